@@ -1,0 +1,15 @@
+#!/usr/bin/env bash
+# Runs the desktop program for a few frames under Xvfb and checks the screenshot is not blank.
+set -uo pipefail
+out="$1"
+cd "$(dirname "$0")/../.."
+command -v Xvfb >/dev/null || { echo "Xvfb is missing"; exit 1; }
+Xvfb :97 -screen 0 1280x720x24 >"$out/xvfb.log" 2>&1 &
+xvfb=$!
+trap 'kill $xvfb 2>/dev/null' EXIT
+sleep 1
+shot="$out/window.png"
+DISPLAY=:97 timeout 120 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- --frames 90 --screenshot "$shot" >"$out/window.log" 2>&1
+rc=$?
+[ $rc -eq 0 ] || { echo "desktop run exited $rc"; tail -20 "$out/window.log"; exit 1; }
+python3 "$(dirname "$0")/../pngcheck.py" "$shot"
