@@ -1,0 +1,150 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Glenspire.DevServer;
+
+/// <summary>
+/// Accounts and session tokens in an SQLite file. Guest ids and tokens are random 256-bit values
+/// handed to the client once; only their SHA-256 digests are stored. Every statement is parameterised.
+/// </summary>
+public sealed class AccountStore
+{
+    private readonly string _connectionString;
+
+    /// <summary>Opens (and creates when missing) the database "accounts.db" in <paramref name="dataFolder"/>.</summary>
+    public AccountStore(string dataFolder)
+    {
+        Directory.CreateDirectory(dataFolder);
+        DatabasePath = Path.Combine(dataFolder, "accounts.db");
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            DefaultTimeout = 5,
+        }.ToString();
+        using var db = Open();
+        Execute(db, """
+            CREATE TABLE IF NOT EXISTS accounts (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                auth_digest TEXT NOT NULL UNIQUE,
+                auth_type TEXT NOT NULL,
+                player_code TEXT NOT NULL UNIQUE,
+                created REAL NOT NULL);
+            CREATE TABLE IF NOT EXISTS tokens (
+                token_digest TEXT PRIMARY KEY,
+                account_id INTEGER NOT NULL REFERENCES accounts(id),
+                created REAL NOT NULL);
+            """);
+    }
+
+    /// <summary>Full path of the database file.</summary>
+    public string DatabasePath { get; }
+
+    /// <summary>Creates a guest account; gives it and its secret id (returned to the client only).</summary>
+    public (Account Account, string AuthId) CreateGuest(DateTimeOffset now)
+    {
+        var authId = NewSecret();
+        var playerCode = Convert.ToHexString(RandomNumberGenerator.GetBytes(6));
+        using var db = Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = """
+            INSERT INTO accounts (auth_digest, auth_type, player_code, created)
+            VALUES ($digest, 'Guest', $code, $created) RETURNING id
+            """;
+        cmd.Parameters.AddWithValue("$digest", Digest(authId));
+        cmd.Parameters.AddWithValue("$code", playerCode);
+        cmd.Parameters.AddWithValue("$created", KVDate.From(now));
+        var id = (long)cmd.ExecuteScalar()!;
+        return (new Account(id, "Guest", playerCode), authId);
+    }
+
+    /// <summary>The account whose secret id is <paramref name="authId"/>, or null.</summary>
+    public Account? FindByAuthId(string authId) =>
+        QueryAccount("SELECT id, auth_type, player_code FROM accounts WHERE auth_digest = $d", Digest(authId));
+
+    /// <summary>
+    /// Issues a fresh token for the account. Earlier tokens of the account stop working, so one
+    /// account is signed in on one device at a time.
+    /// </summary>
+    public string IssueToken(Account account, DateTimeOffset now)
+    {
+        var token = NewSecret();
+        using var db = Open();
+        using var tx = db.BeginTransaction();
+        using (var del = db.CreateCommand())
+        {
+            del.CommandText = "DELETE FROM tokens WHERE account_id = $id";
+            del.Parameters.AddWithValue("$id", account.Id);
+            del.ExecuteNonQuery();
+        }
+        using (var ins = db.CreateCommand())
+        {
+            ins.CommandText = "INSERT INTO tokens (token_digest, account_id, created) VALUES ($d, $id, $c)";
+            ins.Parameters.AddWithValue("$d", Digest(token));
+            ins.Parameters.AddWithValue("$id", account.Id);
+            ins.Parameters.AddWithValue("$c", KVDate.From(now));
+            ins.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return token;
+    }
+
+    /// <summary>The account that holds <paramref name="token"/>, or null for an unknown or empty token.</summary>
+    public Account? FindByToken(string? token) =>
+        string.IsNullOrEmpty(token)
+            ? null
+            : QueryAccount("""
+                SELECT a.id, a.auth_type, a.player_code FROM tokens t
+                JOIN accounts a ON a.id = t.account_id WHERE t.token_digest = $d
+                """, Digest(token));
+
+    /// <summary>Number of stored accounts.</summary>
+    public long CountAccounts() => Count("SELECT COUNT(*) FROM accounts");
+
+    /// <summary>Number of stored tokens.</summary>
+    public long CountTokens() => Count("SELECT COUNT(*) FROM tokens");
+
+    /// <summary>Lets go of pooled connections so the file can be removed.</summary>
+    public void Close()
+    {
+        using var db = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(db);
+    }
+
+    private Account? QueryAccount(string sql, string digest)
+    {
+        using var db = Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$d", digest);
+        using var reader = cmd.ExecuteReader();
+        return reader.Read() ? new Account(reader.GetInt64(0), reader.GetString(1), reader.GetString(2)) : null;
+    }
+
+    private long Count(string sql)
+    {
+        using var db = Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    private SqliteConnection Open()
+    {
+        var db = new SqliteConnection(_connectionString);
+        db.Open();
+        return db;
+    }
+
+    private static void Execute(SqliteConnection db, string sql)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static string NewSecret() => Convert.ToHexString(RandomNumberGenerator.GetBytes(32)).ToLowerInvariant();
+
+    private static string Digest(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
+}

@@ -1,0 +1,42 @@
+namespace Glenspire.DevServer;
+
+/// <summary>
+/// Settings of the local game server. Every value can come from configuration under the section
+/// "DevServer" (command line <c>--DevServer:Port=5001</c>, environment <c>DevServer__DataFolder</c>, ...).
+/// </summary>
+public sealed class DevServerOptions
+{
+    /// <summary>Loopback port; 0 picks a free one (the chosen port is in <see cref="LocalGameServer.BaseAddress"/>).</summary>
+    public int Port { get; set; } = 5000;
+
+    /// <summary>Folder that holds the account database; created when missing.</summary>
+    public string DataFolder { get; set; } = DefaultDataFolder();
+
+    /// <summary>The protocol version clients must send in the "Version" header; any other value gets 505.</summary>
+    public string ServerVersion { get; set; } = "1";
+
+    /// <summary>Largest accepted request body on the wire, in bytes (the Base64 text).</summary>
+    public int MaxBodyBytes { get; set; } = 1 << 20;
+
+    /// <summary>Largest accepted JSON text after unpacking, in bytes; guards against small bodies that inflate hugely.</summary>
+    public int MaxJsonBytes { get; set; } = 8 << 20;
+
+    /// <summary>Most calls one "Player/Nagle" batch may carry.</summary>
+    public int MaxBatchCalls { get; set; } = 64;
+
+    /// <summary>
+    /// Game server address named in the server check reply; empty means this server's own address.
+    /// </summary>
+    public string GameUrl { get; set; } = "";
+
+    /// <summary>Chat server address named in the server check reply; empty means this server's own address.</summary>
+    public string ChatUrl { get; set; } = "";
+
+    /// <summary>Clock of the server; tests put a fixed one here.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>The per-user data folder used when none is configured.</summary>
+    public static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+            Environment.SpecialFolderOption.Create), "Glenspire", "DevServer");
+}

@@ -1,0 +1,92 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Glenspire.DevServer;
+
+/// <summary>
+/// The local game server, a peer for development and tests: listens on the loopback address only,
+/// keeps accounts and tokens in SQLite, and answers in the client's wire form. Start it with
+/// <see cref="Start(int, string)"/> and stop it by disposing.
+/// </summary>
+public sealed class LocalGameServer : IAsyncDisposable, IDisposable
+{
+    private readonly WebApplication _app;
+
+    private LocalGameServer(WebApplication app, string baseAddress, ApiTable apis, AccountStore store, TestSwitches switches)
+    {
+        _app = app;
+        BaseAddress = baseAddress;
+        Apis = apis;
+        Accounts = store;
+        Switches = switches;
+    }
+
+    /// <summary>The address clients use, e.g. "http://127.0.0.1:5000/" (ends with a slash).</summary>
+    public string BaseAddress { get; }
+
+    /// <summary>The handler table the server answers from.</summary>
+    public ApiTable Apis { get; }
+
+    /// <summary>The account database.</summary>
+    public AccountStore Accounts { get; }
+
+    /// <summary>Forced replies for tests.</summary>
+    public TestSwitches Switches { get; }
+
+    /// <summary>Starts a server on the loopback <paramref name="port"/> (0 picks a free one) with its data in <paramref name="dataFolder"/>.</summary>
+    public static LocalGameServer Start(int port, string dataFolder) =>
+        StartAsync(new DevServerOptions { Port = port, DataFolder = dataFolder }).GetAwaiter().GetResult();
+
+    /// <summary>Starts a server with the given settings; <paramref name="apis"/> defaults to every API module.</summary>
+    public static async Task<LocalGameServer> StartAsync(DevServerOptions options, ApiTable? apis = null, string[]? args = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(options.Port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(options.Port, 65535);
+        apis ??= ApiTable.WithModules();
+        var store = new AccountStore(options.DataFolder);
+        var switches = new TestSwitches();
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = args ?? [],
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.WebHost.UseKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            // Our own limit answers in the wire form; this is only the backstop.
+            kestrel.Limits.MaxRequestBodySize = (long)options.MaxBodyBytes * 2 + 4096;
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+        });
+        var app = builder.Build();
+        var pipeline = new RequestPipeline(apis, store, switches, options, app.Logger);
+        app.Run(pipeline.HandleAsync);
+
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        pipeline.BaseAddress = new Uri(address).GetLeftPart(UriPartial.Authority) + "/";
+        app.Logger.LogInformation("Local game server at {Address}, data in {Folder}", pipeline.BaseAddress, options.DataFolder);
+        return new LocalGameServer(app, pipeline.BaseAddress, apis, store, switches);
+    }
+
+    /// <summary>Runs until the process is asked to stop.</summary>
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    /// <inheritdoc/>
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        Accounts.Close();
+    }
+
+    /// <inheritdoc/>
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

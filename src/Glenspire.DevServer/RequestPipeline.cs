@@ -1,0 +1,116 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Glenspire.DevServer;
+
+/// <summary>
+/// Answers every call in the wire form: reads the packed body (size limit first), applies the test
+/// switches, checks "Version" and "Token", then runs the handler or the batch. Replies are plain
+/// JSON objects with "Error" and "Contents". Nothing is stored for a refused call.
+/// </summary>
+public sealed class RequestPipeline(
+    ApiTable table, AccountStore store, TestSwitches switches, DevServerOptions options, ILogger logger)
+{
+    /// <summary>Content type every request must carry.</summary>
+    public const string ContentType = "application/kventity";
+
+    /// <summary>This server's address; set once it listens.</summary>
+    public string BaseAddress { get; set; } = "";
+
+    /// <summary>Handles one HTTP exchange.</summary>
+    public async Task HandleAsync(HttpContext http)
+    {
+        var path = (http.Request.Path.Value ?? "").Trim('/');
+        var result = await AnswerAsync(http, path);
+        if (result is null)
+            return;
+        if (result.Status != 200)
+            logger.LogInformation("{Path} answered {Status} {Error}", path, result.Status, result.Error);
+        http.Response.StatusCode = result.Status;
+        http.Response.ContentType = "application/json; charset=utf-8";
+        await http.Response.WriteAsync(result.Reply.ToJsonString(), http.RequestAborted);
+    }
+
+    private async Task<ApiResult?> AnswerAsync(HttpContext http, string path)
+    {
+        var request = http.Request;
+        if (!HttpMethods.IsPost(request.Method))
+            return ApiResult.Fail(405, "STR_Error_BadRequest", JsonValue.Create("only POST is served"));
+        if (request.ContentLength > options.MaxBodyBytes)
+            return TooLarge();
+
+        var body = await ReadCappedAsync(request.Body, options.MaxBodyBytes + 1, http.RequestAborted);
+        if (body.Length > options.MaxBodyBytes)
+            return TooLarge();
+
+        var contentType = request.ContentType?.Split(';')[0].Trim();
+        if (!string.Equals(contentType, ContentType, StringComparison.OrdinalIgnoreCase))
+            return ApiResult.Fail(415, "STR_Error_BadRequest", JsonValue.Create($"content type must be {ContentType}"));
+
+        if (!WireBody.TryDecode(body, options.MaxJsonBytes, out var data, out var decodeError))
+            return ApiResult.Fail(400, "STR_Error_BadRequest", JsonValue.Create(decodeError));
+
+        if (switches.TryTake(path, out var forced))
+        {
+            if (forced is not null)
+                return forced;
+            await HangAsync(http.RequestAborted);
+            return null;
+        }
+
+        if (request.Headers["Version"].ToString() != options.ServerVersion)
+            return ApiResult.Fail(505, "STR_Error_InvalidVersion",
+                new JsonObject { ["Version"] = options.ServerVersion });
+
+        var entry = table.Find(path);
+        Account? account = null;
+        if (entry is null || entry.NeedsToken)
+        {
+            account = store.FindByToken(request.Headers["Token"].ToString());
+            if (account is null)
+                return ApiResult.Fail(401, "STR_Error_InvalidToken");
+        }
+
+        var call = new ApiCall(path, data, account, store, options.Clock.GetUtcNow(), new ServerContext(BaseAddress, options));
+        if (path == BatchDispatcher.NaglePath)
+            return BatchDispatcher.Run(call, table, switches, OnHandlerFault);
+        if (entry is null)
+            return ApiResult.Fail(404, "STR_Error_PageNotFound");
+        try
+        {
+            return entry.Handler(call);
+        }
+        catch (Exception e)
+        {
+            OnHandlerFault(path, e);
+            return ApiResult.Fail(500, "STR_Error_Server");
+        }
+    }
+
+    private ApiResult TooLarge() =>
+        ApiResult.Fail(413, "STR_Error_BadRequest", JsonValue.Create($"body is larger than {options.MaxBodyBytes} bytes"));
+
+    private void OnHandlerFault(string path, Exception e) => logger.LogError(e, "Handler of {Path} failed", path);
+
+    private static async Task HangAsync(CancellationToken aborted)
+    {
+        try
+        {
+            await Task.Delay(Timeout.Infinite, aborted);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private static async Task<byte[]> ReadCappedAsync(Stream body, int cap, CancellationToken cancel)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while (buffer.Length < cap && (read = await body.ReadAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, cap - buffer.Length)), cancel)) > 0)
+            buffer.Write(chunk, 0, read);
+        return buffer.ToArray();
+    }
+}

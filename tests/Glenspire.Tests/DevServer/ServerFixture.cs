@@ -1,0 +1,33 @@
+using System.Text.Json.Nodes;
+using Glenspire.DevServer;
+
+namespace Glenspire.Tests.DevServer;
+
+/// <summary>A local game server on a free loopback port with a temporary data folder and a few test APIs.</summary>
+public sealed class ServerFixture : IAsyncLifetime
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "glenspire-devserver-" + Guid.NewGuid().ToString("N"));
+
+    public LocalGameServer Server { get; private set; } = null!;
+
+    /// <summary>Handlers the tests call: an echo of the request, one that throws and one that fails politely.</summary>
+    public static ApiTable TestApis() => ApiTable.WithModules()
+        .Add("Player/Echo", call => ApiResult.Ok(new JsonObject { ["Got"] = call.Data?.DeepClone(), ["Player"] = call.Account?.PlayerCode }))
+        .Add("Player/Throw", _ => throw new InvalidOperationException("handler fault"))
+        .Add("Player/Refuse", _ => ApiResult.Fail(409, "STR_Error_Refused", new JsonObject { ["Why"] = "test" }));
+
+    public async Task InitializeAsync() =>
+        Server = await LocalGameServer.StartAsync(new DevServerOptions { Port = 0, DataFolder = _folder, MaxBodyBytes = 4096, MaxJsonBytes = 64 * 1024 }, TestApis());
+
+    public async Task DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
