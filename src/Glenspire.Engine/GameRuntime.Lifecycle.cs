@@ -1,0 +1,179 @@
+using Glenspire.Engine.Objects;
+
+namespace Glenspire.Engine;
+
+/// <summary>The component lifecycle: created/enabled/disabled state changes, per-frame walks and destruction.</summary>
+public sealed partial class GameRuntime
+{
+    /// <summary>
+    /// Brings a component's delivered calls in line with its state: created once its object is active in the
+    /// hierarchy, then enabled or disabled as enabled-and-active says. Each call rechecks the state, since a
+    /// callback may itself switch things.
+    /// </summary>
+    internal void Refresh(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        var active = c.GameObject.ActiveInHierarchy;
+        if (active && !c.Created && !c.Dying)
+        {
+            c.Created = true;
+            Invoke(c, c.OnCreated, nameof(Component.OnCreated));
+            active = c.GameObject.ActiveInHierarchy;
+        }
+        if (!active && c.RoutineCount > 0)
+        {
+            Routines.StopAll(c);
+        }
+        var shouldBeOn = c.Created && c.Enabled && active && !c.Dying;
+        if (shouldBeOn && !c.IsOn)
+        {
+            c.IsOn = true;
+            Invoke(c, c.OnEnabled, nameof(Component.OnEnabled));
+        }
+        else if (!shouldBeOn && c.IsOn)
+        {
+            c.IsOn = false;
+            Invoke(c, c.OnDisabled, nameof(Component.OnDisabled));
+        }
+    }
+
+    /// <summary>Refreshes every component of the object and then of its descendants, each in order.</summary>
+    internal void Cascade(GameObject root)
+    {
+        foreach (var o in root.Subtree())
+        {
+            foreach (var c in o.ComponentList.ToArray())
+            {
+                Refresh(c);
+            }
+        }
+    }
+
+    internal void RequestDestroy(object target)
+    {
+        switch (target)
+        {
+            case GameObject { IsDestroyed: false, IsDestroyPending: false } o:
+                o.IsDestroyPending = true;
+                _pendingDestroy.Add(o);
+                break;
+            case Component { IsDestroyed: false } c when !_pendingDestroy.Contains(c):
+                _pendingDestroy.Add(c);
+                break;
+        }
+    }
+
+    /// <summary>Destroys everything marked so far, including what the destroyed calls mark in turn.</summary>
+    internal void ProcessPendingDestroys()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var target in batch)
+            {
+                if (target is GameObject o)
+                {
+                    DestroyNow(o);
+                }
+                else
+                {
+                    DestroyNow((Component)target);
+                }
+            }
+        }
+        _components.RemoveAll(c => c.IsDestroyed);
+    }
+
+    /// <summary>Destroys the object and its subtree now: all disabled calls first, then all destroyed calls.</summary>
+    internal void DestroyNow(GameObject root)
+    {
+        if (root.IsDestroyed)
+        {
+            return;
+        }
+        var objects = root.Subtree();
+        var components = objects.SelectMany(o => o.ComponentList).ToList();
+        foreach (var c in components)
+        {
+            c.Dying = true;
+            Refresh(c);
+        }
+        foreach (var c in components)
+        {
+            Finish(c);
+        }
+        root.Detach();
+        foreach (var o in objects)
+        {
+            o.IsDestroyed = true;
+            o.IsDestroyPending = false;
+        }
+    }
+
+    internal void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        c.Dying = true;
+        Refresh(c);
+        Finish(c);
+        c.GameObject.ComponentList.Remove(c);
+    }
+
+    /// <summary>The per-frame walk: first-frame calls (once each) and per-frame calls, in creation order.</summary>
+    internal void RunFrameCalls()
+    {
+        foreach (var c in Snapshot())
+        {
+            if (!c.IsOn)
+            {
+                continue;
+            }
+            if (!c.Started)
+            {
+                c.Started = true;
+                Invoke(c, c.OnFirstFrame, nameof(Component.OnFirstFrame));
+                if (!c.IsOn)
+                {
+                    continue;
+                }
+            }
+            Invoke(c, c.OnFrame, nameof(Component.OnFrame));
+        }
+    }
+
+    /// <summary>The late walk: components that have had their first frame and are still on.</summary>
+    internal void RunLateCalls()
+    {
+        foreach (var c in Snapshot())
+        {
+            if (c.IsOn && c.Started)
+            {
+                Invoke(c, c.OnLateFrame, nameof(Component.OnLateFrame));
+            }
+        }
+    }
+
+    private void Finish(Component c)
+    {
+        Routines.StopAll(c);
+        if (c.Created)
+        {
+            Invoke(c, c.OnDestroyed, nameof(Component.OnDestroyed));
+        }
+        c.IsDestroyed = true;
+    }
+
+    private List<Component> Snapshot()
+    {
+        _walk.Clear();
+        _walk.AddRange(_components);
+        return _walk;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Collections;
+using Glenspire.Engine.Routines;
+using Glenspire.Engine.Time;
+using Glenspire.Engine.Transforms;
+
+namespace Glenspire.Engine.Objects;
+
+/// <summary>
+/// A behaviour attached to a game object. The runtime calls, in this order of a life:
+/// <see cref="OnCreated"/> once (when the object is first active in the hierarchy),
+/// <see cref="OnEnabled"/> and <see cref="OnDisabled"/> as the component and its object switch on and off,
+/// <see cref="OnFirstFrame"/> once before the first <see cref="OnFrame"/>, <see cref="OnFrame"/> every frame,
+/// <see cref="OnLateFrame"/> after every component's <see cref="OnFrame"/>, and <see cref="OnDestroyed"/> last.
+/// A call that throws is logged and the frame goes on.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+    private bool _enabled = true;
+
+    /// <summary>The object this component is attached to.</summary>
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached to a game object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public GameRuntime Runtime => GameObject.Runtime;
+
+    /// <summary>The runtime's frame clock.</summary>
+    public GameTime Time => GameObject.Runtime.Time;
+
+    public string Name => GameObject.Name;
+
+    /// <summary>Whether the component wants its calls; it gets them only while its object is also active in the hierarchy.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            if (_gameObject is not null)
+            {
+                Runtime.Refresh(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _gameObject is { ActiveInHierarchy: true };
+
+    /// <summary>True once the component (or its object) has been destroyed; a held reference can be tested with it.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool Created { get; set; }
+
+    internal bool IsOn { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool Dying { get; set; }
+
+    internal int RoutineCount { get; set; }
+
+    /// <summary>Removes this component at the end of the current frame (of the next one when none runs).</summary>
+    public void DestroyComponent() => Runtime.RequestDestroy(this);
+
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>
+    /// Starts a routine owned by this component: it runs now up to its first yield, then resumes as its yields say.
+    /// It stops when the object is deactivated or destroyed. On an inactive object nothing runs and null is returned.
+    /// </summary>
+    public Routine? StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => Runtime.Routines.Stop(routine);
+
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    protected internal virtual void OnCreated()
+    {
+    }
+
+    protected internal virtual void OnEnabled()
+    {
+    }
+
+    protected internal virtual void OnDisabled()
+    {
+    }
+
+    protected internal virtual void OnFirstFrame()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnLateFrame()
+    {
+    }
+
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>The app went to the background (true) or came back (false).</summary>
+    protected internal virtual void OnAppPause(bool paused)
+    {
+    }
+
+    /// <summary>The app is quitting; sent once, before the objects are torn down.</summary>
+    protected internal virtual void OnAppQuit()
+    {
+    }
+
+    internal void Bind(GameObject gameObject)
+    {
+        if (_gameObject is not null)
+        {
+            throw new InvalidOperationException("A component can be attached only once.");
+        }
+        _gameObject = gameObject;
+    }
+
+    public override string ToString() => $"{GetType().Name} on {_gameObject?.Name ?? "nothing"}";
+}

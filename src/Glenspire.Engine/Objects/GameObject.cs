@@ -1,0 +1,319 @@
+using Glenspire.Engine.Transforms;
+
+namespace Glenspire.Engine.Objects;
+
+/// <summary>
+/// A node of the scene: a name, a parent, ordered children, a transform and components.
+/// A root object belongs to the runtime current on the creating thread; a child joins its parent's runtime.
+/// Hierarchy changes run the enable/disable cascade when they change <see cref="ActiveInHierarchy"/>.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> _children = [];
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+
+    /// <summary>Creates an active object, last among its parent's children (or the roots).</summary>
+    public GameObject(string name = "GameObject", GameObject? parent = null)
+        : this(parent?.Runtime ?? GameRuntime.Current, name, parent)
+    {
+    }
+
+    internal GameObject(GameRuntime runtime, string name, GameObject? parent, bool building = false)
+    {
+        Runtime = runtime;
+        Name = name;
+        IsBuilding = building;
+        InstanceId = runtime.NextInstanceId();
+        Transform = new Transform(this);
+        if (parent is null)
+        {
+            runtime.Roots.Add(this);
+        }
+        else
+        {
+            CheckUsable(parent);
+            Parent = parent;
+            parent._children.Add(this);
+        }
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public string Name { get; set; }
+
+    /// <summary>Unique within the runtime, never reused.</summary>
+    public int InstanceId { get; }
+
+    public Transform Transform { get; }
+
+    public GameObject? Parent { get; private set; }
+
+    /// <summary>Children in sibling order.</summary>
+    public IReadOnlyList<GameObject> Children => _children;
+
+    /// <summary>Components in the order they were added.</summary>
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Name of the layer; renderers, cameras and ray casts filter by it.</summary>
+    public string Layer { get; set; } = "Default";
+
+    /// <summary>A root object with this flag survives scene loads (with its subtree); on a child it has no effect.</summary>
+    public bool KeepAcrossSceneLoads { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and every ancestor active (and not still being built from a template).</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+            {
+                if (!o._activeSelf || o.IsBuilding)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>True once the object has been destroyed at the end of a frame (or by a scene load).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True from <see cref="Destroy"/> until the destroy happens.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    internal bool IsBuilding { get; private set; }
+
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>
+    /// Sets the object's own active flag. When that changes whether the object is active in the hierarchy,
+    /// components of the object and then its descendants get created (the first time) and enabled, or disabled.
+    /// </summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed)
+        {
+            return;
+        }
+        var before = ActiveInHierarchy;
+        _activeSelf = value;
+        if (before != ActiveInHierarchy)
+        {
+            Runtime.Cascade(this);
+        }
+    }
+
+    /// <summary>Sets the layer of this object and its whole subtree.</summary>
+    public void SetLayerRecursively(string layer)
+    {
+        foreach (var o in Subtree())
+        {
+            o.Layer = layer;
+        }
+    }
+
+    /// <summary>
+    /// Moves the object under <paramref name="parent"/> (null: to the roots), last among its children.
+    /// <paramref name="keepWorldPlacement"/> keeps its world position, rotation and scale; otherwise its local values stay.
+    /// </summary>
+    public void SetParent(GameObject? parent, bool keepWorldPlacement = true)
+    {
+        CheckUsable(this);
+        if (parent is not null)
+        {
+            CheckUsable(parent);
+            for (var p = parent; p is not null; p = p.Parent)
+            {
+                if (p == this)
+                {
+                    throw new InvalidOperationException($"Cannot put '{Name}' under its own descendant '{parent.Name}'.");
+                }
+            }
+        }
+        if (parent == Parent)
+        {
+            return;
+        }
+        var before = ActiveInHierarchy;
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        var scale = Transform.LossyScale;
+        Detach();
+        Parent = parent;
+        if (parent is null)
+        {
+            Runtime.Roots.Add(this);
+        }
+        else
+        {
+            parent._children.Add(this);
+        }
+        if (keepWorldPlacement)
+        {
+            Transform.Position = position;
+            Transform.Rotation = rotation;
+            Transform.LossyScale = scale;
+        }
+        if (before != ActiveInHierarchy)
+        {
+            Runtime.Cascade(this);
+        }
+    }
+
+    /// <summary>Index among the parent's children (or the roots).</summary>
+    public int SiblingIndex => Siblings.IndexOf(this);
+
+    /// <summary>Moves the object to <paramref name="index"/> among its siblings, clamped to the valid range.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var siblings = Siblings;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+    }
+
+    /// <summary>Adds a new component; on an active object its created and enabled calls run before this returns.</summary>
+    public T AddComponent<T>()
+        where T : Component, new() => (T)Attach(new T());
+
+    /// <summary>Adds a new component of a type that has a public parameterless constructor.</summary>
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
+        }
+        return Attach((Component)Activator.CreateInstance(type)!);
+    }
+
+    /// <summary>The first component of type T on this object, or null.</summary>
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T on this object.</summary>
+    public List<T> GetComponents<T>()
+        where T : class => [.. _components.Where(c => !c.IsDestroyed).OfType<T>()];
+
+    /// <summary>The nearest component of type T on this object or an ancestor, active or not.</summary>
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (var o = this; o is not null; o = o.Parent)
+        {
+            var found = o.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first component of type T in this subtree, depth first in sibling order; inactive objects only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        foreach (var o in Subtree(includeInactive))
+        {
+            var found = o.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T in this subtree, depth first in sibling order.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in Subtree(includeInactive))
+        {
+            list.AddRange(o.GetComponents<T>());
+        }
+        return list;
+    }
+
+    /// <summary>The first child (direct) with this name, or null.</summary>
+    public GameObject? FindChild(string name) => _children.FirstOrDefault(c => c.Name == name);
+
+    /// <summary>
+    /// Marks the object and its subtree for destruction at the end of the current frame (of the next one when none runs).
+    /// Until then it keeps working; <see cref="IsDestroyPending"/> tells.
+    /// </summary>
+    public void Destroy() => Runtime.RequestDestroy(this);
+
+    /// <summary>This object and its descendants, depth first in sibling order, as a snapshot.</summary>
+    public List<GameObject> Subtree(bool includeInactive = true)
+    {
+        var list = new List<GameObject>();
+        Collect(this, list, includeInactive);
+        return list;
+    }
+
+    public override string ToString() => $"{Name} ({InstanceId})";
+
+    internal void Detach()
+    {
+        Siblings.Remove(this);
+        Parent = null;
+    }
+
+    internal void FinishBuilding()
+    {
+        var before = ActiveInHierarchy;
+        IsBuilding = false;
+        if (before != ActiveInHierarchy)
+        {
+            Runtime.Cascade(this);
+        }
+    }
+
+    private List<GameObject> Siblings => Parent?._children ?? Runtime.Roots;
+
+    private Component Attach(Component component)
+    {
+        CheckUsable(this);
+        component.Bind(this);
+        _components.Add(component);
+        Runtime.Register(component);
+        Runtime.Refresh(component);
+        return component;
+    }
+
+    private static void Collect(GameObject o, List<GameObject> list, bool includeInactive)
+    {
+        if (!includeInactive && !o.ActiveInHierarchy)
+        {
+            return;
+        }
+        list.Add(o);
+        foreach (var child in o._children)
+        {
+            Collect(child, list, includeInactive);
+        }
+    }
+
+    private static void CheckUsable(GameObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Game object '{o.Name}' has been destroyed.");
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Text.Json;
+using Glenspire.Engine.Logging;
+
+namespace Glenspire.Engine.Preferences;
+
+/// <summary>
+/// A preference store kept in "preferences.json" in a folder (a setting: the user's data folder in the program,
+/// a temporary folder in tests). Saving writes a temporary file beside it, flushes it to disk and renames it over
+/// the old one, so a crash mid-write leaves the old file whole. An unreadable file is logged and set aside as
+/// "preferences.json.bad" so nothing is lost; the store then starts empty.
+/// </summary>
+public sealed class FilePreferenceStore : MemoryPreferenceStore
+{
+    public const string FileName = "preferences.json";
+
+    public FilePreferenceStore(string folder)
+    {
+        Folder = Path.GetFullPath(folder);
+        Load();
+    }
+
+    public string Folder { get; }
+
+    public string FilePath => Path.Combine(Folder, FileName);
+
+    /// <summary>The default folder: Glenspire under the user's local application data.</summary>
+    public static string DefaultFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Glenspire");
+
+    public override bool Save()
+    {
+        if (!Dirty && File.Exists(FilePath))
+        {
+            return true;
+        }
+        var temp = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    Write(writer);
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            Dirty = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
+            TryDelete(temp);
+            return false;
+        }
+    }
+
+    private void Write(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WriteStartObject("strings");
+        foreach (var (key, value) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (value is string s)
+            {
+                writer.WriteString(key, s);
+            }
+        }
+        writer.WriteEndObject();
+        writer.WriteStartObject("ints");
+        foreach (var (key, value) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (value is int i)
+            {
+                writer.WriteNumber(key, i);
+            }
+        }
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonException("the top value is not an object");
+            }
+            if (root.TryGetProperty("strings", out var strings) && strings.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var p in strings.EnumerateObject().Where(p => p.Value.ValueKind == JsonValueKind.String))
+                {
+                    Values[p.Name] = p.Value.GetString()!;
+                }
+            }
+            if (root.TryGetProperty("ints", out var ints) && ints.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var p in ints.EnumerateObject())
+                {
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i))
+                    {
+                        Values[p.Name] = i;
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Values.Clear();
+            var aside = FilePath + ".bad";
+            EngineLog.Error($"Preferences in {FilePath} could not be read ({e.Message}); the file is kept as {aside} and the store starts empty.");
+            try
+            {
+                File.Copy(FilePath, aside, overwrite: true);
+            }
+            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"Could not keep the unreadable preferences: {copy.Message}");
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warn($"Could not remove {path}: {e.Message}");
+        }
+    }
+}

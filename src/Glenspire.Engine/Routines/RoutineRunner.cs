@@ -1,0 +1,184 @@
+using System.Collections;
+using Glenspire.Engine.Logging;
+using Glenspire.Engine.Objects;
+
+namespace Glenspire.Engine.Routines;
+
+/// <summary>
+/// Runs the routines of one runtime. A routine never resumes twice in the same step, and one that yields
+/// during a frame resumes at the earliest in the next frame's routine step (end-of-frame waits excepted).
+/// A routine that throws is logged and ended.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private readonly GameRuntime _runtime;
+    private readonly List<Routine> _running = [];
+
+    internal RoutineRunner(GameRuntime runtime) => _runtime = runtime;
+
+    /// <summary>Routines still running.</summary>
+    public int Count => _running.Count;
+
+    /// <summary>Starts a routine owned by <paramref name="owner"/> and runs it to its first yield.</summary>
+    public Routine? Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            EngineLog.Warn($"Routine not started: {owner} is not on an active object.");
+            return null;
+        }
+        var routine = new Routine(owner, body);
+        _running.Add(routine);
+        owner.RoutineCount++;
+        Advance(routine);
+        return routine;
+    }
+
+    public void Stop(Routine? routine)
+    {
+        if (routine is { IsRunning: true })
+        {
+            End(routine);
+        }
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in _running.Where(r => r.Owner == owner).ToArray())
+        {
+            End(r);
+        }
+    }
+
+    /// <summary>The routine step of a frame: resumes every routine whose wait is over.</summary>
+    internal void RunFrameStep()
+    {
+        var frame = _runtime.Time.FrameCount;
+        foreach (var r in _running.ToArray())
+        {
+            if (!r.IsRunning || r.AtEndOfFrame || r.ReadyFrame > frame)
+            {
+                continue;
+            }
+            var done = r.Waiting switch
+            {
+                RoutineWait wait => Ask(r, wait),
+                Routine other => !other.IsRunning,
+                _ => true,
+            };
+            if (done && r.IsRunning)
+            {
+                Advance(r);
+            }
+        }
+    }
+
+    /// <summary>The end-of-frame step: resumes routines that yielded <see cref="WaitForEndOfFrame"/>.</summary>
+    internal void RunEndOfFrameStep()
+    {
+        var frame = _runtime.Time.FrameCount;
+        foreach (var r in _running.ToArray())
+        {
+            if (r.IsRunning && r.AtEndOfFrame && r.ReadyFrame <= frame)
+            {
+                Advance(r);
+            }
+        }
+    }
+
+    private bool Ask(Routine r, RoutineWait wait)
+    {
+        try
+        {
+            return wait.IsDone(_runtime.Time);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"Routine of {r.Owner} failed in its wait: {e}");
+            End(r);
+            return false;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            var top = r.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"Routine of {r.Owner} failed: {e}");
+                End(r);
+                return;
+            }
+            if (!r.IsRunning)
+            {
+                return;
+            }
+            if (!moved)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0)
+                {
+                    End(r);
+                    return;
+                }
+                continue;
+            }
+            if (top.Current is IEnumerator nested)
+            {
+                r.Stack.Push(nested);
+                continue;
+            }
+            Wait(r, top.Current);
+            return;
+        }
+    }
+
+    private void Wait(Routine r, object? yielded)
+    {
+        var frame = _runtime.Time.FrameCount;
+        r.AtEndOfFrame = false;
+        r.Waiting = null;
+        r.ReadyFrame = frame + 1;
+        switch (yielded)
+        {
+            case null:
+                break;
+            case WaitForEndOfFrame:
+                r.AtEndOfFrame = true;
+                if (_runtime.Driver.Phase is > FramePhase.Idle and < FramePhase.EndOfFrame)
+                {
+                    r.ReadyFrame = frame;
+                }
+                break;
+            case RoutineWait wait:
+                wait.Begin(_runtime.Time);
+                r.Waiting = wait;
+                break;
+            case Routine other:
+                r.Waiting = other;
+                break;
+            default:
+                EngineLog.Warn($"Routine of {r.Owner} yielded {yielded.GetType().Name}, which is not a wait; it resumes next frame.");
+                break;
+        }
+    }
+
+    private void End(Routine r)
+    {
+        if (!r.IsRunning)
+        {
+            return;
+        }
+        r.IsRunning = false;
+        _running.Remove(r);
+        r.Owner.RoutineCount--;
+    }
+}
