@@ -1,0 +1,69 @@
+using Glenspire.Engine;
+using Glenspire.Engine.Objects;
+
+namespace Glenspire.Tests.Engine.Scenes;
+
+public class SceneManagerTests
+{
+    private readonly GameRuntime _runtime = new();
+    private readonly List<string> _log = [];
+
+    public SceneManagerTests()
+    {
+        Recorder.Use(_log);
+        _runtime.Scenes.Register("A", rt => rt.CreateObject("InA").AddComponent<Recorder>());
+        _runtime.Scenes.Register("B", rt => rt.CreateObject("InB").AddComponent<Recorder>());
+    }
+
+    [Fact]
+    public void Load_destroys_objects_not_kept_builds_the_scene_and_tells_listeners()
+    {
+        var changes = new List<string>();
+        _runtime.Scenes.SceneChanged += (from, to) => changes.Add($"{from}->{to}");
+        var kept = _runtime.CreateObject("Kept");
+        kept.KeepAcrossSceneLoads = true;
+        kept.AddComponent<Recorder>();
+        var keptChild = _runtime.CreateObject("KeptChild", kept);
+
+        Assert.True(_runtime.Scenes.Load("A"));
+        var inA = _runtime.FindObject("InA")!;
+        Assert.True(_runtime.Scenes.Load("B"));
+
+        Assert.Equal("B", _runtime.Scenes.ActiveSceneName);
+        Assert.Equal(["->A", "A->B"], changes);
+        Assert.True(inA.IsDestroyed);
+        Assert.False(kept.IsDestroyed);
+        Assert.False(keptChild.IsDestroyed);
+        Assert.Contains("InA.Destroyed", _log);
+        Assert.DoesNotContain("Kept.Destroyed", _log);
+        Assert.Equal(["Kept", "InB"], _runtime.RootObjects.Select(o => o.Name));
+    }
+
+    [Fact]
+    public void Load_asked_for_during_a_frame_happens_at_its_end_and_unknown_names_change_nothing()
+    {
+        _runtime.Scenes.Load("A");
+        var inA = _runtime.FindObject("InA")!;
+        var trigger = _runtime.CreateObject("Trigger").AddComponent<Recorder>();
+        trigger.OnFrameAction = _ =>
+        {
+            _runtime.Scenes.Load("B");
+            Assert.Equal("A", _runtime.Scenes.ActiveSceneName);
+        };
+        _log.Clear();
+
+        _runtime.Step(0.1f);
+
+        Assert.Equal("B", _runtime.Scenes.ActiveSceneName);
+        Assert.True(inA.IsDestroyed);
+        Assert.Equal(["InA.First", "InA.Frame", "Trigger.First", "Trigger.Frame", "InA.Late", "Trigger.Late"], _log.Take(6));
+
+        using (Glenspire.Engine.Logging.EngineLog.Capture(out var lines))
+        {
+            Assert.False(_runtime.Scenes.Load("Nowhere"));
+            Assert.Contains(lines, l => l.Message.Contains("Nowhere"));
+        }
+        Assert.Equal("B", _runtime.Scenes.ActiveSceneName);
+        Assert.NotNull(_runtime.FindObject("InB"));
+    }
+}
