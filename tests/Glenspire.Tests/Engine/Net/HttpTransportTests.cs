@@ -1,0 +1,127 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Glenspire.Engine.Net;
+using Glenspire.Tests.DevServer;
+
+namespace Glenspire.Tests.Engine.Net;
+
+public sealed class HttpTransportTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+{
+    private static HttpPost Post(string url, string body = "", params (string, string)[] headers) =>
+        new(url, Encoding.UTF8.GetBytes(body), "application/kventity",
+            headers.Select(h => KeyValuePair.Create(h.Item1, h.Item2)).ToList(), 10);
+
+    /// <summary>Waits for the transport's background work (real I/O), then applies it on this thread.</summary>
+    internal static async Task PumpUntilDoneAsync(MainThreadQueue queue, IHttpExchange exchange)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (!exchange.IsDone && DateTime.UtcNow < deadline)
+        {
+            if (queue.Pending == 0)
+                await Task.Delay(5);
+            queue.Pump();
+        }
+        Assert.True(exchange.IsDone, "the exchange did not finish");
+    }
+
+    [Fact]
+    public async Task OutcomeAppearsOnlyWhenTheQueueIsPumped()
+    {
+        var queue = new MainThreadQueue();
+        var transport = new HttpTransport();
+        var exchange = transport.Send(Post(fixture.Server.BaseAddress + "Player/AuthServer",
+            WireTestClient.Pack("{}"), ("Version", "1")), queue);
+
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (queue.Pending == 0 && DateTime.UtcNow < deadline)
+            await Task.Delay(5);
+        Assert.False(exchange.IsDone);
+
+        queue.Pump();
+        Assert.True(exchange.IsDone);
+        Assert.Equal(200, exchange.Status);
+        Assert.False(exchange.IsNetworkError || exchange.IsHttpError);
+        Assert.Contains("\"Contents\"", exchange.ResponseText);
+    }
+
+    [Fact]
+    public async Task ErrorStatusKeepsTheReplyText()
+    {
+        var queue = new MainThreadQueue();
+        var exchange = new HttpTransport().Send(Post(fixture.Server.BaseAddress + "Player/Echo", WireTestClient.Pack("{}"),
+            ("Token", "nope"), ("Version", "1")), queue);
+        await PumpUntilDoneAsync(queue, exchange);
+        Assert.Equal(401, exchange.Status);
+        Assert.True(exchange.IsHttpError);
+        Assert.False(exchange.IsNetworkError);
+        Assert.Contains("STR_Error_InvalidToken", exchange.ResponseText);
+    }
+
+    [Fact]
+    public async Task RefusedConnectionIsANetworkErrorThatSaysSo()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+
+        var queue = new MainThreadQueue();
+        var exchange = new HttpTransport().Send(Post($"http://127.0.0.1:{port}/Player/AuthServer"), queue);
+        await PumpUntilDoneAsync(queue, exchange);
+        Assert.True(exchange.IsNetworkError);
+        Assert.Equal(0, exchange.Status);
+        Assert.StartsWith("Failed to connect to", exchange.ErrorText);
+        Assert.Null(exchange.ResponseText);
+    }
+
+    [Fact]
+    public async Task SendsHeadersInOrderWithAKnownLengthAndNoExpectContinue()
+    {
+        var recorder = new RecordingHandler();
+        var queue = new MainThreadQueue();
+        var exchange = new HttpTransport(recorder).Send(Post("http://127.0.0.1:1/x", "abc",
+            ("Cookie", "a=1"), ("Token", ""), ("Version", "7")), queue);
+        await PumpUntilDoneAsync(queue, exchange);
+
+        var seen = recorder.Seen!;
+        Assert.Equal(["Cookie", "Token", "Version"], seen.Headers.Select(h => h.Key).Where(k => k is "Cookie" or "Token" or "Version"));
+        Assert.False(seen.Headers.ExpectContinue ?? false);
+        Assert.False(seen.Headers.TransferEncodingChunked ?? false);
+        Assert.Equal(3, recorder.ContentLength);
+        Assert.Equal("application/kventity", recorder.ContentType);
+        Assert.Equal(["k=v"], exchange.ResponseHeader("set-cookie"));
+    }
+
+    [Fact]
+    public async Task DisposedExchangeIgnoresItsLateOutcome()
+    {
+        var queue = new MainThreadQueue();
+        var exchange = new HttpTransport(new RecordingHandler()).Send(Post("http://127.0.0.1:1/x"), queue);
+        exchange.Dispose();
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (queue.Pending == 0 && DateTime.UtcNow < deadline)
+            await Task.Delay(5);
+        queue.Pump();
+        Assert.False(exchange.IsDone);
+    }
+
+    private sealed class RecordingHandler : HttpMessageHandler
+    {
+        public HttpRequestMessage? Seen { get; private set; }
+
+        public long? ContentLength { get; private set; }
+
+        public string? ContentType { get; private set; }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Seen = request;
+            ContentLength = request.Content?.Headers.ContentLength;
+            ContentType = request.Content?.Headers.ContentType?.MediaType;
+            var response = new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("{}") };
+            response.Headers.Add("Set-Cookie", "k=v");
+            return Task.FromResult(response);
+        }
+    }
+}
