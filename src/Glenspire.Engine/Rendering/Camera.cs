@@ -1,0 +1,66 @@
+using System.Numerics;
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.Physics;
+
+namespace Glenspire.Engine.Rendering;
+
+/// <summary>
+/// A view of the scene from its object, looking along the object's forward (+Z) with its up (+Y).
+/// It draws the renderers on the layers of <see cref="CullingMask"/>; enabled cameras draw one after
+/// another by <see cref="Depth"/> (then creation order). It covers the whole screen, whose size comes
+/// from the runtime's app information. Screen points are pixels from the bottom-left corner (y up);
+/// a screen point's z is the distance in front of the camera.
+/// </summary>
+public sealed class Camera : Component
+{
+    public bool Orthographic { get; set; }
+
+    /// <summary>Half the height of the view in world units, when orthographic.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>Vertical field of view in degrees, when not orthographic.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClip { get; set; } = 0.3f;
+
+    public float FarClip { get; set; } = 1000f;
+
+    /// <summary>Bits of the layers drawn (see <see cref="Layers"/>); everything by default.</summary>
+    public int CullingMask { get; set; } = Layers.Everything;
+
+    /// <summary>Draw order among cameras: lower first, so a higher one draws over it.</summary>
+    public float Depth { get; set; }
+
+    public CameraClear Clear { get; set; } = CameraClear.SolidColor;
+
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+
+    public int PixelWidth => Math.Max(1, Runtime.App.ScreenWidth);
+
+    public int PixelHeight => Math.Max(1, Runtime.App.ScreenHeight);
+
+    /// <summary>Width over height of the screen.</summary>
+    public float Aspect => (float)PixelWidth / PixelHeight;
+
+    /// <summary>The camera's projection now, as plain numbers.</summary>
+    public CameraProjection Projection => new(
+        Transform.Position, Transform.Rotation, Orthographic, OrthographicSize, FieldOfView, NearClip, FarClip, PixelWidth, PixelHeight);
+
+    /// <summary>Whether this camera draws objects on that layer.</summary>
+    public bool RendersLayer(string layer) => Layers.Contains(CullingMask, layer);
+
+    public Ray ScreenPointToRay(Vector3 screen) => Projection.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => Projection.ScreenToWorldPoint(screen);
+
+    public Vector3 WorldToScreenPoint(Vector3 world) => Projection.WorldToScreenPoint(world);
+
+    /// <summary>The enabled cameras of a runtime on active objects, in drawing order.</summary>
+    public static List<Camera> AllCameras(GameRuntime runtime) =>
+        [.. runtime.FindComponents<Camera>().Where(c => c.IsActiveAndEnabled).Select((c, i) => (c, i))
+            .OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c)];
+
+    /// <summary>The first enabled camera on an active object of that name, or null.</summary>
+    public static Camera? Find(GameRuntime runtime, string objectName) =>
+        runtime.FindComponents<Camera>().FirstOrDefault(c => c.IsActiveAndEnabled && c.GameObject.Name == objectName);
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace Glenspire.Engine.Rendering;
+
+/// <summary>
+/// Named shader values of a surface: floats, vectors (colours are vectors), texture names and
+/// keywords. The engine has no shaders: the drawing back end reads the values it knows
+/// (see <see cref="MaterialLook"/>) and ignores the rest, so any name may be stored.
+/// A missing float reads 0 and a missing vector reads zero unless a default is given.
+/// </summary>
+public sealed class Material
+{
+    /// <summary>The main colour, stored as the vector "_Color".</summary>
+    public const string ColorProperty = "_Color";
+
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _textures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
+
+    /// <summary>A material of the given name drawn in the given style ("Voxel", "Additive", ...).</summary>
+    public Material(string name, string shader = "Voxel")
+    {
+        Name = name;
+        Shader = shader;
+    }
+
+    /// <summary>A copy of another material: every value and keyword, named like it.</summary>
+    public Material(Material source)
+    {
+        Name = source.Name;
+        Shader = source.Shader;
+        RenderQueue = source.RenderQueue;
+        foreach (var (k, v) in source._floats)
+        {
+            _floats[k] = v;
+        }
+        foreach (var (k, v) in source._vectors)
+        {
+            _vectors[k] = v;
+        }
+        foreach (var (k, v) in source._textures)
+        {
+            _textures[k] = v;
+        }
+        _keywords.UnionWith(source._keywords);
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Drawing style; the back end knows "Voxel" (opaque boxes) and "Additive" (glowing ribbons).</summary>
+    public string Shader { get; set; }
+
+    /// <summary>Draw order among materials of one camera pass: lower first.</summary>
+    public int RenderQueue { get; set; }
+
+    /// <summary>The main colour; white when never set.</summary>
+    public Color Color
+    {
+        get => GetColor(ColorProperty, Color.White);
+        set => SetColor(ColorProperty, value);
+    }
+
+    public IReadOnlyCollection<string> Keywords => _keywords;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public float GetFloat(string name, float fallback = 0f) => _floats.GetValueOrDefault(name, fallback);
+
+    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+
+    public Vector4 GetVector(string name, Vector4 fallback = default) => _vectors.GetValueOrDefault(name, fallback);
+
+    public void SetColor(string name, Color value) => _vectors[name] = value.ToVector4();
+
+    public Color GetColor(string name, Color fallback) =>
+        _vectors.TryGetValue(name, out var v) ? Color.FromVector4(v) : fallback;
+
+    /// <summary>Stores a texture by resource name; null removes it.</summary>
+    public void SetTexture(string name, string? textureName)
+    {
+        if (textureName is null)
+        {
+            _textures.Remove(name);
+        }
+        else
+        {
+            _textures[name] = textureName;
+        }
+    }
+
+    public string? GetTexture(string name) => _textures.GetValueOrDefault(name);
+
+    /// <summary>Whether a float, vector or texture of that name is stored.</summary>
+    public bool HasProperty(string name) =>
+        _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public bool HasFloat(string name) => _floats.ContainsKey(name);
+
+    public bool HasVector(string name) => _vectors.ContainsKey(name);
+
+    public void EnableKeyword(string keyword) => _keywords.Add(keyword);
+
+    public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
+
+    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+
+    public override string ToString() => $"Material {Name} ({Shader})";
+}

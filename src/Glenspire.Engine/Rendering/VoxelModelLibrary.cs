@@ -1,0 +1,73 @@
+using Glenspire.Engine.Logging;
+
+namespace Glenspire.Engine.Rendering;
+
+/// <summary>
+/// The voxel models of the game by name, loaded from the JSON files of a folder (resources/Models).
+/// A file that does not read is logged with its fault and skipped; the others still load. Models are
+/// read-only once loaded.
+/// </summary>
+public sealed class VoxelModelLibrary
+{
+    private readonly Dictionary<string, VoxelModel> _models = new(StringComparer.Ordinal);
+
+    public IReadOnlyCollection<VoxelModel> Models => _models.Values;
+
+    /// <summary>Adds or replaces a model under its name.</summary>
+    public void Add(VoxelModel model) => _models[model.Name] = model;
+
+    /// <summary>Reads one model from JSON text and adds it; false (and a log line) when it does not read.</summary>
+    public bool AddJson(string json, string source)
+    {
+        try
+        {
+            Add(VoxelModelReader.Parse(json, source));
+            return true;
+        }
+        catch (FormatException e)
+        {
+            EngineLog.Error(e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Loads every *.json file of a folder (not its subfolders), in name order; returns how many loaded.</summary>
+    public int LoadFolder(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            EngineLog.Warn($"Model folder {folder} does not exist");
+            return 0;
+        }
+        var loaded = 0;
+        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"Model {file}: cannot be read ({e.Message})");
+                continue;
+            }
+            if (AddJson(text, Path.GetFileNameWithoutExtension(file)))
+            {
+                loaded++;
+            }
+        }
+        return loaded;
+    }
+
+    /// <summary>The model of that name, or null (logged).</summary>
+    public VoxelModel? Find(string name)
+    {
+        if (_models.TryGetValue(name, out var m))
+        {
+            return m;
+        }
+        EngineLog.Warn($"No voxel model named '{name}'");
+        return null;
+    }
+}
