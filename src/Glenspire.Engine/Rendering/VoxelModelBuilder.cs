@@ -16,8 +16,16 @@ public static class VoxelModelBuilder
 {
     public static GameObject Instantiate(GameRuntime runtime, VoxelModel model, GameObject? parent = null, Material? material = null)
     {
-        material ??= new Material(model.Name);
         var root = runtime.CreateObject(model.Name, parent);
+        Build(root, model, material);
+        return root;
+    }
+
+    /// <summary>Fills an existing object (a template's root) with the model's parts and animator.</summary>
+    public static void Build(GameObject root, VoxelModel model, Material? material = null)
+    {
+        material ??= new Material(model.Name);
+        var runtime = root.Runtime;
         var objects = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         foreach (var part in model.Parts)
         {
@@ -39,7 +47,6 @@ public static class VoxelModelBuilder
         {
             root.AddComponent<Animator>().Controller = controller;
         }
-        return root;
     }
 
     /// <summary>

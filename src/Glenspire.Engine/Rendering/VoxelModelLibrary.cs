@@ -1,4 +1,5 @@
 using Glenspire.Engine.Logging;
+using Glenspire.Engine.Templates;
 
 namespace Glenspire.Engine.Rendering;
 
@@ -9,6 +10,9 @@ namespace Glenspire.Engine.Rendering;
 /// </summary>
 public sealed class VoxelModelLibrary
 {
+    /// <summary>Prefix of the template names of models.</summary>
+    public const string TemplatePrefix = "Models/";
+
     private readonly Dictionary<string, VoxelModel> _models = new(StringComparer.Ordinal);
 
     public IReadOnlyCollection<VoxelModel> Models => _models.Values;
@@ -58,6 +62,18 @@ public sealed class VoxelModelLibrary
             }
         }
         return loaded;
+    }
+
+    /// <summary>
+    /// Registers every model as the object template "Models/" + its name, so a unit template can name its
+    /// model and instantiate it by name.
+    /// </summary>
+    public void RegisterTemplates(TemplateRegistry templates)
+    {
+        foreach (var model in _models.Values)
+        {
+            templates.Register(TemplatePrefix + model.Name, root => VoxelModelBuilder.Build(root, model));
+        }
     }
 
     /// <summary>The model of that name, or null (logged).</summary>
