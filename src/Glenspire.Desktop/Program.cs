@@ -1,11 +1,77 @@
+using Glenspire.Desktop.Demo;
+using Glenspire.Engine;
+using Glenspire.Engine.Assets;
+using Glenspire.Engine.Logging;
+using Glenspire.Engine.Platform;
+using Glenspire.Engine.Preferences;
+using Glenspire.Engine.Raylib;
+
 namespace Glenspire.Desktop;
 
-/// <summary>The desktop program: opens the game window.</summary>
+/// <summary>
+/// The desktop program: opens the game window and shows a scene. The content folders (data/ and resources/) are
+/// found by walking up from the program's folder, so a run from the repository (or its bin folders) uses the
+/// repository's folders; <c>--content</c> overrides that.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Glenspire");
-        return 0;
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"glenspire: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            Console.WriteLine("Scenes:");
+            foreach (var scene in DemoScenes.All())
+            {
+                Console.WriteLine($"  {scene.Name,-12} {scene.Description}");
+            }
+            return 0;
+        }
+        using var console = EngineLog.AddSink(WriteLine);
+        var runtime = CreateRuntime(options);
+        if (!runtime.Scenes.IsRegistered(options.Scene))
+        {
+            Console.Error.WriteLine($"glenspire: no scene '{options.Scene}'; scenes: {string.Join(", ", runtime.Scenes.Names.Order())}");
+            return 2;
+        }
+        var host = new RaylibHost(runtime, new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot });
+        host.Renderer.AddPass(new DemoShapesPass());
+        host.Renderer.AddPass(new CaptionPass());
+        return host.Run(rt => rt.Scenes.Load(options.Scene));
+    }
+
+    private static GameRuntime CreateRuntime(DesktopOptions options)
+    {
+        var runtime = new GameRuntime
+        {
+            App = new DesktopAppInfo(),
+            Random = new SeededRandom(Environment.TickCount),
+        };
+        var content = options.Content is { } dir
+            ? ContentFolders.At(dir)
+            : ContentFolders.Locate(AppContext.BaseDirectory) ?? ContentFolders.Locate(Environment.CurrentDirectory) ?? ContentFolders.At(AppContext.BaseDirectory);
+        EngineLog.Info($"Content: {content.Data} and {content.Resources}");
+        runtime.Assets = new FolderTextAssetSource(content);
+        var userData = options.UserData ?? FilePreferenceStore.DefaultFolder();
+        runtime.Preferences = new FilePreferenceStore(userData);
+        EngineLog.Info($"Preferences: {Path.Combine(Path.GetFullPath(userData), FilePreferenceStore.FileName)}");
+        runtime.Templates.ComponentTypes.RegisterAssembly(typeof(Program).Assembly);
+        DemoScenes.RegisterAll(runtime.Scenes);
+        return runtime;
+    }
+
+    private static void WriteLine(LogLevel level, string message)
+    {
+        if (level != LogLevel.Debug)
+        {
+            Console.WriteLine($"[{level}] {message}");
+        }
     }
 }

@@ -13,7 +13,7 @@ namespace Glenspire.Engine.Templates;
 /// <c>{"name": "Box", "active": true, "layer": "Default", "position": [x, y, z], "euler": [x, y, z], "scale": [x, y, z],
 /// "components": [{"type": "Spinner", "Speed": 90}], "children": [ ...objects... ]}</c>, every member optional.
 /// A component's other members set its public properties or fields of the same name (numbers, booleans, texts,
-/// enum names, arrays of 2 to 4 numbers for vectors, arrays of texts). Unknown types and members are logged and skipped.
+/// enum names, arrays of 2 to 4 numbers for vectors, and arrays of any of these). Unknown types and members are logged and skipped.
 /// </summary>
 public sealed class JsonTemplate
 {
@@ -161,9 +161,15 @@ public sealed class JsonTemplate
                 : target == typeof(Vector3) ? new Vector3(At(0), At(1), At(2))
                 : new Vector4(At(0), At(1), At(2), At(3));
         }
-        if (target == typeof(string[]))
+        if (target.IsArray && target.GetElementType() is { } element)
         {
-            return value.EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
+            var items = value.EnumerateArray().Select(e => Convert(e, element)).ToArray();
+            var array = Array.CreateInstance(element, items.Length);
+            for (var i = 0; i < items.Length; i++)
+            {
+                array.SetValue(items[i], i);
+            }
+            return array;
         }
         if (target.IsPrimitive || target == typeof(decimal))
         {

@@ -1,0 +1,24 @@
+using Glenspire.Engine;
+using Glenspire.Engine.Raylib;
+using Rl = Raylib_cs.Raylib;
+
+namespace Glenspire.Desktop.Demo;
+
+/// <summary>Draws the captions of active objects in the overlay stage, with a soft shadow.</summary>
+public sealed class CaptionPass : IDrawPass
+{
+    public DrawStage Stage => DrawStage.Overlay;
+
+    public int Order => 100;
+
+    public void Draw(RaylibRenderer renderer, GameRuntime runtime)
+    {
+        foreach (var caption in runtime.FindComponents<Caption>().Where(c => c.Enabled && c.Text.Length > 0))
+        {
+            var x = (int)caption.Position.X;
+            var y = (int)caption.Position.Y;
+            Rl.DrawText(caption.Text, x + 2, y + 2, caption.FontSize, new Raylib_cs.Color(0, 0, 0, 160));
+            Rl.DrawText(caption.Text, x, y, caption.FontSize, RaylibSpace.ToColor(caption.Color));
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Glenspire.Engine;
+using Glenspire.Engine.Raylib;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Glenspire.Desktop.Demo;
+
+/// <summary>Draws the demo planes and boxes of active objects in the world stage.</summary>
+public sealed class DemoShapesPass : IDrawPass
+{
+    public DrawStage Stage => DrawStage.World;
+
+    public int Order => 0;
+
+    public void Draw(RaylibRenderer renderer, GameRuntime runtime)
+    {
+        foreach (var plane in runtime.FindComponents<PlaneShape>().Where(p => p.Enabled))
+        {
+            var center = RaylibSpace.ToRaylib(plane.Transform.Position);
+            Rl.DrawPlane(center, plane.Size, RaylibSpace.ToColor(plane.Color));
+            if (plane.GridStep > 0f)
+            {
+                DrawGrid(center, plane.Size, plane.GridStep, RaylibSpace.ToColor(plane.Color * new Vector4(0.8f, 0.8f, 0.8f, 1f)));
+            }
+        }
+        foreach (var box in runtime.FindComponents<BoxShape>().Where(b => b.Enabled))
+        {
+            DrawBox(box);
+        }
+    }
+
+    private static void DrawBox(BoxShape box)
+    {
+        var t = box.Transform;
+        var size = box.Size * t.LossyScale;
+        var rotation = RaylibSpace.ToRaylib(t.Rotation);
+        var angle = 2f * MathF.Acos(Math.Clamp(rotation.W, -1f, 1f));
+        var sin = MathF.Sqrt(MathF.Max(0f, 1f - (rotation.W * rotation.W)));
+        var axis = sin < 1e-5f ? Vector3.UnitY : new Vector3(rotation.X, rotation.Y, rotation.Z) / sin;
+        Rlgl.PushMatrix();
+        var p = RaylibSpace.ToRaylib(t.Position);
+        Rlgl.Translatef(p.X, p.Y, p.Z);
+        Rlgl.Rotatef(angle * 180f / MathF.PI, axis.X, axis.Y, axis.Z);
+        Rl.DrawCubeV(Vector3.Zero, size, RaylibSpace.ToColor(box.Color));
+        if (box.Outline)
+        {
+            Rl.DrawCubeWiresV(Vector3.Zero, size, new Color(20, 20, 20, 255));
+        }
+        Rlgl.PopMatrix();
+    }
+
+    private static void DrawGrid(Vector3 center, Vector2 size, float step, Color color)
+    {
+        var half = size / 2f;
+        var y = center.Y + 0.01f;
+        for (var x = -half.X; x <= half.X + 1e-3f; x += step)
+        {
+            Rl.DrawLine3D(new Vector3(center.X + x, y, center.Z - half.Y), new Vector3(center.X + x, y, center.Z + half.Y), color);
+        }
+        for (var z = -half.Y; z <= half.Y + 1e-3f; z += step)
+        {
+            Rl.DrawLine3D(new Vector3(center.X - half.X, y, center.Z + z), new Vector3(center.X + half.X, y, center.Z + z), color);
+        }
+    }
+}

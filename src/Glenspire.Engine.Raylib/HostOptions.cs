@@ -1,0 +1,17 @@
+namespace Glenspire.Engine.Raylib;
+
+/// <summary>How the window host runs.</summary>
+public sealed record HostOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "Glenspire";
+
+    /// <summary>Quit after this many frames; null runs until the window is closed or the game quits.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Save the last frame drawn (the last of <see cref="MaxFrames"/>, or the one before closing) as a PNG here.</summary>
+    public string? ScreenshotPath { get; init; }
+}

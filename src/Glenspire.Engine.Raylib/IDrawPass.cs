@@ -1,0 +1,14 @@
+namespace Glenspire.Engine.Raylib;
+
+/// <summary>
+/// One kind of drawing the window does each frame (renderers, UI canvases, debug shapes). Passes of a stage run
+/// in ascending <see cref="Order"/>, then in the order they were added. A pass reads the objects; it must not change them.
+/// </summary>
+public interface IDrawPass
+{
+    DrawStage Stage { get; }
+
+    int Order { get; }
+
+    void Draw(RaylibRenderer renderer, GameRuntime runtime);
+}

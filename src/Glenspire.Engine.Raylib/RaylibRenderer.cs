@@ -1,0 +1,104 @@
+using Glenspire.Engine.Logging;
+using Glenspire.Engine.Platform;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Glenspire.Engine.Raylib;
+
+/// <summary>
+/// Draws a frame with raylib: clears, runs the world passes inside the camera, then the overlay passes, and can
+/// save the finished picture as a PNG before it is shown.
+/// </summary>
+public sealed class RaylibRenderer : IFrameRenderer
+{
+    private readonly List<IDrawPass> _passes = [];
+    private string? _capturePath;
+
+    public Color ClearColor { get; set; } = new(30, 34, 44, 255);
+
+    /// <summary>Picks the view each frame; the default gives <see cref="CameraView.Default"/>.</summary>
+    public Func<GameRuntime, CameraView> CameraSource { get; set; } = _ => CameraView.Default;
+
+    /// <summary>The camera of the frame being drawn, in raylib's axes.</summary>
+    public Camera3D Camera { get; private set; }
+
+    /// <summary>Set after the capture asked for by <see cref="CaptureNextFrame"/> was attempted: whether it was written.</summary>
+    public bool? LastCaptureSucceeded { get; private set; }
+
+    public void AddPass(IDrawPass pass) => _passes.Add(pass);
+
+    public void RemovePass(IDrawPass pass) => _passes.Remove(pass);
+
+    /// <summary>Saves the next drawn frame to a PNG file.</summary>
+    public void CaptureNextFrame(string path) => _capturePath = Path.GetFullPath(path);
+
+    public void Render(GameRuntime runtime)
+    {
+        Camera = RaylibSpace.ToRaylib(CameraSource(runtime));
+        var ordered = _passes.Select((p, i) => (p, i)).OrderBy(x => x.p.Order).ThenBy(x => x.i).Select(x => x.p).ToList();
+        Rl.BeginDrawing();
+        try
+        {
+            Rl.ClearBackground(ClearColor);
+            Rl.BeginMode3D(Camera);
+            try
+            {
+                RunPasses(ordered, DrawStage.World, runtime);
+            }
+            finally
+            {
+                Rl.EndMode3D();
+            }
+            RunPasses(ordered, DrawStage.Overlay, runtime);
+            if (_capturePath is { } path)
+            {
+                _capturePath = null;
+                LastCaptureSucceeded = Capture(path);
+            }
+        }
+        finally
+        {
+            Rl.EndDrawing();
+        }
+    }
+
+    private void RunPasses(List<IDrawPass> passes, DrawStage stage, GameRuntime runtime)
+    {
+        foreach (var pass in passes.Where(p => p.Stage == stage))
+        {
+            try
+            {
+                pass.Draw(this, runtime);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"Draw pass {pass.GetType().Name} failed: {e}");
+            }
+        }
+    }
+
+    private static bool Capture(string path)
+    {
+        // Read the back buffer before it is swapped away; afterwards its contents are undefined.
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var ok = Rl.ExportImage(image, path);
+            if (ok)
+            {
+                EngineLog.Info($"Screenshot saved to {path}");
+            }
+            else
+            {
+                EngineLog.Error($"Screenshot could not be saved to {path}");
+            }
+            return ok;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+}
