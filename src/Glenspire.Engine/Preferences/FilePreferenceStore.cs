@@ -29,7 +29,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     public override bool Save()
     {
-        if (!Dirty && File.Exists(FilePath))
+        if (!Dirty)
         {
             return true;
         }
