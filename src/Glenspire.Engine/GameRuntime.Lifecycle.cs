@@ -96,6 +96,10 @@ public sealed partial class GameRuntime
             return;
         }
         var objects = root.Subtree();
+        foreach (var o in objects)
+        {
+            o.Dying = true;
+        }
         var components = objects.SelectMany(o => o.ComponentList).ToList();
         foreach (var c in components)
         {

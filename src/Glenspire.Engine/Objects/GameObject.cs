@@ -87,6 +87,9 @@ public sealed class GameObject
 
     internal bool IsBuilding { get; private set; }
 
+    /// <summary>Set while the object's destroy runs, so its last calls cannot attach anything new to it.</summary>
+    internal bool Dying { get; set; }
+
     internal List<Component> ComponentList => _components;
 
     /// <summary>
@@ -311,7 +314,7 @@ public sealed class GameObject
 
     private static void CheckUsable(GameObject o)
     {
-        if (o.IsDestroyed)
+        if (o.IsDestroyed || o.Dying)
         {
             throw new InvalidOperationException($"Game object '{o.Name}' has been destroyed.");
         }

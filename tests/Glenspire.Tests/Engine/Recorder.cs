@@ -28,6 +28,8 @@ public class Recorder : Component
 
     public Action<Recorder>? OnCreatedAction { get; set; }
 
+    public Action<Recorder>? OnDestroyedAction { get; set; }
+
     protected override void OnCreated()
     {
         Log.Add($"{Tag}.Created");
@@ -48,7 +50,11 @@ public class Recorder : Component
 
     protected override void OnLateFrame() => Log.Add($"{Tag}.Late");
 
-    protected override void OnDestroyed() => Log.Add($"{Tag}.Destroyed");
+    protected override void OnDestroyed()
+    {
+        Log.Add($"{Tag}.Destroyed");
+        OnDestroyedAction?.Invoke(this);
+    }
 
     protected override void OnAppPause(bool paused) => Log.Add($"{Tag}.Pause({paused})");
 
