@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Glenspire.Tests")]
+[assembly: InternalsVisibleTo("Glenspire.Bench")]

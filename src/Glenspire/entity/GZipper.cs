@@ -1,0 +1,102 @@
+using System.IO.Compression;
+using System.Text;
+
+namespace Glenspire.Entity;
+
+/// <summary>
+/// Packed text: the Base64 (standard alphabet, padded, no line breaks) of the gzip of the encoded
+/// (UTF-8 by default) compact JSON of a branch. Text that is not Base64 throws
+/// <see cref="FormatException"/>; bytes that are not gzip, or that unpack to more than
+/// <see cref="MaxDecompressedBytes"/>, throw <see cref="InvalidDataException"/>.
+/// </summary>
+public sealed class GZipper
+{
+    /// <summary>The default bound of unpacked data: 64 MiB.</summary>
+    public const long DefaultMaxDecompressedBytes = 64L * 1024 * 1024;
+
+    public GZipper()
+        : this(new UTF8Encoding(false))
+    {
+    }
+
+    public GZipper(Encoding encoding) => _encoding = encoding;
+
+    /// <summary>The text encoding of packing and unpacking.</summary>
+    public Encoding _encoding { get; }
+
+    /// <summary>Unpacking fails once the data grows past this many bytes.</summary>
+    public long MaxDecompressedBytes { get; init; } = DefaultMaxDecompressedBytes;
+
+    public byte[] Compress(byte[] bytes)
+    {
+        using var output = new MemoryStream();
+        using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            using var input = new MemoryStream(bytes, writable: false);
+            StreamExtensions.CopyTo(input, gzip);
+        }
+        return output.ToArray();
+    }
+
+    /// <summary>The gzip of the encoded text; null for a null or empty text.</summary>
+    public byte[]? Compress(string? text) => string.IsNullOrEmpty(text) ? null : Compress(_encoding.GetBytes(text));
+
+    public byte[] Decompress(byte[] gzipBytes)
+    {
+        using var input = new MemoryStream(gzipBytes, writable: false);
+        using var gzip = new GZipStream(input, CompressionMode.Decompress);
+        using var output = new MemoryStream();
+        StreamExtensions.CopyTo(gzip, output, MaxDecompressedBytes);
+        return output.ToArray();
+    }
+
+    /// <summary>The unpacked bytes as text; the default text when there are no bytes to unpack.</summary>
+    public string Decompress(byte[]? gzipBytes, string defaultText) =>
+        gzipBytes is null ? defaultText : _encoding.GetString(Decompress(gzipBytes));
+
+    /// <summary>The Base64 of the gzip of the text; empty for an empty text.</summary>
+    public string CompressToBase64(string text)
+    {
+        var packed = Compress(text);
+        return packed is null ? string.Empty : Convert.ToBase64String(packed);
+    }
+
+    public string DecompressFromBase64(string base64, string defaultText) =>
+        Decompress(Convert.FromBase64String(base64), defaultText);
+
+    /// <summary>Replaces each named child by the packed text of its compact JSON (an absent key packs "{}").</summary>
+    public void CompressEntity(KVEntity entity, IEnumerable<string> keys)
+    {
+        foreach (var key in keys)
+        {
+            var json = JsonLoader.SaveToJsonNoIndent(entity[key], false);
+            entity[key] = CompressToBase64(json);
+        }
+    }
+
+    /// <summary>
+    /// Replaces each named packed text by the tree it holds; a tree that reads as missing deletes the key.
+    /// Errors carry a bounded excerpt of the packed text.
+    /// </summary>
+    public void DecompressEntity(KVEntity entity, IEnumerable<string> keys)
+    {
+        foreach (var key in keys)
+        {
+            var packed = entity[key].ToString();
+            string json;
+            try
+            {
+                json = DecompressFromBase64(packed, "{}");
+            }
+            catch (FormatException e)
+            {
+                throw new FormatException($"Packed field {key} is not Base64: {JsonLoader.Excerpt(packed, 0)}", e);
+            }
+            catch (InvalidDataException e)
+            {
+                throw new InvalidDataException($"Packed field {key} does not unpack: {e.Message}", e);
+            }
+            entity[key] = JsonLoader.LoadJson(json);
+        }
+    }
+}

@@ -1,0 +1,285 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
+namespace Glenspire.Entity;
+
+/// <summary>
+/// A copy-on-write view of a source entity: reads see the source, writes and deletions stay here. A
+/// container child read through the overlay is copied in on first read, so later changes of that
+/// branch of the source are no longer seen. The overlay always exists and is never placed: writing it
+/// into a container stores its merged copy.
+/// </summary>
+public sealed class KVContainerOverride : KVContainerBase
+{
+    private const string RootID = "__Root";
+
+    private readonly KVEntity _original;
+    private KVMap _map;
+    private HashSet<string>? _removed;
+
+    public KVContainerOverride(KVEntity original, string? id) : base(null)
+    {
+        _original = original;
+        ID = id ?? RootID;
+    }
+
+    public KVEntity Original => _original;
+
+    public override bool IsNumeric
+    {
+        get
+        {
+            KVShared.Log.Error("this is not value : {0}", ID);
+            return false;
+        }
+    }
+
+    public override bool IsValue => false;
+
+    public override bool IsAddOrRemove
+    {
+        get => base.IsAddOrRemove || _original.IsAddOrRemove;
+        set => base.IsAddOrRemove = value;
+    }
+
+    public override bool IsChanged
+    {
+        get => base.IsChanged || _original.IsChanged;
+        set => base.IsChanged = value;
+    }
+
+    public override object? GetObj()
+    {
+        KVShared.Log.Error("this is not value : {0}", ID);
+        return null;
+    }
+
+    public override int GetInt()
+    {
+        KVShared.Log.Error("this is not value : {0}", ID);
+        return 0;
+    }
+
+    public override double GetDouble()
+    {
+        KVShared.Log.Error("this is not value : {0}", ID);
+        return 0;
+    }
+
+    public override string GetString() => $"Override({_original.GetString()})";
+
+    public override bool IsExist() => true;
+
+    public override bool IsExistChild(string attributeKey)
+    {
+        if (_removed is not null && _removed.Contains(attributeKey))
+        {
+            return false;
+        }
+        return _map.IndexOf(attributeKey) >= 0 || _original.IsExistChild(attributeKey);
+    }
+
+    public override IEnumerator<KVEntity> GetEntityEnumerator() => new KVContainerOverrideEnumerator(this, KeySnapshot());
+
+    public override IEnumerator<KVEntity> GetUnsafeEntityEnumerator()
+    {
+        foreach (var child in SourceOnlyChildren())
+        {
+            this[child.ID!] = child;
+        }
+        return _map.Count == 0 ? emptyEnumerable.GetEnumerator() : new KVMapEnumerator(_map.Entries!, _map.Used);
+    }
+
+    public override KVEntity? GetLink()
+    {
+        KVShared.Log.Error("Cant link");
+        return null;
+    }
+
+    public override KVEntity? GetOverride() => new KVContainerOverride(this, ID);
+
+    public override int GetEntityHashCode() => RuntimeHelpers.GetHashCode(this);
+
+    internal override object? Identity() => this;
+
+    [AllowNull]
+    public override KVEntity this[string attributeKey]
+    {
+        get
+        {
+            if (attributeKey == "ID")
+            {
+                return ID;
+            }
+            if (string.IsNullOrEmpty(attributeKey))
+            {
+                KVShared.Log.Error("attributeKey shouldn't emptyString");
+                return Empty;
+            }
+            if (_removed is not null && _removed.Contains(attributeKey))
+            {
+                return new KVContainerDangle(this, attributeKey);
+            }
+            int i = _map.IndexOf(attributeKey);
+            if (i >= 0)
+            {
+                return _map.ValueAt(i);
+            }
+            if (_original.IsExistChild(attributeKey))
+            {
+                var child = _original[attributeKey];
+                if (child.IsValue)
+                {
+                    return child;
+                }
+                // The branch is copied in, so writes below it stay in the overlay.
+                this[attributeKey] = new KVContainerOverride(child, attributeKey);
+                i = _map.IndexOf(attributeKey);
+                if (i >= 0)
+                {
+                    return _map.ValueAt(i);
+                }
+            }
+            return new KVContainerDangle(this, attributeKey);
+        }
+        set
+        {
+            if (string.IsNullOrEmpty(attributeKey))
+            {
+                KVShared.Log.Error("attributeKey shouldn't emptyString");
+                return;
+            }
+            Write(attributeKey, value);
+        }
+    }
+
+    internal override KVEntity? FindChild(string key)
+    {
+        if (_removed is not null && _removed.Contains(key))
+        {
+            return null;
+        }
+        int i = _map.IndexOf(key);
+        return i >= 0 ? _map.ValueAt(i) : _original.FindChild(key);
+    }
+
+    public override KVEntity Clone()
+    {
+        var copy = new KVContainer();
+        foreach (var child in SourceOnlyChildren())
+        {
+            copy[child.ID!] = child.Clone();
+        }
+        var entries = _map.Entries;
+        for (int i = 0; i < _map.Used; i++)
+        {
+            if (entries![i].Key is { } key)
+            {
+                copy[key] = entries[i].Value!.Clone();
+            }
+        }
+        return copy;
+    }
+
+    public override void SetParent(KVContainerBase? parent, string? id) =>
+        KVShared.Log.Error("Override Can't set parent");
+
+    public override void Move(KVEntity parent, string id) => KVShared.Log.Error("Cant Move");
+
+    /// <summary>Source keys not hidden or overwritten, in source order, then the overlay's own keys.</summary>
+    internal List<string> KeySnapshot()
+    {
+        var keys = new List<string>();
+        foreach (var child in SourceOnlyChildren())
+        {
+            keys.Add(child.ID!);
+        }
+        keys.AddRange(_map.KeySnapshot());
+        return keys;
+    }
+
+    private List<KVEntity> SourceOnlyChildren()
+    {
+        var list = new List<KVEntity>();
+        if (!_original.IsExist())
+        {
+            return list;
+        }
+        using var e = _original.GetUnsafeEntityEnumerator();
+        while (e.MoveNext())
+        {
+            var child = e.Current;
+            var key = child.ID;
+            if (key is null || (_removed is not null && _removed.Contains(key)) || _map.IndexOf(key) >= 0)
+            {
+                continue;
+            }
+            list.Add(child);
+        }
+        return list;
+    }
+
+    private void Write(string key, KVEntity? value)
+    {
+        int i = _map.IndexOf(key);
+        bool missing = value is null || !value.IsExist();
+        if (i < 0)
+        {
+            if (missing)
+            {
+                if (_original.IsExistChild(key))
+                {
+                    IsAddOrRemove = true;
+                    (_removed ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
+                }
+                return;
+            }
+            if (value!.ID is not null)
+            {
+                value = value.Clone();
+            }
+            IsAddOrRemove = true;
+            value.IsChanged = true;
+            value.SetParent(this, key);
+            _map.Add(key, value);
+            _removed?.Remove(key);
+            return;
+        }
+        var old = _map.ValueAt(i);
+        if (missing)
+        {
+            old.IsChanged = true;
+            old.SetParent(null, null);
+            IsAddOrRemove = true;
+            i = _map.IndexOf(key);
+            if (i >= 0)
+            {
+                _map.RemoveAt(i);
+            }
+            (_removed ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
+            return;
+        }
+        if (EntityEquals(value, old))
+        {
+            return;
+        }
+        if (value!.ID is not null)
+        {
+            value = value.Clone();
+        }
+        old.IsChanged = true;
+        old.SetParent(null, null);
+        value.IsChanged = true;
+        IsAddOrRemove = true;
+        value.SetParent(this, key);
+        i = _map.IndexOf(key);
+        if (i >= 0)
+        {
+            _map.SetValueAt(i, value);
+        }
+        else
+        {
+            _map.Add(key, value);
+        }
+    }
+}

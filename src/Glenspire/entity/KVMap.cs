@@ -1,0 +1,223 @@
+using System.Runtime.CompilerServices;
+
+namespace Glenspire.Entity;
+
+/// <summary>
+/// The ordered map of a container's children. Keys compare ordinally. Entries enumerate in slot order;
+/// a freed slot is reused before a new one, the most recently freed first, so a key added after
+/// deletions takes the place of the last deleted key. Small maps are scanned linearly; a hash index
+/// is built once a map grows past <see cref="LinearLimit"/> entries.
+/// </summary>
+internal struct KVMap
+{
+    internal struct Entry
+    {
+        public string? Key;
+        public KVEntity? Value;
+        public int Hash;
+        public int Next; // 1-based: chain link when hashed, free-list link when the slot is free
+    }
+
+    private const int LinearLimit = 8;
+
+    private Entry[]? _entries;
+    private int[]? _buckets; // 1-based slot index, 0 for an empty bucket
+    private int _used;
+    private int _freeHead; // 1-based, 0 when no slot is free
+    private int _freeCount;
+
+    public readonly int Count => _used - _freeCount;
+
+    /// <summary>Number of slots to scan when enumerating (free slots have a null key).</summary>
+    public readonly int Used => _used;
+
+    public readonly Entry[]? Entries => _entries;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly int IndexOf(string key)
+    {
+        var entries = _entries;
+        if (entries is null)
+        {
+            return -1;
+        }
+        if (_buckets is null)
+        {
+            for (int i = 0; i < _used; i++)
+            {
+                var k = entries[i].Key;
+                if ((object?)k == key || (k is not null && k.Length == key.Length && string.Equals(k, key)))
+                {
+                    return i;
+                }
+            }
+            return -1;
+        }
+        int hash = key.GetHashCode();
+        int index = _buckets[hash & (_buckets.Length - 1)] - 1;
+        while (index >= 0)
+        {
+            ref var e = ref entries[index];
+            if (e.Hash == hash && string.Equals(e.Key, key))
+            {
+                return index;
+            }
+            index = e.Next - 1;
+        }
+        return -1;
+    }
+
+    public readonly int IndexOf(ReadOnlySpan<char> key)
+    {
+        var entries = _entries;
+        if (entries is null)
+        {
+            return -1;
+        }
+        if (_buckets is null)
+        {
+            for (int i = 0; i < _used; i++)
+            {
+                var k = entries[i].Key;
+                if (k is not null && key.SequenceEqual(k))
+                {
+                    return i;
+                }
+            }
+            return -1;
+        }
+        int hash = string.GetHashCode(key);
+        int index = _buckets[hash & (_buckets.Length - 1)] - 1;
+        while (index >= 0)
+        {
+            ref var e = ref entries[index];
+            if (e.Hash == hash && key.SequenceEqual(e.Key))
+            {
+                return index;
+            }
+            index = e.Next - 1;
+        }
+        return -1;
+    }
+
+    public readonly KVEntity? Get(string key)
+    {
+        int i = IndexOf(key);
+        return i < 0 ? null : _entries![i].Value;
+    }
+
+    public readonly string KeyAt(int index) => _entries![index].Key!;
+
+    public readonly KVEntity ValueAt(int index) => _entries![index].Value!;
+
+    public readonly void SetValueAt(int index, KVEntity value) => _entries![index].Value = value;
+
+    /// <summary>Adds a key known to be absent.</summary>
+    public void Add(string key, KVEntity value)
+    {
+        int index;
+        if (_freeHead != 0)
+        {
+            index = _freeHead - 1;
+            _freeHead = _entries![index].Next;
+            _freeCount--;
+        }
+        else
+        {
+            if (_entries is null || _used == _entries.Length)
+            {
+                Grow();
+            }
+            index = _used++;
+        }
+        ref var e = ref _entries![index];
+        e.Key = key;
+        e.Value = value;
+        if (_buckets is not null)
+        {
+            e.Hash = key.GetHashCode();
+            ref int bucket = ref _buckets[e.Hash & (_buckets.Length - 1)];
+            e.Next = bucket;
+            bucket = index + 1;
+        }
+        else
+        {
+            e.Next = 0;
+            if (Count > LinearLimit)
+            {
+                BuildBuckets();
+            }
+        }
+    }
+
+    public void RemoveAt(int index)
+    {
+        var entries = _entries!;
+        ref var e = ref entries[index];
+        if (_buckets is not null)
+        {
+            ref int link = ref _buckets[e.Hash & (_buckets.Length - 1)];
+            while (link - 1 != index)
+            {
+                link = ref entries[link - 1].Next;
+            }
+            link = e.Next;
+        }
+        e.Key = null;
+        e.Value = null;
+        e.Next = _freeHead;
+        _freeHead = index + 1;
+        _freeCount++;
+    }
+
+    /// <summary>The keys in enumeration order.</summary>
+    public readonly string[] KeySnapshot()
+    {
+        int count = Count;
+        if (count == 0)
+        {
+            return [];
+        }
+        var keys = new string[count];
+        int n = 0;
+        var entries = _entries!;
+        for (int i = 0; i < _used; i++)
+        {
+            if (entries[i].Key is { } k)
+            {
+                keys[n++] = k;
+            }
+        }
+        return keys;
+    }
+
+    private void Grow()
+    {
+        int size = _entries is null ? 4 : _entries.Length * 2;
+        Array.Resize(ref _entries, size);
+        if (_buckets is not null)
+        {
+            BuildBuckets();
+        }
+    }
+
+    private void BuildBuckets()
+    {
+        var entries = _entries!;
+        var buckets = new int[entries.Length];
+        int mask = buckets.Length - 1;
+        for (int i = 0; i < _used; i++)
+        {
+            ref var e = ref entries[i];
+            if (e.Key is null)
+            {
+                continue;
+            }
+            e.Hash = e.Key.GetHashCode();
+            ref int bucket = ref buckets[e.Hash & mask];
+            e.Next = bucket;
+            bucket = i + 1;
+        }
+        _buckets = buckets;
+    }
+}

@@ -1,0 +1,212 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Tests.Entity;
+
+public class JsonLoaderTests
+{
+    private static KVEntity Read(string json) => JsonLoader.Parse(json)!;
+
+    [Theory]
+    [InlineData("5", "KVValueInt", "5")]
+    [InlineData("5.0", "KVValueDouble", "5")]
+    [InlineData("0.5", "KVValueDouble", "0.5")]
+    [InlineData("1e3", "KVValueInt", "1000")]
+    [InlineData("1e10", "KVValueDouble", "10000000000")]
+    [InlineData("-0.5", "KVValueDouble", "-0.5")]
+    [InlineData("-1e10", "KVValueDouble", "-10000000000")]
+    [InlineData("-1e20", "KVValueDouble", "-1E+20")]
+    [InlineData("-1e-3", "KVValueDouble", "-0.001")]
+    [InlineData("2147483647", "KVValueInt", "2147483647")]
+    [InlineData("-2147483648", "KVValueInt", "-2147483648")]
+    [InlineData("2147483648", "KVValueDouble", "2147483648")]
+    [InlineData("-2147483649", "KVValueDouble", "-2147483649")]
+    [InlineData("-0", "KVValueInt", "0")]
+    [InlineData("+7", "KVValueInt", "7")]
+    [InlineData("007", "KVValueInt", "7")]
+    [InlineData("\"5\"", "KVValueString", "5")]
+    [InlineData("false", "KVValueString", "false")]
+    [InlineData("null", "KVValueString", "null")]
+    [InlineData("NaN", "KVValueDouble", "NaN")]
+    [InlineData("-Infinity", "KVValueDouble", "-Infinity")]
+    [InlineData("12ab", "KVValueString", "12ab")]
+    [InlineData("\"a b\"", "KVValueString", "a b")]
+    [InlineData("a b", "KVValueString", "ab")]
+    public void TokensKeepTheirKinds(string token, string kind, string text)
+    {
+        var value = Read("{\"V\":" + token + "}")["V"];
+        Assert.Equal(kind, value.GetType().Name);
+        Assert.Equal(text, value.ToString());
+    }
+
+    [Fact]
+    public void EmptyQuotedTextStoresNothingAndFalseIsTrue()
+    {
+        var root = Read("""{"Keep":1,"E":"","F":false}""");
+        Assert.False(root.IsExistChild("E"));
+        Assert.True((bool)root["F"]);
+        var replaced = Read("""{"Keep":1,"E":3,"E":""}""");
+        Assert.False(replaced.IsExistChild("E"));
+    }
+
+    [Fact]
+    public void ArraysAreDroppedAndTheirElementsLogged()
+    {
+        using var log = new LogCapture();
+        var root = Read("""{"Keep":1,"List":[1,2,{"X":1}],"After":2}""");
+        Assert.False(root.IsExistChild("List"));
+        Assert.Equal(2, (int)root["After"]);
+        Assert.True(log.Count("attributeKey shouldn't emptyString") >= 2);
+    }
+
+    [Fact]
+    public void LineBreaksAndEscapesInsideQuotes()
+    {
+        var root = Read("{\"T\":\"a\nb\\nc\\t\\\"q\\\"\\\\\\/\\u0041\\u00e9\\x\"}");
+        Assert.Equal("ab\nc\t\"q\"\\/Aéx", root["T"].ToString());
+    }
+
+    [Fact]
+    public void RepeatedNamesReplaceOrMerge()
+    {
+        var root = Read("""{"A":{"X":1},"A":{"Y":2},"N":1.0,"N":1,"M":1,"M":2}""");
+        Assert.Equal("""{"A":{"X":1,"Y":2},"N":1.0,"M":2}""", JsonLoader.SaveToJsonNoIndent(root));
+    }
+
+    [Theory]
+    [InlineData("""{"A":1}}""", "JSON Parse: Too many closing brackets\n")]
+    [InlineData("""{"A":"1}""", "JSON Parse: Quotation marks seems to be messed up.\n")]
+    [InlineData("""{"A":"\u12G4"}""", "JSON Parse: \\u escape")]
+    [InlineData("""{"A":"\u12""", "JSON Parse: \\u escape")]
+    public void MalformedTextFails(string json, string start)
+    {
+        var e = Assert.Throws<FormatException>(() => JsonLoader.Parse(json));
+        Assert.StartsWith(start, e.Message);
+    }
+
+    [Fact]
+    public void ErrorsCarryABoundedExcerptNotTheWholeText()
+    {
+        var secret = "Token-" + new string('s', 5000);
+        var json = "{\"Token\":\"" + secret + "\",\"Tail\":1}}";
+        var e = Assert.Throws<FormatException>(() => JsonLoader.Parse(json));
+        Assert.DoesNotContain(secret, e.Message);
+        Assert.True(e.Message.Length < 400, e.Message);
+    }
+
+    [Fact]
+    public void TextsWithoutObjectsAndEmptyObjects()
+    {
+        Assert.Null(JsonLoader.Parse("just text"));
+        Assert.Null(JsonLoader.Parse(""));
+        var empty = JsonLoader.Parse("{}");
+        Assert.NotNull(empty);
+        Assert.False((bool)empty);
+        Assert.Equal(1, (int)Read("""junk "x": 5 {"A":1}""")["A"]);
+    }
+
+    [Fact]
+    public void CompactFormIsExact()
+    {
+        var root = new KVContainer();
+        root["Int"] = 2;
+        root["Double"] = 2.0;
+        root["Flag"] = true;
+        root["Big"] = 1e20;
+        root["Small"] = 1.5e-7;
+        root["Tenth"] = 0.1;
+        root["Sum"] = 0.1 + 0.2;
+        root["Neg"] = -0.0;
+        root["Inf"] = double.PositiveInfinity;
+        root["NaN"] = double.NaN;
+        root["Text"] = "q\"\\\b\t\n\f\r\u0001\u0085\u2028\u2029é한";
+        root["Nested"]["Deep"]["X"] = 1;
+        root["Gone"] = KVEntity.Empty;
+        Assert.Equal(
+            "{\"Int\":2,\"Double\":2.0,\"Flag\":\"True\",\"Big\":1E+20,\"Small\":1.5E-07,\"Tenth\":0.1," +
+            "\"Sum\":0.30000000000000004,\"Neg\":-0.0,\"Inf\":\"Infinity\",\"NaN\":\"NaN\"," +
+            "\"Text\":\"q\\\"\\\\\\b\\t\\n\\f\\r\\u0001\\u0085\\u2028\\u2029é한\",\"Nested\":{\"Deep\":{\"X\":1}}}",
+            JsonLoader.SaveToJsonNoIndent(root));
+    }
+
+    [Fact]
+    public void IndentedFormUsesTwoBlanksPerLevel()
+    {
+        var root = Read("""{"A":1,"B":{"C":"x","D":{"E":2.5}}}""");
+        var expected = "{\n  \"A\": 1,\n  \"B\": {\n    \"C\": \"x\",\n    \"D\": {\n      \"E\": 2.5\n    }\n  }\n}";
+        Assert.Equal(expected, JsonLoader.SaveToJson(root));
+        Assert.Equal("{}", JsonLoader.SaveToJson(KVEntity.Empty));
+    }
+
+    [Fact]
+    public void SortedWritingPutsContainersFirstAndPadsNumericKeys()
+    {
+        var root = new KVContainer();
+        root["10"] = 1;
+        root["9"] = 1;
+        root["b"] = 1;
+        root["Z"]["X"] = 1;
+        root["-3"] = 1;
+        Assert.Equal("""{"Z":{"X":1},"-3":1,"9":1,"10":1,"b":1}""", JsonLoader.SaveToJsonNoIndent(root, true));
+    }
+
+    public static TheoryData<double> Doubles() =>
+    [
+        0.0, -0.0, 0.1, -0.1, 1e-5, -1e-5, -1e-3, 1.5e-7, -1.5e-7, 5.0, -5.0, 0.1 + 0.2, 1e15, -1e15, 1e20, -1e20,
+        2147483647.0, -2147483648.0, 2147483648.0, -2147483649.0, double.MaxValue, double.MinValue, double.Epsilon,
+        -double.Epsilon, Math.PI, -Math.E, 123456.5, 1e300, 5e-324, 1.0 / 3,
+    ];
+
+    [Theory]
+    [MemberData(nameof(Doubles))]
+    public void EveryDoubleSurvivesWriteThenRead(double value)
+    {
+        var root = new KVContainer();
+        root["V"] = value;
+        foreach (var json in new[] { JsonLoader.SaveToJsonNoIndent(root), JsonLoader.SaveToJson(root) })
+        {
+            var back = Read(json)["V"];
+            var d = Assert.IsType<KVValueDouble>(back);
+            Assert.Equal(BitConverter.DoubleToInt64Bits(value), BitConverter.DoubleToInt64Bits(d.value));
+        }
+    }
+
+    [Fact]
+    public void IntegersTextsAndNestingSurviveWriteThenRead()
+    {
+        var root = new KVContainer();
+        int[] ints = [0, 1, -1, int.MaxValue, int.MinValue, 1000];
+        for (int i = 0; i < ints.Length; i++)
+        {
+            root["I"][i.ToString()] = ints[i];
+        }
+        string[] texts = ["5", "1e3", "True", "false", "null", " lead", "tab\t", "line\r\nend", "{[}]:,", "\"q\"", "\\", "\u0000\u001f", "한글", "😀", "NaN"];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            root["S"][i.ToString()] = texts[i];
+        }
+        root["Deep"]["A"]["B"]["C"] = 1;
+        foreach (var json in new[] { JsonLoader.SaveToJsonNoIndent(root), JsonLoader.SaveToJson(root) })
+        {
+            var back = Read(json);
+            Assert.Equal(JsonLoader.SaveToJsonNoIndent(root), JsonLoader.SaveToJsonNoIndent(back));
+            for (int i = 0; i < ints.Length; i++)
+            {
+                Assert.Equal(ints[i], Assert.IsType<KVValueInt>(back["I"][i.ToString()]).value);
+            }
+            for (int i = 0; i < texts.Length; i++)
+            {
+                Assert.Equal(texts[i], Assert.IsType<KVValueString>(back["S"][i.ToString()]).value);
+            }
+        }
+    }
+
+    [Fact]
+    public void NonFiniteDoublesAreWrittenAsTextsThatCompareEqual()
+    {
+        var root = new KVContainer();
+        root["Inf"] = double.NegativeInfinity;
+        var back = Read(JsonLoader.SaveToJsonNoIndent(root));
+        Assert.Equal("-Infinity", back["Inf"].ToString());
+        Assert.True(back["Inf"] == root["Inf"]);
+    }
+}

@@ -1,0 +1,128 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Tests.Entity;
+
+public class KVContainerLinkTests
+{
+    private static (KVContainer Data, KVContainer Session, KVEntity Hero) Fixture()
+    {
+        var data = new KVContainer();
+        data["Heroes"]["Archer"]["Level"] = 1;
+        data["Heroes"]["Mage"]["Level"] = 4;
+        var session = new KVContainer();
+        session["Keep"] = 1;
+        return (data, session, data["Heroes"]["Archer"]);
+    }
+
+    [Fact]
+    public void WritesThroughALinkReachTheSource()
+    {
+        var (_, session, hero) = Fixture();
+        session["Selected"] = hero.Link();
+        session["Selected"]["Level"] = 5;
+        Assert.Equal(5, (int)hero["Level"]);
+        Assert.True(hero == session["Selected"]);
+        Assert.Equal("Selected[Link:Archer(1:L1)]", session["Selected"].ToString());
+    }
+
+    [Fact]
+    public void LinkIsReusedUntilPlaced()
+    {
+        var (_, session, hero) = Fixture();
+        var first = hero.Link();
+        Assert.Same(first, hero.Link());
+        session["A"] = first;
+        var second = hero.Link();
+        Assert.NotSame(first, second);
+    }
+
+    [Fact]
+    public void WritingAPlacedLinkStoresACopyOfTheSource()
+    {
+        var (_, session, hero) = Fixture();
+        session["A"] = hero.Link();
+        session["B"] = session["A"];
+        Assert.IsType<KVContainer>(session["B"]);
+        session["B"]["Level"] = 9;
+        Assert.Equal(1, (int)hero["Level"]);
+    }
+
+    [Fact]
+    public void DeletingTheSourceRemovesItsLinks()
+    {
+        var (data, session, hero) = Fixture();
+        session["Selected"] = hero.Link();
+        session.IsAddOrRemove = false;
+        data["Heroes"]["Archer"] = null;
+        Assert.False(session.IsExistChild("Selected"));
+        Assert.True(session.IsAddOrRemove);
+    }
+
+    [Fact]
+    public void ALinkOfAnUnplacedRootIsBrokenEvenWhilePlaced()
+    {
+        // A link taken from a new tree before the tree is placed: placing the tree makes the link live,
+        // deleting the tree again leaves the stored link without a source key.
+        var tree = KVEntity.Empty;
+        var early = tree.Link()!;
+        tree["X"] = 1;
+        var data = new KVContainer();
+        data["Keep"] = 1;
+        data["Tree"] = tree;
+        var session = new KVContainer();
+        session["Keep"] = 1;
+        session["Broken"] = early;
+        Assert.Same(early, session["Broken"]);
+        data["Tree"] = null;
+        using var log = new LogCapture();
+
+        var broken = session["Broken"];
+        Assert.False((bool)broken);
+        Assert.False((bool)broken["X"]);
+        broken["Y"] = 2;
+        Assert.True(log.Has("Error", "Dangle Link. Can't set new Value : {0}-{1}"));
+        Assert.False(tree.IsExistChild("Y"));
+        Assert.Null(broken.Link());
+        Assert.True(log.Has("Error", "Destroyed Link, {0}"));
+        broken.Move(session, "Other");
+        Assert.True(log.Has("Error", "Can't move broken link object : {0} -> {1}"));
+        Assert.Equal(string.Empty, broken.ToString());
+    }
+
+    [Fact]
+    public void ALinkFromAnAbsentKeyComesAliveWhenTheKeyIsCreated()
+    {
+        var data = new KVContainer();
+        var session = new KVContainer();
+        session["Keep"] = 1;
+        session["Later"] = data["Later"].Link();
+        data["Later"]["X"] = 3;
+        Assert.Equal(3, (int)data["Later"]["X"]);
+    }
+
+    [Fact]
+    public void MovingALinkPlacesTheSameLinkElsewhere()
+    {
+        var (_, session, hero) = Fixture();
+        var link = hero.Link()!;
+        session["A"] = link;
+        link.Move(session, "B");
+        Assert.False(session.IsExistChild("A"));
+        Assert.Same(link, session["B"]);
+    }
+
+    [Fact]
+    public void LinkFlagsCombineTheLinksAndTheSources()
+    {
+        var (_, session, hero) = Fixture();
+        session["Sel"] = hero.Link();
+        var link = session["Sel"];
+        hero.IsChanged = false;
+        link.IsChanged = false;
+        Assert.False(link.IsChanged);
+        hero.IsChanged = true;
+        Assert.True(link.IsChanged);
+        link.IsChanged = false;
+        Assert.False(hero.IsChanged);
+    }
+}

@@ -1,0 +1,254 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Tests.Entity;
+
+public class KVContainerTests
+{
+    private static KVContainer NewRoot()
+    {
+        var root = new KVContainer();
+        return root;
+    }
+
+    [Fact]
+    public void EqualValuesDoNotReplaceTheStoredKindOrSetFlags()
+    {
+        var root = NewRoot();
+        root["A"] = 5.0;
+        var stored = root["A"];
+        root.IsAddOrRemove = false;
+        stored.IsChanged = false;
+
+        root["A"] = 5;
+        root["A"] = "5";
+        Assert.Same(stored, root["A"]);
+        Assert.IsType<KVValueDouble>(root["A"]);
+        Assert.False(root.IsAddOrRemove);
+        Assert.False(stored.IsChanged);
+
+        root["A"] = 6;
+        Assert.IsType<KVValueInt>(root["A"]);
+        Assert.True(root.IsAddOrRemove);
+        Assert.True(stored.IsChanged);
+        Assert.Null(stored.ID);
+    }
+
+    [Fact]
+    public void InsertingAPlacedNodeStoresADeepCopy()
+    {
+        var root = NewRoot();
+        root["Src"]["Inner"]["X"] = 1;
+        root["Dst"] = root["Src"];
+        root["Src"]["Inner"]["X"] = 2;
+        Assert.Equal(1, (int)root["Dst"]["Inner"]["X"]);
+        Assert.False(root["Dst"] == root["Src"]);
+
+        var fresh = new KVContainer();
+        fresh["Y"] = 1;
+        root["Fresh"] = fresh;
+        Assert.Same(fresh, root["Fresh"]);
+        Assert.Equal("Fresh", fresh.ID);
+        Assert.Same(root, fresh.Parent);
+    }
+
+    [Fact]
+    public void DeletingTheLastChildCascadesUpToTheRoot()
+    {
+        var root = NewRoot();
+        root["a"]["b"]["c"] = 5;
+        root.IsChanged = false;
+        var a = root["a"];
+        root["a"]["b"]["c"] = false;
+
+        Assert.False(root.IsExistChild("a"));
+        Assert.False((bool)a);
+        Assert.False((bool)root);
+        Assert.True(root.IsChanged);
+    }
+
+    [Fact]
+    public void DeletionSetsTheFlags()
+    {
+        var root = NewRoot();
+        root["Keep"] = 1;
+        root["Gone"] = 2;
+        var gone = root["Gone"];
+        gone.IsChanged = false;
+        root.IsAddOrRemove = false;
+        root["Gone"] = null;
+        Assert.True(gone.IsChanged);
+        Assert.Null(gone.ID);
+        Assert.True(root.IsAddOrRemove);
+    }
+
+    [Fact]
+    public void ADeletedContainerViewsWhateverIsWrittenAtItsPlace()
+    {
+        var root = NewRoot();
+        root["Stage"]["Wave"] = 1;
+        var old = root["Stage"];
+        root["Stage"] = false;
+        Assert.False((bool)old);
+        Assert.Equal(string.Empty, old.ToString());
+
+        root["Stage"]["Wave"] = 7;
+        Assert.True((bool)old);
+        Assert.Equal(7, (int)old["Wave"]);
+        old["Boss"] = "True";
+        Assert.Equal("True", root["Stage"]["Boss"].ToString());
+        Assert.True(old == root["Stage"]);
+    }
+
+    [Fact]
+    public void WritingIntoADeletedContainerWhosePlaceIsEmptyPutsItBack()
+    {
+        var root = NewRoot();
+        root["Keep"] = 1;
+        root["Stage"]["Wave"] = 1;
+        var old = root["Stage"];
+        root["Stage"] = false;
+
+        old["Wave"] = 2;
+        Assert.Same(old, root["Stage"]);
+        Assert.Equal(2, (int)root["Stage"]["Wave"]);
+        Assert.Equal("Stage", old.ID);
+    }
+
+    [Fact]
+    public void KeyIdReadsTheOwnKeyButAStoredIdChildIsKept()
+    {
+        var root = JsonLoader.Parse("""{"Hero":{"ID":"x","Level":1}}""")!;
+        var hero = root["Hero"];
+        Assert.Equal("Hero", hero["ID"].ToString());
+        Assert.Equal(["x", "1"], hero.Select(c => c.ToString()));
+        Assert.Equal("""{"Hero":{"ID":"x","Level":1}}""", JsonLoader.SaveToJsonNoIndent(root));
+        Assert.False((bool)root["ID"]);
+    }
+
+    [Fact]
+    public void EmptyKeysAreRefused()
+    {
+        var root = NewRoot();
+        using var log = new LogCapture();
+        root[""] = 1;
+        Assert.False((bool)root[""]);
+        Assert.True(log.Has("Error", "attributeKey shouldn't emptyString"));
+        Assert.True(log.Has("Error", "attributeKey shouldn't emptyString :{0}"));
+        Assert.False((bool)root);
+    }
+
+    [Fact]
+    public void KeysEnumerateInInsertionOrderAndReuseTheLastFreedPlaceFirst()
+    {
+        foreach (int size in new[] { 5, 40 })
+        {
+            var root = NewRoot();
+            for (int i = 0; i < size; i++)
+            {
+                root["k" + i] = i;
+            }
+            root["k1"] = null;
+            root["k3"] = null;
+            root["x"] = 1;
+            root["y"] = 2;
+            root["z"] = 3;
+            var expected = Enumerable.Range(0, size).Select(i => "k" + i).ToList();
+            expected[3] = "x";
+            expected[1] = "y";
+            expected.Add("z");
+            Assert.Equal(expected, root.Select(c => c.ID));
+            Assert.Equal(expected, KVContainerUtil.UnsafeLoop(root).Select(c => c.ID));
+            Assert.All(expected, k => Assert.True(root.IsExistChild(k)));
+            Assert.False(root.IsExistChild("k1"));
+        }
+    }
+
+    [Fact]
+    public void DeletingDuringSafeEnumerationSkipsWithAnError()
+    {
+        var root = NewRoot();
+        root["a"] = 1;
+        root["b"] = 2;
+        root["c"] = 3;
+        using var log = new LogCapture();
+        var seen = new List<string>();
+        foreach (var child in root)
+        {
+            seen.Add(child.IsExist() ? child.ID! : "(empty)");
+            if (child.ID == "a")
+            {
+                root["b"] = null;
+                root["c"] = null;
+                root["d"] = 4;
+            }
+        }
+        Assert.Equal(["a", "(empty)"], seen);
+        Assert.Equal(3, log.Count("Enumerator Invalid"));
+    }
+
+    [Theory]
+    [InlineData(0, "(2)")]
+    [InlineData(1, "Stage(3:L1)")]
+    public void ContainerTextShowsKeyCountAndLinks(int links, string expected)
+    {
+        var root = NewRoot();
+        KVEntity target = root;
+        if (links > 0)
+        {
+            root["Stage"]["A"] = 1;
+            root["Stage"]["B"] = 1;
+            root["Stage"]["C"] = 1;
+            target = root["Stage"];
+            target.Link();
+        }
+        else
+        {
+            root["A"] = 1;
+            root["B"] = 1;
+        }
+        Assert.Equal(expected, target.ToString());
+    }
+
+    [Fact]
+    public void CloneIsDeepAndUnplaced()
+    {
+        var root = NewRoot();
+        root["Hero"]["Stats"]["ATK"] = 10;
+        root["Hero"]["Name"] = "Archer";
+        var copy = root["Hero"].Clone();
+        Assert.Null(copy.ID);
+        Assert.True(copy.IsAddOrRemove);
+        root["Hero"]["Stats"]["ATK"] = 11;
+        Assert.Equal(10, (int)copy["Stats"]["ATK"]);
+        Assert.Equal("Archer", copy["Name"].ToString());
+    }
+
+    [Fact]
+    public void MoveKeepsTheNodeAndItsChildren()
+    {
+        var root = NewRoot();
+        root["From"]["Hero"]["Level"] = 3;
+        var hero = root["From"]["Hero"];
+        var link = hero.Link();
+        root["Sel"] = link;
+
+        hero.Move(root["To"], "Hero");
+        Assert.Same(hero, root["To"]["Hero"]);
+        Assert.Equal(3, (int)hero["Level"]);
+        Assert.False(root.IsExistChild("From"));
+        Assert.False(root.IsExistChild("Sel"));
+        Assert.Null(link!.ID);
+    }
+
+    [Fact]
+    public void NumbersOfAContainerAreRefused()
+    {
+        var root = NewRoot();
+        root["A"] = 1;
+        using var log = new LogCapture();
+        Assert.Equal(0, root.GetInt());
+        Assert.Null(root.GetObj());
+        Assert.False(root.IsNumeric);
+        Assert.Equal(3, log.Count("this is not value : {0}"));
+    }
+}
