@@ -1,0 +1,49 @@
+using System.Runtime.InteropServices;
+using Glenspire.Engine.Logging;
+using Raylib_cs;
+
+namespace Glenspire.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Clears only the depth buffer, so a camera that keeps the picture below still draws over it.
+/// raylib clears colour and depth together, so this calls the system's OpenGL library directly;
+/// where that cannot be loaded the clear is skipped once with a log line (later cameras then
+/// depth-test against the earlier ones).
+/// </summary>
+internal static unsafe class DepthClear
+{
+    private const uint DepthBufferBit = 0x00000100;
+    private static delegate* unmanaged<uint, void> _glClear;
+    private static bool _tried;
+
+    public static void Run()
+    {
+        if (!_tried)
+        {
+            _tried = true;
+            _glClear = Load();
+        }
+        if (_glClear is null)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        _glClear(DepthBufferBit);
+    }
+
+    private static delegate* unmanaged<uint, void> Load()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so"];
+        foreach (var name in names)
+        {
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var fn))
+            {
+                return (delegate* unmanaged<uint, void>)fn;
+            }
+        }
+        EngineLog.Warn("Depth-only camera clear is not available: OpenGL's glClear could not be loaded");
+        return null;
+    }
+}

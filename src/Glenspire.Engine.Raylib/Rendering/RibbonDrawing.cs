@@ -1,0 +1,61 @@
+using System.Numerics;
+using Glenspire.Engine.Particles;
+using Glenspire.Engine.Rendering;
+using Raylib_cs;
+
+namespace Glenspire.Engine.Raylib.Rendering;
+
+/// <summary>Draws a trail as a strip of quads that turns its flat side to the camera.</summary>
+public static class RibbonDrawing
+{
+    public static void Draw(TrailRenderer trail, Vector3 viewDirection)
+    {
+        var count = trail.PositionCount;
+        var emitting = trail.Emitting && count > 0;
+        var points = new List<(Vector3 P, float Width, Glenspire.Engine.Rendering.Color Color)>(count + 1);
+        for (var i = 0; i < count; i++)
+        {
+            points.Add((trail.GetPosition(i), trail.WidthAt(i), trail.ColorAt(i)));
+        }
+        if (emitting && Vector3.DistanceSquared(trail.GetPosition(count - 1), trail.Transform.Position) > 1e-8f)
+        {
+            // The head follows the object between laid points.
+            points.Add((trail.Transform.Position, trail.StartWidth, trail.StartColor));
+        }
+        if (points.Count < 2)
+        {
+            return;
+        }
+        var material = trail.DrawnMaterial(0);
+        Rlgl.CheckRenderBatchLimit(points.Count * 4);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i + 1 < points.Count; i++)
+        {
+            var (a, wa, ca) = points[i];
+            var (b, wb, cb) = points[i + 1];
+            var side = Side(b - a, viewDirection);
+            var lookA = MaterialLook.Resolve(material, ca).Color;
+            var lookB = MaterialLook.Resolve(material, cb).Color;
+            Vertex(a - side * (wa * 0.5f), lookA);
+            Vertex(a + side * (wa * 0.5f), lookA);
+            Vertex(b + side * (wb * 0.5f), lookB);
+            Vertex(b - side * (wb * 0.5f), lookB);
+        }
+        Rlgl.End();
+    }
+
+    private static Vector3 Side(Vector3 along, Vector3 view)
+    {
+        var side = Vector3.Cross(along, view);
+        var len = side.Length();
+        return len > 1e-6f ? side / len : Vector3.UnitX;
+    }
+
+    private static void Vertex(Vector3 engine, Glenspire.Engine.Rendering.Color color)
+    {
+        var c = RaylibSpace.ToColor(color.ToVector4());
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var p = RaylibSpace.ToRaylib(engine);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}

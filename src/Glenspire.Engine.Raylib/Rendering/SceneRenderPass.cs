@@ -1,0 +1,169 @@
+using System.Numerics;
+using Glenspire.Engine.Particles;
+using Glenspire.Engine.Rendering;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Glenspire.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The world stage's drawing of renderers: every enabled camera in order (see <see cref="RenderQueue"/>)
+/// clears as it says and draws the boxes, particles and trails of its layers with its own projection
+/// and clip planes; without any camera, every renderer is drawn in the window's default view. It runs
+/// before the other world passes and leaves the window's view set again for them.
+/// </summary>
+public sealed class SceneRenderPass : IDrawPass
+{
+    /// <summary>Name of the main camera's object, whose view the other world passes share.</summary>
+    public const string MainCameraName = "SceneCam";
+
+    public DrawStage Stage => DrawStage.World;
+
+    public int Order => -1000;
+
+    /// <summary>
+    /// The window view of the main camera "SceneCam" when the scene has one, else <paramref name="fallback"/>;
+    /// set as the window renderer's camera source so every world pass sees what the main camera sees.
+    /// </summary>
+    public static CameraView MainView(GameRuntime runtime, CameraView fallback)
+    {
+        var cam = Glenspire.Engine.Rendering.Camera.Find(runtime, MainCameraName);
+        if (cam is null)
+        {
+            return fallback;
+        }
+        var p = cam.Projection;
+        return new CameraView(p.Position, p.Position + p.Forward, p.Up, p.Orthographic ? p.OrthographicSize * 2f : p.FieldOfView, p.Orthographic);
+    }
+
+    public void Draw(RaylibRenderer renderer, GameRuntime runtime)
+    {
+        var passes = RenderQueue.Build(runtime);
+        if (passes.Count == 0)
+        {
+            var view = Vector3.Normalize(FromRaylib(renderer.Camera.Target) - FromRaylib(renderer.Camera.Position));
+            DrawAll(runtime.FindComponents<Renderer>().Where(r => r.IsDrawn), view);
+            return;
+        }
+        var near = Rlgl.GetCullDistanceNear();
+        var far = Rlgl.GetCullDistanceFar();
+        Rl.EndMode3D();
+        try
+        {
+            foreach (var pass in passes)
+            {
+                DrawPass(pass);
+            }
+        }
+        finally
+        {
+            Rlgl.SetClipPlanes(near, far);
+            Rl.BeginMode3D(renderer.Camera);
+        }
+    }
+
+    private static void DrawPass(CameraPass pass)
+    {
+        switch (pass.Camera.Clear)
+        {
+            case CameraClear.SolidColor:
+                Rl.ClearBackground(RaylibSpace.ToColor(pass.Camera.BackgroundColor.ToVector4()));
+                break;
+            case CameraClear.DepthOnly:
+                DepthClear.Run();
+                break;
+        }
+        var p = pass.Projection;
+        Rlgl.SetClipPlanes(MathF.Max(p.NearClip, 0.001f), MathF.Max(p.FarClip, p.NearClip + 0.01f));
+        Rl.BeginMode3D(new Camera3D
+        {
+            Position = RaylibSpace.ToRaylib(p.Position),
+            Target = RaylibSpace.ToRaylib(p.Position + p.Forward),
+            Up = RaylibSpace.ToRaylib(p.Up),
+            FovY = p.Orthographic ? p.OrthographicSize * 2f : p.FieldOfView,
+            Projection = p.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        });
+        try
+        {
+            DrawAll(pass.Renderers, p.Forward, p);
+        }
+        finally
+        {
+            Rl.EndMode3D();
+        }
+    }
+
+    private static void DrawAll(IEnumerable<Renderer> renderers, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection = null)
+    {
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            foreach (var r in renderers)
+            {
+                DrawOne(r, viewDirection, projection);
+            }
+        }
+        finally
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private static void DrawOne(Renderer r, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection)
+    {
+        var material = r.DrawnMaterial(0);
+        var look = MaterialLook.Resolve(material, Glenspire.Engine.Rendering.Color.White);
+        var clipped = look.Clipped && projection is not null;
+        if (clipped)
+        {
+            var (x, y, w, h) = look.ClipPixels((int)projection!.Value.PixelWidth, (int)projection.Value.PixelHeight);
+            Rl.BeginScissorMode(x, y, w, h);
+        }
+        if (look.Additive)
+        {
+            Rl.BeginBlendMode(BlendMode.Additive);
+        }
+        try
+        {
+            switch (r)
+            {
+                case MeshRenderer { Mesh: { } mesh }:
+                    BoxDrawing.DrawMesh(TransformMatrices.LocalToWorld(r.Transform), mesh, material);
+                    break;
+                case ParticleSystemRenderer { System: { } system }:
+                    DrawParticles(system, material);
+                    break;
+                case TrailRenderer trail:
+                    RibbonDrawing.Draw(trail, viewDirection);
+                    break;
+            }
+        }
+        finally
+        {
+            if (look.Additive)
+            {
+                Rl.EndBlendMode();
+            }
+            if (clipped)
+            {
+                Rl.EndScissorMode();
+            }
+        }
+    }
+
+    private static void DrawParticles(ParticleSystem system, Material? material)
+    {
+        var toWorld = system.SpaceToWorld();
+        var s = system.Settings;
+        foreach (var p in system.Particles)
+        {
+            var age = p.Age01;
+            var size = p.Size * (1f + (s.EndSizeFactor - 1f) * age);
+            var color = s.FadeOut ? p.Color with { A = p.Color.A * (1f - age) } : p.Color;
+            var center = Vector3.Transform(p.Position, toWorld);
+            BoxDrawing.Draw(Matrix4x4.CreateTranslation(center), Vector3.Zero, new Vector3(size), MaterialLook.Resolve(material, color).Color);
+        }
+    }
+
+    private static Vector3 FromRaylib(Vector3 p) => new(p.X, p.Y, -p.Z);
+}
