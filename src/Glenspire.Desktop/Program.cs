@@ -5,6 +5,7 @@ using Glenspire.Engine.Logging;
 using Glenspire.Engine.Platform;
 using Glenspire.Engine.Preferences;
 using Glenspire.Engine.Raylib;
+using Glenspire.Engine.Raylib.Rendering;
 
 namespace Glenspire.Desktop;
 
@@ -42,6 +43,8 @@ public static class Program
             return 2;
         }
         var host = new RaylibHost(runtime, new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot });
+        host.Renderer.CameraSource = rt => SceneRenderPass.MainView(rt, CameraView.Default);
+        host.Renderer.AddPass(new SceneRenderPass());
         host.Renderer.AddPass(new DemoShapesPass());
         host.Renderer.AddPass(new CaptionPass());
         return host.Run(rt => rt.Scenes.Load(options.Scene));

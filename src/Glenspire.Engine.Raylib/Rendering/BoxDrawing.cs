@@ -2,6 +2,8 @@ using System.Numerics;
 using Glenspire.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Glenspire.Engine.Rendering.Color;
+using Material = Glenspire.Engine.Rendering.Material;
+using Mesh = Glenspire.Engine.Rendering.Mesh;
 
 namespace Glenspire.Engine.Raylib.Rendering;
 
@@ -43,9 +45,19 @@ public static class BoxDrawing
         Rlgl.Begin(DrawMode.Quads);
         foreach (var (a, b, c, d, n) in Faces)
         {
+            var flat = Vector3.Dot(Vector3.Abs(n), size) == 0f;
+            if (flat && Vector3.Dot(n, Vector3.One) < 0f)
+            {
+                // A flat box has both faces of that axis in one place: one face, lit from either side, avoids flicker.
+                continue;
+            }
             var normal = Vector3.TransformNormal(n, localToWorld);
             var len = normal.Length();
             var lit = len > 1e-6f ? Vector3.Dot(normal / len, Light) : 0f;
+            if (flat)
+            {
+                lit = MathF.Abs(lit);
+            }
             var shade = 0.62f + 0.38f * MathF.Max(lit, 0f) + 0.08f * MathF.Min(lit, 0f);
             var rgba = RaylibSpace.ToColor(new Vector4(color.R * shade, color.G * shade, color.B * shade, color.A));
             Rlgl.Color4ub(rgba.R, rgba.G, rgba.B, rgba.A);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glenspire.Engine.Particles;
 using Glenspire.Engine.Rendering;
 using Raylib_cs;
+using Material = Glenspire.Engine.Rendering.Material;
 using Rl = Raylib_cs.Raylib;
 
 namespace Glenspire.Engine.Raylib.Rendering;
@@ -81,7 +82,7 @@ public sealed class SceneRenderPass : IDrawPass
             Target = RaylibSpace.ToRaylib(p.Position + p.Forward),
             Up = RaylibSpace.ToRaylib(p.Up),
             FovY = p.Orthographic ? p.OrthographicSize * 2f : p.FieldOfView,
-            Projection = p.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+            Projection = p.Orthographic ? Raylib_cs.CameraProjection.Orthographic : Raylib_cs.CameraProjection.Perspective,
         });
         try
         {

@@ -1,3 +1,4 @@
+using Glenspire.Engine.Assets;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Templates;
 
@@ -33,6 +34,17 @@ public sealed class VoxelModelLibrary
             EngineLog.Error(e.Message);
             return false;
         }
+    }
+
+    /// <summary>Reads the text resource "Models/" + name and adds the model; false (and a log line) when it is missing or does not read.</summary>
+    public bool Load(ITextAssetSource assets, string name)
+    {
+        if (!assets.TryRead(TemplatePrefix + name, out var text) || text is null)
+        {
+            EngineLog.Error($"Model {name}: no resource {TemplatePrefix}{name}");
+            return false;
+        }
+        return AddJson(text, name);
     }
 
     /// <summary>Loads every *.json file of a folder (not its subfolders), in name order; returns how many loaded.</summary>
