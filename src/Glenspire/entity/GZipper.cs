@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
@@ -43,11 +44,29 @@ public sealed class GZipper
 
     public byte[] Decompress(byte[] gzipBytes)
     {
-        using var input = new MemoryStream(gzipBytes, writable: false);
-        using var gzip = new GZipStream(input, CompressionMode.Decompress);
-        using var output = new MemoryStream();
-        StreamExtensions.CopyTo(gzip, output, MaxDecompressedBytes);
-        return output.ToArray();
+        byte[] data;
+        using (var input = new MemoryStream(gzipBytes, writable: false))
+        using (var gzip = new GZipStream(input, CompressionMode.Decompress))
+        using (var output = new MemoryStream())
+        {
+            StreamExtensions.CopyTo(gzip, output, MaxDecompressedBytes);
+            data = output.ToArray();
+        }
+        // The platform's reader hands back a cut-off stream's partial data without complaint; the
+        // trailer's CRC-32 and length tell a whole stream from a damaged one.
+        if (gzipBytes.Length < 18 || !TrailerMatches(gzipBytes, data))
+        {
+            throw new InvalidDataException("Packed data is not a whole gzip stream");
+        }
+        return data;
+    }
+
+    private static bool TrailerMatches(byte[] gzipBytes, byte[] data)
+    {
+        var trailer = gzipBytes.AsSpan(gzipBytes.Length - 8);
+        uint crc = BinaryPrimitives.ReadUInt32LittleEndian(trailer);
+        uint size = BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]);
+        return size == (uint)data.Length && crc == Crc32.Compute(data);
     }
 
     /// <summary>The unpacked bytes as text; the default text when there are no bytes to unpack.</summary>
