@@ -1,0 +1,28 @@
+using Glenspire.Entity;
+using Glenspire.Framework;
+
+namespace Glenspire.Shell;
+
+/// <summary>
+/// The game object: the session owner and the target of every command. It is the second manager created
+/// and keeps the default clock and tick. Its command and reply handlers are split by feature into partial
+/// files; each is a public operation taking one entity, marked <see cref="KVCommandAttribute"/>.
+/// </summary>
+[KVOrder(2)]
+public partial class PZGame : KVGame
+{
+    /// <summary>
+    /// The game's start-up: a new session, then the client clock that follows the server's time.
+    /// </summary>
+    protected override void Init()
+    {
+        InitSession();
+        KVDateTimeUtil.KVDateTime.Init(new KVDateTimeClient());
+    }
+
+    /// <summary>Stamps the event's "Date" with the current time.</summary>
+    protected override void OnSessionEvent(string eventName, KVEntity context)
+    {
+        context["Date"] = KVDateTimeUtil.ToKVDate(KVSystem.Now);
+    }
+}

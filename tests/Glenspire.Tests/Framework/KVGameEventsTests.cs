@@ -1,0 +1,197 @@
+using Glenspire.Entity;
+using Glenspire.Framework;
+
+namespace Glenspire.Tests.Framework;
+
+[Collection(FrameworkState.Name)]
+public sealed class KVGameEventsTests : IDisposable
+{
+    public KVGameEventsTests() => FrameworkState.Reset();
+
+    public void Dispose() => FrameworkState.Reset();
+
+    public sealed class RecordingGame : KVGame
+    {
+        public List<(string Name, KVEntity Context)> Heard { get; } = [];
+
+        public List<KVEntity> Bought { get; } = [];
+
+        public int InitCount { get; private set; }
+
+        [KVCommand]
+        public void Buy(KVEntity item) => Bought.Add(item);
+
+        public void NotACommand(KVEntity item) => Bought.Add(item);
+
+        protected override void Init()
+        {
+            InitCount++;
+            InitSession();
+        }
+
+        protected override void OnSessionEvent(string eventName, KVEntity context) => Heard.Add((eventName, context));
+    }
+
+    public sealed class BadSignatureGame : KVGame
+    {
+        [KVCommand]
+        public void Broken(KVEntity a, KVEntity b) => _ = (a, b);
+
+        protected override void Init()
+        {
+        }
+    }
+
+    private static RecordingGame Boot()
+    {
+        var game = new RecordingGame();
+        KVManager.Initialize([game]);
+        return game;
+    }
+
+    private static KVEntity Events(string path) => Utility.Get(KVGame.session, path);
+
+    [Fact]
+    public void TheFirstEventOfANameLandsInSlotOne()
+    {
+        var game = Boot();
+        var context = KVEntity.Empty;
+        context["Stage"] = 12;
+        KVGame.SessionEvent("StageClear", context);
+
+        Assert.Same(context, Events("Events.StageClear.1"));
+        Assert.Equal("StageClear", Events("Events.StageClear.1.SessionEvent").GetString());
+        Assert.Equal(1, Events("EventCounts.StageClear").GetInt());
+        Assert.Equal([("StageClear", context)], game.Heard);
+    }
+
+    [Fact]
+    public void TheCounterCyclesThroughOneHundredSlots()
+    {
+        Boot();
+        for (var i = 1; i <= 99; i++)
+        {
+            var c = KVEntity.Empty;
+            c["N"] = i;
+            KVGame.SessionEvent("Hit", c);
+        }
+        Assert.Equal(99, Events("EventCounts.Hit").GetInt());
+
+        var hundredth = KVEntity.Empty;
+        hundredth["N"] = 100;
+        KVGame.SessionEvent("Hit", hundredth);
+        Assert.Equal(100, Events("Events.Hit.0.N").GetInt());
+        Assert.Equal(0, Events("EventCounts.Hit").GetInt());
+
+        var next = KVEntity.Empty;
+        next["N"] = 101;
+        KVGame.SessionEvent("Hit", next);
+        Assert.Equal(101, Events("Events.Hit.1.N").GetInt());
+    }
+
+    [Fact]
+    public void EventsLastUntilTheEndOfTheNextTickButTheCounterGoesOn()
+    {
+        Boot();
+        FrameworkState.UseFixedTime(0.5f);
+        var watched = 0;
+        KVGame.AddNotify("Events.StageClear", () => watched++);
+        watched = 0;
+
+        KVGame.SessionEvent("StageClear", null);
+        Assert.True(Events("Events.StageClear.1"));
+        Assert.Equal(["SessionEvent"], Events("Events.StageClear.1").Select(e => e.ID));
+
+        for (var frame = 0; frame < 3; frame++)
+            KVManager.Update();
+        Assert.Equal(1, watched);
+        Assert.False(Events("Events"));
+
+        KVManager.Update();
+        Assert.Equal(2, watched);
+
+        KVGame.SessionEvent("StageClear", null);
+        Assert.True(Events("Events.StageClear.2"));
+    }
+
+    [Fact]
+    public void AContextThatSitsInATreeIsClonedAndTheTreeIsLeftAlone()
+    {
+        var game = Boot();
+        var data = KVEntity.Empty;
+        data["Row"]["Reward"] = 7;
+        var row = data["Row"];
+        KVGame.SessionEvent("Reward", row);
+
+        Assert.False(row["SessionEvent"]);
+        Assert.NotSame(row, Events("Events.Reward.1"));
+        Assert.Equal(7, Events("Events.Reward.1.Reward").GetInt());
+        Assert.Same(Events("Events.Reward.1"), game.Heard[0].Context);
+    }
+
+    [Fact]
+    public void AMissingContextWritesNothingIntoTheTreeItCameFrom()
+    {
+        Boot();
+        var player = KVEntity.Empty;
+        player["Gold"] = 1;
+        KVGame.SessionEvent("Odd", player["Nothing"]);
+        Assert.False(player.IsExistChild("Nothing"));
+        Assert.Equal("Odd", Events("Events.Odd.1.SessionEvent").GetString());
+    }
+
+    [Fact]
+    public void CommandsReachOnlyDeclaredHandlersWithTheCallersEntity()
+    {
+        var game = Boot();
+        var item = KVEntity.Empty;
+        item["Id"] = "Sword";
+        KVGame.Command("Buy", item);
+        Assert.Same(item, Assert.Single(game.Bought));
+
+        using var log = LogCapture.Start();
+        KVGame.Command("NotACommand", item);
+        KVGame.Command("Init", item);
+        KVGame.Command("Missing", item);
+        Assert.Single(game.Bought);
+        Assert.Equal(1, log.Count("Error", "Can't Run [NotACommand]"));
+        Assert.Equal(1, log.Count("Error", "Can't Run [Missing]"));
+        Assert.Equal(1, log.Count("Error", "Can't Run [Init]"));
+        Assert.Equal(["Buy", "EndSessionEvent"], KVGame.CommandNames.Order());
+    }
+
+    [Fact]
+    public void EndSessionEventRemovesOnlyTheDuration()
+    {
+        Boot();
+        var e = KVEntity.Empty;
+        e["Duration"] = 3;
+        e["Text"] = "hello";
+        KVGame.Command("EndSessionEvent", e);
+        Assert.False(e["Duration"]);
+        Assert.Equal("hello", e["Text"].GetString());
+    }
+
+    [Fact]
+    public void TheFirstGameObjectStaysTheTargetWhenManagersAreCreatedAgain()
+    {
+        var first = Boot();
+        var second = new RecordingGame();
+        KVManager.Initialize([second]);
+        Assert.Equal(1, second.InitCount);
+        Assert.Same(first, KVGame.GetSessionObject());
+
+        KVGame.Command("Buy", KVEntity.Empty);
+        KVGame.SessionEvent("Ping", null);
+        Assert.Single(first.Bought);
+        Assert.Empty(second.Bought);
+        Assert.Single(first.Heard);
+    }
+
+    [Fact]
+    public void AWrongCommandDeclarationIsRefusedWhenTheTableIsBuilt()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => KVGame.FindCommands(typeof(BadSignatureGame)));
+        Assert.Contains("Broken", error.Message);
+    }
+}

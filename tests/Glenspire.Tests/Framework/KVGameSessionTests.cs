@@ -1,0 +1,284 @@
+using Glenspire.Entity;
+using Glenspire.Framework;
+
+namespace Glenspire.Tests.Framework;
+
+[Collection(FrameworkState.Name)]
+public sealed class KVGameSessionTests : IDisposable
+{
+    private const float Tick = 0.07f;
+    private readonly Dictionary<string, int> _calls = [];
+
+    public KVGameSessionTests() => FrameworkState.Reset();
+
+    public void Dispose() => FrameworkState.Reset();
+
+    private void Watch(params string[] paths)
+    {
+        foreach (var path in paths)
+        {
+            _calls[path] = 0;
+            KVGame.AddNotify(path, () => _calls[path]++);
+        }
+    }
+
+    private void ClearCalls()
+    {
+        foreach (var key in _calls.Keys.ToList())
+            _calls[key] = 0;
+    }
+
+    private static void Pass() => KVGame.SessionCacheUpdate(Tick);
+
+    [Fact]
+    public void ReadingADeepMissingPathCreatesItsAncestorsAndWritingIntoItNotifiesAllThree()
+    {
+        var placeholder = KVGame.SessionGet("A.B.C");
+        Assert.False(placeholder);
+        Assert.Equal(["A", "A.B", "A.B.C"], KVGame.sessionCacheKeys);
+
+        Watch("A", "A.B", "A.B.C");
+        Assert.All(_calls.Values, c => Assert.Equal(1, c));
+        ClearCalls();
+        Pass();
+        Assert.All(_calls.Values, c => Assert.Equal(0, c));
+
+        placeholder["X"] = 1;
+        Assert.Equal(1, Utility.Get(KVGame.session, "A.B.C.X").GetInt());
+        Pass();
+        Assert.Equal(1, _calls["A"]);
+        Assert.Equal(1, _calls["A.B"]);
+        Assert.Equal(1, _calls["A.B.C"]);
+    }
+
+    [Fact]
+    public void AddNotifyCallsAtOnceAndAgainAtTheFirstPassAfterAChange()
+    {
+        KVGame.SessionSet("Player.Gold", 10);
+        Watch("Player.Gold");
+        Assert.Equal(1, _calls["Player.Gold"]);
+        Pass();
+        ClearCalls();
+        Pass();
+        Assert.Equal(0, _calls["Player.Gold"]);
+
+        KVGame.SessionSet("Player.Gold", 11);
+        Assert.Equal(0, _calls["Player.Gold"]);
+        Pass();
+        Assert.Equal(1, _calls["Player.Gold"]);
+        Pass();
+        Assert.Equal(1, _calls["Player.Gold"]);
+    }
+
+    [Theory]
+    [InlineData(11, 1)]
+    [InlineData(10, 0)]
+    public void AValueNotifiesOnlyWhenItDiffersAtThePassWhileItsContainerHearsEveryReplacement(int finalGold, int goldCalls)
+    {
+        KVGame.SessionSet("Player.Gold", 10);
+        KVGame.SessionSet("Player.Gems", 5);
+        Watch("Player", "Player.Gold", "Player.Gems");
+        Pass();
+        ClearCalls();
+
+        KVGame.SessionSet("Player.Gold", 11);
+        KVGame.SessionSet("Player.Gold", finalGold);
+        Pass();
+        Assert.Equal(goldCalls, _calls["Player.Gold"]);
+        Assert.Equal(1, _calls["Player"]);
+        Assert.Equal(0, _calls["Player.Gems"]);
+        Assert.Equal(finalGold, KVGame.SessionGet("Player.Gold").GetInt());
+    }
+
+    [Fact]
+    public void WritingTheStoredValueAgainNotifiesNobody()
+    {
+        KVGame.SessionSet("Player.Gold", 10);
+        Watch("Player", "Player.Gold");
+        Pass();
+        ClearCalls();
+        KVGame.SessionSet("Player.Gold", 10);
+        Pass();
+        Assert.All(_calls.Values, c => Assert.Equal(0, c));
+    }
+
+    [Fact]
+    public void AMissingPathNotifiesOnceWhenCreatedAndOnceWhenDeleted()
+    {
+        KVGame.SessionSet("Player.Gold", 1);
+        Watch("Player.Flag");
+        ClearCalls();
+        for (var i = 0; i < 5; i++)
+            Pass();
+        Assert.Equal(0, _calls["Player.Flag"]);
+
+        KVGame.SessionSet("Player.Flag", true);
+        Pass();
+        Pass();
+        Assert.Equal(1, _calls["Player.Flag"]);
+
+        KVGame.SessionSet("Player.Flag", false);
+        Pass();
+        Pass();
+        Assert.Equal(2, _calls["Player.Flag"]);
+    }
+
+    [Fact]
+    public void AReplacedContainerReachesEveryWatchedPathBelowIt()
+    {
+        KVGame.SessionSet("Player.Gold", 10);
+        Watch("Player", "Player.Gold");
+        Pass();
+        ClearCalls();
+
+        var fresh = KVEntity.Empty;
+        fresh["Gold"] = 10;
+        KVGame.SessionSet("Player", fresh);
+        Pass();
+        Assert.Equal(1, _calls["Player"]);
+        Assert.Equal(1, _calls["Player.Gold"]);
+    }
+
+    [Fact]
+    public void BetweenPassesACachedPathAnswersWhatThePassSawAndANewPathReadsTheTree()
+    {
+        KVGame.SessionSet("Player.Gold", 10);
+        KVGame.SessionSet("Player.Gems", 1);
+        KVGame.SessionGet("Player.Gold");
+        Pass();
+
+        KVGame.SessionSet("Player.Gold", 11);
+        KVGame.SessionSet("Player.Gems", 2);
+        Assert.Equal(10, KVGame.SessionGet("Player.Gold").GetInt());
+        Assert.Equal(2, KVGame.SessionGet("Player.Gems").GetInt());
+        Pass();
+        Assert.Equal(11, KVGame.SessionGet("Player.Gold").GetInt());
+    }
+
+    [Fact]
+    public void AnUnwatchedPathUnusedForTwoSecondsIsDropped()
+    {
+        KVGame.SessionSet("Player.Gold", 10);
+        KVGame.SessionGet("Player.Gold");
+        Watch("Other");
+        for (var i = 0; i < 25; i++)
+            Pass();
+        Assert.Contains("Player.Gold", KVGame.sessionCacheKeys);
+
+        for (var i = 0; i < 10; i++)
+            Pass();
+        Assert.DoesNotContain("Player.Gold", KVGame.sessionCacheKeys);
+        Assert.DoesNotContain("Player", KVGame.sessionCacheKeys);
+        Assert.Contains("Other", KVGame.sessionCacheKeys);
+
+        Assert.Equal(10, KVGame.SessionGet("Player.Gold").GetInt());
+        Assert.Equal(["Other", "Player", "Player.Gold"], KVGame.sessionCacheKeys);
+    }
+
+    [Fact]
+    public void AWatchedPathKeepsItsAncestorsAlive()
+    {
+        Watch("Player.Stats.Level");
+        for (var i = 0; i < 60; i++)
+            Pass();
+        Assert.Equal(["Player", "Player.Stats", "Player.Stats.Level"], KVGame.sessionCacheKeys);
+    }
+
+    [Fact]
+    public void RemoveNotifyTakesTheLastRegistrationAndLogsAnUncachedPath()
+    {
+        var count = 0;
+        void Callback() => count++;
+        KVGame.AddNotify("Player.Gold", Callback);
+        KVGame.AddNotify("Player.Gold", Callback);
+        KVGame.RemoveNotify("Player.Gold", Callback);
+        count = 0;
+        KVGame.SessionSet("Player.Gold", 3);
+        Pass();
+        Assert.Equal(1, count);
+
+        using var log = LogCapture.Start();
+        KVGame.RemoveNotify("Never.Cached", Callback);
+        Assert.Equal(1, log.Count("Error", "Cannot RemoveNotify : Never.Cached"));
+        Assert.DoesNotContain("Never.Cached", KVGame.sessionCacheKeys);
+    }
+
+    [Fact]
+    public void PeriodicRefreshKeepsTheSmallestTickAndOnlyItsOwnIdRemovesIt()
+    {
+        KVGame.SessionSet("Shop.Timer", 5);
+        Watch("Shop.Timer");
+        ClearCalls();
+        KVGame.AddUpdateInfo("Shop.Timer", "first", 60);
+        KVGame.AddUpdateInfo("Shop.Timer", "second", 1);
+        KVGame.RemoveUpdateInfo("Shop.Timer", "first");
+
+        for (var i = 0; i < 15; i++)
+            KVGame.SessionCacheUpdate(0.1f);
+        Assert.Equal(1, _calls["Shop.Timer"]);
+
+        KVGame.RemoveUpdateInfo("Shop.Timer", "second");
+        for (var i = 0; i < 30; i++)
+            KVGame.SessionCacheUpdate(0.1f);
+        Assert.Equal(1, _calls["Shop.Timer"]);
+
+        using var log = LogCapture.Start();
+        KVGame.RemoveUpdateInfo("No.Path", "x");
+        Assert.Equal(1, log.Count("Error", "Cannot RemoveUpdate : No.Path"));
+    }
+
+    [Fact]
+    public void APeriodicTickAlsoNotifiesTheWatchedPathsBelow()
+    {
+        KVGame.SessionSet("Shop.Timer.Left", 5);
+        Watch("Shop.Timer.Left");
+        ClearCalls();
+        KVGame.AddUpdateInfo("Shop.Timer", "clock", 0.25f);
+        for (var i = 0; i < 3; i++)
+            KVGame.SessionCacheUpdate(0.1f);
+        Assert.Equal(1, _calls["Shop.Timer.Left"]);
+    }
+
+    [Fact]
+    public void ANewSessionIsPickedUpByTheCacheAtTheNextPass()
+    {
+        KVGame.SessionSet("Player.Gold", 10);
+        KVGame.SessionSet("Player.Gems", 4);
+        Watch("Player.Gold", "Player.Gems");
+        Pass();
+        ClearCalls();
+
+        KVGame.InitSession();
+        KVGame.SessionSet("Player.Gold", 10);
+        Pass();
+        Assert.Equal(1, _calls["Player.Gems"]);
+        Assert.Equal(0, KVGame.SessionGet("Player.Gems").GetInt());
+        Assert.Equal(10, KVGame.SessionGet("Player.Gold").GetInt());
+    }
+
+    [Fact]
+    public void CallbacksMayReadAndWatchDuringThePass()
+    {
+        KVGame.SessionSet("Player.Gold", 1);
+        var seen = new List<int>();
+        KVGame.AddNotify("Player.Gold", () =>
+        {
+            seen.Add(KVGame.SessionGet("Player.Gold").GetInt());
+            KVGame.SessionGet("Player.Late");
+        });
+        KVGame.SessionSet("Player.Gold", 2);
+        Pass();
+        Assert.Equal([1, 2], seen);
+        Assert.Contains("Player.Late", KVGame.sessionCacheKeys);
+    }
+
+    [Fact]
+    public void SessionSetStoresACloneAndCreatesTheChain()
+    {
+        var value = KVEntity.Empty;
+        value["Level"] = 3;
+        KVGame.SessionSet("Heroes.H1", value);
+        value["Level"] = 4;
+        Assert.Equal(3, Utility.Get(KVGame.session, "Heroes.H1.Level").GetInt());
+    }
+}
