@@ -11,6 +11,9 @@ public sealed class FrameworkState
 {
     public const string Name = "Framework class-wide state";
 
+    private static readonly string s_defaultDataPath = KVSystemHost.dataPath;
+    private static string? s_testDataPath;
+
     /// <summary>Forgets every clock, manager, session entry, the data root and the time provider.</summary>
     public static void Reset()
     {
@@ -19,8 +22,29 @@ public sealed class FrameworkState
         KVManager.ResetManagers();
         KVGame.ResetGame();
         KVSystem.ResetAll();
+        KVSystemHost.ResetSystem();
+        KVSystemHost.dataPath = s_defaultDataPath;
         KVDateTimeUtil.KVDateTime.Init(null);
         KVDateTimeClient.ResetBaseTime();
+    }
+
+    /// <summary>Points the desktop loader at a small data folder of the tests' own.</summary>
+    public static void UseTestData()
+    {
+        if (s_testDataPath is null)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), $"glenspire-framework-{Environment.ProcessId}");
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "test.json"), """
+                {
+                  "GlobalVariable": {"HugeToNormalNumber": {"Value": 100}, "NormalToHugeNumber": {"Value": 0.01}},
+                  "Configuration": {"Title": {"Value": "Glenspire"}},
+                  "Heroes": {"H1": {"Name": "First"}}
+                }
+                """);
+            s_testDataPath = folder + Path.DirectorySeparatorChar;
+        }
+        KVSystemHost.dataPath = s_testDataPath;
     }
 
     /// <summary>Installs a time source whose frames last <paramref name="frameTime"/> seconds.</summary>

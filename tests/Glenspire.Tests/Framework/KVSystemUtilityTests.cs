@@ -101,15 +101,15 @@ public sealed class KVSystemUtilityTests
     [Fact]
     public void DuplicateNamesStopTheBuildKeepingTheClassesBeforeThem()
     {
-        var registry = Registry(("Game", typeof(FireHandler)), ("Game", typeof(DuplicateOverloads)));
+        var registry = Registry(("Game", typeof(DuplicateOverloads)), ("Game", typeof(IceHandler)));
         var table = new Dictionary<string, Dictionary<string, MethodInfo>>();
         Assert.Throws<InvalidOperationException>(() =>
             KVSystemUtility.CreateMethodInfoDictionary<Handler>(registry, table, [typeof(KVEntity)]));
-        Assert.Equal(["FireHandler"], table.Keys);
+        Assert.Equal(["IceHandler"], table.Keys);
 
         var instances = new Dictionary<string, Handler> { ["DuplicateOverloads"] = new ZHandler() };
         Assert.Throws<InvalidOperationException>(() => KVSystemUtility.CreateInstanceDictionary(registry, instances));
-        Assert.IsType<FireHandler>(instances["FireHandler"]);
+        Assert.IsType<IceHandler>(instances["IceHandler"]);
     }
 
     [Fact]
