@@ -198,7 +198,7 @@ public abstract partial class KVGame
 
     // A value has no children: answer a placeholder instead of logging a misuse on every pass.
     private static KVEntity ReadChild(KVEntity parent, string key) =>
-        parent.IsValue ? KVEntity.Empty : parent[key] ?? KVEntity.Empty;
+        parent is KVValue ? KVEntity.Empty : parent[key] ?? KVEntity.Empty;
 
     private static void RunCallbacks(SessionCache entry)
     {
