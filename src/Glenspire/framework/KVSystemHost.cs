@@ -64,7 +64,7 @@ public sealed partial class KVSystemHost : Component
 
         KVEntityLoader? loader = entitySpaceType switch
         {
-            EntitySpace.MobileLoader => new KVMobileEnvEntityLoader(ManifestFile, Runtime.Assets),
+            EntitySpace.MobileLoader => new KVMobileEnvEntityLoader(ManifestFile, ReadAsset(Runtime.Assets)),
             EntitySpace.WindowsLoader => new KVWindowsEntityLoader(dataPath),
             _ => null,
         };
@@ -95,6 +95,10 @@ public sealed partial class KVSystemHost : Component
         if (useKVManager)
             KVManager.Update();
     }
+
+    /// <summary>The manifest loader's view of the engine's text assets.</summary>
+    public static TextAssetReader ReadAsset(ITextAssetSource assets) =>
+        name => assets.TryRead(name, out var text) ? text : null;
 
     internal static void ResetSystem() => s_system = null;
 

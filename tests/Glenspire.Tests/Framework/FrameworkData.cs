@@ -11,7 +11,7 @@ public static class FrameworkData
     public static void Open(string json)
     {
         var assets = new MemoryTextAssets { ["Data/manifest"] = "Data/test", ["Data/test"] = json };
-        _ = new KVSystem(new KVMobileEnvEntityLoader("Data/manifest", assets));
+        _ = new KVSystem(new KVMobileEnvEntityLoader("Data/manifest", KVSystemHost.ReadAsset(assets)));
     }
 }
 
