@@ -37,7 +37,7 @@ public sealed class FrameworkState
             Directory.CreateDirectory(folder);
             File.WriteAllText(Path.Combine(folder, "test.json"), """
                 {
-                  "GlobalVariable": {"HugeToNormalNumber": {"Value": 100}, "NormalToHugeNumber": {"Value": 0.01}},
+                  "GlobalVariable": {"HugeToNormalNumber": 100, "NormalToHugeNumber": 0.01},
                   "Configuration": {"Title": {"Value": "Glenspire"}},
                   "Heroes": {"H1": {"Name": "First"}}
                 }

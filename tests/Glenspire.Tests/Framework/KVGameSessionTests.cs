@@ -107,6 +107,7 @@ public sealed class KVGameSessionTests : IDisposable
     {
         KVGame.SessionSet("Player.Gold", 1);
         Watch("Player.Flag");
+        Pass();
         ClearCalls();
         for (var i = 0; i < 5; i++)
             Pass();

@@ -85,7 +85,7 @@ public sealed class KVMathTests : IDisposable
         KVEntity three = 3;
         Assert.Same(three, KVMath.HugeRound(three));
         FrameworkData.Open("""
-            {"GlobalVariable": {"HugeToNormalNumber": {"Value": 100}, "NormalToHugeNumber": {"Value": 0.01}}}
+            {"GlobalVariable": {"HugeToNormalNumber": 100, "NormalToHugeNumber": 0.01}}
             """);
         Assert.Equal(0.12, KVMath.HugeRound(0.125).GetDouble(), 12);
         Assert.Equal(0.14, KVMath.HugeRound(0.135).GetDouble(), 12);
