@@ -129,4 +129,14 @@ public sealed class KVSystemHostTests : IDisposable
         var stamped = Utility.Get(KVGame.session, "Events.StageClear.1.Date").GetDouble();
         Assert.Equal(KVDateTimeUtil.ToKVDate(new DateTime(2017, 12, 1, 0, 0, 0, 250)), stamped, 9);
     }
+
+    [Fact]
+    public void TheRepositoryDataRootOpensAtBoot()
+    {
+        FrameworkState.Reset();
+        KVSystemHost.Create(_runtime, useKVManager: false);
+        Assert.True(KVSystem.Inititialized);
+        Assert.True(KVSystem.GetEntities("Heroes"));
+        Assert.Equal(1000, KVSystem.GetGV("MaxHeroLevel").GetInt());
+    }
 }
