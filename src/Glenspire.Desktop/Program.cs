@@ -6,6 +6,7 @@ using Glenspire.Engine.Platform;
 using Glenspire.Engine.Preferences;
 using Glenspire.Engine.Raylib;
 using Glenspire.Engine.Raylib.Rendering;
+using Glenspire.Engine.Rendering;
 
 namespace Glenspire.Desktop;
 
@@ -62,6 +63,7 @@ public static class Program
             : ContentFolders.Locate(AppContext.BaseDirectory) ?? ContentFolders.Locate(Environment.CurrentDirectory) ?? ContentFolders.At(AppContext.BaseDirectory);
         EngineLog.Info($"Content: {content.Data} and {content.Resources}");
         runtime.Assets = new FolderTextAssetSource(content);
+        VisualResources.For(runtime).LoadModels(Path.Combine(content.Resources, "Models"));
         var userData = options.UserData ?? FilePreferenceStore.DefaultFolder();
         runtime.Preferences = new FilePreferenceStore(userData);
         EngineLog.Info($"Preferences: {Path.Combine(Path.GetFullPath(userData), FilePreferenceStore.FileName)}");

@@ -28,10 +28,14 @@ public sealed class VisualsDemoScene : IDemoScene
 
     public void Build(GameRuntime runtime)
     {
-        var models = new VoxelModelLibrary();
+        var models = VisualResources.For(runtime).Models;
         foreach (var name in new[] { "Knight", "Mage", "Slime" })
         {
-            models.Load(runtime.Assets, name);
+            // The program loads every model at start; a runtime made without it reads the three here.
+            if (models.Models.All(m => m.Name != name))
+            {
+                models.Load(runtime.Assets, name);
+            }
         }
 
         var cam = MakeCamera(runtime, MainCamera, 0, CameraClear.SolidColor, Layers.Default, Layers.Ground, Layers.Hero);
@@ -143,7 +147,7 @@ public sealed class VisualsDemoScene : IDemoScene
         trail.MinVertexDistance = 0.0001f;
         trail.StartColor = Color.White;
         trail.EndColor = Color.White.WithAlpha(0f);
-        var material = new Material("Trail", "Additive");
+        var material = new Material("Trail", Material.AdditiveShader);
         material.SetColor(MaterialLook.TintColor, new Color(0.2f, 0.2f, 0.7f, 0.5f));
         trail.SharedMaterial = material;
     }

@@ -156,10 +156,13 @@ public sealed class SceneRenderPass : IDrawPass
     {
         var toWorld = system.SpaceToWorld();
         var s = system.Settings;
+        // Sizes grow and shrink with the emitter's parents, like the emitter itself.
+        var scale = Vector3.Abs(system.Transform.LossyScale);
+        var sizeScale = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         foreach (var p in system.Particles)
         {
             var age = p.Age01;
-            var size = p.Size * (1f + (s.EndSizeFactor - 1f) * age);
+            var size = p.Size * sizeScale * (1f + (s.EndSizeFactor - 1f) * age);
             var color = s.FadeOut ? p.Color with { A = p.Color.A * (1f - age) } : p.Color;
             var center = Vector3.Transform(p.Position, toWorld);
             BoxDrawing.Draw(Matrix4x4.CreateTranslation(center), Vector3.Zero, new Vector3(size), MaterialLook.Resolve(material, color).Color);

@@ -13,13 +13,19 @@ public sealed class Material
     /// <summary>The main colour, stored as the vector "_Color".</summary>
     public const string ColorProperty = "_Color";
 
+    /// <summary>The style of opaque boxes, the default.</summary>
+    public const string VoxelShader = "Voxel";
+
+    /// <summary>The style of glowing ribbons and sparks: colours add to what is behind.</summary>
+    public const string AdditiveShader = "Additive";
+
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
 
     /// <summary>A material of the given name drawn in the given style ("Voxel", "Additive", ...).</summary>
-    public Material(string name, string shader = "Voxel")
+    public Material(string name, string shader = VoxelShader)
     {
         Name = name;
         Shader = shader;

@@ -72,7 +72,7 @@ public readonly record struct MaterialLook(Color Color, bool Additive, bool Clip
             c = new Color(grey, grey, grey, material.IsKeywordEnabled("GHOST_ON") ? c.A * 0.5f : c.A);
         }
         var clipped = material.IsKeywordEnabled("MASK_ON") && material.HasVector(MaskRect);
-        return new MaterialLook(c.Clamped(), material.Shader == "Additive", clipped,
+        return new MaterialLook(c.Clamped(), material.Shader == Material.AdditiveShader, clipped,
             clipped ? material.GetVector(MaskRect) : default);
     }
 

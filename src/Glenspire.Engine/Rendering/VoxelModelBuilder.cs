@@ -8,7 +8,8 @@ namespace Glenspire.Engine.Rendering;
 
 /// <summary>
 /// Makes objects from a <see cref="VoxelModel"/>: a root named after the model carrying an
-/// <see cref="Animator"/> (with a state per clip, playing the first) and one child object per part,
+/// <see cref="Animator"/> (with a state per clip, playing the first; without clips it has no
+/// controller, so code may give it one) and one child object per part,
 /// nested as the parts are, each with a <see cref="MeshRenderer"/> of its boxes. Every renderer
 /// starts with the one shared material given (or a new plain one per model instance).
 /// </summary>
@@ -42,11 +43,7 @@ public static class VoxelModelBuilder
             }
             objects[part.Name] = o;
         }
-        var controller = model.CreateController();
-        if (controller is not null)
-        {
-            root.AddComponent<Animator>().Controller = controller;
-        }
+        root.AddComponent<Animator>().Controller = model.CreateController();
     }
 
     /// <summary>

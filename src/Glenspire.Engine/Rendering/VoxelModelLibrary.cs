@@ -1,3 +1,4 @@
+using Glenspire.Engine.Animation;
 using Glenspire.Engine.Assets;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Templates;
@@ -85,6 +86,24 @@ public sealed class VoxelModelLibrary
         foreach (var model in _models.Values)
         {
             templates.Register(TemplatePrefix + model.Name, root => VoxelModelBuilder.Build(root, model));
+        }
+    }
+
+    /// <summary>Prefix of the controller names of model clips.</summary>
+    public const string ControllerPrefix = "Anims/";
+
+    /// <summary>
+    /// Registers every clip of every model as a controller of one state (named after the clip) under
+    /// "Anims/" + model name + "/" + clip name, e.g. "Anims/Knight/Idle".
+    /// </summary>
+    public void RegisterControllers(AnimatorControllerLibrary controllers)
+    {
+        foreach (var model in _models.Values)
+        {
+            foreach (var clip in model.Clips)
+            {
+                controllers.Register($"{ControllerPrefix}{model.Name}/{clip.Name}", AnimatorController.FromClips($"{model.Name}/{clip.Name}", [clip]));
+            }
         }
     }
 

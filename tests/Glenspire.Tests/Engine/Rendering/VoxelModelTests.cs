@@ -121,6 +121,26 @@ public class VoxelModelTests
     }
 
     [Fact]
+    public void Clips_become_controllers_by_name_beside_the_base_controller()
+    {
+        var library = new VoxelModelLibrary();
+        library.Add(VoxelModelReader.Parse(Figure, "file"));
+        library.Add(VoxelModelReader.Parse("""{"name": "Rock", "parts": [{"name": "Stone"}]}""", "file"));
+        var controllers = new AnimatorControllerLibrary();
+
+        library.RegisterControllers(controllers);
+
+        Assert.Equal(["BaseController", "Anims/Figure/Idle", "Anims/Figure/Hit"], controllers.Names);
+        var hit = controllers.Find("Anims/Figure/Hit")!;
+        Assert.Equal("Hit", hit.Clips.First().Name);
+        Assert.Equal("Hit", hit.DefaultState!.Name);
+        // A model without clips still gets an animator, without a controller, for code to fill.
+        var rock = VoxelModelBuilder.Instantiate(_runtime, library.Find("Rock")!);
+        Assert.Null(rock.GetComponent<Animator>()!.Controller);
+        Assert.Null(controllers.Find("Anims/Rock/Idle"));
+    }
+
+    [Fact]
     public void A_bounds_collider_wraps_the_rest_pose()
     {
         var root = VoxelModelBuilder.Instantiate(_runtime, VoxelModelReader.Parse(Figure, "file"));
@@ -135,17 +155,24 @@ public class VoxelModelTests
     }
 
     [Fact]
-    public void Every_model_of_the_game_loads_and_its_clips_name_real_parts()
+    public void Every_model_of_the_game_loads_builds_and_its_clips_name_real_parts()
     {
         var folder = Path.Combine(RepositoryRoot(), "resources", "Models");
-        var library = new VoxelModelLibrary();
+        var resources = VisualResources.For(_runtime);
 
         using (EngineLog.Capture(out var lines))
         {
-            Assert.Equal(Directory.GetFiles(folder, "*.json").Length, library.LoadFolder(folder));
+            Assert.Equal(Directory.GetFiles(folder, "*.json").Length, resources.LoadModels(folder));
+            foreach (var model in resources.Models.Models)
+            {
+                Assert.NotNull(_runtime.Templates.Instantiate("Models/" + model.Name));
+                Assert.NotNull(resources.Controllers.Find($"Anims/{model.Name}/Idle"));
+            }
+            _runtime.Step(0.1f);
             Assert.Empty(lines);
         }
-        foreach (var model in library.Models)
+        Assert.Same(resources, VisualResources.For(_runtime));
+        foreach (var model in resources.Models.Models)
         {
             var paths = model.Parts.Select(model.PathOf).ToHashSet();
             foreach (var curve in model.Clips.SelectMany(c => c.Curves))
