@@ -153,4 +153,22 @@ public sealed class KVSystemUtilityTests
     [Fact]
     public void TheDefaultRegistryHoldsOnlyTheGameAssembly() =>
         Assert.All(KVClassRegistry.Default.Classes, c => Assert.Equal(typeof(KVGame).Assembly, c.Type.Assembly));
+
+    [Fact]
+    public void EveryGameManagerDeclaresAUniquePlaceInTheManagerOrder()
+    {
+        var places = new List<(string Name, int? Order)>();
+        KVSystemUtility.ForeachTypeof(typeof(KVManager), (module, type) =>
+        {
+            if (module == "Game")
+                places.Add((type.Name, type.GetCustomAttribute<KVOrderAttribute>(false)?.Order));
+        });
+        Assert.Contains(places, p => p.Name == "PZGame" && p.Order == 2);
+        Assert.All(places, p => Assert.True(p.Order is not null, $"{p.Name} has no KVOrder"));
+        Assert.Equal(places.Count, places.Select(p => p.Order).Distinct().Count());
+    }
+
+    [Fact]
+    public void TheGameObjectsCommandTableBuilds() =>
+        Assert.Contains("EndSessionEvent", KVGame.FindCommands(typeof(Glenspire.Shell.PZGame)).Keys);
 }
