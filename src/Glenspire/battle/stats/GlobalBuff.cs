@@ -1,0 +1,32 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Battle.Stats;
+
+/// <summary>
+/// The account-wide boosts that stats and battle rules query by boost type. The hero progression installs the
+/// real provider as <see cref="Current"/>; until then there are no boosts.
+/// </summary>
+public abstract class GlobalBuff
+{
+    private static GlobalBuff current = new NoBoosts();
+
+    /// <summary>The provider in use; setting null goes back to "no boosts".</summary>
+    public static GlobalBuff Current
+    {
+        get => current;
+        set => current = value ?? new NoBoosts();
+    }
+
+    /// <summary>The sum of "Bonus" over the active boosts of the type; a missing entity (reads 0) when there is none.</summary>
+    public abstract KVEntity GetSumBonus(string category);
+
+    /// <summary>100 times the factor ("Bonus" × 0.01) of every active boost of the type; 100 when there is none.</summary>
+    public abstract double GetRateBonus(string category);
+
+    private sealed class NoBoosts : GlobalBuff
+    {
+        public override KVEntity GetSumBonus(string category) => KVEntity.Empty;
+
+        public override double GetRateBonus(string category) => 100;
+    }
+}

@@ -1,0 +1,33 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Battle.World;
+
+/// <summary>Queries over the units of a world. None of them fails: an absent world or tag gives no units.</summary>
+public static class WorldUtil
+{
+    public static IEnumerable<Unit> GetHeroes(IWorld? world) => world?.ByTag("Hero") ?? [];
+
+    public static IEnumerable<Unit> GetSummons(IWorld? world) => world?.ByTag("Summon") ?? [];
+
+    public static IEnumerable<Unit> GetMonsters(IWorld? world) => world?.ByTag("Monster") ?? [];
+
+    /// <summary>The first hero unit whose entity "HeroID" is the id, or null.</summary>
+    public static Unit? GetWorldHeroUnit(IWorld? world, string heroName) =>
+        GetHeroes(world).FirstOrDefault(hero => hero.entity[UnitKeys.HeroID].ToString() == heroName);
+
+    /// <summary>A new list of the units of the sequence that still exist and pass the filter (null: all), in order.</summary>
+    public static List<Unit> UnitQuerys(IEnumerable<Unit>? world, Func<Unit, bool>? p = null)
+    {
+        var found = new List<Unit>();
+        if (world is null)
+            return found;
+        foreach (var unit in world)
+        {
+            if (unit is null || unit.IsDestroyed || Utility.IsNullOrFalse(unit.entity))
+                continue;
+            if (p is null || p(unit))
+                found.Add(unit);
+        }
+        return found;
+    }
+}

@@ -1,0 +1,174 @@
+using Glenspire.Battle.World;
+using Glenspire.Entity;
+
+namespace Glenspire.Tests.Battle.World;
+
+/// <summary>What the test behaviours did, in order.</summary>
+public static class Journal
+{
+    public static List<string> Lines { get; } = new();
+
+    public static void Add(string line) => Lines.Add(line);
+
+    public static void Clear() => Lines.Clear();
+}
+
+/// <summary>Answers the three phases of "Hit" and "Select"; "BeforeHit" marks the context.</summary>
+public sealed class HitRecorder : UnitComponent
+{
+    public void BeforeHit(KVEntity context) => Journal.Add("comp:BeforeHit:" + context["Mark"]);
+
+    public void Hit(KVEntity context)
+    {
+        Journal.Add("comp:Hit:" + context["Mark"]);
+        context["SeenByComponent"] = true;
+    }
+
+    public void AfterHit(KVEntity context) => Journal.Add("comp:AfterHit:" + context["Mark"] + ":" + context["SeenByComponent"]);
+
+    public void Select(KVEntity context) => Journal.Add("comp:Select");
+}
+
+/// <summary>A second class answering "Hit".</summary>
+public sealed class OtherHitRecorder : UnitComponent
+{
+    public void Hit(KVEntity context) => Journal.Add("other:Hit");
+}
+
+/// <summary>Answers only "AfterAttack".</summary>
+public sealed class AfterAttackRecorder : UnitComponent
+{
+    public void AfterAttack(KVEntity context) => Journal.Add("comp:AfterAttack:" + context["EventName"]);
+}
+
+/// <summary>An updator that records its calls and answers "Ping".</summary>
+public sealed class StepRecorder : UnitUpdator
+{
+    protected override void OnStart() => Journal.Add("upd:start");
+
+    protected override void OnUpdateBehavior() => Journal.Add("upd:update");
+
+    protected override void OnEnd() => Journal.Add("upd:end");
+
+    public void Ping(KVEntity context) => Journal.Add("ping:" + context["Tag"] + ":" + context["Delay"]);
+}
+
+/// <summary>An updator that removes its unit from the world when the entity has "RemoveNow".</summary>
+public sealed class RemoverUpdator : UnitUpdator
+{
+    protected override void OnStart()
+    {
+    }
+
+    protected override void OnUpdateBehavior()
+    {
+        if (!Utility.IsNullOrFalse(entity["RemoveNow"]))
+            world!.RemoveUnit(unit!);
+    }
+
+    protected override void OnEnd()
+    {
+    }
+}
+
+/// <summary>Answers frame events and starts actions by tag.</summary>
+public sealed class ActionDriver : UnitComponent
+{
+    public void Swing(KVEntity context) =>
+        Journal.Add("frame:Swing:" + context["Name"] + "@" + unit!.currAction[UnitKeys.CurrFrame] + ":" + unit.position.X);
+
+    public void StartCast(KVEntity context) => ForceAction(context["Next"]);
+
+    public void Play(string tag) => SetAction(tag);
+
+    public void Force(string tag) => ForceAction(tag);
+}
+
+/// <summary>Records its life; its "BeforeHit" marks the event context, its "Hit" records.</summary>
+public sealed class RecordBuff : UnitBuff
+{
+    public override void OnStart(Unit unit, KVEntity buffContext) => Journal.Add("buff:start:" + buffContext.ID);
+
+    public override void OnUpdate(Unit unit, KVEntity buffContext) => Journal.Add("buff:update:" + buffContext.ID);
+
+    public override void OnEnd(Unit unit, KVEntity buffContext) => Journal.Add("buff:end:" + buffContext.ID);
+
+    public override void OnRefresh(Unit unit, KVEntity buffContext) =>
+        Journal.Add($"buff:refresh:{buffContext.ID}:left={buffContext[UnitKeys.DurationLeft]}:dur={buffContext[UnitKeys.Duration]}");
+
+    public void BeforeHit(Unit unit, KVEntity buffContext, KVEntity context)
+    {
+        context["Mark"] = "buffed";
+        Journal.Add("buff:BeforeHit:" + buffContext.ID);
+    }
+
+    public void Hit(Unit unit, KVEntity buffContext, KVEntity context) => Journal.Add("buff:Hit:" + buffContext.ID);
+}
+
+/// <summary>On "Hit", adds a <see cref="RecordBuff"/> under "late" to its bearer.</summary>
+public sealed class AddsBuffOnHit : UnitBuff
+{
+    public override void OnStart(Unit unit, KVEntity buffContext)
+    {
+    }
+
+    public override void OnUpdate(Unit unit, KVEntity buffContext)
+    {
+    }
+
+    public override void OnEnd(Unit unit, KVEntity buffContext)
+    {
+    }
+
+    public void Hit(Unit unit, KVEntity buffContext, KVEntity context)
+    {
+        Journal.Add("adder:Hit");
+        unit.AddBuff("late", nameof(RecordBuff), KVEntity.Empty);
+    }
+}
+
+/// <summary>Each update marks the buff named by its "Victim" to end.</summary>
+public sealed class RemoverBuff : UnitBuff
+{
+    public override void OnStart(Unit unit, KVEntity buffContext)
+    {
+    }
+
+    public override void OnUpdate(Unit unit, KVEntity buffContext) => unit.RemoveBuff(buffContext["Victim"].ToString());
+
+    public override void OnEnd(Unit unit, KVEntity buffContext)
+    {
+    }
+}
+
+/// <summary>At its end adds a <see cref="RecordBuff"/> "chained" to its bearer.</summary>
+public sealed class ChainEndBuff : UnitBuff
+{
+    public override void OnStart(Unit unit, KVEntity buffContext)
+    {
+    }
+
+    public override void OnUpdate(Unit unit, KVEntity buffContext)
+    {
+    }
+
+    public override void OnEnd(Unit unit, KVEntity buffContext)
+    {
+        Journal.Add("chain:end");
+        unit.AddBuff("chained", nameof(RecordBuff), KVEntity.Empty);
+    }
+}
+
+/// <summary>Multiplies the bearer's "ATKRate" by the factor of its "Value" while it runs.</summary>
+public sealed class AtkRateBuff : UnitBuff
+{
+    public override void OnStart(Unit unit, KVEntity buffContext) =>
+        unit.entity["ATKRate"] = unit.entity["ATKRate"].GetDouble() * buffContext["Value"].GetDouble() * 0.01;
+
+    public override void OnUpdate(Unit unit, KVEntity buffContext)
+    {
+    }
+
+    public override void OnEnd(Unit unit, KVEntity buffContext) =>
+        unit.entity["ATKRate"] = unit.entity["ATKRate"].GetDouble() / (buffContext["Value"].GetDouble() * 0.01);
+}

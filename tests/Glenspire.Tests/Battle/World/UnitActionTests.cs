@@ -1,0 +1,243 @@
+using Glenspire.Battle.World;
+using Glenspire.Entity;
+using Glenspire.Tests.Framework;
+
+namespace Glenspire.Tests.Battle.World;
+
+[Collection(FrameworkState.Name)]
+public sealed class UnitActionTests : IDisposable
+{
+    private const string Data = """
+        {
+          "GlobalVariable": { "ActionSpeedMin": 0.5, "ActionSpeedMax": 2 },
+          "UnitBinds": {
+            "Actor": { "Actions": {
+              "Idle": "A_Idle", "ATTACK": "A_Attack", "Combo": "A_Combo", "Loop": "A_Loop", "Move": "A_Move",
+              "Slow": "A_Slow", "Bound": "A_Bound", "Quick": "A_Quick", "Endless": "A_Endless", "Cast": "A_Cast",
+              "Ghost": "A_Missing" } }
+          },
+          "Actions": {
+            "A_Idle": { "Length": 10, "Events": { "0": { "ActionFrame": 2, "EventType": "Swing", "Name": "idle" } } },
+            "A_Attack": { "Length": 20, "PlayToEnd": "True" },
+            "A_Combo": { "Length": 30, "Events": {
+              "0": { "ActionFrame": 1, "EventType": "Swing", "Name": "one" },
+              "1": { "ActionFrame": 2, "EventType": "Swing", "Name": "two" },
+              "2": { "ActionFrame": 3, "EventType": "Swing", "Name": "three" } } },
+            "A_Loop": { "Length": 40, "LoopStart": 10, "LoopEnd": 20, "Events": {
+              "0": { "ActionFrame": 5, "EventType": "Swing", "Name": "before" },
+              "1": { "ActionFrame": 10, "EventType": "Swing", "Name": "start" },
+              "2": { "ActionFrame": 15, "EventType": "Swing", "Name": "mid" },
+              "3": { "ActionFrame": 25, "EventType": "Swing", "Name": "after" } } },
+            "A_Move": { "Length": 10, "Move": "True",
+              "Events": { "0": { "ActionFrame": 5, "EventType": "Swing", "Name": "first" } },
+              "EventsLoop": { "0": { "ActionFrame": 5, "EventType": "Swing", "Name": "again" },
+                              "1": { "ActionFrame": 6, "EventType": "Swing", "Name": "loop" } } },
+            "A_Slow": { "Length": 60, "Events": { "0": { "ActionFrame": 30, "EventType": "Swing", "Name": "hit" } } },
+            "A_Bound": { "Length": 60, "SpeedBind": "AttackSpeed", "SpeedBindBase": 1 },
+            "A_Quick": { "Length": 60, "ActionSpeedBind": "AttackFrames", "ActionSpeedMultiply": "Haste" },
+            "A_Endless": { "Events": { "0": { "ActionFrame": 100, "EventType": "Swing", "Name": "late" } } },
+            "A_Cast": { "Length": 30, "Events": { "0": { "ActionFrame": 1, "EventType": "StartCast", "Next": "ATTACK" },
+                                                  "1": { "ActionFrame": 2, "EventType": "Swing", "Name": "lost" } } }
+          }
+        }
+        """;
+
+    private readonly UnitTestBed _bed = new(Data);
+
+    public void Dispose() => _bed.Dispose();
+
+    [Fact]
+    public void ABindBuildsUpperCaseTagsAndStartsIdle()
+    {
+        var unit = Actor();
+
+        Assert.Equal("IDLE", unit.currAction[UnitKeys.Tag].ToString());
+        Assert.Equal("A_Idle", unit.currAction[UnitKeys.ActionID].ToString());
+        var ghost = unit.GetActionEntityByTag("GHOST")!;
+        Assert.Equal("A_Missing", ghost[UnitKeys.ActionID].ToString());
+        Assert.False(ghost.IsExistChild(UnitKeys.Length));
+        Assert.Null(unit.GetActionEntityByTag("Combo"));
+    }
+
+    [Fact]
+    public void ClockTimeTurnsIntoWholeFramesWithTheRemainderCarried()
+    {
+        var unit = Play("ENDLESS");
+
+        _bed.Step();
+        Assert.Equal(5, unit.currAction[UnitKeys.CurrFrame].GetInt());
+        _bed.Step();
+        Assert.Equal(11, unit.currAction[UnitKeys.CurrFrame].GetInt());
+    }
+
+    [Fact]
+    public void EventsPassedInOneStepFireInKeyOrder()
+    {
+        Play("COMBO");
+
+        _bed.Step();
+
+        Assert.Equal(["one", "two", "three"], Swings());
+    }
+
+    [Fact]
+    public void ALoopSectionReplaysLoopCountTimesThenTheActionGoesOn()
+    {
+        var unit = Actor();
+        unit.entity[UnitKeys.LoopCount] = 2;
+        unit.ChangeAction(unit.GetActionEntityByTag("LOOP")!);
+        Assert.False(unit.entity.IsExistChild(UnitKeys.LoopCount));
+        _bed.Clock.UnscaledDeltaTime = 0.05f;
+
+        _bed.Step(30);
+
+        Assert.Equal(["before", "start", "mid", "start", "mid", "start", "mid", "after", "idle"], Swings());
+        Assert.Equal("IDLE", unit.currAction[UnitKeys.Tag].ToString());
+    }
+
+    [Fact]
+    public void AnActionThatReachesItsLengthStartsIdleInTheSameStepWithoutPlayToEnd()
+    {
+        var unit = Play("ATTACK");
+        var attack = unit.currAction;
+
+        _bed.Step(3);
+        Assert.Same(attack, unit.currAction);
+        _bed.Step();
+
+        Assert.Equal("IDLE", unit.currAction[UnitKeys.Tag].ToString());
+        Assert.False(attack.IsExistChild(UnitKeys.PlayToEnd));
+    }
+
+    [Fact]
+    public void IdleWrapsItsFramesWithoutFiringItsEventsAgain()
+    {
+        var unit = Actor();
+
+        _bed.Step(10);
+
+        Assert.Equal(["idle"], Swings());
+        Assert.InRange(unit.currAction[UnitKeys.CurrFrame].GetInt(), 0, 9);
+        Assert.Equal("IDLE", unit.currAction[UnitKeys.Tag].ToString());
+    }
+
+    [Fact]
+    public void MoveGoesOnWithItsLoopEvents()
+    {
+        var unit = Play("MOVE");
+        _bed.Clock.UnscaledDeltaTime = 1 / 60f;
+
+        _bed.Step(26);
+
+        Assert.Equal(["first", "loop"], Swings());
+        Assert.Equal("MOVE", unit.currAction[UnitKeys.Tag].ToString());
+    }
+
+    [Fact]
+    public void DoublingSpeedModifyHalvesTheTimeToAFrameEvent()
+    {
+        Assert.Equal(6, StepsUntilSwing(1));
+        Assert.Equal(3, StepsUntilSwing(2));
+    }
+
+    [Fact]
+    public void ASpeedBindAboveTheMaximumCountsAsTheMaximum()
+    {
+        var unit = Actor();
+        unit.entity["AttackSpeed"] = 10;
+        unit.ChangeAction(unit.GetActionEntityByTag("BOUND")!);
+
+        _bed.Step();
+
+        Assert.Equal(11, unit.currAction[UnitKeys.CurrFrame].GetInt());
+    }
+
+    [Theory]
+    [InlineData(30, 0, 11)]
+    [InlineData(90, 0, 5)]
+    [InlineData(30, 1.5, 17)]
+    public void AWantedLengthAndAMultiplierSpeedThePlaybackUp(int wantedFrames, double haste, int expectedFrames)
+    {
+        var unit = Actor();
+        unit.entity["AttackFrames"] = wantedFrames;
+        if (haste > 0)
+            unit.entity["Haste"] = haste;
+        unit.ChangeAction(unit.GetActionEntityByTag("QUICK")!);
+
+        _bed.Step();
+
+        Assert.Equal(expectedFrames, unit.currAction[UnitKeys.CurrFrame].GetInt());
+    }
+
+    [Fact]
+    public void AnActionWithoutLengthNeverWrapsOrEnds()
+    {
+        var unit = Play("ENDLESS");
+
+        _bed.Step(30);
+
+        Assert.Equal(["late"], Swings());
+        Assert.Equal("ENDLESS", unit.currAction[UnitKeys.Tag].ToString());
+        Assert.True(unit.currAction[UnitKeys.CurrFrame].GetInt() > 150);
+    }
+
+    [Fact]
+    public void AFrameEventThatStartsAnotherActionHandsTheStepToIt()
+    {
+        var unit = Play("CAST");
+
+        _bed.Step();
+
+        Assert.Empty(Swings());
+        Assert.Equal("ATTACK", unit.currAction[UnitKeys.Tag].ToString());
+        Assert.Equal(0, unit.currAction[UnitKeys.CurrFrame].GetInt());
+    }
+
+    [Fact]
+    public void EveryPlayIsAFreshCopyOfTheData()
+    {
+        var unit = Play("COMBO");
+        _bed.Step();
+
+        var again = unit.GetActionEntityByTag("COMBO")!;
+
+        Assert.False(again.IsExistChild(UnitKeys.CurrFrame));
+        Assert.False(Glenspire.Framework.KVSystem.GetEntity("Actions", "A_Combo").IsExistChild(UnitKeys.CurrFrame));
+    }
+
+    private int StepsUntilSwing(double speed)
+    {
+        Journal.Clear();
+        var unit = Actor();
+        unit.entity[UnitKeys.SpeedModify]["x"] = speed;
+        unit.ChangeAction(unit.GetActionEntityByTag("SLOW")!);
+        for (int steps = 1; steps < 100; steps++)
+        {
+            _bed.Step();
+            if (Swings().Contains("hit"))
+                return steps;
+        }
+        return -1;
+    }
+
+    private Unit Play(string tag)
+    {
+        var unit = Actor();
+        unit.ChangeAction(unit.GetActionEntityByTag(tag)!);
+        return unit;
+    }
+
+    private Unit Actor()
+    {
+        var unit = _bed.MakeUnit("Hero", typeof(ActionDriver));
+        unit.entity[UnitKeys.UnitBind] = "Actor";
+        unit.BindActions();
+        _bed.World.AddUnit(unit);
+        Journal.Clear();
+        return unit;
+    }
+
+    private static List<string> Swings() =>
+        Journal.Lines.Where(l => l.StartsWith("frame:Swing:", StringComparison.Ordinal))
+            .Select(l => l["frame:Swing:".Length..l.IndexOf('@')]).ToList();
+}

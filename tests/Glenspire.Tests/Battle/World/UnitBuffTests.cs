@@ -1,0 +1,276 @@
+using Glenspire.Battle.Stats;
+using Glenspire.Battle.World;
+using Glenspire.Entity;
+using Glenspire.Framework;
+using Glenspire.Tests.Framework;
+
+namespace Glenspire.Tests.Battle.World;
+
+[Collection(FrameworkState.Name)]
+public sealed class UnitBuffTests : IDisposable
+{
+    private readonly UnitTestBed _bed = new();
+
+    public void Dispose() => _bed.Dispose();
+
+    [Fact]
+    public void AddingTheSameIdAgainRefreshesWithTheLongerDuration()
+    {
+        _bed.Clock.UnscaledDeltaTime = 0.25f;
+        var unit = _bed.StartUnit("Hero", typeof(BuffUser));
+        unit.AddBuff("up", nameof(RecordBuff), Buff(duration: 3, level: 1));
+        _bed.Step(4);
+        Journal.Clear();
+
+        unit.AddBuff("up", nameof(RecordBuff), Buff(duration: 5, level: 1));
+
+        var entry = unit.entity[UnitKeys.Buffs]["up"];
+        Assert.Equal(["buff:refresh:up:left=2:dur=5"], Journal.Lines.Where(l => l.StartsWith("buff:", StringComparison.Ordinal)));
+        Assert.False(entry.IsExistChild(UnitKeys.DurationLeft));
+        Assert.Equal(5, entry[UnitKeys.Duration].GetDouble(), 6);
+        Assert.Single(unit.entity[UnitKeys.Buffs]);
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    public void AnotherLevelOrResetBuffReplacesTheLiveBuff(int level, bool reset)
+    {
+        var unit = _bed.StartUnit("Hero", typeof(StepRecorder));
+        unit.AddBuff("up", nameof(RecordBuff), Buff(duration: 3, level: 1));
+        Journal.Clear();
+        var again = Buff(duration: 3, level: level);
+        if (reset)
+            again[UnitKeys.ResetBuff] = true;
+
+        unit.AddBuff("up", nameof(RecordBuff), again);
+
+        Assert.Equal(["buff:end:up", "buff:start:up"], Journal.Lines);
+        Assert.Equal(level, unit.entity[UnitKeys.Buffs]["up"][UnitKeys.Level].GetInt());
+    }
+
+    [Theory]
+    [InlineData("Monster", "DebuffDurationAddValue", false, 10)]
+    [InlineData("Monster", "DebuffDurationAddValue", true, 20)]
+    [InlineData("Hero", "BuffDurationAddValue", false, 10)]
+    [InlineData("Hero", "DebuffDurationAddValue", false, 20)]
+    public void AccountBoostsChangeTheDurationButNeverBelowOneSecond(string tag, string boost, bool fix, int framesAlive)
+    {
+        var boosts = new FixedBoosts();
+        boosts.Sums[boost] = -5;
+        GlobalBuff.Current = boosts;
+        var unit = _bed.StartUnit(tag);
+        var given = Buff(duration: 2, level: 1);
+        if (fix)
+            given[UnitKeys.FixDuration] = true;
+
+        unit.AddBuff("slow", nameof(RecordBuff), given);
+
+        Assert.Equal(2, given[UnitKeys.Duration].GetDouble());
+        _bed.Step(framesAlive - 1);
+        Assert.True(unit.entity[UnitKeys.Buffs].IsExistChild("slow"));
+        _bed.Step();
+        Assert.False(unit.entity[UnitKeys.Buffs].IsExistChild("slow"));
+        Assert.Contains("buff:end:slow", Journal.Lines);
+    }
+
+    [Fact]
+    public void AnInfiniteDurationKeepsCountingAndNeverEnds()
+    {
+        var unit = _bed.StartUnit();
+        var given = Buff(duration: 1, level: 1);
+        given[UnitKeys.InfiniteDuration] = true;
+        unit.AddBuff("aura", nameof(RecordBuff), given);
+
+        _bed.Step(15);
+
+        Assert.Equal(-0.5, unit.entity[UnitKeys.Buffs]["aura"][UnitKeys.Duration].GetDouble(), 5);
+        Assert.DoesNotContain("buff:end:aura", Journal.Lines);
+    }
+
+    [Fact]
+    public void BuffsDoNotCountDownWhileTheUnitClockIsPaused()
+    {
+        var unit = _bed.StartUnit();
+        unit.AddBuff("slow", nameof(RecordBuff), Buff(duration: 1, level: 1));
+        KVTime.Get(KVTime.Game).Pause("Test");
+
+        _bed.Step(20);
+
+        Assert.Equal(1, unit.entity[UnitKeys.Buffs]["slow"][UnitKeys.Duration].GetDouble(), 6);
+        KVTime.Get(KVTime.Game).Resume("Test");
+    }
+
+    [Fact]
+    public void RemoveBuffFromAnotherBuffEndsLaterEntriesInTheSameWalk()
+    {
+        var unit = _bed.StartUnit();
+        var remover = KVEntity.Empty;
+        remover["Victim"] = "victim";
+        unit.AddBuff("remover", nameof(RemoverBuff), remover);
+        unit.AddBuff("victim", nameof(RecordBuff), KVEntity.Empty);
+        Journal.Clear();
+
+        _bed.Step();
+
+        Assert.Equal(["buff:end:victim"], Journal.Lines);
+        Assert.False(unit.entity[UnitKeys.Buffs].IsExistChild("victim"));
+    }
+
+    [Fact]
+    public void RemoveBuffOfAnEarlierEntryEndsItInTheNextFrame()
+    {
+        var unit = _bed.StartUnit();
+        unit.AddBuff("victim", nameof(RecordBuff), KVEntity.Empty);
+        var remover = KVEntity.Empty;
+        remover["Victim"] = "victim";
+        unit.AddBuff("remover", nameof(RemoverBuff), remover);
+        Journal.Clear();
+
+        _bed.Step();
+        Assert.Equal(["buff:update:victim"], Journal.Lines);
+        _bed.Step();
+        Assert.Equal(["buff:update:victim", "buff:end:victim"], Journal.Lines);
+    }
+
+    [Fact]
+    public void ADebuffGoesToALivingCoveringUnitOnly()
+    {
+        var guard = _bed.StartUnit("Monster");
+        var ward = _bed.StartUnit("Monster");
+        ward.entity[UnitKeys.DebuffCoverUnitHandle] = guard.entity[UnitKeys.Handle];
+        var curse = Buff(duration: 4, level: 1);
+        curse[UnitKeys.IsDebuff] = true;
+
+        ward.AddBuff("curse", nameof(RecordBuff), curse);
+
+        Assert.False(ward.entity[UnitKeys.Buffs].IsExistChild("curse"));
+        Assert.True(guard.entity[UnitKeys.Buffs]["curse"].IsExistChild(UnitKeys.Covered));
+        Assert.Equal(4, curse[UnitKeys.Duration].GetDouble());
+
+        _bed.World.RemoveUnit(guard);
+        ward.AddBuff("curse2", nameof(RecordBuff), curse);
+        Assert.True(ward.entity[UnitKeys.Buffs].IsExistChild("curse2"));
+    }
+
+    [Fact]
+    public void AnImmuneMonsterRefusesDebuffsAndSaysSo()
+    {
+        var monster = _bed.StartUnit("Monster", typeof(Chatter));
+        monster.entity[UnitKeys.Immuned] = true;
+        var curse = Buff(duration: 4, level: 1);
+        curse[UnitKeys.IsDebuff] = true;
+
+        monster.AddBuff("curse", nameof(RecordBuff), curse);
+        monster.AddBuff("gift", nameof(RecordBuff), Buff(duration: 4, level: 1));
+
+        Assert.False(monster.entity[UnitKeys.Buffs].IsExistChild("curse"));
+        Assert.True(monster.entity[UnitKeys.Buffs].IsExistChild("gift"));
+        Assert.Equal("STR_Chat_Immune", monster.entity["SkillChat"].ToString());
+    }
+
+    [Fact]
+    public void AnAbilityBuffEndsWhenItsOwnerLosesTheAbility()
+    {
+        var owner = _bed.StartUnit("Hero");
+        owner.entity["Abilities"]["Rally"]["Learned"] = true;
+        var ally = _bed.StartUnit("Hero");
+        var given = KVEntity.Empty;
+        given["AbilityOwnerHandle"] = owner.entity[UnitKeys.Handle];
+        given["AbilityID"] = "Rally";
+        ally.AddBuff("rally", nameof(RecordBuff), given);
+
+        _bed.Step();
+        Assert.True(ally.entity[UnitKeys.Buffs].IsExistChild("rally"));
+
+        owner.entity["Abilities"]["Rally"]["Learned"] = false;
+        _bed.Step();
+        Assert.False(ally.entity[UnitKeys.Buffs].IsExistChild("rally"));
+    }
+
+    [Fact]
+    public void ARequiredUnitThatLeavesEndsTheBuff()
+    {
+        var caster = _bed.StartUnit("Hero");
+        var target = _bed.StartUnit("Monster");
+        var given = KVEntity.Empty;
+        given["RequireUnitHandle"] = caster.entity[UnitKeys.Handle];
+        target.AddBuff("link", nameof(RecordBuff), given);
+
+        _bed.World.RemoveUnit(caster);
+        _bed.Step();
+
+        Assert.Contains("buff:end:link", Journal.Lines);
+    }
+
+    [Fact]
+    public void ResetBuffAppliesAStatBuffOnceToRebuiltStats()
+    {
+        var hero = _bed.StartUnit("Hero");
+        hero.entity["ATKRate"] = 1.0;
+        var given = KVEntity.Empty;
+        given["Value"] = 150;
+        hero.AddBuff("atk", nameof(AtkRateBuff), given);
+        Assert.Equal(1.5, hero.entity["ATKRate"].GetDouble(), 6);
+
+        hero.entity["ATKRate"] = 1.0;
+        hero.ResetBuff();
+
+        Assert.Equal(1.5, hero.entity["ATKRate"].GetDouble(), 6);
+    }
+
+    [Fact]
+    public void EndingAUnitEndsEveryBuffOnceIncludingOnesAddedByEndHandlers()
+    {
+        var unit = _bed.StartUnit();
+        unit.AddBuff("chain", nameof(ChainEndBuff), KVEntity.Empty);
+        unit.AddBuff("plain", nameof(RecordBuff), KVEntity.Empty);
+        Journal.Clear();
+
+        _bed.World.RemoveUnit(unit);
+
+        Assert.Equal(1, Journal.Lines.Count(l => l == "chain:end"));
+        Assert.Equal(1, Journal.Lines.Count(l => l == "buff:end:plain"));
+        Assert.Equal(1, Journal.Lines.Count(l => l == "buff:end:chained"));
+    }
+
+    [Fact]
+    public void AUnitStartsAgainWithoutItsOldBuffs()
+    {
+        var unit = _bed.StartUnit("Monster", typeof(HitRecorder));
+        unit.AddBuff("mark", nameof(RecordBuff), KVEntity.Empty);
+        _bed.World.RemoveUnit(unit);
+        var entity = KVEntity.Empty;
+        entity[UnitKeys.Tag] = "Monster";
+        unit.entity = entity;
+        _bed.World.AddUnit(unit);
+        Journal.Clear();
+
+        unit.Event("Hit");
+
+        Assert.DoesNotContain("buff:Hit:mark", Journal.Lines);
+        Assert.False(unit.entity.IsExistChild(UnitKeys.Buffs));
+    }
+
+    [Fact]
+    public void AnUnknownBuffClassIsStoredButDoesNothing()
+    {
+        var unit = _bed.StartUnit();
+
+        unit.AddBuff("odd", "NoSuchBuff", Buff(duration: 1, level: 1));
+        _bed.Step(9);
+        Assert.True(unit.entity[UnitKeys.Buffs].IsExistChild("odd"));
+        _bed.Step(2);
+
+        Assert.False(unit.entity[UnitKeys.Buffs].IsExistChild("odd"));
+        Assert.Empty(Journal.Lines);
+    }
+
+    private static KVEntity Buff(double duration, int level)
+    {
+        var context = KVEntity.Empty;
+        context[UnitKeys.Duration] = duration;
+        context[UnitKeys.Level] = level;
+        return context;
+    }
+}

@@ -1,0 +1,155 @@
+using Glenspire.Battle.World;
+using Glenspire.Entity;
+using Glenspire.Framework;
+using Glenspire.Tests.Framework;
+
+namespace Glenspire.Tests.Battle.World;
+
+[Collection(FrameworkState.Name)]
+public sealed class UnitEventTests : IDisposable
+{
+    private readonly UnitTestBed _bed = new();
+
+    public void Dispose() => _bed.Dispose();
+
+    [Fact]
+    public void PhasesReachBuffsBeforeComponentsAndShareOneOverlay()
+    {
+        var unit = _bed.StartUnit("Monster", typeof(HitRecorder));
+        unit.AddBuff("mark", nameof(RecordBuff), KVEntity.Empty);
+        Journal.Clear();
+        var raised = KVEntity.Empty;
+        raised["ATK"] = 5;
+
+        unit.Event("Hit", raised);
+
+        Assert.Equal(
+            ["buff:BeforeHit:mark", "comp:BeforeHit:buffed", "buff:Hit:mark", "comp:Hit:buffed", "comp:AfterHit:buffed:True"],
+            Journal.Lines);
+        Assert.False(raised.IsExistChild("Mark"));
+        Assert.False(raised.IsExistChild("EventName"));
+        Assert.Equal(5, raised["ATK"].GetInt());
+    }
+
+    [Fact]
+    public void ComponentsOfDifferentClassesRunInRegistrationOrder()
+    {
+        var unit = _bed.StartUnit("Monster", typeof(OtherHitRecorder), typeof(HitRecorder));
+
+        unit.Event("Hit");
+
+        Assert.Equal(["comp:BeforeHit:", "other:Hit", "comp:Hit:", "comp:AfterHit::True"], Journal.Lines);
+    }
+
+    [Fact]
+    public void OnlyTheAfterPhaseSubscriberRunsOnce()
+    {
+        var unit = _bed.StartUnit("Hero", typeof(AfterAttackRecorder));
+
+        unit.Event("Attack", null);
+
+        Assert.Equal(["comp:AfterAttack:Attack"], Journal.Lines);
+    }
+
+    [Theory]
+    [InlineData("ToString")]
+    [InlineData("GetHashCode")]
+    [InlineData("CacheMethodInfos")]
+    [InlineData("Event")]
+    [InlineData("OnCreated")]
+    [InlineData("")]
+    public void NamesThatNoHandlerAnswersReachNothing(string name)
+    {
+        var unit = _bed.StartUnit("Monster", typeof(HitRecorder), typeof(StepRecorder));
+        unit.AddBuff("mark", nameof(RecordBuff), KVEntity.Empty);
+        Journal.Clear();
+
+        unit.Event(name, KVEntity.Empty);
+
+        Assert.Empty(Journal.Lines);
+    }
+
+    [Fact]
+    public void DelayedEventsDueInOneFrameFireInQueueOrder()
+    {
+        _bed.Clock.UnscaledDeltaTime = 1f;
+        var unit = _bed.StartUnit("Monster", typeof(StepRecorder));
+        unit.Event("Ping", Tagged("slow"), 0.5);
+        unit.Event("Ping", Tagged("fast"), 0.1);
+        Assert.Equal(2, unit.entity[UnitKeys.DelayEvent].GetInt());
+        Journal.Clear();
+
+        _bed.Step();
+
+        var pings = Journal.Lines.Where(l => l.StartsWith("ping:", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, pings.Count);
+        Assert.StartsWith("ping:slow:-0.5", pings[0]);
+        Assert.StartsWith("ping:fast:-0.9", pings[1]);
+        Assert.Equal(0, unit.entity[UnitKeys.DelayEvent].GetInt());
+    }
+
+    [Fact]
+    public void DelayedEventsWaitWhileTheUnitClockIsPaused()
+    {
+        var unit = _bed.StartUnit("Monster", typeof(StepRecorder));
+        unit.Event("Ping", Tagged("later"), 0.15);
+        KVTime.Get(KVTime.Game).Pause("Test");
+        _bed.Step(5);
+        Assert.DoesNotContain(Journal.Lines, l => l.StartsWith("ping:", StringComparison.Ordinal));
+
+        KVTime.Get(KVTime.Game).Resume("Test");
+        _bed.Step();
+        Assert.DoesNotContain(Journal.Lines, l => l.StartsWith("ping:", StringComparison.Ordinal));
+        _bed.Step();
+        Assert.Contains(Journal.Lines, l => l.StartsWith("ping:later", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ADelayedEventOfAUnitThatEndsIsNeverDelivered()
+    {
+        var unit = _bed.StartUnit("Monster", typeof(StepRecorder));
+        unit.Event("Ping", Tagged("never"), 0.05);
+        _bed.World.RemoveUnit(unit);
+        _bed.World.AddUnit(unit);
+        unit.entity[UnitKeys.Tag] = "Monster";
+
+        _bed.Step(3);
+
+        Assert.DoesNotContain(Journal.Lines, l => l.StartsWith("ping:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ABuffAddedWhileAnEventIsDeliveredWaitsForTheNextEvent()
+    {
+        var unit = _bed.StartUnit("Monster");
+        unit.AddBuff("adder", nameof(AddsBuffOnHit), KVEntity.Empty);
+        Journal.Clear();
+
+        unit.Event("Hit");
+        Assert.Equal(["adder:Hit", "buff:start:late"], Journal.Lines);
+
+        Journal.Clear();
+        unit.Event("Hit");
+        Assert.Contains("buff:Hit:late", Journal.Lines);
+    }
+
+    [Fact]
+    public void AnEventOnARemovedUnitReachesNoHandler()
+    {
+        var unit = _bed.StartUnit("Monster", typeof(HitRecorder));
+        unit.AddBuff("mark", nameof(RecordBuff), KVEntity.Empty);
+        _bed.World.RemoveUnit(unit);
+        Journal.Clear();
+
+        unit.Event("Hit");
+
+        Assert.Empty(Journal.Lines);
+    }
+
+    private static KVEntity Tagged(string tag)
+    {
+        var context = KVEntity.Empty;
+        context["Tag"] = tag;
+        return context;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Glenspire.Battle.World;
+using Glenspire.Entity;
+using Glenspire.Framework;
+using Glenspire.Tests.Framework;
+
+namespace Glenspire.Tests.Battle.World;
+
+[Collection(FrameworkState.Name)]
+public sealed class UnitFrameTests : IDisposable
+{
+    private const string Data = """
+        {
+          "UnitBinds": { "Walker": { "Actions": { "IDLE": "W_Idle", "Move": "W_Move" } } },
+          "Actions": {
+            "W_Idle": { "Length": 60, "Events": { "0": { "ActionFrame": 1, "EventType": "Swing", "Name": "idle" } } },
+            "W_Move": { "Length": 60, "Move": "True", "ActionLoop": "True" }
+          }
+        }
+        """;
+
+    private readonly UnitTestBed _bed = new(Data);
+
+    public void Dispose() => _bed.Dispose();
+
+    [Fact]
+    public void AFrameRunsDelayedEventsBuffsUpdatorsActionFramesThenMovement()
+    {
+        _bed.Clock.UnscaledDeltaTime = 0.125f;
+        var unit = Walker(typeof(StepRecorder), typeof(ActionDriver));
+        unit.AddBuff("b", nameof(RecordBuff), KVEntity.Empty);
+        unit.Event("Ping", null, 0.0625);
+        unit.entity[UnitKeys.MoveSpeed] = 10;
+        unit.dest = new Vector3(100, 0, 0);
+        Journal.Clear();
+
+        _bed.Step();
+
+        Assert.Equal(["ping::-0.0625", "buff:update:b", "upd:update", "frame:Swing:idle@7:0"], Journal.Lines);
+        Assert.Equal(0, unit.position.X);
+    }
+
+    [Fact]
+    public void AUnitRemovedByAnUpdatorStopsBeforeActionsAndMovement()
+    {
+        var unit = Walker(typeof(RemoverUpdator), typeof(StepRecorder), typeof(ActionDriver));
+        unit.ChangeAction(unit.GetActionEntityByTag("MOVE")!);
+        var action = unit.currAction;
+        unit.entity[UnitKeys.MoveSpeed] = 10;
+        unit.dest = new Vector3(100, 0, 0);
+        unit.entity["RemoveNow"] = true;
+        Journal.Clear();
+
+        _bed.Step(2);
+
+        Assert.Equal(["upd:end"], Journal.Lines);
+        Assert.Equal(0, action[UnitKeys.CurrFrame].GetInt());
+        Assert.Equal(Vector3.Zero, unit.position);
+    }
+
+    [Fact]
+    public void AUnitThatIsNotStartedDoesNotStep()
+    {
+        var unit = _bed.MakeUnit("Monster", typeof(StepRecorder));
+        unit.entity[UnitKeys.MoveSpeed] = 10;
+        unit.dest = new Vector3(5, 0, 0);
+
+        _bed.Step(3);
+
+        Assert.Empty(Journal.Lines);
+        Assert.Equal(Vector3.Zero, unit.position);
+    }
+
+    [Fact]
+    public void PausingTheGameClockFreezesAUnitOnItButNotOneOnTheFrameClock()
+    {
+        var onGame = Walker(typeof(ActionDriver));
+        var onFrame = Walker(typeof(ActionDriver));
+        onFrame.entity[UnitKeys.Time] = KVTime.Frame;
+        foreach (var unit in new[] { onGame, onFrame })
+        {
+            unit.ChangeAction(unit.GetActionEntityByTag("MOVE")!);
+            unit.entity[UnitKeys.MoveSpeed] = 1;
+            unit.entity[UnitKeys.HitGlow] = 1;
+            unit.AddBuff("b", nameof(RecordBuff), KVEntity.Empty);
+            unit.dest = new Vector3(100, 0, 0);
+        }
+        KVTime.Get(KVTime.Game).Pause("Test");
+        Journal.Clear();
+
+        _bed.Step(4);
+
+        Assert.Equal(Vector3.Zero, onGame.position);
+        Assert.Equal(0, onGame.currAction[UnitKeys.CurrFrame].GetInt());
+        Assert.Equal(1, onGame.entity[UnitKeys.HitGlow].GetDouble());
+        Assert.True(onFrame.position.X > 0.3f);
+        Assert.True(onFrame.currAction[UnitKeys.CurrFrame].GetInt() > 20);
+        KVTime.Get(KVTime.Game).Resume("Test");
+    }
+
+    [Fact]
+    public void StartingAUnitPlacesItsModelRootByUnitOffset()
+    {
+        var unit = _bed.MakeUnit("Hero");
+        var root = _bed.Runtime.CreateObject("RootObject", unit.GameObject);
+        unit.entity[UnitKeys.UnitOffset]["Y"] = 2.5;
+
+        _bed.World.AddUnit(unit);
+
+        Assert.Equal(new Vector3(0, 2.5f, 0), root.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0, 2.5f, 0), unit.offset);
+    }
+
+    [Fact]
+    public void TargetReadsAsNoneOnceTheTargetIsDestroyed()
+    {
+        var unit = _bed.StartUnit("Hero");
+        var foe = _bed.StartUnit("Monster");
+        unit.target = foe;
+        Assert.Same(foe, unit.target);
+
+        foe.GameObject.Destroy();
+        _bed.Step();
+
+        Assert.Null(unit.target);
+    }
+
+    private Unit Walker(params Type[] components)
+    {
+        var unit = _bed.MakeUnit("Monster", components);
+        unit.entity[UnitKeys.UnitBind] = "Walker";
+        unit.BindActions();
+        _bed.World.AddUnit(unit);
+        return unit;
+    }
+}

@@ -1,0 +1,103 @@
+using Glenspire.Battle.Stats;
+using Glenspire.Battle.World;
+using Glenspire.Engine;
+using Glenspire.Engine.Logging;
+using Glenspire.Engine.Objects;
+using Glenspire.Entity;
+using Glenspire.Framework;
+using Glenspire.Tests.Framework;
+
+namespace Glenspire.Tests.Battle.World;
+
+/// <summary>
+/// A headless engine runtime with a <see cref="SimpleWorld"/>, fixed frame times on the named clocks, the
+/// handler tables of the game's and these tests' classes, and optional inline data. A component or buff call
+/// that throws inside a frame fails the test at that step.
+/// </summary>
+public sealed class UnitTestBed : IDisposable
+{
+    private static readonly Lazy<KVClassRegistry> Registry = new(() =>
+        new KVClassRegistry(typeof(Unit).Assembly.GetTypes().Concat(typeof(UnitTestBed).Assembly.GetTypes()
+            .Where(t => t.Namespace == typeof(UnitTestBed).Namespace))));
+
+    private readonly IDisposable _engineLog;
+    private readonly List<(LogLevel Level, string Message)> _engineLines;
+
+    public UnitTestBed(string? dataJson = null, float frameTime = 0.1f)
+    {
+        FrameworkState.Reset();
+        GlobalBuff.Current = null!;
+        Clock = FrameworkState.UseFixedTime(frameTime);
+        Runtime = new GameRuntime();
+        Runtime.MakeCurrent();
+        UnitBuff.Init(Registry.Value);
+        UnitComponent.CacheMethodInfos(Registry.Value);
+        if (dataJson is not null)
+            _ = new KVSystem(new InlineLoader(dataJson));
+        Journal.Clear();
+        _engineLog = EngineLog.Capture(out _engineLines);
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public SimpleWorld World { get; } = new();
+
+    public FixedTimeSource Clock { get; }
+
+    /// <summary>A unit with a new entity of the tag and the given components, not started yet.</summary>
+    public Unit MakeUnit(string tag = "Monster", params Type[] components)
+    {
+        var go = Runtime.CreateObject(tag);
+        var unit = go.AddComponent<Unit>();
+        var entity = KVEntity.Empty;
+        entity[UnitKeys.Tag] = tag;
+        unit.entity = entity;
+        foreach (var type in components)
+            go.AddComponent(type);
+        return unit;
+    }
+
+    /// <summary>A unit made and started in the world.</summary>
+    public Unit StartUnit(string tag = "Monster", params Type[] components)
+    {
+        var unit = MakeUnit(tag, components);
+        World.AddUnit(unit);
+        return unit;
+    }
+
+    /// <summary>Runs frames of the clock's frame time.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Runtime.Step(Clock.UnscaledDeltaTime);
+            var errors = _engineLines.Where(l => l.Level == LogLevel.Error).ToList();
+            Assert.True(errors.Count == 0, string.Join("\n", errors.Select(e => e.Message)));
+        }
+    }
+
+    public void Dispose()
+    {
+        _engineLog.Dispose();
+        GlobalBuff.Current = null!;
+        FrameworkState.Reset();
+    }
+
+    private sealed class InlineLoader(string json) : KVEntityLoader
+    {
+        public override KVEntity? Load() => JsonLoader.Parse(json);
+    }
+}
+
+/// <summary>A settable set of account-wide boosts.</summary>
+public sealed class FixedBoosts : GlobalBuff
+{
+    public Dictionary<string, double> Sums { get; } = new();
+
+    public Dictionary<string, double> Rates { get; } = new();
+
+    public override KVEntity GetSumBonus(string category) =>
+        Sums.TryGetValue(category, out var sum) ? sum : KVEntity.Empty;
+
+    public override double GetRateBonus(string category) => Rates.GetValueOrDefault(category, 100);
+}
