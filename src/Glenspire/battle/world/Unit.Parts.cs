@@ -41,19 +41,20 @@ public sealed partial class Unit
         if (_attachedObjects.ContainsKey(objectID))
             return;
         string partName = context["Part"].ToString();
-        var instance = partName.Length > 0 && Runtime.Templates.Exists(partName) ? Runtime.Templates.Instantiate(partName) : null;
-        if (instance is null)
+        if (partName.Length == 0 || !Runtime.Templates.Exists(partName))
         {
             if (MissingParts.Add(partName))
                 KVShared.Log.Error("Unit part template not found: [{0}] for part {1}", partName, objectID);
             return;
         }
-        _attachContext[objectID] = context;
         var parent = GameObject;
         var targetName = context["Target"];
         if (!Utility.IsNullOrFalse(targetName))
             parent = FindDescendant(GameObject, targetName.ToString()) ?? GameObject;
-        instance.SetParent(parent, false);
+        var instance = Runtime.Templates.Instantiate(partName, parent);
+        if (instance is null)
+            return;
+        _attachContext[objectID] = context;
         var t = instance.Transform;
         t.LocalPosition = ReadVector(context);
         var rotation = context["Rotation"];
