@@ -1,0 +1,138 @@
+using Glenspire.Battle.World;
+using Glenspire.Engine.Animation;
+using Glenspire.Engine.Objects;
+using Glenspire.Framework;
+using Glenspire.Tests.Framework;
+
+namespace Glenspire.Tests.Battle.World;
+
+[Collection(FrameworkState.Name)]
+public sealed class UnitAnimatorControllerTests : IDisposable
+{
+    private const string Data = """
+        {
+          "UnitBinds": { "Dancer": { "Actions": { "IDLE": "D_Idle", "ATTACK": "D_Attack", "SWING": "D_Swing" } } },
+          "Actions": {
+            "D_Idle": { "Length": 60, "Anim": "Rest" },
+            "D_Attack": { "Length": 10, "Anim": "Swing" },
+            "D_Swing": { "Length": 120, "Anim": "Swing" }
+          }
+        }
+        """;
+
+    private readonly UnitTestBed _bed = new(Data);
+    private readonly Dictionary<string, RuntimeAnimatorController> _controllers = new();
+
+    public UnitAnimatorControllerTests()
+    {
+        // "Swing" turns the arm 60 degrees a second about Y; "Rest" holds it tilted 10 degrees about X.
+        _controllers["Anims/Swing"] = Controller("Swing", TransformProperty.RotationY, 0, 60);
+        _controllers["Anims/Rest"] = Controller("Rest", TransformProperty.RotationX, 10, 10);
+        UnitAnimatorController.LoadController = name => _controllers.GetValueOrDefault(name);
+    }
+
+    public void Dispose()
+    {
+        UnitAnimatorController.LoadController = _ => null;
+        _bed.Dispose();
+    }
+
+    [Fact]
+    public void TheAnimationStepsByTheActionFramesAndFreezesWithTheClock()
+    {
+        var (unit, arm) = Dancer(ownController: true);
+        unit.ChangeAction(unit.GetActionEntityByTag("SWING")!);
+
+        _bed.Step();
+        Assert.Equal(5, unit.currAction[Glenspire.Battle.World.UnitKeys.Frame].GetInt());
+        Assert.Equal(5f, arm.Transform.LocalEulerAngles.Y, 2);
+
+        KVTime.Get(KVTime.Game).Pause("Test");
+        _bed.Step(3);
+        Assert.Equal(5f, arm.Transform.LocalEulerAngles.Y, 2);
+        KVTime.Get(KVTime.Game).Resume("Test");
+
+        _bed.Step();
+        Assert.Equal(11f, arm.Transform.LocalEulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void AnEndedActionShowsTheFirstPoseOfIdlesControllerInTheSameFrame()
+    {
+        var (unit, arm) = Dancer(ownController: true);
+        unit.ChangeAction(unit.GetActionEntityByTag("ATTACK")!);
+        _bed.Step();
+        Assert.Equal(5f, arm.Transform.LocalEulerAngles.Y, 2);
+
+        _bed.Step();
+
+        Assert.Equal("IDLE", unit.currAction[Glenspire.Battle.World.UnitKeys.Tag].ToString());
+        Assert.Equal(10f, arm.Transform.LocalEulerAngles.X, 2);
+        Assert.Equal("Rest", unit.GameObject.GetComponent<UnitAnimatorController>()!.animator!.CurrentState!.Name);
+    }
+
+    [Fact]
+    public void AModelWithoutItsOwnControllerPlaysFirstClipsThroughTheBaseController()
+    {
+        var (unit, arm) = Dancer(ownController: false);
+        var animator = unit.GameObject.GetComponent<UnitAnimatorController>()!.animator!;
+        Assert.Equal(AnimatorController.BaseName, animator.Controller!.Name);
+
+        unit.ChangeAction(unit.GetActionEntityByTag("SWING")!);
+        _bed.Step();
+
+        Assert.Equal(AnimatorController.BaseState, animator.CurrentState!.Name);
+        Assert.Equal(5f, arm.Transform.LocalEulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void DisablingTheComponentPutsTheModelBackInItsRestPose()
+    {
+        var (unit, arm) = Dancer(ownController: true);
+        unit.ChangeAction(unit.GetActionEntityByTag("SWING")!);
+        _bed.Step(4);
+        Assert.NotEqual(0f, arm.Transform.LocalEulerAngles.Y, 2);
+
+        unit.GameObject.GetComponent<UnitAnimatorController>()!.Enabled = false;
+
+        Assert.Equal(0f, arm.Transform.LocalEulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void AMissingControllerKeepsTheAnimationAsItIs()
+    {
+        var (unit, arm) = Dancer(ownController: true);
+        unit.ChangeAction(unit.GetActionEntityByTag("SWING")!);
+        _bed.Step();
+        _controllers.Remove("Anims/Rest");
+        var idle = unit.GetActionEntityByTag("IDLE")!;
+
+        unit.ChangeAction(idle);
+        _bed.Step();
+
+        Assert.Equal("Swing", unit.GameObject.GetComponent<UnitAnimatorController>()!.animator!.CurrentState!.Name);
+    }
+
+    private (Unit Unit, GameObject Arm) Dancer(bool ownController)
+    {
+        var unit = _bed.MakeUnit("Hero");
+        var root = _bed.Runtime.CreateObject("RootObject", unit.GameObject);
+        var model = _bed.Runtime.CreateObject("Model", root);
+        var arm = _bed.Runtime.CreateObject("Arm", model);
+        var animator = model.AddComponent<Animator>();
+        if (ownController)
+            animator.Controller = _controllers["Anims/Rest"];
+        unit.GameObject.AddComponent<UnitAnimatorController>();
+        unit.entity[Glenspire.Battle.World.UnitKeys.UnitBind] = "Dancer";
+        unit.BindActions();
+        _bed.World.AddUnit(unit);
+        return (unit, arm);
+    }
+
+    private static AnimatorController Controller(string name, TransformProperty property, float from, float perSecond)
+    {
+        var curve = new AnimationCurve([new Keyframe(0, from), new Keyframe(10, from + perSecond * 10)]);
+        var clip = new AnimationClip(name, 10, true, [new ClipCurve("Arm", property, curve)]);
+        return AnimatorController.FromClips(name, [clip]);
+    }
+}
