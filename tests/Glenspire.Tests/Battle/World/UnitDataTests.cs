@@ -1,0 +1,81 @@
+using Glenspire.Battle.World;
+using Glenspire.Engine.Assets;
+using Glenspire.Entity;
+using Glenspire.Framework;
+using Glenspire.Tests.Framework;
+
+namespace Glenspire.Tests.Battle.World;
+
+/// <summary>Checks over the shipped "Actions" and "UnitBinds" data: every name resolves, every bind plays.</summary>
+[Collection(FrameworkState.Name)]
+public sealed class UnitDataTests : IDisposable
+{
+    private readonly UnitTestBed _bed = new();
+
+    public UnitDataTests()
+    {
+        var content = ContentFolders.Locate(AppContext.BaseDirectory);
+        Assert.NotNull(content);
+        _ = new KVSystem(new KVWindowsEntityLoader(content.Data));
+    }
+
+    public void Dispose() => _bed.Dispose();
+
+    [Fact]
+    public void EveryBoundActionExistsAndEveryTagHasAnIdle()
+    {
+        var binds = KVSystem.GetEntities("UnitBinds");
+        Assert.True((bool)binds);
+        foreach (var bind in binds)
+        {
+            var tags = bind["Actions"].Select(a => a.ID!.ToUpperInvariant()).ToList();
+            Assert.Contains("IDLE", tags);
+            Assert.Equal(tags.Count, tags.Distinct().Count());
+            foreach (var action in bind["Actions"])
+                Assert.True((bool)KVSystem.GetEntity("Actions", action.ToString()), $"{bind.ID}.{action.ID} names no action {action}");
+        }
+    }
+
+    [Fact]
+    public void EveryFrameEventNamesAHandlerOfOurClasses()
+    {
+        var answered = new HashSet<string>();
+        foreach (var table in new[] { UnitComponent.Methods, UnitBuff.Handlers })
+        {
+            foreach (var className in table.ClassNames)
+                answered.UnionWith(table.NamesOf(className));
+        }
+        foreach (var action in KVSystem.GetEntities("Actions"))
+        {
+            foreach (var key in new[] { UnitKeys.Events, UnitKeys.EventsLoop })
+            {
+                foreach (var frameEvent in action[key])
+                {
+                    string name = frameEvent[UnitKeys.EventType].ToString();
+                    Assert.True(answered.Contains(name) || answered.Contains("Before" + name) || answered.Contains("After" + name),
+                        $"{action.ID}.{key}.{frameEvent.ID}: nothing answers {name}");
+                    Assert.True(frameEvent[UnitKeys.ActionFrame].GetInt() <= action[UnitKeys.Length].GetInt() || !(bool)action[UnitKeys.Length],
+                        $"{action.ID}.{key}.{frameEvent.ID} lies past the end of the action");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void EveryBindPlaysEachOfItsActionsToTheEnd()
+    {
+        foreach (var bind in KVSystem.GetEntities("UnitBinds"))
+        {
+            var unit = _bed.MakeUnit("Hero", typeof(ActionBase), typeof(Chatter));
+            unit.entity[UnitKeys.UnitBind] = bind.ID!;
+            unit.BindActions();
+            _bed.World.AddUnit(unit);
+            foreach (var tag in bind["Actions"].Select(a => a.ID!.ToUpperInvariant()))
+            {
+                unit.ChangeAction(unit.GetActionEntityByTag(tag)!);
+                _bed.Step(30);
+                Assert.Equal(tag is "IDLE" or "MOVE" ? tag : "IDLE", unit.currAction[UnitKeys.Tag].ToString());
+            }
+        }
+    }
+}
