@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glenspire.Battle.World;
+using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
 using Glenspire.Framework;
 using Glenspire.Tests.Framework;
@@ -123,6 +124,48 @@ public sealed class UnitFrameTests : IDisposable
         _bed.Step();
 
         Assert.Null(unit.target);
+    }
+
+    [Fact]
+    public void HitGlowLightsTheMaterialsOnceAndGoesOutWhenItRunsOut()
+    {
+        var go = _bed.Runtime.CreateObject("Glowing");
+        var body = _bed.Runtime.CreateObject("Body", go).AddComponent<MeshRenderer>();
+        body.Shape = "Cube";
+        body.SharedMaterial = new Material("Body");
+        var unit = go.AddComponent<Unit>();
+        unit.entity = KVEntity.Empty;
+        unit.entity[UnitKeys.Tag] = "Monster";
+        _bed.World.AddUnit(unit);
+        var material = Assert.Single(unit.materials);
+        Assert.Same(body.Materials[0], material);
+
+        unit.entity[UnitKeys.HitGlow] = 0.15;
+        _bed.Step();
+        Assert.Equal(5f, material.GetFloat("_Emit"));
+
+        material.SetFloat("_Emit", 3f);
+        unit.entity[UnitKeys.HitGlow] = 0.15;
+        _bed.Step(2);
+        Assert.Equal(3f, material.GetFloat("_Emit"));
+
+        _bed.Step();
+        Assert.Equal(1f, material.GetFloat("_Emit"));
+    }
+
+    [Fact]
+    public void ShowSwitchesEveryRendererOfTheUnit()
+    {
+        var go = _bed.Runtime.CreateObject("Shown");
+        var hidden = _bed.Runtime.CreateObject("Part", go);
+        var renderer = hidden.AddComponent<MeshRenderer>();
+        hidden.SetActive(false);
+        var unit = go.AddComponent<Unit>();
+
+        unit.Show = false;
+
+        Assert.False(renderer.Enabled);
+        Assert.False(unit.Show);
     }
 
     private Unit Walker(params Type[] components)
