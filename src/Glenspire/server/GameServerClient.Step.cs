@@ -1,0 +1,165 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Server;
+
+public sealed partial class GameServerClient
+{
+    /// <summary>
+    /// The per-frame step, on the game thread: applies finished HTTP work (so every handler runs here),
+    /// then, while the client object exists, runs the connection step and the batch step.
+    /// <paramref name="unscaledDelta"/> is the frame's real duration in seconds.
+    /// </summary>
+    public void Update(float unscaledDelta)
+    {
+        if (float.IsFinite(unscaledDelta) && unscaledDelta > 0)
+            _realTime += unscaledDelta;
+        Env.Completions.Pump();
+        if (_client is null)
+            return;
+        Step(unscaledDelta);
+    }
+
+    private void Step(float unscaledDelta)
+    {
+        var client = _client!;
+        if (StopRetryAuthTime > _kvNow())
+            return;
+        var idle = client.Current is null;
+        // Requests queued meanwhile wait while a check or sign-in is in flight or about to go,
+        // so they are never sent with an empty token and then thrown away by the reset.
+        if (!isValidServer && idle && (client.Requests.Count == 0 || _authServerCheckRequest is not null || _tryAuthServerCheck))
+        {
+            UpdateAuthServerCheck();
+            return;
+        }
+        if (!IsValidAuth && idle && (client.Requests.Count == 0 || _authRequest is not null || _tryAuth))
+        {
+            UpdateAuth();
+            return;
+        }
+        if (_isMaintainance)
+        {
+            _isMaintainance = false;
+            Invoke(_onEndMaintainance, "Maintenance end callback");
+        }
+
+        if (client.Current is null)
+        {
+            StartNext(client);
+        }
+        else if (client.Current.IsEnd)
+        {
+            var finished = client.Current;
+            var wasSync = client.OnSync;
+            client.OnSync = false;
+            client.Current = null;
+            UpdateRequest(finished);
+            if (!ReferenceEquals(_client, client))
+            {
+                if (wasSync)
+                    Invoke(_onEndSync, "Sync end callback");
+                return;
+            }
+            if (wasSync)
+            {
+                client.OnSync = true;
+                if (client.Requests.Count > 0)
+                {
+                    StartNext(client);
+                }
+                else
+                {
+                    client.OnSync = false;
+                    Invoke(_onEndSync, "Sync end callback");
+                }
+            }
+        }
+        UpdateNagleRequest(unscaledDelta);
+    }
+
+    private void StartNext(ClientObject client)
+    {
+        if (client.Requests.Count == 0)
+            return;
+        client.Current = client.Requests.Dequeue();
+        client.Current.OnStart(_token);
+    }
+
+    private void UpdateAuthServerCheck()
+    {
+        if (_authServerCheckRequest is not null)
+        {
+            if (UpdateRequest(_authServerCheckRequest))
+                _authServerCheckRequest = null;
+            return;
+        }
+        if (!_tryAuthServerCheck)
+            return;
+        var body = KVEntity.Empty;
+        body["BundleVersion"] = _settings.BundleVersion;
+        body["URL"] = baseURL;
+        body["ChatURL"] = baseChatURL;
+        _authServerCheckRequest = new KVRequest(Env, baseURL + "Player/AuthServer", body, OnAuthServerCheckSuccess, _onAuthServerCheckFail);
+        _authServerCheckRequest.OnStart(_token);
+        _tryAuthServerCheck = false;
+    }
+
+    private void OnAuthServerCheckSuccess(KVEntity contents)
+    {
+        isValidServer = true;
+        baseURL = AcceptAddress("game", baseURL, contents["URL"].ToString());
+        baseChatURL = AcceptAddress("chat", baseChatURL, contents["ChatURL"].ToString());
+    }
+
+    /// <summary>Takes a server-named address only when it is an absolute http(s) address.</summary>
+    private static string AcceptAddress(string which, string current, string named)
+    {
+        if (!Uri.TryCreate(named, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https")
+            || uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+        {
+            KVShared.Log.Warn("Server check named no usable {0} server address [{1}]; keeping {2}", which, named, current);
+            return current;
+        }
+        var address = uri.AbsoluteUri.EndsWith('/') ? uri.AbsoluteUri : uri.AbsoluteUri + "/";
+        if (address != current)
+            KVShared.Log.Info("The {0} server address changes from {1} to {2}", which, current, address);
+        return address;
+    }
+
+    private void UpdateAuth()
+    {
+        if (_authRequest is not null)
+        {
+            if (UpdateRequest(_authRequest))
+                _authRequest = null;
+            return;
+        }
+        if (!_tryAuth || _realTime < _authNotBefore)
+            return;
+        _authRequest = new KVRequest(Env, baseURL + "Player/AuthSignin", _authContext.Clone(), OnAuthSuccess, _onAuthFail);
+        _authRequest.OnStart(_token);
+        _tryAuth = false;
+    }
+
+    private void OnAuthSuccess(KVEntity contents)
+    {
+        var token = contents["Token"].ToString();
+        if (token.Length == 0)
+        {
+            // A sign-in that gives no token would otherwise be retried every frame as if it had worked.
+            KVShared.Log.Error("Sign-in reply holds no token: {0}", baseURL + "Player/AuthSignin");
+            var error = KVEntity.Empty;
+            error["Error"] = ServerErrors.DataError;
+            Invoke(_onAuthFail, error, "Sign-in failure callback");
+            return;
+        }
+        _token = token;
+        _authBackoff = 0;
+        _authNotBefore = 0;
+        var authId = contents["AuthID"].ToString();
+        if (_signedInAuthId is not null && _signedInAuthId != authId)
+            Env.Cookies.Clear();
+        _signedInAuthId = authId;
+        Invoke(_onAuthSuccess, contents, "Sign-in callback");
+    }
+}

@@ -1,0 +1,33 @@
+namespace Glenspire.Server;
+
+/// <summary>
+/// Deployment settings of the server client. The defaults talk to the local game server on the
+/// loopback address; the configuration keys "PZServer", "PZChatServer", "PZServerVersion",
+/// "BundleVersion" and "ClientHttpTimeout" override them where the data sets them.
+/// </summary>
+public sealed record GameServerSettings
+{
+    /// <summary>The time-out used when none (or 0) is configured, in seconds.</summary>
+    public const float DefaultTimeoutSeconds = 15f;
+
+    /// <summary>Game server base address; ends with a slash.</summary>
+    public string GameUrl { get; init; } = "http://127.0.0.1:5000/";
+
+    /// <summary>Chat server base address (chat, clan, ranking and vote paths); ends with a slash.</summary>
+    public string ChatUrl { get; init; } = "http://127.0.0.1:5000/";
+
+    /// <summary>Protocol version sent as "Version".</summary>
+    public string ServerVersion { get; init; } = "1";
+
+    /// <summary>Bundle version sent as "BundleVersion" and in the server check.</summary>
+    public string BundleVersion { get; init; } = "1";
+
+    /// <summary>Device type sent as "Device".</summary>
+    public string Device { get; init; } = "Desktop";
+
+    /// <summary>Time-out of each request in seconds; 0 or less means <see cref="DefaultTimeoutSeconds"/>.</summary>
+    public float TimeoutSeconds { get; init; } = DefaultTimeoutSeconds;
+
+    /// <summary>The time-out to use: a value of 0 or less (a missing setting) falls back to the default.</summary>
+    public float EffectiveTimeoutSeconds => TimeoutSeconds > 0 && float.IsFinite(TimeoutSeconds) ? TimeoutSeconds : DefaultTimeoutSeconds;
+}

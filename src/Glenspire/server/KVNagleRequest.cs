@@ -1,0 +1,84 @@
+using System.Globalization;
+using Glenspire.Entity;
+
+namespace Glenspire.Server;
+
+/// <summary>
+/// A batch of background calls sent as one "Player/Nagle" request. The body holds one child per call
+/// keyed by its index ("0", "1", ...) with "API" and, unless empty, "Data"; the reply's per-index
+/// entries are handed to each call's own handlers. An entry whose key names no call is skipped.
+/// </summary>
+public sealed class KVNagleRequest : KVRequest
+{
+    /// <summary>The calls in order of addition; an item's index is its position.</summary>
+    public List<KVNagleElem> requests { get; } = [];
+
+    /// <summary>A batch for <paramref name="server"/> plus "Player/Nagle".</summary>
+    public KVNagleRequest(RequestEnvironment env, string server)
+        : this(env, server, new Router())
+    {
+    }
+
+    private KVNagleRequest(RequestEnvironment env, string server, Router router)
+        : base(env, server + "Player/Nagle", KVEntity.Empty, router.OnEnd, router.OnError)
+    {
+        router.Owner = this;
+    }
+
+    /// <summary>Adds one call under the next index.</summary>
+    public void AddRequest(string api, KVEntity request, Action<KVEntity>? onEnd, Action<KVEntity>? onError)
+    {
+        var index = requestContext.Count().ToString(CultureInfo.InvariantCulture);
+        var entry = requestContext[index];
+        entry["API"] = api;
+        entry["Data"] = request;
+        requests.Add(new KVNagleElem(api, request, onEnd, onError));
+    }
+
+    private void OnNagleEnd(KVEntity responses)
+    {
+        foreach (var child in responses)
+        {
+            if (Find(child) is { } call)
+                Reply(call, child["Contents"]);
+        }
+    }
+
+    private void OnNagleError(KVEntity errors)
+    {
+        foreach (var child in errors["Contents"])
+        {
+            if (Find(child) is not { } call)
+                continue;
+            if (!child["Error"].IsExist())
+                Reply(call, child["Contents"]);
+            else if (call.onError is not null)
+                TryRun(call.onError, child, $"Error handler of batch call {call.api}");
+        }
+    }
+
+    /// <summary>A call's reply handler; when it throws, the call's error handler gets a connect error.</summary>
+    private void Reply(KVNagleElem call, KVEntity contents)
+    {
+        if (call.onEnd is null || TryRun(call.onEnd, contents, $"Reply handler of batch call {call.api}") || call.onError is null)
+            return;
+        var error = KVEntity.Empty;
+        error["Error"] = ServerErrors.Connect;
+        TryRun(call.onError, error, $"Error handler of batch call {call.api}");
+    }
+
+    private KVNagleElem? Find(KVEntity child) =>
+        int.TryParse(child.ID, NumberStyles.None, CultureInfo.InvariantCulture, out var index) && index < requests.Count
+            ? requests[index]
+            : null;
+
+    /// <summary>Lets the base constructor take handlers that reach this batch once it exists.</summary>
+    private sealed class Router
+    {
+        public KVNagleRequest? Owner { get; set; }
+
+        public void OnEnd(KVEntity responses) => Owner!.OnNagleEnd(responses);
+
+        public void OnError(KVEntity errors) => Owner!.OnNagleError(errors);
+    }
+}

@@ -1,0 +1,141 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Server;
+
+public partial class KVRequest
+{
+    /// <summary>401 on a request without extra headers.</summary>
+    public bool IsAuthError => errorCode == 401 && !isCustomHeader;
+
+    /// <summary>403.</summary>
+    public bool IsBan => errorCode == 403;
+
+    /// <summary>404.</summary>
+    public bool IsPageNotFoundError => errorCode == 404;
+
+    /// <summary>408.</summary>
+    public bool IsTimeOut => errorCode == 408;
+
+    /// <summary>409.</summary>
+    public bool IsRelayLockError => errorCode == 409;
+
+    /// <summary>500.</summary>
+    public bool IsInternalError => errorCode == 500;
+
+    /// <summary>503.</summary>
+    public bool IsMaintainance => errorCode == 503;
+
+    /// <summary>505.</summary>
+    public bool IsVersionError => errorCode == 505;
+
+    /// <summary>Any status other than 200.</summary>
+    public bool IsError => errorCode != 200;
+
+    /// <summary>
+    /// Success path (status 200): hands the reply's "Contents" to the reply handler, then takes the
+    /// reply's cookies. A reply without a usable object goes to the error handler instead and gives no
+    /// cookie. A reply that cannot be read, or a reply handler that throws, is logged and goes to the
+    /// error handler, so a half-applied reply never passes as success.
+    /// </summary>
+    public virtual void OnEnd()
+    {
+        if (request is null)
+            return;
+        if (request.ResponseText is not null && onEnd is not null)
+        {
+            KVEntity? contents = null;
+            try
+            {
+                var result = Result;
+                if (result["Error"].ToString() == ServerErrors.DataError)
+                {
+                    OnError();
+                    return;
+                }
+                contents = result["Contents"];
+                if (!contents.IsExist())
+                    contents = KVEntity.Empty;
+            }
+            catch (Exception e)
+            {
+                KVShared.Log.Error("Fail Read {0}: {1}", url, e.Message);
+                OnError(ServerErrors.Connect);
+            }
+            if (contents is not null)
+                RunHandler(onEnd, contents, "Reply handler", toErrorHandler: true);
+        }
+        var cookies = request.ResponseHeader("SET-COOKIE");
+        if (cookies.Count > 0)
+            _env.Cookies.Store(url, cookies);
+    }
+
+    /// <summary>Failure path: builds the error entity by status, logs one warning and runs the error handler.</summary>
+    public virtual void OnError() => Deliver(BuildError());
+
+    /// <summary>Runs the error handler with an error entity holding only "Error" = <paramref name="error"/>.</summary>
+    public void OnError(string error)
+    {
+        var entity = KVEntity.Empty;
+        entity["Error"] = error;
+        Deliver(entity);
+    }
+
+    private void Deliver(KVEntity error)
+    {
+        KVShared.Log.Warn("{0} {1} {2}", error["Error"].ToString(), url, errorCode);
+        if (onError is not null)
+            RunHandler(onError, error, "Error handler", toErrorHandler: false);
+    }
+
+    private KVEntity BuildError()
+    {
+        var error = KVEntity.Empty;
+        error["Error"] = ServerErrors.Connect;
+        switch (errorCode)
+        {
+            case 401 when isCustomHeader:
+                error["Error"] = ServerErrors.ClanKicked;
+                break;
+            case 401 or 409 or 500 or 505:
+                var reply = SafeResult();
+                error["Error"] = reply["Error"];
+                error["Contents"] = reply["Contents"];
+                break;
+            case 404:
+                error["Error"] = ServerErrors.PageNotFound;
+                break;
+            default:
+                if (ElapsedTime > timeOut || errorCode == 408)
+                {
+                    error["Error"] = ServerErrors.Timeout;
+                }
+                else if (request is { IsNetworkError: true } or { IsHttpError: true })
+                {
+                    var text = request.ErrorText;
+                    KVShared.Log.Warn("Raw Error : {0}", text);
+                    error["Error"] = text.Contains("Failed to connect to", StringComparison.Ordinal)
+                        || text.Contains("The network connection was lost", StringComparison.Ordinal)
+                        ? ServerErrors.FailedToConnect
+                        : ServerErrors.Connect;
+                    error["Contents"] = text;
+                }
+                break;
+        }
+        return error;
+    }
+
+    private KVEntity SafeResult()
+    {
+        try
+        {
+            return Result;
+        }
+        catch (Exception e)
+        {
+            KVShared.Log.Warn("Fail Read {0}: {1}", url, e.Message);
+            var bad = KVEntity.Empty;
+            bad["Error"] = ServerErrors.DataError;
+            return bad;
+        }
+    }
+}

@@ -1,0 +1,188 @@
+using System.Text;
+using Glenspire.Engine.Net;
+using Glenspire.Entity;
+
+namespace Glenspire.Server;
+
+/// <summary>
+/// One call to the game or chat server: a POST whose body is the Base64 text of a gzip stream of the
+/// request entity's compact JSON, with the protocol headers. It measures its own time-out on the real
+/// clock and turns its outcome into a reply for the reply handler or an error entity for the error
+/// handler; it does not queue, retry or react to sign-in, ban or maintenance (the client does).
+/// A handler that throws, or a reply that cannot be read, is logged and reaches the error handler.
+/// The session token is never logged.
+/// </summary>
+public partial class KVRequest : IDisposable
+{
+    /// <summary>Content type of every request body.</summary>
+    public const string ContentType = "application/kventity";
+
+    private static readonly GZipper Packer = new();
+    private readonly RequestEnvironment _env;
+
+    /// <summary>A request in its initial state; nothing is sent until <see cref="OnStart"/>.</summary>
+    public KVRequest(RequestEnvironment env, string url, KVEntity requestContext, Action<KVEntity>? onEnd, Action<KVEntity>? onError)
+    {
+        _env = env;
+        this.url = url;
+        this.requestContext = requestContext;
+        this.onEnd = onEnd;
+        this.onError = onError;
+        timeOut = env.BaseTimeOut;
+        startTime = env.RealSeconds();
+    }
+
+    /// <summary>The transport exchange; none until sent.</summary>
+    public IHttpExchange? request { get; private set; }
+
+    /// <summary>Time-out in seconds, from the shared base time-out at construction.</summary>
+    public float timeOut { get; set; }
+
+    /// <summary>Real-clock seconds at construction, then at the send.</summary>
+    public double startTime { get; private set; }
+
+    /// <summary>Set when the extra header entity had at least one child.</summary>
+    public bool isCustomHeader { get; private set; }
+
+    /// <summary>The request entity, serialised only when the request starts.</summary>
+    public KVEntity requestContext { get; }
+
+    /// <summary>Extra headers (child key = name, child text = value); null unless set.</summary>
+    public KVEntity? header { get; private set; }
+
+    /// <summary>Reply handler; receives the reply's "Contents".</summary>
+    public Action<KVEntity>? onEnd { get; }
+
+    /// <summary>Error handler; receives the error entity.</summary>
+    public Action<KVEntity>? onError { get; }
+
+    /// <summary>Full URL.</summary>
+    public string url { get; }
+
+    /// <summary>The session token the request was sent with.</summary>
+    public string token { get; private set; } = "";
+
+    /// <summary>HTTP status once parsed; -1 before, and for requests that never completed.</summary>
+    public int errorCode { get; private set; } = -1;
+
+    /// <summary>Seconds since <see cref="startTime"/> on the real clock.</summary>
+    public double ElapsedTime => _env.RealSeconds() - startTime;
+
+    /// <summary>Over: timed out, or the transport reports it done.</summary>
+    public bool IsEnd => ElapsedTime > timeOut || request is { IsDone: true };
+
+    /// <summary>Sets the extra header entity.</summary>
+    public void SetHeader(KVEntity? header) => this.header = header;
+
+    /// <summary>Builds the body and sends. A failure is logged as "Fail Send"; the request then ends as a time-out.</summary>
+    public virtual void OnStart(string token)
+    {
+        try
+        {
+            var json = JsonLoader.SaveToJsonNoIndent(requestContext, false);
+            if (string.IsNullOrEmpty(json))
+                json = "{}";
+            var body = Encoding.UTF8.GetBytes(Packer.CompressToBase64(json));
+            Send(token, header ?? KVEntity.Empty, body, ContentType);
+        }
+        catch (Exception e)
+        {
+            KVShared.Log.Error("Fail Send{0} {1}\n{2}", url, e.Message, e.StackTrace);
+        }
+    }
+
+    /// <summary>Builds and sends the transport request with the protocol headers in their order.</summary>
+    protected void Send(string token, KVEntity extraHeaders, byte[] body, string contentType)
+    {
+        this.token = token;
+        var headers = new List<KeyValuePair<string, string>>();
+        var cookie = _env.Cookies.HeaderFor(url);
+        if (cookie.Length > 0)
+            headers.Add(KeyValuePair.Create("Cookie", cookie));
+        headers.Add(KeyValuePair.Create("Token", token));
+        headers.Add(KeyValuePair.Create("Version", _env.Version));
+        headers.Add(KeyValuePair.Create("Device", _env.Device));
+        headers.Add(KeyValuePair.Create("BundleVersion", _env.BundleVersion));
+        headers.Add(KeyValuePair.Create("PlayerCode", _env.PlayerCode()));
+        foreach (var child in extraHeaders)
+        {
+            isCustomHeader = true;
+            var name = child.ID ?? "";
+            var value = child.ToString();
+            if (!IsSafeHeader(name, value))
+            {
+                KVShared.Log.Warn("Header [{0}] of {1} refused: its name or value holds control characters", name, url);
+                continue;
+            }
+            headers.Add(KeyValuePair.Create(name, value));
+        }
+        foreach (var (name, value) in headers)
+        {
+            if (!IsSafeHeader(name, value))
+                throw new InvalidOperationException($"header {name} holds control characters");
+        }
+        request = _env.Transport.Send(new HttpPost(url, body, contentType, headers, (int)timeOut), _env.Completions);
+        startTime = _env.RealSeconds();
+    }
+
+    /// <summary>Sets <see cref="errorCode"/>: the HTTP status of a completed exchange, else -1.</summary>
+    public void ParseResponseCode() =>
+        errorCode = request is { IsDone: true, IsNetworkError: false } ? request.Status : -1;
+
+    /// <summary>
+    /// The reply entity: empty before the end; else the parsed reply, or an entity with "Error" =
+    /// "Data Error" when the text holds no object with a key. Throws when the JSON reader rejects the text.
+    /// </summary>
+    public KVEntity Result
+    {
+        get
+        {
+            if (!IsEnd)
+                return KVEntity.Empty;
+            var text = request?.ResponseText ?? "";
+            var parsed = text.Length == 0 ? null : JsonLoader.LoadJson(text);
+            if (parsed is null || !parsed.Any())
+            {
+                var bad = KVEntity.Empty;
+                bad["Error"] = ServerErrors.DataError;
+                return bad;
+            }
+            return parsed;
+        }
+    }
+
+    /// <summary>Releases the transport exchange.</summary>
+    public void Dispose()
+    {
+        request?.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>The URL, for log lines.</summary>
+    public override string ToString() => url;
+
+    /// <summary>Runs a handler; a throw is logged and, when asked, turned into a call of the error handler.</summary>
+    private protected void RunHandler(Action<KVEntity> handler, KVEntity argument, string what, bool toErrorHandler)
+    {
+        if (!TryRun(handler, argument, what) && toErrorHandler)
+            OnError(ServerErrors.Connect);
+    }
+
+    /// <summary>Runs a handler; a throw is logged with the URL and gives false.</summary>
+    private protected bool TryRun(Action<KVEntity> handler, KVEntity argument, string what)
+    {
+        try
+        {
+            handler(argument);
+            return true;
+        }
+        catch (Exception e)
+        {
+            KVShared.Log.Error("{0} of {1} failed: {2}", what, url, e);
+            return false;
+        }
+    }
+
+    private static bool IsSafeHeader(string name, string value) =>
+        name.Length > 0 && !name.Any(c => char.IsControl(c) || c is ' ' or ':') && !value.Any(char.IsControl);
+}

@@ -1,0 +1,279 @@
+using System.IO.Compression;
+using System.Text;
+using Glenspire.Entity;
+using Glenspire.Server;
+using Glenspire.Tests.Entity;
+
+namespace Glenspire.Tests.Server;
+
+public sealed class KVRequestTests
+{
+    private readonly FakeTransport _transport = new();
+    private readonly RequestEnvironment _env;
+    private double _now;
+
+    public KVRequestTests()
+    {
+        _env = new RequestEnvironment(_transport, () => _now, () => "PC-1")
+        {
+            Version = "3",
+            Device = "Desktop",
+            BundleVersion = "12",
+            BaseTimeOut = 10.7f,
+        };
+    }
+
+    private sealed class Outcome
+    {
+        public KVEntity? Reply { get; set; }
+
+        public KVEntity? Error { get; set; }
+    }
+
+    private KVRequest Make(Outcome outcome, KVEntity? context = null, string url = "http://127.0.0.1:5000/Player/Test") =>
+        new(_env, url, context ?? KVEntity.Empty, r => outcome.Reply = r, e => outcome.Error = e);
+
+    private static string Unpack(byte[] body)
+    {
+        using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(Encoding.UTF8.GetString(body))), CompressionMode.Decompress);
+        using var reader = new StreamReader(gzip, Encoding.UTF8);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>Answers the last exchange, applies it and runs the 200 path or the error path as the client would.</summary>
+    private void Finish(KVRequest request, int status, string text, params string[] cookies)
+    {
+        _transport.Sent[^1].Exchange.Answer(status, text, cookies);
+        _env.Completions.Pump();
+        Assert.True(request.IsEnd);
+        request.ParseResponseCode();
+        if (request.errorCode == 200)
+            request.OnEnd();
+        else
+            request.OnError();
+    }
+
+    [Fact]
+    public void BodyIsBase64GzipOfCompactJsonInEntityOrderTakenAtStart()
+    {
+        var context = JsonLoader.LoadJson("""{"Zeta":1,"Alpha":{"B":"x y","A":2.5}}""")!;
+        var request = Make(new Outcome(), context);
+        context["Late"] = "added while queued";
+        request.OnStart("tok");
+
+        var post = _transport.LastPost;
+        Assert.Equal("""{"Zeta":1,"Alpha":{"B":"x y","A":2.5},"Late":"added while queued"}""", Unpack(post.Body));
+        Assert.DoesNotContain('\n', Encoding.UTF8.GetString(post.Body));
+        Assert.Equal("application/kventity", post.ContentType);
+        Assert.Equal(10, post.TimeoutSeconds);
+    }
+
+    [Fact]
+    public void HeadersGoInProtocolOrderWithCookieOnlyWhenStored()
+    {
+        var extra = KVEntity.Empty;
+        extra["ClanToken"] = "c1";
+        var first = Make(new Outcome());
+        first.SetHeader(extra);
+        first.OnStart("");
+        Assert.Equal(["Token", "Version", "Device", "BundleVersion", "PlayerCode", "ClanToken"], _transport.LastPost.Headers.Select(h => h.Key));
+        Assert.Equal(["", "3", "Desktop", "12", "PC-1", "c1"], _transport.LastPost.Headers.Select(h => h.Value));
+        Assert.True(first.isCustomHeader);
+
+        Finish(first, 200, """{"Contents":{"A":1}}""", "sid=abc; Path=/; HttpOnly; Expires=Wed, 21 Oct 2026 07:28:00 GMT");
+        Make(new Outcome()).OnStart("tok");
+        Assert.Equal(KeyValuePair.Create("Cookie", "sid=abc"), _transport.LastPost.Headers[0]);
+        Assert.Equal(KeyValuePair.Create("Token", "tok"), _transport.LastPost.Headers[1]);
+    }
+
+    [Fact]
+    public void CookiesStayWithTheHostThatSetThem()
+    {
+        var request = Make(new Outcome());
+        request.OnStart("");
+        Finish(request, 200, """{"Contents":{"A":1}}""", "sid=abc; Path=/", "lang=en");
+
+        Make(new Outcome(), url: "http://127.0.0.1:5000/Player/Other").OnStart("");
+        Assert.Equal("sid=abc; lang=en", _transport.LastPost.Headers.Single(h => h.Key == "Cookie").Value);
+        Make(new Outcome(), url: "http://chat.example:7000/Clan/Info").OnStart("");
+        Assert.DoesNotContain(_transport.LastPost.Headers, h => h.Key == "Cookie");
+    }
+
+    [Theory]
+    [InlineData("bad\r\nX-Injected: 1")]
+    [InlineData("bad\nvalue")]
+    [InlineData("tab\tvalue")]
+    [InlineData("nul\0")]
+    public void HeaderValuesWithControlCharactersAreRefused(string value)
+    {
+        using var log = new LogCapture();
+        var extra = KVEntity.Empty;
+        extra["Good"] = "fine";
+        extra["Bad"] = value;
+        var request = Make(new Outcome());
+        request.SetHeader(extra);
+        request.OnStart("");
+
+        var headers = _transport.LastPost.Headers;
+        Assert.Contains(KeyValuePair.Create("Good", "fine"), headers);
+        Assert.DoesNotContain(headers, h => h.Key == "Bad" || h.Value.Contains('\n'));
+        Assert.Contains(log.Messages, m => m.Level == "Warn" && m.Args.Contains("Bad"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("no json here")]
+    [InlineData("{}")]
+    public void UnusableSuccessReplyGoesToTheErrorHandlerAndGivesNoCookie(string text)
+    {
+        var outcome = new Outcome();
+        var request = Make(outcome);
+        request.OnStart("");
+        Finish(request, 200, text, "sid=abc");
+
+        Assert.Null(outcome.Reply);
+        Assert.Equal(ServerErrors.Connect, outcome.Error!["Error"].ToString());
+        Make(new Outcome()).OnStart("");
+        Assert.DoesNotContain(_transport.LastPost.Headers, h => h.Key == "Cookie");
+    }
+
+    [Fact]
+    public void SuccessReplyWithAnErrorStillDeliversItsContents()
+    {
+        var outcome = new Outcome();
+        var request = Make(outcome);
+        request.OnStart("");
+        Finish(request, 200, """{"Error":"STR_Something","Contents":{"Gold":5}}""");
+        Assert.Equal(5, (int)outcome.Reply!["Gold"]);
+        Assert.Null(outcome.Error);
+    }
+
+    [Fact]
+    public void ThrowingReplyHandlerIsLoggedAndReachesTheErrorHandler()
+    {
+        using var log = new LogCapture();
+        KVEntity? error = null;
+        var request = new KVRequest(_env, "http://127.0.0.1:5000/Player/Test", KVEntity.Empty,
+            _ => throw new InvalidOperationException("half applied"), e => error = e);
+        request.OnStart("");
+        Finish(request, 200, """{"Contents":{"A":1}}""", "sid=abc");
+
+        Assert.Equal(ServerErrors.Connect, error!["Error"].ToString());
+        Assert.Contains(log.Messages, m => m.Level == "Error" && m.Args.Any(a => a?.ToString()?.Contains("half applied") == true));
+        Make(new Outcome()).OnStart("");
+        Assert.Contains(_transport.LastPost.Headers, h => h.Key == "Cookie");
+    }
+
+    [Fact]
+    public void ReplyTheReaderRejectsIsLoggedAndReachesTheErrorHandler()
+    {
+        using var log = new LogCapture();
+        var outcome = new Outcome();
+        var request = Make(outcome);
+        request.OnStart("");
+        Finish(request, 200, """{"Contents":{"A":"unterminated""");
+
+        Assert.Null(outcome.Reply);
+        Assert.Equal(ServerErrors.Connect, outcome.Error!["Error"].ToString());
+        Assert.True(log.Has("Error", "Fail Read {0}: {1}"));
+    }
+
+    [Theory]
+    [InlineData(401, """{"Error":"STR_Error_DuplicationAuth","Contents":{"X":1}}""", "STR_Error_DuplicationAuth", true)]
+    [InlineData(409, """{"Error":"STR_Lock","Contents":{"X":1}}""", "STR_Lock", true)]
+    [InlineData(505, """{"Error":"STR_Ver","Contents":{"X":1}}""", "STR_Ver", true)]
+    [InlineData(500, """{"Contents":{"X":1}}""", null, true)]
+    [InlineData(500, "garbage", "Data Error", false)]
+    [InlineData(404, """{"Error":"Ignored"}""", "STR_Error_PageNotFound", false)]
+    [InlineData(408, "{}", "STR_Error_Timeout", false)]
+    public void ErrorEntityFollowsTheStatus(int status, string body, string? error, bool hasContents)
+    {
+        var outcome = new Outcome();
+        var request = Make(outcome);
+        request.OnStart("");
+        Finish(request, status, body);
+
+        Assert.Equal(error ?? "", outcome.Error!["Error"].ToString());
+        Assert.Equal(error is not null, outcome.Error.IsExistChild("Error"));
+        Assert.Equal(hasContents, outcome.Error["Contents"]["X"].IsExist());
+    }
+
+    [Fact]
+    public void UnauthorisedRequestWithExtraHeadersMeansKickedFromTheClan()
+    {
+        var outcome = new Outcome();
+        var extra = KVEntity.Empty;
+        extra["ClanToken"] = "c1";
+        var request = Make(outcome);
+        request.SetHeader(extra);
+        request.OnStart("");
+        Finish(request, 401, """{"Error":"X"}""");
+        Assert.False(request.IsAuthError);
+        Assert.Equal(ServerErrors.ClanKicked, outcome.Error!["Error"].ToString());
+    }
+
+    [Theory]
+    [InlineData("Failed to connect to 127.0.0.1 port 5000: Connection refused", "STR_Error_FailedToConnect")]
+    [InlineData("The network connection was lost: reset", "STR_Error_FailedToConnect")]
+    [InlineData("Something else broke", "STR_Error_Connect")]
+    public void TransportFailuresAreNamedByTheirText(string errorText, string expected)
+    {
+        using var log = new LogCapture();
+        var outcome = new Outcome();
+        var request = Make(outcome);
+        request.OnStart("");
+        _transport.Sent[^1].Exchange.Fail(errorText);
+        _env.Completions.Pump();
+        request.ParseResponseCode();
+        Assert.Equal(-1, request.errorCode);
+        request.OnError();
+
+        Assert.Equal(expected, outcome.Error!["Error"].ToString());
+        Assert.Equal(errorText, outcome.Error["Contents"].ToString());
+        Assert.True(log.Has("Warn", "Raw Error : {0}"));
+    }
+
+    [Fact]
+    public void UnansweredRequestEndsAtItsTimeOut()
+    {
+        var outcome = new Outcome();
+        var request = Make(outcome);
+        request.OnStart("");
+        _now = 10.6;
+        Assert.False(request.IsEnd);
+        _now = 10.8;
+        Assert.True(request.IsEnd);
+        request.ParseResponseCode();
+        request.OnError();
+        Assert.Equal(-1, request.errorCode);
+        Assert.Equal(ServerErrors.Timeout, outcome.Error!["Error"].ToString());
+    }
+
+    [Fact]
+    public void FailureWhileBuildingIsLoggedAndEndsAsATimeOut()
+    {
+        using var log = new LogCapture();
+        _env.Device = "bad\r\ndevice";
+        var outcome = new Outcome();
+        var request = Make(outcome);
+        request.OnStart("");
+
+        Assert.Empty(_transport.Sent);
+        Assert.Contains(log.Messages, m => m.Level == "Error" && m.Format.StartsWith("Fail Send", StringComparison.Ordinal));
+        _now = 11;
+        Assert.True(request.IsEnd);
+        request.ParseResponseCode();
+        request.OnError();
+        Assert.Equal(ServerErrors.Timeout, outcome.Error!["Error"].ToString());
+    }
+
+    [Fact]
+    public void TokenNeverReachesTheLog()
+    {
+        using var log = new LogCapture();
+        var request = Make(new Outcome());
+        request.OnStart("secret-token-123");
+        Finish(request, 500, """{"Error":"X"}""");
+        Assert.DoesNotContain(log.Messages, m => m.Args.Any(a => a?.ToString()?.Contains("secret-token-123") == true));
+    }
+}

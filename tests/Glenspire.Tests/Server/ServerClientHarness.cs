@@ -1,0 +1,133 @@
+using Glenspire.Engine.Net;
+using Glenspire.Entity;
+using Glenspire.Server;
+
+namespace Glenspire.Tests.Server;
+
+/// <summary>
+/// A game server client over a real transport, stepped with a fixed frame time. Between frames it
+/// waits (real time, bounded) only while HTTP work is out and its outcome has not arrived yet, so the
+/// frames a test sees do not depend on how fast the machine is.
+/// </summary>
+internal sealed class ServerClientHarness
+{
+    public const float FrameTime = 0.1f;
+
+    private readonly TrackingTransport _transport;
+
+    public ServerClientHarness(string baseAddress, GameServerSettings? settings = null, IHttpTransport? inner = null)
+    {
+        _transport = new TrackingTransport(inner ?? HttpTransport.Shared);
+        Settings = (settings ?? new GameServerSettings()) with { GameUrl = baseAddress, ChatUrl = baseAddress };
+        Client = new GameServerClient(Settings, _transport, Network, () => KVNow, () => PlayerCode);
+    }
+
+    public GameServerSettings Settings { get; }
+
+    public GameServerClient Client { get; }
+
+    public FixedNetworkStatus Network { get; } = new(true);
+
+    public double KVNow { get; set; } = new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc).ToOADate();
+
+    public string PlayerCode { get; set; } = "";
+
+    /// <summary>URLs in the order they were sent.</summary>
+    public List<string> SentUrls => _transport.Urls;
+
+    public int Frames { get; private set; }
+
+    /// <summary>Runs one frame, first waiting for HTTP work that is out.</summary>
+    public async Task FrameAsync()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (_transport.Outstanding && Client.Env.Completions.Pending == 0)
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException("HTTP work did not finish");
+            await Task.Delay(1);
+        }
+        Frames++;
+        Client.Update(FrameTime);
+    }
+
+    /// <summary>Runs one frame without waiting for HTTP work (for requests that are meant to hang).</summary>
+    public void FrameNoWait()
+    {
+        Frames++;
+        Client.Update(FrameTime);
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="maxFrames"/>.</summary>
+    public async Task RunUntilAsync(Func<bool> done, int maxFrames = 200)
+    {
+        for (var i = 0; i < maxFrames && !done(); i++)
+            await FrameAsync();
+        Assert.True(done(), $"condition not met after {maxFrames} frames");
+    }
+
+    /// <summary>Runs frames until nothing is out, queued or batched.</summary>
+    public Task SettleAsync(int maxFrames = 200) =>
+        RunUntilAsync(() => !_transport.Outstanding && Client.WaitingCount == 0 && !Client.IsSyncing && Client.NagleCount == 0, maxFrames);
+
+    /// <summary>Installs a guest sign-in and runs until signed in; gives the sign-in reply's contents.</summary>
+    public async Task<KVEntity> SignInAsync()
+    {
+        KVEntity? contents = null;
+        var auth = KVEntity.Empty;
+        auth["AuthType"] = "Guest";
+        Client.SetAuthContext(auth);
+        Client.SetAuth(c => contents = c, null, null);
+        await RunUntilAsync(() => Client.IsValidAuth);
+        return contents!;
+    }
+
+    private sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
+    {
+        private readonly List<IHttpExchange> _exchanges = [];
+
+        public List<string> Urls { get; } = [];
+
+        public bool Outstanding
+        {
+            get
+            {
+                _exchanges.RemoveAll(e => e.IsDone || e is Tracked { Disposed: true });
+                return _exchanges.Count > 0;
+            }
+        }
+
+        public IHttpExchange Send(HttpPost post, MainThreadQueue completions)
+        {
+            Urls.Add(post.Url);
+            var exchange = new Tracked(inner.Send(post, completions));
+            _exchanges.Add(exchange);
+            return exchange;
+        }
+
+        private sealed class Tracked(IHttpExchange inner) : IHttpExchange
+        {
+            public bool Disposed { get; private set; }
+
+            public bool IsDone => inner.IsDone;
+
+            public int Status => inner.Status;
+
+            public bool IsNetworkError => inner.IsNetworkError;
+
+            public bool IsHttpError => inner.IsHttpError;
+
+            public string ErrorText => inner.ErrorText;
+
+            public string? ResponseText => inner.ResponseText;
+
+            public IReadOnlyList<string> ResponseHeader(string name) => inner.ResponseHeader(name);
+
+            public void Dispose()
+            {
+                Disposed = true;
+                inner.Dispose();
+            }
+        }
+    }
+}
