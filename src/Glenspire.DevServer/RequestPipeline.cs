@@ -7,7 +7,7 @@ namespace Glenspire.DevServer;
 /// <summary>
 /// Answers every call in the wire form: reads the packed body (size limit first), applies the test
 /// switches, checks "Version" and "Token", then runs the handler or the batch. Replies are plain
-/// JSON objects with "Error" and "Contents". Nothing is stored for a refused call.
+/// JSON objects with "Error", "Contents" and "ServerTime" (KV date). Nothing is stored for a refused call.
 /// </summary>
 public sealed class RequestPipeline(
     ApiTable table, AccountStore store, TestSwitches switches, DevServerOptions options, ILogger logger)
@@ -25,6 +25,9 @@ public sealed class RequestPipeline(
         var result = await AnswerAsync(http, path);
         if (result is null)
             return;
+        // A reply always holds a key, so a call whose "Contents" is empty is not read as an empty reply.
+        if (!result.Reply.ContainsKey("ServerTime"))
+            result.Reply["ServerTime"] = KVDate.From(options.Clock.GetUtcNow());
         if (result.Status != 200)
             logger.LogInformation("{Path} answered {Status} {Error}", path, result.Status, result.Error);
         http.Response.StatusCode = result.Status;
