@@ -31,6 +31,16 @@ public sealed class TestSwitches
     /// <summary>Holds the next calls of <paramref name="path"/> without an answer until the client gives up or the server stops.</summary>
     public void Hang(string path, int times = 1) => Add(path, null, times);
 
+    /// <summary>Uses left over all switches; 0 once every forced reply has been given.</summary>
+    public int Remaining
+    {
+        get
+        {
+            lock (_gate)
+                return _switches.Sum(s => s.Times);
+        }
+    }
+
     /// <summary>Removes every switch.</summary>
     public void Clear()
     {

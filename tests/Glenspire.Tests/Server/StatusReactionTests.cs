@@ -141,6 +141,11 @@ public sealed class StatusReactionTests(ServerFixture fixture) : IClassFixture<S
         await SignInWithCallbacksAsync();
         fixture.Server.Switches.Hang("Player/Echo");
         var (first, second) = SendTwo();
+        _h.FrameNoWait();
+        // Frame time runs far ahead of real time: let the call reach the server before it may time out.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (fixture.Server.Switches.Remaining > 0 && DateTime.UtcNow < deadline)
+            await Task.Delay(1);
         for (var i = 0; i < 25 && first.Count == 0; i++)
             _h.FrameNoWait();
 
