@@ -1,12 +1,15 @@
 using Glenspire.Desktop.Demo;
 using Glenspire.Engine;
 using Glenspire.Engine.Assets;
+using Glenspire.Engine.Audio;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Platform;
 using Glenspire.Engine.Preferences;
 using Glenspire.Engine.Raylib;
+using Glenspire.Engine.Raylib.Audio;
 using Glenspire.Engine.Raylib.Rendering;
 using Glenspire.Engine.Rendering;
+using Glenspire.Framework;
 
 namespace Glenspire.Desktop;
 
@@ -48,6 +51,8 @@ public static class Program
         host.Renderer.AddPass(new SceneRenderPass());
         host.Renderer.AddPass(new DemoShapesPass());
         host.Renderer.AddPass(new CaptionPass());
+        using var audio = RaylibAudioBackend.Open(new ClipFiles(Content(options).Resources), EngineLog.Warn);
+        KVSound.UseBackend(audio);
         return host.Run(rt => rt.Scenes.Load(options.Scene));
     }
 
@@ -58,9 +63,7 @@ public static class Program
             App = new DesktopAppInfo(),
             Random = new SeededRandom(Environment.TickCount),
         };
-        var content = options.Content is { } dir
-            ? ContentFolders.At(dir)
-            : ContentFolders.Locate(AppContext.BaseDirectory) ?? ContentFolders.Locate(Environment.CurrentDirectory) ?? ContentFolders.At(AppContext.BaseDirectory);
+        var content = Content(options);
         EngineLog.Info($"Content: {content.Data} and {content.Resources}");
         runtime.Assets = new FolderTextAssetSource(content);
         VisualResources.For(runtime).LoadModels(Path.Combine(content.Resources, "Models"));
@@ -71,6 +74,10 @@ public static class Program
         DemoScenes.RegisterAll(runtime.Scenes);
         return runtime;
     }
+
+    private static ContentFolders Content(DesktopOptions options) => options.Content is { } dir
+        ? ContentFolders.At(dir)
+        : ContentFolders.Locate(AppContext.BaseDirectory) ?? ContentFolders.Locate(Environment.CurrentDirectory) ?? ContentFolders.At(AppContext.BaseDirectory);
 
     private static void WriteLine(LogLevel level, string message)
     {

@@ -1,0 +1,13 @@
+using System.Globalization;
+using Glenspire.Entity;
+
+namespace Glenspire.Framework;
+
+/// <summary>Tag "DATE": the local date of a KV date, written "yyyy.MM.dd" with fixed separators.</summary>
+public sealed class KVStringLocalDate : KVStringOption
+{
+    public override string Tag => "DATE";
+
+    public override string OnValue(KVEntity entity) =>
+        KVDateTimeUtil.ToLocalDateTime(entity).ToString("yyyy.MM.dd", CultureInfo.InvariantCulture);
+}

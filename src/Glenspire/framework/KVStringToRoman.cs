@@ -1,0 +1,11 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Framework;
+
+/// <summary>Tag "RM": the number as a Roman numeral.</summary>
+public sealed class KVStringToRoman : KVStringOption
+{
+    public override string Tag => "RM";
+
+    public override string OnValue(KVEntity entity) => KVRomanNumber.RomanNumString(entity);
+}

@@ -1,0 +1,12 @@
+namespace Glenspire.Framework;
+
+public sealed partial class KVSystemHost
+{
+    /// <summary>Registers one instance of every concrete format tag class.</summary>
+    static partial void RegisterFormatTags()
+    {
+        var formatters = new List<KVStringOption>();
+        KVSystemUtility.CreateInstanceList(formatters);
+        KVStringOption.Init(formatters);
+    }
+}
