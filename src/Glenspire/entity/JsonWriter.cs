@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Text;
 
 namespace Glenspire.Entity;
 
@@ -16,7 +15,9 @@ internal sealed class JsonWriter
         "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f" +
         "\u0085\u2028\u2029");
 
-    private readonly StringBuilder _out = new(1024);
+    private const int MaxDepth = 1000;
+
+    private readonly CharBuffer _out = new();
     private readonly bool _sort;
     private readonly bool _indented;
 
@@ -29,14 +30,31 @@ internal sealed class JsonWriter
     public static string Write(KVEntity? entity, bool sort, bool indented)
     {
         var writer = new JsonWriter(sort, indented);
-        writer.WriteObject(entity, 0);
-        return writer._out.ToString();
+        try
+        {
+            writer.WriteObject(entity, 0);
+            return writer._out.ToString();
+        }
+        finally
+        {
+            writer._out.Dispose();
+        }
     }
 
     private void WriteObject(KVEntity? entity, int depth)
     {
         _out.Append('{');
         bool first = true;
+        if (depth >= MaxDepth)
+        {
+            // A link to one of its own ancestors makes the tree endless; cut it instead of overflowing the stack.
+            KVShared.Log.Error("JSON writer: nesting deeper than {0} at {1} is cut", MaxDepth, entity?.ID);
+            entity = null;
+        }
+        if (entity is KVContainerDangle placeholder && placeholder.Resolved is { } resolved)
+        {
+            entity = resolved;
+        }
         if (entity is not null)
         {
             if (_sort)
@@ -134,9 +152,8 @@ internal sealed class JsonWriter
 
     private void AppendInt(int value)
     {
-        Span<char> buffer = stackalloc char[12];
-        value.TryFormat(buffer, out int n, default, CultureInfo.InvariantCulture);
-        _out.Append(buffer[..n]);
+        value.TryFormat(_out.Reserve(11), out int n, default, CultureInfo.InvariantCulture);
+        _out.Advance(n);
     }
 
     private void AppendDouble(double value)
@@ -191,7 +208,9 @@ internal sealed class JsonWriter
                 case '\f': _out.Append("\\f"); break;
                 case '\r': _out.Append("\\r"); break;
                 default:
-                    _out.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    _out.Append("\\u");
+                    ((int)c).TryFormat(_out.Reserve(4), out int n, "x4", CultureInfo.InvariantCulture);
+                    _out.Advance(n);
                     break;
             }
             rest = rest[(stop + 1)..];

@@ -209,4 +209,16 @@ public class JsonLoaderTests
         Assert.Equal("-Infinity", back["Inf"].ToString());
         Assert.True(back["Inf"] == root["Inf"]);
     }
+
+    [Fact]
+    public void ALinkToAnAncestorIsCutInsteadOfOverflowing()
+    {
+        var root = new KVContainer();
+        root["Hero"]["Level"] = 1;
+        root["Hero"]["Self"] = root["Hero"].Link();
+        using var log = new LogCapture();
+        var json = JsonLoader.SaveToJsonNoIndent(root);
+        Assert.StartsWith("""{"Hero":{"Level":1,"Self":{"Level":1,"Self":{""", json);
+        Assert.True(log.Has("Error", "JSON writer: nesting deeper than {0} at {1} is cut"));
+    }
 }
