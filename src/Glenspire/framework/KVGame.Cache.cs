@@ -114,8 +114,13 @@ public abstract partial class KVGame
         for (var i = 0; i < n; i++)
         {
             var entry = s_sessionCacheIndex[i];
-            entry.sessionCache.IsChanged = false;
-            entry.sessionCache.IsAddOrRemove = false;
+            // A placeholder still cached stood for nothing when its entry was refreshed; if a callback has
+            // since created the node, clearing through it would erase the flags the next pass must see.
+            if (entry.sessionCache is not KVContainerDangle)
+            {
+                entry.sessionCache.IsChanged = false;
+                entry.sessionCache.IsAddOrRemove = false;
+            }
             entry.isChanged = false;
         }
 

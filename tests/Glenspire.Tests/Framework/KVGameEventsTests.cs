@@ -194,4 +194,47 @@ public sealed class KVGameEventsTests : IDisposable
         var error = Assert.Throws<InvalidOperationException>(() => KVGame.FindCommands(typeof(BadSignatureGame)));
         Assert.Contains("Broken", error.Message);
     }
+
+    [Fact]
+    public void AnEventRaisedByACallbackIsGoneBeforeAnyPassSeesIt()
+    {
+        var game = Boot();
+        FrameworkState.UseFixedTime(0.5f);
+        KVGame.SessionSet("Player.Gold", 1);
+        var heardByWatchers = 0;
+        KVGame.AddNotify("Events.Bonus", () => heardByWatchers++);
+        KVGame.AddNotify("Player.Gold", () =>
+        {
+            if (KVGame.SessionGet("Player.Gold").GetInt() == 2)
+                KVGame.SessionEvent("Bonus", null);
+        });
+        for (var frame = 0; frame < 3; frame++)
+            KVManager.Update();
+        heardByWatchers = 0;
+
+        KVGame.SessionSet("Player.Gold", 2);
+        KVManager.Update();
+        Assert.Single(game.Heard);
+        Assert.False(Events("Events"));
+        KVManager.Update();
+        KVManager.Update();
+        Assert.Equal(0, heardByWatchers);
+    }
+
+    [Fact]
+    public void WhileTheFrameClockIsPausedEventsStay()
+    {
+        Boot();
+        FrameworkState.UseFixedTime(0.5f);
+        KVTime.Get(KVTime.Frame).Pause("Menu");
+        KVGame.SessionEvent("StageClear", null);
+        for (var frame = 0; frame < 10; frame++)
+            KVManager.Update();
+        Assert.True(Events("Events.StageClear.1"));
+
+        KVTime.Get(KVTime.Frame).Resume("Menu");
+        for (var frame = 0; frame < 3; frame++)
+            KVManager.Update();
+        Assert.False(Events("Events"));
+    }
 }

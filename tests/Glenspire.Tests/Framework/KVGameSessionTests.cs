@@ -91,6 +91,20 @@ public sealed class KVGameSessionTests : IDisposable
     }
 
     [Fact]
+    public void AddingAChildNotifiesTheContainerOnlyOnce()
+    {
+        KVGame.SessionSet("Player.Gold", 10);
+        Watch("Player", "Player.Gold");
+        Pass();
+        ClearCalls();
+        KVGame.SessionSet("Player.Gems", 3);
+        Pass();
+        Pass();
+        Assert.Equal(1, _calls["Player"]);
+        Assert.Equal(0, _calls["Player.Gold"]);
+    }
+
+    [Fact]
     public void WritingTheStoredValueAgainNotifiesNobody()
     {
         KVGame.SessionSet("Player.Gold", 10);
@@ -271,6 +285,27 @@ public sealed class KVGameSessionTests : IDisposable
         Pass();
         Assert.Equal([1, 2], seen);
         Assert.Contains("Player.Late", KVGame.sessionCacheKeys);
+    }
+
+    [Fact]
+    public void APathCreatedByACallbackAfterItsRefreshNotifiesAtTheNextPass()
+    {
+        KVGame.SessionSet("Player.Gold", 1);
+        Watch("Popup");
+        KVGame.AddNotify("Player.Gold", () =>
+        {
+            if (KVGame.SessionGet("Player.Gold").GetInt() == 2)
+                KVGame.SessionSet("Popup.Open", true);
+        });
+        Pass();
+        ClearCalls();
+
+        KVGame.SessionSet("Player.Gold", 2);
+        Pass();
+        Assert.Equal(0, _calls["Popup"]);
+        Pass();
+        Assert.Equal(1, _calls["Popup"]);
+        Assert.True(KVGame.SessionGet("Popup.Open"));
     }
 
     [Fact]
