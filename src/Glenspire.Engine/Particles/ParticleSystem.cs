@@ -23,6 +23,122 @@ public sealed class ParticleSystem : Component
 
     public ParticleSettings Settings { get; } = new();
 
+    // The settings again as plain values, the form object templates can set.
+
+    public float Duration
+    {
+        get => Settings.Duration;
+        set => Settings.Duration = value;
+    }
+
+    public bool Loop
+    {
+        get => Settings.Loop;
+        set => Settings.Loop = value;
+    }
+
+    public int MaxParticles
+    {
+        get => Settings.MaxParticles;
+        set => Settings.MaxParticles = value;
+    }
+
+    public float RateOverTime
+    {
+        get => Settings.RateOverTime;
+        set => Settings.RateOverTime = value;
+    }
+
+    /// <summary>Lifetime range (min, max) in seconds.</summary>
+    public Vector2 StartLifetime
+    {
+        get => new(Settings.StartLifetime.Min, Settings.StartLifetime.Max);
+        set => Settings.StartLifetime = new ParticleRange(value.X, value.Y);
+    }
+
+    /// <summary>Speed range (min, max).</summary>
+    public Vector2 StartSpeed
+    {
+        get => new(Settings.StartSpeed.Min, Settings.StartSpeed.Max);
+        set => Settings.StartSpeed = new ParticleRange(value.X, value.Y);
+    }
+
+    /// <summary>Size range (min, max).</summary>
+    public Vector2 StartSize
+    {
+        get => new(Settings.StartSize.Min, Settings.StartSize.Max);
+        set => Settings.StartSize = new ParticleRange(value.X, value.Y);
+    }
+
+    /// <summary>One start colour for every particle (a gradient start colour is set through <see cref="Settings"/>).</summary>
+    public Color StartColor
+    {
+        get => Settings.StartColor.Color;
+        set => Settings.StartColor = new ParticleColor(value);
+    }
+
+    public Vector3 Gravity
+    {
+        get => Settings.Gravity;
+        set => Settings.Gravity = value;
+    }
+
+    /// <summary>The single burst (time, count): setting it replaces every burst, and a count of 0 leaves none.</summary>
+    public Vector2 Burst
+    {
+        get => Settings.Bursts.Count > 0 ? new Vector2(Settings.Bursts[0].Time, Settings.Bursts[0].Count) : Vector2.Zero;
+        set
+        {
+            Settings.Bursts.Clear();
+            if (value.Y >= 1f)
+            {
+                Settings.Bursts.Add(new ParticleBurst(value.X, (int)value.Y));
+            }
+        }
+    }
+
+    public ParticleShape Shape
+    {
+        get => Settings.Shape;
+        set => Settings.Shape = value;
+    }
+
+    public float ShapeRadius
+    {
+        get => Settings.ShapeRadius;
+        set => Settings.ShapeRadius = value;
+    }
+
+    public float ShapeAngle
+    {
+        get => Settings.ShapeAngle;
+        set => Settings.ShapeAngle = value;
+    }
+
+    public SimulationSpace SimulationSpace
+    {
+        get => Settings.SimulationSpace;
+        set => Settings.SimulationSpace = value;
+    }
+
+    public float EndSizeFactor
+    {
+        get => Settings.EndSizeFactor;
+        set => Settings.EndSizeFactor = value;
+    }
+
+    public bool FadeOut
+    {
+        get => Settings.FadeOut;
+        set => Settings.FadeOut = value;
+    }
+
+    public bool PlayOnAwake
+    {
+        get => Settings.PlayOnAwake;
+        set => Settings.PlayOnAwake = value;
+    }
+
     public uint RandomSeed { get; set; }
 
     public bool UseAutoRandomSeed { get; set; } = true;

@@ -51,6 +51,23 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>
+    /// The main colour of the first slot's drawn material (white without one); setting it gives the
+    /// renderer its own material first, so templates can colour one renderer.
+    /// </summary>
+    public Color MaterialColor
+    {
+        get => DrawnMaterial(0)?.Color ?? Color.White;
+        set => Material.Color = value;
+    }
+
+    /// <summary>Drawing style of the first slot's drawn material; setting it gives the renderer its own material first.</summary>
+    public string MaterialShader
+    {
+        get => DrawnMaterial(0)?.Shader ?? Material.VoxelShader;
+        set => Material.Shader = value;
+    }
+
     /// <summary>Whether <see cref="Materials"/> has made this renderer's own copies.</summary>
     public bool HasOwnMaterials => _instances is not null;
 

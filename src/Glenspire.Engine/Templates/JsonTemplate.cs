@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Text.Json;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Objects;
+using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
 
 namespace Glenspire.Engine.Templates;
@@ -13,7 +14,8 @@ namespace Glenspire.Engine.Templates;
 /// <c>{"name": "Box", "active": true, "layer": "Default", "position": [x, y, z], "euler": [x, y, z], "scale": [x, y, z],
 /// "components": [{"type": "Spinner", "Speed": 90}], "children": [ ...objects... ]}</c>, every member optional.
 /// A component's other members set its public properties or fields of the same name (numbers, booleans, texts,
-/// enum names, arrays of 2 to 4 numbers for vectors, and arrays of any of these). Unknown types and members are logged and skipped.
+/// enum names, arrays of 2 to 4 numbers for vectors, colours as "#RRGGBB[AA]" or [r, g, b(, a)], and arrays of any of these).
+/// Unknown types and members are logged and skipped.
 /// </summary>
 public sealed class JsonTemplate
 {
@@ -160,6 +162,15 @@ public sealed class JsonTemplate
             return target == typeof(Vector2) ? new Vector2(At(0), At(1))
                 : target == typeof(Vector3) ? new Vector3(At(0), At(1), At(2))
                 : new Vector4(At(0), At(1), At(2), At(3));
+        }
+        if (target == typeof(Color))
+        {
+            if (value.ValueKind == JsonValueKind.String)
+            {
+                return Color.TryParseHex(value.GetString(), out var hex) ? hex : throw new FormatException($"'{value.GetString()}' is not #RRGGBB or #RRGGBBAA");
+            }
+            var c = Numbers(value);
+            return c.Length is 3 or 4 ? new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f) : throw new FormatException("a colour is [r, g, b] or [r, g, b, a]");
         }
         if (target.IsArray && target.GetElementType() is { } element)
         {
