@@ -1,0 +1,82 @@
+using System.Numerics;
+using Glenspire.Engine.Input;
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.Transforms;
+
+namespace Glenspire.Engine.UI;
+
+/// <summary>
+/// The root of a screen. A canvas that has no canvas above it covers the whole window; its children are laid out
+/// in canvas units, which are screen pixels divided by <see cref="ScaleFactor"/>. Root canvases draw and take the
+/// pointer in <see cref="SortingOrder"/> (higher on top; equal orders by creation), and inside a canvas later
+/// siblings draw on top of earlier ones. A canvas nested in another is an ordinary element of the outer one.
+/// Enabling a canvas makes sure the runtime has an <see cref="EventSystem"/>.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private float _scaleFactor = 1f;
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>
+    /// Screen pixels per canvas unit. While an enabled <see cref="CanvasScaler"/> sits on the same object it decides
+    /// the value from the current window size and what is set here is kept for when it goes; values of 0 or less are refused.
+    /// </summary>
+    public float ScaleFactor
+    {
+        get => GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler ? scaler.ScaleFor(ScreenSize) : _scaleFactor;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A scale factor must be a positive number.");
+            }
+            _scaleFactor = value;
+        }
+    }
+
+    /// <summary>The window size in pixels.</summary>
+    public Vector2 ScreenSize => new(Runtime.App.ScreenWidth, Runtime.App.ScreenHeight);
+
+    /// <summary>Whether no canvas lies above this one.</summary>
+    public bool IsRoot => GameObject.Parent?.GetComponentInParent<Canvas>() is null;
+
+    /// <summary>The outermost canvas at or above this one.</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var c = GameObject.Parent?.GetComponentInParent<Canvas>(); c is not null; c = c.GameObject.Parent?.GetComponentInParent<Canvas>())
+            {
+                root = c;
+            }
+            return root;
+        }
+    }
+
+    /// <summary>The root canvases of the runtime that are enabled on active objects, bottom first.</summary>
+    public static List<Canvas> RootCanvases(GameRuntime runtime) =>
+        [.. runtime.FindComponents<Canvas>().Where(c => c.IsActiveAndEnabled && c.IsRoot).OrderBy(c => c.SortingOrder)];
+
+    protected internal override void OnCreated() => Transform.EnsureRect();
+
+    protected internal override void OnEnabled() => EventSystem.Ensure(Runtime);
+
+    protected internal override void OnLateFrame()
+    {
+        if (IsRoot)
+        {
+            LayoutRebuilder.Rebuild(GameObject);
+        }
+    }
+
+    internal Rect2 RootRect
+    {
+        get
+        {
+            var scale = ScaleFactor;
+            return new Rect2(0f, 0f, ScreenSize.X / scale, ScreenSize.Y / scale);
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Glenspire.Engine.Rendering;
+
+namespace Glenspire.Engine.UI;
+
+/// <summary>
+/// A text drawn in its rectangle. With <see cref="RichText"/> the content's colour, bold, italic and size tags
+/// apply (see <see cref="UI.RichText"/>); without it tags are shown as written. With <see cref="AutoSize"/>, or a
+/// <see cref="FontSize"/> of 0 or less, the font size is the largest whole size from <see cref="MaxSize"/> down to
+/// <see cref="MinSize"/> at which the wrapped text fits the rectangle (<see cref="MinSize"/> when none fits).
+/// </summary>
+public sealed class Text : Graphic
+{
+    private (string, Color, UIFont, int, bool, int, int, bool, bool, float, Vector2, ITextMetrics)? _cacheKey;
+    private TextLayout? _cache;
+
+    public string Content { get; set; } = "";
+
+    /// <summary>The font; null uses <see cref="UIFont.Default"/>.</summary>
+    public UIFont? Font { get; set; }
+
+    public int FontSize { get; set; } = 14;
+
+    public bool AutoSize { get; set; }
+
+    public int MinSize { get; set; } = 10;
+
+    public int MaxSize { get; set; } = 40;
+
+    public bool RichText { get; set; } = true;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>Break lines at the rectangle's width.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Multiplier of the line height.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    public UIFont EffectiveFont => Font ?? UIFont.Default;
+
+    public ITextMetrics Metrics => UIContext.Of(Runtime).TextMetrics;
+
+    /// <summary>Whether the font can draw the code point; an input field refuses characters it cannot.</summary>
+    public bool HasGlyph(int codePoint) => Metrics.HasGlyph(EffectiveFont, codePoint);
+
+    /// <summary>The content split into styled runs.</summary>
+    public List<TextRun> Runs() => UI.RichText.Parse(Content, DrawColor, ResolvedFontSize, RichText);
+
+    /// <summary>The font size it is drawn at now.</summary>
+    public float ResolvedFontSize => Layout().FontSize;
+
+    /// <summary>The lines as drawn in the current rectangle (cached until something that changes them changes).</summary>
+    public TextLayout Layout()
+    {
+        var size = UILayout.Size(GameObject);
+        var key = (Content, DrawColor, EffectiveFont, FontSize, AutoSize, MinSize, MaxSize, RichText, Wrap, LineSpacing, size, Metrics);
+        if (_cache is not null && _cacheKey == key)
+        {
+            return _cache;
+        }
+        _cacheKey = key;
+        _cache = Build(size);
+        return _cache;
+    }
+
+    /// <summary>The size the content needs on one line per paragraph, at the set font size.</summary>
+    public Vector2 PreferredSize
+    {
+        get
+        {
+            var size = FontSize > 0 ? FontSize : MaxSize;
+            var layout = TextLayout.Build(UI.RichText.Parse(Content, DrawColor, size, RichText), EffectiveFont, size, null, Metrics, LineSpacing);
+            return new Vector2(layout.Width, layout.Height);
+        }
+    }
+
+    private TextLayout Build(Vector2 box)
+    {
+        float? wrap = Wrap ? box.X : null;
+        if (FontSize > 0 && !AutoSize)
+        {
+            return LayoutAt(FontSize, wrap);
+        }
+        var min = Math.Max(1, Math.Min(MinSize, MaxSize));
+        for (var s = Math.Max(MinSize, MaxSize); s > min; s--)
+        {
+            var layout = LayoutAt(s, wrap);
+            if (layout.Height <= box.Y + 0.001f && layout.Width <= box.X + 0.001f)
+            {
+                return layout;
+            }
+        }
+        return LayoutAt(min, wrap);
+    }
+
+    private TextLayout LayoutAt(float size, float? wrap) =>
+        TextLayout.Build(UI.RichText.Parse(Content, DrawColor, size, RichText), EffectiveFont, size, wrap, Metrics, LineSpacing);
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.Transforms;
+
+namespace Glenspire.Engine.UI;
+
+/// <summary>
+/// Where screen elements are. An element's rectangle is its <see cref="UIRect"/> resolved inside its parent's
+/// rectangle; an object without a rectangle fills its parent. An element's local scale (X and Y) scales it and its
+/// subtree about its pivot. A root canvas covers the window. Everything is computed from the current values, so a
+/// change shows at once.
+/// </summary>
+public static class UILayout
+{
+    /// <summary>The element's rectangle in its parent's layout space (which is also its own layout space).</summary>
+    public static Rect2 LocalRect(GameObject element)
+    {
+        if (element.GetComponent<Canvas>() is { } canvas && canvas.IsRoot)
+        {
+            return canvas.RootRect;
+        }
+        if (element.Parent is null)
+        {
+            return new Rect2(0f, 0f, element.Runtime.App.ScreenWidth, element.Runtime.App.ScreenHeight);
+        }
+        var parent = LocalRect(element.Parent);
+        return element.Transform.Rect is { } rect ? rect.Resolve(parent) : parent;
+    }
+
+    /// <summary>The map from the element's layout space to screen pixels.</summary>
+    public static ScreenMapping Mapping(GameObject element)
+    {
+        if (element.GetComponent<Canvas>() is { } canvas && canvas.IsRoot)
+        {
+            var s = canvas.ScaleFactor;
+            return new ScreenMapping(Vector2.Zero, new Vector2(s, s));
+        }
+        var parent = element.Parent is null ? ScreenMapping.Identity : Mapping(element.Parent);
+        var scale = new Vector2(element.Transform.LocalScale.X, element.Transform.LocalScale.Y);
+        if (scale == Vector2.One)
+        {
+            return parent;
+        }
+        var local = LocalRect(element);
+        var pivot = element.Transform.Rect?.Pivot ?? new Vector2(0.5f, 0.5f);
+        return parent.ScaledAbout(local.Min + (local.Size * pivot), scale);
+    }
+
+    /// <summary>The element's rectangle in screen pixels (origin lower-left, Y up).</summary>
+    public static Rect2 ScreenRect(GameObject element) => Mapping(element).Apply(LocalRect(element));
+
+    /// <summary>A screen point in the element's layout space.</summary>
+    public static Vector2 ScreenToLocal(GameObject element, Vector2 screen) => Mapping(element).Inverse(screen);
+
+    /// <summary>
+    /// The screen rectangle that clips the element: the overlap of every enabled <see cref="RectMask"/> on it or
+    /// above it, or null when none. An empty overlap gives a rectangle of size 0.
+    /// </summary>
+    public static Rect2? ClipRect(GameObject element)
+    {
+        Rect2? clip = null;
+        for (var o = element; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+            {
+                var r = ScreenRect(o);
+                clip = clip is { } c ? Intersect(c, r) : r;
+            }
+        }
+        return clip;
+    }
+
+    /// <summary>The overlap of two rectangles; size 0 when they do not meet.</summary>
+    public static Rect2 Intersect(Rect2 a, Rect2 b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
+        return Rect2.FromMinMax(min, max);
+    }
+
+    /// <summary>The element's current size in layout units (its rectangle's width and height).</summary>
+    public static Vector2 Size(GameObject element) => LocalRect(element).Size;
+
+    /// <summary>
+    /// Sets the element's size in layout units on the axes given, keeping its pivot in place: on an axis whose anchors
+    /// coincide the size delta becomes the size; on a stretched axis the size delta takes up the difference.
+    /// </summary>
+    public static void SetSize(GameObject element, float? width, float? height)
+    {
+        var rect = element.Transform.EnsureRect();
+        var current = Size(element);
+        var delta = rect.SizeDelta;
+        if (width is { } w)
+        {
+            delta.X += w - current.X;
+        }
+        if (height is { } h)
+        {
+            delta.Y += h - current.Y;
+        }
+        rect.SizeDelta = delta;
+    }
+}
