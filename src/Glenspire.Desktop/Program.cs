@@ -8,7 +8,9 @@ using Glenspire.Engine.Preferences;
 using Glenspire.Engine.Raylib;
 using Glenspire.Engine.Raylib.Audio;
 using Glenspire.Engine.Raylib.Rendering;
+using Glenspire.Engine.Raylib.UI;
 using Glenspire.Engine.Rendering;
+using Glenspire.Engine.UI.Templates;
 using Glenspire.Framework;
 
 namespace Glenspire.Desktop;
@@ -53,6 +55,7 @@ public static class Program
         host.Renderer.AddPass(new CaptionPass());
         using var audio = RaylibAudioBackend.Open(new ClipFiles(Content(options).Resources), EngineLog.Warn);
         KVSound.UseBackend(audio);
+        RaylibUI.Install(host, runtime);
         return host.Run(rt => rt.Scenes.Load(options.Scene));
     }
 
@@ -71,6 +74,7 @@ public static class Program
         runtime.Preferences = new FilePreferenceStore(userData);
         EngineLog.Info($"Preferences: {Path.Combine(Path.GetFullPath(userData), FilePreferenceStore.FileName)}");
         runtime.Templates.ComponentTypes.RegisterAssembly(typeof(Program).Assembly);
+        ScreenTemplates.Install(runtime);
         DemoScenes.RegisterAll(runtime.Scenes);
         return runtime;
     }

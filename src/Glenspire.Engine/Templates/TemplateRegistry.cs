@@ -15,6 +15,7 @@ public sealed class TemplateRegistry
     private readonly GameRuntime _runtime;
     private readonly Dictionary<string, Action<GameObject>> _builders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonTemplate?> _json = new(StringComparer.Ordinal);
+    private readonly List<Func<string, Action<GameObject>?>> _resolvers = [];
 
     internal TemplateRegistry(GameRuntime runtime) => _runtime = runtime;
 
@@ -29,8 +30,18 @@ public sealed class TemplateRegistry
         _builders[name] = builder;
     }
 
-    /// <summary>Whether a code builder or a readable JSON template has this name.</summary>
-    public bool Exists(string name) => _builders.ContainsKey(name) || LoadJson(name) is not null;
+    /// <summary>
+    /// Adds a resolver, asked (in the order added) for a name without a code builder before the JSON form is tried;
+    /// it returns a builder, or null to pass. Other template forms (such as screens) plug in here.
+    /// </summary>
+    public void AddResolver(Func<string, Action<GameObject>?> resolver)
+    {
+        ArgumentNullException.ThrowIfNull(resolver);
+        _resolvers.Add(resolver);
+    }
+
+    /// <summary>Whether a code builder, a resolver or a readable JSON template has this name.</summary>
+    public bool Exists(string name) => _builders.ContainsKey(name) || Resolve(name) is not null || LoadJson(name) is not null;
 
     /// <summary>
     /// Builds a new object from the template, last under <paramref name="parent"/> (or as a root).
@@ -42,6 +53,10 @@ public sealed class TemplateRegistry
         if (_builders.TryGetValue(name, out var code))
         {
             build = code;
+        }
+        else if (Resolve(name) is { } resolved)
+        {
+            build = resolved;
         }
         else if (LoadJson(name) is { } json)
         {
@@ -66,6 +81,18 @@ public sealed class TemplateRegistry
         }
         root.FinishBuilding();
         return root;
+    }
+
+    private Action<GameObject>? Resolve(string name)
+    {
+        foreach (var resolver in _resolvers)
+        {
+            if (resolver(name) is { } builder)
+            {
+                return builder;
+            }
+        }
+        return null;
     }
 
     private JsonTemplate? LoadJson(string name)

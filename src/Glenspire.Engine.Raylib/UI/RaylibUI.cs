@@ -1,0 +1,23 @@
+using Glenspire.Engine.Assets;
+using Glenspire.Engine.Input;
+using Glenspire.Engine.UI;
+
+namespace Glenspire.Engine.Raylib.UI;
+
+/// <summary>
+/// Puts the UI into a window: system fonts as the runtime's text metrics, the window's mouse and keyboard as its
+/// input device, and the canvas draw pass. Call once the window is open
+/// (fonts are raylib textures).
+/// </summary>
+public static class RaylibUI
+{
+    public static FontLibrary Install(RaylibHost host, GameRuntime runtime)
+    {
+        var fonts = new FontLibrary();
+        UIContext.Of(runtime).TextMetrics = fonts;
+        InputState.Of(runtime).Device = new RaylibInputDevice();
+        var resources = runtime.Assets is FolderTextAssetSource folder ? folder.ResourcesFolder : null;
+        host.Renderer.AddPass(new UIDrawPass(fonts, new SpriteTextures(resources)));
+        return fonts;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.Transforms;
+using Glenspire.Engine.UI;
+using Raylib_cs;
+using EngineColor = Glenspire.Engine.Rendering.Color;
+using Image = Glenspire.Engine.UI.Image;
+using Rl = Raylib_cs.Raylib;
+
+namespace Glenspire.Engine.Raylib.UI;
+
+/// <summary>
+/// Draws the root canvases over the 3D picture, lowest sorting order first, each canvas's graphics in draw order:
+/// images as sprites or plain rectangles, texts line by line with their fonts and colour runs, outlines behind
+/// their graphics, the caret of the focused input field, all clipped by their masks.
+/// </summary>
+public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDrawPass
+{
+    public DrawStage Stage => DrawStage.Overlay;
+
+    /// <summary>After the program's own overlays, so screens sit on top.</summary>
+    public int Order => 100;
+
+    public void Draw(RaylibRenderer renderer, GameRuntime runtime)
+    {
+        var height = Rl.GetScreenHeight();
+        foreach (var canvas in Canvas.RootCanvases(runtime))
+        {
+            foreach (var graphic in UIRaycaster.DrawOrder(canvas.GameObject))
+            {
+                DrawGraphic(graphic, height, runtime);
+            }
+        }
+    }
+
+    private void DrawGraphic(Graphic graphic, int screenHeight, GameRuntime runtime)
+    {
+        var go = graphic.GameObject;
+        var mapping = UILayout.Mapping(go);
+        var local = UILayout.LocalRect(go);
+        var clip = UILayout.ClipRect(go);
+        if (clip is { } c && (c.Width <= 0f || c.Height <= 0f))
+        {
+            return;
+        }
+        if (clip is { } scissor)
+        {
+            Rl.BeginScissorMode((int)MathF.Floor(scissor.X), (int)MathF.Floor(screenHeight - scissor.Y - scissor.Height),
+                (int)MathF.Ceiling(scissor.Width), (int)MathF.Ceiling(scissor.Height));
+        }
+        try
+        {
+            var color = graphic.DrawColor;
+            if (go.GetComponent<Outline>() is { IsActiveAndEnabled: true } outline)
+            {
+                var effect = outline.EffectColor.WithAlpha(outline.EffectColor.A * color.A);
+                var d = outline.EffectDistance;
+                foreach (var shift in (Vector2[])[new(d.X, d.Y), new(-d.X, d.Y), new(d.X, -d.Y), new(-d.X, -d.Y)])
+                {
+                    DrawOne(graphic, mapping, Shift(local, shift), screenHeight, effect, runtime, caret: false);
+                }
+            }
+            DrawOne(graphic, mapping, local, screenHeight, null, runtime, caret: true);
+        }
+        finally
+        {
+            if (clip is not null)
+            {
+                Rl.EndScissorMode();
+            }
+        }
+    }
+
+    private void DrawOne(Graphic graphic, ScreenMapping mapping, Rect2 local, int screenHeight, EngineColor? overrideColor, GameRuntime runtime, bool caret)
+    {
+        switch (graphic)
+        {
+            case Image image:
+                DrawImage(image, ToRaylib(mapping.Apply(local), screenHeight), overrideColor ?? image.DrawColor);
+                break;
+            case Text text:
+                DrawText(text, mapping, local, screenHeight, overrideColor, runtime, caret);
+                break;
+        }
+    }
+
+    private void DrawImage(Image image, Rectangle dest, EngineColor color)
+    {
+        var tint = ToRaylib(color);
+        if (image.Sprite is { } sprite && textures.Get(sprite.Texture) is { } texture)
+        {
+            var source = sprite.Region is { } r
+                ? new Rectangle(r.X, r.Y, r.Width, r.Height)
+                : new Rectangle(0, 0, texture.Width, texture.Height);
+            if (image.PreserveAspect && source.Height > 0 && dest.Height > 0)
+            {
+                var aspect = source.Width / source.Height;
+                var fitted = dest.Width / dest.Height > aspect
+                    ? new Rectangle(dest.X + ((dest.Width - (dest.Height * aspect)) / 2f), dest.Y, dest.Height * aspect, dest.Height)
+                    : new Rectangle(dest.X, dest.Y + ((dest.Height - (dest.Width / aspect)) / 2f), dest.Width, dest.Width / aspect);
+                dest = fitted;
+            }
+            Rl.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+            return;
+        }
+        Rl.DrawRectangleRec(dest, tint);
+    }
+
+    private void DrawText(Text text, ScreenMapping mapping, Rect2 local, int screenHeight, EngineColor? overrideColor, GameRuntime runtime, bool caret)
+    {
+        var layout = text.Layout();
+        var font = text.EffectiveFont;
+        var (h, v) = Split(text.Alignment);
+        var top = local.Max.Y - (v * (local.Height - layout.Height));
+        var scale = MathF.Abs(mapping.Scale.Y);
+        var caretField = caret ? FocusedFieldOf(text) : null;
+        foreach (var line in layout.Lines)
+        {
+            var x = local.X + (h * (local.Width - line.Width));
+            foreach (var run in line.Runs)
+            {
+                var size = layout.FontSize * run.SizeScale;
+                var glyphTop = top - (line.Height - fonts.LineHeight(font, size)) - ((fonts.LineHeight(font, size) - size) / 2f);
+                var color = ToRaylib(overrideColor is { } o ? o.WithAlpha(o.A * run.Color.A) : run.Color);
+                foreach (var (face, piece, fauxBold) in fonts.Segments(font, run.Text, run.Bold))
+                {
+                    var p = mapping.Apply(new Vector2(x, glyphTop));
+                    var at = new Vector2(p.X, screenHeight - p.Y);
+                    Rl.DrawTextEx(face, piece, at, size * scale, 0f, color);
+                    if (fauxBold)
+                    {
+                        Rl.DrawTextEx(face, piece, at + new Vector2(MathF.Max(1f, size * scale / 24f), 0f), size * scale, 0f, color);
+                    }
+                    x += Rl.MeasureTextEx(face, piece, size, 0f).X;
+                }
+            }
+            top -= line.Height;
+        }
+        if (caretField is not null && ((int)(runtime.Time.UnscaledTime * 2.0) % 2) == 0)
+        {
+            DrawCaret(text, caretField, layout, mapping, local, screenHeight, h, v);
+        }
+    }
+
+    private void DrawCaret(Text text, InputField field, TextLayout layout, ScreenMapping mapping, Rect2 local, int screenHeight, float h, float v)
+    {
+        var before = field.Text[..Math.Clamp(field.CaretPosition, 0, field.Text.Length)];
+        var lineWidth = layout.Lines.Count > 0 ? layout.Lines[0].Width : 0f;
+        var lineHeight = layout.Lines.Count > 0 ? layout.Lines[0].Height : fonts.LineHeight(text.EffectiveFont, layout.FontSize);
+        var x = local.X + (h * (local.Width - lineWidth)) + fonts.Measure(text.EffectiveFont, before, layout.FontSize);
+        var top = local.Max.Y - (v * (local.Height - MathF.Max(layout.Height, lineHeight)));
+        var a = mapping.Apply(new Vector2(x, top));
+        var b = mapping.Apply(new Vector2(x, top - lineHeight));
+        Rl.DrawLineEx(new Vector2(a.X, screenHeight - a.Y), new Vector2(b.X, screenHeight - b.Y), 2f, ToRaylib(text.DrawColor));
+    }
+
+    private static InputField? FocusedFieldOf(Text text) =>
+        text.GameObject.GetComponentInParent<InputField>() is { IsFocused: true } field && field.TextComponent == text ? field : null;
+
+    private static (float H, float V) Split(TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.UpperLeft => (0f, 0f),
+        TextAnchor.UpperCenter => (0.5f, 0f),
+        TextAnchor.UpperRight => (1f, 0f),
+        TextAnchor.MiddleLeft => (0f, 0.5f),
+        TextAnchor.MiddleCenter => (0.5f, 0.5f),
+        TextAnchor.MiddleRight => (1f, 0.5f),
+        TextAnchor.LowerLeft => (0f, 1f),
+        TextAnchor.LowerCenter => (0.5f, 1f),
+        _ => (1f, 1f),
+    };
+
+    private static Rect2 Shift(Rect2 r, Vector2 by) => r with { X = r.X + by.X, Y = r.Y + by.Y };
+
+    private static Rectangle ToRaylib(Rect2 r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+
+    private static Raylib_cs.Color ToRaylib(EngineColor c)
+    {
+        static byte B(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
+        return new Raylib_cs.Color(B(c.R), B(c.G), B(c.B), B(c.A));
+    }
+}

@@ -1,0 +1,54 @@
+using System.Text.Json;
+using Glenspire.Engine.Logging;
+using Glenspire.Engine.Objects;
+
+namespace Glenspire.Engine.UI.Templates;
+
+/// <summary>
+/// A screen (a canvas and its widget tree) read from JSON; the form is described in resources/Canvases/README.md.
+/// In short, an object is
+/// <c>{"name": "Title", "active": true, "layer": "UI", "rect": {...}, "scale": [x, y, z], "components": [...], "children": [...]}</c>,
+/// every member optional; a component is <c>{"type": "Text", "Content": "Hello", "FontSize": 24}</c>, its other
+/// members setting the component's public fields and properties of the same name (case not minded). Values:
+/// texts, numbers, booleans, enum names, [x, y(, z, w)] vectors, colours as HTML text ("#RRGGBB", "#RRGGBBAA", a
+/// name) or [r, g, b(, a)], fonts and sprites and materials by name, references to objects or components as paths
+/// ("Viewport/Content" from the component's object, "." itself, ".." its parent, "/A" from the screen's root),
+/// arrays and lists of these, and nested objects for members that hold a settings record.
+/// </summary>
+public sealed class ScreenTemplate
+{
+    private readonly JsonElement _root;
+
+    private ScreenTemplate(string name, JsonElement root)
+    {
+        Name = name;
+        _root = root;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Parses the JSON text; malformed JSON, or a top value that is not an object, is logged and gives null.</summary>
+    public static ScreenTemplate? Parse(string name, string text)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                EngineLog.Error($"Screen template '{name}' is not a JSON object.");
+                return null;
+            }
+            return new ScreenTemplate(name, document.RootElement.Clone());
+        }
+        catch (JsonException e)
+        {
+            EngineLog.Error($"Screen template '{name}' is not valid JSON: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Builds the screen into <paramref name="root"/> (its name is kept), with the runtime's component registry.</summary>
+    public void Build(GameObject root) => Build(root, UIComponentRegistry.Of(root.Runtime));
+
+    public void Build(GameObject root, UIComponentRegistry registry) => new TemplateReader(Name, root, registry).Build(_root);
+}
