@@ -71,7 +71,8 @@ public sealed class ScrollRect : Component, IPotentialDragHandler, IDragBeginHan
         }
         _dragging = true;
         _dragStartPosition = rect.AnchoredPosition;
-        _dragStartPointer = data.Position;
+        // From the press, so the distance of the drag threshold is not lost.
+        _dragStartPointer = data.PressPosition;
     }
 
     public void OnDrag(PointerEventData data)
