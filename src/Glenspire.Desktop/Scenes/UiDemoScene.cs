@@ -5,6 +5,7 @@ using Glenspire.Engine.Input;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
+using Glenspire.Engine.UI.Templates;
 
 namespace Glenspire.Desktop.Scenes;
 
@@ -25,6 +26,7 @@ public sealed class UiDemoScene : IDemoScene
 
     public void Build(GameRuntime runtime)
     {
+        ScreenTemplates.Install(runtime);
         var screen = runtime.Templates.Instantiate("Canvases/UiDemo");
         if (screen is null)
         {

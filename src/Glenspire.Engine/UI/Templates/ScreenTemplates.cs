@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Glenspire.Engine.Assets;
 
 namespace Glenspire.Engine.UI.Templates;
@@ -10,9 +11,15 @@ public static class ScreenTemplates
 {
     public const string DefaultFolder = "Canvases/";
 
-    /// <summary>Adds the resolver for names beginning with <paramref name="folder"/>.</summary>
+    private static readonly ConditionalWeakTable<GameRuntime, HashSet<string>> Installed = new();
+
+    /// <summary>Adds the resolver for names beginning with <paramref name="folder"/>; a second call for the same folder does nothing.</summary>
     public static void Install(GameRuntime runtime, string folder = DefaultFolder)
     {
+        if (!Installed.GetOrCreateValue(runtime).Add(folder))
+        {
+            return;
+        }
         var cache = new Dictionary<string, ScreenTemplate?>(StringComparer.Ordinal);
         runtime.Templates.AddResolver(name =>
         {
