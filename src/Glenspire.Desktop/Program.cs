@@ -51,6 +51,7 @@ public static class Program
         var host = new RaylibHost(runtime, new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot });
         host.Renderer.CameraSource = rt => SceneRenderPass.MainView(rt, CameraView.Default);
         host.Renderer.AddPass(new SceneRenderPass());
+        host.Renderer.AddPass(new SceneRenderPass(overScreens: true));
         host.Renderer.AddPass(new DemoShapesPass());
         host.Renderer.AddPass(new CaptionPass());
         using var audio = RaylibAudioBackend.Open(new ClipFiles(Content(options).Resources), EngineLog.Warn);

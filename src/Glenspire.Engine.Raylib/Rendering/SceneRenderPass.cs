@@ -8,19 +8,21 @@ using Rl = Raylib_cs.Raylib;
 namespace Glenspire.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The world stage's drawing of renderers: every enabled camera in order (see <see cref="RenderQueue"/>)
-/// clears as it says and draws the boxes, particles and trails of its layers with its own projection
-/// and clip planes; without any camera, every renderer is drawn in the window's default view. It runs
-/// before the other world passes and leaves the window's view set again for them.
+/// The drawing of renderers: every enabled camera in order (see <see cref="RenderQueue"/>) clears as it
+/// says and draws the boxes, particles and trails of its layers with its own projection and clip planes.
+/// The world pass runs before the other world passes and leaves the window's view set again for them;
+/// without any camera it draws every renderer in the window's default view. The pass made with
+/// <c>overScreens</c> runs after the screens and draws the cameras marked <see cref="Glenspire.Engine.Rendering.Camera.DrawOverScreens"/>.
 /// </summary>
-public sealed class SceneRenderPass : IDrawPass
+public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
 {
     /// <summary>Name of the main camera's object, whose view the other world passes share.</summary>
     public const string MainCameraName = "SceneCam";
 
-    public DrawStage Stage => DrawStage.World;
+    public DrawStage Stage => overScreens ? DrawStage.Overlay : DrawStage.World;
 
-    public int Order => -1000;
+    /// <summary>First of the world passes; over screens, after the screens' pass (order 100).</summary>
+    public int Order => overScreens ? 200 : -1000;
 
     /// <summary>
     /// The window view of the main camera "SceneCam" when the scene has one, else <paramref name="fallback"/>;
@@ -39,7 +41,15 @@ public sealed class SceneRenderPass : IDrawPass
 
     public void Draw(RaylibRenderer renderer, GameRuntime runtime)
     {
-        var passes = RenderQueue.Build(runtime);
+        var passes = RenderQueue.Build(runtime, overScreens);
+        if (overScreens)
+        {
+            foreach (var pass in passes)
+            {
+                DrawPass(pass);
+            }
+            return;
+        }
         if (passes.Count == 0)
         {
             var view = Vector3.Normalize(FromRaylib(renderer.Camera.Target) - FromRaylib(renderer.Camera.Position));

@@ -33,6 +33,12 @@ public sealed class Camera : Component
 
     public CameraClear Clear { get; set; } = CameraClear.SolidColor;
 
+    /// <summary>
+    /// Draw after the screens (the UI canvases) instead of before them, so figures shown inside a
+    /// window appear over its panels; such a camera normally clears <see cref="CameraClear.DepthOnly"/>.
+    /// </summary>
+    public bool DrawOverScreens { get; set; }
+
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
     public int PixelWidth => Math.Max(1, Runtime.App.ScreenWidth);

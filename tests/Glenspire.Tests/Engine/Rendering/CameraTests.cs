@@ -106,6 +106,9 @@ public class CameraTests
         main.CullingMask = Layers.GetMask(Layers.Default, Layers.Hero);
         var off = MakeCamera("Off");
         off.Enabled = false;
+        var window = MakeCamera("WindowCam");
+        window.DrawOverScreens = true;
+        window.CullingMask = Layers.GetMask(Layers.UI);
         foreach (var (name, layer, order) in new[] { ("Knight", Layers.Hero, 0), ("Floor", Layers.Default, -1), ("Button", Layers.UI, 0), ("Hidden", Layers.Holding, 0) })
         {
             var o = _runtime.CreateObject(name);
@@ -118,6 +121,9 @@ public class CameraTests
         Assert.Equal(["SceneCam", "UICam"], passes.Select(p => p.Camera.GameObject.Name));
         Assert.Equal(["Floor", "Knight"], passes[0].Renderers.Select(r => r.GameObject.Name));
         Assert.Equal(["Button"], passes[1].Renderers.Select(r => r.GameObject.Name));
+        var over = Assert.Single(RenderQueue.Build(_runtime, overScreens: true));
+        Assert.Same(window, over.Camera);
+        Assert.Equal(["Button"], over.Renderers.Select(r => r.GameObject.Name));
         Assert.Same(main, Camera.Find(_runtime, "SceneCam"));
         Assert.Null(Camera.Find(_runtime, "Off"));
     }
