@@ -57,7 +57,25 @@ public static class Program
         using var audio = RaylibAudioBackend.Open(new ClipFiles(Content(options).Resources), EngineLog.Warn);
         KVSound.UseBackend(audio);
         RaylibUI.Install(host, runtime);
-        return host.Run(rt => rt.Scenes.Load(options.Scene));
+        return host.Run(rt =>
+        {
+            StartResources();
+            rt.Scenes.Load(options.Scene);
+        });
+    }
+
+    /// <summary>
+    /// Resources come from the built-in folders first; this machine ships no asset bundles, so the
+    /// bundle catalogue is empty and reports its end on the first frame.
+    /// </summary>
+    private static void StartResources()
+    {
+        ResourceManager.loadResourceFrom = KVLoadResourceFrom.ResourceFirst;
+        ResourceManager.AssetBundleDownloadPath = "Bundles";
+        ResourceManager.AssetBundleManifestName = KVAssetBundleUtility.GetPlatformName();
+        var listener = new KVAssetBundlesLoadingListener();
+        listener.EndCallbacks.Add(() => EngineLog.Info("Resources ready"));
+        ResourceManager.InitializeLoader(listener);
     }
 
     private static GameRuntime CreateRuntime(DesktopOptions options)
