@@ -1,3 +1,6 @@
+using System.Globalization;
+using Glenspire.Entity;
+
 namespace Glenspire.Server;
 
 /// <summary>
@@ -30,4 +33,40 @@ public sealed record GameServerSettings
 
     /// <summary>The time-out to use: a value of 0 or less (a missing setting) falls back to the default.</summary>
     public float EffectiveTimeoutSeconds => TimeoutSeconds > 0 && float.IsFinite(TimeoutSeconds) ? TimeoutSeconds : DefaultTimeoutSeconds;
+
+    /// <summary>
+    /// These settings with the configuration rows "PZServer", "PZChatServer", "PZServerVersion",
+    /// "BundleVersion" and "ClientHttpTimeout" (each row's "Value") applied where set, and the device type
+    /// when given. An address that is not an absolute http(s) one is logged and ignored.
+    /// </summary>
+    public GameServerSettings WithConfiguration(Func<string, KVEntity> config, string? deviceType = null)
+    {
+        string Text(string id) => config(id)["Value"].ToString();
+        var result = this;
+        if (Address(Text("PZServer"), "PZServer") is { } game)
+            result = result with { GameUrl = game };
+        if (Address(Text("PZChatServer"), "PZChatServer") is { } chat)
+            result = result with { ChatUrl = chat };
+        if (Text("PZServerVersion") is { Length: > 0 } version)
+            result = result with { ServerVersion = version };
+        if (Text("BundleVersion") is { Length: > 0 } bundle)
+            result = result with { BundleVersion = bundle };
+        if (float.TryParse(Text("ClientHttpTimeout"), NumberStyles.Float, CultureInfo.InvariantCulture, out var timeout))
+            result = result with { TimeoutSeconds = timeout };
+        if (!string.IsNullOrEmpty(deviceType))
+            result = result with { Device = deviceType };
+        return result;
+    }
+
+    private static string? Address(string text, string key)
+    {
+        if (text.Length == 0)
+            return null;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+        {
+            KVShared.Log.Warn("Configuration {0} is not an http(s) address: [{1}]", key, text);
+            return null;
+        }
+        return uri.AbsoluteUri.EndsWith('/') ? uri.AbsoluteUri : uri.AbsoluteUri + "/";
+    }
 }
