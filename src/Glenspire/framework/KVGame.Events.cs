@@ -6,14 +6,13 @@ namespace Glenspire.Framework;
 public abstract partial class KVGame
 {
     /// <summary>
-    /// Raises a one-tick session event: the context (a new one when null or missing, a clone when it sits in
-    /// some tree) gets "SessionEvent" = the name and is stored at Events.&lt;name&gt;.&lt;slot&gt;, the slot
-    /// being EventCounts.&lt;name&gt; advanced by one modulo 100; then the game object's listener receives it.
+    /// Raises a one-tick session event: the context (a new one when null, a clone when it sits in some
+    /// tree) gets "SessionEvent" = the name and is stored at Events.&lt;name&gt;.&lt;slot&gt;, the slot being
+    /// EventCounts.&lt;name&gt; advanced by one modulo 100; then the game object's listener receives it.
     /// </summary>
     public static void SessionEvent(string eventName, KVEntity? context)
     {
-        // A missing context may be a placeholder bound to someone else's tree; writing into it would create keys there.
-        var stored = context is null || !context ? KVEntity.Empty : context.ID is not null ? context.Clone() : context;
+        var stored = context is null ? KVEntity.Empty : context.ID is not null ? context.Clone() : context;
         stored["SessionEvent"] = eventName;
 
         var counts = s_gameSession["EventCounts"];

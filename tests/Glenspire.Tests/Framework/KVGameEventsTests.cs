@@ -141,6 +141,16 @@ public sealed class KVGameEventsTests : IDisposable
     }
 
     [Fact]
+    public void AFreshEmptyContextIsTheStoredOne()
+    {
+        Boot();
+        var context = KVEntity.Empty;
+        KVGame.SessionEvent("Fresh", context);
+        context["Later"] = 1;
+        Assert.Equal(1, Events("Events.Fresh.1.Later").GetInt());
+    }
+
+    [Fact]
     public void CommandsReachOnlyDeclaredHandlersWithTheCallersEntity()
     {
         var game = Boot();
