@@ -33,7 +33,7 @@ public sealed class FrameworkState
     {
         if (s_testDataPath is null)
         {
-            var folder = Path.Combine(Path.GetTempPath(), $"glenspire-framework-{Environment.ProcessId}");
+            var folder = Path.Combine(AppContext.BaseDirectory, "framework-test-data");
             Directory.CreateDirectory(folder);
             File.WriteAllText(Path.Combine(folder, "test.json"), """
                 {
