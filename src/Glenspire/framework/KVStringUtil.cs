@@ -19,14 +19,19 @@ public static class KVStringUtil
     private const int MaxReplacements = 4096;
     private static readonly string[] MarkupTags = ["SColor", "/SColor", "nl", "STR"];
 
+    // Formatters expand texts of their own (time tags, "DAY"); those share the limits of the
+    // expansion that called them, so data that loops through a formatter is stopped too.
+    [ThreadStatic]
+    private static Expansion? _current;
+
     /// <summary>The placeholder pass, ending with the translation of the whole text.</summary>
-    public static string? Format(string? value, KVEntity context) => Format(value, context, new Expansion(), 0);
+    public static string? Format(string? value, KVEntity context) => Run(expansion => Format(value, context, expansion));
 
     /// <summary>The translation of a whole-text "STR_" key; any other text comes back unchanged.</summary>
-    public static string Translation(string text, KVEntity context) => Translation(text, context, new Expansion(), 0);
+    public static string Translation(string text, KVEntity context) => Run(expansion => Translation(text, context, expansion))!;
 
     /// <summary>The markup pass: tags are rewritten from the last to the first.</summary>
-    public static string? CustomTag(string? text, KVEntity context) => CustomTag(text, context, new Expansion(), 0);
+    public static string? CustomTag(string? text, KVEntity context) => Run(expansion => CustomTag(text, context, expansion));
 
     /// <summary>
     /// True when the part of the text between the "&lt;" at <paramref name="tagStart"/> and the "&gt;"
@@ -38,19 +43,49 @@ public static class KVStringUtil
         return length >= tagName.Length && string.CompareOrdinal(text, tagStart + 1, tagName, 0, tagName.Length) == 0;
     }
 
-    private static string? Format(string? value, KVEntity context, Expansion expansion, int depth)
+    private static string? Run(Func<Expansion, string?> pass)
     {
-        if (!expansion.Enter(value, depth))
+        if (_current is { } running)
+        {
+            return pass(running);
+        }
+
+        _current = new Expansion();
+        try
+        {
+            return pass(_current);
+        }
+        finally
+        {
+            _current = null;
+        }
+    }
+
+    private static string? Format(string? value, KVEntity context, Expansion expansion)
+    {
+        if (!expansion.Enter(value))
         {
             return value;
         }
 
+        try
+        {
+            return FormatAll(value, context, expansion);
+        }
+        finally
+        {
+            expansion.Leave();
+        }
+    }
+
+    private static string? FormatAll(string? value, KVEntity context, Expansion expansion)
+    {
         while (!string.IsNullOrEmpty(value))
         {
             var open = value.LastIndexOf('{');
             if (open < 0)
             {
-                return Translation(value, context, expansion, depth);
+                return Translation(value, context, expansion);
             }
 
             var close = value.IndexOf('}', open);
@@ -65,7 +100,7 @@ public static class KVStringUtil
             var key = colon < 0 ? inside : inside[..colon];
             var tag = colon < 0 ? string.Empty : inside[(colon + 1)..];
             var entity = key.Length == 0 ? context : Utility.Get(context, key);
-            var text = Format(KVStringOption.ApplyOption(entity, tag), context, expansion, depth + 1);
+            var text = Format(KVStringOption.ApplyOption(entity, tag), context, expansion);
             if (expansion.Aborted || !expansion.Count())
             {
                 return value;
@@ -77,7 +112,7 @@ public static class KVStringUtil
         return value;
     }
 
-    private static string Translation(string text, KVEntity context, Expansion expansion, int depth)
+    private static string Translation(string text, KVEntity context, Expansion expansion)
     {
         if (!text.StartsWith("STR_", StringComparison.Ordinal))
         {
@@ -90,20 +125,32 @@ public static class KVStringUtil
         {
             if (code.Length > 0 && entry.IsExistChild(code))
             {
-                return Format(entry[code].ToString(), context, expansion, depth + 1) ?? string.Empty;
+                return Format(entry[code].ToString(), context, expansion) ?? string.Empty;
             }
         }
 
         return text;
     }
 
-    private static string? CustomTag(string? text, KVEntity context, Expansion expansion, int depth)
+    private static string? CustomTag(string? text, KVEntity context, Expansion expansion)
     {
-        if (string.IsNullOrEmpty(text) || !expansion.Enter(text, depth))
+        if (string.IsNullOrEmpty(text) || !expansion.Enter(text))
         {
             return text;
         }
 
+        try
+        {
+            return CustomTagAll(text, context, expansion);
+        }
+        finally
+        {
+            expansion.Leave();
+        }
+    }
+
+    private static string CustomTagAll(string text, KVEntity context, Expansion expansion)
+    {
         var rewritten = new List<string>();
         var rest = text;
         while (rest.Length > 0)
@@ -121,7 +168,7 @@ public static class KVStringUtil
                 break;
             }
 
-            var tag = Rewrite(rest, start, end, context, expansion, depth);
+            var tag = Rewrite(rest, start, end, context, expansion);
             if (expansion.Aborted)
             {
                 return text;
@@ -146,7 +193,7 @@ public static class KVStringUtil
     }
 
     /// <summary>The rewritten form of the tag from <paramref name="start"/> to <paramref name="end"/>, brackets included.</summary>
-    private static string Rewrite(string text, int start, int end, KVEntity context, Expansion expansion, int depth)
+    private static string Rewrite(string text, int start, int end, KVEntity context, Expansion expansion)
     {
         var whole = text.Substring(start, end - start + 1);
         var name = Array.Find(MarkupTags, candidate => TagCheck(text, start, end, candidate));
@@ -162,7 +209,7 @@ public static class KVStringUtil
             case "nl" when end - start == 3:
                 return "\n";
             case "STR" when argument is not null:
-                return CustomTag(Translation(argument, context, expansion, depth + 1), context, expansion, depth + 1) ?? string.Empty;
+                return CustomTag(Translation(argument, context, expansion), context, expansion) ?? string.Empty;
             default:
                 return whole;
         }
@@ -172,24 +219,29 @@ public static class KVStringUtil
     private sealed class Expansion
     {
         private int _replacements;
+        private int _depth;
 
         public bool Aborted { get; private set; }
 
-        public bool Enter(string? text, int depth)
+        /// <summary>Enters one nested pass; false (and the expansion stops) past the depth limit.</summary>
+        public bool Enter(string? text)
         {
             if (Aborted)
             {
                 return false;
             }
 
-            if (depth <= MaxDepth)
+            if (_depth > MaxDepth)
             {
-                return true;
+                Abort(text);
+                return false;
             }
 
-            Abort(text);
-            return false;
+            _depth++;
+            return true;
         }
+
+        public void Leave() => _depth--;
 
         public bool Count()
         {

@@ -107,6 +107,17 @@ public sealed class KVStringUtilTests
     }
 
     [Fact]
+    public void ExpansionThatLoopsThroughAFormatterStopsToo()
+    {
+        TextData.Open(edit: json => json.Replace("\"Day {Value}\"", "\"{Value:DAY}\"", StringComparison.Ordinal));
+        using var log = TestLog.Capture();
+        var context = KVEntity.Empty;
+        context["V"] = 3;
+        Assert.NotNull(KVSystem.GetString("{V:DAY}", context));
+        Assert.Contains(log.Errors, e => e.StartsWith("Tagging Error [", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void BeforeTheDataIsOpenTemplatesComeBackVerbatim()
     {
         FrameworkState.Reset();
