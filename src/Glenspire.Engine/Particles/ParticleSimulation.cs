@@ -139,15 +139,17 @@ public sealed class ParticleSimulation
         {
             if (burst.Time >= from && burst.Time < to)
             {
-                for (var i = 0; i < burst.Count; i++)
+                // No more than the cap can be kept from one burst, so a huge count costs no more than that.
+                var count = Math.Min(burst.Count, Settings.MaxParticles);
+                for (var i = 0; i < count; i++)
                 {
                     Emit(to - burst.Time + ageAfter, emitterToSpace);
                 }
             }
         }
         _rateCarry += Settings.RateOverTime * (to - from);
-        var n = (int)MathF.Floor(_rateCarry);
-        _rateCarry -= n;
+        var n = (int)MathF.Min(MathF.Floor(_rateCarry), Math.Max(Settings.MaxParticles, 0));
+        _rateCarry -= MathF.Floor(_rateCarry);
         for (var i = 0; i < n; i++)
         {
             Emit(ageAfter, emitterToSpace);

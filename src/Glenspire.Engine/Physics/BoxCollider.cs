@@ -13,7 +13,11 @@ public sealed class BoxCollider : Collider
     public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        var toLocal = TransformMatrices.WorldToLocal(Transform);
+        if (!TransformMatrices.TryWorldToLocal(Transform, out var toLocal))
+        {
+            // A box scaled to nothing on an axis has no inside to hit.
+            return false;
+        }
         // The ray keeps its parameter in local space, so a local distance is the world distance.
         var origin = Vector3.Transform(ray.Origin, toLocal);
         var direction = Vector3.TransformNormal(ray.Direction, toLocal);

@@ -90,6 +90,19 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_huge_burst_or_rate_costs_no_more_than_the_cap()
+    {
+        var ps = Burst(count: int.MaxValue);
+        ps.Settings.MaxParticles = 50;
+        ps.Settings.RateOverTime = 1e12f;
+        ps.Play();
+
+        _runtime.Step(0.1f);
+
+        Assert.Equal(50, ps.ParticleCount);
+    }
+
+    [Fact]
     public void Play_and_stop_reach_the_children_and_stop_can_clear()
     {
         var parent = Burst("Parent");

@@ -71,6 +71,14 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_box_scaled_flat_to_nothing_is_not_hit()
+    {
+        Add<BoxCollider>("Flat", Layers.Default, Vector3.Zero).Transform.LocalScale = new Vector3(1, 0, 1);
+
+        Assert.False(_runtime.Raycast(Down, 1000, Layers.Everything, out _));
+    }
+
+    [Fact]
     public void A_box_follows_its_object_turned_and_scaled()
     {
         var box = Add<BoxCollider>("Box", Layers.Default, new Vector3(10, 0, 0));
