@@ -1,4 +1,7 @@
+using Glenspire.Engine;
+using Glenspire.Engine.Net;
 using Glenspire.Entity;
+using Glenspire.Framework;
 
 namespace Glenspire.Server;
 
@@ -16,6 +19,20 @@ public static class KVGameServer
     {
         get => _client ?? throw new InvalidOperationException("No game server client is installed.");
         set => _client = value;
+    }
+
+    /// <summary>
+    /// Installs the game's client: the process's HTTP transport, the system's reachability, the
+    /// game clock of <see cref="KVSystem.Now"/> for stop times and the preference "PlayerCode" of
+    /// <paramref name="runtime"/>; a component on an object that survives scene loads steps it.
+    /// </summary>
+    public static GameServerClient Install(GameRuntime runtime, GameServerSettings settings, INetworkStatus? network = null)
+    {
+        var client = new GameServerClient(settings, HttpTransport.Shared, network ?? new SystemNetworkStatus(),
+            () => KVDateTimeUtil.ToKVDate(KVSystem.Now), () => runtime.Preferences.GetString("PlayerCode"));
+        Client = client;
+        KVGameServerBehaviour.Attach(runtime, client);
+        return client;
     }
 
     /// <summary>Whether a client is installed.</summary>
