@@ -251,4 +251,69 @@ public class KVContainerTests
         Assert.False(root.IsNumeric);
         Assert.Equal(3, log.Count("this is not value : {0}"));
     }
+
+    [Fact]
+    public void WritingTheStoredContainerAgainChangesNothing()
+    {
+        var root = NewRoot();
+        root["A"]["X"] = 1;
+        var a = root["A"];
+        root.IsAddOrRemove = false;
+        a.IsChanged = false;
+        root["A"] = a;
+        Assert.Same(a, root["A"]);
+        Assert.False(root.IsAddOrRemove);
+        Assert.False(a.IsChanged);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void RandomWritesKeepTheOrderOfAReferenceModel(int seed)
+    {
+        // Reference: slots in order; a deletion frees its slot, an addition takes the last freed slot first.
+        var random = new Random(seed);
+        var slots = new List<(string? Key, int Value)>();
+        var free = new Stack<int>();
+        var root = NewRoot();
+        root["Anchor"] = 0;
+        slots.Add(("Anchor", 0));
+        for (int step = 0; step < 3000; step++)
+        {
+            var key = "k" + random.Next(60);
+            int at = slots.FindIndex(s => s.Key == key);
+            if (random.Next(3) == 0)
+            {
+                root[key] = null;
+                if (at >= 0)
+                {
+                    slots[at] = (null, 0);
+                    free.Push(at);
+                }
+            }
+            else
+            {
+                int value = random.Next(1000);
+                root[key] = value;
+                if (at >= 0)
+                {
+                    slots[at] = (key, value);
+                }
+                else if (free.Count > 0)
+                {
+                    slots[free.Pop()] = (key, value);
+                }
+                else
+                {
+                    slots.Add((key, value));
+                }
+            }
+        }
+        var expected = slots.Where(s => s.Key is not null).Select(s => $"{s.Key}={s.Value}").ToList();
+        Assert.Equal(expected, root.Select(c => $"{c.ID}={c}"));
+        Assert.All(slots.Where(s => s.Key is not null), s => Assert.Equal(s.Value, (int)root[s.Key!]));
+        Assert.Equal(expected.Count, root.Count);
+    }
 }
+
