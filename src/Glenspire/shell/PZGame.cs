@@ -1,3 +1,4 @@
+using Glenspire.Battle.World;
 using Glenspire.Entity;
 using Glenspire.Framework;
 
@@ -12,12 +13,14 @@ namespace Glenspire.Shell;
 public partial class PZGame : KVGame
 {
     /// <summary>
-    /// The game's start-up: a new session, then the client clock that follows the server's time.
+    /// The game's start-up: a new session, the client clock that follows the server's time, and the buff
+    /// handler tables (before any buff is added).
     /// </summary>
     protected override void Init()
     {
         InitSession();
         KVDateTimeUtil.KVDateTime.Init(new KVDateTimeClient());
+        UnitBuff.Init();
     }
 
     /// <summary>Stamps the event's "Date" with the current time.</summary>

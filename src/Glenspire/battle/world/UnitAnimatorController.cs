@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glenspire.Engine.Animation;
 using Glenspire.Engine.Objects;
+using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
 
 namespace Glenspire.Battle.World;
@@ -11,6 +12,7 @@ namespace Glenspire.Battle.World;
 /// the unit's clock and action apply to the animation too. When the action's tag changes, the controller
 /// named by the action's "Anim" ("Anims/" + name) is loaded; a model without a controller of its own plays
 /// each controller's first clip through "BaseController". A missing controller keeps the animation as it is.
+/// Controllers come by name from the runtime's visual resources.
 /// </summary>
 public sealed class UnitAnimatorController : Component
 {
@@ -27,9 +29,6 @@ public sealed class UnitAnimatorController : Component
     private int _animatorFrame;
     private string? _currActionTag;
     private bool _useBase;
-
-    /// <summary>Where controllers come from by resource name; null for a name that has none.</summary>
-    public static Func<string, RuntimeAnimatorController?> LoadController { get; set; } = _ => null;
 
     /// <summary>The model's state machine this component steps, or null when the model has none.</summary>
     public Animator? animator => _animator;
@@ -53,6 +52,8 @@ public sealed class UnitAnimatorController : Component
     protected override void OnEnabled() => Initialise();
 
     protected override void OnDisabled() => RestorePoses();
+
+    private RuntimeAnimatorController? LoadController(string name) => VisualResources.For(Runtime).Controllers.Find(name);
 
     protected override void OnFrame()
     {

@@ -1,6 +1,7 @@
 using Glenspire.Battle.World;
 using Glenspire.Engine.Animation;
 using Glenspire.Engine.Objects;
+using Glenspire.Engine.Rendering;
 using Glenspire.Framework;
 using Glenspire.Tests.Framework;
 
@@ -11,31 +12,28 @@ public sealed class UnitAnimatorControllerTests : IDisposable
 {
     private const string Data = """
         {
-          "UnitBinds": { "Dancer": { "Actions": { "IDLE": "D_Idle", "ATTACK": "D_Attack", "SWING": "D_Swing" } } },
+          "UnitBinds": { "Dancer": { "Actions": { "IDLE": "D_Idle", "ATTACK": "D_Attack", "SWING": "D_Swing", "LOST": "D_Lost" } } },
           "Actions": {
             "D_Idle": { "Length": 60, "Anim": "Rest" },
             "D_Attack": { "Length": 10, "Anim": "Swing" },
-            "D_Swing": { "Length": 120, "Anim": "Swing" }
+            "D_Swing": { "Length": 120, "Anim": "Swing" },
+            "D_Lost": { "Length": 60, "Anim": "Nowhere" }
           }
         }
         """;
 
     private readonly UnitTestBed _bed = new(Data);
-    private readonly Dictionary<string, RuntimeAnimatorController> _controllers = new();
+    private readonly AnimatorControllerLibrary _controllers;
 
     public UnitAnimatorControllerTests()
     {
         // "Swing" turns the arm 60 degrees a second about Y; "Rest" holds it tilted 10 degrees about X.
-        _controllers["Anims/Swing"] = Controller("Swing", TransformProperty.RotationY, 0, 60);
-        _controllers["Anims/Rest"] = Controller("Rest", TransformProperty.RotationX, 10, 10);
-        UnitAnimatorController.LoadController = name => _controllers.GetValueOrDefault(name);
+        _controllers = VisualResources.For(_bed.Runtime).Controllers;
+        _controllers.Register("Anims/Swing", Controller("Swing", TransformProperty.RotationY, 0, 60));
+        _controllers.Register("Anims/Rest", Controller("Rest", TransformProperty.RotationX, 10, 10));
     }
 
-    public void Dispose()
-    {
-        UnitAnimatorController.LoadController = _ => null;
-        _bed.Dispose();
-    }
+    public void Dispose() => _bed.Dispose();
 
     [Fact]
     public void TheAnimationStepsByTheActionFramesAndFreezesWithTheClock()
@@ -104,10 +102,8 @@ public sealed class UnitAnimatorControllerTests : IDisposable
         var (unit, arm) = Dancer(ownController: true);
         unit.ChangeAction(unit.GetActionEntityByTag("SWING")!);
         _bed.Step();
-        _controllers.Remove("Anims/Rest");
-        var idle = unit.GetActionEntityByTag("IDLE")!;
 
-        unit.ChangeAction(idle);
+        unit.ChangeAction(unit.GetActionEntityByTag("LOST")!);
         _bed.Step();
 
         Assert.Equal("Swing", unit.GameObject.GetComponent<UnitAnimatorController>()!.animator!.CurrentState!.Name);
@@ -121,7 +117,7 @@ public sealed class UnitAnimatorControllerTests : IDisposable
         var arm = _bed.Runtime.CreateObject("Arm", model);
         var animator = model.AddComponent<Animator>();
         if (ownController)
-            animator.Controller = _controllers["Anims/Rest"];
+            animator.Controller = _controllers.Find("Anims/Rest");
         unit.GameObject.AddComponent<UnitAnimatorController>();
         unit.entity[Glenspire.Battle.World.UnitKeys.UnitBind] = "Dancer";
         unit.BindActions();

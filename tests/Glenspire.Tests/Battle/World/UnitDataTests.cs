@@ -1,5 +1,6 @@
 using Glenspire.Battle.World;
 using Glenspire.Engine.Assets;
+using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
 using Glenspire.Framework;
 using Glenspire.Tests.Framework;
@@ -11,12 +12,13 @@ namespace Glenspire.Tests.Battle.World;
 public sealed class UnitDataTests : IDisposable
 {
     private readonly UnitTestBed _bed = new();
+    private readonly ContentFolders _content;
 
     public UnitDataTests()
     {
-        var content = ContentFolders.Locate(AppContext.BaseDirectory);
-        Assert.NotNull(content);
-        _ = new KVSystem(new KVWindowsEntityLoader(content.Data));
+        _content = ContentFolders.Locate(AppContext.BaseDirectory)!;
+        Assert.NotNull(_content);
+        _ = new KVSystem(new KVWindowsEntityLoader(_content.Data));
     }
 
     public void Dispose() => _bed.Dispose();
@@ -58,6 +60,18 @@ public sealed class UnitDataTests : IDisposable
                         $"{action.ID}.{key}.{frameEvent.ID} lies past the end of the action");
                 }
             }
+        }
+    }
+
+    [Fact]
+    public void EveryActionAnimNamesAClipOfOurModels()
+    {
+        var visuals = VisualResources.For(_bed.Runtime);
+        visuals.LoadModels(Path.Combine(_content.Resources, "Models"));
+        foreach (var action in KVSystem.GetEntities("Actions"))
+        {
+            if ((bool)action[UnitKeys.Anim])
+                Assert.Contains(UnitAnimatorController.AnimPrefix + action[UnitKeys.Anim].ToString(), visuals.Controllers.Names);
         }
     }
 
