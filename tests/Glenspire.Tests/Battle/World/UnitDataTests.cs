@@ -56,6 +56,8 @@ public sealed class UnitDataTests : IDisposable
                     string name = frameEvent[UnitKeys.EventType].ToString();
                     Assert.True(answered.Contains(name) || answered.Contains("Before" + name) || answered.Contains("After" + name),
                         $"{action.ID}.{key}.{frameEvent.ID}: nothing answers {name}");
+                    if (name == "SkillChat")
+                        Assert.True((bool)KVSystem.GetEntity("Strings", frameEvent["Name"].ToString()), $"{action.ID}: no text {frameEvent["Name"]}");
                     Assert.True(frameEvent[UnitKeys.ActionFrame].GetInt() <= action[UnitKeys.Length].GetInt() || !(bool)action[UnitKeys.Length],
                         $"{action.ID}.{key}.{frameEvent.ID} lies past the end of the action");
                 }
