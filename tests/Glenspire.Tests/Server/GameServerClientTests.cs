@@ -95,15 +95,18 @@ public sealed class GameServerClientTests(ServerFixture fixture) : IClassFixture
     }
 
     [Fact]
-    public async Task BackgroundRequestGoesWhenIdleAndSignedIn()
+    public async Task BackgroundRequestGoesWhenIdleAndItsReplyIsHandledInAFrame()
     {
         await _h.SignInAsync();
         var ends = 0;
         _h.Client.SetSync(null, () => ends++);
         KVEntity? reply = null;
-        _h.Client.RequestAsync("Echo", Numbered(4), r => reply = r, null);
+        var handlerThread = 0;
+        var frameThread = -1;
+        _h.Client.RequestAsync("Echo", Numbered(4), r => (reply, handlerThread, frameThread) = (r, Environment.CurrentManagedThreadId, _h.FrameThread), null);
         await _h.SettleAsync();
         Assert.Equal(4, (int)reply!["Got"]["N"]);
+        Assert.Equal(frameThread, handlerThread);
         Assert.Equal(0, ends);
     }
 

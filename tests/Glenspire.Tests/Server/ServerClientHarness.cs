@@ -37,6 +37,9 @@ internal sealed class ServerClientHarness
 
     public int Frames { get; private set; }
 
+    /// <summary>The thread that ran the latest frame.</summary>
+    public int FrameThread { get; private set; }
+
     /// <summary>Runs one frame, first waiting for HTTP work that is out.</summary>
     public async Task FrameAsync()
     {
@@ -48,6 +51,7 @@ internal sealed class ServerClientHarness
             await Task.Delay(1);
         }
         Frames++;
+        FrameThread = Environment.CurrentManagedThreadId;
         Client.Update(FrameTime);
     }
 
