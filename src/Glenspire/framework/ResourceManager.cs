@@ -40,10 +40,19 @@ public sealed class ResourceManager : Component
     /// <summary>The loader in use, or null before <see cref="InitializeLoader"/>.</summary>
     public static KVAssetLoader? AssetLoader => _loader;
 
-    /// <summary>True when a resource name stays inside the resources; a refused name is logged.</summary>
+    /// <summary>
+    /// True when a resource name stays inside the resources; a refused name is logged, an empty
+    /// one (nothing asked for) is not.
+    /// </summary>
     public static bool IsSafeName(string? name)
     {
-        if (AssetNames.IsValid(name) && !name!.Contains('\\'))
+        if (string.IsNullOrEmpty(name))
+        {
+            return false;
+        }
+
+        // A backslash would be a separator on Windows only; names use "/" everywhere.
+        if (AssetNames.IsValid(name) && !name.Contains('\\'))
         {
             return true;
         }

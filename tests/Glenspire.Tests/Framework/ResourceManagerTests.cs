@@ -160,6 +160,15 @@ public sealed class ResourceManagerTests
     }
 
     [Fact]
+    public void AnEmptyNameFindsNothingQuietly()
+    {
+        using var log = TestLog.Capture();
+        Assert.Null(ResourceManager.Get<KVTextAsset>(string.Empty));
+        Assert.Null(ResourceManager.GetSprite(string.Empty));
+        Assert.DoesNotContain(log.Errors, e => e.StartsWith("Refused resource name", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ResourceOnlyIsReadyAtOnceAndRunsTheCallersEndCallbacks()
     {
         ResourceManager.loadResourceFrom = KVLoadResourceFrom.ResourceOnly;
