@@ -18,7 +18,7 @@ public sealed class InputState : IInputPoller
 
     private readonly StringBuilder _pendingText = new();
     private readonly List<Key> _pendingKeys = [];
-    private readonly HashSet<Key> _keys = [];
+    private readonly List<Key> _keys = [];
     private Vector2 _pendingScroll;
     private bool _wasHeld;
 
@@ -63,6 +63,9 @@ public sealed class InputState : IInputPoller
 
     public bool WasPressed(Key key) => _keys.Contains(key);
 
+    /// <summary>The keys pressed in this frame, in the order they were pressed (a repeated key more than once).</summary>
+    public IReadOnlyList<Key> PressedKeys => _keys;
+
     /// <summary>Queues typed text for the next frame.</summary>
     public void Type(string text) => _pendingText.Append(text);
 
@@ -78,7 +81,7 @@ public sealed class InputState : IInputPoller
         TypedText = _pendingText.ToString();
         _pendingText.Clear();
         _keys.Clear();
-        _keys.UnionWith(_pendingKeys);
+        _keys.AddRange(_pendingKeys);
         _pendingKeys.Clear();
         ScrollDelta = _pendingScroll;
         _pendingScroll = Vector2.Zero;

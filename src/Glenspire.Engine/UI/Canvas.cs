@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
+using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
 
 namespace Glenspire.Engine.UI;
@@ -17,6 +18,12 @@ public sealed class Canvas : Component
     private float _scaleFactor = 1f;
 
     public int SortingOrder { get; set; }
+
+    /// <summary>
+    /// The scene camera the screen belongs to, for code that places screen elements over the world; the canvas
+    /// still draws over the whole window after the 3D picture.
+    /// </summary>
+    public Camera? WorldCamera { get; set; }
 
     /// <summary>
     /// Screen pixels per canvas unit. While an enabled <see cref="CanvasScaler"/> sits on the same object it decides

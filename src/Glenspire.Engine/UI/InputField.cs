@@ -121,7 +121,7 @@ public sealed class InputField : Selectable, IFocusHandler
         if (IsFocused)
         {
             var input = InputState.Of(Runtime);
-            ApplyKeyboard(input.TypedText, KeysOf(input));
+            ApplyKeyboard(input.TypedText, input.PressedKeys);
         }
     }
 
@@ -130,9 +130,6 @@ public sealed class InputField : Selectable, IFocusHandler
         base.OnDisabled();
         Blur();
     }
-
-    private static IEnumerable<Key> KeysOf(InputState input) =>
-        Enum.GetValues<Key>().Where(input.WasPressed);
 
     private void Insert(string typed)
     {

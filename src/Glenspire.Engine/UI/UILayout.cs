@@ -52,6 +52,27 @@ public static class UILayout
     /// <summary>A screen point in the element's layout space.</summary>
     public static Vector2 ScreenToLocal(GameObject element, Vector2 screen) => Mapping(element).Inverse(screen);
 
+    /// <summary>Where the element's pivot is on the screen, in pixels.</summary>
+    public static Vector2 PivotScreenPosition(GameObject element)
+    {
+        var local = LocalRect(element);
+        var pivot = element.Transform.Rect?.Pivot ?? new Vector2(0.5f, 0.5f);
+        var parent = element.Parent is null ? ScreenMapping.Identity : Mapping(element.Parent);
+        return parent.Apply(local.Min + (local.Size * pivot));
+    }
+
+    /// <summary>
+    /// Moves the element (through its anchored position) so its pivot lands on a screen point, as when a screen
+    /// element follows something in the world.
+    /// </summary>
+    public static void SetPivotScreenPosition(GameObject element, Vector2 screenPoint)
+    {
+        var rect = element.Transform.EnsureRect();
+        var parent = element.Parent is null ? ScreenMapping.Identity : Mapping(element.Parent);
+        var delta = parent.Inverse(screenPoint) - parent.Inverse(PivotScreenPosition(element));
+        rect.AnchoredPosition += delta;
+    }
+
     /// <summary>
     /// The screen rectangle that clips the element: the overlap of every enabled <see cref="RectMask"/> on it or
     /// above it, or null when none. An empty overlap gives a rectangle of size 0.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Objects;
@@ -17,6 +18,8 @@ namespace Glenspire.Engine.UI.Templates;
 /// </summary>
 public sealed class ScreenTemplate
 {
+    private static readonly ConditionalWeakTable<GameObject, Source> Sources = new();
+
     private readonly JsonElement _root;
 
     private ScreenTemplate(string name, JsonElement root)
@@ -51,4 +54,31 @@ public sealed class ScreenTemplate
     public void Build(GameObject root) => Build(root, UIComponentRegistry.Of(root.Runtime));
 
     public void Build(GameObject root, UIComponentRegistry registry) => new TemplateReader(Name, root, registry).Build(_root);
+
+    /// <summary>
+    /// A new copy of an object that a screen template built, made from the template's entry for it, as authored:
+    /// its subtree, rectangles, components and their settings (references inside the copy point into the copy).
+    /// It goes last under <paramref name="parent"/> with the original's name and active flag; its components are
+    /// created and enabled once it is active in the hierarchy. An object no template built is logged and gives null.
+    /// </summary>
+    public static GameObject? Copy(GameObject original, GameObject? parent)
+    {
+        if (!Sources.TryGetValue(original, out var source))
+        {
+            EngineLog.Error($"'{original.Name}' was not built by a screen template, so it cannot be copied.");
+            return null;
+        }
+        var copy = parent is null ? original.Runtime.CreateObject(original.Name) : original.Runtime.CreateObject(original.Name, parent);
+        // Held inactive while it is built, so no component starts before the copy is whole.
+        copy.SetActive(false);
+        new TemplateReader(source.Template, copy, UIComponentRegistry.Of(original.Runtime)).Build(source.Node, copy: true);
+        copy.Name = original.Name;
+        copy.SetActive(original.ActiveSelf);
+        return copy;
+    }
+
+    internal static void Remember(GameObject target, string template, JsonElement node) =>
+        Sources.AddOrUpdate(target, new Source(template, node));
+
+    private sealed record Source(string Template, JsonElement Node);
 }

@@ -15,10 +15,12 @@ internal sealed class TemplateReader(string templateName, GameObject root, UICom
     private const BindingFlags MemberFlags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase;
 
     private readonly List<Action> _references = [];
+    private bool _copying;
 
-    public void Build(JsonElement node)
+    public void Build(JsonElement node, bool copy = false)
     {
-        ApplyNode(node, root, isRoot: true);
+        _copying = copy;
+        ApplyNode(node, root, isRoot: !copy);
         foreach (var resolve in _references)
         {
             resolve();
@@ -27,6 +29,7 @@ internal sealed class TemplateReader(string templateName, GameObject root, UICom
 
     private void ApplyNode(JsonElement node, GameObject target, bool isRoot)
     {
+        ScreenTemplate.Remember(target, templateName, node);
         foreach (var member in node.EnumerateObject())
         {
             var value = member.Value;
@@ -39,7 +42,11 @@ internal sealed class TemplateReader(string templateName, GameObject root, UICom
                     }
                     break;
                 case "active" when value.ValueKind is JsonValueKind.True or JsonValueKind.False:
-                    target.SetActive(value.GetBoolean());
+                    // A copy's root takes the original's flag when it is finished, not while it is built.
+                    if (!(_copying && target == root))
+                    {
+                        target.SetActive(value.GetBoolean());
+                    }
                     break;
                 case "layer" when value.ValueKind == JsonValueKind.String:
                     target.Layer = value.GetString()!;

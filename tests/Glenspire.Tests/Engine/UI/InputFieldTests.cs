@@ -1,0 +1,114 @@
+using Glenspire.Engine.Input;
+using Glenspire.Engine.UI;
+
+namespace Glenspire.Tests.Engine.UI;
+
+public class InputFieldTests
+{
+    private readonly UIFixture _ui = new();
+    private readonly InputField _field;
+    private readonly List<string> _changes = [];
+    private readonly List<string> _ends = [];
+
+    public InputFieldTests()
+    {
+        var box = _ui.Panel("Field", 100f, 100f, 300f, 40f);
+        var label = _ui.Runtime.CreateObject("Text", box).AddComponent<Text>();
+        label.RaycastTarget = false;
+        _field = box.AddComponent<InputField>();
+        _field.OnValueChanged.AddListener(_changes.Add);
+        _field.OnEndEdit.AddListener(_ends.Add);
+    }
+
+    private void Type(string text, params Key[] keys)
+    {
+        _ui.Input.Type(text);
+        foreach (var k in keys)
+        {
+            _ui.Input.Press(k);
+        }
+        _ui.Step();
+    }
+
+    [Fact]
+    public void A_press_focuses_the_field_typed_text_goes_in_at_the_caret_and_each_change_is_told()
+    {
+        _ui.Click(150f, 120f);
+        Assert.True(_field.IsFocused);
+
+        Type("ac");
+        Type("", Key.Left);
+        Type("b");
+        Type("", Key.End, Key.Backspace);
+
+        Assert.Equal("ab", _field.Text);
+        Assert.Equal("ab", _field.TextComponent!.Content);
+        Assert.Equal(["ac", "abc", "ab"], _changes);
+        Assert.Empty(_ends);
+    }
+
+    [Fact]
+    public void Enter_or_a_press_elsewhere_ends_the_edit_once()
+    {
+        _ui.Click(150f, 120f);
+        Type("x", Key.Enter);
+        Assert.False(_field.IsFocused);
+        Assert.Equal(["x"], _ends);
+
+        _ui.Click(150f, 120f);
+        Type("y");
+        _ui.Click(900f, 600f);
+        Type("z");
+
+        Assert.Equal(["x", "xy"], _ends);
+        Assert.Equal("xy", _field.Text);
+    }
+
+    [Fact]
+    public void The_validation_callback_and_missing_glyphs_refuse_characters_one_by_one()
+    {
+        ((FixedTextMetrics)UIContext.Of(_ui.Runtime).TextMetrics).Missing.Add('#');
+        _field.OnValidateInput = (text, position, cp) => cp == 0x2764 ? 0 : char.IsLower((char)cp) ? char.ToUpperInvariant((char)cp) : cp;
+        _field.Focus();
+
+        Type("a\u2764b#c\U0001F600");
+
+        Assert.Equal("ABC\U0001F600", _field.Text);
+        Assert.Single(_changes);
+    }
+
+    [Fact]
+    public void Backspace_removes_a_whole_surrogate_pair_and_the_limit_counts_code_points()
+    {
+        _field.CharacterLimit = 3;
+        _field.Focus();
+        Type("a\U0001F600bcd");
+        Assert.Equal("a\U0001F600b", _field.Text);
+
+        Type("", Key.Left, Key.Backspace);
+        Assert.Equal("ab", _field.Text);
+        Assert.Equal(1, _field.CaretPosition);
+    }
+
+    [Fact]
+    public void An_unusable_field_takes_no_focus_and_setting_the_text_from_code_is_a_change()
+    {
+        _field.Interactable = false;
+        _ui.Click(150f, 120f);
+        Assert.False(_field.IsFocused);
+        Type("abc");
+        Assert.Equal("", _field.Text);
+
+        _field.Text = "<color=#FF0000>red</color>";
+        _field.SetTextWithoutNotify("quiet");
+        Assert.Equal(["<color=#FF0000>red</color>"], _changes);
+
+        _field.Interactable = true;
+        _field.Focus();
+        Assert.True(_field.IsFocused);
+        _field.Interactable = false;
+        Type("q");
+        Assert.False(_field.IsFocused);
+        Assert.Equal("quiet", _field.Text);
+    }
+}
