@@ -32,6 +32,9 @@ public sealed class DevServerOptions
     /// <summary>Chat server address named in the server check reply; empty means this server's own address.</summary>
     public string ChatUrl { get; set; } = "";
 
+    /// <summary>Least level of the server's own log lines (the web host's own are shown from warnings up).</summary>
+    public Microsoft.Extensions.Logging.LogLevel LogLevel { get; set; } = Microsoft.Extensions.Logging.LogLevel.Information;
+
     /// <summary>Clock of the server; tests put a fixed one here.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 

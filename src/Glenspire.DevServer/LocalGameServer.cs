@@ -57,6 +57,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
             Args = args ?? [],
             ContentRootPath = AppContext.BaseDirectory,
         });
+        builder.Logging.SetMinimumLevel(options.LogLevel);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.WebHost.UseKestrel(kestrel =>
         {

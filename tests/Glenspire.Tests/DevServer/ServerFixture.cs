@@ -17,7 +17,7 @@ public sealed class ServerFixture : IAsyncLifetime
         .Add("Player/Refuse", _ => ApiResult.Fail(409, "STR_Error_Refused", new JsonObject { ["Why"] = "test" }));
 
     public async Task InitializeAsync() =>
-        Server = await LocalGameServer.StartAsync(new DevServerOptions { Port = 0, DataFolder = _folder, MaxBodyBytes = 4096, MaxJsonBytes = 64 * 1024 }, TestApis());
+        Server = await LocalGameServer.StartAsync(new DevServerOptions { Port = 0, DataFolder = _folder, MaxBodyBytes = 4096, MaxJsonBytes = 64 * 1024, LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning }, TestApis());
 
     public async Task DisposeAsync()
     {
