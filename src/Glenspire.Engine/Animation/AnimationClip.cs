@@ -44,14 +44,4 @@ public sealed class AnimationClip
         var t = time % Length;
         return t < 0f ? t + Length : t;
     }
-
-    /// <summary>Calls <paramref name="apply"/> with every curve's value at the played time.</summary>
-    public void Sample(float time, Action<ClipCurve, float> apply)
-    {
-        var t = LocalTime(time);
-        foreach (var curve in Curves)
-        {
-            apply(curve, curve.Curve.Evaluate(t));
-        }
-    }
 }

@@ -15,6 +15,7 @@ public sealed class Animator : Component
     private RuntimeAnimatorController? _controller;
     private AnimatorState? _state;
     private PoseWriter? _pose;
+    private Action<string>? _onMissing;
     private float _time;
 
     /// <summary>The controller; setting one enters its default state at time 0, setting none stops playing.</summary>
@@ -76,11 +77,12 @@ public sealed class Animator : Component
         }
         _time = MathF.Max(0f, _time + deltaTime * Speed * _state.Speed);
         _pose ??= new PoseWriter(GameObject);
-        _pose.Apply(_controller.ClipOf(_state), _time,
-            path => EngineLog.Warn($"Animator on {GameObject.Name}: clip path '{path}' names no object"));
+        _pose.Apply(_controller.ClipOf(_state), _time, _onMissing ??= MissingPath);
     }
 
     protected internal override void OnFrame() => Update(Time.DeltaTime);
+
+    private void MissingPath(string path) => EngineLog.Warn($"Animator on {GameObject.Name}: clip path '{path}' names no object");
 
     private bool Play(int hash, float normalizedTime, string? name)
     {

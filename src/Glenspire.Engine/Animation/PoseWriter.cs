@@ -13,28 +13,33 @@ namespace Glenspire.Engine.Animation;
 internal sealed class PoseWriter(GameObject root)
 {
     private readonly Dictionary<string, Target?> _targets = new(StringComparer.Ordinal);
+    private readonly List<Target> _touched = [];
 
     public void Apply(AnimationClip clip, float time, Action<string>? onMissing = null)
     {
-        var touched = new List<Target>();
-        clip.Sample(time, (curve, value) =>
+        // The touched list is reused so that posing every frame allocates nothing.
+        var t = clip.LocalTime(time);
+        var curves = clip.Curves;
+        for (var i = 0; i < curves.Count; i++)
         {
+            var curve = curves[i];
             var target = Find(curve.Path, onMissing);
             if (target is null)
             {
-                return;
+                continue;
             }
             if (!target.Touched)
             {
                 target.Begin();
-                touched.Add(target);
+                _touched.Add(target);
             }
-            target.Set(curve.Property, value);
-        });
-        foreach (var t in touched)
-        {
-            t.Commit();
+            target.Set(curve.Property, curve.Curve.Evaluate(t));
         }
+        foreach (var target in _touched)
+        {
+            target.Commit();
+        }
+        _touched.Clear();
     }
 
     private Target? Find(string path, Action<string>? onMissing)
