@@ -14,7 +14,7 @@ public sealed class UnitActionTests : IDisposable
             "Actor": { "Actions": {
               "Idle": "A_Idle", "ATTACK": "A_Attack", "Combo": "A_Combo", "Loop": "A_Loop", "Move": "A_Move",
               "Slow": "A_Slow", "Bound": "A_Bound", "Quick": "A_Quick", "Endless": "A_Endless", "Cast": "A_Cast",
-              "Ghost": "A_Missing" } }
+              "Ghost": "A_Missing", "Early": "A_Early" } }
           },
           "Actions": {
             "A_Idle": { "Length": 10, "Events": { "0": { "ActionFrame": 2, "EventType": "Swing", "Name": "idle" } } },
@@ -35,6 +35,8 @@ public sealed class UnitActionTests : IDisposable
             "A_Slow": { "Length": 60, "Events": { "0": { "ActionFrame": 30, "EventType": "Swing", "Name": "hit" } } },
             "A_Bound": { "Length": 60, "SpeedBind": "AttackSpeed", "SpeedBindBase": 1 },
             "A_Quick": { "Length": 60, "ActionSpeedBind": "AttackFrames", "ActionSpeedMultiply": "Haste" },
+            "A_Early": { "Length": 30, "LoopStart": 10, "LoopEnd": 20,
+              "Events": { "0": { "ActionFrame": 2, "EventType": "Swing", "Name": "early" } } },
             "A_Endless": { "Events": { "0": { "ActionFrame": 100, "EventType": "Swing", "Name": "late" } } },
             "A_Cast": { "Length": 30, "Events": { "0": { "ActionFrame": 1, "EventType": "StartCast", "Next": "ATTACK" },
                                                   "1": { "ActionFrame": 2, "EventType": "Swing", "Name": "lost" } } }
@@ -93,6 +95,35 @@ public sealed class UnitActionTests : IDisposable
 
         Assert.Equal(["before", "start", "mid", "start", "mid", "start", "mid", "after", "idle"], Swings());
         Assert.Equal("IDLE", unit.currAction[UnitKeys.Tag].ToString());
+    }
+
+    [Fact]
+    public void ALoopSectionWithoutEventsDoesNotReplayTheEventsBeforeIt()
+    {
+        var unit = Actor();
+        unit.entity[UnitKeys.LoopCount] = 3;
+        unit.ChangeAction(unit.GetActionEntityByTag("EARLY")!);
+
+        _bed.Step(8);
+
+        Assert.Equal(["early"], Swings().Take(1));
+        Assert.Single(Swings(), s => s == "early");
+    }
+
+    [Fact]
+    public void AStudioPreviewRepeatsTheWholeActionWithoutTheSkippedEvents()
+    {
+        var unit = Actor();
+        var skip = KVEntity.Empty;
+        skip["1"] = true;
+
+        unit.ChangeActionForCharacterStudio(unit.GetActionEntityByTag("COMBO")!, skip);
+        _bed.Clock.UnscaledDeltaTime = 0.25f;
+        _bed.Step(8);
+
+        Assert.Equal("A_Combo", unit.currAction[UnitKeys.Tag].ToString());
+        Assert.True(Swings().Count(s => s == "one") > 1);
+        Assert.DoesNotContain("two", Swings());
     }
 
     [Fact]

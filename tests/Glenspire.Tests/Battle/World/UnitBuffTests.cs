@@ -188,6 +188,38 @@ public sealed class UnitBuffTests : IDisposable
         Assert.False(ally.entity[UnitKeys.Buffs].IsExistChild("rally"));
     }
 
+    [Theory]
+    [InlineData("""{ "RuneSet": "Storm", "RuneSetAbils": { "Gust": { "Checked": "True" } } }""", """{ "RuneSetOwnerHandle": 0, "RuneSet": "Storm", "RuneSetAbil": "Gust" }""", false)]
+    [InlineData("""{ "RuneSet": "Flame", "RuneSetAbils": { "Gust": { "Checked": "True" } } }""", """{ "RuneSetOwnerHandle": 0, "RuneSet": "Storm", "RuneSetAbil": "Gust" }""", true)]
+    [InlineData("""{ "RuneSet": "Storm", "RuneSetAbils": { "Gust": { "Level": 1 } } }""", """{ "RuneSetOwnerHandle": 0, "RuneSet": "Storm", "RuneSetAbil": "Gust" }""", true)]
+    [InlineData("""{ "ExceedTraits": { "Edge": { "ActiveSlot": 1 } } }""", """{ "ExceedOwnerHandle": 0, "ExceedTraitID": "Edge" }""", false)]
+    [InlineData("""{ "ExceedTraits": { "Edge": { "Level": 2 } } }""", """{ "ExceedOwnerHandle": 0, "ExceedTraitID": "Edge" }""", true)]
+    [InlineData("""{ "RangeOwnerRange": 5 }""", """{ "RangeOwnerHandle": 0 }""", false)]
+    [InlineData("""{ "RangeOwnerRange": 2 }""", """{ "RangeOwnerHandle": 0 }""", true)]
+    [InlineData("""{ "RangeOwnerMinRange": 4 }""", """{ "RangeOwnerHandle": 0 }""", true)]
+    [InlineData("""{ "Tag": "Hero" }""", """{ "AuraOwnerHandle": 0, "Range": 5 }""", false)]
+    [InlineData("""{ "NoAura": "True" }""", """{ "AuraOwnerHandle": 0, "Range": 5 }""", true)]
+    [InlineData("""{ "Tag": "Hero" }""", """{ "AuraOwnerHandle": 0, "Range": 2 }""", true)]
+    [InlineData("""{ "Abilities": { "Rally": { "Learned": "True" } }, "RangeBuff": 2 }""", """{ "AbilityOwnerHandle": 0, "AbilityID": "Rally", "RangeBuff": 2 }""", false)]
+    [InlineData("""{ "Abilities": { "Rally": { "Learned": "True" } }, "RangeBuff": 3 }""", """{ "AbilityOwnerHandle": 0, "AbilityID": "Rally", "RangeBuff": 2 }""", true)]
+    [InlineData("""{ "BadgeStats": { "Rally": { "Level": 1 } } }""", """{ "AbilityOwnerHandle": 0, "AbilityID": "Rally", "Range": 2 }""", true)]
+    public void OwnerChecksEndBuffsWhoseOwnerNoLongerGivesThem(string owner, string buff, bool ends)
+    {
+        var giver = _bed.StartUnit("Hero");
+        foreach (var key in JsonLoader.Parse(owner)!)
+            giver.entity[key.ID!] = key;
+        var bearer = _bed.StartUnit("Hero");
+        bearer.position = new System.Numerics.Vector3(3, 0, 0);
+        var given = JsonLoader.Parse(buff)!;
+        foreach (var key in given.Where(k => k.ID!.EndsWith("OwnerHandle", StringComparison.Ordinal)).ToList())
+            given[key.ID!] = giver.entity[UnitKeys.Handle];
+        bearer.AddBuff("given", nameof(RecordBuff), given);
+
+        _bed.Step();
+
+        Assert.Equal(ends, !bearer.entity[UnitKeys.Buffs].IsExistChild("given"));
+    }
+
     [Fact]
     public void ARequiredUnitThatLeavesEndsTheBuff()
     {

@@ -62,6 +62,28 @@ public sealed class UnitPartsTests : IDisposable
     }
 
     [Fact]
+    public void TheEffectEventShowsItsTemplateAtTheUnitForItsDuration()
+    {
+        _bed.Runtime.Templates.Register("Effects/Flash", _ => { });
+        var unit = _bed.StartUnit("Hero", typeof(ActionBase));
+        unit.position = new Vector3(4, 0, 1);
+        using var log = LogCapture.Start();
+
+        unit.Event("Effect", Json("""{ "Resource": "Effects/Flash", "Y": 2, "Scale": 3, "Duration": 0.25 }"""));
+        unit.Event("Effect", Json("""{ "Resource": "Effects/NoSuchFlash" }"""));
+        unit.Event("Effect", Json("""{ "Resource": "Effects/NoSuchFlash" }"""));
+
+        var flash = _bed.Runtime.FindObject("Flash")!;
+        Assert.Equal(new Vector3(4, 2, 1), flash.Transform.Position);
+        Assert.Equal(new Vector3(3), flash.Transform.LocalScale);
+        Assert.Single(log.Lines, l => l.Text.Contains("Effects/NoSuchFlash", StringComparison.Ordinal));
+        _bed.Step(2);
+        Assert.False(flash.IsDestroyed);
+        _bed.Step(2);
+        Assert.True(flash.IsDestroyed);
+    }
+
+    [Fact]
     public void BuffUserAnnouncesIconsAndScalesTheUnitWhileTheBuffLasts()
     {
         var unit = _bed.StartUnit("Hero", typeof(BuffUser), typeof(HeroUnit));
