@@ -71,6 +71,9 @@ public abstract class KVStringOption
         return formatter.OnValue(entity);
     }
 
+    /// <summary>True when a formatter is registered under the tag.</summary>
+    public static bool IsRegistered(string tag) => _options is not null && _options.ContainsKey(tag);
+
     /// <summary>The refresh period of a tag in seconds, or 0.</summary>
     public static float GetUpdateTick(string tag) =>
         _options is not null && _options.TryGetValue(tag, out var formatter) && formatter.UpdateTick > 0 ? formatter.UpdateTick : 0f;

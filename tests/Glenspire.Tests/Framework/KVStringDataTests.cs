@@ -1,0 +1,72 @@
+using System.Text.RegularExpressions;
+using Glenspire.Engine.Assets;
+using Glenspire.Entity;
+using Glenspire.Framework;
+
+namespace Glenspire.Tests.Framework;
+
+/// <summary>Every text of our data expands cleanly: its tags are registered, its colours exist, its braces and brackets close.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed partial class KVStringDataTests
+{
+    // Tags whose formatters belong to hero families that are not built yet; until then they show plain text.
+    private static readonly HashSet<string> PendingTags = ["CSRD", "CSD", "CSD2", "CSDP", "CSSR", "CSWA"];
+
+    public KVStringDataTests()
+    {
+        FrameworkState.Reset();
+        KVStringOption.Reset();
+        _ = new KVSystem(new KVWindowsEntityLoader(ContentFolders.Locate(AppContext.BaseDirectory)!.Data));
+        var formatters = new List<KVStringOption>();
+        KVSystemUtility.CreateInstanceList(formatters);
+        KVSystem.SetStringOptions(formatters);
+    }
+
+    [Fact]
+    public void EveryTextOfTheDataExpandsWithoutATaggingError()
+    {
+        var texts = Texts().ToList();
+        Assert.NotEmpty(texts);
+        using var log = TestLog.Capture();
+        foreach (var (where, text) in texts)
+        {
+            KVSystem.GetString(text, KVEntity.Empty);
+            Assert.False(log.Errors.Any(e => e.StartsWith("Tagging Error", StringComparison.Ordinal)), $"{where}: {text}");
+        }
+    }
+
+    [Fact]
+    public void EveryTagAndColourNamedByTheDataExists()
+    {
+        foreach (var (where, text) in Texts())
+        {
+            foreach (Match placeholder in Placeholder().Matches(text))
+            {
+                var tag = placeholder.Groups["tag"].Value;
+                Assert.True(KVStringOption.IsRegistered(tag) || PendingTags.Contains(tag), $"{where} names the tag '{tag}'");
+            }
+
+            foreach (Match colour in ColourTag().Matches(text))
+            {
+                Assert.True((bool)KVSystem.GetEntity("SpecialColors", colour.Groups["name"].Value), $"{where} names the colour '{colour.Groups["name"].Value}'");
+            }
+        }
+    }
+
+    private static IEnumerable<(string Where, string Text)> Texts()
+    {
+        foreach (var entry in KVSystem.GetEntities("Strings"))
+        {
+            foreach (var language in entry)
+            {
+                yield return ($"Strings.{entry.ID}.{language.ID}", language.ToString());
+            }
+        }
+    }
+
+    [GeneratedRegex(@"\{[^{}:]*:(?<tag>[^{}]*)\}")]
+    private static partial Regex Placeholder();
+
+    [GeneratedRegex(@"<SColor.(?<name>[^>]*)>")]
+    private static partial Regex ColourTag();
+}
