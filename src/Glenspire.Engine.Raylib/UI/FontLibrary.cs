@@ -69,6 +69,22 @@ public sealed class FontLibrary : ITextMetrics, IDisposable
         return [.. pieces.Select(p => (p.Face?.Font ?? Rl.GetFontDefault(), p.Text, bold && p.Face is { IsBold: false }))];
     }
 
+    /// <summary>
+    /// Notes every character of a text with the face that will draw it, without baking, so the texts of a frame
+    /// can be gathered first and each atlas baked once.
+    /// </summary>
+    public void Prepare(UIFont font, string text)
+    {
+        IReadOnlyList<FontFace>[] chains = text.Contains("<b>", StringComparison.Ordinal) ? [Chain(font), Chain(font, bold: true)] : [Chain(font)];
+        foreach (var chain in chains)
+        {
+            foreach (var cp in CodePoints.Of(text))
+            {
+                FaceFor(chain, cp);
+            }
+        }
+    }
+
     public float Measure(UIFont font, string text, float size, bool bold = false)
     {
         var width = 0f;

@@ -24,12 +24,14 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
     public void Draw(RaylibRenderer renderer, GameRuntime runtime)
     {
         var height = Rl.GetScreenHeight();
-        foreach (var canvas in Canvas.RootCanvases(runtime))
+        var graphics = Canvas.RootCanvases(runtime).SelectMany(c => UIRaycaster.DrawOrder(c.GameObject)).ToList();
+        foreach (var text in graphics.OfType<Text>())
         {
-            foreach (var graphic in UIRaycaster.DrawOrder(canvas.GameObject))
-            {
-                DrawGraphic(graphic, height, runtime);
-            }
+            fonts.Prepare(text.EffectiveFont, text.Content);
+        }
+        foreach (var graphic in graphics)
+        {
+            DrawGraphic(graphic, height, runtime);
         }
     }
 
