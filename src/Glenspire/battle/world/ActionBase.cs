@@ -3,6 +3,7 @@ using System.Numerics;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Routines;
 using Glenspire.Entity;
+using Glenspire.Framework;
 
 namespace Glenspire.Battle.World;
 
@@ -19,13 +20,14 @@ public class ActionBase : UnitComponent
     public void Effect(KVEntity context)
     {
         string name = context["Resource"].ToString();
-        if (name.Length == 0 || !Runtime.Templates.Exists(name))
+        var prefab = name.Length == 0 ? null : ResourceManager.GetPrefab(name);
+        if (prefab is null)
         {
             if (MissingEffects.Add(name))
                 KVShared.Log.Error("Effect template not found: [{0}]", name);
             return;
         }
-        var effect = Runtime.Templates.Instantiate(name);
+        var effect = prefab.Instantiate();
         if (effect is null)
             return;
         var t = effect.Transform;

@@ -41,7 +41,8 @@ public sealed partial class Unit
         if (_attachedObjects.ContainsKey(objectID))
             return;
         string partName = context["Part"].ToString();
-        if (partName.Length == 0 || !Runtime.Templates.Exists(partName))
+        var prefab = partName.Length == 0 ? null : ResourceManager.GetPrefab(partName);
+        if (prefab is null)
         {
             if (MissingParts.Add(partName))
                 KVShared.Log.Error("Unit part template not found: [{0}] for part {1}", partName, objectID);
@@ -51,7 +52,7 @@ public sealed partial class Unit
         var targetName = context["Target"];
         if (!Utility.IsNullOrFalse(targetName))
             parent = FindDescendant(GameObject, targetName.ToString()) ?? GameObject;
-        var instance = Runtime.Templates.Instantiate(partName, parent);
+        var instance = prefab.Instantiate(parent);
         if (instance is null)
             return;
         _attachContext[objectID] = context;
