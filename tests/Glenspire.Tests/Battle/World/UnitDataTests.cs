@@ -66,6 +66,18 @@ public sealed class UnitDataTests : IDisposable
     }
 
     [Fact]
+    public void ActionsWithASpeedBindHaveItsBoundsAndBase()
+    {
+        var bound = KVSystem.GetEntities("Actions").Where(a => (bool)a["SpeedBind"]).ToList();
+        Assert.NotEmpty(bound);
+        foreach (var action in bound)
+            Assert.True(action["SpeedBindBase"].GetDouble() > 0, $"{action.ID} has no SpeedBindBase");
+        // Without both bounds the clamp gives 0 and every bound action would stand still.
+        Assert.True(KVSystem.GetGV("ActionSpeedMin").GetDouble() > 0);
+        Assert.True(KVSystem.GetGV("ActionSpeedMax").GetDouble() >= KVSystem.GetGV("ActionSpeedMin").GetDouble());
+    }
+
+    [Fact]
     public void EveryActionAnimNamesAClipOfOurModels()
     {
         var visuals = VisualResources.For(_bed.Runtime);
