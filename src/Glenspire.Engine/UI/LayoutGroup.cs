@@ -37,7 +37,6 @@ public sealed class LayoutGroup : Component
     /// <summary>Places the children now.</summary>
     public void Apply()
     {
-        var box = UILayout.LocalRect(GameObject);
         var vertical = Axis == LayoutAxis.Vertical;
         var cursor = vertical ? PaddingTop : PaddingLeft;
         var placed = 0;
@@ -55,12 +54,12 @@ public sealed class LayoutGroup : Component
             var rect = child.Transform.EnsureRect();
             if (vertical)
             {
-                PlaceVertical(rect, cursor, size, box);
+                PlaceVertical(rect, cursor, size);
                 cursor += size.Y;
             }
             else
             {
-                PlaceHorizontal(rect, cursor, size, box);
+                PlaceHorizontal(rect, cursor, size);
                 cursor += size.X;
             }
         }
@@ -82,7 +81,7 @@ public sealed class LayoutGroup : Component
         return size;
     }
 
-    private void PlaceVertical(UIRect rect, float top, Vector2 size, Rect2 box)
+    private void PlaceVertical(UIRect rect, float top, Vector2 size)
     {
         if (StretchChildren)
         {
@@ -99,7 +98,7 @@ public sealed class LayoutGroup : Component
         }
     }
 
-    private void PlaceHorizontal(UIRect rect, float left, Vector2 size, Rect2 box)
+    private void PlaceHorizontal(UIRect rect, float left, Vector2 size)
     {
         if (StretchChildren)
         {
