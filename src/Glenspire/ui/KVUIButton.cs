@@ -1,0 +1,163 @@
+using Glenspire.Engine.Rendering;
+using Glenspire.Engine.UI;
+using Glenspire.Entity;
+using Glenspire.Framework;
+
+namespace Glenspire.UI;
+
+/// <summary>
+/// Turns a press of the button widget on its object into the game command <see cref="command"/>, sent with the
+/// session entity of the button's block, after the click sound. Presses on every button without
+/// <see cref="fastClick"/> share one debounce: a press less than 0.1 s after the last accepted one is ignored
+/// (no sound, no command). The debounce reads the engine's unscaled time since start, which never goes back, so
+/// changing the device clock cannot block the buttons. With a condition (a check value) the button is usable only
+/// while it holds, and with <see cref="useGrayScale"/> it is greyed while it is not. A button outside any block
+/// logs once and does nothing.
+/// </summary>
+public sealed class KVUIButton : UIComponent
+{
+    /// <summary>Seconds after an accepted press during which other presses are ignored.</summary>
+    public const double ClickInterval = 0.1;
+
+    private static double s_clickedTime = double.NegativeInfinity;
+
+    private List<Graphic>? _childImages;
+    private List<Graphic>? _childTexts;
+    private bool _reportedNoBlock;
+
+    /// <summary>The command name.</summary>
+    public string command = "";
+
+    /// <summary>Grey the button out while it is not usable.</summary>
+    public bool useGrayScale;
+
+    /// <summary>The button's block.</summary>
+    public KVUIEntity? sessionEntity;
+
+    /// <summary>This button ignores the click debounce.</summary>
+    public bool fastClick;
+
+    /// <summary>The button widget on the same object.</summary>
+    public Button? button;
+
+    /// <summary>The usability condition.</summary>
+    public KVValueComparison comparison = new();
+
+    /// <summary>The clip played on a click.</summary>
+    public string clickSound = "UI/SE_UI_click";
+
+    /// <summary>The material of greyed images; the canvas root loads it at start.</summary>
+    public static Material grayMaterial { get; set; } = UIMaterials.Gray;
+
+    /// <summary>The material of greyed texts; the canvas root loads it at start.</summary>
+    public static Material grayTextMaterial { get; set; } = UIMaterials.Gray;
+
+    /// <summary>The engine time (unscaled seconds since start) of the last press accepted by a debounced button.</summary>
+    public static double clickedTime => s_clickedTime;
+
+    public override void AutoBind()
+    {
+        sessionEntity ??= FindEntity();
+        button ??= GetComponent<Button>();
+    }
+
+    /// <summary>The click handler with the shared debounce.</summary>
+    public Action GetAction() => () => Click(debounce: !fastClick);
+
+    /// <summary>A click handler without debounce; it leaves the shared click time alone.</summary>
+    public Action GetFastAction() => () => Click(debounce: false);
+
+    /// <summary>Applies the condition's result: usable, and the grey look.</summary>
+    public void OnChange()
+    {
+        if (button is not null)
+        {
+            button.Interactable = !comparison.useCheckValue || comparison.currResult;
+        }
+        UpdateGrayScale();
+    }
+
+    /// <summary>Applies or removes the grey materials, only with <see cref="useGrayScale"/> and a target graphic.</summary>
+    public void UpdateGrayScale()
+    {
+        var target = button?.TargetGraphic ?? button?.GetComponent<Graphic>();
+        if (!useGrayScale || button is null || target is null)
+        {
+            return;
+        }
+        _childImages ??= [.. GameObject.GetComponentsInChildren<Image>(includeInactive: true)];
+        _childTexts ??= [.. GameObject.GetComponentsInChildren<Text>(includeInactive: true)];
+        var usable = button.Interactable;
+        if (usable && (target.Material == grayMaterial || target.Material == grayTextMaterial))
+        {
+            target.Material = null;
+            _childImages.ForEach(g => g.Material = null);
+            _childTexts.ForEach(g => g.Material = null);
+        }
+        else if (!usable && target.Material != grayMaterial)
+        {
+            target.Material = grayMaterial;
+            _childImages.ForEach(g => g.Material = grayMaterial);
+            _childTexts.ForEach(g => g.Material = grayTextMaterial);
+        }
+    }
+
+    /// <summary>Forgets the last accepted press (a new runtime starts its time at 0).</summary>
+    internal static void ResetClickTime() => s_clickedTime = double.NegativeInfinity;
+
+    protected override void OnEnabled()
+    {
+        AutoBind();
+        if (comparison.useCheckValue && HasBlock())
+        {
+            comparison.OnEnable(sessionEntity!.bindPath, OnChange);
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (comparison.useCheckValue)
+        {
+            comparison.OnDisable();
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        AutoBind();
+        button?.OnClick.AddListener(GetAction());
+    }
+
+    private void Click(bool debounce)
+    {
+        if (!HasBlock())
+        {
+            return;
+        }
+        if (debounce)
+        {
+            var now = Time.UnscaledTime;
+            if (s_clickedTime + ClickInterval > now)
+            {
+                return;
+            }
+            s_clickedTime = now;
+        }
+        UIServices.PlaySound(clickSound);
+        KVGame.Command(command, sessionEntity!.session);
+    }
+
+    private bool HasBlock()
+    {
+        if (sessionEntity is not null)
+        {
+            return true;
+        }
+        if (!_reportedNoBlock)
+        {
+            _reportedNoBlock = true;
+            KVShared.Log.Error("Button without a block, it sends nothing : {0}", GameObject.Name);
+        }
+        return false;
+    }
+}

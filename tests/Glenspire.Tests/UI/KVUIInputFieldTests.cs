@@ -1,0 +1,103 @@
+using Glenspire.Engine.Input;
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.UI;
+using Glenspire.Framework;
+using Glenspire.Tests.Framework;
+using Glenspire.UI;
+
+namespace Glenspire.Tests.UI;
+
+[Collection(FrameworkState.Name)]
+public sealed class KVUIInputFieldTests : IDisposable
+{
+    private readonly UITestBed _bed = new();
+
+    public void Dispose() => _bed.Dispose();
+
+    private InputField Field(string settings = "")
+    {
+        var screen = _bed.Build($$"""
+            {
+              "components": [{ "type": "Canvas" }, { "type": "KVUIEntity", "bind": "Profile" }],
+              "children": [{
+                "name": "Field",
+                "components": [{ "type": "Image" }, { "type": "InputField", "TextComponent": "Text" },
+                               { "type": "KVUIInputField", "bindingValue": "Name" {{settings}} }],
+                "children": [{ "name": "Text", "components": [{ "type": "Text", "RichText": true }] }]
+              }]
+            }
+            """);
+        _bed.Frame();
+        return UITestBed.Find(screen, "Field").GetComponent<InputField>()!;
+    }
+
+    private static void Type(InputField field, string text, params Key[] keys)
+    {
+        field.Focus();
+        field.ApplyKeyboard(text, keys);
+    }
+
+    [Fact]
+    public void TypedTextIsWrittenBackAndMarkupStaysAsTyped()
+    {
+        var field = Field();
+        Type(field, "<color=red>Ayla</color>");
+        Assert.Equal("<color=red>Ayla</color>", UITestBed.Get("Profile.Name").ToString());
+        Assert.False(field.TextComponent!.RichText);
+    }
+
+    [Fact]
+    public void ATypedEmojiIsRefusedAtOnce()
+    {
+        var field = Field();
+        Type(field, "I\u2764U\U0001F600!");
+        Assert.Equal("IU!", field.Text);
+        Assert.Equal("IU!", UITestBed.Get("Profile.Name").ToString());
+    }
+
+    [Fact]
+    public void ASessionTextIsShownCleanedAndTheCleanedTextIsWrittenBack()
+    {
+        UITestBed.Set("Profile.Name", "Ay\U0001F44D\U0001F3FDla\u00A9");
+        var field = Field();
+        Assert.Equal("Ayla", field.Text);
+        Assert.Equal("Ayla", UITestBed.Get("Profile.Name").ToString());
+
+        UITestBed.Set("Profile.Name", "Bo 1\uFE0F\u20E3");
+        _bed.Frame();
+        Assert.Equal("Bo ", field.Text);
+    }
+
+    [Fact]
+    public void TheChangeCommandIsSentForEveryChangeIncludingTheRefill()
+    {
+        UITestBed.Set("Profile.Name", "Ay");
+        var field = Field(""", "changeCommand": "UIBindNameChanged" """);
+        Type(field, "la");
+        Assert.Equal(["UIBindNameChanged:Ay", "UIBindNameChanged:Ayla"], _bed.Game.Names);
+        Assert.All(_bed.Game.Commands, c => Assert.Same(UITestBed.Get("Profile"), c.Entity));
+    }
+
+    [Fact]
+    public void EmptyingTheFieldDeletesTheKey()
+    {
+        UITestBed.Set("Profile.Name", "Al");
+        var field = Field();
+        Type(field, "", Key.End, Key.Backspace, Key.Backspace, Key.Enter);
+        Assert.False(UITestBed.Get("Profile").IsExistChild("Name"));
+    }
+
+    [Fact]
+    public void AFieldWhoseConditionFailsCannotBeEdited()
+    {
+        var field = Field(""", "comparison": { "useCheckValue": true, "checkValue": "CanRename" }""");
+        Type(field, "Zed");
+        Assert.False(field.IsFocused);
+        Assert.Equal("", field.Text);
+
+        UITestBed.Set("Profile.CanRename", true);
+        _bed.Frame();
+        Type(field, "Zed");
+        Assert.Equal("Zed", UITestBed.Get("Profile.Name").ToString());
+    }
+}

@@ -1,0 +1,87 @@
+using Glenspire.Engine.Objects;
+using Glenspire.Framework;
+using Glenspire.Tests.Framework;
+using Glenspire.UI;
+
+namespace Glenspire.Tests.UI;
+
+[Collection(FrameworkState.Name)]
+public sealed class KVUIRepeatTests : IDisposable
+{
+    private readonly UITestBed _bed = new();
+
+    public void Dispose() => _bed.Dispose();
+
+    private KVUIRepeat Stars(string settings = "")
+    {
+        var screen = _bed.Build($$"""
+            {
+              "components": [{ "type": "KVUIEntity", "bind": "Hero" }],
+              "children": [{
+                "name": "Stars",
+                "components": [{ "type": "KVUIRepeat", "bindingValue": "Stars" {{settings}} }],
+                "children": [{ "name": "Star" }]
+              }]
+            }
+            """);
+        return UITestBed.Find(screen, "Stars").GetComponent<KVUIRepeat>()!;
+    }
+
+    private static int Active(KVUIRepeat repeat) => repeat.GameObject.Children.Count(c => c.ActiveSelf);
+
+    [Fact]
+    public void CopiesFollowTheCountOldestHiddenFirst()
+    {
+        UITestBed.Set("Hero.Stars", 3);
+        var repeat = Stars();
+        _bed.Frame();
+        Assert.Equal(3, Active(repeat));
+        Assert.False(repeat.GameObject.Children[0].ActiveSelf);
+        var oldest = repeat.bindObjects.ToList();
+
+        UITestBed.Set("Hero.Stars", 1);
+        _bed.Frame();
+        Assert.Equal(1, Active(repeat));
+        Assert.Same(oldest[2], Assert.Single(repeat.bindObjects));
+        Assert.Equal(oldest[..2], repeat.unused);
+
+        UITestBed.Set("Hero.Stars", 2.7);
+        _bed.Frame();
+        Assert.Equal(2, Active(repeat));
+        Assert.Equal(4, repeat.GameObject.Children.Count);
+    }
+
+    [Theory]
+    [InlineData(-3, 0)]
+    [InlineData(1e9, KVUIRepeat.MaxCount)]
+    public void ACountOutsideTheRangeIsClampedWithAWarning(double count, int shown)
+    {
+        UITestBed.Set("Hero.Stars", count);
+        var repeat = Stars();
+        _bed.Frame();
+        Assert.Equal(shown, repeat.bindObjects.Count);
+        Assert.Contains(_bed.Log.Warnings, w => w.StartsWith("Repeat Count out of range"));
+    }
+
+    [Fact]
+    public void AFailingConditionShowsNoCopies()
+    {
+        UITestBed.Set("Hero.Stars", 3);
+        var repeat = Stars(""", "comparison": { "useCheckValue": true, "checkValue": "Owned" }""");
+        _bed.Frame();
+        Assert.Equal(0, Active(repeat));
+
+        UITestBed.Set("Hero.Owned", true);
+        _bed.Frame();
+        Assert.Equal(3, Active(repeat));
+    }
+
+    [Fact]
+    public void ARepeatWithoutABlockLogsAndShowsNothing()
+    {
+        var screen = _bed.Build("""{ "components": [{ "type": "KVUIRepeat", "bindingValue": "Stars" }], "children": [{ "name": "Star" }] }""");
+        _bed.Frame();
+        Assert.Contains("Can't Find sessionEntity", _bed.Log.Errors);
+        Assert.Single(screen.Children);
+    }
+}

@@ -1,0 +1,177 @@
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.UI;
+using Glenspire.Entity;
+using Glenspire.Framework;
+using Glenspire.Tests.Framework;
+using Glenspire.UI;
+
+namespace Glenspire.Tests.UI;
+
+[Collection(FrameworkState.Name)]
+public sealed class KVUIValueTests : IDisposable
+{
+    private readonly UITestBed _bed = new();
+
+    public void Dispose() => _bed.Dispose();
+
+    private GameObject View(string widget, string settings) => _bed.Build($$"""
+        {
+          "components": [{ "type": "Canvas" }],
+          "children": [{
+            "name": "Block",
+            "components": [{ "type": "KVUIEntity", "bind": "Hero" }],
+            "children": [{ "name": "View", "components": [{{widget}}, { "type": "KVUIValue" {{settings}} }] }]
+          }]
+        }
+        """);
+
+    private static GameObject ViewOf(GameObject screen) => UITestBed.Find(screen, "Block/View");
+
+    [Theory]
+    [InlineData("", 1234.25, "Lv {Level}: 1234.25!")]
+    [InlineData("NN", 1234.25, "Lv {Level}: 1,234!")]
+    public void ATextShowsTheKeyWithItsTagBetweenPrefixAndPostfix(string tag, double gold, string expected)
+    {
+        UITestBed.Set("Hero.Gold", gold);
+        UITestBed.Set("Hero.Level", 3);
+        var screen = View("""{ "type": "Text" }""", $$""", "bindingValue": "Gold", "tagID": "{{tag}}", "prefix": "Lv {Level}: ", "postfix": "!" """);
+        _bed.Frame();
+        Assert.Equal(expected.Replace("{Level}", "3"), ViewOf(screen).GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void ATextRefreshesOnChangeAndOnItsTagsTicks()
+    {
+        UITestBed.Set("Hero.Gold", 5);
+        var screen = View("""{ "type": "Text" }""", """, "bindingValue": "Gold", "tagID": "UICOUNT" """);
+        var text = ViewOf(screen).GetComponent<Text>()!;
+        _bed.Frame();
+        var first = text.Content;
+        Assert.StartsWith("5#", first);
+
+        UITestBed.Set("Hero.Gold", 6);
+        _bed.Frame();
+        Assert.StartsWith("6#", text.Content);
+        var afterChange = text.Content;
+
+        // Nothing changes now; the tag's half-second tick still re-renders the text.
+        _bed.Frame(4);
+        Assert.Equal(afterChange, text.Content);
+        _bed.Frame(8);
+        Assert.NotEqual(afterChange, text.Content);
+        Assert.StartsWith("6#", text.Content);
+
+        ViewOf(screen).SetActive(false);
+        var hidden = text.Content;
+        _bed.Frame(30);
+        Assert.Equal(hidden, text.Content);
+    }
+
+    [Fact]
+    public void AUserTextIsShownVerbatim()
+    {
+        UITestBed.Set("Hero.Name", "{Gold} <b>me</b>");
+        UITestBed.Set("Hero.Gold", 9);
+        var screen = View("""{ "type": "Text" }""", """, "bindingValue": "Name", "userInput": true, "prefix": "[{Gold}] " """);
+        _bed.Frame();
+        Assert.Equal("[9] {Gold} <b>me</b>", ViewOf(screen).GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void AMissingBlockEntityKeepsTheTextAndNoBlockIsLogged()
+    {
+        UITestBed.Set("Hero.Gold", 5);
+        var screen = View("""{ "type": "Text" }""", """, "bindingValue": "Gold" """);
+        _bed.Frame();
+        UITestBed.Set("Hero", false);
+        _bed.Frame();
+        Assert.Equal("5", ViewOf(screen).GetComponent<Text>()!.Content);
+
+        _bed.Build("""{ "components": [{ "type": "Text" }, { "type": "KVUIValue", "bindingValue": "Gold" }] }""");
+        Assert.Contains("Can't Find sessionEntity", _bed.Log.Errors);
+    }
+
+    [Fact]
+    public void ASliderShowsValueOverMaximumAndRefusesBadNumbers()
+    {
+        UITestBed.Set("Hero.Exp", 30);
+        UITestBed.Set("Hero.ExpMax", 120);
+        var screen = View("""{ "type": "Slider" }""", """, "bindingValue": "Exp", "bindingMaxValue": "ExpMax" """);
+        var slider = ViewOf(screen).GetComponent<Slider>()!;
+        _bed.Frame();
+        Assert.Equal(0.25f, slider.Value);
+        Assert.Equal(1f, slider.MaxValue);
+
+        UITestBed.Set("Hero.ExpMax", 60);
+        _bed.Frame();
+        Assert.Equal(0.5f, slider.Value);
+
+        UITestBed.Set("Hero.Exp", -1);
+        _bed.Frame();
+        UITestBed.Set("Hero.Exp", 10);
+        UITestBed.Set("Hero.ExpMax", 0);
+        _bed.Frame();
+        Assert.Equal(0.5f, slider.Value);
+    }
+
+    [Fact]
+    public void AnImageShowsTheSpriteNamedByTheValueAndKeepsItWhenTheValueGoes()
+    {
+        UITestBed.Set("Hero.Icon", "Sprites/Archer");
+        var screen = View("""{ "type": "Image" }""", """, "bindingValue": "Icon" """);
+        var image = ViewOf(screen).GetComponent<Image>()!;
+        _bed.Frame();
+        Assert.Equal("Sprites/Archer", image.Sprite?.Name);
+
+        UITestBed.Set("Hero.Icon", false);
+        _bed.Frame();
+        ViewOf(screen).SetActive(false);
+        ViewOf(screen).SetActive(true);
+        Assert.Equal("Sprites/Archer", image.Sprite?.Name);
+    }
+
+    [Fact]
+    public void JapaneseRaisesTheSmallestAutomaticSizeWhileEnabled()
+    {
+        UITestBed.Set("Options.Language", "JA");
+        UITestBed.Set("Hero.Gold", 1);
+        var screen = View("""{ "type": "Text", "AutoSize": true, "MinSize": 10, "MaxSize": 40, "Font": "Fonts/NotoSansCJKkr-Black" }""", """, "bindingValue": "Gold" """);
+        var text = ViewOf(screen).GetComponent<Text>()!;
+        Assert.Equal(31, text.MinSize);
+        Assert.Same(KVUIUtil.jpFont, text.Font);
+        ViewOf(screen).SetActive(false);
+        Assert.Equal(10, text.MinSize);
+    }
+
+    [Fact]
+    public void AScaleViewScalesItsObjectByTheValue()
+    {
+        UITestBed.Set("Hero.Size", 1.5);
+        var screen = _bed.Build("""
+            { "components": [{ "type": "KVUIEntity", "bind": "Hero" }],
+              "children": [{ "name": "Badge", "components": [{ "type": "KVUIValueScale", "bindingValue": "Size" }] }] }
+            """);
+        _bed.Frame();
+        Assert.Equal(new System.Numerics.Vector3(1.5f), UITestBed.Find(screen, "Badge").Transform.LocalScale);
+    }
+
+    [Fact]
+    public void SetTextTurnsTheFirstBracketedNumberIntoItsIconGlyph()
+    {
+        var screen = _bed.Build("""{ "components": [{ "type": "Text" }, { "type": "KVUIText", "textStr": "[12] x [12] y [3]" }] }""");
+        var view = screen.GetComponent<KVUIText>()!;
+        view.SetText();
+        var glyph = "<color=white>" + (char)(0xFB00 + 12) + "</color>";
+        Assert.Equal($"{glyph} x {glyph} y [3]", screen.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void AResourceViewCreatesItsInstanceOnce()
+    {
+        var screen = _bed.Build("""{ "components": [{ "type": "KVUIResource", "effectBind": "Canvases/UIBindHelp" }] }""");
+        screen.SetActive(false);
+        screen.SetActive(true);
+        Assert.Single(screen.Children);
+        Assert.Same(screen.GetComponent<KVUIResource>()!.effect, screen.Children[0]);
+    }
+}

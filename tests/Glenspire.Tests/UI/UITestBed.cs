@@ -1,0 +1,135 @@
+using Glenspire.Engine;
+using Glenspire.Engine.Assets;
+using Glenspire.Engine.Input;
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.UI;
+using Glenspire.Engine.UI.Templates;
+using Glenspire.Entity;
+using Glenspire.Framework;
+using Glenspire.Tests.Framework;
+using Glenspire.UI;
+
+namespace Glenspire.Tests.UI;
+
+/// <summary>
+/// A headless runtime with the repository's screens, a small data folder, the format tags (plus a counting tag that
+/// refreshes every half second), the click sound on a recording back end and a game object that records commands.
+/// <see cref="Frame"/> steps one frame and then runs one session refresh pass, as the game object's tick does.
+/// </summary>
+internal sealed class UITestBed : IDisposable
+{
+    public const float FrameTime = 0.05f;
+
+    private static int s_folders;
+    private readonly string _dataFolder;
+
+    public UITestBed(string data = "{}")
+    {
+        ResetState();
+        Log = TestLog.Capture();
+        Runtime = new GameRuntime();
+        var folders = ContentFolders.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no resources folder");
+        Runtime.Assets = new FolderTextAssetSource(folders);
+        ScreenTemplates.Install(Runtime);
+        UIBindings.Register(Runtime);
+        KVTime.Source = new EngineTimeSource(Runtime.Time);
+        _dataFolder = Path.Combine(Path.GetTempPath(), $"glenspire-ui-{Environment.ProcessId}-{Interlocked.Increment(ref s_folders)}");
+        Directory.CreateDirectory(_dataFolder);
+        File.WriteAllText(Path.Combine(_dataFolder, "ui.json"), data);
+        _ = new KVSystem(new KVWindowsEntityLoader(_dataFolder + Path.DirectorySeparatorChar));
+        var tags = new List<KVStringOption>();
+        KVSystemUtility.CreateInstanceList(tags);
+        tags.Add(new CountingTag());
+        KVStringOption.Init(tags);
+        KVSound.UseBackend(Audio);
+        KVSound.CreateSoundRoot();
+        Game = new UITestGame();
+        KVManager.Initialize([Game]);
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public UITestGame Game { get; }
+
+    public TestLog Log { get; }
+
+    public RecordingAudioBackend Audio { get; } = new("Sound/UI/SE_UI_click");
+
+    /// <summary>Builds a screen template of resources/Canvases.</summary>
+    public GameObject Screen(string id) =>
+        Runtime.Templates.Instantiate("Canvases/" + id) ?? throw new InvalidOperationException($"no screen {id}");
+
+    /// <summary>Builds a screen from JSON text.</summary>
+    public GameObject Build(string json)
+    {
+        var root = Runtime.CreateObject("Screen");
+        root.SetActive(false);
+        (ScreenTemplate.Parse("test", json) ?? throw new InvalidOperationException("bad test screen")).Build(root);
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>Steps frames, each followed by one session refresh pass.</summary>
+    public void Frame(int count = 1, float dt = FrameTime)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Runtime.Step(dt);
+            KVGame.SessionCacheUpdate(dt);
+        }
+    }
+
+    public static void Set(string path, KVEntity? value) => Utility.Set(KVGame.session, path, value);
+
+    public static KVEntity Get(string path) => Utility.Get(KVGame.session, path);
+
+    /// <summary>The object at a slash path below a root.</summary>
+    public static GameObject Find(GameObject root, string path)
+    {
+        var current = root;
+        foreach (var name in path.Split('/'))
+        {
+            current = current.FindChild(name) ?? throw new InvalidOperationException($"no {name} in {current.Name}");
+        }
+        return current;
+    }
+
+    /// <summary>A pointer click on the button widget of the object.</summary>
+    public static void Click(GameObject target) =>
+        (target.GetComponent<Button>() ?? throw new InvalidOperationException("no button")).OnPointerClick(new PointerEventData(PointerEventData.MouseId));
+
+    public static string TextOf(GameObject root, string path) => Find(root, path).GetComponent<Text>()!.Content;
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        ResetState();
+        try
+        {
+            Directory.Delete(_dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void ResetState()
+    {
+        FrameworkState.Reset();
+        KVStringOption.Reset();
+        KVUIButton.ResetClickTime();
+        UIRoot.ResetShared();
+    }
+
+    /// <summary>Tag "UICOUNT": the value and how often the tag was applied, refreshed every half second.</summary>
+    private sealed class CountingTag : KVStringOption
+    {
+        private int _count;
+
+        public override string Tag => "UICOUNT";
+
+        public override float UpdateTick => 0.5f;
+
+        public override string OnValue(KVEntity entity) => $"{entity}#{++_count}";
+    }
+}
