@@ -1,9 +1,4 @@
-using System.Collections;
-using System.Numerics;
-using Glenspire.Engine.Objects;
-using Glenspire.Engine.Routines;
 using Glenspire.Entity;
-using Glenspire.Framework;
 
 namespace Glenspire.Battle.World;
 
@@ -15,34 +10,13 @@ namespace Glenspire.Battle.World;
 public class ActionBase : UnitComponent
 {
     private const double DefaultEffectSeconds = 1;
-    private static readonly HashSet<string> MissingEffects = new();
 
     public void Effect(KVEntity context)
     {
-        string name = context["Resource"].ToString();
-        var prefab = name.Length == 0 ? null : ResourceManager.GetPrefab(name);
-        if (prefab is null)
-        {
-            if (MissingEffects.Add(name))
-                KVShared.Log.Error("Effect template not found: [{0}]", name);
+        if (UnitEffects.Spawn(context["Resource"].ToString(), context, null) is not { } effect)
             return;
-        }
-        var effect = prefab.Instantiate();
-        if (effect is null)
-            return;
-        var t = effect.Transform;
-        t.Position = Transform.Position + new Vector3(0, (float)context["Y"].GetDouble(), 0);
-        var scale = context["Scale"];
-        if (!Utility.IsNullOrFalse(scale))
-            t.LocalScale = new Vector3((float)scale.GetDouble());
+        effect.Transform.Position += Transform.Position;
         var duration = context[UnitKeys.Duration];
-        StartRoutine(RemoveLater(effect, Utility.IsNullOrFalse(duration) ? DefaultEffectSeconds : duration.GetDouble()));
-    }
-
-    private static IEnumerator RemoveLater(GameObject effect, double seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        if (!effect.IsDestroyed)
-            effect.Destroy();
+        UnitEffects.RemoveLater(this, effect, Utility.IsNullOrFalse(duration) ? DefaultEffectSeconds : duration.GetDouble());
     }
 }

@@ -107,6 +107,30 @@ public sealed class UnitPartsTests : IDisposable
     }
 
     [Fact]
+    public void BuffEffectsStayBoundWhileTheBuffLastsAndARefreshFlashesOnce()
+    {
+        _bed.Runtime.Templates.Register("Effects/Aura", _ => { });
+        _bed.Runtime.Templates.Register("Effects/Flash", _ => { });
+        var unit = _bed.StartUnit("Hero", typeof(BuffUser));
+        unit.GameObject.Layer = "Hero";
+        var given = Json("""{ "BuffEffect": "Effects/Aura", "BuffEffectContext": { "Y": 3 }, "BuffStartEffect": "Effects/Flash" }""");
+
+        unit.AddBuff("aura", nameof(RecordBuff), given);
+        var aura = Assert.Single(unit.GameObject.Children, c => c.Name == "Aura");
+        Assert.Equal(new Vector3(0, 3, 0), aura.Transform.LocalPosition);
+        Assert.Equal("Hero", aura.Layer);
+
+        unit.AddBuff("aura", nameof(RecordBuff), given);
+        var flash = Assert.Single(unit.GameObject.Children, c => c.Name == "Flash");
+        Assert.Single(unit.GameObject.Children, c => c.Name == "Aura");
+
+        unit.RemoveBuff("aura");
+        _bed.Step(11);
+        Assert.True(aura.IsDestroyed);
+        Assert.True(flash.IsDestroyed);
+    }
+
+    [Fact]
     public void ChatterShowsTheChatLineUnlessTheSessionSaysNochat()
     {
         var unit = _bed.StartUnit("Hero", typeof(Chatter));
