@@ -35,6 +35,16 @@ public sealed class OtherHitRecorder : UnitComponent
     public void Hit(KVEntity context) => Journal.Add("other:Hit");
 }
 
+/// <summary>On "Hit", adds an <see cref="OtherHitRecorder"/> to its unit.</summary>
+public sealed class Recruiter : UnitComponent
+{
+    public void Hit(KVEntity context)
+    {
+        Journal.Add("recruit:Hit");
+        unit!.AddComponent<OtherHitRecorder>();
+    }
+}
+
 /// <summary>Answers only "AfterAttack".</summary>
 public sealed class AfterAttackRecorder : UnitComponent
 {

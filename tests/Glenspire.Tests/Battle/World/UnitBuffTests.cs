@@ -221,6 +221,31 @@ public sealed class UnitBuffTests : IDisposable
     }
 
     [Fact]
+    public void ARangeCheckCanMeasureFromTheOwnersHolding()
+    {
+        var holding = _bed.StartUnit("Holding");
+        var owner = _bed.StartUnit("Hero");
+        owner.position = new System.Numerics.Vector3(20, 0, 0);
+        owner.entity[UnitKeys.ParentHandle] = holding.entity[UnitKeys.Handle];
+        owner.entity["RangeOwnerRange"] = 5;
+        var near = _bed.StartUnit("Hero");
+        near.position = new System.Numerics.Vector3(3, 0, 0);
+        foreach (var fromHolding in new[] { true, false })
+        {
+            var given = KVEntity.Empty;
+            given["RangeOwnerHandle"] = owner.entity[UnitKeys.Handle];
+            if (fromHolding)
+                given["RangeOwnerCheckHoldingPosition"] = true;
+            near.AddBuff("range" + fromHolding, nameof(RecordBuff), given);
+        }
+
+        _bed.Step();
+
+        Assert.True(near.entity[UnitKeys.Buffs].IsExistChild("rangeTrue"));
+        Assert.False(near.entity[UnitKeys.Buffs].IsExistChild("rangeFalse"));
+    }
+
+    [Fact]
     public void ARequiredUnitThatLeavesEndsTheBuff()
     {
         var caster = _bed.StartUnit("Hero");

@@ -134,6 +134,19 @@ public sealed class UnitEventTests : IDisposable
     }
 
     [Fact]
+    public void AComponentRegisteredWhileAnEventIsDeliveredWaitsForTheNextEvent()
+    {
+        var unit = _bed.StartUnit("Monster", typeof(Recruiter));
+
+        unit.Event("Hit");
+        Assert.Equal(["recruit:Hit"], Journal.Lines);
+
+        Journal.Clear();
+        unit.Event("Hit");
+        Assert.Equal(["recruit:Hit", "other:Hit"], Journal.Lines);
+    }
+
+    [Fact]
     public void AnEventOnARemovedUnitReachesNoHandler()
     {
         var unit = _bed.StartUnit("Monster", typeof(HitRecorder));
