@@ -9,6 +9,8 @@ using Glenspire.Engine.UI.Templates;
 
 namespace Glenspire.Tests.Engine.UI.Templates;
 
+// Scenes and screens bind to the session and step the managers, which are class-wide.
+[Collection(Glenspire.Tests.Framework.FrameworkState.Name)]
 public class CanvasFilesTests
 {
     private static readonly ContentFolders Content = ContentFolders.Locate(AppContext.BaseDirectory)
