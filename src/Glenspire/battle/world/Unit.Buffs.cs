@@ -151,9 +151,9 @@ public sealed partial class Unit
     private List<string> BuffIds()
     {
         var ids = new List<string>();
-        var buffs = entity[UnitKeys.Buffs];
-        if (Utility.IsNullOrFalse(buffs))
+        if (!EntityRead.Has(entity, UnitKeys.Buffs))
             return ids;
+        var buffs = entity[UnitKeys.Buffs];
         foreach (var buff in KVContainerUtil.UnsafeLoop(buffs))
             ids.Add(buff.ID!);
         return ids;
@@ -162,7 +162,7 @@ public sealed partial class Unit
     /// <summary>The buff step of a frame: start, count down, check, update and end, over the ids present now.</summary>
     private void UpdateBuffs(float deltaTime)
     {
-        if (Utility.IsNullOrFalse(entity[UnitKeys.Buffs]))
+        if (!EntityRead.Has(entity, UnitKeys.Buffs))
             return;
         foreach (var id in BuffIds())
         {
@@ -171,25 +171,25 @@ public sealed partial class Unit
                 continue;
             var buff = buffs[id];
             string buffName = buff[UnitKeys.Buff].ToString();
-            if (Utility.IsNullOrFalse(buff[UnitKeys.Run]))
+            if (!EntityRead.Has(buff, UnitKeys.Run))
             {
                 UnitBuff.Start(buffName, this, buff);
                 buff[UnitKeys.Run] = true;
             }
             if (world is null)
                 return;
-            if (!Utility.IsNullOrFalse(buff[UnitKeys.Duration]))
+            if (EntityRead.Has(buff, UnitKeys.Duration))
             {
                 double left = buff[UnitKeys.Duration].GetDouble() - deltaTime;
                 buff[UnitKeys.Duration] = left;
-                if (left <= 0 && Utility.IsNullOrFalse(buff[UnitKeys.InfiniteDuration]))
+                if (left <= 0 && !EntityRead.Has(buff, UnitKeys.InfiniteDuration))
                     buff[UnitKeys.End] = true;
             }
             if (IsOwnerHandleNull(buff))
                 buff[UnitKeys.End] = true;
-            if (Utility.IsNullOrFalse(buff[UnitKeys.End]))
+            if (!EntityRead.Has(buff, UnitKeys.End))
                 UnitBuff.Update(buffName, this, buff);
-            if (!Utility.IsNullOrFalse(buff[UnitKeys.End]))
+            if (EntityRead.Has(buff, UnitKeys.End))
             {
                 EndBuff(buff);
                 entity[UnitKeys.Buffs][id] = false;

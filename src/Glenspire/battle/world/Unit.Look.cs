@@ -70,7 +70,7 @@ public sealed partial class Unit
     /// <summary>Counts "HitGlow" down; the glow is written to the materials only when it switches on or off.</summary>
     private void UpdateHitGlow(float deltaTime)
     {
-        double glow = _entity[UnitKeys.HitGlow].GetDouble();
+        double glow = EntityRead.Number(_entity, UnitKeys.HitGlow);
         if (glow > 0)
         {
             _entity[UnitKeys.HitGlow] = glow - deltaTime;

@@ -18,15 +18,15 @@ public sealed partial class Unit
     public float MoveSpeedNow()
     {
         var e = entity;
-        double v = (float)e[UnitKeys.MoveSpeed].GetDouble();
-        if (Utility.IsNullOrFalse(e[UnitKeys.IgnoreSpeedModify]))
+        double v = (float)EntityRead.Number(e, UnitKeys.MoveSpeed);
+        if (!EntityRead.Has(e, UnitKeys.IgnoreSpeedModify))
         {
-            if (!Utility.IsNullOrFalse(e[UnitKeys.MoveSpeedOverride]) && v != 0)
+            if (EntityRead.Has(e, UnitKeys.MoveSpeedOverride) && v != 0)
                 v = e[UnitKeys.MoveSpeedOverride].GetDouble();
             double c = KVMath.ToKVRate(GlobalBuff.Current.GetRateBonus("MonsterSpeedDownRate"));
-            foreach (var add in Children(e[UnitKeys.MoveSpeedModifyAdd]))
+            foreach (var add in EntityRead.Children(e, UnitKeys.MoveSpeedModifyAdd))
                 v += add.GetDouble();
-            foreach (var factor in Children(e[UnitKeys.SpeedModify]))
+            foreach (var factor in EntityRead.Children(e, UnitKeys.SpeedModify))
             {
                 double m = factor.GetDouble();
                 // The account-wide boost scales only the slowing part of a factor below 1; a boost that
@@ -34,34 +34,31 @@ public sealed partial class Unit
                 v = c != 1 && m < 1 ? v * Math.Max(0, 1 - (1 - m) * c) : v * m;
             }
             double s = 0;
-            foreach (var factor in Children(e[UnitKeys.SpeedModifyAdd]))
+            foreach (var factor in EntityRead.Children(e, UnitKeys.SpeedModifyAdd))
                 s += (factor.GetDouble() - 1) * c;
             if (s != 0)
             {
                 // Factors that add up to a divisor of zero or less would give an infinite or backward speed.
                 v = 1 + s <= MinSpeedDivisor ? 0 : v / (1 + s);
             }
-            foreach (var factor in Children(e[UnitKeys.MoveSpeedModify]))
+            foreach (var factor in EntityRead.Children(e, UnitKeys.MoveSpeedModify))
                 v *= factor.GetDouble();
         }
         var action = currAction;
-        if (!Utility.IsNullOrFalse(action[UnitKeys.MoveSpeed]))
+        if (EntityRead.Has(action, UnitKeys.MoveSpeed))
             v = action[UnitKeys.MoveSpeed].GetDouble();
-        if (e[UnitKeys.HitGlow].GetDouble() > 0)
+        if (EntityRead.Number(e, UnitKeys.HitGlow) > 0)
             v *= 0.8;
         return (float)v;
     }
 
-    private static IEnumerable<KVEntity> Children(KVEntity container) =>
-        Utility.IsNullOrFalse(container) || container.IsValue ? [] : KVContainerUtil.UnsafeLoop(container);
-
     private void UpdateMovement(float deltaTime)
     {
         var action = currAction;
-        if (!Utility.IsNullOrFalse(action) && Utility.IsNullOrFalse(action[UnitKeys.Move]))
+        if (!Utility.IsNullOrFalse(action) && !EntityRead.Has(action, UnitKeys.Move))
             return;
         float v = MoveSpeedNow();
-        bool move3D = !Utility.IsNullOrFalse(entity[UnitKeys.Move3D]);
+        bool move3D = EntityRead.Has(entity, UnitKeys.Move3D);
         var here = position;
         var toDest = dest - here;
         float d = move3D ? toDest.LengthSquared() : toDest.X * toDest.X + toDest.Z * toDest.Z;
@@ -79,7 +76,7 @@ public sealed partial class Unit
             if (target is { } aim)
                 Face(aim.position - dest);
         }
-        if (Utility.IsNullOrFalse(entity[UnitKeys.CustomDirection]))
+        if (!EntityRead.Has(entity, UnitKeys.CustomDirection))
             Face(move3D ? u : new Vector3(u.X, 0, u.Z));
     }
 

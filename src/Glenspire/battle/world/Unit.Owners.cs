@@ -101,5 +101,5 @@ public sealed partial class Unit
 
     private Unit? UnitOf(KVEntity handle) => world?.GetUnit(handle.GetInt());
 
-    private static bool Has(KVEntity entity, string key) => !Utility.IsNullOrFalse(entity[key]);
+    private static bool Has(KVEntity entity, string key) => EntityRead.Has(entity, key);
 }

@@ -39,8 +39,7 @@ public sealed partial class Unit : Component
     {
         get
         {
-            var id = _entity[UnitKeys.Time];
-            return KVTime.Get(Utility.IsNullOrFalse(id) ? KVTime.Game : id.ToString());
+            return KVTime.Get(EntityRead.Has(_entity, UnitKeys.Time) ? _entity[UnitKeys.Time].ToString() : KVTime.Game);
         }
     }
 
@@ -137,7 +136,7 @@ public sealed partial class Unit : Component
     /// <summary>One frame of the unit; nothing while it is not started or is being removed.</summary>
     public void FrameStep()
     {
-        if (world is null || !Utility.IsNullOrFalse(_entity[UnitKeys.End]))
+        if (world is null || EntityRead.Has(_entity, UnitKeys.End))
             return;
         float deltaTime = time.DeltaTime;
         UpdateDelayedEvents(deltaTime);

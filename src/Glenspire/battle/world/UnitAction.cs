@@ -97,20 +97,20 @@ public sealed class UnitAction
     {
         var unitEntity = _unit.entity;
         double speed = 1;
-        foreach (var factor in Children(unitEntity[UnitKeys.SpeedModify]))
+        foreach (var factor in EntityRead.Children(unitEntity, UnitKeys.SpeedModify))
             speed *= factor.GetDouble();
-        if (!Utility.IsNullOrFalse(action["SpeedBind"]))
+        if (EntityRead.Has(action, "SpeedBind"))
         {
             var ratio = unitEntity[action["SpeedBind"].ToString()] / action["SpeedBindBase"];
             speed *= KVMath.Clamp(ratio, KVSystem.GetGV("ActionSpeedMin"), KVSystem.GetGV("ActionSpeedMax")).GetDouble();
         }
-        if (!Utility.IsNullOrFalse(action["ActionSpeedBind"]))
+        if (EntityRead.Has(action, "ActionSpeedBind"))
         {
             var wanted = unitEntity[action["ActionSpeedBind"].ToString()];
             if (!Utility.IsNullOrFalse(wanted) && wanted < action[UnitKeys.Length])
                 speed *= action[UnitKeys.Length].GetDouble() / wanted.GetDouble();
         }
-        if (!Utility.IsNullOrFalse(action["ActionSpeedMultiply"]))
+        if (EntityRead.Has(action, "ActionSpeedMultiply"))
         {
             var multiply = unitEntity[action["ActionSpeedMultiply"].ToString()];
             if (!Utility.IsNullOrFalse(multiply))
@@ -201,7 +201,4 @@ public sealed class UnitAction
             action[UnitKeys.CurrFrame] = action[UnitKeys.CurrFrame].GetInt() % length.GetInt();
         action[UnitKeys.OldFrame] = action[UnitKeys.CurrFrame];
     }
-
-    private static IEnumerable<KVEntity> Children(KVEntity container) =>
-        Utility.IsNullOrFalse(container) || container.IsValue ? [] : KVContainerUtil.UnsafeLoop(container);
 }
