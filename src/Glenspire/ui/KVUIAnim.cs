@@ -24,8 +24,10 @@ public sealed class KVUIAnim : KVUIOnOffTransition
         anim ??= GetComponent<LegacyAnimation>();
         if (!animPlayed && anim is not null)
         {
-            // The player must play only what a change asks for.
+            // The player must play only what a change asks for, whichever of the two was enabled first.
             anim.Clip = null;
+            anim.PlayAutomatically = false;
+            anim.Stop();
         }
     }
 

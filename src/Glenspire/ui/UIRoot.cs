@@ -70,11 +70,11 @@ public sealed partial class UIRoot : Component
         return canvasEntity["KVUICanvas"]["split"] || last < 0 ? GlobalGroup : id[..last];
     }
 
-    /// <summary>The grey button materials; the built-in "UIGray" material serves both.</summary>
+    /// <summary>The grey button materials: the built-in material "UIGray" serves both.</summary>
     public static void InitMaterial()
     {
-        KVUIButton.grayMaterial = UIMaterials.Gray;
-        KVUIButton.grayTextMaterial = UIMaterials.Gray;
+        KVUIButton.grayMaterial = UIServices.GrayMaterial;
+        KVUIButton.grayTextMaterial = UIServices.GrayMaterial;
     }
 
     /// <summary>Forgets the shared state (scene canvases, reset request) for a new run.</summary>

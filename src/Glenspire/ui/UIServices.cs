@@ -1,4 +1,5 @@
 using Glenspire.Engine.Objects;
+using Glenspire.Engine.Rendering;
 using Glenspire.Engine.UI;
 using Glenspire.Engine.UI.Templates;
 using Glenspire.Entity;
@@ -6,9 +7,12 @@ using Glenspire.Framework;
 
 namespace Glenspire.UI;
 
-/// <summary>What the binding components ask of the sound, text-tag and resource services, in one place.</summary>
+/// <summary>What the binding components ask of the sound, text-tag, resource and template services, in one place.</summary>
 internal static class UIServices
 {
+    /// <summary>The built-in material of greyed buttons.</summary>
+    public const string GrayMaterialName = "UIGray";
+
     /// <summary>Plays a UI clip on the "Effect" tag.</summary>
     public static void PlaySound(string clip) => KVSound.PlaySound(clip, "Effect", loop: false, unique: false, reset: true, volume: 1f);
 
@@ -19,14 +23,24 @@ internal static class UIServices
     public static string GetString(string template, KVEntity context) => KVSystem.GetString(template, context);
 
     /// <summary>Whether resources can be loaded.</summary>
-    public static bool ResourcesReady => true;
+    public static bool ResourcesReady => ResourceManager.IsInit;
 
-    /// <summary>The sprite of a resource name, or null for the empty name.</summary>
-    public static Sprite? GetSprite(string name) => name.Length == 0 ? null : Sprite.FromTexture(name);
+    /// <summary>The sprite of a resource name (through its atlas), or null.</summary>
+    public static Sprite? GetSprite(string name) => name.Length == 0 ? null : ResourceManager.GetSprite(name);
 
-    /// <summary>A new instance of the object template of that name under the parent, or null when it is missing.</summary>
-    public static GameObject? Instantiate(string name, GameObject? parent) =>
-        (parent?.Runtime ?? Glenspire.Engine.GameRuntime.Current).Templates.Instantiate(name, parent);
+    /// <summary>The grey material: the built-in resource "UIGray", else the UI kit's own.</summary>
+    public static Material GrayMaterial => ResourceManager.Get<Material>(GrayMaterialName) ?? UIMaterials.Gray;
+
+    /// <summary>A new instance of the object template of that name under the parent (local placement kept), or null when it is missing.</summary>
+    public static GameObject? Instantiate(string name, GameObject? parent)
+    {
+        var instance = ResourceManager.GetPrefabInstance(name, emptyWhenMissing: false);
+        if (instance is not null && parent is not null)
+        {
+            instance.SetParent(parent, keepWorldPlacement: false);
+        }
+        return instance;
+    }
 
     /// <summary>A new copy of an object of a built screen under the parent (inactive when the original is), or null.</summary>
     public static GameObject? Copy(GameObject original, GameObject parent) => ScreenTemplate.Copy(original, parent);

@@ -1,3 +1,4 @@
+using Glenspire.Engine.Animation;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
 using Glenspire.Framework;
@@ -147,5 +148,67 @@ public sealed class KVUIEntityTests : IDisposable
         Assert.DoesNotContain("UIBindNoticeShown", _bed.Game.Names);
         UITestBed.Find(screen, "Popup").SetActive(false);
         Assert.Contains("UIBindNoticeShown", _bed.Game.Names);
+    }
+
+    private (GameObject Chest, LegacyAnimation Player) AnimatedChest(string? timeID)
+    {
+        var chest = _bed.Runtime.CreateObject("Chest");
+        chest.SetActive(false);
+        _bed.Runtime.CreateObject("Lid", chest);
+        var player = chest.AddComponent<LegacyAnimation>();
+        player.AddClip(new AnimationClip("Open", 0.3f, false, []));
+        var block = chest.AddComponent<KVUIEntity>();
+        block.bind = "Chest.Open";
+        block.useOnOff = true;
+        var anim = chest.AddComponent<KVUIAnim>();
+        anim.onAnim = "Open";
+        anim.onCommand = "UIBindNoticeShown";
+        anim.timeID = timeID;
+        chest.SetActive(true);
+        return (chest, player);
+    }
+
+    [Fact]
+    public void AClipTransitionEndsWhenItsClipStopsAndAnEmptyClipEndsOnItsSecondFrame()
+    {
+        UITestBed.Set("Chest.Open", true);
+        var (chest, player) = AnimatedChest(timeID: null);
+        _bed.Frame(2);
+        Assert.True(chest.FindChild("Lid")!.ActiveSelf);
+        _bed.Frame();
+        Assert.True(player.IsPlayingClip("Open"));
+        Assert.DoesNotContain("UIBindNoticeShown", _bed.Game.Names);
+        _bed.Frame(8);
+        Assert.False(player.IsPlaying);
+        Assert.Contains("UIBindNoticeShown", _bed.Game.Names);
+    }
+
+    [Fact]
+    public void AClipTransitionPlaysAtItsClocksSpeed()
+    {
+        UITestBed.Set("Chest.Open", true);
+        var (_, player) = AnimatedChest(timeID: KVTime.Game);
+        KVTime.Get(KVTime.Game).Pause("Test");
+        _bed.Frame(20);
+        Assert.True(player.IsPlayingClip("Open"));
+        Assert.Equal(0f, player["Open"]!.Speed);
+        KVTime.Get(KVTime.Game).Resume("Test");
+        _bed.Frame(10);
+        Assert.Contains("UIBindNoticeShown", _bed.Game.Names);
+    }
+
+    [Fact]
+    public void AFadeWithoutConditionPlaysEveryTimeTheBlockIsEnabled()
+    {
+        var screen = Popup("Popup", Fade, useOnOff: false);
+        _bed.Frame(12);
+        Assert.Equal(1f, Alpha(screen));
+        var popup = UITestBed.Find(screen, "Popup");
+        popup.SetActive(false);
+        popup.SetActive(true);
+        Assert.Equal(0f, Alpha(screen));
+        _bed.Frame(12);
+        Assert.Equal(1f, Alpha(screen));
+        Assert.Equal(2, _bed.Game.Names.Count(n => n == "UIBindNoticeShown"));
     }
 }

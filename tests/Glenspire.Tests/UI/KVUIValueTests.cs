@@ -117,17 +117,17 @@ public sealed class KVUIValueTests : IDisposable
     [Fact]
     public void AnImageShowsTheSpriteNamedByTheValueAndKeepsItWhenTheValueGoes()
     {
-        UITestBed.Set("Hero.Icon", "Sprites/Archer");
+        UITestBed.Set("Hero.Icon", "Sprites/Heroes/Archer");
         var screen = View("""{ "type": "Image" }""", """, "bindingValue": "Icon" """);
         var image = ViewOf(screen).GetComponent<Image>()!;
         _bed.Frame();
-        Assert.Equal("Sprites/Archer", image.Sprite?.Name);
+        Assert.Equal("Archer", image.Sprite?.Name);
 
         UITestBed.Set("Hero.Icon", false);
         _bed.Frame();
         ViewOf(screen).SetActive(false);
         ViewOf(screen).SetActive(true);
-        Assert.Equal("Sprites/Archer", image.Sprite?.Name);
+        Assert.Equal("Archer", image.Sprite?.Name);
     }
 
     [Fact]

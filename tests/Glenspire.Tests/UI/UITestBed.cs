@@ -2,6 +2,7 @@ using Glenspire.Engine;
 using Glenspire.Engine.Assets;
 using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
+using Glenspire.Engine.Sprites;
 using Glenspire.Engine.UI;
 using Glenspire.Engine.UI.Templates;
 using Glenspire.Entity;
@@ -23,7 +24,7 @@ internal sealed class UITestBed : IDisposable
     private static int s_folders;
     private readonly string _dataFolder;
 
-    public UITestBed(string data = "{}")
+    public UITestBed(string data = """{"Configuration": {"UI": {"Value": 1}}}""")
     {
         ResetState();
         Log = TestLog.Capture();
@@ -41,6 +42,10 @@ internal sealed class UITestBed : IDisposable
         KVSystemUtility.CreateInstanceList(tags);
         tags.Add(new CountingTag());
         KVStringOption.Init(tags);
+        Resources.Register("Sprites/Heroes", Atlas("Sprites/Heroes", "Archer"));
+        ResourceManager.Reset(Resources);
+        ResourceManager.loadResourceFrom = KVLoadResourceFrom.ResourceOnly;
+        ResourceManager.InitializeLoader(new KVAssetBundlesLoadingListener());
         KVSound.UseBackend(Audio);
         KVSound.CreateSoundRoot();
         Game = new UITestGame();
@@ -54,6 +59,9 @@ internal sealed class UITestBed : IDisposable
     public TestLog Log { get; }
 
     public RecordingAudioBackend Audio { get; } = new("Sound/UI/SE_UI_click");
+
+    /// <summary>The built-in resources: the engine's templates and a sprite atlas "Sprites/Heroes" with "Archer".</summary>
+    public KVEngineResources Resources { get; } = new();
 
     /// <summary>Builds a screen template of resources/Canvases.</summary>
     public GameObject Screen(string id) =>
@@ -113,8 +121,16 @@ internal sealed class UITestBed : IDisposable
         }
     }
 
+    private static SpriteAtlas Atlas(string name, string sprite)
+    {
+        var atlas = new SpriteAtlas(name);
+        atlas.Add(new Sprite(sprite, name));
+        return atlas;
+    }
+
     private static void ResetState()
     {
+        ResourceManager.Reset(new KVEngineResources());
         FrameworkState.Reset();
         KVStringOption.Reset();
         KVUIButton.ResetClickTime();
