@@ -23,6 +23,16 @@ public abstract class GlobalBuff
     /// <summary>100 times the factor ("Bonus" × 0.01) of every active boost of the type; 100 when there is none.</summary>
     public abstract double GetRateBonus(string category);
 
+    /// <summary>Registers (or replaces) the boost of that id for a content type ("Hero", ...); "no boosts" keeps none.</summary>
+    public virtual void AddBuff(string buffID, string contentType, KVEntity boost)
+    {
+    }
+
+    /// <summary>Removes the boost of that id; nothing when there is none.</summary>
+    public virtual void RemoveBuff(string buffID)
+    {
+    }
+
     private sealed class NoBoosts : GlobalBuff
     {
         public override KVEntity GetSumBonus(string category) => KVEntity.Empty;

@@ -1,4 +1,4 @@
-using Glenspire.Engine.Objects;
+using Glenspire.Battle.World.Effects;
 using Glenspire.Entity;
 using Glenspire.Framework;
 
@@ -6,19 +6,17 @@ namespace Glenspire.Battle.World;
 
 /// <summary>
 /// Shows a unit's buffs: a buff with an "Icon" is announced under session "BuffEvents".&lt;buff id&gt; for 3
-/// seconds, a "BuffScale" multiplies the unit's scale and a "BuffEffect" stays bound to the unit while the
-/// buff lasts (one of each per buff id), and a refresh plays the buff's "BuffStartEffect" once.
+/// seconds, a "BuffScale" multiplies the unit's scale and a "BuffEffect" (a pooled <see cref="KVEffect"/> with
+/// "BuffEffectContext" as its context, on the unit's clock and layer) stays bound to the unit while the buff
+/// lasts (one of each per buff id), and a refresh plays the buff's "BuffStartEffect" once, bound to the unit.
 /// </summary>
 public sealed class BuffUser : UnitComponent
 {
     /// <summary>Seconds a buff icon announcement stays.</summary>
     public const double IconSeconds = 3;
 
-    /// <summary>Seconds a one-shot start effect stays.</summary>
-    public const double StartEffectSeconds = 1;
-
     private readonly Dictionary<string, float> _scales = new();
-    private readonly Dictionary<string, GameObject> _effects = new();
+    private readonly Dictionary<string, KVEffect> _effects = new();
 
     public void AddBuff(KVEntity context)
     {
@@ -45,24 +43,29 @@ public sealed class BuffUser : UnitComponent
             }
         }
         var effectName = context["BuffEffect"];
-        if (!Utility.IsNullOrFalse(effectName))
+        if (!Utility.IsNullOrFalse(effectName) && unit is not null)
         {
             EndEffect(buffId);
-            if (UnitEffects.Spawn(effectName.ToString(), context["BuffEffectContext"], GameObject) is { } effect)
-            {
-                effect.SetLayerRecursively(GameObject.Layer);
+            var given = context["BuffEffectContext"];
+            var effectContext = Utility.IsNullOrFalse(given) || given.IsValue ? KVEntity.Empty : given.Clone();
+            effectContext["Loop"] = true;
+            effectContext[UnitKeys.Bind] = entity[UnitKeys.Handle];
+            effectContext[UnitKeys.Time] = Utility.IsNullOrFalse(entity[UnitKeys.Time]) ? KVTime.Game : entity[UnitKeys.Time];
+            effectContext["Layer"] = GameObject.Layer;
+            if (KVEffect.MakeEffect(effectName.ToString(), effectContext, unit) is { } effect)
                 _effects[buffId] = effect;
-            }
         }
     }
 
     public void RefreshBuff(KVEntity context)
     {
         var startEffect = context["BuffStartEffect"];
-        if (Utility.IsNullOrFalse(startEffect))
+        if (Utility.IsNullOrFalse(startEffect) || unit is null)
             return;
-        if (UnitEffects.Spawn(startEffect.ToString(), KVEntity.Empty, GameObject) is { } effect)
-            UnitEffects.RemoveLater(this, effect, StartEffectSeconds);
+        var effectContext = KVEntity.Empty;
+        effectContext[UnitKeys.Bind] = entity[UnitKeys.Handle];
+        effectContext["Layer"] = GameObject.Layer;
+        KVEffect.MakeEffect(startEffect.ToString(), effectContext, unit);
     }
 
     public void RemoveBuff(KVEntity context)
@@ -74,8 +77,9 @@ public sealed class BuffUser : UnitComponent
 
     private void EndEffect(string buffId)
     {
-        if (_effects.Remove(buffId, out var effect) && !effect.IsDestroyed)
-            effect.Destroy();
+        // The effect may have been returned and reused meanwhile: end it only while it still follows this unit.
+        if (_effects.Remove(buffId, out var effect) && effect.IsLive && effect.context[UnitKeys.Bind] == entity[UnitKeys.Handle])
+            effect.EndEffect();
     }
 
     private void UndoScale(string buffId)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glenspire.Entity;
 
 namespace Glenspire.Battle.World;
@@ -29,5 +30,24 @@ public static class WorldUtil
                 found.Add(unit);
         }
         return found;
+    }
+
+    /// <summary>
+    /// The units of the tag nearer to the position than range (in three dimensions when ignoreY, else on the
+    /// ground plane); the condition "Monster" or "Hero" takes every such unit, any other condition only those
+    /// whose "ATKType" text the condition contains.
+    /// </summary>
+    public static List<Unit> GetRangeBuffTarget(IWorld? world, string tag, double range, string buffCondition, Vector3 position, bool ignoreY)
+    {
+        bool anyType = buffCondition is "Monster" or "Hero";
+        double range2 = range * range;
+        return UnitQuerys(world?.ByTag(tag), unit =>
+        {
+            var d = unit.position - position;
+            if (!ignoreY)
+                d.Y = 0;
+            return d.LengthSquared() < range2
+                && (anyType || buffCondition.Contains(unit.entity["ATKType"].ToString(), StringComparison.Ordinal));
+        });
     }
 }

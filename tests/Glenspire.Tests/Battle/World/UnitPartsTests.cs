@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glenspire.Battle.World;
+using Glenspire.Battle.World.Effects;
 using Glenspire.Entity;
 using Glenspire.Framework;
 using Glenspire.Tests.Framework;
@@ -113,21 +114,26 @@ public sealed class UnitPartsTests : IDisposable
         _bed.Runtime.Templates.Register("Effects/Flash", _ => { });
         var unit = _bed.StartUnit("Hero", typeof(BuffUser));
         unit.GameObject.Layer = "Hero";
+        unit.position = new Vector3(5, 0, 2);
         var given = Json("""{ "BuffEffect": "Effects/Aura", "BuffEffectContext": { "Y": 3 }, "BuffStartEffect": "Effects/Flash" }""");
 
         unit.AddBuff("aura", nameof(RecordBuff), given);
-        var aura = Assert.Single(unit.GameObject.Children, c => c.Name == "Aura");
-        Assert.Equal(new Vector3(0, 3, 0), aura.Transform.LocalPosition);
-        Assert.Equal("Hero", aura.Layer);
+        var aura = Assert.Single(_bed.Runtime.FindComponents<KVEffect>(), e => e.Name == "Effects/Aura");
+        Assert.Equal(new Vector3(5, 3, 2), aura.Transform.Position);
+        Assert.Equal("Hero", aura.GameObject.Layer);
+        unit.position = new Vector3(8, 0, 2);
+        _bed.Step();
+        Assert.Equal(new Vector3(8, 3, 2), aura.Transform.Position);
 
         unit.AddBuff("aura", nameof(RecordBuff), given);
-        var flash = Assert.Single(unit.GameObject.Children, c => c.Name == "Flash");
-        Assert.Single(unit.GameObject.Children, c => c.Name == "Aura");
+        var flash = Assert.Single(_bed.Runtime.FindComponents<KVEffect>(), e => e.Name == "Effects/Flash");
+        Assert.Single(_bed.Runtime.FindComponents<KVEffect>(), e => e.Name == "Effects/Aura");
 
         unit.RemoveBuff("aura");
         _bed.Step(11);
-        Assert.True(aura.IsDestroyed);
-        Assert.True(flash.IsDestroyed);
+        Assert.False(aura.IsLive);
+        Assert.False(flash.IsLive);
+        Assert.Equal(0, KVEffect.EffectsCount);
     }
 
     [Fact]

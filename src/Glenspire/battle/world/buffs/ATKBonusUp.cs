@@ -1,0 +1,10 @@
+namespace Glenspire.Battle.World.Buffs;
+
+/// <summary>Adds "BuffATKBonus" to "ATKBonus".</summary>
+public sealed class ATKBonusUp : BonusStatBuff
+{
+    public ATKBonusUp()
+        : base("ATKBonus", "BuffATKBonus")
+    {
+    }
+}

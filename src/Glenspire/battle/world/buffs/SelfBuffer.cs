@@ -1,0 +1,125 @@
+using Glenspire.Entity;
+using Glenspire.Framework;
+
+namespace Glenspire.Battle.World.Buffs;
+
+/// <summary>
+/// Turns a hero's conditional self-buff abilities into buffs on the hero: on kills, hits and attacks without a
+/// kill (the unit event "SelfBuff"), and the "Expedient" buff that follows the hero's expedient skill after
+/// "BuffDelay" seconds of the "Game" clock. The prepared buff contexts are kept under the hero's "SelfBuffs".
+/// </summary>
+public sealed class SelfBuffer : UnitUpdator
+{
+    private const string Prepared = "SelfBuffs";
+    private const string Timer = "SelfBuffTime";
+
+    protected override void OnStart()
+    {
+    }
+
+    protected override void OnUpdateBehavior() => OnSelfBuff("");
+
+    protected override void OnEnd()
+    {
+    }
+
+    /// <summary>The attack cycle's flags: "Kill" or "BloodThirst", "Hit" and "NoKill" each give their buffs.</summary>
+    public void SelfBuff(KVEntity context)
+    {
+        if (!Utility.IsNullOrFalse(context["Kill"]) || !Utility.IsNullOrFalse(context["BloodThirst"]))
+            OnSelfBuff("Kill");
+        if (!Utility.IsNullOrFalse(context["Hit"]))
+            OnSelfBuff("Hit");
+        if (!Utility.IsNullOrFalse(context["NoKill"]))
+            OnSelfBuff("NoKill");
+    }
+
+    /// <summary>Runs every learned ability, then every available awaken ability, that names a "SelfBuff".</summary>
+    public void OnSelfBuff(string buffEvent)
+    {
+        if (unit is null)
+            return;
+        foreach (var ability in Entries(entity["Abilities"]))
+        {
+            if (!Utility.IsNullOrFalse(ability["Learned"]) && !Utility.IsNullOrFalse(ability["SelfBuff"]))
+                UpdateSelfBuff(buffEvent, ability);
+        }
+        foreach (var ability in Entries(entity["AwakenAbilities"]))
+        {
+            if (!Utility.IsNullOrFalse(ability["SelfBuff"]) && Utility.IsNullOrFalse(ability["Locked"]))
+                UpdateSelfBuff(buffEvent, ability);
+        }
+    }
+
+    /// <summary>Prepares the ability's buff context and gives it when its condition is met.</summary>
+    public void UpdateSelfBuff(string buffEvent, KVEntity ability)
+    {
+        var hero = entity;
+        string id = ability.ID!;
+        var e = hero[Prepared][id];
+        if (Utility.IsNullOrFalse(e) || e[UnitKeys.Level] != ability[UnitKeys.Level])
+        {
+            hero[Prepared][id] = ability.Clone();
+            e = hero[Prepared][id];
+            LogScale.Apply(e, "Abilities");
+            e["AbilityID"] = id;
+        }
+        if (!Utility.IsNullOrFalse(hero["TargetBuffDurationValue"]))
+            e[UnitKeys.Duration] = hero["TargetBuffDurationValue"];
+        if (!Utility.IsNullOrFalse(hero["MaxStackCountValue"]))
+            e["MaxStackCount"] = hero["MaxStackCountValue"];
+
+        string condition = e["BuffCondition"].ToString();
+        if (condition == "Expedient")
+        {
+            if (!Utility.IsNullOrFalse(KVGame.session["Stage"]["Start"]))
+                UpdateExpedient(buffEvent, ability, e);
+            return;
+        }
+        if (condition.Length == 0 || condition != buffEvent)
+            return;
+        string buffName = e["SelfBuff"].ToString();
+        if (buffName is "BloodThirst" or "StackATKRateUp")
+            e["MovableBuff"] = true;
+        unit!.AddBuff(id, buffName, e);
+    }
+
+    private void UpdateExpedient(string buffEvent, KVEntity ability, KVEntity e)
+    {
+        var hero = entity;
+        if (unit!.currAction[UnitKeys.Tag].ToString() == "EXPEDIENT")
+        {
+            hero[Timer] = 0;
+            unit.RemoveBuff(ability.ID!);
+            return;
+        }
+        // Only the frame's own pass counts time; an event in the same frame must not count it again.
+        if (buffEvent.Length == 0 && !Utility.IsNullOrFalse(hero[Timer]))
+            hero[Timer] = hero[Timer].GetDouble() + unit.gameTime.DeltaTime;
+        bool due = ability["BuffDelay"].GetDouble() <= hero[Timer].GetDouble();
+        bool noDelay = !Utility.IsNullOrFalse(hero[Timer]) && !Utility.IsNullOrFalse(hero["ExpedientATKNoDelay"]);
+        if (!due && !noDelay)
+            return;
+        hero[Timer] = false;
+        e["BuffATKRate"] = hero["BuffATKRate"];
+        if (!Utility.IsNullOrFalse(hero["NextExpedientReady"]))
+        {
+            e["BuffATKRate"] = e["BuffATKRate"] * (1 + hero["NextExpedientReady"].GetDouble() * KVMath.ToKVRate(hero["NextExpedientATKPerHitRateValue"]));
+            hero["NextExpedientReady"] = false;
+        }
+        SetBuff(e);
+    }
+
+    /// <summary>Gives the prepared buff unless the hero runs it already at the same "Level".</summary>
+    public void SetBuff(KVEntity buff)
+    {
+        string id = buff["AbilityID"].ToString();
+        var running = entity[UnitKeys.Buffs][id];
+        if (!Utility.IsNullOrFalse(running) && running[UnitKeys.Level] == buff[UnitKeys.Level])
+            return;
+        unit!.AddBuff(id, buff["SelfBuff"].ToString(), buff);
+    }
+
+    private static List<KVEntity> Entries(KVEntity map) =>
+        Utility.IsNullOrFalse(map) || map.IsValue ? [] : [.. KVContainerUtil.UnsafeLoop(map)];
+}

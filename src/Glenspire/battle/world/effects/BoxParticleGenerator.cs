@@ -1,0 +1,192 @@
+using System.Numerics;
+using Glenspire.Engine;
+using Glenspire.Engine.Objects;
+using Glenspire.Entity;
+using Glenspire.Framework;
+
+namespace Glenspire.Battle.World.Effects;
+
+/// <summary>
+/// Plays short bursts of box particles (hit sparks, death debris) and pools finished bursts by effect name and
+/// type, so each burst's gradient and emitter are built once. Counts the live bursts per type for the hit code;
+/// the performance option can switch bursts off, after which live bursts finish and are destroyed.
+/// </summary>
+public sealed class BoxParticleGenerator : Component
+{
+    /// <summary>The generator template in the built-in resources.</summary>
+    public const string TemplateName = "Particles/BoxParticleGenerator";
+
+    private static readonly Dictionary<string, Queue<BoxParticleGenerator>> unused = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> MissingPrefabs = new(StringComparer.Ordinal);
+    private static KVPrefab? boxParticle;
+    private static GameObject? unusedRoot;
+    private static GameRuntime? poolRuntime;
+    private static KVEntity typeCount = KVEntity.Empty;
+    private static bool on = true;
+
+    private BoxParticleEmitter? _boxEmitter;
+    private string _key = "";
+    private bool _playing;
+
+    /// <summary>The burst type; "" until played.</summary>
+    public string type { get; private set; } = "";
+
+    /// <summary>The burst's emitter.</summary>
+    public BoxParticleEmitter? boxEmitter => _boxEmitter;
+
+    /// <summary>Whether bursts are allowed.</summary>
+    public static bool IsOn => on;
+
+    /// <summary>
+    /// Plays one burst of the data entity ("Prefab", "Count", "MaxRatio", "Colors", "ShaderKeyword", "Offset") at
+    /// the target point raised by "Offset", lit from the target and the ground point. Nothing while bursts are off.
+    /// </summary>
+    public static void PlayBoxParticle(string effectName, string type, KVEntity entity, Vector3 targetPos, Vector3 groundPos)
+    {
+        if (!on)
+            return;
+        SyncRuntime();
+        boxParticle ??= ResourceManager.GetPrefab(TemplateName);
+        if (boxParticle is null)
+        {
+            if (MissingPrefabs.Add(TemplateName))
+                KVShared.Log.Error("Box particle template not found: [{0}]", TemplateName);
+            return;
+        }
+        string key = effectName + "_" + type;
+        var generator = TakePooled(key) ?? Create(key, entity);
+        if (generator?._boxEmitter is null)
+            return;
+        generator._boxEmitter.Reset(targetPos, groundPos, entity["ShaderKeyword"].ToString());
+        var t = generator.Transform;
+        generator.GameObject.SetParent(null);
+        t.Position = targetPos + new Vector3(0, (float)entity["Offset"].GetDouble(), 0);
+        generator.type = type;
+        generator.GameObject.SetActive(true);
+        generator._boxEmitter.Play();
+        generator._playing = true;
+        typeCount[type] = typeCount[type].GetInt() + 1;
+    }
+
+    /// <summary>The number of live bursts of a type; 0 for a type never played.</summary>
+    public static int ActiveParticleCount(string type)
+    {
+        SyncRuntime();
+        return typeCount[type].GetInt();
+    }
+
+    /// <summary>The number of pooled generators under an effect name and type.</summary>
+    public static int PooledCount(string effectName, string type)
+    {
+        SyncRuntime();
+        return unused.TryGetValue(effectName + "_" + type, out var queue) ? queue.Count(g => !g.IsDestroyed) : 0;
+    }
+
+    /// <summary>Destroys every pooled generator and empties the pool.</summary>
+    public static void ClearPool()
+    {
+        foreach (var queue in unused.Values)
+        {
+            foreach (var generator in queue)
+            {
+                if (!generator.IsDestroyed)
+                    generator.GameObject.Destroy();
+            }
+        }
+        unused.Clear();
+    }
+
+    /// <summary>Forbids bursts and clears the pool; live bursts finish and are then destroyed.</summary>
+    public static void Off()
+    {
+        on = false;
+        ClearPool();
+    }
+
+    /// <summary>Allows bursts.</summary>
+    public static void On() => on = true;
+
+    protected override void OnFrame()
+    {
+        if (!_playing || _boxEmitter is null || !_boxEmitter.IsEnd)
+            return;
+        _playing = false;
+        typeCount[type] = typeCount[type].GetInt() - 1;
+        if (!on)
+        {
+            GameObject.Destroy();
+            return;
+        }
+        GameObject.SetActive(false);
+        if (!unused.TryGetValue(_key, out var queue))
+            unused[_key] = queue = new Queue<BoxParticleGenerator>();
+        queue.Enqueue(this);
+        GameObject.SetParent(UnusedRoot());
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (!_playing)
+            return;
+        _playing = false;
+        typeCount[type] = typeCount[type].GetInt() - 1;
+    }
+
+    private static void SyncRuntime()
+    {
+        var runtime = GameRuntime.CurrentOrNull;
+        if (ReferenceEquals(runtime, poolRuntime))
+            return;
+        poolRuntime = runtime;
+        unused.Clear();
+        unusedRoot = null;
+        boxParticle = null;
+        typeCount = KVEntity.Empty;
+    }
+
+    private static GameObject UnusedRoot()
+    {
+        if (unusedRoot is null || unusedRoot.IsDestroyed)
+            unusedRoot = GameRuntime.Current.CreateObject("UnusedBoxParticles");
+        return unusedRoot;
+    }
+
+    private static BoxParticleGenerator? TakePooled(string key)
+    {
+        if (!unused.TryGetValue(key, out var queue))
+            return null;
+        while (queue.Count > 0)
+        {
+            var generator = queue.Dequeue();
+            if (!generator.IsDestroyed && !generator.GameObject.IsDestroyed)
+                return generator;
+        }
+        return null;
+    }
+
+    private static BoxParticleGenerator? Create(string key, KVEntity entity)
+    {
+        var instance = boxParticle!.Instantiate();
+        if (instance is null)
+            return null;
+        instance.SetActive(false);
+        instance.Name = key;
+        var generator = instance.GetComponent<BoxParticleGenerator>() ?? instance.AddComponent<BoxParticleGenerator>();
+        generator._key = key;
+        string prefab = entity["Prefab"].ToString();
+        var emitterObject = prefab.Length > 0 ? ResourceManager.GetPrefabInstance(prefab, false) : null;
+        if (emitterObject is null)
+        {
+            if (MissingPrefabs.Add(prefab))
+                KVShared.Log.Error("Box particle emitter not found: [{0}]", prefab);
+            instance.Destroy();
+            return null;
+        }
+        emitterObject.Transform.Position = instance.Transform.Position;
+        emitterObject.Transform.Rotation = instance.Transform.Rotation;
+        emitterObject.SetParent(instance);
+        generator._boxEmitter = emitterObject.GetComponent<BoxParticleEmitter>() ?? emitterObject.AddComponent<BoxParticleEmitter>();
+        generator._boxEmitter.Setting(entity);
+        return generator;
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Glenspire.Engine.Animation;
+using Glenspire.Engine.Particles;
+using Glenspire.Engine.Rendering;
+using Glenspire.Entity;
+using Glenspire.Framework;
+
+namespace Glenspire.Battle.World.Effects;
+
+public sealed partial class KVEffect
+{
+    private void StartEffect(KVEntity effectContext, IWorld? startWorld)
+    {
+        var own = KVEntity.Empty;
+        foreach (var key in ContextKeys)
+        {
+            var value = effectContext[key];
+            if (IsOn(value))
+                own[key] = value.IsValue ? value : value.Clone();
+        }
+        _context = own;
+        _world = startWorld;
+        _isAnimEnd = false;
+        _bindtr = null;
+
+        var t = Transform;
+        t.Translate(OwnOffset() * t.LocalScale);
+        if (IsOn(_context["Scale"]))
+            t.LocalScale *= (float)_context["Scale"].GetDouble();
+        if (IsOn(_context["Billboard"]))
+            FaceAwayFromCamera();
+        if (IsOn(_context["RotateY"]))
+            t.Rotate(Vector3.UnitY, (float)_context["RotateY"].GetDouble());
+
+        bool loop = IsOn(_context["Loop"]);
+        foreach (var v in _vs)
+        {
+            v.SetEffect(_context);
+            if (!loop)
+            {
+                v.OnEnd -= EndEffect;
+                v.OnEnd += EndEffect;
+            }
+        }
+
+        if (IsOn(_context["Bind"]) || IsOn(_context["BindTransform"]) || IsOn(_context["BindTop"]))
+        {
+            _update = true;
+            BindTo(BoundUnit());
+        }
+        else
+        {
+            // A timed effect needs its countdown even when nothing in it plays.
+            _update = _anims.Length > 0 || _ps.Length > 0 || _animators.Length > 0 || IsOn(_context["Duration"]);
+        }
+
+        foreach (var trail in _ts)
+            trail.Clear();
+        string layer = _context["Layer"].ToString();
+        CameraControllerUtils.SetLayerRecursively(GameObject, layer.Length > 0 ? layer : Layers.Default);
+        effectsCount++;
+        _counted = true;
+    }
+
+    private Unit? BoundUnit()
+    {
+        var handle = _context["Bind"];
+        if (!IsOn(handle) || _world is null)
+            return null;
+        var unit = _world.GetUnit(handle.GetInt());
+        return unit is not null && !unit.IsDestroyed && unit.HasEntity ? unit : null;
+    }
+
+    private void BindTo(Unit? unit)
+    {
+        if (unit is null)
+            return;
+        _bindtr = unit.Transform;
+        string childName = _context["BindTransform"].ToString();
+        if (childName.Length > 0)
+        {
+            var child = unit.GameObject.Subtree().FirstOrDefault(o => o.Name == childName);
+            if (child is not null)
+                _bindtr = child.Transform;
+        }
+        foreach (var system in _ps)
+        {
+            if (system.SimulationSpace == SimulationSpace.Custom)
+                system.CustomSimulationSpace = _bindtr;
+        }
+    }
+
+    private Vector3 OwnOffset() =>
+        new((float)_context["X"].GetDouble(), (float)_context["Y"].GetDouble(), (float)_context["Z"].GetDouble());
+
+    private void FaceAwayFromCamera()
+    {
+        var camera = CameraBinder.GetByName("SceneCam");
+        if (camera is not null)
+            Transform.LookDirection(-camera.Transform.Forward);
+    }
+
+    /// <summary>One frame: follow, face, then decide whether the effect lives on.</summary>
+    private void Step()
+    {
+        if (IsOn(_context["Bind"]))
+        {
+            var unit = BoundUnit();
+            if (unit is null)
+            {
+                EndEffect();
+                return;
+            }
+            if (_bindtr is null)
+                BindTo(unit);
+            Follow(unit);
+        }
+        if (IsOn(_context["Billboard"]))
+        {
+            FaceAwayFromCamera();
+            if (IsOn(_context["RotateY"]))
+                Transform.Rotate(Vector3.UnitY, (float)_context["RotateY"].GetDouble());
+        }
+        if (IsOn(_context["Aura"]) && !AurasShown)
+        {
+            EndEffect();
+            return;
+        }
+        if (!KeepsLiving())
+            EndEffect();
+    }
+
+    private void Follow(Unit unit)
+    {
+        var t = Transform;
+        t.Position = _bindtr!.Position;
+        if (!IsOn(_context["NoBindRotate"]))
+        {
+            t.Rotation = _bindtr.Rotation;
+            if (IsOn(_context["RotateY"]))
+                t.Rotate(Vector3.UnitY, (float)_context["RotateY"].GetDouble());
+        }
+        if (IsOn(_context["NoBindOffset"]))
+            return;
+        var delta = OwnOffset() * t.LocalScale;
+        if (!IsOn(_context["BindTransform"]))
+            delta += unit.offset;
+        if (IsOn(_context["BindTop"]))
+            delta += Unit.ReadVector(unit.entity["TopOffset"]);
+        t.Translate(delta);
+    }
+
+    private bool KeepsLiving()
+    {
+        if (IsOn(_context["Duration"]))
+        {
+            double left = _context["Duration"].GetDouble() - KVTime.Get(_context["Time"].ToString()).DeltaTime;
+            _context["Duration"] = left > 0 ? left : 0;
+            return left > 0;
+        }
+        if (IsOn(_context["EndEffect"]))
+            return false;
+        if (IsOn(_context["Loop"]))
+            return true;
+        if (_isAnimEnd)
+            return false;
+        if (_anims.Any(a => a.IsPlaying) || _ps.Any(p => p.IsPlaying) || _animators.Any(StatePlays))
+            return true;
+        if (_anims.Length == 0)
+            return false;
+        _isAnimEnd = true;
+        return true;
+    }
+
+    private static bool StatePlays(Animator animator)
+    {
+        var state = animator.GetCurrentAnimatorStateInfo(0);
+        return state.Loop || state.NormalizedTime < 1f;
+    }
+}

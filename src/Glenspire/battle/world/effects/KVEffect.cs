@@ -1,0 +1,220 @@
+using System.Numerics;
+using Glenspire.Engine;
+using Glenspire.Engine.Animation;
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.Particles;
+using Glenspire.Entity;
+using Glenspire.Framework;
+
+namespace Glenspire.Battle.World.Effects;
+
+/// <summary>
+/// A short visual effect made from a named object template and pooled by that name. Effects are placed at a
+/// unit or a point, may follow a unit ("Bind"), face the camera ("Billboard"), live for "Duration" seconds of
+/// the clock "Time" (the clock "Frame" when absent), until code ends them ("Loop", "EndEffect") or until their
+/// animations and particles end. A global cap keeps the live count down; "Priority" in the caller's context
+/// passes it. An "Aura" lives only while the player's option "RangeBuffEffect" is on.
+/// </summary>
+public sealed partial class KVEffect : Component
+{
+    /// <summary>The cap the performance option writes when nothing else did.</summary>
+    public const int DefaultEffectMax = 20;
+
+    private static readonly string[] ContextKeys =
+    [
+        "Scale", "X", "Y", "Z", "Billboard", "RotateY", "Bind", "BindTransform", "BindTop", "Layer",
+        "NoBindRotate", "NoBindOffset", "Duration", "Time", "Loop", "Aura",
+    ];
+
+    private static readonly HashSet<string> MissingTemplates = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Queue<KVEffect>> unused = new(StringComparer.Ordinal);
+    private static GameObject? unusedRoot;
+    private static GameRuntime? poolRuntime;
+    private static int effectsCount;
+    private static int maxEffectCount = DefaultEffectMax;
+
+    private KVEntity _context = KVEntity.Empty;
+    private IWorld? _world;
+    private LegacyAnimation[] _anims = [];
+    private Animator[] _animators = [];
+    private ParticleSystem[] _ps = [];
+    private TrailRenderer[] _ts = [];
+    private VoxelEffect[] _vs = [];
+    private bool _isAnimEnd;
+    private bool _update;
+    private bool _counted;
+    private Engine.Transforms.Transform? _bindtr;
+    private string _templateName = "";
+
+    /// <summary>The effect's own context: its copy of the caller's effect keys. Writing "EndEffect" ends it next frame.</summary>
+    public KVEntity context => _context;
+
+    /// <summary>The world whose units it may follow.</summary>
+    public IWorld? world => _world;
+
+    /// <summary>The number of live effects (started and not yet returned).</summary>
+    public static int EffectsCount
+    {
+        get
+        {
+            SyncRuntime();
+            return effectsCount;
+        }
+    }
+
+    /// <summary>The cap on live effects.</summary>
+    public static int EffectMax => maxEffectCount;
+
+    /// <summary>The number of pooled instances of a template name.</summary>
+    public static int PooledCount(string effectName)
+    {
+        SyncRuntime();
+        return unused.TryGetValue(effectName, out var queue) ? queue.Count(e => !e.IsDestroyed) : 0;
+    }
+
+    /// <summary>Sets the cap; the performance option writes 0 for "Low", 3 for "Mid", 20 otherwise.</summary>
+    public static void SetEffectMax(int count) => maxEffectCount = count;
+
+    /// <summary>An effect at the unit's position plus its model offset, with its rotation and world scale, in its world.</summary>
+    public static KVEffect? MakeEffect(string effectName, KVEntity effectContext, Unit unit) =>
+        MakeEffect(effectName, effectContext, unit.world, unit.position + unit.offset, unit.Transform.Rotation, unit.Transform.LossyScale);
+
+    /// <summary>
+    /// Makes an effect: null when the cap refuses it (a context without "Priority" while more effects live than
+    /// the cap) or when no template has the name. An aura made while auras are off is returned to the pool at
+    /// once; the instance is still given back.
+    /// </summary>
+    public static KVEffect? MakeEffect(string effectName, KVEntity effectContext, IWorld? world, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        SyncRuntime();
+        if (effectsCount > maxEffectCount && Utility.IsNullOrFalse(effectContext["Priority"]))
+            return null;
+        var effect = TakePooled(effectName) ?? Create(effectName);
+        if (effect is null)
+            return null;
+        var t = effect.Transform;
+        t.Position = position;
+        t.Rotation = rotation;
+        t.LocalScale = scale;
+        effect.StartEffect(effectContext, world);
+        if (IsOn(effectContext["Aura"]) && !AurasShown)
+            effect.EndEffect();
+        return effect;
+    }
+
+    /// <summary>Destroys every pooled instance and empties the pool.</summary>
+    public static void ClearPool()
+    {
+        foreach (var queue in unused.Values)
+        {
+            foreach (var effect in queue)
+            {
+                if (!effect.IsDestroyed)
+                    effect.GameObject.Destroy();
+            }
+        }
+        unused.Clear();
+    }
+
+    /// <summary>True while the player's option shows the auras of range buffs.</summary>
+    internal static bool AurasShown => IsOn(KVGame.session["Options"]["RangeBuffEffect"]);
+
+    /// <summary>Whether this effect's engine object is live (active and not destroyed).</summary>
+    public bool IsLive => !IsDestroyed && GameObject.ActiveSelf;
+
+    /// <summary>Whether the effect's per-frame update runs.</summary>
+    public bool UpdatesEveryFrame => _update;
+
+    /// <summary>Returns the effect to the pool; nothing when it is already pooled or gone, so twice is harmless.</summary>
+    public void EndEffect()
+    {
+        if (IsDestroyed || GameObject.IsDestroyed || !GameObject.ActiveSelf)
+            return;
+        GameObject.SetParent(UnusedRoot());
+        if (!unused.TryGetValue(_templateName, out var queue))
+            unused[_templateName] = queue = new Queue<KVEffect>();
+        queue.Enqueue(this);
+        if (!IsOn(_context["Loop"]))
+        {
+            foreach (var v in _vs)
+                v.OnEnd -= EndEffect;
+        }
+        Transform.LocalScale = Vector3.One;
+        GameObject.SetActive(false);
+        Uncount();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_update && IsLive)
+            Step();
+    }
+
+    protected override void OnDestroyed() => Uncount();
+
+    private void Uncount()
+    {
+        if (!_counted)
+            return;
+        _counted = false;
+        effectsCount--;
+    }
+
+    private static bool IsOn(KVEntity value) => !Utility.IsNullOrFalse(value);
+
+    /// <summary>Forgets the pool and the count of an earlier runtime (a new game or a test), whose objects are gone.</summary>
+    private static void SyncRuntime()
+    {
+        var runtime = GameRuntime.CurrentOrNull;
+        if (ReferenceEquals(runtime, poolRuntime))
+            return;
+        poolRuntime = runtime;
+        unused.Clear();
+        unusedRoot = null;
+        effectsCount = 0;
+    }
+
+    private static GameObject UnusedRoot()
+    {
+        if (unusedRoot is null || unusedRoot.IsDestroyed)
+            unusedRoot = GameRuntime.Current.CreateObject("UnusedEffects");
+        return unusedRoot;
+    }
+
+    private static KVEffect? TakePooled(string effectName)
+    {
+        if (!unused.TryGetValue(effectName, out var queue))
+            return null;
+        while (queue.Count > 0)
+        {
+            var effect = queue.Dequeue();
+            if (effect.IsDestroyed || effect.GameObject.IsDestroyed)
+                continue;
+            effect.GameObject.SetParent(null);
+            effect.GameObject.SetActive(true);
+            return effect;
+        }
+        return null;
+    }
+
+    private static KVEffect? Create(string effectName)
+    {
+        var prefab = effectName.Length == 0 ? null : ResourceManager.GetPrefab(effectName);
+        var instance = prefab?.Instantiate();
+        if (instance is null)
+        {
+            if (MissingTemplates.Add(effectName))
+                KVShared.Log.Error("Effect template not found: [{0}]", effectName);
+            return null;
+        }
+        instance.Name = effectName;
+        var effect = instance.AddComponent<KVEffect>();
+        effect._templateName = effectName;
+        effect._anims = [.. instance.GetComponentsInChildren<LegacyAnimation>(true)];
+        effect._animators = [.. instance.GetComponentsInChildren<Animator>(true)];
+        effect._ps = [.. instance.GetComponentsInChildren<ParticleSystem>(true)];
+        effect._ts = [.. instance.GetComponentsInChildren<TrailRenderer>(true)];
+        effect._vs = [.. instance.GetComponentsInChildren<VoxelEffect>(true)];
+        return effect;
+    }
+}
