@@ -3,17 +3,7 @@
 set -uo pipefail
 out="$1"
 cd "$(dirname "$0")/../.."
-command -v Xvfb >/dev/null || { echo "Xvfb is missing"; exit 1; }
-# Xvfb picks a free display and writes its number once it is ready, so parallel runs do not collide.
-: >"$out/xvfb-visuals.display"
-Xvfb -displayfd 3 -screen 0 1280x720x24 3>"$out/xvfb-visuals.display" >"$out/xvfb-visuals.log" 2>&1 &
-xvfb=$!
-trap 'kill $xvfb 2>/dev/null' EXIT
-for _ in $(seq 100); do [ -s "$out/xvfb-visuals.display" ] && break; sleep 0.1; done
-[ -s "$out/xvfb-visuals.display" ] || { echo "Xvfb did not start"; cat "$out/xvfb-visuals.log"; exit 1; }
-display=":$(head -1 "$out/xvfb-visuals.display")"
-shot="$out/visuals.png"
-DISPLAY="$display" timeout 120 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- --scene visuals --frames 90 --screenshot "$shot" >"$out/visuals.log" 2>&1
-rc=$?
-[ $rc -eq 0 ] || { echo "desktop run exited $rc"; tail -20 "$out/visuals.log"; exit 1; }
-python3 "$(dirname "$0")/../pngcheck.py" "$shot"
+source .ci/steps/window.bash
+start_xvfb visuals || exit 1
+run_desktop visuals --scene visuals --frames 90 || exit 1
+check_screenshot visuals
