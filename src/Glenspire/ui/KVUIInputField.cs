@@ -75,8 +75,19 @@ public sealed class KVUIInputField : UIComponent
         }
     }
 
-    /// <summary>The text with every match of the pattern removed.</summary>
-    public string Clean(string text) => Pattern()?.Replace(text, "") ?? text;
+    /// <summary>The text with every match of the pattern removed; a pattern that runs too long leaves the text as it is.</summary>
+    public string Clean(string text)
+    {
+        try
+        {
+            return Pattern()?.Replace(text, "") ?? text;
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            KVShared.Log.Warn("Input filter pattern on {0} took too long", GameObject.Name);
+            return text;
+        }
+    }
 
     protected override void OnEnabled()
     {
@@ -124,7 +135,14 @@ public sealed class KVUIInputField : UIComponent
     private bool IsRefused(int codePoint)
     {
         var pattern = Pattern();
-        if (pattern is not null && pattern.IsMatch(char.ConvertFromUtf32(codePoint)))
+        try
+        {
+            if (pattern is not null && pattern.IsMatch(char.ConvertFromUtf32(codePoint)))
+            {
+                return true;
+            }
+        }
+        catch (RegexMatchTimeoutException)
         {
             return true;
         }

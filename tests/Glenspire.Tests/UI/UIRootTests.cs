@@ -121,6 +121,19 @@ public sealed class UIRootTests : IDisposable
     }
 
     [Fact]
+    public void TheRootWaitsForTheResources()
+    {
+        ResourceManager.Reset(new KVEngineResources());
+        var late = _bed.Runtime.CreateObject("LateRoot").AddComponent<UIRoot>();
+        _bed.Frame(3);
+        Assert.False(late.init);
+        ResourceManager.loadResourceFrom = KVLoadResourceFrom.ResourceOnly;
+        ResourceManager.InitializeLoader(new KVAssetBundlesLoadingListener());
+        _bed.Frame();
+        Assert.True(late.init);
+    }
+
+    [Fact]
     public void SplitCanvasesAreNumberedInTheData()
     {
         Assert.Equal(2, (int)KVSystem.GetEntity("SplitCanvases", "UIBindNever")["Order"]);
