@@ -13,6 +13,7 @@ public sealed class FrameDriver
 {
     private readonly GameRuntime _runtime;
     private readonly List<IInputPoller> _pollers = [];
+    private readonly SnapshotPool<IInputPoller> _pollerSnapshots = new();
 
     internal FrameDriver(GameRuntime runtime) => _runtime = runtime;
 
@@ -37,17 +38,7 @@ public sealed class FrameDriver
         try
         {
             Phase = FramePhase.Input;
-            foreach (var poller in _pollers.ToArray())
-            {
-                try
-                {
-                    poller.Poll(_runtime);
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Error($"Input poll by {poller.GetType().Name} failed: {e}");
-                }
-            }
+            PollInput();
             _runtime.Time.Advance(unscaledDelta);
             Phase = FramePhase.Routines;
             _runtime.Routines.RunFrameStep();
@@ -66,6 +57,29 @@ public sealed class FrameDriver
         finally
         {
             Phase = FramePhase.Idle;
+        }
+    }
+
+    private void PollInput()
+    {
+        var walk = _pollerSnapshots.Rent(_pollers);
+        try
+        {
+            foreach (var poller in walk)
+            {
+                try
+                {
+                    poller.Poll(_runtime);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Error($"Input poll by {poller.GetType().Name} failed: {e}");
+                }
+            }
+        }
+        finally
+        {
+            _pollerSnapshots.Return(walk);
         }
     }
 

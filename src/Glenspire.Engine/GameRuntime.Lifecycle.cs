@@ -20,7 +20,7 @@ public sealed partial class GameRuntime
         if (active && !c.Created && !c.Dying)
         {
             c.Created = true;
-            Invoke(c, c.OnCreated, nameof(Component.OnCreated));
+            Deliver(c, LifecycleCall.OnCreated);
             active = c.GameObject.ActiveInHierarchy;
         }
         if (!active && c.RoutineCount > 0)
@@ -31,12 +31,12 @@ public sealed partial class GameRuntime
         if (shouldBeOn && !c.IsOn)
         {
             c.IsOn = true;
-            Invoke(c, c.OnEnabled, nameof(Component.OnEnabled));
+            Deliver(c, LifecycleCall.OnEnabled);
         }
         else if (!shouldBeOn && c.IsOn)
         {
             c.IsOn = false;
-            Invoke(c, c.OnDisabled, nameof(Component.OnDisabled));
+            Deliver(c, LifecycleCall.OnDisabled);
         }
     }
 
@@ -85,7 +85,11 @@ public sealed partial class GameRuntime
                 }
             }
         }
-        _components.RemoveAll(c => c.IsDestroyed);
+        if (_sweepNeeded)
+        {
+            _sweepNeeded = false;
+            _components.RemoveAll(c => c.IsDestroyed);
+        }
     }
 
     /// <summary>Destroys the object and its subtree now: all disabled calls first, then all destroyed calls.</summary>
@@ -133,34 +137,50 @@ public sealed partial class GameRuntime
     /// <summary>The per-frame walk: first-frame calls (once each) and per-frame calls, in creation order.</summary>
     internal void RunFrameCalls()
     {
-        foreach (var c in Snapshot())
+        var walk = _snapshots.Rent(_components);
+        try
         {
-            if (!c.IsOn)
+            foreach (var c in walk)
             {
-                continue;
-            }
-            if (!c.Started)
-            {
-                c.Started = true;
-                Invoke(c, c.OnFirstFrame, nameof(Component.OnFirstFrame));
                 if (!c.IsOn)
                 {
                     continue;
                 }
+                if (!c.Started)
+                {
+                    c.Started = true;
+                    Deliver(c, LifecycleCall.OnFirstFrame);
+                    if (!c.IsOn)
+                    {
+                        continue;
+                    }
+                }
+                Deliver(c, LifecycleCall.OnFrame);
             }
-            Invoke(c, c.OnFrame, nameof(Component.OnFrame));
+        }
+        finally
+        {
+            _snapshots.Return(walk);
         }
     }
 
     /// <summary>The late walk: components that have had their first frame and are still on.</summary>
     internal void RunLateCalls()
     {
-        foreach (var c in Snapshot())
+        var walk = _snapshots.Rent(_components);
+        try
         {
-            if (c.IsOn && c.Started)
+            foreach (var c in walk)
             {
-                Invoke(c, c.OnLateFrame, nameof(Component.OnLateFrame));
+                if (c.IsOn && c.Started)
+                {
+                    Deliver(c, LifecycleCall.OnLateFrame);
+                }
             }
+        }
+        finally
+        {
+            _snapshots.Return(walk);
         }
     }
 
@@ -169,15 +189,9 @@ public sealed partial class GameRuntime
         Routines.StopAll(c);
         if (c.Created)
         {
-            Invoke(c, c.OnDestroyed, nameof(Component.OnDestroyed));
+            Deliver(c, LifecycleCall.OnDestroyed);
         }
         c.IsDestroyed = true;
-    }
-
-    private List<Component> Snapshot()
-    {
-        _walk.Clear();
-        _walk.AddRange(_components);
-        return _walk;
+        _sweepNeeded = true;
     }
 }

@@ -21,9 +21,10 @@ public sealed partial class GameRuntime
     private static GameRuntime? _current;
 
     private readonly List<Component> _components = [];
-    private readonly List<Component> _walk = [];
+    private readonly SnapshotPool<Component> _snapshots = new();
     private readonly List<object> _pendingDestroy = [];
     private int _nextInstanceId;
+    private bool _sweepNeeded;
     private bool _paused;
     private bool _quitSent;
 
@@ -99,21 +100,43 @@ public sealed partial class GameRuntime
 
     /// <summary>The first live component of type T in creation order, on an active object unless asked otherwise.</summary>
     public T? FindComponent<T>(bool includeInactive = false)
-        where T : class => FindComponents<T>(includeInactive).FirstOrDefault();
-
-    /// <summary>Every live component of type T in creation order.</summary>
-    public List<T> FindComponents<T>(bool includeInactive = false)
         where T : class
     {
-        var list = new List<T>();
         foreach (var c in _components)
         {
             if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
             {
-                list.Add(t);
+                return t;
             }
         }
+        return null;
+    }
+
+    /// <summary>Every live component of type T in creation order, in a new list.</summary>
+    public List<T> FindComponents<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        FindComponents(list, includeInactive);
         return list;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every live component of type T in creation order.
+    /// Reusing one list across frames keeps a per-frame query from allocating.
+    /// </summary>
+    public void FindComponents<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
+            {
+                results.Add(t);
+            }
+        }
     }
 
     /// <summary>Tells every component on an active object that the app was paused or resumed; repeats are ignored.</summary>
@@ -124,9 +147,17 @@ public sealed partial class GameRuntime
             return;
         }
         _paused = paused;
-        foreach (var c in LiveOnActiveObjects())
+        var walk = LiveOnActiveObjects();
+        try
         {
-            Invoke(c, () => c.OnAppPause(paused), nameof(Component.OnAppPause));
+            foreach (var c in walk)
+            {
+                Deliver(c, LifecycleCall.OnAppPause, paused);
+            }
+        }
+        finally
+        {
+            _snapshots.Return(walk);
         }
     }
 
@@ -144,9 +175,17 @@ public sealed partial class GameRuntime
             return;
         }
         _quitSent = true;
-        foreach (var c in LiveOnActiveObjects())
+        var walk = LiveOnActiveObjects();
+        try
         {
-            Invoke(c, c.OnAppQuit, nameof(Component.OnAppQuit));
+            foreach (var c in walk)
+            {
+                Deliver(c, LifecycleCall.OnAppQuit);
+            }
+        }
+        finally
+        {
+            _snapshots.Return(walk);
         }
         Preferences.Save();
     }
@@ -155,18 +194,59 @@ public sealed partial class GameRuntime
 
     internal void Register(Component component) => _components.Add(component);
 
-    private List<Component> LiveOnActiveObjects() =>
-        [.. _components.Where(c => c.Created && !c.IsDestroyed && !c.Dying && c.GameObject.ActiveInHierarchy)];
+    /// <summary>A rented snapshot of the components to tell of a pause or quit; give it back to the pool.</summary>
+    private List<Component> LiveOnActiveObjects()
+    {
+        var walk = _snapshots.Rent();
+        foreach (var c in _components)
+        {
+            if (c.Created && !c.IsDestroyed && !c.Dying && c.GameObject.ActiveInHierarchy)
+            {
+                walk.Add(c);
+            }
+        }
+        return walk;
+    }
 
-    internal static void Invoke(Component component, Action call, string what)
+    /// <summary>Makes one callback of a component; one that throws is logged and the caller goes on.</summary>
+    internal static void Deliver(Component component, LifecycleCall call, bool paused = false)
     {
         try
         {
-            call();
+            switch (call)
+            {
+                case LifecycleCall.OnCreated:
+                    component.OnCreated();
+                    break;
+                case LifecycleCall.OnEnabled:
+                    component.OnEnabled();
+                    break;
+                case LifecycleCall.OnDisabled:
+                    component.OnDisabled();
+                    break;
+                case LifecycleCall.OnFirstFrame:
+                    component.OnFirstFrame();
+                    break;
+                case LifecycleCall.OnFrame:
+                    component.OnFrame();
+                    break;
+                case LifecycleCall.OnLateFrame:
+                    component.OnLateFrame();
+                    break;
+                case LifecycleCall.OnDestroyed:
+                    component.OnDestroyed();
+                    break;
+                case LifecycleCall.OnAppPause:
+                    component.OnAppPause(paused);
+                    break;
+                case LifecycleCall.OnAppQuit:
+                    component.OnAppQuit();
+                    break;
+            }
         }
         catch (Exception e)
         {
-            EngineLog.Error($"{what} of {component} failed: {e}");
+            EngineLog.Error($"{call} of {component} failed: {e}");
         }
     }
 }

@@ -7,14 +7,21 @@ namespace Glenspire.Desktop.Demo;
 /// <summary>Draws the captions of active objects in the overlay stage, with a soft shadow.</summary>
 public sealed class CaptionPass : IDrawPass
 {
+    private readonly List<Caption> _captions = [];
+
     public DrawStage Stage => DrawStage.Overlay;
 
     public int Order => 100;
 
     public void Draw(RaylibRenderer renderer, GameRuntime runtime)
     {
-        foreach (var caption in runtime.FindComponents<Caption>().Where(c => c.Enabled && c.Text.Length > 0))
+        runtime.FindComponents(_captions);
+        foreach (var caption in _captions)
         {
+            if (!caption.Enabled || caption.Text.Length == 0)
+            {
+                continue;
+            }
             var x = (int)caption.Position.X;
             var y = (int)caption.Position.Y;
             Rl.DrawText(caption.Text, x + 2, y + 2, caption.FontSize, new Raylib_cs.Color(0, 0, 0, 160));

@@ -9,14 +9,22 @@ namespace Glenspire.Desktop.Demo;
 /// <summary>Draws the demo planes and boxes of active objects in the world stage.</summary>
 public sealed class DemoShapesPass : IDrawPass
 {
+    private readonly List<PlaneShape> _planes = [];
+    private readonly List<BoxShape> _boxes = [];
+
     public DrawStage Stage => DrawStage.World;
 
     public int Order => 0;
 
     public void Draw(RaylibRenderer renderer, GameRuntime runtime)
     {
-        foreach (var plane in runtime.FindComponents<PlaneShape>().Where(p => p.Enabled))
+        runtime.FindComponents(_planes);
+        foreach (var plane in _planes)
         {
+            if (!plane.Enabled)
+            {
+                continue;
+            }
             var center = RaylibSpace.ToRaylib(plane.Transform.Position);
             Rl.DrawPlane(center, plane.Size, RaylibSpace.ToColor(plane.Color));
             if (plane.GridStep > 0f)
@@ -24,9 +32,13 @@ public sealed class DemoShapesPass : IDrawPass
                 DrawGrid(center, plane.Size, plane.GridStep, RaylibSpace.ToColor(plane.Color * new Vector4(0.8f, 0.8f, 0.8f, 1f)));
             }
         }
-        foreach (var box in runtime.FindComponents<BoxShape>().Where(b => b.Enabled))
+        runtime.FindComponents(_boxes);
+        foreach (var box in _boxes)
         {
-            DrawBox(box);
+            if (box.Enabled)
+            {
+                DrawBox(box);
+            }
         }
     }
 

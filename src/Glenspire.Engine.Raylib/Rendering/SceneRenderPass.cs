@@ -19,6 +19,8 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
     /// <summary>Name of the main camera's object, whose view the other world passes share.</summary>
     public const string MainCameraName = "SceneCam";
 
+    private readonly List<Renderer> _renderers = [];
+
     public DrawStage Stage => overScreens ? DrawStage.Overlay : DrawStage.World;
 
     /// <summary>First of the world passes; over screens, after the screens' pass (order 100).</summary>
@@ -53,7 +55,9 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         if (passes.Count == 0)
         {
             var view = Vector3.Normalize(FromRaylib(renderer.Camera.Target) - FromRaylib(renderer.Camera.Position));
-            DrawAll(runtime.FindComponents<Renderer>().Where(r => r.IsDrawn), view);
+            runtime.FindComponents(_renderers);
+            _renderers.RemoveAll(r => !r.IsDrawn);
+            DrawAll(_renderers, view);
             return;
         }
         var near = Rlgl.GetCullDistanceNear();

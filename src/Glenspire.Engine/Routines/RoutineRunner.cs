@@ -13,6 +13,7 @@ public sealed class RoutineRunner
 {
     private readonly GameRuntime _runtime;
     private readonly List<Routine> _running = [];
+    private readonly SnapshotPool<Routine> _snapshots = new();
 
     internal RoutineRunner(GameRuntime runtime) => _runtime = runtime;
 
@@ -45,9 +46,24 @@ public sealed class RoutineRunner
 
     public void StopAll(Component owner)
     {
-        foreach (var r in _running.Where(r => r.Owner == owner).ToArray())
+        if (owner.RoutineCount == 0)
         {
-            End(r);
+            return;
+        }
+        var walk = _snapshots.Rent(_running);
+        try
+        {
+            foreach (var r in walk)
+            {
+                if (r.Owner == owner)
+                {
+                    End(r);
+                }
+            }
+        }
+        finally
+        {
+            _snapshots.Return(walk);
         }
     }
 
@@ -55,22 +71,30 @@ public sealed class RoutineRunner
     internal void RunFrameStep()
     {
         var frame = _runtime.Time.FrameCount;
-        foreach (var r in _running.ToArray())
+        var walk = _snapshots.Rent(_running);
+        try
         {
-            if (!r.IsRunning || r.AtEndOfFrame || r.ReadyFrame > frame)
+            foreach (var r in walk)
             {
-                continue;
+                if (!r.IsRunning || r.AtEndOfFrame || r.ReadyFrame > frame)
+                {
+                    continue;
+                }
+                var done = r.Waiting switch
+                {
+                    RoutineWait wait => Ask(r, wait),
+                    Routine other => !other.IsRunning,
+                    _ => true,
+                };
+                if (done && r.IsRunning)
+                {
+                    Advance(r);
+                }
             }
-            var done = r.Waiting switch
-            {
-                RoutineWait wait => Ask(r, wait),
-                Routine other => !other.IsRunning,
-                _ => true,
-            };
-            if (done && r.IsRunning)
-            {
-                Advance(r);
-            }
+        }
+        finally
+        {
+            _snapshots.Return(walk);
         }
     }
 
@@ -78,12 +102,20 @@ public sealed class RoutineRunner
     internal void RunEndOfFrameStep()
     {
         var frame = _runtime.Time.FrameCount;
-        foreach (var r in _running.ToArray())
+        var walk = _snapshots.Rent(_running);
+        try
         {
-            if (r.IsRunning && r.AtEndOfFrame && r.ReadyFrame <= frame)
+            foreach (var r in walk)
             {
-                Advance(r);
+                if (r.IsRunning && r.AtEndOfFrame && r.ReadyFrame <= frame)
+                {
+                    Advance(r);
+                }
             }
+        }
+        finally
+        {
+            _snapshots.Return(walk);
         }
     }
 

@@ -31,6 +31,16 @@ public class GameObjectTests
         Assert.Equal([rootMark, bMark], root.GetComponentsInChildren<Mark>());
         Assert.Equal([rootMark, hiddenMark, bMark], root.GetComponentsInChildren<Mark>(includeInactive: true));
         Assert.Equal([rootMark, bMark], _runtime.FindComponents<Mark>());
+        var reused = new List<Mark> { hiddenMark };
+        _runtime.FindComponents(reused);
+        Assert.Equal([rootMark, bMark], reused);
+        _runtime.FindComponents(reused, includeInactive: true);
+        Assert.Equal([rootMark, hiddenMark, bMark], reused);
+        Assert.Same(rootMark, _runtime.FindComponent<Mark>());
+        root.SetActive(false);
+        Assert.Null(_runtime.FindComponent<Mark>());
+        Assert.Same(rootMark, _runtime.FindComponent<Mark>(includeInactive: true));
+        root.SetActive(true);
         Assert.Same(b, _runtime.FindObject("B"));
         Assert.Null(_runtime.FindObject("Hidden"));
     }

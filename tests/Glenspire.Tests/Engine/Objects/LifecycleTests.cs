@@ -202,6 +202,36 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_walk_started_inside_the_frame_walk_leaves_the_frame_walk_whole()
+    {
+        var a = _runtime.CreateObject("A").AddComponent<Recorder>();
+        _runtime.CreateObject("B").AddComponent<Recorder>();
+        var c = _runtime.CreateObject("C").AddComponent<Recorder>();
+        a.OnFrameAction = _ =>
+        {
+            if (_runtime.Time.FrameCount == 2)
+            {
+                c.DestroyComponent();
+                _runtime.SetPaused(true);
+                _runtime.CreateObject("N").AddComponent<Recorder>();
+            }
+        };
+        _runtime.Step(Dt);
+        _log.Clear();
+
+        _runtime.Step(Dt);
+        Assert.Equal(
+            ["A.Frame", "A.Pause(True)", "B.Pause(True)", "C.Pause(True)", "N.Created", "N.Enabled", "B.Frame", "C.Frame",
+             "A.Late", "B.Late", "C.Late", "C.Disabled", "C.Destroyed"],
+            _log);
+
+        _log.Clear();
+        _runtime.Step(Dt);
+        _runtime.SetPaused(false);
+        Assert.Equal(["A.Frame", "B.Frame", "N.First", "N.Frame", "A.Late", "B.Late", "N.Late", "A.Pause(False)", "B.Pause(False)", "N.Pause(False)"], _log);
+    }
+
+    [Fact]
     public void A_throwing_call_is_logged_and_the_frame_goes_on()
     {
         var bad = _runtime.CreateObject("Bad").AddComponent<Recorder>();

@@ -103,6 +103,42 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_routine_that_stops_others_mid_step_leaves_the_rest_of_the_step_whole()
+    {
+        var first = Host("First");
+        var second = Host("Second");
+        var third = Host("Third");
+        IEnumerator Ticks(string name, Action? onTick = null)
+        {
+            while (true)
+            {
+                yield return null;
+                Mark(name);
+                onTick?.Invoke();
+            }
+        }
+
+        first.StartRoutine(Ticks("first", () =>
+        {
+            if (_runtime.Time.FrameCount == 2)
+            {
+                second.GameObject.SetActive(false);
+                third.StartRoutine(Ticks("late"));
+            }
+        }));
+        second.StartRoutine(Ticks("second"));
+        third.StartRoutine(Ticks("third"));
+        for (var i = 0; i < 3; i++)
+        {
+            _runtime.Step(0.1f);
+        }
+
+        Assert.Equal(
+            ["first@1", "second@1", "third@1", "first@2", "third@2", "first@3", "third@3", "late@3"],
+            _log.Where(l => l.Contains('@')));
+    }
+
+    [Fact]
     public void A_throwing_routine_is_ended_and_destroying_the_owner_stops_its_routines()
     {
         var host = Host();
