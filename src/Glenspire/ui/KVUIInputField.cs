@@ -163,7 +163,11 @@ public sealed class KVUIInputField : UIComponent
         var cleaned = Show(text);
         if (!string.IsNullOrEmpty(changeCommand))
         {
-            Write(cleaned);
+            // Without a bound key there is nothing to write: no text lands under an empty key.
+            if (!string.IsNullOrEmpty(bindingValue))
+            {
+                Write(cleaned);
+            }
             if (sessionEntity is not null)
             {
                 KVGame.Command(changeCommand, sessionEntity.session);
