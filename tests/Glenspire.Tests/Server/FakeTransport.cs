@@ -1,4 +1,7 @@
+using System.IO.Compression;
+using System.Text;
 using Glenspire.Engine.Net;
+using Glenspire.Server;
 
 namespace Glenspire.Tests.Server;
 
@@ -9,6 +12,18 @@ internal sealed class FakeTransport : IHttpTransport
 
     public HttpPost LastPost => Sent[^1].Post;
 
+    /// <summary>The JSON of the last post, unpacked from its base64 text of gzip here rather than by the client's own code.</summary>
+    public string LastBodyJson
+    {
+        get
+        {
+            var packed = Convert.FromBase64String(Encoding.UTF8.GetString(LastPost.Body));
+            using var gzip = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
+            using var reader = new StreamReader(gzip, Encoding.UTF8);
+            return reader.ReadToEnd();
+        }
+    }
+
     public IHttpExchange Send(HttpPost post, MainThreadQueue completions)
     {
         var exchange = new FakeExchange(completions);
@@ -16,9 +31,26 @@ internal sealed class FakeTransport : IHttpTransport
         return exchange;
     }
 
+    /// <summary>Answers the last exchange, applies it and runs the 200 path or the error path as the client would.</summary>
+    public void Finish(KVRequest request, int status, string text, params string[] setCookies)
+    {
+        var exchange = Sent[^1].Exchange;
+        exchange.Answer(status, text, setCookies);
+        exchange.Completions.Pump();
+        Assert.True(request.IsEnd);
+        request.ParseResponseCode();
+        if (request.errorCode == 200)
+            request.OnEnd();
+        else
+            request.OnError();
+    }
+
     internal sealed class FakeExchange(MainThreadQueue completions) : IHttpExchange
     {
         private Dictionary<string, IReadOnlyList<string>> _headers = new(StringComparer.OrdinalIgnoreCase);
+
+        /// <summary>The queue the answers are posted to.</summary>
+        public MainThreadQueue Completions => completions;
 
         public bool IsDone { get; private set; }
 

@@ -1,5 +1,3 @@
-using System.IO.Compression;
-using System.Text;
 using Glenspire.Entity;
 using Glenspire.Server;
 using Glenspire.Tests.Entity;
@@ -13,23 +11,6 @@ public sealed class KVNagleRequestTests
 
     public KVNagleRequestTests() => _env = new RequestEnvironment(_transport, () => 0, () => "");
 
-    private static string Unpack(byte[] body)
-    {
-        using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(Encoding.UTF8.GetString(body))), CompressionMode.Decompress);
-        return new StreamReader(gzip).ReadToEnd();
-    }
-
-    private void Answer(KVNagleRequest batch, int status, string text)
-    {
-        _transport.Sent[^1].Exchange.Answer(status, text);
-        _env.Completions.Pump();
-        batch.ParseResponseCode();
-        if (batch.errorCode == 200)
-            batch.OnEnd();
-        else
-            batch.OnError();
-    }
-
     [Fact]
     public void BodyKeysCallsByIndexAndLeavesOutEmptyData()
     {
@@ -39,7 +20,7 @@ public sealed class KVNagleRequestTests
         batch.OnStart("t");
 
         Assert.Equal("http://127.0.0.1:5000/Player/Nagle", _transport.LastPost.Url);
-        Assert.Equal("""{"0":{"API":"First","Data":{"X":1}},"1":{"API":"Second"}}""", Unpack(_transport.LastPost.Body));
+        Assert.Equal("""{"0":{"API":"First","Data":{"X":1}},"1":{"API":"Second"}}""", _transport.LastBodyJson);
     }
 
     [Fact]
@@ -50,7 +31,7 @@ public sealed class KVNagleRequestTests
         batch.AddRequest("A", KVEntity.Empty, r => got.Add("A " + r["V"]), e => got.Add("A error"));
         batch.AddRequest("B", KVEntity.Empty, r => got.Add("B " + r["V"]), e => got.Add("B error"));
         batch.OnStart("t");
-        Answer(batch, 200, """{"Contents":{"1":{"Contents":{"V":2}},"7":{"Contents":{"V":7}},"x":{"Contents":{}},"0":{"Contents":{"V":1}}}}""");
+        _transport.Finish(batch, 200, """{"Contents":{"1":{"Contents":{"V":2}},"7":{"Contents":{"V":7}},"x":{"Contents":{}},"0":{"Contents":{"V":1}}}}""");
         Assert.Equal(["B 2", "A 1"], got);
     }
 
@@ -62,7 +43,7 @@ public sealed class KVNagleRequestTests
         batch.AddRequest("A", KVEntity.Empty, r => got.Add("A " + r["V"]), e => got.Add("A error"));
         batch.AddRequest("B", KVEntity.Empty, r => got.Add("B reply"), e => got.Add("B " + e["Error"] + " " + e["Contents"]["V"]));
         batch.OnStart("t");
-        Answer(batch, 500, """{"Error":"STR_Error_Batch","Contents":{"0":{"Contents":{"V":1}},"1":{"Error":"STR_X","Contents":{"V":3}}}}""");
+        _transport.Finish(batch, 500, """{"Error":"STR_Error_Batch","Contents":{"0":{"Contents":{"V":1}},"1":{"Error":"STR_X","Contents":{"V":3}}}}""");
         Assert.Equal(["A 1", "B STR_X 3"], got);
     }
 
@@ -73,7 +54,7 @@ public sealed class KVNagleRequestTests
         var batch = new KVNagleRequest(_env, "http://127.0.0.1:5000/");
         batch.AddRequest("A", KVEntity.Empty, _ => ran = true, _ => ran = true);
         batch.OnStart("t");
-        Answer(batch, 404, "{}");
+        _transport.Finish(batch, 404, "{}");
         Assert.False(ran);
     }
 
@@ -86,7 +67,7 @@ public sealed class KVNagleRequestTests
         batch.AddRequest("A", KVEntity.Empty, _ => throw new InvalidOperationException("boom"), e => got.Add("A " + e["Error"]));
         batch.AddRequest("B", KVEntity.Empty, r => got.Add("B " + r["V"]), null);
         batch.OnStart("t");
-        Answer(batch, 200, """{"Contents":{"0":{"Contents":{"V":1}},"1":{"Contents":{"V":2}}}}""");
+        _transport.Finish(batch, 200, """{"Contents":{"0":{"Contents":{"V":1}},"1":{"Contents":{"V":2}}}}""");
         Assert.Equal(["A STR_Error_Connect", "B 2"], got);
         Assert.Contains(log.Messages, m => m.Level == "Error" && m.Args.Any(a => a?.ToString()?.Contains("boom") == true));
     }

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Text;
 using Glenspire.Entity;
 using Glenspire.Server;
@@ -33,26 +32,6 @@ public sealed class KVRequestTests
     private KVRequest Make(Outcome outcome, KVEntity? context = null, string url = "http://127.0.0.1:5000/Player/Test") =>
         new(_env, url, context ?? KVEntity.Empty, r => outcome.Reply = r, e => outcome.Error = e);
 
-    private static string Unpack(byte[] body)
-    {
-        using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(Encoding.UTF8.GetString(body))), CompressionMode.Decompress);
-        using var reader = new StreamReader(gzip, Encoding.UTF8);
-        return reader.ReadToEnd();
-    }
-
-    /// <summary>Answers the last exchange, applies it and runs the 200 path or the error path as the client would.</summary>
-    private void Finish(KVRequest request, int status, string text, params string[] cookies)
-    {
-        _transport.Sent[^1].Exchange.Answer(status, text, cookies);
-        _env.Completions.Pump();
-        Assert.True(request.IsEnd);
-        request.ParseResponseCode();
-        if (request.errorCode == 200)
-            request.OnEnd();
-        else
-            request.OnError();
-    }
-
     [Fact]
     public void BodyIsBase64GzipOfCompactJsonInEntityOrderTakenAtStart()
     {
@@ -62,7 +41,7 @@ public sealed class KVRequestTests
         request.OnStart("tok");
 
         var post = _transport.LastPost;
-        Assert.Equal("""{"Zeta":1,"Alpha":{"B":"x y","A":2.5},"Late":"added while queued"}""", Unpack(post.Body));
+        Assert.Equal("""{"Zeta":1,"Alpha":{"B":"x y","A":2.5},"Late":"added while queued"}""", _transport.LastBodyJson);
         Assert.DoesNotContain('\n', Encoding.UTF8.GetString(post.Body));
         Assert.Equal("application/kventity", post.ContentType);
         Assert.Equal(10, post.TimeoutSeconds);
@@ -80,7 +59,7 @@ public sealed class KVRequestTests
         Assert.Equal(["", "3", "Desktop", "12", "PC-1", "c1"], _transport.LastPost.Headers.Select(h => h.Value));
         Assert.True(first.isCustomHeader);
 
-        Finish(first, 200, """{"Contents":{"A":1}}""", "sid=abc; Path=/; HttpOnly; Expires=Wed, 21 Oct 2026 07:28:00 GMT");
+        _transport.Finish(first, 200, """{"Contents":{"A":1}}""", "sid=abc; Path=/; HttpOnly; Expires=Wed, 21 Oct 2026 07:28:00 GMT");
         Make(new Outcome()).OnStart("tok");
         Assert.Equal(KeyValuePair.Create("Cookie", "sid=abc"), _transport.LastPost.Headers[0]);
         Assert.Equal(KeyValuePair.Create("Token", "tok"), _transport.LastPost.Headers[1]);
@@ -91,7 +70,7 @@ public sealed class KVRequestTests
     {
         var request = Make(new Outcome());
         request.OnStart("");
-        Finish(request, 200, """{"Contents":{"A":1}}""", "sid=abc; Path=/", "lang=en");
+        _transport.Finish(request, 200, """{"Contents":{"A":1}}""", "sid=abc; Path=/", "lang=en");
 
         Make(new Outcome(), url: "http://127.0.0.1:5000/Player/Other").OnStart("");
         Assert.Equal("sid=abc; lang=en", _transport.LastPost.Headers.Single(h => h.Key == "Cookie").Value);
@@ -129,7 +108,7 @@ public sealed class KVRequestTests
         var outcome = new Outcome();
         var request = Make(outcome);
         request.OnStart("");
-        Finish(request, 200, text, "sid=abc");
+        _transport.Finish(request, 200, text, "sid=abc");
 
         Assert.Null(outcome.Reply);
         Assert.Equal(ServerErrors.Connect, outcome.Error!["Error"].ToString());
@@ -143,7 +122,7 @@ public sealed class KVRequestTests
         var outcome = new Outcome();
         var request = Make(outcome);
         request.OnStart("");
-        Finish(request, 200, """{"Error":"STR_Something","Contents":{"Gold":5}}""");
+        _transport.Finish(request, 200, """{"Error":"STR_Something","Contents":{"Gold":5}}""");
         Assert.Equal(5, (int)outcome.Reply!["Gold"]);
         Assert.Null(outcome.Error);
     }
@@ -156,7 +135,7 @@ public sealed class KVRequestTests
         var request = new KVRequest(_env, "http://127.0.0.1:5000/Player/Test", KVEntity.Empty,
             _ => throw new InvalidOperationException("half applied"), e => error = e);
         request.OnStart("");
-        Finish(request, 200, """{"Contents":{"A":1}}""", "sid=abc");
+        _transport.Finish(request, 200, """{"Contents":{"A":1}}""", "sid=abc");
 
         Assert.Equal(ServerErrors.Connect, error!["Error"].ToString());
         Assert.Contains(log.Messages, m => m.Level == "Error" && m.Args.Any(a => a?.ToString()?.Contains("half applied") == true));
@@ -171,7 +150,7 @@ public sealed class KVRequestTests
         var outcome = new Outcome();
         var request = Make(outcome);
         request.OnStart("");
-        Finish(request, 200, """{"Contents":{"A":"unterminated""");
+        _transport.Finish(request, 200, """{"Contents":{"A":"unterminated""");
 
         Assert.Null(outcome.Reply);
         Assert.Equal(ServerErrors.Connect, outcome.Error!["Error"].ToString());
@@ -191,7 +170,7 @@ public sealed class KVRequestTests
         var outcome = new Outcome();
         var request = Make(outcome);
         request.OnStart("");
-        Finish(request, status, body);
+        _transport.Finish(request, status, body);
 
         Assert.Equal(error ?? "", outcome.Error!["Error"].ToString());
         Assert.Equal(error is not null, outcome.Error.IsExistChild("Error"));
@@ -207,7 +186,7 @@ public sealed class KVRequestTests
         var request = Make(outcome);
         request.SetHeader(extra);
         request.OnStart("");
-        Finish(request, 401, """{"Error":"X"}""");
+        _transport.Finish(request, 401, """{"Error":"X"}""");
         Assert.False(request.IsAuthError);
         Assert.Equal(ServerErrors.ClanKicked, outcome.Error!["Error"].ToString());
     }
@@ -273,7 +252,7 @@ public sealed class KVRequestTests
         using var log = new LogCapture();
         var request = Make(new Outcome());
         request.OnStart("secret-token-123");
-        Finish(request, 500, """{"Error":"X"}""");
+        _transport.Finish(request, 500, """{"Error":"X"}""");
         Assert.DoesNotContain(log.Messages, m => m.Args.Any(a => a?.ToString()?.Contains("secret-token-123") == true));
     }
 }
