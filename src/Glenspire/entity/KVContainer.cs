@@ -26,15 +26,6 @@ public sealed class KVContainer : KVContainerBase
 
     internal bool IsDetached => _detached;
 
-    public override bool IsNumeric
-    {
-        get
-        {
-            KVShared.Log.Error("this is not value : {0}", ID);
-            return false;
-        }
-    }
-
     public override bool IsValue => _detached ? Successor()?.IsValue ?? true : _map.Count == 0;
 
     public override bool IsAddOrRemove
@@ -67,24 +58,6 @@ public sealed class KVContainer : KVContainerBase
                 s.IsChanged = value;
             }
         }
-    }
-
-    public override object? GetObj()
-    {
-        KVShared.Log.Error("this is not value : {0}", ID);
-        return null;
-    }
-
-    public override int GetInt()
-    {
-        KVShared.Log.Error("this is not value : {0}", ID);
-        return 0;
-    }
-
-    public override double GetDouble()
-    {
-        KVShared.Log.Error("this is not value : {0}", ID);
-        return 0;
     }
 
     /// <summary>The key, then "(" the number of children, ":L" and the link count when links exist, ")".</summary>

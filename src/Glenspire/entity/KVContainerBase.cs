@@ -1,6 +1,10 @@
 namespace Glenspire.Entity;
 
-/// <summary>Base of the container kinds: a node that may sit under a parent container.</summary>
+/// <summary>
+/// Base of the container kinds: a node that may sit under a parent container. Such a node is no value:
+/// asking whether it is numeric or reading its value logs an error and gives false, null or 0, unless
+/// the kind reads through to the node it stands for (the placeholder and the link do).
+/// </summary>
 public abstract class KVContainerBase : KVEntity
 {
     /// <summary>The container (or placeholder, or overlay) under which this node sits, or absent.</summary>
@@ -9,4 +13,31 @@ public abstract class KVContainerBase : KVEntity
     protected KVContainerBase(KVContainerBase? parent) => this.parent = parent;
 
     public KVContainerBase? Parent => parent;
+
+    public override bool IsNumeric
+    {
+        get
+        {
+            KVShared.Log.Error("this is not value : {0}", ID);
+            return false;
+        }
+    }
+
+    public override object? GetObj()
+    {
+        KVShared.Log.Error("this is not value : {0}", ID);
+        return null;
+    }
+
+    public override int GetInt()
+    {
+        KVShared.Log.Error("this is not value : {0}", ID);
+        return 0;
+    }
+
+    public override double GetDouble()
+    {
+        KVShared.Log.Error("this is not value : {0}", ID);
+        return 0;
+    }
 }

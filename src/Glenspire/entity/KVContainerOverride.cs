@@ -25,15 +25,6 @@ public sealed class KVContainerOverride : KVContainerBase
 
     public KVEntity Original => _original;
 
-    public override bool IsNumeric
-    {
-        get
-        {
-            KVShared.Log.Error("this is not value : {0}", ID);
-            return false;
-        }
-    }
-
     public override bool IsValue => false;
 
     public override bool IsAddOrRemove
@@ -46,24 +37,6 @@ public sealed class KVContainerOverride : KVContainerBase
     {
         get => base.IsChanged || _original.IsChanged;
         set => base.IsChanged = value;
-    }
-
-    public override object? GetObj()
-    {
-        KVShared.Log.Error("this is not value : {0}", ID);
-        return null;
-    }
-
-    public override int GetInt()
-    {
-        KVShared.Log.Error("this is not value : {0}", ID);
-        return 0;
-    }
-
-    public override double GetDouble()
-    {
-        KVShared.Log.Error("this is not value : {0}", ID);
-        return 0;
     }
 
     public override string GetString() => $"Override({_original.GetString()})";
