@@ -29,24 +29,8 @@ public sealed class JsonTemplate
     }
 
     /// <summary>Parses the text; malformed JSON or a top value that is not an object is logged and gives null.</summary>
-    public static JsonTemplate? Parse(string name, string text)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                EngineLog.Error($"Template '{name}' is not a JSON object.");
-                return null;
-            }
-            return new JsonTemplate(name, document.RootElement.Clone());
-        }
-        catch (JsonException e)
-        {
-            EngineLog.Error($"Template '{name}' is not valid JSON: {e.Message}");
-            return null;
-        }
-    }
+    public static JsonTemplate? Parse(string name, string text) =>
+        TemplateJson.ParseObject("Template", name, text) is { } root ? new JsonTemplate(name, root) : null;
 
     /// <summary>Applies the template to <paramref name="root"/>: its placement, components and children.</summary>
     public void Build(GameObject root, ComponentTypes types) => Apply(_root, root, types);

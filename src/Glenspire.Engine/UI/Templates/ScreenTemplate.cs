@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Objects;
+using Glenspire.Engine.Templates;
 
 namespace Glenspire.Engine.UI.Templates;
 
@@ -31,24 +32,8 @@ public sealed class ScreenTemplate
     public string Name { get; }
 
     /// <summary>Parses the JSON text; malformed JSON, or a top value that is not an object, is logged and gives null.</summary>
-    public static ScreenTemplate? Parse(string name, string text)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                EngineLog.Error($"Screen template '{name}' is not a JSON object.");
-                return null;
-            }
-            return new ScreenTemplate(name, document.RootElement.Clone());
-        }
-        catch (JsonException e)
-        {
-            EngineLog.Error($"Screen template '{name}' is not valid JSON: {e.Message}");
-            return null;
-        }
-    }
+    public static ScreenTemplate? Parse(string name, string text) =>
+        TemplateJson.ParseObject("Screen template", name, text) is { } root ? new ScreenTemplate(name, root) : null;
 
     /// <summary>Builds the screen into <paramref name="root"/> (its name is kept), with the runtime's component registry.</summary>
     public void Build(GameObject root) => Build(root, UIComponentRegistry.Of(root.Runtime));
