@@ -6,10 +6,17 @@ namespace Glenspire.Battle.World;
 /// <summary>
 /// A plain world of units by handle and by tag, without paths or a session mirror: for demos, tools and
 /// tests. Handles count from 1 and are never reused. The world does not own the units' engine objects:
-/// a removed unit keeps its object, which the caller pools or destroys.
+/// a removed unit keeps its object, which the caller pools or destroys, unless <see cref="PoolsRemovedUnits"/>
+/// hands it to the unit factory.
 /// </summary>
 public sealed class SimpleWorld : IWorld
 {
+    /// <summary>
+    /// When set, a removed unit goes back to the unit factory as in the battle world: projectiles ("Tag"
+    /// "Missile") are destroyed, every other unit is parked for reuse.
+    /// </summary>
+    public bool PoolsRemovedUnits { get; init; }
+
     private static readonly Unit[] NoUnits = [];
     private readonly Dictionary<int, Unit> _units = new();
     private readonly Dictionary<string, Dictionary<int, Unit>> _byTag = new();
@@ -52,6 +59,8 @@ public sealed class SimpleWorld : IWorld
         if (_byTag.TryGetValue(entity[UnitKeys.Tag].ToString(), out var tagged))
             tagged.Remove(handle);
         _units.Remove(handle);
+        if (PoolsRemovedUnits)
+            Factory.UnitFactory.DestroyUnit(unit, entity[UnitKeys.Tag].ToString() == "Missile");
         unit.entity = KVEntity.Empty;
     }
 

@@ -4,7 +4,7 @@ using Glenspire.Entity;
 namespace Glenspire.Battle.World;
 
 /// <summary>Queries over the units of a world. None of them fails: an absent world or tag gives no units.</summary>
-public static class WorldUtil
+public static partial class WorldUtil
 {
     public static IEnumerable<Unit> GetHeroes(IWorld? world) => world?.ByTag("Hero") ?? [];
 

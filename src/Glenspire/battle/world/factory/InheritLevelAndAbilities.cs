@@ -1,0 +1,118 @@
+using Glenspire.Battle.Stats;
+using Glenspire.Entity;
+using Glenspire.Framework;
+
+namespace Glenspire.Battle.World.Factory;
+
+/// <summary>
+/// Turns a summon into a copy of its owner for the stat engine: the owner's gear and relic keys are copied once,
+/// its ability, trait, rune, badge and costume maps are linked (live aliases that follow the owner), and the
+/// summon is registered under session "SummonsView".&lt;handle&gt; while it stays in the world. At its end the
+/// links are removed from the summon, never the owner's maps themselves.
+/// </summary>
+public sealed class InheritLevelAndAbilities : UnitUpdator
+{
+    /// <summary>The owner's keys copied at the start.</summary>
+    public static readonly string[] CopiedKeys = ["HeroID", "CustomGearBind", "CustomGearOptionDesc", "CustomGearLevel", "RelicBind", "RelicLevel"];
+
+    /// <summary>The owner's maps linked while the summon stays.</summary>
+    public static readonly string[] LinkedKeys =
+    [
+        "Abilities", "AwakenAbilities", "Promotions", "ExceedTraits", "RelicTraits", "RelicStats", "RuneStats",
+        "RuneSetAbils", "BadgeStats", "CostumeStats",
+    ];
+
+    private const string SummonsView = "SummonsView";
+    private readonly OwnerLookup _owner = new();
+    private string _viewId = "";
+
+    public void SetOwner(KVEntity ownerEntity) => OwnerLookup.SetOwner(entity, ownerEntity);
+
+    protected override void OnStart()
+    {
+        _owner.Reset();
+        var e = entity;
+        _viewId = e.ID is { Length: > 0 } id ? id : e[UnitKeys.Handle].ToString();
+        if (_viewId.Length > 0 && unit!.entityLink is { } link && !Utility.IsNullOrFalse(link))
+            KVGame.session[SummonsView][_viewId] = link;
+        if (_owner.Find(unit, nameof(InheritLevelAndAbilities)) is not { } owner)
+            return;
+        var o = owner.entity;
+        foreach (var key in CopiedKeys)
+            e[key] = o[key];
+        foreach (var key in LinkedKeys)
+        {
+            var source = o[key];
+            if (!Utility.IsNullOrFalse(source) && !source.IsValue)
+                e[key] = source.Link();
+        }
+        UnitUtil.InitHero(e, SummonsView + "." + _viewId);
+        UnitUtil.ValidateHeroEntity(e);
+        e["CurrentSummonCount"] = 999;
+        GiveSkeletonBuffs(owner);
+    }
+
+    private void GiveSkeletonBuffs(Unit owner)
+    {
+        var e = entity;
+        var o = owner.entity;
+        if (Utility.IsNullOrFalse(e["Skeleton"]))
+            return;
+        var summons = o[SummonKeys.Summons];
+        if (!Utility.IsNullOrFalse(o["MadnessSkeletonRatio"])
+            && (Utility.IsNullOrFalse(summons) || o["MadnessSkeletonRatio"].GetDouble() > BattleRandom.Chance()))
+        {
+            var madness = KVEntity.Empty;
+            madness["BuffATKRate"] = e["MadnessSkeletonATKRate"];
+            if (!UnitBuff.IsRegistered("MadnessSkeleton"))
+                KVShared.Log.Warn("No buff class [{0}]", "MadnessSkeleton");
+            unit!.AddBuff("MadnessSkeleton", "MadnessSkeleton", madness);
+        }
+        if (Utility.IsNullOrFalse(o["ATKRatePerSkeletonBonus"]))
+            return;
+        foreach (var entry in summons)
+        {
+            var specter = world?.GetUnit(entry.GetInt());
+            if (specter is null || Utility.IsNullOrFalse(specter.entity["Specter"]))
+                continue;
+            var effect = KVEntity.Empty;
+            effect["Resource"] = "Effects/CriticalDamage_Up";
+            effect["Scale"] = 1;
+            effect[UnitKeys.Y] = 20;
+            specter.Event("Effect", effect);
+            break;
+        }
+    }
+
+    protected override void OnUpdateBehavior()
+    {
+        if (_owner.Find(unit, nameof(InheritLevelAndAbilities)) is not { } owner)
+            return;
+        var e = entity;
+        var o = owner.entity;
+        e[UnitKeys.ChangeHoldingHandle] = o[UnitKeys.ChangeHoldingHandle];
+        if (!Utility.IsNullOrFalse(e["Specter"]))
+            e[UnitKeys.MoveSpeedModifyAdd]["ATKRatePerSkeleton"] = Utility.IsNullOrFalse(o["ATKRatePerSkeletonBonus"]) ? KVEntity.Empty : 50;
+    }
+
+    /// <summary>The owner's hero data changed: the summon's stats are rebuilt and the heroes' attack recalculated.</summary>
+    public void UpdateSummon(KVEntity hero)
+    {
+        UnitUtil.ValidateHeroEntity(entity);
+        KVGame.session["Recalc"]["ATKRate"] = true;
+    }
+
+    /// <summary>Unregisters the summon and removes every link key (the links leave the owner's maps untouched).</summary>
+    protected override void OnEnd()
+    {
+        var e = entity;
+        if (_viewId.Length > 0)
+        {
+            UnitUtil.FinalHero(e, SummonsView + "." + _viewId);
+            KVGame.session[SummonsView][_viewId] = false;
+        }
+        foreach (var key in LinkedKeys)
+            e[key] = false;
+        _viewId = "";
+    }
+}

@@ -1,0 +1,37 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Battle.World.Factory;
+
+/// <summary>
+/// Finds a summon's owner by its "OwnerHandle" on every use, and writes the owner keys when the summoner raises
+/// "SetOwner". An owner handle that names no unit is logged once per stay in the world and yields null.
+/// </summary>
+internal sealed class OwnerLookup
+{
+    private bool _logged;
+
+    public static void SetOwner(KVEntity summonEntity, KVEntity ownerEntity)
+    {
+        summonEntity[SummonKeys.OwnerHandle] = ownerEntity[UnitKeys.Handle];
+        summonEntity[UnitKeys.ParentHandle] = ownerEntity[UnitKeys.ParentHandle];
+        summonEntity[SummonKeys.HeroHandle] = ownerEntity[UnitKeys.Handle];
+    }
+
+    public void Reset() => _logged = false;
+
+    public Unit? Find(Unit? summon, string user)
+    {
+        if (summon?.world is not { } world)
+            return null;
+        var handle = summon.entity[SummonKeys.OwnerHandle];
+        var owner = Utility.IsNullOrFalse(handle) ? null : world.GetUnit(handle.GetInt());
+        if (owner is not null && owner.HasEntity)
+            return owner;
+        if (!_logged)
+        {
+            _logged = true;
+            KVShared.Log.Warn("{0} of [{1}]: owner handle [{2}] names no unit; skipped", user, summon.GameObject.Name, handle.ToString());
+        }
+        return null;
+    }
+}

@@ -1,0 +1,37 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Battle.World.Factory;
+
+/// <summary>
+/// The behaviour every summon carries: a deploy effect when it enters the world ("DeployEffect", else
+/// "Effects/Warp_Start"), an undeploy effect when it leaves ("UndeployEffect", else "Effects/Warp_End"), none for
+/// "Off"; and the selection look while its summoner is selected.
+/// </summary>
+public sealed class Summonee : UnitUpdator
+{
+    private const string SelectKeyword = "SELECT_ON";
+
+    protected override void OnStart() => ShowEffect("DeployEffect", "Effects/Warp_Start");
+
+    protected override void OnUpdateBehavior()
+    {
+    }
+
+    protected override void OnEnd() => ShowEffect("UndeployEffect", "Effects/Warp_End");
+
+    public void Select(KVEntity context) => unit?.EnableShaderKeyword(SelectKeyword);
+
+    public void Unselect(KVEntity context) => unit?.DisableShaderKeyword(SelectKeyword);
+
+    private void ShowEffect(string key, string fallback)
+    {
+        var named = entity[key];
+        string name = Utility.IsNullOrFalse(named) ? fallback : named.ToString();
+        if (name == "Off" || unit is null)
+            return;
+        var effect = KVEntity.Empty;
+        effect["Resource"] = name;
+        // Shown through the unit's "Effect" event until the pooled effects take over.
+        unit.Event("Effect", effect);
+    }
+}

@@ -1,0 +1,131 @@
+using Glenspire.Battle.Attack;
+using Glenspire.Battle.Stats;
+using Glenspire.Entity;
+using Glenspire.Framework;
+
+namespace Glenspire.Battle.World.Factory;
+
+public sealed partial class Summoner
+{
+    private const string EndShotHitEffect = "Effects/Hit_Shadow";
+    private static readonly string[] EndShotBindKeys = ["Shoot", "ShootEndEffect", "ShootType", "ShootTime", "ShootSpeed", "Scale"];
+
+    /// <summary>Ends every summon.</summary>
+    public void UnsummonAll(KVEntity context) => EndAll();
+
+    /// <summary>Ends the summons of the context's "List" (entry key to handle).</summary>
+    public void Unsummon(KVEntity context) => UnsummonList(context["List"]);
+
+    /// <summary>
+    /// Ends one random regular summon (index 1 to "BaseSummonCount") and lowers "BaseSummonCount", so the next
+    /// permission update lets the hero refill it. Nothing without regular summons or when the drawn index is empty.
+    /// </summary>
+    public void UnsummonRandom(KVEntity context)
+    {
+        var e = entity;
+        int baseCount = e[SummonKeys.BaseSummonCount].GetInt();
+        if (baseCount < 1)
+            return;
+        string key = BattleRandom.Range(1, baseCount + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var entry = e[SummonKeys.Summons][key];
+        if (Utility.IsNullOrFalse(entry))
+            return;
+        Remove(entry);
+        e[SummonKeys.Summons][key] = false;
+        e[SummonKeys.BaseSummonCount] = baseCount - 1;
+    }
+
+    /// <summary>
+    /// Makes every summon and then the hero fire an end shot; nothing without "SummonEndShootDamageRate" or for
+    /// a context that came from an end shot itself.
+    /// </summary>
+    public void SummonEndShootAll(KVEntity context)
+    {
+        if (!Set(entity, SummonKeys.SummonEndShootDamageRate) || Set(context, "SummonEndShuriken") || Set(context, "ShurikenCount"))
+            return;
+        foreach (var summon in LiveSummons())
+            summon.Event("SummonEndShoot", KVEntity.Empty);
+        unit?.Event("SummonEndShoot", KVEntity.Empty);
+    }
+
+    /// <summary>The hero's own end shot at its target (or the one found in its view), resolved in its name.</summary>
+    public void SummonEndShoot(KVEntity context)
+    {
+        if (unit is null || FindEndShotTarget(unit) is not { } aim)
+            return;
+        FillEndShot(context, aim, unit);
+        context[SummonKeys.DamageRate] = KVMath.ToKVRate(entity[SummonKeys.SummonEndShootDamageRate]);
+        AttackUtil.Attack(unit, context);
+    }
+
+    /// <summary>
+    /// The unit's target, else the first monster found in its "ViewRange" − 10 around its holding (not nearer
+    /// than "MinRange"), which becomes its target and is told so by "Target".
+    /// </summary>
+    internal static Unit? FindEndShotTarget(Unit shooter)
+    {
+        if (shooter.target is { } current)
+            return current;
+        var e = shooter.entity;
+        float range = e[SummonKeys.ViewRange].GetInt() - 10;
+        var holding = UnitUtil.GetHoldingPosition(shooter);
+        static bool Targetable(Unit u) => Utility.IsNullOrFalse(u.entity[SummonKeys.CantTarget]);
+        string ai = e[SummonKeys.AIType].ToString();
+        var found = e[SummonKeys.MinRange].GetDouble() > 0
+            ? WorldUtil.GetTargetInAreaWithMinRange(shooter.world, shooter, range, (float)e[SummonKeys.MinRange].GetDouble(), "Monster", ai, holding, shooter.position, Targetable)
+            : WorldUtil.GetTargetInArea(shooter.world, shooter, range, "Monster", ai, holding, shooter.position, Targetable);
+        shooter.target = found;
+        found?.Event("Target");
+        return found;
+    }
+
+    /// <summary>The shot keys of an end shot: the big shuriken's look, no relay or skill, a shadow hit.</summary>
+    internal static void FillEndShot(KVEntity context, Unit aim, Unit shooter)
+    {
+        AttackUtil.SetTarget(context[SummonKeys.Targets][SummonKeys.Target], aim);
+        var bind = KVSystem.GetEntity("UnitBinds", SummonKeys.EndShotBind);
+        foreach (var key in EndShotBindKeys)
+            context[key] = bind[key];
+        context["HitSkill"] = "Null";
+        context["RelayHitCountValue"] = 0;
+        WritePosition(context[SummonKeys.StartPosition], shooter.position);
+        context["SummonEndShuriken"] = true;
+        context["Shadow"] = true;
+        context["HitEffect"] = EndShotHitEffect;
+    }
+
+    internal static void WritePosition(KVEntity target, System.Numerics.Vector3 p)
+    {
+        target[UnitKeys.X] = p.X;
+        target[UnitKeys.Y] = p.Y;
+        target[UnitKeys.Z] = p.Z;
+    }
+
+    /// <summary>Removes every summon from the world, then forgets them and the wave's count.</summary>
+    private void EndAll()
+    {
+        var e = entity;
+        foreach (var entry in e[SummonKeys.Summons])
+            Remove(entry);
+        e[SummonKeys.Summons] = false;
+        e[SummonKeys.BaseSummonCount] = false;
+    }
+
+    /// <summary>Ends the summons of a list; an entry key also clears the extra summon "Add" + key.</summary>
+    private void UnsummonList(KVEntity list)
+    {
+        var e = entity;
+        foreach (var entry in list)
+        {
+            Remove(entry);
+            e[SummonKeys.Summons][entry.ID!] = false;
+            e[SummonKeys.Summons]["Add" + entry.ID] = false;
+        }
+    }
+
+    private void Remove(KVEntity handleEntry)
+    {
+        if (SummonOf(handleEntry) is { } summon)
+            summon.world?.RemoveUnit(summon);
+    }
+}

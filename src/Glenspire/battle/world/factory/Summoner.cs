@@ -1,0 +1,177 @@
+using System.Numerics;
+using Glenspire.Battle.Stats;
+using Glenspire.Entity;
+using Glenspire.Framework;
+
+namespace Glenspire.Battle.World.Factory;
+
+/// <summary>
+/// The behaviour of heroes that fight with summoned units. It decides when the hero may summon, creates the
+/// summons around the hero or its holding (regular ring indexes "1".."N", extra summons "Add" + handle, kill
+/// summons "Kill" + handle under "Summons"), lays them out in a ring, ends them when their time is over, fires
+/// the end shots, and ends every summon with the hero. Durations run on the "Game" clock. An entry whose summon
+/// left the world by another way is skipped, with one log line per handle.
+/// </summary>
+public sealed partial class Summoner : UnitUpdator
+{
+    private const double DefaultSummonDist = 30;
+    private readonly HashSet<int> _goneLogged = new();
+
+    protected override void OnStart()
+    {
+        _goneLogged.Clear();
+        entity["CustomSummon"] = unit?.GetActionEntityByTag("SUMMON") is null;
+    }
+
+    protected override void OnUpdateBehavior()
+    {
+        var e = entity;
+        if (HoldingChanging(e) || Set(e, "LockAction"))
+            return;
+        UpdateSummonPermission();
+        if (!Set(KVGame.session["Stage"], "Start"))
+            return;
+        float step = unit!.gameTime.DeltaTime;
+        if (Set(e, SummonKeys.CurrentSummonDuration))
+        {
+            double left = e[SummonKeys.CurrentSummonDuration].GetDouble() - step;
+            e[SummonKeys.CurrentSummonDuration] = left;
+            if (left <= 0)
+            {
+                if (Set(e, SummonKeys.SummonEndShootDamageRate))
+                {
+                    foreach (var summon in LiveSummons())
+                        summon.Event("SummonEndShoot", KVEntity.Empty);
+                }
+                unit.Event("SummonEndSummonerEvent", KVEntity.Empty);
+                EndAll();
+                e[SummonKeys.CurrentSummonDuration] = false;
+            }
+        }
+        LayOutAndTimeOut(step);
+    }
+
+    protected override void OnEnd()
+    {
+        entity["KillSummonReady"] = false;
+        entity["KillSummonContexts"] = false;
+        EndAll();
+    }
+
+    private void LayOutAndTimeOut(float step)
+    {
+        var e = entity;
+        var summons = e[SummonKeys.Summons];
+        int n = CountOf(summons);
+        if (n == 0)
+            return;
+        int k = 1;
+        var due = KVEntity.Empty;
+        double dist = e[SummonKeys.SummonDist].GetDouble();
+        foreach (var entry in summons)
+        {
+            if (SummonOf(entry) is not { } summon)
+                continue;
+            var se = summon.entity;
+            if (Set(se, SummonKeys.UseHoldingOffset))
+            {
+                var d = Ring((double)k / n * 360);
+                se[SummonKeys.HoldingOffsetX] = d.X * dist;
+                se[SummonKeys.HoldingOffsetZ] = d.Z * dist;
+                k++;
+            }
+            if (Set(se, SummonKeys.CustomDuration))
+            {
+                double left = se[SummonKeys.CustomDuration].GetDouble() - step;
+                se[SummonKeys.CustomDuration] = left;
+                if (left <= 0)
+                    due[entry.ID!] = entry;
+            }
+        }
+        UnsummonList(due);
+    }
+
+    /// <summary>
+    /// Whether the hero may summon now: written as "CanSummon" for summoners without "SummonAction", which
+    /// otherwise play their "SUMMON" action themselves. Nothing for a custom summoner.
+    /// </summary>
+    private void UpdateSummonPermission()
+    {
+        var e = entity;
+        if (Set(e, "CustomSummon"))
+            return;
+        bool can = true;
+        if (e[SummonKeys.BaseSummonCount].GetDouble() == e[SummonKeys.SummonCountValue].GetDouble())
+        {
+            bool killRoom = e["KillSummonReady"].GetDouble() > 0
+                && CountOf(e[SummonKeys.Summons]) < e["MaxSummonCountValue"].GetDouble() + e[SummonKeys.BaseSummonCount].GetDouble() - 1;
+            if (!killRoom)
+                can = Set(e, "AddSummonCountValue");
+        }
+        string heroID = e[UnitKeys.HeroID].ToString();
+        if (heroID == "Tinker" && Vector3.DistanceSquared(unit!.position, UnitUtil.GetHoldingPosition(unit)) > 25)
+            can = false;
+        if (heroID == "Witch" && unit!.currAction[UnitKeys.Tag].ToString() == "MOVE")
+            can = false;
+        if (Set(e, "AddSummonType"))
+            e["CustomSummonType2"] = e["AddSummonType"];
+        if (!Set(e, "SummonAction"))
+            e["CanSummon"] = can;
+        else if (can)
+            SummonAction();
+    }
+
+    /// <summary>Plays the hero's "SUMMON" action.</summary>
+    public void SummonAction() => SetAction("SUMMON");
+
+    /// <summary>Passes "Select" to every summon.</summary>
+    public void Select(KVEntity context)
+    {
+        foreach (var summon in LiveSummons())
+            summon.Event("Select", context);
+    }
+
+    /// <summary>Passes "Unselect" to every summon.</summary>
+    public void Unselect(KVEntity context)
+    {
+        foreach (var summon in LiveSummons())
+            summon.Event("Unselect", context);
+    }
+
+    /// <summary>The live units of the "Summons" entries, in entry order; gone ones are skipped and logged once.</summary>
+    private List<Unit> LiveSummons()
+    {
+        var found = new List<Unit>();
+        foreach (var entry in entity[SummonKeys.Summons])
+        {
+            if (SummonOf(entry) is { } summon)
+                found.Add(summon);
+        }
+        return found;
+    }
+
+    private Unit? SummonOf(KVEntity handleEntry)
+    {
+        int handle = handleEntry.GetInt();
+        var summon = world?.GetUnit(handle);
+        if (summon is not null && summon.HasEntity)
+            return summon;
+        if (_goneLogged.Add(handle))
+            KVShared.Log.Warn("Summon entry [{0}] of [{1}] names no unit ({2}); skipped", handleEntry.ID ?? "", entity[UnitKeys.HeroID].ToString(), handle);
+        return null;
+    }
+
+    /// <summary>The forward direction (0, 0, 1) turned by the angle in degrees about the up axis.</summary>
+    internal static Vector3 Ring(double degrees)
+    {
+        double r = degrees * Math.PI / 180;
+        return new Vector3((float)Math.Sin(r), 0, (float)Math.Cos(r));
+    }
+
+    private static bool HoldingChanging(KVEntity e) => e[SummonKeys.Holding] != e[SummonKeys.OldHolding];
+
+    private static int CountOf(KVEntity container) =>
+        Utility.IsNullOrFalse(container) || container.IsValue ? 0 : container.Count();
+
+    private static bool Set(KVEntity entity, string key) => !Utility.IsNullOrFalse(entity[key]);
+}

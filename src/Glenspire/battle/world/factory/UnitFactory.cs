@@ -1,0 +1,195 @@
+using System.Numerics;
+using Glenspire.Engine;
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.Rendering;
+using Glenspire.Entity;
+using Glenspire.Framework;
+
+namespace Glenspire.Battle.World.Factory;
+
+/// <summary>
+/// The one place battle units come from: a maker per kind of unit builds the engine object from the object
+/// template its data names, gives it the components of its kind and sets its entity. Units that leave the world
+/// are parked by their object name and handed out again, oldest first, by the next maker of that name; a reused
+/// unit keeps the components of its first build. Projectiles and screen units are always built new and
+/// destroyed when removed. The pool belongs to the runtime its objects live in: a new runtime starts it empty.
+/// </summary>
+public static partial class UnitFactory
+{
+    private const string UnusedRootName = "UnusedUnit";
+    private const string ShadowTemplate = "Quad";
+
+    /// <summary>Size of the plain shadow quad made when no "Quad" template is registered.</summary>
+    private const float ShadowBaseScale = 10f;
+    private static readonly Dictionary<string, Queue<Unit>> unused = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Dictionary<string, string>> ids = new(StringComparer.Ordinal);
+    private static GameObject? unusedRoot;
+    private static GameRuntime? poolRuntime;
+
+    /// <summary>The battle world the makers add their units to (the current scene's world); null before one exists.</summary>
+    public static IWorld? World { get; set; }
+
+    /// <summary>
+    /// Builds a new unit's engine object: the bind's keys are copied into the entity (a bind without "TopOffset"
+    /// first gets "TopOffset"."Y" = global value "TopOffsetBase"), the template named by "Resource" becomes the
+    /// child "RootObject", a "Radius" adds a ground shadow, then come the <see cref="Unit"/> and its
+    /// <see cref="ActionBase"/>. The unit's entity is not set.
+    /// </summary>
+    public static Unit Make(KVEntity unitEntity, KVEntity bind)
+    {
+        if (Utility.IsNullOrFalse(bind["TopOffset"]))
+            bind["TopOffset"][UnitKeys.Y] = KVSystem.GetGV("TopOffsetBase");
+        foreach (var child in bind)
+            unitEntity[child.ID!] = child;
+
+        var runtime = GameRuntime.Current;
+        var root = runtime.CreateObject("Unit");
+        string resource = unitEntity["Resource"].ToString();
+        var model = resource.Length > 0 ? ResourceManager.GetPrefabInstance(resource, true) : null;
+        model ??= runtime.CreateObject("RootObject");
+        model.SetParent(root, false);
+        model.Name = "RootObject";
+
+        var radius = unitEntity[SummonKeys.Radius];
+        if (!Utility.IsNullOrFalse(radius))
+            MakeShadow(runtime, root, (float)radius.GetDouble());
+
+        var unit = root.AddComponent<Unit>();
+        root.AddComponent<ActionBase>();
+        root.Transform.LookDirection(new Vector3(0, 0, -1));
+        var scale = unitEntity["Scale"];
+        if (!Utility.IsNullOrFalse(scale))
+            root.Transform.LocalScale = new Vector3((float)scale.GetDouble());
+        return unit;
+    }
+
+    /// <summary>
+    /// Copies the unit-bind row named by the entity's "UnitBind" into it (a missing row copies nothing), makes it
+    /// the unit's entity and binds the unit's actions.
+    /// </summary>
+    public static void SetUnitBind(Unit unit, KVEntity unitEntity)
+    {
+        foreach (var child in KVSystem.GetEntity("UnitBinds", unitEntity[UnitKeys.UnitBind].ToString()))
+            unitEntity[child.ID!] = child;
+        unit.entity = unitEntity;
+        unit.BindActions();
+    }
+
+    /// <summary>
+    /// Destroys the unit's engine object (<paramref name="destroyNow"/>), or parks the unit under its object name
+    /// with an empty entity, inactive, until a maker asks for that name again.
+    /// </summary>
+    public static void DestroyUnit(Unit unit, bool destroyNow)
+    {
+        if (unit is null || unit.IsDestroyed)
+            return;
+        var go = unit.GameObject;
+        if (destroyNow)
+        {
+            go.Destroy();
+            return;
+        }
+        CheckPoolRuntime();
+        if (unusedRoot is null || unusedRoot.IsDestroyed)
+            unusedRoot = go.Runtime.CreateObject(UnusedRootName);
+        go.SetParent(unusedRoot, true);
+        if (!unused.TryGetValue(go.Name, out var queue))
+            unused[go.Name] = queue = new Queue<Unit>();
+        queue.Enqueue(unit);
+        unit.entity = KVEntity.Empty;
+        go.SetActive(false);
+    }
+
+    /// <summary>Does nothing: the pool lives as long as the app.</summary>
+    public static void ClearPool()
+    {
+    }
+
+    /// <summary>The number of parked units under an object name.</summary>
+    public static int PooledCount(string objectName)
+    {
+        CheckPoolRuntime();
+        return unused.TryGetValue(objectName, out var queue) ? queue.Count(u => !u.IsDestroyed) : 0;
+    }
+
+    /// <summary>The oldest parked unit of the name, unparked and active; null when there is none.</summary>
+    private static Unit? Take(string objectName)
+    {
+        CheckPoolRuntime();
+        if (!unused.TryGetValue(objectName, out var queue))
+            return null;
+        while (queue.Count > 0)
+        {
+            var unit = queue.Dequeue();
+            if (unit.IsDestroyed || unit.GameObject.IsDestroyed)
+                continue;
+            unit.GameObject.SetParent(null, true);
+            unit.GameObject.SetActive(true);
+            return unit;
+        }
+        return null;
+    }
+
+    /// <summary>The object name of a type of a kind, through the name cache.</summary>
+    private static string ObjectName(string kind, string typeKey, Func<string, string> rule)
+    {
+        if (!ids.TryGetValue(kind, out var names))
+            ids[kind] = names = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!names.TryGetValue(typeKey, out var name))
+            names[typeKey] = name = rule(typeKey);
+        return name;
+    }
+
+    private static void CheckPoolRuntime()
+    {
+        var current = GameRuntime.Current;
+        if (ReferenceEquals(poolRuntime, current))
+            return;
+        poolRuntime = current;
+        unused.Clear();
+        unusedRoot = null;
+    }
+
+    private static void MakeShadow(GameRuntime runtime, GameObject root, float radius)
+    {
+        var shadow = runtime.Templates.Exists(ShadowTemplate) ? runtime.Templates.Instantiate(ShadowTemplate) : null;
+        if (shadow is null)
+        {
+            shadow = runtime.CreateObject(ShadowTemplate);
+            var renderer = shadow.AddComponent<MeshRenderer>();
+            renderer.Shape = ShadowTemplate;
+            renderer.Material.Color = new Color(0f, 0f, 0f, 0.35f);
+            shadow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+            shadow.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+            shadow.Transform.LocalScale = new Vector3(ShadowBaseScale);
+        }
+        shadow.SetParent(root, false);
+        shadow.Transform.LocalScale = new Vector3(shadow.Transform.LocalScale.X * radius / 5f);
+        shadow.Name = "UnitShadow";
+    }
+
+    /// <summary>Places a unit: position and move destination.</summary>
+    private static void Place(Unit unit, Vector3 position) => unit.position = position;
+
+    private static void Face(Unit unit, Vector3 direction) => unit.Transform.LookDirection(direction);
+
+    /// <summary>Adds the unit to <see cref="World"/>; logged and left out when there is no world.</summary>
+    private static void AddToWorld(Unit unit)
+    {
+        if (World is null)
+        {
+            KVShared.Log.Error("No battle world for unit [{0}]", unit.GameObject.Name);
+            return;
+        }
+        World.AddUnit(unit);
+    }
+
+    private static bool HasAnimator(Unit unit) =>
+        unit.GameObject.GetComponentInChildren<Glenspire.Engine.Animation.Animator>(true) is not null;
+
+    private static void AddAnimatorWhenAnimated(Unit unit)
+    {
+        if (HasAnimator(unit) && unit.GetComponent<UnitAnimatorController>() is null)
+            unit.GameObject.AddComponent<UnitAnimatorController>();
+    }
+}

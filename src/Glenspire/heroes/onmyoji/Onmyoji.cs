@@ -1,0 +1,8 @@
+using Glenspire.Battle.World;
+
+namespace Glenspire.Heroes.Onmyoji;
+
+/// <summary>The behaviour of the Onmyoji hero family; the factory gives it to heroes of that id. Its rules come with the family.</summary>
+public class Onmyoji : UnitComponent
+{
+}

@@ -1,0 +1,8 @@
+using Glenspire.Battle.World;
+
+namespace Glenspire.Heroes.Tinker;
+
+/// <summary>A summon behaviour of the Tinker family, given to summons by their "BattleAI". Its rules come with the family.</summary>
+public class TurretBuff : UnitComponent
+{
+}

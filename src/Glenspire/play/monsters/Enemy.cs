@@ -1,0 +1,8 @@
+using Glenspire.Battle.World;
+
+namespace Glenspire.Play.Monsters;
+
+/// <summary>The moving monster behaviour: walks its path and ends it. The factory adds it by class; its rules come with its subsystem.</summary>
+public class Enemy : UnitComponent
+{
+}

@@ -1,0 +1,8 @@
+using Glenspire.Battle.World;
+
+namespace Glenspire.Play.Monsters;
+
+/// <summary>A monster immune to slows. The factory adds it by class; its rules come with its subsystem.</summary>
+public class SpeedImmuneMonster : UnitComponent
+{
+}

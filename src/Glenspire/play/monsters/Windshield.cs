@@ -1,0 +1,8 @@
+using Glenspire.Battle.World;
+
+namespace Glenspire.Play.Monsters;
+
+/// <summary>An obstacle that blocks shots. The factory adds it by class; its rules come with its subsystem.</summary>
+public class Windshield : UnitComponent
+{
+}

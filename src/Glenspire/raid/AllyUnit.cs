@@ -1,0 +1,8 @@
+using Glenspire.Battle.World;
+
+namespace Glenspire.Raid;
+
+/// <summary>An allied unit of the clan raid. The factory adds it by class; its rules come with its subsystem.</summary>
+public class AllyUnit : UnitComponent
+{
+}

@@ -1,0 +1,8 @@
+using Glenspire.Battle.World;
+
+namespace Glenspire.Raid;
+
+/// <summary>The raid statue ally. The factory adds it by class; its rules come with its subsystem.</summary>
+public class RaidStatue : UnitComponent
+{
+}

@@ -1,0 +1,96 @@
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Entity;
+using Glenspire.Framework;
+
+namespace Glenspire.Tests.Battle.World;
+
+/// <summary>
+/// A unit test bed whose world returns removed units to the factory, with the factory adding to that world,
+/// the seeded battle random source, an empty "Effect" template set and small inline data rows.
+/// </summary>
+public sealed class FactoryFixture : IDisposable
+{
+    public const string Data = """
+        {
+          "GlobalVariable": { "TopOffsetBase": 30 },
+          "UnitBinds": {
+            "Cannoneer": { "Resource": "Models/Cannoneer", "Radius": 8, "Actions": { "Idle": "Hero_Idle", "Summon": "Hero_Summon" } },
+            "Witch": { "Resource": "Models/Witch", "Actions": { "Idle": "Hero_Idle" } },
+            "Fighter": { "Resource": "Models/Fighter", "Actions": { "Idle": "Hero_Idle" } },
+            "Knight": { "Resource": "Models/Knight", "Actions": { "Idle": "Hero_Idle" } },
+            "Summons_Cannon": { "Resource": "Models/Cannon", "Radius": 9, "Shoot": "Models/CannonBall", "Actions": { "Idle": "Hero_Idle", "MassedFire": "Cannon_Massed" } },
+            "Summons_Ring": { "Radius": 6, "Actions": { "Idle": "Hero_Idle" } },
+            "Summons_RingAwaken": { "Resource": "Models/RingAwaken", "Radius": 6 },
+            "Summons_BigShuriken": { "Shoot": "Models/Shuriken", "ShootType": "Straight", "ShootSpeed": 300, "Scale": 1.5 },
+            "Summons_PowerCannon": { "Shoot": "Models/CannonBall", "ShootType": "Curve", "ShootTime": 0.6 },
+            "Ally_Ballista": { "Resource": "Models/Ballista", "Radius": 9 },
+            "Monster_Slime": { "Resource": "Models/Slime", "Radius": 16 },
+            "Obstacle_Totem": { "Resource": "Models/Totem", "Tag": "Obstacle", "Life": 5 },
+            "Coin_Gold": { "Resource": "Models/Coin" }
+          },
+          "Actions": {
+            "Hero_Idle": { "Length": 60 },
+            "Hero_Summon": { "Length": 30 },
+            "Cannon_Massed": { "Length": 30 }
+          },
+          "Heroes": {
+            "Cannoneer": { "ATKType": "Ranged", "UnitBind": "Cannoneer" },
+            "Knight": { "ATKType": "Melee", "UnitBind": "Knight" },
+            "Witch": { "ATKType": "Dance", "UnitBind": "Witch" }
+          },
+          "Summons": {
+            "Cannon": { "UnitBind": "Summons_Cannon", "BattleAI": "Cannon", "AttackByOwner": "True", "HoldingChild": "True" },
+            "Ring": { "UnitBind": "Summons_Ring", "AwakenUnitBind": "Summons_RingAwaken", "UseHoldingOffset": "True", "Spreader": "True", "BuffUser": "True", "DeployEffect": "Off", "UndeployEffect": "Off" },
+            "Beast": { "UnitBind": "Summons_Ring", "BattleAI": "Bear", "InheritLevelAndAbilities": "True", "DeployEffect": "Off", "UndeployEffect": "Off" }
+          },
+          "Allys": {
+            "Ballista": { "UnitBind": "Ally_Ballista", "ATK": 50 },
+            "RaidStatue": { "UnitBind": "Ally_Ballista" }
+          },
+          "AwakenSets": {
+            "Awaken_Cannoneer": { "Awaken_Cannoneer_Trail": "True" },
+            "Awaken_CannoneerMaster": { "Awaken_Cannoneer_Skip": "True" }
+          },
+          "AwakenAbils": {
+            "Awaken_Cannoneer_Trail": { "FastHero": "True" },
+            "Awaken_Cannoneer_Skip": { "StageSkipChargeValue": 2 }
+          }
+        }
+        """;
+
+    public FactoryFixture(string? data = Data)
+    {
+        Bed = new UnitTestBed(data);
+        World = new SimpleWorld { PoolsRemovedUnits = true };
+        UnitFactory.World = World;
+        BattleRandom.Source = new Random(7);
+        Bed.Runtime.Templates.Register("Effects/Warp_Start", _ => { });
+        Bed.Runtime.Templates.Register("Effects/Warp_End", _ => { });
+        foreach (var pattern in new[] { "Effects/Pattern_001", "Effects/Pattern_002", "Effects/Pattern_003" })
+            Bed.Runtime.Templates.Register(pattern, _ => { });
+    }
+
+    public UnitTestBed Bed { get; }
+
+    public SimpleWorld World { get; }
+
+    /// <summary>Writes session "HeroesView".&lt;heroID&gt; from a JSON object and returns it.</summary>
+    public static KVEntity HeroView(string heroID, string json)
+    {
+        var view = JsonLoader.Parse(json)!;
+        KVGame.session["HeroesView"][heroID] = view;
+        return KVGame.session["HeroesView"][heroID];
+    }
+
+    /// <summary>The unit component class names of the unit's object, in order.</summary>
+    public static List<string> ComponentNames(Unit unit) =>
+        unit.GameObject.Components.Where(c => c is UnitComponent || c is UnitAnimatorController).Select(c => c.GetType().Name).ToList();
+
+    public void Dispose()
+    {
+        UnitFactory.World = null;
+        BattleRandom.Source = null!;
+        Bed.Dispose();
+    }
+}
