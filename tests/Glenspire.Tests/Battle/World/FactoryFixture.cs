@@ -15,7 +15,7 @@ public sealed class FactoryFixture : IDisposable
         {
           "GlobalVariable": { "TopOffsetBase": 30 },
           "UnitBinds": {
-            "Cannoneer": { "Resource": "Models/Cannoneer", "Radius": 8, "Actions": { "Idle": "Hero_Idle", "Summon": "Hero_Summon" } },
+            "Cannoneer": { "Resource": "Models/Cannoneer", "Radius": 8, "Actions": { "Idle": "Hero_Idle", "Summon": "Hero_Summon", "Move": "Hero_Move" } },
             "Witch": { "Resource": "Models/Witch", "Actions": { "Idle": "Hero_Idle" } },
             "Fighter": { "Resource": "Models/Fighter", "Actions": { "Idle": "Hero_Idle" } },
             "Knight": { "Resource": "Models/Knight", "Actions": { "Idle": "Hero_Idle" } },
@@ -32,6 +32,7 @@ public sealed class FactoryFixture : IDisposable
           "Actions": {
             "Hero_Idle": { "Length": 60 },
             "Hero_Summon": { "Length": 30 },
+            "Hero_Move": { "Length": 60, "Move": "True" },
             "Cannon_Massed": { "Length": 30 }
           },
           "Heroes": {
@@ -81,6 +82,30 @@ public sealed class FactoryFixture : IDisposable
         var view = JsonLoader.Parse(json)!;
         KVGame.session["HeroesView"][heroID] = view;
         return KVGame.session["HeroesView"][heroID];
+    }
+
+    /// <summary>A unit with the entity of the JSON object and the given components, its actions bound, started in the world.</summary>
+    public Unit StartUnit(string json, params Type[] components)
+    {
+        var go = Bed.Runtime.CreateObject("Unit");
+        var unit = go.AddComponent<Unit>();
+        unit.entity = JsonLoader.Parse(json)!;
+        foreach (var type in components)
+            go.AddComponent(type);
+        unit.BindActions();
+        World.AddUnit(unit);
+        return unit;
+    }
+
+    /// <summary>Plain units started in the world until the next handle given out is <paramref name="handle"/>.</summary>
+    public void SkipHandlesTo(int handle)
+    {
+        while (true)
+        {
+            var filler = Bed.MakeUnit("Filler");
+            if (World.AddUnit(filler) == handle - 1)
+                return;
+        }
     }
 
     /// <summary>The unit component class names of the unit's object, in order.</summary>

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Entity;
+using Glenspire.Framework;
+using Glenspire.Tests.Framework;
+
+namespace Glenspire.Tests.Battle.World;
+
+[Collection(FrameworkState.Name)]
+public sealed class HeroAssemblyTests : IDisposable
+{
+    private readonly FactoryFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    public static TheoryData<string, bool, string, string[]> Orders => new()
+    {
+        {
+            "Cannoneer", false, """{ "HeroID": "Cannoneer", "UnitBind": "Cannoneer" }""",
+            ["ActionBase", "MonsterSelector", "Selectable", "Cannoneer", "Summoner", "StageClearActive", "Chatter", "HeroUnit", "BuffUser"]
+        },
+        {
+            "Witch", false, """{ "HeroID": "Witch", "UnitBind": "Witch", "Abilities": { "W1": { "SummonType": "Ring" }, "W2": { "StageSkipChargeValue": 1 } } }""",
+            ["ActionBase", "HoldingChild", "Selectable", "Witch", "Summoner", "Melee", "StageClearActive", "Chatter", "HeroUnit", "BuffUser"]
+        },
+        {
+            "Fighter", true, """{ "HeroID": "Fighter", "UnitBind": "Fighter" }""",
+            ["ActionBase", "Clicker", "Melee", "DamageDealer", "Chatter", "HeroUnit", "BuffUser"]
+        },
+        {
+            "Knight", false, """{ "HeroID": "Knight", "UnitBind": "Knight" }""",
+            ["ActionBase", "HoldingChild", "MonsterSelector", "Selectable", "Knight", "Melee", "DamageDealer", "Chatter", "HeroUnit", "BuffUser"]
+        },
+    };
+
+    /// <summary>The unit delivers events to its components in the order they were added (its registration order).</summary>
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void HeroesAreAssembledWithTheirComponentsInOrder(string heroID, bool clicker, string view, string[] expected)
+    {
+        FactoryFixture.HeroView(heroID, view);
+
+        var hero = UnitFactory.MakeHeroUnit(heroID, new Vector3(4, 0, 2), clicker);
+
+        Assert.Equal(expected, FactoryFixture.ComponentNames(hero));
+        Assert.Equal(heroID, hero.GameObject.Name);
+        Assert.Equal(new Vector3(4, 0, 2), hero.position);
+        Assert.True(hero.Transform.Forward.X < -0.99f);
+    }
+
+    [Fact]
+    public void TheHeroEntityIsTheSessionHeroViewWithItsTagBindAndStats()
+    {
+        var view = FactoryFixture.HeroView("Cannoneer", """{ "HeroID": "Cannoneer", "UnitBind": "Cannoneer", "RangeBase": 60, "ATKRate": 3 }""");
+
+        var hero = UnitFactory.MakeHeroUnit("Cannoneer", Vector3.Zero, false);
+        hero.entity["Written"] = 1;
+
+        Assert.Equal("Hero", view[UnitKeys.Tag].ToString());
+        Assert.Equal("Models/Cannoneer", view["Resource"].ToString());
+        Assert.Equal(8, view["Radius"].GetInt());
+        Assert.Equal(30, view["TopOffset"]["Y"].GetInt());
+        Assert.Equal(60, view["RangeValue"].GetInt());
+        Assert.Equal(1, view["ATKRate"].GetInt());
+        Assert.Equal(1, view["Written"].GetInt());
+        Assert.Equal("IDLE", hero.currAction[UnitKeys.Tag].ToString());
+    }
+
+    [Fact]
+    public void HeroesOfOneBindShareAPoolQueueAndKeepTheirFirstBuildWhateverTheClickerFlag()
+    {
+        FactoryFixture.HeroView("Knight", """{ "HeroID": "Knight", "UnitBind": "Knight" }""");
+        var built = UnitFactory.MakeHeroUnit("Knight", Vector3.Zero, false);
+        var components = FactoryFixture.ComponentNames(built);
+        _f.World.AddUnit(built);
+        _f.World.RemoveUnit(built);
+        KVGame.session["HeroesView"]["Knight"]["Abilities"]["New"]["SummonType"] = "Ring";
+
+        var reused = UnitFactory.MakeHeroUnit("Knight", new Vector3(1, 0, 1), true);
+
+        Assert.Same(built, reused);
+        Assert.Equal(components, FactoryFixture.ComponentNames(reused));
+        Assert.Equal("Hero", reused.entity[UnitKeys.Tag].ToString());
+    }
+
+    [Fact]
+    public void AHeroWithoutAnIdChecksEveryAwakenSet()
+    {
+        FactoryFixture.HeroView("Nobody", """{ "UnitBind": "Knight" }""");
+
+        var hero = UnitFactory.MakeHeroUnit("Nobody", Vector3.Zero, false);
+
+        Assert.Contains("StageClearActive", FactoryFixture.ComponentNames(hero));
+        Assert.Contains("DamageDealer", FactoryFixture.ComponentNames(hero));
+    }
+
+    [Fact]
+    public void AHoldingMakesItsHeroAndLinksItBack()
+    {
+        FactoryFixture.HeroView("Knight", """{ "HeroID": "Knight", "UnitBind": "Knight" }""");
+        var hero = JsonLoader.Parse("""{ "HeroID": "Knight", "UnitBind": "Knight" }""")!;
+        var holdingUnit = UnitFactory.MakeHolding(hero, JsonLoader.Parse("""{ "HoldingID": "H1" }""")!, new Vector3(7, 0, 3));
+
+        var made = holdingUnit.GetComponent<HeroHolding>()!.CreateUnit()!;
+
+        Assert.Equal(new Vector3(7, 0, 3), made.position);
+        Assert.Equal(holdingUnit.entity[UnitKeys.Handle].GetInt(), made.entity[UnitKeys.ParentHandle].GetInt());
+        Assert.Equal(made.entity[UnitKeys.Handle].GetInt(), holdingUnit.entity[SummonKeys.HeroHandle].GetInt());
+        Assert.Contains(made, WorldUtil.GetHeroes(_f.World));
+        Assert.False(holdingUnit.GameObject.FindChild("RootObject")!.ActiveSelf);
+    }
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Entity;
+using Glenspire.Framework;
+using Glenspire.Tests.Framework;
+
+namespace Glenspire.Tests.Battle.World;
+
+/// <summary>Records the summon events a unit gets.</summary>
+public sealed class SummonRecorder : UnitComponent
+{
+    public void SummonEndShoot(KVEntity context) => Journal.Add("shot:" + entity[UnitKeys.Handle]);
+
+    public void SummonEndSummonerEvent(KVEntity context) => Journal.Add("summoner-end");
+
+    public void Hit(KVEntity context) => Journal.Add("hit:" + entity[UnitKeys.Handle] + ":" + context["DamageRate"]);
+}
+
+/// <summary>A random source that gives the queued numbers, then the lowest of each range.</summary>
+public sealed class QueuedRandom(params int[] values) : Random
+{
+    private readonly Queue<int> _values = new(values);
+
+    public override int Next(int minValue, int maxValue) => _values.Count > 0 ? _values.Dequeue() : minValue;
+}
+
+[Collection(FrameworkState.Name)]
+public sealed class SummonerTests : IDisposable
+{
+    private readonly FactoryFixture _f = new();
+
+    public SummonerTests() => KVGame.session["Stage"]["Start"] = true;
+
+    public void Dispose() => _f.Dispose();
+
+    private Unit Summoner(string json) => _f.StartUnit(json, typeof(Summoner), typeof(SummonRecorder));
+
+    private Unit SummonOf(Unit owner, string key) => _f.World.GetUnit(owner.entity[SummonKeys.Summons][key].GetInt())!;
+
+    [Fact]
+    public void ARegularSummonFillsTheMissingRingIndexes()
+    {
+        var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring", "SummonCountValue": 3, "Summons": { "2": 999 } }""");
+        owner.position = new Vector3(10, 0, 0);
+
+        owner.Event("Summon", KVEntity.Empty);
+
+        var e = owner.entity;
+        Assert.Equal(30, e[SummonKeys.SummonDist].GetInt());
+        Assert.Equal(3, e[SummonKeys.BaseSummonCount].GetInt());
+        Assert.Equal(["2", "1", "3"], e[SummonKeys.Summons].Select(s => s.ID!));
+        var first = SummonOf(owner, "1");
+        var third = SummonOf(owner, "3");
+        AssertNear(new Vector3(10 + 25.98f, 0, -15), first.position);
+        AssertNear(new Vector3(10, 0, 30), third.position);
+        Assert.Equal(101, first.entity[SummonKeys.Weight].GetInt());
+        Assert.Equal(-15, first.entity[SummonKeys.HoldingOffsetZ].GetDouble(), 3);
+        Assert.Equal("Summon", first.entity[UnitKeys.Tag].ToString());
+    }
+
+    [Fact]
+    public void TheRingLayoutSkipsEntriesWhoseUnitIsGoneWithOneLogLine()
+    {
+        var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring", "SummonCountValue": 3, "SummonDist": 10, "Summons": { "2": 999 } }""");
+        owner.Event("Summon", KVEntity.Empty);
+        using var log = TestLog.Capture();
+
+        _f.Bed.Step(3);
+
+        Assert.Single(log.Warnings, w => w.Contains("999", StringComparison.Ordinal));
+        var ringOffsets = new[] { "1", "3" }.Select(k => SummonOf(owner, k).entity)
+            .Select(s => (X: s[SummonKeys.HoldingOffsetX].GetDouble(), Z: s[SummonKeys.HoldingOffsetZ].GetDouble())).ToList();
+        Assert.Equal(8.660, ringOffsets[0].X, 2);
+        Assert.Equal(-5, ringOffsets[0].Z, 2);
+        Assert.Equal(-8.660, ringOffsets[1].X, 2);
+        Assert.Equal(-5, ringOffsets[1].Z, 2);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWaveEndsWithEndShotsTheSummonerEventAndEverySummonGone(bool changingHolding)
+    {
+        var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring", "SummonCountValue": 2, "SummonDurationValue": 0.25, "SummonEndShootDamageRate": 50 }""");
+        owner.Event("Summon", KVEntity.Empty);
+        var summons = new[] { SummonOf(owner, "1"), SummonOf(owner, "2") };
+        foreach (var summon in summons)
+            summon.GameObject.AddComponent<SummonRecorder>();
+        if (changingHolding)
+            owner.entity[SummonKeys.Holding] = "H2";
+        var handles = summons.Select(s => "shot:" + s.entity[UnitKeys.Handle]).ToList();
+        Journal.Clear();
+
+        _f.Bed.Step(2);
+        Assert.Empty(Journal.Lines);
+        _f.Bed.Step();
+
+        if (changingHolding)
+        {
+            Assert.Empty(Journal.Lines);
+            Assert.Equal(0.25, owner.entity[SummonKeys.CurrentSummonDuration].GetDouble(), 5);
+            return;
+        }
+        Assert.Equal([.. handles, "summoner-end"], Journal.Lines);
+        Assert.False(owner.entity.IsExistChild(SummonKeys.Summons));
+        Assert.False(owner.entity.IsExistChild(SummonKeys.BaseSummonCount));
+        Assert.False(owner.entity.IsExistChild(SummonKeys.CurrentSummonDuration));
+        Assert.Equal(2, UnitFactory.PooledCount("Summon_Ring"));
+        Assert.All(summons, s => Assert.Null(s.world));
+    }
+
+    [Fact]
+    public void ExtraSummonsLiveByTheirOwnTimeAndLeaveTheWaveAlone()
+    {
+        var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring", "AddSummonCountValue": 2, "SummonDurationValue": 0.15, "BaseSummonCount": 4 }""");
+
+        owner.Event("Summon", KVEntity.Empty);
+
+        var keys = owner.entity[SummonKeys.Summons].Select(s => s.ID!).ToList();
+        Assert.Equal(2, keys.Count);
+        Assert.All(keys, k => Assert.StartsWith("Add", k, StringComparison.Ordinal));
+        Assert.Equal(4, owner.entity[SummonKeys.BaseSummonCount].GetInt());
+        Assert.False(owner.entity.IsExistChild(SummonKeys.CurrentSummonDuration));
+        _f.Bed.Step(2);
+        Assert.False(owner.entity.IsExistChild(SummonKeys.Summons));
+        Assert.Equal(2, UnitFactory.PooledCount("Summon_Ring"));
+    }
+
+    [Fact]
+    public void AKillSummonWaitsForTheNextSummonAndGetsTheKillsDuration()
+    {
+        var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring", "SummonCountValue": 1, "MaxSummonCountValue": 2 }""");
+        owner.Event("Summon", KVEntity.Empty);
+
+        owner.Event("KillSummon", JsonLoader.Parse("""{ "Position": { "X": 5, "Y": 0, "Z": 6 }, "SummonDuration": 4 }""")!);
+        Assert.Equal(1, owner.entity["KillSummonReady"].GetInt());
+        owner.Event("Summon", KVEntity.Empty);
+
+        var kill = owner.entity[SummonKeys.Summons].Single(s => s.ID!.StartsWith("Kill", StringComparison.Ordinal));
+        var unit = _f.World.GetUnit(kill.GetInt())!;
+        Assert.Equal(new Vector3(5, 0, 6), unit.position);
+        Assert.Equal(4, unit.entity[SummonKeys.CustomDuration].GetInt());
+        Assert.Equal(0, owner.entity["KillSummonReady"].GetInt());
+        Assert.False(owner.entity.IsExistChild("KillSummonContexts"));
+    }
+
+    [Fact]
+    public void UnsummonByListClearsTheEntryAndItsExtraTwin()
+    {
+        var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring" }""");
+        _f.SkipHandlesTo(12);
+        var summon = UnitFactory.MakeSummonUnit("Ring", owner);
+        Assert.Equal(12, _f.World.AddUnit(summon));
+        owner.entity[SummonKeys.Summons]["12"] = 12;
+        owner.entity[SummonKeys.Summons]["Add12"] = 12;
+        owner.entity[SummonKeys.Summons]["3"] = 3;
+
+        owner.Event("Unsummon", JsonLoader.Parse("""{ "List": { "12": 12 } }""")!);
+
+        Assert.Null(_f.World.GetUnit(12));
+        Assert.Equal(["3"], owner.entity[SummonKeys.Summons].Select(s => s.ID!));
+    }
+
+    [Theory]
+    [InlineData("""{ "SummonType": "Ring" }""", -1)]
+    [InlineData("""{ "SummonType": "Ring", "BaseSummonCount": 0 }""", 0)]
+    [InlineData("""{ "SummonType": "Ring", "BaseSummonCount": 2, "Summons": { "1": 1 } }""", 2)]
+    public void UnsummonRandomDoesNothingWithoutSummonsOrForAnEmptyEntry(string json, int baseCount)
+    {
+        var owner = Summoner(json);
+        BattleRandom.Source = new QueuedRandom(2);
+        var before = owner.entity[SummonKeys.Summons].Select(s => s.ID!).ToList();
+
+        owner.Event("UnsummonRandom", KVEntity.Empty);
+
+        Assert.Equal(before, owner.entity[SummonKeys.Summons].Select(s => s.ID!));
+        Assert.Equal(baseCount >= 0, owner.entity.IsExistChild(SummonKeys.BaseSummonCount));
+        if (baseCount >= 0)
+            Assert.Equal(baseCount, owner.entity[SummonKeys.BaseSummonCount].GetInt());
+    }
+
+    [Fact]
+    public void UnsummonRandomEndsTheDrawnSummonAndLowersTheCount()
+    {
+        var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring", "SummonCountValue": 3 }""");
+        owner.Event("Summon", KVEntity.Empty);
+        var second = SummonOf(owner, "2");
+        BattleRandom.Source = new QueuedRandom(2);
+
+        owner.Event("UnsummonRandom", KVEntity.Empty);
+
+        Assert.Null(second.world);
+        Assert.Equal(["1", "3"], owner.entity[SummonKeys.Summons].Select(s => s.ID!));
+        Assert.Equal(2, owner.entity[SummonKeys.BaseSummonCount].GetInt());
+    }
+
+    public static TheoryData<string, bool, bool> Permissions => new()
+    {
+        { """{ "HeroID": "Witch", "UnitBind": "Cannoneer", "SummonCountValue": 3 }""", false, true },
+        { """{ "HeroID": "Witch", "UnitBind": "Cannoneer", "SummonCountValue": 3, "BaseSummonCount": 3 }""", false, false },
+        { """{ "HeroID": "Witch", "UnitBind": "Cannoneer", "SummonCountValue": 3, "BaseSummonCount": 3, "AddSummonCountValue": 1 }""", false, true },
+        { """{ "HeroID": "Witch", "UnitBind": "Cannoneer", "SummonCountValue": 3 }""", true, false },
+        { """{ "HeroID": "Tinker", "UnitBind": "Cannoneer", "SummonCountValue": 3, "ParentHandle": 1 }""", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Permissions))]
+    public void ThePermissionFollowsTheWaveCountTheHoldingAndTheWitchesWalk(string json, bool walking, bool can)
+    {
+        var holding = _f.Bed.MakeUnit("Holding");
+        _f.World.AddUnit(holding);
+        holding.position = new Vector3(10, 0, 0);
+        var owner = Summoner(json);
+        if (walking)
+            owner.ChangeAction(owner.GetActionEntityByTag("MOVE")!);
+
+        _f.Bed.Step();
+
+        Assert.False(owner.entity.IsExistChild("CustomSummon"));
+        Assert.Equal(can, owner.entity.IsExistChild("CanSummon"));
+    }
+
+    [Fact]
+    public void ASummonerWithoutASummonActionIsCustomAndOneWithSummonActionPlaysIt()
+    {
+        var custom = Summoner("""{ "HeroID": "Witch", "SummonCountValue": 3 }""");
+        var acting = Summoner("""{ "HeroID": "Witch", "UnitBind": "Cannoneer", "SummonCountValue": 3, "SummonAction": "True" }""");
+
+        _f.Bed.Step();
+
+        Assert.True(custom.entity.IsExistChild("CustomSummon"));
+        Assert.False(custom.entity.IsExistChild("CanSummon"));
+        Assert.Equal("SUMMON", acting.currAction[UnitKeys.Tag].ToString());
+        Assert.False(acting.entity.IsExistChild("CanSummon"));
+    }
+
+    [Fact]
+    public void EndShotsStartNoNewRoundAndTheSummonerShootsInItsOwnName()
+    {
+        var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring", "SummonCountValue": 1, "SummonEndShootDamageRate": 50, "ViewRange": 100 }""");
+        owner.Event("Summon", KVEntity.Empty);
+        var monster = _f.StartUnit("""{ "Tag": "Monster" }""", typeof(SummonRecorder));
+        monster.position = new Vector3(20, 0, 0);
+        Journal.Clear();
+
+        owner.Event("SummonEndShootAll", JsonLoader.Parse("""{ "SummonEndShuriken": "True" }""")!);
+        Assert.Empty(Journal.Lines);
+        owner.Event("SummonEndShootAll", KVEntity.Empty);
+
+        Assert.Equal(["hit:" + monster.entity[UnitKeys.Handle] + ":0.5"], Journal.Lines.Where(l => l.StartsWith("hit:", StringComparison.Ordinal)));
+        Assert.Same(monster, owner.target);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
+    }
+}
