@@ -1,0 +1,96 @@
+using System.Numerics;
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Engine.Assets;
+using Glenspire.Engine.Rendering;
+using Glenspire.Entity;
+using Glenspire.Framework;
+using Glenspire.Tests.Framework;
+
+namespace Glenspire.Tests.Battle.World;
+
+/// <summary>Checks over the shipped heroes, summons, allies, awaken sets and unit binds: every name resolves, every unit builds.</summary>
+[Collection(FrameworkState.Name)]
+public sealed class FactoryDataTests : IDisposable
+{
+    /// <summary>Classes the factory names that come with the buffs, trails and screen units of their own parts.</summary>
+    private static readonly string[] ProvidedElsewhere = ["SelfBuffer", "BuffHero", "TrailHero", "UIUnit"];
+
+    private readonly FactoryFixture _f = new(null);
+    private readonly ContentFolders _content;
+
+    public FactoryDataTests()
+    {
+        _content = ContentFolders.Locate(AppContext.BaseDirectory)!;
+        _ = new KVSystem(new KVWindowsEntityLoader(_content.Data));
+        var visuals = VisualResources.For(_f.Bed.Runtime);
+        visuals.LoadModels(Path.Combine(_content.Resources, "Models"));
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void EveryClassTheFactoryNamesIsAUnitComponent()
+    {
+        var names = UnitFactory.HeroClassNames.Concat(UnitFactory.ObstacleClassNames).Concat(UnitFactory.UnitClassNames)
+            .Concat(["Clicker", "MonsterSelector", "Melee", "DamageDealer", "StageClearActive", "Coin"])
+            .Except(ProvidedElsewhere);
+        foreach (var name in names)
+            Assert.True(UnitComponentTypes.Types.TryGetValue(name, out var type) && typeof(UnitComponent).IsAssignableFrom(type), name);
+    }
+
+    [Fact]
+    public void EveryRowNamesABindAModelAndItsAwakenAbilities()
+    {
+        var binds = KVSystem.GetEntities("UnitBinds");
+        foreach (var space in new[] { "Heroes", "Summons", "Allys" })
+        {
+            foreach (var row in KVSystem.GetEntities(space))
+            {
+                if (space == "Heroes" && !row.IsExistChild(UnitKeys.UnitBind))
+                    continue;
+                Assert.True(binds.IsExistChild(row[UnitKeys.UnitBind].ToString()), $"{space}.{row.ID}: no unit bind {row[UnitKeys.UnitBind]}");
+            }
+        }
+        foreach (var bind in binds)
+        {
+            if (bind.IsExistChild("Resource"))
+                Assert.True(_f.Bed.Runtime.Templates.Exists(bind["Resource"].ToString()), $"{bind.ID}: no model {bind["Resource"]}");
+        }
+        foreach (var set in KVSystem.GetEntities("AwakenSets"))
+        {
+            foreach (var abil in set)
+                Assert.True((bool)KVSystem.GetEntity("AwakenAbils", abil.ID!), $"{set.ID}.{abil.ID} names no awaken ability");
+        }
+        foreach (var shot in new[] { SummonKeys.EndShotBind, "Summons_PowerCannon" })
+            Assert.True(binds.IsExistChild(shot));
+    }
+
+    [Fact]
+    public void EveryHeroWithABindSummonsAndEverySummonAndAllyRunsAFrame()
+    {
+        KVGame.session["Stage"]["Start"] = true;
+        foreach (var row in KVSystem.GetEntities("Heroes"))
+        {
+            if (!row.IsExistChild(UnitKeys.UnitBind))
+                continue;
+            var view = row.Clone();
+            view[UnitKeys.HeroID] = row.ID!;
+            KVGame.session["HeroesView"][row.ID!] = view;
+            var hero = UnitFactory.MakeHeroUnit(row.ID!, Vector3.Zero, false);
+            _f.World.AddUnit(hero);
+            if (hero.GetComponent<Summoner>() is not null)
+            {
+                hero.Event("Summon", KVEntity.Empty);
+                Assert.True(hero.entity[SummonKeys.Summons].Any(), $"{row.ID} made no summon");
+            }
+        }
+        foreach (var ally in KVSystem.GetEntities("Allys"))
+            UnitFactory.MakeAlly(ally.ID!, Vector3.Zero);
+
+        _f.Bed.Step(5);
+
+        foreach (var summon in KVSystem.GetEntities("Summons"))
+            Assert.Contains(_f.World, u => u.entity[UnitKeys.UnitBind].ToString() == summon[UnitKeys.UnitBind].ToString());
+    }
+}

@@ -1,0 +1,96 @@
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Entity;
+using Glenspire.Framework;
+using Glenspire.Tests.Framework;
+
+namespace Glenspire.Tests.Battle.World;
+
+[Collection(FrameworkState.Name)]
+public sealed class InheritLevelAndAbilitiesTests : IDisposable
+{
+    private readonly FactoryFixture _f = new();
+    private readonly KVEntity _view;
+    private readonly Unit _owner;
+
+    public InheritLevelAndAbilitiesTests()
+    {
+        _view = FactoryFixture.HeroView("Tamer", """
+            { "HeroID": "Tamer", "RelicLevel": 4, "Abilities": { "A1": { "Level": 1 } }, "BadgeStats": { "B1": { "Level": 2 } },
+              "RuneStats": { "R1": { "Level": 3 } } }
+            """);
+        _owner = _f.Bed.MakeUnit("Hero");
+        _owner.entity = _view.Link()!;
+        _f.World.AddUnit(_owner);
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private Unit Summon()
+    {
+        var summon = UnitFactory.MakeSummonUnit("Beast", _owner);
+        summon.Event("SetOwner", _owner.entity);
+        _f.World.AddUnit(summon);
+        return summon;
+    }
+
+    [Fact]
+    public void LinkedMapsFollowTheOwnerWhileCopiedKeysDoNot()
+    {
+        var summon = Summon();
+
+        _view["Abilities"]["A1"]["Level"] = 3;
+        _view["Abilities"]["A2"]["Level"] = 1;
+        _view["HeroID"] = "Other";
+
+        var e = summon.entity;
+        Assert.Equal(3, e["Abilities"]["A1"]["Level"].GetInt());
+        Assert.Equal(1, e["Abilities"]["A2"]["Level"].GetInt());
+        Assert.Equal(2, e["BadgeStats"]["B1"]["Level"].GetInt());
+        Assert.Equal("Tamer", e["HeroID"].ToString());
+        Assert.Equal(4, e["RelicLevel"].GetInt());
+        Assert.Equal(999, e["CurrentSummonCount"].GetInt());
+        Assert.Equal(_owner.entity[UnitKeys.Handle].GetInt(), e[SummonKeys.HeroHandle].GetInt());
+    }
+
+    [Fact]
+    public void EndingRemovesEveryLinkAndLeavesTheOwnersMapsWhole()
+    {
+        var summon = Summon();
+        var e = summon.entity;
+        var badgeLink = e["BadgeStats"];
+
+        _f.World.RemoveUnit(summon);
+
+        foreach (var key in InheritLevelAndAbilities.LinkedKeys)
+            Assert.False(e.IsExistChild(key), key);
+        Assert.Equal(1, _view["Abilities"]["A1"]["Level"].GetInt());
+        Assert.Equal(2, _view["BadgeStats"]["B1"]["Level"].GetInt());
+        Assert.Equal(3, _view["RuneStats"]["R1"]["Level"].GetInt());
+        Assert.Same(badgeLink, _view["BadgeStats"].Link());
+    }
+
+    [Fact]
+    public void ASummonMadeAgainFromThePoolLinksAfresh()
+    {
+        var first = Summon();
+        _f.World.RemoveUnit(first);
+
+        var again = Summon();
+
+        Assert.Same(first, again);
+        Assert.Equal(1, again.entity["Abilities"]["A1"]["Level"].GetInt());
+        _view["BadgeStats"]["B1"]["Level"] = 5;
+        Assert.Equal(5, again.entity["BadgeStats"]["B1"]["Level"].GetInt());
+    }
+
+    [Fact]
+    public void UpdateSummonAsksForANewAttackComputation()
+    {
+        var summon = Summon();
+
+        summon.Event("UpdateSummon", KVEntity.Empty);
+
+        Assert.True(KVGame.session["Recalc"]["ATKRate"]);
+    }
+}
