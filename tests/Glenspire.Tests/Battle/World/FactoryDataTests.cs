@@ -13,8 +13,8 @@ namespace Glenspire.Tests.Battle.World;
 [Collection(FrameworkState.Name)]
 public sealed class FactoryDataTests : IDisposable
 {
-    /// <summary>Classes the factory names that come with the buffs, trails and screen units of their own parts.</summary>
-    private static readonly string[] ProvidedElsewhere = ["SelfBuffer", "BuffHero", "TrailHero", "UIUnit"];
+    /// <summary>Classes the factory names that come with the screen units of their own part.</summary>
+    private static readonly string[] ProvidedElsewhere = ["UIUnit"];
 
     private readonly FactoryFixture _f = new(null);
     private readonly ContentFolders _content;

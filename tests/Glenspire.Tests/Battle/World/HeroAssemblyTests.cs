@@ -18,7 +18,7 @@ public sealed class HeroAssemblyTests : IDisposable
     {
         {
             "Cannoneer", false, """{ "HeroID": "Cannoneer", "UnitBind": "Cannoneer" }""",
-            ["ActionBase", "MonsterSelector", "Selectable", "Cannoneer", "Summoner", "StageClearActive", "Chatter", "HeroUnit", "BuffUser"]
+            ["ActionBase", "MonsterSelector", "Selectable", "Cannoneer", "Summoner", "TrailHero", "StageClearActive", "Chatter", "HeroUnit", "BuffUser"]
         },
         {
             "Witch", false, """{ "HeroID": "Witch", "UnitBind": "Witch", "Abilities": { "W1": { "SummonType": "Ring" }, "W2": { "StageSkipChargeValue": 1 } } }""",

@@ -1,3 +1,4 @@
+using Glenspire.Battle.World.Effects;
 using Glenspire.Entity;
 
 namespace Glenspire.Battle.World.Factory;
@@ -29,9 +30,6 @@ public sealed class Summonee : UnitUpdator
         string name = Utility.IsNullOrFalse(named) ? fallback : named.ToString();
         if (name == "Off" || unit is null)
             return;
-        var effect = KVEntity.Empty;
-        effect["Resource"] = name;
-        // Shown through the unit's "Effect" event until the pooled effects take over.
-        unit.Event("Effect", effect);
+        KVEffect.MakeEffect(name, KVEntity.Empty, unit);
     }
 }

@@ -8,7 +8,7 @@ namespace Glenspire.Battle.World.Factory;
 public static partial class UnitFactory
 {
     /// <summary>The hero id of the tapping hero.</summary>
-    public const string ClickerID = "Fighter";
+    public const string ClickerID = Clicker.ClickerID;
 
     private const string Cannoneer = "Cannoneer";
     private const string Witch = "Witch";
