@@ -285,9 +285,7 @@ public sealed class KVContainer : KVContainerBase
         var old = _map.ValueAt(i);
         if (missing)
         {
-            old.IsChanged = true;
-            old.SetParent(null, null);
-            IsAddOrRemove = true;
+            Release(old);
             i = Relocate(i, key);
             if (i >= 0)
             {
@@ -310,15 +308,7 @@ public sealed class KVContainer : KVContainerBase
         {
             return;
         }
-        if (value!.ID is not null)
-        {
-            value = value.Clone();
-        }
-        old.IsChanged = true;
-        old.SetParent(null, null);
-        value.IsChanged = true;
-        IsAddOrRemove = true;
-        value.SetParent(this, key);
+        value = Replace(old, value!, key);
         i = Relocate(i, key);
         if (i >= 0)
         {

@@ -40,4 +40,31 @@ public abstract class KVContainerBase : KVEntity
         KVShared.Log.Error("this is not value : {0}", ID);
         return 0;
     }
+
+    /// <summary>Lets go of a child that a write deletes: it is marked changed and detached, this node marked added to or removed from.</summary>
+    private protected void Release(KVEntity old)
+    {
+        old.IsChanged = true;
+        old.SetParent(null, null);
+        IsAddOrRemove = true;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="value"/> in under <paramref name="key"/> in place of <paramref name="old"/>, a value placed
+    /// elsewhere as a deep copy: the old child is marked changed and detached, the new one marked changed and placed,
+    /// this node marked added to or removed from. Gives the node to store.
+    /// </summary>
+    private protected KVEntity Replace(KVEntity old, KVEntity value, string key)
+    {
+        if (value.ID is not null)
+        {
+            value = value.Clone();
+        }
+        old.IsChanged = true;
+        old.SetParent(null, null);
+        value.IsChanged = true;
+        IsAddOrRemove = true;
+        value.SetParent(this, key);
+        return value;
+    }
 }

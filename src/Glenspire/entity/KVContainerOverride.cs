@@ -221,9 +221,7 @@ public sealed class KVContainerOverride : KVContainerBase
         var old = _map.ValueAt(i);
         if (missing)
         {
-            old.IsChanged = true;
-            old.SetParent(null, null);
-            IsAddOrRemove = true;
+            Release(old);
             i = _map.IndexOf(key);
             if (i >= 0)
             {
@@ -236,15 +234,7 @@ public sealed class KVContainerOverride : KVContainerBase
         {
             return;
         }
-        if (value!.ID is not null)
-        {
-            value = value.Clone();
-        }
-        old.IsChanged = true;
-        old.SetParent(null, null);
-        value.IsChanged = true;
-        IsAddOrRemove = true;
-        value.SetParent(this, key);
+        value = Replace(old, value!, key);
         i = _map.IndexOf(key);
         if (i >= 0)
         {
