@@ -31,49 +31,19 @@ public static class KVShared
             }
         }
 
-        public static void Error(string format, params ReadOnlySpan<object?> args)
-        {
-            var list = loggers;
-            if (list is null)
-            {
-                return;
-            }
-            var array = args.ToArray();
-            foreach (var l in list)
-            {
-                l.Error(format, array);
-            }
-        }
+        public static void Error(string format, params ReadOnlySpan<object?> args) =>
+            Deliver(format, args, static (l, f, a) => l.Error(f, a));
 
-        public static void Warn(string format, params ReadOnlySpan<object?> args)
-        {
-            var list = loggers;
-            if (list is null)
-            {
-                return;
-            }
-            var array = args.ToArray();
-            foreach (var l in list)
-            {
-                l.Warn(format, array);
-            }
-        }
+        public static void Warn(string format, params ReadOnlySpan<object?> args) =>
+            Deliver(format, args, static (l, f, a) => l.Warn(f, a));
 
-        public static void Info(string format, params ReadOnlySpan<object?> args)
-        {
-            var list = loggers;
-            if (list is null)
-            {
-                return;
-            }
-            var array = args.ToArray();
-            foreach (var l in list)
-            {
-                l.Info(format, array);
-            }
-        }
+        public static void Info(string format, params ReadOnlySpan<object?> args) =>
+            Deliver(format, args, static (l, f, a) => l.Info(f, a));
 
-        public static void Debug(string format, params ReadOnlySpan<object?> args)
+        public static void Debug(string format, params ReadOnlySpan<object?> args) =>
+            Deliver(format, args, static (l, f, a) => l.Debug(f, a));
+
+        private static void Deliver(string format, ReadOnlySpan<object?> args, Action<ILogger, string, object?[]> write)
         {
             var list = loggers;
             if (list is null)
@@ -83,7 +53,7 @@ public static class KVShared
             var array = args.ToArray();
             foreach (var l in list)
             {
-                l.Debug(format, array);
+                write(l, format, array);
             }
         }
     }
