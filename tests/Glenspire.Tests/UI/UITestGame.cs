@@ -4,7 +4,7 @@ using Glenspire.Framework;
 namespace Glenspire.Tests.UI;
 
 /// <summary>A game object for screen tests: records every command with the entity it was sent with.</summary>
-public sealed class UITestGame : KVGame
+public sealed partial class UITestGame : KVGame
 {
     public List<(string Name, KVEntity Entity)> Commands { get; } = [];
 
