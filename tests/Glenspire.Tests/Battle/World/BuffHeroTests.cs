@@ -204,4 +204,23 @@ public sealed class BuffHeroTests : IDisposable
         _bed.Step();
         Assert.False(byPartner.entity[UnitKeys.Buffs].IsExistChild(copyKey));
     }
+
+    [Fact]
+    public void AnActiveRangeTurnsTheRangeBuffIntoAWiderTimedTargetBuff()
+    {
+        var giver = Giver(RangeAbility, Vector3.Zero);
+        giver.entity["ActiveRangeToBuffRange"] = true;
+        giver.entity["ActiveARangeValue"] = 5;
+        giver.entity["TargetBuffDurationValue"] = 4;
+        var wide = Unit("Hero", "Melee", new Vector3(13, 0, 0));
+
+        _bed.Step();
+
+        var entry = wide.entity[UnitKeys.Buffs][Key(giver)];
+        Assert.Equal(15, entry["Range"].GetDouble());
+        Assert.False(entry.IsExistChild("AbilityOwnerHandle"));
+        Assert.Equal(giver.entity[UnitKeys.Handle].GetInt(), entry["CasterHandle"].GetInt());
+        Assert.True(entry[UnitKeys.Duration].GetDouble() is > 3 and <= 4);
+        Assert.False(giver.entity["RangeBuffs"]["Song"].IsExistChild("CasterHandle"));
+    }
 }
