@@ -27,6 +27,25 @@ public sealed class ApiTable
     /// <summary>The entry of <paramref name="path"/>, or null when nothing answers it.</summary>
     public Entry? Find(string path) => _entries.GetValueOrDefault(path);
 
+    /// <summary>
+    /// Runs <paramref name="entry"/>'s handler on <paramref name="call"/>: 404 when nothing answers the path, and 500
+    /// when the handler throws, after <paramref name="onHandlerFault"/> is told of the path and the fault.
+    /// </summary>
+    public static ApiResult Answer(Entry? entry, ApiCall call, Action<string, Exception> onHandlerFault)
+    {
+        if (entry is null)
+            return ApiResult.Fail(404, "STR_Error_PageNotFound");
+        try
+        {
+            return entry.Handler(call);
+        }
+        catch (Exception e)
+        {
+            onHandlerFault(call.Path, e);
+            return ApiResult.Fail(500, "STR_Error_Server");
+        }
+    }
+
     /// <summary>A table filled by every <see cref="IApiModule"/> of this assembly, in type-name order.</summary>
     public static ApiTable WithModules()
     {

@@ -62,17 +62,6 @@ public static class BatchDispatcher
             return ApiResult.Fail(400, "STR_Error_BadRequest", JsonValue.Create("a batch cannot hold a batch"));
         if (switches.TryTake(call.Path, out var forced))
             return forced ?? ApiResult.Fail(408, "STR_Error_Timeout");
-        var entry = table.Find(call.Path);
-        if (entry is null)
-            return ApiResult.Fail(404, "STR_Error_PageNotFound");
-        try
-        {
-            return entry.Handler(call);
-        }
-        catch (Exception e)
-        {
-            onHandlerFault(call.Path, e);
-            return ApiResult.Fail(500, "STR_Error_Server");
-        }
+        return ApiTable.Answer(table.Find(call.Path), call, onHandlerFault);
     }
 }

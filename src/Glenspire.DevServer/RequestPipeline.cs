@@ -78,17 +78,7 @@ public sealed class RequestPipeline(
         var call = new ApiCall(path, data, account, store, options.Clock.GetUtcNow(), new ServerContext(BaseAddress, options));
         if (path == BatchDispatcher.NaglePath)
             return BatchDispatcher.Run(call, table, switches, OnHandlerFault);
-        if (entry is null)
-            return ApiResult.Fail(404, "STR_Error_PageNotFound");
-        try
-        {
-            return entry.Handler(call);
-        }
-        catch (Exception e)
-        {
-            OnHandlerFault(path, e);
-            return ApiResult.Fail(500, "STR_Error_Server");
-        }
+        return ApiTable.Answer(entry, call, OnHandlerFault);
     }
 
     private ApiResult TooLarge() =>
