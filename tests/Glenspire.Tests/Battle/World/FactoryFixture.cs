@@ -27,7 +27,9 @@ public sealed class FactoryFixture : IDisposable
             "Ally_Ballista": { "Resource": "Models/Ballista", "Radius": 9 },
             "Monster_Slime": { "Resource": "Models/Slime", "Radius": 16 },
             "Obstacle_Totem": { "Resource": "Models/Totem", "Tag": "Obstacle", "Life": 5 },
-            "Coin_Gold": { "Resource": "Models/Coin" }
+            "Coin_Gold": { "Resource": "Models/Coin" },
+            "Monsters_Fox": { "Resource": "Models/Fox" },
+            "Monsters_Crow": { "Resource": "Models/Crow" }
           },
           "Actions": {
             "Hero_Idle": { "Length": 60 },

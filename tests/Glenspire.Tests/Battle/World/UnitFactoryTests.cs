@@ -167,6 +167,37 @@ public sealed class UnitFactoryTests : IDisposable
     }
 
     [Fact]
+    public void AFakeHoldingIsAnEmptyStandWithItsHoldingKeys()
+    {
+        var holding = JsonLoader.Parse("""{ "HoldingID": "H9", "EmptyHolding": "True" }""")!;
+
+        var fake = UnitFactory.MakeFakeHolding(Hero("Knight"), holding, new Vector3(2, 0, 2));
+
+        Assert.Equal("HoldingFake", fake.GameObject.Name);
+        Assert.Equal(["ActionBase", "HeroHoldingFake"], FactoryFixture.ComponentNames(fake));
+        Assert.Empty(fake.GameObject.FindChild("RootObject")!.Children);
+        Assert.Equal(["Holding", "H9", "True", "Knight"],
+            new[] { fake.entity[UnitKeys.Tag].ToString(), fake.entity["HoldingID"].ToString(), fake.entity["EmptyHolding"].ToString(), fake.entity[UnitKeys.HeroID].ToString() });
+    }
+
+    [Fact]
+    public void ShikigamiOfOneTypeShareAQueueAndAReusedOneKeepsItsFirstModel()
+    {
+        foreach (var model in new[] { "Fox", "Crow" })
+            _f.Bed.Runtime.Templates.Register("Models/" + model, root => root.Runtime.CreateObject(model + "Body", root));
+        var fox = UnitFactory.MakeObstacle(JsonLoader.Parse("""{ "Type": "ShikigamiA", "MonsterID": "Fox" }""")!, Vector3.Zero)!;
+        _f.World.RemoveUnit(fox);
+
+        var crow = UnitFactory.MakeObstacle(JsonLoader.Parse("""{ "Type": "ShikigamiA", "MonsterID": "Crow" }""")!, Vector3.Zero)!;
+
+        Assert.Same(fox, crow);
+        Assert.Equal("Obstacle_ShikigamiA", crow.GameObject.Name);
+        Assert.Equal("Monsters_Crow", crow.entity[UnitKeys.UnitBind].ToString());
+        Assert.NotNull(crow.GameObject.FindChild("RootObject")!.FindChild("FoxBody"));
+        Assert.Equal(["ActionBase", "Shikigami"], FactoryFixture.ComponentNames(crow));
+    }
+
+    [Fact]
     public void AMonsterGetsItsFlagClassesWithOneChatterAfterTheFirstTalkingOne()
     {
         var entity = JsonLoader.Parse("""{ "MonsterID": "Slime", "UnitBind": "Monster_Slime", "HP": 30, "Teleport": "True", "Aura": "True", "Immune": "True" }""")!;

@@ -20,7 +20,7 @@ public static class UnitComponentTypes
     public static IReadOnlyDictionary<string, Type> Build(KVClassRegistry registry)
     {
         var table = new Dictionary<string, Type>(StringComparer.Ordinal);
-        registry.ForeachTypeof(typeof(Component), (_, type) =>
+        registry.ForeachTypeof(typeof(UnitComponent), (_, type) =>
         {
             if (type.GetConstructor(Type.EmptyTypes) is not null)
                 table.TryAdd(type.Name, type);
