@@ -198,6 +198,25 @@ public sealed class UnitFactoryTests : IDisposable
     }
 
     [Fact]
+    public void ScreenUnitsAreAlwaysBuiltNewOutsideAnyWorldAndDrawAtTheirOrder()
+    {
+        _f.Bed.Runtime.Templates.Register("Models/Knight", root => root.AddComponent<Glenspire.Engine.Rendering.MeshRenderer>().Shape = "Cube");
+        var unitBase = JsonLoader.Parse("""{ "UnitBind": "Knight", "HeroID": "Knight" }""")!;
+
+        var first = UnitFactory.MakeUIUnit(unitBase, 7);
+        var second = UnitFactory.MakeUIUnit(unitBase, 7);
+
+        Assert.NotSame(first, second);
+        Assert.Equal("UI_Knight", first.GameObject.Name);
+        Assert.Null(first.world);
+        Assert.Empty(_f.World);
+        Assert.NotSame(unitBase, first.entity);
+        Assert.Equal("Models/Knight", first.entity["Resource"].ToString());
+        Assert.All(first.GameObject.GetComponentsInChildren<Glenspire.Engine.Rendering.Renderer>(true), r => Assert.Equal(7, r.SortingOrder));
+        Assert.Equal("IDLE", first.currAction[UnitKeys.Tag].ToString());
+    }
+
+    [Fact]
     public void AMonsterGetsItsFlagClassesWithOneChatterAfterTheFirstTalkingOne()
     {
         var entity = JsonLoader.Parse("""{ "MonsterID": "Slime", "UnitBind": "Monster_Slime", "HP": 30, "Teleport": "True", "Aura": "True", "Immune": "True" }""")!;
