@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Glenspire.Engine.Logging;
 
 namespace Glenspire.Engine.Animation;
@@ -22,10 +23,14 @@ public sealed class AnimatorControllerLibrary
     /// <summary>Adds or replaces the controller under the name.</summary>
     public void Register(string name, RuntimeAnimatorController controller) => _controllers[name] = controller;
 
+    /// <summary>The controller of that name, without a log line when there is none.</summary>
+    public bool TryGet(string name, [NotNullWhen(true)] out RuntimeAnimatorController? controller) =>
+        _controllers.TryGetValue(name, out controller);
+
     /// <summary>The controller of that name, or null (logged) when there is none.</summary>
     public RuntimeAnimatorController? Find(string name)
     {
-        if (_controllers.TryGetValue(name, out var c))
+        if (TryGet(name, out var c))
         {
             return c;
         }

@@ -1,11 +1,15 @@
 using Glenspire.Engine;
+using Glenspire.Engine.Animation;
+using Glenspire.Engine.Rendering;
 
 namespace Glenspire.Framework;
 
 /// <summary>
 /// The built-in resources of the running engine: object templates of its template registry, text
-/// resources of its text source, and assets that code registers by name (sprite atlases,
-/// animation controllers, fonts). Each name gives the same asset object every time.
+/// resources of its text source, animation controllers made from its voxel models
+/// (<see cref="VisualResources.Controllers"/>), and assets that code registers by name (sprite
+/// atlases, animation controllers, fonts); a registered asset comes before the others of its name.
+/// Each name gives the same asset object every time.
 /// </summary>
 public sealed class KVEngineResources : IKVResourceSource
 {
@@ -51,14 +55,40 @@ public sealed class KVEngineResources : IKVResourceSource
             return textAsset as T;
         }
 
+        // Quietly: a miss here is not final while the bundles may still hold the name.
+        if (typeof(T).IsAssignableFrom(typeof(RuntimeAnimatorController))
+            && VisualResources.For(runtime).Controllers.TryGet(name, out var controller))
+        {
+            return controller as T;
+        }
+
         return null;
     }
 
-    /// <summary>Every registered asset of the kind whose name lies under the folder, in registration order.</summary>
+    /// <summary>
+    /// Every registered asset of the kind whose name lies under the folder, in registration order,
+    /// then the runtime's model controllers there that no registered name covers.
+    /// </summary>
     public List<T> LoadAll<T>(string folder) where T : class
     {
         var prefix = folder.TrimEnd('/') + "/";
-        return _registered.Where(pair => pair.Key.StartsWith(prefix, StringComparison.Ordinal))
+        var assets = _registered.Where(pair => pair.Key.StartsWith(prefix, StringComparison.Ordinal))
             .Select(pair => pair.Value).OfType<T>().ToList();
+        var runtime = GameRuntime.CurrentOrNull;
+        if (runtime is null || !typeof(T).IsAssignableFrom(typeof(RuntimeAnimatorController)))
+        {
+            return assets;
+        }
+
+        var controllers = VisualResources.For(runtime).Controllers;
+        foreach (var name in controllers.Names.Where(n => n.StartsWith(prefix, StringComparison.Ordinal) && !_registered.ContainsKey(n)).Order(StringComparer.Ordinal))
+        {
+            if (controllers.TryGet(name, out var controller) && controller is T asset)
+            {
+                assets.Add(asset);
+            }
+        }
+
+        return assets;
     }
 }

@@ -1,4 +1,6 @@
 using Glenspire.Engine;
+using Glenspire.Engine.Animation;
+using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Sprites;
 using Glenspire.Engine.UI;
 using Glenspire.Framework;
@@ -65,6 +67,36 @@ public sealed class ResourceManagerTests
         Assert.Equal(findsBundleOnly, ResourceManager.GetPrefab("Units/Archer") is not null);
         Assert.Equal(findsBuiltInOnly, ResourceManager.Get<KVTextAsset>("Texts/OnlyHere") is not null);
         Assert.Null(ResourceManager.Get<KVTextAsset>("Texts/Nowhere"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void ControllersMadeFromTheModelsLoadByNameInTheModesOrder(KVLoadResourceFrom mode, bool builtInFirst)
+    {
+        var models = VisualResources.For(_runtime).Controllers;
+        var run = AnimatorController.FromClips("Run", []);
+        var idle = AnimatorController.FromClips("Idle", []);
+        var bundleRun = AnimatorController.FromClips("Run", []);
+        models.Register("Anims/Knight/Run", run);
+        models.Register("Anims/Knight/Idle", idle);
+        var registeredIdle = AnimatorController.FromClips("Idle", []);
+        _builtIn.Register("Anims/Knight/Idle", registeredIdle);
+        _bundles.Add("bundles/assets", ("assets/resources/anims/knight/run.controller", bundleRun));
+        StartBundles(mode);
+        var bundlesOnly = mode == KVLoadResourceFrom.AssetBundleOnly;
+
+        Assert.Same(builtInFirst ? run : bundleRun, ResourceManager.GetAnimControler("Anims/Knight/Run"));
+        Assert.Same(bundlesOnly ? null : registeredIdle, ResourceManager.GetAnimControler("Anims/Knight/Idle"));
+        Assert.Equal(bundlesOnly ? null : AnimatorController.BaseName, ResourceManager.GetAnimControler(AnimatorController.BaseName)?.Name);
+        Assert.Null(ResourceManager.GetAnimControler("Anims/Knight/Nowhere"));
+        var all = ResourceManager.LoadAll<RuntimeAnimatorController>("Anims/Knight");
+        Assert.Equal(mode switch
+        {
+            KVLoadResourceFrom.AssetBundleOnly => [bundleRun],
+            KVLoadResourceFrom.AssetBundleFirst => [bundleRun, registeredIdle, run],
+            KVLoadResourceFrom.ResourceFirst => [registeredIdle, run, bundleRun],
+            _ => new RuntimeAnimatorController[] { registeredIdle, run },
+        }, all);
     }
 
     [Fact]

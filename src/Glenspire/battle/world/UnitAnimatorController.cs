@@ -1,7 +1,6 @@
 using System.Numerics;
 using Glenspire.Engine.Animation;
 using Glenspire.Engine.Objects;
-using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
 using Glenspire.Framework;
 
@@ -13,7 +12,7 @@ namespace Glenspire.Battle.World;
 /// the unit's clock and action apply to the animation too. When the action's tag changes, the controller
 /// named by the action's "Anim" ("Anims/" + name) is loaded; a model without a controller of its own plays
 /// each controller's first clip through "BaseController". A missing controller keeps the animation as it is.
-/// Controllers come by name from the resource loader or the runtime's model clips.
+/// Controllers come by name from the resource manager, which also knows the runtime's model clips.
 /// </summary>
 public sealed class UnitAnimatorController : Component
 {
@@ -54,9 +53,7 @@ public sealed class UnitAnimatorController : Component
 
     protected override void OnDisabled() => RestorePoses();
 
-    // The resource loader first (it knows registered assets and bundles), then the controllers made from our models.
-    private RuntimeAnimatorController? LoadController(string name) =>
-        ResourceManager.GetAnimControler(name) ?? VisualResources.For(Runtime).Controllers.Find(name);
+    private static RuntimeAnimatorController? LoadController(string name) => ResourceManager.GetAnimControler(name);
 
     protected override void OnFrame()
     {

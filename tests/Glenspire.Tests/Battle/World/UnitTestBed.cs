@@ -26,6 +26,7 @@ public sealed class UnitTestBed : IDisposable
     public UnitTestBed(string? dataJson = null, float frameTime = 0.1f)
     {
         FrameworkState.Reset();
+        ResetResources();
         GlobalBuff.Current = null!;
         Clock = FrameworkState.UseFixedTime(frameTime);
         Runtime = new GameRuntime();
@@ -81,6 +82,14 @@ public sealed class UnitTestBed : IDisposable
         _engineLog.Dispose();
         GlobalBuff.Current = null!;
         FrameworkState.Reset();
+        ResetResources();
+    }
+
+    // Units load their animation controllers through the resource manager: built-in resources only, no bundles.
+    private static void ResetResources()
+    {
+        ResourceManager.Reset(new KVEngineResources());
+        KVAssetBundleManager.Reset(new KVEmptyAssetBundleProvider());
     }
 
     private sealed class InlineLoader(string json) : KVEntityLoader
