@@ -85,6 +85,19 @@ public sealed class InheritLevelAndAbilitiesTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstSkeletonOfAnEmptySummonerGoesMad()
+    {
+        _view["MadnessSkeletonRatio"] = 1;
+        var row = KVSystem.GetEntity("Summons", "Beast");
+        row["Skeleton"] = true;
+        row["MadnessSkeletonATKRate"] = 180;
+
+        var summon = Summon();
+
+        Assert.Equal(180, summon.entity[UnitKeys.Buffs]["MadnessSkeleton"]["BuffATKRate"].GetInt());
+    }
+
+    [Fact]
     public void UpdateSummonAsksForANewAttackComputation()
     {
         var summon = Summon();

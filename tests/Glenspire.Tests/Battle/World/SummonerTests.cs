@@ -128,6 +128,38 @@ public sealed class SummonerTests : IDisposable
     }
 
     [Fact]
+    public void IndexEntriesOfTheContextPlaceSummonsAndCannonsStandWithTheirHero()
+    {
+        var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring", "SummonCountValue": 3, "SummonDist": 20 }""");
+        owner.position = new Vector3(1, 0, 1);
+        owner.entity["CustomSummonType3"] = "Cannon";
+        var context = JsonLoader.Parse("""
+            { "1": { "CustomPosition": { "X": 50, "Y": 0, "Z": 50 } }, "2": { "CustomOffset": { "X": 3, "Y": 4, "Z": 5 } }, "SummonStartDist": 10 }
+            """)!;
+
+        owner.Event("Summon", context);
+
+        Assert.Equal(new Vector3(50, 0, 50), SummonOf(owner, "1").position);
+        Assert.Equal(0, SummonOf(owner, "1").entity[SummonKeys.HoldingOffsetX].GetDouble());
+        Assert.Equal(new Vector3(4, 4, 6), SummonOf(owner, "2").position);
+        Assert.Equal(5, SummonOf(owner, "2").entity[SummonKeys.HoldingOffsetZ].GetDouble());
+        var cannon = SummonOf(owner, "3");
+        Assert.Equal("Summon_Cannon", cannon.GameObject.Name);
+        Assert.Equal(new Vector3(1, 0, 1), cannon.position);
+        Assert.False(cannon.entity.IsExistChild(SummonKeys.HoldingOffsetX));
+    }
+
+    [Fact]
+    public void AStartDistanceShortensTheRing()
+    {
+        var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring", "SummonCountValue": 1, "SummonDist": 20 }""");
+
+        owner.Event("Summon", JsonLoader.Parse("""{ "SummonStartDist": 5 }""")!);
+
+        AssertNear(new Vector3(0, 0, 5), SummonOf(owner, "1").position);
+    }
+
+    [Fact]
     public void AKillSummonWaitsForTheNextSummonAndGetsTheKillsDuration()
     {
         var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring", "SummonCountValue": 1, "MaxSummonCountValue": 2 }""");
