@@ -11,12 +11,14 @@ namespace Glenspire.Bench.Engine;
 /// <summary>
 /// A battle-sized scene: 200 animated voxel figures of 9 parts (1800 renderers, 200 colliders) on a
 /// ground plane under two cameras. Measures what one frame costs the visuals headless: deciding what
-/// each camera draws, one click's ray cast, and a frame with every animator playing.
+/// each camera draws (into new lists and into a queue kept across frames), one click's ray cast, and a
+/// frame with every animator playing.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class VisualsBenchmarks
 {
+    private readonly RenderQueue _queue = new();
     private GameRuntime _runtime = new();
     private Camera _camera = null!;
     private List<Animator> _animators = [];
@@ -44,6 +46,19 @@ public class VisualsBenchmarks
 
     [Benchmark]
     public int RenderQueue_Build() => RenderQueue.Build(_runtime).Sum(p => p.Renderers.Count);
+
+    /// <summary>What the draw pass does each frame: the same decision into the lists of a queue kept across frames.</summary>
+    [Benchmark]
+    public int RenderQueue_Refill()
+    {
+        var passes = _queue.Fill(_runtime);
+        var count = 0;
+        for (var i = 0; i < passes.Count; i++)
+        {
+            count += passes[i].Renderers.Count;
+        }
+        return count;
+    }
 
     [Benchmark]
     public bool Raycast_Click() =>

@@ -72,8 +72,10 @@ public static class BoxDrawing
     /// <summary>Draws every box of a mesh, each coloured by the material's look.</summary>
     public static void DrawMesh(Matrix4x4 localToWorld, Mesh mesh, Material? material)
     {
-        foreach (var box in mesh.Boxes)
+        var boxes = mesh.Boxes;
+        for (var i = 0; i < boxes.Count; i++)
         {
+            var box = boxes[i];
             Draw(localToWorld, box.Center, box.Size, MaterialLook.Resolve(material, box.Color).Color);
         }
     }

@@ -8,11 +8,15 @@ namespace Glenspire.Engine.Raylib.Rendering;
 /// <summary>Draws a trail as a strip of quads that turns its flat side to the camera.</summary>
 public static class RibbonDrawing
 {
+    // Drawing runs on the window's thread only and never nests, so one buffer serves every trail.
+    private static readonly List<(Vector3 P, float Width, Glenspire.Engine.Rendering.Color Color)> _points = [];
+
     public static void Draw(TrailRenderer trail, Vector3 viewDirection)
     {
         var count = trail.PositionCount;
         var emitting = trail.Emitting && count > 0;
-        var points = new List<(Vector3 P, float Width, Glenspire.Engine.Rendering.Color Color)>(count + 1);
+        var points = _points;
+        points.Clear();
         for (var i = 0; i < count; i++)
         {
             points.Add((trail.GetPosition(i), trail.WidthAt(i), trail.ColorAt(i)));

@@ -19,6 +19,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
     /// <summary>Name of the main camera's object, whose view the other world passes share.</summary>
     public const string MainCameraName = "SceneCam";
 
+    private readonly RenderQueue _queue = new();
     private readonly List<Renderer> _renderers = [];
 
     public DrawStage Stage => overScreens ? DrawStage.Overlay : DrawStage.World;
@@ -43,12 +44,12 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
 
     public void Draw(RaylibRenderer renderer, GameRuntime runtime)
     {
-        var passes = RenderQueue.Build(runtime, overScreens);
+        var passes = _queue.Fill(runtime, overScreens);
         if (overScreens)
         {
-            foreach (var pass in passes)
+            for (var i = 0; i < passes.Count; i++)
             {
-                DrawPass(pass);
+                DrawPass(passes[i]);
             }
             return;
         }
@@ -58,6 +59,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
             runtime.FindComponents(_renderers);
             _renderers.RemoveAll(r => !r.IsDrawn);
             DrawAll(_renderers, view);
+            _renderers.Clear();
             return;
         }
         var near = Rlgl.GetCullDistanceNear();
@@ -65,9 +67,9 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         Rl.EndMode3D();
         try
         {
-            foreach (var pass in passes)
+            for (var i = 0; i < passes.Count; i++)
             {
-                DrawPass(pass);
+                DrawPass(passes[i]);
             }
         }
         finally
@@ -108,14 +110,15 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         }
     }
 
-    private static void DrawAll(IEnumerable<Renderer> renderers, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection = null)
+    private static void DrawAll(IReadOnlyList<Renderer> renderers, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection = null)
     {
         Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (var r in renderers)
+            // Indexed, so walking the list through its interface makes no enumerator.
+            for (var i = 0; i < renderers.Count; i++)
             {
-                DrawOne(r, viewDirection, projection);
+                DrawOne(renderers[i], viewDirection, projection);
             }
         }
         finally
@@ -173,8 +176,10 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         // Sizes grow and shrink with the emitter's parents, like the emitter itself.
         var scale = Vector3.Abs(system.Transform.LossyScale);
         var sizeScale = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        foreach (var p in system.Particles)
+        var particles = system.Particles;
+        for (var i = 0; i < particles.Count; i++)
         {
+            var p = particles[i];
             var age = p.Age01;
             var size = p.Size * sizeScale * (1f + (s.EndSizeFactor - 1f) * age);
             var color = s.FadeOut ? p.Color with { A = p.Color.A * (1f - age) } : p.Color;

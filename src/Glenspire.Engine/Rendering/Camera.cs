@@ -13,6 +13,9 @@ namespace Glenspire.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    [ThreadStatic]
+    private static SnapshotPool<Camera>? _buffers;
+
     public bool Orthographic { get; set; }
 
     /// <summary>Half the height of the view in world units, when orthographic.</summary>
@@ -61,12 +64,56 @@ public sealed class Camera : Component
 
     public Vector3 WorldToScreenPoint(Vector3 world) => Projection.WorldToScreenPoint(world);
 
-    /// <summary>The enabled cameras of a runtime on active objects, in drawing order.</summary>
-    public static List<Camera> AllCameras(GameRuntime runtime) =>
-        [.. runtime.FindComponents<Camera>().Where(c => c.IsActiveAndEnabled).Select((c, i) => (c, i))
-            .OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c)];
+    /// <summary>The enabled cameras of a runtime on active objects, in drawing order, in a new list.</summary>
+    public static List<Camera> AllCameras(GameRuntime runtime)
+    {
+        var cameras = new List<Camera>();
+        AllCameras(runtime, cameras);
+        return cameras;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the enabled cameras of a runtime on active objects, in
+    /// drawing order: by <see cref="Depth"/>, equal depths in creation order.
+    /// </summary>
+    public static void AllCameras(GameRuntime runtime, List<Camera> results)
+    {
+        runtime.FindComponents(results);
+        results.RemoveAll(c => !c.IsActiveAndEnabled);
+        // Insertion sort: stable, allocates nothing, and a scene has a handful of cameras.
+        for (var i = 1; i < results.Count; i++)
+        {
+            var camera = results[i];
+            var j = i - 1;
+            for (; j >= 0 && results[j].Depth.CompareTo(camera.Depth) > 0; j--)
+            {
+                results[j + 1] = results[j];
+            }
+            results[j + 1] = camera;
+        }
+    }
 
     /// <summary>The first enabled camera on an active object of that name, or null.</summary>
-    public static Camera? Find(GameRuntime runtime, string objectName) =>
-        runtime.FindComponents<Camera>().FirstOrDefault(c => c.IsActiveAndEnabled && c.GameObject.Name == objectName);
+    public static Camera? Find(GameRuntime runtime, string objectName)
+    {
+        var cameras = Buffers.Rent();
+        try
+        {
+            runtime.FindComponents(cameras);
+            foreach (var c in cameras)
+            {
+                if (c.IsActiveAndEnabled && c.GameObject.Name == objectName)
+                {
+                    return c;
+                }
+            }
+            return null;
+        }
+        finally
+        {
+            Buffers.Return(cameras);
+        }
+    }
+
+    private static SnapshotPool<Camera> Buffers => _buffers ??= new();
 }

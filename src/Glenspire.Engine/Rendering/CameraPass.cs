@@ -1,4 +1,4 @@
 namespace Glenspire.Engine.Rendering;
 
 /// <summary>One camera's share of a frame: the renderers it draws, in drawing order.</summary>
-public sealed record CameraPass(Camera Camera, CameraProjection Projection, IReadOnlyList<Renderer> Renderers);
+public readonly record struct CameraPass(Camera Camera, CameraProjection Projection, IReadOnlyList<Renderer> Renderers);

@@ -3,29 +3,103 @@ using Glenspire.Engine.Objects;
 namespace Glenspire.Engine.Rendering;
 
 /// <summary>
-/// Decides what a frame draws, without drawing: every camera in order (<see cref="Camera.AllCameras"/>)
+/// Decides what a frame draws, without drawing: every camera in order (<see cref="Camera.AllCameras(GameRuntime)"/>)
 /// with the drawn renderers on the layers it renders, ordered by their first material's render
 /// queue, then sorting order, then creation order. The drawing back end walks the result, once for
 /// the cameras drawn before the screens and once for those drawn over them (<see cref="Camera.DrawOverScreens"/>).
+/// A back end keeps one queue per pass and calls <see cref="Fill"/> each frame, so a steady scene's frames
+/// allocate nothing; <see cref="Build"/> gives a result of its own.
 /// </summary>
-public static class RenderQueue
+public sealed class RenderQueue
 {
-    public static List<CameraPass> Build(GameRuntime runtime, bool overScreens = false)
+    private readonly List<CameraPass> _passes = [];
+    private readonly List<List<Renderer>> _drawLists = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Renderer> _renderers = [];
+    private readonly List<DrawKey> _order = [];
+
+    /// <summary>The passes of one frame in new lists.</summary>
+    public static List<CameraPass> Build(GameRuntime runtime, bool overScreens = false) => [.. new RenderQueue().Fill(runtime, overScreens)];
+
+    /// <summary>
+    /// The passes of the frame now. The result and its renderer lists belong to this queue and are refilled by
+    /// its next call.
+    /// </summary>
+    public IReadOnlyList<CameraPass> Fill(GameRuntime runtime, bool overScreens = false)
     {
-        var renderers = runtime.FindComponents<Renderer>().Where(r => r.IsDrawn).ToList();
-        var passes = new List<CameraPass>();
-        foreach (var camera in Camera.AllCameras(runtime).Where(c => c.DrawOverScreens == overScreens))
+        _passes.Clear();
+        Camera.AllCameras(runtime, _cameras);
+        if (!_cameras.Exists(overScreens ? c => c.DrawOverScreens : c => !c.DrawOverScreens))
         {
-            var drawn = renderers
-                .Select((r, i) => (r, i))
-                .Where(p => camera.RendersLayer(p.r.GameObject.Layer))
-                .OrderBy(p => p.r.DrawnMaterial(0)?.RenderQueue ?? 0)
-                .ThenBy(p => p.r.SortingOrder)
-                .ThenBy(p => p.i)
-                .Select(p => p.r)
-                .ToList();
-            passes.Add(new CameraPass(camera, camera.Projection, drawn));
+            _cameras.Clear();
+            return _passes;
         }
-        return passes;
+        SortDrawn(runtime);
+        foreach (var camera in _cameras)
+        {
+            if (camera.DrawOverScreens != overScreens)
+            {
+                continue;
+            }
+            if (_drawLists.Count == _passes.Count)
+            {
+                _drawLists.Add([]);
+            }
+            var drawn = _drawLists[_passes.Count];
+            drawn.Clear();
+            foreach (var key in _order)
+            {
+                if (camera.RendersLayer(key.Renderer.GameObject.Layer))
+                {
+                    drawn.Add(key.Renderer);
+                }
+            }
+            _passes.Add(new CameraPass(camera, camera.Projection, drawn));
+        }
+        // Only the lists handed out keep renderers and cameras; the working buffers let them go.
+        _cameras.Clear();
+        _order.Clear();
+        for (var i = _passes.Count; i < _drawLists.Count; i++)
+        {
+            _drawLists[i].Clear();
+        }
+        return _passes;
+    }
+
+    /// <summary>Puts the drawn renderers into <see cref="_order"/> in drawing order, which no camera changes.</summary>
+    private void SortDrawn(GameRuntime runtime)
+    {
+        runtime.FindComponents(_renderers);
+        _order.Clear();
+        var sorted = true;
+        foreach (var r in _renderers)
+        {
+            if (!r.IsDrawn)
+            {
+                continue;
+            }
+            var key = new DrawKey(r.DrawnMaterial(0)?.RenderQueue ?? 0, r.SortingOrder, _order.Count, r);
+            sorted &= _order.Count == 0 || _order[^1].CompareTo(key) < 0;
+            _order.Add(key);
+        }
+        _renderers.Clear();
+        // The creation index makes every key distinct, so the unstable sort still keeps equal renderers in creation order.
+        if (!sorted)
+        {
+            _order.Sort();
+        }
+    }
+
+    private readonly record struct DrawKey(int Queue, int SortingOrder, int Index, Renderer Renderer) : IComparable<DrawKey>
+    {
+        public int CompareTo(DrawKey other)
+        {
+            var c = Queue.CompareTo(other.Queue);
+            if (c == 0)
+            {
+                c = SortingOrder.CompareTo(other.SortingOrder);
+            }
+            return c != 0 ? c : Index.CompareTo(other.Index);
+        }
     }
 }

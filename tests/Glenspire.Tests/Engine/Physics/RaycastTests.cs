@@ -106,6 +106,33 @@ public class RaycastTests
         Assert.Equal(["Near", "Far"], hits.Select(h => h.GameObject.Name));
     }
 
+    [Fact]
+    public void A_collider_that_casts_while_being_cast_against_leaves_the_outer_cast_whole()
+    {
+        var probe = Add<ProbeCollider>("Probe", Layers.Hero, new Vector3(0, 50, 0));
+        Add<SphereCollider>("Near", Layers.Default, new Vector3(0, 90, 0)).Radius = 1;
+        Add<SphereCollider>("Far", Layers.Default, new Vector3(0, 10, 0)).Radius = 1;
+
+        Assert.True(_runtime.Raycast(Down, 1000, Layers.Everything, out var hit));
+        Assert.Equal("Near", hit.GameObject.Name);
+        Assert.Equal(["Near", "Probe", "Far"], _runtime.RaycastAll(Down, 1000, Layers.Everything).Select(h => h.GameObject.Name));
+        Assert.Equal(2, probe.InnerHits);
+    }
+
+    /// <summary>A collider hit at its own position that runs a cast of its own against the default layer first.</summary>
+    private sealed class ProbeCollider : Collider
+    {
+        public int InnerHits { get; private set; }
+
+        public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
+        {
+            InnerHits += Runtime.RaycastAll(ray, maxDistance, Layers.GetMask(Layers.Default)).Count == 2 ? 1 : 0;
+            var distance = Vector3.Distance(ray.Origin, Transform.Position);
+            hit = new RaycastHit(Transform.Position, Vector3.UnitY, distance, this);
+            return distance <= maxDistance;
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f, -5f, 0f, 0f, 1f, true, 4f)]
     [InlineData(0f, 0f, 0f, 0f, 0f, 1f, true, 0f)]

@@ -1,0 +1,78 @@
+using Glenspire.Engine;
+using Glenspire.Engine.Rendering;
+
+namespace Glenspire.Tests.Engine.Rendering;
+
+public class RenderQueueTests
+{
+    private readonly GameRuntime _runtime = new();
+
+    private Camera MakeCamera(string name, float depth = 0f)
+    {
+        var cam = _runtime.CreateObject(name).AddComponent<Camera>();
+        cam.Depth = depth;
+        return cam;
+    }
+
+    private MeshRenderer MakeRenderer(string name, int queue, int sortingOrder)
+    {
+        var r = _runtime.CreateObject(name).AddComponent<MeshRenderer>();
+        r.SharedMaterial = new Material(name) { RenderQueue = queue };
+        r.SortingOrder = sortingOrder;
+        return r;
+    }
+
+    private static string[] Names(CameraPass pass) => [.. pass.Renderers.Select(r => r.GameObject.Name)];
+
+    [Fact]
+    public void Renderers_draw_by_queue_then_sorting_order_and_ties_keep_creation_order_in_every_camera()
+    {
+        MakeCamera("Late", depth: 2f);
+        MakeCamera("Main");
+        MakeCamera("Also", depth: 0f);
+        // Enough equal keys that an unstable sort would be seen to shuffle them.
+        var expected = new List<string>();
+        for (var i = 0; i < 40; i++)
+        {
+            MakeRenderer($"R{i}", queue: i % 2 == 0 ? 3000 : 2000, sortingOrder: i % 3 == 0 ? 1 : 0);
+        }
+        foreach (var queue in new[] { 2000, 3000 })
+        {
+            foreach (var order in new[] { 0, 1 })
+            {
+                expected.AddRange(Enumerable.Range(0, 40).Where(i => (i % 2 == 0 ? 3000 : 2000) == queue && (i % 3 == 0 ? 1 : 0) == order).Select(i => $"R{i}"));
+            }
+        }
+
+        var passes = RenderQueue.Build(_runtime);
+
+        Assert.Equal(["Main", "Also", "Late"], passes.Select(p => p.Camera.GameObject.Name));
+        Assert.All(passes, p => Assert.Equal(expected, Names(p)));
+    }
+
+    [Fact]
+    public void A_queue_kept_across_frames_gives_what_a_fresh_build_gives_after_the_scene_changes()
+    {
+        var main = MakeCamera("Main");
+        var side = MakeCamera("Side", depth: 1f);
+        var first = MakeRenderer("First", 2000, 0);
+        MakeRenderer("Second", 2000, 0);
+        var queue = new RenderQueue();
+        var before = queue.Fill(_runtime);
+        Assert.Equal(2, before.Count);
+        Assert.Equal(["First", "Second"], Names(before[1]));
+
+        side.Enabled = false;
+        first.SortingOrder = 5;
+        first.Material.RenderQueue = 3000;
+        MakeRenderer("Third", 2000, -1).GameObject.Layer = Layers.Hero;
+        main.CullingMask = Layers.GetMask(Layers.Default);
+        var after = queue.Fill(_runtime);
+
+        var fresh = RenderQueue.Build(_runtime);
+        Assert.Equal(fresh.Select(p => p.Camera), after.Select(p => p.Camera));
+        Assert.Equal(fresh.Select(Names), after.Select(Names));
+        Assert.Equal(["Second", "First"], Names(Assert.Single(after)));
+        Assert.Empty(queue.Fill(_runtime, overScreens: true));
+    }
+}
