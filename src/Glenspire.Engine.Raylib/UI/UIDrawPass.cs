@@ -16,6 +16,8 @@ namespace Glenspire.Engine.Raylib.UI;
 /// </summary>
 public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDrawPass
 {
+    private readonly List<Graphic> _graphics = [];
+
     public DrawStage Stage => DrawStage.Overlay;
 
     /// <summary>After the program's own overlays, so screens sit on top.</summary>
@@ -24,14 +26,25 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
     public void Draw(RaylibRenderer renderer, GameRuntime runtime)
     {
         var height = Rl.GetScreenHeight();
-        var graphics = Canvas.RootCanvases(runtime).SelectMany(c => UIRaycaster.DrawOrder(c.GameObject)).ToList();
-        foreach (var text in graphics.OfType<Text>())
+        UIRaycaster.DrawList(runtime, _graphics);
+        try
         {
-            fonts.Prepare(text.EffectiveFont, text.Content);
+            foreach (var graphic in _graphics)
+            {
+                if (graphic is Text text)
+                {
+                    fonts.Prepare(text.EffectiveFont, text.Content);
+                }
+            }
+            foreach (var graphic in _graphics)
+            {
+                DrawGraphic(graphic, height, runtime);
+            }
         }
-        foreach (var graphic in graphics)
+        finally
         {
-            DrawGraphic(graphic, height, runtime);
+            // The list is kept for the next frame; it must not keep closed screens alive until then.
+            _graphics.Clear();
         }
     }
 
@@ -57,7 +70,8 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
             {
                 var effect = outline.EffectColor.WithAlpha(outline.EffectColor.A * color.A);
                 var d = outline.EffectDistance;
-                foreach (var shift in (Vector2[])[new(d.X, d.Y), new(-d.X, d.Y), new(d.X, -d.Y), new(-d.X, -d.Y)])
+                ReadOnlySpan<Vector2> shifts = [new(d.X, d.Y), new(-d.X, d.Y), new(d.X, -d.Y), new(-d.X, -d.Y)];
+                foreach (var shift in shifts)
                 {
                     DrawOne(graphic, mapping, Shift(local, shift), screenHeight, effect, runtime, caret: false);
                 }

@@ -62,9 +62,34 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>The root canvases of the runtime that are enabled on active objects, bottom first.</summary>
-    public static List<Canvas> RootCanvases(GameRuntime runtime) =>
-        [.. runtime.FindComponents<Canvas>().Where(c => c.IsActiveAndEnabled && c.IsRoot).OrderBy(c => c.SortingOrder)];
+    /// <summary>The root canvases of the runtime that are enabled on active objects, bottom first, in a new list.</summary>
+    public static List<Canvas> RootCanvases(GameRuntime runtime)
+    {
+        var canvases = new List<Canvas>();
+        RootCanvases(runtime, canvases);
+        return canvases;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the root canvases of the runtime that are enabled on
+    /// active objects, bottom first: by <see cref="SortingOrder"/>, equal orders in creation order.
+    /// </summary>
+    public static void RootCanvases(GameRuntime runtime, List<Canvas> results)
+    {
+        runtime.FindComponents(results);
+        results.RemoveAll(c => !c.IsActiveAndEnabled || !c.IsRoot);
+        // Insertion sort: stable, allocates nothing, and a runtime has a handful of root canvases.
+        for (var i = 1; i < results.Count; i++)
+        {
+            var canvas = results[i];
+            var j = i - 1;
+            for (; j >= 0 && results[j].SortingOrder > canvas.SortingOrder; j--)
+            {
+                results[j + 1] = results[j];
+            }
+            results[j + 1] = canvas;
+        }
+    }
 
     protected internal override void OnCreated() => Transform.EnsureRect();
 

@@ -40,8 +40,10 @@ public sealed class LayoutGroup : Component
         var vertical = Axis == LayoutAxis.Vertical;
         var cursor = vertical ? PaddingTop : PaddingLeft;
         var placed = 0;
-        foreach (var child in GameObject.Children)
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true, IgnoreLayout: true })
             {
                 continue;

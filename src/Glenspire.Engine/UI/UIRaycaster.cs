@@ -7,34 +7,120 @@ namespace Glenspire.Engine.UI;
 /// Finds the graphics under a screen point. A graphic counts when it is enabled on an active object, is a
 /// raycast target, contains the point and the point lies inside every mask above it. Hits come topmost first:
 /// higher canvas sorting order first, and inside a canvas the later in draw order (depth first, sibling order).
+/// The walks use pooled buffers, so a hit test or a draw list filled into a kept list allocates nothing.
 /// </summary>
 public static class UIRaycaster
 {
+    [ThreadStatic]
+    private static SnapshotPool<Canvas>? _canvasBuffers;
+
+    [ThreadStatic]
+    private static SnapshotPool<Graphic>? _graphicBuffers;
+
+    /// <summary>Every graphic under the point, topmost first, in a new list.</summary>
     public static List<Graphic> RaycastAll(GameRuntime runtime, Vector2 screenPoint)
     {
         var hits = new List<Graphic>();
-        var canvases = Canvas.RootCanvases(runtime);
-        for (var c = canvases.Count - 1; c >= 0; c--)
-        {
-            var inCanvas = new List<Graphic>();
-            foreach (var graphic in DrawOrder(canvases[c].GameObject))
-            {
-                if (graphic.RaycastTarget && graphic.Contains(screenPoint)
-                    && (UILayout.ClipRect(graphic.GameObject) is not { } clip || clip.Contains(screenPoint)))
-                {
-                    inCanvas.Add(graphic);
-                }
-            }
-            inCanvas.Reverse();
-            hits.AddRange(inCanvas);
-        }
+        RaycastAll(runtime, screenPoint, hits);
         return hits;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every graphic under the point, topmost first.</summary>
+    public static void RaycastAll(GameRuntime runtime, Vector2 screenPoint, List<Graphic> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var canvases = CanvasBuffers.Rent();
+        var graphics = GraphicBuffers.Rent();
+        try
+        {
+            Canvas.RootCanvases(runtime, canvases);
+            for (var c = canvases.Count - 1; c >= 0; c--)
+            {
+                graphics.Clear();
+                ActiveSubtree.Collect(canvases[c].GameObject, graphics);
+                for (var i = graphics.Count - 1; i >= 0; i--)
+                {
+                    if (Hits(graphics[i], screenPoint))
+                    {
+                        results.Add(graphics[i]);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            CanvasBuffers.Return(canvases);
+            GraphicBuffers.Return(graphics);
+        }
+    }
+
     /// <summary>The topmost graphic under the point, or null.</summary>
-    public static Graphic? Raycast(GameRuntime runtime, Vector2 screenPoint) => RaycastAll(runtime, screenPoint).FirstOrDefault();
+    public static Graphic? Raycast(GameRuntime runtime, Vector2 screenPoint)
+    {
+        var canvases = CanvasBuffers.Rent();
+        var graphics = GraphicBuffers.Rent();
+        try
+        {
+            Canvas.RootCanvases(runtime, canvases);
+            for (var c = canvases.Count - 1; c >= 0; c--)
+            {
+                graphics.Clear();
+                ActiveSubtree.Collect(canvases[c].GameObject, graphics);
+                for (var i = graphics.Count - 1; i >= 0; i--)
+                {
+                    if (Hits(graphics[i], screenPoint))
+                    {
+                        return graphics[i];
+                    }
+                }
+            }
+            return null;
+        }
+        finally
+        {
+            CanvasBuffers.Return(canvases);
+            GraphicBuffers.Return(graphics);
+        }
+    }
 
     /// <summary>The graphics of a canvas that are drawn, bottom first.</summary>
-    public static IEnumerable<Graphic> DrawOrder(GameObject canvasRoot) =>
-        canvasRoot.GetComponentsInChildren<Graphic>().Where(g => g.IsActiveAndEnabled);
+    public static IEnumerable<Graphic> DrawOrder(GameObject canvasRoot)
+    {
+        var graphics = new List<Graphic>();
+        ActiveSubtree.Collect(canvasRoot, graphics);
+        return graphics;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with what the screens draw, bottom first: the root canvases
+    /// in order (<see cref="Canvas.RootCanvases(GameRuntime)"/>), each with its graphics in draw order.
+    /// </summary>
+    public static void DrawList(GameRuntime runtime, List<Graphic> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var canvases = CanvasBuffers.Rent();
+        try
+        {
+            Canvas.RootCanvases(runtime, canvases);
+            foreach (var canvas in canvases)
+            {
+                ActiveSubtree.Collect(canvas.GameObject, results);
+            }
+        }
+        finally
+        {
+            CanvasBuffers.Return(canvases);
+        }
+    }
+
+    // One buffer per walk, so a graphic whose hit test starts another walk never refills the outer walk's list.
+    private static SnapshotPool<Canvas> CanvasBuffers => _canvasBuffers ??= new();
+
+    private static SnapshotPool<Graphic> GraphicBuffers => _graphicBuffers ??= new();
+
+    private static bool Hits(Graphic graphic, Vector2 screenPoint) =>
+        graphic.RaycastTarget && graphic.Contains(screenPoint)
+        && (UILayout.ClipRect(graphic.GameObject) is not { } clip || clip.Contains(screenPoint));
 }
