@@ -19,6 +19,10 @@ public sealed class FontLibrary : ITextMetrics, IDisposable
     private readonly List<FontFace> _bold = [];
     private readonly HashSet<int> _loggedMissing = [];
 
+    // Cutting and measuring run on the window's thread and never nest, so one buffer of each serves every call.
+    private readonly List<(FontFace? Face, int Start)> _cuts = [];
+    private readonly List<(Font Font, string Text, bool FauxBold)> _measured = [];
+
     public FontLibrary()
     {
         AddFace(_bold, SystemFonts.FindLatin(bold: true), bold: true);
@@ -49,24 +53,39 @@ public sealed class FontLibrary : ITextMetrics, IDisposable
     /// </summary>
     public List<(Font Font, string Text, bool FauxBold)> Segments(UIFont font, string text, bool bold)
     {
+        var pieces = new List<(Font Font, string Text, bool FauxBold)>();
+        Segments(font, text, bold, pieces);
+        return pieces;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the pieces of <see cref="Segments(UIFont, string, bool)"/>;
+    /// a text drawn with one face is its own single piece, so drawing it allocates nothing.
+    /// </summary>
+    public void Segments(UIFont font, string text, bool bold, List<(Font Font, string Text, bool FauxBold)> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
         var chain = Chain(font, bold);
-        var pieces = new List<(FontFace? Face, string Text)>();
+        _cuts.Clear();
         for (var i = 0; i < text.Length; i++)
         {
-            var start = i;
-            var cp = CodePoints.Next(text, ref i);
-            var face = FaceFor(chain, cp);
-            var s = text[start..(i + 1)];
-            if (pieces.Count > 0 && pieces[^1].Face == face)
+            var at = i;
+            var face = FaceFor(chain, CodePoints.Next(text, ref i));
+            if (_cuts.Count == 0 || _cuts[^1].Face != face)
             {
-                pieces[^1] = (face, pieces[^1].Text + s);
-            }
-            else
-            {
-                pieces.Add((face, s));
+                _cuts.Add((face, at));
             }
         }
-        return [.. pieces.Select(p => (p.Face?.Font ?? Rl.GetFontDefault(), p.Text, bold && p.Face is { IsBold: false }))];
+        // Fonts are read once every character is noted, so no piece holds an atlas that a later character re-bakes.
+        for (var c = 0; c < _cuts.Count; c++)
+        {
+            var (face, start) = _cuts[c];
+            var end = c + 1 < _cuts.Count ? _cuts[c + 1].Start : text.Length;
+            var piece = start == 0 && end == text.Length ? text : text[start..end];
+            results.Add((face?.Font ?? Rl.GetFontDefault(), piece, bold && face is { IsBold: false }));
+        }
+        _cuts.Clear();
     }
 
     /// <summary>
@@ -75,23 +94,22 @@ public sealed class FontLibrary : ITextMetrics, IDisposable
     /// </summary>
     public void Prepare(UIFont font, string text)
     {
-        IReadOnlyList<FontFace>[] chains = text.Contains("<b>", StringComparison.Ordinal) ? [Chain(font), Chain(font, bold: true)] : [Chain(font)];
-        foreach (var chain in chains)
+        Note(Chain(font), text);
+        if (text.Contains("<b>", StringComparison.Ordinal))
         {
-            foreach (var cp in CodePoints.Of(text))
-            {
-                FaceFor(chain, cp);
-            }
+            Note(Chain(font, bold: true), text);
         }
     }
 
     public float Measure(UIFont font, string text, float size, bool bold = false)
     {
+        Segments(font, text, bold, _measured);
         var width = 0f;
-        foreach (var (f, piece, _) in Segments(font, text, bold))
+        foreach (var (f, piece, _) in _measured)
         {
             width += Rl.MeasureTextEx(f, piece, size, 0f).X;
         }
+        _measured.Clear();
         return width;
     }
 
@@ -107,10 +125,19 @@ public sealed class FontLibrary : ITextMetrics, IDisposable
         }
     }
 
+    private void Note(IReadOnlyList<FontFace> chain, string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            FaceFor(chain, CodePoints.Next(text, ref i));
+        }
+    }
+
     private FontFace? FaceFor(IReadOnlyList<FontFace> chain, int cp)
     {
-        foreach (var face in chain)
+        for (var i = 0; i < chain.Count; i++)
         {
+            var face = chain[i];
             if (face.HasGlyph(cp))
             {
                 face.Need(cp);

@@ -17,6 +17,7 @@ namespace Glenspire.Engine.Raylib.UI;
 public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDrawPass
 {
     private readonly List<Graphic> _graphics = [];
+    private readonly List<(Font Font, string Text, bool FauxBold)> _segments = [];
 
     public DrawStage Stage => DrawStage.Overlay;
 
@@ -130,15 +131,19 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
         var top = local.Max.Y - (v * (local.Height - layout.Height));
         var scale = MathF.Abs(mapping.Scale.Y);
         var caretField = caret ? FocusedFieldOf(text) : null;
-        foreach (var line in layout.Lines)
+        // Indexed walks and a kept list of pieces: drawing a steady screen's texts allocates nothing.
+        for (var l = 0; l < layout.Lines.Count; l++)
         {
+            var line = layout.Lines[l];
             var x = local.X + (h * (local.Width - line.Width));
-            foreach (var run in line.Runs)
+            for (var r = 0; r < line.Runs.Count; r++)
             {
+                var run = line.Runs[r];
                 var size = layout.FontSize * run.SizeScale;
                 var glyphTop = top - (line.Height - fonts.LineHeight(font, size)) - ((fonts.LineHeight(font, size) - size) / 2f);
                 var color = ToRaylib(overrideColor is { } o ? o.WithAlpha(o.A * run.Color.A) : run.Color);
-                foreach (var (face, piece, fauxBold) in fonts.Segments(font, run.Text, run.Bold))
+                fonts.Segments(font, run.Text, run.Bold, _segments);
+                foreach (var (face, piece, fauxBold) in _segments)
                 {
                     var p = mapping.Apply(new Vector2(x, glyphTop));
                     var at = new Vector2(p.X, screenHeight - p.Y);
