@@ -33,10 +33,9 @@ public sealed class UnitsScene : IDemoScene
         MakeCamera(runtime);
         var ground = runtime.CreateObject("Ground");
         ground.Layer = Layers.Ground;
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.Transform.LocalScale = new Vector3(150f, 1f, 100f);
+        ground.Transform.LocalScale = new Vector3(15f, 1f, 10f);
         var groundRenderer = ground.AddComponent<MeshRenderer>();
-        groundRenderer.Shape = "Cube";
+        groundRenderer.Shape = "Plane";
         groundRenderer.Material.Color = new Color(0.34f, 0.5f, 0.3f);
 
         var world = new SimpleWorld();

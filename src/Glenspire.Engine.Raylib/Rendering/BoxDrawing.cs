@@ -16,15 +16,16 @@ public static class BoxDrawing
 {
     private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.45f, 1f, -0.6f));
 
-    // Corner indices of the six faces (x-, x+, y-, y+, z-, z+) with their outward local normals.
+    // Corner indices of the six faces (x-, x+, y-, y+, z-, z+) with their outward local normals, in the
+    // order that is counter-clockwise seen from outside once mirrored into raylib's axes.
     private static readonly (int A, int B, int C, int D, Vector3 Normal)[] Faces =
     [
-        (0, 4, 6, 2, -Vector3.UnitX),
-        (1, 3, 7, 5, Vector3.UnitX),
-        (0, 1, 5, 4, -Vector3.UnitY),
-        (2, 6, 7, 3, Vector3.UnitY),
-        (0, 2, 3, 1, -Vector3.UnitZ),
-        (4, 5, 7, 6, Vector3.UnitZ),
+        (0, 2, 6, 4, -Vector3.UnitX),
+        (1, 5, 7, 3, Vector3.UnitX),
+        (0, 4, 5, 1, -Vector3.UnitY),
+        (2, 3, 7, 6, Vector3.UnitY),
+        (0, 1, 3, 2, -Vector3.UnitZ),
+        (4, 6, 7, 5, Vector3.UnitZ),
     ];
 
     /// <summary>Draws one box of local centre and size placed by <paramref name="localToWorld"/> in the given colour.</summary>

@@ -110,8 +110,11 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         }
     }
 
+    // Flat shapes and ribbons are seen from both sides. Raylib batches vertices and applies the culling
+    // state when the batch is drawn, not when it is set, so the batch is drawn before each switch.
     private static void DrawAll(IReadOnlyList<Renderer> renderers, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection = null)
     {
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         try
         {
@@ -123,6 +126,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         }
         finally
         {
+            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
     }
