@@ -51,7 +51,7 @@ public sealed partial class GameServerClient
 
     /// <summary>
     /// Signs out and drops the client object. Its waiting requests and batch calls are logged and get
-    /// <see cref="ServerErrors.Reconnect"/>; the cookies are forgotten. Addresses, the server check
+    /// <see cref="ServerErrors.Reconnect"/>, a running sync ends; the cookies are forgotten. Addresses, the server check
     /// result, the stop time and the callbacks stay.
     /// </summary>
     public void Disconnect()
@@ -75,6 +75,8 @@ public sealed partial class GameServerClient
         dropped.AddRange(client.Requests);
         client.Requests.Clear();
         DeliverDropped(dropped, "disconnected");
+        if (client.OnSync)
+            Invoke(_onEndSync, "Sync end callback");
         foreach (var call in client.Nagled)
         {
             KVShared.Log.Warn("Dropped batch call {0}: disconnected", call.api);

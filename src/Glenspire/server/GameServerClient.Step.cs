@@ -30,11 +30,13 @@ public sealed partial class GameServerClient
         if (!isValidServer && idle && (client.Requests.Count == 0 || _authServerCheckRequest is not null || _tryAuthServerCheck))
         {
             UpdateAuthServerCheck();
+            EndSyncOfDroppedQueue(client);
             return;
         }
         if (!IsValidAuth && idle && (client.Requests.Count == 0 || _authRequest is not null || _tryAuth))
         {
             UpdateAuth();
+            EndSyncOfDroppedQueue(client);
             return;
         }
         if (_isMaintainance)
@@ -75,6 +77,18 @@ public sealed partial class GameServerClient
             }
         }
         UpdateNagleRequest(unscaledDelta);
+    }
+
+    /// <summary>
+    /// Ends the sync of blocking requests that a reset of the server check or sign-in dropped while
+    /// they waited; otherwise the clock would stay paused and every background request be refused.
+    /// </summary>
+    private void EndSyncOfDroppedQueue(ClientObject client)
+    {
+        if (!ReferenceEquals(_client, client) || !client.OnSync || client.Current is not null || client.Requests.Count > 0)
+            return;
+        client.OnSync = false;
+        Invoke(_onEndSync, "Sync end callback");
     }
 
     private void StartNext(ClientObject client)

@@ -130,6 +130,43 @@ public sealed class GameServerClientTests(ServerFixture fixture) : IClassFixture
         Assert.True(reply["Player"].IsExist());
     }
 
+    [Theory]
+    [InlineData(401)]
+    [InlineData(403)]
+    [InlineData(503)]
+    [InlineData(0)]
+    public async Task BlockingRequestDroppedWhileTheSignInRanEndsTheSync(int signInStatus)
+    {
+        var auth = KVEntity.Empty;
+        auth["AuthType"] = "Guest";
+        _h.Client.SetAuthContext(auth);
+        _h.Client.SetAuth(null, null, null);
+        int starts = 0, ends = 0;
+        _h.Client.SetSync(() => starts++, () => ends++);
+        KVEntity? error = null;
+        _h.Client.Request("Echo", Numbered(7), null, e => error = e);
+
+        if (signInStatus == 0)
+        {
+            await _h.FrameAsync();
+            _h.Client.Disconnect();
+        }
+        else
+        {
+            fixture.Server.Switches.ForceStatus("Player/AuthSignin", signInStatus);
+            await _h.RunUntilAsync(() => error is not null);
+            _h.Client.OnAppPause(false);
+        }
+
+        Assert.Equal(ServerErrors.Reconnect, error!["Error"].ToString());
+        Assert.Equal((1, 1), (starts, ends));
+        await _h.SignInAsync();
+        KVEntity? reply = null;
+        _h.Client.RequestAsync("Echo", Numbered(8), r => reply = r, null);
+        await _h.RunUntilAsync(() => reply is not null);
+        Assert.Equal(8, (int)reply!["Got"]["N"]);
+    }
+
     [Fact]
     public async Task DisconnectDropsWaitingRequestsWithAReconnectErrorAndKeepsTheServerCheck()
     {
