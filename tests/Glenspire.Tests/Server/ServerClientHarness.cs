@@ -104,7 +104,8 @@ internal sealed class ServerClientHarness
         public IHttpExchange Send(HttpPost post, MainThreadQueue completions)
         {
             Urls.Add(post.Url);
-            var exchange = new Tracked(inner.Send(post, completions));
+            // Time-outs run on frame time only, so a slow machine cannot end a request early on the real clock.
+            var exchange = new Tracked(inner.Send(post with { TimeoutSeconds = 0 }, completions));
             _exchanges.Add(exchange);
             return exchange;
         }

@@ -30,26 +30,39 @@ public sealed class StatusReactionTests(ServerFixture fixture) : IClassFixture<S
         _h.Client.SetVersionCheckFail(() => _events.Add("version"));
     }
 
-    /// <summary>Sends a blocking call and a second one waiting behind it; gives what each handler got.</summary>
-    private (List<string> First, List<string> Second) SendTwo()
+    /// <summary>
+    /// Sends a blocking call (with an extra header when asked, through the chat entry point, which here
+    /// reaches the same server) and a second one waiting behind it; gives what each handler got.
+    /// </summary>
+    private (List<string> First, List<string> Second) SendTwo(bool extraHeader = false)
     {
         var first = new List<string>();
         var second = new List<string>();
-        _h.Client.Request("Echo", null, _ => first.Add("reply"), e => first.Add(e["Error"].ToString()));
+        if (extraHeader)
+        {
+            var header = KVEntity.Empty;
+            header["ClanToken"] = "c1";
+            _h.Client.RequestWithHeaders("Player/Echo", null, header, _ => first.Add("reply"), e => first.Add(e["Error"].ToString()));
+        }
+        else
+        {
+            _h.Client.Request("Echo", null, _ => first.Add("reply"), e => first.Add(e["Error"].ToString()));
+        }
         _h.Client.Request("Echo", null, _ => second.Add("reply"), e => second.Add(e["Error"].ToString()));
         return (first, second);
     }
 
     [Theory]
-    [InlineData(404, "STR_Error_PageNotFound", false)]
-    [InlineData(408, "STR_Error_Timeout", false)]
-    [InlineData(500, "STR_Forced", false)]
-    [InlineData(505, "STR_Forced", true)]
-    public async Task ErrorStatusReachesOnlyTheRequestsOwnHandler(int status, string error, bool versionCallback)
+    [InlineData(404, "STR_Error_PageNotFound", false, false)]
+    [InlineData(408, "STR_Error_Timeout", false, false)]
+    [InlineData(500, "STR_Forced", false, false)]
+    [InlineData(505, "STR_Forced", true, false)]
+    [InlineData(401, "STR_Clan_Kicked", false, true)]
+    public async Task ErrorStatusReachesOnlyTheRequestsOwnHandler(int status, string error, bool versionCallback, bool extraHeader)
     {
         await SignInWithCallbacksAsync();
         fixture.Server.Switches.ForceStatus("Player/Echo", status, "STR_Forced");
-        var (first, second) = SendTwo();
+        var (first, second) = SendTwo(extraHeader);
         await _h.SettleAsync();
 
         Assert.Equal([error], first);
