@@ -38,6 +38,13 @@ public sealed class HttpTransport : IHttpTransport, IDisposable
         message.Headers.TransferEncodingChunked = false;
         foreach (var (name, value) in post.Headers)
             message.Headers.TryAddWithoutValidation(name, value);
+        // Content headers go on the wire after the request headers, so trailing ones follow "Content-Type";
+        // a name the content headers refuse (a standard request header) goes with the request headers.
+        foreach (var (name, value) in post.TrailingHeaders ?? [])
+        {
+            if (!message.Content.Headers.TryAddWithoutValidation(name, value))
+                message.Headers.TryAddWithoutValidation(name, value);
+        }
         if (post.TimeoutSeconds > 0)
             exchange.Cancel.CancelAfter(TimeSpan.FromSeconds(post.TimeoutSeconds));
         _ = RunAsync(message, exchange, completions);

@@ -91,7 +91,7 @@ public partial class KVRequest : IDisposable
         }
     }
 
-    /// <summary>Builds and sends the transport request with the protocol headers in their order.</summary>
+    /// <summary>Builds and sends the transport request with the protocol headers in their order; the extra headers follow the content type.</summary>
     protected void Send(string token, KVEntity extraHeaders, byte[] body, string contentType)
     {
         this.token = token;
@@ -104,6 +104,7 @@ public partial class KVRequest : IDisposable
         headers.Add(KeyValuePair.Create("Device", _env.Device));
         headers.Add(KeyValuePair.Create("BundleVersion", _env.BundleVersion));
         headers.Add(KeyValuePair.Create("PlayerCode", _env.PlayerCode()));
+        var extra = new List<KeyValuePair<string, string>>();
         foreach (var child in extraHeaders)
         {
             isCustomHeader = true;
@@ -114,14 +115,14 @@ public partial class KVRequest : IDisposable
                 KVShared.Log.Warn("Header [{0}] of {1} refused: its name or value holds control characters", name, url);
                 continue;
             }
-            headers.Add(KeyValuePair.Create(name, value));
+            extra.Add(KeyValuePair.Create(name, value));
         }
         foreach (var (name, value) in headers)
         {
             if (!IsSafeHeader(name, value))
                 throw new InvalidOperationException($"header {name} holds control characters");
         }
-        request = _env.Transport.Send(new HttpPost(url, body, contentType, headers, (int)timeOut), _env.Completions);
+        request = _env.Transport.Send(new HttpPost(url, body, contentType, headers, (int)timeOut, extra), _env.Completions);
         startTime = _env.RealSeconds();
     }
 

@@ -55,8 +55,9 @@ public sealed class KVRequestTests
         var first = Make(new Outcome());
         first.SetHeader(extra);
         first.OnStart("");
-        Assert.Equal(["Token", "Version", "Device", "BundleVersion", "PlayerCode", "ClanToken"], _transport.LastPost.Headers.Select(h => h.Key));
-        Assert.Equal(["", "3", "Desktop", "12", "PC-1", "c1"], _transport.LastPost.Headers.Select(h => h.Value));
+        Assert.Equal(["Token", "Version", "Device", "BundleVersion", "PlayerCode"], _transport.LastPost.Headers.Select(h => h.Key));
+        Assert.Equal(["", "3", "Desktop", "12", "PC-1"], _transport.LastPost.Headers.Select(h => h.Value));
+        Assert.Equal([KeyValuePair.Create("ClanToken", "c1")], _transport.LastPost.TrailingHeaders!);
         Assert.True(first.isCustomHeader);
 
         _transport.Finish(first, 200, """{"Contents":{"A":1}}""", "sid=abc; Path=/; HttpOnly; Expires=Wed, 21 Oct 2026 07:28:00 GMT");
@@ -93,7 +94,7 @@ public sealed class KVRequestTests
         request.SetHeader(extra);
         request.OnStart("");
 
-        var headers = _transport.LastPost.Headers;
+        var headers = _transport.LastPost.Headers.Concat(_transport.LastPost.TrailingHeaders ?? []).ToList();
         Assert.Contains(KeyValuePair.Create("Good", "fine"), headers);
         Assert.DoesNotContain(headers, h => h.Key == "Bad" || h.Value.Contains('\n'));
         Assert.Contains(log.Messages, m => m.Level == "Warn" && m.Args.Contains("Bad"));

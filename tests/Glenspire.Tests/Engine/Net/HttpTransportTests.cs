@@ -94,6 +94,38 @@ public sealed class HttpTransportTests(ServerFixture fixture) : IClassFixture<Se
     }
 
     [Fact]
+    public async Task ContentTypeGoesOnTheWireBetweenTheHeadersAndTheTrailingHeaders()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var queue = new MainThreadQueue();
+        var post = Post($"http://127.0.0.1:{port}/x", "abc", ("Token", "t"), ("PlayerCode", "p")) with
+        {
+            TrailingHeaders = [KeyValuePair.Create("ClanToken", "c1")],
+        };
+        var exchange = new HttpTransport().Send(post, queue);
+
+        using (var socket = await listener.AcceptSocketAsync())
+        {
+            var head = new StringBuilder();
+            var buffer = new byte[4096];
+            while (!head.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+            {
+                var read = await socket.ReceiveAsync(buffer, SocketFlags.None);
+                Assert.True(read > 0, "the request head did not arrive");
+                head.Append(Encoding.ASCII.GetString(buffer, 0, read));
+            }
+            await socket.SendAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\n{}"), SocketFlags.None);
+            var names = head.ToString().Split("\r\n").Skip(1).TakeWhile(l => l.Length > 0).Select(l => l.Split(':')[0]).ToList();
+            Assert.Equal(["Token", "PlayerCode", "Content-Type", "ClanToken"],
+                names.Where(n => n is "Token" or "PlayerCode" or "Content-Type" or "ClanToken"));
+        }
+        await PumpUntilDoneAsync(queue, exchange);
+        Assert.Equal(200, exchange.Status);
+    }
+
+    [Fact]
     public async Task DisposedExchangeIgnoresItsLateOutcome()
     {
         var queue = new MainThreadQueue();
