@@ -23,6 +23,8 @@ public class CanvasFilesTests
 
     private static GameRuntime Runtime()
     {
+        // A screen shows what the session holds: start from the empty one, not a scene test's leftovers.
+        Glenspire.Tests.Framework.FrameworkState.Reset();
         var runtime = new GameRuntime { App = new FixedAppInfo(), Assets = new FolderTextAssetSource(Content) };
         var registry = UIComponentRegistry.Of(runtime);
         // Every component type of the engine and the game may appear in a screen.
