@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
 using Glenspire.Engine.Transforms;
 using Glenspire.Engine.UI;
 using Glenspire.Framework;
@@ -16,10 +17,7 @@ namespace Glenspire.UI;
 /// </summary>
 public sealed class WorldFollow : PZBehaviour
 {
-    /// <summary>The battle world of the current scene, read when <see cref="world"/> is not set.</summary>
-    public static IWorld? battleWorld { get; set; }
-
-    /// <summary>The world whose units are followed; null reads <see cref="battleWorld"/>.</summary>
+    /// <summary>The world whose units are followed; null reads the current scene's battle world (the factory's).</summary>
     public IWorld? world;
 
     /// <summary>The block.</summary>
@@ -56,7 +54,7 @@ public sealed class WorldFollow : PZBehaviour
         }
         Vector3 point;
         var extra = offset;
-        if ((world ?? battleWorld)?.GetUnit(session[bindHandleKey].GetInt()) is { } unit)
+        if ((world ?? UnitFactory.World)?.GetUnit(session[bindHandleKey].GetInt()) is { } unit)
         {
             point = unit.position;
             if (useTopOffset)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.UI;
@@ -25,12 +26,12 @@ public sealed class WorldFollowTests : IDisposable
         _camera = o.AddComponent<Camera>();
         _camera.Orthographic = true;
         _camera.OrthographicSize = 360;
-        WorldFollow.battleWorld = _world;
+        UnitFactory.World = _world;
     }
 
     public void Dispose()
     {
-        WorldFollow.battleWorld = null;
+        UnitFactory.World = null;
         _bed.Dispose();
     }
 
