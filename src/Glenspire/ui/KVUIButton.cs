@@ -85,21 +85,29 @@ public sealed class KVUIButton : UIComponent
         {
             return;
         }
-        _childImages ??= [.. GameObject.GetComponentsInChildren<Image>(includeInactive: true)];
-        _childTexts ??= [.. GameObject.GetComponentsInChildren<Text>(includeInactive: true)];
         var usable = button.Interactable;
         if (usable && (target.Material == grayMaterial || target.Material == grayTextMaterial))
         {
+            var (images, texts) = ChildGraphics();
             target.Material = null;
-            _childImages.ForEach(g => g.Material = null);
-            _childTexts.ForEach(g => g.Material = null);
+            images.ForEach(g => g.Material = null);
+            texts.ForEach(g => g.Material = null);
         }
         else if (!usable && target.Material != grayMaterial)
         {
+            var (images, texts) = ChildGraphics();
             target.Material = grayMaterial;
-            _childImages.ForEach(g => g.Material = grayMaterial);
-            _childTexts.ForEach(g => g.Material = grayTextMaterial);
+            images.ForEach(g => g.Material = grayMaterial);
+            texts.ForEach(g => g.Material = grayTextMaterial);
         }
+    }
+
+    // Taken the first time the grey state changes, so graphics added to the subtree before then are greyed too.
+    private (List<Graphic> Images, List<Graphic> Texts) ChildGraphics()
+    {
+        _childImages ??= [.. GameObject.GetComponentsInChildren<Image>(includeInactive: true)];
+        _childTexts ??= [.. GameObject.GetComponentsInChildren<Text>(includeInactive: true)];
+        return (_childImages, _childTexts);
     }
 
     /// <summary>Forgets the last accepted press (a new runtime starts its time at 0).</summary>

@@ -95,10 +95,8 @@ public sealed class KVUIRepeat : UIComponent
         {
             prefab = GameObject.Children[0];
         }
-        if (prefab is not null && prefab.Parent == GameObject)
-        {
-            prefab.SetActive(false);
-        }
+        // The template is never shown itself, wherever it lies.
+        prefab?.SetActive(false);
         if (comparison.useCheckValue)
         {
             comparison.OnEnable(sessionEntity.bindPath, _onChange);

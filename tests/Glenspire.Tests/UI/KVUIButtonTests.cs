@@ -112,6 +112,38 @@ public sealed class KVUIButtonTests : IDisposable
     }
 
     [Fact]
+    public void TextsTakeTheTextGreyAndGraphicsAddedBeforeTheFirstGreyingAreGreyedToo()
+    {
+        var textGray = new Material("UIGrayText");
+        var imageGray = KVUIButton.grayTextMaterial;
+        KVUIButton.grayTextMaterial = textGray;
+        try
+        {
+            UITestBed.Set("Shop.Gold", 1);
+            var screen = Buttons("""
+                , "useGrayScale": true, "comparison": { "useCheckValue": true, "checkValue": "Gold" }
+                """);
+            _bed.Frame();
+            var a = UITestBed.Find(screen, "Shop/A");
+            var badge = _bed.Runtime.CreateObject("Badge", a).AddComponent<Image>();
+            UITestBed.Set("Shop.Gold", false);
+            _bed.Frame();
+            Assert.Same(KVUIButton.grayMaterial, badge.Material);
+            Assert.Same(KVUIButton.grayMaterial, UITestBed.Find(a, "Icon").GetComponent<Image>()!.Material);
+            Assert.Same(textGray, UITestBed.Find(a, "Label").GetComponent<Text>()!.Material);
+
+            UITestBed.Set("Shop.Gold", 1);
+            _bed.Frame();
+            Assert.Null(badge.Material);
+            Assert.Null(UITestBed.Find(a, "Label").GetComponent<Text>()!.Material);
+        }
+        finally
+        {
+            KVUIButton.grayTextMaterial = imageGray;
+        }
+    }
+
+    [Fact]
     public void AnOwnMaterialStaysWhileUsableAndIsLostOnceGreyedAndRestored()
     {
         UITestBed.Set("Shop.Gold", 500);

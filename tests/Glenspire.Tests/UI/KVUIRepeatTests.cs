@@ -77,6 +77,42 @@ public sealed class KVUIRepeatTests : IDisposable
     }
 
     [Fact]
+    public void ATemplateOutsideTheRepeatIsNeverShownItself()
+    {
+        UITestBed.Set("Hero.Stars", 2);
+        var screen = _bed.Build("""
+            {
+              "components": [{ "type": "KVUIEntity", "bind": "Hero" }],
+              "children": [
+                { "name": "Templates", "children": [{ "name": "Star" }] },
+                { "name": "Stars", "components": [{ "type": "KVUIRepeat", "bindingValue": "Stars", "prefab": "../Templates/Star" }] }
+              ]
+            }
+            """);
+        _bed.Frame();
+        Assert.False(UITestBed.Find(screen, "Templates/Star").ActiveSelf);
+        Assert.Equal(2, UITestBed.Find(screen, "Stars").Children.Count(c => c.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(16, 16)]
+    [InlineData(17, 0)]
+    public void APoolOf17OrMoreIsDestroyedAtADisable(int count, int pooled)
+    {
+        UITestBed.Set("Hero.Stars", count);
+        var repeat = Stars();
+        _bed.Frame();
+        repeat.GameObject.SetActive(false);
+        Assert.Equal(pooled, repeat.unused.Count);
+        _bed.Frame();
+        Assert.Equal(pooled + 1, repeat.GameObject.Children.Count);
+
+        repeat.GameObject.SetActive(true);
+        _bed.Frame();
+        Assert.Equal(count, Active(repeat));
+    }
+
+    [Fact]
     public void ARepeatWithoutABlockLogsAndShowsNothing()
     {
         var screen = _bed.Build("""{ "components": [{ "type": "KVUIRepeat", "bindingValue": "Stars" }], "children": [{ "name": "Star" }] }""");
