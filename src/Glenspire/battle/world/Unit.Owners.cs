@@ -97,7 +97,19 @@ public sealed partial class Unit
         return false;
     }
 
-    private bool OutOfRange(double range, Vector3 centre) => range * range < Vector3.DistanceSquared(position, centre);
+    /// <summary>
+    /// Whether the bearer is farther than range from the centre. Monsters are given range and aura buffs by
+    /// their distance on the ground plane, so a monster is measured the same way here: in three dimensions a
+    /// high flyer would be given the buff and lose it again in every frame. Other units are measured in three
+    /// dimensions, as they are given the buffs.
+    /// </summary>
+    private bool OutOfRange(double range, Vector3 centre)
+    {
+        var d = position - centre;
+        if (entity[UnitKeys.Tag].ToString() == "Monster")
+            d.Y = 0;
+        return range * range < d.LengthSquared();
+    }
 
     private Unit? UnitOf(KVEntity handle) => world?.GetUnit(handle.GetInt());
 

@@ -102,13 +102,21 @@ public sealed class BuffHeroTests : IDisposable
         var giver = Giver(RangeAbility.Replace("\"Hero\"", "\"Monster\"", StringComparison.Ordinal), Vector3.Zero);
         var low = Unit("Monster", "Melee", new Vector3(3, 0, 6));
         var far = Unit("Monster", "Melee", new Vector3(30, 0, 0));
+        var flying = Unit("Monster", "Melee", new Vector3(2, 40, 0));
         var hero = Unit("Hero", "Melee", new Vector3(1, 0, 0));
 
-        _bed.Step();
+        _bed.Step(3);
 
         Assert.True(Has(low, giver));
         Assert.False(Has(far, giver));
         Assert.False(Has(hero, giver));
+        // Monsters are reached on the ground plane, so a high flyer keeps the buff instead of losing it each frame.
+        Assert.True(Has(flying, giver));
+        Assert.Equal(10, flying.entity["ATKBonus"].GetDouble());
+        flying.position = new Vector3(20, 40, 0);
+        _bed.Step();
+        Assert.False(Has(flying, giver));
+        Assert.Equal(0, flying.entity["ATKBonus"].GetDouble());
     }
 
     [Theory]
