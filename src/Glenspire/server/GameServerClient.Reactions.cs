@@ -16,18 +16,18 @@ public sealed partial class GameServerClient
                 request.OnEnd();
                 break;
             case 401 when request.IsAuthError:
-                Invoke(_onAuthFail, SafeReply(request), "Sign-in failure callback");
+                Invoke(_onAuthFail, request.SafeResult(), "Sign-in failure callback");
                 OnAuthFail(request);
                 break;
             case 403:
-                OnBan(SafeReply(request));
+                OnBan(request.SafeResult());
                 break;
             case 409:
                 request.OnError();
                 OnAuthFail(request);
                 break;
             case 503:
-                OnMaintainance(SafeReply(request));
+                OnMaintainance(request.SafeResult());
                 break;
             case 505:
                 request.OnError();
@@ -98,21 +98,6 @@ public sealed partial class GameServerClient
         dropped.AddRange(_client.Requests);
         _client.Requests.Clear();
         DeliverDropped(dropped, why);
-    }
-
-    private static KVEntity SafeReply(KVRequest request)
-    {
-        try
-        {
-            return request.Result;
-        }
-        catch (Exception e)
-        {
-            KVShared.Log.Warn("Fail Read {0}: {1}", request.url, e.Message);
-            var bad = KVEntity.Empty;
-            bad["Error"] = ServerErrors.DataError;
-            return bad;
-        }
     }
 
     private void UpdateNagleRequest(float unscaledDelta)

@@ -58,7 +58,7 @@ public partial class KVRequest
             }
             catch (Exception e)
             {
-                KVShared.Log.Error("Fail Read {0}: {1}", url, e.Message);
+                KVShared.Log.Error("Fail Read {0}: {1}", url, ReadFailure(e));
                 OnError(ServerErrors.Connect);
             }
             if (contents is not null)
@@ -124,7 +124,8 @@ public partial class KVRequest
         return error;
     }
 
-    private KVEntity SafeResult()
+    /// <summary>The reply entity; a text the JSON reader rejects is logged and gives "Error" = "Data Error".</summary>
+    internal KVEntity SafeResult()
     {
         try
         {
@@ -132,10 +133,13 @@ public partial class KVRequest
         }
         catch (Exception e)
         {
-            KVShared.Log.Warn("Fail Read {0}: {1}", url, e.Message);
+            KVShared.Log.Warn("Fail Read {0}: {1}", url, ReadFailure(e));
             var bad = KVEntity.Empty;
             bad["Error"] = ServerErrors.DataError;
             return bad;
         }
     }
+
+    /// <summary>Why a reply could not be read, without the reader's excerpt of it: a reply may hold the session token.</summary>
+    private string ReadFailure(Exception e) => $"{e.GetType().Name} on a reply of {request?.ResponseText?.Length ?? 0} characters";
 }

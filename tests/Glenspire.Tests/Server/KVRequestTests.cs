@@ -144,18 +144,21 @@ public sealed class KVRequestTests
         Assert.Contains(_transport.LastPost.Headers, h => h.Key == "Cookie");
     }
 
-    [Fact]
-    public void ReplyTheReaderRejectsIsLoggedAndReachesTheErrorHandler()
+    [Theory]
+    [InlineData(200)]
+    [InlineData(500)]
+    public void ReplyTheReaderRejectsIsLoggedWithoutItsTextAndReachesTheErrorHandler(int status)
     {
         using var log = new LogCapture();
         var outcome = new Outcome();
         var request = Make(outcome);
         request.OnStart("");
-        _transport.Finish(request, 200, """{"Contents":{"A":"unterminated""");
+        _transport.Finish(request, status, """{"Contents":{"Token":"secret-token-1234""");
 
         Assert.Null(outcome.Reply);
-        Assert.Equal(ServerErrors.Connect, outcome.Error!["Error"].ToString());
-        Assert.True(log.Has("Error", "Fail Read {0}: {1}"));
+        Assert.Equal(status == 200 ? ServerErrors.Connect : ServerErrors.DataError, outcome.Error!["Error"].ToString());
+        Assert.Contains(log.Messages, m => m.Format == "Fail Read {0}: {1}");
+        Assert.DoesNotContain(log.Messages, m => m.Args.Any(a => a?.ToString()?.Contains("secret-token", StringComparison.Ordinal) == true));
     }
 
     [Theory]
