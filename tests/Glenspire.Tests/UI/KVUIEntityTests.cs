@@ -150,6 +150,23 @@ public sealed class KVUIEntityTests : IDisposable
         Assert.Contains("UIBindNoticeShown", _bed.Game.Names);
     }
 
+    [Fact]
+    public void DisablingTheObjectMidOffFadeHidesTheBlockAndSendsTheOffCommand()
+    {
+        UITestBed.Set("Notice.Open", true);
+        var screen = Popup("Notice.Open", Fade);
+        _bed.Frame(15);
+        Assert.True(Shown(screen));
+        _bed.Game.Commands.Clear();
+
+        UITestBed.Set("Notice.Open", false);
+        _bed.Frame(2);
+        Assert.True(Shown(screen));
+        UITestBed.Find(screen, "Popup").SetActive(false);
+        Assert.False(Shown(screen));
+        Assert.Equal(["UIBindNoticeHidden"], _bed.Game.Names);
+    }
+
     private (GameObject Chest, LegacyAnimation Player) AnimatedChest(string? timeID)
     {
         var chest = _bed.Runtime.CreateObject("Chest");

@@ -117,6 +117,52 @@ public sealed class KVUIListTests : IDisposable
     }
 
     [Fact]
+    public void EqualSortValuesKeepTheOrderInWhichRowsWereShown()
+    {
+        Hero("a", "Archer", 1);
+        Hero("b", "Bard", 1);
+        Hero("c", "Cleric", 1);
+        var (screen, _) = Heroes(""", "useSort": true, "descending": true, "sortKey": "Level" """);
+        _bed.Frame();
+        Assert.Equal(["Archer", "Bard", "Cleric"], Shown(screen));
+
+        UITestBed.Set("Heroes.b.Level", 5);
+        _bed.Frame();
+        Assert.Equal(["Bard", "Archer", "Cleric"], Shown(screen));
+
+        UITestBed.Set("Heroes.a", false);
+        Hero("d", "Druid", 1);
+        _bed.Frame();
+        Assert.Equal(["Bard", "Cleric", "Druid"], Shown(screen));
+    }
+
+    [Fact]
+    public void AnInheritingListBindsItsRowsBelowTheBlockAbove()
+    {
+        UITestBed.Set("Player.Heroes.a.Name", "Archer");
+        var screen = _bed.Build("""
+            {
+              "components": [{ "type": "Canvas" }, { "type": "KVUIEntity", "bind": "Player" }],
+              "children": [{
+                "name": "List",
+                "components": [{ "type": "KVUIList", "bind": "Heroes", "inherit": true }],
+                "children": [{
+                  "name": "Row",
+                  "components": [{ "type": "KVUIEntity" }],
+                  "children": [{ "name": "Name", "components": [{ "type": "Text" }, { "type": "KVUIValue", "bindingValue": "Name" }] }]
+                }]
+              }]
+            }
+            """);
+        _bed.Frame();
+        UITestBed.Set("Player.Heroes.b.Name", "Bard");
+        _bed.Frame();
+        var list = UITestBed.Find(screen, "List").GetComponent<KVUIList>()!;
+        Assert.Equal("Player.Heroes.b", list.bindObjects["b"].bindPath);
+        Assert.Equal(["Archer", "Bard"], Shown(screen));
+    }
+
+    [Fact]
     public void ADisabledListPoolsEveryRowAndRebuildsFromThePool()
     {
         Hero("a", "Archer", 1);

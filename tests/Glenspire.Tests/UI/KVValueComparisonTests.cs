@@ -24,7 +24,7 @@ public sealed class KVValueComparisonTests : IDisposable
 
     public static TheoryData<string, string, CompType, bool> Cases => new()
     {
-        // stored value (JSON), operand as written, operator, result
+        // stored value (JSON, empty for none), operand as written, operator, result
         { "5", "5.0", CompType.Equal, true },
         { "5", "\"5.0\"", CompType.Equal, false },
         { "5", "\"5\"", CompType.Equal, true },
@@ -38,13 +38,18 @@ public sealed class KVValueComparisonTests : IDisposable
         { "-2", "-1.5", CompType.Less, true },
         { "\"True\"", "True", CompType.Equal, true },
         { "\"abc\"", "\"abc\"", CompType.Equal, true },
+        { "", "False", CompType.Equal, true },
+        { "0", "False", CompType.Equal, false },
+        { "0", "False", CompType.NotEqual, true },
+        { "1", "True", CompType.NotEqual, true },
+        { "7", " 7 ", CompType.Equal, true },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void OperandsAreReadAsLiteralsAndComparedWithTheEntityOperators(string stored, string operand, CompType type, bool expected)
     {
-        KVGame.SessionSet("A", JsonLoader.Parse($$"""{"V": {{stored}}}"""));
+        KVGame.SessionSet("A", JsonLoader.Parse(stored.Length == 0 ? "{}" : $$"""{"V": {{stored}}}"""));
         var comparison = Compare(operand, type);
         comparison.OnEnable("A", () => _reports++);
         Assert.Equal(CompValueType.Static, comparison.valueType);
