@@ -15,9 +15,14 @@ public sealed partial class Unit
     /// to the subscribed components. Handlers get one overlay of <paramref name="context"/> (null reads as empty)
     /// carrying "EventName"; their writes are seen by later handlers and never reach the caller's entity.
     /// A positive delay queues the event on the unit's clock instead; it is raised by a later frame step.
+    /// Nothing happens on a unit that was removed (its entity is gone).
     /// </summary>
     public void Event(string eventName, KVEntity? context = null, double delay = 0)
     {
+        // A removed unit answers nothing; queueing would also write its entity back and keep the event for the
+        // unit's next use from the pool.
+        if (!HasEntity)
+            return;
         if (Utility.IsNullOrFalse(context))
             context = KVEntity.Empty;
         var copy = context!.Override() ?? KVEntity.Empty;

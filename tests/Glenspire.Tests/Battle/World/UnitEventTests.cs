@@ -110,6 +110,9 @@ public sealed class UnitEventTests : IDisposable
         var unit = _bed.StartUnit("Monster", typeof(StepRecorder));
         unit.Event("Ping", Tagged("never"), 0.05);
         _bed.World.RemoveUnit(unit);
+        // Raised on the removed unit: neither queued for the unit's next use nor bringing its entity back.
+        unit.Event("Ping", Tagged("removed"), 0.05);
+        Assert.True(Utility.IsNullOrFalse(unit.entity));
         _bed.World.AddUnit(unit);
         unit.entity[UnitKeys.Tag] = "Monster";
 
