@@ -76,7 +76,10 @@ public sealed partial class GameServerClient
         client.Requests.Clear();
         DeliverDropped(dropped, "disconnected");
         if (client.OnSync)
+        {
+            client.SyncEndedByDisconnect = true;
             Invoke(_onEndSync, "Sync end callback");
+        }
         foreach (var call in client.Nagled)
         {
             KVShared.Log.Warn("Dropped batch call {0}: disconnected", call.api);

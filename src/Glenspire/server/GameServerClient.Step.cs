@@ -58,7 +58,7 @@ public sealed partial class GameServerClient
             UpdateRequest(finished);
             if (!ReferenceEquals(_client, client))
             {
-                if (wasSync)
+                if (wasSync && !client.SyncEndedByDisconnect)
                     Invoke(_onEndSync, "Sync end callback");
                 return;
             }

@@ -111,6 +111,9 @@ public sealed partial class GameServerClient
 
         public bool OnSync { get; set; }
 
+        /// <summary>A disconnect ended this object's sync; the step that ran the disconnecting handler must not end it again.</summary>
+        public bool SyncEndedByDisconnect { get; set; }
+
         public Queue<KVNagleElem> Nagled { get; } = new();
     }
 

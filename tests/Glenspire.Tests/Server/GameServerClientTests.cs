@@ -68,6 +68,25 @@ public sealed class GameServerClientTests(ServerFixture fixture) : IClassFixture
         Assert.Equal(1, ends);
     }
 
+    [Fact]
+    public async Task DisconnectFromAReplyHandlerEndsTheSyncOnce()
+    {
+        await _h.SignInAsync();
+        int ends = 0;
+        KVEntity? error = null;
+        _h.Client.SetSync(null, () => ends++);
+        _h.Client.Request("Echo", Numbered(1), _ =>
+        {
+            _h.Client.Request("Echo", Numbered(2), null, e => error = e);
+            _h.Client.Disconnect();
+        }, null);
+        await _h.RunUntilAsync(() => error is not null);
+        await _h.FrameAsync();
+
+        Assert.Equal(ServerErrors.Reconnect, error!["Error"].ToString());
+        Assert.Equal(1, ends);
+    }
+
     [Theory]
     [InlineData("offline")]
     [InlineData("signed out")]
