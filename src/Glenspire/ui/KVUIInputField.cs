@@ -7,7 +7,7 @@ namespace Glenspire.UI;
 
 /// <summary>
 /// Binds a text input widget to a key below its block's path: the widget shows the session text, and every change
-/// of the text (typed, or the refill from the session) is cleaned of what <see cref="regex"/> matches (emoji by
+/// of the text (typed, or a refill from the session after the field's first frame) is cleaned of what <see cref="regex"/> matches (emoji by
 /// default) and written back, followed by <see cref="changeCommand"/> when one is set; an emptied text deletes the
 /// key. A typed character that alone matches the pattern, or that the font cannot draw, is refused. Markup is shown
 /// as typed. With a condition (a check value) the field is usable only while it holds.
@@ -19,7 +19,6 @@ public sealed class KVUIInputField : UIComponent
     private string? _compiledFrom;
     private string? _registered;
     private bool _comparisonOn;
-    private bool _attached;
 
     public KVUIInputField() => _onChangeBindingValue = OnChangeBindingValue;
 
@@ -92,7 +91,6 @@ public sealed class KVUIInputField : UIComponent
     protected override void OnEnabled()
     {
         AutoBind();
-        AttachListeners();
         if (sessionEntity is not null && !string.IsNullOrEmpty(bindingValue))
         {
             _registered = Utility.CombinePath(sessionEntity.bindPath, bindingValue);
@@ -119,14 +117,15 @@ public sealed class KVUIInputField : UIComponent
         }
     }
 
-    // Attached once, before the first refill, so that the refill of the first enable is cleaned and reported too.
-    private void AttachListeners()
+    // The listeners come on the first frame, after the fill of the first enable: that fill is shown as it is and
+    // reported to nobody; every later fill counts as a change.
+    protected override void OnFirstFrame()
     {
-        if (_attached || inputField is null)
+        AutoBind();
+        if (inputField is null)
         {
             return;
         }
-        _attached = true;
         inputField.OnValidateInput = (_, _, codePoint) => IsRefused(codePoint) ? 0 : codePoint;
         inputField.OnEndEdit.AddListener(OnEndEdit);
         inputField.OnValueChanged.AddListener(OnValueChanged);

@@ -58,8 +58,10 @@ public sealed class KVUIInputFieldTests : IDisposable
     [Fact]
     public void ASessionTextIsShownCleanedAndTheCleanedTextIsWrittenBack()
     {
-        UITestBed.Set("Profile.Name", "Ay\U0001F44D\U0001F3FDla\u00A9");
+        UITestBed.Set("Profile.Name", "Al");
         var field = Field();
+        UITestBed.Set("Profile.Name", "Ay\U0001F44D\U0001F3FDla\u00A9");
+        _bed.Frame();
         Assert.Equal("Ayla", field.Text);
         Assert.Equal("Ayla", UITestBed.Get("Profile.Name").ToString());
 
@@ -73,8 +75,14 @@ public sealed class KVUIInputFieldTests : IDisposable
     {
         UITestBed.Set("Profile.Name", "Ay");
         var field = Field(""", "changeCommand": "UIBindNameChanged" """);
+        Assert.Equal("Ay", field.Text);
         Type(field, "la");
-        Assert.Equal(["UIBindNameChanged:Ay", "UIBindNameChanged:Ayla"], _bed.Game.Names);
+        _bed.Frame();
+        UITestBed.Set("Profile.Name", "Bo");
+        _bed.Frame();
+        Assert.Equal("Bo", field.Text);
+        // The fill of the first enable comes before the listeners and is no change.
+        Assert.Equal(["UIBindNameChanged:Ayla", "UIBindNameChanged:Bo"], _bed.Game.Names);
         Assert.All(_bed.Game.Commands, c => Assert.Same(UITestBed.Get("Profile"), c.Entity));
     }
 
