@@ -80,7 +80,7 @@ public sealed partial class Unit
         if (owner is null)
             return true;
         var centre = Has(buff, "RangeOwnerCheckHoldingPosition") ? UnitUtil.GetHoldingPosition(owner) : owner.position;
-        float d2 = Vector3.DistanceSquared(position, centre);
+        float d2 = OwnerDistanceSquared(centre);
         var ownerEntity = owner.entity;
         if (Has(ownerEntity, "RangeOwnerRange"))
         {
@@ -97,18 +97,20 @@ public sealed partial class Unit
         return false;
     }
 
+    private bool OutOfRange(double range, Vector3 centre) => range * range < OwnerDistanceSquared(centre);
+
     /// <summary>
-    /// Whether the bearer is farther than range from the centre. Monsters are given range and aura buffs by
-    /// their distance on the ground plane, so a monster is measured the same way here: in three dimensions a
+    /// The squared distance from the bearer to an owner's centre. Monsters are given range, aura and dance buffs
+    /// by their distance on the ground plane, so a monster is measured the same way here: in three dimensions a
     /// high flyer would be given the buff and lose it again in every frame. Other units are measured in three
     /// dimensions, as they are given the buffs.
     /// </summary>
-    private bool OutOfRange(double range, Vector3 centre)
+    private float OwnerDistanceSquared(Vector3 centre)
     {
         var d = position - centre;
         if (entity[UnitKeys.Tag].ToString() == "Monster")
             d.Y = 0;
-        return range * range < d.LengthSquared();
+        return d.LengthSquared();
     }
 
     private Unit? UnitOf(KVEntity handle) => world?.GetUnit(handle.GetInt());
