@@ -83,6 +83,9 @@ public abstract class KVStringOption
     /// <summary>Drops the registry so a test can build another.</summary>
     internal static void Reset() => _options = null;
 
-    /// <summary>A computed number as the entity model writes doubles: up to 15 significant digits, invariant culture.</summary>
-    protected static string NumberText(double value) => value.ToString("G15", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// A computed number as the entity model writes doubles: up to 15 significant digits, invariant
+    /// culture. A negative zero (the ceiling of -0.5, say) is written "0", never "-0".
+    /// </summary>
+    protected static string NumberText(double value) => (value == 0 ? 0d : value).ToString("G15", CultureInfo.InvariantCulture);
 }
