@@ -17,7 +17,7 @@ public static class KVAssetBundleUtility
     /// <summary>The platform of an engine platform name such as "Linux", "Windows" or "OSX".</summary>
     public static KVPlatform FromPlatformName(string? name) => name switch
     {
-        "IPhonePlayer" or "iOS" => KVPlatform.IPhone,
+        "IPhonePlayer" or "iPhone" or "iOS" => KVPlatform.IPhone,
         "Android" => KVPlatform.Android,
         "WebGL" or "WebGLPlayer" => KVPlatform.WebGL,
         "OSX" or "OSXPlayer" => KVPlatform.OSX,

@@ -102,7 +102,8 @@ public sealed partial class KVSystemHost : Component
 
     internal static void ResetSystem() => s_system = null;
 
-    private static bool IsPhone(string platformName) => platformName is "Android" or "iPhone";
+    private static bool IsPhone(string platformName) =>
+        KVAssetBundleUtility.FromPlatformName(platformName) is KVPlatform.Android or KVPlatform.IPhone;
 
     // The text templates fill this in: one instance of every format tag class, handed to the tag registry.
     static partial void RegisterFormatTags();

@@ -95,10 +95,13 @@ public sealed class KVSystemHostTests : IDisposable
         Assert.False(KVSystem.GetGV("Anything"));
     }
 
-    [Fact]
-    public void APhoneReadsTheManifestWhateverTheSceneSet()
+    [Theory]
+    [InlineData("Android")]
+    [InlineData("iPhone")]
+    [InlineData("iOS")]
+    public void APhoneReadsTheManifestWhateverTheSceneSet(string platform)
     {
-        _runtime.App = new FixedAppInfo { PlatformName = "Android" };
+        _runtime.App = new FixedAppInfo { PlatformName = platform };
         _runtime.Assets = new MemoryTextAssets
         {
             ["Data/manifest"] = "Data/heroes\nData/missing\n",
