@@ -23,11 +23,8 @@ public static class KVBigNumber
         }
 
         Builder.Clear();
-        if (value < 0)
-        {
-            Builder.Append('-');
-            value = -value;
-        }
+        var negative = value < 0;
+        value = Math.Abs(value);
 
         var group = value <= 10 ? 0 : Math.Max(0, (int)Math.Floor(Math.Log10(value) / 3));
         var unit = Math.Pow(10, 3 * group);
@@ -49,6 +46,12 @@ public static class KVBigNumber
         }
 
         KVNumberSuffix.Append(Builder, group);
+        // A negative amount that shows as a bare 0 is written "0", not "-0".
+        if (negative && !(Builder.Length == 1 && Builder[0] == '0'))
+        {
+            Builder.Insert(0, '-');
+        }
+
         return Builder.ToString();
     }
 }

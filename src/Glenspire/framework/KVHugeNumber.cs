@@ -27,11 +27,8 @@ public static class KVHugeNumber
         }
 
         Builder.Clear();
-        if (value < 0)
-        {
-            Builder.Append('-');
-            value = -value;
-        }
+        var negative = value < 0;
+        value = Math.Abs(value);
 
         var exponent = (int)Math.Floor(Math.Log10(value));
         var shown = exponent + hugeNumberExpo;
@@ -58,6 +55,12 @@ public static class KVHugeNumber
         }
 
         KVNumberSuffix.Append(Builder, shown / 3);
+        // A negative amount that shows as a bare 0 is written "0", not "-0".
+        if (negative && !(Builder.Length == 1 && Builder[0] == '0'))
+        {
+            Builder.Insert(0, '-');
+        }
+
         return Builder.ToString();
     }
 }
