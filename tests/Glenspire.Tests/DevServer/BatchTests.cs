@@ -58,11 +58,19 @@ public sealed class BatchTests(ServerFixture fixture) : IClassFixture<ServerFixt
         Assert.Equal("STR_Error_BadRequest", results["5"]!["Error"]!.GetValue<string>());
     }
 
+    public static TheoryData<string> MalformedBatches() => new()
+    {
+        "[1,2]",
+        """{"x":{"API":"Echo"}}""",
+        """{"0":{"Data":{}}}""",
+        """{"0":{"API":7}}""",
+        // One call more than the server serves in a batch.
+        new JsonObject(Enumerable.Range(0, new DevServerOptions().MaxBatchCalls + 1)
+            .Select(i => KeyValuePair.Create(i.ToString(), (JsonNode?)new JsonObject { ["API"] = "Echo" }))).ToJsonString(),
+    };
+
     [Theory]
-    [InlineData("[1,2]")]
-    [InlineData("""{"x":{"API":"Echo"}}""")]
-    [InlineData("""{"0":{"Data":{}}}""")]
-    [InlineData("""{"0":{"API":7}}""")]
+    [MemberData(nameof(MalformedBatches))]
     public async Task MalformedBatchIsRefused(string body)
     {
         var (status, reply) = await _client.PostJsonAsync("Player/Nagle", body, await TokenAsync());
