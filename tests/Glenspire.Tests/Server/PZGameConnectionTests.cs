@@ -164,10 +164,12 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
         await _h.RunUntilAsync(() => _h.Client.IsValidAuth);
     }
 
-    [Fact]
-    public async Task RefusedSignInAtStartUpShowsBothPopupsAndConnectClearsOne()
+    [Theory]
+    [InlineData(401)]
+    [InlineData(409)]
+    public async Task RefusedSignInAtStartUpShowsBothPopupsAndConnectClearsOne(int status)
     {
-        _fixture.Server.Switches.ForceStatus(AuthApis.AuthSignin, 401, "STR_Refused");
+        _fixture.Server.Switches.ForceStatus(AuthApis.AuthSignin, status, "STR_Refused");
         StartUp();
         await _h.RunUntilAsync(() => API["CantConnect"].IsExist());
         Assert.Equal("STR_Refused", API["AuthCantConnect"]["Contents"].ToString());
