@@ -9,10 +9,13 @@ public sealed partial class Unit
     /// Adds buff <paramref name="buffID"/> of class <paramref name="buffName"/>, or refreshes it when it is live
     /// (buffs never stack within one id). A different "Level" or a "ResetBuff" in the context replaces the live
     /// buff. The account-wide duration boosts lengthen or shorten the stored duration (never below 1 s) unless
-    /// the context has "FixDuration". The caller's context is left as it was given.
+    /// the context has "FixDuration". The caller's context is left as it was given. Nothing on a removed unit.
     /// </summary>
     public void AddBuff(string buffID, string buffName, KVEntity buffContext)
     {
+        // A removed unit takes no buffs: storing one would write its entity back and start the buff on it.
+        if (!HasEntity)
+            return;
         if (!Utility.IsNullOrFalse(buffContext[UnitKeys.IsDebuff]) && CheckMonsterImmuned())
             return;
 

@@ -158,8 +158,10 @@ public sealed class UnitEventTests : IDisposable
         Journal.Clear();
 
         unit.Event("Hit");
+        unit.AddBuff("late", nameof(RecordBuff), KVEntity.Empty);
 
         Assert.Empty(Journal.Lines);
+        Assert.True(Utility.IsNullOrFalse(unit.entity));
     }
 
     private static KVEntity Tagged(string tag)
