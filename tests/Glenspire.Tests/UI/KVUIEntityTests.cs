@@ -123,7 +123,8 @@ public sealed class KVUIEntityTests : IDisposable
         UITestBed.Set("Notice.Toast", "Saved");
         var screen = Popup("Notice.Toast", Fade.Replace("\"timeID\"", "\"removeSelf\": true, \"timeID\""));
         _bed.Frame(14);
-        Assert.Contains("UIBindNoticeShown", _bed.Game.Names);
+        var shown = Assert.Single(_bed.Game.Commands, c => c.Name == "UIBindNoticeShown");
+        Assert.Equal("Saved", shown.Entity.ToString());
         Assert.False(UITestBed.Get("Notice.Toast"));
         _bed.Frame(14);
         Assert.False(Shown(screen));

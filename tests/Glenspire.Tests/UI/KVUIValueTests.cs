@@ -166,6 +166,27 @@ public sealed class KVUIValueTests : IDisposable
     }
 
     [Fact]
+    public void SetFontSizeScalesTheTextAndResizesFixedAndStretchedAxesToKeepItsPlace()
+    {
+        var screen = _bed.Build("""
+            { "children": [{ "name": "Panel", "rect": { "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "size": [400, 200] },
+                "children": [{ "name": "Label", "rect": { "anchorMin": [0.5, 0], "anchorMax": [0.5, 1], "size": [100, -20] },
+                  "components": [{ "type": "Text", "FontSize": 30 }, { "type": "KVUIText", "fontSize": 43 }] }] }] }
+            """);
+        var label = UITestBed.Find(screen, "Panel/Label");
+        var view = label.GetComponent<KVUIText>()!;
+        view.SetFontSize();
+        Assert.Equal(new System.Numerics.Vector3(2f, 2f, 1f), label.Transform.LocalScale);
+        Assert.Equal(new System.Numerics.Vector2(50f, -110f), label.Transform.Rect!.SizeDelta);
+        Assert.Equal(0, label.GetComponent<Text>()!.FontSize);
+
+        label.Transform.LocalScale = new System.Numerics.Vector3(2f, 1f, 1f);
+        label.GetComponent<Text>()!.FontSize = 30;
+        view.SetFontSize();
+        Assert.Equal(30, label.GetComponent<Text>()!.FontSize);
+    }
+
+    [Fact]
     public void AResourceViewCreatesItsInstanceOnce()
     {
         var screen = _bed.Build("""{ "components": [{ "type": "KVUIResource", "effectBind": "Canvases/UIBindHelp" }] }""");
