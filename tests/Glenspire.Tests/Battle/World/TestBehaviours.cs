@@ -63,9 +63,11 @@ public sealed class StepRecorder : UnitUpdator
     public void Ping(KVEntity context) => Journal.Add("ping:" + context["Tag"] + ":" + context["Delay"]);
 }
 
-/// <summary>An updator that removes its unit from the world when the entity has "RemoveNow".</summary>
+/// <summary>An updator that removes its unit from the world when the entity has "RemoveNow" or on the event "Remove".</summary>
 public sealed class RemoverUpdator : UnitUpdator
 {
+    public void Remove(KVEntity context) => world!.RemoveUnit(unit!);
+
     protected override void OnStart()
     {
     }
@@ -145,6 +147,20 @@ public sealed class RemoverBuff : UnitBuff
     }
 
     public override void OnUpdate(Unit unit, KVEntity buffContext) => unit.RemoveBuff(buffContext["Victim"].ToString());
+
+    public override void OnEnd(Unit unit, KVEntity buffContext)
+    {
+    }
+}
+
+/// <summary>Removes its bearer from the world in its first update.</summary>
+public sealed class BearerRemoverBuff : UnitBuff
+{
+    public override void OnStart(Unit unit, KVEntity buffContext)
+    {
+    }
+
+    public override void OnUpdate(Unit unit, KVEntity buffContext) => unit.world!.RemoveUnit(unit);
 
     public override void OnEnd(Unit unit, KVEntity buffContext)
     {

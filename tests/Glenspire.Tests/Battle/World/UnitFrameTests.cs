@@ -41,22 +41,39 @@ public sealed class UnitFrameTests : IDisposable
         Assert.Equal(0, unit.position.X);
     }
 
-    [Fact]
-    public void AUnitRemovedByAnUpdatorStopsBeforeActionsAndMovement()
+    [Theory]
+    [InlineData("updator")]
+    [InlineData("buff")]
+    [InlineData("delayed event")]
+    public void AUnitRemovedMidFrameStopsBeforeActionsAndMovement(string remover)
     {
         var unit = Walker(typeof(RemoverUpdator), typeof(StepRecorder), typeof(ActionDriver));
         unit.ChangeAction(unit.GetActionEntityByTag("MOVE")!);
         var action = unit.currAction;
         unit.entity[UnitKeys.MoveSpeed] = 10;
         unit.dest = new Vector3(100, 0, 0);
-        unit.entity["RemoveNow"] = true;
+        switch (remover)
+        {
+            case "updator":
+                unit.entity["RemoveNow"] = true;
+                break;
+            case "buff":
+                unit.AddBuff("remover", nameof(BearerRemoverBuff), KVEntity.Empty);
+                unit.AddBuff("later", nameof(RecordBuff), KVEntity.Empty);
+                break;
+            default:
+                unit.Event("Remove", null, 0.01);
+                break;
+        }
         Journal.Clear();
 
         _bed.Step(2);
 
-        Assert.Equal(["upd:end"], Journal.Lines);
+        Assert.Equal("upd:end", Journal.Lines.FirstOrDefault(l => l.StartsWith("upd:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Journal.Lines, l => l.StartsWith("upd:update", StringComparison.Ordinal) || l.StartsWith("buff:update", StringComparison.Ordinal));
         Assert.Equal(0, action[UnitKeys.CurrFrame].GetInt());
         Assert.Equal(Vector3.Zero, unit.position);
+        Assert.True(Utility.IsNullOrFalse(unit.entity));
     }
 
     [Fact]
