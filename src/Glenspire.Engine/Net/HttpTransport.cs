@@ -71,7 +71,8 @@ public sealed class HttpTransport : IHttpTransport, IDisposable
         }
         catch (OperationCanceledException)
         {
-            outcome = Outcome.Failed("Request timed out");
+            // Only the time-out cancels an exchange whose outcome is still wanted; a disposed one ignores it.
+            outcome = Outcome.Failed("Request timed out") with { IsTimedOut = true };
         }
         catch (HttpRequestException e)
         {
@@ -100,6 +101,8 @@ public sealed class HttpTransport : IHttpTransport, IDisposable
     private sealed record Outcome(int Status, bool IsNetworkError, string ErrorText, string? Text,
         IReadOnlyDictionary<string, IReadOnlyList<string>> Headers)
     {
+        public bool IsTimedOut { get; init; }
+
         public static Outcome Failed(string error) =>
             new(0, true, error, null, new Dictionary<string, IReadOnlyList<string>>());
     }
@@ -116,6 +119,8 @@ public sealed class HttpTransport : IHttpTransport, IDisposable
         public int Status => _outcome?.Status ?? 0;
 
         public bool IsNetworkError => _outcome?.IsNetworkError ?? false;
+
+        public bool IsTimedOut => _outcome?.IsTimedOut ?? false;
 
         public bool IsHttpError => _outcome is { IsNetworkError: false, Status: >= 400 };
 

@@ -16,6 +16,9 @@ public interface IHttpExchange : IDisposable
     /// <summary>The exchange failed below HTTP: no connection, a lost connection, a time-out, an abort.</summary>
     bool IsNetworkError { get; }
 
+    /// <summary>The transport's own time-out ended the exchange (then <see cref="IsNetworkError"/> is set too).</summary>
+    bool IsTimedOut => false;
+
     /// <summary>An answer came with a status of 400 or more.</summary>
     bool IsHttpError { get; }
 

@@ -105,7 +105,8 @@ public partial class KVRequest
                 error["Error"] = ServerErrors.PageNotFound;
                 break;
             default:
-                if (ElapsedTime > timeOut || errorCode == 408)
+                // The transport's own time-out is whole seconds and may end the exchange first.
+                if (ElapsedTime > timeOut || errorCode == 408 || request is { IsTimedOut: true })
                 {
                     error["Error"] = ServerErrors.Timeout;
                 }

@@ -60,6 +60,8 @@ internal sealed class FakeTransport : IHttpTransport
 
         public bool IsHttpError => !IsNetworkError && Status >= 400;
 
+        public bool IsTimedOut { get; private set; }
+
         public string ErrorText { get; private set; } = "";
 
         public string? ResponseText { get; private set; }
@@ -78,9 +80,10 @@ internal sealed class FakeTransport : IHttpTransport
             IsDone = true;
         });
 
-        public void Fail(string errorText) => completions.Post(() =>
+        public void Fail(string errorText, bool timedOut = false) => completions.Post(() =>
         {
             IsNetworkError = true;
+            IsTimedOut = timedOut;
             ErrorText = errorText;
             IsDone = true;
         });

@@ -216,15 +216,26 @@ public sealed class KVRequestTests
         Assert.True(log.Has("Warn", "Raw Error : {0}"));
     }
 
-    [Fact]
-    public void UnansweredRequestEndsAtItsTimeOut()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void UnansweredRequestEndsAtItsTimeOut(bool transportGivesUpFirst)
     {
         var outcome = new Outcome();
         var request = Make(outcome);
         request.OnStart("");
         _now = 10.6;
         Assert.False(request.IsEnd);
-        _now = 10.8;
+        if (transportGivesUpFirst)
+        {
+            // The transport was given the whole 10 s of the 10.7 s time-out.
+            _transport.Sent[^1].Exchange.Fail("Request timed out", timedOut: true);
+            _env.Completions.Pump();
+        }
+        else
+        {
+            _now = 10.8;
+        }
         Assert.True(request.IsEnd);
         request.ParseResponseCode();
         request.OnError();

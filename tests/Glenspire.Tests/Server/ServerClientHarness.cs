@@ -120,6 +120,8 @@ internal sealed class ServerClientHarness
 
             public bool IsNetworkError => inner.IsNetworkError;
 
+            public bool IsTimedOut => inner.IsTimedOut;
+
             public bool IsHttpError => inner.IsHttpError;
 
             public string ErrorText => inner.ErrorText;

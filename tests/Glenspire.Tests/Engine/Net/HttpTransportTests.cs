@@ -76,6 +76,22 @@ public sealed class HttpTransportTests(ServerFixture fixture) : IClassFixture<Se
     }
 
     [Fact]
+    public async Task UnansweredExchangeEndsAtTheTransportsTimeOutAndSaysSo()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var queue = new MainThreadQueue();
+        var exchange = new HttpTransport().Send(Post($"http://127.0.0.1:{port}/x") with { TimeoutSeconds = 1 }, queue);
+        using var socket = await listener.AcceptSocketAsync();
+
+        await PumpUntilDoneAsync(queue, exchange);
+        Assert.True(exchange.IsTimedOut);
+        Assert.True(exchange.IsNetworkError);
+        Assert.Equal(0, exchange.Status);
+    }
+
+    [Fact]
     public async Task SendsHeadersInOrderWithAKnownLengthAndNoExpectContinue()
     {
         var recorder = new RecordingHandler();
