@@ -116,7 +116,8 @@ public abstract partial class KVGame
             var entry = s_sessionCacheIndex[i];
             // A placeholder still cached stood for nothing when its entry was refreshed; if a callback has
             // since created the node, clearing through it would erase the flags the next pass must see.
-            if (entry.sessionCache is not KVContainerDangle)
+            // The session root is the exception: a new session is such a placeholder, yet it always is the tree.
+            if (entry.sessionCache is not KVContainerDangle || ReferenceEquals(entry.sessionCache, s_gameSession))
             {
                 entry.sessionCache.IsChanged = false;
                 entry.sessionCache.IsAddOrRemove = false;

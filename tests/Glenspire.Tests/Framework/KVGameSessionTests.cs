@@ -90,17 +90,19 @@ public sealed class KVGameSessionTests : IDisposable
         Assert.Equal(finalGold, KVGame.SessionGet("Player.Gold").GetInt());
     }
 
-    [Fact]
-    public void AddingAChildNotifiesTheContainerOnlyOnce()
+    [Theory]
+    [InlineData("Player", "Player.Gems")]
+    [InlineData("", "Shop")]
+    public void AddingAChildNotifiesTheContainerOnlyOnce(string container, string added)
     {
         KVGame.SessionSet("Player.Gold", 10);
-        Watch("Player", "Player.Gold");
+        Watch(container, "Player.Gold");
         Pass();
         ClearCalls();
-        KVGame.SessionSet("Player.Gems", 3);
+        KVGame.SessionSet(added, 3);
         Pass();
         Pass();
-        Assert.Equal(1, _calls["Player"]);
+        Assert.Equal(1, _calls[container]);
         Assert.Equal(0, _calls["Player.Gold"]);
     }
 
