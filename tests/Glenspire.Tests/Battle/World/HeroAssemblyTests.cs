@@ -32,6 +32,10 @@ public sealed class HeroAssemblyTests : IDisposable
             "Knight", false, """{ "HeroID": "Knight", "UnitBind": "Knight" }""",
             ["ActionBase", "HoldingChild", "MonsterSelector", "Selectable", "Knight", "Melee", "DamageDealer", "Chatter", "HeroUnit", "BuffUser"]
         },
+        {
+            "Corsair", false, """{ "HeroID": "Corsair", "UnitBind": "Corsair", "Abilities": { "C1": { "ActiveAAction": "Rush" }, "C2": { "FastHero": "True", "SelfBuff": "True" } } }""",
+            ["ActionBase", "HoldingChild", "MonsterSelector", "Selectable", "Corsair", "TrailHero", "Melee", "DamageDealer", "SelfBuffer", "Chatter", "HeroUnit", "BuffUser"]
+        },
     };
 
     /// <summary>The unit delivers events to its components in the order they were added (its registration order).</summary>
@@ -47,6 +51,24 @@ public sealed class HeroAssemblyTests : IDisposable
         Assert.Equal(heroID, hero.GameObject.Name);
         Assert.Equal(new Vector3(4, 0, 2), hero.position);
         Assert.True(hero.Transform.Forward.X < -0.99f);
+    }
+
+    [Theory]
+    [InlineData("""{ }""", false)]
+    [InlineData("""{ "C1": { "ActiveAAction": "LeapAttack" } }""", true)]
+    [InlineData("""{ "C1": { "ActiveAAction": "Strike" } }""", false)]
+    [InlineData("""{ "C1": { "FastHero": "True" } }""", true)]
+    public void OnlyAFastAbilityGivesTheFastLookEvenToATrailFamily(string abilities, bool fastLook)
+    {
+        _f.Bed.Runtime.Templates.Register("Models/Knight", root =>
+            root.AddComponent<Glenspire.Engine.Rendering.MeshRenderer>().SharedMaterial = new Glenspire.Engine.Rendering.Material("Body"));
+        FactoryFixture.HeroView("Corsair", $$"""{ "HeroID": "Corsair", "UnitBind": "Knight", "Abilities": {{abilities}} }""");
+
+        var hero = UnitFactory.MakeHeroUnit("Corsair", Vector3.Zero, false);
+
+        Assert.Single(hero.GameObject.Components, c => c is TrailHero);
+        Assert.NotEmpty(hero.materials);
+        Assert.All(hero.materials, m => Assert.Equal(fastLook ? new Vector4(0.5f, 0.5f, 0.5f, 1f) : Vector4.Zero, m.GetVector("_Color2x")));
     }
 
     [Fact]

@@ -97,6 +97,27 @@ public sealed class InheritLevelAndAbilitiesTests : IDisposable
         Assert.Equal(180, summon.entity[UnitKeys.Buffs]["MadnessSkeleton"]["BuffATKRate"].GetInt());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASpecterMovesFasterWhileItsOwnerHasTheSkeletonBonus(bool bonus)
+    {
+        var row = KVSystem.GetEntity("Summons", "Beast");
+        row["Specter"] = true;
+        _view["ATKRatePerSkeletonBonus"] = 10;
+        var summon = Summon();
+        _f.Bed.Step();
+        if (!bonus)
+        {
+            _view["ATKRatePerSkeletonBonus"] = false;
+            _f.Bed.Step();
+        }
+
+        Assert.Equal(bonus, summon.entity[UnitKeys.MoveSpeedModifyAdd].IsExistChild("ATKRatePerSkeleton"));
+        if (bonus)
+            Assert.Equal(50, summon.entity[UnitKeys.MoveSpeedModifyAdd]["ATKRatePerSkeleton"].GetInt());
+    }
+
     [Fact]
     public void UpdateSummonAsksForANewAttackComputation()
     {

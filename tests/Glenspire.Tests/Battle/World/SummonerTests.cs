@@ -178,6 +178,43 @@ public sealed class SummonerTests : IDisposable
     }
 
     [Fact]
+    public void AKillSummonWithoutRoomIsRecordedButTheNextSummonMakesNoneAndClearsIt()
+    {
+        var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring", "SummonCountValue": 1, "Summons": { "1": 999, "2": 998, "3": 997 } }""");
+
+        owner.Event("KillSummon", JsonLoader.Parse("""{ "Position": { "X": 5, "Y": 0, "Z": 6 }, "SummonDuration": 4 }""")!);
+        Assert.Equal(1, owner.entity["KillSummonReady"].GetInt());
+        owner.Event("Summon", KVEntity.Empty);
+
+        Assert.DoesNotContain(owner.entity[SummonKeys.Summons], s => s.ID!.StartsWith("Kill", StringComparison.Ordinal));
+        Assert.Equal(0, owner.entity["KillSummonReady"].GetInt());
+        Assert.False(owner.entity.IsExistChild("KillSummonContexts"));
+    }
+
+    [Theory]
+    [InlineData(null, "Effects/Warp_Start", "Effects/Warp_End")]
+    [InlineData("Off", null, "Effects/Warp_End")]
+    [InlineData("Effects/Glow", "Effects/Glow", "Effects/Warp_End")]
+    public void ASummonShowsItsDeployEffectUnlessItIsOff(string? deploy, string? shown, string hidden)
+    {
+        foreach (var name in new[] { "Effects/Warp_Start", "Effects/Warp_End", "Effects/Glow" })
+            _f.Bed.Runtime.Templates.Register(name, _ => Journal.Add(name));
+        var row = KVSystem.GetEntity("Summons", "Cannon");
+        if (deploy is not null)
+            row["DeployEffect"] = deploy;
+        var owner = _f.Bed.StartUnit("Hero");
+        var summon = UnitFactory.MakeSummonUnit("Cannon", owner);
+        Journal.Clear();
+
+        _f.World.AddUnit(summon);
+        var atStart = Journal.Lines.ToList();
+        _f.World.RemoveUnit(summon);
+
+        Assert.Equal(shown is null ? [] : [shown], atStart);
+        Assert.Equal([.. atStart, hidden], Journal.Lines);
+    }
+
+    [Fact]
     public void UnsummonByListClearsTheEntryAndItsExtraTwin()
     {
         var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring" }""");

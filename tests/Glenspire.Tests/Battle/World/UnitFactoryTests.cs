@@ -166,6 +166,35 @@ public sealed class UnitFactoryTests : IDisposable
         Assert.Equal(["ActionBase", "Totem"], FactoryFixture.ComponentNames(totem));
     }
 
+    [Theory]
+    [InlineData("PotionTable", new[] { "ActionBase", "PotionTable", "HoldingChild" })]
+    [InlineData("Flag2", new[] { "ActionBase", "Flag" })]
+    [InlineData("RashomonSura", new[] { "ActionBase", "Rashomon" })]
+    [InlineData("HugeTornado", new[] { "ActionBase", "HugeTornado" })]
+    [InlineData("Rock", new[] { "ActionBase" })]
+    public void ObstaclesGetTheClassesOfTheirType(string type, string[] expected)
+    {
+        var obstacle = UnitFactory.MakeObstacle(JsonLoader.Parse($$"""{ "Type": "{{type}}" }""")!, Vector3.Zero)!;
+
+        Assert.Equal(expected, FactoryFixture.ComponentNames(obstacle));
+        Assert.True(obstacle.Transform.Forward.X < -0.99f);
+        Assert.Contains(obstacle, _f.World);
+    }
+
+    [Theory]
+    [InlineData("Cannon", new[] { "ActionBase", "Summonee", "HoldingChild", "AttackByOwner", "Cannon" })]
+    [InlineData("Beast", new[] { "ActionBase", "Summonee", "InheritLevelAndAbilities", "TamerBear" })]
+    [InlineData("Unknown", new[] { "ActionBase", "Summonee" })]
+    public void SummonsGetTheClassesOfTheirFlagsThenTheirBehaviour(string type, string[] expected)
+    {
+        var summon = UnitFactory.MakeSummonUnit(type, _f.Bed.StartUnit("Hero"));
+
+        Assert.Equal(expected, FactoryFixture.ComponentNames(summon));
+        Assert.Equal("Summon_" + type, summon.GameObject.Name);
+        Assert.Null(summon.world);
+        Assert.True(summon.Transform.Forward.X < -0.99f);
+    }
+
     [Fact]
     public void AFakeHoldingIsAnEmptyStandWithItsHoldingKeys()
     {
@@ -233,6 +262,22 @@ public sealed class UnitFactoryTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{ "Rage": "True" }""", new[] { "RageMonster", "Chatter" })]
+    [InlineData("""{ "RageBoss": "True", "Silence": "True" }""", new[] { "RageMonster", "Chatter", "SilenceMonster" })]
+    [InlineData("""{ "Immune": "True", "Dispel": "True" }""", new[] { "ImmuneMonster", "DispelMonster" })]
+    [InlineData("""{ "Consume": "True", "SelfHeal": "True" }""", new[] { "SelfHealMonster", "Chatter", "ConsumeMonster" })]
+    [InlineData("""{ }""", new string[0])]
+    public void MonsterFlagsAddTheirClassesInTableOrderAndOnlyTalkingOnesAChatter(string flags, string[] behaviours)
+    {
+        var entity = JsonLoader.Parse(flags)!;
+        entity["MonsterID"] = "Flags" + flags.Length;
+
+        var monster = UnitFactory.MakeMonster(entity, Vector3.Zero);
+
+        Assert.Equal(["ActionBase", "Enemy", "BuffUser", "Hitable", .. behaviours], FactoryFixture.ComponentNames(monster));
+    }
+
+    [Theory]
     [InlineData("Shell", "ShieldInShellMonster")]
     [InlineData("Wall", "ShieldMonster")]
     public void AShieldFlagPicksItsClassByText(string shield, string component)
@@ -257,5 +302,19 @@ public sealed class UnitFactoryTests : IDisposable
         Assert.Equal(3, buffs["Barrier"]["BarrierCount"].GetInt());
         Assert.Equal(1.5, buffs["Barrier"]["BuffEffectContext"]["Scale"].GetDouble(), 6);
         Assert.Equal("High", buffs["Barrier"]["BuffEffectContext"]["Priority"].ToString());
+    }
+
+    [Fact]
+    public void AMonsterTakenFromThePoolInHardModeGetsTheHardModeBuffAgainAndNoBarrierWithoutOne()
+    {
+        KVGame.session["HardMode"] = true;
+        var first = UnitFactory.MakeMonster(JsonLoader.Parse("""{ "MonsterID": "Slime", "UnitBind": "Monster_Slime" }""")!, Vector3.Zero);
+        _f.World.RemoveUnit(first);
+
+        var again = UnitFactory.MakeMonster(JsonLoader.Parse("""{ "MonsterID": "Slime", "UnitBind": "Monster_Slime" }""")!, Vector3.Zero);
+
+        Assert.Same(first, again);
+        Assert.True(again.entity[UnitKeys.Buffs].IsExistChild("HardModeMonster"));
+        Assert.False(again.entity[UnitKeys.Buffs].IsExistChild("Barrier"));
     }
 }
