@@ -215,6 +215,40 @@ public sealed class SummonerTests : IDisposable
     }
 
     [Fact]
+    public void TheHeroLeavingTheWorldEndsEverySummonAndItsPendingKills()
+    {
+        var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring", "SummonCountValue": 2, "MaxSummonCountValue": 2, "SummonDurationValue": 9 }""");
+        owner.Event("Summon", KVEntity.Empty);
+        owner.Event("KillSummon", JsonLoader.Parse("""{ "Position": { "X": 5, "Y": 0, "Z": 6 } }""")!);
+        var summons = new[] { SummonOf(owner, "1"), SummonOf(owner, "2") };
+        var e = owner.entity;
+
+        _f.World.RemoveUnit(owner);
+
+        Assert.All(summons, s => Assert.Null(s.world));
+        Assert.Equal(2, UnitFactory.PooledCount("Summon_Ring"));
+        foreach (var key in new[] { SummonKeys.Summons, SummonKeys.BaseSummonCount, "KillSummonReady", "KillSummonContexts" })
+            Assert.False(e.IsExistChild(key), key);
+    }
+
+    [Fact]
+    public void SelectingTheHeroLightsEverySummonAndUnselectingDarksThem()
+    {
+        _f.Bed.Runtime.Templates.Register("Models/Cannon", root =>
+            root.AddComponent<Glenspire.Engine.Rendering.MeshRenderer>().SharedMaterial = new Glenspire.Engine.Rendering.Material("Cannon"));
+        var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Cannon", "SummonCountValue": 2 }""");
+        owner.Event("Summon", KVEntity.Empty);
+        var summons = new[] { SummonOf(owner, "1"), SummonOf(owner, "2") };
+
+        owner.Event("Select", KVEntity.Empty);
+        Assert.All(summons, s => Assert.All(s.materials, m => Assert.Contains("SELECT_ON", m.Keywords)));
+        owner.Event("Unselect", KVEntity.Empty);
+
+        Assert.All(summons, s => Assert.NotEmpty(s.materials));
+        Assert.All(summons, s => Assert.All(s.materials, m => Assert.DoesNotContain("SELECT_ON", m.Keywords)));
+    }
+
+    [Fact]
     public void UnsummonByListClearsTheEntryAndItsExtraTwin()
     {
         var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring" }""");
