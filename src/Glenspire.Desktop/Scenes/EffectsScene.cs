@@ -8,7 +8,6 @@ using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
 using Glenspire.Entity;
-using Glenspire.Framework;
 
 namespace Glenspire.Desktop.Scenes;
 
@@ -19,7 +18,6 @@ namespace Glenspire.Desktop.Scenes;
 /// </summary>
 public sealed class EffectsScene : IDemoScene
 {
-    private const string MainCamera = "SceneCam";
     private const string AttackUpEffect = "Effects/ATKUp";
     private const string BurstPrefab = "Particles/BoxBurst";
 
@@ -29,21 +27,11 @@ public sealed class EffectsScene : IDemoScene
 
     public void Build(GameRuntime runtime)
     {
-        KVSystemHost.Create(runtime, useKVManager: false, EntitySpace.MobileLoader);
-        runtime.Templates.ComponentTypes.RegisterAssembly(typeof(Renderer).Assembly);
-        runtime.Templates.ComponentTypes.RegisterAssembly(typeof(KVEffect).Assembly);
-        LoadModels(runtime, "Knight");
-        KVEffect.SetEffectMax(KVEffect.DefaultEffectMax);
+        DemoStage.StartBattle(runtime, "Knight");
         BoxParticleGenerator.On();
 
-        MakeCamera(runtime);
-        var ground = runtime.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.Transform.LocalScale = new Vector3(150f, 1f, 100f);
-        var groundRenderer = ground.AddComponent<MeshRenderer>();
-        groundRenderer.Shape = "Cube";
-        groundRenderer.Material.Color = new Color(0.3f, 0.42f, 0.3f);
+        DemoStage.SceneCamera(runtime, pitch: 28f, yaw: 180f, lift: 12f, size: 30f, background: new Color(0.14f, 0.16f, 0.24f));
+        DemoStage.Slab(runtime, "Ground", "Cube", new Vector3(0f, -0.5f, 0f), new Vector3(150f, 1f, 100f), new Color(0.3f, 0.42f, 0.3f));
 
         var world = new SimpleWorld();
         var knight = MakeUnit(runtime, "Knight", "Hero", new Vector3(0f, 0f, 0f));
@@ -58,27 +46,10 @@ public sealed class EffectsScene : IDemoScene
         var sparks = runtime.CreateObject("HitSparks").AddComponent<HitSparks>();
         sparks.Target = knight;
 
-        var title = runtime.CreateObject("Title").AddComponent<Caption>();
-        title.Text = "Glenspire - effects and buffs";
-        title.FontSize = 30;
+        DemoStage.Title(runtime, "Glenspire - effects and buffs");
         var status = runtime.CreateObject("Status").AddComponent<BuffStatus>();
         status.Knight = knight;
-        status.Line = runtime.CreateObject("StatusLine").AddComponent<Caption>();
-        status.Line.Position = new Vector2(20f, 70f);
-        status.Line.FontSize = 20;
-    }
-
-    /// <summary>Makes sure the models are there (the program loads them at start; a bare runtime reads them here).</summary>
-    private static void LoadModels(GameRuntime runtime, params string[] names)
-    {
-        var visuals = VisualResources.For(runtime);
-        var missing = names.Where(n => visuals.Models.Models.All(m => m.Name != n)).ToList();
-        if (missing.Count == 0)
-            return;
-        foreach (var name in missing)
-            visuals.Models.Load(runtime.Assets, name);
-        visuals.Models.RegisterTemplates(runtime.Templates);
-        visuals.Models.RegisterControllers(visuals.Controllers);
+        status.Line = DemoStage.Line(runtime, "StatusLine", new Vector2(20f, 70f), 20);
     }
 
     private static Unit MakeUnit(GameRuntime runtime, string model, string tag, Vector3 at)
@@ -96,20 +67,6 @@ public sealed class EffectsScene : IDemoScene
         root.AddComponent<ActionBase>();
         root.AddComponent<BuffUser>();
         return unit;
-    }
-
-    private static void MakeCamera(GameRuntime runtime)
-    {
-        var o = runtime.CreateObject(MainCamera);
-        o.Transform.Rotation = Rotations.FromEuler(28f, 180f, 0f);
-        o.Transform.Position = new Vector3(0f, 12f, 0f) - o.Transform.Forward * 300f;
-        var cam = o.AddComponent<Camera>();
-        cam.Orthographic = true;
-        cam.OrthographicSize = 30f;
-        cam.NearClip = 1f;
-        cam.FarClip = 2000f;
-        cam.BackgroundColor = new Color(0.14f, 0.16f, 0.24f);
-        cam.CullingMask = Layers.GetMask(Layers.Default, Layers.Ground, Layers.Hero);
     }
 
     /// <summary>Plays a hit-spark burst at its target a few times a second.</summary>

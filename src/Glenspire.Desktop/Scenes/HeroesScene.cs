@@ -1,12 +1,10 @@
 using System.Numerics;
 using Glenspire.Battle.World;
-using Glenspire.Battle.World.Effects;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Desktop.Demo;
 using Glenspire.Engine;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
-using Glenspire.Engine.Transforms;
 using Glenspire.Entity;
 using Glenspire.Framework;
 
@@ -20,7 +18,6 @@ namespace Glenspire.Desktop.Scenes;
 /// </summary>
 public sealed class HeroesScene : IDemoScene
 {
-    private const string MainCamera = "SceneCam";
     private static readonly string[] Models = ["Cannoneer", "Witch", "Tamer", "Cannon", "Cauldron", "Bear", "Wolf", "Ballista"];
 
     public string Name => "heroes";
@@ -29,15 +26,12 @@ public sealed class HeroesScene : IDemoScene
 
     public void Build(GameRuntime runtime)
     {
-        KVSystemHost.Create(runtime, useKVManager: false, EntitySpace.MobileLoader);
-        runtime.Templates.ComponentTypes.RegisterAssembly(typeof(Renderer).Assembly);
-        runtime.Templates.ComponentTypes.RegisterAssembly(typeof(KVEffect).Assembly);
-        LoadModels(runtime, Models);
-        KVEffect.SetEffectMax(KVEffect.DefaultEffectMax);
+        DemoStage.StartBattle(runtime, Models);
         KVGame.session["Stage"]["Start"] = true;
 
-        MakeCamera(runtime);
-        MakeGround(runtime);
+        DemoStage.SceneCamera(runtime, pitch: 34f, yaw: 200f, lift: 8f, size: 52f, background: new Color(0.15f, 0.18f, 0.26f), distance: 320f);
+        DemoStage.Slab(runtime, "Ground", "Cube", new Vector3(0f, -0.5f, 0f), new Vector3(220f, 1f, 140f), new Color(0.36f, 0.52f, 0.32f));
+        DemoStage.Slab(runtime, "Path", "Cube", new Vector3(0f, -0.35f, 32f), new Vector3(220f, 1f, 14f), new Color(0.62f, 0.52f, 0.36f));
         var world = new SimpleWorld { PoolsRemovedUnits = true };
         UnitFactory.World = world;
 
@@ -61,63 +55,13 @@ public sealed class HeroesScene : IDemoScene
         }
         UnitFactory.MakeAlly("RaidBallista", new Vector3(0f, 0f, -45f));
 
-        var title = runtime.CreateObject("Title").AddComponent<Caption>();
-        title.Text = "Glenspire - heroes and their summons";
-        title.FontSize = 30;
+        DemoStage.Title(runtime, "Glenspire - heroes and their summons");
         var status = runtime.CreateObject("HeroStatus").AddComponent<HeroStatus>();
         status.World = world;
         for (int i = 0; i < heroes.Count; i++)
         {
-            var line = runtime.CreateObject("HeroLine").AddComponent<Caption>();
-            line.Position = new Vector2(20f, 70f + 28f * i);
-            line.FontSize = 18;
-            status.Rows.Add((heroes[i], line));
+            status.Rows.Add((heroes[i], DemoStage.Line(runtime, "HeroLine", new Vector2(20f, 70f + 28f * i), 18)));
         }
-    }
-
-    /// <summary>Makes sure the models and their clip controllers are there (the program loads them at start).</summary>
-    private static void LoadModels(GameRuntime runtime, params string[] names)
-    {
-        var visuals = VisualResources.For(runtime);
-        var missing = names.Where(n => visuals.Models.Models.All(m => m.Name != n)).ToList();
-        if (missing.Count == 0)
-            return;
-        foreach (var name in missing)
-            visuals.Models.Load(runtime.Assets, name);
-        visuals.Models.RegisterTemplates(runtime.Templates);
-        visuals.Models.RegisterControllers(visuals.Controllers);
-    }
-
-    private static void MakeGround(GameRuntime runtime)
-    {
-        var ground = runtime.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.Transform.LocalScale = new Vector3(220f, 1f, 140f);
-        var groundRenderer = ground.AddComponent<MeshRenderer>();
-        groundRenderer.Shape = "Cube";
-        groundRenderer.Material.Color = new Color(0.36f, 0.52f, 0.32f);
-        var path = runtime.CreateObject("Path");
-        path.Layer = Layers.Ground;
-        path.Transform.Position = new Vector3(0f, -0.35f, 32f);
-        path.Transform.LocalScale = new Vector3(220f, 1f, 14f);
-        var pathRenderer = path.AddComponent<MeshRenderer>();
-        pathRenderer.Shape = "Cube";
-        pathRenderer.Material.Color = new Color(0.62f, 0.52f, 0.36f);
-    }
-
-    private static void MakeCamera(GameRuntime runtime)
-    {
-        var o = runtime.CreateObject(MainCamera);
-        o.Transform.Rotation = Rotations.FromEuler(34f, 200f, 0f);
-        o.Transform.Position = new Vector3(0f, 8f, 0f) - o.Transform.Forward * 320f;
-        var cam = o.AddComponent<Camera>();
-        cam.Orthographic = true;
-        cam.OrthographicSize = 52f;
-        cam.NearClip = 1f;
-        cam.FarClip = 2000f;
-        cam.BackgroundColor = new Color(0.15f, 0.18f, 0.26f);
-        cam.CullingMask = Layers.GetMask(Layers.Default, Layers.Ground, Layers.Hero);
     }
 
     /// <summary>Shows each hero's action, its own components and its summons.</summary>

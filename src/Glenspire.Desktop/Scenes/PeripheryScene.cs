@@ -1,11 +1,9 @@
 using System.Numerics;
-using Glenspire.Battle.World.Effects;
 using Glenspire.Engine;
 using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
-using Glenspire.Engine.UI;
 using Glenspire.Engine.UI.Templates;
 using Glenspire.Entity;
 using Glenspire.Framework;
@@ -32,11 +30,7 @@ public sealed class PeripheryScene : IDemoScene
     {
         ScreenTemplates.Install(runtime);
         UIBindings.Register(runtime);
-        KVSystemHost.Create(runtime, useKVManager: false, EntitySpace.MobileLoader);
-        runtime.Templates.ComponentTypes.RegisterAssembly(typeof(Renderer).Assembly);
-        runtime.Templates.ComponentTypes.RegisterAssembly(typeof(KVEffect).Assembly);
-        LoadModel(runtime, "Witch");
-        KVEffect.SetEffectMax(KVEffect.DefaultEffectMax);
+        DemoStage.StartBattle(runtime, "Witch");
         KVUIWindowsList.ResetShared();
         KVManager.Initialize([new PeripheryGame(), new KVSound()]);
         MakeCameras(runtime);
@@ -46,19 +40,7 @@ public sealed class PeripheryScene : IDemoScene
             figure.Transform.LocalRotation = Rotations.FromEuler(8f, -30f, 0f);
         }
         var driver = runtime.CreateObject("Managers").AddComponent<Driver>();
-        driver.Autoplay = Environment.GetEnvironmentVariable("GLENSPIRE_PERIPHERY_AUTOPLAY") == "1";
-    }
-
-    private static void LoadModel(GameRuntime runtime, string name)
-    {
-        var visuals = VisualResources.For(runtime);
-        if (visuals.Models.Models.Any(m => m.Name == name))
-        {
-            return;
-        }
-        visuals.Models.Load(runtime.Assets, name);
-        visuals.Models.RegisterTemplates(runtime.Templates);
-        visuals.Models.RegisterControllers(visuals.Controllers);
+        driver.Autoplay = DemoStage.AutoplayOn("GLENSPIRE_PERIPHERY_AUTOPLAY");
     }
 
     private static void MakeCameras(GameRuntime runtime)

@@ -51,9 +51,7 @@ public sealed class TestScene : IDemoScene
             mover.StartDistance = i * 7.6f;
         }
 
-        var title = runtime.CreateObject("Title").AddComponent<Caption>();
-        title.Text = "Glenspire - engine test scene";
-        title.FontSize = 32;
+        DemoStage.Title(runtime, "Glenspire - engine test scene", fontSize: 32);
         runtime.CreateObject("Status").AddComponent<FrameCaption>();
     }
 }

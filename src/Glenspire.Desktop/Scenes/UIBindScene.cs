@@ -1,8 +1,6 @@
-using System.Numerics;
 using Glenspire.Engine;
 using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
-using Glenspire.Engine.UI;
 using Glenspire.Engine.UI.Templates;
 using Glenspire.Entity;
 using Glenspire.Framework;
@@ -31,7 +29,7 @@ public sealed class UIBindScene : IDemoScene
         KVManager.Initialize([new DemoGame(), new KVSound()]);
         runtime.CreateObject("Managers").AddComponent<ManagerStepper>();
         var screen = runtime.Templates.Instantiate("Canvases/UIBindDemo");
-        if (screen is not null && Environment.GetEnvironmentVariable("GLENSPIRE_UIBIND_AUTOPLAY") == "1")
+        if (screen is not null && DemoStage.AutoplayOn("GLENSPIRE_UIBIND_AUTOPLAY"))
         {
             InputState.Of(runtime).Device = new Autoplay(screen);
         }
@@ -94,8 +92,7 @@ public sealed class UIBindScene : IDemoScene
         {
             _frame++;
             state.PointerPresent = true;
-            var button = screen.FindChild("Panel")?.FindChild("AddGold");
-            state.PointerPosition = button is null ? Vector2.Zero : UILayout.ScreenRect(button).Center;
+            state.PointerPosition = DemoStage.CenterOf(screen.FindChild("Panel")?.FindChild("AddGold"));
             state.PrimaryHeld = _frame is (>= 40 and < 43) or (>= 70 and < 73) or (>= 100 and < 103);
         }
     }

@@ -57,7 +57,7 @@ public sealed class UiDemoScene : IDemoScene
                 : $"Hero {i} - <color={swatch}>level {i * 7}</color>";
         }
         screen.AddComponent<BackKeyLogger>();
-        if (Environment.GetEnvironmentVariable("GLENSPIRE_UI_AUTOPLAY") == "1")
+        if (DemoStage.AutoplayOn("GLENSPIRE_UI_AUTOPLAY"))
         {
             InputState.Of(runtime).Device = new Autoplay(screen);
         }
@@ -133,6 +133,6 @@ public sealed class UiDemoScene : IDemoScene
             }
         }
 
-        private Vector2 Center(string child) => screen.FindChild(child) is { } o ? UILayout.ScreenRect(o).Center : Vector2.Zero;
+        private Vector2 Center(string child) => DemoStage.CenterOf(screen.FindChild(child));
     }
 }

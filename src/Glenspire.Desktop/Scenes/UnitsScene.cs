@@ -17,7 +17,6 @@ namespace Glenspire.Desktop.Scenes;
 /// </summary>
 public sealed class UnitsScene : IDemoScene
 {
-    private const string MainCamera = "SceneCam";
     private const string SparkEffect = "Effects/Spark";
 
     public string Name => "units";
@@ -28,15 +27,10 @@ public sealed class UnitsScene : IDemoScene
     {
         KVSystemHost.Create(runtime, useKVManager: false, EntitySpace.MobileLoader);
         runtime.Templates.Register(SparkEffect, BuildSpark);
-        LoadModels(runtime, "Knight", "Mage", "Slime");
+        DemoStage.LoadModels(runtime, "Knight", "Mage", "Slime");
 
-        MakeCamera(runtime);
-        var ground = runtime.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
-        ground.Transform.LocalScale = new Vector3(15f, 1f, 10f);
-        var groundRenderer = ground.AddComponent<MeshRenderer>();
-        groundRenderer.Shape = "Plane";
-        groundRenderer.Material.Color = new Color(0.34f, 0.5f, 0.3f);
+        DemoStage.SceneCamera(runtime, pitch: 32f, yaw: 180f, lift: 8f, size: 48f, background: new Color(0.15f, 0.18f, 0.26f));
+        DemoStage.Slab(runtime, "Ground", "Plane", Vector3.Zero, new Vector3(15f, 1f, 10f), new Color(0.34f, 0.5f, 0.3f));
 
         var world = new SimpleWorld();
         var captions = new List<(Unit Unit, Caption Caption)>();
@@ -51,29 +45,11 @@ public sealed class UnitsScene : IDemoScene
             var (bind, model, speed, points) = walkers[i];
             var unit = MakeUnit(runtime, bind, model, speed, points);
             world.AddUnit(unit);
-            var caption = runtime.CreateObject(bind + "Caption").AddComponent<Caption>();
-            caption.Position = new Vector2(20f, 70f + 28f * i);
-            caption.FontSize = 20;
-            captions.Add((unit, caption));
+            captions.Add((unit, DemoStage.Line(runtime, bind + "Caption", new Vector2(20f, 70f + 28f * i), 20)));
         }
 
-        var title = runtime.CreateObject("Title").AddComponent<Caption>();
-        title.Text = "Glenspire - battle units";
-        title.FontSize = 30;
+        DemoStage.Title(runtime, "Glenspire - battle units");
         runtime.CreateObject("UnitStatus").AddComponent<UnitStatus>().Rows = captions;
-    }
-
-    /// <summary>Makes sure the models and their clip controllers are there (the program loads them at start).</summary>
-    private static void LoadModels(GameRuntime runtime, params string[] names)
-    {
-        var visuals = VisualResources.For(runtime);
-        var missing = names.Where(n => visuals.Models.Models.All(m => m.Name != n)).ToList();
-        if (missing.Count == 0)
-            return;
-        foreach (var name in missing)
-            visuals.Models.Load(runtime.Assets, name);
-        visuals.Models.RegisterTemplates(runtime.Templates);
-        visuals.Models.RegisterControllers(visuals.Controllers);
     }
 
     private static Unit MakeUnit(GameRuntime runtime, string bind, string model, float speed, Vector3[] points)
@@ -98,20 +74,6 @@ public sealed class UnitsScene : IDemoScene
         root.AddComponent<UnitAnimatorController>();
         unit.BindActions();
         return unit;
-    }
-
-    private static void MakeCamera(GameRuntime runtime)
-    {
-        var o = runtime.CreateObject(MainCamera);
-        o.Transform.Rotation = Rotations.FromEuler(32f, 180f, 0f);
-        o.Transform.Position = new Vector3(0f, 8f, 0f) - o.Transform.Forward * 300f;
-        var cam = o.AddComponent<Camera>();
-        cam.Orthographic = true;
-        cam.OrthographicSize = 48f;
-        cam.NearClip = 1f;
-        cam.FarClip = 2000f;
-        cam.BackgroundColor = new Color(0.15f, 0.18f, 0.26f);
-        cam.CullingMask = Layers.GetMask(Layers.Default, Layers.Ground, Layers.Hero);
     }
 
     private static void BuildSpark(GameObject root)

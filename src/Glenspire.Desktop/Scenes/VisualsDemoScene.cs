@@ -28,25 +28,13 @@ public sealed class VisualsDemoScene : IDemoScene
 
     public void Build(GameRuntime runtime)
     {
+        DemoStage.LoadModels(runtime, "Knight", "Mage", "Slime");
         var models = VisualResources.For(runtime).Models;
-        foreach (var name in new[] { "Knight", "Mage", "Slime" })
-        {
-            // The program loads every model at start; a runtime made without it reads the three here.
-            if (models.Models.All(m => m.Name != name))
-            {
-                models.Load(runtime.Assets, name);
-            }
-        }
 
         var cam = MakeCamera(runtime, MainCamera, 0, CameraClear.SolidColor, Layers.Default, Layers.Ground, Layers.Hero);
         MakeCamera(runtime, "OverlayCam", 1, CameraClear.DepthOnly, Layers.Overlay);
 
-        var ground = runtime.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
-        ground.Transform.LocalScale = new Vector3(40f, 1f, 30f);
-        var groundRenderer = ground.AddComponent<MeshRenderer>();
-        groundRenderer.Shape = "Plane";
-        groundRenderer.Material.Color = new Color(0.36f, 0.55f, 0.3f);
+        var ground = DemoStage.Slab(runtime, "Ground", "Plane", Vector3.Zero, new Vector3(40f, 1f, 30f), new Color(0.36f, 0.55f, 0.3f));
         ground.AddComponent<PlaneCollider>();
 
         var figures = new List<GameObject>();
@@ -92,13 +80,8 @@ public sealed class VisualsDemoScene : IDemoScene
         markerRenderer.Material.SetFloat(MaterialLook.Emit, 2f);
         marker.SetActive(false);
 
-        var title = runtime.CreateObject("Title").AddComponent<Caption>();
-        title.Text = "Glenspire - engine visuals";
-        title.FontSize = 30;
-        var status = runtime.CreateObject("Status").AddComponent<Caption>();
-        status.Position = new Vector2(20f, 60f);
-        status.FontSize = 20;
-        status.Text = "Click a figure";
+        DemoStage.Title(runtime, "Glenspire - engine visuals");
+        var status = DemoStage.Line(runtime, "Status", new Vector2(20f, 60f), 20, "Click a figure");
 
         var picker = cam.GameObject.AddComponent<Picker>();
         picker.Marker = marker;
@@ -108,18 +91,10 @@ public sealed class VisualsDemoScene : IDemoScene
 
     private static Camera MakeCamera(GameRuntime runtime, string name, float depth, CameraClear clear, params string[] layers)
     {
-        var o = runtime.CreateObject(name);
         // Looking at the figures' fronts (+Z faces the camera) from above, like the battle rig.
-        o.Transform.Rotation = Rotations.FromEuler(32f, 180f, 0f);
-        o.Transform.Position = new Vector3(0f, 8f, 0f) - o.Transform.Forward * 300f;
-        var cam = o.AddComponent<Camera>();
-        cam.Orthographic = true;
-        cam.OrthographicSize = 52f;
-        cam.NearClip = 1f;
-        cam.FarClip = 2000f;
+        var cam = DemoStage.SceneCamera(runtime, pitch: 32f, yaw: 180f, lift: 8f, size: 52f, background: new Color(0.16f, 0.2f, 0.28f), name: name);
         cam.Depth = depth;
         cam.Clear = clear;
-        cam.BackgroundColor = new Color(0.16f, 0.2f, 0.28f);
         cam.CullingMask = Layers.GetMask(layers);
         return cam;
     }

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Glenspire.Battle.World.Effects;
+using Glenspire.Desktop.Demo;
+using Glenspire.Engine;
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.Raylib.Rendering;
+using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Transforms;
+using Glenspire.Engine.UI;
+using Glenspire.Framework;
+
+namespace Glenspire.Desktop.Scenes;
+
+/// <summary>
+/// What the demo scenes set up alike: the game's data and models, the orthographic scene camera of the battle rig,
+/// ground slabs, captions and the autoplay switch with its pointer targets.
+/// </summary>
+internal static class DemoStage
+{
+    /// <summary>
+    /// Starts the game's systems with the mobile data, lets templates name the engine's and the battle's components,
+    /// makes sure the <paramref name="models"/> are there and sets the effect pools to their usual size.
+    /// </summary>
+    public static void StartBattle(GameRuntime runtime, params string[] models)
+    {
+        KVSystemHost.Create(runtime, useKVManager: false, EntitySpace.MobileLoader);
+        runtime.Templates.ComponentTypes.RegisterAssembly(typeof(Renderer).Assembly);
+        runtime.Templates.ComponentTypes.RegisterAssembly(typeof(KVEffect).Assembly);
+        LoadModels(runtime, models);
+        KVEffect.SetEffectMax(KVEffect.DefaultEffectMax);
+    }
+
+    /// <summary>
+    /// Makes sure the models, their templates and their clip controllers are there: the program loads every model
+    /// at start, a bare runtime (the tests') reads the missing ones here.
+    /// </summary>
+    public static void LoadModels(GameRuntime runtime, params string[] names)
+    {
+        var visuals = VisualResources.For(runtime);
+        var missing = names.Where(n => visuals.Models.Models.All(m => m.Name != n)).ToList();
+        if (missing.Count == 0)
+            return;
+        foreach (var name in missing)
+            visuals.Models.Load(runtime.Assets, name);
+        visuals.Models.RegisterTemplates(runtime.Templates);
+        visuals.Models.RegisterControllers(visuals.Controllers);
+    }
+
+    /// <summary>
+    /// An orthographic camera turned by <paramref name="pitch"/> and <paramref name="yaw"/> (degrees) that looks at
+    /// the point <paramref name="lift"/> above the origin from <paramref name="distance"/> away, drawing the default,
+    /// ground and hero layers; <paramref name="size"/> is half the view's height in world units.
+    /// </summary>
+    public static Camera SceneCamera(
+        GameRuntime runtime, float pitch, float yaw, float lift, float size, Color background,
+        float distance = 300f, string name = SceneRenderPass.MainCameraName)
+    {
+        var o = runtime.CreateObject(name);
+        o.Transform.Rotation = Rotations.FromEuler(pitch, yaw, 0f);
+        o.Transform.Position = new Vector3(0f, lift, 0f) - o.Transform.Forward * distance;
+        var cam = o.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = size;
+        cam.NearClip = 1f;
+        cam.FarClip = 2000f;
+        cam.BackgroundColor = background;
+        cam.CullingMask = Layers.GetMask(Layers.Default, Layers.Ground, Layers.Hero);
+        return cam;
+    }
+
+    /// <summary>A flat piece of ground on the ground layer: a mesh of <paramref name="shape"/> scaled and tinted.</summary>
+    public static GameObject Slab(GameRuntime runtime, string name, string shape, Vector3 at, Vector3 scale, Color color)
+    {
+        var o = runtime.CreateObject(name);
+        o.Layer = Layers.Ground;
+        o.Transform.Position = at;
+        o.Transform.LocalScale = scale;
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Shape = shape;
+        renderer.Material.Color = color;
+        return o;
+    }
+
+    /// <summary>The scene's title in the top-left corner.</summary>
+    public static Caption Title(GameRuntime runtime, string text, int fontSize = 30)
+    {
+        var title = runtime.CreateObject("Title").AddComponent<Caption>();
+        title.Text = text;
+        title.FontSize = fontSize;
+        return title;
+    }
+
+    /// <summary>A caption on an object of its own, at <paramref name="at"/> in pixels from the top left.</summary>
+    public static Caption Line(GameRuntime runtime, string name, Vector2 at, int fontSize, string text = "")
+    {
+        var line = runtime.CreateObject(name).AddComponent<Caption>();
+        line.Position = at;
+        line.FontSize = fontSize;
+        line.Text = text;
+        return line;
+    }
+
+    /// <summary>Whether the environment variable <paramref name="variable"/> asks for the scene's scripted autoplay.</summary>
+    public static bool AutoplayOn(string variable) => Environment.GetEnvironmentVariable(variable) == "1";
+
+    /// <summary>The middle of a screen object on the screen, where a scripted pointer aims; the origin without one.</summary>
+    public static Vector2 CenterOf(GameObject? screenObject) =>
+        screenObject is null ? Vector2.Zero : UILayout.ScreenRect(screenObject).Center;
+}
