@@ -78,17 +78,24 @@ public sealed class SummonerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AWaveEndsWithEndShotsTheSummonerEventAndEverySummonGone(bool changingHolding)
+    [InlineData("")]
+    [InlineData("Holding")]
+    [InlineData("LockAction")]
+    [InlineData("NoStage")]
+    public void AWaveEndsWithEndShotsTheSummonerEventAndEverySummonGone(string pause)
     {
         var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring", "SummonCountValue": 2, "SummonDurationValue": 0.25, "SummonEndShootDamageRate": 50 }""");
         owner.Event("Summon", KVEntity.Empty);
         var summons = new[] { SummonOf(owner, "1"), SummonOf(owner, "2") };
         foreach (var summon in summons)
             summon.GameObject.AddComponent<SummonRecorder>();
-        if (changingHolding)
+        bool paused = pause.Length > 0;
+        if (pause == "Holding")
             owner.entity[SummonKeys.Holding] = "H2";
+        else if (pause == "LockAction")
+            owner.entity["LockAction"] = true;
+        else if (pause == "NoStage")
+            KVGame.session["Stage"]["Start"] = false;
         var handles = summons.Select(s => "shot:" + s.entity[UnitKeys.Handle]).ToList();
         Journal.Clear();
 
@@ -96,9 +103,10 @@ public sealed class SummonerTests : IDisposable
         Assert.Empty(Journal.Lines);
         _f.Bed.Step();
 
-        if (changingHolding)
+        if (paused)
         {
             Assert.Empty(Journal.Lines);
+            Assert.All(summons, s => Assert.NotNull(s.world));
             Assert.Equal(0.25, owner.entity[SummonKeys.CurrentSummonDuration].GetDouble(), 5);
             return;
         }

@@ -167,6 +167,16 @@ public sealed class UnitFactoryTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{ "Type": "" }""")]
+    [InlineData("""{ "Type": { } }""")]
+    public void AnObstacleOfAnEmptyTypeIsNone(string context)
+    {
+        Assert.Null(UnitFactory.MakeObstacle(JsonLoader.Parse(context)!, Vector3.Zero));
+        Assert.Empty(_f.World);
+        Assert.Equal(0, UnitFactory.PooledCount("Obstacle_"));
+    }
+
+    [Theory]
     [InlineData("PotionTable", new[] { "ActionBase", "PotionTable", "HoldingChild" })]
     [InlineData("Flag2", new[] { "ActionBase", "Flag" })]
     [InlineData("RashomonSura", new[] { "ActionBase", "Rashomon" })]
