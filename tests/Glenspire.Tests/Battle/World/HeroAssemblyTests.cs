@@ -117,11 +117,18 @@ public sealed class HeroAssemblyTests : IDisposable
         Assert.Contains("DamageDealer", FactoryFixture.ComponentNames(hero));
     }
 
-    [Fact]
-    public void AHoldingMakesItsHeroAndLinksItBack()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Friends.Lent.Knight")]
+    public void AHoldingMakesItsHeroAndLinksItBack(string? otherUserPath)
     {
         FactoryFixture.HeroView("Knight", """{ "HeroID": "Knight", "UnitBind": "Knight" }""");
         var hero = JsonLoader.Parse("""{ "HeroID": "Knight", "UnitBind": "Knight" }""")!;
+        if (otherUserPath is not null)
+        {
+            Utility.Set(KVGame.session, otherUserPath, JsonLoader.Parse("""{ "HeroID": "Knight", "UnitBind": "Knight", "Lent": "True" }""")!);
+            hero["MakeOtherUserHeroUnit"] = otherUserPath;
+        }
         var holdingUnit = UnitFactory.MakeHolding(hero, JsonLoader.Parse("""{ "HoldingID": "H1" }""")!, new Vector3(7, 0, 3));
 
         var made = holdingUnit.GetComponent<HeroHolding>()!.CreateUnit()!;
@@ -131,5 +138,9 @@ public sealed class HeroAssemblyTests : IDisposable
         Assert.Equal(made.entity[UnitKeys.Handle].GetInt(), holdingUnit.entity[SummonKeys.HeroHandle].GetInt());
         Assert.Contains(made, WorldUtil.GetHeroes(_f.World));
         Assert.False(holdingUnit.GameObject.FindChild("RootObject")!.ActiveSelf);
+        var entry = otherUserPath is null ? KVGame.session["HeroesView"]["Knight"] : Utility.Get(KVGame.session, otherUserPath);
+        Assert.Equal("Hero", entry[UnitKeys.Tag].ToString());
+        Assert.Equal(otherUserPath is not null, made.entity.IsExistChild("Lent"));
+        Assert.Equal(otherUserPath is null, KVGame.session["HeroesView"]["Knight"].IsExistChild(UnitKeys.Tag));
     }
 }

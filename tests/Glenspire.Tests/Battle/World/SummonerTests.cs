@@ -121,9 +121,14 @@ public sealed class SummonerTests : IDisposable
     [Fact]
     public void ExtraSummonsLiveByTheirOwnTimeAndLeaveTheWaveAlone()
     {
-        var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring", "AddSummonCountValue": 2, "SummonDurationValue": 0.15, "BaseSummonCount": 4 }""");
+        var owner = Summoner("""
+            { "HeroID": "Witch", "SummonType": "Ring", "AddSummonCountValue": 2, "SummonDurationValue": 0.15, "BaseSummonCount": 4,
+              "KillSummonReady": 1, "KillSummonContexts": { "1": { "Position": { "X": 1, "Y": 0, "Z": 1 } } } }
+            """);
 
         owner.Event("Summon", KVEntity.Empty);
+        Assert.Equal(1, owner.entity["KillSummonReady"].GetInt());
+        Assert.True(owner.entity["KillSummonContexts"].IsExistChild("1"));
 
         var keys = owner.entity[SummonKeys.Summons].Select(s => s.ID!).ToList();
         Assert.Equal(2, keys.Count);
