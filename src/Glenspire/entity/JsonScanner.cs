@@ -12,6 +12,9 @@ internal sealed class JsonScanner(string text)
     private const int MaxSharedLength = 16;
     private const int MaxNameLength = 128;
 
+    // No surrounding blanks: a token with a form feed or other white space is a text.
+    private const NumberStyles NumberStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+
     private static readonly SearchValues<char> QuotedStops = SearchValues.Create("\"\\\r\n");
     private static readonly SearchValues<char> PlainStops = SearchValues.Create("{[}]:\",\r\n \t\\");
 
@@ -204,7 +207,12 @@ internal sealed class JsonScanner(string text)
                 return new KVValueInt(token[0] == '-' ? -v : v);
             }
         }
-        if (!double.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out double x))
+        if (!double.TryParse(token, NumberStyle, CultureInfo.InvariantCulture, out double x))
+        {
+            return null;
+        }
+        // The platform also takes the words in any case; only the exact words Infinity and NaN are numbers.
+        if (!double.IsFinite(x) && !token.ContainsAnyInRange('0', '9') && !IsNonFiniteWord(token[start..]))
         {
             return null;
         }
@@ -214,6 +222,9 @@ internal sealed class JsonScanner(string text)
         }
         return new KVValueInt((int)x);
     }
+
+    private static bool IsNonFiniteWord(ReadOnlySpan<char> word) =>
+        word.SequenceEqual("Infinity") || word.SequenceEqual("NaN");
 
     private int Escape(ReadOnlySpan<char> span, int i)
     {
