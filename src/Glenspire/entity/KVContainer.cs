@@ -12,7 +12,7 @@ namespace Glenspire.Entity;
 public sealed class KVContainer : KVContainerBase
 {
     private KVMap _map;
-    private bool _detached;
+    private int _state; // odd while detached; counts every detach and revival
     private List<KVContainerLink>? _links;
 
     public KVContainer(KVContainerBase? parent = null) : base(parent)
@@ -20,20 +20,23 @@ public sealed class KVContainer : KVContainerBase
     }
 
     /// <summary>Number of children of a live container (the successor's when detached).</summary>
-    public int Count => _detached ? (Successor() is KVContainer s ? s.Count : 0) : _map.Count;
+    public int Count => IsDetached ? (Successor() is KVContainer s ? s.Count : 0) : _map.Count;
 
     internal ref KVMap Map => ref _map;
 
-    internal bool IsDetached => _detached;
+    internal bool IsDetached => (_state & 1) != 0;
 
-    public override bool IsValue => _detached ? Successor()?.IsValue ?? true : _map.Count == 0;
+    /// <summary>Changes whenever the container is detached or revived, that is whenever its map is swapped.</summary>
+    internal int Generation => _state;
+
+    public override bool IsValue => IsDetached ? Successor()?.IsValue ?? true : _map.Count == 0;
 
     public override bool IsAddOrRemove
     {
-        get => _detached ? Successor()?.IsAddOrRemove ?? true : base.IsAddOrRemove;
+        get => IsDetached ? Successor()?.IsAddOrRemove ?? true : base.IsAddOrRemove;
         set
         {
-            if (!_detached)
+            if (!IsDetached)
             {
                 base.IsAddOrRemove = value;
             }
@@ -46,10 +49,10 @@ public sealed class KVContainer : KVContainerBase
 
     public override bool IsChanged
     {
-        get => _detached ? Successor()?.IsChanged ?? true : base.IsChanged;
+        get => IsDetached ? Successor()?.IsChanged ?? true : base.IsChanged;
         set
         {
-            if (!_detached)
+            if (!IsDetached)
             {
                 base.IsChanged = value;
             }
@@ -63,21 +66,21 @@ public sealed class KVContainer : KVContainerBase
     /// <summary>The key, then "(" the number of children, ":L" and the link count when links exist, ")".</summary>
     public override string GetString()
     {
-        if (_detached)
+        if (IsDetached)
         {
             return Successor()?.GetString() ?? string.Empty;
         }
         return _links is null ? $"{ID}({_map.Count})" : $"{ID}({_map.Count}:L{_links.Count})";
     }
 
-    public override bool IsExist() => _detached ? Successor() is not null : _map.Count > 0;
+    public override bool IsExist() => IsDetached ? Successor() is not null : _map.Count > 0;
 
     public override bool IsExistChild(string attributeKey) =>
-        _detached ? Successor()?.IsExistChild(attributeKey) ?? false : _map.IndexOf(attributeKey) >= 0;
+        IsDetached ? Successor()?.IsExistChild(attributeKey) ?? false : _map.IndexOf(attributeKey) >= 0;
 
     public override IEnumerator<KVEntity> GetEntityEnumerator()
     {
-        if (_detached)
+        if (IsDetached)
         {
             return Successor()?.GetEntityEnumerator() ?? emptyEnumerable.GetEnumerator();
         }
@@ -86,7 +89,7 @@ public sealed class KVContainer : KVContainerBase
 
     public override IEnumerator<KVEntity> GetUnsafeEntityEnumerator()
     {
-        if (_detached)
+        if (IsDetached)
         {
             return Successor()?.GetUnsafeEntityEnumerator() ?? emptyEnumerable.GetEnumerator();
         }
@@ -99,7 +102,7 @@ public sealed class KVContainer : KVContainerBase
     /// </summary>
     public override KVEntity? GetLink()
     {
-        if (_detached)
+        if (IsDetached)
         {
             return Successor() is { } s ? s.Link() : new KVContainerLink(this);
         }
@@ -116,18 +119,19 @@ public sealed class KVContainer : KVContainerBase
         return made;
     }
 
-    public override KVEntity? GetOverride() => _detached ? Empty : new KVContainerOverride(this, ID);
+    public override KVEntity? GetOverride() => IsDetached ? Empty : new KVContainerOverride(this, ID);
 
-    public override int GetEntityHashCode() => Identity() is { } id ? RuntimeHelpers.GetHashCode(id) : 0;
+    public override int GetEntityHashCode() =>
+        IsDetached ? Successor()?.GetEntityHashCode() ?? 0 : RuntimeHelpers.GetHashCode(this);
 
-    internal override object? Identity() => _detached ? Successor()?.Identity() : this;
+    internal override object? Identity() => IsDetached ? Successor()?.Identity() : this;
 
     [AllowNull]
     public override KVEntity this[string attributeKey]
     {
         get
         {
-            if (_detached)
+            if (IsDetached)
             {
                 return Successor() is { } s ? s[attributeKey] : new KVContainerDangle(this, attributeKey);
             }
@@ -150,7 +154,7 @@ public sealed class KVContainer : KVContainerBase
                 KVShared.Log.Error("attributeKey shouldn't emptyString");
                 return;
             }
-            if (_detached)
+            if (IsDetached)
             {
                 WriteDetached(attributeKey, value);
             }
@@ -163,7 +167,7 @@ public sealed class KVContainer : KVContainerBase
 
     internal override KVEntity? FindChild(string key)
     {
-        if (_detached)
+        if (IsDetached)
         {
             return Successor()?.FindChild(key);
         }
@@ -173,7 +177,7 @@ public sealed class KVContainer : KVContainerBase
 
     internal override KVEntity ReadChild(ReadOnlySpan<char> key)
     {
-        if (_detached || key.IsEmpty || key.SequenceEqual("ID"))
+        if (IsDetached || key.IsEmpty || key.SequenceEqual("ID"))
         {
             return this[key.ToString()];
         }
@@ -183,7 +187,7 @@ public sealed class KVContainer : KVContainerBase
 
     public override KVEntity Clone()
     {
-        if (_detached)
+        if (IsDetached)
         {
             var successor = Successor();
             return successor is null or KVValue ? new KVContainer() : CloneChildren(successor.GetUnsafeEntityEnumerator());
@@ -212,7 +216,10 @@ public sealed class KVContainer : KVContainerBase
         if (parent is null && id is null)
         {
             _map = default;
-            _detached = true;
+            if (!IsDetached)
+            {
+                _state++;
+            }
             if (_links is not null)
             {
                 foreach (var link in _links.ToArray())
@@ -228,7 +235,7 @@ public sealed class KVContainer : KVContainerBase
 
     public override void Move(KVEntity parent, string id)
     {
-        if (_detached)
+        if (IsDetached)
         {
             if (Successor() is { } s)
             {
@@ -248,7 +255,10 @@ public sealed class KVContainer : KVContainerBase
                 this.parent[ID] = false;
             }
             _map = kept;
-            _detached = false;
+            if (IsDetached)
+            {
+                _state++;
+            }
             ID = null;
         }
         parent[id] = this;
@@ -314,7 +324,7 @@ public sealed class KVContainer : KVContainerBase
         {
             _map.SetValueAt(i, value);
         }
-        else if (!_detached)
+        else if (!IsDetached)
         {
             _map.Add(key, value);
         }
@@ -323,7 +333,7 @@ public sealed class KVContainer : KVContainerBase
     // Detaching the old child destroys its links, which may delete other keys of this container.
     private int Relocate(int index, string key)
     {
-        if (_detached)
+        if (IsDetached)
         {
             return -1;
         }
@@ -346,7 +356,7 @@ public sealed class KVContainer : KVContainerBase
             return;
         }
         _map = default;
-        _detached = false;
+        _state++;
         WriteLive(key, value);
         if (parent is not null && ID is not null)
         {

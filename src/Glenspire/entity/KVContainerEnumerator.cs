@@ -5,18 +5,24 @@ namespace Glenspire.Entity;
 /// <summary>
 /// The safe enumeration of a container: it walks a snapshot of the keys, so the loop body may delete
 /// children. A deleted, not yet visited child is skipped with the error "Enumerator Invalid"; reading
-/// the current element can therefore advance the enumerator.
+/// the current element can therefore advance the enumerator. A container deleted or replaced during
+/// the pass is walked on over the children it held then, never over whatever took its place.
 /// </summary>
 public sealed class KVContainerEnumerator : IEnumerator<KVEntity>
 {
     private readonly KVContainer _attributes;
+    private readonly int _generation;
+    private KVMap.Entry[]? _entries;
+    private int _used;
     private string[] _keys;
     private int _current = -1;
 
     internal KVContainerEnumerator(KVContainer attributes, string[] keys)
     {
         _attributes = attributes;
+        _generation = attributes.Generation;
         _keys = keys;
+        Remember();
     }
 
     public KVEntity Current
@@ -25,7 +31,7 @@ public sealed class KVContainerEnumerator : IEnumerator<KVEntity>
         {
             while (_current >= 0 && _current < _keys.Length)
             {
-                if (_attributes.FindChild(_keys[_current]) is { } child)
+                if (Find(_keys[_current]) is { } child)
                 {
                     return child;
                 }
@@ -43,11 +49,51 @@ public sealed class KVContainerEnumerator : IEnumerator<KVEntity>
 
     public void Reset()
     {
-        _keys = _attributes.Map.KeySnapshot();
+        if (_attributes.Generation == _generation)
+        {
+            _keys = _attributes.Map.KeySnapshot();
+        }
+        else
+        {
+            var keys = new List<string>();
+            for (int i = 0; i < _used; i++)
+            {
+                if (_entries![i].Key is { } key)
+                {
+                    keys.Add(key);
+                }
+            }
+            _keys = [.. keys];
+        }
         _current = -1;
     }
 
     public void Dispose()
     {
+    }
+
+    private KVEntity? Find(string key)
+    {
+        if (_attributes.Generation == _generation)
+        {
+            Remember();
+            return _attributes.FindChild(key);
+        }
+        // The container let go of this map when it was detached; nothing writes into it any more.
+        for (int i = 0; i < _used; i++)
+        {
+            ref var e = ref _entries![i];
+            if (string.Equals(e.Key, key, StringComparison.Ordinal))
+            {
+                return e.Value;
+            }
+        }
+        return null;
+    }
+
+    private void Remember()
+    {
+        _entries = _attributes.Map.Entries;
+        _used = _attributes.Map.Used;
     }
 }

@@ -97,6 +97,11 @@ public class KVContainerTests
         old["Boss"] = "True";
         Assert.Equal("True", root["Stage"]["Boss"].ToString());
         Assert.True(old == root["Stage"]);
+        Assert.Equal(root["Stage"].GetHashCode(), old.GetHashCode());
+
+        root["Stage"] = 3;
+        Assert.Equal("3", old.ToString());
+        Assert.Equal(root["Stage"].GetHashCode(), old.GetHashCode());
     }
 
     [Fact]
@@ -184,6 +189,40 @@ public class KVContainerTests
         }
         Assert.Equal(["a", "(empty)"], seen);
         Assert.Equal(3, log.Count("Enumerator Invalid"));
+    }
+
+    [Fact]
+    public void AContainerReplacedDuringSafeEnumerationIsWalkedOverItsOwnChildren()
+    {
+        var root = NewRoot();
+        root["Wave"]["a"] = 1;
+        root["Wave"]["b"] = 2;
+        var wave = root["Wave"];
+        var seen = new List<string>();
+        foreach (var child in wave)
+        {
+            seen.Add($"{child.ID}={child}");
+            if (child.ID == "a")
+            {
+                root["Wave"] = false;
+                root["Wave"]["b"] = 20;
+            }
+        }
+        Assert.Equal(["a=1", "b=2"], seen);
+
+        var emptied = NewRoot();
+        emptied["Wave"]["a"] = 1;
+        emptied["Wave"]["b"] = 2;
+        using var log = new LogCapture();
+        seen.Clear();
+        foreach (var child in emptied["Wave"])
+        {
+            seen.Add(child.IsExist() ? child.ID! : "(empty)");
+            emptied["Wave"]["a"] = null;
+            emptied["Wave"]["b"] = null;
+            emptied["Wave"]["b"] = 5;
+        }
+        Assert.Equal(["a", "(empty)"], seen);
     }
 
     [Theory]
