@@ -57,7 +57,8 @@ public class KVEntityLoader
         }
         foreach (var space in fileRoot)
         {
-            if (space.IsValue || space.ID is not { } spaceId)
+            // A value at the top of a file is no space: enumerating it below logs the error that names it.
+            if (space.ID is not { } spaceId)
             {
                 continue;
             }

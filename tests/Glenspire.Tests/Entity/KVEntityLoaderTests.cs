@@ -11,7 +11,7 @@ public class KVEntityLoaderTests
         ["Data/manifest"] = "Data/Monsters\r\nData/Missing\n\nData/MoreMonsters\rData/Heroes",
         ["Data/Monsters"] = """{"Monsters":{"Slime":{"HP":30},"Goblin":{"HP":55}}}""",
         ["Data/MoreMonsters"] = """{"Monsters":{"Slime":{"HP":999,"Extra":1},"Bat":{"HP":12}}}""",
-        ["Data/Heroes"] = """{"Heroes":{"Archer":{"ATK":12}},"Strings":{"STR_A":{"EN":"A"}}}""",
+        ["Data/Heroes"] = """{"Heroes":{"Archer":{"ATK":12}},"Version":3,"Strings":{"STR_A":{"EN":"A"}}}""",
     };
 
     private static KVMobileEnvEntityLoader Manifest(Dictionary<string, string> assets) =>
@@ -28,6 +28,8 @@ public class KVEntityLoaderTests
         var dup = Assert.Single(log.Messages, m => m.Format == "ID duplicated. ID[{0}], {1} is skipped");
         Assert.Equal(["Slime", "MoreMonsters"], dup.Args);
         Assert.Equal(["Monsters", "Heroes", "Strings"], root.Select(s => s.ID));
+        var notASpace = Assert.Single(log.Messages, m => m.Format == "Can't get Enumerator in Value : {0}, ID:{1}");
+        Assert.Equal([3, "Version"], notASpace.Args);
     }
 
     [Fact]
