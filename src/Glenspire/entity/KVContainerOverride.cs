@@ -126,14 +126,18 @@ public sealed class KVContainerOverride : KVContainerBase
         }
     }
 
+    /// <summary>
+    /// The child the overlay reads under a key: a source branch is copied in first, so a placeholder that
+    /// adopts it writes into the overlay's copy, never into the source.
+    /// </summary>
     internal override KVEntity? FindChild(string key)
     {
-        if (_removed is not null && _removed.Contains(key))
+        if (!IsExistChild(key))
         {
             return null;
         }
         int i = _map.IndexOf(key);
-        return i >= 0 ? _map.ValueAt(i) : _original.FindChild(key);
+        return i >= 0 ? _map.ValueAt(i) : this[key];
     }
 
     public override KVEntity Clone()

@@ -35,6 +35,19 @@ public class KVContainerOverrideTests
     }
 
     [Fact]
+    public void APlaceholderOfTheOverlayNeverWritesIntoTheSource()
+    {
+        var hero = Hero();
+        var view = hero.Override()!;
+        var buffs = view["Buffs"];
+        hero["Buffs"]["Slow"] = 1;
+        buffs["Stun"] = 2;
+        Assert.False(hero["Buffs"].IsExistChild("Stun"));
+        Assert.Equal(2, (int)view["Buffs"]["Stun"]);
+        Assert.Equal(1, (int)view["Buffs"]["Slow"]);
+    }
+
+    [Fact]
     public void DeletingHidesTheSourceKeyUntilWrittenAgain()
     {
         var hero = Hero();
