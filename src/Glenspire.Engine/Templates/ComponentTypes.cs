@@ -16,10 +16,7 @@ public sealed class ComponentTypes
 
     public void Register(Type type)
     {
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
-        {
-            throw new ArgumentException($"{type.FullName} is not a concrete component type with a parameterless constructor.", nameof(type));
-        }
+        EnsureCreatable(type);
         _byName[type.Name] = type;
         _byName[type.FullName ?? type.Name] = type;
     }
@@ -27,14 +24,24 @@ public sealed class ComponentTypes
     /// <summary>Registers every public concrete component type of the assembly that has a parameterless constructor.</summary>
     public void RegisterAssembly(Assembly assembly)
     {
-        foreach (var type in assembly.GetExportedTypes())
+        foreach (var type in CreatableTypes(assembly))
         {
-            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters && type.GetConstructor(Type.EmptyTypes) is not null)
-            {
-                Register(type);
-            }
+            Register(type);
         }
     }
 
     public Type? Find(string name) => _byName.GetValueOrDefault(name);
+
+    /// <summary>Throws unless <paramref name="type"/> is a concrete component type with a parameterless constructor.</summary>
+    internal static void EnsureCreatable(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
+        {
+            throw new ArgumentException($"{type.FullName} is not a concrete component type with a parameterless constructor.", nameof(type));
+        }
+    }
+
+    /// <summary>The public concrete component types of the assembly that have a parameterless constructor and no open type parameters.</summary>
+    internal static IEnumerable<Type> CreatableTypes(Assembly assembly) => assembly.GetExportedTypes()
+        .Where(type => typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters && type.GetConstructor(Type.EmptyTypes) is not null);
 }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Glenspire.Engine.Objects;
+using Glenspire.Engine.Templates;
 
 namespace Glenspire.Engine.UI.Templates;
 
@@ -49,10 +50,7 @@ public sealed class UIComponentRegistry
 
     public void Register(Type type)
     {
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
-        {
-            throw new ArgumentException($"{type.FullName} is not a concrete component type with a parameterless constructor.", nameof(type));
-        }
+        ComponentTypes.EnsureCreatable(type);
         Register(type.Name, request =>
         {
             var component = request.Target.AddComponent(type);
@@ -64,12 +62,9 @@ public sealed class UIComponentRegistry
     /// <summary>Registers every public concrete component type of an assembly that has a parameterless constructor.</summary>
     public void RegisterAssembly(Assembly assembly)
     {
-        foreach (var type in assembly.GetExportedTypes())
+        foreach (var type in ComponentTypes.CreatableTypes(assembly))
         {
-            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters && type.GetConstructor(Type.EmptyTypes) is not null)
-            {
-                Register(type);
-            }
+            Register(type);
         }
     }
 
