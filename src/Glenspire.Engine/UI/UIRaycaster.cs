@@ -30,59 +30,11 @@ public static class UIRaycaster
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var canvases = CanvasBuffers.Rent();
-        var graphics = GraphicBuffers.Rent();
-        try
-        {
-            Canvas.RootCanvases(runtime, canvases);
-            for (var c = canvases.Count - 1; c >= 0; c--)
-            {
-                graphics.Clear();
-                ActiveSubtree.Collect(canvases[c].GameObject, graphics);
-                for (var i = graphics.Count - 1; i >= 0; i--)
-                {
-                    if (Hits(graphics[i], screenPoint))
-                    {
-                        results.Add(graphics[i]);
-                    }
-                }
-            }
-        }
-        finally
-        {
-            CanvasBuffers.Return(canvases);
-            GraphicBuffers.Return(graphics);
-        }
+        Walk(runtime, screenPoint, results);
     }
 
     /// <summary>The topmost graphic under the point, or null.</summary>
-    public static Graphic? Raycast(GameRuntime runtime, Vector2 screenPoint)
-    {
-        var canvases = CanvasBuffers.Rent();
-        var graphics = GraphicBuffers.Rent();
-        try
-        {
-            Canvas.RootCanvases(runtime, canvases);
-            for (var c = canvases.Count - 1; c >= 0; c--)
-            {
-                graphics.Clear();
-                ActiveSubtree.Collect(canvases[c].GameObject, graphics);
-                for (var i = graphics.Count - 1; i >= 0; i--)
-                {
-                    if (Hits(graphics[i], screenPoint))
-                    {
-                        return graphics[i];
-                    }
-                }
-            }
-            return null;
-        }
-        finally
-        {
-            CanvasBuffers.Return(canvases);
-            GraphicBuffers.Return(graphics);
-        }
-    }
+    public static Graphic? Raycast(GameRuntime runtime, Vector2 screenPoint) => Walk(runtime, screenPoint, null);
 
     /// <summary>The graphics of a canvas that are drawn, bottom first.</summary>
     public static IEnumerable<Graphic> DrawOrder(GameObject canvasRoot)
@@ -112,6 +64,43 @@ public static class UIRaycaster
         finally
         {
             CanvasBuffers.Return(canvases);
+        }
+    }
+
+    /// <summary>
+    /// Walks the graphics under the point topmost first: adds each to <paramref name="results"/>, or without a list
+    /// stops at the first and returns it.
+    /// </summary>
+    private static Graphic? Walk(GameRuntime runtime, Vector2 screenPoint, List<Graphic>? results)
+    {
+        var canvases = CanvasBuffers.Rent();
+        var graphics = GraphicBuffers.Rent();
+        try
+        {
+            Canvas.RootCanvases(runtime, canvases);
+            for (var c = canvases.Count - 1; c >= 0; c--)
+            {
+                graphics.Clear();
+                ActiveSubtree.Collect(canvases[c].GameObject, graphics);
+                for (var i = graphics.Count - 1; i >= 0; i--)
+                {
+                    if (!Hits(graphics[i], screenPoint))
+                    {
+                        continue;
+                    }
+                    if (results is null)
+                    {
+                        return graphics[i];
+                    }
+                    results.Add(graphics[i]);
+                }
+            }
+            return null;
+        }
+        finally
+        {
+            CanvasBuffers.Return(canvases);
+            GraphicBuffers.Return(graphics);
         }
     }
 
