@@ -25,6 +25,23 @@ public sealed class HttpTransportTests(ServerFixture fixture) : IClassFixture<Se
         Assert.True(exchange.IsDone, "the exchange did not finish");
     }
 
+    /// <summary>Waits for the transport's background work (real I/O) to queue its outcome, without applying it.</summary>
+    private static async Task WaitUntilQueuedAsync(MainThreadQueue queue)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (queue.Pending == 0 && DateTime.UtcNow < deadline)
+            await Task.Delay(5);
+    }
+
+    /// <summary>A started listener on a free loopback port.</summary>
+    private static TcpListener Listen(out int port)
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        return listener;
+    }
+
     [Fact]
     public async Task OutcomeAppearsOnlyWhenTheQueueIsPumped()
     {
@@ -33,9 +50,7 @@ public sealed class HttpTransportTests(ServerFixture fixture) : IClassFixture<Se
         var exchange = transport.Send(Post(fixture.Server.BaseAddress + "Player/AuthServer",
             WireTestClient.Pack("{}"), ("Version", "1")), queue);
 
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (queue.Pending == 0 && DateTime.UtcNow < deadline)
-            await Task.Delay(5);
+        await WaitUntilQueuedAsync(queue);
         Assert.False(exchange.IsDone);
 
         queue.Pump();
@@ -61,9 +76,7 @@ public sealed class HttpTransportTests(ServerFixture fixture) : IClassFixture<Se
     [Fact]
     public async Task RefusedConnectionIsANetworkErrorThatSaysSo()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        using var listener = Listen(out var port);
         listener.Stop();
 
         var queue = new MainThreadQueue();
@@ -78,9 +91,7 @@ public sealed class HttpTransportTests(ServerFixture fixture) : IClassFixture<Se
     [Fact]
     public async Task UnansweredExchangeEndsAtTheTransportsTimeOutAndSaysSo()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        using var listener = Listen(out var port);
         var queue = new MainThreadQueue();
         var exchange = new HttpTransport().Send(Post($"http://127.0.0.1:{port}/x") with { TimeoutSeconds = 1 }, queue);
         using var socket = await listener.AcceptSocketAsync();
@@ -112,9 +123,7 @@ public sealed class HttpTransportTests(ServerFixture fixture) : IClassFixture<Se
     [Fact]
     public async Task ContentTypeGoesOnTheWireBetweenTheHeadersAndTheTrailingHeaders()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        using var listener = Listen(out var port);
         var queue = new MainThreadQueue();
         var post = Post($"http://127.0.0.1:{port}/x", "abc", ("Token", "t"), ("PlayerCode", "p")) with
         {
@@ -147,9 +156,7 @@ public sealed class HttpTransportTests(ServerFixture fixture) : IClassFixture<Se
         var queue = new MainThreadQueue();
         var exchange = new HttpTransport(new RecordingHandler()).Send(Post("http://127.0.0.1:1/x"), queue);
         exchange.Dispose();
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (queue.Pending == 0 && DateTime.UtcNow < deadline)
-            await Task.Delay(5);
+        await WaitUntilQueuedAsync(queue);
         queue.Pump();
         Assert.False(exchange.IsDone);
     }
