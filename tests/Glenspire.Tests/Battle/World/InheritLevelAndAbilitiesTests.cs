@@ -6,6 +6,12 @@ using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
+/// <summary>Records the "Effect" events a unit gets.</summary>
+public sealed class EffectRecorder : UnitComponent
+{
+    public void Effect(KVEntity context) => Journal.Add("effect:" + entity[UnitKeys.Handle] + ":" + context["Resource"] + ":" + context[UnitKeys.Y]);
+}
+
 [Collection(FrameworkState.Name)]
 public sealed class InheritLevelAndAbilitiesTests : IDisposable
 {
@@ -71,6 +77,22 @@ public sealed class InheritLevelAndAbilitiesTests : IDisposable
     }
 
     [Fact]
+    public void ASummonIsListedUnderSummonsViewWhileItStays()
+    {
+        var summon = UnitFactory.MakeSummonUnit("Beast", _owner);
+        summon.Event("SetOwner", _owner.entity);
+        KVGame.session["WorldUnit"]["77"] = summon.entity;
+
+        _f.World.AddUnit(summon);
+        var listed = KVGame.session["SummonsView"]["77"];
+        Assert.Equal("Tamer", listed["HeroID"].ToString());
+        Assert.Equal(1, listed["Abilities"]["A1"]["Level"].GetInt());
+        _f.World.RemoveUnit(summon);
+
+        Assert.False(KVGame.session["SummonsView"].IsExistChild("77"));
+    }
+
+    [Fact]
     public void ASummonMadeAgainFromThePoolLinksAfresh()
     {
         var first = Summon();
@@ -116,6 +138,27 @@ public sealed class InheritLevelAndAbilitiesTests : IDisposable
         Assert.Equal(bonus, summon.entity[UnitKeys.MoveSpeedModifyAdd].IsExistChild("ATKRatePerSkeleton"));
         if (bonus)
             Assert.Equal(50, summon.entity[UnitKeys.MoveSpeedModifyAdd]["ATKRatePerSkeleton"].GetInt());
+    }
+
+    [Fact]
+    public void ANewSkeletonLightsTheFirstSpecterOfAnOwnerWithTheSkeletonBonus()
+    {
+        _view["ATKRatePerSkeletonBonus"] = 10;
+        var plain = Summon();
+        var specter = Summon();
+        var later = Summon();
+        foreach (var s in new[] { plain, specter, later })
+            s.GameObject.AddComponent<EffectRecorder>();
+        specter.entity["Specter"] = true;
+        later.entity["Specter"] = true;
+        foreach (var s in new[] { plain, specter, later })
+            _view[SummonKeys.Summons][s.entity[UnitKeys.Handle].ToString()] = s.entity[UnitKeys.Handle];
+        KVSystem.GetEntity("Summons", "Beast")["Skeleton"] = true;
+        Journal.Clear();
+
+        Summon();
+
+        Assert.Equal(["effect:" + specter.entity[UnitKeys.Handle] + ":Effects/CriticalDamage_Up:20"], Journal.Lines);
     }
 
     [Fact]
