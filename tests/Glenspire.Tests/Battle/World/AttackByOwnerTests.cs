@@ -116,6 +116,25 @@ public sealed class AttackByOwnerTests : IDisposable
         Assert.DoesNotContain(cannon, WorldUtil.GetSummons(_f.World));
     }
 
+    [Theory]
+    [InlineData(false, "1")]
+    [InlineData(true, "0.5")]
+    public void ASummonsEndShotHitsInItsOwnersNameWithTheSummonAndEndShotFactors(bool noSummon, string damageRate)
+    {
+        var owner = Owner(""", "SummonEndShootDamageRate": 50, "SummonATKRate": 200""");
+        var cannon = Cannon(owner, massedFire: false);
+        if (noSummon)
+            cannon.entity["NoSummon"] = true;
+        var monster = Monster(new Vector3(30, 0, 0));
+        _f.Bed.Step();
+        Journal.Clear();
+
+        cannon.Event("SummonEndShoot", KVEntity.Empty);
+
+        Assert.Equal(["hit:" + monster.entity[UnitKeys.Handle] + ":" + damageRate], Journal.Lines);
+        Assert.Same(monster, cannon.target);
+    }
+
     [Fact]
     public void ASummonWhoseOwnerIsGoneDoesNothingAndSaysSoOnce()
     {
