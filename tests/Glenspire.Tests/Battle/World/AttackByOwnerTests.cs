@@ -7,6 +7,18 @@ using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
+/// <summary>Records the skill chats and carpet fire orders a unit gets.</summary>
+public sealed class CarpetFireRecorder : UnitComponent
+{
+    public void SkillChat(KVEntity context) => Journal.Add("chat:" + context["Name"]);
+
+    public void CarpetFire(KVEntity context)
+    {
+        var at = context["TargetPosition"];
+        Journal.Add("carpet:" + at[UnitKeys.X] + "," + at[UnitKeys.Y] + "," + at[UnitKeys.Z] + ":" + context["DamageRate"] + ":" + context["CriticalATK"]);
+    }
+}
+
 [Collection(FrameworkState.Name)]
 public sealed class AttackByOwnerTests : IDisposable
 {
@@ -98,6 +110,26 @@ public sealed class AttackByOwnerTests : IDisposable
         Assert.Equal(carpet ? 0 : 5, cannon.entity["MassedFirePowerCannonRatioValue"].GetInt());
         if (!carpet)
             Assert.Equal(20, context["CriticalATK"].GetDouble(), 6);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void APowerCannonWithATargetMayTurnIntoCarpetFire(bool hasTarget, bool fires)
+    {
+        var owner = Owner(""", "PowerCannonValue": 100, "CarpetFireRatioValue": 100, "CarpetFireATKRate": 50, "CriticalATK": 10""");
+        owner.GameObject.AddComponent<CarpetFireRecorder>();
+        var cannon = Cannon(owner, massedFire: false);
+        cannon.GameObject.AddComponent<CarpetFireRecorder>();
+        var monster = Monster(new Vector3(10, 0, 4));
+        if (hasTarget)
+            cannon.target = monster;
+        Journal.Clear();
+
+        cannon.GetComponent<AttackByOwner>()!.Attack(KVEntity.Empty);
+
+        var fired = Journal.Lines.Where(l => !l.StartsWith("hit:", StringComparison.Ordinal)).ToList();
+        Assert.Equal(fires ? ["chat:STR_RelicTraits_Cannoneer01_Name", "carpet:10,0,4:0.5:10"] : [], fired);
     }
 
     [Fact]
