@@ -220,13 +220,7 @@ public sealed class KVContainer : KVContainerBase
             {
                 _state++;
             }
-            if (_links is not null)
-            {
-                foreach (var link in _links.ToArray())
-                {
-                    link.DestroyLink();
-                }
-            }
+            DestroyLinks();
             return;
         }
         this.parent = parent;
@@ -249,6 +243,9 @@ public sealed class KVContainer : KVContainerBase
         }
         if (ID is not null)
         {
+            // Links are let go of first, while the map is live, so those that sit in this node's own
+            // branch leave it instead of staying behind in the moved node.
+            DestroyLinks();
             var kept = _map;
             if (this.parent is not null)
             {
@@ -264,6 +261,17 @@ public sealed class KVContainer : KVContainerBase
         parent[id] = this;
     }
 
+    private void DestroyLinks()
+    {
+        if (_links is not null)
+        {
+            foreach (var link in _links.ToArray())
+            {
+                link.DestroyLink();
+            }
+        }
+    }
+
     /// <summary>Adds a present, unplaced child under a key known to be absent, with the write's flags.</summary>
     internal void AddNew(string key, KVEntity value)
     {
@@ -273,7 +281,17 @@ public sealed class KVContainer : KVContainerBase
         _map.Add(key, value);
     }
 
-    private KVEntity? Successor() => parent is not null && ID is not null ? parent.FindChild(ID) : null;
+    private KVEntity? Successor()
+    {
+        if (parent is null || ID is null)
+        {
+            return null;
+        }
+        var found = parent.FindChild(ID);
+        // While the parent lets go of this node it still holds it there (links below it are destroyed
+        // meanwhile): a node is never its own successor.
+        return ReferenceEquals(found, this) || (found is KVContainerDangle d && ReferenceEquals(d.Container, this)) ? null : found;
+    }
 
     private void WriteLive(string key, KVEntity? value)
     {

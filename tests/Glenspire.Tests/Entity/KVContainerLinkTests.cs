@@ -58,6 +58,35 @@ public class KVContainerLinkTests
         Assert.True(session.IsAddOrRemove);
     }
 
+    [Theory]
+    [InlineData("delete")]
+    [InlineData("replace")]
+    [InlineData("move")]
+    public void ASourceHoldingLinksToItselfLetsGoOfThem(string how)
+    {
+        var (data, session, hero) = Fixture();
+        hero["Self"] = hero.Link();
+        hero["Target"]["Owner"] = hero.Link();
+        session["Selected"] = hero.Link();
+        var heroes = data["Heroes"];
+        switch (how)
+        {
+            case "delete":
+                heroes["Archer"] = null;
+                break;
+            case "replace":
+                heroes["Archer"] = 7;
+                break;
+            default:
+                hero.Move(session, "Moved");
+                Assert.Equal(["Level"], session["Moved"].Select(c => c.ID));
+                break;
+        }
+        Assert.False(session.IsExistChild("Selected"));
+        Assert.Equal(how == "replace" ? "7" : "", heroes["Archer"].ToString());
+        Assert.Equal(4, (int)heroes["Mage"]["Level"]);
+    }
+
     [Fact]
     public void ALinkOfAnUnplacedRootIsBrokenEvenWhilePlaced()
     {
