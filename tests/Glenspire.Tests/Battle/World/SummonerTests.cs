@@ -140,6 +140,23 @@ public sealed class SummonerTests : IDisposable
         Assert.Equal(2, UnitFactory.PooledCount("Summon_Ring"));
     }
 
+    [Theory]
+    [InlineData("Ring", """ "SummonCountAddRateValue": 100 """, 3)]
+    [InlineData("BannerLegionnaire", """ "SummonCountAddRateValue": 100 """, 2)]
+    [InlineData("Ring", """ "MinSummonCountValue": 2 """, 4)]
+    [InlineData("BannerLegionnaire", """ "MinSummonCountValue": 2 """, 2)]
+    [InlineData("Ring", """ "MinSummonCountValue": 1, "Summons": { "Add900": 900 } """, 2)]
+    public void AnExtraRoundMayGrowByChanceAndUpToTheMinimumExceptForBanners(string type, string keys, int made)
+    {
+        var owner = Summoner($$"""{ "HeroID": "Witch", "SummonType": "{{type}}", "AddSummonCountValue": 2, {{keys}} }""");
+        BattleRandom.Source = new QueuedRandom(0);
+        int before = owner.entity[SummonKeys.Summons].Count();
+
+        owner.Event("Summon", KVEntity.Empty);
+
+        Assert.Equal(made, owner.entity[SummonKeys.Summons].Count() - before);
+    }
+
     [Fact]
     public void IndexEntriesOfTheContextPlaceSummonsAndCannonsStandWithTheirHero()
     {
@@ -160,6 +177,23 @@ public sealed class SummonerTests : IDisposable
         Assert.Equal("Summon_Cannon", cannon.GameObject.Name);
         Assert.Equal(new Vector3(1, 0, 1), cannon.position);
         Assert.False(cannon.entity.IsExistChild(SummonKeys.HoldingOffsetX));
+    }
+
+    [Theory]
+    [InlineData("Cannon", false, "Summon_Cannon", true)]
+    [InlineData("TurretSlow", true, "Summon_TurretSlow", true)]
+    [InlineData("TurretSlow", false, "Summon_Ring", false)]
+    public void AnIndexOwnTypeReplacesTheSummonTypeAndASlowTurretNeedsItsAwakening(string custom, bool awakened, string made, bool kept)
+    {
+        var owner = Summoner("""{ "HeroID": "Tinker", "SummonType": "Ring", "SummonCountValue": 1 }""");
+        owner.entity["CustomSummonType1"] = custom;
+        if (awakened)
+            owner.entity["AwakenAbilities"]["Awaken_Tinker_SlowTurret1"] = true;
+
+        owner.Event("Summon", KVEntity.Empty);
+
+        Assert.Equal(made, SummonOf(owner, "1").GameObject.Name);
+        Assert.Equal(kept, owner.entity.IsExistChild("CustomSummonType1"));
     }
 
     [Fact]
