@@ -88,6 +88,20 @@ public class KVContainerLinkTests
     }
 
     [Fact]
+    public void CopyingLinksThatLeadBackIsCutInsteadOfEndless()
+    {
+        var (data, session, hero) = Fixture();
+        var mage = data["Heroes"]["Mage"];
+        hero["Summon"] = mage.Link();
+        mage["Owner"] = hero.Link();
+        using var log = new LogCapture();
+        session["Copy"] = hero;
+        Assert.Equal("""{"Level":1,"Summon":{"Level":4,"Owner":{"Level":1}}}""", JsonLoader.SaveToJsonNoIndent(session["Copy"]));
+        Assert.True(log.Has("Error", "Link leads back into its own copy, cut : {0}"));
+        Assert.Equal(4, (int)hero.Clone()["Summon"]["Level"]);
+    }
+
+    [Fact]
     public void ALinkOfAnUnplacedRootIsBrokenEvenWhilePlaced()
     {
         // A link taken from a new tree before the tree is placed: placing the tree makes the link live,
