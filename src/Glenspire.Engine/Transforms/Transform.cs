@@ -6,7 +6,8 @@ namespace Glenspire.Engine.Transforms;
 /// <summary>
 /// Placement of a game object relative to its parent: local position, rotation and scale, with world
 /// values derived through the parent chain (+X right, +Y up, +Z forward; see <see cref="Rotations"/>).
-/// World scale is the product of local scales, so a rotated, non-uniformly scaled parent is approximated.
+/// World points are exact; world scale is the product of local scales, so under a rotated, non-uniformly scaled
+/// parent <see cref="LossyScale"/> is an approximation.
 /// </summary>
 public sealed class Transform
 {
@@ -115,14 +116,22 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorldPlacement = true) =>
         GameObject.SetParent(parent?.GameObject, keepWorldPlacement);
 
-    /// <summary>A point in this object's local space to world space.</summary>
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    /// <summary>
+    /// A point in this object's local space to world space, through each level's scale, rotation and position in
+    /// turn, so it stays exact under a rotated child of a non-uniformly scaled parent.
+    /// </summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var inParent = LocalPosition + Vector3.Transform(local * LocalScale, _localRotation);
+        return Parent is { } p ? p.TransformPoint(inParent) : inParent;
+    }
 
-    /// <summary>A world point to this object's local space.</summary>
+    /// <summary>A world point to this object's local space (a zero scale axis gives 0 on that axis).</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var scale = LossyScale;
-        var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        var inParent = Parent is { } p ? p.InverseTransformPoint(world) : world;
+        var local = Vector3.Transform(inParent - LocalPosition, Quaternion.Inverse(_localRotation));
+        var scale = LocalScale;
         return new Vector3(Divide(local.X, scale.X), Divide(local.Y, scale.Y), Divide(local.Z, scale.Z));
     }
 

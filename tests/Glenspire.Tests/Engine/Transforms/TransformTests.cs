@@ -60,6 +60,47 @@ public class TransformTests
         Near(new Vector3(10, 0, -4), child.Transform.LocalPosition);
     }
 
+    // A turned child of a stretched parent is stretched along the parent's axes, not its own.
+    [Theory]
+    [InlineData(2f, 1f, 1f, 0f, 90f, 0f, 1f, 0f, 0f, 0f, 0f, -1f)]
+    [InlineData(2f, 1f, 1f, 0f, 90f, 0f, 0f, 0f, 1f, 2f, 0f, 0f)]
+    [InlineData(1f, 3f, 1f, 90f, 0f, 0f, 0f, 0f, 1f, 0f, -3f, 0f)]
+    [InlineData(4f, 1f, 1f, 0f, 0f, 90f, 0f, 1f, 0f, -4f, 0f, 0f)]
+    public void World_points_under_a_turned_child_of_a_stretched_parent(
+        float sx, float sy, float sz, float ex, float ey, float ez, float lx, float ly, float lz, float wx, float wy, float wz)
+    {
+        var stretched = _runtime.CreateObject("S");
+        stretched.Transform.LocalScale = new Vector3(sx, sy, sz);
+        var turned = _runtime.CreateObject("T", stretched);
+        turned.Transform.LocalEulerAngles = new Vector3(ex, ey, ez);
+        var point = _runtime.CreateObject("P", turned);
+        point.Transform.LocalPosition = new Vector3(lx, ly, lz);
+
+        Near(new Vector3(wx, wy, wz), point.Transform.Position);
+        Near(new Vector3(wx, wy, wz), turned.Transform.TransformPoint(new Vector3(lx, ly, lz)));
+        Near(new Vector3(lx, ly, lz), turned.Transform.InverseTransformPoint(new Vector3(wx, wy, wz)));
+    }
+
+    [Fact]
+    public void Reparenting_under_a_turned_child_of_a_stretched_parent_keeps_the_world_position()
+    {
+        var stretched = _runtime.CreateObject("S");
+        stretched.Transform.LocalPosition = new Vector3(5, 1, 2);
+        stretched.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
+        stretched.Transform.LocalScale = new Vector3(2, 1, 3);
+        var turned = _runtime.CreateObject("T", stretched);
+        turned.Transform.LocalPosition = new Vector3(1, 2, 3);
+        turned.Transform.LocalEulerAngles = new Vector3(20, 90, 10);
+        var moved = _runtime.CreateObject("M");
+        moved.Transform.Position = new Vector3(3, 4, 5);
+
+        moved.SetParent(turned, keepWorldPlacement: true);
+        Near(new Vector3(3, 4, 5), moved.Transform.Position);
+
+        moved.Transform.Position = new Vector3(-1, 0, 8);
+        Near(new Vector3(-1, 0, 8), moved.Transform.Position);
+    }
+
     [Fact]
     public void Look_rotate_and_translate()
     {
