@@ -27,4 +27,6 @@ public sealed class Routine
     internal bool AtEndOfFrame { get; set; }
 
     internal long ReadyFrame { get; set; }
+
+    internal YieldTime YieldedAt { get; set; }
 }

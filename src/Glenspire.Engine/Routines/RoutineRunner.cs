@@ -123,7 +123,7 @@ public sealed class RoutineRunner
     {
         try
         {
-            return wait.IsDone(_runtime.Time);
+            return wait.IsDone(_runtime.Time, r.YieldedAt);
         }
         catch (Exception e)
         {
@@ -191,7 +191,7 @@ public sealed class RoutineRunner
                 }
                 break;
             case RoutineWait wait:
-                wait.Begin(_runtime.Time);
+                r.YieldedAt = new YieldTime(_runtime.Time.Time, _runtime.Time.UnscaledTime);
                 r.Waiting = wait;
                 break;
             case Routine other:

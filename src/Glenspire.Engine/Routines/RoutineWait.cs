@@ -4,15 +4,12 @@ namespace Glenspire.Engine.Routines;
 
 /// <summary>
 /// What a routine yields to wait. The runner asks <see cref="IsDone"/> in the routine step of each following
-/// frame and resumes the routine on the first frame it answers true. Derive from it for new kinds of wait.
+/// frame and resumes the routine on the first frame it answers true. One wait may be yielded by many routines at
+/// once (a cached instance), so it keeps no state of a single yield: the runner passes the clock readings taken
+/// when this routine yielded it. Derive from it for new kinds of wait.
 /// </summary>
 public abstract class RoutineWait
 {
-    /// <summary>Called once when the routine yields this wait.</summary>
-    protected internal virtual void Begin(GameTime time)
-    {
-    }
-
-    /// <summary>Whether the routine may resume now.</summary>
-    protected internal abstract bool IsDone(GameTime time);
+    /// <summary>Whether the routine that yielded this wait at <paramref name="yielded"/> may resume now.</summary>
+    protected internal abstract bool IsDone(GameTime time, YieldTime yielded);
 }

@@ -172,4 +172,28 @@ public class RoutineTests
         Assert.Equal(["tick@0", "tick@1", "tick@2"], _log.Where(l => l.Contains('@')));
         Assert.Equal(0, _runtime.Routines.Count);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cached_wait_yielded_by_routines_on_different_frames_times_each_from_its_own_yield(bool unscaled)
+    {
+        var host = Host();
+        RoutineWait shared = unscaled ? new WaitForUnscaledSeconds(0.3) : new WaitForSeconds(0.3);
+        IEnumerator Body(string name)
+        {
+            yield return shared;
+            Mark(name);
+        }
+
+        host.StartRoutine(Body("first"));
+        _runtime.Step(0.1f);
+        host.StartRoutine(Body("second"));
+        for (var i = 0; i < 5; i++)
+        {
+            _runtime.Step(0.1f);
+        }
+
+        Assert.Equal(["first@3", "second@4"], _log.Where(l => l.Contains('@')));
+    }
 }
