@@ -24,9 +24,11 @@ public sealed class RoutineRunner
     public Routine? Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        // A dying owner is still attached while its disabled and destroyed calls run; a routine started there
+        // would outlive it.
+        if (owner.IsDestroyed || owner.Dying || !owner.GameObject.ActiveInHierarchy)
         {
-            EngineLog.Warn($"Routine not started: {owner} is not on an active object.");
+            EngineLog.Warn($"Routine not started: {owner} is not on an active object or is being destroyed.");
             return null;
         }
         var routine = new Routine(owner, body);

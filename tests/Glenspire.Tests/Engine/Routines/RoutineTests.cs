@@ -196,4 +196,71 @@ public class RoutineTests
 
         Assert.Equal(["first@3", "second@4"], _log.Where(l => l.Contains('@')));
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    public void A_routine_started_by_a_component_being_destroyed_is_refused(bool fromDestroyed, bool destroyObject)
+    {
+        var o = _runtime.CreateObject("H");
+        var starter = o.AddComponent<StartsWhileDying>();
+        starter.FromDestroyed = fromDestroyed;
+        if (destroyObject)
+        {
+            o.Destroy();
+        }
+        else
+        {
+            starter.DestroyComponent();
+        }
+
+        _runtime.Step(0.1f);
+        _runtime.Step(0.1f);
+
+        Assert.True(starter.Asked);
+        Assert.Equal(0, starter.Ticks);
+        Assert.Equal(0, _runtime.Routines.Count);
+    }
+
+    private sealed class StartsWhileDying : Component
+    {
+        public bool FromDestroyed { get; set; }
+
+        public bool Asked { get; private set; }
+
+        public int Ticks { get; private set; }
+
+        protected override void OnDisabled()
+        {
+            if (!FromDestroyed)
+            {
+                Start();
+            }
+        }
+
+        protected override void OnDestroyed()
+        {
+            if (FromDestroyed)
+            {
+                Start();
+            }
+        }
+
+        private void Start()
+        {
+            Asked = true;
+            StartRoutine(Forever());
+        }
+
+        private IEnumerator Forever()
+        {
+            while (true)
+            {
+                yield return null;
+                Ticks++;
+            }
+        }
+    }
 }
