@@ -27,7 +27,19 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     public static string DefaultFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Glenspire");
 
+    /// <summary>
+    /// Writes the values when something changed; false (logged) when the file could not be written. Saves from
+    /// several threads take turns, since they share the temporary file.
+    /// </summary>
     public override bool Save()
+    {
+        lock (Gate)
+        {
+            return SaveHeld();
+        }
+    }
+
+    private bool SaveHeld()
     {
         if (!Dirty)
         {

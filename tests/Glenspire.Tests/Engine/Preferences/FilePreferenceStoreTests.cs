@@ -80,4 +80,33 @@ public class FilePreferenceStoreTests : IDisposable
         Assert.True(store.Save());
         Assert.Equal(1, new FilePreferenceStore(_folder.Path).GetInt("Level"));
     }
+
+    [Fact]
+    public void Saving_creates_a_missing_folder_several_levels_deep()
+    {
+        var folder = Path.Combine(_folder.Path, "user", "data", "Glenspire");
+        var store = new FilePreferenceStore(folder);
+        store.SetString("Name", "Ann");
+
+        Assert.True(store.Save());
+        Assert.Equal("Ann", new FilePreferenceStore(folder).GetString("Name"));
+    }
+
+    [Fact]
+    public void Saves_from_several_threads_at_once_all_succeed_and_keep_every_value()
+    {
+        var store = new FilePreferenceStore(_folder.Path);
+        var saved = new bool[16];
+
+        Parallel.For(0, saved.Length, i =>
+        {
+            store.SetInt($"Key{i}", i);
+            saved[i] = store.Save();
+        });
+
+        Assert.All(saved, Assert.True);
+        var again = new FilePreferenceStore(_folder.Path);
+        Assert.All(Enumerable.Range(0, saved.Length), i => Assert.Equal(i, again.GetInt($"Key{i}", -1)));
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
+    }
 }
