@@ -152,7 +152,11 @@ public sealed partial class GameRuntime
         {
             foreach (var c in walk)
             {
-                Deliver(c, LifecycleCall.OnAppPause, paused);
+                // An earlier call may have loaded a scene or switched objects off.
+                if (HearsAppCalls(c))
+                {
+                    Deliver(c, LifecycleCall.OnAppPause, paused);
+                }
             }
         }
         finally
@@ -180,7 +184,11 @@ public sealed partial class GameRuntime
         {
             foreach (var c in walk)
             {
-                Deliver(c, LifecycleCall.OnAppQuit);
+                // An earlier call may have loaded a scene or switched objects off.
+                if (HearsAppCalls(c))
+                {
+                    Deliver(c, LifecycleCall.OnAppQuit);
+                }
             }
         }
         finally
@@ -200,13 +208,15 @@ public sealed partial class GameRuntime
         var walk = _snapshots.Rent();
         foreach (var c in _components)
         {
-            if (c.Created && !c.IsDestroyed && !c.Dying && c.GameObject.ActiveInHierarchy)
+            if (HearsAppCalls(c))
             {
                 walk.Add(c);
             }
         }
         return walk;
     }
+
+    private static bool HearsAppCalls(Component c) => c.Created && !c.IsDestroyed && !c.Dying && c.GameObject.ActiveInHierarchy;
 
     /// <summary>Makes one callback of a component; one that throws is logged and the caller goes on.</summary>
     internal static void Deliver(Component component, LifecycleCall call, bool paused = false)

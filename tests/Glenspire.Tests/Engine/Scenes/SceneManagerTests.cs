@@ -66,4 +66,25 @@ public class SceneManagerTests
         Assert.Equal("B", _runtime.Scenes.ActiveSceneName);
         Assert.NotNull(_runtime.FindObject("InB"));
     }
+
+    [Fact]
+    public void A_pause_call_that_loads_a_scene_reaches_no_component_it_destroyed()
+    {
+        _runtime.Scenes.Load("A");
+        var kept = _runtime.CreateObject("Kept");
+        kept.KeepAcrossSceneLoads = true;
+        kept.AddComponent<LoadsOnPause>();
+        var later = _runtime.CreateObject("Later").AddComponent<Recorder>();
+
+        _runtime.SetPaused(true);
+
+        Assert.True(later.IsDestroyed);
+        Assert.DoesNotContain("Later.Pause(True)", _log);
+        Assert.DoesNotContain("InA.Pause(True)", _log.SkipWhile(l => l != "InA.Destroyed"));
+    }
+
+    private sealed class LoadsOnPause : Component
+    {
+        protected override void OnAppPause(bool paused) => Runtime.Scenes.Load("B");
+    }
 }
