@@ -11,6 +11,8 @@ public sealed class SceneManager
 {
     private readonly GameRuntime _runtime;
     private readonly Dictionary<string, Action<GameRuntime>> _builders = new(StringComparer.Ordinal);
+    private const int MaxDestroyRounds = 8;
+
     private string? _pending;
 
     internal SceneManager(GameRuntime runtime) => _runtime = runtime;
@@ -63,14 +65,7 @@ public sealed class SceneManager
 
     private void LoadNow(string name)
     {
-        foreach (var root in _runtime.Roots.ToArray())
-        {
-            if (!root.KeepAcrossSceneLoads)
-            {
-                _runtime.DestroyNow(root);
-            }
-        }
-        _runtime.ProcessPendingDestroys();
+        DestroyUnkept();
         var previous = ActiveSceneName;
         ActiveSceneName = name;
         _runtime.Time.MarkSceneLoaded();
@@ -82,6 +77,52 @@ public sealed class SceneManager
         {
             EngineLog.Error($"Building scene '{name}' failed: {e}");
         }
-        SceneChanged?.Invoke(previous, name);
+        Notify(previous, name);
+    }
+
+    /// <summary>
+    /// Destroys every root not kept, and then the roots their destroyed calls made (a death effect belongs to the
+    /// scene being left), up to a few rounds so an object that remakes itself cannot hold the load forever.
+    /// </summary>
+    private void DestroyUnkept()
+    {
+        for (var round = 0; round < MaxDestroyRounds; round++)
+        {
+            var any = false;
+            foreach (var root in _runtime.Roots.ToArray())
+            {
+                if (!root.KeepAcrossSceneLoads)
+                {
+                    _runtime.DestroyNow(root);
+                    any = true;
+                }
+            }
+            _runtime.ProcessPendingDestroys();
+            if (!any)
+            {
+                return;
+            }
+        }
+        EngineLog.Warn($"Objects still made while leaving scene '{ActiveSceneName}' after {MaxDestroyRounds} rounds are kept.");
+    }
+
+    /// <summary>Tells each listener of the change; one that throws is logged and the rest still hear it.</summary>
+    private void Notify(string previous, string name)
+    {
+        if (SceneChanged is not { } changed)
+        {
+            return;
+        }
+        foreach (var listener in changed.GetInvocationList())
+        {
+            try
+            {
+                ((Action<string, string>)listener)(previous, name);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"A listener of the change to scene '{name}' failed: {e}");
+            }
+        }
     }
 }

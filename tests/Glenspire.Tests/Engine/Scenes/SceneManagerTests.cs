@@ -68,6 +68,55 @@ public class SceneManagerTests
     }
 
     [Fact]
+    public void Objects_made_by_destroyed_calls_while_leaving_a_scene_do_not_reach_the_next()
+    {
+        _runtime.Scenes.Load("A");
+        var dying = _runtime.FindObject("InA")!.GetComponent<Recorder>()!;
+        dying.OnDestroyedAction = _ => _runtime.CreateObject("Effect").AddComponent<Recorder>();
+
+        _runtime.Scenes.Load("B");
+
+        Assert.Equal(["InB"], _runtime.RootObjects.Select(o => o.Name));
+        Assert.Contains("Effect.Destroyed", _log);
+    }
+
+    [Fact]
+    public void An_object_that_remakes_itself_when_destroyed_cannot_hold_a_load_forever()
+    {
+        void Remake(Recorder _) => _runtime.CreateObject("Phoenix").AddComponent<Recorder>().OnDestroyedAction = Remake;
+        _runtime.CreateObject("Phoenix").AddComponent<Recorder>().OnDestroyedAction = Remake;
+
+        using (Glenspire.Engine.Logging.EngineLog.Capture(out var lines))
+        {
+            _runtime.Scenes.Load("B");
+            Assert.Contains(lines, l => l.Level == Glenspire.Engine.Logging.LogLevel.Warn);
+        }
+        Assert.Equal("B", _runtime.Scenes.ActiveSceneName);
+        Assert.NotNull(_runtime.FindObject("InB"));
+    }
+
+    [Fact]
+    public void A_listener_that_throws_is_logged_the_others_still_hear_and_the_frame_ends()
+    {
+        var heard = new List<string>();
+        _runtime.Scenes.SceneChanged += (_, _) => throw new InvalidOperationException("bad listener");
+        _runtime.Scenes.SceneChanged += (_, to) => heard.Add(to);
+        var trigger = _runtime.CreateObject("Trigger").AddComponent<Recorder>();
+        trigger.OnFrameAction = _ => _runtime.Scenes.Load("B");
+
+        using (Glenspire.Engine.Logging.EngineLog.Capture(out var lines))
+        {
+            _runtime.Step(0.1f);
+            Assert.Contains(lines, l => l.Message.Contains("bad listener"));
+        }
+
+        Assert.Equal(["B"], heard);
+        Assert.Equal(FramePhase.Idle, _runtime.Driver.Phase);
+        _runtime.Step(0.1f);
+        Assert.Contains("InB.Frame", _log);
+    }
+
+    [Fact]
     public void A_pause_call_that_loads_a_scene_reaches_no_component_it_destroyed()
     {
         _runtime.Scenes.Load("A");
