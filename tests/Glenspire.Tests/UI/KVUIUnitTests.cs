@@ -164,6 +164,19 @@ public sealed class KVUIUnitTests : IDisposable
         _bed.Frame();
         AssertAt(new Vector3(50, 50, 0), unit.position);
 
+        // A tween raised on the shown unit moves it, yet the late step puts it back on its element in that frame.
+        UITestBed.Set("Details.FromPosition.X", -300);
+        UITestBed.Set("Details.ToPosition.X", 300);
+        UITestBed.Set("Details.Length", 0.1);
+        UITestBed.Set("Details.Event", "TweenTransform");
+        _bed.Frame();
+        Assert.False(UITestBed.Get("Details.Event"));
+        AssertAt(new Vector3(50, 50, 0), unit.position);
+        // The tween runs out while the element holds the unit.
+        _bed.Frame(20);
+        AssertAt(new Vector3(50, 50, 0), unit.position);
+        Assert.False(UITestBed.Get("Details.Duration"));
+
         UITestBed.Set("Details", null);
         UITestBed.Find(screen, "Details/Frame").Transform.Rect!.AnchoredPosition = new Vector2(0, 0);
         _bed.Frame();
