@@ -95,6 +95,31 @@ public sealed class KVUIDragTests : IDisposable
         Assert.Equal(-30f, ContentX(screen));
     }
 
+    [Theory]
+    [InlineData("Vertical", 2f, 70f, true)]
+    [InlineData("Vertical", 70f, 2f, false)]
+    [InlineData("Vertical", 60f, 60f, true)]
+    [InlineData("Horizontal", 70f, 2f, true)]
+    [InlineData("Horizontal", 2f, 70f, false)]
+    [InlineData("Horizontal", 60f, -60f, true)]
+    public void AGestureGoesToTheParentOnlyWhenItStartsMoreAlongTheOtherAxis(string direction, float dx, float dy, bool stays)
+    {
+        Shelf(direction);
+        _bed.Frame();
+        Press(50, 50);
+        MoveTo(50 + dx, 50 + dy);
+        Release(50 + dx, 50 + dy);
+
+        if (stays)
+        {
+            Assert.Equal($"PeriDragBegin:{50 + dx},{50 + dy}", _bed.Game.Names.First());
+        }
+        else
+        {
+            Assert.Empty(_bed.Game.Commands);
+        }
+    }
+
     [Fact]
     public void WithAllEveryGestureStaysWithTheElement()
     {
