@@ -129,11 +129,13 @@ public sealed class KVUIWindowsListTests : IDisposable
         Assert.Empty(KVUIWindowsList.buttonList);
     }
 
-    [Fact]
-    public void AWindowPlaysItsSoundsAndHoldsItsLoopUnderItsTagWhileOpen()
+    [Theory]
+    [InlineData("Drone")]
+    [InlineData("")]
+    public void AWindowPlaysItsSoundsAndHoldsItsLoopUnderItsTagWhileOpen(string tag)
     {
         _bed.Build($$"""
-            { "components": [{ "type": "Canvas" }], "children": [{{Window("A", "", """, { "type": "KVUISound", "loopSound": "UI/SE_UI_drone", "loopSoundTag": "Drone" }""")}}] }
+            { "components": [{ "type": "Canvas" }], "children": [{{Window("A", "", $$$""", { "type": "KVUISound", "loopSound": "UI/SE_UI_drone", "loopSoundTag": "{{{tag}}}" }""")}}] }
             """);
         _bed.Frame();
         var before = Plays("UI/SE_UI_message");
