@@ -157,7 +157,7 @@ public class JsonLoaderTests
     [
         0.0, -0.0, 0.1, -0.1, 1e-5, -1e-5, -1e-3, 1.5e-7, -1.5e-7, 5.0, -5.0, 0.1 + 0.2, 1e15, -1e15, 1e20, -1e20,
         2147483647.0, -2147483648.0, 2147483648.0, -2147483649.0, double.MaxValue, double.MinValue, double.Epsilon,
-        -double.Epsilon, Math.PI, -Math.E, 123456.5, 1e300, 5e-324, 1.0 / 3,
+        -double.Epsilon, Math.PI, -Math.E, 123456.5, 1e300, 1.0 / 3,
     ];
 
     [Theory]
