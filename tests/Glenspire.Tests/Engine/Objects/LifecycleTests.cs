@@ -249,6 +249,85 @@ public class LifecycleTests
     }
 
     /// <summary>Keeps its own list, so calls made inside AddComponent are seen without setup.</summary>
+    [Theory]
+    [InlineData("between frames")]
+    [InlineData("in an earlier frame call")]
+    [InlineData("in its own created call")]
+    public void Switched_off_and_on_before_its_first_frame_a_component_still_gets_one_first_frame_first(string when)
+    {
+        var earlier = _runtime.CreateObject("E").AddComponent<Recorder>();
+        var target = _runtime.CreateObject("T");
+        target.SetActive(false);
+        var r = target.AddComponent<Recorder>();
+        void Toggle() { target.SetActive(false); target.SetActive(true); }
+        if (when == "in its own created call")
+        {
+            r.OnCreatedAction = _ => Toggle();
+        }
+        target.SetActive(true);
+        if (when == "between frames")
+        {
+            Toggle();
+        }
+        if (when == "in an earlier frame call")
+        {
+            earlier.OnFrameAction = _ => Toggle();
+        }
+
+        _runtime.Step(Dt);
+        _runtime.Step(Dt);
+
+        var calls = _log.Where(l => l.StartsWith("T.", StringComparison.Ordinal) && l is not ("T.Enabled" or "T.Disabled")).ToList();
+        Assert.Equal(["T.Created", "T.First", "T.Frame", "T.Late", "T.Frame", "T.Late"], calls);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_component_added_by_another_while_its_object_is_switched_on_is_created_and_enabled_at_once(bool fromEnabled)
+    {
+        var o = _runtime.CreateObject("O");
+        o.SetActive(false);
+        var adder = o.AddComponent<AddsARecorder>();
+        adder.FromEnabled = fromEnabled;
+        Record(o.AddComponent<Recorder>(), "Second");
+
+        o.SetActive(true);
+        Assert.Equal(["Added.Created", "Added.Enabled", "Second.Created", "Second.Enabled"], _log);
+
+        _log.Clear();
+        _runtime.Step(Dt);
+        Assert.Equal(["Second.First", "Second.Frame", "Added.First", "Added.Frame", "Second.Late", "Added.Late"], _log);
+    }
+
+    public sealed class AddsARecorder : Glenspire.Engine.Objects.Component
+    {
+        public bool FromEnabled { get; set; }
+
+        protected override void OnCreated()
+        {
+            if (!FromEnabled)
+            {
+                Add();
+            }
+        }
+
+        protected override void OnEnabled()
+        {
+            if (FromEnabled)
+            {
+                Add();
+            }
+        }
+
+        private void Add() => GameObject.AddComponent<Added>();
+    }
+
+    public sealed class Added : Recorder
+    {
+        public Added() => Tag = "Added";
+    }
+
     public sealed class SelfLogging : Glenspire.Engine.Objects.Component
     {
         public List<string> Calls { get; } = [];

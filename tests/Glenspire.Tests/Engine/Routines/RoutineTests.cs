@@ -173,6 +173,31 @@ public class RoutineTests
         Assert.Equal(0, _runtime.Routines.Count);
     }
 
+    [Fact]
+    public void Destroying_a_parent_ends_a_child_routine_mid_wait_without_asking_its_wait_again()
+    {
+        var parent = _runtime.CreateObject("P");
+        var child = _runtime.CreateObject("C", parent).AddComponent<Recorder>();
+        IEnumerator Body()
+        {
+            yield return new WaitUntil(() =>
+            {
+                Mark(child.IsDestroyed ? "asked after destroy" : "asked");
+                return false;
+            });
+            Mark("resumed");
+        }
+        child.StartRoutine(Body());
+        _runtime.Step(0.1f);
+        parent.Destroy();
+
+        _runtime.Step(0.1f);
+        _runtime.Step(0.1f);
+
+        Assert.Equal(["asked@1", "asked@2"], _log.Where(l => l.Contains('@')));
+        Assert.Equal(0, _runtime.Routines.Count);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -68,6 +68,32 @@ public class SceneManagerTests
     }
 
     [Fact]
+    public void A_kept_object_routine_waits_on_across_a_load_while_routines_of_the_old_scene_end()
+    {
+        var kept = _runtime.CreateObject("Kept");
+        kept.KeepAcrossSceneLoads = true;
+        var keeper = kept.AddComponent<Recorder>();
+        var leaver = _runtime.CreateObject("Leaver").AddComponent<Recorder>();
+        var resumed = new List<string>();
+        System.Collections.IEnumerator Wait(string who)
+        {
+            yield return new Glenspire.Engine.Routines.WaitForSeconds(0.25);
+            resumed.Add($"{who}@{_runtime.Time.FrameCount}");
+        }
+        keeper.StartRoutine(Wait("kept"));
+        leaver.StartRoutine(Wait("left"));
+        var loader = _runtime.CreateObject("Loader").AddComponent<Recorder>();
+        loader.OnFrameAction = _ => _runtime.Scenes.Load("A");
+
+        _runtime.Step(0.1f);
+        Assert.Equal(1, _runtime.Routines.Count);
+        _runtime.Step(0.1f);
+        _runtime.Step(0.1f);
+
+        Assert.Equal(["kept@3"], resumed);
+    }
+
+    [Fact]
     public void Objects_made_by_destroyed_calls_while_leaving_a_scene_do_not_reach_the_next()
     {
         _runtime.Scenes.Load("A");
