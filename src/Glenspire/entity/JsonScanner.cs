@@ -70,7 +70,7 @@ internal sealed class JsonScanner(string text)
             switch (span[i])
             {
                 case '{':
-                    Open(_current is null ? KVEntity.Empty : _current[_pending]);
+                    Open(_current is null ? KVEntity.Empty : Child(_current, _pending));
                     break;
                 case '[':
                     var array = KVEntity.Empty;
@@ -116,6 +116,13 @@ internal sealed class JsonScanner(string text)
         }
         return _current is KVContainerDangle { Container: { } made } && !made.IsDetached ? made : _current;
     }
+
+    // Reading the key "ID" gives a container's own key, so an object stored under that name is found
+    // or made here, as the writer writes it out.
+    private static KVEntity Child(KVEntity context, string name) =>
+        name == "ID" && context is KVContainerBase container
+            ? container.FindChild(name) ?? new KVContainerDangle(container, name)
+            : context[name];
 
     private void Open(KVEntity context)
     {

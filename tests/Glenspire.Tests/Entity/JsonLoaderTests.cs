@@ -189,6 +189,9 @@ public class JsonLoaderTests
             root["S"][i.ToString()] = texts[i];
         }
         root["Deep"]["A"]["B"]["C"] = 1;
+        var named = new KVContainer();
+        named["Kind"] = "Boss";
+        root["Deep"]["ID"] = named;
         foreach (var json in new[] { JsonLoader.SaveToJsonNoIndent(root), JsonLoader.SaveToJson(root) })
         {
             var back = Read(json);
