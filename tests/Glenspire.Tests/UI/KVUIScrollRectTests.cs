@@ -12,7 +12,7 @@ public sealed class KVUIScrollRectTests : IDisposable
 
     public void Dispose() => _bed.Dispose();
 
-    private GameObject List(string settings = "") => _bed.Build($$"""
+    private GameObject List(string settings = "", bool horizontal = false) => _bed.Build($$"""
         {
           "components": [{ "type": "Canvas" }],
           "children": [{
@@ -21,16 +21,21 @@ public sealed class KVUIScrollRectTests : IDisposable
             "children": [{
               "name": "Scroll",
               "rect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "size": [300, 400] },
-              "components": [{ "type": "Image" }, { "type": "RectMask" }, { "type": "ScrollRect", "Content": "Content" },
+              "components": [{ "type": "Image" }, { "type": "RectMask" },
+                { "type": "ScrollRect", "Content": "Content", "Horizontal": {{Json(horizontal)}}, "Vertical": {{Json(!horizontal)}} },
                 { "type": "KVUIScrollRect", "bindingValue": "ScrollPos", "checkValue": "ResetScroll" {{settings}} }],
               "children": [{
                 "name": "Content",
-                "rect": { "anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "size": [0, 1000] }
+                "rect": {{(horizontal
+                    ? """{ "anchorMin": [0, 0], "anchorMax": [0, 1], "pivot": [0, 0.5], "size": [1000, 0] }"""
+                    : """{ "anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "size": [0, 1000] }""")}}
               }]
             }]
           }]
         }
         """);
+
+    private static string Json(bool value) => value ? "true" : "false";
 
     private static ScrollRect View(GameObject screen) => UITestBed.Find(screen, "Shop/Scroll").GetComponent<ScrollRect>()!;
 
@@ -93,6 +98,32 @@ public sealed class KVUIScrollRectTests : IDisposable
         _bed.Frame(1, 0.06f);
         Assert.Equal(1000f / 600f * 0.5f, View(screen).VerticalNormalizedPosition, 4);
         Assert.Equal(1f, PivotY(screen));
+    }
+
+    /// <summary>
+    /// A ratio of 0.12 on a 1000-unit content: first the pivot, then the view's low edge (or, reversed, its high
+    /// edge) at that fraction of the content. The view is 400 high and 300 wide.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true, 0.88f, 1f - (1000f / 600f * 0.12f))]
+    [InlineData(true, false, 0.12f, 1000f / 700f * 0.12f)]
+    [InlineData(true, true, 0.88f, 1f - (1000f / 700f * 0.12f))]
+    public void ARatioPlacesEitherAxisFromEitherEnd(bool horizontal, bool reversed, float pivot, float position)
+    {
+        UITestBed.Set("Scroll.Ratio", 0.12);
+        var axis = horizontal ? "horizontalScrollRatio" : "verticalScrollRatio";
+        var screen = List($$""", "{{axis}}": "Scroll.Ratio", "scrollReversed": {{Json(reversed)}} """, horizontal);
+        var content = UITestBed.Find(screen, "Shop/Scroll/Content").Transform.Rect!;
+        var authored = content.Pivot;
+        _bed.Frame(2, 0.06f);
+        Assert.Equal(horizontal ? new System.Numerics.Vector2(pivot, authored.Y) : new System.Numerics.Vector2(authored.X, pivot), content.Pivot);
+
+        content.Pivot = authored;
+        UITestBed.Set("Shop.ResetScroll", true);
+        _bed.Frame(3, 0.06f);
+        var view = View(screen);
+        Assert.Equal(position, horizontal ? view.HorizontalNormalizedPosition : view.VerticalNormalizedPosition, 4);
+        Assert.Equal(authored, content.Pivot);
     }
 
     [Fact]
