@@ -64,11 +64,15 @@ public sealed class FolderTextAssetSource : ITextAssetSource
         {
             var candidate = Path.GetFullPath(basePath + extension);
             // Belt and braces: the name rule already keeps paths inside the root.
-            if (candidate.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(candidate))
+            if (candidate.StartsWith(Inside(root), StringComparison.Ordinal) && File.Exists(candidate))
             {
                 return candidate;
             }
         }
         return null;
     }
+
+    // A folder given with a closing separator ("resources/") keeps it, and adding another would match nothing.
+    private static string Inside(string folder) =>
+        Path.EndsInDirectorySeparator(folder) ? folder : folder + Path.DirectorySeparatorChar;
 }

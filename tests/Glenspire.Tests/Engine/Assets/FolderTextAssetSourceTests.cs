@@ -32,6 +32,19 @@ public class FolderTextAssetSourceTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Data/manifest", "Data/Heroes")]
+    [InlineData("Screens/Title", "title")]
+    public void Folders_given_with_a_closing_separator_read_the_same(string name, string expected)
+    {
+        var sep = Path.DirectorySeparatorChar;
+        var source = new FolderTextAssetSource(Path.Combine(_folder.Path, "data") + sep, Path.Combine(_folder.Path, "resources") + sep);
+
+        Assert.True(source.TryRead(name, out var text));
+        Assert.Equal(expected, text);
+        Assert.False(source.TryRead("../secret", out _));
+    }
+
+    [Theory]
     [InlineData("../secret")]
     [InlineData("Data/../../secret")]
     [InlineData("/etc/passwd")]
