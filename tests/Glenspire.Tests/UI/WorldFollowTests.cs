@@ -69,13 +69,16 @@ public sealed class WorldFollowTests : IDisposable
     public void ALabelStaysOverItsUnitRaisedByItsOffsets()
     {
         var unit = Hero(new Vector3(100, 50, 0));
+        // Only the height of the model's offset counts.
+        _bed.Runtime.CreateObject("RootObject", unit.GameObject);
+        unit.offset = new Vector3(7, 5, 0);
         UITestBed.Set("Follow.Handle", unit.entity[UnitKeys.Handle].GetInt());
         var label = Label(""", "offset": [0, 20, 0], "useTopOffset": true""");
-        AssertAt(740, 460, label);
+        AssertAt(740, 465, label);
 
         unit.position = new Vector3(-200, 0, 0);
         _bed.Frame();
-        AssertAt(440, 410, label);
+        AssertAt(440, 415, label);
     }
 
     [Fact]
