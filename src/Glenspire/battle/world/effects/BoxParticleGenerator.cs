@@ -16,11 +16,9 @@ public sealed class BoxParticleGenerator : Component
     /// <summary>The generator template in the built-in resources.</summary>
     public const string TemplateName = "Particles/BoxParticleGenerator";
 
-    private static readonly Dictionary<string, Queue<BoxParticleGenerator>> unused = new(StringComparer.Ordinal);
+    private static readonly ComponentPool<BoxParticleGenerator> pool = new("UnusedBoxParticles");
     private static readonly HashSet<string> MissingPrefabs = new(StringComparer.Ordinal);
     private static KVPrefab? boxParticle;
-    private static GameObject? unusedRoot;
-    private static GameRuntime? poolRuntime;
     private static KVEntity typeCount = KVEntity.Empty;
     private static bool on = true;
 
@@ -54,7 +52,7 @@ public sealed class BoxParticleGenerator : Component
             return;
         }
         string key = effectName + "_" + type;
-        var generator = TakePooled(key) ?? Create(key, entity);
+        var generator = pool.Take(key) ?? Create(key, entity);
         if (generator?._boxEmitter is null)
             return;
         generator._boxEmitter.Reset(targetPos, groundPos, entity["ShaderKeyword"].ToString());
@@ -79,22 +77,11 @@ public sealed class BoxParticleGenerator : Component
     public static int PooledCount(string effectName, string type)
     {
         SyncRuntime();
-        return unused.TryGetValue(effectName + "_" + type, out var queue) ? queue.Count(g => !g.IsDestroyed) : 0;
+        return pool.Count(effectName + "_" + type);
     }
 
     /// <summary>Destroys every pooled generator and empties the pool.</summary>
-    public static void ClearPool()
-    {
-        foreach (var queue in unused.Values)
-        {
-            foreach (var generator in queue)
-            {
-                if (!generator.IsDestroyed)
-                    generator.GameObject.Destroy();
-            }
-        }
-        unused.Clear();
-    }
+    public static void ClearPool() => pool.Clear();
 
     /// <summary>Forbids bursts and clears the pool; live bursts finish and are then destroyed.</summary>
     public static void Off()
@@ -118,10 +105,7 @@ public sealed class BoxParticleGenerator : Component
             return;
         }
         GameObject.SetActive(false);
-        if (!unused.TryGetValue(_key, out var queue))
-            unused[_key] = queue = new Queue<BoxParticleGenerator>();
-        queue.Enqueue(this);
-        GameObject.SetParent(UnusedRoot());
+        pool.Park(_key, this);
     }
 
     protected override void OnDestroyed()
@@ -134,34 +118,10 @@ public sealed class BoxParticleGenerator : Component
 
     private static void SyncRuntime()
     {
-        var runtime = GameRuntime.CurrentOrNull;
-        if (ReferenceEquals(runtime, poolRuntime))
+        if (!pool.Sync(GameRuntime.CurrentOrNull))
             return;
-        poolRuntime = runtime;
-        unused.Clear();
-        unusedRoot = null;
         boxParticle = null;
         typeCount = KVEntity.Empty;
-    }
-
-    private static GameObject UnusedRoot()
-    {
-        if (unusedRoot is null || unusedRoot.IsDestroyed)
-            unusedRoot = GameRuntime.Current.CreateObject("UnusedBoxParticles");
-        return unusedRoot;
-    }
-
-    private static BoxParticleGenerator? TakePooled(string key)
-    {
-        if (!unused.TryGetValue(key, out var queue))
-            return null;
-        while (queue.Count > 0)
-        {
-            var generator = queue.Dequeue();
-            if (!generator.IsDestroyed && !generator.GameObject.IsDestroyed)
-                return generator;
-        }
-        return null;
     }
 
     private static BoxParticleGenerator? Create(string key, KVEntity entity)

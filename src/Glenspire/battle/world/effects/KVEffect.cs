@@ -27,9 +27,7 @@ public sealed partial class KVEffect : Component
     ];
 
     private static readonly HashSet<string> MissingTemplates = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Queue<KVEffect>> unused = new(StringComparer.Ordinal);
-    private static GameObject? unusedRoot;
-    private static GameRuntime? poolRuntime;
+    private static readonly ComponentPool<KVEffect> pool = new("UnusedEffects");
     private static int effectsCount;
     private static int maxEffectCount = DefaultEffectMax;
 
@@ -69,7 +67,7 @@ public sealed partial class KVEffect : Component
     public static int PooledCount(string effectName)
     {
         SyncRuntime();
-        return unused.TryGetValue(effectName, out var queue) ? queue.Count(e => !e.IsDestroyed) : 0;
+        return pool.Count(effectName);
     }
 
     /// <summary>Sets the cap; the performance option writes 0 for "Low", 3 for "Mid", 20 otherwise.</summary>
@@ -103,18 +101,7 @@ public sealed partial class KVEffect : Component
     }
 
     /// <summary>Destroys every pooled instance and empties the pool.</summary>
-    public static void ClearPool()
-    {
-        foreach (var queue in unused.Values)
-        {
-            foreach (var effect in queue)
-            {
-                if (!effect.IsDestroyed)
-                    effect.GameObject.Destroy();
-            }
-        }
-        unused.Clear();
-    }
+    public static void ClearPool() => pool.Clear();
 
     /// <summary>True while the player's option shows the auras of range buffs.</summary>
     internal static bool AurasShown => IsOn(KVGame.session["Options"]["RangeBuffEffect"]);
@@ -130,10 +117,7 @@ public sealed partial class KVEffect : Component
     {
         if (IsDestroyed || GameObject.IsDestroyed || !GameObject.ActiveSelf)
             return;
-        GameObject.SetParent(UnusedRoot());
-        if (!unused.TryGetValue(_templateName, out var queue))
-            unused[_templateName] = queue = new Queue<KVEffect>();
-        queue.Enqueue(this);
+        pool.Park(_templateName, this);
         if (!IsOn(_context["Loop"]))
         {
             foreach (var v in _vs)
@@ -165,36 +149,18 @@ public sealed partial class KVEffect : Component
     /// <summary>Forgets the pool and the count of an earlier runtime (a new game or a test), whose objects are gone.</summary>
     private static void SyncRuntime()
     {
-        var runtime = GameRuntime.CurrentOrNull;
-        if (ReferenceEquals(runtime, poolRuntime))
-            return;
-        poolRuntime = runtime;
-        unused.Clear();
-        unusedRoot = null;
-        effectsCount = 0;
-    }
-
-    private static GameObject UnusedRoot()
-    {
-        if (unusedRoot is null || unusedRoot.IsDestroyed)
-            unusedRoot = GameRuntime.Current.CreateObject("UnusedEffects");
-        return unusedRoot;
+        if (pool.Sync(GameRuntime.CurrentOrNull))
+            effectsCount = 0;
     }
 
     private static KVEffect? TakePooled(string effectName)
     {
-        if (!unused.TryGetValue(effectName, out var queue))
+        var effect = pool.Take(effectName);
+        if (effect is null)
             return null;
-        while (queue.Count > 0)
-        {
-            var effect = queue.Dequeue();
-            if (effect.IsDestroyed || effect.GameObject.IsDestroyed)
-                continue;
-            effect.GameObject.SetParent(null);
-            effect.GameObject.SetActive(true);
-            return effect;
-        }
-        return null;
+        effect.GameObject.SetParent(null);
+        effect.GameObject.SetActive(true);
+        return effect;
     }
 
     private static KVEffect? Create(string effectName)

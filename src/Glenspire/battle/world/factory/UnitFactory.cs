@@ -21,10 +21,8 @@ public static partial class UnitFactory
 
     /// <summary>Size of the plain shadow quad made when no "Quad" template is registered.</summary>
     private const float ShadowBaseScale = 10f;
-    private static readonly Dictionary<string, Queue<Unit>> unused = new(StringComparer.Ordinal);
+    private static readonly ComponentPool<Unit> pool = new(UnusedRootName);
     private static readonly Dictionary<string, Dictionary<string, string>> ids = new(StringComparer.Ordinal);
-    private static GameObject? unusedRoot;
-    private static GameRuntime? poolRuntime;
 
     /// <summary>The battle world the makers add their units to (the current scene's world); null before one exists.</summary>
     public static IWorld? World { get; set; }
@@ -89,13 +87,8 @@ public static partial class UnitFactory
             go.Destroy();
             return;
         }
-        CheckPoolRuntime();
-        if (unusedRoot is null || unusedRoot.IsDestroyed)
-            unusedRoot = go.Runtime.CreateObject(UnusedRootName);
-        go.SetParent(unusedRoot, true);
-        if (!unused.TryGetValue(go.Name, out var queue))
-            unused[go.Name] = queue = new Queue<Unit>();
-        queue.Enqueue(unit);
+        pool.Sync(GameRuntime.Current);
+        pool.Park(go.Name, unit);
         unit.entity = KVEntity.Empty;
         go.SetActive(false);
     }
@@ -108,26 +101,20 @@ public static partial class UnitFactory
     /// <summary>The number of parked units under an object name.</summary>
     public static int PooledCount(string objectName)
     {
-        CheckPoolRuntime();
-        return unused.TryGetValue(objectName, out var queue) ? queue.Count(u => !u.IsDestroyed) : 0;
+        pool.Sync(GameRuntime.Current);
+        return pool.Count(objectName);
     }
 
     /// <summary>The oldest parked unit of the name, unparked and active; null when there is none.</summary>
     private static Unit? Take(string objectName)
     {
-        CheckPoolRuntime();
-        if (!unused.TryGetValue(objectName, out var queue))
+        pool.Sync(GameRuntime.Current);
+        var unit = pool.Take(objectName);
+        if (unit is null)
             return null;
-        while (queue.Count > 0)
-        {
-            var unit = queue.Dequeue();
-            if (unit.IsDestroyed || unit.GameObject.IsDestroyed)
-                continue;
-            unit.GameObject.SetParent(null, true);
-            unit.GameObject.SetActive(true);
-            return unit;
-        }
-        return null;
+        unit.GameObject.SetParent(null, true);
+        unit.GameObject.SetActive(true);
+        return unit;
     }
 
     /// <summary>The object name of a type of a kind, through the name cache.</summary>
@@ -138,16 +125,6 @@ public static partial class UnitFactory
         if (!names.TryGetValue(typeKey, out var name))
             names[typeKey] = name = rule(typeKey);
         return name;
-    }
-
-    private static void CheckPoolRuntime()
-    {
-        var current = GameRuntime.Current;
-        if (ReferenceEquals(poolRuntime, current))
-            return;
-        poolRuntime = current;
-        unused.Clear();
-        unusedRoot = null;
     }
 
     private static void MakeShadow(GameRuntime runtime, GameObject root, float radius)
