@@ -28,6 +28,7 @@ public sealed class KVUIAnimatorTests : IDisposable
             new AnimatorState("Idle", AnimationClip.Empty("Idle")),
             new AnimatorState("Stop", AnimationClip.Empty("Stop")),
             new AnimatorState("Open", new AnimationClip("Open", 0.5f, loop: true, [])),
+            new AnimatorState("Close", new AnimationClip("Close", 0.5f, loop: false, [])),
         ]);
         var block = popup.AddComponent<KVUIEntity>();
         block.bind = "Popup";
@@ -68,16 +69,18 @@ public sealed class KVUIAnimatorTests : IDisposable
         Assert.Contains("UIBindNoticeShown", _bed.Game.Names);
     }
 
-    [Fact]
-    public void AnEmptyStateNameKeepsTheHashUnsetAndPlaysNothing()
+    [Theory]
+    [InlineData("", "Open")]
+    [InlineData("Close", "Close")]
+    public void TurningOffPlaysTheOffStateAndAnEmptyNameKeepsTheHashUnsetAndPlaysNothing(string offAnim, string playing)
     {
-        var (_, animator) = Popup();
+        var (_, animator) = Popup(offAnim);
         var transition = _bed.Runtime.FindComponents<KVUIAnimator>().Single();
-        Assert.Equal(KVUIAnimator.NoState, transition.offHash);
+        Assert.Equal(offAnim.Length == 0, transition.offHash == KVUIAnimator.NoState);
         _bed.Frame(12, Dt);
 
         transition.StartChange(false, transition.GetComponent<KVUIEntity>()!, _ => { });
         _bed.Frame(1, Dt);
-        Assert.Equal("Open", animator.CurrentState!.Name);
+        Assert.Equal(playing, animator.CurrentState!.Name);
     }
 }

@@ -72,6 +72,15 @@ public sealed class KVUISelectTests : IDisposable
         UITestBed.Set("Hero.Grade", 0);
         _bed.Frame();
         Assert.Equal(Gold, Widget<Image>(screen).Color, new NearColor());
+
+        // A hidden selector stops following; shown again it picks by the value it finds.
+        var badge = UITestBed.Find(screen, "Hero/Badge");
+        badge.SetActive(false);
+        UITestBed.Set("Hero.Grade", 1);
+        _bed.Frame();
+        Assert.Equal(Gold, Widget<Image>(screen).Color, new NearColor());
+        badge.SetActive(true);
+        Assert.Equal(Silver, Widget<Image>(screen).Color, new NearColor());
     }
 
     [Fact]
