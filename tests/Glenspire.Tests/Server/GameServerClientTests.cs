@@ -2,6 +2,7 @@ using Glenspire.Entity;
 using Glenspire.Server;
 using Glenspire.Tests.DevServer;
 using Glenspire.Tests.Entity;
+using static Glenspire.Tests.Server.ServerClientHarness;
 
 namespace Glenspire.Tests.Server;
 
@@ -10,13 +11,6 @@ public sealed class GameServerClientTests(ServerFixture fixture) : IClassFixture
     private readonly ServerClientHarness _h = new(fixture.Server.BaseAddress);
 
     public void Dispose() => fixture.Server.Switches.Clear();
-
-    private static KVEntity Numbered(int n)
-    {
-        var e = KVEntity.Empty;
-        e["N"] = n;
-        return e;
-    }
 
     [Fact]
     public async Task GuestSignsInAfterTheServerCheckAndGetsAToken()

@@ -1,6 +1,7 @@
 using Glenspire.Entity;
 using Glenspire.Server;
 using Glenspire.Tests.DevServer;
+using static Glenspire.Tests.Server.ServerClientHarness;
 
 namespace Glenspire.Tests.Server;
 
@@ -9,13 +10,6 @@ public sealed class NagleTests(ServerFixture fixture) : IClassFixture<ServerFixt
     private readonly ServerClientHarness _h = new(fixture.Server.BaseAddress);
 
     public void Dispose() => fixture.Server.Switches.Clear();
-
-    private static KVEntity Numbered(int n)
-    {
-        var e = KVEntity.Empty;
-        e["N"] = n;
-        return e;
-    }
 
     private int BatchesSent => _h.SentUrls.Count(u => u.EndsWith("Player/Nagle", StringComparison.Ordinal));
 

@@ -74,6 +74,14 @@ internal sealed class ServerClientHarness
     public Task SettleAsync(int maxFrames = 200) =>
         RunUntilAsync(() => !_transport.Outstanding && Client.WaitingCount == 0 && !Client.IsSyncing && Client.NagleCount == 0, maxFrames);
 
+    /// <summary>A call context { "N": n } that the test server's "Echo" gives back under "Got".</summary>
+    public static KVEntity Numbered(int n)
+    {
+        var e = KVEntity.Empty;
+        e["N"] = n;
+        return e;
+    }
+
     /// <summary>Installs a guest sign-in and runs until signed in; gives the sign-in reply's contents.</summary>
     public async Task<KVEntity> SignInAsync()
     {
