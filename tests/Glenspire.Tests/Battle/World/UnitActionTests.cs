@@ -260,10 +260,7 @@ public sealed class UnitActionTests : IDisposable
 
     private Unit Actor()
     {
-        var unit = _bed.MakeUnit("Hero", typeof(ActionDriver));
-        unit.entity[UnitKeys.UnitBind] = "Actor";
-        unit.BindActions();
-        _bed.World.AddUnit(unit);
+        var unit = _bed.StartBoundUnit("Hero", "Actor", typeof(ActionDriver));
         Journal.Clear();
         return unit;
     }

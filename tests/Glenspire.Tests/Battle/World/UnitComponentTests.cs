@@ -134,12 +134,5 @@ public sealed class UnitComponentTests : IDisposable
         Assert.Null(unit.GetActionEntityByTag("NOPE"));
     }
 
-    private Unit Bound()
-    {
-        var unit = _bed.MakeUnit("Hero", typeof(ActionDriver));
-        unit.entity[UnitKeys.UnitBind] = "Tester";
-        unit.BindActions();
-        _bed.World.AddUnit(unit);
-        return unit;
-    }
+    private Unit Bound() => _bed.StartBoundUnit("Hero", "Tester", typeof(ActionDriver));
 }

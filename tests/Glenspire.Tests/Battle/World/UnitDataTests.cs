@@ -94,10 +94,7 @@ public sealed class UnitDataTests : IDisposable
     {
         foreach (var bind in KVSystem.GetEntities("UnitBinds"))
         {
-            var unit = _bed.MakeUnit("Hero", typeof(ActionBase), typeof(Chatter));
-            unit.entity[UnitKeys.UnitBind] = bind.ID!;
-            unit.BindActions();
-            _bed.World.AddUnit(unit);
+            var unit = _bed.StartBoundUnit("Hero", bind.ID!, typeof(ActionBase), typeof(Chatter));
             foreach (var tag in bind["Actions"].Select(a => a.ID!.ToUpperInvariant()))
             {
                 unit.ChangeAction(unit.GetActionEntityByTag(tag)!);

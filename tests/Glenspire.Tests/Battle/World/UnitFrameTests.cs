@@ -185,12 +185,5 @@ public sealed class UnitFrameTests : IDisposable
         Assert.False(unit.Show);
     }
 
-    private Unit Walker(params Type[] components)
-    {
-        var unit = _bed.MakeUnit("Monster", components);
-        unit.entity[UnitKeys.UnitBind] = "Walker";
-        unit.BindActions();
-        _bed.World.AddUnit(unit);
-        return unit;
-    }
+    private Unit Walker(params Type[] components) => _bed.StartBoundUnit("Monster", "Walker", components);
 }

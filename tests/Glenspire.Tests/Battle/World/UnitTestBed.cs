@@ -66,6 +66,16 @@ public sealed class UnitTestBed : IDisposable
         return unit;
     }
 
+    /// <summary>A unit made with the unit-bind row's actions bound, then started in the world.</summary>
+    public Unit StartBoundUnit(string tag, string unitBind, params Type[] components)
+    {
+        var unit = MakeUnit(tag, components);
+        unit.entity[UnitKeys.UnitBind] = unitBind;
+        unit.BindActions();
+        World.AddUnit(unit);
+        return unit;
+    }
+
     /// <summary>Runs frames of the clock's frame time.</summary>
     public void Step(int frames = 1)
     {
