@@ -28,8 +28,6 @@ public sealed class KVStringLeftTime : KVStringOption
             return KVTimeText.Whole(days) + "d" + KVTimeText.Two(span.Hours) + "h";
         }
 
-        return span.Hours < 1
-            ? KVTimeText.Two(span.Minutes) + "m" + KVTimeText.Two(span.Seconds) + "s"
-            : KVTimeText.Two(span.Hours) + "h" + KVTimeText.Two(span.Minutes) + "m";
+        return KVTimeText.TwoUnits(span);
     }
 }

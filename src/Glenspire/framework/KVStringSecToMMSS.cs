@@ -16,8 +16,6 @@ public sealed class KVStringSecToMMSS : KVStringOption
             return KVTimeText.Whole(days) + "d";
         }
 
-        return span.Hours < 1
-            ? KVTimeText.Two(span.Minutes) + "m" + KVTimeText.Two(span.Seconds) + "s"
-            : KVTimeText.Two(span.Hours) + "h" + KVTimeText.Two(span.Minutes) + "m";
+        return KVTimeText.TwoUnits(span);
     }
 }

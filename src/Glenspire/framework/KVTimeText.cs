@@ -32,6 +32,10 @@ internal static class KVTimeText
 
     public static string Whole(int value) => value.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The part of a span under a day in two units: 04m09s below an hour, 05h07m from an hour on.</summary>
+    public static string TwoUnits(TimeSpan span) =>
+        span.Hours < 1 ? Two(span.Minutes) + "m" + Two(span.Seconds) + "s" : Two(span.Hours) + "h" + Two(span.Minutes) + "m";
+
     /// <summary>The rough ladder of the "ago" and "left" tags: days, hours, under a minute, minutes.</summary>
     public static string Rough(TimeSpan span, string dayKey, string hourKey, string lessThanMinuteKey, string minuteKey)
     {
