@@ -65,10 +65,7 @@ public static partial class UnitFactory
             u.AddComponent<Selectable>();
         });
         unit.entity = e;
-        e["MakeOtherUserHeroUnit"] = heroEntity["MakeOtherUserHeroUnit"];
-        e[UnitKeys.HeroID] = heroEntity[UnitKeys.HeroID];
-        e[UnitKeys.Tag] = "Holding";
-        e["HoldingID"] = holdingEntity["HoldingID"];
+        CopyHoldingKeys(e, heroEntity, holdingEntity);
         Place(unit, position);
         AddToWorld(unit);
         return unit;
@@ -80,10 +77,7 @@ public static partial class UnitFactory
         var e = KVEntity.Empty;
         var unit = TakeOrBuild(ObjectName("Holding", "Fake", _ => "HoldingFake"), e, u => u.AddComponent<HeroHoldingFake>());
         unit.entity = e;
-        e["MakeOtherUserHeroUnit"] = heroEntity["MakeOtherUserHeroUnit"];
-        e[UnitKeys.HeroID] = heroEntity[UnitKeys.HeroID];
-        e[UnitKeys.Tag] = "Holding";
-        e["HoldingID"] = holdingEntity["HoldingID"];
+        CopyHoldingKeys(e, heroEntity, holdingEntity);
         e["EmptyHolding"] = holdingEntity["EmptyHolding"];
         Place(unit, position);
         AddToWorld(unit);
@@ -158,6 +152,15 @@ public static partial class UnitFactory
             renderer.SortingOrder = order;
         SetUnitBind(unit, unitBase.Clone());
         return unit;
+    }
+
+    /// <summary>The keys every holding carries: its hero's "HeroID" and "MakeOtherUserHeroUnit", "Tag" and "HoldingID".</summary>
+    private static void CopyHoldingKeys(KVEntity e, KVEntity heroEntity, KVEntity holdingEntity)
+    {
+        e["MakeOtherUserHeroUnit"] = heroEntity["MakeOtherUserHeroUnit"];
+        e[UnitKeys.HeroID] = heroEntity[UnitKeys.HeroID];
+        e[UnitKeys.Tag] = "Holding";
+        e["HoldingID"] = holdingEntity["HoldingID"];
     }
 
     /// <summary>The oldest parked unit of the name, or a new one built from the entity with the kind's components.</summary>
