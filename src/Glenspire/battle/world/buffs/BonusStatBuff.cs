@@ -6,38 +6,24 @@ namespace Glenspire.Battle.World.Buffs;
 /// A buff that adds an amount of its context to one stat of its bearer and subtracts it again at its end,
 /// reading the amount again. An absent amount leaves the stat as it is.
 /// </summary>
-public abstract class BonusStatBuff : UnitBuff
+public abstract class BonusStatBuff : StatBuff
 {
-    private readonly string _statKey;
-    private readonly string _amountKey;
-
     protected BonusStatBuff(string statKey, string amountKey)
+        : base(statKey, amountKey)
     {
-        _statKey = statKey;
-        _amountKey = amountKey;
     }
-
-    /// <summary>The bearer's stat this buff changes.</summary>
-    public string StatKey => _statKey;
-
-    /// <summary>The context key of the buff's amount.</summary>
-    public string AmountKey => _amountKey;
 
     public override void OnStart(Unit unit, KVEntity buffContext)
     {
-        var amount = buffContext[_amountKey];
+        var amount = buffContext[AmountKey];
         if (!Utility.IsNullOrFalse(amount))
-            unit.entity[_statKey] = unit.entity[_statKey] + amount;
-    }
-
-    public override void OnUpdate(Unit unit, KVEntity buffContext)
-    {
+            unit.entity[StatKey] = unit.entity[StatKey] + amount;
     }
 
     public override void OnEnd(Unit unit, KVEntity buffContext)
     {
-        var amount = buffContext[_amountKey];
+        var amount = buffContext[AmountKey];
         if (!Utility.IsNullOrFalse(amount))
-            unit.entity[_statKey] = unit.entity[_statKey] - amount;
+            unit.entity[StatKey] = unit.entity[StatKey] - amount;
     }
 }

@@ -10,49 +10,36 @@ namespace Glenspire.Battle.World.Buffs;
 /// A stored amount of 0 would wipe the stat and could never be undone, so a zero factor applies and undoes
 /// nothing (logged once per buff kind).
 /// </summary>
-public abstract class RateStatBuff : UnitBuff
+public abstract class RateStatBuff : StatBuff
 {
-    private readonly string _statKey;
-    private readonly string _amountKey;
     private readonly bool _startsAt100;
 
     protected RateStatBuff(string statKey, string amountKey, bool startsAt100 = false)
+        : base(statKey, amountKey)
     {
-        _statKey = statKey;
-        _amountKey = amountKey;
         _startsAt100 = startsAt100;
     }
-
-    /// <summary>The bearer's stat this buff changes.</summary>
-    public string StatKey => _statKey;
-
-    /// <summary>The context key of the buff's amount.</summary>
-    public string AmountKey => _amountKey;
 
     public override void OnStart(Unit unit, KVEntity buffContext)
     {
         if (!Applies(unit))
             return;
-        if (_startsAt100 && Utility.IsNullOrFalse(unit.entity[_statKey]))
-            unit.entity[_statKey] = 100;
-        double factor = KVMath.ToKVRate(buffContext[_amountKey]);
-        if (StatFactors.IsZero(factor, GetType().Name, _amountKey))
+        if (_startsAt100 && Utility.IsNullOrFalse(unit.entity[StatKey]))
+            unit.entity[StatKey] = 100;
+        double factor = KVMath.ToKVRate(buffContext[AmountKey]);
+        if (StatFactors.IsZero(factor, GetType().Name, AmountKey))
             return;
-        unit.entity[_statKey] = unit.entity[_statKey] * factor;
-    }
-
-    public override void OnUpdate(Unit unit, KVEntity buffContext)
-    {
+        unit.entity[StatKey] = unit.entity[StatKey] * factor;
     }
 
     public override void OnEnd(Unit unit, KVEntity buffContext)
     {
         if (!Applies(unit))
             return;
-        double factor = KVMath.ToKVRate(buffContext[_amountKey]);
-        if (StatFactors.IsZero(factor, GetType().Name, _amountKey))
+        double factor = KVMath.ToKVRate(buffContext[AmountKey]);
+        if (StatFactors.IsZero(factor, GetType().Name, AmountKey))
             return;
-        unit.entity[_statKey] = unit.entity[_statKey] / factor;
+        unit.entity[StatKey] = unit.entity[StatKey] / factor;
     }
 
     /// <summary>Whether the buff acts on this bearer at all (checked at start and at end).</summary>
