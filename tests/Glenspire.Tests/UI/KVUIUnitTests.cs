@@ -28,7 +28,12 @@ public sealed class KVUIUnitTests : IDisposable
 
     public KVUIUnitTests()
     {
-        _bed.Runtime.Templates.Register("Models/ScreenHero", root => root.AddComponent<MeshRenderer>().Shape = "Cube");
+        _bed.Runtime.Templates.Register("Models/ScreenHero", root =>
+        {
+            var body = root.AddComponent<MeshRenderer>();
+            body.Shape = "Cube";
+            body.SharedMaterial = new Material("Body");
+        });
         _bed.Runtime.Templates.Register("Effects/LevelUp", _ => { });
         // One world unit is one pixel: the world origin shows at the middle of the 1280 x 720 window.
         var o = _bed.Runtime.CreateObject("SceneCam");
@@ -90,6 +95,7 @@ public sealed class KVUIUnitTests : IDisposable
         Assert.Equal([unit], View(screen).ByTag("Hero"));
         Assert.Empty(battle);
         Assert.Equal("UI", unit.GameObject.FindChild("RootObject")!.Layer);
+        Assert.NotEmpty(unit.materials);
         Assert.All(unit.materials, m => Assert.True(m.IsKeywordEnabled("UI_ON")));
         AssertAt(new Vector3(100, 50, 0), unit.position);
         Assert.Equal(4f, unit.Transform.LocalScale.X, 4);
@@ -117,6 +123,7 @@ public sealed class KVUIUnitTests : IDisposable
         _bed.Frame();
         Assert.Null(View(screen).bindUnit);
         Assert.True(mage.IsDestroyed);
+        Assert.All(mage.materials, m => Assert.False(m.IsKeywordEnabled("UI_ON")));
     }
 
     [Fact]
