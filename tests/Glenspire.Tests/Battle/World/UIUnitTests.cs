@@ -149,13 +149,14 @@ public sealed class UIUnitTests : IDisposable
     public void ALevelUpBurstsOnTheUnitsClockAndAttacksAndAClearingEffectEndsTheLastOne()
     {
         var unit = Screen();
+        unit.GameObject.Layer = "UI";
         unit.Event("LevelUp");
         var ui = unit.GameObject.GetComponent<UIUnit>()!;
         var burst = ui.effect!;
         Assert.Equal("ATTACK", unit.currAction[UnitKeys.Tag].ToString());
         Assert.Same(unit.GameObject, burst.GameObject.Parent);
         Assert.Equal("Frame", burst.context[UnitKeys.Time].ToString());
-        Assert.Equal(unit.GameObject.Layer, burst.GameObject.Layer);
+        Assert.Equal("UI", burst.GameObject.Layer);
 
         unit.Event("SetEffect", JsonLoader.Parse("""{ "EffectName": "Effects/Atk_Up", "Clear": "True", "Loop": "True" }"""));
         Assert.False(burst.IsLive && burst.GameObject.Parent == unit.GameObject);
