@@ -57,12 +57,13 @@ public sealed class VoxelEffect : Component
         _isEffect = true;
         string clock = context["Time"].ToString();
         _timer = KVTime.Get(clock.Length > 0 ? clock : KVTime.Frame);
-        _idx = 0;
-        _currentTime = 0;
-        ShowFrame(0);
+        Restart();
     }
 
-    protected override void OnEnabled()
+    protected override void OnEnabled() => Restart();
+
+    /// <summary>Back to the first picture, its time counted from zero.</summary>
+    private void Restart()
     {
         _idx = 0;
         _currentTime = 0;
