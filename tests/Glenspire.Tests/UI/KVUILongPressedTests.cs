@@ -106,6 +106,23 @@ public sealed class KVUILongPressedTests : IDisposable
     }
 
     [Fact]
+    public void HidingTheElementWhileHeldStopsTheRepeatsAndDeletesTheTimeHeld()
+    {
+        var screen = Plus();
+        _bed.Frame(1, Dt);
+        Hold(50, 50, 8);
+        Assert.Single(_bed.Game.Commands);
+        var plus = UITestBed.Find(screen, "Shop/Scroll/Content/Plus");
+        plus.SetActive(false);
+        Assert.False(UITestBed.Get("Shop.LongPressDuration"));
+
+        Input.PrimaryHeld = false;
+        plus.SetActive(true);
+        _bed.Frame(20, Dt);
+        Assert.Single(_bed.Game.Commands);
+    }
+
+    [Fact]
     public void WithoutABlockNothingTriggers()
     {
         Plus(""", "triggerImmediate": true""", inBlock: false);

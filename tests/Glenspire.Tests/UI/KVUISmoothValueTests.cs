@@ -118,17 +118,18 @@ public sealed class KVUISmoothValueTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(null)]
-    public void ABarWithoutAPositiveFullAmountNeverMovesItsSlider(int? max)
+    [InlineData(0, 50, 0, "50")]
+    [InlineData(0, 50, null, "50")]
+    [InlineData(-80, -10, 100, "-10")]
+    public void ABarWithoutAPositiveFullAmountOrBelowZeroNeverMovesItsSlider(int start, int end, int? max, string text)
     {
-        UITestBed.Set("Stats.Old", 0);
-        UITestBed.Set("Stats.New", 50);
+        UITestBed.Set("Stats.Old", start);
+        UITestBed.Set("Stats.New", end);
         UITestBed.Set("Stats.Max", max);
         var screen = Bar();
         SliderOf(screen).Value = 0.3f;
         _bed.Frame(30, Dt);
-        Assert.Equal("50", TextOf(screen).Content);
+        Assert.Equal(text, TextOf(screen).Content);
         Assert.Equal(0.3f, SliderOf(screen).Value);
     }
 
