@@ -136,6 +136,15 @@ public sealed class KVUISelectTests : IDisposable
         UITestBed.Set("Hero.Grade", 3.0);
         _bed.Frame();
         Assert.Equal(Color.White, Widget<Image>(screen).Color);
+
+        // Hidden, it no longer follows the value; shown again it applies the value it finds.
+        var badge = UITestBed.Find(screen, "Hero/Badge");
+        badge.SetActive(false);
+        UITestBed.Set("Hero.Grade", 9);
+        _bed.Frame();
+        Assert.Equal(Color.White, Widget<Image>(screen).Color);
+        badge.SetActive(true);
+        Assert.Equal(new Color(0f, 0f, 0f, 1f), Widget<Image>(screen).Color);
     }
 
     [Fact]
