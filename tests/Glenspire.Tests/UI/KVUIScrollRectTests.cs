@@ -77,6 +77,16 @@ public sealed class KVUIScrollRectTests : IDisposable
         _bed.Frame();
         Assert.Equal(1f, View(screen).VerticalNormalizedPosition, 4);
         Assert.False(UITestBed.Get("Shop.ResetScroll"));
+
+        // A hidden view leaves the flag for when it is shown again.
+        _bed.Frame();
+        var scroll = UITestBed.Find(screen, "Shop/Scroll");
+        scroll.SetActive(false);
+        UITestBed.Set("Shop.ResetScroll", true);
+        _bed.Frame(2);
+        Assert.True(UITestBed.Get("Shop.ResetScroll"));
+        scroll.SetActive(true);
+        Assert.False(UITestBed.Get("Shop.ResetScroll"));
     }
 
     [Fact]
