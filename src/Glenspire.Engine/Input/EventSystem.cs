@@ -123,6 +123,11 @@ public sealed class EventSystem : Component
         }
         if (!data.IsDragging)
         {
+            // A drag handler disabled or gone since the press takes no drag, so it must not cost the press its click.
+            if (!UIEvents.HasHandler<IDragHandler>(data.DragTarget))
+            {
+                return;
+            }
             var moved = data.PressDelta.Length();
             if (moved <= 0f || (data.UseDragThreshold && moved < DragThreshold))
             {

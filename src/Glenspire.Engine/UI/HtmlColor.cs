@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using Glenspire.Engine.Rendering;
 
@@ -9,6 +10,8 @@ namespace Glenspire.Engine.UI;
 /// </summary>
 public static class HtmlColor
 {
+    private static readonly SearchValues<char> HexDigits = SearchValues.Create("0123456789abcdefABCDEF");
+
     private static readonly Dictionary<string, Color> Names = new(StringComparer.Ordinal)
     {
         ["black"] = Rgb(0x000000),
@@ -57,7 +60,9 @@ public static class HtmlColor
             return false;
         }
         var hex = text.AsSpan(1);
-        if (hex.Length is not (3 or 4 or 6 or 8) || !uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
+        // The number parser lets trailing NUL characters through, so the digits are checked first.
+        if (hex.Length is not (3 or 4 or 6 or 8) || hex.ContainsAnyExcept(HexDigits)
+            || !uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
         {
             return false;
         }

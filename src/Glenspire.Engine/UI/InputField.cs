@@ -202,7 +202,13 @@ public sealed class InputField : Selectable, IFocusHandler
             return;
         }
         _text = value;
-        CaretPosition = Math.Clamp(CaretPosition, 0, _text.Length);
+        var caret = Math.Clamp(CaretPosition, 0, _text.Length);
+        // A caret left between the halves of a surrogate pair would split the pair at the next keystroke.
+        if (caret > 0 && caret < _text.Length && char.IsSurrogatePair(_text[caret - 1], _text[caret]))
+        {
+            caret--;
+        }
+        CaretPosition = caret;
         Refresh();
         if (notify)
         {

@@ -5,7 +5,8 @@ namespace Glenspire.Engine.UI;
 
 /// <summary>
 /// Finds the graphics under a screen point. A graphic counts when it is enabled on an active object, is a
-/// raycast target, contains the point and the point lies inside every mask above it. Hits come topmost first:
+/// raycast target, contains the point and the point lies inside every mask above it (masks that do not overlap
+/// leave nothing, not even their shared edge, to hit). Hits come topmost first:
 /// higher canvas sorting order first, and inside a canvas the later in draw order (depth first, sibling order).
 /// The walks use pooled buffers, so a hit test or a draw list filled into a kept list allocates nothing.
 /// </summary>
@@ -111,5 +112,5 @@ public static class UIRaycaster
 
     private static bool Hits(Graphic graphic, Vector2 screenPoint) =>
         graphic.RaycastTarget && graphic.Contains(screenPoint)
-        && (UILayout.ClipRect(graphic.GameObject) is not { } clip || clip.Contains(screenPoint));
+        && (UILayout.ClipRect(graphic.GameObject) is not { } clip || (clip.Width > 0f && clip.Height > 0f && clip.Contains(screenPoint)));
 }

@@ -120,6 +120,34 @@ public class EventSystemTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scroll_view_disabled_or_removed_during_a_press_leaves_the_button_its_click(bool remove)
+    {
+        var scroll = _ui.Panel("Scroll", 0f, 0f, 200f, 200f);
+        var view = scroll.AddComponent<ScrollRect>();
+        var content = _ui.Element("Content", 0f, 0f, 200f, 200f, scroll);
+        view.Content = content;
+        var clicks = 0;
+        _ui.Panel("Button", 0f, 0f, 200f, 50f, content).AddComponent<Button>().OnClick.AddListener(() => clicks++);
+
+        _ui.Press(50f, 20f);
+        if (remove)
+        {
+            view.DestroyComponent();
+        }
+        else
+        {
+            view.Enabled = false;
+        }
+        _ui.Step();
+        _ui.MoveTo(80f, 25f);
+        _ui.Release(80f, 25f);
+
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void An_element_can_hand_a_gesture_it_does_not_take_to_the_nearest_handler_above_its_parent()
     {

@@ -28,6 +28,9 @@ public class HtmlColorTests
     [InlineData("#GG8000")]
     [InlineData("#+F8000")]
     [InlineData("White")]
+    [InlineData("#FFF\0")]
+    [InlineData("#FF80\0\0")]
+    [InlineData("#FF8000\0\0")]
     public void Anything_else_fails_and_gives_opaque_black(string? text)
     {
         Assert.False(HtmlColor.TryParse(text, out var color));

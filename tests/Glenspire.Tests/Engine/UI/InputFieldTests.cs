@@ -90,6 +90,22 @@ public class InputFieldTests
         Assert.Equal(1, _field.CaretPosition);
     }
 
+    [Theory]
+    [InlineData("a\U0001F600b", 2, "\U0001F600b", "x\U0001F600b")]
+    [InlineData("abc", 1, "a\U0001F600", "ax\U0001F600")]
+    [InlineData("abcd", 1, "a\U0001F600b", "a\U0001F600xb")]
+    [InlineData("ab", 0, "\U0001F600", "\U0001F600x")]
+    public void Text_set_from_code_while_editing_leaves_the_caret_between_whole_characters(string typed, int lefts, string replaced, string expected)
+    {
+        _field.Focus();
+        Type(typed, [.. Enumerable.Repeat(Key.Left, lefts)]);
+
+        _field.Text = replaced;
+        Type("x");
+
+        Assert.Equal(expected, _field.Text);
+    }
+
     [Fact]
     public void An_unusable_field_takes_no_focus_and_setting_the_text_from_code_is_a_change()
     {

@@ -32,6 +32,24 @@ public class UIRaycasterTests
         Assert.Equal(["Popup", "T", "B", "A"], UIRaycaster.RaycastAll(_ui.Runtime, new Vector2(80f, 80f)).Select(g => g.Name));
     }
 
+    [Theory]
+    [InlineData(50f, 50f, 75f, 75f, true)]
+    [InlineData(50f, 50f, 40f, 40f, false)]
+    [InlineData(50f, 50f, 120f, 120f, false)]
+    [InlineData(100f, 0f, 100f, 50f, false)]
+    [InlineData(100f, 100f, 100f, 100f, false)]
+    [InlineData(200f, 200f, 200f, 200f, false)]
+    public void A_mask_inside_a_mask_lets_the_pointer_through_only_where_both_overlap(float innerX, float innerY, float x, float y, bool hit)
+    {
+        var outer = _ui.Element("Outer", 0f, 0f, 100f, 100f);
+        outer.AddComponent<RectMask>();
+        var inner = _ui.Element("Inner", innerX, innerY, 100f, 100f, outer);
+        inner.AddComponent<RectMask>();
+        _ui.Panel("Leaf", -300f, -300f, 800f, 800f, inner);
+
+        Assert.Equal(hit, UIRaycaster.Raycast(_ui.Runtime, new Vector2(x, y)) is not null);
+    }
+
     [Fact]
     public void A_graphic_whose_hit_test_runs_another_hit_test_leaves_the_outer_one_whole()
     {
