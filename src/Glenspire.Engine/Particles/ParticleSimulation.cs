@@ -67,23 +67,31 @@ public sealed class ParticleSimulation
     public void Clear() => _particles.Clear();
 
     /// <summary>
-    /// Advances by <paramref name="dt"/> seconds (zero or negative: nothing). New particles are placed by
-    /// <paramref name="emitterToSpace"/>, the emitter's placement in simulation space.
+    /// Advances by <paramref name="dt"/> seconds (zero, negative or not finite: nothing). New particles are
+    /// placed by <paramref name="emitterToSpace"/>, the emitter's placement in simulation space. A step
+    /// over many cycles of a looping system passes over the cycles whose particles would all be dead
+    /// by its end, so it costs about as much as the cycles that leave survivors.
     /// </summary>
     public void Step(float dt, Matrix4x4 emitterToSpace)
     {
-        if (!IsPlaying || !(dt > 0f))
+        if (!IsPlaying || !(dt > 0f) || !float.IsFinite(dt))
         {
             return;
         }
         Age(dt);
-        var elapsed = 0f;
-        while (IsEmitting && elapsed < dt)
+        var rest = dt;
+        while (IsEmitting && rest > 0f)
         {
-            var step = MathF.Min(dt - elapsed, Settings.Duration - Time);
-            EmitBetween(Time, Time + step, dt - elapsed - step, emitterToSpace);
+            if (Settings.Loop && Time == 0f)
+            {
+                rest = PassDeadCycles(rest);
+            }
+            // A cycle cut shorter than the time already in it ends now.
+            var step = MathF.Max(0f, MathF.Min(rest, Settings.Duration - Time));
+            EmitBetween(Time, Time + step, rest - step, emitterToSpace);
             Time += step;
-            elapsed += step;
+            // A rest too large for the step to change it would never run out.
+            rest = step > 0f && rest - step == rest ? 0f : rest - step;
             if (Time >= Settings.Duration)
             {
                 if (Settings.Loop)
@@ -101,6 +109,15 @@ public sealed class ParticleSimulation
         {
             IsPlaying = false;
         }
+    }
+
+    // The rest of a step once the whole cycles at its start, whose emissions would all be dead by its end, are passed.
+    private float PassDeadCycles(float rest)
+    {
+        var lifetime = MathF.Max(0f, MathF.Max(Settings.StartLifetime.Min, Settings.StartLifetime.Max));
+        var spare = rest - lifetime;
+        // A lifetime that is not a number passes nothing (NaN fails the test).
+        return spare > Settings.Duration ? lifetime + spare % Settings.Duration : rest;
     }
 
     private void Restart(uint seed)
@@ -147,9 +164,14 @@ public sealed class ParticleSimulation
                 }
             }
         }
-        _rateCarry += Settings.RateOverTime * (to - from);
+        // A rate that is negative or not a number emits nothing, and leaves the carry usable for a later good rate.
+        var rate = Settings.RateOverTime;
+        if (rate > 0f)
+        {
+            _rateCarry += rate * (to - from);
+        }
         var n = (int)MathF.Min(MathF.Floor(_rateCarry), Math.Max(Settings.MaxParticles, 0));
-        _rateCarry -= MathF.Floor(_rateCarry);
+        _rateCarry = float.IsFinite(_rateCarry) ? _rateCarry - MathF.Floor(_rateCarry) : 0f;
         for (var i = 0; i < n; i++)
         {
             Emit(ageAfter, emitterToSpace);

@@ -202,4 +202,54 @@ public class ParticleSystemTests
         Assert.Equal(200, ps.Particles.Count(p => p.Color.R == 1f || p.Color.B == 1f));
         Assert.InRange(reds, 70, 130);
     }
+
+    [Theory]
+    [InlineData(0.5f, 1e6f)]
+    [InlineData(0f, 1e6f)]
+    [InlineData(0f, 1e9f)]
+    public void A_step_over_countless_cycles_ends_with_the_particles_of_the_last_lifetime(float duration, float step)
+    {
+        var ps = Burst(count: 0, lifetime: 1f, loop: true);
+        ps.Settings.Duration = duration;
+        ps.Settings.RateOverTime = 100;
+        ps.Play();
+
+        ps.Simulate(step);
+
+        Assert.True(ps.IsEmitting);
+        Assert.InRange(ps.ParticleCount, 99, 101);
+        Assert.All(ps.Particles, p => Assert.InRange(p.RemainingLifetime, 0f, 1f));
+    }
+
+    [Fact]
+    public void A_step_that_is_not_finite_changes_nothing()
+    {
+        var ps = Burst(count: 5, loop: true);
+        ps.Play();
+        _runtime.Step(0.1f);
+
+        ps.Simulate(float.PositiveInfinity);
+        ps.Simulate(float.NaN);
+
+        Assert.Equal(5, ps.ParticleCount);
+        Assert.Equal(0.1f, ps.CycleTime, 4);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-10f)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_rate_that_is_no_count_emits_nothing_and_a_good_rate_later_emits_again(float badRate)
+    {
+        var ps = Burst(count: 0, lifetime: 10f, loop: true);
+        ps.Settings.RateOverTime = badRate;
+        ps.Play();
+
+        ps.Simulate(0.3f);
+        Assert.Equal(0, ps.ParticleCount);
+
+        ps.Settings.RateOverTime = 10;
+        ps.Simulate(0.3f);
+        Assert.Equal(3, ps.ParticleCount);
+    }
 }
