@@ -31,7 +31,7 @@ public sealed class AnimationClip
     /// Time within one pass at which to sample the clip when <paramref name="time"/> seconds have
     /// played: wrapped for a looping clip, held between 0 and the end otherwise.
     /// </summary>
-    public float LocalTime(float time)
+    public float LocalTime(double time)
     {
         if (Length <= 0f)
         {
@@ -39,9 +39,9 @@ public sealed class AnimationClip
         }
         if (!Loop)
         {
-            return Math.Clamp(time, 0f, Length);
+            return (float)Math.Clamp(time, 0.0, Length);
         }
         var t = time % Length;
-        return t < 0f ? t + Length : t;
+        return (float)(t < 0.0 ? t + Length : t);
     }
 }

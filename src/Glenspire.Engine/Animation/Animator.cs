@@ -8,7 +8,7 @@ namespace Glenspire.Engine.Animation;
 /// poses the transforms below its object from that state's clip. While enabled it steps itself by
 /// the frame time times <see cref="Speed"/>; switched off (<c>Enabled = false</c>) it moves only when
 /// <see cref="Update"/> is called, which takes any step, zero and negative included (time never goes
-/// below the start of the state). Playing a state always starts it at the given normalised time.
+/// below the start of the state; a step or speed that is not a number holds the pose). Playing a state always starts it at the given normalised time.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -16,7 +16,8 @@ public sealed class Animator : Component
     private AnimatorState? _state;
     private PoseWriter? _pose;
     private Action<string>? _onMissing;
-    private float _time;
+    // Seconds into the state, kept in double so a clip looping for days still moves by a frame's time.
+    private double _time;
 
     /// <summary>The controller; setting one enters its default state at time 0, setting none stops playing.</summary>
     public RuntimeAnimatorController? Controller
@@ -58,7 +59,7 @@ public sealed class Animator : Component
             return default;
         }
         var clip = _controller.ClipOf(_state);
-        var normalized = clip.Length > 0f ? _time / clip.Length : 1f;
+        var normalized = clip.Length > 0f ? (float)(_time / clip.Length) : 1f;
         return new AnimatorStateInfo(_state.Hash, _state.Name, normalized, clip.Length, clip.Loop, _state.Speed * Speed);
     }
 
@@ -75,7 +76,12 @@ public sealed class Animator : Component
         {
             return;
         }
-        _time = MathF.Max(0f, _time + deltaTime * Speed * _state.Speed);
+        var next = _time + (double)deltaTime * Speed * _state.Speed;
+        if (!double.IsFinite(next))
+        {
+            return;
+        }
+        _time = Math.Max(0.0, next);
         _pose ??= new PoseWriter(GameObject);
         _pose.Apply(_controller.ClipOf(_state), _time, _onMissing ??= MissingPath);
     }
@@ -94,7 +100,8 @@ public sealed class Animator : Component
         }
         _state = state;
         var length = _controller!.ClipOf(state).Length;
-        _time = MathF.Max(0f, normalizedTime * length);
+        var start = (double)normalizedTime * length;
+        _time = double.IsFinite(start) && start > 0.0 ? start : 0.0;
         return true;
     }
 }

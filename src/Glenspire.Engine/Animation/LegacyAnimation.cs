@@ -57,7 +57,7 @@ public sealed class LegacyAnimation : Component
             _playing.IsPlaying = false;
         }
         _playing = state;
-        state.Time = 0f;
+        state.Seconds = 0.0;
         state.IsPlaying = true;
         Pose(state);
         return true;
@@ -74,7 +74,7 @@ public sealed class LegacyAnimation : Component
         _playing = null;
     }
 
-    /// <summary>Advances the playing clip by <paramref name="deltaTime"/> times its speed; zero or negative does nothing.</summary>
+    /// <summary>Advances the playing clip by <paramref name="deltaTime"/> times its speed; zero or negative does nothing, nor does a speed that is not a number.</summary>
     public void Step(float deltaTime)
     {
         var state = _playing;
@@ -82,10 +82,15 @@ public sealed class LegacyAnimation : Component
         {
             return;
         }
-        state.Time += deltaTime * state.Speed;
-        if (!state.Clip.Loop && state.Time >= state.Clip.Length)
+        var next = state.Seconds + (double)deltaTime * state.Speed;
+        if (!double.IsFinite(next))
         {
-            state.Time = state.Clip.Length;
+            return;
+        }
+        state.Seconds = next;
+        if (!state.Clip.Loop && state.Seconds >= state.Clip.Length)
+        {
+            state.Seconds = state.Clip.Length;
             state.IsPlaying = false;
         }
         Pose(state);
@@ -104,6 +109,6 @@ public sealed class LegacyAnimation : Component
     private void Pose(LegacyAnimationState state)
     {
         _pose ??= new PoseWriter(GameObject);
-        _pose.Apply(state.Clip, state.Time);
+        _pose.Apply(state.Clip, state.Seconds);
     }
 }

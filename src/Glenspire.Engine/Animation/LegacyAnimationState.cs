@@ -17,12 +17,15 @@ public sealed class LegacyAnimationState
     public float Speed { get; set; } = 1f;
 
     /// <summary>Seconds played since the clip was started.</summary>
-    public float Time { get; internal set; }
+    public float Time => (float)Seconds;
+
+    // Double, so a clip looping for days still moves by a frame's time.
+    internal double Seconds { get; set; }
 
     public float Length => Clip.Length;
 
     /// <summary>Seconds played over the clip length (past 1 after the first pass of a looping clip).</summary>
-    public float NormalizedTime => Clip.Length > 0f ? Time / Clip.Length : 1f;
+    public float NormalizedTime => Clip.Length > 0f ? (float)(Seconds / Clip.Length) : 1f;
 
     public bool IsPlaying { get; internal set; }
 }

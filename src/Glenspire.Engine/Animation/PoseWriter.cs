@@ -15,7 +15,7 @@ internal sealed class PoseWriter(GameObject root)
     private readonly Dictionary<string, Target?> _targets = new(StringComparer.Ordinal);
     private readonly List<Target> _touched = [];
 
-    public void Apply(AnimationClip clip, float time, Action<string>? onMissing = null)
+    public void Apply(AnimationClip clip, double time, Action<string>? onMissing = null)
     {
         // The touched list is reused so that posing every frame allocates nothing.
         var t = clip.LocalTime(time);

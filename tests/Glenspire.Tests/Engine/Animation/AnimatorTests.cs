@@ -35,6 +35,7 @@ public class AnimatorTests
     [InlineData(true, new[] { 0.75f, -0.5f }, 0.25f, 2.5f)]
     [InlineData(true, new[] { 0.25f, -1f }, 0f, 0f)]
     [InlineData(true, new[] { 0f }, 0f, 0f)]
+    [InlineData(true, new[] { 1e7f, 0.25f }, 1e7f, 2.5f)]
     public void Steps_land_on_the_normalised_time_and_pose_the_model(bool loop, float[] steps, float normalized, float armY)
     {
         var animator = MakeAnimator(Swing("Run", 1f, loop));
@@ -117,5 +118,39 @@ public class AnimatorTests
 
         Assert.Equal(default, animator.GetCurrentAnimatorStateInfo());
         Assert.False(animator.Play("Run"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_speed_that_is_no_number_holds_the_pose_and_a_good_speed_moves_it_again(float speed)
+    {
+        var animator = MakeAnimator(Swing("Run", 1f, true));
+        animator.Update(0.25f);
+
+        animator.Speed = speed;
+        animator.Update(0.25f);
+        Assert.Equal(0.25f, animator.GetCurrentAnimatorStateInfo().NormalizedTime, 4);
+        Assert.Equal(2.5f, _arm.Transform.LocalPosition.Y, 3);
+
+        animator.Speed = 1f;
+        animator.Update(0.25f);
+        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo().NormalizedTime, 4);
+        Assert.Equal(5f, _arm.Transform.LocalPosition.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void Playing_from_a_normalised_time_that_is_no_number_starts_at_the_start(float normalizedTime)
+    {
+        var animator = MakeAnimator(Swing("Run", 1f, true));
+
+        Assert.True(animator.Play("Run", normalizedTime));
+        animator.Update(0.25f);
+
+        Assert.Equal(0.25f, animator.GetCurrentAnimatorStateInfo().NormalizedTime, 4);
+        Assert.Equal(2.5f, _arm.Transform.LocalPosition.Y, 3);
     }
 }

@@ -64,4 +64,19 @@ public class LegacyAnimationTests
         Assert.True(player.IsPlayingClip("Pop"));
         Assert.Equal(0f, player["Pop"]!.Time);
     }
+
+    [Fact]
+    public void A_looping_clip_played_for_weeks_still_moves_by_a_frame()
+    {
+        var o = _runtime.CreateObject("Effect");
+        var player = o.AddComponent<LegacyAnimation>();
+        player.AddClip(Grow("Spin", 1f, true));
+        player.Play("Spin");
+
+        player.Step(1e7f);
+        player.Step(0.25f);
+
+        Assert.Equal(1.25f, o.Transform.LocalScale.X, 3);
+        Assert.True(player.IsPlayingClip("Spin"));
+    }
 }
