@@ -10,11 +10,14 @@ public readonly record struct ScreenMapping(Vector2 Offset, Vector2 Scale)
 
     public Vector2 Apply(Vector2 local) => Offset + (Scale * local);
 
-    /// <summary>A rectangle in screen pixels; a negative scale (a mirrored element) still gives a positive size.</summary>
+    /// <summary>
+    /// A rectangle in screen pixels; a negative scale (a mirrored element) still gives a positive size, while a
+    /// rectangle of negative size (margins wider than its parent) stays empty instead of turning inside out.
+    /// </summary>
     public Rect2 Apply(Rect2 local)
     {
         var a = Apply(local.Min);
-        var b = Apply(local.Max);
+        var b = Apply(local.Min + Vector2.Max(local.Size, Vector2.Zero));
         return Rect2.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
     }
 

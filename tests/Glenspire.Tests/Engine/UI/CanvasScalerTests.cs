@@ -37,6 +37,27 @@ public class CanvasScalerTests
         Assert.Equal(new Rect2(x, y, w, h), UILayout.ScreenRect(box));
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1240f, 680f)]
+    [InlineData(50, 41, 10f, 1f)]
+    [InlineData(30, 30, 0f, 0f)]
+    [InlineData(1, 1, 0f, 0f)]
+    [InlineData(0, 720, 0f, 680f)]
+    public void Margins_wider_than_a_small_window_leave_the_panel_empty_and_out_of_the_pointer_s_way(int width, int height, float w, float h)
+    {
+        var ui = new UIFixture(width, height);
+        var panel = ui.Panel("Panel", 0f, 0f, 0f, 0f);
+        var rect = panel.Transform.EnsureRect();
+        rect.Stretch();
+        rect.OffsetMin = new Vector2(20f, 20f);
+        rect.OffsetMax = new Vector2(-20f, -20f);
+
+        var screen = UILayout.ScreenRect(panel);
+
+        Assert.Equal(new Vector2(w, h), screen.Size);
+        Assert.Equal(w > 0f && h > 0f, UIRaycaster.Raycast(ui.Runtime, new Vector2(width / 2f, height / 2f)) is not null);
+    }
+
     [Fact]
     public void The_scale_follows_a_window_resize_at_once_and_a_stretched_element_fills_the_window()
     {
