@@ -64,12 +64,15 @@ public sealed class Text : Graphic
         return _cache;
     }
 
-    /// <summary>The size the content needs on one line per paragraph, at the set font size.</summary>
+    /// <summary>
+    /// The size the content needs on one line per paragraph, at the set font size, or without one at the largest
+    /// size automatic sizing may pick.
+    /// </summary>
     public Vector2 PreferredSize
     {
         get
         {
-            var size = FontSize > 0 ? FontSize : MaxSize;
+            var size = FontSize > 0 ? FontSize : LargestAutoSize;
             var layout = TextLayout.Build(UI.RichText.Parse(Content, DrawColor, size, RichText), EffectiveFont, size, null, Metrics, LineSpacing);
             return new Vector2(layout.Width, layout.Height);
         }
@@ -83,7 +86,7 @@ public sealed class Text : Graphic
             return LayoutAt(FontSize, wrap);
         }
         var min = Math.Max(1, Math.Min(MinSize, MaxSize));
-        for (var s = Math.Max(MinSize, MaxSize); s > min; s--)
+        for (var s = LargestAutoSize; s > min; s--)
         {
             var layout = LayoutAt(s, wrap);
             if (layout.Height <= box.Y + 0.001f && layout.Width <= box.X + 0.001f)
@@ -93,6 +96,9 @@ public sealed class Text : Graphic
         }
         return LayoutAt(min, wrap);
     }
+
+    // Sizes set the wrong way round still give a range, and no range goes below size 1.
+    private int LargestAutoSize => Math.Max(1, Math.Max(MinSize, MaxSize));
 
     private TextLayout LayoutAt(float size, float? wrap) =>
         TextLayout.Build(UI.RichText.Parse(Content, DrawColor, size, RichText), EffectiveFont, size, wrap, Metrics, LineSpacing);

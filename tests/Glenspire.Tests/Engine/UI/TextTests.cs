@@ -70,6 +70,24 @@ public class TextTests
         Assert.Equal(new Vector2(240f, 36f), text.PreferredSize);
     }
 
+    [Theory]
+    [InlineData(10, 30, 30f)]
+    [InlineData(30, 10, 30f)]
+    [InlineData(0, 0, 1f)]
+    [InlineData(-5, -8, 1f)]
+    public void Without_a_font_size_the_preferred_size_is_taken_at_the_largest_automatic_size(int min, int max, float size)
+    {
+        var ui = new UIFixture();
+        var text = ui.Element("T", 0f, 0f, 1000f, 1000f).AddComponent<Text>();
+        text.FontSize = 0;
+        text.MinSize = min;
+        text.MaxSize = max;
+        text.Content = "abcd";
+
+        Assert.Equal(size, text.ResolvedFontSize);
+        Assert.Equal(new Vector2(2f * size, 1.2f * size), text.PreferredSize);
+    }
+
     [Fact]
     public void Glyph_questions_go_to_the_runtime_text_metrics()
     {
