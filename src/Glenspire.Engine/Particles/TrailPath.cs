@@ -5,8 +5,8 @@ namespace Glenspire.Engine.Particles;
 /// <summary>
 /// The points of a ribbon that follows a moving object, on its own clock: a point is laid when the
 /// head has moved at least the minimum vertex distance from the last one, and every point is
-/// dropped <see cref="Lifetime"/> seconds after it was laid. Stepping with zero or negative time
-/// lays no point and drops none.
+/// dropped <see cref="Lifetime"/> seconds after it was laid. Stepping with zero, negative or not
+/// finite time lays no point and drops none.
 /// </summary>
 public sealed class TrailPath
 {
@@ -28,7 +28,8 @@ public sealed class TrailPath
     /// <summary>Advances the clock by <paramref name="dt"/>, drops expired points and, when emitting, lays the head at <paramref name="head"/>.</summary>
     public void Step(float dt, Vector3 head, bool emitting)
     {
-        if (!(dt > 0f))
+        // An endless step would leave the clock where no point could ever expire.
+        if (!(dt > 0f) || !float.IsFinite(dt))
         {
             return;
         }

@@ -26,10 +26,22 @@ public sealed class BoxCollider : Collider
         {
             return false;
         }
-        // Normals go to world space by the inverse transpose of the placement.
-        var normal = Vector3.TransformNormal(n, Matrix4x4.Transpose(toLocal));
-        normal = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : -ray.Direction;
+        Vector3 normal;
+        if (t == 0f && IsInside(origin - Center, half))
+        {
+            // From inside there is no face: the hit faces back along the ray, as with the other shapes.
+            normal = -ray.Direction;
+        }
+        else
+        {
+            // Face normals go to world space by the inverse transpose of the placement.
+            normal = Vector3.TransformNormal(n, Matrix4x4.Transpose(toLocal));
+            normal = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : -ray.Direction;
+        }
         hit = new RaycastHit(ray.GetPoint(t), normal, t, this);
         return true;
     }
+
+    private static bool IsInside(Vector3 offset, Vector3 half) =>
+        MathF.Abs(offset.X) < half.X && MathF.Abs(offset.Y) < half.Y && MathF.Abs(offset.Z) < half.Z;
 }

@@ -46,4 +46,26 @@ public class TrailRendererTests
         trail.Clear();
         Assert.Equal(0, trail.PositionCount);
     }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    public void A_step_that_is_not_finite_leaves_the_ribbon_on_its_clock(float badStep)
+    {
+        var trail = _runtime.CreateObject("Hero").AddComponent<TrailRenderer>();
+        trail.Lifetime = 0.5f;
+        trail.MinVertexDistance = 0f;
+        trail.Step(0.1f);
+
+        trail.Step(badStep);
+        Assert.Equal(1, trail.PositionCount);
+        for (var i = 1; i <= 10; i++)
+        {
+            trail.Transform.Position = new Vector3(i, 0, 0);
+            trail.Step(0.1f);
+        }
+
+        // Only the points of the last half second are left.
+        Assert.InRange(trail.PositionCount, 4, 6);
+    }
 }

@@ -150,4 +150,33 @@ public class RaycastTests
             Assert.Equal(distance, t, 2);
         }
     }
+
+    [Theory]
+    [InlineData("box", 1f, 0f, 0f)]
+    [InlineData("box", 0.3f, -1f, 0.2f)]
+    [InlineData("sphere", 0f, 1f, 0f)]
+    public void A_ray_from_inside_a_turned_and_stretched_shape_hits_at_once_facing_back_along_the_ray(string shape, float dx, float dy, float dz)
+    {
+        var o = _runtime.CreateObject("Figure");
+        o.Transform.Position = new Vector3(10, 0, 0);
+        o.Transform.Rotation = Rotations.FromEuler(0, 45, 30);
+        o.Transform.LocalScale = new Vector3(4, 0.5f, 2);
+        if (shape == "box")
+        {
+            o.AddComponent<BoxCollider>();
+        }
+        else
+        {
+            o.AddComponent<SphereCollider>();
+        }
+        var ray = new Ray(new Vector3(10.05f, 0.02f, 0), new Vector3(dx, dy, dz));
+
+        Assert.True(_runtime.Raycast(ray, 100f, Layers.Everything, out var hit));
+
+        Assert.Equal(0f, hit.Distance);
+        Assert.Equal(ray.Origin, hit.Point);
+        Assert.Equal(-ray.Direction.X, hit.Normal.X, 4);
+        Assert.Equal(-ray.Direction.Y, hit.Normal.Y, 4);
+        Assert.Equal(-ray.Direction.Z, hit.Normal.Z, 4);
+    }
 }
