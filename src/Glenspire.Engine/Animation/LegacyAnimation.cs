@@ -40,8 +40,8 @@ public sealed class LegacyAnimation : Component
         return state;
     }
 
-    /// <summary>Plays the default clip from the start; false when there is none.</summary>
-    public bool Play() => Clip is not null && Play(this[Clip.Name]?.Name ?? AddClip(Clip).Name);
+    /// <summary>Plays the default clip from the start, under the name it was added with; false when there is none.</summary>
+    public bool Play() => Clip is not null && Play((_states.FirstOrDefault(s => s.Clip == Clip) ?? AddClip(Clip)).Name);
 
     /// <summary>Plays the named clip from the start, stopping any other; an unknown name is logged and returns false.</summary>
     public bool Play(string name)

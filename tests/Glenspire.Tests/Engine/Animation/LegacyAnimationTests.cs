@@ -79,4 +79,19 @@ public class LegacyAnimationTests
         Assert.Equal(1.25f, o.Transform.LocalScale.X, 3);
         Assert.True(player.IsPlayingClip("Spin"));
     }
+
+    [Fact]
+    public void The_default_clip_added_under_another_name_plays_as_that_state()
+    {
+        var o = _runtime.CreateObject("Effect");
+        var player = o.AddComponent<LegacyAnimation>();
+        player.AddClip(Grow("Pop", 1f, true), "Idle").Speed = 2f;
+
+        Assert.True(player.Play());
+        player.Step(0.25f);
+
+        Assert.True(player.IsPlayingClip("Idle"));
+        Assert.Single(player.States);
+        Assert.Equal(1.5f, o.Transform.LocalScale.X, 3);
+    }
 }
