@@ -9,7 +9,8 @@ namespace Glenspire.Engine.UI;
 /// A viewport onto a larger content object, moved by dragging and by the wheel on the enabled axes and kept so
 /// the content never leaves a gap inside the viewport. The normalised position runs 0..1 on each axis: 0 shows
 /// the content's left (horizontal) or bottom (vertical) end, 1 its right or top end; content no larger than the
-/// viewport sits at its top-left and reads 0 horizontally and 1 vertically. Every change of the position (drag,
+/// viewport sits at its top-left and reads 0 horizontally and 1 vertically. On an axis that does not scroll the
+/// content stays where it was placed, unless code sets that axis's position. Every change of the position (drag,
 /// wheel, code, or the content changing size) tells <see cref="OnValueChanged"/> once, after the frame's layout.
 /// Put a <see cref="RectMask"/> on the viewport to clip the content.
 /// </summary>
@@ -128,7 +129,7 @@ public sealed class ScrollRect : Component, IPotentialDragHandler, IDragBeginHan
 
     protected internal override void OnCreated() => Transform.EnsureRect();
 
-    /// <summary>Moves the content back so no gap shows inside the viewport.</summary>
+    /// <summary>Moves the content back on the scrolling axes so no gap shows inside the viewport.</summary>
     private void Clamp()
     {
         if (Content is null)
@@ -137,6 +138,10 @@ public sealed class ScrollRect : Component, IPotentialDragHandler, IDragBeginHan
         }
         for (var axis = 0; axis < 2; axis++)
         {
+            if (!(axis == 0 ? Horizontal : Vertical))
+            {
+                continue;
+            }
             var n = GetNormalized(axis);
             var (_, hidden) = Extent(axis);
             if (hidden <= 0f)

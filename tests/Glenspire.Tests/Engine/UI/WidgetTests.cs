@@ -101,6 +101,32 @@ public class WidgetTests
         Assert.Equal(200f, UILayout.ScreenRect(content).Max.Y, 3);
     }
 
+    [Theory]
+    [InlineData(false, 100f)]
+    [InlineData(false, 300f)]
+    [InlineData(true, 100f)]
+    [InlineData(true, 300f)]
+    public void A_scroll_view_leaves_the_content_where_it_was_placed_on_an_axis_it_does_not_scroll(bool vertical, float across)
+    {
+        var view = _ui.Panel("View", 0f, 0f, 200f, 200f);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Vertical = vertical;
+        scroll.Horizontal = !vertical;
+        var content = _ui.Runtime.CreateObject("Content", view);
+        var rect = content.Transform.EnsureRect();
+        rect.SizeDelta = vertical ? new Vector2(across, 600f) : new Vector2(600f, across);
+        scroll.Content = content;
+        _ui.Step();
+
+        _ui.Input.PointerPosition = new Vector2(100f, 100f);
+        _ui.Input.Scroll(new Vector2(0f, 1f));
+        _ui.Step();
+        _ui.Drag(new Vector2(100f, 100f), new Vector2(150f, 150f));
+
+        var centre = UILayout.ScreenRect(content).Center;
+        Assert.Equal(100f, vertical ? centre.X : centre.Y, 3);
+    }
+
     [Fact]
     public void A_layout_group_stacks_children_by_preferred_size_and_fits_its_own_height()
     {
