@@ -11,7 +11,8 @@ using Glenspire.Engine.Raylib.Rendering;
 using Glenspire.Engine.Raylib.UI;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.UI.Templates;
-using Glenspire.Framework;
+using Glenspire.Framework.Resources;
+using Glenspire.Framework.Sound;
 
 namespace Glenspire.Desktop;
 

@@ -1,5 +1,4 @@
 using Glenspire.DevServer;
-using Microsoft.Extensions.Configuration;
 
 // Settings: --port N, --data FOLDER, or any DevServer:* key (command line, environment DevServer__*).
 var config = new ConfigurationBuilder()

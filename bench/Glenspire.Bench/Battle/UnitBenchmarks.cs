@@ -1,9 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
 using Glenspire.Engine;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.Bench.Battle;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Glenspire.Engine;
 using Glenspire.Engine.Animation;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Physics;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;

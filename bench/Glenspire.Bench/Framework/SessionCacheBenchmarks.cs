@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.Bench.Framework;
 

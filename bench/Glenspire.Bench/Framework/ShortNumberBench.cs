@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Numbers;
+using Glenspire.Framework.Text.Tags;
 
 namespace Glenspire.Bench.Framework;
 

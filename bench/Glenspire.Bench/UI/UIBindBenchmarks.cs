@@ -3,7 +3,8 @@ using Glenspire.Engine;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI.Templates;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Session;
 using Glenspire.UI;
 
 namespace Glenspire.Bench.UI;

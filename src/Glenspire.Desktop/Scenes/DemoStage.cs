@@ -2,12 +2,13 @@ using System.Numerics;
 using Glenspire.Battle.World.Effects;
 using Glenspire.Desktop.Demo;
 using Glenspire.Engine;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Raylib.Rendering;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
 using Glenspire.Engine.UI;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
 
 namespace Glenspire.Desktop.Scenes;
 

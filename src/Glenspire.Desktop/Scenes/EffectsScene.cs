@@ -2,10 +2,11 @@ using System.Numerics;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Buffs;
 using Glenspire.Battle.World.Effects;
+using Glenspire.Battle.World.Units;
 using Glenspire.Desktop.Demo;
 using Glenspire.Engine;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
-using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
 using Glenspire.Entity;
 

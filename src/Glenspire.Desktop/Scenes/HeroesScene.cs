@@ -1,12 +1,14 @@
 using System.Numerics;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
 using Glenspire.Desktop.Demo;
 using Glenspire.Engine;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
-using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.Desktop.Scenes;
 

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Glenspire.Engine;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
 using Glenspire.Engine.UI.Templates;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Sound;
 using Glenspire.UI;
 
 namespace Glenspire.Desktop.Scenes;

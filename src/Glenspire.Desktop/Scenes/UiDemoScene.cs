@@ -51,7 +51,7 @@ public sealed class UiDemoScene : IDemoScene
             }
             row.Name = $"Row{i}";
             var swatch = Swatches[i % Swatches.Length];
-            row.FindChild("Swatch")!.GetComponent<Image>()!.Color = HtmlColor.TryParse(swatch, out var c) ? c : Engine.Rendering.Color.White;
+            row.FindChild("Swatch")!.GetComponent<Image>()!.Color = HtmlColor.TryParse(swatch, out var c) ? c : Engine.Geometry.Color.White;
             row.FindChild("Label")!.GetComponent<Text>()!.Content = i % 3 == 0
                 ? $"영웅 {i} - <color={swatch}>레벨 {i * 7}</color>"
                 : $"Hero {i} - <color={swatch}>level {i * 7}</color>";

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
 using Glenspire.Desktop.Demo;
 using Glenspire.Engine;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
 
 namespace Glenspire.Desktop.Scenes;
 

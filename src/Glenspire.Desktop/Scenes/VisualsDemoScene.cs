@@ -2,6 +2,7 @@ using System.Numerics;
 using Glenspire.Desktop.Demo;
 using Glenspire.Engine;
 using Glenspire.Engine.Animation;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Particles;
 using Glenspire.Engine.Physics;

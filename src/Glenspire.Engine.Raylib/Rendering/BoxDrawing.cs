@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glenspire.Engine.Rendering;
 using Raylib_cs;
-using EngineColor = Glenspire.Engine.Rendering.Color;
+using EngineColor = Glenspire.Engine.Geometry.Color;
 using Material = Glenspire.Engine.Rendering.Material;
 using Mesh = Glenspire.Engine.Rendering.Mesh;
 

@@ -9,7 +9,7 @@ namespace Glenspire.Engine.Raylib.Rendering;
 public static class RibbonDrawing
 {
     // Drawing runs on the window's thread only and never nests, so one buffer serves every trail.
-    private static readonly List<(Vector3 P, float Width, Glenspire.Engine.Rendering.Color Color)> _points = [];
+    private static readonly List<(Vector3 P, float Width, Glenspire.Engine.Geometry.Color Color)> _points = [];
 
     public static void Draw(TrailRenderer trail, Vector3 viewDirection)
     {
@@ -55,7 +55,7 @@ public static class RibbonDrawing
         return len > 1e-6f ? side / len : Vector3.UnitX;
     }
 
-    private static void Vertex(Vector3 engine, Glenspire.Engine.Rendering.Color color)
+    private static void Vertex(Vector3 engine, Glenspire.Engine.Geometry.Color color)
     {
         var c = RaylibSpace.ToColor(color.ToVector4());
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glenspire.Engine.Particles;
 using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Transforms;
 using Raylib_cs;
 using Material = Glenspire.Engine.Rendering.Material;
 using Rl = Raylib_cs.Raylib;
@@ -134,7 +135,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
     private static void DrawOne(Renderer r, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection)
     {
         var material = r.DrawnMaterial(0);
-        var look = MaterialLook.Resolve(material, Glenspire.Engine.Rendering.Color.White);
+        var look = MaterialLook.Resolve(material, Glenspire.Engine.Geometry.Color.White);
         var clipped = look.Clipped && projection is not null;
         if (clipped)
         {

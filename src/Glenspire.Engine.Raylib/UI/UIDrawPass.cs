@@ -1,9 +1,8 @@
 using System.Numerics;
-using Glenspire.Engine.Objects;
 using Glenspire.Engine.Transforms;
 using Glenspire.Engine.UI;
 using Raylib_cs;
-using EngineColor = Glenspire.Engine.Rendering.Color;
+using EngineColor = Glenspire.Engine.Geometry.Color;
 using Image = Glenspire.Engine.UI.Image;
 using Rl = Raylib_cs.Raylib;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Geometry;
 
 namespace Glenspire.Engine.Particles;
 

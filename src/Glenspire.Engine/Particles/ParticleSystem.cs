@@ -1,6 +1,6 @@
 using System.Numerics;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
-using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
 
 namespace Glenspire.Engine.Particles;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Transforms;
 
 namespace Glenspire.Engine.Particles;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Geometry;
+using Glenspire.Engine.Transforms;
 
 namespace Glenspire.Engine.Physics;
 

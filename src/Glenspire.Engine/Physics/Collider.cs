@@ -1,3 +1,4 @@
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
 
 namespace Glenspire.Engine.Physics;

@@ -1,3 +1,5 @@
+using Glenspire.Engine.Geometry;
+
 namespace Glenspire.Engine.Physics;
 
 /// <summary>

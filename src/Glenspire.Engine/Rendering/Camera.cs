@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
-using Glenspire.Engine.Physics;
+using Glenspire.Engine.Transforms;
 
 namespace Glenspire.Engine.Rendering;
 

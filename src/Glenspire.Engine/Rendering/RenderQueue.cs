@@ -1,5 +1,3 @@
-using Glenspire.Engine.Objects;
-
 namespace Glenspire.Engine.Rendering;
 
 /// <summary>

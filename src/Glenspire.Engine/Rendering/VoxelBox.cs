@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glenspire.Engine.Geometry;
 
 namespace Glenspire.Engine.Rendering;
 

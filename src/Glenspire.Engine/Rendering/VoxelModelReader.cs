@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Glenspire.Engine.Animation;
+using Glenspire.Engine.Geometry;
 
 namespace Glenspire.Engine.Rendering;
 

@@ -2,10 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Objects;
-using Glenspire.Engine.Rendering;
-using Glenspire.Engine.Transforms;
 
 namespace Glenspire.Engine.Templates;
 

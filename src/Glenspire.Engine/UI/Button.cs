@@ -1,4 +1,4 @@
-using Glenspire.Engine.Input;
+using Glenspire.Engine.UI.Events;
 
 namespace Glenspire.Engine.UI;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
+using Glenspire.Engine.UI.Events;
 
 namespace Glenspire.Engine.UI;
 

@@ -1,6 +1,6 @@
 using System.Buffers;
 using System.Globalization;
-using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Geometry;
 
 namespace Glenspire.Engine.UI;
 

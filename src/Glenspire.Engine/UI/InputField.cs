@@ -1,5 +1,6 @@
 using System.Text;
 using Glenspire.Engine.Input;
+using Glenspire.Engine.UI.Events;
 
 namespace Glenspire.Engine.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
-using Glenspire.Engine.Rendering;
 
 namespace Glenspire.Engine.UI;
 

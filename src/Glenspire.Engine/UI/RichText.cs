@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Geometry;
 
 namespace Glenspire.Engine.UI;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Transforms;
+using Glenspire.Engine.UI.Events;
 
 namespace Glenspire.Engine.UI;
 

@@ -1,6 +1,7 @@
-using Glenspire.Engine.Input;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
-using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Transforms;
+using Glenspire.Engine.UI.Events;
 
 namespace Glenspire.Engine.UI;
 

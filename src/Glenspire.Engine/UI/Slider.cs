@@ -1,6 +1,6 @@
 using System.Numerics;
-using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
+using Glenspire.Engine.UI.Events;
 
 namespace Glenspire.Engine.UI;
 

@@ -1,4 +1,4 @@
-using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Geometry;
 
 namespace Glenspire.Engine.UI;
 

@@ -1,7 +1,8 @@
 using Glenspire.Engine;
 using Glenspire.Engine.Net;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.Server;
 

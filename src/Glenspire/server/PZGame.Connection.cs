@@ -1,5 +1,6 @@
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Time;
 using Glenspire.Server;
 
 namespace Glenspire.Shell;

@@ -1,5 +1,5 @@
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Session;
 using Glenspire.Server;
 
 namespace Glenspire.Shell;

@@ -1,5 +1,6 @@
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.Shell;
 

@@ -1,6 +1,9 @@
-using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.Shell;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Glenspire.Engine.Input;
-using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Engine.UI.Events;
+using Glenspire.Framework.Numbers;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.UI;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Numbers;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.UI;
 

@@ -1,5 +1,5 @@
 using Glenspire.Engine.UI;
-using Glenspire.Framework;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.UI;
 

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.UI;
 

@@ -1,5 +1,6 @@
-using Glenspire.Engine.Input;
-using Glenspire.Framework;
+using Glenspire.Engine.UI.Events;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Sound;
 
 namespace Glenspire.UI;
 

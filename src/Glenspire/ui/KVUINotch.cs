@@ -1,6 +1,6 @@
 using System.Numerics;
 using Glenspire.Engine.Objects;
-using Glenspire.Framework;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.UI;
 

@@ -1,5 +1,4 @@
-using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.UI;
 

@@ -1,4 +1,4 @@
-using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.UI;
 
 namespace Glenspire.UI;

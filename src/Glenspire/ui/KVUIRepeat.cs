@@ -1,6 +1,6 @@
 using Glenspire.Engine.Objects;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.UI;
 

@@ -4,7 +4,7 @@ using System.Numerics;
 using Glenspire.Engine.Routines;
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.UI;
 

@@ -1,5 +1,3 @@
-using Glenspire.Entity;
-
 namespace Glenspire.UI;
 
 /// <summary>

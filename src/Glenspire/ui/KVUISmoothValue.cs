@@ -1,8 +1,8 @@
 using System.Globalization;
-using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Numbers;
 
 namespace Glenspire.UI;
 

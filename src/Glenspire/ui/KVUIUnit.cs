@@ -3,6 +3,7 @@ using System.Numerics;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Effects;
 using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
 using Glenspire.Engine.UI;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Numbers;
 
 namespace Glenspire.UI;
 

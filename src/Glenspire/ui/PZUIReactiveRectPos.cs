@@ -1,6 +1,6 @@
 using System.Numerics;
 using Glenspire.Engine.Transforms;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
 
 namespace Glenspire.UI;
 

@@ -1,5 +1,6 @@
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Transforms;
 
 namespace Glenspire.UI;
 

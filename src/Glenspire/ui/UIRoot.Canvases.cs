@@ -1,8 +1,8 @@
-using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
+using Glenspire.Engine.UI.Events;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
 
 namespace Glenspire.UI;
 

@@ -1,8 +1,8 @@
-using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.UI;
 

@@ -3,7 +3,10 @@ using Glenspire.Engine.Rendering;
 using Glenspire.Engine.UI;
 using Glenspire.Engine.UI.Templates;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Resources;
+using Glenspire.Framework.Sound;
+using Glenspire.Framework.Text;
 
 namespace Glenspire.UI;
 

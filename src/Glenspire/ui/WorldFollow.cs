@@ -3,7 +3,8 @@ using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Engine.Transforms;
 using Glenspire.Engine.UI;
-using Glenspire.Framework;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Numbers;
 
 namespace Glenspire.UI;
 

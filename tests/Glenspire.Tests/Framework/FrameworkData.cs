@@ -1,6 +1,6 @@
 using Glenspire.Engine.Assets;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
 
 namespace Glenspire.Tests.Framework;
 

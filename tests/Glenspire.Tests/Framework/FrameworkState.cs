@@ -1,4 +1,7 @@
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.Tests.Framework;
 

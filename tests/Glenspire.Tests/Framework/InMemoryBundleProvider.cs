@@ -1,4 +1,4 @@
-using Glenspire.Framework;
+using Glenspire.Framework.Resources;
 
 namespace Glenspire.Tests.Framework;
 

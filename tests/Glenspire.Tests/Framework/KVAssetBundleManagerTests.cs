@@ -1,4 +1,5 @@
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Resources;
 
 namespace Glenspire.Tests.Framework;
 
@@ -229,11 +230,11 @@ public sealed class KVAssetBundleManagerTests
     [Fact]
     public void PairsCompareByBothValues()
     {
-        var a = new Glenspire.Framework.Tuple<string, string>("x", "y");
-        var b = new Glenspire.Framework.Tuple<string, string>("x", "y");
+        var a = new Glenspire.Framework.Resources.Tuple<string, string>("x", "y");
+        var b = new Glenspire.Framework.Resources.Tuple<string, string>("x", "y");
         Assert.True(a == b);
         Assert.Equal(a.GetHashCode(), b.GetHashCode());
-        Assert.False(a == new Glenspire.Framework.Tuple<string, string>("x", "z"));
+        Assert.False(a == new Glenspire.Framework.Resources.Tuple<string, string>("x", "z"));
         Assert.Equal("<x, y>", a.ToString());
     }
 }

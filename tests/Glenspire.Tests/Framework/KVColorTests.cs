@@ -1,6 +1,6 @@
-using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Geometry;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Text;
 
 namespace Glenspire.Tests.Framework;
 

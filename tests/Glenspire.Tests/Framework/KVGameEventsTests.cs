@@ -1,5 +1,7 @@
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.Tests.Framework;
 

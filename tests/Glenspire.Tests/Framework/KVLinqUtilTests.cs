@@ -1,5 +1,5 @@
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Numbers;
 
 namespace Glenspire.Tests.Framework;
 

@@ -1,5 +1,7 @@
 using Glenspire.Engine;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.Tests.Framework;
 

@@ -1,5 +1,7 @@
 using Glenspire.Engine;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Sound;
+using Glenspire.Framework.Text;
 
 namespace Glenspire.Tests.Framework;
 

@@ -1,7 +1,8 @@
 using System.Text.RegularExpressions;
 using Glenspire.Engine.Assets;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Text;
 
 namespace Glenspire.Tests.Framework;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Text;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.Tests.Framework;
 

@@ -1,5 +1,6 @@
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Text;
 
 namespace Glenspire.Tests.Framework;
 

@@ -1,7 +1,10 @@
 using Glenspire.Engine;
 using Glenspire.Engine.Platform;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
 using Glenspire.Shell;
 
 namespace Glenspire.Tests.Framework;

@@ -1,6 +1,8 @@
 using System.Reflection;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.Tests.Framework;
 

@@ -1,4 +1,4 @@
-using Glenspire.Framework;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.Tests.Framework;
 

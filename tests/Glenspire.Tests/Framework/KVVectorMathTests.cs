@@ -1,6 +1,6 @@
 using System.Numerics;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Numbers;
 
 namespace Glenspire.Tests.Framework;
 

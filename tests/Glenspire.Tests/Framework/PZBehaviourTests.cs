@@ -1,5 +1,6 @@
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.Tests.Framework;
 

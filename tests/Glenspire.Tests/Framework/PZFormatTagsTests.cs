@@ -1,6 +1,8 @@
 using Glenspire.Engine;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Text;
+using Glenspire.Framework.Text.Tags;
 
 namespace Glenspire.Tests.Framework;
 

@@ -3,7 +3,7 @@ using Glenspire.Engine.Animation;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Sprites;
 using Glenspire.Engine.UI;
-using Glenspire.Framework;
+using Glenspire.Framework.Resources;
 
 namespace Glenspire.Tests.Framework;
 

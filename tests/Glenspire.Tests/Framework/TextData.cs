@@ -1,4 +1,6 @@
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Text;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.Tests.Framework;
 

@@ -1,7 +1,10 @@
 using System.Text.Json.Nodes;
 using Glenspire.DevServer;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
 using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Tests.DevServer;

@@ -1,6 +1,6 @@
 using Glenspire.Engine.Animation;
 using Glenspire.Engine.Objects;
-using Glenspire.Framework;
+using Glenspire.Framework.Time;
 using Glenspire.Tests.Framework;
 using Glenspire.UI;
 

@@ -1,7 +1,8 @@
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.UI;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Sound;
 using Glenspire.Tests.Framework;
 using Glenspire.UI;
 

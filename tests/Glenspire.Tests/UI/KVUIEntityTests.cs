@@ -1,7 +1,7 @@
 using Glenspire.Engine.Animation;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
-using Glenspire.Framework;
+using Glenspire.Framework.Time;
 using Glenspire.Tests.Framework;
 using Glenspire.UI;
 

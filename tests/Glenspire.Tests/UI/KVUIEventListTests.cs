@@ -1,5 +1,5 @@
 using Glenspire.Engine.Objects;
-using Glenspire.Framework;
+using Glenspire.Framework.Session;
 using Glenspire.Tests.Framework;
 using Glenspire.UI;
 

@@ -1,9 +1,6 @@
 using Glenspire.Engine.Input;
-using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
-using Glenspire.Framework;
 using Glenspire.Tests.Framework;
-using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;
 

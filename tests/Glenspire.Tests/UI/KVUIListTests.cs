@@ -1,7 +1,5 @@
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
-using Glenspire.Entity;
-using Glenspire.Framework;
 using Glenspire.Tests.Framework;
 using Glenspire.UI;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
-using Glenspire.Framework;
+using Glenspire.Framework.Time;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.UI;

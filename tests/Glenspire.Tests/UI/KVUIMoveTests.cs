@@ -2,7 +2,6 @@ using System.Numerics;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
 using Glenspire.Tests.Framework;
-using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;
 

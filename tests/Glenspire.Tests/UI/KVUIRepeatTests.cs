@@ -1,5 +1,3 @@
-using Glenspire.Engine.Objects;
-using Glenspire.Framework;
 using Glenspire.Tests.Framework;
 using Glenspire.UI;
 

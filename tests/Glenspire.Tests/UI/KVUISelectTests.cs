@@ -1,5 +1,5 @@
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
-using Glenspire.Engine.Rendering;
 using Glenspire.Engine.UI;
 using Glenspire.Tests.Framework;
 

@@ -3,7 +3,6 @@ using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
-using Glenspire.Engine.UI;
 using Glenspire.Tests.Framework;
 using Glenspire.UI;
 

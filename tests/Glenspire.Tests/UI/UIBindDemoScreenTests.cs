@@ -1,8 +1,7 @@
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Session;
 using Glenspire.Tests.Framework;
-using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;
 

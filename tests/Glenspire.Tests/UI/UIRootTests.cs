@@ -1,7 +1,9 @@
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Resources;
+using Glenspire.Framework.Session;
 using Glenspire.Tests.Framework;
 using Glenspire.UI;
 

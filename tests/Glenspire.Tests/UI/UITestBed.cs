@@ -1,12 +1,18 @@
 using Glenspire.Engine;
 using Glenspire.Engine.Assets;
-using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Sprites;
 using Glenspire.Engine.UI;
+using Glenspire.Engine.UI.Events;
 using Glenspire.Engine.UI.Templates;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Resources;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Sound;
+using Glenspire.Framework.Text;
+using Glenspire.Framework.Time;
 using Glenspire.Tests.Framework;
 using Glenspire.UI;
 

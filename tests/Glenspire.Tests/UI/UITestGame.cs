@@ -1,5 +1,5 @@
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.Tests.UI;
 

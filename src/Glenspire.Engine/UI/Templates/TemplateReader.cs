@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;

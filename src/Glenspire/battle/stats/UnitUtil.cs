@@ -1,5 +1,5 @@
 using System.Numerics;
-using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 
 namespace Glenspire.Battle.Stats;

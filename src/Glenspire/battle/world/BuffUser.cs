@@ -1,6 +1,8 @@
 using Glenspire.Battle.World.Effects;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.Battle.World;
 

@@ -1,3 +1,5 @@
+using Glenspire.Battle.World.Units;
+
 namespace Glenspire.Battle.World;
 
 /// <summary>The unit component of the tap hero (id <see cref="ClickerID"/>); the unit factory adds it to that hero.</summary>

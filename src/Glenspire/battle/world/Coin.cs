@@ -1,3 +1,5 @@
+using Glenspire.Battle.World.Units;
+
 namespace Glenspire.Battle.World;
 
 /// <summary>The unit component of coin units; the unit factory adds it to the coins it makes.</summary>

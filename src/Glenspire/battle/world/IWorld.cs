@@ -1,3 +1,5 @@
+using Glenspire.Battle.World.Units;
+
 namespace Glenspire.Battle.World;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 
 namespace Glenspire.Battle.World;

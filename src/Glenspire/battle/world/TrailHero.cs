@@ -1,9 +1,11 @@
 using System.Numerics;
+using Glenspire.Battle.World.Units;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Particles;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Resources;
 
 namespace Glenspire.Battle.World;
 

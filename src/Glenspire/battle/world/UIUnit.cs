@@ -1,8 +1,10 @@
 using System.Numerics;
 using Glenspire.Battle.World.Effects;
 using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.Battle.World;
 

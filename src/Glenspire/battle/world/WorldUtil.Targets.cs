@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.Battle.World;
 

@@ -1,4 +1,4 @@
-using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
 
 namespace Glenspire.Play.Monsters;
 

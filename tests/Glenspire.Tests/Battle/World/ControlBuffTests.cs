@@ -1,7 +1,7 @@
-using Glenspire.Battle.World;
 using Glenspire.Battle.World.Buffs;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Session;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Session;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;

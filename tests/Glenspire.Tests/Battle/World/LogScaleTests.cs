@@ -1,6 +1,6 @@
 using Glenspire.Battle.World.Buffs;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Session;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;

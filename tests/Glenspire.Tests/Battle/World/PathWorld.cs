@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 
 namespace Glenspire.Tests.Battle.World;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Tests.Framework;
 

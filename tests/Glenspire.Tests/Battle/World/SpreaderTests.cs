@@ -1,7 +1,7 @@
 using System.Numerics;
-using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
-using Glenspire.Framework;
+using Glenspire.Battle.World.Units;
+using Glenspire.Framework.Session;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;

@@ -1,5 +1,6 @@
 using Glenspire.Battle.World;
-using Glenspire.Engine.Particles;
+using Glenspire.Battle.World.Units;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Rendering;
 using Glenspire.Tests.Framework;
 

@@ -2,8 +2,9 @@ using System.Numerics;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Effects;
 using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Time;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;

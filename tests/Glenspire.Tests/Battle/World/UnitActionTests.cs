@@ -1,4 +1,4 @@
-using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Tests.Framework;
 
@@ -233,7 +233,7 @@ public sealed class UnitActionTests : IDisposable
         var again = unit.GetActionEntityByTag("COMBO")!;
 
         Assert.False(again.IsExistChild(UnitKeys.CurrFrame));
-        Assert.False(Glenspire.Framework.KVSystem.GetEntity("Actions", "A_Combo").IsExistChild(UnitKeys.CurrFrame));
+        Assert.False(Glenspire.Framework.Boot.KVSystem.GetEntity("Actions", "A_Combo").IsExistChild(UnitKeys.CurrFrame));
     }
 
     private int StepsUntilSwing(double speed)

@@ -1,8 +1,8 @@
-using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Animation;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
-using Glenspire.Framework;
+using Glenspire.Framework.Time;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
@@ -42,7 +42,7 @@ public sealed class UnitAnimatorControllerTests : IDisposable
         unit.ChangeAction(unit.GetActionEntityByTag("SWING")!);
 
         _bed.Step();
-        Assert.Equal(5, unit.currAction[Glenspire.Battle.World.UnitKeys.Frame].GetInt());
+        Assert.Equal(5, unit.currAction[Glenspire.Battle.World.Units.UnitKeys.Frame].GetInt());
         Assert.Equal(5f, arm.Transform.LocalEulerAngles.Y, 2);
 
         KVTime.Get(KVTime.Game).Pause("Test");
@@ -64,7 +64,7 @@ public sealed class UnitAnimatorControllerTests : IDisposable
 
         _bed.Step();
 
-        Assert.Equal("IDLE", unit.currAction[Glenspire.Battle.World.UnitKeys.Tag].ToString());
+        Assert.Equal("IDLE", unit.currAction[Glenspire.Battle.World.Units.UnitKeys.Tag].ToString());
         Assert.Equal(10f, arm.Transform.LocalEulerAngles.X, 2);
         Assert.Equal("Rest", unit.GameObject.GetComponent<UnitAnimatorController>()!.animator!.CurrentState!.Name);
     }
@@ -119,7 +119,7 @@ public sealed class UnitAnimatorControllerTests : IDisposable
         if (ownController)
             animator.Controller = _controllers.Find("Anims/Rest");
         unit.GameObject.AddComponent<UnitAnimatorController>();
-        unit.entity[Glenspire.Battle.World.UnitKeys.UnitBind] = "Dancer";
+        unit.entity[Glenspire.Battle.World.Units.UnitKeys.UnitBind] = "Dancer";
         unit.BindActions();
         _bed.World.AddUnit(unit);
         return (unit, arm);

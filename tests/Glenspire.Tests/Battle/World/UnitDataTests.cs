@@ -1,8 +1,9 @@
 using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Assets;
 using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;

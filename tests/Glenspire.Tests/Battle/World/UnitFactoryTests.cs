@@ -2,8 +2,10 @@ using System.Numerics;
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;

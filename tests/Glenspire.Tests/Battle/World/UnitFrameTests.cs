@@ -1,8 +1,8 @@
 using System.Numerics;
-using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Time;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;

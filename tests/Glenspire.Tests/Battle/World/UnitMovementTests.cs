@@ -1,7 +1,6 @@
 using System.Numerics;
 using Glenspire.Battle.Stats;
-using Glenspire.Battle.World;
-using Glenspire.Entity;
+using Glenspire.Battle.World.Units;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;

@@ -1,10 +1,11 @@
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
 using Glenspire.Engine;
 using Glenspire.Engine.Logging;
-using Glenspire.Engine.Objects;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Resources;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;

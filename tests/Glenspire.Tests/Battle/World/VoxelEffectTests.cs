@@ -1,5 +1,5 @@
-using Glenspire.Battle.World;
 using Glenspire.Battle.World.Effects;
+using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Objects;
 using Glenspire.Entity;
 using Glenspire.Tests.Framework;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
+using Glenspire.Engine.UI.Events;
 using Glenspire.Tests.Engine.UI;
 
 namespace Glenspire.Tests.Engine.Input;

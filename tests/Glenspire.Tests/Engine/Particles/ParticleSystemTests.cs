@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glenspire.Engine;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Particles;
-using Glenspire.Engine.Rendering;
 
 namespace Glenspire.Tests.Engine.Particles;
 

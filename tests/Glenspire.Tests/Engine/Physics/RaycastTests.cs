@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glenspire.Engine;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Physics;
-using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
 
 namespace Glenspire.Tests.Engine.Physics;

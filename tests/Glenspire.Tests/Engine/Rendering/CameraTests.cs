@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glenspire.Engine;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Physics;
 using Glenspire.Engine.Platform;
 using Glenspire.Engine.Rendering;

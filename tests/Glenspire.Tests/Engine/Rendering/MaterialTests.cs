@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glenspire.Engine;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Rendering;
 
 namespace Glenspire.Tests.Engine.Rendering;

@@ -1,4 +1,5 @@
 using Glenspire.Engine;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Rendering;
 
 namespace Glenspire.Tests.Engine.Rendering;

@@ -1,6 +1,6 @@
-using System.Numerics;
 using Glenspire.Engine;
 using Glenspire.Engine.Assets;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Particles;
 using Glenspire.Engine.Rendering;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glenspire.Engine;
 using Glenspire.Engine.Animation;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Physics;
 using Glenspire.Engine.Rendering;

@@ -1,5 +1,5 @@
-using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
+using Glenspire.Engine.UI.Events;
 
 namespace Glenspire.Tests.Engine.UI;
 

@@ -4,6 +4,7 @@ using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Platform;
 using Glenspire.Engine.UI;
+using Glenspire.Engine.UI.Events;
 
 namespace Glenspire.Tests.Engine.UI;
 

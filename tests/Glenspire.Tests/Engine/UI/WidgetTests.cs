@@ -1,5 +1,5 @@
 using System.Numerics;
-using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Transforms;
 using Glenspire.Engine.UI;
 

@@ -1,3 +1,4 @@
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 
 namespace Glenspire.Battle.World.Buffs;

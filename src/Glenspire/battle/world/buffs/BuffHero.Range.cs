@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glenspire.Battle.World.Effects;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 
 namespace Glenspire.Battle.World.Buffs;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Effects;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 
 namespace Glenspire.Battle.World.Buffs;
@@ -117,10 +118,10 @@ public sealed partial class BuffHero : UnitUpdator
         {
             b["GlobalSummonATKRate"] = hero["GlobalSummonATKRate"];
             double v = b["Value"].GetDouble();
-            var scale = Glenspire.Framework.KVSystem.GetEntity("LogScales", "Abilities")["BuffATKRate"];
+            var scale = Glenspire.Framework.Boot.KVSystem.GetEntity("LogScales", "Abilities")["BuffATKRate"];
             if (LogScale.IsOn && !Utility.IsNullOrFalse(scale))
                 v = LogScale.Scale(v, scale, "BuffATKRate");
-            b["BuffATKRate"] = v * Glenspire.Framework.KVMath.ToKVRate(b["GlobalSummonATKRate"]);
+            b["BuffATKRate"] = v * Glenspire.Framework.Numbers.KVMath.ToKVRate(b["GlobalSummonATKRate"]);
             b[UnitKeys.ResetBuff] = true;
         }
         else if (!Utility.IsNullOrFalse(hero["CrowdIntLevelValue"]) && id == "Awaken_Librarian_CrowdIntLevel1")

@@ -1,6 +1,7 @@
 using Glenspire.Battle.Stats;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Numbers;
 
 namespace Glenspire.Battle.World.Buffs;
 

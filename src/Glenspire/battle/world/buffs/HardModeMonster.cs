@@ -1,6 +1,8 @@
 using Glenspire.Battle.Stats;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.Battle.World.Buffs;
 

@@ -1,5 +1,7 @@
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Numbers;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.Battle.World.Buffs;
 

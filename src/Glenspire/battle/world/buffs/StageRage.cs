@@ -1,4 +1,5 @@
 using Glenspire.Battle.World.Effects;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 
 namespace Glenspire.Battle.World.Buffs;

@@ -4,7 +4,7 @@ using Glenspire.Engine.Objects;
 using Glenspire.Engine.Particles;
 using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Text;
 
 namespace Glenspire.Battle.World.Effects;
 

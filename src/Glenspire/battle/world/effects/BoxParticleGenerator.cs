@@ -1,8 +1,9 @@
 using System.Numerics;
+using Glenspire.Battle.World.Units;
 using Glenspire.Engine;
 using Glenspire.Engine.Objects;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Resources;
 
 namespace Glenspire.Battle.World.Effects;
 

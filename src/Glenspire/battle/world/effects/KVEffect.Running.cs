@@ -1,9 +1,11 @@
 using System.Numerics;
+using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Animation;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Particles;
-using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Transforms;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.Battle.World.Effects;
 

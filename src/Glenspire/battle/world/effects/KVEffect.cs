@@ -1,10 +1,12 @@
 using System.Numerics;
+using Glenspire.Battle.World.Units;
 using Glenspire.Engine;
 using Glenspire.Engine.Animation;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Particles;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Resources;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.Battle.World.Effects;
 

@@ -1,3 +1,5 @@
+using Glenspire.Battle.World.Units;
+
 namespace Glenspire.Battle.World.Factory;
 
 /// <summary>The behaviour of a stand-alone holding used while a hero changes holdings.</summary>

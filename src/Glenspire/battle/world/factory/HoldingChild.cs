@@ -1,3 +1,5 @@
+using Glenspire.Battle.World.Units;
+
 namespace Glenspire.Battle.World.Factory;
 
 /// <summary>Marks a unit that stands in, or belongs to, a holding; the holding rules read it by class.</summary>

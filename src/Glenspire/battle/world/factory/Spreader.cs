@@ -1,6 +1,6 @@
 using System.Numerics;
-using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Battle.World.Units;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.Battle.World.Factory;
 

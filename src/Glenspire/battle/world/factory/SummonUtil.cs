@@ -1,6 +1,6 @@
 using Glenspire.Battle.Stats;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Numbers;
 
 namespace Glenspire.Battle.World.Factory;
 

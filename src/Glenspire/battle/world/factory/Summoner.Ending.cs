@@ -1,7 +1,9 @@
 using Glenspire.Battle.Attack;
 using Glenspire.Battle.Stats;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Numbers;
 
 namespace Glenspire.Battle.World.Factory;
 

@@ -1,6 +1,7 @@
+using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Objects;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
 
 namespace Glenspire.Battle.World.Factory;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
 
 namespace Glenspire.Battle.World.Factory;
 

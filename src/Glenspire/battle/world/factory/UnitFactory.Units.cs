@@ -1,7 +1,10 @@
 using System.Numerics;
+using Glenspire.Battle.Attack;
 using Glenspire.Battle.Stats;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.Battle.World.Factory;
 

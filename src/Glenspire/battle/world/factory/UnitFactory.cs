@@ -1,9 +1,12 @@
 using System.Numerics;
+using Glenspire.Battle.World.Units;
 using Glenspire.Engine;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
-using Glenspire.Framework;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Resources;
 
 namespace Glenspire.Battle.World.Factory;
 

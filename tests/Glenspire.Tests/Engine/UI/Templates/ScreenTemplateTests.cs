@@ -1,9 +1,9 @@
 using System.Numerics;
 using Glenspire.Engine;
 using Glenspire.Engine.Assets;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Objects;
-using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
 using Glenspire.Engine.UI;
 using Glenspire.Engine.UI.Templates;

@@ -1,7 +1,0 @@
-namespace Glenspire.Engine.Input;
-
-/// <summary>Told every frame the pointer moves during a drag; an object with this handler is what takes a drag.</summary>
-public interface IDragHandler
-{
-    void OnDrag(PointerEventData data);
-}

@@ -1,7 +1,0 @@
-namespace Glenspire.Engine.Input;
-
-/// <summary>Told when a press and release both land on this object and no drag took the gesture.</summary>
-public interface IPointerClickHandler
-{
-    void OnPointerClick(PointerEventData data);
-}

@@ -1,7 +1,0 @@
-namespace Glenspire.Engine.Input;
-
-/// <summary>Told when a press that this object took ends, wherever the pointer is then.</summary>
-public interface IPointerReleaseHandler
-{
-    void OnPointerRelease(PointerEventData data);
-}

@@ -1,0 +1,75 @@
+using Glenspire.Engine;
+using Glenspire.Engine.Objects;
+
+namespace Glenspire.Battle.World.Units;
+
+/// <summary>
+/// Parks finished components by a key under one root object and hands them out again, oldest first. The pool
+/// belongs to one runtime: <see cref="Sync"/> with another runtime forgets what was parked, since the objects
+/// of the earlier runtime are gone. Parked components that were destroyed meanwhile are skipped and not counted.
+/// </summary>
+internal sealed class ComponentPool<T>
+    where T : Component
+{
+    private readonly Dictionary<string, Queue<T>> _parked = new(StringComparer.Ordinal);
+    private readonly string _rootName;
+    private GameObject? _root;
+    private GameRuntime? _runtime;
+
+    /// <summary>A pool whose parked objects go under a root object of the given name.</summary>
+    public ComponentPool(string rootName) => _rootName = rootName;
+
+    /// <summary>Forgets what was parked when <paramref name="runtime"/> is not the pool's runtime; true when it forgot.</summary>
+    public bool Sync(GameRuntime? runtime)
+    {
+        if (ReferenceEquals(runtime, _runtime))
+            return false;
+        _runtime = runtime;
+        _parked.Clear();
+        _root = null;
+        return true;
+    }
+
+    /// <summary>Moves the component's object under the pool's root (made anew when gone) and queues it under the key.</summary>
+    public void Park(string key, T item)
+    {
+        var go = item.GameObject;
+        if (_root is null || _root.IsDestroyed)
+            _root = go.Runtime.CreateObject(_rootName);
+        go.SetParent(_root);
+        if (!_parked.TryGetValue(key, out var queue))
+            _parked[key] = queue = new Queue<T>();
+        queue.Enqueue(item);
+    }
+
+    /// <summary>The oldest parked component of the key whose object still lives, taken off the queue; null when none.</summary>
+    public T? Take(string key)
+    {
+        if (!_parked.TryGetValue(key, out var queue))
+            return null;
+        while (queue.Count > 0)
+        {
+            var item = queue.Dequeue();
+            if (!item.IsDestroyed && !item.GameObject.IsDestroyed)
+                return item;
+        }
+        return null;
+    }
+
+    /// <summary>The number of parked components of the key not destroyed.</summary>
+    public int Count(string key) => _parked.TryGetValue(key, out var queue) ? queue.Count(item => !item.IsDestroyed) : 0;
+
+    /// <summary>Destroys the objects of every parked component and empties the pool.</summary>
+    public void Clear()
+    {
+        foreach (var queue in _parked.Values)
+        {
+            foreach (var item in queue)
+            {
+                if (!item.IsDestroyed)
+                    item.GameObject.Destroy();
+            }
+        }
+        _parked.Clear();
+    }
+}

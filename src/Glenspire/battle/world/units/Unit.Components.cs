@@ -1,0 +1,65 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Battle.World.Units;
+
+public sealed partial class Unit
+{
+    /// <summary>
+    /// Registers a behaviour with the unit: one component per class; it is subscribed to every event its class
+    /// answers (in registration order) and, as an updator, stepped every frame. Registration is permanent.
+    /// </summary>
+    public void AddComponent(UnitComponent unitComponent)
+    {
+        string name = unitComponent.GetType().Name;
+        if (!_compTypes.Add(name))
+            return;
+        foreach (var handler in UnitComponent.Methods.NamesOf(name))
+        {
+            if (!_evComps.TryGetValue(handler, out var list))
+                _evComps[handler] = list = new List<UnitComponent>();
+            list.Add(unitComponent);
+        }
+        if (unitComponent is UnitUpdator updator)
+            _updators.Add(updator);
+    }
+
+    /// <summary>Adds a component of class T to the unit's object unless it has one; it registers when enabled.</summary>
+    public T AddComponent<T>()
+        where T : UnitComponent, new()
+    {
+        return GameObject.GetComponent<T>() ?? GameObject.AddComponent<T>();
+    }
+
+    /// <summary>Builds the action table from the unit's "UnitBind" and starts "IDLE".</summary>
+    public void BindActions() => unitAction.BindActions();
+
+    /// <summary>Starts an action (an entity from <see cref="GetActionEntityByTag"/>).</summary>
+    public void ChangeAction(KVEntity actionEntity) => unitAction.ChangeAction(actionEntity);
+
+    /// <summary>A fresh copy of the unit's action under the tag ("IDLE", "MOVE", ...), or null when it has none.</summary>
+    public KVEntity? GetActionEntityByTag(string actionTag)
+    {
+        var action = unitAction.GetActionEntityByTag(actionTag);
+        return Utility.IsNullOrFalse(action) ? null : action;
+    }
+
+    /// <summary>
+    /// Preview for tools: plays the whole action over and over (loop section from 0 to its last frame), without
+    /// the frame events whose keys <paramref name="eventEntity"/> has.
+    /// </summary>
+    public void ChangeActionForCharacterStudio(KVEntity actionEntity, KVEntity? eventEntity)
+    {
+        var preview = actionEntity.Override() ?? KVEntity.Empty;
+        preview[UnitKeys.Tag] = actionEntity[UnitKeys.ActionID].ToString() + actionEntity[UnitKeys.Anim].ToString();
+        preview[UnitKeys.LoopStart] = 0;
+        preview[UnitKeys.LoopEnd] = preview[UnitKeys.Length].GetInt() - 1;
+        entity[UnitKeys.LoopCount] = 9999;
+        if (!Utility.IsNullOrFalse(eventEntity))
+        {
+            var events = preview[UnitKeys.Events];
+            foreach (var skip in eventEntity!)
+                events[skip.ID!] = false;
+        }
+        ChangeAction(preview);
+    }
+}

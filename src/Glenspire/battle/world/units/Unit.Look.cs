@@ -1,0 +1,89 @@
+using System.Numerics;
+using Glenspire.Engine.Rendering;
+
+namespace Glenspire.Battle.World.Units;
+
+public sealed partial class Unit
+{
+    private const string EmitProperty = "_Emit";
+
+    private Renderer[] _renderers = [];
+    private List<Material>? _materialInstants;
+    private bool _isGlow;
+    private bool _show = true;
+
+    /// <summary>Whether the unit's renderers draw; setting it switches every renderer of the unit.</summary>
+    public bool Show
+    {
+        get => _show;
+        set
+        {
+            foreach (var renderer in _renderers)
+                renderer.Enabled = value;
+            _show = value;
+        }
+    }
+
+    /// <summary>One material instance per material slot of every renderer, made on first use and owned by the unit.</summary>
+    public IReadOnlyList<Material> materials
+    {
+        get
+        {
+            if (_materialInstants is null)
+            {
+                _materialInstants = new List<Material>();
+                foreach (var renderer in _renderers)
+                    _materialInstants.AddRange(renderer.Materials);
+            }
+            return _materialInstants;
+        }
+    }
+
+    public void SetShaderValue(string keyword, Vector4 value)
+    {
+        foreach (var material in materials)
+            material.SetVector(keyword, value);
+    }
+
+    public void SetShaderValue(string keyword, float value)
+    {
+        foreach (var material in materials)
+            material.SetFloat(keyword, value);
+    }
+
+    public void EnableShaderKeyword(string keyword)
+    {
+        foreach (var material in materials)
+            material.EnableKeyword(keyword);
+    }
+
+    public void DisableShaderKeyword(string keyword)
+    {
+        foreach (var material in materials)
+            material.DisableKeyword(keyword);
+    }
+
+    private void CollectRenderers() => _renderers = GameObject.GetComponentsInChildren<Renderer>(true).ToArray();
+
+    private void DestroyMaterials() => _materialInstants = null;
+
+    /// <summary>Counts "HitGlow" down; the glow is written to the materials only when it switches on or off.</summary>
+    private void UpdateHitGlow(float deltaTime)
+    {
+        double glow = EntityRead.Number(_entity, UnitKeys.HitGlow);
+        if (glow > 0)
+        {
+            _entity[UnitKeys.HitGlow] = glow - deltaTime;
+            if (!_isGlow)
+            {
+                SetShaderValue(EmitProperty, 5f);
+                _isGlow = true;
+            }
+        }
+        else if (_isGlow)
+        {
+            SetShaderValue(EmitProperty, 1f);
+            _isGlow = false;
+        }
+    }
+}

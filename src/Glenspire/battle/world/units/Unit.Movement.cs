@@ -1,0 +1,88 @@
+using System.Numerics;
+using Glenspire.Battle.Stats;
+using Glenspire.Entity;
+using Glenspire.Framework.Numbers;
+
+namespace Glenspire.Battle.World.Units;
+
+public sealed partial class Unit
+{
+    /// <summary>Below this the divisor of the "SpeedModifyAdd" sum counts as zero and the unit stands still.</summary>
+    private const double MinSpeedDivisor = 1e-4;
+
+    /// <summary>
+    /// The unit's move speed this frame in world units per second: "MoveSpeed" (or "MoveSpeedOverride") with
+    /// every speed modifier applied, the current action's own "MoveSpeed" in place of all that, and a fifth less
+    /// while the hit glow runs.
+    /// </summary>
+    public float MoveSpeedNow()
+    {
+        var e = entity;
+        double v = (float)EntityRead.Number(e, UnitKeys.MoveSpeed);
+        if (!EntityRead.Has(e, UnitKeys.IgnoreSpeedModify))
+        {
+            if (EntityRead.Has(e, UnitKeys.MoveSpeedOverride) && v != 0)
+                v = e[UnitKeys.MoveSpeedOverride].GetDouble();
+            double c = KVMath.ToKVRate(GlobalBuff.Current.GetRateBonus("MonsterSpeedDownRate"));
+            foreach (var add in EntityRead.Children(e, UnitKeys.MoveSpeedModifyAdd))
+                v += add.GetDouble();
+            foreach (var factor in EntityRead.Children(e, UnitKeys.SpeedModify))
+            {
+                double m = factor.GetDouble();
+                // The account-wide boost scales only the slowing part of a factor below 1; a boost that
+                // would take that part past a standstill stops the unit instead of sending it backwards.
+                v = c != 1 && m < 1 ? v * Math.Max(0, 1 - (1 - m) * c) : v * m;
+            }
+            double s = 0;
+            foreach (var factor in EntityRead.Children(e, UnitKeys.SpeedModifyAdd))
+                s += (factor.GetDouble() - 1) * c;
+            if (s != 0)
+            {
+                // Factors that add up to a divisor of zero or less would give an infinite or backward speed.
+                v = 1 + s <= MinSpeedDivisor ? 0 : v / (1 + s);
+            }
+            foreach (var factor in EntityRead.Children(e, UnitKeys.MoveSpeedModify))
+                v *= factor.GetDouble();
+        }
+        var action = currAction;
+        if (EntityRead.Has(action, UnitKeys.MoveSpeed))
+            v = action[UnitKeys.MoveSpeed].GetDouble();
+        if (EntityRead.Number(e, UnitKeys.HitGlow) > 0)
+            v *= 0.8;
+        return (float)v;
+    }
+
+    private void UpdateMovement(float deltaTime)
+    {
+        var action = currAction;
+        if (!Utility.IsNullOrFalse(action) && !EntityRead.Has(action, UnitKeys.Move))
+            return;
+        float v = MoveSpeedNow();
+        bool move3D = EntityRead.Has(entity, UnitKeys.Move3D);
+        var here = position;
+        var toDest = dest - here;
+        float d = move3D ? toDest.LengthSquared() : toDest.X * toDest.X + toDest.Z * toDest.Z;
+        if (d <= 0.005f)
+            return;
+        var u = toDest.Length() > 0.00001f ? Vector3.Normalize(toDest) : Vector3.Zero;
+        float step = v * deltaTime;
+        if (d > step * step)
+        {
+            Transform.Position = here + u * step;
+        }
+        else
+        {
+            Transform.Position = dest;
+            if (target is { } aim)
+                Face(aim.position - dest);
+        }
+        if (!EntityRead.Has(entity, UnitKeys.CustomDirection))
+            Face(move3D ? u : new Vector3(u.X, 0, u.Z));
+    }
+
+    private void Face(Vector3 direction)
+    {
+        if (direction.LengthSquared() > 1e-10f)
+            Transform.LookDirection(direction);
+    }
+}

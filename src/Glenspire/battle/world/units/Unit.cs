@@ -1,0 +1,159 @@
+using System.Numerics;
+using Glenspire.Engine.Objects;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
+
+namespace Glenspire.Battle.World.Units;
+
+/// <summary>
+/// A battle unit: the engine component that holds a unit's entity (its whole game state) and steps it every
+/// frame while it is started in a world, in a fixed order: delayed events, buffs, updators, hit glow, action
+/// frames, movement. Its behaviours are <see cref="UnitComponent"/>s on the same object; its buffs are entries
+/// under "Buffs" run by the stateless <see cref="UnitBuff"/> classes; everything talks by named unit events.
+/// Every countdown runs on the unit's clock (<see cref="time"/>).
+/// </summary>
+public sealed partial class Unit : Component
+{
+    /// <summary>Where the unit walks to, in world space; behaviours write it.</summary>
+    public Vector3 dest;
+
+    private KVEntity _entity = KVEntity.Empty;
+    private Unit? _targetUnit;
+    private UnitAction? _unitAction;
+    private readonly HashSet<string> _compTypes = new();
+    private readonly List<UnitUpdator> _updators = new();
+
+    /// <summary>The unit entity.</summary>
+    public KVEntity entity
+    {
+        get => _entity;
+        set => _entity = value ?? KVEntity.Empty;
+    }
+
+    /// <summary>A live link to session "WorldUnit".&lt;id of the unit entity&gt;, through which screens read the unit.</summary>
+    public KVEntity entityLink =>
+        _entity.ID is { Length: > 0 } id ? KVGame.session["WorldUnit"][id].Link() ?? KVEntity.Empty : KVEntity.Empty;
+
+    /// <summary>The unit's clock: the clock named by entity "Time", else "Game".</summary>
+    public KVTime time
+    {
+        get
+        {
+            return KVTime.Get(EntityRead.Has(_entity, UnitKeys.Time) ? _entity[UnitKeys.Time].ToString() : KVTime.Game);
+        }
+    }
+
+    /// <summary>The clock "Game", whatever "Time" says.</summary>
+    public KVTime gameTime => KVTime.Get(KVTime.Game);
+
+    /// <summary>The world the unit is started in; null while it is not started.</summary>
+    public IWorld? world { get; private set; }
+
+    /// <summary>The world position. Setting it also sets <see cref="dest"/>, so the unit stops where it is put.</summary>
+    public Vector3 position
+    {
+        get => Transform.Position;
+        set
+        {
+            Transform.Position = value;
+            dest = value;
+        }
+    }
+
+    /// <summary>The current target; a destroyed or inactive target reads as none and is forgotten.</summary>
+    public Unit? target
+    {
+        get
+        {
+            if (_targetUnit is not null && (_targetUnit.IsDestroyed || !_targetUnit.IsActiveAndEnabled))
+                _targetUnit = null;
+            return _targetUnit;
+        }
+        set => _targetUnit = value;
+    }
+
+    /// <summary>The action player.</summary>
+    public UnitAction unitAction => _unitAction ??= new UnitAction(this);
+
+    /// <summary>The playing action, or a missing entity.</summary>
+    public KVEntity currAction => unitAction.currAction;
+
+    protected override void OnCreated()
+    {
+        dest = Transform.Position;
+        _unitAction ??= new UnitAction(this);
+        CollectRenderers();
+    }
+
+    protected override void OnFrame() => FrameStep();
+
+    protected override void OnDestroyed() => DestroyMaterials();
+
+    /// <summary>
+    /// Starts the unit in a world (called by the world after it gave the unit its handle): a reused unit starts
+    /// without buffs, gets its model offset and default parts, then its updators start.
+    /// </summary>
+    public void OnStart(IWorld startWorld)
+    {
+        world = startWorld;
+        _entity[UnitKeys.EventBuff] = false;
+        _entity[UnitKeys.EventBuffExist] = false;
+        _entity[UnitKeys.Buffs] = false;
+        _entity[UnitKeys.BuffsPanel] = false;
+        _evBuffs.Clear();
+        offset = ReadVector(_entity[UnitKeys.UnitOffset]);
+        foreach (var key in new[] { UnitKeys.Attach, UnitKeys.NoUIAttach })
+        {
+            var parts = _entity[key];
+            if (Utility.IsNullOrFalse(parts) || parts.IsValue)
+                continue;
+            foreach (var part in parts)
+            {
+                part["DefaultParts"] = true;
+                AttachObject(part.ID!, part);
+            }
+        }
+        int count = _updators.Count;
+        for (int i = 0; i < count; i++)
+            _updators[i].OnUnitStart();
+    }
+
+    /// <summary>
+    /// Ends the unit (called by the world after it set "End"): updators end, every buff ends, the delayed events
+    /// are dropped and the parts that are not default parts are detached.
+    /// </summary>
+    public void OnEnd()
+    {
+        int count = _updators.Count;
+        for (int i = 0; i < count; i++)
+            _updators[i].OnUnitEnd();
+        EndAllBuffs();
+        world = null;
+        _delayedEvents.Clear();
+        DeatchAll();
+    }
+
+    /// <summary>One frame of the unit; nothing while it is not started or is being removed.</summary>
+    public void FrameStep()
+    {
+        if (world is null || EntityRead.Has(_entity, UnitKeys.End))
+            return;
+        float deltaTime = time.DeltaTime;
+        UpdateDelayedEvents(deltaTime);
+        UpdateBuffs(deltaTime);
+        // Updators registered during this walk wait for the next frame.
+        int count = _updators.Count;
+        for (int i = 0; i < count; i++)
+            _updators[i].OnUpdate();
+        if (!HasEntity)
+            return;
+        UpdateHitGlow(deltaTime);
+        if (!Utility.IsNullOrFalse(currAction))
+            unitAction.OnUpdate(deltaTime);
+        UpdateMovement(deltaTime);
+    }
+
+    internal static Vector3 ReadVector(KVEntity v) =>
+        new((float)v[UnitKeys.X].GetDouble(), (float)v[UnitKeys.Y].GetDouble(), (float)v[UnitKeys.Z].GetDouble());
+}

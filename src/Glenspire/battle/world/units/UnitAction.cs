@@ -1,0 +1,205 @@
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Numbers;
+
+namespace Glenspire.Battle.World.Units;
+
+/// <summary>
+/// A unit's action player. Actions are data scripts measured in frames at 60 frames a second; the player turns
+/// the unit clock's time into whole frames (carrying the remainder), raises each frame event as a unit event when
+/// its frame is reached, replays loop sections, and goes back to "IDLE" when an action ends.
+/// </summary>
+public sealed class UnitAction
+{
+    /// <summary>One action frame in seconds (1/60 in single precision).</summary>
+    public const float FrameTime = 0.016666668f;
+
+    private readonly Unit _unit;
+    private double _accumedTime;
+    private KVEntity? _action;
+    private KVEntity _actions = KVEntity.Empty;
+
+    public UnitAction(Unit unit)
+    {
+        _unit = unit;
+    }
+
+    /// <summary>The playing action, or a missing entity before the first start.</summary>
+    public KVEntity currAction => _action ?? KVEntity.Empty;
+
+    /// <summary>
+    /// Builds the action table from "UnitBinds".(unit "UnitBind")."Actions" (tag in any case to an id of the
+    /// space "Actions") and starts "IDLE". An id without data gives an action without length or events.
+    /// </summary>
+    public void BindActions()
+    {
+        var table = KVEntity.Empty;
+        var binds = KVSystem.GetEntity("UnitBinds", _unit.entity[UnitKeys.UnitBind].ToString())["Actions"];
+        if (!Utility.IsNullOrFalse(binds))
+        {
+            foreach (var bind in binds)
+            {
+                string tag = bind.ID!.ToUpperInvariant();
+                string id = bind.ToString();
+                var data = KVSystem.GetEntity("Actions", id);
+                var action = Utility.IsNullOrFalse(data) ? KVEntity.Empty : data.Clone();
+                action[UnitKeys.ActionID] = id;
+                action[UnitKeys.Tag] = tag;
+                table[tag] = action;
+            }
+        }
+        _actions = table;
+        _action = null;
+        ChangeAction(GetActionEntityByTag("IDLE"));
+    }
+
+    /// <summary>
+    /// A fresh overlay of the action under the tag: a play writes its running keys into the overlay, never into
+    /// the table. A missing entity when the unit has no such action.
+    /// </summary>
+    public KVEntity GetActionEntityByTag(string actionTag)
+    {
+        var action = _actions[actionTag];
+        return Utility.IsNullOrFalse(action) ? KVEntity.Empty : action.Override() ?? KVEntity.Empty;
+    }
+
+    /// <summary>Starts the action at frame 0, taking the unit's "LoopCount" for its loop section.</summary>
+    public void ChangeAction(KVEntity actionEntity)
+    {
+        if (Utility.IsNullOrFalse(actionEntity))
+        {
+            _action = null;
+            return;
+        }
+        _action = actionEntity;
+        actionEntity[UnitKeys.Frame] = 0;
+        actionEntity[UnitKeys.CurrFrame] = 0;
+        actionEntity[UnitKeys.OldFrame] = 0;
+        actionEntity[UnitKeys.EventIndex] = 0;
+        actionEntity[UnitKeys.LoopCount] = _unit.entity[UnitKeys.LoopCount];
+        _unit.entity[UnitKeys.LoopCount] = false;
+        _accumedTime = 0;
+    }
+
+    /// <summary>One playback step of <paramref name="deltaTime"/> seconds of the unit's clock.</summary>
+    public void OnUpdate(float deltaTime)
+    {
+        if (Utility.IsNullOrFalse(_actions) || _action is null)
+            return;
+        Advance(_action, deltaTime);
+        FireFrameEvents(_action);
+        if (_action is { } playing)
+            EndOfAction(playing);
+        if (_action is { } current)
+            Close(current);
+    }
+
+    private void Advance(KVEntity action, float deltaTime)
+    {
+        var unitEntity = _unit.entity;
+        double speed = 1;
+        foreach (var factor in EntityRead.Children(unitEntity, UnitKeys.SpeedModify))
+            speed *= factor.GetDouble();
+        if (EntityRead.Has(action, "SpeedBind"))
+        {
+            var ratio = unitEntity[action["SpeedBind"].ToString()] / action["SpeedBindBase"];
+            speed *= KVMath.Clamp(ratio, KVSystem.GetGV("ActionSpeedMin"), KVSystem.GetGV("ActionSpeedMax")).GetDouble();
+        }
+        if (EntityRead.Has(action, "ActionSpeedBind"))
+        {
+            var wanted = unitEntity[action["ActionSpeedBind"].ToString()];
+            if (!Utility.IsNullOrFalse(wanted) && wanted < action[UnitKeys.Length])
+                speed *= action[UnitKeys.Length].GetDouble() / wanted.GetDouble();
+        }
+        if (EntityRead.Has(action, "ActionSpeedMultiply"))
+        {
+            var multiply = unitEntity[action["ActionSpeedMultiply"].ToString()];
+            if (!Utility.IsNullOrFalse(multiply))
+                speed *= multiply.GetDouble();
+        }
+        _accumedTime += speed * deltaTime;
+        int frames = (int)Math.Floor(_accumedTime / FrameTime);
+        _accumedTime -= frames * (double)FrameTime;
+        action[UnitKeys.CurrFrame] = action[UnitKeys.CurrFrame].GetInt() + frames;
+    }
+
+    private void FireFrameEvents(KVEntity action)
+    {
+        while (true)
+        {
+            int curr = action[UnitKeys.CurrFrame].GetInt();
+            if (action[UnitKeys.OldFrame].GetInt() == curr)
+                return;
+            var length = action[UnitKeys.Length];
+            if (!Utility.IsNullOrFalse(length) && curr > length.GetInt())
+                curr = length.GetInt();
+            bool loops = false;
+            int overshoot = 0;
+            var loopEnd = action[UnitKeys.LoopEnd];
+            if (action[UnitKeys.LoopCount].GetInt() > 0 && !Utility.IsNullOrFalse(loopEnd) && curr > loopEnd.GetInt())
+            {
+                action[UnitKeys.LoopCount] = action[UnitKeys.LoopCount].GetInt() - 1;
+                overshoot = curr - loopEnd.GetInt();
+                curr = loopEnd.GetInt();
+                loops = true;
+            }
+            action[UnitKeys.CurrFrame] = curr;
+            int loopStart = action[UnitKeys.LoopStart].GetInt();
+            while (true)
+            {
+                int index = action[UnitKeys.EventIndex].GetInt();
+                var frameEvent = action[UnitKeys.Events][index.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+                if (Utility.IsNullOrFalse(frameEvent))
+                    break;
+                int at = frameEvent[UnitKeys.ActionFrame].GetInt();
+                if (Utility.IsNullOrFalse(action[UnitKeys.LoopStartIndex]) && loopStart <= at)
+                    action[UnitKeys.LoopStartIndex] = index;
+                if (at > curr)
+                    break;
+                action[UnitKeys.EventIndex] = index + 1;
+                _unit.Event(frameEvent[UnitKeys.EventType].ToString(), frameEvent, 0);
+                // A handler may start another action; the rest of this step works on that one.
+                if (!ReferenceEquals(_action, action))
+                    return;
+            }
+            action[UnitKeys.Frame] = curr;
+            if (!loops)
+                return;
+            action[UnitKeys.OldFrame] = loopStart - 1;
+            action[UnitKeys.CurrFrame] = loopStart - 1 + overshoot;
+            // Without a recorded loop start no event lies in the loop section: keep the index instead of
+            // replaying the events before the section.
+            if (!Utility.IsNullOrFalse(action[UnitKeys.LoopStartIndex]))
+                action[UnitKeys.EventIndex] = action[UnitKeys.LoopStartIndex];
+        }
+    }
+
+    private void EndOfAction(KVEntity action)
+    {
+        var length = action[UnitKeys.Length];
+        if (Utility.IsNullOrFalse(length) || action[UnitKeys.CurrFrame].GetInt() < length.GetInt())
+            return;
+        action[UnitKeys.PlayToEnd] = false;
+        string tag = action[UnitKeys.Tag].ToString();
+        if (Utility.IsNullOrFalse(action[UnitKeys.ActionLoop]))
+        {
+            if (tag == "IDLE")
+                return;
+            if (tag != "MOVE")
+            {
+                ChangeAction(GetActionEntityByTag("IDLE"));
+                return;
+            }
+        }
+        var loopEvents = action[UnitKeys.EventsLoop];
+        action[UnitKeys.Events] = Utility.IsNullOrFalse(loopEvents) ? KVEntity.Empty : loopEvents.Clone();
+    }
+
+    private static void Close(KVEntity action)
+    {
+        var length = action[UnitKeys.Length];
+        if (!Utility.IsNullOrFalse(length) && length.GetInt() != 0)
+            action[UnitKeys.CurrFrame] = action[UnitKeys.CurrFrame].GetInt() % length.GetInt();
+        action[UnitKeys.OldFrame] = action[UnitKeys.CurrFrame];
+    }
+}

@@ -1,0 +1,131 @@
+using System.Reflection;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+
+namespace Glenspire.Battle.World.Units;
+
+/// <summary>
+/// Base of every buff kind. One shared, stateless instance per concrete class serves every unit: all state of
+/// a live buff is in its buff context, the entry "Buffs".&lt;id&gt; of the bearer's entity. Besides the four
+/// operations below, a buff class answers unit events with public operations named after the event that take
+/// exactly (<see cref="Unit"/> bearer, <see cref="KVEntity"/> buff context, <see cref="KVEntity"/> event context).
+/// </summary>
+public abstract class UnitBuff
+{
+    private static readonly Type[] HandlerShape = [typeof(Unit), typeof(KVEntity), typeof(KVEntity)];
+    private static readonly object?[] Args = new object?[3];
+    private static Dictionary<string, UnitBuff>? buffs;
+    private static UnitHandlerTable? methods;
+
+    /// <summary>The buff has started on the bearer (it runs once per start, again after a restart).</summary>
+    public abstract void OnStart(Unit unit, KVEntity buffContext);
+
+    /// <summary>One frame of the running buff, after its countdown and owner checks.</summary>
+    public abstract void OnUpdate(Unit unit, KVEntity buffContext);
+
+    /// <summary>The buff ends; undo what <see cref="OnStart"/> did.</summary>
+    public abstract void OnEnd(Unit unit, KVEntity buffContext);
+
+    /// <summary>The live buff was given again under its id; "DurationLeft" holds the duration before the refresh.</summary>
+    public virtual void OnRefresh(Unit unit, KVEntity buffContext)
+    {
+    }
+
+    /// <summary>
+    /// Builds the buff tables: one instance of every concrete buff class of our code by class name, and the
+    /// event handlers of each class. Runs at game start; the tables are also built on first use.
+    /// </summary>
+    public static void Init() => Init(KVClassRegistry.Default);
+
+    /// <summary>Builds the buff tables from the classes of the given registry (tools and tests bring their own).</summary>
+    public static void Init(KVClassRegistry registry)
+    {
+        var table = new Dictionary<string, UnitBuff>();
+        KVSystemUtility.CreateInstanceDictionary(registry, table);
+        buffs = table;
+        methods = UnitHandlerTable.Build<UnitBuff>(registry, HandlerShape);
+    }
+
+    /// <summary>The event handlers of the buff classes.</summary>
+    public static UnitHandlerTable Handlers => Methods;
+
+    private static Dictionary<string, UnitBuff> Buffs
+    {
+        get
+        {
+            if (buffs is null)
+                Init();
+            return buffs!;
+        }
+    }
+
+    private static UnitHandlerTable Methods
+    {
+        get
+        {
+            if (methods is null)
+                Init();
+            return methods!;
+        }
+    }
+
+    /// <summary>Whether a buff class of that name exists.</summary>
+    public static bool IsRegistered(string buffName) => Buffs.ContainsKey(buffName);
+
+    /// <summary>The event names the buff class answers; empty for an unknown class.</summary>
+    public static IReadOnlyList<string> HandlerNames(string buffName) => Methods.NamesOf(buffName);
+
+    public static void Start(string buffName, Unit unit, KVEntity buffContext)
+    {
+        if (Find(buffName, unit) is { } buff)
+            buff.OnStart(unit, buffContext);
+    }
+
+    public static void Refresh(string buffName, Unit unit, KVEntity buffContext)
+    {
+        if (Find(buffName, unit) is { } buff)
+            buff.OnRefresh(unit, buffContext);
+    }
+
+    public static void Update(string buffName, Unit unit, KVEntity buffContext)
+    {
+        if (Find(buffName, unit) is { } buff)
+            buff.OnUpdate(unit, buffContext);
+    }
+
+    public static void End(string buffName, Unit unit, KVEntity buffContext)
+    {
+        if (Find(buffName, unit) is { } buff)
+            buff.OnEnd(unit, buffContext);
+    }
+
+    /// <summary>
+    /// Runs the handler named <paramref name="ev"/> of the buff class <paramref name="buff"/>. Nothing when the
+    /// unit was removed, the class is unknown or it has no such handler.
+    /// </summary>
+    public static void Event(string ev, string buff, Unit unit, KVEntity buffContext, KVEntity context)
+    {
+        if (Find(buff, unit) is not { } instance)
+            return;
+        if (Methods.Find(buff, ev) is not { } method)
+            return;
+        Args[0] = unit;
+        Args[1] = buffContext;
+        Args[2] = context;
+        try
+        {
+            method.Invoke(instance, BindingFlags.DoNotWrapExceptions, null, Args, null);
+        }
+        finally
+        {
+            Args[0] = Args[1] = Args[2] = false;
+        }
+    }
+
+    private static UnitBuff? Find(string buffName, Unit unit)
+    {
+        if (!unit.HasEntity)
+            return null;
+        return Buffs.GetValueOrDefault(buffName);
+    }
+}

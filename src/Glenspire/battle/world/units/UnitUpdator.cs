@@ -1,0 +1,29 @@
+namespace Glenspire.Battle.World.Units;
+
+/// <summary>
+/// A unit component that also acts at the unit's start, every frame and at its end. The unit drives these
+/// calls in its fixed frame order (after delayed events and buffs), and only while it runs in a world;
+/// a registered updator is stepped even while the component is disabled.
+/// </summary>
+public abstract class UnitUpdator : UnitComponent
+{
+    /// <summary>The unit has started in a world.</summary>
+    protected abstract void OnStart();
+
+    /// <summary>One frame of behaviour.</summary>
+    protected abstract void OnUpdateBehavior();
+
+    /// <summary>The unit is ending.</summary>
+    protected abstract void OnEnd();
+
+    /// <summary>One frame: runs <see cref="OnUpdateBehavior"/> unless the unit was removed meanwhile.</summary>
+    public void OnUpdate()
+    {
+        if (unit is not null && unit.HasEntity)
+            OnUpdateBehavior();
+    }
+
+    public void OnUnitStart() => OnStart();
+
+    public void OnUnitEnd() => OnEnd();
+}

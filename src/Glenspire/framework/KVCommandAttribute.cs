@@ -1,9 +1,0 @@
-namespace Glenspire.Framework;
-
-/// <summary>
-/// Marks a public operation of the game object that takes one <c>KVEntity</c> as a command reachable by its
-/// name through <see cref="KVGame.Command"/>. Only marked operations are commands; a public operation
-/// without this mark can never be reached by a name.
-/// </summary>
-[AttributeUsage(AttributeTargets.Method, Inherited = true)]
-public sealed class KVCommandAttribute : Attribute;

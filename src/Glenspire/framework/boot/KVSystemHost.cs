@@ -1,0 +1,113 @@
+using Glenspire.Engine;
+using Glenspire.Engine.Assets;
+using Glenspire.Engine.Objects;
+using Glenspire.Entity;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Resources;
+using Glenspire.Framework.Time;
+
+namespace Glenspire.Framework.Boot;
+
+/// <summary>
+/// The engine component that starts the framework. When created it logs "AwakeSystem", opens the data root
+/// (once per process; later hosts reuse it), registers the text-format tags and, with
+/// <see cref="useKVManager"/> set, creates every manager; then every frame it steps the managers.
+/// Settings are read at creation: make the host with <see cref="Create"/>, or add it to an inactive object,
+/// set them, and activate the object.
+/// </summary>
+public sealed partial class KVSystemHost : Component
+{
+    /// <summary>The manifest of the data files for the manifest loader.</summary>
+    public const string ManifestFile = "Data/manifest";
+
+    private static KVSystem? s_system;
+
+    /// <summary>The folder of the desktop loader: the data/ folder found from the program's folder.</summary>
+    public static string dataPath = ContentFolders.Locate(AppContext.BaseDirectory)?.Data ?? "data/";
+
+    /// <summary>Which loader opens the data root; phones always use the manifest loader.</summary>
+    public EntitySpace entitySpaceType = EntitySpace.WindowsLoader;
+
+    /// <summary>Whether this host creates and steps the managers.</summary>
+    public bool useKVManager;
+
+    /// <summary>The one data access of the process, created by the first host.</summary>
+    public static KVSystem? system => s_system;
+
+    /// <summary>The data root, opening it first when needed.</summary>
+    public KVEntity rootSpace
+    {
+        get
+        {
+            InitEntitySpace();
+            return KVSystem.GetFileRoot();
+        }
+    }
+
+    /// <summary>Creates a host object with the given settings; the boot sequence runs before this returns.</summary>
+    public static KVSystemHost Create(GameRuntime runtime, bool useKVManager,
+        EntitySpace entitySpaceType = EntitySpace.WindowsLoader, string name = "KVSystem")
+    {
+        var holder = runtime.CreateObject(name);
+        holder.SetActive(false);
+        var host = holder.AddComponent<KVSystemHost>();
+        host.useKVManager = useKVManager;
+        host.entitySpaceType = entitySpaceType;
+        holder.SetActive(true);
+        return host;
+    }
+
+    /// <summary>Chooses the loader and creates the data access, once per process.</summary>
+    public void InitEntitySpace()
+    {
+        if (IsPhone(Runtime.App.PlatformName))
+            entitySpaceType = EntitySpace.MobileLoader;
+        if (s_system is not null)
+            return;
+
+        KVEntityLoader? loader = entitySpaceType switch
+        {
+            EntitySpace.MobileLoader => new KVMobileEnvEntityLoader(ManifestFile, ReadAsset(Runtime.Assets)),
+            EntitySpace.WindowsLoader => new KVWindowsEntityLoader(dataPath),
+            _ => null,
+        };
+        if (loader is null)
+        {
+            KVShared.Log.Error("Fail InitEntitySpace");
+            return;
+        }
+        s_system = new KVSystem(loader);
+        KVShared.Log.Info("InitEntitySpace");
+    }
+
+    /// <summary>Registers every text-format tag (a second registration is ignored by the registry).</summary>
+    public void InitKVString() => RegisterFormatTags();
+
+    protected override void OnCreated()
+    {
+        KVShared.Log.Info("AwakeSystem");
+        KVTime.Source = new EngineTimeSource(Time);
+        InitEntitySpace();
+        InitKVString();
+        if (useKVManager)
+            KVManager.Initialize();
+    }
+
+    protected override void OnFrame()
+    {
+        if (useKVManager)
+            KVManager.Update();
+    }
+
+    /// <summary>The manifest loader's view of the engine's text assets.</summary>
+    public static TextAssetReader ReadAsset(ITextAssetSource assets) =>
+        name => assets.TryRead(name, out var text) ? text : null;
+
+    internal static void ResetSystem() => s_system = null;
+
+    private static bool IsPhone(string platformName) =>
+        KVAssetBundleUtility.FromPlatformName(platformName) is KVPlatform.Android or KVPlatform.IPhone;
+
+    // The text templates fill this in: one instance of every format tag class, handed to the tag registry.
+    static partial void RegisterFormatTags();
+}

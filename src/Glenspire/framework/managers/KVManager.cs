@@ -1,0 +1,81 @@
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Time;
+
+namespace Glenspire.Framework.Managers;
+
+/// <summary>
+/// The base of every long-lived service: one instance per concrete class, created at boot in registry order
+/// (<see cref="KVOrderAttribute"/>), initialised once, then stepped every frame. A manager accumulates its
+/// clock's step in <see cref="DeltaTime"/> and ticks when the sum is strictly greater than its period.
+/// <see cref="DeltaTime"/> starts at -1, so the first tick comes only after one second plus the period.
+/// </summary>
+public abstract class KVManager
+{
+    private static readonly List<KVManager> s_behaviors = [];
+    private static int s_behaviorsCount;
+
+    /// <summary>The manager's tick period and clock, stored after its <see cref="OnInit"/>.</summary>
+    public KVManagerParam param { get; private set; } = new();
+
+    /// <summary>Clock seconds accumulated since the last tick; -1 right after initialisation.</summary>
+    public float DeltaTime { get; private set; } = -1f;
+
+    /// <summary>Every manager, in creation and tick order.</summary>
+    public static IReadOnlyList<KVManager> behaviors => s_behaviors;
+
+    /// <summary>The number of managers stepped, fixed at initialisation.</summary>
+    public static int behaviorsCount => s_behaviorsCount;
+
+    /// <summary>Creates one instance of every concrete manager class of the registry and initialises them in order.</summary>
+    public static void Initialize()
+    {
+        var managers = new List<KVManager>();
+        KVSystemUtility.CreateInstanceList(managers);
+        Initialize(managers);
+    }
+
+    /// <summary>
+    /// Replaces the managers with the given ones and initialises them in order: all exist before the first
+    /// <see cref="OnInit"/> runs, and during one manager's <see cref="OnInit"/> only those before it are initialised.
+    /// </summary>
+    public static void Initialize(IEnumerable<KVManager> managers)
+    {
+        s_behaviors.Clear();
+        s_behaviors.AddRange(managers);
+        s_behaviorsCount = s_behaviors.Count;
+        foreach (var manager in s_behaviors)
+        {
+            var param = new KVManagerParam();
+            manager.OnInit(param);
+            manager.param = param;
+            manager.DeltaTime = -1f;
+        }
+    }
+
+    /// <summary>One step of every manager, in list order; called once per frame by the boot component.</summary>
+    public static void Update()
+    {
+        for (var i = 0; i < s_behaviorsCount && i < s_behaviors.Count; i++)
+        {
+            var manager = s_behaviors[i];
+            manager.DeltaTime += KVTime.Get(manager.param.timeID).DeltaTime;
+            if (manager.DeltaTime > manager.param.updateTick)
+            {
+                manager.OnUpdate();
+                manager.DeltaTime = 0f;
+            }
+        }
+    }
+
+    internal static void ResetManagers()
+    {
+        s_behaviors.Clear();
+        s_behaviorsCount = 0;
+    }
+
+    /// <summary>Called once during <see cref="Initialize()"/> with a fresh parameter the manager may change.</summary>
+    protected abstract void OnInit(KVManagerParam param);
+
+    /// <summary>The manager's tick; <see cref="DeltaTime"/> holds the clock time since the previous tick.</summary>
+    protected abstract void OnUpdate();
+}

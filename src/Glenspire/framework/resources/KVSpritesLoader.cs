@@ -1,0 +1,41 @@
+using Glenspire.Engine.Sprites;
+using Glenspire.Engine.UI;
+
+namespace Glenspire.Framework.Resources;
+
+/// <summary>
+/// Resolves sprite paths through sprite atlases: "Sprites/Hero/Icon/Knight" is the sprite "Knight"
+/// of the atlas "Sprites/Hero_Icon". The atlas of each resolved path is remembered.
+/// </summary>
+public static class KVSpritesLoader
+{
+    private const string Prefix = "Sprites/";
+    private static readonly Dictionary<string, string> AtlasOfPath = new(StringComparer.Ordinal);
+
+    /// <summary>The sprite of a path, or null when the path names no atlas or the atlas cannot be loaded.</summary>
+    public static Sprite? GetSprite(string path)
+    {
+        var slash = path.LastIndexOf('/');
+        if (AtlasOfPath.TryGetValue(path, out var known))
+        {
+            return ResourceManager.Get<SpriteAtlas>(known)?.GetSprite(path[(slash + 1)..]);
+        }
+
+        if (slash <= Prefix.Length)
+        {
+            return null;
+        }
+
+        var atlasName = Prefix + path[Prefix.Length..slash].Replace('/', '_');
+        var atlas = ResourceManager.Get<SpriteAtlas>(atlasName);
+        if (atlas is null)
+        {
+            return null;
+        }
+
+        AtlasOfPath[path] = atlasName;
+        return atlas.GetSprite(path[(slash + 1)..]);
+    }
+
+    internal static void Reset() => AtlasOfPath.Clear();
+}

@@ -1,0 +1,179 @@
+using Glenspire.Engine;
+using Glenspire.Engine.Animation;
+using Glenspire.Engine.Assets;
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.UI;
+using Glenspire.Entity;
+
+namespace Glenspire.Framework.Resources;
+
+/// <summary>
+/// The one entry through which the game loads assets by name: object templates, sprites, atlases,
+/// animation controllers, texts and fonts, from the built-in resources or the asset bundles in the
+/// order of <see cref="loadResourceFrom"/>. Keeps preloaded assets, sprites of downloaded textures
+/// and starts asset-bundle loading. Names come from data and server patches, so a name that could
+/// leave the resources ("..", rooted paths, drives) is refused and logged. All state is
+/// class-wide; the component form lets a scene start the loader.
+/// </summary>
+public sealed class ResourceManager : Component
+{
+    private static readonly List<object?> Preloads = [];
+    private static readonly List<object?> Holds = [];
+    private static readonly Dictionary<string, Sprite> Downloaded = new(StringComparer.Ordinal);
+    private static KVAssetLoader? _loader;
+
+    /// <summary>The mode of the loader that <see cref="InitializeLoader"/> creates.</summary>
+    public static KVLoadResourceFrom loadResourceFrom { get; set; } = KVLoadResourceFrom.ResourceFirst;
+
+    /// <summary>The folder of the asset-bundle files; loading starts only when it is set.</summary>
+    public static string? AssetBundleDownloadPath { get; set; }
+
+    /// <summary>The file name of the manifest bundle in that folder.</summary>
+    public static string? AssetBundleManifestName { get; set; }
+
+    /// <summary>True once asset-bundle loading has ended (at once in ResourceOnly); never turns false.</summary>
+    public static bool IsInit { get; private set; }
+
+    /// <summary>The built-in resources; the engine's templates and texts unless a test sets its own.</summary>
+    public static IKVResourceSource BuiltIn { get; set; } = new KVEngineResources();
+
+    /// <summary>The loader in use, or null before <see cref="InitializeLoader"/>.</summary>
+    public static KVAssetLoader? AssetLoader => _loader;
+
+    /// <summary>
+    /// True when a resource name stays inside the resources; a refused name is logged, an empty
+    /// one (nothing asked for) is not.
+    /// </summary>
+    public static bool IsSafeName(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return false;
+        }
+
+        // A backslash would be a separator on Windows only; names use "/" everywhere.
+        if (AssetNames.IsValid(name) && !name.Contains('\\'))
+        {
+            return true;
+        }
+
+        KVShared.Log.Error("Refused resource name [{0}]", name ?? string.Empty);
+        return false;
+    }
+
+    /// <summary>One asset of the kind through the loader, or null.</summary>
+    public static T? Get<T>(string name) where T : class =>
+        IsSafeName(name) ? Loader().LoadObjectSync<T>(name) : null;
+
+    /// <summary>Every asset of the kind under a folder name through the loader.</summary>
+    public static List<T> LoadAll<T>(string name) where T : class =>
+        IsSafeName(name) ? Loader().LoadAllObjectSync<T>(name) : [];
+
+    /// <summary>Loads an asset ahead and keeps it in the holds (never released) or the preloads; a missing asset is kept as null.</summary>
+    public static void Preload(string name, bool cantUnload)
+    {
+        KVShared.Log.Info("{0} Load", name);
+        var asset = Get<object>(name);
+        (cantUnload ? Holds : Preloads).Add(asset);
+    }
+
+    /// <summary>Releases the preloads; the holds stay.</summary>
+    public static void UnloadAllPreload() => Preloads.Clear();
+
+    /// <summary>The number of preloaded and of held entries.</summary>
+    public static (int Preloads, int Holds) PreloadCounts => (Preloads.Count, Holds.Count);
+
+    public static KVPrefab? GetPrefab(string name) => Get<KVPrefab>(name);
+
+    /// <summary>
+    /// A new instance of the named template; when it does not exist, a new empty object of that name
+    /// when <paramref name="emptyWhenMissing"/> is set, else "Can't Find Preafb. [{0}]" and null.
+    /// </summary>
+    public static GameObject? GetPrefabInstance(string name, bool emptyWhenMissing)
+    {
+        var prefab = GetPrefab(name);
+        if (prefab is not null)
+        {
+            return prefab.Instantiate();
+        }
+
+        if (emptyWhenMissing)
+        {
+            return GameRuntime.Current.CreateObject(name);
+        }
+
+        KVShared.Log.Error("Can't Find Preafb. [{0}]", name);
+        return null;
+    }
+
+    /// <summary>The sprite of a downloaded texture under that key, else the sprite of the path through its atlas.</summary>
+    public static Sprite? GetSprite(string name) =>
+        Downloaded.TryGetValue(name, out var sprite) ? sprite : KVSpritesLoader.GetSprite(name);
+
+    public static RuntimeAnimatorController? GetAnimControler(string name) => Get<RuntimeAnimatorController>(name);
+
+    /// <summary>
+    /// Keeps a sprite of the whole texture (a texture name the renderer knows, such as a downloaded
+    /// picture) under the key; the first texture of a key wins.
+    /// </summary>
+    public static void AddTexture(string key, string texture) => Downloaded.TryAdd(key, new Sprite(key, texture));
+
+    /// <summary>
+    /// Creates the loader once and starts asset-bundle loading: the listener's end marks
+    /// <see cref="IsInit"/>. In ResourceOnly the end is reported at once; in a bundle mode loading
+    /// starts when <see cref="AssetBundleDownloadPath"/> is set and has not started before.
+    /// </summary>
+    public static void InitializeLoader(KVAssetBundlesLoadingListener listener)
+    {
+        if (_loader is null)
+        {
+            _loader = new KVAssetLoader { Mode = loadResourceFrom };
+        }
+
+        listener.EndCallbacks.Add(() => IsInit = true);
+        if (KVAssetBundleManager.InitStarted || _loader.Mode == KVLoadResourceFrom.ResourceOnly)
+        {
+            if (_loader.Mode == KVLoadResourceFrom.ResourceOnly)
+            {
+                listener.EndLoadAssetBundles();
+            }
+
+            return;
+        }
+
+        if (string.IsNullOrEmpty(AssetBundleDownloadPath))
+        {
+            return;
+        }
+
+        KVShared.Log.Info("AssetBundleDownloadPath : [" + AssetBundleDownloadPath + "]");
+        KVShared.Log.Info("AssetBundleManifestPath : [" + AssetBundleManifestName + "]");
+        KVAssetBundleManager.BaseDownloadingURL = AssetBundleDownloadPath;
+        KVAssetBundleManager.Initialize(listener, AssetBundleManifestName);
+    }
+
+    /// <summary>Forgets the loader, the preloads, the downloaded sprites and the settings, for tests.</summary>
+    internal static void Reset(IKVResourceSource builtIn)
+    {
+        _loader = null;
+        loadResourceFrom = KVLoadResourceFrom.ResourceFirst;
+        AssetBundleDownloadPath = null;
+        AssetBundleManifestName = null;
+        IsInit = false;
+        BuiltIn = builtIn;
+        Preloads.Clear();
+        Holds.Clear();
+        Downloaded.Clear();
+        KVSpritesLoader.Reset();
+    }
+
+    protected override void OnCreated()
+    {
+        if (_loader is null)
+        {
+            InitializeLoader(new KVAssetBundlesLoadingListener());
+        }
+    }
+
+    private static IKVResourceLoader Loader() => (_loader ??= new KVAssetLoader { Mode = loadResourceFrom }).Loader;
+}

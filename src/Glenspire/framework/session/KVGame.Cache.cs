@@ -1,0 +1,230 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Framework.Session;
+
+public abstract partial class KVGame
+{
+    /// <summary>Seconds that an unwatched cached path lives after its last use.</summary>
+    public const float CacheLife = 2f;
+
+    private static readonly Dictionary<string, SessionCache> s_sessionCache = new(StringComparer.Ordinal);
+    private static readonly List<SessionCache> s_sessionCacheIndex = [];
+    private static readonly List<int> s_removeKeyIndex = [];
+    private static bool s_currValidState;
+
+    /// <summary>The cached paths, in creation order (an entry's ancestors stand before it); for diagnostics.</summary>
+    public static IEnumerable<string> sessionCacheKeys => s_sessionCacheIndex.Select(e => e.Path);
+
+    /// <summary>
+    /// The entity at a session path, cached. A path cached before the last pass answers what that pass saw
+    /// (a value replaced since shows its old content until the next pass); a new path is read from the tree.
+    /// Reading creates the entries of the path and its ancestors and keeps them alive for two seconds.
+    /// </summary>
+    public static KVEntity SessionGet(string path)
+    {
+        if (s_sessionCache.TryGetValue(path, out var entry))
+        {
+            Touch(entry);
+            return entry.validState == s_currValidState ? entry.sessionCache : Utility.Get(s_gameSession, path);
+        }
+
+        var k = path.LastIndexOf('.');
+        SessionCache? parent = null;
+        if (k >= 1)
+        {
+            var parentPath = path[..k];
+            SessionGet(parentPath);
+            parent = s_sessionCache[parentPath];
+        }
+        var entity = Utility.Get(s_gameSession, path);
+        var id = k >= 0 ? path[(k + 1)..] : path;
+        var created = new SessionCache(path, id, parent, entity, s_currValidState);
+        s_sessionCache.Add(path, created);
+        s_sessionCacheIndex.Add(created);
+        return entity;
+    }
+
+    /// <summary>Adds a change callback to a path and calls it once at once.</summary>
+    public static void AddNotify(string sessionPath, Action callback)
+    {
+        SessionGet(sessionPath);
+        s_sessionCache[sessionPath].sessionNotify.Add(callback);
+        callback();
+    }
+
+    /// <summary>Removes the last registration of the callback on the path; an uncached path is logged.</summary>
+    public static void RemoveNotify(string sessionPath, Action callback)
+    {
+        if (!s_sessionCache.TryGetValue(sessionPath, out var entry))
+        {
+            KVShared.Log.Error("Cannot RemoveNotify : {0}", sessionPath);
+            return;
+        }
+        var at = entry.sessionNotify.LastIndexOf(callback);
+        if (at >= 0)
+            entry.sessionNotify.RemoveAt(at);
+    }
+
+    /// <summary>
+    /// Gives the path a periodic re-notification; when it has one, the id and tick are replaced only by a
+    /// smaller tick (its elapsed time continues).
+    /// </summary>
+    public static void AddUpdateInfo(string sessionPath, string id, float updateTick)
+    {
+        SessionGet(sessionPath);
+        var entry = s_sessionCache[sessionPath];
+        if (entry.updateInfo is null)
+        {
+            entry.updateInfo = new SessionUpdate(id, updateTick);
+        }
+        else if (updateTick < entry.updateInfo.UpdateTick)
+        {
+            entry.updateInfo.id = id;
+            entry.updateInfo.UpdateTick = updateTick;
+        }
+    }
+
+    /// <summary>Removes the path's periodic re-notification when it belongs to that id; an uncached path is logged.</summary>
+    public static void RemoveUpdateInfo(string sessionPath, string id)
+    {
+        if (!s_sessionCache.TryGetValue(sessionPath, out var entry))
+        {
+            KVShared.Log.Error("Cannot RemoveUpdate : {0}", sessionPath);
+            return;
+        }
+        if (entry.updateInfo?.id == id)
+            entry.updateInfo = null;
+    }
+
+    /// <summary>One refresh pass with the game object's time since its previous tick.</summary>
+    public static void SessionCacheUpdate() => SessionCacheUpdate(Math.Max(0f, s_instance?.DeltaTime ?? 0f));
+
+    /// <summary>
+    /// One refresh pass: compares every cached path with the tree, parents before children, and runs the
+    /// callbacks of the changed ones. Entries created by callbacks wait for the next pass; unwatched entries
+    /// unused for two seconds are dropped at the end.
+    /// </summary>
+    public static void SessionCacheUpdate(float deltaTime)
+    {
+        s_currValidState = !s_currValidState;
+        var n = s_sessionCacheIndex.Count;
+        for (var i = 0; i < n; i++)
+            Refresh(i, s_sessionCacheIndex[i], deltaTime);
+
+        for (var i = 0; i < n; i++)
+        {
+            var entry = s_sessionCacheIndex[i];
+            // A placeholder still cached stood for nothing when its entry was refreshed; if a callback has
+            // since created the node, clearing through it would erase the flags the next pass must see.
+            // The session root is the exception: a new session is such a placeholder, yet it always is the tree.
+            if (entry.sessionCache is not KVContainerDangle || ReferenceEquals(entry.sessionCache, s_gameSession))
+            {
+                entry.sessionCache.IsChanged = false;
+                entry.sessionCache.IsAddOrRemove = false;
+            }
+            entry.isChanged = false;
+        }
+
+        for (var r = s_removeKeyIndex.Count - 1; r >= 0; r--)
+        {
+            var position = s_removeKeyIndex[r];
+            var entry = s_sessionCacheIndex[position];
+            if (entry.duration > 0)
+                continue;
+            s_sessionCache.Remove(entry.Path);
+            s_sessionCacheIndex.RemoveAt(position);
+        }
+        s_removeKeyIndex.Clear();
+    }
+
+    private static void Refresh(int position, SessionCache entry, float deltaTime)
+    {
+        var cached = entry.sessionCache;
+        KVEntity fresh;
+        bool parentChanged;
+        if (entry.parent is null || entry.ID.Length == 0)
+        {
+            if (entry.Path.Length == 0)
+                fresh = s_gameSession;
+            else
+                fresh = s_gameSession.IsExistChild(entry.Path) || cached ? ReadChild(s_gameSession, entry.Path) : cached;
+            parentChanged = false;
+        }
+        else
+        {
+            var parentEntity = entry.parent.sessionCache;
+            // A node that lost its own key was detached: re-read so the watcher sees what now sits at the path.
+            var read = parentEntity.IsExistChild(entry.ID) || cached || (entry.ID != "ID" && cached.ID is null);
+            fresh = read ? ReadChild(parentEntity, entry.ID) : cached;
+            parentChanged = entry.parent.isChanged;
+        }
+
+        if (entry.updateInfo is { } update)
+        {
+            update.elapsedTime += deltaTime;
+            if (update.elapsedTime > update.UpdateTick)
+            {
+                update.elapsedTime = 0;
+                entry.validState = s_currValidState;
+                entry.isChanged = true;
+                entry.sessionCache = fresh;
+                RunCallbacks(entry);
+            }
+        }
+        else
+        {
+            entry.validState = s_currValidState;
+            if (parentChanged || KVEntity.Changed(cached, fresh))
+            {
+                entry.isChanged = true;
+                entry.sessionCache = fresh;
+                RunCallbacks(entry);
+            }
+            else if (cached.IsAddOrRemove)
+            {
+                entry.sessionCache = fresh;
+                RunCallbacks(entry);
+            }
+        }
+
+        if (entry.sessionNotify.Count > 0)
+        {
+            for (var a = entry.parent; a is not null; a = a.parent)
+                a.duration = CacheLife;
+        }
+        else if (entry.duration < 0)
+        {
+            s_removeKeyIndex.Add(position);
+        }
+        else
+        {
+            entry.duration -= deltaTime;
+        }
+    }
+
+    // A value has no children: answer a placeholder instead of logging a misuse on every pass.
+    private static KVEntity ReadChild(KVEntity parent, string key) =>
+        parent is KVValue ? KVEntity.Empty : parent[key] ?? KVEntity.Empty;
+
+    private static void RunCallbacks(SessionCache entry)
+    {
+        if (entry.sessionNotify.Count == 0)
+            return;
+        foreach (var callback in entry.sessionNotify.ToArray())
+            callback();
+    }
+
+    private static void Touch(SessionCache entry)
+    {
+        for (var e = entry; e is not null; e = e.parent)
+            e.duration = CacheLife;
+    }
+
+    private static void ResetCache()
+    {
+        s_sessionCache.Clear();
+        s_sessionCacheIndex.Clear();
+        s_removeKeyIndex.Clear();
+        s_currValidState = false;
+    }
+}

@@ -1,0 +1,79 @@
+using Glenspire.Entity;
+using Glenspire.Framework.Managers;
+
+namespace Glenspire.Framework.Session;
+
+/// <summary>
+/// The owner of the session tree, and itself a manager. Every tick of the game object runs one refresh pass
+/// over the watched session paths (notifying the changed ones), then deletes the session's one-tick "Events".
+/// The first game object initialised stays the target of commands and session events for the whole run.
+/// </summary>
+public abstract partial class KVGame : KVManager
+{
+    private static KVEntity s_gameSession = KVEntity.Empty;
+    private static KVGame? s_instance;
+
+    /// <summary>The session root.</summary>
+    public static KVEntity session => s_gameSession;
+
+    /// <summary>The game object: the first game object whose initialisation ran.</summary>
+    public static KVGame? instance => s_instance;
+
+    /// <summary>The game object.</summary>
+    public static KVGame? GetSessionObject() => s_instance;
+
+    /// <summary>Replaces the session root with a new empty tree; cached paths pick it up at the next pass.</summary>
+    public static void InitSession() => s_gameSession = KVEntity.Empty;
+
+    /// <summary>
+    /// Stores a clone of the value at the path, creating missing containers on the way. It bypasses the path
+    /// cache: cached readers see the change at the next pass.
+    /// </summary>
+    public static void SessionSet(string path, KVEntity? value)
+    {
+        var current = s_gameSession;
+        var start = 0;
+        for (var i = 1; i < path.Length; i++)
+        {
+            if (path[i] != '.')
+                continue;
+            current = current[path[start..i]];
+            start = i + 1;
+        }
+        current[path[start..]] = value?.Clone() ?? KVEntity.Empty;
+    }
+
+    /// <summary>Becomes the game object when there is none yet, then runs the game's start-up.</summary>
+    protected override void OnInit(KVManagerParam param)
+    {
+        if (s_instance is null)
+        {
+            s_instance = this;
+            BuildCommandTable(this);
+        }
+        Init();
+    }
+
+    /// <summary>One refresh pass, then the session's "Events" are deleted.</summary>
+    protected override void OnUpdate()
+    {
+        SessionCacheUpdate(DeltaTime);
+        s_gameSession["Events"] = false;
+    }
+
+    /// <summary>The game's start-up; runs once inside the game object's initialisation.</summary>
+    protected abstract void Init();
+
+    /// <summary>The game object's listener: called once per session event, with the stored context.</summary>
+    protected virtual void OnSessionEvent(string eventName, KVEntity context)
+    {
+    }
+
+    internal static void ResetGame()
+    {
+        s_gameSession = KVEntity.Empty;
+        s_instance = null;
+        s_commands.Clear();
+        ResetCache();
+    }
+}

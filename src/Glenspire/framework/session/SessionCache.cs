@@ -1,0 +1,43 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Framework.Session;
+
+/// <summary>One cached session path: the entity seen at the last refresh pass, its watchers and its life.</summary>
+public sealed class SessionCache
+{
+    internal SessionCache(string path, string id, SessionCache? parent, KVEntity entity, bool validState)
+    {
+        Path = path;
+        ID = id;
+        this.parent = parent;
+        sessionCache = entity;
+        this.validState = validState;
+    }
+
+    /// <summary>The whole dotted path.</summary>
+    public string Path { get; }
+
+    /// <summary>The path's last segment; the whole path when it has no '.'.</summary>
+    public string ID { get; }
+
+    /// <summary>The entry of the path without its last segment, or none.</summary>
+    public SessionCache? parent { get; }
+
+    /// <summary>The entity seen at the path at the last pass (possibly a placeholder or a detached node).</summary>
+    public KVEntity sessionCache { get; internal set; }
+
+    /// <summary>The path's change callbacks, in the order added.</summary>
+    public List<Action> sessionNotify { get; } = [];
+
+    /// <summary>Remaining life in seconds; set to 2 when created or used.</summary>
+    public float duration { get; internal set; } = KVGame.CacheLife;
+
+    /// <summary>The periodic refresh, or none.</summary>
+    public SessionUpdate? updateInfo { get; internal set; }
+
+    /// <summary>Whether the entry was refreshed in the current pass or created after it began.</summary>
+    public bool validState { get; internal set; }
+
+    /// <summary>Whether the entry was found changed in the current pass; false between passes.</summary>
+    public bool isChanged { get; internal set; }
+}

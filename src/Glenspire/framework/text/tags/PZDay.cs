@@ -1,0 +1,21 @@
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+
+namespace Glenspire.Framework.Text.Tags;
+
+/// <summary>Tag "DAY": the text "STR_Day" with the value as "Value".</summary>
+public sealed class PZDay : KVStringOption
+{
+    public override string Tag => "DAY";
+
+    public override string OnValue(KVEntity entity)
+    {
+        var context = KVEntity.Empty;
+        if (!Utility.IsNullOrFalse(entity))
+        {
+            context["Value"] = entity;
+        }
+
+        return KVSystem.GetString("STR_Day", context) ?? string.Empty;
+    }
+}
