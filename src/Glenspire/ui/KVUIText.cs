@@ -46,13 +46,14 @@ public sealed class KVUIText : UIComponent
     /// <summary>
     /// Scales the text to the design font size when the object's scale is the same on its first two axes: the text
     /// object gets the scale c = fontSize / 21.5 and an automatic font size, and this object's rectangle grows by
-    /// the scale over c so that the text keeps its place.
+    /// the scale over c so that the text keeps its place. Without a design font size it does nothing.
     /// </summary>
     public void SetFontSize()
     {
         AutoBind();
         var scale = Transform.LocalScale;
-        if (scale.X != scale.Y || text is null)
+        // Without a design size (0, the default) there is nothing to scale to: the text keeps its scale and size.
+        if (scale.X != scale.Y || text is null || fontSize <= 0)
         {
             return;
         }

@@ -52,6 +52,21 @@ public sealed class KVUIInputFieldTests : IDisposable
         Assert.Equal("IU!", UITestBed.Get("Profile.Name").ToString());
     }
 
+    [Theory]
+    [InlineData("\u2605\u2606\u2713 \u2610\u2660\u2661", "\u2605\u2606\u2713 \u2610\u2661")]
+    [InlineData("\u2600\u2614\u2648\u26BD\u2705\u2714\u2728\u274C\u2764\u27BF", "")]
+    [InlineData("\u266A\u2640\u2642\u263A\u263B", "\u266A\u263B")]
+    public void OnlyTheEmojiOfTheSymbolBlocksAreRefused(string typed, string kept)
+    {
+        var field = Field();
+        Type(field, typed);
+        Assert.Equal(kept, field.Text);
+
+        UITestBed.Set("Profile.Name", "Grade \u2605\u2605\u2606 \u2713");
+        _bed.Frame();
+        Assert.Equal("Grade \u2605\u2605\u2606 \u2713", UITestBed.Get("Profile.Name").ToString());
+    }
+
     [Fact]
     public void ASessionTextIsShownCleanedAndTheCleanedTextIsWrittenBack()
     {

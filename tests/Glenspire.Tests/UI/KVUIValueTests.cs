@@ -184,6 +184,23 @@ public sealed class KVUIValueTests : IDisposable
         Assert.Equal(30, label.GetComponent<Text>()!.FontSize);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(", \"fontSize\": 0")]
+    [InlineData(", \"fontSize\": -10")]
+    public void SetFontSizeWithoutADesignSizeLeavesTheTextAsItIs(string setting)
+    {
+        var screen = _bed.Build($$"""
+            { "children": [{ "name": "Label", "rect": { "anchorMin": [0.5, 0], "anchorMax": [0.5, 1], "size": [100, -20] },
+                "components": [{ "type": "Text", "FontSize": 30 }, { "type": "KVUIText" {{setting}} }] }] }
+            """);
+        var label = UITestBed.Find(screen, "Label");
+        label.GetComponent<KVUIText>()!.SetFontSize();
+        Assert.Equal(System.Numerics.Vector3.One, label.Transform.LocalScale);
+        Assert.Equal(new System.Numerics.Vector2(100f, -20f), label.Transform.Rect!.SizeDelta);
+        Assert.Equal(30, label.GetComponent<Text>()!.FontSize);
+    }
+
     [Fact]
     public void AResourceViewCreatesItsInstanceOnce()
     {
