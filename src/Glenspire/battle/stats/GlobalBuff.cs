@@ -23,6 +23,18 @@ public abstract class GlobalBuff
     /// <summary>100 times the factor ("Bonus" × 0.01) of every active boost of the type; 100 when there is none.</summary>
     public abstract double GetRateBonus(string category);
 
+    /// <summary>
+    /// The current value of an account-wide boost type, from the installed provider (note the argument order: the
+    /// type first here, the player first for the provider); "no boosts" answers 0 for every type.
+    /// </summary>
+    public static double GetGlobalBoost(string type, KVEntity? player, KVEntity? hero) => current.GetGlobalBuff(player, type, hero);
+
+    /// <summary>The provider's value of a boost type; player and hero may be null. "No boosts" answers 0.</summary>
+    public virtual double GetGlobalBuff(KVEntity? player, string type, KVEntity? hero) => 0;
+
+    /// <summary>Installs the provider, replacing any earlier one; null goes back to "no boosts".</summary>
+    public static void Init(GlobalBuff? inst) => Current = inst!;
+
     /// <summary>Registers (or replaces) the boost of that id for a content type ("Hero", ...); "no boosts" keeps none.</summary>
     public virtual void AddBuff(string buffID, string contentType, KVEntity boost)
     {
