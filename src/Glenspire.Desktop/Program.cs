@@ -10,9 +10,8 @@ using Glenspire.Engine.Raylib.Audio;
 using Glenspire.Engine.Raylib.Rendering;
 using Glenspire.Engine.Raylib.UI;
 using Glenspire.Engine.Rendering;
-using Glenspire.Engine.UI.Templates;
 using Glenspire.Framework.Resources;
-using Glenspire.Framework.Sound;
+using Glenspire.Shell;
 
 namespace Glenspire.Desktop;
 
@@ -56,28 +55,28 @@ public static class Program
         host.Renderer.AddPass(new DemoShapesPass());
         host.Renderer.AddPass(new CaptionPass());
         using var audio = RaylibAudioBackend.Open(new ClipFiles(Content(options).Resources), EngineLog.Warn);
-        KVSound.UseBackend(audio);
         RaylibUI.Install(host, runtime);
         return host.Run(rt =>
         {
-            StartResources();
+            GameBoot.Install(rt, Boot(audio));
             rt.Scenes.Load(options.Scene);
         });
     }
 
     /// <summary>
-    /// Resources come from the built-in folders first; this machine ships no asset bundles, so the
-    /// bundle catalogue is empty and reports its end on the first frame.
+    /// The program's part of the boot: the window's audio, and resources from the built-in folders first; this
+    /// machine ships no asset bundles, so the bundle catalogue is empty and reports its end on the first frame.
+    /// The scenes add their data, managers and game object.
     /// </summary>
-    private static void StartResources()
+    public static GameBootOptions Boot(IAudioBackend audio) => new()
     {
-        ResourceManager.loadResourceFrom = KVLoadResourceFrom.ResourceFirst;
-        ResourceManager.AssetBundleDownloadPath = "Bundles";
-        ResourceManager.AssetBundleManifestName = KVAssetBundleUtility.GetPlatformName();
-        var listener = new KVAssetBundlesLoadingListener();
-        listener.EndCallbacks.Add(() => EngineLog.Info("Resources ready"));
-        ResourceManager.InitializeLoader(listener);
-    }
+        Screens = true,
+        ResourceMode = KVLoadResourceFrom.ResourceFirst,
+        BundleFolder = "Bundles",
+        BundleManifest = KVAssetBundleUtility.GetPlatformName(),
+        ResourcesReady = () => EngineLog.Info("Resources ready"),
+        Audio = audio,
+    };
 
     private static GameRuntime CreateRuntime(DesktopOptions options)
     {
@@ -94,7 +93,6 @@ public static class Program
         runtime.Preferences = new FilePreferenceStore(userData);
         EngineLog.Info($"Preferences: {Path.Combine(Path.GetFullPath(userData), FilePreferenceStore.FileName)}");
         runtime.Templates.ComponentTypes.RegisterAssembly(typeof(Program).Assembly);
-        ScreenTemplates.Install(runtime);
         DemoScenes.RegisterAll(runtime.Scenes);
         return runtime;
     }

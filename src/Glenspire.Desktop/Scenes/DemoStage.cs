@@ -9,6 +9,7 @@ using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
 using Glenspire.Engine.UI;
 using Glenspire.Framework.Boot;
+using Glenspire.Shell;
 
 namespace Glenspire.Desktop.Scenes;
 
@@ -18,15 +19,16 @@ namespace Glenspire.Desktop.Scenes;
 /// </summary>
 internal static class DemoStage
 {
+    /// <summary>The battle scenes' boot: the mobile data, and templates that name the engine's and the battle's components.</summary>
+    public static readonly GameBootOptions Battle = new() { DataSpace = EntitySpace.MobileLoader, TemplateComponents = true };
+
     /// <summary>
-    /// Starts the game's systems with the mobile data, lets templates name the engine's and the battle's components,
-    /// makes sure the <paramref name="models"/> are there and sets the effect pools to their usual size.
+    /// Boots the game as <paramref name="boot"/> says (<see cref="Battle"/> when null), makes sure the
+    /// <paramref name="models"/> are there and sets the effect pools to their usual size.
     /// </summary>
-    public static void StartBattle(GameRuntime runtime, params string[] models)
+    public static void StartBattle(GameRuntime runtime, GameBootOptions? boot, params string[] models)
     {
-        KVSystemHost.Create(runtime, useKVManager: false, EntitySpace.MobileLoader);
-        runtime.Templates.ComponentTypes.RegisterAssembly(typeof(Renderer).Assembly);
-        runtime.Templates.ComponentTypes.RegisterAssembly(typeof(KVEffect).Assembly);
+        GameBoot.Install(runtime, boot ?? Battle);
         LoadModels(runtime, models);
         KVEffect.SetEffectMax(KVEffect.DefaultEffectMax);
     }

@@ -28,7 +28,7 @@ public sealed class EffectsScene : IDemoScene
 
     public void Build(GameRuntime runtime)
     {
-        DemoStage.StartBattle(runtime, "Knight");
+        DemoStage.StartBattle(runtime, null, "Knight");
         BoxParticleGenerator.On();
 
         DemoStage.SceneCamera(runtime, pitch: 28f, yaw: 180f, lift: 12f, size: 30f, background: new Color(0.14f, 0.16f, 0.24f));

@@ -28,7 +28,7 @@ public sealed class HeroesScene : IDemoScene
 
     public void Build(GameRuntime runtime)
     {
-        DemoStage.StartBattle(runtime, Models);
+        DemoStage.StartBattle(runtime, null, Models);
         KVGame.session["Stage"]["Start"] = true;
 
         DemoStage.SceneCamera(runtime, pitch: 34f, yaw: 200f, lift: 8f, size: 52f, background: new Color(0.15f, 0.18f, 0.26f), distance: 320f);

@@ -10,6 +10,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Sound;
+using Glenspire.Shell;
 using Glenspire.UI;
 
 namespace Glenspire.Desktop.Scenes;
@@ -31,11 +32,8 @@ public sealed class PeripheryScene : IDemoScene
 
     public void Build(GameRuntime runtime)
     {
-        ScreenTemplates.Install(runtime);
-        UIBindings.Register(runtime);
-        DemoStage.StartBattle(runtime, "Witch");
         KVUIWindowsList.ResetShared();
-        KVManager.Initialize([new PeripheryGame(), new KVSound()]);
+        DemoStage.StartBattle(runtime, DemoStage.Battle with { Screens = true, Game = new PeripheryGame(), Managers = [new KVSound()] }, "Witch");
         MakeCameras(runtime);
         var screen = runtime.Templates.Instantiate("Canvases/Periphery");
         if (screen?.FindChild("Hero")?.FindChild("Panel")?.FindChild("Figure") is { } figure)
@@ -114,7 +112,7 @@ public sealed class PeripheryScene : IDemoScene
         }
     }
 
-    /// <summary>Steps the managers, answers the back key, and with autoplay runs the scripted session.</summary>
+    /// <summary>Answers the back key, and with autoplay runs the scripted session.</summary>
     private sealed class Driver : Component
     {
         private int _frame;
@@ -123,7 +121,6 @@ public sealed class PeripheryScene : IDemoScene
 
         protected override void OnFrame()
         {
-            KVManager.Update();
             if (InputState.Of(Runtime).BackPressed && !KVUIWindowsList.OnEscape())
             {
                 KVShared.Log.Info("Back key: no window open");

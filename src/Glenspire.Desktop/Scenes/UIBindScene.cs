@@ -4,6 +4,7 @@ using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI.Templates;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
+using Glenspire.Shell;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Sound;
@@ -27,11 +28,13 @@ public sealed class UIBindScene : IDemoScene
 
     public void Build(GameRuntime runtime)
     {
-        ScreenTemplates.Install(runtime);
-        UIBindings.Register(runtime);
-        KVSystemHost.Create(runtime, useKVManager: false);
-        KVManager.Initialize([new DemoGame(), new KVSound()]);
-        runtime.CreateObject("Managers").AddComponent<ManagerStepper>();
+        GameBoot.Install(runtime, new GameBootOptions
+        {
+            DataSpace = EntitySpace.WindowsLoader,
+            Screens = true,
+            Game = new DemoGame(),
+            Managers = [new KVSound()],
+        });
         var screen = runtime.Templates.Instantiate("Canvases/UIBindDemo");
         if (screen is not null && DemoStage.AutoplayOn("GLENSPIRE_UIBIND_AUTOPLAY"))
         {
@@ -79,12 +82,6 @@ public sealed class UIBindScene : IDemoScene
             demo["EndTime"] = KVDateTimeUtil.ToKVDate(KVSystem.Now.AddMinutes(85));
             SessionSet("Demo", demo);
         }
-    }
-
-    /// <summary>Steps the demo's managers every frame, as the boot component does in the game.</summary>
-    private sealed class ManagerStepper : Component
-    {
-        protected override void OnFrame() => KVManager.Update();
     }
 
     /// <summary>A scripted pointer: three presses on the button, one every half second.</summary>

@@ -6,6 +6,7 @@ using Glenspire.Engine.Logging;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
 using Glenspire.Engine.UI.Templates;
+using Glenspire.Shell;
 
 namespace Glenspire.Desktop.Scenes;
 
@@ -26,7 +27,7 @@ public sealed class UiDemoScene : IDemoScene
 
     public void Build(GameRuntime runtime)
     {
-        ScreenTemplates.Install(runtime);
+        GameBoot.Install(runtime, new GameBootOptions { Screens = true });
         var screen = runtime.Templates.Instantiate("Canvases/UiDemo");
         if (screen is null)
         {

@@ -9,6 +9,7 @@ using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
+using Glenspire.Shell;
 
 namespace Glenspire.Desktop.Scenes;
 
@@ -27,7 +28,7 @@ public sealed class UnitsScene : IDemoScene
 
     public void Build(GameRuntime runtime)
     {
-        KVSystemHost.Create(runtime, useKVManager: false, EntitySpace.MobileLoader);
+        GameBoot.Install(runtime, new GameBootOptions { DataSpace = EntitySpace.MobileLoader });
         runtime.Templates.Register(SparkEffect, BuildSpark);
         DemoStage.LoadModels(runtime, "Knight", "Mage", "Slime");
 

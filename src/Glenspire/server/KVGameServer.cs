@@ -23,13 +23,15 @@ public static class KVGameServer
     }
 
     /// <summary>
-    /// Installs the game's client: the process's HTTP transport, the system's reachability, the
-    /// game clock of <see cref="KVSystem.Now"/> for stop times and the preference "PlayerCode" of
-    /// <paramref name="runtime"/>; a component on an object that survives scene loads steps it.
+    /// Installs the game's client: the transport (the process's HTTP transport when null), the network's
+    /// reachability (the system's when null), the game clock of <see cref="KVSystem.Now"/> for stop times and
+    /// the preference "PlayerCode" of <paramref name="runtime"/>; a component on an object that survives scene
+    /// loads steps it.
     /// </summary>
-    public static GameServerClient Install(GameRuntime runtime, GameServerSettings settings, INetworkStatus? network = null)
+    public static GameServerClient Install(GameRuntime runtime, GameServerSettings settings, INetworkStatus? network = null,
+        IHttpTransport? transport = null)
     {
-        var client = new GameServerClient(settings, HttpTransport.Shared, network ?? new SystemNetworkStatus(),
+        var client = new GameServerClient(settings, transport ?? HttpTransport.Shared, network ?? new SystemNetworkStatus(),
             () => KVDateTimeUtil.ToKVDate(KVSystem.Now), () => runtime.Preferences.GetString("PlayerCode"));
         Client = client;
         KVGameServerBehaviour.Attach(runtime, client);

@@ -13,6 +13,7 @@ using Glenspire.Framework.Session;
 using Glenspire.Framework.Sound;
 using Glenspire.Framework.Text;
 using Glenspire.Framework.Time;
+using Glenspire.Shell;
 using Glenspire.Tests.Framework;
 using Glenspire.UI;
 
@@ -37,25 +38,22 @@ internal sealed class UITestBed : IDisposable
         Runtime = new GameRuntime();
         var folders = ContentFolders.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no resources folder");
         Runtime.Assets = new FolderTextAssetSource(folders);
-        ScreenTemplates.Install(Runtime);
-        UIBindings.Register(Runtime);
-        KVTime.Source = new EngineTimeSource(Runtime.Time);
         _dataFolder = Path.Combine(Path.GetTempPath(), $"glenspire-ui-{Environment.ProcessId}-{Interlocked.Increment(ref s_folders)}");
         Directory.CreateDirectory(_dataFolder);
         File.WriteAllText(Path.Combine(_dataFolder, "ui.json"), data);
-        _ = new KVSystem(new KVWindowsEntityLoader(_dataFolder + Path.DirectorySeparatorChar));
-        var tags = new List<KVStringOption>();
-        KVSystemUtility.CreateInstanceList(tags);
-        tags.Add(new CountingTag());
-        KVStringOption.Init(tags);
         Resources.Register("Sprites/Heroes", Atlas("Sprites/Heroes", "Archer"));
-        ResourceManager.Reset(Resources);
-        ResourceManager.loadResourceFrom = KVLoadResourceFrom.ResourceOnly;
-        ResourceManager.InitializeLoader(new KVAssetBundlesLoadingListener());
-        KVSound.UseBackend(Audio);
-        KVSound.CreateSoundRoot();
         Game = new UITestGame();
-        KVManager.Initialize([Game]);
+        GameBoot.Install(Runtime, new GameBootOptions
+        {
+            Data = new KVWindowsEntityLoader(_dataFolder + Path.DirectorySeparatorChar),
+            MoreFormatTags = [new CountingTag()],
+            Screens = true,
+            BuiltInResources = Resources,
+            ResourceMode = KVLoadResourceFrom.ResourceOnly,
+            Audio = Audio,
+            Game = Game,
+            StepManagers = false,
+        });
     }
 
     public GameRuntime Runtime { get; }

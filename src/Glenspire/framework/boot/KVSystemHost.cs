@@ -62,26 +62,44 @@ public sealed partial class KVSystemHost : Component
     {
         if (IsPhone(Runtime.App.PlatformName))
             entitySpaceType = EntitySpace.MobileLoader;
-        if (s_system is not null)
-            return;
+        OpenDataRoot(Runtime, entitySpaceType);
+    }
 
-        KVEntityLoader? loader = entitySpaceType switch
+    /// <summary>
+    /// Opens the data root with a loader of that kind (the manifest loader on phones), unless one is open:
+    /// the desktop loader reads <paramref name="folder"/> (<see cref="dataPath"/> when null), the manifest loader
+    /// the runtime's text assets. Gives the data access, or null when the kind is unknown (logged).
+    /// </summary>
+    public static KVSystem? OpenDataRoot(GameRuntime runtime, EntitySpace kind, string? folder = null)
+    {
+        if (s_system is not null)
+            return s_system;
+        if (IsPhone(runtime.App.PlatformName))
+            kind = EntitySpace.MobileLoader;
+        KVEntityLoader? loader = kind switch
         {
-            EntitySpace.MobileLoader => new KVMobileEnvEntityLoader(ManifestFile, ReadAsset(Runtime.Assets)),
-            EntitySpace.WindowsLoader => new KVWindowsEntityLoader(dataPath),
+            EntitySpace.MobileLoader => new KVMobileEnvEntityLoader(ManifestFile, ReadAsset(runtime.Assets)),
+            EntitySpace.WindowsLoader => new KVWindowsEntityLoader(folder ?? dataPath),
             _ => null,
         };
         if (loader is null)
         {
             KVShared.Log.Error("Fail InitEntitySpace");
-            return;
+            return null;
         }
+        return OpenDataRoot(loader);
+    }
+
+    /// <summary>Opens the data root over the loader, replacing any open one.</summary>
+    public static KVSystem OpenDataRoot(KVEntityLoader loader)
+    {
         s_system = new KVSystem(loader);
         KVShared.Log.Info("InitEntitySpace");
+        return s_system;
     }
 
     /// <summary>Registers every text-format tag (a second registration is ignored by the registry).</summary>
-    public void InitKVString() => RegisterFormatTags();
+    public void InitKVString() => RegisterFormatTags([]);
 
     protected override void OnCreated()
     {
@@ -107,7 +125,4 @@ public sealed partial class KVSystemHost : Component
 
     private static bool IsPhone(string platformName) =>
         KVAssetBundleUtility.FromPlatformName(platformName) is KVPlatform.Android or KVPlatform.IPhone;
-
-    // The text templates fill this in: one instance of every format tag class, handed to the tag registry.
-    static partial void RegisterFormatTags();
 }

@@ -6,6 +6,7 @@ using Glenspire.Engine.Logging;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Resources;
+using Glenspire.Shell;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
@@ -29,13 +30,11 @@ public sealed class UnitTestBed : IDisposable
         FrameworkState.Reset();
         ResetResources();
         GlobalBuff.Current = null!;
-        Clock = FrameworkState.UseFixedTime(frameTime);
+        Clock = new FixedTimeSource { UnscaledDeltaTime = frameTime };
         Runtime = new GameRuntime();
-        Runtime.MakeCurrent();
+        GameBoot.Install(Runtime, new GameBootOptions { Data = dataJson is null ? null : new InlineLoader(dataJson), Time = Clock });
         UnitBuff.Init(Registry.Value);
         UnitComponent.CacheMethodInfos(Registry.Value);
-        if (dataJson is not null)
-            _ = new KVSystem(new InlineLoader(dataJson));
         Journal.Clear();
         _engineLog = EngineLog.Capture(out _engineLines);
     }

@@ -1,0 +1,129 @@
+using Glenspire.Engine;
+using Glenspire.Engine.Rendering;
+using Glenspire.Engine.UI.Templates;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Resources;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Sound;
+using Glenspire.Framework.Time;
+using Glenspire.Server;
+using Glenspire.UI;
+
+namespace Glenspire.Shell;
+
+/// <summary>
+/// The one start-up of a game on a runtime. <see cref="Install"/> runs the boot steps in this order: data source,
+/// resources, audio back end, time source, server settings, managers, game object. The program, the demo scenes and
+/// the tests all boot through it, passing fakes for what they replace; a new service is one step here.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>
+    /// Boots the game on <paramref name="runtime"/> (made current first) as <paramref name="options"/> say. A step
+    /// whose settings are unset leaves that part as it is; see <see cref="GameBootOptions"/>.
+    /// </summary>
+    public static void Install(GameRuntime runtime, GameBootOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        runtime.MakeCurrent();
+        InstallData(runtime, options);
+        InstallResources(runtime, options);
+        InstallAudio(options);
+        InstallTime(runtime, options);
+        InstallServer(runtime, options);
+        var managers = Managers(options);
+        InstallGame(runtime, options, managers);
+    }
+
+    private static void InstallData(GameRuntime runtime, GameBootOptions options)
+    {
+        var opened = options.Data is { } loader
+            ? KVSystemHost.OpenDataRoot(loader)
+            : options.DataSpace is { } kind ? KVSystemHost.OpenDataRoot(runtime, kind, options.DataFolder) : null;
+        if (opened is not null)
+            KVSystemHost.RegisterFormatTags(options.MoreFormatTags);
+    }
+
+    private static void InstallResources(GameRuntime runtime, GameBootOptions options)
+    {
+        if (options.Screens)
+        {
+            ScreenTemplates.Install(runtime);
+            UIBindings.Register(runtime);
+        }
+        if (options.TemplateComponents)
+        {
+            runtime.Templates.ComponentTypes.RegisterAssembly(typeof(Renderer).Assembly);
+            runtime.Templates.ComponentTypes.RegisterAssembly(typeof(GameBoot).Assembly);
+        }
+        if (options.BuiltInResources is { } builtIn)
+            ResourceManager.BuiltIn = builtIn;
+        if (options.Bundles is { } bundles)
+            KVAssetBundleManager.Provider = bundles;
+        if (options.ResourceMode is not { } mode)
+            return;
+        ResourceManager.loadResourceFrom = mode;
+        ResourceManager.AssetBundleDownloadPath = options.BundleFolder;
+        ResourceManager.AssetBundleManifestName = options.BundleManifest;
+        var listener = new KVAssetBundlesLoadingListener();
+        if (options.ResourcesReady is { } ready)
+            listener.EndCallbacks.Add(ready);
+        ResourceManager.InitializeLoader(listener);
+    }
+
+    private static void InstallAudio(GameBootOptions options)
+    {
+        if (options.Audio is not { } audio)
+            return;
+        KVSound.UseBackend(audio);
+        KVSound.CreateSoundRoot();
+    }
+
+    private static void InstallTime(GameRuntime runtime, GameBootOptions options)
+    {
+        if (options.Time is { } time)
+            KVTime.Source = time;
+        else if (KVTime.Source is not EngineTimeSource engine || !engine.Reads(runtime.Time))
+            KVTime.Source = new EngineTimeSource(runtime.Time);
+        if (options.Clock is { } clock)
+            KVDateTimeUtil.KVDateTime.Init(clock);
+    }
+
+    private static void InstallServer(GameRuntime runtime, GameBootOptions options)
+    {
+        if (options.Server is not { } settings)
+            return;
+        KVGameServer.Install(runtime, settings.WithConfiguration(KVSystem.GetConfig), options.Network,
+            options.ServerTransport);
+    }
+
+    private static List<KVManager>? Managers(GameBootOptions options)
+    {
+        if (!options.AllManagers && options.Managers.Count == 0)
+            return options.Game is null ? null : [];
+        var managers = new List<KVManager>();
+        if (options.AllManagers)
+            KVSystemUtility.CreateInstanceList(managers);
+        else
+            managers.AddRange(options.Managers);
+        return managers;
+    }
+
+    // The game object is a manager too: it is initialised first, so the other managers find the session it makes.
+    private static void InstallGame(GameRuntime runtime, GameBootOptions options, List<KVManager>? managers)
+    {
+        if (managers is null)
+            return;
+        if (options.Game is { } game)
+            managers.Insert(0, game);
+        KVManager.Initialize(managers);
+        if (options.StepManagers && runtime.FindComponent<ManagerStepper>(includeInactive: true) is null)
+        {
+            var holder = runtime.CreateObject(ManagerStepper.ObjectName);
+            holder.KeepAcrossSceneLoads = true;
+            holder.AddComponent<ManagerStepper>();
+        }
+    }
+}
