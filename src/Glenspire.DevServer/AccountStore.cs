@@ -10,6 +10,9 @@ namespace Glenspire.DevServer;
 /// </summary>
 public sealed class AccountStore
 {
+    private const int BusyTimeoutMs = 10_000;
+    private const string FindByAuthIdSql = "SELECT id, auth_type, player_code FROM accounts WHERE auth_digest = $d";
+
     private readonly string _connectionString;
 
     /// <summary>Opens (and creates when missing) the database "accounts.db" in <paramref name="dataFolder"/>.</summary>
@@ -21,9 +24,11 @@ public sealed class AccountStore
         {
             DataSource = DatabasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            DefaultTimeout = 5,
+            DefaultTimeout = BusyTimeoutMs / 1000,
         }.ToString();
         using var db = Open();
+        // WAL is kept in the file: readers and one writer no longer lock each other out.
+        Execute(db, "PRAGMA journal_mode = WAL;");
         Execute(db, """
             CREATE TABLE IF NOT EXISTS accounts (
                 id INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -41,37 +46,33 @@ public sealed class AccountStore
     /// <summary>Full path of the database file.</summary>
     public string DatabasePath { get; }
 
-    /// <summary>Creates a guest account; gives it and its secret id (returned to the client only).</summary>
-    public (Account Account, string AuthId) CreateGuest(DateTimeOffset now)
-    {
-        var authId = NewSecret();
-        var playerCode = Convert.ToHexString(RandomNumberGenerator.GetBytes(6));
-        using var db = Open();
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = """
-            INSERT INTO accounts (auth_digest, auth_type, player_code, created)
-            VALUES ($digest, 'Guest', $code, $created) RETURNING id
-            """;
-        cmd.Parameters.AddWithValue("$digest", Digest(authId));
-        cmd.Parameters.AddWithValue("$code", playerCode);
-        cmd.Parameters.AddWithValue("$created", KVDate.From(now));
-        var id = (long)cmd.ExecuteScalar()!;
-        return (new Account(id, "Guest", playerCode), authId);
-    }
-
-    /// <summary>The account whose secret id is <paramref name="authId"/>, or null.</summary>
-    public Account? FindByAuthId(string authId) =>
-        QueryAccount("SELECT id, auth_type, player_code FROM accounts WHERE auth_digest = $d", Digest(authId));
-
     /// <summary>
-    /// Issues a fresh token for the account. Earlier tokens of the account stop working, so one
-    /// account is signed in on one device at a time.
+    /// Signs a guest in, in one transaction: the account whose secret id is <paramref name="authId"/>,
+    /// or a new account when the id is empty or unknown, and a fresh token for it. Earlier tokens of the
+    /// account stop working, so one account is signed in on one device at a time. A failure stores
+    /// nothing, so no account is left whose id nobody received.
     /// </summary>
-    public string IssueToken(Account account, DateTimeOffset now)
+    public GuestSignIn SignInGuest(string? authId, DateTimeOffset now)
     {
         var token = NewSecret();
         using var db = Open();
-        using var tx = db.BeginTransaction();
+        using var tx = db.BeginTransaction(deferred: false);
+        var account = string.IsNullOrEmpty(authId) ? null : QueryAccount(db, FindByAuthIdSql, Digest(authId));
+        var isNew = account is null;
+        if (account is null)
+        {
+            authId = NewSecret();
+            var playerCode = Convert.ToHexString(RandomNumberGenerator.GetBytes(6));
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = """
+                INSERT INTO accounts (auth_digest, auth_type, player_code, created)
+                VALUES ($digest, 'Guest', $code, $created) RETURNING id
+                """;
+            cmd.Parameters.AddWithValue("$digest", Digest(authId));
+            cmd.Parameters.AddWithValue("$code", playerCode);
+            cmd.Parameters.AddWithValue("$created", KVDate.From(now));
+            account = new Account((long)cmd.ExecuteScalar()!, "Guest", playerCode);
+        }
         using (var del = db.CreateCommand())
         {
             del.CommandText = "DELETE FROM tokens WHERE account_id = $id";
@@ -87,7 +88,14 @@ public sealed class AccountStore
             ins.ExecuteNonQuery();
         }
         tx.Commit();
-        return token;
+        return new GuestSignIn(account, authId!, token, isNew);
+    }
+
+    /// <summary>The account whose secret id is <paramref name="authId"/>, or null.</summary>
+    public Account? FindByAuthId(string authId)
+    {
+        using var db = Open();
+        return QueryAccount(db, FindByAuthIdSql, Digest(authId));
     }
 
     /// <summary>The account that holds <paramref name="token"/>, or null for an unknown or empty token.</summary>
@@ -115,6 +123,11 @@ public sealed class AccountStore
     private Account? QueryAccount(string sql, string digest)
     {
         using var db = Open();
+        return QueryAccount(db, sql, digest);
+    }
+
+    private static Account? QueryAccount(SqliteConnection db, string sql, string digest)
+    {
         using var cmd = db.CreateCommand();
         cmd.CommandText = sql;
         cmd.Parameters.AddWithValue("$d", digest);
@@ -130,10 +143,15 @@ public sealed class AccountStore
         return (long)cmd.ExecuteScalar()!;
     }
 
+    /// <summary>
+    /// A connection that waits for a lock held by another instead of failing at once; with the file in
+    /// WAL mode readers never wait for the writer, so only sign-ins wait for each other.
+    /// </summary>
     private SqliteConnection Open()
     {
         var db = new SqliteConnection(_connectionString);
         db.Open();
+        Execute(db, $"PRAGMA busy_timeout = {BusyTimeoutMs};");
         return db;
     }
 

@@ -31,20 +31,14 @@ public sealed class AuthApis : IApiModule
         if (authType != "Guest")
             return ApiResult.Fail(400, "STR_Error_UnsupportedLogin", JsonValue.Create($"login type {authType} is not served"));
 
-        var authId = call.Text("AuthID");
-        var account = string.IsNullOrEmpty(authId) ? null : call.Store.FindByAuthId(authId);
-        var isNew = account is null;
-        if (account is null)
-            (account, authId) = call.Store.CreateGuest(call.Now);
-
-        var token = call.Store.IssueToken(account, call.Now);
+        var signIn = call.Store.SignInGuest(call.Text("AuthID"), call.Now);
         return ApiResult.Ok(new JsonObject
         {
-            ["Token"] = token,
-            ["NewUser"] = isNew,
-            ["AuthID"] = authId,
-            ["AuthType"] = account.AuthType,
-            ["PlayerCode"] = account.PlayerCode,
+            ["Token"] = signIn.Token,
+            ["NewUser"] = signIn.IsNew,
+            ["AuthID"] = signIn.AuthId,
+            ["AuthType"] = signIn.Account.AuthType,
+            ["PlayerCode"] = signIn.Account.PlayerCode,
             ["Time"] = KVDate.From(call.Now),
         });
     }

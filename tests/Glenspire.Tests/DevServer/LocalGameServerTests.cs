@@ -45,8 +45,14 @@ public sealed class LocalGameServerTests(ServerFixture fixture) : IClassFixture<
     public async Task SecretsAreNotStoredInTheClear()
     {
         var signIn = await _client.SignInAsync();
-        var file = await File.ReadAllBytesAsync(_server.Accounts.DatabasePath);
-        var text = Encoding.ASCII.GetString(file);
+        // The latest writes may still be in the write-ahead log beside the file.
+        var text = "";
+        foreach (var path in new[] { _server.Accounts.DatabasePath, _server.Accounts.DatabasePath + "-wal" })
+        {
+            if (File.Exists(path))
+                text += Encoding.ASCII.GetString(await File.ReadAllBytesAsync(path));
+        }
+        Assert.Contains(signIn["PlayerCode"]!.GetValue<string>(), text, StringComparison.Ordinal);
         Assert.DoesNotContain(signIn["Token"]!.GetValue<string>(), text, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain(signIn["AuthID"]!.GetValue<string>(), text, StringComparison.OrdinalIgnoreCase);
     }

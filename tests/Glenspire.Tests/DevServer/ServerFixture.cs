@@ -10,14 +10,29 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public LocalGameServer Server { get; private set; } = null!;
 
+    /// <summary>Changes the settings before the server starts (for a fixture a test makes itself).</summary>
+    public Action<DevServerOptions>? Configure { get; init; }
+
     /// <summary>Handlers the tests call: an echo of the request, one that throws and one that fails politely.</summary>
     public static ApiTable TestApis() => ApiTable.WithModules()
         .Add("Player/Echo", call => ApiResult.Ok(new JsonObject { ["Got"] = call.Data?.DeepClone(), ["Player"] = call.Account?.PlayerCode }))
         .Add("Player/Throw", _ => throw new InvalidOperationException("handler fault"))
         .Add("Player/Refuse", _ => ApiResult.Fail(409, "STR_Error_Refused", new JsonObject { ["Why"] = "test" }));
 
-    public async Task InitializeAsync() =>
-        Server = await LocalGameServer.StartAsync(new DevServerOptions { Port = 0, DataFolder = _folder, MaxBodyBytes = 4096, MaxJsonBytes = 64 * 1024, LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning }, TestApis());
+    public async Task InitializeAsync()
+    {
+        var options = new DevServerOptions { Port = 0, DataFolder = _folder, MaxBodyBytes = 4096, MaxJsonBytes = 64 * 1024, LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning };
+        Configure?.Invoke(options);
+        Server = await LocalGameServer.StartAsync(options, TestApis());
+    }
+
+    /// <summary>A server of its own for one test, with changed settings; dispose it at the end.</summary>
+    public static async Task<ServerFixture> StartOwnAsync(Action<DevServerOptions>? configure = null)
+    {
+        var fixture = new ServerFixture { Configure = configure };
+        await fixture.InitializeAsync();
+        return fixture;
+    }
 
     public async Task DisposeAsync()
     {
