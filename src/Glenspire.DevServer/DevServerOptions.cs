@@ -35,6 +35,9 @@ public sealed class DevServerOptions
     /// <summary>Least level of the server's own log lines (the web host's own are shown from warnings up).</summary>
     public Microsoft.Extensions.Logging.LogLevel LogLevel { get; set; } = Microsoft.Extensions.Logging.LogLevel.Information;
 
+    /// <summary>An extra destination of the server's log lines besides the console (tests read them here).</summary>
+    public Microsoft.Extensions.Logging.ILoggerProvider? LogSink { get; set; }
+
     /// <summary>Clock of the server; tests put a fixed one here.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 

@@ -54,6 +54,8 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         });
         builder.Logging.SetMinimumLevel(options.LogLevel);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        if (options.LogSink is not null)
+            builder.Logging.AddProvider(options.LogSink);
         builder.WebHost.UseKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;

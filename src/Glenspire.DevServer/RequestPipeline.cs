@@ -20,14 +20,24 @@ public sealed class RequestPipeline(
     public async Task HandleAsync(HttpContext http)
     {
         var path = (http.Request.Path.Value ?? "").Trim('/');
-        var result = await AnswerAsync(http, path);
+        ApiResult? result;
+        try
+        {
+            result = await AnswerAsync(http, path);
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !http.RequestAborted.IsCancellationRequested)
+        {
+            // Whatever fails outside a handler (the database, say) still answers in the wire form.
+            logger.LogError("{Path} failed: {Fault}", LogText.Escape(path), LogText.Escape(e.ToString()));
+            result = ApiResult.Fail(500, "STR_Error_Server");
+        }
         if (result is null)
             return;
         // A reply always holds a key, so a call whose "Contents" is empty is not read as an empty reply.
         if (!result.Reply.ContainsKey("ServerTime"))
             result.Reply["ServerTime"] = KVDate.From(options.Clock.GetUtcNow());
         if (result.Status != 200)
-            logger.LogInformation("{Path} answered {Status} {Error}", path, result.Status, result.Error);
+            LogRefusal(path, result);
         http.Response.StatusCode = result.Status;
         http.Response.ContentType = "application/json; charset=utf-8";
         await http.Response.WriteAsync(result.Reply.ToJsonString(), http.RequestAborted);
@@ -82,7 +92,19 @@ public sealed class RequestPipeline(
     private ApiResult TooLarge() =>
         ApiResult.Fail(413, "STR_Error_BadRequest", JsonValue.Create($"body is larger than {options.MaxBodyBytes} bytes"));
 
-    private void OnHandlerFault(string path, Exception e) => logger.LogError(e, "Handler of {Path} failed", path);
+    /// <summary>One line naming the path, the status, the error id and the reason given in the reply, all escaped.</summary>
+    private void LogRefusal(string path, ApiResult result)
+    {
+        var error = result.Reply["Error"] is JsonValue e && e.TryGetValue(out string? id) ? id : "";
+        if (result.Reply["Contents"] is JsonValue c && c.TryGetValue(out string? reason))
+            logger.LogInformation("{Path} answered {Status} {Error}: {Reason}", LogText.Escape(path), result.Status, LogText.Escape(error), LogText.Escape(reason));
+        else
+            logger.LogInformation("{Path} answered {Status} {Error}", LogText.Escape(path), result.Status, LogText.Escape(error));
+    }
+
+    /// <summary>A handler's fault on one escaped line (a handler's message may carry request text).</summary>
+    private void OnHandlerFault(string path, Exception e) =>
+        logger.LogError("Handler of {Path} failed: {Fault}", LogText.Escape(path), LogText.Escape(e.ToString()));
 
     private static async Task HangAsync(CancellationToken aborted)
     {

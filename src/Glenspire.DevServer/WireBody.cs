@@ -11,6 +11,9 @@ namespace Glenspire.DevServer;
 /// </summary>
 public static class WireBody
 {
+    /// <summary>Deepest nesting of arrays and objects accepted (the JSON reader's own default).</summary>
+    public const int MaxDepth = 64;
+
     /// <summary>Decodes <paramref name="body"/>; on failure gives null and a reason.</summary>
     /// <param name="body">The raw body bytes.</param>
     /// <param name="maxJsonBytes">Largest JSON text accepted after unpacking.</param>
@@ -64,15 +67,54 @@ public static class WireBody
             return false;
         }
 
+        if (FindMalformedText(json) is { } malformed)
+        {
+            error = $"body is not JSON: {malformed}";
+            return false;
+        }
+        data = JsonNode.Parse(json);
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the whole text once, so nothing a handler reads later can throw: gives why the text is no
+    /// JSON, holds a text that is not valid UTF-8 or UTF-16 (a lone surrogate escape), or repeats a key
+    /// in one object (keys compared after unescaping); null when it is sound.
+    /// </summary>
+    private static string? FindMalformedText(byte[] json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = MaxDepth });
+        var keys = new Stack<HashSet<string>>();
         try
         {
-            data = JsonNode.Parse(json);
-            return true;
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject:
+                        keys.Push(new HashSet<string>(StringComparer.Ordinal));
+                        break;
+                    case JsonTokenType.EndObject:
+                        keys.Pop();
+                        break;
+                    case JsonTokenType.PropertyName:
+                        if (!keys.Peek().Add(reader.GetString()!))
+                            return $"the key at {reader.TokenStartIndex} repeats a key of its object";
+                        break;
+                    case JsonTokenType.String:
+                        reader.GetString();
+                        break;
+                }
+            }
+            return null;
         }
         catch (JsonException e)
         {
-            error = $"body is not JSON: {e.Message}";
-            return false;
+            return e.Message;
+        }
+        catch (InvalidOperationException)
+        {
+            return $"the text at {reader.TokenStartIndex} is not valid UTF-8 or holds a lone surrogate";
         }
     }
 }

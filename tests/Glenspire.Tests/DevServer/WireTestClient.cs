@@ -12,11 +12,14 @@ internal sealed class WireTestClient(string baseAddress) : IDisposable
 
     public string Version { get; set; } = "1";
 
-    public static string Pack(string json)
+    public static string Pack(string json) => Pack(Encoding.UTF8.GetBytes(json));
+
+    /// <summary>Packs JSON given as bytes, so a test can send text that is not valid UTF-8.</summary>
+    public static string Pack(byte[] json)
     {
         using var packed = new MemoryStream();
         using (var gzip = new GZipStream(packed, CompressionLevel.Optimal, leaveOpen: true))
-            gzip.Write(Encoding.UTF8.GetBytes(json));
+            gzip.Write(json);
         return Convert.ToBase64String(packed.ToArray());
     }
 
