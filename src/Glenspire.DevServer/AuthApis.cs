@@ -11,6 +11,12 @@ public sealed class AuthApis : IApiModule
     /// <summary>Path of the sign-in.</summary>
     public const string AuthSignin = "Player/AuthSignin";
 
+    /// <summary>The one login type this server serves.</summary>
+    public const string GuestType = "Guest";
+
+    /// <summary>Longest part of a refused login type that the reply echoes.</summary>
+    public const int ExcerptLength = 32;
+
     /// <inheritdoc/>
     public void Register(ApiTable table)
     {
@@ -22,14 +28,19 @@ public sealed class AuthApis : IApiModule
         ApiResult.Ok(new JsonObject { ["URL"] = call.Server.GameUrl, ["ChatURL"] = call.Server.ChatUrl });
 
     /// <summary>
-    /// A guest without an "AuthID" (or with one this server does not know) gets a new account;
-    /// a known guest id signs in to its account. Social login types are not served here.
+    /// The body must be an object naming its login type in "AuthType". A guest without an "AuthID"
+    /// (or with one this server does not know) gets a new account; a known guest id signs in to its
+    /// account. Social login types are not served here; the refusal echoes the type as a short excerpt.
     /// </summary>
     private static ApiResult SignIn(ApiCall call)
     {
-        var authType = call.Text("AuthType") ?? "Guest";
-        if (authType != "Guest")
-            return ApiResult.Fail(400, "STR_Error_UnsupportedLogin", JsonValue.Create($"login type {authType} is not served"));
+        if (call.Data is not JsonObject body || body["AuthType"] is not JsonValue typeValue
+            || !typeValue.TryGetValue(out string? authType))
+            return ApiResult.Fail(400, "STR_Error_BadRequest",
+                JsonValue.Create("sign-in body must be an object naming its login type in \"AuthType\""));
+        if (authType != GuestType)
+            return ApiResult.Fail(400, "STR_Error_UnsupportedLogin",
+                JsonValue.Create($"login type \"{Excerpt(authType)}\" is not served"));
 
         var signIn = call.Store.SignInGuest(call.Text("AuthID"), call.Now);
         return ApiResult.Ok(new JsonObject
@@ -41,5 +52,14 @@ public sealed class AuthApis : IApiModule
             ["PlayerCode"] = signIn.Account.PlayerCode,
             ["Time"] = KVDate.From(call.Now),
         });
+    }
+
+    /// <summary>At most <see cref="ExcerptLength"/> characters of <paramref name="text"/>, never half a surrogate pair; "…" marks a cut.</summary>
+    private static string Excerpt(string text)
+    {
+        if (text.Length <= ExcerptLength)
+            return text;
+        var length = char.IsHighSurrogate(text[ExcerptLength - 1]) ? ExcerptLength - 1 : ExcerptLength;
+        return text[..length] + "…";
     }
 }

@@ -60,6 +60,9 @@ public static class BatchDispatcher
     {
         if (call.Path == NaglePath)
             return ApiResult.Fail(400, "STR_Error_BadRequest", JsonValue.Create("a batch cannot hold a batch"));
+        // A batch comes from a signed-in player; a sign-in in it would create an account per call.
+        if (call.Path == AuthApis.AuthSignin)
+            return ApiResult.Fail(400, "STR_Error_BadRequest", JsonValue.Create("a batch cannot hold a sign-in"));
         if (switches.TryTake(call.Path, out var forced))
             return forced ?? ApiResult.Fail(408, "STR_Error_Timeout");
         return ApiTable.Answer(table.Find(call.Path), call, onHandlerFault);

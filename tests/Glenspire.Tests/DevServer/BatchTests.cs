@@ -77,4 +77,23 @@ public sealed class BatchTests(ServerFixture fixture) : IClassFixture<ServerFixt
         Assert.Equal(400, status);
         Assert.Equal("STR_Error_BadRequest", reply["Error"]!.GetValue<string>());
     }
+
+    [Fact]
+    public async Task SignInIsRefusedInsideABatchAndCreatesNoAccount()
+    {
+        var token = await TokenAsync();
+        var accounts = fixture.Server.Accounts.CountAccounts();
+        var calls = new JsonObject { ["0"] = new JsonObject { ["API"] = "Echo" } };
+        for (var i = 1; i < new DevServerOptions().MaxBatchCalls; i++)
+            calls[i.ToString()] = new JsonObject { ["API"] = "AuthSignin", ["Data"] = new JsonObject { ["AuthType"] = "Guest" } };
+
+        var (status, reply) = await _client.PostJsonAsync("Player/Nagle", calls.ToJsonString(), token);
+
+        Assert.Equal(500, status);
+        var results = reply["Contents"]!.AsObject();
+        Assert.Null(results["0"]!["Error"]);
+        for (var i = 1; i < results.Count; i++)
+            Assert.Equal("STR_Error_BadRequest", results[i.ToString()]!["Error"]!.GetValue<string>());
+        Assert.Equal(accounts, fixture.Server.Accounts.CountAccounts());
+    }
 }

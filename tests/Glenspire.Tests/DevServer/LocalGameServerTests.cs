@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json.Nodes;
 using Glenspire.DevServer;
 
 namespace Glenspire.Tests.DevServer;
@@ -79,6 +80,40 @@ public sealed class LocalGameServerTests(ServerFixture fixture) : IClassFixture<
         var (status, reply) = await _client.PostJsonAsync(path, "{}", token);
         Assert.Equal(401, status);
         Assert.Equal("STR_Error_InvalidToken", reply["Error"]!.GetValue<string>());
+    }
+
+    [Theory]
+    [InlineData(null, "STR_Error_BadRequest")]
+    [InlineData("null", "STR_Error_BadRequest")]
+    [InlineData("[1,2,3]", "STR_Error_BadRequest")]
+    [InlineData("\"Guest\"", "STR_Error_BadRequest")]
+    [InlineData("{}", "STR_Error_BadRequest")]
+    [InlineData("""{"AuthType":7}""", "STR_Error_BadRequest")]
+    [InlineData("""{"AuthType":null}""", "STR_Error_BadRequest")]
+    [InlineData("""{"AuthType":"Facebook","AuthID":"x"}""", "STR_Error_UnsupportedLogin")]
+    [InlineData("""{"AuthType":"guest"}""", "STR_Error_UnsupportedLogin")]
+    public async Task SignInNeedsAnObjectNamingASupportedLoginType(string? json, string error)
+    {
+        var accounts = _server.Accounts.CountAccounts();
+        var body = json is null ? [] : Encoding.ASCII.GetBytes(WireTestClient.Pack(json));
+
+        var (status, reply) = await _client.PostRawAsync("Player/AuthSignin", body);
+
+        Assert.Equal(400, status);
+        Assert.Equal(error, reply["Error"]!.GetValue<string>());
+        Assert.Equal(accounts, _server.Accounts.CountAccounts());
+    }
+
+    [Fact]
+    public async Task AnUnsupportedLoginTypeIsEchoedAsAShortExcerpt()
+    {
+        var type = "Social" + new string('x', 50_000);
+        var (status, reply) = await _client.PostJsonAsync("Player/AuthSignin", new JsonObject { ["AuthType"] = type }.ToJsonString());
+
+        Assert.Equal(400, status);
+        var echoed = reply["Contents"]!.GetValue<string>();
+        Assert.Contains("\"Socialxxxxxxxxxx", echoed);
+        Assert.InRange(echoed.Length, 1, 100);
     }
 
     [Fact]
