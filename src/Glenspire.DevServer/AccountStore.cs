@@ -15,9 +15,14 @@ public sealed class AccountStore
 
     private readonly string _connectionString;
 
-    /// <summary>Opens (and creates when missing) the database "accounts.db" in <paramref name="dataFolder"/>.</summary>
-    public AccountStore(string dataFolder)
+    /// <summary>
+    /// Opens (and creates when missing) the database "accounts.db" in <paramref name="dataFolder"/>; a
+    /// token works for <paramref name="tokenLifetime"/> after its sign-in.
+    /// </summary>
+    public AccountStore(string dataFolder, TimeSpan tokenLifetime)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(tokenLifetime, TimeSpan.Zero);
+        TokenLifetime = tokenLifetime;
         Directory.CreateDirectory(dataFolder);
         DatabasePath = Path.Combine(dataFolder, "accounts.db");
         _connectionString = new SqliteConnectionStringBuilder
@@ -45,6 +50,9 @@ public sealed class AccountStore
 
     /// <summary>Full path of the database file.</summary>
     public string DatabasePath { get; }
+
+    /// <summary>How long a token works after its sign-in.</summary>
+    public TimeSpan TokenLifetime { get; }
 
     /// <summary>
     /// Signs a guest in, in one transaction: the account whose secret id is <paramref name="authId"/>,
@@ -98,14 +106,25 @@ public sealed class AccountStore
         return QueryAccount(db, FindByAuthIdSql, Digest(authId));
     }
 
-    /// <summary>The account that holds <paramref name="token"/>, or null for an unknown or empty token.</summary>
-    public Account? FindByToken(string? token) =>
-        string.IsNullOrEmpty(token)
-            ? null
-            : QueryAccount("""
-                SELECT a.id, a.auth_type, a.player_code FROM tokens t
-                JOIN accounts a ON a.id = t.account_id WHERE t.token_digest = $d
-                """, Digest(token));
+    /// <summary>
+    /// The account that holds <paramref name="token"/>, or null for an unknown or empty token and for one
+    /// issued <see cref="TokenLifetime"/> or longer before <paramref name="now"/>.
+    /// </summary>
+    public Account? FindByToken(string? token, DateTimeOffset now)
+    {
+        if (string.IsNullOrEmpty(token))
+            return null;
+        using var db = Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = """
+            SELECT a.id, a.auth_type, a.player_code FROM tokens t
+            JOIN accounts a ON a.id = t.account_id WHERE t.token_digest = $d AND t.created > $oldest
+            """;
+        cmd.Parameters.AddWithValue("$d", Digest(token));
+        cmd.Parameters.AddWithValue("$oldest", KVDate.From(now - TokenLifetime));
+        using var reader = cmd.ExecuteReader();
+        return reader.Read() ? ReadAccount(reader) : null;
+    }
 
     /// <summary>Number of stored accounts.</summary>
     public long CountAccounts() => Count("SELECT COUNT(*) FROM accounts");
@@ -120,20 +139,17 @@ public sealed class AccountStore
         SqliteConnection.ClearPool(db);
     }
 
-    private Account? QueryAccount(string sql, string digest)
-    {
-        using var db = Open();
-        return QueryAccount(db, sql, digest);
-    }
-
     private static Account? QueryAccount(SqliteConnection db, string sql, string digest)
     {
         using var cmd = db.CreateCommand();
         cmd.CommandText = sql;
         cmd.Parameters.AddWithValue("$d", digest);
         using var reader = cmd.ExecuteReader();
-        return reader.Read() ? new Account(reader.GetInt64(0), reader.GetString(1), reader.GetString(2)) : null;
+        return reader.Read() ? ReadAccount(reader) : null;
     }
+
+    private static Account ReadAccount(SqliteDataReader reader) =>
+        new(reader.GetInt64(0), reader.GetString(1), reader.GetString(2));
 
     private long Count(string sql)
     {

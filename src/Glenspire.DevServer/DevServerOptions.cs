@@ -21,6 +21,12 @@ public sealed class DevServerOptions
     /// <summary>Largest accepted JSON text after unpacking, in bytes; guards against small bodies that inflate hugely.</summary>
     public int MaxJsonBytes { get; set; } = 8 << 20;
 
+    /// <summary>
+    /// How long a session token works after its sign-in; a later call with it gets 401 and the client
+    /// signs in again. Configuration takes a time span ("30.00:00:00").
+    /// </summary>
+    public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(30);
+
     /// <summary>Most calls one "Player/Nagle" batch may carry.</summary>
     public int MaxBatchCalls { get; set; } = 64;
 

@@ -44,7 +44,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         ArgumentOutOfRangeException.ThrowIfNegative(options.Port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(options.Port, 65535);
         apis ??= ApiTable.WithModules();
-        var store = new AccountStore(options.DataFolder);
+        var store = new AccountStore(options.DataFolder, options.TokenLifetime);
         var switches = new TestSwitches();
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions

@@ -74,16 +74,17 @@ public sealed class RequestPipeline(
             return ApiResult.Fail(505, "STR_Error_InvalidVersion",
                 new JsonObject { ["Version"] = options.ServerVersion });
 
+        var now = options.Clock.GetUtcNow();
         var entry = table.Find(path);
         Account? account = null;
         if (entry is null || entry.NeedsToken)
         {
-            account = store.FindByToken(request.Headers["Token"].ToString());
+            account = store.FindByToken(request.Headers["Token"].ToString(), now);
             if (account is null)
                 return ApiResult.Fail(401, "STR_Error_InvalidToken");
         }
 
-        var call = new ApiCall(path, data, account, store, options.Clock.GetUtcNow(), new ServerContext(BaseAddress, options));
+        var call = new ApiCall(path, data, account, store, now, new ServerContext(BaseAddress, options));
         if (path == BatchDispatcher.NaglePath)
             return BatchDispatcher.Run(call, table, switches, OnHandlerFault);
         return ApiTable.Answer(entry, call, OnHandlerFault);
