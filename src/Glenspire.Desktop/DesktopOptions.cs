@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Glenspire.Desktop;
 
-/// <summary>The program's command line: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene NAME</c>, <c>--user-data DIR</c>, <c>--content DIR</c>, <c>--help</c>.</summary>
+/// <summary>The program's command line: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene NAME</c>, <c>--user-data DIR</c>, <c>--content DIR</c>, <c>--verbose</c>, <c>--help</c>.</summary>
 public sealed record DesktopOptions
 {
     public int? Frames { get; init; }
@@ -19,6 +19,9 @@ public sealed record DesktopOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Whether the window library's information lines are printed too.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Parses the arguments; a message (and null) for anything it does not understand.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -30,6 +33,11 @@ public sealed record DesktopOptions
             if (name is "--help" or "-h")
             {
                 options = options with { Help = true };
+                continue;
+            }
+            if (name == "--verbose")
+            {
+                options = options with { Verbose = true };
                 continue;
             }
             if (name is not ("--frames" or "--screenshot" or "--scene" or "--user-data" or "--content"))
@@ -71,11 +79,12 @@ public sealed record DesktopOptions
     }
 
     public const string Usage = """
-        Usage: Glenspire.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR]
+        Usage: Glenspire.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose]
           --scene NAME       demo scene to show (default "test")
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG
           --user-data DIR    folder of the saved preferences (default: the user's local data folder/Glenspire)
           --content DIR      folder holding data/ and resources/ (default: found upwards from the program)
+          --verbose          also print the window library's information lines (display, OpenGL, textures)
         """;
 }

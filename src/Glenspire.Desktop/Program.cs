@@ -41,6 +41,11 @@ public static class Program
             }
             return 0;
         }
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"glenspire: {noDisplay}");
+            return 1;
+        }
         using var console = EngineLog.AddSink(WriteLine);
         var runtime = CreateRuntime(options);
         if (!runtime.Scenes.IsRegistered(options.Scene))
@@ -48,13 +53,13 @@ public static class Program
             Console.Error.WriteLine($"glenspire: no scene '{options.Scene}'; scenes: {string.Join(", ", runtime.Scenes.Names.Order())}");
             return 2;
         }
-        var host = new RaylibHost(runtime, new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot });
+        var host = new RaylibHost(runtime, new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot, Verbose = options.Verbose });
         host.Renderer.CameraSource = rt => SceneRenderPass.MainView(rt, CameraView.Default);
         host.Renderer.AddPass(new SceneRenderPass());
         host.Renderer.AddPass(new SceneRenderPass(overScreens: true));
         host.Renderer.AddPass(new DemoShapesPass());
         host.Renderer.AddPass(new CaptionPass());
-        using var audio = RaylibAudioBackend.Open(new ClipFiles(Content(options).Resources), EngineLog.Warn);
+        using var audio = RaylibAudioBackend.Open(new ClipFiles(Content(options).Resources), EngineLog.Warn, EngineLog.Info);
         RaylibUI.Install(host, runtime);
         return host.Run(rt =>
         {

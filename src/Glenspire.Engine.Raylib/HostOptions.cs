@@ -14,4 +14,7 @@ public sealed record HostOptions
 
     /// <summary>Save the last frame drawn (the last of <see cref="MaxFrames"/>, or the one before closing) as a PNG here.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Whether raylib's own information lines reach the log; without it only its warnings and errors do.</summary>
+    public bool Verbose { get; init; }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Platform;
 using Raylib_cs;
@@ -10,6 +11,9 @@ namespace Glenspire.Engine.Raylib;
 /// time, drawing through <see cref="Renderer"/>. Losing window focus (or being minimised) pauses the app and
 /// getting it back resumes it; the close button, or the game asking to quit, ends the loop with the app's quit
 /// calls. Escape does not close the window, so the game can use it as its back key.
+/// The host paces the frames itself rather than through vertical sync or raylib's frame wait: raylib keeps only the
+/// input state of its latest poll, so while the host waits for the next frame it polls every millisecond and tells
+/// <see cref="InputPolled"/>, and a quick click that goes down and up between two frames is still seen.
 /// </summary>
 public sealed class RaylibHost
 {
@@ -21,21 +25,39 @@ public sealed class RaylibHost
         _runtime = runtime;
         _options = options;
         _runtime.Driver.Renderer = Renderer;
+        // Installed now, so that raylib calls made before the window opens (the audio device) log the same way.
+        RaylibLog.Install(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
     }
 
+    /// <summary>How often the host polls the window's input while it waits for the next frame.</summary>
+    public const double InputPollSeconds = 0.001;
+
+    private readonly Stopwatch _clock = new();
+
     public RaylibRenderer Renderer { get; } = new();
+
+    /// <summary>
+    /// Runs right after each poll of the window's input: the one at the end of every drawn frame and those while the
+    /// host waits for the next frame. Readers of raylib's input state read it here, once per poll.
+    /// </summary>
+    public event Action? InputPolled;
 
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
 
     /// <summary>
     /// Opens the window, runs <paramref name="start"/> (e.g. loading the first scene) once it exists, and runs frames
-    /// until the end. Returns 0, or 1 when a screenshot was asked for and could not be saved.
+    /// until the end. Returns 0, or 1 when there is no display to open the window on (see <see cref="DisplayCheck"/>)
+    /// or a screenshot was asked for and could not be saved.
     /// </summary>
     public int Run(Action<GameRuntime> start)
     {
-        RaylibLog.Install();
-        Rl.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            EngineLog.Error($"The window cannot be opened: {noDisplay}");
+            return 1;
+        }
+        Rl.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Rl.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Rl.IsWindowReady())
         {
@@ -45,18 +67,13 @@ public sealed class RaylibHost
         try
         {
             Rl.SetExitKey(KeyboardKey.Null);
-            var targetFps = _runtime.Time.TargetFrameRate;
-            Rl.SetTargetFPS(targetFps);
             var wasFocused = Rl.IsWindowFocused();
             UpdateScreenSize();
             start(_runtime);
+            _clock.Restart();
+            double? lastStart = null;
             while (!Rl.WindowShouldClose() && !_runtime.QuitRequested)
             {
-                if (targetFps != _runtime.Time.TargetFrameRate)
-                {
-                    targetFps = _runtime.Time.TargetFrameRate;
-                    Rl.SetTargetFPS(targetFps);
-                }
                 var focused = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
                 if (focused != wasFocused)
                 {
@@ -70,12 +87,16 @@ public sealed class RaylibHost
                 {
                     Renderer.CaptureNextFrame(shot);
                 }
-                _runtime.Step(Rl.GetFrameTime());
+                var frameStart = _clock.Elapsed.TotalSeconds;
+                _runtime.Step(lastStart is { } previous ? (float)(frameStart - previous) : 0f);
+                lastStart = frameStart;
+                InputPolled?.Invoke();
                 Frames++;
                 if (last)
                 {
                     break;
                 }
+                WaitForNextFrame(frameStart);
             }
             if (_options.ScreenshotPath is { } closingShot && Renderer.LastCaptureSucceeded is null)
             {
@@ -95,6 +116,23 @@ public sealed class RaylibHost
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>Waits until the next frame is due at the runtime's target frame rate, polling the input meanwhile.</summary>
+    private void WaitForNextFrame(double frameStart)
+    {
+        var fps = _runtime.Time.TargetFrameRate;
+        if (fps <= 0)
+        {
+            return;
+        }
+        var due = frameStart + (1.0 / fps);
+        for (var left = due - _clock.Elapsed.TotalSeconds; left > 0; left = due - _clock.Elapsed.TotalSeconds)
+        {
+            Rl.WaitTime(Math.Min(left, InputPollSeconds));
+            Rl.PollInputEvents();
+            InputPolled?.Invoke();
+        }
     }
 
     private void UpdateScreenSize()

@@ -22,10 +22,20 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     /// <summary>
     /// Opens the audio device; when no device opens, gives a <see cref="NullAudioBackend"/> over the
-    /// same files so the game runs silently.
+    /// same files so the game runs silently. On a machine without sound (<see cref="SoundOutput"/>) the device is
+    /// not tried at all, so the sound libraries print nothing, and <paramref name="info"/> tells so in one line.
     /// </summary>
-    public static IAudioBackend Open(ClipFiles files, Action<string>? log = null)
+    public static IAudioBackend Open(ClipFiles files, Action<string>? log = null, Action<string>? info = null) =>
+        Open(files, SoundOutput.Available(), log, info);
+
+    /// <summary>As <see cref="Open(ClipFiles, Action{string}?, Action{string}?)"/>, with whether the machine has sound given.</summary>
+    public static IAudioBackend Open(ClipFiles files, bool soundAvailable, Action<string>? log = null, Action<string>? info = null)
     {
+        if (!soundAvailable)
+        {
+            info?.Invoke("No sound card or sound server found; sounds are silent.");
+            return new NullAudioBackend(files);
+        }
         Raylib_cs.Raylib.InitAudioDevice();
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {

@@ -15,7 +15,10 @@ public static class RaylibUI
     {
         var fonts = new FontLibrary();
         UIContext.Of(runtime).TextMetrics = fonts;
-        InputState.Of(runtime).Device = new RaylibInputDevice();
+        var input = InputState.Of(runtime);
+        var device = new RaylibInputDevice(input);
+        input.Device = device;
+        host.InputPolled += device.Sample;
         var resources = runtime.Assets is FolderTextAssetSource folder ? folder.ResourcesFolder : null;
         host.Renderer.AddPass(new UIDrawPass(fonts, new SpriteTextures(resources)));
         return fonts;

@@ -8,11 +8,12 @@ namespace Glenspire.Engine.UI;
 /// A text the player types into. A press on a usable field gives it the keyboard focus; while focused it takes the
 /// typed characters at the caret (each code point first passes <see cref="OnValidateInput"/> and, when it is not a
 /// control character, must have a glyph in the text component's font), Backspace, Delete, Left, Right, Home and
-/// End. Enter, Escape, a press elsewhere or losing usability ends the edit. Every change of <see cref="Text"/>,
+/// End. Enter, Escape, a press elsewhere or losing usability ends the edit; while the field is focused it holds the
+/// keyboard, so an Escape that ends the edit is not also the screen's back key. Every change of <see cref="Text"/>,
 /// typed or set from code, tells <see cref="OnValueChanged"/>; the end of an edit tells <see cref="OnEndEdit"/>.
 /// The text component shows the text, the placeholder shows while the text is empty.
 /// </summary>
-public sealed class InputField : Selectable, IFocusHandler
+public sealed class InputField : Selectable, IFocusHandler, IKeyboardTaker
 {
     private string _text = "";
 
@@ -42,6 +43,8 @@ public sealed class InputField : Selectable, IFocusHandler
     public UIEvent<string> OnEndEdit { get; } = new();
 
     public bool IsFocused { get; private set; }
+
+    bool IKeyboardTaker.TakesKeys => IsFocused && IsActiveAndEnabled;
 
     /// <summary>The caret's position in chars from the start of the text.</summary>
     public int CaretPosition { get; private set; }
@@ -76,6 +79,7 @@ public sealed class InputField : Selectable, IFocusHandler
         }
         IsFocused = true;
         CaretPosition = _text.Length;
+        InputState.Of(Runtime).KeyboardTaker = this;
     }
 
     void IFocusHandler.OnBlur()
@@ -85,6 +89,11 @@ public sealed class InputField : Selectable, IFocusHandler
             return;
         }
         IsFocused = false;
+        var input = InputState.Of(Runtime);
+        if (input.KeyboardTaker == this)
+        {
+            input.KeyboardTaker = null;
+        }
         OnEndEdit.Invoke(_text);
     }
 
@@ -190,7 +199,11 @@ public sealed class InputField : Selectable, IFocusHandler
             case Key.End:
                 CaretPosition = _text.Length;
                 break;
-            case Key.Enter or Key.Escape:
+            case Key.Escape:
+                InputState.Of(Runtime).TakeBack();
+                Blur();
+                break;
+            case Key.Enter:
                 Blur();
                 break;
         }

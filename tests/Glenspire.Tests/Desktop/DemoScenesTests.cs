@@ -58,14 +58,23 @@ public class DemoScenesTests
     }
 
     [Theory]
-    [InlineData(new[] { "--frames", "90", "--screenshot", "out.png" }, 90, "out.png", "test")]
-    [InlineData(new[] { "--scene", "ui" }, null, null, "ui")]
-    [InlineData(new string[0], null, null, "test")]
-    public void Options_parse(string[] args, int? frames, string? shot, string scene)
+    [InlineData(new[] { "--frames", "90", "--screenshot", "out.png" }, 90, "out.png", "test", false)]
+    [InlineData(new[] { "--scene", "ui", "--verbose" }, null, null, "ui", true)]
+    [InlineData(new string[0], null, null, "test", false)]
+    public void Options_parse(string[] args, int? frames, string? shot, string scene, bool verbose)
     {
         var options = DesktopOptions.Parse(args, out var error);
         Assert.Null(error);
-        Assert.Equal((frames, shot, scene), (options!.Frames, options.Screenshot, options.Scene));
+        Assert.Equal((frames, shot, scene, verbose), (options!.Frames, options.Screenshot, options.Scene, options.Verbose));
+    }
+
+    [Fact]
+    public void The_usage_names_every_option()
+    {
+        foreach (var option in new[] { "--scene", "--frames", "--screenshot", "--user-data", "--content", "--verbose" })
+        {
+            Assert.Contains(option + " ", DesktopOptions.Usage);
+        }
     }
 
     [Theory]

@@ -11,6 +11,8 @@ namespace Glenspire.Engine.UI.Events;
 /// drag once the pointer has moved <see cref="DragThreshold"/> pixels from the press; a drag starting ends the
 /// chance of a click. The wheel goes to the nearest scroll handler. Enter and exit follow the objects under the
 /// pointer and their ancestors. A press also moves the keyboard focus to the nearest focus handler, or clears it.
+/// Every press and release of the frame is handled in order at the position it happened, then the pointer moves
+/// to where it is now.
 /// One event system serves a runtime: <see cref="Ensure"/> creates it when missing.
 /// </summary>
 public sealed class EventSystem : Component
@@ -73,29 +75,45 @@ public sealed class EventSystem : Component
         {
             SetFocus(null);
         }
-        var position = input.PointerPosition;
-        _mouse.Delta = _hasPosition ? position - _mouse.Position : Vector2.Zero;
-        _mouse.Position = position;
-        _hasPosition = true;
+        var start = _hasPosition ? _mouse.Position : input.PointerPosition;
         _mouse.ScrollDelta = input.ScrollDelta;
-        var hit = input.PointerPresent ? UIRaycaster.Raycast(Runtime, position)?.GameObject : null;
-        UpdateHover(hit);
-        if (input.PrimaryPressed)
+        // Each press and release of the frame happens where and in the order it did, so a tap that went down and up
+        // again between two frames still presses, releases and clicks.
+        foreach (var change in input.PrimaryChanges)
         {
-            Press(hit);
+            var at = PointAt(input, change.Position);
+            if (change.Down)
+            {
+                Press(at);
+                Move();
+            }
+            else if (_mouse.IsPressed)
+            {
+                Move();
+                Release(at);
+            }
         }
+        var hit = PointAt(input, input.PointerPosition);
         if (_mouse.IsPressed)
         {
             Move();
         }
-        if (input.PrimaryReleased && _mouse.IsPressed)
-        {
-            Release(hit);
-        }
+        _mouse.Delta = input.PointerPosition - start;
         if (input.ScrollDelta != Vector2.Zero && hit is not null)
         {
             UIEvents.ExecuteHierarchy<IScrollHandler>(hit, h => h.OnScroll(_mouse));
         }
+    }
+
+    /// <summary>Moves the pointer to <paramref name="position"/> (its delta is the move) and updates what it hovers; gives what it hits.</summary>
+    private GameObject? PointAt(InputState input, Vector2 position)
+    {
+        _mouse.Delta = _hasPosition ? position - _mouse.Position : Vector2.Zero;
+        _mouse.Position = position;
+        _hasPosition = true;
+        var hit = input.PointerPresent ? UIRaycaster.Raycast(Runtime, position)?.GameObject : null;
+        UpdateHover(hit);
+        return hit;
     }
 
     private void Press(GameObject? hit)

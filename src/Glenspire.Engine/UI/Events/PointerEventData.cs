@@ -18,7 +18,7 @@ public sealed class PointerEventData
 
     public Vector2 Position { get; internal set; }
 
-    /// <summary>Movement since the previous frame.</summary>
+    /// <summary>Movement since the previous frame; while a press or release of the frame is handled, since the step before it.</summary>
     public Vector2 Delta { get; internal set; }
 
     /// <summary>Where the current press started.</summary>

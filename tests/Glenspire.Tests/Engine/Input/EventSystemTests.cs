@@ -213,6 +213,88 @@ public class EventSystemTests
         Assert.Equal("", _ui.Input.TypedText);
     }
 
+    [Fact]
+    public void A_press_and_release_between_two_frames_is_a_click_each_time()
+    {
+        var button = _ui.Panel("Button", 100f, 100f, 200f, 50f);
+        Log(button);
+        var clicks = 0;
+        button.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var at = new Vector2(120f, 120f);
+        _ui.MoveTo(at.X, at.Y);
+        _log.Clear();
+
+        _ui.Input.PressPrimary(at);
+        _ui.Input.ReleasePrimary(at);
+        _ui.Step();
+        Assert.Equal(["Button.Press", "Button.PotentialDrag", "Button.Release", "Button.Click"], _log);
+        Assert.False(_ui.Events.Mouse.IsPressed);
+
+        for (var i = 0; i < 5; i++)
+        {
+            _ui.Input.PressPrimary(at);
+            _ui.Input.ReleasePrimary(at);
+            _ui.Step();
+        }
+        Assert.Equal(6, clicks);
+
+        // Two taps in one frame are two clicks; a tap that went up away from its press is none.
+        _ui.Input.PressPrimary(at);
+        _ui.Input.ReleasePrimary(at);
+        _ui.Input.PressPrimary(at);
+        _ui.Input.ReleasePrimary(at);
+        _ui.Input.PressPrimary(at);
+        _ui.Input.ReleasePrimary(new Vector2(600f, 600f));
+        _ui.Step();
+        Assert.Equal(8, clicks);
+        Assert.Equal(new Vector2(120f, 120f), _ui.Events.Mouse.Position);
+    }
+
+    [Fact]
+    public void A_release_and_press_again_between_two_frames_ends_the_held_press_with_its_click_and_starts_another()
+    {
+        var a = _ui.Panel("A", 0f, 0f, 100f, 100f);
+        var b = _ui.Panel("B", 200f, 0f, 100f, 100f);
+        Log(a);
+        Log(b);
+        _ui.Press(50f, 50f);
+        _log.Clear();
+
+        _ui.Input.ReleasePrimary(new Vector2(50f, 50f));
+        _ui.Input.PressPrimary(new Vector2(250f, 50f));
+        _ui.Input.PointerPosition = new Vector2(250f, 50f);
+        _ui.Step();
+
+        Assert.Equal(["A.Release", "A.Click", "A.Exit", "B.Enter", "B.Press", "B.PotentialDrag"], _log);
+        Assert.True(_ui.Events.Mouse.IsPressed);
+        Assert.Same(b, _ui.Events.Mouse.PressTarget);
+    }
+
+    [Fact]
+    public void Queued_button_changes_alternate_from_the_last_frame_and_end_at_the_held_flag()
+    {
+        var p = new Vector2(5f, 5f);
+        _ui.Input.ReleasePrimary(p);
+        _ui.Input.PressPrimary(p);
+        _ui.Input.PressPrimary(new Vector2(9f, 9f));
+        _ui.Step();
+        Assert.Equal([new PrimaryChange(true, p)], _ui.Input.PrimaryChanges);
+        Assert.True(_ui.Input.PrimaryPressed);
+        Assert.False(_ui.Input.PrimaryReleased);
+
+        _ui.Input.ReleasePrimary(p);
+        _ui.Input.PressPrimary(p);
+        _ui.Input.PointerPosition = new Vector2(7f, 7f);
+        _ui.Input.PrimaryHeld = false;
+        _ui.Step();
+        Assert.Equal([new PrimaryChange(false, p), new PrimaryChange(true, p), new PrimaryChange(false, new Vector2(7f, 7f))], _ui.Input.PrimaryChanges);
+        Assert.True(_ui.Input.PrimaryPressed && _ui.Input.PrimaryReleased);
+
+        _ui.Step();
+        Assert.Empty(_ui.Input.PrimaryChanges);
+        Assert.False(_ui.Input.PrimaryPressed || _ui.Input.PrimaryReleased);
+    }
+
     private List<string> Names(float x, float y) =>
         [.. UIRaycaster.RaycastAll(_ui.Runtime, new Vector2(x, y)).Select(g => g.Name)];
 

@@ -65,6 +65,36 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Escape_ends_the_edit_without_being_the_screens_back_key_whichever_runs_first()
+    {
+        var back = _ui.Runtime.CreateObject("Back").AddComponent<BackCounter>();
+        var late = _ui.Panel("Late", 100f, 300f, 300f, 40f).AddComponent<InputField>();
+
+        foreach (var field in new[] { _field, late })
+        {
+            field.Focus();
+            Type("a", Key.Escape);
+            Assert.False(field.IsFocused);
+            Assert.False(_ui.Input.BackPressed);
+        }
+        Assert.Equal(0, back.Count);
+        Assert.Equal(["a"], _ends);
+
+        Type("", Key.Escape);
+        Assert.Equal(1, back.Count);
+        Assert.True(_ui.Input.BackPressed);
+    }
+
+    [Fact]
+    public void A_field_gone_while_focused_leaves_the_back_key_to_the_screen()
+    {
+        _field.Focus();
+        _field.GameObject.SetActive(false);
+        Type("", Key.Escape);
+        Assert.True(_ui.Input.BackPressed);
+    }
+
+    [Fact]
     public void The_validation_callback_and_missing_glyphs_refuse_characters_one_by_one()
     {
         ((FixedTextMetrics)UIContext.Of(_ui.Runtime).TextMetrics).Missing.Add('#');
@@ -126,5 +156,18 @@ public class InputFieldTests
         Type("q");
         Assert.False(_field.IsFocused);
         Assert.Equal("quiet", _field.Text);
+    }
+
+    private sealed class BackCounter : Glenspire.Engine.Objects.Component
+    {
+        public int Count { get; private set; }
+
+        protected override void OnFrame()
+        {
+            if (InputState.Of(Runtime).BackPressed)
+            {
+                Count++;
+            }
+        }
     }
 }
