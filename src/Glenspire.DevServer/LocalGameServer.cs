@@ -54,6 +54,8 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         });
         builder.Logging.SetMinimumLevel(options.LogLevel);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A failed start reaches the caller as the exception; the host's own stack trace would only repeat it.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         if (options.LogSink is not null)
             builder.Logging.AddProvider(options.LogSink);
         builder.WebHost.UseKestrel(kestrel =>
@@ -67,7 +69,16 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         var pipeline = new RequestPipeline(apis, store, switches, options, app.Logger);
         app.Run(pipeline.HandleAsync);
 
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            store.Close();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         pipeline.BaseAddress = new Uri(address).GetLeftPart(UriPartial.Authority) + "/";
         app.Logger.LogInformation("Local game server at {Address}, data in {Folder}", pipeline.BaseAddress, options.DataFolder);
