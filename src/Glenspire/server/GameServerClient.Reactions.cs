@@ -20,14 +20,14 @@ public sealed partial class GameServerClient
                 OnAuthFail(request);
                 break;
             case 403:
-                OnBan(request.SafeResult());
+                OnBan(request);
                 break;
             case 409:
                 request.OnError();
                 OnAuthFail(request);
                 break;
             case 503:
-                OnMaintainance(request.SafeResult());
+                OnMaintainance(request);
                 break;
             case 505:
                 request.OnError();
@@ -60,25 +60,67 @@ public sealed partial class GameServerClient
         Invoke(_onConnectionFail, "Connection failure callback");
     }
 
-    private void OnBan(KVEntity reply)
+    /// <summary>
+    /// The ban reaction: signed out and nothing sent until "BanExpiredTime". The refused request's error
+    /// handler gets <see cref="ServerErrors.Ban"/> with the reply's "Contents", the waiting ones a reconnect
+    /// error, so no screen waits for an answer that will not come; then the game's ban callback runs.
+    /// </summary>
+    private void OnBan(KVRequest cause)
     {
+        var reply = cause.SafeResult();
         StopRetryAuthTime = reply["Contents"]["BanExpiredTime"];
         _token = "";
         _tryAuth = true;
         _tryAuthServerCheck = true;
-        DropQueue(null, "banned");
+        DeliverStopped(cause, ServerErrors.Ban, reply["Contents"]);
+        DropQueue(cause, "banned");
         Invoke(_onBan, reply, "Ban callback");
     }
 
-    private void OnMaintainance(KVEntity reply)
+    /// <summary>
+    /// The maintenance reaction: signed out and nothing sent until "EndTime". The refused request's error
+    /// handler gets <see cref="ServerErrors.Maintainance"/> with the reply as "Contents", the waiting ones a
+    /// reconnect error; then the game's maintenance callback runs.
+    /// </summary>
+    private void OnMaintainance(KVRequest cause)
     {
+        var reply = cause.SafeResult();
         StopRetryAuthTime = reply["EndTime"];
         _isMaintainance = true;
         _token = "";
         _tryAuth = true;
         _tryAuthServerCheck = true;
-        DropQueue(null, "maintenance");
+        DeliverStopped(cause, ServerErrors.Maintainance, reply);
+        DropQueue(cause, "maintenance");
         Invoke(_onMaintainance, reply, "Maintenance callback");
+    }
+
+    /// <summary>
+    /// Hands a request refused by a ban or maintenance its error, like a dropped request (a batch: each of
+    /// its calls). The server check and the sign-in are left out: the ban or maintenance callback is their answer.
+    /// </summary>
+    private void DeliverStopped(KVRequest cause, string error, KVEntity contents)
+    {
+        if (ReferenceEquals(cause, _authRequest) || ReferenceEquals(cause, _authServerCheckRequest))
+            return;
+        KVEntity Error()
+        {
+            var entity = KVEntity.Empty;
+            entity["Error"] = error;
+            if (contents.IsExist())
+                entity["Contents"] = contents.Clone();
+            return entity;
+        }
+        if (cause is KVNagleRequest batch)
+        {
+            KVShared.Log.Warn("{0} {1} {2}", error, cause.url, cause.errorCode);
+            foreach (var call in batch.requests)
+                Invoke(call.onError, Error(), $"Error handler of {call.api}");
+        }
+        else
+        {
+            cause.OnError(Error());
+        }
     }
 
     private void OnVersionCheckFail()

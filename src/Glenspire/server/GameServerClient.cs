@@ -11,7 +11,8 @@ namespace Glenspire.Server;
 /// the server addresses, sign in, then start queued requests and react to each finished one's status.
 /// Blocking requests always queue and mark a sync; background requests go only when online, signed in
 /// and no blocking request waits; small background calls can travel in one "Player/Nagle" batch.
-/// Requests dropped by a reset are logged and get <see cref="ServerErrors.Reconnect"/>.
+/// Requests dropped by a reset are logged and get <see cref="ServerErrors.Reconnect"/>; a request refused by a
+/// ban (403) or a maintenance (503) gets <see cref="ServerErrors.Ban"/> or <see cref="ServerErrors.Maintainance"/>.
 /// </summary>
 public sealed partial class GameServerClient
 {

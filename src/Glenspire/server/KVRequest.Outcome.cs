@@ -80,6 +80,9 @@ public partial class KVRequest
         Deliver(entity);
     }
 
+    /// <summary>Logs one warning and runs the error handler with the error entity <paramref name="error"/> as given.</summary>
+    public void OnError(KVEntity error) => Deliver(error);
+
     private void Deliver(KVEntity error)
     {
         KVShared.Log.Warn("{0} {1} {2}", error["Error"].ToString(), url, errorCode);

@@ -18,6 +18,12 @@ public static class ServerErrors
     /// <summary>A request with extra headers got 401: the player is no longer in the clan.</summary>
     public const string ClanKicked = "STR_Clan_Kicked";
 
+    /// <summary>The server answered 403: the account is banned ("Contents" holds "BanExpiredTime" and "ServerTime").</summary>
+    public const string Ban = "STR_Error_Ban";
+
+    /// <summary>The server answered 503: it is in maintenance ("Contents" holds the reply with "EndTime" and "ServerTime").</summary>
+    public const string Maintainance = "STR_Error_Maintainance";
+
     /// <summary>A request was dropped before it was sent because the connection was reset (sign-in again, ban, maintenance, disconnect).</summary>
     public const string Reconnect = "STR_Error_Reconnect";
 

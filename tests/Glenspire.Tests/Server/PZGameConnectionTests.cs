@@ -119,6 +119,8 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
         await _h.RunUntilAsync(() => API["Ban"].IsExist());
 
         Assert.Equal(serverNow.AddDays(1).ToOADate(), (double)API["Ban"]["Contents"]["BanExpiredTime"], 6);
+        // The refused request's own error handler ran too, so the screen that sent it is not left waiting.
+        Assert.Equal(ServerErrors.Ban, API["Errors"]["0"]["Error"].ToString());
         Assert.Equal(serverNow, KVSystem.Now, TimeSpan.FromSeconds(1));
         Assert.False(KVTime.Get(KVTime.Game).IsPaused);
     }

@@ -113,7 +113,7 @@ public sealed class StatusReactionTests(ServerFixture fixture) : IClassFixture<S
         var (first, second) = SendTwo();
         await _h.RunUntilAsync(() => _events.Contains("ban"));
 
-        Assert.Empty(first);
+        Assert.Equal([ServerErrors.Ban], first);
         Assert.Equal([ServerErrors.Reconnect], second);
         Assert.Equal(until.ToOADate(), _h.Client.StopRetryAuthTime, 6);
         Assert.Equal(until.ToOADate(), (double)_banReply!["Contents"]["BanExpiredTime"], 6);
@@ -136,7 +136,7 @@ public sealed class StatusReactionTests(ServerFixture fixture) : IClassFixture<S
         fixture.Server.Switches.Force("Player/Echo", ApiResult.Maintenance(end, Now));
         var (first, _) = SendTwo();
         await _h.RunUntilAsync(() => _events.Contains("maintenance"));
-        Assert.Empty(first);
+        Assert.Equal([ServerErrors.Maintainance], first);
         Assert.Equal(end.ToOADate(), (double)_maintenanceReply!["EndTime"], 6);
 
         for (var i = 0; i < 10; i++)
@@ -146,6 +146,72 @@ public sealed class StatusReactionTests(ServerFixture fixture) : IClassFixture<S
         _h.KVNow = end.AddSeconds(1).ToOADate();
         await _h.RunUntilAsync(() => _events.Contains("maintenanceEnd"));
         Assert.Equal(["maintenance", "auth", "maintenanceEnd"], _events);
+    }
+
+    [Theory]
+    [InlineData(403, "request")]
+    [InlineData(403, "batch")]
+    [InlineData(403, "request with headers")]
+    [InlineData(503, "request")]
+    [InlineData(503, "batch")]
+    [InlineData(503, "request with headers")]
+    public async Task ARequestRefusedByBanOrMaintenanceGetsItsErrorBeforeTheGamesCallback(int status, string kind)
+    {
+        await SignInWithCallbacksAsync();
+        var until = Now.AddHours(1);
+        var refusal = status == 403 ? ApiResult.Ban(until, Now) : ApiResult.Maintenance(until, Now);
+        fixture.Server.Switches.Force(kind == "batch" ? "Player/Nagle" : "Player/Echo", refusal);
+        var errors = new List<KVEntity>();
+        void OnError(KVEntity e)
+        {
+            errors.Add(e);
+            _events.Add("error");
+        }
+        switch (kind)
+        {
+            case "batch":
+                for (var i = 0; i < GameServerClient.NagleMaxCalls; i++)
+                    _h.Client.RequestAsync("Echo", null, _ => _events.Add("reply"), OnError, nagle: true);
+                break;
+            case "request with headers":
+                var header = KVEntity.Empty;
+                header["ClanToken"] = "c1";
+                _h.Client.RequestWithHeaders("Player/Echo", null, header, _ => _events.Add("reply"), OnError);
+                break;
+            default:
+                _h.Client.Request("Echo", null, _ => _events.Add("reply"), OnError);
+                break;
+        }
+
+        await _h.RunUntilAsync(() => _events.Contains(status == 403 ? "ban" : "maintenance"));
+
+        var expected = kind == "batch" ? GameServerClient.NagleMaxCalls : 1;
+        Assert.Equal([.. Enumerable.Repeat("error", expected), status == 403 ? "ban" : "maintenance"], _events);
+        foreach (var error in errors)
+        {
+            Assert.Equal(status == 403 ? ServerErrors.Ban : ServerErrors.Maintainance, error["Error"].ToString());
+            var time = status == 403 ? error["Contents"]["BanExpiredTime"] : error["Contents"]["EndTime"];
+            Assert.Equal(until.ToOADate(), (double)time, 6);
+        }
+    }
+
+    [Theory]
+    [InlineData(403)]
+    [InlineData(503)]
+    public async Task ASignInRefusedByBanOrMaintenanceIsAnsweredByTheGamesCallbackAlone(int status)
+    {
+        var until = Now.AddHours(1);
+        fixture.Server.Switches.Force(AuthApis.AuthSignin, status == 403 ? ApiResult.Ban(until, Now) : ApiResult.Maintenance(until, Now));
+        var auth = KVEntity.Empty;
+        auth["AuthType"] = "Guest";
+        _h.Client.SetAuthContext(auth);
+        _h.Client.SetAuth(_ => _events.Add("auth"), _ => _events.Add("authFail"), () => _events.Add("connectionFail"));
+        _h.Client.SetBan(_ => _events.Add("ban"));
+        _h.Client.SetMaintainance(_ => _events.Add("maintenance"), null);
+
+        await _h.RunUntilAsync(() => _events.Count > 0);
+
+        Assert.Equal([status == 403 ? "ban" : "maintenance"], _events);
     }
 
     [Fact]
