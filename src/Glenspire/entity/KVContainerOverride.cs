@@ -13,7 +13,7 @@ public sealed class KVContainerOverride : KVContainerBase
 {
     private const string RootID = "__Root";
 
-    private readonly KVEntity _original;
+    private KVEntity _original;
     private KVMap _map;
     private HashSet<string>? _removed;
 
@@ -24,6 +24,62 @@ public sealed class KVContainerOverride : KVContainerBase
     }
 
     public KVEntity Original => _original;
+
+    /// <summary>
+    /// Set while an owner lends this overlay out for a call and means to reuse it afterwards (see <see cref="Reuse"/>).
+    /// </summary>
+    internal bool Lent { get; set; }
+
+    /// <summary>
+    /// Set when an overlay of this overlay was made while it was lent: that overlay reads through this one and may
+    /// outlive the loan, so the owner must not reuse this one.
+    /// </summary>
+    internal bool Escaped { get; private set; }
+
+    /// <summary>
+    /// Makes this overlay a new overlay of <paramref name="original"/> under the key <paramref name="id"/>, as
+    /// <see cref="KVEntity.Override"/> makes one: every write and deletion made so far is
+    /// forgotten and the storage kept, for owners that lend overlays out and take them back. Containers that were
+    /// written into the overlay keep their children and no longer sit under it.
+    /// </summary>
+    internal void Reuse(KVEntity original, string? id)
+    {
+        var entries = _map.Entries;
+        for (int i = 0; i < _map.Used; i++)
+        {
+            if (entries![i].Value is KVContainerBase child && ReferenceEquals(child.Parent, this))
+            {
+                child.SetParent(null, child.ID);
+            }
+        }
+        _map.Clear();
+        _removed?.Clear();
+        Escaped = false;
+        base.IsAddOrRemove = false;
+        base.IsChanged = false;
+        _original = original;
+        ID = id ?? RootID;
+    }
+
+    /// <summary>The node the overlay itself holds under a key (not one it would read from its source), or null.</summary>
+    internal KVEntity? OwnChild(string key)
+    {
+        int i = _map.IndexOf(key);
+        return i >= 0 ? _map.ValueAt(i) : null;
+    }
+
+    /// <summary>
+    /// Writes a value that sits nowhere else (or sat only here under the same key) under a key the overlay does not
+    /// hold yet, as an ordinary write would, without making a copy of it.
+    /// </summary>
+    internal void AddValue(string key, KVValue value)
+    {
+        IsAddOrRemove = true;
+        value.IsChanged = true;
+        value.SetParent(this, key);
+        _map.Add(key, value);
+        _removed?.Remove(key);
+    }
 
     public override bool IsValue => false;
 
@@ -69,7 +125,11 @@ public sealed class KVContainerOverride : KVContainerBase
         return null;
     }
 
-    public override KVEntity? GetOverride() => new KVContainerOverride(this, ID);
+    public override KVEntity? GetOverride()
+    {
+        Escaped |= Lent;
+        return new KVContainerOverride(this, ID);
+    }
 
     public override int GetEntityHashCode() => RuntimeHelpers.GetHashCode(this);
 

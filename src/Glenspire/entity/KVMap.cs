@@ -170,6 +170,22 @@ internal struct KVMap
         _freeCount++;
     }
 
+    /// <summary>Empties the map, keeping its storage for the entries that come next.</summary>
+    public void Clear()
+    {
+        if (_entries is not null)
+        {
+            Array.Clear(_entries, 0, _used);
+        }
+        if (_buckets is not null)
+        {
+            Array.Clear(_buckets);
+        }
+        _used = 0;
+        _freeHead = 0;
+        _freeCount = 0;
+    }
+
     /// <summary>The keys in enumeration order.</summary>
     public readonly string[] KeySnapshot()
     {

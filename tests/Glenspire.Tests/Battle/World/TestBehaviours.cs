@@ -29,6 +29,42 @@ public sealed class HitRecorder : UnitComponent
     public void Select(KVEntity context) => Journal.Add("comp:Select");
 }
 
+/// <summary>
+/// Raises events from inside its handlers: "Shout" writes into its context and raises "Whisper" on its own unit,
+/// "Relay" raises "Echo" half a second later with the very context it was given, "Keep" keeps an overlay of its
+/// context that "Replay" raises "Whisper" with; a class-wide "Count" answers too.
+/// </summary>
+public sealed class Echoer : UnitComponent
+{
+    private KVEntity? _kept;
+
+    public void Shout(KVEntity context)
+    {
+        Journal.Add($"shout:{context["Word"]}:{context["Written"]}");
+        context["Written"] = "yes";
+        var inner = KVEntity.Empty;
+        inner["Word"] = "inner";
+        unit!.Event("Whisper", inner);
+        Journal.Add($"shout-after:{context["Word"]}:{context["EventName"]}:{context["Written"]}");
+    }
+
+    public void Whisper(KVEntity context) => Journal.Add($"whisper:{context["Word"]}:{context["EventName"]}:{context["Written"]}");
+
+    public void Relay(KVEntity context)
+    {
+        context["Relayed"] = "yes";
+        unit!.Event("Echo", context, 0.5);
+    }
+
+    public void Keep(KVEntity context) => _kept = context.Override();
+
+    public void Replay(KVEntity context) => unit!.Event("Whisper", _kept);
+
+    public void Echo(KVEntity context) => Journal.Add($"echo:{context["Word"]}:{context["Relayed"]}:{context["EventName"]}");
+
+    public static void Count(KVEntity context) => Journal.Add("count:" + context["EventName"]);
+}
+
 /// <summary>A second class answering "Hit".</summary>
 public sealed class OtherHitRecorder : UnitComponent
 {

@@ -43,7 +43,7 @@ public sealed class UnitDataTests : IDisposable
     public void EveryFrameEventNamesAHandlerOfOurClasses()
     {
         var answered = new HashSet<string>();
-        foreach (var table in new[] { UnitComponent.Methods, UnitBuff.Handlers })
+        foreach (var table in new UnitHandlerTable[] { UnitComponent.Methods, UnitBuff.Handlers })
         {
             foreach (var className in table.ClassNames)
                 answered.UnionWith(table.NamesOf(className));

@@ -164,6 +164,73 @@ public sealed class UnitEventTests : IDisposable
         Assert.True(Utility.IsNullOrFalse(unit.entity));
     }
 
+    [Fact]
+    public void NestedEventsOnOneUnitEachGetAContextOfTheirOwn()
+    {
+        var unit = _bed.StartUnit("Monster", typeof(Echoer));
+
+        unit.Event("Shout", Worded("outer"));
+        unit.Event("Shout", Worded("again"));
+        unit.Event("Whisper");
+
+        Assert.Equal(
+            [
+                "shout:outer:", "whisper:inner:Whisper:", "shout-after:outer:Shout:yes",
+                "shout:again:", "whisper:inner:Whisper:", "shout-after:again:Shout:yes",
+                "whisper::Whisper:",
+            ],
+            Journal.Lines);
+    }
+
+    [Fact]
+    public void AnEventDelayedWithAHandlersOwnContextKeepsWhatItHeld()
+    {
+        _bed.Clock.UnscaledDeltaTime = 1f;
+        var unit = _bed.StartUnit("Monster", typeof(Echoer));
+        var raised = Worded("first");
+
+        unit.Event("Relay", raised);
+        // Later events reuse what the first delivery was given.
+        unit.Event("Shout", Worded("between"));
+        unit.Event("Whisper", Worded("between"));
+        Journal.Clear();
+        _bed.Step();
+
+        Assert.Equal(["echo:first:yes:Echo"], Journal.Lines);
+        Assert.False(raised.IsExistChild("Relayed"));
+    }
+
+    [Fact]
+    public void AnOverlayAHandlerKeptOfItsContextStillReadsThatContextLater()
+    {
+        var unit = _bed.StartUnit("Monster", typeof(Echoer));
+
+        unit.Event("Keep", Worded("kept"));
+        unit.Event("Shout", Worded("between"));
+        Journal.Clear();
+        unit.Event("Replay");
+        unit.Event("Replay");
+
+        Assert.Equal(["whisper:kept:Whisper:", "whisper:kept:Whisper:"], Journal.Lines);
+    }
+
+    [Fact]
+    public void AClassWideHandlerAnswersLikeAnyOther()
+    {
+        var unit = _bed.StartUnit("Monster", typeof(Echoer));
+
+        unit.Event("Count");
+
+        Assert.Equal(["count:Count"], Journal.Lines);
+    }
+
+    private static KVEntity Worded(string word)
+    {
+        var context = KVEntity.Empty;
+        context["Word"] = word;
+        return context;
+    }
+
     private static KVEntity Tagged(string tag)
     {
         var context = KVEntity.Empty;

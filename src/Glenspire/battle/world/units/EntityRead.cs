@@ -9,17 +9,15 @@ namespace Glenspire.Battle.World.Units;
 internal static class EntityRead
 {
     /// <summary>Whether the key holds something (the truthiness of <c>entity[key]</c>).</summary>
-    public static bool Has(KVEntity entity, string key) => entity.IsExistChild(key) && entity[key].IsExist();
+    public static bool Has(KVEntity entity, string key) => entity.FindChild(key) is { } child && child.IsExist();
 
     /// <summary>The number under the key; 0 when absent.</summary>
-    public static double Number(KVEntity entity, string key) => entity.IsExistChild(key) ? entity[key].GetDouble() : 0;
+    public static double Number(KVEntity entity, string key) => entity.FindChild(key)?.GetDouble() ?? 0;
 
-    /// <summary>The children of the container under the key; none when absent or a value.</summary>
-    public static IEnumerable<KVEntity> Children(KVEntity entity, string key)
-    {
-        if (!entity.IsExistChild(key))
-            return [];
-        var container = entity[key];
-        return container.IsValue || !container.IsExist() ? [] : KVContainerUtil.UnsafeLoop(container);
-    }
+    /// <summary>The child under the key when the key is present, else null; makes no placeholder.</summary>
+    public static KVEntity? Child(KVEntity entity, string key) => entity.FindChild(key);
+
+    /// <summary>The children of the container under the key, walked without allocating; none when absent or a value.</summary>
+    public static KVLiveChildren Children(KVEntity entity, string key) =>
+        entity.FindChild(key) is { IsValue: false } container && container.IsExist() ? new KVLiveChildren(container) : default;
 }

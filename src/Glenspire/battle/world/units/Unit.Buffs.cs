@@ -5,6 +5,8 @@ namespace Glenspire.Battle.World.Units;
 
 public sealed partial class Unit
 {
+    private readonly List<string> _buffIds = new();
+
     /// <summary>
     /// Adds buff <paramref name="buffID"/> of class <paramref name="buffName"/>, or refreshes it when it is live
     /// (buffs never stack within one id). A different "Level" or a "ResetBuff" in the context replaces the live
@@ -99,12 +101,12 @@ public sealed partial class Unit
 
     private void Subscribe(string buffID, string buffName)
     {
+        var handlers = UnitBuff.HandlersOf(buffName);
         foreach (var name in UnitBuff.HandlerNames(buffName))
         {
-            if (!_evBuffs.TryGetValue(name, out var ids))
-                _evBuffs[name] = ids = new List<string>();
-            if (!ids.Contains(buffID))
-                ids.Add(buffID);
+            var route = Route(name);
+            if (IndexOf(route.Buffs, buffID) < 0)
+                route.Buffs = [.. route.Buffs, new BuffRoute(buffID, buffName, handlers[name])];
         }
     }
 
@@ -112,9 +114,25 @@ public sealed partial class Unit
     {
         foreach (var name in UnitBuff.HandlerNames(buffName))
         {
-            if (_evBuffs.TryGetValue(name, out var ids))
-                ids.Remove(buffID);
+            if (_routes.TryGetValue(name, out var route) && IndexOf(route.Buffs, buffID) is var i and >= 0)
+                route.Buffs = [.. route.Buffs.AsSpan(0, i), .. route.Buffs.AsSpan(i + 1)];
         }
+    }
+
+    private static int IndexOf(BuffRoute[] buffs, string buffID)
+    {
+        for (int i = 0; i < buffs.Length; i++)
+        {
+            if (buffs[i].Id == buffID)
+                return i;
+        }
+        return -1;
+    }
+
+    private void ClearBuffRoutes()
+    {
+        foreach (var route in _routes.Values)
+            route.Buffs = [];
     }
 
     /// <summary>Marks the buff to end at the bearer's next buff update.</summary>
@@ -135,8 +153,16 @@ public sealed partial class Unit
     /// </summary>
     public void ResetBuff()
     {
-        foreach (var id in BuffIds())
-            entity[UnitKeys.Buffs][id][UnitKeys.Run] = false;
+        int start = TakeBuffIds();
+        try
+        {
+            for (int i = start; i < _buffIds.Count; i++)
+                entity[UnitKeys.Buffs][_buffIds[i]][UnitKeys.Run] = false;
+        }
+        finally
+        {
+            ReleaseBuffIds(start);
+        }
         UpdateBuffs(time.DeltaTime);
     }
 
@@ -151,53 +177,89 @@ public sealed partial class Unit
         return true;
     }
 
-    private List<string> BuffIds()
+    /// <summary>
+    /// Appends the ids of the buffs present now to the unit's id list and gives where they start; the walks over
+    /// them nest (a handler may start another walk on the unit), each giving its part back with
+    /// <see cref="ReleaseBuffIds"/>, so the list is reused from frame to frame.
+    /// </summary>
+    private int TakeBuffIds()
     {
-        var ids = new List<string>();
-        if (!EntityRead.Has(entity, UnitKeys.Buffs))
-            return ids;
-        var buffs = entity[UnitKeys.Buffs];
-        foreach (var buff in KVContainerUtil.UnsafeLoop(buffs))
-            ids.Add(buff.ID!);
-        return ids;
+        int start = _buffIds.Count;
+        if (EntityRead.Child(entity, UnitKeys.Buffs) is { } buffs && buffs.IsExist())
+        {
+            foreach (var buff in new KVLiveChildren(buffs))
+                _buffIds.Add(buff.ID!);
+        }
+        return start;
     }
+
+    private void ReleaseBuffIds(int start) => _buffIds.RemoveRange(start, _buffIds.Count - start);
 
     /// <summary>The buff step of a frame: start, count down, check, update and end, over the ids present now.</summary>
     private void UpdateBuffs(float deltaTime)
     {
         if (!EntityRead.Has(entity, UnitKeys.Buffs))
             return;
-        foreach (var id in BuffIds())
+        int start = TakeBuffIds();
+        try
         {
-            var buffs = entity[UnitKeys.Buffs];
-            if (!buffs.IsExistChild(id))
-                continue;
-            var buff = buffs[id];
-            string buffName = buff[UnitKeys.Buff].ToString();
-            if (!EntityRead.Has(buff, UnitKeys.Run))
+            // The list may grow under nested walks; this walk's part stays where it began.
+            int end = _buffIds.Count;
+            for (int i = start; i < end; i++)
             {
-                UnitBuff.Start(buffName, this, buff);
-                buff[UnitKeys.Run] = true;
-            }
-            if (world is null)
-                return;
-            if (EntityRead.Has(buff, UnitKeys.Duration))
-            {
-                double left = buff[UnitKeys.Duration].GetDouble() - deltaTime;
-                buff[UnitKeys.Duration] = left;
-                if (left <= 0 && !EntityRead.Has(buff, UnitKeys.InfiniteDuration))
-                    buff[UnitKeys.End] = true;
-            }
-            if (IsOwnerHandleNull(buff))
-                buff[UnitKeys.End] = true;
-            if (!EntityRead.Has(buff, UnitKeys.End))
-                UnitBuff.Update(buffName, this, buff);
-            if (EntityRead.Has(buff, UnitKeys.End))
-            {
-                EndBuff(buff);
-                entity[UnitKeys.Buffs][id] = false;
+                if (!UpdateBuff(_buffIds[i], deltaTime))
+                    return;
             }
         }
+        finally
+        {
+            ReleaseBuffIds(start);
+        }
+    }
+
+    /// <summary>One buff's part of the buff step; false when the unit left its world and the walk stops.</summary>
+    private bool UpdateBuff(string id, float deltaTime)
+    {
+        if (EntityRead.Child(entity, UnitKeys.Buffs) is not { } buffs || EntityRead.Child(buffs, id) is not { } buff)
+            return true;
+        var scan = BuffScan.Of(buff);
+        string buffName = scan.ClassName;
+        if (!scan.Running)
+        {
+            UnitBuff.Start(buffName, this, buff);
+            buff[UnitKeys.Run] = true;
+            // The start may have changed anything in the context.
+            scan = BuffScan.Of(buff);
+        }
+        if (world is null)
+            return false;
+        bool ended = scan.Ended;
+        if (scan.Duration is { } duration)
+        {
+            double left = duration.GetDouble() - deltaTime;
+            buff[UnitKeys.Duration] = left;
+            if (left <= 0 && !scan.InfiniteDuration)
+            {
+                buff[UnitKeys.End] = true;
+                ended = true;
+            }
+        }
+        if (IsOwnerHandleNull(buff, scan.Owners))
+        {
+            buff[UnitKeys.End] = true;
+            ended = true;
+        }
+        if (!ended)
+        {
+            UnitBuff.Update(buffName, this, buff);
+            ended = EntityRead.Has(buff, UnitKeys.End);
+        }
+        if (ended)
+        {
+            EndBuff(buff);
+            entity[UnitKeys.Buffs][id] = false;
+        }
+        return true;
     }
 
     /// <summary>Ends a running buff once: "RemoveBuff", its end, and its event subscriptions go.</summary>
@@ -222,16 +284,25 @@ public sealed partial class Unit
         while (endedAny)
         {
             endedAny = false;
-            foreach (var id in BuffIds())
+            int start = TakeBuffIds();
+            try
             {
-                var buff = entity[UnitKeys.Buffs][id];
-                if (Utility.IsNullOrFalse(buff) || !Utility.IsNullOrFalse(buff[UnitKeys.OnEndExecuted]))
-                    continue;
-                buff[UnitKeys.End] = true;
-                Event("RemoveBuff", buff);
-                UnitBuff.End(buff[UnitKeys.Buff].ToString(), this, buff);
-                buff[UnitKeys.OnEndExecuted] = true;
-                endedAny = true;
+                int end = _buffIds.Count;
+                for (int i = start; i < end; i++)
+                {
+                    var buff = entity[UnitKeys.Buffs][_buffIds[i]];
+                    if (Utility.IsNullOrFalse(buff) || !Utility.IsNullOrFalse(buff[UnitKeys.OnEndExecuted]))
+                        continue;
+                    buff[UnitKeys.End] = true;
+                    Event("RemoveBuff", buff);
+                    UnitBuff.End(buff[UnitKeys.Buff].ToString(), this, buff);
+                    buff[UnitKeys.OnEndExecuted] = true;
+                    endedAny = true;
+                }
+            }
+            finally
+            {
+                ReleaseBuffIds(start);
             }
         }
     }

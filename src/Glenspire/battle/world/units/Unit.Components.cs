@@ -13,12 +13,9 @@ public sealed partial class Unit
         string name = unitComponent.GetType().Name;
         if (!_compTypes.Add(name))
             return;
-        foreach (var handler in UnitComponent.Methods.NamesOf(name))
-        {
-            if (!_evComps.TryGetValue(handler, out var list))
-                _evComps[handler] = list = new List<UnitComponent>();
-            list.Add(unitComponent);
-        }
+        var handlers = UnitComponent.Methods.HandlersOf(name);
+        foreach (var handlerName in UnitComponent.Methods.NamesOf(name))
+            Route(handlerName).Components.Add((unitComponent, handlers[handlerName]));
         if (unitComponent is UnitUpdator updator)
             _updators.Add(updator);
     }

@@ -1,19 +1,24 @@
+using System.Collections.Concurrent;
 using Glenspire.Entity;
 
 namespace Glenspire.Battle.World.Units;
 
 public sealed partial class Unit
 {
-    private static readonly Dictionary<string, (string Before, string After)> PhaseNames = new();
+    // Names only ever get added and a name always maps to the same pair, so units of any game may share them.
+    private static readonly ConcurrentDictionary<string, (string Before, string After)> PhaseNames = new(StringComparer.Ordinal);
 
-    private readonly Dictionary<string, List<UnitComponent>> _evComps = new();
-    private readonly Dictionary<string, List<string>> _evBuffs = new();
+    private readonly Dictionary<string, EventRoute> _routes = new(StringComparer.Ordinal);
+    private readonly UnitEventContexts _contexts = new();
     private readonly List<KVEntity> _delayedEvents = new();
+    private List<KVEntity>? _dueEvents = new();
 
     /// <summary>
     /// Raises a unit event: "Before" + name, name and "After" + name, each to the subscribed buffs first and then
     /// to the subscribed components. Handlers get one overlay of <paramref name="context"/> (null reads as empty)
     /// carrying "EventName"; their writes are seen by later handlers and never reach the caller's entity.
+    /// The overlay is lent to the handlers for this delivery and reused afterwards: a handler that keeps it beyond
+    /// its call keeps an overlay (<see cref="KVEntity.Override"/>) or a copy (<see cref="KVEntity.Clone"/>) of it.
     /// A positive delay queues the event on the unit's clock instead; it is raised by a later frame step.
     /// Nothing happens on a unit that was removed (its entity is gone).
     /// </summary>
@@ -23,32 +28,41 @@ public sealed partial class Unit
         // unit's next use from the pool.
         if (!HasEntity)
             return;
-        if (Utility.IsNullOrFalse(context))
-            context = KVEntity.Empty;
-        var copy = context!.Override() ?? KVEntity.Empty;
-        copy[UnitKeys.EventName] = eventName;
         if (delay > 0)
         {
-            copy[UnitKeys.Delay] = delay;
-            _delayedEvents.Add(copy);
-            entity[UnitKeys.DelayEvent] = _delayedEvents.Count;
+            Queue(eventName, context, delay);
             return;
         }
         var (before, after) = Phases(eventName);
-        Deliver(before, copy);
-        Deliver(eventName, copy);
-        Deliver(after, copy);
+        var copy = _contexts.Rent(context, eventName);
+        try
+        {
+            Deliver(before, copy);
+            Deliver(eventName, copy);
+            Deliver(after, copy);
+        }
+        finally
+        {
+            _contexts.Return(copy);
+        }
     }
 
-    private static (string Before, string After) Phases(string eventName)
+    private void Queue(string eventName, KVEntity? context, double delay)
     {
-        if (!PhaseNames.TryGetValue(eventName, out var names))
-        {
-            names = ("Before" + eventName, "After" + eventName);
-            PhaseNames[eventName] = names;
-        }
-        return names;
+        if (Utility.IsNullOrFalse(context))
+            context = KVEntity.Empty;
+        // The overlay reads through the context; one lent to the handlers of another event stays theirs for good.
+        var copy = context!.Override() ?? KVEntity.Empty;
+        copy[UnitKeys.EventName] = eventName;
+        copy[UnitKeys.Delay] = delay;
+        _delayedEvents.Add(copy);
+        entity[UnitKeys.DelayEvent] = _delayedEvents.Count;
     }
+
+    private static (string Before, string After) Phases(string eventName) =>
+        PhaseNames.TryGetValue(eventName, out var names)
+            ? names
+            : PhaseNames.GetOrAdd(eventName, name => ("Before" + name, "After" + name));
 
     /// <summary>
     /// Delivers one name to the buffs and then to the components that subscribed to it. Both walks go over the
@@ -57,22 +71,26 @@ public sealed partial class Unit
     /// </summary>
     private void Deliver(string name, KVEntity context)
     {
-        if (_evBuffs.TryGetValue(name, out var buffIds) && buffIds.Count > 0)
+        if (!_routes.TryGetValue(name, out var route))
+            return;
+        // Buff subscriptions are replaced, never changed in place, so this array is the walk's snapshot.
+        foreach (var buff in route.Buffs)
+            buff.Deliver(this, name, context);
+        // Component subscriptions only ever grow, so walking up to the count at the start is a snapshot.
+        var components = route.Components;
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
         {
-            var snapshot = buffIds.ToArray();
-            foreach (var buffId in snapshot)
-            {
-                var buffContext = entity[UnitKeys.Buffs][buffId];
-                UnitBuff.Event(name, buffContext[UnitKeys.Buff].ToString(), this, buffContext, context);
-            }
+            var (component, handler) = components[i];
+            component.Invoke(handler, context);
         }
-        if (_evComps.TryGetValue(name, out var comps))
-        {
-            // Subscription lists only ever grow, so walking up to the count at the start is a snapshot.
-            int count = comps.Count;
-            for (int i = 0; i < count; i++)
-                comps[i].Event(name, context);
-        }
+    }
+
+    private EventRoute Route(string name)
+    {
+        if (!_routes.TryGetValue(name, out var route))
+            _routes[name] = route = new EventRoute();
+        return route;
     }
 
     /// <summary>Counts the queued events down on the unit's clock and raises the due ones in queue order.</summary>
@@ -80,22 +98,62 @@ public sealed partial class Unit
     {
         if (_delayedEvents.Count == 0)
             return;
-        List<KVEntity>? due = null;
+        // Taken while in use, so a walk started from inside this one (there is none today) gets a list of its own.
+        var due = _dueEvents ?? new List<KVEntity>();
+        _dueEvents = null;
         foreach (var queued in _delayedEvents)
         {
             double left = queued[UnitKeys.Delay].GetDouble() - deltaTime;
             queued[UnitKeys.Delay] = left;
             if (left <= 0)
-                (due ??= new List<KVEntity>()).Add(queued);
+                due.Add(queued);
         }
-        if (due is null)
-            return;
-        _delayedEvents.RemoveAll(queued => queued[UnitKeys.Delay].GetDouble() <= 0);
-        entity[UnitKeys.DelayEvent] = _delayedEvents.Count;
-        foreach (var queued in due)
-            Event(queued[UnitKeys.EventName].ToString(), queued, 0);
+        if (due.Count > 0)
+        {
+            _delayedEvents.RemoveAll(static queued => queued[UnitKeys.Delay].GetDouble() <= 0);
+            entity[UnitKeys.DelayEvent] = _delayedEvents.Count;
+            try
+            {
+                foreach (var queued in due)
+                    Event(queued[UnitKeys.EventName].ToString(), queued, 0);
+            }
+            finally
+            {
+                due.Clear();
+            }
+        }
+        _dueEvents = due;
     }
 
     /// <summary>Whether the unit still has its entity (it is null or missing once the world removed the unit).</summary>
     internal bool HasEntity => !Utility.IsNullOrFalse(_entity);
+
+    /// <summary>The subscribers of one event name on this unit.</summary>
+    private sealed class EventRoute
+    {
+        /// <summary>The subscribed buffs in subscription order; replaced as a whole on every change.</summary>
+        public BuffRoute[] Buffs = [];
+
+        /// <summary>The subscribed components in subscription order, each with its handler of the name.</summary>
+        public readonly List<(UnitComponent Component, Action<UnitComponent, KVEntity> Handler)> Components = new();
+    }
+
+    /// <summary>A subscribed buff id and the handler its class had when it subscribed.</summary>
+    private readonly record struct BuffRoute(string Id, string ClassName, Action<Unit, KVEntity, KVEntity> Handler)
+    {
+        /// <summary>
+        /// Runs the handler on the buff's stored context. The class is read again from the entry: an entry that is
+        /// gone is skipped, and one that now names another class is answered by that class's handler, if any.
+        /// </summary>
+        public void Deliver(Unit unit, string name, KVEntity context)
+        {
+            if (!unit.HasEntity || unit.entity.FindChild(UnitKeys.Buffs)?.FindChild(Id) is not { } buffContext)
+                return;
+            string className = buffContext.FindChild(UnitKeys.Buff)?.ToString() ?? "";
+            if (className == ClassName)
+                Handler(unit, buffContext, context);
+            else
+                UnitBuff.Event(name, className, unit, buffContext, context);
+        }
+    }
 }

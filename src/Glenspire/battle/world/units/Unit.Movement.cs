@@ -21,8 +21,8 @@ public sealed partial class Unit
         double v = (float)EntityRead.Number(e, UnitKeys.MoveSpeed);
         if (!EntityRead.Has(e, UnitKeys.IgnoreSpeedModify))
         {
-            if (EntityRead.Has(e, UnitKeys.MoveSpeedOverride) && v != 0)
-                v = e[UnitKeys.MoveSpeedOverride].GetDouble();
+            if (EntityRead.Child(e, UnitKeys.MoveSpeedOverride) is { } speedOverride && speedOverride.IsExist() && v != 0)
+                v = speedOverride.GetDouble();
             double c = KVMath.ToKVRate(GlobalBuff.Current.GetRateBonus("MonsterSpeedDownRate"));
             foreach (var add in EntityRead.Children(e, UnitKeys.MoveSpeedModifyAdd))
                 v += add.GetDouble();
@@ -44,9 +44,8 @@ public sealed partial class Unit
             foreach (var factor in EntityRead.Children(e, UnitKeys.MoveSpeedModify))
                 v *= factor.GetDouble();
         }
-        var action = currAction;
-        if (EntityRead.Has(action, UnitKeys.MoveSpeed))
-            v = action[UnitKeys.MoveSpeed].GetDouble();
+        if (PlayingAction() is { } action && EntityRead.Child(action, UnitKeys.MoveSpeed) is { } actionSpeed && actionSpeed.IsExist())
+            v = actionSpeed.GetDouble();
         if (EntityRead.Number(e, UnitKeys.HitGlow) > 0)
             v *= 0.8;
         return (float)v;
@@ -54,8 +53,7 @@ public sealed partial class Unit
 
     private void UpdateMovement(float deltaTime)
     {
-        var action = currAction;
-        if (!Utility.IsNullOrFalse(action) && !EntityRead.Has(action, UnitKeys.Move))
+        if (PlayingAction() is { } action && !EntityRead.Has(action, UnitKeys.Move))
             return;
         float v = MoveSpeedNow();
         bool move3D = EntityRead.Has(entity, UnitKeys.Move3D);

@@ -8,13 +8,16 @@ public sealed partial class Unit
 {
     /// <summary>
     /// The owner checks of a buff: true when the unit, ability, trait, rune set, range or aura that the buff
-    /// depends on is gone, so the buff ends. Units are looked up by handle in this unit's world.
+    /// depends on is gone, so the buff ends. Units are looked up by handle in this unit's world. Only the checks
+    /// of the owner keys the buff holds (<see cref="BuffScan.Owners"/>) run.
     /// </summary>
-    private bool IsOwnerHandleNull(KVEntity buff)
+    private bool IsOwnerHandleNull(KVEntity buff, OwnerKeys owners)
     {
-        if (Has(buff, "AbilityOwnerHandle") && AbilityOwnerGone(buff))
+        if (owners == OwnerKeys.None)
+            return false;
+        if ((owners & OwnerKeys.Ability) != 0 && AbilityOwnerGone(buff))
             return true;
-        if (Has(buff, "ExceedOwnerHandle"))
+        if ((owners & OwnerKeys.Exceed) != 0)
         {
             var owner = UnitOf(buff["ExceedOwnerHandle"]);
             if (owner is null)
@@ -23,7 +26,7 @@ public sealed partial class Unit
             if (!Utility.IsNullOrFalse(trait) && Utility.IsNullOrFalse(trait["ActiveSlot"]))
                 return true;
         }
-        if (Has(buff, "RuneSetOwnerHandle"))
+        if ((owners & OwnerKeys.RuneSet) != 0)
         {
             var owner = UnitOf(buff["RuneSetOwnerHandle"]);
             if (owner is null || owner.entity["RuneSet"] != buff["RuneSet"])
@@ -32,19 +35,19 @@ public sealed partial class Unit
             if (!Utility.IsNullOrFalse(abil) && Utility.IsNullOrFalse(abil["Checked"]))
                 return true;
         }
-        if (Has(buff, "RangeOwnerHandle") && RangeOwnerGone(buff))
+        if ((owners & OwnerKeys.Range) != 0 && RangeOwnerGone(buff))
             return true;
-        if (Has(buff, "RequireUnitHandles"))
+        if ((owners & OwnerKeys.RequireAll) != 0)
         {
-            foreach (var handle in KVContainerUtil.UnsafeLoop(buff["RequireUnitHandles"]))
+            foreach (var handle in new KVLiveChildren(buff["RequireUnitHandles"]))
             {
                 if (UnitOf(handle) is null)
                     return true;
             }
         }
-        if (Has(buff, "RequireUnitHandle") && UnitOf(buff["RequireUnitHandle"]) is null)
+        if ((owners & OwnerKeys.Require) != 0 && UnitOf(buff["RequireUnitHandle"]) is null)
             return true;
-        if (Has(buff, "AuraOwnerHandle"))
+        if ((owners & OwnerKeys.Aura) != 0)
         {
             var owner = UnitOf(buff["AuraOwnerHandle"]);
             if (owner is null || Has(owner.entity, "NoAura"))

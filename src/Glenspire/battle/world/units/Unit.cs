@@ -36,13 +36,8 @@ public sealed partial class Unit : Component
         _entity.ID is { Length: > 0 } id ? KVGame.session["WorldUnit"][id].Link() ?? KVEntity.Empty : KVEntity.Empty;
 
     /// <summary>The unit's clock: the clock named by entity "Time", else "Game".</summary>
-    public KVTime time
-    {
-        get
-        {
-            return KVTime.Get(EntityRead.Has(_entity, UnitKeys.Time) ? _entity[UnitKeys.Time].ToString() : KVTime.Game);
-        }
-    }
+    public KVTime time =>
+        KVTime.Get(EntityRead.Child(_entity, UnitKeys.Time) is { } clock && clock.IsExist() ? clock.ToString() : KVTime.Game);
 
     /// <summary>The clock "Game", whatever "Time" says.</summary>
     public KVTime gameTime => KVTime.Get(KVTime.Game);
@@ -101,7 +96,7 @@ public sealed partial class Unit : Component
         _entity[UnitKeys.EventBuffExist] = false;
         _entity[UnitKeys.Buffs] = false;
         _entity[UnitKeys.BuffsPanel] = false;
-        _evBuffs.Clear();
+        ClearBuffRoutes();
         offset = ReadVector(_entity[UnitKeys.UnitOffset]);
         foreach (var key in new[] { UnitKeys.Attach, UnitKeys.NoUIAttach })
         {
@@ -149,10 +144,13 @@ public sealed partial class Unit : Component
         if (!HasEntity)
             return;
         UpdateHitGlow(deltaTime);
-        if (!Utility.IsNullOrFalse(currAction))
+        if (PlayingAction() is not null)
             unitAction.OnUpdate(deltaTime);
         UpdateMovement(deltaTime);
     }
+
+    /// <summary>The playing action when there is one that exists; the per-frame form of <see cref="currAction"/>.</summary>
+    private KVEntity? PlayingAction() => _unitAction?.Playing is { } action && action.IsExist() ? action : null;
 
     internal static Vector3 ReadVector(KVEntity v) =>
         new((float)v[UnitKeys.X].GetDouble(), (float)v[UnitKeys.Y].GetDouble(), (float)v[UnitKeys.Z].GetDouble());

@@ -27,6 +27,9 @@ public sealed class UnitAction
     /// <summary>The playing action, or a missing entity before the first start.</summary>
     public KVEntity currAction => _action ?? KVEntity.Empty;
 
+    /// <summary>The playing action; null before the first start (unlike <see cref="currAction"/>, makes nothing).</summary>
+    internal KVEntity? Playing => _action;
+
     /// <summary>
     /// Builds the action table from "UnitBinds".(unit "UnitBind")."Actions" (tag in any case to an id of the
     /// space "Actions") and starts "IDLE". An id without data gives an action without length or events.

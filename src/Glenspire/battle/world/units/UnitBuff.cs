@@ -1,4 +1,3 @@
-using System.Reflection;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 
@@ -13,9 +12,8 @@ namespace Glenspire.Battle.World.Units;
 public abstract class UnitBuff
 {
     private static readonly Type[] HandlerShape = [typeof(Unit), typeof(KVEntity), typeof(KVEntity)];
-    private static readonly object?[] Args = new object?[3];
     private static Dictionary<string, UnitBuff>? buffs;
-    private static UnitHandlerTable? methods;
+    private static UnitHandlerTable<Action<Unit, KVEntity, KVEntity>>? methods;
 
     /// <summary>The buff has started on the bearer (it runs once per start, again after a restart).</summary>
     public abstract void OnStart(Unit unit, KVEntity buffContext);
@@ -42,12 +40,17 @@ public abstract class UnitBuff
     {
         var table = new Dictionary<string, UnitBuff>();
         KVSystemUtility.CreateInstanceDictionary(registry, table);
+        // Each handler is bound once to its class's shared instance.
+        var handlers = UnitHandlerTable<Action<Unit, KVEntity, KVEntity>>.Build<UnitBuff>(registry, HandlerShape,
+            (type, method) => method.IsStatic
+                ? method.CreateDelegate<Action<Unit, KVEntity, KVEntity>>()
+                : method.CreateDelegate<Action<Unit, KVEntity, KVEntity>>(table[type.Name]));
         buffs = table;
-        methods = UnitHandlerTable.Build<UnitBuff>(registry, HandlerShape);
+        methods = handlers;
     }
 
     /// <summary>The event handlers of the buff classes.</summary>
-    public static UnitHandlerTable Handlers => Methods;
+    public static UnitHandlerTable<Action<Unit, KVEntity, KVEntity>> Handlers => Methods;
 
     private static Dictionary<string, UnitBuff> Buffs
     {
@@ -59,7 +62,7 @@ public abstract class UnitBuff
         }
     }
 
-    private static UnitHandlerTable Methods
+    private static UnitHandlerTable<Action<Unit, KVEntity, KVEntity>> Methods
     {
         get
         {
@@ -74,6 +77,9 @@ public abstract class UnitBuff
 
     /// <summary>The event names the buff class answers; empty for an unknown class.</summary>
     public static IReadOnlyList<string> HandlerNames(string buffName) => Methods.NamesOf(buffName);
+
+    /// <summary>The event handlers of the buff class by event name, each bound to the class's shared instance.</summary>
+    public static IReadOnlyDictionary<string, Action<Unit, KVEntity, KVEntity>> HandlersOf(string buffName) => Methods.HandlersOf(buffName);
 
     public static void Start(string buffName, Unit unit, KVEntity buffContext)
     {
@@ -105,21 +111,10 @@ public abstract class UnitBuff
     /// </summary>
     public static void Event(string ev, string buff, Unit unit, KVEntity buffContext, KVEntity context)
     {
-        if (Find(buff, unit) is not { } instance)
+        if (Find(buff, unit) is null)
             return;
-        if (Methods.Find(buff, ev) is not { } method)
-            return;
-        Args[0] = unit;
-        Args[1] = buffContext;
-        Args[2] = context;
-        try
-        {
-            method.Invoke(instance, BindingFlags.DoNotWrapExceptions, null, Args, null);
-        }
-        finally
-        {
-            Args[0] = Args[1] = Args[2] = false;
-        }
+        if (Methods.Find(buff, ev) is { } handler)
+            handler(unit, buffContext, context);
     }
 
     private static UnitBuff? Find(string buffName, Unit unit)

@@ -13,8 +13,10 @@ namespace Glenspire.Battle.World.Units;
 public abstract class UnitComponent : Component
 {
     private static readonly Type[] HandlerShape = [typeof(KVEntity)];
-    private static UnitHandlerTable? methods;
-    private readonly object?[] _eventArr = new object?[1];
+    private static readonly MethodInfo BindInstanceMethod =
+        typeof(UnitComponent).GetMethod(nameof(BindInstance), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static UnitHandlerTable<Action<UnitComponent, KVEntity>>? methods;
+    private IReadOnlyDictionary<string, Action<UnitComponent, KVEntity>>? _handlers;
 
     /// <summary>The unit this component belongs to (the <see cref="World.Unit"/> of its own engine object).</summary>
     public Unit? unit { get; private set; }
@@ -37,18 +39,39 @@ public abstract class UnitComponent : Component
     }
 
     /// <summary>The event handlers of the component classes.</summary>
-    public static UnitHandlerTable Methods => methods ?? CacheMethodInfos();
+    public static UnitHandlerTable<Action<UnitComponent, KVEntity>> Methods => methods ?? CacheMethodInfos();
 
     /// <summary>Builds the component handler tables once per process; later calls return the built tables.</summary>
-    public static UnitHandlerTable CacheMethodInfos() =>
-        methods ??= UnitHandlerTable.Build<UnitComponent>(KVClassRegistry.Default, HandlerShape);
+    public static UnitHandlerTable<Action<UnitComponent, KVEntity>> CacheMethodInfos() =>
+        methods ??= BuildTable(KVClassRegistry.Default);
 
     /// <summary>
     /// Rebuilds the component handler tables from the classes of the given registry (tools and tests bring
-    /// their own). Units keep the subscriptions they made under the earlier tables.
+    /// their own). Units and components keep the handlers they found under the earlier tables.
     /// </summary>
-    public static UnitHandlerTable CacheMethodInfos(KVClassRegistry registry) =>
-        methods = UnitHandlerTable.Build<UnitComponent>(registry, HandlerShape);
+    public static UnitHandlerTable<Action<UnitComponent, KVEntity>> CacheMethodInfos(KVClassRegistry registry) =>
+        methods = BuildTable(registry);
+
+    private static UnitHandlerTable<Action<UnitComponent, KVEntity>> BuildTable(KVClassRegistry registry) =>
+        UnitHandlerTable<Action<UnitComponent, KVEntity>>.Build<UnitComponent>(registry, HandlerShape, Bind);
+
+    private static Action<UnitComponent, KVEntity> Bind(Type type, MethodInfo method)
+    {
+        if (method.IsStatic)
+        {
+            var call = method.CreateDelegate<Action<KVEntity>>();
+            return (_, context) => call(context);
+        }
+        return (Action<UnitComponent, KVEntity>)BindInstanceMethod.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
+    }
+
+    // An open delegate takes the declaring class as its first parameter; the cast to it is the only cost per call.
+    private static Action<UnitComponent, KVEntity> BindInstance<TComponent>(MethodInfo method)
+        where TComponent : UnitComponent
+    {
+        var call = method.CreateDelegate<Action<TComponent, KVEntity>>();
+        return (component, context) => call((TComponent)component, context);
+    }
 
     protected override void OnCreated()
     {
@@ -70,19 +93,17 @@ public abstract class UnitComponent : Component
     /// <summary>Invokes this component's handler named <paramref name="ev"/>; nothing once the unit was removed.</summary>
     public void Event(string ev, KVEntity context)
     {
+        _handlers ??= Methods.HandlersOf(GetType().Name);
+        if (_handlers.TryGetValue(ev, out var handler))
+            Invoke(handler, context);
+    }
+
+    /// <summary>Runs one of this component's handlers, found beforehand; nothing once the unit was removed.</summary>
+    internal void Invoke(Action<UnitComponent, KVEntity> handler, KVEntity context)
+    {
         if (unit is null || !unit.HasEntity)
             return;
-        if (Methods.Find(GetType().Name, ev) is not { } method)
-            return;
-        _eventArr[0] = context;
-        try
-        {
-            method.Invoke(this, BindingFlags.DoNotWrapExceptions, null, _eventArr, null);
-        }
-        finally
-        {
-            _eventArr[0] = false;
-        }
+        handler(this, context);
     }
 
     /// <summary>

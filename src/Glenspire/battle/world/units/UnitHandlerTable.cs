@@ -4,38 +4,67 @@ using Glenspire.Framework.Boot;
 namespace Glenspire.Battle.World.Units;
 
 /// <summary>
-/// Event handlers of one family of classes (unit components or buff kinds), built once from the class
-/// registry: for each concrete class derived from the family's base, its public operations whose parameters
-/// are exactly the family's shape, by operation name. Event names, including those that come from data,
-/// reach code only through such a table.
+/// The handler names of one family of classes (unit components or buff kinds), by class name. Event names,
+/// including those that come from data, reach code only through such a table.
 /// </summary>
-public sealed class UnitHandlerTable
+public abstract class UnitHandlerTable
 {
-    private static readonly string[] NoNames = [];
-    private readonly Dictionary<string, Dictionary<string, MethodInfo>> _methodInfos = new();
-    private readonly Dictionary<string, string[]> _methodNames = new();
+    /// <summary>The class names in the table.</summary>
+    public abstract IEnumerable<string> ClassNames { get; }
+
+    /// <summary>The handler names of a class; empty for an unknown class.</summary>
+    public abstract IReadOnlyList<string> NamesOf(string className);
+}
+
+/// <summary>
+/// Event handlers of one family of classes, built once from the class registry: for each concrete class derived
+/// from the family's base, its public operations whose parameters are exactly the family's shape, by operation
+/// name, each bound once into a <typeparamref name="THandler"/> delegate so that a call costs no reflection and
+/// no argument array. The table never changes once built.
+/// </summary>
+public sealed class UnitHandlerTable<THandler> : UnitHandlerTable
+    where THandler : Delegate
+{
+    private static readonly IReadOnlyDictionary<string, THandler> NoHandlers = new Dictionary<string, THandler>();
+    private readonly Dictionary<string, Dictionary<string, THandler>> _handlers = new();
+    private readonly Dictionary<string, string[]> _names = new();
 
     private UnitHandlerTable()
     {
     }
 
-    /// <summary>Builds the table of <typeparamref name="T"/>'s classes in the registry.</summary>
-    public static UnitHandlerTable Build<T>(KVClassRegistry registry, Type[] shape)
+    /// <summary>
+    /// Builds the table of <paramref name="family"/>'s classes in the registry; <paramref name="bind"/> turns one
+    /// class's operation into its handler. The operations are those of
+    /// <see cref="KVSystemUtility.CreateMethodInfoDictionary{T}(KVClassRegistry, Dictionary{string, Dictionary{string, MethodInfo}}, Type[])"/>.
+    /// </summary>
+    public static UnitHandlerTable<THandler> Build<TFamily>(KVClassRegistry registry, Type[] shape, Func<Type, MethodInfo, THandler> bind)
     {
-        var table = new UnitHandlerTable();
-        KVSystemUtility.CreateMethodInfoDictionary<T>(registry, table._methodInfos, shape);
-        foreach (var (className, methods) in table._methodInfos)
-            table._methodNames[className] = methods.Keys.ToArray();
+        var methods = new Dictionary<string, Dictionary<string, MethodInfo>>();
+        KVSystemUtility.CreateMethodInfoDictionary<TFamily>(registry, methods, shape);
+        var types = new Dictionary<string, Type>();
+        registry.ForeachTypeof(typeof(TFamily), (_, type) => types[type.Name] = type);
+        var table = new UnitHandlerTable<THandler>();
+        foreach (var (className, byName) in methods)
+        {
+            var handlers = new Dictionary<string, THandler>(byName.Count);
+            foreach (var (name, method) in byName)
+                handlers.Add(name, bind(types[className], method));
+            table._handlers.Add(className, handlers);
+            table._names.Add(className, byName.Keys.ToArray());
+        }
         return table;
     }
 
-    /// <summary>The class names in the table.</summary>
-    public IEnumerable<string> ClassNames => _methodInfos.Keys;
+    public override IEnumerable<string> ClassNames => _handlers.Keys;
 
-    /// <summary>The handler names of a class; empty for an unknown class.</summary>
-    public IReadOnlyList<string> NamesOf(string className) => _methodNames.GetValueOrDefault(className) ?? NoNames;
+    public override IReadOnlyList<string> NamesOf(string className) => _names.GetValueOrDefault(className) ?? [];
+
+    /// <summary>The handlers of a class by event name; empty for an unknown class.</summary>
+    public IReadOnlyDictionary<string, THandler> HandlersOf(string className) =>
+        _handlers.TryGetValue(className, out var byName) ? byName : NoHandlers;
 
     /// <summary>The handler of that name of the class, or null.</summary>
-    public MethodInfo? Find(string className, string handlerName) =>
-        _methodInfos.TryGetValue(className, out var byName) ? byName.GetValueOrDefault(handlerName) : null;
+    public THandler? Find(string className, string handlerName) =>
+        _handlers.TryGetValue(className, out var byName) ? byName.GetValueOrDefault(handlerName) : null;
 }

@@ -1,0 +1,87 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Battle.World.Units;
+
+/// <summary>
+/// The overlays one unit lends to the handlers of its events, so that raising an event allocates nothing once the
+/// unit has raised a few. An overlay is lent for one delivery and reset when it comes back; events raised by
+/// handlers while it is out get overlays of their own. The "EventName" values are kept with the overlays, by name.
+/// A handler must not keep the overlay itself past its call (an overlay or a copy of it is fine).
+/// </summary>
+internal sealed class UnitEventContexts
+{
+    // Enough for the names one unit raises in turn; past it a name value is simply made again.
+    private const int MaxKeptNames = 32;
+
+    // Enough for events raised from inside handlers of events raised from inside handlers, and so on.
+    private const int MaxKeptOverlays = 8;
+
+    private readonly Stack<KVContainerOverride> _free = new();
+    private readonly Dictionary<string, KVValueString> _names = new(StringComparer.Ordinal);
+    private KVEntity _nothing = KVEntity.Empty;
+
+    /// <summary>
+    /// An overlay of <paramref name="context"/> (an empty context when it reads as missing) carrying "EventName";
+    /// give it back with <see cref="Return"/> once the delivery is over.
+    /// </summary>
+    public KVContainerOverride Rent(KVEntity? context, string eventName)
+    {
+        KVContainerOverride overlay;
+        if (context is KVContainer { IsDetached: false } or KVContainerOverride)
+        {
+            overlay = Reused(context, context.ID);
+        }
+        else if (context is KVContainerDangle { Resolved: { } resolved })
+        {
+            overlay = Reused(resolved, context.ID);
+        }
+        else if (!Utility.IsNullOrFalse(context) && context!.Override() is KVContainerOverride made)
+        {
+            // A link overlays what it stands for; the overlay made for it joins the pool.
+            overlay = made;
+        }
+        else
+        {
+            var nothing = Nothing();
+            overlay = Reused(nothing, nothing.ID);
+        }
+        if (!_names.Remove(eventName, out var name))
+            name = new KVValueString(eventName);
+        overlay.AddValue(UnitKeys.EventName, name);
+        overlay.Lent = true;
+        return overlay;
+    }
+
+    private KVContainerOverride Reused(KVEntity source, string? id)
+    {
+        if (!_free.TryPop(out var overlay))
+            return new KVContainerOverride(source, id);
+        overlay.Reuse(source, id);
+        return overlay;
+    }
+
+    /// <summary>
+    /// Takes an overlay back; its "EventName" value is kept for the next event of that name. An overlay that a
+    /// handler made an overlay of (a delayed event, say) is left to that one and never reused.
+    /// </summary>
+    public void Return(KVContainerOverride overlay)
+    {
+        overlay.Lent = false;
+        if (overlay.Escaped)
+            return;
+        // A value still held under its key was never let go of by the overlay, so no one else holds it as a child.
+        if (overlay.OwnChild(UnitKeys.EventName) is KVValueString name && _names.Count < MaxKeptNames)
+            _names.TryAdd(name.value, name);
+        overlay.Reuse(_nothing, null);
+        if (_free.Count < MaxKeptOverlays)
+            _free.Push(overlay);
+    }
+
+    // The source of a missing context; made again if a handler wrote into it through the overlay's source.
+    private KVEntity Nothing()
+    {
+        if (_nothing.IsExist() || _nothing is not KVContainerDangle)
+            _nothing = KVEntity.Empty;
+        return _nothing;
+    }
+}

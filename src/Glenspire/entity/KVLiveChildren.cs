@@ -1,0 +1,62 @@
+using System.Collections;
+
+namespace Glenspire.Entity;
+
+/// <summary>
+/// The live children of an entity for a <c>foreach</c>, in enumeration order: the same children as
+/// <see cref="KVContainerUtil.UnsafeLoop"/>, but a plain container is walked in place, without allocating, so
+/// per-frame code can use it. Other kinds go through their fast enumeration. The entity must not be written
+/// during the walk. The default value walks nothing.
+/// </summary>
+public readonly struct KVLiveChildren(KVEntity? entity) : IEnumerable<KVEntity>
+{
+    public Enumerator GetEnumerator() => new(entity);
+
+    IEnumerator<KVEntity> IEnumerable<KVEntity>.GetEnumerator() =>
+        entity?.GetUnsafeEntityEnumerator() ?? KVEntity.emptyEnumerable.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => ((IEnumerable<KVEntity>)this).GetEnumerator();
+
+    /// <summary>Walks the map of a live container directly; any other kind through its own enumerator.</summary>
+    public struct Enumerator : IDisposable
+    {
+        private readonly KVMap.Entry[]? _entries;
+        private readonly int _used;
+        private readonly IEnumerator<KVEntity>? _other;
+        private int _index;
+
+        internal Enumerator(KVEntity? entity)
+        {
+            if (entity is KVContainer { IsDetached: false } container)
+            {
+                _entries = container.Map.Entries;
+                _used = container.Map.Used;
+            }
+            else if (entity is not null)
+            {
+                _other = entity.GetUnsafeEntityEnumerator();
+            }
+            _index = -1;
+        }
+
+        public readonly KVEntity Current => _other is null ? _entries![_index].Value! : _other.Current;
+
+        public bool MoveNext()
+        {
+            if (_other is not null)
+            {
+                return _other.MoveNext();
+            }
+            while (++_index < _used)
+            {
+                if (_entries![_index].Key is not null)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        public readonly void Dispose() => _other?.Dispose();
+    }
+}
