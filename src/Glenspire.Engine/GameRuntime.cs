@@ -13,12 +13,12 @@ namespace Glenspire.Engine;
 /// <summary>
 /// One running engine: the objects and components, the frame clock, routines, scenes, templates and the
 /// platform services. Everything runs on the thread that steps it. Creating a runtime makes it the current one
-/// of the creating thread, which is where <c>new GameObject()</c> puts root objects.
+/// of the creating call flow (the thread and the awaits that follow), which is where <c>new GameObject()</c> puts
+/// root objects; stepping a runtime makes it current again.
 /// </summary>
 public sealed partial class GameRuntime
 {
-    [ThreadStatic]
-    private static GameRuntime? _current;
+    private static readonly AsyncLocal<GameRuntime?> s_current = new();
 
     private readonly List<Component> _components = [];
     private readonly SnapshotPool<Component> _snapshots = new();
@@ -34,14 +34,14 @@ public sealed partial class GameRuntime
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
         Driver = new FrameDriver(this);
-        _current = this;
+        s_current.Value = this;
     }
 
-    /// <summary>The runtime of the calling thread; throws when none was created on it.</summary>
-    public static GameRuntime Current => _current ?? throw new InvalidOperationException("No game runtime on this thread: create a GameRuntime first.");
+    /// <summary>The runtime of the calling flow; throws when none was created on it.</summary>
+    public static GameRuntime Current => s_current.Value ?? throw new InvalidOperationException("No game runtime on this thread: create a GameRuntime first.");
 
-    /// <summary>The runtime of the calling thread, or null.</summary>
-    public static GameRuntime? CurrentOrNull => _current;
+    /// <summary>The runtime of the calling flow, or null.</summary>
+    public static GameRuntime? CurrentOrNull => s_current.Value;
 
     public GameTime Time { get; } = new();
 
@@ -75,11 +75,15 @@ public sealed partial class GameRuntime
 
     internal List<GameObject> Roots { get; } = [];
 
-    /// <summary>Makes this the current runtime of the calling thread.</summary>
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this the current runtime of the calling flow.</summary>
+    public void MakeCurrent() => s_current.Value = this;
 
-    /// <summary>Runs one frame; see <see cref="FrameDriver.Step"/>.</summary>
-    public void Step(float unscaledDelta) => Driver.Step(unscaledDelta);
+    /// <summary>Makes this runtime current and runs one frame; see <see cref="FrameDriver.Step"/>.</summary>
+    public void Step(float unscaledDelta)
+    {
+        MakeCurrent();
+        Driver.Step(unscaledDelta);
+    }
 
     /// <summary>Creates an active object (under <paramref name="parent"/> or as a root) in this runtime.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null) => new(this, name, parent);

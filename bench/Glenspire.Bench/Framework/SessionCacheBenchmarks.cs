@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Glenspire.Engine;
 using Glenspire.Framework.Session;
 
 namespace Glenspire.Bench.Framework;
@@ -20,7 +21,8 @@ public class SessionCacheBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        KVGame.ResetGame();
+        // A new game: the session and its cache belong to this runtime, current for the runs that follow.
+        _ = new GameRuntime();
         for (var i = 0; i < Paths; i++)
         {
             _paths[i] = $"Player.Heroes.H{i / 5}.Stat{i % 5}";

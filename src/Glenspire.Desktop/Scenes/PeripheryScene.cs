@@ -5,12 +5,9 @@ using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
-using Glenspire.Engine.UI.Templates;
 using Glenspire.Entity;
-using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Sound;
-using Glenspire.Shell;
 using Glenspire.UI;
 
 namespace Glenspire.Desktop.Scenes;

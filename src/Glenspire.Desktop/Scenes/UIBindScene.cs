@@ -1,15 +1,12 @@
 using Glenspire.Engine;
 using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
-using Glenspire.Engine.UI.Templates;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Shell;
-using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Sound;
 using Glenspire.Framework.Time;
-using Glenspire.UI;
 
 namespace Glenspire.Desktop.Scenes;
 

@@ -5,7 +5,6 @@ using Glenspire.Engine.Input;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
-using Glenspire.Engine.UI.Templates;
 using Glenspire.Shell;
 
 namespace Glenspire.Desktop.Scenes;

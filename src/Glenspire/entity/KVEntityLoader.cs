@@ -1,29 +1,24 @@
+using Glenspire.Engine;
+
 namespace Glenspire.Entity;
 
 /// <summary>
 /// Base of the data loaders: reads every data file and merges them into one root whose first level is
-/// the space and whose second the id. A root preloaded once is shared by every loader from then on.
+/// the space and whose second the id. A root preloaded once is shared by every loader of the current
+/// runtime from then on.
 /// </summary>
 public class KVEntityLoader
 {
-    private static KVEntity? preloadRoot;
-    private static bool preloaded;
-
     /// <summary>The preloaded root when there is one, otherwise a fresh <see cref="Load"/>.</summary>
-    public KVEntity? LoadRoot() => preloaded ? preloadRoot : Load();
+    public KVEntity? LoadRoot() =>
+        GameRuntime.CurrentOrNull?.State<Preloaded>() is { Done: true } preloaded ? preloaded.Root : Load();
 
-    /// <summary>Loads once and keeps the root for every loader's <see cref="LoadRoot"/>.</summary>
+    /// <summary>Loads once and keeps the root for every loader's <see cref="LoadRoot"/> in the current runtime.</summary>
     public void Preload()
     {
-        preloaded = true;
-        preloadRoot = Load();
-    }
-
-    /// <summary>Forgets the preloaded root (a new run of the boot sequence, and tests).</summary>
-    internal static void ClearPreload()
-    {
-        preloaded = false;
-        preloadRoot = null;
+        var preloaded = GameRuntime.Current.State<Preloaded>();
+        preloaded.Done = true;
+        preloaded.Root = Load();
     }
 
     public virtual KVEntity? Load() => null;
@@ -105,5 +100,12 @@ public class KVEntityLoader
         {
             throw new FormatException($"Data file {fileName}: {e.Message}", e);
         }
+    }
+
+    private sealed class Preloaded
+    {
+        public bool Done { get; set; }
+
+        public KVEntity? Root { get; set; }
     }
 }

@@ -8,19 +8,19 @@ namespace Glenspire.Server;
 
 /// <summary>
 /// The static entry points through which features talk to the servers. They forward to
-/// <see cref="Client"/>, which the game's start-up installs. Reply handlers receive the reply's
-/// "Contents", error handlers the error entity; either may be null.
+/// <see cref="Client"/>, which the game's start-up installs in the current runtime. Reply handlers receive the
+/// reply's "Contents", error handlers the error entity; either may be null.
 /// </summary>
 public static class KVGameServer
 {
-    private static GameServerClient? _client;
-
     /// <summary>The installed client; reading it before start-up installed one throws.</summary>
     public static GameServerClient Client
     {
-        get => _client ?? throw new InvalidOperationException("No game server client is installed.");
-        set => _client = value;
+        get => S.Client ?? throw new InvalidOperationException("No game server client is installed.");
+        set => S.Client = value;
     }
+
+    private static Installed S => GameRuntime.Current.State<Installed>();
 
     /// <summary>
     /// Installs the game's client: the transport (the process's HTTP transport when null), the network's
@@ -39,7 +39,7 @@ public static class KVGameServer
     }
 
     /// <summary>Whether a client is installed.</summary>
-    public static bool HasClient => _client is not null;
+    public static bool HasClient => S.Client is not null;
 
     /// <inheritdoc cref="GameServerClient.Request"/>
     public static void Request(string api, KVEntity? context, Action<KVEntity>? onEnd, Action<KVEntity>? onError) =>
@@ -141,4 +141,9 @@ public static class KVGameServer
 
     /// <inheritdoc cref="GameServerClient.InternetAccess"/>
     public static bool InternetAccess => HasClient && Client.InternetAccess;
+
+    private sealed class Installed
+    {
+        public GameServerClient? Client { get; set; }
+    }
 }

@@ -4,7 +4,6 @@ using Glenspire.Engine.UI.Templates;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Resources;
-using Glenspire.Framework.Session;
 using Glenspire.Framework.Sound;
 using Glenspire.Framework.Time;
 using Glenspire.Server;

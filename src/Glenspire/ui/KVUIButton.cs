@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
@@ -18,8 +19,6 @@ public sealed class KVUIButton : UIComponent
 {
     /// <summary>Seconds after an accepted press during which other presses are ignored.</summary>
     public const double ClickInterval = 0.1;
-
-    private static double s_clickedTime = double.NegativeInfinity;
 
     private List<Graphic>? _childImages;
     private List<Graphic>? _childTexts;
@@ -47,13 +46,21 @@ public sealed class KVUIButton : UIComponent
     public string clickSound = "UI/SE_UI_click";
 
     /// <summary>The material of greyed images; the canvas root loads it at start.</summary>
-    public static Material grayMaterial { get; set; } = UIMaterials.Gray;
+    public static Material grayMaterial
+    {
+        get => S.GrayMaterial;
+        set => S.GrayMaterial = value;
+    }
 
     /// <summary>The material of greyed texts; the canvas root loads it at start.</summary>
-    public static Material grayTextMaterial { get; set; } = UIMaterials.Gray;
+    public static Material grayTextMaterial
+    {
+        get => S.GrayTextMaterial;
+        set => S.GrayTextMaterial = value;
+    }
 
     /// <summary>The engine time (unscaled seconds since start) of the last press accepted by a debounced button.</summary>
-    public static double clickedTime => s_clickedTime;
+    public static double clickedTime => S.ClickedTime;
 
     public override void AutoBind()
     {
@@ -110,9 +117,6 @@ public sealed class KVUIButton : UIComponent
         return (_childImages, _childTexts);
     }
 
-    /// <summary>Forgets the last accepted press (a new runtime starts its time at 0).</summary>
-    internal static void ResetClickTime() => s_clickedTime = double.NegativeInfinity;
-
     protected override void OnEnabled()
     {
         AutoBind();
@@ -145,11 +149,11 @@ public sealed class KVUIButton : UIComponent
         if (debounce)
         {
             var now = Time.UnscaledTime;
-            if (s_clickedTime + ClickInterval > now)
+            if (S.ClickedTime + ClickInterval > now)
             {
                 return;
             }
-            s_clickedTime = now;
+            S.ClickedTime = now;
         }
         UIServices.PlaySound(clickSound);
         KVGame.Command(command, sessionEntity!.session);
@@ -167,5 +171,17 @@ public sealed class KVUIButton : UIComponent
             KVShared.Log.Error("Button without a block, it sends nothing : {0}", GameObject.Name);
         }
         return false;
+    }
+
+    private static Clicks S => GameRuntime.Current.State<Clicks>();
+
+    /// <summary>The last click of a game's buttons and their grey materials; one per runtime.</summary>
+    private sealed class Clicks
+    {
+        public double ClickedTime { get; set; } = double.NegativeInfinity;
+
+        public Material GrayMaterial { get; set; } = UIMaterials.Gray;
+
+        public Material GrayTextMaterial { get; set; } = UIMaterials.Gray;
     }
 }

@@ -1,19 +1,25 @@
+using Glenspire.Engine;
 using Glenspire.Engine.UI;
 using Glenspire.Framework.Session;
 
 namespace Glenspire.UI;
 
-/// <summary>Fonts by the player's language: the Japanese font for "JA", the general font otherwise.</summary>
+/// <summary>
+/// Fonts by the player's language: the Japanese font for "JA", the general font otherwise. The loaded fonts belong to
+/// the current runtime.
+/// </summary>
 public static class KVUIUtil
 {
     public const string JapaneseFontName = "Fonts/NotoSansCJKjp-Black";
     public const string GeneralFontName = "Fonts/NotoSansCJKkr-Black";
 
     /// <summary>The Japanese font, once loaded.</summary>
-    public static UIFont? jpFont { get; private set; }
+    public static UIFont? jpFont => S.Japanese;
 
     /// <summary>The general font, once loaded.</summary>
-    public static UIFont? etcFont { get; private set; }
+    public static UIFont? etcFont => S.General;
+
+    private static Fonts S => GameRuntime.Current.State<Fonts>();
 
     /// <summary>Whether the session option "Options"."Language" is "JA".</summary>
     public static bool IsJapanese => KVGame.SessionGet("Options.Language").ToString() == "JA";
@@ -25,8 +31,9 @@ public static class KVUIUtil
         {
             return false;
         }
-        jpFont ??= UIFont.Get(JapaneseFontName);
-        etcFont ??= UIFont.Get(GeneralFontName);
+        var fonts = S;
+        fonts.Japanese ??= UIFont.Get(JapaneseFontName);
+        fonts.General ??= UIFont.Get(GeneralFontName);
         return true;
     }
 
@@ -53,5 +60,12 @@ public static class KVUIUtil
         {
             text.Font = etcFont;
         }
+    }
+
+    private sealed class Fonts
+    {
+        public UIFont? Japanese { get; set; }
+
+        public UIFont? General { get; set; }
     }
 }

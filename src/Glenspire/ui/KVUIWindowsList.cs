@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Engine.Objects;
 
 namespace Glenspire.UI;
@@ -10,10 +11,8 @@ namespace Glenspire.UI;
 /// </summary>
 public sealed class KVUIWindowsList : Component
 {
-    private static readonly List<KVUIButton> s_buttonList = [];
-
     /// <summary>The close buttons of the open windows, oldest first.</summary>
-    public static IReadOnlyList<KVUIButton> buttonList => s_buttonList;
+    public static IReadOnlyList<KVUIButton> buttonList => S.Buttons;
 
     /// <summary>The close button on the same object, looked up at every enabling.</summary>
     public KVUIButton? button { get; private set; }
@@ -24,34 +23,34 @@ public sealed class KVUIWindowsList : Component
     /// </summary>
     public static bool OnEscape()
     {
-        if (s_buttonList.Count == 0)
+        if (S.Buttons.Count == 0)
         {
             return false;
         }
-        s_buttonList[^1].GetFastAction()();
+        S.Buttons[^1].GetFastAction()();
         return true;
     }
 
     /// <summary>Presses every listed close button, newest window first, then empties the list.</summary>
     public static void Clear()
     {
-        s_buttonList.Reverse();
-        foreach (var listed in s_buttonList.ToArray())
+        S.Buttons.Reverse();
+        foreach (var listed in S.Buttons.ToArray())
         {
             listed.GetFastAction()();
         }
-        s_buttonList.Clear();
+        S.Buttons.Clear();
     }
 
     /// <summary>Forgets every listed window (a new runtime starts with none).</summary>
-    public static void ResetShared() => s_buttonList.Clear();
+    public static void ResetShared() => S.Buttons.Clear();
 
     protected override void OnEnabled()
     {
         button = GetComponent<KVUIButton>();
         if (button is not null)
         {
-            s_buttonList.Add(button);
+            S.Buttons.Add(button);
         }
     }
 
@@ -59,7 +58,15 @@ public sealed class KVUIWindowsList : Component
     {
         if (button is not null)
         {
-            s_buttonList.Remove(button);
+            S.Buttons.Remove(button);
         }
+    }
+
+    private static Stack S => GameRuntime.Current.State<Stack>();
+
+    /// <summary>The open windows of a game; one per runtime.</summary>
+    private sealed class Stack
+    {
+        public List<KVUIButton> Buttons { get; } = [];
     }
 }

@@ -85,7 +85,7 @@ public sealed partial class UIRoot
         {
             return;
         }
-        foreach (var canvas in s_sceneCanvases.ToArray())
+        foreach (var canvas in S.SceneCanvases.ToArray())
         {
             if (!canvas.IsDestroyed && canvas.GameObject.Parent == group)
             {
@@ -127,9 +127,9 @@ public sealed partial class UIRoot
         }
         foreach (var root in Runtime.RootObjects)
         {
-            if (root.ActiveInHierarchy && root.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas && !s_sceneCanvases.Contains(canvas))
+            if (root.ActiveInHierarchy && root.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas && !S.SceneCanvases.Contains(canvas))
             {
-                s_sceneCanvases.Add(canvas);
+                S.SceneCanvases.Add(canvas);
             }
         }
         var groups = new Dictionary<string, KVEntity>(StringComparer.Ordinal);
@@ -151,7 +151,7 @@ public sealed partial class UIRoot
             members[id] = entry;
             if (entry["KVUICanvas"]["isPreload"] && FindSceneCanvas(id) is null && CreateCanvas(id, null) is { } preloaded)
             {
-                s_sceneCanvases.Add(preloaded);
+                S.SceneCanvases.Add(preloaded);
             }
         }
         foreach (var name in groupOrder)
@@ -213,7 +213,7 @@ public sealed partial class UIRoot
     }
 
     private static Canvas? FindSceneCanvas(string id) =>
-        s_sceneCanvases.FirstOrDefault(c => !c.IsDestroyed && c.GameObject.Name == id);
+        S.SceneCanvases.FirstOrDefault(c => !c.IsDestroyed && c.GameObject.Name == id);
 
     // A missing template is reported by the template registry; the canvas is then simply absent.
     private Canvas? CreateCanvas(string id, GameObject? parent)

@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
@@ -25,9 +26,6 @@ public sealed partial class UIRoot : Component
     /// <summary>The sorting order of the lowest split canvas.</summary>
     public const int SplitBaseOrder = -14;
 
-    private static bool s_reset;
-    private static readonly List<Canvas> s_sceneCanvases = [];
-
     private readonly Dictionary<string, KVEntity> _uiGroup = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject> _uiGroupObjects = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Canvas> _uiSplits = new(StringComparer.Ordinal);
@@ -42,7 +40,7 @@ public sealed partial class UIRoot : Component
     public string oldMode { get; private set; } = "";
 
     /// <summary>Canvases that exist apart from any group: the scene's top-level canvases and the preloaded ones.</summary>
-    public static IReadOnlyList<Canvas> SceneCanvases => s_sceneCanvases;
+    public static IReadOnlyList<Canvas> SceneCanvases => S.SceneCanvases;
 
     /// <summary>The group objects that exist now, by group name.</summary>
     public IReadOnlyDictionary<string, GameObject> uiGroupObjects => _uiGroupObjects;
@@ -54,7 +52,7 @@ public sealed partial class UIRoot : Component
     public IReadOnlyList<string> uiSplitsStack => _uiSplitsStack;
 
     /// <summary>Asks every root to switch each of its canvases off and on at its next frame (after a language change).</summary>
-    public static void ResetUI() => s_reset = true;
+    public static void ResetUI() => S.Reset = true;
 
     /// <summary>The canvas's scaler keeps the whole reference area on screen (the smaller of the two axis ratios).</summary>
     public static void SetResolutionSetting(Canvas canvas, KVEntity canvasEntity)
@@ -77,13 +75,6 @@ public sealed partial class UIRoot : Component
         KVUIButton.grayTextMaterial = UIServices.GrayMaterial;
     }
 
-    /// <summary>Forgets the shared state (scene canvases, reset request) for a new run.</summary>
-    internal static void ResetShared()
-    {
-        s_reset = false;
-        s_sceneCanvases.Clear();
-    }
-
     protected override void OnFrame()
     {
         if (!init)
@@ -94,9 +85,9 @@ public sealed partial class UIRoot : Component
             }
             return;
         }
-        if (s_reset)
+        if (S.Reset)
         {
-            s_reset = false;
+            S.Reset = false;
             oldMode = "";
             foreach (var child in GameObject.Children.ToArray())
             {
@@ -156,4 +147,14 @@ public sealed partial class UIRoot : Component
 
     private IEnumerable<string> ByOrder(IEnumerable<string> ids) =>
         ids.OrderBy(id => (double)KVSystem.GetEntity("SplitCanvases", id)["Order"]);
+
+    private static Shared S => GameRuntime.Current.State<Shared>();
+
+    /// <summary>What every root of a game shares; one per runtime.</summary>
+    private sealed class Shared
+    {
+        public bool Reset { get; set; }
+
+        public List<Canvas> SceneCanvases { get; } = [];
+    }
 }

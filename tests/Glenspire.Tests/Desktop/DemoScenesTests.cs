@@ -7,8 +7,6 @@ using Glenspire.Engine.Logging;
 
 namespace Glenspire.Tests.Desktop;
 
-// Scenes and screens bind to the session and step the managers, which are class-wide.
-[Collection(Glenspire.Tests.Framework.FrameworkState.Name)]
 public class DemoScenesTests
 {
     private static GameRuntime Runtime()

@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 
 namespace Glenspire.Tests.Entity;
@@ -169,30 +170,23 @@ public class KVEntityLoaderTests
     }
 }
 
-[CollectionDefinition(nameof(PreloadCollection), DisableParallelization = true)]
-public sealed class PreloadCollection;
-
-[Collection(nameof(PreloadCollection))]
 public class KVEntityLoaderPreloadTests
 {
     [Fact]
-    public void APreloadedRootIsSharedByEveryLoaderAndSpace()
+    public void APreloadedRootIsSharedByEveryLoaderAndSpaceOfTheGame()
     {
-        try
-        {
-            var loader = new KVMobileEnvEntityLoader("Data/manifest", path => path == "Data/manifest" ? "Data/A" : """{"S":{"X":{"V":1}}}""");
-            loader.Preload();
-            var other = new KVWindowsEntityLoader("/nowhere", new MemoryDataFolder("/data"));
-            var first = new KVEntitySpace(loader);
-            var second = new KVEntitySpace(other);
-            Assert.Same(first.GetRoot(), second.GetRoot());
-            first.GetEntity("S", "X")["V"] = 2;
-            Assert.Equal(2, (int)second.GetEntity("S", "X")["V"]);
-            Assert.False((bool)second.GetEntities("Absent"));
-        }
-        finally
-        {
-            KVEntityLoader.ClearPreload();
-        }
+        _ = new GameRuntime();
+        var loader = new KVMobileEnvEntityLoader("Data/manifest", path => path == "Data/manifest" ? "Data/A" : """{"S":{"X":{"V":1}}}""");
+        loader.Preload();
+        var other = new KVWindowsEntityLoader("/nowhere", new MemoryDataFolder("/data"));
+        var first = new KVEntitySpace(loader);
+        var second = new KVEntitySpace(other);
+        Assert.Same(first.GetRoot(), second.GetRoot());
+        first.GetEntity("S", "X")["V"] = 2;
+        Assert.Equal(2, (int)second.GetEntity("S", "X")["V"]);
+        Assert.False((bool)second.GetEntities("Absent"));
+
+        _ = new GameRuntime();
+        Assert.False((bool)new KVEntitySpace(other).GetEntities("S"));
     }
 }

@@ -1,9 +1,9 @@
+using Glenspire.Engine;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Resources;
 
 namespace Glenspire.Tests.Framework;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class KVAssetBundleManagerTests
 {
     private readonly InMemoryBundleProvider _files = new();
@@ -12,6 +12,7 @@ public sealed class KVAssetBundleManagerTests
 
     public KVAssetBundleManagerTests()
     {
+        _ = new GameRuntime();
         KVAssetBundleManager.Reset(_files);
         KVAssetBundleManager.BaseDownloadingURL = "bundles";
         KVAssetBundleUtility.CurrentPlatform = KVPlatform.Linux;

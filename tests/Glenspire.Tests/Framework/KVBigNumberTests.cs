@@ -6,7 +6,6 @@ using Glenspire.Framework.Text;
 namespace Glenspire.Tests.Framework;
 
 /// <summary>The short number texts and the number tags.</summary>
-[Collection(StaticStateCollection.Name)]
 public sealed class KVBigNumberTests
 {
     public KVBigNumberTests() => TextData.Open();

@@ -1,16 +1,14 @@
 using System.Globalization;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Time;
 
 namespace Glenspire.Tests.Framework;
 
-[Collection(FrameworkState.Name)]
-public sealed class KVDateTimeUtilTests : IDisposable
+public sealed class KVDateTimeUtilTests
 {
-    public KVDateTimeUtilTests() => FrameworkState.Reset();
-
-    public void Dispose() => FrameworkState.Reset();
+    public KVDateTimeUtilTests() => _ = new GameRuntime();
 
     private static DateTime At(string text) =>
         DateTime.ParseExact(text, "yyyy-MM-dd HH:mm:ss.FFF", CultureInfo.InvariantCulture);

@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
@@ -5,12 +6,9 @@ using Glenspire.Framework.Time;
 
 namespace Glenspire.Tests.Framework;
 
-[Collection(FrameworkState.Name)]
-public sealed class KVGameEventsTests : IDisposable
+public sealed class KVGameEventsTests
 {
-    public KVGameEventsTests() => FrameworkState.Reset();
-
-    public void Dispose() => FrameworkState.Reset();
+    public KVGameEventsTests() => _ = new GameRuntime();
 
     public sealed class RecordingGame : KVGame
     {

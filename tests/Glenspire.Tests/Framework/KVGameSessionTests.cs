@@ -1,17 +1,15 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 
 namespace Glenspire.Tests.Framework;
 
-[Collection(FrameworkState.Name)]
-public sealed class KVGameSessionTests : IDisposable
+public sealed class KVGameSessionTests
 {
     private const float Tick = 0.07f;
     private readonly Dictionary<string, int> _calls = [];
 
-    public KVGameSessionTests() => FrameworkState.Reset();
-
-    public void Dispose() => FrameworkState.Reset();
+    public KVGameSessionTests() => _ = new GameRuntime();
 
     private void Watch(params string[] paths)
     {

@@ -5,20 +5,16 @@ using Glenspire.Framework.Time;
 
 namespace Glenspire.Tests.Framework;
 
-[Collection(FrameworkState.Name)]
-public sealed class KVManagerTests : IDisposable
+public sealed class KVManagerTests
 {
     private readonly GameRuntime _runtime = new();
 
     public KVManagerTests()
     {
-        FrameworkState.Reset();
         FrameworkState.UseTestData();
         foreach (var scene in new[] { "Game", "Splash", "Title" })
             _runtime.Scenes.Register(scene, r => KVSystemHost.Create(r, useKVManager: true));
     }
-
-    public void Dispose() => FrameworkState.Reset();
 
     public sealed class CountingManager(float tick, string clock) : KVManager
     {

@@ -1,14 +1,12 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 
 namespace Glenspire.Tests.Framework;
 
-[Collection(FrameworkState.Name)]
-public sealed class KVMathTests : IDisposable
+public sealed class KVMathTests
 {
-    public KVMathTests() => FrameworkState.Reset();
-
-    public void Dispose() => FrameworkState.Reset();
+    public KVMathTests() => _ = new GameRuntime();
 
     private static KVEntity With(string key, KVEntity value)
     {

@@ -5,7 +5,6 @@ using Glenspire.Framework.Text;
 
 namespace Glenspire.Tests.Framework;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class KVSoundTests
 {
     private readonly RecordingAudioBackend _audio = new(
@@ -239,39 +238,31 @@ public sealed class KVSoundTests
     [Fact]
     public void TheBootedManagerCreatesTheRootAndFadesLoopsOnItsTicks()
     {
-        FrameworkState.Reset();
-        FrameworkState.UseTestData();
         var runtime = new GameRuntime();
+        FrameworkState.UseTestData();
         KVSound.UseBackend(_audio);
         runtime.Scenes.Register("Game", r => KVSystemHost.Create(r, useKVManager: true));
         runtime.Scenes.Load("Game");
-        try
+        Assert.NotNull(runtime.FindObject("SoundRoot"));
+        Assert.True(KVStringOption.IsInitialized);
+        Assert.Equal("1.05K", KVStringOption.ApplyOption(1050, "BN"));
+
+        KVSound.PlaySound("BGM/A", "BGM", loop: true, unique: true);
+        KVSound.StopSound("BGM");
+        var music = _audio.Voices[0];
+        for (var frame = 0; frame < 72; frame++)
         {
-            Assert.NotNull(runtime.FindObject("SoundRoot"));
-            Assert.True(KVStringOption.IsInitialized);
-            Assert.Equal("1.05K", KVStringOption.ApplyOption(1050, "BN"));
-
-            KVSound.PlaySound("BGM/A", "BGM", loop: true, unique: true);
-            KVSound.StopSound("BGM");
-            var music = _audio.Voices[0];
-            for (var frame = 0; frame < 72; frame++)
-            {
-                runtime.Step(1f / 60);
-            }
-
-            // The first tick comes after one second plus the period, then one every 0.2 s.
-            Assert.Equal(1f, music.Volume);
-            for (var frame = 0; frame < 60; frame++)
-            {
-                runtime.Step(1f / 60);
-            }
-
-            Assert.False(music.IsPlaying);
-            Assert.Equal(1, KVSound.IdleCount);
+            runtime.Step(1f / 60);
         }
-        finally
+
+        // The first tick comes after one second plus the period, then one every 0.2 s.
+        Assert.Equal(1f, music.Volume);
+        for (var frame = 0; frame < 60; frame++)
         {
-            FrameworkState.Reset();
+            runtime.Step(1f / 60);
         }
+
+        Assert.False(music.IsPlaying);
+        Assert.Equal(1, KVSound.IdleCount);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Glenspire.Engine;
 using Glenspire.Engine.Assets;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
@@ -7,7 +8,6 @@ using Glenspire.Framework.Text;
 namespace Glenspire.Tests.Framework;
 
 /// <summary>Every text of our data expands cleanly: its tags are registered, its colours exist, its braces and brackets close.</summary>
-[Collection(StaticStateCollection.Name)]
 public sealed partial class KVStringDataTests
 {
     // Tags whose formatters belong to hero families that are not built yet; until then they show plain text.
@@ -15,8 +15,7 @@ public sealed partial class KVStringDataTests
 
     public KVStringDataTests()
     {
-        FrameworkState.Reset();
-        KVStringOption.Reset();
+        _ = new GameRuntime();
         _ = new KVSystem(new KVWindowsEntityLoader(ContentFolders.Locate(AppContext.BaseDirectory)!.Data));
         var formatters = new List<KVStringOption>();
         KVSystemUtility.CreateInstanceList(formatters);

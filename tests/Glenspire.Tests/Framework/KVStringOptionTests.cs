@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Text;
@@ -6,7 +7,6 @@ using Glenspire.Framework.Time;
 
 namespace Glenspire.Tests.Framework;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class KVStringOptionTests
 {
     private readonly TextData.FixedClock _clock;
@@ -34,7 +34,7 @@ public sealed class KVStringOptionTests
     [Fact]
     public void ARepeatedTagIsLoggedAndTheLaterFormatterWinsAndInitRunsOnce()
     {
-        KVStringOption.Reset();
+        _ = new GameRuntime();
         using var log = TestLog.Capture();
         KVStringOption.Init([new FixedTag("X", "first"), new FixedTag("X", "second")]);
         KVStringOption.Init([new FixedTag("X", "third")]);

@@ -1,10 +1,10 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Text;
 
 namespace Glenspire.Tests.Framework;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class KVStringUtilTests
 {
     private readonly KVEntity _context = JsonLoader.Parse("""
@@ -121,14 +121,15 @@ public sealed class KVStringUtilTests
     [Fact]
     public void BeforeTheDataIsOpenTemplatesComeBackVerbatim()
     {
-        FrameworkState.Reset();
+        _ = new GameRuntime();
         Assert.Equal("STR_Hello {Name}", KVSystem.GetString("STR_Hello {Name}", _context));
     }
 
     [Fact]
     public void BeforeTheTagsAreRegisteredPlaceholdersShowPlainText()
     {
-        KVStringOption.Reset();
+        _ = new GameRuntime();
+        FrameworkData.Open(TextData.Json);
         var context = KVEntity.Empty;
         context["Gold"] = 1500;
         Assert.Equal("1500 gold", KVSystem.GetString("{Gold:BN} gold", context));

@@ -9,8 +9,7 @@ using Glenspire.Shell;
 
 namespace Glenspire.Tests.Framework;
 
-[Collection(FrameworkState.Name)]
-public sealed class KVSystemHostTests : IDisposable
+public sealed class KVSystemHostTests
 {
     private static readonly string[] s_managerOrder =
     [
@@ -22,13 +21,7 @@ public sealed class KVSystemHostTests : IDisposable
 
     private readonly GameRuntime _runtime = new();
 
-    public KVSystemHostTests()
-    {
-        FrameworkState.Reset();
-        FrameworkState.UseTestData();
-    }
-
-    public void Dispose() => FrameworkState.Reset();
+    public KVSystemHostTests() => FrameworkState.UseTestData();
 
     [Fact]
     public void BootLogsOpensTheDataAndCreatesTheManagersInTheirOrder()
@@ -139,8 +132,7 @@ public sealed class KVSystemHostTests : IDisposable
     [Fact]
     public void TheRepositoryDataRootOpensAtBoot()
     {
-        FrameworkState.Reset();
-        KVSystemHost.Create(_runtime, useKVManager: false);
+        KVSystemHost.Create(new GameRuntime(), useKVManager: false);
         Assert.True(KVSystem.Inititialized);
         Assert.True(KVSystem.GetEntities("Heroes"));
         Assert.Equal(1000, KVSystem.GetGV("MaxHeroLevel").GetInt());

@@ -1,19 +1,17 @@
+using Glenspire.Engine;
 using Glenspire.Framework.Time;
 
 namespace Glenspire.Tests.Framework;
 
-[Collection(FrameworkState.Name)]
-public sealed class KVTimeTests : IDisposable
+public sealed class KVTimeTests
 {
     private readonly FixedTimeSource _engine;
 
     public KVTimeTests()
     {
-        FrameworkState.Reset();
+        _ = new GameRuntime();
         _engine = FrameworkState.UseFixedTime(0.1f);
     }
-
-    public void Dispose() => FrameworkState.Reset();
 
     [Fact]
     public void UnknownIdsGiveTheFrameClock()

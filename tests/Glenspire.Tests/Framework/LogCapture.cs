@@ -4,23 +4,23 @@ using Glenspire.Entity;
 namespace Glenspire.Tests.Framework;
 
 /// <summary>
-/// Collects the log lines written on the current thread while it is open, formatted with their arguments.
-/// One logger is registered with the facade for the whole test run; other threads' lines never land here.
+/// Collects the log lines written on the current flow (a test's thread and its awaits) while it is open,
+/// formatted with their arguments. One logger is registered with the facade for the whole test run; other
+/// tests' lines never land here.
 /// </summary>
 public sealed class LogCapture : IDisposable
 {
     private static readonly object s_lock = new();
     private static bool s_registered;
 
-    [ThreadStatic]
-    private static LogCapture? t_current;
+    private static readonly AsyncLocal<LogCapture?> Current = new();
 
     private readonly LogCapture? _previous;
 
     private LogCapture()
     {
-        _previous = t_current;
-        t_current = this;
+        _previous = Current.Value;
+        Current.Value = this;
     }
 
     public List<(string Level, string Text)> Lines { get; } = [];
@@ -42,7 +42,7 @@ public sealed class LogCapture : IDisposable
 
     public int Count(string level, string text) => Lines.Count(l => l.Level == level && l.Text == text);
 
-    public void Dispose() => t_current = _previous;
+    public void Dispose() => Current.Value = _previous;
 
     private sealed class Sink : ILogger
     {
@@ -56,7 +56,7 @@ public sealed class LogCapture : IDisposable
 
         private static void Add(string level, string format, object?[] args)
         {
-            if (t_current is not { } capture)
+            if (Current.Value is not { } capture)
                 return;
             var text = args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args);
             capture.Lines.Add((level, text));

@@ -1,15 +1,13 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 
 namespace Glenspire.Tests.Framework;
 
-[Collection(FrameworkState.Name)]
-public sealed class PZBehaviourTests : IDisposable
+public sealed class PZBehaviourTests
 {
-    public PZBehaviourTests() => FrameworkState.Reset();
-
-    public void Dispose() => FrameworkState.Reset();
+    public PZBehaviourTests() => _ = new GameRuntime();
 
     public sealed class Probe : PZBehaviour
     {

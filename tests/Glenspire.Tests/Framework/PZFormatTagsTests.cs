@@ -7,7 +7,6 @@ using Glenspire.Framework.Text.Tags;
 namespace Glenspire.Tests.Framework;
 
 /// <summary>The game's own format tags, through the templates that show them.</summary>
-[Collection(StaticStateCollection.Name)]
 public sealed class PZFormatTagsTests
 {
     public PZFormatTagsTests() => TextData.Open(language: "EN");
@@ -105,7 +104,7 @@ public sealed class PZFormatTagsTests
     [Fact]
     public void TimeLeftUntilMaintenance()
     {
-        var runtime = new GameRuntime();
+        var runtime = GameRuntime.Current;
         Assert.Equal("00m00s", KVSystem.GetString("{:LM}", KVEntity.Empty));
         var start = TextData.From(TimeSpan.FromMinutes(5));
         runtime.Preferences.SetString(PZLeftMaintainance.PreferenceKey, start.ToString(System.Globalization.CultureInfo.InvariantCulture));

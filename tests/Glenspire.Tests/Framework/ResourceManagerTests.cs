@@ -7,7 +7,6 @@ using Glenspire.Framework.Resources;
 
 namespace Glenspire.Tests.Framework;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class ResourceManagerTests
 {
     private readonly GameRuntime _runtime = new();

@@ -4,13 +4,14 @@ using Glenspire.Entity;
 namespace Glenspire.Tests.Framework;
 
 /// <summary>
-/// Collects the log messages of the framework while a capture is open. One logger is registered
-/// once per process (the log has no removal); captures are used by tests that run one at a time.
+/// Collects the log messages of the framework raised on the calling test's flow (its thread and its awaits)
+/// while a capture is open. One logger is registered once per process (the log has no removal) and hands each
+/// message to the capture of the flow that raised it.
 /// </summary>
 internal sealed class TestLog : IDisposable
 {
     private static readonly Sink Shared = Register();
-    private static TestLog? _active;
+    private static readonly AsyncLocal<TestLog?> Active = new();
 
     public List<string> Errors { get; } = [];
 
@@ -22,15 +23,15 @@ internal sealed class TestLog : IDisposable
     {
         _ = Shared;
         var log = new TestLog();
-        _active = log;
+        Active.Value = log;
         return log;
     }
 
     public void Dispose()
     {
-        if (_active == this)
+        if (Active.Value == this)
         {
-            _active = null;
+            Active.Value = null;
         }
     }
 
@@ -50,10 +51,10 @@ internal sealed class TestLog : IDisposable
         {
         }
 
-        public void Error(string format, params object?[] args) => _active?.Errors.Add(Text(format, args));
+        public void Error(string format, params object?[] args) => Active.Value?.Errors.Add(Text(format, args));
 
-        public void Info(string format, params object?[] args) => _active?.Infos.Add(Text(format, args));
+        public void Info(string format, params object?[] args) => Active.Value?.Infos.Add(Text(format, args));
 
-        public void Warn(string format, params object?[] args) => _active?.Warnings.Add(Text(format, args));
+        public void Warn(string format, params object?[] args) => Active.Value?.Warnings.Add(Text(format, args));
     }
 }

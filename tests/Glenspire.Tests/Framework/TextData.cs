@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Text;
 using Glenspire.Framework.Time;
@@ -40,11 +41,10 @@ internal static class TextData
     /// <summary>The moment the fixed clock shows: 1 December 2017, 12:00.</summary>
     public static readonly DateTime Now = new(2017, 12, 1, 12, 0, 0, DateTimeKind.Unspecified);
 
-    /// <summary>Resets the framework, opens the texts, registers every format tag and fixes the clock at <see cref="Now"/>.</summary>
+    /// <summary>Starts a clean game (a new runtime), opens the texts, registers every format tag and fixes the clock at <see cref="Now"/>.</summary>
     public static FixedClock Open(string language = "FR", Func<string, string>? edit = null)
     {
-        FrameworkState.Reset();
-        KVStringOption.Reset();
+        _ = new GameRuntime();
         var json = Json.Replace("\"Language\": \"FR\"", $"\"Language\": \"{language}\"", StringComparison.Ordinal);
         FrameworkData.Open(edit is null ? json : edit(json));
         var formatters = new List<KVStringOption>();

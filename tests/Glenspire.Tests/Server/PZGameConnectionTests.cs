@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Glenspire.DevServer;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
@@ -13,7 +14,6 @@ using LogCapture = Glenspire.Tests.Entity.LogCapture;
 
 namespace Glenspire.Tests.Server;
 
-[Collection(FrameworkState.Name)]
 public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDisposable
 {
     private readonly ServerFixture _fixture;
@@ -23,7 +23,7 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
     public PZGameConnectionTests(ServerFixture fixture)
     {
         _fixture = fixture;
-        FrameworkState.Reset();
+        _ = new GameRuntime();
         FrameworkState.UseFixedTime(ServerClientHarness.FrameTime);
         KVManager.Initialize([_game]);
         _h = new ServerClientHarness(fixture.Server.BaseAddress);
@@ -33,7 +33,6 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
     public void Dispose()
     {
         _fixture.Server.Switches.Clear();
-        FrameworkState.Reset();
     }
 
     private static KVEntity API => KVGame.session["API"];

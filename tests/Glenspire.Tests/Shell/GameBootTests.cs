@@ -11,24 +11,10 @@ using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Shell;
 
-[Collection(FrameworkState.Name)]
-public sealed class GameBootTests : IDisposable
+public sealed class GameBootTests
 {
     private readonly GameRuntime _runtime = new();
     private readonly RecordingAudioBackend _audio = new("Sound/UI/SE_UI_click");
-
-    public GameBootTests()
-    {
-        FrameworkState.Reset();
-        ResourceManager.Reset(new KVEngineResources());
-    }
-
-    public void Dispose()
-    {
-        FrameworkState.Reset();
-        ResourceManager.Reset(new KVEngineResources());
-        KVSound.UseBackend(new Glenspire.Engine.Audio.NullAudioBackend());
-    }
 
     [Fact]
     public void The_game_object_starts_after_the_data_resources_sound_and_clock_are_in_place_and_before_the_other_managers()

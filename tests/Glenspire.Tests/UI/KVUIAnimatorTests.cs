@@ -1,12 +1,10 @@
 using Glenspire.Engine.Animation;
 using Glenspire.Engine.Objects;
 using Glenspire.Framework.Time;
-using Glenspire.Tests.Framework;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;
 
-[Collection(FrameworkState.Name)]
 public sealed class KVUIAnimatorTests : IDisposable
 {
     private const float Dt = 0.0625f;

@@ -3,12 +3,10 @@ using Glenspire.Engine.Rendering;
 using Glenspire.Engine.UI;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Sound;
-using Glenspire.Tests.Framework;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;
 
-[Collection(FrameworkState.Name)]
 public sealed class KVUIButtonTests : IDisposable
 {
     private readonly UITestBed _bed = new();

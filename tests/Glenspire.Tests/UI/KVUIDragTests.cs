@@ -1,12 +1,10 @@
 using System.Numerics;
 using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.UI;
 
 /// <summary>Drags inside a horizontal scroll view: direction split, session data, commands, the allow condition.</summary>
-[Collection(FrameworkState.Name)]
 public sealed class KVUIDragTests : IDisposable
 {
     private readonly UITestBed _bed = new();

@@ -2,12 +2,10 @@ using Glenspire.Engine.Animation;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
 using Glenspire.Framework.Time;
-using Glenspire.Tests.Framework;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;
 
-[Collection(FrameworkState.Name)]
 public sealed class KVUIEntityTests : IDisposable
 {
     private readonly UITestBed _bed = new();

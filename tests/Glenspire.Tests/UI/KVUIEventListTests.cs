@@ -1,11 +1,9 @@
 using Glenspire.Engine.Objects;
 using Glenspire.Framework.Session;
-using Glenspire.Tests.Framework;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;
 
-[Collection(FrameworkState.Name)]
 public sealed class KVUIEventListTests : IDisposable
 {
     private const float Dt = 0.0625f;

@@ -1,10 +1,8 @@
 using Glenspire.Engine.Input;
 using Glenspire.Engine.UI;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.UI;
 
-[Collection(FrameworkState.Name)]
 public sealed class KVUIInputFieldTests : IDisposable
 {
     private readonly UITestBed _bed = new();

@@ -2,12 +2,10 @@ using System.Numerics;
 using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
 using Glenspire.Framework.Time;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.UI;
 
 /// <summary>Holding a button repeats its command on the engine's monotonic time and writes the time held.</summary>
-[Collection(FrameworkState.Name)]
 public sealed class KVUILongPressedTests : IDisposable
 {
     // A sixteenth of a second a frame, so the repeat times fall exactly on frames.

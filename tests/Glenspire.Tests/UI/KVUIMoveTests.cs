@@ -1,12 +1,10 @@
 using System.Numerics;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.UI;
 
 /// <summary>The moving and resizing transitions: eased curves, preserved layout moves, unused axes.</summary>
-[Collection(FrameworkState.Name)]
 public sealed class KVUIMoveTests : IDisposable
 {
     // 0.5 s at 1/16 s a frame: the progress moves exactly 0.125 a frame.

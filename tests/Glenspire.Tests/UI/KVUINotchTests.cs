@@ -1,11 +1,9 @@
 using System.Numerics;
 using Glenspire.Engine.Objects;
-using Glenspire.Tests.Framework;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;
 
-[Collection(FrameworkState.Name)]
 public sealed class KVUINotchTests : IDisposable
 {
     private readonly UITestBed _bed = new();

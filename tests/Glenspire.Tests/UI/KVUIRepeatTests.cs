@@ -1,9 +1,7 @@
-using Glenspire.Tests.Framework;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;
 
-[Collection(FrameworkState.Name)]
 public sealed class KVUIRepeatTests : IDisposable
 {
     private readonly UITestBed _bed = new();

@@ -1,11 +1,9 @@
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.UI;
 
 /// <summary>A vertical list of 1000 units in a 400-unit view: start placement, refresh flag, ratios, write-back.</summary>
-[Collection(FrameworkState.Name)]
 public sealed class KVUIScrollRectTests : IDisposable
 {
     private readonly UITestBed _bed = new();

@@ -1,12 +1,10 @@
 using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.UI;
 
 /// <summary>Colours, pictures and outline colours chosen by comparisons, and special colours by name.</summary>
-[Collection(FrameworkState.Name)]
 public sealed class KVUISelectTests : IDisposable
 {
     private static readonly Color Gold = new(1f, 0.8f, 0f, 1f);

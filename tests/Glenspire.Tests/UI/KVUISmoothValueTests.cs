@@ -1,12 +1,10 @@
 using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.UI;
 
 /// <summary>Numbers that glide: the straight glide with its colour flash, and the delayed ease-out of bars.</summary>
-[Collection(FrameworkState.Name)]
 public sealed class KVUISmoothValueTests : IDisposable
 {
     private const float Dt = 0.0625f;

@@ -3,13 +3,11 @@ using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
-using Glenspire.Tests.Framework;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;
 
 /// <summary>Battle units shown inside screen blocks: built, rebuilt, placed, clipped, sent their events, destroyed.</summary>
-[Collection(FrameworkState.Name)]
 public sealed class KVUIUnitTests : IDisposable
 {
     private const string Data = """

@@ -1,11 +1,9 @@
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
-using Glenspire.Tests.Framework;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;
 
-[Collection(FrameworkState.Name)]
 public sealed class KVUIValueTests : IDisposable
 {
     private readonly UITestBed _bed = new();

@@ -6,7 +6,6 @@ using Glenspire.UI;
 namespace Glenspire.Tests.UI;
 
 /// <summary>The back key closes the newest window; a reset closes them all; windows play their sounds.</summary>
-[Collection(FrameworkState.Name)]
 public sealed class KVUIWindowsListTests : IDisposable
 {
     private readonly UITestBed _bed = new();
@@ -14,16 +13,11 @@ public sealed class KVUIWindowsListTests : IDisposable
 
     public KVUIWindowsListTests()
     {
-        KVUIWindowsList.ResetShared();
         KVSound.UseBackend(_audio);
         KVSound.CreateSoundRoot();
     }
 
-    public void Dispose()
-    {
-        KVUIWindowsList.ResetShared();
-        _bed.Dispose();
-    }
+    public void Dispose() => _bed.Dispose();
 
     private GameObject Windows(string closeComponents = """, { "type": "KVUIWindowsList" }""", string sound = "") => _bed.Build($$"""
         {

@@ -1,11 +1,9 @@
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
-using Glenspire.Tests.Framework;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;
 
-[Collection(FrameworkState.Name)]
 public sealed class KVValueComparisonTests : IDisposable
 {
     private readonly UITestBed _bed = new();

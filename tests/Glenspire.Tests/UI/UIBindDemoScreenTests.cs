@@ -1,11 +1,9 @@
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.UI;
 
-[Collection(FrameworkState.Name)]
 public sealed class UIBindDemoScreenTests : IDisposable
 {
     private readonly UITestBed _bed = new();

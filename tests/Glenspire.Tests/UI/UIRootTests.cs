@@ -4,12 +4,10 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Resources;
 using Glenspire.Framework.Session;
-using Glenspire.Tests.Framework;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;
 
-[Collection(FrameworkState.Name)]
 public sealed class UIRootTests : IDisposable
 {
     private const string Data = """

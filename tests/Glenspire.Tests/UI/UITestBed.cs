@@ -6,16 +6,11 @@ using Glenspire.Engine.UI;
 using Glenspire.Engine.UI.Events;
 using Glenspire.Engine.UI.Templates;
 using Glenspire.Entity;
-using Glenspire.Framework.Boot;
-using Glenspire.Framework.Managers;
 using Glenspire.Framework.Resources;
 using Glenspire.Framework.Session;
-using Glenspire.Framework.Sound;
 using Glenspire.Framework.Text;
-using Glenspire.Framework.Time;
 using Glenspire.Shell;
 using Glenspire.Tests.Framework;
-using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;
 
@@ -33,7 +28,6 @@ internal sealed class UITestBed : IDisposable
 
     public UITestBed(string data = """{"Configuration": {"UI": {"Value": 1}}}""")
     {
-        ResetState();
         Log = TestLog.Capture();
         Runtime = new GameRuntime();
         var folders = ContentFolders.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no resources folder");
@@ -115,7 +109,6 @@ internal sealed class UITestBed : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        ResetState();
         try
         {
             Directory.Delete(_dataFolder, recursive: true);
@@ -130,15 +123,6 @@ internal sealed class UITestBed : IDisposable
         var atlas = new SpriteAtlas(name);
         atlas.Add(new Sprite(sprite, name));
         return atlas;
-    }
-
-    private static void ResetState()
-    {
-        ResourceManager.Reset(new KVEngineResources());
-        FrameworkState.Reset();
-        KVStringOption.Reset();
-        KVUIButton.ResetClickTime();
-        UIRoot.ResetShared();
     }
 
     /// <summary>Tag "UICOUNT": the value and how often the tag was applied, refreshed every half second.</summary>

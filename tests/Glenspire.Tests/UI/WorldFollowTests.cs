@@ -6,13 +6,11 @@ using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
-using Glenspire.Tests.Framework;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;
 
 /// <summary>Screen elements on battle units, canvas cameras by name, and elements pushed out by the zoom.</summary>
-[Collection(FrameworkState.Name)]
 public sealed class WorldFollowTests : IDisposable
 {
     private readonly UITestBed _bed = new("""{ "GlobalVariable": { "ZoomMax": 720 } }""");

@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 
 namespace Glenspire.Battle.Stats;
@@ -8,13 +9,11 @@ namespace Glenspire.Battle.Stats;
 /// </summary>
 public abstract class GlobalBuff
 {
-    private static GlobalBuff current = new NoBoosts();
-
     /// <summary>The provider in use; setting null goes back to "no boosts".</summary>
     public static GlobalBuff Current
     {
-        get => current;
-        set => current = value ?? new NoBoosts();
+        get => S.Provider;
+        set => S.Provider = value ?? new NoBoosts();
     }
 
     /// <summary>The sum of "Bonus" over the active boosts of the type; a missing entity (reads 0) when there is none.</summary>
@@ -27,7 +26,7 @@ public abstract class GlobalBuff
     /// The current value of an account-wide boost type, from the installed provider (note the argument order: the
     /// type first here, the player first for the provider); "no boosts" answers 0 for every type.
     /// </summary>
-    public static double GetGlobalBoost(string type, KVEntity? player, KVEntity? hero) => current.GetGlobalBuff(player, type, hero);
+    public static double GetGlobalBoost(string type, KVEntity? player, KVEntity? hero) => S.Provider.GetGlobalBuff(player, type, hero);
 
     /// <summary>The provider's value of a boost type; player and hero may be null. "No boosts" answers 0.</summary>
     public virtual double GetGlobalBuff(KVEntity? player, string type, KVEntity? hero) => 0;
@@ -50,5 +49,13 @@ public abstract class GlobalBuff
         public override KVEntity GetSumBonus(string category) => KVEntity.Empty;
 
         public override double GetRateBonus(string category) => 100;
+    }
+
+    private static Installed S => GameRuntime.Current.State<Installed>();
+
+    /// <summary>The provider a game uses; one per runtime.</summary>
+    private sealed class Installed
+    {
+        public GlobalBuff Provider { get; set; } = new NoBoosts();
     }
 }

@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Time;
 
@@ -5,31 +6,30 @@ namespace Glenspire.Framework.Boot;
 
 /// <summary>
 /// The access point to the loaded data files: one entity by space and id, a whole space, the spaces
-/// "Configuration" and "GlobalVariable", text templates and the current time. Created once per process by
-/// the first boot component. Every read walks the data root at the time of the call; a missing space or id,
+/// "Configuration" and "GlobalVariable", text templates and the current time. Created once per runtime by
+/// the boot; the loader and the data root belong to the current runtime. Every read walks the data root at the time of the call; a missing space or id,
 /// or a read before any data is open, gives a placeholder that reads as 0, empty text and false. The
 /// entities handed out are the root's own nodes: writing into one writes into the data root.
 /// </summary>
 public sealed partial class KVSystem
 {
-    private static KVEntityLoader? s_loader;
-    private static KVEntitySpace? s_fileSpace;
-
     /// <summary>Stores the loader and opens the data root from it (the preloaded root when there is one).</summary>
     public KVSystem(KVEntityLoader loader)
     {
-        s_loader = loader;
+        S.Loader = loader;
         Reload();
     }
 
     /// <summary>The loader chosen at boot, or none.</summary>
-    public static KVEntityLoader? loader => s_loader;
+    public static KVEntityLoader? loader => S.Loader;
 
     /// <summary>The data space over the loader, or none before boot.</summary>
-    public static KVEntitySpace? fileSpace => s_fileSpace;
+    public static KVEntitySpace? fileSpace => S.FileSpace;
 
     /// <summary>Whether the data root is open.</summary>
-    public static bool Inititialized => s_fileSpace is not null && s_loader is not null;
+    public static bool Inititialized => S is { FileSpace: not null, Loader: not null };
+
+    private static DataRoot S => GameRuntime.Current.State<DataRoot>();
 
     /// <summary>The game's current time: the installed provider's (the client clock), set from the server's replies.</summary>
     public static DateTime Now
@@ -41,14 +41,15 @@ public sealed partial class KVSystem
     /// <summary>Replaces the data space with a new one over the stored loader.</summary>
     public void Reload()
     {
-        if (s_loader is null)
+        var state = S;
+        if (state.Loader is null)
             return;
-        s_fileSpace = new KVEntitySpace(s_loader);
+        state.FileSpace = new KVEntitySpace(state.Loader);
         KVShared.Log.Info("FileSpace Reload");
     }
 
     /// <summary>The data root.</summary>
-    public static KVEntity GetFileRoot() => s_fileSpace?.GetRoot() ?? KVEntity.Empty;
+    public static KVEntity GetFileRoot() => S.FileSpace?.GetRoot() ?? KVEntity.Empty;
 
     /// <summary>root[space][id].</summary>
     public static KVEntity GetEntity(string space, string id) => GetFileRoot()[space][id];
@@ -64,14 +65,14 @@ public sealed partial class KVSystem
 
     /// <summary>Writes the entity back into its data file and reloads the root (desktop loader only).</summary>
     public static void SaveEntity(KVEntity entity, string spaceID, string entityID, string saveFile, bool sort) =>
-        s_fileSpace?.SaveEntity(entity, spaceID, entityID, saveFile, sort);
+        S.FileSpace?.SaveEntity(entity, spaceID, entityID, saveFile, sort);
 
     /// <summary>
     /// The template expanded against the context; before the data is open the text comes back unchanged.
     /// </summary>
     public static string GetString(string str, KVEntity context)
     {
-        if (s_fileSpace is null)
+        if (S.FileSpace is null)
             return str;
         var result = str;
         ExpandTemplate(str, context, ref result);
@@ -81,9 +82,10 @@ public sealed partial class KVSystem
     // Filled by the text templates: placeholders first, then markup tags.
     static partial void ExpandTemplate(string str, KVEntity context, ref string result);
 
-    internal static void ResetAll()
+    private sealed class DataRoot
     {
-        s_loader = null;
-        s_fileSpace = null;
+        public KVEntityLoader? Loader { get; set; }
+
+        public KVEntitySpace? FileSpace { get; set; }
     }
 }

@@ -10,7 +10,7 @@ namespace Glenspire.Framework.Boot;
 
 /// <summary>
 /// The engine component that starts the framework. When created it logs "AwakeSystem", opens the data root
-/// (once per process; later hosts reuse it), registers the text-format tags and, with
+/// (once per runtime; later hosts reuse it), registers the text-format tags and, with
 /// <see cref="useKVManager"/> set, creates every manager; then every frame it steps the managers.
 /// Settings are read at creation: make the host with <see cref="Create"/>, or add it to an inactive object,
 /// set them, and activate the object.
@@ -20,10 +20,8 @@ public sealed partial class KVSystemHost : Component
     /// <summary>The manifest of the data files for the manifest loader.</summary>
     public const string ManifestFile = "Data/manifest";
 
-    private static KVSystem? s_system;
-
-    /// <summary>The folder of the desktop loader: the data/ folder found from the program's folder.</summary>
-    public static string dataPath = ContentFolders.Locate(AppContext.BaseDirectory)?.Data ?? "data/";
+    // Where the program's data folder is does not change while it runs: found once.
+    private static readonly Lazy<string> ProgramDataFolder = new(() => ContentFolders.Locate(AppContext.BaseDirectory)?.Data ?? "data/");
 
     /// <summary>Which loader opens the data root; phones always use the manifest loader.</summary>
     public EntitySpace entitySpaceType = EntitySpace.WindowsLoader;
@@ -31,8 +29,17 @@ public sealed partial class KVSystemHost : Component
     /// <summary>Whether this host creates and steps the managers.</summary>
     public bool useKVManager;
 
-    /// <summary>The one data access of the process, created by the first host.</summary>
-    public static KVSystem? system => s_system;
+    /// <summary>The folder of the desktop loader: the data/ folder found from the program's folder unless set.</summary>
+    public static string dataPath
+    {
+        get => S.DataPath ?? ProgramDataFolder.Value;
+        set => S.DataPath = value;
+    }
+
+    /// <summary>The one data access of the runtime, created by the first host or the boot.</summary>
+    public static KVSystem? system => S.System;
+
+    private static HostState S => GameRuntime.Current.State<HostState>();
 
     /// <summary>The data root, opening it first when needed.</summary>
     public KVEntity rootSpace
@@ -57,7 +64,7 @@ public sealed partial class KVSystemHost : Component
         return host;
     }
 
-    /// <summary>Chooses the loader and creates the data access, once per process.</summary>
+    /// <summary>Chooses the loader and creates the data access, once per runtime.</summary>
     public void InitEntitySpace()
     {
         if (IsPhone(Runtime.App.PlatformName))
@@ -72,8 +79,8 @@ public sealed partial class KVSystemHost : Component
     /// </summary>
     public static KVSystem? OpenDataRoot(GameRuntime runtime, EntitySpace kind, string? folder = null)
     {
-        if (s_system is not null)
-            return s_system;
+        if (S.System is { } open)
+            return open;
         if (IsPhone(runtime.App.PlatformName))
             kind = EntitySpace.MobileLoader;
         KVEntityLoader? loader = kind switch
@@ -93,9 +100,10 @@ public sealed partial class KVSystemHost : Component
     /// <summary>Opens the data root over the loader, replacing any open one.</summary>
     public static KVSystem OpenDataRoot(KVEntityLoader loader)
     {
-        s_system = new KVSystem(loader);
+        var system = new KVSystem(loader);
+        S.System = system;
         KVShared.Log.Info("InitEntitySpace");
-        return s_system;
+        return system;
     }
 
     /// <summary>Registers every text-format tag (a second registration is ignored by the registry).</summary>
@@ -121,8 +129,13 @@ public sealed partial class KVSystemHost : Component
     public static TextAssetReader ReadAsset(ITextAssetSource assets) =>
         name => assets.TryRead(name, out var text) ? text : null;
 
-    internal static void ResetSystem() => s_system = null;
-
     private static bool IsPhone(string platformName) =>
         KVAssetBundleUtility.FromPlatformName(platformName) is KVPlatform.Android or KVPlatform.IPhone;
+
+    private sealed class HostState
+    {
+        public KVSystem? System { get; set; }
+
+        public string? DataPath { get; set; }
+    }
 }

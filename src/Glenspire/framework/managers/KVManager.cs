@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Time;
 
@@ -8,12 +9,10 @@ namespace Glenspire.Framework.Managers;
 /// (<see cref="KVOrderAttribute"/>), initialised once, then stepped every frame. A manager accumulates its
 /// clock's step in <see cref="DeltaTime"/> and ticks when the sum is strictly greater than its period.
 /// <see cref="DeltaTime"/> starts at -1, so the first tick comes only after one second plus the period.
+/// The managers belong to the current runtime.
 /// </summary>
 public abstract class KVManager
 {
-    private static readonly List<KVManager> s_behaviors = [];
-    private static int s_behaviorsCount;
-
     /// <summary>The manager's tick period and clock, stored after its <see cref="OnInit"/>.</summary>
     public KVManagerParam param { get; private set; } = new();
 
@@ -21,10 +20,12 @@ public abstract class KVManager
     public float DeltaTime { get; private set; } = -1f;
 
     /// <summary>Every manager, in creation and tick order.</summary>
-    public static IReadOnlyList<KVManager> behaviors => s_behaviors;
+    public static IReadOnlyList<KVManager> behaviors => S.Behaviors;
 
     /// <summary>The number of managers stepped, fixed at initialisation.</summary>
-    public static int behaviorsCount => s_behaviorsCount;
+    public static int behaviorsCount => S.Count;
+
+    private static ManagerState S => GameRuntime.Current.State<ManagerState>();
 
     /// <summary>Creates one instance of every concrete manager class of the registry and initialises them in order.</summary>
     public static void Initialize()
@@ -40,10 +41,11 @@ public abstract class KVManager
     /// </summary>
     public static void Initialize(IEnumerable<KVManager> managers)
     {
-        s_behaviors.Clear();
-        s_behaviors.AddRange(managers);
-        s_behaviorsCount = s_behaviors.Count;
-        foreach (var manager in s_behaviors)
+        var state = S;
+        state.Behaviors.Clear();
+        state.Behaviors.AddRange(managers);
+        state.Count = state.Behaviors.Count;
+        foreach (var manager in state.Behaviors)
         {
             var param = new KVManagerParam();
             manager.OnInit(param);
@@ -55,9 +57,11 @@ public abstract class KVManager
     /// <summary>One step of every manager, in list order; called once per frame by the boot component.</summary>
     public static void Update()
     {
-        for (var i = 0; i < s_behaviorsCount && i < s_behaviors.Count; i++)
+        var state = S;
+        var list = state.Behaviors;
+        for (var i = 0; i < state.Count && i < list.Count; i++)
         {
-            var manager = s_behaviors[i];
+            var manager = list[i];
             manager.DeltaTime += KVTime.Get(manager.param.timeID).DeltaTime;
             if (manager.DeltaTime > manager.param.updateTick)
             {
@@ -67,15 +71,16 @@ public abstract class KVManager
         }
     }
 
-    internal static void ResetManagers()
-    {
-        s_behaviors.Clear();
-        s_behaviorsCount = 0;
-    }
-
     /// <summary>Called once during <see cref="Initialize()"/> with a fresh parameter the manager may change.</summary>
     protected abstract void OnInit(KVManagerParam param);
 
     /// <summary>The manager's tick; <see cref="DeltaTime"/> holds the clock time since the previous tick.</summary>
     protected abstract void OnUpdate();
+
+    private sealed class ManagerState
+    {
+        public List<KVManager> Behaviors { get; } = [];
+
+        public int Count { get; set; }
+    }
 }

@@ -11,7 +11,11 @@ namespace Glenspire.Framework.Numbers;
 /// </summary>
 public static class KVBigNumber
 {
-    private static readonly StringBuilder Builder = new(10);
+    // Scratch for one call at a time: each thread has its own, so games on several threads never share it.
+    [ThreadStatic]
+    private static StringBuilder? t_builder;
+
+    private static StringBuilder Builder => t_builder ??= new StringBuilder(10);
 
     public static string BigNumString(KVEntity entity) => BigNumString(entity.GetDouble());
 

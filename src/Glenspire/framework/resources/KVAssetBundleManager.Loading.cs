@@ -12,7 +12,7 @@ public sealed partial class KVAssetBundleManager
     public static void Step(int frame)
     {
         var finished = new List<string>();
-        foreach (var (name, request) in InFlight.ToArray())
+        foreach (var (name, request) in S.InFlight.ToArray())
         {
             if (request.Error is not null)
             {
@@ -28,28 +28,28 @@ public sealed partial class KVAssetBundleManager
                 }
                 else if (!AddBundle(name, request.AssetBundle))
                 {
-                    _listener?.LoadingEndAssetBundleProgress(name, frame);
+                    S.Listener?.LoadingEndAssetBundleProgress(name, frame);
                     finished.Add(name);
                 }
             }
             else
             {
-                _listener?.LoadingAssetBundleProgress(name, request.Progress);
+                S.Listener?.LoadingAssetBundleProgress(name, request.Progress);
             }
         }
 
         foreach (var name in finished)
         {
-            if (InFlight.Remove(name, out var request))
+            if (S.InFlight.Remove(name, out var request))
             {
                 request.Dispose();
             }
         }
 
-        if (InFlight.Count == 0 && AssetBundleManifestObject is not null && _listener is not null)
+        if (S.InFlight.Count == 0 && AssetBundleManifestObject is not null && S.Listener is not null)
         {
-            var listener = _listener;
-            _listener = null;
+            var listener = S.Listener;
+            S.Listener = null;
             listener.EndLoadAssetBundles();
         }
     }
@@ -57,7 +57,7 @@ public sealed partial class KVAssetBundleManager
     /// <summary>Loads or references one bundle; true when a new request started, whose dependencies must load.</summary>
     private static bool LoadOne(string name)
     {
-        if (Loaded.TryGetValue(name, out var loaded))
+        if (S.Loaded.TryGetValue(name, out var loaded))
         {
             loaded.ReferencedCount++;
             return false;
@@ -79,13 +79,13 @@ public sealed partial class KVAssetBundleManager
             return false;
         }
 
-        if (InFlight.ContainsKey(name))
+        if (S.InFlight.ContainsKey(name))
         {
             return false;
         }
 
         var hash = AssetBundleManifestObject?.GetAssetBundleHash(name) ?? string.Empty;
-        InFlight[name] = Provider.Request(CombineLocalFileProtocol(path), hash);
+        S.InFlight[name] = Provider.Request(CombineLocalFileProtocol(path), hash);
         return true;
     }
 
@@ -104,7 +104,7 @@ public sealed partial class KVAssetBundleManager
         }
 
         var remapped = dependencies.Select(RemapVariantName).ToArray();
-        Dependencies[name] = remapped;
+        S.Dependencies[name] = remapped;
         foreach (var dependency in remapped)
         {
             // The manifest's list already holds the indirect dependencies.
@@ -114,19 +114,19 @@ public sealed partial class KVAssetBundleManager
 
     private static bool AddBundle(string name, IKVAssetBundle bundle)
     {
-        if (Loaded.ContainsKey(name))
+        if (S.Loaded.ContainsKey(name))
         {
             return false;
         }
 
         var loaded = new KVLoadedAssetBundle(bundle);
-        Loaded[name] = loaded;
+        S.Loaded[name] = loaded;
         foreach (var assetName in bundle.GetAllAssetNames())
         {
             var key = AssetKey(assetName);
             if (key is not null)
             {
-                AssetIndex.TryAdd(key, new Tuple<KVLoadedAssetBundle, string>(loaded, assetName));
+                S.AssetIndex.TryAdd(key, new Tuple<KVLoadedAssetBundle, string>(loaded, assetName));
             }
         }
 
@@ -147,11 +147,11 @@ public sealed partial class KVAssetBundleManager
         }
 
         bundle.AssetBundle.Unload(false);
-        Loaded.Remove(name);
+        S.Loaded.Remove(name);
         // The index must not lead to a bundle that is gone.
-        foreach (var key in AssetIndex.Where(pair => pair.Value.First == bundle).Select(pair => pair.Key).ToArray())
+        foreach (var key in S.AssetIndex.Where(pair => pair.Value.First == bundle).Select(pair => pair.Key).ToArray())
         {
-            AssetIndex.Remove(key);
+            S.AssetIndex.Remove(key);
         }
 
         KVShared.Log.Info(name + " has been unloaded successfully");
@@ -159,7 +159,7 @@ public sealed partial class KVAssetBundleManager
 
     private static void RecordError(string name, string error)
     {
-        Errors[name] = error;
+        S.Errors[name] = error;
         KVShared.Log.Error("{0}", error);
     }
 

@@ -1,3 +1,5 @@
+using Glenspire.Engine;
+using Glenspire.Engine.Objects;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 
@@ -6,7 +8,8 @@ namespace Glenspire.Framework.Resources;
 /// <summary>
 /// Opens the bundle manifest, loads every bundle it lists (at once, or through requests polled
 /// every frame), counts references, records download errors and indexes assets by their
-/// lower-case resource name. All state is class-wide; the per-frame step runs on the game thread.
+/// lower-case resource name. All state belongs to the current runtime; the per-frame step runs on the game
+/// thread.
 /// </summary>
 public sealed partial class KVAssetBundleManager
 {
@@ -15,44 +18,61 @@ public sealed partial class KVAssetBundleManager
 
     private const string ResourcesPrefix = "assets/resources/";
 
-    private static readonly Dictionary<string, KVLoadedAssetBundle> Loaded = [];
-    private static readonly Dictionary<string, IKVAssetBundleRequest> InFlight = [];
-    private static readonly Dictionary<string, string> Errors = [];
-    private static readonly Dictionary<string, string[]> Dependencies = [];
-    private static readonly Dictionary<string, Tuple<KVLoadedAssetBundle, string>> AssetIndex = [];
-    private static KVAssetBundlesLoadingListener? _listener;
-
     /// <summary>True once <see cref="Initialize"/> has run.</summary>
-    public static bool InitStarted { get; private set; }
+    public static bool InitStarted
+    {
+        get => S.InitStarted;
+        private set => S.InitStarted = value;
+    }
 
     /// <summary>The folder of the bundle files.</summary>
-    public static string BaseDownloadingURL { get; set; } = string.Empty;
+    public static string BaseDownloadingURL
+    {
+        get => S.BaseDownloadingURL;
+        set => S.BaseDownloadingURL = value;
+    }
 
     /// <summary>Variant names in order of preference.</summary>
-    public static List<string> ActiveVariants { get; set; } = [];
+    public static List<string> ActiveVariants
+    {
+        get => S.ActiveVariants;
+        set => S.ActiveVariants = value;
+    }
 
-    public static IKVAssetBundleManifest? AssetBundleManifestObject { get; private set; }
+    public static IKVAssetBundleManifest? AssetBundleManifestObject
+    {
+        get => S.Manifest;
+        private set => S.Manifest = value;
+    }
 
     /// <summary>When set, bundles load through requests polled every frame instead of at once.</summary>
-    public static bool AsyncLoad { get; set; }
+    public static bool AsyncLoad
+    {
+        get => S.AsyncLoad;
+        set => S.AsyncLoad = value;
+    }
 
     /// <summary>Opens bundle files; the game's default has no bundles at all.</summary>
-    public static IKVAssetBundleProvider Provider { get; set; } = new KVEmptyAssetBundleProvider();
+    public static IKVAssetBundleProvider Provider
+    {
+        get => S.Provider;
+        set => S.Provider = value;
+    }
 
     /// <summary>Forgets every bundle, request, error and setting, for a new run of the loading scene in tests.</summary>
     public static void Reset(IKVAssetBundleProvider provider)
     {
-        foreach (var request in InFlight.Values)
+        foreach (var request in S.InFlight.Values)
         {
             request.Dispose();
         }
 
-        Loaded.Clear();
-        InFlight.Clear();
-        Errors.Clear();
-        Dependencies.Clear();
-        AssetIndex.Clear();
-        _listener = null;
+        S.Loaded.Clear();
+        S.InFlight.Clear();
+        S.Errors.Clear();
+        S.Dependencies.Clear();
+        S.AssetIndex.Clear();
+        S.Listener = null;
         InitStarted = false;
         BaseDownloadingURL = string.Empty;
         ActiveVariants = [];
@@ -75,7 +95,7 @@ public sealed partial class KVAssetBundleManager
 
         InitStarted = true;
         CreateRunner();
-        _listener = listener;
+        S.Listener = listener;
         var manifestBundle = string.IsNullOrEmpty(manifestAssetBundleName) ? null : Provider.Open(Combine(BaseDownloadingURL, manifestAssetBundleName));
         AssetBundleManifestObject = manifestBundle?.LoadAsset<IKVAssetBundleManifest>(ManifestAssetName);
         if (AssetBundleManifestObject is null)
@@ -85,7 +105,7 @@ public sealed partial class KVAssetBundleManager
         }
 
         var bundles = AssetBundleManifestObject.GetAllAssetBundles();
-        _listener?.StartLoadAssetBundles(bundles.Count);
+        S.Listener?.StartLoadAssetBundles(bundles.Count);
         foreach (var bundle in bundles)
         {
             LoadAssetBundle(bundle);
@@ -111,7 +131,7 @@ public sealed partial class KVAssetBundleManager
     public static void UnloadAssetBundle(string name)
     {
         Release(name);
-        if (Dependencies.Remove(name, out var dependencies))
+        if (S.Dependencies.Remove(name, out var dependencies))
         {
             foreach (var dependency in dependencies)
             {
@@ -126,29 +146,29 @@ public sealed partial class KVAssetBundleManager
     /// </summary>
     public static KVLoadedAssetBundle? GetLoadedAssetBundle(string name, out string? error)
     {
-        if (Errors.TryGetValue(name, out error))
+        if (S.Errors.TryGetValue(name, out error))
         {
             return null;
         }
 
-        if (!Loaded.TryGetValue(name, out var bundle))
+        if (!S.Loaded.TryGetValue(name, out var bundle))
         {
             return null;
         }
 
-        if (!Dependencies.TryGetValue(name, out var dependencies))
+        if (!S.Dependencies.TryGetValue(name, out var dependencies))
         {
             return bundle;
         }
 
         foreach (var dependency in dependencies)
         {
-            if (Errors.TryGetValue(dependency, out error))
+            if (S.Errors.TryGetValue(dependency, out error))
             {
                 return bundle;
             }
 
-            if (!Loaded.ContainsKey(dependency))
+            if (!S.Loaded.ContainsKey(dependency))
             {
                 return null;
             }
@@ -159,7 +179,7 @@ public sealed partial class KVAssetBundleManager
 
     /// <summary>The asset indexed under the lower-case name, when it is of the requested kind.</summary>
     public static T? LoadObjectSync<T>(string name) where T : class =>
-        AssetIndex.TryGetValue(name.ToLowerInvariant(), out var entry) ? entry.First.AssetBundle.LoadAsset<T>(entry.Second) : null;
+        S.AssetIndex.TryGetValue(name.ToLowerInvariant(), out var entry) ? entry.First.AssetBundle.LoadAsset<T>(entry.Second) : null;
 
     /// <summary>
     /// Every asset of every loaded bundle whose full name contains the lower-case folder name and
@@ -169,7 +189,7 @@ public sealed partial class KVAssetBundleManager
     {
         var folder = name.ToLowerInvariant() + "/";
         var result = new List<T?>();
-        foreach (var loaded in Loaded.Values)
+        foreach (var loaded in S.Loaded.Values)
         {
             foreach (var assetName in loaded.AssetBundle.GetAllAssetNames())
             {
@@ -244,5 +264,37 @@ public sealed partial class KVAssetBundleManager
 
         return fullName.ToLowerInvariant().Replace(ResourcesPrefix, string.Empty, StringComparison.Ordinal)
             .Replace(extension.ToLowerInvariant(), string.Empty, StringComparison.Ordinal);
+    }
+
+    private static BundleState S => GameRuntime.Current.State<BundleState>();
+
+    /// <summary>What the asset bundles of a game hold; one per runtime.</summary>
+    private sealed class BundleState
+    {
+        public Dictionary<string, KVLoadedAssetBundle> Loaded { get; } = [];
+
+        public Dictionary<string, IKVAssetBundleRequest> InFlight { get; } = [];
+
+        public Dictionary<string, string> Errors { get; } = [];
+
+        public Dictionary<string, string[]> Dependencies { get; } = [];
+
+        public Dictionary<string, Tuple<KVLoadedAssetBundle, string>> AssetIndex { get; } = [];
+
+        public KVAssetBundlesLoadingListener? Listener { get; set; }
+
+        public bool InitStarted { get; set; }
+
+        public string BaseDownloadingURL { get; set; } = string.Empty;
+
+        public List<string> ActiveVariants { get; set; } = [];
+
+        public IKVAssetBundleManifest? Manifest { get; set; }
+
+        public bool AsyncLoad { get; set; }
+
+        public IKVAssetBundleProvider Provider { get; set; } = new KVEmptyAssetBundleProvider();
+
+        public GameObject? Runner { get; set; }
     }
 }

@@ -6,13 +6,11 @@ namespace Glenspire.Framework.Resources;
 /// <summary>Names the asset-bundle folder of each platform; the game uses it as the manifest bundle's name.</summary>
 public static class KVAssetBundleUtility
 {
-    private static KVPlatform? _platform;
-
     /// <summary>The running platform: set by the host, else read from the engine's app information.</summary>
     public static KVPlatform CurrentPlatform
     {
-        get => _platform ?? FromPlatformName(GameRuntime.CurrentOrNull?.App.PlatformName);
-        set => _platform = value;
+        get => S.Platform ?? FromPlatformName(GameRuntime.CurrentOrNull?.App.PlatformName);
+        set => S.Platform = value;
     }
 
     /// <summary>The platform of an engine platform name such as "Linux", "Windows" or "OSX".</summary>
@@ -40,4 +38,12 @@ public static class KVAssetBundleUtility
         KVPlatform.Linux => "Linux",
         _ => null,
     };
+
+    private static PlatformSetting S => GameRuntime.Current.State<PlatformSetting>();
+
+    /// <summary>The platform the host set; one per runtime.</summary>
+    private sealed class PlatformSetting
+    {
+        public KVPlatform? Platform { get; set; }
+    }
 }

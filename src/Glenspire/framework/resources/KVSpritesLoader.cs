@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Engine.Sprites;
 using Glenspire.Engine.UI;
 
@@ -10,13 +11,12 @@ namespace Glenspire.Framework.Resources;
 public static class KVSpritesLoader
 {
     private const string Prefix = "Sprites/";
-    private static readonly Dictionary<string, string> AtlasOfPath = new(StringComparer.Ordinal);
 
     /// <summary>The sprite of a path, or null when the path names no atlas or the atlas cannot be loaded.</summary>
     public static Sprite? GetSprite(string path)
     {
         var slash = path.LastIndexOf('/');
-        if (AtlasOfPath.TryGetValue(path, out var known))
+        if (S.AtlasOfPath.TryGetValue(path, out var known))
         {
             return ResourceManager.Get<SpriteAtlas>(known)?.GetSprite(path[(slash + 1)..]);
         }
@@ -33,9 +33,17 @@ public static class KVSpritesLoader
             return null;
         }
 
-        AtlasOfPath[path] = atlasName;
+        S.AtlasOfPath[path] = atlasName;
         return atlas.GetSprite(path[(slash + 1)..]);
     }
 
-    internal static void Reset() => AtlasOfPath.Clear();
+    internal static void Reset() => S.AtlasOfPath.Clear();
+
+    private static AtlasIndex S => GameRuntime.Current.State<AtlasIndex>();
+
+    /// <summary>The atlas of each resolved path; one per runtime.</summary>
+    private sealed class AtlasIndex
+    {
+        public Dictionary<string, string> AtlasOfPath { get; } = new(StringComparer.Ordinal);
+    }
 }

@@ -12,33 +12,48 @@ namespace Glenspire.Framework.Resources;
 /// animation controllers, texts and fonts, from the built-in resources or the asset bundles in the
 /// order of <see cref="loadResourceFrom"/>. Keeps preloaded assets, sprites of downloaded textures
 /// and starts asset-bundle loading. Names come from data and server patches, so a name that could
-/// leave the resources ("..", rooted paths, drives) is refused and logged. All state is
-/// class-wide; the component form lets a scene start the loader.
+/// leave the resources ("..", rooted paths, drives) is refused and logged. All state belongs to
+/// the current runtime; the component form lets a scene start the loader.
 /// </summary>
 public sealed class ResourceManager : Component
 {
-    private static readonly List<object?> Preloads = [];
-    private static readonly List<object?> Holds = [];
-    private static readonly Dictionary<string, Sprite> Downloaded = new(StringComparer.Ordinal);
-    private static KVAssetLoader? _loader;
-
     /// <summary>The mode of the loader that <see cref="InitializeLoader"/> creates.</summary>
-    public static KVLoadResourceFrom loadResourceFrom { get; set; } = KVLoadResourceFrom.ResourceFirst;
+    public static KVLoadResourceFrom loadResourceFrom
+    {
+        get => S.Mode;
+        set => S.Mode = value;
+    }
 
     /// <summary>The folder of the asset-bundle files; loading starts only when it is set.</summary>
-    public static string? AssetBundleDownloadPath { get; set; }
+    public static string? AssetBundleDownloadPath
+    {
+        get => S.BundleFolder;
+        set => S.BundleFolder = value;
+    }
 
     /// <summary>The file name of the manifest bundle in that folder.</summary>
-    public static string? AssetBundleManifestName { get; set; }
+    public static string? AssetBundleManifestName
+    {
+        get => S.ManifestName;
+        set => S.ManifestName = value;
+    }
 
     /// <summary>True once asset-bundle loading has ended (at once in ResourceOnly); never turns false.</summary>
-    public static bool IsInit { get; private set; }
+    public static bool IsInit
+    {
+        get => S.IsInit;
+        private set => S.IsInit = value;
+    }
 
     /// <summary>The built-in resources; the engine's templates and texts unless a test sets its own.</summary>
-    public static IKVResourceSource BuiltIn { get; set; } = new KVEngineResources();
+    public static IKVResourceSource BuiltIn
+    {
+        get => S.BuiltIn;
+        set => S.BuiltIn = value;
+    }
 
     /// <summary>The loader in use, or null before <see cref="InitializeLoader"/>.</summary>
-    public static KVAssetLoader? AssetLoader => _loader;
+    public static KVAssetLoader? AssetLoader => S.Loader;
 
     /// <summary>
     /// True when a resource name stays inside the resources; a refused name is logged, an empty
@@ -74,14 +89,14 @@ public sealed class ResourceManager : Component
     {
         KVShared.Log.Info("{0} Load", name);
         var asset = Get<object>(name);
-        (cantUnload ? Holds : Preloads).Add(asset);
+        (cantUnload ? S.Holds : S.Preloads).Add(asset);
     }
 
     /// <summary>Releases the preloads; the holds stay.</summary>
-    public static void UnloadAllPreload() => Preloads.Clear();
+    public static void UnloadAllPreload() => S.Preloads.Clear();
 
     /// <summary>The number of preloaded and of held entries.</summary>
-    public static (int Preloads, int Holds) PreloadCounts => (Preloads.Count, Holds.Count);
+    public static (int Preloads, int Holds) PreloadCounts => (S.Preloads.Count, S.Holds.Count);
 
     public static KVPrefab? GetPrefab(string name) => Get<KVPrefab>(name);
 
@@ -108,7 +123,7 @@ public sealed class ResourceManager : Component
 
     /// <summary>The sprite of a downloaded texture under that key, else the sprite of the path through its atlas.</summary>
     public static Sprite? GetSprite(string name) =>
-        Downloaded.TryGetValue(name, out var sprite) ? sprite : KVSpritesLoader.GetSprite(name);
+        S.Downloaded.TryGetValue(name, out var sprite) ? sprite : KVSpritesLoader.GetSprite(name);
 
     public static RuntimeAnimatorController? GetAnimControler(string name) => Get<RuntimeAnimatorController>(name);
 
@@ -116,7 +131,7 @@ public sealed class ResourceManager : Component
     /// Keeps a sprite of the whole texture (a texture name the renderer knows, such as a downloaded
     /// picture) under the key; the first texture of a key wins.
     /// </summary>
-    public static void AddTexture(string key, string texture) => Downloaded.TryAdd(key, new Sprite(key, texture));
+    public static void AddTexture(string key, string texture) => S.Downloaded.TryAdd(key, new Sprite(key, texture));
 
     /// <summary>
     /// Creates the loader once and starts asset-bundle loading: the listener's end marks
@@ -125,15 +140,12 @@ public sealed class ResourceManager : Component
     /// </summary>
     public static void InitializeLoader(KVAssetBundlesLoadingListener listener)
     {
-        if (_loader is null)
+        var state = S;
+        var loader = state.Loader ??= new KVAssetLoader { Mode = state.Mode };
+        listener.EndCallbacks.Add(() => state.IsInit = true);
+        if (KVAssetBundleManager.InitStarted || loader.Mode == KVLoadResourceFrom.ResourceOnly)
         {
-            _loader = new KVAssetLoader { Mode = loadResourceFrom };
-        }
-
-        listener.EndCallbacks.Add(() => IsInit = true);
-        if (KVAssetBundleManager.InitStarted || _loader.Mode == KVLoadResourceFrom.ResourceOnly)
-        {
-            if (_loader.Mode == KVLoadResourceFrom.ResourceOnly)
+            if (loader.Mode == KVLoadResourceFrom.ResourceOnly)
             {
                 listener.EndLoadAssetBundles();
             }
@@ -155,25 +167,49 @@ public sealed class ResourceManager : Component
     /// <summary>Forgets the loader, the preloads, the downloaded sprites and the settings, for tests.</summary>
     internal static void Reset(IKVResourceSource builtIn)
     {
-        _loader = null;
+        S.Loader = null;
         loadResourceFrom = KVLoadResourceFrom.ResourceFirst;
         AssetBundleDownloadPath = null;
         AssetBundleManifestName = null;
         IsInit = false;
         BuiltIn = builtIn;
-        Preloads.Clear();
-        Holds.Clear();
-        Downloaded.Clear();
+        S.Preloads.Clear();
+        S.Holds.Clear();
+        S.Downloaded.Clear();
         KVSpritesLoader.Reset();
     }
 
     protected override void OnCreated()
     {
-        if (_loader is null)
+        if (S.Loader is null)
         {
             InitializeLoader(new KVAssetBundlesLoadingListener());
         }
     }
 
-    private static IKVResourceLoader Loader() => (_loader ??= new KVAssetLoader { Mode = loadResourceFrom }).Loader;
+    private static IKVResourceLoader Loader() => (S.Loader ??= new KVAssetLoader { Mode = loadResourceFrom }).Loader;
+
+    private static ResourceState S => GameRuntime.Current.State<ResourceState>();
+
+    /// <summary>What the resources of a game hold; one per runtime.</summary>
+    private sealed class ResourceState
+    {
+        public List<object?> Preloads { get; } = [];
+
+        public List<object?> Holds { get; } = [];
+
+        public Dictionary<string, Sprite> Downloaded { get; } = new(StringComparer.Ordinal);
+
+        public KVAssetLoader? Loader { get; set; }
+
+        public KVLoadResourceFrom Mode { get; set; } = KVLoadResourceFrom.ResourceFirst;
+
+        public string? BundleFolder { get; set; }
+
+        public string? ManifestName { get; set; }
+
+        public bool IsInit { get; set; }
+
+        public IKVResourceSource BuiltIn { get; set; } = new KVEngineResources();
+    }
 }

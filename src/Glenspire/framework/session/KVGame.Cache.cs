@@ -7,25 +7,22 @@ public abstract partial class KVGame
     /// <summary>Seconds that an unwatched cached path lives after its last use.</summary>
     public const float CacheLife = 2f;
 
-    private static readonly Dictionary<string, SessionCache> s_sessionCache = new(StringComparer.Ordinal);
-    private static readonly List<SessionCache> s_sessionCacheIndex = [];
-    private static readonly List<int> s_removeKeyIndex = [];
-    private static bool s_currValidState;
-
     /// <summary>The cached paths, in creation order (an entry's ancestors stand before it); for diagnostics.</summary>
-    public static IEnumerable<string> sessionCacheKeys => s_sessionCacheIndex.Select(e => e.Path);
+    public static IEnumerable<string> sessionCacheKeys => S.CacheIndex.Select(e => e.Path);
 
     /// <summary>
     /// The entity at a session path, cached. A path cached before the last pass answers what that pass saw
     /// (a value replaced since shows its old content until the next pass); a new path is read from the tree.
     /// Reading creates the entries of the path and its ancestors and keeps them alive for two seconds.
     /// </summary>
-    public static KVEntity SessionGet(string path)
+    public static KVEntity SessionGet(string path) => SessionGet(S, path);
+
+    private static KVEntity SessionGet(SessionState state, string path)
     {
-        if (s_sessionCache.TryGetValue(path, out var entry))
+        if (state.Cache.TryGetValue(path, out var entry))
         {
             Touch(entry);
-            return entry.validState == s_currValidState ? entry.sessionCache : Utility.Get(s_gameSession, path);
+            return entry.validState == state.CurrValidState ? entry.sessionCache : Utility.Get(state.Session, path);
         }
 
         var k = path.LastIndexOf('.');
@@ -33,29 +30,30 @@ public abstract partial class KVGame
         if (k >= 1)
         {
             var parentPath = path[..k];
-            SessionGet(parentPath);
-            parent = s_sessionCache[parentPath];
+            SessionGet(state, parentPath);
+            parent = state.Cache[parentPath];
         }
-        var entity = Utility.Get(s_gameSession, path);
+        var entity = Utility.Get(state.Session, path);
         var id = k >= 0 ? path[(k + 1)..] : path;
-        var created = new SessionCache(path, id, parent, entity, s_currValidState);
-        s_sessionCache.Add(path, created);
-        s_sessionCacheIndex.Add(created);
+        var created = new SessionCache(path, id, parent, entity, state.CurrValidState);
+        state.Cache.Add(path, created);
+        state.CacheIndex.Add(created);
         return entity;
     }
 
     /// <summary>Adds a change callback to a path and calls it once at once.</summary>
     public static void AddNotify(string sessionPath, Action callback)
     {
-        SessionGet(sessionPath);
-        s_sessionCache[sessionPath].sessionNotify.Add(callback);
+        var state = S;
+        SessionGet(state, sessionPath);
+        state.Cache[sessionPath].sessionNotify.Add(callback);
         callback();
     }
 
     /// <summary>Removes the last registration of the callback on the path; an uncached path is logged.</summary>
     public static void RemoveNotify(string sessionPath, Action callback)
     {
-        if (!s_sessionCache.TryGetValue(sessionPath, out var entry))
+        if (!S.Cache.TryGetValue(sessionPath, out var entry))
         {
             KVShared.Log.Error("Cannot RemoveNotify : {0}", sessionPath);
             return;
@@ -71,8 +69,9 @@ public abstract partial class KVGame
     /// </summary>
     public static void AddUpdateInfo(string sessionPath, string id, float updateTick)
     {
-        SessionGet(sessionPath);
-        var entry = s_sessionCache[sessionPath];
+        var state = S;
+        SessionGet(state, sessionPath);
+        var entry = state.Cache[sessionPath];
         if (entry.updateInfo is null)
         {
             entry.updateInfo = new SessionUpdate(id, updateTick);
@@ -87,7 +86,7 @@ public abstract partial class KVGame
     /// <summary>Removes the path's periodic re-notification when it belongs to that id; an uncached path is logged.</summary>
     public static void RemoveUpdateInfo(string sessionPath, string id)
     {
-        if (!s_sessionCache.TryGetValue(sessionPath, out var entry))
+        if (!S.Cache.TryGetValue(sessionPath, out var entry))
         {
             KVShared.Log.Error("Cannot RemoveUpdate : {0}", sessionPath);
             return;
@@ -97,7 +96,7 @@ public abstract partial class KVGame
     }
 
     /// <summary>One refresh pass with the game object's time since its previous tick.</summary>
-    public static void SessionCacheUpdate() => SessionCacheUpdate(Math.Max(0f, s_instance?.DeltaTime ?? 0f));
+    public static void SessionCacheUpdate() => SessionCacheUpdate(Math.Max(0f, S.Instance?.DeltaTime ?? 0f));
 
     /// <summary>
     /// One refresh pass: compares every cached path with the tree, parents before children, and runs the
@@ -106,18 +105,19 @@ public abstract partial class KVGame
     /// </summary>
     public static void SessionCacheUpdate(float deltaTime)
     {
-        s_currValidState = !s_currValidState;
-        var n = s_sessionCacheIndex.Count;
+        var state = S;
+        state.CurrValidState = !state.CurrValidState;
+        var n = state.CacheIndex.Count;
         for (var i = 0; i < n; i++)
-            Refresh(i, s_sessionCacheIndex[i], deltaTime);
+            Refresh(state, i, state.CacheIndex[i], deltaTime);
 
         for (var i = 0; i < n; i++)
         {
-            var entry = s_sessionCacheIndex[i];
+            var entry = state.CacheIndex[i];
             // A placeholder still cached stood for nothing when its entry was refreshed; if a callback has
             // since created the node, clearing through it would erase the flags the next pass must see.
             // The session root is the exception: a new session is such a placeholder, yet it always is the tree.
-            if (entry.sessionCache is not KVContainerDangle || ReferenceEquals(entry.sessionCache, s_gameSession))
+            if (entry.sessionCache is not KVContainerDangle || ReferenceEquals(entry.sessionCache, state.Session))
             {
                 entry.sessionCache.IsChanged = false;
                 entry.sessionCache.IsAddOrRemove = false;
@@ -125,29 +125,30 @@ public abstract partial class KVGame
             entry.isChanged = false;
         }
 
-        for (var r = s_removeKeyIndex.Count - 1; r >= 0; r--)
+        for (var r = state.RemoveKeyIndex.Count - 1; r >= 0; r--)
         {
-            var position = s_removeKeyIndex[r];
-            var entry = s_sessionCacheIndex[position];
+            var position = state.RemoveKeyIndex[r];
+            var entry = state.CacheIndex[position];
             if (entry.duration > 0)
                 continue;
-            s_sessionCache.Remove(entry.Path);
-            s_sessionCacheIndex.RemoveAt(position);
+            state.Cache.Remove(entry.Path);
+            state.CacheIndex.RemoveAt(position);
         }
-        s_removeKeyIndex.Clear();
+        state.RemoveKeyIndex.Clear();
     }
 
-    private static void Refresh(int position, SessionCache entry, float deltaTime)
+    private static void Refresh(SessionState state, int position, SessionCache entry, float deltaTime)
     {
+        var session = state.Session;
         var cached = entry.sessionCache;
         KVEntity fresh;
         bool parentChanged;
         if (entry.parent is null || entry.ID.Length == 0)
         {
             if (entry.Path.Length == 0)
-                fresh = s_gameSession;
+                fresh = session;
             else
-                fresh = s_gameSession.IsExistChild(entry.Path) || cached ? ReadChild(s_gameSession, entry.Path) : cached;
+                fresh = session.IsExistChild(entry.Path) || cached ? ReadChild(session, entry.Path) : cached;
             parentChanged = false;
         }
         else
@@ -165,7 +166,7 @@ public abstract partial class KVGame
             if (update.elapsedTime > update.UpdateTick)
             {
                 update.elapsedTime = 0;
-                entry.validState = s_currValidState;
+                entry.validState = state.CurrValidState;
                 entry.isChanged = true;
                 entry.sessionCache = fresh;
                 RunCallbacks(entry);
@@ -173,7 +174,7 @@ public abstract partial class KVGame
         }
         else
         {
-            entry.validState = s_currValidState;
+            entry.validState = state.CurrValidState;
             if (parentChanged || KVEntity.Changed(cached, fresh))
             {
                 entry.isChanged = true;
@@ -194,7 +195,7 @@ public abstract partial class KVGame
         }
         else if (entry.duration < 0)
         {
-            s_removeKeyIndex.Add(position);
+            state.RemoveKeyIndex.Add(position);
         }
         else
         {
@@ -218,13 +219,5 @@ public abstract partial class KVGame
     {
         for (var e = entry; e is not null; e = e.parent)
             e.duration = CacheLife;
-    }
-
-    private static void ResetCache()
-    {
-        s_sessionCache.Clear();
-        s_sessionCacheIndex.Clear();
-        s_removeKeyIndex.Clear();
-        s_currValidState = false;
     }
 }

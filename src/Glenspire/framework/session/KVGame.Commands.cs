@@ -6,10 +6,8 @@ namespace Glenspire.Framework.Session;
 
 public abstract partial class KVGame
 {
-    private static readonly Dictionary<string, Action<KVEntity>> s_commands = new(StringComparer.Ordinal);
-
     /// <summary>The names of the game object's commands.</summary>
-    public static IEnumerable<string> CommandNames => s_commands.Keys;
+    public static IEnumerable<string> CommandNames => S.Commands.Keys;
 
     /// <summary>
     /// Calls the game object's command of that name with the entity (passed on, not cloned), synchronously.
@@ -17,7 +15,7 @@ public abstract partial class KVGame
     /// </summary>
     public static void Command(string commandName, KVEntity entity)
     {
-        if (commandName is null || !s_commands.TryGetValue(commandName, out var handler))
+        if (commandName is null || !S.Commands.TryGetValue(commandName, out var handler))
         {
             KVShared.Log.Error("Can't Run [{0}]", commandName ?? "");
             return;
@@ -48,10 +46,10 @@ public abstract partial class KVGame
         return table;
     }
 
-    private static void BuildCommandTable(KVGame game)
+    private static void BuildCommandTable(SessionState state, KVGame game)
     {
-        s_commands.Clear();
+        state.Commands.Clear();
         foreach (var (name, method) in FindCommands(game.GetType()))
-            s_commands.Add(name, method.CreateDelegate<Action<KVEntity>>(game));
+            state.Commands.Add(name, method.CreateDelegate<Action<KVEntity>>(game));
     }
 }

@@ -15,14 +15,15 @@ public abstract partial class KVGame
         var stored = context is null ? KVEntity.Empty : context.ID is not null ? context.Clone() : context;
         stored["SessionEvent"] = eventName;
 
-        var counts = s_gameSession["EventCounts"];
+        var state = S;
+        var counts = state.Session["EventCounts"];
         if (!counts[eventName])
             counts[eventName] = 0;
         var count = (counts[eventName].GetInt() + 1) % 100;
-        s_gameSession["EventCounts"][eventName] = count;
-        s_gameSession["Events"][eventName][count.ToString(CultureInfo.InvariantCulture)] = stored;
+        state.Session["EventCounts"][eventName] = count;
+        state.Session["Events"][eventName][count.ToString(CultureInfo.InvariantCulture)] = stored;
 
-        s_instance?.OnSessionEvent(eventName, stored);
+        state.Instance?.OnSessionEvent(eventName, stored);
     }
 
     /// <summary>Deletes the "Duration" key of the given event entity.</summary>

@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Managers;
 
@@ -7,23 +8,23 @@ namespace Glenspire.Framework.Session;
 /// The owner of the session tree, and itself a manager. Every tick of the game object runs one refresh pass
 /// over the watched session paths (notifying the changed ones), then deletes the session's one-tick "Events".
 /// The first game object initialised stays the target of commands and session events for the whole run.
+/// The session, the game object, its commands and the path cache belong to the current runtime.
 /// </summary>
 public abstract partial class KVGame : KVManager
 {
-    private static KVEntity s_gameSession = KVEntity.Empty;
-    private static KVGame? s_instance;
-
     /// <summary>The session root.</summary>
-    public static KVEntity session => s_gameSession;
+    public static KVEntity session => S.Session;
 
     /// <summary>The game object: the first game object whose initialisation ran.</summary>
-    public static KVGame? instance => s_instance;
+    public static KVGame? instance => S.Instance;
+
+    private static SessionState S => GameRuntime.Current.State<SessionState>();
 
     /// <summary>The game object.</summary>
-    public static KVGame? GetSessionObject() => s_instance;
+    public static KVGame? GetSessionObject() => S.Instance;
 
     /// <summary>Replaces the session root with a new empty tree; cached paths pick it up at the next pass.</summary>
-    public static void InitSession() => s_gameSession = KVEntity.Empty;
+    public static void InitSession() => S.Session = KVEntity.Empty;
 
     /// <summary>
     /// Stores a clone of the value at the path, creating missing containers on the way. It bypasses the path
@@ -31,7 +32,7 @@ public abstract partial class KVGame : KVManager
     /// </summary>
     public static void SessionSet(string path, KVEntity? value)
     {
-        var current = s_gameSession;
+        var current = S.Session;
         var start = 0;
         for (var i = 1; i < path.Length; i++)
         {
@@ -46,10 +47,11 @@ public abstract partial class KVGame : KVManager
     /// <summary>Becomes the game object when there is none yet, then runs the game's start-up.</summary>
     protected override void OnInit(KVManagerParam param)
     {
-        if (s_instance is null)
+        var state = S;
+        if (state.Instance is null)
         {
-            s_instance = this;
-            BuildCommandTable(this);
+            state.Instance = this;
+            BuildCommandTable(state, this);
         }
         Init();
     }
@@ -58,7 +60,7 @@ public abstract partial class KVGame : KVManager
     protected override void OnUpdate()
     {
         SessionCacheUpdate(DeltaTime);
-        s_gameSession["Events"] = false;
+        S.Session["Events"] = false;
     }
 
     /// <summary>The game's start-up; runs once inside the game object's initialisation.</summary>
@@ -69,11 +71,21 @@ public abstract partial class KVGame : KVManager
     {
     }
 
-    internal static void ResetGame()
+    /// <summary>What the session part of a game holds; one per runtime.</summary>
+    private sealed class SessionState
     {
-        s_gameSession = KVEntity.Empty;
-        s_instance = null;
-        s_commands.Clear();
-        ResetCache();
+        public KVEntity Session { get; set; } = KVEntity.Empty;
+
+        public KVGame? Instance { get; set; }
+
+        public Dictionary<string, Action<KVEntity>> Commands { get; } = new(StringComparer.Ordinal);
+
+        public Dictionary<string, SessionCache> Cache { get; } = new(StringComparer.Ordinal);
+
+        public List<SessionCache> CacheIndex { get; } = [];
+
+        public List<int> RemoveKeyIndex { get; } = [];
+
+        public bool CurrValidState { get; set; }
     }
 }

@@ -11,8 +11,8 @@ namespace Glenspire.Framework.Sound;
 /// Plays every sound of the game under tags: at most five sources per tag, one start per clip per
 /// tick, unique tags that replace their sound, loops that fade out instead of stopping, mute by
 /// group ("BGM" for the tags "BGM" and "Weather", "Effect" for the rest) and a pool of idle
-/// sources per clip. All state is class-wide; the manager instance only drives the tick on the
-/// clock "Frame" every 0.2 seconds.
+/// sources per clip. All state belongs to the current runtime; the manager instance only drives the
+/// tick on the clock "Frame" every 0.2 seconds.
 /// </summary>
 [KVOrder(25)]
 public sealed class KVSound : KVManager
@@ -26,19 +26,8 @@ public sealed class KVSound : KVManager
     // Five steps of 0.2 from full volume leave a float rounding rest above zero.
     private const float Silent = 0.0001f;
 
-    private static readonly Dictionary<string, List<AudioSource>> Playing = [];
-    private static readonly List<AudioSource> Fading = [];
-    private static readonly List<AudioSource> Returning = [];
-    private static readonly Dictionary<string, Queue<AudioSource>> Idle = [];
-    private static readonly HashSet<string> MutedGroups = [];
-    private static readonly List<string> StartedThisTick = [];
-    private static IAudioBackend _backend = new NullAudioBackend();
-    private static bool _muteAll;
-    private static GameObject? _root;
-    private static int _idleCount;
-
     /// <summary>The number of idle pooled sources over all clips.</summary>
-    public static int IdleCount => _idleCount;
+    public static int IdleCount => S.IdleCount;
 
     /// <summary>
     /// Chooses the audio back end and starts over: every source is disposed, mutes are cleared and
@@ -47,51 +36,46 @@ public sealed class KVSound : KVManager
     public static void UseBackend(IAudioBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
-        foreach (var source in Playing.Values.SelectMany(list => list).Concat(Fading).Concat(Returning))
+        foreach (var source in S.Playing.Values.SelectMany(list => list).Concat(S.Fading).Concat(S.Returning))
         {
             Destroy(source);
         }
 
-        Playing.Clear();
-        Fading.Clear();
-        Returning.Clear();
+        S.Playing.Clear();
+        S.Fading.Clear();
+        S.Returning.Clear();
         ClearPool();
-        MutedGroups.Clear();
-        StartedThisTick.Clear();
-        _muteAll = false;
-        if (_root is { IsDestroyed: false })
+        S.MutedGroups.Clear();
+        S.StartedThisTick.Clear();
+        S.MuteAll = false;
+        if (S.Root is { IsDestroyed: false })
         {
-            _root.Destroy();
+            S.Root.Destroy();
         }
 
-        _root = null;
-        _backend = backend;
+        S.Root = null;
+        S.Backend = backend;
     }
 
     /// <summary>The audio back end in use.</summary>
-    public static IAudioBackend Backend => _backend;
+    public static IAudioBackend Backend => S.Backend;
 
     /// <summary>
     /// Creates the object "SoundRoot" (kept across scene loads) that carries every audio source,
-    /// when it does not exist, in the engine of the calling thread; nothing plays before it does.
+    /// when it does not exist, in the current runtime; nothing plays before it does.
     /// </summary>
     public static void CreateSoundRoot()
     {
-        if (_root is { IsDestroyed: false, IsDestroyPending: false })
+        var state = S;
+        if (state.Root is { IsDestroyed: false, IsDestroyPending: false })
         {
             return;
         }
 
-        // Without a running engine (a manager test) there is nowhere to play; nothing starts.
-        var runtime = GameRuntime.CurrentOrNull;
-        if (runtime is null)
-        {
-            return;
-        }
-
-        _root = runtime.CreateObject("SoundRoot");
-        _root.KeepAcrossSceneLoads = true;
-        _root.AddComponent<KVSoundRoot>();
+        var root = GameRuntime.Current.CreateObject("SoundRoot");
+        root.KeepAcrossSceneLoads = true;
+        root.AddComponent<KVSoundRoot>();
+        state.Root = root;
     }
 
     /// <summary>
@@ -100,12 +84,12 @@ public sealed class KVSound : KVManager
     /// </summary>
     public static void PlaySound(string? clipName, string tag, bool loop = false, bool unique = false, bool reset = true, float volume = 1f)
     {
-        if (string.IsNullOrEmpty(clipName) || _root is not { IsDestroyed: false })
+        if (string.IsNullOrEmpty(clipName) || S.Root is not { IsDestroyed: false })
         {
             return;
         }
 
-        if (unique && Playing.TryGetValue(tag, out var current))
+        if (unique && S.Playing.TryGetValue(tag, out var current))
         {
             var alreadyPlaying = false;
             foreach (var source in current.ToArray())
@@ -127,7 +111,7 @@ public sealed class KVSound : KVManager
         }
 
         var music = tag is "BGM" or "Weather";
-        if ((!music && IsMuteTag(tag)) || (Playing.TryGetValue(tag, out var list) && list.Count >= MaxSourcesPerTag))
+        if ((!music && IsMuteTag(tag)) || (S.Playing.TryGetValue(tag, out var list) && list.Count >= MaxSourcesPerTag))
         {
             return;
         }
@@ -143,10 +127,10 @@ public sealed class KVSound : KVManager
         started.Mute = IsMuteTag(tag);
         started.Enabled = true;
         started.Play();
-        if (!Playing.TryGetValue(tag, out list))
+        if (!S.Playing.TryGetValue(tag, out list))
         {
             list = [];
-            Playing[tag] = list;
+            S.Playing[tag] = list;
         }
 
         list.Add(started);
@@ -155,7 +139,7 @@ public sealed class KVSound : KVManager
     /// <summary>Ends every sound of the tag: loops fade out, the others stop at once.</summary>
     public static void StopSound(string tag)
     {
-        if (!Playing.TryGetValue(tag, out var list))
+        if (!S.Playing.TryGetValue(tag, out var list))
         {
             return;
         }
@@ -173,24 +157,24 @@ public sealed class KVSound : KVManager
     {
         if (mute)
         {
-            MutedGroups.Add(group);
+            S.MutedGroups.Add(group);
         }
         else
         {
-            MutedGroups.Remove(group);
+            S.MutedGroups.Remove(group);
         }
     }
 
     /// <summary>Mutes or unmutes everything; playing sounds follow at the next tick.</summary>
-    public static void MuteSounds(bool mute) => _muteAll = mute;
+    public static void MuteSounds(bool mute) => S.MuteAll = mute;
 
     /// <summary>True when everything is muted or the tag's group is muted.</summary>
-    public static bool IsMuteTag(string tag) => _muteAll || MutedGroups.Contains(GroupOf(tag));
+    public static bool IsMuteTag(string tag) => S.MuteAll || S.MutedGroups.Contains(GroupOf(tag));
 
     /// <summary>Destroys every idle pooled source.</summary>
     public static void ClearPool()
     {
-        foreach (var queue in Idle.Values)
+        foreach (var queue in S.Idle.Values)
         {
             foreach (var source in queue)
             {
@@ -198,15 +182,15 @@ public sealed class KVSound : KVManager
             }
         }
 
-        Idle.Clear();
-        _idleCount = 0;
+        S.Idle.Clear();
+        S.IdleCount = 0;
     }
 
     /// <summary>The number of sources playing under a tag.</summary>
-    public static int PlayingCount(string tag) => Playing.TryGetValue(tag, out var list) ? list.Count : 0;
+    public static int PlayingCount(string tag) => S.Playing.TryGetValue(tag, out var list) ? list.Count : 0;
 
     /// <summary>The number of loops still fading out.</summary>
-    public static int FadingCount => Fading.Count;
+    public static int FadingCount => S.Fading.Count;
 
     /// <summary>
     /// One tick of the sound state; <paramref name="elapsed"/> is the time since the last tick and
@@ -214,7 +198,7 @@ public sealed class KVSound : KVManager
     /// </summary>
     public static void Step(float elapsed)
     {
-        foreach (var list in Playing)
+        foreach (var list in S.Playing)
         {
             var mute = IsMuteTag(list.Key);
             foreach (var source in list.Value)
@@ -225,45 +209,45 @@ public sealed class KVSound : KVManager
                 }
                 else
                 {
-                    Returning.Add(source);
+                    S.Returning.Add(source);
                 }
             }
 
             list.Value.RemoveAll(source => !source.IsPlaying);
         }
 
-        foreach (var source in Fading)
+        foreach (var source in S.Fading)
         {
             source.Volume -= elapsed;
             if (source.Volume <= Silent)
             {
                 source.Stop();
-                Returning.Add(source);
+                S.Returning.Add(source);
             }
         }
 
-        Fading.RemoveAll(source => source.Volume <= Silent);
+        S.Fading.RemoveAll(source => source.Volume <= Silent);
 
-        foreach (var source in Returning)
+        foreach (var source in S.Returning)
         {
-            if (!Idle.TryGetValue(source.ClipName, out var queue))
+            if (!S.Idle.TryGetValue(source.ClipName, out var queue))
             {
                 queue = new Queue<AudioSource>();
-                Idle[source.ClipName] = queue;
+                S.Idle[source.ClipName] = queue;
             }
 
             queue.Enqueue(source);
-            _idleCount++;
+            S.IdleCount++;
             source.Enabled = false;
         }
 
-        Returning.Clear();
-        if (_idleCount > MaxIdleSources)
+        S.Returning.Clear();
+        if (S.IdleCount > MaxIdleSources)
         {
             ClearPool();
         }
 
-        StartedThisTick.Clear();
+        S.StartedThisTick.Clear();
     }
 
     private static string GroupOf(string tag) => tag is "BGM" or "Weather" ? "BGM" : "Effect";
@@ -272,26 +256,26 @@ public sealed class KVSound : KVManager
     {
         if (source.Loop)
         {
-            Fading.Add(source);
+            S.Fading.Add(source);
         }
         else
         {
             source.Stop();
-            Returning.Add(source);
+            S.Returning.Add(source);
         }
     }
 
     private static AudioSource? GetSource(string clipName)
     {
-        if (StartedThisTick.Contains(clipName))
+        if (S.StartedThisTick.Contains(clipName))
         {
             return null;
         }
 
-        StartedThisTick.Add(clipName);
-        if (Idle.TryGetValue(clipName, out var queue) && queue.Count > 0)
+        S.StartedThisTick.Add(clipName);
+        if (S.Idle.TryGetValue(clipName, out var queue) && queue.Count > 0)
         {
-            _idleCount--;
+            S.IdleCount--;
             return queue.Dequeue();
         }
 
@@ -302,15 +286,15 @@ public sealed class KVSound : KVManager
             return null;
         }
 
-        var clip = _backend.LoadClip("Sound/" + clipName);
+        var clip = S.Backend.LoadClip("Sound/" + clipName);
         if (clip is null)
         {
             return null;
         }
 
         clip.Name = clipName;
-        var source = _root!.AddComponent<AudioSource>();
-        source.Voice = _backend.CreateVoice(clip);
+        var source = S.Root!.AddComponent<AudioSource>();
+        source.Voice = S.Backend.CreateVoice(clip);
         return source;
     }
 
@@ -333,4 +317,30 @@ public sealed class KVSound : KVManager
     }
 
     protected override void OnUpdate() => Step(DeltaTime);
+
+    private static SoundState S => GameRuntime.Current.State<SoundState>();
+
+    /// <summary>What the sound of a game holds; one per runtime.</summary>
+    private sealed class SoundState
+    {
+        public Dictionary<string, List<AudioSource>> Playing { get; } = [];
+
+        public List<AudioSource> Fading { get; } = [];
+
+        public List<AudioSource> Returning { get; } = [];
+
+        public Dictionary<string, Queue<AudioSource>> Idle { get; } = [];
+
+        public HashSet<string> MutedGroups { get; } = [];
+
+        public List<string> StartedThisTick { get; } = [];
+
+        public IAudioBackend Backend { get; set; } = new NullAudioBackend();
+
+        public bool MuteAll { get; set; }
+
+        public GameObject? Root { get; set; }
+
+        public int IdleCount { get; set; }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Text.Tags;
 
@@ -7,12 +8,10 @@ namespace Glenspire.Framework.Text;
 /// <summary>
 /// The base of every format tag: a formatter names its tag, turns an entity into text and may ask
 /// for its shown text to be recomputed periodically. The registry of all formatters is built once
-/// by <see cref="Init"/>; before that every placeholder shows its entity's plain text.
+/// by <see cref="Init"/>, once per runtime; before that every placeholder shows its entity's plain text.
 /// </summary>
 public abstract class KVStringOption
 {
-    private static Dictionary<string, KVStringOption>? _options;
-
     /// <summary>The formatted text of the entity.</summary>
     public abstract string OnValue(KVEntity entity);
 
@@ -23,7 +22,9 @@ public abstract class KVStringOption
     public virtual float UpdateTick => 0f;
 
     /// <summary>True once the registry exists.</summary>
-    public static bool IsInitialized => _options is not null;
+    public static bool IsInitialized => S.Options is not null;
+
+    private static Registry S => GameRuntime.Current.State<Registry>();
 
     /// <summary>
     /// Builds the registry from the formatters in order, once: a repeated tag is logged and the
@@ -31,7 +32,8 @@ public abstract class KVStringOption
     /// </summary>
     public static void Init(IEnumerable<KVStringOption>? formatters)
     {
-        if (_options is not null)
+        var registry = S;
+        if (registry.Options is not null)
         {
             return;
         }
@@ -52,13 +54,13 @@ public abstract class KVStringOption
             options[string.Empty] = new KVStringDefault();
         }
 
-        _options = options;
+        registry.Options = options;
     }
 
     /// <summary>The text of one placeholder: the tag's formatter, the "" formatter for an unknown tag.</summary>
     public static string ApplyOption(KVEntity entity, string tag)
     {
-        var options = _options;
+        var options = S.Options;
         if (options is null)
         {
             return entity.ToString();
@@ -73,20 +75,22 @@ public abstract class KVStringOption
     }
 
     /// <summary>True when a formatter is registered under the tag.</summary>
-    public static bool IsRegistered(string tag) => _options is not null && _options.ContainsKey(tag);
+    public static bool IsRegistered(string tag) => S.Options is { } options && options.ContainsKey(tag);
 
     /// <summary>The refresh period of a tag in seconds, or 0.</summary>
     public static float GetUpdateTick(string tag) =>
-        _options is not null && _options.TryGetValue(tag, out var formatter) && formatter.UpdateTick > 0 ? formatter.UpdateTick : 0f;
+        S.Options is { } options && options.TryGetValue(tag, out var formatter) && formatter.UpdateTick > 0 ? formatter.UpdateTick : 0f;
 
     public override string ToString() => GetType().Name;
-
-    /// <summary>Drops the registry so a test can build another.</summary>
-    internal static void Reset() => _options = null;
 
     /// <summary>
     /// A computed number as the entity model writes doubles: up to 15 significant digits, invariant
     /// culture. A negative zero (the ceiling of -0.5, say) is written "0", never "-0".
     /// </summary>
     protected static string NumberText(double value) => (value == 0 ? 0d : value).ToString("G15", CultureInfo.InvariantCulture);
+
+    private sealed class Registry
+    {
+        public Dictionary<string, KVStringOption>? Options { get; set; }
+    }
 }

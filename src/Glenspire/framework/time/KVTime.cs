@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 
 namespace Glenspire.Framework.Time;
@@ -7,6 +8,7 @@ namespace Glenspire.Framework.Time;
 /// A clock is paused while any named pause reason is active (its <see cref="DeltaTime"/> and
 /// <see cref="Speed"/> read 0) and its speed is the product of its named speed layers, unless one layer is
 /// forced. Misuse (a second pause by one reason, a resume without pause, a second forced layer) is logged.
+/// The clocks and their source belong to the current runtime.
 /// </summary>
 public abstract class KVTime
 {
@@ -17,9 +19,6 @@ public abstract class KVTime
     /// <summary>Id of the clock that forwards to "Frame" and "Game".</summary>
     public const string All = "All";
 
-    private static Dictionary<string, KVTime>? s_times;
-    private static IKVTimeSource s_source = new StoppedTimeSource();
-
     private readonly HashSet<string> _pauses = [];
     private readonly Dictionary<string, float> _speeds = [];
     private string? _forceType;
@@ -27,25 +26,28 @@ public abstract class KVTime
     /// <summary>The engine times every clock reads; a stopped source (no time passes) until one is installed.</summary>
     public static IKVTimeSource Source
     {
-        get => s_source;
-        set => s_source = value ?? new StoppedTimeSource();
+        get => S.Source;
+        set => S.Source = value ?? new StoppedTimeSource();
     }
+
+    private static Clocks S => GameRuntime.Current.State<Clocks>();
 
     /// <summary>The clock of that id, or "Frame" for an id it does not know. Creates the three clocks on first use.</summary>
     public static KVTime Get(string timeID)
     {
-        if (s_times is null)
+        var clocks = S;
+        if (clocks.Times is null)
         {
             var frame = new KVFrameTime();
             var game = new KVGameTime();
-            s_times = new Dictionary<string, KVTime>
+            clocks.Times = new Dictionary<string, KVTime>
             {
                 [Frame] = frame,
                 [Game] = game,
                 [All] = new KVTimeGroup([frame, game]),
             };
         }
-        return s_times.TryGetValue(timeID ?? Frame, out var time) ? time : s_times[Frame];
+        return clocks.Times.TryGetValue(timeID ?? Frame, out var time) ? time : clocks.Times[Frame];
     }
 
     /// <summary>Seconds of this frame on this clock: 0 while paused, else the unscaled frame time times the speed.</summary>
@@ -103,8 +105,6 @@ public abstract class KVTime
     /// <summary>The clock's own speed, ignoring pauses.</summary>
     protected abstract float speed { get; set; }
 
-    internal static void ResetAll() => s_times = null;
-
     private void SpeedSet(string type, float scale, bool force)
     {
         if (force)
@@ -149,6 +149,13 @@ public abstract class KVTime
         foreach (var factor in _speeds.Values)
             product *= factor;
         speed = product;
+    }
+
+    private sealed class Clocks
+    {
+        public Dictionary<string, KVTime>? Times { get; set; }
+
+        public IKVTimeSource Source { get; set; } = new StoppedTimeSource();
     }
 
     private sealed class StoppedTimeSource : IKVTimeSource

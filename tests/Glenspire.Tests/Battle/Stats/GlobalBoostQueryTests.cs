@@ -1,16 +1,13 @@
 using Glenspire.Battle.Stats;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.Stats;
 
-[Collection(FrameworkState.Name)]
-public sealed class GlobalBoostQueryTests : IDisposable
+public sealed class GlobalBoostQueryTests
 {
-    public GlobalBoostQueryTests() => GlobalBuff.Init(null);
-
-    public void Dispose() => GlobalBuff.Init(null);
+    public GlobalBoostQueryTests() => _ = new GameRuntime();
 
     [Theory]
     [InlineData("GoldRate")]

@@ -20,7 +20,6 @@ public sealed class CarpetFireRecorder : UnitComponent
     }
 }
 
-[Collection(FrameworkState.Name)]
 public sealed class AttackByOwnerTests : IDisposable
 {
     private readonly FactoryFixture _f = new();

@@ -2,11 +2,9 @@ using System.Numerics;
 using Glenspire.Battle.World.Effects;
 using Glenspire.Engine.Particles;
 using Glenspire.Entity;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class BoxParticleGeneratorTests : IDisposable
 {
     private const string Emitter = "Particles/TestBurst";

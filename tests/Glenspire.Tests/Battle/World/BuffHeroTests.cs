@@ -4,11 +4,9 @@ using Glenspire.Battle.World.Effects;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class BuffHeroTests : IDisposable
 {
     private const string Aura = "Effects/TestAura";

@@ -6,12 +6,10 @@ using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
 /// <summary>Checks over the shipped heroes, summons, allies, awaken sets and unit binds: every name resolves, every unit builds.</summary>
-[Collection(FrameworkState.Name)]
 public sealed class FactoryDataTests : IDisposable
 {
     /// <summary>Classes the factory names that come with the screen units of their own part.</summary>

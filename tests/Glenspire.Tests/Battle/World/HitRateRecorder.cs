@@ -1,12 +1,17 @@
 using Glenspire.Battle.World.Units;
+using Glenspire.Engine;
 using Glenspire.Entity;
 
 namespace Glenspire.Tests.Battle.World;
 
-/// <summary>Keeps a copy of the last "Hit" context it saw, after the buffs' "BeforeHit" changed it.</summary>
+/// <summary>Keeps a copy of the last "Hit" context its game saw, after the buffs' "BeforeHit" changed it.</summary>
 public sealed class HitRateRecorder : UnitComponent
 {
-    public static KVEntity Last { get; private set; } = KVEntity.Empty;
+    public static KVEntity Last
+    {
+        get => GameRuntime.Current.State<Seen>().Last;
+        private set => GameRuntime.Current.State<Seen>().Last = value;
+    }
 
     public void Hit(KVEntity context)
     {
@@ -17,5 +22,10 @@ public sealed class HitRateRecorder : UnitComponent
                 seen[key] = context[key].GetDouble();
         }
         Last = seen;
+    }
+
+    private sealed class Seen
+    {
+        public KVEntity Last { get; set; } = KVEntity.Empty;
     }
 }

@@ -3,7 +3,6 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
@@ -13,7 +12,6 @@ public sealed class EffectRecorder : UnitComponent
     public void Effect(KVEntity context) => Journal.Add("effect:" + entity[UnitKeys.Handle] + ":" + context["Resource"] + ":" + context[UnitKeys.Y]);
 }
 
-[Collection(FrameworkState.Name)]
 public sealed class InheritLevelAndAbilitiesTests : IDisposable
 {
     private readonly FactoryFixture _f = new();

@@ -9,7 +9,6 @@ using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class KVEffectTests : IDisposable
 {
     private const string Dot = "Effects/TestDot";

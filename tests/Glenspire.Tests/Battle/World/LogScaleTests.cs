@@ -1,11 +1,9 @@
 using Glenspire.Battle.World.Buffs;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class LogScaleTests : IDisposable
 {
     private const string Data = """

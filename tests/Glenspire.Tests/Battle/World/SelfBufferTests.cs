@@ -2,11 +2,9 @@ using Glenspire.Battle.World.Buffs;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class SelfBufferTests : IDisposable
 {
     private readonly UnitTestBed _bed = new(frameTime: 0.5f);

@@ -2,11 +2,9 @@ using System.Numerics;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class SimpleWorldTests : IDisposable
 {
     private readonly UnitTestBed _bed = new();

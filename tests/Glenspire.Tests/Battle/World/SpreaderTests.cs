@@ -2,11 +2,9 @@ using System.Numerics;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Framework.Session;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class SpreaderTests : IDisposable
 {
     private readonly FactoryFixture _f = new();

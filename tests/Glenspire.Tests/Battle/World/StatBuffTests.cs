@@ -8,7 +8,6 @@ using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class StatBuffTests : IDisposable
 {
     private readonly UnitTestBed _bed = new();

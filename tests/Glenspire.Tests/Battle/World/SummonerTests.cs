@@ -26,7 +26,6 @@ public sealed class QueuedRandom(params int[] values) : Random
     public override int Next(int minValue, int maxValue) => _values.Count > 0 ? _values.Dequeue() : minValue;
 }
 
-[Collection(FrameworkState.Name)]
 public sealed class SummonerTests : IDisposable
 {
     private readonly FactoryFixture _f = new();

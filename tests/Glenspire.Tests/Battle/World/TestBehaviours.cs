@@ -1,16 +1,22 @@
 using Glenspire.Battle.World.Units;
+using Glenspire.Engine;
 using Glenspire.Entity;
 
 namespace Glenspire.Tests.Battle.World;
 
-/// <summary>What the test behaviours did, in order.</summary>
+/// <summary>What the test behaviours of the current game did, in order.</summary>
 public static class Journal
 {
-    public static List<string> Lines { get; } = new();
+    public static List<string> Lines => GameRuntime.Current.State<Book>().Lines;
 
     public static void Add(string line) => Lines.Add(line);
 
     public static void Clear() => Lines.Clear();
+
+    private sealed class Book
+    {
+        public List<string> Lines { get; } = [];
+    }
 }
 
 /// <summary>Answers the three phases of "Hit" and "Select"; "BeforeHit" marks the context.</summary>

@@ -2,11 +2,9 @@ using Glenspire.Battle.World;
 using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Rendering;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class TrailHeroTests : IDisposable
 {
     private const string Data = """

@@ -10,7 +10,6 @@ using Glenspire.Tests.Framework;
 namespace Glenspire.Tests.Battle.World;
 
 /// <summary>A battle unit adapted to a screen: its clock, parts and scale, and the screen events it answers.</summary>
-[Collection(FrameworkState.Name)]
 public sealed class UIUnitTests : IDisposable
 {
     private const string Data = """

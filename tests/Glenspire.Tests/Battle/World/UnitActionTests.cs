@@ -1,10 +1,8 @@
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class UnitActionTests : IDisposable
 {
     private const string Data = """

@@ -3,11 +3,9 @@ using Glenspire.Engine.Animation;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
 using Glenspire.Framework.Time;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class UnitAnimatorControllerTests : IDisposable
 {
     private const string Data = """

@@ -3,11 +3,9 @@ using Glenspire.Battle.World;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Time;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class UnitBuffTests : IDisposable
 {
     private readonly UnitTestBed _bed = new();

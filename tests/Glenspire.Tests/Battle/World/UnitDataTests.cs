@@ -4,12 +4,10 @@ using Glenspire.Engine.Assets;
 using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
 /// <summary>Checks over the shipped "Actions" and "UnitBinds" data: every name resolves, every bind plays.</summary>
-[Collection(FrameworkState.Name)]
 public sealed class UnitDataTests : IDisposable
 {
     private readonly UnitTestBed _bed = new();

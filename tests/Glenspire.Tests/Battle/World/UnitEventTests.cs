@@ -1,11 +1,9 @@
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Time;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class UnitEventTests : IDisposable
 {
     private readonly UnitTestBed _bed = new();

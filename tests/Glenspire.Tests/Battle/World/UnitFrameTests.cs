@@ -3,11 +3,9 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
 using Glenspire.Framework.Time;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class UnitFrameTests : IDisposable
 {
     private const string Data = """

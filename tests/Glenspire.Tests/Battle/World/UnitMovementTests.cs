@@ -1,11 +1,9 @@
 using System.Numerics;
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class UnitMovementTests : IDisposable
 {
     private const string Data = """

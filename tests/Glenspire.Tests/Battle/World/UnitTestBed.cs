@@ -5,7 +5,6 @@ using Glenspire.Engine;
 using Glenspire.Engine.Logging;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
-using Glenspire.Framework.Resources;
 using Glenspire.Shell;
 using Glenspire.Tests.Framework;
 
@@ -27,9 +26,6 @@ public sealed class UnitTestBed : IDisposable
 
     public UnitTestBed(string? dataJson = null, float frameTime = 0.1f)
     {
-        FrameworkState.Reset();
-        ResetResources();
-        GlobalBuff.Current = null!;
         Clock = new FixedTimeSource { UnscaledDeltaTime = frameTime };
         Runtime = new GameRuntime();
         GameBoot.Install(Runtime, new GameBootOptions { Data = dataJson is null ? null : new InlineLoader(dataJson), Time = Clock });
@@ -90,16 +86,6 @@ public sealed class UnitTestBed : IDisposable
     public void Dispose()
     {
         _engineLog.Dispose();
-        GlobalBuff.Current = null!;
-        FrameworkState.Reset();
-        ResetResources();
-    }
-
-    // Units load their animation controllers through the resource manager: built-in resources only, no bundles.
-    private static void ResetResources()
-    {
-        ResourceManager.Reset(new KVEngineResources());
-        KVAssetBundleManager.Reset(new KVEmptyAssetBundleProvider());
     }
 
     private sealed class InlineLoader(string json) : KVEntityLoader

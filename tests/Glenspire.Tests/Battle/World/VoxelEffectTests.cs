@@ -2,11 +2,9 @@ using Glenspire.Battle.World.Effects;
 using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Objects;
 using Glenspire.Entity;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class VoxelEffectTests : IDisposable
 {
     private readonly UnitTestBed _bed = new(frameTime: 0.25f);

@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
@@ -13,7 +14,6 @@ namespace Glenspire.Battle.World.Buffs;
 public static class LogScale
 {
     private const string Space = "LogScales";
-    private static readonly HashSet<string> Logged = new(StringComparer.Ordinal);
 
     /// <summary>Whether the current play mode scales ability values.</summary>
     public static bool IsOn => !Utility.IsNullOrFalse(KVGame.session["PlayMode"]["UseLogScale"]);
@@ -44,10 +44,18 @@ public static class LogScale
         double shifted = v - baseValue + 1;
         if (!(logBase > 1) || !(shifted > 0) || double.IsInfinity(shifted))
         {
-            if (Logged.Add(key))
+            if (S.Keys.Add(key))
                 KVShared.Log.Warn("Log scale of [{0}] is undefined for {1} (BaseValue {2}, LogBase {3}): value kept", key, v, baseValue, logBase);
             return v;
         }
         return baseValue + Math.Log(shifted) / Math.Log(logBase);
+    }
+
+    private static LoggedKeys S => GameRuntime.Current.State<LoggedKeys>();
+
+    /// <summary>The keys already logged; one set per runtime.</summary>
+    private sealed class LoggedKeys
+    {
+        public HashSet<string> Keys { get; } = new(StringComparer.Ordinal);
     }
 }

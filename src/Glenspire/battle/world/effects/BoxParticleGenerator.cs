@@ -17,12 +17,6 @@ public sealed class BoxParticleGenerator : Component
     /// <summary>The generator template in the built-in resources.</summary>
     public const string TemplateName = "Particles/BoxParticleGenerator";
 
-    private static readonly ComponentPool<BoxParticleGenerator> pool = new("UnusedBoxParticles");
-    private static readonly HashSet<string> MissingPrefabs = new(StringComparer.Ordinal);
-    private static KVPrefab? boxParticle;
-    private static KVEntity typeCount = KVEntity.Empty;
-    private static bool on = true;
-
     private BoxParticleEmitter? _boxEmitter;
     private string _key = "";
     private bool _playing;
@@ -34,7 +28,7 @@ public sealed class BoxParticleGenerator : Component
     public BoxParticleEmitter? boxEmitter => _boxEmitter;
 
     /// <summary>Whether bursts are allowed.</summary>
-    public static bool IsOn => on;
+    public static bool IsOn => S.On;
 
     /// <summary>
     /// Plays one burst of the data entity ("Prefab", "Count", "MaxRatio", "Colors", "ShaderKeyword", "Offset") at
@@ -42,18 +36,17 @@ public sealed class BoxParticleGenerator : Component
     /// </summary>
     public static void PlayBoxParticle(string effectName, string type, KVEntity entity, Vector3 targetPos, Vector3 groundPos)
     {
-        if (!on)
+        if (!S.On)
             return;
-        SyncRuntime();
-        boxParticle ??= ResourceManager.GetPrefab(TemplateName);
-        if (boxParticle is null)
+        S.Template ??= ResourceManager.GetPrefab(TemplateName);
+        if (S.Template is null)
         {
-            if (MissingPrefabs.Add(TemplateName))
+            if (S.MissingPrefabs.Add(TemplateName))
                 KVShared.Log.Error("Box particle template not found: [{0}]", TemplateName);
             return;
         }
         string key = effectName + "_" + type;
-        var generator = pool.Take(key) ?? Create(key, entity);
+        var generator = S.Pool.Take(key) ?? Create(key, entity);
         if (generator?._boxEmitter is null)
             return;
         generator._boxEmitter.Reset(targetPos, groundPos, entity["ShaderKeyword"].ToString());
@@ -64,49 +57,49 @@ public sealed class BoxParticleGenerator : Component
         generator.GameObject.SetActive(true);
         generator._boxEmitter.Play();
         generator._playing = true;
-        typeCount[type] = typeCount[type].GetInt() + 1;
+        var counts = S.TypeCount;
+        counts[type] = counts[type].GetInt() + 1;
     }
 
     /// <summary>The number of live bursts of a type; 0 for a type never played.</summary>
     public static int ActiveParticleCount(string type)
     {
-        SyncRuntime();
-        return typeCount[type].GetInt();
+        return S.TypeCount[type].GetInt();
     }
 
     /// <summary>The number of pooled generators under an effect name and type.</summary>
     public static int PooledCount(string effectName, string type)
     {
-        SyncRuntime();
-        return pool.Count(effectName + "_" + type);
+        return S.Pool.Count(effectName + "_" + type);
     }
 
     /// <summary>Destroys every pooled generator and empties the pool.</summary>
-    public static void ClearPool() => pool.Clear();
+    public static void ClearPool() => S.Pool.Clear();
 
     /// <summary>Forbids bursts and clears the pool; live bursts finish and are then destroyed.</summary>
     public static void Off()
     {
-        on = false;
+        S.On = false;
         ClearPool();
     }
 
     /// <summary>Allows bursts.</summary>
-    public static void On() => on = true;
+    public static void On() => S.On = true;
 
     protected override void OnFrame()
     {
         if (!_playing || _boxEmitter is null || !_boxEmitter.IsEnd)
             return;
         _playing = false;
-        typeCount[type] = typeCount[type].GetInt() - 1;
-        if (!on)
+        var state = Runtime.State<BurstState>();
+        state.TypeCount[type] = state.TypeCount[type].GetInt() - 1;
+        if (!state.On)
         {
             GameObject.Destroy();
             return;
         }
         GameObject.SetActive(false);
-        pool.Park(_key, this);
+        state.Pool.Park(_key, this);
     }
 
     protected override void OnDestroyed()
@@ -114,20 +107,13 @@ public sealed class BoxParticleGenerator : Component
         if (!_playing)
             return;
         _playing = false;
-        typeCount[type] = typeCount[type].GetInt() - 1;
-    }
-
-    private static void SyncRuntime()
-    {
-        if (!pool.Sync(GameRuntime.CurrentOrNull))
-            return;
-        boxParticle = null;
-        typeCount = KVEntity.Empty;
+        var counts = Runtime.State<BurstState>().TypeCount;
+        counts[type] = counts[type].GetInt() - 1;
     }
 
     private static BoxParticleGenerator? Create(string key, KVEntity entity)
     {
-        var instance = boxParticle!.Instantiate();
+        var instance = S.Template!.Instantiate();
         if (instance is null)
             return null;
         instance.SetActive(false);
@@ -138,7 +124,7 @@ public sealed class BoxParticleGenerator : Component
         var emitterObject = prefab.Length > 0 ? ResourceManager.GetPrefabInstance(prefab, false) : null;
         if (emitterObject is null)
         {
-            if (MissingPrefabs.Add(prefab))
+            if (S.MissingPrefabs.Add(prefab))
                 KVShared.Log.Error("Box particle emitter not found: [{0}]", prefab);
             instance.Destroy();
             return null;
@@ -149,5 +135,21 @@ public sealed class BoxParticleGenerator : Component
         generator._boxEmitter = emitterObject.GetComponent<BoxParticleEmitter>() ?? emitterObject.AddComponent<BoxParticleEmitter>();
         generator._boxEmitter.Setting(entity);
         return generator;
+    }
+
+    private static BurstState S => GameRuntime.Current.State<BurstState>();
+
+    /// <summary>The box particle bursts of a game; one per runtime.</summary>
+    private sealed class BurstState
+    {
+        public ComponentPool<BoxParticleGenerator> Pool { get; } = new("UnusedBoxParticles");
+
+        public HashSet<string> MissingPrefabs { get; } = new(StringComparer.Ordinal);
+
+        public KVPrefab? Template { get; set; }
+
+        public KVEntity TypeCount { get; set; } = KVEntity.Empty;
+
+        public bool On { get; set; } = true;
     }
 }

@@ -60,7 +60,7 @@ public sealed partial class KVEffect
             trail.Clear();
         string layer = _context["Layer"].ToString();
         CameraControllerUtils.SetLayerRecursively(GameObject, layer.Length > 0 ? layer : Layers.Default);
-        effectsCount++;
+        Runtime.State<EffectState>().Count++;
         _counted = true;
     }
 

@@ -28,11 +28,6 @@ public sealed partial class KVEffect : Component
         "NoBindRotate", "NoBindOffset", "Duration", "Time", "Loop", "Aura",
     ];
 
-    private static readonly HashSet<string> MissingTemplates = new(StringComparer.Ordinal);
-    private static readonly ComponentPool<KVEffect> pool = new("UnusedEffects");
-    private static int effectsCount;
-    private static int maxEffectCount = DefaultEffectMax;
-
     private KVEntity _context = KVEntity.Empty;
     private IWorld? _world;
     private LegacyAnimation[] _anims = [];
@@ -53,27 +48,16 @@ public sealed partial class KVEffect : Component
     public IWorld? world => _world;
 
     /// <summary>The number of live effects (started and not yet returned).</summary>
-    public static int EffectsCount
-    {
-        get
-        {
-            SyncRuntime();
-            return effectsCount;
-        }
-    }
+    public static int EffectsCount => S.Count;
 
     /// <summary>The cap on live effects.</summary>
-    public static int EffectMax => maxEffectCount;
+    public static int EffectMax => S.Max;
 
     /// <summary>The number of pooled instances of a template name.</summary>
-    public static int PooledCount(string effectName)
-    {
-        SyncRuntime();
-        return pool.Count(effectName);
-    }
+    public static int PooledCount(string effectName) => S.Pool.Count(effectName);
 
     /// <summary>Sets the cap; the performance option writes 0 for "Low", 3 for "Mid", 20 otherwise.</summary>
-    public static void SetEffectMax(int count) => maxEffectCount = count;
+    public static void SetEffectMax(int count) => S.Max = count;
 
     /// <summary>An effect at the unit's position plus its model offset, with its rotation and world scale, in its world.</summary>
     public static KVEffect? MakeEffect(string effectName, KVEntity effectContext, Unit unit) =>
@@ -86,8 +70,7 @@ public sealed partial class KVEffect : Component
     /// </summary>
     public static KVEffect? MakeEffect(string effectName, KVEntity effectContext, IWorld? world, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        SyncRuntime();
-        if (effectsCount > maxEffectCount && Utility.IsNullOrFalse(effectContext["Priority"]))
+        if (S.Count > S.Max && Utility.IsNullOrFalse(effectContext["Priority"]))
             return null;
         var effect = TakePooled(effectName) ?? Create(effectName);
         if (effect is null)
@@ -103,7 +86,7 @@ public sealed partial class KVEffect : Component
     }
 
     /// <summary>Destroys every pooled instance and empties the pool.</summary>
-    public static void ClearPool() => pool.Clear();
+    public static void ClearPool() => S.Pool.Clear();
 
     /// <summary>True while the player's option shows the auras of range buffs.</summary>
     internal static bool AurasShown => IsOn(KVGame.session["Options"]["RangeBuffEffect"]);
@@ -119,7 +102,7 @@ public sealed partial class KVEffect : Component
     {
         if (IsDestroyed || GameObject.IsDestroyed || !GameObject.ActiveSelf)
             return;
-        pool.Park(_templateName, this);
+        Runtime.State<EffectState>().Pool.Park(_templateName, this);
         if (!IsOn(_context["Loop"]))
         {
             foreach (var v in _vs)
@@ -143,21 +126,14 @@ public sealed partial class KVEffect : Component
         if (!_counted)
             return;
         _counted = false;
-        effectsCount--;
+        Runtime.State<EffectState>().Count--;
     }
 
     private static bool IsOn(KVEntity value) => !Utility.IsNullOrFalse(value);
 
-    /// <summary>Forgets the pool and the count of an earlier runtime (a new game or a test), whose objects are gone.</summary>
-    private static void SyncRuntime()
-    {
-        if (pool.Sync(GameRuntime.CurrentOrNull))
-            effectsCount = 0;
-    }
-
     private static KVEffect? TakePooled(string effectName)
     {
-        var effect = pool.Take(effectName);
+        var effect = S.Pool.Take(effectName);
         if (effect is null)
             return null;
         effect.GameObject.SetParent(null);
@@ -171,7 +147,7 @@ public sealed partial class KVEffect : Component
         var instance = prefab?.Instantiate();
         if (instance is null)
         {
-            if (MissingTemplates.Add(effectName))
+            if (S.MissingTemplates.Add(effectName))
                 KVShared.Log.Error("Effect template not found: [{0}]", effectName);
             return null;
         }
@@ -184,5 +160,19 @@ public sealed partial class KVEffect : Component
         effect._ts = [.. instance.GetComponentsInChildren<TrailRenderer>(true)];
         effect._vs = [.. instance.GetComponentsInChildren<VoxelEffect>(true)];
         return effect;
+    }
+
+    private static EffectState S => GameRuntime.Current.State<EffectState>();
+
+    /// <summary>The effects of a game: pool, live count and cap; one per runtime.</summary>
+    private sealed class EffectState
+    {
+        public HashSet<string> MissingTemplates { get; } = new(StringComparer.Ordinal);
+
+        public ComponentPool<KVEffect> Pool { get; } = new("UnusedEffects");
+
+        public int Count { get; set; }
+
+        public int Max { get; set; } = DefaultEffectMax;
     }
 }

@@ -1,4 +1,5 @@
 using Glenspire.Battle.World.Units;
+using Glenspire.Engine;
 using Glenspire.Engine.Objects;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
@@ -7,18 +8,30 @@ namespace Glenspire.Battle.World.Factory;
 
 /// <summary>
 /// The unit component classes by class name, built once from the class registry, so that the factory can give
-/// a unit a behaviour named by its tables and data. A name that no class answers is logged once and skipped.
+/// a unit a behaviour named by its tables and data. A name that no class answers is logged once per runtime and
+/// skipped.
 /// </summary>
 public static class UnitComponentTypes
 {
-    private static readonly HashSet<string> MissingNames = new();
-    private static Dictionary<string, Type>? types;
+    // The game's own table never changes once built, so every runtime that uses it shares it.
+    private static readonly Lazy<Dictionary<string, Type>> DefaultTypes = new(() => Table(KVClassRegistry.Default));
 
-    /// <summary>The table in use, built from the game's registry on first use.</summary>
-    public static IReadOnlyDictionary<string, Type> Types => types ?? Build(KVClassRegistry.Default);
+    /// <summary>The table the current runtime uses, the one of the game's registry unless another was built.</summary>
+    public static IReadOnlyDictionary<string, Type> Types => S.Types ??= DefaultTypes.Value;
 
-    /// <summary>Rebuilds the table from the given registry (tools and tests bring their own classes).</summary>
+    private static InUse S => GameRuntime.Current.State<InUse>();
+
+    /// <summary>Rebuilds the current runtime's table from the given registry (tools and tests bring their own classes).</summary>
     public static IReadOnlyDictionary<string, Type> Build(KVClassRegistry registry)
+    {
+        var state = S;
+        var table = Table(registry);
+        state.MissingNames.Clear();
+        state.Types = table;
+        return table;
+    }
+
+    private static Dictionary<string, Type> Table(KVClassRegistry registry)
     {
         var table = new Dictionary<string, Type>(StringComparer.Ordinal);
         registry.ForeachTypeof(typeof(UnitComponent), (_, type) =>
@@ -26,8 +39,6 @@ public static class UnitComponentTypes
             if (type.GetConstructor(Type.EmptyTypes) is not null)
                 table.TryAdd(type.Name, type);
         });
-        MissingNames.Clear();
-        types = table;
         return table;
     }
 
@@ -42,7 +53,7 @@ public static class UnitComponentTypes
     {
         if (!Types.TryGetValue(className, out var type))
         {
-            if (MissingNames.Add(className))
+            if (S.MissingNames.Add(className))
                 KVShared.Log.Warn("No unit component class [{0}]", className);
             return null;
         }
@@ -57,4 +68,11 @@ public static class UnitComponentTypes
     /// <summary>Whether the unit's object carries a component of the named class.</summary>
     public static bool Has(Unit unit, string className) =>
         unit.GameObject.Components.Any(c => c.GetType().Name == className);
+
+    private sealed class InUse
+    {
+        public IReadOnlyDictionary<string, Type>? Types { get; set; }
+
+        public HashSet<string> MissingNames { get; } = new(StringComparer.Ordinal);
+    }
 }

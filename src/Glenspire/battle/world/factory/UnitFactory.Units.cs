@@ -2,6 +2,7 @@ using System.Numerics;
 using Glenspire.Battle.Attack;
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
@@ -10,8 +11,6 @@ namespace Glenspire.Battle.World.Factory;
 
 public static partial class UnitFactory
 {
-    private static readonly HashSet<string> MissingBuffs = new();
-
     /// <summary>Component flags of a summon row, in the order their classes are added.</summary>
     private static readonly string[] SummonFlags =
     [
@@ -188,7 +187,7 @@ public static partial class UnitFactory
     /// <summary>Adds a buff whose id is its class name; a class nothing answers is logged once and still stored.</summary>
     private static void AddNamedBuff(Unit unit, string buff, KVEntity context)
     {
-        if (!UnitBuff.IsRegistered(buff) && MissingBuffs.Add(buff))
+        if (!UnitBuff.IsRegistered(buff) && Logged.Buffs.Add(buff))
             KVShared.Log.Warn("No buff class [{0}]", buff);
         unit.AddBuff(buff, buff, context);
     }
@@ -226,5 +225,13 @@ public static partial class UnitFactory
             e["TargetHandle"] = target.entity[UnitKeys.Handle];
         AddToWorld(unit);
         return unit;
+    }
+
+    private static Unresolved Logged => GameRuntime.Current.State<Unresolved>();
+
+    /// <summary>The buff names already logged as unknown; one set per runtime.</summary>
+    private sealed class Unresolved
+    {
+        public HashSet<string> Buffs { get; } = new(StringComparer.Ordinal);
     }
 }

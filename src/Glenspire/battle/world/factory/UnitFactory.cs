@@ -24,11 +24,13 @@ public static partial class UnitFactory
 
     /// <summary>Size of the plain shadow quad made when no "Quad" template is registered.</summary>
     private const float ShadowBaseScale = 10f;
-    private static readonly ComponentPool<Unit> pool = new(UnusedRootName);
-    private static readonly Dictionary<string, Dictionary<string, string>> ids = new(StringComparer.Ordinal);
 
     /// <summary>The battle world the makers add their units to (the current scene's world); null before one exists.</summary>
-    public static IWorld? World { get; set; }
+    public static IWorld? World
+    {
+        get => S.World;
+        set => S.World = value;
+    }
 
     /// <summary>
     /// Builds a new unit's engine object: the bind's keys are copied into the entity (a bind without "TopOffset"
@@ -90,13 +92,12 @@ public static partial class UnitFactory
             go.Destroy();
             return;
         }
-        pool.Sync(GameRuntime.Current);
-        pool.Park(go.Name, unit);
+        S.Pool.Park(go.Name, unit);
         unit.entity = KVEntity.Empty;
         go.SetActive(false);
     }
 
-    /// <summary>Does nothing: the pool lives as long as the app.</summary>
+    /// <summary>Does nothing: the pool lives as long as the game (its runtime).</summary>
     public static void ClearPool()
     {
     }
@@ -104,15 +105,13 @@ public static partial class UnitFactory
     /// <summary>The number of parked units under an object name.</summary>
     public static int PooledCount(string objectName)
     {
-        pool.Sync(GameRuntime.Current);
-        return pool.Count(objectName);
+        return S.Pool.Count(objectName);
     }
 
     /// <summary>The oldest parked unit of the name, unparked and active; null when there is none.</summary>
     private static Unit? Take(string objectName)
     {
-        pool.Sync(GameRuntime.Current);
-        var unit = pool.Take(objectName);
+        var unit = S.Pool.Take(objectName);
         if (unit is null)
             return null;
         unit.GameObject.SetParent(null, true);
@@ -123,8 +122,8 @@ public static partial class UnitFactory
     /// <summary>The object name of a type of a kind, through the name cache.</summary>
     private static string ObjectName(string kind, string typeKey, Func<string, string> rule)
     {
-        if (!ids.TryGetValue(kind, out var names))
-            ids[kind] = names = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!S.Ids.TryGetValue(kind, out var names))
+            S.Ids[kind] = names = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!names.TryGetValue(typeKey, out var name))
             names[typeKey] = name = rule(typeKey);
         return name;
@@ -171,5 +170,17 @@ public static partial class UnitFactory
     {
         if (HasAnimator(unit) && unit.GetComponent<UnitAnimatorController>() is null)
             unit.GameObject.AddComponent<UnitAnimatorController>();
+    }
+
+    private static FactoryState S => GameRuntime.Current.State<FactoryState>();
+
+    /// <summary>The factory's pool, its id names and the world it adds to; one per runtime.</summary>
+    private sealed class FactoryState
+    {
+        public ComponentPool<Unit> Pool { get; } = new(UnusedRootName);
+
+        public Dictionary<string, Dictionary<string, string>> Ids { get; } = new(StringComparer.Ordinal);
+
+        public IWorld? World { get; set; }
     }
 }

@@ -1,12 +1,11 @@
-using Glenspire.Engine;
 using Glenspire.Engine.Objects;
 
 namespace Glenspire.Battle.World.Units;
 
 /// <summary>
-/// Parks finished components by a key under one root object and hands them out again, oldest first. The pool
-/// belongs to one runtime: <see cref="Sync"/> with another runtime forgets what was parked, since the objects
-/// of the earlier runtime are gone. Parked components that were destroyed meanwhile are skipped and not counted.
+/// Parks finished components by a key under one root object and hands them out again, oldest first. A pool
+/// belongs to one runtime (its owners keep one per runtime). Parked components that were destroyed meanwhile are
+/// skipped and not counted.
 /// </summary>
 internal sealed class ComponentPool<T>
     where T : Component
@@ -14,21 +13,9 @@ internal sealed class ComponentPool<T>
     private readonly Dictionary<string, Queue<T>> _parked = new(StringComparer.Ordinal);
     private readonly string _rootName;
     private GameObject? _root;
-    private GameRuntime? _runtime;
 
     /// <summary>A pool whose parked objects go under a root object of the given name.</summary>
     public ComponentPool(string rootName) => _rootName = rootName;
-
-    /// <summary>Forgets what was parked when <paramref name="runtime"/> is not the pool's runtime; true when it forgot.</summary>
-    public bool Sync(GameRuntime? runtime)
-    {
-        if (ReferenceEquals(runtime, _runtime))
-            return false;
-        _runtime = runtime;
-        _parked.Clear();
-        _root = null;
-        return true;
-    }
 
     /// <summary>Moves the component's object under the pool's root (made anew when gone) and queues it under the key.</summary>
     public void Park(string key, T item)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glenspire.Engine;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Transforms;
 using Glenspire.Entity;
@@ -8,8 +9,6 @@ namespace Glenspire.Battle.World.Units;
 
 public sealed partial class Unit
 {
-    private static readonly HashSet<string> MissingParts = new();
-
     private GameObject? _objRoot;
     private KVEntity? _attachContext;
     private Dictionary<string, GameObject>? _attachedObjects;
@@ -44,7 +43,7 @@ public sealed partial class Unit
         var prefab = partName.Length == 0 ? null : ResourceManager.GetPrefab(partName);
         if (prefab is null)
         {
-            if (MissingParts.Add(partName))
+            if (Logged.Names.Add(partName))
                 KVShared.Log.Error("Unit part template not found: [{0}] for part {1}", partName, objectID);
             return;
         }
@@ -101,5 +100,13 @@ public sealed partial class Unit
                 return found;
         }
         return null;
+    }
+
+    private static MissingPartNames Logged => GameRuntime.Current.State<MissingPartNames>();
+
+    /// <summary>The part names already logged as missing; one set per runtime.</summary>
+    private sealed class MissingPartNames
+    {
+        public HashSet<string> Names { get; } = new(StringComparer.Ordinal);
     }
 }

@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 
@@ -12,8 +13,9 @@ namespace Glenspire.Battle.World.Units;
 public abstract class UnitBuff
 {
     private static readonly Type[] HandlerShape = [typeof(Unit), typeof(KVEntity), typeof(KVEntity)];
-    private static Dictionary<string, UnitBuff>? buffs;
-    private static UnitHandlerTable<Action<Unit, KVEntity, KVEntity>>? methods;
+
+    // The game's own tables never change once built, so every runtime that uses them shares them.
+    private static readonly Lazy<Tables> DefaultTables = new(() => Build(KVClassRegistry.Default));
 
     /// <summary>The buff has started on the bearer (it runs once per start, again after a restart).</summary>
     public abstract void OnStart(Unit unit, KVEntity buffContext);
@@ -30,47 +32,25 @@ public abstract class UnitBuff
     }
 
     /// <summary>
-    /// Builds the buff tables: one instance of every concrete buff class of our code by class name, and the
-    /// event handlers of each class. Runs at game start; the tables are also built on first use.
+    /// Chooses the game's buff tables for the current runtime: one instance of every concrete buff class of our
+    /// code by class name, and the event handlers of each class. Runs at game start; the tables are also chosen
+    /// on first use.
     /// </summary>
-    public static void Init() => Init(KVClassRegistry.Default);
+    public static void Init() => S.Tables = DefaultTables.Value;
 
-    /// <summary>Builds the buff tables from the classes of the given registry (tools and tests bring their own).</summary>
-    public static void Init(KVClassRegistry registry)
-    {
-        var table = new Dictionary<string, UnitBuff>();
-        KVSystemUtility.CreateInstanceDictionary(registry, table);
-        // Each handler is bound once to its class's shared instance.
-        var handlers = UnitHandlerTable<Action<Unit, KVEntity, KVEntity>>.Build<UnitBuff>(registry, HandlerShape,
-            (type, method) => method.IsStatic
-                ? method.CreateDelegate<Action<Unit, KVEntity, KVEntity>>()
-                : method.CreateDelegate<Action<Unit, KVEntity, KVEntity>>(table[type.Name]));
-        buffs = table;
-        methods = handlers;
-    }
+    /// <summary>Builds the current runtime's buff tables from the classes of the given registry (tools and tests bring their own).</summary>
+    public static void Init(KVClassRegistry registry) => S.Tables = Build(registry);
 
     /// <summary>The event handlers of the buff classes.</summary>
     public static UnitHandlerTable<Action<Unit, KVEntity, KVEntity>> Handlers => Methods;
 
-    private static Dictionary<string, UnitBuff> Buffs
-    {
-        get
-        {
-            if (buffs is null)
-                Init();
-            return buffs!;
-        }
-    }
+    private static Dictionary<string, UnitBuff> Buffs => Current.Buffs;
 
-    private static UnitHandlerTable<Action<Unit, KVEntity, KVEntity>> Methods
-    {
-        get
-        {
-            if (methods is null)
-                Init();
-            return methods!;
-        }
-    }
+    private static UnitHandlerTable<Action<Unit, KVEntity, KVEntity>> Methods => Current.Methods;
+
+    private static Tables Current => S.Tables ??= DefaultTables.Value;
+
+    private static InUse S => GameRuntime.Current.State<InUse>();
 
     /// <summary>Whether a buff class of that name exists.</summary>
     public static bool IsRegistered(string buffName) => Buffs.ContainsKey(buffName);
@@ -122,5 +102,25 @@ public abstract class UnitBuff
         if (!unit.HasEntity)
             return null;
         return Buffs.GetValueOrDefault(buffName);
+    }
+
+    private static Tables Build(KVClassRegistry registry)
+    {
+        var table = new Dictionary<string, UnitBuff>();
+        KVSystemUtility.CreateInstanceDictionary(registry, table);
+        // Each handler is bound once to its class's shared instance.
+        var handlers = UnitHandlerTable<Action<Unit, KVEntity, KVEntity>>.Build<UnitBuff>(registry, HandlerShape,
+            (type, method) => method.IsStatic
+                ? method.CreateDelegate<Action<Unit, KVEntity, KVEntity>>()
+                : method.CreateDelegate<Action<Unit, KVEntity, KVEntity>>(table[type.Name]));
+        return new Tables(table, handlers);
+    }
+
+    private sealed record Tables(Dictionary<string, UnitBuff> Buffs, UnitHandlerTable<Action<Unit, KVEntity, KVEntity>> Methods);
+
+    /// <summary>The tables a runtime uses.</summary>
+    private sealed class InUse
+    {
+        public Tables? Tables { get; set; }
     }
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Glenspire.Engine;
 using Glenspire.Engine.Objects;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
@@ -15,7 +16,11 @@ public abstract class UnitComponent : Component
     private static readonly Type[] HandlerShape = [typeof(KVEntity)];
     private static readonly MethodInfo BindInstanceMethod =
         typeof(UnitComponent).GetMethod(nameof(BindInstance), BindingFlags.NonPublic | BindingFlags.Static)!;
-    private static UnitHandlerTable<Action<UnitComponent, KVEntity>>? methods;
+
+    // The game's own table never changes once built, so every runtime that uses it shares it.
+    private static readonly Lazy<UnitHandlerTable<Action<UnitComponent, KVEntity>>> DefaultMethods =
+        new(() => BuildTable(KVClassRegistry.Default));
+
     private IReadOnlyDictionary<string, Action<UnitComponent, KVEntity>>? _handlers;
 
     /// <summary>The unit this component belongs to (the <see cref="World.Unit"/> of its own engine object).</summary>
@@ -38,19 +43,25 @@ public abstract class UnitComponent : Component
         }
     }
 
-    /// <summary>The event handlers of the component classes.</summary>
-    public static UnitHandlerTable<Action<UnitComponent, KVEntity>> Methods => methods ?? CacheMethodInfos();
-
-    /// <summary>Builds the component handler tables once per process; later calls return the built tables.</summary>
-    public static UnitHandlerTable<Action<UnitComponent, KVEntity>> CacheMethodInfos() =>
-        methods ??= BuildTable(KVClassRegistry.Default);
+    /// <summary>The event handlers of the component classes in the current runtime.</summary>
+    public static UnitHandlerTable<Action<UnitComponent, KVEntity>> Methods => CacheMethodInfos();
 
     /// <summary>
-    /// Rebuilds the component handler tables from the classes of the given registry (tools and tests bring
-    /// their own). Units and components keep the handlers they found under the earlier tables.
+    /// The current runtime's component handler tables, the game's (built once per process) unless a registry of
+    /// its own was given; later calls return the same tables.
+    /// </summary>
+    public static UnitHandlerTable<Action<UnitComponent, KVEntity>> CacheMethodInfos()
+    {
+        var inUse = GameRuntime.Current.State<HandlersInUse>();
+        return inUse.Methods ??= DefaultMethods.Value;
+    }
+
+    /// <summary>
+    /// Rebuilds the current runtime's component handler tables from the classes of the given registry (tools and
+    /// tests bring their own). Units and components keep the handlers they found under the earlier tables.
     /// </summary>
     public static UnitHandlerTable<Action<UnitComponent, KVEntity>> CacheMethodInfos(KVClassRegistry registry) =>
-        methods = BuildTable(registry);
+        GameRuntime.Current.State<HandlersInUse>().Methods = BuildTable(registry);
 
     private static UnitHandlerTable<Action<UnitComponent, KVEntity>> BuildTable(KVClassRegistry registry) =>
         UnitHandlerTable<Action<UnitComponent, KVEntity>>.Build<UnitComponent>(registry, HandlerShape, Bind);
@@ -125,5 +136,10 @@ public abstract class UnitComponent : Component
     {
         if (unit?.GetActionEntityByTag(actionTag.ToString()) is { } action)
             unit.ChangeAction(action);
+    }
+
+    private sealed class HandlersInUse
+    {
+        public UnitHandlerTable<Action<UnitComponent, KVEntity>>? Methods { get; set; }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Glenspire.Engine;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Routines;
 using Glenspire.Entity;
@@ -13,15 +14,13 @@ namespace Glenspire.Battle.World.Units;
 /// </summary>
 internal static class UnitEffects
 {
-    private static readonly HashSet<string> MissingEffects = new();
-
     /// <summary>A new instance of the effect, under <paramref name="parent"/> when given; null when there is none.</summary>
     public static GameObject? Spawn(string name, KVEntity context, GameObject? parent)
     {
         var prefab = name.Length == 0 ? null : ResourceManager.GetPrefab(name);
         if (prefab is null)
         {
-            if (MissingEffects.Add(name))
+            if (Logged.Names.Add(name))
                 KVShared.Log.Error("Effect template not found: [{0}]", name);
             return null;
         }
@@ -48,5 +47,13 @@ internal static class UnitEffects
         yield return new WaitForSeconds(seconds);
         if (!effect.IsDestroyed)
             effect.Destroy();
+    }
+
+    private static MissingEffectNames Logged => GameRuntime.Current.State<MissingEffectNames>();
+
+    /// <summary>The effect names already logged as missing; one set per runtime.</summary>
+    private sealed class MissingEffectNames
+    {
+        public HashSet<string> Names { get; } = new(StringComparer.Ordinal);
     }
 }

@@ -9,8 +9,6 @@ using Glenspire.Engine.UI.Templates;
 
 namespace Glenspire.Tests.Engine.UI.Templates;
 
-// Scenes and screens bind to the session and step the managers, which are class-wide.
-[Collection(Glenspire.Tests.Framework.FrameworkState.Name)]
 public class CanvasFilesTests
 {
     private static readonly ContentFolders Content = ContentFolders.Locate(AppContext.BaseDirectory)
@@ -23,8 +21,6 @@ public class CanvasFilesTests
 
     private static GameRuntime Runtime()
     {
-        // A screen shows what the session holds: start from the empty one, not a scene test's leftovers.
-        Glenspire.Tests.Framework.FrameworkState.Reset();
         var runtime = new GameRuntime { App = new FixedAppInfo(), Assets = new FolderTextAssetSource(Content) };
         var registry = UIComponentRegistry.Of(runtime);
         // Every component type of the engine and the game may appear in a screen.
