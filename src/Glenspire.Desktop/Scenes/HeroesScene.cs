@@ -9,6 +9,7 @@ using Glenspire.Engine.Objects;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
+using Glenspire.Progression;
 
 namespace Glenspire.Desktop.Scenes;
 
@@ -46,9 +47,8 @@ public sealed class HeroesScene : IDemoScene
         };
         foreach (var (heroID, at) in stands)
         {
-            var view = KVSystem.GetEntity("Heroes", heroID).Clone();
-            view[UnitKeys.HeroID] = heroID;
-            KVGame.session["HeroesView"][heroID] = view;
+            HeroManager.HireHero(heroID);
+            HeroManager.CreateHeroView(heroID);
             var holdingEntity = KVEntity.Empty;
             holdingEntity["HoldingID"] = "Demo" + heroID;
             var holding = UnitFactory.MakeHolding(KVGame.session["HeroesView"][heroID], holdingEntity, at);

@@ -16,12 +16,14 @@ namespace Glenspire.Shell;
 public partial class PZGame : KVGame
 {
     /// <summary>
-    /// The game's start-up: a new session, the client clock that follows the server's time, and the buff
-    /// handler tables (before any buff is added).
+    /// The game's start-up: a new session holding a copy of the data's "Configuration" (its "BundleVersion" is the
+    /// loaded data's version), the client clock that follows the server's time, and the buff handler tables
+    /// (before any buff is added).
     /// </summary>
     protected override void Init()
     {
         InitSession();
+        session["Configuration"] = KVSystem.GetEntities("Configuration");
         KVDateTimeUtil.KVDateTime.Init(new KVDateTimeClient());
         UnitBuff.Init();
     }

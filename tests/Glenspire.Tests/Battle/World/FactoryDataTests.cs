@@ -6,6 +6,7 @@ using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
+using Glenspire.Progression;
 
 namespace Glenspire.Tests.Battle.World;
 
@@ -73,9 +74,8 @@ public sealed class FactoryDataTests : IDisposable
         {
             if (!row.IsExistChild(UnitKeys.UnitBind))
                 continue;
-            var view = row.Clone();
-            view[UnitKeys.HeroID] = row.ID!;
-            KVGame.session["HeroesView"][row.ID!] = view;
+            HeroManager.HireHero(row.ID!);
+            HeroManager.CreateHeroView(row.ID!);
             var hero = UnitFactory.MakeHeroUnit(row.ID!, Vector3.Zero, false);
             _f.World.AddUnit(hero);
             if (hero.GetComponent<Summoner>() is not null)

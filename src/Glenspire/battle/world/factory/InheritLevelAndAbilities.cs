@@ -48,7 +48,10 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
                 e[key] = source.Link();
         }
         UnitUtil.InitHero(e, SummonsView + "." + _viewId);
-        UnitUtil.ValidateHeroEntity(e);
+        var record = Utility.IsNullOrFalse(o[HeroStatKeys.MakeOtherUserHeroUnit])
+            ? KVGame.session["Player"]["Heroes"][o[UnitKeys.HeroID].ToString()]
+            : o;
+        IHeroProgression.Current.UpdateHeroEntity(e, record);
         e["CurrentSummonCount"] = 999;
         GiveSkeletonBuffs(owner);
     }
@@ -96,10 +99,10 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
             e[UnitKeys.MoveSpeedModifyAdd]["ATKRatePerSkeleton"] = Utility.IsNullOrFalse(o["ATKRatePerSkeletonBonus"]) ? KVEntity.Empty : 50;
     }
 
-    /// <summary>The owner's hero data changed: the summon's stats are rebuilt and the heroes' attack recalculated.</summary>
+    /// <summary>The owner's hero data changed: the summon's view is rebuilt from the record and every hero's attack recalculated.</summary>
     public void UpdateSummon(KVEntity hero)
     {
-        UnitUtil.ValidateHeroEntity(entity);
+        IHeroProgression.Current.UpdateMyHeroEntity(entity);
         KVGame.session["Recalc"]["ATKRate"] = true;
     }
 

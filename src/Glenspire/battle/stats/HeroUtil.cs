@@ -1,0 +1,179 @@
+using System.Globalization;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Numbers;
+
+namespace Glenspire.Battle.Stats;
+
+/// <summary>
+/// Hero rules that the stat engine and the attack code ask: the effective attack speed, the level cap, the medal
+/// prices of abilities and ranks, and the lock of an awaken ability by another. They read the hero entity, the
+/// data and the account-wide boosts; none of them writes anything.
+/// </summary>
+public static class HeroUtil
+{
+    private const string MedalCostReduceRate = "MedalCostReduceRate";
+
+    /// <summary>
+    /// The attack speed that counts for damage over time: "ATKSpeed", except that (for all but the tap hero) the part
+    /// above 4 × "ATKSpeedBase" is raised to the power of the global value "ATKSpeedSetting"."Pow" and added to 4 × "ATKSpeedBase".
+    /// </summary>
+    public static double CalcAtkSpeedActural(KVEntity hero)
+    {
+        double s = hero[HeroStatKeys.ATKSpeed].GetDouble();
+        double limit = 4 * hero[HeroStatKeys.ATKSpeedBase].GetDouble();
+        if (hero[HeroStatKeys.Type].ToString() == HeroStatKeys.Click || s <= limit)
+            return s;
+        return limit + Math.Pow(s - limit, KVSystem.GetGV("ATKSpeedSetting")["Pow"].GetDouble());
+    }
+
+    /// <summary>
+    /// The hero's level cap: global "MaxHeroLevel", plus the "MeleeMaxLevelAddValue", "RangedMaxLevelAddValue" or
+    /// "MagicMaxLevelAddValue" boost by the hero's "BaseATKType", plus its "BadgeMaxLevelAddValue". Player may be null.
+    /// </summary>
+    public static double GetHeroMaxLevel(KVEntity hero, KVEntity? player)
+    {
+        double cap = KVSystem.GetGV("MaxHeroLevel").GetDouble();
+        string boost = hero[HeroStatKeys.BaseATKType].ToString() switch
+        {
+            "Melee" => "MeleeMaxLevelAddValue",
+            "Ranged" => "RangedMaxLevelAddValue",
+            "Magic" => "MagicMaxLevelAddValue",
+            _ => "",
+        };
+        if (boost.Length > 0)
+            cap += GlobalBuff.GetGlobalBoost(boost, player, null);
+        return cap + hero["BadgeMaxLevelAddValue"].GetDouble();
+    }
+
+    /// <summary>The medal price of the next rank after <paramref name="rank"/>: data "RankRequire".&lt;rank&gt; divided by the medal reduction, rounded half to even.</summary>
+    public static double GetRankUpCost(KVEntity? player, string rank, string heroID) =>
+        KVMath.RoundHalfEven(KVSystem.GetEntity("RankRequire", rank).GetDouble() * (1 / MedalRate(player)));
+
+    /// <summary>
+    /// The medal price of the next level of an ability at <paramref name="level"/>: from the rank that level requires
+    /// ("RequireRankBase" + level × "RequireRankFactor" of data "Abilities".&lt;hero&gt;.&lt;ability&gt;), data
+    /// "AbilityRequire" of that rank times the row's "CostMultiplier"; a big ability (its "MainStat" set in global
+    /// "BigAbility") past global "MaxRankLevelOld" is priced from "RankRequire" of the rank below instead, times
+    /// "ATKAbilityCostRate" ("OldATKAbilityCostRate" for an old ability). Divided by the medal reduction, rounded half to even.
+    /// </summary>
+    public static double GetAbilityUpCost(KVEntity? player, string abilityID, int level, string heroID, bool oldAbility)
+    {
+        var row = KVSystem.GetEntity(HeroStatKeys.Abilities, heroID)[abilityID];
+        double r = row["RequireRankBase"].GetDouble() + level * row["RequireRankFactor"].GetDouble();
+        double rate = MedalRate(player);
+        double multiplier = row["CostMultiplier"].GetDouble();
+        var big = KVSystem.GetGV("BigAbility");
+        string mainStat = row[HeroStatKeys.MainStat].ToString();
+        bool isBig = mainStat.Length > 0 && !big.IsValue && big.IsExistChild(mainStat);
+        if (!isBig || r <= KVSystem.GetGV("MaxRankLevelOld").GetDouble())
+            return KVMath.RoundHalfEven(1 / rate * (KVSystem.GetEntity("AbilityRequire", Id(r)).GetDouble() * multiplier));
+        double costRate = KVSystem.GetGV(oldAbility ? "OldATKAbilityCostRate" : "ATKAbilityCostRate").GetDouble();
+        return KVMath.RoundHalfEven(1 / rate * (KVSystem.GetEntity("RankRequire", Id(r - 1)).GetDouble() * multiplier * costRate));
+    }
+
+    /// <summary>
+    /// The value of an ability row at a level: "BaseRate" + "BonusRate" × level; a big ability (its "MainStat" set
+    /// in global "BigAbility") whose required rank passes global "MaxRankLevelOld" grows instead from the value at
+    /// the last old level by the factors of global "AbilityRate" ("40", "50", "60", "70") per rank of each band.
+    /// Outside the log-scale play modes only.
+    /// </summary>
+    public static double GetAbilityValue(KVEntity ability, int abilityLevel)
+    {
+        double rankBase = ability["RequireRankBase"].GetDouble();
+        double rankFactor = ability["RequireRankFactor"].GetDouble();
+        double baseRate = ability["BaseRate"].GetDouble();
+        double bonusRate = ability["BonusRate"].GetDouble();
+        double r = rankBase + rankFactor * (abilityLevel - 1);
+        double oldMax = KVSystem.GetGV("MaxRankLevelOld").GetDouble();
+        var big = KVSystem.GetGV("BigAbility");
+        string mainStat = ability[HeroStatKeys.MainStat].ToString();
+        bool curve = !World.Buffs.LogScale.IsOn && mainStat.Length > 0 && !big.IsValue && big.IsExistChild(mainStat) && r > oldMax;
+        if (!curve || rankFactor == 0)
+            return baseRate + bonusRate * abilityLevel;
+        double lastOld = Math.Floor((oldMax - rankBase) / rankFactor) + 1;
+        double v = baseRate + bonusRate * lastOld;
+        var rates = KVSystem.GetGV("AbilityRate");
+        double f40 = rates["40"].GetDouble(), f50 = rates["50"].GetDouble(), f60 = rates["60"].GetDouble(), f70 = rates["70"].GetDouble();
+        if (r <= 40)
+            return v * Math.Pow(f40, r - 30);
+        if (r <= 50)
+            return v * Math.Pow(f40, 10) * Math.Pow(f50, r - 40);
+        if (r <= 60)
+            return v * Math.Pow(f40, 10) * Math.Pow(f50, 10) * Math.Pow(f60, r - 50);
+        return v * Math.Pow(f40, 10) * Math.Pow(f50, 10) * Math.Pow(f60, 10) * Math.Pow(f70, r - 60);
+    }
+
+    /// <summary>
+    /// The first awaken ability of <paramref name="abilList"/> (other than the target) that keeps the target from
+    /// being used, within the hero's awaken sets (data "AwakenSets" rows whose id contains the hero id): the same
+    /// special "Type", the same "StatType" at a higher "Grade", a "BlockStat" list naming the target's "StatType", or
+    /// "BlockAI" against an "AI" ability either way. A set lists its abilities by id; their columns are the
+    /// "AwakenAbils" rows of those ids (or the set's own child, where that is a row). Returns that entry, or false.
+    /// </summary>
+    public static KVEntity CheckLockAwakenAbil(KVEntity abilList, string heroID, string targetAbilID)
+    {
+        if (Utility.IsNullOrFalse(abilList) || abilList.IsValue)
+            return false;
+        var sets = new List<KVEntity>();
+        foreach (var set in KVSystem.GetEntities("AwakenSets"))
+        {
+            if (!set.IsValue && set.ID!.Contains(heroID, StringComparison.Ordinal))
+                sets.Add(set);
+        }
+        if (sets.Count == 0)
+            return false;
+        var target = KVEntity.Empty;
+        foreach (var set in sets)
+        {
+            if (set.IsExistChild(targetAbilID))
+            {
+                target = Row(set, targetAbilID);
+                break;
+            }
+        }
+        string targetType = target[HeroStatKeys.Type].ToString();
+        string targetStat = target["StatType"].ToString();
+        foreach (var owned in abilList)
+        {
+            if (owned.IsValue || owned.ID == targetAbilID)
+                continue;
+            foreach (var set in sets)
+            {
+                var other = set.IsExistChild(owned.ID!) ? Row(set, owned.ID!) : KVEntity.Empty;
+                if (Blocks(other, target, targetType, targetStat))
+                    return owned;
+            }
+        }
+        return false;
+    }
+
+    // An absent "Type" or "StatType" names no kind: two abilities without one never block each other by it.
+    private static bool Blocks(KVEntity other, KVEntity target, string targetType, string targetStat)
+    {
+        string otherType = other[HeroStatKeys.Type].ToString();
+        if (otherType.Length > 0 && otherType != "Normal" && otherType != "Hero" && otherType == targetType)
+            return true;
+        if (targetStat.Length > 0 && other["StatType"].ToString() == targetStat && other["Grade"] > target["Grade"])
+            return true;
+        if (targetStat.Length > 0 && other.IsExistChild("BlockStat") && other["BlockStat"].ToString().Split(',').Contains(targetStat))
+            return true;
+        if (targetType == "AI" && other.IsExistChild("BlockAI"))
+            return true;
+        return target.IsExistChild("BlockAI") && otherType == "AI";
+    }
+
+    /// <summary>The columns of an awaken ability listed in a set: the set's child when it is a row, else the "AwakenAbils" row of the id.</summary>
+    private static KVEntity Row(KVEntity set, string id)
+    {
+        var child = set[id];
+        return child.IsValue ? KVSystem.GetEntity("AwakenAbils", id) : child;
+    }
+
+    /// <summary>The medal reduction as a factor: the "MedalCostReduceRate" boost, 0 counting as none.</summary>
+    private static double MedalRate(KVEntity? player) => KVMath.ToKVRate(GlobalBuff.GetGlobalBoost(MedalCostReduceRate, player, null));
+
+    /// <summary>A rank as a data id: whole numbers without a fraction.</summary>
+    private static string Id(double rank) =>
+        rank == Math.Floor(rank) && Math.Abs(rank) < 1e15 ? ((long)rank).ToString(CultureInfo.InvariantCulture) : rank.ToString(CultureInfo.InvariantCulture);
+}

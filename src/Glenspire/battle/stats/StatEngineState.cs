@@ -1,0 +1,38 @@
+using System.Runtime.CompilerServices;
+using Glenspire.Engine;
+using Glenspire.Entity;
+
+namespace Glenspire.Battle.Stats;
+
+/// <summary>
+/// What the stat engine keeps between calls for one game: the heroes registered for recalculation by session
+/// path, the lazy countdown of the recalculation pump, and which data warnings were already logged. It lives
+/// beside the game's runtime, so a new runtime starts with an empty registry and a countdown of 0. Code that
+/// runs without a runtime gets a throw-away state: nothing registers and every warning is logged.
+/// </summary>
+public sealed class StatEngineState
+{
+    private static readonly ConditionalWeakTable<GameRuntime, StatEngineState> Table = new();
+
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    /// <summary>The registered heroes by session path; the pump's walking order is not significant.</summary>
+    internal Dictionary<string, UnitUtil.RecalcHero> Units { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Seconds of "Frame" time left until the pump's next lazy pass; 0 at start.</summary>
+    internal float DeltaTime { get; set; }
+
+    /// <summary>The registered paths of one pump walk, reused so a pass allocates no list.</summary>
+    internal List<string> WalkPaths { get; } = [];
+
+    /// <summary>The state of the current runtime (made on first use), or a throw-away one when there is none.</summary>
+    public static StatEngineState Current =>
+        GameRuntime.CurrentOrNull is { } runtime ? Table.GetValue(runtime, _ => new StatEngineState()) : new StatEngineState();
+
+    /// <summary>Logs the warning the first time its key comes up in this game; later calls with that key stay silent.</summary>
+    public void WarnOnce(string key, string format, params ReadOnlySpan<object?> args)
+    {
+        if (_warned.Add(key))
+            KVShared.Log.Warn(format, args);
+    }
+}

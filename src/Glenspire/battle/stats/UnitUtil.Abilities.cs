@@ -1,0 +1,204 @@
+using Glenspire.Battle.World.Buffs;
+using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+
+namespace Glenspire.Battle.Stats;
+
+/// <summary>
+/// The stat engine: static rules that rebuild a hero's or a monster's derived stat keys in place. This part folds
+/// ability entries into hero keys by the key's suffix: a key ending in "Rate" multiplies as a percentage (an absent
+/// one starts at 100), "Bonus" and "Value" keys add, any other key is set and the last entry folded wins. While the
+/// play mode uses the log scale, values listed in data "LogScales" under their source are scaled first.
+/// </summary>
+public static partial class UnitUtil
+{
+    private const string LogScalesSpace = "LogScales";
+    private const string PromotionsSource = "Promotions";
+
+    /// <summary>The hero lists whose entries <see cref="InitHeroAbility"/> clears, in its order.</summary>
+    private static readonly string[] OwnEntryLists =
+    [
+        HeroStatKeys.Abilities, HeroStatKeys.AwakenAbilities, HeroStatKeys.ExceedTraits, HeroStatKeys.RelicTraits,
+        HeroStatKeys.RelicStats, HeroStatKeys.RuneStats, HeroStatKeys.RuneSetAbils, HeroStatKeys.BadgeStats,
+        HeroStatKeys.CostumeStats,
+    ];
+
+    /// <summary>
+    /// Folds one ability entry into the hero: its main stats ("MainStat", then "MainStat2"), then every other child
+    /// whose key is an ability column, in the entry's order; an entry with "ActiveAAction" or "ActiveRelicAction"
+    /// becomes the hero's "ActiveAbility" or "ActiveRelic" (a copy; the last such entry wins), "OverrideActiveAbility"
+    /// renames the active ability, and a checked or learned "StageHeroCheck" joins the hero's per-stage keys.
+    /// <paramref name="abilityType"/> names the log-scale row ("Gears", "Abilities", "Relics", "Runes", "Badges", "Costumes").
+    /// </summary>
+    public static void CalcAbility(KVEntity heroEntity, KVEntity ability, string abilityType) =>
+        Fold(heroEntity, ability, LogScaleRow(abilityType));
+
+    /// <summary>Folds the entry's value under <paramref name="abil"/> into the hero key of that name; nothing when the entry has no such child.</summary>
+    public static void AbilityStat(KVEntity heroEntity, KVEntity ability, string abil, string abilType) =>
+        Combine(heroEntity, ability, abil, LogScaleRow(abilType));
+
+    /// <summary><see cref="AbilityStat"/> for a key that is not one of the entry's main stats; a main stat is left alone.</summary>
+    public static void CalcAbilityStat(KVEntity heroEntity, KVEntity ability, string abil, string abilType)
+    {
+        if (abil == MainStatOf(ability, HeroStatKeys.MainStat) || abil == MainStatOf(ability, HeroStatKeys.MainStat2))
+            return;
+        AbilityStat(heroEntity, ability, abil, abilType);
+    }
+
+    /// <summary>Folds one promotion bonus ("Value") into the hero key <paramref name="type"/>, scaled by the log-scale row "Promotions".</summary>
+    public static void SetPromoteCalc(KVEntity heroEntity, KVEntity bonus, string type) =>
+        Promote(heroEntity, bonus, type, LogScaleRow(PromotionsSource));
+
+    /// <summary>
+    /// Clears what one entry sets on the hero: a summoning entry's summon keys ("SummonCountValue" back to 0), an
+    /// active ability's keys (counts and ranges to 0, "ActiveAATKRate" to 100), its main stat keys and its per-stage key.
+    /// </summary>
+    public static void InitAbility(KVEntity heroEntity, KVEntity ability)
+    {
+        if (Has(ability, "SummonCountValue"))
+        {
+            Delete(heroEntity, "SummonType");
+            Delete(heroEntity, "SummonDurationValue");
+            heroEntity["SummonCountValue"] = 0;
+        }
+        if (Has(ability, HeroStatKeys.ActiveAAction))
+        {
+            Delete(heroEntity, HeroStatKeys.ActiveAAction);
+            Delete(heroEntity, "ActiveAType");
+            heroEntity["ActiveCountValue"] = 0;
+            heroEntity["ActiveAATKRate"] = 100;
+            heroEntity[HeroStatKeys.ActiveAChargeBonus] = 0;
+            heroEntity["ActiveARangeValue"] = 0;
+        }
+        DeleteNamedBy(heroEntity, ability, HeroStatKeys.MainStat);
+        DeleteNamedBy(heroEntity, ability, HeroStatKeys.MainStat2);
+        DeleteNamedBy(heroEntity, ability, HeroStatKeys.StageHeroCheck);
+    }
+
+    /// <summary>
+    /// Clears what all of the hero's own entry lists set: every ability column that an awaken ability carries, then
+    /// <see cref="InitAbility"/> over "Abilities", "AwakenAbilities", "ExceedTraits", "RelicTraits", "RelicStats",
+    /// "RuneStats", "RuneSetAbils", "BadgeStats" and "CostumeStats". Used before a rebuild that drops entries.
+    /// </summary>
+    public static void InitHeroAbility(KVEntity heroEntity)
+    {
+        if (!IsHero(heroEntity))
+            return;
+        var awaken = heroEntity[HeroStatKeys.AwakenAbilities];
+        foreach (var column in abilityCols)
+        {
+            if (heroEntity.IsExistChild(column) && AnyEntryHas(awaken, column))
+                Delete(heroEntity, column);
+        }
+        foreach (var list in OwnEntryLists)
+        {
+            foreach (var entry in Entries(heroEntity, list))
+                InitAbility(heroEntity, entry);
+        }
+    }
+
+    /// <summary>The log-scale row of a source while the play mode uses the log scale; null otherwise.</summary>
+    private static KVEntity? LogScaleRow(string source)
+    {
+        if (!LogScale.IsOn)
+            return null;
+        var row = KVSystem.GetEntity(LogScalesSpace, source);
+        return Utility.IsNullOrFalse(row) || row.IsValue ? null : row;
+    }
+
+    private static void Fold(KVEntity hero, KVEntity e, KVEntity? scaleRow)
+    {
+        if (Utility.IsNullOrFalse(e) || e.IsValue)
+            return;
+        string m1 = MainStatOf(e, HeroStatKeys.MainStat);
+        string m2 = MainStatOf(e, HeroStatKeys.MainStat2);
+        if (m1.Length > 0)
+            Combine(hero, e, m1, scaleRow);
+        if (m2.Length > 0)
+            Combine(hero, e, m2, scaleRow);
+        foreach (var child in KVContainerUtil.UnsafeLoop(e))
+        {
+            var key = child.ID!;
+            if (key == m1 || key == m2 || !abilityColsHash.Contains(key))
+                continue;
+            CombineValue(hero, key, child, scaleRow);
+        }
+
+        if (Has(e, HeroStatKeys.ActiveAAction))
+            hero[HeroStatKeys.ActiveAbility] = e.Clone();
+        if (Has(e, "ActiveRelicAction"))
+        {
+            hero[HeroStatKeys.ActiveRelic] = e.Clone();
+            hero[HeroStatKeys.ActiveRelic][HeroStatKeys.Name] = e[HeroStatKeys.Name];
+        }
+        if (Has(e, "OverrideActiveAbility"))
+        {
+            hero[HeroStatKeys.ActiveAbility][HeroStatKeys.Name] = e[HeroStatKeys.Name];
+            hero[HeroStatKeys.ActiveAbility][UnitKeys.Icon] = e[UnitKeys.Icon];
+        }
+        if (Has(e, HeroStatKeys.StageHeroCheck) && (Has(e, HeroStatKeys.Checked) || Has(e, HeroStatKeys.Learned)))
+            hero[HeroStatKeys.StageHeroCheck][e[HeroStatKeys.StageHeroCheck].ToString()] = true;
+    }
+
+    private static void Combine(KVEntity hero, KVEntity e, string k, KVEntity? scaleRow)
+    {
+        if (k.Length == 0 || Utility.IsNullOrFalse(e) || e.IsValue || !e.IsExistChild(k))
+            return;
+        CombineValue(hero, k, e[k], scaleRow);
+    }
+
+    private static void Promote(KVEntity hero, KVEntity bonus, string t, KVEntity? scaleRow)
+    {
+        if (t.Length == 0)
+            return;
+        CombineValue(hero, t, bonus[HeroStatKeys.Value], scaleRow);
+    }
+
+    /// <summary>The combine rule for one value: log scale, then the key's suffix decides.</summary>
+    private static void CombineValue(KVEntity hero, string k, KVEntity v, KVEntity? scaleRow)
+    {
+        if (scaleRow is not null && v.IsNumeric && scaleRow.IsExistChild(k))
+        {
+            var scale = scaleRow[k];
+            if (!Utility.IsNullOrFalse(scale))
+                v = LogScale.Scale(v.GetDouble(), scale, k);
+        }
+        if (k.EndsWith("Rate", StringComparison.Ordinal))
+        {
+            if (!hero.IsExistChild(k))
+                hero[k] = 100;
+            hero[k] = hero[k] * (v * 0.01);
+        }
+        else if (k.EndsWith("Bonus", StringComparison.Ordinal) || k.EndsWith("Value", StringComparison.Ordinal))
+        {
+            hero[k] = (hero[k] + v)!;
+        }
+        else
+        {
+            hero[k] = v;
+        }
+    }
+
+    /// <summary>The text of a main-stat key of the entry; empty when it has none.</summary>
+    private static string MainStatOf(KVEntity e, string key) => e.IsExistChild(key) ? e[key].ToString() : "";
+
+    private static void DeleteNamedBy(KVEntity hero, KVEntity e, string key)
+    {
+        if (!Has(e, key))
+            return;
+        var name = e[key].ToString();
+        if (name.Length > 0)
+            Delete(hero, name);
+    }
+
+    private static bool AnyEntryHas(KVEntity list, string key)
+    {
+        foreach (var entry in KVContainerUtil.UnsafeLoop(list))
+        {
+            if (!entry.IsValue && Has(entry, key))
+                return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,184 @@
+using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Numbers;
+
+namespace Glenspire.Battle.Stats;
+
+public static partial class UnitUtil
+{
+    private const string GoldCostReduceRate = "GoldCostReduceRate";
+    private const string MedalCostReduceRate = "MedalCostReduceRate";
+    private const string ClickerCostReduceRate = "ClickerCostReduceRate";
+
+    /// <summary>
+    /// The base gold cost at a level: "HeroCostBase" ("ClickerCostBase" for the tap hero) times
+    /// "NormalToHugeNumber", multiplied once per completed tier of 10 levels by "TierGoldBonusBase", every
+    /// "TierGoldBonusTier"-th tier also by a step multiplier growing by "TierGoldBonusAdd", the tier "OverMaxTier"
+    /// by "OverMaxTierBase" and every "OverMaxTierMulTier"-th tier after it by "OverMaxTierMul".
+    /// </summary>
+    public static double GetBaseCost(string type, int level)
+    {
+        double h = GV(HeroStatKeys.NormalToHugeNumber).GetDouble();
+        int a = (int)GV("TierGoldBonusBase").GetDouble();
+        int stepTier = GV("TierGoldBonusTier").GetInt();
+        double stepAdd = GV("TierGoldBonusAdd").GetDouble();
+        int overMaxTier = GV("OverMaxTier").GetInt();
+        double overMaxBase = GV("OverMaxTierBase").GetDouble();
+        int overMulTier = GV("OverMaxTierMulTier").GetInt();
+        double overMul = GV("OverMaxTierMul").GetDouble();
+        int k = 0;
+        int n = Math.Max(0, level / 10);
+        for (int i = 0; i < n; i++)
+        {
+            // A tier count of 0 in the data names no tier (the remainder has no value there).
+            if (stepTier != 0 && i % stepTier == stepTier - 1)
+            {
+                k = (int)(k + stepAdd);
+                h *= k;
+            }
+            h *= a;
+            if (i == overMaxTier - 1)
+                h *= overMaxBase;
+            if (i > overMaxTier - 1 && overMulTier != 0 && i % overMulTier == overMulTier - 1)
+                h *= overMul;
+        }
+        return (type == HeroStatKeys.Click ? GV("ClickerCostBase") : GV("HeroCostBase")).GetDouble() * h;
+    }
+
+    /// <summary>
+    /// Writes the hero's "Cost": the gold for the level-up interval chosen in the hero list (session
+    /// "Tabs"."LevelUpInterval"."Interval"), never past the level cap, priced tier segment by tier segment (the
+    /// first at "BaseCost", each later one at its own level's base cost), a published under-level discount halving
+    /// (or whatever its "Rate" says) the levels below its "Level"; then divided by the account-wide and the hero's
+    /// own gold-cost reductions, and for the tap hero also by the "ClickerCostReduceRate" boost. A hero at its cap,
+    /// or an interval of 0 or less, costs 0.
+    /// </summary>
+    public static void RecalcGoldCost(KVEntity hero)
+    {
+        if (!IsHero(hero))
+            return;
+        int interval = Session["Tabs"]["LevelUpInterval"]["Interval"].GetInt();
+        double p = CostPower(hero);
+        int level = hero[HeroStatKeys.Level].GetInt();
+        int b = (int)Math.Min(HeroUtil.GetHeroMaxLevel(hero, null) - level, interval);
+        double c = hero[HeroStatKeys.BaseCost].GetDouble();
+        string type = Text(hero, HeroStatKeys.Type);
+        double sum = 0;
+        while (b > 0)
+        {
+            int d = Math.Min(b, 10 - level % 10);
+            sum += HugeRound(Segment(c, p, level, ref d));
+            b -= d;
+            level += d;
+            if (b > 0)
+                c = GetBaseCost(type, level);
+        }
+        hero[HeroStatKeys.Cost] = sum * CostReduction(hero);
+    }
+
+    /// <summary>
+    /// The gold for up to <paramref name="interval"/> level-ups from <paramref name="level"/>, within that level's
+    /// tier of 10 and priced at that level's base cost, with the same discount and reductions as "Cost". It does not
+    /// look past the tier's end or the level cap; no level-up (an interval of 0 or less) costs 0.
+    /// </summary>
+    public static double GetLevelUpCost(KVEntity hero, int level, int interval)
+    {
+        if (!IsHero(hero))
+            return 0;
+        int d = Math.Min(interval, 10 - level % 10);
+        if (d <= 0)
+            return 0;
+        double p = CostPower(hero);
+        double c = GetBaseCost(Text(hero, HeroStatKeys.Type), level);
+        return HugeRound(Segment(c, p, level, ref d)) * CostReduction(hero);
+    }
+
+    /// <summary>
+    /// How many level-ups the player's gold (session "Player"."Gold") buys in a row, at most
+    /// <paramref name="maxLevelUp"/> and never up to the level cap, when the first one costs <paramref name="cost"/>
+    /// (already compared with the gold by the caller): a new entity {"Level": the count, at least 1, "Cost": their total}.
+    /// </summary>
+    public static KVEntity GetLevelUpCostAndLevel(Unit unit, double maxLevelUp, double cost) =>
+        GetLevelUpCostAndLevel(unit.entity, maxLevelUp, cost);
+
+    /// <inheritdoc cref="GetLevelUpCostAndLevel(Unit, double, double)"/>
+    public static KVEntity GetLevelUpCostAndLevel(KVEntity hero, double maxLevelUp, double cost)
+    {
+        var result = KVEntity.Empty;
+        int count = 1;
+        if (IsHero(hero))
+        {
+            int level = hero[HeroStatKeys.Level].GetInt();
+            double gold = Session["Player"]["Gold"].GetDouble();
+            double cap = HeroUtil.GetHeroMaxLevel(hero, null);
+            for (int i = 1; i < maxLevelUp && level + i < cap; i++)
+            {
+                double next = cost + GetLevelUpCost(hero, level + i, 1);
+                if (next > gold)
+                    break;
+                count++;
+                cost = next;
+            }
+        }
+        result[HeroStatKeys.Level] = count;
+        result[HeroStatKeys.Cost] = cost;
+        return result;
+    }
+
+    /// <summary>
+    /// Writes the medal price of each ability's next level (its "Cost") and of the next rank ("RankUpCost"); the
+    /// tap hero has no medal costs.
+    /// </summary>
+    public static void RecalcMedalCost(KVEntity hero)
+    {
+        if (!IsHero(hero) || IsTapHero(hero))
+            return;
+        var heroId = Text(hero, UnitKeys.HeroID);
+        foreach (var entry in Entries(hero, HeroStatKeys.Abilities))
+            entry[HeroStatKeys.Cost] = HeroUtil.GetAbilityUpCost(KVEntity.Empty, entry.ID!, entry[HeroStatKeys.Level].GetInt(), heroId, false);
+        hero["RankUpCost"] = HeroUtil.GetRankUpCost(KVEntity.Empty, Text(hero, HeroStatKeys.Rank), heroId);
+    }
+
+    /// <summary>Publishes the account-wide gold-cost reduction: session "GlobalBoost"."GoldCostReduceRate".</summary>
+    public static void RecalcGoldCostReduce() => Session[HeroStatKeys.GlobalBoost][GoldCostReduceRate] = Prod(GoldCostReduceRate);
+
+    /// <summary>Publishes the account-wide medal-cost reduction: session "GlobalBoost"."MedalCostReduceRate".</summary>
+    public static void RecalcMedalDiscount() => Session[HeroStatKeys.GlobalBoost][MedalCostReduceRate] = Prod(MedalCostReduceRate);
+
+    private static double CostPower(KVEntity hero) => GV(IsTapHero(hero) ? "ClickerCostPower" : "CostPower").GetDouble();
+
+    /// <summary>
+    /// One segment of d level-ups from level L at base cost c: the geometric sum c × (p^L + ... + p^(L+d−1)),
+    /// divided by the published discount's "Rate" for levels below its "Level" (which then also ends the segment,
+    /// shortening d). With a power of exactly 1 the closed form would divide 0 by 0: the sum is then c × p^L × d.
+    /// </summary>
+    private static double Segment(double c, double p, int level, ref int d)
+    {
+        double f = Math.Pow(p, level);
+        var discount = Session[HeroStatKeys.UnderLevelCostReduceRate];
+        double divisor = 1;
+        if (!Utility.IsNullOrFalse(discount) && level < discount[HeroStatKeys.Level].GetDouble())
+        {
+            d = (int)Math.Min(d, discount[HeroStatKeys.Level].GetDouble() - level);
+            divisor = Rate(discount["Rate"]);
+        }
+        if (p == 1)
+            return c * f * d / divisor;
+        double e = c * f * (Math.Pow(p, d) - 1) / divisor;
+        return e / (p - 1);
+    }
+
+    /// <summary>The factor of every gold-cost reduction: account-wide, the hero's own, and the tap hero's (published first).</summary>
+    private static double CostReduction(KVEntity hero)
+    {
+        double r = 1 / Rate(Boost(GoldCostReduceRate)) * (1 / Rate(hero["SingleGoldCostReduceRate"]));
+        if (IsTapHero(hero))
+        {
+            Session[HeroStatKeys.GlobalBoost][ClickerCostReduceRate] = Prod(ClickerCostReduceRate);
+            r *= 1 / Rate(Boost(ClickerCostReduceRate));
+        }
+        return r;
+    }
+
+    private static double HugeRound(double v) => KVMath.HugeRound(v).GetDouble();
+}

@@ -1,0 +1,233 @@
+using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+
+namespace Glenspire.Battle.Stats;
+
+public static partial class UnitUtil
+{
+    /// <summary>
+    /// Registers the hero at the session path for recalculation: every key its stats depend on gets a change
+    /// notification that only sets a recalculation flag on the hero (or a session "Recalc" request for all heroes),
+    /// which the pump (<see cref="RecalcHero.Update"/>) then works off. Each notification runs once at registration,
+    /// so a new hero starts with all its flags set. Only "HeroID", "BattleAI" and "Type" of the entity are read.
+    /// An empty path registers nothing.
+    /// </summary>
+    public static void InitHero(KVEntity heroEntity, string path)
+    {
+        if (string.IsNullOrEmpty(path))
+            return;
+        RecalcHero.Get(path).Register(heroEntity);
+    }
+
+    /// <summary>Removes every notification that <see cref="InitHero"/> registered for the path; the hero's flags stay.</summary>
+    public static void FinalHero(KVEntity? heroEntity, string path) => RecalcHero.Remove(path);
+
+    /// <summary>
+    /// One registered hero of the recalculation: its session path and every change callback it registered, by the
+    /// watched path. The callbacks only set flags; the static <see cref="Update"/> recomputes.
+    /// </summary>
+    public sealed partial class RecalcHero
+    {
+        private readonly Dictionary<string, List<Action>> _actions = new(StringComparer.Ordinal);
+
+        private RecalcHero(string path) => this.path = path;
+
+        /// <summary>The hero's session path ("HeroesView." + its id for the player's own heroes).</summary>
+        public string path { get; }
+
+        /// <summary>The watched paths and their callbacks, in registration order.</summary>
+        public IReadOnlyDictionary<string, List<Action>> actions => _actions;
+
+        /// <summary>The record of the path, made and registered when there is none.</summary>
+        public static RecalcHero Get(string path)
+        {
+            var units = StatEngineState.Current.Units;
+            if (!units.TryGetValue(path, out var record))
+            {
+                record = new RecalcHero(path);
+                units.Add(path, record);
+            }
+            return record;
+        }
+
+        /// <summary>Unregisters the path: removes all its callbacks and its record; nothing for an unknown path.</summary>
+        public static void Remove(string path)
+        {
+            var units = StatEngineState.Current.Units;
+            if (!units.TryGetValue(path, out var record))
+                return;
+            record.RemoveAllNotify();
+            units.Remove(path);
+        }
+
+        /// <summary>Adds the callback to the session path's change notification (it runs once at once) and remembers it.</summary>
+        public void AddNotify(string watched, Action callback)
+        {
+            KVGame.AddNotify(watched, callback);
+            if (!_actions.TryGetValue(watched, out var list))
+                _actions[watched] = list = [];
+            list.Add(callback);
+        }
+
+        /// <summary>Removes every callback this record registered, path by path in order, and forgets them.</summary>
+        public void RemoveAllNotify()
+        {
+            foreach (var (watched, list) in _actions)
+            {
+                foreach (var callback in list)
+                    KVGame.RemoveNotify(watched, callback);
+            }
+            _actions.Clear();
+        }
+
+        public void RequireRecalcATK() => Flag("RecalcATK");
+
+        public void RequireRecalcCriticalATK() => Flag("RecalcCriticalATK");
+
+        public void RequireRecalcCriticalRatio() => Flag("RecalcCriticalRatio");
+
+        public void RequireRecalcATKSpeed() => Flag("RecalcATKSpeedRate");
+
+        public void RequireRecalcATKType()
+        {
+            RequireRecalcATK();
+            RequireRecalcCriticalATK();
+            RequireRecalcCriticalRatio();
+            RequireRecalcATKSpeed();
+        }
+
+        public void RequireRecalcRangeValue() => Flag("RecalcRangeValue");
+
+        public void RequireRecalcGoldCost() => Flag("RecalcGoldCost");
+
+        public void RequireRecalcSingleGoldCost() => Flag("RecalcSingleGoldCost");
+
+        public void RequireRecalcUnderLevelCostReduceRate() => Flag("RecalcUnderLevelCostReduceRate");
+
+        public void RequireRecalcMedalCost() => Flag("RecalcMedalCost");
+
+        public void RequireRecalcGameSpeedBonus() => Flag("RecalcGameSpeedBonus");
+
+        public void RequireRecalcDPS()
+        {
+            Flag("RecalcDPS");
+            RequireRecalcGlobalDPS();
+        }
+
+        public void RequireRecalcGlobalDPS() => Flag("RecalcGlobalDPS");
+
+        /// <summary>Asks every registered hero to recompute its attack (session "Recalc"."ATKRate").</summary>
+        public void RequireRecalcAllATK() => KVGame.session[HeroStatKeys.Recalc][HeroStatKeys.ATKRate] = true;
+
+        /// <summary>Asks for the monster hit-point reductions to be published again (session "Recalc" of both rates).</summary>
+        public void RequireRecalcHPReduce()
+        {
+            KVGame.session[HeroStatKeys.Recalc]["MonsterHPReduceRate"] = true;
+            KVGame.session[HeroStatKeys.Recalc]["BossHPReduceRate"] = true;
+        }
+
+        // A hero whose entity is gone gets no flags: writing through the path would make a hero view of flags only.
+        private void Flag(string flag)
+        {
+            var hero = KVGame.SessionGet(path);
+            if (IsHero(hero))
+                hero[flag] = true;
+        }
+
+        private void Watch(Action callback, params ReadOnlySpan<string> heroKeys)
+        {
+            foreach (var key in heroKeys)
+                AddNotify(Utility.CombinePath(path, key), callback);
+        }
+
+        /// <summary>The notification rows of one hero, in their order; the tap hero stops after its own rows.</summary>
+        internal void Register(KVEntity hero)
+        {
+            string heroId = hero[UnitKeys.HeroID].ToString();
+            string battleAI = hero[HeroStatKeys.BattleAI].ToString();
+            Watch(RequireRecalcGoldCost, "GoldCostReduceRate", UnitKeys.Handle, "BadgeMaxLevelAddValue");
+            Watch(RequireRecalcMedalCost, "MedalCostReduceRate", UnitKeys.Handle);
+            Watch(RequireRecalcGameSpeedBonus, HeroStatKeys.GameSpeedBonus, "UndeployGameSpeedRateValue", UnitKeys.Handle);
+            AddNotify("PlayMode.Mode", RequireRecalcATK);
+            Watch(RequireRecalcATK, HeroStatKeys.Level, "HeroLevelAddBase");
+            Watch(RequireRecalcATKType, HeroStatKeys.ATKType);
+            Watch(RequireRecalcATK, HeroStatKeys.ATKRate, "ATKBonus", HeroStatKeys.Rank, "MaxPromoteATKBonus", "AddATKRaw");
+            Watch(RequireRecalcCriticalATK, "CriticalATKBonus", "CriticalATKRate");
+            Watch(RequireRecalcCriticalRatio, "CriticalRatioBonus", "CriticalRatioRate");
+            Watch(RequireRecalcATKSpeed, HeroStatKeys.ATKSpeedRate, "ATKSpeedBonus");
+            Watch(RequireRecalcRangeValue, "RangeValue", "TowerRangeValue", "MinRangeValue");
+            if (heroId == "Cannoneer")
+                Watch(RequireRecalcRangeValue, "AllRange2X");
+            if (battleAI.StartsWith("Turret", StringComparison.Ordinal))
+                Watch(RequireRecalcRangeValue, "TurretRangeValue", "TurretBuffAddRangeValue", "TurretSlowAddRangeValue");
+            if (battleAI == "Legionnaire")
+                Watch(RequireRecalcATK, "SummonATKPerSummonCountRateValue", "SummonsCount");
+            Watch(RequireRecalcSingleGoldCost, "SingleGoldCostReduceRate");
+            if (IsTapHero(hero))
+            {
+                Watch(RequireRecalcATK, "ATKPerLevel", "ClickerATKRate");
+                AddNotify(HeroStatKeys.GlobalDPS, RequireRecalcATK);
+                return;
+            }
+            Watch(RequireRecalcDPS, HeroStatKeys.ATK, HeroStatKeys.ATKSpeed);
+            Watch(RequireRecalcATK, "NormalATKRate");
+            Watch(RequireRecalcDPS, HeroStatKeys.CriticalRatio);
+            Watch(RequireRecalcGlobalDPS, UnitKeys.Handle);
+            Watch(RequireRecalcAllATK, "UndeployATKBonus", "UndeployMeleeATKRate", "UndeployRangedATKRate", "UndeployMagicATKRate");
+            if (heroId == "Queen")
+            {
+                Watch(RequireRecalcGoldCost, "QueenGoldCostReduceRateValue");
+                Watch(RequireRecalcMedalCost, "MedalCostReduceRateValue");
+                Watch(RequireRecalcAllATK, "LogisticsBuffATKRate", "BuffATKBonus", UnitKeys.Handle);
+            }
+            if (heroId is "Necromancer" or "Shaman")
+                Watch(RequireRecalcHPReduce, UnitKeys.Handle, "MonsterHPReduceRate", "BossHPReduceRate");
+            RegisterFamily(heroId);
+        }
+
+        /// <summary>The one group of rows of the hero's own family, when it has one.</summary>
+        private void RegisterFamily(string heroId)
+        {
+            switch (heroId)
+            {
+                case "Librarian":
+                    Watch(RequireRecalcUnderLevelCostReduceRate, HeroStatKeys.UnderLevelCostReduceRate, HeroStatKeys.Level, UnitKeys.Handle);
+                    break;
+                case "Pirate":
+                    Watch(RequireRecalcATK, "FlagATKRateValue", "FlagATKRate");
+                    AddNotify("Flags", RequireRecalcATK);
+                    break;
+                case "Enchanter":
+                    AddNotify("Idolized", RequireRecalcATK);
+                    AddNotify("Idolized", RequireRecalcATKSpeed);
+                    break;
+                case "Ninja":
+                    Watch(RequireRecalcATK, HeroStatKeys.Summons);
+                    Watch(RequireRecalcCriticalATK, HeroStatKeys.Summons);
+                    break;
+                case "Berserker":
+                    Watch(RequireRecalcATK, "OverCriticalMaxATKRateValue", "OverCriticalMaxATKRate", HeroStatKeys.CriticalRatio);
+                    break;
+                case "Warlock":
+                    Watch(RequireRecalcATK, "CurrentActiveACharge");
+                    break;
+                case "Tinker":
+                    Watch(RequireRecalcATKSpeed, "SummonATKSpeedRate");
+                    Watch(RequireRecalcRangeValue, "TurretBuffAddRangeValue", "TurretSlowAddRangeValue");
+                    break;
+                case "Bard":
+                    Watch(RequireRecalcATK, "ATKPerGameSpeedRate");
+                    break;
+                case "Archer":
+                    Watch(RequireRecalcATK, "ATKSpeedLimit");
+                    Watch(RequireRecalcATKSpeed, "ATKSpeedLimit");
+                    break;
+                case "Valkyrie":
+                    Watch(RequireRecalcHPReduce, UnitKeys.Handle, "GoldHPReduceRate");
+                    Watch(RequireRecalcSingleGoldCost, "GoldHPReduceRate");
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using Glenspire.Battle.Stats;
+using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Session;
+
+namespace Glenspire.Progression;
+
+/// <summary>
+/// The hero manager: on every tick (0.0666 s of the "Frame" clock, in the game scenes) it runs the stat
+/// recalculation pump. It is the game's <see cref="IHeroProgression"/>: hero views are rebuilt from the player's
+/// records through it (for now with that interface's least rebuild).
+/// </summary>
+[KVOrder(8)]
+public class HeroManager : PZManager, IHeroProgression
+{
+    /// <summary>The session space of the player's hero views.</summary>
+    public const string HeroesView = "HeroesView";
+
+    /// <summary>
+    /// The first hire of a hero the player does not have yet: its record, session "Player"."Heroes".&lt;id&gt;, gets
+    /// "Level" 1, "Promote" 1, "PromoteExp" 0, "Rank" 1 and its first ability (the id followed by "01") at level 1.
+    /// A hero already hired (a record with a "Level" above 0) is left as it is. Returns the record.
+    /// </summary>
+    public static KVEntity HireHero(string heroID)
+    {
+        var record = KVGame.session["Player"]["Heroes"][heroID];
+        if (record[HeroStatKeys.Level].GetDouble() > 0)
+            return record;
+        record[HeroStatKeys.Level] = 1;
+        record["Promote"] = 1;
+        record["PromoteExp"] = 0;
+        record[HeroStatKeys.Rank] = 1;
+        record[heroID + "01"] = 1;
+        return KVGame.session["Player"]["Heroes"][heroID];
+    }
+
+    /// <summary>
+    /// Makes the player's view of a hero, session "HeroesView".&lt;id&gt;: a copy of its data row with "HeroID",
+    /// "BaseATKType" and its abilities (copies of data "Abilities".&lt;id&gt;, each with "HeroID" and its row as
+    /// "Base"); registers it with the stat recalculation, refreshes it from the player's record and computes its
+    /// derived stats once, so it is complete before the first pump. Returns the view.
+    /// </summary>
+    public static KVEntity CreateHeroView(string heroID)
+    {
+        var view = KVSystem.GetEntity("Heroes", heroID).Clone();
+        view[UnitKeys.HeroID] = heroID;
+        view[HeroStatKeys.BaseATKType] = view[HeroStatKeys.ATKType];
+        foreach (var row in KVSystem.GetEntity(HeroStatKeys.Abilities, heroID))
+        {
+            if (row.IsValue)
+                continue;
+            var entry = row.Clone();
+            entry[UnitKeys.HeroID] = heroID;
+            entry["Base"] = row;
+            view[HeroStatKeys.Abilities][row.ID!] = entry;
+        }
+        KVGame.session[HeroesView][heroID] = view;
+        var stored = KVGame.session[HeroesView][heroID];
+        UnitUtil.InitHero(stored, HeroesView + "." + heroID);
+        IHeroProgression.Current.UpdateMyHeroEntity(stored);
+        UnitUtil.RecalcCriticalATK(stored);
+        UnitUtil.RecalcCriticalRatio(stored);
+        UnitUtil.RecalcATK(stored);
+        UnitUtil.RecalcATKSpeed(stored);
+        UnitUtil.RecalcRange(stored);
+        UnitUtil.RecalcDPS(stored);
+        return stored;
+    }
+
+    protected override void OnInit(KVManagerParam param)
+    {
+    }
+
+    protected override void UpdateManager() => UnitUtil.RecalcHero.Update();
+}
