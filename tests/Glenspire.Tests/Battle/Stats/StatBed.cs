@@ -23,11 +23,18 @@ public sealed class StatBed : IDisposable
         "OverMaxTierMul": 1
         """;
 
+    /// <summary>
+    /// <paramref name="globals"/> are more global values ("Key": value pairs, replacing those of the same key),
+    /// <paramref name="spaces"/> more data spaces ("Space": { ... } pairs).
+    /// </summary>
     public StatBed(string globals = "", string spaces = "", float frameTime = 0.1f)
     {
-        var extraGlobals = globals.Length > 0 ? ", " + globals : "";
-        var extraSpaces = spaces.Length > 0 ? ", " + spaces : "";
-        Units = new UnitTestBed("{ \"GlobalVariable\": { " + BaseValues + extraGlobals + " }" + extraSpaces + " }", frameTime);
+        var values = Json("{" + BaseValues + "}");
+        foreach (var value in Json("{" + globals + "}"))
+            values[value.ID!] = value;
+        var data = Json("{" + spaces + "}");
+        data["GlobalVariable"] = values;
+        Units = new UnitTestBed(JsonLoader.SaveToJsonNoIndent(data), frameTime);
         GlobalBuff.Current = Boosts;
     }
 

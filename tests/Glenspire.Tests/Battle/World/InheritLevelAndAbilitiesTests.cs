@@ -169,4 +169,38 @@ public sealed class InheritLevelAndAbilitiesTests : IDisposable
 
         Assert.True(KVGame.session["Recalc"]["ATKRate"]);
     }
+
+    [Theory]
+    [InlineData(false, 12, 3)]
+    [InlineData(true, 9, 2)]
+    public void ASummonTakesTheLevelAndLearnedAbilitiesOfItsOwnersRecordThroughTheHeroManager(bool otherUser, int level, int abilityLevel)
+    {
+        KVGame.session["Player"]["Heroes"]["Tamer"]["Level"] = 12;
+        KVGame.session["Player"]["Heroes"]["Tamer"]["A1"] = 3;
+        if (otherUser)
+        {
+            _view["MakeOtherUserHeroUnit"] = "ClanRaidView.Supporters.1";
+            _view["Level"] = 9;
+            _view["A1"] = 2;
+        }
+
+        var summon = Summon();
+
+        Assert.Equal(level, summon.entity["Level"].GetInt());
+        Assert.Equal("True", summon.entity["Abilities"]["A1"]["Learned"].ToString());
+        Assert.Equal(abilityLevel, summon.entity["Abilities"]["A1"]["Level"].GetInt());
+        Assert.Equal(1, summon.entity["ATKRate"].GetDouble());
+    }
+
+    [Fact]
+    public void AnUpdatedSummonIsRebuiltFromThePlayersRecord()
+    {
+        KVGame.session["Player"]["Heroes"]["Tamer"]["Level"] = 12;
+        var summon = Summon();
+        KVGame.session["Player"]["Heroes"]["Tamer"]["Level"] = 15;
+
+        summon.Event("UpdateSummon", KVEntity.Empty);
+
+        Assert.Equal(15, summon.entity["Level"].GetInt());
+    }
 }
