@@ -14,7 +14,6 @@ using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Progression;
 
-[Collection(FrameworkState.Name)]
 public sealed class HeroManagerTests : IDisposable
 {
     private readonly StatBed _bed = new(spaces: """
@@ -108,7 +107,6 @@ public sealed class HeroManagerTests : IDisposable
 }
 
 /// <summary>Our heroes as a new player gets them: every one builds a whole view whose numbers are finite and priced.</summary>
-[Collection(FrameworkState.Name)]
 public sealed class HeroDataTests : IDisposable
 {
     private readonly UnitTestBed _bed = new();

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Glenspire.Engine;
 using Glenspire.Entity;
 
@@ -7,13 +6,10 @@ namespace Glenspire.Battle.Stats;
 /// <summary>
 /// What the stat engine keeps between calls for one game: the heroes registered for recalculation by session
 /// path, the lazy countdown of the recalculation pump, and which data warnings were already logged. It lives
-/// beside the game's runtime, so a new runtime starts with an empty registry and a countdown of 0. Code that
-/// runs without a runtime gets a throw-away state: nothing registers and every warning is logged.
+/// in the game's runtime, so a new runtime starts with an empty registry and a countdown of 0.
 /// </summary>
 public sealed class StatEngineState
 {
-    private static readonly ConditionalWeakTable<GameRuntime, StatEngineState> Table = new();
-
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     /// <summary>The registered heroes by session path; the pump's walking order is not significant.</summary>
@@ -25,9 +21,8 @@ public sealed class StatEngineState
     /// <summary>The registered paths of one pump walk, reused so a pass allocates no list.</summary>
     internal List<string> WalkPaths { get; } = [];
 
-    /// <summary>The state of the current runtime (made on first use), or a throw-away one when there is none.</summary>
-    public static StatEngineState Current =>
-        GameRuntime.CurrentOrNull is { } runtime ? Table.GetValue(runtime, _ => new StatEngineState()) : new StatEngineState();
+    /// <summary>The state of the current runtime's game, made on first use.</summary>
+    public static StatEngineState Current => GameRuntime.Current.State<StatEngineState>();
 
     /// <summary>Logs the warning the first time its key comes up in this game; later calls with that key stay silent.</summary>
     public void WarnOnce(string key, string format, params ReadOnlySpan<object?> args)

@@ -9,7 +9,6 @@ using Glenspire.Tests.Framework;
 namespace Glenspire.Tests.Battle.Stats;
 
 /// <summary>Derived stats with the bed's flat level curve (1 at every level) unless a test sets its own.</summary>
-[Collection(FrameworkState.Name)]
 public sealed class DerivedStatTests : IDisposable
 {
     private StatBed _bed = new();

@@ -6,7 +6,6 @@ using Glenspire.Tests.Framework;
 namespace Glenspire.Tests.Battle.Stats;
 
 /// <summary>Costs over a power of 2 and a flat base cost of 10 (the bed's values) unless a test sets others.</summary>
-[Collection(FrameworkState.Name)]
 public sealed class HeroCostTests : IDisposable
 {
     private StatBed _bed = new();

@@ -5,7 +5,6 @@ using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.Stats;
 
-[Collection(FrameworkState.Name)]
 public sealed class HeroRebuildTests : IDisposable
 {
     private const string Data = """

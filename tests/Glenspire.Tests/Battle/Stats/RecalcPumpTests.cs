@@ -29,7 +29,6 @@ public sealed class RecordingProgression : KVManager, IHeroProgression
 /// The pump with frames of 2.5 s of the "Frame" clock: the first pump call is a lazy pass, then two normal ones,
 /// then the next lazy pass. One tick delivers the session's notifications, then pumps, as the game's managers do.
 /// </summary>
-[Collection(FrameworkState.Name)]
 public sealed class RecalcPumpTests : IDisposable
 {
     private const string Hero = """
