@@ -43,10 +43,16 @@ internal struct KVMap
         }
         if (_buckets is null)
         {
+            int length = key.Length;
             for (int i = 0; i < _used; i++)
             {
                 var k = entries[i].Key;
-                if ((object?)k == key || (k is not null && k.Length == key.Length && string.Equals(k, key)))
+                if ((object?)k == key)
+                {
+                    return i;
+                }
+                // Keys of one length often differ in their last character ("Buff", "Bind"): test it before the whole.
+                if (k is not null && k.Length == length && (length == 0 || k[length - 1] == key[length - 1]) && string.Equals(k, key))
                 {
                     return i;
                 }

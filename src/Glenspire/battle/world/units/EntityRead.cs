@@ -9,15 +9,15 @@ namespace Glenspire.Battle.World.Units;
 internal static class EntityRead
 {
     /// <summary>Whether the key holds something (the truthiness of <c>entity[key]</c>).</summary>
-    public static bool Has(KVEntity entity, string key) => entity.FindChild(key) is { } child && child.IsExist();
+    public static bool Has(KVEntity entity, string key) => KVChildLookup.Find(entity, key) is { } child && child.IsExist();
 
     /// <summary>The number under the key; 0 when absent.</summary>
-    public static double Number(KVEntity entity, string key) => entity.FindChild(key)?.GetDouble() ?? 0;
+    public static double Number(KVEntity entity, string key) => KVChildLookup.Find(entity, key)?.GetDouble() ?? 0;
 
     /// <summary>The child under the key when the key is present, else null; makes no placeholder.</summary>
-    public static KVEntity? Child(KVEntity entity, string key) => entity.FindChild(key);
+    public static KVEntity? Child(KVEntity entity, string key) => KVChildLookup.Find(entity, key);
 
     /// <summary>The children of the container under the key, walked without allocating; none when absent or a value.</summary>
     public static KVLiveChildren Children(KVEntity entity, string key) =>
-        entity.FindChild(key) is { IsValue: false } container && container.IsExist() ? new KVLiveChildren(container) : default;
+        KVChildLookup.Find(entity, key) is { IsValue: false } container && container.IsExist() ? new KVLiveChildren(container) : default;
 }

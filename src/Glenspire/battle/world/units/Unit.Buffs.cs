@@ -186,11 +186,14 @@ public sealed partial class Unit
     {
         int start = _buffIds.Count;
         if (EntityRead.Child(entity, UnitKeys.Buffs) is { } buffs && buffs.IsExist())
-        {
-            foreach (var buff in new KVLiveChildren(buffs))
-                _buffIds.Add(buff.ID!);
-        }
+            AddIds(buffs);
         return start;
+    }
+
+    private void AddIds(KVEntity buffs)
+    {
+        foreach (var buff in new KVLiveChildren(buffs))
+            _buffIds.Add(buff.ID!);
     }
 
     private void ReleaseBuffIds(int start) => _buffIds.RemoveRange(start, _buffIds.Count - start);
@@ -198,16 +201,25 @@ public sealed partial class Unit
     /// <summary>The buff step of a frame: start, count down, check, update and end, over the ids present now.</summary>
     private void UpdateBuffs(float deltaTime)
     {
-        if (!EntityRead.Has(entity, UnitKeys.Buffs))
+        var walked = entity;
+        if (EntityRead.Child(walked, UnitKeys.Buffs) is not { } buffs || !buffs.IsExist())
             return;
-        int start = TakeBuffIds();
+        int start = _buffIds.Count;
+        AddIds(buffs);
         try
         {
             // The list may grow under nested walks; this walk's part stays where it began.
             int end = _buffIds.Count;
             for (int i = start; i < end; i++)
             {
-                if (!UpdateBuff(_buffIds[i], deltaTime))
+                // A container let go of reads as what is written at its place later, so the one found at the start
+                // serves the whole walk, unless a handler gave the unit another entity.
+                if (!ReferenceEquals(entity, walked))
+                {
+                    walked = entity;
+                    buffs = EntityRead.Child(walked, UnitKeys.Buffs);
+                }
+                if (buffs is not null && !UpdateBuff(buffs, _buffIds[i], deltaTime))
                     return;
             }
         }
@@ -218,9 +230,9 @@ public sealed partial class Unit
     }
 
     /// <summary>One buff's part of the buff step; false when the unit left its world and the walk stops.</summary>
-    private bool UpdateBuff(string id, float deltaTime)
+    private bool UpdateBuff(KVEntity buffs, string id, float deltaTime)
     {
-        if (EntityRead.Child(entity, UnitKeys.Buffs) is not { } buffs || EntityRead.Child(buffs, id) is not { } buff)
+        if (EntityRead.Child(buffs, id) is not { } buff)
             return true;
         var scan = BuffScan.Of(buff);
         string buffName = scan.ClassName;

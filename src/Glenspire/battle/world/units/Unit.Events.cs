@@ -147,9 +147,9 @@ public sealed partial class Unit
         /// </summary>
         public void Deliver(Unit unit, string name, KVEntity context)
         {
-            if (!unit.HasEntity || unit.entity.FindChild(UnitKeys.Buffs)?.FindChild(Id) is not { } buffContext)
+            if (!unit.HasEntity || EntityRead.Child(unit.entity, UnitKeys.Buffs) is not { } buffs || EntityRead.Child(buffs, Id) is not { } buffContext)
                 return;
-            string className = buffContext.FindChild(UnitKeys.Buff)?.ToString() ?? "";
+            string className = EntityRead.Child(buffContext, UnitKeys.Buff)?.ToString() ?? "";
             if (className == ClassName)
                 Handler(unit, buffContext, context);
             else
