@@ -20,18 +20,4 @@ public static partial class UnitUtil
         }
         return unit.position;
     }
-    /// <summary>
-    /// Writes a monster's "MaxHP" and "HP" (from "MaxHP", else "HP") and its "MoveSpeed" (from "Speed" when it has
-    /// none). The level and reward rules are applied by the full stat engine.
-    /// </summary>
-    public static void ValidateMonsterUnit(KVEntity monsterEntity)
-    {
-        if (Utility.IsNullOrFalse(monsterEntity) || monsterEntity.IsValue)
-            return;
-        if (Utility.IsNullOrFalse(monsterEntity["MaxHP"]))
-            monsterEntity["MaxHP"] = monsterEntity["HP"];
-        monsterEntity["HP"] = monsterEntity["MaxHP"];
-        if (Utility.IsNullOrFalse(monsterEntity[UnitKeys.MoveSpeed]))
-            monsterEntity[UnitKeys.MoveSpeed] = monsterEntity["Speed"];
-    }
 }

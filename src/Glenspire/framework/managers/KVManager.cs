@@ -27,6 +27,21 @@ public abstract class KVManager
 
     private static ManagerState S => GameRuntime.Current.State<ManagerState>();
 
+    /// <summary>
+    /// The first manager, in tick order, that is a <typeparamref name="T"/> (a manager class or an interface a
+    /// manager implements), or null when none was created. How lower layers reach the managers of higher ones.
+    /// </summary>
+    public static T? Find<T>()
+        where T : class
+    {
+        for (var i = 0; i < s_behaviors.Count; i++)
+        {
+            if (s_behaviors[i] is T found)
+                return found;
+        }
+        return null;
+    }
+
     /// <summary>Creates one instance of every concrete manager class of the registry and initialises them in order.</summary>
     public static void Initialize()
     {

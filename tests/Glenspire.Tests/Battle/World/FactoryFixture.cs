@@ -14,7 +14,7 @@ public sealed class FactoryFixture : IDisposable
 {
     public const string Data = """
         {
-          "GlobalVariable": { "TopOffsetBase": 30 },
+          "GlobalVariable": { "TopOffsetBase": 30, "NormalToHugeNumber": 1, "HPPower": 1, "HardModeStartStage": 1000, "StageMultiply_0": 1 },
           "UnitBinds": {
             "Cannoneer": { "Resource": "Models/Cannoneer", "Radius": 8, "Actions": { "Idle": "Hero_Idle", "Summon": "Hero_Summon", "Move": "Hero_Move" } },
             "Witch": { "Resource": "Models/Witch", "Actions": { "Idle": "Hero_Idle" } },

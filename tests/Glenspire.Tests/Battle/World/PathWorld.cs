@@ -42,6 +42,8 @@ public sealed class PathWorld : IWorld, IWorldPaths
         return points[Math.Clamp(index, 0, points.Length - 1)];
     }
 
+    public int GetPathCount(string pathName) => Paths.TryGetValue(pathName, out var points) ? points.Length : 0;
+
     public IEnumerator<Unit> GetEnumerator() => _units.Values.GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

@@ -258,7 +258,7 @@ public sealed class UnitFactoryTests : IDisposable
     [Fact]
     public void AMonsterGetsItsFlagClassesWithOneChatterAfterTheFirstTalkingOne()
     {
-        var entity = JsonLoader.Parse("""{ "MonsterID": "Slime", "UnitBind": "Monster_Slime", "HP": 30, "Teleport": "True", "Aura": "True", "Immune": "True" }""")!;
+        var entity = JsonLoader.Parse("""{ "MonsterID": "Slime", "UnitBind": "Monster_Slime", "HPBase": 30, "Teleport": "True", "Aura": "True", "Immune": "True" }""")!;
 
         var monster = UnitFactory.MakeMonster(entity, new Vector3(0, 0, 9));
 

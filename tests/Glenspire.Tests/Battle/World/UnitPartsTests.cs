@@ -63,7 +63,7 @@ public sealed class UnitPartsTests : IDisposable
     }
 
     [Fact]
-    public void TheEffectEventShowsItsTemplateAtTheUnitForItsDuration()
+    public void TheEffectEventShowsItsPooledTemplateAtTheUnitForItsDuration()
     {
         _bed.Runtime.Templates.Register("Effects/Flash", _ => { });
         var unit = _bed.StartUnit("Hero", typeof(ActionBase));
@@ -74,14 +74,14 @@ public sealed class UnitPartsTests : IDisposable
         unit.Event("Effect", Json("""{ "Resource": "Effects/NoSuchFlash" }"""));
         unit.Event("Effect", Json("""{ "Resource": "Effects/NoSuchFlash" }"""));
 
-        var flash = _bed.Runtime.FindObject("Flash")!;
+        var flash = _bed.Runtime.FindObject("Effects/Flash")!;
         Assert.Equal(new Vector3(4, 2, 1), flash.Transform.Position);
         Assert.Equal(new Vector3(3), flash.Transform.LocalScale);
         Assert.Single(log.Lines, l => l.Text.Contains("Effects/NoSuchFlash", StringComparison.Ordinal));
         _bed.Step(2);
-        Assert.False(flash.IsDestroyed);
+        Assert.True(flash.ActiveSelf);
         _bed.Step(2);
-        Assert.True(flash.IsDestroyed);
+        Assert.False(flash.ActiveSelf);
     }
 
     [Fact]

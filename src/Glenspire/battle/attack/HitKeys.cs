@@ -1,0 +1,53 @@
+namespace Glenspire.Battle.Attack;
+
+/// <summary>Keys of hit contexts, damage reports and the hit state of monsters that more than one file reads.</summary>
+public static class HitKeys
+{
+    public const string ATK = "ATK";
+    public const string DamageRate = "DamageRate";
+    public const string DamageType = "DamageType";
+    public const string ATKType = "ATKType";
+    public const string HeroHandle = "HeroHandle";
+    public const string AttackerHandle = "AttackerHandle";
+    public const string HeroID = "HeroID";
+    public const string Damage = "Damage";
+    public const string Critical = "Critical";
+    public const string Compatibility = "Compatibility";
+    public const string DefenseType = "DefenseType";
+    public const string FixDamage = "FixDamage";
+    public const string RawDamage = "RawDamage";
+    public const string HPRateDamage = "HPRateDamage";
+    public const string CantChainHit = "CantChainHit";
+    public const string FutureDamage = "FutureDamage";
+    public const string MultiHit = "MultiHit";
+    public const string DamageEcho = "DamageEcho";
+    public const string NoDamage = "NoDamage";
+    public const string Skill = "Skill";
+    public const string Shoot = "Shoot";
+    public const string Kill = "Kill";
+    public const string HitEffect = "HitEffect";
+    public const string HitGlow = "HitGlow";
+    public const string Position = "Position";
+    public const string DamageSize = "DamageSize";
+    public const string Status = "Status";
+
+    public const string Hit = "Hit";
+    public const string Dead = "Dead";
+    public const string Consumed = "Consumed";
+    public const string CurrentShield = "CurrentShield";
+    public const string CantTarget = "CantTarget";
+    public const string FutureHit = "FutureHit";
+    public const string LifeTime = "LifeTime";
+    public const string Meteored = "Meteored";
+    public const string DragonFire = "DragonFire";
+    public const string BossStageLastMonster = "BossStageLastMonster";
+    public const string BossStageClear = "BossStageClear";
+    public const string GameSpeed = "GameSpeed";
+    public const string BossStageClearGameSpeed = "BossStageClearGameSpeed";
+    public const string DeadParticle = "DeadParticle";
+    public const string HitParticle = "HitParticle";
+
+    public const string DamageNormal = "DamageNormal";
+    public const string DamageSpecial = "DamageSpecial";
+    public const string DamageStatus = "DamageStatus";
+}

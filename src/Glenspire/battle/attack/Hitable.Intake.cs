@@ -1,0 +1,318 @@
+using Glenspire.Battle.Stats;
+using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Numbers;
+using Glenspire.Framework.Session;
+
+namespace Glenspire.Battle.Attack;
+
+public sealed partial class Hitable
+{
+    private static readonly string[] MonsterKinds = ["Ground", "Air", "Spirit", "Dragon"];
+    private static readonly string[] KindRateKeys = MonsterKinds.Select(k => k + "ATKRate").ToArray();
+    private static readonly string[] AttackClasses = ["Melee", "Ranged", "Magic"];
+
+    /// <summary>
+    /// Turns the hit context into damage and lands it. In order: the shot's booking is released; a "HitImmune" hit
+    /// only shows its status; the damage is "ATK" × "DamageRate", or the fixed, raw or percent amount of those kinds
+    /// of hit; a normal hit may be critical (× "CriticalATK" %, default × 2, squared when super-critical) and takes
+    /// the attack-class compatibility (× v / 100 of the "Compatibility" row, with the favourable or unfavourable
+    /// factors), the monster-kind, boss, debuff, barrage, flat-bonus, dragon-fire and shadow factors; percent
+    /// damage is cut by the mode's log scale and never takes the monster below "MinimumPercentDamage" of its
+    /// "MaxHP"; a counting monster ("FixDamage") loses one display unit. Then come knock-back, sound, hit skill,
+    /// target buffs, glow and gold; a damaging hit plays its effect, empties the shield or lowers "HP" and
+    /// "RealHP" (a multi-bar monster moves to its next bar), raises its follow-ups and events, records the damage,
+    /// writes "Damage" and "DamageType" into the context, reports the damage, and kills at "HP" 0 or less.
+    /// </summary>
+    public void Hit(KVEntity context)
+    {
+        if (unit is not { } monster)
+            return;
+        var e = entity;
+        // Copies of a hit (the delayed extra hits of a double hit) carry the shot's booking along: only the hit
+        // itself releases it.
+        if (context[HitKeys.FutureDamage] && !context[HitKeys.MultiHit])
+            CheckFutureHit(-context[HitKeys.FutureDamage].GetDouble());
+
+        if (context["HitImmune"])
+        {
+            StatusEvent(context["HitImmune"].ToString());
+            if (context[HitKeys.FixDamage] || context[HitKeys.RawDamage] || context[HitKeys.HPRateDamage])
+                context[HitKeys.CantChainHit] = true;
+            return;
+        }
+
+        var hit = new HitState
+        {
+            Damage = (context[HitKeys.ATK] * context[HitKeys.DamageRate]).GetDouble(),
+            Multiplier = context["CriticalATK"] ? context["CriticalATK"].GetDouble() * 0.01 : 2,
+            HPBefore = e[MonsterKeys.HP].GetDouble(),
+            AttackClass = context[HitKeys.ATKType].ToString(),
+            DamageType = context[HitKeys.DamageType].ToString().Replace(HitKeys.Critical, "", StringComparison.Ordinal),
+            Hero = context[HitKeys.HeroHandle] ? world?.GetUnit(context[HitKeys.HeroHandle].GetInt()) : null,
+            DefenseType = "",
+        };
+
+        if (context[HitKeys.FixDamage])
+        {
+            hit.Damage = context[HitKeys.FixDamage].GetDouble();
+            context[HitKeys.CantChainHit] = true;
+        }
+        else if (context[HitKeys.RawDamage])
+        {
+            hit.Damage = context[HitKeys.ATK].GetDouble();
+            context[HitKeys.CantChainHit] = true;
+        }
+        else if (context[HitKeys.HPRateDamage])
+        {
+            hit.Damage = context[HitKeys.ATK].GetDouble();
+        }
+        else if (context["MaxHPToATKRateValue"] && !e[HitKeys.Meteored])
+        {
+            e[HitKeys.Meteored] = true;
+            context[HitKeys.HPRateDamage] = true;
+            hit.Damage = hit.HPBefore * KVMath.ToKVRateValue(context["MaxHPToATKRateValue"]);
+        }
+        else
+        {
+            NormalHit(monster, context, ref hit);
+        }
+
+        PercentDamage(context, ref hit);
+        if (e[HitKeys.FixDamage])
+            hit.Damage = KVSystem.GetGV(MonsterKeys.NormalToHugeNumber).GetDouble();
+        Land(monster, context, ref hit);
+    }
+
+    /// <summary>
+    /// The tap hero's meteor: strikes a monster once, as a hit of the share "Bonus" of its current HP credited to
+    /// the tap hero (none when the mode has no tap hero). Nothing on a monster a meteor already struck.
+    /// </summary>
+    public void Meteor(KVEntity context)
+    {
+        if (entity[HitKeys.Meteored])
+            return;
+        var clicker = Manager<ITapHero>();
+        context[HitKeys.HeroID] = clicker?.ClickerID ?? "";
+        var handle = clicker?.unitEntity[UnitKeys.Handle] ?? KVEntity.Empty;
+        context[HitKeys.HeroHandle] = handle;
+        context[HitKeys.AttackerHandle] = handle;
+        context["MaxHPToATKRateValue"] = context["Bonus"];
+        Hit(context);
+    }
+
+    /// <summary>
+    /// The damage echo: after a hit whose context has "DamageEcho" n, the monster is hit n more times (a fraction
+    /// counts as the next whole number) at once with the dealt damage as raw damage, which starts no further echo
+    /// and releases no booking.
+    /// </summary>
+    public void AfterHit(KVEntity context)
+    {
+        if (!context[HitKeys.DamageEcho] || unit is not { } monster)
+            return;
+        var echo = context.Override() ?? KVEntity.Empty;
+        echo[HitKeys.ATK] = context[HitKeys.Damage];
+        echo[HitKeys.RawDamage] = true;
+        echo[HitKeys.DamageEcho] = false;
+        echo[HitKeys.FutureDamage] = false;
+        double count = context[HitKeys.DamageEcho].GetDouble();
+        for (int i = 0; i < count && monster.HasEntity; i++)
+            monster.Event(HitKeys.Hit, echo);
+    }
+
+    /// <summary>Critical, compatibility and the other factors of a normal hit (neither fixed, raw nor percent).</summary>
+    private void NormalHit(Unit monster, KVEntity context, ref HitState hit)
+    {
+        var e = entity;
+        if (!e["CriticalImmune"])
+            hit.Critical = (context["CriticalRatio"] && Succeeds(context["CriticalRatio"])) || context["IsCritical"];
+        if (hit.Critical)
+            CriticalHit(monster, context, ref hit);
+
+        Compatibility(context, ref hit);
+
+        if (!context["BossATKRateAddGASCompatibilityRate"])
+        {
+            for (int i = 0; i < MonsterKinds.Length; i++)
+            {
+                if (e[MonsterKinds[i]])
+                    hit.Damage *= KVMath.ToKVRate(context[KindRateKeys[i]]) * BoostRate(KindRateKeys[i]);
+            }
+        }
+
+        if (e[MonsterKeys.Boss])
+        {
+            hit.Damage *= KVMath.ToKVRate(context["BossATKRate"]);
+            if (context["BossATKRateAddMRMCompatibilityRate"])
+                hit.Damage *= context["BossATKRateAddMRMCompatibilityRate"].GetDouble();
+            if (context["BossATKRateAddGASCompatibilityRate"])
+                hit.Damage *= context["BossATKRateAddGASCompatibilityRate"].GetDouble();
+            hit.Damage *= BoostRate("BossATKRate");
+            if (Array.IndexOf(AttackClasses, hit.AttackClass) >= 0)
+                hit.Damage *= BoostRate(hit.AttackClass + "BossATKRate");
+        }
+
+        if (context["DebuffATKRate"] && HasDebuff(e))
+            hit.Damage *= KVMath.ToKVRate(context["DebuffATKRate"]);
+
+        if (context["Barrage"])
+            hit.Damage *= BarrageFactor(monster, context);
+
+        if (context["DamageBonus"])
+            hit.Damage += context["DamageBonus"].GetDouble();
+
+        if (!e[HitKeys.DragonFire] && context["DragonFireRate"] && Succeeds(context["DragonFireRate"]))
+        {
+            e[HitKeys.DragonFire] = true;
+            context[HitKeys.HPRateDamage] = true;
+            hit.Damage = Math.Max(hit.Damage, hit.HPBefore * 0.5);
+        }
+
+        if (context["Shadow"])
+            hit.Damage *= KVMath.ToKVRate(context["ShadowATKRate"]) * BoostRate("ShadowATKRate");
+    }
+
+    /// <summary>Super-critical, the critical events, the critical bleed and the critical multiplier.</summary>
+    private void CriticalHit(Unit monster, KVEntity context, ref HitState hit)
+    {
+        if (context["SuperCriticalRatioValue"]
+            && Succeeds(context["CriticalRatio"].GetDouble() - context["SuperCriticalRatioValue"].GetDouble()))
+        {
+            hit.Multiplier *= hit.Multiplier;
+            hit.DamageType = "SuperCritical";
+        }
+        else
+        {
+            hit.DamageType += HitKeys.Critical;
+        }
+
+        if ((context["CriticalSkillUnit"] || context["CriticalSkill"]) && !context["NoCriticalSkill"]
+            && (!context["CriticalSkillRatio"] || Succeeds(context["CriticalSkillRatio"])))
+        {
+            if (context["CriticalSkill"] && hit.Hero is { } hero)
+                hero.Event(context["CriticalSkill"].ToString(), context);
+            if (context["CriticalSkillUnit"] && world?.GetUnit(context[HitKeys.AttackerHandle].GetInt()) is { } attacker)
+                attacker.Event(context["CriticalSkillUnit"].ToString(), context);
+        }
+
+        if (context["RelayHitCountValue"] && context["CriticalBleedATKRate"])
+        {
+            var bleed = KVEntity.Empty;
+            bleed[HitKeys.HeroID] = context[HitKeys.HeroID];
+            bleed[HitKeys.HeroHandle] = context[HitKeys.HeroHandle];
+            bleed[HitKeys.AttackerHandle] = context[HitKeys.AttackerHandle];
+            bleed[UnitKeys.Duration] = context["BleedDurationValue"];
+            foreach (var key in new[] { HitKeys.ATK, "BleedCritical", "CriticalATK", "CriticalRatio" })
+                bleed[key] = context[key];
+            bleed["BuffTickATKRateValue"] = context["CriticalBleedATKRate"];
+            bleed["InstantBleedReduceATKRate"] = context["InstantBleedReduceATKRate"];
+            bleed["ExceedTraitBleedATKRate"] = context["ExceedTraitBleedATKRate"];
+            bleed[UnitKeys.IsDebuff] = true;
+            monster.AddBuff("CriticalBleed", "Bleed", bleed);
+        }
+
+        hit.Damage *= hit.Multiplier;
+    }
+
+    /// <summary>
+    /// The attack class against the monster's "DefenseType": v from the "Compatibility" row of the class (0 or
+    /// missing counts as 100) shows as the hit's label whenever it is not 100; above 100 the favourable factors
+    /// apply and a class hit may charge the credited hero's active ability, otherwise the unfavourable ones.
+    /// </summary>
+    private void Compatibility(KVEntity context, ref HitState hit)
+    {
+        var e = entity;
+        hit.DefenseType = e[MonsterKeys.DefenseType] ? e[MonsterKeys.DefenseType].ToString() : "";
+        string attackClass = hit.AttackClass;
+        if (attackClass.Length == 0)
+            return;
+        double v = hit.DefenseType.Length > 0 ? KVSystem.GetEntity("Compatibility", attackClass)[hit.DefenseType].GetDouble() : 0;
+        if (v == 0)
+            v = 100;
+        if (v != 100)
+            hit.Label = hit.DefenseType;
+        if (context["BossATKRateAddMRMCompatibilityRate"])
+            v = 100;
+
+        double f;
+        if (v > 100)
+        {
+            f = KVMath.ToKVRate(context["CompatibilityATKRate"]) * BoostRate("CompatibilityATKRate");
+            if (attackClass == "Joker")
+            {
+                foreach (var cls in AttackClasses)
+                    f *= KVMath.ToKVRate(context[cls + "CompatibilityATKRate"]) * BoostRate(cls + "CompatibilityATKRate");
+            }
+            else if (Array.IndexOf(AttackClasses, attackClass) >= 0)
+            {
+                f *= KVMath.ToKVRate(context[attackClass + "CompatibilityATKRate"]) * BoostRate(attackClass + "CompatibilityATKRate");
+                string chargeKey = attackClass + "CompatibilityActiveAChargeValue";
+                if (context[chargeKey] && !context[HitKeys.NoDamage] && hit.Hero is { } hero)
+                    hero.entity["CurrentActiveACharge"] = hero.entity["CurrentActiveACharge"].GetDouble() + context[chargeKey].GetDouble();
+            }
+        }
+        else
+        {
+            f = KVMath.ToKVRate(context["FocusNoCompatibilityATKRate"])
+                * KVMath.ToKVRate(GlobalBuff.Current.GetRateBonus("NoCompatibilityDamageRate"));
+        }
+        hit.Damage = hit.Damage * (v / 100) * f;
+    }
+
+    /// <summary>
+    /// The barrage factor: 1 + 10 % per "BarrageRangeValue" of ground distance from the point "Barrage", in whole
+    /// steps, capped by "MaxBarrageDamageRate". A step of 0 or less would divide by zero and turn the factor
+    /// negative, so it gives the factor 1.
+    /// </summary>
+    private static double BarrageFactor(Unit monster, KVEntity context)
+    {
+        double range = context["BarrageRangeValue"].GetDouble();
+        if (!(range > 0))
+            return 1;
+        double d = KVVectorMath.Distance2D(monster.position, KVVectorMath.ExtractEntityXYZ(context["Barrage"]));
+        double bonus = KVMath.ToKVBonus(d / range * context["BarrageDamageRate"].GetDouble());
+        double factor = double.IsFinite(bonus) && Math.Abs(bonus) < int.MaxValue ? Math.Truncate(bonus) : int.MinValue;
+        return Math.Min(factor, context["MaxBarrageDamageRate"].GetDouble());
+    }
+
+    /// <summary>Percent damage: no chain effects; nothing on an immune monster, the mode's log scale otherwise.</summary>
+    private void PercentDamage(KVEntity context, ref HitState hit)
+    {
+        if (!context[HitKeys.HPRateDamage])
+            return;
+        context[HitKeys.CantChainHit] = true;
+        var playMode = KVGame.session["PlayMode"];
+        if (entity["HPPercentDamageImmune"])
+            hit.Damage = 0;
+        else if (playMode["Mode"].ToString() == "ClanRaid")
+            hit.Damage *= KVSystem.GetEntity("LogScaleSetting", "HPRateDamageRaid").GetDouble();
+        else if (playMode["UseLogScale"])
+            hit.Damage *= KVSystem.GetEntity("LogScaleSetting", "HPRateDamage").GetDouble();
+    }
+
+    /// <summary>Whether a buff of the entity's "Buffs" is a debuff (the walk stops at the first).</summary>
+    private static bool HasDebuff(KVEntity e)
+    {
+        foreach (var buff in e[UnitKeys.Buffs])
+        {
+            if (buff[UnitKeys.IsDebuff])
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The locals of one hit, passed between its steps.</summary>
+    private struct HitState
+    {
+        public double Damage;
+        public double Multiplier;
+        public double HPBefore;
+        public string AttackClass;
+        public string DamageType;
+        public Unit? Hero;
+        public bool Critical;
+        public string DefenseType;
+        public string? Label;
+    }
+}

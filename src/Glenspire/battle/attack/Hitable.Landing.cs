@@ -1,0 +1,263 @@
+using Glenspire.Battle.Stats;
+using Glenspire.Battle.World.Effects;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Numbers;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Sound;
+
+namespace Glenspire.Battle.Attack;
+
+public sealed partial class Hitable
+{
+    private static readonly string[] BarMarks = [HitKeys.DragonFire, HitKeys.Meteored, "RestrictDamaged", "DragoonLeapHalf"];
+
+    /// <summary>
+    /// The hit's side effects and its damage, from the knock-back on: a hit of no damage ends after the gold; a
+    /// shield takes a damaging hit whole; otherwise "HP" and "RealHP" fall. The kill comes last but one.
+    /// </summary>
+    private void Land(Unit monster, KVEntity context, ref HitState hit)
+    {
+        var e = entity;
+        if (context["KnockBackPowerValue"])
+        {
+            var push = KVEntity.Empty;
+            push["KnockBackPower"] = context["KnockBackPowerValue"];
+            push["Direction"] = context["KnockBackDirection"];
+            push["KnockBackEndBuff"] = context["KnockBackEndBuff"];
+            monster.Event("KnockBack", push);
+        }
+
+        string clip = HitSound(context, hit.DefenseType);
+        if (clip.Length > 0)
+            KVSound.PlaySound(clip, "Effect", loop: false, unique: false, reset: true, volume: 1f);
+
+        if (context["HitSkill"] && (!context["HitSkillRatio"] || Succeeds(context["HitSkillRatio"])))
+        {
+            context["Hit"] = true;
+            context["HitSkillTargetHandle"] = e[UnitKeys.Handle];
+            hit.Hero?.Event(context["HitSkill"].ToString(), context);
+        }
+
+        foreach (var buff in context["TargetBuff"])
+        {
+            if (buff["OnlyNotShoot"] && context[HitKeys.Shoot])
+                continue;
+            monster.AddBuff(buff.ID!, buff["TargetBuff"].ToString(), buff);
+        }
+
+        e[UnitKeys.HitGlow] = context[HitKeys.HitGlow];
+        StolenGold(monster, context, hit.HPBefore);
+
+        // A hit of no damage (NaN counts as none) ends here, after its knock-back, buffs and gold.
+        if (!(hit.Damage > 0) || context[HitKeys.NoDamage])
+            return;
+
+        HitEffect(context);
+        double hp = TakeDamage(monster, context, ref hit);
+
+        if (context["ChampionTarget"])
+            KVGame.session["ChampionTarget"] = e[UnitKeys.Handle];
+        if (hp > 0 && context["NoKillSkill"])
+        {
+            context["NoKill"] = true;
+            hit.Hero?.Event(context["NoKillSkill"].ToString(), context);
+        }
+        if (hp > 0 && context["NoKillEvent"] && hit.Hero is { } spared)
+        {
+            var noKill = KVEntity.Empty;
+            KVVectorMath.MakeXYZToEntity(noKill[HitKeys.Position], monster.position);
+            noKill[UnitKeys.Handle] = e[UnitKeys.Handle];
+            spared.Event(context["NoKillEvent"].ToString(), noKill);
+        }
+        if (context["MonsterHitEvent"] && hit.Hero is { } hitter)
+        {
+            var hitEvent = KVEntity.Empty;
+            hitEvent[UnitKeys.Handle] = e[UnitKeys.Handle];
+            hitter.Event(context["MonsterHitEvent"].ToString(), hitEvent);
+        }
+        if (context["NormalATKMonsterHitEvent"] && context["NormalAttack"] && hit.Hero is { } normal)
+        {
+            var hitEvent = KVEntity.Empty;
+            hitEvent[UnitKeys.Handle] = e[UnitKeys.Handle];
+            hitEvent[HitKeys.Damage] = hit.Damage;
+            normal.Event(context["NormalATKMonsterHitEvent"].ToString(), hitEvent);
+        }
+        RecordDamage(context, hit.Hero, hit.Damage);
+
+        context[HitKeys.Damage] = hit.Damage;
+        context[HitKeys.DamageType] = hit.DamageType;
+        var report = KVEntity.Empty;
+        report[HitKeys.DefenseType] = hit.DefenseType;
+        report[HitKeys.Critical] = hit.Critical;
+        report[HitKeys.Compatibility] = hit.Label;
+        report[HitKeys.HeroID] = context[HitKeys.HeroID];
+        report[HitKeys.DamageType] = hit.DamageType;
+        report[HitKeys.ATKType] = hit.AttackClass;
+        report[HitKeys.Damage] = hit.Damage;
+        DamageEvent(context, report, hit.Critical, hit.Label);
+
+        if (hp <= 0)
+            Kill(monster, context, hit.Damage, hit.Hero);
+        EventDungeonSparkle(monster);
+    }
+
+    /// <summary>
+    /// The shield takes the damage whole (raising "EndShield" once it is used up) and the HP stays; else, while
+    /// the monster has HP, percent damage stops at "MinimumPercentDamage" of "MaxHP", "HP" and "RealHP" fall, a
+    /// multi-bar monster whose bar ran out moves to its next one, and combo follow-ups are queued. Returns the HP
+    /// after the hit.
+    /// </summary>
+    private double TakeDamage(Unit monster, KVEntity context, ref HitState hit)
+    {
+        var e = entity;
+        if (e[HitKeys.CurrentShield])
+        {
+            double shield = e[HitKeys.CurrentShield].GetDouble() - hit.Damage;
+            e[HitKeys.CurrentShield] = shield;
+            if (shield <= 0)
+                monster.Event("EndShield");
+            return hit.HPBefore;
+        }
+        if (!(hit.HPBefore > 0))
+            return hit.HPBefore;
+
+        double maxHP = e[MonsterKeys.MaxHP].GetDouble();
+        if (context[HitKeys.HPRateDamage])
+        {
+            double floor = maxHP * KVSystem.GetGV("MinimumPercentDamage").GetDouble();
+            if (floor > hit.HPBefore - hit.Damage)
+                hit.Damage = Math.Max(0, hit.HPBefore - floor);
+        }
+        double hp = hit.HPBefore - hit.Damage;
+        e[MonsterKeys.HP] = hp;
+        e[MonsterKeys.RealHP] = e[MonsterKeys.RealHP].GetDouble() - hit.Damage;
+        if (e[MonsterKeys.MultiHPBarHP] && hp <= 0 && e[MonsterKeys.RealHP].GetDouble() > 0)
+        {
+            foreach (var mark in BarMarks)
+                e[mark] = false;
+            context["HPLineReduce"] = true;
+            UpdateHPBar();
+            hp = e[MonsterKeys.HP].GetDouble();
+        }
+
+        if (context["Combo4AddHPRate"] && !context[HitKeys.MultiHit]
+            && hp > e[MonsterKeys.MaxHP].GetDouble() * KVMath.ToKVRate(context["Combo4AddHPRate"]))
+        {
+            var combo = context.Override() ?? KVEntity.Empty;
+            combo[HitKeys.ATK] = hit.Damage;
+            combo["Combo4AddHPRate"] = false;
+            combo[HitKeys.RawDamage] = true;
+            // The follow-ups deal this hit's damage; the shot's booking was released by this hit already.
+            combo[HitKeys.FutureDamage] = false;
+            double count = context["Combo4AddCount"].GetDouble();
+            for (int i = 0; i < count; i++)
+                monster.Event(HitKeys.Hit, combo, 0.1 * i + 0.1);
+        }
+        return hp;
+    }
+
+    /// <summary>The context's "HitSound", else the monster's, else the context's clip for the monster's defense type.</summary>
+    private string HitSound(KVEntity context, string defenseType)
+    {
+        if (context["HitSound"])
+            return context["HitSound"].ToString();
+        if (entity["HitSound"])
+            return entity["HitSound"].ToString();
+        string key = defenseType switch
+        {
+            "Normal" => "NormalHitSound",
+            "Light" => "LightHitSound",
+            "Medium" => "MediumHitSound",
+            "Heavy" => "HeavyHitSound",
+            _ => "HitSound",
+        };
+        return context[key].ToString();
+    }
+
+    /// <summary>
+    /// The gold a hit takes before its damage lands (so a hit the shield absorbs still pays): the mimic's share of
+    /// its gold for the HP it still has, and the stolen gold of "GoldStealRate" (× 100 in two coins on a lucky
+    /// draw of "GoldSteal100XRatioValue").
+    /// </summary>
+    private void StolenGold(Unit monster, KVEntity context, double hpBefore)
+    {
+        var e = entity;
+        double gold = e[MonsterKeys.Rewards][MonsterKeys.Gold][MonsterKeys.TotalCoin].GetDouble();
+        if (e["HitSkill"].ToString() == "MimicGoldBonus")
+        {
+            double amount = Finite(hpBefore / e[MonsterKeys.MaxHP].GetDouble() * gold, "mimic gold");
+            if (amount > 0)
+                GoldBurst(monster, amount, 1);
+            if (KVGame.session["EventGoldDungeon"] && BattleRandom.Chance() >= 51)
+                KVEffect.MakeEffect("Effects/CandCoin", HighPriority(), monster);
+        }
+        if (context["GoldStealRate"])
+        {
+            double share = context["BashGoldRate"] ? KVMath.ToKVRate(context["BashGoldRate"]) : hpBefore / e[MonsterKeys.MaxHP].GetDouble();
+            double amount = share * gold * KVMath.ToKVRate(context["GoldStealRate"]) * KVMath.ToKVRate(context["ExceedGoldStealRate"])
+                * KVMath.ToKVBonus(context["GoldStealBonus"]);
+            double chance = context["GoldSteal100XRatioValue"].GetDouble() + context["ExceedTraitGoldSteal100XRatioValue"].GetDouble();
+            int coins = 1;
+            if (chance > 0 && Succeeds(chance))
+            {
+                amount *= 100;
+                coins = 2;
+            }
+            amount = Finite(amount, "stolen gold");
+            if (amount > 0)
+                GoldBurst(monster, amount, coins);
+        }
+    }
+
+    /// <summary>A gold burst of the amount at the monster, in power mode; the amount joins session "Stage"."Rewards"."Gold".</summary>
+    private static void GoldBurst(Unit monster, double amount, int coins)
+    {
+        var burst = KVEntity.Empty;
+        burst[MonsterKeys.RewardType] = MonsterKeys.Gold;
+        burst[MonsterKeys.TotalCoinCount] = coins;
+        burst[MonsterKeys.TotalCoin] = amount;
+        KVVectorMath.MakeXYZToEntity(burst[HitKeys.Position], monster.position);
+        burst[MonsterKeys.PowerMode] = true;
+        burst["BonusRate"] = GlobalBuffUtil.GoldBonus100();
+        Manager<ICoinMaker>()?.RegisterCoinMaker(burst, 0);
+        var rewards = KVGame.session["Stage"][MonsterKeys.Rewards];
+        rewards[MonsterKeys.Gold] = rewards[MonsterKeys.Gold].GetDouble() + amount;
+    }
+
+    /// <summary>When the play mode keeps a damage record: the credited hero's damage total and largest hit, in the session and on the hero.</summary>
+    private static void RecordDamage(KVEntity context, Unit? hero, double damage)
+    {
+        if (!KVGame.session["PlayMode"]["UseDamageRecord"] || !context[HitKeys.HeroHandle] || hero is null)
+            return;
+        var record = KVGame.session["Damages"][hero.entity[HitKeys.HeroID].ToString()];
+        record["CurrentDamage"] = record["CurrentDamage"].GetDouble() + damage;
+        hero.entity["CurrentDamage"] = record["CurrentDamage"];
+        if (record["MaxSingleDamage"].GetDouble() < damage)
+        {
+            record["MaxSingleDamage"] = damage;
+            hero.entity["MaxSingleDamage"] = record["MaxSingleDamage"];
+        }
+    }
+
+    /// <summary>In an event dungeon one damaging hit in ten sparkles with the running season event's coin effect.</summary>
+    private static void EventDungeonSparkle(Unit monster)
+    {
+        if (!KVGame.session["EventDungeon"] || BattleRandom.Chance() > 9)
+            return;
+        var season = Manager<ISeasonEvents>()?.GetCurrentSeasonEvent() ?? KVEntity.Empty;
+        if (!season)
+            return;
+        string effect = KVSystem.GetEntity("SeasonEvent", season.ToString())["Setting"]["EventCoinEffect"].ToString();
+        KVEffect.MakeEffect(effect, HighPriority(), monster);
+    }
+
+    private static KVEntity HighPriority()
+    {
+        var context = KVEntity.Empty;
+        context["Priority"] = "High";
+        return context;
+    }
+}
