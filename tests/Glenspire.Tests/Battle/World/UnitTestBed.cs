@@ -5,6 +5,7 @@ using Glenspire.Engine;
 using Glenspire.Engine.Logging;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
 using Glenspire.Shell;
 using Glenspire.Tests.Framework;
 
@@ -19,16 +20,22 @@ public sealed class UnitTestBed : IDisposable
 {
     private static readonly Lazy<KVClassRegistry> Registry = new(() =>
         new KVClassRegistry(typeof(Unit).Assembly.GetTypes().Concat(typeof(UnitTestBed).Assembly.GetTypes()
-            .Where(t => t.Namespace == typeof(UnitTestBed).Namespace))));
+            .Where(t => t.Namespace is "Glenspire.Tests.Battle.World" or "Glenspire.Tests.Battle.Attack"))));
 
     private readonly IDisposable _engineLog;
     private readonly List<(LogLevel Level, string Message)> _engineLines;
 
-    public UnitTestBed(string? dataJson = null, float frameTime = 0.1f)
+    /// <param name="managers">Managers booted with the bed, in order (none when null); they are stepped every frame.</param>
+    public UnitTestBed(string? dataJson = null, float frameTime = 0.1f, IReadOnlyList<KVManager>? managers = null)
     {
         Clock = new FixedTimeSource { UnscaledDeltaTime = frameTime };
         Runtime = new GameRuntime();
-        GameBoot.Install(Runtime, new GameBootOptions { Data = dataJson is null ? null : new InlineLoader(dataJson), Time = Clock });
+        GameBoot.Install(Runtime, new GameBootOptions
+        {
+            Data = dataJson is null ? null : new InlineLoader(dataJson),
+            Time = Clock,
+            Managers = managers ?? [],
+        });
         UnitBuff.Init(Registry.Value);
         UnitComponent.CacheMethodInfos(Registry.Value);
         Journal.Clear();
@@ -101,8 +108,13 @@ public sealed class FixedBoosts : GlobalBuff
 
     public Dictionary<string, double> Rates { get; } = new();
 
+    /// <summary>Values of <see cref="GlobalBuff.GetGlobalBoost"/> by boost type; 0 for the others.</summary>
+    public Dictionary<string, double> Boosts { get; } = new();
+
     public override KVEntity GetSumBonus(string category) =>
         Sums.TryGetValue(category, out var sum) ? sum : KVEntity.Empty;
 
     public override double GetRateBonus(string category) => Rates.GetValueOrDefault(category, 100);
+
+    public override double GetGlobalBuff(KVEntity? player, string type, KVEntity? hero) => Boosts.GetValueOrDefault(type);
 }
