@@ -13,8 +13,8 @@ public sealed class HitEventRecorder : UnitComponent
     public List<(string Name, KVEntity Context)> Heard { get; } = [];
 
     /// <summary>
-    /// Every hit context in order: the copy its "Hit" phase shares with the damage intake, so after the event it
-    /// holds what the intake wrote (also when the hit killed and removed the monster).
+    /// Every hit context in order: an overlay of the copy its "Hit" phase shares with the damage intake, so after
+    /// the event it shows what the intake wrote (also when the hit killed and removed the monster).
     /// </summary>
     public List<KVEntity> Hits { get; } = [];
 
@@ -24,7 +24,7 @@ public sealed class HitEventRecorder : UnitComponent
 
     public IEnumerable<KVEntity> Of(string name) => Heard.Where(h => h.Name == name).Select(h => h.Context);
 
-    public void Hit(KVEntity context) => Hits.Add(context);
+    public void Hit(KVEntity context) => Hits.Add(context.Override()!);
 
     public void BeforeDead(KVEntity context)
     {
