@@ -21,7 +21,6 @@ public sealed partial class Hitable
     private const double FinaleSpeed = 0.31;
 
     private readonly List<Unit> _heroes = [];
-    private bool _warnedAmount;
 
     /// <summary>
     /// The kill sequence of a hit that took the monster to 0 HP. The marks ("Kill", HP 0, "CantMove"."Dead", a
@@ -194,18 +193,25 @@ public sealed partial class Hitable
     }
 
     /// <summary>
-    /// The amount when it is a finite number; otherwise 0, logged once per monster component, so that no amount
-    /// that is not a number reaches the stage's rewards, the coins or the server.
+    /// The amount when it is a finite number; otherwise 0, logged once per game, so that no amount that is not a
+    /// number reaches the stage's rewards, the coins or the server.
     /// </summary>
     private double Finite(double amount, string what)
     {
         if (double.IsFinite(amount))
             return amount;
-        if (!_warnedAmount)
+        var warnings = Runtime.State<AmountWarnings>();
+        if (!warnings.Logged)
         {
-            _warnedAmount = true;
+            warnings.Logged = true;
             KVShared.Log.Warn("Monster [{0}]: a {1} amount of {2} is not a number; it pays 0", entity[MonsterKeys.MonsterID], what, amount);
         }
         return 0;
+    }
+
+    /// <summary>Whether this game has logged a reward amount that is not a number.</summary>
+    private sealed class AmountWarnings
+    {
+        public bool Logged { get; set; }
     }
 }

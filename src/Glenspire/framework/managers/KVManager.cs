@@ -34,9 +34,10 @@ public abstract class KVManager
     public static T? Find<T>()
         where T : class
     {
-        for (var i = 0; i < s_behaviors.Count; i++)
+        var list = S.Behaviors;
+        for (var i = 0; i < list.Count; i++)
         {
-            if (s_behaviors[i] is T found)
+            if (list[i] is T found)
                 return found;
         }
         return null;

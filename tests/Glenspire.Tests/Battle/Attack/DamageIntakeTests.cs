@@ -6,7 +6,6 @@ using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.Attack;
 
-[Collection(FrameworkState.Name)]
 public sealed class DamageIntakeTests : IDisposable
 {
     private readonly HitBed _bed = new();

@@ -7,7 +7,6 @@ using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.Attack;
 
-[Collection(FrameworkState.Name)]
 public sealed class HitPresentationTests : IDisposable
 {
     private readonly HitBed _bed = new();

@@ -7,7 +7,6 @@ using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.Attack;
 
-[Collection(FrameworkState.Name)]
 public sealed class KillSequenceTests : IDisposable
 {
     private const string Gold = """{ "Gold": { "RewardType": "Gold", "TotalCoin": 40, "TotalCoinCount": 3 } }""";

@@ -8,7 +8,6 @@ using Glenspire.Tests.Framework;
 namespace Glenspire.Tests.Battle.Stats;
 
 /// <summary>Checks over the shipped monster rows and the values their stats and hits read.</summary>
-[Collection(FrameworkState.Name)]
 public sealed class MonsterDataTests : IDisposable
 {
     private readonly UnitTestBed _bed = new();

@@ -7,7 +7,6 @@ using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.Stats;
 
-[Collection(FrameworkState.Name)]
 public sealed class MonsterStatsTests : IDisposable
 {
     // The stage multipliers are 1 except for the digits 7 (10) and 0 (2), so a test shows which digit was taken.

@@ -5,7 +5,6 @@ using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
 
-[Collection(FrameworkState.Name)]
 public sealed class ActionBaseTests : IDisposable
 {
     private const string Data = """
