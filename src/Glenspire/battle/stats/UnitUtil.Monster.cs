@@ -77,15 +77,15 @@ public static partial class UnitUtil
 
     private static double MonsterMaxHP(KVEntity e, int hpLevel, bool boss)
     {
-        double huge = GV(MonsterKeys.NormalToHugeNumber);
+        double huge = GVNumber(MonsterKeys.NormalToHugeNumber);
         if (e[MonsterKeys.FixMaxHP])
             return KVGame.session["Stage"]["HP"].GetDouble() * huge;
 
         int hardStart = KVSystem.GetGV("HardModeStartStage").GetInt();
         double hpBase = e[MonsterKeys.HPBase].GetDouble();
         double curve = hpLevel < hardStart
-            ? huge * hpBase * Math.Pow(GV("HPPower"), hpLevel)
-            : huge * hpBase * GV("TenThousandSquare") * Math.Pow(GV("HardModeHPPower"), hpLevel - hardStart);
+            ? huge * hpBase * Math.Pow(GVNumber("HPPower"), hpLevel)
+            : huge * hpBase * GVNumber("TenThousandSquare") * Math.Pow(GVNumber("HardModeHPPower"), hpLevel - hardStart);
 
         var boosts = KVGame.session[MonsterKeys.GlobalBoost];
         double bossReduce = boss ? 1 / KVMath.ToKVRate(boosts["BossHPReduceRate"]) : 1;
@@ -122,13 +122,13 @@ public static partial class UnitUtil
     private static void GoldReward(KVEntity e, int level, int goldLevel, bool boss)
     {
         var gold = Reward(e, MonsterKeys.Gold);
-        double huge = GV(MonsterKeys.NormalToHugeNumber);
+        double huge = GVNumber(MonsterKeys.NormalToHugeNumber);
         int hardStart = KVSystem.GetGV("HardModeStartStage").GetInt();
         double goldBase = e[MonsterKeys.GoldBase].GetDouble();
         // The gold curve runs one level behind the hit points, and hard mode keeps the normal gold power.
         double curve = goldLevel <= hardStart
-            ? huge * goldBase * Math.Pow(GV("GoldPower"), goldLevel - 1)
-            : huge * goldBase * GV("TenThousandSquare") * Math.Pow(GV("GoldPower"), goldLevel - hardStart - 1);
+            ? huge * goldBase * Math.Pow(GVNumber("GoldPower"), goldLevel - 1)
+            : huge * goldBase * GVNumber("TenThousandSquare") * Math.Pow(GVNumber("GoldPower"), goldLevel - hardStart - 1);
         double total = curve * StageMultiply(level);
         total *= 1 + Boost(boss ? "BossGoldBonus" : "MonsterGoldBonus") * 0.01;
         total *= GlobalBuffUtil.GoldBonus();
@@ -161,13 +161,11 @@ public static partial class UnitUtil
     }
 
     /// <summary>The global value "StageMultiply_" followed by the last digit of the level (absent: 0).</summary>
-    private static double StageMultiply(int level) => GV(StageMultiplyIds[Math.Abs(level % 10)]);
+    private static double StageMultiply(int level) => GVNumber(StageMultiplyIds[Math.Abs(level % 10)]);
 
     private static readonly string[] StageMultiplyIds = Enumerable.Range(0, 10).Select(d => "StageMultiply_" + d).ToArray();
 
-    private static double GV(string id) => KVSystem.GetGV(id).GetDouble();
-
-    private static double Boost(string type) => GlobalBuff.GetGlobalBoost(type, null, null);
+    private static double GVNumber(string id) => KVSystem.GetGV(id).GetDouble();
 
     /// <summary>The whole part of a number, toward zero; what cannot be a count (NaN, out of range) gives 0.</summary>
     private static int WholePart(double v) =>
