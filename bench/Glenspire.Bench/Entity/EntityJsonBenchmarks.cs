@@ -1,6 +1,9 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Glenspire.Entity;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -8,50 +11,83 @@ using Newtonsoft.Json.Linq;
 namespace Glenspire.Bench.Entity;
 
 /// <summary>
-/// Parse a ~5 MB data document and visit every node (numbers summed, text lengths added), then write a
-/// parsed tree back as compact JSON: our entities beside JsonNode and Newtonsoft's JObject.
+/// One ~5 MB data document, side by side in one run: parse it and visit every node (numbers summed, text
+/// lengths added), and parse it and write it back as compact JSON, with our entities, JsonNode, Newtonsoft's
+/// JObject and, for reference, the read-only JsonDocument.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class EntityJsonBenchmarks
 {
     private string _json = string.Empty;
-    private KVEntity _ours = KVEntity.Empty;
-    private JsonNode _node = new JsonObject();
-    private JObject _jobject = [];
 
     [GlobalSetup]
     public void Setup()
     {
         _json = GameDataJson.Make(5 * 1024 * 1024);
-        _ours = JsonLoader.Parse(_json)!;
-        _node = JsonNode.Parse(_json)!;
-        _jobject = JObject.Parse(_json);
-        double a = Walk(_ours), b = Walk(_node), c = Walk(_jobject);
-        if (Math.Abs(a - b) > 1e-6 * Math.Abs(a) || Math.Abs(a - c) > 1e-6 * Math.Abs(a))
+        double a = KVEntity_ParseWalk(), b = JsonNode_ParseWalk(), c = JObject_ParseWalk(), d = JsonDocument_ParseWalk();
+        foreach (var other in new[] { b, c, d })
         {
-            throw new InvalidOperationException($"walks disagree: {a} {b} {c}");
+            if (Math.Abs(a - other) > 1e-6 * Math.Abs(a))
+            {
+                throw new InvalidOperationException($"walks disagree: {a} {b} {c} {d}");
+            }
+        }
+        var written = JsonLoader.SaveToJsonNoIndent(JsonLoader.Parse(_json));
+        if (Walk(JsonLoader.Parse(written)!) != a)
+        {
+            throw new InvalidOperationException("our written form reads back differently");
         }
     }
 
     [Benchmark(Baseline = true)]
+    [BenchmarkCategory("ParseWalk")]
     public double KVEntity_ParseWalk() => Walk(JsonLoader.Parse(_json)!);
 
     [Benchmark]
+    [BenchmarkCategory("ParseWalk")]
     public double JsonNode_ParseWalk() => Walk(JsonNode.Parse(_json)!);
 
     [Benchmark]
+    [BenchmarkCategory("ParseWalk")]
     public double JObject_ParseWalk() => Walk(JObject.Parse(_json));
 
     [Benchmark]
-    public int KVEntity_Write() => JsonLoader.SaveToJsonNoIndent(_ours).Length;
+    [BenchmarkCategory("ParseWalk")]
+    public double JsonDocument_ParseWalk()
+    {
+        using var document = JsonDocument.Parse(_json);
+        return Walk(document.RootElement);
+    }
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("ParseWrite")]
+    public int KVEntity_ParseWrite() => JsonLoader.SaveToJsonNoIndent(JsonLoader.Parse(_json)).Length;
 
     [Benchmark]
-    public int JsonNode_Write() => _node.ToJsonString().Length;
+    [BenchmarkCategory("ParseWrite")]
+    public int JsonNode_ParseWrite() => JsonNode.Parse(_json)!.ToJsonString().Length;
 
     [Benchmark]
-    public int JObject_Write() => _jobject.ToString(Formatting.None).Length;
+    [BenchmarkCategory("ParseWrite")]
+    public int JObject_ParseWrite() => JObject.Parse(_json).ToString(Formatting.None).Length;
 
+    [Benchmark]
+    [BenchmarkCategory("ParseWrite")]
+    public int JsonDocument_ParseWrite()
+    {
+        using var document = JsonDocument.Parse(_json);
+        var buffer = new ArrayBufferWriter<byte>(_json.Length);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            document.RootElement.WriteTo(writer);
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan).Length;
+    }
+
+    // The walks recurse: the document is at most five levels deep.
     private static double Walk(KVEntity node)
     {
         double sum = 0;
@@ -109,6 +145,28 @@ public class EntityJsonBenchmarks
                     break;
                 case JValue value:
                     sum += ((string)value!).Length;
+                    break;
+            }
+        }
+        return sum;
+    }
+
+    private static double Walk(JsonElement node)
+    {
+        double sum = 0;
+        foreach (var property in node.EnumerateObject())
+        {
+            var value = property.Value;
+            switch (value.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    sum += Walk(value);
+                    break;
+                case JsonValueKind.Number:
+                    sum += value.GetDouble();
+                    break;
+                case JsonValueKind.String:
+                    sum += value.GetString()!.Length;
                     break;
             }
         }

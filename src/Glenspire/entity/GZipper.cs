@@ -22,14 +22,25 @@ public sealed class GZipper
 
     public GZipper(Encoding encoding) => _encoding = encoding;
 
+    // A whole gzip member holding nothing: header (deflate, no flags, no time, unknown system), one final
+    // empty fixed-code block, then the CRC-32 and the length of the empty data, both 0.
+    private static ReadOnlySpan<byte> EmptyStream =>
+        [0x1f, 0x8b, 0x08, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0xff, 0x03, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00];
+
     /// <summary>The text encoding of packing and unpacking.</summary>
     public Encoding _encoding { get; }
 
     /// <summary>Unpacking fails once the data grows past this many bytes.</summary>
     public long MaxDecompressedBytes { get; init; } = DefaultMaxDecompressedBytes;
 
+    /// <summary>The gzip stream of the bytes; no bytes give the stream of nothing, which unpacks to no bytes.</summary>
     public byte[] Compress(byte[] bytes)
     {
+        if (bytes.Length == 0)
+        {
+            // The platform's writer writes nothing at all for no input, which no gzip reader takes.
+            return [.. EmptyStream];
+        }
         using var output = new MemoryStream();
         using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true))
         {

@@ -1,26 +1,25 @@
 using System.Buffers;
-using System.Globalization;
 
 namespace Glenspire.Entity;
 
 /// <summary>
 /// The tolerant single-pass JSON scanner behind <see cref="JsonLoader.Parse"/>. Each stored value is one
-/// container write, so repeated names replace or merge exactly as writes do.
+/// container write, so repeated names replace or merge exactly as writes do. The objects being read are
+/// tracked as <see cref="Frame"/>s: an object not written into yet stands for the placeholder that reading
+/// its name would give, without making one, and is made a container on its first member (Contexts part).
+/// Nesting of any depth costs time linear in the text and no recursion.
 /// </summary>
-internal sealed class JsonScanner(string text)
+internal sealed partial class JsonScanner(string text)
 {
     private const int MaxSharedLength = 16;
     private const int MaxNameLength = 128;
 
-    // No surrounding blanks: a token with a form feed or other white space is a text.
-    private const NumberStyles NumberStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
-
     private static readonly SearchValues<char> QuotedStops = SearchValues.Create("\"\\\r\n");
     private static readonly SearchValues<char> PlainStops = SearchValues.Create("{[}]:\",\r\n \t\\");
 
-    private readonly List<KVEntity> _stack = [];
-    private readonly Dictionary<string, string> _shared = new(StringComparer.Ordinal);
-    private KVEntity? _current;
+    private readonly List<Frame> _stack = [];
+    private readonly JsonTextCache _texts = new();
+    private Frame? _current;
     private char[] _token = new char[256];
     private int _length;
     private string _pending = string.Empty;
@@ -70,22 +69,21 @@ internal sealed class JsonScanner(string text)
             switch (span[i])
             {
                 case '{':
-                    Open(_current is null ? KVEntity.Empty : Child(_current, _pending));
+                    Open(_current is null ? Frame.Root() : Child(_current, _pending));
                     break;
                 case '[':
-                    var array = KVEntity.Empty;
-                    if (_current is not null && _current.IsExist())
+                    if (_current is not null && IsExist(_current))
                     {
-                        _current[_pending] = array;
+                        Write(_current, _pending, KVEntity.Empty);
                     }
-                    Open(array);
+                    Open(Frame.Root());
                     break;
                 case '}':
                 case ']':
                     Close(i);
                     break;
                 case ':':
-                    _pending = TokenText(MaxNameLength);
+                    _pending = _length <= MaxNameLength ? _texts.Get(_token.AsSpan(0, _length)) : new string(_token, 0, _length);
                     _length = 0;
                     _quoted = false;
                     break;
@@ -107,6 +105,13 @@ internal sealed class JsonScanner(string text)
                 case '\\':
                     i++; // outside quotes a backslash and the character after it are dropped
                     break;
+                default:
+                    // Blanks and line breaks outside quotes are dropped: skip a whole run of them at once.
+                    while (i + 1 < span.Length && span[i + 1] is ' ' or '\t' or '\r' or '\n')
+                    {
+                        i++;
+                    }
+                    break;
             }
             i++;
         }
@@ -114,20 +119,13 @@ internal sealed class JsonScanner(string text)
         {
             throw new FormatException("JSON Parse: Quotation marks seems to be messed up.\n" + JsonLoader.Excerpt(text, _quoteStart));
         }
-        return _current is KVContainerDangle { Container: { } made } && !made.IsDetached ? made : _current;
+        return _current is null ? null : Result(_current);
     }
 
-    // Reading the key "ID" gives a container's own key, so an object stored under that name is found
-    // or made here, as the writer writes it out.
-    private static KVEntity Child(KVEntity context, string name) =>
-        name == "ID" && context is KVContainerBase container
-            ? container.FindChild(name) ?? new KVContainerDangle(container, name)
-            : context[name];
-
-    private void Open(KVEntity context)
+    private void Open(Frame frame)
     {
-        _stack.Add(context);
-        _current = context;
+        _stack.Add(frame);
+        _current = frame;
         _pending = string.Empty;
         _length = 0;
         _quoteMode = false;
@@ -158,10 +156,9 @@ internal sealed class JsonScanner(string text)
     // same write without re-resolving the placeholder on every member.
     private void PromoteTop()
     {
-        if (_current is KVContainerDangle { Container: { } made } && _stack.Count > 0 && ReferenceEquals(_stack[^1], _current))
+        if (_current is { } frame && _stack.Count > 0 && ReferenceEquals(_stack[^1], frame))
         {
-            _current = made;
-            _stack[^1] = made;
+            frame.Promote();
         }
     }
 
@@ -171,67 +168,22 @@ internal sealed class JsonScanner(string text)
         {
             return;
         }
-        _current[_pending] = Element();
+        Write(_current, _pending, Element());
     }
 
     private KVEntity Element()
     {
         var token = _token.AsSpan(0, _length);
-        if (!_quoted && TryNumber(token) is { } number)
+        if (!_quoted && JsonNumber.TryParse(token) is { } number)
         {
             return number;
         }
-        return token.IsEmpty ? KVEntity.Empty : new KVValueString(TokenText(MaxSharedLength));
-    }
-
-    /// <summary>
-    /// A number token is a double when it has a decimal point or is not an integer inside the 32-bit
-    /// range; otherwise an integer (so 1e3 is 1000 while -1e-3 and -1e20 stay doubles).
-    /// </summary>
-    internal static KVEntity? TryNumber(ReadOnlySpan<char> token)
-    {
         if (token.IsEmpty)
         {
-            return null;
+            return KVEntity.Empty;
         }
-        int start = token[0] is '-' or '+' ? 1 : 0;
-        int digits = token.Length - start;
-        if (digits is > 0 and <= 9)
-        {
-            int v = 0;
-            int k = start;
-            for (; k < token.Length; k++)
-            {
-                uint d = (uint)(token[k] - '0');
-                if (d > 9)
-                {
-                    break;
-                }
-                v = v * 10 + (int)d;
-            }
-            if (k == token.Length)
-            {
-                return new KVValueInt(token[0] == '-' ? -v : v);
-            }
-        }
-        if (!double.TryParse(token, NumberStyle, CultureInfo.InvariantCulture, out double x))
-        {
-            return null;
-        }
-        // The platform also takes the words in any case; only the exact words Infinity and NaN are numbers.
-        if (!double.IsFinite(x) && !token.ContainsAnyInRange('0', '9') && !IsNonFiniteWord(token[start..]))
-        {
-            return null;
-        }
-        if (token.Contains('.') || !(x >= int.MinValue && x <= int.MaxValue) || Math.Floor(x) != x)
-        {
-            return new KVValueDouble(x);
-        }
-        return new KVValueInt((int)x);
+        return new KVValueString(token.Length <= MaxSharedLength ? _texts.Get(token) : new string(token));
     }
-
-    private static bool IsNonFiniteWord(ReadOnlySpan<char> word) =>
-        word.SequenceEqual("Infinity") || word.SequenceEqual("NaN");
 
     private int Escape(ReadOnlySpan<char> span, int i)
     {
@@ -280,23 +232,6 @@ internal sealed class JsonScanner(string text)
         }
         unit = (char)v;
         return true;
-    }
-
-    private string TokenText(int shareUpTo)
-    {
-        var token = _token.AsSpan(0, _length);
-        if (token.Length > shareUpTo)
-        {
-            return new string(token);
-        }
-        var lookup = _shared.GetAlternateLookup<ReadOnlySpan<char>>();
-        if (lookup.TryGetValue(token, out var known))
-        {
-            return known;
-        }
-        var made = new string(token);
-        _shared[made] = made;
-        return made;
     }
 
     private void Append(char c)

@@ -1,12 +1,16 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Glenspire.Entity;
 
 /// <summary>
 /// Writes the JSON form of a tree: containers as objects, integers as integers, doubles with a fraction
 /// or exponent (".0" added when neither shows), texts as strings; non-finite doubles as the strings
-/// NaN, Infinity and -Infinity. Placeholders and empty containers write nothing.
+/// NaN, Infinity and -Infinity. Placeholders and empty containers write nothing. The tree is walked with
+/// an explicit stack, so any depth writes in time linear in its size. A link is written as its source;
+/// one that leads back into a branch being written (or a container that holds itself) is left out with
+/// an error, since its contents stand in the document already.
 /// </summary>
 internal sealed class JsonWriter
 {
@@ -15,11 +19,12 @@ internal sealed class JsonWriter
         "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f" +
         "\u0085\u2028\u2029");
 
-    private const int MaxDepth = 1000;
-
     private readonly CharBuffer _out = new();
     private readonly bool _sort;
     private readonly bool _indented;
+    private readonly List<Frame> _frames = [];
+    private HashSet<object>? _viaLinks;
+    private object? _start;
 
     private JsonWriter(bool sort, bool indented)
     {
@@ -32,7 +37,7 @@ internal sealed class JsonWriter
         var writer = new JsonWriter(sort, indented);
         try
         {
-            writer.WriteObject(entity, 0);
+            writer.WriteTree(entity);
             return writer._out.ToString();
         }
         finally
@@ -41,16 +46,87 @@ internal sealed class JsonWriter
         }
     }
 
-    private void WriteObject(KVEntity? entity, int depth)
+    /// <summary>Where the members of one object being written come from.</summary>
+    private struct Frame
+    {
+        public KVMap.Entry[]? Entries;
+        public int Used;
+        public int Index;
+        public IEnumerator<KVEntity>? Children;
+        public bool First;
+        public object? ViaLink;
+    }
+
+    private void WriteTree(KVEntity? entity)
+    {
+        _start = entity?.Identity();
+        Open(entity, null);
+        while (_frames.Count > 0)
+        {
+            int depth = _frames.Count - 1;
+            ref var frame = ref CollectionsMarshal.AsSpan(_frames)[depth];
+            if (!Next(ref frame, out var child))
+            {
+                if (!frame.First && _indented)
+                {
+                    NewLine(depth);
+                }
+                _out.Append('}');
+                frame.Children?.Dispose();
+                if (frame.ViaLink is { } identity)
+                {
+                    _viaLinks!.Remove(identity);
+                }
+                _frames.RemoveAt(depth);
+                continue;
+            }
+            if (!child.IsValue)
+            {
+                if (Enter(child) is { } via)
+                {
+                    Name(child.ID, depth, ref frame.First);
+                    Open(child, via == NoLink ? null : via);
+                }
+                continue;
+            }
+            WriteValue(child, depth, ref frame.First);
+        }
+    }
+
+    private static readonly object NoLink = new();
+
+    /// <summary>
+    /// Whether a container member is written: gives the source identity when it is reached through a link,
+    /// <see cref="NoLink"/> when through its parent's map, and null when it leads back and is left out.
+    /// </summary>
+    private object? Enter(KVEntity child)
+    {
+        if (child is KVContainerLink { Source: { } source } link)
+        {
+            var identity = source.Identity() ?? source;
+            if (_viaLinks is not null && _viaLinks.Contains(identity))
+            {
+                KVShared.Log.Error("JSON writer: a link leads back into its own branch, cut : {0}", link.ID);
+                return null;
+            }
+            return identity;
+        }
+        if (ReferenceEquals(child, _start) || (_viaLinks is { Count: > 0 } && child.Identity() is { } id && (ReferenceEquals(id, _start) || _viaLinks.Contains(id))))
+        {
+            KVShared.Log.Error("JSON writer: a link leads back into its own branch, cut : {0}", child.ID);
+            return null;
+        }
+        return NoLink;
+    }
+
+    private void Open(KVEntity? entity, object? viaLink)
     {
         _out.Append('{');
-        bool first = true;
-        if (depth >= MaxDepth)
+        if (viaLink is not null)
         {
-            // A link to one of its own ancestors makes the tree endless; cut it instead of overflowing the stack.
-            KVShared.Log.Error("JSON writer: nesting deeper than {0} at {1} is cut", MaxDepth, entity?.ID);
-            entity = null;
+            (_viaLinks ??= new HashSet<object>(ReferenceEqualityComparer.Instance)).Add(viaLink);
         }
+        var frame = new Frame { First = true, ViaLink = viaLink, Index = -1 };
         if (entity is KVContainerDangle placeholder && placeholder.Resolved is { } resolved)
         {
             entity = resolved;
@@ -59,48 +135,48 @@ internal sealed class JsonWriter
         {
             if (_sort)
             {
-                foreach (var child in Sorted(entity))
-                {
-                    WriteMember(child, depth, ref first);
-                }
+                frame.Children = Sorted(entity).GetEnumerator();
             }
             else if (entity is KVContainer { IsDetached: false } container)
             {
                 // Nothing changes the tree while it is written, so the live slots give the same order
                 // as the safe enumeration without copying the keys.
-                var entries = container.Map.Entries;
-                int used = container.Map.Used;
-                for (int i = 0; i < used; i++)
-                {
-                    if (entries![i].Key is not null)
-                    {
-                        WriteMember(entries[i].Value!, depth, ref first);
-                    }
-                }
+                frame.Entries = container.Map.Entries;
+                frame.Used = container.Map.Used;
             }
             else
             {
-                foreach (var child in entity)
+                frame.Children = entity.GetEnumerator();
+            }
+        }
+        _frames.Add(frame);
+    }
+
+    private static bool Next(ref Frame frame, out KVEntity child)
+    {
+        if (frame.Entries is { } entries)
+        {
+            while (++frame.Index < frame.Used)
+            {
+                ref var e = ref entries[frame.Index];
+                if (e.Key is not null)
                 {
-                    WriteMember(child, depth, ref first);
+                    child = e.Value!;
+                    return true;
                 }
             }
         }
-        if (!first && _indented)
+        else if (frame.Children is { } children && children.MoveNext())
         {
-            NewLine(depth);
+            child = children.Current;
+            return true;
         }
-        _out.Append('}');
+        child = null!;
+        return false;
     }
 
-    private void WriteMember(KVEntity child, int depth, ref bool first)
+    private void WriteValue(KVEntity child, int depth, ref bool first)
     {
-        if (!child.IsValue)
-        {
-            Name(child.ID, depth, ref first);
-            WriteObject(child, depth + 1);
-            return;
-        }
         switch (child)
         {
             case KVValueInt i:
@@ -175,13 +251,45 @@ internal sealed class JsonWriter
     /// <summary>The shorter of the 15- and 17-digit general forms that reads back to the same double.</summary>
     internal static ReadOnlySpan<char> FormatDouble(double value, Span<char> buffer)
     {
-        value.TryFormat(buffer, out int n, "G15", CultureInfo.InvariantCulture);
-        if (double.TryParse(buffer[..n], NumberStyles.Float, CultureInfo.InvariantCulture, out double back) && back == value)
+        // For a normal double the 15-digit form reads back exactly when the shortest form that reads back
+        // has at most 15 digits, and then the two are the same text; only other doubles need the round trip.
+        value.TryFormat(buffer, out int n, "R", CultureInfo.InvariantCulture);
+        if (double.IsNormal(value) && SignificantDigits(buffer[..n]) <= 15)
         {
             return buffer[..n];
         }
+        if (!double.IsNormal(value))
+        {
+            value.TryFormat(buffer, out n, "G15", CultureInfo.InvariantCulture);
+            if (double.TryParse(buffer[..n], NumberStyles.Float, CultureInfo.InvariantCulture, out double back) && back == value)
+            {
+                return buffer[..n];
+            }
+        }
         value.TryFormat(buffer, out n, "G17", CultureInfo.InvariantCulture);
         return buffer[..n];
+    }
+
+    private static int SignificantDigits(ReadOnlySpan<char> text)
+    {
+        int digits = 0;
+        bool leading = true;
+        foreach (char c in text)
+        {
+            if (c is 'E')
+            {
+                break;
+            }
+            if (c is >= '0' and <= '9')
+            {
+                if (c != '0' || !leading)
+                {
+                    leading = false;
+                    digits++;
+                }
+            }
+        }
+        return digits;
     }
 
     private void AppendString(string value)

@@ -185,30 +185,8 @@ public sealed class KVContainer : KVContainerBase
         return i >= 0 ? _map.ValueAt(i) : new KVContainerDangle(this, key.ToString());
     }
 
-    public override KVEntity Clone()
-    {
-        if (IsDetached)
-        {
-            var successor = Successor();
-            return successor is null or KVValue ? new KVContainer() : CloneChildren(successor.GetUnsafeEntityEnumerator());
-        }
-        var copy = new KVContainer();
-        var entries = _map.Entries;
-        for (int i = 0; i < _map.Used; i++)
-        {
-            ref var e = ref entries![i];
-            if (e.Key is null)
-            {
-                continue;
-            }
-            var c = e.Value!.Clone();
-            if (c.IsExist())
-            {
-                copy.AddNew(e.Key, c);
-            }
-        }
-        return copy;
-    }
+    /// <summary>A deep copy; a detached container copies its successor's children, or is copied empty.</summary>
+    public override KVEntity Clone() => EntityCopier.Copy(this);
 
     /// <summary>Both absent detaches the container: its children are dropped and its links destroyed.</summary>
     public override void SetParent(KVContainerBase? parent, string? id)
@@ -281,17 +259,52 @@ public sealed class KVContainer : KVContainerBase
         _map.Add(key, value);
     }
 
-    private KVEntity? Successor()
+    /// <summary>
+    /// What the parent now holds under this detached container's key. A parent that is itself detached
+    /// answers through its own successor; such chains are walked in a loop, never by recursion.
+    /// </summary>
+    internal KVEntity? Successor()
     {
         if (parent is null || ID is null)
         {
             return null;
         }
-        var found = parent.FindChild(ID);
-        // While the parent lets go of this node it still holds it there (links below it are destroyed
-        // meanwhile): a node is never its own successor.
-        return ReferenceEquals(found, this) || (found is KVContainerDangle d && ReferenceEquals(d.Container, this)) ? null : found;
+        if (parent is not KVContainer { IsDetached: true } up)
+        {
+            return Exclude(parent.FindChild(ID));
+        }
+        List<KVContainer>? asking = null;
+        KVEntity? above;
+        while (true)
+        {
+            if (up.parent is null || up.ID is null)
+            {
+                above = null;
+                break;
+            }
+            if (up.parent is KVContainer { IsDetached: true } next)
+            {
+                (asking ??= []).Add(up);
+                up = next;
+                continue;
+            }
+            above = up.Exclude(up.parent.FindChild(up.ID));
+            break;
+        }
+        if (asking is not null)
+        {
+            for (int i = asking.Count - 1; i >= 0; i--)
+            {
+                above = asking[i].Exclude(above?.FindChild(asking[i].ID!));
+            }
+        }
+        return Exclude(above?.FindChild(ID));
     }
+
+    // While the parent lets go of this node it still holds it there (links below it are destroyed
+    // meanwhile): a node is never its own successor.
+    private KVEntity? Exclude(KVEntity? found) =>
+        ReferenceEquals(found, this) || (found is KVContainerDangle d && ReferenceEquals(d.Container, this)) ? null : found;
 
     private void WriteLive(string key, KVEntity? value)
     {
@@ -310,28 +323,15 @@ public sealed class KVContainer : KVContainerBase
             AddNew(key, value);
             return;
         }
-        var old = _map.ValueAt(i);
         if (missing)
         {
-            Release(old);
-            i = Relocate(i, key);
-            if (i >= 0)
+            if (RemoveLive(i, key))
             {
-                _map.RemoveAt(i);
-            }
-            if (_map.Count == 0)
-            {
-                if (parent is not null && ID is not null)
-                {
-                    parent[ID] = null;
-                }
-                else
-                {
-                    IsChanged = true;
-                }
+                DeleteEmptied(this);
             }
             return;
         }
+        var old = _map.ValueAt(i);
         if (EntityEquals(value, old))
         {
             return;
@@ -345,6 +345,56 @@ public sealed class KVContainer : KVContainerBase
         else if (!IsDetached)
         {
             _map.Add(key, value);
+        }
+    }
+
+    /// <summary>Deletes the child at a slot; true when this container is left without children.</summary>
+    private bool RemoveLive(int index, string key)
+    {
+        Release(_map.ValueAt(index));
+        index = Relocate(index, key);
+        if (index >= 0)
+        {
+            _map.RemoveAt(index);
+        }
+        return _map.Count == 0;
+    }
+
+    /// <summary>
+    /// A container left without children deletes itself from its parent, which may be left empty in turn:
+    /// the deletion climbs the tree in a loop, never by recursion.
+    /// </summary>
+    private static void DeleteEmptied(KVContainer emptied)
+    {
+        while (true)
+        {
+            if (emptied.parent is null || emptied.ID is null)
+            {
+                emptied.IsChanged = true;
+                return;
+            }
+            KVEntity target = emptied.parent;
+            var key = emptied.ID;
+            while (target is KVContainer { IsDetached: true } detached)
+            {
+                // Writing through a detached container writes into its successor; with none, deleting changes nothing.
+                if (detached.Successor() is not { } successor)
+                {
+                    return;
+                }
+                target = successor;
+            }
+            if (target is not KVContainer live)
+            {
+                target[key] = null;
+                return;
+            }
+            int i = live._map.IndexOf(key);
+            if (i < 0 || !live.RemoveLive(i, key))
+            {
+                return;
+            }
+            emptied = live;
         }
     }
 
@@ -364,40 +414,79 @@ public sealed class KVContainer : KVContainerBase
 
     private void WriteDetached(string key, KVEntity? value)
     {
-        if (Successor() is { } s)
+        if (parent is not KVContainer { IsDetached: true })
         {
-            s[key] = value;
+            if (Successor() is { } s)
+            {
+                s[key] = value;
+                return;
+            }
+            if (value is null || !value.IsExist())
+            {
+                return;
+            }
+            Revive(key, value);
+            if (parent is not null && ID is not null)
+            {
+                var id = ID;
+                ID = null;
+                parent[id] = this;
+            }
+            return;
+        }
+        // A chain of detached containers: every successor on it is found in one pass from the top.
+        var chain = new List<KVContainer> { this };
+        while (chain[^1].ID is not null && chain[^1].parent is KVContainer { IsDetached: true } up)
+        {
+            chain.Add(up);
+        }
+        var successors = new KVEntity?[chain.Count];
+        var top = chain[^1];
+        successors[^1] = top.parent is null || top.ID is null ? null : top.Exclude(top.parent.FindChild(top.ID));
+        for (int i = chain.Count - 2; i >= 0; i--)
+        {
+            successors[i] = chain[i].Exclude(successors[i + 1]?.FindChild(chain[i].ID!));
+        }
+        if (successors[0] is { } successor)
+        {
+            successor[key] = value;
             return;
         }
         if (value is null || !value.IsExist())
         {
             return;
         }
-        _map = default;
-        _state++;
-        WriteLive(key, value);
-        if (parent is not null && ID is not null)
+        // The container revives and goes back to its place; a parent detached with no successor either
+        // revives the same way, so a whole deleted chain comes back in one loop.
+        for (int i = 0; ; i++)
         {
-            var id = ID;
-            ID = null;
-            parent[id!] = this;
+            var node = chain[i];
+            node.Revive(key, value);
+            if (node.parent is null || node.ID is null)
+            {
+                return;
+            }
+            var id = node.ID;
+            node.ID = null;
+            if (i + 1 == chain.Count)
+            {
+                node.parent[id] = node;
+                return;
+            }
+            if (successors[i + 1] is { } above)
+            {
+                above[id] = node;
+                return;
+            }
+            key = id;
+            value = node;
         }
     }
 
-    private static KVContainer CloneChildren(IEnumerator<KVEntity> children)
+    private void Revive(string key, KVEntity value)
     {
-        var copy = new KVContainer();
-        using (children)
-        {
-            while (children.MoveNext())
-            {
-                var child = children.Current;
-                if (child.ID is { } key)
-                {
-                    copy[key] = child.Clone();
-                }
-            }
-        }
-        return copy;
+        _map = default;
+        _state++;
+        WriteLive(key, value);
     }
 }

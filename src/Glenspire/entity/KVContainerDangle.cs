@@ -14,40 +14,113 @@ public sealed class KVContainerDangle : KVContainerBase
     public KVContainerDangle(KVContainerBase? parent, string? id) : base(parent) => ID = id;
 
     /// <summary>Whether the placeholder stands for nothing; re-evaluated on every call.</summary>
-    public bool IsDangle()
+    public bool IsDangle() => Resolve(null) is null;
+
+    /// <summary>The container last stood for, without re-evaluating the state.</summary>
+    internal KVContainer? Container => _container;
+
+    /// <summary>Sets the container stood for without any other change (for the JSON reader's own bookkeeping).</summary>
+    internal void SetContainer(KVContainer? container) => _container = container;
+
+    /// <summary>The container stood for, or null while dangling.</summary>
+    internal KVContainer? Resolved => Resolve(null);
+
+    /// <summary>
+    /// Re-evaluates the state and gives the container stood for, or null. A placeholder read from another
+    /// placeholder asks that one first; the chain of such questions is walked in a loop, never by recursion.
+    /// <paramref name="settled"/> holds answers of placeholders further up that cannot change before the
+    /// caller's next step (a write creating the chain asks each level in turn).
+    /// </summary>
+    private KVContainer? Resolve(Dictionary<KVContainerDangle, KVContainer?>? settled)
     {
+        if (Decide(out var decided, out _))
+        {
+            return decided;
+        }
+        if (parent is not KVContainerDangle up)
+        {
+            return Adopt(parent!.FindChild(ID!));
+        }
+        // Walk up while each placeholder needs the answer of the one it was read from.
+        List<KVContainerDangle>? asking = null;
+        KVContainer? above;
+        while (true)
+        {
+            if (settled is not null && settled.TryGetValue(up, out above))
+            {
+                break;
+            }
+            if (up.Decide(out above, out bool stable))
+            {
+                if (stable)
+                {
+                    settled?.TryAdd(up, above);
+                }
+                break;
+            }
+            if (up.parent is KVContainerDangle next)
+            {
+                (asking ??= []).Add(up);
+                up = next;
+                continue;
+            }
+            above = up.Adopt(up.parent!.FindChild(up.ID!));
+            settled?.TryAdd(up, above);
+            break;
+        }
+        // Then down again: each looks its key up in what the one above it stands for.
+        if (asking is not null)
+        {
+            for (int i = asking.Count - 1; i >= 0; i--)
+            {
+                var d = asking[i];
+                above = d.Adopt(above?.FindChild(d.ID!));
+                settled?.TryAdd(d, above);
+            }
+        }
+        return Adopt(above?.FindChild(ID!));
+    }
+
+    /// <summary>
+    /// The steps that need nothing of the parent. True when they decide: <paramref name="answer"/> is the
+    /// container stood for (or null); <paramref name="stable"/> is false when the container was just let go of,
+    /// since asking again would then look at the parent.
+    /// </summary>
+    private bool Decide(out KVContainer? answer, out bool stable)
+    {
+        stable = true;
+        answer = _container;
         if (ID is null)
         {
-            return _container is null;
+            return true;
         }
         if (_container is not null)
         {
             if (parent is null)
             {
-                return false;
+                return true;
             }
             if (_container.ID is null)
             {
                 _container = null;
+                answer = null;
+                stable = false;
                 return true;
             }
+            return false;
         }
-        else if (parent is null)
-        {
-            return true;
-        }
-        if (parent.FindChild(ID) is KVContainer found)
-        {
-            _container = found;
-        }
-        return _container is null;
+        return parent is null;
     }
 
-    /// <summary>The container last stood for, without re-evaluating the state.</summary>
-    internal KVContainer? Container => _container;
-
-    /// <summary>The container stood for, or null while dangling.</summary>
-    internal KVContainer? Resolved => IsDangle() ? null : _container;
+    /// <summary>What the parent holds under this key: a map container is stood for from now on.</summary>
+    private KVContainer? Adopt(KVEntity? found)
+    {
+        if (found is KVContainer container)
+        {
+            _container = container;
+        }
+        return _container;
+    }
 
     public override bool IsNumeric => Resolved?.IsNumeric ?? false;
 
@@ -109,21 +182,38 @@ public sealed class KVContainerDangle : KVContainerBase
         get => Resolved is { } c ? c[attributeKey] : new KVContainerDangle(this, attributeKey);
         set
         {
-            if (Resolved is { } c)
+            // A write into a chain of placeholders creates the containers bottom-up, one level per pass.
+            var at = this;
+            var key = attributeKey;
+            var settled = parent is KVContainerDangle
+                ? new Dictionary<KVContainerDangle, KVContainer?>(ReferenceEqualityComparer.Instance)
+                : null;
+            while (true)
             {
-                c[attributeKey] = value;
-                return;
-            }
-            if (value is null || !value.IsExist())
-            {
-                return;
-            }
-            var made = new KVContainer(parent);
-            _container = made;
-            made[attributeKey] = value;
-            if (parent is not null && ID is not null)
-            {
-                parent[ID] = made;
+                if (at.Resolve(settled) is { } c)
+                {
+                    c[key] = value;
+                    return;
+                }
+                if (value is null || !value.IsExist())
+                {
+                    return;
+                }
+                var made = new KVContainer(at.parent);
+                at._container = made;
+                made[key] = value;
+                if (at.parent is null || at.ID is null)
+                {
+                    return;
+                }
+                if (at.parent is not KVContainerDangle up)
+                {
+                    at.parent[at.ID] = made;
+                    return;
+                }
+                key = at.ID;
+                value = made;
+                at = up;
             }
         }
     }
@@ -133,7 +223,7 @@ public sealed class KVContainerDangle : KVContainerBase
     internal override KVEntity ReadChild(ReadOnlySpan<char> key) =>
         Resolved is { } c ? c.ReadChild(key) : new KVContainerDangle(this, key.ToString());
 
-    public override KVEntity Clone() => Resolved?.Clone() ?? Empty;
+    public override KVEntity Clone() => EntityCopier.Copy(this);
 
     public override void SetParent(KVContainerBase? parent, string? id)
     {

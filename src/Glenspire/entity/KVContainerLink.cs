@@ -10,10 +10,6 @@ namespace Glenspire.Entity;
 /// </summary>
 public sealed class KVContainerLink : KVContainerBase
 {
-    // The sources being copied through links on this thread, outermost first.
-    [ThreadStatic]
-    private static List<object>? _cloning;
-
     private readonly KVContainerBase _original;
 
     public KVContainerLink(KVContainerBase original) : base(null) => _original = original;
@@ -21,7 +17,7 @@ public sealed class KVContainerLink : KVContainerBase
     /// <summary>The source container (or the placeholder the link was taken from).</summary>
     public KVContainerBase Original => _original;
 
-    private KVContainerBase? Source => _original.ID is null ? null : _original;
+    internal KVContainerBase? Source => _original.ID is null ? null : _original;
 
     public override bool IsNumeric => Source?.IsNumeric ?? false;
 
@@ -118,32 +114,7 @@ public sealed class KVContainerLink : KVContainerBase
     /// A plain deep copy of the source. A source met again inside its own copy (links that lead back
     /// to it) is cut with an error instead of being copied without end.
     /// </summary>
-    public override KVEntity Clone()
-    {
-        if (Source is not { } source)
-        {
-            return Empty;
-        }
-        var identity = source.Identity() ?? source;
-        var cloning = _cloning ??= [];
-        foreach (var outer in cloning)
-        {
-            if (ReferenceEquals(outer, identity))
-            {
-                KVShared.Log.Error("Link leads back into its own copy, cut : {0}", ID);
-                return Empty;
-            }
-        }
-        cloning.Add(identity);
-        try
-        {
-            return source.Clone();
-        }
-        finally
-        {
-            cloning.RemoveAt(cloning.Count - 1);
-        }
-    }
+    public override KVEntity Clone() => EntityCopier.Copy(this);
 
     public override void SetParent(KVContainerBase? parent, string? id)
     {

@@ -200,22 +200,26 @@ public sealed class KVContainerOverride : KVContainerBase
         return i >= 0 ? _map.ValueAt(i) : this[key];
     }
 
-    public override KVEntity Clone()
+    /// <summary>A plain container holding copies of the source's children not hidden or overwritten, then of the overlay's own.</summary>
+    public override KVEntity Clone() => EntityCopier.Copy(this);
+
+    /// <summary>The children a copy takes, in order: the source's not hidden or overwritten, then the overlay's own.</summary>
+    internal List<(string Key, KVEntity Child)> CopyOrder()
     {
-        var copy = new KVContainer();
+        var pairs = new List<(string Key, KVEntity Child)>();
         foreach (var child in SourceOnlyChildren())
         {
-            copy[child.ID!] = child.Clone();
+            pairs.Add((child.ID!, child));
         }
         var entries = _map.Entries;
         for (int i = 0; i < _map.Used; i++)
         {
             if (entries![i].Key is { } key)
             {
-                copy[key] = entries[i].Value!.Clone();
+                pairs.Add((key, entries[i].Value!));
             }
         }
-        return copy;
+        return pairs;
     }
 
     public override void SetParent(KVContainerBase? parent, string? id) =>

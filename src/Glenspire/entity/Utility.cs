@@ -20,6 +20,7 @@ public static class Utility
     {
         ArgumentNullException.ThrowIfNull(path);
         var current = entity;
+        bool absent = false;
         var rest = path.AsSpan();
         while (!rest.IsEmpty)
         {
@@ -28,10 +29,27 @@ public static class Utility
             rest = dot < 0 ? default : rest[(dot + 1)..];
             if (!segment.IsEmpty)
             {
-                current = current.ReadChild(segment);
+                current = Below(current, segment, ref absent);
             }
         }
         return current;
+    }
+
+    /// <summary>
+    /// Reads one key further down. Once a read gives a new placeholder that stands for nothing, and asking
+    /// it again could change nothing, every placeholder read from it stands for nothing too while nothing is
+    /// written: those are made without asking up the chain again, so a long path costs its length.
+    /// </summary>
+    private static KVEntity Below(KVEntity current, ReadOnlySpan<char> key, ref bool absent)
+    {
+        if (absent)
+        {
+            return new KVContainerDangle((KVContainerDangle)current, key.ToString());
+        }
+        var next = current.ReadChild(key);
+        absent = next is KVContainerDangle { Container: null } made
+            && (made.Parent is KVContainer || (ReferenceEquals(made.Parent, current) && current is KVContainerDangle { Container: null, ID: null }));
+        return next;
     }
 
     /// <summary>
@@ -85,27 +103,45 @@ public static class Utility
         {
             var pieces = (child.ID ?? string.Empty).Split('.');
             var current = tree;
+            bool absent = false;
             for (int i = 0; i < pieces.Length - 1; i++)
             {
-                current = current[pieces[i]];
+                current = Below(current, pieces[i], ref absent);
             }
             current[pieces[^1]] = child;
         }
         return tree;
     }
 
+    // Depth first over the safe enumeration, with an explicit stack and one growing dotted key.
     private static void Flatten(KVEntity flat, KVEntity node, string prefix)
     {
-        foreach (var child in node)
+        var key = new System.Text.StringBuilder(prefix);
+        var stack = new Stack<(IEnumerator<KVEntity> Children, int KeyLength)>();
+        stack.Push((node.GetEnumerator(), key.Length));
+        while (stack.Count > 0)
         {
-            var key = prefix.Length == 0 ? child.ID ?? string.Empty : string.Concat(prefix, ".", child.ID);
+            var (children, length) = stack.Peek();
+            if (!children.MoveNext())
+            {
+                children.Dispose();
+                stack.Pop();
+                continue;
+            }
+            var child = children.Current;
+            key.Length = length;
+            if (length > 0)
+            {
+                key.Append('.');
+            }
+            key.Append(child.ID);
             if (child.IsValue)
             {
-                flat[key] = child;
+                flat[key.ToString()] = child;
             }
             else
             {
-                Flatten(flat, child, key);
+                stack.Push((child.GetEnumerator(), key.Length));
             }
         }
     }

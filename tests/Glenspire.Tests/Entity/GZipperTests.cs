@@ -59,6 +59,21 @@ public class GZipperTests
     }
 
     [Fact]
+    public void NoBytesPackToAWholeStreamThatUnpacksToNoBytes()
+    {
+        var zipper = new GZipper();
+        var packed = zipper.Compress([]);
+        Assert.Empty(zipper.Decompress(packed));
+        Assert.Equal(string.Empty, zipper.Decompress(packed, "x"));
+        using var gzip = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
+        Assert.Equal(-1, gzip.ReadByte());
+        if (File.Exists("/usr/bin/gzip") && File.Exists("/usr/bin/base64"))
+        {
+            Assert.Equal(string.Empty, Shell("base64 -d | gunzip", Convert.ToBase64String(packed)));
+        }
+    }
+
+    [Fact]
     public void DamagedInputRaisesTheFormatOrDataError()
     {
         var zipper = new GZipper();

@@ -218,14 +218,33 @@ public class JsonLoaderTests
     }
 
     [Fact]
-    public void ALinkToAnAncestorIsCutInsteadOfOverflowing()
+    public void ALinkBackIntoItsOwnBranchIsLeftOutOnceAndTheRestIsWrittenWhole()
     {
         var root = new KVContainer();
         root["Hero"]["Level"] = 1;
         root["Hero"]["Self"] = root["Hero"].Link();
+        root["After"] = 2;
         using var log = new LogCapture();
         var json = JsonLoader.SaveToJsonNoIndent(root);
-        Assert.StartsWith("""{"Hero":{"Level":1,"Self":{"Level":1,"Self":{""", json);
-        Assert.True(log.Has("Error", "JSON writer: nesting deeper than {0} at {1} is cut"));
+        // The link is written as its source once, as a copy would hold it; inside that copy it leads back.
+        Assert.Equal("""{"Hero":{"Level":1,"Self":{"Level":1}},"After":2}""", json);
+        Assert.Equal(JsonLoader.SaveToJsonNoIndent(root.Clone()), json);
+        Assert.Equal(1, log.Count("JSON writer: a link leads back into its own branch, cut : {0}"));
+    }
+
+    [Fact]
+    public void NestingDeeperThanAThousandLevelsIsWrittenWhole()
+    {
+        var root = new KVContainer();
+        var at = (KVEntity)root;
+        for (int i = 0; i < 1500; i++)
+        {
+            at = at["N"];
+        }
+        at["Leaf"] = 7;
+        using var log = new LogCapture();
+        var json = JsonLoader.SaveToJsonNoIndent(root);
+        Assert.Equal(string.Concat(Enumerable.Repeat("{\"N\":", 1500)) + "{\"Leaf\":7" + new string('}', 1501), json);
+        Assert.Empty(log.Messages);
     }
 }

@@ -84,6 +84,16 @@ public sealed class KVSystemHostTests
     }
 
     [Fact]
+    public void ANullTemplateGivesNullBeforeAndAfterTheDataIsOpen()
+    {
+        Assert.Null(KVSystem.GetString(null, KVEntity.Empty));
+        KVSystemHost.Create(_runtime, useKVManager: false);
+        Assert.True(KVSystem.Inititialized);
+        Assert.Null(KVSystem.GetString(null, KVEntity.Empty));
+        Assert.Equal(string.Empty, KVSystem.GetString(string.Empty, KVEntity.Empty));
+    }
+
+    [Fact]
     public void BeforeTheDataIsOpenTextsComeBackUnchangedAndReadsArePlaceholders()
     {
         Assert.False(KVSystem.Inititialized);

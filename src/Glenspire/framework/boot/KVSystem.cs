@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Time;
@@ -69,10 +70,12 @@ public sealed partial class KVSystem
 
     /// <summary>
     /// The template expanded against the context; before the data is open the text comes back unchanged.
+    /// A null template gives null, whether or not the data is open.
     /// </summary>
-    public static string GetString(string str, KVEntity context)
+    [return: NotNullIfNotNull(nameof(str))]
+    public static string? GetString(string? str, KVEntity context)
     {
-        if (S.FileSpace is null)
+        if (str is null || S.FileSpace is null)
             return str;
         var result = str;
         ExpandTemplate(str, context, ref result);

@@ -1,0 +1,227 @@
+namespace Glenspire.Entity;
+
+/// <summary>
+/// The deep copy behind every container kind's <see cref="KVEntity.Clone"/>, walked with an explicit stack
+/// so that a tree of any depth copies in time linear in its size. Links are copied as copies of their
+/// sources; a source met again inside its own copy (links that lead back to it, or a container that holds
+/// itself) is cut with an error instead of being copied without end.
+/// </summary>
+internal sealed class EntityCopier
+{
+    private readonly Stack<Frame> _frames = new();
+    private readonly HashSet<object> _viaLinks = new(ReferenceEqualityComparer.Instance);
+    private object? _start;
+
+    public static KVEntity Copy(KVEntity source)
+    {
+        var copier = new EntityCopier();
+        return copier.Run(source);
+    }
+
+    private KVEntity Run(KVEntity source)
+    {
+        _start = source.Identity();
+        var top = Begin(source, null, null, addNew: false, fromLink: null);
+        if (top is not null)
+        {
+            return top;
+        }
+        KVEntity? result = null;
+        while (_frames.Count > 0)
+        {
+            var frame = _frames.Peek();
+            if (frame.Next(out var key, out var child))
+            {
+                var copy = Begin(child, frame, key, frame.AddNew, fromLink: null);
+                if (copy is not null)
+                {
+                    Attach(frame, key, copy, frame.AddNew);
+                }
+                continue;
+            }
+            _frames.Pop();
+            if (frame.ViaLink is { } identity)
+            {
+                _viaLinks.Remove(identity);
+            }
+            if (frame.Parent is { } parent)
+            {
+                Attach(parent, frame.Key!, frame.Copy, frame.ParentAddNew);
+            }
+            else
+            {
+                result = frame.Copy;
+            }
+        }
+        return result!;
+    }
+
+    /// <summary>
+    /// Starts the copy of one node: gives a finished copy, or null when a frame was pushed that attaches the
+    /// copy to <paramref name="parent"/> once its children are done.
+    /// </summary>
+    private KVEntity? Begin(KVEntity node, Frame? parent, string? key, bool addNew, object? fromLink)
+    {
+        while (true)
+        {
+            switch (node)
+            {
+                case KVValue:
+                    return node.Clone();
+                case KVContainer container when !container.IsDetached:
+                    if (fromLink is null && LeadsBack(container))
+                    {
+                        KVShared.Log.Error("Link leads back into its own copy, cut : {0}", container.ID);
+                        return KVEntity.Empty;
+                    }
+                    Push(Frame.OverMap(container), parent, key, addNew, fromLink);
+                    return null;
+                case KVContainer detached:
+                    var successor = detached.Successor();
+                    if (successor is null or KVValue)
+                    {
+                        Release(fromLink);
+                        return new KVContainer();
+                    }
+                    Push(Frame.OverChildren(successor.GetUnsafeEntityEnumerator()), parent, key, addNew, fromLink);
+                    return null;
+                case KVContainerDangle placeholder:
+                    if (placeholder.Resolved is not { } resolved)
+                    {
+                        Release(fromLink);
+                        return KVEntity.Empty;
+                    }
+                    node = resolved;
+                    continue;
+                case KVContainerLink link:
+                    if (link.Source is not { } source)
+                    {
+                        Release(fromLink);
+                        return KVEntity.Empty;
+                    }
+                    var identity = source.Identity() ?? source;
+                    if (_viaLinks.Contains(identity))
+                    {
+                        KVShared.Log.Error("Link leads back into its own copy, cut : {0}", link.ID);
+                        Release(fromLink);
+                        return KVEntity.Empty;
+                    }
+                    Release(fromLink);
+                    _viaLinks.Add(identity);
+                    fromLink = identity;
+                    node = source;
+                    continue;
+                case KVContainerOverride overlay:
+                    Push(Frame.OverPairs(overlay.CopyOrder()), parent, key, addNew, fromLink);
+                    return null;
+                default:
+                    Release(fromLink);
+                    return node.Clone();
+            }
+        }
+    }
+
+    /// <summary>
+    /// A container reached through its parent's map that is already being copied further up: only a root
+    /// written into its own branch, or a branch that a link led into, holds itself like that.
+    /// </summary>
+    private bool LeadsBack(KVContainer container) =>
+        _frames.Count > 0 && (ReferenceEquals(container, _start) || (_viaLinks.Count > 0 && _viaLinks.Contains(container)));
+
+    private void Release(object? fromLink)
+    {
+        if (fromLink is not null)
+        {
+            _viaLinks.Remove(fromLink);
+        }
+    }
+
+    private void Push(Frame frame, Frame? parent, string? key, bool addNew, object? fromLink)
+    {
+        frame.Parent = parent;
+        frame.Key = key;
+        frame.ParentAddNew = addNew;
+        frame.ViaLink = fromLink;
+        _frames.Push(frame);
+    }
+
+    private static void Attach(Frame frame, string key, KVEntity copy, bool addNew)
+    {
+        if (!addNew)
+        {
+            frame.Copy[key] = copy;
+        }
+        else if (copy.IsExist())
+        {
+            frame.Copy.AddNew(key, copy);
+        }
+    }
+
+    /// <summary>One container being copied: its copy and where its children are read from.</summary>
+    private sealed class Frame
+    {
+        private KVContainer? _map;
+        private int _index = -1;
+        private IEnumerator<KVEntity>? _children;
+        private List<(string Key, KVEntity Child)>? _pairs;
+
+        public KVContainer Copy { get; } = new();
+
+        public Frame? Parent { get; set; }
+
+        public string? Key { get; set; }
+
+        public bool ParentAddNew { get; set; }
+
+        public object? ViaLink { get; set; }
+
+        /// <summary>Children of a live map are added as they are; the other sources go through the ordinary write.</summary>
+        public bool AddNew => _map is not null;
+
+        public static Frame OverMap(KVContainer container) => new() { _map = container };
+
+        public static Frame OverChildren(IEnumerator<KVEntity> children) => new() { _children = children };
+
+        public static Frame OverPairs(List<(string Key, KVEntity Child)> pairs) => new() { _pairs = pairs };
+
+        public bool Next(out string key, out KVEntity child)
+        {
+            if (_map is not null)
+            {
+                ref var map = ref _map.Map;
+                while (++_index < map.Used)
+                {
+                    ref var e = ref map.Entries![_index];
+                    if (e.Key is not null)
+                    {
+                        key = e.Key;
+                        child = e.Value!;
+                        return true;
+                    }
+                }
+            }
+            else if (_children is not null)
+            {
+                while (_children.MoveNext())
+                {
+                    var c = _children.Current;
+                    if (c.ID is { } id)
+                    {
+                        key = id;
+                        child = c;
+                        return true;
+                    }
+                }
+                _children.Dispose();
+            }
+            else if (_pairs is not null && ++_index < _pairs.Count)
+            {
+                (key, child) = _pairs[_index];
+                return true;
+            }
+            key = string.Empty;
+            child = null!;
+            return false;
+        }
+    }
+}

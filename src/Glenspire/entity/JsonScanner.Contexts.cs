@@ -1,0 +1,331 @@
+namespace Glenspire.Entity;
+
+/// <summary>
+/// The contexts values are stored into. Reading a member object gives its existing container, a value, or
+/// (for a new name) a placeholder; the reader does what those would do without making the placeholders:
+/// a pending frame answers as the placeholder would, and on its first member makes the containers of every
+/// pending frame above it at once, with the same writes the placeholders would make.
+/// </summary>
+internal sealed partial class JsonScanner
+{
+    private enum Kind : byte
+    {
+        /// <summary>A map container: writes go straight into it.</summary>
+        Container,
+
+        /// <summary>A value read as an object: reads and writes are refused by the value, with its errors.</summary>
+        Value,
+
+        /// <summary>A placeholder, kept by the reader: <see cref="Frame.Made"/> is the container it stands for.</summary>
+        Pending,
+
+        /// <summary>Any other entity: every step goes through the entity itself.</summary>
+        Entity,
+    }
+
+    /// <summary>One object being read, or the last one closed at the top.</summary>
+    private sealed class Frame
+    {
+        public Kind Kind;
+
+        /// <summary>Container: the container. Pending: the container the placeholder stands for, if any.</summary>
+        public KVContainer? Made;
+
+        /// <summary>Value and Entity: the entity.</summary>
+        public KVEntity? Entity;
+
+        /// <summary>Pending: read from the placeholder of this frame...</summary>
+        public Frame? Up;
+
+        /// <summary>...or else from this container; neither for a placeholder of its own (a new tree).</summary>
+        public KVContainerBase? Parent;
+
+        /// <summary>Pending: the key it was read under; null for a new tree.</summary>
+        public string? Name;
+
+        /// <summary>Pending: the placeholder object, made only once something holds on to it.</summary>
+        public KVContainerDangle? Placeholder;
+
+        /// <summary>Pending: what asking the placeholder gives now, while <see cref="Known"/>.</summary>
+        public KVContainer? Answer;
+
+        public bool Known;
+
+        public static Frame Root() => new() { Kind = Kind.Pending };
+
+        public static Frame Of(KVEntity entity) => entity switch
+        {
+            KVContainer container => new Frame { Kind = Kind.Container, Made = container },
+            KVValue value => new Frame { Kind = Kind.Value, Entity = value },
+            KVContainerDangle { Parent: null or KVContainer } placeholder => new Frame
+            {
+                Kind = Kind.Pending,
+                Parent = placeholder.Parent,
+                Name = placeholder.ID,
+                Made = placeholder.Container,
+                Placeholder = placeholder,
+            },
+            _ => new Frame { Kind = Kind.Entity, Entity = entity },
+        };
+
+        public void SetMade(KVContainer? made)
+        {
+            Made = made;
+            Placeholder?.SetContainer(made);
+            Known = false;
+        }
+
+        /// <summary>After a write with a trailing comma a placeholder context gives way to the container it made.</summary>
+        public void Promote()
+        {
+            if (Kind == Kind.Pending && Made is not null)
+            {
+                Kind = Kind.Container;
+                Placeholder = null;
+            }
+            else if (Kind == Kind.Entity && Entity is KVContainerDangle { Container: { } made })
+            {
+                Kind = Kind.Container;
+                Made = made;
+                Entity = null;
+            }
+        }
+    }
+
+    /// <summary>The context of a member object named <paramref name="name"/>, read from <paramref name="frame"/>.</summary>
+    private Frame Child(Frame frame, string name)
+    {
+        switch (frame.Kind)
+        {
+            case Kind.Container:
+                return ChildOf(frame.Made!, name);
+            case Kind.Value:
+                return Frame.Of(frame.Entity![name]);
+            case Kind.Pending:
+                var stood = Ask(frame);
+                if (name == "ID")
+                {
+                    // Reading "ID" gives a container's own key: the object stored under that name is looked up.
+                    return stood?.FindChild(name) is { } found ? Frame.Of(found) : new Frame { Kind = Kind.Pending, Up = frame, Name = name };
+                }
+                return stood is not null ? ChildOf(stood, name) : new Frame { Kind = Kind.Pending, Up = frame, Name = name };
+            default:
+                var entity = frame.Entity!;
+                if (name == "ID" && entity is KVContainerBase container)
+                {
+                    return Frame.Of(container.FindChild(name) ?? new KVContainerDangle(container, name));
+                }
+                return Frame.Of(entity[name]);
+        }
+    }
+
+    private static Frame ChildOf(KVContainer container, string name)
+    {
+        if (!container.IsDetached && name.Length > 0)
+        {
+            if (name != "ID")
+            {
+                int i = container.Map.IndexOf(name);
+                return i >= 0 ? Frame.Of(container.Map.ValueAt(i)) : new Frame { Kind = Kind.Pending, Parent = container, Name = name };
+            }
+            return container.FindChild(name) is { } found ? Frame.Of(found) : new Frame { Kind = Kind.Pending, Parent = container, Name = name };
+        }
+        if (name == "ID")
+        {
+            return Frame.Of(container.FindChild(name) ?? new KVContainerDangle(container, name));
+        }
+        return Frame.Of(container[name]);
+    }
+
+    private static bool IsExist(Frame frame) => frame.Kind switch
+    {
+        Kind.Container => frame.Made!.IsExist(),
+        Kind.Value => true,
+        Kind.Pending => Ask(frame)?.IsExist() ?? false,
+        _ => frame.Entity!.IsExist(),
+    };
+
+    /// <summary><c>context[name] = value</c>, for a context of any kind.</summary>
+    private static void Write(Frame frame, string name, KVEntity value)
+    {
+        switch (frame.Kind)
+        {
+            case Kind.Container:
+                Put(frame.Made!, name, value);
+                return;
+            case Kind.Pending:
+                WritePending(frame, name, value);
+                return;
+            default:
+                frame.Entity![name] = value;
+                return;
+        }
+    }
+
+    /// <summary>A container write; a new member of a live container is added without the general write's detours.</summary>
+    private static void Put(KVContainer container, string name, KVEntity value)
+    {
+        if (name.Length > 0 && !container.IsDetached && value is KVValue && container.Map.IndexOf(name) < 0)
+        {
+            container.AddNew(name, value);
+            return;
+        }
+        container[name] = value;
+    }
+
+    /// <summary>
+    /// The write a placeholder makes: into its container when it stands for one; otherwise a present value
+    /// makes its container, which goes into the placeholder above, and so on up to a real container.
+    /// </summary>
+    private static void WritePending(Frame frame, string name, KVEntity value)
+    {
+        var at = frame;
+        while (true)
+        {
+            var stood = Ask(at);
+            if (stood is not null)
+            {
+                Put(stood, name, value);
+                break;
+            }
+            if (value is null || !value.IsExist())
+            {
+                break;
+            }
+            var made = new KVContainer();
+            at.SetMade(made);
+            made[name] = value;
+            if (at.Name is null || (at.Up is null && at.Parent is null))
+            {
+                break;
+            }
+            if (at.Up is null)
+            {
+                at.Parent![at.Name] = made;
+                break;
+            }
+            name = at.Name;
+            value = made;
+            at = at.Up;
+        }
+        // Containers that found no place keep the parent a placeholder would have given them.
+        for (var f = frame; ; f = f.Up!)
+        {
+            if (f.Made is { ID: null } made && f.Name is not null && made.Parent is null)
+            {
+                made.parent = f.Up is not null ? PlaceholderOf(f.Up) : f.Parent;
+            }
+            if (ReferenceEquals(f, at) || f.Up is null)
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// What asking a pending frame's placeholder gives, with the placeholder's own bookkeeping: a container it
+    /// made that found no place is let go of, one found at its place is taken up. A frame asks the one above
+    /// only while that one's answer is not known; the walk is a loop. An answer is known (asking again changes
+    /// nothing anywhere) only when no placeholder on the way let go of its container this time.
+    /// </summary>
+    private static KVContainer? Ask(Frame frame)
+    {
+        if (frame.Known)
+        {
+            return frame.Answer;
+        }
+        List<Frame>? asking = null;
+        var f = frame;
+        KVContainer? above;
+        bool stable = true;
+        while (true)
+        {
+            if (f.Known)
+            {
+                above = f.Answer;
+                break;
+            }
+            if (f.Name is null)
+            {
+                above = Know(f, f.Made, true);
+                break;
+            }
+            if (f.Made is { ID: null })
+            {
+                f.SetMade(null);
+                above = Know(f, null, false);
+                stable = false;
+                break;
+            }
+            if (f.Up is null)
+            {
+                above = f.Parent is null ? Know(f, f.Made, true) : Take(f, f.Parent.FindChild(f.Name), true);
+                break;
+            }
+            (asking ??= []).Add(f);
+            f = f.Up;
+        }
+        if (asking is not null)
+        {
+            for (int i = asking.Count - 1; i >= 0; i--)
+            {
+                above = Take(asking[i], above?.FindChild(asking[i].Name!), stable);
+            }
+        }
+        return above;
+    }
+
+    private static KVContainer? Take(Frame frame, KVEntity? found, bool stable)
+    {
+        if (found is KVContainer container && !ReferenceEquals(container, frame.Made))
+        {
+            frame.SetMade(container);
+        }
+        return Know(frame, frame.Made, stable);
+    }
+
+    private static KVContainer? Know(Frame frame, KVContainer? answer, bool known)
+    {
+        frame.Answer = answer;
+        frame.Known = known;
+        return answer;
+    }
+
+    /// <summary>The placeholder object of a pending frame, made with those above it when first needed.</summary>
+    private static KVContainerDangle PlaceholderOf(Frame frame)
+    {
+        List<Frame>? missing = null;
+        var f = frame;
+        while (f.Placeholder is null && f.Up is not null)
+        {
+            (missing ??= []).Add(f);
+            f = f.Up;
+        }
+        f.Placeholder ??= Made(f, f.Parent);
+        if (missing is not null)
+        {
+            for (int i = missing.Count - 1; i >= 0; i--)
+            {
+                var m = missing[i];
+                m.Placeholder = Made(m, m.Up!.Placeholder);
+            }
+        }
+        return frame.Placeholder!;
+    }
+
+    private static KVContainerDangle Made(Frame frame, KVContainerBase? parent)
+    {
+        var placeholder = new KVContainerDangle(parent, frame.Name);
+        placeholder.SetContainer(frame.Made);
+        return placeholder;
+    }
+
+    /// <summary>What the reader gives for the last context: the container a placeholder stands for, or the context itself.</summary>
+    private static KVEntity Result(Frame frame) => frame.Kind switch
+    {
+        Kind.Container => frame.Made!,
+        Kind.Pending => frame.Made is { IsDetached: false } made ? made : PlaceholderOf(frame),
+        Kind.Value => frame.Entity!,
+        _ => frame.Entity is KVContainerDangle { Container: { IsDetached: false } made } ? made : frame.Entity!,
+    };
+}
