@@ -147,7 +147,7 @@ public sealed class KVSystemUtilityTests
     [Theory]
     [InlineData(typeof(KVGame), "Framework")]
     [InlineData(typeof(Glenspire.Shell.PZGame), "Game")]
-    [InlineData(typeof(Glenspire.Play.PlayModeInstance), "Game")]
+    [InlineData(typeof(Glenspire.Play.Modes.PlayModeInstance), "Game")]
     [InlineData(typeof(KVEntity), "Framework")]
     public void TheGameAssemblySplitsIntoModulesByNamespace(Type type, string module) =>
         Assert.Equal(module, KVClassRegistry.ModuleOf(type));
