@@ -1,4 +1,5 @@
 using Glenspire.Entity;
+using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 
 namespace Glenspire.Live;
@@ -7,7 +8,8 @@ namespace Glenspire.Live;
 /// The tutorials and their hints. This form answers what the play modes and hero placement ask: ending the current
 /// tutorial and showing a teaser hint; learning, ordering and the tutorial screens come with the tutorial rules.
 /// </summary>
-public static class TutorialManager
+[KVOrder(18)]
+public class TutorialManager : PZManager
 {
     /// <summary>Seconds a teaser hint waits before it shows.</summary>
     public const int TeaserDelay = 8;
@@ -32,5 +34,13 @@ public static class TutorialManager
         hint["Delay"] = TeaserDelay;
         hint["Desc"] = "STR_" + teaser + "Teaser";
         KVGame.session["Teasers"]["Teaser"] = hint;
+    }
+
+    protected override void OnInit(KVManagerParam param)
+    {
+    }
+
+    protected override void UpdateManager()
+    {
     }
 }

@@ -17,7 +17,7 @@ namespace Glenspire.Play.Modes;
 /// restarting it. The manager belongs to its game; the static operations forward to the current game's manager and
 /// do nothing (with a warning) in a game without one.
 /// </summary>
-[KVOrder(10)]
+[KVOrder(21)]
 public sealed class PlayMode : PZManager
 {
     /// <summary>Seconds a switch waits before it is carried out.</summary>
@@ -45,18 +45,7 @@ public sealed class PlayMode : PZManager
     }
 
     /// <summary>The current game's play-mode manager, or null when the game has none.</summary>
-    public static PlayMode? Current
-    {
-        get
-        {
-            foreach (var manager in behaviors)
-            {
-                if (manager is PlayMode playMode)
-                    return playMode;
-            }
-            return null;
-        }
-    }
+    public static PlayMode? Current => Find<PlayMode>();
 
     /// <summary>The one instance of every mode class, by class name.</summary>
     public IReadOnlyDictionary<string, PlayModeInstance> insts => _insts;

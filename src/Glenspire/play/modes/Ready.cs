@@ -9,7 +9,7 @@ namespace Glenspire.Play.Modes;
 /// (<see cref="PlayMode.ReadyEnd"/>). It comes after <see cref="PlayMode"/> in the tick order, so a mode started here
 /// first ticks in a later frame.
 /// </summary>
-[KVOrder(11)]
+[KVOrder(22)]
 public sealed class Ready : PZManager
 {
     /// <summary>Ticks every frame on the default clock ("Frame").</summary>
