@@ -122,15 +122,7 @@ public sealed class KVUIButton : UIComponent
         AutoBind();
         if (comparison.useCheckValue && HasBlock())
         {
-            comparison.OnEnable(sessionEntity!.bindPath, OnChange);
-        }
-    }
-
-    protected override void OnDisabled()
-    {
-        if (comparison.useCheckValue)
-        {
-            comparison.OnDisable();
+            Watch(comparison, sessionEntity!.bindPath, OnChange);
         }
     }
 

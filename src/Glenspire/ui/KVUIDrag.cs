@@ -133,15 +133,7 @@ public sealed class KVUIDrag : UIComponent, IDragBeginHandler, IDragHandler, IDr
         AutoBind();
         if (comparison.useCheckValue)
         {
-            comparison.OnEnable(sessionEntity?.bindPath ?? "", _onChange);
-        }
-    }
-
-    protected override void OnDisabled()
-    {
-        if (comparison.useCheckValue)
-        {
-            comparison.OnDisable();
+            Watch(comparison, sessionEntity?.bindPath ?? "", _onChange);
         }
     }
 

@@ -130,7 +130,7 @@ public class KVUIEntity : KVUIObjectOnOff
     {
         if (comparison is not null && useOnOff)
         {
-            comparison.OnEnable(bindPath, _onChange);
+            Watch(comparison, bindPath, _onChange);
         }
         if (_uiOnOffComponents.Count == 0)
         {
@@ -146,14 +146,6 @@ public class KVUIEntity : KVUIObjectOnOff
         if (!useOnOff)
         {
             OnChange();
-        }
-    }
-
-    protected override void OnDisabled()
-    {
-        if (comparison is not null && useOnOff)
-        {
-            comparison.OnDisable();
         }
     }
 

@@ -17,8 +17,6 @@ public sealed class KVUIInputField : UIComponent
     private readonly Action _onChangeBindingValue;
     private Regex? _compiled;
     private string? _compiledFrom;
-    private string? _registered;
-    private bool _comparisonOn;
 
     public KVUIInputField() => _onChangeBindingValue = OnChangeBindingValue;
 
@@ -93,27 +91,11 @@ public sealed class KVUIInputField : UIComponent
         AutoBind();
         if (sessionEntity is not null && !string.IsNullOrEmpty(bindingValue))
         {
-            _registered = Utility.CombinePath(sessionEntity.bindPath, bindingValue);
-            KVGame.AddNotify(_registered, _onChangeBindingValue);
+            Watch(Utility.CombinePath(sessionEntity.bindPath, bindingValue), _onChangeBindingValue);
         }
         if (comparison.useCheckValue && sessionEntity is not null)
         {
-            comparison.OnEnable(sessionEntity.bindPath, OnChange);
-            _comparisonOn = true;
-        }
-    }
-
-    protected override void OnDisabled()
-    {
-        if (_registered is not null)
-        {
-            KVGame.RemoveNotify(_registered, _onChangeBindingValue);
-            _registered = null;
-        }
-        if (_comparisonOn)
-        {
-            comparison.OnDisable();
-            _comparisonOn = false;
+            Watch(comparison, sessionEntity.bindPath, OnChange);
         }
     }
 

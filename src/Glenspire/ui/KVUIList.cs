@@ -24,7 +24,6 @@ public class KVUIList : KVUIObjectOnOff
     private readonly List<string> _removeKeys = [];
     private readonly Action _onChange;
     private readonly Action _sortList;
-    private string? _registered;
 
     public KVUIList()
     {
@@ -170,11 +169,10 @@ public class KVUIList : KVUIObjectOnOff
         {
             bindSession.GameObject.SetActive(false);
         }
-        _registered = ComputeBindPath();
-        KVGame.AddNotify(_registered, _onChange);
+        Watch(ComputeBindPath(), _onChange);
     }
 
-    /// <summary>The list's disable step: every row into the pool, the pool trimmed, the watch removed.</summary>
+    /// <summary>The list's disable step: every row into the pool, the pool trimmed; the watches go after it.</summary>
     protected virtual void OnDisableList()
     {
         foreach (var key in _order)
@@ -190,16 +188,11 @@ public class KVUIList : KVUIObjectOnOff
                 _unused.Dequeue().GameObject.Destroy();
             }
         }
-        if (_registered is not null)
-        {
-            KVGame.RemoveNotify(_registered, _onChange);
-            _registered = null;
-        }
     }
 
     protected override void OnEnabled() => OnEnableList();
 
-    protected override void OnDisabled() => OnDisableList();
+    protected override void OnDisabling() => OnDisableList();
 
     private KVUIEntity? CreateRow()
     {
@@ -230,7 +223,7 @@ public class KVUIList : KVUIObjectOnOff
         {
             var path = Utility.CombinePath(Utility.CombinePath(ComputeBindPath(), key), sortKey);
             _sortKeys[row] = path;
-            KVGame.AddNotify(path, _sortList);
+            Watch(path, _sortList);
         }
     }
 
@@ -238,7 +231,7 @@ public class KVUIList : KVUIObjectOnOff
     {
         if (useSort && _sortKeys.Remove(row, out var path))
         {
-            KVGame.RemoveNotify(path, _sortList);
+            Unwatch(path, _sortList);
         }
         if (!row.GameObject.IsDestroyed)
         {

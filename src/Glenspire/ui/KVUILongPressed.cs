@@ -82,7 +82,7 @@ public sealed class KVUILongPressed : UIComponent, IPointerPressHandler, IPointe
 
     protected override void OnEnabled() => AutoBind();
 
-    protected override void OnDisabled() => Release();
+    protected override void OnDisabling() => Release();
 
     protected override void OnFrame()
     {

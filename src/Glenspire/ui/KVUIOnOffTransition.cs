@@ -95,7 +95,7 @@ public abstract class KVUIOnOffTransition : UIComponent
         }
     }
 
-    protected override void OnDisabled()
+    protected override void OnDisabling()
     {
         if (changing)
         {

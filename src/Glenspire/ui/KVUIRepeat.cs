@@ -24,8 +24,6 @@ public sealed class KVUIRepeat : UIComponent
     private readonly Queue<GameObject> _unused = new();
     private readonly Queue<GameObject> _bindObjects = new();
     private readonly Action _onChange;
-    private string? _registered;
-    private bool _comparisonOn;
 
     public KVUIRepeat() => _onChange = OnChange;
 
@@ -99,14 +97,12 @@ public sealed class KVUIRepeat : UIComponent
         prefab?.SetActive(false);
         if (comparison.useCheckValue)
         {
-            comparison.OnEnable(sessionEntity.bindPath, _onChange);
-            _comparisonOn = true;
+            Watch(comparison, sessionEntity.bindPath, _onChange);
         }
-        _registered = Utility.CombinePath(sessionEntity.bindPath, bindingValue);
-        KVGame.AddNotify(_registered, _onChange);
+        Watch(Utility.CombinePath(sessionEntity.bindPath, bindingValue), _onChange);
     }
 
-    protected override void OnDisabled()
+    protected override void OnDisabling()
     {
         while (_bindObjects.Count > 0)
         {
@@ -116,16 +112,6 @@ public sealed class KVUIRepeat : UIComponent
                 copy.SetActive(false);
             }
             _unused.Enqueue(copy);
-        }
-        if (_comparisonOn)
-        {
-            comparison.OnDisable();
-            _comparisonOn = false;
-        }
-        if (_registered is not null)
-        {
-            KVGame.RemoveNotify(_registered, _onChange);
-            _registered = null;
         }
         if (_unused.Count >= MaxPooledCopies)
         {

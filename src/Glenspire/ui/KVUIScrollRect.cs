@@ -27,7 +27,6 @@ public sealed class KVUIScrollRect : UIComponent
     public const string InitSuffix = "ScrollInit";
 
     private readonly Action _onCheck;
-    private string? _registered;
     private bool _listening;
 
     public KVUIScrollRect() => _onCheck = OnCheck;
@@ -110,19 +109,9 @@ public sealed class KVUIScrollRect : UIComponent
         AutoBind();
         if (sessionEntity is not null && !string.IsNullOrEmpty(checkValue))
         {
-            _registered = Utility.CombinePath(sessionEntity.bindPath, checkValue);
-            KVGame.AddNotify(_registered, _onCheck);
+            Watch(Utility.CombinePath(sessionEntity.bindPath, checkValue), _onCheck);
         }
         Refresh();
-    }
-
-    protected override void OnDisabled()
-    {
-        if (_registered is not null)
-        {
-            KVGame.RemoveNotify(_registered, _onCheck);
-            _registered = null;
-        }
     }
 
     protected override void OnFirstFrame()

@@ -63,20 +63,12 @@ public abstract class KVUISelect<T> : UIComponent
         _reported = false;
         foreach (var comparison in comparisons)
         {
-            comparison.OnEnable(path, _onChange);
+            Watch(comparison, path, _onChange);
         }
         _enabling = false;
         if (_reported)
         {
             OnChange();
-        }
-    }
-
-    protected override void OnDisabled()
-    {
-        foreach (var comparison in comparisons)
-        {
-            comparison.OnDisable();
         }
     }
 }

@@ -75,7 +75,7 @@ public sealed class KVUISmoothValue : UIComponent
         Show();
     }
 
-    protected override void OnDisabled()
+    protected override void OnDisabling()
     {
         oldValue = 0;
         current = 0;

@@ -17,7 +17,6 @@ public sealed class KVUISpecialColor : UIComponent
     public const string Space = "SpecialColors";
 
     private readonly Action _onChange;
-    private string? _registered;
 
     public KVUISpecialColor() => _onChange = OnChange;
 
@@ -71,17 +70,7 @@ public sealed class KVUISpecialColor : UIComponent
         oldValue = KVEntity.Empty;
         if (sessionEntity is not null && !string.IsNullOrEmpty(bindingValue))
         {
-            _registered = Utility.CombinePath(sessionEntity.bindPath, bindingValue);
-            KVGame.AddNotify(_registered, _onChange);
-        }
-    }
-
-    protected override void OnDisabled()
-    {
-        if (_registered is not null)
-        {
-            KVGame.RemoveNotify(_registered, _onChange);
-            _registered = null;
+            Watch(Utility.CombinePath(sessionEntity.bindPath, bindingValue), _onChange);
         }
     }
 }

@@ -100,7 +100,7 @@ public sealed class KVUIUnit : UIComponent, IWorld
         Refresh();
     }
 
-    protected override void OnDisabled() => RemoveBound();
+    protected override void OnDisabling() => RemoveBound();
 
     protected override void OnFrame() => Refresh();
 

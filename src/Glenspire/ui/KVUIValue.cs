@@ -17,11 +17,6 @@ public sealed class KVUIValue : UIComponent
     private KVEntity _oldValue = KVEntity.Empty;
     private KVEntity _oldMaxValue = KVEntity.Empty;
     private int _oldSize;
-    private string _boundPath = "";
-    private bool _registeredPath;
-    private bool _registeredTag;
-    private bool _registeredValue;
-    private bool _registeredMax;
 
     public KVUIValue() => _onChange = OnChange;
 
@@ -172,16 +167,14 @@ public sealed class KVUIValue : UIComponent
         {
             return;
         }
-        _boundPath = sessionEntity.bindPath;
-        if (text is not null && _boundPath.Length > 0)
+        var boundPath = sessionEntity.bindPath;
+        if (text is not null && boundPath.Length > 0)
         {
-            KVGame.AddNotify(_boundPath, _onChange);
-            _registeredPath = true;
+            Watch(boundPath, _onChange);
             var tick = useTag ? UIServices.GetUpdateTick(tagID) : 0f;
             if (tick != 0f)
             {
-                KVGame.AddUpdateInfo(_boundPath, tagID, tick);
-                _registeredTag = true;
+                WatchTicks(boundPath, tagID, tick);
             }
         }
         else if (useRaw)
@@ -194,39 +187,19 @@ public sealed class KVUIValue : UIComponent
         }
         if (!string.IsNullOrEmpty(bindingValue))
         {
-            KVGame.AddNotify(Utility.CombinePath(_boundPath, bindingValue), _onChange);
-            _registeredValue = true;
+            Watch(Utility.CombinePath(boundPath, bindingValue), _onChange);
         }
         if (!string.IsNullOrEmpty(bindingMaxValue))
         {
-            KVGame.AddNotify(Utility.CombinePath(_boundPath, bindingMaxValue), _onChange);
-            _registeredMax = true;
+            Watch(Utility.CombinePath(boundPath, bindingMaxValue), _onChange);
         }
     }
 
-    protected override void OnDisabled()
+    protected override void OnDisabling()
     {
         if (text is not null)
         {
             text.MinSize = _oldSize;
         }
-        // The registrations are removed at the path they were made at.
-        if (_registeredPath)
-        {
-            KVGame.RemoveNotify(_boundPath, _onChange);
-        }
-        if (_registeredTag)
-        {
-            KVGame.RemoveUpdateInfo(_boundPath, tagID);
-        }
-        if (_registeredValue)
-        {
-            KVGame.RemoveNotify(Utility.CombinePath(_boundPath, bindingValue), _onChange);
-        }
-        if (_registeredMax)
-        {
-            KVGame.RemoveNotify(Utility.CombinePath(_boundPath, bindingMaxValue), _onChange);
-        }
-        _registeredPath = _registeredTag = _registeredValue = _registeredMax = false;
     }
 }

@@ -9,7 +9,6 @@ public sealed class KVUIValueScale : UIComponent
 {
     private readonly Action _onChange;
     private KVEntity _oldValue = KVEntity.Empty;
-    private string? _registered;
 
     public KVUIValueScale() => _onChange = OnChange;
 
@@ -42,17 +41,7 @@ public sealed class KVUIValueScale : UIComponent
         AutoBind();
         if (sessionEntity is not null && !string.IsNullOrEmpty(bindingValue))
         {
-            _registered = Utility.CombinePath(sessionEntity.bindPath, bindingValue);
-            KVGame.AddNotify(_registered, _onChange);
-        }
-    }
-
-    protected override void OnDisabled()
-    {
-        if (_registered is not null)
-        {
-            KVGame.RemoveNotify(_registered, _onChange);
-            _registered = null;
+            Watch(Utility.CombinePath(sessionEntity.bindPath, bindingValue), _onChange);
         }
     }
 

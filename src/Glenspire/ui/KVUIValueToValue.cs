@@ -81,7 +81,7 @@ public sealed class KVUIValueToValue : UIComponent
         Show();
     }
 
-    protected override void OnDisabled()
+    protected override void OnDisabling()
     {
         oldValue = KVEntity.Empty;
         current = KVEntity.Empty;

@@ -41,6 +41,9 @@ public abstract partial class KVGame
         return entity;
     }
 
+    /// <summary>How many change callbacks and periodic re-notifications the cached paths hold; for diagnostics and tests.</summary>
+    internal static int WatchCount => S.CacheIndex.Sum(e => e.sessionNotify.Count + (e.updateInfo is null ? 0 : 1));
+
     /// <summary>Adds a change callback to a path and calls it once at once.</summary>
     public static void AddNotify(string sessionPath, Action callback)
     {
