@@ -32,7 +32,7 @@ public class UnitBenchmarks
         KVTime.Source = new FixedTime();
         _runtime = new GameRuntime();
         _runtime.MakeCurrent();
-        var world = new SimpleWorld();
+        var world = _runtime.CreateObject("World").AddComponent<PZWorld>();
         for (int i = 0; i < 200; i++)
         {
             var go = _runtime.CreateObject("Unit" + i);

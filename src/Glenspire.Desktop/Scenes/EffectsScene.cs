@@ -34,7 +34,7 @@ public sealed class EffectsScene : IDemoScene
         DemoStage.SceneCamera(runtime, pitch: 28f, yaw: 180f, lift: 12f, size: 30f, background: new Color(0.14f, 0.16f, 0.24f));
         DemoStage.Slab(runtime, "Ground", "Cube", new Vector3(0f, -0.5f, 0f), new Vector3(150f, 1f, 100f), new Color(0.3f, 0.42f, 0.3f));
 
-        var world = new SimpleWorld();
+        var world = runtime.CreateObject("World").AddComponent<PZWorld>();
         var knight = MakeUnit(runtime, "Knight", "Hero", new Vector3(0f, 0f, 0f));
         knight.entity["ATKRate"] = 1;
         world.AddUnit(knight);

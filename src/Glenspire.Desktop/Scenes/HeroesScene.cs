@@ -35,8 +35,7 @@ public sealed class HeroesScene : IDemoScene
         DemoStage.SceneCamera(runtime, pitch: 34f, yaw: 200f, lift: 8f, size: 52f, background: new Color(0.15f, 0.18f, 0.26f), distance: 320f);
         DemoStage.Slab(runtime, "Ground", "Cube", new Vector3(0f, -0.5f, 0f), new Vector3(220f, 1f, 140f), new Color(0.36f, 0.52f, 0.32f));
         DemoStage.Slab(runtime, "Path", "Cube", new Vector3(0f, -0.35f, 32f), new Vector3(220f, 1f, 14f), new Color(0.62f, 0.52f, 0.36f));
-        var world = new SimpleWorld { PoolsRemovedUnits = true };
-        UnitFactory.World = world;
+        var world = runtime.CreateObject("World").AddComponent<PZWorld>();
 
         var heroes = new List<Unit>();
         var stands = new (string HeroID, Vector3 At)[]

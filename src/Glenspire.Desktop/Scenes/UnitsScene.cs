@@ -35,7 +35,7 @@ public sealed class UnitsScene : IDemoScene
         DemoStage.SceneCamera(runtime, pitch: 32f, yaw: 180f, lift: 8f, size: 48f, background: new Color(0.15f, 0.18f, 0.26f));
         DemoStage.Slab(runtime, "Ground", "Plane", Vector3.Zero, new Vector3(15f, 1f, 10f), new Color(0.34f, 0.5f, 0.3f));
 
-        var world = new SimpleWorld();
+        var world = runtime.CreateObject("World").AddComponent<PZWorld>();
         var captions = new List<(Unit Unit, Caption Caption)>();
         var walkers = new (string Bind, string Model, float Speed, Vector3[] Points)[]
         {

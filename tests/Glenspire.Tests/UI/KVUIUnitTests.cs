@@ -79,8 +79,7 @@ public sealed class KVUIUnitTests : IDisposable
     {
         UITestBed.Set("Details.UnitBind", "Hero_Knight");
         UITestBed.Set("Details.Level", 12);
-        var battle = new SimpleWorld();
-        UnitFactory.World = battle;
+        var battle = _bed.Runtime.CreateObject("World").AddComponent<PZWorld>();
         var screen = Details();
         _bed.Frame();
 

@@ -14,7 +14,7 @@ namespace Glenspire.Tests.UI;
 public sealed class WorldFollowTests : IDisposable
 {
     private readonly UITestBed _bed = new("""{ "GlobalVariable": { "ZoomMax": 720 } }""");
-    private readonly SimpleWorld _world = new();
+    private readonly PZWorld _world;
     private readonly Camera _camera;
 
     public WorldFollowTests()
@@ -25,7 +25,7 @@ public sealed class WorldFollowTests : IDisposable
         _camera = o.AddComponent<Camera>();
         _camera.Orthographic = true;
         _camera.OrthographicSize = 360;
-        UnitFactory.World = _world;
+        _world = _bed.Runtime.CreateObject("World").AddComponent<PZWorld>();
     }
 
     public void Dispose()

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Glenspire.Battle.Attack;
 using Glenspire.Battle.Stats;
+using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Controls;
@@ -42,8 +43,7 @@ public sealed class HitBed : IDisposable
         Coins = new CoinManager();
         Stage = new StageManager();
         Bed = new UnitTestBed(data, frameTime, managers: [Coins, Stage, new ClickerManager(), new SeasonEventManager()]);
-        World.Paths["Lane"] = [new Vector3(0, 0, 0), new Vector3(100, 0, 0), new Vector3(100, 0, 100), new Vector3(0, 0, 100)];
-        UnitFactory.World = World;
+        World.MakePath("Lane", new Vector3(0, 0, 0), new Vector3(100, 0, 0), new Vector3(100, 0, 100), new Vector3(0, 0, 100));
         BattleRandom.Source = new Random(seed);
         GlobalBuff.Init(Boosts);
         foreach (var effect in new[] { "Effects/CriticalDamage_Up", "Effects/Hit", "Effects/Leaf", "Effects/Boom" })
@@ -52,7 +52,7 @@ public sealed class HitBed : IDisposable
 
     public UnitTestBed Bed { get; }
 
-    public PathWorld World { get; } = new();
+    public PZWorld World => Bed.World;
 
     public CoinManager Coins { get; }
 
@@ -121,7 +121,6 @@ public sealed class HitBed : IDisposable
 
     public void Dispose()
     {
-        UnitFactory.World = null;
         BattleRandom.Source = null!;
         GlobalBuff.Init(null);
         Bed.Dispose();

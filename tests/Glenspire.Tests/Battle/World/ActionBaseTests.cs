@@ -1,3 +1,4 @@
+using Glenspire.Battle.World;
 using System.Numerics;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
@@ -16,11 +17,12 @@ public sealed class ActionBaseTests : IDisposable
         """;
 
     private readonly UnitTestBed _bed = new(Data);
-    private readonly PathWorld _world = new();
+    private readonly PZWorld _world;
 
     public ActionBaseTests()
     {
-        _world.Paths["Ten"] = Enumerable.Range(0, 10).Select(i => new Vector3(i * 10, 0, 0)).ToArray();
+        _world = BattleWorlds.Make(_bed.Runtime);
+        _world.MakePath("Ten", Enumerable.Range(0, 10).Select(i => new Vector3(i * 10, 0, 0)).ToArray());
         _bed.Runtime.Templates.Register("Effects/Spark", _ => { });
     }
 

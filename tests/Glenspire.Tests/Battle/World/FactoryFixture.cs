@@ -7,7 +7,7 @@ using Glenspire.Framework.Session;
 namespace Glenspire.Tests.Battle.World;
 
 /// <summary>
-/// A unit test bed whose world returns removed units to the factory, with the factory adding to that world,
+/// A unit test bed with a battle world, which the factory adds to and returns removed units to,
 /// the seeded battle random source, an empty "Effect" template set and small inline data rows.
 /// </summary>
 public sealed class FactoryFixture : IDisposable
@@ -66,8 +66,6 @@ public sealed class FactoryFixture : IDisposable
     public FactoryFixture(string? data = Data)
     {
         Bed = new UnitTestBed(data);
-        World = new SimpleWorld { PoolsRemovedUnits = true };
-        UnitFactory.World = World;
         BattleRandom.Source = new Random(7);
         Bed.Runtime.Templates.Register("Effects/Warp_Start", _ => { });
         Bed.Runtime.Templates.Register("Effects/Warp_End", _ => { });
@@ -77,7 +75,7 @@ public sealed class FactoryFixture : IDisposable
 
     public UnitTestBed Bed { get; }
 
-    public SimpleWorld World { get; }
+    public PZWorld World => Bed.World;
 
     /// <summary>Writes session "HeroesView".&lt;heroID&gt; from a JSON object and returns it.</summary>
     public static KVEntity HeroView(string heroID, string json)

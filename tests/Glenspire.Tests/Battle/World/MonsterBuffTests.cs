@@ -1,3 +1,4 @@
+using Glenspire.Battle.World;
 using System.Numerics;
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Buffs;
@@ -19,11 +20,12 @@ public sealed class MonsterBuffTests : IDisposable
         """;
 
     private readonly UnitTestBed _bed = new(Data);
-    private readonly PathWorld _world = new();
+    private readonly PZWorld _world;
 
     public MonsterBuffTests()
     {
-        _world.Paths["Left"] = [new Vector3(0, 0, 0), new Vector3(10, 0, 0), new Vector3(10, 0, 20)];
+        _world = BattleWorlds.Make(_bed.Runtime);
+        _world.MakePath("Left", new Vector3(0, 0, 0), new Vector3(10, 0, 0), new Vector3(10, 0, 20));
         _bed.Runtime.Templates.Register(StageRage.Effect, _ => { });
     }
 

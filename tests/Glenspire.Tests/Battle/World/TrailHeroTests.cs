@@ -50,11 +50,11 @@ public sealed class TrailHeroTests : IDisposable
         var trailHero = unit.GameObject.GetComponent<TrailHero>()!;
         var first = trailHero.t!;
         trailHero.SetColor(Color.White);
-        var pooledEntity = unit.entity;
+        // Leaving the world empties the unit's entity; the pool hands the unit out again with a fresh entity of the same hero.
+        var freshEntity = unit.entity.Clone();
         _bed.World.RemoveUnit(unit);
 
-        // Reused from the pool with a fresh entity of the same hero.
-        unit.entity = pooledEntity.Clone();
+        unit.entity = freshEntity;
         _bed.World.AddUnit(unit);
 
         Assert.Same(first, trailHero.t);

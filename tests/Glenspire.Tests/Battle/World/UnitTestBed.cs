@@ -12,7 +12,7 @@ using Glenspire.Tests.Framework;
 namespace Glenspire.Tests.Battle.World;
 
 /// <summary>
-/// A headless engine runtime with a <see cref="SimpleWorld"/>, fixed frame times on the named clocks, the
+/// A headless engine runtime with a battle world (<see cref="PZWorld"/>, which the factory adds to), fixed frame times on the named clocks, the
 /// handler tables of the game's and these tests' classes, and optional inline data. A component or buff call
 /// that throws inside a frame fails the test at that step.
 /// </summary>
@@ -40,11 +40,12 @@ public sealed class UnitTestBed : IDisposable
         UnitComponent.CacheMethodInfos(Registry.Value);
         Journal.Clear();
         _engineLog = EngineLog.Capture(out _engineLines);
+        World = BattleWorlds.Make(Runtime);
     }
 
     public GameRuntime Runtime { get; }
 
-    public SimpleWorld World { get; } = new();
+    public PZWorld World { get; }
 
     public FixedTimeSource Clock { get; }
 

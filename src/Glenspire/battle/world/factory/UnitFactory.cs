@@ -25,12 +25,21 @@ public static partial class UnitFactory
     /// <summary>Size of the plain shadow quad made when no "Quad" template is registered.</summary>
     private const float ShadowBaseScale = 10f;
 
-    /// <summary>The battle world the makers add their units to (the current scene's world); null before one exists.</summary>
+    /// <summary>
+    /// The battle world the makers add their units to: the current runtime's world, which a new
+    /// <see cref="PZWorld"/> makes itself; a tool or test may set another. Null before one exists.
+    /// </summary>
     public static IWorld? World
     {
         get => S.World;
         set => S.World = value;
     }
+
+    /// <summary>The world the makers of that runtime add to.</summary>
+    internal static IWorld? WorldOf(GameRuntime runtime) => runtime.State<FactoryState>().World;
+
+    /// <summary>Sets the world the makers of that runtime add to.</summary>
+    internal static void SetWorldOf(GameRuntime runtime, IWorld? world) => runtime.State<FactoryState>().World = world;
 
     /// <summary>
     /// Builds a new unit's engine object: the bind's keys are copied into the entity (a bind without "TopOffset"

@@ -5,7 +5,7 @@ using Glenspire.Entity;
 
 namespace Glenspire.Tests.Battle.World;
 
-public sealed class SimpleWorldTests : IDisposable
+public sealed class PZWorldTests : IDisposable
 {
     private readonly UnitTestBed _bed = new();
 

@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Numerics;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
+using Glenspire.Engine.Objects;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+
+namespace Glenspire.Battle.World;
+
+/// <summary>
+/// The battle world: every live unit of a battle by handle and by "Tag", mirrored into session "WorldUnit", and
+/// the map's named paths. Handles count from 1 and are never reused while the world lives, not even across
+/// <see cref="Clear"/>, so a stale handle finds no unit. Maps keep insertion order, except that an entry added
+/// after removals takes the most recently freed place. The world owns neither the units (the factory pools them)
+/// nor their entities; it has no per-frame work, units step themselves.
+/// </summary>
+public partial class PZWorld : Component, IWorld, IWorldPaths
+{
+    private const string WorldUnitKey = "WorldUnit";
+
+    private static readonly Unit[] NoUnits = [];
+
+    /// <summary>Edge of one cell of the map's ground grid; the map builder sets the map's "CellSize".</summary>
+    public int cellSize = 8;
+
+    /// <summary>The last handle issued.</summary>
+    private int handle;
+
+    private readonly Dictionary<int, Unit> units = new();
+    private readonly Dictionary<string, Dictionary<int, Unit>> unitsByTag = new(StringComparer.Ordinal);
+
+    /// <summary>The current battle world of this runtime, or null before one was created.</summary>
+    public static PZWorld? inst => UnitFactory.World as PZWorld;
+
+    /// <summary>The new world becomes the current world (and the world the unit factory adds to).</summary>
+    protected override void OnCreated()
+    {
+        UnitFactory.SetWorldOf(Runtime, this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(UnitFactory.WorldOf(Runtime), this))
+            UnitFactory.SetWorldOf(Runtime, null);
+    }
+
+    /// <summary>
+    /// Gives the unit the next handle, mirrors its entity into session "WorldUnit", files it under its "Tag"
+    /// (not a "Summon" with "AttackByOwner") and starts it. Returns the handle its entity holds after the start:
+    /// 0 when the unit was removed again during its own start.
+    /// </summary>
+    public virtual int AddUnit(Unit unit)
+    {
+        int h = ++handle;
+        units[h] = unit;
+        var entity = unit.entity;
+        entity[UnitKeys.Handle] = h;
+        entity[UnitKeys.End] = false;
+        string key = HandleText(h);
+        // An entity stored elsewhere would be copied into the session; a link keeps the mirror live.
+        KVGame.session[WorldUnitKey][key] = entity.ID is null ? entity : entity.Link() ?? entity;
+        string tag = entity[UnitKeys.Tag].ToString();
+        if (tag.Length > 0 && !(tag == "Summon" && EntityRead.Has(entity, "AttackByOwner")))
+        {
+            if (!unitsByTag.TryGetValue(tag, out var tagged))
+                unitsByTag[tag] = tagged = new Dictionary<int, Unit>();
+            tagged[h] = unit;
+        }
+        unit.OnStart(this);
+        return unit.entity[UnitKeys.Handle].GetInt();
+    }
+
+    /// <summary>
+    /// Ends the unit and forgets it: "End" is set, its updators and buffs end (still seeing "Handle"), "Handle"
+    /// and the session mirror go, and the factory destroys a "Missile" and parks every other unit. Nothing for a
+    /// unit that is gone, already ended, or not held by this world, so removing twice is harmless.
+    /// </summary>
+    public virtual void RemoveUnit(Unit unit)
+    {
+        if (unit is null || unit.IsDestroyed || !unit.HasEntity || unit.world is null)
+            return;
+        var entity = unit.entity;
+        if (!EntityRead.Has(entity, UnitKeys.Handle) || EntityRead.Has(entity, UnitKeys.End))
+            return;
+        int h = entity[UnitKeys.Handle].GetInt();
+        if (!units.TryGetValue(h, out var held) || !ReferenceEquals(held, unit))
+            return;
+        entity[UnitKeys.End] = true;
+        unit.OnEnd();
+        entity[UnitKeys.Handle] = false;
+        // The tag is read after the end handlers, which may have changed it.
+        string tag = entity[UnitKeys.Tag].ToString();
+        if (unitsByTag.TryGetValue(tag, out var tagged))
+            tagged.Remove(h);
+        KVGame.session[WorldUnitKey][HandleText(h)] = false;
+        UnitFactory.DestroyUnit(unit, tag == "Missile");
+        unit.entity = KVEntity.Empty;
+        units.Remove(h);
+    }
+
+    public virtual Unit? GetUnit(int id) => units.GetValueOrDefault(id);
+
+    /// <summary>The live units of the tag (a view, not a copy: do not add or remove units of it while walking).</summary>
+    public virtual IEnumerable<Unit> ByTag(string tag) =>
+        unitsByTag.TryGetValue(tag, out var tagged) ? tagged.Values : NoUnits;
+
+    /// <summary>The live units of the tag with a struct enumerator, for the queries that run every frame.</summary>
+    internal Dictionary<int, Unit>.ValueCollection? TagView(string tag) =>
+        unitsByTag.TryGetValue(tag, out var tagged) ? tagged.Values : null;
+
+    /// <summary>Every live unit with a struct enumerator.</summary>
+    internal Dictionary<int, Unit>.ValueCollection AllView => units.Values;
+
+    public virtual IEnumerator<Unit> GetEnumerator() => units.Values.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>Removes every unit, one at a time over a snapshot (end handlers may remove others). Paths and the handle counter stay.</summary>
+    public void Clear() => RemoveAll(units.Values.ToList());
+
+    /// <summary>Removes every unit of the tag, over a snapshot.</summary>
+    public void ClearByTag(string tag) => RemoveAll(ByTag(tag).ToList());
+
+    /// <summary>Removes the units for which the predicate holds; a unit already gone when its turn comes is skipped.</summary>
+    public void RemoveIf(Func<Unit, bool> predicate) => RemoveHandles(units.Values, predicate);
+
+    /// <summary>Removes the units of the tag for which the predicate holds.</summary>
+    public void RemoveIfByTag(string tag, Func<Unit, bool> predicate) => RemoveHandles(ByTag(tag), predicate);
+
+    private void RemoveAll(List<Unit> snapshot)
+    {
+        foreach (var unit in snapshot)
+            RemoveUnit(unit);
+    }
+
+    private void RemoveHandles(IEnumerable<Unit> from, Func<Unit, bool> predicate)
+    {
+        var handles = new List<int>();
+        foreach (var unit in from)
+        {
+            if (predicate(unit))
+                handles.Add(unit.entity[UnitKeys.Handle].GetInt());
+        }
+        foreach (int h in handles)
+        {
+            if (GetUnit(h) is { } unit)
+                RemoveUnit(unit);
+        }
+    }
+
+    private static string HandleText(int h) => h.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
