@@ -55,8 +55,7 @@ public sealed class HeroManagerTests : IDisposable
     [Fact]
     public void ARebuildFollowsTheRecordRestartsTheUnitsBuffsAndTellsItsSummons()
     {
-        var world = new SimpleWorld();
-        UnitFactory.World = world;
+        var world = _bed.Units.World;
         HeroManager.HireHero("Archer");
         var view = HeroManager.CreateHeroView("Archer");
         var unit = _bed.Units.MakeUnit("Hero", typeof(RebuildRecorder));

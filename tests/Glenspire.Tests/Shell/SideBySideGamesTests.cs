@@ -76,7 +76,7 @@ public sealed class SideBySideGamesTests
         Assert.All(results, r => Assert.Equal((r.gold * 163, "Thread" + r.gold), (r.Item2, r.Item3)));
     }
 
-    private static GameRuntime Game(string title, int goldPerTick, out SimpleWorld world, out FixedTimeSource time)
+    private static GameRuntime Game(string title, int goldPerTick, out PZWorld world, out FixedTimeSource time)
     {
         var runtime = new GameRuntime();
         time = new FixedTimeSource { UnscaledDeltaTime = 0.1f };
@@ -86,8 +86,7 @@ public sealed class SideBySideGamesTests
             Time = time,
             Game = new GoldGame(goldPerTick),
         });
-        world = new SimpleWorld();
-        UnitFactory.World = world;
+        world = runtime.CreateObject("World").AddComponent<PZWorld>();
         return runtime;
     }
 

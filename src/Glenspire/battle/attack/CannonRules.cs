@@ -77,13 +77,13 @@ internal static class CannonRules
         var targets = context[SummonKeys.Targets];
         if (Set(o, "ZeroRangeAttackATKRate"))
         {
-            foreach (var u in WorldUtil.GetMultiTargetsArea(cannon.world, (float)o[SummonKeys.MinRange].GetDouble(), 0, spread, 90, 999, "Monster", cannon.position))
+            foreach (var u in WorldUtil.GetMultiTargetsArea(cannon.world, (float)o[SummonKeys.MinRange].GetDouble(), 0, spread, 90, 999, "Monster", cannon.position) ?? [])
                 AttackUtil.SetTarget(targets[HandleText(u)], u);
             return;
         }
         var list = WorldUtil.GetMultiTargetsAreaByRanged(cannon.world, (float)(o[SummonKeys.ViewRange].GetDouble() + 25),
             (float)o[SummonKeys.MinRange].GetDouble(), spread, 60, (int)cannons, "Monster", owner.position);
-        if (list.Count == 0)
+        if (list is null || list.Count == 0)
             return;
         int extra = (int)Math.Floor(cannons - list.Count);
         int index = 0;

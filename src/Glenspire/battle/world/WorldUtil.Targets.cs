@@ -1,92 +1,157 @@
 using System.Numerics;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Framework.Session;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Numbers;
 
 namespace Glenspire.Battle.World;
 
 public static partial class WorldUtil
 {
+    /// <summary>The penalty that puts a candidate of the class not preferred behind every preferred one.</summary>
+    private const double Penalty = 10000000;
+
+    private enum Rule
+    {
+        None,
+        Near,
+        Far,
+        HPHigh,
+        HPLow,
+        SpeedHigh,
+        SpeedLow,
+        Forward,
+        Backward,
+        Compatibility,
+        Debuff,
+        NoDebuff,
+        NoTarget,
+        Target,
+    }
+
     /// <summary>
-    /// One unit of the tag within range of <paramref name="targetPosition"/> (ground plane) that passes the filter,
-    /// chosen by the AI type from <paramref name="distancePosition"/>: "Far" the farthest, "HPHigh" / "HPLow" by
-    /// "HP"; "", "Near" and every other type the nearest. Null when none is in range.
+    /// One unit of the tag strictly within range of <paramref name="targetPosition"/> on the ground that passes the
+    /// filter, chosen by the AI type (matched exactly): "" and "Near" the nearest to <paramref name="distancePosition"/>,
+    /// "Far" the farthest, "HPHigh"/"HPLow" by "HP", "SpeedHigh"/"SpeedLow" by "MoveSpeed", "Forward" the least
+    /// "ReversePathValue", "Backward" the least "PathValue"; "Compatibility", "Debuff", "NoDebuff", "NoTarget" and
+    /// "Target" the nearest of the preferred class, else the nearest of the others. Null when none qualifies or
+    /// the type is unknown.
     /// </summary>
     public static Unit? GetTargetInArea(IWorld? world, Unit? baseUnit, float range, string tag, string aiType,
         Vector3 targetPosition, Vector3 distancePosition, Func<Unit, bool>? p) =>
-        GetTargetInAreaWithMinRange(world, baseUnit, range, 0, tag, aiType, targetPosition, distancePosition, p);
-
-    /// <summary>As <see cref="GetTargetInArea"/>; units nearer than minRange to the distance point are not taken.</summary>
-    public static Unit? GetTargetInAreaWithMinRange(IWorld? world, Unit? baseUnit, float range, float minRange, string tag,
-        string aiType, Vector3 targetPosition, Vector3 distancePosition, Func<Unit, bool>? p)
-    {
-        var found = UnitQuerys(world?.ByTag(tag), u => !ReferenceEquals(u, baseUnit)
-            && Ground(u.position, targetPosition) <= range
-            && Ground(u.position, distancePosition) >= minRange
-            && (p is null || p(u)));
-        if (found.Count == 0)
-            return null;
-        return aiType switch
-        {
-            "Far" => found.MaxBy(u => Ground(u.position, distancePosition)),
-            "HPHigh" => found.MaxBy(u => u.entity["HP"].GetDouble()),
-            "HPLow" => found.MinBy(u => u.entity["HP"].GetDouble()),
-            _ => found.MinBy(u => Ground(u.position, distancePosition)),
-        };
-    }
+        Choose(world, baseUnit, range, 0, tag, ParseRule(aiType), targetPosition, distancePosition, p, ranged: false, withMinRange: false);
 
     /// <summary>
-    /// Up to <paramref name="count"/> units of the tag that are not "CantTarget", within range of the position and
-    /// not nearer than minRange, nearest first: the nearest, then those within countRange of it and within
-    /// countAngle degrees of its direction from the position. Empty when there is none.
+    /// As <see cref="GetTargetInArea"/>, but while session "GlobalRangedTarget" is set only the marked monsters are
+    /// candidates, at any distance; "Forward" takes the largest "PathValue".
     /// </summary>
-    public static List<Unit> GetMultiTargetsArea(IWorld? world, float range, float minRange, float countRange,
-        float countAngle, int count, string tag, Vector3 position) =>
-        MultiTargets(world, range, minRange, countRange, countAngle, count, tag, position, null);
+    public static Unit? GetTargetInGlobalRangedTarget(IWorld? world, Unit? baseUnit, float range, string tag, string aiType,
+        Vector3 targetPosition, Vector3 distancePosition, Func<Unit, bool>? p) =>
+        Choose(world, baseUnit, range, 0, tag, ParseRule(aiType), targetPosition, distancePosition, p, ranged: true, withMinRange: false);
 
-    /// <summary>As <see cref="GetMultiTargetsArea"/>; while session "GlobalRangedTarget" is set only units listed there (by handle) are taken.</summary>
-    public static List<Unit> GetMultiTargetsAreaByRanged(IWorld? world, float range, float minRange, float countRange,
-        float countAngle, int count, string tag, Vector3 position)
-    {
-        var listed = KVGame.session["GlobalRangedTarget"];
-        Func<Unit, bool>? only = Utility.IsNullOrFalse(listed)
-            ? null
-            : u => listed.IsExistChild(u.entity[UnitKeys.Handle].ToString());
-        return MultiTargets(world, range, minRange, countRange, countAngle, count, tag, position, only);
-    }
+    /// <summary>
+    /// As <see cref="GetTargetInArea"/>, skipping candidates nearer than minRange to <paramref name="distancePosition"/>
+    /// (one at exactly minRange qualifies); "Near" also needs the unit strictly within range of the distance point,
+    /// and "Forward" takes the largest "PathValue".
+    /// </summary>
+    public static Unit? GetTargetInAreaWithMinRange(IWorld? world, Unit? baseUnit, float range, float minRange, string tag,
+        string aiType, Vector3 targetPosition, Vector3 distancePosition, Func<Unit, bool>? p) =>
+        Choose(world, baseUnit, range, minRange, tag, ParseRule(aiType), targetPosition, distancePosition, p, ranged: false, withMinRange: true);
 
-    private static List<Unit> MultiTargets(IWorld? world, float range, float minRange, float countRange, float countAngle,
-        int count, string tag, Vector3 position, Func<Unit, bool>? only)
+    private static Rule ParseRule(string aiType) => aiType switch
     {
-        var candidates = UnitQuerys(world?.ByTag(tag), u => Utility.IsNullOrFalse(u.entity["CantTarget"])
-            && Ground(u.position, position) <= range
-            && Ground(u.position, position) >= minRange
-            && (only is null || only(u)));
-        var chosen = new List<Unit>();
-        if (candidates.Count == 0 || count < 1)
-            return chosen;
-        candidates.Sort((a, b) => Ground(a.position, position).CompareTo(Ground(b.position, position)));
-        var nearest = candidates[0];
-        var direction = Flat(nearest.position - position);
-        chosen.Add(nearest);
-        for (int i = 1; i < candidates.Count && chosen.Count < count; i++)
+        "" or "Near" => Rule.Near,
+        "Far" => Rule.Far,
+        "HPHigh" => Rule.HPHigh,
+        "HPLow" => Rule.HPLow,
+        "SpeedHigh" => Rule.SpeedHigh,
+        "SpeedLow" => Rule.SpeedLow,
+        "Forward" => Rule.Forward,
+        "Backward" => Rule.Backward,
+        "Compatibility" => Rule.Compatibility,
+        "Debuff" => Rule.Debuff,
+        "NoDebuff" => Rule.NoDebuff,
+        "NoTarget" => Rule.NoTarget,
+        "Target" => Rule.Target,
+        _ => Rule.None,
+    };
+
+    /// <summary>One pass over the candidates, no list and no sorting: the key of each candidate is computed once.</summary>
+    private static Unit? Choose(IWorld? world, Unit? baseUnit, float range, float minRange, string tag, Rule rule,
+        Vector3 targetPosition, Vector3 distancePosition, Func<Unit, bool>? p, bool ranged, bool withMinRange)
+    {
+        if (rule == Rule.None)
+            return null;
+        var marks = ranged ? RangedMarks() : null;
+        if (marks is not null)
+            range = RangedMarkRange;
+        if (range <= 0)
+            return null;
+        float range2 = range * range;
+        float min2 = minRange * minRange;
+        bool max = rule is Rule.Far or Rule.HPHigh or Rule.SpeedHigh
+            || (rule == Rule.Forward && (ranged || withMinRange));
+        var pick = new Pick(max);
+        // The min-range nearest and farthest start from the range and from 0, not from the extremes.
+        bool ownBounds = withMinRange && rule is Rule.Near or Rule.Far;
+        double bound = rule == Rule.Near ? range2 : 0;
+        Unit? best = null;
+        var compatibility = rule == Rule.Compatibility ? KVSystem.GetEntity("Compatibility", baseUnit?.entity["ATKType"].ToString() ?? "") : null;
+        var walk = new TagWalk(world, tag);
+        while (walk.MoveNext())
         {
-            var u = candidates[i];
-            if (Ground(u.position, nearest.position) > countRange)
+            var unit = walk.Current;
+            if (!Live(unit))
                 continue;
-            var toU = Flat(u.position - position);
-            if (direction.LengthSquared() > 0 && toU.LengthSquared() > 0)
+            var at = unit.position;
+            if (KVVectorMath.Distance2DSq(targetPosition, at) >= range2 || !Marked(unit, marks) || (p is not null && !p(unit)))
+                continue;
+            double d = KVVectorMath.Distance2DSq(distancePosition, at);
+            if (withMinRange && d < min2)
+                continue;
+            if (ownBounds)
             {
-                double cos = Vector3.Dot(Vector3.Normalize(direction), Vector3.Normalize(toU));
-                if (Math.Acos(Math.Clamp(cos, -1, 1)) * 180 / Math.PI > countAngle)
-                    continue;
+                if (rule == Rule.Near ? d < bound : d > bound)
+                {
+                    bound = d;
+                    best = unit;
+                }
+                continue;
             }
-            chosen.Add(u);
+            pick.Offer(unit, Key(rule, unit.entity, d, compatibility, ranged || withMinRange));
         }
-        return chosen;
+        return ownBounds ? best : pick.Best;
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+    private static double Key(Rule rule, KVEntity e, double d, KVEntity? compatibility, bool forwardByPathValue) => rule switch
+    {
+        Rule.Near or Rule.Far => d,
+        Rule.HPHigh or Rule.HPLow => EntityRead.Number(e, "HP"),
+        Rule.SpeedHigh or Rule.SpeedLow => EntityRead.Number(e, UnitKeys.MoveSpeed),
+        Rule.Forward => EntityRead.Number(e, forwardByPathValue ? "PathValue" : "ReversePathValue"),
+        Rule.Backward => EntityRead.Number(e, "PathValue"),
+        Rule.Compatibility => d + (NeutralCompatibility(compatibility!, e) ? Penalty : 0),
+        Rule.Debuff => d + (HasDebuff(e) ? 0 : Penalty),
+        Rule.NoDebuff => d + (HasDebuff(e) ? Penalty : 0),
+        Rule.NoTarget => d + (EntityRead.Has(e, "Targeted") ? Penalty : 0),
+        _ => d + (EntityRead.Has(e, "Targeted") ? 0 : Penalty),
+    };
 
-    private static float Ground(Vector3 a, Vector3 b) => Flat(a - b).Length();
+    /// <summary>Whether the compatibility of the chooser's attack against the candidate's "DefenseType" is the neutral 100 (a missing entry reads 0).</summary>
+    private static bool NeutralCompatibility(KVEntity row, KVEntity candidate)
+    {
+        string defense = EntityRead.Has(candidate, "DefenseType") ? candidate["DefenseType"].ToString() : "";
+        return defense.Length > 0 && row.IsExistChild(defense) && row[defense].GetInt() == 100;
+    }
+
+    /// <summary>Whether any of the unit's buff entries has "IsDebuff".</summary>
+    public static bool HasDebuff(KVEntity unitEntity)
+    {
+        foreach (var buff in EntityRead.Children(unitEntity, UnitKeys.Buffs))
+        {
+            if (EntityRead.Has(buff, UnitKeys.IsDebuff))
+                return true;
+        }
+        return false;
+    }
 }

@@ -144,6 +144,8 @@ public sealed class HitPresentationTests : IDisposable
         _bed.World.RemoveUnit(m);
         var model = m.GameObject.Children[0].Transform;
         model.LocalScale = new Vector3(3);
+        // Reused as the factory reuses a parked unit: active again, with a fresh entity.
+        m.GameObject.SetActive(true);
         m.entity = HitBed.Json("""{ "Tag": "Monster", "MaxHP": 10, "HP": 10 }""");
         _bed.World.AddUnit(m);
 

@@ -295,8 +295,7 @@ public sealed class DerivedStatTests : IDisposable
     [Fact]
     public void TheGlobalDamagePerSecondSumsTheHeroUnitsButTheTapHero()
     {
-        var world = new Glenspire.Battle.World.SimpleWorld();
-        UnitFactory.World = world;
+        var world = _bed.Units.World;
         foreach (var (type, dps) in new[] { ("", 10.0), ("", 25.0), ("Click", 1000.0) })
         {
             var unit = _bed.Units.MakeUnit("Hero");

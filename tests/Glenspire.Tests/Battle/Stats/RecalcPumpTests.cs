@@ -275,8 +275,7 @@ public sealed class RecalcPumpTests : IDisposable
 
     private void UnitFactoryWorld()
     {
-        var world = new Glenspire.Battle.World.SimpleWorld();
-        Glenspire.Battle.World.Factory.UnitFactory.World = world;
+        var world = _bed.Units.World;
         foreach (var id in new[] { "Archer", "Knight", "Witch" })
         {
             var unit = _bed.Units.MakeUnit("Hero");

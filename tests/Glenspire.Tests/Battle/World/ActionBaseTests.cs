@@ -21,7 +21,7 @@ public sealed class ActionBaseTests : IDisposable
 
     public ActionBaseTests()
     {
-        _world = BattleWorlds.Make(_bed.Runtime);
+        _world = _bed.World;
         _world.MakePath("Ten", Enumerable.Range(0, 10).Select(i => new Vector3(i * 10, 0, 0)).ToArray());
         _bed.Runtime.Templates.Register("Effects/Spark", _ => { });
     }
@@ -130,9 +130,10 @@ public sealed class ActionBaseTests : IDisposable
     [Fact]
     public void APushedUnitWithoutAPathGetsNoRejoinPointAndWalksOnFromWhereItLands()
     {
+        // A path the world does not know.
         var inPlainWorld = _bed.MakeUnit("Monster", typeof(ActionBase));
         inPlainWorld.entity["MoveSpeed"] = 20;
-        inPlainWorld.entity["MoveContext"]["Path"] = "Ten";
+        inPlainWorld.entity["MoveContext"]["Path"] = "Eleven";
         _bed.World.AddUnit(inPlainWorld);
         var pathless = Walker();
 

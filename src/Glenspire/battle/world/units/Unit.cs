@@ -19,6 +19,7 @@ public sealed partial class Unit : Component
     public Vector3 dest;
 
     private KVEntity _entity = KVEntity.Empty;
+    private Glenspire.Engine.Transforms.Transform? _transform;
     private Unit? _targetUnit;
     private UnitAction? _unitAction;
     private readonly HashSet<string> _compTypes = new();
@@ -48,7 +49,8 @@ public sealed partial class Unit : Component
     /// <summary>The world position. Setting it also sets <see cref="dest"/>, so the unit stops where it is put.</summary>
     public Vector3 position
     {
-        get => Transform.Position;
+        // Read for every unit by every target search each frame: the transform is kept at hand.
+        get => (_transform ??= Transform).Position;
         set
         {
             Transform.Position = value;

@@ -1,0 +1,35 @@
+using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+
+namespace Glenspire.Battle.World.Buffs;
+
+/// <summary>
+/// The ranged mark: while it runs on a monster, that monster is listed in session "GlobalRangedTarget" under its
+/// handle, and every ranged hero targets only the listed monsters. Each start counts one more mark in
+/// "GlobalRangedTargetKilled"."Targets". The list disappears with its last entry.
+/// </summary>
+public sealed class GlobalRangedTarget : UnitBuff
+{
+    public override void OnStart(Unit unit, KVEntity buffContext)
+    {
+        var handle = unit.entity[UnitKeys.Handle];
+        if (!handle.IsExist())
+            return;
+        var session = KVGame.session;
+        session[WorldUtil.GlobalRangedTargetKey][handle.ToString()] = handle;
+        var killed = session["GlobalRangedTargetKilled"];
+        killed["Targets"] = killed["Targets"].GetInt() + 1;
+    }
+
+    public override void OnUpdate(Unit unit, KVEntity buffContext)
+    {
+    }
+
+    public override void OnEnd(Unit unit, KVEntity buffContext)
+    {
+        var handle = unit.entity[UnitKeys.Handle];
+        if (handle.IsExist())
+            KVGame.session[WorldUtil.GlobalRangedTargetKey][handle.ToString()] = false;
+    }
+}
