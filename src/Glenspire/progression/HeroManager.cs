@@ -69,6 +69,66 @@ public class HeroManager : PZManager, IHeroProgression
         return stored;
     }
 
+    /// <summary>Session "HeroesView".&lt;heroID&gt;: the hero's view (a missing entity when the hero has none).</summary>
+    public static KVEntity GetHero(string heroID) => KVGame.session[HeroesView][heroID];
+
+    /// <summary>A new entity holding the player's hero records whose "Level" is not 0, keyed by hero id.</summary>
+    public static KVEntity GetHiredHeroes()
+    {
+        var hired = KVEntity.Empty;
+        foreach (var record in KVGame.session["Player"]["Heroes"])
+        {
+            if (!record.IsValue && record[HeroStatKeys.Level].GetDouble() != 0)
+                hired[record.ID!] = record;
+        }
+        return hired;
+    }
+
+    /// <summary>A new entity holding hero id -&gt; "HeroID" of the hired heroes whose view stands in a holding ("Holding").</summary>
+    public static KVEntity GetHoldings()
+    {
+        var holdings = KVEntity.Empty;
+        foreach (var record in GetHiredHeroes())
+        {
+            var view = GetHero(record.ID!);
+            if (view["Holding"])
+                holdings[record.ID!] = view[UnitKeys.HeroID];
+        }
+        return holdings;
+    }
+
+    /// <summary>
+    /// Brings session "HeroesView" in line with the player's hired heroes: a view for each newly hired hero, the
+    /// views of heroes no longer hired removed; with <paramref name="forceUpdate"/> every other view is refreshed from
+    /// its record too (levels and stats).
+    /// </summary>
+    public static void UpdateHeroes(bool forceUpdate)
+    {
+        var hired = GetHiredHeroes();
+        var views = KVGame.session[HeroesView];
+        var stale = new List<string>();
+        foreach (var view in views)
+        {
+            if (!hired.IsExistChild(view.ID!))
+                stale.Add(view.ID!);
+        }
+        foreach (var id in stale)
+            views[id] = false;
+        foreach (var record in hired)
+        {
+            var view = GetHero(record.ID!);
+            if (!view)
+                CreateHeroView(record.ID!);
+            else if (forceUpdate)
+                IHeroProgression.Current.UpdateMyHeroEntity(view);
+        }
+    }
+
+    /// <summary>Re-applies the hero list's filter to every hero view; the hero list comes with the hero screens.</summary>
+    public static void UpdateHeroesFilter()
+    {
+    }
+
     protected override void OnInit(KVManagerParam param)
     {
     }

@@ -44,6 +44,14 @@ public abstract class GlobalBuff
     {
     }
 
+    /// <summary>
+    /// Recomputes which boosts count in the mode (the mode row's "GlobalBuffActive" and the party flags of the
+    /// line-up counts in session "HoldingCount" and its kinds); "no boosts" has none to switch.
+    /// </summary>
+    public virtual void UpdateGlobalBuffActive(string mode)
+    {
+    }
+
     private sealed class NoBoosts : GlobalBuff
     {
         public override KVEntity GetSumBonus(string category) => KVEntity.Empty;

@@ -1,0 +1,24 @@
+using Glenspire.Framework.Managers;
+
+namespace Glenspire.Progression;
+
+/// <summary>
+/// The player's upgrade tokens and their boosts. This form answers what hero placement asks after every line-up
+/// change; the tokens themselves come with the hero progression rules, and until then there is nothing to re-apply.
+/// </summary>
+[KVOrder(19)]
+public class UpgradeTokenManager : PZManager
+{
+    /// <summary>Re-applies the player's upgrade tokens and their boosts (none yet).</summary>
+    public static void UpdateUpgradeTokens()
+    {
+    }
+
+    protected override void OnInit(KVManagerParam param)
+    {
+    }
+
+    protected override void UpdateManager()
+    {
+    }
+}
