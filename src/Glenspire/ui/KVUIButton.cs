@@ -87,7 +87,7 @@ public sealed class KVUIButton : UIComponent
     /// <summary>Applies or removes the grey materials, only with <see cref="useGrayScale"/> and a target graphic.</summary>
     public void UpdateGrayScale()
     {
-        var target = button?.TargetGraphic ?? button?.GetComponent<Graphic>();
+        var target = button?.TargetGraphic;
         if (!useGrayScale || button is null || target is null)
         {
             return;

@@ -163,6 +163,25 @@ public sealed class KVUIButtonTests : IDisposable
     }
 
     [Fact]
+    public void AButtonWithoutATargetGraphicIsNeverGreyed()
+    {
+        UITestBed.Set("Shop.Gold", 1);
+        var screen = Buttons("""
+            , "useGrayScale": true, "comparison": { "useCheckValue": true, "checkValue": "Gold" }
+            """);
+        _bed.Frame();
+        var a = UITestBed.Find(screen, "Shop/A");
+        a.GetComponent<Button>()!.TargetGraphic = null;
+
+        UITestBed.Set("Shop.Gold", false);
+        _bed.Frame();
+
+        Assert.False(a.GetComponent<Button>()!.Interactable);
+        Assert.Null(a.GetComponent<Image>()!.Material);
+        Assert.Null(UITestBed.Find(a, "Icon").GetComponent<Image>()!.Material);
+    }
+
+    [Fact]
     public void AButtonOutsideAnyBlockLogsOnceAndDoesNothing()
     {
         var screen = _bed.Build("""
