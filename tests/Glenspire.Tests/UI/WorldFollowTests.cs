@@ -143,7 +143,7 @@ public sealed class WorldFollowTests : IDisposable
         """), "Tag");
 
     [Fact]
-    public void AZoomedCameraPushesTheAuthoredPositionOutwardOnceHoweverOftenItIsEnabled()
+    public void AZoomedCameraPushesThePositionOutwardAtEveryEnableAndTheWidestViewLeavesItThere()
     {
         _camera.OrthographicSize = 360;
         var tag = Pushed();
@@ -151,12 +151,12 @@ public sealed class WorldFollowTests : IDisposable
 
         tag.SetActive(false);
         tag.SetActive(true);
-        Assert.Equal(new Vector2(200, 100), tag.Transform.Rect!.AnchoredPosition);
+        Assert.Equal(new Vector2(400, 200), tag.Transform.Rect!.AnchoredPosition);
 
         _camera.OrthographicSize = 720;
         tag.SetActive(false);
         tag.SetActive(true);
-        Assert.Equal(new Vector2(100, 50), tag.Transform.Rect!.AnchoredPosition);
+        Assert.Equal(new Vector2(400, 200), tag.Transform.Rect!.AnchoredPosition);
     }
 
     [Fact]
