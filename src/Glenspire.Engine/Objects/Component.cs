@@ -54,6 +54,9 @@ public abstract class Component
     /// <summary>True once the component (or its object) has been destroyed; a held reference can be tested with it.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>An id no other object or component of the runtime has, given when the component is attached (0 before).</summary>
+    public int InstanceId { get; private set; }
+
     internal bool Created { get; set; }
 
     internal bool IsOn { get; set; }
@@ -125,6 +128,7 @@ public abstract class Component
             throw new InvalidOperationException("A component can be attached only once.");
         }
         _gameObject = gameObject;
+        InstanceId = gameObject.Runtime.NextInstanceId();
     }
 
     public override string ToString() => $"{GetType().Name} on {_gameObject?.Name ?? "nothing"}";

@@ -8,7 +8,7 @@ namespace Glenspire.UI;
 /// <summary>
 /// A list that shows each new child of its source for <see cref="duration"/> seconds. Each new child is copied once
 /// (with a countdown "Duration") into an area of the session that belongs to this list alone,
-/// "UIEventList".&lt;instance id&gt;, and the rows read the copy; a row goes when its countdown ends, whatever
+/// "UIEventList".&lt;the component's instance id&gt; (two lists on one object have two areas), and the rows read the copy; a row goes when its countdown ends, whatever
 /// happens to the source meanwhile, so entries that live one tick (session events) can be shown for seconds. A key
 /// still in the source after its row went is shown again, with a fresh copy, at the source's next change. The
 /// countdown uses the engine's scaled frame time.
@@ -29,7 +29,7 @@ public sealed class KVUIEventList : KVUIList
     /// <summary>The list's own area path, once computed.</summary>
     public string? path;
 
-    /// <summary>The decimal text of the list's engine instance id, once computed.</summary>
+    /// <summary>The decimal text of the list component's engine instance id, once computed.</summary>
     public string? instanceID;
 
     /// <summary>The own area's path: what the rows continue, so the row of key k reads the copy of k.</summary>
@@ -39,7 +39,7 @@ public sealed class KVUIEventList : KVUIList
         {
             if (path is null)
             {
-                instanceID ??= GameObject.InstanceId.ToString(CultureInfo.InvariantCulture);
+                instanceID ??= InstanceId.ToString(CultureInfo.InvariantCulture);
                 path = AreaKey + "." + instanceID;
             }
             return path;
@@ -47,7 +47,7 @@ public sealed class KVUIEventList : KVUIList
     }
 
     /// <summary>The own area: one copy per shown row, by the source key.</summary>
-    public KVEntity Area => KVGame.session[AreaKey][instanceID ??= GameObject.InstanceId.ToString(CultureInfo.InvariantCulture)];
+    public KVEntity Area => KVGame.session[AreaKey][instanceID ??= InstanceId.ToString(CultureInfo.InvariantCulture)];
 
     /// <summary>A key whose row is gone never takes its row away.</summary>
     protected override bool CheckRemoveKey(KVEntity session, string key) => false;

@@ -86,6 +86,41 @@ public sealed class KVUIEventListTests : IDisposable
     }
 
     [Fact]
+    public void TwoListsOnOneObjectKeepTheirOwnCopies()
+    {
+        var screen = _bed.Build("""
+            {
+              "components": [{ "type": "Canvas" }],
+              "children": [{
+                "name": "Feed",
+                "components": [
+                  { "type": "KVUIEventList", "bind": "FeedA", "duration": 0.5 },
+                  { "type": "KVUIEventList", "bind": "FeedB", "duration": 0.5 }
+                ],
+                "children": [{
+                  "name": "Row",
+                  "components": [{ "type": "KVUIEntity" }],
+                  "children": [{ "name": "Label", "components": [{ "type": "Text" }, { "type": "KVUIValue", "bindingValue": "Text" }] }]
+                }]
+              }]
+            }
+            """);
+        var lists = UITestBed.Find(screen, "Feed").GetComponents<KVUIEventList>();
+        UITestBed.Set("FeedA.a.Text", "from A");
+        UITestBed.Set("FeedB.b.Text", "from B");
+        _bed.Frame(2, Dt);
+
+        Assert.NotEqual(lists[0].bindPath, lists[1].bindPath);
+        Assert.Equal(["a=from A"], Shown(lists[0]));
+        Assert.Equal(["b=from B"], Shown(lists[1]));
+        Assert.False(KVGame.SessionGet(lists[0].bindPath + ".b"));
+        // Each copy counts down once a frame, by the list that made it.
+        _bed.Frame(4, Dt);
+        Assert.Equal(["a=from A"], Shown(lists[0]));
+        Assert.Equal(["b=from B"], Shown(lists[1]));
+    }
+
+    [Fact]
     public void AKeyRefusedByTheCapGetsNoCopyAndIsOfferedAgainLater()
     {
         UITestBed.Set("FeedCap", 1);

@@ -59,6 +59,19 @@ public class GameObjectTests
     }
 
     [Fact]
+    public void Components_get_ids_that_no_object_or_other_component_has()
+    {
+        var root = _runtime.CreateObject("Root");
+        var first = root.AddComponent<Mark>();
+        var second = root.AddComponent<Mark>();
+        var child = _runtime.CreateObject("Child", root);
+
+        int[] ids = [root.InstanceId, first.InstanceId, second.InstanceId, child.InstanceId];
+        Assert.Equal(4, ids.Distinct().Count());
+        Assert.DoesNotContain(0, ids);
+    }
+
+    [Fact]
     public void Walks_tolerate_changes_made_during_the_walk()
     {
         var first = _runtime.CreateObject("First").AddComponent<Recorder>();
