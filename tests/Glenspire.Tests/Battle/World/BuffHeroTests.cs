@@ -108,13 +108,14 @@ public sealed class BuffHeroTests : IDisposable
         Assert.True(Has(low, giver));
         Assert.False(Has(far, giver));
         Assert.False(Has(hero, giver));
-        // Monsters are reached on the ground plane, so a high flyer keeps the buff instead of losing it each frame.
-        Assert.True(Has(flying, giver));
-        Assert.Equal(10, flying.entity["ATKBonus"].GetDouble());
-        flying.position = new Vector3(20, 40, 0);
-        _bed.Step();
+        // Monsters are picked on the ground plane but keep the buff only within its range in three dimensions, so
+        // a high flyer loses it again in the frame it gets it.
         Assert.False(Has(flying, giver));
         Assert.Equal(0, flying.entity["ATKBonus"].GetDouble());
+        flying.position = new Vector3(2, 1, 0);
+        _bed.Step();
+        Assert.True(Has(flying, giver));
+        Assert.Equal(10, flying.entity["ATKBonus"].GetDouble());
     }
 
     [Theory]

@@ -203,19 +203,19 @@ public sealed class UnitBuffTests : IDisposable
     [InlineData("""{ "Abilities": { "Rally": { "Learned": "True" } }, "RangeBuff": 3 }""", """{ "AbilityOwnerHandle": 0, "AbilityID": "Rally", "RangeBuff": 2 }""", true)]
     [InlineData("""{ "BadgeStats": { "Rally": { "Level": 1 } } }""", """{ "AbilityOwnerHandle": 0, "AbilityID": "Rally", "Range": 2 }""", true)]
     [InlineData("""{ "RangeOwnerRange": 5 }""", """{ "RangeOwnerHandle": 0 }""", true, "Hero", 10)]
-    [InlineData("""{ "RangeOwnerRange": 5 }""", """{ "RangeOwnerHandle": 0 }""", false, "Monster", 10)]
-    [InlineData("""{ "RangeOwnerMinRange": 4 }""", """{ "RangeOwnerHandle": 0 }""", true, "Monster", 10)]
+    [InlineData("""{ "RangeOwnerRange": 5 }""", """{ "RangeOwnerHandle": 0 }""", true, "Monster", 10)]
+    [InlineData("""{ "RangeOwnerMinRange": 4 }""", """{ "RangeOwnerHandle": 0 }""", false, "Monster", 10)]
     [InlineData("""{ "Tag": "Hero" }""", """{ "AuraOwnerHandle": 0, "Range": 5 }""", true, "Hero", 10)]
-    [InlineData("""{ "Tag": "Hero" }""", """{ "AuraOwnerHandle": 0, "Range": 5 }""", false, "Monster", 10)]
+    [InlineData("""{ "Tag": "Hero" }""", """{ "AuraOwnerHandle": 0, "Range": 5 }""", true, "Monster", 10)]
     [InlineData("""{ "Tag": "Hero" }""", """{ "AuraOwnerHandle": 0, "Range": 2 }""", true, "Monster", 10)]
     [InlineData("""{ "BadgeStats": { "Rally": { "Level": 1 } } }""", """{ "AbilityOwnerHandle": 0, "AbilityID": "Rally", "Range": 5 }""", true, "Hero", 10)]
-    [InlineData("""{ "BadgeStats": { "Rally": { "Level": 1 } } }""", """{ "AbilityOwnerHandle": 0, "AbilityID": "Rally", "Range": 5 }""", false, "Monster", 10)]
+    [InlineData("""{ "BadgeStats": { "Rally": { "Level": 1 } } }""", """{ "AbilityOwnerHandle": 0, "AbilityID": "Rally", "Range": 5 }""", true, "Monster", 10)]
     public void OwnerChecksEndBuffsWhoseOwnerNoLongerGivesThem(string owner, string buff, bool ends, string bearerTag = "Hero", float bearerHeight = 0)
     {
         var giver = _bed.StartUnit("Hero");
         foreach (var key in JsonLoader.Parse(owner)!)
             giver.entity[key.ID!] = key;
-        // A monster is measured on the ground plane, as range buffs pick monsters; other units in three dimensions.
+        // Every bearer, a flying monster too, is measured in three dimensions.
         var bearer = _bed.StartUnit(bearerTag);
         bearer.position = new System.Numerics.Vector3(3, bearerHeight, 0);
         var given = JsonLoader.Parse(buff)!;

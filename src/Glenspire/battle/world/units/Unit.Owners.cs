@@ -102,19 +102,8 @@ public sealed partial class Unit
 
     private bool OutOfRange(double range, Vector3 centre) => range * range < OwnerDistanceSquared(centre);
 
-    /// <summary>
-    /// The squared distance from the bearer to an owner's centre. Monsters are given range, aura and dance buffs
-    /// by their distance on the ground plane, so a monster is measured the same way here: in three dimensions a
-    /// high flyer would be given the buff and lose it again in every frame. Other units are measured in three
-    /// dimensions, as they are given the buffs.
-    /// </summary>
-    private float OwnerDistanceSquared(Vector3 centre)
-    {
-        var d = position - centre;
-        if (entity[UnitKeys.Tag].ToString() == "Monster")
-            d.Y = 0;
-        return d.LengthSquared();
-    }
+    /// <summary>The squared distance in three dimensions from the bearer to an owner's centre.</summary>
+    private float OwnerDistanceSquared(Vector3 centre) => Vector3.DistanceSquared(position, centre);
 
     private Unit? UnitOf(KVEntity handle) => world?.GetUnit(handle.GetInt());
 
