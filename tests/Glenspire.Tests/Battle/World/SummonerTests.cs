@@ -315,8 +315,7 @@ public sealed class SummonerTests : IDisposable
     [Theory]
     [InlineData("""{ "SummonType": "Ring" }""", -1)]
     [InlineData("""{ "SummonType": "Ring", "BaseSummonCount": 0 }""", 0)]
-    [InlineData("""{ "SummonType": "Ring", "BaseSummonCount": 2, "Summons": { "1": 1 } }""", 2)]
-    public void UnsummonRandomDoesNothingWithoutSummonsOrForAnEmptyEntry(string json, int baseCount)
+    public void UnsummonRandomDoesNothingWithoutSummons(string json, int baseCount)
     {
         var owner = Summoner(json);
         BattleRandom.Source = new QueuedRandom(2);
@@ -328,6 +327,18 @@ public sealed class SummonerTests : IDisposable
         Assert.Equal(baseCount >= 0, owner.entity.IsExistChild(SummonKeys.BaseSummonCount));
         if (baseCount >= 0)
             Assert.Equal(baseCount, owner.entity[SummonKeys.BaseSummonCount].GetInt());
+    }
+
+    [Fact]
+    public void UnsummonRandomOnAnEmptyEntryStillLowersTheCount()
+    {
+        var owner = Summoner("""{ "SummonType": "Ring", "BaseSummonCount": 2, "Summons": { "1": 1 } }""");
+        BattleRandom.Source = new QueuedRandom(2);
+
+        owner.Event("UnsummonRandom", KVEntity.Empty);
+
+        Assert.Equal(["1"], owner.entity[SummonKeys.Summons].Select(s => s.ID!));
+        Assert.Equal(1, owner.entity[SummonKeys.BaseSummonCount].GetInt());
     }
 
     [Fact]

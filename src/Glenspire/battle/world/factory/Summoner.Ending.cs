@@ -20,7 +20,8 @@ public sealed partial class Summoner
 
     /// <summary>
     /// Ends one random regular summon (index 1 to "BaseSummonCount") and lowers "BaseSummonCount", so the next
-    /// permission update lets the hero refill it. Nothing without regular summons or when the drawn index is empty.
+    /// permission update lets the hero refill it; a drawn index whose summon is already gone still lowers the count.
+    /// Nothing without regular summons.
     /// </summary>
     public void UnsummonRandom(KVEntity context)
     {
@@ -30,9 +31,8 @@ public sealed partial class Summoner
             return;
         string key = BattleRandom.Range(1, baseCount + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var entry = e[SummonKeys.Summons][key];
-        if (Utility.IsNullOrFalse(entry))
-            return;
-        Remove(entry);
+        if (!Utility.IsNullOrFalse(entry))
+            Remove(entry);
         e[SummonKeys.Summons][key] = false;
         e[SummonKeys.BaseSummonCount] = baseCount - 1;
     }
