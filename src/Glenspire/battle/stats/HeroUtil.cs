@@ -57,19 +57,37 @@ public static class HeroUtil
     /// "BigAbility") past global "MaxRankLevelOld" is priced from "RankRequire" of the rank below instead, times
     /// "ATKAbilityCostRate" ("OldATKAbilityCostRate" for an old ability). Divided by the medal reduction, rounded half to even.
     /// </summary>
-    public static double GetAbilityUpCost(KVEntity? player, string abilityID, int level, string heroID, bool oldAbility)
+    public static double GetAbilityUpCost(KVEntity? player, string abilityID, int level, string heroID, bool oldAbility) =>
+        new AbilityPrices(player, heroID).Cost(abilityID, level, oldAbility);
+
+    /// <summary>The medal prices of one hero's abilities, with the boost and the global values read once for all of them.</summary>
+    internal readonly struct AbilityPrices
     {
-        var row = KVSystem.GetEntity(HeroStatKeys.Abilities, heroID)[abilityID];
-        double r = row["RequireRankBase"].GetDouble() + level * row["RequireRankFactor"].GetDouble();
-        double rate = MedalRate(player);
-        double multiplier = row["CostMultiplier"].GetDouble();
-        var big = KVSystem.GetGV("BigAbility");
-        string mainStat = row[HeroStatKeys.MainStat].ToString();
-        bool isBig = mainStat.Length > 0 && !big.IsValue && big.IsExistChild(mainStat);
-        if (!isBig || r <= KVSystem.GetGV("MaxRankLevelOld").GetDouble())
-            return KVMath.RoundHalfEven(1 / rate * (KVSystem.GetEntity("AbilityRequire", Id(r)).GetDouble() * multiplier));
-        double costRate = KVSystem.GetGV(oldAbility ? "OldATKAbilityCostRate" : "ATKAbilityCostRate").GetDouble();
-        return KVMath.RoundHalfEven(1 / rate * (KVSystem.GetEntity("RankRequire", Id(r - 1)).GetDouble() * multiplier * costRate));
+        private readonly KVEntity _rows;
+        private readonly double _reduction;
+        private readonly double _oldMaxRank;
+        private readonly KVEntity _big;
+
+        public AbilityPrices(KVEntity? player, string heroID)
+        {
+            _rows = KVSystem.GetEntity(HeroStatKeys.Abilities, heroID);
+            _reduction = 1 / MedalRate(player);
+            _oldMaxRank = KVSystem.GetGV("MaxRankLevelOld").GetDouble();
+            _big = KVSystem.GetGV("BigAbility");
+        }
+
+        public double Cost(string abilityID, int level, bool oldAbility)
+        {
+            var row = _rows[abilityID];
+            double r = row["RequireRankBase"].GetDouble() + level * row["RequireRankFactor"].GetDouble();
+            double multiplier = row["CostMultiplier"].GetDouble();
+            string mainStat = row[HeroStatKeys.MainStat].ToString();
+            bool isBig = mainStat.Length > 0 && !_big.IsValue && _big.IsExistChild(mainStat);
+            if (!isBig || r <= _oldMaxRank)
+                return KVMath.RoundHalfEven(_reduction * (KVSystem.GetEntity("AbilityRequire", Id(r)).GetDouble() * multiplier));
+            double costRate = KVSystem.GetGV(oldAbility ? "OldATKAbilityCostRate" : "ATKAbilityCostRate").GetDouble();
+            return KVMath.RoundHalfEven(_reduction * (KVSystem.GetEntity("RankRequire", Id(r - 1)).GetDouble() * multiplier * costRate));
+        }
     }
 
     /// <summary>
@@ -111,17 +129,25 @@ public static class HeroUtil
     /// "BlockAI" against an "AI" ability either way. A set lists its abilities by id; their columns are the
     /// "AwakenAbils" rows of those ids (or the set's own child, where that is a row). Returns that entry, or false.
     /// </summary>
-    public static KVEntity CheckLockAwakenAbil(KVEntity abilList, string heroID, string targetAbilID)
+    public static KVEntity CheckLockAwakenAbil(KVEntity abilList, string heroID, string targetAbilID) =>
+        CheckLockAwakenAbil(abilList, AwakenSetsOf(heroID), targetAbilID);
+
+    /// <summary>The "AwakenSets" rows of the hero (whose id contains the hero id), in data order.</summary>
+    internal static List<KVEntity> AwakenSetsOf(string heroID)
     {
-        if (Utility.IsNullOrFalse(abilList) || abilList.IsValue)
-            return false;
         var sets = new List<KVEntity>();
         foreach (var set in KVSystem.GetEntities("AwakenSets"))
         {
             if (!set.IsValue && set.ID!.Contains(heroID, StringComparison.Ordinal))
                 sets.Add(set);
         }
-        if (sets.Count == 0)
+        return sets;
+    }
+
+    /// <summary><see cref="CheckLockAwakenAbil(KVEntity, string, string)"/> within awaken sets already found.</summary>
+    internal static KVEntity CheckLockAwakenAbil(KVEntity abilList, List<KVEntity> sets, string targetAbilID)
+    {
+        if (Utility.IsNullOrFalse(abilList) || abilList.IsValue || sets.Count == 0)
             return false;
         var target = KVEntity.Empty;
         foreach (var set in sets)

@@ -21,6 +21,9 @@ public sealed class StatEngineState
     /// <summary>The registered paths of one pump walk, reused so a pass allocates no list.</summary>
     internal List<string> WalkPaths { get; } = [];
 
+    /// <summary>The ability columns one rebuild found on its hero, by table place; reused so a rebuild allocates no list.</summary>
+    internal List<int> ScratchColumns { get; } = [];
+
     /// <summary>The state of the current runtime's game, made on first use.</summary>
     public static StatEngineState Current => GameRuntime.Current.State<StatEngineState>();
 

@@ -56,13 +56,43 @@ public static partial class UnitUtil
     /// </summary>
     public static void InitAbility(KVEntity heroEntity, KVEntity ability)
     {
-        if (Has(ability, "SummonCountValue"))
+        if (!IsHero(ability))
+            return;
+        // One walk over the entry's keys finds what it holds; the clearing then runs in its fixed order.
+        bool summon = false, active = false;
+        string m1 = "", m2 = "", perStage = "";
+        using (var children = ability.GetUnsafeEntityEnumerator())
+        {
+            while (children.MoveNext())
+            {
+                var child = children.Current;
+                switch (child.ID)
+                {
+                    case "SummonCountValue":
+                        summon = true;
+                        break;
+                    case HeroStatKeys.ActiveAAction:
+                        active = true;
+                        break;
+                    case HeroStatKeys.MainStat:
+                        m1 = child.ToString();
+                        break;
+                    case HeroStatKeys.MainStat2:
+                        m2 = child.ToString();
+                        break;
+                    case HeroStatKeys.StageHeroCheck:
+                        perStage = child.ToString();
+                        break;
+                }
+            }
+        }
+        if (summon)
         {
             Delete(heroEntity, "SummonType");
             Delete(heroEntity, "SummonDurationValue");
             heroEntity["SummonCountValue"] = 0;
         }
-        if (Has(ability, HeroStatKeys.ActiveAAction))
+        if (active)
         {
             Delete(heroEntity, HeroStatKeys.ActiveAAction);
             Delete(heroEntity, "ActiveAType");
@@ -71,9 +101,11 @@ public static partial class UnitUtil
             heroEntity[HeroStatKeys.ActiveAChargeBonus] = 0;
             heroEntity["ActiveARangeValue"] = 0;
         }
-        DeleteNamedBy(heroEntity, ability, HeroStatKeys.MainStat);
-        DeleteNamedBy(heroEntity, ability, HeroStatKeys.MainStat2);
-        DeleteNamedBy(heroEntity, ability, HeroStatKeys.StageHeroCheck);
+        foreach (var key in (ReadOnlySpan<string>)[m1, m2, perStage])
+        {
+            if (key.Length > 0)
+                Delete(heroEntity, key);
+        }
     }
 
     /// <summary>
@@ -99,17 +131,18 @@ public static partial class UnitUtil
     }
 
     /// <summary>The log-scale row of a source while the play mode uses the log scale; null otherwise.</summary>
-    private static KVEntity? LogScaleRow(string source)
+    private static KVEntity? LogScaleRow(string source) => LogScale.IsOn ? LogScaleRowOf(source) : null;
+
+    /// <summary>The "LogScales" row of a source, or null when the data has none.</summary>
+    private static KVEntity? LogScaleRowOf(string source)
     {
-        if (!LogScale.IsOn)
-            return null;
         var row = KVSystem.GetEntity(LogScalesSpace, source);
         return Utility.IsNullOrFalse(row) || row.IsValue ? null : row;
     }
 
     private static void Fold(KVEntity hero, KVEntity e, KVEntity? scaleRow)
     {
-        if (Utility.IsNullOrFalse(e) || e.IsValue)
+        if (!IsHero(e))
             return;
         string m1 = MainStatOf(e, HeroStatKeys.MainStat);
         string m2 = MainStatOf(e, HeroStatKeys.MainStat2);
@@ -117,35 +150,57 @@ public static partial class UnitUtil
             Combine(hero, e, m1, scaleRow);
         if (m2.Length > 0)
             Combine(hero, e, m2, scaleRow);
-        foreach (var child in KVContainerUtil.UnsafeLoop(e))
+        bool active = false, relic = false, rename = false, perStage = false, inForce = false;
+        using (var children = e.GetUnsafeEntityEnumerator())
         {
-            var key = child.ID!;
-            if (key == m1 || key == m2 || !abilityColsHash.Contains(key))
-                continue;
-            CombineValue(hero, key, child, scaleRow);
+            while (children.MoveNext())
+            {
+                var child = children.Current;
+                var key = child.ID!;
+                switch (key)
+                {
+                    case HeroStatKeys.ActiveAAction:
+                        active = true;
+                        break;
+                    case "ActiveRelicAction":
+                        relic = true;
+                        break;
+                    case "OverrideActiveAbility":
+                        rename = true;
+                        break;
+                    case HeroStatKeys.StageHeroCheck:
+                        perStage = true;
+                        break;
+                    case HeroStatKeys.Checked or HeroStatKeys.Learned:
+                        inForce = true;
+                        break;
+                }
+                if (key != m1 && key != m2 && ColumnIndex.ContainsKey(key))
+                    CombineValue(hero, key, child, scaleRow);
+            }
         }
 
-        if (Has(e, HeroStatKeys.ActiveAAction))
+        if (active)
             hero[HeroStatKeys.ActiveAbility] = e.Clone();
-        if (Has(e, "ActiveRelicAction"))
+        if (relic)
         {
             hero[HeroStatKeys.ActiveRelic] = e.Clone();
             hero[HeroStatKeys.ActiveRelic][HeroStatKeys.Name] = e[HeroStatKeys.Name];
         }
-        if (Has(e, "OverrideActiveAbility"))
+        if (rename)
         {
             hero[HeroStatKeys.ActiveAbility][HeroStatKeys.Name] = e[HeroStatKeys.Name];
             hero[HeroStatKeys.ActiveAbility][UnitKeys.Icon] = e[UnitKeys.Icon];
         }
-        if (Has(e, HeroStatKeys.StageHeroCheck) && (Has(e, HeroStatKeys.Checked) || Has(e, HeroStatKeys.Learned)))
+        if (perStage && inForce)
             hero[HeroStatKeys.StageHeroCheck][e[HeroStatKeys.StageHeroCheck].ToString()] = true;
     }
 
     private static void Combine(KVEntity hero, KVEntity e, string k, KVEntity? scaleRow)
     {
-        if (k.Length == 0 || Utility.IsNullOrFalse(e) || e.IsValue || !e.IsExistChild(k))
+        if (k.Length == 0 || !IsHero(e) || Child(e, k) is not { } value)
             return;
-        CombineValue(hero, k, e[k], scaleRow);
+        CombineValue(hero, k, value, scaleRow);
     }
 
     private static void Promote(KVEntity hero, KVEntity bonus, string t, KVEntity? scaleRow)
@@ -166,13 +221,19 @@ public static partial class UnitUtil
         }
         if (k.EndsWith("Rate", StringComparison.Ordinal))
         {
-            if (!hero.IsExistChild(k))
-                hero[k] = 100;
-            hero[k] = hero[k] * (v * 0.01);
+            // An absent rate starts at 100; a product with a side that is no number is 0, as in entity arithmetic.
+            double current = Child(hero, k) is { } stored ? Factor(stored) : 100;
+            hero[k] = current * (Factor(v) * 0.01);
         }
         else if (k.EndsWith("Bonus", StringComparison.Ordinal) || k.EndsWith("Value", StringComparison.Ordinal))
         {
-            hero[k] = (hero[k] + v)!;
+            var current = Child(hero, k);
+            if (current is null)
+                hero[k] = v;
+            else if (current.IsNumeric && v.IsNumeric)
+                hero[k] = current.GetDouble() + v.GetDouble();
+            else
+                hero[k] = (current + v)!;
         }
         else
         {
@@ -181,16 +242,7 @@ public static partial class UnitUtil
     }
 
     /// <summary>The text of a main-stat key of the entry; empty when it has none.</summary>
-    private static string MainStatOf(KVEntity e, string key) => e.IsExistChild(key) ? e[key].ToString() : "";
-
-    private static void DeleteNamedBy(KVEntity hero, KVEntity e, string key)
-    {
-        if (!Has(e, key))
-            return;
-        var name = e[key].ToString();
-        if (name.Length > 0)
-            Delete(hero, name);
-    }
+    private static string MainStatOf(KVEntity e, string key) => Child(e, key)?.ToString() ?? "";
 
     private static bool AnyEntryHas(KVEntity list, string key)
     {

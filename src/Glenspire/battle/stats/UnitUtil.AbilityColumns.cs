@@ -103,4 +103,8 @@ public static partial class UnitUtil
 
     /// <summary>The same keys as a set, for the membership test of every folded child.</summary>
     public static readonly IReadOnlySet<string> abilityColsHash = new HashSet<string>(abilityCols, StringComparer.Ordinal);
+
+    /// <summary>Each column's place in the table: the rebuild's membership test and its deletion order.</summary>
+    private static readonly Dictionary<string, int> ColumnIndex =
+        abilityCols.Select((key, i) => (key, i)).ToDictionary(c => c.key, c => c.i, StringComparer.Ordinal);
 }

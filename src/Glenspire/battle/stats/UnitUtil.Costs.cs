@@ -134,8 +134,9 @@ public static partial class UnitUtil
         if (!IsHero(hero) || IsTapHero(hero))
             return;
         var heroId = Text(hero, UnitKeys.HeroID);
+        var prices = new HeroUtil.AbilityPrices(KVEntity.Empty, heroId);
         foreach (var entry in Entries(hero, HeroStatKeys.Abilities))
-            entry[HeroStatKeys.Cost] = HeroUtil.GetAbilityUpCost(KVEntity.Empty, entry.ID!, entry[HeroStatKeys.Level].GetInt(), heroId, false);
+            entry[HeroStatKeys.Cost] = prices.Cost(entry.ID!, entry[HeroStatKeys.Level].GetInt(), false);
         hero["RankUpCost"] = HeroUtil.GetRankUpCost(KVEntity.Empty, Text(hero, HeroStatKeys.Rank), heroId);
     }
 

@@ -13,31 +13,57 @@ public static partial class UnitUtil
     /// <summary>Whether the entity holds a child of that key (a stored 0 counts).</summary>
     private static bool Has(KVEntity e, string key) => e.IsExistChild(key);
 
-    /// <summary>Deletes the key when it is there (a missing key is left alone, so nothing is allocated).</summary>
-    private static void Delete(KVEntity e, string key)
-    {
-        if (e.IsExistChild(key))
-            e[key] = false;
-    }
+    /// <summary>
+    /// The child stored under the key, or null: one lookup, and no placeholder made for a missing key (the rebuild
+    /// reads hundreds of keys).
+    /// </summary>
+    private static KVEntity? Child(KVEntity e, string key) => e.FindChild(key);
 
-    /// <summary>The container children of the hero's list, over a snapshot of its keys; plain values are skipped.</summary>
-    private static IEnumerable<KVEntity> Entries(KVEntity hero, string list) => Containers(hero.IsExistChild(list) ? hero[list] : null);
+    /// <summary>Deletes the key; a missing key stays missing (writing nothing deletes, and allocates no placeholder).</summary>
+    private static void Delete(KVEntity e, string key) => e[key] = null!;
 
-    /// <summary>The container children of an entity, over a snapshot of its keys; plain values are skipped.</summary>
-    private static IEnumerable<KVEntity> Containers(KVEntity? list)
+    /// <summary>The container children of the hero's list, in order; plain values are skipped.</summary>
+    private static EntryWalk Entries(KVEntity hero, string list) => new(Child(hero, list));
+
+    /// <summary>The container children of an entity, in order; plain values are skipped.</summary>
+    private static EntryWalk Containers(KVEntity? list) => new(list);
+
+    /// <summary>
+    /// A walk over the entries of a list without a copy of its keys: the stat rules write into the hero and into
+    /// the entries, never add to or remove from the list being walked.
+    /// </summary>
+    private readonly struct EntryWalk(KVEntity? list)
     {
-        if (list is null || list.IsValue || !list.IsExist())
-            yield break;
-        foreach (var entry in list)
+        public Enumerator GetEnumerator() =>
+            new(list is null || list.IsValue || !list.IsExist() ? null : list.GetUnsafeEntityEnumerator());
+
+        public struct Enumerator(IEnumerator<KVEntity>? children) : IDisposable
         {
-            if (!entry.IsValue)
-                yield return entry;
+            public KVEntity Current { get; private set; } = null!;
+
+            public bool MoveNext()
+            {
+                if (children is null)
+                    return false;
+                while (children.MoveNext())
+                {
+                    if (!children.Current.IsValue)
+                    {
+                        Current = children.Current;
+                        return true;
+                    }
+                }
+                return false;
+            }
+
+            public readonly void Dispose() => children?.Dispose();
         }
     }
 
-    private static bool IsTapHero(KVEntity hero) => hero[HeroStatKeys.Type].ToString() == HeroStatKeys.Click;
+    private static bool IsTapHero(KVEntity hero) => Text(hero, HeroStatKeys.Type) == HeroStatKeys.Click;
 
-    private static string Text(KVEntity e, string key) => e.IsExistChild(key) ? e[key].ToString() : "";
+    /// <summary>The text of the key's value; empty when it is missing.</summary>
+    private static string Text(KVEntity e, string key) => Child(e, key)?.ToString() ?? "";
 
     /// <summary>The global value of that id (data space "GlobalVariable").</summary>
     private static KVEntity GV(string id) => KVSystem.GetGV(id);

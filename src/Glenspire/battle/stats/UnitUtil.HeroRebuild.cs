@@ -1,3 +1,4 @@
+using Glenspire.Battle.World.Buffs;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
@@ -48,8 +49,7 @@ public static partial class UnitUtil
         RecalcGoldCost(hero);
         RecalcMedalCost(hero);
 
-        foreach (var column in abilityCols)
-            Delete(hero, column);
+        WipeColumns(hero);
         ClearEntries(hero);
         Delete(hero, "CriticalRatioBonus");
         Delete(hero, "TBMDurationValue");
@@ -61,6 +61,28 @@ public static partial class UnitUtil
         CopyShotFromBind(hero);
         FoldSources(hero, details);
         ApplyStatsOnStats(hero);
+    }
+
+    /// <summary>
+    /// Deletes every ability column the hero holds, in table order. Walking the hero's own keys finds them with one
+    /// lookup each, far fewer than the 407 lookups of the whole table.
+    /// </summary>
+    private static void WipeColumns(KVEntity hero)
+    {
+        var found = StatEngineState.Current.ScratchColumns;
+        found.Clear();
+        using (var children = hero.GetUnsafeEntityEnumerator())
+        {
+            while (children.MoveNext())
+            {
+                if (ColumnIndex.TryGetValue(children.Current.ID!, out var index))
+                    found.Add(index);
+            }
+        }
+        found.Sort();
+        foreach (var index in found)
+            hero[abilityCols[index]] = null!;
+        found.Clear();
     }
 
     private static void ClearEntries(KVEntity hero)
@@ -97,8 +119,8 @@ public static partial class UnitUtil
         hero["CriticalATKRate"] = 100;
         foreach (var (key, source) in CopiedBases)
         {
-            if (hero.IsExistChild(source))
-                hero[key] = hero[source];
+            if (Child(hero, source) is { } value)
+                hero[key] = value;
             else
                 Delete(hero, key);
         }
@@ -139,10 +161,10 @@ public static partial class UnitUtil
         }
 
         var awaken = hero[HeroStatKeys.AwakenAbilities];
-        var heroId = Text(hero, UnitKeys.HeroID);
+        var sets = Has(hero, HeroStatKeys.AwakenAbilities) ? HeroUtil.AwakenSetsOf(Text(hero, UnitKeys.HeroID)) : [];
         foreach (var entry in Entries(hero, HeroStatKeys.AwakenAbilities))
         {
-            var blocker = HeroUtil.CheckLockAwakenAbil(awaken, heroId, entry.ID!);
+            var blocker = HeroUtil.CheckLockAwakenAbil(awaken, sets, entry.ID!);
             entry[HeroStatKeys.Locked] = IsHero(blocker) ? WithoutLock(blocker) : KVEntity.Empty;
             if (!Has(entry, HeroStatKeys.Locked) && !checks.Broken(entry.ID!) && !checks.RaidUnusable(HeroStatKeys.Abilities, entry.ID!))
                 Fold(hero, entry, scales.Abilities);
@@ -239,13 +261,15 @@ public static partial class UnitUtil
 
         public SourceScales()
         {
-            Gears = LogScaleRow("Gears");
-            Promotions = LogScaleRow(PromotionsSource);
-            Abilities = LogScaleRow(HeroStatKeys.Abilities);
-            Relics = LogScaleRow("Relics");
-            Runes = LogScaleRow("Runes");
-            Badges = LogScaleRow("Badges");
-            Costumes = LogScaleRow("Costumes");
+            if (!LogScale.IsOn)
+                return;
+            Gears = LogScaleRowOf("Gears");
+            Promotions = LogScaleRowOf(PromotionsSource);
+            Abilities = LogScaleRowOf(HeroStatKeys.Abilities);
+            Relics = LogScaleRowOf("Relics");
+            Runes = LogScaleRowOf("Runes");
+            Badges = LogScaleRowOf("Badges");
+            Costumes = LogScaleRowOf("Costumes");
         }
     }
 
