@@ -1,4 +1,4 @@
-using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Managers;
@@ -49,7 +49,7 @@ public interface IHeroProgression
         hero["HeroLevelAddBase"] = 0;
         hero[HeroStatKeys.BaseCost] = UnitUtil.GetBaseCost(hero[HeroStatKeys.Type].ToString(), hero[HeroStatKeys.Level].GetInt());
         UnitUtil.ValidateHeroEntity(hero);
-        var world = UnitFactory.World;
+        var world = PZWorld.inst;
         if (world?.GetUnit(hero[UnitKeys.Handle].GetInt()) is { } unit && !unit.IsDestroyed)
         {
             unit.ResetBuff();

@@ -1,5 +1,4 @@
 using Glenspire.Battle.World;
-using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
@@ -133,7 +132,7 @@ public static partial class UnitUtil
     /// </summary>
     public static void RecalcGlobalDPS()
     {
-        var world = UnitFactory.World;
+        var world = PZWorld.inst;
         if (world is null)
             return;
         double sum = 0;
