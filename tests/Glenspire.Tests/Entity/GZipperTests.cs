@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.IO.Compression;
 using System.Text;
 using Glenspire.Entity;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Entity;
 

@@ -1,5 +1,6 @@
 using Glenspire.Engine;
 using Glenspire.Entity;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Entity;
 

@@ -1,4 +1,5 @@
 using Glenspire.Entity;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Entity;
 

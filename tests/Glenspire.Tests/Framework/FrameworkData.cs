@@ -1,6 +1,6 @@
-using Glenspire.Engine.Assets;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 
@@ -12,16 +12,5 @@ public static class FrameworkData
     {
         var assets = new MemoryTextAssets { ["Data/manifest"] = "Data/test", ["Data/test"] = json };
         _ = new KVSystem(new KVMobileEnvEntityLoader("Data/manifest", KVSystemHost.ReadAsset(assets)));
-    }
-}
-
-/// <summary>Text assets held in memory.</summary>
-public sealed class MemoryTextAssets : Dictionary<string, string>, ITextAssetSource
-{
-    public bool TryRead(string name, out string? text)
-    {
-        var found = TryGetValue(name, out var value);
-        text = value;
-        return found;
     }
 }

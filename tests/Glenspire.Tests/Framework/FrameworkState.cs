@@ -1,5 +1,6 @@
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Time;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 
@@ -32,16 +33,4 @@ public static class FrameworkState
             """);
         return folder + Path.DirectorySeparatorChar;
     }
-}
-
-/// <summary>Engine times set by the test.</summary>
-public sealed class FixedTimeSource : IKVTimeSource
-{
-    public float UnscaledDeltaTime { get; set; }
-
-    public float TimeScale { get; set; } = 1f;
-
-    public double UnscaledTimeSinceStart { get; private set; }
-
-    public void Advance(double seconds) => UnscaledTimeSinceStart += seconds;
 }

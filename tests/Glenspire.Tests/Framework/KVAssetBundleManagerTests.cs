@@ -1,6 +1,7 @@
 using Glenspire.Engine;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Resources;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 
@@ -101,7 +102,7 @@ public sealed class KVAssetBundleManagerTests
     {
         _files.AddManifest("bundles/Linux", ("a", []), ("b", ["a"]));
         KVAssetBundleManager.AsyncLoad = true;
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         KVAssetBundleManager.Initialize(_listener, "Linux");
         _files.Requests[0].Fail("disk error");
         _files.Requests[1].Finish(null);
@@ -171,7 +172,7 @@ public sealed class KVAssetBundleManagerTests
         _files.Requests[1].Finish(sharedBundle);
         KVAssetBundleManager.Step(1);
 
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         KVAssetBundleManager.UnloadAssetBundle("units");
         Assert.True(unitsBundle.Unloaded && sharedBundle.Unloaded);
         Assert.Null(KVAssetBundleManager.GetLoadedAssetBundle("units", out _));
@@ -182,7 +183,7 @@ public sealed class KVAssetBundleManagerTests
     [Fact]
     public void LoadingWithoutAManifestIsRefusedAndLogged()
     {
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         KVAssetBundleManager.LoadAssetBundle("ui");
         Assert.Contains("Please initialize AssetBundleManifest by calling AssetBundleManager.Initialize()", log.Errors);
         Assert.Empty(_files.Opened);
@@ -191,7 +192,7 @@ public sealed class KVAssetBundleManagerTests
     [Fact]
     public void AMissingManifestIsLoggedAndLoadingStillEnds()
     {
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         KVAssetBundleManager.Initialize(_listener, "Linux");
         KVAssetBundleManager.Step(1);
         Assert.Equal(["start 0", "end"], _events);
@@ -208,7 +209,7 @@ public sealed class KVAssetBundleManagerTests
         KVAssetBundleManager.Initialize(_listener, "Linux");
         KVAssetBundleManager.ActiveVariants = [.. active];
 
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         Assert.Equal(expected, KVAssetBundleManager.RemapVariantName("base"));
         Assert.Equal("other", KVAssetBundleManager.RemapVariantName("other"));
         Assert.Equal(warned, log.Warnings.Any(w => w.StartsWith("Ambigious asset bundle variant chosen", StringComparison.Ordinal)));

@@ -2,6 +2,7 @@ using System.Globalization;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Text;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 

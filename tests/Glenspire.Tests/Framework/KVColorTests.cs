@@ -1,6 +1,7 @@
 using Glenspire.Engine.Geometry;
 using Glenspire.Entity;
 using Glenspire.Framework.Text;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 

@@ -3,6 +3,7 @@ using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Time;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 

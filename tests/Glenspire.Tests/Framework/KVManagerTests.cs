@@ -2,6 +2,7 @@ using Glenspire.Engine;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Time;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 

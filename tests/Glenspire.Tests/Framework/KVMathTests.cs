@@ -1,6 +1,7 @@
 using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 

@@ -2,6 +2,7 @@ using Glenspire.Engine;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Sound;
 using Glenspire.Framework.Text;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 
@@ -221,7 +222,7 @@ public sealed class KVSoundTests
     [InlineData("C:/Windows/x")]
     public void ANameLeavingTheResourcesIsRefusedAndLogged(string clip)
     {
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         KVSound.PlaySound(clip, "Effect");
         Assert.Empty(_audio.Loads);
         Assert.Contains(log.Errors, message => message.Contains("Refused resource name", StringComparison.Ordinal));

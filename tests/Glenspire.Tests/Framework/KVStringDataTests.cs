@@ -4,6 +4,7 @@ using Glenspire.Engine.Assets;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Text;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 
@@ -27,7 +28,7 @@ public sealed partial class KVStringDataTests
     {
         var texts = Texts().ToList();
         Assert.NotEmpty(texts);
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         foreach (var (where, text) in texts)
         {
             KVSystem.GetString(text, KVEntity.Empty);

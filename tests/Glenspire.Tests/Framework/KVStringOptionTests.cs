@@ -4,6 +4,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Text;
 using Glenspire.Framework.Time;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 
@@ -35,7 +36,7 @@ public sealed class KVStringOptionTests
     public void ARepeatedTagIsLoggedAndTheLaterFormatterWinsAndInitRunsOnce()
     {
         _ = new GameRuntime();
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         KVStringOption.Init([new FixedTag("X", "first"), new FixedTag("X", "second")]);
         KVStringOption.Init([new FixedTag("X", "third")]);
 

@@ -2,6 +2,7 @@ using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Text;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 
@@ -71,7 +72,7 @@ public sealed class KVStringUtilTests
     [Fact]
     public void AStrayLessThanSignStopsTheMarkupPassThereAndIsLogged()
     {
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         Assert.Equal("a<nl>b 1 < 2", KVStringUtil.CustomTag("a<nl>b 1 < 2", _context));
         Assert.Equal("<nl>1 < 2\n", KVStringUtil.CustomTag("<nl>1 < 2<nl>", _context));
         Assert.Contains("Tagging Error [a<nl>b 1 < 2]", log.Errors);
@@ -81,7 +82,7 @@ public sealed class KVStringUtilTests
     [Fact]
     public void AnOpenBraceWithoutCloseStopsThePlaceholderPassUntranslated()
     {
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         Assert.Equal("STR_Hello {oops Knight", KVSystem.GetString("STR_Hello {oops {Name}", _context));
         Assert.Equal("{oops Knight", KVSystem.GetString("{oops {Name}", _context));
         Assert.Contains("Tagging Error [{oops Knight]", log.Errors);
@@ -101,7 +102,7 @@ public sealed class KVStringUtilTests
     [InlineData("<STR:STR_TagLoop>")]
     public void ExpansionIntoItselfStopsAtTheDepthLimitWithATaggingError(string template)
     {
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         var text = KVSystem.GetString(template, _context);
         Assert.False(string.IsNullOrEmpty(text));
         Assert.Contains(log.Errors, e => e.StartsWith("Tagging Error [", StringComparison.Ordinal));
@@ -111,7 +112,7 @@ public sealed class KVStringUtilTests
     public void ExpansionThatLoopsThroughAFormatterStopsToo()
     {
         TextData.Open(edit: json => json.Replace("\"Day {Value}\"", "\"{Value:DAY}\"", StringComparison.Ordinal));
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         var context = KVEntity.Empty;
         context["V"] = 3;
         Assert.NotNull(KVSystem.GetString("{V:DAY}", context));

@@ -6,6 +6,7 @@ using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Shell;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 

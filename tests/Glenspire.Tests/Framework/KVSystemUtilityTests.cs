@@ -3,6 +3,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 

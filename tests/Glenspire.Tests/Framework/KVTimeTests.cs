@@ -1,5 +1,6 @@
 using Glenspire.Engine;
 using Glenspire.Framework.Time;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 

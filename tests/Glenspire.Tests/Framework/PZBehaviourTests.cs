@@ -2,6 +2,7 @@ using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 

@@ -3,6 +3,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Text;
 using Glenspire.Framework.Text.Tags;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 
@@ -115,7 +116,7 @@ public sealed class PZFormatTagsTests
     public void AHardModeStepOfZeroShowsThePlainStageAndIsLogged()
     {
         TextData.Open("EN", json => json.Replace("\"HardModeStageStep\": 10", "\"HardModeStageStep\": 0", StringComparison.Ordinal));
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         Assert.Equal("120", KVStringOption.ApplyOption(120, "PZS"));
         Assert.Contains(log.Errors, e => e.Contains("HardModeStageStep", StringComparison.Ordinal));
     }

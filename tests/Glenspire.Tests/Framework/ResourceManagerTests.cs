@@ -4,6 +4,7 @@ using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Sprites;
 using Glenspire.Engine.UI;
 using Glenspire.Framework.Resources;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 
@@ -113,7 +114,7 @@ public sealed class ResourceManagerTests
     [Fact]
     public void PreloadsKeepMissingAssetsAndReleaseOnlyThePreloads()
     {
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         ResourceManager.Preload("Texts/Missing", cantUnload: false);
         ResourceManager.Preload("Texts/Hello", cantUnload: true);
         Assert.Equal((1, 1), ResourceManager.PreloadCounts);
@@ -126,7 +127,7 @@ public sealed class ResourceManagerTests
     [Fact]
     public void AMissingTemplateIsReportedUnlessAnEmptyObjectIsAskedFor()
     {
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         Assert.Null(ResourceManager.GetPrefabInstance("Units/Nobody", false));
         Assert.Contains("Can't Find Preafb. [Units/Nobody]", log.Errors);
 
@@ -166,7 +167,7 @@ public sealed class ResourceManagerTests
     {
         var sprite = new Sprite("Knight", "Sprites/Heroes");
         var data = new KVSpritesData { sprites = [sprite], pathes = ["Hero/Knight"] };
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         Assert.Same(sprite, data.GetSprite("Hero/Knight"));
         Assert.Null(data.GetSprite("Hero/Archer"));
         Assert.Null(data.GetSprite(""));
@@ -183,7 +184,7 @@ public sealed class ResourceManagerTests
     {
         var source = new CountingSource(_builtIn);
         ResourceManager.Reset(source);
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         Assert.Null(ResourceManager.Get<KVTextAsset>(name));
         Assert.Empty(ResourceManager.LoadAll<KVTextAsset>(name));
         Assert.Empty(source.Loads);
@@ -193,7 +194,7 @@ public sealed class ResourceManagerTests
     [Fact]
     public void AnEmptyNameFindsNothingQuietly()
     {
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         Assert.Null(ResourceManager.Get<KVTextAsset>(string.Empty));
         Assert.Null(ResourceManager.GetSprite(string.Empty));
         Assert.DoesNotContain(log.Errors, e => e.StartsWith("Refused resource name", StringComparison.Ordinal));

@@ -1,6 +1,7 @@
 using Glenspire.Engine.Net;
 using Glenspire.Entity;
 using Glenspire.Server;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Server;
 

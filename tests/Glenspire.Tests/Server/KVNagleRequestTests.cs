@@ -1,6 +1,6 @@
 using Glenspire.Entity;
 using Glenspire.Server;
-using Glenspire.Tests.Entity;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Server;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using Glenspire.Entity;
 using Glenspire.Server;
-using Glenspire.Tests.Entity;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Server;
 

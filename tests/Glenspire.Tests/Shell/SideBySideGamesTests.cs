@@ -7,7 +7,7 @@ using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Shell;
-using Glenspire.Tests.Framework;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Shell;
 

@@ -1,6 +1,7 @@
 using Glenspire.Engine.Animation;
 using Glenspire.Engine.Objects;
 using Glenspire.Framework.Time;
+using Glenspire.Testing;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;

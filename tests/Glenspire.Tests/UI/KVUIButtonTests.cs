@@ -3,6 +3,7 @@ using Glenspire.Engine.Rendering;
 using Glenspire.Engine.UI;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Sound;
+using Glenspire.Testing;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;

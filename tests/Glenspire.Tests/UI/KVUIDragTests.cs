@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.UI;
 

@@ -1,5 +1,6 @@
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
+using Glenspire.Testing;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;

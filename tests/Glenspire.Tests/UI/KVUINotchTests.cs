@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glenspire.Engine.Objects;
+using Glenspire.Testing;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;

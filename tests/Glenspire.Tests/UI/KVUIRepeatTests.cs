@@ -1,3 +1,4 @@
+using Glenspire.Testing;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;

@@ -1,6 +1,7 @@
 using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.UI;
 

@@ -1,6 +1,6 @@
 using Glenspire.Engine.Objects;
 using Glenspire.Framework.Sound;
-using Glenspire.Tests.Framework;
+using Glenspire.Testing;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;

@@ -1,5 +1,6 @@
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
+using Glenspire.Testing;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;

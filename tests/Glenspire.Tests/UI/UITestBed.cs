@@ -10,7 +10,7 @@ using Glenspire.Framework.Resources;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Text;
 using Glenspire.Shell;
-using Glenspire.Tests.Framework;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.UI;
 
@@ -28,7 +28,7 @@ internal sealed class UITestBed : IDisposable
 
     public UITestBed(string data = """{"Configuration": {"UI": {"Value": 1}}}""")
     {
-        Log = TestLog.Capture();
+        Log = LogCapture.Start();
         Runtime = new GameRuntime();
         var folders = ContentFolders.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no resources folder");
         Runtime.Assets = new FolderTextAssetSource(folders);
@@ -54,7 +54,7 @@ internal sealed class UITestBed : IDisposable
 
     public UITestGame Game { get; }
 
-    public TestLog Log { get; }
+    public LogCapture Log { get; }
 
     public RecordingAudioBackend Audio { get; } = new("Sound/UI/SE_UI_click");
 

@@ -2,6 +2,7 @@ using Glenspire.Battle.Stats;
 using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.Stats;
 

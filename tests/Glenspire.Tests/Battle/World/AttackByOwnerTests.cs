@@ -4,7 +4,7 @@ using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Tests.Framework;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.World;
 
@@ -174,7 +174,7 @@ public sealed class AttackByOwnerTests : IDisposable
         var cannon = Cannon(owner, massedFire: false);
         Monster(Vector3.Zero);
         _f.World.RemoveUnit(owner);
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         Journal.Clear();
 
         _f.Bed.Step(3);

@@ -4,6 +4,7 @@ using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.World;
 

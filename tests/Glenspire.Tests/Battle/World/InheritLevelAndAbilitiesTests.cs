@@ -3,6 +3,7 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.World;
 

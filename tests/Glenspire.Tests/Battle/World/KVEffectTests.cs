@@ -5,7 +5,7 @@ using Glenspire.Engine.Animation;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
-using Glenspire.Tests.Framework;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.World;
 

@@ -1,6 +1,7 @@
 using Glenspire.Battle.World.Buffs;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.World;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Framework.Session;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.World;
 

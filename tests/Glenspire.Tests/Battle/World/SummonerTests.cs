@@ -4,7 +4,7 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
-using Glenspire.Tests.Framework;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.World;
 
@@ -64,7 +64,7 @@ public sealed class SummonerTests : IDisposable
     {
         var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring", "SummonCountValue": 3, "SummonDist": 10, "Summons": { "2": 999 } }""");
         owner.Event("Summon", KVEntity.Empty);
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
 
         _f.Bed.Step(3);
 

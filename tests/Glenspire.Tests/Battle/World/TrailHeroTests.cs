@@ -2,6 +2,7 @@ using Glenspire.Battle.World;
 using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Rendering;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.World;
 

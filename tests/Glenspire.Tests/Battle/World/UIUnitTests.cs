@@ -5,7 +5,7 @@ using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Time;
-using Glenspire.Tests.Framework;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.World;
 
@@ -124,7 +124,7 @@ public sealed class UIUnitTests : IDisposable
     public void AUnitWithoutAOneShotActionDrawsNothing()
     {
         var unit = Screen("Statue");
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
         unit.Event("SetUnitAction");
         Assert.Equal("IDLE", unit.currAction[UnitKeys.Tag].ToString());
         Assert.Contains(log.Infos, l => l.Contains("No one-shot action", StringComparison.Ordinal));

@@ -1,5 +1,6 @@
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.World;
 

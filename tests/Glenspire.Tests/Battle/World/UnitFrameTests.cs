@@ -3,6 +3,7 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
 using Glenspire.Framework.Time;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.World;
 

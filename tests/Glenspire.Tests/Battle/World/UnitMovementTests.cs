@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.World;
 

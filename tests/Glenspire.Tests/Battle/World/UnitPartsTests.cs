@@ -4,7 +4,7 @@ using Glenspire.Battle.World.Effects;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
-using Glenspire.Tests.Framework;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.World;
 

@@ -7,7 +7,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
 using Glenspire.Shell;
-using Glenspire.Tests.Framework;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.World;
 

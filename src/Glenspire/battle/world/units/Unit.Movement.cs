@@ -1,6 +1,5 @@
 using System.Numerics;
 using Glenspire.Battle.Stats;
-using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 
 namespace Glenspire.Battle.World.Units;

@@ -1,0 +1,342 @@
+using Glenspire.Engine;
+using Glenspire.Engine.Objects;
+using Glenspire.Testing;
+
+namespace Glenspire.Tests.Engine.Objects;
+
+public class LifecycleTests
+{
+    private const float Dt = 0.1f;
+    private readonly GameRuntime _runtime = new();
+    private readonly List<string> _log = [];
+
+    public LifecycleTests() => Recorder.Use(_log);
+
+    private static T Record<T>(T r, string tag)
+        where T : Recorder
+    {
+        r.Tag = tag;
+        return r;
+    }
+
+    [Fact]
+    public void AddComponent_on_active_object_runs_created_then_enabled_before_returning()
+    {
+        var o = _runtime.CreateObject("A");
+        var r = o.AddComponent<Recorder>();
+
+        Assert.Equal(["A.Created", "A.Enabled"], _log);
+        Assert.Same(r, o.GetComponent<Recorder>());
+    }
+
+    [Fact]
+    public void AddComponent_on_inactive_object_defers_until_activation_and_disabled_component_only_gets_created()
+    {
+        var o = _runtime.CreateObject("A");
+        o.SetActive(false);
+        var a = o.AddComponent<SelfLogging>();
+        var b = o.AddComponent<SelfLogging>();
+        b.Enabled = false;
+        Assert.Empty(a.Calls);
+
+        o.SetActive(true);
+
+        Assert.Equal(["Created", "Enabled"], a.Calls);
+        Assert.Equal(["Created"], b.Calls);
+        b.Enabled = true;
+        Assert.Equal(["Created", "Enabled"], b.Calls);
+    }
+
+    [Fact]
+    public void Activation_cascades_per_component_then_descendants_and_deactivation_disables_the_subtree()
+    {
+        var parent = _runtime.CreateObject("P");
+        parent.SetActive(false);
+        var child = new GameObject("C", parent);
+        var grandchild = new GameObject("G", child);
+        Record(parent.AddComponent<Recorder>(), "P1");
+        Record(parent.AddComponent<Recorder>(), "P2");
+        Record(child.AddComponent<Recorder>(), "C");
+        Record(grandchild.AddComponent<Recorder>(), "G");
+        Assert.Empty(_log);
+
+        parent.SetActive(true);
+        Assert.Equal(["P1.Created", "P1.Enabled", "P2.Created", "P2.Enabled", "C.Created", "C.Enabled", "G.Created", "G.Enabled"], _log);
+
+        _log.Clear();
+        child.SetActive(false);
+        Assert.Equal(["C.Disabled", "G.Disabled"], _log);
+        Assert.False(grandchild.ActiveInHierarchy);
+        Assert.True(grandchild.ActiveSelf);
+
+        _log.Clear();
+        child.SetActive(true);
+        Assert.Equal(["C.Enabled", "G.Enabled"], _log);
+    }
+
+    [Fact]
+    public void First_frame_comes_once_before_the_first_frame_call_and_late_calls_follow_all_frame_calls()
+    {
+        _runtime.CreateObject("A").AddComponent<Recorder>();
+        _runtime.CreateObject("B").AddComponent<Recorder>();
+        _log.Clear();
+
+        _runtime.Step(Dt);
+        _runtime.Step(Dt);
+
+        Assert.Equal(
+            ["A.First", "A.Frame", "B.First", "B.Frame", "A.Late", "B.Late",
+             "A.Frame", "B.Frame", "A.Late", "B.Late"],
+            _log);
+    }
+
+    [Fact]
+    public void Component_added_during_a_frame_starts_on_the_next_frame_and_disabled_ones_get_no_frame_calls()
+    {
+        var spawner = _runtime.CreateObject("S").AddComponent<Recorder>();
+        spawner.OnFrameAction = s =>
+        {
+            if (_runtime.Time.FrameCount == 1)
+            {
+                _runtime.CreateObject("N").AddComponent<Recorder>();
+            }
+        };
+        _runtime.CreateObject("Off").AddComponent<Recorder>().Enabled = false;
+        _log.Clear();
+
+        _runtime.Step(Dt);
+        Assert.Equal(["S.First", "S.Frame", "N.Created", "N.Enabled", "S.Late"], _log);
+
+        _log.Clear();
+        _runtime.Step(Dt);
+        Assert.Equal(["S.Frame", "N.First", "N.Frame", "S.Late", "N.Late"], _log);
+    }
+
+    [Fact]
+    public void Destroy_during_a_frame_keeps_the_object_working_until_the_frame_ends()
+    {
+        var a = _runtime.CreateObject("A");
+        var child = new GameObject("Child", a);
+        a.AddComponent<Recorder>();
+        child.AddComponent<Recorder>();
+        var killer = _runtime.CreateObject("K").AddComponent<Recorder>();
+        killer.OnFrameAction = _ =>
+        {
+            a.Destroy();
+            Assert.True(a.IsDestroyPending);
+        };
+        _log.Clear();
+
+        _runtime.Step(Dt);
+
+        Assert.Equal(
+            ["A.First", "A.Frame", "Child.First", "Child.Frame", "K.First", "K.Frame", "A.Late", "Child.Late", "K.Late",
+             "A.Disabled", "Child.Disabled", "A.Destroyed", "Child.Destroyed"],
+            _log);
+        Assert.True(a.IsDestroyed && child.IsDestroyed);
+        Assert.DoesNotContain(a, _runtime.RootObjects);
+        _log.Clear();
+        _runtime.Step(Dt);
+        Assert.Equal(["K.Frame", "K.Late"], _log);
+    }
+
+    [Fact]
+    public void Destroying_a_component_removes_it_from_its_object_and_marks_held_references()
+    {
+        var o = _runtime.CreateObject("R");
+        var r = o.AddComponent<Recorder>();
+        r.DestroyComponent();
+        Assert.False(r.IsDestroyed);
+
+        _runtime.Step(Dt);
+
+        Assert.True(r.IsDestroyed);
+        Assert.Null(o.GetComponent<Recorder>());
+        Assert.False(o.IsDestroyed);
+        Assert.Equal(["R.Created", "R.Enabled", "R.First", "R.Frame", "R.Late", "R.Disabled", "R.Destroyed"], _log);
+    }
+
+    [Fact]
+    public void Never_activated_component_gets_no_destroyed_call()
+    {
+        var o = _runtime.CreateObject("A");
+        o.SetActive(false);
+        Record(o.AddComponent<Recorder>(), "R");
+        o.Destroy();
+        _runtime.Step(Dt);
+        Assert.Empty(_log);
+        Assert.True(o.IsDestroyed);
+    }
+
+    [Fact]
+    public void Reparenting_under_an_inactive_parent_disables_and_back_enables()
+    {
+        var off = _runtime.CreateObject("Off");
+        off.SetActive(false);
+        var o = _runtime.CreateObject("R");
+        o.AddComponent<Recorder>();
+        _log.Clear();
+
+        o.SetParent(off);
+        Assert.Equal(["R.Disabled"], _log);
+        o.SetParent(null);
+        Assert.Equal(["R.Disabled", "R.Enabled"], _log);
+        Assert.Throws<InvalidOperationException>(() => off.SetParent(off));
+    }
+
+    [Fact]
+    public void Pause_and_quit_reach_components_on_active_objects_once()
+    {
+        _runtime.CreateObject("A").AddComponent<Recorder>();
+        var off = _runtime.CreateObject("Off");
+        off.SetActive(false);
+        off.AddComponent<Recorder>();
+        _log.Clear();
+
+        _runtime.SetPaused(true);
+        _runtime.SetPaused(true);
+        _runtime.SetPaused(false);
+        _runtime.NotifyQuit();
+        _runtime.NotifyQuit();
+
+        Assert.Equal(["A.Pause(True)", "A.Pause(False)", "A.Quit"], _log);
+    }
+
+    [Fact]
+    public void A_walk_started_inside_the_frame_walk_leaves_the_frame_walk_whole()
+    {
+        var a = _runtime.CreateObject("A").AddComponent<Recorder>();
+        _runtime.CreateObject("B").AddComponent<Recorder>();
+        var c = _runtime.CreateObject("C").AddComponent<Recorder>();
+        a.OnFrameAction = _ =>
+        {
+            if (_runtime.Time.FrameCount == 2)
+            {
+                c.DestroyComponent();
+                _runtime.SetPaused(true);
+                _runtime.CreateObject("N").AddComponent<Recorder>();
+            }
+        };
+        _runtime.Step(Dt);
+        _log.Clear();
+
+        _runtime.Step(Dt);
+        Assert.Equal(
+            ["A.Frame", "A.Pause(True)", "B.Pause(True)", "C.Pause(True)", "N.Created", "N.Enabled", "B.Frame", "C.Frame",
+             "A.Late", "B.Late", "C.Late", "C.Disabled", "C.Destroyed"],
+            _log);
+
+        _log.Clear();
+        _runtime.Step(Dt);
+        _runtime.SetPaused(false);
+        Assert.Equal(["A.Frame", "B.Frame", "N.First", "N.Frame", "A.Late", "B.Late", "N.Late", "A.Pause(False)", "B.Pause(False)", "N.Pause(False)"], _log);
+    }
+
+    [Fact]
+    public void A_throwing_call_is_logged_and_the_frame_goes_on()
+    {
+        var bad = _runtime.CreateObject("Bad").AddComponent<Recorder>();
+        bad.OnFrameAction = _ => throw new InvalidOperationException("boom");
+        _runtime.CreateObject("Good").AddComponent<Recorder>();
+        _log.Clear();
+
+        using (Glenspire.Engine.Logging.EngineLog.Capture(out var lines))
+        {
+            _runtime.Step(Dt);
+            Assert.Contains(lines, l => l.Message.Contains("boom"));
+        }
+        Assert.Contains("Good.Frame", _log);
+        Assert.Contains("Bad.Late", _log);
+    }
+
+    /// <summary>Keeps its own list, so calls made inside AddComponent are seen without setup.</summary>
+    [Theory]
+    [InlineData("between frames")]
+    [InlineData("in an earlier frame call")]
+    [InlineData("in its own created call")]
+    public void Switched_off_and_on_before_its_first_frame_a_component_still_gets_one_first_frame_first(string when)
+    {
+        var earlier = _runtime.CreateObject("E").AddComponent<Recorder>();
+        var target = _runtime.CreateObject("T");
+        target.SetActive(false);
+        var r = target.AddComponent<Recorder>();
+        void Toggle() { target.SetActive(false); target.SetActive(true); }
+        if (when == "in its own created call")
+        {
+            r.OnCreatedAction = _ => Toggle();
+        }
+        target.SetActive(true);
+        if (when == "between frames")
+        {
+            Toggle();
+        }
+        if (when == "in an earlier frame call")
+        {
+            earlier.OnFrameAction = _ => Toggle();
+        }
+
+        _runtime.Step(Dt);
+        _runtime.Step(Dt);
+
+        var calls = _log.Where(l => l.StartsWith("T.", StringComparison.Ordinal) && l is not ("T.Enabled" or "T.Disabled")).ToList();
+        Assert.Equal(["T.Created", "T.First", "T.Frame", "T.Late", "T.Frame", "T.Late"], calls);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_component_added_by_another_while_its_object_is_switched_on_is_created_and_enabled_at_once(bool fromEnabled)
+    {
+        var o = _runtime.CreateObject("O");
+        o.SetActive(false);
+        var adder = o.AddComponent<AddsARecorder>();
+        adder.FromEnabled = fromEnabled;
+        Record(o.AddComponent<Recorder>(), "Second");
+
+        o.SetActive(true);
+        Assert.Equal(["Added.Created", "Added.Enabled", "Second.Created", "Second.Enabled"], _log);
+
+        _log.Clear();
+        _runtime.Step(Dt);
+        Assert.Equal(["Second.First", "Second.Frame", "Added.First", "Added.Frame", "Second.Late", "Added.Late"], _log);
+    }
+
+    public sealed class AddsARecorder : Glenspire.Engine.Objects.Component
+    {
+        public bool FromEnabled { get; set; }
+
+        protected override void OnCreated()
+        {
+            if (!FromEnabled)
+            {
+                Add();
+            }
+        }
+
+        protected override void OnEnabled()
+        {
+            if (FromEnabled)
+            {
+                Add();
+            }
+        }
+
+        private void Add() => GameObject.AddComponent<Added>();
+    }
+
+    public sealed class Added : Recorder
+    {
+        public Added() => Tag = "Added";
+    }
+
+    public sealed class SelfLogging : Glenspire.Engine.Objects.Component
+    {
+        public List<string> Calls { get; } = [];
+
+        protected override void OnCreated() => Calls.Add("Created");
+
+        protected override void OnEnabled() => Calls.Add("Enabled");
+
+        protected override void OnDisabled() => Calls.Add("Disabled");
+    }
+}

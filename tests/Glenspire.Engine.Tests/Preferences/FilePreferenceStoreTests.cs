@@ -1,0 +1,113 @@
+using Glenspire.Engine.Preferences;
+using Glenspire.Testing;
+
+namespace Glenspire.Tests.Engine.Preferences;
+
+public class FilePreferenceStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Values_survive_a_reload_and_keep_their_kind()
+    {
+        var store = new FilePreferenceStore(_folder.Path);
+        store.SetString("Player", """{"Name":"Ann","Gold":5}""");
+        store.SetInt("Slot", 2);
+        store.SetInt("Gone", 1);
+        store.DeleteKey("Gone");
+        store.SetString("Korean", "한글");
+        Assert.True(store.Save());
+
+        var again = new FilePreferenceStore(_folder.Path);
+
+        Assert.Equal("""{"Name":"Ann","Gold":5}""", again.GetString("Player"));
+        Assert.Equal(2, again.GetInt("Slot"));
+        Assert.Equal("한글", again.GetString("Korean"));
+        Assert.False(again.HasKey("Gone"));
+        Assert.Equal(7, again.GetInt("Player", 7));
+        Assert.Equal("none", again.GetString("Slot", "none"));
+    }
+
+    [Fact]
+    public void Unsaved_changes_are_not_on_disk()
+    {
+        var store = new FilePreferenceStore(_folder.Path);
+        store.SetInt("A", 1);
+        Assert.False(new FilePreferenceStore(_folder.Path).HasKey("A"));
+    }
+
+    [Fact]
+    public void A_torn_write_leaves_the_old_file_intact()
+    {
+        var store = new FilePreferenceStore(_folder.Path);
+        store.SetInt("Level", 10);
+        store.Save();
+        // A crash mid-save leaves a partial temporary file beside the real one.
+        File.WriteAllText(store.FilePath + ".tmp", """{"ints":{"Level":""");
+
+        Assert.Equal(10, new FilePreferenceStore(_folder.Path).GetInt("Level"));
+    }
+
+    [Fact]
+    public void A_failed_save_reports_false_and_keeps_the_old_file()
+    {
+        var store = new FilePreferenceStore(_folder.Path);
+        store.SetInt("Level", 10);
+        store.Save();
+        // A folder where the temporary file should go makes the write fail part-way.
+        Directory.CreateDirectory(store.FilePath + ".tmp");
+        store.SetInt("Level", 11);
+
+        using (Glenspire.Engine.Logging.EngineLog.Capture(out var lines))
+        {
+            Assert.False(store.Save());
+            Assert.Contains(lines, l => l.Level == Glenspire.Engine.Logging.LogLevel.Error);
+        }
+        Assert.Equal(10, new FilePreferenceStore(_folder.Path).GetInt("Level"));
+    }
+
+    [Fact]
+    public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty()
+    {
+        var path = _folder.Write(FilePreferenceStore.FileName, "{ broken");
+
+        var store = new FilePreferenceStore(_folder.Path);
+
+        Assert.False(store.HasKey("Level"));
+        Assert.Equal("{ broken", File.ReadAllText(path + ".bad"));
+        store.SetInt("Level", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, new FilePreferenceStore(_folder.Path).GetInt("Level"));
+    }
+
+    [Fact]
+    public void Saving_creates_a_missing_folder_several_levels_deep()
+    {
+        var folder = Path.Combine(_folder.Path, "user", "data", "Glenspire");
+        var store = new FilePreferenceStore(folder);
+        store.SetString("Name", "Ann");
+
+        Assert.True(store.Save());
+        Assert.Equal("Ann", new FilePreferenceStore(folder).GetString("Name"));
+    }
+
+    [Fact]
+    public void Saves_from_several_threads_at_once_all_succeed_and_keep_every_value()
+    {
+        var store = new FilePreferenceStore(_folder.Path);
+        var saved = new bool[16];
+
+        Parallel.For(0, saved.Length, i =>
+        {
+            store.SetInt($"Key{i}", i);
+            saved[i] = store.Save();
+        });
+
+        Assert.All(saved, Assert.True);
+        var again = new FilePreferenceStore(_folder.Path);
+        Assert.All(Enumerable.Range(0, saved.Length), i => Assert.Equal(i, again.GetInt($"Key{i}", -1)));
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
+    }
+}

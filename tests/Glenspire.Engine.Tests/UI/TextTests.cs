@@ -1,0 +1,104 @@
+using System.Numerics;
+using Glenspire.Engine.Geometry;
+using Glenspire.Engine.UI;
+using Glenspire.Testing;
+
+namespace Glenspire.Tests.Engine.UI;
+
+public class TextTests
+{
+    private static readonly FixedTextMetrics Metrics = new();
+
+    private static List<string> Lines(string text, float? wrap, float size = 10f) =>
+        [.. TextLayout.Build(RichText.Parse(text, Color.White), UIFont.Default, size, wrap, Metrics).Lines
+            .Select(l => string.Concat(l.Runs.Select(r => r.Text)))];
+
+    [Theory]
+    [InlineData("one two three", 30f, new[] { "one", "two", "three" })]
+    [InlineData("one two three", 35f, new[] { "one two", "three" })]
+    [InlineData("one two three", null, new[] { "one two three" })]
+    [InlineData("a\nb\n\nc", null, new[] { "a", "b", "", "c" })]
+    [InlineData("abcdefghij", 20f, new[] { "abcd", "efgh", "ij" })]
+    [InlineData("용사님 안녕", 20f, new[] { "용사", "님", "안녕" })]
+    public void Lines_break_at_newlines_and_before_words_that_pass_the_width(string text, float? wrap, string[] expected)
+    {
+        Assert.Equal(expected, Lines(text, wrap));
+    }
+
+    [Fact]
+    public void Runs_keep_their_colours_across_a_wrap_and_trailing_spaces_do_not_count()
+    {
+        var layout = TextLayout.Build(RichText.Parse("ab <color=#FF0000>cd ef</color>", Color.White), UIFont.Default, 10f, 30f, Metrics);
+
+        Assert.Equal(2, layout.Lines.Count);
+        Assert.Equal(25f, layout.Lines[0].Width);
+        Assert.Equal(["ab ", "cd"], layout.Lines[0].Runs.Select(r => r.Text));
+        Assert.Equal(Color.FromBytes(255, 0, 0), layout.Lines[1].Runs[0].Color);
+        Assert.Equal(24f, layout.Height);
+    }
+
+    [Theory]
+    [InlineData("Hello", 200f, 40f, 33)]
+    [InlineData("Hello", 50f, 40f, 20)]
+    [InlineData("Hello world again", 100f, 60f, 18)]
+    [InlineData("Hello world again", 10f, 10f, 10)]
+    public void Automatic_size_is_the_largest_whole_size_that_fits_between_min_and_max(string content, float width, float height, int expected)
+    {
+        var ui = new UIFixture();
+        var text = ui.Element("T", 0f, 0f, width, height).AddComponent<Text>();
+        text.Content = content;
+        text.AutoSize = true;
+        text.MinSize = 10;
+        text.MaxSize = 40;
+
+        Assert.Equal(expected, text.ResolvedFontSize);
+    }
+
+    [Fact]
+    public void A_font_size_of_zero_sizes_automatically_and_the_layout_follows_content_changes()
+    {
+        var ui = new UIFixture();
+        var text = ui.Element("T", 0f, 0f, 100f, 24f).AddComponent<Text>();
+        text.FontSize = 0;
+        text.MaxSize = 30;
+        text.Content = "ab";
+        Assert.Equal(20f, text.ResolvedFontSize);
+
+        text.Content = "abcdefgh";
+        Assert.Equal(20f, text.ResolvedFontSize);
+        text.Content = "abcdefghijklmnop";
+        Assert.Equal(12f, text.ResolvedFontSize);
+        Assert.Equal(new Vector2(240f, 36f), text.PreferredSize);
+    }
+
+    [Theory]
+    [InlineData(10, 30, 30f)]
+    [InlineData(30, 10, 30f)]
+    [InlineData(0, 0, 1f)]
+    [InlineData(-5, -8, 1f)]
+    public void Without_a_font_size_the_preferred_size_is_taken_at_the_largest_automatic_size(int min, int max, float size)
+    {
+        var ui = new UIFixture();
+        var text = ui.Element("T", 0f, 0f, 1000f, 1000f).AddComponent<Text>();
+        text.FontSize = 0;
+        text.MinSize = min;
+        text.MaxSize = max;
+        text.Content = "abcd";
+
+        Assert.Equal(size, text.ResolvedFontSize);
+        Assert.Equal(new Vector2(2f * size, 1.2f * size), text.PreferredSize);
+    }
+
+    [Fact]
+    public void Glyph_questions_go_to_the_runtime_text_metrics()
+    {
+        var ui = new UIFixture();
+        var metrics = new FixedTextMetrics();
+        metrics.Missing.Add(0x1F600);
+        UIContext.Of(ui.Runtime).TextMetrics = metrics;
+        var text = ui.Element("T", 0f, 0f, 100f, 20f).AddComponent<Text>();
+
+        Assert.True(text.HasGlyph('a'));
+        Assert.False(text.HasGlyph(0x1F600));
+    }
+}
