@@ -1,5 +1,6 @@
 using System.Runtime.ExceptionServices;
 using Glenspire.Entity;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Entity;
 

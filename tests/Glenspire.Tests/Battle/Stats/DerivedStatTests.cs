@@ -4,6 +4,7 @@ using Glenspire.Battle.World.Factory;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
+using Glenspire.Testing;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.Stats;

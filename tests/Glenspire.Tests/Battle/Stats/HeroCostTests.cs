@@ -1,6 +1,7 @@
 using Glenspire.Battle.Stats;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
+using Glenspire.Testing;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.Stats;

@@ -2,6 +2,7 @@ using Glenspire.Battle.Stats;
 using Glenspire.Engine.Assets;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
+using Glenspire.Testing;
 using Glenspire.Tests.Battle.World;
 using Glenspire.Tests.Framework;
 

@@ -2,6 +2,7 @@ using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
+using Glenspire.Testing;
 using Glenspire.Tests.Battle.World;
 using Glenspire.Tests.Framework;
 

@@ -3,6 +3,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
+using Glenspire.Testing;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.Stats;

@@ -2,6 +2,7 @@ using Glenspire.Battle.World;
 using System.Numerics;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
+using Glenspire.Testing;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;
