@@ -5,6 +5,7 @@ using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Play.Modes;
 using Glenspire.Shell;
+using Glenspire.Testing;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Play.Modes;

@@ -4,6 +4,7 @@ using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Play.Modes;
+using Glenspire.Testing;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Play.Modes;
@@ -143,7 +144,7 @@ public sealed class PlayModeTests
     public void A_mode_without_a_class_leaves_the_old_mode_running_and_records_the_name_once_in_the_log()
     {
         var bed = new ModeBed().Started();
-        using var log = TestLog.Capture();
+        using var log = LogCapture.Start();
 
         PlayMode.ChangeMode("Gamma", KVEntity.Empty);
         bed.Step(8);
