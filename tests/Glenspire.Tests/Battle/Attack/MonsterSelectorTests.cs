@@ -5,6 +5,7 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Play.Monsters;
+using Glenspire.Testing;
 using Glenspire.Tests.Battle.World;
 using Glenspire.Tests.Framework;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Units;
 using Glenspire.Framework.Session;
+using Glenspire.Testing;
 using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.World;

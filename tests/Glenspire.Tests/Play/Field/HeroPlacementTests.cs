@@ -2,6 +2,7 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Play.Field;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Play.Field;
 
