@@ -30,8 +30,14 @@ internal sealed class EntityCopier
         while (_frames.Count > 0)
         {
             var frame = _frames.Peek();
-            if (frame.Next(out var key, out var child))
+            if (frame.Next(out var key, out var child, out long bits))
             {
+                if (child is null)
+                {
+                    // A number never read is copied as it is kept.
+                    frame.Copy.AddInline(key, bits);
+                    continue;
+                }
                 var copy = Begin(child, frame, key, frame.AddNew, fromLink: null);
                 if (copy is not null)
                 {
@@ -184,8 +190,10 @@ internal sealed class EntityCopier
 
         public static Frame OverPairs(List<(string Key, KVEntity Child)> pairs) => new() { _pairs = pairs };
 
-        public bool Next(out string key, out KVEntity child)
+        /// <summary>The next child to copy; a null child is a number of a live map kept inline in <paramref name="bits"/>.</summary>
+        public bool Next(out string key, out KVEntity? child, out long bits)
         {
+            bits = 0;
             if (_map is not null)
             {
                 ref var map = ref _map.Map;
@@ -195,7 +203,8 @@ internal sealed class EntityCopier
                     if (e.Key is not null)
                     {
                         key = e.Key;
-                        child = e.Value!;
+                        child = e.Value;
+                        bits = e.Bits;
                         return true;
                     }
                 }

@@ -5,7 +5,7 @@ namespace Glenspire.Entity;
 /// <summary>
 /// Reads an unquoted token as a number the way the JSON reader stores it: a double when it has a decimal
 /// point or is not an integer inside the 32-bit range, otherwise an integer (so 1e3 is 1000 while -1e-3
-/// and -1e20 stay doubles). Tokens that are not numbers give null. Plain integers and plain decimals of
+/// and -1e20 stay doubles). Tokens that are not numbers are refused. Plain integers and plain decimals of
 /// up to 15 digits are read in one pass; every other form goes through the platform's parser.
 /// </summary>
 internal static class JsonNumber
@@ -18,11 +18,13 @@ internal static class JsonNumber
         1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
     ];
 
-    public static KVEntity? TryParse(ReadOnlySpan<char> token)
+    /// <summary>Whether the token is a number; <paramref name="bits"/> as kept by <see cref="KVMap.AddInline"/>.</summary>
+    public static bool TryParse(ReadOnlySpan<char> token, out long bits)
     {
+        bits = 0;
         if (token.IsEmpty)
         {
-            return null;
+            return false;
         }
         bool negative = token[0] == '-';
         int start = negative || token[0] == '+' ? 1 : 0;
@@ -62,36 +64,42 @@ internal static class JsonNumber
             {
                 if (mantissa <= int.MaxValue || (negative && mantissa == -(long)int.MinValue))
                 {
-                    return new KVValueInt((int)(negative ? -mantissa : mantissa));
+                    bits = KVMap.IntBits((int)(negative ? -mantissa : mantissa));
+                    return true;
                 }
-                return new KVValueDouble(negative ? -(double)mantissa : mantissa);
+                bits = BitConverter.DoubleToInt64Bits(negative ? -(double)mantissa : mantissa);
+                return true;
             }
             int fraction = token.Length - point - 1;
             if (fraction <= 22)
             {
                 double x = mantissa / PowersOfTen[fraction];
-                return new KVValueDouble(negative ? -x : x);
+                bits = BitConverter.DoubleToInt64Bits(negative ? -x : x);
+                return true;
             }
         }
-        return Parse(token, start);
+        return Parse(token, start, out bits);
     }
 
-    private static KVEntity? Parse(ReadOnlySpan<char> token, int start)
+    private static bool Parse(ReadOnlySpan<char> token, int start, out long bits)
     {
+        bits = 0;
         if (!double.TryParse(token, NumberStyle, CultureInfo.InvariantCulture, out double x))
         {
-            return null;
+            return false;
         }
         // The platform also takes the words in any case; only the exact words Infinity and NaN are numbers.
         if (!double.IsFinite(x) && !token.ContainsAnyInRange('0', '9') && !IsNonFiniteWord(token[start..]))
         {
-            return null;
+            return false;
         }
         if (token.Contains('.') || !(x >= int.MinValue && x <= int.MaxValue) || Math.Floor(x) != x)
         {
-            return new KVValueDouble(x);
+            bits = BitConverter.DoubleToInt64Bits(x);
+            return true;
         }
-        return new KVValueInt((int)x);
+        bits = KVMap.IntBits((int)x);
+        return true;
     }
 
     private static bool IsNonFiniteWord(ReadOnlySpan<char> word) =>

@@ -51,22 +51,60 @@ internal sealed partial class JsonScanner
 
         public bool Known;
 
-        public static Frame Root() => new() { Kind = Kind.Pending };
+        /// <summary>How many objects deep the frame is read.</summary>
+        public int Depth;
 
-        public static Frame Of(KVEntity entity) => entity switch
+        /// <summary>Makes the frame a new tree's placeholder, <paramref name="depth"/> objects deep.</summary>
+        public Frame Root(int depth)
         {
-            KVContainer container => new Frame { Kind = Kind.Container, Made = container },
-            KVValue value => new Frame { Kind = Kind.Value, Entity = value },
-            KVContainerDangle { Parent: null or KVContainer } placeholder => new Frame
+            Kind = Kind.Pending;
+            Made = null;
+            Entity = null;
+            Up = null;
+            Parent = null;
+            Name = null;
+            Placeholder = null;
+            Answer = null;
+            Known = false;
+            Depth = depth;
+            return this;
+        }
+
+        /// <summary>The placeholder read under <paramref name="name"/> from a pending frame or from a container.</summary>
+        public Frame Read(Frame? up, KVContainerBase? parent, string name)
+        {
+            Up = up;
+            Parent = parent;
+            Name = name;
+            return this;
+        }
+
+        /// <summary>A frame over an entity read from the text's structure.</summary>
+        public Frame Of(KVEntity entity)
+        {
+            switch (entity)
             {
-                Kind = Kind.Pending,
-                Parent = placeholder.Parent,
-                Name = placeholder.ID,
-                Made = placeholder.Container,
-                Placeholder = placeholder,
-            },
-            _ => new Frame { Kind = Kind.Entity, Entity = entity },
-        };
+                case KVContainer container:
+                    Kind = Kind.Container;
+                    Made = container;
+                    break;
+                case KVValue value:
+                    Kind = Kind.Value;
+                    Entity = value;
+                    break;
+                case KVContainerDangle { Parent: null or KVContainer } placeholder:
+                    Parent = placeholder.Parent;
+                    Name = placeholder.ID;
+                    Made = placeholder.Container;
+                    Placeholder = placeholder;
+                    break;
+                default:
+                    Kind = Kind.Entity;
+                    Entity = entity;
+                    break;
+            }
+            return this;
+        }
 
         public void SetMade(KVContainer? made)
         {
@@ -92,49 +130,52 @@ internal sealed partial class JsonScanner
         }
     }
 
-    /// <summary>The context of a member object named <paramref name="name"/>, read from <paramref name="frame"/>.</summary>
-    private Frame Child(Frame frame, string name)
+    /// <summary>
+    /// The context of a member object named <paramref name="name"/>, read from <paramref name="frame"/>, made
+    /// in <paramref name="into"/> (a frame just made a new tree's placeholder).
+    /// </summary>
+    private static Frame Child(Frame frame, string name, Frame into)
     {
         switch (frame.Kind)
         {
             case Kind.Container:
-                return ChildOf(frame.Made!, name);
+                return ChildOf(frame.Made!, name, into);
             case Kind.Value:
-                return Frame.Of(frame.Entity![name]);
+                return into.Of(frame.Entity![name]);
             case Kind.Pending:
                 var stood = Ask(frame);
                 if (name == "ID")
                 {
                     // Reading "ID" gives a container's own key: the object stored under that name is looked up.
-                    return stood?.FindChild(name) is { } found ? Frame.Of(found) : new Frame { Kind = Kind.Pending, Up = frame, Name = name };
+                    return stood?.FindChild(name) is { } found ? into.Of(found) : into.Read(frame, null, name);
                 }
-                return stood is not null ? ChildOf(stood, name) : new Frame { Kind = Kind.Pending, Up = frame, Name = name };
+                return stood is not null ? ChildOf(stood, name, into) : into.Read(frame, null, name);
             default:
                 var entity = frame.Entity!;
                 if (name == "ID" && entity is KVContainerBase container)
                 {
-                    return Frame.Of(container.FindChild(name) ?? new KVContainerDangle(container, name));
+                    return into.Of(container.FindChild(name) ?? new KVContainerDangle(container, name));
                 }
-                return Frame.Of(entity[name]);
+                return into.Of(entity[name]);
         }
     }
 
-    private static Frame ChildOf(KVContainer container, string name)
+    private static Frame ChildOf(KVContainer container, string name, Frame into)
     {
         if (!container.IsDetached && name.Length > 0)
         {
             if (name != "ID")
             {
                 int i = container.Map.IndexOf(name);
-                return i >= 0 ? Frame.Of(container.Map.ValueAt(i)) : new Frame { Kind = Kind.Pending, Parent = container, Name = name };
+                return i >= 0 ? into.Of(container.Map.ValueAt(i)) : into.Read(null, container, name);
             }
-            return container.FindChild(name) is { } found ? Frame.Of(found) : new Frame { Kind = Kind.Pending, Parent = container, Name = name };
+            return container.FindChild(name) is { } found ? into.Of(found) : into.Read(null, container, name);
         }
         if (name == "ID")
         {
-            return Frame.Of(container.FindChild(name) ?? new KVContainerDangle(container, name));
+            return into.Of(container.FindChild(name) ?? new KVContainerDangle(container, name));
         }
-        return Frame.Of(container[name]);
+        return into.Of(container[name]);
     }
 
     private static bool IsExist(Frame frame) => frame.Kind switch
@@ -146,7 +187,7 @@ internal sealed partial class JsonScanner
     };
 
     /// <summary><c>context[name] = value</c>, for a context of any kind.</summary>
-    private static void Write(Frame frame, string name, KVEntity value)
+    private void Write(Frame frame, string name, KVEntity value)
     {
         switch (frame.Kind)
         {
@@ -177,7 +218,7 @@ internal sealed partial class JsonScanner
     /// The write a placeholder makes: into its container when it stands for one; otherwise a present value
     /// makes its container, which goes into the placeholder above, and so on up to a real container.
     /// </summary>
-    private static void WritePending(Frame frame, string name, KVEntity value)
+    private void WritePending(Frame frame, string name, KVEntity value)
     {
         var at = frame;
         while (true)
@@ -192,7 +233,7 @@ internal sealed partial class JsonScanner
             {
                 break;
             }
-            var made = new KVContainer();
+            var made = NewContainer(at.Depth);
             at.SetMade(made);
             made[name] = value;
             if (at.Name is null || (at.Up is null && at.Parent is null))

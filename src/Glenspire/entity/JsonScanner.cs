@@ -18,6 +18,8 @@ internal sealed partial class JsonScanner(string text)
     private static readonly SearchValues<char> PlainStops = SearchValues.Create("{[}]:\",\r\n \t\\");
 
     private readonly List<Frame> _stack = [];
+    private readonly List<Frame> _frames = [];
+    private readonly List<int> _sizes = [];
     private readonly JsonTextCache _texts = new();
     private Frame? _current;
     private char[] _token = new char[256];
@@ -69,14 +71,14 @@ internal sealed partial class JsonScanner(string text)
             switch (span[i])
             {
                 case '{':
-                    Open(_current is null ? Frame.Root() : Child(_current, _pending));
+                    Open(_current is null ? NextFrame().Root(0) : Child(_current, _pending, NextFrame().Root(_stack.Count)));
                     break;
                 case '[':
                     if (_current is not null && IsExist(_current))
                     {
                         Write(_current, _pending, KVEntity.Empty);
                     }
-                    Open(Frame.Root());
+                    Open(NextFrame().Root(_stack.Count));
                     break;
                 case '}':
                 case ']':
@@ -122,6 +124,28 @@ internal sealed partial class JsonScanner(string text)
         return _current is null ? null : Result(_current);
     }
 
+    /// <summary>
+    /// A frame for the next object. Frames below the top are reused once closed: nothing holds on to them.
+    /// The top one is kept, since a later object at the top is read from it.
+    /// </summary>
+    private Frame NextFrame()
+    {
+        int depth = _stack.Count;
+        if (depth == 0)
+        {
+            return new Frame();
+        }
+        while (_frames.Count <= depth)
+        {
+            _frames.Add(new Frame());
+        }
+        return _frames[depth];
+    }
+
+    /// <summary>A container for an object at a depth, with room for as many members as the last one there had.</summary>
+    private KVContainer NewContainer(int depth) =>
+        depth < _sizes.Count && _sizes[depth] > 0 ? new KVContainer(Math.Min(_sizes[depth], 256)) : new KVContainer();
+
     private void Open(Frame frame)
     {
         _stack.Add(frame);
@@ -141,6 +165,14 @@ internal sealed partial class JsonScanner(string text)
         if (_quoted || _length > 0)
         {
             Store();
+        }
+        if (_current is { Made: { } made } closed)
+        {
+            while (_sizes.Count <= closed.Depth)
+            {
+                _sizes.Add(0);
+            }
+            _sizes[closed.Depth] = made.Count;
         }
         _pending = string.Empty;
         _length = 0;
@@ -164,20 +196,28 @@ internal sealed partial class JsonScanner(string text)
 
     private void Store()
     {
-        if (_current is null)
+        if (_current is not { } frame)
         {
             return;
         }
-        Write(_current, _pending, Element());
+        var token = _token.AsSpan(0, _length);
+        if (!_quoted && JsonNumber.TryParse(token, out long bits))
+        {
+            // A new member of a live container keeps its number inline until it is first read.
+            if (frame.Kind == Kind.Container && frame.Made is { IsDetached: false } container && _pending.Length > 0
+                && container.Map.IndexOf(_pending) < 0)
+            {
+                container.AddInline(_pending, bits);
+                return;
+            }
+            Write(frame, _pending, KVMap.FromBits(bits));
+            return;
+        }
+        Write(frame, _pending, Text(token));
     }
 
-    private KVEntity Element()
+    private KVEntity Text(ReadOnlySpan<char> token)
     {
-        var token = _token.AsSpan(0, _length);
-        if (!_quoted && JsonNumber.TryParse(token) is { } number)
-        {
-            return number;
-        }
         if (token.IsEmpty)
         {
             return KVEntity.Empty;

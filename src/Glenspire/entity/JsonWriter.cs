@@ -65,7 +65,7 @@ internal sealed class JsonWriter
         {
             int depth = _frames.Count - 1;
             ref var frame = ref CollectionsMarshal.AsSpan(_frames)[depth];
-            if (!Next(ref frame, out var child))
+            if (!Next(ref frame, out var child, out long bits))
             {
                 if (!frame.First && _indented)
                 {
@@ -78,6 +78,19 @@ internal sealed class JsonWriter
                     _viaLinks!.Remove(identity);
                 }
                 _frames.RemoveAt(depth);
+                continue;
+            }
+            if (child is null)
+            {
+                Name(frame.Entries![frame.Index].Key, depth, ref frame.First);
+                if (KVMap.IsInt(bits))
+                {
+                    AppendInt((int)bits);
+                }
+                else
+                {
+                    AppendDouble(BitConverter.Int64BitsToDouble(bits));
+                }
                 continue;
             }
             if (!child.IsValue)
@@ -152,8 +165,10 @@ internal sealed class JsonWriter
         _frames.Add(frame);
     }
 
-    private static bool Next(ref Frame frame, out KVEntity child)
+    /// <summary>The next member; a null child is a number of a live map kept inline in <paramref name="bits"/>.</summary>
+    private static bool Next(ref Frame frame, out KVEntity? child, out long bits)
     {
+        bits = 0;
         if (frame.Entries is { } entries)
         {
             while (++frame.Index < frame.Used)
@@ -161,7 +176,8 @@ internal sealed class JsonWriter
                 ref var e = ref entries[frame.Index];
                 if (e.Key is not null)
                 {
-                    child = e.Value!;
+                    child = e.Value;
+                    bits = e.Bits;
                     return true;
                 }
             }
@@ -256,6 +272,11 @@ internal sealed class JsonWriter
         value.TryFormat(buffer, out int n, "R", CultureInfo.InvariantCulture);
         if (double.IsNormal(value) && SignificantDigits(buffer[..n]) <= 15)
         {
+            // The shortest form keeps plain notation up to 17 integer digits, the 15-digit form only up to 15.
+            if (Math.Abs(value) >= 1e15 && buffer[..n].IndexOf('E') < 0)
+            {
+                value.TryFormat(buffer, out n, "G15", CultureInfo.InvariantCulture);
+            }
             return buffer[..n];
         }
         if (!double.IsNormal(value))
@@ -270,23 +291,28 @@ internal sealed class JsonWriter
         return buffer[..n];
     }
 
+    /// <summary>Digits of a number's text from its first to its last one that is not 0 (the exponent excluded).</summary>
     private static int SignificantDigits(ReadOnlySpan<char> text)
     {
         int digits = 0;
-        bool leading = true;
+        int zeros = 0;
         foreach (char c in text)
         {
             if (c is 'E')
             {
                 break;
             }
-            if (c is >= '0' and <= '9')
+            if (c is '0')
             {
-                if (c != '0' || !leading)
+                if (digits > 0)
                 {
-                    leading = false;
-                    digits++;
+                    zeros++;
                 }
+            }
+            else if (c is >= '1' and <= '9')
+            {
+                digits += zeros + 1;
+                zeros = 0;
             }
         }
         return digits;

@@ -19,6 +19,9 @@ public sealed class KVContainer : KVContainerBase
     {
     }
 
+    /// <summary>A standalone container with room for <paramref name="capacity"/> children before its map grows.</summary>
+    internal KVContainer(int capacity) : base(null) => _map.EnsureCapacity(capacity);
+
     /// <summary>Number of children of a live container (the successor's when detached).</summary>
     public int Count => IsDetached ? (Successor() is KVContainer s ? s.Count : 0) : _map.Count;
 
@@ -250,6 +253,16 @@ public sealed class KVContainer : KVContainerBase
         }
     }
 
+    /// <summary>
+    /// Adds a number under a key known to be absent, with the write's flags; its value node is made when the
+    /// child is first read, as the write would have made it.
+    /// </summary>
+    internal void AddInline(string key, long bits)
+    {
+        IsAddOrRemove = true;
+        _map.AddInline(key, bits);
+    }
+
     /// <summary>Adds a present, unplaced child under a key known to be absent, with the write's flags.</summary>
     internal void AddNew(string key, KVEntity value)
     {
@@ -351,7 +364,14 @@ public sealed class KVContainer : KVContainerBase
     /// <summary>Deletes the child at a slot; true when this container is left without children.</summary>
     private bool RemoveLive(int index, string key)
     {
-        Release(_map.ValueAt(index));
+        if (_map.Entries![index].Value is { } old)
+        {
+            Release(old);
+        }
+        else
+        {
+            IsAddOrRemove = true; // a number never read: no node was made, so none is let go of
+        }
         index = Relocate(index, key);
         if (index >= 0)
         {

@@ -85,7 +85,7 @@ public sealed class KVContainerEnumerator : IEnumerator<KVEntity>
             ref var e = ref _entries![i];
             if (string.Equals(e.Key, key, StringComparison.Ordinal))
             {
-                return e.Value;
+                return KVMap.ValueOf(ref e);
             }
         }
         return null;

@@ -216,7 +216,7 @@ public sealed class KVContainerOverride : KVContainerBase
         {
             if (entries![i].Key is { } key)
             {
-                pairs.Add((key, entries[i].Value!));
+                pairs.Add((key, KVMap.ValueOf(ref entries[i])));
             }
         }
         return pairs;

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Glenspire.Entity;
 
 /// <summary>Helpers over containers.</summary>
@@ -7,12 +9,69 @@ public static class KVContainerUtil
     /// The live children of any entity, lazily, through its fast enumeration: each pass starts a new
     /// enumerator. The entity must not be written during a pass.
     /// </summary>
-    public static IEnumerable<KVEntity> UnsafeLoop(KVEntity list)
+    public static IEnumerable<KVEntity> UnsafeLoop(KVEntity list) => new Loop(list);
+
+    /// <summary>
+    /// The sequence and, for its first pass, its own enumerator (one object per loop, as an iterator is);
+    /// a live container's map is walked in place, any other kind through its fast enumeration.
+    /// </summary>
+    private sealed class Loop(KVEntity list) : IEnumerable<KVEntity>, IEnumerator<KVEntity>
     {
-        using var e = list.GetUnsafeEntityEnumerator();
-        while (e.MoveNext())
+        private readonly int _thread = Environment.CurrentManagedThreadId;
+        private bool _handedOut;
+        private bool _started;
+        private KVMap.Entry[]? _entries;
+        private int _used;
+        private int _index = -1;
+        private IEnumerator<KVEntity>? _other;
+
+        public KVEntity Current => _other is not null ? _other.Current : KVMap.ValueOf(ref _entries![_index]);
+
+        object IEnumerator.Current => Current;
+
+        public IEnumerator<KVEntity> GetEnumerator()
         {
-            yield return e.Current;
+            if (!_handedOut && _thread == Environment.CurrentManagedThreadId)
+            {
+                _handedOut = true;
+                return this;
+            }
+            return new Loop(list) { _handedOut = true };
         }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+        public bool MoveNext()
+        {
+            if (!_started)
+            {
+                _started = true;
+                if (list is KVContainer { IsDetached: false } container)
+                {
+                    _entries = container.Map.Entries;
+                    _used = container.Map.Used;
+                }
+                else
+                {
+                    _other = list.GetUnsafeEntityEnumerator();
+                }
+            }
+            if (_other is not null)
+            {
+                return _other.MoveNext();
+            }
+            while (++_index < _used)
+            {
+                if (_entries![_index].Key is not null)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => _other?.Dispose();
     }
 }

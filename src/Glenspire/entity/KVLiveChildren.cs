@@ -39,7 +39,7 @@ public readonly struct KVLiveChildren(KVEntity? entity) : IEnumerable<KVEntity>
             _index = -1;
         }
 
-        public readonly KVEntity Current => _other is null ? _entries![_index].Value! : _other.Current;
+        public readonly KVEntity Current => _other is null ? KVMap.ValueOf(ref _entries![_index]) : _other.Current;
 
         public bool MoveNext()
         {

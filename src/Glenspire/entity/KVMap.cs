@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Glenspire.Entity;
@@ -13,10 +14,20 @@ internal struct KVMap
     internal struct Entry
     {
         public string? Key;
+
+        /// <summary>The child; null on a live slot whose number is kept in <see cref="Bits"/> until first read.</summary>
         public KVEntity? Value;
+
+        /// <summary>An integer (<see cref="IntBits"/>) or the bits of a double, while <see cref="Value"/> is null.</summary>
+        public long Bits;
+
         public int Hash;
         public int Next; // 1-based: chain link when hashed, free-list link when the slot is free
     }
+
+    // Integers kept inline are tagged with a NaN pattern that no parsed or computed double has.
+    private const long IntTag = 0x7FF4_0000_0000_0000;
+    private const long TagMask = unchecked((long)0xFFFF_FFFF_0000_0000);
 
     private const int LinearLimit = 8;
 
@@ -109,17 +120,50 @@ internal struct KVMap
     public readonly KVEntity? Get(string key)
     {
         int i = IndexOf(key);
-        return i < 0 ? null : _entries![i].Value;
+        return i < 0 ? null : ValueOf(ref _entries![i]);
     }
 
     public readonly string KeyAt(int index) => _entries![index].Key!;
 
-    public readonly KVEntity ValueAt(int index) => _entries![index].Value!;
+    public readonly KVEntity ValueAt(int index) => ValueOf(ref _entries![index]);
+
+    /// <summary>The child of a live slot; a number kept inline becomes its value node now, once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static KVEntity ValueOf(ref Entry entry) => entry.Value ?? Materialize(ref entry);
+
+    public static long IntBits(int value) => IntTag | (uint)value;
+
+    public static bool IsInt(long bits) => (bits & TagMask) == IntTag;
+
+    /// <summary>A new value node of the number in <paramref name="bits"/>.</summary>
+    public static KVValue FromBits(long bits) =>
+        IsInt(bits) ? new KVValueInt((int)bits) : new KVValueDouble(BitConverter.Int64BitsToDouble(bits));
+
+    // The value is made as the write that stored it would have made it: placed under its key, changed.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static KVEntity Materialize(ref Entry entry)
+    {
+        var value = FromBits(entry.Bits);
+        value.ID = entry.Key;
+        value.IsChanged = true;
+        entry.Value = value;
+        return value;
+    }
 
     public readonly void SetValueAt(int index, KVEntity value) => _entries![index].Value = value;
 
     /// <summary>Adds a key known to be absent.</summary>
-    public void Add(string key, KVEntity value)
+    public void Add(string key, KVEntity value) => Slot(key).Value = value;
+
+    /// <summary>Adds a key known to be absent, holding a number kept inline until first read.</summary>
+    public void AddInline(string key, long bits)
+    {
+        ref var e = ref Slot(key);
+        e.Value = null;
+        e.Bits = bits;
+    }
+
+    private ref Entry Slot(string key)
     {
         int index;
         if (_freeHead != 0)
@@ -138,7 +182,6 @@ internal struct KVMap
         }
         ref var e = ref _entries![index];
         e.Key = key;
-        e.Value = value;
         if (_buckets is not null)
         {
             e.Hash = key.GetHashCode();
@@ -152,8 +195,10 @@ internal struct KVMap
             if (Count > LinearLimit)
             {
                 BuildBuckets();
+                return ref _entries[index];
             }
         }
+        return ref e;
     }
 
     public void RemoveAt(int index)
@@ -213,9 +258,22 @@ internal struct KVMap
         return keys;
     }
 
+    /// <summary>Room for at least <paramref name="capacity"/> entries before the next growth.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (capacity > (_entries?.Length ?? 0))
+        {
+            Array.Resize(ref _entries, capacity);
+            if (_buckets is not null)
+            {
+                BuildBuckets();
+            }
+        }
+    }
+
     private void Grow()
     {
-        int size = _entries is null ? 4 : _entries.Length * 2;
+        int size = _entries is null || _entries.Length == 0 ? 4 : _entries.Length * 2;
         Array.Resize(ref _entries, size);
         if (_buckets is not null)
         {
@@ -226,7 +284,7 @@ internal struct KVMap
     private void BuildBuckets()
     {
         var entries = _entries!;
-        var buckets = new int[entries.Length];
+        var buckets = new int[(int)BitOperations.RoundUpToPowerOf2((uint)entries.Length)];
         int mask = buckets.Length - 1;
         for (int i = 0; i < _used; i++)
         {

@@ -7,7 +7,7 @@ internal sealed class KVMapEnumerator(KVMap.Entry[] entries, int used) : IEnumer
 {
     private int _index = -1;
 
-    public KVEntity Current => entries[_index].Value!;
+    public KVEntity Current => KVMap.ValueOf(ref entries[_index]);
 
     object IEnumerator.Current => Current;
 

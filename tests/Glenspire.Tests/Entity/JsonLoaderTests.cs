@@ -1,3 +1,4 @@
+using System.Globalization;
 using Glenspire.Entity;
 using Glenspire.Testing;
 
@@ -173,6 +174,53 @@ public class JsonLoaderTests
             var d = Assert.IsType<KVValueDouble>(back);
             Assert.Equal(BitConverter.DoubleToInt64Bits(value), BitConverter.DoubleToInt64Bits(d.value));
         }
+    }
+
+    [Fact]
+    public void DoublesAreWrittenInTheShorterOfTheirFifteenAndSeventeenDigitForms()
+    {
+        var random = new Random(17);
+        var root = new KVContainer();
+        for (int i = 0; i < 20_000; i++)
+        {
+            double value = (i % 4) switch
+            {
+                0 => BitConverter.Int64BitsToDouble(random.NextInt64()),
+                1 => Math.Round(random.NextDouble() * 1e6, random.Next(0, 10)),
+                2 => random.NextDouble() * Math.Pow(10, random.Next(-30, 30)),
+                _ => BitConverter.Int64BitsToDouble(random.NextInt64(0, 1L << 52)) * (random.Next(2) == 0 ? 1 : -1),
+            };
+            if (!double.IsFinite(value))
+            {
+                continue;
+            }
+            root["V"] = value;
+            var g15 = value.ToString("G15", CultureInfo.InvariantCulture);
+            var text = double.Parse(g15, CultureInfo.InvariantCulture) == value ? g15 : value.ToString("G17", CultureInfo.InvariantCulture);
+            if (text.IndexOfAny(['.', 'E']) < 0)
+            {
+                text += ".0";
+            }
+            Assert.Equal("{\"V\":" + text + "}", JsonLoader.SaveToJsonNoIndent(root));
+        }
+    }
+
+    [Fact]
+    public void ANumberReadIsOneNodePlacedUnderItsKey()
+    {
+        var root = Read("""{"Int":5,"Double":2.5,"Other":1}""");
+        var number = root["Int"];
+        Assert.Same(number, root["Int"]);
+        Assert.Equal("Int", number.ID);
+        Assert.True(number.IsChanged);
+        Assert.Same(root["Double"], root.First(c => c.ID == "Double"));
+        var copy = root.Clone();
+        Assert.Equal(2.5, Assert.IsType<KVValueDouble>(copy["Double"]).value);
+        Assert.NotSame(root["Double"], copy["Double"]);
+        root.IsAddOrRemove = false;
+        root["Other"] = false;
+        Assert.True(root.IsAddOrRemove);
+        Assert.Equal("""{"Int":5,"Double":2.5}""", JsonLoader.SaveToJsonNoIndent(root));
     }
 
     [Fact]
