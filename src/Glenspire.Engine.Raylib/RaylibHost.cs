@@ -57,7 +57,7 @@ public sealed class RaylibHost
             EngineLog.Error($"The window cannot be opened: {noDisplay}");
             return 1;
         }
-        Rl.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Rl.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Rl.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Rl.IsWindowReady())
         {

@@ -1,9 +1,14 @@
 using System.Numerics;
 using Glenspire.Desktop;
+using Glenspire.Battle.World.Factory;
 using Glenspire.Desktop.Demo;
 using Glenspire.Engine;
 using Glenspire.Engine.Assets;
 using Glenspire.Engine.Logging;
+using Glenspire.Engine.Platform;
+using Glenspire.Engine.Raylib.Rendering;
+using Glenspire.Engine.Rendering;
+using Glenspire.Engine.UI;
 using Glenspire.Testing;
 
 namespace Glenspire.Tests.Desktop;
@@ -38,6 +43,52 @@ public class DemoScenesTests
             Assert.DoesNotContain(lines, l => l.Level is LogLevel.Error or LogLevel.Warn);
         }
         Assert.NotEmpty(runtime.RootObjects);
+    }
+
+    [Theory]
+    [InlineData(640, 600)]
+    [InlineData(450, 800)]
+    [InlineData(2560, 720)]
+    public void The_heroes_stay_in_view_in_a_window_of_any_shape(int width, int height)
+    {
+        var runtime = Runtime();
+        runtime.App = new FixedAppInfo { ScreenWidth = width, ScreenHeight = height };
+        runtime.Scenes.Load("heroes");
+        runtime.Step(1f / 60f);
+        var camera = Camera.Find(runtime, SceneRenderPass.MainCameraName)!;
+
+        // Each holding's pad, about 30 units across, with the hero standing on it.
+        foreach (var holding in runtime.FindComponents<HeroHolding>())
+        {
+            foreach (var side in new[] { -15f, 15f })
+            {
+                var at = camera.WorldToScreenPoint(holding.Transform.Position + new Vector3(side, 0f, 0f));
+                Assert.InRange(at.X, 0f, width);
+                Assert.InRange(at.Y, 0f, height);
+            }
+        }
+        Assert.Equal(3, runtime.FindComponents<HeroHolding>().Count);
+    }
+
+    [Theory]
+    [InlineData("periphery", 450, 800)]
+    [InlineData("periphery", 1280, 720)]
+    [InlineData("ui", 450, 800)]
+    [InlineData("uibind", 450, 800)]
+    public void Screen_texts_stay_readable_in_a_portrait_window(string scene, int width, int height)
+    {
+        var runtime = Runtime();
+        runtime.App = new FixedAppInfo { ScreenWidth = width, ScreenHeight = height };
+        runtime.Scenes.Load(scene);
+        runtime.Step(1f / 60f);
+
+        var texts = runtime.FindComponents<Text>().Where(t => t.FontSize > 0).ToList();
+        Assert.NotEmpty(texts);
+        foreach (var text in texts)
+        {
+            var canvas = text.GameObject.GetComponentInParent<Canvas>()!.RootCanvas;
+            Assert.True(text.FontSize * canvas.ScaleFactor >= 8f, $"{text.GameObject.Name}: {text.FontSize * canvas.ScaleFactor} px");
+        }
     }
 
     [Fact]

@@ -49,10 +49,14 @@ internal static class DemoStage
         visuals.Models.RegisterControllers(visuals.Controllers);
     }
 
+    /// <summary>The window shape the scenes are framed for: narrower windows see the same width (see <see cref="Camera.DesignAspect"/>).</summary>
+    public const float DesignAspect = 16f / 9f;
+
     /// <summary>
     /// An orthographic camera turned by <paramref name="pitch"/> and <paramref name="yaw"/> (degrees) that looks at
     /// the point <paramref name="lift"/> above the origin from <paramref name="distance"/> away, drawing the default,
-    /// ground and hero layers; <paramref name="size"/> is half the view's height in world units.
+    /// ground and hero layers; <paramref name="size"/> is half the view's height in world units at the design window
+    /// shape, whose width narrower windows keep.
     /// </summary>
     public static Camera SceneCamera(
         GameRuntime runtime, float pitch, float yaw, float lift, float size, Color background,
@@ -64,6 +68,7 @@ internal static class DemoStage
         var cam = o.AddComponent<Camera>();
         cam.Orthographic = true;
         cam.OrthographicSize = size;
+        cam.DesignAspect = DesignAspect;
         cam.NearClip = 1f;
         cam.FarClip = 2000f;
         cam.BackgroundColor = background;

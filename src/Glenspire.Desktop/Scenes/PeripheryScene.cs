@@ -53,12 +53,25 @@ public sealed class PeripheryScene : IDemoScene
         var ui = o.AddComponent<Camera>();
         ui.Orthographic = true;
         ui.OrthographicSize = runtime.App.ScreenHeight / 2f;
+        o.AddComponent<PixelSize>();
         ui.NearClip = 1f;
         ui.FarClip = 2000f;
         ui.Depth = 10f;
         ui.Clear = CameraClear.DepthOnly;
         ui.DrawOverScreens = true;
         ui.CullingMask = Layers.GetMask(Layers.UI);
+    }
+
+    /// <summary>Keeps its orthographic camera at one world unit per pixel as the window changes size.</summary>
+    private sealed class PixelSize : Component
+    {
+        protected override void OnFrame()
+        {
+            if (GetComponent<Camera>() is { } camera)
+            {
+                camera.OrthographicSize = Runtime.App.ScreenHeight / 2f;
+            }
+        }
     }
 
     /// <summary>The demo's game object: the session the screen shows and the screen's commands.</summary>

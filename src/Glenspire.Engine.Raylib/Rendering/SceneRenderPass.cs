@@ -29,7 +29,8 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
     public int Order => overScreens ? 200 : -1000;
 
     /// <summary>
-    /// The window view of the main camera "SceneCam" when the scene has one, else <paramref name="fallback"/>;
+    /// The window view of the main camera "SceneCam" when the scene has one, else <paramref name="fallback"/> fitted to
+    /// the window's shape;
     /// set as the window renderer's camera source so every world pass sees what the main camera sees.
     /// </summary>
     public static CameraView MainView(GameRuntime runtime, CameraView fallback)
@@ -37,7 +38,8 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         var cam = Glenspire.Engine.Rendering.Camera.Find(runtime, MainCameraName);
         if (cam is null)
         {
-            return fallback;
+            var app = runtime.App;
+            return fallback.FittedTo(app.ScreenHeight > 0 ? (float)app.ScreenWidth / app.ScreenHeight : 0f);
         }
         var p = cam.Projection;
         return new CameraView(p.Position, p.Position + p.Forward, p.Up, p.Orthographic ? p.OrthographicSize * 2f : p.FieldOfView, p.Orthographic);

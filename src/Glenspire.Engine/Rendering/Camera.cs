@@ -25,6 +25,14 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees, when not orthographic.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>
+    /// The window shape (width over height) the view is framed for, or 0 for none. In a window narrower than this
+    /// the view grows taller (a wider field of view, a larger orthographic size) so that it still shows the width
+    /// it shows at this shape; <see cref="Projection"/> carries the grown sizes. 0 keeps the vertical size at every
+    /// window shape.
+    /// </summary>
+    public float DesignAspect { get; set; }
+
     public float NearClip { get; set; } = 0.3f;
 
     public float FarClip { get; set; } = 1000f;
@@ -52,9 +60,17 @@ public sealed class Camera : Component
     /// <summary>Width over height of the screen.</summary>
     public float Aspect => (float)PixelWidth / PixelHeight;
 
-    /// <summary>The camera's projection now, as plain numbers.</summary>
+    /// <summary>The camera's projection now, as plain numbers, fitted to the window shape (see <see cref="DesignAspect"/>).</summary>
     public CameraProjection Projection => new(
-        Transform.Position, Transform.Rotation, Orthographic, OrthographicSize, FieldOfView, NearClip, FarClip, PixelWidth, PixelHeight);
+        Transform.Position,
+        Transform.Rotation,
+        Orthographic,
+        CameraFit.OrthographicSize(OrthographicSize, Aspect, DesignAspect),
+        CameraFit.FieldOfView(FieldOfView, Aspect, DesignAspect),
+        NearClip,
+        FarClip,
+        PixelWidth,
+        PixelHeight);
 
     /// <summary>Whether this camera draws objects on that layer.</summary>
     public bool RendersLayer(string layer) => Layers.Contains(CullingMask, layer);

@@ -6,7 +6,8 @@ namespace Glenspire.Engine.UI;
 /// <summary>
 /// Sets the scale factor of the canvas on the same object from the window size. With
 /// <see cref="CanvasScaleMode.ScaleWithScreenSize"/> the canvas is laid out at a size whose aspect follows the window
-/// and which is never smaller than <see cref="ReferenceResolution"/> on either axis.
+/// and which is never smaller than <see cref="ReferenceResolution"/> on either axis; with
+/// <see cref="CanvasScaleMode.MatchShorterSide"/> the same, against the reference turned upright in a portrait window.
 /// </summary>
 public sealed class CanvasScaler : Component
 {
@@ -21,8 +22,13 @@ public sealed class CanvasScaler : Component
     public float ScaleFor(Vector2 screen) => Mode switch
     {
         CanvasScaleMode.ConstantPixelSize => ConstantScale > 0f ? ConstantScale : 1f,
+        CanvasScaleMode.MatchShorterSide => FitScale(screen, Upright(ReferenceResolution, screen.Y > screen.X)),
         _ => FitScale(screen, ReferenceResolution),
     };
+
+    /// <summary>The reference turned so that its longer side is the height (portrait) or the width (landscape).</summary>
+    private static Vector2 Upright(Vector2 reference, bool portrait) =>
+        (reference.Y > reference.X) == portrait ? reference : new Vector2(reference.Y, reference.X);
 
     /// <summary>
     /// min(screen width / reference width, screen height / reference height). A reference or screen that is empty

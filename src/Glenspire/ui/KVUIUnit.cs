@@ -181,9 +181,10 @@ public sealed class KVUIUnit : UIComponent, IWorld
         unit.position = camera.ScreenToWorldPoint(new Vector3(screen, depth));
         // Units face -z as built, so a half turn about y makes a unit of an unturned element face the camera.
         unit.Transform.Rotation = camera.Transform.Rotation * Rotations.FromEuler(0f, 180f, 0f) * Transform.LocalRotation;
-        float pixelsPerUnit = camera.Orthographic
-            ? camera.PixelHeight / (2f * camera.OrthographicSize)
-            : camera.PixelHeight / (2f * depth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        var projection = camera.Projection;
+        float pixelsPerUnit = projection.Orthographic
+            ? projection.PixelHeight / (2f * projection.OrthographicSize)
+            : projection.PixelHeight / (2f * depth * MathF.Tan(projection.FieldOfView * MathF.PI / 360f));
         var layoutScale = UILayout.Mapping(GameObject).Scale / pixelsPerUnit;
         unit.Transform.LocalScale = new Vector3(layoutScale.X, layoutScale.Y, layoutScale.Y * Transform.LocalScale.Z);
     }

@@ -89,6 +89,44 @@ public class CameraTests
         Assert.Equal("Ground", onGround.GameObject.Name);
     }
 
+    [Theory]
+    [InlineData(true, 1280, 720)]
+    [InlineData(true, 640, 600)]
+    [InlineData(true, 400, 800)]
+    [InlineData(false, 1280, 720)]
+    [InlineData(false, 640, 600)]
+    [InlineData(false, 400, 800)]
+    public void A_camera_framed_for_a_wide_window_keeps_its_width_in_view_in_a_narrower_one(bool orthographic, int width, int height)
+    {
+        _runtime.App = new FixedAppInfo { ScreenWidth = width, ScreenHeight = height };
+        var cam = MakeCamera("Cam");
+        cam.Orthographic = orthographic;
+        cam.DesignAspect = 16f / 9f;
+        // The points at the right and top edges of the view in the design's 16:9 window, 10 units ahead.
+        var halfHeight = orthographic ? cam.OrthographicSize : 10f * MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
+        var right = new Vector3(halfHeight * 16f / 9f, 0f, 10f);
+
+        var onScreen = cam.WorldToScreenPoint(right);
+
+        Assert.Equal(width, onScreen.X, 1);
+        Assert.Equal(height / 2f, onScreen.Y, 1);
+        Assert.Equal(right.X, cam.ScreenToWorldPoint(new Vector3(width, height / 2f, 10f)).X, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 640, 600)]
+    [InlineData(16f / 9f, 2560, 720)]
+    [InlineData(16f / 9f, 1280, 720)]
+    public void A_camera_in_a_window_at_least_as_wide_as_its_design_or_without_one_keeps_its_height(float design, int width, int height)
+    {
+        _runtime.App = new FixedAppInfo { ScreenWidth = width, ScreenHeight = height };
+        var cam = MakeCamera("Cam");
+        cam.DesignAspect = design;
+
+        Assert.Equal(cam.FieldOfView, cam.Projection.FieldOfView, 4);
+        Assert.Equal(cam.OrthographicSize, cam.Projection.OrthographicSize, 4);
+    }
+
     [Fact]
     public void Aspect_follows_the_screen_size_of_the_app()
     {

@@ -24,6 +24,25 @@ public class CanvasScalerTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(2560, 720, 1f)]
+    [InlineData(800, 600, 0.625f)]
+    [InlineData(400, 800, 0.5556f)]
+    [InlineData(640, 720, 0.5625f)]
+    [InlineData(720, 1280, 1f)]
+    [InlineData(0, 720, 1f)]
+    public void Matching_the_shorter_side_stands_the_reference_upright_in_a_portrait_window(int width, int height, float expected)
+    {
+        var ui = new UIFixture(width, height);
+        var scaler = ui.Canvas.GameObject.AddComponent<CanvasScaler>();
+        scaler.Mode = CanvasScaleMode.MatchShorterSide;
+        scaler.ReferenceResolution = new Vector2(1280f, 720f);
+
+        Assert.Equal(expected, ui.Canvas.ScaleFactor, 4);
+    }
+
+    [Theory]
     [InlineData(1280, 720, 540f, 260f, 200f, 200f)]
     [InlineData(1920, 1080, 810f, 390f, 300f, 300f)]
     [InlineData(1280, 1440, 540f, 620f, 200f, 200f)]
