@@ -4,11 +4,13 @@ using Glenspire.Battle.World.Factory;
 using Glenspire.Desktop.Demo;
 using Glenspire.Engine;
 using Glenspire.Engine.Assets;
+using Glenspire.Engine.Input;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Platform;
 using Glenspire.Engine.Raylib.Rendering;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.UI;
+using Glenspire.Framework.Session;
 using Glenspire.Testing;
 
 namespace Glenspire.Tests.Desktop;
@@ -89,6 +91,38 @@ public class DemoScenesTests
             var canvas = text.GameObject.GetComponentInParent<Canvas>()!.RootCanvas;
             Assert.True(text.FontSize * canvas.ScaleFactor >= 8f, $"{text.GameObject.Name}: {text.FontSize * canvas.ScaleFactor} px");
         }
+    }
+
+    [Fact]
+    public void The_newest_line_of_the_periphery_feed_stays_in_view_inside_the_feed()
+    {
+        var runtime = Runtime();
+        runtime.Scenes.Load("periphery");
+        // The game object's first tick comes a second after the start; the screen follows the session from then on.
+        for (var f = 0; f < 70; f++)
+        {
+            runtime.Step(1f / 60f);
+        }
+        var input = InputState.Of(runtime);
+        var button = UILayout.ScreenRect(runtime.FindObject("LevelUp")!).Center;
+        var feed = UILayout.ScreenRect(runtime.FindObject("Feed")!);
+        for (var i = 0; i < 7; i++)
+        {
+            // Quick taps, a few frames apart: each levels the witch up and posts a line that lasts 2.5 s.
+            input.PressPrimary(button);
+            input.ReleasePrimary(button);
+            for (var f = 0; f < 8; f++)
+            {
+                runtime.Step(1f / 60f);
+            }
+
+            var level = KVGame.SessionGet("Periphery.Hero.Level").GetInt();
+            var newest = runtime.FindComponents<Text>().Single(t => t.Content.EndsWith($"reached level {level}", StringComparison.Ordinal));
+            var line = UILayout.ScreenRect(newest.GameObject);
+            Assert.True(feed.Contains(line.Center), $"line {i + 1} at {line}, the feed at {feed}");
+            Assert.True(UILayout.ClipRect(newest.GameObject) is { } clip && clip.Contains(line.Center));
+        }
+        Assert.Equal(21, KVGame.SessionGet("Periphery.Hero.Level").GetInt());
     }
 
     [Fact]

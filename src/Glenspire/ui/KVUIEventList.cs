@@ -9,7 +9,8 @@ namespace Glenspire.UI;
 /// A list that shows each new child of its source for <see cref="duration"/> seconds. Each new child is copied once
 /// (with a countdown "Duration") into an area of the session that belongs to this list alone,
 /// "UIEventList".&lt;the component's instance id&gt; (two lists on one object have two areas), and the rows read the copy; a row goes when its countdown ends, whatever
-/// happens to the source meanwhile, so entries that live one tick (session events) can be shown for seconds. A key
+/// happens to the source meanwhile, so entries that live one tick (session events) can be shown for seconds. Rows
+/// stand in the order their entries came, the newest last (a row reused from the pool moves there). A key
 /// still in the source after its row went is shown again, with a fresh copy, at the source's next change. The
 /// countdown uses the engine's scaled frame time.
 /// </summary>
@@ -61,6 +62,11 @@ public sealed class KVUIEventList : KVUIList
         var copy = session[key].Clone();
         copy[DurationKey] = (double)duration;
         Area[key] = copy;
+        // A row taken from the pool keeps the place it had; the newest entry goes after the others.
+        if (bindObjects.TryGetValue(key, out var row) && row.GameObject.Parent is { } parent)
+        {
+            row.GameObject.SetSiblingIndex(parent.Children.Count - 1);
+        }
     }
 
     protected override void OnFrame()

@@ -17,7 +17,8 @@ namespace Glenspire.UI;
 /// disabled. The component is that unit's one-unit world (the unit never joins the battle world). After every
 /// frame the unit is put where the element shows, as seen by the camera of the element's canvas (the main camera
 /// when the canvas has none), facing that camera, scaled so one model unit is one layout unit of the element; with
-/// <see cref="useRectMask2D"/> it is clipped to the enclosing rectangle masks. A unit event named in the block's
+/// <see cref="useRectMask2D"/> it is clipped to the enclosing rectangle masks, and so is what it carries (an effect
+/// parented to it) while it carries it. A unit event named in the block's
 /// "Event" is raised once on the shown unit, then "Event" is deleted; while no unit is shown it waits.
 /// </summary>
 public sealed class KVUIUnit : UIComponent, IWorld
@@ -27,6 +28,9 @@ public sealed class KVUIUnit : UIComponent, IWorld
 
     /// <summary>How far in front of the camera a screen unit stands.</summary>
     public const float ScreenDepth = 100f;
+
+    private readonly HashSet<Renderer> _carried = [];
+    private readonly List<Renderer> _gone = [];
 
     /// <summary>The block; looked up again at every binding.</summary>
     public KVUIEntity? sessionEntity;
@@ -89,9 +93,61 @@ public sealed class KVUIUnit : UIComponent, IWorld
         }
         float w = Math.Max(1, Runtime.App.ScreenWidth);
         float h = Math.Max(1, Runtime.App.ScreenHeight);
-        bindUnit.SetShaderValue(MaterialLook.MaskRect, new Vector4(
+        var rect = new Vector4(
             (2f * clipRect.Max.X / w) - 1f, (2f * clipRect.Min.X / w) - 1f,
-            (2f * clipRect.Max.Y / h) - 1f, (2f * clipRect.Min.Y / h) - 1f));
+            (2f * clipRect.Max.Y / h) - 1f, (2f * clipRect.Min.Y / h) - 1f);
+        bindUnit.SetShaderValue(MaterialLook.MaskRect, rect);
+        if (mask is not null)
+        {
+            ClipCarried(bindUnit, rect);
+        }
+    }
+
+    /// <summary>
+    /// Clips what the unit carries besides its own model, such as an effect parented to it (the level-up burst),
+    /// like the unit. A renderer that has left the unit since (an effect back in its pool) is no longer clipped.
+    /// </summary>
+    private void ClipCarried(Unit unit, Vector4 rect)
+    {
+        var below = unit.GameObject.GetComponentsInChildren<Renderer>(true);
+        foreach (var renderer in below)
+        {
+            if (_carried.Add(renderer))
+            {
+                foreach (var material in renderer.Materials)
+                {
+                    material.EnableKeyword("MASK_ON");
+                }
+            }
+            foreach (var material in renderer.Materials)
+            {
+                material.SetVector(MaterialLook.MaskRect, rect);
+            }
+        }
+        _gone.Clear();
+        foreach (var renderer in _carried)
+        {
+            if (!below.Contains(renderer))
+            {
+                _gone.Add(renderer);
+            }
+        }
+        foreach (var renderer in _gone)
+        {
+            Unclip(renderer);
+        }
+    }
+
+    private void Unclip(Renderer renderer)
+    {
+        _carried.Remove(renderer);
+        if (!renderer.IsDestroyed)
+        {
+            foreach (var material in renderer.Materials)
+            {
+                material.DisableKeyword("MASK_ON");
+            }
+        }
     }
 
     protected override void OnEnabled()
@@ -156,6 +212,11 @@ public sealed class KVUIUnit : UIComponent, IWorld
             return;
         }
         bindUnit = null;
+        // An effect the unit carried goes back to its pool unclipped, so it draws whole wherever it is used next.
+        foreach (var renderer in _carried.ToList())
+        {
+            Unclip(renderer);
+        }
         if (unit.IsDestroyed)
         {
             return;

@@ -141,4 +141,27 @@ public sealed class KVUIEventListTests : IDisposable
         Assert.Contains(shown, new[] { "b=two", "c=three" });
         Assert.Single(UITestBed.Get(list.bindPath));
     }
+
+    [Fact]
+    public void RowsStandInTheOrderTheirEntriesCameAlsoWhenARowComesFromThePool()
+    {
+        var (screen, list) = Feed();
+        void Post(string key, string text)
+        {
+            UITestBed.Set($"Feed.{key}.Text", text);
+            _bed.Frame(1, Dt);
+            UITestBed.Set($"Feed.{key}", null);
+            _bed.Frame(1, Dt);
+        }
+        Post("a", "one");
+        _bed.Frame(5, Dt);
+        Post("b", "two");
+        Assert.Equal(["b=two"], Shown(list));
+
+        Post("c", "three");
+        Post("d", "four");
+
+        var rows = UITestBed.Find(screen, "Feed").Children.Where(c => c.ActiveSelf).Select(c => UITestBed.TextOf(c, "Label"));
+        Assert.Equal(["two", "three", "four"], rows);
+    }
 }

@@ -31,7 +31,12 @@ public sealed class KVUIUnitTests : IDisposable
             body.Shape = "Cube";
             body.SharedMaterial = new Material("Body");
         });
-        _bed.Runtime.Templates.Register("Effects/LevelUp", _ => { });
+        _bed.Runtime.Templates.Register("Effects/LevelUp", root =>
+        {
+            var burst = root.AddComponent<MeshRenderer>();
+            burst.Shape = "Cube";
+            burst.SharedMaterial = new Material("Burst");
+        });
         // One world unit is one pixel: the world origin shows at the middle of the 1280 x 720 window.
         var o = _bed.Runtime.CreateObject("SceneCam");
         o.Transform.Position = new Vector3(0, 0, -100);
@@ -154,6 +159,32 @@ public sealed class KVUIUnitTests : IDisposable
             Assert.True(m.IsKeywordEnabled("MASK_ON"));
             Assert.Equal(expected, m.GetVector(MaterialLook.MaskRect));
         });
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnEffectTheUnitCarriesIsClippedWithItUntilItGoesBackToItsPool(bool masked)
+    {
+        UITestBed.Set("Details.UnitBind", "Hero_Knight");
+        var screen = Details(mask: masked);
+        _bed.Frame();
+        UITestBed.Set("Details.Event", "LevelUp");
+        _bed.Frame();
+        var effect = View(screen).bindUnit!.GetComponent<UIUnit>()!.effect!;
+        var burst = effect.GetComponent<MeshRenderer>()!;
+
+        Assert.Equal(masked, burst.DrawnMaterial(0)!.IsKeywordEnabled("MASK_ON"));
+        if (masked)
+        {
+            var expected = new Vector4((2f * 790 / 1280) - 1, (2f * 490 / 1280) - 1, (2f * 460 / 720) - 1, (2f * 260 / 720) - 1);
+            Assert.Equal(expected, burst.DrawnMaterial(0)!.GetVector(MaterialLook.MaskRect));
+        }
+
+        effect.EndEffect();
+        _bed.Frame();
+        Assert.False(burst.DrawnMaterial(0)!.IsKeywordEnabled("MASK_ON"));
+        Assert.False(burst.SharedMaterial!.IsKeywordEnabled("MASK_ON"));
     }
 
     [Fact]
