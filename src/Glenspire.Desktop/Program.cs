@@ -41,7 +41,9 @@ public static class Program
             }
             return 0;
         }
-        if (DisplayCheck.Problem() is { } noDisplay)
+        // Held until the program ends: the X server must not reset between this check and the window opening.
+        using var display = DisplayCheck.Probe();
+        if (display.Problem is { } noDisplay)
         {
             Console.Error.WriteLine($"glenspire: {noDisplay}");
             return 1;

@@ -12,15 +12,21 @@ public static class DisplayCheck
     /// <summary>How to get a display where there is no screen.</summary>
     public const string XvfbHint = "on a machine without a screen, start a virtual one first: Xvfb :99 & export DISPLAY=:99";
 
-    /// <summary>Why no window can be opened here, as one line; null when a display is there.</summary>
-    public static string? Problem() => Problem(
-        OperatingSystem.IsLinux(),
-        Environment.GetEnvironmentVariable,
-        CanOpenXDisplay);
+    /// <summary>
+    /// Checks the display of this machine. The returned probe keeps its test connection to the X display open until
+    /// it is disposed: an X server resets when its last client leaves, and a window opened during that reset fails,
+    /// so keep the probe until the window is open.
+    /// </summary>
+    public static DisplayProbe Probe()
+    {
+        var probe = new DisplayProbe();
+        probe.Problem = Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable, probe.ConnectX);
+        return probe;
+    }
 
     /// <summary>
-    /// The check with its inputs given: whether the system is Linux, the environment, and a test that connects to
-    /// the X display named by DISPLAY.
+    /// Why no window can be opened, as one line, or null when a display is there; from whether the system is Linux,
+    /// the environment, and a test that connects to the X display named by DISPLAY.
     /// </summary>
     public static string? Problem(bool linux, Func<string, string?> environment, Func<bool> canOpenX)
     {
@@ -35,32 +41,50 @@ public static class DisplayCheck
         }
         return canOpenX() ? null : $"cannot connect to the X display '{display}'; {XvfbHint}";
     }
+}
 
-    /// <summary>Whether the X display named by DISPLAY accepts a connection (false when Xlib is not installed).</summary>
-    public static unsafe bool CanOpenXDisplay()
+/// <summary>The outcome of <see cref="DisplayCheck.Probe"/>, holding its X connection (if any) until disposed.</summary>
+public sealed unsafe class DisplayProbe : IDisposable
+{
+    private nint _xlib;
+    private nint _connection;
+    private delegate* unmanaged<nint, int> _close;
+
+    internal DisplayProbe()
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var xlib))
+    }
+
+    /// <summary>Why no window can be opened, as one line; null when a display is there.</summary>
+    public string? Problem { get; internal set; }
+
+    public void Dispose()
+    {
+        if (_connection != 0)
+        {
+            _ = _close(_connection);
+            _connection = 0;
+        }
+        if (_xlib != 0)
+        {
+            NativeLibrary.Free(_xlib);
+            _xlib = 0;
+        }
+    }
+
+    /// <summary>Connects to the X display named by DISPLAY and keeps the connection; false when it refuses or Xlib is not installed.</summary>
+    internal bool ConnectX()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out _xlib))
         {
             return false;
         }
-        try
+        if (!NativeLibrary.TryGetExport(_xlib, "XOpenDisplay", out var open)
+            || !NativeLibrary.TryGetExport(_xlib, "XCloseDisplay", out var close))
         {
-            if (!NativeLibrary.TryGetExport(xlib, "XOpenDisplay", out var open)
-                || !NativeLibrary.TryGetExport(xlib, "XCloseDisplay", out var close))
-            {
-                return false;
-            }
-            var connection = ((delegate* unmanaged<nint, nint>)open)(0);
-            if (connection == 0)
-            {
-                return false;
-            }
-            _ = ((delegate* unmanaged<nint, int>)close)(connection);
-            return true;
+            return false;
         }
-        finally
-        {
-            NativeLibrary.Free(xlib);
-        }
+        _close = (delegate* unmanaged<nint, int>)close;
+        _connection = ((delegate* unmanaged<nint, nint>)open)(0);
+        return _connection != 0;
     }
 }

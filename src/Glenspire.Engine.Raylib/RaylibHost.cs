@@ -52,7 +52,8 @@ public sealed class RaylibHost
     /// </summary>
     public int Run(Action<GameRuntime> start)
     {
-        if (DisplayCheck.Problem() is { } noDisplay)
+        using var display = DisplayCheck.Probe();
+        if (display.Problem is { } noDisplay)
         {
             EngineLog.Error($"The window cannot be opened: {noDisplay}");
             return 1;
