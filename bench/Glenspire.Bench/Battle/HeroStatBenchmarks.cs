@@ -11,7 +11,8 @@ namespace Glenspire.Bench.Battle;
 /// <summary>
 /// The hero stat rebuild over 40 fully equipped heroes on our data: each with a custom gear option, three
 /// promotion bonuses, ten abilities, six awaken abilities in an awaken set, six exceed traits, ten relic stats and
-/// traits, six runes, four rune-set abilities, six badges and four costumes (about half of each list in force).
+/// traits, six runes, four rune-set abilities, six badges and four costumes (about half of each list in force),
+/// their abilities priced from their own data rows.
 /// Target: under 50 µs a hero, so under 2 ms for the 40.
 /// </summary>
 [MemoryDiagnoser]
@@ -125,6 +126,14 @@ public class HeroStatBenchmarks
                 root["RuneSetAbils"]["Set1"]["RuneSetAbils" + i]["MainStat"] = MainStats[i];
             for (int h = 0; h < HeroCount; h++)
             {
+                for (int i = 0; i < 10; i++)
+                {
+                    var row = root["Abilities"]["Bench" + h]["Abilities" + i];
+                    row["MainStat"] = MainStats[(h + i) % MainStats.Length];
+                    row["RequireRankBase"] = 1;
+                    row["RequireRankFactor"] = 1;
+                    row["CostMultiplier"] = 2;
+                }
                 root["RuneSets"]["Bench" + h]["Set1"] = "True";
                 for (int i = 0; i < 6; i++)
                     root["BadgeHero"]["Bench" + h]["BadgeStats" + i]["MainStat"] = MainStats[(h + i) % MainStats.Length];
