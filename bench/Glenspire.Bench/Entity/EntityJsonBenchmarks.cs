@@ -22,11 +22,13 @@ namespace Glenspire.Bench.Entity;
 public class EntityJsonBenchmarks
 {
     private string _json = string.Empty;
+    private string _deep = string.Empty;
 
     [GlobalSetup]
     public void Setup()
     {
         _json = GameDataJson.Make(5 * 1024 * 1024);
+        _deep = string.Concat(Enumerable.Repeat("{\"a\":", 100_000)) + "{\"x\":1}" + new string('}', 100_000);
         double a = KVEntity_ParseWalk(), b = JsonNode_ParseWalk(), c = JObject_ParseWalk(), d = JsonDocument_ParseWalk();
         foreach (var other in new[] { b, c, d })
         {
@@ -86,6 +88,11 @@ public class EntityJsonBenchmarks
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan).Length;
     }
+
+    /// <summary>100,000 nested objects read and written back: linear in the depth, on any stack.</summary>
+    [Benchmark]
+    [BenchmarkCategory("Deep")]
+    public int KVEntity_DeepReadWrite() => JsonLoader.SaveToJsonNoIndent(JsonLoader.Parse(_deep)).Length;
 
     // The walks recurse: the document is at most five levels deep.
     private static double Walk(KVEntity node)

@@ -203,6 +203,17 @@ internal sealed partial class JsonScanner
         }
     }
 
+    /// <summary>Adds a number as a new member of a live container, kept inline; false when that is not the write to make.</summary>
+    private static bool PutNumber(KVContainer container, string name, long bits)
+    {
+        if (name.Length == 0 || container.IsDetached || container.Map.IndexOf(name) >= 0)
+        {
+            return false;
+        }
+        container.AddInline(name, bits);
+        return true;
+    }
+
     /// <summary>A container write; a new member of a live container is added without the general write's detours.</summary>
     private static void Put(KVContainer container, string name, KVEntity value)
     {
@@ -218,7 +229,8 @@ internal sealed partial class JsonScanner
     /// The write a placeholder makes: into its container when it stands for one; otherwise a present value
     /// makes its container, which goes into the placeholder above, and so on up to a real container.
     /// </summary>
-    private void WritePending(Frame frame, string name, KVEntity value)
+    /// <remarks>A null <paramref name="value"/> is the number in <paramref name="bits"/>, kept inline where it is added.</remarks>
+    private void WritePending(Frame frame, string name, KVEntity? value, long bits = 0)
     {
         var at = frame;
         while (true)
@@ -226,16 +238,30 @@ internal sealed partial class JsonScanner
             var stood = Ask(at);
             if (stood is not null)
             {
-                Put(stood, name, value);
+                if (value is not null)
+                {
+                    Put(stood, name, value);
+                }
+                else if (!PutNumber(stood, name, bits))
+                {
+                    stood[name] = KVMap.FromBits(bits);
+                }
                 break;
             }
-            if (value is null || !value.IsExist())
+            if (value is not null && !value.IsExist())
             {
                 break;
             }
             var made = NewContainer(at.Depth);
             at.SetMade(made);
-            made[name] = value;
+            if (value is not null)
+            {
+                made[name] = value;
+            }
+            else if (!PutNumber(made, name, bits))
+            {
+                made[name] = KVMap.FromBits(bits);
+            }
             if (at.Name is null || (at.Up is null && at.Parent is null))
             {
                 break;

@@ -204,10 +204,17 @@ internal sealed partial class JsonScanner(string text)
         if (!_quoted && JsonNumber.TryParse(token, out long bits))
         {
             // A new member of a live container keeps its number inline until it is first read.
-            if (frame.Kind == Kind.Container && frame.Made is { IsDetached: false } container && _pending.Length > 0
-                && container.Map.IndexOf(_pending) < 0)
+            if (frame.Kind == Kind.Container)
             {
-                container.AddInline(_pending, bits);
+                if (!PutNumber(frame.Made!, _pending, bits))
+                {
+                    frame.Made![_pending] = KVMap.FromBits(bits);
+                }
+                return;
+            }
+            if (frame.Kind == Kind.Pending)
+            {
+                WritePending(frame, _pending, null, bits);
                 return;
             }
             Write(frame, _pending, KVMap.FromBits(bits));
