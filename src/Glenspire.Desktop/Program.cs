@@ -94,14 +94,20 @@ public static class Program
         };
         var content = Content(options);
         EngineLog.Info($"Content: {content.Data} and {content.Resources}");
-        runtime.Assets = new FolderTextAssetSource(content);
+        Compose(runtime, content);
         VisualResources.For(runtime).LoadModels(Path.Combine(content.Resources, "Models"));
         var userData = options.UserData ?? FilePreferenceStore.DefaultFolder();
         runtime.Preferences = new FilePreferenceStore(userData);
         EngineLog.Info($"Preferences: {Path.Combine(Path.GetFullPath(userData), FilePreferenceStore.FileName)}");
+        return runtime;
+    }
+
+    /// <summary>What the program gives a runtime besides its window: the content's texts, the demo components and scenes.</summary>
+    public static void Compose(GameRuntime runtime, ContentFolders content)
+    {
+        runtime.Assets = new FolderTextAssetSource(content);
         runtime.Templates.ComponentTypes.RegisterAssembly(typeof(Program).Assembly);
         DemoScenes.RegisterAll(runtime.Scenes);
-        return runtime;
     }
 
     private static ContentFolders Content(DesktopOptions options) => options.Content is { } dir

@@ -4,6 +4,7 @@ using Glenspire.Battle.World.Factory;
 using Glenspire.Desktop.Demo;
 using Glenspire.Engine;
 using Glenspire.Engine.Assets;
+using Glenspire.Engine.Audio;
 using Glenspire.Engine.Input;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Platform;
@@ -17,16 +18,18 @@ namespace Glenspire.Tests.Desktop;
 
 public class DemoScenesTests
 {
-    private static GameRuntime Runtime()
+    /// <summary>A headless game booted as the program boots it, without a window and with silent sound.</summary>
+    private static HeadlessGame Game()
     {
-        var runtime = new GameRuntime();
         var content = ContentFolders.Locate(AppContext.BaseDirectory);
         Assert.NotNull(content);
-        runtime.Assets = new FolderTextAssetSource(content);
-        runtime.Templates.ComponentTypes.RegisterAssembly(typeof(BoxShape).Assembly);
-        DemoScenes.RegisterAll(runtime.Scenes);
-        return runtime;
+        var game = new HeadlessGame();
+        Program.Compose(game.Runtime, content);
+        game.Boot(Program.Boot(new NullAudioBackend()));
+        return game;
     }
+
+    private static GameRuntime Runtime() => Game().Runtime;
 
     public static TheoryData<string> SceneNames() => [.. DemoScenes.All().Select(s => s.Name)];
 
@@ -34,17 +37,11 @@ public class DemoScenesTests
     [MemberData(nameof(SceneNames))]
     public void Every_demo_scene_builds_and_runs_headless_without_errors(string name)
     {
-        var runtime = Runtime();
-        using (EngineLog.Capture(out var lines))
-        {
-            Assert.True(runtime.Scenes.Load(name));
-            for (var i = 0; i < 30; i++)
-            {
-                runtime.Step(1f / 60f);
-            }
-            Assert.DoesNotContain(lines, l => l.Level is LogLevel.Error or LogLevel.Warn);
-        }
-        Assert.NotEmpty(runtime.RootObjects);
+        using var game = Game();
+        Assert.True(game.Runtime.Scenes.Load(name));
+        game.Step(30);
+        Assert.DoesNotContain(game.EngineLines, l => l.Level is LogLevel.Error or LogLevel.Warn);
+        Assert.NotEmpty(game.Runtime.RootObjects);
     }
 
     [Theory]
@@ -128,7 +125,8 @@ public class DemoScenesTests
     [Fact]
     public void Test_scene_boxes_come_from_the_json_template_and_move_along_the_path()
     {
-        var runtime = Runtime();
+        using var game = Game();
+        var runtime = game.Runtime;
         runtime.Scenes.Load("test");
         runtime.Step(0.1f);
         var walker = runtime.FindObject("Walker1")!;

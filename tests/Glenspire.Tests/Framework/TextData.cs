@@ -1,7 +1,6 @@
 using Glenspire.Engine;
-using Glenspire.Framework.Boot;
-using Glenspire.Framework.Text;
 using Glenspire.Framework.Time;
+using Glenspire.Shell;
 
 namespace Glenspire.Tests.Framework;
 
@@ -41,17 +40,15 @@ internal static class TextData
     /// <summary>The moment the fixed clock shows: 1 December 2017, 12:00.</summary>
     public static readonly DateTime Now = new(2017, 12, 1, 12, 0, 0, DateTimeKind.Unspecified);
 
-    /// <summary>Starts a clean game (a new runtime), opens the texts, registers every format tag and fixes the clock at <see cref="Now"/>.</summary>
+    /// <summary>
+    /// Boots a clean game (a new runtime, current from now on) with the texts, which registers every format tag, and
+    /// the clock fixed at <see cref="Now"/>.
+    /// </summary>
     public static FixedClock Open(string language = "FR", Func<string, string>? edit = null)
     {
-        _ = new GameRuntime();
         var json = Json.Replace("\"Language\": \"FR\"", $"\"Language\": \"{language}\"", StringComparison.Ordinal);
-        FrameworkData.Open(edit is null ? json : edit(json));
-        var formatters = new List<KVStringOption>();
-        KVSystemUtility.CreateInstanceList(formatters);
-        KVSystem.SetStringOptions(formatters);
         var clock = new FixedClock { Time = Now };
-        KVDateTimeUtil.KVDateTime.Init(clock);
+        GameBoot.Install(new GameRuntime(), new GameBootOptions { Data = FrameworkData.Loader(edit is null ? json : edit(json)), Clock = clock });
         return clock;
     }
 

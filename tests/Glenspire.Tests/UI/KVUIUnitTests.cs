@@ -3,6 +3,7 @@ using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
+using Glenspire.Testing;
 using Glenspire.UI;
 
 namespace Glenspire.Tests.UI;

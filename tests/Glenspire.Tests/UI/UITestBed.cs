@@ -15,7 +15,7 @@ using Glenspire.Testing;
 namespace Glenspire.Tests.UI;
 
 /// <summary>
-/// A headless runtime with the repository's screens, a small data folder, the format tags (plus a counting tag that
+/// A headless game (<see cref="HeadlessGame"/>) with the repository's screens, a small data folder, the format tags (plus a counting tag that
 /// refreshes every half second), the click sound on a recording back end and a game object that records commands.
 /// <see cref="Frame"/> steps one frame and then runs one session refresh pass, as the game object's tick does.
 /// </summary>
@@ -23,23 +23,21 @@ internal sealed class UITestBed : IDisposable
 {
     public const float FrameTime = 0.05f;
 
-    private static int s_folders;
-    private readonly string _dataFolder;
+    private readonly TempFolder _dataFolder = new();
 
     public UITestBed(string data = """{"Configuration": {"UI": {"Value": 1}}}""")
     {
-        Log = LogCapture.Start();
-        Runtime = new GameRuntime();
         var folders = ContentFolders.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no resources folder");
-        Runtime.Assets = new FolderTextAssetSource(folders);
-        _dataFolder = Path.Combine(Path.GetTempPath(), $"glenspire-ui-{Environment.ProcessId}-{Interlocked.Increment(ref s_folders)}");
-        Directory.CreateDirectory(_dataFolder);
-        File.WriteAllText(Path.Combine(_dataFolder, "ui.json"), data);
+        Headless = new HeadlessGame(frameTime: FrameTime, assets: new FolderTextAssetSource(folders));
+        // Screens log what they refuse, and the tests read those lines from the bed's log.
+        Headless.FailOnErrors = false;
+        Headless.AfterFrame = () => KVGame.SessionCacheUpdate(Headless.FrameTime);
+        _dataFolder.Write("ui.json", data);
         Resources.Register("Sprites/Heroes", Atlas("Sprites/Heroes", "Archer"));
         Game = new UITestGame();
-        GameBoot.Install(Runtime, new GameBootOptions
+        Headless.Boot(new GameBootOptions
         {
-            Data = new KVWindowsEntityLoader(_dataFolder + Path.DirectorySeparatorChar),
+            Data = new KVWindowsEntityLoader(_dataFolder.Path + Path.DirectorySeparatorChar),
             MoreFormatTags = [new CountingTag()],
             Screens = true,
             BuiltInResources = Resources,
@@ -50,11 +48,13 @@ internal sealed class UITestBed : IDisposable
         });
     }
 
-    public GameRuntime Runtime { get; }
+    public HeadlessGame Headless { get; }
+
+    public GameRuntime Runtime => Headless.Runtime;
 
     public UITestGame Game { get; }
 
-    public LogCapture Log { get; }
+    public LogCapture Log => Headless.Log;
 
     public RecordingAudioBackend Audio { get; } = new("Sound/UI/SE_UI_click");
 
@@ -76,14 +76,7 @@ internal sealed class UITestBed : IDisposable
     }
 
     /// <summary>Steps frames, each followed by one session refresh pass.</summary>
-    public void Frame(int count = 1, float dt = FrameTime)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Runtime.Step(dt);
-            KVGame.SessionCacheUpdate(dt);
-        }
-    }
+    public void Frame(int count = 1, float dt = FrameTime) => Headless.Step(count, dt);
 
     public static void Set(string path, KVEntity? value) => Utility.Set(KVGame.session, path, value);
 
@@ -108,14 +101,8 @@ internal sealed class UITestBed : IDisposable
 
     public void Dispose()
     {
-        Log.Dispose();
-        try
-        {
-            Directory.Delete(_dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        Headless.Dispose();
+        _dataFolder.Dispose();
     }
 
     private static SpriteAtlas Atlas(string name, string sprite)

@@ -2,7 +2,6 @@ using Glenspire.Battle.Stats;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Units;
 using Glenspire.Engine;
-using Glenspire.Engine.Logging;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
@@ -12,9 +11,10 @@ using Glenspire.Testing;
 namespace Glenspire.Tests.Battle.World;
 
 /// <summary>
-/// A headless engine runtime with a battle world (<see cref="PZWorld"/>, which the factory adds to), fixed frame times on the named clocks, the
-/// handler tables of the game's and these tests' classes, and optional inline data. A component or buff call
-/// that throws inside a frame fails the test at that step.
+/// A headless game (<see cref="HeadlessGame"/>) with a battle world (<see cref="PZWorld"/>, which the factory adds to),
+/// fixed frame times on the named clocks, the handler tables of the game's and these tests' classes, and optional
+/// inline data. A component or buff call that throws inside a frame, or any error line of a frame, fails the test at
+/// that step.
 /// </summary>
 public sealed class UnitTestBed : IDisposable
 {
@@ -22,32 +22,26 @@ public sealed class UnitTestBed : IDisposable
         new KVClassRegistry(typeof(Unit).Assembly.GetTypes().Concat(typeof(UnitTestBed).Assembly.GetTypes()
             .Where(t => t.Namespace is "Glenspire.Tests.Battle.World" or "Glenspire.Tests.Battle.Attack"))));
 
-    private readonly IDisposable _engineLog;
-    private readonly List<(LogLevel Level, string Message)> _engineLines;
-
     /// <param name="managers">Managers booted with the bed, in order (none when null); they are stepped every frame.</param>
     public UnitTestBed(string? dataJson = null, float frameTime = 0.1f, IReadOnlyList<KVManager>? managers = null)
     {
-        Clock = new FixedTimeSource { UnscaledDeltaTime = frameTime };
-        Runtime = new GameRuntime();
-        GameBoot.Install(Runtime, new GameBootOptions
+        Game = new HeadlessGame(new GameBootOptions
         {
-            Data = dataJson is null ? null : new InlineLoader(dataJson),
-            Time = Clock,
+            Data = dataJson is null ? null : new InlineData(dataJson),
             Managers = managers ?? [],
-        });
+        }, frameTime);
         UnitBuff.Init(Registry.Value);
         UnitComponent.CacheMethodInfos(Registry.Value);
-        Journal.Clear();
-        _engineLog = EngineLog.Capture(out _engineLines);
         World = BattleWorlds.Make(Runtime);
     }
 
-    public GameRuntime Runtime { get; }
+    public HeadlessGame Game { get; }
+
+    public GameRuntime Runtime => Game.Runtime;
 
     public PZWorld World { get; }
 
-    public FixedTimeSource Clock { get; }
+    public FixedTimeSource Clock => Game.Clock;
 
     /// <summary>A unit with a new entity of the tag and the given components, not started yet.</summary>
     public Unit MakeUnit(string tag = "Monster", params Type[] components)
@@ -81,25 +75,9 @@ public sealed class UnitTestBed : IDisposable
     }
 
     /// <summary>Runs frames of the clock's frame time.</summary>
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Runtime.Step(Clock.UnscaledDeltaTime);
-            var errors = _engineLines.Where(l => l.Level == LogLevel.Error).ToList();
-            Assert.True(errors.Count == 0, string.Join("\n", errors.Select(e => e.Message)));
-        }
-    }
+    public void Step(int frames = 1) => Game.Step(frames);
 
-    public void Dispose()
-    {
-        _engineLog.Dispose();
-    }
-
-    private sealed class InlineLoader(string json) : KVEntityLoader
-    {
-        public override KVEntity? Load() => JsonLoader.Parse(json);
-    }
+    public void Dispose() => Game.Dispose();
 }
 
 /// <summary>A settable set of account-wide boosts.</summary>

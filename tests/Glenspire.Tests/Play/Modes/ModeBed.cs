@@ -2,7 +2,6 @@ using System.Numerics;
 using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
-using Glenspire.Framework.Time;
 using Glenspire.Play.Modes;
 using Glenspire.Shell;
 using Glenspire.Testing;
@@ -31,24 +30,24 @@ internal sealed class ModeBed
 
     public ModeBed(string data = Data)
     {
-        Runtime = new GameRuntime();
+        Headless = new HeadlessGame(frameTime: FrameTime);
         Runtime.Scenes.Register("Game", _ => { });
         Runtime.Scenes.Load("Game");
-        Time = new FixedTimeSource { UnscaledDeltaTime = FrameTime };
         Clock = new TextData.FixedClock { Time = TextData.Now };
         Manager = new PlayMode([new Title(this), new Alpha(this), new Beta(this)]);
-        GameBoot.Install(Runtime, new GameBootOptions
+        Headless.Boot(new GameBootOptions
         {
             Data = new InlineData(data),
-            Time = Time,
             Clock = Clock,
             Managers = [Manager, new Ready()],
         });
     }
 
-    public GameRuntime Runtime { get; }
+    public HeadlessGame Headless { get; }
 
-    public FixedTimeSource Time { get; }
+    public GameRuntime Runtime => Headless.Runtime;
+
+    public FixedTimeSource Time => Headless.Clock;
 
     public TextData.FixedClock Clock { get; }
 
@@ -64,14 +63,7 @@ internal sealed class ModeBed
 
     public long Frame => Runtime.Time.FrameCount;
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Runtime.Step(FrameTime);
-            Time.Advance(FrameTime);
-        }
-    }
+    public void Step(int frames = 1) => Headless.Step(frames);
 
     /// <summary>Steps until the title runs and its first tick is in the journal, then forgets the journal.</summary>
     public ModeBed Started()
