@@ -1,0 +1,171 @@
+using System.Globalization;
+using System.Numerics;
+using Glenspire.Battle.Attack;
+using Glenspire.Engine.Geometry;
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.UI;
+using Glenspire.Entity;
+using Glenspire.Framework.Numbers;
+using Glenspire.Framework.Session;
+
+namespace Glenspire.UI.Battle;
+
+/// <summary>
+/// The damage numbers over the battle. Every frame it takes the session events "DamageNormal", "DamageSpecial"
+/// and "DamageStatus" raised since the frame before and shows each at its point ("X", "Y", "Z") on the screen of
+/// the main camera: the short text of its "Damage" (a status event: its "Status"), sized by "DamageSize", white
+/// for a plain hit, gold for a critical one, blue for a hit of compatibility, grey for a status; each number
+/// rises and fades for <see cref="Lifetime"/> seconds of unscaled time. It sits on a screen of its own (a
+/// <see cref="Canvas"/> is added to its object); texts are reused, and past <see cref="MaxShown"/> the oldest
+/// number gives way. Events raised before it started are not shown.
+/// </summary>
+public sealed class DamageNumbers : Component
+{
+    private static readonly string[] EventNames = [HitKeys.DamageNormal, HitKeys.DamageSpecial, HitKeys.DamageStatus];
+    private static readonly string[] Slots = Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static readonly Color PlainColor = Color.White;
+    private static readonly Color CriticalColor = new(1f, 0.78f, 0.2f);
+    private static readonly Color CompatibilityColor = new(0.55f, 0.85f, 1f);
+    private static readonly Color StatusColor = new(0.8f, 0.8f, 0.8f);
+
+    private readonly int[] _seen = new int[3];
+    private readonly List<Number> _shown = [];
+    private readonly Stack<Number> _free = new();
+
+    /// <summary>The font size of a number of "DamageSize" 1.</summary>
+    public int FontSize { get; set; } = 24;
+
+    /// <summary>Seconds a number stays.</summary>
+    public float Lifetime { get; set; } = 0.9f;
+
+    /// <summary>How far a number rises over its life, in canvas units.</summary>
+    public float Rise { get; set; } = 48f;
+
+    /// <summary>The most numbers shown at once.</summary>
+    public int MaxShown { get; set; } = 60;
+
+    /// <summary>The numbers on the screen now.</summary>
+    public int ShownCount => _shown.Count;
+
+    /// <summary>The texts of the numbers on the screen now, oldest first.</summary>
+    public IEnumerable<string> ShownTexts => _shown.Select(n => n.Text.Content);
+
+    /// <summary>How many numbers have been shown since the start.</summary>
+    public int TotalShown { get; private set; }
+
+    protected override void OnCreated()
+    {
+        if (GetComponent<Canvas>() is null)
+            GameObject.AddComponent<Canvas>().SortingOrder = 10;
+        for (int i = 0; i < EventNames.Length; i++)
+            _seen[i] = Count(EventNames[i]);
+    }
+
+    protected override void OnFrame()
+    {
+        for (int i = 0; i < EventNames.Length; i++)
+            TakeNew(i);
+        float dt = Time.UnscaledDeltaTime;
+        for (int i = _shown.Count - 1; i >= 0; i--)
+        {
+            var number = _shown[i];
+            number.Age += dt;
+            if (number.Age >= Lifetime)
+            {
+                Hide(i);
+                continue;
+            }
+            float t = number.Age / Lifetime;
+            var rect = number.Object.Transform.EnsureRect();
+            rect.AnchoredPosition = number.Start + new Vector2(0, Rise * t);
+            number.Text.Color = number.Color.WithAlpha(1 - t * t);
+        }
+    }
+
+    private static int Count(string name) => KVGame.session["EventCounts"][name].GetInt();
+
+    /// <summary>Shows the events of one name raised since the last look (at most the 100 slots the session keeps).</summary>
+    private void TakeNew(int index)
+    {
+        string name = EventNames[index];
+        int count = Count(name);
+        int last = _seen[index];
+        if (count == last)
+            return;
+        _seen[index] = count;
+        var events = KVGame.session["Events"][name];
+        for (int slot = (last + 1) % 100; ; slot = (slot + 1) % 100)
+        {
+            var report = events[Slots[slot]];
+            if (report)
+                Show(name, report);
+            if (slot == count)
+                break;
+        }
+    }
+
+    private void Show(string name, KVEntity report)
+    {
+        if (UICameras.Main(Runtime) is not { } camera)
+            return;
+        var screen = camera.WorldToScreenPoint(KVVectorMath.ExtractEntityXYZ(report));
+        if (screen.Z < 0)
+            return;
+        if (_shown.Count >= MaxShown)
+            Hide(0);
+        var number = _free.Count > 0 ? _free.Pop() : MakeNumber();
+        number.Object.SetActive(true);
+        number.Age = 0;
+        bool status = name == HitKeys.DamageStatus;
+        number.Text.Content = status ? report[HitKeys.Status].ToString() : KVHugeNumber.HugeNumString(report[HitKeys.Damage]);
+        double size = report[HitKeys.DamageSize].GetDouble();
+        number.Text.FontSize = (int)Math.Round(FontSize * (size > 0 ? size : 1));
+        number.Color = status ? StatusColor
+            : report[HitKeys.Critical] ? CriticalColor
+            : report[HitKeys.Compatibility] ? CompatibilityColor
+            : PlainColor;
+        number.Text.Color = number.Color;
+        UILayout.SetPivotScreenPosition(number.Object, new Vector2(screen.X, screen.Y));
+        number.Start = number.Object.Transform.EnsureRect().AnchoredPosition;
+        _shown.Add(number);
+        TotalShown++;
+    }
+
+    private void Hide(int index)
+    {
+        var number = _shown[index];
+        _shown.RemoveAt(index);
+        number.Object.SetActive(false);
+        _free.Push(number);
+    }
+
+    private Number MakeNumber()
+    {
+        var o = Runtime.CreateObject("DamageNumber", GameObject);
+        var rect = o.Transform.EnsureRect();
+        rect.SizeDelta = new Vector2(240, 60);
+        var text = o.AddComponent<Text>();
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Wrap = false;
+        text.RichText = false;
+        text.RaycastTarget = false;
+        var outline = o.AddComponent<Outline>();
+        outline.EffectColor = new Color(0, 0, 0, 0.75f);
+        outline.EffectDistance = new Vector2(1.5f, -1.5f);
+        return new Number(o, text);
+    }
+
+    private sealed class Number(GameObject o, Text text)
+    {
+        public GameObject Object { get; } = o;
+
+        public Text Text { get; } = text;
+
+        public Color Color { get; set; }
+
+        public Vector2 Start { get; set; }
+
+        public float Age { get; set; }
+    }
+}

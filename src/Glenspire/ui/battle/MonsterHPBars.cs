@@ -1,0 +1,140 @@
+using System.Numerics;
+using Glenspire.Battle.Attack;
+using Glenspire.Battle.Stats;
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
+using Glenspire.Engine.Geometry;
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.UI;
+using Glenspire.Entity;
+using Glenspire.Framework.Numbers;
+
+namespace Glenspire.UI.Battle;
+
+/// <summary>
+/// An HP bar over every monster of the battle world, on the screen of the main camera: a dark back and a fill of
+/// "HP" / "MaxHP" (for a monster of several bars: its current bar, in the colour of its "HPBar"."Color"), at the
+/// monster's top ("TopOffset" above its model offset). The fill turns from green to red as the HP runs out. A bar
+/// follows its monster every frame and goes (to be reused) when the monster leaves the world or is dead. It sits
+/// on a screen of its own (a <see cref="Canvas"/> is added to its object).
+/// </summary>
+public sealed class MonsterHPBars : Component
+{
+    /// <summary>The colours of the stacked bars of a multi-bar monster, by "HPBar"."Color" (0 to 5).</summary>
+    private static readonly Color[] StackColors =
+    [
+        new(0.85f, 0.25f, 0.9f), new(0.3f, 0.45f, 1f), new(0.25f, 0.85f, 0.85f), new(0.35f, 0.9f, 0.3f),
+        new(1f, 0.8f, 0.2f), new(0.95f, 0.25f, 0.2f),
+    ];
+
+    private static readonly Color Full = new(0.3f, 0.9f, 0.3f);
+    private static readonly Color Empty = new(0.95f, 0.2f, 0.15f);
+
+    private readonly Dictionary<int, Bar> _bars = new();
+    private readonly Stack<Bar> _free = new();
+    private readonly List<int> _gone = [];
+    private int _frame;
+
+    /// <summary>The world whose monsters get bars; null reads the factory's battle world.</summary>
+    public IWorld? World { get; set; }
+
+    /// <summary>The size of a bar in canvas units.</summary>
+    public Vector2 Size { get; set; } = new(46, 7);
+
+    /// <summary>How far above the monster's top the bar sits, in world units.</summary>
+    public float Lift { get; set; } = 4f;
+
+    /// <summary>The number of bars shown now.</summary>
+    public int ShownCount => _bars.Count;
+
+    /// <summary>The filled share of the bar over the monster of that handle, or null when it has none.</summary>
+    public float? FillOf(int handle) => _bars.TryGetValue(handle, out var bar) ? bar.Share : null;
+
+    protected override void OnCreated()
+    {
+        if (GetComponent<Canvas>() is null)
+            GameObject.AddComponent<Canvas>().SortingOrder = 5;
+    }
+
+    protected override void OnLateFrame()
+    {
+        _frame++;
+        var camera = UICameras.Main(Runtime);
+        foreach (var monster in WorldUtil.GetMonsters(World ?? UnitFactory.World))
+        {
+            var e = monster.entity;
+            if (camera is null || e[HitKeys.Dead] || !e[MonsterKeys.MaxHP])
+                continue;
+            int handle = e[UnitKeys.Handle].GetInt();
+            if (!_bars.TryGetValue(handle, out var bar))
+                _bars[handle] = bar = Take();
+            bar.Frame = _frame;
+            var top = monster.position + new Vector3(0, monster.offset.Y + (float)e["TopOffset"][UnitKeys.Y].GetDouble() + Lift, 0);
+            var screen = camera.WorldToScreenPoint(top);
+            UILayout.SetPivotScreenPosition(bar.Back, new Vector2(screen.X, screen.Y));
+            Fill(bar, e);
+        }
+        foreach (var (handle, bar) in _bars)
+        {
+            if (bar.Frame != _frame)
+                _gone.Add(handle);
+        }
+        foreach (var handle in _gone)
+        {
+            var bar = _bars[handle];
+            _bars.Remove(handle);
+            bar.Back.SetActive(false);
+            _free.Push(bar);
+        }
+        _gone.Clear();
+    }
+
+    private static void Fill(Bar bar, KVEntity e)
+    {
+        double max = e[MonsterKeys.MaxHP].GetDouble();
+        double share = max > 0 ? e[MonsterKeys.HP].GetDouble() / max : 0;
+        float s = double.IsFinite(share) ? (float)Math.Clamp(share, 0, 1) : 0;
+        bar.Share = s;
+        var rect = bar.Fill.GameObject.Transform.EnsureRect();
+        rect.AnchorMax = new Vector2(s, 1);
+        if (e[MonsterKeys.MultiHPBarHP])
+            bar.Fill.Color = StackColors[Math.Clamp(e[MonsterKeys.HPBar]["Color"].GetInt(), 0, StackColors.Length - 1)];
+        else
+            bar.Fill.Color = Color.Lerp(Empty, Full, s);
+    }
+
+    private Bar Take()
+    {
+        if (_free.Count > 0)
+        {
+            var reused = _free.Pop();
+            reused.Back.SetActive(true);
+            return reused;
+        }
+        var back = Runtime.CreateObject("HPBar", GameObject);
+        back.Transform.EnsureRect().SizeDelta = Size;
+        var backImage = back.AddComponent<Image>();
+        backImage.Color = new Color(0.08f, 0.08f, 0.1f, 0.85f);
+        backImage.RaycastTarget = false;
+        var fill = Runtime.CreateObject("Fill", back);
+        var rect = fill.Transform.EnsureRect();
+        rect.Stretch();
+        rect.OffsetMin = new Vector2(1, 1);
+        rect.OffsetMax = new Vector2(-1, -1);
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.RaycastTarget = false;
+        return new Bar(back, fillImage);
+    }
+
+    private sealed class Bar(GameObject back, Image fill)
+    {
+        public GameObject Back { get; } = back;
+
+        public Image Fill { get; } = fill;
+
+        public float Share { get; set; }
+
+        public int Frame { get; set; }
+    }
+}

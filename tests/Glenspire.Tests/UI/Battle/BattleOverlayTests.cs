@@ -1,0 +1,126 @@
+using System.Numerics;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
+using Glenspire.Engine.Rendering;
+using Glenspire.Engine.UI;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+using Glenspire.Tests.Battle.World;
+using Glenspire.UI.Battle;
+
+namespace Glenspire.Tests.UI.Battle;
+
+public sealed class BattleOverlayTests : IDisposable
+{
+    private readonly UnitTestBed _bed = new(frameTime: 0.1f);
+
+    public BattleOverlayTests()
+    {
+        var cam = _bed.Runtime.CreateObject("SceneCam");
+        cam.Transform.Position = new Vector3(0, 0, -100);
+        var camera = cam.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 50;
+        UnitFactory.World = _bed.World;
+    }
+
+    public void Dispose() => _bed.Dispose();
+
+    private static KVEntity Json(string json) => JsonLoader.Parse(json)!;
+
+    private List<Text> Numbers() =>
+        _bed.Runtime.FindComponents<Text>().Where(t => t.GameObject.Name == "DamageNumber" && t.GameObject.ActiveInHierarchy).ToList();
+
+    [Fact]
+    public void DamageNumbersShowTheNewHitsSizedAndColouredByKindAndFadeAway()
+    {
+        KVGame.SessionEvent("DamageNormal", Json("""{ "Damage": 5, "DamageSize": 1 }"""));
+        var numbers = _bed.Runtime.CreateObject("Numbers").AddComponent<DamageNumbers>();
+
+        KVGame.SessionEvent("DamageNormal", Json("""{ "Damage": 42, "DamageSize": 1, "X": 10 }"""));
+        KVGame.SessionEvent("DamageSpecial", Json("""{ "Damage": 1234, "DamageSize": 1.5, "Critical": "True" }"""));
+        KVGame.SessionEvent("DamageSpecial", Json("""{ "Damage": 8, "DamageSize": 1.6, "Compatibility": "Light" }"""));
+        KVGame.SessionEvent("DamageStatus", Json("""{ "Status": "Immune", "DamageSize": 1.3 }"""));
+        _bed.Step();
+
+        var texts = Numbers();
+        Assert.Equal(["42", "1.23K", "8", "Immune"], numbers.ShownTexts);
+        Assert.Equal([24, 36, 38, 31], NumbersBySize(texts));
+        var critical = texts.Single(t => t.Content == "1.23K");
+        Assert.True(critical.Color.B < 0.5f && critical.Color.R > 0.9f);
+        var normal = texts.Single(t => t.Content == "42");
+        var start = UILayout.PivotScreenPosition(normal.GameObject);
+
+        _bed.Step(3);
+        Assert.True(UILayout.PivotScreenPosition(normal.GameObject).Y > start.Y);
+        Assert.True(normal.Color.A < 1);
+        _bed.Step(7);
+        Assert.Equal(0, numbers.ShownCount);
+        Assert.Equal(4, numbers.TotalShown);
+    }
+
+    private static int[] NumbersBySize(List<Text> texts) =>
+        new[] { "42", "1.23K", "8", "Immune" }.Select(c => texts.Single(t => t.Content == c).FontSize).ToArray();
+
+    [Fact]
+    public void DamageNumbersFollowTheSessionsCounterAcrossItsWrapAndKeepTheirCap()
+    {
+        for (int i = 0; i < 95; i++)
+            KVGame.SessionEvent("DamageNormal", Json("""{ "Damage": 1 }"""));
+        var numbers = _bed.Runtime.CreateObject("Numbers").AddComponent<DamageNumbers>();
+        numbers.MaxShown = 8;
+
+        for (int i = 0; i < 10; i++)
+            KVGame.SessionEvent("DamageNormal", Json($$"""{ "Damage": {{i + 10}} }"""));
+        _bed.Step();
+
+        Assert.Equal(10, numbers.TotalShown);
+        Assert.Equal(["12", "13", "14", "15", "16", "17", "18", "19"], numbers.ShownTexts);
+        Assert.Equal(8, Numbers().Count);
+    }
+
+    [Fact]
+    public void HPBarsFollowTheLiveMonstersAndShowTheirShareOfHP()
+    {
+        var bars = _bed.Runtime.CreateObject("Bars").AddComponent<MonsterHPBars>();
+        var full = _bed.StartUnit("Monster");
+        full.entity["MaxHP"] = 100;
+        full.entity["HP"] = 100;
+        var hurt = _bed.StartUnit("Monster");
+        hurt.entity["MaxHP"] = 100;
+        hurt.entity["HP"] = 25;
+        hurt.position = new Vector3(20, 0, 0);
+        var hero = _bed.StartUnit("Hero");
+        hero.entity["MaxHP"] = 10;
+
+        _bed.Step();
+        Assert.Equal(2, bars.ShownCount);
+        Assert.Equal(1f, bars.FillOf(full.entity[UnitKeys.Handle].GetInt()));
+        Assert.Equal(0.25f, bars.FillOf(hurt.entity[UnitKeys.Handle].GetInt()));
+
+        hurt.entity["HP"] = -5;
+        full.entity["Dead"] = true;
+        _bed.Step();
+        Assert.Equal(0f, bars.FillOf(hurt.entity[UnitKeys.Handle].GetInt()));
+        Assert.Null(bars.FillOf(full.entity[UnitKeys.Handle].GetInt()));
+
+        int handle = hurt.entity[UnitKeys.Handle].GetInt();
+        _bed.World.RemoveUnit(hurt);
+        _bed.Step();
+        Assert.Equal(0, bars.ShownCount);
+        Assert.Null(bars.FillOf(handle));
+    }
+
+    [Fact]
+    public void AMonsterOfSeveralBarsShowsItsCurrentBar()
+    {
+        var bars = _bed.Runtime.CreateObject("Bars").AddComponent<MonsterHPBars>();
+        var boss = _bed.StartUnit("Monster");
+        foreach (var child in Json("""{ "MultiHPBarHP": 10, "MaxHP": 10, "HP": 4, "HPBar": { "Count": 3, "Color": 1 } }"""))
+            boss.entity[child.ID!] = child;
+
+        _bed.Step();
+
+        Assert.Equal(0.4f, bars.FillOf(boss.entity[UnitKeys.Handle].GetInt())!.Value, 5);
+    }
+}
