@@ -22,7 +22,10 @@ public static partial class KVDateTimeUtil
         /// <summary>The current time of the game (UTC).</summary>
         public static DateTime Now
         {
+            // The game's time source itself: with no provider installed it shows the system's time.
+#pragma warning disable RS0030
             get => S.Provider?.GetNow() ?? DateTime.UtcNow;
+#pragma warning restore RS0030
             set => S.Provider?.SetNow(value);
         }
 
