@@ -16,12 +16,15 @@ public static class Layers
     public const string EnergySave = "EnergySave";
     public const string Overlay = "Overlay";
 
+    /// <summary>The highlight of a map's monster paths, shown while heroes are being placed.</summary>
+    public const string Path = "Path";
+
     /// <summary>A mask that selects every layer, named or not.</summary>
     public const int Everything = -1;
 
     public const int Nothing = 0;
 
-    private static readonly string[] Names = [Default, Ground, Hero, Holding, UI, FixedOverlay, EnergySave, Overlay];
+    private static readonly string[] Names = [Default, Ground, Hero, Holding, UI, FixedOverlay, EnergySave, Overlay, Path];
 
     /// <summary>Layer names by index (index = bit of the mask).</summary>
     public static IReadOnlyList<string> All => Names;

@@ -35,6 +35,10 @@ public static class VoxelModelBuilder
             o.Transform.LocalPosition = part.Position;
             o.Transform.LocalRotation = Rotations.FromEuler(part.Rotation);
             o.Transform.LocalScale = part.Scale;
+            if (part.Layer is { Length: > 0 } layer)
+            {
+                o.Layer = layer;
+            }
             if (part.Mesh.Boxes.Count > 0)
             {
                 var r = o.AddComponent<MeshRenderer>();

@@ -93,7 +93,8 @@ public static class VoxelModelReader
             Vector(e, "position", Vector3.Zero, where) * unit,
             Vector(e, "rotation", Vector3.Zero, where),
             ScaleOf(e, where),
-            new Mesh(name, boxes));
+            new Mesh(name, boxes),
+            OptionalString(e, "layer"));
     }
 
     private static AnimationClip ReadClip(JsonElement e, float unit, string model)
