@@ -42,6 +42,7 @@ def main():
     write("Effect/SE_SkillStart", tone([(392, 0.06), (784, 0.12)]))
     write("Effect/SE_Coin", tone([(1568, 0.05), (2093, 0.07)], 0.4))
     write("BGM/BGM_Stage", tone([(262, 0.5), (330, 0.5), (392, 0.5), (330, 0.5)], 0.25))
+    write("BGM/BGM_Boss", tone([(196, 0.4), (185, 0.4), (175, 0.4), (147, 0.8)], 0.25))
 
 
 if __name__ == "__main__":

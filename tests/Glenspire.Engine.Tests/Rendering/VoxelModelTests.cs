@@ -20,7 +20,7 @@ public class VoxelModelTests
               "boxes": [ { "at": [0, 1, 0], "size": [2, 2, 1], "color": "#ff0000" } ] },
             { "name": "Head", "parent": "Body", "position": [0, 2, 0], "scale": 0.5,
               "boxes": [ { "at": [0, 0.5, 0], "size": [1, 1, 1], "color": "#00ff0080" } ] },
-            { "name": "Empty", "parent": "Head" }
+            { "name": "Empty", "parent": "Head", "layer": "Path" }
           ],
           "clips": [
             { "name": "Idle", "length": 2, "curves": [
@@ -111,6 +111,8 @@ public class VoxelModelTests
         var head = root.FindChild("Body")!.FindChild("Head")!;
         Assert.NotNull(head.GetComponent<MeshRenderer>());
         Assert.Null(head.FindChild("Empty")!.GetComponent<MeshRenderer>());
+        Assert.Equal(Layers.Path, head.FindChild("Empty")!.Layer);
+        Assert.Equal(Layers.Default, head.Layer);
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
         Assert.Same(renderers[0].SharedMaterial, renderers[1].SharedMaterial);
         var animator = root.GetComponent<Animator>()!;

@@ -7,9 +7,9 @@ namespace Glenspire.Play.Field;
 /// <summary>
 /// The map resources: a template named "Maps/" + name is the voxel model of the text resource of that name
 /// (resources/Maps/&lt;name&gt;.json, the model form of resources/Models/README.md: ground, roads and holding pads
-/// as coloured boxes, the path highlight as parts on the layer "Path"). Every part shares one material, so a tint
-/// of that material colours the whole map at once. Names under "Maps/Collider/" are left to the engine's own JSON
-/// templates (the collider objects).
+/// as coloured boxes, the path highlight as parts on the layer "Path"). The map's parts share one material and the
+/// path highlight another, so a tint of either colours all of its parts at once (the path display). Names under
+/// "Maps/Collider/" are left to the engine's own JSON templates (the collider objects).
 /// </summary>
 public sealed class MapArt
 {
@@ -38,7 +38,18 @@ public sealed class MapArt
             model = Read(runtime, name);
             _models[name] = model;
         }
-        return model is null ? null : root => VoxelModelBuilder.Build(root, model);
+        return model is null ? null : root => Build(root, model);
+    }
+
+    private static void Build(Engine.Objects.GameObject root, VoxelModel model)
+    {
+        VoxelModelBuilder.Build(root, model);
+        var highlight = new Material(model.Name + "Path");
+        foreach (var renderer in root.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            if (renderer.GameObject.Layer == Engine.Geometry.Layers.Path)
+                renderer.SharedMaterial = highlight;
+        }
     }
 
     private static VoxelModel? Read(GameRuntime runtime, string name)
