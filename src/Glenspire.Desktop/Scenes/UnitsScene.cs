@@ -79,7 +79,7 @@ public sealed class UnitsScene : IDemoScene
         return unit;
     }
 
-    private static void BuildSpark(GameObject root)
+    internal static void BuildSpark(GameObject root)
     {
         foreach (var (offset, size) in new[] { (Vector3.Zero, 2.2f), (new Vector3(2.5f, 1.5f, 0f), 1.2f), (new Vector3(-2f, 2.5f, 1f), 1f) })
         {

@@ -1,51 +1,286 @@
+using Glenspire.Battle.World;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
+using Glenspire.Framework.Numbers;
 
 namespace Glenspire.Battle.Attack;
 
 /// <summary>
-/// Hit contexts: aiming an entry at a unit, and resolving a hit context in an attacker's name. This form hits
-/// at once: every entry of "Targets" whose unit is alive gets the hit event; shots at a bare position and the
-/// damage rules come with the full attack cycle.
+/// The hit context of an attack: one entity that says whom to hit, how hard and how the hit is carried.
+/// <see cref="Attack"/> completes a context from the attacker's entity (the attacker's values fill only the keys the
+/// context lacks; a stored 0 counts as present) and hands it to the delivery, which hits at once or launches shots
+/// through <see cref="ShotFactory"/>. Every hit unit gets its own copy-on-write overlay of the context.
 /// </summary>
-public static class AttackUtil
+public static partial class AttackUtil
 {
-    private const string DefaultShootEvent = "Hit";
+    private const string TargetBuff = "TargetBuff";
+
+    /// <summary>Copied from the attacker when missing, first block (after "ATKType" and the compatibility rates).</summary>
+    private static readonly string[] AttackerRates =
+    [
+        "FocusNoCompatibilityATKRate", "AirATKRate", "ArcherAirATKRate", "GroundATKRate", "SpiritATKRate", "DragonATKRate",
+        "BossATKRate", "SplashATKRate", "NoneSplashATKRate", "StunATKRate", "ShadowATKRate", "Explosion",
+        "MaxHPToATKRateValue", "MultiHitRatioValue", "MonsterHitEvent", "NormalATKMonsterHitEvent",
+        "BoomerangHoldCountValue", "MultiShotCriticalATKRate", "BleedCritical", "BleedDurationValue",
+        "ShurikenHoldATKCountValue", "SummonEndShurikenDurationValue",
+    ];
+
+    /// <summary>Copied when missing, second block, before the attack class's active-charge key.</summary>
+    private static readonly string[] AttackerHitKeys =
+    [
+        "HeroHandle", "HeroID", "ShootEvent", "ATK", "CriticalATK", "CriticalRatio", "CriticalRatioRate", "CriticalSkill",
+        "CriticalSkillRatio", "SuperCriticalRatioValue", "HitSkill", "HitSkillRatio", "NormalAttackSkill",
+        "NormalAttackSkillRatioValue", "NoKillSkill", "Splash", "GroundSplashValue", "AirSplashValue",
+    ];
+
+    /// <summary>Copied when missing, second block, after the attack class's active-charge key.</summary>
+    private static readonly string[] AttackerShotKeys =
+    [
+        "ChainBombATKRate", "ChainBombCountValue", "GoldStealRate", "GoldSteal100XRatioValue",
+        "ExceedTraitGoldSteal100XRatioValue", "GoldStealBonus", "BashGoldRate", "ExceedGoldStealRate",
+        "CriticalBleedATKRate", "InstantBleedReduceATKRate", "ExceedTraitBleedATKRate", "KillSummon",
+        "KillSummonAddCountValue", "PenetrateRangeValue", "PenetrateAddRate", "RelayHitCountValue",
+        "RelayHitAddCriticalATKRate", "ChainAttackCountValue", "ChainAttackRangeValue", "DragonFireRate",
+    ];
+
+    /// <summary>Copied when missing, third block.</summary>
+    private static readonly string[] AttackerEffectKeys =
+    [
+        "DebuffATKRate", "ExecutionRate", "IceExplosionCount", "FreezeToIceStoneDuration", "FreezeCount", "FreezeRicochet",
+        "KnockBackPowerValue", "PhysicalAttackATKRate", "MissileAttackATKRate", "UnderHPATKRate", "UnderHPRatio",
+        "ChainShotATKRate", "ChainShotValue",
+    ];
+
+    private static readonly string[] ShotKeys = ["Shoot", "ShootType", "ShootTime", "ShootSpeed", "ShootEndEffect"];
+
+    private static readonly string[] BulletBurstKeys = ["BulletBurstATKRate", "BulletBurstRangeValue", "BulletBurstAngle", "BulletBurstCountValue"];
+
+    /// <summary>Target-buff keys copied from the attacker into an ability's buff, first block.</summary>
+    private static readonly string[] BuffFirstKeys = ["Infection", "InfectionRange", "BuffSlowRate"];
+
+    /// <summary>Target-buff keys copied from the attacker, second block.</summary>
+    private static readonly string[] BuffSecondKeys =
+    [
+        "WeakenSpeedChangeRate", "FullWeakBuffRate", "CurseSpiritATKRate", "CurseATKBonusRateValue", "TotemCountRateValue",
+        "CurseTotemRate", "SlowBuffRate", "WeakGoldRate", "AntiCompatibilityATKRate", "InfectionChainRatioValue",
+        "ShinyPotionATKSpeedBonus", "BuffTickATKRateValue", "InstantBleedReduceATKRate", "ExceedTraitBleedATKRate",
+        "NoneSplashATKRate", "FirstPoisonRateValue", "TalismanSpeedRate", "WeakenMaxATKRateValue", "WeakenCriticalATKRate",
+        "FullWeakenRemainRatio", "CustomSkillPoisonRateValue", "BuffPowerPerLevelRateValue", "PoisonDamageRate",
+        "PoisonTickTime", "PoisonDurationDamageRateValue", "PoisonHPLowDamageRate", "PoisonHPLowRate",
+        "NiddlePoisonATKRate", "PoisonDeathATKRate", "DeathPoisonHPLimitRate", "BuffRangedATKRate",
+    ];
+
+    /// <summary>Target-buff keys copied from the attacker, the tarot block.</summary>
+    private static readonly string[] BuffTarotKeys = ["TaroCardSplashValue", "TaroCardSplashATKRate", "TaroCardStageSkipValue", "ATK"];
+
+    /// <summary>Target-buff keys copied from the attacker, the freeze block.</summary>
+    private static readonly string[] BuffFreezeKeys =
+    [
+        "FreezeCount", "FreezeToIceStoneDuration", "FreezeToIceStoneDurationValue", "FreezeFixDamageSplash",
+        "FreezeFixDamageRate", "FreezeCriticalRatioBonus", "FreezeCriticalDamageRate", "FreezeDamagePerFreezeCountRateValue",
+    ];
 
     /// <summary>Writes the target's "Handle" and "Position" ("X", "Y", "Z") into the entry.</summary>
     public static void SetTarget(KVEntity context, Unit target)
     {
         context[UnitKeys.Handle] = target.entity[UnitKeys.Handle];
-        var p = target.position;
-        var position = context["Position"];
-        position[UnitKeys.X] = p.X;
-        position[UnitKeys.Y] = p.Y;
-        position[UnitKeys.Z] = p.Z;
+        KVVectorMath.MakeXYZToEntity(context[HitKeys.Position], target.position);
     }
 
     /// <summary>
-    /// Completes the context from the attacker ("ATK" and "AttackerHandle" when not set) and raises the event of
-    /// its "ShootEvent" (default "Hit") on the unit of every entry of "Targets", with that entry as "Target".
-    /// A context without "Targets" hits nothing; an entry without a live unit is skipped.
+    /// Completes the context in place from the attacker's entity and delivers it to its "Targets" (a context without
+    /// target entries hits nothing). Defaults: "DamageRate" 1, "DamageType" "Normal"; the attacker's rates, hit and
+    /// shot keys fill the gaps; its standing target buffs and its abilities' target buffs are added; the barrage,
+    /// bullet-burst, vampire-bat and knock-back keys are set; a normal attack may raise its normal-attack skill on the
+    /// attacker; a context without "Shoot" takes the attacker's projectile keys.
     /// </summary>
     public static void Attack(Unit unit, KVEntity context)
     {
-        var attacker = unit.entity;
-        if (Utility.IsNullOrFalse(context["ATK"]))
-            context["ATK"] = attacker["ATK"];
-        if (Utility.IsNullOrFalse(context["AttackerHandle"]))
-            context["AttackerHandle"] = attacker[UnitKeys.Handle];
-        var shootEvent = context["ShootEvent"];
-        string eventName = Utility.IsNullOrFalse(shootEvent) ? DefaultShootEvent : shootEvent.ToString();
-        foreach (var entry in context["Targets"])
+        var e = unit.entity;
+        if (!Has(context, HitKeys.DamageRate))
+            context[HitKeys.DamageRate] = 1;
+        if (!Has(context, HitKeys.DamageType))
+            context[HitKeys.DamageType] = "Normal";
+        FillGap(context, e, HitKeys.HitEffect);
+
+        FillGap(context, e, HitKeys.ATKType);
+        FillGap(context, e, "CompatibilityATKRate");
+        FillGap(context, e, context[HitKeys.ATKType].ToString() + "CompatibilityATKRate");
+        foreach (var key in AttackerRates)
+            FillGap(context, e, key);
+
+        AddStandingTargetBuffs(context, e);
+        AddAbilityTargetBuffs(unit, context, e);
+        AddWeakenSynergy(unit, context, e);
+
+        if (!Has(context, HitKeys.AttackerHandle))
+            context[HitKeys.AttackerHandle] = e[UnitKeys.Handle];
+        foreach (var key in AttackerHitKeys)
+            FillGap(context, e, key);
+        FillGap(context, e, context[HitKeys.ATKType].ToString() + "CompatibilityActiveAChargeValue");
+        foreach (var key in AttackerShotKeys)
+            FillGap(context, e, key);
+        if (context[HitKeys.HeroID].ToString() == "Berserker")
+            context["BloodThirst"] = true;
+        foreach (var key in AttackerEffectKeys)
+            FillGap(context, e, key);
+
+        if (e[HitKeys.HeroID].ToString() == "CrossbowMan" && Has(e, "PenetrateRangeValue"))
         {
-            var target = unit.world?.GetUnit(entry[UnitKeys.Handle].GetInt());
-            if (target is null || Utility.IsNullOrFalse(target.entity))
+            double s = (e["PenetrateKnockBackValue"] + e["PenetrateKnockBackAddValue"])?.GetDouble() ?? 0;
+            if (s > 0)
+                context["KnockBackPowerValue"] = context["KnockBackPowerValue"].GetDouble() + s;
+        }
+        if (Has(e, "BallistaBreakWindShield") && Has(context, "Ballista"))
+            context["BallistaBreakWindShield"] = true;
+        if (Has(e, "NoKnockback"))
+            context["KnockBackPowerValue"] = false;
+        if (Has(context, "NoPenetrate"))
+            context["PenetrateRangeValue"] = false;
+        if (Has(context, "KnockBackPowerValue") && !Has(context, "KnockBackDirection"))
+            KVVectorMath.MakeXYZToEntity(context["KnockBackDirection"], unit.Transform.Forward);
+        if (Has(e, "BarrageRangeValue"))
+        {
+            context["PenetrateRangeValue"] = false;
+            context["BarrageRangeValue"] = e["BarrageRangeValue"];
+            context["MaxBarrageDamageRate"] = 1200;
+            context["BarrageDamageRate"] = 10;
+            KVVectorMath.MakeXYZToEntity(context["Barrage"], unit.position);
+        }
+        if (Has(e, "BulletBurstATKRate"))
+        {
+            foreach (var key in BulletBurstKeys)
+                context[key] = e[key];
+        }
+        if (Has(e, "VampireBatATKCountValue"))
+        {
+            context["VampireBat"] = true;
+            context["VampireBatATKCountValue"] = e["VampireBatATKCountValue"];
+            context["VampireBatATKSpeed"] = e["VampireBatATKSpeed"];
+        }
+        RaiseNormalAttackSkill(unit, context);
+        if (Has(e, "IsChampion"))
+            context["ChampionTarget"] = true;
+        if (Has(context, HitKeys.Shoot))
+        {
+            if (Has(context, "ShootTypeOverride"))
+                context["ShootType"] = context["ShootTypeOverride"];
+            if (Has(context, "ShootSpeedOverride"))
+            {
+                context["ShootTime"] = false;
+                context["ShootSpeed"] = context["ShootSpeedOverride"];
+            }
+        }
+        else
+        {
+            foreach (var key in ShotKeys)
+                context[key] = e[key];
+        }
+        TargetHitToTargets(unit, context);
+    }
+
+    /// <summary>
+    /// The buff context of an ability's target buff: an overlay of the ability with the attacker's buff keys written
+    /// over it (a key the attacker lacks is removed from the overlay), its "BuffPower", the tarot values, the
+    /// duration, stack cap and the handles of caster, attacker and credited hero.
+    /// </summary>
+    public static KVEntity MakeTargetBuffContext(KVEntity ability, KVEntity attackerEntity)
+    {
+        var e = attackerEntity;
+        var b = ability.Override() ?? KVEntity.Empty;
+        foreach (var key in BuffFirstKeys)
+            b[key] = e[key];
+        b["BuffPower"] = ((e["BuffPowerValue"] + e["BuffPower"])?.GetDouble() ?? 0) * KVMath.ToKVRate(e["BuffPowerRate"]) * KVMath.ToKVRate(e["TargetBuffRate"]);
+        foreach (var key in BuffSecondKeys)
+            b[key] = e[key];
+        b["TaroCardDurationValue"] = e["TaroCardDurationValue"] + e["TaroCardAddDurationValue"];
+        b["TaroCardATKRate"] = e["TaroCardATKRate"].GetDouble() * KVMath.ToKVRate(e["TargetBuffRate"]);
+        foreach (var key in BuffTarotKeys)
+            b[key] = e[key];
+        b[UnitKeys.Duration] = e["TargetBuffDurationValue"];
+        b["MaxStackCount"] = e["TBMaxStackCountValue"];
+        b["CasterHandle"] = e[UnitKeys.Handle];
+        b[HitKeys.AttackerHandle] = e[UnitKeys.Handle];
+        b[HitKeys.HeroHandle] = e[HitKeys.HeroHandle];
+        foreach (var key in BuffFreezeKeys)
+            b[key] = e[key];
+        return b;
+    }
+
+    private static void AddStandingTargetBuffs(KVEntity context, KVEntity e)
+    {
+        foreach (var entry in EntityRead.Children(e, TargetBuff).ToList())
+        {
+            if (entry.ID is not { } id)
                 continue;
-            var hit = context.Clone();
-            hit["Targets"] = false;
-            hit["Target"] = entry;
-            target.Event(eventName, hit);
+            var mine = context[TargetBuff][id];
+            if (mine.IsExist())
+            {
+                if (Has(mine, UnitKeys.Duration) && Has(entry, UnitKeys.Duration))
+                    mine[UnitKeys.Duration] = KVMath.Max(mine[UnitKeys.Duration], entry[UnitKeys.Duration]);
+            }
+            else
+            {
+                context[TargetBuff][id] = entry;
+            }
         }
     }
+
+    private static void AddAbilityTargetBuffs(Unit unit, KVEntity context, KVEntity e)
+    {
+        foreach (var ability in EntityRead.Children(e, "Abilities").ToList())
+        {
+            if (ability.ID is { } id && !ability.IsValue && Has(ability, "Learned") && Has(ability, TargetBuff))
+                context[TargetBuff][id] = MakeTargetBuffContext(ability, e);
+        }
+        bool activeAbility = EntityRead.Has(unit.currAction, "ActiveAbility");
+        foreach (var ability in EntityRead.Children(e, "AwakenAbilities").ToList())
+        {
+            if (ability.ID is not { } id || ability.IsValue || !Has(ability, TargetBuff))
+                continue;
+            if (activeAbility && ability[TargetBuff].ToString() == "Marking")
+                continue;
+            context[TargetBuff][id] = MakeTargetBuffContext(ability, e);
+        }
+    }
+
+    private static void AddWeakenSynergy(Unit unit, KVEntity context, KVEntity e)
+    {
+        if (!Has(e, "WeakenSynergyValue"))
+            return;
+        if (WorldUtil.GetWorldHeroUnit(PZWorld.inst ?? unit.world, e["SynergyHero1"].ToString()) is not { } hero)
+            return;
+        var he = hero.entity;
+        foreach (var ability in EntityRead.Children(he, "Abilities").ToList())
+        {
+            if (ability.IsValue || !Has(ability, "Learned") || !Has(ability, TargetBuff))
+                continue;
+            var buff = MakeTargetBuffContext(ability, he);
+            buff[HitKeys.HeroHandle] = e[UnitKeys.Handle];
+            buff[UnitKeys.Icon] = "Sprites/Icons/Ability/Awaken_Onmyoji_WeakenSynergy";
+            context[TargetBuff]["WeakenSynergy"] = buff;
+        }
+    }
+
+    /// <summary>A normal attack raises the attacker's "NormalAttackSkill": always without a ratio, else when the ratio beats a draw.</summary>
+    private static void RaiseNormalAttackSkill(Unit unit, KVEntity context)
+    {
+        if (!Has(context, "NormalAttack") || !Has(context, "NormalAttackSkill"))
+            return;
+        string skill = context["NormalAttackSkill"].ToString();
+        if (!Has(context, "NormalAttackSkillRatioValue") || Chance(context["NormalAttackSkillRatioValue"]))
+            unit.Event(skill, KVEntity.Empty);
+    }
+
+    /// <summary>Writes the attacker's value under the key when the context has none (a stored 0 counts as present).</summary>
+    private static void FillGap(KVEntity context, KVEntity attacker, string key)
+    {
+        if (!Has(context, key))
+            context[key] = attacker[key];
+    }
+
+    private static bool Has(KVEntity e, string key) => EntityRead.Has(e, key);
+
+    /// <summary>A chance in percent against a uniform draw from 0 to 99: it happens when the chance is greater.</summary>
+    internal static bool Chance(KVEntity chance) => chance.GetDouble() > World.Factory.BattleRandom.Chance();
 }

@@ -5,6 +5,7 @@ using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Testing;
+using Glenspire.Tests.Battle.Attack;
 
 namespace Glenspire.Tests.Battle.World;
 
@@ -23,6 +24,9 @@ public sealed class CarpetFireRecorder : UnitComponent
 public sealed class AttackByOwnerTests : IDisposable
 {
     private readonly FactoryFixture _f = new();
+
+    // Shots land where they aim as soon as they leave.
+    public AttackByOwnerTests() => AttackUtil.ShotFactory = new ShotRecorder { Arrive = true };
 
     public void Dispose() => _f.Dispose();
 

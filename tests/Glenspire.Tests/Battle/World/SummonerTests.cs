@@ -1,10 +1,12 @@
 using System.Numerics;
+using Glenspire.Battle.Attack;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Testing;
+using Glenspire.Tests.Battle.Attack;
 
 namespace Glenspire.Tests.Battle.World;
 
@@ -30,7 +32,12 @@ public sealed class SummonerTests : IDisposable
 {
     private readonly FactoryFixture _f = new();
 
-    public SummonerTests() => KVGame.session["Stage"]["Start"] = true;
+    public SummonerTests()
+    {
+        KVGame.session["Stage"]["Start"] = true;
+        // Shots land where they aim as soon as they leave.
+        AttackUtil.ShotFactory = new ShotRecorder { Arrive = true };
+    }
 
     public void Dispose() => _f.Dispose();
 

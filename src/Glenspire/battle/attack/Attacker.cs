@@ -1,0 +1,326 @@
+using Glenspire.Battle.Stats;
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Numbers;
+using Glenspire.Framework.Session;
+
+namespace Glenspire.Battle.Attack;
+
+/// <summary>
+/// The fighting behaviour of a hero: every frame it decides from its unit's entity what the hero does next (walk
+/// to its holding, stand, walk toward its target, attack, start its active ability or relic skill, or play an action
+/// another component asked for). Other components steer it only through entity keys ("PositionFix", "NoAttack",
+/// "ActionOverride", "OnlyCanAbility", "Silenced", ...). The delay of a normal attack is the global value
+/// "AttackPerATKSpeed" over the effective attack speed and counts down on the "Game" clock; a normal attack needs
+/// one frame in "IDLE" or "MOVE" after any other action. Subclasses place the hero and start the actions.
+/// </summary>
+public abstract partial class Attacker : UnitUpdator
+{
+    private const string Pyromancer = "Pyromancer";
+
+    /// <summary>Sets the unit's move destination to where it should stand to fight its target (it may leave it).</summary>
+    protected abstract void UpdateTargetPosition();
+
+    /// <summary>Starts the normal attack action.</summary>
+    protected abstract void OnAttack();
+
+    /// <summary>Starts the active ability's action.</summary>
+    protected abstract void OnActiveAbility();
+
+    /// <summary>Starts the relic skill's action.</summary>
+    protected abstract void OnActiveRelic();
+
+    protected override void OnUpdateBehavior()
+    {
+        var self = unit!;
+        var e = self.entity;
+        if (!Has(e, AttackKeys.PositionFix))
+        {
+            if (!MonsterSelector.SameValue(e, AttackKeys.Holding, AttackKeys.OldHolding) || Has(e, AttackKeys.LockAction) || Has(e, AttackKeys.KnockBack))
+            {
+                SetAction(AttackKeys.Move);
+                return;
+            }
+            if (Has(e, AttackKeys.CantMove))
+            {
+                self.dest = self.position;
+                SetAction(AttackKeys.Idle);
+                return;
+            }
+            if (!Has(KVGame.session["Stage"], "Start"))
+            {
+                SetAction(KVVectorMath.Distance2DSq(self.position, self.dest) > 0.1f ? AttackKeys.Move : AttackKeys.Idle);
+                return;
+            }
+        }
+        if (!Has(e, AttackKeys.NoAttack))
+            UpdateTargetPosition();
+        if (Has(e, AttackKeys.ActionOverride))
+        {
+            Override(e[AttackKeys.ActionOverride]);
+            return;
+        }
+
+        bool onlyAbility = Has(e, AttackKeys.OnlyCanAbility);
+        bool interruptible = !Has(self.currAction, UnitKeys.PlayToEnd);
+        e[AttackKeys.ATKDelay] = Number(e, AttackKeys.ATKDelay) - self.gameTime.DeltaTime;
+        bool attackNow = AttackNow(self, e);
+
+        var gates = NoUseLevel(e) ? default : EvaluateGates(attackNow, onlyAbility);
+
+        float threshold = MonsterSelector.Text(e, AttackKeys.Type) == AttackKeys.TypeTower || !attackNow ? 0.01f : 10f;
+        bool moving = KVVectorMath.Distance2DSq(self.position, self.dest) > threshold;
+        bool allowed = interruptible && !Has(e, AttackKeys.Silenced);
+
+        if (allowed && gates.RelicFirst)
+            ActiveRelic();
+        else if ((allowed && gates.AbilityFirst) || (Has(e, "NeedActiveAbility") && Has(e, "CanChangeAction")))
+            ActiveAbility();
+        else if (moving)
+            SetAction(AttackKeys.Move);
+        else if (allowed && gates.RelicInPlace)
+            ActiveRelic();
+        else if (allowed && gates.AbilityInPlace)
+            ActiveAbility();
+        else if (onlyAbility)
+        {
+            self.dest = UnitUtil.GetHoldingPosition(self) + MonsterSelector.HoldingOffset(e);
+            SetAction(KVVectorMath.Distance2DSq(self.position, self.dest) > 0.01f ? AttackKeys.Move : AttackKeys.Idle);
+        }
+        else if (attackNow)
+            Attack();
+        else if (gates.RelicPose)
+            SetAction(AttackKeys.Relic);
+        else
+            SetAction(AttackKeys.Idle);
+    }
+
+    /// <summary>A unit taken from the pool starts with empty charges.</summary>
+    protected override void OnEnd()
+    {
+        var e = entity;
+        e[AttackKeys.MaxActiveACharge] = false;
+        e[AttackKeys.CurrentActiveACharge] = false;
+        e[AttackKeys.MaxActiveRelicCharge] = false;
+        e[AttackKeys.CurrentActiveRelicCharge] = false;
+    }
+
+    /// <summary>The critical ability buff: "MaxActiveA" for the hero's "CriticalActiveADurtaionValue" seconds.</summary>
+    public void MaxActiveA(KVEntity context)
+    {
+        var buff = KVEntity.Empty;
+        buff[UnitKeys.Icon] = "Sprites/Icons/Ability/Awaken_Thief_CriticalActiveADuration";
+        buff[UnitKeys.Duration] = entity["CriticalActiveADurtaionValue"];
+        unit?.AddBuff("MaxActiveA", "MaxActiveA", buff);
+    }
+
+    /// <summary>Another component decides: the first flag of the override that holds.</summary>
+    private void Override(KVEntity o)
+    {
+        if (Has(o, "NeedActiveRelic"))
+            ActiveRelic();
+        else if (Has(o, "NeedActiveAbility"))
+            ActiveAbility();
+        else if (Has(o, "NeedCustomAction"))
+            SetAction(entity[AttackKeys.CustomAction].ToString().ToUpperInvariant());
+        else if (Has(o, "NeedMove"))
+            SetAction(AttackKeys.Move);
+        else if (Has(o, "CanActiveAbility"))
+            ActiveAbility();
+        else if (Has(o, "CanCustomAction"))
+            SetAction(entity[AttackKeys.CustomAction].ToString().ToUpperInvariant());
+        else if (Has(o, "CanAttack"))
+            Attack();
+        else
+            SetAction(AttackKeys.Idle);
+    }
+
+    /// <summary>
+    /// Whether a normal attack is due: after a frame in "IDLE" or "MOVE" ("ATKReady"), with a target that may be
+    /// targeted and the delay run out; "NoAttack", a missing "ATKSpeed" or "CantAttack" still refuse it.
+    /// </summary>
+    private bool AttackNow(Unit self, KVEntity e)
+    {
+        string tag = self.currAction[UnitKeys.Tag].ToString();
+        if (tag is not (AttackKeys.Idle or AttackKeys.Move))
+        {
+            e[AttackKeys.ATKReady] = false;
+            return false;
+        }
+        if (!Has(e, AttackKeys.ATKReady))
+        {
+            e[AttackKeys.ATKReady] = true;
+            return false;
+        }
+        if (target is { } aim && !Has(aim.entity, AttackKeys.CantTarget) && Number(e, AttackKeys.ATKDelay) <= 0)
+        {
+            e[AttackKeys.ATKReady] = false;
+            return !Has(e, AttackKeys.NoAttack) && Has(e, AttackKeys.ATKSpeed) && !Has(e, AttackKeys.CantAttack);
+        }
+        return false;
+    }
+
+    private static bool NoUseLevel(KVEntity e) =>
+        Has(KVGame.session["PlayMode"], "NoUseLevel") && MonsterSelector.Text(e, AttackKeys.ActiveAAction) == "LevelBook";
+
+    /// <summary>
+    /// A new attack delay: "AttackPerATKSpeed" over the effective attack speed (an attack speed of 0 gives an
+    /// infinite delay, with the entity layer's warning); a skill restarts the normal-attack timer too.
+    /// </summary>
+    private void NewDelay(KVEntity e)
+    {
+        KVEntity speed = HeroUtil.CalcAtkSpeedActural(e);
+        var delay = KVSystem.GetGV("AttackPerATKSpeed") / speed;
+        e[AttackKeys.ATKDelay] = delay;
+        e[AttackKeys.ATKDelayFrame] = delay.GetDouble() * 60;
+    }
+
+    private void Attack()
+    {
+        var self = unit!;
+        var e = self.entity;
+        if (Has(e, "MeteorFallCountValue") && (e["MeteorFallRatioValue"].GetDouble() + e["MeteorFallRatioAddValue"].GetDouble()) > Draw())
+        {
+            if (!Has(e, AttackKeys.Silenced))
+                ActiveAbility();
+            return;
+        }
+        if (Has(e, "ReloadedCount"))
+        {
+            if (e["ReloadedCount"].GetDouble() < 1)
+                return;
+            e["ReloadedCount"] = e["ReloadedCount"].GetInt() - 1;
+            e["RemainReloadedCount"] = e["ReloadCountValue"] - e["ReloadedCount"];
+            e["ShootReloadedCount"] = e["ReloadedCount"];
+        }
+        if (Has(e, "BoomerangCountView") && e["BoomerangCountView"].GetDouble() < 1)
+            return;
+        NewDelay(e);
+        MultiShot(e);
+        e[AttackKeys.ATKDelayFrame] = Number(e, AttackKeys.ATKDelay) * 60;
+        if (MonsterSelector.Text(e, AttackKeys.ActiveAType) == "Hit")
+            e[AttackKeys.CurrentActiveACharge] = Number(e, AttackKeys.CurrentActiveACharge) + 1;
+        RaiseSessionEvent("OnAttack", e);
+        OnAttack();
+        FireSpirit(self, e);
+        if (Has(e, "ReloadedCount") && e["ReloadedCount"].GetInt() == 0 && Has(e, "ReloadMaxRatioValue")
+            && Draw() <= e["ReloadMaxRatioValue"].GetDouble())
+        {
+            self.Event("SkillChat", e["Abilities"]["Sniper10"]);
+            self.Event("Reload", KVEntity.Empty);
+        }
+    }
+
+    /// <summary>A successful multi-shot roll fires the next shot 0.1 s later; additional shots keep that rhythm until their count passes the value.</summary>
+    private static void MultiShot(KVEntity e)
+    {
+        if (Has(e, AttackKeys.MultiShot))
+            e[AttackKeys.NextMultiShot] = true;
+        e[AttackKeys.MultiShot] = false;
+        if (e.IsExistChild("MultiShotAdditionalShotCount") && e["MultiShotAdditionalShotCount"].IsExist())
+        {
+            if (e["MultiShotAdditionalShotCount"] <= e["MultiShotAdditionalShotValue"])
+            {
+                e[AttackKeys.ATKDelay] = 0.1;
+                e[AttackKeys.MultiShot] = true;
+                e["MultiShotAdditionalShotCount"] = e["MultiShotAdditionalShotCount"].GetDouble() + 1;
+            }
+            else
+            {
+                e["MultiShotAdditionalShotCount"] = false;
+            }
+        }
+        else if (Has(e, "MultiShotValue") && e["MultiShotValue"].GetDouble() > Draw())
+        {
+            e[AttackKeys.ATKDelay] = 0.1;
+            e[AttackKeys.MultiShot] = true;
+            if (Has(e, "MultiShotAdditionalShotValue"))
+                e["MultiShotAdditionalShotCount"] = 1;
+        }
+    }
+
+    /// <summary>The fire-spirit proc: the pyromancer drops a meteor on the attacker's target.</summary>
+    private void FireSpirit(Unit self, KVEntity e)
+    {
+        if (!Has(e, "FireSpiritMeteorFallRatioValue")
+            || !(e["FireSpiritMeteorFallRatioValue"].GetDouble() + e["FireSpiritMeteorFallRatioAddValue"].GetDouble() > Draw())
+            || target is not { } aim
+            || WorldUtil.GetWorldHeroUnit(world, Pyromancer) is not { } pyromancer)
+            return;
+        var c = KVEntity.Empty;
+        c["AttackSound"] = "Effect/SE_Ability_icestorm_attack";
+        foreach (var key in new[] { "HeavyHitSound", "LightHitSound", "MediumHitSound", "NormalHitSound" })
+            c[key] = "Effect/SE_Normal_cannon_hit_S";
+        c["Shoot"] = "Effects/Fire";
+        c["ShootEndEffect"] = "Effects/Hit_FireExplosion";
+        c["ShootSpeed"] = 400;
+        c["ShootType"] = "Straight";
+        c["Splash"] = 40.0;
+        c["TargetHandle"] = aim.entity[UnitKeys.Handle];
+        KVVectorMath.MakeXYZToEntity(c["ShootStartPosition"], self.position);
+        c["Scale"] = 0.5;
+        c["FakeActiveA"] = true;
+        pyromancer.Event("MeteorFall", c);
+    }
+
+    private void ActiveAbility()
+    {
+        var self = unit!;
+        var e = self.entity;
+        NewDelay(e);
+        if (e.IsExistChild(AttackKeys.CurrentActiveACharge) && e[AttackKeys.CurrentActiveACharge].IsExist())
+        {
+            bool keep = false;
+            string action = MonsterSelector.Text(e, AttackKeys.ActiveAAction);
+            if (action is "Whirlwind" or "WhirlwindShoot")
+            {
+                e["ActiveAHitCount"] = false;
+                e["AARangeAddValue"] = 0;
+                if (Has(e, "HawkRiderHandle") && world?.GetUnit(e["HawkRiderHandle"].GetInt()) is { } hawk
+                    && Has(hawk.entity, "MaxStackCountValue"))
+                {
+                    var whirl = KVEntity.Empty;
+                    whirl["WhirlWind"] = true;
+                    hawk.Event("AddStackCount", whirl);
+                }
+                double whirlMax = Number(e, "WhirlwindMaxRatioValue");
+                if (whirlMax > 0)
+                    keep = whirlMax > Draw();
+            }
+            double max = Number(e, "ActiveAMaxRatioValue");
+            bool keep2 = max > 0 && max > Draw();
+            if (!keep && !keep2)
+                e[AttackKeys.CurrentActiveACharge] = 0;
+        }
+        RaiseSessionEvent("OnActiveAbility", e);
+        OnActiveAbility();
+    }
+
+    private void ActiveRelic()
+    {
+        var e = entity;
+        NewDelay(e);
+        if (e.IsExistChild(AttackKeys.CurrentActiveRelicCharge) && e[AttackKeys.CurrentActiveRelicCharge].IsExist())
+            e[AttackKeys.CurrentActiveRelicCharge] = 0;
+        RaiseSessionEvent("OnActiveRelic", e);
+        OnActiveRelic();
+    }
+
+    private static void RaiseSessionEvent(string name, KVEntity e)
+    {
+        var context = KVEntity.Empty;
+        context[UnitKeys.Handle] = e[UnitKeys.Handle];
+        context[AttackKeys.ATKDelay] = e[AttackKeys.ATKDelay];
+        KVGame.SessionEvent(name, context);
+    }
+
+    /// <summary>A uniform whole number from 0 to 99, drawn anew at each use.</summary>
+    private static int Draw() => BattleRandom.Chance();
+
+    private static bool Has(KVEntity e, string key) => EntityRead.Has(e, key);
+
+    private static double Number(KVEntity e, string key) => EntityRead.Number(e, key);
+}

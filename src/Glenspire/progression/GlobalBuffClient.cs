@@ -1,0 +1,24 @@
+using Glenspire.Battle.Stats;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+
+namespace Glenspire.Progression;
+
+/// <summary>
+/// The game's boost provider: the total a rule asks for is session "GlobalBoost".&lt;type&gt; when the session
+/// holds it, else 100 for a type whose name ends in "Rate" and 0 for any other; player and hero are not read.
+/// </summary>
+public sealed class GlobalBuffClient : GlobalBuff
+{
+    public override double GetGlobalBuff(KVEntity? player, string type, KVEntity? hero)
+    {
+        var boosts = KVGame.session["GlobalBoost"];
+        if (boosts.IsExistChild(type) && boosts[type].IsExist())
+            return boosts[type].GetDouble();
+        return type.EndsWith("Rate", StringComparison.Ordinal) ? 100 : 0;
+    }
+
+    public override KVEntity GetSumBonus(string category) => GlobalBuffManager.GetSumBonus(category);
+
+    public override double GetRateBonus(string category) => GlobalBuffManager.GetRateBonus(category);
+}
