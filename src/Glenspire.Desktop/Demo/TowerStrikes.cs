@@ -12,11 +12,15 @@ namespace Glenspire.Desktop.Demo;
 /// Heroes that strike for the demos until the attack cycle drives them: every <see cref="Interval"/> seconds each
 /// hero plays its attack and hits the monster nearest to it within <see cref="Range"/> through
 /// <see cref="AttackUtil.Attack"/>, with a hit context of its own "ATK", "ATKType" and "CriticalRatio", the common
-/// hit effect and glow; every seventh hit of a hero with "KnockBackPowerValue" pushes the monster back along its path, and
+/// hit effect and glow; every seventh hit of a hero with "DemoKnockBack" pushes the monster back along its path by that
+/// power (kept under a key of the demo's own: a "KnockBackPowerValue" of the hero would go with every hit), and
 /// every fourth hit is a skill's hit.
 /// </summary>
 public sealed class TowerStrikes : Component
 {
+    /// <summary>The hero's push power of every seventh hit.</summary>
+    public const string DemoKnockBack = "DemoKnockBack";
+
     private readonly List<(Unit Hero, float Wait, int Count)> _heroes = [];
 
     public IWorld? World { get; set; }
@@ -87,10 +91,10 @@ public sealed class TowerStrikes : Component
         context["HitGlow"] = 0.1;
         if (count % 4 == 0)
             context["Skill"] = true;
-        if (e["KnockBackPowerValue"] && count % 7 == 0)
+        if (e[DemoKnockBack] && count % 7 == 0)
         {
             // Back along the way the monster came, so it rejoins its path where it was heading.
-            context["KnockBackPowerValue"] = e["KnockBackPowerValue"];
+            context["KnockBackPowerValue"] = e[DemoKnockBack];
             var back = Behind(target) - target.position;
             KVVectorMath.MakeXYZToEntity(context["KnockBackDirection"], new Vector3(back.X, 0, back.Z));
         }

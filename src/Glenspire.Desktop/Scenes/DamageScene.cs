@@ -80,7 +80,7 @@ public sealed class DamageScene : IDemoScene
             e["ATKType"] = atkType;
             e["CriticalRatio"] = 25;
             if (knock > 0)
-                e["KnockBackPowerValue"] = knock;
+                e[TowerStrikes.DemoKnockBack] = knock;
             world.AddUnit(hero);
             strikes.Add(hero, 0.15f * i);
         }

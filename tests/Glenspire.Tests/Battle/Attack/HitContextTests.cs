@@ -2,7 +2,7 @@ using System.Numerics;
 using Glenspire.Battle.Attack;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Tests.Framework;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.Attack;
 
