@@ -1,19 +1,22 @@
-using Glenspire.Engine;
+using System.Numerics;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 
 namespace Glenspire.Battle.Stats;
 
 /// <summary>
 /// The account-wide boosts that stats and battle rules query by boost type. The hero progression installs the
-/// real provider as <see cref="Current"/>; until then there are no boosts.
+/// real provider as <see cref="Current"/>; until then there are no boosts. It is also how the battle world reaches
+/// the stat engine (<see cref="IBattleStats"/>): the unit set-up it asks for goes to <see cref="UnitUtil"/> and the
+/// hero progression.
 /// </summary>
-public abstract class GlobalBuff
+public abstract class GlobalBuff : IBattleStats
 {
-    /// <summary>The provider in use; setting null goes back to "no boosts".</summary>
+    /// <summary>The provider in use in the current runtime (the battle world's <see cref="BattleStats.Current"/>); setting null goes back to "no boosts".</summary>
     public static GlobalBuff Current
     {
-        get => S.Provider;
-        set => S.Provider = value ?? new NoBoosts();
+        get => BattleStats.Current as GlobalBuff ?? throw new InvalidOperationException("The battle stats in use are not account-wide boosts.");
+        set => BattleStats.Current = value ?? new NoBoosts();
     }
 
     /// <summary>The sum of "Bonus" over the active boosts of the type; a missing entity (reads 0) when there is none.</summary>
@@ -26,7 +29,7 @@ public abstract class GlobalBuff
     /// The current value of an account-wide boost type, from the installed provider (note the argument order: the
     /// type first here, the player first for the provider); "no boosts" answers 0 for every type.
     /// </summary>
-    public static double GetGlobalBoost(string type, KVEntity? player, KVEntity? hero) => S.Provider.GetGlobalBuff(player, type, hero);
+    public static double GetGlobalBoost(string type, KVEntity? player, KVEntity? hero) => Current.GetGlobalBuff(player, type, hero);
 
     /// <summary>The provider's value of a boost type; player and hero may be null. "No boosts" answers 0.</summary>
     public virtual double GetGlobalBuff(KVEntity? player, string type, KVEntity? hero) => 0;
@@ -52,18 +55,25 @@ public abstract class GlobalBuff
     {
     }
 
+    Vector3 IBattleStats.GetHoldingPosition(Unit unit) => UnitUtil.GetHoldingPosition(unit);
+
+    void IBattleStats.ValidateHeroEntity(KVEntity heroEntity) => UnitUtil.ValidateHeroEntity(heroEntity);
+
+    void IBattleStats.InitHero(KVEntity heroEntity, string path) => UnitUtil.InitHero(heroEntity, path);
+
+    void IBattleStats.FinalHero(KVEntity? heroEntity, string path) => UnitUtil.FinalHero(heroEntity, path);
+
+    void IBattleStats.ValidateMonsterUnit(KVEntity monsterEntity) => UnitUtil.ValidateMonsterUnit(monsterEntity);
+
+    void IBattleStats.UpdateHeroEntity(KVEntity hero, KVEntity playerHero) => IHeroProgression.Current.UpdateHeroEntity(hero, playerHero);
+
+    void IBattleStats.UpdateMyHeroEntity(KVEntity hero) => IHeroProgression.Current.UpdateMyHeroEntity(hero);
+
+    [BattleDefault]
     private sealed class NoBoosts : GlobalBuff
     {
         public override KVEntity GetSumBonus(string category) => KVEntity.Empty;
 
         public override double GetRateBonus(string category) => 100;
-    }
-
-    private static Installed S => GameRuntime.Current.State<Installed>();
-
-    /// <summary>The provider a game uses; one per runtime.</summary>
-    private sealed class Installed
-    {
-        public GlobalBuff Provider { get; set; } = new NoBoosts();
     }
 }

@@ -1,3 +1,5 @@
+using Glenspire.Battle.World.Units;
+
 namespace Glenspire.Battle.Stats;
 
 /// <summary>Keys of hero stat entities and of the session that more than one part of the stat engine reads.</summary>
@@ -17,7 +19,7 @@ public static class HeroStatKeys
     public const string Holding = "Holding";
     public const string Summons = "Summons";
     public const string Summon = "Summon";
-    public const string MakeOtherUserHeroUnit = "MakeOtherUserHeroUnit";
+    public const string MakeOtherUserHeroUnit = UnitKeys.MakeOtherUserHeroUnit;
 
     public const string MainStat = "MainStat";
     public const string MainStat2 = "MainStat2";

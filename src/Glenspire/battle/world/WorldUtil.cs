@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
@@ -88,7 +87,7 @@ public static partial class WorldUtil
     public static Unit? GetNearestTarget(IWorld? world, Vector3 targetPosition, Func<Unit, bool>? p) =>
         Nearest(new TagWalk(world, null), targetPosition, p, byHolding: false);
 
-    /// <summary>The live hero passing the filter whose fighting position (<see cref="UnitUtil.GetHoldingPosition"/>) is nearest the position, or null.</summary>
+    /// <summary>The live hero passing the filter whose fighting position (<see cref="IBattleStats.GetHoldingPosition"/>) is nearest the position, or null.</summary>
     public static Unit? GetNearestTargetByHolding(IWorld? world, Vector3 targetPosition, Func<Unit, bool>? p) =>
         Nearest(new TagWalk(world, "Hero"), targetPosition, p, byHolding: true);
 
@@ -101,7 +100,7 @@ public static partial class WorldUtil
             var unit = walk.Current;
             if (!Live(unit) || (p is not null && !p(unit)))
                 continue;
-            var at = byHolding ? UnitUtil.GetHoldingPosition(unit) : unit.position;
+            var at = byHolding ? BattleStats.Current.GetHoldingPosition(unit) : unit.position;
             float d = KVVectorMath.Distance2DSq(targetPosition, at);
             if (best is null || d < bestD)
             {

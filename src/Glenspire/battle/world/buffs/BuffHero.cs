@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Effects;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
@@ -157,5 +156,5 @@ public sealed partial class BuffHero : UnitUpdator
 
     private static Vector3 One => Vector3.One;
 
-    private static double AuraRangeBoost() => GlobalBuff.Current.GetSumBonus("AuraRangeAddValue").GetDouble();
+    private static double AuraRangeBoost() => BattleStats.Current.GetSumBonus("AuraRangeAddValue").GetDouble();
 }

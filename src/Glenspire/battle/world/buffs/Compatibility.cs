@@ -1,4 +1,3 @@
-using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
@@ -32,13 +31,13 @@ public sealed class Compatibility : UnitBuff
         buffContext["Value"] = p;
     }
 
-    public override void OnEnd(Unit unit, KVEntity buffContext) => GlobalBuff.Current.RemoveBuff(BoostId);
+    public override void OnEnd(Unit unit, KVEntity buffContext) => BattleStats.Current.RemoveBuff(BoostId);
 
     private static void Register(Unit unit, KVEntity bonus)
     {
         var boost = KVEntity.Empty;
         boost["Type"] = unit.entity["ATKType"].ToString() + "CompatibilityATKRate";
         boost["Bonus"] = bonus.IsValue ? bonus : bonus.Clone();
-        GlobalBuff.Current.AddBuff(BoostId, "Hero", boost);
+        BattleStats.Current.AddBuff(BoostId, "Hero", boost);
     }
 }

@@ -1,4 +1,3 @@
-using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
@@ -37,7 +36,7 @@ public sealed class HardModeMonster : UnitBuff
 
     public void EndPath(Unit unit, KVEntity buffContext, KVEntity context)
     {
-        double life = KVSystem.GetGV("HardModeLife").GetDouble() - GlobalBuff.Current.GetSumBonus("StageLifeReduceValue").GetDouble();
+        double life = KVSystem.GetGV("HardModeLife").GetDouble() - BattleStats.Current.GetSumBonus("StageLifeReduceValue").GetDouble();
         double laps = Math.Min(buffContext["StackCount"].GetDouble() + 1, life);
         buffContext["StackCount"] = laps;
         var e = unit.entity;

@@ -1,4 +1,3 @@
-using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
@@ -40,13 +39,13 @@ public sealed class HeroHolding : UnitUpdator
         if (!Utility.IsNullOrFalse(otherPath))
         {
             hero = UnitFactory.MakeOtherUserHeroUnit(otherPath.ToString(), position);
-            UnitUtil.InitHero(hero.entity, otherPath.ToString());
+            BattleStats.Current.InitHero(hero.entity, otherPath.ToString());
         }
         else
         {
             hero = UnitFactory.MakeHeroUnit(e[UnitKeys.HeroID].ToString(), position, false);
         }
-        UnitUtil.ValidateHeroEntity(hero.entity);
+        BattleStats.Current.ValidateHeroEntity(hero.entity);
         hero.entity[UnitKeys.ParentHandle] = e[UnitKeys.ParentHandle];
         e[SummonKeys.HeroHandle] = world.AddUnit(hero);
         Hero = hero;

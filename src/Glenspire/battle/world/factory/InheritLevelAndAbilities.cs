@@ -1,4 +1,3 @@
-using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
@@ -47,11 +46,11 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
             if (!Utility.IsNullOrFalse(source) && !source.IsValue)
                 e[key] = source.Link();
         }
-        UnitUtil.InitHero(e, SummonsView + "." + _viewId);
-        var record = Utility.IsNullOrFalse(o[HeroStatKeys.MakeOtherUserHeroUnit])
+        BattleStats.Current.InitHero(e, SummonsView + "." + _viewId);
+        var record = Utility.IsNullOrFalse(o[UnitKeys.MakeOtherUserHeroUnit])
             ? KVGame.session["Player"]["Heroes"][o[UnitKeys.HeroID].ToString()]
             : o;
-        IHeroProgression.Current.UpdateHeroEntity(e, record);
+        BattleStats.Current.UpdateHeroEntity(e, record);
         e["CurrentSummonCount"] = 999;
         GiveSkeletonBuffs(owner);
     }
@@ -102,7 +101,7 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
     /// <summary>The owner's hero data changed: the summon's view is rebuilt from the record and every hero's attack recalculated.</summary>
     public void UpdateSummon(KVEntity hero)
     {
-        IHeroProgression.Current.UpdateMyHeroEntity(entity);
+        BattleStats.Current.UpdateMyHeroEntity(entity);
         KVGame.session["Recalc"]["ATKRate"] = true;
     }
 
@@ -112,7 +111,7 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
         var e = entity;
         if (_viewId.Length > 0)
         {
-            UnitUtil.FinalHero(e, SummonsView + "." + _viewId);
+            BattleStats.Current.FinalHero(e, SummonsView + "." + _viewId);
             KVGame.session[SummonsView][_viewId] = false;
         }
         foreach (var key in LinkedKeys)

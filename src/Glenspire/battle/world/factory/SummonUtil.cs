@@ -1,4 +1,4 @@
-using Glenspire.Battle.Stats;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 
@@ -15,6 +15,6 @@ public static class SummonUtil
     {
         if (!Utility.IsNullOrFalse(summonEntity["NoSummon"]))
             return 1;
-        return KVMath.ToKVRate(ownerEntity["SummonATKRate"]) * KVMath.ToKVRate(GlobalBuff.Current.GetRateBonus("SummonATKRate"));
+        return KVMath.ToKVRate(ownerEntity["SummonATKRate"]) * KVMath.ToKVRate(BattleStats.Current.GetRateBonus("SummonATKRate"));
     }
 }

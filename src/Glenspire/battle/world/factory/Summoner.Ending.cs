@@ -1,5 +1,3 @@
-using Glenspire.Battle.Attack;
-using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
@@ -57,7 +55,7 @@ public sealed partial class Summoner
             return;
         FillEndShot(context, aim, unit);
         context[SummonKeys.DamageRate] = KVMath.ToKVRate(entity[SummonKeys.SummonEndShootDamageRate]);
-        AttackUtil.Attack(unit, context);
+        AttackRules.Current.Attack(unit, context);
     }
 
     /// <summary>
@@ -70,7 +68,7 @@ public sealed partial class Summoner
             return current;
         var e = shooter.entity;
         float range = e[SummonKeys.ViewRange].GetInt() - 10;
-        var holding = UnitUtil.GetHoldingPosition(shooter);
+        var holding = BattleStats.Current.GetHoldingPosition(shooter);
         static bool Targetable(Unit u) => Utility.IsNullOrFalse(u.entity[SummonKeys.CantTarget]);
         string ai = e[SummonKeys.AIType].ToString();
         var found = e[SummonKeys.MinRange].GetDouble() > 0
@@ -84,7 +82,7 @@ public sealed partial class Summoner
     /// <summary>The shot keys of an end shot: the big shuriken's look, no relay or skill, a shadow hit.</summary>
     internal static void FillEndShot(KVEntity context, Unit aim, Unit shooter)
     {
-        AttackUtil.SetTarget(context[SummonKeys.Targets][SummonKeys.Target], aim);
+        AttackRules.Current.SetTarget(context[SummonKeys.Targets][SummonKeys.Target], aim);
         var bind = KVSystem.GetEntity("UnitBinds", SummonKeys.EndShotBind);
         foreach (var key in EndShotBindKeys)
             context[key] = bind[key];

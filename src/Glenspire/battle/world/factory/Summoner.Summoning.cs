@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 
@@ -25,7 +24,7 @@ public sealed partial class Summoner
             e[SummonKeys.SummonDist] = DefaultSummonDist;
         var origin = unit.position;
         if (HoldingChanging(e))
-            origin = UnitUtil.GetHoldingPosition(unit);
+            origin = BattleStats.Current.GetHoldingPosition(unit);
         if (Set(context, SummonKeys.Position))
             origin = Unit.ReadVector(context[SummonKeys.Position]);
         if (Set(e, "AddSummonCountValue"))

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
@@ -110,7 +109,7 @@ public sealed partial class Summoner : UnitUpdator
                 can = Set(e, "AddSummonCountValue");
         }
         string heroID = e[UnitKeys.HeroID].ToString();
-        if (heroID == "Tinker" && Vector3.DistanceSquared(unit!.position, UnitUtil.GetHoldingPosition(unit)) > 25)
+        if (heroID == "Tinker" && Vector3.DistanceSquared(unit!.position, BattleStats.Current.GetHoldingPosition(unit)) > 25)
             can = false;
         if (heroID == "Witch" && unit!.currAction[UnitKeys.Tag].ToString() == "MOVE")
             can = false;

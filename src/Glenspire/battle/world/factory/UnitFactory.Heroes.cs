@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
@@ -100,7 +99,7 @@ public static partial class UnitFactory
         Face(unit, new Vector3(-1, 0, 0));
         SetUnitBind(unit, unitEntity);
         unitEntity[UnitKeys.Tag] = "Hero";
-        UnitUtil.ValidateHeroEntity(unitEntity);
+        BattleStats.Current.ValidateHeroEntity(unitEntity);
         return unit;
     }
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Glenspire.Battle.Attack;
-using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
 using Glenspire.Engine;
 using Glenspire.Entity;
@@ -14,7 +12,7 @@ public static partial class UnitFactory
     /// <summary>Component flags of a summon row, in the order their classes are added.</summary>
     private static readonly string[] SummonFlags =
     [
-        nameof(HoldingChild), nameof(AttackByOwner), nameof(Spreader), "Melee", "MonsterSelector",
+        nameof(HoldingChild), "AttackByOwner", nameof(Spreader), "Melee", "MonsterSelector",
         nameof(BuffUser), nameof(InheritLevelAndAbilities), "DamageDealer", nameof(Chatter),
     ];
 
@@ -159,7 +157,7 @@ public static partial class UnitFactory
             unit.GameObject.Name = name;
         }
         SetUnitBind(unit, entity.Clone());
-        UnitUtil.ValidateMonsterUnit(unit.entity);
+        BattleStats.Current.ValidateMonsterUnit(unit.entity);
         Place(unit, position);
         unit.entity[UnitKeys.Tag] = "Monster";
         AddToWorld(unit);
@@ -173,7 +171,7 @@ public static partial class UnitFactory
         var hard = KVEntity.Empty;
         hard[UnitKeys.Icon] = "Sprites/Icons/Ability/icon_warlock11";
         AddNamedBuff(unit, "HardModeMonster", hard);
-        var barrierCount = GlobalBuff.Current.GetSumBonus("FixDamageBarrierCountValue");
+        var barrierCount = BattleStats.Current.GetSumBonus("FixDamageBarrierCountValue");
         if (Utility.IsNullOrFalse(barrierCount))
             return;
         var barrier = KVEntity.Empty;

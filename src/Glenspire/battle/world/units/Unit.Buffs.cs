@@ -1,4 +1,3 @@
-using Glenspire.Battle.Stats;
 using Glenspire.Entity;
 
 namespace Glenspire.Battle.World.Units;
@@ -36,7 +35,7 @@ public sealed partial class Unit
         if (!Utility.IsNullOrFalse(givenDuration) && Utility.IsNullOrFalse(buffContext[UnitKeys.FixDuration]))
         {
             string boost = entity[UnitKeys.Tag].ToString() == "Monster" ? "DebuffDurationAddValue" : "BuffDurationAddValue";
-            buffContext[UnitKeys.Duration] = Math.Max(1.0, givenDuration.GetDouble() + GlobalBuff.Current.GetSumBonus(boost).GetDouble());
+            buffContext[UnitKeys.Duration] = Math.Max(1.0, givenDuration.GetDouble() + BattleStats.Current.GetSumBonus(boost).GetDouble());
             boosted = true;
         }
         try

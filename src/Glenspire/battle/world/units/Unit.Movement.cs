@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glenspire.Battle.Stats;
 using Glenspire.Framework.Numbers;
 
 namespace Glenspire.Battle.World.Units;
@@ -22,7 +21,7 @@ public sealed partial class Unit
         {
             if (EntityRead.Child(e, UnitKeys.MoveSpeedOverride) is { } speedOverride && speedOverride.IsExist() && v != 0)
                 v = speedOverride.GetDouble();
-            double c = KVMath.ToKVRate(GlobalBuff.Current.GetRateBonus("MonsterSpeedDownRate"));
+            double c = KVMath.ToKVRate(BattleStats.Current.GetRateBonus("MonsterSpeedDownRate"));
             foreach (var add in EntityRead.Children(e, UnitKeys.MoveSpeedModifyAdd))
                 v += add.GetDouble();
             foreach (var factor in EntityRead.Children(e, UnitKeys.SpeedModify))

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glenspire.Battle.Stats;
 using Glenspire.Entity;
 
 namespace Glenspire.Battle.World.Units;
@@ -82,7 +81,7 @@ public sealed partial class Unit
         var owner = UnitOf(buff["RangeOwnerHandle"]);
         if (owner is null)
             return true;
-        var centre = Has(buff, "RangeOwnerCheckHoldingPosition") ? UnitUtil.GetHoldingPosition(owner) : owner.position;
+        var centre = Has(buff, "RangeOwnerCheckHoldingPosition") ? BattleStats.Current.GetHoldingPosition(owner) : owner.position;
         float d2 = OwnerDistanceSquared(centre);
         var ownerEntity = owner.entity;
         if (Has(ownerEntity, "RangeOwnerRange"))

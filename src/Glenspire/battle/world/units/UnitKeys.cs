@@ -4,6 +4,7 @@ namespace Glenspire.Battle.World.Units;
 public static class UnitKeys
 {
     public const string Handle = "Handle";
+    public const string MakeOtherUserHeroUnit = "MakeOtherUserHeroUnit";
     public const string End = "End";
     public const string Tag = "Tag";
     public const string Time = "Time";
