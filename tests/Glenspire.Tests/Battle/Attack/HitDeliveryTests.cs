@@ -3,6 +3,7 @@ using Glenspire.Battle.Attack;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
+using Glenspire.Testing;
 using Glenspire.Tests.Battle.World;
 
 namespace Glenspire.Tests.Battle.Attack;
