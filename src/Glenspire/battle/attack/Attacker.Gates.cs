@@ -12,13 +12,13 @@ public abstract partial class Attacker
     /// <summary>The charge a skill starts with when it has none: 1000, filled by its bonus per second of the "Game" clock.</summary>
     private const int DefaultMaxCharge = 1000;
 
-    private static readonly HashSet<string> TimedAbilityTypes = new(StringComparer.Ordinal)
+    private static readonly IReadOnlySet<string> TimedAbilityTypes = new HashSet<string>(StringComparer.Ordinal)
     {
         "Normal", "Buff", "Air", "Target", "Flag", "InfinityRange", "Expedient", "MinRangeIn", "Link", "ActiveARange",
         "Restrict", "RangeOver", "Vortex", "DancingSword",
     };
 
-    private static readonly HashSet<string> TimedRelicTypes = new(StringComparer.Ordinal)
+    private static readonly IReadOnlySet<string> TimedRelicTypes = new HashSet<string>(StringComparer.Ordinal)
     {
         "Normal", "Buff", "Restrict", "SnowBall", "InfinityRangeNoSnowBall", "Summon", "Target", "TargetHero", "InRange",
         "Brand", "Storm", "Weaken", "ActiveARange", "SurpriseBox", "ThunderSpear", "DarkCanal",

@@ -16,7 +16,7 @@ namespace Glenspire.Battle.Attack;
 public sealed partial class Hitable
 {
     /// <summary>The obstacle and attack class of the Witch's essence by the monster's "DefenseType".</summary>
-    private static readonly Dictionary<string, (string Class, string Obstacle)> Essences = new(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, (string Class, string Obstacle)> Essences = new Dictionary<string, (string Class, string Obstacle)>(StringComparer.Ordinal)
     {
         ["Light"] = ("Ranged", "Essence_Ranged"),
         ["Heavy"] = ("Magic", "Essence_Magic"),

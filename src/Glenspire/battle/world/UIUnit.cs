@@ -20,7 +20,7 @@ public sealed class UIUnit : UnitUpdator
     /// <summary>The world z given to a tweened unit.</summary>
     public const float fixedOverlayZ = 500f;
 
-    private static readonly HashSet<string> NotRandomActions = new(StringComparer.Ordinal) { "Idle", "Move", "Skill", "Skip", "Stun" };
+    private static readonly IReadOnlySet<string> NotRandomActions = new HashSet<string>(StringComparer.Ordinal) { "Idle", "Move", "Skill", "Skip", "Stun" };
 
     /// <summary>The effect last made by "SetEffect", or null.</summary>
     public KVEffect? effect { get; private set; }

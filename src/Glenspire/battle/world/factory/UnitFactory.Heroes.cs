@@ -17,7 +17,7 @@ public static partial class UnitFactory
     private static readonly string[] TrailActions = ["Rush", "LeapAttack", "Corruption"];
 
     /// <summary>The hero's own component classes by hero id, in order; a hero id without a row has none.</summary>
-    private static readonly Dictionary<string, string[]> HeroClasses = new(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, string[]> HeroClasses = new Dictionary<string, string[]>(StringComparer.Ordinal)
     {
         ["Cannoneer"] = ["Cannoneer", nameof(Summoner)],
         ["PlagueDoctor"] = ["PlagueDoctor"],

@@ -17,7 +17,7 @@ public static partial class UnitFactory
     ];
 
     /// <summary>The summon behaviour class of a summon row's "BattleAI".</summary>
-    private static readonly Dictionary<string, string> SummonBehaviours = new(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, string> SummonBehaviours = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["Cannon"] = "Cannon",
         ["Legionnaire"] = "Legionnaire",
