@@ -123,6 +123,16 @@ public sealed class PlayDataTests : IDisposable
         Assert.True(KVSystem.GetEntity("StageDifficults", "Difficult02")["Difficult"].GetInt() > 0);
     }
 
+    [Fact]
+    public void The_global_values_of_the_stage_rules_are_set_and_their_divisors_are_not_zero()
+    {
+        foreach (var id in new[] { "ForwardStageByTimeRate", "CPPerStage", "TPPerStage", "MaxStage", "HardModeStartStage", "GoldPower",
+            "WaveBaseCost", "StageClearBonus", "NormalToHugeNumber", "SaveTimeInterval", "DailyRelicStone" })
+            Assert.True(KVSystem.GetGV(id).GetDouble() > 0, id);
+        Assert.True(KVSystem.GetEntity("RelicRequire", "1")["Require"].GetInt() > 0);
+        Assert.True(KVSystem.GetEntity("GearRequire", "Common")["1"]["Require"].GetInt() > 0);
+    }
+
     private static float DistanceToPath(Vector3 at, KVEntity path)
     {
         var points = path.Select(KVVectorMath.ExtractEntityXYZ).Select(p => new Vector2(p.X, p.Z)).ToList();

@@ -103,4 +103,31 @@ public static class KVMath
 
     /// <summary>Round half to even.</summary>
     public static double RoundHalfEven(double x) => Math.Round(x, MidpointRounding.ToEven);
+
+    /// <summary>
+    /// <paramref name="dividend"/> ÷ <paramref name="divisor"/> by the entity division: a divisor of 0 logs
+    /// "Divide by 0" and gives infinity with the dividend's sign (NaN for a dividend of 0).
+    /// </summary>
+    public static double Divide(double dividend, double divisor) => ((KVEntity)dividend / (KVEntity)divisor).GetDouble();
+
+    /// <summary>
+    /// The whole number of <paramref name="value"/>, truncated toward zero and held to the range of int: infinity
+    /// (a rule that divided by 0) and values beyond the range give int.MaxValue or int.MinValue, NaN gives 0, each
+    /// with a warning naming <paramref name="what"/>.
+    /// </summary>
+    public static int ToIntSaturated(double value, string what)
+    {
+        if (double.IsNaN(value))
+        {
+            KVShared.Log.Warn("{0} is not a number; 0 is used", what);
+            return 0;
+        }
+        if (value >= int.MaxValue + 1.0 || value <= int.MinValue - 1.0)
+        {
+            var held = value > 0 ? int.MaxValue : int.MinValue;
+            KVShared.Log.Warn("{0} is {1}, beyond a whole number; {2} is used", what, value, held);
+            return held;
+        }
+        return (int)value;
+    }
 }
