@@ -1,9 +1,9 @@
 using System.Text.RegularExpressions;
 using Glenspire.Engine;
-using Glenspire.Engine.Assets;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Text;
+using Glenspire.Shell;
 using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
@@ -16,11 +16,7 @@ public sealed partial class KVStringDataTests
 
     public KVStringDataTests()
     {
-        _ = new GameRuntime();
-        _ = new KVSystem(new KVWindowsEntityLoader(ContentFolders.Locate(AppContext.BaseDirectory)!.Data));
-        var formatters = new List<KVStringOption>();
-        KVSystemUtility.CreateInstanceList(formatters);
-        KVSystem.SetStringOptions(formatters);
+        GameBoot.Install(new GameRuntime(), ShippedData.Boot);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Numbers;
 using Glenspire.Play.Field;
+using Glenspire.Testing;
 using Glenspire.Tests.Battle.World;
 
 namespace Glenspire.Tests.Play;
@@ -24,7 +25,7 @@ public sealed class PlayDataTests : IDisposable
     {
         _content = ContentFolders.Locate(AppContext.BaseDirectory)!;
         _bed.Runtime.Assets = new FolderTextAssetSource(_content);
-        _ = new KVSystem(new KVWindowsEntityLoader(_content.Data));
+        _bed.Game.Boot(ShippedData.Boot);
     }
 
     public void Dispose() => _bed.Dispose();

@@ -1,16 +1,14 @@
 using Glenspire.Battle.Stats;
-using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
-using Glenspire.Engine.Assets;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 using Glenspire.Progression;
+using Glenspire.Testing;
 using Glenspire.Tests.Battle.Stats;
 using Glenspire.Tests.Battle.World;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Progression;
 
@@ -112,7 +110,7 @@ public sealed class HeroDataTests : IDisposable
 
     public HeroDataTests()
     {
-        _ = new KVSystem(new KVWindowsEntityLoader(ContentFolders.Locate(AppContext.BaseDirectory)!.Data));
+        _bed.Game.Boot(ShippedData.Boot);
         KVGame.session["Tabs"]["LevelUpInterval"]["Interval"] = 1;
     }
 

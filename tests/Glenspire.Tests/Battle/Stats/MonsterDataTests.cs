@@ -1,10 +1,8 @@
 using Glenspire.Battle.Stats;
-using Glenspire.Engine.Assets;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Testing;
 using Glenspire.Tests.Battle.World;
-using Glenspire.Tests.Framework;
 
 namespace Glenspire.Tests.Battle.Stats;
 
@@ -15,8 +13,7 @@ public sealed class MonsterDataTests : IDisposable
 
     public MonsterDataTests()
     {
-        var content = ContentFolders.Locate(AppContext.BaseDirectory)!;
-        _ = new KVSystem(new KVWindowsEntityLoader(content.Data));
+        _bed.Game.Boot(ShippedData.Boot);
     }
 
     public void Dispose() => _bed.Dispose();

@@ -7,6 +7,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Progression;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.World;
 
@@ -22,7 +23,7 @@ public sealed class FactoryDataTests : IDisposable
     public FactoryDataTests()
     {
         _content = ContentFolders.Locate(AppContext.BaseDirectory)!;
-        _ = new KVSystem(new KVWindowsEntityLoader(_content.Data));
+        _f.Bed.Game.Boot(ShippedData.Boot);
         var visuals = VisualResources.For(_f.Bed.Runtime);
         visuals.LoadModels(Path.Combine(_content.Resources, "Models"));
     }

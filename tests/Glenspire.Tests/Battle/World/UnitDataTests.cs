@@ -2,8 +2,8 @@ using Glenspire.Battle.World;
 using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Assets;
 using Glenspire.Engine.Rendering;
-using Glenspire.Entity;
 using Glenspire.Framework.Boot;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Battle.World;
 
@@ -17,7 +17,7 @@ public sealed class UnitDataTests : IDisposable
     {
         _content = ContentFolders.Locate(AppContext.BaseDirectory)!;
         Assert.NotNull(_content);
-        _ = new KVSystem(new KVWindowsEntityLoader(_content.Data));
+        _bed.Game.Boot(ShippedData.Boot);
     }
 
     public void Dispose() => _bed.Dispose();
