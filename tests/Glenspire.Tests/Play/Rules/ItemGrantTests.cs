@@ -1,5 +1,6 @@
 using Glenspire.Entity;
 using Glenspire.Play.Rules;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Play.Rules;
 
