@@ -1,3 +1,4 @@
+using Glenspire.Battle.World;
 using Glenspire.Entity;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
@@ -9,7 +10,7 @@ namespace Glenspire.Live;
 /// tutorial and showing a teaser hint; learning, ordering and the tutorial screens come with the tutorial rules.
 /// </summary>
 [KVOrder(18)]
-public class TutorialManager : PZManager
+public class TutorialManager : PZManager, ITeaserHints
 {
     /// <summary>Seconds a teaser hint waits before it shows.</summary>
     public const int TeaserDelay = 8;
@@ -35,6 +36,8 @@ public class TutorialManager : PZManager
         hint["Desc"] = "STR_" + teaser + "Teaser";
         KVGame.session["Teasers"]["Teaser"] = hint;
     }
+
+    void ITeaserHints.StartTeaser(string teaser) => StartTeaser(teaser);
 
     protected override void OnInit(KVManagerParam param)
     {

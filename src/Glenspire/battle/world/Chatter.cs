@@ -4,18 +4,65 @@ using Glenspire.Framework.Session;
 
 namespace Glenspire.Battle.World;
 
-/// <summary>Shows a unit's skill chat line: answers "SkillChat" unless the session has "Nochat".</summary>
-public sealed class Chatter : UnitComponent
+/// <summary>
+/// A unit's speech bubbles: a chat line ("Chat") and a skill chat line with an icon ("SkillChat", "SkillIcon"),
+/// each shown for 1.5 seconds of the "Game" clock (so bubbles freeze while it is paused); a new line replaces the
+/// one shown. Nothing is said while session "Nochat" is set. The unit is listed in session "Chatters" under its
+/// handle while it is in the world, so the screen can draw its bubbles.
+/// </summary>
+public sealed class Chatter : UnitUpdator
 {
-    /// <summary>Seconds a chat line stays.</summary>
+    /// <summary>Seconds of game time a chat line stays.</summary>
     public const double ChatSeconds = 1.5;
 
+    private const string Chatters = "Chatters";
+
+    /// <summary>Handler of the unit event "Chat": shows the context's "Chat".</summary>
+    public void Chat(KVEntity context)
+    {
+        if (Silenced)
+            return;
+        var e = entity;
+        e["Chat"] = context["Chat"];
+        e["ChatDelay"] = ChatSeconds;
+    }
+
+    /// <summary>Handler of the unit event "SkillChat": shows the context's "Name" with its "Icon".</summary>
     public void SkillChat(KVEntity context)
     {
-        if (!Utility.IsNullOrFalse(KVGame.session["Nochat"]))
+        if (Silenced)
             return;
-        entity["SkillChat"] = context["Name"];
-        entity["SkillIcon"] = context["Icon"];
-        entity["SkillChatDelay"] = ChatSeconds;
+        var e = entity;
+        e["SkillChat"] = context["Name"];
+        e["SkillIcon"] = context[UnitKeys.Icon];
+        e["SkillChatDelay"] = ChatSeconds;
     }
+
+    protected override void OnStart()
+    {
+        if (unit?.entityLink is { } link && link.IsExist())
+            KVGame.session[Chatters][entity[UnitKeys.Handle].ToString()] = link;
+    }
+
+    /// <summary>Both delays fall every step, shown or not (a missing one goes below 0 at once); a line goes once its delay is below 0.</summary>
+    protected override void OnUpdateBehavior()
+    {
+        var e = entity;
+        float dt = unit!.gameTime.DeltaTime;
+        double chat = EntityRead.Number(e, "ChatDelay") - dt;
+        e["ChatDelay"] = chat;
+        if (chat < 0)
+            e["Chat"] = false;
+        double skill = EntityRead.Number(e, "SkillChatDelay") - dt;
+        e["SkillChatDelay"] = skill;
+        if (skill < 0)
+            e["SkillChat"] = false;
+    }
+
+    protected override void OnEnd()
+    {
+        KVGame.session[Chatters][entity[UnitKeys.Handle].ToString()] = false;
+    }
+
+    private static bool Silenced => EntityRead.Has(KVGame.session, "Nochat");
 }

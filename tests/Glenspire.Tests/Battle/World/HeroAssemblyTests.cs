@@ -137,7 +137,8 @@ public sealed class HeroAssemblyTests : IDisposable
         Assert.Equal(holdingUnit.entity[UnitKeys.Handle].GetInt(), made.entity[UnitKeys.ParentHandle].GetInt());
         Assert.Equal(made.entity[UnitKeys.Handle].GetInt(), holdingUnit.entity[SummonKeys.HeroHandle].GetInt());
         Assert.Contains(made, WorldUtil.GetHeroes(_f.World));
-        Assert.False(holdingUnit.GameObject.FindChild("RootObject")!.ActiveSelf);
+        Assert.False(holdingUnit.Show);
+        Assert.All(holdingUnit.GameObject.GetComponentsInChildren<Glenspire.Engine.Rendering.Renderer>(true), r => Assert.False(r.Enabled));
         var entry = otherUserPath is null ? KVGame.session["HeroesView"]["Knight"] : Utility.Get(KVGame.session, otherUserPath);
         Assert.Equal("Hero", entry[UnitKeys.Tag].ToString());
         Assert.Equal(otherUserPath is not null, made.entity.IsExistChild("Lent"));

@@ -92,11 +92,11 @@ public sealed class UnitPartsTests : IDisposable
 
         unit.AddBuff("rage", nameof(RecordBuff), given);
 
-        var announce = KVGame.session["BuffEvents"]["rage"];
+        var announce = unit.entity["BuffEvents"]["rage"];
         Assert.Equal("Icons/Rage", announce[UnitKeys.Icon].ToString());
         Assert.Equal(3, announce[UnitKeys.Duration].GetDouble());
         Assert.Equal(unit.entity[UnitKeys.Handle].GetInt(), announce[UnitKeys.Handle].GetInt());
-        Assert.Equal("Icons/Rage", unit.entity[UnitKeys.BuffsPanel]["rage"].ToString());
+        Assert.Equal("Icons/Rage", unit.entity[UnitKeys.BuffsPanel]["rage"][UnitKeys.Icon].ToString());
         Assert.Equal(new Vector3(1.5f), unit.Transform.LocalScale);
 
         unit.AddBuff("rage", nameof(RecordBuff), given);

@@ -23,12 +23,14 @@ public sealed class UnitTestBed : IDisposable
             .Where(t => t.Namespace is "Glenspire.Tests.Battle.World" or "Glenspire.Tests.Battle.Attack"))));
 
     /// <param name="managers">Managers booted with the bed, in order (none when null); they are stepped every frame.</param>
-    public UnitTestBed(string? dataJson = null, float frameTime = 0.1f, IReadOnlyList<KVManager>? managers = null)
+    /// <param name="game">The game object (the target of commands), or the boot's own when null.</param>
+    public UnitTestBed(string? dataJson = null, float frameTime = 0.1f, IReadOnlyList<KVManager>? managers = null, Glenspire.Framework.Session.KVGame? game = null)
     {
         Game = new HeadlessGame(new GameBootOptions
         {
             Data = dataJson is null ? null : new InlineData(dataJson),
             Managers = managers ?? [],
+            Game = game,
         }, frameTime);
         UnitBuff.Init(Registry.Value);
         UnitComponent.CacheMethodInfos(Registry.Value);

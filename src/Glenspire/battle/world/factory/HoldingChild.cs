@@ -1,8 +1,112 @@
+using System.Numerics;
 using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Numbers;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.Battle.World.Factory;
 
-/// <summary>Marks a unit that stands in, or belongs to, a holding; the holding rules read it by class.</summary>
-public sealed class HoldingChild : UnitComponent
+/// <summary>
+/// Keeps a unit at its holding. After its "Holding" changes the unit walks home: it drops its target, cannot be
+/// targeted ("CantTarget"), runs on the "Frame" clock (the game clock's pauses and speed do not hold it) at
+/// "HoldingSpeed" (240 when absent) and gets its "DefaultMoveSpeed" back once within 0.1 of the slot on the ground.
+/// Otherwise a unit is held at its holding position (plus its "HoldingOffset" keys) every step, except that a unit
+/// of "Type" "Unit" heads home only after more than 2 seconds of game time without a target, and one with
+/// "NoAttack" never. A unit that is locked in an action, pushed or fixed in place is left alone.
+/// </summary>
+public sealed class HoldingChild : UnitUpdator
 {
+    /// <summary>Speed of a walk home when the unit has no "HoldingSpeed".</summary>
+    public const double DefaultHoldingSpeed = 240;
+
+    /// <summary>Seconds of game time a "Unit" waits without a target before it heads home.</summary>
+    public const double ReturnSeconds = 2;
+
+    private const string Holding = "Holding";
+    private const string OldHolding = "OldHolding";
+    private const string HoldingControl = "HoldingControl";
+    private const string DefaultMoveSpeed = "DefaultMoveSpeed";
+    private const string ReturnDelay = "ReturnDelay";
+
+    protected override void OnStart()
+    {
+        var e = entity;
+        e[DefaultMoveSpeed] = e[UnitKeys.MoveSpeed];
+        e[OldHolding] = e[Holding];
+    }
+
+    protected override void OnUpdateBehavior()
+    {
+        var self = unit!;
+        var e = self.entity;
+        if (Has(e, "LockAction") || Has(e, "KnockBack") || Has(e, "PositionFix"))
+            return;
+        var p = BattleStats.Current.GetHoldingPosition(self) + new Vector3(
+            (float)EntityRead.Number(e, SummonKeys.HoldingOffsetX),
+            (float)EntityRead.Number(e, SummonKeys.HoldingOffsetY),
+            (float)EntityRead.Number(e, SummonKeys.HoldingOffsetZ));
+        if (!Has(e, HoldingControl) && e[OldHolding] != e[Holding])
+            SetGotoHoldingPosition(p);
+        if (Has(e, HoldingControl))
+        {
+            GoToHoldingPosition(p);
+            return;
+        }
+        if (e[SummonKeys.Type].ToString() == "Unit")
+        {
+            if (self.target is not null || Has(e, "NoAttack"))
+            {
+                if (EntityRead.Number(e, ReturnDelay) != 0)
+                    e[ReturnDelay] = 0;
+                return;
+            }
+            double waited = EntityRead.Number(e, ReturnDelay) + self.gameTime.DeltaTime;
+            e[ReturnDelay] = waited;
+            if (!(waited > ReturnSeconds))
+                return;
+        }
+        self.dest = p;
+    }
+
+    protected override void OnEnd()
+    {
+        var e = entity;
+        e[UnitKeys.MoveSpeed] = e[DefaultMoveSpeed];
+    }
+
+    /// <summary>Starts the walk home to <paramref name="p"/>.</summary>
+    public void SetGotoHoldingPosition(Vector3 p)
+    {
+        var self = unit;
+        if (self is null)
+            return;
+        var e = self.entity;
+        self.target = null;
+        e[SummonKeys.CantTarget] = true;
+        e[HoldingControl] = true;
+        e[UnitKeys.Time] = KVTime.Frame;
+        self.dest = p;
+        e[UnitKeys.MoveSpeed] = Has(e, "HoldingSpeed") ? e["HoldingSpeed"] : DefaultHoldingSpeed;
+    }
+
+    /// <summary>Walks on toward <paramref name="p"/>; within 0.1 of it on the ground the walk is over and the unit is at home.</summary>
+    public void GoToHoldingPosition(Vector3 p)
+    {
+        var self = unit;
+        if (self is null)
+            return;
+        var e = self.entity;
+        self.dest = p;
+        self.target = null;
+        if (KVVectorMath.Distance2D(self.position, p) < 0.1f)
+        {
+            e[SummonKeys.CantTarget] = false;
+            e[HoldingControl] = false;
+            e[UnitKeys.Time] = false;
+            e[UnitKeys.MoveSpeed] = e[DefaultMoveSpeed];
+            e[OldHolding] = e[Holding];
+        }
+    }
+
+    private static bool Has(KVEntity e, string key) => EntityRead.Has(e, key);
 }
