@@ -125,17 +125,25 @@ public abstract partial class Attacker : UnitUpdator
         else if (Has(o, "NeedActiveAbility"))
             ActiveAbility();
         else if (Has(o, "NeedCustomAction"))
-            SetAction(entity[AttackKeys.CustomAction].ToString().ToUpperInvariant());
+            PlayNamed(entity, AttackKeys.CustomAction);
         else if (Has(o, "NeedMove"))
             SetAction(AttackKeys.Move);
         else if (Has(o, "CanActiveAbility"))
             ActiveAbility();
         else if (Has(o, "CanCustomAction"))
-            SetAction(entity[AttackKeys.CustomAction].ToString().ToUpperInvariant());
+            PlayNamed(entity, AttackKeys.CustomAction);
         else if (Has(o, "CanAttack"))
             Attack();
         else
             SetAction(AttackKeys.Idle);
+    }
+
+    /// <summary>Starts the action whose id the key names, in capitals; nothing when the key names none.</summary>
+    protected void PlayNamed(KVEntity e, string key)
+    {
+        string id = MonsterSelector.Text(e, key);
+        if (id.Length > 0)
+            SetAction(id.ToUpperInvariant());
     }
 
     /// <summary>

@@ -49,7 +49,7 @@ public sealed class Melee : Attacker
     {
         var e = entity;
         e[UnitKeys.LoopCount] = e["AALoopCountValue"];
-        SetAction(e[AttackKeys.ActiveAAction].ToString().ToUpperInvariant());
+        PlayNamed(e, AttackKeys.ActiveAAction);
     }
 
     /// <summary>The relic speaks ("SkillChat" with the relic's entity), then its action starts.</summary>
@@ -57,6 +57,6 @@ public sealed class Melee : Attacker
     {
         var e = entity;
         unit?.Event("SkillChat", e[AttackKeys.ActiveRelic]);
-        SetAction(e[AttackKeys.ActiveRelicAction].ToString().ToUpperInvariant());
+        PlayNamed(e, AttackKeys.ActiveRelicAction);
     }
 }
