@@ -64,11 +64,11 @@ public sealed class MonsterSelector : UnitUpdator
 
         var centre = UnitUtil.GetHoldingPosition(self);
         var searchAt = Has(e, AttackKeys.RangeByUnitPos) ? self.position : centre;
-        var marks = KVGame.session;
-        if (Has(marks, WorldUtil.GlobalRangedTargetKey) && Text(e, AttackKeys.ATKType) == "Ranged" && !fixedTarget)
+        var session = KVGame.session;
+        if (Has(session, WorldUtil.GlobalRangedTargetKey) && Text(e, AttackKeys.ATKType) == "Ranged" && !fixedTarget)
         {
             var current = target;
-            if (current is null || !Has(marks[WorldUtil.GlobalRangedTargetKey], current.entity[UnitKeys.Handle].ToString()))
+            if (current is null || !Has(session[WorldUtil.GlobalRangedTargetKey], current.entity[UnitKeys.Handle].ToString()))
                 target = WorldUtil.GetTargetInGlobalRangedTarget(world, self, range, MonsterTag, aiType, searchAt, self.position, Targetable);
         }
         else if (target is { } kept && !Has(e, AttackKeys.NoCheckRange))

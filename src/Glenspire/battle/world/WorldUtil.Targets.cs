@@ -101,10 +101,11 @@ public static partial class WorldUtil
         while (walk.MoveNext())
         {
             var unit = walk.Current;
-            if (!Live(unit))
+            // The circle test first: most units of a tag are out of range, and it reads only the position.
+            if (unit is null || unit.IsDestroyed)
                 continue;
             var at = unit.position;
-            if (KVVectorMath.Distance2DSq(targetPosition, at) >= range2 || !Marked(unit, marks) || (p is not null && !p(unit)))
+            if (KVVectorMath.Distance2DSq(targetPosition, at) >= range2 || !unit.HasEntity || !Marked(unit, marks) || (p is not null && !p(unit)))
                 continue;
             double d = KVVectorMath.Distance2DSq(distancePosition, at);
             if (withMinRange && d < min2)
