@@ -16,7 +16,7 @@ namespace Glenspire.Bench.Entity;
 /// JObject and, for reference, the read-only JsonDocument.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 9)]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public class EntityJsonBenchmarks

@@ -113,19 +113,25 @@ public static class Utility
         return tree;
     }
 
-    // Depth first over the safe enumeration, with an explicit stack and one growing dotted key.
+    // Depth first over the safe enumeration, with an explicit stack and one growing dotted key. A link is
+    // walked as its source; one that leads back into a branch being walked is left out with an error.
     private static void Flatten(KVEntity flat, KVEntity node, string prefix)
     {
         var key = new System.Text.StringBuilder(prefix);
-        var stack = new Stack<(IEnumerator<KVEntity> Children, int KeyLength)>();
-        stack.Push((node.GetEnumerator(), key.Length));
+        var stack = new Stack<(IEnumerator<KVEntity> Children, int KeyLength, object? ViaLink)>();
+        HashSet<object>? viaLinks = null;
+        var start = node.Identity();
+        stack.Push((node.GetEnumerator(), key.Length, null));
         while (stack.Count > 0)
         {
-            var (children, length) = stack.Peek();
+            var (children, length, _) = stack.Peek();
             if (!children.MoveNext())
             {
                 children.Dispose();
-                stack.Pop();
+                if (stack.Pop().ViaLink is { } left)
+                {
+                    viaLinks!.Remove(left);
+                }
                 continue;
             }
             var child = children.Current;
@@ -138,11 +144,26 @@ public static class Utility
             if (child.IsValue)
             {
                 flat[key.ToString()] = child;
+                continue;
             }
-            else
+            object? via = null;
+            if (child is KVContainerLink { Source: { } source })
             {
-                stack.Push((child.GetEnumerator(), key.Length));
+                via = source.Identity() ?? source;
+                if (!(viaLinks ??= new HashSet<object>(ReferenceEqualityComparer.Instance)).Add(via))
+                {
+                    KVShared.Log.Error("MakeFlatten: a link leads back into its own branch, cut : {0}", child.ID);
+                    continue;
+                }
             }
+            else if (child.Identity() is { } identity
+                && (ReferenceEquals(identity, start) || (viaLinks is { Count: > 0 } && viaLinks.Contains(identity))))
+            {
+                // Only a root written into its own branch, or a branch a link led into, holds itself.
+                KVShared.Log.Error("MakeFlatten: a link leads back into its own branch, cut : {0}", child.ID);
+                continue;
+            }
+            stack.Push((child.GetEnumerator(), key.Length, via));
         }
     }
 }

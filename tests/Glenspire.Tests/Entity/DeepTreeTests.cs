@@ -76,6 +76,32 @@ public class DeepTreeTests
         Assert.Same(Descend(root["a"], Depth - 2)["a"], Utility.Get(root, path));
     });
 
+    [Fact]
+    public void WalksThatWouldNeverEndAreCutWithAnError() => OnSmallStack(() =>
+    {
+        // A link back to its own branch, and a root written into itself: copying, writing and flattening
+        // follow each once and cut where it leads back, instead of walking on without end.
+        var root = new KVContainer();
+        root["A"]["X"] = 1;
+        root["A"]["Back"] = root["A"].Link();
+        using (var log = new LogCapture())
+        {
+            Assert.Equal("""{"A.X":1,"A.Back.X":1}""", JsonLoader.SaveToJsonNoIndent(Utility.MakeFlatten(root)));
+            Assert.Equal(1, log.Count("MakeFlatten: a link leads back into its own branch, cut : {0}"));
+        }
+
+        var self = new KVContainer();
+        self["X"] = 1;
+        self["Self"] = self;
+        using (var log = new LogCapture())
+        {
+            Assert.Equal("""{"X":1}""", JsonLoader.SaveToJsonNoIndent(self.Clone()));
+            Assert.Equal("""{"X":1}""", JsonLoader.SaveToJsonNoIndent(self));
+            Assert.Equal("""{"X":1}""", JsonLoader.SaveToJsonNoIndent(Utility.MakeFlatten(self)));
+            Assert.Equal(3, log.Messages.Count(m => m.Level == "Error"));
+        }
+    });
+
     private static KVEntity Descend(KVEntity node, int levels)
     {
         for (int i = 0; i < levels; i++)
