@@ -1,21 +1,161 @@
+using System.Numerics;
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Effects;
+using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
+using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
 
 namespace Glenspire.Play.Monsters;
 
 /// <summary>
-/// The moving monster behaviour. The factory adds it by class. It answers the fighting units' choice of target:
-/// "Target" marks the monster as chosen, "Tanked" and "Untanked" start and end a taunt. Walking its path comes with
-/// the stage rules.
+/// The mover every monster carries. It walks the monster along its path ("MoveContext"."Path" of the battle world,
+/// forward or, with "Reverse", from the last point back), keeps the progress numbers "PathValue" and
+/// "ReversePathValue" by which heroes rank targets, makes a fresh spawn run in at speed 300 untargetable until its
+/// progress index first reaches 3, raises the danger warning near the end and marks the monster "EndPath" at the
+/// end, which fails a normal stage (a grind stage sends it back to the start). Holds ("LockAction", "CantMovable",
+/// "KnockBack", "CantMove") stop it; after a knock-back it walks back to "NextPosition" first. It also answers being
+/// targeted and taunted, knocks nearby heroes back on "Boom", scales the debuffs it takes by the boost
+/// "DebuffDurationRate", lets a Paladin check its skills and takes the Librarian's encyclopedia debuff at spawn.
+/// Everything lives in the unit entity, so a pooled unit starts afresh with each monster.
 /// </summary>
-public class Enemy : UnitComponent
+public class Enemy : UnitUpdator
 {
     /// <summary>The slow-down of a taunted monster, kept per taunting unit under "SpeedModify".</summary>
     public const double TankedSpeed = 0.7;
 
+    /// <summary>The speed of a fresh spawn running in.</summary>
+    public const double EntrySpeed = 300;
+
+    /// <summary>The progress index at which a fresh spawn has entered the field.</summary>
+    public const int EntryIndex = 3;
+
+    /// <summary>Progress numbers count this much per path point.</summary>
+    public const double PointWeight = 10000000;
+
+    /// <summary>Squared ground distance within which a path point counts as reached.</summary>
+    public const float ArrivalDistanceSq = 4;
+
+    /// <summary>The ground reach of "Boom" (heroes strictly closer are knocked back) and its push.</summary>
+    public const float BoomRange = 60;
+
+    /// <inheritdoc cref="BoomRange"/>
+    public const double BoomPower = 150;
+
+    /// <summary>How far a flying monster's model is raised.</summary>
+    public const float AirHeight = 30;
+
+    private const string MoveContext = "MoveContext";
+    private const string PathIndex = "PathIndex";
+    private const string PathCount = "PathCount";
+    private const string PathDirection = "PathDirection";
+    private const string Started = "Started";
+    private const string LockSkillEffect = "LockSkillEffect";
+    private const string StartReason = "Start";
+
+    protected override void OnStart()
+    {
+        if (unit is not { } self)
+            return;
+        var e = entity;
+        var move = e[MoveContext];
+        e["DefaultSpeed"] = e[UnitKeys.MoveSpeed];
+        move[PathDirection] = 1;
+        string path = move["Path"].ToString();
+        int count = Paths?.GetPathCount(path) ?? 0;
+        move[PathCount] = count;
+        if (move["Escape"])
+        {
+            bool reverse = BattleRandom.Range(0, 100) < 50;
+            move["Reverse"] = reverse;
+            int n = Paths?.GetNearestPathIndex(Vector3.Zero, path) ?? 0;
+            move[PathIndex] = reverse ? count - n : n;
+        }
+        if (!move.IsExistChild(PathIndex))
+            SetCantTarget();
+        KVVectorMath.MakeXYZToEntity(e["BaseOffset"], self.offset);
+        KVGame.SessionEvent("AddEnemy", e);
+        if (e["Boss"])
+            KVEffect.MakeEffect("Effects/Warp_Start_Enemy", KVEntity.Empty, self);
+        EncyclopediaDebuff(self);
+    }
+
+    protected override void OnUpdateBehavior()
+    {
+        if (unit is not { } self)
+            return;
+        var e = entity;
+        SkillLockMark(self, e);
+        if (EntityRead.Has(e, "LockAction"))
+        {
+            SetAction("STUN");
+            return;
+        }
+        UpdateAnim(self, e);
+        if (EntityRead.Has(e, "CantMovable") && !CarriedByRestrict(e))
+        {
+            self.dest = self.position;
+            return;
+        }
+        if (EntityRead.Has(e, "KnockBack"))
+            return;
+        if (EntityRead.Has(e, "CantMove"))
+        {
+            self.dest = self.position;
+            return;
+        }
+        var move = e[MoveContext];
+        string path = move["Path"].ToString();
+        int count = move[PathCount].GetInt();
+        bool reverse = EntityRead.Has(move, "Reverse");
+        if (EntityRead.Child(e, "NextPosition") is { } next && next.IsExist())
+        {
+            WalkBack(self, e, next, path, count, reverse);
+            return;
+        }
+
+        int index = move[PathIndex].GetInt();
+        bool backward = EntityRead.Has(e, "ReverseMove");
+        int progress = backward ? index - 1 : index;
+        int t = reverse ? count - progress : progress;
+        var dest = (Paths?.GetPath(t, path) ?? Vector3.Zero) + KVVectorMath.ExtractEntityXYZ(e["PathOffset"]);
+        self.dest = dest;
+        float d = KVVectorMath.Distance2DSq(self.position, dest);
+        e["PathValue"] = index * PointWeight - d;
+        e["ReversePathValue"] = (count - index) * PointWeight + d;
+        if (d >= ArrivalDistanceSq)
+            return;
+
+        int direction = move[PathDirection].GetInt();
+        index = backward ? index - direction : index + direction;
+        move[PathIndex] = index;
+        if (!EntityRead.Has(e, Started) && index >= EntryIndex)
+            ReleaseCantTarget();
+        Warnings(e, index, count);
+        if (index >= count)
+        {
+            SetCantTarget();
+            self.Event("EndPath", KVEntity.Empty);
+        }
+    }
+
+    protected override void OnEnd()
+    {
+        if (unit is not { } self)
+            return;
+        var e = entity;
+        e[UnitKeys.MoveSpeed] = e["DefaultSpeed"];
+        KVVectorMath.MakeXYZToEntity(e, self.position);
+        string handle = e[UnitKeys.Handle].ToString();
+        if (handle.Length > 0)
+            KVGame.session["Targets"][handle] = false;
+        self.offset = KVVectorMath.ExtractEntityXYZ(e["BaseOffset"]);
+        Stages.StageManager.UpdateWarning(e, false);
+    }
+
     /// <summary>
-    /// The monster was chosen as a target: "Targeted" becomes 1 and, when session "Targets" has no entry under its
+    /// The monster was chosen as a target: "Targeted" is set and, when session "Targets" has no entry under its
     /// handle, a link to its session entry is stored there.
     /// </summary>
     public void Target(KVEntity context)
@@ -52,6 +192,189 @@ public class Enemy : UnitComponent
             e[UnitKeys.SpeedModify][handle] = false;
         }
         e[UnitKeys.CustomDirection] = false;
+    }
+
+    /// <summary>A buff newly stored on the monster: a set "Duration" of the event's context is scaled by the boost "DebuffDurationRate".</summary>
+    public void BeforeAddBuff(KVEntity context) => SetBuffDuration(context);
+
+    /// <summary>A buff refreshed on the monster: as <see cref="BeforeAddBuff"/>.</summary>
+    public void BeforeRefreshBuff(KVEntity context) => SetBuffDuration(context);
+
+    /// <summary>The "Boom" frame event: every hero strictly closer than 60 on the ground is knocked back, away from the monster.</summary>
+    public void Boom(KVEntity context)
+    {
+        if (unit is not { } self)
+            return;
+        foreach (var hero in WorldUtil.UnitQuerys(WorldUtil.GetHeroes(world)))
+        {
+            if (KVVectorMath.Distance2D(hero.position, self.position) >= BoomRange)
+                continue;
+            var push = KVEntity.Empty;
+            push["KnockBackPower"] = BoomPower;
+            KVVectorMath.MakeXYZToEntity(push["Direction"], hero.position - self.position);
+            hero.Event("KnockBack", push);
+        }
+    }
+
+    /// <summary>A skill of the monster is about to fire: a Paladin in the world may lock it ("LockSkillLightning").</summary>
+    public void CheckCustomSkill(KVEntity context)
+    {
+        if (unit is { } self && WorldUtil.GetWorldHeroUnit(world, "Paladin") is { } paladin)
+            paladin.Event("LockSkillLightning", self.entityLink);
+    }
+
+    /// <summary>
+    /// The end of the path: nothing in hard mode (the hard-mode buff counts the laps); on a grind stage the monster
+    /// starts over at its first point (the last on a "Reverse" walk); "EndPath" is set either way.
+    /// </summary>
+    public void EndPath(KVEntity context)
+    {
+        var session = KVGame.session;
+        if (session["HardMode"] || unit is not { } self)
+            return;
+        var e = entity;
+        if (session["Stage"]["Grind"])
+        {
+            var move = e[MoveContext];
+            move[PathIndex] = 0;
+            int start = move["Reverse"] ? 9999 : 0;
+            self.position = (Paths?.GetPath(start, move["Path"].ToString()) ?? Vector3.Zero) + KVVectorMath.ExtractEntityXYZ(e["PathOffset"]);
+        }
+        e["EndPath"] = true;
+    }
+
+    private static IWorldPaths? Paths => PZWorld.inst;
+
+    /// <summary>The walking action and the model's height, with a swarm member's first step out of phase.</summary>
+    private void UpdateAnim(Unit self, KVEntity e)
+    {
+        SetAction("MOVE");
+        if (EntityRead.Child(e, "SwarmIndex") is { } swarm && swarm.IsExist())
+        {
+            var action = self.currAction;
+            if (action.IsExist())
+                action[UnitKeys.CurrFrame] = swarm.GetInt() * 2;
+            e["SwarmIndex"] = false;
+        }
+        if (EntityRead.Has(e, "RaidBoss"))
+            return;
+        var offset = KVVectorMath.ExtractEntityXYZ(e["BaseOffset"]);
+        if (EntityRead.Has(e, "Air"))
+            offset.Y += AirHeight;
+        self.offset = offset;
+    }
+
+    /// <summary>Whether a knock-back of the Onmyoji carries the monster although its only holds are "Restrict".</summary>
+    private static bool CarriedByRestrict(KVEntity e)
+    {
+        if (e["KnockBackHeroID"].ToString() != "Onmyoji")
+            return false;
+        foreach (var hold in e["CantMovable"])
+        {
+            if (hold.ID != "Restrict" && hold.IsExist())
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Back to the rejoin point after a knock-back, the progress numbers counted from the nearest path point.</summary>
+    private void WalkBack(Unit self, KVEntity e, KVEntity next, string path, int count, bool reverse)
+    {
+        var point = KVVectorMath.ExtractEntityXYZ(next);
+        self.dest = point;
+        float d = KVVectorMath.Distance2DSq(self.position, point);
+        if (d < 1)
+            e["NextPosition"] = false;
+        int i = Paths?.GetNearestPathIndex(self.position, path) ?? 0;
+        // Along a "Reverse" walk the nearest point's index counts from the path's end.
+        if (reverse)
+            i = count - i;
+        e["PathValue"] = i * PointWeight - d;
+        e["ReversePathValue"] = (count - i) * PointWeight + d;
+    }
+
+    /// <summary>The danger warning near the end of the path, and the tap hint for a new player.</summary>
+    private static void Warnings(KVEntity e, int index, int count)
+    {
+        var session = KVGame.session;
+        var stage = session["Stage"];
+        bool grind = stage["Grind"];
+        if (session["PlayMode"]["UseWarning"] && !grind && !session["HardMode"] && index >= (int)Math.Floor(count * 0.85))
+            Stages.StageManager.UpdateWarning(e, true);
+        string handle = e[UnitKeys.Handle].ToString();
+        if (handle.Length == 0)
+            return;
+        bool hint = session["Player"]["Session"].GetDouble() <= 2 && WorldUtil.GetWorldHeroUnit(PZWorld.inst, "Fighter") is not null
+            && !grind && index >= (int)Math.Floor(count * 0.6);
+        stage["TouchWarning"][handle] = hint;
+    }
+
+    /// <summary>The mark of locked skills: the effect buff "LockSkillEffect" while "LockSkill" is set.</summary>
+    private static void SkillLockMark(Unit self, KVEntity e)
+    {
+        bool locked = EntityRead.Has(e, "LockSkill");
+        bool marked = EntityRead.Child(e, UnitKeys.Buffs) is { } buffs && EntityRead.Has(buffs, LockSkillEffect);
+        if (locked && !marked)
+        {
+            var mark = KVEntity.Empty;
+            mark["BuffEffect"] = "Effects/Silence";
+            var bind = mark["BuffEffectContext"];
+            bind["Bind"] = e[UnitKeys.Handle];
+            bind["BindTop"] = true;
+            bind["NoBindRotate"] = true;
+            bind["Priority"] = "High";
+            self.AddBuff(LockSkillEffect, "FakeBuff", mark);
+        }
+        else if (!locked && marked)
+        {
+            self.RemoveBuff(LockSkillEffect);
+        }
+    }
+
+    private void SetCantTarget()
+    {
+        var e = entity;
+        if (e[Started])
+            return;
+        e[UnitKeys.MoveSpeed] = EntrySpeed;
+        e["CantTarget"][StartReason] = true;
+        e["CantTargetMissile"][StartReason] = true;
+    }
+
+    private void ReleaseCantTarget()
+    {
+        var e = entity;
+        e[UnitKeys.MoveSpeed] = e["DefaultSpeed"];
+        e["CantTarget"][StartReason] = false;
+        e["CantTargetMissile"][StartReason] = false;
+        e[Started] = true;
+    }
+
+    private static void SetBuffDuration(KVEntity context)
+    {
+        var duration = context[UnitKeys.Duration];
+        if (duration)
+            context[UnitKeys.Duration] = duration.GetDouble() * KVMath.ToKVRate(Battle.Stats.GlobalBuff.GetGlobalBoost("DebuffDurationRate", null, null));
+    }
+
+    /// <summary>The Librarian's encyclopedia debuff, when the Librarian stands in the world and has this monster's entry.</summary>
+    private void EncyclopediaDebuff(Unit self)
+    {
+        if (WorldUtil.GetWorldHeroUnit(world, "Librarian") is not { } librarian)
+            return;
+        var e = entity;
+        var lib = librarian.entity;
+        if (!lib["MonsterEncyclopedia"][e["IndexID"].ToString()])
+            return;
+        var debuff = KVEntity.Empty;
+        debuff["DamageRate"] = lib["PerfectSeizeDamageRate"];
+        debuff["AllCompabilityDamageRate"] = lib["AllCompabilityDamageRate"];
+        debuff[UnitKeys.Icon] = "Sprites/Icons/Relics/debuff_librarian_CompleteSieze";
+        debuff["BuffEffect"] = "Effects/CompleteSieze";
+        debuff["BuffEffectContext"]["Bind"] = e[UnitKeys.Handle];
+        debuff["BuffEffectContext"]["BindTop"] = true;
+        debuff[UnitKeys.IsDebuff] = true;
+        self.AddBuff("PerfectSeize", "PerfectSeize", debuff);
     }
 
     /// <summary>The taunting unit's handle: the context's "Handle" (a plain value cannot travel as an event context).</summary>

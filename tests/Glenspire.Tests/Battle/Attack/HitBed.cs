@@ -9,7 +9,7 @@ using Glenspire.Controls;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Live;
-using Glenspire.Play;
+using Glenspire.Play.Stages;
 using Glenspire.Tests.Battle.World;
 
 namespace Glenspire.Tests.Battle.Attack;

@@ -260,6 +260,7 @@ public sealed class KillSequenceTests : IDisposable
     [InlineData(true, 0)]
     public void AMonsterWithAFollowUpIsFollowedByItUnlessItsSkillsAreLocked(bool locked, int followers)
     {
+        KVGame.session["Stage"]["Level"] = 12;
         var m = _bed.Monster("""{ "MaxHP": 10, "Level": 12, "NextMonster": "Imp", "MoveContext": { "Path": "Lane", "PathIndex": 2 } }""", new Vector3(40, 0, 0));
         if (locked)
             m.entity["LockSkill"]["Stun"] = true;

@@ -39,9 +39,13 @@ public sealed class MonsterSelectorTests : IDisposable
 
     public void Dispose() => _bed.Dispose();
 
+    /// <summary>A monster that has entered the field (targetable at once) and is held where it is put.</summary>
     private Unit Monster(float x, float z = 0)
     {
-        var unit = _bed.StartUnit("Monster", typeof(TargetRecorder), typeof(Enemy));
+        var unit = _bed.MakeUnit("Monster", typeof(TargetRecorder), typeof(Enemy));
+        unit.entity["MoveContext"]["PathIndex"] = Enemy.EntryIndex;
+        unit.entity["CantMove"]["Test"] = true;
+        _bed.World.AddUnit(unit);
         unit.position = new Vector3(x, 0, z);
         return unit;
     }

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Glenspire.Battle.Attack;
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
+
+namespace Glenspire.Play.Stages;
+
+/// <summary>
+/// The stage engine of every battle mode. It holds the one current stage (session "Stage"), composes the stages of
+/// the main mode from the data spaces "Stages", "StageDifficults" and "StageThemes", starts the stages any mode
+/// hands it, shows their map, answers the success and failure questions the modes poll every tick, keeps the
+/// warning flags and counts the monsters on the field by kind. Its other half turns the stage into seeded waves of
+/// monster groups and spawns them (StageManager.Waves.cs, StageManager.Spawning.cs).
+/// The manager belongs to its game: the static operations forward to the current game's manager, and do nothing
+/// (or answer false and empty) in a game without one. It ticks on the clock "Game".
+/// </summary>
+[KVOrder(20)]
+public partial class StageManager : PZManager, IStageProgress
+{
+    /// <summary>The swarm offsets: the place of each member of a spawn around its base point, by swarm index.</summary>
+    public static readonly IReadOnlyList<Vector3> poses =
+    [
+        new(0, 0, 0), new(0, 0, 1), new(-1, 0, 0), new(0, 0, -1), new(1, 0, 0),
+        new(0.7f, 0, 0.7f), new(-0.7f, 0, -0.7f), new(-0.7f, 0, 0.7f), new(0.7f, 0, -0.7f),
+    ];
+
+    private static readonly string[] CensusKinds = ["Ground", "Air", "Spirit"];
+
+    /// <summary>The path groups of the current wave that still have monsters to spawn.</summary>
+    private KVEntity _currentWave = KVEntity.Empty;
+
+    /// <summary>Names already logged once (bad scores and swarms, missing rows), so a faulty row is told once per game.</summary>
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    /// <summary>The current game's stage manager, or null when the game has none.</summary>
+    public static StageManager? Current => Find<StageManager>();
+
+    /// <summary>The current stage: session "Stage" (a missing entity when no stage runs).</summary>
+    public static KVEntity stageEntity => KVGame.session[StageKeys.Stage];
+
+    /// <summary>The path groups of the current wave still to spawn; empty without a stage manager.</summary>
+    public static KVEntity currentWave => Current?._currentWave ?? KVEntity.Empty;
+
+    /// <summary>Whether some group of the current wave still has monsters to spawn.</summary>
+    public static bool HasPendingGroup => Current?.Pending ?? false;
+
+    /// <summary>
+    /// A normal stage failed: false on a grind stage; otherwise whether some monster of the world has "EndPath"
+    /// (it reached the end of its path).
+    /// </summary>
+    public static bool isFail => Current?.Failed ?? false;
+
+    /// <summary>
+    /// The stage is won: false on a grind stage and while "Wave" or "WaveCount" is 0; otherwise the last wave runs,
+    /// no group is pending and no monster is left.
+    /// </summary>
+    public static bool isSuccess => Current?.Succeeded ?? false;
+
+    /// <summary>
+    /// Exactly one monster of the last wave is left: false on a grind stage; otherwise "Wave" equals "WaveCount", no
+    /// group is pending and one monster is in the world.
+    /// </summary>
+    public static bool isLastMonster => Current?.LastMonster ?? false;
+
+    bool IStageProgress.isLastMonster => LastMonster;
+
+    void IStageProgress.MakeNextMonster(Unit baseUnit, string monsterName) => SpawnNext(baseUnit, monsterName);
+
+    /// <summary>
+    /// Sets or clears one warning flag of the stage: with a "Handle" in the context, "Stage"."Warning".&lt;handle&gt;
+    /// (a monster near the end of its path); otherwise "Stage"."Warning"."StageRage".
+    /// </summary>
+    public static void UpdateWarning(KVEntity context, bool isWarning)
+    {
+        var key = context[UnitKeys.Handle] ? context[UnitKeys.Handle].ToString() : StageKeys.StageRage;
+        stageEntity[StageKeys.Warning][key] = isWarning;
+    }
+
+    private bool Pending
+    {
+        get
+        {
+            foreach (var _ in _currentWave)
+                return true;
+            return false;
+        }
+    }
+
+    private bool Failed
+    {
+        get
+        {
+            if (stageEntity[StageKeys.Grind])
+                return false;
+            if (Monsters() is { } monsters)
+            {
+                foreach (var monster in monsters)
+                {
+                    if (EntityRead.Has(monster.entity, StageKeys.EndPath))
+                        return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    private bool Succeeded
+    {
+        get
+        {
+            var stage = stageEntity;
+            int wave = stage[StageKeys.Wave].GetInt();
+            int waveCount = stage[StageKeys.WaveCount].GetInt();
+            if (stage[StageKeys.Grind] || wave == 0 || waveCount == 0)
+                return false;
+            return waveCount == wave && !Pending && MonsterCount(2) == 0;
+        }
+    }
+
+    private bool LastMonster
+    {
+        get
+        {
+            var stage = stageEntity;
+            if (stage.IsExistChild(StageKeys.Grind) || stage[StageKeys.WaveCount].GetInt() != stage[StageKeys.Wave].GetInt())
+                return false;
+            return MonsterCount(2) == 1 && !Pending;
+        }
+    }
+
+    /// <summary>The live monsters of the current battle world, without allocating; null without a world.</summary>
+    private static Dictionary<int, Unit>.ValueCollection? Monsters() => PZWorld.inst?.TagView("Monster");
+
+    /// <summary>The number of monsters in the world, counted up to <paramref name="upTo"/>.</summary>
+    private static int MonsterCount(int upTo)
+    {
+        int count = 0;
+        if (Monsters() is { } monsters)
+        {
+            foreach (var _ in monsters)
+            {
+                if (++count >= upTo)
+                    break;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>Logs a warning the first time the key is seen in this game.</summary>
+    private void WarnOnce(string key, string format, params object?[] args)
+    {
+        if (_reported.Add(key))
+            KVShared.Log.Warn(format, args);
+    }
+
+    /// <summary>Runs on the clock "Game"; the default tick stays.</summary>
+    protected override void OnInit(KVManagerParam param) => param.timeID = KVTime.Game;
+
+    /// <summary>
+    /// The census: session "StageMonsterType" is rebuilt, counting each monster of the world under each of the kinds
+    /// "Ground", "Air" and "Spirit" its entity holds, by "MonsterID".
+    /// </summary>
+    protected override void UpdateManager()
+    {
+        var session = KVGame.session;
+        session["StageMonsterType"] = false;
+        if (Monsters() is not { } monsters)
+            return;
+        foreach (var monster in monsters)
+        {
+            var e = monster.entity;
+            foreach (var kind in CensusKinds)
+            {
+                if (!EntityRead.Has(e, kind))
+                    continue;
+                var count = session["StageMonsterType"][kind][e["MonsterID"].ToString()];
+                session["StageMonsterType"][kind][e["MonsterID"].ToString()] = count.GetInt() + 1;
+            }
+        }
+    }
+}
