@@ -50,7 +50,12 @@ public sealed class AttackScene : IDemoScene
 
         for (int i = 0; i < 6; i++)
         {
-            var monster = UnitFactory.MakeMonster(KVSystem.GetEntity("Monsters", i % 3 == 1 ? "Slime" : "Goblin").Clone(), world.GetPath(i, "Path1"));
+            var row = KVSystem.GetEntity("Monsters", i % 3 == 1 ? "Slime" : "Goblin").Clone();
+            // Entered the field already (targetable at once) and held where they stand, so the heroes find them there.
+            row["MoveContext"]["Path"] = "Path1";
+            row["MoveContext"]["PathIndex"] = i;
+            row["CantMove"]["Demo"] = true;
+            var monster = UnitFactory.MakeMonster(row, world.GetPath(i, "Path1"));
             // Sturdier than their stage-one rows, so that every monster takes several hits.
             monster.entity["MaxHP"] = 400;
             monster.entity["HP"] = 400;

@@ -12,7 +12,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
 using Glenspire.Live;
-using Glenspire.Play;
+using Glenspire.Play.Stages;
 using Glenspire.UI.Battle;
 
 namespace Glenspire.Desktop.Scenes;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glenspire.Battle.Attack;
 using Glenspire.Battle.World;
 using Glenspire.Entity;
@@ -20,6 +21,15 @@ public class ClickerManager : PZManager, ITapHero
     /// <inheritdoc/>
     public virtual KVEntity unitEntity =>
         KVGame.session["PlayMode"]["UseClicker"] ? KVGame.session["HeroesView"][ClickerID] : KVEntity.Empty;
+
+    /// <summary>
+    /// A tap on the world at <paramref name="position"/>: with a tap hero present it attacks the nearest targetable
+    /// monster or walks to the point, and the tap feeds the fever gauge. This form does nothing: tapping comes with the
+    /// tapping rules.
+    /// </summary>
+    public static void OnClick(Vector3 position)
+    {
+    }
 
     protected override void OnInit(KVManagerParam param)
     {

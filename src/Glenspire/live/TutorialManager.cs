@@ -28,6 +28,22 @@ public class TutorialManager : PZManager, ITeaserHints
             KVGame.session["CurrentTutorial"] = false;
     }
 
+    /// <summary>
+    /// Marks a tutorial learned and selects the next current one, unless one runs or this one is done. This form learns
+    /// nothing, so no tutorial ever becomes current: learning and the tutorial screens come with the tutorial rules.
+    /// </summary>
+    public static void StartTutorial(string tutorialID)
+    {
+    }
+
+    /// <summary>
+    /// Drops finished tutorials and makes the first learned, unfinished one current (session "CurrentTutorial"). This
+    /// form learns none (see <see cref="StartTutorial"/>), so it leaves the current tutorial as it is.
+    /// </summary>
+    public static void UpdateTutorials()
+    {
+    }
+
     /// <summary>Shows a hint: session "Teasers"."Teaser" = {"Delay": 8, "Desc": "STR_" + teaser + "Teaser"}.</summary>
     public static void StartTeaser(string teaser)
     {

@@ -129,6 +129,11 @@ public class HeroManager : PZManager, IHeroProgression
     {
     }
 
+    /// <summary>Clears the heroes' damage records; the records and their screen come with the hero progression, so there are none yet.</summary>
+    public static void ClearHeroesDamage()
+    {
+    }
+
     protected override void OnInit(KVManagerParam param)
     {
     }

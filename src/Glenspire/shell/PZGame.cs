@@ -15,6 +15,9 @@ namespace Glenspire.Shell;
 [KVOrder(2)]
 public partial class PZGame : KVGame
 {
+    /// <summary>Session "Player": the player's saved account.</summary>
+    public static KVEntity player => session["Player"];
+
     /// <summary>
     /// The game's start-up: a new session holding a copy of the data's "Configuration" (its "BundleVersion" is the
     /// loaded data's version), the client clock that follows the server's time, and the buff handler tables

@@ -6,6 +6,8 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
+using Glenspire.Framework.Sound;
+using Glenspire.Play.Field;
 using Glenspire.Battle.Attack;
 
 namespace Glenspire.Play.Stages;
@@ -14,6 +16,12 @@ public partial class StageManager
 {
     /// <summary>Levels served by one theme before the next theme of the range takes over.</summary>
     public const int LevelsPerTheme = 5;
+
+    /// <summary>The weather effect of the rain stages and the sound tag of the weather.</summary>
+    public const string RainEffect = "MapEffects/Rain";
+
+    /// <inheritdoc cref="RainEffect"/>
+    public const string WeatherSoundTag = "Weather";
 
     /// <summary>
     /// A fresh stage entity for a level of the main mode (nothing is stored): an overlay of the row
@@ -95,6 +103,34 @@ public partial class StageManager
     {
         PZWorld.inst?.Clear();
         EndStage();
+    }
+
+    /// <summary>
+    /// The map and weather of the current stage: with no stage the map is cleared; stages 21-25 of every hundred
+    /// (the fifth five-level block of each twenty) rain ("Effect" "MapEffects/Rain", the looping "Rain" clip under the
+    /// sound tag "Weather"), others stop the weather; then the stage's "Map" is shown.
+    /// </summary>
+    public static void ChangeMap()
+    {
+        var stage = stageEntity;
+        if (!stage)
+        {
+            MapGenerator.ClearMap();
+            return;
+        }
+        var k = (int)((stage[StageKeys.Name].GetDouble() - 1) / 5);
+        if (k % 20 == 4)
+        {
+            stage[StageKeys.Effect] = RainEffect;
+            KVSound.PlaySound(KVSystem.GetEntity("Sounds", "Rain")["Resource"].ToString(), WeatherSoundTag, true, true, false, 1f);
+            MapEffectGenerator.GenerateMapEffect(stage);
+        }
+        else
+        {
+            KVSound.StopSound(WeatherSoundTag);
+            MapEffectGenerator.ClearMapEffect();
+        }
+        MapGenerator.SetMap(stage[StageKeys.Map].ToString());
     }
 
     private KVEntity Compose(int level)
@@ -202,7 +238,7 @@ public partial class StageManager
             if (PZWorld.inst?.GetUnit(entry[UnitKeys.Handle].GetInt()) is { } holding)
                 holding.Event("MakeUnit", KVEntity.Empty);
             if (updateHoldings && !KVGame.session["ReadyHoldings"])
-                Field.HeroPlacement.UpdateHoldings();
+                HeroPlacement.UpdateHoldings();
         }
     }
 }

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Numbers;
+using Glenspire.Framework.Session;
+using Glenspire.Play.Monsters;
+using Glenspire.Play.Stages;
+using Glenspire.Tests.Play.Stages;
+
+namespace Glenspire.Tests.Play.Monsters;
+
+public sealed class EnemyTests : IDisposable
+{
+    private readonly StageBed _bed = new();
+
+    public EnemyTests()
+    {
+        StageBed.Row(8, """{ "FirstWaveCost": 1, "FirstWaveCount": 1 }""");
+        StageBed.Start(8);
+    }
+
+    public void Dispose() => _bed.Dispose();
+
+    private Unit Spawn(string move = """{ "Path": "Path" }""", string id = "Ant")
+    {
+        var moveContext = StageBed.Json(move);
+        int at = moveContext["PathIndex"].GetInt();
+        StageManager.MakeMonster(id, _bed.World.GetPath(at, "Path"), moveContext);
+        return _bed.Monsters()[^1];
+    }
+
+    private static int Index(Unit monster) => monster.entity["MoveContext"]["PathIndex"].GetInt();
+
+    private void StepUntil(Func<bool> condition, int maxFrames = 3000)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++)
+            _bed.Step();
+        Assert.True(condition(), $"not reached in {maxFrames} frames");
+    }
+
+    [Fact]
+    public void AFreshSpawnRunsInUntargetableUntilItsThirdPointThenWalksAtItsOwnSpeedForGood()
+    {
+        var ant = Spawn();
+        var e = ant.entity;
+        Assert.Equal(Enemy.EntrySpeed, e["MoveSpeed"].GetDouble());
+        Assert.True(e["CantTarget"]["Start"]);
+        Assert.True(e["CantTargetMissile"]["Start"]);
+
+        StepUntil(() => Index(ant) >= 2);
+        Assert.True(e["CantTarget"]);
+        StepUntil(() => Index(ant) >= Enemy.EntryIndex);
+
+        Assert.False(e["CantTarget"]);
+        Assert.False(e["CantTargetMissile"]);
+        Assert.True(e["Started"]);
+        Assert.Equal(20, e["MoveSpeed"].GetDouble());
+        StepUntil(() => Index(ant) >= StageBed.PathPoints);
+        Assert.False(e["CantTarget"]);
+        Assert.Equal(20, e["MoveSpeed"].GetDouble());
+    }
+
+    [Fact]
+    public void AMonsterSpawnedWithAProgressIndexIsTargetableAtOnce()
+    {
+        var follower = Spawn("""{ "Path": "Path", "PathIndex": 6 }""");
+
+        Assert.False(follower.entity["CantTarget"]);
+        Assert.Equal(20, follower.entity["MoveSpeed"].GetDouble());
+        _bed.Step();
+        Assert.Equal(_bed.World.GetPath(6, "Path").X, follower.dest.X);
+    }
+
+    [Fact]
+    public void TheProgressNumbersRankAMonsterFurtherOnTheWalkAhead()
+    {
+        var behind = Spawn("""{ "Path": "Path", "PathIndex": 4 }""");
+        var ahead = Spawn("""{ "Path": "Path", "PathIndex": 9 }""");
+
+        _bed.Step(3);
+
+        Assert.True(ahead.entity["PathValue"].GetDouble() > behind.entity["PathValue"].GetDouble());
+        Assert.True(ahead.entity["ReversePathValue"].GetDouble() < behind.entity["ReversePathValue"].GetDouble());
+    }
+
+    [Fact]
+    public void AReverseWalkGoesFromTheLastPointBack()
+    {
+        var ant = Spawn("""{ "Path": "Path", "PathIndex": 4, "Reverse": "True" }""");
+
+        _bed.Step();
+
+        Assert.Equal(_bed.World.GetPath(StageBed.PathPoints - 4, "Path").X, ant.dest.X);
+    }
+
+    [Theory]
+    [InlineData(false, false, 17)]
+    [InlineData(true, false, -1)]
+    [InlineData(false, true, -1)]
+    public void TheDangerWarningComesNearTheEndExceptOnGrindStagesAndInModesWithoutIt(bool grind, bool noWarning, int warnedFrom)
+    {
+        if (grind)
+            StageBed.CurrentStage["Grind"] = true;
+        if (noWarning)
+            StageBed.Session["PlayMode"]["UseWarning"] = false;
+        var ant = Spawn("""{ "Path": "Path", "PathIndex": 14 }""");
+        string handle = ant.entity["Handle"].ToString();
+
+        StepUntil(() => Index(ant) >= 16);
+        Assert.False(StageBed.CurrentStage["Warning"][handle]);
+        StepUntil(() => Index(ant) >= 17);
+
+        Assert.Equal(warnedFrom == 17, (bool)StageBed.CurrentStage["Warning"][handle]);
+    }
+
+    [Fact]
+    public void AtTheEndOfItsPathAMonsterFailsANormalStage()
+    {
+        var ant = Spawn("""{ "Path": "Path", "PathIndex": 17 }""");
+
+        StepUntil(() => StageManager.isFail);
+
+        Assert.True(ant.entity["EndPath"]);
+        Assert.Equal(StageBed.PathPoints, Index(ant));
+    }
+
+    [Fact]
+    public void OnAGrindStageAMonsterAtTheEndStartsOverFromTheFirstPoint()
+    {
+        StageBed.CurrentStage["Grind"] = true;
+        var ant = Spawn("""{ "Path": "Path", "PathIndex": 18 }""");
+
+        StepUntil(() => ant.entity["EndPath"]);
+
+        Assert.Equal(0, Index(ant));
+        Assert.Equal(_bed.World.GetPath(0, "Path") + Unit3(ant.entity["PathOffset"]), ant.position);
+        Assert.False(StageManager.isFail);
+    }
+
+    [Fact]
+    public void HoldsKeepTheMonsterWhereItIs()
+    {
+        var ant = Spawn("""{ "Path": "Path", "PathIndex": 5 }""");
+        ant.entity["CantMove"]["Web"] = true;
+        var at = ant.position;
+
+        _bed.Step(20);
+        Assert.Equal(at, ant.position);
+
+        ant.entity["CantMove"]["Web"] = false;
+        ant.entity["LockAction"]["Stun"] = true;
+        _bed.Step(20);
+        Assert.Equal(at, ant.position);
+
+        ant.entity["LockAction"]["Stun"] = false;
+        _bed.Step(20);
+        Assert.NotEqual(at, ant.position);
+    }
+
+    [Fact]
+    public void AfterAKnockBackTheMonsterWalksBackToItsRejoinPointFirst()
+    {
+        var ant = Spawn("""{ "Path": "Path", "PathIndex": 5 }""");
+        ant.position = new Vector3(45, 0, 30);
+        KVVectorMath.MakeXYZToEntity(ant.entity["NextPosition"], new Vector3(45, 0, 0));
+
+        _bed.Step();
+        Assert.Equal(new Vector3(45, 0, 0), ant.dest);
+        StepUntil(() => !ant.entity["NextPosition"]);
+
+        Assert.Equal(5, Index(ant));
+    }
+
+    [Fact]
+    public void TwoTauntingHeroesSlowItTwiceAndTheFirstToLetGoTakesOnlyItsOwnSlow()
+    {
+        var ant = Spawn("""{ "Path": "Path", "PathIndex": 5 }""");
+        var first = StageBed.Json("""{ "Handle": 71 }""");
+        var second = StageBed.Json("""{ "Handle": 72 }""");
+
+        ant.Event("Tanked", first);
+        ant.Event("Tanked", second);
+        ant.entity["CustomDirection"] = true;
+        Assert.Equal(20 * 0.49, ant.MoveSpeedNow(), 3);
+
+        ant.Event("Untanked", first);
+        Assert.False(ant.entity["SpeedModify"]["71"]);
+        Assert.Equal(0.7, ant.entity["SpeedModify"]["72"].GetDouble());
+        Assert.False(ant.entity["CustomDirection"]);
+    }
+
+    [Fact]
+    public void BoomKnocksBackTheHeroesStrictlyCloserThanSixty()
+    {
+        var ant = Spawn("""{ "Path": "Path", "PathIndex": 5 }""");
+        ant.entity["CantMove"]["Hold"] = true;
+        var near = Hero(ant.position + new Vector3(59.9f, 0, 0));
+        var edge = Hero(ant.position + new Vector3(0, 0, 60f));
+
+        ant.Event("Boom", KVEntity.Empty);
+
+        Assert.True(near.entity["KnockBack"]);
+        Assert.True(near.dest.X > near.position.X);
+        Assert.False(edge.entity["KnockBack"]);
+    }
+
+    [Fact]
+    public void LockedSkillsAreMarkedOnceAndTheMarkGoesWhenTheyAreFree()
+    {
+        _bed.Game.Runtime.Templates.Register("Effects/Silence", _ => { });
+        var ant = Spawn("""{ "Path": "Path", "PathIndex": 5 }""");
+        ant.entity["LockSkill"]["Silence"] = true;
+
+        _bed.Step(3);
+        Assert.True(ant.entity["Buffs"]["LockSkillEffect"]);
+        Assert.Equal("Effects/Silence", ant.entity["Buffs"]["LockSkillEffect"]["BuffEffect"].ToString());
+
+        ant.entity["LockSkill"]["Silence"] = false;
+        _bed.Step(2);
+        Assert.False(ant.entity["Buffs"]["LockSkillEffect"]);
+    }
+
+    [Fact]
+    public void LeavingTheWorldForgetsTheTargetAndTheWarningAndKeepsThePosition()
+    {
+        var ant = Spawn("""{ "Path": "Path", "PathIndex": 5 }""");
+        var e = ant.entity;
+        string handle = e["Handle"].ToString();
+        ant.Event("Target", KVEntity.Empty);
+        StageManager.UpdateWarning(e, true);
+        Assert.True(StageBed.Session["Targets"][handle]);
+
+        _bed.World.RemoveUnit(ant);
+
+        Assert.False(StageBed.Session["Targets"][handle]);
+        Assert.False(StageBed.CurrentStage["Warning"][handle]);
+    }
+
+    private Unit Hero(Vector3 at)
+    {
+        var hero = _bed.Game.Runtime.CreateObject("Hero").AddComponent<Unit>();
+        hero.GameObject.AddComponent<ActionBase>();
+        hero.entity = StageBed.Json("""{ "Tag": "Hero", "MoveSpeed": 10 }""");
+        _bed.World.AddUnit(hero);
+        hero.position = at;
+        return hero;
+    }
+
+    private static Vector3 Unit3(KVEntity v) => new(v["X"], v["Y"], v["Z"]);
+}
