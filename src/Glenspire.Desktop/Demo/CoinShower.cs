@@ -43,7 +43,7 @@ public sealed class CoinShower : Component
                 types.Add(burst["RewardType"].ToString());
             }
             foreach (var type in types)
-                coins.ClearCoinList(type);
+                CoinManager.ClearCoinList(type);
         }
         float dt = Time.DeltaTime;
         for (int i = _flying.Count - 1; i >= 0; i--)

@@ -42,6 +42,9 @@ public sealed class DamageScene : IDemoScene
         DemoStage.StartBattle(runtime, DemoStage.Battle with { Managers = [new StageManager(), coins, new ClickerManager(), new SeasonEventManager()] },
             "Slime", "Wolf", "Bear", "Witch", "Cannoneer", "Tamer");
         KVGame.session["Stage"]["Boss"] = true;
+        // The high performance setting, so that every burst flies as coins.
+        KVGame.session["Performance"]["Coin"] = 10;
+        KVGame.session["Performance"]["CoinBonus"] = 3;
 
         DemoStage.SceneCamera(runtime, pitch: 38f, yaw: 180f, lift: 6f, size: 62f, background: new Color(0.14f, 0.17f, 0.25f), distance: 320f);
         DemoStage.Slab(runtime, "Ground", "Cube", new Vector3(0f, -0.5f, 10f), new Vector3(280f, 1f, 150f), new Color(0.33f, 0.5f, 0.3f));

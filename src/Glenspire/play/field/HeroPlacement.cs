@@ -23,7 +23,7 @@ namespace Glenspire.Play.Field;
 public sealed partial class HeroPlacement : PZBehaviour
 {
     /// <summary>The tapping hero's id.</summary>
-    public const string ClickerID = Clicker.ClickerID;
+    public const string ClickerID = UnitFactory.ClickerID;
 
     /// <summary>The mode whose leader is shown on a holding.</summary>
     public const string NormalGame = "NormalGame";

@@ -24,7 +24,7 @@ public sealed class HitBed : IDisposable
     public const string Data = """
         {
           "GlobalVariable": {
-            "NormalToHugeNumber": 1, "MinimumPercentDamage": 0.1, "KnockBackDistanceMax": 100, "EventCashDropRate": 100
+            "NormalToHugeNumber": 1, "HugeToNormalNumber": 1, "MinimumPercentDamage": 0.1, "KnockBackDistanceMax": 100, "EventCashDropRate": 100
           },
           "Compatibility": {
             "Melee": { "Light": 150, "Heavy": 50, "Medium": 100, "Plain": 0 },
@@ -46,6 +46,9 @@ public sealed class HitBed : IDisposable
         World.MakePath("Lane", new Vector3(0, 0, 0), new Vector3(100, 0, 0), new Vector3(100, 0, 100), new Vector3(0, 0, 100));
         BattleRandom.Source = new Random(seed);
         GlobalBuff.Init(Boosts);
+        // The high performance setting: bursts keep their counts and queue their coins.
+        KVGame.session["Performance"]["Coin"] = 10;
+        KVGame.session["Performance"]["CoinBonus"] = 3;
         foreach (var effect in new[] { "Effects/CriticalDamage_Up", "Effects/Hit", "Effects/Leaf", "Effects/Boom" })
             Bed.Runtime.Templates.Register(effect, _ => { });
     }

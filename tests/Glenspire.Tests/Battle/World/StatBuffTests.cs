@@ -1,4 +1,5 @@
 using Glenspire.Battle.World;
+using Glenspire.Controls;
 using Glenspire.Battle.World.Buffs;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;

@@ -9,7 +9,7 @@ namespace Glenspire.Battle.World.Factory;
 public static partial class UnitFactory
 {
     /// <summary>The hero id of the tapping hero.</summary>
-    public const string ClickerID = Clicker.ClickerID;
+    public const string ClickerID = "Fighter";
 
     private const string Cannoneer = "Cannoneer";
     private const string Witch = "Witch";
