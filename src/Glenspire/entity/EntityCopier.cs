@@ -32,13 +32,20 @@ internal sealed class EntityCopier
             var frame = _frames.Peek();
             if (frame.Next(out var key, out var child, out long bits))
             {
-                if (child is null)
+                if (child is not KVEntity node)
                 {
-                    // A number never read is copied as it is kept.
-                    frame.Copy.AddInline(key, bits);
+                    // A value never read is copied as it is kept.
+                    if (child is string text)
+                    {
+                        frame.Copy.AddInlineText(key, text);
+                    }
+                    else
+                    {
+                        frame.Copy.AddInline(key, bits);
+                    }
                     continue;
                 }
-                var copy = Begin(child, frame, key, frame.AddNew, fromLink: null);
+                var copy = Begin(node, frame, key, frame.AddNew, fromLink: null);
                 if (copy is not null)
                 {
                     Attach(frame, key, copy, frame.AddNew);
@@ -190,8 +197,8 @@ internal sealed class EntityCopier
 
         public static Frame OverPairs(List<(string Key, KVEntity Child)> pairs) => new() { _pairs = pairs };
 
-        /// <summary>The next child to copy; a null child is a number of a live map kept inline in <paramref name="bits"/>.</summary>
-        public bool Next(out string key, out KVEntity? child, out long bits)
+        /// <summary>The next child to copy; for a value of a live map kept inline, its text or (null) the number in <paramref name="bits"/>.</summary>
+        public bool Next(out string key, out object? child, out long bits)
         {
             bits = 0;
             if (_map is not null)

@@ -203,16 +203,29 @@ internal sealed partial class JsonScanner
         }
     }
 
-    /// <summary>Adds a number as a new member of a live container, kept inline; false when that is not the write to make.</summary>
-    private static bool PutNumber(KVContainer container, string name, long bits)
+    /// <summary>
+    /// Adds a text (when given) or a number as a new member of a live container, kept inline; false when that is
+    /// not the write to make.
+    /// </summary>
+    private static bool PutInline(KVContainer container, string name, long bits, string? text)
     {
         if (name.Length == 0 || container.IsDetached || container.Map.IndexOf(name) >= 0)
         {
             return false;
         }
-        container.AddInline(name, bits);
+        if (text is not null)
+        {
+            container.AddInlineText(name, text);
+        }
+        else
+        {
+            container.AddInline(name, bits);
+        }
         return true;
     }
+
+    /// <summary>The value node of a text (when given) or a number, for the writes that do not keep it inline.</summary>
+    private static KVValue Inline(long bits, string? text) => text is not null ? new KVValueString(text) : KVMap.FromBits(bits);
 
     /// <summary>A container write; a new member of a live container is added without the general write's detours.</summary>
     private static void Put(KVContainer container, string name, KVEntity value)
@@ -229,8 +242,11 @@ internal sealed partial class JsonScanner
     /// The write a placeholder makes: into its container when it stands for one; otherwise a present value
     /// makes its container, which goes into the placeholder above, and so on up to a real container.
     /// </summary>
-    /// <remarks>A null <paramref name="value"/> is the number in <paramref name="bits"/>, kept inline where it is added.</remarks>
-    private void WritePending(Frame frame, string name, KVEntity? value, long bits = 0)
+    /// <remarks>
+    /// A null <paramref name="value"/> is the <paramref name="text"/>, or with none the number in <paramref name="bits"/>,
+    /// kept inline where it is added.
+    /// </remarks>
+    private void WritePending(Frame frame, string name, KVEntity? value, long bits = 0, string? text = null)
     {
         var at = frame;
         while (true)
@@ -242,9 +258,9 @@ internal sealed partial class JsonScanner
                 {
                     Put(stood, name, value);
                 }
-                else if (!PutNumber(stood, name, bits))
+                else if (!PutInline(stood, name, bits, text))
                 {
-                    stood[name] = KVMap.FromBits(bits);
+                    stood[name] = Inline(bits, text);
                 }
                 break;
             }
@@ -258,9 +274,9 @@ internal sealed partial class JsonScanner
             {
                 made[name] = value;
             }
-            else if (!PutNumber(made, name, bits))
+            else if (!PutInline(made, name, bits, text))
             {
-                made[name] = KVMap.FromBits(bits);
+                made[name] = Inline(bits, text);
             }
             if (at.Name is null || (at.Up is null && at.Parent is null))
             {

@@ -204,32 +204,35 @@ internal sealed partial class JsonScanner(string text)
         if (!_quoted && JsonNumber.TryParse(token, out long bits))
         {
             // A new member of a live container keeps its number inline until it is first read.
-            if (frame.Kind == Kind.Container)
-            {
-                if (!PutNumber(frame.Made!, _pending, bits))
-                {
-                    frame.Made![_pending] = KVMap.FromBits(bits);
-                }
-                return;
-            }
-            if (frame.Kind == Kind.Pending)
-            {
-                WritePending(frame, _pending, null, bits);
-                return;
-            }
-            Write(frame, _pending, KVMap.FromBits(bits));
+            StoreInline(frame, bits, null);
             return;
         }
-        Write(frame, _pending, Text(token));
-    }
-
-    private KVEntity Text(ReadOnlySpan<char> token)
-    {
         if (token.IsEmpty)
         {
-            return KVEntity.Empty;
+            Write(frame, _pending, KVEntity.Empty);
+            return;
         }
-        return new KVValueString(token.Length <= MaxSharedLength ? _texts.Get(token) : new string(token));
+        StoreInline(frame, 0, token.Length <= MaxSharedLength ? _texts.Get(token) : new string(token));
+    }
+
+    /// <summary>Stores a number, or a text when one is given; a new member of a live container keeps it inline.</summary>
+    private void StoreInline(Frame frame, long bits, string? text)
+    {
+        switch (frame.Kind)
+        {
+            case Kind.Container:
+                if (!PutInline(frame.Made!, _pending, bits, text))
+                {
+                    frame.Made![_pending] = Inline(bits, text);
+                }
+                return;
+            case Kind.Pending:
+                WritePending(frame, _pending, null, bits, text);
+                return;
+            default:
+                Write(frame, _pending, Inline(bits, text));
+                return;
+        }
     }
 
     private int Escape(ReadOnlySpan<char> span, int i)

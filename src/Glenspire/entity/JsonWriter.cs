@@ -65,7 +65,7 @@ internal sealed class JsonWriter
         {
             int depth = _frames.Count - 1;
             ref var frame = ref CollectionsMarshal.AsSpan(_frames)[depth];
-            if (!Next(ref frame, out var child, out long bits))
+            if (!Next(ref frame, out var raw, out long bits))
             {
                 if (!frame.First && _indented)
                 {
@@ -80,10 +80,14 @@ internal sealed class JsonWriter
                 _frames.RemoveAt(depth);
                 continue;
             }
-            if (child is null)
+            if (raw is not KVEntity child)
             {
                 Name(frame.Entries![frame.Index].Key, depth, ref frame.First);
-                if (KVMap.IsInt(bits))
+                if (raw is string text)
+                {
+                    AppendString(text);
+                }
+                else if (KVMap.IsInt(bits))
                 {
                     AppendInt((int)bits);
                 }
@@ -165,8 +169,11 @@ internal sealed class JsonWriter
         _frames.Add(frame);
     }
 
-    /// <summary>The next member; a null child is a number of a live map kept inline in <paramref name="bits"/>.</summary>
-    private static bool Next(ref Frame frame, out KVEntity? child, out long bits)
+    /// <summary>
+    /// The next member: an entity, or for a value of a live map kept inline, its text or (null) the number in
+    /// <paramref name="bits"/>.
+    /// </summary>
+    private static bool Next(ref Frame frame, out object? child, out long bits)
     {
         bits = 0;
         if (frame.Entries is { } entries)

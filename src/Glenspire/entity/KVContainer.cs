@@ -263,6 +263,13 @@ public sealed class KVContainer : KVContainerBase
         _map.AddInline(key, bits);
     }
 
+    /// <summary>Adds a text (not empty) under a key known to be absent, kept inline like a number.</summary>
+    internal void AddInlineText(string key, string text)
+    {
+        IsAddOrRemove = true;
+        _map.AddInlineText(key, text);
+    }
+
     /// <summary>Adds a present, unplaced child under a key known to be absent, with the write's flags.</summary>
     internal void AddNew(string key, KVEntity value)
     {
@@ -364,7 +371,7 @@ public sealed class KVContainer : KVContainerBase
     /// <summary>Deletes the child at a slot; true when this container is left without children.</summary>
     private bool RemoveLive(int index, string key)
     {
-        if (_map.Entries![index].Value is { } old)
+        if (_map.Entries![index].Value is KVEntity old)
         {
             Release(old);
         }

@@ -17,7 +17,6 @@ public static class KVContainerUtil
     /// </summary>
     private sealed class Loop(KVEntity list) : IEnumerable<KVEntity>, IEnumerator<KVEntity>
     {
-        private readonly int _thread = Environment.CurrentManagedThreadId;
         private bool _handedOut;
         private bool _started;
         private KVMap.Entry[]? _entries;
@@ -31,7 +30,8 @@ public static class KVContainerUtil
 
         public IEnumerator<KVEntity> GetEnumerator()
         {
-            if (!_handedOut && _thread == Environment.CurrentManagedThreadId)
+            // Entities live on the main thread only, so the first pass may use this object itself.
+            if (!_handedOut)
             {
                 _handedOut = true;
                 return this;

@@ -15,8 +15,11 @@ internal struct KVMap
     {
         public string? Key;
 
-        /// <summary>The child; null on a live slot whose number is kept in <see cref="Bits"/> until first read.</summary>
-        public KVEntity? Value;
+        /// <summary>
+        /// The child (a <see cref="KVEntity"/>); on a live slot whose value was kept inline until first read, a
+        /// text (a string) or null for the number in <see cref="Bits"/>. Read children through <see cref="ValueOf"/>.
+        /// </summary>
+        public object? Value;
 
         /// <summary>An integer (<see cref="IntBits"/>) or the bits of a double, while <see cref="Value"/> is null.</summary>
         public long Bits;
@@ -29,7 +32,7 @@ internal struct KVMap
     private const long IntTag = 0x7FF4_0000_0000_0000;
     private const long TagMask = unchecked((long)0xFFFF_FFFF_0000_0000);
 
-    private const int LinearLimit = 8;
+    private const int LinearLimit = 16;
 
     private Entry[]? _entries;
     private int[]? _buckets; // 1-based slot index, 0 for an empty bucket
@@ -129,7 +132,11 @@ internal struct KVMap
 
     /// <summary>The child of a live slot; a number kept inline becomes its value node now, once.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static KVEntity ValueOf(ref Entry entry) => entry.Value ?? Materialize(ref entry);
+    public static KVEntity ValueOf(ref Entry entry)
+    {
+        var value = entry.Value;
+        return value is not null && value.GetType() != typeof(string) ? Unsafe.As<KVEntity>(value) : Materialize(ref entry);
+    }
 
     public static long IntBits(int value) => IntTag | (uint)value;
 
@@ -143,7 +150,7 @@ internal struct KVMap
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static KVEntity Materialize(ref Entry entry)
     {
-        var value = FromBits(entry.Bits);
+        KVValue value = entry.Value is string text ? new KVValueString(text) : FromBits(entry.Bits);
         value.ID = entry.Key;
         value.IsChanged = true;
         entry.Value = value;
@@ -154,6 +161,9 @@ internal struct KVMap
 
     /// <summary>Adds a key known to be absent.</summary>
     public void Add(string key, KVEntity value) => Slot(key).Value = value;
+
+    /// <summary>Adds a key known to be absent, holding a text (not empty) kept inline until first read.</summary>
+    public void AddInlineText(string key, string text) => Slot(key).Value = text;
 
     /// <summary>Adds a key known to be absent, holding a number kept inline until first read.</summary>
     public void AddInline(string key, long bits)

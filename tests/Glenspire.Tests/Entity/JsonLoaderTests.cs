@@ -205,22 +205,28 @@ public class JsonLoaderTests
         }
     }
 
-    [Fact]
-    public void ANumberReadIsOneNodePlacedUnderItsKey()
+    [Theory]
+    [InlineData("Int", "KVValueInt")]
+    [InlineData("Double", "KVValueDouble")]
+    [InlineData("Text", "KVValueString")]
+    public void AValueReadIsOneNodePlacedUnderItsKey(string key, string kind)
     {
-        var root = Read("""{"Int":5,"Double":2.5,"Other":1}""");
-        var number = root["Int"];
-        Assert.Same(number, root["Int"]);
-        Assert.Equal("Int", number.ID);
-        Assert.True(number.IsChanged);
-        Assert.Same(root["Double"], root.First(c => c.ID == "Double"));
+        const string json = """{"Int":5,"Double":2.5,"Text":"abc","Other":1}""";
+        var root = Read(json);
+        Assert.Equal(json, JsonLoader.SaveToJsonNoIndent(root.Clone()));
+        var value = root[key];
+        Assert.Equal(kind, value.GetType().Name);
+        Assert.Same(value, root[key]);
+        Assert.Same(value, root.First(c => c.ID == key));
+        Assert.Equal(key, value.ID);
+        Assert.True(value.IsChanged);
         var copy = root.Clone();
-        Assert.Equal(2.5, Assert.IsType<KVValueDouble>(copy["Double"]).value);
-        Assert.NotSame(root["Double"], copy["Double"]);
+        Assert.NotSame(value, copy[key]);
+        Assert.Equal(value.ToString(), copy[key].ToString());
         root.IsAddOrRemove = false;
         root["Other"] = false;
         Assert.True(root.IsAddOrRemove);
-        Assert.Equal("""{"Int":5,"Double":2.5}""", JsonLoader.SaveToJsonNoIndent(root));
+        Assert.Equal("""{"Int":5,"Double":2.5,"Text":"abc"}""", JsonLoader.SaveToJsonNoIndent(root));
     }
 
     [Fact]
