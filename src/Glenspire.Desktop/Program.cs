@@ -1,3 +1,4 @@
+using Glenspire.Battle.Attack;
 using Glenspire.Desktop.Demo;
 using Glenspire.Engine;
 using Glenspire.Engine.Assets;
@@ -96,6 +97,7 @@ public static class Program
         EngineLog.Info($"Content: {content.Data} and {content.Resources}");
         Compose(runtime, content);
         VisualResources.For(runtime).LoadModels(Path.Combine(content.Resources, "Models"));
+        VisualResources.For(runtime).LoadClipControllers(runtime.Assets, Scenes.DemoStage.FlightClips, Missile.ShootTypePrefix);
         var userData = options.UserData ?? FilePreferenceStore.DefaultFolder();
         runtime.Preferences = new FilePreferenceStore(userData);
         EngineLog.Info($"Preferences: {Path.Combine(Path.GetFullPath(userData), FilePreferenceStore.FileName)}");

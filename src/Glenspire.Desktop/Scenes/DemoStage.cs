@@ -1,3 +1,4 @@
+using Glenspire.Battle.Attack;
 using System.Numerics;
 using Glenspire.Battle.World.Effects;
 using Glenspire.Desktop.Demo;
@@ -47,6 +48,17 @@ internal static class DemoStage
             visuals.Models.Load(runtime.Assets, name);
         visuals.Models.RegisterTemplates(runtime.Templates);
         visuals.Models.RegisterControllers(visuals.Controllers);
+    }
+
+    /// <summary>The text resource of the projectiles' flight clips.</summary>
+    public const string FlightClips = "ShootTypes/Flights";
+
+    /// <summary>Makes sure the projectiles' flight clips ("ShootType/" + kind) are there; the program loads them at start.</summary>
+    public static void LoadFlightClips(GameRuntime runtime)
+    {
+        var visuals = VisualResources.For(runtime);
+        if (!visuals.Controllers.TryGet(Missile.ShootTypePrefix + "Parabola", out _))
+            visuals.LoadClipControllers(runtime.Assets, FlightClips, Missile.ShootTypePrefix);
     }
 
     /// <summary>The window shape the scenes are framed for: narrower windows see the same width (see <see cref="Camera.DesignAspect"/>).</summary>

@@ -31,4 +31,39 @@ public sealed class VisualResources
         Models.RegisterControllers(Controllers);
         return loaded;
     }
+
+    /// <summary>
+    /// Registers the clips of a file in the model format (its parts are not used) as controllers of one state under
+    /// <paramref name="prefix"/> + the clip's name, such as "ShootType/Parabola" for the flight clips of projectiles.
+    /// Returns how many clips it registered; a file that does not read is logged and registers none.
+    /// </summary>
+    public int AddClipControllers(string json, string source, string prefix)
+    {
+        VoxelModel model;
+        try
+        {
+            model = VoxelModelReader.Parse(json, source);
+        }
+        catch (FormatException e)
+        {
+            Logging.EngineLog.Error(e.Message);
+            return 0;
+        }
+        foreach (var clip in model.Clips)
+        {
+            Controllers.Register(prefix + clip.Name, AnimatorController.FromClips(prefix + clip.Name, [clip]));
+        }
+        return model.Clips.Count;
+    }
+
+    /// <summary>As <see cref="AddClipControllers"/> from the text resource of that name; a missing resource is logged.</summary>
+    public int LoadClipControllers(Assets.ITextAssetSource assets, string resourceName, string prefix)
+    {
+        if (!assets.TryRead(resourceName, out var text) || text is null)
+        {
+            Logging.EngineLog.Error($"Clips {resourceName}: no such resource");
+            return 0;
+        }
+        return AddClipControllers(text, resourceName, prefix);
+    }
 }
