@@ -332,7 +332,8 @@ public sealed partial class Missile : UnitUpdator
         var child = missileChild.GameObject;
         animator = child.GetComponent<Animator>() ?? child.AddComponent<Animator>();
         animator.Enabled = false;
-        if (_kind == "Straight")
+        // A shot of no kind has no flight clip to play: it flies like a straight one.
+        if (_kind is "Straight" or "")
         {
             if (animator.Controller is null)
                 InstallOverride();

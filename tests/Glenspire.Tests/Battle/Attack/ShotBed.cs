@@ -68,7 +68,7 @@ public sealed class ShotBed : IDisposable
             KVVectorMath.MakeXYZToEntity(c["TargetPosition"], point);
         else if (target is not null)
             KVVectorMath.MakeXYZToEntity(c["TargetPosition"], target.position);
-        return UnitFactory.MakeShootUnit(kind, time, speed, start, c, target);
+        return Launches.MakeShootUnit(kind, time, speed, start, c, target)!;
     }
 
     public static ShotTarget Log(Unit unit) => unit.GameObject.GetComponent<ShotTarget>()!;
@@ -94,15 +94,20 @@ public sealed class FlyingShots : IShotFactory
 {
     public List<Launch> Launches { get; } = [];
 
+    /// <summary>Records the launch first, so that shots launched while this one starts come after it.</summary>
     public Unit? MakeShootUnit(KVEntity shootType, KVEntity shootTime, KVEntity shootSpeed, Vector3 start, KVEntity context, Unit? target)
     {
-        var shot = UnitFactory.MakeShootUnit(shootType, shootTime, shootSpeed, start, context, target);
-        Launches.Add(new Launch(shootType.ToString(), shootTime.Clone(), shootSpeed.Clone(), start, context.Clone(), target,
-            Glenspire.Engine.GameRuntime.Current.Time.Time, shot));
-        return shot;
+        var launch = new Launch(shootType.ToString(), shootTime.Clone(), shootSpeed.Clone(), start, context.Clone(), target,
+            Glenspire.Engine.GameRuntime.Current.Time.Time);
+        Launches.Add(launch);
+        launch.Shot = UnitFactory.MakeShootUnit(shootType, shootTime, shootSpeed, start, context, target);
+        return launch.Shot;
     }
 
-    public sealed record Launch(string ShootType, KVEntity ShootTime, KVEntity ShootSpeed, Vector3 Start, KVEntity Context, Unit? Target, double At, Unit Shot);
+    public sealed record Launch(string ShootType, KVEntity ShootTime, KVEntity ShootSpeed, Vector3 Start, KVEntity Context, Unit? Target, double At)
+    {
+        public Unit Shot { get; set; } = null!;
+    }
 }
 
 /// <summary>Keeps a copy of every event a shot raises on its unit, with the time it came.</summary>
