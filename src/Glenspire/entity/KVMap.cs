@@ -7,7 +7,8 @@ namespace Glenspire.Entity;
 /// The ordered map of a container's children. Keys compare ordinally. Entries enumerate in slot order;
 /// a freed slot is reused before a new one, the most recently freed first, so a key added after
 /// deletions takes the place of the last deleted key. Small maps are scanned linearly; a hash index
-/// is built once a map grows past <see cref="LinearLimit"/> entries.
+/// is built once a map grows past <see cref="LinearLimit"/> entries. An entry is three words; the hash
+/// index keeps each entry's hash and chain link beside it, only in maps that have one.
 /// </summary>
 internal struct KVMap
 {
@@ -21,11 +22,11 @@ internal struct KVMap
         /// </summary>
         public object? Value;
 
-        /// <summary>An integer (<see cref="IntBits"/>) or the bits of a double, while <see cref="Value"/> is null.</summary>
+        /// <summary>
+        /// An integer (<see cref="IntBits"/>) or the bits of a double, while <see cref="Value"/> is null; on a free
+        /// slot (no key) the 1-based index of the next free slot.
+        /// </summary>
         public long Bits;
-
-        public int Hash;
-        public int Next; // 1-based: chain link when hashed, free-list link when the slot is free
     }
 
     // Integers kept inline are tagged with a NaN pattern that no parsed or computed double has.
@@ -35,7 +36,9 @@ internal struct KVMap
     private const int LinearLimit = 16;
 
     private Entry[]? _entries;
-    private int[]? _buckets; // 1-based slot index, 0 for an empty bucket
+    // The hash index, once built: first the buckets (a power of two of them, each the 1-based first slot of its
+    // chain, 0 when empty), then per slot its key's hash and the 1-based next slot of its chain.
+    private int[]? _index;
     private int _used;
     private int _freeHead; // 1-based, 0 when no slot is free
     private int _freeCount;
@@ -55,7 +58,7 @@ internal struct KVMap
         {
             return -1;
         }
-        if (_buckets is null)
+        if (_index is null)
         {
             int length = key.Length;
             for (int i = 0; i < _used; i++)
@@ -74,15 +77,16 @@ internal struct KVMap
             return -1;
         }
         int hash = key.GetHashCode();
-        int index = _buckets[hash & (_buckets.Length - 1)] - 1;
+        var table = _index;
+        int chains = table.Length - 2 * entries.Length;
+        int index = table[hash & (chains - 1)] - 1;
         while (index >= 0)
         {
-            ref var e = ref entries[index];
-            if (e.Hash == hash && string.Equals(e.Key, key))
+            if (table[chains + 2 * index] == hash && string.Equals(entries[index].Key, key))
             {
                 return index;
             }
-            index = e.Next - 1;
+            index = table[chains + 2 * index + 1] - 1;
         }
         return -1;
     }
@@ -94,7 +98,7 @@ internal struct KVMap
         {
             return -1;
         }
-        if (_buckets is null)
+        if (_index is null)
         {
             for (int i = 0; i < _used; i++)
             {
@@ -107,15 +111,16 @@ internal struct KVMap
             return -1;
         }
         int hash = string.GetHashCode(key);
-        int index = _buckets[hash & (_buckets.Length - 1)] - 1;
+        var table = _index;
+        int chains = table.Length - 2 * entries.Length;
+        int index = table[hash & (chains - 1)] - 1;
         while (index >= 0)
         {
-            ref var e = ref entries[index];
-            if (e.Hash == hash && key.SequenceEqual(e.Key))
+            if (table[chains + 2 * index] == hash && key.SequenceEqual(entries[index].Key))
             {
                 return index;
             }
-            index = e.Next - 1;
+            index = table[chains + 2 * index + 1] - 1;
         }
         return -1;
     }
@@ -179,7 +184,7 @@ internal struct KVMap
         if (_freeHead != 0)
         {
             index = _freeHead - 1;
-            _freeHead = _entries![index].Next;
+            _freeHead = (int)_entries![index].Bits;
             _freeCount--;
         }
         else
@@ -192,41 +197,38 @@ internal struct KVMap
         }
         ref var e = ref _entries![index];
         e.Key = key;
-        if (_buckets is not null)
+        if (_index is { } table)
         {
-            e.Hash = key.GetHashCode();
-            ref int bucket = ref _buckets[e.Hash & (_buckets.Length - 1)];
-            e.Next = bucket;
+            int hash = key.GetHashCode();
+            int chains = table.Length - 2 * _entries.Length;
+            ref int bucket = ref table[hash & (chains - 1)];
+            table[chains + 2 * index] = hash;
+            table[chains + 2 * index + 1] = bucket;
             bucket = index + 1;
         }
-        else
+        else if (Count > LinearLimit)
         {
-            e.Next = 0;
-            if (Count > LinearLimit)
-            {
-                BuildBuckets();
-                return ref _entries[index];
-            }
+            BuildBuckets();
         }
         return ref e;
     }
 
     public void RemoveAt(int index)
     {
-        var entries = _entries!;
-        ref var e = ref entries[index];
-        if (_buckets is not null)
+        ref var e = ref _entries![index];
+        if (_index is { } table)
         {
-            ref int link = ref _buckets[e.Hash & (_buckets.Length - 1)];
+            int chains = table.Length - 2 * _entries.Length;
+            ref int link = ref table[table[chains + 2 * index] & (chains - 1)];
             while (link - 1 != index)
             {
-                link = ref entries[link - 1].Next;
+                link = ref table[chains + 2 * (link - 1) + 1];
             }
-            link = e.Next;
+            link = table[chains + 2 * index + 1];
         }
         e.Key = null;
         e.Value = null;
-        e.Next = _freeHead;
+        e.Bits = _freeHead;
         _freeHead = index + 1;
         _freeCount++;
     }
@@ -238,9 +240,9 @@ internal struct KVMap
         {
             Array.Clear(_entries, 0, _used);
         }
-        if (_buckets is not null)
+        if (_index is not null)
         {
-            Array.Clear(_buckets);
+            Array.Clear(_index);
         }
         _used = 0;
         _freeHead = 0;
@@ -274,7 +276,7 @@ internal struct KVMap
         if (capacity > (_entries?.Length ?? 0))
         {
             Array.Resize(ref _entries, capacity);
-            if (_buckets is not null)
+            if (_index is not null)
             {
                 BuildBuckets();
             }
@@ -285,7 +287,7 @@ internal struct KVMap
     {
         int size = _entries is null || _entries.Length == 0 ? 4 : _entries.Length * 2;
         Array.Resize(ref _entries, size);
-        if (_buckets is not null)
+        if (_index is not null)
         {
             BuildBuckets();
         }
@@ -294,20 +296,21 @@ internal struct KVMap
     private void BuildBuckets()
     {
         var entries = _entries!;
-        var buckets = new int[(int)BitOperations.RoundUpToPowerOf2((uint)entries.Length)];
-        int mask = buckets.Length - 1;
+        int chains = (int)BitOperations.RoundUpToPowerOf2((uint)entries.Length);
+        var table = new int[chains + 2 * entries.Length];
         for (int i = 0; i < _used; i++)
         {
-            ref var e = ref entries[i];
-            if (e.Key is null)
+            var key = entries[i].Key;
+            if (key is null)
             {
                 continue;
             }
-            e.Hash = e.Key.GetHashCode();
-            ref int bucket = ref buckets[e.Hash & mask];
-            e.Next = bucket;
+            int hash = key.GetHashCode();
+            ref int bucket = ref table[hash & (chains - 1)];
+            table[chains + 2 * i] = hash;
+            table[chains + 2 * i + 1] = bucket;
             bucket = i + 1;
         }
-        _buckets = buckets;
+        _index = table;
     }
 }
