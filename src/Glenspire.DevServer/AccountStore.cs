@@ -5,10 +5,10 @@ using Microsoft.Data.Sqlite;
 namespace Glenspire.DevServer;
 
 /// <summary>
-/// Accounts and session tokens in an SQLite file. Guest ids and tokens are random 256-bit values
+/// Accounts, session tokens and the server's record of each player in an SQLite file. Guest ids and tokens are random 256-bit values
 /// handed to the client once; only their SHA-256 digests are stored. Every statement is parameterised.
 /// </summary>
-public sealed class AccountStore
+public sealed partial class AccountStore
 {
     private const int BusyTimeoutMs = 10_000;
     private const string FindByAuthIdSql = "SELECT id, auth_type, player_code FROM accounts WHERE auth_digest = $d";
@@ -45,6 +45,10 @@ public sealed class AccountStore
                 token_digest TEXT PRIMARY KEY,
                 account_id INTEGER NOT NULL REFERENCES accounts(id),
                 created REAL NOT NULL);
+            CREATE TABLE IF NOT EXISTS players (
+                account_id INTEGER PRIMARY KEY REFERENCES accounts(id),
+                record TEXT NOT NULL,
+                updated REAL NOT NULL);
             """);
     }
 

@@ -38,6 +38,15 @@ public sealed class DevServerOptions
     /// <summary>Chat server address named in the server check reply; empty means this server's own address.</summary>
     public string ChatUrl { get; set; } = "";
 
+    /// <summary>
+    /// The data patch this server hands out (see <see cref="DataPatchFile"/> for its form); empty means
+    /// "datapatch.json" in <see cref="DataFolder"/>. Without the file the server has no patch.
+    /// </summary>
+    public string DataPatchPath { get; set; } = "";
+
+    /// <summary>The data patch file in use: <see cref="DataPatchPath"/>, or "datapatch.json" in the data folder.</summary>
+    public string EffectiveDataPatchPath => DataPatchPath.Length > 0 ? DataPatchPath : Path.Combine(DataFolder, DataPatchFile.FileName);
+
     /// <summary>Least level of the server's own log lines (the web host's own are shown from warnings up).</summary>
     public Microsoft.Extensions.Logging.LogLevel LogLevel { get; set; } = Microsoft.Extensions.Logging.LogLevel.Information;
 
