@@ -61,6 +61,9 @@ public sealed partial class GameRuntime
 
     public IAppInfo App { get; set; } = new FixedAppInfo();
 
+    /// <summary>The device's wall clock (the system's unless a host or test sets one).</summary>
+    public IDeviceClock DeviceClock { get; set; } = SystemDeviceClock.Instance;
+
     /// <summary>The random source for engine and game; seeded, so runs repeat.</summary>
     public IRandomSource Random { get; set; } = new SeededRandom(1);
 

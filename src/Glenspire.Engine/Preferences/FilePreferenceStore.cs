@@ -69,6 +69,51 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
     }
 
+    /// <summary>The folder where texts kept aside go: "kept" beside the file.</summary>
+    public string KeptFolder => Path.Combine(Folder, "kept");
+
+    /// <summary>
+    /// Writes the key's text to a new file "kept/&lt;key&gt;-&lt;n&gt;.txt" (the first free n; characters other than
+    /// letters, digits, '-' and '_' of the key become '_'), through a temporary file renamed into place, and gives its
+    /// path; never overwrites an earlier one.
+    /// </summary>
+    public override string? KeepAside(string key)
+    {
+        lock (Gate)
+        {
+            if (!Values.TryGetValue(key, out var value) || value is not string text)
+            {
+                return null;
+            }
+            var name = new string(key.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_').ToArray());
+            try
+            {
+                Directory.CreateDirectory(KeptFolder);
+                for (var n = 1; ; n++)
+                {
+                    var path = Path.Combine(KeptFolder, $"{name}-{n}.txt");
+                    if (File.Exists(path))
+                    {
+                        continue;
+                    }
+                    var temp = path + ".tmp";
+                    using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                    {
+                        stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
+                        stream.Flush(flushToDisk: true);
+                    }
+                    File.Move(temp, path, overwrite: false);
+                    return path;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"Could not keep the value of {key} aside in {KeptFolder}: {e.Message}");
+                return null;
+            }
+        }
+    }
+
     private void Write(Utf8JsonWriter writer)
     {
         writer.WriteStartObject();

@@ -22,4 +22,10 @@ public interface IPreferenceStore
 
     /// <summary>Writes the changes; false (with a logged error) when they could not be written.</summary>
     bool Save();
+
+    /// <summary>
+    /// Keeps a copy of the key's current text where no later save overwrites it (a damaged value the game is about to
+    /// drop), and gives where it went; null when the key holds no text or the copy could not be made (logged).
+    /// </summary>
+    string? KeepAside(string key);
 }

@@ -60,6 +60,32 @@ public class MemoryPreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>The texts kept aside, oldest first, with the key they came from.</summary>
+    public IReadOnlyList<(string Key, string Text)> KeptAside
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return [.. _keptAside];
+            }
+        }
+    }
+
+    private readonly List<(string Key, string Text)> _keptAside = [];
+
+    /// <summary>Keeps the text in memory (see <see cref="KeptAside"/>); its place is "memory:" and the key.</summary>
+    public virtual string? KeepAside(string key)
+    {
+        lock (Gate)
+        {
+            if (!Values.TryGetValue(key, out var value) || value is not string text)
+                return null;
+            _keptAside.Add((key, text));
+            return "memory:" + key;
+        }
+    }
+
     public virtual bool Save()
     {
         lock (Gate)
@@ -74,6 +100,9 @@ public class MemoryPreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {
+            // Writing back the value a key holds changes nothing, so the next save has nothing to write for it.
+            if (Values.TryGetValue(key, out var old) && old.Equals(value))
+                return;
             Values[key] = value;
             Dirty = true;
         }

@@ -153,6 +153,14 @@ public class HeroManager : PZManager, IHeroProgression
         return true;
     }
 
+    /// <summary>Finalises every shown hero (its stat recalculation stops) and clears session "HeroesView".</summary>
+    public static void Final()
+    {
+        foreach (var view in KVGame.session[HeroesView])
+            UnitUtil.FinalHero(view, HeroesView + "." + view.ID);
+        KVGame.session[HeroesView] = false;
+    }
+
     /// <summary>Re-applies the hero list's filter to every hero view; the hero list comes with the hero screens.</summary>
     public static void UpdateHeroesFilter()
     {

@@ -35,13 +35,17 @@ public sealed record GameServerSettings
     public float EffectiveTimeoutSeconds => TimeoutSeconds > 0 && float.IsFinite(TimeoutSeconds) ? TimeoutSeconds : DefaultTimeoutSeconds;
 
     /// <summary>
-    /// These settings with the configuration rows "PZServer", "PZChatServer", "PZServerVersion",
-    /// "BundleVersion" and "ClientHttpTimeout" (each row's "Value") applied where set, and the device type
-    /// when given. An address that is not an absolute http(s) one is logged and ignored.
+    /// These settings with the configuration rows "PZServer", "PZChatServer", "PZServerVersion", "BundleVersion",
+    /// "ClientHttpTimeout" and "DeviceType" applied where set (a row is its "Value", or the plain value it holds), and
+    /// <paramref name="deviceType"/> when given. An address that is not an absolute http(s) one is logged and ignored.
     /// </summary>
     public GameServerSettings WithConfiguration(Func<string, KVEntity> config, string? deviceType = null)
     {
-        string Text(string id) => config(id)["Value"].ToString();
+        string Text(string id)
+        {
+            var row = config(id);
+            return row.IsValue ? row.ToString() : row["Value"].ToString();
+        }
         var result = this;
         if (Address(Text("PZServer"), "PZServer") is { } game)
             result = result with { GameUrl = game };
@@ -53,7 +57,8 @@ public sealed record GameServerSettings
             result = result with { BundleVersion = bundle };
         if (float.TryParse(Text("ClientHttpTimeout"), NumberStyles.Float, CultureInfo.InvariantCulture, out var timeout))
             result = result with { TimeoutSeconds = timeout };
-        if (!string.IsNullOrEmpty(deviceType))
+        deviceType = string.IsNullOrEmpty(deviceType) ? Text("DeviceType") : deviceType;
+        if (deviceType.Length > 0)
             result = result with { Device = deviceType };
         return result;
     }

@@ -1,6 +1,8 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
+using Glenspire.Play.Modes;
 
 namespace Glenspire.Shell;
 
@@ -9,7 +11,37 @@ public partial class PZGame
     /// <summary>Pause reason of the clock "Game" while the exit prompt is open.</summary>
     public const string EndAppPauseReason = "EndApp";
 
-    /// <summary>The exit prompt: pauses the clock "Game" and sets session "Escape".</summary>
+    /// <summary>
+    /// Play stops (the app goes to the background or quits, or the game goes back to the title): the active play time
+    /// is accounted, the mode is told (the normal mode stamps its pause and reports its progress), the account is
+    /// saved (forced; only a saving mode saves) and the local notifications are scheduled.
+    /// </summary>
+    [KVCommand]
+    public void StopGame(KVEntity context)
+    {
+        UpdateAccumPlayedTime();
+        PlayMode.OnPause();
+        PZGameSaver.SaveGame(true);
+        UpdateLocalNotification();
+    }
+
+    /// <summary>The resume window's collect buttons: the normal mode pays the context's "Gold" ("Get2X" doubles it).</summary>
+    [KVCommand]
+    public void GetResumeGold(KVEntity context) => PlayMode.Event("OnResumeGold", context);
+
+    /// <summary>Closes the resume window.</summary>
+    [KVCommand]
+    public void ResumeOff(KVEntity context) => session["Resume"]["Window"] = false;
+
+    /// <summary>The slot list's delete button: deletes the slot of the context's "SaveID"; without one nothing.</summary>
+    [KVCommand]
+    public void RemoveSave(KVEntity context)
+    {
+        if (context["SaveID"])
+            PZGameSaver.RemoveSave(context["SaveID"].GetInt());
+    }
+
+    /// <summary>The exit prompt: pauses the clock "Game" (once) and sets session "Escape".</summary>
     [KVCommand]
     public void OnEndApp(KVEntity context)
     {
@@ -19,17 +51,31 @@ public partial class PZGame
         session["Escape"] = true;
     }
 
-    /// <summary>
-    /// Back to the title. This least form signs in again when the context's "Reconnect" is set; closing
-    /// the windows, stopping the game and switching the play mode come with those parts.
-    /// </summary>
-    public void ToTitle(KVEntity context)
+    /// <summary>The exit prompt's cancel: the clock "Game" runs again and the prompt closes.</summary>
+    [KVCommand]
+    public void CancelEndApp(KVEntity context)
     {
-        if (context["Reconnect"].IsExist())
-            Reconnect();
-        ToTitleShell(context);
+        var game = KVTime.Get(KVTime.Game);
+        if (game.IsPause(EndAppPauseReason))
+            game.Resume(EndAppPauseReason);
+        session["Escape"] = false;
     }
 
-    /// <summary>The title switch of the game shell; the shell adds it.</summary>
-    partial void ToTitleShell(KVEntity context);
+    /// <summary>
+    /// Ends the app: the quit handling of the saver ("AppPause" and, in a saving mode, "StopGame" with its forced
+    /// save), then the platform is asked to close the app.
+    /// </summary>
+    [KVCommand]
+    public void EndApp(KVEntity context)
+    {
+        PZGameSaver.QuitHandled();
+        PZGameSaver.OnQuit();
+        GameRuntime.Current.RequestQuit();
+    }
+
+    /// <summary>Accounts the active play time; the statistics add it.</summary>
+    partial void UpdateAccumPlayedTime();
+
+    /// <summary>Schedules the local notifications for the time away; the notifications add it.</summary>
+    partial void UpdateLocalNotification();
 }

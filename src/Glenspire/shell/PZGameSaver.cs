@@ -1,32 +1,52 @@
 using System.Globalization;
 using Glenspire.Engine;
+using Glenspire.Engine.Preferences;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
+using Glenspire.Play.Rules;
 
 namespace Glenspire.Shell;
 
 /// <summary>
-/// Keeps the player's account on the device, in the runtime's preference store: the account (session "Player") is
-/// stored as compact JSON under "Player" followed by the save slot. This form holds the save itself; the slot list,
-/// the options and the pause handling come with the game shell.
+/// Keeps the player's account and options on the device, in the runtime's preference store, and reacts when the app
+/// goes to the background, returns or quits. The account (session "Player") is stored as compact JSON under "Player"
+/// followed by the save slot; each option under "Option_" followed by its key. Every write goes through the store's
+/// atomic save (a temporary file renamed over the old one), so a save cut off mid-write leaves the previous one whole.
+/// A component of the game scene; the rest is static and may be called from anywhere.
 /// </summary>
-public sealed class PZGameSaver : PZBehaviour
+public sealed partial class PZGameSaver : PZBehaviour
 {
     /// <summary>The mode whose account is a prepared demo account, never the player's.</summary>
     public const string TitleMode = "Title";
 
+    /// <summary>The data space of prepared accounts, such as the intro's "IntroPlay".</summary>
+    public const string CustomSaves = "CustomSaves";
+
     /// <summary>The preference key of a save slot: "Player" followed by the slot number.</summary>
     public static string SlotKey(int slot) => "Player" + slot.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The save slot of session "SaveSlot"; slot 1 while none is chosen.</summary>
+    public static int CurrentSlot
+    {
+        get
+        {
+            var slot = KVGame.session["SaveSlot"].GetInt();
+            return slot > 0 ? slot : 1;
+        }
+    }
+
+    private static IPreferenceStore Preferences => GameRuntime.Current.Preferences;
+
     /// <summary>
-    /// Stores session "Player" in the save slot of session "SaveSlot" (slot 1 while none is chosen) when the current
-    /// mode's row has "UseSave" and, unless <paramref name="force"/>, at least the global "SaveTimeInterval" seconds
-    /// have passed since the account's "LastSaveTime". The account's "LastSaveTime" becomes now (KV date), the store
-    /// is flushed and the session event "SaveGame" is raised. Nothing is ever saved in the mode "Title", whatever its
-    /// row says: the title plays a prepared demo account that must not overwrite the player's save.
+    /// Stores session "Player" in the current slot when the current mode's row has "UseSave" and, unless
+    /// <paramref name="force"/>, at least the global "SaveTimeInterval" seconds have passed since the account's
+    /// "LastSaveTime". The account's "LastSaveTime" becomes now (KV date), the store is written at once and the session
+    /// event "SaveGame" is raised once the write succeeded (a failed write is logged by the store and raises nothing).
+    /// Nothing is ever saved in the mode "Title", whatever its row says: the title plays a prepared demo account that
+    /// must not overwrite the player's save.
     /// </summary>
     public static void SaveGame(bool force)
     {
@@ -38,13 +58,58 @@ public sealed class PZGameSaver : PZBehaviour
         var elapsed = (now - KVDateTimeUtil.ToDateTime(account["LastSaveTime"])).TotalSeconds;
         if (!force && elapsed < KVSystem.GetGV("SaveTimeInterval").GetDouble())
             return;
-        var slot = KVGame.session["SaveSlot"].GetInt();
-        if (slot <= 0)
-            slot = 1;
         account["LastSaveTime"] = KVDateTimeUtil.ToKVDate(now);
-        var preferences = GameRuntime.Current.Preferences;
-        preferences.SetString(SlotKey(slot), JsonLoader.SaveToJsonNoIndent(account));
+        var preferences = Preferences;
+        preferences.SetString(SlotKey(CurrentSlot), JsonLoader.SaveToJsonNoIndent(account));
+        if (preferences.Save())
+            KVGame.SessionEvent("SaveGame", KVEntity.Empty);
+    }
+
+    /// <summary>Whether the slot holds a save.</summary>
+    public static bool HasSave(int slot) => Preferences.HasKey(SlotKey(slot));
+
+    /// <summary>The saved account of the slot; a new player's defaults when the slot holds no readable save.</summary>
+    public static KVEntity GetPlayer(int slot) => ReadSave(slot) ?? NormalGameUtil.InitPlayer(KVEntity.Empty);
+
+    /// <summary>
+    /// The saved account of the slot, or null when there is none. A save that does not parse, or parses to nothing, is
+    /// logged, kept aside by the store (see <see cref="IPreferenceStore.KeepAside"/>) and removed, so the slot reads as
+    /// empty from then on and nothing overwrites the broken text before it is kept.
+    /// </summary>
+    public static KVEntity? ReadSave(int slot)
+    {
+        var key = SlotKey(slot);
+        var preferences = Preferences;
+        if (!preferences.HasKey(key))
+            return null;
+        var text = preferences.GetString(key);
+        string problem;
+        try
+        {
+            var account = JsonLoader.Parse(text);
+            if (account is not null && account.IsExist() && !account.IsValue)
+                return account;
+            problem = "it holds no account";
+        }
+        catch (FormatException e)
+        {
+            problem = e.Message;
+        }
+        var kept = preferences.KeepAside(key);
+        KVShared.Log.Error("The save {0} could not be read ({1}); it is kept as {2} and the slot starts anew", key, problem, kept ?? "nothing (it could not be kept)");
+        preferences.DeleteKey(key);
         preferences.Save();
-        KVGame.SessionEvent("SaveGame", KVEntity.Empty);
+        return null;
+    }
+
+    /// <summary>The prepared account of that id in the data space "CustomSaves" (the intro's "IntroPlay").</summary>
+    public static KVEntity GetCustomPlayer(string id) => KVSystem.GetEntity(CustomSaves, id);
+
+    /// <summary>Deletes the slot's save and rebuilds the slot list.</summary>
+    public static void RemoveSave(int slot)
+    {
+        Preferences.DeleteKey(SlotKey(slot));
+        Preferences.Save();
+        UpdateSaveDatas();
     }
 }

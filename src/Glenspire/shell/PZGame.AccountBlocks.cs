@@ -1,0 +1,193 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Shell;
+
+/// <summary>
+/// The account load's block handlers in the least form the load relies on: each stores its block where its feature
+/// reads it. The features replace them with their full forms (views, badges, boosts) when they are built. They are reply
+/// handlers, never commands.
+/// </summary>
+public partial class PZGame
+{
+    /// <summary>The gear dungeon's keys ("GearKey") and state ("GearDungeon").</summary>
+    public void OnReceiveGearDungeonInit(KVEntity block) => AccountMerge.Copy(player, block, "GearKey", "GearDungeon");
+
+    /// <summary>The awaken dungeon's tickets ("AwakenTicket") and state ("AwakenDungeon").</summary>
+    public void OnReceiveAwakenDungeonInit(KVEntity block) => AccountMerge.Copy(player, block, "AwakenTicket", "AwakenDungeon");
+
+    /// <summary>The exceed dungeon's keys ("ExceedKey") and state ("ExceedDungeon").</summary>
+    public void OnReceiveExceedDungeonInit(KVEntity block) => AccountMerge.Copy(player, block, "ExceedKey", "ExceedDungeon");
+
+    /// <summary>The account's "RelicDungeon".</summary>
+    public void OnReceiveRelicDungeonInfo(KVEntity block) => player["RelicDungeon"] = block;
+
+    /// <summary>Session "Fellowships" and the account's "FellowshipQuickClearCount".</summary>
+    public void OnReceiveFellowshipInfo(KVEntity block)
+    {
+        session["Fellowships"] = block["Fellowships"];
+        player["FellowshipQuickClearCount"] = block["FellowshipQuickClearCount"];
+    }
+
+    /// <summary>Session "Clan"."Info" (the block, which carries "Force" on an account load).</summary>
+    public void OnReceiveClanInfo(KVEntity block) => session["Clan"]["Info"] = block;
+
+    /// <summary>The account's and the session's "ClanRaid".</summary>
+    public void OnReceiveClanRaidInfo(KVEntity block)
+    {
+        player["ClanRaid"] = block;
+        session["ClanRaid"] = block;
+    }
+
+    /// <summary>The account's "Statistics", as the server keeps them.</summary>
+    public void OnReceiveStatistics(KVEntity block) => player["Statistics"] = block;
+
+    /// <summary>The account's "DailyQuest".</summary>
+    public void OnReceiveDailyQuestList(KVEntity block) => player["DailyQuest"] = block;
+
+    /// <summary>The "Level" of each achievement of the block, stored in the account's "Achievements".</summary>
+    public void OnReceiveAchievements(KVEntity block)
+    {
+        foreach (var achievement in block)
+            player["Achievements"][achievement.ID!]["Level"] = achievement.IsValue ? achievement : achievement["Level"];
+    }
+
+    /// <summary>The account's "UpgradeStore".</summary>
+    public void OnReceiveUpgradeStoreInfo(KVEntity block) => player["UpgradeStore"] = block;
+
+    /// <summary>The account's "UpgradeToken".</summary>
+    public void OnReceiveUpgradeTokenInfo(KVEntity block) => player["UpgradeToken"] = block;
+
+    /// <summary>The account's "ExceedStore".</summary>
+    public void OnReceiveExceedStoreInfo(KVEntity block) => player["ExceedStore"] = block;
+
+    /// <summary>The account's "ItemStore".</summary>
+    public void OnReceiveItemStoreInfo(KVEntity block) => player["ItemStore"] = block;
+
+    /// <summary>The account's "ItemBuffs".</summary>
+    public void OnReceiveItemBuffsInfo(KVEntity block) => player["ItemBuffs"] = block;
+
+    /// <summary>Each gear of the block under its id in the account's "Gears" (other gears stay).</summary>
+    public void OnReceiveGearInfo(KVEntity block) => StoreEach(player["Gears"], block);
+
+    /// <summary>
+    /// Each hero of the block becomes the account's hero, keeping the "Level" the account already holds (from the
+    /// save, or from a new-device sync); a hero without one takes the block's.
+    /// </summary>
+    public void OnReceiveHeroesInfo(KVEntity block)
+    {
+        foreach (var hero in block)
+        {
+            var held = player["Heroes"][hero.ID!]["Level"];
+            var level = held.IsExist() ? held.Clone() : hero["Level"];
+            player["Heroes"][hero.ID!] = hero;
+            player["Heroes"][hero.ID!]["Level"] = level;
+        }
+    }
+
+    /// <summary>The account's "Costumes".</summary>
+    public void OnReceiveCostumesInfo(KVEntity block) => player["Costumes"] = block;
+
+    /// <summary>Each relic of the block under its id in the account's "Relics" (other relics stay).</summary>
+    public void OnReceiveRelicsInfo(KVEntity block) => StoreEach(player["Relics"], block);
+
+    /// <summary>The account's "RelicStore" = the block's entries; an absent "BoxCount" becomes 0.</summary>
+    public void OnReceiveRelicStoreInfo(KVEntity block)
+    {
+        player["RelicStore"] = block;
+        if (!player["RelicStore"]["BoxCount"])
+            player["RelicStore"]["BoxCount"] = 0;
+    }
+
+    /// <summary>The account's "DailyRelic"; the pending daily-relic sync goes.</summary>
+    public void OnReceiveDailyRelicInfo(KVEntity block)
+    {
+        player["DailyRelic"] = block;
+        session["SyncDailyRelicTime"] = false;
+    }
+
+    /// <summary>Session "RelicFellowships".</summary>
+    public void OnReceiveRelicFellowshipInfo(KVEntity block) => session["RelicFellowships"] = block["RelicFellowships"];
+
+    /// <summary>The account's "InAppStore".</summary>
+    public void OnReceivePackageStoreInfo(KVEntity block) => player["InAppStore"] = block;
+
+    /// <summary>The account's "FirstBuy".</summary>
+    public void OnReceiveFirstBuyInfo(KVEntity block) => player["FirstBuy"] = block;
+
+    /// <summary>Each listed mail is marked "Acquire" in the account's "MailBox".</summary>
+    public void OnReceiveMailBoxInfo(KVEntity block)
+    {
+        foreach (var mail in block)
+            player["MailBox"][mail.ID!]["Acquire"] = true;
+    }
+
+    /// <summary>The account's "Traits" anew: each trait's "Level" from the block (a number, or an entry's "Level").</summary>
+    public void OnReceiveTraitInfo(KVEntity block)
+    {
+        player["Traits"] = false;
+        foreach (var trait in block)
+            player["Traits"][trait.ID!]["Level"] = trait.IsValue ? trait : trait["Level"];
+    }
+
+    /// <summary>Each clicker job of the block under its id in the account's "ClickerJobs".</summary>
+    public void OnReceiveClickerJob(KVEntity block) => StoreEach(player["ClickerJobs"], block);
+
+    /// <summary>Session "Notices".</summary>
+    public void OnReceiveNoticeURL(KVEntity block) => session["Notices"] = block;
+
+    /// <summary>Session "HotTimeBuffs".</summary>
+    public void OnReceiveHotTimeBuffs(KVEntity block) => session["HotTimeBuffs"] = block;
+
+    /// <summary>Session "EventPackages".</summary>
+    public void OnReceiveEventPackages(KVEntity block) => session["EventPackages"] = block;
+
+    /// <summary>The account's "EventQuest".</summary>
+    public void OnReceiveEventQuest(KVEntity block) => player["EventQuest"] = block;
+
+    /// <summary>Session "GrowthPackage".</summary>
+    public void OnReceiveGrowthPackageInfo(KVEntity block) => session["GrowthPackage"] = block;
+
+    /// <summary>Session "CouponOn".</summary>
+    public void OnReceiveCouponOn(KVEntity block) => session["CouponOn"] = block;
+
+    /// <summary>The daily reward list's view; the rewards add it (the block itself is copied into the account).</summary>
+    public void OnReceiveRewardList(KVEntity block)
+    {
+    }
+
+    /// <summary>Each time-limited package of the block merged into session "TimePackages".</summary>
+    public void OnReceiveTimePackages(KVEntity block) => StoreEach(session["TimePackages"], block);
+
+    /// <summary>The account's "BeginnerQuest".</summary>
+    public void OnReceiveBeginnerQuest(KVEntity block) => player["BeginnerQuest"] = block;
+
+    /// <summary>Each token count of the block under its id in the account.</summary>
+    public void OnReceiveTokens(KVEntity block) => StoreEach(player, block);
+
+    /// <summary>Each rune count above 0 under its id in the account's "Runes".</summary>
+    public void OnReceiveRunes(KVEntity block)
+    {
+        foreach (var rune in block)
+        {
+            if (rune.GetDouble() > 0)
+                player["Runes"][rune.ID!] = rune;
+        }
+    }
+
+    /// <summary>The account's "RuneWishlist".</summary>
+    public void OnReceiveRuneWishlist(KVEntity block) => player["RuneWishlist"] = block;
+
+    /// <summary>Session "SeasonEvent" (the block is copied into the account too).</summary>
+    public void OnReceiveSeasonEvent(KVEntity block) => session["SeasonEvent"] = block;
+
+    /// <summary>Rebuilds the clan coin trait boosts; the clan adds it.</summary>
+    public void UpdateClanCoinTraitBuffs() => UpdateClanCoinTraitBuff();
+
+    partial void UpdateClanCoinTraitBuff();
+
+    private static void StoreEach(KVEntity target, KVEntity block)
+    {
+        foreach (var entry in block)
+            target[entry.ID!] = entry;
+    }
+}
