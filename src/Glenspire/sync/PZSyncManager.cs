@@ -5,7 +5,7 @@ using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Shell;
 
-namespace Glenspire.Server;
+namespace Glenspire.Sync;
 
 /// <summary>
 /// The sync manager in the least form the game shell relies on, ticking once a second on the clock "Frame": session
