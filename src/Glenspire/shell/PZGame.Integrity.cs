@@ -1,4 +1,4 @@
-using Glenspire.Battle.World;
+using Glenspire.Controls;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Numbers;

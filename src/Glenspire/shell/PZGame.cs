@@ -28,12 +28,6 @@ public partial class PZGame : KVGame
     /// <summary>The hero level-up step cycle.</summary>
     public readonly int[] intervals = [1, 10, 100];
 
-    /// <summary>The click-boosting player skill's effect.</summary>
-    public KVEntity effectBuff = KVEntity.Empty;
-
-    /// <summary>The click-meteor player skill's count.</summary>
-    public int makedCount;
-
     /// <summary>The purchase being confirmed in store and exchange popups.</summary>
     public KVEntity buyContext = KVEntity.Empty;
 

@@ -7,9 +7,6 @@ namespace Glenspire.Shell;
 
 public partial class PZGame
 {
-    /// <summary>The play mode of the numbered stages.</summary>
-    private const string NormalGameMode = "NormalGame";
-
     /// <summary>
     /// Asks the normal mode for a stage (held at the global "MaxStage"): refused, with false, while a mode change is
     /// pending; otherwise the request goes (it is carried out after the ready delay) and the answer is true.
