@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Transforms;
 using Glenspire.Engine.UI;
 using Glenspire.Framework.Managers;

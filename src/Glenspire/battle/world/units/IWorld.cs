@@ -1,6 +1,4 @@
-using Glenspire.Battle.World.Units;
-
-namespace Glenspire.Battle.World;
+namespace Glenspire.Battle.World.Units;
 
 /// <summary>
 /// A world as its units see it: it hands out handles, starts and ends units, finds them by handle and lists

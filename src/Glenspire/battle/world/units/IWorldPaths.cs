@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glenspire.Battle.World;
+namespace Glenspire.Battle.World.Units;
 
 /// <summary>
 /// A world with named paths that monsters walk (the battle world has them; a plain world may not). A position
