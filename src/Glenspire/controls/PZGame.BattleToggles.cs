@@ -1,4 +1,5 @@
 using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
 using Glenspire.Controls;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;

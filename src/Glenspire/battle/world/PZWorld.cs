@@ -15,7 +15,7 @@ namespace Glenspire.Battle.World;
 /// after removals takes the most recently freed place. The world owns neither the units (the factory pools them)
 /// nor their entities; it has no per-frame work, units step themselves.
 /// </summary>
-public partial class PZWorld : Component, IWorld, IWorldPaths
+public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
 {
     private const string WorldUnitKey = "WorldUnit";
 
@@ -109,8 +109,9 @@ public partial class PZWorld : Component, IWorld, IWorldPaths
     internal Dictionary<int, Unit>.ValueCollection? TagView(string tag) =>
         unitsByTag.TryGetValue(tag, out var tagged) ? tagged.Values : null;
 
-    /// <summary>Every live unit with a struct enumerator.</summary>
-    internal Dictionary<int, Unit>.ValueCollection AllView => units.Values;
+    Dictionary<int, Unit>.ValueCollection IUnitViews.AllView => units.Values;
+
+    Dictionary<int, Unit>.ValueCollection? IUnitViews.TagView(string tag) => TagView(tag);
 
     public virtual IEnumerator<Unit> GetEnumerator() => units.Values.GetEnumerator();
 

@@ -265,5 +265,5 @@ public sealed class SkillGateTests : IDisposable
         Assert.Equal("RELIC", _hero.currAction[UnitKeys.Tag].ToString());
     }
 
-    private Unit WorldMonster() => Glenspire.Battle.World.WorldUtil.GetMonsters(_bed.World).First();
+    private Unit WorldMonster() => WorldUtil.GetMonsters(_bed.World).First();
 }

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Glenspire.Battle.World.Units;
 using Glenspire.Framework.Numbers;
 
-namespace Glenspire.Battle.World;
+namespace Glenspire.Battle.World.Units;
 
 public static partial class WorldUtil
 {

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Numbers;
 
-namespace Glenspire.Battle.World;
+namespace Glenspire.Battle.World.Units;
 
 public static partial class WorldUtil
 {

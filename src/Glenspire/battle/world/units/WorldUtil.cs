@@ -1,10 +1,9 @@
 using System.Numerics;
-using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
 
-namespace Glenspire.Battle.World;
+namespace Glenspire.Battle.World.Units;
 
 /// <summary>
 /// Queries over the units of a world. Ranges are tested as squared distances in single precision against the
@@ -277,7 +276,7 @@ public static partial class WorldUtil
             _slow = null;
             _hasFast = false;
             Current = null!;
-            if (world is PZWorld battle)
+            if (world is IUnitViews battle)
             {
                 var view = tag is null ? battle.AllView : battle.TagView(tag);
                 if (view is not null)
