@@ -1,4 +1,4 @@
-using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
 using Glenspire.Entity;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;

@@ -1,4 +1,4 @@
-namespace Glenspire.Battle.World;
+namespace Glenspire.Battle.World.Factory;
 
 /// <summary>The tutorial's hints as the battle's components show them: the tutorial manager implements it.</summary>
 public interface ITeaserHints
