@@ -1,4 +1,3 @@
-using Glenspire.Battle.World.Effects;
 using Glenspire.Entity;
 using Glenspire.Framework.Sound;
 
@@ -6,7 +5,7 @@ namespace Glenspire.Battle.World.Units;
 
 /// <summary>
 /// The first component of every unit: it carries out the generic unit events that action frames, hits and
-/// behaviours raise. "Effect" shows a pooled effect at the unit (<see cref="KVEffect.MakeEffect(string, KVEntity, Unit)"/>:
+/// behaviours raise. "Effect" shows a pooled effect at the unit (<see cref="IEffectMaker.MakeEffect"/>:
 /// the template of "Resource", raised by "X", "Y", "Z", scaled by "Scale", living for "Duration" seconds or while
 /// its contents play); "Sound" plays a clip on the tag "Effect"; "KnockBack" pushes the unit back and
 /// "KnockBackEnd" lets it walk back to its path (see <see cref="KnockBack"/>). The handlers write only into the
@@ -48,7 +47,7 @@ public sealed partial class ActionBase : UnitUpdator
             context[ActionKeys.Scale] = context[ActionKeys.Scale] * (context[ActionKeys.ScaleBase] * v);
         }
         if (unit is { } self)
-            KVEffect.MakeEffect(context[ActionKeys.Resource].ToString(), context, self);
+            EffectMaker.Current.MakeEffect(context[ActionKeys.Resource].ToString(), context, self);
     }
 
     /// <summary>Plays the clip of the context's "Resource" on the tag "Effect", when the "AbilityCheck" passes.</summary>

@@ -1,9 +1,9 @@
 namespace Glenspire.Battle.World.Units;
 
 /// <summary>
-/// Marks the one class of a layer above the battle world (the stat engine, the attack rules) that answers a world
-/// interface (<see cref="IBattleStats"/>, <see cref="IAttackRules"/>) while a game has installed nothing else, so the
-/// world reaches those layers without naming them.
+/// Marks the one class of a layer above the unit core (the stat engine, the attack rules, the pooled effects) that
+/// answers a unit-core interface (<see cref="IBattleStats"/>, <see cref="IAttackRules"/>, <see cref="IEffectMaker"/>)
+/// while a game has installed nothing else, so the unit core reaches those layers without naming them.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class BattleDefaultAttribute : Attribute;
