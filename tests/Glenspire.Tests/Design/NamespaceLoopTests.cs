@@ -5,18 +5,12 @@ namespace Glenspire.Tests.Design;
 
 /// <summary>
 /// The game's folders depend one way, read from the compiled code (<see cref="NamespaceGraph"/>): no loop between the
-/// battle world, the stat engine and the attack rules, and inside the battle world no loop beyond the ones listed here
-/// for removal (a new one fails, and so does a listed one that is gone, so the list only shrinks).
+/// battle world, the stat engine and the attack rules, and none inside the battle folders, where the unit core is the
+/// lowest.
 /// </summary>
 public sealed class NamespaceLoopTests
 {
     private const string Battle = "Glenspire.Battle";
-
-    // The unit core, its effects, the factory and the world root still reach each other: the loop left to take apart.
-    private static readonly string[][] KnownLoops =
-    [
-        ["Glenspire.Battle.World", "Glenspire.Battle.World.Effects", "Glenspire.Battle.World.Factory", "Glenspire.Battle.World.Units"],
-    ];
 
     private static readonly System.Reflection.Assembly Game = typeof(GameBoot).Assembly;
 
@@ -32,16 +26,28 @@ public sealed class NamespaceLoopTests
     }
 
     [Fact]
-    public void The_battle_folders_have_no_loops_but_the_listed_ones()
+    public void The_battle_folders_have_no_loops()
     {
         var graph = NamespaceGraph.Of(Game, Battle);
         var loops = graph.Loops();
-        var known = KnownLoops.Select(l => string.Join(", ", l)).ToHashSet();
-        var found = loops.Select(l => string.Join(", ", l)).ToHashSet();
 
-        Assert.True(found.SetEquals(known),
-            $"new loops:\n{graph.Describe(Game, loops.Where(l => !known.Contains(string.Join(", ", l))))}\n"
-            + $"listed loops that are gone: {string.Join(" | ", known.Except(found))}");
+        Assert.True(loops.Count == 0, $"loops:\n{graph.Describe(Game, loops)}");
+    }
+
+    [Theory]
+    [InlineData("Glenspire.Battle.World.Units", "Glenspire.Battle.World")]
+    [InlineData("Glenspire.Battle.World.Units", "Glenspire.Battle.World.Effects")]
+    [InlineData("Glenspire.Battle.World.Units", "Glenspire.Battle.World.Factory")]
+    [InlineData("Glenspire.Battle.World.Units", "Glenspire.Battle.World.Buffs")]
+    [InlineData("Glenspire.Battle.World.Effects", "Glenspire.Battle.World")]
+    [InlineData("Glenspire.Battle.World.Effects", "Glenspire.Battle.World.Factory")]
+    [InlineData("Glenspire.Battle.World.Factory", "Glenspire.Battle.World")]
+    public void A_lower_battle_folder_never_uses_a_higher_one(string lower, string higher)
+    {
+        var graph = NamespaceGraph.Of(Game, Battle);
+
+        Assert.True(graph.Uses.ContainsKey(lower), $"no namespace {lower}");
+        Assert.DoesNotContain(higher, graph.Uses[lower]);
     }
 
     [Fact]
