@@ -14,7 +14,7 @@ public sealed class EffectTemplateTests
     public static TheoryData<string> Names() =>
     [
         Stun.Effect, Marking.Effect, HardModeMonster.WarningEffect, StageRage.Effect, "Effects/LevelUp",
-        "Effects/ATKUp", "Effects/RangeAura", BoxParticleGenerator.TemplateName, "Particles/BoxBurst",
+        "Effects/ATKUp", "Effects/RangeAura", BoxParticleGenerator.TemplateName, "Particles/BoxBurst", "Effects/Spark",
     ];
 
     [Theory]

@@ -17,7 +17,8 @@ public sealed class UnitDataTests : IDisposable
     {
         _content = ContentFolders.Locate(AppContext.BaseDirectory)!;
         Assert.NotNull(_content);
-        _bed.Game.Boot(ShippedData.Boot);
+        _bed.Runtime.Assets = new FolderTextAssetSource(_content);
+        _bed.Game.Boot(ShippedData.Boot with { TemplateComponents = true });
     }
 
     public void Dispose() => _bed.Dispose();
@@ -91,8 +92,6 @@ public sealed class UnitDataTests : IDisposable
     [Fact]
     public void EveryBindPlaysEachOfItsActionsToTheEnd()
     {
-        // The shipped actions name the effect "Effects/Spark", which only the units demo scene builds.
-        _bed.Game.FailOnErrors = false;
         foreach (var bind in KVSystem.GetEntities("UnitBinds"))
         {
             var unit = _bed.StartBoundUnit("Hero", bind.ID!, typeof(ActionBase), typeof(Chatter));
