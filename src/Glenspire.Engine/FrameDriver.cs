@@ -1,3 +1,4 @@
+using Glenspire.Engine.Collections;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Platform;
 

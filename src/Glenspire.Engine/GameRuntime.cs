@@ -1,4 +1,5 @@
 using Glenspire.Engine.Assets;
+using Glenspire.Engine.Collections;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Platform;

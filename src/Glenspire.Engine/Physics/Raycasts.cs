@@ -1,3 +1,4 @@
+using Glenspire.Engine.Collections;
 using Glenspire.Engine.Geometry;
 
 namespace Glenspire.Engine.Physics;

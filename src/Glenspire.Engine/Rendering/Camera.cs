@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glenspire.Engine.Collections;
 using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Transforms;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Glenspire.Engine.Collections;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Objects;
 

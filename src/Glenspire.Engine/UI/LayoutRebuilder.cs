@@ -1,3 +1,4 @@
+using Glenspire.Engine.Collections;
 using Glenspire.Engine.Objects;
 
 namespace Glenspire.Engine.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glenspire.Engine.Collections;
 using Glenspire.Engine.Objects;
 
 namespace Glenspire.Engine.UI;

@@ -1,4 +1,4 @@
-namespace Glenspire.Engine;
+namespace Glenspire.Engine.Collections;
 
 /// <summary>
 /// Reused snapshot buffers for walks over a list that the walk's own calls may change (adds, removes,
