@@ -1,5 +1,4 @@
 using Glenspire.Engine.Logging;
-using Glenspire.Engine.Platform;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 

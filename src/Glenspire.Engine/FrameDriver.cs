@@ -1,6 +1,5 @@
 using Glenspire.Engine.Collections;
 using Glenspire.Engine.Logging;
-using Glenspire.Engine.Platform;
 
 namespace Glenspire.Engine;
 

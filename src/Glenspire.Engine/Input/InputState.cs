@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
-using Glenspire.Engine.Platform;
 
 namespace Glenspire.Engine.Input;
 

@@ -1,4 +1,4 @@
-namespace Glenspire.Engine.Platform;
+namespace Glenspire.Engine;
 
 /// <summary>
 /// Draws a finished frame. The window back end implements it; headless runs have none, so drawing is a no-op.
