@@ -31,10 +31,10 @@ public sealed partial class GameRuntime
 
     public GameRuntime()
     {
-        Routines = new RoutineRunner(this);
+        Driver = new FrameDriver(this);
+        Routines = new RoutineRunner(Time, () => Driver.Phase is > FramePhase.Idle and < FramePhase.EndOfFrame);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
-        Driver = new FrameDriver(this);
         s_current.Value = this;
     }
 

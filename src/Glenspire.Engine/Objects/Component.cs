@@ -13,7 +13,7 @@ namespace Glenspire.Engine.Objects;
 /// <see cref="OnLateFrame"/> after every component's <see cref="OnFrame"/>, and <see cref="OnDestroyed"/> last.
 /// A call that throws is logged and the frame goes on.
 /// </summary>
-public abstract class Component
+public abstract class Component : IRoutineOwner
 {
     private GameObject? _gameObject;
     private bool _enabled = true;
@@ -66,6 +66,14 @@ public abstract class Component
     internal bool Dying { get; set; }
 
     internal int RoutineCount { get; set; }
+
+    bool IRoutineOwner.CanRunRoutines => !IsDestroyed && !Dying && GameObject.ActiveInHierarchy;
+
+    int IRoutineOwner.RoutineCount
+    {
+        get => RoutineCount;
+        set => RoutineCount = value;
+    }
 
     /// <summary>Removes this component at the end of the current frame (of the next one when none runs).</summary>
     public void DestroyComponent() => Runtime.RequestDestroy(this);

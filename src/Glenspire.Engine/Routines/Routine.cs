@@ -1,5 +1,4 @@
 using System.Collections;
-using Glenspire.Engine.Objects;
 
 namespace Glenspire.Engine.Routines;
 
@@ -10,13 +9,13 @@ namespace Glenspire.Engine.Routines;
 /// </summary>
 public sealed class Routine
 {
-    internal Routine(Component owner, IEnumerator body)
+    internal Routine(IRoutineOwner owner, IEnumerator body)
     {
         Owner = owner;
         Stack.Push(body);
     }
 
-    public Component Owner { get; }
+    internal IRoutineOwner Owner { get; }
 
     public bool IsRunning { get; internal set; } = true;
 

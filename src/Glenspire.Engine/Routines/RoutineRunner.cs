@@ -1,7 +1,7 @@
 using System.Collections;
 using Glenspire.Engine.Collections;
 using Glenspire.Engine.Logging;
-using Glenspire.Engine.Objects;
+using Glenspire.Engine.Time;
 
 namespace Glenspire.Engine.Routines;
 
@@ -12,22 +12,31 @@ namespace Glenspire.Engine.Routines;
 /// </summary>
 public sealed class RoutineRunner
 {
-    private readonly GameRuntime _runtime;
+    private readonly GameTime _time;
+    private readonly Func<bool> _endOfFrameAhead;
     private readonly List<Routine> _running = [];
     private readonly SnapshotPool<Routine> _snapshots = new();
 
-    internal RoutineRunner(GameRuntime runtime) => _runtime = runtime;
+    /// <summary>
+    /// A runner on the frame clock <paramref name="time"/>; <paramref name="endOfFrameAhead"/> tells whether a frame
+    /// is running and its end-of-frame step is still to come.
+    /// </summary>
+    internal RoutineRunner(GameTime time, Func<bool> endOfFrameAhead)
+    {
+        _time = time;
+        _endOfFrameAhead = endOfFrameAhead;
+    }
 
     /// <summary>Routines still running.</summary>
     public int Count => _running.Count;
 
     /// <summary>Starts a routine owned by <paramref name="owner"/> and runs it to its first yield.</summary>
-    public Routine? Start(Component owner, IEnumerator body)
+    internal Routine? Start(IRoutineOwner owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
         // A dying owner is still attached while its disabled and destroyed calls run; a routine started there
         // would outlive it.
-        if (owner.IsDestroyed || owner.Dying || !owner.GameObject.ActiveInHierarchy)
+        if (!owner.CanRunRoutines)
         {
             EngineLog.Warn($"Routine not started: {owner} is not on an active object or is being destroyed.");
             return null;
@@ -47,7 +56,7 @@ public sealed class RoutineRunner
         }
     }
 
-    public void StopAll(Component owner)
+    internal void StopAll(IRoutineOwner owner)
     {
         if (owner.RoutineCount == 0)
         {
@@ -73,7 +82,7 @@ public sealed class RoutineRunner
     /// <summary>The routine step of a frame: resumes every routine whose wait is over.</summary>
     internal void RunFrameStep()
     {
-        var frame = _runtime.Time.FrameCount;
+        var frame = _time.FrameCount;
         var walk = _snapshots.Rent(_running);
         try
         {
@@ -104,7 +113,7 @@ public sealed class RoutineRunner
     /// <summary>The end-of-frame step: resumes routines that yielded <see cref="WaitForEndOfFrame"/>.</summary>
     internal void RunEndOfFrameStep()
     {
-        var frame = _runtime.Time.FrameCount;
+        var frame = _time.FrameCount;
         var walk = _snapshots.Rent(_running);
         try
         {
@@ -126,7 +135,7 @@ public sealed class RoutineRunner
     {
         try
         {
-            return wait.IsDone(_runtime.Time, r.YieldedAt);
+            return wait.IsDone(_time, r.YieldedAt);
         }
         catch (Exception e)
         {
@@ -178,7 +187,7 @@ public sealed class RoutineRunner
 
     private void Wait(Routine r, object? yielded)
     {
-        var frame = _runtime.Time.FrameCount;
+        var frame = _time.FrameCount;
         r.AtEndOfFrame = false;
         r.Waiting = null;
         r.ReadyFrame = frame + 1;
@@ -188,13 +197,13 @@ public sealed class RoutineRunner
                 break;
             case WaitForEndOfFrame:
                 r.AtEndOfFrame = true;
-                if (_runtime.Driver.Phase is > FramePhase.Idle and < FramePhase.EndOfFrame)
+                if (_endOfFrameAhead())
                 {
                     r.ReadyFrame = frame;
                 }
                 break;
             case RoutineWait wait:
-                r.YieldedAt = new YieldTime(_runtime.Time.Time, _runtime.Time.UnscaledTime);
+                r.YieldedAt = new YieldTime(_time.Time, _time.UnscaledTime);
                 r.Waiting = wait;
                 break;
             case Routine other:

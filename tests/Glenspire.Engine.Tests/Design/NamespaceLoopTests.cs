@@ -14,8 +14,8 @@ public sealed class NamespaceLoopTests
 
     private static readonly string[][] KnownLoops =
     [
-        // A component has routines and a transform; routines and transforms are run by and attached to components.
-        ["Glenspire.Engine.Objects", "Glenspire.Engine.Routines", "Glenspire.Engine.Transforms"],
+        // A game object has a transform; a transform is attached to its game object.
+        ["Glenspire.Engine.Objects", "Glenspire.Engine.Transforms"],
         // The widgets answer pointer events; the event system walks the canvases.
         ["Glenspire.Engine.UI", "Glenspire.Engine.UI.Events"],
     ];
