@@ -7,7 +7,7 @@ namespace Glenspire.Engine.Objects;
 /// A root object belongs to the runtime current on the creating thread; a child joins its parent's runtime.
 /// Hierarchy changes run the enable/disable cascade when they change <see cref="ActiveInHierarchy"/>.
 /// </summary>
-public sealed class GameObject
+public sealed class GameObject : ITransformNode
 {
     private readonly List<GameObject> _children = [];
     private readonly List<Component> _components = [];
@@ -166,6 +166,10 @@ public sealed class GameObject
             Runtime.Cascade(this);
         }
     }
+
+    Transform? ITransformNode.ParentTransform => Parent?.Transform;
+
+    void ITransformNode.SetParent(ITransformNode? parent, bool keepWorldPlacement) => SetParent((GameObject?)parent, keepWorldPlacement);
 
     /// <summary>Index among the parent's children (or the roots).</summary>
     public int SiblingIndex => Siblings.IndexOf(this);

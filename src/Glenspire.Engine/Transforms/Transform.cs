@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glenspire.Engine.Objects;
 
 namespace Glenspire.Engine.Transforms;
 
@@ -11,13 +10,15 @@ namespace Glenspire.Engine.Transforms;
 /// </summary>
 public sealed class Transform
 {
+    private readonly ITransformNode _node;
     private Quaternion _localRotation = Quaternion.Identity;
 
-    internal Transform(GameObject gameObject) => GameObject = gameObject;
+    internal Transform(ITransformNode node) => _node = node;
 
-    public GameObject GameObject { get; }
+    public Transform? Parent => _node.ParentTransform;
 
-    public Transform? Parent => GameObject.Parent?.Transform;
+    /// <summary>What this transform places.</summary>
+    internal ITransformNode Node => _node;
 
     public Vector3 LocalPosition { get; set; }
 
@@ -114,7 +115,7 @@ public sealed class Transform
         Position += space == Space.Self ? Vector3.Transform(delta, Rotation) : delta;
 
     public void SetParent(Transform? parent, bool keepWorldPlacement = true) =>
-        GameObject.SetParent(parent?.GameObject, keepWorldPlacement);
+        _node.SetParent(parent?._node, keepWorldPlacement);
 
     /// <summary>
     /// A point in this object's local space to world space, through each level's scale, rotation and position in

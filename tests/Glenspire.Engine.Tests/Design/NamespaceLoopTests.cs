@@ -14,8 +14,6 @@ public sealed class NamespaceLoopTests
 
     private static readonly string[][] KnownLoops =
     [
-        // A game object has a transform; a transform is attached to its game object.
-        ["Glenspire.Engine.Objects", "Glenspire.Engine.Transforms"],
         // The widgets answer pointer events; the event system walks the canvases.
         ["Glenspire.Engine.UI", "Glenspire.Engine.UI.Events"],
     ];

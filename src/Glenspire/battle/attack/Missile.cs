@@ -2,6 +2,7 @@ using System.Numerics;
 using Glenspire.Battle.World.Effects;
 using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Animation;
+using Glenspire.Engine.Objects;
 using Glenspire.Engine.Particles;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
