@@ -12,7 +12,8 @@ namespace Glenspire.Bench.Battle;
 /// <summary>
 /// A battle-sized crowd: 200 walking units, each with an updator, a component answering "Hit" and three
 /// buffs (two of them answering "Hit"), on the "Game" clock at 60 frames a second. Measures one frame of
-/// every unit and one "Hit" raised on every unit.
+/// every unit, one "Hit" raised on every unit (its handlers write new values: the hit points and a mark), and
+/// one "Look" raised on every unit, whose handlers only read, which is the cost of the event dispatch itself.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -20,18 +21,19 @@ public class UnitBenchmarks
 {
     private const float FrameTime = 1f / 60f;
     private readonly List<Unit> _units = [];
-    private GameRuntime _runtime = new();
+    private GameRuntime _runtime = null!;
     private KVEntity _hit = KVEntity.Empty;
 
     [GlobalSetup]
     public void Setup()
     {
         var registry = new KVClassRegistry(typeof(Unit).Assembly.GetTypes().Concat([typeof(BenchWalker), typeof(BenchHitTaker), typeof(BenchHitBuff), typeof(BenchQuietBuff)]));
+        // The handler tables and the clock source belong to the current runtime, so it comes first.
+        _runtime = new GameRuntime();
+        _runtime.MakeCurrent();
         UnitBuff.Init(registry);
         UnitComponent.CacheMethodInfos(registry);
         KVTime.Source = new FixedTime();
-        _runtime = new GameRuntime();
-        _runtime.MakeCurrent();
         var world = _runtime.CreateObject("World").AddComponent<PZWorld>();
         for (int i = 0; i < 200; i++)
         {
@@ -66,6 +68,13 @@ public class UnitBenchmarks
             unit.Event("Hit", _hit);
     }
 
+    [Benchmark]
+    public void Look_200_Units()
+    {
+        foreach (var unit in _units)
+            unit.Event("Look", _hit);
+    }
+
     private sealed class FixedTime : IKVTimeSource
     {
         public float UnscaledDeltaTime => FrameTime;
@@ -94,10 +103,14 @@ public sealed class BenchWalker : UnitUpdator
     }
 }
 
-/// <summary>Takes hits.</summary>
+/// <summary>Takes hits and counts the attack of what it is shown.</summary>
 public sealed class BenchHitTaker : UnitComponent
 {
+    public double Seen { get; private set; }
+
     public void Hit(KVEntity context) => entity["HP"] = entity["HP"].GetDouble() - context["ATK"].GetDouble();
+
+    public void Look(KVEntity context) => Seen += context["ATK"].GetDouble();
 }
 
 /// <summary>Marks every hit.</summary>
@@ -116,6 +129,12 @@ public sealed class BenchHitBuff : UnitBuff
     }
 
     public void BeforeHit(Unit unit, KVEntity buffContext, KVEntity context) => context["Marked"] = true;
+
+    public void BeforeLook(Unit unit, KVEntity buffContext, KVEntity context)
+    {
+        if (context.IsExistChild("Marked"))
+            buffContext["Looked"] = true;
+    }
 }
 
 /// <summary>A timed buff that answers nothing.</summary>

@@ -42,6 +42,7 @@ internal struct KVMap
     private int _used;
     private int _freeHead; // 1-based, 0 when no slot is free
     private int _freeCount;
+    private ulong _lengths; // bit (length mod 64) of every key added since the last clear: most absent keys miss it
 
     public readonly int Count => _used - _freeCount;
 
@@ -54,7 +55,7 @@ internal struct KVMap
     public readonly int IndexOf(string key)
     {
         var entries = _entries;
-        if (entries is null)
+        if (entries is null || (_lengths & LengthBit(key.Length)) == 0)
         {
             return -1;
         }
@@ -94,7 +95,7 @@ internal struct KVMap
     public readonly int IndexOf(ReadOnlySpan<char> key)
     {
         var entries = _entries;
-        if (entries is null)
+        if (entries is null || (_lengths & LengthBit(key.Length)) == 0)
         {
             return -1;
         }
@@ -197,6 +198,7 @@ internal struct KVMap
         }
         ref var e = ref _entries![index];
         e.Key = key;
+        _lengths |= LengthBit(key.Length);
         if (_index is { } table)
         {
             int hash = key.GetHashCode();
@@ -247,7 +249,10 @@ internal struct KVMap
         _used = 0;
         _freeHead = 0;
         _freeCount = 0;
+        _lengths = 0;
     }
+
+    private static ulong LengthBit(int length) => 1UL << (length & 63);
 
     /// <summary>The keys in enumeration order.</summary>
     public readonly string[] KeySnapshot()

@@ -32,26 +32,32 @@ public abstract class KVTime
 
     private static Clocks S => GameRuntime.Current.State<Clocks>();
 
+    // The clocks of the game this clock belongs to; absent on a clock made outside of them.
+    private Clocks? _clocks;
+
     /// <summary>The clock of that id, or "Frame" for an id it does not know. Creates the three clocks on first use.</summary>
-    public static KVTime Get(string timeID)
+    public static KVTime Get(string timeID) => Get(GameRuntime.Current, timeID);
+
+    /// <summary>The clock of that id of the given runtime's game (see <see cref="Get(string)"/>).</summary>
+    public static KVTime Get(GameRuntime runtime, string timeID)
     {
-        var clocks = S;
+        var clocks = runtime.State<Clocks>();
         if (clocks.Times is null)
         {
-            var frame = new KVFrameTime();
-            var game = new KVGameTime();
+            var frame = new KVFrameTime { _clocks = clocks };
+            var game = new KVGameTime { _clocks = clocks };
             clocks.Times = new Dictionary<string, KVTime>
             {
                 [Frame] = frame,
                 [Game] = game,
-                [All] = new KVTimeGroup([frame, game]),
+                [All] = new KVTimeGroup([frame, game]) { _clocks = clocks },
             };
         }
         return clocks.Times.TryGetValue(timeID ?? Frame, out var time) ? time : clocks.Times[Frame];
     }
 
     /// <summary>Seconds of this frame on this clock: 0 while paused, else the unscaled frame time times the speed.</summary>
-    public virtual float DeltaTime => _pauses.Count > 0 ? 0f : Source.UnscaledDeltaTime * speed;
+    public virtual float DeltaTime => _pauses.Count > 0 ? 0f : (_clocks ?? S).Source.UnscaledDeltaTime * speed;
 
     /// <summary>The clock's speed, 0 while paused. Writing sets it directly, bypassing the layers; values &lt;= 0 are ignored.</summary>
     public float Speed

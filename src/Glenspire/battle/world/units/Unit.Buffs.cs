@@ -5,6 +5,7 @@ namespace Glenspire.Battle.World.Units;
 public sealed partial class Unit
 {
     private readonly List<string> _buffIds = new();
+    private readonly BuffKinds _buffKinds = new();
 
     /// <summary>
     /// Adds buff <paramref name="buffID"/> of class <paramref name="buffName"/>, or refreshes it when it is live
@@ -205,6 +206,7 @@ public sealed partial class Unit
             return;
         int start = _buffIds.Count;
         AddIds(buffs);
+        _buffKinds.Check(Runtime);
         try
         {
             // The list may grow under nested walks; this walk's part stays where it began.
@@ -235,9 +237,11 @@ public sealed partial class Unit
             return true;
         var scan = BuffScan.Of(buff);
         string buffName = scan.ClassName;
+        var kind = _buffKinds.Of(buffName);
         if (!scan.Running)
         {
-            UnitBuff.Start(buffName, this, buff);
+            if (HasEntity)
+                kind?.OnStart(this, buff);
             buff[UnitKeys.Run] = true;
             // The start may have changed anything in the context.
             scan = BuffScan.Of(buff);
@@ -262,7 +266,8 @@ public sealed partial class Unit
         }
         if (!ended)
         {
-            UnitBuff.Update(buffName, this, buff);
+            if (HasEntity)
+                kind?.OnUpdate(this, buff);
             ended = EntityRead.Has(buff, UnitKeys.End);
         }
         if (ended)

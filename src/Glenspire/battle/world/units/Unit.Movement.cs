@@ -21,7 +21,8 @@ public sealed partial class Unit
         {
             if (EntityRead.Child(e, UnitKeys.MoveSpeedOverride) is { } speedOverride && speedOverride.IsExist() && v != 0)
                 v = speedOverride.GetDouble();
-            double c = KVMath.ToKVRate(BattleStats.Current.GetRateBonus("MonsterSpeedDownRate"));
+            // The factor of a rate that always exists: the rate times 0.01.
+            double c = BattleStats.Of(Runtime).GetRateBonus("MonsterSpeedDownRate") * 0.01;
             foreach (var add in EntityRead.Children(e, UnitKeys.MoveSpeedModifyAdd))
                 v += add.GetDouble();
             foreach (var factor in EntityRead.Children(e, UnitKeys.SpeedModify))

@@ -24,24 +24,38 @@ public sealed partial class Unit : Component
     private UnitAction? _unitAction;
     private readonly HashSet<string> _compTypes = new();
     private readonly List<UnitUpdator> _updators = new();
+    private string? _clockName;
+    private KVTime? _clock;
 
     /// <summary>The unit entity.</summary>
     public KVEntity entity
     {
         get => _entity;
-        set => _entity = value ?? KVEntity.Empty;
+        set => _entity = Settled(value ?? KVEntity.Empty);
     }
 
     /// <summary>A live link to session "WorldUnit".&lt;id of the unit entity&gt;, through which screens read the unit.</summary>
     public KVEntity entityLink =>
         _entity.ID is { Length: > 0 } id ? KVGame.session["WorldUnit"][id].Link() ?? KVEntity.Empty : KVEntity.Empty;
 
-    /// <summary>The unit's clock: the clock named by entity "Time", else "Game".</summary>
-    public KVTime time =>
-        KVTime.Get(EntityRead.Child(_entity, UnitKeys.Time) is { } clock && clock.IsExist() ? clock.ToString() : KVTime.Game);
+    /// <summary>The unit's clock, of the unit's own runtime: the clock named by entity "Time", else "Game".</summary>
+    public KVTime time
+    {
+        get
+        {
+            string name = EntityRead.Child(_entity, UnitKeys.Time) is { } clock && clock.IsExist() ? clock.ToString() : KVTime.Game;
+            // A runtime's clocks are made once, so the clock found for a name stays the clock of that name.
+            if (!ReferenceEquals(name, _clockName))
+            {
+                _clock = KVTime.Get(Runtime, name);
+                _clockName = name;
+            }
+            return _clock!;
+        }
+    }
 
     /// <summary>The clock "Game", whatever "Time" says.</summary>
-    public KVTime gameTime => KVTime.Get(KVTime.Game);
+    public KVTime gameTime => KVTime.Get(Runtime, KVTime.Game);
 
     /// <summary>The world the unit is started in; null while it is not started.</summary>
     public IWorld? world { get; private set; }
@@ -94,6 +108,8 @@ public sealed partial class Unit : Component
     public void OnStart(IWorld startWorld)
     {
         world = startWorld;
+        // The world has placed the entity (in the session, say) by now.
+        _entity = Settled(_entity);
         _entity[UnitKeys.EventBuff] = false;
         _entity[UnitKeys.EventBuffExist] = false;
         _entity[UnitKeys.Buffs] = false;
@@ -150,6 +166,14 @@ public sealed partial class Unit : Component
             unitAction.OnUpdate(deltaTime);
         UpdateMovement(deltaTime);
     }
+
+    /// <summary>
+    /// The container a placeholder entity stands for, once it stands for one: it reads and writes the same, and a
+    /// placed placeholder would look its place up again at every read of the unit's state. A container that is
+    /// later let go of still reads as what is written at its place, as the placeholder would.
+    /// </summary>
+    private static KVEntity Settled(KVEntity entity) =>
+        entity is KVContainerDangle { Resolved: { } container } ? container : entity;
 
     /// <summary>The playing action when there is one that exists; the per-frame form of <see cref="currAction"/>.</summary>
     private KVEntity? PlayingAction() => _unitAction?.Playing is { } action && action.IsExist() ? action : null;

@@ -50,6 +50,12 @@ public abstract class UnitBuff
 
     private static Tables Current => S.Tables ??= DefaultTables.Value;
 
+    private static Tables TablesOf(GameRuntime runtime)
+    {
+        var inUse = runtime.State<InUse>();
+        return inUse.Tables ??= DefaultTables.Value;
+    }
+
     private static InUse S => GameRuntime.Current.State<InUse>();
 
     /// <summary>Whether a buff class of that name exists.</summary>
@@ -93,15 +99,30 @@ public abstract class UnitBuff
     {
         if (Find(buff, unit) is null)
             return;
-        if (Methods.Find(buff, ev) is { } handler)
+        if (TablesOf(unit.Runtime).Methods.Find(buff, ev) is { } handler)
             handler(unit, buffContext, context);
     }
 
+    /// <summary>
+    /// The shared instance of the buff class in the tables of that runtime's game, or null for an unknown class;
+    /// <paramref name="tables"/> identifies the tables it came from (they are replaced by <see cref="Init()"/>).
+    /// </summary>
+    internal static UnitBuff? Kind(string buffName, GameRuntime runtime, out object tables)
+    {
+        var inUse = TablesOf(runtime);
+        tables = inUse;
+        return inUse.Buffs.GetValueOrDefault(buffName);
+    }
+
+    /// <summary>The object identifying the tables that runtime's game uses now (see <see cref="Kind"/>).</summary>
+    internal static object TablesIn(GameRuntime runtime) => TablesOf(runtime);
+
+    // The tables of the unit's own runtime, reached without asking which runtime is current.
     private static UnitBuff? Find(string buffName, Unit unit)
     {
         if (!unit.HasEntity)
             return null;
-        return Buffs.GetValueOrDefault(buffName);
+        return TablesOf(unit.Runtime).Buffs.GetValueOrDefault(buffName);
     }
 
     private static Tables Build(KVClassRegistry registry)
