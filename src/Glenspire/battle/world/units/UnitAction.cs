@@ -123,7 +123,9 @@ public sealed class UnitAction
         _accumedTime += speed * deltaTime;
         int frames = (int)Math.Floor(_accumedTime / FrameTime);
         _accumedTime -= frames * (double)FrameTime;
-        action[UnitKeys.CurrFrame] = action[UnitKeys.CurrFrame].GetInt() + frames;
+        // Writing the same number again would change nothing.
+        if (frames != 0)
+            action[UnitKeys.CurrFrame] = action[UnitKeys.CurrFrame].GetInt() + frames;
     }
 
     private void FireFrameEvents(KVEntity action)
@@ -133,13 +135,13 @@ public sealed class UnitAction
             int curr = action[UnitKeys.CurrFrame].GetInt();
             if (action[UnitKeys.OldFrame].GetInt() == curr)
                 return;
-            var length = action[UnitKeys.Length];
-            if (!Utility.IsNullOrFalse(length) && curr > length.GetInt())
+            var length = EntityRead.Child(action, UnitKeys.Length);
+            if (!Utility.IsNullOrFalse(length) && curr > length!.GetInt())
                 curr = length.GetInt();
             bool loops = false;
             int overshoot = 0;
-            var loopEnd = action[UnitKeys.LoopEnd];
-            if (action[UnitKeys.LoopCount].GetInt() > 0 && !Utility.IsNullOrFalse(loopEnd) && curr > loopEnd.GetInt())
+            var loopEnd = EntityRead.Child(action, UnitKeys.LoopEnd);
+            if (action[UnitKeys.LoopCount].GetInt() > 0 && !Utility.IsNullOrFalse(loopEnd) && curr > loopEnd!.GetInt())
             {
                 action[UnitKeys.LoopCount] = action[UnitKeys.LoopCount].GetInt() - 1;
                 overshoot = curr - loopEnd.GetInt();
@@ -151,10 +153,12 @@ public sealed class UnitAction
             while (true)
             {
                 int index = action[UnitKeys.EventIndex].GetInt();
-                var frameEvent = action[UnitKeys.Events][index.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+                var events = EntityRead.Child(action, UnitKeys.Events);
+                // Events that are a value are bad data, and reading them says so.
+                var frameEvent = events is KVValue ? events[IndexKey(index)] : events is null ? null : EntityRead.Child(events, IndexKey(index));
                 if (Utility.IsNullOrFalse(frameEvent))
                     break;
-                int at = frameEvent[UnitKeys.ActionFrame].GetInt();
+                int at = frameEvent![UnitKeys.ActionFrame].GetInt();
                 if (Utility.IsNullOrFalse(action[UnitKeys.LoopStartIndex]) && loopStart <= at)
                     action[UnitKeys.LoopStartIndex] = index;
                 if (at > curr)
@@ -179,8 +183,8 @@ public sealed class UnitAction
 
     private void EndOfAction(KVEntity action)
     {
-        var length = action[UnitKeys.Length];
-        if (Utility.IsNullOrFalse(length) || action[UnitKeys.CurrFrame].GetInt() < length.GetInt())
+        var length = EntityRead.Child(action, UnitKeys.Length);
+        if (Utility.IsNullOrFalse(length) || action[UnitKeys.CurrFrame].GetInt() < length!.GetInt())
             return;
         action[UnitKeys.PlayToEnd] = false;
         string tag = action[UnitKeys.Tag].ToString();
@@ -200,9 +204,19 @@ public sealed class UnitAction
 
     private static void Close(KVEntity action)
     {
-        var length = action[UnitKeys.Length];
-        if (!Utility.IsNullOrFalse(length) && length.GetInt() != 0)
-            action[UnitKeys.CurrFrame] = action[UnitKeys.CurrFrame].GetInt() % length.GetInt();
+        var length = EntityRead.Child(action, UnitKeys.Length);
+        if (!Utility.IsNullOrFalse(length) && length!.GetInt() != 0)
+        {
+            int frame = action[UnitKeys.CurrFrame].GetInt();
+            if (frame % length.GetInt() != frame)
+                action[UnitKeys.CurrFrame] = frame % length.GetInt();
+        }
         action[UnitKeys.OldFrame] = action[UnitKeys.CurrFrame];
     }
+
+    // The keys "0", "1", ... of the frame events, made once.
+    private static readonly string[] IndexKeys = [.. Enumerable.Range(0, 64).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    private static string IndexKey(int index) =>
+        (uint)index < (uint)IndexKeys.Length ? IndexKeys[index] : index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
