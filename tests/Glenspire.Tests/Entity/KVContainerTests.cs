@@ -131,6 +131,31 @@ public class KVContainerTests
         Assert.False((bool)root["ID"]);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(12)]
+    public void KeysAreFoundWhateverTheirLengthAndGoneOnceDeleted(int count)
+    {
+        var root = NewRoot();
+        // 3 and 67 characters, and 1 and 65: lengths that a map may keep in one slot of its summary.
+        var keys = Enumerable.Range(0, count).Select(i => "k" + i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture))
+            .Append(new string('L', 67)).Append("s").ToList();
+        foreach (var key in keys)
+            root[key] = 1;
+
+        Assert.All(keys, key => Assert.True(root.IsExistChild(key), key));
+        Assert.False(root.IsExistChild("k99"));
+        Assert.False(root.IsExistChild(new string('M', 67)));
+        Assert.False(root.IsExistChild(new string('s', 65)));
+        Assert.False(root.IsExistChild("sx"));
+
+        root[keys[0]] = null;
+        Assert.False(root.IsExistChild(keys[0]));
+        Assert.True(root.IsExistChild(keys[^1]));
+        root[keys[0]] = 2;
+        Assert.Equal(2, root[keys[0]].GetInt());
+    }
+
     [Fact]
     public void EmptyKeysAreRefused()
     {
