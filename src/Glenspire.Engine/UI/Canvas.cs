@@ -93,7 +93,11 @@ public sealed class Canvas : Component
 
     protected internal override void OnCreated() => Transform.EnsureRect();
 
-    protected internal override void OnEnabled() => EventSystem.Ensure(Runtime);
+    protected internal override void OnEnabled()
+    {
+        EventSystem.UseRaycaster(Runtime, CanvasRaycaster.Instance);
+        EventSystem.Ensure(Runtime);
+    }
 
     protected internal override void OnLateFrame()
     {

@@ -14,8 +14,6 @@ public sealed class NamespaceLoopTests
 
     private static readonly string[][] KnownLoops =
     [
-        // The widgets answer pointer events; the event system walks the canvases.
-        ["Glenspire.Engine.UI", "Glenspire.Engine.UI.Events"],
     ];
 
     private static readonly System.Reflection.Assembly Engine = typeof(GameRuntime).Assembly;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Glenspire.Engine;
 using Glenspire.Engine.Input;
 using Glenspire.Engine.Objects;
+using Glenspire.Engine.Platform;
 using Glenspire.Engine.UI;
 using Glenspire.Engine.UI.Events;
 using Glenspire.Testing;
@@ -41,6 +43,33 @@ public class EventSystemTests
 
         overlay.SortingOrder = -1;
         Assert.Equal(["Front", "Back", "Popup"], Names(155f, 155f));
+    }
+
+    [Fact]
+    public void An_event_system_made_before_any_canvas_hits_nothing_until_one_is_enabled_and_then_its_graphics()
+    {
+        var runtime = new GameRuntime { App = new FixedAppInfo { ScreenWidth = 1280, ScreenHeight = 720 } };
+        var events = EventSystem.Ensure(runtime);
+        var input = InputState.Of(runtime);
+        input.PointerPosition = new Vector2(100f, 100f);
+        runtime.Step(1f / 60f);
+        Assert.False(events.IsPointerOverUI);
+
+        var canvas = runtime.CreateObject("Canvas").AddComponent<Canvas>();
+        var panel = runtime.CreateObject("Panel", canvas.GameObject);
+        var rect = panel.Transform.EnsureRect();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        panel.AddComponent<Image>();
+        Log(panel);
+        input.PrimaryHeld = true;
+        runtime.Step(1f / 60f);
+        input.PrimaryHeld = false;
+        runtime.Step(1f / 60f);
+
+        Assert.Same(events, EventSystem.Find(runtime));
+        Assert.Equal(["Panel.Enter", "Panel.Press", "Panel.PotentialDrag", "Panel.Release", "Panel.Click"], _log);
     }
 
     [Fact]

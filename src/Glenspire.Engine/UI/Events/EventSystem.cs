@@ -13,6 +13,7 @@ namespace Glenspire.Engine.UI.Events;
 /// pointer and their ancestors. A press also moves the keyboard focus to the nearest focus handler, or clears it.
 /// Every press and release of the frame is handled in order at the position it happened, then the pointer moves
 /// to where it is now.
+/// What is under the pointer is asked of the runtime's <see cref="IPointerRaycaster"/> (the canvases', once one is enabled).
 /// One event system serves a runtime: <see cref="Ensure"/> creates it when missing.
 /// </summary>
 public sealed class EventSystem : Component
@@ -46,6 +47,13 @@ public sealed class EventSystem : Component
         var host = runtime.CreateObject("EventSystem");
         host.KeepAcrossSceneLoads = true;
         return host.AddComponent<EventSystem>();
+    }
+
+    /// <summary>Installs what finds the object under the pointer in the runtime; until one is, the pointer is over nothing.</summary>
+    public static void UseRaycaster(GameRuntime runtime, IPointerRaycaster raycaster)
+    {
+        ArgumentNullException.ThrowIfNull(raycaster);
+        runtime.State<PointerRaycast>().Raycaster = raycaster;
     }
 
     /// <summary>Moves the keyboard focus; the old holder is blurred first. Null clears it.</summary>
@@ -111,7 +119,7 @@ public sealed class EventSystem : Component
         _mouse.Delta = _hasPosition ? position - _mouse.Position : Vector2.Zero;
         _mouse.Position = position;
         _hasPosition = true;
-        var hit = input.PointerPresent ? UIRaycaster.Raycast(Runtime, position)?.GameObject : null;
+        var hit = input.PointerPresent ? Runtime.State<PointerRaycast>().Raycaster?.Raycast(Runtime, position) : null;
         UpdateHover(hit);
         return hit;
     }
@@ -218,5 +226,10 @@ public sealed class EventSystem : Component
                 UIEvents.Execute<IPointerEnterHandler>(now[i], h => h.OnPointerEnter(_mouse));
             }
         }
+    }
+
+    private sealed class PointerRaycast
+    {
+        public IPointerRaycaster? Raycaster { get; set; }
     }
 }
