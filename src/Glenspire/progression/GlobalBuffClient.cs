@@ -21,4 +21,10 @@ public sealed class GlobalBuffClient : GlobalBuff
     public override KVEntity GetSumBonus(string category) => GlobalBuffManager.GetSumBonus(category);
 
     public override double GetRateBonus(string category) => GlobalBuffManager.GetRateBonus(category);
+
+    public override void AddBuff(string buffID, string contentType, KVEntity boost) => GlobalBuffManager.AddBuff(buffID, boost, contentType);
+
+    public override void RemoveBuff(string buffID) => GlobalBuffManager.RemoveBuff(buffID);
+
+    public override KVEntity GetBuffs(string type) => GlobalBuffManager.GetBuffs(type);
 }

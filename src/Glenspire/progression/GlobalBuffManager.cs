@@ -1,6 +1,7 @@
 using Glenspire.Battle.Stats;
 using Glenspire.Entity;
 using Glenspire.Framework.Managers;
+using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 
@@ -9,12 +10,31 @@ namespace Glenspire.Progression;
 /// <summary>
 /// The account-wide boost manager, on the "Frame" clock. At its start it installs its <see cref="GlobalBuffClient"/>
 /// as the game's boost provider. It sums its boosts from session "GlobalBuffs".&lt;type&gt; (the buffs that have
-/// "Active"); the totals that rules query live in session "GlobalBoost".&lt;type&gt;. Keeping those totals up to date
-/// as buffs come and go belongs to the boost rules of the hero progression.
+/// "Active"; one with "CheckActive" only while session "GlobalBuffActive".&lt;its CheckActive&gt; is set); the totals that
+/// rules query live in session "GlobalBoost".&lt;type&gt;. Keeping those totals up to date as buffs come and go belongs to
+/// the boost rules of the hero progression. A removed buff is marked ended and dropped at the manager's next tick.
 /// </summary>
 [KVOrder(7)]
 public class GlobalBuffManager : PZManager
 {
+    /// <summary>The session space of the boosts by type and id, and the session flags that switch "CheckActive" boosts.</summary>
+    public const string Buffs = "GlobalBuffs";
+
+    /// <inheritdoc cref="Buffs"/>
+    public const string ActiveFlags = "GlobalBuffActive";
+
+    /// <summary>Keys of a boost entry.</summary>
+    public const string ContentType = "ContentType";
+
+    /// <inheritdoc cref="ContentType"/>
+    public const string Active = "Active";
+
+    /// <inheritdoc cref="ContentType"/>
+    public const string CheckActive = "CheckActive";
+
+    /// <inheritdoc cref="ContentType"/>
+    public const string Ended = "Ended";
+
     /// <summary>The sum (entity addition) of "Bonus" over the active buffs of the type; an absent entity when there are none.</summary>
     public static KVEntity GetSumBonus(string type)
     {
@@ -33,6 +53,39 @@ public class GlobalBuffManager : PZManager
         return rate;
     }
 
+    /// <summary>
+    /// Stores a copy of the boost with "ContentType" and "Active" under session "GlobalBuffs".&lt;its "Type"&gt;.&lt;id&gt;,
+    /// replacing one of that id. A boost without a "Type" is refused with a warning.
+    /// </summary>
+    public static void AddBuff(string buffID, KVEntity buff, string contentType)
+    {
+        string type = buff["Type"].ToString();
+        if (type.Length == 0 || string.IsNullOrEmpty(buffID))
+        {
+            KVShared.Log.Warn("Boost [{0}] has no \"Type\": not added", buffID ?? "");
+            return;
+        }
+        var copy = buff.Clone();
+        copy[ContentType] = contentType;
+        copy[Active] = true;
+        KVGame.session[Buffs][type][buffID] = copy;
+    }
+
+    /// <summary>Marks the boost of that id ended under every type: it stops counting at once and is dropped at the next tick.</summary>
+    public static void RemoveBuff(string buffID)
+    {
+        foreach (var type in KVGame.session[Buffs])
+        {
+            if (type.IsValue || !type[buffID])
+                continue;
+            type[buffID][Active] = false;
+            type[buffID][Ended] = true;
+        }
+    }
+
+    /// <summary>Session "GlobalBuffs".&lt;type&gt;: the boosts of one type keyed by boost id.</summary>
+    public static KVEntity GetBuffs(string type) => KVGame.session[Buffs][type];
+
     protected override void OnInit(KVManagerParam param)
     {
         param.timeID = KVTime.Frame;
@@ -41,16 +94,21 @@ public class GlobalBuffManager : PZManager
 
     protected override void UpdateManager()
     {
+        foreach (var type in KVGame.session[Buffs])
+        {
+            if (!type.IsValue)
+                KVLinqUtil.RemoveIf(type, buff => !buff.IsValue && buff[Ended]);
+        }
     }
 
     private static IEnumerable<KVEntity> ActiveBuffs(string type)
     {
-        var buffs = KVGame.session["GlobalBuffs"][type];
+        var buffs = KVGame.session[Buffs][type];
         if (!buffs.IsExist() || buffs.IsValue)
             yield break;
         foreach (var buff in buffs)
         {
-            if (!buff.IsValue && buff["Active"])
+            if (!buff.IsValue && buff[Active] && (!buff[CheckActive] || KVGame.session[ActiveFlags][buff[CheckActive].ToString()]))
                 yield return buff;
         }
     }

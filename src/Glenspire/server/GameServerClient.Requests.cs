@@ -8,20 +8,22 @@ public sealed partial class GameServerClient
     public void Request(string api, KVEntity? context, Action<KVEntity>? onEnd, Action<KVEntity>? onError) =>
         SendRequest(MakeRequest(GameBase() + "Player/", api, context, onEnd, onError));
 
-    /// <summary>Background call to the game server; with <paramref name="nagle"/> it waits for the next batch instead.</summary>
-    public void RequestAsync(string api, KVEntity? context, Action<KVEntity>? onEnd, Action<KVEntity>? onError, bool nagle = false)
+    /// <summary>
+    /// Background call to the game server; with <paramref name="nagle"/> it waits for the next batch instead. True when
+    /// the call was queued (or joined the batch); false when it was dropped (offline, signed out, a blocking request
+    /// waiting, no client object for a batch call), so a caller can keep what it meant to report for a later call.
+    /// </summary>
+    public bool RequestAsync(string api, KVEntity? context, Action<KVEntity>? onEnd, Action<KVEntity>? onError, bool nagle = false)
     {
         if (!nagle)
-        {
-            SendRequestAsync(MakeRequest(GameBase() + "Player/", api, context, onEnd, onError));
-            return;
-        }
+            return SendRequestAsync(MakeRequest(GameBase() + "Player/", api, context, onEnd, onError));
         if (_client is null)
         {
             KVShared.Log.Debug("Batch call {0} dropped: no client", api);
-            return;
+            return false;
         }
         _client.Nagled.Enqueue(new KVNagleElem(api, context ?? KVEntity.Empty, onEnd, onError));
+        return true;
     }
 
     /// <summary>Blocking call to the chat server root.</summary>
@@ -112,15 +114,16 @@ public sealed partial class GameServerClient
         Invoke(_onStartSync, "Sync start callback");
     }
 
-    private void SendRequestAsync(KVRequest request, KVEntity? header = null)
+    private bool SendRequestAsync(KVRequest request, KVEntity? header = null)
     {
         if (InternetAccess && IsValidAuth && CanRequest())
         {
             if (header is not null)
                 request.SetHeader(header);
             _client!.Requests.Enqueue(request);
-            return;
+            return true;
         }
         KVShared.Log.Debug("Background request {0} dropped: offline, signed out or busy", request.url);
+        return false;
     }
 }

@@ -46,7 +46,7 @@ public static class KVGameServer
         Client.Request(api, context, onEnd, onError);
 
     /// <inheritdoc cref="GameServerClient.RequestAsync"/>
-    public static void RequestAsync(string api, KVEntity? context, Action<KVEntity>? onEnd, Action<KVEntity>? onError, bool nagle = false) =>
+    public static bool RequestAsync(string api, KVEntity? context, Action<KVEntity>? onEnd, Action<KVEntity>? onError, bool nagle = false) =>
         Client.RequestAsync(api, context, onEnd, onError, nagle);
 
     /// <inheritdoc cref="GameServerClient.RequestChat"/>

@@ -6,7 +6,9 @@ namespace Glenspire.Server;
 /// <summary>
 /// A batch of background calls sent as one "Player/Nagle" request. The body holds one child per call
 /// keyed by its index ("0", "1", ...) with "API" and, unless empty, "Data"; the reply's per-index
-/// entries are handed to each call's own handlers. An entry whose key names no call is skipped.
+/// entries are handed to each call's own handlers. An entry whose key names no call is skipped. When the batch fails,
+/// a call that the failure reply holds no entry for (a batch-level failure: no connection, a time-out, a page not
+/// found) gets the batch's own error, so no call waits for an answer that never comes.
 /// </summary>
 public sealed class KVNagleRequest : KVRequest
 {
@@ -46,14 +48,29 @@ public sealed class KVNagleRequest : KVRequest
 
     private void OnNagleError(KVEntity errors)
     {
-        foreach (var child in errors["Contents"])
+        var answered = new bool[requests.Count];
+        var contents = errors["Contents"];
+        if (!contents.IsValue)
         {
-            if (Find(child) is not { } call)
+            foreach (var child in contents)
+            {
+                if (Find(child) is not { } call)
+                    continue;
+                answered[requests.IndexOf(call)] = true;
+                if (!child["Error"].IsExist())
+                    Reply(call, child["Contents"]);
+                else if (call.onError is not null)
+                    TryRun(call.onError, child, $"Error handler of batch call {call.api}");
+            }
+        }
+        for (int i = 0; i < requests.Count; i++)
+        {
+            var call = requests[i];
+            if (answered[i] || call.onError is null)
                 continue;
-            if (!child["Error"].IsExist())
-                Reply(call, child["Contents"]);
-            else if (call.onError is not null)
-                TryRun(call.onError, child, $"Error handler of batch call {call.api}");
+            var error = KVEntity.Empty;
+            error["Error"] = errors["Error"].IsExist() ? errors["Error"] : ServerErrors.Connect;
+            TryRun(call.onError, error, $"Error handler of batch call {call.api}");
         }
     }
 

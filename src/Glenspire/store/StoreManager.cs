@@ -20,6 +20,19 @@ public class StoreManager : PZManager
     {
     }
 
+    /// <summary>
+    /// Rebuilds the upgrade-store view entry of that id for the level and applies its effect. This form has no
+    /// upgrade-store views or effects yet: they come with the store rules.
+    /// </summary>
+    public static void UpdateUpgrade(string id, int level)
+    {
+    }
+
+    /// <summary>The same for an entry of the exceed store (none yet).</summary>
+    public static void UpdateExceedUpgrade(string id, int level)
+    {
+    }
+
     protected override void OnInit(KVManagerParam param)
     {
     }

@@ -47,15 +47,21 @@ public sealed class KVNagleRequestTests
         Assert.Equal(["A 1", "B STR_X 3"], got);
     }
 
-    [Fact]
-    public void FailureWithoutPerCallEntriesRunsNoHandler()
+    [Theory]
+    [InlineData(404, "{}", "A STR_Error_PageNotFound|B STR_Error_PageNotFound")]
+    [InlineData(500, """{"Error":"STR_Error_Server"}""", "A STR_Error_Server|B STR_Error_Server")]
+    [InlineData(500, """{"Error":"STR_Error_Server","Contents":"broken"}""", "A STR_Error_Server|B STR_Error_Server")]
+    [InlineData(500, """{"Error":"STR_Error_Server","Contents":{"1":{"Error":"STR_X"}}}""", "B STR_X|A STR_Error_Server")]
+    public void ACallTheFailureHoldsNoEntryForGetsTheBatchError(int status, string reply, string expected)
     {
-        var ran = false;
+        var got = new List<string>();
         var batch = new KVNagleRequest(_env, "http://127.0.0.1:5000/");
-        batch.AddRequest("A", KVEntity.Empty, _ => ran = true, _ => ran = true);
+        batch.AddRequest("A", KVEntity.Empty, _ => got.Add("A reply"), e => got.Add("A " + e["Error"]));
+        batch.AddRequest("B", KVEntity.Empty, _ => got.Add("B reply"), e => got.Add("B " + e["Error"]));
+        batch.AddRequest("C", KVEntity.Empty, _ => got.Add("C reply"), null);
         batch.OnStart("t");
-        _transport.Finish(batch, 404, "{}");
-        Assert.False(ran);
+        _transport.Finish(batch, status, reply);
+        Assert.Equal(expected.Split('|'), got);
     }
 
     [Fact]

@@ -47,6 +47,12 @@ public abstract class GlobalBuff : IBattleStats
     {
     }
 
+    /// <summary>The boosts of one boost type keyed by boost id; "no boosts" has none (a missing entity).</summary>
+    public virtual KVEntity GetBuffs(string type) => KVEntity.Empty;
+
+    /// <summary>Whether the boost list holds a boost of that id under the type.</summary>
+    public bool HasBuff(string type, string buffID) => GetBuffs(type)[buffID];
+
     /// <summary>
     /// Recomputes which boosts count in the mode (the mode row's "GlobalBuffActive" and the party flags of the
     /// line-up counts in session "HoldingCount" and its kinds); "no boosts" has none to switch.

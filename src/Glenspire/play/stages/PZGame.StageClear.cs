@@ -10,26 +10,55 @@ namespace Glenspire.Shell;
 
 public partial class PZGame
 {
+    /// <summary>The stages between two milestones of the clear.</summary>
+    public const int MilestoneStages = 25;
+
     /// <summary>
-    /// A won stage of the main mode, issued by the normal mode with session "Stage". This form ends it: session
-    /// "SkipStage" goes and, when the stage's "Level" lies beyond player "ClearStage", the session event "StageClear"
-    /// ("StageName", "Level", "Value", "Session") is raised and the stage ends. The stage skips of the skipping heroes,
-    /// the stage boosts and the Miner's charge come with the stage-clear rules.
+    /// A won stage of the main mode, issued by the normal mode with session "Stage": session "SkipStage" starts
+    /// afresh, the Fortune Teller's boss charge, the one stage skip that applies (a won or starting time challenge, the
+    /// Druid, the Elf), the border of the hard range, the Miner's charge, the stage boosts, the milestone check, then
+    /// the session event "StageClear" ("StageName", "Level", "Value", "Session") and the end of the stage. The skip
+    /// is never negative, so a frontier stage's clear is always announced; should the clear still not lie beyond
+    /// player "ClearStage", the stage ends all the same (logged) and the frontier stage follows, so a reported success
+    /// never leaves the stage standing. It pays no gold and sends nothing: the screen of the event answers with
+    /// "ShowStageBonusWindow".
     /// </summary>
     [KVCommand]
     public void StageClear(KVEntity stage)
     {
-        session["SkipStage"] = false;
-        var level = stage[StageKeys.Level];
-        if (!(player["ClearStage"].GetDouble() < level.GetDouble() + session["SkipStage"]["Skip"].GetDouble()))
+        session[StageSkips.SkipStage] = false;
+        StageSkips.ChargeFortuneTeller(stage);
+        StageSkips.ApplySkips(stage);
+        StageSkips.HardRangeBorder(stage);
+        StageSkips.ChargeMiner();
+        StageSkips.UpdateStageBoosts(stage);
+        int level = stage[StageKeys.Level].GetInt();
+        double skip = session[StageSkips.SkipStage][StageSkips.Skip].GetDouble();
+        if (level / MilestoneStages != (int)(level + skip) / MilestoneStages)
+            StageClearMilestone(level);
+        if (player["ClearStage"].GetDouble() < level + skip)
+        {
+            var cleared = KVEntity.Empty;
+            cleared["StageName"] = stage[StageKeys.Name];
+            cleared[StageKeys.Level] = stage[StageKeys.Level];
+            cleared["Value"] = stage[StageKeys.Level];
+            cleared["Session"] = player["Session"];
+            SessionEvent("StageClear", cleared);
+            StageManager.EndStage();
             return;
-        var cleared = KVEntity.Empty;
-        cleared["StageName"] = stage[StageKeys.Name];
-        cleared[StageKeys.Level] = level;
-        cleared["Value"] = level;
-        cleared["Session"] = player["Session"];
-        SessionEvent("StageClear", cleared);
+        }
+        KVShared.Log.Warn("Stage {0} was won but lies within the clear stage {1}: it ends and the frontier stage follows", level, player["ClearStage"].GetInt());
         StageManager.EndStage();
+        GoToStage(player["ClearStage"].GetInt() + 1);
+    }
+
+    /// <summary>
+    /// A clear that crosses a multiple of <see cref="MilestoneStages"/>: the milestone ahead is at hand. Milestones pay
+    /// nothing of their own (a burst of 0 gold registers nothing).
+    /// </summary>
+    private static void StageClearMilestone(int level)
+    {
+        StageClearReward(0);
     }
 
     /// <summary>

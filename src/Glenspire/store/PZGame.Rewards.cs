@@ -1,0 +1,60 @@
+using Glenspire.Battle.Attack;
+using Glenspire.Entity;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Session;
+
+namespace Glenspire.Shell;
+
+public partial class PZGame
+{
+    /// <summary>
+    /// Grants every entry of a reward list (entries keyed by id: "Type", "RewardDetail", "Value") and then runs the
+    /// confirm command, when one is named, with a context holding a copy of the list under "Rewards". This form applies
+    /// the currency types: "Coin" (gold and medals as a coin burst from the screen's centre that credits them as it is
+    /// collected, "ChargeGem" nothing, any other detail added to that player key) and "Token" (added to the player key);
+    /// the other types, and the reward presentations, come with the reward rules, and are logged as not applied.
+    /// </summary>
+    public static void GetRewards(KVEntity rewards, string? confirmCommand)
+    {
+        foreach (var entry in rewards)
+        {
+            if (!entry.IsValue)
+                Reward(entry);
+        }
+        if (string.IsNullOrEmpty(confirmCommand))
+            return;
+        var context = KVEntity.Empty;
+        context["Rewards"] = rewards.Clone();
+        Command(confirmCommand, context);
+    }
+
+    /// <summary>Applies one reward entry by its "Type" (see <see cref="GetRewards"/>).</summary>
+    public static void Reward(KVEntity entry)
+    {
+        string type = entry["Type"].ToString();
+        string detail = entry["RewardDetail"].ToString();
+        if (type == "Token" || (type == "Coin" && detail is not ("Gold" or "Medal" or "ChargeGem")))
+        {
+            if (detail.Length == 0)
+            {
+                KVShared.Log.Warn("Reward [{0}] of type {1} names no player key: not applied", entry.ID ?? "", type);
+                return;
+            }
+            player[detail] += entry["Value"];
+            return;
+        }
+        if (type == "Coin" && detail is "Gold" or "Medal")
+        {
+            var burst = KVEntity.Empty;
+            burst["RewardType"] = detail;
+            burst["TotalCoinCount"] = Math.Clamp(Math.Floor(entry["Value"].GetDouble() / 10), 1, 16);
+            burst["TotalCoin"] = entry["Value"];
+            burst["Position"] = session["ScreenCenterPos"];
+            burst["PowerMode"] = true;
+            KVManager.Find<ICoinMaker>()?.RegisterCoinMaker(burst, 0);
+            return;
+        }
+        if (type != "Coin")
+            KVShared.Log.Info("Reward [{0}] of type {1} is not applied by this build", entry.ID ?? "", type);
+    }
+}
