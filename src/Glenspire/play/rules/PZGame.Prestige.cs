@@ -285,6 +285,7 @@ public partial class PZGame
             UpdateBeginnerQuest();
         }
         PlayMode.ChangeMode(NormalGameMode, KVEntity.Empty);
+        // A gem spend hands its time packages on as well; they are applied once.
         if (reply["TimePackages"])
             Command("OnReceiveTimePackages", reply["TimePackages"]);
         session[PrestigeFade] = false;

@@ -8,10 +8,10 @@ public partial class PZGame
 {
     /// <summary>
     /// Books a gem spend that a reply reports: Price = player "Gem" − reply "Gem"; when it is above 0, it is added to
-    /// the event quests whose target is "Gem" and the session event "UseGem" {"Price", "Item"} is raised; a reply with
-    /// "TimePackages" hands them on ("OnReceiveTimePackages"). The player's "Gem" itself is set by the caller.
+    /// the event quests whose target is "Gem" and the session event "UseGem" {"Price", "Item"} is raised. The player's
+    /// "Gem" itself is set by the caller.
     /// </summary>
-    public static void MakeUseGemEvent(string itemID, KVEntity reply)
+    public void MakeUseGemEvent(string itemID, KVEntity reply)
     {
         double price = player["Gem"].GetDouble() - reply["Gem"].GetDouble();
         if (!(price > 0))
@@ -25,15 +25,13 @@ public partial class PZGame
         spend["Price"] = price;
         spend["Item"] = itemID;
         SessionEvent("UseGem", spend);
-        if (reply["TimePackages"])
-            Command("OnReceiveTimePackages", reply["TimePackages"]);
     }
 
     /// <summary>
     /// Too few gems: below the global "TutorialStage" (best stage) the teaser "StoreNewbie", otherwise the gem shop
     /// popup (session "RequireGem").
     /// </summary>
-    public static void RequireGem()
+    public void RequireGem()
     {
         if (player["MaxClearStage"].GetDouble() < KVSystem.GetGV("TutorialStage").GetDouble())
             TutorialManager.StartTeaser("StoreNewbie");
