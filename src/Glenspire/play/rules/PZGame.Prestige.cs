@@ -1,5 +1,6 @@
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
 using Glenspire.Clan;
 using Glenspire.Controls;
 using Glenspire.Entity;
@@ -259,7 +260,7 @@ public partial class PZGame
         }
         HeroManager.UpdateHeroes(true);
         PZWorld.inst?.ClearByTag("Coin");
-        Find<CoinManager>()?.ClearCoinList("Gold");
+        CoinManager.ClearCoinList("Gold");
         int run = player["Session"].GetInt();
         if (run is 1 or 2)
             PZAnalytics.SendLog("Prestige_" + run.ToString(System.Globalization.CultureInfo.InvariantCulture), null);
@@ -287,10 +288,10 @@ public partial class PZGame
         PlayMode.ChangeMode(NormalGameMode, KVEntity.Empty);
         // A gem spend hands its time packages on as well; they are applied once.
         if (reply["TimePackages"])
-            Command("OnReceiveTimePackages", reply["TimePackages"]);
+            OnReceiveTimePackages(reply["TimePackages"]);
         session[PrestigeFade] = false;
         session[ReadyPrestige] = false;
-        session[UpdatePlayer] = false;
+        session[UpdateThrottle] = false;
         player["Modes"][NormalGameMode]["Raider"] = false;
         KVShared.Log.Info("Prestige applied: run {0}, start stage {1}, medals {2}", player["Session"].GetInt(), player["ClearStage"].GetInt(), reply["Medal"].GetDouble());
     }

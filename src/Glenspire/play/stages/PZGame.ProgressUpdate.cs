@@ -1,5 +1,5 @@
 using Glenspire.Battle.Attack;
-using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
@@ -16,7 +16,7 @@ public partial class PZGame
     public const string UpdateApi = "Update";
 
     /// <summary>The throttle of the progress report: the clear stage and the time of the last report sent.</summary>
-    public const string UpdatePlayer = "UpdatePlayer";
+    public const string UpdateThrottle = "UpdatePlayer";
 
     /// <summary>The reply key of an install-attribution event token.</summary>
     public const string AttributionEventKey = "AttributionEvent";
@@ -38,15 +38,15 @@ public partial class PZGame
         var request = BuildUpdateRequest(context);
         if (!KVGameServer.HasClient || !KVGameServer.RequestAsync(UpdateApi, request, OnReceiveUpdate, null))
             return;
-        session[UpdatePlayer]["ClearStage"] = player["ClearStage"];
-        session[UpdatePlayer]["NextUpdateTime"] =
+        session[UpdateThrottle]["ClearStage"] = player["ClearStage"];
+        session[UpdateThrottle]["NextUpdateTime"] =
             KVDateTimeUtil.ToKVDate(KVSystem.Now.AddSeconds(KVSystem.GetGV("UpdateSecondPerStage").GetDouble()));
         session["AwakenAbilLockChange"] = false;
     }
 
     private static bool IsUpdateDue(KVEntity context)
     {
-        var last = session[UpdatePlayer];
+        var last = session[UpdateThrottle];
         return context["ForceRequest"]
             || !last["ClearStage"]
             || last["ClearStage"].GetDouble() + KVSystem.GetGV("UpdateStagePerStage").GetDouble() < player["ClearStage"].GetDouble()
@@ -94,11 +94,11 @@ public partial class PZGame
             stats[key] = mine[key];
         }
         foreach (var row in Rows("ClickerAchievements"))
-            stats["Heroes"][Clicker.ClickerID][row.ID!] = mine["Heroes"][Clicker.ClickerID][row.ID!];
+            stats["Heroes"][Controls.ClickerManager.ClickerID][row.ID!] = mine["Heroes"][Controls.ClickerManager.ClickerID][row.ID!];
         var heroRows = Rows("HeroAchievements").ToList();
         foreach (var hero in KVSystem.GetEntities("Heroes"))
         {
-            if (hero.IsValue || hero.ID == Clicker.ClickerID || player["Heroes"][hero.ID!]["Level"].GetDouble() == 0)
+            if (hero.IsValue || hero.ID == Controls.ClickerManager.ClickerID || player["Heroes"][hero.ID!]["Level"].GetDouble() == 0)
                 continue;
             foreach (var row in heroRows)
                 stats["Heroes"][hero.ID!][row.ID!] = mine["Heroes"][hero.ID!][row.ID!];
