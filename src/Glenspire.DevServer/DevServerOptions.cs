@@ -53,6 +53,9 @@ public sealed class DevServerOptions
     /// <summary>An extra destination of the server's log lines besides the console (tests read them here).</summary>
     public Microsoft.Extensions.Logging.ILoggerProvider? LogSink { get; set; }
 
+    /// <summary>The rules of progress, first-clear bonuses and prestige (section "DevServer:Progress").</summary>
+    public ProgressRules Progress { get; set; } = new();
+
     /// <summary>Clock of the server; tests put a fixed one here.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 

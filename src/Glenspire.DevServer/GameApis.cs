@@ -84,9 +84,11 @@ public sealed class GameApis : IApiModule
     [
         "Name", "NicknameChangeCount", "MaxClearStage", "Session", "Medal", "Gem", "GearStone", "RankingCoin",
         "ClanCoin", "Mileage", "MimicScroll", "MimicScrollFragment", "CheckFreeBox", "LastAccessTime",
+        ProgressApis.ReceivedBonuses,
     ];
 
-    private static JsonObject NewRecord() => new()
+    /// <summary>The record of an account's first game.</summary>
+    internal static JsonObject NewRecord() => new()
     {
         ["Name"] = NewPlayerName,
         ["NicknameChangeCount"] = 0,

@@ -31,7 +31,7 @@ public static class AccountMerge
     [
         "ExceedStone", "RelicStone", "RankingEndTime", "DailyADRewardCount", "DailyADRewardCountResetTime",
         "MimicScrollFragment", "MimicScroll", "Skills", "ClanCoinTraits", "Emblem", "ElfMarble", "MeleeAwakenStone",
-        "RangedAwakenStone", "MagicAwakenStone", "Mileage",
+        "RangedAwakenStone", "MagicAwakenStone", "Mileage", "StageFirstClearBonus",
     ];
 
     /// <summary>

@@ -207,8 +207,8 @@ public static class StageSkips
 
     /// <summary>
     /// The border of the hard range: a skip from the normal range stops at its first stage, one inside it never goes
-    /// past the best stage + 1. A skip is never negative: where the border leaves less than the cleared stage, the goal
-    /// is the next stage and "Skip" 0, so the clear is still announced and the game goes on.
+    /// past the best stage + 1. A skip is never negative: where the border leaves less than the cleared stage, "Skip" is
+    /// 0 and the goal the next stage (below the last stage), so the clear is still announced and the game goes on.
     /// </summary>
     public static void HardRangeBorder(KVEntity stage)
     {
@@ -224,7 +224,7 @@ public static class StageSkips
         if (Session[SkipStage][Skip].GetDouble() < 0)
         {
             Session[SkipStage][Skip] = 0.0;
-            Session[SkipStage][GoalStage] = level + 1;
+            Session[SkipStage][GoalStage] = Math.Min(level + 1, GV("MaxStage") - 1);
         }
     }
 
