@@ -17,14 +17,14 @@ namespace Glenspire.Tests.Play.Stages;
 /// <summary>
 /// A game in the scene "Game" with the game object, the stage manager, the boost manager and a play-mode manager whose
 /// one mode, "NormalGame", only records what it is asked to play; the clock is fixed at <see cref="TextData.Now"/>,
-/// the battle's random source seeded. The player stands at "ClearStage" <see cref="Clear"/> in run 1.
+/// the battle's random source seeded, and coin bursts kept as bursts (a performance coin bonus of 1). The player stands at "ClearStage" <see cref="Clear"/> in run 1.
 /// </summary>
 internal sealed class ClearBed : IDisposable
 {
     public const string Values = """
         "HardModeStartStage": 1000, "MaxStage": 100000, "StageMultiply_0": 1, "NormalToHugeNumber": 1, "WaveBaseCost": 3,
         "TenThousandSquare": 1000, "GoldPower": 1.5, "StageClearBonus": 4, "CPMax": 30, "CPPerStage": 5, "TPPerStage": 10,
-        "HardModeStageStep": 50
+        "HardModeStageStep": 50, "HugeToNormalNumber": 1
         """;
 
     public ClearBed(string values = Values, string rows = "")
@@ -38,7 +38,7 @@ internal sealed class ClearBed : IDisposable
                 """ + (rows.Length > 0 ? ", " + rows : "") + " }"),
             Clock = new TextData.FixedClock { Time = TextData.Now },
             Game = new PZGame(),
-            Managers = [Stage = new StageManager(), new GlobalBuffManager(), Modes = new PlayMode([Mode = new NormalGame()]), new Ready()],
+            Managers = [new Controls.CoinManager(), Stage = new StageManager(), new GlobalBuffManager(), Modes = new PlayMode([Mode = new NormalGame()]), new Ready(), new Glenspire.Play.Rules.PrestigeFadeGuard()],
         }, 0.05f);
         Game.Runtime.Scenes.Register("Game", _ => { });
         Game.Runtime.Scenes.Load("Game");
@@ -49,6 +49,7 @@ internal sealed class ClearBed : IDisposable
         PlayMode.ChangeMode("NormalGame", start);
         Mode.Asked.Clear();
         Player["Session"] = 1;
+        Session["Performance"]["CoinBonus"] = 1;
     }
 
     public HeadlessGame Game { get; }
