@@ -6,7 +6,8 @@ namespace Glenspire.DevServer;
 /// Progress and its grants: "Player/Update" (the client's progress report, with first-clear claims), "Player/StageFirstClear"
 /// (a claim on its own) and "Player/Prestige". The client decides the battle, so the progress it reports is recorded
 /// (a clear stage only grows within a run and stays below the last stage); everything granted is decided here from
-/// <see cref="ProgressRules"/> and this server's record: a first-clear bonus is paid once, for a bonus this server
+/// <see cref="ProgressRules"/> and this server's record (a reported clear stage rises no faster than the rules allow):
+/// a first-clear bonus is paid once, for a bonus this server
 /// knows and a stage the record has reached, whatever the claim says; the medals, gem cost and start stage of a
 /// prestige come from the recorded clear stage and the record's gems. Each call changes the record in one transaction.
 /// </summary>
@@ -18,6 +19,9 @@ public sealed class ProgressApis : IApiModule
 
     /// <summary>The record's first-clear bonuses received, by bonus id.</summary>
     public const string ReceivedBonuses = "StageFirstClearBonus";
+
+    /// <summary>The record's time (a KV date) of the last clear stage recorded.</summary>
+    public const string ProgressTime = "ProgressTime";
 
     /// <summary>The record's end of the doubling package (a KV date); before it a doubled prestige costs no gems.</summary>
     public const string DoublePackageEnd = "PrestigeDoublePackageEndTime";
@@ -40,7 +44,7 @@ public sealed class ProgressApis : IApiModule
         var rules = call.Server.Options.Progress;
         var rewards = call.Store.ChangePlayer(call.Account!.Id, call.Now, GameApis.NewRecord, record =>
         {
-            RecordProgress(record, body, rules);
+            RecordProgress(record, body, rules, KVDate.From(call.Now));
             return GrantFirstClears(record, body[ReceivedBonuses], rules);
         });
         var reply = new JsonObject();
@@ -75,7 +79,7 @@ public sealed class ProgressApis : IApiModule
         var nowDate = KVDate.From(call.Now);
         return call.Store.ChangePlayer(call.Account!.Id, call.Now, GameApis.NewRecord, record =>
         {
-            RecordProgress(record, body, rules);
+            RecordProgress(record, body, rules, nowDate);
             int clear = (int)Number(record["ClearStage"]);
             if (Number(record["MaxClearStage"]) < rules.PrestigeStage)
                 return ApiResult.Fail(409, "STR_Error_PrestigeStage", new JsonObject { ["PrestigeStage"] = rules.PrestigeStage });
@@ -111,17 +115,22 @@ public sealed class ProgressApis : IApiModule
     }
 
     /// <summary>
-    /// Records the progress a client reports: the clear stage (a whole number from 0, held below the last stage; it
-    /// never goes back within a run), the best stage following it, the run's gold, the hired heroes, line-ups, skills,
-    /// mimic scrolls and statistics as reported. A value of the wrong kind is left out.
+    /// Records the progress a client reports: the clear stage (a whole number from 0, held below the last stage and
+    /// within the rise the rules allow since the last record; it never goes back within a run), the best stage
+    /// following it, the run's gold, the hired heroes, line-ups, skills, mimic scrolls and statistics as reported. A
+    /// value of the wrong kind is left out.
     /// </summary>
-    private static void RecordProgress(JsonObject record, JsonObject body, ProgressRules rules)
+    private static void RecordProgress(JsonObject record, JsonObject body, ProgressRules rules, double now)
     {
         if (WholeNumber(body["ClearStage"]) is { } reported)
         {
-            double clear = Math.Max(Number(record["ClearStage"]), Math.Min(reported, rules.MaxStage - 1));
+            double recorded = Number(record["ClearStage"]);
+            double minutes = record[ProgressTime] is { } last ? Math.Max(0, (now - Number(last)) * 24 * 60) : 0;
+            double allowed = recorded + rules.StageAllowance + rules.StagesPerMinute * minutes;
+            double clear = Math.Max(recorded, Math.Min(Math.Min(reported, allowed), rules.MaxStage - 1));
             record["ClearStage"] = clear;
             record["MaxClearStage"] = Math.Max(Number(record["MaxClearStage"]), clear);
+            record[ProgressTime] = now;
         }
         foreach (var key in new[] { "Gold", "SessionGold", "MimicScroll", "MimicScrollFragment" })
         {

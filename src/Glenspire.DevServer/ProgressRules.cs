@@ -11,6 +11,16 @@ public sealed class ProgressRules
     /// <summary>The last stage; a clear stage is at most one below it.</summary>
     public int MaxStage { get; set; } = 100000;
 
+    /// <summary>
+    /// How fast a reported clear stage may rise: at most this many stages above the recorded one, plus
+    /// <see cref="StagesPerMinute"/> for each minute since the progress was last recorded. A report beyond it is
+    /// recorded at the allowance, so the medals of a prestige follow stages that could have been played.
+    /// </summary>
+    public double StageAllowance { get; set; } = 50;
+
+    /// <inheritdoc cref="StageAllowance"/>
+    public double StagesPerMinute { get; set; } = 30;
+
     /// <summary>The best stage needed before a prestige is served.</summary>
     public int PrestigeStage { get; set; } = 20;
 

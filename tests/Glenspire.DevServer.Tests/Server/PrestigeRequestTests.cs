@@ -1,0 +1,135 @@
+using Glenspire.DevServer;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
+using Glenspire.Server;
+using Glenspire.Shell;
+using Glenspire.Tests.DevServer;
+using static Glenspire.Tests.Server.ProgressBed;
+
+namespace Glenspire.Tests.Server;
+
+public sealed class PrestigeRequestTests(ServerFixture fixture) : IClassFixture<ServerFixture>, IDisposable
+{
+    private readonly ProgressBed _bed = new(fixture);
+
+    public void Dispose() => _bed.Dispose();
+
+    /// <summary>
+    /// Signs in and reports a run up to the clear stage (its best stage too) as the normal mode would, 30 stages a report
+    /// (the server lets a clear stage rise only so fast).
+    /// </summary>
+    private async Task ReachAsync(int clearStage)
+    {
+        await _bed.SignInAsync();
+        Player["Heroes"] = JsonLoader.Parse("""{ "Knight": { "Level": 40 }, "Monk": { "Level": 0 } }""")!;
+        for (int stage = Math.Min(30, clearStage); ; stage = Math.Min(stage + 30, clearStage))
+        {
+            Player["ClearStage"] = stage;
+            Player["MaxClearStage"] = stage;
+            var force = KVEntity.Empty;
+            force["ForceRequest"] = true;
+            KVGame.Command("RequestUpdateClearStage", force);
+            await _bed.SettleAsync();
+            if (stage == clearStage)
+                break;
+        }
+        Assert.Equal(clearStage, Number(_bed.Record["ClearStage"]));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task APrestigeAppliesTheServersReplyOnceInEitherOrderAndEndsInTheMedalBurst(bool replyFirst)
+    {
+        await ReachAsync(60);
+        KVGame.Command("OnPrestigeButton", KVEntity.Empty);
+        // The window's estimate follows the same rule as the server: ((60 − 10) × 1) ^ 1.5.
+        Assert.Equal(Math.Pow(50, 1.5), Session["AddOn"]["Prestige"]["Medal"].GetDouble(), 6);
+        KVGame.Command("PrestigeGame", KVEntity.Empty);
+        Assert.True(Session["PrestigeFade"]);
+        Assert.False(Session["AddOn"]["Prestige"].IsExist());
+
+        if (replyFirst)
+        {
+            await _bed.SettleAsync();
+            Assert.Equal(60, (int)Player["ClearStage"]);
+            KVGame.Command("OnEndPrestigeFade", KVEntity.Empty);
+        }
+        else
+        {
+            KVGame.Command("OnEndPrestigeFade", KVEntity.Empty);
+            await _bed.SettleAsync();
+        }
+        KVGame.Command("OnEndPrestigeFade", KVEntity.Empty);
+
+        double medals = new ProgressRules().Medals(60, doubled: false);
+        Assert.Equal(353, medals);
+        Assert.Equal(0, (int)Player["ClearStage"]);
+        Assert.Equal(2, (int)Player["Session"]);
+        Assert.Equal(1, (int)Player["Heroes"]["Knight"]["Level"]);
+        Assert.Single(Session["Events"]["Prestige"], e => !e.IsValue);
+        Assert.Equal(medals, Session["AddOn"]["PrestigeResult"]["Medal"].GetDouble());
+        var record = _bed.Record;
+        Assert.Equal(medals, Number(record["Medal"]));
+        Assert.Equal(2, Number(record["Session"]));
+        Assert.Equal(0, Number(record["ClearStage"]));
+        Assert.Equal(60, Number(record["MaxClearStage"]));
+        Assert.Equal(1, Number(record["Prestiges"]));
+
+        // The result's button: the medals come as a burst whose coins credit them (paid at once without coin settings).
+        KVGame.Command("EndPrestigeResult", KVEntity.Empty);
+        Assert.Equal(medals, Player["Medal"].GetDouble());
+        Assert.False(KVTime.Get(KVTime.Game).IsPaused);
+    }
+
+    [Fact]
+    public async Task TheServerChargesTheGemsOfADoubledPrestigeFromItsOwnRecord()
+    {
+        await ReachAsync(60);
+        // The client believes it holds gems the server never granted.
+        Player["Gem"] = 5000;
+        KVGame.Command("OnPrestigeButton", KVEntity.Empty);
+        KVGame.Command("PrestigeGame2X", KVEntity.Empty);
+        await _bed.SettleAsync();
+
+        Assert.Equal("STR_Error_NotEnoughGem", Session["API"]["Errors"].First()["Error"].ToString());
+        Assert.False(Session["PrestigeFade"].IsExist());
+        Assert.Equal(60, (int)Player["ClearStage"]);
+        Assert.Equal(1, Number(_bed.Record["Session"]));
+        Assert.Equal(0, Number(_bed.Record["Medal"]));
+    }
+
+    [Fact]
+    public async Task ADoubledPrestigePaysTwiceTheMedalsForTheGemsTheServerGranted()
+    {
+        await ReachAsync(24);
+        // Stages 5, 10 and 25 pay 20 + 30 + 50 gems once stage 25 is cleared.
+        await _bed.ClearAsync(25);
+        Assert.Equal(100, Number(_bed.Record["Gem"]));
+        KVGame.Command("OnPrestigeButton", KVEntity.Empty);
+        Assert.Equal(50, Session["AddOn"]["Prestige"]["Medal2XCost"].GetDouble());
+        KVGame.Command("PrestigeGame2X", KVEntity.Empty);
+        await _bed.SettleAsync();
+        KVGame.Command("OnEndPrestigeFade", KVEntity.Empty);
+
+        Assert.Equal(new ProgressRules().Medals(25, doubled: true), Session["AddOn"]["PrestigeResult"]["Medal"].GetDouble());
+        Assert.Equal(50, Player["Gem"].GetDouble());
+        Assert.Equal(50, Number(_bed.Record["Gem"]));
+    }
+
+    [Fact]
+    public async Task APrestigeBelowThePrestigeStageOfTheRecordIsRefused()
+    {
+        await ReachAsync(12);
+        // The client's own best stage says it may; the server's record says no.
+        Player["MaxClearStage"] = 90;
+        KVGame.Command("OnPrestigeButton", KVEntity.Empty);
+        KVGame.Command("PrestigeGame", KVEntity.Empty);
+        await _bed.SettleAsync();
+
+        Assert.Equal("STR_Error_PrestigeStage", Session["API"]["Errors"].First()["Error"].ToString());
+        Assert.False(Session["PrestigeFade"].IsExist());
+        Assert.Equal(12, (int)Player["ClearStage"]);
+    }
+}

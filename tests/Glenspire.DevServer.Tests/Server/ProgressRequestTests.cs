@@ -1,0 +1,114 @@
+using Glenspire.DevServer;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+using Glenspire.Server;
+using Glenspire.Tests.DevServer;
+using static Glenspire.Tests.Server.ProgressBed;
+
+namespace Glenspire.Tests.Server;
+
+public sealed class ProgressRequestTests(ServerFixture fixture) : IClassFixture<ServerFixture>, IDisposable
+{
+    private readonly ProgressBed _bed = new(fixture);
+
+    public void Dispose() => _bed.Dispose();
+
+    private static KVEntity Json(string json) => JsonLoader.Parse(json)!;
+
+    [Fact]
+    public async Task FirstClearClaimsTravelInTheReportAndComeBackGrantedOnce()
+    {
+        await _bed.SignInAsync();
+        Player["ClearStage"] = 24;
+        Player["MaxClearStage"] = 24;
+        await _bed.ClearAsync(25);
+
+        // The bonuses of stages 5, 10 and 25 were due; the server paid its own 20 + 30 + 50 gems.
+        Assert.Equal(["10", "25", "5"], Player["StageFirstClearBonus"].Select(b => b.ID!).Order(StringComparer.Ordinal).ToList());
+        Assert.Equal(100, Player["Gem"].GetDouble());
+        Assert.Equal(3, (int)Session["Purchase"]["RewardCount"]);
+        var record = _bed.Record;
+        Assert.Equal(25, Number(record["ClearStage"]));
+        Assert.Equal(100, Number(record["Gem"]));
+        Assert.Equal(3, record[ProgressApis.ReceivedBonuses]!.AsObject().Count);
+
+        // A client that claims again, claims a stage it has not reached, or one that does not exist, gets nothing.
+        KVEntity? reply = null;
+        Assert.True(KVGameServer.RequestAsync("Update", Json("""{ "ClearStage": 25, "StageFirstClearBonus": { "5": 5, "50": 1, "77": 77 } }"""), r => reply = r, null));
+        await _bed.SettleAsync();
+        Assert.False(reply![PZGameStageFirstClear()].IsExist());
+        Assert.Equal(100, Number(_bed.Record["Gem"]));
+
+        // Once the stage is reached, the screen's own claim gets it.
+        Player["ClearStage"] = 49;
+        await _bed.ClearAsync(50);
+        Assert.True(Player["StageFirstClearBonus"]["50"]);
+        Assert.Equal(200, Number(_bed.Record["Gem"]));
+        Assert.Equal(200, Player["Gem"].GetDouble());
+    }
+
+    private static string PZGameStageFirstClear() => Glenspire.Shell.PZGame.StageFirstClearBonus;
+
+    [Fact]
+    public async Task TheBlockingClaimPaysOnlyWhatTheRecordHasReached()
+    {
+        await _bed.SignInAsync();
+        Player["ClearStage"] = 12;
+        Assert.True(KVGameServer.RequestAsync("Update", Json("""{ "ClearStage": 12 }"""), null, null));
+        await _bed.SettleAsync();
+        // The client believes it reached stage 30; the server's record says 12.
+        Player["ClearStage"] = 30;
+        KVGame.Command("RequestStageFirstClearBonus", Json("""{ "Level": 30 }"""));
+        await _bed.SettleAsync();
+
+        Assert.Equal(["10", "5"], Player["StageFirstClearBonus"].Select(b => b.ID!).Order(StringComparer.Ordinal).ToList());
+        Assert.False(Player["StageFirstClearBonus"]["25"].IsExist());
+        Assert.Equal(50, Number(_bed.Record["Gem"]));
+    }
+
+    [Fact]
+    public async Task TheReportIsThrottledByStagesAndTimeAndADroppedOneIsSentAtTheNextCall()
+    {
+        await _bed.SignInAsync();
+        _bed.Advance(0);
+        async Task<int> Report(int clearStage, bool force = false)
+        {
+            Player["ClearStage"] = clearStage;
+            var context = KVEntity.Empty;
+            context["ForceRequest"] = force;
+            KVGame.Command("RequestUpdateClearStage", context);
+            await _bed.SettleAsync();
+            return _bed.Updates;
+        }
+
+        Assert.Equal(1, await Report(10));
+        // Within 60 s and no more than 5 stages on: held back; one stage more: sent.
+        Assert.Equal(1, await Report(15));
+        Assert.Equal(2, await Report(16));
+        Assert.Equal(3, await Report(16, force: true));
+        Session["PrestigeFade"] = true;
+        Assert.Equal(3, await Report(16, force: true));
+        Session["PrestigeFade"] = false;
+        _bed.Advance(59);
+        Assert.Equal(3, await Report(17));
+        _bed.Advance(2);
+        Assert.Equal(4, await Report(17));
+
+        // Offline, the client drops a due report: the throttle keeps its place, so the next call sends it.
+        _bed.H.Network.IsReachable = false;
+        Assert.Equal(4, await Report(30));
+        Assert.Equal(17, (int)Session["UpdatePlayer"]["ClearStage"]);
+        _bed.H.Network.IsReachable = true;
+        Assert.Equal(5, await Report(30));
+        Assert.Equal(30, Number(_bed.Record["ClearStage"]));
+    }
+
+    [Fact]
+    public async Task AReportedStageRisesNoFasterThanTheServerAllows()
+    {
+        await _bed.SignInAsync();
+        Assert.True(KVGameServer.RequestAsync("Update", Json("""{ "ClearStage": 99000 }"""), null, null));
+        await _bed.SettleAsync();
+        Assert.Equal(new ProgressRules().StageAllowance, Number(_bed.Record["ClearStage"]));
+    }
+}
