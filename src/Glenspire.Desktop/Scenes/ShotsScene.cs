@@ -52,11 +52,11 @@ public sealed class ShotsScene : IDemoScene
     /// <summary>The demo's shooters: where they stand and the projectile keys they fight with.</summary>
     private static readonly (string Name, Vector3 At, string Shot)[] Shooters =
     [
-        ("Archer", new Vector3(-95f, 0f, -8f), """{ "Shoot": "Models/Arrow", "ShootType": "Straight", "ShootSpeed": 260, "Scale": 1.6 }"""),
-        ("Bombardier", new Vector3(-55f, 0f, 62f), """{ "Shoot": "Models/CannonBall", "ShootType": "Curve", "ShootTime": 0.7, "Splash": 24, "ShootEndEffect": "Effects/Shot_Burst", "ShootEndEffectScale": 1.4, "Scale": 1.3 }"""),
+        ("Archer", new Vector3(-95f, 0f, -8f), """{ "Shoot": "Models/Arrow", "ShootType": "Straight", "ShootSpeed": 260 }"""),
+        ("Bombardier", new Vector3(-55f, 0f, 62f), """{ "Shoot": "Models/CannonBall", "ShootType": "Curve", "ShootTime": 0.7, "Splash": 24, "ShootEndEffect": "Effects/Shot_Burst", "ShootEndEffectScale": 1.4 }"""),
         ("Stormcaller", new Vector3(0f, 0f, -4f), """{ "Shoot": "Models/Beam", "ShootType": "Line", "ShootTime": 0.3, "ChainAttackCountValue": 3, "ChainAttackRangeValue": 70, "Range": 120, "ViewRange": 120 }"""),
         ("Hexer", new Vector3(55f, 0f, 62f), """{ "Shoot": "Demo/TrailedOrb", "ShootType": "Parabola", "ShootTime": 0.6, "RelayHitCountValue": 1, "RelayHitAddCriticalATKRate": 150 }"""),
-        ("Shinobi", new Vector3(98f, 0f, -6f), """{ "Shoot": "Models/Shuriken", "ShootType": "Straight", "ShootSpeed": 200, "PenetrateRangeValue": 120, "Scale": 1.8 }"""),
+        ("Shinobi", new Vector3(98f, 0f, -6f), """{ "Shoot": "Models/Shuriken", "ShootType": "Straight", "ShootSpeed": 200, "PenetrateRangeValue": 120 }"""),
     ];
 
     public string Name => "shots";
