@@ -1,5 +1,5 @@
 using System.Reflection;
-using Glenspire.Engine.Scenes;
+using Glenspire.Engine;
 
 namespace Glenspire.Desktop;
 

@@ -1,6 +1,6 @@
 using Glenspire.Engine.Logging;
 
-namespace Glenspire.Engine.Scenes;
+namespace Glenspire.Engine;
 
 /// <summary>
 /// Scenes by name. A scene is a builder that creates its objects. Loading destroys every root object not kept
