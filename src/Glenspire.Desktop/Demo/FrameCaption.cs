@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glenspire.Engine;
 using Glenspire.Engine.Objects;
 
 namespace Glenspire.Desktop.Demo;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
+using Glenspire.Engine.Objects;
 
 namespace Glenspire.Engine.Input;
 
@@ -16,7 +17,7 @@ namespace Glenspire.Engine.Input;
 /// </summary>
 public sealed class InputState : IInputPoller
 {
-    private static readonly ConditionalWeakTable<GameRuntime, InputState> States = new();
+    private static readonly ConditionalWeakTable<ObjectRuntime, InputState> States = new();
 
     private readonly StringBuilder _pendingText = new();
     private readonly List<Key> _pendingKeys = [];
@@ -32,7 +33,7 @@ public sealed class InputState : IInputPoller
     }
 
     /// <summary>The state of a runtime, created (and added to its input step) on first use.</summary>
-    public static InputState Of(GameRuntime runtime) =>
+    public static InputState Of(ObjectRuntime runtime) =>
         States.GetValue(runtime, r =>
         {
             var state = new InputState();

@@ -23,7 +23,7 @@ public abstract class Component : IRoutineOwner
 
     public Transform Transform => GameObject.Transform;
 
-    public GameRuntime Runtime => GameObject.Runtime;
+    public ObjectRuntime Runtime => GameObject.Runtime;
 
     /// <summary>The runtime's frame clock.</summary>
     public GameTime Time => GameObject.Runtime.Time;

@@ -15,11 +15,11 @@ public sealed class GameObject : ITransformNode
 
     /// <summary>Creates an active object, last among its parent's children (or the roots).</summary>
     public GameObject(string name = "GameObject", GameObject? parent = null)
-        : this(parent?.Runtime ?? GameRuntime.Current, name, parent)
+        : this(parent?.Runtime ?? ObjectRuntime.ForNewObject(), name, parent)
     {
     }
 
-    internal GameObject(GameRuntime runtime, string name, GameObject? parent, bool building = false)
+    internal GameObject(ObjectRuntime runtime, string name, GameObject? parent, bool building = false)
     {
         Runtime = runtime;
         Name = name;
@@ -38,7 +38,7 @@ public sealed class GameObject : ITransformNode
         }
     }
 
-    public GameRuntime Runtime { get; }
+    public ObjectRuntime Runtime { get; }
 
     public string Name { get; set; }
 

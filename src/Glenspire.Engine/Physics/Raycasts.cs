@@ -1,5 +1,6 @@
 using Glenspire.Engine.Collections;
 using Glenspire.Engine.Geometry;
+using Glenspire.Engine.Objects;
 
 namespace Glenspire.Engine.Physics;
 
@@ -14,7 +15,7 @@ public static class Raycasts
     private static SnapshotPool<Collider>? _buffers;
 
     /// <summary>The nearest hit within <paramref name="maxDistance"/>; false, and a default hit, when nothing is hit.</summary>
-    public static bool Raycast(this GameRuntime runtime, Ray ray, float maxDistance, int layerMask, out RaycastHit hit)
+    public static bool Raycast(this ObjectRuntime runtime, Ray ray, float maxDistance, int layerMask, out RaycastHit hit)
     {
         hit = default;
         var found = false;
@@ -39,7 +40,7 @@ public static class Raycasts
     }
 
     /// <summary>Every hit within <paramref name="maxDistance"/>, nearest first (equal distances in collider creation order).</summary>
-    public static List<RaycastHit> RaycastAll(this GameRuntime runtime, Ray ray, float maxDistance, int layerMask)
+    public static List<RaycastHit> RaycastAll(this ObjectRuntime runtime, Ray ray, float maxDistance, int layerMask)
     {
         var hits = new List<RaycastHit>();
         var colliders = Buffers.Rent();

@@ -83,7 +83,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world) => Projection.WorldToScreenPoint(world);
 
     /// <summary>The enabled cameras of a runtime on active objects, in drawing order, in a new list.</summary>
-    public static List<Camera> AllCameras(GameRuntime runtime)
+    public static List<Camera> AllCameras(ObjectRuntime runtime)
     {
         var cameras = new List<Camera>();
         AllCameras(runtime, cameras);
@@ -94,7 +94,7 @@ public sealed class Camera : Component
     /// Fills <paramref name="results"/> (cleared first) with the enabled cameras of a runtime on active objects, in
     /// drawing order: by <see cref="Depth"/>, equal depths in creation order.
     /// </summary>
-    public static void AllCameras(GameRuntime runtime, List<Camera> results)
+    public static void AllCameras(ObjectRuntime runtime, List<Camera> results)
     {
         runtime.FindComponents(results);
         results.RemoveAll(c => !c.IsActiveAndEnabled);
@@ -112,7 +112,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>The first enabled camera on an active object of that name, or null.</summary>
-    public static Camera? Find(GameRuntime runtime, string objectName)
+    public static Camera? Find(ObjectRuntime runtime, string objectName)
     {
         var cameras = Buffers.Rent();
         try

@@ -12,12 +12,12 @@ namespace Glenspire.Engine.Templates;
 /// </summary>
 public sealed class TemplateRegistry
 {
-    private readonly GameRuntime _runtime;
+    private readonly ObjectRuntime _runtime;
     private readonly Dictionary<string, Action<GameObject>> _builders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonTemplate?> _json = new(StringComparer.Ordinal);
     private readonly List<Func<string, Action<GameObject>?>> _resolvers = [];
 
-    internal TemplateRegistry(GameRuntime runtime) => _runtime = runtime;
+    internal TemplateRegistry(ObjectRuntime runtime) => _runtime = runtime;
 
     /// <summary>The component types JSON templates may name.</summary>
     public ComponentTypes ComponentTypes { get; } = new();

@@ -63,7 +63,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The root canvases of the runtime that are enabled on active objects, bottom first, in a new list.</summary>
-    public static List<Canvas> RootCanvases(GameRuntime runtime)
+    public static List<Canvas> RootCanvases(ObjectRuntime runtime)
     {
         var canvases = new List<Canvas>();
         RootCanvases(runtime, canvases);
@@ -74,7 +74,7 @@ public sealed class Canvas : Component
     /// Fills <paramref name="results"/> (cleared first) with the root canvases of the runtime that are enabled on
     /// active objects, bottom first: by <see cref="SortingOrder"/>, equal orders in creation order.
     /// </summary>
-    public static void RootCanvases(GameRuntime runtime, List<Canvas> results)
+    public static void RootCanvases(ObjectRuntime runtime, List<Canvas> results)
     {
         runtime.FindComponents(results);
         results.RemoveAll(c => !c.IsActiveAndEnabled || !c.IsRoot);

@@ -9,5 +9,5 @@ internal sealed class CanvasRaycaster : IPointerRaycaster
 {
     public static readonly CanvasRaycaster Instance = new();
 
-    public GameObject? Raycast(GameRuntime runtime, Vector2 screenPoint) => UIRaycaster.Raycast(runtime, screenPoint)?.GameObject;
+    public GameObject? Raycast(ObjectRuntime runtime, Vector2 screenPoint) => UIRaycaster.Raycast(runtime, screenPoint)?.GameObject;
 }

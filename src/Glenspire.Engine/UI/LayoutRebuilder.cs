@@ -32,7 +32,7 @@ public static class LayoutRebuilder
     }
 
     /// <summary>Rebuilds the layouts of every root canvas of the runtime.</summary>
-    public static void ForceRebuildAll(GameRuntime runtime)
+    public static void ForceRebuildAll(ObjectRuntime runtime)
     {
         var canvases = CanvasBuffers.Rent();
         try

@@ -20,7 +20,7 @@ public static class UIRaycaster
     private static SnapshotPool<Graphic>? _graphicBuffers;
 
     /// <summary>Every graphic under the point, topmost first, in a new list.</summary>
-    public static List<Graphic> RaycastAll(GameRuntime runtime, Vector2 screenPoint)
+    public static List<Graphic> RaycastAll(ObjectRuntime runtime, Vector2 screenPoint)
     {
         var hits = new List<Graphic>();
         RaycastAll(runtime, screenPoint, hits);
@@ -28,7 +28,7 @@ public static class UIRaycaster
     }
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with every graphic under the point, topmost first.</summary>
-    public static void RaycastAll(GameRuntime runtime, Vector2 screenPoint, List<Graphic> results)
+    public static void RaycastAll(ObjectRuntime runtime, Vector2 screenPoint, List<Graphic> results)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
@@ -36,7 +36,7 @@ public static class UIRaycaster
     }
 
     /// <summary>The topmost graphic under the point, or null.</summary>
-    public static Graphic? Raycast(GameRuntime runtime, Vector2 screenPoint) => Walk(runtime, screenPoint, null);
+    public static Graphic? Raycast(ObjectRuntime runtime, Vector2 screenPoint) => Walk(runtime, screenPoint, null);
 
     /// <summary>The graphics of a canvas that are drawn, bottom first.</summary>
     public static IEnumerable<Graphic> DrawOrder(GameObject canvasRoot)
@@ -48,9 +48,9 @@ public static class UIRaycaster
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with what the screens draw, bottom first: the root canvases
-    /// in order (<see cref="Canvas.RootCanvases(GameRuntime)"/>), each with its graphics in draw order.
+    /// in order (<see cref="Canvas.RootCanvases(ObjectRuntime)"/>), each with its graphics in draw order.
     /// </summary>
-    public static void DrawList(GameRuntime runtime, List<Graphic> results)
+    public static void DrawList(ObjectRuntime runtime, List<Graphic> results)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
@@ -73,7 +73,7 @@ public static class UIRaycaster
     /// Walks the graphics under the point topmost first: adds each to <paramref name="results"/>, or without a list
     /// stops at the first and returns it.
     /// </summary>
-    private static Graphic? Walk(GameRuntime runtime, Vector2 screenPoint, List<Graphic>? results)
+    private static Graphic? Walk(ObjectRuntime runtime, Vector2 screenPoint, List<Graphic>? results)
     {
         var canvases = CanvasBuffers.Rent();
         var graphics = GraphicBuffers.Rent();

@@ -9,7 +9,7 @@ namespace Glenspire.UI;
 internal static class UICameras
 {
     /// <summary>The main camera: the one on the object "SceneCam", else the first camera drawn, or null.</summary>
-    public static Camera? Main(GameRuntime runtime) =>
+    public static Camera? Main(ObjectRuntime runtime) =>
         Camera.Find(runtime, ToCam.MainCameraName) ?? Camera.AllCameras(runtime).FirstOrDefault();
 
     /// <summary>The camera of the element's screen (its canvas's world camera), else the main camera.</summary>

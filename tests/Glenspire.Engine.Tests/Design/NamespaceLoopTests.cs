@@ -4,34 +4,33 @@ using Glenspire.Testing;
 namespace Glenspire.Tests.Engine.Design;
 
 /// <summary>
-/// The engine's folders depend one way, read from the compiled code (<see cref="NamespaceGraph"/>). The root namespace
-/// holds the runtime that every folder reaches and that reaches every folder, so it is left out; among the folders no
-/// loop is allowed beyond the ones listed here for removal (a new one fails, and so does a listed one that is gone).
+/// The engine's namespaces depend one way, read from the compiled code (<see cref="NamespaceGraph"/>), the root
+/// included: the runtime there composes the object model, routines and templates, and the object model sees the
+/// runtime only as its own <c>ObjectRuntime</c>.
 /// </summary>
 public sealed class NamespaceLoopTests
 {
     private const string Root = "Glenspire.Engine";
 
-    private static readonly string[][] KnownLoops =
-    [
-    ];
-
     private static readonly System.Reflection.Assembly Engine = typeof(GameRuntime).Assembly;
 
     [Fact]
-    public void The_engine_folders_have_no_loops_but_the_listed_ones()
+    public void The_engine_namespaces_have_no_loops()
     {
-        var graph = NamespaceGraph.Of(Engine, Root, Root);
+        var graph = NamespaceGraph.Of(Engine, Root);
         var loops = graph.Loops();
-        var known = KnownLoops.Select(l => string.Join(", ", l)).ToHashSet();
-        var found = loops.Select(l => string.Join(", ", l)).ToHashSet();
 
-        Assert.True(found.SetEquals(known),
-            $"new loops:\n{graph.Describe(Engine, loops.Where(l => !known.Contains(string.Join(", ", l))))}\n"
-            + $"listed loops that are gone: {string.Join(" | ", known.Except(found))}");
+        Assert.True(loops.Count == 0, $"loops:\n{graph.Describe(Engine, loops)}");
     }
 
     [Theory]
+    [InlineData("Glenspire.Engine.Objects", "Glenspire.Engine")]
+    [InlineData("Glenspire.Engine.Objects", "Glenspire.Engine.Templates")]
+    [InlineData("Glenspire.Engine.Routines", "Glenspire.Engine.Objects")]
+    [InlineData("Glenspire.Engine.Transforms", "Glenspire.Engine.Objects")]
+    [InlineData("Glenspire.Engine.Templates", "Glenspire.Engine")]
+    [InlineData("Glenspire.Engine.Platform", "Glenspire.Engine")]
+    [InlineData("Glenspire.Engine.UI.Events", "Glenspire.Engine.UI")]
     [InlineData("Glenspire.Engine.Input", "Glenspire.Engine.UI")]
     [InlineData("Glenspire.Engine.Input", "Glenspire.Engine.UI.Events")]
     [InlineData("Glenspire.Engine.Geometry", "Glenspire.Engine.Objects")]

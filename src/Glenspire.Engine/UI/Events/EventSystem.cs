@@ -35,10 +35,10 @@ public sealed class EventSystem : Component
     public bool IsPointerOverUI => _mouse.Hovered is not null;
 
     /// <summary>The event system of the runtime, or null.</summary>
-    public static EventSystem? Find(GameRuntime runtime) => runtime.FindComponent<EventSystem>();
+    public static EventSystem? Find(ObjectRuntime runtime) => runtime.FindComponent<EventSystem>();
 
     /// <summary>The event system of the runtime, created on an object "EventSystem" kept across scene loads when missing.</summary>
-    public static EventSystem Ensure(GameRuntime runtime)
+    public static EventSystem Ensure(ObjectRuntime runtime)
     {
         if (Find(runtime) is { } existing)
         {
@@ -50,7 +50,7 @@ public sealed class EventSystem : Component
     }
 
     /// <summary>Installs what finds the object under the pointer in the runtime; until one is, the pointer is over nothing.</summary>
-    public static void UseRaycaster(GameRuntime runtime, IPointerRaycaster raycaster)
+    public static void UseRaycaster(ObjectRuntime runtime, IPointerRaycaster raycaster)
     {
         ArgumentNullException.ThrowIfNull(raycaster);
         runtime.State<PointerRaycast>().Raycaster = raycaster;

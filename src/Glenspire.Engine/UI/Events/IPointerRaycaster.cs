@@ -9,5 +9,5 @@ namespace Glenspire.Engine.UI.Events;
 /// </summary>
 public interface IPointerRaycaster
 {
-    GameObject? Raycast(GameRuntime runtime, Vector2 screenPoint);
+    GameObject? Raycast(ObjectRuntime runtime, Vector2 screenPoint);
 }

@@ -13,7 +13,7 @@ namespace Glenspire.Engine.UI.Templates;
 /// </summary>
 public sealed class UIComponentRegistry
 {
-    private static readonly ConditionalWeakTable<GameRuntime, UIComponentRegistry> Registries = new();
+    private static readonly ConditionalWeakTable<ObjectRuntime, UIComponentRegistry> Registries = new();
 
     private readonly Dictionary<string, Func<ComponentRequest, Component?>> _factories = new(StringComparer.Ordinal);
 
@@ -34,7 +34,7 @@ public sealed class UIComponentRegistry
     }
 
     /// <summary>The registry of a runtime, created on first use.</summary>
-    public static UIComponentRegistry Of(GameRuntime runtime) => Registries.GetValue(runtime, _ => new UIComponentRegistry());
+    public static UIComponentRegistry Of(ObjectRuntime runtime) => Registries.GetValue(runtime, _ => new UIComponentRegistry());
 
     /// <summary>Registers (or replaces) a factory under a name.</summary>
     public void Register(string name, Func<ComponentRequest, Component?> factory)

@@ -77,7 +77,7 @@ public sealed partial class KVSystemHost : Component
     /// the desktop loader reads <paramref name="folder"/> (<see cref="dataPath"/> when null), the manifest loader
     /// the runtime's text assets. Gives the data access, or null when the kind is unknown (logged).
     /// </summary>
-    public static KVSystem? OpenDataRoot(GameRuntime runtime, EntitySpace kind, string? folder = null)
+    public static KVSystem? OpenDataRoot(ObjectRuntime runtime, EntitySpace kind, string? folder = null)
     {
         if (S.System is { } open)
             return open;

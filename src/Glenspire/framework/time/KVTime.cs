@@ -1,4 +1,5 @@
 using Glenspire.Engine;
+using Glenspire.Engine.Objects;
 using Glenspire.Entity;
 
 namespace Glenspire.Framework.Time;
@@ -39,7 +40,7 @@ public abstract class KVTime
     public static KVTime Get(string timeID) => Get(GameRuntime.Current, timeID);
 
     /// <summary>The clock of that id of the given runtime's game (see <see cref="Get(string)"/>).</summary>
-    public static KVTime Get(GameRuntime runtime, string timeID)
+    public static KVTime Get(ObjectRuntime runtime, string timeID)
     {
         var clocks = runtime.State<Clocks>();
         if (clocks.Times is null)

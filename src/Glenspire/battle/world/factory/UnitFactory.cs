@@ -36,10 +36,10 @@ public static partial class UnitFactory
     }
 
     /// <summary>The world the makers of that runtime add to.</summary>
-    internal static IWorld? WorldOf(GameRuntime runtime) => runtime.State<FactoryState>().World;
+    internal static IWorld? WorldOf(ObjectRuntime runtime) => runtime.State<FactoryState>().World;
 
     /// <summary>Sets the world the makers of that runtime add to.</summary>
-    internal static void SetWorldOf(GameRuntime runtime, IWorld? world) => runtime.State<FactoryState>().World = world;
+    internal static void SetWorldOf(ObjectRuntime runtime, IWorld? world) => runtime.State<FactoryState>().World = world;
 
     /// <summary>
     /// Builds a new unit's engine object: the bind's keys are copied into the entity (a bind without "TopOffset"

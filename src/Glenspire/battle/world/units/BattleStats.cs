@@ -1,4 +1,5 @@
 using Glenspire.Engine;
+using Glenspire.Engine.Objects;
 
 namespace Glenspire.Battle.World.Units;
 
@@ -13,7 +14,7 @@ public static class BattleStats
     }
 
     /// <summary>The one installed in the given runtime (see <see cref="Current"/>), for code that knows its runtime.</summary>
-    public static IBattleStats Of(GameRuntime runtime)
+    public static IBattleStats Of(ObjectRuntime runtime)
     {
         var installed = runtime.State<Installed>();
         return installed.Stats ??= BattleDefaults.Create<IBattleStats>();

@@ -1,4 +1,4 @@
-using Glenspire.Engine;
+using Glenspire.Engine.Objects;
 
 namespace Glenspire.Battle.World.Units;
 
@@ -13,10 +13,10 @@ internal sealed class BuffKinds
 
     private readonly List<(string Name, UnitBuff? Kind)> _kept = [];
     private object? _tables;
-    private GameRuntime? _runtime;
+    private ObjectRuntime? _runtime;
 
     /// <summary>Forgets the classes met when the runtime's buff tables were replaced since; once per buff step.</summary>
-    public void Check(GameRuntime runtime)
+    public void Check(ObjectRuntime runtime)
     {
         _runtime = runtime;
         if (!ReferenceEquals(_tables, UnitBuff.TablesIn(runtime)))

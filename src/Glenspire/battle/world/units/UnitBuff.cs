@@ -1,4 +1,5 @@
 using Glenspire.Engine;
+using Glenspire.Engine.Objects;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 
@@ -50,7 +51,7 @@ public abstract class UnitBuff
 
     private static Tables Current => S.Tables ??= DefaultTables.Value;
 
-    private static Tables TablesOf(GameRuntime runtime)
+    private static Tables TablesOf(ObjectRuntime runtime)
     {
         var inUse = runtime.State<InUse>();
         return inUse.Tables ??= DefaultTables.Value;
@@ -107,7 +108,7 @@ public abstract class UnitBuff
     /// The shared instance of the buff class in the tables of that runtime's game, or null for an unknown class;
     /// <paramref name="tables"/> identifies the tables it came from (they are replaced by <see cref="Init()"/>).
     /// </summary>
-    internal static UnitBuff? Kind(string buffName, GameRuntime runtime, out object tables)
+    internal static UnitBuff? Kind(string buffName, ObjectRuntime runtime, out object tables)
     {
         var inUse = TablesOf(runtime);
         tables = inUse;
@@ -115,7 +116,7 @@ public abstract class UnitBuff
     }
 
     /// <summary>The object identifying the tables that runtime's game uses now (see <see cref="Kind"/>).</summary>
-    internal static object TablesIn(GameRuntime runtime) => TablesOf(runtime);
+    internal static object TablesIn(ObjectRuntime runtime) => TablesOf(runtime);
 
     // The tables of the unit's own runtime, reached without asking which runtime is current.
     private static UnitBuff? Find(string buffName, Unit unit)

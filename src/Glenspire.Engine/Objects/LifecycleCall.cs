@@ -1,4 +1,4 @@
-namespace Glenspire.Engine;
+namespace Glenspire.Engine.Objects;
 
 /// <summary>
 /// A component callback the runtime delivers, named after its method. Walks pass one of these rather than a

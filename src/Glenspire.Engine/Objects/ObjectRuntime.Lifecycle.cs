@@ -1,9 +1,7 @@
-using Glenspire.Engine.Objects;
-
-namespace Glenspire.Engine;
+namespace Glenspire.Engine.Objects;
 
 /// <summary>The component lifecycle: created/enabled/disabled state changes, per-frame walks and destruction.</summary>
-public sealed partial class GameRuntime
+public abstract partial class ObjectRuntime
 {
     /// <summary>
     /// Brings a component's delivered calls in line with its state: created once its object is active in the

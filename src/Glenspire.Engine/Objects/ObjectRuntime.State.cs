@@ -1,6 +1,6 @@
-namespace Glenspire.Engine;
+namespace Glenspire.Engine.Objects;
 
-public sealed partial class GameRuntime
+public abstract partial class ObjectRuntime
 {
     // Each state type gets one slot number for the whole process, the first time any runtime asks for it.
     private static int s_stateSlots;

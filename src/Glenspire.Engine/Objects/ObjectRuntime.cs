@@ -1,0 +1,245 @@
+using Glenspire.Engine.Assets;
+using Glenspire.Engine.Collections;
+using Glenspire.Engine.Logging;
+using Glenspire.Engine.Platform;
+using Glenspire.Engine.Preferences;
+using Glenspire.Engine.Routines;
+using Glenspire.Engine.Time;
+
+namespace Glenspire.Engine.Objects;
+
+/// <summary>
+/// A running engine as its objects see it: the objects and components and their lifecycle, the frame clock,
+/// routines, the state a game keeps per runtime and the platform services. The engine's GameRuntime, which adds
+/// the frame driver, scenes and templates, is the one kind there is; an object's <see cref="GameObject.Runtime"/>
+/// is this view of it, so the object model needs nothing above it. Everything runs on the thread that steps it.
+/// </summary>
+public abstract partial class ObjectRuntime
+{
+    private static readonly AsyncLocal<ObjectRuntime?> s_current = new();
+
+    private readonly List<Component> _components = [];
+    private readonly SnapshotPool<Component> _snapshots = new();
+    private readonly List<object> _pendingDestroy = [];
+    private int _nextInstanceId;
+    private bool _sweepNeeded;
+    private bool _paused;
+    private bool _quitSent;
+
+    private protected ObjectRuntime() => Routines = new RoutineRunner(Time, () => EndOfFrameAhead);
+
+    public GameTime Time { get; } = new();
+
+    public RoutineRunner Routines { get; }
+
+    /// <summary>Text assets by name ("Data/manifest", template JSON); empty until a host sets one.</summary>
+    public ITextAssetSource Assets { get; set; } = EmptyTextAssetSource.Instance;
+
+    /// <summary>The key-value preference store; in memory until a host sets a file-backed one.</summary>
+    public IPreferenceStore Preferences { get; set; } = new MemoryPreferenceStore();
+
+    public IAppInfo App { get; set; } = new FixedAppInfo();
+
+    /// <summary>The device's wall clock (the system's unless a host or test sets one).</summary>
+    public IDeviceClock DeviceClock { get; set; } = SystemDeviceClock.Instance;
+
+    /// <summary>The random source for engine and game; seeded, so runs repeat.</summary>
+    public IRandomSource Random { get; set; } = new SeededRandom(1);
+
+    /// <summary>Root objects in order.</summary>
+    public IReadOnlyList<GameObject> RootObjects => Roots;
+
+    /// <summary>Whether the app is in the background.</summary>
+    public bool IsPaused => _paused;
+
+    internal List<GameObject> Roots { get; } = [];
+
+    /// <summary>The runtime of the calling flow, or null.</summary>
+    private protected static ObjectRuntime? CurrentRuntime => s_current.Value;
+
+    /// <summary>Whether a frame is running and its end-of-frame step is still to come (routines ask it).</summary>
+    private protected abstract bool EndOfFrameAhead { get; }
+
+    /// <summary>Makes this the current runtime of the calling flow.</summary>
+    public void MakeCurrent() => s_current.Value = this;
+
+    /// <summary>Creates an active object (under <paramref name="parent"/> or as a root) in this runtime.</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null) => new(this, name, parent);
+
+    /// <summary>The first object with this name that is active in the hierarchy, depth first from the roots, or null.</summary>
+    public GameObject? FindObject(string name)
+    {
+        foreach (var root in Roots.ToArray())
+        {
+            var found = root.Subtree(includeInactive: false).FirstOrDefault(o => o.Name == name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first live component of type T in creation order, on an active object unless asked otherwise.</summary>
+    public T? FindComponent<T>(bool includeInactive = false)
+        where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of type T in creation order, in a new list.</summary>
+    public List<T> FindComponents<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        FindComponents(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every live component of type T in creation order.
+    /// Reusing one list across frames keeps a per-frame query from allocating.
+    /// </summary>
+    public void FindComponents<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>Tells every component on an active object that the app was paused or resumed; repeats are ignored.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (_paused == paused)
+        {
+            return;
+        }
+        _paused = paused;
+        var walk = LiveOnActiveObjects();
+        try
+        {
+            foreach (var c in walk)
+            {
+                // An earlier call may have loaded a scene or switched objects off.
+                if (HearsAppCalls(c))
+                {
+                    Deliver(c, LifecycleCall.OnAppPause, paused);
+                }
+            }
+        }
+        finally
+        {
+            _snapshots.Return(walk);
+        }
+    }
+
+    /// <summary>
+    /// Sends the quit call to every component on an active object (once per runtime) and saves the preferences.
+    /// The host calls this when the app closes.
+    /// </summary>
+    public void NotifyQuit()
+    {
+        if (_quitSent)
+        {
+            return;
+        }
+        _quitSent = true;
+        var walk = LiveOnActiveObjects();
+        try
+        {
+            foreach (var c in walk)
+            {
+                // An earlier call may have loaded a scene or switched objects off.
+                if (HearsAppCalls(c))
+                {
+                    Deliver(c, LifecycleCall.OnAppQuit);
+                }
+            }
+        }
+        finally
+        {
+            _snapshots.Return(walk);
+        }
+        Preferences.Save();
+    }
+
+    /// <summary>The runtime a new root object joins: the current one of the calling flow; throws when none was created on it.</summary>
+    internal static ObjectRuntime ForNewObject() =>
+        s_current.Value ?? throw new InvalidOperationException("No game runtime on this thread: create a GameRuntime first.");
+
+    internal int NextInstanceId() => ++_nextInstanceId;
+
+    internal void Register(Component component) => _components.Add(component);
+
+    /// <summary>A rented snapshot of the components to tell of a pause or quit; give it back to the pool.</summary>
+    private List<Component> LiveOnActiveObjects()
+    {
+        var walk = _snapshots.Rent();
+        foreach (var c in _components)
+        {
+            if (HearsAppCalls(c))
+            {
+                walk.Add(c);
+            }
+        }
+        return walk;
+    }
+
+    private static bool HearsAppCalls(Component c) => c.Created && !c.IsDestroyed && !c.Dying && c.GameObject.ActiveInHierarchy;
+
+    /// <summary>Makes one callback of a component; one that throws is logged and the caller goes on.</summary>
+    internal static void Deliver(Component component, LifecycleCall call, bool paused = false)
+    {
+        try
+        {
+            switch (call)
+            {
+                case LifecycleCall.OnCreated:
+                    component.OnCreated();
+                    break;
+                case LifecycleCall.OnEnabled:
+                    component.OnEnabled();
+                    break;
+                case LifecycleCall.OnDisabled:
+                    component.OnDisabled();
+                    break;
+                case LifecycleCall.OnFirstFrame:
+                    component.OnFirstFrame();
+                    break;
+                case LifecycleCall.OnFrame:
+                    component.OnFrame();
+                    break;
+                case LifecycleCall.OnLateFrame:
+                    component.OnLateFrame();
+                    break;
+                case LifecycleCall.OnDestroyed:
+                    component.OnDestroyed();
+                    break;
+                case LifecycleCall.OnAppPause:
+                    component.OnAppPause(paused);
+                    break;
+                case LifecycleCall.OnAppQuit:
+                    component.OnAppQuit();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"{call} of {component} failed: {e}");
+        }
+    }
+}
