@@ -7,9 +7,10 @@ namespace Glenspire.Play.Monsters;
 
 /// <summary>
 /// A monster that eats another monster instead of dying: at its death, unless the skill check finds its skills
-/// locked, a monster picked at random among the others dies at once (through its own "Dead" event, its on-death
-/// skills included, without kill rewards), and the consumer comes back at full "HP": its death handling is skipped
-/// ("Consumed"), its death hold and "Dead" mark go and it flashes briefly. With no other monster it dies as usual.
+/// locked, a monster picked at random among the others that are not dying already ("Dead") dies at once (marked
+/// "Dead", through its own "Dead" event, its on-death skills included, without kill rewards), and the consumer
+/// comes back at full "HP": its death handling is skipped ("Consumed"), its death hold and "Dead" mark go and it
+/// flashes briefly. With no other monster it dies as usual.
 /// The kill rewards its own killing hit gave stay given; each comeback costs one other monster.
 /// </summary>
 public class ConsumeMonster : UnitUpdator
@@ -35,9 +36,13 @@ public class ConsumeMonster : UnitUpdator
         if (unit is not { } self || !MonsterSkill.Check(self))
             return;
         var e = entity;
-        var others = WorldUtil.UnitQuerys(WorldUtil.GetMonsters(world), m => m.entity[UnitKeys.Handle] != e[UnitKeys.Handle]);
+        // A monster that is dying already is no meal: two consumers would otherwise eat each other back and forth
+        // without end inside one death.
+        var others = WorldUtil.UnitQuerys(WorldUtil.GetMonsters(world),
+            m => m.entity[UnitKeys.Handle] != e[UnitKeys.Handle] && !EntityRead.Has(m.entity, HitKeys.Dead));
         if (DeathPicks.Pick(others, 1) is not [var victim])
             return;
+        victim.entity[HitKeys.Dead] = true;
         victim.Event(HitKeys.Dead, KVEntity.Empty);
         context[HitKeys.Consumed] = true;
         e[MonsterKeys.HP] = e[MonsterKeys.MaxHP];

@@ -119,10 +119,11 @@ public class TeleporterMonster : UnitUpdator
         var move = e[MonsterSkillKeys.MoveContext];
         if (EntityRead.Has(move, "Reverse"))
         {
-            // A reverse walk counts its progress from the path's last point: the first point ahead of a landing at
-            // path index t is the point floor(t), progress index "PathCount" - floor(t).
+            // A reverse walk counts its progress from the path's last point and walks toward lower path indexes:
+            // the first point ahead of a landing at path index t is the point ceil(t) - 1, whose progress index is
+            // "PathCount" - (ceil(t) - 1).
             int count = move["PathCount"].GetInt();
-            move["PathIndex"] = count - (int)MathF.Floor(Math.Max(0f, targetPath));
+            move["PathIndex"] = count - ((int)MathF.Ceiling(Math.Max(0f, targetPath)) - 1);
         }
         else
         {

@@ -59,9 +59,14 @@ internal sealed class MonsterBed : IDisposable
         "Gust": { "HPBase": 10, "MoveSpeedBase": 20, "Swarm": 1, "Obstacle": "Windshield" }
         """;
 
+    /// <summary>The stage bed's data with the rows above, each with a unit bind and a "MaxHP" of the stage's "HP".</summary>
     public static readonly string Data = StageBed.Data
-        .Replace("\"Monsters\": {", "\"Monsters\": {\n" + Rows + ",", StringComparison.Ordinal)
-        .Replace("\"PlayMode\": {", "\"UnitBinds\": { \"Monster_Ghost\": { \"Resource\": \"Models/GhostBody\" } },\n  \"PlayMode\": {", StringComparison.Ordinal);
+        .Replace("\"Monsters\": {", "\"Monsters\": {\n" + Rows.Replace("{ \"HPBase\"", "{ \"UnitBind\": \"Monster_Plain\", \"FixMaxHP\": \"True\", \"HPBase\"", StringComparison.Ordinal)
+            .Replace("{ \"UnitBind\": \"Monster_Ghost\", \"HPBase\"", "{ \"UnitBind\": \"Monster_Ghost\", \"FixMaxHP\": \"True\", \"HPBase\"", StringComparison.Ordinal) + ",", StringComparison.Ordinal)
+        .Replace("\"PlayMode\": {", "\"UnitBinds\": { \"Monster_Ghost\": { \"Resource\": \"Models/GhostBody\" }, \"Monster_Plain\": { \"Radius\": 8 }, \"Obstacle_Spiderweb\": { \"Radius\": 30 }, \"Obstacle_Windshield\": { \"Radius\": 10 } },\n  \"PlayMode\": {", StringComparison.Ordinal);
+
+    /// <summary>The "MaxHP" of every monster of the rows above at its spawn.</summary>
+    public const double RowMaxHP = 1000;
 
     public MonsterBed(float frameTime = 0.05f)
     {
@@ -73,6 +78,7 @@ internal sealed class MonsterBed : IDisposable
         Stage.Game.Runtime.Templates.Register("Models/GhostBody", go => go.AddComponent<MeshRenderer>().SharedMaterial = new Material("Body"));
         StageBed.Row(8, """{ "FirstWaveCost": 1, "FirstWaveCount": 1 }""");
         StageBed.Start(8);
+        StageBed.CurrentStage["HP"] = RowMaxHP;
     }
 
     private static readonly Lazy<KVClassRegistry> Registry = new(() =>
@@ -102,7 +108,7 @@ internal sealed class MonsterBed : IDisposable
 
     /// <summary>
     /// A monster of the row spawned on the path at the progress index (so it is on the field and targetable), with
-    /// "MaxHP" and "HP" as given (the row's own when 0).
+    /// "MaxHP" and "HP" as given (its spawn's <see cref="RowMaxHP"/> when 0).
     /// </summary>
     public Unit Spawn(string id, int pathIndex = 5, double maxHP = 1000, string path = "Path", double? hp = null)
     {
@@ -177,4 +183,12 @@ public sealed class SkillLocker : UnitComponent
         if (Armed && world?.GetUnit(context["Handle"].GetInt()) is { } monster)
             monster.entity["LockSkill"]["Paladin"] = true;
     }
+}
+
+/// <summary>Counts the kills credited to its hero ("KillMonster").</summary>
+public sealed class KillCounter : UnitComponent
+{
+    public int Kills { get; private set; }
+
+    public void KillMonster(KVEntity context) => Kills++;
 }
