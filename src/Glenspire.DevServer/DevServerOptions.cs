@@ -6,6 +6,7 @@ namespace Glenspire.DevServer;
 /// </summary>
 public sealed class DevServerOptions
 {
+
     /// <summary>Loopback port; 0 picks a free one (the chosen port is in <see cref="LocalGameServer.BaseAddress"/>).</summary>
     public int Port { get; set; } = 5000;
 
@@ -55,6 +56,9 @@ public sealed class DevServerOptions
 
     /// <summary>The rules of progress, first-clear bonuses and prestige (section "DevServer:Progress").</summary>
     public ProgressRules Progress { get; set; } = new();
+
+    /// <summary>The rules of the tapping hero's jobs (section "DevServer:ClickerJobs").</summary>
+    public ClickerJobRules ClickerJobs { get; set; } = new();
 
     /// <summary>Clock of the server; tests put a fixed one here.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;

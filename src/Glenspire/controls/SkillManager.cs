@@ -6,6 +6,7 @@ using Glenspire.Framework.Managers;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
+using Glenspire.Items;
 
 namespace Glenspire.Controls;
 
@@ -19,7 +20,7 @@ namespace Glenspire.Controls;
 /// "Frame", default tick) only in a mode whose row has "UseSkill".
 /// </summary>
 [KVOrder(14)]
-public class SkillManager : PZManager
+public class SkillManager : PZManager, IPlayerSkills
 {
     /// <summary>The "LastUseDate" of a skill never used: the KV date of the minimum date-time.</summary>
     public static readonly double NeverUsed = KVDateTimeUtil.ToKVDate(DateTime.MinValue);
@@ -158,6 +159,10 @@ public class SkillManager : PZManager
             KVGame.Command("OnTouchSkill_" + view["Buff"].ToString(), view);
         }
     }
+
+    void IPlayerSkills.UpdateSkills() => UpdateSkills();
+
+    void IPlayerSkills.EndSkills() => EndSkills();
 
     protected override void OnInit(KVManagerParam param)
     {

@@ -161,6 +161,64 @@ public class HeroManager : PZManager, IHeroProgression
         KVGame.session[HeroesView] = false;
     }
 
+    /// <summary>
+    /// Rebuilds a hero view from its record (<see cref="IHeroProgression.Rebuild"/>); the tapping hero ("Type"
+    /// "Click") first takes its job (<see cref="ApplyClickerJob"/>).
+    /// </summary>
+    public void UpdateHeroEntity(KVEntity hero, KVEntity playerHero)
+    {
+        if (hero[HeroStatKeys.Type].ToString() == HeroStatKeys.Click)
+            ApplyClickerJob(hero);
+        IHeroProgression.Rebuild(hero, playerHero);
+    }
+
+    /// <summary>
+    /// The tapping hero's job: "Job" = a link to the job view (session "ClickerJobsView".&lt;the "ClickerJob" of the
+    /// current normal-game preset&gt;), whose bases, attack style and type, attack rate and bonus the hero takes
+    /// ("Name" from "JobName", "Description" from "Desc", "ClickerBonusCurrent" from "Current"; a job whose bonus is
+    /// not account-wide also gives the hero its own key named by "ClickerBonus"), its "JobLevel" and "ClickerRank",
+    /// the sum of the levels of the jobs that are not event jobs. Nothing while the job has no view.
+    /// </summary>
+    public static void ApplyClickerJob(KVEntity hero)
+    {
+        var modes = KVGame.session["Player"]["Modes"]["NormalGame"];
+        var preset = modes["SubMode"] ? modes[modes["SubMode"].ToString()] : modes["Default"];
+        var views = KVGame.session["ClickerJobsView"];
+        var job = views[preset["ClickerJob"].ToString()];
+        if (!job || job.IsValue)
+            return;
+        hero["Job"] = job.Link() ?? job;
+        foreach (var key in JobKeys)
+            hero[key] = job[key];
+        hero["Name"] = job["JobName"];
+        hero["Description"] = job["Desc"];
+        hero["ClickerBonusCurrent"] = job["Current"];
+        if (!job["GlobalBonus"] && job["ClickerBonus"].ToString() is { Length: > 0 } own)
+            hero[own] = job["Current"];
+        hero["JobLevel"] = job["JobLevel"];
+        int rank = 0;
+        foreach (var view in views)
+        {
+            if (!view.IsValue && !view["HotTimeBuff"])
+                rank += view["JobLevel"].GetInt();
+        }
+        hero["ClickerRank"] = rank;
+    }
+
+    private static readonly string[] JobKeys =
+    [
+        "RangeBase", "TowerRangeBase", "MinRangeBase", "ATKSpeedBase", "SplashBase", "StatATK", "Icon", "UnitBind",
+        "ClickAttackType", "ATKType", "ClickerATKRate", "ClickerBonus",
+    ];
+
+    /// <summary>Refreshes one hero's view from its record (nothing for a hero without a view).</summary>
+    public static void UpdateHero(string heroID)
+    {
+        var view = GetHero(heroID);
+        if (view)
+            IHeroProgression.Current.UpdateMyHeroEntity(view);
+    }
+
     /// <summary>Re-applies the hero list's filter to every hero view; the hero list comes with the hero screens.</summary>
     public static void UpdateHeroesFilter()
     {

@@ -123,11 +123,13 @@ public sealed class HeroDataTests : IDisposable
         {
             HeroManager.HireHero(row.ID!);
             var view = HeroManager.CreateHeroView(row.ID!);
-            foreach (var key in new[] { "ATK", "DPS", "ATKSpeed", "ViewRange", "Cost", "RankUpCost", "CriticalATK" })
+            // The tapping hero levels with gold only: it has no medal prices.
+            bool tapHero = row["Type"].ToString() == "Click";
+            foreach (var key in new[] { "ATK", "DPS", "ATKSpeed", "ViewRange", "Cost", "RankUpCost", "CriticalATK" }.Where(k => !tapHero || k != "RankUpCost"))
                 Assert.True(view[key].GetDouble() > 0 && double.IsFinite(view[key].GetDouble()), $"{row.ID}.{key} = {view[key]}");
             Assert.True(view["Abilities"].Any(), $"{row.ID} has no abilities");
             foreach (var ability in view["Abilities"])
-                Assert.True(ability["Cost"].GetDouble() > 0, $"{row.ID}.{ability.ID} has no medal price");
+                Assert.True(tapHero || ability["Cost"].GetDouble() > 0, $"{row.ID}.{ability.ID} has no medal price");
             var summon = view["SummonType"].ToString();
             Assert.True(summon.Length == 0 || KVSystem.GetEntity("Summons", summon), $"{row.ID} summons {summon}, which is no summon");
         }

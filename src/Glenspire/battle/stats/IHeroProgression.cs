@@ -35,7 +35,10 @@ public interface IHeroProgression
     /// the battle world its buffs restart and it gets "ResetAura"; then <see cref="UnitUtil.RecalcATK"/>, and every
     /// unit in the hero's "Summons" gets "UpdateSummon".
     /// </summary>
-    void UpdateHeroEntity(KVEntity hero, KVEntity playerHero)
+    void UpdateHeroEntity(KVEntity hero, KVEntity playerHero) => Rebuild(hero, playerHero);
+
+    /// <summary>The least rebuild of <see cref="UpdateHeroEntity"/>, for implementations that do more around it.</summary>
+    static void Rebuild(KVEntity hero, KVEntity playerHero)
     {
         if (Utility.IsNullOrFalse(hero) || hero.IsValue)
             return;

@@ -38,7 +38,7 @@ internal sealed class ClearBed : IDisposable
                 """ + (rows.Length > 0 ? ", " + rows : "") + " }"),
             Clock = new TextData.FixedClock { Time = TextData.Now },
             Game = new PZGame(),
-            Managers = [new Controls.CoinManager(), Stage = new StageManager(), new GlobalBuffManager(), Modes = new PlayMode([Mode = new NormalGame()]), new Ready(), new Glenspire.Play.Rules.PrestigeFadeGuard()],
+            Managers = [new Glenspire.Controls.CoinManager(), Stage = new StageManager(), new GlobalBuffManager(), Modes = new PlayMode([Mode = new NormalGame()]), new Ready(), new Glenspire.Play.Rules.PrestigeFadeGuard()],
         }, 0.05f);
         Game.Runtime.Scenes.Register("Game", _ => { });
         Game.Runtime.Scenes.Load("Game");
