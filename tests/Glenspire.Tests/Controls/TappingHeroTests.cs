@@ -191,6 +191,41 @@ public sealed class TappingHeroTests : IDisposable
         Assert.Equal(0, FeverTime);
     }
 
+    [Fact]
+    public void APressAndReleaseOverTheGroundIsATapOnTheNearestMonsterAndADragIsNot()
+    {
+        var camera = Camera();
+        var monster = _bed.Monster(new Vector3(150, 0, -60));
+        var input = Glenspire.Engine.Input.InputState.Of(_bed.Runtime);
+        var at = camera.WorldToScreenPoint(monster.position);
+        var screen = new Vector2(at.X, at.Y);
+
+        input.PressPrimary(screen);
+        input.ReleasePrimary(screen + new Vector2(40, 0));
+        _bed.Step();
+        Assert.Null(Hero.target);
+
+        input.PressPrimary(screen);
+        input.ReleasePrimary(screen + new Vector2(3, 2));
+        _bed.Step();
+        Assert.Same(monster, Hero.target);
+        Assert.Equal(1, _bed.Runtime.FindComponent<BattleTapInput>()!.Taps);
+    }
+
+    /// <summary>A camera over the battlefield looking down at it.</summary>
+    private Glenspire.Engine.Rendering.Camera Camera()
+    {
+        var o = _bed.Runtime.CreateObject("MainCamera");
+        o.Transform.Position = new Vector3(0, 500, 0);
+        o.Transform.LookDirection(new Vector3(0, -1, 0.0001f));
+        var camera = o.AddComponent<Glenspire.Engine.Rendering.Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 300;
+        camera.NearClip = 1;
+        camera.FarClip = 2000;
+        return camera;
+    }
+
     /// <summary>The taps the hero made in the frames, counted by its tap countdown starting anew.</summary>
     private int CountTaps(int frames)
     {
