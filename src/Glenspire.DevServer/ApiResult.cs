@@ -14,6 +14,12 @@ public sealed class ApiResult
         Reply = reply;
     }
 
+    /// <summary>
+    /// The client's truth value "set" (it reads the text "True", or absence for not set; a JSON false would read as a
+    /// text that is set): a reply says a flag is not set by leaving its key out.
+    /// </summary>
+    public const string True = "True";
+
     /// <summary>HTTP status of the reply.</summary>
     public int Status { get; }
 

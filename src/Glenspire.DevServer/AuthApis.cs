@@ -43,15 +43,18 @@ public sealed class AuthApis : IApiModule
                 JsonValue.Create($"login type \"{Excerpt(authType)}\" is not served"));
 
         var signIn = call.Store.SignInGuest(call.Text("AuthID"), call.Now);
-        return ApiResult.Ok(new JsonObject
+        var reply = new JsonObject
         {
             ["Token"] = signIn.Token,
-            ["NewUser"] = signIn.IsNew,
             ["AuthID"] = signIn.AuthId,
             ["AuthType"] = signIn.Account.AuthType,
             ["PlayerCode"] = signIn.Account.PlayerCode,
             ["Time"] = KVDate.From(call.Now),
-        });
+        };
+        // The client's truth values are the text "True" or absence: a JSON false would read as a set text.
+        if (signIn.IsNew)
+            reply["NewUser"] = ApiResult.True;
+        return ApiResult.Ok(reply);
     }
 
     /// <summary>At most <see cref="ExcerptLength"/> characters of <paramref name="text"/>, never half a surrogate pair; "…" marks a cut.</summary>

@@ -32,7 +32,7 @@ public sealed class GameApis : IApiModule
 
     /// <summary>The whole patch with its version, or "NoDataPatch" when this server has none.</summary>
     private static ApiResult OnDataPatch(ApiCall call) =>
-        ApiResult.Ok(ReadPatch(call)?.Reply() ?? new JsonObject { ["NoDataPatch"] = true });
+        ApiResult.Ok(ReadPatch(call)?.Reply() ?? new JsonObject { ["NoDataPatch"] = ApiResult.True });
 
     /// <summary>"DataCheck" is true when this server has a patch of another version than the one the client holds.</summary>
     private static ApiResult OnDataCheck(ApiCall call)
@@ -40,7 +40,7 @@ public sealed class GameApis : IApiModule
         var patch = ReadPatch(call);
         var reply = new JsonObject();
         if (patch is not null && patch.Version != Number(call, "DataVersion"))
-            reply["DataCheck"] = true;
+            reply["DataCheck"] = ApiResult.True;
         return ApiResult.Ok(reply);
     }
 
@@ -71,7 +71,7 @@ public sealed class GameApis : IApiModule
         }
         if (known && call.Text("InitPlayer") == "True")
         {
-            reply["NewDeviceSync"] = true;
+            reply["NewDeviceSync"] = ApiResult.True;
             reply["DeviceSync"] = DeviceSync(record);
         }
         record["LastAccessTime"] = KVDate.From(call.Now);

@@ -23,7 +23,7 @@ public sealed class LocalGameServerTests(ServerFixture fixture) : IClassFixture<
     public async Task GuestSignsInAndSignsInAgainWithItsId()
     {
         var first = await _client.SignInAsync();
-        Assert.True(first["NewUser"]!.GetValue<bool>());
+        Assert.Equal("True", first["NewUser"]!.GetValue<string>());
         var token = first["Token"]!.GetValue<string>();
         var authId = first["AuthID"]!.GetValue<string>();
         Assert.Equal(64, token.Length);
@@ -35,7 +35,8 @@ public sealed class LocalGameServerTests(ServerFixture fixture) : IClassFixture<
         Assert.Equal(first["PlayerCode"]!.GetValue<string>(), echo["Contents"]!["Player"]!.GetValue<string>());
 
         var again = await _client.SignInAsync(authId);
-        Assert.False(again["NewUser"]!.GetValue<bool>());
+        // A flag that is not set is left out: the client would read a JSON false as a set text.
+        Assert.False(again.ContainsKey("NewUser"));
         Assert.Equal(first["PlayerCode"]!.GetValue<string>(), again["PlayerCode"]!.GetValue<string>());
         Assert.NotEqual(token, again["Token"]!.GetValue<string>());
 
@@ -66,7 +67,7 @@ public sealed class LocalGameServerTests(ServerFixture fixture) : IClassFixture<
     {
         var known = await _client.SignInAsync();
         var signIn = await _client.SignInAsync(authId.Replace("\"", "\\\""));
-        Assert.True(signIn["NewUser"]!.GetValue<bool>());
+        Assert.Equal("True", signIn["NewUser"]!.GetValue<string>());
         Assert.NotEqual(known["PlayerCode"]!.GetValue<string>(), signIn["PlayerCode"]!.GetValue<string>());
     }
 

@@ -1,0 +1,41 @@
+using Glenspire.Battle.World;
+using Glenspire.Engine;
+using Glenspire.Framework.Boot;
+using Glenspire.Server;
+
+namespace Glenspire.Shell;
+
+/// <summary>
+/// The real game's composition: the boot of the whole game (the data through its manifest, templates that name the
+/// game's components, one of every manager with the game object among them, the server client) and the scene "Game",
+/// which holds the saver and the battle world. The program and the tests that play from boot use both.
+/// </summary>
+public static class GameScene
+{
+    /// <summary>The scene the game's managers work in.</summary>
+    public const string Name = "Game";
+
+    /// <summary>The boot of the whole game, talking to the game server at <paramref name="serverUrl"/> (chat on the same server).</summary>
+    public static GameBootOptions Boot(string serverUrl) => new()
+    {
+        DataSpace = EntitySpace.MobileLoader,
+        TemplateComponents = true,
+        AllManagers = true,
+        Server = new GameServerSettings { GameUrl = serverUrl, ChatUrl = serverUrl },
+    };
+
+    /// <summary>Registers the scene "Game"; <paramref name="more"/> adds what a host shows besides (a camera, screens).</summary>
+    public static void Register(GameRuntime runtime, Action<GameRuntime>? more = null) =>
+        runtime.Scenes.Register(Name, rt =>
+        {
+            Build(rt);
+            more?.Invoke(rt);
+        });
+
+    /// <summary>The scene's own objects: the saver (pause, return and quit of the app) and the battle world.</summary>
+    public static void Build(GameRuntime runtime)
+    {
+        runtime.CreateObject("GameSaver").AddComponent<PZGameSaver>();
+        runtime.CreateObject("World").AddComponent<PZWorld>();
+    }
+}

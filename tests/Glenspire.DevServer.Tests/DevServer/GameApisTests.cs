@@ -1,0 +1,126 @@
+using System.IO.Compression;
+using System.Text;
+using System.Text.Json.Nodes;
+using Glenspire.DevServer;
+
+namespace Glenspire.Tests.DevServer;
+
+public sealed class GameApisTests : IAsyncLifetime
+{
+    private readonly string _patchPath = Path.Combine(Path.GetTempPath(), "glenspire-patch-" + Guid.NewGuid().ToString("N") + ".json");
+    private ServerFixture _fixture = null!;
+    private WireTestClient _client = null!;
+
+    public async Task InitializeAsync()
+    {
+        _fixture = await ServerFixture.StartOwnAsync(o => o.DataPatchPath = _patchPath);
+        _client = new WireTestClient(_fixture.Server.BaseAddress);
+    }
+
+    public async Task DisposeAsync()
+    {
+        _client.Dispose();
+        await _fixture.DisposeAsync();
+        File.Delete(_patchPath);
+    }
+
+    private async Task<string> TokenAsync() => (await _client.SignInAsync())["Token"]!.GetValue<string>();
+
+    private async Task<JsonObject> CallAsync(string api, string token, string body = "{}")
+    {
+        var (status, reply) = await _client.PostJsonAsync("Player/" + api, body, token);
+        Assert.Equal(200, status);
+        return reply["Contents"]!.AsObject();
+    }
+
+    private static string Unpack(string packed)
+    {
+        using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(packed)), CompressionMode.Decompress);
+        using var reader = new StreamReader(gzip, Encoding.UTF8);
+        return reader.ReadToEnd();
+    }
+
+    [Fact]
+    public async Task A_first_game_makes_the_account_from_the_servers_own_values_whatever_the_client_claims()
+    {
+        var signIn = await _client.SignInAsync();
+        var token = signIn["Token"]!.GetValue<string>();
+
+        var reply = await CallAsync("PlayGame", token, """{"InitPlayer": "True", "Gold": 1e12, "MaxClearStage": 5000, "Gem": 999, "Name": "Cheat"}""");
+
+        Assert.Equal(GameApis.NewPlayerName, reply["Name"]!.GetValue<string>());
+        Assert.Equal(0, reply["MaxClearStage"]!.GetValue<int>());
+        Assert.Equal(0, reply["Gem"]!.GetValue<int>());
+        Assert.Equal(1, reply["Session"]!.GetValue<int>());
+        Assert.Equal(signIn["PlayerCode"]!.GetValue<string>(), reply["PlayerCode"]!.GetValue<string>());
+        Assert.True(reply["Time"]!.GetValue<double>() > 40000);
+        Assert.False(reply.ContainsKey("NewDeviceSync"));
+        Assert.False(reply.ContainsKey("Gold"));
+        Assert.Equal(1, _fixture.Server.Accounts.CountPlayers());
+    }
+
+    [Fact]
+    public async Task A_device_without_a_save_on_a_known_account_is_told_to_sync_from_the_server()
+    {
+        var token = await TokenAsync();
+        var first = await CallAsync("PlayGame", token, """{"InitPlayer": "True"}""");
+
+        var again = await CallAsync("PlayGame", token, """{"GameStart": "True"}""");
+        Assert.False(again.ContainsKey("NewDeviceSync"));
+        Assert.Equal(first["Time"]!.GetValue<double>(), again["LastAccessTime"]!.GetValue<double>(), 6);
+
+        var lost = await CallAsync("PlayGame", token, """{"InitPlayer": "True"}""");
+        Assert.True(lost["NewDeviceSync"]!.GetValue<string>() == "True");
+        var sync = lost["DeviceSync"]!.AsObject();
+        Assert.Equal(0, sync["Gold"]!.GetValue<int>());
+        Assert.Equal(0, sync["ClearStage"]!.GetValue<int>());
+        Assert.Empty(sync["Heroes"]!.AsObject());
+    }
+
+    [Fact]
+    public async Task Without_a_patch_file_the_patch_reply_says_so_and_no_check_sends_a_client_back()
+    {
+        var token = await TokenAsync();
+
+        Assert.True((await CallAsync("DataPatch", token, """{"DataVersion": 4}"""))["NoDataPatch"]!.GetValue<string>() == "True");
+        Assert.False((await CallAsync("DataCheck", token, """{"DataVersion": 4}""")).ContainsKey("DataCheck"));
+        Assert.True((await CallAsync("PlayGame", token, """{"DataVersion": 4}""")).ContainsKey("Name"));
+    }
+
+    [Fact]
+    public async Task The_patch_goes_packed_with_its_version_and_a_client_on_another_version_is_sent_back_for_it()
+    {
+        await File.WriteAllTextAsync(_patchPath, """{"DataVersion": 3, "Patch": {"GlobalVariable.SaveTimeInterval": 60, "Stages.7": "__Remove"}}""");
+        var token = await TokenAsync();
+
+        var patch = await CallAsync("DataPatch", token, """{"DataVersion": 1}""");
+        Assert.Equal(3, patch["DataVersion"]!.GetValue<int>());
+        Assert.Equal("""{"GlobalVariable.SaveTimeInterval":60,"Stages.7":"__Remove"}""", Unpack(patch["Patch"]!.GetValue<string>()));
+
+        Assert.True((await CallAsync("DataCheck", token, """{"DataVersion": 1}"""))["DataCheck"]!.GetValue<string>() == "True");
+        Assert.False((await CallAsync("DataCheck", token, """{"DataVersion": 3}""")).ContainsKey("DataCheck"));
+
+        var stale = await CallAsync("PlayGame", token, """{"DataVersion": 1}""");
+        Assert.Equal(3, stale["DataVersion"]!.GetValue<int>());
+        Assert.False(stale.ContainsKey("Name"));
+        Assert.Equal(0, _fixture.Server.Accounts.CountPlayers());
+        Assert.True((await CallAsync("PlayGame", token, """{"DataVersion": 3}""")).ContainsKey("Name"));
+    }
+
+    [Theory]
+    [InlineData("""{"DataVersion": 2, "Patch": {"Heroes..Archer": 1}}""", "empty segment")]
+    [InlineData("""{"DataVersion": -1, "Patch": {}}""", "DataVersion")]
+    [InlineData("""{"DataVersion": 2, "Patch": "all"}""", "Patch")]
+    [InlineData("""{"DataVersion": 2, "Patch": {""", "not JSON")]
+    public async Task A_broken_patch_file_is_never_half_sent(string file, string reason)
+    {
+        await File.WriteAllTextAsync(_patchPath, file);
+        var token = await TokenAsync();
+
+        var (status, reply) = await _client.PostJsonAsync("Player/DataPatch", "{}", token);
+
+        Assert.Equal(500, status);
+        Assert.Equal("STR_Error_Server", reply["Error"]!.GetValue<string>());
+        Assert.Contains(reason, Assert.Throws<InvalidDataException>(() => DataPatchFile.Read(_patchPath)).Message, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,118 @@
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
+using Glenspire.Shell;
+using Glenspire.Testing;
+using Glenspire.Tests.DevServer;
+
+namespace Glenspire.Tests.Server;
+
+/// <summary>The whole game from boot against the local server in process: sign-in, data patch, play, save, restart.</summary>
+public sealed class GameRunTests : IAsyncLifetime
+{
+    private const string PlayGame = "Player/PlayGame";
+
+    private readonly TempFolder _userData = new();
+    private readonly TempFolder _serverData = new();
+    private ServerFixture _server = null!;
+
+    private string PatchFile => Path.Combine(_serverData.Path, "datapatch.json");
+
+    public async Task InitializeAsync() => _server = await ServerFixture.StartOwnAsync(o => o.DataPatchPath = PatchFile);
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _userData.Dispose();
+        _serverData.Dispose();
+    }
+
+    private PlayFromBoot Boot() => new(_server.Server.BaseAddress, _userData.Path);
+
+    private static async Task PlayingAsync(PlayFromBoot game) =>
+        await game.RunUntilAsync(() => game.Mode == PZGame.NormalGameMode && KVGame.session["Stage"]);
+
+    private static KVEntity Saved(PlayFromBoot game) =>
+        game.Headless.Read(() => JsonLoader.Parse(game.Runtime.Preferences.GetString(PZGameSaver.SlotKey(1))) ?? KVEntity.Empty);
+
+    [Fact]
+    public async Task The_game_signs_in_patches_plays_saves_at_the_pause_and_a_restart_continues_the_same_account()
+    {
+        await File.WriteAllTextAsync(PatchFile, """{"DataVersion": 7, "Patch": {"GlobalVariable.DataCheckTime": 900}}""");
+        string playerCode;
+        using (var game = Boot())
+        {
+            await PlayingAsync(game);
+            Assert.Equal(["Player/AuthServer", "Player/AuthSignin", "Player/DataPatch", PlayGame], game.Transport.Apis.Take(4));
+            Assert.Equal(900, KVSystem.GetGV("DataCheckTime").GetInt());
+            Assert.Equal(7, game.Runtime.Preferences.GetInt(PZGame.DataVersionPref));
+            Assert.Equal("NewPlayer", game.Player["Name"].ToString());
+            playerCode = game.Player["PlayerCode"].ToString();
+            Assert.Equal(playerCode, game.Runtime.Preferences.GetString("PlayerCode"));
+
+            // The progress the client computes between syncs.
+            game.Player["Gold"] = 4321;
+            game.Player["ClearStage"] = 7;
+            game.Player["MaxClearStage"] = 7;
+            var asked = game.Transport.Count(PlayGame);
+
+            game.Runtime.SetPaused(true);
+            Assert.Equal(4321, Saved(game)["Gold"].GetInt());
+            Assert.Equal(7, Saved(game)["ClearStage"].GetInt());
+            Assert.True(KVGame.session["Events"]["SaveGame"]);
+
+            game.Runtime.SetPaused(false);
+            await game.RunUntilAsync(() => game.Transport.Count(PlayGame) == asked + 1 && !game.Transport.Outstanding && KVGame.session["Events"]["OnResume"]);
+            await game.RunAsync(30);
+            Assert.Equal(asked + 1, game.Transport.Count(PlayGame));
+            Assert.Equal(4321, game.Player["Gold"].GetInt());
+            Assert.Equal(7, game.Player["ClearStage"].GetInt());
+
+            game.Player["Gold"] = 5000;
+            game.Quit();
+            Assert.Equal(5000, Saved(game)["Gold"].GetInt());
+        }
+
+        using (var again = Boot())
+        {
+            await PlayingAsync(again);
+            Assert.Equal(playerCode, again.Player["PlayerCode"].ToString());
+            Assert.Equal(5000, again.Player["Gold"].GetInt());
+            Assert.Equal(7, again.Player["ClearStage"].GetInt());
+            Assert.Equal(8, KVGame.session["Stage"]["Level"].GetInt());
+            Assert.Equal(900, KVSystem.GetGV("DataCheckTime").GetInt());
+            Assert.False(again.Player["NewDeviceSync"]);
+        }
+        Assert.Equal(1, _server.Server.Accounts.CountAccounts());
+        Assert.Equal(1, _server.Server.Accounts.CountPlayers());
+    }
+
+    [Fact]
+    public async Task Two_returns_while_a_request_is_in_flight_send_one_PlayGame()
+    {
+        using var game = Boot();
+        await PlayingAsync(game);
+        var asked = game.Transport.Count(PlayGame);
+        _server.Server.Switches.Hang("Player/Hold");
+        game.WaitForHttp = false;
+        game.Headless.MakeCurrent();
+        Glenspire.Server.KVGameServer.Request("Hold", null, null, _ => { });
+        await game.RunUntilAsync(() => Glenspire.Server.KVGameServer.IsSyncing);
+
+        for (var i = 0; i < 2; i++)
+        {
+            game.Runtime.SetPaused(true);
+            game.Runtime.SetPaused(false);
+            await game.RunAsync(5);
+        }
+        Assert.Equal(asked, game.Transport.Count(PlayGame));
+        Assert.True(PZGameSaver.context["PendingGamePlay"]);
+
+        // The held request ends by its time-out; then the waiting routine sends its one "PlayGame".
+        await game.RunUntilAsync(() => !Glenspire.Server.KVGameServer.IsSyncing, 3000);
+        game.WaitForHttp = true;
+        await game.RunUntilAsync(() => game.Transport.Count(PlayGame) > asked && !game.Transport.Outstanding, 3000);
+        await game.RunAsync(60);
+        Assert.Equal(asked + 1, game.Transport.Count(PlayGame));
+    }
+}
