@@ -5,5 +5,5 @@ out="$1"
 cd "$(dirname "$0")/../.."
 source .ci/steps/window.bash
 start_xvfb window || exit 1
-run_desktop window --frames 90 || exit 1
+run_desktop window --scene test --frames 90 || exit 1
 check_screenshot window

@@ -2,14 +2,18 @@ using System.Globalization;
 
 namespace Glenspire.Desktop;
 
-/// <summary>The program's command line: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene NAME</c>, <c>--user-data DIR</c>, <c>--content DIR</c>, <c>--verbose</c>, <c>--help</c>.</summary>
+/// <summary>The program's command line: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene NAME</c>, <c>--server URL</c>, <c>--user-data DIR</c>, <c>--content DIR</c>, <c>--verbose</c>, <c>--help</c>.</summary>
 public sealed record DesktopOptions
 {
     public int? Frames { get; init; }
 
     public string? Screenshot { get; init; }
 
-    public string Scene { get; init; } = "test";
+    /// <summary>A demo scene to show instead of the game; null plays the game.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>The game server to play against; null starts the local game server inside the program.</summary>
+    public string? Server { get; init; }
 
     /// <summary>Folder of the preference store; the user's data folder when not given.</summary>
     public string? UserData { get; init; }
@@ -40,7 +44,7 @@ public sealed record DesktopOptions
                 options = options with { Verbose = true };
                 continue;
             }
-            if (name is not ("--frames" or "--screenshot" or "--scene" or "--user-data" or "--content"))
+            if (name is not ("--frames" or "--screenshot" or "--scene" or "--server" or "--user-data" or "--content"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -67,6 +71,14 @@ public sealed record DesktopOptions
                 case "--scene":
                     options = options with { Scene = value };
                     break;
+                case "--server":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
+                    {
+                        error = $"--server needs an http(s) address, not '{value}'";
+                        return null;
+                    }
+                    options = options with { Server = server.AbsoluteUri.EndsWith('/') ? server.AbsoluteUri : server.AbsoluteUri + "/" };
+                    break;
                 case "--user-data":
                     options = options with { UserData = value };
                     break;
@@ -79,11 +91,13 @@ public sealed record DesktopOptions
     }
 
     public const string Usage = """
-        Usage: Glenspire.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose]
-          --scene NAME       demo scene to show (default "test")
+        Usage: Glenspire.Desktop [--server URL | --scene NAME] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose]
+          (no option)        play the game against a local game server started inside the program
+          --server URL       play against the game server at URL instead
+          --scene NAME       show a demo scene instead of the game
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG
-          --user-data DIR    folder of the saved preferences (default: the user's local data folder/Glenspire)
+          --user-data DIR    folder of the saved preferences and the local server's accounts (default: the user's local data folder/Glenspire)
           --content DIR      folder holding data/ and resources/ (default: found upwards from the program)
           --verbose          also print the window library's information lines (display, OpenGL, textures)
         """;

@@ -11,13 +11,15 @@ using Glenspire.Engine.Raylib.Audio;
 using Glenspire.Engine.Raylib.Rendering;
 using Glenspire.Engine.Raylib.UI;
 using Glenspire.Engine.Rendering;
+using Glenspire.Entity;
 using Glenspire.Framework.Resources;
 using Glenspire.Shell;
 
 namespace Glenspire.Desktop;
 
 /// <summary>
-/// The desktop program: opens the game window and shows a scene. The content folders (data/ and resources/) are
+/// The desktop program: opens the game window and plays the game, against a local game server it starts inside itself
+/// (its accounts beside the preferences) unless <c>--server</c> names another; <c>--scene</c> shows a demo scene instead. The content folders (data/ and resources/) are
 /// found by walking up from the program's folder, so a run from the repository (or its bin folders) uses the
 /// repository's folders; <c>--content</c> overrides that.
 /// </summary>
@@ -50,12 +52,16 @@ public static class Program
             return 1;
         }
         using var console = EngineLog.AddSink(WriteLine);
+        KVShared.Log.logger = new GameLogSink();
         var runtime = CreateRuntime(options);
-        if (!runtime.Scenes.IsRegistered(options.Scene))
+        if (options.Scene is { } named && !runtime.Scenes.IsRegistered(named))
         {
-            Console.Error.WriteLine($"glenspire: no scene '{options.Scene}'; scenes: {string.Join(", ", runtime.Scenes.Names.Order())}");
+            Console.Error.WriteLine($"glenspire: no scene '{named}'; scenes: {string.Join(", ", runtime.Scenes.Names.Order())}");
             return 2;
         }
+        using var localServer = options.Scene is null && options.Server is null ? LocalServer.Start(UserData(options)) : null;
+        if (options.Scene is null && options.Server is null && localServer is null)
+            return 1;
         var host = new RaylibHost(runtime, new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot, Verbose = options.Verbose });
         host.Renderer.CameraSource = rt => SceneRenderPass.MainView(rt, CameraView.Default);
         host.Renderer.AddPass(new SceneRenderPass());
@@ -64,11 +70,52 @@ public static class Program
         host.Renderer.AddPass(new CaptionPass());
         using var audio = RaylibAudioBackend.Open(new ClipFiles(Content(options).Resources), EngineLog.Warn, EngineLog.Info);
         RaylibUI.Install(host, runtime);
+        var serverUrl = options.Server ?? localServer?.BaseAddress;
         return host.Run(rt =>
         {
-            GameBoot.Install(rt, Boot(audio));
-            rt.Scenes.Load(options.Scene);
+            if (options.Scene is { } scene)
+            {
+                Shell.GameBoot.Install(rt, Boot(audio));
+                rt.Scenes.Load(scene);
+                return;
+            }
+            // The device's country, as a loading scene would store it before the game starts.
+            ConturyCodeManager.SetContury(DesktopCountry());
+            Shell.GameBoot.Install(rt, GameOptions(audio, serverUrl!));
+            GameScene.Register(rt, Scenes.GameView.Build);
+            rt.Scenes.Load(GameScene.Name);
         });
+    }
+
+    /// <summary>The game's boot in the program: the whole game (<see cref="GameScene.Boot"/>) with the program's part.</summary>
+    public static GameBootOptions GameOptions(IAudioBackend audio, string serverUrl)
+    {
+        var program = Boot(audio);
+        return GameScene.Boot(serverUrl) with
+        {
+            DeveloperBuild = IsDeveloperBuild,
+            Screens = program.Screens,
+            ResourceMode = program.ResourceMode,
+            BundleFolder = program.BundleFolder,
+            BundleManifest = program.BundleManifest,
+            ResourcesReady = program.ResourcesReady,
+            Audio = program.Audio,
+        };
+    }
+
+    /// <summary>Whether this program was built for developers (a Debug build): its game has the developer commands.</summary>
+#if DEBUG
+    public const bool IsDeveloperBuild = true;
+#else
+    public const bool IsDeveloperBuild = false;
+#endif
+
+    /// <summary>The country the desktop reports: the setting GLENSPIRE_COUNTRY, else the system's region (upper-cased).</summary>
+    private static string DesktopCountry()
+    {
+        var configured = Environment.GetEnvironmentVariable("GLENSPIRE_COUNTRY");
+        var code = string.IsNullOrWhiteSpace(configured) ? System.Globalization.RegionInfo.CurrentRegion.TwoLetterISORegionName : configured.Trim();
+        return code.ToUpperInvariant();
     }
 
     /// <summary>
@@ -98,7 +145,7 @@ public static class Program
         Compose(runtime, content);
         VisualResources.For(runtime).LoadModels(Path.Combine(content.Resources, "Models"));
         VisualResources.For(runtime).LoadClipControllers(runtime.Assets, Scenes.DemoStage.FlightClips, Missile.ShootTypePrefix);
-        var userData = options.UserData ?? FilePreferenceStore.DefaultFolder();
+        var userData = UserData(options);
         runtime.Preferences = new FilePreferenceStore(userData);
         EngineLog.Info($"Preferences: {Path.Combine(Path.GetFullPath(userData), FilePreferenceStore.FileName)}");
         return runtime;
@@ -111,6 +158,8 @@ public static class Program
         runtime.Templates.ComponentTypes.RegisterAssembly(typeof(Program).Assembly);
         DemoScenes.RegisterAll(runtime.Scenes);
     }
+
+    private static string UserData(DesktopOptions options) => options.UserData ?? FilePreferenceStore.DefaultFolder();
 
     private static ContentFolders Content(DesktopOptions options) => options.Content is { } dir
         ? ContentFolders.At(dir)

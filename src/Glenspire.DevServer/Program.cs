@@ -1,3 +1,7 @@
-using Glenspire.DevServer;
+namespace Glenspire.DevServer;
 
-return await ServerCommandLine.RunAsync(args, Console.Out, Console.Error);
+/// <summary>The local game server's program: the command line, then the server until the process is asked to stop.</summary>
+internal static class Program
+{
+    public static Task<int> Main(string[] args) => ServerCommandLine.RunAsync(args, Console.Out, Console.Error);
+}

@@ -8,8 +8,9 @@ namespace Glenspire.Engine.Raylib;
 
 /// <summary>
 /// Runs a runtime in a raylib window: one <see cref="FrameDriver.Step"/> per displayed frame with raylib's frame
-/// time, drawing through <see cref="Renderer"/>. Losing window focus (or being minimised) pauses the app and
-/// getting it back resumes it; the close button, or the game asking to quit, ends the loop with the app's quit
+/// time, drawing through <see cref="Renderer"/>. Minimising the window sends the app to the background (paused) and
+/// restoring it brings it back; losing focus to another window does neither, as a desktop game keeps running beside
+/// other windows. The close button, or the game asking to quit, ends the loop with the app's quit
 /// calls. Escape does not close the window, so the game can use it as its back key.
 /// The host paces the frames itself rather than through vertical sync or raylib's frame wait: raylib keeps only the
 /// input state of its latest poll, so while the host waits for the next frame it polls every millisecond and tells
@@ -68,19 +69,19 @@ public sealed class RaylibHost
         try
         {
             Rl.SetExitKey(KeyboardKey.Null);
-            var wasFocused = Rl.IsWindowFocused();
+            var wasShown = !Rl.IsWindowMinimized();
             UpdateScreenSize();
             start(_runtime);
             _clock.Restart();
             double? lastStart = null;
             while (!Rl.WindowShouldClose() && !_runtime.QuitRequested)
             {
-                var focused = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
-                if (focused != wasFocused)
+                var shown = !Rl.IsWindowMinimized();
+                if (shown != wasShown)
                 {
-                    wasFocused = focused;
-                    EngineLog.Info(focused ? "Window focused: app resumed" : "Window lost focus: app paused");
-                    _runtime.SetPaused(!focused);
+                    wasShown = shown;
+                    EngineLog.Info(shown ? "Window restored: app resumed" : "Window minimised: app paused");
+                    _runtime.SetPaused(!shown);
                 }
                 UpdateScreenSize();
                 var last = _options.MaxFrames is { } max && Frames + 1 >= max;

@@ -140,20 +140,22 @@ public class DemoScenesTests
     }
 
     [Theory]
-    [InlineData(new[] { "--frames", "90", "--screenshot", "out.png" }, 90, "out.png", "test", false)]
-    [InlineData(new[] { "--scene", "ui", "--verbose" }, null, null, "ui", true)]
-    [InlineData(new string[0], null, null, "test", false)]
-    public void Options_parse(string[] args, int? frames, string? shot, string scene, bool verbose)
+    [InlineData(new[] { "--frames", "90", "--screenshot", "out.png" }, 90, "out.png", null, false, null)]
+    [InlineData(new[] { "--scene", "ui", "--verbose" }, null, null, "ui", true, null)]
+    [InlineData(new string[0], null, null, null, false, null)]
+    [InlineData(new[] { "--server", "http://10.0.0.5:5000" }, null, null, null, false, "http://10.0.0.5:5000/")]
+    [InlineData(new[] { "--server", "https://game.example/api/" }, null, null, null, false, "https://game.example/api/")]
+    public void Options_parse(string[] args, int? frames, string? shot, string? scene, bool verbose, string? server)
     {
         var options = DesktopOptions.Parse(args, out var error);
         Assert.Null(error);
-        Assert.Equal((frames, shot, scene, verbose), (options!.Frames, options.Screenshot, options.Scene, options.Verbose));
+        Assert.Equal((frames, shot, scene, verbose, server), (options!.Frames, options.Screenshot, options.Scene, options.Verbose, options.Server));
     }
 
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--scene", "--frames", "--screenshot", "--user-data", "--content", "--verbose" })
+        foreach (var option in new[] { "--scene", "--server", "--frames", "--screenshot", "--user-data", "--content", "--verbose" })
         {
             Assert.Contains(option + " ", DesktopOptions.Usage);
         }
@@ -164,6 +166,8 @@ public class DemoScenesTests
     [InlineData("--frames", "ten")]
     [InlineData("--frames")]
     [InlineData("--fast")]
+    [InlineData("--server", "ftp://host/")]
+    [InlineData("--server", "localhost:5000")]
     public void Bad_options_are_refused_with_a_message(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

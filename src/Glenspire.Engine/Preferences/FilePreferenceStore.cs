@@ -7,7 +7,8 @@ namespace Glenspire.Engine.Preferences;
 /// A preference store kept in "preferences.json" in a folder (a setting: the user's data folder in the program,
 /// a temporary folder in tests). Saving writes a temporary file beside it, flushes it to disk and renames it over
 /// the old one, so a crash mid-write leaves the old file whole. An unreadable file is logged and set aside as
-/// "preferences.json.bad" so nothing is lost; the store then starts empty.
+/// "preferences.json.bad" so nothing is lost; the store then starts empty. The files are the owner's alone (on Unix):
+/// the store keeps the device's sign-in id.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
@@ -49,7 +50,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         try
         {
             Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A temporary file left by an earlier crash would keep its old rights: the new one is made afresh.
+            File.Delete(temp);
+            using (var stream = new FileStream(temp, OwnerOnly(FileMode.Create)))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                 {
@@ -97,7 +100,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                         continue;
                     }
                     var temp = path + ".tmp";
-                    using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                    using (var stream = new FileStream(temp, OwnerOnly(FileMode.Create)))
                     {
                         stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
                         stream.Flush(flushToDisk: true);
@@ -184,6 +187,20 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 EngineLog.Error($"Could not keep the unreadable preferences: {copy.Message}");
             }
         }
+    }
+
+    /// <summary>
+    /// Writing a file only its owner may read and write (on Unix; Windows keeps the folder's rights): the store holds the
+    /// device's sign-in id, which works like a password.
+    /// </summary>
+    private static FileStreamOptions OwnerOnly(FileMode mode)
+    {
+        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+        return options;
     }
 
     private static void TryDelete(string path)

@@ -50,6 +50,7 @@ public partial class PZGame
             PZGameSaver.RemoveSave(1);
         }
         preferences.Save();
+        KVShared.Log.Info("Signed in: {0} account {1}", contents["NewUser"] ? "a new" : "the returning", contents["PlayerCode"].ToString());
         if (contents["Time"].IsExist())
             KVSystem.Now = KVDateTimeUtil.ToDateTime(contents["Time"]);
         KVGameServer.SetAuth(OnAuth, OnReceiveAuthErrorInGame, OnConnectionFailInGame);

@@ -4,6 +4,7 @@ using Glenspire.Engine.UI.Templates;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Resources;
+using Glenspire.Framework.Session;
 using Glenspire.Framework.Sound;
 using Glenspire.Framework.Time;
 using Glenspire.Server;
@@ -117,6 +118,7 @@ public static class GameBoot
             return;
         if (options.Game is { } game)
             managers.Insert(0, game);
+        KVGame.DeveloperBuild = options.DeveloperBuild;
         KVManager.Initialize(managers);
         if (options.StepManagers && runtime.FindComponent<ManagerStepper>(includeInactive: true) is null)
         {

@@ -81,6 +81,9 @@ public sealed record GameBootOptions
     /// <summary>Managers: whether a component steps the managers every frame.</summary>
     public bool StepManagers { get; init; } = true;
 
+    /// <summary>Game object: a developer build, whose commands include the developer tools (the debug and cheat switches).</summary>
+    public bool DeveloperBuild { get; init; }
+
     /// <summary>Game object: the session owner and target of commands, initialised first of the managers.</summary>
     public KVGame? Game { get; init; }
 }

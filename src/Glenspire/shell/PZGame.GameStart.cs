@@ -97,6 +97,7 @@ public partial class PZGame
         var save = PZGameSaver.GetPlayer(PZGameSaver.CurrentSlot);
         session[PlayerKey] = false;
         AccountMerge.Merge(this, player, save, reply);
+        KVShared.Log.Info("Account loaded: clear stage {0}, gold {1}", player["ClearStage"].GetInt(), player["Gold"].GetDouble());
         UpdatePlayer(context);
     }
 

@@ -110,4 +110,54 @@ public class FilePreferenceStoreTests : IDisposable
         Assert.All(Enumerable.Range(0, saved.Length), i => Assert.Equal(i, again.GetInt($"Key{i}", -1)));
         Assert.False(File.Exists(store.FilePath + ".tmp"));
     }
+
+    [Fact]
+    public void The_file_and_a_left_over_temporary_file_become_the_owners_alone()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var store = new FilePreferenceStore(_folder.Path);
+        File.WriteAllText(store.FilePath + ".tmp", "left by a crash");
+        File.SetUnixFileMode(store.FilePath + ".tmp", (UnixFileMode)Convert.ToInt32("644", 8));
+        store.SetString("AuthID", "bearer");
+        Assert.True(store.Save());
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(store.FilePath));
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_value_kept_aside_goes_to_a_new_file_each_time_and_is_never_overwritten()
+    {
+        var store = new FilePreferenceStore(_folder.Path);
+        store.SetString("Player1", "{broken");
+        var first = store.KeepAside("Player1");
+        store.SetString("Player1", "{broken again");
+        var second = store.KeepAside("Player1");
+
+        Assert.Equal(Path.Combine(store.KeptFolder, "Player1-1.txt"), first);
+        Assert.Equal(Path.Combine(store.KeptFolder, "Player1-2.txt"), second);
+        Assert.Equal("{broken", File.ReadAllText(first!));
+        Assert.Equal("{broken again", File.ReadAllText(second!));
+        store.SetInt("Slot", 1);
+        Assert.Null(store.KeepAside("Slot"));
+        Assert.Null(store.KeepAside("Absent"));
+    }
+
+    [Fact]
+    public void Writing_back_the_value_a_key_holds_leaves_nothing_to_save()
+    {
+        var store = new FilePreferenceStore(_folder.Path);
+        store.SetString("A", "x");
+        Assert.True(store.Save());
+        File.Delete(store.FilePath);
+
+        store.SetString("A", "x");
+        Assert.True(store.Save());
+        Assert.False(File.Exists(store.FilePath));
+
+        store.SetInt("A", 1);
+        Assert.True(store.Save());
+        Assert.True(File.Exists(store.FilePath));
+    }
 }

@@ -43,7 +43,7 @@ internal sealed class ShellBed : IDisposable
         }
         """;
 
-    public ShellBed(string data = Data, Action<IPreferenceStore>? seed = null, IAppInfo? app = null, bool withServer = false)
+    public ShellBed(string data = Data, Action<IPreferenceStore>? seed = null, IAppInfo? app = null, bool withServer = false, bool developer = false)
     {
         Headless = new HeadlessGame(frameTime: FrameTime);
         if (app is not null)
@@ -59,6 +59,7 @@ internal sealed class ShellBed : IDisposable
         {
             Data = new InlineData(data),
             Game = Game,
+            DeveloperBuild = developer,
             Managers = [new PlayMode([new Title(), Normal]), new Ready()],
         });
     }

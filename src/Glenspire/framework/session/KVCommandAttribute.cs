@@ -6,4 +6,8 @@ namespace Glenspire.Framework.Session;
 /// without this mark can never be reached by a name.
 /// </summary>
 [AttributeUsage(AttributeTargets.Method, Inherited = true)]
-public sealed class KVCommandAttribute : Attribute;
+public sealed class KVCommandAttribute : Attribute
+{
+    /// <summary>A developer's tool: the command is in the table only in a developer build (<see cref="KVGame.DeveloperBuild"/>).</summary>
+    public bool DeveloperOnly { get; init; }
+}

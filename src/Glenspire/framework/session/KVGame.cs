@@ -87,5 +87,7 @@ public abstract partial class KVGame : KVManager
         public List<int> RemoveKeyIndex { get; } = [];
 
         public bool CurrValidState { get; set; }
+
+        public bool DeveloperBuild { get; set; }
     }
 }
