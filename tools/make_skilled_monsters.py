@@ -1,9 +1,11 @@
 #!/usr/bin/env python3
-"""Writes the looks of the skilled monsters: their voxel models (resources/Models/, the form of its README), the models
-of the obstacles they drop and of the tortoise's shell, and the effect templates their skills show (resources/Effects/,
-flip-books of cubes as in its README).
+"""Writes the skilled monsters: their data (data/MonsterSkills.json: the monster rows with their skill keys, unit binds,
+actions and texts, and the binds of the obstacles they drop), their voxel models (resources/Models/, the form of its
+README), the models of those obstacles and of the tortoise's shell, and the effect templates their skills show
+(resources/Effects/, flip-books of cubes as in its README).
 
-Every monster model faces +Z and has an "Idle" clip first and a "Walk" clip. Run it again after changing a look here.
+Every monster model faces +Z and has an "Idle" clip first and a "Walk" clip. The stages that list these monsters are
+written by tools/make_stages.py. Run this again after changing a table or a look here.
 """
 import json
 import math
@@ -12,6 +14,51 @@ import os
 HERE = os.path.dirname(os.path.abspath(__file__))
 MODELS = os.path.join(HERE, "..", "resources", "Models")
 EFFECTS = os.path.join(HERE, "..", "resources", "Effects")
+DATA = os.path.join(HERE, "..", "data", "MonsterSkills.json")
+
+# id: (model, defense, HPBase, MoveSpeedBase, WaveScore, Swarm, GoldBase, Radius, Scale, DamageOffset Y, name EN, name KR, skill keys)
+SKILLED = {
+    "Troll": ("Troll", "Heavy", 60, 16, 3, 1, 10, 11, 1.0, 40, "Troll", "트롤", {"SelfHeal": 10, "SelfHealTick": 1}),
+    "OrcGuard": ("OrcGuard", "Heavy", 50, 17, 3, 1, 9, 10, 1.0, 34, "Orc Guard", "오크 경비병", {"Shield": 0.5}),
+    "Tortoise": ("Tortoise", "Heavy", 40, 12, 3, 1, 9, 11, 1.0, 22,  "Tortoise", "거북",
+                 {"Shield": "Shell", "CustomAttach": {"Custom": {"Part": "Models/TortoiseShell"}}}),
+    "Wisp": ("Wisp", "Light", 28, 24, 2, 1, 6, 8, 1.0, 30, "Wisp", "도깨비불", {"Invisibility": "True"}),
+    "Gargoyle": ("Gargoyle", "Heavy", 55, 15, 3, 1, 10, 10, 1.0, 34, "Gargoyle", "가고일", {"Immune": "True"}),
+    "Boar": ("Boar", "Medium", 38, 26, 2, 1, 7, 10, 1.0, 22, "Boar", "멧돼지", {"SpeedImmune": "True"}),
+    "Idol": ("Idol", "Heavy", 45, 10, 3, 1, 8, 10, 1.0, 40, "Idol", "우상", {"ImmortalTargetMonster": "True"}),
+    "Cultist": ("Cultist", "Medium", 30, 18, 2, 1, 7, 8, 1.0, 30, "Cultist", "광신도", {"Immortal": "Idol"}),
+    "Imp": ("Imp", "Light", 26, 20, 2, 1, 6, 7, 1.0, 24, "Imp", "임프", {"Teleport": "True"}),
+    "Hive": ("Hive", "Heavy", 70, 11, 4, 1, 14, 12, 1.0, 40, "Hive", "벌집",
+             {"Summon1": "Slime", "Summon2": "Goblin", "SummonDelay": 7, "SummonHPRate": 0.5}),
+    "Mossling": ("Mossling", "Medium", 34, 16, 3, 1, 8, 8, 1.0, 30, "Mossling", "이끼정령",
+                 {"Aura": "Heal", "AuraRange": 60, "AuraBuffRate": 2, "AuraEffect": "Effects/HealAura"}),
+    "WarDrummer": ("WarDrummer", "Medium", 36, 16, 3, 1, 8, 9, 1.0, 30, "War Drummer", "전쟁 고수",
+                   {"Aura": "MoveSpeedUp", "AuraRange": 60, "AuraBuffRate": 130, "AuraEffect": "Effects/SpeedAura"}),
+    "Siren": ("Siren", "Light", 30, 17, 3, 1, 8, 8, 1.0, 32, "Siren", "세이렌", {"Charm": 3}),
+    "Ogre": ("Ogre", "Heavy", 80, 12, 4, 1, 14, 13, 1.0, 50, "Ogre", "오우거", {"Rage": "True"}),
+    "Sprite": ("Sprite", "Light", 18, 22, 2, 1, 5, 6, 1.0, 28, "Sprite", "요정", {"Alone": 30}),
+    "Hexer": ("Hexer", "Medium", 32, 18, 3, 1, 8, 8, 1.0, 36, "Hexer", "주술사", {"Dispel": 1}),
+    "Banshee": ("Banshee", "Light", 30, 19, 3, 1, 8, 8, 1.0, 34, "Banshee", "밴시", {"Silence": 3}),
+    "Ooze": ("Ooze", "Medium", 60, 12, 4, 1, 12, 12, 1.0, 26, "Ooze", "점액괴물", {"Consume": "True"}),
+    "Spider": ("Spider", "Light", 34, 20, 3, 1, 8, 10, 1.0, 22, "Spider", "거미", {"Obstacle": "Spiderweb", "ObstacleChat": "STR_Chat_Spiderweb"}),
+    "Harpy": ("Harpy", "Light", 30, 22, 3, 1, 8, 8, 1.0, 30, "Harpy", "하피", {"Obstacle": "Windshield", "ObstacleChat": "STR_Chat_Windshield"}),
+}
+
+# The obstacles the skilled monsters drop: the unit bind "Obstacle_" + type shows the model of that name.
+OBSTACLES = ("Spiderweb", "Windshield")
+
+# The skills' chat lines and the guarded monster's miss.
+TEXTS = {
+    "STR_Chat_SelfHeal": ("Regenerate!", "재생!"),
+    "STR_Chat_Shield": ("Shields up!", "방패를 들어라!"),
+    "STR_Chat_ShieldInShell": ("Into my shell!", "등껍질 속으로!"),
+    "STR_Chat_Invisibility": ("Now you don't see me...", "이제 안 보이지..."),
+    "STR_Chat_Teleport": ("Blink!", "순간이동!"),
+    "STR_Chat_Charm": ("Come to me...", "이리 오렴..."),
+    "STR_Chat_Spiderweb": ("Stuck in my web!", "거미줄에 걸려라!"),
+    "STR_Chat_Windshield": ("Winds, shield me!", "바람이여, 나를 지켜라!"),
+    "STR_Miss": ("Miss", "빗나감"),
+}
 
 
 def box(at, size, color):
@@ -430,6 +477,51 @@ def effects():
     ]
 
 
+def monster_data():
+    monsters, binds, actions, texts = {}, {}, {}, {}
+    for mid, (look, defense, hp, speed, score, swarm, gold, radius, scale, top, en, kr, skills) in SKILLED.items():
+        row = {"MonsterID": mid, "Name": "STR_Monster_" + mid, "UnitBind": "Monster_" + mid, "HPBase": hp,
+               "MoveSpeedBase": speed, "GoldBase": gold, "GoldMonster": "True", "DefenseType": defense, "Ground": "True",
+               "WaveScore": score, "Swarm": swarm, "DamageOffset": {"Y": top}}
+        row.update(skills)
+        monsters[mid] = row
+        bind = {"Resource": "Models/" + look, "Radius": radius, "Actions": {"Idle": look + "_Idle", "Move": look + "_Walk"}}
+        if scale != 1.0:
+            bind["Scale"] = scale
+        binds["Monster_" + mid] = bind
+        actions[look + "_Idle"] = {"Length": 60, "Anim": look + "/Idle"}
+        actions[look + "_Walk"] = {"Length": 60, "Move": "True", "Anim": look + "/Walk"}
+        texts["STR_Monster_" + mid] = {"EN": en, "KR": kr}
+    for obstacle in OBSTACLES:
+        binds["Obstacle_" + obstacle] = {"Resource": "Models/" + obstacle, "Actions": {"Idle": obstacle + "_Idle"}}
+        actions[obstacle + "_Idle"] = {"Length": 60, "Anim": obstacle + "/Idle"}
+    for key, (en, kr) in TEXTS.items():
+        texts[key] = {"EN": en, "KR": kr}
+    return {"Monsters": monsters, "UnitBinds": binds, "Actions": actions, "Strings": texts}
+
+
+def inline(value):
+    """A value on one line."""
+    if isinstance(value, dict):
+        return "{ " + ", ".join(json.dumps(k, ensure_ascii=False) + ": " + inline(v) for k, v in value.items()) + " }" if value else "{}"
+    return json.dumps(value, ensure_ascii=False)
+
+
+def write_data(data):
+    """The data file, a row a line."""
+    with open(DATA, "w", encoding="utf-8") as f:
+        f.write("{\n")
+        spaces = list(data.items())
+        for si, (space, rows) in enumerate(spaces):
+            f.write("  " + json.dumps(space) + ": {\n")
+            items = list(rows.items())
+            for i, (key, row) in enumerate(items):
+                f.write("    " + json.dumps(key, ensure_ascii=False) + ": " + inline(row) + ("," if i < len(items) - 1 else "") + "\n")
+            f.write("  }" + ("," if si < len(spaces) - 1 else "") + "\n")
+        f.write("}\n")
+    print("wrote", os.path.relpath(DATA))
+
+
 def write(folder, name, data):
     path = os.path.join(folder, name + ".json")
     with open(path, "w", encoding="utf-8") as out:
@@ -446,6 +538,7 @@ def main():
         write(MODELS, m["name"], m)
     for e in effects():
         write(EFFECTS, e["name"], e)
+    write_data(monster_data())
 
 
 if __name__ == "__main__":
