@@ -12,7 +12,6 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
-using Glenspire.Progression;
 
 namespace Glenspire.Desktop.Scenes;
 
@@ -66,17 +65,7 @@ public sealed class AttackScene : IDemoScene
             ("Knight", new Vector3(-30f, 0f, 8f)),
             ("Archer", new Vector3(30f, 0f, -8f)),
         };
-        var heroes = new List<Unit>();
-        foreach (var (heroID, at) in stands)
-        {
-            HeroManager.HireHero(heroID);
-            HeroManager.CreateHeroView(heroID);
-            var holdingEntity = KVEntity.Empty;
-            holdingEntity["HoldingID"] = "Demo" + heroID;
-            var holding = UnitFactory.MakeHolding(KVGame.session["HeroesView"][heroID], holdingEntity, at);
-            if (holding.GetComponent<HeroHolding>()?.CreateUnit() is { } hero)
-                heroes.Add(hero);
-        }
+        var heroes = DemoStage.HeroesInHoldings(stands);
 
         DemoStage.Title(runtime, "Glenspire - heroes attack monsters on the path");
         var status = runtime.CreateObject("AttackStatus").AddComponent<AttackStatus>();

@@ -1,6 +1,9 @@
 using Glenspire.Battle.Attack;
 using System.Numerics;
+using Glenspire.Battle.World;
 using Glenspire.Battle.World.Effects;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
 using Glenspire.Desktop.Demo;
 using Glenspire.Engine;
 using Glenspire.Engine.Geometry;
@@ -9,7 +12,10 @@ using Glenspire.Engine.Raylib.Rendering;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
 using Glenspire.Engine.UI;
+using Glenspire.Entity;
 using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
+using Glenspire.Progression;
 using Glenspire.Shell;
 
 namespace Glenspire.Desktop.Scenes;
@@ -99,6 +105,26 @@ internal static class DemoStage
         renderer.Shape = shape;
         renderer.Material.Color = color;
         return o;
+    }
+
+    /// <summary>
+    /// Hires each hero of <paramref name="stands"/>, makes its view and a holding "Demo" + its id at its place, and
+    /// returns the heroes their holdings made, in the order of <paramref name="stands"/>.
+    /// </summary>
+    public static List<Unit> HeroesInHoldings(params (string HeroID, Vector3 At)[] stands)
+    {
+        var heroes = new List<Unit>();
+        foreach (var (heroID, at) in stands)
+        {
+            HeroManager.HireHero(heroID);
+            HeroManager.CreateHeroView(heroID);
+            var holdingEntity = KVEntity.Empty;
+            holdingEntity["HoldingID"] = "Demo" + heroID;
+            var holding = UnitFactory.MakeHolding(KVGame.session["HeroesView"][heroID], holdingEntity, at);
+            if (holding.GetComponent<HeroHolding>()?.CreateUnit() is { } hero)
+                heroes.Add(hero);
+        }
+        return heroes;
     }
 
     /// <summary>The scene's title in the top-left corner.</summary>

@@ -6,10 +6,8 @@ using Glenspire.Desktop.Demo;
 using Glenspire.Engine;
 using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
-using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
-using Glenspire.Progression;
 
 namespace Glenspire.Desktop.Scenes;
 
@@ -37,23 +35,13 @@ public sealed class HeroesScene : IDemoScene
         DemoStage.Slab(runtime, "Path", "Cube", new Vector3(0f, -0.35f, 32f), new Vector3(220f, 1f, 14f), new Color(0.62f, 0.52f, 0.36f));
         var world = runtime.CreateObject("World").AddComponent<PZWorld>();
 
-        var heroes = new List<Unit>();
         var stands = new (string HeroID, Vector3 At)[]
         {
             ("Cannoneer", new Vector3(55f, 0f, 0f)),
             ("Witch", new Vector3(0f, 0f, 0f)),
             ("Tamer", new Vector3(-55f, 0f, 0f)),
         };
-        foreach (var (heroID, at) in stands)
-        {
-            HeroManager.HireHero(heroID);
-            HeroManager.CreateHeroView(heroID);
-            var holdingEntity = KVEntity.Empty;
-            holdingEntity["HoldingID"] = "Demo" + heroID;
-            var holding = UnitFactory.MakeHolding(KVGame.session["HeroesView"][heroID], holdingEntity, at);
-            if (holding.GetComponent<HeroHolding>()?.CreateUnit() is { } hero)
-                heroes.Add(hero);
-        }
+        var heroes = DemoStage.HeroesInHoldings(stands);
         UnitFactory.MakeAlly("RaidBallista", new Vector3(0f, 0f, -45f));
 
         DemoStage.Title(runtime, "Glenspire - heroes and their summons");
