@@ -9,9 +9,7 @@ source .ci/steps/window.bash
 start_xvfb damage || exit 1
 run_desktop damage --scene damage --frames 1500 || exit 1
 check_screenshot damage || exit 1
-line=$(grep -o 'Damage demo result: .*' "$out/damage.log" | tail -1)
-[ -n "$line" ] || { echo "the damage scene wrote no result line"; tail -20 "$out/damage.log"; exit 1; }
-echo "$line"
+result_line damage 'Damage demo' || exit 1
 value() { sed -n "s/.* $1=\([0-9]*\).*/\1/p" <<<"$line"; }
 kills=$(value kills); coins=$(value coins); gold=$(value gold); hits=$(value hits); numbers=$(value numbers)
 [ "${hits:-0}" -ge 20 ] || { echo "too few hits: ${hits:-none}"; exit 1; }

@@ -9,9 +9,7 @@ source .ci/steps/window.bash
 start_xvfb shots || exit 1
 run_desktop shots --scene shots --frames 1200 || exit 1
 check_screenshot shots || exit 1
-line=$(grep -o 'Shots demo result: .*' "$out/shots.log" | tail -1)
-[ -n "$line" ] || { echo "the shots scene wrote no result line"; tail -20 "$out/shots.log"; exit 1; }
-echo "$line"
+result_line shots 'Shots demo' || exit 1
 for kind in Straight Curve Line Parabola; do
   landed=$(sed -n "s/.* $kind=\([0-9]*\)\/[0-9]*.*/\1/p" <<<"$line")
   launched=$(sed -n "s/.* $kind=[0-9]*\/\([0-9]*\).*/\1/p" <<<"$line")

@@ -29,3 +29,11 @@ run_desktop() {
 check_screenshot() {
   python3 .ci/pngcheck.py "$out/$1.png"
 }
+
+# result_line NAME TITLE: sets $line to the last "TITLE result: ..." line of $out/NAME.log and prints it; fails when
+# the program wrote none.
+result_line() {
+  line=$(grep -o "$2 result: .*" "$out/$1.log" | tail -1)
+  [ -n "$line" ] || { echo "the $1 scene wrote no result line"; tail -20 "$out/$1.log"; return 1; }
+  echo "$line"
+}
