@@ -41,6 +41,9 @@ public readonly struct KVLiveChildren(KVEntity? entity) : IEnumerable<KVEntity>
 
         public readonly KVEntity Current => _other is null ? KVMap.ValueOf(ref _entries![_index]) : _other.Current;
 
+        /// <summary>The key of the current child; reading it alone makes no value node of a number or text kept inline.</summary>
+        public readonly string CurrentKey => _other is null ? _entries![_index].Key! : _other.Current.ID!;
+
         public bool MoveNext()
         {
             if (_other is not null)

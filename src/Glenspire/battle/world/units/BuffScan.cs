@@ -43,49 +43,44 @@ internal readonly struct BuffScan
         bool running = false, ended = false, infinite = false;
         KVEntity? duration = null;
         var owners = OwnerKeys.None;
-        foreach (var child in new KVLiveChildren(buff))
+        var children = new KVLiveChildren(buff).GetEnumerator();
+        try
         {
-            if (!child.IsExist())
-                continue;
-            switch (child.ID)
+            while (children.MoveNext())
             {
-                case UnitKeys.Buff:
-                    className = child.ToString();
-                    break;
-                case UnitKeys.Run:
-                    running = true;
-                    break;
-                case UnitKeys.End:
-                    ended = true;
-                    break;
-                case UnitKeys.Duration:
-                    duration = child;
-                    break;
-                case UnitKeys.InfiniteDuration:
-                    infinite = true;
-                    break;
-                case "AbilityOwnerHandle":
-                    owners |= OwnerKeys.Ability;
-                    break;
-                case "ExceedOwnerHandle":
-                    owners |= OwnerKeys.Exceed;
-                    break;
-                case "RuneSetOwnerHandle":
-                    owners |= OwnerKeys.RuneSet;
-                    break;
-                case "RangeOwnerHandle":
-                    owners |= OwnerKeys.Range;
-                    break;
-                case "RequireUnitHandles":
-                    owners |= OwnerKeys.RequireAll;
-                    break;
-                case "RequireUnitHandle":
-                    owners |= OwnerKeys.Require;
-                    break;
-                case "AuraOwnerHandle":
-                    owners |= OwnerKeys.Aura;
-                    break;
+                // Most keys are none of these, so their values are never looked at.
+                var key = Classify(children.CurrentKey, out var owner);
+                if (key == Key.None)
+                    continue;
+                var child = children.Current;
+                if (!child.IsExist())
+                    continue;
+                switch (key)
+                {
+                    case Key.Buff:
+                        className = child.ToString();
+                        break;
+                    case Key.Run:
+                        running = true;
+                        break;
+                    case Key.End:
+                        ended = true;
+                        break;
+                    case Key.Duration:
+                        duration = child;
+                        break;
+                    case Key.InfiniteDuration:
+                        infinite = true;
+                        break;
+                    case Key.Owner:
+                        owners |= owner;
+                        break;
+                }
             }
+        }
+        finally
+        {
+            children.Dispose();
         }
         return new BuffScan
         {
@@ -96,5 +91,48 @@ internal readonly struct BuffScan
             InfiniteDuration = infinite,
             Owners = owners,
         };
+    }
+
+    private enum Key
+    {
+        None,
+        Buff,
+        Run,
+        End,
+        Duration,
+        InfiniteDuration,
+        Owner,
+    }
+
+    private static Key Classify(string key, out OwnerKeys owner)
+    {
+        owner = OwnerKeys.None;
+        switch (key.Length)
+        {
+            case 3:
+                return key == UnitKeys.Run ? Key.Run : key == UnitKeys.End ? Key.End : Key.None;
+            case 4:
+                return key == UnitKeys.Buff ? Key.Buff : Key.None;
+            case 8:
+                return key == UnitKeys.Duration ? Key.Duration : Key.None;
+            case 15:
+                owner = key == "AuraOwnerHandle" ? OwnerKeys.Aura : OwnerKeys.None;
+                break;
+            case 16:
+                if (key == UnitKeys.InfiniteDuration)
+                    return Key.InfiniteDuration;
+                owner = key == "RangeOwnerHandle" ? OwnerKeys.Range : OwnerKeys.None;
+                break;
+            case 17:
+                owner = key == "ExceedOwnerHandle" ? OwnerKeys.Exceed : key == "RequireUnitHandle" ? OwnerKeys.Require : OwnerKeys.None;
+                break;
+            case 18:
+                owner = key == "AbilityOwnerHandle" ? OwnerKeys.Ability
+                    : key == "RuneSetOwnerHandle" ? OwnerKeys.RuneSet
+                    : key == "RequireUnitHandles" ? OwnerKeys.RequireAll
+                    : OwnerKeys.None;
+                break;
+        }
+        return owner == OwnerKeys.None ? Key.None : Key.Owner;
     }
 }

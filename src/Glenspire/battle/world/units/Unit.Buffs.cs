@@ -192,8 +192,16 @@ public sealed partial class Unit
 
     private void AddIds(KVEntity buffs)
     {
-        foreach (var buff in new KVLiveChildren(buffs))
-            _buffIds.Add(buff.ID!);
+        var children = new KVLiveChildren(buffs).GetEnumerator();
+        try
+        {
+            while (children.MoveNext())
+                _buffIds.Add(children.CurrentKey);
+        }
+        finally
+        {
+            children.Dispose();
+        }
     }
 
     private void ReleaseBuffIds(int start) => _buffIds.RemoveRange(start, _buffIds.Count - start);
