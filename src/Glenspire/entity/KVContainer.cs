@@ -254,6 +254,45 @@ public sealed class KVContainer : KVContainerBase
     }
 
     /// <summary>
+    /// The write of a double under a key that holds a number already, without making a value node: the number is
+    /// kept inline, and its node is made when the child is next read, as the write would have made it; the old
+    /// node is let go of and the flags are set as by the write. False (nothing done) when the container is not
+    /// live or the key holds no number; the caller then writes as usual.
+    /// </summary>
+    internal bool SetNumber(string key, double value)
+    {
+        if (IsDetached)
+        {
+            return false;
+        }
+        int i = _map.IndexOf(key);
+        if (i < 0)
+        {
+            return false;
+        }
+        ref var entry = ref _map.Entries![i];
+        if (!KVMap.TryNumber(ref entry, out double old))
+        {
+            return false;
+        }
+        if (old == value)
+        {
+            return true;
+        }
+        if (entry.Value is KVEntity node)
+        {
+            // A value node has no children and no links: letting it go leaves the map as it is.
+            Release(node);
+        }
+        else
+        {
+            IsAddOrRemove = true;
+        }
+        _map.SetInlineDouble(i, value);
+        return true;
+    }
+
+    /// <summary>
     /// Adds a number under a key known to be absent, with the write's flags; its value node is made when the
     /// child is first read, as the write would have made it.
     /// </summary>

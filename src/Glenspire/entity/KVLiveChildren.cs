@@ -41,6 +41,22 @@ public readonly struct KVLiveChildren(KVEntity? entity) : IEnumerable<KVEntity>
 
         public readonly KVEntity Current => _other is null ? KVMap.ValueOf(ref _entries![_index]) : _other.Current;
 
+        /// <summary>The current child's number, when it is a number, read without making its value node.</summary>
+        public readonly bool TryCurrentNumber(out double number)
+        {
+            if (_other is null)
+            {
+                return KVMap.TryNumber(ref _entries![_index], out number);
+            }
+            if (_other.Current is KVValue { IsNumeric: true } value)
+            {
+                number = value.GetDouble();
+                return true;
+            }
+            number = 0;
+            return false;
+        }
+
         /// <summary>The key of the current child; reading it alone makes no value node of a number or text kept inline.</summary>
         public readonly string CurrentKey => _other is null ? _entries![_index].Key! : _other.Current.ID!;
 

@@ -165,6 +165,36 @@ internal struct KVMap
 
     public readonly void SetValueAt(int index, KVEntity value) => _entries![index].Value = value;
 
+    /// <summary>
+    /// The number a live slot holds, inline or as a number node, without making a node; false for any other child.
+    /// </summary>
+    public static bool TryNumber(ref Entry entry, out double number)
+    {
+        switch (entry.Value)
+        {
+            case null:
+                number = IsInt(entry.Bits) ? (int)entry.Bits : BitConverter.Int64BitsToDouble(entry.Bits);
+                return true;
+            case KVValueDouble d:
+                number = d.value;
+                return true;
+            case KVValueInt i:
+                number = i.GetDouble();
+                return true;
+            default:
+                number = 0;
+                return false;
+        }
+    }
+
+    /// <summary>Makes a live slot hold a double inline; its node, if it had one, is the caller's to let go of.</summary>
+    public readonly void SetInlineDouble(int index, double value)
+    {
+        ref var e = ref _entries![index];
+        e.Value = null;
+        e.Bits = BitConverter.DoubleToInt64Bits(value);
+    }
+
     /// <summary>Adds a key known to be absent.</summary>
     public void Add(string key, KVEntity value) => Slot(key).Value = value;
 

@@ -157,6 +157,55 @@ public class KVContainerTests
     }
 
     [Fact]
+    public void ANumberSetInPlaceReadsAsTheWriteWouldHaveLeftIt()
+    {
+        var root = NewRoot();
+        root["Left"] = 3;
+        var before = root["Left"];
+        root.IsAddOrRemove = false;
+
+        Assert.True(root.SetNumber("Left", 2.5));
+
+        Assert.True(root.IsAddOrRemove);
+        Assert.True(before.IsChanged);
+        Assert.Null(before.ID);
+        var after = root["Left"];
+        Assert.IsType<KVValueDouble>(after);
+        Assert.Equal(2.5, after.GetDouble());
+        Assert.Equal("Left", after.ID);
+        Assert.True(after.IsChanged);
+        Assert.True(KVEntity.Changed(before, after));
+        Assert.Same(after, root["Left"]);
+
+        // Kept inline twice over, the number still reads right, and the same number changes nothing.
+        Assert.True(root.SetNumber("Left", -1));
+        Assert.True(root.SetNumber("Left", 7.25));
+        root.IsAddOrRemove = false;
+        Assert.True(root.SetNumber("Left", 7.25));
+        Assert.False(root.IsAddOrRemove);
+        Assert.Equal(7.25, root["Left"].GetDouble());
+        Assert.Equal(["Left"], root.Select(c => c.ID!));
+    }
+
+    [Fact]
+    public void ANumberIsSetInPlaceOnlyOverANumberOfALiveContainer()
+    {
+        var root = NewRoot();
+        root["Name"] = "three";
+        root["Inner"]["X"] = 1;
+        var inner = (KVContainer)root["Inner"];
+
+        Assert.False(root.SetNumber("Absent", 1));
+        Assert.False(root.SetNumber("Name", 1));
+        Assert.False(root.SetNumber("Inner", 1));
+        Assert.False(root.IsExistChild("Absent"));
+        Assert.Equal("three", root["Name"].ToString());
+
+        root["Inner"] = null;
+        Assert.False(inner.SetNumber("X", 2));
+    }
+
+    [Fact]
     public void EmptyKeysAreRefused()
     {
         var root = NewRoot();

@@ -2,6 +2,7 @@ using Glenspire.Battle.Stats;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
+using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Testing;
 
@@ -86,6 +87,24 @@ public sealed class UnitBuffTests : IDisposable
 
         Assert.Equal(-0.5, unit.entity[UnitKeys.Buffs]["aura"][UnitKeys.Duration].GetDouble(), 5);
         Assert.DoesNotContain("buff:end:aura", Journal.Lines);
+    }
+
+    [Fact]
+    public void AScreenWatchingACountdownSeesItFallEveryFrame()
+    {
+        var unit = _bed.StartUnit();
+        unit.AddBuff("slow", nameof(RecordBuff), Buff(duration: 1, level: 1));
+        var path = $"WorldUnit.{unit.entity[UnitKeys.Handle]}.Buffs.slow.Duration";
+        var seen = new List<double>();
+        KVGame.AddNotify(path, () => seen.Add(KVGame.SessionGet(path).GetDouble()));
+
+        for (int i = 0; i < 3; i++)
+        {
+            _bed.Step();
+            KVGame.SessionCacheUpdate(0);
+        }
+
+        Assert.Equal([1, 0.9, 0.8, 0.7], seen.Select(d => Math.Round(d, 5)));
     }
 
     [Fact]

@@ -30,8 +30,11 @@ internal readonly struct BuffScan
 
     public bool Ended { get; init; }
 
-    /// <summary>The value under "Duration", or null.</summary>
-    public KVEntity? Duration { get; init; }
+    /// <summary>Whether "Duration" holds something.</summary>
+    public bool HasDuration { get; init; }
+
+    /// <summary>The number under "Duration" (0 when it holds none).</summary>
+    public double Duration { get; init; }
 
     public bool InfiniteDuration { get; init; }
 
@@ -40,8 +43,8 @@ internal readonly struct BuffScan
     public static BuffScan Of(KVEntity buff)
     {
         string className = "";
-        bool running = false, ended = false, infinite = false;
-        KVEntity? duration = null;
+        bool running = false, ended = false, infinite = false, hasDuration = false;
+        double duration = 0;
         var owners = OwnerKeys.None;
         var children = new KVLiveChildren(buff).GetEnumerator();
         try
@@ -52,6 +55,12 @@ internal readonly struct BuffScan
                 var key = Classify(children.CurrentKey, out var owner);
                 if (key == Key.None)
                     continue;
+                // The countdown is read every frame: a number kept inline stays so.
+                if (key == Key.Duration && children.TryCurrentNumber(out duration))
+                {
+                    hasDuration = true;
+                    continue;
+                }
                 var child = children.Current;
                 if (!child.IsExist())
                     continue;
@@ -67,7 +76,8 @@ internal readonly struct BuffScan
                         ended = true;
                         break;
                     case Key.Duration:
-                        duration = child;
+                        hasDuration = true;
+                        duration = child.GetDouble();
                         break;
                     case Key.InfiniteDuration:
                         infinite = true;
@@ -87,6 +97,7 @@ internal readonly struct BuffScan
             ClassName = className,
             Running = running,
             Ended = ended,
+            HasDuration = hasDuration,
             Duration = duration,
             InfiniteDuration = infinite,
             Owners = owners,

@@ -257,10 +257,10 @@ public sealed partial class Unit
         if (world is null)
             return false;
         bool ended = scan.Ended;
-        if (scan.Duration is { } duration)
+        if (scan.HasDuration)
         {
-            double left = duration.GetDouble() - deltaTime;
-            buff[UnitKeys.Duration] = left;
+            double left = scan.Duration - deltaTime;
+            EntityWrite.Number(buff, UnitKeys.Duration, left);
             if (left <= 0 && !scan.InfiniteDuration)
             {
                 buff[UnitKeys.End] = true;
