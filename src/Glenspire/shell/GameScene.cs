@@ -1,5 +1,6 @@
 using Glenspire.Battle.World;
 using Glenspire.Engine;
+using Glenspire.Engine.UI.Templates;
 using Glenspire.Framework.Boot;
 using Glenspire.Server;
 
@@ -32,10 +33,19 @@ public static class GameScene
             more?.Invoke(rt);
         });
 
-    /// <summary>The scene's own objects: the saver (pause, return and quit of the app) and the battle world.</summary>
+    /// <summary>The screen of the exit prompt, shown while session "Escape" is set.</summary>
+    public const string ExitPrompt = "Canvases/ExitPrompt";
+
+    /// <summary>
+    /// The scene's own objects: the saver (pause, return and quit of the app), the battle world, the back key and, when
+    /// the game has its screens, the exit prompt.
+    /// </summary>
     public static void Build(GameRuntime runtime)
     {
         runtime.CreateObject("GameSaver").AddComponent<PZGameSaver>();
         runtime.CreateObject("World").AddComponent<PZWorld>();
+        runtime.CreateObject("BackKey").AddComponent<BackKeyInput>();
+        if (ScreenTemplates.IsInstalled(runtime))
+            runtime.Templates.Instantiate(ExitPrompt);
     }
 }

@@ -13,6 +13,10 @@ public static class ScreenTemplates
 
     private static readonly ConditionalWeakTable<GameRuntime, HashSet<string>> Installed = new();
 
+    /// <summary>Whether names under <paramref name="folder"/> build as screens in this runtime.</summary>
+    public static bool IsInstalled(GameRuntime runtime, string folder = DefaultFolder) =>
+        Installed.TryGetValue(runtime, out var folders) && folders.Contains(folder);
+
     /// <summary>Adds the resolver for names beginning with <paramref name="folder"/>; a second call for the same folder does nothing.</summary>
     public static void Install(GameRuntime runtime, string folder = DefaultFolder)
     {
