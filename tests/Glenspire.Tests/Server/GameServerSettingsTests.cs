@@ -49,4 +49,32 @@ public sealed class GameServerSettingsTests
         Assert.Equal("http://127.0.0.1:5000/", settings.ChatUrl);
         Assert.True(log.Has("Warn", "Configuration {0} is not an http(s) address: [{1}]"));
     }
+
+    [Fact]
+    public void PlainConfigurationValuesCountAndTheDeviceTypeComesFromTheData()
+    {
+        var settings = new GameServerSettings().WithConfiguration(Config("""
+            {"PZChatServer":"http://chat.example:81","BundleVersion":3,"ClientHttpTimeout":6,"DeviceType":"Desktop"}
+            """));
+        Assert.Equal("http://chat.example:81/", settings.ChatUrl);
+        Assert.Equal("3", settings.BundleVersion);
+        Assert.Equal(6f, settings.EffectiveTimeoutSeconds);
+        Assert.Equal("Desktop", settings.Device);
+    }
+
+    [Fact]
+    public void TheBootGivesTheClientTheShippedConfiguration()
+    {
+        using var game = new HeadlessGame(ShippedData.Boot with
+        {
+            Server = new GameServerSettings { Device = "Phone", ServerVersion = "0" },
+            Network = new Glenspire.Engine.Net.FixedNetworkStatus(true),
+            ServerTransport = new FakeTransport(),
+        });
+        game.MakeCurrent();
+        KVGameServer.SetAuth(null, null, null);
+
+        Assert.Equal("Desktop", KVGameServer.Client.Env.Device);
+        Assert.Equal("1", KVGameServer.Client.Env.Version);
+    }
 }
