@@ -24,4 +24,12 @@ run_desktop game-again --user-data "$userdata" --frames 200 || exit 1
 code=$(cut -d' ' -f1 "$out/game-save.txt")
 grep -q "Signed in: the returning account $code" "$out/game-again.log" \
   || { echo "the second run did not continue account $code"; tail -20 "$out/game-again.log"; exit 1; }
+# The account the second run loads stands at the saved stage with the saved gold.
+python3 - "$out/game-save.txt" "$out/game-again.log" <<'PY' || exit 1
+import re, sys
+code, stage, gold = open(sys.argv[1]).read().split()
+loaded = re.search(r"Account loaded: clear stage (\d+), gold (\S+)", open(sys.argv[2]).read())
+if not loaded or int(loaded.group(1)) != int(stage) or abs(float(loaded.group(2)) - float(gold)) > 1e-6 * max(1, abs(float(gold))):
+    sys.exit(f"the second run loaded {loaded.group(0) if loaded else 'no account'}, the save holds stage {stage} and gold {gold}")
+PY
 echo "game: account $code saved and continued ($(cut -d' ' -f2- "$out/game-save.txt"))"
