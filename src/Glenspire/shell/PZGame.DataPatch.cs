@@ -65,9 +65,9 @@ public partial class PZGame
     /// Merges a patch reply into the stored patch and applies the whole stored patch to the data root. A reply with
     /// "NoDataPatch" changes nothing. The reply's "Patch" (packed) is unpacked in place; each of its entries replaces
     /// the stored entry of the same path, then every stored entry is applied in order. The stored patch and version
-    /// change only when the reply brings another version than the stored one. A "Patch" that does not unpack, or a
-    /// stored patch that does not parse, is logged and nothing changes; an entry whose path is empty or has an empty
-    /// segment is logged and skipped.
+    /// change only when the reply brings another version than the stored one. A "Patch" that does not unpack is logged
+    /// and nothing changes. A stored patch that does not parse is logged and replaced by the reply's patch (stored even
+    /// at the same version). An entry whose path is empty or has an empty segment is logged and skipped.
     /// </summary>
     public static void DataPatch(KVEntity reply)
     {
@@ -75,8 +75,7 @@ public partial class PZGame
             return;
         var preferences = GameRuntime.Current.Preferences;
         var version = preferences.GetInt(DataVersionPref);
-        if (!TryReadStoredPatch(preferences.GetString(DataPatchPref), out var stored))
-            return;
+        var stored = ReadStoredPatch(preferences.GetString(DataPatchPref), out var broken);
         try
         {
             // A reply without a packed patch brings an empty one.
@@ -100,7 +99,7 @@ public partial class PZGame
                 continue;
             Utility.Set(root, entry.ID!, entry.IsValue && entry.ToString() == RemoveMark ? KVEntity.Empty : entry);
         }
-        if (version != reply["DataVersion"].GetDouble())
+        if (broken || version != reply["DataVersion"].GetDouble())
         {
             preferences.SetInt(DataVersionPref, reply["DataVersion"].GetInt());
             preferences.SetString(DataPatchPref, JsonLoader.SaveToJsonNoIndent(stored));
@@ -108,20 +107,24 @@ public partial class PZGame
         }
     }
 
-    private static bool TryReadStoredPatch(string text, out KVEntity stored)
+    /// <summary>
+    /// The stored patch: a stored text that does not parse is logged and dropped (the server's reply brings the whole
+    /// patch again), so a broken preference can neither block the patch nor be applied.
+    /// </summary>
+    private static KVEntity ReadStoredPatch(string text, out bool broken)
     {
-        stored = KVEntity.Empty;
+        broken = false;
         if (text.Length == 0)
-            return true;
+            return KVEntity.Empty;
         try
         {
-            stored = JsonLoader.Parse(text) ?? KVEntity.Empty;
-            return true;
+            return JsonLoader.Parse(text) ?? KVEntity.Empty;
         }
         catch (FormatException e)
         {
-            KVShared.Log.Error("The stored data patch does not parse, the data stays as shipped: {0}", e.Message);
-            return false;
+            KVShared.Log.Error("The stored data patch does not parse and is dropped: {0}", e.Message);
+            broken = true;
+            return KVEntity.Empty;
         }
     }
 

@@ -131,6 +131,20 @@ public sealed class DataPatchTests : IDisposable
         Assert.Equal(3, StoredVersion);
     }
 
+    [Fact]
+    public void A_stored_patch_that_does_not_parse_is_logged_and_replaced_by_the_replys()
+    {
+        Store(3, "{\"Heroes.Archer.ATK\":\"10");
+        using var log = LogCapture.Start();
+
+        PZGame.DataPatch(Reply("""{"Heroes.Knight.ATK":1}""", 3));
+
+        Assert.Single(log.Errors);
+        Assert.Equal(1, KVSystem.GetEntity("Heroes", "Knight")["ATK"].GetInt());
+        Assert.Equal(5, KVSystem.GetEntity("Heroes", "Archer")["ATK"].GetInt());
+        Assert.Equal("""{"Heroes.Knight.ATK":1}""", StoredPatch);
+    }
+
     [Theory]
     [InlineData(null, 5, true, 1)]
     [InlineData("1", 5, false, 5)]
