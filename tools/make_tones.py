@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Writes the game's short generated sound clips under resources/Sound/ (16-bit mono PCM WAV)."""
 import math
+import random
 import os
 import struct
 import wave
@@ -24,6 +25,19 @@ def tone(parts, volume=0.5):
     return samples
 
 
+def rain(seconds, volume=0.18, seed=7):
+    """Soft noise for the rain loop: seeded, smoothed, and faded in and out at its ends so it loops without a click."""
+    rng = random.Random(seed)
+    count = int(RATE * seconds)
+    fade = int(RATE * 0.05)
+    samples, last = [], 0.0
+    for i in range(count):
+        last = 0.85 * last + 0.15 * rng.uniform(-1, 1)
+        env = min(1.0, i / fade, (count - 1 - i) / fade)
+        samples.append(int(32767 * volume * env * last * 3))
+    return samples
+
+
 def write(name, samples):
     path = os.path.join(ROOT, name + ".wav")
     os.makedirs(os.path.dirname(path), exist_ok=True)
@@ -42,6 +56,7 @@ def main():
     write("Effect/SE_SkillStart", tone([(392, 0.06), (784, 0.12)]))
     write("Effect/SE_Coin", tone([(1568, 0.05), (2093, 0.07)], 0.4))
     write("BGM/BGM_Stage", tone([(262, 0.5), (330, 0.5), (392, 0.5), (330, 0.5)], 0.25))
+    write("Weather/SE_Rain", rain(2.0))
     write("BGM/BGM_Boss", tone([(196, 0.4), (185, 0.4), (175, 0.4), (147, 0.8)], 0.25))
 
 

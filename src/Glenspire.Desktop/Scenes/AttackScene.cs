@@ -23,7 +23,7 @@ namespace Glenspire.Desktop.Scenes;
 /// </summary>
 public sealed class AttackScene : IDemoScene
 {
-    private static readonly string[] Models = ["Knight", "Mage", "Wolf", "Slime"];
+    private static readonly string[] Models = ["Knight", "Mage", "Wolf", "Slime", "Goblin"];
 
     public string Name => "attack";
 

@@ -40,7 +40,7 @@ public sealed class DamageScene : IDemoScene
     {
         var coins = new CoinManager();
         DemoStage.StartBattle(runtime, DemoStage.Battle with { Managers = [new StageManager(), coins, new ClickerManager(), new SeasonEventManager()] },
-            "Slime", "Wolf", "Bear", "Witch", "Cannoneer", "Tamer");
+            "Slime", "Wolf", "Bear", "Witch", "Cannoneer", "Tamer", "Goblin", "GoblinChief");
         KVGame.session["Stage"]["Boss"] = true;
         // The high performance setting, so that every burst flies as coins.
         KVGame.session["Performance"]["Coin"] = 10;

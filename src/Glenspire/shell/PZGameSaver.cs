@@ -68,8 +68,21 @@ public sealed partial class PZGameSaver : PZBehaviour
     /// <summary>Whether the slot holds a save.</summary>
     public static bool HasSave(int slot) => Preferences.HasKey(SlotKey(slot));
 
-    /// <summary>The saved account of the slot; a new player's defaults when the slot holds no readable save.</summary>
-    public static KVEntity GetPlayer(int slot) => ReadSave(slot) ?? NormalGameUtil.InitPlayer(KVEntity.Empty);
+    /// <summary>The saved account of the slot; a new account (<see cref="NewAccount"/>) when the slot holds no readable save.</summary>
+    public static KVEntity GetPlayer(int slot) => ReadSave(slot) ?? NewAccount();
+
+    /// <summary>
+    /// The client's part of a new account: the new-player defaults with the prepared player "IntroPlay" written over
+    /// them (its heroes and the line-up of its preset), the state the intro leaves a new player in. Until the intro
+    /// mode exists it is what a slot without a save starts from.
+    /// </summary>
+    public static KVEntity NewAccount()
+    {
+        var account = NormalGameUtil.InitPlayer(KVEntity.Empty);
+        foreach (var key in GetCustomPlayer("IntroPlay"))
+            account[key.ID!] = key;
+        return account;
+    }
 
     /// <summary>
     /// The saved account of the slot, or null when there is none. A save that does not parse, or parses to nothing, is
