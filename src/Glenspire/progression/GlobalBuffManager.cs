@@ -55,14 +55,16 @@ public class GlobalBuffManager : PZManager
 
     /// <summary>
     /// Stores a copy of the boost with "ContentType" and "Active" under session "GlobalBuffs".&lt;its "Type"&gt;.&lt;id&gt;,
-    /// replacing one of that id. A boost without a "Type" is refused with a warning.
+    /// replacing one of that id. A boost without a "Type" is not added (with a warning when it carries a "Bonus").
     /// </summary>
     public static void AddBuff(string buffID, KVEntity buff, string contentType)
     {
         string type = buff["Type"].ToString();
         if (type.Length == 0 || string.IsNullOrEmpty(buffID))
         {
-            KVShared.Log.Warn("Boost [{0}] has no \"Type\": not added", buffID ?? "");
+            // A boost with no value either (a leader whose row grants nothing) has nothing to lose.
+            if (buff["Bonus"].IsExist())
+                KVShared.Log.Warn("Boost [{0}] has no \"Type\": not added", buffID ?? "");
             return;
         }
         var copy = buff.Clone();

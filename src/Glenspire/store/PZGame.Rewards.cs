@@ -28,6 +28,10 @@ public partial class PZGame
         Command(confirmCommand, context);
     }
 
+    /// <summary>Closes the reward summary popup (session "Purchase").</summary>
+    [KVCommand]
+    public void PurchaseOff(KVEntity context) => session["Purchase"] = false;
+
     /// <summary>Applies one reward entry by its "Type" (see <see cref="GetRewards"/>).</summary>
     public static void Reward(KVEntity entry)
     {
