@@ -9,7 +9,6 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Play.Field;
-using Glenspire.Play.Modes;
 using Glenspire.Play.Stages;
 using Glenspire.Server;
 using Glenspire.Shell;
@@ -17,10 +16,11 @@ using Glenspire.Shell;
 namespace Glenspire.Bench.Battle;
 
 /// <summary>
-/// One frame (1/60 s) of the game on our data, headless, on the busiest stage of our data: the stage whose waves put
-/// the most monster units on the field, played as a cleared stage (its waves repeat for ever and its monsters loop
-/// round the path), with a new account's heroes in their holdings. Every manager, the normal mode, the waves, the
-/// mover, the heroes' attacks and the monsters' damage run; drawing does not.
+/// One frame (1/60 s) of the game on our data, headless, on the busiest of our first 20 stages: the stage whose waves
+/// put the most monster units on the field, played as a cleared stage (its waves start again whenever the field is
+/// empty and its monsters loop round the path), with a new account's heroes in their holdings, measured once every wave
+/// is out: a full field of monsters walking, heroes choosing targets and striking, hits, deaths and coins. Every manager, the normal mode, the waves, the mover, the heroes' attacks and the
+/// monsters' damage and deaths run; drawing does not.
 /// Targets: at most 0.5 ms a frame on one core (33 times inside a 60 fps frame), and no growth of memory over 10,000
 /// frames (the cleanup steps 10,000 more frames and prints the managed memory before and after, after full collections).
 /// </summary>
@@ -29,6 +29,12 @@ namespace Glenspire.Bench.Battle;
 public class StageFrameBenchmarks
 {
     private const float FrameTime = 1f / 60f;
+
+    /// <summary>Frames played before anything is measured: every wave of the stage is out by then.</summary>
+    private const int WarmUpFrames = 12_000;
+
+    /// <summary>The stages looked at for the busiest.</summary>
+    private const int FirstStages = 20;
     private GameRuntime _runtime = new();
 
     /// <summary>The level played.</summary>
@@ -53,19 +59,18 @@ public class StageFrameBenchmarks
         });
         _runtime.CreateObject("World").AddComponent<PZWorld>();
         MapGenerator.InitMapGenerator();
-        // A new account comes into play as the game start brings it, without the sign-in: the same player update.
-        KVGame.session["Player"] = PZGameSaver.NewAccount();
+        // A new account of our data, with the stage cleared already, comes into play as the game start
+        // brings it (without the sign-in: the same player update), on that stage.
+        Level = BusiestLevel();
+        var account = PZGameSaver.NewAccount();
+        account["ClearStage"] = Level;
+        account["MaxClearStage"] = Level;
+        KVGame.session["Player"] = account;
         var start = KVEntity.Empty;
         start["GameStart"] = true;
+        start["Stage"] = Level;
         KVGame.Command("UpdatePlayer", start);
-        Level = BusiestLevel();
-        PZGame.player["ClearStage"] = Level;
-        var context = KVEntity.Empty;
-        context["Stage"] = Level;
-        context["Immediate"] = true;
-        PlayMode.ChangeMode(NormalGame.ModeName, context);
-        // Ten seconds of play fill the field before anything is measured.
-        for (int i = 0; i < 600; i++)
+        for (int i = 0; i < WarmUpFrames; i++)
             Frame();
     }
 
@@ -89,12 +94,12 @@ public class StageFrameBenchmarks
             $"// Stage {Level}: {monstersBefore} monsters on the field, {Monsters()} after 10,000 more frames; managed memory {before / 1024} KiB before, {after / 1024} KiB after ({(after - before) / 1024} KiB)"));
     }
 
-    /// <summary>The level of rows 1 to 100 whose waves make the most monster units, counting each spawn's "Swarm".</summary>
+    /// <summary>The level of our first stages whose waves make the most monster units, counting each spawn's "Swarm".</summary>
     private static int BusiestLevel()
     {
         int best = 1;
         double most = 0;
-        for (int level = 1; level <= 100; level++)
+        for (int level = 1; level <= FirstStages; level++)
         {
             var row = KVSystem.GetEntity("Stages", StageManager.StageRowID(level));
             double units = 0;

@@ -248,7 +248,9 @@ public class Enemy : UnitUpdator
     /// <summary>The walking action and the model's height, with a swarm member's first step out of phase.</summary>
     private void UpdateAnim(Unit self, KVEntity e)
     {
-        SetAction("MOVE");
+        // The walk is started once; asking for it again every frame would only find it playing.
+        if (!(EntityRead.Child(self.currAction, UnitKeys.Tag) is { } playing && playing.ToString() == "MOVE"))
+            SetAction("MOVE");
         if (EntityRead.Child(e, "SwarmIndex") is { } swarm && swarm.IsExist())
         {
             var action = self.currAction;
