@@ -9,13 +9,13 @@ source .ci/steps/window.bash
 start_xvfb monsters || exit 1
 run_desktop monsters --scene monsters --frames 2400 --user-data "$out/monsters-user" || exit 1
 check_screenshot monsters || exit 1
-line=$(grep -o 'Monster skills demo result: .*' "$out/monsters.log" | tail -1)
-[ -n "$line" ] || { echo "the monsters scene wrote no result line"; tail -20 "$out/monsters.log"; exit 1; }
-echo "$line"
+result_line monsters 'Monster skills demo' || exit 1
 if grep -E '^\[Error\]' "$out/monsters.log"; then echo "the monsters scene logged errors"; exit 1; fi
 value() { sed -n "s/.* $1=\([0-9]*\).*/\1/p" <<<"$line"; }
-[ "$(value spawned)" -ge 10 ] || { echo "too few monsters spawned"; exit 1; }
+spawned=$(value spawned); kills=$(value kills)
+[ "${spawned:-0}" -ge 10 ] || { echo "too few monsters spawned: ${spawned:-none}"; exit 1; }
 for skill in shields invisible summons webs; do
-  [ "$(value $skill)" -ge 1 ] || { echo "no $skill seen"; exit 1; }
+  seen=$(value $skill)
+  [ "${seen:-0}" -ge 1 ] || { echo "no $skill seen"; exit 1; }
 done
-[ "$(value kills)" -ge 3 ] || { echo "too few kills"; exit 1; }
+[ "${kills:-0}" -ge 3 ] || { echo "too few kills: ${kills:-none}"; exit 1; }
