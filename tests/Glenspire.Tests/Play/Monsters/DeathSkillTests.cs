@@ -184,4 +184,22 @@ public sealed class DeathSkillTests : IDisposable
         Assert.False(hush.HasEntity);
         Assert.True(hero.entity["Silenced"]);
     }
+
+    [Fact]
+    public void AConsumerThatComesBackStillSilencesAndDispelsOnThatDeath()
+    {
+        var omen = _bed.Spawn("Omen");
+        var ant = _bed.Spawn("Ant");
+        var hero = _bed.Hero(omen.position + new Vector3(0, 0, 10));
+        Buffs(hero, "A");
+
+        Kill(omen);
+
+        Assert.True(omen.HasEntity);
+        Assert.False(ant.HasEntity);
+        // The silence comes first and the dispel after it, so the dispel of all timed buffs ends the silence too.
+        Assert.True(hero.entity["Silenced"]);
+        Assert.True(hero.entity["Buffs"]["A"]["End"]);
+        Assert.True(hero.entity["Buffs"]["Silence"]["End"]);
+    }
 }

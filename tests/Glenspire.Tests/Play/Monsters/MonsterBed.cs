@@ -55,6 +55,7 @@ internal sealed class MonsterBed : IDisposable
         "Cleanser": { "HPBase": 10, "MoveSpeedBase": 20, "Swarm": 1, "Dispel": "All" },
         "Hush": { "HPBase": 10, "MoveSpeedBase": 20, "Swarm": 1, "Silence": 4 },
         "Glutton": { "HPBase": 10, "MoveSpeedBase": 20, "Swarm": 1, "Consume": "True" },
+        "Omen": { "HPBase": 10, "MoveSpeedBase": 20, "Swarm": 1, "Silence": 4, "Consume": "True", "Dispel": "All" },
         "Weaver": { "HPBase": 10, "MoveSpeedBase": 20, "Swarm": 1, "Obstacle": "Spiderweb", "ObstacleChat": "STR_Chat_Web", "Icon": "Icons/Weaver" },
         "Gust": { "HPBase": 10, "MoveSpeedBase": 20, "Swarm": 1, "Obstacle": "Windshield" }
         """;
