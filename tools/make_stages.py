@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
-"""Writes our stage data: the monster rows, their unit binds, actions and names, and the monster lists, wave counts,
-paths and bosses of the 100 stage rows (the rows' "FirstWaveCost" is kept as it is).
+"""Writes our stage data: the monster rows, their unit binds, actions and names, and the monster lists (with the skilled
+monsters of the later stages of every twenty), wave counts, paths and bosses of the 100 stage rows (the rows'
+"FirstWaveCost" is kept as it is).
 
 Stages repeat every hundred levels (the difficulty rows make them harder); every tenth stage has a boss on its last
 wave. Run it again after changing a table here; it rewrites the keys it owns and leaves every other key alone.
@@ -33,6 +34,21 @@ BLOCKS = [
     ["Goblin", "Mushroom", "Skeleton", "Bat"],
     ["Skeleton", "Beetle", "Mushroom", "Bat"],
 ]
+
+# The skilled monsters (rows in data/MonsterSkills.json, written by tools/make_skilled_monsters.py) added after a block's
+# monsters, by the level within each twenty (11 to 20: the later stages of every twenty).
+SKILLED = {
+    11: ["Troll", "Imp", "Sprite"],
+    12: ["OrcGuard", "Boar", "Ooze"],
+    13: ["Wisp", "Mossling", "Hexer"],
+    14: ["Tortoise", "Siren", "Banshee"],
+    15: ["Idol", "Cultist", "Gargoyle", "Ogre"],
+    16: ["OrcGuard", "Wisp", "Hive", "Spider"],
+    17: ["Harpy", "WarDrummer", "Troll"],
+    18: ["Imp", "Tortoise", "Siren", "Spider"],
+    19: ["Gargoyle", "Hive", "Ooze", "Harpy"],
+    20: ["Ogre", "Banshee", "Idol", "Cultist"],
+}
 
 
 def load(name):
@@ -113,7 +129,7 @@ def stage_rows(data):
         for key in owned:
             row.pop(key, None)
         block = ((level - 1) % 20) // 5
-        monsters = BLOCKS[block]
+        monsters = BLOCKS[block] + SKILLED.get((level - 1) % 20 + 1, [])
         for i, mid in enumerate(monsters, 1):
             row[f"Monster{i}"] = mid
         # Two waves on the first stages, three from stage 4, four from stage 41.

@@ -78,7 +78,7 @@ public sealed class MonstersScene : IDemoScene
         strikes.World = world;
         strikes.Range = 70f;
         strikes.Interval = 0.5f;
-        double atk = Math.Max(1, SlimeHP(Level) * 0.6);
+        double atk = Math.Max(1, SlimeHP(Level) * 0.3);
         var heroes = new (string HeroID, string ATKType, Vector3 At)[]
         {
             ("Knight", "Melee", new Vector3(-120f, 0f, -10f)), ("Mage", "Magic", new Vector3(-20f, 0f, -22f)),
