@@ -11,7 +11,7 @@ public sealed class SkillEffectTemplateTests
 {
     public static TheoryData<string> Names() =>
     [
-        "Effects/SelfHeal", "Effects/Immune_Aura", "Effects/Charm_Shoot", "Effects/CharmHit", "Effects/Rage",
+        "Effects/SelfHeal", "Effects/Immune_Aura", "Effects/Silence", "Effects/Charm_Shoot", "Effects/CharmHit", "Effects/Rage",
         "Effects/Mass_Teleport_End", "Effects/Mass_Teleport_Start", "Effects/Warp_End", "Effects/Warp_Start",
         "Effects/WindShieldDestroy", "Effects/HealAura", "Effects/SpeedAura",
     ];
