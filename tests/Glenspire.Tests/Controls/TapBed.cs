@@ -30,7 +30,8 @@ namespace Glenspire.Tests.Controls;
 /// <summary>
 /// A normal-mode battle of our data on the headless host: the game booted with the battle's managers (no server
 /// traffic) in the scene "Game", a
-/// battle world, a new player who has hired the tapping hero and two heroes on a line-up, the first job at level 1,
+/// battle world, a new player as the account repair leaves it (the tapping hero and two heroes hired, on a line-up,
+/// the first job at level 1, the skills locked),
 /// the high performance setting and a fixed wall clock; then the normal mode starts on stage 1 (a seeded battle).
 /// <see cref="Boosts"/> answers the account-wide boosts the rules read.
 /// </summary>
@@ -142,9 +143,8 @@ public sealed class TapBed : IDisposable
     {
         var player = Player;
         NormalGameUtil.InitPlayer(player);
-        foreach (var heroID in new[] { ClickerManager.ClickerID, "Knight", "Archer" })
-            HeroManager.HireHero(heroID);
-        player["ClickerJobs"][ClickerJobManager.FirstJob]["JobLevel"] = 1;
+        // As every account load does: the starting heroes hired, the first job at level 1, the skills locked.
+        PZGame.CheckIntegrity(player);
         var preset = TapPresets.Current;
         preset["Holdings"]["1"] = "Knight";
         preset["Holdings"]["2"] = "Archer";
