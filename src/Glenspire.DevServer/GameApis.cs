@@ -85,7 +85,17 @@ public sealed class GameApis : IApiModule
         "Name", "NicknameChangeCount", "MaxClearStage", "Session", "Medal", "Gem", "GearStone", "RankingCoin",
         "ClanCoin", "Mileage", "MimicScroll", "MimicScrollFragment", "CheckFreeBox", "LastAccessTime",
         ProgressApis.ReceivedBonuses,
+        // The job levels this server sold and the trait levels it holds: the account's blocks of the same names.
+        "ClickerJobs", "Traits",
+        // The tutorials the account has been through.
+        "Tutorials",
     ];
+
+    /// <summary>
+    /// The tutorial after which the tapping hero fights in the normal game. No tutorial of this game introduces it
+    /// yet, so a new account on this server has been through it.
+    /// </summary>
+    public const string TappingHeroTutorial = "JoinNewHeroFighter";
 
     /// <summary>The record of an account's first game.</summary>
     internal static JsonObject NewRecord() => new()
@@ -106,6 +116,7 @@ public sealed class GameApis : IApiModule
         ["ClearStage"] = 0,
         ["Gold"] = 0,
         ["Heroes"] = new JsonObject(),
+        ["Tutorials"] = new JsonObject { [TappingHeroTutorial] = "True" },
     };
 
     /// <summary>The progress this server was last told of: hero levels, gold and the clear stage.</summary>

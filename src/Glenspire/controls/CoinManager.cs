@@ -122,13 +122,13 @@ public class CoinManager : PZManager, ICoinMaker
             int total = burst["TotalCoinCount"].GetInt();
             double delay = burst["Delay"].GetDouble();
             double amount = burst["TotalCoin"].GetDouble();
-            double share = amount / total;
+            double share = Share(amount, total);
             while (burst["CurrCoinCount"].GetInt() < total && burst["ElapsedTime"].GetDouble() >= delay)
             {
                 burst["ElapsedTime"] = burst["ElapsedTime"].GetDouble() - delay;
                 int made = burst["CurrCoinCount"].GetInt() + 1;
                 burst["CurrCoinCount"] = made;
-                double value = made == total ? share + (amount - total * share) : share;
+                double value = made == total ? amount - share * (total - 1) : share;
                 Make(value, burst["PowerMode"], KVVectorMath.ExtractEntityXYZ(burst["Position"]), burst["BonusRate"],
                     burst["RewardType"].ToString(), burst["Virtual"], burst["Priority"].ToString());
             }
@@ -147,6 +147,18 @@ public class CoinManager : PZManager, ICoinMaker
         }
         foreach (var id in gone)
             acquires[id] = false;
+    }
+
+    /// <summary>
+    /// The share of each coin but the last, which takes the rest. A whole amount is shared in whole numbers, so that the
+    /// coins, credited one after another, add up to it exactly (shares of a division would be off by a rounding).
+    /// </summary>
+    private static double Share(double amount, int count)
+    {
+        if (count <= 1)
+            return amount;
+        double share = amount / count;
+        return amount == Math.Floor(amount) && amount < 9e15 ? Math.Floor(share) : share;
     }
 
     private double Register(KVEntity context, float delay)

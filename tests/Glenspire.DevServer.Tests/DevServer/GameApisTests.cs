@@ -57,6 +57,8 @@ public sealed class GameApisTests : IAsyncLifetime
         Assert.False(reply.ContainsKey("NewDeviceSync"));
         Assert.False(reply.ContainsKey("Gold"));
         Assert.Equal(1, _fixture.Server.Accounts.CountPlayers());
+        // The tapping hero has joined the new account's battles.
+        Assert.Equal("True", reply["Tutorials"]![GameApis.TappingHeroTutorial]!.GetValue<string>());
     }
 
     [Fact]

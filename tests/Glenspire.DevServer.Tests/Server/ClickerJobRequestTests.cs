@@ -105,6 +105,26 @@ public sealed class ClickerJobRequestTests : IClassFixture<ServerFixture>, IDisp
     }
 
     [Fact]
+    public async Task TheAccountLoadBringsBackTheJobLevelsAndTraitsTheServerHolds()
+    {
+        await SignInAsync(r =>
+        {
+            r["MaxClearStage"] = 20;
+            r["Traits"] = new JsonObject { ["Trait_Fighter3"] = new JsonObject { ["Level"] = 1 } };
+        });
+        await RunAsync("BuyClickerJob", Job("Whirlwind"));
+        KVEntity? account = null;
+
+        KVGameServer.Request("PlayGame", KVEntity.Empty, reply => account = reply, _game.OnReceiveError);
+        await _h.SettleAsync();
+
+        Assert.NotNull(account);
+        Assert.Equal(1, account!["ClickerJobs"]["Whirlwind"]["JobLevel"].GetInt());
+        Assert.Equal(1, account["ClickerJobs"]["Fighter"]["JobLevel"].GetInt());
+        Assert.Equal(1, account["Traits"]["Trait_Fighter3"]["Level"].GetInt());
+    }
+
+    [Fact]
     public async Task AnEventJobOrAJobNotOnOfferCannotBeBought()
     {
         await SignInAsync(r => r["MaxClearStage"] = 100);

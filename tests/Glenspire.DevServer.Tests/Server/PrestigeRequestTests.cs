@@ -78,6 +78,7 @@ public sealed class PrestigeRequestTests(ServerFixture fixture) : IClassFixture<
         Assert.Equal(1, Number(record["Prestiges"]));
 
         // The result's button: the medals come as a burst whose coins credit them (paid at once without coin settings).
+        KVGame.session["Performance"] = false;
         KVGame.Command("EndPrestigeResult", KVEntity.Empty);
         Assert.Equal(medals, Player["Medal"].GetDouble());
         Assert.False(KVTime.Get(KVTime.Game).IsPaused);

@@ -96,6 +96,21 @@ public sealed class CoinTests : IDisposable
         Assert.True(coin.NormalizedTime > coin.removeDelay);
     }
 
+    [Theory]
+    [InlineData(52, 3, "17 17 18")]
+    [InlineData(100, 7, "14 14 14 14 14 14 16")]
+    [InlineData(9, 9, "1 1 1 1 1 1 1 1 1")]
+    public void AWholeAmountIsSharedInWholeCoinsThatAddUpToItExactly(double total, int count, string shares)
+    {
+        Player["Gold"] = 0;
+        CoinManager.RegisterCoinMaker(Burst(total, count), 0);
+        _bed.Step(5);
+
+        Assert.Equal(shares, string.Join(" ", CoinUnits.Select(c => c.entity["Acquire"].GetDouble()).Order()));
+        _bed.Until(() => CoinUnits.Count == 0, 200);
+        Assert.Equal(total, Player["Gold"].GetDouble());
+    }
+
     [Fact]
     public void AShareBelowTheSmallestCoinIsRaisedToIt()
     {

@@ -32,7 +32,8 @@ namespace Glenspire.Tests.Controls;
 /// traffic) in the scene "Game", a
 /// battle world, a new player as the account repair leaves it (the tapping hero and two heroes hired, on a line-up,
 /// the first job at level 1, the skills locked),
-/// the high performance setting and a fixed wall clock; then the normal mode starts on stage 1 (a seeded battle).
+/// the high performance setting and a fixed wall clock; then the normal mode starts on stage 1 (a seeded battle),
+/// whose row sends no waves, so the monsters are the ones a test places.
 /// <see cref="Boosts"/> answers the account-wide boosts the rules read.
 /// </summary>
 public sealed class TapBed : IDisposable
@@ -92,6 +93,8 @@ public sealed class TapBed : IDisposable
     /// <summary>Starts the normal mode at the player's frontier, at once, and steps until its stage has started and the managers tick.</summary>
     public void Start()
     {
+        // The first stage of this battle sends no waves: the tests bring the monsters they need.
+        Session["Stages"][StageManager.StageRowID(1)] = Json("""{ "FirstWaveCost": 10 }""");
         var context = KVEntity.Empty;
         context["Immediate"] = true;
         PlayMode.ChangeMode("NormalGame", context);

@@ -7,7 +7,7 @@ using Glenspire.Tests.UI;
 
 namespace Glenspire.Tests.Controls;
 
-/// <summary>The battle screen's tapping controls ("Canvases/TapControls") bound to a normal-mode battle of our data.</summary>
+/// <summary>The battle screen's tapping controls ("Canvases/TapControls": fever and skills; the gold is the normal mode's screen's) bound to a normal-mode battle of our data.</summary>
 public sealed class TapControlsScreenTests : IDisposable
 {
     private readonly TapBed _bed = new();
@@ -25,15 +25,6 @@ public sealed class TapControlsScreenTests : IDisposable
 
     /// <summary>Whether a block that shows by its condition is shown now.</summary>
     private bool Shown(string path) => UITestBed.Find(_screen, path).GetComponent<Glenspire.UI.KVUIEntity>()!.oldResult;
-
-    [Fact]
-    public void TheGoldCounterFollowsThePlayersGold()
-    {
-        TapBed.Player["Gold"] = 12345;
-        _bed.Step(5);
-
-        Assert.Equal("12,345", UITestBed.TextOf(_screen, "Gold/Amount"));
-    }
 
     [Fact]
     public void TheSkillButtonsShowTheirNamesLocksAndCooldownsAndCastTheSkill()

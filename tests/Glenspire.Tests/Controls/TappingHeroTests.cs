@@ -226,6 +226,37 @@ public sealed class TappingHeroTests : IDisposable
         return camera;
     }
 
+    [Fact]
+    public void TheEventJobLevelsUpOneAffordableHeroBelowItsCapEveryPeriod()
+    {
+        _bed.Boosts.Boosts["EventClicker"] = 1;
+        _bed.Boosts.Boosts["AutoLevelUpValue"] = 3;
+        _bed.Boosts.Boosts["AutoLevelUpCoolDownValue"] = 50;
+        TapBed.Player["Heroes"]["Knight"]["Level"] = 1000;
+        Glenspire.Progression.HeroManager.UpdateHeroes(true);
+        TapBed.Player["Gold"] = 1e9;
+        ClickerJobManager.UpdateJobs();
+        ClickerJobManager.ChangeClickerJob(Clicker.SantaClicker);
+        int levelUps = LevelUps;
+
+        _bed.Step(2);
+        Assert.Equal(levelUps + 1, LevelUps);
+        _bed.Seconds(9.5);
+        Assert.Equal(levelUps + 1, LevelUps);
+        _bed.Seconds(1);
+        Assert.Equal(levelUps + 2, LevelUps);
+        Assert.Equal(1000, TapBed.Player["Heroes"]["Knight"]["Level"].GetInt());
+        int levels = TapBed.Player["Heroes"]["Archer"]["Level"].GetInt() + TapBed.Player["Heroes"]["Fighter"]["Level"].GetInt();
+        Assert.Equal(2 + 6, levels);
+
+        TapBed.Player["Gold"] = 0;
+        _bed.Seconds(10.5);
+        Assert.Equal(levelUps + 2, LevelUps);
+        Assert.InRange(Hero.entity["AutoLevelUpCoolTime"].GetDouble(), 0, 10);
+    }
+
+    private static int LevelUps => TapBed.Session["EventCounts"]["LevelUp"].GetInt();
+
     /// <summary>The taps the hero made in the frames, counted by its tap countdown starting anew.</summary>
     private int CountTaps(int frames)
     {

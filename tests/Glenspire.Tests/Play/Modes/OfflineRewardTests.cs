@@ -74,6 +74,8 @@ public sealed class OfflineRewardTests : IDisposable
         var window = GameBed.Session["Resume"].Clone();
         double gold = GameBed.Player["Gold"].GetDouble();
 
+        // The reward's coin burst is credited at once without coin settings.
+        GameBed.Session["Performance"] = false;
         KVGame.Command("GetResumeGold", window);
         _bed.Step(5);
 
@@ -96,6 +98,8 @@ public sealed class OfflineRewardTests : IDisposable
         int starts = GameBed.Session["EventCounts"]["StageStart"].GetInt();
         double gold = GameBed.Player["Gold"].GetDouble();
 
+        // The reward's coin burst is credited at once without coin settings.
+        GameBed.Session["Performance"] = false;
         KVGame.Command("GetResumeGold", window);
         _bed.Step(5);
 
