@@ -13,6 +13,8 @@ start_xvfb() {
   for _ in $(seq 100); do [ -s "$displayfile" ] && break; sleep 0.1; done
   [ -s "$displayfile" ] || { echo "Xvfb did not start"; cat "$log"; return 1; }
   export DISPLAY=":$(head -1 "$displayfile")"
+  # The virtual display renders in software; a few render threads per window keep parallel steps from starving.
+  export LP_NUM_THREADS="${LP_NUM_THREADS:-4}"
 }
 
 # run_desktop NAME ARGS...: runs the built desktop program with ARGS, its screenshot to $out/NAME.png and its output
