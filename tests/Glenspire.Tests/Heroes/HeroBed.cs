@@ -1,0 +1,58 @@
+using System.Numerics;
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Tests.Battle.Attack;
+
+namespace Glenspire.Tests.Heroes;
+
+/// <summary>
+/// The attack bed (<see cref="AttackBed"/>: recording monsters and shots, a seeded random source) with the classes of
+/// the hero tests in its buff and component tables as well.
+/// </summary>
+public sealed class HeroBed : IDisposable
+{
+    private static readonly Lazy<KVClassRegistry> Registry = new(() =>
+        new KVClassRegistry(typeof(Unit).Assembly.GetTypes().Concat(typeof(HeroBed).Assembly.GetTypes()
+            .Where(t => t.Namespace is "Glenspire.Tests.Battle.World" or "Glenspire.Tests.Battle.Attack" or "Glenspire.Tests.Heroes"))));
+
+    public HeroBed(string? data = null, int seed = 3, float frameTime = 0.1f)
+    {
+        Attack = new AttackBed(data, seed, frameTime);
+        UnitBuff.Init(Registry.Value);
+        UnitComponent.CacheMethodInfos(Registry.Value);
+        UnitComponentTypes.Build(Registry.Value);
+    }
+
+    public AttackBed Attack { get; }
+
+    public PZWorld World => Attack.World;
+
+    public ShotRecorder Shots => Attack.Shots;
+
+    public static KVEntity Json(string json) => AttackBed.Json(json);
+
+    /// <summary>A unit of the tag with the JSON's keys, at the point, with the components.</summary>
+    public Unit Unit(string tag, string json, Vector3 at, params Type[] components) => Attack.Unit(tag, json, at, components);
+
+    /// <summary>A hero of that id with the JSON's keys written before it starts, at the point, with the components.</summary>
+    public Unit Hero(string heroID, string json, Vector3 at, params Type[] components)
+    {
+        var hero = Attack.Bed.MakeUnit("Hero", components);
+        foreach (var key in Json(json))
+            hero.entity[key.ID!] = key;
+        hero.entity[UnitKeys.HeroID] = heroID;
+        hero.position = at;
+        hero.dest = at;
+        World.AddUnit(hero);
+        return hero;
+    }
+
+    public Unit Monster(Vector3 at, string json = """{ "HP": 100, "MaxHP": 100 }""") => Attack.Monster(at, json);
+
+    public void Step(int frames = 1) => Attack.Step(frames);
+
+    public void Dispose() => Attack.Dispose();
+}
