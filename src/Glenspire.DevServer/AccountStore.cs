@@ -50,6 +50,7 @@ public sealed partial class AccountStore
                 record TEXT NOT NULL,
                 updated REAL NOT NULL);
             """);
+        CreateLinkTables(db);
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -74,33 +75,43 @@ public sealed partial class AccountStore
         if (account is null)
         {
             authId = NewSecret();
-            var playerCode = Convert.ToHexString(RandomNumberGenerator.GetBytes(6));
-            using var cmd = db.CreateCommand();
-            cmd.CommandText = """
-                INSERT INTO accounts (auth_digest, auth_type, player_code, created)
-                VALUES ($digest, 'Guest', $code, $created) RETURNING id
-                """;
-            cmd.Parameters.AddWithValue("$digest", Digest(authId));
-            cmd.Parameters.AddWithValue("$code", playerCode);
-            cmd.Parameters.AddWithValue("$created", KVDate.From(now));
-            account = new Account((long)cmd.ExecuteScalar()!, "Guest", playerCode);
+            account = InsertAccount(db, authId, "Guest", now);
         }
+        ReplaceToken(db, account.Id, token, now);
+        tx.Commit();
+        return new GuestSignIn(account, authId!, token, isNew);
+    }
+
+    private static Account InsertAccount(SqliteConnection db, string authId, string authType, DateTimeOffset now)
+    {
+        var playerCode = Convert.ToHexString(RandomNumberGenerator.GetBytes(6));
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = """
+            INSERT INTO accounts (auth_digest, auth_type, player_code, created)
+            VALUES ($digest, $type, $code, $created) RETURNING id
+            """;
+        cmd.Parameters.AddWithValue("$digest", Digest(authId));
+        cmd.Parameters.AddWithValue("$type", authType);
+        cmd.Parameters.AddWithValue("$code", playerCode);
+        cmd.Parameters.AddWithValue("$created", KVDate.From(now));
+        return new Account((long)cmd.ExecuteScalar()!, authType, playerCode);
+    }
+
+    // Earlier tokens of the account stop working: one account is signed in on one device at a time.
+    private static void ReplaceToken(SqliteConnection db, long accountId, string token, DateTimeOffset now)
+    {
         using (var del = db.CreateCommand())
         {
             del.CommandText = "DELETE FROM tokens WHERE account_id = $id";
-            del.Parameters.AddWithValue("$id", account.Id);
+            del.Parameters.AddWithValue("$id", accountId);
             del.ExecuteNonQuery();
         }
-        using (var ins = db.CreateCommand())
-        {
-            ins.CommandText = "INSERT INTO tokens (token_digest, account_id, created) VALUES ($d, $id, $c)";
-            ins.Parameters.AddWithValue("$d", Digest(token));
-            ins.Parameters.AddWithValue("$id", account.Id);
-            ins.Parameters.AddWithValue("$c", KVDate.From(now));
-            ins.ExecuteNonQuery();
-        }
-        tx.Commit();
-        return new GuestSignIn(account, authId!, token, isNew);
+        using var ins = db.CreateCommand();
+        ins.CommandText = "INSERT INTO tokens (token_digest, account_id, created) VALUES ($d, $id, $c)";
+        ins.Parameters.AddWithValue("$d", Digest(token));
+        ins.Parameters.AddWithValue("$id", accountId);
+        ins.Parameters.AddWithValue("$c", KVDate.From(now));
+        ins.ExecuteNonQuery();
     }
 
     /// <summary>The account whose secret id is <paramref name="authId"/>, or null.</summary>

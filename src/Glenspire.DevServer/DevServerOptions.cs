@@ -60,6 +60,21 @@ public sealed class DevServerOptions
     /// <summary>The rules of the tapping hero's jobs (section "DevServer:ClickerJobs").</summary>
     public ClickerJobRules ClickerJobs { get; set; } = new();
 
+    /// <summary>
+    /// The key under which this server checks social login credentials (see <see cref="StandInSocialCredentials"/>);
+    /// empty means a random key for the run, so that no social login passes.
+    /// </summary>
+    public string SocialCredentialKey { get; set; } = "";
+
+    /// <summary>How long a requested account removal waits before the account goes; the sign-in reports it.</summary>
+    public TimeSpan AccountRemovalGrace { get; set; } = TimeSpan.FromDays(7);
+
+    /// <summary>The credential check under <see cref="SocialCredentialKey"/>, made once.</summary>
+    public StandInSocialCredentials SocialCredentials =>
+        LazyInitializer.EnsureInitialized(ref _socialCredentials, () => new StandInSocialCredentials(SocialCredentialKey));
+
+    private StandInSocialCredentials? _socialCredentials;
+
     /// <summary>Clock of the server; tests put a fixed one here.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 

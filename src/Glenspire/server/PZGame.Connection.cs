@@ -19,17 +19,21 @@ public partial class PZGame
     public const int MaxShownErrors = 8;
 
     /// <summary>
-    /// Starts the connection: registers the server check, maintenance, version and ban reactions, then
+    /// Starts the connection: prepares the notification channel, registers the server check, maintenance, version and ban reactions, then
     /// starts the login, which registers the sign-in and so creates the client object.
     /// </summary>
     public void StartConnect(KVEntity context)
     {
+        RegisterNotificationChannel();
         KVGameServer.SetAuthServerCheckFail(OnAuthServerCheckFail);
         KVGameServer.SetMaintainance(OnReceiveMaintainance, OnEndMaintainance);
         KVGameServer.SetVersionCheckFail(OnServerVersionCheckFail);
         KVGameServer.SetBan(OnReceiveBan);
         StartLogin(context);
     }
+
+    /// <summary>Prepares the local-notification channel; the notifications add it.</summary>
+    partial void RegisterNotificationChannel();
 
     /// <summary>The login's entry; the login adds it.</summary>
     partial void StartLogin(KVEntity context);

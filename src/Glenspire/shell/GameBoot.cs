@@ -8,6 +8,7 @@ using Glenspire.Framework.Session;
 using Glenspire.Framework.Sound;
 using Glenspire.Framework.Time;
 using Glenspire.Server;
+using Glenspire.Server.Session;
 using Glenspire.UI;
 
 namespace Glenspire.Shell;
@@ -93,6 +94,8 @@ public static class GameBoot
 
     private static void InstallServer(GameRuntime runtime, GameBootOptions options)
     {
+        if (options.SocialSignIn is { } social)
+            SocialSignIn.Provider = social;
         if (options.Server is not { } settings)
             return;
         KVGameServer.Install(runtime, settings.WithConfiguration(KVSystem.GetConfig), options.Network,

@@ -8,6 +8,7 @@ using Glenspire.Framework.Session;
 using Glenspire.Framework.Text;
 using Glenspire.Framework.Time;
 using Glenspire.Server;
+using Glenspire.Server.Session;
 
 namespace Glenspire.Shell;
 
@@ -71,6 +72,9 @@ public sealed record GameBootOptions
 
     /// <summary>Server settings: the client's view of the network; the system's when unset.</summary>
     public INetworkStatus? Network { get; init; }
+
+    /// <summary>Server settings: the social sign-in provider; a stand-in that answers "cancelled" when unset.</summary>
+    public ISocialSignIn? SocialSignIn { get; init; }
 
     /// <summary>Managers: these managers, in order, after the game object.</summary>
     public IReadOnlyList<KVManager> Managers { get; init; } = [];

@@ -92,7 +92,8 @@ public sealed class LocalGameServerTests(ServerFixture fixture) : IClassFixture<
     [InlineData("{}", "STR_Error_BadRequest")]
     [InlineData("""{"AuthType":7}""", "STR_Error_BadRequest")]
     [InlineData("""{"AuthType":null}""", "STR_Error_BadRequest")]
-    [InlineData("""{"AuthType":"Facebook","AuthID":"x"}""", "STR_Error_UnsupportedLogin")]
+    [InlineData("""{"AuthType":"Facebook","AuthID":"x"}""", "STR_Error_InvalidCredential")]
+    [InlineData("""{"AuthType":"Apple","AuthID":"x"}""", "STR_Error_UnsupportedLogin")]
     [InlineData("""{"AuthType":"guest"}""", "STR_Error_UnsupportedLogin")]
     public async Task SignInNeedsAnObjectNamingASupportedLoginType(string? json, string error)
     {

@@ -6,6 +6,7 @@ using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Server;
+using Glenspire.Server.Session;
 using Glenspire.Shell;
 using Glenspire.Testing;
 
@@ -25,7 +26,8 @@ internal sealed class PlayFromBoot : IDisposable
     /// <param name="userData">The folder of the preferences.</param>
     /// <param name="country">The device's country, as the loading scene stores it before the game starts (outside the
     /// EU no consent window holds the sign-in).</param>
-    public PlayFromBoot(string serverUrl, string userData, string country = "US")
+    /// <param name="social">The social sign-in provider (the stand-in that answers "cancelled" when null).</param>
+    public PlayFromBoot(string serverUrl, string userData, string country = "US", ISocialSignIn? social = null)
     {
         Headless = new HeadlessGame(frameTime: FrameTime, assets: new FolderTextAssetSource(ShippedData.Folders));
         Runtime.Preferences = new FilePreferenceStore(userData);
@@ -33,7 +35,7 @@ internal sealed class PlayFromBoot : IDisposable
         VisualResources.For(Runtime).LoadModels(Path.Combine(ShippedData.Folders.Resources, "Models"));
         GameScene.Register(Runtime);
         Transport = new RecordingTransport(HttpTransport.Shared);
-        Headless.Boot(GameScene.Boot(serverUrl) with { ServerTransport = Transport, Network = new FixedNetworkStatus(true) });
+        Headless.Boot(GameScene.Boot(serverUrl) with { ServerTransport = Transport, Network = new FixedNetworkStatus(true), SocialSignIn = social });
         Runtime.Scenes.Load(GameScene.Name);
     }
 

@@ -1,0 +1,168 @@
+using Glenspire.DevServer;
+using Glenspire.Engine;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
+using Glenspire.Server;
+using Glenspire.Server.Session;
+using Glenspire.Shell;
+using Glenspire.Testing;
+using Glenspire.Tests.DevServer;
+
+namespace Glenspire.Tests.Server;
+
+/// <summary>The login against the local server in process: the same account through every re-sign-in, social sign-in and linking with the fake provider.</summary>
+public sealed class LoginTests : IAsyncLifetime
+{
+    private const string Key = "stand-in key of the tests";
+
+    private readonly TempFolder _userData = new();
+    private ServerFixture _server = null!;
+
+    public async Task InitializeAsync() => _server = await ServerFixture.StartOwnAsync(o => o.SocialCredentialKey = Key);
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _userData.Dispose();
+    }
+
+    private AccountStore Accounts => _server.Server.Accounts;
+
+    private PlayFromBoot Boot(ISocialSignIn? social = null) => new(_server.Server.BaseAddress, _userData.Path, social: social);
+
+    private static SocialAccount User(string kind, string id) => new(kind, id, StandInSocialCredentials.Issue(Key, kind, id));
+
+    private static async Task PlayingAsync(PlayFromBoot game) =>
+        await game.RunUntilAsync(() => game.Mode == PZGame.NormalGameMode && KVGame.session["Stage"] && !game.Transport.Outstanding);
+
+    private static string Pref(PlayFromBoot game, string key) => game.Headless.Read(() => game.Runtime.Preferences.GetString(key));
+
+    /// <summary>Sends a blocking request the server answers as the switch says.</summary>
+    private static void Poke(PlayFromBoot game)
+    {
+        game.Headless.MakeCurrent();
+        KVGameServer.Request("Echo", null, null, _ => { });
+    }
+
+    [Fact]
+    public async Task A_401_a_503_maintenance_and_a_restart_all_continue_the_same_account()
+    {
+        string code;
+        using (var game = Boot())
+        {
+            await PlayingAsync(game);
+            code = Pref(game, PZGame.PlayerCodePref);
+            var secret = Pref(game, PZGame.AuthIdPref);
+            Assert.NotEmpty(secret);
+            Assert.DoesNotContain(game.Headless.Log.Lines, l => l.Text.Contains(secret, StringComparison.Ordinal));
+
+            _server.Server.Switches.ForceStatus("Player/Echo", 401, "STR_Error_InvalidToken");
+            Poke(game);
+            await game.RunUntilAsync(() => game.Transport.Count("Player/AuthSignin") == 2 && KVGameServer.IsValidAuth && !game.Transport.Outstanding);
+
+            var now = KVDate.From(DateTimeOffset.UtcNow);
+            _server.Server.Switches.Force("Player/Echo", ApiResult.Raw(503, new System.Text.Json.Nodes.JsonObject
+            {
+                ["Error"] = "STR_Error_Maintainance", ["EndTime"] = now - 1, ["ServerTime"] = now,
+            }));
+            Poke(game);
+            await game.RunUntilAsync(() => game.Transport.Count("Player/AuthSignin") == 3);
+            await PlayingAsync(game);
+            Assert.Equal(code, game.Player["PlayerCode"].ToString());
+            Assert.Equal(secret, Pref(game, PZGame.AuthIdPref));
+        }
+        using (var again = Boot())
+        {
+            await PlayingAsync(again);
+            Assert.Equal(code, again.Player["PlayerCode"].ToString());
+        }
+        Assert.Equal(1, Accounts.CountAccounts());
+    }
+
+    [Fact]
+    public async Task A_sign_in_reply_without_identity_keeps_the_stored_one_and_the_next_sign_in_finds_the_account()
+    {
+        using var game = Boot();
+        await PlayingAsync(game);
+        var secret = Pref(game, PZGame.AuthIdPref);
+        var code = Pref(game, PZGame.PlayerCodePref);
+
+        // A reply that names no identity and whose token the server does not know: the next call gets 401 and signs in again.
+        _server.Server.Switches.Force("Player/AuthSignin", ApiResult.Ok(new System.Text.Json.Nodes.JsonObject { ["Token"] = "unknown" }));
+        _server.Server.Switches.ForceStatus("Player/Echo", 401, "STR_Error_InvalidToken");
+        Poke(game);
+        await game.RunUntilAsync(() => game.Transport.Count("Player/AuthSignin") == 2 && !game.Transport.Outstanding);
+        Assert.Equal(secret, Pref(game, PZGame.AuthIdPref));
+        Poke(game);
+        await game.RunUntilAsync(() => game.Transport.Count("Player/AuthSignin") == 3 && KVGameServer.IsValidAuth && !game.Transport.Outstanding);
+
+        Assert.Equal(secret, Pref(game, PZGame.AuthIdPref));
+        Assert.Equal(code, Pref(game, PZGame.PlayerCodePref));
+        Assert.Equal(1, Accounts.CountAccounts());
+    }
+
+    [Theory]
+    [InlineData("Apple")]
+    [InlineData("SomeFutureKind")]
+    public async Task A_stored_kind_that_cannot_sign_in_here_signs_in_with_the_stored_guest_identity(string kind)
+    {
+        string code;
+        using (var first = Boot())
+        {
+            await PlayingAsync(first);
+            code = Pref(first, PZGame.PlayerCodePref);
+            first.Headless.Read(() => { first.Runtime.Preferences.SetString(PZGame.AuthPref, kind); return first.Runtime.Preferences.Save(); });
+        }
+        using var game = Boot();
+        game.Headless.FailOnErrors = true;
+        await PlayingAsync(game);
+        Assert.Equal(code, game.Player["PlayerCode"].ToString());
+        Assert.Contains(game.Headless.Log.Warnings, w => w.Contains(kind, StringComparison.Ordinal));
+        Assert.Equal(1, Accounts.CountAccounts());
+    }
+
+    [Fact]
+    public async Task A_new_link_attaches_the_login_and_the_next_start_signs_in_through_it_to_the_same_account()
+    {
+        var provider = new StandInSocialSignIn().WithUser(User("Facebook", "fb-1"));
+        string code;
+        using (var game = Boot(provider))
+        {
+            await PlayingAsync(game);
+            code = Pref(game, PZGame.PlayerCodePref);
+            game.Headless.MakeCurrent();
+            KVGame.Command("LinkFacebookAccount", KVEntity.Empty);
+            await game.RunUntilAsync(() => game.Transport.Count("Player/AuthLink") == 1 && !game.Transport.Outstanding);
+
+            Assert.Equal("Facebook", Pref(game, PZGame.AuthPref));
+            Assert.Equal("fb-1", KVGame.session["Facebook"]["UserID"].ToString());
+            Assert.False(KVGame.session["Facebook"]["Credential"]);
+            Assert.Equal(1, Accounts.CountLinks());
+        }
+        using (var again = Boot(provider))
+        {
+            await PlayingAsync(again);
+            Assert.Equal(code, again.Player["PlayerCode"].ToString());
+            Assert.Equal(["SocialAPI", "Facebook", "SocialAPI", "Facebook"], provider.Asked);
+        }
+        Assert.Equal(1, Accounts.CountAccounts());
+    }
+
+    [Fact]
+    public async Task A_link_with_a_credential_that_does_not_prove_the_user_is_refused_and_changes_nothing()
+    {
+        var provider = new StandInSocialSignIn().WithUser(new SocialAccount("Facebook", "fb-2", StandInSocialCredentials.Issue("another key", "Facebook", "fb-2")));
+        using var game = Boot(provider);
+        await PlayingAsync(game);
+        game.Headless.MakeCurrent();
+        KVGame.Command("LinkFacebookAccount", KVEntity.Empty);
+        await game.RunUntilAsync(() => game.Transport.Count("Player/AuthLinkCheck") == 1 && !game.Transport.Outstanding);
+        await game.RunAsync(5);
+
+        Assert.Equal(0, game.Transport.Count("Player/AuthLink"));
+        Assert.Single(KVGame.session["API"]["Errors"]);
+        Assert.Equal("Guest", Pref(game, PZGame.AuthPref));
+        Assert.Equal(0, Accounts.CountLinks());
+    }
+}
