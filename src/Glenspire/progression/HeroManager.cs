@@ -177,14 +177,18 @@ public class HeroManager : PZManager, IHeroProgression
     /// current normal-game preset&gt;), whose bases, attack style and type, attack rate and bonus the hero takes
     /// ("Name" from "JobName", "Description" from "Desc", "ClickerBonusCurrent" from "Current"; a job whose bonus is
     /// not account-wide also gives the hero its own key named by "ClickerBonus"), its "JobLevel" and "ClickerRank",
-    /// the sum of the levels of the jobs that are not event jobs. Nothing while the job has no view.
+    /// the sum of the levels of the jobs that are not event jobs. Nothing while no job is named or the job has no view.
     /// </summary>
     public static void ApplyClickerJob(KVEntity hero)
     {
         var modes = KVGame.session["Player"]["Modes"]["NormalGame"];
         var preset = modes["SubMode"] ? modes[modes["SubMode"].ToString()] : modes["Default"];
         var views = KVGame.session["ClickerJobsView"];
-        var job = views[preset["ClickerJob"].ToString()];
+        // An account loaded without its line-up (a returning account on a device without a save) names no job yet.
+        var jobId = preset["ClickerJob"].ToString();
+        if (jobId.Length == 0)
+            return;
+        var job = views[jobId];
         if (!job || job.IsValue)
             return;
         hero["Job"] = job.Link() ?? job;
