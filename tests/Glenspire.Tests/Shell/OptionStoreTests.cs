@@ -51,12 +51,12 @@ public sealed class OptionStoreTests : IDisposable
     [Fact]
     public void Toggling_an_absent_option_turns_it_on_and_again_off()
     {
-        PZGameSaver.ToggleOption("Vibrate");
-        Assert.Equal("True", Stored("Vibrate"));
-        Assert.True(Options["Vibrate"]);
+        PZGameSaver.ToggleOption("Camera");
+        Assert.Equal("True", Stored("Camera"));
+        Assert.True(Options["Camera"]);
 
-        PZGameSaver.ToggleOption("Vibrate");
-        Assert.Equal("", Stored("Vibrate"));
-        Assert.False(Options["Vibrate"]);
+        PZGameSaver.ToggleOption("Camera");
+        Assert.Equal("", Stored("Camera"));
+        Assert.False(Options["Camera"]);
     }
 }

@@ -91,6 +91,8 @@ public sealed class OfflineRewardTests : IDisposable
     {
         GameBed.Player["MaxClearStage"] = 100;
         GameBed.Player["ClearStage"] = 80;
+        // The account has answered the store-rating prompt, which would otherwise hold this stage start.
+        GameBed.Player["RatingRequest"]["Count"] = 2;
         AwayFor(25);
         PlayMode.OnResume(KVEntity.Empty);
         var window = GameBed.Session["Resume"].Clone();

@@ -1,0 +1,93 @@
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
+using Glenspire.Play.Modes;
+using Glenspire.Shell;
+using Glenspire.Tests.Play.Modes;
+
+namespace Glenspire.Tests.Shell;
+
+/// <summary>The store-rating prompt at the stage starts of the normal game of our data.</summary>
+public sealed class RatingRequestTests : IDisposable
+{
+    private readonly GameBed _bed = new();
+
+    public RatingRequestTests() => _bed.Step(5);
+
+    public void Dispose() => _bed.Dispose();
+
+    private static KVEntity Prompt => KVGame.session[PZGame.RatingRequestKey];
+
+    private static int Count => GameBed.Player[PZGame.RatingRequestKey]["Count"].GetInt();
+
+    private static int StageStarts => KVGame.session["EventCounts"]["StageStart"].GetInt();
+
+    private static bool Paused => KVTime.Get(KVTime.Game).IsPause(PZGame.RatingRequestKey);
+
+    [Theory]
+    [InlineData(34, false)]
+    [InlineData(35, true)]
+    public void ThePromptOpensAtAStageStartFromBestStage35AndHoldsTheStartWhileOpen(int best, bool asked)
+    {
+        GameBed.Player["MaxClearStage"] = best;
+        int starts = StageStarts;
+
+        NormalGame.OnStageStart();
+
+        Assert.Equal(asked, (bool)Prompt);
+        Assert.Equal(asked, Paused);
+        Assert.Equal(asked ? starts : starts + 1, StageStarts);
+        if (asked)
+        {
+            Assert.Equal("NPC_Raccoon", Prompt["UnitBind"].ToString());
+            Assert.Equal("STR_RatingRequestDesc", Prompt["Description"].ToString());
+            // The stage keeps the two keys, as the caller's entity.
+            Assert.Equal("NPC_Raccoon", GameBed.Stage["UnitBind"].ToString());
+        }
+    }
+
+    [Fact]
+    public void ClosingTwiceEndsThePromptsForGoodAndEachCloseLetsTheStageStartGoOn()
+    {
+        GameBed.Player["MaxClearStage"] = 40;
+        NormalGame.OnStageStart();
+        int starts = StageStarts;
+
+        // A second show while it is open changes nothing.
+        KVGame.Command("RatingRequestShow", GameBed.Stage);
+        Assert.Equal(0, Count);
+
+        KVGame.Command("RatingRequestClose", KVEntity.Empty);
+        Assert.Equal(1, Count);
+        Assert.True(Prompt);
+        Assert.True(Paused);
+        Assert.Equal(starts, StageStarts);
+
+        KVGame.Command("RatingRequestClose", KVEntity.Empty);
+        Assert.Equal(2, Count);
+        Assert.False(Prompt);
+        Assert.False(KVTime.Get(KVTime.Game).IsPaused);
+        Assert.Equal(starts + 1, StageStarts);
+
+        NormalGame.OnStageStart();
+        Assert.False(Prompt);
+        Assert.Equal(starts + 2, StageStarts);
+    }
+
+    [Fact]
+    public void RatingAtTheFirstPromptEndsThePromptsAndTheStageStartGoesOn()
+    {
+        GameBed.Player["MaxClearStage"] = 35;
+        NormalGame.OnStageStart();
+        int starts = StageStarts;
+
+        KVGame.Command("RatingRequestLink", KVEntity.Empty);
+        // A stray second press after the prompt closed counts nothing more.
+        KVGame.Command("RatingRequestClose", KVEntity.Empty);
+
+        Assert.Equal(2, Count);
+        Assert.False(Prompt);
+        Assert.False(Paused);
+        Assert.Equal(starts + 1, StageStarts);
+    }
+}
