@@ -262,6 +262,10 @@ internal sealed class JsonWriter
             _out.Append(double.IsNaN(value) ? "\"NaN\"" : value > 0 ? "\"Infinity\"" : "\"-Infinity\"");
             return;
         }
+        if (TryAppendShortDecimal(value))
+        {
+            return;
+        }
         Span<char> buffer = stackalloc char[32];
         var text = FormatDouble(value, buffer);
         _out.Append(text);
@@ -269,6 +273,62 @@ internal sealed class JsonWriter
         {
             _out.Append(".0");
         }
+    }
+
+    private static readonly double[] DecimalScales = [1, 10, 100, 1000, 10000];
+    private static readonly int[] DecimalDivisors = [1, 10, 100, 1000, 10000];
+
+    /// <summary>
+    /// Writes a double that is a decimal of at most four places and below 2^32 in size straight from its digits,
+    /// as <see cref="FormatDouble"/> writes it (".0" added to a whole number); false for any other double.
+    /// </summary>
+    /// <remarks>
+    /// At such sizes a double's spacing times 10^4 is far below one half, so at most one decimal of k places
+    /// reads back to it, and the scaled product rounds to exactly that one; the fewest places that read back give
+    /// the shortest form, which is the 15-digit form too.
+    /// </remarks>
+    private bool TryAppendShortDecimal(double value)
+    {
+        double magnitude = Math.Abs(value);
+        if (!(magnitude >= 1e-4 && magnitude < 4294967296.0))
+        {
+            return false;
+        }
+        for (int places = 0; places < DecimalScales.Length; places++)
+        {
+            double scaled = Math.Round(magnitude * DecimalScales[places]);
+            if (scaled / DecimalScales[places] != magnitude)
+            {
+                continue;
+            }
+            long digits = (long)scaled;
+            var span = _out.Reserve(24);
+            int n = 0;
+            if (value < 0)
+            {
+                span[n++] = '-';
+            }
+            int divisor = DecimalDivisors[places];
+            long whole = digits / divisor;
+            whole.TryFormat(span[n..], out int written, default, CultureInfo.InvariantCulture);
+            n += written;
+            span[n++] = '.';
+            if (places == 0)
+            {
+                span[n++] = '0';
+            }
+            else
+            {
+                int fraction = (int)(digits - whole * divisor);
+                for (int d = divisor / 10; d > 0; d /= 10)
+                {
+                    span[n++] = (char)('0' + fraction / d % 10);
+                }
+            }
+            _out.Advance(n);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The shorter of the 15- and 17-digit general forms that reads back to the same double.</summary>

@@ -159,7 +159,7 @@ public class JsonLoaderTests
     [
         0.0, -0.0, 0.1, -0.1, 1e-5, -1e-5, -1e-3, 1.5e-7, -1.5e-7, 5.0, -5.0, 0.1 + 0.2, 1e15, -1e15, 1e20, -1e20,
         2147483647.0, -2147483648.0, 2147483648.0, -2147483649.0, double.MaxValue, double.MinValue, double.Epsilon,
-        -double.Epsilon, Math.PI, -Math.E, 123456.5, 1e300, 1.0 / 3,
+        -double.Epsilon, Math.PI, -Math.E, 123456.5, 1e300, 1.0 / 3, 1e-4, -0.0625, 4294967295.9999, 4294967296.5,
     ];
 
     [Theory]
@@ -181,13 +181,14 @@ public class JsonLoaderTests
     {
         var random = new Random(17);
         var root = new KVContainer();
-        for (int i = 0; i < 20_000; i++)
+        for (int i = 0; i < 25_000; i++)
         {
-            double value = (i % 4) switch
+            double value = (i % 5) switch
             {
                 0 => BitConverter.Int64BitsToDouble(random.NextInt64()),
                 1 => Math.Round(random.NextDouble() * 1e6, random.Next(0, 10)),
                 2 => random.NextDouble() * Math.Pow(10, random.Next(-30, 30)),
+                3 => Math.Round(random.NextDouble() * Math.Pow(10, random.Next(-5, 11)), random.Next(0, 6)) * (random.Next(2) == 0 ? 1 : -1),
                 _ => BitConverter.Int64BitsToDouble(random.NextInt64(0, 1L << 52)) * (random.Next(2) == 0 ? 1 : -1),
             };
             if (!double.IsFinite(value))
