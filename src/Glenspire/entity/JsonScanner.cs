@@ -16,14 +16,17 @@ internal sealed partial class JsonScanner(string text)
 
     private static readonly SearchValues<char> QuotedStops = SearchValues.Create("\"\\\r\n");
     private static readonly SearchValues<char> PlainStops = SearchValues.Create("{[}]:\",\r\n \t\\");
+    private static readonly SearchValues<char> Blanks = SearchValues.Create(" \t\r\n");
 
     private readonly List<Frame> _stack = [];
     private readonly List<Frame> _frames = [];
     private readonly List<int> _sizes = [];
     private readonly JsonTextCache _texts = new();
     private Frame? _current;
+    // The token read so far: while it is one run of the text, that run (from _slice); else in _token.
     private char[] _token = new char[256];
     private int _length;
+    private int _slice = -1;
     private string _pending = string.Empty;
     private bool _quoteMode;
     private bool _quoted;
@@ -37,14 +40,14 @@ internal sealed partial class JsonScanner(string text)
         {
             if (_quoteMode)
             {
-                int stop = span[i..].IndexOfAny(QuotedStops);
+                int stop = FindQuotedStop(span, i);
                 if (stop < 0)
                 {
-                    Append(span[i..]);
+                    Append(i, span.Length - i);
                     break;
                 }
-                Append(span.Slice(i, stop));
-                i += stop;
+                Append(i, stop - i);
+                i = stop;
                 switch (span[i])
                 {
                     case '"':
@@ -60,14 +63,14 @@ internal sealed partial class JsonScanner(string text)
                 }
                 continue;
             }
-            int plain = span[i..].IndexOfAny(PlainStops);
+            int plain = FindPlainStop(span, i);
             if (plain < 0)
             {
-                Append(span[i..]);
+                Append(i, span.Length - i);
                 break;
             }
-            Append(span.Slice(i, plain));
-            i += plain;
+            Append(i, plain - i);
+            i = plain;
             switch (span[i])
             {
                 case '{':
@@ -85,7 +88,7 @@ internal sealed partial class JsonScanner(string text)
                     Close(i);
                     break;
                 case ':':
-                    _pending = _length <= MaxNameLength ? _texts.Get(_token.AsSpan(0, _length)) : new string(_token, 0, _length);
+                    _pending = _length <= MaxNameLength ? _texts.Get(Token) : new string(Token);
                     _length = 0;
                     _quoted = false;
                     break;
@@ -109,10 +112,7 @@ internal sealed partial class JsonScanner(string text)
                     break;
                 default:
                     // Blanks and line breaks outside quotes are dropped: skip a whole run of them at once.
-                    while (i + 1 < span.Length && span[i + 1] is ' ' or '\t' or '\r' or '\n')
-                    {
-                        i++;
-                    }
+                    i = SkipBlanks(span, i + 1) - 1;
                     break;
             }
             i++;
@@ -122,6 +122,71 @@ internal sealed partial class JsonScanner(string text)
             throw new FormatException("JSON Parse: Quotation marks seems to be messed up.\n" + JsonLoader.Excerpt(text, _quoteStart));
         }
         return _current is null ? null : Result(_current);
+    }
+
+    // The stops of plain text, all below 128: bit c of the first mask for c below 64, bit c - 64 of the second.
+    private const ulong PlainStopsLow = 1UL << '\t' | 1UL << '\n' | 1UL << '\r' | 1UL << ' ' | 1UL << '"' | 1UL << ',' | 1UL << ':';
+    private const ulong PlainStopsHigh = 1UL << ('[' - 64) | 1UL << ('\\' - 64) | 1UL << (']' - 64) | 1UL << ('{' - 64) | 1UL << ('}' - 64);
+
+    // Tokens are short: a few characters are tested one by one before a vectorised search takes over.
+    private const int ShortRun = 16;
+
+    /// <summary>Where the next stop of plain text is, from <paramref name="i"/> on; -1 for none.</summary>
+    private static int FindPlainStop(ReadOnlySpan<char> span, int i)
+    {
+        int end = Math.Min(span.Length, i + ShortRun);
+        for (; i < end; i++)
+        {
+            char c = span[i];
+            if (c < 64 ? (PlainStopsLow >> c & 1) != 0 : c < 128 && (PlainStopsHigh >> (c - 64) & 1) != 0)
+            {
+                return i;
+            }
+        }
+        if (i == span.Length)
+        {
+            return -1;
+        }
+        int found = span[i..].IndexOfAny(PlainStops);
+        return found < 0 ? -1 : i + found;
+    }
+
+    /// <summary>Where the next stop inside quotation marks is, from <paramref name="i"/> on; -1 for none.</summary>
+    private static int FindQuotedStop(ReadOnlySpan<char> span, int i)
+    {
+        int end = Math.Min(span.Length, i + ShortRun);
+        for (; i < end; i++)
+        {
+            if (span[i] is '"' or '\\' or '\r' or '\n')
+            {
+                return i;
+            }
+        }
+        if (i == span.Length)
+        {
+            return -1;
+        }
+        int found = span[i..].IndexOfAny(QuotedStops);
+        return found < 0 ? -1 : i + found;
+    }
+
+    /// <summary>The first position from <paramref name="i"/> on that holds no blank or line break (the length when none).</summary>
+    private static int SkipBlanks(ReadOnlySpan<char> span, int i)
+    {
+        int end = Math.Min(span.Length, i + ShortRun);
+        for (; i < end; i++)
+        {
+            if (span[i] is not (' ' or '\t' or '\r' or '\n'))
+            {
+                return i;
+            }
+        }
+        if (i == span.Length)
+        {
+            return i;
+        }
+        int found = span[i..].IndexOfAnyExcept(Blanks);
+        return found < 0 ? span.Length : i + found;
     }
 
     /// <summary>
@@ -200,7 +265,7 @@ internal sealed partial class JsonScanner(string text)
         {
             return;
         }
-        var token = _token.AsSpan(0, _length);
+        var token = Token;
         if (!_quoted && JsonNumber.TryParse(token, out long bits))
         {
             // A new member of a live container keeps its number inline until it is first read.
@@ -284,8 +349,18 @@ internal sealed partial class JsonScanner(string text)
         return true;
     }
 
+    private ReadOnlySpan<char> Token => _slice >= 0 ? text.AsSpan(_slice, _length) : _token.AsSpan(0, _length);
+
     private void Append(char c)
     {
+        if (_length == 0)
+        {
+            _slice = -1;
+        }
+        else if (_slice >= 0)
+        {
+            Spill(1);
+        }
         if (_length == _token.Length)
         {
             Array.Resize(ref _token, _token.Length * 2);
@@ -293,17 +368,44 @@ internal sealed partial class JsonScanner(string text)
         _token[_length++] = c;
     }
 
-    private void Append(ReadOnlySpan<char> chunk)
+    /// <summary>Adds <paramref name="count"/> characters of the text from <paramref name="start"/> to the token.</summary>
+    private void Append(int start, int count)
     {
-        if (chunk.IsEmpty)
+        if (count == 0)
         {
             return;
         }
-        if (_length + chunk.Length > _token.Length)
+        if (_length == 0)
         {
-            Array.Resize(ref _token, Math.Max(_token.Length * 2, _length + chunk.Length));
+            _slice = start;
+            _length = count;
+            return;
         }
-        chunk.CopyTo(_token.AsSpan(_length));
-        _length += chunk.Length;
+        if (_slice >= 0)
+        {
+            if (_slice + _length == start)
+            {
+                _length += count;
+                return;
+            }
+            Spill(count);
+        }
+        if (_length + count > _token.Length)
+        {
+            Array.Resize(ref _token, Math.Max(_token.Length * 2, _length + count));
+        }
+        text.AsSpan(start, count).CopyTo(_token.AsSpan(_length));
+        _length += count;
+    }
+
+    /// <summary>Moves a token that is one run of the text into the buffer, with room for <paramref name="more"/> characters.</summary>
+    private void Spill(int more)
+    {
+        if (_length + more > _token.Length)
+        {
+            _token = new char[Math.Max(_token.Length * 2, _length + more)];
+        }
+        text.AsSpan(_slice, _length).CopyTo(_token);
+        _slice = -1;
     }
 }

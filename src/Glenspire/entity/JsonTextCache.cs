@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Glenspire.Entity;
 
@@ -20,12 +21,7 @@ internal sealed class JsonTextCache
         {
             return string.Empty;
         }
-        uint hash = (uint)text.Length * 0x9E3779B1u;
-        foreach (char c in text)
-        {
-            hash = (hash ^ c) * 0x01000193u;
-        }
-        ref var slot = ref _slots[(hash ^ (hash >> 15)) & (Slots - 1)];
+        ref var slot = ref _slots[Hash(text) & (Slots - 1)];
         var known = slot;
         if (known is not null && text.SequenceEqual(known))
         {
@@ -34,5 +30,32 @@ internal sealed class JsonTextCache
         var made = new string(text);
         slot = made;
         return made;
+    }
+
+    /// <summary>
+    /// A cheap hash of the length and of the first, middle and last eight bytes: a collision only costs a miss.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Hash(ReadOnlySpan<char> text)
+    {
+        ref byte start = ref Unsafe.As<char, byte>(ref MemoryMarshal.GetReference(text));
+        int bytes = text.Length * sizeof(char);
+        ulong hash;
+        if (bytes >= sizeof(ulong))
+        {
+            hash = Unsafe.ReadUnaligned<ulong>(ref start) * 0x9E3779B97F4A7C15UL;
+            hash ^= Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref start, bytes - sizeof(ulong)));
+            if (bytes > 2 * sizeof(ulong))
+            {
+                hash = hash * 0xC2B2AE3D27D4EB4FUL ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref start, bytes / 2 - sizeof(ulong) / 2));
+            }
+        }
+        else
+        {
+            // One to three characters: the first, the second (or the first again) and the last.
+            hash = text[0] | (ulong)text[text.Length > 1 ? 1 : 0] << 16 | (ulong)text[^1] << 32;
+        }
+        hash = (hash ^ (ulong)bytes) * 0xFF51AFD7ED558CCDUL;
+        return (uint)(hash >> 40);
     }
 }
