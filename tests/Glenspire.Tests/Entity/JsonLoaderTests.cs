@@ -37,11 +37,28 @@ public class JsonLoaderTests
     [InlineData("12ab", "KVValueString", "12ab")]
     [InlineData("\"a b\"", "KVValueString", "a b")]
     [InlineData("a b", "KVValueString", "ab")]
+    [InlineData("1 2", "KVValueInt", "12")]
+    [InlineData("1\\x2", "KVValueInt", "12")]
+    [InlineData("ab\"cd\"", "KVValueString", "abcd")]
+    [InlineData("\"ab\"cd", "KVValueString", "abcd")]
+    [InlineData("\"a\" \"b\"", "KVValueString", "ab")]
+    [InlineData("\"abcdefghijklmnopqrstuvwxyz\"", "KVValueString", "abcdefghijklmnopqrstuvwxyz")]
+    [InlineData("\"abcdefghijklmnopqrstuvwxyz\\n\"", "KVValueString", "abcdefghijklmnopqrstuvwxyz\n")]
+    [InlineData("12345678901234567890123", "KVValueDouble", "1.23456789012346E+22")]
+    [InlineData("                        7                        ", "KVValueInt", "7")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz   0123456789", "KVValueString", "abcdefghijklmnopqrstuvwxyz0123456789")]
     public void TokensKeepTheirKinds(string token, string kind, string text)
     {
         var value = Read("{\"V\":" + token + "}")["V"];
         Assert.Equal(kind, value.GetType().Name);
         Assert.Equal(text, value.ToString());
+    }
+
+    [Fact]
+    public void NamesAreReadFromAllTheirPieces()
+    {
+        var root = Read("{\"a\"\"b\":1, c d :2,\"efghijklmnopqrstuvwxyz\"\t\r\n:3, \"x\\ty\":4}");
+        Assert.Equal("{\"ab\":1,\"cd\":2,\"efghijklmnopqrstuvwxyz\":3,\"x\\ty\":4}", JsonLoader.SaveToJsonNoIndent(root));
     }
 
     [Fact]
