@@ -1,7 +1,6 @@
 using System.Numerics;
 using Glenspire.Battle.Attack;
 using Glenspire.Battle.Stats;
-using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
@@ -131,7 +130,7 @@ public class Corsair : UnitUpdator
                     use["UseAllCorsairMark"] = true;
                     used = (int)Number(aim.entity, CorsairKeys.CorsairMark);
                 }
-                if (Has(e, "FreeBalestraRatio") && BattleRandom.Chance() < Number(e, "FreeBalestraRatio"))
+                if (Has(e, "FreeBalestraRatio") && HeroChance.Roll(Number(e, "FreeBalestraRatio")))
                     use["UseNoCorsairMark"] = true;
                 aim.Event(CorsairKeys.BalestraTarget, use);
             }
@@ -269,7 +268,7 @@ public class Corsair : UnitUpdator
             !Has(m.entity, HitKeys.CantTarget) && !Has(m.entity[UnitKeys.Buffs], CorsairKeys.SnowBallBuff));
         if (candidates.Count == 0)
             return;
-        var dueled = candidates[BattleRandom.Range(0, candidates.Count)];
+        var dueled = candidates[HeroChance.Range(0, candidates.Count)];
         if (dueled.CheckMonsterImmuned())
             return;
 

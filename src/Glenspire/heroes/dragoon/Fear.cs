@@ -1,4 +1,3 @@
-using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
@@ -60,7 +59,7 @@ public sealed class Fear : UnitBuff
             !EntityRead.Has(m.entity, "CantTarget") && !EntityRead.Has(m.entity[DragoonKeys.ReverseMove], DragoonKeys.Fear));
         foreach (var monster in near)
         {
-            if (!(BattleRandom.Chance() < ratio))
+            if (!HeroChance.Roll(ratio))
                 continue;
             var fear = DragoonUtil.MakeFearContext(buffContext);
             fear[UnitKeys.Duration] = buffContext[UnitKeys.Duration].GetDouble() + buffContext[DragoonKeys.FearContagionAddValue].GetDouble();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Glenspire.Battle.Attack;
 using Glenspire.Battle.Stats;
-using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
@@ -121,7 +120,7 @@ public sealed class Leap : UnitBuff
             AttackUtil.SetTarget(landing["Targets"][m[UnitKeys.Handle].ToString()], monster);
             if (fear)
                 monster.AddBuff(DragoonKeys.Fear, DragoonKeys.Fear, DragoonUtil.MakeFearContext(e));
-            if (halfChance > BattleRandom.Chance() && !EntityRead.Has(m, DragoonKeys.DragoonLeapHalf))
+            if (HeroChance.Roll(halfChance) && !EntityRead.Has(m, DragoonKeys.DragoonLeapHalf))
             {
                 m[DragoonKeys.DragoonLeapHalf] = true;
                 var half = KVEntity.Empty;

@@ -17,13 +17,6 @@ public class Druid : UnitUpdator
     private const string StageSkipUnits = "StageSkipUnits";
     private const string TideName = "STR_RelicTraits_Druid01_Name";
 
-    private static readonly string[] HexKeys =
-    [
-        "HexATKRate", "HexStoneATKRate", "HexSpeedValue", DruidKeys.HexNoRemoveBuffSpeedChangeRate, "HexCriticalRatioBonusValue",
-        "HexCompatibilityATKRate", DruidKeys.StageHexDeadHexDamageRateValue, "HexEffect", "AirHexEffect", "RandomHexEffect",
-        "RandomAirHexEffect", DruidKeys.StageSkipHexRatioValue,
-    ];
-
     private static readonly string[] TideKeys = ["TideATKRateValue", "TideDamageRateValue", "RelicDurationValue", "TideRangeBuffRangeValue"];
 
     protected override void OnStart() => KVGame.session[StageSkipUnits][entity[UnitKeys.HeroID].ToString()] = unit!.entityLink;
@@ -38,27 +31,10 @@ public class Druid : UnitUpdator
     public void Hex(KVEntity context)
     {
         var e = entity;
-        context["TargetBuff"][DruidKeys.Hex] = HexContext(e);
+        context["TargetBuff"][DruidKeys.Hex] = DruidUtil.MakeHexContext(e);
         context["ChainAttackCountValue"] = e["ChainHexCountValue"];
         context["NoDamage"] = true;
         unit!.Event("Attack", context);
-    }
-
-    /// <summary>The context of a hex the Druid gives (other families build theirs from the Druid's entity the same way).</summary>
-    public static KVEntity HexContext(KVEntity druid)
-    {
-        var hex = KVEntity.Empty;
-        hex["TargetBuff"] = DruidKeys.Hex;
-        bool stone = EntityRead.Has(druid, "HexStoneDurationRate");
-        hex[UnitKeys.Duration] = stone
-            ? druid["HexDurationValue"].GetDouble() * Framework.Numbers.KVMath.ToKVRate(druid["HexStoneDurationRate"])
-            : druid["HexDurationValue"];
-        hex[DruidKeys.HexStone] = stone;
-        foreach (var key in HexKeys)
-            hex[key] = druid[key];
-        hex[DruidKeys.DefenseType] = druid["HexDefenseType"];
-        hex[DruidKeys.CasterHandle] = druid[UnitKeys.Handle];
-        return hex;
     }
 
     /// <summary>A hexed skip target died: the stage's monsters are all cleared at once and the clear skips stages.</summary>

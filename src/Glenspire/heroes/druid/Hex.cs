@@ -83,7 +83,7 @@ public sealed class Hex : UnitBuff
                 scale *= 0.8;
             look["Scale"] = scale;
         }
-        if (buffContext[DruidKeys.StageSkipHexRatioValue].GetDouble() > Battle.World.Factory.BattleRandom.Chance())
+        if (HeroChance.Roll(buffContext[DruidKeys.StageSkipHexRatioValue].GetDouble()))
         {
             buffContext["BuffEffect"] = buffContext[air ? "RandomAirHexEffect" : "RandomHexEffect"];
             e[DruidKeys.StageSkipTarget] = true;
