@@ -56,3 +56,31 @@ public sealed class HeroBed : IDisposable
 
     public void Dispose() => Attack.Dispose();
 }
+
+/// <summary>Keeps a copy of the contexts of the hero events it hears, by event name, in order.</summary>
+public sealed class HeroEvents : UnitComponent
+{
+    public List<(string Name, KVEntity Context)> Heard { get; } = [];
+
+    public IEnumerable<KVEntity> Of(string name) => Heard.Where(h => h.Name == name).Select(h => h.Context);
+
+    public void Attack(KVEntity context) => Keep(nameof(Attack), context);
+
+    public void SkillChat(KVEntity context) => Keep(nameof(SkillChat), context);
+
+    public void OnAttack(KVEntity context) => Keep(nameof(OnAttack), context);
+
+    public void TrailStart(KVEntity context) => Keep(nameof(TrailStart), context);
+
+    public void TrailEnd(KVEntity context) => Keep(nameof(TrailEnd), context);
+
+    public void LookTarget(KVEntity context) => Keep(nameof(LookTarget), context);
+
+    public void SetTargetPosition(KVEntity context) => Keep(nameof(SetTargetPosition), context);
+
+    public void CarpetFire(KVEntity context) => Keep(nameof(CarpetFire), context);
+
+    private void Keep(string name, KVEntity context) => Heard.Add((name, context.Clone()));
+
+    public static HeroEvents Of(Unit unit) => unit.GameObject.GetComponent<HeroEvents>()!;
+}
