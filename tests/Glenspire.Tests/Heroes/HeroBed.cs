@@ -44,11 +44,16 @@ public sealed class HeroBed : IDisposable
         foreach (var key in Json(json))
             hero.entity[key.ID!] = key;
         hero.entity[UnitKeys.HeroID] = heroID;
+        if (hero.entity.IsExistChild(UnitKeys.UnitBind))
+            hero.BindActions();
         hero.position = at;
         hero.dest = at;
         World.AddUnit(hero);
         return hero;
     }
+
+    /// <summary>Starts the unit's action of that tag.</summary>
+    public static void Play(Unit unit, string tag) => unit.ChangeAction(unit.GetActionEntityByTag(tag)!);
 
     public Unit Monster(Vector3 at, string json = """{ "HP": 100, "MaxHP": 100 }""") => Attack.Monster(at, json);
 
