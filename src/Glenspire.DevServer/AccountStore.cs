@@ -141,6 +141,37 @@ public sealed partial class AccountStore
         return reader.Read() ? ReadAccount(reader) : null;
     }
 
+    /// <summary>
+    /// Removes the account for good, in one transaction: its tokens (so it is signed out everywhere), the server's
+    /// record of its player, its social links, a pending removal and the account itself, whose secret id then signs in
+    /// to a new account. False when it was not there.
+    /// </summary>
+    public bool RemoveAccount(long accountId)
+    {
+        using var db = Open();
+        using var tx = db.BeginTransaction(deferred: false);
+        foreach (var sql in new[]
+        {
+            "DELETE FROM tokens WHERE account_id = $id", "DELETE FROM players WHERE account_id = $id",
+            "DELETE FROM account_links WHERE account_id = $id", "DELETE FROM account_removals WHERE account_id = $id",
+        })
+        {
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.Parameters.AddWithValue("$id", accountId);
+            cmd.ExecuteNonQuery();
+        }
+        int removed;
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "DELETE FROM accounts WHERE id = $id";
+            cmd.Parameters.AddWithValue("$id", accountId);
+            removed = cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return removed > 0;
+    }
+
     /// <summary>Number of stored accounts.</summary>
     public long CountAccounts() => Count("SELECT COUNT(*) FROM accounts");
 

@@ -3,17 +3,16 @@ using Glenspire.Entity;
 namespace Glenspire.Shell;
 
 /// <summary>
-/// The game's analytics and install-attribution events. The desktop build has no analytics service: every event goes
-/// to the game's log as one information line ("Analytics event [name]", "Attribution event [token]"), which is where a
-/// service would be plugged in. Nothing here fails outward.
+/// The game's analytics and install-attribution events: analytics events go to the analytics service
+/// (<see cref="PZFirebase"/>), attribution events to the game's log as one information line ("Attribution event [token]").
+/// Nothing here fails outward.
 /// </summary>
 public static class PZAnalytics
 {
     /// <summary>Logs one analytics event by its name; the data entity is not sent. An empty name is ignored.</summary>
     public static void SendLog(string name, KVEntity? data)
     {
-        if (!string.IsNullOrEmpty(name))
-            KVShared.Log.Info("Analytics event [{0}]", name);
+        PZFirebase.SendLog(name, data);
     }
 
     /// <summary>

@@ -113,5 +113,7 @@ public sealed partial class PZGameSaver
         public KVEntity Context { get; } = KVEntity.Empty;
 
         public bool QuitHandled { get; set; }
+
+        public bool SavingStopped { get; set; }
     }
 }

@@ -46,12 +46,12 @@ public sealed partial class PZGameSaver : PZBehaviour
     /// "LastSaveTime". The account's "LastSaveTime" becomes now (KV date), the store is written at once and the session
     /// event "SaveGame" is raised once the write succeeded (a failed write is logged by the store and raises nothing).
     /// Nothing is ever saved in the mode "Title", whatever its row says: the title plays a prepared demo account that
-    /// must not overwrite the player's save.
+    /// must not overwrite the player's save; nor after <see cref="StopSaving"/>.
     /// </summary>
     public static void SaveGame(bool force)
     {
         var mode = KVGame.session["PlayMode"];
-        if (mode["Mode"].ToString() == TitleMode || !mode["UseSave"])
+        if (mode["Mode"].ToString() == TitleMode || !mode["UseSave"] || SavingStopped)
             return;
         var account = KVGame.session["Player"];
         var now = KVSystem.Now;
@@ -64,6 +64,14 @@ public sealed partial class PZGameSaver : PZBehaviour
         if (preferences.Save())
             KVGame.SessionEvent("SaveGame", KVEntity.Empty);
     }
+
+    /// <summary>
+    /// No save is made for the rest of the run: the account was removed from the server and the device, and the quit's
+    /// forced save must not write it back.
+    /// </summary>
+    public static void StopSaving() => GameRuntime.Current.State<SaverState>().SavingStopped = true;
+
+    private static bool SavingStopped => GameRuntime.Current.State<SaverState>().SavingStopped;
 
     /// <summary>Whether the slot holds a save.</summary>
     public static bool HasSave(int slot) => Preferences.HasKey(SlotKey(slot));
