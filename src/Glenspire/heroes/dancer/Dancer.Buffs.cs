@@ -1,4 +1,3 @@
-using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
@@ -96,7 +95,7 @@ public sealed partial class Dancer
         if (!Has(e, MajorATKType) || !major.IsExistChild(e[MajorATKType].ToString()))
         {
             var types = major.IsValue ? [] : major.Select(t => t.ID!).ToList();
-            e[MajorATKType] = types.Count == 0 ? KVEntity.Empty : types[BattleRandom.Range(0, types.Count)];
+            e[MajorATKType] = types.Count == 0 ? KVEntity.Empty : types[HeroChance.Range(0, types.Count)];
         }
         return BeatenDefense(e[MajorATKType].ToString());
     }
