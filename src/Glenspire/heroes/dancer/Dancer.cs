@@ -362,7 +362,10 @@ public sealed partial class Dancer : UnitUpdator
         var context = KVEntity.Empty;
         context[UnitKeys.Bind] = e[UnitKeys.Handle];
         context["NoBindRotate"] = true;
-        context[UnitKeys.Time] = dance[DanceDuration];
+        // The aura loops until the dance ends it, on the game clock like the dance (an aura with nothing playing
+        // would be returned at once, and one timed to the first dance would lapse under a later one).
+        context[UnitKeys.Time] = "Game";
+        context["Loop"] = true;
         context["Priority"] = "High";
         context["Aura"] = true;
         if (Has(dance, "RangeBuffAuraScaleBase") && Has(e, DanceOverallRangeValue))
