@@ -60,6 +60,9 @@ public sealed class DevServerOptions
     /// <summary>The rules of the tapping hero's jobs (section "DevServer:ClickerJobs").</summary>
     public ClickerJobRules ClickerJobs { get; set; } = new();
 
+    /// <summary>The rules of the profile: nickname length, change price and banned words (section "DevServer:Profile").</summary>
+    public ProfileRules Profile { get; set; } = new();
+
     /// <summary>
     /// The key under which this server checks social login credentials (see <see cref="StandInSocialCredentials"/>);
     /// empty means a random key for the run, so that no social login passes.

@@ -89,6 +89,8 @@ public sealed class GameApis : IApiModule
         "ClickerJobs", "Traits",
         // The tutorials the account has been through.
         "Tutorials",
+        // The emblem worn and the emblems held.
+        "Emblem", "Emblems",
     ];
 
     /// <summary>
