@@ -204,6 +204,21 @@ public sealed class DanceCycleTests
     }
 
     [Fact]
+    public void WithoutABeatChargeTheBarStandsAtSlotOneAndDancesOnceAfterEachLock()
+    {
+        using var bed = new DancerBed("""{ "PerfectBeatChargeBonus": false }""");
+
+        bed.Step(Frames(6));
+        Assert.Single(bed.Watch.Starts);
+
+        bed.Swap(2);
+        bed.Step(Frames(6));
+
+        Assert.Equal(["Dance1", "Dance1"], bed.Watch.Starts.Select(s => s.Kind));
+        Assert.Equal(0, bed.E["PerfectBeatTime"].GetDouble());
+    }
+
+    [Fact]
     public void ADancerThatKnowsNoDanceNeverDances()
     {
         using var bed = new DancerBed();
