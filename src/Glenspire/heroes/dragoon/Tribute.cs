@@ -38,6 +38,8 @@ public sealed class Tribute : UnitBuff
         look["NoBindRotate"] = true;
         look["Time"] = e["Time"];
         look["Priority"] = "High";
+        // The aura lives as long as the tribute, which ends it.
+        look["Loop"] = true;
         if (EntityRead.Has(buffContext, "AuraRangeValue"))
             look["Scale"] = buffContext["AuraScaleBase"] * buffContext["AuraRangeValue"];
         var aura = KVEffect.MakeEffect(buffContext["AuraEffect"].ToString(), look, unit.world, unit.position, unit.Transform.Rotation,
