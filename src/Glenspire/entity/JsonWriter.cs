@@ -1,6 +1,8 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Glenspire.Entity;
 
@@ -337,7 +339,8 @@ internal sealed class JsonWriter
         // For a normal double the 15-digit form reads back exactly when the shortest form that reads back
         // has at most 15 digits, and then the two are the same text; only other doubles need the round trip.
         value.TryFormat(buffer, out int n, "R", CultureInfo.InvariantCulture);
-        if (double.IsNormal(value) && SignificantDigits(buffer[..n]) <= 15)
+        int digits = SignificantDigits(buffer[..n]);
+        if (double.IsNormal(value) && digits <= 15)
         {
             // The shortest form keeps plain notation up to 17 integer digits, the 15-digit form only up to 15.
             if (Math.Abs(value) >= 1e15 && buffer[..n].IndexOf('E') < 0)
@@ -353,6 +356,11 @@ internal sealed class JsonWriter
             {
                 return buffer[..n];
             }
+        }
+        // A shortest form of 17 digits is the 17-digit form itself, and both are plain below 10^15.
+        if (digits == 17 && double.IsNormal(value) && buffer[..n].IndexOf('E') < 0)
+        {
+            return buffer[..n];
         }
         value.TryFormat(buffer, out n, "G17", CultureInfo.InvariantCulture);
         return buffer[..n];
@@ -387,6 +395,15 @@ internal sealed class JsonWriter
 
     private void AppendString(string value)
     {
+        if (IsPlain(value))
+        {
+            var span = _out.Reserve(value.Length + 2);
+            span[0] = '"';
+            value.CopyTo(span[1..]);
+            span[value.Length + 1] = '"';
+            _out.Advance(value.Length + 2);
+            return;
+        }
         _out.Append('"');
         var rest = value.AsSpan();
         while (true)
@@ -417,6 +434,45 @@ internal sealed class JsonWriter
             rest = rest[(stop + 1)..];
         }
         _out.Append('"');
+    }
+
+    /// <summary>Whether a text is written as it stands, tested eight characters at a time where it can be.</summary>
+    private static bool IsPlain(string text)
+    {
+        ReadOnlySpan<char> span = text;
+        if (span.Length >= 8 && Vector128.IsHardwareAccelerated)
+        {
+            ref ushort start = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(span));
+            int last = span.Length - 8;
+            for (int i = 0; ; i += 8)
+            {
+                if (i > last)
+                {
+                    i = last; // the last eight, overlapping what was tested
+                }
+                var chars = Vector128.LoadUnsafe(ref start, (nuint)i);
+                var suspect = Vector128.LessThan(chars, Vector128.Create((ushort)' '))
+                    | Vector128.Equals(chars, Vector128.Create((ushort)'"'))
+                    | Vector128.Equals(chars, Vector128.Create((ushort)'\\'))
+                    | Vector128.GreaterThanOrEqual(chars, Vector128.Create((ushort)'\u0085'));
+                if (suspect != Vector128<ushort>.Zero)
+                {
+                    return span.IndexOfAny(NeedsEscape) < 0; // other letters than ASCII may still be plain
+                }
+                if (i == last)
+                {
+                    return true;
+                }
+            }
+        }
+        foreach (char c in span)
+        {
+            if (c < ' ' || c == '"' || c == '\\' || (c >= '\u0085' && c is '\u0085' or '\u2028' or '\u2029'))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static List<KVEntity> Sorted(KVEntity entity)

@@ -127,6 +127,23 @@ public class JsonLoaderTests
         Assert.Equal(1, (int)Read("""junk "x": 5 {"A":1}""")["A"]);
     }
 
+    [Theory]
+    [InlineData("abcdefg\"", "abcdefg\\\"")]
+    [InlineData("abcdefghijklmno\n", "abcdefghijklmno\\n")]
+    [InlineData("abcdefghijk\\lmnopqrstuvwxyz", "abcdefghijk\\\\lmnopqrstuvwxyz")]
+    [InlineData("\u001fabcdefghijklmnopqrstuvwxyz0123456789", "\\u001fabcdefghijklmnopqrstuvwxyz0123456789")]
+    [InlineData("été au château, à l'aube", "été au château, à l'aube")]
+    [InlineData("line\u2028next line", "line\\u2028next line")]
+    [InlineData("a\tb", "a\\tb")]
+    [InlineData("plain text of any length", "plain text of any length")]
+    public void TextsAreEscapedWhereverTheCharacterStands(string text, string written)
+    {
+        var root = new KVContainer();
+        root[text] = text;
+        Assert.Equal("{\"" + written + "\":\"" + written + "\"}", JsonLoader.SaveToJsonNoIndent(root));
+        Assert.Equal(text, Read(JsonLoader.SaveToJsonNoIndent(root))[text].ToString());
+    }
+
     [Fact]
     public void CompactFormIsExact()
     {
