@@ -1,4 +1,8 @@
 using System.Buffers;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Glenspire.Entity;
 
@@ -63,14 +67,17 @@ internal sealed partial class JsonScanner(string text)
                 }
                 continue;
             }
-            int plain = FindPlainStop(span, i);
-            if (plain < 0)
+            if (!IsPlainStop(span[i]))
             {
-                Append(i, span.Length - i);
-                break;
+                int plain = FindPlainStop(span, i + 1);
+                if (plain < 0)
+                {
+                    Append(i, span.Length - i);
+                    break;
+                }
+                Append(i, plain - i);
+                i = plain;
             }
-            Append(i, plain - i);
-            i = plain;
             switch (span[i])
             {
                 case '{':
@@ -93,8 +100,16 @@ internal sealed partial class JsonScanner(string text)
                     _quoted = false;
                     break;
                 case '"':
-                    _quoteMode = true;
                     _quoted = true;
+                    if (_length == 0 && FindQuotedStop(span, i + 1) is int close and >= 0 && span[close] == '"')
+                    {
+                        // The common case, a whole token in quotation marks: taken in one step.
+                        _slice = i + 1;
+                        _length = close - i - 1;
+                        i = close + 1;
+                        continue;
+                    }
+                    _quoteMode = true;
                     _quoteStart = i;
                     break;
                 case ',':
@@ -128,8 +143,12 @@ internal sealed partial class JsonScanner(string text)
     private const ulong PlainStopsLow = 1UL << '\t' | 1UL << '\n' | 1UL << '\r' | 1UL << ' ' | 1UL << '"' | 1UL << ',' | 1UL << ':';
     private const ulong PlainStopsHigh = 1UL << ('[' - 64) | 1UL << ('\\' - 64) | 1UL << (']' - 64) | 1UL << ('{' - 64) | 1UL << ('}' - 64);
 
-    // Tokens are short: a few characters are tested one by one before a vectorised search takes over.
-    private const int ShortRun = 16;
+    // Tokens and blank runs are short: they are searched a few characters at a time before a general search takes over.
+    private const int ShortRun = 32;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsPlainStop(char c) =>
+        c < 64 ? (PlainStopsLow >> c & 1) != 0 : c < 128 && (PlainStopsHigh >> (c - 64) & 1) != 0;
 
     /// <summary>Where the next stop of plain text is, from <paramref name="i"/> on; -1 for none.</summary>
     private static int FindPlainStop(ReadOnlySpan<char> span, int i)
@@ -137,8 +156,7 @@ internal sealed partial class JsonScanner(string text)
         int end = Math.Min(span.Length, i + ShortRun);
         for (; i < end; i++)
         {
-            char c = span[i];
-            if (c < 64 ? (PlainStopsLow >> c & 1) != 0 : c < 128 && (PlainStopsHigh >> (c - 64) & 1) != 0)
+            if (IsPlainStop(span[i]))
             {
                 return i;
             }
@@ -155,6 +173,23 @@ internal sealed partial class JsonScanner(string text)
     private static int FindQuotedStop(ReadOnlySpan<char> span, int i)
     {
         int end = Math.Min(span.Length, i + ShortRun);
+        if (Vector128.IsHardwareAccelerated)
+        {
+            ref ushort start = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(span));
+            for (; i + 8 <= end; i += 8)
+            {
+                var chars = Vector128.LoadUnsafe(ref start, (nuint)i);
+                var stops = Vector128.Equals(chars, Vector128.Create((ushort)'"'))
+                    | Vector128.Equals(chars, Vector128.Create((ushort)'\\'))
+                    | Vector128.Equals(chars, Vector128.Create((ushort)'\r'))
+                    | Vector128.Equals(chars, Vector128.Create((ushort)'\n'));
+                uint bits = stops.ExtractMostSignificantBits();
+                if (bits != 0)
+                {
+                    return i + BitOperations.TrailingZeroCount(bits);
+                }
+            }
+        }
         for (; i < end; i++)
         {
             if (span[i] is '"' or '\\' or '\r' or '\n')
@@ -174,6 +209,23 @@ internal sealed partial class JsonScanner(string text)
     private static int SkipBlanks(ReadOnlySpan<char> span, int i)
     {
         int end = Math.Min(span.Length, i + ShortRun);
+        if (Vector128.IsHardwareAccelerated)
+        {
+            ref ushort start = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(span));
+            for (; i + 8 <= end; i += 8)
+            {
+                var chars = Vector128.LoadUnsafe(ref start, (nuint)i);
+                var blanks = Vector128.Equals(chars, Vector128.Create((ushort)' '))
+                    | Vector128.Equals(chars, Vector128.Create((ushort)'\n'))
+                    | Vector128.Equals(chars, Vector128.Create((ushort)'\r'))
+                    | Vector128.Equals(chars, Vector128.Create((ushort)'\t'));
+                uint bits = ~blanks.ExtractMostSignificantBits() & 0xFF;
+                if (bits != 0)
+                {
+                    return i + BitOperations.TrailingZeroCount(bits);
+                }
+            }
+        }
         for (; i < end; i++)
         {
             if (span[i] is not (' ' or '\t' or '\r' or '\n'))
@@ -369,6 +421,7 @@ internal sealed partial class JsonScanner(string text)
     }
 
     /// <summary>Adds <paramref name="count"/> characters of the text from <paramref name="start"/> to the token.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Append(int start, int count)
     {
         if (count == 0)
@@ -381,6 +434,11 @@ internal sealed partial class JsonScanner(string text)
             _length = count;
             return;
         }
+        AppendMore(start, count);
+    }
+
+    private void AppendMore(int start, int count)
+    {
         if (_slice >= 0)
         {
             if (_slice + _length == start)
