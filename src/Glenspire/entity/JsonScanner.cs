@@ -24,7 +24,7 @@ internal sealed partial class JsonScanner(string text)
 
     private readonly List<Frame> _stack = [];
     private readonly List<Frame> _frames = [];
-    private readonly List<int> _sizes = [];
+    private readonly List<(int Last, int Before)> _sizes = [];
     private readonly JsonTextCache _texts = new();
     private Frame? _current;
     // The token read so far: while it is one run of the text, that run (from _slice); else in _token.
@@ -259,9 +259,12 @@ internal sealed partial class JsonScanner(string text)
         return _frames[depth];
     }
 
-    /// <summary>A container for an object at a depth, with room for as many members as the last one there had.</summary>
-    private KVContainer NewContainer(int depth) =>
-        depth < _sizes.Count && _sizes[depth] > 0 ? new KVContainer(Math.Min(_sizes[depth], 256)) : new KVContainer();
+    /// <summary>A container for an object at a depth, with room for as many members as the larger of the last two there had.</summary>
+    private KVContainer NewContainer(int depth)
+    {
+        int size = depth < _sizes.Count ? Math.Max(_sizes[depth].Last, _sizes[depth].Before) : 0;
+        return size > 0 ? new KVContainer(Math.Min(size, 256)) : new KVContainer();
+    }
 
     private void Open(Frame frame)
     {
@@ -287,9 +290,9 @@ internal sealed partial class JsonScanner(string text)
         {
             while (_sizes.Count <= closed.Depth)
             {
-                _sizes.Add(0);
+                _sizes.Add((0, 0));
             }
-            _sizes[closed.Depth] = made.Count;
+            _sizes[closed.Depth] = (made.Count, _sizes[closed.Depth].Last);
         }
         _pending = string.Empty;
         _length = 0;
@@ -344,12 +347,43 @@ internal sealed partial class JsonScanner(string text)
                 }
                 return;
             case Kind.Pending:
-                WritePending(frame, _pending, null, bits, text);
+                if (!TryFirstMember(frame, bits, text))
+                {
+                    WritePending(frame, _pending, null, bits, text);
+                }
                 return;
             default:
                 Write(frame, _pending, Inline(bits, text));
                 return;
         }
+    }
+
+    /// <summary>
+    /// The first member of an object read under a new name of a live container, the common case of a pending
+    /// frame: its container is made with the member and placed under the name, as the placeholder's write would
+    /// do, and the frame becomes that container. False (nothing done) in any other case.
+    /// </summary>
+    private bool TryFirstMember(Frame frame, long bits, string? text)
+    {
+        if (frame.Up is not null || frame.Made is not null || frame.Known || frame.Placeholder is not null
+            || frame.Parent is not KVContainer { IsDetached: false } parent || frame.Name is not { Length: > 0 } key
+            || key == "ID" || _pending.Length == 0 || parent.Map.IndexOf(key) >= 0)
+        {
+            return false;
+        }
+        var made = NewContainer(frame.Depth);
+        if (text is not null)
+        {
+            made.AddInlineText(_pending, text);
+        }
+        else
+        {
+            made.AddInline(_pending, bits);
+        }
+        parent.AddNew(key, made);
+        frame.SetMade(made);
+        frame.Promote();
+        return true;
     }
 
     private int Escape(ReadOnlySpan<char> span, int i)

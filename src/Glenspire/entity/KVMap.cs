@@ -42,7 +42,7 @@ internal struct KVMap
     private int _used;
     private int _freeHead; // 1-based, 0 when no slot is free
     private int _freeCount;
-    private ulong _lengths; // bit (length mod 64) of every key added since the last clear: most absent keys miss it
+    private ulong _keyBits; // the KeyBit of every key added since the last clear: most absent keys miss them all
 
     public readonly int Count => _used - _freeCount;
 
@@ -55,7 +55,7 @@ internal struct KVMap
     public readonly int IndexOf(string key)
     {
         var entries = _entries;
-        if (entries is null || (_lengths & LengthBit(key.Length)) == 0)
+        if (entries is null || (_keyBits & KeyBit(key)) == 0)
         {
             return -1;
         }
@@ -95,7 +95,7 @@ internal struct KVMap
     public readonly int IndexOf(ReadOnlySpan<char> key)
     {
         var entries = _entries;
-        if (entries is null || (_lengths & LengthBit(key.Length)) == 0)
+        if (entries is null || (_keyBits & KeyBit(key)) == 0)
         {
             return -1;
         }
@@ -228,7 +228,7 @@ internal struct KVMap
         }
         ref var e = ref _entries![index];
         e.Key = key;
-        _lengths |= LengthBit(key.Length);
+        _keyBits |= KeyBit(key);
         if (_index is { } table)
         {
             int hash = key.GetHashCode();
@@ -279,10 +279,20 @@ internal struct KVMap
         _used = 0;
         _freeHead = 0;
         _freeCount = 0;
-        _lengths = 0;
+        _keyBits = 0;
     }
 
-    private static ulong LengthBit(int length) => 1UL << (length & 63);
+    /// <summary>One of 64 bits, from a key's length and its first and last characters.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong KeyBit(ReadOnlySpan<char> key)
+    {
+        if (key.IsEmpty)
+        {
+            return 1;
+        }
+        uint mix = ((uint)key[0] * 31 + key[^1]) * 0x9E3779B1u + (uint)key.Length * 0x85EBCA77u;
+        return 1UL << (int)(mix >> 26);
+    }
 
     /// <summary>The keys in enumeration order.</summary>
     public readonly string[] KeySnapshot()
