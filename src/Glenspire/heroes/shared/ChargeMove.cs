@@ -15,12 +15,13 @@ public static class ChargeMove
     /// <summary>Below this squared ground distance to its destination the hero has arrived.</summary>
     public const float ArrivedSq = 1;
 
-    /// <summary>Starts the charge.</summary>
-    public static void Begin(Unit unit, string reason, double speedFactor, bool trail = true)
+    /// <summary>Starts the charge (<paramref name="locks"/>: the hero keeps running instead of choosing actions).</summary>
+    public static void Begin(Unit unit, string reason, double speedFactor, bool trail = true, bool locks = true)
     {
         var e = unit.entity;
         e[UnitKeys.MoveSpeedModify][reason] = speedFactor;
-        Lock(unit, reason);
+        if (locks)
+            Lock(unit, reason);
         if (trail)
             unit.Event("TrailStart", Glenspire.Entity.KVEntity.Empty);
     }
@@ -38,15 +39,16 @@ public static class ChargeMove
         return centre + new Vector3(radius * (float)Math.Sin(angle), 0, radius * (float)Math.Cos(angle));
     }
 
-    /// <summary>Ends the charge: speed and lock back, the destination is the holding, the trail stops.</summary>
-    public static void End(Unit unit, string reason, bool trail = true)
+    /// <summary>Ends the charge: speed and lock back, the destination is the holding (unless <paramref name="home"/> is false), the trail stops.</summary>
+    public static void End(Unit unit, string reason, bool trail = true, bool home = true)
     {
         if (!unit.HasEntity)
             return;
         var e = unit.entity;
         e[UnitKeys.MoveSpeedModify][reason] = false;
         e["LockAction"][reason] = false;
-        unit.dest = UnitUtil.GetHoldingPosition(unit);
+        if (home)
+            unit.dest = UnitUtil.GetHoldingPosition(unit);
         if (trail)
             unit.Event("TrailEnd", Glenspire.Entity.KVEntity.Empty);
     }
