@@ -19,12 +19,13 @@ public abstract class CorruptionBase : UnitBuff
     private const string Stunned = "CorruptionStart";
     private static readonly Vector4 NormalLook = new(0.5f, 0.5f, 0.5f, 1f);
 
-    /// <summary>Shows the aura unless this buff's aura is still live.</summary>
+    /// <summary>Shows the aura unless this buff's aura is still live; a hero that names no "CorruptionAura" shows none.</summary>
     protected static void SetAura(Unit unit, KVEntity buffContext, KVEntity effectContext, Vector3 at)
     {
-        if (BuffEffects.Find(unit, buffContext, AuraKey) is not null)
+        string name = unit.entity["CorruptionAura"].ToString();
+        if (name.Length == 0 || BuffEffects.Find(unit, buffContext, AuraKey) is not null)
             return;
-        var aura = KVEffect.MakeEffect(unit.entity["CorruptionAura"].ToString(), effectContext, unit.world, at - new Vector3(0, 5, 0),
+        var aura = KVEffect.MakeEffect(name, effectContext, unit.world, at - new Vector3(0, 5, 0),
             Quaternion.Identity, Vector3.One);
         BuffEffects.Keep(unit, buffContext, AuraKey, aura);
     }
