@@ -18,14 +18,14 @@ public partial class PZGame
     public const string OptionPauseReason = "Option";
 
     /// <summary>
-    /// The options other than "Language" with their defaults, in the order the start-up loads them. Flags are true or
-    /// false; "Performance" is a text.
+    /// The options other than "Language" with their defaults as stored texts, in the order the start-up loads them: a
+    /// flag is "True" when on and the empty text when off; "Performance" is a level.
     /// </summary>
-    public static readonly IReadOnlyList<(string Key, KVEntity Default)> OptionDefaults =
+    public static readonly IReadOnlyList<(string Key, string Default)> OptionDefaults =
     [
-        ("BGM", true), ("Sound", true), ("Camera", false), ("Vibrate", true), ("Push", true), ("NightPush", true),
-        ("Damage", false), ("Debug", false), ("Cheat", false), ("Performance", "High"), ("BatterySafe", false),
-        ("BuffNoticeDetail", false), ("FirstATKAbility", false), ("RangeBuffEffect", true),
+        ("BGM", "True"), ("Sound", "True"), ("Camera", ""), ("Vibrate", "True"), ("Push", "True"), ("NightPush", "True"),
+        ("Damage", ""), ("Debug", ""), ("Cheat", ""), ("Performance", "High"), ("BatterySafe", ""),
+        ("BuffNoticeDetail", ""), ("FirstATKAbility", ""), ("RangeBuffEffect", "True"),
     ];
 
     /// <summary>
@@ -38,7 +38,7 @@ public partial class PZGame
     {
         InitLanguage(GameRuntime.Current.App.Language);
         foreach (var (key, value) in OptionDefaults)
-            PZGameSaver.InitOption(key, value);
+            PZGameSaver.InitOption(key, (KVEntity)value);
         PZGameSaver.SetOption("Debug", false);
         PZGameSaver.SetOption("Cheat", false);
         ApplyMutes();
@@ -60,7 +60,7 @@ public partial class PZGame
     {
         ApplyLanguage(OfferedLanguage(session["Options"]["Language"].ToString()));
         foreach (var (key, value) in OptionDefaults)
-            PZGameSaver.SetOption(key, value);
+            PZGameSaver.SetOption(key, (KVEntity)value);
         ApplyMutes();
         UpdatePerformance();
     }

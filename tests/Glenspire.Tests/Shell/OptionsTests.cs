@@ -16,7 +16,9 @@ public sealed class OptionsTests : IDisposable
         {
           "PlayMode": {"Title": {"Mode": "Title"}, "NormalGame": {"Mode": "NormalGame", "UseSave": "True"}},
           "GlobalVariable": {"SaveTimeInterval": 30, "TutorialStage": 10},
-          "Configuration": {"PZServerVersion": "1", "BaseDataVersion": 1},
+          "Configuration": {"PZServerVersion": "1", "BaseDataVersion": 1,
+            "Pages": {"ContactEN": "https://support.test/en", "ContactKR": "https://support.test/ko", "ContactJA": "https://support.test/ja",
+                      "PrivacyPolicy": "https://privacy.test/"}},
           "Languages": {"EN": "English", "KR": "Korean", "PO": "Portuguese"},
           "Strings": {"STR_Hello": {"EN": "Hello", "KR": "Annyeong", "PO": "Ola"}, "STR_Only": {"EN": "Only in English"}}
         }
@@ -290,5 +292,69 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal("Ola", KVSystem.GetString("STR_Hello", KVEntity.Empty));
         Assert.False(KVSound.IsMuteTag("Effect"));
         Assert.Equal(PZGame.HighFrameRate, GameRuntime.Current.Time.TargetFrameRate);
+    }
+
+    [Theory]
+    [InlineData("EN", "https://support.test/en")]
+    [InlineData("KR", "https://support.test/ko")]
+    [InlineData("PO", "https://support.test/en")]
+    public void TheSupportPageOpensInTheLanguageOfTheTexts(string language, string address)
+    {
+        var browser = new RecordingBrowser();
+        PlatformServices.Current.Browser = browser;
+        KVGame.Command("LanguageTo", KVGame.session["Languages"][language]);
+
+        Run("ContactOn");
+        Run("PrivacyPolicyPage");
+        // A page the build names no address for opens nothing.
+        Run("RelicProbabilityPage");
+
+        Assert.Equal([address, "https://privacy.test/"], browser.Opened);
+    }
+
+    [Fact]
+    public void SwitchingVibrationOnVibratesOnceAndOffDoesNot()
+    {
+        var vibration = new RecordingVibration();
+        PlatformServices.Current.Vibration = vibration;
+
+        Run("ToggleVibrate");
+        Assert.Equal(0, vibration.Count);
+        Run("ToggleVibrate");
+        Assert.Equal(1, vibration.Count);
+    }
+
+    [Theory]
+    [InlineData("TogglePush")]
+    [InlineData("ToggleNightPush")]
+    public void SwitchingRemindersOffCancelsThemAndDeletesTheChannelUntilSwitchedOnAgain(string command)
+    {
+        var notifications = new RecordingNotifications();
+        PlatformServices.Current.Notifications = notifications;
+        KVNotificationManager.Init();
+        KVNotificationManager.Register();
+        notifications.Schedule(new LocalNotification("GearKey", "Keys are full", DateTime.UnixEpoch, KVNotificationManager.Channel.Id, "", "", AutoCancel: true));
+
+        Run(command);
+        Assert.Empty(notifications.Scheduled);
+        Assert.Empty(notifications.Channels);
+        Assert.Equal(1, notifications.Deletes);
+
+        Run(command);
+        Assert.True(notifications.Channels.ContainsKey(KVNotificationManager.Channel.Id));
+    }
+
+    [Fact]
+    public void AReminderSwitchStampsTheConsentWhenTheTextsAreKorean()
+    {
+        KVGame.Command("LanguageTo", KVGame.session["Languages"]["KR"]);
+        int pushStamps = KVGame.session["EventCounts"]["PushAgree"].GetInt();
+
+        Run("TogglePush");
+        Run("ToggleNightPush");
+
+        Assert.Equal(pushStamps + 1, KVGame.session["EventCounts"]["PushAgree"].GetInt());
+        Assert.False(KVGame.session["Events"]["PushAgree"][pushStamps.ToString(System.Globalization.CultureInfo.InvariantCulture)]["Agree"]);
+        Assert.Equal(1, KVGame.session["EventCounts"]["NightPushAgree"].GetInt());
     }
 }

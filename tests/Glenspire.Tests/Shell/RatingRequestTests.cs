@@ -75,8 +75,10 @@ public sealed class RatingRequestTests : IDisposable
     }
 
     [Fact]
-    public void RatingAtTheFirstPromptEndsThePromptsAndTheStageStartGoesOn()
+    public void RatingAtTheFirstPromptEndsThePromptsOpensTheStorePageAndTheStageStartGoesOn()
     {
+        var browser = new RecordingBrowser();
+        PlatformServices.Current.Browser = browser;
         GameBed.Player["MaxClearStage"] = 35;
         NormalGame.OnStageStart();
         int starts = StageStarts;
@@ -89,5 +91,7 @@ public sealed class RatingRequestTests : IDisposable
         Assert.False(Prompt);
         Assert.False(Paused);
         Assert.Equal(starts + 1, StageStarts);
+        Assert.Equal([PZGame.PageAddress("Store")], browser.Opened);
+        Assert.StartsWith("https://", browser.Opened[0]);
     }
 }
