@@ -25,6 +25,9 @@ public sealed class Hex : UnitBuff
     private const string SmokeEffect = "SmokeEffect";
     private const string Unremovable = "Unremovable";
 
+    // A hex refused at its start has nothing to undo: its end leaves the monster as it was.
+    private const string Applied = "Applied";
+
     public override void OnStart(Unit unit, KVEntity buffContext)
     {
         var e = unit.entity;
@@ -33,6 +36,7 @@ public sealed class Hex : UnitBuff
             buffContext[UnitKeys.End] = true;
             return;
         }
+        buffContext[Applied] = true;
         buffContext[UnitKeys.IsDebuff] = true;
         MakeBuffEffectContext(unit, buffContext);
         if (EntityRead.Has(buffContext, DruidKeys.DefenseType) && !EntityRead.Has(e, DruidKeys.FixedDefenseType))
@@ -111,6 +115,8 @@ public sealed class Hex : UnitBuff
     public override void OnEnd(Unit unit, KVEntity buffContext)
     {
         var e = unit.entity;
+        if (!EntityRead.Has(buffContext, Applied))
+            return;
         if (EntityRead.Has(buffContext, DruidKeys.DefenseType) && EntityRead.Has(e, DruidKeys.OldDefenseType))
         {
             e[DruidKeys.DefenseType] = e[DruidKeys.OldDefenseType];
