@@ -110,7 +110,8 @@ def dancer():
 
 
 def cube(name, position, scale, color, euler=None):
-    child = {"name": name, "position": position, "scale": [scale, scale, scale],
+    size = scale if isinstance(scale, list) else [scale, scale, scale]
+    child = {"name": name, "position": position, "scale": size,
              "components": [{"type": "MeshRenderer", "Shape": "Cube", "MaterialColor": color}]}
     if euler:
         child["euler"] = euler
@@ -120,10 +121,11 @@ def cube(name, position, scale, color, euler=None):
 def dance_aura():
     """A ring of radius 1 (the dance scales it to its range): pink and gold cubes in turn, flat on the ground."""
     children = []
-    for i in range(24):
-        a = 2 * math.pi * i / 24
+    for i in range(32):
+        a = 2 * math.pi * i / 32
         color = "#ff5fa8a0" if i % 2 == 0 else "#ffd24aa0"
-        children.append(cube("Edge%d" % i, [round(math.cos(a), 3), 0, round(math.sin(a), 3)], 0.1, color, [0, -math.degrees(a), 0]))
+        children.append(cube("Edge%d" % i, [round(math.cos(a), 3), 0, round(math.sin(a), 3)], [0.07, 0.012, 0.05], color,
+                             [0, -math.degrees(a), 0]))
     return {"name": "DanceAura", "components": [], "children": children}
 
 
