@@ -6,7 +6,7 @@ namespace Glenspire.Entity;
 /// Reads an unquoted token as a number the way the JSON reader stores it: a double when it has a decimal
 /// point or is not an integer inside the 32-bit range, otherwise an integer (so 1e3 is 1000 while -1e-3
 /// and -1e20 stay doubles). Tokens that are not numbers are refused. Plain integers and plain decimals of
-/// up to 15 digits are read in one pass; every other form goes through the platform's parser.
+/// up to 19 digits are read in one pass; every other form goes through the platform's parser.
 /// </summary>
 internal static class JsonNumber
 {
@@ -28,9 +28,10 @@ internal static class JsonNumber
         }
         bool negative = token[0] == '-';
         int start = negative || token[0] == '+' ? 1 : 0;
-        // Digits, an optional point and more digits: the value is the digits as an integer over a power
-        // of ten, exact whenever both fit a double exactly (at most 15 digits, at most 22 after the point).
-        long mantissa = 0;
+        // Digits, an optional point and more digits: the value is the digits as an integer over a power of ten,
+        // exact whenever both fit a double exactly (at most 15 digits, at most 22 after the point), and otherwise
+        // rounded exactly in 128-bit arithmetic up to 19 digits and 27 places.
+        ulong mantissa = 0;
         int digits = 0;
         int point = -1;
         int k = start;
@@ -40,7 +41,7 @@ internal static class JsonNumber
             uint d = (uint)(c - '0');
             if (d <= 9)
             {
-                if (digits == 15)
+                if (digits == 19)
                 {
                     break;
                 }
@@ -60,21 +61,21 @@ internal static class JsonNumber
         }
         if (k == token.Length && k > start && !(point >= 0 && k == start + 1))
         {
-            if (point < 0)
+            int fraction = point < 0 ? 0 : token.Length - point - 1;
+            if (point < 0 && (mantissa <= int.MaxValue || (negative && mantissa == 1UL << 31)))
             {
-                if (mantissa <= int.MaxValue || (negative && mantissa == -(long)int.MinValue))
-                {
-                    bits = KVMap.IntBits((int)(negative ? -mantissa : mantissa));
-                    return true;
-                }
-                bits = BitConverter.DoubleToInt64Bits(negative ? -(double)mantissa : mantissa);
+                bits = KVMap.IntBits((int)(negative ? 0 - (long)mantissa : (long)mantissa));
                 return true;
             }
-            int fraction = token.Length - point - 1;
-            if (fraction <= 22)
+            if (digits <= 15 && fraction <= 22)
             {
-                double x = mantissa / PowersOfTen[fraction];
+                double x = (long)mantissa / PowersOfTen[fraction];
                 bits = BitConverter.DoubleToInt64Bits(negative ? -x : x);
+                return true;
+            }
+            if (ExactDecimal.TryToDouble(mantissa, fraction, out double exact))
+            {
+                bits = BitConverter.DoubleToInt64Bits(negative ? -exact : exact);
                 return true;
             }
         }

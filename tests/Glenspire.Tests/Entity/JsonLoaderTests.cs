@@ -240,6 +240,46 @@ public class JsonLoaderTests
         }
     }
 
+    [Fact]
+    public void LongDecimalsAndHalfwayCasesReadAsTheNearestDouble()
+    {
+        var random = new Random(19);
+        for (int i = 0; i < 20_000; i++)
+        {
+            string token;
+            if (i % 2 == 0)
+            {
+                // Up to 19 digits with up to 27 places.
+                var digits = string.Concat(Enumerable.Range(0, random.Next(1, 20)).Select(_ => (char)('0' + random.Next(10))));
+                int places = random.Next(0, 28);
+                token = places == 0 ? digits
+                    : places >= digits.Length ? "0." + new string('0', places - digits.Length) + digits
+                    : digits[..^places] + "." + digits[^places..];
+            }
+            else
+            {
+                // Exactly halfway between two neighbouring doubles of 2^45 to 2^53: ties go to the even one.
+                int halves = random.Next(1, 9);
+                long whole = (1L << (53 - halves)) + random.NextInt64(1L << (53 - halves));
+                decimal half = (decimal)(2 * random.Next(1 << (halves - 1)) + 1) / (1 << halves);
+                token = ((decimal)whole + half).ToString(CultureInfo.InvariantCulture);
+            }
+            if (random.Next(2) == 0)
+            {
+                token = "-" + token;
+            }
+            var value = Read("{\"V\":" + token + "}")["V"];
+            double expected = double.Parse(token, CultureInfo.InvariantCulture);
+            if (value is KVValueInt integer)
+            {
+                Assert.DoesNotContain('.', token);
+                Assert.Equal(expected, integer.value);
+                continue;
+            }
+            Assert.Equal(BitConverter.DoubleToInt64Bits(expected), BitConverter.DoubleToInt64Bits(Assert.IsType<KVValueDouble>(value).value));
+        }
+    }
+
     [Theory]
     [InlineData("Int", "KVValueInt")]
     [InlineData("Double", "KVValueDouble")]
