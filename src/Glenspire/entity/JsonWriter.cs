@@ -336,6 +336,10 @@ internal sealed class JsonWriter
     /// <summary>The shorter of the 15- and 17-digit general forms that reads back to the same double.</summary>
     internal static ReadOnlySpan<char> FormatDouble(double value, Span<char> buffer)
     {
+        if (TryFormatExact(value, buffer, out int written))
+        {
+            return buffer[..written];
+        }
         // For a normal double the 15-digit form reads back exactly when the shortest form that reads back
         // has at most 15 digits, and then the two are the same text; only other doubles need the round trip.
         value.TryFormat(buffer, out int n, "R", CultureInfo.InvariantCulture);
@@ -364,6 +368,63 @@ internal sealed class JsonWriter
         }
         value.TryFormat(buffer, out n, "G17", CultureInfo.InvariantCulture);
         return buffer[..n];
+    }
+
+    /// <summary>
+    /// The same form for a double from 10^-4 up to below 10^15 in size, from its digits worked out exactly: the
+    /// 15 digits when they read back to it, else the 17. Such sizes are written without an exponent.
+    /// </summary>
+    private static bool TryFormatExact(double value, Span<char> buffer, out int written)
+    {
+        written = 0;
+        double magnitude = Math.Abs(value);
+        if (!ExactDecimal.TryDigits(magnitude, 15, out ulong digits, out int exponent))
+        {
+            return false;
+        }
+        if (!(ExactDecimal.TryToDouble(digits, 14 - exponent, out double back) && back == magnitude)
+            && !ExactDecimal.TryDigits(magnitude, 17, out digits, out exponent))
+        {
+            return false;
+        }
+        while (digits % 10 == 0)
+        {
+            digits /= 10;
+        }
+        Span<char> text = stackalloc char[20];
+        digits.TryFormat(text, out int count, default, CultureInfo.InvariantCulture);
+        text = text[..count];
+        int n = 0;
+        if (value < 0)
+        {
+            buffer[n++] = '-';
+        }
+        if (exponent < 0)
+        {
+            buffer[n++] = '0';
+            buffer[n++] = '.';
+            buffer.Slice(n, -exponent - 1).Fill('0');
+            n += -exponent - 1;
+            text.CopyTo(buffer[n..]);
+            n += count;
+        }
+        else if (count <= exponent + 1)
+        {
+            text.CopyTo(buffer[n..]);
+            n += count;
+            buffer.Slice(n, exponent + 1 - count).Fill('0');
+            n += exponent + 1 - count;
+        }
+        else
+        {
+            text[..(exponent + 1)].CopyTo(buffer[n..]);
+            n += exponent + 1;
+            buffer[n++] = '.';
+            text[(exponent + 1)..].CopyTo(buffer[n..]);
+            n += count - exponent - 1;
+        }
+        written = n;
+        return true;
     }
 
     /// <summary>Digits of a number's text from its first to its last one that is not 0 (the exponent excluded).</summary>

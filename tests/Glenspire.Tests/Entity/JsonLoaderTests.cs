@@ -215,10 +215,11 @@ public class JsonLoaderTests
     {
         var random = new Random(17);
         var root = new KVContainer();
-        for (int i = 0; i < 25_000; i++)
+        for (int i = 0; i < 30_000; i++)
         {
-            double value = (i % 5) switch
+            double value = (i % 6) switch
             {
+                4 => (double)((1L << 46) + random.NextInt64(1L << 46)) / (1 << random.Next(0, 12)) * (random.Next(2) == 0 ? 1 : -1),
                 0 => BitConverter.Int64BitsToDouble(random.NextInt64()),
                 1 => Math.Round(random.NextDouble() * 1e6, random.Next(0, 10)),
                 2 => random.NextDouble() * Math.Pow(10, random.Next(-30, 30)),
@@ -278,6 +279,20 @@ public class JsonLoaderTests
             }
             Assert.Equal(BitConverter.DoubleToInt64Bits(expected), BitConverter.DoubleToInt64Bits(Assert.IsType<KVValueDouble>(value).value));
         }
+    }
+
+    [Theory]
+    [InlineData(12345678901234.1875, "12345678901234.188")]
+    [InlineData(12345678901234.3125, "12345678901234.312")]
+    [InlineData(-0.000123456789012345678, "-0.00012345678901234567")]
+    [InlineData(999999999999999.9, "999999999999999.88")]
+    [InlineData(0.30000000000000004, "0.30000000000000004")]
+    [InlineData(736130623489.6792, "736130623489.6792")]
+    public void SeventeenDigitsAreRoundedHalfToEvenWithoutTrailingZeros(double value, string written)
+    {
+        var root = new KVContainer();
+        root["V"] = value;
+        Assert.Equal("{\"V\":" + written + "}", JsonLoader.SaveToJsonNoIndent(root));
     }
 
     [Theory]
