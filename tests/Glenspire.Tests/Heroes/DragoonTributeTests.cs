@@ -104,14 +104,12 @@ public sealed class DragoonTributeTests : IDisposable
         Tribute(first);
         Tribute(second);
         Assert.Equal(before + 2, KVEffect.EffectsCount);
-        Assert.Equal(2, TributeAuras.Current.Count);
-        Assert.NotEqual(Units.Buff(first, "Tribute")["AuraToken"].GetInt(), Units.Buff(second, "Tribute")["AuraToken"].GetInt());
 
         first.RemoveBuff("Tribute");
         _bed.Step();
 
         Assert.Equal(before + 1, KVEffect.EffectsCount);
         Assert.True(Units.HasBuff(second, "Tribute"));
-        Assert.Equal(1, TributeAuras.Current.Count);
+        Assert.NotNull(Glenspire.Heroes.BuffEffects.Find(second, Units.Buff(second, "Tribute"), "TributeAura"));
     }
 }

@@ -16,7 +16,7 @@ public sealed class Tribute : UnitBuff
 {
     private const string Time = "Time";
     private const string StackCount = "StackCount";
-    private const string AuraToken = "AuraToken";
+    private const string AuraKey = "TributeAura";
     private const string Period = "TributeATKSpeedValue";
     private static readonly string[] LeapRates = [DragoonKeys.ActiveAATKRate, DragoonKeys.LeapAttackBuffATKRate];
 
@@ -31,7 +31,6 @@ public sealed class Tribute : UnitBuff
 
     private static void SetAura(Unit unit, KVEntity buffContext)
     {
-        EndAura(buffContext);
         var e = unit.entity;
         var look = KVEntity.Empty;
         look[UnitKeys.Bind] = e[UnitKeys.Handle];
@@ -44,15 +43,7 @@ public sealed class Tribute : UnitBuff
             look["Scale"] = buffContext["AuraScaleBase"] * buffContext["AuraRangeValue"];
         var aura = KVEffect.MakeEffect(buffContext["AuraEffect"].ToString(), look, unit.world, unit.position, unit.Transform.Rotation,
             System.Numerics.Vector3.One);
-        if (aura is not null)
-            buffContext[AuraToken] = TributeAuras.Current.Keep(aura);
-    }
-
-    private static void EndAura(KVEntity buffContext)
-    {
-        if (EntityRead.Has(buffContext, AuraToken))
-            TributeAuras.Current.End(buffContext[AuraToken].GetInt());
-        buffContext[AuraToken] = false;
+        BuffEffects.Keep(unit, buffContext, AuraKey, aura);
     }
 
     public override void OnUpdate(Unit unit, KVEntity buffContext)
@@ -109,7 +100,7 @@ public sealed class Tribute : UnitBuff
 
     public override void OnEnd(Unit unit, KVEntity buffContext)
     {
-        EndAura(buffContext);
+        BuffEffects.End(unit, buffContext, AuraKey);
         ScaleLeapRates(unit.entity, KVMath.ToKVRate(buffContext[DragoonKeys.BuffATKRate]), divide: true);
         buffContext[Time] = false;
     }
