@@ -1,0 +1,114 @@
+using System.Numerics;
+using Glenspire.Battle.Attack;
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
+using Glenspire.Engine.Assets;
+using Glenspire.Engine.Rendering;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+using Glenspire.Progression;
+using Glenspire.Tests.Battle.World;
+using Glenspire.Testing;
+
+namespace Glenspire.Tests.Heroes;
+
+/// <summary>The Corsair, the Dragoon and the Druid of our data, hired with every ability learned, fighting on the field.</summary>
+public sealed class FamilyDataTests : IDisposable
+{
+    private static readonly Dictionary<string, string[]> Learned = new()
+    {
+        ["Corsair"] = ["Corsair02", "Corsair03", "Corsair04"],
+        ["Dragoon"] = ["Dragoon02", "Dragoon04", "Dragoon06", "Dragoon07"],
+        ["Druid"] = ["Druid02", "Druid03", "Druid04"],
+    };
+
+    private readonly FactoryFixture _f = new(null);
+
+    public FamilyDataTests()
+    {
+        _f.Bed.Game.Boot(ShippedData.Boot);
+        var content = ContentFolders.Locate(AppContext.BaseDirectory)!;
+        VisualResources.For(_f.Bed.Runtime).LoadModels(Path.Combine(content.Resources, "Models"));
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(content.Resources, "Effects"), "*.json"))
+            _f.Bed.Runtime.Templates.Register("Effects/" + Path.GetFileNameWithoutExtension(file), _ => { });
+        var session = KVGame.session;
+        session["PlayMode"]["Mode"] = "NormalGame";
+        session["Stage"]["Start"] = true;
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private Unit Hire(string heroID, Vector3 at)
+    {
+        var record = HeroManager.HireHero(heroID);
+        foreach (var id in Learned[heroID])
+            record[id] = 1;
+        HeroManager.CreateHeroView(heroID);
+        var hero = UnitFactory.MakeHeroUnit(heroID, at, false);
+        _f.World.AddUnit(hero);
+        return hero;
+    }
+
+    private Unit Monster(Vector3 at)
+    {
+        var monster = _f.Bed.StartUnit("Monster", typeof(Hitable), typeof(BuffUser));
+        monster.entity["HP"] = 1e9;
+        monster.entity["MaxHP"] = 1e9;
+        monster.position = at;
+        return monster;
+    }
+
+    [Theory]
+    [InlineData("Corsair", "BALESTRA", "DERRINGER", "DUEL")]
+    [InlineData("Dragoon", "LANDING", "LEAPATTACK", "TRIBUTE")]
+    [InlineData("Druid", "SKIP", "HEX", "TIDE")]
+    public void EachFamilyGetsItsBehaviourItsSkillsAndTheirActions(string heroID, string custom, string active, string relic)
+    {
+        var hero = Hire(heroID, Vector3.Zero);
+        var e = hero.entity;
+
+        Assert.Contains(hero.GameObject.Components, c => c.GetType().Name == heroID);
+        Assert.Equal(active, e["ActiveAAction"].ToString().ToUpperInvariant());
+        Assert.Equal(relic, e["ActiveRelic"]["ActiveRelicAction"].ToString().ToUpperInvariant());
+        foreach (var tag in new[] { custom, active, relic })
+            Assert.True(hero.GetActionEntityByTag(tag) is { } action && action.IsExist(), tag);
+    }
+
+    [Fact]
+    public void OurCorsairMarksDashesShootsAndDuels()
+    {
+        var corsair = Hire("Corsair", Vector3.Zero);
+        var monsters = Enumerable.Range(0, 3).Select(i => Monster(new Vector3(20 + 8 * i, 0, 0))).ToList();
+        var e = corsair.entity;
+        Assert.Equal(62, e["BalestraRangeValue"].GetDouble());
+
+        _f.Bed.Game.RunUntil(() => monsters.Any(m => m.entity["CorsairMark"]), 200);
+        _f.Bed.Game.RunUntil(() => e["Buffs"].IsExistChild("AfterBalestra"), 200);
+        _f.Bed.Game.RunUntil(() => monsters.Any(m => m.entity["Buffs"].IsExistChild("DuelTarget")), 400);
+    }
+
+    [Fact]
+    public void OurDragoonLeapsFearsWhatItLandsOnAndPaysTribute()
+    {
+        var dragoon = Hire("Dragoon", Vector3.Zero);
+        var monsters = Enumerable.Range(0, 3).Select(i => Monster(new Vector3(20 + 8 * i, 0, 0))).ToList();
+        var e = dragoon.entity;
+        Assert.True(e["Abilities"]["Dragoon06"]["Learned"]);
+
+        _f.Bed.Game.RunUntil(() => e["Buffs"].IsExistChild("Leap"), 200);
+        _f.Bed.Game.RunUntil(() => monsters.Any(m => m.entity["Buffs"].IsExistChild("Fear")), 200);
+        _f.Bed.Game.RunUntil(() => e["Buffs"].IsExistChild("Tribute"), 400);
+    }
+
+    [Fact]
+    public void OurDruidHexesAndSendsItsTide()
+    {
+        var druid = Hire("Druid", Vector3.Zero);
+        var monsters = Enumerable.Range(0, 3).Select(i => Monster(new Vector3(30 + 8 * i, 0, 0))).ToList();
+        Assert.Equal(3, druid.entity["TideCountValue"].GetInt());
+
+        _f.Bed.Game.RunUntil(() => monsters.Any(m => m.entity["Buffs"].IsExistChild("Hex")), 200);
+        _f.Bed.Game.RunUntil(() => monsters.Any(m => m.entity["Buffs"].IsExistChild("Tide")), 400);
+    }
+}
