@@ -86,6 +86,10 @@ public sealed class DragoonLeapTests : IDisposable
         foreach (var key in (string[])["NoAttack", "NoRelic", "LockAction", "MoveSpeedModify", "ActionOverride"])
             Assert.False(EntityRead.Has(e, key), key);
         Assert.Equal(["Start", "End"], AttackRecorder.Of(dragoon).Trail);
+
+        Assert.True(Units.HasBuff(ahead, "LeapTarget"));
+        _bed.Step(12);
+        Assert.False(Units.HasBuff(ahead, "LeapTarget"));
     }
 
     [Fact]

@@ -97,6 +97,9 @@ public sealed class Leap : UnitBuff
         {
             var mark = buffContext[FakeBuff];
             mark[UnitKeys.Duration] = 0.5;
+            // The running mark has no duration, so giving it again would only refresh it and leave it for good:
+            // it is given anew, and so lingers briefly after the landing.
+            marked.RemoveBuff(DragoonKeys.LeapTarget);
             marked.AddBuff(DragoonKeys.LeapTarget, FakeBuff, mark);
         }
         var aim = Aim(unit);
