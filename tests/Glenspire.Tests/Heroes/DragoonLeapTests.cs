@@ -179,7 +179,7 @@ public sealed class DragoonLeapTests : IDisposable
             "ATKRate": 1, "LeapAttackBuffATKRate": 130, "LeapAttackBuffDurationValue": 5, "LeapAttackBuffRangeValue": 100,
             """, StringComparison.Ordinal));
         var near = _bed.Unit("Hero", """{ "ATKRate": 1 }""", new Vector3(60, 0, 0));
-        var summon = _bed.Unit("Summon", """{ "ATKRate": 1 }""", new Vector3(0, 0, 90));
+        var summon = _bed.Unit("Summon", """{ "ATKRate": 1, "ATKType": "Ranged" }""", new Vector3(0, 0, 90));
         var far = _bed.Unit("Hero", """{ "ATKRate": 1 }""", new Vector3(150, 0, 0));
 
         dragoon.Event("LeapStart");

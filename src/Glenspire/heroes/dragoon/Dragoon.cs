@@ -69,9 +69,10 @@ public class Dragoon : UnitUpdator
         buff[UnitKeys.Icon] = LeapBuffIcon;
         buff[UnitKeys.HeroID] = e[UnitKeys.HeroID];
         double range = e["LeapAttackBuffRangeValue"].GetDouble();
+        // The condition "Hero" takes every unit of the tag, whatever its attack type.
         foreach (var tag in (string[])["Hero", "Summon"])
         {
-            foreach (var near in WorldUtil.GetRangeBuffTarget(world, tag, range, tag, self.position, ignoreY: true))
+            foreach (var near in WorldUtil.GetRangeBuffTarget(world, tag, range, "Hero", self.position, ignoreY: true))
                 near.AddBuff(DragoonKeys.LeapBuff, "ATKRateUp", buff);
         }
     }
