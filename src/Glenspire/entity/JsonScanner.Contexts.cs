@@ -134,7 +134,7 @@ internal sealed partial class JsonScanner
     /// The context of a member object named <paramref name="name"/>, read from <paramref name="frame"/>, made
     /// in <paramref name="into"/> (a frame just made a new tree's placeholder).
     /// </summary>
-    private static Frame Child(Frame frame, string name, Frame into)
+    private Frame Child(Frame frame, string name, Frame into)
     {
         switch (frame.Kind)
         {
@@ -178,7 +178,7 @@ internal sealed partial class JsonScanner
         return into.Of(container[name]);
     }
 
-    private static bool IsExist(Frame frame) => frame.Kind switch
+    private bool IsExist(Frame frame) => frame.Kind switch
     {
         Kind.Container => frame.Made!.IsExist(),
         Kind.Value => true,
@@ -311,13 +311,14 @@ internal sealed partial class JsonScanner
     /// only while that one's answer is not known; the walk is a loop. An answer is known (asking again changes
     /// nothing anywhere) only when no placeholder on the way let go of its container this time.
     /// </summary>
-    private static KVContainer? Ask(Frame frame)
+    private KVContainer? Ask(Frame frame)
     {
         if (frame.Known)
         {
             return frame.Answer;
         }
-        List<Frame>? asking = null;
+        var asking = _asking; // reused: asking never asks again before it is done
+        asking.Clear();
         var f = frame;
         KVContainer? above;
         bool stable = true;
@@ -345,10 +346,10 @@ internal sealed partial class JsonScanner
                 above = f.Parent is null ? Know(f, f.Made, true) : Take(f, f.Parent.FindChild(f.Name), true);
                 break;
             }
-            (asking ??= []).Add(f);
+            asking.Add(f);
             f = f.Up;
         }
-        if (asking is not null)
+        if (asking.Count > 0)
         {
             for (int i = asking.Count - 1; i >= 0; i--)
             {

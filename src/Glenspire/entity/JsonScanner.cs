@@ -24,7 +24,8 @@ internal sealed partial class JsonScanner(string text)
 
     private readonly List<Frame> _stack = [];
     private readonly List<Frame> _frames = [];
-    private readonly List<(int Last, int Before)> _sizes = [];
+    private readonly List<Frame> _asking = [];
+    private readonly List<ulong> _sizes = []; // per depth, the member counts of the last four objects closed, 16 bits each
     private readonly JsonTextCache _texts = new();
     private Frame? _current;
     // The token read so far: while it is one run of the text, that run (from _slice); else in _token.
@@ -116,7 +117,10 @@ internal sealed partial class JsonScanner(string text)
                     if (_quoted || _length > 0)
                     {
                         Store();
-                        PromoteTop();
+                        if (_current is not { Kind: Kind.Container })
+                        {
+                            PromoteTop();
+                        }
                     }
                     _pending = string.Empty;
                     _length = 0;
@@ -259,10 +263,17 @@ internal sealed partial class JsonScanner(string text)
         return _frames[depth];
     }
 
-    /// <summary>A container for an object at a depth, with room for as many members as the larger of the last two there had.</summary>
+    /// <summary>A container for an object at a depth, with room for as many members as the most of the last four there had.</summary>
     private KVContainer NewContainer(int depth)
     {
-        int size = depth < _sizes.Count ? Math.Max(_sizes[depth].Last, _sizes[depth].Before) : 0;
+        int size = 0;
+        if (depth < _sizes.Count)
+        {
+            for (ulong last = _sizes[depth]; last != 0; last >>= 16)
+            {
+                size = Math.Max(size, (int)(last & 0xFFFF));
+            }
+        }
         return size > 0 ? new KVContainer(Math.Min(size, 256)) : new KVContainer();
     }
 
@@ -290,9 +301,9 @@ internal sealed partial class JsonScanner(string text)
         {
             while (_sizes.Count <= closed.Depth)
             {
-                _sizes.Add((0, 0));
+                _sizes.Add(0);
             }
-            _sizes[closed.Depth] = (made.Count, _sizes[closed.Depth].Last);
+            _sizes[closed.Depth] = _sizes[closed.Depth] << 16 | (uint)Math.Min(made.Count, 0xFFFF);
         }
         _pending = string.Empty;
         _length = 0;

@@ -82,7 +82,7 @@ internal sealed class JsonWriter
                 _frames.RemoveAt(depth);
                 continue;
             }
-            if (raw is not KVEntity child)
+            if (raw is null || raw.GetType() == typeof(string))
             {
                 Name(frame.Entries![frame.Index].Key, depth, ref frame.First);
                 if (raw is string text)
@@ -99,6 +99,7 @@ internal sealed class JsonWriter
                 }
                 continue;
             }
+            var child = Unsafe.As<KVEntity>(raw);
             if (!child.IsValue)
             {
                 if (Enter(child) is { } via)
@@ -236,6 +237,24 @@ internal sealed class JsonWriter
 
     private void Name(string? id, int depth, ref bool first)
     {
+        if (!_indented && id is not null && IsPlain(id))
+        {
+            // The common case written at once: the comma, the quoted name and the colon.
+            var span = _out.Reserve(id.Length + 4);
+            int n = 0;
+            if (!first)
+            {
+                span[n++] = ',';
+            }
+            first = false;
+            span[n++] = '"';
+            id.CopyTo(span[n..]);
+            n += id.Length;
+            span[n++] = '"';
+            span[n++] = ':';
+            _out.Advance(n);
+            return;
+        }
         if (!first)
         {
             _out.Append(',');

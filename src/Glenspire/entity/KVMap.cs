@@ -330,7 +330,9 @@ internal struct KVMap
 
     private void Grow()
     {
-        int size = _entries is null || _entries.Length == 0 ? 4 : _entries.Length * 2;
+        // Small maps double (at least to four); larger ones, often sized for their siblings already, grow by half.
+        int length = _entries?.Length ?? 0;
+        int size = length < 8 ? Math.Max(4, length * 2) : length + length / 2;
         Array.Resize(ref _entries, size);
         if (_index is not null)
         {
