@@ -18,6 +18,9 @@ public sealed class DesktopAppInfo : IAppInfo, IScreenSizeSink
 
     public int ScreenHeight { get; private set; } = 720;
 
+    /// <summary>The window's dots per inch: 96 times its scale once the window is open, 0 before.</summary>
+    public float ScreenDpi => Raylib_cs.Raylib.IsWindowReady() ? 96f * Raylib_cs.Raylib.GetWindowScaleDPI().Y : 0f;
+
     public void SetScreenSize(int width, int height)
     {
         ScreenWidth = width;

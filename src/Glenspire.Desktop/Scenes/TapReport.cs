@@ -1,5 +1,5 @@
 using System.Globalization;
-using Glenspire.Controls;
+using Glenspire.Controls.Input;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Objects;
 using Glenspire.Framework.Session;
@@ -32,7 +32,7 @@ internal sealed class TapReport : Component
 
     protected override void OnAppQuit()
     {
-        int taps = Runtime.FindComponent<BattleTapInput>(includeInactive: true)?.Taps ?? 0;
+        int taps = PZInput.Taps;
         double gold = KVGame.session["Player"]["Gold"].GetDouble();
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
             $"Tapping: taps {taps} skills {_counted["StartSkill"].Total} coins {_counted["GoldAcquire"].Total} gold {gold:0}"));

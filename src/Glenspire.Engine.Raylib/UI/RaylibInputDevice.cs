@@ -38,6 +38,8 @@ public sealed class RaylibInputDevice : IInputDevice
     ];
 
     private readonly InputState _state;
+    private readonly Dictionary<int, Vector2> _fingers = [];
+    private readonly Dictionary<int, Vector2> _seen = [];
     private bool _held;
 
     public RaylibInputDevice(InputState state) => _state = state;
@@ -99,6 +101,38 @@ public sealed class RaylibInputDevice : IInputDevice
         state.PointerPresent = Rl.IsCursorOnScreen();
         state.PointerPosition = Pointer();
         state.PrimaryHeld = _held;
+        state.CtrlHeld = Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl);
+        ReadTouches(state);
+    }
+
+    /// <summary>
+    /// The screen's fingers, when it has any, with what each did since the last frame. A desktop reports the held
+    /// mouse as one touch under the pointer; that one is the mouse's, not a finger.
+    /// </summary>
+    private void ReadTouches(InputState state)
+    {
+        _seen.Clear();
+        int count = Rl.GetTouchPointCount();
+        for (int i = 0; i < count; i++)
+        {
+            var at = Rl.GetTouchPosition(i);
+            _seen[Rl.GetTouchPointId(i)] = new Vector2(at.X, Rl.GetScreenHeight() - at.Y);
+        }
+        if (_seen.Count == 1 && Rl.IsMouseButtonDown(MouseButton.Left) && Vector2.Distance(_seen.Values.First(), Pointer()) < 1f)
+            _seen.Clear();
+        foreach (var (id, at) in _seen)
+        {
+            var phase = !_fingers.TryGetValue(id, out var was) ? TouchPhase.Began : was != at ? TouchPhase.Moved : TouchPhase.Stationary;
+            state.QueueTouch(new TouchPoint(id, phase, at));
+        }
+        foreach (var (id, at) in _fingers)
+        {
+            if (!_seen.ContainsKey(id))
+                state.QueueTouch(new TouchPoint(id, TouchPhase.Ended, at));
+        }
+        _fingers.Clear();
+        foreach (var (id, at) in _seen)
+            _fingers[id] = at;
     }
 
     private static Vector2 Pointer()

@@ -24,6 +24,8 @@ public sealed class InputState : IInputPoller
     private readonly List<Key> _keys = [];
     private readonly List<PrimaryChange> _pendingChanges = [];
     private readonly List<PrimaryChange> _changes = [];
+    private readonly List<TouchPoint> _pendingTouches = [];
+    private readonly List<TouchPoint> _touches = [];
     private Vector2 _pendingScroll;
     private bool _wasHeld;
     private bool _backTaken;
@@ -63,6 +65,22 @@ public sealed class InputState : IInputPoller
     /// was; they alternate, starting from the held state of the last frame and ending at <see cref="PrimaryHeld"/>.
     /// </summary>
     public IReadOnlyList<PrimaryChange> PrimaryChanges => _changes;
+
+    /// <summary>
+    /// The touches of this frame in the order the device reported them: the screen's own fingers (ids 0 upward) or,
+    /// when it reports none, the mouse's synthetic pinch (<see cref="Pinch"/>, ids -1 and -2). Empty on a frame without
+    /// touches.
+    /// </summary>
+    public IReadOnlyList<TouchPoint> Touches => _touches;
+
+    /// <summary>Whether Ctrl is held (the device sets it each frame).</summary>
+    public bool CtrlHeld { get; set; }
+
+    /// <summary>The pinch that the wheel and a Ctrl drag make where the device reports no touches; null turns it off.</summary>
+    public SyntheticPinch? Pinch { get; set; } = new();
+
+    /// <summary>Queues a touch of the screen for the next frame.</summary>
+    public void QueueTouch(TouchPoint touch) => _pendingTouches.Add(touch);
 
     /// <summary>Wheel movement of this frame.</summary>
     public Vector2 ScrollDelta { get; private set; }
@@ -129,6 +147,16 @@ public sealed class InputState : IInputPoller
         }
         _backTaken = KeyboardTaker is not null;
         TakeChanges();
+        TakeTouches(runtime.Time.UnscaledDeltaTime);
+    }
+
+    private void TakeTouches(float deltaTime)
+    {
+        _touches.Clear();
+        _touches.AddRange(_pendingTouches);
+        _pendingTouches.Clear();
+        if (_touches.Count == 0)
+            Pinch?.Step(PointerPosition, ScrollDelta.Y, CtrlHeld, PrimaryHeld, deltaTime, _touches);
     }
 
     /// <summary>

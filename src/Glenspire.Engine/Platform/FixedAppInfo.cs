@@ -16,6 +16,8 @@ public sealed class FixedAppInfo : IAppInfo, IScreenSizeSink, IResolutionRequest
 
     public int ScreenHeight { get; set; } = 720;
 
+    public float ScreenDpi { get; set; }
+
     public void SetScreenSize(int width, int height)
     {
         ScreenWidth = width;

@@ -16,4 +16,7 @@ public interface IAppInfo
     int ScreenWidth { get; }
 
     int ScreenHeight { get; }
+
+    /// <summary>The screen's dots per inch, or 0 when the device does not say.</summary>
+    float ScreenDpi => 0f;
 }

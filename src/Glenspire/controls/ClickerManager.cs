@@ -3,6 +3,7 @@ using Glenspire.Battle.Attack;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
+using Glenspire.Controls.Input;
 using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Managers;
@@ -111,8 +112,8 @@ public class ClickerManager : PZManager, ITapHero
         hero.Event(TapKeys.Move, context);
     }
 
-    /// <summary>The battle's taps come from the pointer through <see cref="BattleTapInput"/>, made here once per game.</summary>
-    protected override void OnInit(KVManagerParam param) => BattleTapInput.Ensure(GameRuntime.Current);
+    /// <summary>The battle's taps come from the pointer through <see cref="PZInput"/>, made here once per game.</summary>
+    protected override void OnInit(KVManagerParam param) => PZInput.Ensure(GameRuntime.Current);
 
     protected override void UpdateManager()
     {

@@ -1,4 +1,5 @@
 using Glenspire.Battle.World;
+using Glenspire.Controls.Input;
 using Glenspire.Engine;
 using Glenspire.Engine.UI.Templates;
 using Glenspire.Framework.Boot;
@@ -37,14 +38,14 @@ public static class GameScene
     public const string ExitPrompt = "Canvases/ExitPrompt";
 
     /// <summary>
-    /// The scene's own objects: the saver (pause, return and quit of the app), the battle world, the back key and, when
+    /// The scene's own objects: the saver (pause, return and quit of the app), the battle world, the input (pointers and the back key) and, when
     /// the game has its screens, the exit prompt.
     /// </summary>
     public static void Build(GameRuntime runtime)
     {
         runtime.CreateObject("GameSaver").AddComponent<PZGameSaver>();
         runtime.CreateObject("World").AddComponent<PZWorld>();
-        runtime.CreateObject("BackKey").AddComponent<BackKeyInput>();
+        PZInput.Ensure(runtime);
         if (ScreenTemplates.IsInstalled(runtime))
             runtime.Templates.Instantiate(ExitPrompt);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glenspire.Battle.World.Units;
 using Glenspire.Controls;
+using Glenspire.Controls.Input;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
@@ -192,24 +193,31 @@ public sealed class TappingHeroTests : IDisposable
     }
 
     [Fact]
-    public void APressAndReleaseOverTheGroundIsATapOnTheNearestMonsterAndADragIsNot()
+    public void APressOverTheGroundTapsTheNearestMonsterAtOnceAndAPressOverAScreenDoesNot()
     {
         var camera = Camera();
         var monster = _bed.Monster(new Vector3(150, 0, -60));
         var input = Glenspire.Engine.Input.InputState.Of(_bed.Runtime);
         var at = camera.WorldToScreenPoint(monster.position);
         var screen = new Vector2(at.X, at.Y);
+        var panel = Glenspire.Tests.Controls.InputBed.Panel(_bed.Runtime, screen);
 
         input.PressPrimary(screen);
-        input.ReleasePrimary(screen + new Vector2(40, 0));
+        _bed.Step();
+        input.ReleasePrimary(screen);
         _bed.Step();
         Assert.Null(Hero.target);
+        Assert.Equal(0, PZInput.Taps);
 
+        panel.Destroy();
+        _bed.Step();
         input.PressPrimary(screen);
-        input.ReleasePrimary(screen + new Vector2(3, 2));
         _bed.Step();
         Assert.Same(monster, Hero.target);
-        Assert.Equal(1, _bed.Runtime.FindComponent<BattleTapInput>()!.Taps);
+        Assert.Equal(1, PZInput.Taps);
+        input.ReleasePrimary(screen + new Vector2(40, 0));
+        _bed.Step();
+        Assert.Equal(1, PZInput.Taps);
     }
 
     /// <summary>A camera over the battlefield looking down at it.</summary>
@@ -223,6 +231,7 @@ public sealed class TappingHeroTests : IDisposable
         camera.OrthographicSize = 300;
         camera.NearClip = 1;
         camera.FarClip = 2000;
+        camera.CullingMask = Glenspire.Engine.Geometry.Layers.GetMask("Default", "Ground", "Hero");
         return camera;
     }
 

@@ -48,6 +48,7 @@ public sealed class KVSound : KVManager
         S.MutedGroups.Clear();
         S.StartedThisTick.Clear();
         S.MuteAll = false;
+        S.ListenerOff = false;
         if (S.Root is { IsDestroyed: false })
         {
             S.Root.Destroy();
@@ -168,8 +169,26 @@ public sealed class KVSound : KVManager
     /// <summary>Mutes or unmutes everything; playing sounds follow at the next tick.</summary>
     public static void MuteSounds(bool mute) => S.MuteAll = mute;
 
-    /// <summary>True when everything is muted or the tag's group is muted.</summary>
-    public static bool IsMuteTag(string tag) => S.MuteAll || S.MutedGroups.Contains(GroupOf(tag));
+    /// <summary>True when everything is muted, the listener is off or the tag's group is muted.</summary>
+    public static bool IsMuteTag(string tag) => S.MuteAll || S.ListenerOff || S.MutedGroups.Contains(GroupOf(tag));
+
+    /// <summary>Whether the game is heard at all; the energy-saving screen switches it off.</summary>
+    public static bool ListenerOn => !S.ListenerOff;
+
+    /// <summary>
+    /// Switches the listener off (every sound, playing or started later, is silent at once) or on again (the sounds
+    /// follow their tags' mutes at once). The options' mutes are not touched.
+    /// </summary>
+    public static void SetListener(bool on)
+    {
+        S.ListenerOff = !on;
+        foreach (var list in S.Playing)
+        {
+            var mute = IsMuteTag(list.Key);
+            foreach (var source in list.Value)
+                source.Mute = mute;
+        }
+    }
 
     /// <summary>Destroys every idle pooled source.</summary>
     public static void ClearPool()
@@ -338,6 +357,8 @@ public sealed class KVSound : KVManager
         public IAudioBackend Backend { get; set; } = new NullAudioBackend();
 
         public bool MuteAll { get; set; }
+
+        public bool ListenerOff { get; set; }
 
         public GameObject? Root { get; set; }
 
