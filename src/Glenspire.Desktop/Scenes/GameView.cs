@@ -1,15 +1,19 @@
+using System.Numerics;
 using Glenspire.Battle.World;
+using Glenspire.Controls.View;
 using Glenspire.Engine;
 using Glenspire.Engine.Geometry;
+using Glenspire.Engine.Transforms;
 using Glenspire.UI.Battle;
 
 namespace Glenspire.Desktop.Scenes;
 
 /// <summary>
-/// What the window adds to the game's scene: the camera over the battle map, the screen of the normal mode
+/// What the window adds to the game's scene: the camera rig over the battle map (moved by the camera controller), the screen of the normal mode
 /// (<see cref="HudCanvas"/>: stage, wave, gold and best stage; its stage-result and boss banners move the game on when
 /// they have shown), the tapping controls (<see cref="TapControls"/>: the fever gauge and the skill buttons), HP
-/// bars over the monsters, damage numbers and the game's report lines (<see cref="GameReport"/>, <see cref="TapReport"/>).
+/// bars over the monsters, damage numbers and the game's report lines (<see cref="GameReport"/>, <see cref="TapReport"/>,
+/// <see cref="CameraReport"/>).
 /// </summary>
 public static class GameView
 {
@@ -21,13 +25,22 @@ public static class GameView
 
     public static void Build(GameRuntime runtime)
     {
-        DemoStage.SceneCamera(runtime, pitch: 52f, yaw: 180f, lift: 0f, size: 150f, background: new Color(0.12f, 0.14f, 0.2f), distance: 700f)
-            .CullingMask = Layers.GetMask(Layers.Default, Layers.Ground, Layers.Hero, Layers.Path);
+        // The rig turns under a base that looks down at the map; the camera controller moves and zooms the rig.
+        var cameraBase = runtime.CreateObject("CameraBase");
+        cameraBase.Transform.Rotation = Rotations.FromEuler(52f, 180f, 0f);
+        var rig = runtime.CreateObject("CameraRig", cameraBase);
+        var camera = DemoStage.SceneCamera(runtime, pitch: 52f, yaw: 180f, lift: 0f, size: 150f, background: new Color(0.12f, 0.14f, 0.2f), distance: 700f);
+        camera.CullingMask = Layers.GetMask(Layers.Default, Layers.Ground, Layers.Hero, Layers.Path, Layers.Overlay);
+        camera.GameObject.SetParent(rig);
+        camera.Transform.LocalPosition = Vector3.Zero;
+        camera.Transform.LocalRotation = Quaternion.Identity;
+        rig.AddComponent<CameraController>().distance = 700f;
         runtime.Templates.Instantiate(HudCanvas);
         runtime.Templates.Instantiate(TapControls);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
         runtime.CreateObject("TapReport").AddComponent<TapReport>();
+        runtime.CreateObject("CameraReport").AddComponent<CameraReport>();
     }
 }

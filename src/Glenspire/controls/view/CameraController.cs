@@ -1,0 +1,433 @@
+using System.Numerics;
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Effects;
+using Glenspire.Battle.World.Units;
+using Glenspire.Controls;
+using Glenspire.Engine;
+using Glenspire.Engine.Animation;
+using Glenspire.Engine.Geometry;
+using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Transforms;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Numbers;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
+using Glenspire.Progression;
+
+namespace Glenspire.Controls.View;
+
+/// <summary>
+/// The battle camera rig: its object carries the main camera "SceneCam". Every frame it chooses the view rectangle of
+/// the camera plane (the plane through the origin spanned by the rig's x and y axes), first match wins: the running
+/// zoom event, the oldest zoom-back, the automatic view that frames the followed units (with the camera option on and
+/// the player not steering), or the player's view moved by pans and pinches and kept inside its limits; then it eases
+/// or snaps the camera to it, places and turns the rig and adds the shake. It learns about the battle only through
+/// session events (<see cref="OnSessionEvent"/>). One per game scene; its state belongs to the game.
+/// </summary>
+public sealed class CameraController : PZBehaviour
+{
+    /// <summary>Height of the bottom hero panel in plane units.</summary>
+    public const int HERO_PANEL_HEIGHT = 55;
+
+    private const float DesignAspect = 1.777777f;
+    private const float LimitHalfWidth = 355.55554f;
+
+    /// <summary>How far the rig stands behind the focus point along its forward axis.</summary>
+    public float distance { get; set; } = 100f;
+
+    /// <summary>The zoom easing curve, from time 0..1 to a factor; linear when none is set.</summary>
+    public AnimationCurve? tweenCurve { get; set; }
+
+    private static ViewState S => GameRuntime.Current.State<ViewState>();
+
+    /// <summary>The main camera ("SceneCam"), or null.</summary>
+    public static Camera? mainCam => CameraBinder.GetByName(CameraBinder.SceneCam);
+
+    /// <summary>The main camera's width over height (16:9 without one).</summary>
+    public static float aspect => mainCam?.Aspect ?? 16f / 9f;
+
+    /// <summary>The easing curve in use.</summary>
+    public static AnimationCurve? tween
+    {
+        get => S.Tween;
+        set => S.Tween = value;
+    }
+
+    /// <summary>The view rectangle of the last frame, in plane units.</summary>
+    public static Rect2 viewBound => S.ViewBound;
+
+    /// <summary>The rectangle the player's view stays inside.</summary>
+    public static Rect2 limitBound => S.LimitBound;
+
+    /// <summary>The focus point in the world.</summary>
+    public static Vector3 cameraPosition => S.CameraPosition;
+
+    /// <summary>The running zoom events; the top one drives the view.</summary>
+    public static int EventCount => S.Events.Count;
+
+    /// <summary>The zoom-backs; the first drives the view while no event runs.</summary>
+    public static int BackEventCount => S.BackEvents.Count;
+
+    /// <summary>
+    /// Largest orthographic size of the player's view: the global "ZoomMax" at the design aspect, less on a wider screen
+    /// but not below what keeps the hero panel clear.
+    /// </summary>
+    public static float zoomMax
+    {
+        get
+        {
+            float max = GV("ZoomMax");
+            float x = DesignAspect / aspect;
+            if (x < 1 && max > 0)
+                x += 55f / max * (1 - x) * 2.5f;
+            return max * x;
+        }
+    }
+
+    /// <summary>The easing of a zoom at u.</summary>
+    internal static float Ease(float u) => S.Tween?.Evaluate(u) ?? u;
+
+    private static KVEntity Session => KVGame.session;
+
+    private static KVEntity Camera => Session[ControlKeys.Camera];
+
+    private static float GV(string id) => (float)KVSystem.GetGV(id).GetDouble();
+
+    /// <summary>Whether the game has a camera controller; without one the camera reactions do nothing.</summary>
+    public static bool IsPresent => S.Present;
+
+    protected override void OnCreated()
+    {
+        S.Present = true;
+        S.Tween = tweenCurve;
+        S.Started = false;
+    }
+
+    protected override void OnDestroyed() => S.Present = false;
+
+    protected override void OnLateFrame()
+    {
+        if (mainCam is not { } cam)
+            return;
+        var s = S;
+        if (!s.Started)
+        {
+            s.Started = true;
+            float h = GV("ZoomMax") * DesignAspect / cam.Aspect;
+            s.LimitBound = Rect2.FromMinMax(new Vector2(-LimitHalfWidth, -h), new Vector2(LimitHalfWidth, h));
+            s.UnitBound = s.ViewBound = s.LimitBound;
+        }
+        s.UseAutoCam = Session["Options"]["Camera"];
+        if (s.UseAutoCam)
+            UpdateUnitHandles();
+        ViewBoundUpdate(cam);
+        Apply(cam);
+        ApplyShake(cam);
+    }
+
+    private static float GameStep => KVTime.Get(KVTime.Game).DeltaTime;
+
+    private static void UpdateUnitHandles()
+    {
+        float dt = GameStep;
+        var handles = Camera["UnitHandles"];
+        var gone = new List<string>();
+        foreach (var entry in handles)
+        {
+            entry["Duration"] = entry["Duration"].GetDouble() - dt;
+            if (entry["Duration"].GetDouble() < 0 || PZWorld.inst?.GetUnit(entry["Handle"].GetInt()) is not { IsDestroyed: false })
+                gone.Add(entry.ID!);
+        }
+        foreach (var id in gone)
+            handles[id] = false;
+    }
+
+    private void ViewBoundUpdate(Camera cam)
+    {
+        var s = S;
+        var tabs = Session[ControlKeys.Tabs];
+        if (CurrentMode["NoUseBottomCamera"])
+        {
+            tabs["BottomHeight"] = 0;
+        }
+        else if (tabs["BottomHideTime"])
+        {
+            double seconds = (KVSystem.Now - KVDateTimeUtil.ToDateTime(tabs["BottomHideTime"])).TotalSeconds;
+            if (seconds > 0.33)
+            {
+                tabs["BottomHideTime"] = false;
+                seconds = 0.33;
+            }
+            double c = 1 - (seconds / 0.33);
+            tabs["BottomHeight"] = tabs["BottomHide"] ? (1 - (c * c)) * HERO_PANEL_HEIGHT : c * c * HERO_PANEL_HEIGHT;
+        }
+        var limit = s.LimitBound;
+        var centre = new Vector2(0, (float)(tabs["BottomHeight"].GetDouble() + CurrentMode["CameraYOffset"].GetDouble()));
+        s.LimitBound = new Rect2(centre.X - (limit.Width / 2), centre.Y - (limit.Height / 2), limit.Width, limit.Height);
+
+        if (s.Events.Count > 0)
+        {
+            var top = s.Events.Peek();
+            s.ViewBound = top.OnUpdate(s.ViewBound);
+            if (top.isEnd)
+                s.Events.Pop();
+        }
+        else if (s.BackEvents.Count > 0)
+        {
+            s.ViewBound = s.BackEvents[0].OnUpdate(s.ViewBound);
+        }
+        else if (s.UseAutoCam && Session[ControlKeys.InputMode].ToString() != "ControlMode")
+        {
+            ViewBoundUpdateAuto(cam);
+        }
+        else
+        {
+            ViewBoundUpdateUser(cam);
+        }
+        if (s.Events.Count == 0 || s.Events.Peek().isInterpolate)
+            s.ViewBound = CameraControllerUtils.ToInsideCamera(s.ViewBound, s.LimitBound);
+        Camera["User"] = false;
+    }
+
+    private void ViewBoundUpdateAuto(Camera cam)
+    {
+        var s = S;
+        var handles = Camera["UnitHandles"];
+        if (handles.Any())
+        {
+            float xMin = 300, xMax = -300, yMin = 200, yMax = -200;
+            var inverse = Quaternion.Inverse(Transform.Rotation);
+            foreach (var entry in handles)
+            {
+                if (PZWorld.inst?.GetUnit(entry["Handle"].GetInt()) is not { IsDestroyed: false } unit || unit.entity["CantTarget"])
+                    continue;
+                var p = Vector3.Transform(unit.position, inverse);
+                xMin = MathF.Min(xMin, p.X - 10);
+                xMax = MathF.Max(xMax, p.X + 10);
+                yMin = MathF.Min(yMin, p.Y);
+                yMax = MathF.Max(yMax, p.Y + 20);
+            }
+            float w = xMax - xMin;
+            float g = MathF.Max(yMax - yMin, 180);
+            s.UnitBound = Rect2.FromMinMax(new Vector2(xMin - (0.3f * w), yMin - g), new Vector2(xMax + (0.1f * w), yMax + (0.3f * g)));
+        }
+        s.UnitBound = CameraControllerUtils.ToInsideCamera(s.UnitBound, s.LimitBound);
+        float dt = GameStep;
+        var v = s.ViewBound;
+        var u = s.UnitBound;
+        float Step(float edge, float target, bool outside) => edge + ((target - edge) * Math.Clamp((outside ? 0.1f : 5f) * dt, 0, 1));
+        float left = Step(v.Min.X, u.Min.X, v.Min.X < u.Min.X);
+        float right = Step(v.Max.X, u.Max.X, v.Max.X > u.Max.X);
+        float bottom = Step(v.Min.Y, u.Min.Y, v.Min.Y < u.Min.Y);
+        float top = Step(v.Max.Y, u.Max.Y, v.Max.Y > u.Max.Y);
+        s.ViewBound = CameraControllerUtils.ToScreenRatio(Rect2.FromMinMax(new Vector2(left, bottom), new Vector2(right, top)), aspect);
+    }
+
+    private static void ViewBoundUpdateUser(Camera cam)
+    {
+        var s = S;
+        var user = Camera["User"];
+        var v = s.ViewBound;
+        var centre = v.Center;
+        float height = v.Height;
+        if (user["DeltaZoom"])
+        {
+            height = v.Height * (float)user["DeltaZoom"].GetDouble();
+            // The lower bound wins when the two cross.
+            height = MathF.Max(MathF.Min(height, 2 * zoomMax), 2 * GV("ZoomMin"));
+        }
+        float width = user["DeltaZoom"] ? height * aspect : v.Width;
+        if (user["DeltaPos"])
+            centre -= new Vector2((float)user["DeltaPos"]["X"].GetDouble(), (float)user["DeltaPos"]["Y"].GetDouble());
+        s.ViewBound = new Rect2(centre.X - (width / 2), centre.Y - (height / 2), width, height);
+        user["DeltaPos"] = false;
+        user["DeltaZoom"] = false;
+    }
+
+    private void Apply(Camera cam)
+    {
+        var s = S;
+        float dt = GameStep;
+        float targetSize = s.ViewBound.Height * 0.5f;
+        var targetFocus = Vector3.Transform(new Vector3(s.ViewBound.Center, 0), Transform.Rotation);
+        bool smooth = s.Events.Count > 0 ? s.Events.Peek().isInterpolate : Session[ControlKeys.InputMode].ToString() != "ControlMode";
+        if (smooth)
+        {
+            float t = Math.Clamp(5 * dt, 0, 1);
+            cam.OrthographicSize += (targetSize - cam.OrthographicSize) * t;
+            s.CameraPosition += (targetFocus - s.CameraPosition) * t;
+        }
+        else
+        {
+            cam.OrthographicSize = targetSize;
+            s.CameraPosition = targetFocus;
+        }
+        Transform.Position = s.CameraPosition - (Transform.Forward * distance);
+        var map = Session["Map"];
+        Transform.LocalEulerAngles = new Vector3((float)map["Longitude"].GetDouble(), (float)map["Latitude"].GetDouble(), 0);
+        KVVectorMath.MakeXYZToEntity(Session["ScreenCenterPos"], s.CameraPosition - (Transform.Forward * distance * 0.5f));
+    }
+
+    private void ApplyShake(Camera cam)
+    {
+        var shake = Camera["Shake"];
+        double left = shake["ShakeDuration"].GetDouble();
+        if (!(left > 0))
+            return;
+        double f = left / shake["StartDuration"].GetDouble();
+        var dir = KVVectorMath.ExtractEntityXYZ(shake["ShakeDir"]);
+        float amount = (float)(shake["StartAmount"].GetDouble() * f * Math.Cos(720 * (1 - f)) * cam.OrthographicSize * 0.01);
+        Transform.Translate(dir * amount, Space.Self);
+        shake["ShakeDuration"] = left - GameStep;
+    }
+
+    /// <summary>Follow a unit with the automatic view (only while it is allowed): a new entry, or one extended up to <paramref name="maxDuration"/> (0 for no cap: set).</summary>
+    public static void SetFollowUnitHandle(int handle, float duration, float maxDuration)
+    {
+        if (!S.UseAutoCam)
+            return;
+        var entry = Camera["UnitHandles"][handle.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        if (!entry["Handle"])
+            entry["Handle"] = handle;
+        double cur = entry["Duration"].GetDouble();
+        entry["Duration"] = maxDuration == 0 ? duration : Math.Min((cur < 0 ? duration : cur + duration) + duration, maxDuration);
+    }
+
+    /// <summary>A new shake that replaces the running one.</summary>
+    public static void SetShakeValue(Vector3 direction, float amount, float duration)
+    {
+        var shake = KVEntity.Empty;
+        KVVectorMath.MakeXYZToEntity(shake["ShakeDir"], direction);
+        shake["StartAmount"] = amount;
+        shake["StartDuration"] = duration;
+        shake["ShakeDuration"] = duration;
+        Camera["Shake"] = shake;
+    }
+
+    /// <summary>A zoom on top of the event stack, toward a world centre and an orthographic size, on the named clock.</summary>
+    public static void SetZoom(Vector3 centre, float toOrthoSize, float duration, float delay, string clock)
+    {
+        var zoom = ZoomBack(centre, toOrthoSize, duration, delay);
+        zoom.context["Time"] = clock;
+        S.Events.Push(zoom);
+    }
+
+    /// <summary>A zoom made as <see cref="SetZoom"/> makes it, without a clock (it runs on "Frame").</summary>
+    public static Zoom ZoomBack(Vector3 centre, float toOrthoSize, float duration, float delay)
+    {
+        var context = KVEntity.Empty;
+        var inverse = Quaternion.Inverse(mainCam?.Transform.Rotation ?? Quaternion.Identity);
+        KVVectorMath.MakeXYZToEntity(context["PosFrom"], Vector3.Transform(S.CameraPosition, inverse));
+        KVVectorMath.MakeXYZToEntity(context["PosTo"], Vector3.Transform(centre, inverse));
+        context["From"] = mainCam?.OrthographicSize ?? toOrthoSize;
+        context["To"] = toOrthoSize;
+        context["Duration"] = duration;
+        context["Delay"] = delay;
+        context["Elapsed"] = 0.0;
+        return new Zoom(context);
+    }
+
+    /// <summary>Appends a zoom-back; only the first one drives the view.</summary>
+    public static void SetZoomBack(Vector3 centre, float toOrthoSize, float duration, float delay) =>
+        S.BackEvents.Add(ZoomBack(centre, toOrthoSize, duration, delay));
+
+    /// <summary>The player's pan and pinch of a frame: the moves add up (screen pixels to plane units), the last zoom ratio counts.</summary>
+    public static void SetUserDrag(Vector3 move, float ratio)
+    {
+        float toPlane = (mainCam?.OrthographicSize ?? 0) * 2 / Math.Max(1, GameRuntime.Current.App.ScreenHeight);
+        var user = Camera["User"];
+        user["DeltaPos"]["X"] = user["DeltaPos"]["X"].GetDouble() + (move.X * toPlane);
+        user["DeltaPos"]["Y"] = user["DeltaPos"]["Y"].GetDouble() + (move.Y * toPlane);
+        user["DeltaZoom"] = ((ratio - 1) * GV("ZoomSpeed")) + 1;
+    }
+
+    public static void FadeIn() => Session["Fade"] = true;
+
+    public static void FadeOut() => Session["Fade"] = false;
+
+    /// <summary>The camera's reactions to the session events; nothing while the game has no camera controller.</summary>
+    public static void OnSessionEvent(string name, KVEntity context)
+    {
+        if (!IsPresent)
+            return;
+        switch (name)
+        {
+            case "FadeIn":
+                FadeIn();
+                break;
+            case "FadeOut" or "SkillPhase2":
+                FadeOut();
+                break;
+            case ControlKeys.Drag or ControlKeys.Pinch:
+                SetUserDrag(KVVectorMath.ExtractEntityXYZ(context), (float)context["DeltaSize"].GetDouble());
+                break;
+            case "AddEnemy":
+                SetFollowUnitHandle(context["Handle"].GetInt(), 999, 0);
+                break;
+            case "LevelUp":
+                SetFollowUnitHandle(context["Handle"].GetInt(), 1.5f, 0);
+                break;
+            case "OnAttack" or "OnActiveAbility":
+                float hold = (float)context["ATKDelay"].GetDouble() + 1;
+                SetFollowUnitHandle(context["Handle"].GetInt(), hold, hold);
+                break;
+            case "MonsterKill":
+                SetShakeValue(Vector3.UnitX, GV("ShakeAmountDead"), GV("ShakeDurationDead"));
+                break;
+            case "Critical":
+                SetShakeValue(Vector3.UnitX, GV("ShakeAmountCrt"), GV("ShakeDurationCrt"));
+                break;
+            case "BossStageClearTransition":
+                SetZoom(KVVectorMath.ExtractEntityXYZ(context["DeadPosition"]) + Vector3.UnitY, 100, 0.1f, 1, KVTime.Game);
+                break;
+            case "StartSkill":
+                if (WorldUnit(context["Handle"]) is { } caster)
+                    CameraControllerUtils.SetLayerRecursively(caster.GameObject, Layers.Hero);
+                break;
+            case "Skill":
+                if (WorldUnit(HeroManager.GetHero(context[UnitKeys.HeroID].ToString())[UnitKeys.Handle]) is { } hero)
+                {
+                    FadeIn();
+                    float speed = Math.Max(1f, KVTime.Get(KVTime.Game).Speed);
+                    SetZoom(hero.position + hero.offset + new Vector3(0, 10, 0), 50, 0.15f, 1.05f + (0.25f / speed), KVTime.Frame);
+                    CameraControllerUtils.SetLayerRecursively(hero.GameObject, Layers.Overlay);
+                }
+                break;
+            case "DeployModeOn" or "TutorialOn" or "NoUseZoom":
+                SetZoomBack(Vector3.Zero, zoomMax, 0.5f, 999);
+                break;
+            case "DeployModeOff" or "TutorialOff" or "NoUseZoomEnd":
+                if (S.BackEvents.Count > 0)
+                    S.BackEvents.RemoveAt(0);
+                break;
+        }
+    }
+
+    private static Unit? WorldUnit(KVEntity handle) =>
+        handle && PZWorld.inst?.GetUnit(handle.GetInt()) is { IsDestroyed: false } unit ? unit : null;
+
+    private sealed class ViewState
+    {
+        public Stack<CameraEvent> Events { get; } = new();
+
+        public List<CameraEvent> BackEvents { get; } = [];
+
+        public bool UseAutoCam { get; set; } = true;
+
+        public AnimationCurve? Tween { get; set; }
+
+        public Vector3 CameraPosition { get; set; }
+
+        public Rect2 UnitBound { get; set; }
+
+        public Rect2 LimitBound { get; set; }
+
+        public Rect2 ViewBound { get; set; }
+
+        public bool Started { get; set; }
+
+        public bool Present { get; set; }
+    }
+}
