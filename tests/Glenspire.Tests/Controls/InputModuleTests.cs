@@ -1,0 +1,96 @@
+using System.Numerics;
+using Glenspire.Controls.Input;
+using Glenspire.Engine.Input;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+
+namespace Glenspire.Tests.Controls;
+
+public sealed class InputModuleTests : IDisposable
+{
+    private readonly InputBed _bed = new();
+
+    public void Dispose() => _bed.Dispose();
+
+    private static KVEntity Session => KVGame.session;
+
+    private static int Count(string name) => Session["EventCounts"][name].GetInt();
+
+    private static KVEntity Last(string name) => Session["Events"][name][Session["EventCounts"][name].ToString()];
+
+    private Vector2 Ground => _bed.Screen(new Vector3(100, 0, 100));
+
+    [Fact]
+    public void APanSendsNothingUntilTheFingerIsTheDragDistanceAwayAndThenOnlyEachFramesMove()
+    {
+        _bed.Press(Ground);
+        Assert.Equal(1, PZInput.Taps);
+        Assert.IsType<InputMove>(ControlMode.currModule);
+
+        _bed.MoveTo(Ground + new Vector2(50, 0));
+        _bed.MoveTo(Ground + new Vector2(70, 0));
+        Assert.Equal(0, Count("Drag"));
+
+        _bed.MoveTo(Ground + new Vector2(90, 10));
+        Assert.Equal(1, Count("Drag"));
+        Assert.Equal(20, Last("Drag")["X"].GetDouble(), 3);
+        Assert.Equal(10, Last("Drag")["Y"].GetDouble(), 3);
+        Assert.Equal(1, Last("Drag")["DeltaSize"].GetInt());
+
+        _bed.Release(Ground + new Vector2(90, 10));
+        Assert.IsType<InputIdle>(ControlMode.currModule);
+        Assert.Equal(1, PZInput.Taps);
+    }
+
+    [Fact]
+    public void TwoFingersPinchOnceTogetherTheyHaveMovedTheDragDistanceAndOneLiftedPansOn()
+    {
+        var a = Ground;
+        var b = Ground + new Vector2(100, 0);
+        _bed.Touch(new TouchPoint(0, TouchPhase.Began, a));
+        _bed.Touch(new TouchPoint(1, TouchPhase.Began, b));
+        Assert.IsType<InputZoom>(ControlMode.currModule);
+
+        _bed.Touch(new TouchPoint(0, TouchPhase.Moved, a - new Vector2(30, 0)), new TouchPoint(1, TouchPhase.Moved, b + new Vector2(30, 0)));
+        Assert.Equal(0, Count("Pinch"));
+
+        _bed.Touch(new TouchPoint(0, TouchPhase.Moved, a - new Vector2(50, 0)), new TouchPoint(1, TouchPhase.Moved, b + new Vector2(50, 0)));
+        Assert.Equal(1, Count("Pinch"));
+        Assert.Equal(100.0 / 200.0, Last("Pinch")["DeltaSize"].GetDouble(), 3);
+        Assert.Equal(0, Last("Pinch")["X"].GetDouble(), 3);
+
+        _bed.Touch(new TouchPoint(1, TouchPhase.Ended, b + new Vector2(50, 0)));
+        Assert.IsType<InputMove>(ControlMode.currModule);
+        Assert.Equal(1, PZInput.Taps);
+    }
+
+    [Fact]
+    public void TheWheelPinchesThroughTheSameFingers()
+    {
+        _bed.Input.PointerPosition = Ground;
+        _bed.Input.Scroll(new Vector2(0, 1));
+        _bed.Step();
+        _bed.Input.Scroll(new Vector2(0, 1));
+        _bed.Step();
+
+        Assert.True(Count("Pinch") >= 1);
+        Assert.True(Last("Pinch")["DeltaSize"].GetDouble() < 1);
+        _bed.Seconds(1);
+        Assert.Empty(ControlMode.touchs);
+    }
+
+    [Fact]
+    public void ADropThatEndsWithoutPlacingClearsEveryDragMark()
+    {
+        Session["Drag"]["HeroID"] = "Knight";
+        Session["DragHolding"] = "2";
+        Session[InputDragHero.ChangeHoldingHandleHeroOrigin] = true;
+
+        InputDragHero.CancelDrop(KVEntity.Empty);
+
+        Assert.False(Session["Drag"]);
+        Assert.False(Session["DragHolding"]);
+        Assert.False(Session[InputDragHero.ChangeHoldingHandleHeroOrigin]);
+        Assert.Equal(1, Count("Unselect"));
+    }
+}
