@@ -178,6 +178,27 @@ internal sealed partial class JsonScanner
         return into.Of(container[name]);
     }
 
+    /// <summary>
+    /// A pending frame below the top whose container was made (by a member object) and stands at its name in a
+    /// live container answers every ask with that container: on a member (which a comma or the end of the object
+    /// follows) it becomes that container, as the comma would make it.
+    /// </summary>
+    private static bool TryPromotePlaced(Frame frame)
+    {
+        if (frame.Depth == 0 || frame.Up is not null || frame.Placeholder is not null || frame.Made is not { IsDetached: false } made
+            || frame.Parent is not KVContainer { IsDetached: false } parent || frame.Name is not { Length: > 0 } key || key == "ID")
+        {
+            return false;
+        }
+        int i = parent.Map.IndexOf(key);
+        if (i < 0 || !ReferenceEquals(parent.Map.Entries![i].Value, made))
+        {
+            return false;
+        }
+        frame.Promote();
+        return true;
+    }
+
     private bool IsExist(Frame frame) => frame.Kind switch
     {
         Kind.Container => frame.Made!.IsExist(),

@@ -358,10 +358,16 @@ internal sealed partial class JsonScanner(string text)
                 }
                 return;
             case Kind.Pending:
-                if (!TryFirstMember(frame, bits, text))
+                if (TryFirstMember(frame, bits, text))
                 {
-                    WritePending(frame, _pending, null, bits, text);
+                    return;
                 }
+                if (TryPromotePlaced(frame))
+                {
+                    StoreInline(frame, bits, text);
+                    return;
+                }
+                WritePending(frame, _pending, null, bits, text);
                 return;
             default:
                 Write(frame, _pending, Inline(bits, text));
@@ -370,13 +376,15 @@ internal sealed partial class JsonScanner(string text)
     }
 
     /// <summary>
-    /// The first member of an object read under a new name of a live container, the common case of a pending
-    /// frame: its container is made with the member and placed under the name, as the placeholder's write would
-    /// do, and the frame becomes that container. False (nothing done) in any other case.
+    /// The first member of an object below the top read under a new name of a live container, the common case of
+    /// a pending frame: its container is made with the member and placed under the name, as the placeholder's
+    /// write would do, and the frame becomes that container, as the comma or the end of the object that follows
+    /// would make it (a top frame stays: after its end, later text is still read from it). False (nothing done)
+    /// in any other case.
     /// </summary>
     private bool TryFirstMember(Frame frame, long bits, string? text)
     {
-        if (frame.Up is not null || frame.Made is not null || frame.Known || frame.Placeholder is not null
+        if (frame.Depth == 0 || frame.Up is not null || frame.Made is not null || frame.Known || frame.Placeholder is not null
             || frame.Parent is not KVContainer { IsDetached: false } parent || frame.Name is not { Length: > 0 } key
             || key == "ID" || _pending.Length == 0 || parent.Map.IndexOf(key) >= 0)
         {

@@ -62,6 +62,15 @@ public class JsonLoaderTests
     }
 
     [Fact]
+    public void TextAfterASecondTopObjectIsReadFromItsPlaceholder()
+    {
+        // The second object stays a placeholder context after its end, so "ID" is read from the placeholder.
+        var rest = Assert.IsType<KVContainerDangle>(Read("""{"x":1}"b":{"y":2}"ID":{"""));
+        Assert.IsType<KVContainerDangle>(rest.Parent);
+        Assert.Equal("b", rest.Parent!.ID);
+    }
+
+    [Fact]
     public void EmptyQuotedTextStoresNothingAndFalseIsTrue()
     {
         var root = Read("""{"Keep":1,"E":"","F":false}""");
