@@ -1,0 +1,140 @@
+using System.Numerics;
+using Glenspire.Battle.Attack;
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
+using Glenspire.Engine.Assets;
+using Glenspire.Engine.Rendering;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+using Glenspire.Progression;
+using Glenspire.Tests.Battle.World;
+using Glenspire.Testing;
+
+namespace Glenspire.Tests.Heroes;
+
+/// <summary>The Archer, the Bard, the Berserker, the Cannoneer and the Crossbowman of our data, hired with their skills learned, fighting on the field.</summary>
+public sealed class FirstFamiliesDataTests : IDisposable
+{
+    private static readonly Dictionary<string, string[]> Learned = new()
+    {
+        ["Archer"] = ["Archer04", "Archer05", "Archer06", "Archer07"],
+        ["Bard"] = ["Bard02", "Bard03", "Bard06"],
+        ["Berserker"] = ["Berserker02", "Berserker03", "Berserker04", "Berserker10"],
+        ["Cannoneer"] = ["Cannoneer04", "Cannoneer05"],
+        ["CrossbowMan"] = ["CrossbowMan02", "CrossbowMan03", "CrossbowMan04"],
+    };
+
+    private readonly FactoryFixture _f = new(null);
+
+    public FirstFamiliesDataTests()
+    {
+        _f.Bed.Game.Boot(ShippedData.Boot);
+        var content = ContentFolders.Locate(AppContext.BaseDirectory)!;
+        VisualResources.For(_f.Bed.Runtime).LoadModels(Path.Combine(content.Resources, "Models"));
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(content.Resources, "Effects"), "*.json"))
+            _f.Bed.Runtime.Templates.Register("Effects/" + Path.GetFileNameWithoutExtension(file), _ => { });
+        var session = KVGame.session;
+        session["PlayMode"]["Mode"] = "NormalGame";
+        session["Stage"]["Start"] = true;
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private Unit Hire(string heroID, Vector3 at)
+    {
+        var record = HeroManager.HireHero(heroID);
+        foreach (var id in Learned[heroID])
+            record[id] = 1;
+        HeroManager.CreateHeroView(heroID);
+        var hero = UnitFactory.MakeHeroUnit(heroID, at, false);
+        _f.World.AddUnit(hero);
+        return hero;
+    }
+
+    private List<Unit> Monsters(int count, Vector3 from, float step = 6)
+    {
+        var monsters = new List<Unit>();
+        for (int i = 0; i < count; i++)
+        {
+            var monster = _f.Bed.StartUnit("Monster", typeof(Hitable), typeof(BuffUser));
+            monster.entity["HP"] = 1e9;
+            monster.entity["MaxHP"] = 1e9;
+            monster.position = from + new Vector3(step * i, 0, 0);
+            monsters.Add(monster);
+        }
+        return monsters;
+    }
+
+    [Theory]
+    [InlineData("Archer", "ARROWSHOWER", "CONCENTRATION")]
+    [InlineData("Bard", null, "RELIC")]
+    [InlineData("Berserker", "CORRUPTION", "DERANGE")]
+    [InlineData("Cannoneer", "MASSEDFIRE", null)]
+    [InlineData("CrossbowMan", null, "GLOBALRANGEDTARGET")]
+    public void EachFamilyGetsItsBehaviourItsSkillsAndTheirActions(string heroID, string? active, string? relic)
+    {
+        var hero = Hire(heroID, Vector3.Zero);
+        var e = hero.entity;
+
+        Assert.Contains(hero.GameObject.Components, c => c.GetType().Name == heroID);
+        if (active is not null)
+            Assert.Equal(active, e["ActiveAAction"].ToString().ToUpperInvariant());
+        if (relic is not null)
+            Assert.Equal(relic, e["ActiveRelic"]["ActiveRelicAction"].ToString().ToUpperInvariant());
+        foreach (var tag in new[] { active, relic }.OfType<string>())
+            Assert.True(hero.GetActionEntityByTag(tag) is { } action && action.IsExist(), tag);
+    }
+
+    [Fact]
+    public void OurArcherRainsArrowsThatSlowAndConcentrates()
+    {
+        var archer = Hire("Archer", Vector3.Zero);
+        var monsters = Monsters(3, new Vector3(40, 0, 0));
+
+        _f.Bed.Game.RunUntil(() => monsters.Any(m => m.entity["Buffs"].IsExistChild("ArrowShowerSpeedChangeRate")), 600);
+        _f.Bed.Game.RunUntil(() => archer.entity["Buffs"].IsExistChild("Concentration"), 600);
+    }
+
+    [Fact]
+    public void OurBardChannelsWithoutTargetsAndReleasesTheSymphonyOnTheSide()
+    {
+        var bard = Hire("Bard", Vector3.Zero);
+        _f.Bed.Game.RunUntil(() => bard.entity["CurrentActiveRelicCharge"].GetDouble() > 400, 600);
+
+        var monsters = Monsters(3, new Vector3(40, 0, 0));
+        _f.Bed.Game.RunUntil(() => bard.entity["Buffs"].IsExistChild("SymphonyATKRateUp"), 300);
+        _f.Bed.Game.RunUntil(() => monsters.Any(m => m.entity["Buffs"].Any(b => b.ID!.StartsWith("Bard03", StringComparison.Ordinal))), 100);
+    }
+
+    [Fact]
+    public void OurBerserkerRampagesAmongManyAndDeranges()
+    {
+        var berserker = Hire("Berserker", Vector3.Zero);
+        Monsters(6, new Vector3(15, 0, 0), 4);
+
+        _f.Bed.Game.RunUntil(() => berserker.entity["Buffs"].IsExistChild("Corruption"), 600);
+        _f.Bed.Game.RunUntil(() => berserker.entity["Buffs"].IsExistChild("Derange"), 900);
+    }
+
+    [Fact]
+    public void OurCannoneerGetsOneCannonThatFiresItsMassedFire()
+    {
+        var cannoneer = Hire("Cannoneer", Vector3.Zero);
+        Monsters(3, new Vector3(60, 0, 0));
+        var gunner = cannoneer.GameObject.GetComponent<Glenspire.Heroes.Cannoneer.Cannoneer>()!;
+
+        _f.Bed.Game.RunUntil(() => gunner.FindCannon() is { } cannon && cannon.currAction["Tag"].ToString() == "MASSEDFIRE", 900);
+        Assert.Single(cannoneer.entity["Summons"]);
+    }
+
+    [Fact]
+    public void OurCrossbowmanMarksMonstersForEveryRangedHero()
+    {
+        Hire("CrossbowMan", Vector3.Zero);
+        var monsters = Monsters(3, new Vector3(60, 0, 0));
+
+        _f.Bed.Game.RunUntil(() => monsters.Any(m => m.entity["Buffs"].IsExistChild("GlobalRangedTarget")), 900);
+        _f.Bed.Game.RunUntil(() => monsters.Any(m => m.entity["Buffs"].IsExistChild("HitCrossbowMan")), 300);
+    }
+}
