@@ -23,7 +23,7 @@ namespace Glenspire.Desktop.Scenes;
 /// </summary>
 public sealed class AttackScene : IDemoScene
 {
-    private static readonly string[] Models = ["Knight", "Mage", "Wolf", "Slime", "Goblin"];
+    private static readonly string[] Models = ["Knight", "Mage", "Archer", "Wolf", "Slime", "Goblin"];
 
     public string Name => "attack";
 

@@ -33,7 +33,7 @@ public sealed class ShotsScene : IDemoScene
     private const string Lane = "Lane";
     private const int ShooterRange = 80;
     private const string Supporters = "DemoSupporters";
-    private static readonly string[] Models = ["Mage", "Slime", "Wolf", "Goblin", "Arrow", "Beam", "Orb", "CannonBall", "Shuriken"];
+    private static readonly string[] Models = ["Mage", "Archer", "Slime", "Wolf", "Goblin", "Arrow", "Beam", "Orb", "CannonBall", "Shuriken"];
 
     /// <summary>The lane, with three points beyond each end where fresh monsters run in, untargetable, from either side.</summary>
     private static readonly Vector3[] LanePoints =
