@@ -93,4 +93,54 @@ public sealed class InputModuleTests : IDisposable
         Assert.False(Session[InputDragHero.ChangeHoldingHandleHeroOrigin]);
         Assert.Equal(1, Count("Unselect"));
     }
+
+    private Vector2 HoldingPoint(string id)
+    {
+        var holding = Glenspire.Play.Field.HeroPlacement.MapHoldings[id];
+        return _bed.Screen(new Vector3((float)holding["X"].GetDouble(), 20, (float)holding["Z"].GetDouble()));
+    }
+
+    [Fact]
+    public void InDeployModeAHeroDraggedToAnotherHoldingIsPlacedThereAndTheMarksAreCleared()
+    {
+        var game = (Glenspire.Shell.PZGame)KVGame.GetSessionObject()!;
+        game.DeployModeOn(false);
+        var from = HoldingPoint("1");
+        var to = HoldingPoint("3");
+
+        _bed.Press(from);
+        Assert.IsType<InputDragHero>(ControlMode.currModule);
+        Assert.Equal("Knight", Session["Drag"]["HeroID"].ToString());
+        for (int k = 1; k <= 5; k++)
+            _bed.MoveTo(from + ((to - from) * k / 5f));
+        Assert.Equal("3", Session["DragHolding"].ToString());
+        _bed.Release(to);
+
+        var holdings = Glenspire.Play.Field.HeroPlacement.SubMode["Holdings"];
+        Assert.Equal("Knight", holdings["3"].ToString());
+        Assert.False(holdings["1"]);
+        Assert.Equal(1, Count("Swap"));
+        Assert.False(Session["Drag"]);
+        Assert.False(Session["DragHolding"]);
+        Assert.IsType<InputIdle>(ControlMode.currModule);
+        game.DeployModeOff();
+    }
+
+    [Fact]
+    public void LeavingDeployModeDuringAHeroDragPlacesNothing()
+    {
+        var game = (Glenspire.Shell.PZGame)KVGame.GetSessionObject()!;
+        game.DeployModeOn(false);
+        var from = HoldingPoint("1");
+
+        _bed.Press(from);
+        _bed.MoveTo(HoldingPoint("3"));
+        game.DeployModeOff();
+        _bed.Step();
+        _bed.Release(HoldingPoint("3"));
+
+        Assert.Equal("Knight", Glenspire.Play.Field.HeroPlacement.SubMode["Holdings"]["1"].ToString());
+        Assert.Equal(0, Count("Swap"));
+        Assert.False(Session["Drag"]);
+    }
 }
