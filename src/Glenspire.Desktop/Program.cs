@@ -11,6 +11,7 @@ using Glenspire.Engine.Raylib.Audio;
 using Glenspire.Engine.Raylib.Rendering;
 using Glenspire.Engine.Raylib.UI;
 using Glenspire.Engine.Rendering;
+using Glenspire.Engine.UI.Templates;
 using Glenspire.Entity;
 using Glenspire.Framework.Resources;
 using Glenspire.Shell;
@@ -79,11 +80,17 @@ public static class Program
                 rt.Scenes.Load(scene);
                 return;
             }
-            // The device's country, as a loading scene would store it before the game starts.
-            ConturyCodeManager.SetContury(DesktopCountry());
-            Shell.GameBoot.Install(rt, GameOptions(audio, serverUrl!));
-            GameScene.Register(rt, Scenes.GameView.Build);
-            rt.Scenes.Load(GameScene.Name);
+            // The loading scene comes first: it parses the data, asks the country (the location stand-in answers the
+            // setting or the system's region), preloads and then boots the game and opens its scene.
+            PlatformServices.Of(rt).Location = new SettingLocationCode(DesktopCountry());
+            ScreenTemplates.Install(rt);
+            Scenes.LoadingReport.Add(rt);
+            LoadingScene.Register(rt, game =>
+            {
+                Shell.GameBoot.Install(game, GameOptions(audio, serverUrl!));
+                GameScene.Register(game, Scenes.GameView.Build);
+            });
+            rt.Scenes.Load(LoadingScene.Name);
         });
     }
 
@@ -110,7 +117,7 @@ public static class Program
     public const bool IsDeveloperBuild = false;
 #endif
 
-    /// <summary>The country the desktop reports: the setting GLENSPIRE_COUNTRY, else the system's region (upper-cased).</summary>
+    /// <summary>The country the desktop's location stand-in answers: the setting GLENSPIRE_COUNTRY, else the system's region (upper-cased).</summary>
     private static string DesktopCountry()
     {
         var configured = Environment.GetEnvironmentVariable("GLENSPIRE_COUNTRY");

@@ -42,6 +42,13 @@ public sealed partial class UIRoot : Component
     /// <summary>Canvases that exist apart from any group: the scene's top-level canvases and the preloaded ones.</summary>
     public static IReadOnlyList<Canvas> SceneCanvases => S.SceneCanvases;
 
+    /// <summary>Adds a canvas made ahead (the loading scene's preloaded screens) to the scene canvases, once.</summary>
+    public static void AddSceneCanvas(Canvas canvas)
+    {
+        if (!S.SceneCanvases.Contains(canvas))
+            S.SceneCanvases.Add(canvas);
+    }
+
     /// <summary>The group objects that exist now, by group name.</summary>
     public IReadOnlyDictionary<string, GameObject> uiGroupObjects => _uiGroupObjects;
 

@@ -1,0 +1,40 @@
+#!/usr/bin/env bash
+# The game opens in its loading scene: the loading screen with its bar, held at least 3.5 seconds while the data is
+# parsed and the assets preloaded, then the scene "Game" and its title. One short run shows the loading screen; a
+# full run ends with the line "Loading result: splash S s, bar shown V distinct values up to X/M, opened SCENE, modes
+# A>B", which must show the minimum time, a bar that moved through several values, the hand-over to "Game" and the
+# title as the first mode.
+set -uo pipefail
+out="$1"
+cd "$(dirname "$0")/../.."
+source .ci/steps/window.bash
+start_xvfb loading || exit 1
+export GLENSPIRE_COUNTRY=US
+userdata="$out/loading-user"
+rm -rf "$userdata"
+
+run_desktop loading-screen --user-data "$userdata" --frames 40 || exit 1
+check_screenshot loading-screen || exit 1
+grep -q "opened nothing" "$out/loading-screen.log" || { echo "the short run left the loading scene already"; grep "Loading result" "$out/loading-screen.log"; exit 1; }
+
+rm -rf "$userdata"
+run_desktop loading --user-data "$userdata" --frames 400 || exit 1
+check_screenshot loading || exit 1
+result_line loading Loading || exit 1
+python3 - "$line" <<'PY' || exit 1
+import re, sys
+m = re.search(r"splash ([\d.]+) s, bar shown (\d+) distinct values up to (\d+)/(\d+), opened (\S+), modes (\S+)", sys.argv[1])
+if not m:
+    sys.exit("the result line does not parse")
+seconds, values, top, maximum, scene, modes = float(m[1]), int(m[2]), int(m[3]), float(m[4]), m[5], m[6].split(">")
+problems = []
+if seconds < 3.5: problems.append(f"the loading scene stayed {seconds} s")
+if values < 5: problems.append(f"the bar showed only {values} values")
+if top < maximum * 0.5: problems.append(f"the bar stopped at {top}/{maximum}")
+if scene != "Game": problems.append(f"it opened {scene}")
+if modes[0] != "Title": problems.append(f"the first mode was {modes[0]}")
+if problems:
+    sys.exit("; ".join(problems))
+PY
+grep -q "DUID" "$userdata/preferences.json" || { echo "no device id was stored"; exit 1; }
+echo "loading: ${line#Loading result: }"

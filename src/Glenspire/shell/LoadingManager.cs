@@ -1,0 +1,296 @@
+using System.Collections;
+using System.Globalization;
+using Glenspire.Engine;
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.Routines;
+using Glenspire.Engine.UI;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Resources;
+using Glenspire.UI;
+
+namespace Glenspire.Shell;
+
+/// <summary>
+/// The loading scene's component: it prepares what must exist before the scene "Game" opens (the device id, the
+/// attribution and analytics services, the asset source and its bundles, the notification object, the parsed data
+/// root, the country code, the held and preloaded assets, the canvases marked for preloading), shows its progress on
+/// the loading bar, holds the scene at least <see cref="MinimumSeconds"/> and then opens "Game", whose boot reuses the
+/// data root parsed here.
+/// </summary>
+public sealed class LoadingManager : Component
+{
+    /// <summary>The seconds the scene waits before it touches the notification object and the data.</summary>
+    public const double FirstWaitSeconds = 1.0;
+
+    /// <summary>The least time the scene is shown, from its load to the model preloads.</summary>
+    public const double MinimumSeconds = 3.5;
+
+    /// <summary>The frame rate while loading.</summary>
+    public const int LoadingFrameRate = 15;
+
+    /// <summary>The bar's maximum beyond the bundle count.</summary>
+    public const int BarSpare = 25;
+
+    /// <summary>The environment the attribution service starts in.</summary>
+    public const string AttributionEnvironment = "production";
+
+    /// <summary>Held for good, then unloadable, one per frame after the data root.</summary>
+    public static IReadOnlyList<(string Name, bool Kept)> FirstPreloads { get; } =
+        [("Models/Coin", true), ("Effects/Coin_Pop", true), ("Maps/Meadow", false)];
+
+    /// <summary>The effects held for good after the minimum time.</summary>
+    public static IReadOnlyList<string> EffectPreloads { get; } = ["Effects/Hit_Common", "Effects/LevelUp"];
+
+    /// <summary>The models preloaded, unloadable, after the effects.</summary>
+    public static IReadOnlyList<string> ModelPreloads { get; } =
+    [
+        "Models/Goblin", "Models/Slime", "Models/Tamer", "Models/Knight", "Models/Cannoneer", "Models/Cannon",
+        "Models/Witch", "Models/Mage", "Models/Fighter", "Models/Skeleton", "Models/Wolf", "Models/Bear",
+        "Models/Ogre", "Models/GoblinChief", "Models/Arrow",
+    ];
+
+    /// <summary>The sprite sheets held for good.</summary>
+    public static IReadOnlyList<string> SpritePreloads { get; } = ["Sprites/Icons_closeup", "Sprites/Icons_Ability"];
+
+    /// <summary>The loading bar: its value counts finished steps.</summary>
+    public Slider? loadingGauge { get; set; }
+
+    /// <summary>The listener handed to the asset loader.</summary>
+    public KVAssetBundlesLoadingListener? assetBundleListener { get; private set; }
+
+    /// <summary>True once the asset loader reports that every bundle has loaded.</summary>
+    public bool bAssetBundleLoadingEnd { get; private set; }
+
+    /// <summary>The data-root loader made here, whose kept root is read again for the canvases.</summary>
+    public KVEntityLoader? loader { get; private set; }
+
+    /// <summary>The scene opened at the end.</summary>
+    public string GameSceneName { get; set; } = GameScene.Name;
+
+    /// <summary>The folder of the bundle files (set up by <see cref="InitResourceManager"/>).</summary>
+    public string BundleFolder { get; set; } = "Bundles";
+
+    /// <summary>How long the scene waits for the bundles before it goes on with the built-in resources alone.</summary>
+    public double BundleTimeoutSeconds { get; set; } = 30;
+
+    /// <summary>Runs right before the scene "Game" is loaded (the host boots the game there).</summary>
+    public Action<GameRuntime>? BeforeGame { get; set; }
+
+    /// <summary>The bar's value: finished steps.</summary>
+    public int Progress { get; private set; }
+
+    /// <summary>The bar's maximum: the bundle count + <see cref="BarSpare"/>.</summary>
+    public int Maximum { get; private set; } = BarSpare;
+
+    /// <summary>Whether the routine has loaded the scene "Game".</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>
+    /// When the component is created: a device id is made once ("DUID", stored at once), the thread's culture
+    /// becomes the invariant culture, and the attribution service starts when its credentials are set.
+    /// </summary>
+    protected override void OnCreated()
+    {
+        var preferences = GameRuntime.Current.Preferences;
+        if (!preferences.HasKey("DUID"))
+        {
+            preferences.SetString("DUID", Guid.NewGuid().ToString("D"));
+            preferences.Save();
+        }
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        if (VendorSecrets.FromEnvironment() is { } secrets)
+            PlatformServices.Current.Attribution.Start(AttributionEnvironment, secrets);
+        else
+            KVShared.Log.Info("The attribution service has no credentials here: not started");
+    }
+
+    /// <summary>Its first frame: the loading log opens, the frame rate drops to 15 and the start-up routine runs.</summary>
+    protected override void OnFirstFrame()
+    {
+        LoadingLogger.Install();
+        Runtime.Time.TargetFrameRate = LoadingFrameRate;
+        StartRoutine(LoadingGame());
+    }
+
+    /// <summary>The start-up routine, across frames; it ends by loading the scene "Game".</summary>
+    public IEnumerator LoadingGame()
+    {
+        PZFirebase.Init();
+        InitResourceManager();
+        yield return new WaitUntil(() => Time.TimeSinceSceneLoad > FirstWaitSeconds);
+        KVNotificationManager.Init();
+        yield return WaitForEndOfFrame.Instance;
+        yield return PreLoadEntitySpace();
+        var preferences = GameRuntime.Current.Preferences;
+        preferences.SetString("Country", "");
+        preferences.Save();
+        KVNotificationManager.GetLocationCode(code => ConturyCodeManager.SetContury((code ?? "").ToUpperInvariant()));
+        foreach (var (name, kept) in FirstPreloads)
+            yield return Preload(name, kept);
+        yield return new WaitUntil(() => Time.TimeSinceSceneLoad > MinimumSeconds);
+        var waitStart = Time.UnscaledTime;
+        yield return new WaitUntil(() => bAssetBundleLoadingEnd || Time.UnscaledTime - waitStart > BundleTimeoutSeconds);
+        if (!bAssetBundleLoadingEnd)
+            UseBuiltInResources();
+        foreach (var name in EffectPreloads)
+            yield return Preload(name, true);
+        foreach (var name in ModelPreloads)
+            yield return Preload(name, false);
+        foreach (var name in SpritePreloads)
+            yield return PreloadSprite(name);
+        foreach (var entry in KVContainerUtil.UnsafeLoop(loader?.LoadRoot()?["Canvases"] ?? KVEntity.Empty).ToList())
+        {
+            if (PreloadCanvas(entry))
+                yield return WaitForEndOfFrame.Instance;
+        }
+        yield return WaitForEndOfFrame.Instance;
+        KVShared.Log.Info("Loading done after {0} s: bar {1}/{2}; opening {3}",
+            Time.TimeSinceSceneLoad.ToString("0.00", CultureInfo.InvariantCulture), Progress, Maximum, GameSceneName);
+        Finished = true;
+        BeforeGame?.Invoke(GameRuntime.Current);
+        GameRuntime.Current.Scenes.Load(GameSceneName);
+    }
+
+    /// <summary>Preloads one resource (held for good when <paramref name="noUnload"/>), adds 1 to the bar and waits for the end of the frame.</summary>
+    public IEnumerator Preload(string name, bool noUnload)
+    {
+        ResourceManager.Preload(name, noUnload);
+        Step();
+        yield return WaitForEndOfFrame.Instance;
+    }
+
+    /// <summary>The same for a sprite sheet, always held for good.</summary>
+    public IEnumerator PreloadSprite(string path)
+    {
+        ResourceManager.Preload(path, true);
+        Step();
+        yield return WaitForEndOfFrame.Instance;
+    }
+
+    /// <summary>Parses the whole data root once through the manifest and keeps it, adds 1 to the bar and waits for the end of the frame.</summary>
+    public IEnumerator PreLoadEntitySpace()
+    {
+        loader = new KVMobileEnvEntityLoader(KVSystemHost.ManifestFile, KVSystemHost.ReadAsset(GameRuntime.Current.Assets));
+        loader.Preload();
+        Step();
+        yield return WaitForEndOfFrame.Instance;
+    }
+
+    /// <summary>
+    /// The asset source: built-in resources first, bundles second, from the folder packaged with the app; the bundles
+    /// load in the background and report to this component.
+    /// </summary>
+    public void InitResourceManager()
+    {
+        ResourceManager.loadResourceFrom = KVLoadResourceFrom.ResourceFirst;
+        ResourceManager.AssetBundleDownloadPath = BundleFolder;
+        ResourceManager.AssetBundleManifestName = KVAssetBundleUtility.GetPlatformName();
+        KVAssetBundleManager.AsyncLoad = true;
+        bAssetBundleLoadingEnd = false;
+        var listener = new KVAssetBundlesLoadingListener();
+        listener.StartLoadCallbacks.Add(StartLoadAssetBundles);
+        listener.ProgressCallbacks.Add(LoadingAssetBundleProgress);
+        listener.LoadingEndCallbacks.Add(LoadingEndAssetBundleProgress);
+        listener.EndCallbacks.Add(EndLoadAssetBundles);
+        assetBundleListener = listener;
+        ResourceManager.InitializeLoader(listener);
+        if (ResourceManager.IsInit)
+            bAssetBundleLoadingEnd = true;
+    }
+
+    /// <summary>The bundle count is known: the bar's maximum is it + 25.</summary>
+    public void StartLoadAssetBundles(int totalCount)
+    {
+        Maximum = totalCount + BarSpare;
+        if (loadingGauge is { } gauge)
+            gauge.MaxValue = Maximum;
+    }
+
+    public void LoadingAssetBundleProgress(string bundleName, float currentProgress)
+    {
+    }
+
+    /// <summary>One bundle has loaded: 1 more on the bar.</summary>
+    public void LoadingEndAssetBundleProgress(string bundleName, int tickCount) => Step();
+
+    /// <summary>Every bundle has loaded.</summary>
+    public void EndLoadAssetBundles() => bAssetBundleLoadingEnd = true;
+
+    /// <summary>The bar follows the steps, gliding there so that it moves smoothly.</summary>
+    protected override void OnFrame()
+    {
+        if (loadingGauge is not { } gauge)
+            return;
+        if (gauge.MaxValue != Maximum)
+            gauge.MaxValue = Maximum;
+        var shown = gauge.Value + (Progress - gauge.Value) * Math.Min(1f, Time.UnscaledDeltaTime * 8f);
+        gauge.SetValueWithoutNotify(Math.Abs(Progress - shown) < 0.01f ? Progress : shown);
+    }
+
+    private void Step() => Progress++;
+
+    /// <summary>The bundles did not report their end in time: the error is logged and the game goes on with the built-in resources.</summary>
+    private void UseBuiltInResources()
+    {
+        KVShared.Log.Error("The asset bundles did not finish loading within {0} s: going on with the built-in resources",
+            BundleTimeoutSeconds.ToString(CultureInfo.InvariantCulture));
+        ResourceManager.loadResourceFrom = KVLoadResourceFrom.ResourceOnly;
+        if (ResourceManager.AssetLoader is { } assets)
+            assets.Mode = KVLoadResourceFrom.ResourceOnly;
+    }
+
+    /// <summary>
+    /// A "Canvases" entry whose "KVUICanvas" has "split" false and "isPreload" true: its screen is made, named after the
+    /// entry, kept across scene loads and added to the scene canvases. True when one was made.
+    /// </summary>
+    private static bool PreloadCanvas(KVEntity entry)
+    {
+        var canvasEntity = entry["KVUICanvas"];
+        if (!canvasEntity.IsExist() || canvasEntity["split"] || !canvasEntity["isPreload"])
+            return false;
+        var id = entry.ID ?? "";
+        var instance = ResourceManager.GetPrefab("Canvases/" + id)?.Instantiate();
+        if (instance?.GetComponent<Canvas>() is not { } canvas)
+        {
+            KVShared.Log.Warn("The canvas [{0}] marked for preloading has no screen of its own: passed over", id);
+            instance?.Destroy();
+            return false;
+        }
+        instance.Name = id;
+        instance.KeepAcrossSceneLoads = true;
+        UIRoot.AddSceneCanvas(canvas);
+        return true;
+    }
+}
+
+/// <summary>
+/// The loading scene, "Splash": the loading screen with its bar and the <see cref="LoadingManager"/> that opens the
+/// game when it is done.
+/// </summary>
+public static class LoadingScene
+{
+    /// <summary>The scene's name.</summary>
+    public const string Name = "Splash";
+
+    /// <summary>The loading screen.</summary>
+    public const string Screen = "Canvases/Loading";
+
+    /// <summary>Registers the scene; <paramref name="beforeGame"/> runs right before the scene "Game" loads.</summary>
+    public static void Register(GameRuntime runtime, Action<GameRuntime>? beforeGame = null, Action<LoadingManager>? configure = null) =>
+        runtime.Scenes.Register(Name, rt => Build(rt, beforeGame, configure));
+
+    /// <summary>The scene's objects: the loading screen (when screens are installed) and the loading component.</summary>
+    public static LoadingManager Build(GameRuntime runtime, Action<GameRuntime>? beforeGame = null, Action<LoadingManager>? configure = null)
+    {
+        Slider? gauge = null;
+        if (Glenspire.Engine.UI.Templates.ScreenTemplates.IsInstalled(runtime) && runtime.Templates.Instantiate(Screen) is { } screen)
+            gauge = screen.Subtree(includeInactive: true).Select(o => o.GetComponent<Slider>()).FirstOrDefault(s => s is not null);
+        var manager = runtime.CreateObject("LoadingManager").AddComponent<LoadingManager>();
+        manager.loadingGauge = gauge;
+        manager.BeforeGame = beforeGame;
+        configure?.Invoke(manager);
+        return manager;
+    }
+}
