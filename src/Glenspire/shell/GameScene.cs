@@ -37,9 +37,12 @@ public static class GameScene
     /// <summary>The screen of the exit prompt, shown while session "Escape" is set.</summary>
     public const string ExitPrompt = "Canvases/ExitPrompt";
 
+    /// <summary>The screen of the consent windows (GDPR, legal agreement) and of the account removal.</summary>
+    public const string ConsentWindows = "Canvases/Consent";
+
     /// <summary>
     /// The scene's own objects: the saver (pause, return and quit of the app), the battle world, the input (pointers and the back key) and, when
-    /// the game has its screens, the exit prompt.
+    /// the game has its screens, the exit prompt and the consent windows.
     /// </summary>
     public static void Build(GameRuntime runtime)
     {
@@ -47,6 +50,9 @@ public static class GameScene
         runtime.CreateObject("World").AddComponent<PZWorld>();
         PZInput.Ensure(runtime);
         if (ScreenTemplates.IsInstalled(runtime))
+        {
             runtime.Templates.Instantiate(ExitPrompt);
+            runtime.Templates.Instantiate(ConsentWindows);
+        }
     }
 }

@@ -32,9 +32,9 @@ public partial class PZGame
     /// <summary>The preferences the local wipe deletes.</summary>
     public static IReadOnlyList<string> WipedPreferences { get; } = [GDPRConsentPref, LegalAgreementPref, "AuthID", "Auth", "IsEU", "DUID"];
 
-    /// <summary>The configuration rows of the three pages' addresses and of the app's package id.</summary>
-    public const string GDPRPageConfig = "GDPRPageURL", ServiceTermPageConfig = "ServiceTermPageURL",
-        PersonalInformationPageConfig = "PersonalInformationPageURL", PackageIdConfig = "PackageID";
+    /// <summary>The pages' ids in the configuration's "Pages", and the configuration row of the app's package id.</summary>
+    public const string GDPRPage = "GDPR", ServiceTermPageId = "ServiceTerms", PersonalInformationPage = "PersonalInformation",
+        PackageIdConfig = "PackageID";
 
     private static KVEntity GDPRWindow => session["GDPRLegalAgreement"];
 
@@ -149,7 +149,7 @@ public partial class PZGame
 
     /// <summary>Opens the GDPR information page.</summary>
     [KVCommand]
-    public void GDPRDetail(KVEntity context) => OpenAddress(ConfigText(GDPRPageConfig));
+    public void GDPRDetail(KVEntity context) => OpenAddress(PageAddress(GDPRPage));
 
     // ----- The legal agreement window -----
 
@@ -218,12 +218,12 @@ public partial class PZGame
 
     /// <summary>Opens the terms of service page in Korean.</summary>
     [KVCommand]
-    public void ServiceTermPage(KVEntity context) => OpenAddress(WithQuery(ConfigText(ServiceTermPageConfig), ("lang", "ko")));
+    public void ServiceTermPage(KVEntity context) => OpenAddress(WithQuery(PageAddress(ServiceTermPageId), ("lang", "ko")));
 
     /// <summary>Opens the personal-information collection page in Korean for this app on Android.</summary>
     [KVCommand]
     public void PersonalInformationCollectionPage(KVEntity context) =>
-        OpenAddress(WithQuery(ConfigText(PersonalInformationPageConfig), ("lang", "ko"), ("game", ConfigText(PackageIdConfig)), ("os", "aos")));
+        OpenAddress(WithQuery(PageAddress(PersonalInformationPage), ("lang", "ko"), ("game", ConfigText(PackageIdConfig)), ("os", "aos")));
 
     /// <summary>The confirm button: with both required agreements given, the agreement is stored, the window closes and sign-in may start.</summary>
     [KVCommand]

@@ -13,7 +13,7 @@ public sealed class ConsentTests
         .Replace("""
             "Configuration": {"PZServerVersion": "1", "BaseDataVersion": 1},
             """, $$"""
-            "Configuration": {"PZServerVersion": "1", "BaseDataVersion": 1, "Language": "{{language}}", "GDPRPageURL": "https://glenspire.test/gdpr"},
+            "Configuration": {"PZServerVersion": "1", "BaseDataVersion": 1, "Language": "{{language}}", "PackageID": "com.glenspire.test", "Pages": {"GDPR": "https://glenspire.test/gdpr", "ServiceTerms": "https://glenspire.test/terms", "PersonalInformation": "https://glenspire.test/data?v=2"} },
             "Strings": {
               "STR_GDPR_Input": {"EN": "Leave Glenspire"},
               "STR_Account_Removal_Input": {"EN": "Remove my account"}
@@ -44,6 +44,20 @@ public sealed class ConsentTests
 
         Assert.Equal(isEU, bed.Preferences.GetInt("IsEU", -1));
         Assert.Equal(country, bed.Preferences.GetString("Country", "absent"));
+    }
+
+    [Fact]
+    public void The_pages_open_in_the_browser_the_Korean_ones_with_their_query()
+    {
+        using var bed = new ShellBed(Data());
+        bed.Headless.MakeCurrent();
+
+        Command("GDPRDetail");
+        Command("ServiceTermPage");
+        Command("PersonalInformationCollectionPage");
+
+        Assert.Equal(["https://glenspire.test/gdpr", "https://glenspire.test/terms?lang=ko", "https://glenspire.test/data?v=2&lang=ko&game=com.glenspire.test&os=aos"],
+            ((RecordingBrowser)PlatformServices.Current.Browser).Opened);
     }
 
     [Fact]
