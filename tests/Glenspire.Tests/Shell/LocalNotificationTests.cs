@@ -160,4 +160,19 @@ public sealed class LocalNotificationTests
         KVGame.Command("EnableNotification", "True");
         Assert.Equal(KVNotificationManager.Channel, bed.Scheduler.Channels["Glenspire"]);
     }
+
+    [Fact]
+    public void Play_starting_again_cancels_every_pending_reminder_and_leaving_again_schedules_them_afresh()
+    {
+        using var bed = new Bed();
+        Bed.StageBehind(10);
+        bed.Leave();
+        Assert.NotEmpty(bed.Scheduler.Scheduled);
+
+        KVGame.Command("UpdatePlayer", KVEntity.Empty);
+
+        Assert.Empty(bed.Scheduler.Scheduled);
+        KVGame.Command("StopGame", KVEntity.Empty);
+        Assert.Equal("ResumeStage=330", bed.Scheduled);
+    }
 }
