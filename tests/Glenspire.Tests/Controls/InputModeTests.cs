@@ -112,4 +112,18 @@ public sealed class InputModeTests : IDisposable
 
         Assert.Equal(pixels, InputUtil.DragDistance, 3);
     }
+
+    [Fact]
+    public void APressShowsTheTouchMarkerInFrontOfTheOverlayCamera()
+    {
+        var overlay = _bed.Runtime.CreateObject("FixedOverlayCam").AddComponent<Glenspire.Engine.Rendering.Camera>();
+        overlay.CullingMask = Glenspire.Engine.Geometry.Layers.GetMask(Glenspire.Engine.Geometry.Layers.FixedOverlay);
+        Glenspire.Battle.World.Effects.CameraBinder.Init();
+
+        Click(Ground);
+
+        var marker = _bed.Runtime.FindComponents<Glenspire.Battle.World.Effects.KVEffect>()
+            .Single(e => e.GameObject.Name == "Effects/Touch");
+        Assert.Equal(200, marker.Transform.Position.Z - overlay.Transform.Position.Z, 1);
+    }
 }

@@ -143,4 +143,27 @@ public sealed class InputModuleTests : IDisposable
         Assert.Equal(0, Count("Swap"));
         Assert.False(Session["Drag"]);
     }
+
+    [Fact]
+    public void TheHeroPanelDragsAndDropsOnlyInDeployMode()
+    {
+        var game = (Glenspire.Shell.PZGame)KVGame.GetSessionObject()!;
+        var knight = Session["HeroesView"]["Knight"];
+        var to = HoldingPoint("3");
+        Glenspire.Framework.Numbers.KVVectorMath.MakeXYZToEntity(knight["Drag"], new Vector3(to, 0));
+
+        KVGame.Command("EndHeroDrag", knight);
+        Assert.Equal("Knight", Glenspire.Play.Field.HeroPlacement.SubMode["Holdings"]["1"].ToString());
+
+        game.DeployModeOn(false);
+        game.BeginHeroDrag(knight);
+        Assert.Equal("Knight", Session["Drag"]["HeroID"].ToString());
+        KVGame.Command("OnHeroDrag", knight);
+        Assert.Equal("3", Session["DragHolding"].ToString());
+        KVGame.Command("EndHeroDrag", knight);
+
+        Assert.Equal("Knight", Glenspire.Play.Field.HeroPlacement.SubMode["Holdings"]["3"].ToString());
+        Assert.False(Session["Drag"]);
+        game.DeployModeOff();
+    }
 }
