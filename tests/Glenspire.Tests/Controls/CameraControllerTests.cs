@@ -179,4 +179,19 @@ public sealed class CameraControllerTests : IDisposable
 
         Assert.Equal(new Rect2(ex, ey, ew, eh), r);
     }
+
+    [Fact]
+    public void CamerasOfTheScreensUnderTheRigAreDetachedAndTheOthersStay()
+    {
+        var rig = _bed.Runtime.CreateObject("OtherRig");
+        var ui = _bed.Runtime.CreateObject("UICam", rig).AddComponent<Camera>();
+        ui.CullingMask = Glenspire.Engine.Geometry.Layers.GetMask("UI");
+        var both = _bed.Runtime.CreateObject("Both", rig).AddComponent<Camera>();
+        both.CullingMask = Glenspire.Engine.Geometry.Layers.GetMask("UI", "Default");
+
+        rig.AddComponent<CameraController>();
+
+        Assert.Null(ui.GameObject.Parent);
+        Assert.Same(rig, both.GameObject.Parent);
+    }
 }

@@ -98,11 +98,19 @@ public sealed class CameraController : PZBehaviour
     /// <summary>Whether the game has a camera controller; without one the camera reactions do nothing.</summary>
     public static bool IsPresent => S.Present;
 
+    /// <summary>The layers whose cameras stand apart from the rig: a camera under it that draws only one of them is detached.</summary>
+    private static readonly string[] FixedLayers = [Layers.UI, Layers.FixedOverlay, Layers.EnergySave];
+
     protected override void OnCreated()
     {
         S.Present = true;
         S.Tween = tweenCurve;
         S.Started = false;
+        foreach (var camera in GameObject.GetComponentsInChildren<Camera>())
+        {
+            if (camera.IsActiveAndEnabled && Array.Exists(FixedLayers, layer => camera.CullingMask == Layers.GetMask(layer)))
+                camera.GameObject.SetParent(null);
+        }
     }
 
     protected override void OnDestroyed() => S.Present = false;
