@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes our stage data: the monster rows, their unit binds, actions and names, and the monster lists (with the skilled
-monsters of the later stages of every twenty), wave counts, paths and bosses of the 100 stage rows (the rows'
-"FirstWaveCost" is kept as it is).
+monsters of the later stages of every twenty), wave counts (and the hard ones of the title's demo), paths and bosses of
+the 100 stage rows (the rows' "FirstWaveCost" is kept as it is).
 
 Stages repeat every hundred levels (the difficulty rows make them harder); every tenth stage has a boss on its last
 wave. Run it again after changing a table here; it rewrites the keys it owns and leaves every other key alone.
@@ -123,7 +123,7 @@ def strings(data):
 
 
 def stage_rows(data):
-    owned = {"FirstWaveCount", "Boss", "BossMonster", "BossOnlyPath", "RandomPath"} | {f"Monster{i}" for i in range(1, 11)}
+    owned = {"FirstWaveCount", "HardWaveCount", "HardWaveCost", "Boss", "BossMonster", "BossOnlyPath", "RandomPath"} | {f"Monster{i}" for i in range(1, 11)}
     for level in range(1, 101):
         row = data["Stages"]["Stage%04d" % level]
         for key in owned:
@@ -134,6 +134,9 @@ def stage_rows(data):
             row[f"Monster{i}"] = mid
         # Two waves on the first stages, three from stage 4, four from stage 41.
         row["FirstWaveCount"] = 2 if level <= 3 else 3 if level <= 40 else 4
+        # The hard version (the title's endless demo battle): one wave more, each half again as costly.
+        row["HardWaveCount"] = row["FirstWaveCount"] + 1
+        row["HardWaveCost"] = int(row["FirstWaveCost"] * 3 // 2)
         if level % 10 == 0:
             row["Boss"] = "True"
             row["BossMonster"] = "GoblinChief" if (level // 10) % 2 == 1 else "Golem"

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Runs the game itself (the program without options: it starts the local game server inside itself, signs in a new
-# guest account and plays the normal mode with the new account's heroes) under Xvfb twice and checks
+# Runs the game itself (the program without a server option: it starts the local game server inside itself, signs in a
+# new guest account, presses the title's start and the intro's skip (--press-start --skip-intro) and plays the normal mode with the new account's heroes) under Xvfb twice and checks
 # both screenshots are not blank: once until five monsters are killed (the first stage under way: monsters walking
 # the path, heroes fighting them) and once until the second stage starts, which must come with the first stage
 # cleared and gold earned. The game logs its state in lines "Game: stage S best B gold G kills K fails F" and ends at
@@ -27,14 +27,14 @@ quiet() {
   if grep -E '^\[Error\]' "$out/$1.log"; then echo "the game logged errors"; return 1; fi
 }
 
-GLENSPIRE_GAME_STOP="kills 5" run_desktop game-early --frames 4000 --user-data "$userdata" || exit 1
+GLENSPIRE_GAME_STOP="kills 5" run_desktop game-early --press-start --skip-intro --frames 4000 --user-data "$userdata" || exit 1
 check_screenshot game-early || exit 1
 early=$(last_line game-early) || exit 1
 echo "early: $early"
 [ "$(value kills "$early")" -ge 5 ] || { echo "fewer than five monsters were killed: $early"; exit 1; }
 quiet game-early || exit 1
 
-GLENSPIRE_GAME_STOP="stage 2" run_desktop game-later --frames 8000 --user-data "$userdata" || exit 1
+GLENSPIRE_GAME_STOP="stage 2" run_desktop game-later --press-start --skip-intro --frames 8000 --user-data "$userdata" || exit 1
 check_screenshot game-later || exit 1
 later=$(last_line game-later) || exit 1
 echo "later: $later"

@@ -13,7 +13,7 @@ start_xvfb tapping || exit 1
 userdata="$out/tapping-userdata"
 rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
-run_desktop tapping-first --user-data "$userdata" --frames 300 || exit 1
+run_desktop tapping-first --user-data "$userdata" --press-start --skip-intro --frames 900 || exit 1
 python3 - "$userdata/DevServer/accounts.db" <<'PY' || { echo "the first run left no account record"; exit 1; }
 import json, sqlite3, sys
 db = sqlite3.connect(sys.argv[1])
@@ -27,7 +27,7 @@ db.commit()
 PY
 
 log="$out/tapping.log"
-timeout 180 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- --user-data "$userdata" --frames 2400 \
+timeout 180 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- --user-data "$userdata" --press-start --frames 2400 \
   --screenshot "$out/tapping.png" >"$log" 2>&1 &
 game=$!
 for _ in $(seq 600); do grep -q "Account loaded" "$log" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Glenspire.Desktop;
 
-/// <summary>The program's command line: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene NAME</c>, <c>--server URL</c>, <c>--user-data DIR</c>, <c>--content DIR</c>, <c>--verbose</c>, <c>--help</c>.</summary>
+/// <summary>The program's command line: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene NAME</c>, <c>--server URL</c>, <c>--user-data DIR</c>, <c>--content DIR</c>, <c>--verbose</c>, <c>--press-start</c>, <c>--skip-intro</c>, <c>--help</c>.</summary>
 public sealed record DesktopOptions
 {
     public int? Frames { get; init; }
@@ -26,6 +26,12 @@ public sealed record DesktopOptions
     /// <summary>Whether the window library's information lines are printed too.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Whether the program presses the title's start button once it may (unattended runs).</summary>
+    public bool PressStart { get; init; }
+
+    /// <summary>Whether the program presses the intro's skip button (unattended runs).</summary>
+    public bool SkipIntro { get; init; }
+
     /// <summary>Parses the arguments; a message (and null) for anything it does not understand.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -42,6 +48,16 @@ public sealed record DesktopOptions
             if (name == "--verbose")
             {
                 options = options with { Verbose = true };
+                continue;
+            }
+            if (name == "--press-start")
+            {
+                options = options with { PressStart = true };
+                continue;
+            }
+            if (name == "--skip-intro")
+            {
+                options = options with { SkipIntro = true };
                 continue;
             }
             if (name is not ("--frames" or "--screenshot" or "--scene" or "--server" or "--user-data" or "--content"))
@@ -91,7 +107,7 @@ public sealed record DesktopOptions
     }
 
     public const string Usage = """
-        Usage: Glenspire.Desktop [--server URL | --scene NAME] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose]
+        Usage: Glenspire.Desktop [--server URL | --scene NAME] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose] [--press-start] [--skip-intro]
           (no option)        play the game against a local game server started inside the program
           --server URL       play against the game server at URL instead
           --scene NAME       show a demo scene instead of the game
@@ -100,5 +116,7 @@ public sealed record DesktopOptions
           --user-data DIR    folder of the saved preferences and the local server's accounts (default: the user's local data folder/Glenspire)
           --content DIR      folder holding data/ and resources/ (default: found upwards from the program)
           --verbose          also print the window library's information lines (display, OpenGL, textures)
+          --press-start      press the title's start button once the game may start
+          --skip-intro       press the intro's skip button when a new account's intro plays
         """;
 }

@@ -87,8 +87,13 @@ public static class Program
             Scenes.LoadingReport.Add(rt);
             LoadingScene.Register(rt, game =>
             {
-                Shell.GameBoot.Install(game, GameOptions(audio, serverUrl!));
-                GameScene.Register(game, Scenes.GameView.Build);
+                Shell.GameBoot.Install(game, GameOptions(audio, serverUrl!) with { PressStart = options.PressStart });
+                GameScene.Register(game, scene =>
+                {
+                    Scenes.GameView.Build(scene);
+                    if (options.SkipIntro)
+                        scene.CreateObject("IntroSkipper").AddComponent<Scenes.IntroSkipper>();
+                });
             });
             rt.Scenes.Load(LoadingScene.Name);
         });

@@ -32,7 +32,7 @@ public class ClearSceneTests
     /// <summary>Steps until the demo quits, leaving real time for the server's answers between frames.</summary>
     private static ClearDemo Play(HeadlessGame game)
     {
-        for (var i = 0; i < 60 * 120 && !game.Runtime.QuitRequested; i++)
+        for (var i = 0; i < 60 * 240 && !game.Runtime.QuitRequested; i++)
         {
             game.Step();
             Thread.Sleep(1);

@@ -65,6 +65,7 @@ public sealed class ClearScene : IDemoScene
             AllManagers = true,
             Server = new GameServerSettings { GameUrl = server.BaseAddress, ChatUrl = server.BaseAddress },
             Network = new FixedNetworkStatus(true),
+            PressStart = true,
         }, Models);
         var keeper = runtime.CreateObject("ClearDemoServer");
         keeper.KeepAcrossSceneLoads = true;
@@ -85,6 +86,8 @@ public sealed class ClearScene : IDemoScene
             if (runtime.Templates.Instantiate(canvas) is { } screen)
                 screens.Add(screen);
         }
+        // The new account's intro is not what this demo shows: it is skipped.
+        runtime.CreateObject("IntroSkipper").AddComponent<IntroSkipper>();
         var demo = runtime.CreateObject("ClearDemo").AddComponent<ClearDemo>();
         demo.Setup(show, server, screens);
         InputState.Of(runtime).Device = demo.Pointer;

@@ -61,12 +61,14 @@ public sealed class GameReport : Component
 
     protected override void OnFrame()
     {
+        // Only the normal mode's monsters count: the title's demo battle and the intro are not the player's game.
+        var playing = KVGame.session["PlayMode"]["Mode"].ToString() == "NormalGame";
         foreach (var name in _counted.Keys.ToList())
         {
             // The counters cycle 0 to 99; fewer than 100 events come between two frames.
             int now = KVGame.session["EventCounts"][name].GetInt();
             var (seen, total) = _counted[name];
-            _counted[name] = (now, total + ((now - seen + 100) % 100));
+            _counted[name] = (now, total + (playing ? (now - seen + 100) % 100 : 0));
         }
         if (++_frames % ReportFrames == 0)
             Log();
@@ -83,9 +85,10 @@ public sealed class GameReport : Component
             Log();
     }
 
-    /// <summary>Kills counted, or the stage reached with its first monster on the field (the screen shows it by then).</summary>
+    /// <summary>Kills counted, or the normal mode's stage reached with its first monster on the field (the screen shows it by then; the title's demo battle does not count).</summary>
     private bool Reached((string What, int Count) stop) => stop.What == "stage"
-        ? KVGame.session["Player"]["CurrentStage"].GetInt() >= stop.Count && KVGame.session["Stage"]
+        ? KVGame.session["PlayMode"]["Mode"].ToString() == "NormalGame"
+          && KVGame.session["Player"]["CurrentStage"].GetInt() >= stop.Count && KVGame.session["Stage"]
           && WorldUtil.GetMonsters(PZWorld.inst).Any()
         : _counted["MonsterKill"].Total >= stop.Count;
 

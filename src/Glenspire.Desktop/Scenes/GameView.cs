@@ -42,5 +42,6 @@ public static class GameView
         GameReport.Add(runtime);
         runtime.CreateObject("TapReport").AddComponent<TapReport>();
         runtime.CreateObject("CameraReport").AddComponent<CameraReport>();
+        runtime.CreateObject("TitleReport").AddComponent<TitleReport>();
     }
 }

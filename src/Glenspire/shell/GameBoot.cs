@@ -7,6 +7,7 @@ using Glenspire.Framework.Resources;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Sound;
 using Glenspire.Framework.Time;
+using Glenspire.Play.Modes;
 using Glenspire.Server;
 using Glenspire.Server.Session;
 using Glenspire.UI;
@@ -122,6 +123,7 @@ public static class GameBoot
         if (options.Game is { } game)
             managers.Insert(0, game);
         KVGame.DeveloperBuild = options.DeveloperBuild;
+        TitleStart.AutoStart = options.PressStart;
         KVManager.Initialize(managers);
         if (options.StepManagers && runtime.FindComponent<ManagerStepper>(includeInactive: true) is null)
         {

@@ -85,6 +85,9 @@ public sealed record GameBootOptions
     /// <summary>Managers: whether a component steps the managers every frame.</summary>
     public bool StepManagers { get; init; } = true;
 
+    /// <summary>Game object: the title presses its own start button once the game may start (demo scenes, test beds).</summary>
+    public bool PressStart { get; init; }
+
     /// <summary>Game object: a developer build, whose commands include the developer tools (the debug and cheat switches).</summary>
     public bool DeveloperBuild { get; init; }
 

@@ -40,19 +40,27 @@ public static class GameScene
     /// <summary>The screen of the consent windows (GDPR, legal agreement) and of the account removal.</summary>
     public const string ConsentWindows = "Canvases/Consent";
 
+    /// <summary>The title screen (the name, the login kind and the start button), shown while the title runs.</summary>
+    public const string TitleScreen = "Canvases/Title";
+
+    /// <summary>The intro's screen (the step's line and the skip button), shown while the intro script runs.</summary>
+    public const string IntroScreen = "Canvases/Intro";
+
     /// <summary>
-    /// The scene's own objects: the saver (pause, return and quit of the app), the battle world, the input (pointers and the back key) and, when
-    /// the game has its screens, the exit prompt and the consent windows.
+    /// The scene's own objects: the saver (pause, return and quit of the app), the battle world, the input (pointers and
+    /// the back key) and, when the game has its screens, the title and intro screens, the exit prompt and the consent
+    /// windows.
     /// </summary>
     public static void Build(GameRuntime runtime)
     {
         runtime.CreateObject("GameSaver").AddComponent<PZGameSaver>();
         runtime.CreateObject("World").AddComponent<PZWorld>();
         PZInput.Ensure(runtime);
-        if (ScreenTemplates.IsInstalled(runtime))
-        {
-            runtime.Templates.Instantiate(ExitPrompt);
-            runtime.Templates.Instantiate(ConsentWindows);
-        }
+        if (!ScreenTemplates.IsInstalled(runtime))
+            return;
+        runtime.Templates.Instantiate(TitleScreen);
+        runtime.Templates.Instantiate(IntroScreen);
+        runtime.Templates.Instantiate(ExitPrompt);
+        runtime.Templates.Instantiate(ConsentWindows);
     }
 }

@@ -27,7 +27,8 @@ internal sealed class PlayFromBoot : IDisposable
     /// <param name="country">The device's country, as the loading scene stores it before the game starts (outside the
     /// EU no consent window holds the sign-in).</param>
     /// <param name="social">The social sign-in provider (the stand-in that answers "cancelled" when null).</param>
-    public PlayFromBoot(string serverUrl, string userData, string country = "US", ISocialSignIn? social = null)
+    /// <param name="pressStart">Whether the title presses its own start (else the test runs "GameStart").</param>
+    public PlayFromBoot(string serverUrl, string userData, string country = "US", ISocialSignIn? social = null, bool pressStart = true)
     {
         Headless = new HeadlessGame(frameTime: FrameTime, assets: new FolderTextAssetSource(ShippedData.Folders));
         Runtime.Preferences = new FilePreferenceStore(userData);
@@ -35,7 +36,8 @@ internal sealed class PlayFromBoot : IDisposable
         VisualResources.For(Runtime).LoadModels(Path.Combine(ShippedData.Folders.Resources, "Models"));
         GameScene.Register(Runtime);
         Transport = new RecordingTransport(HttpTransport.Shared);
-        Headless.Boot(GameScene.Boot(serverUrl) with { ServerTransport = Transport, Network = new FixedNetworkStatus(true), SocialSignIn = social });
+        Headless.Boot(GameScene.Boot(serverUrl) with { ServerTransport = Transport, Network = new FixedNetworkStatus(true), SocialSignIn = social, PressStart = pressStart,
+            ResourceMode = Glenspire.Framework.Resources.KVLoadResourceFrom.ResourceOnly });
         Runtime.Scenes.Load(GameScene.Name);
     }
 

@@ -189,6 +189,6 @@ public sealed class PauseAndExitTests : IDisposable
         Assert.True(Saved);
         Assert.Equal(PlayMode.TitleMode, KVGame.session["PlayMode"]["Mode"].ToString());
         Assert.False(KVGame.session["Player"]);
-        Assert.True(KVGame.session["Title"]["AutoStart"]);
+        Assert.True(KVGame.session["TitleAuth"]["On"]);
     }
 }

@@ -11,7 +11,7 @@ namespace Glenspire.Play.Rules;
 /// manager sends it itself once <see cref="FallbackSeconds"/> of frame time have passed since the prestige was sent,
 /// so the reply is applied and the game goes on. Runs on the clock "Frame", which the game's pauses do not stop.
 /// </summary>
-[KVOrder(24)]
+[KVOrder(28)]
 public sealed class PrestigeFadeGuard : PZManager
 {
     /// <summary>Seconds after which the fade counts as ended.</summary>

@@ -1,0 +1,44 @@
+using System.Globalization;
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
+using Glenspire.Engine.Logging;
+using Glenspire.Engine.Objects;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
+
+namespace Glenspire.Desktop.Scenes;
+
+/// <summary>
+/// The report of the start of a run: once the title's demo battle has monsters on the field and the start button
+/// shows, one line "Title result: demo stage S hard H speed X monsters M login L start S"; and once the normal mode
+/// plays its first stage after an intro, one line "Intro result: steps T1>T2>... then stage S" (the intro's step
+/// types in order).
+/// </summary>
+public sealed class TitleReport : Component
+{
+    private readonly List<string> _steps = [];
+    private bool _titleReported;
+    private bool _introReported;
+
+    protected override void OnFrame()
+    {
+        var session = KVGame.session;
+        var mode = session["PlayMode"]["Mode"].ToString();
+        if (mode == "Title" && !_titleReported && session["Title"]["Ready"] && session["Stage"] && WorldUtil.GetMonsters(PZWorld.inst).Any())
+        {
+            _titleReported = true;
+            var login = session["TitleAuth"]["On"] ? "Guest" : session["TitleAuth"]["AuthType"].ToString();
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Title result: demo stage {session["Stage"]["Level"].GetInt()} hard {(bool)session["Stage"]["Hard"]} speed {KVTime.Get(KVTime.Game).GetSpeed("Demo"):0.0} monsters {WorldUtil.GetMonsters(PZWorld.inst).Count()} login {login} start shown"));
+        }
+        var type = session["Intro"]["Type"].ToString();
+        if (type.Length > 0 && (_steps.Count == 0 || _steps[^1] != type))
+            _steps.Add(type);
+        if (mode == "NormalGame" && _steps.Count > 0 && !_introReported && session["Stage"])
+        {
+            _introReported = true;
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Intro result: steps {string.Join('>', _steps)} then stage {session["Stage"]["Level"].GetInt()}"));
+        }
+    }
+}
