@@ -28,6 +28,25 @@ public static class ClanUtil
     }
 
     /// <summary>
+    /// The end of the current weekly season's calculation window as a KV date: the season's start (today's start less
+    /// the days since global "ClanRaidInitTime" modulo global "ClanSeasonTotalTime") + global "ClanSeasonPlayTime"
+    /// days + global "ClanSeasonCalcTime" minutes. A season length of 0 or less counts from today's start.
+    /// </summary>
+    public static KVEntity GetWeeklyClanPointCalculateEndTime()
+    {
+        var today = KVDateTimeUtil.ToDayStart(KVSystem.Now);
+        double total = KVSystem.GetGV("ClanSeasonTotalTime").GetDouble();
+        var init = KVDateTimeUtil.ToDateTime(KVSystem.GetGV("ClanRaidInitTime"));
+        double into = total > 0 ? Math.Floor((today - init).TotalDays) % total : 0;
+        if (into < 0)
+            into += total;
+        var end = today.AddDays(-into + KVSystem.GetGV("ClanSeasonPlayTime").GetDouble())
+            .AddMinutes(KVSystem.GetGV("ClanSeasonCalcTime").GetDouble());
+        KVEntity result = KVDateTimeUtil.ToKVDate(end);
+        return result;
+    }
+
+    /// <summary>
     /// The clan points of a stage: the sum of "Point" over the rows of "ClanExp", in data order, up to the first row
     /// whose "RequireStage" exceeds the stage.
     /// </summary>

@@ -25,9 +25,41 @@ public partial class PZGame
         UpdateLocalNotification();
     }
 
-    /// <summary>The resume window's collect buttons: the normal mode pays the context's "Gold" ("Get2X" doubles it).</summary>
+    /// <summary>
+    /// The resume window's collect buttons: the normal mode pays the context's "Gold" ("Get2X" doubles it), once per
+    /// offline reward (see <see cref="PayResume"/>).
+    /// </summary>
     [KVCommand]
-    public void GetResumeGold(KVEntity context) => PlayMode.Event("OnResumeGold", context);
+    public void GetResumeGold(KVEntity context) => PayResume(context);
+
+    /// <summary>
+    /// Pays the offline reward of session "Resume" once, whoever asks (the window's buttons, the sync timer's automatic
+    /// pay-out): the first pay-out goes to the normal mode and records the gold paid in "Resume"."Paid"; a later
+    /// doubling ("Get2X") pays only what the doubled reward adds to that; anything else is logged and pays nothing.
+    /// </summary>
+    public static void PayResume(KVEntity context)
+    {
+        var resume = session["Resume"];
+        double gold = context["Gold"].IsExist() ? context["Gold"].GetDouble() : resume["Gold"].GetDouble();
+        double asked = context["Get2X"] ? gold * 2 : gold;
+        if (!resume["Paid"].IsExist())
+        {
+            if (resume.IsExist())
+                resume["Paid"] = asked;
+            PlayMode.Event("OnResumeGold", context);
+            return;
+        }
+        double paid = resume["Paid"].GetDouble();
+        if (asked <= paid)
+        {
+            KVShared.Log.Info("The offline reward was paid already ({0} gold)", paid);
+            return;
+        }
+        resume["Paid"] = asked;
+        var topUp = KVEntity.Empty;
+        topUp["Gold"] = asked - paid;
+        PlayMode.Event("OnResumeGoldTopUp", topUp);
+    }
 
     /// <summary>Closes the resume window.</summary>
     [KVCommand]

@@ -175,7 +175,8 @@ public sealed class PauseAndExitTests : IDisposable
         KVGame.Command("ResumeOff", KVEntity.Empty);
 
         Assert.Equal(["OnResumeGold 40"], _bed.Journal);
-        Assert.False(KVGame.session["Resume"]);
+        Assert.False(KVGame.session["Resume"]["Window"]);
+        Assert.Equal(40, KVGame.session["Resume"]["Paid"].GetInt());
     }
 
     [Fact]

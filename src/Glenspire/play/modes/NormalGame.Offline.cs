@@ -90,17 +90,7 @@ public sealed partial class NormalGame
         double gold = context["Gold"].GetDouble();
         if (context["Get2X"])
             gold *= 2;
-        if (gold > 0)
-        {
-            int hours = (int)Math.Floor(player["ResumeBonus"]["DeltaTime"].GetDouble() / 3600);
-            var burst = KVEntity.Empty;
-            burst["RewardType"] = "Gold";
-            burst["TotalCoinCount"] = ResumeCoins(hours);
-            burst["TotalCoin"] = gold;
-            burst["Position"] = session["ScreenCenterPos"];
-            burst["PowerMode"] = true;
-            KVManager.Find<ICoinMaker>()?.RegisterCoinMaker(burst, 0);
-        }
+        PayResumeBurst(gold);
         player["ResumeBonus"]["DeltaTime"] = false;
         player["ResumeBonus"]["PauseTime"] = false;
         KVGame.SessionEvent("ResumeGold", context);
@@ -117,6 +107,27 @@ public sealed partial class NormalGame
         {
             OnStageStart();
         }
+    }
+
+    /// <summary>
+    /// The rest of an offline reward that was paid already (a doubling chosen after the pay-out): the context's "Gold"
+    /// as a coin burst, nothing else (the stage and the bookkeeping moved with the first pay-out).
+    /// </summary>
+    public static void OnResumeGoldTopUp(KVEntity context) => PayResumeBurst(context["Gold"].GetDouble());
+
+    private static void PayResumeBurst(double gold)
+    {
+        if (!(gold > 0))
+            return;
+        var session = KVGame.session;
+        int hours = (int)Math.Floor(session["Player"]["ResumeBonus"]["DeltaTime"].GetDouble() / 3600);
+        var burst = KVEntity.Empty;
+        burst["RewardType"] = "Gold";
+        burst["TotalCoinCount"] = ResumeCoins(hours);
+        burst["TotalCoin"] = gold;
+        burst["Position"] = session["ScreenCenterPos"];
+        burst["PowerMode"] = true;
+        KVManager.Find<ICoinMaker>()?.RegisterCoinMaker(burst, 0);
     }
 
     /// <summary>The coins of the offline burst: one more than the whole hours away, 4 at least and 16 at most.</summary>

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
+using Glenspire.Engine.Net;
+using Glenspire.Server;
+using Glenspire.Play.Modes;
+using Glenspire.Shell;
+using Glenspire.Sync;
+using Glenspire.Testing;
+using Glenspire.Framework.Boot;
+
+namespace Glenspire.Tests.Sync;
+
+/// <summary>
+/// A game with the sync manager on the headless clock (the game's time moves by the frame time), a recording game object (the features' commands the pollers run)
+/// and a recording normal mode; the server gate is a switch. One tick is <see cref="Tick"/>.
+/// </summary>
+internal sealed class SyncBed : IDisposable
+{
+    public const float FrameTime = 0.05f;
+
+    public const string Data = """
+        {
+          "PlayMode": {
+            "Title": {"Mode": "Title"},
+            "NormalGame": {"Mode": "NormalGame", "UseSave": "True"}
+          },
+          "GlobalVariable": {
+            "SaveTimeInterval": 100000, "DataCheckTime": 300, "ResumeDelay": 3, "GearKeyChargeTime": 600, "GearKeyMax": 5,
+            "ClanRaidKeyChargeTime": 300, "ClanRaidKeyMax": 3, "TutorialStage": 10, "ADRewardDailyLimitCount": 5,
+            "ClanRaidInitTime": 45000, "ClanSeasonTotalTime": 7, "ClanSeasonPlayTime": 6, "ClanSeasonCalcTime": 60
+          }
+        }
+        """;
+
+    public static readonly DateTime Start = new(2026, 3, 4, 10, 0, 0);
+
+    public SyncBed()
+    {
+        Headless = new HeadlessGame(frameTime: FrameTime);
+        Headless.Runtime.Scenes.Register("Game", _ => { });
+        Headless.Runtime.Scenes.Load("Game");
+        Sync = new OpenSync();
+        Headless.Boot(new GameBootOptions { Server = new GameServerSettings(), ServerTransport = new FakeTransport(), Network = new FixedNetworkStatus(true) });
+        Headless.Boot(new GameBootOptions
+        {
+            Data = new InlineData(Data),
+            Game = Game,
+            Managers = [new PlayMode([new Title(), new NormalGame(this)]), new Ready(), Sync],
+        });
+        KVSystem.Now = Start;
+    }
+
+    public HeadlessGame Headless { get; }
+
+    /// <summary>The game's clock (it moves on with the frames' time; setting it jumps).</summary>
+    public DateTime Now
+    {
+        get => KVSystem.Now;
+        set => KVSystem.Now = value;
+    }
+
+    public RecordingGame Game { get; } = new();
+
+    public OpenSync Sync { get; }
+
+    public List<string> Journal => Game.Journal;
+
+    public static KVEntity Session => KVGame.session;
+
+    /// <summary>Enters the normal mode with an account.</summary>
+    public void Playing()
+    {
+        Session["Player"]["Name"] = "Tester";
+        PlayMode.ChangeMode(PZGame.NormalGameMode, Glenspire.Tests.Shell.ShellBed.Json("""{"Immediate": "True"}"""));
+        Journal.Clear();
+    }
+
+    /// <summary>Runs frames until the sync manager has ticked <paramref name="ticks"/> more times.</summary>
+    public void Tick(int ticks = 1)
+    {
+        var target = Sync.Ticks + ticks;
+        for (var i = 0; i < 200 * ticks && Sync.Ticks < target; i++)
+        {
+            Headless.Step();
+        }
+        Assert.Equal(target, Sync.Ticks);
+    }
+
+    public void Dispose() => Headless.Dispose();
+
+    /// <summary>The sync manager with its server gate as a switch and its ticks counted.</summary>
+    internal sealed class OpenSync : PZSyncManager
+    {
+        public bool Online { get; set; } = true;
+
+        public int Ticks { get; private set; }
+
+        protected override bool SignedIn => Online;
+
+        protected override bool ServerReady => Online;
+
+        protected override void UpdateManager()
+        {
+            Ticks++;
+            base.UpdateManager();
+        }
+    }
+
+    /// <summary>The game object with the features' commands that only record their name and context.</summary>
+    internal sealed class RecordingGame : PZGame
+    {
+        public List<string> Journal { get; } = [];
+
+        private void Note(string name, KVEntity context) => Journal.Add(context["Async"] ? name + " async" : name);
+
+        [KVCommand] public void RequestDailyRewardList(KVEntity c) => Note(nameof(RequestDailyRewardList), c);
+        [KVCommand] public void RequestClanSyncInfo(KVEntity c) => Note(nameof(RequestClanSyncInfo), c);
+        [KVCommand] public void RequestClanSyncChat(KVEntity c) => Note(nameof(RequestClanSyncChat), c);
+        [KVCommand] public void RequestMailBox(KVEntity c) => Note(nameof(RequestMailBox), c);
+        [KVCommand] public void RequestEventQuest(KVEntity c) => Note(nameof(RequestEventQuest), c);
+        [KVCommand] public void RequestEventPackage(KVEntity c) => Note(nameof(RequestEventPackage), c);
+        [KVCommand] public void RequestSyncGlobalChat(KVEntity c) => Note(nameof(RequestSyncGlobalChat), c);
+        [KVCommand] public void RequestClanRaidRanking(KVEntity c) => Note(nameof(RequestClanRaidRanking), c);
+        [KVCommand] public void RequestDailyQuest(KVEntity c) => Note(nameof(RequestDailyQuest), c);
+    }
+
+    /// <summary>A normal mode that records the offline pay-outs it is asked for.</summary>
+    internal sealed class NormalGame(SyncBed bed) : PlayModeInstance
+    {
+        public void OnResumeGold(KVEntity context) => bed.Journal.Add($"OnResumeGold {context["Gold"]}{(context["Get2X"] ? " 2X" : "")}");
+
+        public void OnResumeGoldTopUp(KVEntity context) => bed.Journal.Add($"OnResumeGoldTopUp {context["Gold"]}");
+
+        public override void OnStart(KVEntity context)
+        {
+        }
+
+        public override void OnContinue(KVEntity context)
+        {
+        }
+
+        public override void OnResume(KVEntity context)
+        {
+        }
+
+        public override void OnClick(Vector3 position)
+        {
+        }
+
+        public override void OnEscape()
+        {
+        }
+
+        public override void OnUpdate(float deltaTime)
+        {
+        }
+
+        public override void OnPause()
+        {
+        }
+
+        public override void OnEnd()
+        {
+        }
+    }
+}
