@@ -4,16 +4,26 @@ using Glenspire.Framework.Session;
 
 namespace Glenspire.Desktop.Scenes;
 
-/// <summary>Presses the intro's skip once when a new account's intro plays (unattended runs and demos that show something else).</summary>
+/// <summary>
+/// Presses the intro's skip once when a new account's intro plays, then taps through the steps after it to the game's
+/// start (unattended runs and demos that show something else).
+/// </summary>
 public sealed class IntroSkipper : Component
 {
     private bool _skipped;
 
     protected override void OnFrame()
     {
-        if (_skipped || KVGame.session["PlayMode"]["Mode"].ToString() != "IntroPlay" || !KVGame.session["Intro"])
+        var session = KVGame.session;
+        if (session["PlayMode"]["Mode"].ToString() != "IntroPlay" || !session["Intro"])
             return;
-        _skipped = true;
-        KVGame.Command("IntroPlaySkip", KVEntity.Empty);
+        if (!_skipped)
+        {
+            _skipped = true;
+            KVGame.Command("IntroPlaySkip", KVEntity.Empty);
+            return;
+        }
+        if (session["Intro"]["Type"].ToString() != "StartGame")
+            KVGame.Command("IntroNextStep", KVEntity.Empty);
     }
 }

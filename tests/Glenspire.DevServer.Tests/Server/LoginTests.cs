@@ -25,11 +25,31 @@ public sealed class LoginTests : IAsyncLifetime
     {
         await _server.DisposeAsync();
         _userData.Dispose();
+        _otherDevice.Dispose();
     }
 
     private AccountStore Accounts => _server.Server.Accounts;
 
     private PlayFromBoot Boot(ISocialSignIn? social = null) => new(_server.Server.BaseAddress, _userData.Path, social: social);
+
+    private readonly TempFolder _otherDevice = new();
+
+    /// <summary>A second device that starts from its title by itself only when asked.</summary>
+    private PlayFromBoot OtherDevice(ISocialSignIn social) => new(_server.Server.BaseAddress, _otherDevice.Path, social: social, pressStart: false);
+
+    private static async Task AtTitleAsync(PlayFromBoot game) =>
+        await game.RunUntilAsync(() => game.Mode == Glenspire.Play.Modes.PlayMode.TitleMode && KVGame.session["Title"]["Ready"] && !game.Transport.Outstanding);
+
+    /// <summary>Makes an account on this test's first device and links "fb-1" to it; gives its player code.</summary>
+    private async Task<string> LinkedAccountAsync()
+    {
+        using var game = Boot(new StandInSocialSignIn().WithUser(User("Facebook", "fb-1")));
+        await PlayingAsync(game);
+        game.Headless.MakeCurrent();
+        KVGame.Command("LinkFacebookAccount", KVEntity.Empty);
+        await game.RunUntilAsync(() => game.Transport.Count("Player/AuthLink") == 1 && !game.Transport.Outstanding);
+        return Pref(game, PZGame.PlayerCodePref);
+    }
 
     private static SocialAccount User(string kind, string id) => new(kind, id, StandInSocialCredentials.Issue(Key, kind, id));
 
@@ -164,5 +184,86 @@ public sealed class LoginTests : IAsyncLifetime
         Assert.Single(KVGame.session["API"]["Errors"]);
         Assert.Equal("Guest", Pref(game, PZGame.AuthPref));
         Assert.Equal(0, Accounts.CountLinks());
+    }
+
+    [Fact]
+    public async Task A_login_of_another_account_warns_on_the_title_of_a_device_with_a_save_and_linking_anyway_switches_to_that_account()
+    {
+        var owner = await LinkedAccountAsync();
+        using var device = OtherDevice(new StandInSocialSignIn().WithUser(User("Facebook", "fb-1")));
+        await AtTitleAsync(device);
+        KVGame.Command("GameStart", KVEntity.Empty);
+        await PlayingAsync(device);
+        var own = Pref(device, PZGame.PlayerCodePref);
+        KVGame.Command("ToTitle", KVEntity.Empty);
+        await AtTitleAsync(device);
+        Assert.True(PZGameSaver.HasSave(1));
+
+        KVGame.Command("LinkFacebookAccount", KVEntity.Empty);
+        await device.RunUntilAsync(() => device.Transport.Count("Player/AuthLinkCheck") == 1 && !device.Transport.Outstanding);
+        var warn = KVGame.session["TitleAuth"]["API"]["LinkWarn"];
+        Assert.Equal("fb-1", warn["UserID"].ToString());
+        Assert.Equal(0, device.Transport.Count("Player/AuthLink"));
+        Assert.Equal(own, Pref(device, PZGame.PlayerCodePref));
+
+        var context = KVEntity.Empty;
+        context["LinkWarn"] = warn.Clone();
+        KVGame.Command("LinkToOrigin", context);
+        await device.RunUntilAsync(() => device.Transport.Count("Player/AuthSignin") == 2 && KVGameServer.IsValidAuth && !device.Transport.Outstanding);
+
+        Assert.False(KVGame.session["TitleAuth"]["API"]["LinkWarn"]);
+        Assert.Equal(owner, Pref(device, PZGame.PlayerCodePref));
+        Assert.Equal("Facebook", Pref(device, PZGame.AuthPref));
+        Assert.Equal(2, Accounts.CountAccounts());
+    }
+
+    [Fact]
+    public async Task A_login_of_another_account_on_the_title_of_a_device_without_a_save_switches_at_once_with_the_prepared_account_as_its_save()
+    {
+        var owner = await LinkedAccountAsync();
+        using var device = OtherDevice(new StandInSocialSignIn().WithUser(User("Facebook", "fb-1")));
+        await AtTitleAsync(device);
+        Assert.False(PZGameSaver.HasSave(1));
+
+        KVGame.Command("LinkFacebookAccount", KVEntity.Empty);
+        await device.RunUntilAsync(() => device.Transport.Count("Player/AuthSignin") == 2 && KVGameServer.IsValidAuth && !device.Transport.Outstanding);
+
+        Assert.Equal(1, device.Transport.Count("Player/AuthLink"));
+        Assert.Equal(owner, Pref(device, PZGame.PlayerCodePref));
+        var save = JsonLoader.Parse(Pref(device, PZGameSaver.SlotKey(1)))!;
+        Assert.True(save["Heroes"]["Witch"]);
+        Assert.False(save["IntroPlay"]);
+        Assert.Equal(1, KVGame.session["SaveSlot"].GetInt());
+    }
+
+    [Fact]
+    public async Task A_pending_removal_is_shown_after_sign_in_and_its_cancel_ends_it_on_both_sides()
+    {
+        string code;
+        using (var first = Boot())
+        {
+            await PlayingAsync(first);
+            code = Pref(first, PZGame.PlayerCodePref);
+            first.Quit();
+        }
+        var account = Accounts.FindByAuthId(JsonSecret())!;
+        var start = DateTimeOffset.UtcNow;
+        Accounts.StartRemoval(account.Id, start, start.AddDays(7));
+
+        using var game = Boot();
+        await PlayingAsync(game);
+        Assert.Equal(code, KVGame.session["AccountRecovery"]["PlayerCode"].ToString());
+        Assert.True(KVGame.session["AccountRecovery"]["EndTime"]);
+
+        KVGame.Command("CancelAccountRemoval", KVEntity.Empty);
+        await game.RunUntilAsync(() => game.Transport.Count("Player/CancelAccountRemoval") == 1 && !game.Transport.Outstanding);
+        Assert.False(KVGame.session["AccountRecovery"]);
+        Assert.Null(Accounts.PendingRemoval(account.Id));
+    }
+
+    private string JsonSecret()
+    {
+        var prefs = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(_userData.Path, "preferences.json")))!;
+        return prefs["strings"]!["AuthID"]!.GetValue<string>();
     }
 }
