@@ -27,7 +27,7 @@ db.commit()
 PY
 
 log="$out/tapping.log"
-timeout 180 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- --user-data "$userdata" --press-start --frames 2400 \
+timeout 300 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- --user-data "$userdata" --press-start --frames 2400 \
   --screenshot "$out/tapping.png" >"$log" 2>&1 &
 game=$!
 for _ in $(seq 600); do grep -q "Account loaded" "$log" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done

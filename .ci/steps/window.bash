@@ -18,10 +18,11 @@ start_xvfb() {
 }
 
 # run_desktop NAME ARGS...: runs the built desktop program with ARGS, its screenshot to $out/NAME.png and its output
-# to $out/NAME.log; fails when the program exits non-zero.
+# to $out/NAME.log; fails when the program exits non-zero or runs past 300 s (a loaded machine renders the virtual display
+# slowly: the clear demo takes over two minutes when the CPUs are shared).
 run_desktop() {
   local name=$1; shift
-  timeout 120 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- "$@" --screenshot "$out/$name.png" \
+  timeout 300 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- "$@" --screenshot "$out/$name.png" \
     >"$out/$name.log" 2>&1
   local rc=$?
   [ $rc -eq 0 ] || { echo "desktop run exited $rc"; tail -20 "$out/$name.log"; return 1; }
