@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# The battle camera and the hero drag in the running game, worked with xdotool: a drag across the battlefield pans
+# The battle camera and the hero drag in the running game (its title start and the intro pressed by the program),
+# worked with xdotool: a drag across the battlefield pans
 # the view, the wheel zooms it, and in deploy mode (its button) a hero is dragged from its holding to another one.
 # The step then quits through the exit prompt. The program's report line at its end must show the camera's focus moved, its size changed, a swap and a line-up
 # that differs from the one it started with.
@@ -13,7 +14,7 @@ userdata="$out/camera-userdata"
 rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
 log="$out/camera.log"
-timeout 300 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- --user-data "$userdata" --frames 6000 \
+timeout 300 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- --user-data "$userdata" --press-start --skip-intro --frames 6000 \
   --screenshot "$out/camera.png" >"$log" 2>&1 &
 game=$!
 for _ in $(seq 600); do grep -q "Account loaded" "$log" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done

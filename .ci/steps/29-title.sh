@@ -11,7 +11,7 @@ source .ci/steps/window.bash
 start_xvfb title || exit 1
 export GLENSPIRE_COUNTRY=US
 rm -rf "$out/title-userdata" "$out/intro-userdata"
-run_desktop title --user-data "$out/title-userdata" --frames 300 || exit 1
+run_desktop title --user-data "$out/title-userdata" --frames 700 || exit 1
 check_screenshot title || exit 1
 result_line title Title || exit 1
 grep -Eq "Title result: demo stage [0-9]+ hard True speed 1\.5 monsters [1-9][0-9]* login Guest start shown" <<<"$line" \
