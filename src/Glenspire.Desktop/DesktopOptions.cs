@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Glenspire.Desktop;
 
-/// <summary>The program's command line: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene NAME</c>, <c>--server URL</c>, <c>--user-data DIR</c>, <c>--content DIR</c>, <c>--verbose</c>, <c>--press-start</c>, <c>--skip-intro</c>, <c>--help</c>.</summary>
+/// <summary>The program's command line: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene NAME [ARGUMENT]</c>, <c>--server URL</c>, <c>--user-data DIR</c>, <c>--content DIR</c>, <c>--verbose</c>, <c>--press-start</c>, <c>--skip-intro</c>, <c>--help</c>.</summary>
 public sealed record DesktopOptions
 {
     public int? Frames { get; init; }
@@ -11,6 +11,9 @@ public sealed record DesktopOptions
 
     /// <summary>A demo scene to show instead of the game; null plays the game.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>What the demo scene is told after its name (a scene reads it through <see cref="SceneArguments"/>); null when nothing follows.</summary>
+    public string? SceneArgument { get; init; }
 
     /// <summary>The game server to play against; null starts the local game server inside the program.</summary>
     public string? Server { get; init; }
@@ -86,6 +89,8 @@ public sealed record DesktopOptions
                     break;
                 case "--scene":
                     options = options with { Scene = value };
+                    if (i + 1 < args.Count && args[i + 1].Length > 0 && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        options = options with { SceneArgument = args[++i] };
                     break;
                 case "--server":
                     if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
@@ -107,10 +112,10 @@ public sealed record DesktopOptions
     }
 
     public const string Usage = """
-        Usage: Glenspire.Desktop [--server URL | --scene NAME] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose] [--press-start] [--skip-intro]
+        Usage: Glenspire.Desktop [--server URL | --scene NAME [ARGUMENT]] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose] [--press-start] [--skip-intro]
           (no option)        play the game against a local game server started inside the program
           --server URL       play against the game server at URL instead
-          --scene NAME       show a demo scene instead of the game
+          --scene NAME       show a demo scene instead of the game (some take an ARGUMENT, e.g. --scene families Archer,Bard)
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG
           --user-data DIR    folder of the saved preferences and the local server's accounts (default: the user's local data folder/Glenspire)

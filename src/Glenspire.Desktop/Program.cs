@@ -77,6 +77,7 @@ public static class Program
             if (options.Scene is { } scene)
             {
                 Shell.GameBoot.Install(rt, Boot(audio));
+                SceneArguments.Set(rt, options.SceneArgument);
                 rt.Scenes.Load(scene);
                 return;
             }

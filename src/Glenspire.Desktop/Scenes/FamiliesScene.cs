@@ -1,0 +1,245 @@
+using System.Globalization;
+using System.Numerics;
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
+using Glenspire.Controls;
+using Glenspire.Desktop.Demo;
+using Glenspire.Engine;
+using Glenspire.Engine.Geometry;
+using Glenspire.Engine.Logging;
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.Transforms;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Numbers;
+using Glenspire.Framework.Session;
+using Glenspire.Live;
+using Glenspire.Play.Stages;
+using Glenspire.Progression;
+using Glenspire.Shell;
+using Glenspire.UI.Battle;
+
+namespace Glenspire.Desktop.Scenes;
+
+/// <summary>
+/// Hero families of our data fight a stage: <c>--scene families Archer,Bard,...</c> names them (the Archer, the Bard,
+/// the Berserker, the Cannoneer and the Crossbowman when nothing is named). Each is hired with every ability of its
+/// data learned and stands in a holding beside a lane, where the waves of our stage 5 walk past, spawned by the stage
+/// engine; a cleared stage starts again. Their skills show as they cast them. When the program ends the scene logs,
+/// per family, "&lt;HeroID&gt; family result: skills=N active=A relic=R damage=D": the skill actions it started (active and
+/// relic) and the damage its hits dealt.
+/// </summary>
+public sealed class FamiliesScene : IDemoScene
+{
+    /// <summary>The stage the scene plays.</summary>
+    public const int Level = 20;
+
+    /// <summary>The level the heroes are hired at.</summary>
+    public const int HeroLevel = 10;
+
+    /// <summary>The families shown when the command line names none.</summary>
+    public static readonly string[] DefaultFamilies = ["Archer", "Bard", "Berserker", "Cannoneer", "CrossbowMan"];
+
+    private static readonly Vector3[] Lane =
+    [
+        new(-240f, 0f, 40f), new(-190f, 0f, 36f), new(-140f, 0f, 42f), new(-90f, 0f, 30f), new(-40f, 0f, 20f), new(10f, 0f, 18f),
+        new(60f, 0f, 26f), new(110f, 0f, 34f), new(160f, 0f, 28f), new(210f, 0f, 20f), new(250f, 0f, 18f),
+    ];
+
+    public string Name => "families";
+
+    public string Description => "hero families of our data fight a stage with their skills (--scene families Archer,Bard,...)";
+
+    /// <summary>The families of the scene's argument (a comma list of hero ids), or the default five.</summary>
+    public static IReadOnlyList<string> Families(string? argument)
+    {
+        var named = (argument ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return named.Length > 0 ? named.Distinct(StringComparer.Ordinal).ToList() : DefaultFamilies;
+    }
+
+    public void Build(GameRuntime runtime)
+    {
+        var coins = new CoinManager();
+        DemoStage.StartBattle(runtime, DemoStage.Battle with { Game = new PZGame(), Managers = [new StageManager(), coins, new ClickerManager(), new SeasonEventManager(), new GlobalBuffManager()] });
+        // Every model our units name (heroes, their summons and shots, the stage's monsters).
+        DemoStage.LoadModels(runtime, [.. BoundModels()]);
+        var families = Families(SceneArguments.Of(runtime)).Where(Known).ToList();
+
+        DemoStage.SceneCamera(runtime, pitch: 40f, yaw: 180f, lift: 4f, size: 125f, background: new Color(0.14f, 0.17f, 0.24f), distance: 450f);
+        DemoStage.Slab(runtime, "Ground", "Cube", new Vector3(0f, -0.5f, 0f), new Vector3(540f, 1f, 240f), new Color(0.33f, 0.48f, 0.3f));
+        for (int i = 0; i + 1 < Lane.Length; i++)
+        {
+            var a = Lane[i];
+            var b = Lane[i + 1];
+            var piece = DemoStage.Slab(runtime, "Lane", "Cube", (a + b) / 2 + new Vector3(0, -0.3f, 0),
+                new Vector3(Vector3.Distance(a, b) + 14f, 1f, 22f), new Color(0.6f, 0.5f, 0.35f));
+            piece.Transform.LookDirection(new Vector3(b.Z - a.Z, 0, a.X - b.X));
+        }
+
+        var world = runtime.CreateObject("World").AddComponent<PZWorld>();
+        foreach (var name in new[] { "Path", "Path1", "Path2", "PathBoss" })
+        {
+            var path = KVEntity.Empty;
+            for (int i = 0; i < Lane.Length; i++)
+                KVVectorMath.MakeXYZToEntity(path[i.ToString(CultureInfo.InvariantCulture)], Lane[i]);
+            path.ID = name;
+            world.MakePath(path);
+        }
+
+        var session = KVGame.session;
+        session["PlayMode"] = KVSystem.GetEntity("PlayMode", "NormalGame").Clone();
+        session["PlayMode"]["UseDamageRecord"] = true;
+        session["Performance"]["Coin"] = 3;
+        var stage = runtime.CreateObject("Stage").AddComponent<StageLoop>();
+        stage.Start(Level);
+
+        var report = runtime.CreateObject("FamilyReport").AddComponent<FamilyReport>();
+        // Side by side along the lane's inner side, alternating a little nearer and farther, so that all of them
+        // reach the same stretch of the lane.
+        float step = families.Count > 1 ? Math.Min(45f, 200f / (families.Count - 1)) : 0;
+        float first = -50f - step * (families.Count - 1) / 2;
+        for (int i = 0; i < families.Count; i++)
+        {
+            var at = new Vector3(first + step * i, 0f, i % 2 == 0 ? -2f : -20f);
+            if (Hire(families[i], at) is { } hero)
+                report.Add(families[i], hero);
+        }
+
+        runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = world;
+        runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
+        runtime.CreateObject("Coins").AddComponent<CoinShower>().Coins = coins;
+        DemoStage.Title(runtime, "Glenspire - hero families: " + string.Join(", ", families));
+        report.Line = DemoStage.Line(runtime, "FamilyLine", new Vector2(20f, 70f), 15);
+    }
+
+    /// <summary>The result lines the scene logs at the end, as they stand now (one per family, in the scene's order).</summary>
+    public static IReadOnlyList<string> Results(GameRuntime runtime) =>
+        runtime.FindComponents<FamilyReport>().FirstOrDefault()?.Results() ?? [];
+
+    private static bool Known(string heroID)
+    {
+        if (KVSystem.GetEntity("Heroes", heroID).IsExist())
+            return true;
+        EngineLog.Warn($"Families demo: no hero [{heroID}] in our data; skipped");
+        return false;
+    }
+
+    private static IEnumerable<string> BoundModels()
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var bind in KVSystem.GetEntities("UnitBinds"))
+        {
+            foreach (var key in new[] { "Resource", "Shoot" })
+            {
+                string resource = bind[key].ToString();
+                if (resource.StartsWith("Models/", StringComparison.Ordinal))
+                    names.Add(resource["Models/".Length..]);
+            }
+        }
+        return names;
+    }
+
+    /// <summary>Hires the hero at <see cref="HeroLevel"/> with every ability of its data learned, in a holding of its own at the point.</summary>
+    private static Unit? Hire(string heroID, Vector3 at)
+    {
+        var record = HeroManager.HireHero(heroID);
+        record["Level"] = HeroLevel;
+        foreach (var ability in KVSystem.GetEntity("Abilities", heroID))
+        {
+            if (!ability.IsValue)
+                record[ability.ID!] = 1;
+        }
+        HeroManager.CreateHeroView(heroID);
+        var holdingEntity = KVEntity.Empty;
+        holdingEntity["HoldingID"] = "Family" + heroID;
+        var holding = UnitFactory.MakeHolding(KVGame.session["HeroesView"][heroID], holdingEntity, at);
+        return holding.GetComponent<HeroHolding>()?.CreateUnit();
+    }
+
+    /// <summary>Spawns the stage's waves every frame and starts the stage again once it is cleared or failed.</summary>
+    private sealed class StageLoop : Component
+    {
+        private int _level;
+
+        public void Start(int level)
+        {
+            _level = level;
+            StageManager.ClearMonster();
+            StageManager.SetNormalStage(level);
+            KVGame.session["Stage"]["Start"] = true;
+        }
+
+        protected override void OnFrame()
+        {
+            if (StageManager.isSuccess || StageManager.isFail)
+                Start(_level);
+            else
+                StageManager.UpdateWave(Framework.Time.KVTime.Get(Framework.Time.KVTime.Game).DeltaTime);
+        }
+    }
+
+    /// <summary>Counts each family's skill actions as they start and shows the tally with its damage; logs the result lines when the program ends.</summary>
+    private sealed class FamilyReport : Component
+    {
+        private readonly List<Tally> _tallies = [];
+
+        public Caption? Line { get; set; }
+
+        public void Add(string heroID, Unit hero) => _tallies.Add(new Tally(heroID, hero));
+
+        protected override void OnFrame()
+        {
+            foreach (var tally in _tallies)
+                tally.Watch();
+            if (Line is not null)
+                Line.Text = $"stage {KVGame.session["Stage"]["Level"]}  wave {KVGame.session["Stage"]["Wave"]}/{KVGame.session["Stage"]["WaveCount"]}   "
+                    + string.Join("   ", _tallies.Select(t => $"{t.HeroID} {t.Active + t.Relic} skills {Damage(t.HeroID):0} dmg"));
+        }
+
+        private static double Damage(string heroID) => KVGame.session["Damages"][heroID]["CurrentDamage"].GetDouble();
+
+        public List<string> Results() =>
+        [
+            .. _tallies.Select(t => string.Create(CultureInfo.InvariantCulture,
+                $"{t.HeroID} family result: skills={t.Active + t.Relic} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}")),
+        ];
+
+        protected override void OnAppQuit()
+        {
+            foreach (var line in Results())
+                EngineLog.Info(line);
+        }
+    }
+
+    /// <summary>One family's hero and the skill actions it started: a new action whose tag is its active or relic skill's.</summary>
+    private sealed class Tally(string heroID, Unit hero)
+    {
+        private string _tag = "";
+
+        public string HeroID { get; } = heroID;
+
+        public int Active { get; private set; }
+
+        public int Relic { get; private set; }
+
+        public void Watch()
+        {
+            if (hero.IsDestroyed || !hero.entity.IsExist())
+                return;
+            var e = hero.entity;
+            string tag = hero.currAction[UnitKeys.Tag].ToString();
+            var id = hero.currAction[UnitKeys.ActionID].ToString();
+            string now = tag + "/" + id;
+            if (now == _tag)
+                return;
+            _tag = now;
+            string active = e["ActiveAAction"].ToString().ToUpperInvariant();
+            string relic = e["ActiveRelic"]["ActiveRelicAction"].ToString().ToUpperInvariant();
+            if (active.Length > 0 && tag == active)
+                Active++;
+            else if (relic.Length > 0 && tag == relic)
+                Relic++;
+        }
+    }
+}
