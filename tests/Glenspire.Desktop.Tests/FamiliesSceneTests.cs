@@ -30,6 +30,20 @@ public class FamiliesSceneTests
         Assert.Equal(families.Split(','), FamiliesScene.Families(argument));
     }
 
+    [Theory]
+    [InlineData("--scene families Archer,Bard --frames 10", "families", "Archer,Bard", 10)]
+    [InlineData("--scene families --frames 10", "families", null, 10)]
+    [InlineData("--frames 10 --scene monsters", "monsters", null, 10)]
+    public void TheWordAfterASceneNameIsTheScenesArgument(string line, string scene, string? argument, int frames)
+    {
+        var options = DesktopOptions.Parse(line.Split(' '), out var error);
+
+        Assert.Null(error);
+        Assert.Equal(scene, options!.Scene);
+        Assert.Equal(argument, options.SceneArgument);
+        Assert.Equal(frames, options.Frames);
+    }
+
     [Fact]
     public void EveryFamilyOfOursCastsItsSkillsAndDealsDamageOnTheStage()
     {
