@@ -123,6 +123,9 @@ public sealed class MapScene : IDemoScene
                 Console.WriteLine("map demo: " + report);
         }
 
+        private static Unit OnHolding(Unit hero) =>
+            hero.GameObject.GetComponent<Glenspire.Heroes.Cannoneer.Cannoneer>()?.FindCannon() ?? hero;
+
         private string Report()
         {
             var map = KVGame.session["Map"];
@@ -130,8 +133,9 @@ public sealed class MapScene : IDemoScene
             var holdings = map["Holdings"].Count();
             var triggers = MapGenerator.col?.Children.Count(c => c.Name == "Holding" && c.Layer == Layers.Holding) ?? 0;
             var heroes = WorldUtil.GetHeroes(World).ToList();
+            // A Cannoneer stands behind its cannon; the cannon is what stands on the holding.
             var standing = heroes.Count(h => map["Holdings"][h.entity["Holding"].ToString()] is { } slot && slot
-                && Vector3.Distance(KVVectorMath.ExtractEntityXYZ(slot), h.position) < 1f);
+                && Vector3.Distance(KVVectorMath.ExtractEntityXYZ(slot), OnHolding(h).position) < 1f);
             var moved = Walkers.Count(w => _start.TryGetValue(w.Path, out var from) && Vector3.Distance(from, w.Marker.Transform.Position) > 1f);
             return string.Create(CultureInfo.InvariantCulture,
                 $"{map["MapID"]} paths {paths} holdings {holdings} triggers {triggers} heroes {heroes.Count} standing {standing} walkers {moved}/{Walkers.Count}");
