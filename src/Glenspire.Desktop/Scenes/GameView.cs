@@ -12,8 +12,9 @@ namespace Glenspire.Desktop.Scenes;
 /// What the window adds to the game's scene: the camera rig over the battle map (moved by the camera controller), the screen of the normal mode
 /// (<see cref="HudCanvas"/>: stage, wave, gold and best stage; its stage-result and boss banners move the game on when
 /// they have shown), the tapping controls (<see cref="TapControls"/>: the fever gauge and the skill buttons), HP
-/// bars over the monsters, damage numbers and the game's report lines (<see cref="GameReport"/>, <see cref="TapReport"/>,
-/// <see cref="CameraReport"/>).
+/// bars over the monsters, damage numbers, the options button and window (<see cref="Options"/>, rebuilt in a new language
+/// by <see cref="OptionsView"/>) and the game's report lines (<see cref="GameReport"/>, <see cref="TapReport"/>,
+/// <see cref="CameraReport"/>, <see cref="OptionsView"/>).
 /// </summary>
 public static class GameView
 {
@@ -22,6 +23,9 @@ public static class GameView
 
     /// <summary>The screen of the fever gauge and the skill buttons.</summary>
     public const string TapControls = "Canvases/TapControls";
+
+    /// <summary>The options button and window.</summary>
+    public const string Options = "Canvases/Options";
 
     public static void Build(GameRuntime runtime)
     {
@@ -35,13 +39,15 @@ public static class GameView
         camera.Transform.LocalPosition = Vector3.Zero;
         camera.Transform.LocalRotation = Quaternion.Identity;
         rig.AddComponent<CameraController>().distance = 700f;
-        runtime.Templates.Instantiate(HudCanvas);
-        runtime.Templates.Instantiate(TapControls);
+        var hud = runtime.Templates.Instantiate(HudCanvas);
+        var tap = runtime.Templates.Instantiate(TapControls);
+        var options = runtime.Templates.Instantiate(Options);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
         runtime.CreateObject("TapReport").AddComponent<TapReport>();
         runtime.CreateObject("CameraReport").AddComponent<CameraReport>();
         runtime.CreateObject("TitleReport").AddComponent<TitleReport>();
+        OptionsView.Add(runtime, [hud, tap, options]);
     }
 }

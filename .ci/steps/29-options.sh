@@ -1,0 +1,108 @@
+#!/usr/bin/env bash
+# The options window in the running game, worked with xdotool: a first run makes a new account; the local server's
+# record of it then holds a best stage of 12 (the options open from stage 10); a second run clicks the options button,
+# the Korean language and the performance switch, with a screenshot of the window before and after, and quits through
+# the exit prompt. The program's
+# options line at its end must show the language KR and the frame rate 30 (performance "Mid", or "Low" when a slow
+# frame made a retried click count twice), and a third run must start with both, read back from the stored options.
+set -uo pipefail
+out="$1"
+cd "$(dirname "$0")/../.."
+source .ci/steps/window.bash
+command -v xdotool >/dev/null || { echo "xdotool is missing"; exit 1; }
+start_xvfb options || exit 1
+userdata="$out/options-userdata"
+rm -rf "$userdata"
+export GLENSPIRE_COUNTRY=US
+run_desktop options-first --user-data "$userdata" --press-start --skip-intro --frames 900 || exit 1
+grep -q "Options: language EN frame rate 60 performance High" "$out/options-first.log" \
+  || { echo "the first run did not start with the default options"; grep "Options" "$out/options-first.log"; exit 1; }
+python3 - "$userdata/DevServer/accounts.db" <<'PY' || { echo "the first run left no account record"; exit 1; }
+import json, sqlite3, sys
+db = sqlite3.connect(sys.argv[1])
+rows = db.execute("SELECT account_id, record FROM players").fetchall()
+assert len(rows) == 1, rows
+account, record = rows[0]
+record = json.loads(record)
+record["MaxClearStage"] = 12
+db.execute("UPDATE players SET record = ? WHERE account_id = ?", (json.dumps(record), account))
+db.commit()
+PY
+
+log="$out/options.log"
+timeout 600 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- --user-data "$userdata" --press-start --frames 20000 \
+  --screenshot "$out/options.png" >"$log" 2>&1 &
+game=$!
+for _ in $(seq 600); do grep -q "Account loaded" "$log" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
+grep -q "Account loaded" "$log" || { echo "the game did not load its account"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
+window=""
+for _ in $(seq 100); do window=$(xdotool search --onlyvisible --name "Glenspire" 2>/dev/null | head -1); [ -n "$window" ] && break; sleep 0.1; done
+[ -n "$window" ] || { echo "no game window"; kill $game 2>/dev/null; exit 1; }
+geometry=$(xdotool getwindowgeometry --shell "$window")
+width=$(sed -n 's/^WIDTH=//p' <<<"$geometry"); height=$(sed -n 's/^HEIGHT=//p' <<<"$geometry")
+# A press held for a few frames: under a virtual display one frame can take longer than a quick click.
+click() {
+  xdotool mousemove --window "$window" "$1" "$2" mousedown 1
+  sleep 0.3
+  xdotool mouseup 1
+}
+# until TEXT X Y: clicks at X Y until the program has logged TEXT, again every 8 seconds, for at most a minute (a
+# loaded machine may draw a frame in more time than a click takes).
+until_logged() {
+  local text=$1 x=$2 y=$3
+  for _ in 1 2 3 4 5 6 7; do
+    click "$x" "$y"
+    for _ in $(seq 80); do grep -q "$text" "$log" && return 0; kill -0 $game 2>/dev/null || return 1; sleep 0.1; done
+  done
+  grep -q "$text" "$log"
+}
+# The screen is laid out for 1280 x 720: the options button hangs from the upper right corner, the window's panel
+# (640 x 400) is centred, its language row 120 and its performance row 192 below the panel's top edge and its close
+# button at the bottom; the exit prompt's Quit button sits left of the centre.
+at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
+button=($(at "$width - 84 * s" "106 * s"))
+korean=($(at "$width / 2 + 228 * s" "$height / 2 - 80 * s"))
+performance=($(at "$width / 2 + 153 * s" "$height / 2 - 8 * s"))
+close=($(at "$width / 2" "$height / 2 + 148 * s"))
+quit=($(at "$width / 2 - 126 * s" "$height / 2 + 52 * s"))
+sleep 2
+fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
+until_logged "Pause by \[Option\]" "${button[@]}" || fail "the options window did not open"
+sleep 3
+import -window "$window" "$out/options-open.png" 2>/dev/null || echo "no screenshot of the open window (import failed)"
+until_logged "Options: language KR" "${korean[@]}" || fail "the language did not change"
+sleep 3
+until_logged "Options: language KR frame rate 30" "${performance[@]}" || fail "the frame rate did not change"
+sleep 3
+import -window "$window" "$out/options-changed.png" 2>/dev/null || echo "no screenshot of the changed window (import failed)"
+# Close the window (the game, paused under it, runs on), then quit through the exit prompt, so that the program ends
+# cleanly and writes its last lines whatever the speed of its frames.
+until_logged "Resume by \\[Option\\]" "${close[@]}" || fail "the options window did not close"
+for _ in 1 2 3 4 5 6; do
+  xdotool mousemove --window "$window" "${quit[@]}"
+  xdotool windowfocus --sync "$window" 2>/dev/null
+  xdotool key Escape
+  sleep 3
+  click "${quit[@]}"
+  for _ in $(seq 80); do kill -0 $game 2>/dev/null || break; sleep 0.1; done
+  kill -0 $game 2>/dev/null || break
+done
+wait $game
+rc=$?
+[ $rc -eq 0 ] || { echo "the game exited $rc"; tail -20 "$log"; exit 1; }
+check_screenshot options || exit 1
+for shot in options-open options-changed; do
+  [ -f "$out/$shot.png" ] && { check_screenshot "$shot" || exit 1; }
+done
+line=$(grep -o 'Options result: .*' "$log" | tail -1)
+[ -n "$line" ] || { echo "the game wrote no options line"; tail -20 "$log"; exit 1; }
+echo "$line"
+grep -o 'Options: .*' "$log"
+grep -q "Options result: language KR frame rate 30 " <<<"$line" \
+  || { echo "the language and the frame rate did not both change"; exit 1; }
+
+run_desktop options-again --user-data "$userdata" --press-start --frames 600 || exit 1
+again=$(grep -o 'Options result: .*' "$out/options-again.log" | tail -1)
+echo "restart: $again"
+grep -q "at the start: language KR frame rate 30 " <<<"$again" \
+  || { echo "the stored options did not come back at the next start"; exit 1; }
