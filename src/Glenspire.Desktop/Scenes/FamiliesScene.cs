@@ -28,7 +28,8 @@ namespace Glenspire.Desktop.Scenes;
 /// data learned and stands in a holding beside a lane, where the waves of our stage 5 walk past, spawned by the stage
 /// engine; a cleared stage starts again. Their skills show as they cast them. When the program ends the scene logs,
 /// per family, "&lt;HeroID&gt; family result: skills=N active=A relic=R damage=D": the skill actions it started (active and
-/// relic) and the damage its hits dealt.
+/// relic) and the damage its hits dealt. A Dancer dances the demo's beat (see <see cref="DanceTally"/>); its dances count as
+/// its skills and its line goes on with " dances=N kinds=K monsters=M heroes=H".
 /// </summary>
 public sealed class FamiliesScene : IDemoScene
 {
@@ -95,6 +96,8 @@ public sealed class FamiliesScene : IDemoScene
         stage.Start(Level);
 
         var report = runtime.CreateObject("FamilyReport").AddComponent<FamilyReport>();
+        if (families.Contains("Dancer"))
+            DanceTally.Prepare();
         // Side by side along the lane's inner side, alternating a little nearer and farther, so that all of them
         // reach the same stretch of the lane.
         float step = families.Count > 1 ? Math.Min(45f, 200f / (families.Count - 1)) : 0;
@@ -194,7 +197,7 @@ public sealed class FamiliesScene : IDemoScene
                 tally.Watch();
             if (Line is not null)
                 Line.Text = $"stage {KVGame.session["Stage"]["Level"]}  wave {KVGame.session["Stage"]["Wave"]}/{KVGame.session["Stage"]["WaveCount"]}   "
-                    + string.Join("   ", _tallies.Select(t => $"{t.HeroID} {t.Active + t.Relic} skills {Damage(t.HeroID):0} dmg"));
+                    + string.Join("   ", _tallies.Select(t => $"{t.HeroID} {t.Skills} skills {Damage(t.HeroID):0} dmg"));
         }
 
         private static double Damage(string heroID) => KVGame.session["Damages"][heroID]["CurrentDamage"].GetDouble();
@@ -202,7 +205,7 @@ public sealed class FamiliesScene : IDemoScene
         public List<string> Results() =>
         [
             .. _tallies.Select(t => string.Create(CultureInfo.InvariantCulture,
-                $"{t.HeroID} family result: skills={t.Active + t.Relic} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}")),
+                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}")),
         ];
 
         protected override void OnAppQuit()
@@ -219,12 +222,18 @@ public sealed class FamiliesScene : IDemoScene
 
         public string HeroID { get; } = heroID;
 
+        /// <summary>The Dancer's dances, which are its skills; null for the other families.</summary>
+        public DanceTally? Dance { get; } = heroID == "Dancer" ? new DanceTally(hero) : null;
+
+        public int Skills => Active + Relic + (Dance?.Dances ?? 0);
+
         public int Active { get; private set; }
 
         public int Relic { get; private set; }
 
         public void Watch()
         {
+            Dance?.Watch();
             if (hero.IsDestroyed || !hero.entity.IsExist())
                 return;
             var e = hero.entity;

@@ -1,0 +1,22 @@
+#!/usr/bin/env bash
+# Runs the hero families demo scene with the Dancer between the Corsair and the Dragoon of our data under Xvfb, checks
+# its screenshot is not blank, and checks from the Dancer's result line that it danced its beat (the monster, attack and
+# speed dances) and that its dance buffs reached monsters on the lane and both heroes beside it.
+set -uo pipefail
+out="$1"
+cd "$(dirname "$0")/../.."
+source .ci/steps/window.bash
+start_xvfb dancer || exit 1
+run_desktop dancer --scene families Corsair,Dancer,Dragoon --frames 1500 --user-data "$out/dancer-user" || exit 1
+check_screenshot dancer || exit 1
+if grep -E '^\[Error\]' "$out/dancer.log"; then echo "the families scene logged errors"; exit 1; fi
+result_line dancer 'Dancer family' || exit 1
+value() { sed -n "s/.* $1=\([0-9]*\).*/\1/p" <<<"$line"; }
+dances=$(value dances); monsters=$(value monsters); heroes=$(value heroes)
+[ "${dances:-0}" -ge 4 ] || { echo "too few dances: ${dances:-none}"; exit 1; }
+kinds=$(sed -n 's/.* kinds=\([A-Za-z0-9+]*\).*/\1/p' <<<"$line")
+for kind in Dance1 Dance2 Dance4; do
+  [[ "+$kinds+" == *"+$kind+"* ]] || { echo "no $kind danced (kinds: ${kinds:-none})"; exit 1; }
+done
+[ "${monsters:-0}" -ge 1 ] || { echo "no monster took a dance buff"; exit 1; }
+[ "${heroes:-0}" -ge 2 ] || { echo "the heroes beside the Dancer took no dance buff: ${heroes:-none}"; exit 1; }
