@@ -1,13 +1,14 @@
 #!/usr/bin/env bash
-# Runs the hero families demo scene with the Dancer between the Corsair and the Dragoon of our data under Xvfb, checks
-# its screenshot is not blank, and checks from the Dancer's result line that it danced its beat (the monster, attack and
-# speed dances) and that its dance buffs reached monsters on the lane and both heroes beside it.
+# Runs the hero families demo scene with our Corsair, Dancer, Dragoon and Druid fighting a stage under Xvfb (the Dancer
+# between the Corsair and the Dragoon), checks its screenshot is not blank, and checks from the Dancer's result line that
+# it danced its beat (the monster, attack and speed dances) and that its dance buffs reached monsters on the lane and
+# both heroes beside it.
 set -uo pipefail
 out="$1"
 cd "$(dirname "$0")/../.."
 source .ci/steps/window.bash
 start_xvfb dancer || exit 1
-run_desktop dancer --scene families Corsair,Dancer,Dragoon --frames 1500 --user-data "$out/dancer-user" || exit 1
+run_desktop dancer --scene families Corsair,Dancer,Dragoon,Druid --frames 1500 --user-data "$out/dancer-user" || exit 1
 check_screenshot dancer || exit 1
 if grep -E '^\[Error\]' "$out/dancer.log"; then echo "the families scene logged errors"; exit 1; fi
 result_line dancer 'Dancer family' || exit 1
