@@ -14,45 +14,20 @@ userdata="$out/tapping-userdata"
 rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
 run_desktop tapping-first --user-data "$userdata" --press-start --skip-intro --frames 900 || exit 1
-python3 - "$userdata/DevServer/accounts.db" <<'PY' || { echo "the first run left no account record"; exit 1; }
-import json, sqlite3, sys
-db = sqlite3.connect(sys.argv[1])
-rows = db.execute("SELECT account_id, record FROM players").fetchall()
-assert len(rows) == 1, rows
-account, record = rows[0]
-record = json.loads(record)
-record.setdefault("Traits", {})["Trait_Fighter3"] = {"Level": 1}
-db.execute("UPDATE players SET record = ? WHERE account_id = ?", (json.dumps(record), account))
-db.commit()
-PY
+edit_record "$userdata" 'record.setdefault("Traits", {})["Trait_Fighter3"] = {"Level": 1}' \
+  || { echo "the first run left no account record"; exit 1; }
 
-log="$out/tapping.log"
-timeout 300 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- --user-data "$userdata" --press-start --frames 2400 \
-  --screenshot "$out/tapping.png" >"$log" 2>&1 &
-game=$!
-for _ in $(seq 600); do grep -q "Account loaded" "$log" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
-grep -q "Account loaded" "$log" || { echo "the game did not load its account"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
-window=""
-for _ in $(seq 100); do window=$(xdotool search --onlyvisible --name "Glenspire" 2>/dev/null | head -1); [ -n "$window" ] && break; sleep 0.1; done
-[ -n "$window" ] || { echo "no game window"; kill $game 2>/dev/null; exit 1; }
-geometry=$(xdotool getwindowgeometry --shell "$window")
-width=$(sed -n 's/^WIDTH=//p' <<<"$geometry"); height=$(sed -n 's/^HEIGHT=//p' <<<"$geometry")
-# A press held for a few frames: under a virtual display one frame can take longer than a quick click.
-click() {
-  xdotool mousemove --window "$window" "$1" "$2" mousedown 1
-  sleep 0.08
-  xdotool mouseup 1
-}
+start_game tapping 300 --user-data "$userdata" --press-start --frames 2400 || exit 1
 sleep 3
 # The third skill button: the screen is laid out for 1280 x 720 from its lower right corner.
 scale=$(python3 -c "print(min($width / 1280, $height / 720))")
 skill=($(python3 -c "s=$scale; print(round($width - (20 + 580 - 2 * 119 - 52) * s), round($height - (20 + 52) * s))"))
-click "${skill[0]}" "${skill[1]}"
+press "${skill[0]}" "${skill[1]}"
 sleep 2.5
 # The battlefield above the controls: each click strikes the monster nearest to it.
 for i in $(seq 24); do
   x=$(( width * (20 + (i * 37) % 60) / 100 )); y=$(( height * (15 + (i * 23) % 40) / 100 ))
-  click "$x" "$y"
+  press "$x" "$y"
   sleep 0.35
 done
 wait $game

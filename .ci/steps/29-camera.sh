@@ -13,17 +13,7 @@ start_xvfb camera || exit 1
 userdata="$out/camera-userdata"
 rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
-log="$out/camera.log"
-timeout 300 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- --user-data "$userdata" --press-start --skip-intro --frames 6000 \
-  --screenshot "$out/camera.png" >"$log" 2>&1 &
-game=$!
-for _ in $(seq 600); do grep -q "Account loaded" "$log" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
-grep -q "Account loaded" "$log" || { echo "the game did not load its account"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
-window=""
-for _ in $(seq 100); do window=$(xdotool search --onlyvisible --name "Glenspire" 2>/dev/null | head -1); [ -n "$window" ] && break; sleep 0.1; done
-[ -n "$window" ] || { echo "no game window"; kill $game 2>/dev/null; exit 1; }
-geometry=$(xdotool getwindowgeometry --shell "$window")
-width=$(sed -n 's/^WIDTH=//p' <<<"$geometry"); height=$(sed -n 's/^HEIGHT=//p' <<<"$geometry")
+start_game camera 300 --user-data "$userdata" --press-start --skip-intro --frames 6000 || exit 1
 # A drag in small steps, a few frames each, from one point to another with the button held.
 drag() {
   xdotool mousemove --window "$window" "$1" "$2" mousedown 1
@@ -45,7 +35,7 @@ sleep 1.5
 # The deploy button sits under the top bar on the left; the screen is laid out for 1280 x 720.
 scale=$(python3 -c "print(min($width / 1280, $height / 720))")
 deploy=($(python3 -c "s=$scale; print(round((24 + 75) * s), round((90 + 28) * s))"))
-xdotool mousemove --window "$window" "${deploy[0]}" "${deploy[1]}" mousedown 1; sleep 0.08; xdotool mouseup 1
+press "${deploy[0]}" "${deploy[1]}"
 for _ in $(seq 100); do grep -q "Deploy holdings:" "$log" 2>/dev/null && break; sleep 0.1; done
 holdings=$(grep -a -o "Deploy holdings:.*" "$log" | tail -1)
 [ -n "$holdings" ] || { echo "deploy mode did not start"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
@@ -62,7 +52,7 @@ quit=($(python3 -c "s=$scale; print(round($width / 2 - 126 * s), round($height /
 for _ in $(seq 20); do
   sleep 1.5
   kill -0 $game 2>/dev/null || break
-  xdotool mousemove --window "$window" "${quit[0]}" "${quit[1]}" mousedown 1; sleep 0.1; xdotool mouseup 1
+  press "${quit[0]}" "${quit[1]}" 0.1
 done
 wait $game
 rc=$?

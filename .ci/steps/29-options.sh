@@ -17,41 +17,15 @@ export GLENSPIRE_COUNTRY=US
 run_desktop options-first --user-data "$userdata" --press-start --skip-intro --frames 900 || exit 1
 grep -q "Options: language EN frame rate 60 performance High" "$out/options-first.log" \
   || { echo "the first run did not start with the default options"; grep "Options" "$out/options-first.log"; exit 1; }
-python3 - "$userdata/DevServer/accounts.db" <<'PY' || { echo "the first run left no account record"; exit 1; }
-import json, sqlite3, sys
-db = sqlite3.connect(sys.argv[1])
-rows = db.execute("SELECT account_id, record FROM players").fetchall()
-assert len(rows) == 1, rows
-account, record = rows[0]
-record = json.loads(record)
-record["MaxClearStage"] = 12
-db.execute("UPDATE players SET record = ? WHERE account_id = ?", (json.dumps(record), account))
-db.commit()
-PY
+edit_record "$userdata" 'record["MaxClearStage"] = 12' || { echo "the first run left no account record"; exit 1; }
 
-log="$out/options.log"
-timeout 600 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- --user-data "$userdata" --press-start --frames 20000 \
-  --screenshot "$out/options.png" >"$log" 2>&1 &
-game=$!
-for _ in $(seq 600); do grep -q "Account loaded" "$log" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
-grep -q "Account loaded" "$log" || { echo "the game did not load its account"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
-window=""
-for _ in $(seq 100); do window=$(xdotool search --onlyvisible --name "Glenspire" 2>/dev/null | head -1); [ -n "$window" ] && break; sleep 0.1; done
-[ -n "$window" ] || { echo "no game window"; kill $game 2>/dev/null; exit 1; }
-geometry=$(xdotool getwindowgeometry --shell "$window")
-width=$(sed -n 's/^WIDTH=//p' <<<"$geometry"); height=$(sed -n 's/^HEIGHT=//p' <<<"$geometry")
-# A press held for a few frames: under a virtual display one frame can take longer than a quick click.
-click() {
-  xdotool mousemove --window "$window" "$1" "$2" mousedown 1
-  sleep 0.3
-  xdotool mouseup 1
-}
+start_game options 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
 # until TEXT X Y: clicks at X Y until the program has logged TEXT, again every 8 seconds, for at most a minute (a
 # loaded machine may draw a frame in more time than a click takes).
 until_logged() {
   local text=$1 x=$2 y=$3
   for _ in 1 2 3 4 5 6 7; do
-    click "$x" "$y"
+    press "$x" "$y" 0.3
     for _ in $(seq 80); do grep -q "$text" "$log" && return 0; kill -0 $game 2>/dev/null || return 1; sleep 0.1; done
   done
   grep -q "$text" "$log"
@@ -83,7 +57,7 @@ for _ in 1 2 3 4 5 6; do
   xdotool windowfocus --sync "$window" 2>/dev/null
   xdotool key Escape
   sleep 3
-  click "${quit[@]}"
+  press "${quit[@]}" 0.3
   for _ in $(seq 80); do kill -0 $game 2>/dev/null || break; sleep 0.1; done
   kill -0 $game 2>/dev/null || break
 done

@@ -17,22 +17,12 @@ check_screenshot consent-window || exit 1
 grep -q "The GDPR consent window is open" "$out/consent-window.log" || { echo "the GDPR window did not open"; tail -20 "$out/consent-window.log"; exit 1; }
 if grep -q "Signed in:" "$out/consent-window.log"; then echo "the game signed in without consent"; exit 1; fi
 
-log="$out/consent.log"
-timeout 180 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- --user-data "$userdata" --frames 900 \
-  --screenshot "$out/consent.png" >"$log" 2>&1 &
-game=$!
-for _ in $(seq 600); do grep -q "The GDPR consent window is open" "$log" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
-grep -q "The GDPR consent window is open" "$log" || { echo "the second run showed no GDPR window"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
-window=""
-for _ in $(seq 100); do window=$(xdotool search --onlyvisible --name "Glenspire" 2>/dev/null | head -1); [ -n "$window" ] && break; sleep 0.1; done
-[ -n "$window" ] || { echo "no game window"; kill $game 2>/dev/null; exit 1; }
-geometry=$(xdotool getwindowgeometry --shell "$window")
-width=$(sed -n 's/^WIDTH=//p' <<<"$geometry"); height=$(sed -n 's/^HEIGHT=//p' <<<"$geometry")
+game_ready="The GDPR consent window is open" start_game consent 180 --user-data "$userdata" --frames 900 || exit 1
 # The Agree button: 190 right of and 150 below the middle of a screen laid out for 1280 x 720.
 agree=($(python3 -c "s=min($width / 1280, $height / 720); print(round($width / 2 + 190 * s), round($height / 2 + 150 * s))"))
 sleep 2
 for _ in 1 2 3; do
-  xdotool mousemove --window "$window" "${agree[0]}" "${agree[1]}" mousedown 1; sleep 0.08; xdotool mouseup 1
+  press "${agree[0]}" "${agree[1]}"
   for _ in $(seq 30); do grep -q "Signed in:" "$log" && break; sleep 0.1; done
   grep -q "Signed in:" "$log" && break
 done

@@ -40,3 +40,47 @@ result_line() {
   [ -n "$line" ] || { echo "the $1 scene wrote no result line"; tail -20 "$out/$1.log"; return 1; }
   echo "$line"
 }
+
+# edit_record USERDATA CODE: runs the Python CODE on the one account record of the local server under USERDATA (a
+# dict named record) and stores the record back; fails unless there is exactly one account.
+edit_record() {
+  python3 - "$1/DevServer/accounts.db" "$2" <<'PY' || { echo "the local server holds no single account record to edit"; return 1; }
+import json, sqlite3, sys
+db = sqlite3.connect(sys.argv[1])
+rows = db.execute("SELECT account_id, record FROM players").fetchall()
+assert len(rows) == 1, rows
+account, record = rows[0]
+record = json.loads(record)
+exec(sys.argv[2], {"record": record})
+db.execute("UPDATE players SET record = ? WHERE account_id = ?", (json.dumps(record), account))
+db.commit()
+PY
+}
+
+# start_game NAME SECONDS ARGS...: starts the built desktop program in the background with ARGS for at most SECONDS
+# (its output to $out/NAME.log, its last frame to $out/NAME.png), waits until it has logged $game_ready (by default that
+# it loaded its account) and shows its window, and sets game (the process), log, window, width and height; fails (the
+# program stopped) otherwise.
+start_game() {
+  local name=$1 seconds=$2 ready=${game_ready:-Account loaded}; shift 2
+  log="$out/$name.log"
+  timeout "$seconds" dotnet run --project src/Glenspire.Desktop -c Release --no-build -- "$@" --screenshot "$out/$name.png" \
+    >"$log" 2>&1 &
+  game=$!
+  for _ in $(seq 600); do grep -q "$ready" "$log" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
+  grep -q "$ready" "$log" || { echo "the game never logged \"$ready\""; tail -20 "$log"; kill $game 2>/dev/null; return 1; }
+  window=""
+  for _ in $(seq 100); do window=$(xdotool search --onlyvisible --name "Glenspire" 2>/dev/null | head -1); [ -n "$window" ] && break; sleep 0.1; done
+  [ -n "$window" ] || { echo "no game window"; kill $game 2>/dev/null; return 1; }
+  local geometry
+  geometry=$(xdotool getwindowgeometry --shell "$window")
+  width=$(sed -n 's/^WIDTH=//p' <<<"$geometry"); height=$(sed -n 's/^HEIGHT=//p' <<<"$geometry")
+}
+
+# press X Y [SECONDS]: presses the left button at X Y in the game's window and holds it SECONDS (0.08): under a
+# virtual display one frame can take longer than a quick click.
+press() {
+  xdotool mousemove --window "$window" "$1" "$2" mousedown 1
+  sleep "${3:-0.08}"
+  xdotool mouseup 1
+}
