@@ -16,62 +16,21 @@ namespace Glenspire.Tests.Server;
 /// the best stage it has recorded, changes the selected job, refunds the points for gems and answers the end of an event
 /// job, whatever the client believes. The game holds our data and a new player with the first job.
 /// </summary>
-public sealed class ClickerJobRequestTests : IClassFixture<ServerFixture>, IDisposable
+public sealed class ClickerJobRequestTests : ShippedServerTest, IClassFixture<ServerFixture>
 {
-    private readonly ServerFixture _fixture;
-    private readonly ServerClientHarness _h;
-    private readonly PZGame _game = new();
-    private readonly HeadlessGame _headless;
-    private string _authId = "";
-
     public ClickerJobRequestTests(ServerFixture fixture)
+        : base(fixture, new GlobalBuffManager(), new HeroManager(), new SkillManager(), new ClickerManager())
     {
-        _fixture = fixture;
-        _headless = new HeadlessGame(ShippedData.Boot with
-        {
-            Game = _game,
-            Managers = [new GlobalBuffManager(), new HeroManager(), new SkillManager(), new ClickerManager()],
-            StepManagers = false,
-        }, ServerClientHarness.FrameTime);
-        _h = new ServerClientHarness(fixture.Server.BaseAddress);
-        KVGameServer.Client = _h.Client;
-        var session = KVGame.session;
-        session["PlayMode"] = Glenspire.Framework.Boot.KVSystem.GetEntity("PlayMode", "NormalGame").Clone();
-        NormalGameUtil.InitPlayer(session["Player"]);
         HeroManager.HireHero(ClickerManager.ClickerID);
         Player["ClickerJobs"]["Fighter"]["JobLevel"] = 1;
         ClickerJobManager.UpdateJobs();
         HeroManager.UpdateHeroes(true);
     }
 
-    public void Dispose() => _headless.Dispose();
-
-    private static KVEntity Player => KVGame.session["Player"];
-
-    private static KVEntity Errors => KVGame.session["API"]["Errors"];
-
     private static KVEntity Views => KVGame.session["ClickerJobsView"];
 
-    private async Task SignInAsync(Action<JsonObject> record)
-    {
-        var auth = KVEntity.Empty;
-        auth["AuthType"] = "Guest";
-        KVGameServer.SetAuthContext(auth);
-        KVGameServer.SetAuth(c => _authId = c["AuthID"].ToString(), _game.OnReceiveError, () => { });
-        await _h.RunUntilAsync(() => _h.Client.IsValidAuth);
-        var account = _fixture.Server.Accounts.FindByAuthId(_authId)!;
-        var stored = new JsonObject { ["Name"] = "NewPlayer", ["MaxClearStage"] = 0, ["Gem"] = 0 };
-        record(stored);
-        _fixture.Server.Accounts.SavePlayer(account.Id, stored, DateTimeOffset.UtcNow);
-    }
-
-    private JsonObject ServerRecord() => _fixture.Server.Accounts.LoadPlayer(_fixture.Server.Accounts.FindByAuthId(_authId)!.Id)!;
-
-    private async Task RunAsync(string command, KVEntity context)
-    {
-        KVGame.Command(command, context);
-        await _h.SettleAsync();
-    }
+    private Task SignInAsync(Action<JsonObject> record) =>
+        SignInAsync(new JsonObject { ["Name"] = "NewPlayer", ["MaxClearStage"] = 0, ["Gem"] = 0 }, record);
 
     private static KVEntity Job(string id) => JsonLoader.Parse($$"""{ "JobID": "{{id}}" }""")!;
 
@@ -115,8 +74,8 @@ public sealed class ClickerJobRequestTests : IClassFixture<ServerFixture>, IDisp
         await RunAsync("BuyClickerJob", Job("Whirlwind"));
         KVEntity? account = null;
 
-        KVGameServer.Request("PlayGame", KVEntity.Empty, reply => account = reply, _game.OnReceiveError);
-        await _h.SettleAsync();
+        KVGameServer.Request("PlayGame", KVEntity.Empty, reply => account = reply, Game.OnReceiveError);
+        await H.SettleAsync();
 
         Assert.NotNull(account);
         Assert.Equal(1, account!["ClickerJobs"]["Whirlwind"]["JobLevel"].GetInt());
@@ -223,21 +182,21 @@ public sealed class ClickerJobRequestTests : IClassFixture<ServerFixture>, IDisp
     {
         await SignInAsync(r => r["Traits"] = new JsonObject { ["Trait_Fighter1"] = new JsonObject { ["Level"] = 2 } });
         TapPresets.Current["ClickerJob"] = "SantaClicker";
-        int sent = _h.SentUrls.Count(u => u.Contains("ResetEventClicker", StringComparison.Ordinal));
+        int sent = H.SentUrls.Count(u => u.Contains("ResetEventClicker", StringComparison.Ordinal));
 
         ClickerJobManager.UpdateJobs();
         ClickerJobManager.UpdateJobs();
         ClickerJobManager.UpdateJobs();
-        await _h.SettleAsync();
+        await H.SettleAsync();
 
-        Assert.Equal(sent + 1, _h.SentUrls.Count(u => u.Contains("ResetEventClicker", StringComparison.Ordinal)));
+        Assert.Equal(sent + 1, H.SentUrls.Count(u => u.Contains("ResetEventClicker", StringComparison.Ordinal)));
         Assert.Equal("Fighter", TapPresets.Current["ClickerJob"].ToString());
         Assert.Equal(2, Player["Traits"]["Trait_Fighter1"]["Level"].GetInt());
         Assert.Equal("Fighter", HeroManager.GetHero(ClickerManager.ClickerID)["Job"]["JobID"].ToString());
 
         ClickerJobManager.UpdateJobs();
-        await _h.SettleAsync();
-        Assert.Equal(sent + 1, _h.SentUrls.Count(u => u.Contains("ResetEventClicker", StringComparison.Ordinal)));
+        await H.SettleAsync();
+        Assert.Equal(sent + 1, H.SentUrls.Count(u => u.Contains("ResetEventClicker", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -245,20 +204,20 @@ public sealed class ClickerJobRequestTests : IClassFixture<ServerFixture>, IDisp
     {
         await SignInAsync(_ => { });
         TapPresets.Current["ClickerJob"] = "SantaClicker";
-        _fixture.Server.Switches.ForceStatus("Player/ResetEventClicker", 500, "STR_Forced");
+        Fixture.Server.Switches.ForceStatus("Player/ResetEventClicker", 500, "STR_Forced");
         try
         {
             ClickerJobManager.UpdateJobs();
-            await _h.SettleAsync();
+            await H.SettleAsync();
             Assert.Equal("STR_Forced", Errors["0"]["Error"].ToString());
         }
         finally
         {
-            _fixture.Server.Switches.Clear();
+            Fixture.Server.Switches.Clear();
         }
 
         ClickerJobManager.UpdateJobs();
-        await _h.SettleAsync();
+        await H.SettleAsync();
 
         Assert.Equal("Fighter", TapPresets.Current["ClickerJob"].ToString());
     }

@@ -16,61 +16,21 @@ namespace Glenspire.Tests.Server;
 /// emblems its record holds, checks every nickname itself and takes the gems of a paid change from its own record,
 /// whatever the client believes; the game checks the nickname again before it sends it.
 /// </summary>
-public sealed class ProfileRequestTests : IClassFixture<ServerFixture>, IDisposable
+public sealed class ProfileRequestTests : ShippedServerTest, IClassFixture<ServerFixture>
 {
-    private readonly ServerFixture _fixture;
-    private readonly ServerClientHarness _h;
-    private readonly PZGame _game = new();
-    private readonly HeadlessGame _headless;
-    private string _authId = "";
-
     public ProfileRequestTests(ServerFixture fixture)
+        : base(fixture, new GlobalBuffManager(), new HeroManager())
     {
-        _fixture = fixture;
-        _headless = new HeadlessGame(ShippedData.Boot with
-        {
-            Game = _game,
-            Managers = [new GlobalBuffManager(), new HeroManager()],
-            StepManagers = false,
-        }, ServerClientHarness.FrameTime);
-        _h = new ServerClientHarness(fixture.Server.BaseAddress);
-        KVGameServer.Client = _h.Client;
-        KVGame.session["PlayMode"] = Glenspire.Framework.Boot.KVSystem.GetEntity("PlayMode", "NormalGame").Clone();
-        NormalGameUtil.InitPlayer(Player);
         Player["Name"] = "NewPlayer";
         Player["Tutorials"][PZGame.MyPageTutorial] = true;
     }
 
-    public void Dispose() => _headless.Dispose();
-
-    private static KVEntity Player => KVGame.session["Player"];
-
     private static KVEntity Profile => KVGame.session[PZGame.ProfileKey];
 
-    private static KVEntity Errors => KVGame.session["API"]["Errors"];
+    private int Sent(string api) => H.SentUrls.Count(u => u.EndsWith("/" + api, StringComparison.Ordinal));
 
-    private int Sent(string api) => _h.SentUrls.Count(u => u.EndsWith("/" + api, StringComparison.Ordinal));
-
-    private async Task SignInAsync(Action<JsonObject> record)
-    {
-        var auth = KVEntity.Empty;
-        auth["AuthType"] = "Guest";
-        KVGameServer.SetAuthContext(auth);
-        KVGameServer.SetAuth(c => _authId = c["AuthID"].ToString(), _game.OnReceiveError, () => { });
-        await _h.RunUntilAsync(() => _h.Client.IsValidAuth);
-        var account = _fixture.Server.Accounts.FindByAuthId(_authId)!;
-        var stored = new JsonObject { ["Name"] = "NewPlayer", ["NicknameChangeCount"] = 0, ["Gem"] = 0 };
-        record(stored);
-        _fixture.Server.Accounts.SavePlayer(account.Id, stored, DateTimeOffset.UtcNow);
-    }
-
-    private JsonObject ServerRecord() => _fixture.Server.Accounts.LoadPlayer(_fixture.Server.Accounts.FindByAuthId(_authId)!.Id)!;
-
-    private async Task RunAsync(string command, KVEntity? context = null)
-    {
-        KVGame.Command(command, context ?? KVEntity.Empty);
-        await _h.SettleAsync();
-    }
+    private Task SignInAsync(Action<JsonObject> record) =>
+        SignInAsync(new JsonObject { ["Name"] = "NewPlayer", ["NicknameChangeCount"] = 0, ["Gem"] = 0 }, record);
 
     private async Task TypeAsync(string name)
     {
@@ -183,8 +143,8 @@ public sealed class ProfileRequestTests : IClassFixture<ServerFixture>, IDisposa
         var request = KVEntity.Empty;
         request["Name"] = name;
 
-        KVGameServer.Request("UpdateProfile", request, _ => { }, _game.OnReceiveError);
-        await _h.SettleAsync();
+        KVGameServer.Request("UpdateProfile", request, _ => { }, Game.OnReceiveError);
+        await H.SettleAsync();
 
         Assert.Equal(error, Errors["0"]["Error"].ToString());
         Assert.Equal("NewPlayer", ServerRecord()["Name"]!.GetValue<string>());
@@ -224,8 +184,8 @@ public sealed class ProfileRequestTests : IClassFixture<ServerFixture>, IDisposa
         });
         KVEntity? account = null;
 
-        KVGameServer.Request("PlayGame", KVEntity.Empty, reply => account = reply, _game.OnReceiveError);
-        await _h.SettleAsync();
+        KVGameServer.Request("PlayGame", KVEntity.Empty, reply => account = reply, Game.OnReceiveError);
+        await H.SettleAsync();
 
         Assert.Equal("Emblem_Crown", account!["Emblem"].ToString());
         Assert.Equal("Emblem_Crown Emblem_Sprout", string.Join(" ", account["Emblems"].Select(e => e.ID)));
