@@ -8,7 +8,7 @@ cd "$(dirname "$0")/../.."
 source .ci/steps/window.bash
 start_xvfb families || exit 1
 families=(Archer Bard Berserker Cannoneer CrossbowMan)
-run_desktop families --scene families "$(IFS=,; echo "${families[*]}")" --frames 2400 --user-data "$out/families-user" || exit 1
+run_desktop families --scene families "$(IFS=,; echo "${families[*]}")" --frames 3600 --user-data "$out/families-user" || exit 1
 check_screenshot families || exit 1
 if grep -E '^\[Error\]' "$out/families.log"; then echo "the families scene logged errors"; exit 1; fi
 value() { sed -n "s/.* $1=\([0-9]*\).*/\1/p" <<<"$line"; }

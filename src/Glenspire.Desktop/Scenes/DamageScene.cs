@@ -48,21 +48,9 @@ public sealed class DamageScene : IDemoScene
 
         DemoStage.SceneCamera(runtime, pitch: 38f, yaw: 180f, lift: 6f, size: 62f, background: new Color(0.14f, 0.17f, 0.25f), distance: 320f);
         DemoStage.Slab(runtime, "Ground", "Cube", new Vector3(0f, -0.5f, 10f), new Vector3(280f, 1f, 150f), new Color(0.33f, 0.5f, 0.3f));
-        for (int i = 0; i + 1 < Lane.Length; i++)
-        {
-            var a = Lane[i];
-            var b = Lane[i + 1];
-            var piece = DemoStage.Slab(runtime, "Lane", "Cube", (a + b) / 2 + new Vector3(0, -0.3f, 0),
-                new Vector3(Vector3.Distance(a, b) + 12f, 1f, 16f), new Color(0.62f, 0.52f, 0.36f));
-            piece.Transform.LookDirection(new Vector3(b.Z - a.Z, 0, a.X - b.X));
-        }
+        DemoStage.LaneRoad(runtime, Lane, 16f, 12f, new Color(0.62f, 0.52f, 0.36f));
 
-        var world = runtime.CreateObject("World").AddComponent<PZWorld>();
-        var lane = KVEntity.Empty;
-        for (int i = 0; i < Lane.Length; i++)
-            KVVectorMath.MakeXYZToEntity(lane[i.ToString(System.Globalization.CultureInfo.InvariantCulture)], Lane[i]);
-        lane.ID = "Lane";
-        world.MakePath(lane);
+        var world = DemoStage.LaneWorld(runtime, Lane, "Lane");
 
         var strikes = runtime.CreateObject("Strikes").AddComponent<TowerStrikes>();
         strikes.World = world;

@@ -14,6 +14,7 @@ using Glenspire.Engine.Transforms;
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
+using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
 using Glenspire.Progression;
 using Glenspire.Shell;
@@ -105,6 +106,33 @@ internal static class DemoStage
         renderer.Shape = shape;
         renderer.Material.Color = color;
         return o;
+    }
+
+    /// <summary>The road of a lane: a slab of <paramref name="width"/> under each leg between two of its points, a little longer than the leg so the legs join.</summary>
+    public static void LaneRoad(GameRuntime runtime, ReadOnlySpan<Vector3> points, float width, float overlap, Color color)
+    {
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[i + 1];
+            var piece = Slab(runtime, "Lane", "Cube", (a + b) / 2 + new Vector3(0, -0.3f, 0), new Vector3(Vector3.Distance(a, b) + overlap, 1f, width), color);
+            piece.Transform.LookDirection(new Vector3(b.Z - a.Z, 0, a.X - b.X));
+        }
+    }
+
+    /// <summary>The battle world with a path under each of <paramref name="names"/>, every one along the lane's points.</summary>
+    public static PZWorld LaneWorld(GameRuntime runtime, ReadOnlySpan<Vector3> points, params string[] names)
+    {
+        var world = runtime.CreateObject("World").AddComponent<PZWorld>();
+        foreach (var name in names)
+        {
+            var path = KVEntity.Empty;
+            for (int i = 0; i < points.Length; i++)
+                KVVectorMath.MakeXYZToEntity(path[i.ToString(System.Globalization.CultureInfo.InvariantCulture)], points[i]);
+            path.ID = name;
+            world.MakePath(path);
+        }
+        return world;
     }
 
     /// <summary>

@@ -69,24 +69,9 @@ public sealed class FamiliesScene : IDemoScene
 
         DemoStage.SceneCamera(runtime, pitch: 40f, yaw: 180f, lift: 4f, size: 125f, background: new Color(0.14f, 0.17f, 0.24f), distance: 450f);
         DemoStage.Slab(runtime, "Ground", "Cube", new Vector3(0f, -0.5f, 0f), new Vector3(540f, 1f, 240f), new Color(0.33f, 0.48f, 0.3f));
-        for (int i = 0; i + 1 < Lane.Length; i++)
-        {
-            var a = Lane[i];
-            var b = Lane[i + 1];
-            var piece = DemoStage.Slab(runtime, "Lane", "Cube", (a + b) / 2 + new Vector3(0, -0.3f, 0),
-                new Vector3(Vector3.Distance(a, b) + 14f, 1f, 22f), new Color(0.6f, 0.5f, 0.35f));
-            piece.Transform.LookDirection(new Vector3(b.Z - a.Z, 0, a.X - b.X));
-        }
+        DemoStage.LaneRoad(runtime, Lane, 22f, 14f, new Color(0.6f, 0.5f, 0.35f));
 
-        var world = runtime.CreateObject("World").AddComponent<PZWorld>();
-        foreach (var name in new[] { "Path", "Path1", "Path2", "PathBoss" })
-        {
-            var path = KVEntity.Empty;
-            for (int i = 0; i < Lane.Length; i++)
-                KVVectorMath.MakeXYZToEntity(path[i.ToString(CultureInfo.InvariantCulture)], Lane[i]);
-            path.ID = name;
-            world.MakePath(path);
-        }
+        var world = DemoStage.LaneWorld(runtime, Lane, "Path", "Path1", "Path2", "PathBoss");
 
         var session = KVGame.session;
         session["PlayMode"] = KVSystem.GetEntity("PlayMode", "NormalGame").Clone();

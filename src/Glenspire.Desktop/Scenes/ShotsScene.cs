@@ -79,21 +79,9 @@ public sealed class ShotsScene : IDemoScene
 
         DemoStage.SceneCamera(runtime, pitch: 42f, yaw: 180f, lift: 0f, size: 78f, background: new Color(0.13f, 0.15f, 0.22f), distance: 360f);
         DemoStage.Slab(runtime, "Ground", "Cube", new Vector3(0f, -0.5f, 25f), new Vector3(290f, 1f, 150f), new Color(0.32f, 0.47f, 0.3f));
-        for (int i = FirstShown; i < LastShown; i++)
-        {
-            var a = LanePoints[i];
-            var b = LanePoints[i + 1];
-            var piece = DemoStage.Slab(runtime, "Lane", "Cube", (a + b) / 2 + new Vector3(0, -0.3f, 0),
-                new Vector3(Vector3.Distance(a, b) + 12f, 1f, 14f), new Color(0.6f, 0.5f, 0.36f));
-            piece.Transform.LookDirection(new Vector3(b.Z - a.Z, 0, a.X - b.X));
-        }
+        DemoStage.LaneRoad(runtime, LanePoints.AsSpan(FirstShown, LastShown - FirstShown + 1), 14f, 12f, new Color(0.6f, 0.5f, 0.36f));
 
-        var world = runtime.CreateObject("World").AddComponent<PZWorld>();
-        var lane = KVEntity.Empty;
-        for (int i = 0; i < LanePoints.Length; i++)
-            KVVectorMath.MakeXYZToEntity(lane[i.ToString(CultureInfo.InvariantCulture)], LanePoints[i]);
-        lane.ID = Lane;
-        world.MakePath(lane);
+        var world = DemoStage.LaneWorld(runtime, LanePoints, Lane);
 
         HeroManager.HireHero("Archer");
         HeroManager.CreateHeroView("Archer");
