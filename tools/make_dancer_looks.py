@@ -3,40 +3,15 @@
 and the effects its dances show (resources/Effects/DanceAura.json, a unit ring scaled to the dance range, and
 resources/Effects/Trance.json, the notes circling a monster in a trance). Run it again after changing a look here.
 """
-import json
 import math
-import os
+from voxels import EFFECTS, MODELS, box, part, curve, clip, cube, write
 
-HERE = os.path.dirname(os.path.abspath(__file__))
-MODELS = os.path.join(HERE, "..", "resources", "Models")
-EFFECTS = os.path.join(HERE, "..", "resources", "Effects")
 
 SKIN = "#f3c9a0"
 DRESS = "#d8407a"
 TRIM = "#f6d35b"
 HAIR = "#3a2230"
 FAN = "#6fd3e8"
-
-
-def box(at, size, color):
-    return {"at": at, "size": size, "color": color}
-
-
-def part(name, position, boxes, parent=None):
-    p = {"name": name}
-    if parent:
-        p["parent"] = parent
-    p["position"] = position
-    p["boxes"] = boxes
-    return p
-
-
-def curve(path, prop, keys):
-    return {"path": path, "property": prop, "keys": keys}
-
-
-def clip(name, length, curves, loop=True):
-    return {"name": name, "length": length, "loop": loop, "smooth": True, "curves": curves}
 
 
 def fan():
@@ -109,15 +84,6 @@ def dancer():
     return {"name": "Dancer", "unit": 2, "parts": parts, "clips": clips}
 
 
-def cube(name, position, scale, color, euler=None):
-    size = scale if isinstance(scale, list) else [scale, scale, scale]
-    child = {"name": name, "position": position, "scale": size,
-             "components": [{"type": "MeshRenderer", "Shape": "Cube", "MaterialColor": color}]}
-    if euler:
-        child["euler"] = euler
-    return child
-
-
 def dance_aura():
     """A ring of radius 1 (the dance scales it to its range): pink and gold cubes in turn, flat on the ground."""
     children = []
@@ -142,14 +108,6 @@ def trance():
             notes.append(cube("Stem%d" % n, [x + 0.8, y + 1.8, z], 0.6, "#ffd24a"))
         frames.append({"name": "Frame%d" % f, "active": f == 0, "children": notes})
     return {"name": "Trance", "components": [{"type": "VoxelEffect", "FrameTime": 0.15}], "children": frames}
-
-
-def write(folder, look):
-    path = os.path.join(folder, look["name"] + ".json")
-    with open(path, "w", encoding="utf-8") as out:
-        json.dump(look, out, indent=1)
-        out.write("\n")
-    print("wrote", os.path.relpath(path))
 
 
 def main():

@@ -5,25 +5,9 @@ Every model faces +Z and has an "Idle" clip first and a "Walk" clip. Run it agai
 """
 import json
 import os
+from voxels import box, part, curve
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "resources", "Models")
-
-
-def box(at, size, color):
-    return {"at": at, "size": size, "color": color}
-
-
-def part(name, position, boxes, parent=None):
-    p = {"name": name}
-    if parent:
-        p["parent"] = parent
-    p["position"] = position
-    p["boxes"] = boxes
-    return p
-
-
-def curve(path, prop, keys):
-    return {"path": path, "property": prop, "keys": keys}
 
 
 def clip(name, length, curves):
