@@ -23,41 +23,13 @@ public sealed class FamilyDataTests : IDisposable
         ["Druid"] = ["Druid02", "Druid03", "Druid04"],
     };
 
-    private readonly FactoryFixture _f = new(null);
-
-    public FamilyDataTests()
-    {
-        _f.Bed.Game.Boot(ShippedData.Boot);
-        var content = ContentFolders.Locate(AppContext.BaseDirectory)!;
-        VisualResources.For(_f.Bed.Runtime).LoadModels(Path.Combine(content.Resources, "Models"));
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(content.Resources, "Effects"), "*.json"))
-            _f.Bed.Runtime.Templates.Register("Effects/" + Path.GetFileNameWithoutExtension(file), _ => { });
-        var session = KVGame.session;
-        session["PlayMode"]["Mode"] = "NormalGame";
-        session["Stage"]["Start"] = true;
-    }
+    private readonly ShippedField _f = new();
 
     public void Dispose() => _f.Dispose();
 
-    private Unit Hire(string heroID, Vector3 at)
-    {
-        var record = HeroManager.HireHero(heroID);
-        foreach (var id in Learned[heroID])
-            record[id] = 1;
-        HeroManager.CreateHeroView(heroID);
-        var hero = UnitFactory.MakeHeroUnit(heroID, at, false);
-        _f.World.AddUnit(hero);
-        return hero;
-    }
+    private Unit Hire(string heroID, Vector3 at) => _f.Hire(heroID, Learned[heroID], at);
 
-    private Unit Monster(Vector3 at)
-    {
-        var monster = _f.Bed.StartUnit("Monster", typeof(Hitable), typeof(BuffUser));
-        monster.entity["HP"] = 1e9;
-        monster.entity["MaxHP"] = 1e9;
-        monster.position = at;
-        return monster;
-    }
+    private Unit Monster(Vector3 at) => _f.Monster(at);
 
     [Theory]
     [InlineData("Corsair", "BALESTRA", "DERRINGER", "DUEL")]

@@ -25,46 +25,14 @@ public sealed class FirstFamiliesDataTests : IDisposable
         ["CrossbowMan"] = ["CrossbowMan02", "CrossbowMan03", "CrossbowMan04"],
     };
 
-    private readonly FactoryFixture _f = new(null);
-
-    public FirstFamiliesDataTests()
-    {
-        _f.Bed.Game.Boot(ShippedData.Boot);
-        var content = ContentFolders.Locate(AppContext.BaseDirectory)!;
-        VisualResources.For(_f.Bed.Runtime).LoadModels(Path.Combine(content.Resources, "Models"));
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(content.Resources, "Effects"), "*.json"))
-            _f.Bed.Runtime.Templates.Register("Effects/" + Path.GetFileNameWithoutExtension(file), _ => { });
-        var session = KVGame.session;
-        session["PlayMode"]["Mode"] = "NormalGame";
-        session["Stage"]["Start"] = true;
-    }
+    private readonly ShippedField _f = new();
 
     public void Dispose() => _f.Dispose();
 
-    private Unit Hire(string heroID, Vector3 at)
-    {
-        var record = HeroManager.HireHero(heroID);
-        foreach (var id in Learned[heroID])
-            record[id] = 1;
-        HeroManager.CreateHeroView(heroID);
-        var hero = UnitFactory.MakeHeroUnit(heroID, at, false);
-        _f.World.AddUnit(hero);
-        return hero;
-    }
+    private Unit Hire(string heroID, Vector3 at) => _f.Hire(heroID, Learned[heroID], at);
 
-    private List<Unit> Monsters(int count, Vector3 from, float step = 6)
-    {
-        var monsters = new List<Unit>();
-        for (int i = 0; i < count; i++)
-        {
-            var monster = _f.Bed.StartUnit("Monster", typeof(Hitable), typeof(BuffUser));
-            monster.entity["HP"] = 1e9;
-            monster.entity["MaxHP"] = 1e9;
-            monster.position = from + new Vector3(step * i, 0, 0);
-            monsters.Add(monster);
-        }
-        return monsters;
-    }
+    private List<Unit> Monsters(int count, Vector3 from, float step = 6) =>
+        [.. Enumerable.Range(0, count).Select(i => _f.Monster(from + new Vector3(step * i, 0, 0)))];
 
     [Theory]
     [InlineData("Archer", "ARROWSHOWER", "CONCENTRATION")]
