@@ -40,7 +40,7 @@ public sealed class LoadingManager : Component
         [("Models/Coin", true), ("Effects/Coin_Pop", true), ("Maps/Meadow", false)];
 
     /// <summary>The effects held for good after the minimum time.</summary>
-    public static IReadOnlyList<string> EffectPreloads { get; } = ["Effects/Hit_Common", "Effects/LevelUp"];
+    public IReadOnlyList<string> EffectPreloads { get; } = ["Effects/Hit_Common", "Effects/LevelUp"];
 
     /// <summary>The models preloaded, unloadable, after the effects.</summary>
     public static IReadOnlyList<string> ModelPreloads { get; } =
@@ -51,7 +51,7 @@ public sealed class LoadingManager : Component
     ];
 
     /// <summary>The sprite sheets held for good.</summary>
-    public static IReadOnlyList<string> SpritePreloads { get; } = ["Sprites/Icons_closeup", "Sprites/Icons_Ability"];
+    public IReadOnlyList<string> SpritePreloads { get; } = ["Sprites/Icons_closeup", "Sprites/Icons_Ability"];
 
     /// <summary>The loading bar: its value counts finished steps.</summary>
     public Slider? loadingGauge { get; set; }

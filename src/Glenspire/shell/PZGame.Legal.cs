@@ -30,7 +30,7 @@ public partial class PZGame
     public const string LegalAgreementPref = "LegalAgreement";
 
     /// <summary>The preferences the local wipe deletes.</summary>
-    public static IReadOnlyList<string> WipedPreferences { get; } = [GDPRConsentPref, LegalAgreementPref, "AuthID", "Auth", "IsEU", "DUID"];
+    public IReadOnlyList<string> WipedPreferences { get; } = [GDPRConsentPref, LegalAgreementPref, "AuthID", "Auth", "IsEU", "DUID"];
 
     /// <summary>The pages' ids in the configuration's "Pages", and the configuration row of the app's package id.</summary>
     public const string GDPRPage = "GDPR", ServiceTermPageId = "ServiceTerms", PersonalInformationPage = "PersonalInformation",

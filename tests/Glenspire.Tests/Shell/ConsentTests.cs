@@ -198,7 +198,7 @@ public sealed class ConsentTests
 
         Command("GDPRQuit");
 
-        foreach (var key in PZGame.WipedPreferences)
+        foreach (var key in new PZGame().WipedPreferences)
             Assert.False(bed.Preferences.HasKey(key), key);
         Assert.Equal("FR", bed.Preferences.GetString("Country"));
         Assert.True(bed.Preferences.HasKey("Player1"));

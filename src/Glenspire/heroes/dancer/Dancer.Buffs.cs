@@ -2,7 +2,6 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
-using static Glenspire.Heroes.Dancer.DancerKeys;
 
 namespace Glenspire.Heroes.Dancer;
 
@@ -29,12 +28,12 @@ public sealed partial class Dancer
     {
         var e = entity;
         double p = 1;
-        if (Has(e, DanceSynergyOn))
+        if (Has(e, DancerKeys.DanceSynergyOn))
             p *= KVMath.ToKVRate(e["SynergyDancePowerRate"]);
-        if (Has(e, OtherDancePowerRate) && !e[PerfectBeatAlreadyDance].IsExistChild(dance[DanceAction].ToString()))
-            p *= KVMath.ToKVRate(e[OtherDancePowerRate]);
+        if (Has(e, DancerKeys.OtherDancePowerRate) && !e[DancerKeys.PerfectBeatAlreadyDance].IsExistChild(dance[DancerKeys.DanceAction].ToString()))
+            p *= KVMath.ToKVRate(e[DancerKeys.OtherDancePowerRate]);
         if (Has(e, "DanceTypeEnhanceRateValue"))
-            p *= 1 + e["DanceTypeEnhanceRateValue"].GetDouble() * 0.01 * e[DanceTypeCountValue].GetDouble();
+            p *= 1 + e["DanceTypeEnhanceRateValue"].GetDouble() * 0.01 * e[DancerKeys.DanceTypeCountValue].GetDouble();
         return p;
     }
 
@@ -43,46 +42,46 @@ public sealed partial class Dancer
     {
         var e = entity;
         var ctx = KVEntity.Empty;
-        ctx[BuffKey] = dance.ID;
+        ctx[DancerKeys.BuffKey] = dance.ID;
         ctx["BuffEffect"] = dance["RangeBuffEffect"];
         ctx["BuffEffectContext"]["Priority"] = "High";
         ctx["BuffEffectContext"]["NoBindRotate"] = true;
         ctx["Name"] = dance["Name"];
         ctx[UnitKeys.Icon] = dance[UnitKeys.Icon];
         ctx[UnitKeys.HeroID] = dance[UnitKeys.HeroID];
-        string kind = dance[DanceAction].ToString();
+        string kind = dance[DancerKeys.DanceAction].ToString();
         string buff;
         switch (kind)
         {
             case "Dance1":
                 ctx["DamageRate"] = e["DanceDamageRate"].GetDouble() * DancePower(dance);
-                ctx[BuffPower] = ctx["DamageRate"].GetDouble();
+                ctx[DancerKeys.BuffPower] = ctx["DamageRate"].GetDouble();
                 buff = "Trance";
                 if (Has(e, "TranceSpeedRate"))
                     ctx["SpeedRate"] = e["TranceSpeedRate"].GetDouble() * KVMath.ToKVRate(e["RuneTranceSpeedRate"]);
                 break;
             case "Dance2":
-                ctx["BuffATKRate"] = e[DanceATKRate].GetDouble() * KVMath.ToKVRate(e["Dance2ATKRate"]) * DancePower(dance);
-                ctx[BuffPower] = ctx["BuffATKRate"].GetDouble();
+                ctx["BuffATKRate"] = e[DancerKeys.DanceATKRate].GetDouble() * KVMath.ToKVRate(e["Dance2ATKRate"]) * DancePower(dance);
+                ctx[DancerKeys.BuffPower] = ctx["BuffATKRate"].GetDouble();
                 buff = "ATKRateUp";
                 break;
             case "Dance3":
-                ctx[DanceDefenseType] = ForcedDefenseType();
-                ctx[BuffPower] = ctx[DanceDefenseType];
+                ctx[DancerKeys.DanceDefenseType] = ForcedDefenseType();
+                ctx[DancerKeys.BuffPower] = ctx[DancerKeys.DanceDefenseType];
                 buff = "Changing";
                 break;
             case "Dance4":
-                ctx["BuffATKSpeedBonus"] = e[DanceATKSpeedBonus].GetDouble() * DancePower(dance);
-                ctx[BuffPower] = ctx["BuffATKSpeedBonus"].GetDouble();
+                ctx["BuffATKSpeedBonus"] = e[DancerKeys.DanceATKSpeedBonus].GetDouble() * DancePower(dance);
+                ctx[DancerKeys.BuffPower] = ctx["BuffATKSpeedBonus"].GetDouble();
                 buff = "ATKSpeedBonusUp";
                 break;
             default:
                 return ctx;
         }
-        ctx[BuffName] = buff;
+        ctx[DancerKeys.BuffName] = buff;
         ctx["AbilityOwnerHandle"] = e[UnitKeys.Handle];
         ctx["AbilityID"] = dance.ID;
-        if (kind is "Dance1" or "Dance3" && !Has(e, DanceCompatibilityDamageRate))
+        if (kind is "Dance1" or "Dance3" && !Has(e, DancerKeys.DanceCompatibilityDamageRate))
             ctx[UnitKeys.IsDebuff] = true;
         return ctx;
     }
@@ -91,13 +90,13 @@ public sealed partial class Dancer
     private string ForcedDefenseType()
     {
         var e = entity;
-        var major = KVGame.session[MajorATKType];
-        if (!Has(e, MajorATKType) || !major.IsExistChild(e[MajorATKType].ToString()))
+        var major = KVGame.session[DancerKeys.MajorATKType];
+        if (!Has(e, DancerKeys.MajorATKType) || !major.IsExistChild(e[DancerKeys.MajorATKType].ToString()))
         {
             var types = major.IsValue ? [] : major.Select(t => t.ID!).ToList();
-            e[MajorATKType] = types.Count == 0 ? KVEntity.Empty : types[HeroChance.Range(0, types.Count)];
+            e[DancerKeys.MajorATKType] = types.Count == 0 ? KVEntity.Empty : types[HeroChance.Range(0, types.Count)];
         }
-        return BeatenDefense(e[MajorATKType].ToString());
+        return BeatenDefense(e[DancerKeys.MajorATKType].ToString());
     }
 
     /// <summary>
@@ -111,8 +110,8 @@ public sealed partial class Dancer
         var e = entity;
         if (FirstRunning(e) is not { } dance || unit is not { } self)
             return;
-        double range = e[DanceOverallRangeValue].GetDouble();
-        string condition = dance[BuffCondition].ToString();
+        double range = e[DancerKeys.DanceOverallRangeValue].GetDouble();
+        string condition = dance[DancerKeys.BuffCondition].ToString();
         var (first, summons) = Receivers(condition, range);
         if (isDancing)
             e["RangeOwnerRange"] = range;
@@ -125,16 +124,16 @@ public sealed partial class Dancer
         if (isDancing)
             ctx["RangeOwnerHandle"] = e[UnitKeys.Handle];
         else
-            ctx[UnitKeys.Duration] = e[AfterDanceDurationValue].GetDouble() + e["FanServiceDurationValue"].GetDouble();
+            ctx[UnitKeys.Duration] = e[DancerKeys.AfterDanceDurationValue].GetDouble() + e["FanServiceDurationValue"].GetDouble();
         var strong = ctx.Clone();
-        if (Has(e, AfterDancePowerRate))
+        if (Has(e, DancerKeys.AfterDancePowerRate))
         {
             foreach (var key in (string[])["DamageRate", "BuffATKRate", "BuffATKSpeedBonus"])
             {
                 if (!Has(strong, key))
                     continue;
-                strong[key] = strong[key].GetDouble() * KVMath.ToKVRate(e[AfterDancePowerRate]);
-                strong[BuffPower] = strong[key].GetDouble();
+                strong[key] = strong[key].GetDouble() * KVMath.ToKVRate(e[DancerKeys.AfterDancePowerRate]);
+                strong[DancerKeys.BuffPower] = strong[key].GetDouble();
                 break;
             }
         }
@@ -150,26 +149,26 @@ public sealed partial class Dancer
         foreach (var summon in summons)
             Give(summon, ctx, strong, isDancing);
 
-        if (condition == "Hero" && Has(e, DanceActiveAChargeBonus))
-            GiveSide(given, AccelerationBuff, AccelerationContext());
-        if (condition == "Monster" && Has(e, DanceCompatibilityDamageRate))
-            GiveSide(given, TacetBuff, TacetContext());
+        if (condition == "Hero" && Has(e, DancerKeys.DanceActiveAChargeBonus))
+            GiveSide(given, DancerKeys.AccelerationBuff, AccelerationContext());
+        if (condition == "Monster" && Has(e, DancerKeys.DanceCompatibilityDamageRate))
+            GiveSide(given, DancerKeys.TacetBuff, TacetContext());
     }
 
     private void Give(Unit target, KVEntity ctx, KVEntity strong, bool isDancing)
     {
-        var c = Has(target.entity, ResonanceFlag) ? strong : ctx;
-        string key = c[BuffKey].ToString();
-        string buff = c[BuffName].ToString();
+        var c = Has(target.entity, DancerKeys.ResonanceFlag) ? strong : ctx;
+        string key = c[DancerKeys.BuffKey].ToString();
+        string buff = c[DancerKeys.BuffName].ToString();
         if (key.Length == 0 || buff.Length == 0)
             return;
         var live = target.entity[UnitKeys.Buffs][key];
-        if (isDancing && !Utility.IsNullOrFalse(live) && live[BuffPower] == c[BuffPower])
+        if (isDancing && !Utility.IsNullOrFalse(live) && live[DancerKeys.BuffPower] == c[DancerKeys.BuffPower])
             return;
         if (isDancing)
         {
             string handle = target.entity[UnitKeys.Handle].ToString();
-            entity[DancerBuff][handle] = target.entity[UnitKeys.Handle].GetInt();
+            entity[DancerKeys.DancerBuff][handle] = target.entity[UnitKeys.Handle].GetInt();
         }
         target.AddBuff(key, buff, c);
     }
@@ -187,7 +186,7 @@ public sealed partial class Dancer
     {
         var e = entity;
         var c = SideContext();
-        c["ActiveAChargeBonus"] = e[DanceActiveAChargeBonus];
+        c["ActiveAChargeBonus"] = e[DancerKeys.DanceActiveAChargeBonus];
         c["ActiveRelicChargeBonus"] = e["DanceActiveRelicChargeBonus"];
         c["AccelerationChargeRate"] = e["AccelerationChargeRate"];
         return c;
@@ -196,7 +195,7 @@ public sealed partial class Dancer
     private KVEntity TacetContext()
     {
         var c = SideContext();
-        c["BuffCompatibilityDamageRate"] = entity[DanceCompatibilityDamageRate];
+        c["BuffCompatibilityDamageRate"] = entity[DancerKeys.DanceCompatibilityDamageRate];
         return c;
     }
 
@@ -216,18 +215,18 @@ public sealed partial class Dancer
     {
         var e = entity;
         string id = FirstRunning(e)?.ID ?? "";
-        foreach (var handle in EntityRead.Children(e, DancerBuff))
+        foreach (var handle in EntityRead.Children(e, DancerKeys.DancerBuff))
         {
             if (world?.GetUnit(handle.GetInt()) is not { } u)
                 continue;
             if (id.Length > 0)
                 u.RemoveBuff(id);
-            if (Has(e, DanceActiveAChargeBonus))
-                u.RemoveBuff(AccelerationBuff);
-            if (Has(e, DanceCompatibilityDamageRate))
-                u.RemoveBuff(TacetBuff);
+            if (Has(e, DancerKeys.DanceActiveAChargeBonus))
+                u.RemoveBuff(DancerKeys.AccelerationBuff);
+            if (Has(e, DancerKeys.DanceCompatibilityDamageRate))
+                u.RemoveBuff(DancerKeys.TacetBuff);
         }
-        e[DancerBuff] = false;
+        e[DancerKeys.DancerBuff] = false;
     }
 
     /// <summary>
@@ -239,7 +238,7 @@ public sealed partial class Dancer
         var e = entity;
         if (unit is not { } self)
             return;
-        double range = e[DanceOverallRangeValue].GetDouble();
+        double range = e[DancerKeys.DanceOverallRangeValue].GetDouble();
         var units = new List<Unit>();
         units.AddRange(WorldUtil.GetRangeBuffTarget(world, "Monster", range, "Monster", self.position, false));
         units.AddRange(WorldUtil.GetRangeBuffTarget(world, "Hero", range, "Hero", self.position, false).Where(h => h != self));
@@ -247,7 +246,7 @@ public sealed partial class Dancer
         if (!isDanceStart)
         {
             foreach (var u in units)
-                u.Event(EndDance, KVEntity.Empty);
+                u.Event(DancerKeys.EndDance, KVEntity.Empty);
             return;
         }
         // Without the awaken ability the appreciation would fail its ability check at once.
@@ -259,14 +258,14 @@ public sealed partial class Dancer
         ctx["AbilityOwnerHandle"] = e[UnitKeys.Handle];
         ctx["AbilityID"] = ability;
         foreach (var u in units)
-            u.AddBuff(AppreciationBuff, AppreciationBuff, ctx);
+            u.AddBuff(DancerKeys.AppreciationBuff, DancerKeys.AppreciationBuff, ctx);
     }
 
     private static string? ResonanceAbility(KVEntity e)
     {
         foreach (var ability in EntityRead.Children(e, "AwakenAbilities"))
         {
-            if (ability["MainStat"].ToString() == AfterDancePowerRate && ability.ID is { Length: > 0 } id)
+            if (ability["MainStat"].ToString() == DancerKeys.AfterDancePowerRate && ability.ID is { Length: > 0 } id)
                 return id;
         }
         return null;

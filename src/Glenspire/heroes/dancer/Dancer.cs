@@ -8,7 +8,6 @@ using Glenspire.Framework.Boot;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
 using Glenspire.Play.Modes;
-using static Glenspire.Heroes.Dancer.DancerKeys;
 
 namespace Glenspire.Heroes.Dancer;
 
@@ -39,17 +38,17 @@ public sealed partial class Dancer : UnitUpdator
     {
         DanceSetting();
         var e = entity;
-        e[PerfectBeatWaitMaxTime] = false;
-        e[PerfectBeatWaitTime] = false;
+        e[DancerKeys.PerfectBeatWaitMaxTime] = false;
+        e[DancerKeys.PerfectBeatWaitTime] = false;
     }
 
     protected override void OnEnd()
     {
-        if (Has(entity, CurrentDanceMaxDuration))
+        if (Has(entity, DancerKeys.CurrentDanceMaxDuration))
             EndDanceAction(false);
-        KVGame.session[SubModeEntry] = false;
-        entity[PerfectBeatTime] = false;
-        entity[SynergyAuraRangeAddValue] = false;
+        KVGame.session[DancerKeys.SubModeEntry] = false;
+        entity[DancerKeys.PerfectBeatTime] = false;
+        entity[DancerKeys.SynergyAuraRangeAddValue] = false;
     }
 
     /// <summary>
@@ -61,7 +60,7 @@ public sealed partial class Dancer : UnitUpdator
     public void SwapDance(KVEntity context)
     {
         string slot = context.ID ?? "";
-        int slots = entity[PerfectBeatValue].GetInt();
+        int slots = entity[DancerKeys.PerfectBeatValue].GetInt();
         if (!int.TryParse(slot, NumberStyles.None, CultureInfo.InvariantCulture, out int b) || b < 1 || b > slots)
         {
             KVShared.Log.Warn("SwapDance: no beat slot [{0}] of {1}", slot, slots);
@@ -69,14 +68,14 @@ public sealed partial class Dancer : UnitUpdator
         }
         var s = SubMode();
         string kind = s[slot].ToString();
-        int at = Array.IndexOf(Kinds, kind);
+        int at = DancerKeys.IndexOfKind(kind);
         if (at >= 0)
         {
             string next = NextKind(at);
-            if (kind == Kinds[0] && next == kind)
+            if (kind == DancerKeys.Kind(0) && next == kind)
                 return;
             s[slot] = next;
-            entity[PerfectBeat][slot][Dance] = next;
+            entity[DancerKeys.PerfectBeat][slot][DancerKeys.Dance] = next;
         }
         CountKinds(s, slots);
         PerfectBeatLock();
@@ -86,19 +85,19 @@ public sealed partial class Dancer : UnitUpdator
     public void DanceSetting()
     {
         var e = entity;
-        e[Dance] = false;
+        e[DancerKeys.Dance] = false;
         foreach (var ability in EntityRead.Children(e, Abilities))
         {
-            if (Has(ability, DanceAction) && ability[UnitKeys.Level].GetDouble() > 0)
-                e[Dance][ability.ID!] = ability.Link() ?? ability;
+            if (Has(ability, DancerKeys.DanceAction) && ability[UnitKeys.Level].GetDouble() > 0)
+                e[DancerKeys.Dance][ability.ID!] = ability.Link() ?? ability;
         }
         foreach (var ability in EntityRead.Children(e, AwakenAbilities))
         {
-            if (Has(ability, DanceAction))
-                e[Dance][ability.ID!] = ability.Link() ?? ability;
+            if (Has(ability, DancerKeys.DanceAction))
+                e[DancerKeys.Dance][ability.ID!] = ability.Link() ?? ability;
         }
-        e[DanceParity] = e[DanceParityValue];
-        if (Has(e, PerfectBeatChargeBonus))
+        e[DancerKeys.DanceParity] = e[DancerKeys.DanceParityValue];
+        if (Has(e, DancerKeys.PerfectBeatChargeBonus))
             PerfectBeatSetting();
     }
 
@@ -110,18 +109,18 @@ public sealed partial class Dancer : UnitUpdator
     {
         PerfectBeatLock();
         var e = entity;
-        e[PerfectBeatDance] = false;
-        e[PerfectBeat] = false;
+        e[DancerKeys.PerfectBeatDance] = false;
+        e[DancerKeys.PerfectBeat] = false;
         var s = SubMode();
-        int slots = e[PerfectBeatValue].GetInt();
+        int slots = e[DancerKeys.PerfectBeatValue].GetInt();
         for (int b = 1; b <= slots; b++)
         {
             string slot = Slot(b);
             if (!CanDance(s[slot].ToString()))
-                s[slot] = Kinds[0];
-            e[PerfectBeat][slot][Dance] = s[slot].ToString();
+                s[slot] = DancerKeys.Kind(0);
+            e[DancerKeys.PerfectBeat][slot][DancerKeys.Dance] = s[slot].ToString();
         }
-        KVGame.session[SubModeEntry] = unit!.entityLink;
+        KVGame.session[DancerKeys.SubModeEntry] = unit!.entityLink;
         CountKinds(s, slots);
     }
 
@@ -129,17 +128,17 @@ public sealed partial class Dancer : UnitUpdator
     public void PerfectBeatLock()
     {
         var e = entity;
-        if (Has(e, PerfectBeatDance))
+        if (Has(e, DancerKeys.PerfectBeatDance))
         {
-            e[PerfectBeatTime] = 0;
-            e[PerfectBeatDance] = false;
-            e[PerfectBeatWaitMaxTime] = false;
-            e[PerfectBeatWaitTime] = false;
+            e[DancerKeys.PerfectBeatTime] = 0;
+            e[DancerKeys.PerfectBeatDance] = false;
+            e[DancerKeys.PerfectBeatWaitMaxTime] = false;
+            e[DancerKeys.PerfectBeatWaitTime] = false;
         }
-        e[PerfectBeatLockFlag] = true;
-        e[PerfectBeatLockTime] = false;
-        e[PerfectBeatAlreadyDance] = false;
-        if (Has(e, CurrentDanceMaxDuration))
+        e[DancerKeys.PerfectBeatLockFlag] = true;
+        e[DancerKeys.PerfectBeatLockTime] = false;
+        e[DancerKeys.PerfectBeatAlreadyDance] = false;
+        if (Has(e, DancerKeys.CurrentDanceMaxDuration))
             EndDanceAction(false);
     }
 
@@ -155,15 +154,15 @@ public sealed partial class Dancer : UnitUpdator
             PerfectBeatLock();
             return;
         }
-        if (e[DanceParity] != e[DanceParityValue])
+        if (e[DancerKeys.DanceParity] != e[DancerKeys.DanceParityValue])
             DanceSetting();
         UpdateRange(e);
         float step = unit!.gameTime.DeltaTime;
-        if (Has(e, DanceActionChargeBonus) && !Has(e, PerfectBeatChargeBonus))
+        if (Has(e, DancerKeys.DanceActionChargeBonus) && !Has(e, DancerKeys.PerfectBeatChargeBonus))
             ChargeRhythm(e, step);
         else
             BeatRhythm(e, step);
-        if (Has(e, CurrentDanceMaxDuration))
+        if (Has(e, DancerKeys.CurrentDanceMaxDuration))
             Dancing(e, step);
     }
 
@@ -171,15 +170,15 @@ public sealed partial class Dancer : UnitUpdator
     {
         double r = e["DanceRangeValue"].GetDouble() + e["AuraRangeAddValue"].GetDouble()
             + GlobalBuff.Current.GetSumBonus("AuraRangeAddValue").GetDouble();
-        e[DanceSynergyOn] = false;
-        e[SynergyAuraRangeAddValue] = false;
+        e[DancerKeys.DanceSynergyOn] = false;
+        e[DancerKeys.SynergyAuraRangeAddValue] = false;
         if (Has(e, "SynergyDanceRangeValue") && OnField(e["SynergyHero1"]) && OnField(e["SynergyHero2"]))
         {
             r += e["SynergyDanceRangeValue"].GetDouble();
-            e[DanceSynergyOn] = true;
-            e[SynergyAuraRangeAddValue] = e["SynergyDanceRangeValue"].GetDouble();
+            e[DancerKeys.DanceSynergyOn] = true;
+            e[DancerKeys.SynergyAuraRangeAddValue] = e["SynergyDanceRangeValue"].GetDouble();
         }
-        e[DanceOverallRangeValue] = r;
+        e[DancerKeys.DanceOverallRangeValue] = r;
     }
 
     private bool OnField(KVEntity heroID)
@@ -191,15 +190,15 @@ public sealed partial class Dancer : UnitUpdator
     private void ChargeRhythm(KVEntity e, float step)
     {
         if (!Has(e, "ActiveAAction"))
-            e["ActiveAAction"] = Kinds[0];
+            e["ActiveAAction"] = DancerKeys.Kind(0);
         if (!Has(e, "MaxActiveACharge"))
         {
             e["MaxActiveACharge"] = 1000;
             e["CurrentActiveACharge"] = 0;
         }
-        double charge = e["CurrentActiveACharge"].GetDouble() + e[DanceActionChargeBonus].GetDouble() * step;
+        double charge = e["CurrentActiveACharge"].GetDouble() + e[DancerKeys.DanceActionChargeBonus].GetDouble() * step;
         e["CurrentActiveACharge"] = charge;
-        if (!Has(e, CurrentDanceMaxDuration) && Free() && charge >= e["MaxActiveACharge"].GetDouble())
+        if (!Has(e, DancerKeys.CurrentDanceMaxDuration) && Free() && charge >= e["MaxActiveACharge"].GetDouble())
         {
             e["CurrentActiveACharge"] = 0;
             if (FirstDance(e) is { } dance)
@@ -209,90 +208,90 @@ public sealed partial class Dancer : UnitUpdator
 
     private void BeatRhythm(KVEntity e, float step)
     {
-        if (!Has(e, PerfectBeatMaxCharge))
-            e[PerfectBeatMaxCharge] = DefaultBarLength;
-        int slots = e[PerfectBeatValue].GetInt();
-        if (!Has(e, PerfectBeat) || e[PerfectBeat].Count() != slots)
+        if (!Has(e, DancerKeys.PerfectBeatMaxCharge))
+            e[DancerKeys.PerfectBeatMaxCharge] = DefaultBarLength;
+        int slots = e[DancerKeys.PerfectBeatValue].GetInt();
+        if (!Has(e, DancerKeys.PerfectBeat) || e[DancerKeys.PerfectBeat].Count() != slots)
             PerfectBeatSetting();
-        if (Has(e, PerfectBeatLockFlag))
+        if (Has(e, DancerKeys.PerfectBeatLockFlag))
         {
             HoldLock(e, step);
             return;
         }
-        double max = e[PerfectBeatMaxCharge].GetDouble();
-        double advance = e[PerfectBeatChargeBonus].GetDouble() * step;
-        double time = e[PerfectBeatTime].GetDouble() + advance;
-        if (Has(e, PerfectBeatWaitMaxTime))
-            e[PerfectBeatWaitTime] = e[PerfectBeatWaitTime].GetDouble() - advance;
+        double max = e[DancerKeys.PerfectBeatMaxCharge].GetDouble();
+        double advance = e[DancerKeys.PerfectBeatChargeBonus].GetDouble() * step;
+        double time = e[DancerKeys.PerfectBeatTime].GetDouble() + advance;
+        if (Has(e, DancerKeys.PerfectBeatWaitMaxTime))
+            e[DancerKeys.PerfectBeatWaitTime] = e[DancerKeys.PerfectBeatWaitTime].GetDouble() - advance;
         if (time >= max)
         {
             time -= max;
-            e[PerfectBeatAlreadyDance] = false;
+            e[DancerKeys.PerfectBeatAlreadyDance] = false;
         }
-        e[PerfectBeatTime] = time;
+        e[DancerKeys.PerfectBeatTime] = time;
 
         double length = max / slots;
         int s = (int)Math.Floor(time / length) + 1;
         bool free = Free();
-        bool begun = Has(e, PerfectBeatDance);
-        int current = e[PerfectBeatDance].GetInt();
+        bool begun = Has(e, DancerKeys.PerfectBeatDance);
+        int current = e[DancerKeys.PerfectBeatDance].GetInt();
         if (free && (!begun || current != s))
         {
-            e[PerfectBeatDance] = s;
-            if (DanceOfKind(e, e[PerfectBeat][Slot(s)][Dance].ToString()) is { } dance)
+            e[DancerKeys.PerfectBeatDance] = s;
+            if (DanceOfKind(e, e[DancerKeys.PerfectBeat][Slot(s)][DancerKeys.Dance].ToString()) is { } dance)
             {
                 StartDanceAction(dance);
-                e[PerfectBeatWaitMaxTime] = false;
-                e[PerfectBeatWaitTime] = false;
+                e[DancerKeys.PerfectBeatWaitMaxTime] = false;
+                e[DancerKeys.PerfectBeatWaitTime] = false;
             }
             else if (!begun)
             {
-                e[PerfectBeatWaitMaxTime] = false;
-                e[PerfectBeatWaitTime] = false;
+                e[DancerKeys.PerfectBeatWaitMaxTime] = false;
+                e[DancerKeys.PerfectBeatWaitTime] = false;
             }
         }
-        else if (begun && current == s && !Has(e, CurrentDanceMaxDuration) && !Has(e, PerfectBeatWaitMaxTime))
+        else if (begun && current == s && !Has(e, DancerKeys.CurrentDanceMaxDuration) && !Has(e, DancerKeys.PerfectBeatWaitMaxTime))
         {
             double left = length * current - time;
-            e[PerfectBeatWaitMaxTime] = left;
-            e[PerfectBeatWaitTime] = left;
+            e[DancerKeys.PerfectBeatWaitMaxTime] = left;
+            e[DancerKeys.PerfectBeatWaitTime] = left;
         }
     }
 
     // A Dancer without "PerfectBeatLockMaxTime" holds the lock for no time at all rather than for good.
     private static void HoldLock(KVEntity e, float step)
     {
-        if (!Has(e, PerfectBeatLockTime))
+        if (!Has(e, DancerKeys.PerfectBeatLockTime))
         {
-            e[PerfectBeatLockTime] = e[PerfectBeatLockMaxTime].GetDouble();
+            e[DancerKeys.PerfectBeatLockTime] = e[DancerKeys.PerfectBeatLockMaxTime].GetDouble();
             return;
         }
-        double left = e[PerfectBeatLockTime].GetDouble() - step;
+        double left = e[DancerKeys.PerfectBeatLockTime].GetDouble() - step;
         if (left <= 0)
         {
-            e[PerfectBeatLockTime] = false;
-            e[PerfectBeatLockFlag] = false;
+            e[DancerKeys.PerfectBeatLockTime] = false;
+            e[DancerKeys.PerfectBeatLockFlag] = false;
         }
         else
         {
-            e[PerfectBeatLockTime] = left;
+            e[DancerKeys.PerfectBeatLockTime] = left;
         }
     }
 
     private void Dancing(KVEntity e, float step)
     {
-        double elapsed = e[CurrentDanceDuration].GetDouble() + step;
-        e[CurrentDanceDuration] = elapsed;
-        if (elapsed >= e[CurrentDanceMaxDuration].GetDouble())
+        double elapsed = e[DancerKeys.CurrentDanceDuration].GetDouble() + step;
+        e[DancerKeys.CurrentDanceDuration] = elapsed;
+        if (elapsed >= e[DancerKeys.CurrentDanceMaxDuration].GetDouble())
         {
             EndDanceAction(true);
             return;
         }
         var dance = FirstRunning(e);
-        if (Has(e, EffectDanceRange) && e[EffectDanceRange] != e[DanceOverallRangeValue])
+        if (Has(e, DancerKeys.EffectDanceRange) && e[DancerKeys.EffectDanceRange] != e[DancerKeys.DanceOverallRangeValue])
         {
-            e[EffectDanceRange] = e[DanceOverallRangeValue].GetDouble();
-            EffectUtil.ChangeRange(_aura, dance?["RangeBuffAuraScaleBase"].GetDouble() ?? 0, e[DanceOverallRangeValue].GetInt());
+            e[DancerKeys.EffectDanceRange] = e[DancerKeys.DanceOverallRangeValue].GetDouble();
+            EffectUtil.ChangeRange(_aura, dance?["RangeBuffAuraScaleBase"].GetDouble() ?? 0, e[DancerKeys.DanceOverallRangeValue].GetInt());
         }
         ApplyDanceBuff(true);
         if (dance is not null)
@@ -317,13 +316,13 @@ public sealed partial class Dancer : UnitUpdator
         }
         self.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Heading);
         e["ActionOverride"]["NeedCustomAction"] = true;
-        e[CurrentDance][dance.ID!] = dance.Link() ?? dance;
+        e[DancerKeys.CurrentDance][dance.ID!] = dance.Link() ?? dance;
         self.Event("SkillChat", dance);
         SetAura(dance);
         // A dance row without a length ends at the next frame instead of running for good.
-        e[CurrentDanceMaxDuration] = dance[DanceDuration].GetDouble();
-        e[CurrentDanceDuration] = 0;
-        if (Has(e, AfterDancePowerRate))
+        e[DancerKeys.CurrentDanceMaxDuration] = dance[DancerKeys.DanceDuration].GetDouble();
+        e[DancerKeys.CurrentDanceDuration] = 0;
+        if (Has(e, DancerKeys.AfterDancePowerRate))
             Resonance(true);
     }
 
@@ -337,16 +336,16 @@ public sealed partial class Dancer : UnitUpdator
         var e = entity;
         e["ActionOverride"]["NeedCustomAction"] = false;
         RemoveBuffs();
-        if (isFinish && Has(e, AfterDanceDurationValue))
+        if (isFinish && Has(e, DancerKeys.AfterDanceDurationValue))
             ApplyDanceBuff(false);
         RemoveAura();
-        if (isFinish && Has(e, OtherDancePowerRate) && FirstRunning(e) is { } first && first[DanceAction].ToString() is { Length: > 0 } kind)
-            e[PerfectBeatAlreadyDance][kind] = true;
-        e[CurrentDanceMaxDuration] = false;
-        e[CurrentDanceDuration] = false;
-        e[CurrentDance] = false;
-        e[MajorATKType] = false;
-        if (isFinish && Has(e, AfterDancePowerRate))
+        if (isFinish && Has(e, DancerKeys.OtherDancePowerRate) && FirstRunning(e) is { } first && first[DancerKeys.DanceAction].ToString() is { Length: > 0 } kind)
+            e[DancerKeys.PerfectBeatAlreadyDance][kind] = true;
+        e[DancerKeys.CurrentDanceMaxDuration] = false;
+        e[DancerKeys.CurrentDanceDuration] = false;
+        e[DancerKeys.CurrentDance] = false;
+        e[DancerKeys.MajorATKType] = false;
+        if (isFinish && Has(e, DancerKeys.AfterDancePowerRate))
             Resonance(false);
     }
 
@@ -368,10 +367,10 @@ public sealed partial class Dancer : UnitUpdator
         context["Loop"] = true;
         context["Priority"] = "High";
         context["Aura"] = true;
-        if (Has(dance, "RangeBuffAuraScaleBase") && Has(e, DanceOverallRangeValue))
+        if (Has(dance, "RangeBuffAuraScaleBase") && Has(e, DancerKeys.DanceOverallRangeValue))
         {
-            context["Scale"] = dance["RangeBuffAuraScaleBase"].GetDouble() * e[DanceOverallRangeValue].GetDouble();
-            e[EffectDanceRange] = e[DanceOverallRangeValue].GetDouble();
+            context["Scale"] = dance["RangeBuffAuraScaleBase"].GetDouble() * e[DancerKeys.DanceOverallRangeValue].GetDouble();
+            e[DancerKeys.EffectDanceRange] = e[DancerKeys.DanceOverallRangeValue].GetDouble();
         }
         _aura = KVEffect.MakeEffect(name, context, world, self.position, self.Transform.Rotation, Vector3.One);
     }
@@ -379,11 +378,11 @@ public sealed partial class Dancer : UnitUpdator
     /// <summary>Ends the aura while a dance runs.</summary>
     public void RemoveAura()
     {
-        if (!Has(entity, CurrentDanceMaxDuration))
+        if (!Has(entity, DancerKeys.CurrentDanceMaxDuration))
             return;
         _aura?.EndEffect();
         _aura = null;
-        entity[EffectDanceRange] = false;
+        entity[DancerKeys.EffectDanceRange] = false;
     }
 
     private bool Free() => !Has(unit!.currAction, UnitKeys.PlayToEnd);
@@ -391,41 +390,41 @@ public sealed partial class Dancer : UnitUpdator
     private bool CanDance(string kind) => kind switch
     {
         "Dance1" => true,
-        "Dance2" => Has(entity, DanceATKRate),
-        "Dance3" => Has(entity, DanceDefenseType),
-        "Dance4" => Has(entity, DanceATKSpeedBonus),
+        "Dance2" => Has(entity, DancerKeys.DanceATKRate),
+        "Dance3" => Has(entity, DancerKeys.DanceDefenseType),
+        "Dance4" => Has(entity, DancerKeys.DanceATKSpeedBonus),
         _ => false,
     };
 
     private string NextKind(int at)
     {
-        for (int i = 1; i <= Kinds.Length; i++)
+        for (int i = 1; i <= DancerKeys.KindCount; i++)
         {
-            string next = Kinds[(at + i) % Kinds.Length];
+            string next = DancerKeys.Kind((at + i) % DancerKeys.KindCount);
             if (CanDance(next))
                 return next;
         }
-        return Kinds[0];
+        return DancerKeys.Kind(0);
     }
 
     private void CountKinds(KVEntity s, int slots)
     {
         var e = entity;
-        e[DanceType] = false;
+        e[DancerKeys.DanceType] = false;
         for (int b = 1; b <= slots; b++)
         {
             string kind = s[Slot(b)].ToString();
             if (kind.Length > 0)
-                e[DanceType][kind] = true;
+                e[DancerKeys.DanceType][kind] = true;
         }
-        e[DanceTypeCountValue] = e[DanceType].Count();
+        e[DancerKeys.DanceTypeCountValue] = e[DancerKeys.DanceType].Count();
     }
 
-    private static KVEntity SubMode() => PlayMode.GetCurrentPlayerSubMode()[SubModeEntry];
+    private static KVEntity SubMode() => PlayMode.GetCurrentPlayerSubMode()[DancerKeys.SubModeEntry];
 
     private static KVEntity? FirstDance(KVEntity e)
     {
-        foreach (var dance in EntityRead.Children(e, Dance))
+        foreach (var dance in EntityRead.Children(e, DancerKeys.Dance))
             return dance;
         return null;
     }
@@ -434,9 +433,9 @@ public sealed partial class Dancer : UnitUpdator
     {
         if (kind.Length == 0)
             return null;
-        foreach (var dance in EntityRead.Children(e, Dance))
+        foreach (var dance in EntityRead.Children(e, DancerKeys.Dance))
         {
-            if (dance[DanceAction].ToString() == kind)
+            if (dance[DancerKeys.DanceAction].ToString() == kind)
                 return dance;
         }
         return null;
@@ -445,7 +444,7 @@ public sealed partial class Dancer : UnitUpdator
     /// <summary>The first running dance, which decides buffs and aura; null when none runs.</summary>
     private static KVEntity? FirstRunning(KVEntity e)
     {
-        foreach (var dance in EntityRead.Children(e, CurrentDance))
+        foreach (var dance in EntityRead.Children(e, DancerKeys.CurrentDance))
             return dance;
         return null;
     }

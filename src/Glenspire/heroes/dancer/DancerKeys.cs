@@ -54,5 +54,12 @@ public static class DancerKeys
     public const string SubModeEntry = "Dancer";
 
     /// <summary>The four dance kinds, in the order a slot's swap walks them.</summary>
-    public static readonly string[] Kinds = ["Dance1", "Dance2", "Dance3", "Dance4"];
+    /// <summary>How many dances there are.</summary>
+    public const int KindCount = 4;
+
+    /// <summary>The dance of a place in the order, 0 to <see cref="KindCount"/> - 1 ("Dance1" to "Dance4").</summary>
+    public static string Kind(int index) => index switch { 0 => "Dance1", 1 => "Dance2", 2 => "Dance3", 3 => "Dance4", _ => throw new ArgumentOutOfRangeException(nameof(index)) };
+
+    /// <summary>The place of a dance in the order; -1 for no dance.</summary>
+    public static int IndexOfKind(string? kind) => kind switch { "Dance1" => 0, "Dance2" => 1, "Dance3" => 2, "Dance4" => 3, _ => -1 };
 }
