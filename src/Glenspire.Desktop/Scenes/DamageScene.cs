@@ -101,26 +101,7 @@ public sealed class DamageScene : IDemoScene
         report.Line = DemoStage.Line(runtime, "ReportLine", new Vector2(20f, 70f), 20);
     }
 
-    private static Unit MakeHero(GameRuntime runtime, string heroID, Vector3 at)
-    {
-        var root = runtime.CreateObject(heroID);
-        var modelRoot = runtime.CreateObject("RootObject", root);
-        var body = runtime.Templates.Instantiate("Models/" + heroID, modelRoot) ?? runtime.CreateObject("Model", modelRoot);
-        body.SetParent(modelRoot, false);
-        root.SetLayerRecursively(Layers.Hero);
-        var unit = root.AddComponent<Unit>();
-        var entity = KVEntity.Empty;
-        entity[UnitKeys.Tag] = "Hero";
-        entity[UnitKeys.HeroID] = heroID;
-        entity[UnitKeys.UnitBind] = heroID;
-        unit.entity = entity;
-        root.AddComponent<ActionBase>();
-        root.AddComponent<UnitAnimatorController>();
-        unit.BindActions();
-        unit.position = at;
-        root.Transform.LookDirection(new Vector3(0, 0, 1));
-        return unit;
-    }
+    private static Unit MakeHero(GameRuntime runtime, string heroID, Vector3 at) => DemoStage.StandingHero(runtime, heroID, at, buffs: false);
 
     /// <summary>Counts the kills and shows the demo's tally; logs the result line when the program ends.</summary>
     private sealed class DamageReport : Component

@@ -108,6 +108,33 @@ internal static class DemoStage
         return o;
     }
 
+    /// <summary>
+    /// A hero that only stands and plays its actions: its model on the hero layer, facing +Z, with its action player,
+    /// its animator and, with <paramref name="buffs"/>, a buff host; no attack of its own.
+    /// </summary>
+    public static Unit StandingHero(GameRuntime runtime, string heroID, Vector3 at, bool buffs)
+    {
+        var root = runtime.CreateObject(heroID);
+        var modelRoot = runtime.CreateObject("RootObject", root);
+        var body = runtime.Templates.Instantiate("Models/" + heroID, modelRoot) ?? runtime.CreateObject("Model", modelRoot);
+        body.SetParent(modelRoot, false);
+        root.SetLayerRecursively(Layers.Hero);
+        var unit = root.AddComponent<Unit>();
+        var entity = KVEntity.Empty;
+        entity[UnitKeys.Tag] = "Hero";
+        entity[UnitKeys.HeroID] = heroID;
+        entity[UnitKeys.UnitBind] = heroID;
+        unit.entity = entity;
+        root.AddComponent<ActionBase>();
+        if (buffs)
+            root.AddComponent<BuffUser>();
+        root.AddComponent<UnitAnimatorController>();
+        unit.BindActions();
+        unit.position = at;
+        root.Transform.LookDirection(new Vector3(0, 0, 1));
+        return unit;
+    }
+
     /// <summary>The road of a lane: a slab of <paramref name="width"/> under each leg between two of its points, a little longer than the leg so the legs join.</summary>
     public static void LaneRoad(GameRuntime runtime, ReadOnlySpan<Vector3> points, float width, float overlap, Color color)
     {

@@ -99,27 +99,7 @@ public sealed class MonstersScene : IDemoScene
         return slime["MaxHP"].GetDouble();
     }
 
-    private static Unit MakeHero(GameRuntime runtime, string heroID, Vector3 at)
-    {
-        var root = runtime.CreateObject(heroID);
-        var modelRoot = runtime.CreateObject("RootObject", root);
-        var body = runtime.Templates.Instantiate("Models/" + heroID, modelRoot) ?? runtime.CreateObject("Model", modelRoot);
-        body.SetParent(modelRoot, false);
-        root.SetLayerRecursively(Layers.Hero);
-        var unit = root.AddComponent<Unit>();
-        var entity = KVEntity.Empty;
-        entity[UnitKeys.Tag] = "Hero";
-        entity[UnitKeys.HeroID] = heroID;
-        entity[UnitKeys.UnitBind] = heroID;
-        unit.entity = entity;
-        root.AddComponent<ActionBase>();
-        root.AddComponent<BuffUser>();
-        root.AddComponent<UnitAnimatorController>();
-        unit.BindActions();
-        unit.position = at;
-        root.Transform.LookDirection(new Vector3(0, 0, 1));
-        return unit;
-    }
+    private static Unit MakeHero(GameRuntime runtime, string heroID, Vector3 at) => DemoStage.StandingHero(runtime, heroID, at, buffs: true);
 
     /// <summary>Spawns the stage's waves every frame and starts the stage again once it is cleared or failed.</summary>
     private sealed class StageLoop : Component
