@@ -19,15 +19,17 @@ public partial class PZGame
     public const string IntroMode = "IntroPlay";
 
     /// <summary>
-    /// The title's start: the slot is the context's "SaveID", else the one chosen already, else 1; the world and the
-    /// shown heroes are cleared. A slot with a save loads the account ("PlayGame" with "GameStart"). Without one the
-    /// intro plays the prepared account "IntroPlay", and the intro's end loads the new account; a game without the
-    /// intro mode loads the new account at once.
+    /// The title's start: the slot is the context's "SaveID" (a context that is a plain value counts as none), else
+    /// the one chosen already, else 1; the world and the shown heroes are cleared. A slot with a save loads the account
+    /// ("PlayGame" with "GameStart"). Without one the intro plays the prepared account "IntroPlay", and the intro's
+    /// end loads the new account; a game without the intro mode loads the new account at once.
     /// </summary>
     [KVCommand]
     public void GameStart(KVEntity context)
     {
-        var start = context.IsExist() ? context : KVEntity.Empty;
+        // The title's button sends the entity its block is bound to, the flag "Title"."Ready": only a container is a
+        // start context, and the start's marks must never be written into that flag.
+        var start = context.IsExist() && !context.IsValue ? context : KVEntity.Empty;
         if (start["SaveID"])
             session["SaveSlot"] = start["SaveID"];
         if (!session["SaveSlot"])

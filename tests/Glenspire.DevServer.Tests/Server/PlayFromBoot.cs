@@ -28,7 +28,9 @@ internal sealed class PlayFromBoot : IDisposable
     /// EU no consent window holds the sign-in).</param>
     /// <param name="social">The social sign-in provider (the stand-in that answers "cancelled" when null).</param>
     /// <param name="pressStart">Whether the title presses its own start (else the test runs "GameStart").</param>
-    public PlayFromBoot(string serverUrl, string userData, string country = "US", ISocialSignIn? social = null, bool pressStart = true)
+    /// <param name="screens">Whether the game has its screens (the title's, the intro's, the prompts), worked with the pointer.</param>
+    public PlayFromBoot(string serverUrl, string userData, string country = "US", ISocialSignIn? social = null, bool pressStart = true,
+        bool screens = false)
     {
         Headless = new HeadlessGame(frameTime: FrameTime, assets: new FolderTextAssetSource(ShippedData.Folders));
         Runtime.Preferences = new FilePreferenceStore(userData);
@@ -37,7 +39,7 @@ internal sealed class PlayFromBoot : IDisposable
         GameScene.Register(Runtime);
         Transport = new RecordingTransport(HttpTransport.Shared);
         Headless.Boot(GameScene.Boot(serverUrl) with { ServerTransport = Transport, Network = new FixedNetworkStatus(true), SocialSignIn = social, PressStart = pressStart,
-            ResourceMode = Glenspire.Framework.Resources.KVLoadResourceFrom.ResourceOnly });
+            Screens = screens, ResourceMode = Glenspire.Framework.Resources.KVLoadResourceFrom.ResourceOnly });
         Runtime.Scenes.Load(GameScene.Name);
     }
 

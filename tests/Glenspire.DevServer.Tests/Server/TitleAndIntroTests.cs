@@ -1,3 +1,5 @@
+using Glenspire.Engine.Input;
+using Glenspire.Engine.UI;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
@@ -22,7 +24,7 @@ public sealed class TitleAndIntroTests : IAsyncLifetime
         _userData.Dispose();
     }
 
-    private PlayFromBoot Boot() => new(_server.Server.BaseAddress, _userData.Path, pressStart: false);
+    private PlayFromBoot Boot(bool screens = false) => new(_server.Server.BaseAddress, _userData.Path, pressStart: false, screens: screens);
 
     private static KVTime Game => KVTime.Get(KVTime.Game);
 
@@ -73,6 +75,30 @@ public sealed class TitleAndIntroTests : IAsyncLifetime
             Assert.False(sawIntro);
         }
         Assert.Equal(1, _server.Server.Accounts.CountAccounts());
+    }
+
+    [Fact]
+    public async Task The_titles_start_button_brings_a_returning_player_into_the_normal_mode_at_the_saved_stage()
+    {
+        using (var first = Boot())
+        {
+            await first.RunUntilAsync(() => first.Mode == PlayMode.TitleMode && KVGame.session["Title"]["Ready"]);
+            KVGame.Command("GameStart", KVEntity.Empty);
+            KVGame.Command("IntroPlaySkip", KVEntity.Empty);
+            await first.RunUntilAsync(() => first.Mode == PZGame.NormalGameMode && KVGame.session["Stage"], 6000);
+            first.Quit();
+        }
+        // The button sends the entity of its block, which is bound to the flag "Title"."Ready".
+        using var again = Boot(screens: true);
+        await again.RunUntilAsync(() => again.Runtime.FindObject("Start") is { ActiveInHierarchy: true });
+        var at = UILayout.ScreenRect(again.Runtime.FindObject("Start")!).Center;
+        var input = InputState.Of(again.Runtime);
+        input.PressPrimary(at);
+        input.ReleasePrimary(at);
+
+        await again.RunUntilAsync(() => again.Mode == PZGame.NormalGameMode && KVGame.session["Stage"]);
+        Assert.True(KVGame.session["Title"]["Ready"].IsValue);
+        Assert.Equal(1, again.Transport.Count("Player/PlayGame"));
     }
 
     [Fact]
