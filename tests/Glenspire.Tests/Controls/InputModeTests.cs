@@ -101,6 +101,26 @@ public sealed class InputModeTests : IDisposable
         panel.Destroy();
     }
 
+    [Fact]
+    public void APressOnAScreenDuringQuickTappingIsNoTapEither()
+    {
+        for (int i = 0; i < 4; i++)
+            Click(Ground);
+        Assert.Equal("TouchMode", Mode);
+        Assert.Equal(4, PZInput.Taps);
+        var panel = InputBed.Panel(_bed.Runtime, Ground);
+
+        Click(Ground);
+
+        Assert.Equal("TouchMode", Mode);
+        Assert.Equal(4, PZInput.Taps);
+        panel.Destroy();
+        _bed.Step();
+        Click(Ground);
+        Assert.Equal("TouchMode", Mode);
+        Assert.Equal(5, PZInput.Taps);
+    }
+
     [Theory]
     [InlineData(1920, 480f, 40f)]
     [InlineData(720, 96f, 75f)]

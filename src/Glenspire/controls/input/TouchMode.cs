@@ -6,9 +6,9 @@ using Glenspire.Play.Modes;
 namespace Glenspire.Controls.Input;
 
 /// <summary>
-/// Rapid tapping: every down taps the world at once, over screen elements too, and shows the touch marker; after
-/// <see cref="touchDelay"/> s of frame time without a down a fresh <see cref="ControlMode"/> returns. Drags and ups
-/// are dropped and the touch table is left alone.
+/// Rapid tapping: every down taps the world at once and shows the touch marker, except a down on a screen element
+/// (which only keeps the mode); after <see cref="touchDelay"/> s of frame time without a down a fresh
+/// <see cref="ControlMode"/> returns. Drags and ups are dropped and the touch table is left alone.
 /// </summary>
 public sealed class TouchMode : InputMode
 {
@@ -25,10 +25,13 @@ public sealed class TouchMode : InputMode
 
     public override void OnDown(Vector2 point, int id)
     {
+        _delay = touchDelay;
+        // A press on a screen element is that element's: it must not also tap the battlefield behind it.
+        if (InputUtil.IsOverUI(point))
+            return;
         if (InputUtil.WorldPick(new Vector3(point, 0), Layers.Ground, Layers.Hero) is { } hit)
             InputUtil.Tap(hit.Point);
         InputUtil.TouchEffect(point);
-        _delay = touchDelay;
     }
 
     public override void OnDrag(Vector3 point, int id)
