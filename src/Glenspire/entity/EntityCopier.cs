@@ -204,16 +204,14 @@ internal sealed class EntityCopier
             if (_map is not null)
             {
                 ref var map = ref _map.Map;
-                while (++_index < map.Used)
+                var slots = map.Slots;
+                if ((_index = slots.Next(_index)) < slots.Used)
                 {
-                    ref var e = ref map.Entries![_index];
-                    if (e.Key is not null)
-                    {
-                        key = e.Key;
-                        child = e.Value;
-                        bits = e.Bits;
-                        return true;
-                    }
+                    ref var e = ref slots.Entry(_index);
+                    key = slots.Key(_index);
+                    child = e.Value;
+                    bits = e.Bits;
+                    return true;
                 }
             }
             else if (_children is not null)

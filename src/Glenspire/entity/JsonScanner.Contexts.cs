@@ -191,7 +191,7 @@ internal sealed partial class JsonScanner
             return false;
         }
         int i = parent.Map.IndexOf(key);
-        if (i < 0 || !ReferenceEquals(parent.Map.Entries![i].Value, made))
+        if (i < 0 || !ReferenceEquals(parent.Map.EntryAt(i).Value, made))
         {
             return false;
         }

@@ -26,6 +26,7 @@ internal sealed partial class JsonScanner(string text)
     private readonly List<Frame> _frames = [];
     private readonly List<Frame> _asking = [];
     private readonly List<ulong> _sizes = []; // per depth, the member counts of the last four objects closed, 16 bits each
+    private readonly List<string?[]?> _shapes = []; // per depth, the keys of the last object closed, for the next to share
     private readonly JsonTextCache _texts = new();
     private Frame? _current;
     // The token read so far: while it is one run of the text, that run (from _slice); else in _token.
@@ -263,7 +264,10 @@ internal sealed partial class JsonScanner(string text)
         return _frames[depth];
     }
 
-    /// <summary>A container for an object at a depth, with room for as many members as the most of the last four there had.</summary>
+    /// <summary>
+    /// A container for an object at a depth, with room for as many members as the most of the last four there had,
+    /// starting on the keys of the last one: rows of one shape keep one key array.
+    /// </summary>
     private KVContainer NewContainer(int depth)
     {
         int size = 0;
@@ -274,7 +278,12 @@ internal sealed partial class JsonScanner(string text)
                 size = Math.Max(size, (int)(last & 0xFFFF));
             }
         }
-        return size > 0 ? new KVContainer(Math.Min(size, 256)) : new KVContainer();
+        var made = size > 0 ? new KVContainer(Math.Min(size, 256)) : new KVContainer();
+        if (depth < _shapes.Count)
+        {
+            made.Map.Borrow(_shapes[depth]);
+        }
+        return made;
     }
 
     private void Open(Frame frame)
@@ -304,6 +313,14 @@ internal sealed partial class JsonScanner(string text)
                 _sizes.Add(0);
             }
             _sizes[closed.Depth] = _sizes[closed.Depth] << 16 | (uint)Math.Min(made.Count, 0xFFFF);
+            while (_shapes.Count <= closed.Depth)
+            {
+                _shapes.Add(null);
+            }
+            if (!made.IsDetached)
+            {
+                _shapes[closed.Depth] = made.Map.Lend();
+            }
         }
         _pending = string.Empty;
         _length = 0;

@@ -51,8 +51,8 @@ internal sealed class JsonWriter
     /// <summary>Where the members of one object being written come from.</summary>
     private struct Frame
     {
-        public KVMap.Entry[]? Entries;
-        public int Used;
+        public KVSlots Slots;
+        public bool InMap;
         public int Index;
         public IEnumerator<KVEntity>? Children;
         public bool First;
@@ -84,7 +84,7 @@ internal sealed class JsonWriter
             }
             if (raw is null || raw.GetType() == typeof(string))
             {
-                Name(frame.Entries![frame.Index].Key, depth, ref frame.First);
+                Name(frame.Slots.Key(frame.Index), depth, ref frame.First);
                 if (raw is string text)
                 {
                     AppendString(text);
@@ -161,8 +161,8 @@ internal sealed class JsonWriter
             {
                 // Nothing changes the tree while it is written, so the live slots give the same order
                 // as the safe enumeration without copying the keys.
-                frame.Entries = container.Map.Entries;
-                frame.Used = container.Map.Used;
+                frame.Slots = container.Map.Slots;
+                frame.InMap = true;
             }
             else
             {
@@ -179,17 +179,14 @@ internal sealed class JsonWriter
     private static bool Next(ref Frame frame, out object? child, out long bits)
     {
         bits = 0;
-        if (frame.Entries is { } entries)
+        if (frame.InMap)
         {
-            while (++frame.Index < frame.Used)
+            if ((frame.Index = frame.Slots.Next(frame.Index)) < frame.Slots.Used)
             {
-                ref var e = ref entries[frame.Index];
-                if (e.Key is not null)
-                {
-                    child = e.Value;
-                    bits = e.Bits;
-                    return true;
-                }
+                ref var e = ref frame.Slots.Entry(frame.Index);
+                child = e.Value;
+                bits = e.Bits;
+                return true;
             }
         }
         else if (frame.Children is { } children && children.MoveNext())

@@ -96,7 +96,7 @@ public sealed class KVContainer : KVContainerBase
         {
             return Successor()?.GetUnsafeEntityEnumerator() ?? emptyEnumerable.GetEnumerator();
         }
-        return _map.Count == 0 ? emptyEnumerable.GetEnumerator() : new KVMapEnumerator(_map.Entries!, _map.Used);
+        return _map.Count == 0 ? emptyEnumerable.GetEnumerator() : new KVMapEnumerator(_map.Slots);
     }
 
     /// <summary>
@@ -270,7 +270,7 @@ public sealed class KVContainer : KVContainerBase
         {
             return false;
         }
-        ref var entry = ref _map.Entries![i];
+        ref var entry = ref _map.EntryAt(i);
         if (!KVMap.TryNumber(ref entry, out double old))
         {
             return false;
@@ -410,7 +410,7 @@ public sealed class KVContainer : KVContainerBase
     /// <summary>Deletes the child at a slot; true when this container is left without children.</summary>
     private bool RemoveLive(int index, string key)
     {
-        if (_map.Entries![index].Value is KVEntity old)
+        if (_map.EntryAt(index).Value is KVEntity old)
         {
             Release(old);
         }
@@ -471,7 +471,7 @@ public sealed class KVContainer : KVContainerBase
         {
             return -1;
         }
-        if (index < _map.Used && string.Equals(_map.Entries![index].Key, key))
+        if (index < _map.Used && string.Equals(_map.KeyAt(index), key))
         {
             return index;
         }

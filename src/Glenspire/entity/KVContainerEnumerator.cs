@@ -12,8 +12,7 @@ public sealed class KVContainerEnumerator : IEnumerator<KVEntity>
 {
     private readonly KVContainer _attributes;
     private readonly int _generation;
-    private KVMap.Entry[]? _entries;
-    private int _used;
+    private KVSlots _slots;
     private string[] _keys;
     private int _current = -1;
 
@@ -56,12 +55,9 @@ public sealed class KVContainerEnumerator : IEnumerator<KVEntity>
         else
         {
             var keys = new List<string>();
-            for (int i = 0; i < _used; i++)
+            for (int i = _slots.Next(-1); i < _slots.Used; i = _slots.Next(i))
             {
-                if (_entries![i].Key is { } key)
-                {
-                    keys.Add(key);
-                }
+                keys.Add(_slots.Key(i));
             }
             _keys = [.. keys];
         }
@@ -80,12 +76,11 @@ public sealed class KVContainerEnumerator : IEnumerator<KVEntity>
             return _attributes.FindChild(key);
         }
         // The container let go of this map when it was detached; nothing writes into it any more.
-        for (int i = 0; i < _used; i++)
+        for (int i = _slots.Next(-1); i < _slots.Used; i = _slots.Next(i))
         {
-            ref var e = ref _entries![i];
-            if (string.Equals(e.Key, key, StringComparison.Ordinal))
+            if (string.Equals(_slots.Key(i), key, StringComparison.Ordinal))
             {
-                return KVMap.ValueOf(ref e);
+                return _slots.Value(i);
             }
         }
         return null;
@@ -93,7 +88,6 @@ public sealed class KVContainerEnumerator : IEnumerator<KVEntity>
 
     private void Remember()
     {
-        _entries = _attributes.Map.Entries;
-        _used = _attributes.Map.Used;
+        _slots = _attributes.Map.Slots;
     }
 }

@@ -44,10 +44,10 @@ public sealed class KVContainerOverride : KVContainerBase
     /// </summary>
     internal void Reuse(KVEntity original, string? id)
     {
-        var entries = _map.Entries;
-        for (int i = 0; i < _map.Used; i++)
+        var slots = _map.Slots;
+        for (int i = 0; i < slots.Used; i++)
         {
-            if (entries![i].Value is KVContainerBase child && ReferenceEquals(child.Parent, this))
+            if (slots.Entry(i).Value is KVContainerBase child && ReferenceEquals(child.Parent, this))
             {
                 child.SetParent(null, child.ID);
             }
@@ -116,7 +116,7 @@ public sealed class KVContainerOverride : KVContainerBase
         {
             this[child.ID!] = child;
         }
-        return _map.Count == 0 ? emptyEnumerable.GetEnumerator() : new KVMapEnumerator(_map.Entries!, _map.Used);
+        return _map.Count == 0 ? emptyEnumerable.GetEnumerator() : new KVMapEnumerator(_map.Slots);
     }
 
     public override KVEntity? GetLink()
@@ -211,13 +211,10 @@ public sealed class KVContainerOverride : KVContainerBase
         {
             pairs.Add((child.ID!, child));
         }
-        var entries = _map.Entries;
-        for (int i = 0; i < _map.Used; i++)
+        var slots = _map.Slots;
+        for (int i = slots.Next(-1); i < slots.Used; i = slots.Next(i))
         {
-            if (entries![i].Key is { } key)
-            {
-                pairs.Add((key, KVMap.ValueOf(ref entries[i])));
-            }
+            pairs.Add((slots.Key(i), slots.Value(i)));
         }
         return pairs;
     }

@@ -19,12 +19,11 @@ public static class KVContainerUtil
     {
         private bool _handedOut;
         private bool _started;
-        private KVMap.Entry[]? _entries;
-        private int _used;
+        private KVSlots _slots;
         private int _index = -1;
         private IEnumerator<KVEntity>? _other;
 
-        public KVEntity Current => _other is not null ? _other.Current : KVMap.ValueOf(ref _entries![_index]);
+        public KVEntity Current => _other is not null ? _other.Current : _slots.Value(_index);
 
         object IEnumerator.Current => Current;
 
@@ -48,8 +47,7 @@ public static class KVContainerUtil
                 _started = true;
                 if (list is KVContainer { IsDetached: false } container)
                 {
-                    _entries = container.Map.Entries;
-                    _used = container.Map.Used;
+                    _slots = container.Map.Slots;
                 }
                 else
                 {
@@ -60,14 +58,7 @@ public static class KVContainerUtil
             {
                 return _other.MoveNext();
             }
-            while (++_index < _used)
-            {
-                if (_entries![_index].Key is not null)
-                {
-                    return true;
-                }
-            }
-            return false;
+            return (_index = _slots.Next(_index)) < _slots.Used;
         }
 
         public void Reset() => throw new NotSupportedException();

@@ -20,8 +20,7 @@ public readonly struct KVLiveChildren(KVEntity? entity) : IEnumerable<KVEntity>
     /// <summary>Walks the map of a live container directly; any other kind through its own enumerator.</summary>
     public struct Enumerator : IDisposable
     {
-        private readonly KVMap.Entry[]? _entries;
-        private readonly int _used;
+        private readonly KVSlots _slots;
         private readonly IEnumerator<KVEntity>? _other;
         private int _index;
 
@@ -29,8 +28,7 @@ public readonly struct KVLiveChildren(KVEntity? entity) : IEnumerable<KVEntity>
         {
             if (entity is KVContainer { IsDetached: false } container)
             {
-                _entries = container.Map.Entries;
-                _used = container.Map.Used;
+                _slots = container.Map.Slots;
             }
             else if (entity is not null)
             {
@@ -39,14 +37,14 @@ public readonly struct KVLiveChildren(KVEntity? entity) : IEnumerable<KVEntity>
             _index = -1;
         }
 
-        public readonly KVEntity Current => _other is null ? KVMap.ValueOf(ref _entries![_index]) : _other.Current;
+        public readonly KVEntity Current => _other is null ? _slots.Value(_index) : _other.Current;
 
         /// <summary>The current child's number, when it is a number, read without making its value node.</summary>
         public readonly bool TryCurrentNumber(out double number)
         {
             if (_other is null)
             {
-                return KVMap.TryNumber(ref _entries![_index], out number);
+                return KVMap.TryNumber(ref _slots.Entry(_index), out number);
             }
             if (_other.Current is KVValue { IsNumeric: true } value)
             {
@@ -58,7 +56,7 @@ public readonly struct KVLiveChildren(KVEntity? entity) : IEnumerable<KVEntity>
         }
 
         /// <summary>The key of the current child; reading it alone makes no value node of a number or text kept inline.</summary>
-        public readonly string CurrentKey => _other is null ? _entries![_index].Key! : _other.Current.ID!;
+        public readonly string CurrentKey => _other is null ? _slots.Key(_index) : _other.Current.ID!;
 
         public bool MoveNext()
         {
@@ -66,14 +64,7 @@ public readonly struct KVLiveChildren(KVEntity? entity) : IEnumerable<KVEntity>
             {
                 return _other.MoveNext();
             }
-            while (++_index < _used)
-            {
-                if (_entries![_index].Key is not null)
-                {
-                    return true;
-                }
-            }
-            return false;
+            return (_index = _slots.Next(_index)) < _slots.Used;
         }
 
         public readonly void Dispose() => _other?.Dispose();

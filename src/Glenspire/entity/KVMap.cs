@@ -7,18 +7,18 @@ namespace Glenspire.Entity;
 /// The ordered map of a container's children. Keys compare ordinally. Entries enumerate in slot order;
 /// a freed slot is reused before a new one, the most recently freed first, so a key added after
 /// deletions takes the place of the last deleted key. Small maps are scanned linearly; a hash index
-/// is built once a map grows past <see cref="LinearLimit"/> entries. An entry is three words; the hash
-/// index keeps each entry's hash and chain link beside it, only in maps that have one.
+/// is built once a map grows past <see cref="LinearLimit"/> entries. The keys stand in their own array, one per
+/// slot, apart from the two-word entries: maps of one shape (the same keys in the same order, as the rows of a
+/// data file have) share one key array, read-only, until one of them adds or removes a key and takes a copy.
+/// The hash index and the free list live in a side object that only maps that need them have.
 /// </summary>
 internal struct KVMap
 {
     internal struct Entry
     {
-        public string? Key;
-
         /// <summary>
         /// The child (a <see cref="KVEntity"/>); on a live slot whose value was kept inline until first read, a
-        /// text (a string) or null for the number in <see cref="Bits"/>. Read children through <see cref="ValueOf"/>.
+        /// text (a string) or null for the number in <see cref="Bits"/>. Read children through <see cref="Slots"/>.
         /// </summary>
         public object? Value;
 
@@ -29,6 +29,16 @@ internal struct KVMap
         public long Bits;
     }
 
+    /// <summary>What only some maps need: the hash index of a large map, the free list of a map that lost keys.</summary>
+    private sealed class Extra
+    {
+        // First the buckets (a power of two of them, each the 1-based first slot of its chain, 0 when empty), then
+        // per slot its key's hash and the 1-based next slot of its chain.
+        public int[]? Index;
+        public int FreeHead; // 1-based, 0 when no slot is free
+        public int FreeCount;
+    }
+
     // Integers kept inline are tagged with a NaN pattern that no parsed or computed double has.
     private const long IntTag = 0x7FF4_0000_0000_0000;
     private const long TagMask = unchecked((long)0xFFFF_FFFF_0000_0000);
@@ -36,35 +46,36 @@ internal struct KVMap
     private const int LinearLimit = 16;
 
     private Entry[]? _entries;
-    // The hash index, once built: first the buckets (a power of two of them, each the 1-based first slot of its
-    // chain, 0 when empty), then per slot its key's hash and the 1-based next slot of its chain.
-    private int[]? _index;
-    private int _used;
-    private int _freeHead; // 1-based, 0 when no slot is free
-    private int _freeCount;
+    // The key of each slot, null on a free one. While shared, other maps read the same array: it is never written,
+    // and it may be longer or shorter than the entries (only the first _used keys are this map's).
+    private string?[]? _keys;
+    private Extra? _extra;
     private ulong _keyBits; // the KeyBit of every key added since the last clear: most absent keys miss them all
+    private int _used;
+    private bool _keysShared;
 
-    public readonly int Count => _used - _freeCount;
+    public readonly int Count => _used - (_extra?.FreeCount ?? 0);
 
     /// <summary>Number of slots to scan when enumerating (free slots have a null key).</summary>
     public readonly int Used => _used;
 
-    public readonly Entry[]? Entries => _entries;
+    /// <summary>The slots as they stand now, for reading; any write to the map may replace them.</summary>
+    public readonly KVSlots Slots => new(_entries, _keys, _used);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly int IndexOf(string key)
     {
-        var entries = _entries;
-        if (entries is null || (_keyBits & KeyBit(key)) == 0)
+        if (_used == 0 || (_keyBits & KeyBit(key)) == 0)
         {
             return -1;
         }
-        if (_index is null)
+        var keys = _keys!;
+        if (_extra?.Index is not { } table)
         {
             int length = key.Length;
             for (int i = 0; i < _used; i++)
             {
-                var k = entries[i].Key;
+                var k = keys[i];
                 if ((object?)k == key)
                 {
                     return i;
@@ -78,12 +89,11 @@ internal struct KVMap
             return -1;
         }
         int hash = key.GetHashCode();
-        var table = _index;
-        int chains = table.Length - 2 * entries.Length;
+        int chains = table.Length - 2 * _entries!.Length;
         int index = table[hash & (chains - 1)] - 1;
         while (index >= 0)
         {
-            if (table[chains + 2 * index] == hash && string.Equals(entries[index].Key, key))
+            if (table[chains + 2 * index] == hash && string.Equals(keys[index], key))
             {
                 return index;
             }
@@ -94,16 +104,16 @@ internal struct KVMap
 
     public readonly int IndexOf(ReadOnlySpan<char> key)
     {
-        var entries = _entries;
-        if (entries is null || (_keyBits & KeyBit(key)) == 0)
+        if (_used == 0 || (_keyBits & KeyBit(key)) == 0)
         {
             return -1;
         }
-        if (_index is null)
+        var keys = _keys!;
+        if (_extra?.Index is not { } table)
         {
             for (int i = 0; i < _used; i++)
             {
-                var k = entries[i].Key;
+                var k = keys[i];
                 if (k is not null && key.SequenceEqual(k))
                 {
                     return i;
@@ -112,12 +122,11 @@ internal struct KVMap
             return -1;
         }
         int hash = string.GetHashCode(key);
-        var table = _index;
-        int chains = table.Length - 2 * entries.Length;
+        int chains = table.Length - 2 * _entries!.Length;
         int index = table[hash & (chains - 1)] - 1;
         while (index >= 0)
         {
-            if (table[chains + 2 * index] == hash && key.SequenceEqual(entries[index].Key))
+            if (table[chains + 2 * index] == hash && key.SequenceEqual(keys[index]))
             {
                 return index;
             }
@@ -129,19 +138,22 @@ internal struct KVMap
     public readonly KVEntity? Get(string key)
     {
         int i = IndexOf(key);
-        return i < 0 ? null : ValueOf(ref _entries![i]);
+        return i < 0 ? null : ValueOf(ref _entries![i], _keys![i]!);
     }
 
-    public readonly string KeyAt(int index) => _entries![index].Key!;
+    public readonly string KeyAt(int index) => _keys![index]!;
 
-    public readonly KVEntity ValueAt(int index) => ValueOf(ref _entries![index]);
+    public readonly KVEntity ValueAt(int index) => ValueOf(ref _entries![index], _keys![index]!);
 
-    /// <summary>The child of a live slot; a number kept inline becomes its value node now, once.</summary>
+    /// <summary>The entry of a slot, to read its value in place.</summary>
+    public readonly ref Entry EntryAt(int index) => ref _entries![index];
+
+    /// <summary>The child of a live slot; a number or text kept inline becomes its value node now, once.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static KVEntity ValueOf(ref Entry entry)
+    public static KVEntity ValueOf(ref Entry entry, string key)
     {
         var value = entry.Value;
-        return value is not null && value.GetType() != typeof(string) ? Unsafe.As<KVEntity>(value) : Materialize(ref entry);
+        return value is not null && value.GetType() != typeof(string) ? Unsafe.As<KVEntity>(value) : Materialize(ref entry, key);
     }
 
     public static long IntBits(int value) => IntTag | (uint)value;
@@ -154,10 +166,10 @@ internal struct KVMap
 
     // The value is made as the write that stored it would have made it: placed under its key, changed.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static KVEntity Materialize(ref Entry entry)
+    private static KVEntity Materialize(ref Entry entry, string key)
     {
         KVValue value = entry.Value is string text ? new KVValueString(text) : FromBits(entry.Bits);
-        value.ID = entry.Key;
+        value.ID = key;
         value.IsChanged = true;
         entry.Value = value;
         return value;
@@ -209,14 +221,42 @@ internal struct KVMap
         e.Bits = bits;
     }
 
+    /// <summary>
+    /// This map's keys, for a new map of the same shape to start from (<see cref="Borrow"/>); from now on they are
+    /// shared, so this map copies them before its next change of keys. Null when there is nothing to share.
+    /// </summary>
+    public string?[]? Lend()
+    {
+        if (_used == 0 || _extra is { FreeCount: > 0 })
+        {
+            return null;
+        }
+        _keysShared = true;
+        return _keys;
+    }
+
+    /// <summary>
+    /// Starts an empty map on a lent key array: while its keys come in the same order, it takes them from there
+    /// instead of keeping its own.
+    /// </summary>
+    public void Borrow(string?[]? shape)
+    {
+        if (_used == 0 && shape is not null)
+        {
+            _keys = shape;
+            _keysShared = true;
+        }
+    }
+
     private ref Entry Slot(string key)
     {
         int index;
-        if (_freeHead != 0)
+        if (_extra is { FreeHead: > 0 } extra)
         {
-            index = _freeHead - 1;
-            _freeHead = (int)_entries![index].Bits;
-            _freeCount--;
+            index = extra.FreeHead - 1;
+            extra.FreeHead = (int)_entries![index].Bits;
+            extra.FreeCount--;
+            OwnKeys();
         }
         else
         {
@@ -225,14 +265,28 @@ internal struct KVMap
                 Grow();
             }
             index = _used++;
+            if (_keysShared)
+            {
+                var shape = _keys!;
+                if (index >= shape.Length || !((object?)shape[index] == key || string.Equals(shape[index], key)))
+                {
+                    OwnKeys();
+                }
+            }
+            else if (_keys is null || _keys.Length <= index)
+            {
+                Array.Resize(ref _keys, _entries!.Length);
+            }
         }
-        ref var e = ref _entries![index];
-        e.Key = key;
+        if (!_keysShared)
+        {
+            _keys![index] = key;
+        }
         _keyBits |= KeyBit(key);
-        if (_index is { } table)
+        if (_extra?.Index is { } table)
         {
             int hash = key.GetHashCode();
-            int chains = table.Length - 2 * _entries.Length;
+            int chains = table.Length - 2 * _entries!.Length;
             ref int bucket = ref table[hash & (chains - 1)];
             table[chains + 2 * index] = hash;
             table[chains + 2 * index + 1] = bucket;
@@ -242,15 +296,31 @@ internal struct KVMap
         {
             BuildBuckets();
         }
-        return ref e;
+        return ref _entries![index];
+    }
+
+    /// <summary>Makes the keys this map's own to write, copying the shared ones it uses.</summary>
+    private void OwnKeys()
+    {
+        if (!_keysShared)
+        {
+            return;
+        }
+        var own = new string?[_entries?.Length ?? 0];
+        Array.Copy(_keys!, own, Math.Min(_keys!.Length, own.Length));
+        // Only this map's own slots count: a shared array may hold more keys than the map used.
+        Array.Clear(own, _used, own.Length - _used);
+        _keys = own;
+        _keysShared = false;
     }
 
     public void RemoveAt(int index)
     {
-        ref var e = ref _entries![index];
-        if (_index is { } table)
+        OwnKeys();
+        var extra = _extra ??= new Extra();
+        if (extra.Index is { } table)
         {
-            int chains = table.Length - 2 * _entries.Length;
+            int chains = table.Length - 2 * _entries!.Length;
             ref int link = ref table[table[chains + 2 * index] & (chains - 1)];
             while (link - 1 != index)
             {
@@ -258,11 +328,12 @@ internal struct KVMap
             }
             link = table[chains + 2 * index + 1];
         }
-        e.Key = null;
+        ref var e = ref _entries![index];
+        _keys![index] = null;
         e.Value = null;
-        e.Bits = _freeHead;
-        _freeHead = index + 1;
-        _freeCount++;
+        e.Bits = extra.FreeHead;
+        extra.FreeHead = index + 1;
+        extra.FreeCount++;
     }
 
     /// <summary>Empties the map, keeping its storage for the entries that come next.</summary>
@@ -272,13 +343,25 @@ internal struct KVMap
         {
             Array.Clear(_entries, 0, _used);
         }
-        if (_index is not null)
+        if (_keysShared)
         {
-            Array.Clear(_index);
+            _keys = null;
+            _keysShared = false;
+        }
+        else if (_keys is not null)
+        {
+            Array.Clear(_keys, 0, Math.Min(_used, _keys.Length));
+        }
+        if (_extra is { } extra)
+        {
+            if (extra.Index is not null)
+            {
+                Array.Clear(extra.Index);
+            }
+            extra.FreeHead = 0;
+            extra.FreeCount = 0;
         }
         _used = 0;
-        _freeHead = 0;
-        _freeCount = 0;
         _keyBits = 0;
     }
 
@@ -304,10 +387,10 @@ internal struct KVMap
         }
         var keys = new string[count];
         int n = 0;
-        var entries = _entries!;
+        var own = _keys!;
         for (int i = 0; i < _used; i++)
         {
-            if (entries[i].Key is { } k)
+            if (own[i] is { } k)
             {
                 keys[n++] = k;
             }
@@ -320,11 +403,7 @@ internal struct KVMap
     {
         if (capacity > (_entries?.Length ?? 0))
         {
-            Array.Resize(ref _entries, capacity);
-            if (_index is not null)
-            {
-                BuildBuckets();
-            }
+            Resize(capacity);
         }
     }
 
@@ -332,9 +411,17 @@ internal struct KVMap
     {
         // Small maps double (at least to four); larger ones, often sized for their siblings already, grow by half.
         int length = _entries?.Length ?? 0;
-        int size = length < 8 ? Math.Max(4, length * 2) : length + length / 2;
+        Resize(length < 8 ? Math.Max(4, length * 2) : length + length / 2);
+    }
+
+    private void Resize(int size)
+    {
         Array.Resize(ref _entries, size);
-        if (_index is not null)
+        if (!_keysShared && _keys is not null)
+        {
+            Array.Resize(ref _keys, size);
+        }
+        if (_extra?.Index is not null)
         {
             BuildBuckets();
         }
@@ -342,12 +429,13 @@ internal struct KVMap
 
     private void BuildBuckets()
     {
-        var entries = _entries!;
-        int chains = (int)BitOperations.RoundUpToPowerOf2((uint)entries.Length);
-        var table = new int[chains + 2 * entries.Length];
+        var keys = _keys!;
+        int slots = _entries!.Length;
+        int chains = (int)BitOperations.RoundUpToPowerOf2((uint)slots);
+        var table = new int[chains + 2 * slots];
         for (int i = 0; i < _used; i++)
         {
-            var key = entries[i].Key;
+            var key = keys[i];
             if (key is null)
             {
                 continue;
@@ -358,6 +446,32 @@ internal struct KVMap
             table[chains + 2 * i + 1] = bucket;
             bucket = i + 1;
         }
-        _index = table;
+        (_extra ??= new Extra()).Index = table;
+    }
+}
+
+/// <summary>
+/// A map's slots as they stood when taken, for walking them: the live ones have a key. Values kept inline are made
+/// into nodes as they are read, in the map's own entries.
+/// </summary>
+internal readonly struct KVSlots(KVMap.Entry[]? entries, string?[]? keys, int used)
+{
+    public int Used => used;
+
+    public bool IsLive(int index) => keys![index] is not null;
+
+    public string Key(int index) => keys![index]!;
+
+    public KVEntity Value(int index) => KVMap.ValueOf(ref entries![index], keys![index]!);
+
+    public ref KVMap.Entry Entry(int index) => ref entries![index];
+
+    /// <summary>The next live slot after <paramref name="index"/>, or <see cref="Used"/> when there is none.</summary>
+    public int Next(int index)
+    {
+        while (++index < used && keys![index] is null)
+        {
+        }
+        return index;
     }
 }

@@ -429,5 +429,70 @@ public class KVContainerTests
         Assert.All(slots.Where(s => s.Key is not null), s => Assert.Equal(s.Value, (int)root[s.Key!]));
         Assert.Equal(expected.Count, root.Count);
     }
-}
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void RowsReadWithTheSameKeysChangeApart(int seed)
+    {
+        // Rows of one shape (and some with one key more or fewer) are read, then written and deleted into at
+        // random; every row must end as its own model says, whatever happened to its siblings.
+        var random = new Random(seed);
+        string[] keys = ["Name", "Grade", "Level", "ATK", "Boss", "Skills"];
+        var models = new List<List<(string? Key, int Value)>>();
+        var text = new System.Text.StringBuilder("{");
+        for (int row = 0; row < 40; row++)
+        {
+            var model = keys.Where(k => k != "Boss" || row % 3 == 0).Take(row % 7 == 0 ? 3 : 6)
+                .Select((k, i) => (Key: (string?)k, Value: row * 10 + i)).ToList();
+            models.Add(model);
+            text.Append(row > 0 ? "," : "").Append($"\"R{row}\":{{")
+                .AppendJoin(",", model.Select(m => $"\"{m.Key}\":{m.Value}")).Append('}');
+        }
+        var root = JsonLoader.Parse(text.Append('}').ToString())!;
+        var free = models.Select(_ => new Stack<int>()).ToList();
+        for (int step = 0; step < 2000; step++)
+        {
+            int row = random.Next(models.Count);
+            var model = models[row];
+            var key = random.Next(4) == 0 ? "Extra" + random.Next(3) : keys[random.Next(keys.Length)];
+            int at = model.FindIndex(s => s.Key == key);
+            var entity = root["R" + row];
+            if (random.Next(3) == 0)
+            {
+                if (model.Count(s => s.Key is not null) == 1 && at >= 0)
+                {
+                    continue; // deleting the last key deletes the row itself
+                }
+                entity[key] = null;
+                if (at >= 0)
+                {
+                    model[at] = (null, 0);
+                    free[row].Push(at);
+                }
+                continue;
+            }
+            int value = random.Next(1000);
+            entity[key] = value;
+            if (at >= 0)
+            {
+                model[at] = (key, value);
+            }
+            else if (free[row].Count > 0)
+            {
+                model[free[row].Pop()] = (key, value);
+            }
+            else
+            {
+                model.Add((key, value));
+            }
+        }
+        for (int row = 0; row < models.Count; row++)
+        {
+            var expected = models[row].Where(s => s.Key is not null).Select(s => $"{s.Key}={s.Value}");
+            Assert.Equal(expected, root["R" + row].Select(c => $"{c.ID}={c}"));
+            Assert.All(models[row].Where(s => s.Key is not null), s => Assert.Equal(s.Value, (int)root["R" + row][s.Key!]));
+        }
+        Assert.Equal(root.ToString(), JsonLoader.Parse(JsonLoader.SaveToJsonNoIndent(root))!.ToString());
+    }
+}
