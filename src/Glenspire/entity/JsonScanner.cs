@@ -16,6 +16,11 @@ namespace Glenspire.Entity;
 internal sealed partial class JsonScanner(string text)
 {
     private const int MaxSharedLength = 16;
+
+    // From this length on, a text is read as a large document whose maps share blocks of slots; a block of 4096
+    // slots (64 KiB) stays below the size the collector keeps apart for large objects.
+    private const int LargeText = 64 * 1024;
+    private const int BlockSlots = 4096;
     private const int MaxNameLength = 128;
 
     private static readonly SearchValues<char> QuotedStops = SearchValues.Create("\"\\\r\n");
@@ -27,6 +32,9 @@ internal sealed partial class JsonScanner(string text)
     private readonly List<Frame> _asking = [];
     private readonly List<ulong> _sizes = []; // per depth, the member counts of the last four objects closed, 16 bits each
     private readonly List<string?[]?> _shapes = []; // per depth, the keys of the last object closed, for the next to share
+    // A large document's maps take their slots in runs of shared blocks: a few large arrays instead of one per object.
+    private KVMap.Entry[]? _block;
+    private int _blockUsed;
     private readonly JsonTextCache _texts = new();
     private Frame? _current;
     // The token read so far: while it is one run of the text, that run (from _slice); else in _token.
@@ -278,7 +286,27 @@ internal sealed partial class JsonScanner(string text)
                 size = Math.Max(size, (int)(last & 0xFFFF));
             }
         }
-        var made = size > 0 ? new KVContainer(Math.Min(size, 256)) : new KVContainer();
+        KVContainer made;
+        if (size == 0)
+        {
+            made = new KVContainer();
+        }
+        else if (text.Length < LargeText)
+        {
+            made = new KVContainer(Math.Min(size, 256));
+        }
+        else
+        {
+            size = Math.Min(size, 256);
+            if (_block is null || _blockUsed + size > _block.Length)
+            {
+                _block = new KVMap.Entry[BlockSlots];
+                _blockUsed = 0;
+            }
+            made = new KVContainer();
+            made.Map.UseRun(_block, _blockUsed, size);
+            _blockUsed += size;
+        }
         if (depth < _shapes.Count)
         {
             made.Map.Borrow(_shapes[depth]);

@@ -45,6 +45,8 @@ internal struct KVMap
 
     private const int LinearLimit = 16;
 
+    // The slots are _entries[_offset .. _offset + _capacity): a map of its own array, or a run of a block that a
+    // large document's reader hands out to many maps (see UseRun).
     private Entry[]? _entries;
     // The key of each slot, null on a free one. While shared, other maps read the same array: it is never written,
     // and it may be longer or shorter than the entries (only the first _used keys are this map's).
@@ -52,6 +54,8 @@ internal struct KVMap
     private Extra? _extra;
     private ulong _keyBits; // the KeyBit of every key added since the last clear: most absent keys miss them all
     private int _used;
+    private int _offset;
+    private int _capacity;
     private bool _keysShared;
 
     public readonly int Count => _used - (_extra?.FreeCount ?? 0);
@@ -60,7 +64,7 @@ internal struct KVMap
     public readonly int Used => _used;
 
     /// <summary>The slots as they stand now, for reading; any write to the map may replace them.</summary>
-    public readonly KVSlots Slots => new(_entries, _keys, _used);
+    public readonly KVSlots Slots => new(_entries, _offset, _keys, _used);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly int IndexOf(string key)
@@ -89,7 +93,7 @@ internal struct KVMap
             return -1;
         }
         int hash = key.GetHashCode();
-        int chains = table.Length - 2 * _entries!.Length;
+        int chains = table.Length - 2 * _capacity;
         int index = table[hash & (chains - 1)] - 1;
         while (index >= 0)
         {
@@ -122,7 +126,7 @@ internal struct KVMap
             return -1;
         }
         int hash = string.GetHashCode(key);
-        int chains = table.Length - 2 * _entries!.Length;
+        int chains = table.Length - 2 * _capacity;
         int index = table[hash & (chains - 1)] - 1;
         while (index >= 0)
         {
@@ -138,15 +142,15 @@ internal struct KVMap
     public readonly KVEntity? Get(string key)
     {
         int i = IndexOf(key);
-        return i < 0 ? null : ValueOf(ref _entries![i], _keys![i]!);
+        return i < 0 ? null : ValueOf(ref _entries![_offset + i], _keys![i]!);
     }
 
     public readonly string KeyAt(int index) => _keys![index]!;
 
-    public readonly KVEntity ValueAt(int index) => ValueOf(ref _entries![index], _keys![index]!);
+    public readonly KVEntity ValueAt(int index) => ValueOf(ref _entries![_offset + index], _keys![index]!);
 
     /// <summary>The entry of a slot, to read its value in place.</summary>
-    public readonly ref Entry EntryAt(int index) => ref _entries![index];
+    public readonly ref Entry EntryAt(int index) => ref _entries![_offset + index];
 
     /// <summary>The child of a live slot; a number or text kept inline becomes its value node now, once.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -175,7 +179,7 @@ internal struct KVMap
         return value;
     }
 
-    public readonly void SetValueAt(int index, KVEntity value) => _entries![index].Value = value;
+    public readonly void SetValueAt(int index, KVEntity value) => _entries![_offset + index].Value = value;
 
     /// <summary>
     /// The number a live slot holds, inline or as a number node, without making a node; false for any other child.
@@ -202,7 +206,7 @@ internal struct KVMap
     /// <summary>Makes a live slot hold a double inline; its node, if it had one, is the caller's to let go of.</summary>
     public readonly void SetInlineDouble(int index, double value)
     {
-        ref var e = ref _entries![index];
+        ref var e = ref _entries![_offset + index];
         e.Value = null;
         e.Bits = BitConverter.DoubleToInt64Bits(value);
     }
@@ -254,13 +258,13 @@ internal struct KVMap
         if (_extra is { FreeHead: > 0 } extra)
         {
             index = extra.FreeHead - 1;
-            extra.FreeHead = (int)_entries![index].Bits;
+            extra.FreeHead = (int)_entries![_offset + index].Bits;
             extra.FreeCount--;
             OwnKeys();
         }
         else
         {
-            if (_entries is null || _used == _entries.Length)
+            if (_used == _capacity)
             {
                 Grow();
             }
@@ -275,7 +279,7 @@ internal struct KVMap
             }
             else if (_keys is null || _keys.Length <= index)
             {
-                Array.Resize(ref _keys, _entries!.Length);
+                Array.Resize(ref _keys, _capacity);
             }
         }
         if (!_keysShared)
@@ -286,7 +290,7 @@ internal struct KVMap
         if (_extra?.Index is { } table)
         {
             int hash = key.GetHashCode();
-            int chains = table.Length - 2 * _entries!.Length;
+            int chains = table.Length - 2 * _capacity;
             ref int bucket = ref table[hash & (chains - 1)];
             table[chains + 2 * index] = hash;
             table[chains + 2 * index + 1] = bucket;
@@ -296,7 +300,7 @@ internal struct KVMap
         {
             BuildBuckets();
         }
-        return ref _entries![index];
+        return ref _entries![_offset + index];
     }
 
     /// <summary>Makes the keys this map's own to write, copying the shared ones it uses.</summary>
@@ -306,7 +310,7 @@ internal struct KVMap
         {
             return;
         }
-        var own = new string?[_entries?.Length ?? 0];
+        var own = new string?[_capacity];
         Array.Copy(_keys!, own, Math.Min(_keys!.Length, own.Length));
         // Only this map's own slots count: a shared array may hold more keys than the map used.
         Array.Clear(own, _used, own.Length - _used);
@@ -320,7 +324,7 @@ internal struct KVMap
         var extra = _extra ??= new Extra();
         if (extra.Index is { } table)
         {
-            int chains = table.Length - 2 * _entries!.Length;
+            int chains = table.Length - 2 * _capacity;
             ref int link = ref table[table[chains + 2 * index] & (chains - 1)];
             while (link - 1 != index)
             {
@@ -328,7 +332,7 @@ internal struct KVMap
             }
             link = table[chains + 2 * index + 1];
         }
-        ref var e = ref _entries![index];
+        ref var e = ref _entries![_offset + index];
         _keys![index] = null;
         e.Value = null;
         e.Bits = extra.FreeHead;
@@ -341,7 +345,7 @@ internal struct KVMap
     {
         if (_entries is not null)
         {
-            Array.Clear(_entries, 0, _used);
+            Array.Clear(_entries, _offset, _used);
         }
         if (_keysShared)
         {
@@ -398,10 +402,25 @@ internal struct KVMap
         return keys;
     }
 
+    /// <summary>
+    /// Starts an empty map without storage on a run of <paramref name="capacity"/> unused slots of a block that
+    /// other maps share: one large array instead of many small ones. Growing past the run moves the map to an array
+    /// of its own.
+    /// </summary>
+    public void UseRun(Entry[] block, int offset, int capacity)
+    {
+        if (_entries is null && _used == 0)
+        {
+            _entries = block;
+            _offset = offset;
+            _capacity = capacity;
+        }
+    }
+
     /// <summary>Room for at least <paramref name="capacity"/> entries before the next growth.</summary>
     public void EnsureCapacity(int capacity)
     {
-        if (capacity > (_entries?.Length ?? 0))
+        if (capacity > _capacity)
         {
             Resize(capacity);
         }
@@ -410,13 +429,25 @@ internal struct KVMap
     private void Grow()
     {
         // Small maps double (at least to four); larger ones, often sized for their siblings already, grow by half.
-        int length = _entries?.Length ?? 0;
+        int length = _capacity;
         Resize(length < 8 ? Math.Max(4, length * 2) : length + length / 2);
     }
 
     private void Resize(int size)
     {
-        Array.Resize(ref _entries, size);
+        var entries = new Entry[size];
+        if (_entries is not null)
+        {
+            Array.Copy(_entries, _offset, entries, 0, _used);
+            if (_offset > 0 || _capacity < _entries.Length)
+            {
+                // A run of a shared block: what it held must not keep the moved children alive.
+                Array.Clear(_entries, _offset, _used);
+            }
+        }
+        _entries = entries;
+        _offset = 0;
+        _capacity = size;
         if (!_keysShared && _keys is not null)
         {
             Array.Resize(ref _keys, size);
@@ -430,7 +461,7 @@ internal struct KVMap
     private void BuildBuckets()
     {
         var keys = _keys!;
-        int slots = _entries!.Length;
+        int slots = _capacity;
         int chains = (int)BitOperations.RoundUpToPowerOf2((uint)slots);
         var table = new int[chains + 2 * slots];
         for (int i = 0; i < _used; i++)
@@ -454,7 +485,7 @@ internal struct KVMap
 /// A map's slots as they stood when taken, for walking them: the live ones have a key. Values kept inline are made
 /// into nodes as they are read, in the map's own entries.
 /// </summary>
-internal readonly struct KVSlots(KVMap.Entry[]? entries, string?[]? keys, int used)
+internal readonly struct KVSlots(KVMap.Entry[]? entries, int offset, string?[]? keys, int used)
 {
     public int Used => used;
 
@@ -462,9 +493,9 @@ internal readonly struct KVSlots(KVMap.Entry[]? entries, string?[]? keys, int us
 
     public string Key(int index) => keys![index]!;
 
-    public KVEntity Value(int index) => KVMap.ValueOf(ref entries![index], keys![index]!);
+    public KVEntity Value(int index) => KVMap.ValueOf(ref entries![offset + index], keys![index]!);
 
-    public ref KVMap.Entry Entry(int index) => ref entries![index];
+    public ref KVMap.Entry Entry(int index) => ref entries![offset + index];
 
     /// <summary>The next live slot after <paramref name="index"/>, or <see cref="Used"/> when there is none.</summary>
     public int Next(int index)

@@ -431,12 +431,15 @@ public class KVContainerTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void RowsReadWithTheSameKeysChangeApart(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(4, true)]
+    public void RowsReadWithTheSameKeysChangeApart(int seed, bool large)
     {
         // Rows of one shape (and some with one key more or fewer) are read, then written and deleted into at
-        // random; every row must end as its own model says, whatever happened to its siblings.
+        // random; every row must end as its own model says, whatever happened to its siblings. A large text is
+        // read as a large document is (its maps share blocks of slots, and grow out of them).
         var random = new Random(seed);
         string[] keys = ["Name", "Grade", "Level", "ATK", "Boss", "Skills"];
         var models = new List<List<(string? Key, int Value)>>();
@@ -448,6 +451,10 @@ public class KVContainerTests
             models.Add(model);
             text.Append(row > 0 ? "," : "").Append($"\"R{row}\":{{")
                 .AppendJoin(",", model.Select(m => $"\"{m.Key}\":{m.Value}")).Append('}');
+        }
+        if (large)
+        {
+            text.Append(",\"Filler\":\"").Append('x', 70_000).Append('"');
         }
         var root = JsonLoader.Parse(text.Append('}').ToString())!;
         var free = models.Select(_ => new Stack<int>()).ToList();
@@ -487,6 +494,7 @@ public class KVContainerTests
                 model.Add((key, value));
             }
         }
+        root["Filler"] = null;
         for (int row = 0; row < models.Count; row++)
         {
             var expected = models[row].Where(s => s.Key is not null).Select(s => $"{s.Key}={s.Value}");
