@@ -19,6 +19,7 @@ namespace Glenspire.Bench.Entity;
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 9)]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
+[MedianColumn]
 public class EntityJsonBenchmarks
 {
     private string _json = string.Empty;

@@ -65,7 +65,10 @@ internal static class ExactDecimal
         long bits = BitConverter.DoubleToInt64Bits(value);
         ulong mantissa = (ulong)bits & ((1UL << 52) - 1) | 1UL << 52;
         int binary = (int)(bits >> 52) - 1075; // value = mantissa · 2^binary
-        exponent = (int)Math.Floor(Math.Log10(value));
+        // The decimal exponent from the binary one (log10 2 is about 78913 / 2^18): at most one off, which the
+        // attempts below put right.
+        exponent = (int)(bits >> 52) - 1023;
+        exponent = (exponent * 78913) >> 18;
         for (int attempt = 0; attempt < 3; attempt++)
         {
             int scale = precision - 1 - exponent; // 0 to 20 in this range

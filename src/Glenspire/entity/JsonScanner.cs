@@ -13,7 +13,7 @@ namespace Glenspire.Entity;
 /// its name would give, without making one, and is made a container on its first member (Contexts part).
 /// Nesting of any depth costs time linear in the text and no recursion.
 /// </summary>
-internal sealed partial class JsonScanner(string text)
+internal sealed partial class JsonScanner(string text, bool plainFirst = true)
 {
     private const int MaxSharedLength = 16;
 
@@ -48,6 +48,11 @@ internal sealed partial class JsonScanner(string text)
 
     public KVEntity? Run()
     {
+        if (plainFirst && TryReadPlain(out var tree))
+        {
+            return tree;
+        }
+        ForgetPlain();
         var span = text.AsSpan();
         int i = 0;
         while (i < span.Length)
@@ -336,19 +341,7 @@ internal sealed partial class JsonScanner(string text)
         }
         if (_current is { Made: { } made } closed)
         {
-            while (_sizes.Count <= closed.Depth)
-            {
-                _sizes.Add(0);
-            }
-            _sizes[closed.Depth] = _sizes[closed.Depth] << 16 | (uint)Math.Min(made.Count, 0xFFFF);
-            while (_shapes.Count <= closed.Depth)
-            {
-                _shapes.Add(null);
-            }
-            if (!made.IsDetached)
-            {
-                _shapes[closed.Depth] = made.Map.Lend();
-            }
+            Remember(closed.Depth, made);
         }
         _pending = string.Empty;
         _length = 0;

@@ -312,6 +312,12 @@ internal sealed class JsonWriter
         {
             return false;
         }
+        // A decimal of fewer places is one of four places too: one test turns away the doubles of more digits.
+        int most = DecimalScales.Length - 1;
+        if (Math.Round(magnitude * DecimalScales[most]) / DecimalScales[most] != magnitude)
+        {
+            return false;
+        }
         for (int places = 0; places < DecimalScales.Length; places++)
         {
             double scaled = Math.Round(magnitude * DecimalScales[places]);

@@ -252,6 +252,13 @@ internal struct KVMap
         }
     }
 
+    /// <summary>
+    /// The key a map that still follows a borrowed shape takes next, when <paramref name="token"/> is that key: a key
+    /// it is known not to hold yet (the keys of a shape are distinct). Null otherwise.
+    /// </summary>
+    public readonly string? NextKeyOfShape(ReadOnlySpan<char> token) =>
+        _keysShared && _used < _keys!.Length && _keys[_used] is { } next && token.SequenceEqual(next) ? next : null;
+
     private ref Entry Slot(string key)
     {
         int index;

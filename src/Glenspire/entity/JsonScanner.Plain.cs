@@ -1,0 +1,227 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Glenspire.Entity;
+
+/// <summary>
+/// The reading of a plain document, the usual kind: one object of quoted, distinct names and of values that are
+/// numbers, texts without escapes or line breaks, bare words or objects with members. Such a document reads to the
+/// same tree, with the same flags, as the general reading gives it, built straight from the text without
+/// contexts or placeholders. At anything else (arrays, escapes, empty texts or objects, a repeated name, an "ID"
+/// member, text around the object) the plain reading gives up, and the general reading starts over from the top.
+/// </summary>
+internal sealed partial class JsonScanner
+{
+    /// <summary>An object being read: its container, made at its first member, and its name in the one above.</summary>
+    private struct PlainObject(string? name)
+    {
+        public readonly string? Name = name;
+        public KVContainer? Made;
+    }
+
+    private readonly List<PlainObject> _plain = [];
+
+    /// <summary>The tree of a plain document; false (and nothing that anyone holds) for any other text.</summary>
+    private bool TryReadPlain(out KVEntity? result)
+    {
+        result = null;
+        var span = text.AsSpan();
+        var open = _plain;
+        open.Clear();
+        int i = SkipBlanks(span, 0);
+        if (i == span.Length || span[i] != '{')
+        {
+            return false;
+        }
+        open.Add(new PlainObject(null));
+        i++;
+        KVContainer? current = null; // the innermost open object's container, once made
+        while (true)
+        {
+            // A member: its quoted name, a colon and its value.
+            i = NextNonBlank(span, i);
+            if (i == span.Length || span[i] != '"')
+            {
+                return false;
+            }
+            int close = FindQuotedStop(span, i + 1);
+            if (close < 0 || span[close] != '"' || close == i + 1)
+            {
+                return false;
+            }
+            var token = span.Slice(i + 1, close - i - 1);
+            if (token is "ID")
+            {
+                return false;
+            }
+            // A row like the one before it names its members as that one did: no lookups for those.
+            var name = current?.Map.NextKeyOfShape(token);
+            bool absent = name is not null;
+            name ??= token.Length <= MaxNameLength ? _texts.Get(token) : new string(token);
+            i = NextNonBlank(span, close + 1);
+            if (i == span.Length || span[i] != ':')
+            {
+                return false;
+            }
+            i = NextNonBlank(span, i + 1);
+            if (i == span.Length)
+            {
+                return false;
+            }
+            char c = span[i];
+            if (c == '{')
+            {
+                open.Add(new PlainObject(name));
+                current = null;
+                i++;
+                continue;
+            }
+            string? value = null;
+            long bits = 0;
+            if (c == '"')
+            {
+                int end = FindQuotedStop(span, i + 1);
+                if (end < 0 || span[end] != '"' || end == i + 1)
+                {
+                    return false;
+                }
+                token = span.Slice(i + 1, end - i - 1);
+                value = token.Length <= MaxSharedLength ? _texts.Get(token) : new string(token);
+                i = end + 1;
+            }
+            else
+            {
+                if (IsPlainStop(c))
+                {
+                    return false;
+                }
+                int end = FindPlainStop(span, i + 1);
+                if (end < 0)
+                {
+                    return false;
+                }
+                token = span[i..end];
+                if (!JsonNumber.TryParse(token, out bits))
+                {
+                    value = token.Length <= MaxSharedLength ? _texts.Get(token) : new string(token);
+                }
+                i = end;
+            }
+            current ??= MadeForMember(open);
+            if (current is null || (!absent && current.Map.IndexOf(name) >= 0))
+            {
+                return false;
+            }
+            if (value is not null)
+            {
+                current.AddInlineText(name, value);
+            }
+            else
+            {
+                current.AddInline(name, bits);
+            }
+            // Then a comma, or the ends of as many objects as close here.
+            while (true)
+            {
+                i = NextNonBlank(span, i);
+                if (i == span.Length)
+                {
+                    return false;
+                }
+                if (span[i] == ',')
+                {
+                    i++;
+                    break;
+                }
+                if (span[i] != '}')
+                {
+                    return false;
+                }
+                i++;
+                int depth = open.Count - 1;
+                var made = open[depth].Made!; // an object closes after a member of its own or of one inside it
+                Remember(depth, made);
+                open.RemoveAt(depth);
+                current = depth > 0 ? open[depth - 1].Made : null;
+                if (depth == 0)
+                {
+                    if (SkipBlanks(span, i) != span.Length)
+                    {
+                        return false;
+                    }
+                    result = made;
+                    return true;
+                }
+            }
+        }
+    }
+
+    /// <summary>The first position from <paramref name="i"/> on that holds no blank: most often <paramref name="i"/> itself.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int NextNonBlank(ReadOnlySpan<char> span, int i) =>
+        (uint)i < (uint)span.Length && span[i] > ' ' ? i : SkipBlanks(span, i);
+
+    /// <summary>
+    /// The container of the innermost open object, made now if this is its first member, with those of the open
+    /// objects around it that have none yet, each placed under its name as the general reading places it; null
+    /// when a name is taken already.
+    /// </summary>
+    private KVContainer? MadeForMember(List<PlainObject> open)
+    {
+        var objects = CollectionsMarshal.AsSpan(open);
+        int last = objects.Length - 1;
+        if (objects[last].Made is { } made)
+        {
+            return made;
+        }
+        int first = last;
+        while (first > 0 && objects[first - 1].Made is null)
+        {
+            first--;
+        }
+        for (int depth = first; depth <= last; depth++)
+        {
+            var container = NewContainer(depth);
+            if (depth > 0)
+            {
+                var parent = objects[depth - 1].Made!;
+                var name = objects[depth].Name!;
+                if (parent.Map.IndexOf(name) >= 0)
+                {
+                    return null;
+                }
+                parent.AddNew(name, container);
+            }
+            objects[depth].Made = container;
+        }
+        return objects[last].Made;
+    }
+
+    /// <summary>What a closed object tells the next one at its depth: how many members to make room for, and its keys.</summary>
+    private void Remember(int depth, KVContainer made)
+    {
+        while (_sizes.Count <= depth)
+        {
+            _sizes.Add(0);
+        }
+        _sizes[depth] = _sizes[depth] << 16 | (uint)Math.Min(made.Count, 0xFFFF);
+        while (_shapes.Count <= depth)
+        {
+            _shapes.Add(null);
+        }
+        if (!made.IsDetached)
+        {
+            _shapes[depth] = made.Map.Lend();
+        }
+    }
+
+    /// <summary>Forgets what a plain reading that gave up learnt, so that the general reading starts as new.</summary>
+    private void ForgetPlain()
+    {
+        _plain.Clear();
+        _sizes.Clear();
+        _shapes.Clear();
+        _block = null;
+        _blockUsed = 0;
+    }
+}
