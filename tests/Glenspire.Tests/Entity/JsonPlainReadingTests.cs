@@ -66,6 +66,19 @@ public class JsonPlainReadingTests
     }
 
     [Fact]
+    public void OurDataFilesAndScreensReadAsTheGeneralReadingReadsThem()
+    {
+        var files = new[] { ShippedData.Folders.Data, ShippedData.Folders.Resources }
+            .SelectMany(folder => Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories)).ToList();
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var text = File.ReadAllText(file);
+            Assert.True(Read(text, plainFirst: false) == Read(text, plainFirst: true), file);
+        }
+    }
+
+    [Fact]
     public void ADeepPlainDocumentReadsWithoutRecursion()
     {
         const int depth = 100_000;
