@@ -44,12 +44,11 @@ internal sealed partial class JsonScanner
             {
                 return false;
             }
-            int close = FindQuotedStop(span, i + 1);
-            if (close < 0 || span[close] != '"' || close == i + 1)
+            int close = QuotedToken(span, i + 1, out var token);
+            if (close < 0 || token.IsEmpty)
             {
                 return false;
             }
-            var token = span.Slice(i + 1, close - i - 1);
             if (token is "ID")
             {
                 return false;
@@ -80,12 +79,11 @@ internal sealed partial class JsonScanner
             long bits = 0;
             if (c == '"')
             {
-                int end = FindQuotedStop(span, i + 1);
-                if (end < 0 || span[end] != '"' || end == i + 1)
+                int end = QuotedToken(span, i + 1, out token);
+                if (end < 0 || token.IsEmpty)
                 {
                     return false;
                 }
-                token = span.Slice(i + 1, end - i - 1);
                 value = token.Length <= MaxSharedLength ? _texts.Get(token) : new string(token);
                 i = end + 1;
             }
@@ -156,6 +154,48 @@ internal sealed partial class JsonScanner
         }
     }
 
+    /// <summary>
+    /// The text in quotation marks from <paramref name="i"/> (just after the opening mark) and where its closing mark
+    /// stands: a run of the text itself or, with escapes or line breaks in it, the token made of it as the general
+    /// reading makes it; -1 when it does not close, or holds a broken \u escape (which the general reading reports).
+    /// </summary>
+    private int QuotedToken(ReadOnlySpan<char> span, int i, out ReadOnlySpan<char> token)
+    {
+        int stop = FindQuotedStop(span, i);
+        if (stop >= 0 && span[stop] == '"')
+        {
+            token = span[i..stop];
+            return stop;
+        }
+        _length = 0;
+        _slice = -1;
+        while (stop >= 0)
+        {
+            Append(i, stop - i);
+            switch (span[stop])
+            {
+                case '"':
+                    token = Token;
+                    return stop;
+                case '\\':
+                    if (stop + 1 < span.Length && span[stop + 1] == 'u'
+                        && (stop + 6 > span.Length || !TryHex(span.Slice(stop + 2, 4), out _)))
+                    {
+                        token = default;
+                        return -1;
+                    }
+                    i = Escape(span, stop);
+                    break;
+                default:
+                    i = stop + 1; // line breaks inside quotes are dropped
+                    break;
+            }
+            stop = FindQuotedStop(span, i);
+        }
+        token = default;
+        return -1;
+    }
+
     /// <summary>The first position from <paramref name="i"/> on that holds no blank: most often <paramref name="i"/> itself.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int NextNonBlank(ReadOnlySpan<char> span, int i) =>
@@ -219,6 +259,8 @@ internal sealed partial class JsonScanner
     private void ForgetPlain()
     {
         _plain.Clear();
+        _length = 0;
+        _slice = -1;
         _sizes.Clear();
         _shapes.Clear();
         _block = null;

@@ -98,12 +98,12 @@ public class JsonPlainReadingTests
     /// <summary>A text: a document shaped like our data, with odd characters put in here and there.</summary>
     private static string Document(Random random, double oddity)
     {
-        string[] names = ["a", "b", "Level", "ATK", "Name", "Skills", "Skill0", "ID", "", "x y", "é", "k:1", "a,b"];
+        string[] names = ["a", "b", "Level", "ATK", "Name", "Skills", "Skill0", "ID", "", "x y", "é", "k:1", "a,b", "e\\u0301", "q\\\"", "\\n"];
         string[] values =
         [
             "1", "-3", "007", "2147483648", "1.5", "-0.0", "1e5", "1.0", "4.978763859243489", "736130623489.6792",
             "\"abc\"", "\"\"", "\"12\"", "\"a\\nb\"", "\"é✓\"", "\"q\\\"q\"", "\"tab\tin\"", "true", "null", "word", "NaN",
-            "[1,2]", "[]", "{}", "12ab",
+            "[1,2]", "[]", "{}", "12ab", "\"\\u00e9\\u002B\"", "\"\\u12\"", "\"line\nbreak\"", "\"\\/\\\\\"", "\"\\n\"",
         ];
         var sb = new StringBuilder();
         var open = new Stack<int>(); // members written so far in each open object
