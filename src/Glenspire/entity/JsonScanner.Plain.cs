@@ -5,10 +5,10 @@ namespace Glenspire.Entity;
 
 /// <summary>
 /// The reading of a plain document, the usual kind: one object of quoted, distinct names and of values that are
-/// numbers, texts without escapes or line breaks, bare words or objects with members. Such a document reads to the
-/// same tree, with the same flags, as the general reading gives it, built straight from the text without
-/// contexts or placeholders. At anything else (arrays, escapes, empty texts or objects, a repeated name, an "ID"
-/// member, text around the object) the plain reading gives up, and the general reading starts over from the top.
+/// numbers, quoted texts, bare words or objects with members. Such a document reads to the same tree, with the same
+/// flags, as the general reading gives it, built straight from the text without contexts or placeholders. At anything
+/// else (arrays, empty texts or objects, a repeated name, an "ID" member, text around the object, a broken \u escape)
+/// the plain reading gives up, and the general reading starts over from the top.
 /// </summary>
 internal sealed partial class JsonScanner
 {
