@@ -21,6 +21,7 @@ internal static class LocalServer
                 Port = 0,
                 DataFolder = folder,
                 LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+                StopsOnProcessSignals = false,
             }).GetAwaiter().GetResult();
             EngineLog.Info($"Local game server at {server.BaseAddress}, accounts in {folder}");
             return server;

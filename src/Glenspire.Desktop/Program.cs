@@ -55,6 +55,7 @@ public static class Program
         using var console = EngineLog.AddSink(WriteLine);
         KVShared.Log.logger = new GameLogSink();
         var runtime = CreateRuntime(options);
+        using var signals = StopSignals.Install(runtime);
         if (options.Scene is { } named && !runtime.Scenes.IsRegistered(named))
         {
             Console.Error.WriteLine($"glenspire: no scene '{named}'; scenes: {string.Join(", ", runtime.Scenes.Names.Order())}");

@@ -78,6 +78,12 @@ public sealed class DevServerOptions
 
     private StandInSocialCredentials? _socialCredentials;
 
+    /// <summary>
+    /// Whether Ctrl+C and the process's stop signal stop the server: true for the server program; a server inside
+    /// another program (the game's own) leaves the process's signals to that program.
+    /// </summary>
+    public bool StopsOnProcessSignals { get; set; } = true;
+
     /// <summary>Clock of the server; tests put a fixed one here.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 

@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Hosting;
 
 namespace Glenspire.DevServer;
 
@@ -65,6 +66,8 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
             kestrel.Limits.MaxRequestBodySize = (long)options.MaxBodyBytes * 2 + 4096;
             kestrel.Listen(IPAddress.Loopback, options.Port);
         });
+        if (!options.StopsOnProcessSignals)
+            builder.Services.AddSingleton<IHostLifetime, SignalFreeLifetime>();
         var app = builder.Build();
         var pipeline = new RequestPipeline(apis, store, switches, options, app.Logger);
         app.Run(pipeline.HandleAsync);
@@ -98,4 +101,16 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
 
     /// <inheritdoc/>
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    /// <summary>
+    /// The host's lifetime inside another program: it takes no process signal (the console lifetime would swallow
+    /// Ctrl+C and the stop signal, and the program around the server would never end); the owner stops the server by
+    /// disposing it.
+    /// </summary>
+    private sealed class SignalFreeLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
 }

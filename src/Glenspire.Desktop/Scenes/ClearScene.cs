@@ -58,6 +58,7 @@ public sealed class ClearScene : IDemoScene
             Port = 0,
             DataFolder = folder,
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+            StopsOnProcessSignals = false,
         }).GetAwaiter().GetResult();
         EngineLog.Info($"Clear demo: local game server at {server.BaseAddress}");
         DemoStage.StartBattle(runtime, DemoStage.Battle with
