@@ -50,6 +50,17 @@ public sealed partial class KVStringDataTests
         }
     }
 
+    [Fact]
+    public void EveryTextTheIntroShowsHasATranslation()
+    {
+        // An empty text is no text to our reader: a key whose texts are all empty would be shown as the key itself.
+        foreach (var step in KVSystem.GetEntities("IntroPlays"))
+        {
+            if (step["Text"].ToString() is { Length: > 0 } key)
+                Assert.NotEqual(key, KVStringUtil.Translation(key, KVEntity.Empty));
+        }
+    }
+
     private static IEnumerable<(string Where, string Text)> Texts()
     {
         foreach (var entry in KVSystem.GetEntities("Strings"))
