@@ -88,6 +88,24 @@ public sealed class GameRunTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_device_that_lost_its_save_comes_back_with_heroes_standing_in_the_holdings()
+    {
+        using (var game = Boot())
+        {
+            await PlayingAsync(game);
+            game.Quit();
+            game.Runtime.Preferences.DeleteKey(PZGameSaver.SlotKey(1));
+            game.Runtime.Preferences.Save();
+        }
+
+        // The server knows the account but was told no line-up yet: the device syncs from its record.
+        using var again = Boot();
+        await PlayingAsync(again);
+        Assert.True(Glenspire.Play.Field.HeroPlacement.SubMode["Holdings"].Count() > 0);
+        Assert.Contains(again.Headless.Read(() => Glenspire.Battle.World.PZWorld.inst!.ByTag("Hero").ToList()), hero => hero.entity["HeroID"].ToString() != Glenspire.Controls.Clicker.ClickerID);
+    }
+
+    [Fact]
     public async Task Two_returns_while_a_request_is_in_flight_send_one_PlayGame()
     {
         using var game = Boot();

@@ -175,8 +175,10 @@ public sealed partial class HeroPlacement : PZBehaviour
         if (LiveUnit(heroView[UnitKeys.ParentHandle]) is { } holdingUnit)
             holdingUnit.Event("ChangeHolding", holdingEntity);
         UpdateHoldings();
-        if (CurrentMode["Mode"].ToString() == NormalGame)
-            KVGame.session["LeaderHolding"] = HeroManager.GetHero(KVGame.session["CurrentLeader"][UnitKeys.HeroID].ToString())[HoldingKey];
+        // Before the first leader is chosen (an automatic line-up at the mode's start) there is no leader to follow.
+        var leader = KVGame.session["CurrentLeader"][UnitKeys.HeroID].ToString();
+        if (CurrentMode["Mode"].ToString() == NormalGame && leader.Length > 0)
+            KVGame.session["LeaderHolding"] = HeroManager.GetHero(leader)[HoldingKey];
     }
 
     /// <summary>Places a hero into the first holding of the map that no hero of the line-up holds; nothing when all are taken.</summary>

@@ -65,7 +65,9 @@ public sealed partial class NormalGame : PlayModeInstance
         }
         foreach (var stat in new[] { "MeleeRangeValue", "RangedRangeValue", "MagicRangeValue", "MonsterHPReduceRate", "BossHPReduceRate" })
             session["Recalc"][stat] = true;
-        HeroPlacement.DeployHeroes(false);
+        // A line-up without any holding (an account synced to a new device before the server was told one) is filled
+        // automatically, as a newly chosen empty preset is: an empty field could never clear a stage.
+        HeroPlacement.DeployHeroes(true);
         if (session["ClanRaidView"]["On"])
         {
             session["ClanRaidView"]["On"] = false;
