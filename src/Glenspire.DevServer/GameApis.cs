@@ -47,7 +47,8 @@ public sealed class GameApis : IApiModule
     /// <summary>
     /// The account. A client that holds another data version than this server's patch gets the patch instead (and goes
     /// back to its title). An account's first game makes its record; a device without a save ("InitPlayer") on an
-    /// account that already has one is told "NewDeviceSync" and gets the progress this server knows as "DeviceSync".
+    /// account that already has one is told "NewDeviceSync" and gets the progress this server knows as "DeviceSync",
+    /// with the line-ups ("Modes") last reported.
     /// </summary>
     private static ApiResult OnPlayGame(ApiCall call)
     {
@@ -73,6 +74,9 @@ public sealed class GameApis : IApiModule
         {
             reply["NewDeviceSync"] = ApiResult.True;
             reply["DeviceSync"] = DeviceSync(record);
+            // The line-ups last reported: the device that lost its save puts its heroes where they stood.
+            if (record["Modes"] is JsonObject modes)
+                reply["Modes"] = modes.DeepClone();
         }
         record["LastAccessTime"] = KVDate.From(call.Now);
         call.Store.SavePlayer(account.Id, record, call.Now);

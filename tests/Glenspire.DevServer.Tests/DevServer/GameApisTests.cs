@@ -80,6 +80,22 @@ public sealed class GameApisTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_device_that_syncs_from_the_server_gets_the_line_ups_last_reported()
+    {
+        var token = await TokenAsync();
+        await CallAsync("PlayGame", token, """{"InitPlayer": "True"}""");
+        await CallAsync("Update", token, """{"ClearStage": 3, "Modes": {"NormalGame": {"SubMode": "Preset1", "Preset1": {"Holdings": {"1": "Knight", "4": "Archer"}}}}}""");
+
+        var again = await CallAsync("PlayGame", token, """{"GameStart": "True"}""");
+        Assert.False(again.ContainsKey("Modes"));
+
+        var lost = await CallAsync("PlayGame", token, """{"InitPlayer": "True"}""");
+        var holdings = lost["Modes"]!["NormalGame"]!["Preset1"]!["Holdings"]!.AsObject();
+        Assert.Equal("Knight", holdings["1"]!.GetValue<string>());
+        Assert.Equal("Archer", holdings["4"]!.GetValue<string>());
+    }
+
+    [Fact]
     public async Task Without_a_patch_file_the_patch_reply_says_so_and_no_check_sends_a_client_back()
     {
         var token = await TokenAsync();
