@@ -62,7 +62,7 @@ public class ClickerFeverManager : PZManager
     /// <summary>
     /// Starts a fever with the stocks held (the context is not read): refused (false) without a stock or while a fever
     /// runs. Raises "UseFever"; the fever lasts "FeverMaxTime" + "FeverDurationTimeValue" seconds at the tier of the
-    /// stocks spent; the full-stock buff goes; the stock is 0 again.
+    /// stocks spent; the full-stock buff goes; the stock is 0 again and the gauge's text ("Description") is cleared.
     /// </summary>
     public static bool ActivateFever(KVEntity context)
     {
@@ -78,6 +78,8 @@ public class ClickerFeverManager : PZManager
         if (Boost(FeverMaxClickerATKRate) != 100 && ClickerManager.unit is { } hero)
             hero.RemoveBuff(FeverMaxClickerATKRate);
         fever["Stock"] = 0;
+        // Its text told of the stocks ("ready", "full"); none is left until the next one is gained.
+        fever["Description"] = false;
         return true;
     }
 

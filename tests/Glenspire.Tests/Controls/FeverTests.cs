@@ -165,6 +165,8 @@ public sealed class FeverTests : IDisposable
         KVGame.Command("ActivateFever", KVEntity.Empty);
         _bed.Step(5);
         Assert.False(hero.entity["Buffs"]["FeverMaxClickerATKRate"]);
+        // The stocks are spent: the gauge no longer says a fever is ready or full.
+        Assert.False(Fever["Description"]);
     }
 
     [Theory]
