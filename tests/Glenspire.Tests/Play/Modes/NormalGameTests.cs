@@ -37,6 +37,24 @@ public sealed class NormalGameTests : IDisposable
     }
 
     [Fact]
+    public void OnANewMapTheCannonWalksToItsHoldingThereAndItsCannoneerFollows()
+    {
+        _bed.Step(100);
+        GameBed.Player["ClearStage"] = 5;
+        GameBed.Player["CurrentStage"] = 6;
+
+        PlayMode.ChangeMode("NormalGame", KVEntity.Empty);
+        _bed.Step(200);
+
+        Assert.Equal("MapRiverside", GameBed.Session["Map"]["MapID"].ToString());
+        var cannoneer = _bed.World.ByTag("Hero").Single(h => h.entity[UnitKeys.HeroID].ToString() == "Cannoneer");
+        var holding = _bed.World.GetUnit(cannoneer.entity[UnitKeys.ParentHandle].GetInt())!;
+        var cannon = _bed.World.GetUnit(cannoneer.entity["Summons"].Last().GetInt())!;
+        Assert.True(System.Numerics.Vector3.Distance(cannon.position, holding.position) < 0.5f, $"cannon at {cannon.position}, holding at {holding.position}");
+        Assert.InRange(System.Numerics.Vector3.Distance(cannoneer.position, cannon.position), 15f, 25f);
+    }
+
+    [Fact]
     public void OurHeroesClearTheFirstStageOfOurDataAndTheNextStarts()
     {
         int frames = _bed.RunUntil(() => GameBed.Player["CurrentStage"].GetInt() == 2 && GameBed.Stage, 90 * 20);

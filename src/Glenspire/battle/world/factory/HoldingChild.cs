@@ -7,9 +7,10 @@ using Glenspire.Framework.Time;
 namespace Glenspire.Battle.World.Factory;
 
 /// <summary>
-/// Keeps a unit at its holding. After its "Holding" changes the unit walks home: it drops its target, cannot be
-/// targeted ("CantTarget"), runs on the "Frame" clock (the game clock's pauses and speed do not hold it) at
-/// "HoldingSpeed" (240 when absent) and gets its "DefaultMoveSpeed" back once within 0.1 of the slot on the ground.
+/// Keeps a unit at its holding. After its "Holding" changes, or its holding moves (a new map), the unit walks home:
+/// it drops its target, cannot be targeted ("CantTarget"), runs on the "Frame" clock (the game clock's pauses and
+/// speed do not hold it) at "HoldingSpeed" (240 when absent) and gets its "DefaultMoveSpeed" back once within 0.1 of
+/// the slot on the ground.
 /// Otherwise a unit is held at its holding position (plus its "HoldingOffset" keys) every step, except that a unit
 /// of "Type" "Unit" heads home only after more than 2 seconds of game time without a target, and one with
 /// "NoAttack" never. A unit that is locked in an action, pushed or fixed in place is left alone.
@@ -28,11 +29,18 @@ public sealed class HoldingChild : UnitUpdator
     private const string DefaultMoveSpeed = "DefaultMoveSpeed";
     private const string ReturnDelay = "ReturnDelay";
 
+    /// <summary>How far a holding must move between two steps for its unit to walk after it.</summary>
+    private const float MovedDistance = 1;
+
+    private int _holdingHandle;
+    private Vector3 _holdingAt;
+
     protected override void OnStart()
     {
         var e = entity;
         e[DefaultMoveSpeed] = e[UnitKeys.MoveSpeed];
         e[OldHolding] = e[Holding];
+        _holdingHandle = 0;
     }
 
     protected override void OnUpdateBehavior()
@@ -45,7 +53,8 @@ public sealed class HoldingChild : UnitUpdator
             (float)EntityRead.Number(e, SummonKeys.HoldingOffsetX),
             (float)EntityRead.Number(e, SummonKeys.HoldingOffsetY),
             (float)EntityRead.Number(e, SummonKeys.HoldingOffsetZ));
-        if (!Has(e, HoldingControl) && e[OldHolding] != e[Holding])
+        bool moved = HoldingMoved();
+        if (!Has(e, HoldingControl) && (e[OldHolding] != e[Holding] || moved))
             SetGotoHoldingPosition(p);
         if (Has(e, HoldingControl))
         {
@@ -106,6 +115,34 @@ public sealed class HoldingChild : UnitUpdator
             e[UnitKeys.MoveSpeed] = e[DefaultMoveSpeed];
             e[OldHolding] = e[Holding];
         }
+    }
+
+    /// <summary>
+    /// Whether the unit's holding (the same holding unit as at the last step) stands elsewhere than it did then: a new
+    /// map puts every holding on its own slot of that map, and a unit that does not walk by itself would stay behind.
+    /// </summary>
+    private bool HoldingMoved()
+    {
+        var e = entity;
+        int handle = 0;
+        foreach (var key in new[] { UnitKeys.ChangeHoldingHandle, UnitKeys.ParentHandle })
+        {
+            if (Has(e, key) && world?.GetUnit(e[key].GetInt()) is { HasEntity: true } holding && holding != unit)
+            {
+                handle = e[key].GetInt();
+                break;
+            }
+        }
+        if (handle == 0)
+        {
+            _holdingHandle = 0;
+            return false;
+        }
+        var at = world!.GetUnit(handle)!.position;
+        bool moved = handle == _holdingHandle && Vector3.DistanceSquared(at, _holdingAt) > MovedDistance * MovedDistance;
+        _holdingHandle = handle;
+        _holdingAt = at;
+        return moved;
     }
 
     private static bool Has(KVEntity e, string key) => EntityRead.Has(e, key);
