@@ -6,7 +6,8 @@ namespace Glenspire.Server;
 /// <summary>
 /// A batch of background calls sent as one "Player/Nagle" request. The body holds one child per call
 /// keyed by its index ("0", "1", ...) with "API" and, unless empty, "Data"; the reply's per-index
-/// entries are handed to each call's own handlers. An entry whose key names no call is skipped. When the batch fails,
+/// entries are handed to each call's own handlers. An entry whose key names no call is skipped, and a call the reply
+/// holds no entry for gets a data error. When the batch fails,
 /// a call that the failure reply holds no entry for (a batch-level failure: no connection, a time-out, a page not
 /// found) gets the batch's own error, so no call waits for an answer that never comes.
 /// </summary>
@@ -37,13 +38,34 @@ public sealed class KVNagleRequest : KVRequest
         requests.Add(new KVNagleElem(api, request, onEnd, onError));
     }
 
+    /// <summary>
+    /// Hands each call its entry of the reply; an index answered twice is taken once, and a call the reply holds no
+    /// entry for gets a data error, so no call waits for an answer that never comes.
+    /// </summary>
     private void OnNagleEnd(KVEntity responses)
     {
+        var answered = new bool[requests.Count];
         foreach (var child in responses)
         {
-            if (Find(child) is { } call)
-                Reply(call, child["Contents"]);
+            if (Find(child) is not { } index || answered[index])
+                continue;
+            answered[index] = true;
+            Reply(requests[index], child["Contents"]);
         }
+        var missing = 0;
+        for (int i = 0; i < requests.Count; i++)
+        {
+            if (answered[i])
+                continue;
+            missing++;
+            if (requests[i].onError is not { } onError)
+                continue;
+            var error = KVEntity.Empty;
+            error["Error"] = ServerErrors.DataError;
+            TryRun(onError, error, $"Error handler of batch call {requests[i].api}");
+        }
+        if (missing > 0)
+            KVShared.Log.Warn("Batch reply of {0} holds no entry for {1} of its {2} calls", url, missing, requests.Count);
     }
 
     private void OnNagleError(KVEntity errors)
@@ -54,9 +76,10 @@ public sealed class KVNagleRequest : KVRequest
         {
             foreach (var child in contents)
             {
-                if (Find(child) is not { } call)
+                if (Find(child) is not { } index || answered[index])
                     continue;
-                answered[requests.IndexOf(call)] = true;
+                answered[index] = true;
+                var call = requests[index];
                 if (!child["Error"].IsExist())
                     Reply(call, child["Contents"]);
                 else if (call.onError is not null)
@@ -84,9 +107,10 @@ public sealed class KVNagleRequest : KVRequest
         TryRun(call.onError, error, $"Error handler of batch call {call.api}");
     }
 
-    private KVNagleElem? Find(KVEntity child) =>
+    /// <summary>The index of the call an entry of the reply answers (calls may be equal, so never found by value), or null.</summary>
+    private int? Find(KVEntity child) =>
         int.TryParse(child.ID, NumberStyles.None, CultureInfo.InvariantCulture, out var index) && index < requests.Count
-            ? requests[index]
+            ? index
             : null;
 
     /// <summary>Lets the base constructor take handlers that reach this batch once it exists.</summary>

@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using Glenspire.DevServer;
 using Glenspire.Entity;
 using Glenspire.Server;
 using Glenspire.Tests.DevServer;
@@ -73,6 +75,46 @@ public sealed class NagleTests(ServerFixture fixture) : IClassFixture<ServerFixt
         _h.Client.OnAppPause(true);
         await _h.SettleAsync();
         Assert.Equal(["reply 1", "STR_Error_Refused test", "STR_Error_PageNotFound"], outcomes);
+    }
+
+    [Fact]
+    public async Task CallTheBatchReplyHoldsNoEntryForGetsADataErrorAndTheOthersTheirReplies()
+    {
+        await _h.SignInAsync();
+        fixture.Server.Switches.Force("Player/Nagle", ApiResult.Ok(new JsonObject
+        {
+            ["0"] = new JsonObject { ["Contents"] = new JsonObject { ["N"] = 7 } },
+        }));
+        var outcomes = new List<string>();
+        _h.Client.RequestAsync("Echo", Numbered(1), r => outcomes.Add("reply " + (int)r["N"]), e => outcomes.Add("error 0"), nagle: true);
+        _h.Client.RequestAsync("Echo", Numbered(2), r => outcomes.Add("reply 1"), e => outcomes.Add("error " + e["Error"]), nagle: true);
+        _h.Client.OnAppPause(true);
+        await _h.SettleAsync();
+        Assert.Equal(["reply 7", "error " + ServerErrors.DataError], outcomes);
+    }
+
+    [Theory]
+    [InlineData(200)]
+    [InlineData(500)]
+    public async Task EqualCallsOfABatchEachGetOneOutcome(int status)
+    {
+        await _h.SignInAsync();
+        var entries = new JsonObject
+        {
+            ["0"] = new JsonObject { ["Contents"] = new JsonObject { ["N"] = 1 } },
+            ["1"] = new JsonObject { ["Contents"] = new JsonObject { ["N"] = 2 } },
+        };
+        fixture.Server.Switches.Force("Player/Nagle",
+            status == 200 ? ApiResult.Ok(entries) : ApiResult.Fail(500, "STR_Error_Batch", entries));
+        var outcomes = new List<string>();
+        var context = Numbered(0);
+        void OnReply(KVEntity r) => outcomes.Add("reply " + (int)r["N"]);
+        void OnError(KVEntity e) => outcomes.Add("error " + e["Error"]);
+        _h.Client.RequestAsync("Echo", context, OnReply, OnError, nagle: true);
+        _h.Client.RequestAsync("Echo", context, OnReply, OnError, nagle: true);
+        _h.Client.OnAppPause(true);
+        await _h.SettleAsync();
+        Assert.Equal(["reply 1", "reply 2"], outcomes);
     }
 
     [Fact]
