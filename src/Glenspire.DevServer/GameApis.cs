@@ -57,9 +57,17 @@ public sealed class GameApis : IApiModule
             return ApiResult.Ok(patch.Reply());
 
         var account = call.Account!;
-        var record = call.Store.LoadPlayer(account.Id);
-        var known = record is not null;
-        record ??= NewRecord();
+        // One transaction, like every other change of the record: a grant made meanwhile is not written over.
+        var known = true;
+        return call.Store.ChangePlayer(account.Id, call.Now, () =>
+        {
+            known = false;
+            return NewRecord();
+        }, record => Load(call, account, record, known));
+    }
+
+    private static ApiResult Load(ApiCall call, Account account, JsonObject record, bool known)
+    {
         var reply = new JsonObject
         {
             ["Time"] = KVDate.From(call.Now),
@@ -79,7 +87,6 @@ public sealed class GameApis : IApiModule
                 reply["Modes"] = modes.DeepClone();
         }
         record["LastAccessTime"] = KVDate.From(call.Now);
-        call.Store.SavePlayer(account.Id, record, call.Now);
         return ApiResult.Ok(reply);
     }
 

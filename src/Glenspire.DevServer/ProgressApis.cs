@@ -168,8 +168,14 @@ public sealed class ProgressApis : IApiModule
         return rewards;
     }
 
+    /// <summary>
+    /// A number of the record: from its JSON text, since a value written in this request keeps its own type (the int
+    /// run number of a new record is not read back as a double); anything else reads 0.
+    /// </summary>
     private static double Number(JsonNode? node) =>
-        node is JsonValue value && value.TryGetValue(out double number) && double.IsFinite(number) ? number : 0;
+        node is JsonValue value && value.GetValueKind() == System.Text.Json.JsonValueKind.Number
+            && double.TryParse(value.ToJsonString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double number)
+            && double.IsFinite(number) ? number : 0;
 
     private static double? WholeNumber(JsonNode? node) =>
         node is JsonValue value && value.TryGetValue(out double number) && double.IsFinite(number) && number >= 0

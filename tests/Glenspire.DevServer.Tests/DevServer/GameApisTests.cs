@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using System.Text.Json.Nodes;
 using Glenspire.DevServer;
+using Microsoft.Data.Sqlite;
 
 namespace Glenspire.Tests.DevServer;
 
@@ -38,6 +39,33 @@ public sealed class GameApisTests : IAsyncLifetime
         using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(packed)), CompressionMode.Decompress);
         using var reader = new StreamReader(gzip, Encoding.UTF8);
         return reader.ReadToEnd();
+    }
+
+    [Fact]
+    public async Task A_game_start_keeps_a_grant_stored_while_it_waited_to_write_the_record()
+    {
+        var token = await TokenAsync();
+        await CallAsync("PlayGame", token);
+        Task<JsonObject> start;
+        using (var db = new SqliteConnection($"Data Source={_fixture.Server.Accounts.DatabasePath}"))
+        {
+            db.Open();
+            using var tx = db.BeginTransaction(deferred: false);
+            start = CallAsync("PlayGame", token);
+            // Meanwhile the game start has read the record (or waits to) and cannot write it before this commits.
+            await Task.Delay(500);
+            using var grant = db.CreateCommand();
+            grant.Transaction = tx;
+            grant.CommandText = "UPDATE players SET record = json_set(record, '$.Gem', 500)";
+            Assert.Equal(1, grant.ExecuteNonQuery());
+            tx.Commit();
+        }
+
+        var reply = await start;
+
+        Assert.Equal(500, reply["Gem"]!.GetValue<double>());
+        var account = _fixture.Server.Accounts.FindByToken(token, DateTimeOffset.UtcNow)!;
+        Assert.Equal(500, _fixture.Server.Accounts.LoadPlayer(account.Id)!["Gem"]!.GetValue<double>());
     }
 
     [Fact]
