@@ -78,12 +78,14 @@ public sealed partial class AccountStore
 
     /// <summary>
     /// Links the social login to the account, unless another account holds it already (then nothing changes and
-    /// false comes back); the account's login kind becomes <paramref name="authType"/>.
+    /// false comes back); the account's login kind becomes <paramref name="authType"/>. An account removed meanwhile
+    /// throws <see cref="AccountRemovedException"/>.
     /// </summary>
     public bool Link(long accountId, string authType, string userId, DateTimeOffset now)
     {
         using var db = Open();
         using var tx = db.BeginTransaction(deferred: false);
+        RequireAccount(db, accountId);
         var owner = LinkedAccount(db, authType, userId);
         if (owner is not null && owner != accountId)
             return false;
@@ -103,10 +105,15 @@ public sealed partial class AccountStore
     /// <summary>Number of stored social links.</summary>
     public long CountLinks() => Count("SELECT COUNT(*) FROM account_links");
 
-    /// <summary>Starts (or restarts) the grace period of the account's removal, ending at <paramref name="end"/>.</summary>
+    /// <summary>
+    /// Starts (or restarts) the grace period of the account's removal, ending at <paramref name="end"/>; an account
+    /// removed meanwhile throws <see cref="AccountRemovedException"/>.
+    /// </summary>
     public void StartRemoval(long accountId, DateTimeOffset start, DateTimeOffset end)
     {
         using var db = Open();
+        using var tx = db.BeginTransaction(deferred: false);
+        RequireAccount(db, accountId);
         using var cmd = db.CreateCommand();
         cmd.CommandText = """
             INSERT INTO account_removals (account_id, start_time, end_time) VALUES ($id, $s, $e)
@@ -116,6 +123,7 @@ public sealed partial class AccountStore
         cmd.Parameters.AddWithValue("$s", KVDate.From(start));
         cmd.Parameters.AddWithValue("$e", KVDate.From(end));
         cmd.ExecuteNonQuery();
+        tx.Commit();
     }
 
     /// <summary>The pending removal's start and end (KV dates), or null.</summary>

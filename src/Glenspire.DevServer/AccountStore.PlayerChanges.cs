@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
 
 namespace Glenspire.DevServer;
 
@@ -7,12 +8,14 @@ public sealed partial class AccountStore
     /// <summary>
     /// Changes the account's player record in one write transaction: <paramref name="change"/> gets the stored record
     /// (the one <paramref name="create"/> makes when there is none) and may change it; the record is saved unless the
-    /// change throws. Two changes of one account never interleave, so a grant is neither lost nor given twice.
+    /// change throws. Two changes of one account never interleave, so a grant is neither lost nor given twice. An
+    /// account removed since its token was checked throws <see cref="AccountRemovedException"/> and stores nothing.
     /// </summary>
     public T ChangePlayer<T>(long accountId, DateTimeOffset now, Func<JsonObject> create, Func<JsonObject, T> change)
     {
         using var db = Open();
         using var tx = db.BeginTransaction(deferred: false);
+        RequireAccount(db, accountId);
         JsonObject record;
         using (var read = db.CreateCommand())
         {
@@ -37,4 +40,20 @@ public sealed partial class AccountStore
         tx.Commit();
         return result;
     }
+
+    /// <summary>Throws <see cref="AccountRemovedException"/> unless the account is stored (call it in the write transaction).</summary>
+    private static void RequireAccount(SqliteConnection db, long accountId)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT 1 FROM accounts WHERE id = $id";
+        cmd.Parameters.AddWithValue("$id", accountId);
+        if (cmd.ExecuteScalar() is null)
+            throw new AccountRemovedException(accountId);
+    }
 }
+
+/// <summary>
+/// The account a call acts on was removed after its token was checked (a removal earlier in the same batch, or one
+/// that ran at the same time): the call is answered as one with a token that no longer works, and stores nothing.
+/// </summary>
+public sealed class AccountRemovedException(long accountId) : Exception($"account {accountId} was removed");

@@ -28,8 +28,9 @@ public sealed class ApiTable
     public Entry? Find(string path) => _entries.GetValueOrDefault(path);
 
     /// <summary>
-    /// Runs <paramref name="entry"/>'s handler on <paramref name="call"/>: 404 when nothing answers the path, and 500
-    /// when the handler throws, after <paramref name="onHandlerFault"/> is told of the path and the fault.
+    /// Runs <paramref name="entry"/>'s handler on <paramref name="call"/>: 404 when nothing answers the path, 401 when
+    /// the call's account was removed after its token was checked, and 500 when the handler throws otherwise, after
+    /// <paramref name="onHandlerFault"/> is told of the path and the fault.
     /// </summary>
     public static ApiResult Answer(Entry? entry, ApiCall call, Action<string, Exception> onHandlerFault)
     {
@@ -38,6 +39,10 @@ public sealed class ApiTable
         try
         {
             return entry.Handler(call);
+        }
+        catch (AccountRemovedException)
+        {
+            return ApiResult.Fail(401, "STR_Error_InvalidToken");
         }
         catch (Exception e)
         {

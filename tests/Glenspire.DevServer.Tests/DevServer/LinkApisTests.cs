@@ -136,4 +136,23 @@ public sealed class LinkApisTests : IAsyncLifetime
         var after = await _client.SignInAsync(secret);
         Assert.Null(after["AccountRemovalStartTime"]);
     }
+
+    [Fact]
+    public async Task A_link_after_a_GDPR_termination_in_one_batch_is_refused_and_the_login_still_signs_in()
+    {
+        var token = (await _client.SignInAsync())["Token"]!.GetValue<string>();
+        var batch = new JsonObject
+        {
+            ["0"] = new JsonObject { ["API"] = "AuthTerminateGDPR" },
+            ["1"] = new JsonObject { ["API"] = "AuthLink", ["Data"] = Login("Facebook", "fb-gone", Credential("Facebook", "fb-gone")) },
+        };
+
+        var reply = await PostAsync("Player/Nagle", token, batch, status: 500);
+
+        Assert.Equal("STR_Error_InvalidToken", reply["Contents"]!["1"]!["Error"]!.GetValue<string>());
+        Assert.Equal(0, Accounts.CountLinks());
+        var (status, signIn) = await SignInSocialAsync("Facebook", "fb-gone", Credential("Facebook", "fb-gone"));
+        Assert.Equal(200, status);
+        Assert.Equal(ApiResult.True, signIn["Contents"]!["NewUser"]!.GetValue<string>());
+    }
 }

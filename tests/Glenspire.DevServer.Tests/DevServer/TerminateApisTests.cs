@@ -72,4 +72,27 @@ public sealed class TerminateApisTests : IAsyncLifetime
         Assert.Equal(401, status);
         Assert.Equal(1, _fixture.Server.Accounts.CountAccounts());
     }
+
+    [Fact]
+    public async Task Calls_after_a_GDPR_termination_in_one_batch_store_nothing_for_the_removed_account()
+    {
+        var signIn = await _client.SignInAsync();
+        var token = signIn["Token"]!.GetValue<string>();
+        var body = """
+            {"0":{"API":"AuthTerminateGDPR"},"1":{"API":"Update","Data":{"ClearStage":5,"Gold":10}},
+             "2":{"API":"AuthTerminateAccountRemoval"},"3":{"API":"PlayGame"}}
+            """;
+
+        var (status, reply) = await _client.PostJsonAsync("Player/Nagle", body, token);
+
+        Assert.Equal(500, status);
+        var entries = reply["Contents"]!.AsObject();
+        Assert.Null(entries["0"]!["Error"]);
+        foreach (var key in new[] { "1", "2", "3" })
+            Assert.Equal("STR_Error_InvalidToken", entries[key]!["Error"]!.GetValue<string>());
+        Assert.Equal(0, _fixture.Server.Accounts.CountAccounts());
+        Assert.Equal(0, _fixture.Server.Accounts.CountPlayers());
+        var again = await _client.SignInAsync(signIn["AuthID"]!.GetValue<string>());
+        Assert.False(again.ContainsKey("AccountRemovalStartTime"));
+    }
 }
