@@ -199,6 +199,7 @@ public sealed class KVRequestTests
     [InlineData("Failed to connect to 127.0.0.1 port 5000: Connection refused", "STR_Error_FailedToConnect")]
     [InlineData("The network connection was lost: reset", "STR_Error_FailedToConnect")]
     [InlineData("Something else broke", "STR_Error_Connect")]
+    [InlineData("Something broke\r\nForged log line", "STR_Error_Connect")]
     public void TransportFailuresAreNamedByTheirText(string errorText, string expected)
     {
         using var log = new LogCapture();
@@ -214,6 +215,21 @@ public sealed class KVRequestTests
         Assert.Equal(expected, outcome.Error!["Error"].ToString());
         Assert.Equal(errorText, outcome.Error["Contents"].ToString());
         Assert.True(log.Has("Warn", "Raw Error : {0}"));
+        Assert.DoesNotContain(log.Messages, m => m.Args.Any(a => a?.ToString()?.IndexOfAny(['\r', '\n']) >= 0));
+    }
+
+    [Fact]
+    public void ErrorIdOfAReplyIsLoggedWithItsControlCharactersEscaped()
+    {
+        using var log = new LogCapture();
+        var outcome = new Outcome();
+        var request = Make(outcome);
+        request.OnStart("");
+        _transport.Finish(request, 500, """{"Error":"STR_X\nForged log line\u001B[2J"}""");
+
+        Assert.Equal("STR_X\nForged log line\u001B[2J", outcome.Error!["Error"].ToString());
+        Assert.Contains(log.Messages, m => m.Level == "Warn" && m.Args.Contains("STR_X\\nForged log line\\u001B[2J"));
+        Assert.DoesNotContain(log.Messages, m => m.Args.Any(a => a?.ToString()?.Any(char.IsControl) == true));
     }
 
     [Theory]

@@ -151,7 +151,7 @@ public partial class PZGame
             PZGameSaver.RemoveSave(1);
         }
         SaveAuthInfo(contents);
-        KVShared.Log.Info("Signed in: {0} account {1}", contents["NewUser"] ? "a new" : "the returning", contents["PlayerCode"].ToString());
+        KVShared.Log.Info("Signed in: {0} account {1}", contents["NewUser"] ? "a new" : "the returning", ReplyLogText.Escape(contents["PlayerCode"].ToString()));
         if (contents["Time"].IsExist())
             KVSystem.Now = KVDateTimeUtil.ToDateTime(contents["Time"]);
         if (contents["AccountRemovalStartTime"])

@@ -1,0 +1,38 @@
+using System.Globalization;
+using System.Text;
+
+namespace Glenspire.Server;
+
+/// <summary>
+/// Makes text that came with a reply (an error id, an address, a player code, a transport's failure text) safe to
+/// log: control characters and the Unicode line and paragraph separators are written as escapes ("\r", "\n", "\t",
+/// "\u001B" ...), so a reply can neither break a log line nor forge one.
+/// </summary>
+public static class ReplyLogText
+{
+    /// <summary><paramref name="text"/> with every control character escaped; "" for null.</summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return "";
+        if (!text.Any(NeedsEscape))
+            return text;
+        var escaped = new StringBuilder(text.Length + 16);
+        foreach (var c in text)
+        {
+            if (!NeedsEscape(c))
+                escaped.Append(c);
+            else if (c == '\r')
+                escaped.Append("\\r");
+            else if (c == '\n')
+                escaped.Append("\\n");
+            else if (c == '\t')
+                escaped.Append("\\t");
+            else
+                escaped.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+        }
+        return escaped.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+}
