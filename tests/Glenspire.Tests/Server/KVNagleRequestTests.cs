@@ -35,6 +35,20 @@ public sealed class KVNagleRequestTests
         Assert.Equal(["B 2", "A 1"], got);
     }
 
+    [Theory]
+    [InlineData("""{"Contents":{"0":{"Contents":{"V":1}}}}""", "A 1|B Data Error")]
+    [InlineData("""{"Contents":"broken","ServerTime":1}""", "A Data Error|B Data Error")]
+    public void ACallTheSuccessReplyHoldsNoEntryForGetsADataError(string reply, string expected)
+    {
+        var got = new List<string>();
+        var batch = new KVNagleRequest(_env, "http://127.0.0.1:5000/");
+        batch.AddRequest("A", KVEntity.Empty, r => got.Add("A " + r["V"]), e => got.Add("A " + e["Error"]));
+        batch.AddRequest("B", KVEntity.Empty, r => got.Add("B reply"), e => got.Add("B " + e["Error"]));
+        batch.OnStart("t");
+        _transport.Finish(batch, 200, reply);
+        Assert.Equal(expected, string.Join("|", got));
+    }
+
     [Fact]
     public void ErrorReplyGivesEachCallItsEntry()
     {
