@@ -33,7 +33,7 @@ public partial class KVRequest
 
     /// <summary>
     /// Success path (status 200): hands the reply's "Contents" to the reply handler, then takes the
-    /// reply's cookies. A reply without a usable object goes to the error handler instead and gives no
+    /// reply's cookies. A reply without a usable object, or whose "Contents" is a plain value, goes to the error handler instead and gives no
     /// cookie. A reply that cannot be read, or a reply handler that throws, is logged and goes to the
     /// error handler, so a half-applied reply never passes as success.
     /// </summary>
@@ -47,7 +47,8 @@ public partial class KVRequest
             try
             {
                 var result = Result;
-                if (result["Error"].ToString() == ServerErrors.DataError)
+                // A "Contents" that is a plain value (a number, a text) is no reply any handler can read.
+                if (result["Error"].ToString() == ServerErrors.DataError || result["Contents"] is { IsValue: true } given && given.IsExist())
                 {
                     OnError();
                     return;

@@ -37,8 +37,9 @@ public sealed class KVNagleRequestTests
 
     [Theory]
     [InlineData("""{"Contents":{"0":{"Contents":{"V":1}}}}""", "A 1|B Data Error")]
-    [InlineData("""{"Contents":"broken","ServerTime":1}""", "A Data Error|B Data Error")]
-    public void ACallTheSuccessReplyHoldsNoEntryForGetsADataError(string reply, string expected)
+    [InlineData("""{"Contents":{},"ServerTime":1}""", "A Data Error|B Data Error")]
+    [InlineData("""{"Contents":"broken","ServerTime":1}""", "A STR_Error_Connect|B STR_Error_Connect")]
+    public void ACallTheSuccessReplyHoldsNoEntryForReachesItsErrorHandler(string reply, string expected)
     {
         var got = new List<string>();
         var batch = new KVNagleRequest(_env, "http://127.0.0.1:5000/");

@@ -104,6 +104,8 @@ public sealed class KVRequestTests
     [InlineData("")]
     [InlineData("no json here")]
     [InlineData("{}")]
+    [InlineData("""{"Contents":5}""")]
+    [InlineData("""{"Contents":"text","ServerTime":1}""")]
     public void UnusableSuccessReplyGoesToTheErrorHandlerAndGivesNoCookie(string text)
     {
         var outcome = new Outcome();
