@@ -93,8 +93,7 @@ public partial class PZGame
             return;
         }
         session["API"]["Link"] = reply["Link"];
-        if (reply["Time"].IsExist())
-            KVSystem.Now = KVDateTimeUtil.ToDateTime(reply["Time"]);
+        TakeServerTime(reply["Time"]);
         WriteStartTimes();
         var save = PZGameSaver.GetPlayer(PZGameSaver.CurrentSlot);
         session[PlayerKey] = false;

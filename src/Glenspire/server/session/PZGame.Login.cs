@@ -127,6 +127,20 @@ public partial class PZGame
     }
 
     /// <summary>Hands the sign-in entity and the start-up callbacks to the server client, which then checks the server and signs in.</summary>
+    /// <summary>
+    /// The game clock takes a reply's "Time" (a date number); a time that is no number is refused with a warning, and
+    /// the clock keeps its own.
+    /// </summary>
+    internal static void TakeServerTime(KVEntity time)
+    {
+        if (!time.IsExist())
+            return;
+        if (time.IsValue && time.IsNumeric)
+            KVSystem.Now = KVDateTimeUtil.ToDateTime(time);
+        else
+            KVShared.Log.Warn("The server's time {0} is no date number: the clock keeps its own", ReplyLogText.Escape(time.ToString()));
+    }
+
     private void OnLogin()
     {
         KVGameServer.SetAuthContext(SignInEntity());
@@ -152,8 +166,7 @@ public partial class PZGame
         }
         SaveAuthInfo(contents);
         KVShared.Log.Info("Signed in: {0} account {1}", contents["NewUser"] ? "a new" : "the returning", ReplyLogText.Escape(contents["PlayerCode"].ToString()));
-        if (contents["Time"].IsExist())
-            KVSystem.Now = KVDateTimeUtil.ToDateTime(contents["Time"]);
+        TakeServerTime(contents["Time"]);
         if (contents["AccountRemovalStartTime"])
         {
             var recovery = session["AccountRecovery"];
