@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json.Nodes;
+using Glenspire.Engine.Logging;
 
 namespace Glenspire.DevServer;
 
@@ -51,7 +52,7 @@ public sealed record DataPatchFile(int Version, JsonObject Patch)
         foreach (var (key, _) in patch)
         {
             if (key.Length == 0 || key.Split('.').Any(segment => segment.Length == 0))
-                throw new InvalidDataException($"data patch {path}: the path [{LogText.Escape(key)}] has an empty segment");
+                throw new InvalidDataException($"data patch {path}: the path [{LogEscape.Escape(key)}] has an empty segment");
         }
         return new DataPatchFile(version, (JsonObject)patch.DeepClone());
     }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Glenspire.Engine.Logging;
 
 namespace Glenspire.DevServer;
 
@@ -28,7 +29,7 @@ public sealed class RequestPipeline(
         catch (Exception e) when (e is not OperationCanceledException || !http.RequestAborted.IsCancellationRequested)
         {
             // Whatever fails outside a handler (the database, say) still answers in the wire form.
-            logger.LogError("{Path} failed: {Fault}", LogText.Escape(path), LogText.Escape(e.ToString()));
+            logger.LogError("{Path} failed: {Fault}", LogEscape.Escape(path), LogEscape.Escape(e.ToString()));
             result = ApiResult.Fail(500, "STR_Error_Server");
         }
         if (result is null)
@@ -98,14 +99,14 @@ public sealed class RequestPipeline(
     {
         var error = result.Reply["Error"] is JsonValue e && e.TryGetValue(out string? id) ? id : "";
         if (result.Reply["Contents"] is JsonValue c && c.TryGetValue(out string? reason))
-            logger.LogInformation("{Path} answered {Status} {Error}: {Reason}", LogText.Escape(path), result.Status, LogText.Escape(error), LogText.Escape(reason));
+            logger.LogInformation("{Path} answered {Status} {Error}: {Reason}", LogEscape.Escape(path), result.Status, LogEscape.Escape(error), LogEscape.Escape(reason));
         else
-            logger.LogInformation("{Path} answered {Status} {Error}", LogText.Escape(path), result.Status, LogText.Escape(error));
+            logger.LogInformation("{Path} answered {Status} {Error}", LogEscape.Escape(path), result.Status, LogEscape.Escape(error));
     }
 
     /// <summary>A handler's fault on one escaped line (a handler's message may carry request text).</summary>
     private void OnHandlerFault(string path, Exception e) =>
-        logger.LogError("Handler of {Path} failed: {Fault}", LogText.Escape(path), LogText.Escape(e.ToString()));
+        logger.LogError("Handler of {Path} failed: {Fault}", LogEscape.Escape(path), LogEscape.Escape(e.ToString()));
 
     private static async Task HangAsync(CancellationToken aborted)
     {

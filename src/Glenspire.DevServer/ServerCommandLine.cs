@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.Data.Sqlite;
+using Glenspire.Engine.Logging;
 
 namespace Glenspire.DevServer;
 
@@ -52,7 +53,7 @@ public static class ServerCommandLine
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
-            await error.WriteLineAsync($"Cannot open the account database in {options.DataFolder}: {LogText.Escape(e.Message)} (pick another folder with --data)");
+            await error.WriteLineAsync($"Cannot open the account database in {options.DataFolder}: {LogEscape.Escape(e.Message)} (pick another folder with --data)");
             return StartError;
         }
         await using (server)
@@ -82,7 +83,7 @@ public static class ServerCommandLine
         var port = config["DevServer:Port"];
         if (port is not null && (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number > 65535))
         {
-            problem = $"The port must be a whole number from 0 to 65535, not \"{LogText.Escape(port)}\"";
+            problem = $"The port must be a whole number from 0 to 65535, not \"{LogEscape.Escape(port)}\"";
             return false;
         }
         try
@@ -91,7 +92,7 @@ public static class ServerCommandLine
         }
         catch (InvalidOperationException e)
         {
-            problem = LogText.Escape(e.Message);
+            problem = LogEscape.Escape(e.Message);
             return false;
         }
         if (options.TokenLifetime <= TimeSpan.Zero)

@@ -1,4 +1,5 @@
 using Glenspire.Entity;
+using Glenspire.Engine.Logging;
 
 namespace Glenspire.Server;
 
@@ -131,7 +132,7 @@ public sealed partial class GameServerClient
         if (!Uri.TryCreate(named, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https")
             || uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0)
         {
-            KVShared.Log.Warn("Server check named no usable {0} server address [{1}]; keeping {2}", which, ReplyLogText.Escape(named), current);
+            KVShared.Log.Warn("Server check named no usable {0} server address [{1}]; keeping {2}", which, LogEscape.Escape(named), current);
             return current;
         }
         var address = uri.AbsoluteUri.EndsWith('/') ? uri.AbsoluteUri : uri.AbsoluteUri + "/";

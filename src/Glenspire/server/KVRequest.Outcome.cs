@@ -1,4 +1,5 @@
 using Glenspire.Entity;
+using Glenspire.Engine.Logging;
 
 namespace Glenspire.Server;
 
@@ -86,7 +87,7 @@ public partial class KVRequest
 
     private void Deliver(KVEntity error)
     {
-        KVShared.Log.Warn("{0} {1} {2}", ReplyLogText.Escape(error["Error"].ToString()), url, errorCode);
+        KVShared.Log.Warn("{0} {1} {2}", LogEscape.Escape(error["Error"].ToString()), url, errorCode);
         if (onError is not null)
             RunHandler(onError, error, "Error handler", toErrorHandler: false);
     }
@@ -117,7 +118,7 @@ public partial class KVRequest
                 else if (request is { IsNetworkError: true } or { IsHttpError: true })
                 {
                     var text = request.ErrorText;
-                    KVShared.Log.Warn("Raw Error : {0}", ReplyLogText.Escape(text));
+                    KVShared.Log.Warn("Raw Error : {0}", LogEscape.Escape(text));
                     error["Error"] = text.Contains("Failed to connect to", StringComparison.Ordinal)
                         || text.Contains("The network connection was lost", StringComparison.Ordinal)
                         ? ServerErrors.FailedToConnect

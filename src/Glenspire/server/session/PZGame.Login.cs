@@ -5,6 +5,7 @@ using Glenspire.Framework.Time;
 using Glenspire.Server;
 using Glenspire.Server.Session;
 using Glenspire.Shell.Social;
+using Glenspire.Engine.Logging;
 
 namespace Glenspire.Shell;
 
@@ -138,7 +139,7 @@ public partial class PZGame
         if (time.IsValue && time.IsNumeric)
             KVSystem.Now = KVDateTimeUtil.ToDateTime(time);
         else
-            KVShared.Log.Warn("The server's time {0} is no date number: the clock keeps its own", ReplyLogText.Escape(time.ToString()));
+            KVShared.Log.Warn("The server's time {0} is no date number: the clock keeps its own", LogEscape.Escape(time.ToString()));
     }
 
     private void OnLogin()
@@ -165,7 +166,7 @@ public partial class PZGame
             PZGameSaver.RemoveSave(1);
         }
         SaveAuthInfo(contents);
-        KVShared.Log.Info("Signed in: {0} account {1}", contents["NewUser"] ? "a new" : "the returning", ReplyLogText.Escape(contents["PlayerCode"].ToString()));
+        KVShared.Log.Info("Signed in: {0} account {1}", contents["NewUser"] ? "a new" : "the returning", LogEscape.Escape(contents["PlayerCode"].ToString()));
         TakeServerTime(contents["Time"]);
         if (contents["AccountRemovalStartTime"])
         {

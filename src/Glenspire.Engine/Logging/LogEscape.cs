@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Text;
 
-namespace Glenspire.Server;
+namespace Glenspire.Engine.Logging;
 
 /// <summary>
-/// Makes text that came with a reply (an error id, an address, a player code, a transport's failure text) safe to
-/// log: control characters and the Unicode line and paragraph separators are written as escapes ("\r", "\n", "\t",
-/// "\u001B" ...), so a reply can neither break a log line nor forge one.
+/// Makes text that came from outside (a request, a reply: an error id, an address, a player code, a failure text)
+/// safe to log: control characters and the Unicode line and paragraph separators are written as escapes ("\r", "\n",
+/// "\t", "\u001B" ...), so such text can neither break a log line nor forge one.
 /// </summary>
-public static class ReplyLogText
+public static class LogEscape
 {
     /// <summary><paramref name="text"/> with every control character escaped; "" for null.</summary>
     public static string Escape(string? text)
