@@ -56,7 +56,7 @@ internal sealed partial class JsonScanner
             // A row like the one before it names its members as that one did: no lookups for those.
             var name = current?.Map.NextKeyOfShape(token);
             bool absent = name is not null;
-            name ??= token.Length <= MaxNameLength ? _texts.Get(token) : new string(token);
+            name ??= Name(token);
             i = NextNonBlank(span, close + 1);
             if (i == span.Length || span[i] != ':')
             {
@@ -84,7 +84,7 @@ internal sealed partial class JsonScanner
                 {
                     return false;
                 }
-                value = token.Length <= MaxSharedLength ? _texts.Get(token) : new string(token);
+                value = Text(token);
                 i = end + 1;
             }
             else
@@ -101,7 +101,7 @@ internal sealed partial class JsonScanner
                 token = span[i..end];
                 if (!JsonNumber.TryParse(token, out bits))
                 {
-                    value = token.Length <= MaxSharedLength ? _texts.Get(token) : new string(token);
+                    value = Text(token);
                 }
                 i = end;
             }
@@ -178,13 +178,12 @@ internal sealed partial class JsonScanner
                     token = Token;
                     return stop;
                 case '\\':
-                    if (stop + 1 < span.Length && span[stop + 1] == 'u'
-                        && (stop + 6 > span.Length || !TryHex(span.Slice(stop + 2, 4), out _)))
+                    i = TryEscape(span, stop);
+                    if (i < 0)
                     {
                         token = default;
                         return -1;
                     }
-                    i = Escape(span, stop);
                     break;
                 default:
                     i = stop + 1; // line breaks inside quotes are dropped

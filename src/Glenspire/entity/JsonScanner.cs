@@ -110,7 +110,7 @@ internal sealed partial class JsonScanner(string text, bool plainFirst = true)
                     Close(i);
                     break;
                 case ':':
-                    _pending = _length <= MaxNameLength ? _texts.Get(Token) : new string(Token);
+                    _pending = Name(Token);
                     _length = 0;
                     _quoted = false;
                     break;
@@ -381,7 +381,7 @@ internal sealed partial class JsonScanner(string text, bool plainFirst = true)
             Write(frame, _pending, KVEntity.Empty);
             return;
         }
-        StoreInline(frame, 0, token.Length <= MaxSharedLength ? _texts.Get(token) : new string(token));
+        StoreInline(frame, 0, Text(token));
     }
 
     /// <summary>Stores a number, or a text when one is given; a new member of a live container keeps it inline.</summary>
@@ -445,6 +445,17 @@ internal sealed partial class JsonScanner(string text, bool plainFirst = true)
 
     private int Escape(ReadOnlySpan<char> span, int i)
     {
+        int next = TryEscape(span, i);
+        if (next < 0)
+        {
+            throw new FormatException("JSON Parse: \\u escape needs four hexadecimal digits\n" + JsonLoader.Excerpt(text, i));
+        }
+        return next;
+    }
+
+    /// <summary>Adds the character the escape at <paramref name="i"/> stands for; where reading goes on, or -1 for a broken \u escape.</summary>
+    private int TryEscape(ReadOnlySpan<char> span, int i)
+    {
         if (i + 1 >= span.Length)
         {
             return span.Length;
@@ -460,7 +471,7 @@ internal sealed partial class JsonScanner(string text, bool plainFirst = true)
             case 'u':
                 if (i + 6 > span.Length || !TryHex(span.Slice(i + 2, 4), out char unit))
                 {
-                    throw new FormatException("JSON Parse: \\u escape needs four hexadecimal digits\n" + JsonLoader.Excerpt(text, i));
+                    return -1;
                 }
                 Append(unit);
                 return i + 6;
@@ -468,6 +479,12 @@ internal sealed partial class JsonScanner(string text, bool plainFirst = true)
         }
         return i + 2;
     }
+
+    /// <summary>A member's name, shared with its repeats in the document unless it is very long.</summary>
+    private string Name(ReadOnlySpan<char> token) => token.Length <= MaxNameLength ? _texts.Get(token) : new string(token);
+
+    /// <summary>A text value, shared with its repeats in the document when it is short.</summary>
+    private string Text(ReadOnlySpan<char> token) => token.Length <= MaxSharedLength ? _texts.Get(token) : new string(token);
 
     private static bool TryHex(ReadOnlySpan<char> digits, out char unit)
     {

@@ -317,10 +317,9 @@ internal struct KVMap
         {
             return;
         }
+        // Only this map's own slots are copied: a shared array may hold more keys than the map used, or fewer.
         var own = new string?[_capacity];
-        Array.Copy(_keys!, own, Math.Min(_keys!.Length, own.Length));
-        // Only this map's own slots count: a shared array may hold more keys than the map used.
-        Array.Clear(own, _used, own.Length - _used);
+        Array.Copy(_keys!, own, Math.Min(_keys!.Length, _used));
         _keys = own;
         _keysShared = false;
     }
