@@ -123,16 +123,9 @@ public sealed class HoldingChild : UnitUpdator
     /// </summary>
     private bool HoldingMoved()
     {
-        var e = entity;
-        int handle = 0;
-        foreach (var key in new[] { UnitKeys.ChangeHoldingHandle, UnitKeys.ParentHandle })
-        {
-            if (Has(e, key) && world?.GetUnit(e[key].GetInt()) is { HasEntity: true } holding && holding != unit)
-            {
-                handle = e[key].GetInt();
-                break;
-            }
-        }
+        int handle = HoldingHandle(UnitKeys.ChangeHoldingHandle);
+        if (handle == 0)
+            handle = HoldingHandle(UnitKeys.ParentHandle);
         if (handle == 0)
         {
             _holdingHandle = 0;
@@ -143,6 +136,15 @@ public sealed class HoldingChild : UnitUpdator
         _holdingHandle = handle;
         _holdingAt = at;
         return moved;
+    }
+
+    /// <summary>The handle the entity holds under <paramref name="key"/> when it names a live unit other than this one; else 0.</summary>
+    private int HoldingHandle(string key)
+    {
+        if (!Has(entity, key))
+            return 0;
+        int handle = entity[key].GetInt();
+        return world?.GetUnit(handle) is { HasEntity: true } holding && holding != unit ? handle : 0;
     }
 
     private static bool Has(KVEntity e, string key) => EntityRead.Has(e, key);
