@@ -1,4 +1,4 @@
-using Glenspire.DevServer;
+using Glenspire.DevServer.Hosting;
 using Glenspire.Engine.Logging;
 using Microsoft.Data.Sqlite;
 

@@ -1,3 +1,5 @@
+using Glenspire.DevServer.Hosting;
+
 namespace Glenspire.DevServer;
 
 /// <summary>The local game server's program: the command line, then the server until the process is asked to stop.</summary>

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Glenspire.DevServer;
-using Glenspire.Engine;
+using Glenspire.DevServer.Hosting;
 using Glenspire.Engine.Input;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Objects;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;

@@ -1,12 +1,12 @@
 using Glenspire.Battle.World;
-using Glenspire.DevServer;
-using Glenspire.Engine;
+using Glenspire.DevServer.Hosting;
 using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Input;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Net;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Preferences;
+using Glenspire.Engine;
 using Glenspire.Server;
 
 namespace Glenspire.Desktop.Scenes;

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Glenspire.DevServer;
+using Glenspire.DevServer.Hosting;
 
 namespace Glenspire.Tests.DevServer;
 

@@ -1,5 +1,5 @@
 using Glenspire.Controls;
-using Glenspire.DevServer;
+using Glenspire.DevServer.Rules;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;

@@ -1,7 +1,8 @@
 using System.IO.Compression;
-using System.Text;
 using System.Text.Json.Nodes;
-using Glenspire.DevServer;
+using System.Text;
+using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Rules;
 using Microsoft.Data.Sqlite;
 
 namespace Glenspire.Tests.DevServer;

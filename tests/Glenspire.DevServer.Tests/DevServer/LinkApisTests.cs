@@ -1,4 +1,7 @@
 using System.Text.Json.Nodes;
+using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Rules;
+using Glenspire.DevServer.Store;
 using Glenspire.DevServer;
 
 namespace Glenspire.Tests.DevServer;

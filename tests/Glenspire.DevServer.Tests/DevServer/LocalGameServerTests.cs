@@ -1,6 +1,7 @@
-using System.Text;
 using System.Text.Json.Nodes;
-using Glenspire.DevServer;
+using System.Text;
+using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Hosting;
 using Glenspire.Testing;
 
 namespace Glenspire.Tests.DevServer;

@@ -1,4 +1,4 @@
-using Glenspire.DevServer;
+using Glenspire.DevServer.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Glenspire.Tests.DevServer;

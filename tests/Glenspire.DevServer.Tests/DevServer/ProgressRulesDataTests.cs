@@ -1,4 +1,4 @@
-using Glenspire.DevServer;
+using Glenspire.DevServer.Rules;
 using Glenspire.Framework.Boot;
 using Glenspire.Testing;
 

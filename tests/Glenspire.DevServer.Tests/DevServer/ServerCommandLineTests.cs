@@ -1,6 +1,6 @@
-using System.Net;
 using System.Net.Sockets;
-using Glenspire.DevServer;
+using System.Net;
+using Glenspire.DevServer.Hosting;
 using Glenspire.Testing;
 
 namespace Glenspire.Tests.DevServer;

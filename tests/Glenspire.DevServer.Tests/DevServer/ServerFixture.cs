@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
-using Glenspire.DevServer;
+using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Hosting;
+using Glenspire.DevServer.Store;
 
 namespace Glenspire.Tests.DevServer;
 

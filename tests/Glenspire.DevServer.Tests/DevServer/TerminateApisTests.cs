@@ -1,4 +1,4 @@
-using Glenspire.DevServer;
+using Glenspire.DevServer.Apis;
 
 namespace Glenspire.Tests.DevServer;
 

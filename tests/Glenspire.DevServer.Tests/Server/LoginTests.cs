@@ -1,10 +1,13 @@
+using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Rules;
+using Glenspire.DevServer.Store;
 using Glenspire.DevServer;
 using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
-using Glenspire.Server;
 using Glenspire.Server.Session;
+using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Testing;
 using Glenspire.Tests.DevServer;

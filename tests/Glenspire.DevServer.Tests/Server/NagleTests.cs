@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Glenspire.DevServer;
+using Glenspire.DevServer.Apis;
 using Glenspire.Entity;
 using Glenspire.Server;
 using Glenspire.Tests.DevServer;

@@ -1,4 +1,4 @@
-using Glenspire.DevServer;
+using Glenspire.DevServer.Rules;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;

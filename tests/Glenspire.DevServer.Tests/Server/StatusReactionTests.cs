@@ -1,7 +1,7 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using System.Text.Json.Nodes;
-using Glenspire.DevServer;
+using Glenspire.DevServer.Apis;
 using Glenspire.Entity;
 using Glenspire.Server;
 using Glenspire.Testing;

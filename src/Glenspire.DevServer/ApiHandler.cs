@@ -1,4 +1,0 @@
-namespace Glenspire.DevServer;
-
-/// <summary>Answers one API call.</summary>
-public delegate ApiResult ApiHandler(ApiCall call);

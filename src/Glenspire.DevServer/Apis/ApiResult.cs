@@ -1,0 +1,67 @@
+using System.Text.Json.Nodes;
+
+namespace Glenspire.DevServer.Apis;
+
+/// <summary>
+/// What a handler answers: the HTTP status and the reply object ("Error", "Contents" and, for a few
+/// statuses, more top-level keys such as the maintenance "EndTime").
+/// </summary>
+public sealed class ApiResult
+{
+    private ApiResult(int status, JsonObject reply)
+    {
+        Status = status;
+        Reply = reply;
+    }
+
+    /// <summary>
+    /// The client's truth value "set" (it reads the text "True", or absence for not set; a JSON false would read as a
+    /// text that is set): a reply says a flag is not set by leaving its key out.
+    /// </summary>
+    public const string True = "True";
+
+    /// <summary>HTTP status of the reply.</summary>
+    public int Status { get; }
+
+    /// <summary>The reply object written to the wire as plain JSON.</summary>
+    public JsonObject Reply { get; }
+
+    /// <summary>The reply's "Error", when it has one.</summary>
+    public string? Error => Reply["Error"]?.GetValue<string>();
+
+    /// <summary>A 200 reply whose "Contents" is <paramref name="contents"/> (an empty object when null).</summary>
+    public static ApiResult Ok(JsonNode? contents = null) =>
+        new(200, new JsonObject { ["Contents"] = contents ?? new JsonObject() });
+
+    /// <summary>A failure reply with the text id <paramref name="error"/> and optional "Contents".</summary>
+    public static ApiResult Fail(int status, string error, JsonNode? contents = null)
+    {
+        var reply = new JsonObject { ["Error"] = error };
+        if (contents is not null)
+            reply["Contents"] = contents;
+        return new ApiResult(status, reply);
+    }
+
+    /// <summary>Any status with a reply object given whole.</summary>
+    public static ApiResult Raw(int status, JsonObject reply) => new(status, reply);
+
+    /// <summary>A ban reply (403): "Contents" holds "BanExpiredTime" and "ServerTime" as KV dates.</summary>
+    public static ApiResult Ban(DateTimeOffset until, DateTimeOffset now) =>
+        Fail(403, "STR_Error_Ban", new JsonObject
+        {
+            ["BanExpiredTime"] = KVDate.From(until),
+            ["ServerTime"] = KVDate.From(now),
+        });
+
+    /// <summary>A maintenance reply (503): "EndTime" and "ServerTime" at the top level.</summary>
+    public static ApiResult Maintenance(DateTimeOffset end, DateTimeOffset now) =>
+        new(503, new JsonObject
+        {
+            ["Error"] = "STR_Error_Maintainance",
+            ["EndTime"] = KVDate.From(end),
+            ["ServerTime"] = KVDate.From(now),
+        });
+
+    /// <summary>A deep copy, so one stored reply can be sent many times.</summary>
+    public ApiResult Clone() => new(Status, (JsonObject)Reply.DeepClone());
+}

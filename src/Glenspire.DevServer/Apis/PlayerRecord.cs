@@ -1,0 +1,39 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Glenspire.DevServer.Apis;
+
+/// <summary>
+/// How every module reads and changes the server's record of a player: the same number, whole-number and flag
+/// readings, and one write transaction per change.
+/// </summary>
+public static class PlayerRecord
+{
+    /// <summary>
+    /// A number of the record or the request: from its JSON text, since a value written in this request keeps its own
+    /// type (the int run number of a new record is not read back as a double); anything else (absent, a text, not
+    /// finite) reads 0.
+    /// </summary>
+    public static double Number(JsonNode? node) =>
+        node is JsonValue value && value.GetValueKind() == JsonValueKind.Number
+            && double.TryParse(value.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out double number)
+            && double.IsFinite(number) ? number : 0;
+
+    /// <summary>A finite number from 0, rounded down; null for anything else.</summary>
+    public static double? WholeNumber(JsonNode? node) =>
+        node is JsonValue value && value.TryGetValue(out double number) && double.IsFinite(number) && number >= 0
+            ? Math.Floor(number)
+            : null;
+
+    /// <summary>An entity boolean: the text "True" (or a JSON true).</summary>
+    public static bool Flag(JsonNode? node) =>
+        node is JsonValue value && ((value.TryGetValue(out string? text) && text == "True") || (value.TryGetValue(out bool b) && b));
+
+    /// <summary>
+    /// Changes the call's account record in one write transaction (see <see cref="Store.AccountStore.ChangePlayer{T}"/>);
+    /// an account's first change starts from <see cref="GameApis.NewRecord"/>.
+    /// </summary>
+    public static T Change<T>(ApiCall call, Func<JsonObject, T> change) =>
+        call.Store.ChangePlayer(call.Account!.Id, call.Now, GameApis.NewRecord, change);
+}

@@ -1,0 +1,172 @@
+using System.Text.Json.Nodes;
+using Glenspire.DevServer.Rules;
+using Glenspire.DevServer.Store;
+
+namespace Glenspire.DevServer.Apis;
+
+/// <summary>
+/// Progress and its grants: "Player/Update" (the client's progress report, with first-clear claims), "Player/StageFirstClear"
+/// (a claim on its own) and "Player/Prestige". The client decides the battle, so the progress it reports is recorded
+/// (a clear stage only grows within a run and stays below the last stage); everything granted is decided here from
+/// <see cref="ProgressRules"/> and this server's record (a reported clear stage rises no faster than the rules allow):
+/// a first-clear bonus is paid once, for a bonus this server
+/// knows and a stage the record has reached, whatever the claim says; the medals, gem cost and start stage of a
+/// prestige come from the recorded clear stage and the record's gems. Each call changes the record in one transaction.
+/// </summary>
+public sealed class ProgressApis : IApiModule
+{
+    public const string Update = "Player/Update";
+    public const string StageFirstClear = "Player/StageFirstClear";
+    public const string Prestige = "Player/Prestige";
+
+    /// <summary>The record's first-clear bonuses received, by bonus id.</summary>
+    public const string ReceivedBonuses = "StageFirstClearBonus";
+
+    /// <summary>The record's time (a KV date) of the last clear stage recorded.</summary>
+    public const string ProgressTime = "ProgressTime";
+
+    /// <summary>The record's end of the doubling package (a KV date); before it a doubled prestige costs no gems.</summary>
+    public const string DoublePackageEnd = "PrestigeDoublePackageEndTime";
+
+    /// <inheritdoc/>
+    public void Register(ApiTable table)
+    {
+        table.Add(Update, OnUpdate);
+        table.Add(StageFirstClear, OnStageFirstClear);
+        table.Add(Prestige, OnPrestige);
+    }
+
+    private static ApiResult BadBody(string what) => ApiResult.Fail(400, "STR_Error_BadRequest", JsonValue.Create(what));
+
+    /// <summary>Records the report and pays the first-clear bonuses it claims that are due; the reply carries their grant.</summary>
+    private static ApiResult OnUpdate(ApiCall call)
+    {
+        if (call.Data is not JsonObject body)
+            return BadBody("the progress report must be an object");
+        var rules = call.Server.Options.Progress;
+        var rewards = PlayerRecord.Change(call, record =>
+        {
+            RecordProgress(record, body, rules, KVDate.From(call.Now));
+            return GrantFirstClears(record, body[ReceivedBonuses], rules);
+        });
+        var reply = new JsonObject();
+        if (rewards.Count > 0)
+            reply[ReceivedBonuses] = new JsonObject { ["Rewards"] = rewards };
+        return ApiResult.Ok(reply);
+    }
+
+    /// <summary>A claim of first-clear bonuses ("Stage": bonus id → stage); the reply's "Rewards" holds what was paid (maybe nothing).</summary>
+    private static ApiResult OnStageFirstClear(ApiCall call)
+    {
+        if (call.Data is not JsonObject body)
+            return BadBody("the claim must be an object");
+        var rules = call.Server.Options.Progress;
+        var rewards = PlayerRecord.Change(call,
+            record => GrantFirstClears(record, body["Stage"], rules));
+        return ApiResult.Ok(new JsonObject { ["Rewards"] = rewards });
+    }
+
+    /// <summary>
+    /// A prestige: the reported clear stage is recorded first; below the prestige stage (best stage) it is refused
+    /// (409 "STR_Error_PrestigeStage"), a doubled one without the gems it costs too (409 "STR_Error_NotEnoughGem").
+    /// Otherwise the medals are added, the gems charged, the run number advanced, the clear stage set to the start stage,
+    /// the run's gold dropped and the hired heroes set back to level 1; the reply has "Gem" (the new balance), "Medal"
+    /// (granted), "StartStage" and "ClanPoint".
+    /// </summary>
+    private static ApiResult OnPrestige(ApiCall call)
+    {
+        if (call.Data is not JsonObject body)
+            return BadBody("the prestige request must be an object");
+        var rules = call.Server.Options.Progress;
+        var nowDate = KVDate.From(call.Now);
+        return PlayerRecord.Change(call, record =>
+        {
+            RecordProgress(record, body, rules, nowDate);
+            int clear = (int)PlayerRecord.Number(record["ClearStage"]);
+            if (PlayerRecord.Number(record["MaxClearStage"]) < rules.PrestigeStage)
+                return ApiResult.Fail(409, "STR_Error_PrestigeStage", new JsonObject { ["PrestigeStage"] = rules.PrestigeStage });
+            bool doubled = PlayerRecord.Flag(body["Prestige2X"]);
+            double gem = PlayerRecord.Number(record["Gem"]);
+            double cost = doubled && !(PlayerRecord.Number(record[DoublePackageEnd]) > nowDate) ? rules.DoubleCost(clear) : 0;
+            if (gem < cost)
+                return ApiResult.Fail(409, "STR_Error_NotEnoughGem", new JsonObject { ["Gem"] = gem, ["Cost"] = cost });
+            double medals = rules.Medals(clear, doubled);
+            record["Gem"] = gem - cost;
+            record["Medal"] = PlayerRecord.Number(record["Medal"]) + medals;
+            record["Session"] = PlayerRecord.Number(record["Session"]) + 1;
+            record["Prestiges"] = PlayerRecord.Number(record["Prestiges"]) + 1;
+            record["ClearStage"] = rules.PrestigeStartStage;
+            record["Gold"] = 0;
+            record["SessionGold"] = 0;
+            if (record["Heroes"] is JsonObject heroes)
+            {
+                foreach (var (_, hero) in heroes)
+                {
+                    if (hero is JsonObject entry && PlayerRecord.Number(entry["Level"]) != 0)
+                        entry["Level"] = 1;
+                }
+            }
+            return ApiResult.Ok(new JsonObject
+            {
+                ["Gem"] = gem - cost,
+                ["Medal"] = medals,
+                ["StartStage"] = rules.PrestigeStartStage,
+                ["ClanPoint"] = 0,
+            });
+        });
+    }
+
+    /// <summary>
+    /// Records the progress a client reports: the clear stage (a whole number from 0, held below the last stage and
+    /// within the rise the rules allow since the last record; it never goes back within a run), the best stage
+    /// following it, the run's gold, the hired heroes, line-ups, skills, mimic scrolls and statistics as reported. A
+    /// value of the wrong kind is left out.
+    /// </summary>
+    private static void RecordProgress(JsonObject record, JsonObject body, ProgressRules rules, double now)
+    {
+        if (PlayerRecord.WholeNumber(body["ClearStage"]) is { } reported)
+        {
+            double recorded = PlayerRecord.Number(record["ClearStage"]);
+            double minutes = record[ProgressTime] is { } last ? Math.Max(0, (now - PlayerRecord.Number(last)) * 24 * 60) : 0;
+            double allowed = recorded + rules.StageAllowance + rules.StagesPerMinute * minutes;
+            double clear = Math.Max(recorded, Math.Min(Math.Min(reported, allowed), rules.MaxStage - 1));
+            record["ClearStage"] = clear;
+            record["MaxClearStage"] = Math.Max(PlayerRecord.Number(record["MaxClearStage"]), clear);
+            record[ProgressTime] = now;
+        }
+        foreach (var key in new[] { "Gold", "SessionGold", "MimicScroll", "MimicScrollFragment" })
+        {
+            if (body[key] is JsonValue value && value.TryGetValue(out double amount) && double.IsFinite(amount) && amount >= 0)
+                record[key] = amount;
+        }
+        foreach (var key in new[] { "Heroes", "Modes", "Skills", "Statistics" })
+        {
+            if (body[key] is JsonObject part)
+                record[key] = part.DeepClone();
+        }
+    }
+
+    /// <summary>
+    /// Pays each claimed first-clear bonus that this server knows, that the record's best stage has reached and that
+    /// was not paid before: its gems to the record, the bonus marked received; the claimed stage numbers are not read.
+    /// Returns the reward entries by bonus id.
+    /// </summary>
+    private static JsonObject GrantFirstClears(JsonObject record, JsonNode? claims, ProgressRules rules)
+    {
+        var rewards = new JsonObject();
+        if (claims is not JsonObject claimed)
+            return rewards;
+        if (record[ReceivedBonuses] is not JsonObject received)
+            record[ReceivedBonuses] = received = new JsonObject();
+        double best = PlayerRecord.Number(record["MaxClearStage"]);
+        foreach (var (id, _) in claimed)
+        {
+            if (!rules.StageFirstClearBonus.TryGetValue(id, out var bonus) || bonus.Stage > best || received.ContainsKey(id))
+                continue;
+            received[id] = "True";
+            record["Gem"] = PlayerRecord.Number(record["Gem"]) + bonus.Gem;
+            rewards[id] = new JsonObject { ["Type"] = "Coin", ["RewardDetail"] = "Gem", ["Value"] = bonus.Gem };
+        }
+        return rewards;
+    }
+}

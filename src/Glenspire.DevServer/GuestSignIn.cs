@@ -1,8 +1,0 @@
-namespace Glenspire.DevServer;
-
-/// <summary>What a guest sign-in stored.</summary>
-/// <param name="Account">The account signed in to.</param>
-/// <param name="AuthId">The account's secret id, returned to the client only.</param>
-/// <param name="Token">The fresh session token, returned to the client only.</param>
-/// <param name="IsNew">The account was created by this sign-in.</param>
-public sealed record GuestSignIn(Account Account, string AuthId, string Token, bool IsNew);

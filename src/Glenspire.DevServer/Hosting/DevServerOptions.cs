@@ -1,0 +1,96 @@
+using Glenspire.DevServer.Rules;
+
+namespace Glenspire.DevServer.Hosting;
+
+/// <summary>
+/// Settings of the local game server. Every value can come from configuration under the section
+/// "DevServer" (command line <c>--DevServer:Port=5001</c>, environment <c>DevServer__DataFolder</c>, ...).
+/// </summary>
+public sealed class DevServerOptions
+{
+
+    /// <summary>Loopback port; 0 picks a free one (the chosen port is in <see cref="LocalGameServer.BaseAddress"/>).</summary>
+    public int Port { get; set; } = 5000;
+
+    /// <summary>Folder that holds the account database; created when missing.</summary>
+    public string DataFolder { get; set; } = DefaultDataFolder();
+
+    /// <summary>The protocol version clients must send in the "Version" header; any other value gets 505.</summary>
+    public string ServerVersion { get; set; } = "1";
+
+    /// <summary>Largest accepted request body on the wire, in bytes (the Base64 text).</summary>
+    public int MaxBodyBytes { get; set; } = 1 << 20;
+
+    /// <summary>Largest accepted JSON text after unpacking, in bytes; guards against small bodies that inflate hugely.</summary>
+    public int MaxJsonBytes { get; set; } = 8 << 20;
+
+    /// <summary>
+    /// How long a session token works after its sign-in; a later call with it gets 401 and the client
+    /// signs in again. Configuration takes a time span ("30.00:00:00").
+    /// </summary>
+    public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>Most calls one "Player/Nagle" batch may carry.</summary>
+    public int MaxBatchCalls { get; set; } = 64;
+
+    /// <summary>
+    /// Game server address named in the server check reply; empty means this server's own address.
+    /// </summary>
+    public string GameUrl { get; set; } = "";
+
+    /// <summary>Chat server address named in the server check reply; empty means this server's own address.</summary>
+    public string ChatUrl { get; set; } = "";
+
+    /// <summary>
+    /// The data patch this server hands out (see <see cref="DataPatchFile"/> for its form); empty means
+    /// "datapatch.json" in <see cref="DataFolder"/>. Without the file the server has no patch.
+    /// </summary>
+    public string DataPatchPath { get; set; } = "";
+
+    /// <summary>The data patch file in use: <see cref="DataPatchPath"/>, or "datapatch.json" in the data folder.</summary>
+    public string EffectiveDataPatchPath => DataPatchPath.Length > 0 ? DataPatchPath : Path.Combine(DataFolder, DataPatchFile.FileName);
+
+    /// <summary>Least level of the server's own log lines (the web host's own are shown from warnings up).</summary>
+    public Microsoft.Extensions.Logging.LogLevel LogLevel { get; set; } = Microsoft.Extensions.Logging.LogLevel.Information;
+
+    /// <summary>An extra destination of the server's log lines besides the console (tests read them here).</summary>
+    public Microsoft.Extensions.Logging.ILoggerProvider? LogSink { get; set; }
+
+    /// <summary>The rules of progress, first-clear bonuses and prestige (section "DevServer:Progress").</summary>
+    public ProgressRules Progress { get; set; } = new();
+
+    /// <summary>The rules of the tapping hero's jobs (section "DevServer:ClickerJobs").</summary>
+    public ClickerJobRules ClickerJobs { get; set; } = new();
+
+    /// <summary>The rules of the profile: nickname length, change price and banned words (section "DevServer:Profile").</summary>
+    public ProfileRules Profile { get; set; } = new();
+
+    /// <summary>
+    /// The key under which this server checks social login credentials (see <see cref="StandInSocialCredentials"/>);
+    /// empty means a random key for the run, so that no social login passes.
+    /// </summary>
+    public string SocialCredentialKey { get; set; } = "";
+
+    /// <summary>How long a requested account removal waits before the account goes; the sign-in reports it.</summary>
+    public TimeSpan AccountRemovalGrace { get; set; } = TimeSpan.FromDays(7);
+
+    /// <summary>The credential check under <see cref="SocialCredentialKey"/>, made once.</summary>
+    public StandInSocialCredentials SocialCredentials =>
+        LazyInitializer.EnsureInitialized(ref _socialCredentials, () => new StandInSocialCredentials(SocialCredentialKey));
+
+    private StandInSocialCredentials? _socialCredentials;
+
+    /// <summary>
+    /// Whether Ctrl+C and the process's stop signal stop the server: true for the server program; a server inside
+    /// another program (the game's own) leaves the process's signals to that program.
+    /// </summary>
+    public bool StopsOnProcessSignals { get; set; } = true;
+
+    /// <summary>Clock of the server; tests put a fixed one here.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>The per-user data folder used when none is configured.</summary>
+    public static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+            Environment.SpecialFolderOption.Create), "Glenspire", "DevServer");
+}

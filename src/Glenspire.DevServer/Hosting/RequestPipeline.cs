@@ -1,0 +1,133 @@
+using System.Text.Json.Nodes;
+using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Store;
+using Glenspire.Engine.Logging;
+
+namespace Glenspire.DevServer.Hosting;
+
+/// <summary>
+/// Answers every call in the wire form: reads the packed body (size limit first), applies the test
+/// switches, checks "Version" and "Token", then runs the handler or the batch. Replies are plain
+/// JSON objects with "Error", "Contents" and "ServerTime" (KV date). Nothing is stored for a refused call.
+/// </summary>
+public sealed class RequestPipeline(
+    ApiTable table, AccountStore store, TestSwitches switches, DevServerOptions options, ILogger logger)
+{
+    /// <summary>Content type every request must carry.</summary>
+    public const string ContentType = "application/kventity";
+
+    /// <summary>This server's address; set once it listens.</summary>
+    public string BaseAddress { get; set; } = "";
+
+    /// <summary>Handles one HTTP exchange.</summary>
+    public async Task HandleAsync(HttpContext http)
+    {
+        var path = (http.Request.Path.Value ?? "").Trim('/');
+        ApiResult? result;
+        try
+        {
+            result = await AnswerAsync(http, path);
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !http.RequestAborted.IsCancellationRequested)
+        {
+            // Whatever fails outside a handler (the database, say) still answers in the wire form.
+            logger.LogError("{Path} failed: {Fault}", LogEscape.Escape(path), LogEscape.Escape(e.ToString()));
+            result = ApiResult.Fail(500, "STR_Error_Server");
+        }
+        if (result is null)
+            return;
+        // A reply always holds a key, so a call whose "Contents" is empty is not read as an empty reply.
+        if (!result.Reply.ContainsKey("ServerTime"))
+            result.Reply["ServerTime"] = KVDate.From(options.Clock.GetUtcNow());
+        if (result.Status != 200)
+            LogRefusal(path, result);
+        http.Response.StatusCode = result.Status;
+        http.Response.ContentType = "application/json; charset=utf-8";
+        await http.Response.WriteAsync(result.Reply.ToJsonString(), http.RequestAborted);
+    }
+
+    private async Task<ApiResult?> AnswerAsync(HttpContext http, string path)
+    {
+        var request = http.Request;
+        if (!HttpMethods.IsPost(request.Method))
+            return ApiResult.Fail(405, "STR_Error_BadRequest", JsonValue.Create("only POST is served"));
+        if (request.ContentLength > options.MaxBodyBytes)
+            return TooLarge();
+
+        var body = await ReadCappedAsync(request.Body, options.MaxBodyBytes + 1, http.RequestAborted);
+        if (body.Length > options.MaxBodyBytes)
+            return TooLarge();
+
+        var contentType = request.ContentType?.Split(';')[0].Trim();
+        if (!string.Equals(contentType, ContentType, StringComparison.OrdinalIgnoreCase))
+            return ApiResult.Fail(415, "STR_Error_BadRequest", JsonValue.Create($"content type must be {ContentType}"));
+
+        if (!WireBody.TryDecode(body, options.MaxJsonBytes, out var data, out var decodeError))
+            return ApiResult.Fail(400, "STR_Error_BadRequest", JsonValue.Create(decodeError));
+
+        if (switches.TryTake(path, out var forced))
+        {
+            if (forced is not null)
+                return forced;
+            await HangAsync(http.RequestAborted);
+            return null;
+        }
+
+        if (request.Headers["Version"].ToString() != options.ServerVersion)
+            return ApiResult.Fail(505, "STR_Error_InvalidVersion",
+                new JsonObject { ["Version"] = options.ServerVersion });
+
+        var now = options.Clock.GetUtcNow();
+        var entry = table.Find(path);
+        Account? account = null;
+        if (entry is null || entry.NeedsToken)
+        {
+            account = store.FindByToken(request.Headers["Token"].ToString(), now);
+            if (account is null)
+                return ApiResult.Fail(401, "STR_Error_InvalidToken");
+        }
+
+        var call = new ApiCall(path, data, account, store, now, new ServerContext(BaseAddress, options));
+        if (path == BatchDispatcher.NaglePath)
+            return BatchDispatcher.Run(call, table, switches, OnHandlerFault);
+        return ApiTable.Answer(entry, call, OnHandlerFault);
+    }
+
+    private ApiResult TooLarge() =>
+        ApiResult.Fail(413, "STR_Error_BadRequest", JsonValue.Create($"body is larger than {options.MaxBodyBytes} bytes"));
+
+    /// <summary>One line naming the path, the status, the error id and the reason given in the reply, all escaped.</summary>
+    private void LogRefusal(string path, ApiResult result)
+    {
+        var error = result.Reply["Error"] is JsonValue e && e.TryGetValue(out string? id) ? id : "";
+        if (result.Reply["Contents"] is JsonValue c && c.TryGetValue(out string? reason))
+            logger.LogInformation("{Path} answered {Status} {Error}: {Reason}", LogEscape.Escape(path), result.Status, LogEscape.Escape(error), LogEscape.Escape(reason));
+        else
+            logger.LogInformation("{Path} answered {Status} {Error}", LogEscape.Escape(path), result.Status, LogEscape.Escape(error));
+    }
+
+    /// <summary>A handler's fault on one escaped line (a handler's message may carry request text).</summary>
+    private void OnHandlerFault(string path, Exception e) =>
+        logger.LogError("Handler of {Path} failed: {Fault}", LogEscape.Escape(path), LogEscape.Escape(e.ToString()));
+
+    private static async Task HangAsync(CancellationToken aborted)
+    {
+        try
+        {
+            await Task.Delay(Timeout.Infinite, aborted);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private static async Task<byte[]> ReadCappedAsync(Stream body, int cap, CancellationToken cancel)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while (buffer.Length < cap && (read = await body.ReadAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, cap - buffer.Length)), cancel)) > 0)
+            buffer.Write(chunk, 0, read);
+        return buffer.ToArray();
+    }
+}

@@ -1,0 +1,13 @@
+namespace Glenspire.DevServer.Hosting;
+
+/// <summary>What handlers may know of the running server.</summary>
+/// <param name="BaseAddress">This server's own address, ending with a slash.</param>
+/// <param name="Options">The settings it runs with.</param>
+public sealed record ServerContext(string BaseAddress, DevServerOptions Options)
+{
+    /// <summary>Game server address for the server check reply.</summary>
+    public string GameUrl => Options.GameUrl.Length > 0 ? Options.GameUrl : BaseAddress;
+
+    /// <summary>Chat server address for the server check reply.</summary>
+    public string ChatUrl => Options.ChatUrl.Length > 0 ? Options.ChatUrl : BaseAddress;
+}

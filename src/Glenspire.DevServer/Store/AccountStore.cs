@@ -1,0 +1,230 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Glenspire.DevServer.Store;
+
+/// <summary>
+/// Accounts, session tokens and the server's record of each player in an SQLite file. Guest ids and tokens are random 256-bit values
+/// handed to the client once; only their SHA-256 digests are stored. Every statement is parameterised.
+/// </summary>
+public sealed partial class AccountStore
+{
+    private const int BusyTimeoutMs = 10_000;
+    private const string FindByAuthIdSql = "SELECT id, auth_type, player_code FROM accounts WHERE auth_digest = $d";
+
+    private readonly string _connectionString;
+
+    /// <summary>
+    /// Opens (and creates when missing) the database "accounts.db" in <paramref name="dataFolder"/>; a
+    /// token works for <paramref name="tokenLifetime"/> after its sign-in.
+    /// </summary>
+    public AccountStore(string dataFolder, TimeSpan tokenLifetime)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(tokenLifetime, TimeSpan.Zero);
+        TokenLifetime = tokenLifetime;
+        Directory.CreateDirectory(dataFolder);
+        DatabasePath = Path.Combine(dataFolder, "accounts.db");
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            DefaultTimeout = BusyTimeoutMs / 1000,
+        }.ToString();
+        using var db = Open();
+        // WAL is kept in the file: readers and one writer no longer lock each other out.
+        Execute(db, "PRAGMA journal_mode = WAL;");
+        Execute(db, """
+            CREATE TABLE IF NOT EXISTS accounts (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                auth_digest TEXT NOT NULL UNIQUE,
+                auth_type TEXT NOT NULL,
+                player_code TEXT NOT NULL UNIQUE,
+                created REAL NOT NULL);
+            CREATE TABLE IF NOT EXISTS tokens (
+                token_digest TEXT PRIMARY KEY,
+                account_id INTEGER NOT NULL REFERENCES accounts(id),
+                created REAL NOT NULL);
+            CREATE TABLE IF NOT EXISTS players (
+                account_id INTEGER PRIMARY KEY REFERENCES accounts(id),
+                record TEXT NOT NULL,
+                updated REAL NOT NULL);
+            """);
+        CreateLinkTables(db);
+    }
+
+    /// <summary>Full path of the database file.</summary>
+    public string DatabasePath { get; }
+
+    /// <summary>How long a token works after its sign-in.</summary>
+    public TimeSpan TokenLifetime { get; }
+
+    /// <summary>
+    /// Signs a guest in, in one transaction: the account whose secret id is <paramref name="authId"/>,
+    /// or a new account when the id is empty or unknown, and a fresh token for it. Earlier tokens of the
+    /// account stop working, so one account is signed in on one device at a time. A failure stores
+    /// nothing, so no account is left whose id nobody received.
+    /// </summary>
+    public GuestSignIn SignInGuest(string? authId, DateTimeOffset now)
+    {
+        var token = NewSecret();
+        using var db = Open();
+        using var tx = db.BeginTransaction(deferred: false);
+        var account = string.IsNullOrEmpty(authId) ? null : QueryAccount(db, FindByAuthIdSql, Digest(authId));
+        var isNew = account is null;
+        if (account is null)
+        {
+            authId = NewSecret();
+            account = InsertAccount(db, authId, "Guest", now);
+        }
+        ReplaceToken(db, account.Id, token, now);
+        tx.Commit();
+        return new GuestSignIn(account, authId!, token, isNew);
+    }
+
+    private static Account InsertAccount(SqliteConnection db, string authId, string authType, DateTimeOffset now)
+    {
+        var playerCode = Convert.ToHexString(RandomNumberGenerator.GetBytes(6));
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = """
+            INSERT INTO accounts (auth_digest, auth_type, player_code, created)
+            VALUES ($digest, $type, $code, $created) RETURNING id
+            """;
+        cmd.Parameters.AddWithValue("$digest", Digest(authId));
+        cmd.Parameters.AddWithValue("$type", authType);
+        cmd.Parameters.AddWithValue("$code", playerCode);
+        cmd.Parameters.AddWithValue("$created", KVDate.From(now));
+        return new Account((long)cmd.ExecuteScalar()!, authType, playerCode);
+    }
+
+    // Earlier tokens of the account stop working: one account is signed in on one device at a time.
+    private static void ReplaceToken(SqliteConnection db, long accountId, string token, DateTimeOffset now)
+    {
+        using (var del = db.CreateCommand())
+        {
+            del.CommandText = "DELETE FROM tokens WHERE account_id = $id";
+            del.Parameters.AddWithValue("$id", accountId);
+            del.ExecuteNonQuery();
+        }
+        using var ins = db.CreateCommand();
+        ins.CommandText = "INSERT INTO tokens (token_digest, account_id, created) VALUES ($d, $id, $c)";
+        ins.Parameters.AddWithValue("$d", Digest(token));
+        ins.Parameters.AddWithValue("$id", accountId);
+        ins.Parameters.AddWithValue("$c", KVDate.From(now));
+        ins.ExecuteNonQuery();
+    }
+
+    /// <summary>The account whose secret id is <paramref name="authId"/>, or null.</summary>
+    public Account? FindByAuthId(string authId)
+    {
+        using var db = Open();
+        return QueryAccount(db, FindByAuthIdSql, Digest(authId));
+    }
+
+    /// <summary>
+    /// The account that holds <paramref name="token"/>, or null for an unknown or empty token and for one
+    /// issued <see cref="TokenLifetime"/> or longer before <paramref name="now"/>.
+    /// </summary>
+    public Account? FindByToken(string? token, DateTimeOffset now)
+    {
+        if (string.IsNullOrEmpty(token))
+            return null;
+        using var db = Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = """
+            SELECT a.id, a.auth_type, a.player_code FROM tokens t
+            JOIN accounts a ON a.id = t.account_id WHERE t.token_digest = $d AND t.created > $oldest
+            """;
+        cmd.Parameters.AddWithValue("$d", Digest(token));
+        cmd.Parameters.AddWithValue("$oldest", KVDate.From(now - TokenLifetime));
+        using var reader = cmd.ExecuteReader();
+        return reader.Read() ? ReadAccount(reader) : null;
+    }
+
+    /// <summary>
+    /// Removes the account for good, in one transaction: its tokens (so it is signed out everywhere), the server's
+    /// record of its player, its social links, a pending removal and the account itself, whose secret id then signs in
+    /// to a new account. False when it was not there.
+    /// </summary>
+    public bool RemoveAccount(long accountId)
+    {
+        using var db = Open();
+        using var tx = db.BeginTransaction(deferred: false);
+        foreach (var sql in new[]
+        {
+            "DELETE FROM tokens WHERE account_id = $id", "DELETE FROM players WHERE account_id = $id",
+            "DELETE FROM account_links WHERE account_id = $id", "DELETE FROM account_removals WHERE account_id = $id",
+        })
+        {
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.Parameters.AddWithValue("$id", accountId);
+            cmd.ExecuteNonQuery();
+        }
+        int removed;
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "DELETE FROM accounts WHERE id = $id";
+            cmd.Parameters.AddWithValue("$id", accountId);
+            removed = cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return removed > 0;
+    }
+
+    /// <summary>Number of stored accounts.</summary>
+    public long CountAccounts() => Count("SELECT COUNT(*) FROM accounts");
+
+    /// <summary>Number of stored tokens.</summary>
+    public long CountTokens() => Count("SELECT COUNT(*) FROM tokens");
+
+    /// <summary>Lets go of pooled connections so the file can be removed.</summary>
+    public void Close()
+    {
+        using var db = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(db);
+    }
+
+    private static Account? QueryAccount(SqliteConnection db, string sql, string digest)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$d", digest);
+        using var reader = cmd.ExecuteReader();
+        return reader.Read() ? ReadAccount(reader) : null;
+    }
+
+    private static Account ReadAccount(SqliteDataReader reader) =>
+        new(reader.GetInt64(0), reader.GetString(1), reader.GetString(2));
+
+    private long Count(string sql)
+    {
+        using var db = Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    /// <summary>
+    /// A connection that waits for a lock held by another instead of failing at once; with the file in
+    /// WAL mode readers never wait for the writer, so only sign-ins wait for each other.
+    /// </summary>
+    private SqliteConnection Open()
+    {
+        var db = new SqliteConnection(_connectionString);
+        db.Open();
+        Execute(db, $"PRAGMA busy_timeout = {BusyTimeoutMs};");
+        return db;
+    }
+
+    private static void Execute(SqliteConnection db, string sql)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static string NewSecret() => Convert.ToHexString(RandomNumberGenerator.GetBytes(32)).ToLowerInvariant();
+
+    private static string Digest(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
+}
