@@ -9,6 +9,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Play.Field;
+using Glenspire.Play.Stages;
 using Glenspire.Progression;
 
 namespace Glenspire.Desktop.Scenes;
@@ -171,7 +172,7 @@ public sealed class ClearDemo : Component
     /// <summary>Chooses stage 2 on the stage list once it shows the stages around the frontier stage.</summary>
     private void PlayList()
     {
-        var list = Session[Shell.PZGame.StagesView];
+        var list = Session[StageSelectCommands.StagesView];
         if (_step == 0)
         {
             if (Session["Stage"]["Level"].GetInt() != _startStage + 1 || !list["2"] || Find("StageHud", "StageList") is not { } strip)

@@ -193,7 +193,7 @@ public partial class PZGame
             HeroManager.Final();
         }
         if (context["Reconnect"])
-            Reconnect();
+            ConnectionCommands.Of(GameRuntime.Current).Reconnect();
         var request = context.IsExist() ? context : KVEntity.Empty;
         request["Immediate"] = true;
         PlayMode.ChangeMode(PlayMode.TitleMode, request);

@@ -7,6 +7,7 @@ using Glenspire.Framework.Time;
 using Glenspire.Play.Modes;
 using Glenspire.Progression;
 using Glenspire.Server;
+using Glenspire.Server.Session;
 
 namespace Glenspire.Shell;
 
@@ -70,7 +71,7 @@ public partial class PZGame
             request["LastAccessTime"] = save["LastAccessTime"];
         WriteStartTimes();
         var kept = context.IsExist() ? context.Clone() : KVEntity.Empty;
-        Action<KVEntity>? onError = context["GameStart"] ? OnReceiveError : null;
+        Action<KVEntity>? onError = context["GameStart"] ? ConnectionCommands.OnReceiveError : null;
         KVGameServer.Request("PlayGame", request, reply => OnReceivePlayGame(reply, kept), onError);
     }
 
@@ -93,7 +94,7 @@ public partial class PZGame
             return;
         }
         session["API"]["Link"] = reply["Link"];
-        TakeServerTime(reply["Time"]);
+        LoginCommands.TakeServerTime(reply["Time"]);
         WriteStartTimes();
         var save = PZGameSaver.GetPlayer(PZGameSaver.CurrentSlot);
         session[PlayerKey] = false;
@@ -117,11 +118,9 @@ public partial class PZGame
         {
             RebuildGearViews();
             HeroManager.UpdateHeroes(true);
-            RebuildClickerJobViews();
-            RebuildTraitViews();
-            RebuildSkillViews();
+            foreach (var rebuild in GameHooks.Of(GameRuntime.Current).StartViewRebuilders)
+                rebuild();
             RebuildStoreViews();
-            RebuildMimicScrollView();
             RebuildRelicViews();
             RebuildRuneViews();
             InitTutorials();
@@ -150,15 +149,7 @@ public partial class PZGame
 
     partial void RebuildGearViews();
 
-    partial void RebuildClickerJobViews();
-
-    partial void RebuildTraitViews();
-
-    partial void RebuildSkillViews();
-
     partial void RebuildStoreViews();
-
-    partial void RebuildMimicScrollView();
 
     partial void RebuildRelicViews();
 

@@ -129,14 +129,14 @@ public partial class PZGame
         }
         // The first-start window holds the sign-in: the account of the stored id must sign in before it can end.
         if (!KVGameServer.IsValidAuth && !GameRuntime.Current.Preferences.HasKey(GDPRConsentPref) && KVGameServer.HasClient)
-            StartConnect(KVEntity.Empty);
+            ConnectionCommands.Of(GameRuntime.Current).StartConnect(KVEntity.Empty);
         var retryContext = context.IsExist() ? context.Clone() : KVEntity.Empty;
         KVGameServer.Request("AuthTerminateGDPR", KVEntity.Empty, OnGDPRQuit, error =>
         {
             error["Cancel"] = "GDPRAgree";
             error["Retry"] = "GDPRQuit";
             error["RetryContext"] = retryContext;
-            OnReceiveRetryError(error);
+            ConnectionCommands.OnReceiveRetryError(error);
         });
     }
 
@@ -309,7 +309,7 @@ public partial class PZGame
         if (session["LegalAgreement"] || session["GDPRLegalAgreement"])
             return;
         if (KVGameServer.HasClient)
-            StartConnect(KVEntity.Empty);
+            ConnectionCommands.Of(GameRuntime.Current).StartConnect(KVEntity.Empty);
     }
 
     /// <summary>The push consent stamp: with the data's language "KR", the session event "PushAgree" with today's date and the value.</summary>

@@ -7,8 +7,6 @@ public partial class PZGame
 {
     partial void InitVendorServices() => VendorServicesInitializer.Init();
 
-    partial void RegisterNotificationChannel() => KVNotificationManager.Register();
-
     partial void SocialOnSessionEvent(string eventName, KVEntity context) => PZFacebook.OnSessionEvent(eventName, context);
 
     /// <summary>Opens the address in the phone's browser or store; an empty address is logged and opens nothing.</summary>

@@ -1,9 +1,12 @@
 using Glenspire.Clan;
 using Glenspire.Controls;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
+using Glenspire.Live;
 using Glenspire.Server;
+using Glenspire.Store;
 
 namespace Glenspire.Shell;
 
@@ -114,7 +117,7 @@ public partial class PZGame
         }
         var request = KVEntity.Empty;
         request["EmblemID"] = id;
-        KVGameServer.Request("UpdateEmblem", request, OnReceiveUpdateEmblem, OnReceiveError);
+        KVGameServer.Request("UpdateEmblem", request, OnReceiveUpdateEmblem, ConnectionCommands.OnReceiveError);
     }
 
     /// <summary>The emblem the server put on: the mark moves to its entry, the player wears it and my page shows its icon.</summary>
@@ -167,12 +170,12 @@ public partial class PZGame
         {
             if (player["Gem"].GetDouble() < cost)
             {
-                RequireGem();
+                GemCommands.RequireGem();
                 return;
             }
             var item = KVSystem.GetEntity("CustomItems", "NicknameChange").Clone();
             item["Price"] = cost;
-            StoreBuyOn("UpdateProfileCommand", "Item", item);
+            StoreBuyCommands.StoreBuyOn("UpdateProfileCommand", "Item", item);
             return;
         }
         UpdateProfileCommand(KVEntity.Empty);
@@ -186,7 +189,7 @@ public partial class PZGame
             return;
         var request = KVEntity.Empty;
         request["Name"] = session[ProfileKey]["Name"].ToString();
-        KVGameServer.Request("UpdateProfile", request, OnReceiveUpdateProfile, OnReceiveError);
+        KVGameServer.Request("UpdateProfile", request, OnReceiveUpdateProfile, ConnectionCommands.OnReceiveError);
     }
 
     /// <summary>
@@ -196,7 +199,7 @@ public partial class PZGame
     /// </summary>
     public void OnReceiveUpdateProfile(KVEntity reply)
     {
-        MakeUseGemEvent("UpdateProfile", reply);
+        GemCommands.MakeUseGemEvent("UpdateProfile", reply);
         player["Name"] = reply["Name"];
         player["NicknameChangeCount"] = reply["NicknameChangeCount"];
         player["Gem"] = reply["Gem"];
@@ -204,7 +207,7 @@ public partial class PZGame
             OnReceiveTimePackages(reply["TimePackages"]);
         if (session["NicknameNotion"])
         {
-            NormalGameRankingOn(KVEntity.Empty);
+            QuestCommands.Of(GameRuntime.Current).NormalGameRankingOn(KVEntity.Empty);
             ProfileSettingOff(KVEntity.Empty);
         }
         else if (session["ClanNicknameNotion"])
@@ -218,7 +221,7 @@ public partial class PZGame
             ProfileSettingOn(KVEntity.Empty);
         }
         SessionEvent("ChangeNickname", KVEntity.Empty);
-        UpdateBeginnerQuest();
+        QuestCommands.UpdateBeginnerQuest();
     }
 
     /// <summary>Whether the profile window's name passes <see cref="CheckNickname"/>; a refusal is logged and marks the window.</summary>

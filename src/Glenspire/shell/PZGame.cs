@@ -13,11 +13,12 @@ using Glenspire.Store;
 namespace Glenspire.Shell;
 
 /// <summary>
-/// The game object: the session owner and the target of every command. It is the second manager created
-/// and keeps the default clock and tick. Its command and reply handlers are split by feature into partial
-/// files; a command is a public operation taking one entity, marked <see cref="KVCommandAttribute"/>, and must
-/// accept an empty or unrelated context. Reply handlers are public operations too but never commands, so no
-/// screen can run one by name.
+/// The game object: the session owner. It is the second manager created and keeps the default clock and tick. It
+/// holds the commands and reply handlers the shell itself owns (start-up, options, pause, consent, the account load),
+/// split by concern into partial files of this folder; every feature's live in that feature's handler classes
+/// (<see cref="IKVCommandHandlers{TGame}"/>), and all of them form the one command table (<see cref="KVCommandTable"/>).
+/// A command is a public operation taking one entity, marked <see cref="KVCommandAttribute"/>, and must accept an empty
+/// or unrelated context. Reply handlers are public operations too but never commands, so no screen can run one by name.
 /// </summary>
 [KVOrder(2)]
 public partial class PZGame : KVGame
@@ -33,6 +34,9 @@ public partial class PZGame : KVGame
 
     /// <summary>Session "Player": the whole account (an empty placeholder while there is none).</summary>
     public static KVEntity player => session[PlayerKey];
+
+    /// <summary>The runtime's game object, as a <see cref="PZGame"/>; for the feature handlers that call its own operations.</summary>
+    public static PZGame Current => (PZGame)instance!;
 
     /// <summary>The session key of the account.</summary>
     public const string PlayerKey = "Player";
@@ -67,18 +71,19 @@ public partial class PZGame : KVGame
             return;
         // A game booted without a server (a demo scene, a test of the rules) plays without signing in.
         if (KVGameServer.HasClient)
-            StartConnect(KVEntity.Empty);
+            ConnectionCommands.Of(GameRuntime.Current).StartConnect(KVEntity.Empty);
     }
 
     /// <summary>
     /// Stamps the event's context (the one stored under "Events") with "Date", the KV date of now, then hands it to
-    /// the statistics, the camera, the daily quests and the social service, in that order.
+    /// the statistics, the features' listeners (<see cref="GameHooks"/>), the daily quests and the social service, in that order.
     /// </summary>
     protected override void OnSessionEvent(string eventName, KVEntity context)
     {
         context["Date"] = KVDateTimeUtil.ToKVDate(KVSystem.Now);
         StatisticsOnSessionEvent(eventName, context);
-        CameraOnSessionEvent(eventName, context);
+        foreach (var listener in GameHooks.Of(GameRuntime.Current).SessionEventListeners)
+            listener(eventName, context);
         DailyQuestOnSessionEvent(eventName, context);
         SocialOnSessionEvent(eventName, context);
     }
@@ -91,9 +96,6 @@ public partial class PZGame : KVGame
 
     /// <summary>The statistics' view of a session event; the statistics add it.</summary>
     partial void StatisticsOnSessionEvent(string eventName, KVEntity context);
-
-    /// <summary>The camera's view of a session event; the camera controller adds it.</summary>
-    partial void CameraOnSessionEvent(string eventName, KVEntity context);
 
     /// <summary>The daily quests' view of a session event; the quests add it.</summary>
     partial void DailyQuestOnSessionEvent(string eventName, KVEntity context);

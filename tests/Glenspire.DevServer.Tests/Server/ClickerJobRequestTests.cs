@@ -74,7 +74,7 @@ public sealed class ClickerJobRequestTests : ShippedServerTest, IClassFixture<Se
         await RunAsync("BuyClickerJob", Job("Whirlwind"));
         KVEntity? account = null;
 
-        KVGameServer.Request("PlayGame", KVEntity.Empty, reply => account = reply, Game.OnReceiveError);
+        KVGameServer.Request("PlayGame", KVEntity.Empty, reply => account = reply, ConnectionCommands.OnReceiveError);
         await H.SettleAsync();
 
         Assert.NotNull(account);

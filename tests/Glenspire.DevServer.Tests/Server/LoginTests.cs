@@ -51,7 +51,7 @@ public sealed class LoginTests : IAsyncLifetime
         game.Headless.MakeCurrent();
         KVGame.Command("LinkFacebookAccount", KVEntity.Empty);
         await game.RunUntilAsync(() => game.Transport.Count("Player/AuthLink") == 1 && !game.Transport.Outstanding);
-        return Pref(game, PZGame.PlayerCodePref);
+        return Pref(game, LoginCommands.PlayerCodePref);
     }
 
     private static SocialAccount User(string kind, string id) => new(kind, id, StandInSocialCredentials.Issue(Key, kind, id));
@@ -75,8 +75,8 @@ public sealed class LoginTests : IAsyncLifetime
         using (var game = Boot())
         {
             await PlayingAsync(game);
-            code = Pref(game, PZGame.PlayerCodePref);
-            var secret = Pref(game, PZGame.AuthIdPref);
+            code = Pref(game, LoginCommands.PlayerCodePref);
+            var secret = Pref(game, LoginCommands.AuthIdPref);
             Assert.NotEmpty(secret);
             Assert.DoesNotContain(game.Headless.Log.Lines, l => l.Text.Contains(secret, StringComparison.Ordinal));
 
@@ -93,7 +93,7 @@ public sealed class LoginTests : IAsyncLifetime
             await game.RunUntilAsync(() => game.Transport.Count("Player/AuthSignin") == 3);
             await PlayingAsync(game);
             Assert.Equal(code, game.Player["PlayerCode"].ToString());
-            Assert.Equal(secret, Pref(game, PZGame.AuthIdPref));
+            Assert.Equal(secret, Pref(game, LoginCommands.AuthIdPref));
         }
         using (var again = Boot())
         {
@@ -108,20 +108,20 @@ public sealed class LoginTests : IAsyncLifetime
     {
         using var game = Boot();
         await PlayingAsync(game);
-        var secret = Pref(game, PZGame.AuthIdPref);
-        var code = Pref(game, PZGame.PlayerCodePref);
+        var secret = Pref(game, LoginCommands.AuthIdPref);
+        var code = Pref(game, LoginCommands.PlayerCodePref);
 
         // A reply that names no identity and whose token the server does not know: the next call gets 401 and signs in again.
         _server.Server.Switches.Force("Player/AuthSignin", ApiResult.Ok(new System.Text.Json.Nodes.JsonObject { ["Token"] = "unknown" }));
         _server.Server.Switches.ForceStatus("Player/Echo", 401, "STR_Error_InvalidToken");
         Poke(game);
         await game.RunUntilAsync(() => game.Transport.Count("Player/AuthSignin") == 2 && !game.Transport.Outstanding);
-        Assert.Equal(secret, Pref(game, PZGame.AuthIdPref));
+        Assert.Equal(secret, Pref(game, LoginCommands.AuthIdPref));
         Poke(game);
         await game.RunUntilAsync(() => game.Transport.Count("Player/AuthSignin") == 3 && KVGameServer.IsValidAuth && !game.Transport.Outstanding);
 
-        Assert.Equal(secret, Pref(game, PZGame.AuthIdPref));
-        Assert.Equal(code, Pref(game, PZGame.PlayerCodePref));
+        Assert.Equal(secret, Pref(game, LoginCommands.AuthIdPref));
+        Assert.Equal(code, Pref(game, LoginCommands.PlayerCodePref));
         Assert.Equal(1, Accounts.CountAccounts());
     }
 
@@ -134,8 +134,8 @@ public sealed class LoginTests : IAsyncLifetime
         using (var first = Boot())
         {
             await PlayingAsync(first);
-            code = Pref(first, PZGame.PlayerCodePref);
-            first.Headless.Read(() => { first.Runtime.Preferences.SetString(PZGame.AuthPref, kind); return first.Runtime.Preferences.Save(); });
+            code = Pref(first, LoginCommands.PlayerCodePref);
+            first.Headless.Read(() => { first.Runtime.Preferences.SetString(LoginCommands.AuthPref, kind); return first.Runtime.Preferences.Save(); });
         }
         using var game = Boot();
         game.Headless.FailOnErrors = true;
@@ -153,12 +153,12 @@ public sealed class LoginTests : IAsyncLifetime
         using (var game = Boot(provider))
         {
             await PlayingAsync(game);
-            code = Pref(game, PZGame.PlayerCodePref);
+            code = Pref(game, LoginCommands.PlayerCodePref);
             game.Headless.MakeCurrent();
             KVGame.Command("LinkFacebookAccount", KVEntity.Empty);
             await game.RunUntilAsync(() => game.Transport.Count("Player/AuthLink") == 1 && !game.Transport.Outstanding);
 
-            Assert.Equal("Facebook", Pref(game, PZGame.AuthPref));
+            Assert.Equal("Facebook", Pref(game, LoginCommands.AuthPref));
             Assert.Equal("fb-1", KVGame.session["Facebook"]["UserID"].ToString());
             Assert.False(KVGame.session["Facebook"]["Credential"]);
             Assert.Equal(1, Accounts.CountLinks());
@@ -185,7 +185,7 @@ public sealed class LoginTests : IAsyncLifetime
 
         Assert.Equal(0, game.Transport.Count("Player/AuthLink"));
         Assert.Single(KVGame.session["API"]["Errors"]);
-        Assert.Equal("Guest", Pref(game, PZGame.AuthPref));
+        Assert.Equal("Guest", Pref(game, LoginCommands.AuthPref));
         Assert.Equal(0, Accounts.CountLinks());
     }
 
@@ -197,7 +197,7 @@ public sealed class LoginTests : IAsyncLifetime
         await AtTitleAsync(device);
         KVGame.Command("GameStart", KVEntity.Empty);
         await PlayingAsync(device);
-        var own = Pref(device, PZGame.PlayerCodePref);
+        var own = Pref(device, LoginCommands.PlayerCodePref);
         KVGame.Command("ToTitle", KVEntity.Empty);
         await AtTitleAsync(device);
         Assert.True(PZGameSaver.HasSave(1));
@@ -207,7 +207,7 @@ public sealed class LoginTests : IAsyncLifetime
         var warn = KVGame.session["TitleAuth"]["API"]["LinkWarn"];
         Assert.Equal("fb-1", warn["UserID"].ToString());
         Assert.Equal(0, device.Transport.Count("Player/AuthLink"));
-        Assert.Equal(own, Pref(device, PZGame.PlayerCodePref));
+        Assert.Equal(own, Pref(device, LoginCommands.PlayerCodePref));
 
         var context = KVEntity.Empty;
         context["LinkWarn"] = warn.Clone();
@@ -215,8 +215,8 @@ public sealed class LoginTests : IAsyncLifetime
         await device.RunUntilAsync(() => device.Transport.Count("Player/AuthSignin") == 2 && KVGameServer.IsValidAuth && !device.Transport.Outstanding);
 
         Assert.False(KVGame.session["TitleAuth"]["API"]["LinkWarn"]);
-        Assert.Equal(owner, Pref(device, PZGame.PlayerCodePref));
-        Assert.Equal("Facebook", Pref(device, PZGame.AuthPref));
+        Assert.Equal(owner, Pref(device, LoginCommands.PlayerCodePref));
+        Assert.Equal("Facebook", Pref(device, LoginCommands.AuthPref));
         Assert.Equal(2, Accounts.CountAccounts());
     }
 
@@ -232,7 +232,7 @@ public sealed class LoginTests : IAsyncLifetime
         await device.RunUntilAsync(() => device.Transport.Count("Player/AuthSignin") == 2 && KVGameServer.IsValidAuth && !device.Transport.Outstanding);
 
         Assert.Equal(1, device.Transport.Count("Player/AuthLink"));
-        Assert.Equal(owner, Pref(device, PZGame.PlayerCodePref));
+        Assert.Equal(owner, Pref(device, LoginCommands.PlayerCodePref));
         var save = JsonLoader.Parse(Pref(device, PZGameSaver.SlotKey(1)))!;
         Assert.True(save["Heroes"]["Witch"]);
         Assert.False(save["IntroPlay"]);
@@ -246,7 +246,7 @@ public sealed class LoginTests : IAsyncLifetime
         using (var first = Boot())
         {
             await PlayingAsync(first);
-            code = Pref(first, PZGame.PlayerCodePref);
+            code = Pref(first, LoginCommands.PlayerCodePref);
             first.Quit();
         }
         var account = Accounts.FindByAuthId(JsonSecret())!;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Apis;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
@@ -37,11 +38,11 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
     /// <summary>Connects as the login does at start-up: the start-up sign-in callbacks first.</summary>
     private void StartUp()
     {
-        _game.StartConnect(KVEntity.Empty);
+        ConnectionCommands.Of(GameRuntime.Current).StartConnect(KVEntity.Empty);
         var auth = KVEntity.Empty;
         auth["AuthType"] = "Guest";
         KVGameServer.SetAuthContext(auth);
-        KVGameServer.SetAuth(_game.OnAuth, _game.OnReceiveFirstAuthError, _game.OnConnectionFailStartGame);
+        KVGameServer.SetAuth(ConnectionCommands.Of(GameRuntime.Current).OnAuth, ConnectionCommands.Of(GameRuntime.Current).OnReceiveFirstAuthError, ConnectionCommands.Of(GameRuntime.Current).OnConnectionFailStartGame);
     }
 
     /// <summary>Signs in, then registers the in-game callbacks as the login does after its first sign-in.</summary>
@@ -49,8 +50,8 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
     {
         StartUp();
         await _h.RunUntilAsync(() => _h.Client.IsValidAuth);
-        KVGameServer.SetAuth(_game.OnAuth, _game.OnReceiveAuthErrorInGame, _game.OnConnectionFailInGame);
-        KVGameServer.SetSync(_game.OnStartSync, _game.OnEndSync);
+        KVGameServer.SetAuth(ConnectionCommands.Of(GameRuntime.Current).OnAuth, ConnectionCommands.Of(GameRuntime.Current).OnReceiveAuthErrorInGame, ConnectionCommands.Of(GameRuntime.Current).OnConnectionFailInGame);
+        KVGameServer.SetSync(ConnectionCommands.Of(GameRuntime.Current).OnStartSync, ConnectionCommands.Of(GameRuntime.Current).OnEndSync);
     }
 
     [Fact]
@@ -60,15 +61,15 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
         using var log = new LogCapture();
         var replies = 0;
         for (var i = 0; i < 3; i++)
-            KVGameServer.Request("Echo", null, _ => replies++, _game.OnReceiveError);
+            KVGameServer.Request("Echo", null, _ => replies++, ConnectionCommands.OnReceiveError);
 
         var game = KVTime.Get(KVTime.Game);
-        Assert.True(game.IsPause(PZGame.SyncPauseReason));
+        Assert.True(game.IsPause(ConnectionCommands.SyncPauseReason));
         Assert.Equal(0f, game.DeltaTime);
         Assert.True((bool)API["Sync"]["Request"]);
 
         await _h.RunUntilAsync(() => replies == 2);
-        Assert.True(game.IsPause(PZGame.SyncPauseReason));
+        Assert.True(game.IsPause(ConnectionCommands.SyncPauseReason));
 
         await _h.SettleAsync();
         Assert.Equal(3, replies);
@@ -89,7 +90,7 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
     {
         await InGameAsync();
         _fixture.Server.Switches.ForceStatus("Player/Echo", status, error);
-        KVGameServer.Request("Echo", null, null, _game.OnReceiveError);
+        KVGameServer.Request("Echo", null, null, ConnectionCommands.OnReceiveError);
         await _h.RunUntilAsync(() => _h.Client.IsValidAuth && !_h.Client.IsSyncing && _h.Client.WaitingCount == 0 && _h.Frames > 40);
 
         if (shown is null)
@@ -111,7 +112,7 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
         await InGameAsync();
         var serverNow = new DateTime(2026, 12, 24, 18, 30, 0, DateTimeKind.Utc);
         _fixture.Server.Switches.Force("Player/Echo", ApiResult.Ban(serverNow.AddDays(1), serverNow));
-        KVGameServer.Request("Echo", null, null, _game.OnReceiveError);
+        KVGameServer.Request("Echo", null, null, ConnectionCommands.OnReceiveError);
         await _h.RunUntilAsync(() => API["Ban"].IsExist());
 
         Assert.Equal(serverNow.AddDays(1).ToOADate(), (double)API["Ban"]["Contents"]["BanExpiredTime"], 6);
@@ -127,7 +128,7 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
         await InGameAsync();
         var end = DateTime.FromOADate(_h.KVNow).AddMinutes(10);
         _fixture.Server.Switches.Force("Player/Echo", ApiResult.Maintenance(end, DateTime.FromOADate(_h.KVNow)));
-        KVGameServer.Request("Echo", null, null, _game.OnReceiveError);
+        KVGameServer.Request("Echo", null, null, ConnectionCommands.OnReceiveError);
         await _h.RunUntilAsync(() => API["Maintainance"].IsExist());
         Assert.Equal(end.ToOADate(), (double)API["Maintainance"]["EndTime"], 6);
 
@@ -191,28 +192,28 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
         }
 
         for (var i = 0; i < 3; i++)
-            _game.OnReceiveError(Error("STR_Error_Timeout"));
+            ConnectionCommands.OnReceiveError(Error("STR_Error_Timeout"));
         Assert.Single(API["Errors"]);
         Assert.Equal(1, (int)API["ErrorCnt"]);
 
         for (var i = 0; i < 20; i++)
-            _game.OnReceiveError(Error("STR_" + i));
+            ConnectionCommands.OnReceiveError(Error("STR_" + i));
         var entries = API["Errors"].OrderBy(e => (int)e["ErrorID"]).ToList();
-        Assert.Equal(PZGame.MaxShownErrors, entries.Count);
+        Assert.Equal(ConnectionCommands.MaxShownErrors, entries.Count);
         Assert.Equal("STR_19", entries[^1]["Error"].ToString());
         Assert.Equal(20, (int)entries[^1]["ErrorID"]);
         Assert.DoesNotContain(entries, e => e["Error"].ToString() == "STR_Error_Timeout");
 
         KVGame.Command("OnReceiveErrorEnd", entries[^1]);
         Assert.False(API["Errors"]["20"].IsExist());
-        Assert.Equal(PZGame.MaxShownErrors - 1, API["Errors"].Count());
+        Assert.Equal(ConnectionCommands.MaxShownErrors - 1, API["Errors"].Count());
     }
 
     [Fact]
     public void ConnectionCheckOpensItsPopupWhileOfflineAndRetryRunsTheCommand()
     {
         _h.Network.IsReachable = false;
-        Assert.False(_game.ConnectionCheck("OnEndApp", KVEntity.Empty));
+        Assert.False(ConnectionCommands.Of(GameRuntime.Current).ConnectionCheck("OnEndApp", KVEntity.Empty));
         Assert.True((bool)KVGame.session["ConnectionCheck"]["On"]);
 
         _h.Network.IsReachable = true;
@@ -220,7 +221,7 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
         Assert.False(KVGame.session["ConnectionCheck"].IsExist());
         Assert.True((bool)KVGame.session["Escape"]);
         Assert.True(KVTime.Get(KVTime.Game).IsPause(PZGame.EndAppPauseReason));
-        Assert.True(_game.ConnectionCheck("OnEndApp", KVEntity.Empty));
+        Assert.True(ConnectionCommands.Of(GameRuntime.Current).ConnectionCheck("OnEndApp", KVEntity.Empty));
     }
 
     [Theory]
@@ -231,7 +232,7 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
         var error = KVEntity.Empty;
         error["Error"] = "STR_Error_Timeout";
         error[key] = "OnEndApp";
-        _game.OnReceiveRetryError(error);
+        ConnectionCommands.OnReceiveRetryError(error);
         Assert.True(API["NeedRetryError"].IsExist());
 
         KVGame.Command(command, API["NeedRetryError"]);

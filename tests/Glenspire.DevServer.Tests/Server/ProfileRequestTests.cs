@@ -143,7 +143,7 @@ public sealed class ProfileRequestTests : ShippedServerTest, IClassFixture<Serve
         var request = KVEntity.Empty;
         request["Name"] = name;
 
-        KVGameServer.Request("UpdateProfile", request, _ => { }, Game.OnReceiveError);
+        KVGameServer.Request("UpdateProfile", request, _ => { }, ConnectionCommands.OnReceiveError);
         await H.SettleAsync();
 
         Assert.Equal(error, Errors["0"]["Error"].ToString());
@@ -184,7 +184,7 @@ public sealed class ProfileRequestTests : ShippedServerTest, IClassFixture<Serve
         });
         KVEntity? account = null;
 
-        KVGameServer.Request("PlayGame", KVEntity.Empty, reply => account = reply, Game.OnReceiveError);
+        KVGameServer.Request("PlayGame", KVEntity.Empty, reply => account = reply, ConnectionCommands.OnReceiveError);
         await H.SettleAsync();
 
         Assert.Equal("Emblem_Crown", account!["Emblem"].ToString());

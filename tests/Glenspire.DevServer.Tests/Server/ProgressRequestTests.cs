@@ -2,6 +2,7 @@ using Glenspire.DevServer.Apis;
 using Glenspire.DevServer.Rules;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
+using Glenspire.Play.Stages;
 using Glenspire.Server;
 using Glenspire.Tests.DevServer;
 using static Glenspire.Tests.Server.ProgressBed;
@@ -48,7 +49,7 @@ public sealed class ProgressRequestTests(ServerFixture fixture) : IClassFixture<
         Assert.Equal(200, Player["Gem"].GetDouble());
     }
 
-    private static string PZGameStageFirstClear() => Glenspire.Shell.PZGame.StageFirstClearBonus;
+    private static string PZGameStageFirstClear() => StageBonusCommands.StageFirstClearBonus;
 
     [Fact]
     public async Task TheBlockingClaimPaysOnlyWhatTheRecordHasReached()

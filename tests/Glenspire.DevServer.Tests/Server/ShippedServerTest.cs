@@ -55,7 +55,7 @@ public abstract class ShippedServerTest : IDisposable
         var auth = KVEntity.Empty;
         auth["AuthType"] = "Guest";
         KVGameServer.SetAuthContext(auth);
-        KVGameServer.SetAuth(c => AuthId = c["AuthID"].ToString(), Game.OnReceiveError, () => { });
+        KVGameServer.SetAuth(c => AuthId = c["AuthID"].ToString(), ConnectionCommands.OnReceiveError, () => { });
         await H.RunUntilAsync(() => H.Client.IsValidAuth);
         var account = Fixture.Server.Accounts.FindByAuthId(AuthId)!;
         record(stored);

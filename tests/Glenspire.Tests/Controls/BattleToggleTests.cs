@@ -68,7 +68,7 @@ public sealed class BattleToggleTests : IDisposable
         second["NotAutoClick"] = true;
         second["ClickerJob"] = "Fighter";
         Glenspire.Shell.PZGame player = (Glenspire.Shell.PZGame)KVGame.GetSessionObject()!;
-        player.UpdatePresetIcon("Preset1");
+        PresetCommands.UpdatePresetIcon("Preset1");
 
         KVGame.Command("SelectPreset", Session["DeployMode"]["SubModes"]["Preset2"]);
         _bed.Step();
@@ -88,7 +88,7 @@ public sealed class BattleToggleTests : IDisposable
     public void ALockedPresetCannotBeChosen()
     {
         Session["TimeChallenge"]["PresetLock"]["Preset2"] = true;
-        ((Glenspire.Shell.PZGame)KVGame.GetSessionObject()!).UpdatePresetIcon("Preset1");
+        PresetCommands.UpdatePresetIcon("Preset1");
 
         KVGame.Command("SelectPreset", Session["DeployMode"]["SubModes"]["Preset2"]);
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Glenspire.Battle.World.Effects;
+using Glenspire.Controls;
 using Glenspire.Controls.Input;
 using Glenspire.Controls.View;
+using Glenspire.Engine;
 using Glenspire.Engine.Platform;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
@@ -123,12 +125,12 @@ public sealed class CameraControllerTests : IDisposable
         var game = (PZGame)KVGame.GetSessionObject()!;
 
         KVGame.SessionEvent("TutorialOn", KVEntity.Empty);
-        game.DeployModeOn(false);
+        DeployModeCommands.Of(GameRuntime.Current).DeployModeOn(false);
         Assert.Equal(2, CameraController.BackEventCount);
         _bed.Seconds(1);
         Assert.Equal(CameraController.zoomMax, _camera.OrthographicSize, 1);
 
-        game.DeployModeOff();
+        DeployModeCommands.Of(GameRuntime.Current).DeployModeOff();
         Assert.Equal(1, CameraController.BackEventCount);
         KVGame.SessionEvent("TutorialOff", KVEntity.Empty);
         Assert.Equal(0, CameraController.BackEventCount);

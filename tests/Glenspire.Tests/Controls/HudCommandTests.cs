@@ -1,5 +1,7 @@
 using Glenspire.Battle.World.Effects;
+using Glenspire.Controls;
 using Glenspire.Controls.Input;
+using Glenspire.Engine;
 using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
@@ -38,7 +40,7 @@ public sealed class HudCommandTests : IDisposable
         KVGame.Command("ToggleDeployMode", KVEntity.Empty);
 
         Assert.False(Session["DeployMode"]["On"]);
-        Assert.Equal(1f, GameClock.GetSpeed(PZGame.DeployModeSpeed));
+        Assert.Equal(1f, GameClock.GetSpeed(DeployModeCommands.DeployModeSpeed));
         Assert.Equal(2f, GameClock.Speed, 5);
         Assert.False(Session["AttackHold"]);
         Assert.False(Session[InputDragHero.ChangeHoldingHandleHeroOrigin]);
@@ -52,14 +54,14 @@ public sealed class HudCommandTests : IDisposable
         TapBed.Player["Modes"]["NormalGame"]["SubMode"] = "Preset2";
         Session["TimeChallenge"]["PresetLock"]["Preset3"] = true;
 
-        Game.DeployModeOn(false);
+        DeployModeCommands.Of(GameRuntime.Current).DeployModeOn(false);
 
         var list = Session["DeployMode"]["SubModes"];
         Assert.Equal(
             ["Sprites/Game/Deploy/preset01_selected", "Sprites/Game/Deploy/preset02", "Sprites/Game/Deploy/preset03_selected"],
             new[] { "Preset1", "Preset2", "Preset3" }.Select(p => list[p]["Icon"].ToString()));
         Assert.True(list["Preset3"]["Lock"]);
-        Game.DeployModeOff();
+        DeployModeCommands.Of(GameRuntime.Current).DeployModeOff();
     }
 
     [Fact]
@@ -168,14 +170,14 @@ public sealed class HudCommandTests : IDisposable
         Assert.True(below.Enabled);
         Assert.True(ui.GameObject.ActiveSelf);
         Assert.True(KVSound.ListenerOn);
-        Assert.Null(Game.sceneCam);
-        Assert.Null(Game.uiCam);
+        Assert.Null(EnergySaveCommands.Of(GameRuntime.Current).sceneCam);
+        Assert.Null(EnergySaveCommands.Of(GameRuntime.Current).uiCam);
     }
 
     [Fact]
     public void ACountdownOfThreeRaisesTwoOneZeroAndRunsItsDeclaredCommandOnTheFourthCall()
     {
-        KVSystem.GetGV(PZGame.CountdownCommands)["2"] = "PreparingOpen";
+        KVSystem.GetGV(CountdownCommands.CommandListKey)["2"] = "PreparingOpen";
         var context = Json("""{ "StartValue": 3, "Command": "PreparingOpen" }""");
         var values = new List<int>();
 

@@ -1,5 +1,7 @@
+using Glenspire.Controls;
 using System.Numerics;
 using Glenspire.Controls.Input;
+using Glenspire.Engine;
 using Glenspire.Engine.Input;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
@@ -104,7 +106,7 @@ public sealed class InputModuleTests : IDisposable
     public void InDeployModeAHeroDraggedToAnotherHoldingIsPlacedThereAndTheMarksAreCleared()
     {
         var game = (Glenspire.Shell.PZGame)KVGame.GetSessionObject()!;
-        game.DeployModeOn(false);
+        DeployModeCommands.Of(GameRuntime.Current).DeployModeOn(false);
         var from = HoldingPoint("1");
         var to = HoldingPoint("3");
 
@@ -123,19 +125,19 @@ public sealed class InputModuleTests : IDisposable
         Assert.False(Session["Drag"]);
         Assert.False(Session["DragHolding"]);
         Assert.IsType<InputIdle>(ControlMode.currModule);
-        game.DeployModeOff();
+        DeployModeCommands.Of(GameRuntime.Current).DeployModeOff();
     }
 
     [Fact]
     public void LeavingDeployModeDuringAHeroDragPlacesNothing()
     {
         var game = (Glenspire.Shell.PZGame)KVGame.GetSessionObject()!;
-        game.DeployModeOn(false);
+        DeployModeCommands.Of(GameRuntime.Current).DeployModeOn(false);
         var from = HoldingPoint("1");
 
         _bed.Press(from);
         _bed.MoveTo(HoldingPoint("3"));
-        game.DeployModeOff();
+        DeployModeCommands.Of(GameRuntime.Current).DeployModeOff();
         _bed.Step();
         _bed.Release(HoldingPoint("3"));
 
@@ -155,8 +157,8 @@ public sealed class InputModuleTests : IDisposable
         KVGame.Command("EndHeroDrag", knight);
         Assert.Equal("Knight", Glenspire.Play.Field.HeroPlacement.SubMode["Holdings"]["1"].ToString());
 
-        game.DeployModeOn(false);
-        game.BeginHeroDrag(knight);
+        DeployModeCommands.Of(GameRuntime.Current).DeployModeOn(false);
+        HeroDragCommands.Of(GameRuntime.Current).BeginHeroDrag(knight);
         Assert.Equal("Knight", Session["Drag"]["HeroID"].ToString());
         KVGame.Command("OnHeroDrag", knight);
         Assert.Equal("3", Session["DragHolding"].ToString());
@@ -164,6 +166,6 @@ public sealed class InputModuleTests : IDisposable
 
         Assert.Equal("Knight", Glenspire.Play.Field.HeroPlacement.SubMode["Holdings"]["3"].ToString());
         Assert.False(Session["Drag"]);
-        game.DeployModeOff();
+        DeployModeCommands.Of(GameRuntime.Current).DeployModeOff();
     }
 }

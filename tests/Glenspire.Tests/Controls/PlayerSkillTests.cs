@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glenspire.Battle.World.Units;
 using Glenspire.Controls;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
@@ -221,11 +222,11 @@ public sealed class PlayerSkillTests : IDisposable
     {
         Use("Skill5");
         Later(1);
-        Assert.Equal(2, Game.makedCount);
+        Assert.Equal(2, SkillEffectCommands.Of(GameRuntime.Current).makedCount);
         int flying = _bed.World.ByTag("Missile").Count();
         Assert.Equal(2, flying);
         Later(1);
-        Assert.Equal(5, Game.makedCount);
+        Assert.Equal(5, SkillEffectCommands.Of(GameRuntime.Current).makedCount);
 
         SkillManager.EndSkills();
         TapBed.Session["SkillsView"] = false;
@@ -234,7 +235,7 @@ public sealed class PlayerSkillTests : IDisposable
         int before = _bed.World.ByTag("Missile").Count();
         Tick();
 
-        Assert.Equal(5, Game.makedCount);
+        Assert.Equal(5, SkillEffectCommands.Of(GameRuntime.Current).makedCount);
         Assert.Equal(before, _bed.World.ByTag("Missile").Count());
     }
 

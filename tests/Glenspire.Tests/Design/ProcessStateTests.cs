@@ -19,6 +19,7 @@ public sealed class ProcessStateTests
         ["Glenspire.Entity.KVShared+Log.loggers"] = "the log's sinks belong to the process, as the engine log's do",
         ["Glenspire.Battle.World.Units.Unit.PhaseNames"] = "a concurrent cache of names that never change",
         ["Glenspire.Battle.World.PZWorld.NoPoints"] = "the empty path handed out read-only",
+        ["Glenspire.Framework.Session.KVCommandTable.Scans"] = "a concurrent cache of each game class's command scan, which never changes once made",
     };
 
     [Fact]

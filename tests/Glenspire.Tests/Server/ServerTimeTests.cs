@@ -1,6 +1,7 @@
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Time;
+using Glenspire.Server.Session;
 using Glenspire.Shell;
 using Glenspire.Testing;
 
@@ -19,17 +20,17 @@ public class ServerTimeTests
 
         foreach (var bad in new[] { """{"Time": "tomorrow"}""", """{"Time": {"At": 1}}""" })
         {
-            PZGame.TakeServerTime(JsonLoader.Parse(bad)!["Time"]);
+            LoginCommands.TakeServerTime(JsonLoader.Parse(bad)!["Time"]);
             Assert.Equal(start, KVSystem.Now, TimeSpan.FromSeconds(1));
         }
         Assert.Equal(2, game.Log.Lines.Count(l => l.Text.Contains("is no date number", StringComparison.Ordinal)));
 
-        PZGame.TakeServerTime(JsonLoader.Parse("""{"Other": 1}""")!["Time"]);
+        LoginCommands.TakeServerTime(JsonLoader.Parse("""{"Other": 1}""")!["Time"]);
         Assert.Equal(start, KVSystem.Now, TimeSpan.FromSeconds(1));
 
         var reply = KVEntity.Empty;
         reply["Time"] = start.AddDays(1).ToOADate();
-        PZGame.TakeServerTime(reply["Time"]);
+        LoginCommands.TakeServerTime(reply["Time"]);
         Assert.Equal(start.AddDays(1), KVSystem.Now, TimeSpan.FromSeconds(1));
     }
 }

@@ -51,7 +51,7 @@ public abstract partial class KVGame : KVManager
         if (state.Instance is null)
         {
             state.Instance = this;
-            BuildCommandTable(state, this);
+            KVCommandTable.Of(GameRuntime.Current).Build(GameRuntime.Current, this, state.DeveloperBuild);
         }
         Init();
     }
@@ -77,8 +77,6 @@ public abstract partial class KVGame : KVManager
         public KVEntity Session { get; set; } = KVEntity.Empty;
 
         public KVGame? Instance { get; set; }
-
-        public Dictionary<string, Action<KVEntity>> Commands { get; } = new(StringComparer.Ordinal);
 
         public Dictionary<string, SessionCache> Cache { get; } = new(StringComparer.Ordinal);
 

@@ -9,6 +9,7 @@ using Glenspire.Framework.Time;
 using Glenspire.Play.Field;
 using Glenspire.Play.Stages;
 using Glenspire.Progression;
+using Glenspire.Server.Session;
 using Glenspire.Shell;
 using Glenspire.Store;
 using Glenspire.UI;
@@ -56,16 +57,16 @@ public sealed class Title : PlayModeInstance
     /// </summary>
     public static void ShowLoginKind(KVEntity titleAuth)
     {
-        var kind = Glenspire.Engine.GameRuntime.Current.Preferences.GetString(PZGame.AuthPref, PZGame.GuestAuth);
+        var kind = Glenspire.Engine.GameRuntime.Current.Preferences.GetString(LoginCommands.AuthPref, LoginCommands.GuestAuth);
         if (kind.Length == 0)
-            kind = PZGame.GuestAuth;
-        if (kind == PZGame.GuestAuth)
+            kind = LoginCommands.GuestAuth;
+        if (kind == LoginCommands.GuestAuth)
         {
             titleAuth["On"] = true;
             return;
         }
         titleAuth["On"] = false;
-        titleAuth["AuthType"] = kind is "Facebook" or PZGame.AppleAuth ? kind : "Android";
+        titleAuth["AuthType"] = kind is "Facebook" or LoginCommands.AppleAuth ? kind : "Android";
     }
 
     public override void OnContinue(KVEntity context)

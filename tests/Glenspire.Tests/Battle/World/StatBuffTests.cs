@@ -185,10 +185,10 @@ public sealed class StatBuffTests : IDisposable
         var boost = KVEntity.Empty;
         boost["ATKRate"] = 2;
 
-        unit.AddBuff(PZGame.ClickBoostingBuffId, nameof(ClickBoosting), boost);
+        unit.AddBuff(SkillEffectCommands.ClickBoostingBuffId, nameof(ClickBoosting), boost);
         Assert.Equal(3, unit.entity["ATKRate"].GetDouble(), 9);
         Assert.Equal(1, unit.entity["ATKSpeedRate"].GetDouble(), 9);
-        End(unit, PZGame.ClickBoostingBuffId);
+        End(unit, SkillEffectCommands.ClickBoostingBuffId);
 
         Assert.Equal(1.5, unit.entity["ATKRate"].GetDouble(), 9);
         Assert.Equal(1, unit.entity["ATKSpeedRate"].GetDouble(), 9);
@@ -203,16 +203,16 @@ public sealed class StatBuffTests : IDisposable
         boost["ATKRate"] = 2;
         boost["ATKSpeedRate"] = 2;
 
-        PZGame.OnUpdateSkill_ClickBoosting(_bed.World, boost);
-        Assert.False(hero.entity[UnitKeys.Buffs].IsExistChild(PZGame.ClickBoostingBuffId));
+        SkillEffectCommands.OnUpdateSkill_ClickBoosting(_bed.World, boost);
+        Assert.False(hero.entity[UnitKeys.Buffs].IsExistChild(SkillEffectCommands.ClickBoostingBuffId));
 
         var tapper = _bed.StartUnit("Hero");
         tapper.entity[UnitKeys.HeroID] = Clicker.ClickerID;
-        PZGame.OnUpdateSkill_ClickBoosting(_bed.World, boost);
-        PZGame.OnUpdateSkill_ClickBoosting(_bed.World, boost);
+        SkillEffectCommands.OnUpdateSkill_ClickBoosting(_bed.World, boost);
+        SkillEffectCommands.OnUpdateSkill_ClickBoosting(_bed.World, boost);
 
         Assert.Equal(2, hero.entity["ATKRate"].GetDouble(), 9);
-        Assert.True(tapper.entity[UnitKeys.Buffs].IsExistChild(PZGame.ClickBoostingBuffId));
+        Assert.True(tapper.entity[UnitKeys.Buffs].IsExistChild(SkillEffectCommands.ClickBoostingBuffId));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Play.Modes;
+using Glenspire.Server.Session;
 using Glenspire.Shell;
 using Glenspire.Testing;
 
@@ -142,7 +143,7 @@ public sealed class IntroScriptTests : IDisposable
     public void The_title_shows_the_stored_login_kind(string? stored, bool guest, string shown)
     {
         if (stored is not null)
-            GameRuntime.Current.Preferences.SetString(PZGame.AuthPref, stored);
+            GameRuntime.Current.Preferences.SetString(LoginCommands.AuthPref, stored);
         var titleAuth = KVEntity.Empty;
         Title.ShowLoginKind(titleAuth);
         Assert.Equal(guest, (bool)titleAuth["On"]);

@@ -1,4 +1,5 @@
 using Glenspire.Controls;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
@@ -157,7 +158,7 @@ public sealed class PrestigeTests : IDisposable
 
         if (replyFirst)
         {
-            GameObject.OnPrestige(Reply());
+            PrestigeCommands.Of(GameRuntime.Current).OnPrestige(Reply());
             Assert.Equal(80, (int)Player["ClearStage"]);
             Assert.False(Session["ReadyPrestige"].IsValue);
             KVGame.Command("OnEndPrestigeFade", KVEntity.Empty);
@@ -166,7 +167,7 @@ public sealed class PrestigeTests : IDisposable
         {
             KVGame.Command("OnEndPrestigeFade", KVEntity.Empty);
             Assert.True(Session["ReadyPrestige"]);
-            GameObject.OnPrestige(Reply());
+            PrestigeCommands.Of(GameRuntime.Current).OnPrestige(Reply());
         }
         // A second end of the fade (the fallback after the screen) applies nothing more.
         KVGame.Command("OnEndPrestigeFade", KVEntity.Empty);
@@ -181,7 +182,7 @@ public sealed class PrestigeTests : IDisposable
         var done = Assert.Single(Session["Events"]["Prestige"], e => !e.IsValue);
         Assert.Equal(1, (int)done["Value"]);
         Assert.Equal(120, Session["AddOn"]["PrestigeResult"]["Medal"].GetDouble());
-        Assert.True(KVTime.Get(KVTime.Game).IsPause(PZGame.PrestigeResultPause));
+        Assert.True(KVTime.Get(KVTime.Game).IsPause(PrestigeCommands.PrestigeResultPause));
         Assert.False(Session["PrestigeFade"].IsExist());
         Assert.False(Session["ReadyPrestige"].IsExist());
         Assert.False(Session["UpdatePlayer"].IsExist());
@@ -197,7 +198,7 @@ public sealed class PrestigeTests : IDisposable
         Player["ClearStage"] = 50;
         Session["PrestigeFade"] = true;
         KVManager.Find<PrestigeFadeGuard>()!.Start();
-        GameObject.OnPrestige(Reply(startStage: 2));
+        PrestigeCommands.Of(GameRuntime.Current).OnPrestige(Reply(startStage: 2));
         Assert.Equal(50, (int)Player["ClearStage"]);
 
         _bed.Game.FailOnErrors = false;
@@ -218,7 +219,7 @@ public sealed class PrestigeTests : IDisposable
         Player["ClearStage"] = 50;
         Session["PrestigeFade"] = true;
         Session["ReadyPrestige"] = true;
-        GameObject.OnReceivePrestigeError(Json("""{ "Error": "STR_Error_NotEnoughGem" }"""));
+        PrestigeCommands.Of(GameRuntime.Current).OnReceivePrestigeError(Json("""{ "Error": "STR_Error_NotEnoughGem" }"""));
         Assert.False(Session["PrestigeFade"].IsExist());
         Assert.False(Session["ReadyPrestige"].IsExist());
         Assert.Equal("STR_Error_NotEnoughGem", Session["API"]["Errors"]["0"]["Error"].ToString());
@@ -234,7 +235,7 @@ public sealed class PrestigeTests : IDisposable
         Player["Session"] = run;
         Session["ReadyPrestige"] = true;
         using var log = new LogCapture();
-        GameObject.OnPrestige(Reply());
+        PrestigeCommands.Of(GameRuntime.Current).OnPrestige(Reply());
         var sent = log.Messages.Where(m => m.Format.StartsWith("Analytics event", StringComparison.Ordinal)).Select(m => m.Args[0]?.ToString());
         Assert.Equal(reported, string.Join(" ", sent));
         Assert.Equal(run, (int)Assert.Single(Session["Events"]["Prestige"], e => !e.IsValue)["Value"]);
@@ -264,7 +265,7 @@ public sealed class PrestigeTests : IDisposable
     public void TheResultButtonResumesTheGameAndBurstsTheMedals()
     {
         Session["ReadyPrestige"] = true;
-        GameObject.OnPrestige(Reply(medal: 250));
+        PrestigeCommands.Of(GameRuntime.Current).OnPrestige(Reply(medal: 250));
         KVGame.Command("EndPrestigeResult", KVEntity.Empty);
 
         Assert.False(KVTime.Get(KVTime.Game).IsPaused);
@@ -272,6 +273,6 @@ public sealed class PrestigeTests : IDisposable
         var burst = Assert.Single(CoinManager.Current!.Bursts);
         Assert.Equal("Medal", burst["RewardType"].ToString());
         Assert.Equal(250, burst["TotalCoin"].GetDouble());
-        Assert.Equal(PZGame.MedalBurstCoins, (int)burst["TotalCoinCount"]);
+        Assert.Equal(PrestigeCommands.MedalBurstCoins, (int)burst["TotalCoinCount"]);
     }
 }

@@ -1,0 +1,177 @@
+using Glenspire.Battle.Attack;
+using Glenspire.Battle.Stats;
+using Glenspire.Controls;
+using Glenspire.Engine;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Session;
+using Glenspire.Items;
+using Glenspire.Live;
+using Glenspire.Play.Field;
+using Glenspire.Progression;
+using Glenspire.Server;
+using Glenspire.Shell;
+using Glenspire.Store;
+using static Glenspire.Framework.Session.KVGame;
+using static Glenspire.Shell.PZGame;
+
+namespace Glenspire.Controls;
+
+/// <summary>
+/// The clicker-job commands and their server replies. The requests are blocking; the server checks the points, the
+/// levels and the gems, and a failed request changes nothing here (its error goes to the error list).
+/// </summary>
+public sealed class ClickerJobCommands : IKVCommandHandlers<PZGame>
+{
+    /// <summary>The runtime's instance of these handlers.</summary>
+    public static ClickerJobCommands Of(GameRuntime runtime) => runtime.State<ClickerJobCommands>();
+
+    private bool _eventClickerResetPending;
+
+    /// <summary>Buys the next level of the job in the context ("JobID"); nothing for a job at its top level.</summary>
+    [KVCommand]
+    public void BuyClickerJob(KVEntity context)
+    {
+        string jobID = context["JobID"].ToString();
+        if (player["ClickerJobs"][jobID]["JobLevel"].GetInt() >= KVSystem.GetEntity("ClickerJobs", jobID)["MaxLevel"].GetInt())
+            return;
+        var request = KVEntity.Empty;
+        request["JobID"] = jobID;
+        request["ClearStage"] = player["ClearStage"];
+        KVGameServer.Request("BuyClickerJob", request, reply => OnReceiveBuyClickerJob(reply), ConnectionCommands.OnReceiveError);
+    }
+
+    private void OnReceiveBuyClickerJob(KVEntity reply)
+    {
+        string jobID = reply["JobID"].ToString();
+        player["ClickerJobs"][jobID]["JobLevel"] = reply["JobLevel"];
+        player["ClickerPoint"] = reply["ClickerPoint"];
+        ClickerJobManager.UpdateJobs();
+        int learned = 0;
+        foreach (var job in player["ClickerJobs"])
+        {
+            if (!job.IsValue && job["JobLevel"].GetInt() != 0)
+                learned++;
+        }
+        var stat = KVEntity.Empty;
+        stat["StatType"] = "Max";
+        stat["HeroID"] = ClickerManager.ClickerID;
+        stat["Value"] = learned - 1;
+        SessionEvent("ClickerJob", stat);
+        TraitManager.UpdateTraits();
+        HeroManager.UpdateHero(ClickerManager.ClickerID);
+        var hero = HeroManager.GetHero(ClickerManager.ClickerID);
+        if (hero["Job"]["GlobalBonus"])
+        {
+            var bonus = KVEntity.Empty;
+            bonus["Type"] = hero["ClickerBonus"];
+            bonus["Bonus"] = hero["ClickerBonusCurrent"];
+            GlobalBuff.Current.AddBuff(HeroPlacement.ClickerBuffID, "Clicker", bonus);
+        }
+        session["HeroInfo"]["ClickerPointResetCost"] = ClickerPointUtil.CalcClickerPointResetCost(player);
+        QuestCommands.UpdateBeginnerQuest();
+        session[TapKeys.ClickerJobsView][jobID]["Event"] = "LevelUp";
+    }
+
+    /// <summary>Asks to select the job in the context ("JobID"), with the season event's coin cap while one runs with coin drops.</summary>
+    [KVCommand]
+    public void ChangeClickerJob(KVEntity context)
+    {
+        var request = KVEntity.Empty;
+        request["ClickerJob"] = context["JobID"];
+        var season = KVManager.Find<ISeasonEvents>()?.GetCurrentSeasonEvent() ?? KVEntity.Empty;
+        if (season && GlobalBuff.GetGlobalBoost("EventCoinDropValue", null, null) > 0)
+            request["SeasonEventCoinMax"] = player["SeasonEvent"][season.ToString()]["SeasonEventCoinMax"];
+        KVGameServer.Request("ChangeClickerJob", request, reply =>
+        {
+            ClickerJobManager.ChangeClickerJob(reply["ClickerJob"].ToString());
+            QuestCommands.UpdateBeginnerQuest();
+            var current = KVManager.Find<ISeasonEvents>()?.GetCurrentSeasonEvent() ?? KVEntity.Empty;
+            if (reply["SeasonEventCoinMax"] && current)
+                player["SeasonEvent"][current.ToString()]["SeasonEventCoinMax"] = reply["SeasonEventCoinMax"];
+            context["Event"] = "LevelUp";
+        }, ConnectionCommands.OnReceiveError);
+    }
+
+    /// <summary>
+    /// The refund button: too few gems for the refund price gets the not-enough-gems reaction; otherwise the trait
+    /// points earned are noted ("TraitPointMax") and the purchase confirmation opens, whose confirmation runs
+    /// "ClickerPointResetCommand".
+    /// </summary>
+    [KVCommand]
+    public void ClickerPointReset(KVEntity context)
+    {
+        int price = ClickerPointUtil.CalcClickerPointResetCost(player);
+        session["HeroInfo"]["ClickerPointResetCost"] = price;
+        if (price > player["Gem"].GetDouble())
+        {
+            GemCommands.RequireGem();
+            return;
+        }
+        player["TraitPointMax"] = TraitUtil.CalcUsedTraitPoint(player) + player["TraitPoint"].GetDouble();
+        var item = KVSystem.GetEntity("CustomItems", "ResetClicker").Clone();
+        item["Price"] = price;
+        StoreBuyCommands.StoreBuyOn("ClickerPointResetCommand", "ResetClicker", item);
+    }
+
+    /// <summary>The refund, confirmed: the server takes the gems and gives back the points and the trait points.</summary>
+    [KVCommand]
+    public void ClickerPointResetCommand(KVEntity context)
+    {
+        var request = KVEntity.Empty;
+        request["ClearStage"] = player["ClearStage"];
+        KVGameServer.Request("ResetClickerJobs", request, reply =>
+        {
+            GemCommands.MakeUseGemEvent("ResetClickerJobs", reply);
+            player["Gem"] = reply["Gem"];
+            player["TraitPoint"] = reply["TraitPoint"];
+            ClickerJobManager.ChangeClickerJob(reply["ClickerJob"].ToString());
+            player["ClickerPoint"] = reply["ClickerPoint"];
+            player["ClickerJobs"] = reply["ClickerJobs"].Clone();
+            ClickerJobManager.UpdateJobs();
+            TraitManager.ResetTraits();
+            HeroManager.UpdateHero(ClickerManager.ClickerID);
+            session["HeroInfo"]["ClickerPointResetCost"] = ClickerPointUtil.CalcClickerPointResetCost(player);
+        }, ConnectionCommands.OnReceiveError);
+    }
+
+    /// <summary>
+    /// The selected event job has ended: the server names the job to fall back to and the trait levels. One request
+    /// at a time: while one is on its way, a rebuild of the job views asks nothing more.
+    /// </summary>
+    [KVCommand]
+    public void ResetEventClicker(KVEntity context)
+    {
+        if (_eventClickerResetPending)
+            return;
+        _eventClickerResetPending = true;
+        KVGameServer.Request("ResetEventClicker", KVEntity.Empty, reply =>
+        {
+            _eventClickerResetPending = false;
+            Current.OnReceiveTraitInfo(reply["Traits"]);
+            string job = reply["ClickerJob"].ToString();
+            TapPresets.Current["ClickerJob"] = job;
+            // The tapping hero's view holds the ended job whatever the fallback is called.
+            ClickerJobManager.RemakeClicker(job, ClickerManager.ClickerID);
+            context["Event"] = "LevelUp";
+        }, error =>
+        {
+            _eventClickerResetPending = false;
+            ConnectionCommands.OnReceiveError(error);
+        });
+    }
+
+    /// <summary>The guide window on how clicker and trait points are earned.</summary>
+    [KVCommand]
+    public void CPTPGuideOn(KVEntity context)
+    {
+        var guide = session["CPTPGuide"];
+        guide["On"] = true;
+        guide["TPPerStage"] = KVSystem.GetGV("TPPerStage");
+        guide["CPPerStage"] = KVSystem.GetGV("CPPerStage");
+    }
+
+    [KVCommand]
+    public void CPTPGuideOff(KVEntity context) => session["CPTPGuide"] = false;
+}

@@ -1,0 +1,87 @@
+using Glenspire.Engine;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
+using Glenspire.Shell;
+using static Glenspire.Framework.Session.KVGame;
+using static Glenspire.Shell.PZGame;
+
+namespace Glenspire.Controls;
+
+/// <summary>The countdown popups' commands, the not-enough-gems popup and the notice that a feature is in preparation.</summary>
+public sealed class CountdownCommands : IKVCommandHandlers<PZGame>
+{
+    /// <summary>The runtime's instance of these handlers.</summary>
+    public static CountdownCommands Of(GameRuntime runtime) => runtime.State<CountdownCommands>();
+
+    /// <summary>The global value that lists the commands a countdown may run when it ends.</summary>
+    public const string CommandListKey = "CountdownCommands";
+
+    /// <summary>
+    /// One step of a countdown (the context holds "StartValue" at its start, then "Value", and "Command"): the start
+    /// value becomes "Value"; while "Value" is above 0 it goes down by one and the session event "Countdown" is raised
+    /// with the context (the screen that shows it sends "Countdown" again for the next step); at 0 the stored
+    /// "Countdown" events are cleared and the context's "Command" runs with an empty entity, when the global
+    /// "CountdownCommands" declares it; any other name is logged and not run. Nothing without a start value and no
+    /// countdown under way.
+    /// </summary>
+    [KVCommand]
+    public void Countdown(KVEntity context)
+    {
+        if (!context["StartValue"] && !session["EventCounts"]["Countdown"])
+            return;
+        if (context["StartValue"])
+        {
+            context["Value"] = context["StartValue"].GetInt();
+            context["StartValue"] = false;
+        }
+        int value = context["Value"].GetInt();
+        if (value > 0)
+        {
+            context["Value"] = value - 1;
+            SessionEvent("Countdown", context);
+            return;
+        }
+        session["Events"]["Countdown"] = false;
+        session["EventCounts"]["Countdown"] = false;
+        var command = context["Command"].ToString();
+        if (command.Length == 0)
+            return;
+        if (!IsCountdownCommand(command))
+        {
+            KVShared.Log.Warn("Countdown ends with [{0}], which is not a countdown command; not run", command);
+            return;
+        }
+        Command(command, KVEntity.Empty);
+    }
+
+    private static bool IsCountdownCommand(string command)
+    {
+        foreach (var declared in KVSystem.GetGV(CommandListKey))
+        {
+            if (declared.ToString() == command)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Closes the not-enough-gems popup and opens the store on its gem tab.</summary>
+    [KVCommand]
+    public void RequireGem_GoStore(KVEntity context)
+    {
+        // The store's gem tab opens once the store is built; until then the popup only closes.
+        session["RequireGem"] = false;
+    }
+
+    /// <summary>Closes the not-enough-gems popup.</summary>
+    [KVCommand]
+    public void RequireGem_Cancel(KVEntity context) => session["RequireGem"] = false;
+
+    /// <summary>Shows the notice that a feature is in preparation.</summary>
+    [KVCommand]
+    public void PreparingOpen(KVEntity context) => session["Preparing"] = true;
+
+    /// <summary>Closes the notice that a feature is in preparation.</summary>
+    [KVCommand]
+    public void PreparingClose(KVEntity context) => session["Preparing"] = false;
+}

@@ -1,0 +1,37 @@
+using Glenspire.Controls;
+using Glenspire.Engine;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+using Glenspire.Progression;
+using Glenspire.Shell;
+using static Glenspire.Framework.Session.KVGame;
+using static Glenspire.Shell.PZGame;
+
+namespace Glenspire.Controls;
+
+/// <summary>The hero info window's commands (session "HeroInfo").</summary>
+public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
+{
+    /// <summary>The runtime's instance of these handlers.</summary>
+    public static HeroInfoCommands Of(GameRuntime runtime) => runtime.State<HeroInfoCommands>();
+
+    /// <summary>
+    /// Opens the hero window on the context's hero ("HeroID"): session "HeroInfo" = a link to its view; for the tapping
+    /// hero its "ClickerPointResetCost" is worked out first. Nothing for a hero without a view, below level 1, or while
+    /// the deploy mode is open. This form builds what the clicker jobs need; the window's tabs come with the hero screens.
+    /// </summary>
+    [KVCommand]
+    public void ViewHero(KVEntity context)
+    {
+        var hero = HeroManager.GetHero(context["HeroID"].ToString());
+        if (!hero || hero["Level"].GetDouble() < 1 || session["DeployMode"]["On"])
+            return;
+        if (hero["Type"].ToString() == "Click")
+            hero["ClickerPointResetCost"] = ClickerPointUtil.CalcClickerPointResetCost(player);
+        session["HeroInfo"] = hero.Link() ?? KVEntity.Empty;
+    }
+
+    /// <summary>Closes the hero window.</summary>
+    [KVCommand]
+    public void EndViewHero(KVEntity context) => session["HeroInfo"] = false;
+}

@@ -1,0 +1,149 @@
+using Glenspire.Battle.Attack;
+using Glenspire.Battle.World.Units;
+using Glenspire.Engine;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
+using Glenspire.Progression;
+using Glenspire.Server;
+using Glenspire.Shell;
+using static Glenspire.Framework.Session.KVGame;
+using static Glenspire.Shell.PZGame;
+
+namespace Glenspire.Play.Stages;
+
+/// <summary>Reporting the cleared stage and the client's statistics to the server ("Update"), and taking its reply.</summary>
+public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
+{
+    /// <summary>The runtime's instance of these handlers.</summary>
+    public static ProgressUpdateCommands Of(GameRuntime runtime) => runtime.State<ProgressUpdateCommands>();
+
+    /// <summary>The background request that reports the player's progress.</summary>
+    public const string UpdateApi = "Update";
+
+    /// <summary>The throttle of the progress report: the clear stage and the time of the last report sent.</summary>
+    public const string UpdateThrottle = "UpdatePlayer";
+
+    /// <summary>The reply key of an install-attribution event token.</summary>
+    public const string AttributionEventKey = "AttributionEvent";
+
+    /// <summary>
+    /// The progress report "Update" (gold, hired heroes, line-ups, clear stage, mimic scrolls, skills, device time,
+    /// the statistics the server does not count itself, and the caller's skip and first-clear claims), sent in the
+    /// background. Nothing while the prestige fade plays. Unless "ForceRequest" is set, a report is due only when the
+    /// clear stage moved more than the global "UpdateStagePerStage" since the last one, or the global
+    /// "UpdateSecondPerStage" seconds have passed (session "Now"), or none was sent this run. The throttle (session
+    /// "UpdatePlayer") advances only when the request was queued: a report that the client drops (offline, signed out,
+    /// busy) is sent at the next call instead of being lost.
+    /// </summary>
+    [KVCommand]
+    public void RequestUpdateClearStage(KVEntity context)
+    {
+        if (session["PrestigeFade"] || !IsUpdateDue(context))
+            return;
+        var request = BuildUpdateRequest(context);
+        if (!KVGameServer.HasClient || !KVGameServer.RequestAsync(UpdateApi, request, OnReceiveUpdate, null))
+            return;
+        session[UpdateThrottle]["ClearStage"] = player["ClearStage"];
+        session[UpdateThrottle]["NextUpdateTime"] =
+            KVDateTimeUtil.ToKVDate(KVSystem.Now.AddSeconds(KVSystem.GetGV("UpdateSecondPerStage").GetDouble()));
+        session["AwakenAbilLockChange"] = false;
+    }
+
+    private static bool IsUpdateDue(KVEntity context)
+    {
+        var last = session[UpdateThrottle];
+        return context["ForceRequest"]
+            || !last["ClearStage"]
+            || last["ClearStage"].GetDouble() + KVSystem.GetGV("UpdateStagePerStage").GetDouble() < player["ClearStage"].GetDouble()
+            || !last["NextUpdateTime"]
+            || last["NextUpdateTime"].GetDouble() < session["Now"].GetDouble();
+    }
+
+    /// <summary>The "Update" request entity, in the order of its fields.</summary>
+    public static KVEntity BuildUpdateRequest(KVEntity context)
+    {
+        var request = KVEntity.Empty;
+        request["Gold"] = player["Gold"];
+        request["SessionGold"] = player["SessionGold"];
+        request["Heroes"] = HeroManager.GetHiredHeroes();
+        request["Modes"] = player["Modes"];
+        request["ClearStage"] = player["ClearStage"];
+        request["MimicScrollFragment"] = player["MimicScrollFragment"];
+        request["MimicScroll"] = player["MimicScroll"];
+        request["Skills"] = player["Skills"];
+        request["DeviceTime"] = KVDateTimeUtil.ToKVDate(KVSystem.Now);
+        request["Statistics"] = ClientStatistics();
+        request["AwakenAbilLocks"] = player["AwakenAbilLocks"];
+        request["AwakenAbilLockChange"] = session["AwakenAbilLockChange"];
+        request["StageSkip"] = context["StageSkip"];
+        request["StageFirstClearBonus"] = context["StageFirstClearBonus"];
+        var season = CurrentSeasonEvent();
+        if (season)
+            request["SeasonEventCoinMax"] = player["SeasonEvent"][season.ToString()]["SeasonEventCoinMax"];
+        return request;
+    }
+
+    /// <summary>
+    /// The statistics the client counts: the achievements, the daily-quest totals ("Accum" + type + "Count"), the tapping
+    /// hero's achievements and each hired hero's achievements, each skipped when its row has "ServerCheck".
+    /// </summary>
+    private static KVEntity ClientStatistics()
+    {
+        var stats = KVEntity.Empty;
+        var mine = player["Statistics"];
+        foreach (var row in Rows("Achievements"))
+            stats[row.ID!] = mine[row.ID!];
+        foreach (var row in Rows("DailyQuests"))
+        {
+            string key = "Accum" + row["AccumType"] + "Count";
+            stats[key] = mine[key];
+        }
+        foreach (var row in Rows("ClickerAchievements"))
+            stats["Heroes"][Controls.ClickerManager.ClickerID][row.ID!] = mine["Heroes"][Controls.ClickerManager.ClickerID][row.ID!];
+        var heroRows = Rows("HeroAchievements").ToList();
+        foreach (var hero in KVSystem.GetEntities("Heroes"))
+        {
+            if (hero.IsValue || hero.ID == Controls.ClickerManager.ClickerID || player["Heroes"][hero.ID!]["Level"].GetDouble() == 0)
+                continue;
+            foreach (var row in heroRows)
+                stats["Heroes"][hero.ID!][row.ID!] = mine["Heroes"][hero.ID!][row.ID!];
+        }
+        return stats;
+    }
+
+    private static IEnumerable<KVEntity> Rows(string space) =>
+        KVSystem.GetEntities(space).Where(row => !row.IsValue && !row["ServerCheck"]);
+
+    private static KVEntity CurrentSeasonEvent() => KVManager.Find<ISeasonEvents>()?.GetCurrentSeasonEvent() ?? KVEntity.Empty;
+
+    /// <summary>
+    /// The reply of "Update": the season event's coin cap and its views (while an event runs), the mimic scroll
+    /// fragments, an attribution event, and a first-clear bonus grant ("OnReceiveStageFirstClearBonus").
+    /// </summary>
+    public void OnReceiveUpdate(KVEntity reply)
+    {
+        var season = CurrentSeasonEvent();
+        if (season)
+        {
+            string type = season.ToString();
+            player["SeasonEvent"][type]["SeasonEventCoinMax"] = reply["SeasonEventCoinMax"];
+            foreach (var key in new[] { "EventCoin", "AccumEventCoin", "SeasonEventCoinMax" })
+                session["SeasonEvent"][key] = player["SeasonEvent"][type][key];
+            foreach (var pass in session["SeasonEvent"]["BattlePasses"])
+            {
+                if (pass.IsValue || !pass["CurrentProgress"])
+                    continue;
+                string progress = pass["CurrentProgress"].ToString();
+                pass["List"][progress]["ProgressText"] = session["SeasonEvent"]["AccumEventCoin"].ToString() + " / " + progress;
+            }
+        }
+        player["MimicScrollFragmentTemp"] += reply["MimicScrollFragmentTemp"];
+        if (reply[AttributionEventKey].ToString() is { Length: > 0 } token)
+            PZAnalytics.TrackAttribution(token);
+        if (reply[StageBonusCommands.StageFirstClearBonus])
+            Command("OnReceiveStageFirstClearBonus", reply[StageBonusCommands.StageFirstClearBonus]);
+    }
+}

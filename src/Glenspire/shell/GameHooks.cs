@@ -1,0 +1,22 @@
+using Glenspire.Engine;
+using Glenspire.Entity;
+
+namespace Glenspire.Shell;
+
+/// <summary>
+/// What the features add to the game object's own steps, registered by their handler classes when the command table is
+/// built (<see cref="Framework.Session.IKVCommandHandlers{TGame}.OnAttach"/>), so the shell calls them without knowing
+/// their folders. One per runtime; each list runs in registration order, which is the order of the handler classes'
+/// full names.
+/// </summary>
+public sealed class GameHooks
+{
+    /// <summary>The runtime's hooks.</summary>
+    public static GameHooks Of(GameRuntime runtime) => runtime.State<GameHooks>();
+
+    /// <summary>The features' views of each session event, after the statistics and before the social service.</summary>
+    public List<Action<string, KVEntity>> SessionEventListeners { get; } = [];
+
+    /// <summary>What a game start rebuilds right after the heroes, before the store's views.</summary>
+    public List<Action> StartViewRebuilders { get; } = [];
+}
