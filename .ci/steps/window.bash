@@ -4,7 +4,7 @@
 # start_xvfb NAME: starts Xvfb on a display of its own choosing, exports DISPLAY and stops the server when the step
 # exits. Xvfb picks a free display and writes its number once it is ready, so parallel runs do not collide.
 start_xvfb() {
-  local displayfile="$out/xvfb-$1.display" log="$out/xvfb-$1.log"
+  local displayfile="$out/xvfb-$1-$$.display" log="$out/xvfb-$1-$$.log"
   command -v Xvfb >/dev/null || { echo "Xvfb is missing"; return 1; }
   : >"$displayfile"
   Xvfb -displayfd 3 -screen 0 1280x720x24 3>"$displayfile" >"$log" 2>&1 &
