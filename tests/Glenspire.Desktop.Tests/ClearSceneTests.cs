@@ -2,8 +2,10 @@ using Glenspire.Desktop;
 using Glenspire.Desktop.Scenes;
 using Glenspire.Engine.Assets;
 using Glenspire.Engine.Audio;
+using Glenspire.Engine.Net;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
+using Glenspire.Server;
 using Glenspire.Testing;
 
 namespace Glenspire.Tests.Desktop;
@@ -15,27 +17,33 @@ namespace Glenspire.Tests.Desktop;
 public class ClearSceneTests
 {
     /// <summary>A headless game booted as the program boots it, showing the clear demo's <paramref name="show"/>.</summary>
-    private static HeadlessGame Game(ClearDemo.Show show)
+    private static (HeadlessGame Game, TrackingTransport Transport) Game(ClearDemo.Show show)
     {
         var content = ContentFolders.Locate(AppContext.BaseDirectory);
         Assert.NotNull(content);
         var game = new HeadlessGame();
         Program.Compose(game.Runtime, content);
+        game.Log.ExpectError(ProgramLines.NoBundles);
         game.Boot(Program.Boot(new NullAudioBackend()));
-        game.Runtime.Scenes.Register("clear-" + show, new ClearScene(show).Build);
+        var transport = new TrackingTransport(HttpTransport.Shared);
+        game.Runtime.Scenes.Register("clear-" + show, new ClearScene(show, transport).Build);
         Assert.True(game.Runtime.Scenes.Load("clear-" + show));
-        // Art that other work brings later (the asset bundles, some effects) is logged as missing; this test is about the flow.
-        game.FailOnErrors = false;
-        return game;
+        return (game, transport);
     }
 
-    /// <summary>Steps until the demo quits, leaving real time for the server's answers between frames.</summary>
-    private static ClearDemo Play(HeadlessGame game)
+    /// <summary>
+    /// Steps until the demo quits; before a frame it waits (real time) only while a request to the server is out and
+    /// its answer has not reached the game's queue yet, so the frames the demo sees do not depend on the machine.
+    /// </summary>
+    private static ClearDemo Play((HeadlessGame Game, TrackingTransport Transport) bed)
     {
+        var (game, transport) = bed;
+        var client = game.Read(() => KVGameServer.Client);
         for (var i = 0; i < 60 * 240 && !game.Runtime.QuitRequested; i++)
         {
+            if (!transport.WaitWhileOutstanding(() => client.Env.Completions.Pending > 0, TimeSpan.FromSeconds(20)))
+                Assert.Fail($"a request to the local server got no answer within 20 s (frame {game.Frames})");
             game.Step();
-            Thread.Sleep(1);
         }
         game.MakeCurrent();
         var demo = game.Runtime.FindComponent<ClearDemo>();
@@ -49,8 +57,9 @@ public class ClearSceneTests
     [Fact]
     public void TwoClearsGoThroughTheBonusWindowAndTheServerPaysTheFirstClearBonusOnce()
     {
-        using var game = Game(ClearDemo.Show.Clear);
-        var demo = Play(game);
+        var bed = Game(ClearDemo.Show.Clear);
+        using var game = bed.Game;
+        var demo = Play(bed);
 
         Assert.StartsWith("Clear demo result: clears=2 from=3 clear=5 best=5 next=6 ", demo.Result);
         Assert.Contains("gems=20 firstClear=5 serverClear=5 serverGems=20", demo.Result);
@@ -62,8 +71,9 @@ public class ClearSceneTests
     [Fact]
     public void TheStageListChoosesAClearedStageWhichIsPlayedAsAReplay()
     {
-        using var game = Game(ClearDemo.Show.List);
-        var demo = Play(game);
+        var bed = Game(ClearDemo.Show.List);
+        using var game = bed.Game;
+        var demo = Play(bed);
 
         Assert.Equal("Stage list demo result: listed=1,2,3,4,5 startable=1,2,3,4 boss=5 firstClear=5 from=4 chose=2 playing=2 grind=True quick=4",
             demo.Result);
@@ -73,8 +83,9 @@ public class ClearSceneTests
     [Fact]
     public void APrestigeFromStage25EndsBackAtStage1WithTheServersMedals()
     {
-        using var game = Game(ClearDemo.Show.Prestige);
-        var demo = Play(game);
+        var bed = Game(ClearDemo.Show.Prestige);
+        using var game = bed.Game;
+        var demo = Play(bed);
 
         Assert.Equal("Prestige demo result: stage before=25 after=1 clear before=24 after=0 run before=1 after=2 "
             + "medals estimate=52.38 granted=52 credited=52 server=52", demo.Result);

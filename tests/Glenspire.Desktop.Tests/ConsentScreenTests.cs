@@ -31,6 +31,7 @@ public sealed class ConsentScreenTests : IDisposable
         game.Runtime.App = new FixedAppInfo { Language = language };
         seed?.Invoke(game.Runtime.Preferences);
         Program.Compose(game.Runtime, content);
+        game.Log.ExpectError(ProgramLines.NoBundles);
         game.Boot(Program.Boot(new NullAudioBackend()) with
         {
             DataSpace = EntitySpace.MobileLoader,

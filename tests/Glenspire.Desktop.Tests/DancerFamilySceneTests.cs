@@ -18,6 +18,7 @@ public class DancerFamilySceneTests
         Assert.NotNull(content);
         using var game = new HeadlessGame(frameTime: 1f / 30f);
         Program.Compose(game.Runtime, content);
+        game.Log.ExpectError(ProgramLines.NoBundles);
         game.Boot(Program.Boot(new NullAudioBackend()));
         SceneArguments.Set(game.Runtime, "Corsair,Dancer,Dragoon");
         Assert.True(game.Runtime.Scenes.Load("families"));

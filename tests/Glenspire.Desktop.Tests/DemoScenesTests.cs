@@ -25,6 +25,7 @@ public class DemoScenesTests
         Assert.NotNull(content);
         var game = new HeadlessGame();
         Program.Compose(game.Runtime, content);
+        game.Log.ExpectError(ProgramLines.NoBundles);
         game.Boot(Program.Boot(new NullAudioBackend()));
         return game;
     }

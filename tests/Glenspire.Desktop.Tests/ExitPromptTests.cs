@@ -24,6 +24,7 @@ public sealed class ExitPromptTests : IDisposable
         Assert.NotNull(content);
         _game = new HeadlessGame();
         Program.Compose(_game.Runtime, content);
+        _game.Log.ExpectError(ProgramLines.NoBundles);
         _game.Boot(Program.Boot(new NullAudioBackend()) with
         {
             DataSpace = EntitySpace.MobileLoader,

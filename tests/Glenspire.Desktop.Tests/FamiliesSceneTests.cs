@@ -15,6 +15,7 @@ public class FamiliesSceneTests
         Assert.NotNull(content);
         var game = new HeadlessGame(frameTime: 1f / 30f);
         Program.Compose(game.Runtime, content);
+        game.Log.ExpectError(ProgramLines.NoBundles);
         game.Boot(Program.Boot(new NullAudioBackend()));
         SceneArguments.Set(game.Runtime, argument);
         Assert.True(game.Runtime.Scenes.Load("families"));

@@ -8,9 +8,10 @@ namespace Glenspire.Testing;
 
 /// <summary>
 /// One game on a headless runtime, booted through <see cref="GameBoot"/>, whose clock moves a fixed step per frame.
-/// While it steps, an error line in the game's log or the engine's log fails the step with the lines, unless
-/// <see cref="FailOnErrors"/> is off; a test that opens a capture of its own takes the lines raised meanwhile, so
-/// errors it expects do not fail the game. Stepping makes the game current, so several games may run side by side.
+/// Each step fails with the lines on an error line of the game's log or the engine's log raised since the previous
+/// check (while booting, stepping or between frames), unless the test expected it through <see cref="Log"/>
+/// (<see cref="LogCapture.ExpectError"/>); a test that opens a capture of its own takes the lines raised meanwhile.
+/// Stepping makes the game current, so several games may run side by side.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
@@ -19,6 +20,8 @@ public sealed class HeadlessGame : IDisposable
 
     private readonly IDisposable _engineCapture;
     private readonly List<(LogLevel Level, string Message)> _engineLines;
+    private int _checkedGameLines;
+    private int _checkedEngineLines;
 
     /// <summary>
     /// Makes the runtime (current from now on) with its text assets, then boots the game as <paramref name="boot"/>
@@ -52,9 +55,6 @@ public sealed class HeadlessGame : IDisposable
 
     /// <summary>The engine's log lines raised on the test's flow outside captures of its own.</summary>
     public IReadOnlyList<(LogLevel Level, string Message)> EngineLines => _engineLines;
-
-    /// <summary>Whether an error line raised while stepping fails the step; on unless turned off.</summary>
-    public bool FailOnErrors { get; set; } = true;
 
     /// <summary>Runs after every frame (a test bed's own end-of-frame work).</summary>
     public Action? AfterFrame { get; set; }
@@ -115,21 +115,24 @@ public sealed class HeadlessGame : IDisposable
 
     private void StepOne()
     {
-        var gameLines = Log.Messages.Count;
-        var engineLines = _engineLines.Count;
         Runtime.Step(FrameTime);
         Clock.Advance(FrameTime);
         AfterFrame?.Invoke();
         Frames++;
-        if (!FailOnErrors)
-            return;
-        var errors = Log.Messages.Skip(gameLines).Where(m => m.Level == "Error").Select(m => Text(m.Format, m.Args))
-            .Concat(_engineLines.Skip(engineLines).Where(l => l.Level == LogLevel.Error).Select(l => l.Message))
-            .ToList();
-        if (errors.Count > 0)
-            Assert.Fail($"frame {Frames} logged errors:\n{string.Join("\n", errors)}");
+        FailOnUnexpectedErrors();
     }
 
-    private static string Text(string format, object?[] args) =>
-        args.Length == 0 ? format : string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
+    private void FailOnUnexpectedErrors()
+    {
+        // A test may forget what its capture holds (Log.Clear); the check then starts again from the first line.
+        var gameFrom = Math.Min(_checkedGameLines, Log.Messages.Count);
+        _checkedGameLines = Log.Messages.Count;
+        var engineFrom = _checkedEngineLines;
+        _checkedEngineLines = _engineLines.Count;
+        var errors = Log.UnexpectedErrors(gameFrom)
+            .Concat(_engineLines.Skip(engineFrom).Where(l => l.Level == LogLevel.Error && !Log.IsExpected(null, l.Message)).Select(l => l.Message))
+            .ToList();
+        if (errors.Count > 0)
+            Assert.Fail($"by frame {Frames} the game logged errors no test expected:\n{string.Join("\n", errors)}");
+    }
 }

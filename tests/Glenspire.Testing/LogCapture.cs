@@ -7,6 +7,8 @@ namespace Glenspire.Testing;
 /// Collects the messages of the game's log facade raised on the current flow (a test's thread and its awaits)
 /// while it is open; other tests' messages never land here. One routing logger is registered with the facade for
 /// the whole run (the facade has no removal). Captures nest: disposing one makes the enclosing one current again.
+/// A test bed that fails on error lines asks <see cref="IsExpected"/> first, so a test names the error lines it
+/// provokes with <see cref="ExpectError"/> and every other one fails it.
 /// </summary>
 public sealed class LogCapture : IDisposable
 {
@@ -18,6 +20,7 @@ public sealed class LogCapture : IDisposable
     });
 
     private readonly LogCapture? _previous;
+    private readonly List<(string Text, bool Prefix)> _expected = [];
 
     /// <summary>Starts capturing on the current flow.</summary>
     public LogCapture()
@@ -56,6 +59,34 @@ public sealed class LogCapture : IDisposable
 
     /// <summary>The number of messages of the level whose formatted text is <paramref name="text"/>.</summary>
     public int Count(string level, string text) => Messages.Count(m => m.Level == level && Text(m.Format, m.Args) == text);
+
+    /// <summary>
+    /// Expects error lines whose format or formatted text is <paramref name="text"/> (engine lines: whose text is it):
+    /// a test bed that fails on error lines lets them through, as often as they come. Gives this capture.
+    /// </summary>
+    public LogCapture ExpectError(string text)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(text);
+        _expected.Add((text, false));
+        return this;
+    }
+
+    /// <summary>Expects error lines that begin with <paramref name="prefix"/>, for lines that end in what varies.</summary>
+    public LogCapture ExpectErrorStartingWith(string prefix)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(prefix);
+        _expected.Add((prefix, true));
+        return this;
+    }
+
+    /// <summary>Whether an error line of this format (or, with no format, this text) and text was expected.</summary>
+    public bool IsExpected(string? format, string text) => _expected.Any(e => e.Prefix
+        ? text.StartsWith(e.Text, StringComparison.Ordinal)
+        : e.Text == text || e.Text == format);
+
+    /// <summary>The error lines captured so far that no <see cref="ExpectError"/> covers, formatted.</summary>
+    public List<string> UnexpectedErrors(int from = 0) => Messages.Skip(from).Where(m => m.Level == "Error")
+        .Select(m => (m.Format, Text: Text(m.Format, m.Args))).Where(m => !IsExpected(m.Format, m.Text)).Select(m => m.Text).ToList();
 
     /// <summary>Forgets what was captured so far.</summary>
     public void Clear() => Messages.Clear();

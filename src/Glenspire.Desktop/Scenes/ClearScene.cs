@@ -33,14 +33,22 @@ public sealed class ClearScene : IDemoScene
     internal static readonly string[] Models = ["Cannoneer", "Witch", "Tamer", "Cannon", "Cauldron", "Bear", "Wolf", "Slime", "Knight", "Mage"];
 
     private readonly ClearDemo.Show? _show;
+    private readonly IHttpTransport? _transport;
 
     /// <summary>The scene as the program shows it: <see cref="ShowVariable"/> picks what it plays out.</summary>
     public ClearScene()
     {
     }
 
-    /// <summary>The scene playing out <paramref name="show"/> whatever the environment says.</summary>
-    public ClearScene(ClearDemo.Show show) => _show = show;
+    /// <summary>
+    /// The scene playing out <paramref name="show"/> whatever the environment says, its game talking to the local
+    /// server through <paramref name="transport"/> (the process's HTTP transport when null).
+    /// </summary>
+    public ClearScene(ClearDemo.Show show, IHttpTransport? transport = null)
+    {
+        _show = show;
+        _transport = transport;
+    }
 
     public string Name => "clear";
 
@@ -66,6 +74,7 @@ public sealed class ClearScene : IDemoScene
             AllManagers = true,
             Server = new GameServerSettings { GameUrl = server.BaseAddress, ChatUrl = server.BaseAddress },
             Network = new FixedNetworkStatus(true),
+            ServerTransport = _transport,
             PressStart = true,
         }, Models);
         var keeper = runtime.CreateObject("ClearDemoServer");

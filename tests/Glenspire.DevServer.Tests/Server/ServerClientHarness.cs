@@ -1,6 +1,7 @@
 using Glenspire.Engine.Net;
 using Glenspire.Entity;
 using Glenspire.Server;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Server;
 
@@ -92,57 +93,5 @@ internal sealed class ServerClientHarness
         Client.SetAuth(c => contents = c, null, null);
         await RunUntilAsync(() => Client.IsValidAuth);
         return contents!;
-    }
-
-    private sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
-    {
-        private readonly List<IHttpExchange> _exchanges = [];
-
-        public List<string> Urls { get; } = [];
-
-        public bool Outstanding
-        {
-            get
-            {
-                _exchanges.RemoveAll(e => e.IsDone || e is Tracked { Disposed: true });
-                return _exchanges.Count > 0;
-            }
-        }
-
-        public IHttpExchange Send(HttpPost post, MainThreadQueue completions)
-        {
-            Urls.Add(post.Url);
-            // Time-outs run on frame time only, so a slow machine cannot end a request early on the real clock.
-            var exchange = new Tracked(inner.Send(post with { TimeoutSeconds = 0 }, completions));
-            _exchanges.Add(exchange);
-            return exchange;
-        }
-
-        private sealed class Tracked(IHttpExchange inner) : IHttpExchange
-        {
-            public bool Disposed { get; private set; }
-
-            public bool IsDone => inner.IsDone;
-
-            public int Status => inner.Status;
-
-            public bool IsNetworkError => inner.IsNetworkError;
-
-            public bool IsTimedOut => inner.IsTimedOut;
-
-            public bool IsHttpError => inner.IsHttpError;
-
-            public string ErrorText => inner.ErrorText;
-
-            public string? ResponseText => inner.ResponseText;
-
-            public IReadOnlyList<string> ResponseHeader(string name) => inner.ResponseHeader(name);
-
-            public void Dispose()
-            {
-                Disposed = true;
-                inner.Dispose();
-            }
-        }
     }
 }

@@ -4,12 +4,13 @@ using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Testing;
+using Glenspire.Shell;
 
 namespace Glenspire.Tests.Framework;
 
 public sealed class KVGameEventsTests
 {
-    public KVGameEventsTests() => _ = new GameRuntime();
+    private readonly GameRuntime _runtime = new();
 
     public sealed class RecordingGame : KVGame
     {
@@ -43,10 +44,11 @@ public sealed class KVGameEventsTests
         }
     }
 
-    private static RecordingGame Boot()
+    private RecordingGame Boot() => Boot(new RecordingGame());
+
+    private T Boot<T>(T game) where T : KVGame
     {
-        var game = new RecordingGame();
-        KVManager.Initialize([game]);
+        GameBoot.Install(_runtime, new GameBootOptions { Game = game, StepManagers = false });
         return game;
     }
 
@@ -187,8 +189,7 @@ public sealed class KVGameEventsTests
     public void TheFirstGameObjectStaysTheTargetWhenManagersAreCreatedAgain()
     {
         var first = Boot();
-        var second = new RecordingGame();
-        KVManager.Initialize([second]);
+        var second = Boot(new RecordingGame());
         Assert.Equal(1, second.InitCount);
         Assert.Same(first, KVGame.GetSessionObject());
 

@@ -3,6 +3,7 @@ using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Time;
 using Glenspire.Testing;
+using Glenspire.Shell;
 
 namespace Glenspire.Tests.Framework;
 
@@ -64,7 +65,7 @@ public sealed class KVManagerTests
     private void Start(string scene, params KVManager[] managers)
     {
         _runtime.Scenes.Load(scene);
-        KVManager.Initialize(managers);
+        GameBoot.Install(_runtime, new GameBootOptions { Managers = managers, StepManagers = false });
     }
 
     private void Frames(int count, float frameTime)

@@ -10,7 +10,7 @@ namespace Glenspire.Tests.Heroes;
 public sealed class DruidTideTests : IDisposable
 {
     private const string Druid = """
-        { "TideCountValue": 3, "TideATKRateValue": 10, "TideDamageRateValue": 20, "TideRangeBuffRangeValue": 15, "RelicDurationValue": 8 }
+        { "HeroID": "Druid", "TideCountValue": 3, "TideATKRateValue": 10, "TideDamageRateValue": 20, "TideRangeBuffRangeValue": 15, "RelicDurationValue": 8 }
         """;
 
     private readonly ShotBed _bed = new();

@@ -24,6 +24,8 @@ public sealed class HeroBed : IDisposable
         UnitBuff.Init(Registry.Value);
         UnitComponent.CacheMethodInfos(Registry.Value);
         UnitComponentTypes.Build(Registry.Value);
+        // Every hero shows its arrival effect when it starts.
+        Attack.Bed.Runtime.Templates.Register("Effects/Warp_Start", _ => { });
     }
 
     public AttackBed Attack { get; }

@@ -9,6 +9,7 @@ using Glenspire.Progression;
 using Glenspire.Testing;
 using Glenspire.Tests.Battle.Stats;
 using Glenspire.Tests.Battle.World;
+using Glenspire.Shell;
 
 namespace Glenspire.Tests.Progression;
 
@@ -89,7 +90,7 @@ public sealed class HeroManagerTests : IDisposable
     public void TheHeroManagerIsTheGamesProgressionAndPumpsOnItsTick()
     {
         var manager = new HeroManager();
-        KVManager.Initialize([manager]);
+        _bed.Units.Game.Boot(new GameBootOptions { Managers = [manager], StepManagers = false });
         Assert.Same(manager, IHeroProgression.Current);
         _bed.Units.Runtime.Scenes.Register("Game", _ => { });
         _bed.Units.Runtime.Scenes.Load("Game");

@@ -229,7 +229,6 @@ public sealed class ConsentTests
     public void A_failed_GDPR_quit_offers_the_retry_with_its_context_or_the_close()
     {
         using var bed = new ShellBed(Data(), withServer: true, seed: p => p.SetInt("IsEU", 0));
-        bed.Headless.FailOnErrors = false;
         SignIn(bed);
         Command("GDPRLegalOn");
         Command("GDPRDisagree");
@@ -324,7 +323,6 @@ public sealed class ConsentTests
     public void The_reply_handlers_of_the_account_end_are_not_commands()
     {
         using var bed = new ShellBed(Data(), seed: p => p.SetString("AuthID", "guest-id"));
-        bed.Headless.FailOnErrors = false;
         bed.Headless.MakeCurrent();
 
         foreach (var handler in new[] { "OnGDPRQuit", "OnAccountRemoval", "OnAccountRemovalWithData" })

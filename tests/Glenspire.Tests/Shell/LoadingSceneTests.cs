@@ -34,6 +34,7 @@ public sealed class LoadingSceneTests
                       }
                     }
                     """,
+                ["Canvases/Loading"] = Screen,
                 ["Canvases/Kept"] = Screen,
                 ["Canvases/Split"] = Screen,
                 ["Canvases/NotMarked"] = Screen,
@@ -128,7 +129,7 @@ public sealed class LoadingSceneTests
             m.BundleFolder = "";
             m.BundleTimeoutSeconds = 2;
         });
-        bed.Headless.FailOnErrors = false;
+        bed.Headless.Log.ExpectErrorStartingWith("The asset bundles did not finish loading within 2 s");
 
         bed.RunToGame();
 

@@ -185,6 +185,7 @@ public sealed class KVUIButtonTests : IDisposable
     [Fact]
     public void AButtonOutsideAnyBlockLogsOnceAndDoesNothing()
     {
+        _bed.Log.ExpectErrorStartingWith("Button without a block");
         var screen = _bed.Build("""
             { "components": [{ "type": "Canvas" }],
               "children": [{ "name": "Lone", "components": [{ "type": "Image" }, { "type": "Button" }, { "type": "KVUIButton", "command": "UIBindOpen" }] }] }

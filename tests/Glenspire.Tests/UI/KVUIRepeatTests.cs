@@ -112,6 +112,7 @@ public sealed class KVUIRepeatTests : IDisposable
     [Fact]
     public void ARepeatWithoutABlockLogsAndShowsNothing()
     {
+        _bed.Log.ExpectError("Can't Find sessionEntity");
         var screen = _bed.Build("""{ "components": [{ "type": "KVUIRepeat", "bindingValue": "Stars" }], "children": [{ "name": "Star" }] }""");
         _bed.Frame();
         Assert.Contains("Can't Find sessionEntity", _bed.Log.Errors);

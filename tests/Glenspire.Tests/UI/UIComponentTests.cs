@@ -42,6 +42,8 @@ public sealed class UIComponentTests : IDisposable
     public void ABindingLeavesNothingWatchedOnceDisabled(string typeName)
     {
         var type = typeof(UIComponent).Assembly.GetType(typeName)!;
+        // Every binding class sits on the same plain view: the ones that copy rows or read a number say what is missing.
+        _bed.Log.ExpectError("'Row' was not built by a screen template, so it cannot be copied.").ExpectError("this is not value : Screen");
         UITestBed.Set("Screen.Value", 1);
         UITestBed.Set("Screen.Rows.A.Order", 1);
         var view = View(type);

@@ -29,8 +29,6 @@ internal sealed class UITestBed : IDisposable
     {
         var folders = ContentFolders.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no resources folder");
         Headless = new HeadlessGame(frameTime: FrameTime, assets: new FolderTextAssetSource(folders));
-        // Screens log what they refuse, and the tests read those lines from the bed's log.
-        Headless.FailOnErrors = false;
         Headless.AfterFrame = () => KVGame.SessionCacheUpdate(Headless.FrameTime);
         _dataFolder.Write("ui.json", data);
         Resources.Register("Sprites/Heroes", Atlas("Sprites/Heroes", "Archer"));

@@ -5,6 +5,7 @@ using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Testing;
 using Glenspire.Tests.Framework;
+using Glenspire.Shell;
 
 namespace Glenspire.Tests.Battle.Stats;
 
@@ -40,7 +41,7 @@ public sealed class RecalcPumpTests : IDisposable
     private readonly StatBed _bed = new(frameTime: 2.5f);
     private readonly RecordingProgression _progression = new();
 
-    public RecalcPumpTests() => KVManager.Initialize([_progression]);
+    public RecalcPumpTests() => _bed.Units.Game.Boot(new GameBootOptions { Managers = [_progression], StepManagers = false });
 
     public void Dispose()
     {

@@ -91,6 +91,9 @@ public sealed class FactoryFixture : IDisposable
         var go = Bed.Runtime.CreateObject("Unit");
         var unit = go.AddComponent<Unit>();
         unit.entity = JsonLoader.Parse(json)!;
+        // A unit made from data always names its bind; one the test leaves out binds no actions, as an unknown bind does.
+        if (!unit.entity.IsExistChild(UnitKeys.UnitBind))
+            unit.entity[UnitKeys.UnitBind] = "None";
         foreach (var type in components)
             go.AddComponent(type);
         unit.BindActions();

@@ -87,6 +87,7 @@ public sealed class UnitPartsTests : IDisposable
     [Fact]
     public void BuffUserAnnouncesIconsAndScalesTheUnitWhileTheBuffLasts()
     {
+        _bed.Runtime.Templates.Register("Effects/Warp_Start", _ => { });
         var unit = _bed.StartUnit("Hero", typeof(BuffUser), typeof(HeroUnit));
         var given = Json("""{ "Icon": "Icons/Rage", "BuffScale": 1.5, "Duration": 2 }""");
 

@@ -201,7 +201,6 @@ public sealed class PrestigeTests : IDisposable
         PrestigeCommands.Of(GameRuntime.Current).OnPrestige(Reply(startStage: 2));
         Assert.Equal(50, (int)Player["ClearStage"]);
 
-        _bed.Game.FailOnErrors = false;
         using var log = new LogCapture();
         // The managers first tick about a second after the start.
         _bed.Game.Step((int)((PrestigeFadeGuard.FallbackSeconds + 2) / _bed.Game.FrameTime));

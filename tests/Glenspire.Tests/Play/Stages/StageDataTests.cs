@@ -5,6 +5,7 @@ using Glenspire.Framework.Session;
 using Glenspire.Play.Stages;
 using Glenspire.Testing;
 using Glenspire.Tests.Battle.World;
+using Glenspire.Shell;
 
 namespace Glenspire.Tests.Play.Stages;
 
@@ -64,7 +65,7 @@ public sealed class StageDataTests : IDisposable
     {
         KVGame.session["PlayMode"] = KVSystem.GetEntity("PlayMode", "NormalGame").Clone();
         var stageManager = new StageManager();
-        Glenspire.Framework.Managers.KVManager.Initialize([stageManager]);
+        _bed.Game.Boot(new GameBootOptions { Managers = [stageManager], StepManagers = false });
         for (int level = 1; level <= 100; level++)
         {
             StageManager.StartStage(StageManager.GetNormalStageInfo(level));
