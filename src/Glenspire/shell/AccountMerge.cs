@@ -47,7 +47,7 @@ public static class AccountMerge
         var deviceSync = reply["NewDeviceSync"].IsExist();
         if (!deviceSync)
             Copy(player, save, ClientProgress);
-        player["ResumeBonus"]["PauseTime"] = Math.Max(reply["PauseTime"].GetDouble(), save["ResumeBonus"]["PauseTime"].GetDouble());
+        SetPauseTime(player, reply, save);
         if (reply["ChangeDevice"])
             player["RatingRequest"]["Count"] = 2;
         Copy(player, reply, ServerIdentity);
@@ -82,6 +82,20 @@ public static class AccountMerge
         game.UpdateClanCoinTraitBuffs();
         Copy(player, reply, "CheckFreeBox", "Exchange");
     }
+
+    /// <summary>
+    /// Player "ResumeBonus"."PauseTime": the later of the reply's and the save's pause time, as a number. When neither
+    /// holds a date (both absent, 0 or not numbers) the key stays absent: a pause time of 0 would read as a date in
+    /// 1899 and pay the offline reward of more than a century.
+    /// </summary>
+    private static void SetPauseTime(KVEntity player, KVEntity reply, KVEntity save)
+    {
+        double later = Math.Max(DateNumber(reply["PauseTime"]), DateNumber(save["ResumeBonus"]["PauseTime"]));
+        player["ResumeBonus"]["PauseTime"] = later > 0 ? later : false;
+    }
+
+    private static double DateNumber(KVEntity value) =>
+        value.IsNumeric && double.IsFinite(value.GetDouble()) ? value.GetDouble() : 0;
 
     /// <summary>Sets each key of <paramref name="target"/> to the source's value (absent when the source lacks it).</summary>
     public static void Copy(KVEntity target, KVEntity source, params ReadOnlySpan<string> keys)

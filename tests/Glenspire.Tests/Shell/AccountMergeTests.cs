@@ -190,16 +190,37 @@ public sealed class AccountMergeTests : IDisposable
     [Theory]
     [InlineData(100.5, 80.0, 100.5)]
     [InlineData(10.0, 80.0, 80.0)]
-    [InlineData(null, null, 0.0)]
-    public void The_pause_time_is_the_later_of_the_servers_and_the_saves(double? server, double? saved, double expected)
+    [InlineData(null, 80.0, 80.0)]
+    [InlineData(0.0, 80.0, 80.0)]
+    [InlineData(null, null, null)]
+    [InlineData(0.0, null, null)]
+    [InlineData(0.0, 0.0, null)]
+    [InlineData(-5.0, null, null)]
+    public void The_pause_time_is_the_later_of_the_servers_and_the_saves_and_never_zero(double? server, double? saved, double? expected)
     {
         var reply = server is { } s ? $$"""{"PauseTime": {{s.ToString(CultureInfo.InvariantCulture)}}}""" : "{}";
         var save = saved is { } v ? $$$"""{"ResumeBonus": {"PauseTime": {{{v.ToString(CultureInfo.InvariantCulture)}}}}}""" : "{}";
 
         var player = Merge(save, reply);
 
-        Assert.True(player["ResumeBonus"]["PauseTime"].IsNumeric);
-        Assert.Equal(expected, player["ResumeBonus"]["PauseTime"].GetDouble());
+        if (expected is { } time)
+        {
+            Assert.True(player["ResumeBonus"]["PauseTime"].IsNumeric);
+            Assert.Equal(time, player["ResumeBonus"]["PauseTime"].GetDouble());
+        }
+        else
+        {
+            // No pause time at all: a stored 0 would read as a date in 1899 and pay a century of offline gold.
+            Assert.False(player["ResumeBonus"]["PauseTime"].IsExist());
+        }
+    }
+
+    [Fact]
+    public void A_pause_time_given_as_text_counts_as_none()
+    {
+        var player = Merge("""{"ResumeBonus": {"PauseTime": "yesterday"}}""", "{}");
+
+        Assert.False(player["ResumeBonus"]["PauseTime"].IsExist());
     }
 
     [Fact]

@@ -133,11 +133,15 @@ public sealed partial class NormalGame
     /// <summary>The coins of the offline burst: one more than the whole hours away, 4 at least and 16 at most.</summary>
     public static int ResumeCoins(int hoursAway) => Math.Min(MaxResumeCoins, Math.Max(MinResumeCoins, hoursAway + 1));
 
-    /// <summary>Whether an offline reward is due: a best stage of 50 or more and more than 20 s since the recorded pause.</summary>
+    /// <summary>
+    /// Whether an offline reward is due: a best stage of 50 or more and more than 20 s since the recorded pause. A pause
+    /// time that is no date (absent, 0, not a number) means no time away: it pays nothing.
+    /// </summary>
     private static bool CheckResumeBonus(KVEntity context)
     {
         var player = Player;
-        if (player["MaxClearStage"].GetDouble() < OfflineRewardStage || !player["ResumeBonus"]["PauseTime"])
+        var pause = player["ResumeBonus"]["PauseTime"];
+        if (player["MaxClearStage"].GetDouble() < OfflineRewardStage || !pause.IsNumeric || !(pause.GetDouble() > 0))
             return false;
         return SecondsAway(player) > OfflineRewardSeconds;
     }

@@ -33,6 +33,25 @@ public sealed class OfflineRewardTests : IDisposable
         Assert.Equal(due, (bool)GameBed.Player["ResumeBonus"]["PauseTime"]);
     }
 
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-1")]
+    [InlineData("\"45000\"")]
+    public void APauseTimeThatIsNoDatePaysNothing(string pauseTime)
+    {
+        GameBed.Player["MaxClearStage"] = 50;
+        GameBed.Player["ClearStage"] = 49;
+        GameBed.Player["ResumeBonus"] = JsonLoader.Parse($$"""{"PauseTime": {{pauseTime}}}""")!;
+        double gold = GameBed.Player["Gold"].GetDouble();
+
+        PlayMode.OnResume(KVEntity.Empty);
+        _bed.Step(5);
+
+        Assert.False(GameBed.Session["Resume"]);
+        Assert.Equal(gold, GameBed.Player["Gold"].GetDouble());
+        Assert.False(GameBed.Player["ResumeBonus"]["PauseTime"]);
+    }
+
     [Fact]
     public void TheRewardCountsTheStagesOfTheTimeAwayCappedAndPaysTheUncappedCount()
     {
