@@ -34,8 +34,9 @@ public partial class PZGame
 
     /// <summary>
     /// Pays the offline reward of session "Resume" once, whoever asks (the window's buttons, the sync timer's automatic
-    /// pay-out): the first pay-out goes to the normal mode and records the gold paid in "Resume"."Paid"; a later
-    /// doubling ("Get2X") pays only what the doubled reward adds to that; anything else is logged and pays nothing.
+    /// pay-out): the first pay-out goes to the normal game's account whatever mode runs (the reward is that mode's, and
+    /// the window may outlive it) and records the gold paid in "Resume"."Paid"; a later doubling ("Get2X") pays only
+    /// what the doubled reward adds to that; anything else is logged and pays nothing.
     /// </summary>
     public static void PayResume(KVEntity context)
     {
@@ -46,7 +47,7 @@ public partial class PZGame
         {
             if (resume.IsExist())
                 resume["Paid"] = asked;
-            PlayMode.Event("OnResumeGold", context);
+            NormalGame.OnResumeGold(context);
             return;
         }
         double paid = resume["Paid"].GetDouble();
@@ -58,7 +59,7 @@ public partial class PZGame
         resume["Paid"] = asked;
         var topUp = KVEntity.Empty;
         topUp["Gold"] = asked - paid;
-        PlayMode.Event("OnResumeGoldTopUp", topUp);
+        NormalGame.OnResumeGoldTopUp(topUp);
     }
 
     /// <summary>Closes the resume window.</summary>

@@ -15,6 +15,8 @@ public partial class PZGame
     [
         PlayerKey, "HeroesView", "StageView", "GearsView", "RelicsView", "AchievementView", "MyPage", "Tutorials",
         "Clan", "ClanRaid", "ClanView", "BuffNotices", "GlobalBuffs", "SpeedNotices",
+        // The offline-reward window belongs to the dropped account: left open, its pay-out would go to the demo player.
+        "Resume",
     ];
 
     /// <summary>

@@ -130,13 +130,13 @@ public sealed class StartUpTests
     {
         using var bed = new ShellBed();
         bed.Headless.MakeCurrent();
-        foreach (var key in new[] { "Player", "HeroesView", "Clan", "SpeedNotices", "BeginnerQuest", "Store", "AddOn" })
+        foreach (var key in new[] { "Player", "HeroesView", "Clan", "SpeedNotices", "BeginnerQuest", "Store", "AddOn", "Resume" })
             ShellBed.Session[key]["X"] = 1;
         ShellBed.Session["Tabs"]["LevelUpInterval"]["Index"] = 2;
 
         KVGame.Command("InitData", KVEntity.Empty);
 
-        foreach (var key in new[] { "Player", "HeroesView", "Clan", "SpeedNotices", "BeginnerQuest", "Store", "AddOn" })
+        foreach (var key in new[] { "Player", "HeroesView", "Clan", "SpeedNotices", "BeginnerQuest", "Store", "AddOn", "Resume" })
             Assert.False(ShellBed.Session[key], key);
         Assert.Equal("Detail", ShellBed.Session["Tabs"]["HeroInfo"].ToString());
         Assert.Equal(1, ShellBed.Session["Tabs"]["LevelUpInterval"]["Interval"].GetInt());

@@ -81,7 +81,9 @@ public sealed partial class NormalGame
     /// Pays the offline reward of the window entity: its "Gold" (doubled with "Get2X") as a burst of 4 to 16 coins by
     /// the hours away, the pause forgotten, the session event "ResumeGold"; with stages gained the player moves to
     /// "NewStage" (clear stage recorded, forced progress report, the new frontier played), otherwise the stage-start
-    /// bookkeeping runs.
+    /// bookkeeping runs. When another mode runs meanwhile the gold and the stages are still the account's, but the
+    /// frontier is not started and no stage bookkeeping runs: the normal mode starts from the new frontier when it
+    /// comes back.
     /// </summary>
     public static void OnResumeGold(KVEntity context)
     {
@@ -94,6 +96,7 @@ public sealed partial class NormalGame
         player["ResumeBonus"]["DeltaTime"] = false;
         player["ResumeBonus"]["PauseTime"] = false;
         KVGame.SessionEvent("ResumeGold", context);
+        bool playing = PlayMode.Current?.currMode is NormalGame;
         if (context["StageForward"].GetDouble() > 0)
         {
             player["CurrentStage"] = context["NewStage"];
@@ -101,9 +104,10 @@ public sealed partial class NormalGame
             var report = KVEntity.Empty;
             report["ForceRequest"] = true;
             KVGame.Command("RequestUpdateClearStage", report);
-            KVGame.Command("ToLastStage", KVEntity.Empty);
+            if (playing)
+                KVGame.Command("ToLastStage", KVEntity.Empty);
         }
-        else
+        else if (playing)
         {
             OnStageStart();
         }

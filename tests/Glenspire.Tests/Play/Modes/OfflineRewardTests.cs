@@ -131,6 +131,35 @@ public sealed class OfflineRewardTests : IDisposable
         Assert.Equal(80, GameBed.Player["ClearStage"].GetInt());
     }
 
+    [Theory]
+    [InlineData(5 * 3600.0)]
+    [InlineData(25.0)]
+    public void ARewardCollectedAfterTheNormalGameWasLeftIsPaidToItsAccountOnce(double away)
+    {
+        GameBed.Player["MaxClearStage"] = 100;
+        GameBed.Player["ClearStage"] = 80;
+        GameBed.Player["RatingRequest"]["Count"] = 2;
+        AwayFor(away);
+        PlayMode.OnResume(KVEntity.Empty);
+        var window = GameBed.Session["Resume"].Clone();
+        int gained = window["StageForward"].GetInt();
+        // Another mode on the same account takes over before the reward is collected.
+        PlayMode.ChangeMode("IntroPlay", JsonLoader.Parse("""{"Immediate": "True"}""")!);
+        Assert.Equal("IntroPlay", GameBed.Session["PlayMode"]["Mode"].ToString());
+        double gold = GameBed.Player["Gold"].GetDouble();
+
+        // The reward's coin burst is credited at once without coin settings.
+        GameBed.Session["Performance"] = false;
+        KVGame.Command("GetResumeGold", window);
+        KVGame.Command("GetResumeGold", window);
+        _bed.Step(40);
+
+        Assert.Equal(gold + window["Gold"].GetDouble(), GameBed.Player["Gold"].GetDouble(), 6);
+        Assert.False(GameBed.Player["ResumeBonus"]);
+        Assert.Equal(80 + gained, GameBed.Player["ClearStage"].GetInt());
+        Assert.Equal("IntroPlay", GameBed.Session["PlayMode"]["Mode"].ToString());
+    }
+
     [Fact]
     public void ASecondPauseKeepsTheFirstPauseTimeAndEndingTheModeWritesANewOne()
     {
