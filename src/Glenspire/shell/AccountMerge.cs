@@ -56,14 +56,13 @@ public static class AccountMerge
         if (!player["Gold"].IsNumeric)
             player["Gold"] = 0;
         if (reply["Modes"])
-        {
             player["Modes"] = reply["Modes"];
-            var normal = player["Modes"][PZGame.NormalGameMode];
-            var subMode = normal["SubMode"].ToString();
-            KVGame.session["AutoFever"] = subMode.Length > 0 ? normal[subMode]["AutoFever"] : KVEntity.Empty;
-        }
         if (!player["Modes"][PZGame.NormalGameMode]["SubMode"])
             player["Modes"][PZGame.NormalGameMode]["SubMode"] = FirstSubMode();
+        // From the merged preset, wherever it came from: a saved preset with automatic fever keeps it after a restart.
+        var normal = player["Modes"][PZGame.NormalGameMode];
+        var subMode = normal["SubMode"].ToString();
+        KVGame.session["AutoFever"] = subMode.Length > 0 ? normal[subMode]["AutoFever"] : KVEntity.Empty;
         Copy(player, reply, "Medal", "Gem");
         player["SessionGold"] = player["Gold"];
         Copy(player, reply, "GearStone", "RankingCoin", "ClanCoin");

@@ -169,6 +169,21 @@ public sealed class AccountMergeTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("""{"Modes": {"NormalGame": {"SubMode": "Preset2", "Preset2": {"AutoFever": "True"}}}}""", "{}", true)]
+    [InlineData("""{"Modes": {"NormalGame": {"Preset1": {"AutoFever": "True"}}}}""", "{}", true)]
+    [InlineData("""{"Modes": {"NormalGame": {"SubMode": "Preset2", "Preset1": {"AutoFever": "True"}}}}""", "{}", false)]
+    [InlineData("""{"Modes": {"NormalGame": {"SubMode": "Preset1", "Preset1": {"AutoFever": "True"}}}}""",
+        """{"Modes": {"NormalGame": {"SubMode": "Preset1", "Preset1": {}}}}""", false)]
+    public void The_auto_fever_follows_the_merged_preset_whether_it_came_from_the_save_or_the_server(string save, string reply, bool on)
+    {
+        KVGame.session["AutoFever"] = !on;
+
+        Merge(save, reply);
+
+        Assert.Equal(on, (bool)KVGame.session["AutoFever"]);
+    }
+
     [Fact]
     public void An_account_without_a_preset_gets_the_first_preset_of_the_data()
     {
