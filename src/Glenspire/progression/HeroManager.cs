@@ -23,9 +23,12 @@ public class HeroManager : PZManager, IHeroProgression
     /// "Level" 1, "Promote" 1, "PromoteExp" 0, "Rank" 1 and its first ability (the id followed by "01") at level 1.
     /// A hero already hired (a record with a "Level" above 0) is left as it is. Returns the record.
     /// </summary>
-    public static KVEntity HireHero(string heroID)
+    public static KVEntity HireHero(string heroID) => HireHero(KVGame.session["Player"], heroID);
+
+    /// <summary>The first hire of <paramref name="heroID"/> into the account <paramref name="player"/>, as above.</summary>
+    public static KVEntity HireHero(KVEntity player, string heroID)
     {
-        var record = KVGame.session["Player"]["Heroes"][heroID];
+        var record = player["Heroes"][heroID];
         if (record[HeroStatKeys.Level].GetDouble() > 0)
             return record;
         record[HeroStatKeys.Level] = 1;
@@ -33,7 +36,7 @@ public class HeroManager : PZManager, IHeroProgression
         record["PromoteExp"] = 0;
         record[HeroStatKeys.Rank] = 1;
         record[heroID + "01"] = 1;
-        return KVGame.session["Player"]["Heroes"][heroID];
+        return player["Heroes"][heroID];
     }
 
     /// <summary>

@@ -121,7 +121,7 @@ public partial class PZGame
             var id = hero.ID!;
             if (StartingHeroes.Contains(id) && player["Heroes"][id]["Level"].GetDouble() == 0)
             {
-                HeroManager.HireHero(id);
+                HeroManager.HireHero(player, id);
                 var hired = KVEntity.Empty;
                 hired["HeroID"] = id;
                 SessionEvent("HireHero", hired);

@@ -83,6 +83,23 @@ public sealed class CheckIntegrityTests : IDisposable
     }
 
     [Fact]
+    public void The_starters_are_hired_into_the_account_repaired_and_not_into_the_sessions()
+    {
+        KVGame.session["Player"] = ShellBed.Json("""{"Heroes": {"Witch": {"Level": 4}}}""");
+        var other = ShellBed.Json("{}");
+
+        PZGame.CheckIntegrity(other);
+
+        foreach (var starter in new[] { "Fighter", "Knight", "Archer" })
+        {
+            Assert.Equal(1, other["Heroes"][starter]["Level"].GetInt());
+            Assert.Equal(1, other["Heroes"][starter]["Promote"].GetInt());
+            Assert.False(ShellBed.Player["Heroes"][starter], starter);
+        }
+        Assert.Equal(4, ShellBed.Player["Heroes"]["Witch"]["Level"].GetInt());
+    }
+
+    [Fact]
     public void Missing_entries_get_their_zero_values_and_unknown_ids_go()
     {
         var player = Repair("""
