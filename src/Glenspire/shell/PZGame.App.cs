@@ -34,8 +34,8 @@ public partial class PZGame
 
     /// <summary>
     /// Pays the offline reward of session "Resume" once, whoever asks (the window's buttons, the sync timer's automatic
-    /// pay-out): the first pay-out goes to the normal game's account whatever mode runs (the reward is that mode's, and
-    /// the window may outlive it) and records the gold paid in "Resume"."Paid"; a later doubling ("Get2X") pays only
+    /// pay-out): the first pay-out goes to the current mode when it pays offline rewards, and otherwise to the normal
+    /// game's account all the same (the reward is that mode's, and the window may outlive it); it records the gold paid in "Resume"."Paid"; a later doubling ("Get2X") pays only
     /// what the doubled reward adds to that; anything else is logged and pays nothing.
     /// </summary>
     public static void PayResume(KVEntity context)
@@ -47,7 +47,8 @@ public partial class PZGame
         {
             if (resume.IsExist())
                 resume["Paid"] = asked;
-            NormalGame.OnResumeGold(context);
+            if (!PlayMode.TryEvent("OnResumeGold", context))
+                NormalGame.OnResumeGold(context);
             return;
         }
         double paid = resume["Paid"].GetDouble();
@@ -59,7 +60,8 @@ public partial class PZGame
         resume["Paid"] = asked;
         var topUp = KVEntity.Empty;
         topUp["Gold"] = asked - paid;
-        NormalGame.OnResumeGoldTopUp(topUp);
+        if (!PlayMode.TryEvent("OnResumeGoldTopUp", topUp))
+            NormalGame.OnResumeGoldTopUp(topUp);
     }
 
     /// <summary>Closes the resume window.</summary>

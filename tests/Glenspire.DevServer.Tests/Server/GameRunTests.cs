@@ -61,8 +61,11 @@ public sealed class GameRunTests : IAsyncLifetime
             Assert.Equal(7, Saved(game)["ClearStage"].GetInt());
             Assert.True(KVGame.session["Events"]["SaveGame"]);
 
+            // The resume's event is seen by its counter: the one-tick event may be gone before the last reply is in.
+            var resumes = game.Headless.Read(() => KVGame.session["EventCounts"]["OnResume"].ToString());
             game.Runtime.SetPaused(false);
-            await game.RunUntilAsync(() => game.Transport.Count(PlayGame) == asked + 1 && !game.Transport.Outstanding && KVGame.session["Events"]["OnResume"]);
+            await game.RunUntilAsync(() => game.Transport.Count(PlayGame) == asked + 1 && !game.Transport.Outstanding
+                && KVGame.session["EventCounts"]["OnResume"].ToString() != resumes);
             await game.RunAsync(30);
             Assert.Equal(asked + 1, game.Transport.Count(PlayGame));
             Assert.Equal(4321, game.Player["Gold"].GetInt());

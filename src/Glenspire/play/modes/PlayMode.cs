@@ -112,6 +112,9 @@ public sealed class PlayMode : PZManager
     /// <summary>A named event for the current mode (<see cref="PlayModeInstance.Event"/>).</summary>
     public static void Event(string eventName, KVEntity context) => Current?.currMode?.Event(eventName, context);
 
+    /// <summary>A named event for the current mode; false when no mode runs or the mode has no such operation.</summary>
+    public static bool TryEvent(string eventName, KVEntity context) => Current?.currMode?.Event(eventName, context) ?? false;
+
     /// <summary>
     /// The player's line-up of the current mode: the child of player "Modes".&lt;mode&gt; named by its "SubMode", or
     /// its "Default" when no "SubMode" is set.

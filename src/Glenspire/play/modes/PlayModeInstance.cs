@@ -49,13 +49,15 @@ public abstract class PlayModeInstance
     /// <summary>
     /// Calls the mode's public operation named <paramref name="eventName"/> (its own or inherited) that takes exactly
     /// one entity, with <paramref name="context"/>. A name without such an operation does nothing. The handlers are
-    /// bound once per instance, on the first event.
+    /// bound once per instance, on the first event. Returns whether the mode answered.
     /// </summary>
-    public void Event(string eventName, KVEntity context)
+    public bool Event(string eventName, KVEntity context)
     {
         _handlers ??= BindHandlers(this);
-        if (eventName is not null && _handlers.TryGetValue(eventName, out var handler))
-            handler(context);
+        if (eventName is null || !_handlers.TryGetValue(eventName, out var handler))
+            return false;
+        handler(context);
+        return true;
     }
 
     private static Dictionary<string, Action<KVEntity>> BindHandlers(PlayModeInstance mode)
