@@ -42,6 +42,17 @@ public sealed class ApiResult
         return new ApiResult(status, reply);
     }
 
+    /// <summary>The status of a refusal by a game rule.</summary>
+    public const int RefusalStatus = 500;
+
+    /// <summary>
+    /// A refusal by a game rule (not enough gems, a stage too low...): status 500 with the text id
+    /// <paramref name="error"/> and optional "Contents", which the client reads as a failed call and hands to the
+    /// call's error handler. A 409 would read as a lost sign-in: the client would drop its token and its waiting
+    /// requests and sign in again.
+    /// </summary>
+    public static ApiResult Refuse(string error, JsonNode? contents = null) => Fail(RefusalStatus, error, contents);
+
     /// <summary>Any status with a reply object given whole.</summary>
     public static ApiResult Raw(int status, JsonObject reply) => new(status, reply);
 

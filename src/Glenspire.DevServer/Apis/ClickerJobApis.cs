@@ -9,7 +9,7 @@ namespace Glenspire.DevServer.Apis;
 /// selected job), "Player/ResetClickerJobs" (the points back for gems) and "Player/ResetEventClicker" (the fall-back from
 /// an ended event job). Every answer comes from <see cref="ClickerJobRules"/> and this server's record: the points
 /// earned by the best stage it has recorded, the levels it has sold and the gems it holds; the request only names the
-/// job. A refusal is a 409 whose "Error" names the reason (the client shows it).
+/// job. A refusal (`ApiResult.Refuse`) has an "Error" that names the reason (the client shows it).
 /// </summary>
 public sealed class ClickerJobApis : IApiModule
 {
@@ -27,16 +27,16 @@ public sealed class ClickerJobApis : IApiModule
         var rules = call.Server.Options.ClickerJobs;
         string jobId = call.Text("JobID") ?? "";
         if (!rules.Jobs.TryGetValue(jobId, out var job) || job.Event)
-            return ApiResult.Fail(409, "STR_Error_NoClickerJob", JsonValue.Create("no clicker job to buy of that id"));
+            return ApiResult.Refuse("STR_Error_NoClickerJob", JsonValue.Create("no clicker job to buy of that id"));
         return PlayerRecord.Change(call, record =>
         {
             var jobs = Jobs(record);
             int level = Level(jobs, jobId);
             if (level >= job.MaxLevel)
-                return ApiResult.Fail(409, "STR_Error_MaxLevel");
+                return ApiResult.Refuse("STR_Error_MaxLevel");
             int earned = rules.PointsOf(PlayerRecord.Number(record["MaxClearStage"]));
             if (earned - Spent(rules, jobs) < 1)
-                return ApiResult.Fail(409, "STR_Error_NotEnoughClickerPoint");
+                return ApiResult.Refuse("STR_Error_NotEnoughClickerPoint");
             jobs[jobId] = new JsonObject { ["JobLevel"] = level + 1 };
             int points = earned - Spent(rules, jobs);
             record["ClickerPoint"] = points;
@@ -49,14 +49,14 @@ public sealed class ClickerJobApis : IApiModule
         var rules = call.Server.Options.ClickerJobs;
         string jobId = call.Text("ClickerJob") ?? "";
         if (!rules.Jobs.TryGetValue(jobId, out var job))
-            return ApiResult.Fail(409, "STR_Error_NoClickerJob", JsonValue.Create("no clicker job of that id"));
+            return ApiResult.Refuse("STR_Error_NoClickerJob", JsonValue.Create("no clicker job of that id"));
         // This server runs no hot-time events, so no event job is on offer.
         if (job.Event)
-            return ApiResult.Fail(409, "STR_Error_EventOver");
+            return ApiResult.Refuse("STR_Error_EventOver");
         return PlayerRecord.Change(call, record =>
         {
             if (Level(Jobs(record), jobId) < 1)
-                return ApiResult.Fail(409, "STR_Error_NotLearned");
+                return ApiResult.Refuse("STR_Error_NotLearned");
             record["ClickerJob"] = jobId;
             return ApiResult.Ok(new JsonObject { ["ClickerJob"] = jobId });
         });
@@ -70,7 +70,7 @@ public sealed class ClickerJobApis : IApiModule
             int price = rules.ResetCost(Spent(rules, Jobs(record)));
             double gems = PlayerRecord.Number(record["Gem"]);
             if (gems < price)
-                return ApiResult.Fail(409, "STR_Error_NotEnoughGem");
+                return ApiResult.Refuse("STR_Error_NotEnoughGem");
             double best = PlayerRecord.Number(record["MaxClearStage"]);
             var fresh = new JsonObject { [ClickerJobRules.FirstJob] = new JsonObject { ["JobLevel"] = 1 } };
             int points = rules.PointsOf(best);

@@ -7,7 +7,7 @@ namespace Glenspire.DevServer.Apis;
 /// The profile: "Player/UpdateEmblem" (wear an owned emblem, or "None") and "Player/UpdateProfile" (a new nickname:
 /// free the first time, then <see cref="ProfileRules.NicknameChangeCost"/> gems). Every answer comes from
 /// <see cref="ProfileRules"/> and this server's record (the emblems it holds, the name, the change count and the gems);
-/// the request only names the emblem or the name. A refusal is a 409 whose "Error" names the reason.
+/// the request only names the emblem or the name. A refusal (`ApiResult.Refuse`) has an "Error" that names the reason.
 /// </summary>
 public sealed class ProfileApis : IApiModule
 {
@@ -27,7 +27,7 @@ public sealed class ProfileApis : IApiModule
         return PlayerRecord.Change(call, record =>
         {
             if (id != NoEmblem && (id.Length == 0 || record["Emblems"] is not JsonObject owned || !owned.ContainsKey(id)))
-                return ApiResult.Fail(409, "STR_Error_NoEmblem");
+                return ApiResult.Refuse("STR_Error_NoEmblem");
             record["Emblem"] = id;
             return ApiResult.Ok(new JsonObject { ["EmblemID"] = id });
         });
@@ -41,13 +41,13 @@ public sealed class ProfileApis : IApiModule
         {
             string? current = record["Name"] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
             if (rules.NicknameRefusal(name, current) is { } refusal)
-                return ApiResult.Fail(409, refusal);
+                return ApiResult.Refuse(refusal);
             double count = PlayerRecord.Number(record["NicknameChangeCount"]);
             double gems = PlayerRecord.Number(record["Gem"]);
             if (count > 0)
             {
                 if (gems < rules.NicknameChangeCost)
-                    return ApiResult.Fail(409, "STR_Error_NotEnoughGem");
+                    return ApiResult.Refuse("STR_Error_NotEnoughGem");
                 gems -= rules.NicknameChangeCost;
             }
             record["Name"] = name;

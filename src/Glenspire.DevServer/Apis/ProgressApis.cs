@@ -68,7 +68,7 @@ public sealed class ProgressApis : IApiModule
 
     /// <summary>
     /// A prestige: the reported clear stage is recorded first; below the prestige stage (best stage) it is refused
-    /// (409 "STR_Error_PrestigeStage"), a doubled one without the gems it costs too (409 "STR_Error_NotEnoughGem").
+    /// (refused "STR_Error_PrestigeStage"), a doubled one without the gems it costs too (refused "STR_Error_NotEnoughGem").
     /// Otherwise the medals are added, the gems charged, the run number advanced, the clear stage set to the start stage,
     /// the run's gold dropped and the hired heroes set back to level 1; the reply has "Gem" (the new balance), "Medal"
     /// (granted), "StartStage" and "ClanPoint".
@@ -84,12 +84,12 @@ public sealed class ProgressApis : IApiModule
             RecordProgress(record, body, rules, nowDate);
             int clear = (int)PlayerRecord.Number(record["ClearStage"]);
             if (PlayerRecord.Number(record["MaxClearStage"]) < rules.PrestigeStage)
-                return ApiResult.Fail(409, "STR_Error_PrestigeStage", new JsonObject { ["PrestigeStage"] = rules.PrestigeStage });
+                return ApiResult.Refuse("STR_Error_PrestigeStage", new JsonObject { ["PrestigeStage"] = rules.PrestigeStage });
             bool doubled = PlayerRecord.Flag(body["Prestige2X"]);
             double gem = PlayerRecord.Number(record["Gem"]);
             double cost = doubled && !(PlayerRecord.Number(record[DoublePackageEnd]) > nowDate) ? rules.DoubleCost(clear) : 0;
             if (gem < cost)
-                return ApiResult.Fail(409, "STR_Error_NotEnoughGem", new JsonObject { ["Gem"] = gem, ["Cost"] = cost });
+                return ApiResult.Refuse("STR_Error_NotEnoughGem", new JsonObject { ["Gem"] = gem, ["Cost"] = cost });
             double medals = rules.Medals(clear, doubled);
             record["Gem"] = gem - cost;
             record["Medal"] = PlayerRecord.Number(record["Medal"]) + medals;

@@ -125,6 +125,7 @@ public sealed class PrestigeRequestTests(ServerFixture fixture) : IClassFixture<
         await ReachAsync(12);
         // The client's own best stage says it may; the server's record says no.
         Player["MaxClearStage"] = 90;
+        int signIns = _bed.H.SentUrls.Count(u => u.EndsWith("Player/AuthSignin", StringComparison.Ordinal));
         KVGame.Command("OnPrestigeButton", KVEntity.Empty);
         KVGame.Command("PrestigeGame", KVEntity.Empty);
         await _bed.SettleAsync();
@@ -132,5 +133,9 @@ public sealed class PrestigeRequestTests(ServerFixture fixture) : IClassFixture<
         Assert.Equal("STR_Error_PrestigeStage", Session["API"]["Errors"].First()["Error"].ToString());
         Assert.False(Session["PrestigeFade"].IsExist());
         Assert.Equal(12, (int)Player["ClearStage"]);
+        // The refusal is a failed call, not a lost sign-in: the player stays signed in.
+        Assert.True(_bed.H.Client.IsValidAuth);
+        Assert.Equal(signIns, _bed.H.SentUrls.Count(u => u.EndsWith("Player/AuthSignin", StringComparison.Ordinal)));
+        Assert.False(Session["API"]["AuthServerCheckFail"].IsExist());
     }
 }
