@@ -1,0 +1,47 @@
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using Glenspire.Testing;
+
+namespace Glenspire.Bench.Battle;
+
+/// <summary>
+/// One frame (1/60 s) of a full field, headless, on our data: stage 50 played as a cleared stage with a new account's
+/// heroes (Knight, Archer, Witch, Cannoneer, Tamer) and their summons, and exactly <see cref="Monsters"/> of the
+/// stage's monsters spread along its path, walking round it. The monsters take every hit but never fall (their health
+/// is out of reach), so the field stays full and the frame is the steady state: targets chosen, attacks, shots in
+/// flight, hits, separation of the summons, movement, buffs. Waves stop once the field is set.
+/// Targets: at most 0.5 ms a frame on one core and 0 B allocated a frame; the cost per monster is the frame over
+/// <see cref="Monsters"/>. The cleanup prints the field before and after 3,000 more frames and the bytes a frame
+/// allocates on this thread.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
+[MedianColumn]
+public class FullFieldBenchmarks
+{
+    private FullField _field = null!;
+
+    /// <summary>The monsters on the field.</summary>
+    [Params(300)]
+    public int Monsters { get; set; }
+
+    [GlobalSetup]
+    public void Setup() => _field = FullField.Start(Monsters);
+
+    [Benchmark]
+    public void Frame() => _field.Frame();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _field.Runtime.MakeCurrent();
+        int before = _field.MonsterCount();
+        const int Frames = 3_000;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++)
+            _field.Frame();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"// Stage {FullField.Level}: {before} monsters, {_field.MonsterCount()} after {Frames} more frames, {_field.SummonCount()} summons, {(double)bytes / Frames:0.#} B a frame, {(double)bytes / Frames / Monsters:0.##} B a monster"));
+    }
+}
