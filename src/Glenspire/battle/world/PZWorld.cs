@@ -21,14 +21,34 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
 
     private static readonly Unit[] NoUnits = [];
 
+    /// <summary>Cells of the map's ground grid along one edge of a cell of the unit grid.</summary>
+    private const int UnitGridCells = 4;
+
+    private int _cellSize = 8;
+
     /// <summary>Edge of one cell of the map's ground grid; the map builder sets the map's "CellSize".</summary>
-    public int cellSize = 8;
+    public int cellSize
+    {
+        get => _cellSize;
+        set
+        {
+            _cellSize = value;
+            if (value > 0)
+                _grid.CellEdge = value * UnitGridCells;
+        }
+    }
 
     /// <summary>The last handle issued.</summary>
     private int handle;
 
     private readonly Dictionary<int, Unit> units = new();
     private readonly Dictionary<string, Dictionary<int, Unit>> unitsByTag = new(StringComparer.Ordinal);
+    private readonly UnitOrder _order = new();
+    private readonly Dictionary<string, UnitOrder> _tagOrders = new(StringComparer.Ordinal);
+    private readonly UnitGrid _grid = new(8 * UnitGridCells);
+
+    /// <summary>The largest "Radius" of the units added so far (NaN once one had none that is a number).</summary>
+    private float _maxRadius;
 
     /// <summary>The current battle world of this runtime, or null before one was created.</summary>
     public static PZWorld? inst => UnitFactory.World as PZWorld;
@@ -54,6 +74,9 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
     {
         int h = ++handle;
         units[h] = unit;
+        _order.Add(h);
+        unit.gridHandle = h;
+        unit.gridTag = null;
         var entity = unit.entity;
         entity[UnitKeys.Handle] = h;
         entity[UnitKeys.End] = false;
@@ -64,9 +87,16 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
         if (tag.Length > 0 && !(tag == "Summon" && EntityRead.Has(entity, "AttackByOwner")))
         {
             if (!unitsByTag.TryGetValue(tag, out var tagged))
+            {
                 unitsByTag[tag] = tagged = new Dictionary<int, Unit>();
+                _tagOrders[tag] = new UnitOrder();
+            }
             tagged[h] = unit;
+            _tagOrders[tag].Add(h);
+            unit.gridTag = tag;
         }
+        _grid.Add(unit);
+        _maxRadius = MathF.Max(_maxRadius, (float)EntityRead.Number(entity, SummonKeys.Radius));
         unit.OnStart(this);
         return unit.entity[UnitKeys.Handle].GetInt();
     }
@@ -89,14 +119,19 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
         entity[UnitKeys.End] = true;
         unit.OnEnd();
         entity[UnitKeys.Handle] = false;
-        // The tag is read after the end handlers, which may have changed it.
+        // The unit leaves the table of the tag it was filed under; its tag now (end handlers may have changed it)
+        // says what becomes of it.
         string tag = entity[UnitKeys.Tag].ToString();
-        if (unitsByTag.TryGetValue(tag, out var tagged))
-            tagged.Remove(h);
+        if (unit.gridTag is { } filed && unitsByTag.TryGetValue(filed, out var tagged) && tagged.Remove(h))
+            _tagOrders[filed].Remove(h);
+        unit.gridTag = null;
+        _grid.Remove(unit);
         KVGame.session[WorldUnitKey][HandleText(h)] = false;
         UnitFactory.DestroyUnit(unit, tag == "Missile");
         unit.entity = KVEntity.Empty;
         units.Remove(h);
+        _order.Remove(h);
+        unit.gridHandle = 0;
     }
 
     public virtual Unit? GetUnit(int id) => units.GetValueOrDefault(id);
@@ -112,6 +147,39 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
     Dictionary<int, Unit>.ValueCollection IUnitViews.AllView => units.Values;
 
     Dictionary<int, Unit>.ValueCollection? IUnitViews.TagView(string tag) => TagView(tag);
+
+    float IUnitViews.MaxRadius => _maxRadius;
+
+    bool IUnitViews.Near(Vector3 center, float reach, string? tag, List<Unit> into)
+    {
+        UnitOrder order;
+        if (tag is null)
+        {
+            order = _order;
+        }
+        else if (!_tagOrders.TryGetValue(tag, out order!))
+        {
+            return true;
+        }
+        if (_grid.CellsWithin(reach) > _grid.Count)
+            return false;
+        int start = into.Count;
+        _grid.Gather(center, reach, into);
+        if (tag is not null)
+        {
+            // Only the units of the tag's table stay.
+            int kept = start;
+            for (int i = start; i < into.Count; i++)
+            {
+                if (order.Contains(into[i].gridHandle))
+                    into[kept++] = into[i];
+            }
+            into.RemoveRange(kept, into.Count - kept);
+        }
+        if (into.Count - start > 1)
+            into.Sort(start, into.Count - start, order);
+        return true;
+    }
 
     public virtual IEnumerator<Unit> GetEnumerator() => units.Values.GetEnumerator();
 

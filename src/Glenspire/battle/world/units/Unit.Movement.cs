@@ -65,11 +65,11 @@ public sealed partial class Unit
         float step = v * deltaTime;
         if (d > step * step)
         {
-            Transform.Position = here + u * step;
+            MoveTo(here + u * step);
         }
         else
         {
-            Transform.Position = dest;
+            MoveTo(dest);
             if (target is { } aim)
                 Face(aim.position - dest);
         }

@@ -67,7 +67,7 @@ public sealed partial class Unit : Component
         get => (_transform ??= Transform).Position;
         set
         {
-            Transform.Position = value;
+            MoveTo(value);
             dest = value;
         }
     }

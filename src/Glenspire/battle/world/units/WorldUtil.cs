@@ -205,6 +205,22 @@ public static partial class WorldUtil
         if (range <= 0)
             return found;
         float range2 = range * range;
+        if (Near(world, center, range, tag) is { } near)
+        {
+            try
+            {
+                foreach (var unit in near)
+                {
+                    if (Live(unit) && InCircle(unit.position, center, range2, circle) && Marked(unit, marks) && (p is null || p(unit)))
+                        found.Add(unit);
+                }
+            }
+            finally
+            {
+                GiveBack(near);
+            }
+            return found;
+        }
         var walk = new TagWalk(world, tag);
         while (walk.MoveNext())
         {

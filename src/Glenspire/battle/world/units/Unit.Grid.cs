@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Glenspire.Battle.World.Units;
+
+public sealed partial class Unit
+{
+    /// <summary>The grid the unit is filed in while its world holds it, else null.</summary>
+    internal UnitGrid? grid;
+
+    /// <summary>The grid's own bookkeeping: the cell's key, the cell and the unit's index in it.</summary>
+    internal long gridKey;
+
+    /// <inheritdoc cref="gridKey"/>
+    internal List<Unit>? gridCell;
+
+    /// <inheritdoc cref="gridKey"/>
+    internal int gridIndex;
+
+    /// <summary>The handle the world gave the unit, for the world's order; 0 while it holds none.</summary>
+    internal int gridHandle;
+
+    /// <summary>The tag table the world filed the unit under, or null.</summary>
+    internal string? gridTag;
+
+    /// <summary>Moves the unit's transform and tells its grid.</summary>
+    private void MoveTo(Vector3 at)
+    {
+        Transform.Position = at;
+        grid?.Moved(this, at);
+    }
+}

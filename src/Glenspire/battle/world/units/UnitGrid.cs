@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Glenspire.Battle.World.Units;
+
+/// <summary>
+/// The world's ground grid of its live units: square cells of <see cref="CellEdge"/> on the X–Z plane, each holding
+/// the units standing in it. A unit is filed when the world adds it, moved to another cell as it walks (the unit
+/// tells its grid whenever its position is written) and dropped when the world removes it, so a look-up always sees
+/// where every unit stands now. Each unit also keeps its place in the world's tables (<see cref="UnitOrder"/>), so
+/// what a look-up gathers can be put back in the order a walk over the world would meet it.
+/// </summary>
+internal sealed class UnitGrid
+{
+    private readonly Dictionary<long, List<Unit>> _cells = new();
+    private readonly Stack<List<Unit>> _spareCells = new();
+    private float _edge;
+
+    public UnitGrid(float edge) => _edge = edge;
+
+    /// <summary>The edge of a cell; changing it files every unit again.</summary>
+    public float CellEdge
+    {
+        get => _edge;
+        set
+        {
+            if (value <= 0 || value == _edge)
+                return;
+            var all = new List<Unit>();
+            foreach (var cell in _cells.Values)
+                all.AddRange(cell);
+            foreach (var unit in all)
+                Remove(unit);
+            _edge = value;
+            foreach (var unit in all)
+                Add(unit);
+        }
+    }
+
+    /// <summary>The units filed.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Files the unit at its position.</summary>
+    public void Add(Unit unit)
+    {
+        if (unit.gridCell is not null)
+            Remove(unit);
+        var at = unit.position;
+        long key = Key(Cell(at.X), Cell(at.Z));
+        if (!_cells.TryGetValue(key, out var cell))
+        {
+            cell = _spareCells.Count > 0 ? _spareCells.Pop() : new List<Unit>(8);
+            _cells[key] = cell;
+        }
+        unit.gridKey = key;
+        unit.gridIndex = cell.Count;
+        unit.gridCell = cell;
+        unit.grid = this;
+        cell.Add(unit);
+        Count++;
+    }
+
+    /// <summary>Drops the unit; nothing for a unit not filed here.</summary>
+    public void Remove(Unit unit)
+    {
+        if (unit.gridCell is not { } cell || !ReferenceEquals(unit.grid, this))
+            return;
+        int last = cell.Count - 1;
+        var moved = cell[last];
+        cell[unit.gridIndex] = moved;
+        moved.gridIndex = unit.gridIndex;
+        cell.RemoveAt(last);
+        if (cell.Count == 0)
+        {
+            _cells.Remove(unit.gridKey);
+            _spareCells.Push(cell);
+        }
+        unit.gridCell = null;
+        unit.grid = null;
+        Count--;
+    }
+
+    /// <summary>The unit's position was written: it moves to the cell it now stands in.</summary>
+    public void Moved(Unit unit, Vector3 at)
+    {
+        if (Key(Cell(at.X), Cell(at.Z)) != unit.gridKey)
+            Add(unit);
+    }
+
+    /// <summary>
+    /// The number of cells a look-up within <paramref name="reach"/> of a point would visit; a caller that would visit
+    /// more cells than there are units walks the units instead.
+    /// </summary>
+    public long CellsWithin(float reach)
+    {
+        if (!(reach >= 0) || float.IsInfinity(reach))
+            return long.MaxValue;
+        long side = (long)MathF.Ceiling(2 * (reach * 1.001f + 0.01f) / _edge) + 1;
+        return side * side;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> every unit filed in the cells that the square of half-side
+    /// <paramref name="reach"/> around the point touches (a superset of the units within reach on the ground), in
+    /// no particular order.
+    /// </summary>
+    public void Gather(Vector3 center, float reach, List<Unit> into)
+    {
+        // A little more than asked, so no rounding of the square's sides leaves out a unit the caller's test keeps.
+        reach = reach * 1.001f + 0.01f;
+        int x0 = Cell(center.X - reach), x1 = Cell(center.X + reach);
+        int z0 = Cell(center.Z - reach), z1 = Cell(center.Z + reach);
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                if (_cells.TryGetValue(Key(x, z), out var cell))
+                    into.AddRange(cell);
+            }
+        }
+    }
+
+    // Positions far outside any map are held to the grid's outermost cells: they are still found, only less quickly.
+    private int Cell(float v)
+    {
+        float c = MathF.Floor(v / _edge);
+        return c >= int.MaxValue / 2 ? int.MaxValue / 2 : c <= int.MinValue / 2 ? int.MinValue / 2 : float.IsNaN(c) ? 0 : (int)c;
+    }
+
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+}
