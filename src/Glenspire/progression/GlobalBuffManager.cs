@@ -1,4 +1,5 @@
 using Glenspire.Battle.Stats;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Numbers;
@@ -48,8 +49,16 @@ public class GlobalBuffManager : PZManager
     public static double GetRateBonus(string type)
     {
         double rate = 100;
-        foreach (var buff in ActiveBuffs(type))
-            rate *= buff["Bonus"].GetDouble() * 0.01;
+        // Asked often, for types that mostly have no buffs: read without making placeholders or an iterator.
+        var session = KVGame.session;
+        if (EntityRead.Child(session, Buffs) is not { } all || EntityRead.Child(all, type) is not { IsValue: false } buffs || !buffs.IsExist())
+            return rate;
+        var flags = EntityRead.Child(session, ActiveFlags);
+        foreach (var buff in new KVLiveChildren(buffs))
+        {
+            if (IsActive(buff, flags))
+                rate *= (EntityRead.Child(buff, "Bonus")?.GetDouble() ?? 0) * 0.01;
+        }
         return rate;
     }
 
@@ -113,5 +122,15 @@ public class GlobalBuffManager : PZManager
             if (!buff.IsValue && buff[Active] && (!buff[CheckActive] || KVGame.session[ActiveFlags][buff[CheckActive].ToString()]))
                 yield return buff;
         }
+    }
+
+    /// <summary>The test of <see cref="ActiveBuffs"/> for one buff, without placeholders.</summary>
+    private static bool IsActive(KVEntity buff, KVEntity? flags)
+    {
+        if (buff.IsValue || !EntityRead.Has(buff, Active))
+            return false;
+        if (EntityRead.Child(buff, CheckActive) is not { } check || !check.IsExist())
+            return true;
+        return flags is not null && EntityRead.Has(flags, check.ToString());
     }
 }

@@ -22,7 +22,7 @@ public sealed partial class Unit
             if (EntityRead.Child(e, UnitKeys.MoveSpeedOverride) is { } speedOverride && speedOverride.IsExist() && v != 0)
                 v = speedOverride.GetDouble();
             // The factor of a rate that always exists: the rate times 0.01.
-            double c = BattleStats.Of(Runtime).GetRateBonus("MonsterSpeedDownRate") * 0.01;
+            double c = SlowBoost();
             foreach (var add in EntityRead.Children(e, UnitKeys.MoveSpeedModifyAdd))
                 v += add.GetDouble();
             foreach (var factor in EntityRead.Children(e, UnitKeys.SpeedModify))
@@ -48,6 +48,25 @@ public sealed partial class Unit
         if (EntityRead.Number(e, UnitKeys.HitGlow) > 0)
             v *= 0.8;
         return (float)v;
+    }
+
+    /// <summary>
+    /// The account-wide "MonsterSpeedDownRate" times 0.01, asked of the installed boosts once a frame (and again
+    /// when other boosts are installed), not once per unit.
+    /// </summary>
+    private double SlowBoost()
+    {
+        var runtime = Runtime;
+        var stats = BattleStats.Of(runtime);
+        var cache = runtime.State<SlowBoostCache>();
+        long frame = runtime.Time.FrameCount;
+        if (!ReferenceEquals(cache.Stats, stats) || cache.Frame != frame)
+        {
+            cache.Factor = stats.GetRateBonus("MonsterSpeedDownRate") * 0.01;
+            cache.Stats = stats;
+            cache.Frame = frame;
+        }
+        return cache.Factor;
     }
 
     private void UpdateMovement(float deltaTime)
@@ -81,5 +100,13 @@ public sealed partial class Unit
     {
         if (direction.LengthSquared() > 1e-10f)
             Transform.LookDirection(direction);
+    }
+
+    /// <summary>The slow boost of a runtime as last asked, and of which boosts and frame.</summary>
+    private sealed class SlowBoostCache
+    {
+        public IBattleStats? Stats;
+        public long Frame = -1;
+        public double Factor;
     }
 }
