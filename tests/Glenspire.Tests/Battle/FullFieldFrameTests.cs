@@ -1,15 +1,20 @@
 using System.Globalization;
 using Glenspire.Testing;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace Glenspire.Tests.Battle;
 
-/// <summary>The byte budget of a battle frame on a full field of our data.</summary>
+/// <summary>
+/// The byte budget of a battle frame on a full field of our data: stage 50, 300 monsters walking, the heroes
+/// attacking, summons keeping apart, shots in flight. A budget of bytes on the game's own thread, not of time.
+/// </summary>
 public class FullFieldFrameTests(ITestOutputHelper output)
 {
+    /// <summary>What one steady frame of the full field may allocate.</summary>
+    private const long FrameBudget = 200_000;
+
     [Fact]
-    public void FullFieldFrameAllocatesWithinItsBudget()
+    public void AFullFieldFrameAllocatesWithinItsBudget()
     {
         var field = FullField.Start(300, settleFrames: 1_200);
         field.Runtime.MakeCurrent();
@@ -17,9 +22,11 @@ public class FullFieldFrameTests(ITestOutputHelper output)
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++)
             field.Frame();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{field.MonsterCount()} monsters, {field.SummonCount()} summons, {bytes / Frames} B a frame"));
+        bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{field.MonsterCount()} monsters, {field.SummonCount()} summons, {bytes} B a frame"));
+
         Assert.Equal(300, field.MonsterCount());
-        Assert.True(bytes / Frames < 1_000_000_000, $"{bytes / Frames} B a frame");
+        Assert.True(field.SummonCount() > 0, "the heroes' summons are on the field");
+        Assert.True(bytes <= FrameBudget, $"a frame allocated {bytes} B, over its budget of {FrameBudget} B");
     }
 }
