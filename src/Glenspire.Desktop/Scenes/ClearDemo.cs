@@ -1,3 +1,4 @@
+using Glenspire.Progression.Heroes;
 using System.Globalization;
 using System.Numerics;
 using Glenspire.DevServer.Hosting;

@@ -1,3 +1,4 @@
+using Glenspire.Progression.Heroes;
 using Glenspire.Battle.World.Units;
 using Glenspire.Controls;
 using Glenspire.Controls.Input;

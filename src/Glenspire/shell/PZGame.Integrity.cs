@@ -1,3 +1,4 @@
+using Glenspire.Progression.Heroes;
 using Glenspire.Controls;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;

@@ -1,3 +1,4 @@
+using Glenspire.Progression.Heroes;
 using System.Numerics;
 using Glenspire.Battle.World.Units;
 using Glenspire.Controls;
@@ -203,9 +204,9 @@ public sealed class FeverTests : IDisposable
         Fever["Stock"] = 2;
         KVGame.Command("ActivateFever", KVEntity.Empty);
         _bed.Step(5);
-        Glenspire.Progression.HeroManager.HireHero("Witch");
-        Glenspire.Progression.HeroManager.UpdateHeroes(false);
-        Glenspire.Play.Field.HeroPlacement.EntryDown(TapBed.Session["Map"]["Holdings"]["3"], Glenspire.Progression.HeroManager.GetHero("Witch"));
+        Glenspire.Progression.Heroes.HeroManager.HireHero("Witch");
+        Glenspire.Progression.Heroes.HeroManager.UpdateHeroes(false);
+        Glenspire.Play.Field.HeroPlacement.EntryDown(TapBed.Session["Map"]["Holdings"]["3"], Glenspire.Progression.Heroes.HeroManager.GetHero("Witch"));
         var witch = Glenspire.Battle.World.Units.WorldUtil.GetWorldHeroUnit(_bed.World, "Witch")!;
         double rate = witch.entity["ATKRate"].GetDouble();
 

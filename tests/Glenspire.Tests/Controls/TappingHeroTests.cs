@@ -1,3 +1,4 @@
+using Glenspire.Progression.Heroes;
 using System.Numerics;
 using Glenspire.Battle.World.Units;
 using Glenspire.Controls;
@@ -242,7 +243,7 @@ public sealed class TappingHeroTests : IDisposable
         _bed.Boosts.Boosts["AutoLevelUpValue"] = 3;
         _bed.Boosts.Boosts["AutoLevelUpCoolDownValue"] = 50;
         TapBed.Player["Heroes"]["Knight"]["Level"] = 1000;
-        Glenspire.Progression.HeroManager.UpdateHeroes(true);
+        Glenspire.Progression.Heroes.HeroManager.UpdateHeroes(true);
         TapBed.Player["Gold"] = 1e9;
         ClickerJobManager.UpdateJobs();
         ClickerJobManager.ChangeClickerJob(Clicker.SantaClicker);

@@ -1,3 +1,4 @@
+using Glenspire.Progression.Heroes;
 using Glenspire.Engine;
 using Glenspire.Engine.Platform;
 using Glenspire.Entity;

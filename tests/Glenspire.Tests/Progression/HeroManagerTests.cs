@@ -1,3 +1,4 @@
+using Glenspire.Progression.Heroes;
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
@@ -16,7 +17,7 @@ namespace Glenspire.Tests.Progression;
 public sealed class HeroManagerTests : IDisposable
 {
     private readonly StatBed _bed = new(spaces: """
-        "Heroes": { "Archer": { "Name": "STR_Hero_Archer", "ATKType": "Ranged", "ATKBase": 10, "ATKSpeedBase": 100, "RangeBase": 40, "TowerRangeBase": 60 } },
+        "Heroes": { "Archer": { "Name": "STR_Hero_Archer", "ATKType": "Ranged", "StatATK": 10, "ATKBase": 10, "ATKSpeedBase": 100, "RangeBase": 40, "TowerRangeBase": 60 } },
         "Abilities": { "Archer": {
           "Archer01": { "MainStat": "ATKRate", "BaseRate": 100, "BonusRate": 50, "RequireRankBase": 1, "RequireRankFactor": 1 },
           "Archer02": { "MainStat": "CriticalRatioBonus", "BaseRate": 0, "BonusRate": 5, "RequireRankBase": 1, "RequireRankFactor": 1 } } }

@@ -10,7 +10,7 @@ namespace Glenspire.Battle.Stats;
 /// prices of abilities and ranks, and the lock of an awaken ability by another. They read the hero entity, the
 /// data and the account-wide boosts; none of them writes anything.
 /// </summary>
-public static class HeroUtil
+public static partial class HeroUtil
 {
     private const string MedalCostReduceRate = "MedalCostReduceRate";
 

@@ -1,3 +1,4 @@
+using Glenspire.Progression.Heroes;
 using System.Globalization;
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World;

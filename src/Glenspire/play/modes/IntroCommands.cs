@@ -1,3 +1,4 @@
+using Glenspire.Progression.Heroes;
 using Glenspire.Battle.World;
 using Glenspire.Engine;
 using Glenspire.Entity;

@@ -1,3 +1,4 @@
+using Glenspire.Progression.Heroes;
 using System.Numerics;
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World;

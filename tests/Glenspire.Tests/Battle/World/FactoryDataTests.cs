@@ -1,3 +1,4 @@
+using Glenspire.Progression.Heroes;
 using System.Numerics;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;

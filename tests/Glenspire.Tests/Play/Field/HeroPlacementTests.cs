@@ -50,7 +50,8 @@ public sealed class HeroPlacementTests
     public void Automatic_placement_fills_the_holdings_in_map_order_by_order_and_skips_heroes_away_and_the_tapping_hero()
     {
         using var bed = new PlacementBed(holdings: 5);
-        PlacementBed.View("Tamer")["Fellowship"] = true;
+        // The Tamer is away on an expedition: the hero refresh marks it "Fellowship" from the expedition's list.
+        PlacementBed.Session["Fellowships"]["Area"]["Forest"]["Fellowships"]["0"] = "Tamer";
 
         HeroPlacement.DeployHeroes(true);
 

@@ -1,3 +1,4 @@
+using Glenspire.Progression.Heroes;
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;

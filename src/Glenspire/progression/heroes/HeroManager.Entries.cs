@@ -1,0 +1,112 @@
+using Glenspire.Battle.Stats;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+
+namespace Glenspire.Progression.Heroes;
+
+public partial class HeroManager
+{
+    /// <summary>The ability entry's "Value" at its level (at least 1) from its data row "Base", also under its "MainStat".</summary>
+    internal static void ApplyAbilityLevel(KVEntity entry)
+    {
+        entry[HeroStatKeys.Value] = HeroUtil.GetAbilityValue(entry["Base"], LevelOf(entry));
+        SetMainStat(entry);
+    }
+
+    /// <summary>The awaken ability entry's "Value" at its level (at least 1), also under its "MainStat".</summary>
+    internal static void ApplyAwakenAbilityLevel(KVEntity entry)
+    {
+        entry[HeroStatKeys.Value] = HeroUtil.GetAwakenAbilityValue(entry["Base"], LevelOf(entry));
+        SetMainStat(entry);
+    }
+
+    /// <summary>The exceed trait entry's "Value" at its level (at least 1), also under its "MainStat".</summary>
+    internal static void ApplyExceedTraitLevel(KVEntity entry)
+    {
+        entry[HeroStatKeys.Value] = HeroUtil.GetExceedTraitValue(entry["Base"], LevelOf(entry));
+        SetMainStat(entry);
+    }
+
+    private static int LevelOf(KVEntity entry) => Math.Max(1, entry[HeroStatKeys.Level].GetInt());
+
+    private static void SetMainStat(KVEntity entry)
+    {
+        var mainStat = entry[HeroStatKeys.MainStat].ToString();
+        if (mainStat.Length > 0)
+            entry[mainStat] = entry[HeroStatKeys.Value];
+    }
+
+    /// <summary>
+    /// The next level of an awaken ability as an overlay of its entry (the entry itself is not changed): "Level" + 1,
+    /// "Value" = "BaseRate" of the data row + "BonusRate" × that level, also under its "MainStat". Always the linear form.
+    /// </summary>
+    public static KVEntity ApplyAwakenAbilityNextLevel(KVEntity entry)
+    {
+        var overlay = entry.Override() ?? entry.Clone();
+        overlay[HeroStatKeys.Level] = entry[HeroStatKeys.Level].GetInt() + 1;
+        int level = Math.Max(1, overlay[HeroStatKeys.Level].GetInt());
+        overlay[HeroStatKeys.Value] = entry["Base"]["BaseRate"] + overlay["BonusRate"] * level;
+        SetMainStat(overlay);
+        return overlay;
+    }
+
+    /// <summary>
+    /// The reasons an exceed trait cannot be active, rebuilt under its "Lock": an unlearned required ability, a
+    /// missing required awaken stat, none of a list of awaken stats (the names of those that exist in data, numbered
+    /// from "0", with "LockText" telling how many), or custom gear the hero lacks. No reason leaves no "Lock".
+    /// </summary>
+    public static void UpdateExceedTraitLock(KVEntity hero, KVEntity trait)
+    {
+        trait["Lock"] = false;
+        var awaken = hero[HeroStatKeys.AwakenAbilities];
+        var ability = trait["RequireAbility"];
+        if (ability && !hero[HeroStatKeys.Abilities][ability.ToString()][HeroStatKeys.Learned])
+            trait["Lock"]["RequireAbility"]["Name"] = "STR_Up_" + ability.ToString();
+        var stat = trait["RequireAwakenAbilityStat"];
+        if (stat && !HasAwakenStat(awaken, stat.ToString()))
+            trait["Lock"]["RequireAwakenAbilityStat"]["Name"] = trait["RequireAwakenAbilityName"];
+        var any = trait["RequireAnyAwakenAbilityStat"];
+        if (any)
+        {
+            int count = 0;
+            foreach (var type in any.ToString().Split(','))
+            {
+                if (HasAwakenStat(awaken, type))
+                {
+                    trait["Lock"]["RequireAnyAwakenAbilityStat"] = false;
+                    break;
+                }
+                if (FirstAwakenRowOf(type) is { } row)
+                {
+                    var reason = trait["Lock"]["RequireAnyAwakenAbilityStat"];
+                    reason[count.ToString(System.Globalization.CultureInfo.InvariantCulture)] = row["Name"];
+                    count++;
+                    reason["LockText"] = "STR_ExceedTrait_RequireAnyAbility" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                }
+            }
+        }
+        var gear = trait["RequireCustomGear"];
+        if (gear && hero["CustomGearLevel"].GetDouble() < 1)
+            trait["Lock"]["RequireCustomGear"]["Name"] = "STR_" + gear.ToString();
+    }
+
+    private static bool HasAwakenStat(KVEntity awaken, string statType)
+    {
+        foreach (var entry in awaken)
+        {
+            if (!entry.IsValue && entry["StatType"].ToString() == statType)
+                return true;
+        }
+        return false;
+    }
+
+    private static KVEntity? FirstAwakenRowOf(string statType)
+    {
+        foreach (var row in KVSystem.GetEntities("AwakenAbils"))
+        {
+            if (!row.IsValue && row["StatType"].ToString() == statType)
+                return row;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,173 @@
+using System.Globalization;
+using Glenspire.Battle.Stats;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Numbers;
+using Glenspire.Framework.Session;
+
+namespace Glenspire.Progression.Heroes;
+
+public partial class HeroManager
+{
+    /// <summary>The lowest double: sorts first.</summary>
+    private const double Lowest = double.MinValue;
+
+    /// <summary>The highest double: sorts last.</summary>
+    private const double Highest = double.MaxValue;
+
+    private static KVEntity FilterType => KVGame.session["Tabs"]["Hero"]["Filter"]["Type"];
+
+    private static bool IsTapHero(KVEntity view) => view[HeroStatKeys.Type].ToString() == HeroStatKeys.Click;
+
+    /// <summary>
+    /// The hero list's "Filtered" and "BottomOrder" of one view (the list sorts ascending). The tap hero is hidden
+    /// where the mode has no tap hero or its tutorial step is not done. No filter: the normal order; "DPS" and
+    /// "Rarity": their orders; an attack type: heroes of other types are hidden, and the order is by DPS.
+    /// </summary>
+    public static void UpdateHeroFilter(KVEntity view)
+    {
+        if (IsTapHero(view) && (!KVGame.session["PlayMode"]["UseClicker"] || !Player["Tutorials"]["JoinNewHeroFighter"]))
+        {
+            view["Filtered"] = true;
+            return;
+        }
+        var filter = FilterType;
+        if (!filter)
+        {
+            view["Filtered"] = false;
+            SetNormalBottomOrder(view);
+        }
+        else if (filter.ToString() == "DPS")
+        {
+            view["Filtered"] = false;
+            SetDPSBottomOrder(view);
+        }
+        else if (filter.ToString() == "Rarity")
+        {
+            view["Filtered"] = false;
+            SetRarityBottomOrder(view);
+        }
+        else
+        {
+            view["Filtered"] = view[HeroStatKeys.ATKType].ToString() != filter.ToString();
+            SetDPSBottomOrder(view);
+        }
+    }
+
+    /// <summary><see cref="UpdateHeroFilter"/> for every view.</summary>
+    public static void UpdateHeroesFilter()
+    {
+        foreach (var view in KVGame.session[HeroesView])
+        {
+            if (!view.IsValue)
+                UpdateHeroFilter(view);
+        }
+    }
+
+    /// <summary>Re-sorts one hero by DPS after its DPS changed, under an attack-type filter it passes; nothing otherwise.</summary>
+    public static void UpdateHoldingOrder(KVEntity view)
+    {
+        var filter = FilterType;
+        if (!filter || filter.ToString() == "Deployed" || view["Filtered"])
+            return;
+        if (view[HeroStatKeys.ATKType].ToString() == filter.ToString())
+            SetDPSBottomOrder(view);
+    }
+
+    private static bool IsAway(KVEntity view) => view["Fellowship"] || view["RelicFellowship"] || view["Supporter"];
+
+    /// <summary>
+    /// The default order: the tap hero first, then placed heroes by holding id, then the others by rank, promotion and
+    /// data "Order" (higher first); heroes away on an expedition or lent to the raid last.
+    /// </summary>
+    public static void SetNormalBottomOrder(KVEntity view)
+    {
+        if (view[HeroStatKeys.Holding])
+            view["BottomOrder"] = HoldingNumber(view) - 100000000;
+        else
+            view["BottomOrder"] = -(view[HeroStatKeys.Rank].GetDouble() * 100000 + view["Promote"].GetDouble() * 1000 + view["Order"].GetDouble());
+        if (IsTapHero(view))
+            view["BottomOrder"] = -100000000;
+        else if (IsAway(view))
+            view["BottomOrder"] = 100000001;
+        else if (view["SupporterDeployed"])
+            view["BottomOrder"] = 100000000;
+    }
+
+    /// <summary>Highest DPS first; the tap hero before all, heroes away after all.</summary>
+    public static void SetDPSBottomOrder(KVEntity view) => SetOrder(view, -view[HeroStatKeys.DPS].GetDouble());
+
+    /// <summary>Highest grade ("BasePromote") first; the tap hero before all, heroes away after all.</summary>
+    public static void SetRarityBottomOrder(KVEntity view) => SetOrder(view, -view["BasePromote"].GetDouble());
+
+    private static void SetOrder(KVEntity view, double order)
+    {
+        view["BottomOrder"] = order;
+        if (IsTapHero(view))
+            view["BottomOrder"] = Lowest;
+        else if (IsAway(view) || view["SupporterDeployed"])
+            view["BottomOrder"] = Highest;
+    }
+
+    /// <summary>By holding id; the tap hero at 0.</summary>
+    public static void SetHoldingBottomOrder(KVEntity view)
+    {
+        view["BottomOrder"] = view[HeroStatKeys.Holding];
+        if (IsTapHero(view))
+            view["BottomOrder"] = 0;
+    }
+
+    /// <summary>The holding id as a whole number (0 when it is none).</summary>
+    private static double HoldingNumber(KVEntity view) =>
+        int.TryParse(view[HeroStatKeys.Holding].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+
+    /// <summary>
+    /// The detail lines of the info window ("DetailView1" to "DetailView6") and of the codex ("IndexView1" to
+    /// "IndexView6"), each a copy of the data "HeroDetails" row the hero's "Detail" + n or "Index" + n names, with its
+    /// "Value" from the hero's keys the row names (scaled by a rate, plus additions, times a bonus) and its "ValueSTR"
+    /// template. Outside the codex (<paramref name="isIndex"/> false) the row's account-wide boost is added, never
+    /// below 1 for a "Duration" boost. A hero without a line keeps the old entry; a row without "GetValue" removes it.
+    /// </summary>
+    public static void UpdateHeroDetail(KVEntity hero, bool isIndex)
+    {
+        if (Utility.IsNullOrFalse(hero) || hero.IsValue)
+            return;
+        foreach (var prefix in DetailPrefixes)
+        {
+            for (int n = 1; n <= 6; n++)
+            {
+                var number = n.ToString(CultureInfo.InvariantCulture);
+                var id = hero[prefix + number];
+                if (!id)
+                    continue;
+                var row = KVSystem.GetEntity("HeroDetails", id.ToString());
+                var line = row && !row.IsValue ? row.Clone() : KVEntity.Empty;
+                if (!line["GetValue"])
+                {
+                    hero[prefix + "View" + number] = false;
+                    continue;
+                }
+                line[HeroStatKeys.Value] = hero[line["GetValue"].ToString()];
+                if (line["GetValueRate"])
+                    line[HeroStatKeys.Value] = line[HeroStatKeys.Value].GetDouble() * KVMath.ToKVRate(hero[line["GetValueRate"].ToString()]);
+                if (line["GetValueAdd"])
+                    line[HeroStatKeys.Value] = line[HeroStatKeys.Value] + hero[line["GetValueAdd"].ToString()];
+                if (line["GetValueAdd2"])
+                    line[HeroStatKeys.Value] = line[HeroStatKeys.Value] + hero[line["GetValueAdd2"].ToString()];
+                if (line["GetValueBonus"])
+                    line[HeroStatKeys.Value] = line[HeroStatKeys.Value].GetDouble() * KVMath.ToKVBonus(hero[line["GetValueBonus"].ToString()]);
+                if (line["GetGlobalValueAdd"] && !isIndex)
+                {
+                    var type = line["GetGlobalValueAdd"].ToString();
+                    double least = type.Contains("Duration", StringComparison.Ordinal) ? 1 : 0;
+                    double sum = (line[HeroStatKeys.Value] + GlobalBuffManager.GetSumBonus(type))!.GetDouble();
+                    line[HeroStatKeys.Value] = Math.Max(sum, least);
+                }
+                line["ValueSTR"] = (line["ValueTag"] ? "{Value:" + line["ValueTag"].ToString() + "}" : "{Value}") + line["ValueUnit"].ToString();
+                hero[prefix + "View" + number] = line;
+            }
+        }
+    }
+
+    private static readonly string[] DetailPrefixes = ["Detail", "Index"];
+}

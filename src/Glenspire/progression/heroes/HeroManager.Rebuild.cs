@@ -1,0 +1,294 @@
+using Glenspire.Battle.Stats;
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Buffs;
+using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
+using Glenspire.Progression.Badges;
+using Glenspire.Progression.Costumes;
+
+namespace Glenspire.Progression.Heroes;
+
+public partial class HeroManager
+{
+    /// <summary>
+    /// Rebuilds one hero view from a hero record, the one place where a record becomes numbers: the tap hero's job,
+    /// level, rank and awakening, the attack base across the rank bands (or the log-scale form), the gear, relic,
+    /// rune, badge and costume entries, abilities, promotion, the awaken abilities of the page in use, exceed traits
+    /// with their lock reasons and the badge requirements; then the stat engine, the level cap, the unit's buffs and
+    /// "ResetAura", the attack and the summons' "UpdateSummon". Missing inputs read as 0, empty text or false.
+    /// </summary>
+    public static void UpdateHeroEntity(KVEntity hero, KVEntity record)
+    {
+        if (Utility.IsNullOrFalse(hero) || hero.IsValue)
+            return;
+        record ??= KVEntity.Empty;
+        bool tap = hero[HeroStatKeys.Type].ToString() == HeroStatKeys.Click;
+        if (tap)
+            ApplyClickerJob(hero);
+        hero[HeroStatKeys.Level] = record[HeroStatKeys.Level];
+        hero["HeroLevelAddBase"] = 0;
+        hero[HeroStatKeys.Rank] = record[HeroStatKeys.Rank];
+        hero["MaxRank"] = hero[HeroStatKeys.Rank].GetDouble() >= KVSystem.GetGV("MaxHeroRank").GetDouble();
+        hero[HeroStatKeys.Awaken] = record[HeroStatKeys.Awaken];
+        if (hero[HeroStatKeys.Awaken])
+            hero[HeroStatKeys.Name] = hero["AwakenName"];
+        hero[HeroStatKeys.BaseCost] = UnitUtil.GetBaseCost(hero[HeroStatKeys.Type].ToString(), hero[HeroStatKeys.Level].GetInt());
+        if (tap)
+            hero["ATKPerLevel"] = hero["StatATK"].GetDouble() * Math.Pow(KVSystem.GetGV("ClickerRankATKRate").GetDouble(), hero["ClickerRank"].GetDouble() - 1);
+        else
+            SetAttackBase(hero);
+        if (!tap)
+        {
+            HeroItemViews.UpdateCustomGear(hero);
+            HeroItemViews.UpdateRelic(hero);
+            HeroItemViews.UpdateRune(hero, record);
+            BadgeManager.UpdateBadge(hero, record);
+            var costumes = hero["CostumesData"] ? hero["CostumesData"] : Player["Costumes"][hero[UnitKeys.HeroID].ToString()];
+            // A summon that copies its owner takes the owner's costume stats but keeps its own model.
+            if (hero["InheritLevelAndAbilities"])
+                KeepLook(hero, () => CostumeManager.UpdateCostume(hero, costumes));
+            else
+                CostumeManager.UpdateCostume(hero, costumes);
+        }
+        UpdateAbilities(hero, record);
+        if (!tap)
+            UpdatePromotion(hero, record);
+        UpdateAwakenAbilities(hero, record);
+        UpdateExceedTraits(hero, record);
+        foreach (var entry in hero[HeroStatKeys.BadgeStats])
+        {
+            if (!entry.IsValue)
+                entry["Unabled"] = BadgeManager.CheckBadgeRequire(hero, entry);
+        }
+        UnitUtil.ValidateHeroEntity(hero);
+        hero["MaxLevel"] = hero[HeroStatKeys.Level].GetDouble() >= HeroUtil.GetHeroMaxLevel(hero, Player);
+        var world = PZWorld.inst;
+        if (world?.GetUnit(hero[UnitKeys.Handle].GetInt()) is { } unit && !unit.IsDestroyed)
+        {
+            unit.ResetBuff();
+            unit.Event("ResetAura", KVEntity.Empty);
+        }
+        UnitUtil.RecalcATK(hero);
+        hero["ATKIgnoreBuff"] = hero[HeroStatKeys.ATK];
+        foreach (var summon in hero[HeroStatKeys.Summons])
+        {
+            if (world?.GetUnit(summon.GetInt()) is { } summonUnit && !summonUnit.IsDestroyed)
+                summonUnit.Event("UpdateSummon", KVEntity.Empty);
+        }
+    }
+
+    private static void KeepLook(KVEntity hero, Action update)
+    {
+        var look = KVEntity.Empty;
+        foreach (var key in new[] { "UnitBind", "Icon", "FullIcon" })
+            look[key] = hero[key];
+        update();
+        foreach (var key in new[] { "UnitBind", "Icon", "FullIcon" })
+            hero[key] = look[key];
+    }
+
+    /// <summary>
+    /// "FinalStatATK" and "ATKBase" of an ordinary hero. Outside the log-scale modes the rank multiplies band by band
+    /// with the global "RankATKRates" factors ("30" for ranks 2 to 30, then 10 ranks each of "40", "50", "60", and
+    /// "70" above 60), over "StatATK" (awakened: × "AwakenATKMul" + "AwakenATKBase"). In a log-scale mode the grade,
+    /// promotion and rank enter through the "LogScaleSetting" values instead.
+    /// </summary>
+    private static void SetAttackBase(KVEntity hero)
+    {
+        double stat = hero["StatATK"].GetDouble();
+        bool logScale = LogScale.IsOn;
+        bool awakened = hero[HeroStatKeys.Awaken];
+        double s = stat;
+        if (awakened && !logScale)
+            s = s * KVSystem.GetGV("AwakenATKMul").GetDouble() + KVSystem.GetGV("AwakenATKBase").GetDouble();
+        hero["FinalStatATK"] = s;
+        double rank = hero[HeroStatKeys.Rank].GetDouble();
+        if (logScale)
+        {
+            double basePromote = hero["BasePromote"].GetDouble();
+            double a = stat / Math.Pow(2, basePromote - 2) * (basePromote + LogScaleValue("PromotionBase")) * LogScaleValue("Base");
+            if (awakened)
+                a = a * LogScaleValue("AwakenMul") + LogScaleValue("AwakenBase");
+            hero["ATKBase"] = a * (rank + LogScaleValue("RankBase"));
+            return;
+        }
+        hero["ATKBase"] = s * RankFactor(rank);
+    }
+
+    /// <summary>The product of the rank band factors up to a rank: rank 1 has none, the first band 29, each later band 10.</summary>
+    internal static double RankFactor(double rank)
+    {
+        var rates = KVSystem.GetGV("RankATKRates");
+        double F(string band) => rates[band].GetDouble();
+        if (rank <= 30)
+            return Math.Pow(F("30"), rank - 1);
+        double factor = Math.Pow(F("30"), 29);
+        if (rank <= 40)
+            return factor * Math.Pow(F("40"), rank - 30);
+        factor *= Math.Pow(F("40"), 10);
+        if (rank <= 50)
+            return factor * Math.Pow(F("50"), rank - 40);
+        factor *= Math.Pow(F("50"), 10);
+        if (rank <= 60)
+            return factor * Math.Pow(F("60"), rank - 50);
+        return factor * Math.Pow(F("60"), 10) * Math.Pow(F("70"), rank - 60);
+    }
+
+    private static double LogScaleValue(string id) => KVSystem.GetEntity("LogScaleSetting", id).GetDouble();
+
+    /// <summary>Ability entries: "Learned" and "Level" from the record, the rank the next level needs, "Max" and "Lock", and the value.</summary>
+    private static void UpdateAbilities(KVEntity hero, KVEntity record)
+    {
+        foreach (var entry in hero[HeroStatKeys.Abilities])
+        {
+            if (entry.IsValue)
+                continue;
+            var id = entry.ID!;
+            if (record[id])
+            {
+                entry[HeroStatKeys.Learned] = true;
+                entry[HeroStatKeys.Level] = record[id];
+            }
+            else
+            {
+                entry[HeroStatKeys.Learned] = false;
+                entry[HeroStatKeys.Level] = 0;
+            }
+            entry["RequireRank"] = entry["RequireRankBase"].GetDouble() + entry[HeroStatKeys.Level].GetDouble() * entry["RequireRankFactor"].GetDouble();
+            entry["Max"] = false;
+            if (entry[HeroStatKeys.Level].GetDouble() >= entry["MaxLevel"].GetDouble())
+            {
+                entry["Max"] = true;
+                entry["Lock"] = true;
+            }
+            else
+            {
+                entry["Lock"] = entry["RequireRank"].GetDouble() > hero[HeroStatKeys.Rank].GetDouble();
+            }
+            ApplyAbilityLevel(entry);
+        }
+    }
+
+    /// <summary>
+    /// Promotion state and its display table: "PromoteExp", "Promote", the experience the next promotion needs
+    /// ("PromotionRequire"), "Promotable", "MaxPromote" and, outside the log-scale modes, the attack bonus that the
+    /// surplus experience of a fully promoted hero gives (100 + floor("PromoteExp" × 0.2)); "PromotionView" holds one
+    /// entry per promotion row and "CurrentPromotion" a copy of the current one.
+    /// </summary>
+    private static void UpdatePromotion(KVEntity hero, KVEntity record)
+    {
+        hero["PromoteExp"] = record["PromoteExp"] ? record["PromoteExp"] : (KVEntity)0;
+        hero["Promote"] = record["Promote"];
+        hero["PromoteMaxExp"] = KVSystem.GetEntity("PromotionRequire", hero["Promote"].ToString());
+        hero["Promotable"] = hero["PromoteExp"].GetDouble() >= hero["PromoteMaxExp"].GetDouble();
+        hero["MaxPromote"] = hero["Promote"].GetDouble() >= KVSystem.GetGV("MaxPromoteLevel").GetDouble();
+        if (LogScale.IsOn)
+        {
+            hero["MaxPromoteATKBonus"] = false;
+            if (hero["MaxPromote"])
+                hero["Promotable"] = false;
+        }
+        else if (hero["MaxPromote"])
+        {
+            hero["Promotable"] = false;
+            hero["MaxPromoteATKBonus"] = 100 + Math.Floor(hero["PromoteExp"].GetDouble() * 0.2);
+        }
+        else
+        {
+            hero["MaxPromoteATKBonus"] = false;
+        }
+        hero["ShowPromoteExpBar"] = hero["PromoteExp"].GetDouble() > 0 || hero["Promote"].GetDouble() > 0;
+        int n = 0;
+        var table = hero["PromotionView"];
+        foreach (var row in KVSystem.GetEntity("Promotions", hero[UnitKeys.HeroID].ToString()))
+        {
+            if (row.IsValue)
+                continue;
+            n++;
+            var entry = table[n.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+            entry["Promote"] = n;
+            entry[HeroStatKeys.Awaken] = hero[HeroStatKeys.Awaken];
+            var details = entry["Details"];
+            details[HeroStatKeys.ATKRate] = Detail(row[HeroStatKeys.ATKRate], "STR_Promotion_ATKRate", 1, n);
+            if (row["Bonus1"])
+                details[row["Bonus1"].ToString()] = Detail(row["Value1"], row["Desc1"], 2, n);
+            if (row["Bonus2"])
+                details[row["Bonus2"].ToString()] = Detail(row["Value2"], row["Desc2"], 3, n);
+        }
+        hero[HeroStatKeys.CurrentPromotion] = false;
+        hero[HeroStatKeys.CurrentPromotion] = table[hero["Promote"].ToString()];
+    }
+
+    private static KVEntity Detail(KVEntity value, KVEntity desc, int order, int promote)
+    {
+        var detail = KVEntity.Empty;
+        detail[HeroStatKeys.Value] = value;
+        detail["Desc"] = desc;
+        detail["Order"] = order;
+        detail["Promote"] = promote;
+        return detail;
+    }
+
+    /// <summary>
+    /// The awaken abilities of the record's page in use: entries of other pages leave the view, new ones come as copies
+    /// of their data rows (with "Base"), and every entry takes "HeroID", "Order" ("AddTime"), "Level" and its value.
+    /// Entries that stay keep what other screens added to them.
+    /// </summary>
+    private static void UpdateAwakenAbilities(KVEntity hero, KVEntity record)
+    {
+        var page = record["AwakenAbils" + HeroUtil.GetAwakenAbilPresetIndex(record)];
+        hero["CurrentAwakenPage"] = record["CurrentAwakenPage"];
+        var shown = hero[HeroStatKeys.AwakenAbilities];
+        var gone = new List<string>();
+        foreach (var entry in shown)
+        {
+            if (!page.IsExistChild(entry.ID!))
+                gone.Add(entry.ID!);
+        }
+        foreach (var id in gone)
+            shown[id] = false;
+        foreach (var ability in page)
+        {
+            var id = ability.ID!;
+            if (!hero[HeroStatKeys.AwakenAbilities].IsExistChild(id))
+            {
+                var row = KVSystem.GetEntity("AwakenAbils", id);
+                var entry = row && !row.IsValue ? row.Clone() : KVEntity.Empty;
+                entry["Base"] = row;
+                hero[HeroStatKeys.AwakenAbilities][id] = entry;
+            }
+            var stored = hero[HeroStatKeys.AwakenAbilities][id];
+            stored[UnitKeys.HeroID] = record.ID ?? hero[UnitKeys.HeroID].ToString();
+            stored["Order"] = ability["AddTime"];
+            stored[HeroStatKeys.Level] = ability[HeroStatKeys.Level];
+            ApplyAwakenAbilityLevel(stored);
+        }
+    }
+
+    /// <summary>Exceed trait entries: "Learned", "Level" and "ActiveSlot" from the record, the value and the lock reasons.</summary>
+    private static void UpdateExceedTraits(KVEntity hero, KVEntity record)
+    {
+        foreach (var trait in hero[HeroStatKeys.ExceedTraits])
+        {
+            if (trait.IsValue)
+                continue;
+            var stored = record[HeroStatKeys.ExceedTraits][trait.ID!];
+            if (stored[HeroStatKeys.Level])
+            {
+                trait[HeroStatKeys.Learned] = true;
+                trait[HeroStatKeys.Level] = stored[HeroStatKeys.Level];
+                trait["ActiveSlot"] = stored["ActiveSlot"];
+            }
+            else
+            {
+                trait[HeroStatKeys.Learned] = false;
+                trait[HeroStatKeys.Level] = 0;
+                trait["ActiveSlot"] = false;
+            }
+            ApplyExceedTraitLevel(trait);
+            UpdateExceedTraitLock(hero, trait);
+        }
+    }
+}
