@@ -40,6 +40,9 @@ public static class GameScene
     /// <summary>The screen of the consent windows (GDPR, legal agreement) and of the account removal.</summary>
     public const string ConsentWindows = "Canvases/Consent";
 
+    /// <summary>The store-rating prompt, shown while session "RatingRequest" is set.</summary>
+    public const string RatingPrompt = "Canvases/RatingRequest";
+
     /// <summary>The title screen (the name, the login kind and the start button), shown while the title runs.</summary>
     public const string TitleScreen = "Canvases/Title";
 
@@ -48,8 +51,8 @@ public static class GameScene
 
     /// <summary>
     /// The scene's own objects: the saver (pause, return and quit of the app), the battle world, the input (pointers and
-    /// the back key) and, when the game has its screens, the title and intro screens, the exit prompt and the consent
-    /// windows.
+    /// the back key) and, when the game has its screens, the title and intro screens, the exit prompt, the rating prompt and
+    /// the consent windows.
     /// </summary>
     public static void Build(GameRuntime runtime)
     {
@@ -61,6 +64,7 @@ public static class GameScene
         runtime.Templates.Instantiate(TitleScreen);
         runtime.Templates.Instantiate(IntroScreen);
         runtime.Templates.Instantiate(ExitPrompt);
+        runtime.Templates.Instantiate(RatingPrompt);
         runtime.Templates.Instantiate(ConsentWindows);
     }
 }

@@ -17,11 +17,15 @@ public partial class PZGame
     /// <summary>The answers after which the prompt is never shown again.</summary>
     public const int RatingRequestAnswers = 2;
 
+    private bool _ratingRequestUnshownLogged;
+
     /// <summary>
     /// Shows the store-rating prompt at a stage start (the context is the session's "Stage", which keeps the prompt's
     /// two keys): nothing while it is open, once the account has answered it twice (player "RatingRequest"."Count") or
     /// below a best stage of 35. Otherwise the clock "Game" pauses and session "RatingRequest" becomes the context with
     /// "UnitBind" "NPC_Raccoon" and "Description" "STR_RatingRequestDesc"; the stage start waits until it is answered.
+    /// When no screen watches session "RatingRequest", nothing could ever answer it, so it is answered as closed at
+    /// once (one more answer counted, the clock left running); the first such answer of a game is logged.
     /// </summary>
     [KVCommand]
     public void RatingRequestShow(KVEntity context)
@@ -32,6 +36,14 @@ public partial class PZGame
             return;
         if (player["MaxClearStage"].GetDouble() < RatingRequestStage)
             return;
+        if (!IsWatched(RatingRequestKey))
+        {
+            if (!_ratingRequestUnshownLogged)
+                KVShared.Log.Warn("No screen shows the rating prompt; it is answered as closed");
+            _ratingRequestUnshownLogged = true;
+            player[RatingRequestKey]["Count"] = player[RatingRequestKey]["Count"].GetInt() + 1;
+            return;
+        }
         KVTime.Get(KVTime.Game).Pause(RatingRequestKey);
         context["UnitBind"] = "NPC_Raccoon";
         context["Description"] = "STR_RatingRequestDesc";

@@ -3,6 +3,7 @@ using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Play.Modes;
 using Glenspire.Shell;
+using Glenspire.Testing;
 using Glenspire.Tests.Play.Modes;
 
 namespace Glenspire.Tests.Shell;
@@ -12,7 +13,14 @@ public sealed class RatingRequestTests : IDisposable
 {
     private readonly GameBed _bed = new();
 
-    public RatingRequestTests() => _bed.Step(5);
+    // Stands for the prompt's screen, which watches the prompt's session key while it is on the scene.
+    private readonly Action _screen = () => { };
+
+    public RatingRequestTests()
+    {
+        _bed.Step(5);
+        KVGame.AddNotify(PZGame.RatingRequestKey, _screen);
+    }
 
     public void Dispose() => _bed.Dispose();
 
@@ -93,5 +101,25 @@ public sealed class RatingRequestTests : IDisposable
         Assert.Equal(starts + 1, StageStarts);
         Assert.Equal([PZGame.PageAddress("Store")], browser.Opened);
         Assert.StartsWith("https://", browser.Opened[0]);
+    }
+
+    [Fact]
+    public void WithNoScreenToShowItThePromptIsAnsweredAsClosedWithoutPausingAndLoggedOnce()
+    {
+        KVGame.RemoveNotify(PZGame.RatingRequestKey, _screen);
+        GameBed.Player["MaxClearStage"] = 40;
+        int starts = StageStarts;
+        using var log = new LogCapture();
+
+        NormalGame.OnStageStart();
+        Assert.Equal(1, Count);
+        NormalGame.OnStageStart();
+        Assert.Equal(2, Count);
+        NormalGame.OnStageStart();
+
+        Assert.False(Prompt);
+        Assert.False(KVTime.Get(KVTime.Game).IsPaused);
+        Assert.Equal(starts + 3, StageStarts);
+        Assert.Single(log.Lines, l => l.Text.Contains("rating prompt", StringComparison.Ordinal));
     }
 }

@@ -44,6 +44,10 @@ public abstract partial class KVGame
     /// <summary>How many change callbacks and periodic re-notifications the cached paths hold; for diagnostics and tests.</summary>
     internal static int WatchCount => S.CacheIndex.Sum(e => e.sessionNotify.Count + (e.updateInfo is null ? 0 : 1));
 
+    /// <summary>Whether something watches the session path: a change callback is registered on it (a screen bound to it).</summary>
+    public static bool IsWatched(string sessionPath) =>
+        S.Cache.TryGetValue(sessionPath, out var entry) && entry.sessionNotify.Count > 0;
+
     /// <summary>Adds a change callback to a path and calls it once at once.</summary>
     public static void AddNotify(string sessionPath, Action callback)
     {

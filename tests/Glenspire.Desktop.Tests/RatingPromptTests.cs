@@ -1,0 +1,135 @@
+using Glenspire.Desktop;
+using Glenspire.Desktop.Scenes;
+using Glenspire.Engine;
+using Glenspire.Engine.Assets;
+using Glenspire.Engine.Input;
+using Glenspire.Engine.Logging;
+using Glenspire.Engine.Net;
+using Glenspire.Engine.Rendering;
+using Glenspire.Engine.UI;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+using Glenspire.Battle.World;
+using Glenspire.Play.Modes;
+using Glenspire.Shell;
+using Glenspire.Testing;
+
+namespace Glenspire.Tests.Desktop;
+
+/// <summary>
+/// The normal game played from a best stage of 34 across the stages where the store-rating prompt comes up: with the
+/// game's screens the prompt is answered by its own close button, and with every screen but the prompt's it is answered
+/// as closed by itself; the game moves on in both.
+/// </summary>
+public class RatingPromptTests
+{
+    private const int FrameCap = 60 * 400;
+
+    [Fact]
+    public void The_prompt_closed_by_its_button_lets_the_game_play_past_stage_36()
+    {
+        var runtime = Play(withPrompt: true, out var log, out var lines, out int presses);
+
+        runtime.MakeCurrent();
+        var player = KVGame.session["Player"];
+        Assert.True(player["CurrentStage"].GetInt() >= 37, $"stopped at stage {player["CurrentStage"]}");
+        // Closed twice: shown, closed, shown again at once, closed for good.
+        Assert.Equal(2, presses);
+        Assert.Equal(PZGame.RatingRequestAnswers, player[PZGame.RatingRequestKey]["Count"].GetInt());
+        Assert.DoesNotContain(lines, l => l.Level is LogLevel.Error);
+        Assert.Empty(log.Errors);
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("rating prompt", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_no_prompt_screen_on_the_scene_the_prompt_is_answered_by_itself_and_the_game_plays_past_stage_36()
+    {
+        var runtime = Play(withPrompt: false, out var log, out var lines, out int presses);
+
+        runtime.MakeCurrent();
+        var player = KVGame.session["Player"];
+        Assert.True(player["CurrentStage"].GetInt() >= 37, $"stopped at stage {player["CurrentStage"]}");
+        Assert.Equal(0, presses);
+        Assert.Equal(PZGame.RatingRequestAnswers, player[PZGame.RatingRequestKey]["Count"].GetInt());
+        Assert.DoesNotContain(lines, l => l.Level is LogLevel.Error);
+        Assert.Empty(log.Errors);
+        Assert.Single(log.Lines, l => l.Text.Contains("rating prompt", StringComparison.Ordinal));
+    }
+
+    private static GameRuntime Play(bool withPrompt, out LogCapture log, out List<(LogLevel Level, string Message)> lines, out int presses)
+    {
+        var runtime = new GameRuntime();
+        var content = ContentFolders.Locate(AppContext.BaseDirectory);
+        Assert.NotNull(content);
+        Program.Compose(runtime, content);
+        VisualResources.For(runtime).LoadModels(Path.Combine(content.Resources, "Models"));
+        log = new LogCapture();
+        presses = 0;
+        using (EngineLog.Capture(out lines))
+        {
+            Shell.GameBoot.Install(runtime, GameScene.Boot("http://127.0.0.1:9/") with
+            {
+                Screens = true,
+                Network = new FixedNetworkStatus(false),
+                ServerTransport = new FakeTransport(),
+            });
+            GameScene.Register(runtime, GameView.Build);
+            Assert.True(runtime.Scenes.Load(GameScene.Name));
+            runtime.MakeCurrent();
+            var prompt = runtime.RootObjects.Single(o => o.Name == "RatingRequest");
+            if (!withPrompt)
+                prompt.Destroy();
+            // The consent windows of a first start are not what this test is about: a player who consented long ago.
+            KVGame.session["GDPRLegalAgreement"] = false;
+            KVGame.session["LegalAgreement"] = false;
+            KVGame.session["Player"] = BestStage34Account();
+            var start = KVEntity.Empty;
+            start["GameStart"] = true;
+            KVGame.Command("UpdatePlayer", start);
+
+            var input = InputState.Of(runtime);
+            for (var i = 0; i < FrameCap && Stage(runtime) < 37; i++)
+            {
+                runtime.Step(1f / 60f);
+                // The heroes of a new account cannot clear stage 35 in a test's time: every monster falls as it comes,
+                // so each stage clears in its waves' time.
+                if (PZWorld.inst is { } world)
+                {
+                    foreach (var monster in world.ByTag("Monster").ToList())
+                        monster.Event("Dead", KVEntity.Empty);
+                }
+                if (runtime.FindObject("RatingRequestClose") is { ActiveInHierarchy: true } close)
+                {
+                    // Pressed as a player does: the prompt has been drawn, the pointer goes down on the button and up.
+                    runtime.Step(1f / 60f);
+                    var at = UILayout.ScreenRect(close).Center;
+                    input.PointerPosition = at;
+                    input.PrimaryHeld = true;
+                    runtime.Step(1f / 60f);
+                    input.PrimaryHeld = false;
+                    presses++;
+                    // The prompt follows the session at the game object's next tick.
+                    for (var j = 0; j < 10; j++)
+                        runtime.Step(1f / 60f);
+                }
+            }
+        }
+        return runtime;
+    }
+
+    /// <summary>A new account whose best stage is 34, the heroes of the intro in the field.</summary>
+    private static KVEntity BestStage34Account()
+    {
+        var account = PZGameSaver.NewAccount();
+        account["CurrentStage"] = 35;
+        account["ClearStage"] = 34;
+        account["MaxClearStage"] = 34;
+        return account;
+    }
+
+    private static int Stage(GameRuntime runtime)
+    {
+        runtime.MakeCurrent();
+        return KVGame.session["Player"]["CurrentStage"].GetInt();
+    }
+}
