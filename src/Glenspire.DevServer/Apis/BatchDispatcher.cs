@@ -7,8 +7,10 @@ namespace Glenspire.DevServer.Apis;
 /// <summary>
 /// Runs a "Player/Nagle" batch: the body holds one child per call keyed "0", "1", ... with "API"
 /// (the name below "Player/") and optional "Data". Each call goes to its handler; the reply's
-/// "Contents" holds one child per call with "Contents", plus "Error" for a call that failed. When any
-/// call failed the batch answers 500, so the client hands every entry to its own handler.
+/// "Contents" holds one child per call with "Contents", plus "Error" for a call that failed (a call without a name
+/// among them: each call has its own outcome). When any call failed the batch answers 500 "STR_Error_Batch", the
+/// status on which the client hands every entry to its own reply or error handler (on a 200 it would take every entry
+/// as a success).
 /// </summary>
 public static class BatchDispatcher
 {
@@ -28,23 +30,21 @@ public static class BatchDispatcher
             return ApiResult.Fail(400, "STR_Error_BadRequest",
                 JsonValue.Create($"batch has {body.Count} calls, at most {batch.Server.Options.MaxBatchCalls} are served"));
 
-        var calls = new List<(string Key, string Api, JsonNode? Data)>();
-        foreach (var (key, node) in body)
+        foreach (var (key, _) in body)
         {
             if (!int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out _))
                 return ApiResult.Fail(400, "STR_Error_BadRequest", JsonValue.Create($"batch key '{key}' is not an index"));
-            if (node is not JsonObject call || call["API"] is not JsonValue apiValue
-                || !apiValue.TryGetValue(out string? api) || string.IsNullOrWhiteSpace(api))
-                return ApiResult.Fail(400, "STR_Error_BadRequest", JsonValue.Create($"batch call '{key}' has no API name"));
-            calls.Add((key, api, call["Data"]));
         }
 
         var results = new JsonObject();
         var anyFailed = false;
-        foreach (var (key, api, data) in calls)
+        foreach (var (key, node) in body.ToList())
         {
-            var path = "Player/" + api.Trim('/');
-            var result = RunOne(batch with { Path = path, Data = data?.DeepClone() }, table, switches, onHandlerFault);
+            // A call without a name is refused on its own: the other calls of the batch still run.
+            var result = node is JsonObject call && call["API"] is JsonValue apiValue
+                && apiValue.TryGetValue(out string? api) && !string.IsNullOrWhiteSpace(api)
+                ? RunOne(batch with { Path = "Player/" + api.Trim('/'), Data = call["Data"]?.DeepClone() }, table, switches, onHandlerFault)
+                : ApiResult.Fail(400, "STR_Error_BadRequest", JsonValue.Create($"batch call '{key}' has no API name"));
             var entry = new JsonObject();
             if (result.Status != 200)
             {

@@ -154,5 +154,5 @@ public sealed class GameApis : IApiModule
         };
     }
 
-    private static DataPatchFile? ReadPatch(ApiCall call) => DataPatchFile.Read(call.Server.Options.EffectiveDataPatchPath);
+    private static DataPatchFile? ReadPatch(ApiCall call) => call.Server.DataPatch.Current();
 }

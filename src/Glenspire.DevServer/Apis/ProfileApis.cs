@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Glenspire.DevServer.Rules;
 using Glenspire.DevServer.Store;
 
 namespace Glenspire.DevServer.Apis;
@@ -36,7 +37,7 @@ public sealed class ProfileApis : IApiModule
     private static ApiResult UpdateProfile(ApiCall call)
     {
         var rules = call.Server.Options.Profile;
-        string? name = call.Text("Name");
+        string? name = ProfileRules.Normalize(call.Text("Name"));
         return PlayerRecord.Change(call, record =>
         {
             string? current = record["Name"] is JsonValue v && v.TryGetValue(out string? s) ? s : null;

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Rules;
 using Glenspire.DevServer.Store;
@@ -25,6 +26,9 @@ public sealed class ProgressApis : IApiModule
     /// <summary>The record's time (a KV date) of the last clear stage recorded.</summary>
     public const string ProgressTime = "ProgressTime";
 
+    /// <summary>The record's allowance of stages banked and not yet spent (see <see cref="ProgressRules.StageAllowance"/>).</summary>
+    public const string BankedStages = "StageAllowanceBanked";
+
     /// <summary>The record's end of the doubling package (a KV date); before it a doubled prestige costs no gems.</summary>
     public const string DoublePackageEnd = "PrestigeDoublePackageEndTime";
 
@@ -44,6 +48,8 @@ public sealed class ProgressApis : IApiModule
         if (call.Data is not JsonObject body)
             return BadBody("the progress report must be an object");
         var rules = call.Server.Options.Progress;
+        if (OversizeBlock(body, rules) is { } tooLarge)
+            return tooLarge;
         var rewards = PlayerRecord.Change(call, record =>
         {
             RecordProgress(record, body, rules, KVDate.From(call.Now));
@@ -78,6 +84,8 @@ public sealed class ProgressApis : IApiModule
         if (call.Data is not JsonObject body)
             return BadBody("the prestige request must be an object");
         var rules = call.Server.Options.Progress;
+        if (OversizeBlock(body, rules) is { } tooLarge)
+            return tooLarge;
         var nowDate = KVDate.From(call.Now);
         return PlayerRecord.Change(call, record =>
         {
@@ -117,34 +125,89 @@ public sealed class ProgressApis : IApiModule
     }
 
     /// <summary>
-    /// Records the progress a client reports: the clear stage (a whole number from 0, held below the last stage and
-    /// within the rise the rules allow since the last record; it never goes back within a run), the best stage
-    /// following it, the run's gold, the hired heroes, line-ups, skills, mimic scrolls and statistics as reported. A
-    /// value of the wrong kind is left out.
+    /// Records the progress a client reports, each value bounded by the rules: the clear stage (a whole number from 0,
+    /// held below the last stage and within the allowance banked and earned by the server's clock since the last record;
+    /// it never goes back within a run), the best stage following it, the run's gold (finite, from 0), the mimic
+    /// scrolls and fragments (whole, at most what the rules let a player hold), the hired heroes (levels whole, at most
+    /// the data's cap), line-ups, skills and statistics. A value of the wrong kind is left out (a hero keeps the level
+    /// recorded before).
     /// </summary>
     private static void RecordProgress(JsonObject record, JsonObject body, ProgressRules rules, double now)
     {
         if (PlayerRecord.WholeNumber(body["ClearStage"]) is { } reported)
         {
-            double recorded = PlayerRecord.Number(record["ClearStage"]);
-            double minutes = record[ProgressTime] is { } last ? Math.Max(0, (now - PlayerRecord.Number(last)) * 24 * 60) : 0;
-            double allowed = recorded + rules.StageAllowance + rules.StagesPerMinute * minutes;
-            double clear = Math.Max(recorded, Math.Min(Math.Min(reported, allowed), rules.MaxStage - 1));
-            record["ClearStage"] = clear;
-            record["MaxClearStage"] = Math.Max(PlayerRecord.Number(record["MaxClearStage"]), clear);
+            double recorded = Math.Floor(PlayerRecord.Number(record["ClearStage"]));
+            double minutes = record[ProgressTime] is { } last ? (now - PlayerRecord.Number(last)) * 24 * 60 : 0;
+            double? banked = record[BankedStages] is JsonValue ? PlayerRecord.Number(record[BankedStages]) : null;
+            double available = rules.Allowance(banked, minutes);
+            double clear = Math.Max(recorded, Math.Min(Math.Min(reported, recorded + Math.Floor(available)), rules.MaxStage - 1));
+            record["ClearStage"] = (long)clear;
+            record["MaxClearStage"] = (long)Math.Max(Math.Floor(PlayerRecord.Number(record["MaxClearStage"])), clear);
+            record[BankedStages] = Math.Min(rules.StageAllowance, available - (clear - recorded));
             record[ProgressTime] = now;
         }
-        foreach (var key in new[] { "Gold", "SessionGold", "MimicScroll", "MimicScrollFragment" })
+        foreach (var key in new[] { "Gold", "SessionGold" })
         {
             if (body[key] is JsonValue value && value.TryGetValue(out double amount) && double.IsFinite(amount) && amount >= 0)
                 record[key] = amount;
         }
-        foreach (var key in new[] { "Heroes", "Modes", "Skills", "Statistics" })
+        foreach (var (key, max) in new[] { ("MimicScroll", rules.MimicScrollMax), ("MimicScrollFragment", rules.MimicScrollFragmentCount - 1) })
+        {
+            if (PlayerRecord.WholeNumber(body[key]) is { } count)
+                record[key] = (long)Math.Min(count, Math.Max(0, max));
+        }
+        if (body["Heroes"] is JsonObject heroes)
+            record["Heroes"] = BoundHeroes(heroes, record["Heroes"] as JsonObject, rules);
+        foreach (var key in new[] { "Modes", "Skills", "Statistics" })
         {
             if (body[key] is JsonObject part)
                 record[key] = part.DeepClone();
         }
     }
+
+    /// <summary>
+    /// The reported heroes as the record keeps them: entries that are objects, each "Level" a whole number of at most
+    /// the data's cap; a level of the wrong kind (a text, a negative or endless number) keeps the level recorded before.
+    /// </summary>
+    private static JsonObject BoundHeroes(JsonObject reported, JsonObject? recorded, ProgressRules rules)
+    {
+        var heroes = new JsonObject();
+        foreach (var (id, node) in reported)
+        {
+            if (node is not JsonObject hero)
+                continue;
+            var entry = (JsonObject)hero.DeepClone();
+            if (entry.ContainsKey("Level"))
+            {
+                if (PlayerRecord.WholeNumber(entry["Level"]) is { } level)
+                    entry["Level"] = (long)Math.Min(level, rules.MaxHeroLevel);
+                else if (recorded?[id] is JsonObject before && PlayerRecord.WholeNumber(before["Level"]) is { } kept)
+                    entry["Level"] = (long)Math.Min(kept, rules.MaxHeroLevel);
+                else
+                    entry.Remove("Level");
+            }
+            heroes[id] = entry;
+        }
+        return heroes;
+    }
+
+    /// <summary>
+    /// Refuses a report whose block ("Heroes", "Modes", "Skills", "Statistics") is larger than the rules store, before
+    /// anything of it is recorded; null when every block fits.
+    /// </summary>
+    private static ApiResult? OversizeBlock(JsonObject body, ProgressRules rules)
+    {
+        foreach (var key in ReportedBlocks)
+        {
+            if (body[key] is { } part && Encoding.UTF8.GetByteCount(part.ToJsonString()) > rules.MaxBlockBytes)
+                return ApiResult.Fail(413, "STR_Error_BadRequest",
+                    JsonValue.Create($"the block \"{key}\" is larger than {rules.MaxBlockBytes} bytes"));
+        }
+        return null;
+    }
+
+    /// <summary>The blocks a progress report may carry whole.</summary>
+    public static readonly string[] ReportedBlocks = ["Heroes", "Modes", "Skills", "Statistics"];
 
     /// <summary>
     /// Pays each claimed first-clear bonus that this server knows, that the record's best stage has reached and that

@@ -21,14 +21,24 @@ public sealed class DevServerOptions
     /// <summary>Largest accepted request body on the wire, in bytes (the Base64 text).</summary>
     public int MaxBodyBytes { get; set; } = 1 << 20;
 
-    /// <summary>Largest accepted JSON text after unpacking, in bytes; guards against small bodies that inflate hugely.</summary>
-    public int MaxJsonBytes { get; set; } = 8 << 20;
+    /// <summary>
+    /// Largest accepted JSON text after unpacking, in bytes; guards against small bodies that inflate hugely (a
+    /// report's blocks are capped again by <see cref="Rules.ProgressRules.MaxBlockBytes"/>).
+    /// </summary>
+    public int MaxJsonBytes { get; set; } = 1 << 20;
 
     /// <summary>
     /// How long a session token works after its sign-in; a later call with it gets 401 and the client
     /// signs in again. Configuration takes a time span ("30.00:00:00").
     /// </summary>
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>
+    /// Most sign-ins one client address may make in a minute; one more is refused (429 "STR_Error_TooManyRequests",
+    /// with the seconds to wait in "Contents" "RetryAfter"). Every client of a server on the loopback address shares
+    /// one address, so this is the guard against one program creating accounts without end.
+    /// </summary>
+    public int SignInsPerMinute { get; set; } = 60;
 
     /// <summary>Most calls one "Player/Nagle" batch may carry.</summary>
     public int MaxBatchCalls { get; set; } = 64;

@@ -72,6 +72,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
             builder.Services.AddSingleton<IHostLifetime, SignalFreeLifetime>();
         var app = builder.Build();
         var pipeline = new RequestPipeline(apis, store, switches, options, app.Logger);
+        pipeline.RemoveExpiredAccounts(options.Clock.GetUtcNow());
         app.Run(pipeline.HandleAsync);
 
         try

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Rules;
 using Glenspire.DevServer.Store;
 using Glenspire.Engine.Logging;
 
@@ -13,6 +14,14 @@ namespace Glenspire.DevServer.Hosting;
 public sealed class RequestPipeline(
     ApiTable table, AccountStore store, TestSwitches switches, DevServerOptions options, ILogger logger)
 {
+    private readonly DataPatchSource _dataPatch = new(options.EffectiveDataPatchPath, logger);
+    private readonly SignInLimiter _signIns = new(options.SignInsPerMinute, options.Clock);
+    private readonly object _sweepGate = new();
+    private DateTimeOffset _nextSweep = DateTimeOffset.MinValue;
+
+    /// <summary>How often (by the server's clock) the accounts whose removal grace ended are looked for.</summary>
+    public static readonly TimeSpan RemovalSweepInterval = TimeSpan.FromMinutes(1);
+
     /// <summary>Content type every request must carry.</summary>
     public const string ContentType = "application/kventity";
 
@@ -28,14 +37,25 @@ public sealed class RequestPipeline(
         {
             result = await AnswerAsync(http, path);
         }
+        catch (BadHttpRequestException e)
+        {
+            // A body sent too slowly or cut mid-way is the client's fault: one line, no stack trace, a wire-form answer.
+            result = e.StatusCode == StatusCodes.Status408RequestTimeout
+                ? ApiResult.Fail(408, "STR_Error_Timeout", JsonValue.Create("the body came too slowly"))
+                : ApiResult.Fail(400, "STR_Error_BadRequest", JsonValue.Create("the body could not be read: " + e.Message));
+        }
         catch (Exception e) when (e is not OperationCanceledException || !http.RequestAborted.IsCancellationRequested)
         {
             // Whatever fails outside a handler (the database, say) still answers in the wire form.
             logger.LogError("{Path} failed: {Fault}", LogEscape.Escape(path), LogEscape.Escape(e.ToString()));
             result = ApiResult.Fail(500, "STR_Error_Server");
         }
-        if (result is null)
+        if (result is null || http.RequestAborted.IsCancellationRequested)
+        {
+            if (result is not null)
+                LogRefusal(path, result);
             return;
+        }
         // A reply always holds a key, so a call whose "Contents" is empty is not read as an empty reply.
         if (!result.Reply.ContainsKey("ServerTime"))
             result.Reply["ServerTime"] = KVDate.From(options.Clock.GetUtcNow());
@@ -78,6 +98,7 @@ public sealed class RequestPipeline(
                 new JsonObject { ["Version"] = options.ServerVersion });
 
         var now = options.Clock.GetUtcNow();
+        RemoveExpiredAccounts(now);
         var entry = table.Find(path);
         Account? account = null;
         if (entry is null || entry.NeedsToken)
@@ -87,10 +108,32 @@ public sealed class RequestPipeline(
                 return ApiResult.Fail(401, "STR_Error_InvalidToken");
         }
 
-        var call = new ApiCall(path, data, account, store, now, new ServerContext(BaseAddress, options));
+        if (path == AuthApis.AuthSignin && !_signIns.TryTake(http.Connection.RemoteIpAddress, out var retryAfter))
+        {
+            http.Response.Headers.RetryAfter = retryAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return ApiResult.Fail(429, "STR_Error_TooManyRequests", new JsonObject { ["RetryAfter"] = retryAfter });
+        }
+
+        var call = new ApiCall(path, data, account, store, now, new ServerContext(BaseAddress, options, _dataPatch));
         if (path == BatchDispatcher.NaglePath)
             return BatchDispatcher.Run(call, table, switches, OnHandlerFault);
         return ApiTable.Answer(entry, call, OnHandlerFault);
+    }
+
+    /// <summary>
+    /// Removes the accounts whose removal grace has ended, at most once per <see cref="RemovalSweepInterval"/> and
+    /// before the call is answered, so no call acts on such an account.
+    /// </summary>
+    public void RemoveExpiredAccounts(DateTimeOffset now)
+    {
+        lock (_sweepGate)
+        {
+            if (now < _nextSweep)
+                return;
+            _nextSweep = now + RemovalSweepInterval;
+        }
+        if (store.RemoveExpired(now) is var removed and > 0)
+            logger.LogInformation("Removed {Count} account(s) whose removal grace ended", removed);
     }
 
     private ApiResult TooLarge() =>

@@ -1,9 +1,12 @@
+using Glenspire.DevServer.Rules;
+
 namespace Glenspire.DevServer.Hosting;
 
 /// <summary>What handlers may know of the running server.</summary>
 /// <param name="BaseAddress">This server's own address, ending with a slash.</param>
 /// <param name="Options">The settings it runs with.</param>
-public sealed record ServerContext(string BaseAddress, DevServerOptions Options)
+/// <param name="DataPatch">The data patch it serves.</param>
+public sealed record ServerContext(string BaseAddress, DevServerOptions Options, DataPatchSource DataPatch)
 {
     /// <summary>Game server address for the server check reply.</summary>
     public string GameUrl => Options.GameUrl.Length > 0 ? Options.GameUrl : BaseAddress;

@@ -67,6 +67,12 @@ public static class WireBody
             return false;
         }
 
+        if (!HasTrailerOf(packed, json))
+        {
+            error = "body is a cut or damaged gzip stream (its trailer does not match the text)";
+            return false;
+        }
+
         if (FindMalformedText(json) is { } malformed)
         {
             error = $"body is not JSON: {malformed}";
@@ -74,6 +80,44 @@ public static class WireBody
         }
         data = JsonNode.Parse(json);
         return true;
+    }
+
+    /// <summary>
+    /// Whether the stream ends with the trailer of <paramref name="json"/>: the CRC-32 and the length (mod 2^32) of the
+    /// unpacked text, little-endian, as the last eight bytes. The unpacker may stop at the end of the packed data
+    /// without its trailer; this is what tells a cut stream from a whole one.
+    /// </summary>
+    private static bool HasTrailerOf(byte[] packed, byte[] json)
+    {
+        if (packed.Length < 18)
+            return false;
+        var trailer = packed.AsSpan(packed.Length - 8);
+        return System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(trailer) == Crc32(json)
+            && System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]) == (uint)json.Length;
+    }
+
+    private static readonly uint[] CrcTable = BuildCrcTable();
+
+    private static uint[] BuildCrcTable()
+    {
+        var table = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++)
+                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
+    }
+
+    /// <summary>The CRC-32 of the gzip trailer (reflected polynomial 0xEDB88320).</summary>
+    private static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        uint crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc ^ 0xFFFFFFFFu;
     }
 
     /// <summary>

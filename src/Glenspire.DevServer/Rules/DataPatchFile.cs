@@ -23,17 +23,24 @@ public sealed record DataPatchFile(int Version, JsonObject Patch)
     /// (not JSON, a "DataVersion" that is no whole number of 0 or more, a "Patch" that is no object, a key with an empty
     /// segment) throws <see cref="InvalidDataException"/> naming what is wrong: a broken patch is never half sent.
     /// </summary>
-    public static DataPatchFile? Read(string path)
+    public static DataPatchFile? Read(string path) => ReadText(path) is { } text ? Parse(text, path) : null;
+
+    /// <summary>The text of the file in <paramref name="path"/>, or null when there is no such file.</summary>
+    public static string? ReadText(string path)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(path);
+            return File.ReadAllText(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return null;
         }
+    }
+
+    /// <summary>The patch the text of the file <paramref name="path"/> holds; see <see cref="Read"/> for what throws.</summary>
+    public static DataPatchFile Parse(string text, string path)
+    {
         JsonNode? root;
         try
         {

@@ -12,14 +12,41 @@ public sealed class ProgressRules
     public int MaxStage { get; set; } = 100000;
 
     /// <summary>
-    /// How fast a reported clear stage may rise: at most this many stages above the recorded one, plus
-    /// <see cref="StagesPerMinute"/> for each minute since the progress was last recorded. A report beyond it is
-    /// recorded at the allowance, so the medals of a prestige follow stages that could have been played.
+    /// How fast a reported clear stage may rise, measured by the server's clock, not per call: the record banks at most
+    /// this many stages of allowance, and gains <see cref="StagesPerMinute"/> for each minute since the progress was
+    /// last recorded; each stage recorded spends one, whatever run it belongs to (a prestige does not refill it). A
+    /// report beyond it is recorded at the allowance, so the medals of a prestige follow stages that could have been
+    /// played.
     /// </summary>
     public double StageAllowance { get; set; } = 50;
 
     /// <inheritdoc cref="StageAllowance"/>
     public double StagesPerMinute { get; set; } = 30;
+
+    /// <summary>The highest level a reported hero may hold (the data's "MaxHeroLevel").</summary>
+    public int MaxHeroLevel { get; set; } = 1000;
+
+    /// <summary>
+    /// The most mimic scrolls a report may hold: the data's one scroll plus the boost "MimicDungeonMaxCountValue",
+    /// of which this server grants none.
+    /// </summary>
+    public int MimicScrollMax { get; set; } = 1;
+
+    /// <summary>The fragments one mimic scroll takes (the data's "MimicScrollFragmentCount"); a report holds fewer.</summary>
+    public int MimicScrollFragmentCount { get; set; } = 10;
+
+    /// <summary>
+    /// The largest block ("Heroes", "Modes", "Skills", "Statistics") a report may store, as compact JSON text in UTF-8
+    /// bytes; a report with a larger one is refused whole.
+    /// </summary>
+    public int MaxBlockBytes { get; set; } = 256 * 1024;
+
+    /// <summary>
+    /// The stages a report may add to the recorded clear stage: the banked allowance (a record without one holds the
+    /// full <see cref="StageAllowance"/>) plus the minutes since the last record (a clock that went back gives none).
+    /// </summary>
+    public double Allowance(double? banked, double minutes) =>
+        Math.Clamp(banked ?? StageAllowance, 0, StageAllowance) + StagesPerMinute * Math.Max(0, minutes);
 
     /// <summary>The best stage needed before a prestige is served.</summary>
     public int PrestigeStage { get; set; } = 20;

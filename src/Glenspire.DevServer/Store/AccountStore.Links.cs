@@ -137,6 +137,25 @@ public sealed partial class AccountStore
         return reader.Read() ? (reader.GetDouble(0), reader.GetDouble(1)) : null;
     }
 
+    /// <summary>
+    /// Removes for good every account whose removal grace ended at or before <paramref name="now"/>, with its records
+    /// (as <see cref="RemoveAccount"/> does); returns how many went.
+    /// </summary>
+    public int RemoveExpired(DateTimeOffset now)
+    {
+        var due = new List<long>();
+        using (var db = Open())
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT account_id FROM account_removals WHERE end_time <= $now";
+            cmd.Parameters.AddWithValue("$now", KVDate.From(now));
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+                due.Add(reader.GetInt64(0));
+        }
+        return due.Count(RemoveAccount);
+    }
+
     /// <summary>Cancels the account's pending removal; false when none was pending.</summary>
     public bool CancelRemoval(long accountId)
     {

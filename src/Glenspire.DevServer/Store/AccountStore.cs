@@ -23,8 +23,8 @@ public sealed partial class AccountStore
     {
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(tokenLifetime, TimeSpan.Zero);
         TokenLifetime = tokenLifetime;
-        Directory.CreateDirectory(dataFolder);
         DatabasePath = Path.Combine(dataFolder, "accounts.db");
+        PrepareOwnerOnly(dataFolder, DatabasePath);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = DatabasePath,
@@ -51,6 +51,40 @@ public sealed partial class AccountStore
                 updated REAL NOT NULL);
             """);
         CreateLinkTables(db);
+        CreateBlockTable(db);
+        // SQLite makes its journal files with the database's own mode; these may predate that.
+        foreach (var file in new[] { DatabasePath + "-wal", DatabasePath + "-shm" })
+            SetOwnerOnly(file);
+    }
+
+    private const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>
+    /// Accounts are for the user who runs the server alone: the folder is made owner-only (0700) when this creates it,
+    /// or when it holds nothing but this store's files (a folder of other things keeps its mode), and the database file
+    /// is owner-only (0600) before SQLite first opens it. Nothing changes on a system without Unix file modes.
+    /// </summary>
+    private static void PrepareOwnerOnly(string folder, string database)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+        if (!Directory.Exists(folder))
+            Directory.CreateDirectory(folder, OwnerOnlyFolder);
+        else if (Directory.EnumerateFileSystemEntries(folder).All(p => Path.GetFileName(p).StartsWith("accounts.db", StringComparison.Ordinal)
+            || Path.GetFileName(p) == "datapatch.json"))
+            File.SetUnixFileMode(folder, OwnerOnlyFolder);
+        new FileStream(database, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, UnixCreateMode = OwnerOnlyFile }).Dispose();
+        SetOwnerOnly(database);
+    }
+
+    private static void SetOwnerOnly(string file)
+    {
+        if (!OperatingSystem.IsWindows() && File.Exists(file))
+            File.SetUnixFileMode(file, OwnerOnlyFile);
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -153,6 +187,7 @@ public sealed partial class AccountStore
         foreach (var sql in new[]
         {
             "DELETE FROM tokens WHERE account_id = $id", "DELETE FROM players WHERE account_id = $id",
+            "DELETE FROM player_blocks WHERE account_id = $id",
             "DELETE FROM account_links WHERE account_id = $id", "DELETE FROM account_removals WHERE account_id = $id",
         })
         {

@@ -62,8 +62,6 @@ public sealed class BatchTests(ServerFixture fixture) : IClassFixture<ServerFixt
     {
         "[1,2]",
         """{"x":{"API":"Echo"}}""",
-        """{"0":{"Data":{}}}""",
-        """{"0":{"API":7}}""",
         // One call more than the server serves in a batch.
         new JsonObject(Enumerable.Range(0, new DevServerOptions().MaxBatchCalls + 1)
             .Select(i => KeyValuePair.Create(i.ToString(), (JsonNode?)new JsonObject { ["API"] = "Echo" }))).ToJsonString(),
@@ -76,6 +74,26 @@ public sealed class BatchTests(ServerFixture fixture) : IClassFixture<ServerFixt
         var (status, reply) = await _client.PostJsonAsync("Player/Nagle", body, await TokenAsync());
         Assert.Equal(400, status);
         Assert.Equal("STR_Error_BadRequest", reply["Error"]!.GetValue<string>());
+    }
+
+    [Theory]
+    [InlineData("""{"Data":{}}""")]
+    [InlineData("""{"API":7}""")]
+    [InlineData("""{"API":" "}""")]
+    [InlineData("""5""")]
+    public async Task ACallWithoutANameIsRefusedOnItsOwnAndTheOthersRun(string unnamed)
+    {
+        var body = """{"0":{"API":"Echo","Data":{"N":0}},"1":""" + unnamed + ""","2":{"API":"Echo","Data":{"N":2}}}""";
+
+        var (status, reply) = await _client.PostJsonAsync("Player/Nagle", body, await TokenAsync());
+
+        Assert.Equal(500, status);
+        Assert.Equal("STR_Error_Batch", reply["Error"]!.GetValue<string>());
+        var results = reply["Contents"]!.AsObject();
+        Assert.Equal("STR_Error_BadRequest", results["1"]!["Error"]!.GetValue<string>());
+        Assert.Equal(0, results["0"]!["Contents"]!["Got"]!["N"]!.GetValue<int>());
+        Assert.Equal(2, results["2"]!["Contents"]!["Got"]!["N"]!.GetValue<int>());
+        Assert.Null(results["2"]!["Error"]);
     }
 
     [Fact]

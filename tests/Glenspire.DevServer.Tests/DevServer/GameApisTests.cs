@@ -159,15 +159,36 @@ public sealed class GameApisTests : IAsyncLifetime
     [InlineData("""{"DataVersion": -1, "Patch": {}}""", "DataVersion")]
     [InlineData("""{"DataVersion": 2, "Patch": "all"}""", "Patch")]
     [InlineData("""{"DataVersion": 2, "Patch": {""", "not JSON")]
-    public async Task A_broken_patch_file_is_never_half_sent(string file, string reason)
+    public async Task A_broken_patch_file_is_logged_once_and_serves_no_patch_until_it_is_mended(string file, string reason)
     {
+        var log = new ServerLog();
+        await using var server = await ServerFixture.StartOwnAsync(o =>
+        {
+            o.DataPatchPath = _patchPath;
+            o.LogLevel = Microsoft.Extensions.Logging.LogLevel.Information;
+            o.LogSink = log;
+        });
+        using var client = new WireTestClient(server.Server.BaseAddress);
         await File.WriteAllTextAsync(_patchPath, file);
-        var token = await TokenAsync();
+        var token = (await client.SignInAsync())["Token"]!.GetValue<string>();
 
-        var (status, reply) = await _client.PostJsonAsync("Player/DataPatch", "{}", token);
+        for (var i = 0; i < 3; i++)
+        {
+            foreach (var (api, body) in new[] { ("DataPatch", "{}"), ("DataCheck", """{"DataVersion": 1}"""), ("PlayGame", """{"DataVersion": 1}""") })
+            {
+                var (status, reply) = await client.PostJsonAsync("Player/" + api, body, token);
+                Assert.Equal(200, status);
+                Assert.False(reply["Contents"]!.AsObject().ContainsKey("Patch"));
+            }
+        }
 
-        Assert.Equal(500, status);
-        Assert.Equal("STR_Error_Server", reply["Error"]!.GetValue<string>());
+        var broken = Assert.Single(log.Lines, l => l.Contains("data patch", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains(reason, broken, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n", broken, StringComparison.Ordinal);
         Assert.Contains(reason, Assert.Throws<InvalidDataException>(() => DataPatchFile.Read(_patchPath)).Message, StringComparison.Ordinal);
+
+        await File.WriteAllTextAsync(_patchPath, """{"DataVersion": 2, "Patch": {}}""");
+        var (_, mended) = await client.PostJsonAsync("Player/DataPatch", "{}", token);
+        Assert.Equal(2, mended["Contents"]!["DataVersion"]!.GetValue<int>());
     }
 }

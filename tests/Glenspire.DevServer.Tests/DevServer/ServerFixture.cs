@@ -6,11 +6,14 @@ using Glenspire.DevServer.Store;
 namespace Glenspire.Tests.DevServer;
 
 /// <summary>A local game server on a free loopback port with a temporary data folder and a few test APIs.</summary>
-public sealed class ServerFixture : IAsyncLifetime
+public sealed class ServerFixture : IAsyncLifetime, IAsyncDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "glenspire-devserver-" + Guid.NewGuid().ToString("N"));
 
     public LocalGameServer Server { get; private set; } = null!;
+
+    /// <summary>The server's clock (unless a test's settings put another): the system's, moved on by a test.</summary>
+    public ShiftedClock Clock { get; } = new();
 
     /// <summary>Changes the settings before the server starts (for a fixture a test makes itself).</summary>
     public Action<DevServerOptions>? Configure { get; init; }
@@ -23,7 +26,7 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var options = new DevServerOptions { Port = 0, DataFolder = _folder, MaxBodyBytes = 4096, MaxJsonBytes = 64 * 1024, LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning };
+        var options = new DevServerOptions { Port = 0, DataFolder = _folder, MaxBodyBytes = 4096, MaxJsonBytes = 64 * 1024, LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning, Clock = Clock };
         Configure?.Invoke(options);
         Server = await LocalGameServer.StartAsync(options, TestApis());
     }
@@ -35,6 +38,8 @@ public sealed class ServerFixture : IAsyncLifetime
         await fixture.InitializeAsync();
         return fixture;
     }
+
+    ValueTask IAsyncDisposable.DisposeAsync() => new(DisposeAsync());
 
     public async Task DisposeAsync()
     {

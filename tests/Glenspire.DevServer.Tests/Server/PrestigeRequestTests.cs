@@ -17,7 +17,7 @@ public sealed class PrestigeRequestTests(ServerFixture fixture) : IClassFixture<
 
     /// <summary>
     /// Signs in and reports a run up to the clear stage (its best stage too) as the normal mode would, 30 stages a report
-    /// (the server lets a clear stage rise only so fast).
+    /// and a minute of play apart (the server lets a clear stage rise only so fast).
     /// </summary>
     private async Task ReachAsync(int clearStage)
     {
@@ -33,6 +33,7 @@ public sealed class PrestigeRequestTests(ServerFixture fixture) : IClassFixture<
             await _bed.SettleAsync();
             if (stage == clearStage)
                 break;
+            fixture.Clock.Advance(TimeSpan.FromMinutes(1));
         }
         Assert.Equal(clearStage, Number(_bed.Record["ClearStage"]));
     }

@@ -137,7 +137,8 @@ public sealed class ProfileRequestTests : ShippedServerTest, IClassFixture<Serve
     [InlineData("R", "STR_Error_InvalidNickname")]
     [InlineData("Thirteen long", "STR_Error_InvalidNickname")]
     [InlineData("the Admin", "STR_Error_BannedWord")]
-    [InlineData("gm\tRowan", "STR_Error_BannedWord")]
+    [InlineData("gm Rowan", "STR_Error_BannedWord")]
+    [InlineData("gm\tRowan", "STR_Error_InvalidNickname")]
     public async Task TheServerChecksEveryNicknameItselfWhateverTheClientSends(string name, string error)
     {
         await SignInAsync(_ => { });
