@@ -140,10 +140,11 @@ public sealed class ProgressApis : IApiModule
             double minutes = record[ProgressTime] is { } last ? (now - PlayerRecord.Number(last)) * 24 * 60 : 0;
             double? banked = record[BankedStages] is JsonValue ? PlayerRecord.Number(record[BankedStages]) : null;
             double available = rules.Allowance(banked, minutes);
-            double clear = Math.Max(recorded, Math.Min(Math.Min(reported, recorded + Math.Floor(available)), rules.MaxStage - 1));
+            // Day numbers carry the time to about a millisecond: a stage earned to within that is earned.
+            double clear = Math.Max(recorded, Math.Min(Math.Min(reported, recorded + Math.Floor(available + 1e-4)), rules.MaxStage - 1));
             record["ClearStage"] = (long)clear;
             record["MaxClearStage"] = (long)Math.Max(Math.Floor(PlayerRecord.Number(record["MaxClearStage"])), clear);
-            record[BankedStages] = Math.Min(rules.StageAllowance, available - (clear - recorded));
+            record[BankedStages] = Math.Clamp(available - (clear - recorded), 0, rules.StageAllowance);
             record[ProgressTime] = now;
         }
         foreach (var key in new[] { "Gold", "SessionGold" })
@@ -200,7 +201,7 @@ public sealed class ProgressApis : IApiModule
         foreach (var key in ReportedBlocks)
         {
             if (body[key] is { } part && Encoding.UTF8.GetByteCount(part.ToJsonString()) > rules.MaxBlockBytes)
-                return ApiResult.Fail(413, "STR_Error_BadRequest",
+                return ApiResult.Refuse("STR_Error_BadRequest",
                     JsonValue.Create($"the block \"{key}\" is larger than {rules.MaxBlockBytes} bytes"));
         }
         return null;

@@ -34,8 +34,8 @@ public sealed class DevServerOptions
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(30);
 
     /// <summary>
-    /// Most sign-ins one client address may make in a minute; one more is refused (429 "STR_Error_TooManyRequests",
-    /// with the seconds to wait in "Contents" "RetryAfter"). Every client of a server on the loopback address shares
+    /// Most sign-ins one client address may make in a minute; one more is refused as a failed call
+    /// ("STR_Error_TooManyRequests", with the seconds to wait in "Contents" "RetryAfter" and the header "Retry-After"). Every client of a server on the loopback address shares
     /// one address, so this is the guard against one program creating accounts without end.
     /// </summary>
     public int SignInsPerMinute { get; set; } = 60;

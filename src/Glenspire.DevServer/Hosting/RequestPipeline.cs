@@ -111,7 +111,7 @@ public sealed class RequestPipeline(
         if (path == AuthApis.AuthSignin && !_signIns.TryTake(http.Connection.RemoteIpAddress, out var retryAfter))
         {
             http.Response.Headers.RetryAfter = retryAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            return ApiResult.Fail(429, "STR_Error_TooManyRequests", new JsonObject { ["RetryAfter"] = retryAfter });
+            return ApiResult.Refuse("STR_Error_TooManyRequests", new JsonObject { ["RetryAfter"] = retryAfter });
         }
 
         var call = new ApiCall(path, data, account, store, now, new ServerContext(BaseAddress, options, _dataPatch));

@@ -1,0 +1,203 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Glenspire.DevServer.Rules;
+
+namespace Glenspire.Tests.DevServer;
+
+/// <summary>
+/// The server's economy against a client that reports what it likes: stages rise only at the rule's rate of the
+/// server's clock, a prestige pays once for the stages played, and every stored number is bounded by the rules.
+/// </summary>
+public sealed class ProgressEconomyTests : IAsyncLifetime
+{
+    private static readonly DateTimeOffset Start = new(2026, 12, 1, 12, 0, 0, TimeSpan.Zero);
+    private readonly ManualClock _clock = new(Start);
+    private readonly ProgressRules _rules = new();
+    private ServerFixture _fixture = null!;
+    private WireTestClient _client = null!;
+
+    public async Task InitializeAsync()
+    {
+        _fixture = await ServerFixture.StartOwnAsync(o =>
+        {
+            o.Clock = _clock;
+            o.MaxBodyBytes = 1 << 20;
+            o.MaxJsonBytes = 1 << 20;
+        });
+        _client = new WireTestClient(_fixture.Server.BaseAddress);
+    }
+
+    public async Task DisposeAsync()
+    {
+        _client.Dispose();
+        await _fixture.DisposeAsync();
+    }
+
+    private async Task<(string Token, long Account)> SignInAsync()
+    {
+        var token = (await _client.SignInAsync())["Token"]!.GetValue<string>();
+        return (token, _fixture.Server.Accounts.FindByToken(token, _clock.Now)!.Id);
+    }
+
+    private JsonObject Record(long account) => _fixture.Server.Accounts.LoadPlayer(account)!;
+
+    private async Task<JsonObject> CallAsync(string api, string token, string body)
+    {
+        var (status, reply) = await _client.PostJsonAsync("Player/" + api, body, token);
+        Assert.True(status == 200, $"{api}: {status} {reply.ToJsonString()}");
+        return reply["Contents"]!.AsObject();
+    }
+
+    [Fact]
+    public async Task Two_thousand_back_to_back_reports_advance_no_faster_than_the_rules_rate()
+    {
+        var (token, account) = await SignInAsync();
+
+        for (var i = 1; i <= 2000; i++)
+        {
+            _clock.Now += TimeSpan.FromMilliseconds(30);
+            await CallAsync("Update", token, $$"""{"ClearStage": {{i * 50}}}""");
+            if (i % 250 != 0)
+                continue;
+            double minutes = (_clock.Now - Start).TotalMinutes;
+            double stage = Record(account)["ClearStage"]!.GetValue<double>();
+            Assert.True(stage <= _rules.StageAllowance + _rules.StagesPerMinute * minutes, $"stage {stage} after {minutes} minutes");
+        }
+
+        // One minute of play: the banked 50 and 30 for the minute (less a rounding of the clock's day numbers at most),
+        // in whole stages.
+        var record = Record(account);
+        var text = record["ClearStage"]!.ToJsonString();
+        Assert.True(text is "80" or "79", text);
+        Assert.Equal(record["ClearStage"]!.GetValue<double>(), record["MaxClearStage"]!.GetValue<double>());
+    }
+
+    [Fact]
+    public async Task A_report_within_the_rate_is_recorded_as_reported_and_time_away_lets_the_next_rise()
+    {
+        var (token, account) = await SignInAsync();
+        await CallAsync("Update", token, """{"ClearStage": 40}""");
+        Assert.Equal(40, Record(account)["ClearStage"]!.GetValue<double>());
+
+        _clock.Now += TimeSpan.FromMinutes(10);
+        await CallAsync("Update", token, """{"ClearStage": 100000}""");
+
+        // 10 banked + 300 for ten minutes, and never past the stage below the last.
+        Assert.Equal(350, Record(account)["ClearStage"]!.GetValue<double>());
+    }
+
+    public static TheoryData<string> PrestigeWays() => ["repeated", "batched", "parallel"];
+
+    [Theory]
+    [MemberData(nameof(PrestigeWays))]
+    public async Task Prestiges_pay_once_for_the_stages_played(string way)
+    {
+        var (token, account) = await SignInAsync();
+        await CallAsync("Update", token, """{"ClearStage": 50}""");
+        _clock.Now += TimeSpan.FromMinutes(2);
+        await CallAsync("Update", token, """{"ClearStage": 110}""");
+        const string prestige = """{"ClearStage": 110}""";
+
+        switch (way)
+        {
+            case "repeated":
+                for (var i = 0; i < 10; i++)
+                    await CallAsync("Prestige", token, prestige);
+                break;
+            case "batched":
+                var calls = new JsonObject();
+                for (var i = 0; i < 40; i++)
+                    calls[i.ToString()] = new JsonObject { ["API"] = "Prestige", ["Data"] = JsonNode.Parse(prestige) };
+                var (status, _) = await _client.PostJsonAsync("Player/Nagle", calls.ToJsonString(), token);
+                Assert.Equal(200, status);
+                break;
+            default:
+                var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => _client.PostJsonAsync("Player/Prestige", prestige, token)));
+                Assert.All(replies, r => Assert.Equal(200, r.Status));
+                break;
+        }
+
+        var record = Record(account);
+        Assert.Equal(_rules.Medals(110, doubled: false), record["Medal"]!.GetValue<double>());
+        Assert.Equal(0, record["ClearStage"]!.GetValue<double>());
+
+        // The next run pays again once it is played, by the clock.
+        _clock.Now += TimeSpan.FromMinutes(1);
+        await CallAsync("Prestige", token, """{"ClearStage": 500}""");
+        Assert.Equal(_rules.Medals(110, false) + _rules.Medals(30, false), Record(account)["Medal"]!.GetValue<double>());
+    }
+
+    [Theory]
+    [InlineData("""{"MimicScroll": 1e9, "MimicScrollFragment": 55.5}""", "MimicScroll", "1")]
+    [InlineData("""{"MimicScroll": 1e9, "MimicScrollFragment": 55.5}""", "MimicScrollFragment", "9")]
+    [InlineData("""{"MimicScroll": 0, "MimicScrollFragment": 3}""", "MimicScrollFragment", "3")]
+    [InlineData("""{"MimicScroll": -4}""", "MimicScroll", "1")]
+    [InlineData("""{"Gold": -1e308, "SessionGold": "lots"}""", "Gold", "0")]
+    [InlineData("""{"ClearStage": 33.33450017217547}""", "ClearStage", "33")]
+    [InlineData("""{"Heroes": {"Knight": {"Level": 1e308, "Rank": 2}}}""", "Heroes", """{"Knight":{"Level":1000,"Rank":2}}""")]
+    [InlineData("""{"Heroes": {"Knight": {"Level": -5}, "Monk": {"Level": "9"}, "Bard": {"Level": 7.9}, "Odd": 3}}""", "Heroes", """{"Knight":{"Level":12},"Monk":{},"Bard":{"Level":7}}""")]
+    public async Task Every_reported_number_is_bounded_by_the_rules_and_a_new_device_gets_the_bounded_values(string report, string key, string stored)
+    {
+        var (token, account) = await SignInAsync();
+        await CallAsync("PlayGame", token, "{}");
+        await CallAsync("Update", token, """{"Heroes": {"Knight": {"Level": 12}}}""");
+
+        await CallAsync("Update", token, report);
+
+        Assert.Equal(stored, Record(account)[key]!.ToJsonString());
+        var sync = await CallAsync("PlayGame", token, """{"InitPlayer": "True"}""");
+        if (key is "Gold" or "ClearStage")
+            Assert.Equal(stored, sync["DeviceSync"]![key]!.ToJsonString());
+        if (key == "Heroes")
+            Assert.True(sync["DeviceSync"]!["Heroes"]!["Knight"]!["Level"]!.GetValue<double>() <= _rules.MaxHeroLevel);
+    }
+
+    [Fact]
+    public async Task A_block_larger_than_the_rules_store_is_refused_whole_and_stores_nothing()
+    {
+        var (token, account) = await SignInAsync();
+        await CallAsync("Update", token, """{"ClearStage": 3}""");
+        var big = new string('x', _rules.MaxBlockBytes);
+
+        var (status, reply) = await _client.PostJsonAsync("Player/Update", "{\"ClearStage\": 9, \"Statistics\": {\"Kills\": \"" + big + "\"}}", token);
+
+        Assert.Equal(500, status);
+        Assert.Equal("STR_Error_BadRequest", reply["Error"]!.GetValue<string>());
+        Assert.Contains("Statistics", reply["Contents"]!.GetValue<string>());
+        var record = Record(account);
+        Assert.Equal(3, record["ClearStage"]!.GetValue<double>());
+        Assert.Null(record["Statistics"]);
+    }
+
+    [Fact]
+    public async Task A_body_that_unpacks_to_8_MiB_is_refused_in_the_wire_form()
+    {
+        var (token, account) = await SignInAsync();
+        var json = "{\"ClearStage\": 9, \"Heroes\": {\"Knight\": {\"Note\": \"" + new string('x', 8 << 20) + "\"}}}";
+        var packed = WireTestClient.Pack(json);
+        Assert.True(packed.Length < 64 * 1024, "the body is small on the wire");
+
+        var (status, reply) = await _client.PostRawAsync("Player/Update", Encoding.ASCII.GetBytes(packed), token);
+
+        Assert.Equal(400, status);
+        Assert.Equal("STR_Error_BadRequest", reply["Error"]!.GetValue<string>());
+        Assert.DoesNotContain("   at ", reply.ToJsonString());
+        Assert.Null(_fixture.Server.Accounts.LoadPlayer(account));
+    }
+
+    [Fact]
+    public async Task The_blocks_live_apart_so_the_record_every_call_rewrites_stays_small()
+    {
+        var (token, account) = await SignInAsync();
+        var statistics = new JsonObject();
+        for (var i = 0; i < 2000; i++)
+            statistics["Stat" + i] = i;
+        await CallAsync("Update", token, new JsonObject { ["ClearStage"] = 2, ["Statistics"] = statistics }.ToJsonString());
+
+        Assert.True(_fixture.Server.Accounts.HotRecordLength(account) < 2048);
+        Assert.Equal(1999, Record(account)["Statistics"]!["Stat1999"]!.GetValue<int>());
+        // A later call that does not touch the block keeps it.
+        await CallAsync("Update", token, """{"ClearStage": 4}""");
+        Assert.Equal(2000, Record(account)["Statistics"]!.AsObject().Count);
+    }
+}
