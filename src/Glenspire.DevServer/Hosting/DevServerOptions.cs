@@ -40,6 +40,12 @@ public sealed class DevServerOptions
     /// </summary>
     public int SignInsPerMinute { get; set; } = 60;
 
+    /// <summary>
+    /// How long a request body may take to start arriving at a useful rate (240 bytes a second); a body slower than
+    /// that is answered 408 "STR_Error_Timeout", so a client that sends a byte now and then holds no connection.
+    /// </summary>
+    public TimeSpan BodyGracePeriod { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Most calls one "Player/Nagle" batch may carry.</summary>
     public int MaxBatchCalls { get; set; } = 64;
 

@@ -3,6 +3,7 @@ using Glenspire.DevServer.Apis;
 using Glenspire.DevServer.Store;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.Hosting;
 
 namespace Glenspire.DevServer.Hosting;
@@ -66,6 +67,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
             kestrel.AddServerHeader = false;
             // Our own limit answers in the wire form; this is only the backstop.
             kestrel.Limits.MaxRequestBodySize = (long)options.MaxBodyBytes * 2 + 4096;
+            kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(240, options.BodyGracePeriod);
             kestrel.Listen(IPAddress.Loopback, options.Port);
         });
         if (!options.StopsOnProcessSignals)

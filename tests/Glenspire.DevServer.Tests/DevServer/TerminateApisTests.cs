@@ -95,4 +95,31 @@ public sealed class TerminateApisTests : IAsyncLifetime
         var again = await _client.SignInAsync(signIn["AuthID"]!.GetValue<string>());
         Assert.False(again.ContainsKey("AccountRemovalStartTime"));
     }
+
+    [Fact]
+    public async Task An_account_whose_removal_grace_ends_is_removed_with_its_records_and_its_id_signs_in_anew()
+    {
+        var clock = new ManualClock(new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero));
+        await using var server = await ServerFixture.StartOwnAsync(o => o.Clock = clock);
+        using var client = new WireTestClient(server.Server.BaseAddress);
+        var kept = await client.SignInAsync();
+        var leaving = await client.SignInAsync();
+        var token = leaving["Token"]!.GetValue<string>();
+        Assert.Equal(200, (await client.PostJsonAsync("Player/Update", """{"ClearStage": 5, "Statistics": {"Kills": 3}}""", token)).Status);
+        Assert.Equal(200, (await client.PostJsonAsync("Player/AuthTerminateAccountRemoval", "{}", token)).Status);
+
+        // Within the grace the account stays; once it ends, the next call of anyone finds it gone.
+        clock.Now += new Glenspire.DevServer.Hosting.DevServerOptions().AccountRemovalGrace - TimeSpan.FromMinutes(2);
+        await client.SignInAsync(kept["AuthID"]!.GetValue<string>());
+        Assert.Equal(2, server.Server.Accounts.CountAccounts());
+        clock.Now += TimeSpan.FromMinutes(3);
+        await client.SignInAsync(kept["AuthID"]!.GetValue<string>());
+
+        Assert.Equal(1, server.Server.Accounts.CountAccounts());
+        Assert.Equal(0, server.Server.Accounts.CountPlayers());
+        Assert.Equal(401, (await client.PostJsonAsync("Player/PlayGame", "{}", token)).Status);
+        var again = await client.SignInAsync(leaving["AuthID"]!.GetValue<string>());
+        Assert.Equal(ApiResult.True, again["NewUser"]!.GetValue<string>());
+        Assert.False(again.ContainsKey("AccountRemovalStartTime"));
+    }
 }
