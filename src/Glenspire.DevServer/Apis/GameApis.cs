@@ -104,6 +104,9 @@ public sealed class GameApis : IApiModule
         "Tutorials",
         // The emblem worn and the emblems held.
         "Emblem", "Emblems",
+        // The skills (cooldowns, locks) and the statistics last reported: a load that lacked them would clear them, and
+        // the next report would send the cleared values back.
+        "Skills", "Statistics",
     ];
 
     /// <summary>
@@ -134,7 +137,10 @@ public sealed class GameApis : IApiModule
         ["Tutorials"] = new JsonObject { [TappingHeroTutorial] = "True" },
     };
 
-    /// <summary>The progress this server was last told of: hero levels, gold and the clear stage.</summary>
+    /// <summary>
+    /// The progress this server was last told of: each hero's whole entry (level, rank, abilities, promotion...), gold
+    /// and the clear stage.
+    /// </summary>
     private static JsonObject DeviceSync(JsonObject record)
     {
         var heroes = new JsonObject();
@@ -142,8 +148,8 @@ public sealed class GameApis : IApiModule
         {
             foreach (var (id, hero) in known)
             {
-                if (hero is JsonObject entry && entry["Level"] is { } level)
-                    heroes[id] = new JsonObject { ["Level"] = level.DeepClone() };
+                if (hero is JsonObject entry && entry["Level"] is not null)
+                    heroes[id] = entry.DeepClone();
             }
         }
         return new JsonObject

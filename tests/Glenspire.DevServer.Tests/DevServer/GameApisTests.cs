@@ -125,6 +125,33 @@ public sealed class GameApisTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_load_returns_the_skills_and_statistics_last_reported_and_a_sync_every_key_of_each_hero()
+    {
+        var token = await TokenAsync();
+        await CallAsync("PlayGame", token, """{"InitPlayer": "True"}""");
+        await CallAsync("Update", token, """
+            {"ClearStage": 3,
+             "Skills": {"Skill1": {"LastUseDate": 46000.25}, "Skill2": {"Lock": "True"}},
+             "Statistics": {"KillCount": 120, "Heroes": {"Knight": {"MaxLevel": 7}}},
+             "Heroes": {"Knight": {"Level": 40, "Rank": 3, "Promote": 2, "Knight02": 4}, "Archer": {"Level": 5}}}
+            """);
+
+        var again = await CallAsync("PlayGame", token, """{"GameStart": "True"}""");
+        Assert.Equal(46000.25, again["Skills"]!["Skill1"]!["LastUseDate"]!.GetValue<double>());
+        Assert.Equal("True", again["Skills"]!["Skill2"]!["Lock"]!.GetValue<string>());
+        Assert.Equal(120, again["Statistics"]!["KillCount"]!.GetValue<double>());
+        Assert.Equal(7, again["Statistics"]!["Heroes"]!["Knight"]!["MaxLevel"]!.GetValue<double>());
+
+        var lost = await CallAsync("PlayGame", token, """{"InitPlayer": "True"}""");
+        var knight = lost["DeviceSync"]!["Heroes"]!["Knight"]!.AsObject();
+        Assert.Equal(40, knight["Level"]!.GetValue<double>());
+        Assert.Equal(3, knight["Rank"]!.GetValue<double>());
+        Assert.Equal(2, knight["Promote"]!.GetValue<double>());
+        Assert.Equal(4, knight["Knight02"]!.GetValue<double>());
+        Assert.Equal(5, lost["DeviceSync"]!["Heroes"]!["Archer"]!["Level"]!.GetValue<double>());
+    }
+
+    [Fact]
     public async Task Without_a_patch_file_the_patch_reply_says_so_and_no_check_sends_a_client_back()
     {
         var token = await TokenAsync();

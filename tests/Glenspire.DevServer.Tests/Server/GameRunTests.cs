@@ -109,6 +109,35 @@ public sealed class GameRunTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_device_that_lost_its_save_gets_back_the_ranks_and_abilities_the_server_was_told_of()
+    {
+        using (var game = Boot())
+        {
+            await PlayingAsync(game);
+            game.Headless.Read(() =>
+            {
+                var knight = KVGame.session["Player"]["Heroes"]["Knight"];
+                knight["Rank"] = 3;
+                knight["Knight02"] = 4;
+                var force = KVEntity.Empty;
+                force["ForceRequest"] = true;
+                KVGame.Command("RequestUpdateClearStage", force);
+                return true;
+            });
+            await game.RunUntilAsync(() => game.Transport.Count("Player/Update") > 0 && !game.Transport.Outstanding);
+            game.Quit();
+            game.Runtime.Preferences.DeleteKey(PZGameSaver.SlotKey(1));
+            game.Runtime.Preferences.Save();
+        }
+
+        using var lost = Boot();
+        await PlayingAsync(lost);
+        Assert.Equal(3, lost.Player["Heroes"]["Knight"]["Rank"].GetInt());
+        Assert.Equal(4, lost.Player["Heroes"]["Knight"]["Knight02"].GetInt());
+        Assert.True(lost.Player["Heroes"]["Knight"]["Level"].GetInt() >= 1);
+    }
+
+    [Fact]
     public async Task Two_returns_while_a_request_is_in_flight_send_one_PlayGame()
     {
         using var game = Boot();
