@@ -1,0 +1,145 @@
+using Glenspire.Desktop;
+using Glenspire.Desktop.Scenes;
+using Glenspire.Engine;
+using Glenspire.Engine.Assets;
+using Glenspire.Engine.Logging;
+using Glenspire.Engine.Net;
+using Glenspire.Engine.Rendering;
+using Glenspire.Framework.Session;
+using Glenspire.Shell;
+using Glenspire.Testing;
+using Glenspire.UI;
+
+namespace Glenspire.Tests.Desktop;
+
+/// <summary>Our screens and data rows against the game: commands, bound session paths, named art, and every button pressed.</summary>
+public class ScreenLintTests
+{
+    private static readonly ContentFolders Content = ContentFolders.Locate(AppContext.BaseDirectory)
+        ?? throw new InvalidOperationException("No content folders above the test's folder.");
+
+    private static readonly ScreenLint Lint = new(Content);
+
+    private static readonly HashSet<string> Commands = [.. KVGame.FindCommands(typeof(PZGame)).Keys];
+
+    /// <summary>The demo scenes' own screens, answered by the demo's own game object rather than the game's.</summary>
+    private static readonly Dictionary<string, Type> DemoGames = new(StringComparer.Ordinal)
+    {
+        ["Canvases/Periphery"] = DemoGame(typeof(PeripheryScene), "PeripheryGame"),
+        ["Canvases/UIBindDemo"] = DemoGame(typeof(UIBindScene), "DemoGame"),
+    };
+
+    /// <summary>The screens of the demo scenes alone (shown by <c>--scene</c>), which the game never opens.</summary>
+    private static readonly HashSet<string> DemoScreens = ["Canvases/Periphery", "Canvases/UIBindDemo", "Canvases/UiDemo", "Canvases/UiDemoRow"];
+
+    private static Type DemoGame(Type scene, string name) =>
+        scene.GetNestedType(name, System.Reflection.BindingFlags.NonPublic) ?? throw new InvalidOperationException($"{scene.Name} has no {name}");
+
+    private static IReadOnlySet<string> CommandsOf(string canvas) =>
+        DemoGames.TryGetValue(canvas, out var game) ? new HashSet<string>(KVGame.FindCommands(game).Keys) : Commands;
+
+    public static TheoryData<string> GameCanvases() => [.. Lint.CanvasNames().Where(c => !DemoScreens.Contains(c))];
+
+    public static TheoryData<string> Canvases() => [.. Lint.CanvasNames()];
+
+    public static TheoryData<string> DataFiles() => [.. Lint.DataFiles().Select(f => Path.GetRelativePath(Content.Data, f))];
+
+    [Theory]
+    [MemberData(nameof(Canvases))]
+    public void Every_command_a_screen_names_is_in_the_command_table(string canvas) =>
+        Assert.Empty(ScreenLint.UnknownCommands(canvas, Lint.CanvasText(canvas), CommandsOf(canvas)));
+
+    [Theory]
+    [MemberData(nameof(Canvases))]
+    public void Every_session_path_a_screen_binds_is_written_by_the_code_or_held_by_the_data(string canvas) =>
+        Assert.Empty(Lint.UnboundPaths(canvas, Lint.CanvasText(canvas)));
+
+    [Theory]
+    [MemberData(nameof(Canvases))]
+    public void Every_sprite_model_sound_and_effect_a_screen_names_exists(string canvas) =>
+        Assert.Empty(Lint.MissingResources(canvas, Lint.CanvasText(canvas)));
+
+    [Theory]
+    [MemberData(nameof(DataFiles))]
+    public void Every_sprite_model_sound_and_effect_a_data_row_names_exists(string file) =>
+        Assert.Empty(Lint.MissingResources(file, File.ReadAllText(Path.Combine(Content.Data, file))));
+
+    [Theory]
+    [InlineData("""{ "components": [ { "type": "KVUIButton", "command": "NoSuchCommand" } ] }""", "NoSuchCommand")]
+    [InlineData("""{ "children": [ { "children": [ { "name": "Deep", "components": [ { "type": "KVUIFade", "onCommand": "NotACommandEither" } ] } ] } ] }""", "NotACommandEither")]
+    public void The_lint_fails_on_a_canvas_naming_an_unknown_command(string canvas, string unknown)
+    {
+        var problems = ScreenLint.UnknownCommands("Canvases/Bad", canvas, Commands);
+        Assert.Contains(problems, p => p.Contains($"\"{unknown}\"", StringComparison.Ordinal));
+        Assert.Empty(ScreenLint.UnknownCommands("Canvases/Good", canvas.Replace(unknown, "OptionOn", StringComparison.Ordinal), Commands));
+    }
+
+    [Fact]
+    public void The_lint_fails_on_a_bound_path_nothing_writes_and_on_a_sprite_that_is_not_there()
+    {
+        const string canvas = """
+            { "components": [ { "type": "KVUIEntity", "bind": "Player.NoSuchKeyAnywhere" },
+                              { "type": "Image", "Sprite": "Sprites/NoSuchSprite" } ] }
+            """;
+        Assert.Single(Lint.UnboundPaths("Canvases/Bad", canvas));
+        Assert.Single(Lint.MissingResources("Canvases/Bad", canvas));
+    }
+
+    [Theory]
+    [MemberData(nameof(GameCanvases))]
+    public void Every_screen_opens_in_a_headless_game_and_every_button_presses_without_an_error_line(string canvas)
+    {
+        var runtime = new GameRuntime();
+        Program.Compose(runtime, Content);
+        VisualResources.For(runtime).LoadModels(Path.Combine(Content.Resources, "Models"));
+        using var log = new LogCapture();
+        using (EngineLog.Capture(out var lines))
+        {
+            Shell.GameBoot.Install(runtime, GameScene.Boot("http://127.0.0.1:9/") with
+            {
+                Screens = true,
+                Network = new FixedNetworkStatus(false),
+                ServerTransport = new FakeTransport(),
+            });
+            GameScene.Register(runtime, GameView.Build);
+            Assert.True(runtime.Scenes.Load(GameScene.Name));
+            runtime.MakeCurrent();
+            KVGame.session["Player"] = PZGameSaver.NewAccount();
+            var start = Entity.KVEntity.Empty;
+            start["GameStart"] = true;
+            KVGame.Command("UpdatePlayer", start);
+            for (var i = 0; i < 30; i++)
+                runtime.Step(1f / 60f);
+
+            var screen = runtime.Templates.Instantiate(canvas);
+            Assert.NotNull(screen);
+            runtime.Step(1f / 60f);
+            var pressed = new List<string>();
+            // A list's row template and its pooled rows stand for no entry: only the rows it shows can be pressed.
+            var notRows = screen.Subtree(includeInactive: true).SelectMany(o => o.GetComponents<KVUIList>())
+                .SelectMany(l => l.unused.Append(l.bindSession)).OfType<KVUIEntity>().Select(e => e.GameObject).ToHashSet();
+            foreach (var button in screen.Subtree(includeInactive: true).SelectMany(o => o.GetComponents<KVUIButton>()).ToList())
+            {
+                runtime.MakeCurrent();
+                button.AutoBind();
+                if (button.sessionEntity is null || Ancestry(button.GameObject).Any(notRows.Contains))
+                    continue;
+                int before = log.Errors.Count + lines.Count(l => l.Level is LogLevel.Error);
+                button.GetFastAction()();
+                runtime.Step(1f / 60f);
+                if (log.Errors.Count + lines.Count(l => l.Level is LogLevel.Error) > before)
+                    pressed.Add($"{button.GameObject.Name} ({button.command} at \"{button.sessionEntity.bindPath}\")");
+            }
+
+            Assert.Empty(pressed);
+            Assert.DoesNotContain(lines, l => l.Level is LogLevel.Error);
+            Assert.Empty(log.Errors);
+        }
+    }
+
+    private static IEnumerable<Engine.Objects.GameObject> Ancestry(Engine.Objects.GameObject start)
+    {
+        for (var at = start; at is not null; at = at.Parent)
+            yield return at;
+    }
+}
