@@ -1,8 +1,9 @@
 using System.Globalization;
+using Glenspire.Engine.Raylib;
 
 namespace Glenspire.Desktop;
 
-/// <summary>The program's command line: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene NAME [ARGUMENT]</c>, <c>--server URL</c>, <c>--user-data DIR</c>, <c>--content DIR</c>, <c>--verbose</c>, <c>--press-start</c>, <c>--skip-intro</c>, <c>--help</c>.</summary>
+/// <summary>The program's command line: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene NAME [ARGUMENT]</c>, <c>--server URL</c>, <c>--user-data DIR</c>, <c>--content DIR</c>, <c>--verbose</c>, <c>--msaa auto|on|off</c>, <c>--press-start</c>, <c>--skip-intro</c>, <c>--help</c>.</summary>
 public sealed record DesktopOptions
 {
     public int? Frames { get; init; }
@@ -25,6 +26,9 @@ public sealed record DesktopOptions
     public string? Content { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Whether the window smooths edges by multisampling: by default only where a graphics card draws.</summary>
+    public Multisampling Multisampling { get; init; } = Multisampling.Auto;
 
     /// <summary>Whether the window library's information lines are printed too.</summary>
     public bool Verbose { get; init; }
@@ -63,7 +67,7 @@ public sealed record DesktopOptions
                 options = options with { SkipIntro = true };
                 continue;
             }
-            if (name is not ("--frames" or "--screenshot" or "--scene" or "--server" or "--user-data" or "--content"))
+            if (name is not ("--frames" or "--screenshot" or "--scene" or "--server" or "--user-data" or "--content" or "--msaa"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -100,6 +104,14 @@ public sealed record DesktopOptions
                     }
                     options = options with { Server = server.AbsoluteUri.EndsWith('/') ? server.AbsoluteUri : server.AbsoluteUri + "/" };
                     break;
+                case "--msaa":
+                    if (value is not ("auto" or "on" or "off"))
+                    {
+                        error = $"--msaa needs auto, on or off, not '{value}'";
+                        return null;
+                    }
+                    options = options with { Multisampling = value == "on" ? Multisampling.On : value == "off" ? Multisampling.Off : Multisampling.Auto };
+                    break;
                 case "--user-data":
                     options = options with { UserData = value };
                     break;
@@ -112,7 +124,7 @@ public sealed record DesktopOptions
     }
 
     public const string Usage = """
-        Usage: Glenspire.Desktop [--server URL | --scene NAME [ARGUMENT]] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose] [--press-start] [--skip-intro]
+        Usage: Glenspire.Desktop [--server URL | --scene NAME [ARGUMENT]] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose] [--msaa auto|on|off] [--press-start] [--skip-intro]
           (no option)        play the game against a local game server started inside the program
           --server URL       play against the game server at URL instead
           --scene NAME       show a demo scene instead of the game (some take an ARGUMENT, e.g. --scene families Archer,Bard)
@@ -121,6 +133,7 @@ public sealed record DesktopOptions
           --user-data DIR    folder of the saved preferences and the local server's accounts (default: the user's local data folder/Glenspire)
           --content DIR      folder holding data/ and resources/ (default: found upwards from the program)
           --verbose          also print the window library's information lines (display, OpenGL, textures)
+          --msaa MODE        smooth edges by 4x multisampling: auto (the default: only where a graphics card draws, not a software renderer), on or off
           --press-start      press the title's start button once the game may start
           --skip-intro       press the intro's skip button when a new account's intro plays
         """;

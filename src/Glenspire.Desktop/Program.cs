@@ -64,7 +64,7 @@ public static class Program
         using var localServer = options.Scene is null && options.Server is null ? LocalServer.Start(UserData(options)) : null;
         if (options.Scene is null && options.Server is null && localServer is null)
             return 1;
-        var host = new RaylibHost(runtime, new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot, Verbose = options.Verbose });
+        var host = new RaylibHost(runtime, new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot, Verbose = options.Verbose, Multisampling = options.Multisampling });
         host.Renderer.CameraSource = rt => SceneRenderPass.MainView(rt, CameraView.Default);
         host.Renderer.AddPass(new SceneRenderPass());
         host.Renderer.AddPass(new SceneRenderPass(overScreens: true));

@@ -15,6 +15,9 @@ public sealed record HostOptions
     /// <summary>Save the last frame drawn (the last of <see cref="MaxFrames"/>, or the one before closing) as a PNG here.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Whether edges are smoothed by multisampling; by default only where a graphics card draws.</summary>
+    public Multisampling Multisampling { get; init; } = Multisampling.Auto;
+
     /// <summary>Whether raylib's own information lines reach the log; without it only its warnings and errors do.</summary>
     public bool Verbose { get; init; }
 }

@@ -59,9 +59,7 @@ public sealed class RaylibHost
             EngineLog.Error($"The window cannot be opened: {noDisplay}");
             return 1;
         }
-        Rl.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Rl.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Rl.IsWindowReady())
+        if (!OpenWindow())
         {
             EngineLog.Error("The window could not be opened.");
             return 1;
@@ -110,6 +108,7 @@ public sealed class RaylibHost
         }
         finally
         {
+            Renderer.Meshes.Dispose();
             Rl.CloseWindow();
         }
         if (_options.ScreenshotPath is not null && Renderer.LastCaptureSucceeded != true)
@@ -118,6 +117,50 @@ public sealed class RaylibHost
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>Whether the window draws with 4x multisampling (known once it is open).</summary>
+    public bool Multisampled { get; private set; }
+
+    /// <summary>
+    /// Opens the window, multisampled as <see cref="HostOptions.Multisampling"/> says. For <see cref="Multisampling.Auto"/>
+    /// the window opens hidden and single-sampled first, as only an open window tells which renderer draws it: a
+    /// software renderer keeps that window and shows it; a graphics card gets a multisampled one in its place.
+    /// </summary>
+    private bool OpenWindow()
+    {
+        const ConfigFlags Window = ConfigFlags.ResizableWindow;
+        var mode = _options.Multisampling;
+        Rl.SetConfigFlags(mode == Multisampling.Auto ? Window | ConfigFlags.HiddenWindow : mode == Multisampling.On ? Window | ConfigFlags.Msaa4xHint : Window);
+        Rl.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            return false;
+        }
+        var renderer = GraphicsInfo.RendererName() ?? "unknown";
+        if (mode == Multisampling.Auto)
+        {
+            if (GraphicsInfo.IsSoftwareRenderer(renderer))
+            {
+                Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+                EngineLog.Info($"Renderer {renderer}: drawn in software, without multisampling");
+                return true;
+            }
+            Rl.CloseWindow();
+            Rl.SetConfigFlags(Window | ConfigFlags.Msaa4xHint);
+            Rl.InitWindow(_options.Width, _options.Height, _options.Title);
+            if (!Rl.IsWindowReady())
+            {
+                return false;
+            }
+            // raylib keeps the flags of the first window, the hidden one among them.
+            Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+            renderer = GraphicsInfo.RendererName() ?? renderer;
+            mode = Multisampling.On;
+        }
+        Multisampled = mode == Multisampling.On;
+        EngineLog.Info($"Renderer {renderer}: multisampling {(Multisampled ? "4x" : "off")}");
+        return true;
     }
 
     /// <summary>Waits until the next frame is due at the runtime's target frame rate, polling the input meanwhile.</summary>

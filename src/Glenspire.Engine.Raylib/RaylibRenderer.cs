@@ -1,4 +1,5 @@
 using Glenspire.Engine.Logging;
+using Glenspire.Engine.Raylib.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -24,6 +25,9 @@ public sealed class RaylibRenderer : IFrameRenderer
     /// <summary>Set after the capture asked for by <see cref="CaptureNextFrame"/> was attempted: whether it was written.</summary>
     public bool? LastCaptureSucceeded { get; private set; }
 
+    /// <summary>The voxel meshes uploaded to the graphics card, drawn by the scene passes.</summary>
+    public VoxelMeshes Meshes { get; } = new();
+
     public void AddPass(IDrawPass pass) => _passes.Add(pass);
 
     public void RemovePass(IDrawPass pass) => _passes.Remove(pass);
@@ -35,6 +39,7 @@ public sealed class RaylibRenderer : IFrameRenderer
     {
         Camera = RaylibSpace.ToRaylib(CameraSource(runtime));
         var ordered = _passes.Select((p, i) => (p, i)).OrderBy(x => x.p.Order).ThenBy(x => x.i).Select(x => x.p).ToList();
+        Meshes.BeginFrame();
         Rl.BeginDrawing();
         try
         {

@@ -14,6 +14,15 @@ public static class RaylibSpace
 
     public static Quaternion ToRaylib(Quaternion q) => new(-q.X, -q.Y, q.Z, q.W);
 
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    /// <summary>
+    /// The matrix raylib draws a mesh with whose vertices are in engine space, placed by <paramref name="localToWorld"/>
+    /// (engine space, row vectors): the placement, then the mirror into raylib's axes, in raylib's layout, which
+    /// multiplies column vectors.
+    /// </summary>
+    public static Matrix4x4 ModelMatrix(Matrix4x4 localToWorld) => Matrix4x4.Transpose(localToWorld * Mirror);
+
     public static Camera3D ToRaylib(CameraView view) => new()
     {
         Position = ToRaylib(view.Position),

@@ -8,6 +8,7 @@ using Glenspire.Engine.Audio;
 using Glenspire.Engine.Input;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Platform;
+using Glenspire.Engine.Raylib;
 using Glenspire.Engine.Raylib.Rendering;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.UI;
@@ -153,10 +154,32 @@ public class DemoScenesTests
         Assert.Equal((frames, shot, scene, verbose, server), (options!.Frames, options.Screenshot, options.Scene, options.Verbose, options.Server));
     }
 
+    [Theory]
+    [InlineData(new string[0], Multisampling.Auto)]
+    [InlineData(new[] { "--msaa", "auto" }, Multisampling.Auto)]
+    [InlineData(new[] { "--msaa", "on" }, Multisampling.On)]
+    [InlineData(new[] { "--msaa", "off", "--frames", "3" }, Multisampling.Off)]
+    public void Multisampling_is_chosen_by_the_renderer_unless_the_option_says(string[] args, Multisampling expected)
+    {
+        Assert.Equal(expected, DesktopOptions.Parse(args, out _)!.Multisampling);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_are_known_by_their_renderer_string(string? renderer, bool software)
+    {
+        Assert.Equal(software, GraphicsInfo.IsSoftwareRenderer(renderer));
+    }
+
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--scene", "--server", "--frames", "--screenshot", "--user-data", "--content", "--verbose" })
+        foreach (var option in new[] { "--scene", "--server", "--frames", "--screenshot", "--user-data", "--content", "--verbose", "--msaa" })
         {
             Assert.Contains(option + " ", DesktopOptions.Usage);
         }
@@ -169,6 +192,7 @@ public class DemoScenesTests
     [InlineData("--fast")]
     [InlineData("--server", "ftp://host/")]
     [InlineData("--server", "localhost:5000")]
+    [InlineData("--msaa", "8x")]
     public void Bad_options_are_refused_with_a_message(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

@@ -10,7 +10,7 @@ namespace Glenspire.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The drawing of renderers: every enabled camera in order (see <see cref="RenderQueue"/>) clears as it
-/// says and draws the boxes, particles and trails of its layers with its own projection and clip planes.
+/// says and draws the meshes (from the graphics card, see <see cref="VoxelMeshes"/>), particles and trails of its layers with its own projection and clip planes.
 /// The world pass runs before the other world passes and leaves the window's view set again for them;
 /// without any camera it draws every renderer in the window's default view. The pass made with
 /// <c>overScreens</c> runs after the screens and draws the cameras marked <see cref="Glenspire.Engine.Rendering.Camera.DrawOverScreens"/>.
@@ -52,7 +52,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         {
             for (var i = 0; i < passes.Count; i++)
             {
-                DrawPass(passes[i]);
+                DrawPass(renderer.Meshes, passes[i]);
             }
             return;
         }
@@ -61,7 +61,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
             var view = Vector3.Normalize(FromRaylib(renderer.Camera.Target) - FromRaylib(renderer.Camera.Position));
             runtime.FindComponents(_renderers);
             _renderers.RemoveAll(r => !r.IsDrawn);
-            DrawAll(_renderers, view);
+            DrawAll(renderer.Meshes, _renderers, view);
             _renderers.Clear();
             return;
         }
@@ -72,7 +72,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         {
             for (var i = 0; i < passes.Count; i++)
             {
-                DrawPass(passes[i]);
+                DrawPass(renderer.Meshes, passes[i]);
             }
         }
         finally
@@ -82,7 +82,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         }
     }
 
-    private static void DrawPass(CameraPass pass)
+    private static void DrawPass(VoxelMeshes meshes, CameraPass pass)
     {
         switch (pass.Camera.Clear)
         {
@@ -105,7 +105,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         });
         try
         {
-            DrawAll(pass.Renderers, p.Forward, p);
+            DrawAll(meshes, pass.Renderers, p.Forward, p);
         }
         finally
         {
@@ -115,7 +115,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
 
     // Flat shapes and ribbons are seen from both sides. Raylib batches vertices and applies the culling
     // state when the batch is drawn, not when it is set, so the batch is drawn before each switch.
-    private static void DrawAll(IReadOnlyList<Renderer> renderers, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection = null)
+    private static void DrawAll(VoxelMeshes meshes, IReadOnlyList<Renderer> renderers, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection = null)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -124,7 +124,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
             // Indexed, so walking the list through its interface makes no enumerator.
             for (var i = 0; i < renderers.Count; i++)
             {
-                DrawOne(renderers[i], viewDirection, projection);
+                DrawOne(meshes, renderers[i], viewDirection, projection);
             }
         }
         finally
@@ -134,7 +134,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         }
     }
 
-    private static void DrawOne(Renderer r, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection)
+    private static void DrawOne(VoxelMeshes meshes, Renderer r, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection)
     {
         var material = r.DrawnMaterial(0);
         var look = MaterialLook.Resolve(material, Glenspire.Engine.Geometry.Color.White);
@@ -153,7 +153,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
             switch (r)
             {
                 case MeshRenderer { Mesh: { } mesh }:
-                    BoxDrawing.DrawMesh(TransformMatrices.LocalToWorld(r.Transform), mesh, material);
+                    meshes.Draw(TransformMatrices.LocalToWorld(r.Transform), mesh, material);
                     break;
                 case ParticleSystemRenderer { System: { } system }:
                     DrawParticles(system, material);

@@ -25,7 +25,14 @@ public readonly record struct MaterialLook(Color Color, bool Additive, bool Clip
     public const string Alpha = "_Alpha";
     public const string MaskRect = "_MaskRect";
 
-    private static readonly (string Keyword, Color Tint, float Amount)[] KeywordTints =
+    /// <summary>The keyword that greys a surface.</summary>
+    public const string Weak = "WEAK_ON";
+
+    /// <summary>The keyword that greys a surface and halves its alpha.</summary>
+    public const string Ghost = "GHOST_ON";
+
+    // The keyword tints, applied in this order (see LookTransform, which applies them to every colour at once).
+    internal static readonly (string Keyword, Color Tint, float Amount)[] Tints =
     [
         ("SELECT_ON", new Color(1f, 0.92f, 0.45f), 0.35f),
         ("CURSE_ON", new Color(0.45f, 0.1f, 0.6f), 0.5f),
@@ -60,17 +67,17 @@ public readonly record struct MaterialLook(Color Color, bool Additive, bool Clip
         {
             c = c with { A = c.A * material.GetFloat(Alpha) };
         }
-        foreach (var (keyword, tint, amount) in KeywordTints)
+        foreach (var (keyword, tint, amount) in Tints)
         {
             if (material.IsKeywordEnabled(keyword))
             {
                 c = Color.Lerp(c, tint.WithAlpha(c.A), amount);
             }
         }
-        if (material.IsKeywordEnabled("WEAK_ON") || material.IsKeywordEnabled("GHOST_ON"))
+        if (material.IsKeywordEnabled(Weak) || material.IsKeywordEnabled(Ghost))
         {
-            var grey = c.Luminance * 0.85f;
-            c = new Color(grey, grey, grey, material.IsKeywordEnabled("GHOST_ON") ? c.A * 0.5f : c.A);
+            var grey = c.Luminance * LookTransform.GreyLevel;
+            c = new Color(grey, grey, grey, material.IsKeywordEnabled(Ghost) ? c.A * 0.5f : c.A);
         }
         var clipped = material.IsKeywordEnabled("MASK_ON") && material.HasVector(MaskRect);
         return new MaterialLook(c.Clamped(), material.Shader == Material.AdditiveShader, clipped,

@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Globalization;
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
+using Glenspire.Engine;
+using Glenspire.Engine.Logging;
+using Glenspire.Engine.Net;
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.Preferences;
+using Glenspire.Engine.Rendering;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
+using Glenspire.Play.Field;
+using Glenspire.Play.Stages;
+using Glenspire.Server;
+using Glenspire.Shell;
+
+namespace Glenspire.Desktop.Scenes;
+
+/// <summary>
+/// The drawing benchmark, by hand: the game's view (map, camera, screens, HP bars) of our busiest stage, stage
+/// <see cref="Level"/> played as a cleared stage by a new account, its heroes in their holdings, with
+/// <see cref="Monsters"/> of the stage's monsters (a number given after the scene's name replaces it) spread along
+/// its path, walking round it; they take every hit but cannot fall, and the waves stop, so the field stays full. After
+/// <see cref="WarmUpFrames"/> frames it draws <see cref="MeasuredFrames"/> frames as fast as it can and logs one line
+/// "Draw benchmark: fps F (median frame M ms, slowest tenth S ms) over N frames at WxH; monsters X, renderers R; load L"
+/// (the machine's load average where the system tells it), then the program quits.
+/// Run it in Release: <c>dotnet run -c Release --project src/Glenspire.Desktop -- --scene drawbench</c>.
+/// </summary>
+public sealed class DrawBenchScene : IDemoScene
+{
+    /// <summary>The stage drawn: the busiest of our data.</summary>
+    public const int Level = 50;
+
+    /// <summary>The monsters on the field unless the scene's argument says otherwise.</summary>
+    public const int Monsters = 300;
+
+    /// <summary>Frames drawn before the measure, so meshes are on the card and pools have filled.</summary>
+    public const int WarmUpFrames = 120;
+
+    /// <summary>The frames measured.</summary>
+    public const int MeasuredFrames = 600;
+
+    /// <summary>The game's scene, which this scene loads on its first frame.</summary>
+    public const string GameScene = "Game";
+
+    // Health no hit takes away within a run.
+    private const double Unbreakable = 1e15;
+
+    public string Name => "drawbench";
+
+    public string Description => "the drawing benchmark: the busiest stage with a full field, 600 frames, then a \"Draw benchmark\" line (--scene drawbench [MONSTERS])";
+
+    public void Build(GameRuntime runtime)
+    {
+        var monsters = int.TryParse(SceneArguments.Of(runtime), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : Monsters;
+        runtime.Preferences = new MemoryPreferenceStore();
+        runtime.Preferences.SetInt("IsEU", 0);
+        DemoStage.StartBattle(runtime, DemoStage.Battle with
+        {
+            Game = new PZGame(),
+            AllManagers = true,
+            Server = new GameServerSettings(),
+            Network = new FixedNetworkStatus(false),
+        });
+        runtime.Scenes.Register(GameScene, game =>
+        {
+            game.CreateObject("World").AddComponent<PZWorld>();
+            GameView.Build(game);
+            MapGenerator.InitMapGenerator();
+            game.CreateObject("DrawBench").AddComponent<DrawBench>().Monsters = monsters;
+        });
+        runtime.CreateObject("DrawBenchLoader").AddComponent<SceneLoader>();
+    }
+
+    /// <summary>Loads the game's scene on the first frame (a load inside a scene's build would be cut short).</summary>
+    private sealed class SceneLoader : Component
+    {
+        private bool _loaded;
+
+        protected override void OnFrame()
+        {
+            if (_loaded)
+                return;
+            _loaded = true;
+            Runtime.Scenes.Load(GameScene);
+        }
+    }
+
+    /// <summary>Starts the stage, fills the field, then times the frames and reports.</summary>
+    private sealed class DrawBench : Component
+    {
+        private readonly List<double> _frames = new(MeasuredFrames);
+        private readonly Stopwatch _clock = new();
+        private int _phase;
+        private int _count;
+
+        public int Monsters { get; set; } = DrawBenchScene.Monsters;
+
+        protected override void OnFrame()
+        {
+            switch (_phase)
+            {
+                case 0:
+                    StartStage();
+                    _phase = 1;
+                    break;
+                case 1:
+                    if (WorldUtil.GetMonsters(PZWorld.inst).Any())
+                    {
+                        Fill();
+                        _phase = 2;
+                    }
+                    else if (++_count > 20_000)
+                    {
+                        EngineLog.Error("Draw benchmark: the stage sent no monster");
+                        (Runtime as GameRuntime)?.RequestQuit();
+                    }
+                    break;
+                case 2:
+                    EndBossEntrance();
+                    // As fast as the window draws: no frame waits for the next one's time.
+                    Runtime.Time.TargetFrameRate = 0;
+                    if (++_count >= WarmUpFrames)
+                    {
+                        _phase = 3;
+                        _count = 0;
+                        _clock.Restart();
+                    }
+                    break;
+                case 3:
+                    EndBossEntrance();
+                    Runtime.Time.TargetFrameRate = 0;
+                    _frames.Add(_clock.Elapsed.TotalMilliseconds);
+                    _clock.Restart();
+                    if (_frames.Count >= MeasuredFrames)
+                    {
+                        Report();
+                        _phase = 4;
+                        (Runtime as GameRuntime)?.RequestQuit();
+                    }
+                    break;
+            }
+        }
+
+        private static void StartStage()
+        {
+            var account = PZGameSaver.NewAccount();
+            account["ClearStage"] = Level;
+            account["MaxClearStage"] = Level;
+            // An account that has answered the store-rating prompt: the prompt would hold the stage start.
+            account["RatingRequest"]["Count"] = PZGame.RatingRequestAnswers;
+            KVGame.session["Player"] = account;
+            var start = KVEntity.Empty;
+            start["GameStart"] = true;
+            start["Stage"] = Level;
+            KVGame.Command("UpdatePlayer", start);
+        }
+
+        private static void EndBossEntrance()
+        {
+            if (KVGame.session["Events"]["Boss"])
+                KVGame.Command("EndBossEvent", KVEntity.Empty);
+        }
+
+        private void Fill()
+        {
+            var world = PZWorld.inst!;
+            var first = WorldUtil.GetMonsters(world).First();
+            string path = first.entity["MoveContext"]["Path"].ToString();
+            // No more waves: every pending group is closed (closing the last one of a wave starts the next).
+            for (int i = 0; i < 100 && StageManager.HasPendingGroup; i++)
+                StageManager.ClearAllMonster();
+            StageManager.ClearMonster();
+            var names = StageMonsters();
+            int points = Math.Max(1, world.GetPathCount(path));
+            var random = new Random(50);
+            for (int n = 0; WorldUtil.GetMonsters(world).Count() < Monsters && n <= Monsters * 10; n++)
+            {
+                var move = KVEntity.Empty;
+                move["Path"] = path;
+                int index = random.Next(points);
+                move["PathIndex"] = index;
+                StageManager.MakeMonster(names[n % names.Count], world.GetPath(index, path), move);
+            }
+            foreach (var unit in WorldUtil.GetMonsters(world).Skip(Monsters).ToList())
+                world.RemoveUnit(unit);
+            foreach (var unit in WorldUtil.GetMonsters(world))
+            {
+                var e = unit.entity;
+                e["MaxHP"] = Unbreakable;
+                e["HP"] = Unbreakable;
+                e["RealHP"] = Unbreakable;
+            }
+        }
+
+        /// <summary>The monsters the stage's row names, bosses left out.</summary>
+        private static List<string> StageMonsters()
+        {
+            var row = KVSystem.GetEntity("Stages", StageManager.StageRowID(Level));
+            var names = new List<string>();
+            for (int i = 1; i <= StageManager.StageMonsters; i++)
+            {
+                var name = row["Monster" + i.ToString(CultureInfo.InvariantCulture)];
+                if (name && !KVSystem.GetEntity("Monsters", name.ToString())["Boss"])
+                    names.Add(name.ToString());
+            }
+            return names;
+        }
+
+        private void Report()
+        {
+            var total = _frames.Sum();
+            var sorted = _frames.Order().ToList();
+            var renderers = new List<Renderer>();
+            Runtime.FindComponents(renderers);
+            var app = Runtime.App;
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Draw benchmark: fps {_frames.Count / (total / 1000.0):0.0} (median frame {sorted[sorted.Count / 2]:0.00} ms, slowest tenth {sorted[sorted.Count * 9 / 10]:0.00} ms) over {_frames.Count} frames at {app.ScreenWidth}x{app.ScreenHeight}; monsters {WorldUtil.GetMonsters(PZWorld.inst).Count()}, renderers {renderers.Count(r => r.IsDrawn)}; load {Load()}"));
+        }
+
+        private static string Load()
+        {
+            try
+            {
+                return File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+            }
+            catch (IOException)
+            {
+                return "unknown";
+            }
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Glenspire.Engine.Logging;
+using Glenspire.Engine.Rendering;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Glenspire.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The shader of voxel meshes: it shades each face by its normal in world space under <see cref="VoxelLighting"/>'s
+/// light and colours it through the drawn material's <see cref="LookTransform"/>, so a mesh drawn with it looks as
+/// its boxes drawn one by one did. Vertices carry the box colour, the face's local normal and, in the first texture
+/// coordinate, 1 for a two-sided face. Loaded once the window exists; <see cref="Load"/> gives null (logged) when the
+/// graphics driver refuses it.
+/// </summary>
+internal sealed class VoxelMeshShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 lookMultiply;
+        uniform vec4 lookOffset;
+        uniform float lookGrey;
+        uniform vec3 lightDirection;
+        uniform vec3 shadeFactors;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 rgb = vertexColor.rgb * lookMultiply.rgb * lookOffset.w + lookOffset.xyz;
+            if (lookGrey > 0.5)
+            {
+                rgb = vec3(dot(rgb, vec3(0.299, 0.587, 0.114)) * 0.85);
+            }
+            rgb = clamp(rgb, 0.0, 1.0);
+            float alpha = clamp(vertexColor.a * lookMultiply.a, 0.0, 1.0);
+            vec3 normal = mat3(matModel) * vertexNormal;
+            float len = length(normal);
+            float lit = len > 1e-6 ? dot(normal / len, lightDirection) : 0.0;
+            if (vertexTexCoord.x > 0.5)
+            {
+                lit = abs(lit);
+            }
+            float shade = shadeFactors.x + shadeFactors.y * max(lit, 0.0) + shadeFactors.z * min(lit, 0.0);
+            fragColor = vec4(rgb * shade, alpha);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private readonly int _multiply;
+    private readonly int _offset;
+    private readonly int _grey;
+    private Raylib_cs.Material _material;
+    private LookTransform? _last;
+
+    private VoxelMeshShader(Shader shader)
+    {
+        _material = Rl.LoadMaterialDefault();
+        _material.Shader = shader;
+        _multiply = Rl.GetShaderLocation(shader, "lookMultiply");
+        _offset = Rl.GetShaderLocation(shader, "lookOffset");
+        _grey = Rl.GetShaderLocation(shader, "lookGrey");
+        // The mesh's matrix mirrors Z into raylib's axes; the light is mirrored the same way so the dot product
+        // stays that of engine space.
+        Rl.SetShaderValue(shader, Rl.GetShaderLocation(shader, "lightDirection"), RaylibSpace.ToRaylib(VoxelLighting.Light), ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(shader, Rl.GetShaderLocation(shader, "shadeFactors"),
+            new Vector3(VoxelLighting.Ambient, VoxelLighting.Lit, VoxelLighting.Back), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The material that draws meshes with this shader.</summary>
+    public Raylib_cs.Material Material => _material;
+
+    /// <summary>Compiles the shader; null (with a warning) when the driver refuses it.</summary>
+    public static VoxelMeshShader? Load()
+    {
+        var shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Rl.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            EngineLog.Warn("The voxel mesh shader did not compile: figures are drawn box by box");
+            return null;
+        }
+        return new VoxelMeshShader(shader);
+    }
+
+    /// <summary>Sets the look of the meshes drawn next (unchanged looks are not sent again).</summary>
+    public void SetLook(LookTransform look)
+    {
+        if (_last == look)
+        {
+            return;
+        }
+        _last = look;
+        var shader = _material.Shader;
+        Rl.SetShaderValue(shader, _multiply, look.Multiply, ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(shader, _offset, new Vector4(look.Offset, look.Scale), ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(shader, _grey, look.Grey ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        // Unloads the shader and the material's maps; raylib keeps its own default texture.
+        Rl.UnloadMaterial(_material);
+    }
+}

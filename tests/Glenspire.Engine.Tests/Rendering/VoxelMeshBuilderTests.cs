@@ -1,0 +1,95 @@
+using System.Numerics;
+using Glenspire.Engine.Geometry;
+using Glenspire.Engine.Rendering;
+
+namespace Glenspire.Tests.Engine.Rendering;
+
+public class VoxelMeshBuilderTests
+{
+    private static readonly Color Red = new(1f, 0f, 0f);
+    private static readonly Color SeeThrough = new(0f, 0f, 1f, 0.5f);
+
+    private static VoxelBox Box(float x, float y, float z, float sx = 1f, float sy = 1f, float sz = 1f, Color? color = null) =>
+        new(new Vector3(x, y, z), new Vector3(sx, sy, sz), color ?? Red);
+
+    private static List<VoxelFace> Faces(params VoxelBox[] boxes) => VoxelMeshBuilder.Faces(new Mesh("Test", boxes));
+
+    public static TheoryData<string, VoxelBox[], int> Cases => new()
+    {
+        { "one box shows six faces", [Box(0, 0, 0)], 6 },
+        { "two touching boxes drop the two faces between them", [Box(0, 0, 0), Box(1, 0, 0)], 10 },
+        { "a row of three keeps only the outer shell", [Box(0, 0, 0), Box(1, 0, 0), Box(2, 0, 0)], 14 },
+        { "boxes apart keep every face", [Box(0, 0, 0), Box(1.5f, 0, 0)], 12 },
+        { "a 2x2x2 block shows its 24 outer faces", [
+            Box(0, 0, 0), Box(1, 0, 0), Box(0, 1, 0), Box(1, 1, 0), Box(0, 0, 1), Box(1, 0, 1), Box(0, 1, 1), Box(1, 1, 1)], 24 },
+        // The big box's top is covered by the two small ones together, not by either alone; their bottoms by it.
+        { "a face covered by two neighbours together is dropped", [Box(0, 0, 0, 2, 1, 1), Box(-0.5f, 1, 0), Box(0.5f, 1, 0)], 5 + 4 + 4 },
+        { "a face covered only in part stays", [Box(0, 0, 0, 2, 1, 1), Box(-0.5f, 1, 0)], 6 + 5 },
+        { "a see-through neighbour hides nothing and loses nothing", [Box(0, 0, 0), Box(1, 0, 0, color: SeeThrough)], 12 },
+        { "a flat box on a face is one face and hides nothing", [Box(0, 0, 0), Box(0, 0.5f, 0, 0.5f, 0, 0.5f)], 7 },
+        { "a box of no alpha is not drawn", [Box(0, 0, 0), Box(3, 0, 0, color: new Color(1, 1, 1, 0))], 6 },
+        { "a box flat on two axes has no face of any area", [Box(0, 0, 0, 1, 0, 0)], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Only_faces_that_can_be_seen_are_kept(string why, VoxelBox[] boxes, int expected)
+    {
+        Assert.True(expected == Faces(boxes).Count, why);
+    }
+
+    [Fact]
+    public void The_faces_between_touching_boxes_are_the_ones_dropped()
+    {
+        var faces = Faces(Box(0, 0, 0), Box(1, 0, 0));
+
+        // Nothing remains on the plane x = 0.5, where the two boxes meet.
+        Assert.DoesNotContain(faces, f => f.Normal.X != 0f && MathF.Abs(f.A.X - 0.5f) < 1e-6f);
+        Assert.Equal(2, faces.Count(f => f.Normal.X != 0f));
+        Assert.Contains(faces, f => f.Normal == -Vector3.UnitX && f.A.X == -0.5f);
+        Assert.Contains(faces, f => f.Normal == Vector3.UnitX && f.A.X == 1.5f);
+    }
+
+    [Fact]
+    public void Faces_keep_the_box_order_colour_and_corners_around_the_outward_normal()
+    {
+        var blue = new Color(0f, 0f, 1f);
+        var faces = Faces(Box(0, 0, 0, 2, 4, 6), Box(10, 0, 0, color: blue));
+
+        Assert.All(faces.Take(6), f => Assert.Equal(Red, f.Color));
+        Assert.All(faces.Skip(6), f => Assert.Equal(blue, f.Color));
+        Assert.Equal([-Vector3.UnitX, Vector3.UnitX, -Vector3.UnitY, Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitZ], faces.Take(6).Select(f => f.Normal));
+        foreach (var f in faces.Take(6))
+        {
+            // Every corner lies on the face's side of the box, and the four span a rectangle of the face's size.
+            var corners = new[] { f.A, f.B, f.C, f.D };
+            var half = new Vector3(1, 2, 3);
+            Assert.All(corners, c => Assert.Equal(Vector3.Dot(half, Vector3.Abs(f.Normal)), Vector3.Dot(c, f.Normal), 5));
+            var area = Vector3.Cross(f.B - f.A, f.D - f.A).Length();
+            var size = new Vector3(2, 4, 6);
+            var expected = size.X * size.Y * size.Z / Vector3.Dot(size, Vector3.Abs(f.Normal));
+            Assert.Equal(expected, area, 4);
+            Assert.False(f.TwoSided);
+        }
+    }
+
+    [Fact]
+    public void A_flat_box_keeps_its_face_along_the_axis_two_sided()
+    {
+        var face = Assert.Single(Faces(Box(0, 0, 0, 1, 1, 0)));
+
+        Assert.Equal(Vector3.UnitZ, face.Normal);
+        Assert.True(face.TwoSided);
+    }
+
+    [Theory]
+    [InlineData(-0.45f, 1f, -0.6f, false, 1f)]
+    [InlineData(0f, 0f, 0f, false, 0.62f)]
+    [InlineData(0.45f, -1f, 0.6f, false, 0.54f)]
+    [InlineData(0.45f, -1f, 0.6f, true, 1f)]
+    [InlineData(1f, 0f, 0f, false, 0.5912f)]
+    public void A_face_is_shaded_by_how_much_it_faces_the_light(float x, float y, float z, bool twoSided, float expected)
+    {
+        Assert.Equal(expected, VoxelLighting.Shade(new Vector3(x, y, z) * 3f, twoSided), 3);
+    }
+}
