@@ -64,6 +64,7 @@ public sealed class DrawBenchScene : IDemoScene
             Server = new GameServerSettings(),
             Network = new FixedNetworkStatus(false),
         });
+        DemoStage.LoadModels(runtime, [.. BoundModels()]);
         runtime.Scenes.Register(GameScene, game =>
         {
             game.CreateObject("World").AddComponent<PZWorld>();
@@ -72,6 +73,22 @@ public sealed class DrawBenchScene : IDemoScene
             game.CreateObject("DrawBench").AddComponent<DrawBench>().Monsters = monsters;
         });
         runtime.CreateObject("DrawBenchLoader").AddComponent<SceneLoader>();
+    }
+
+    /// <summary>Every model our units name (heroes, their summons and shots, monsters).</summary>
+    private static IEnumerable<string> BoundModels()
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var bind in KVSystem.GetEntities("UnitBinds"))
+        {
+            foreach (var key in new[] { "Resource", "Shoot" })
+            {
+                string resource = bind[key].ToString();
+                if (resource.StartsWith("Models/", StringComparison.Ordinal))
+                    names.Add(resource["Models/".Length..]);
+            }
+        }
+        return names;
     }
 
     /// <summary>Loads the game's scene on the first frame (a load inside a scene's build would be cut short).</summary>
