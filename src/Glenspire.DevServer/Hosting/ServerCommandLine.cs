@@ -116,7 +116,9 @@ public static class ServerCommandLine
               --data FOLDER        folder of the account database (default {d.DataFolder})
               --version V          protocol version clients must send (default {d.ServerVersion})
               --DevServer:KEY=V    any other setting: TokenLifetime (default {d.TokenLifetime:c}), MaxBodyBytes ({d.MaxBodyBytes}),
-                                   MaxJsonBytes ({d.MaxJsonBytes}), MaxBatchCalls ({d.MaxBatchCalls}), GameUrl, ChatUrl, LogLevel ({d.LogLevel})
+                                   MaxJsonBytes ({d.MaxJsonBytes}), MaxBatchCalls ({d.MaxBatchCalls}), GameUrl, ChatUrl, LogLevel ({d.LogLevel}),
+                                   SignInsPerMinute ({d.SignInsPerMinute}, per client address), BodyGracePeriod ({d.BodyGracePeriod:c}),
+                                   Progress:MaxBlockBytes ({d.Progress.MaxBlockBytes})
               -h, --help           print this and exit
 
             Every setting can also come from the environment as DevServer__KEY.

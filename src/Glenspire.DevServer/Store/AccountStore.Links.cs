@@ -40,6 +40,7 @@ public sealed partial class AccountStore
         var token = NewSecret();
         var authId = NewSecret();
         using var db = Open();
+        using var gate = EnterWrite();
         using var tx = db.BeginTransaction(deferred: false);
         var accountId = LinkedAccount(db, authType, userId);
         Account account;
@@ -84,6 +85,7 @@ public sealed partial class AccountStore
     public bool Link(long accountId, string authType, string userId, DateTimeOffset now)
     {
         using var db = Open();
+        using var gate = EnterWrite();
         using var tx = db.BeginTransaction(deferred: false);
         RequireAccount(db, accountId);
         var owner = LinkedAccount(db, authType, userId);
@@ -112,6 +114,7 @@ public sealed partial class AccountStore
     public void StartRemoval(long accountId, DateTimeOffset start, DateTimeOffset end)
     {
         using var db = Open();
+        using var gate = EnterWrite();
         using var tx = db.BeginTransaction(deferred: false);
         RequireAccount(db, accountId);
         using var cmd = db.CreateCommand();

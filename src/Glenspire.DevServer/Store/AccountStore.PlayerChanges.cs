@@ -30,6 +30,7 @@ public sealed partial class AccountStore
     public T ChangePlayer<T>(long accountId, DateTimeOffset now, Func<JsonObject> create, Func<JsonObject, T> change)
     {
         using var db = Open();
+        using var gate = EnterWrite();
         using var tx = db.BeginTransaction(deferred: false);
         RequireAccount(db, accountId);
         var stored = ReadRecord(db, accountId);

@@ -19,6 +19,7 @@ public sealed partial class AccountStore
     public void SavePlayer(long accountId, JsonObject record, DateTimeOffset now)
     {
         using var db = Open();
+        using var gate = EnterWrite();
         using var tx = db.BeginTransaction(deferred: false);
         WriteRecord(db, accountId, record, ReadRecord(db, accountId), now);
         tx.Commit();

@@ -103,6 +103,7 @@ public sealed partial class AccountStore
     {
         var token = NewSecret();
         using var db = Open();
+        using var gate = EnterWrite();
         using var tx = db.BeginTransaction(deferred: false);
         var account = string.IsNullOrEmpty(authId) ? null : QueryAccount(db, FindByAuthIdSql, Digest(authId));
         var isNew = account is null;
@@ -183,6 +184,7 @@ public sealed partial class AccountStore
     public bool RemoveAccount(long accountId)
     {
         using var db = Open();
+        using var gate = EnterWrite();
         using var tx = db.BeginTransaction(deferred: false);
         foreach (var sql in new[]
         {
@@ -248,8 +250,28 @@ public sealed partial class AccountStore
     {
         var db = new SqliteConnection(_connectionString);
         db.Open();
-        Execute(db, $"PRAGMA busy_timeout = {BusyTimeoutMs};");
+        // With the log in WAL mode a commit that survives the process (a crash, a kill) needs no flush to the disk
+        // each time; only a failure of the whole machine may lose the last commits.
+        Execute(db, $"PRAGMA busy_timeout = {BusyTimeoutMs}; PRAGMA synchronous = NORMAL;");
         return db;
+    }
+
+    private readonly object _writeGate = new();
+
+    /// <summary>
+    /// Takes this store's write turn before a write transaction: writers of this process queue here, in order, instead
+    /// of waiting in SQLite's busy handler, which sleeps ever longer between tries and makes a busy server slow for
+    /// every caller. Release it by disposing, after the transaction.
+    /// </summary>
+    private WriteTurn EnterWrite()
+    {
+        Monitor.Enter(_writeGate);
+        return new WriteTurn(_writeGate);
+    }
+
+    private readonly struct WriteTurn(object gate) : IDisposable
+    {
+        public void Dispose() => Monitor.Exit(gate);
     }
 
     private static void Execute(SqliteConnection db, string sql)
