@@ -1,4 +1,5 @@
 using Glenspire.Engine;
+using Glenspire.Engine.Logging;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
@@ -14,16 +15,13 @@ public sealed class CountdownCommands : IKVCommandHandlers<PZGame>
     /// <summary>The runtime's instance of these handlers.</summary>
     public static CountdownCommands Of(GameRuntime runtime) => runtime.State<CountdownCommands>();
 
-    /// <summary>The global value that lists the commands a countdown may run when it ends.</summary>
-    public const string CommandListKey = "CountdownCommands";
-
     /// <summary>
     /// One step of a countdown (the context holds "StartValue" at its start, then "Value", and "Command"): the start
     /// value becomes "Value"; while "Value" is above 0 it goes down by one and the session event "Countdown" is raised
     /// with the context (the screen that shows it sends "Countdown" again for the next step); at 0 the stored
-    /// "Countdown" events are cleared and the context's "Command" runs with an empty entity, when the global
-    /// "CountdownCommands" declares it; any other name is logged and not run. Nothing without a start value and no
-    /// countdown under way.
+    /// "Countdown" events are cleared and the context's "Command" runs with an empty entity when the command table has
+    /// it (any screen may run any command of the table, so a countdown may too); a name the table lacks is logged and
+    /// not run. Nothing without a start value and no countdown under way.
     /// </summary>
     [KVCommand]
     public void Countdown(KVEntity context)
@@ -47,22 +45,12 @@ public sealed class CountdownCommands : IKVCommandHandlers<PZGame>
         var command = context["Command"].ToString();
         if (command.Length == 0)
             return;
-        if (!IsCountdownCommand(command))
+        if (!CommandNames.Contains(command))
         {
-            KVShared.Log.Warn("Countdown ends with [{0}], which is not a countdown command; not run", command);
+            KVShared.Log.Warn("Countdown ends with [{0}], which no command answers; not run", LogEscape.Escape(command));
             return;
         }
         Command(command, KVEntity.Empty);
-    }
-
-    private static bool IsCountdownCommand(string command)
-    {
-        foreach (var declared in KVSystem.GetGV(CommandListKey))
-        {
-            if (declared.ToString() == command)
-                return true;
-        }
-        return false;
     }
 
     /// <summary>Closes the not-enough-gems popup and opens the store on its gem tab.</summary>

@@ -1,3 +1,4 @@
+using Glenspire.Testing;
 using Glenspire.Battle.World.Effects;
 using Glenspire.Controls;
 using Glenspire.Controls.Input;
@@ -175,9 +176,8 @@ public sealed class HudCommandTests : IDisposable
     }
 
     [Fact]
-    public void ACountdownOfThreeRaisesTwoOneZeroAndRunsItsDeclaredCommandOnTheFourthCall()
+    public void ACountdownOfThreeRaisesTwoOneZeroAndRunsItsCommandOnTheFourthCall()
     {
-        KVSystem.GetGV(CountdownCommands.CommandListKey)["2"] = "PreparingOpen";
         var context = Json("""{ "StartValue": 3, "Command": "PreparingOpen" }""");
         var values = new List<int>();
 
@@ -194,16 +194,33 @@ public sealed class HudCommandTests : IDisposable
         Assert.False(Session["EventCounts"]["Countdown"]);
     }
 
-    [Fact]
-    public void ACountdownNeverRunsACommandThatIsNotDeclared()
+    [Theory]
+    [InlineData("TabHideToggle", "Tabs.BottomHide")]
+    [InlineData("EnergySaveOn", "EnergySave.On")]
+    public void ACountdownRunsAnyCommandOfTheTable(string command, string path)
     {
-        var context = Json("""{ "StartValue": 1, "Command": "EnergySaveOn" }""");
+        var context = Json($$"""{ "StartValue": 1, "Command": "{{command}}" }""");
+        var keys = path.Split('.');
+
+        KVGame.Command("Countdown", context);
+        Assert.False(Session[keys[0]][keys[1]]);
+        KVGame.Command("Countdown", context);
+
+        Assert.True(Session[keys[0]][keys[1]]);
+        Assert.False(Session["EventCounts"]["Countdown"]);
+    }
+
+    [Fact]
+    public void ACountdownEndingWithANameNoCommandAnswersRunsNothingAndSaysSo()
+    {
+        using var log = LogCapture.Start();
+        var context = Json("""{ "StartValue": 1, "Command": "NoSuchCommand" }""");
 
         KVGame.Command("Countdown", context);
         KVGame.Command("Countdown", context);
-        KVGame.Command("Countdown", context);
 
-        Assert.False(Session["EnergySave"]);
+        Assert.Contains(log.Warnings, l => l.Contains("NoSuchCommand", StringComparison.Ordinal) && l.Contains("not run", StringComparison.Ordinal));
+        Assert.Empty(log.Errors);
         Assert.False(Session["EventCounts"]["Countdown"]);
     }
 
