@@ -123,7 +123,7 @@ internal static class CannonRules
             context[key] = bind[key];
         context["PowerCannon"] = true;
         Multiply(context, KVMath.ToKVRate(o["PowerCannonATKRate"]) * KVMath.ToKVRate(o["PowerCannonDamageRate"]));
-        context["CriticalATK"] = o["CriticalATK"].GetDouble() * KVMath.ToKVRate(o["PowerCannonCriticalATKRate"]);
+        context[HitKeys.CriticalATK] = HitKeys.CriticalPercent(o) * KVMath.ToKVRate(o["PowerCannonCriticalATKRate"]);
     }
 
     /// <summary>Eight straight shots around the cannon as far as the owner's "MinRange", and the attack goes straight too.</summary>

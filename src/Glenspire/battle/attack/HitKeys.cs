@@ -3,6 +3,16 @@ namespace Glenspire.Battle.Attack;
 /// <summary>Keys of hit contexts, damage reports and the hit state of monsters that more than one file reads.</summary>
 public static class HitKeys
 {
+    /// <summary>The critical damage of a hit context, in percent of the damage.</summary>
+    public const string CriticalATK = "CriticalATK";
+
+    /// <summary>The critical damage of a context without "CriticalATK": twice the damage.</summary>
+    public const double DefaultCriticalATK = 200;
+
+    /// <summary>The context's "CriticalATK", or <see cref="DefaultCriticalATK"/> when it has none.</summary>
+    public static double CriticalPercent(Glenspire.Entity.KVEntity context) =>
+        context[CriticalATK] ? context[CriticalATK].GetDouble() : DefaultCriticalATK;
+
     public const string ATK = "ATK";
     public const string DamageRate = "DamageRate";
     public const string DamageType = "DamageType";

@@ -46,7 +46,7 @@ public sealed partial class Hitable
         var hit = new HitState
         {
             Damage = (context[HitKeys.ATK] * context[HitKeys.DamageRate]).GetDouble(),
-            Multiplier = context["CriticalATK"] ? context["CriticalATK"].GetDouble() * 0.01 : 2,
+            Multiplier = HitKeys.CriticalPercent(context) * 0.01,
             HPBefore = e[MonsterKeys.HP].GetDouble(),
             AttackClass = context[HitKeys.ATKType].ToString(),
             DamageType = context[HitKeys.DamageType].ToString().Replace(HitKeys.Critical, "", StringComparison.Ordinal),

@@ -253,7 +253,8 @@ public sealed partial class Missile
             return;
         var relay = Overlay(c);
         relay["RelayHitCountValue"] = relay["RelayHitCountValue"].GetDouble() - 1;
-        relay["CriticalATK"] = relay["CriticalATK"].GetDouble() * KVMath.ToKVRate(relay["RelayHitAddCriticalATKRate"]);
+        // An absent "CriticalATK" is the default double damage, not 0: each hop raises that.
+        relay[HitKeys.CriticalATK] = HitKeys.CriticalPercent(relay) * KVMath.ToKVRate(relay["RelayHitAddCriticalATKRate"]);
         Launch(relay[ShootTypeKey], relay["ShootTime"], 100, from.position, relay, next);
     }
 

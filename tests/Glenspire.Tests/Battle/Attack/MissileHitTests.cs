@@ -231,6 +231,21 @@ public sealed class MissileHitTests : IDisposable
     }
 
     [Fact]
+    public void ARelayOfAShotWithoutCriticalDamageRaisesTheDefaultDoubleDamage()
+    {
+        var a = _bed.Monster(new Vector3(60, 0, 0));
+        _bed.Monster(new Vector3(100, 0, 0));
+        _bed.Shoot("Straight", 0.2, None, Vector3.Zero,
+            """{ "ShootType": "Straight", "RelayHitCountValue": 2, "RelayHitAddCriticalATKRate": 150 }""", a);
+
+        _bed.Step(60);
+
+        Assert.Equal(3, Launched.Count);
+        Assert.False(Launched[0].Context["CriticalATK"]);
+        Assert.Equal([300, 450], Launched.Skip(1).Select(l => l.Context["CriticalATK"].GetDouble()));
+    }
+
+    [Fact]
     public void ARelayWithNobodyNearMakesNoHop()
     {
         var a = _bed.Monster(new Vector3(60, 0, 0));

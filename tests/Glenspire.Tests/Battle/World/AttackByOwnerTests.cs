@@ -116,6 +116,19 @@ public sealed class AttackByOwnerTests : IDisposable
             Assert.Equal(20, context["CriticalATK"].GetDouble(), 6);
     }
 
+    [Fact]
+    public void APowerCannonOfAnOwnerWithoutCriticalDamageRaisesTheDefaultDoubleDamage()
+    {
+        var owner = Owner(""", "PowerCannonValue": 100, "PowerCannonCriticalATKRate": 200""");
+        var cannon = Cannon(owner, massedFire: false);
+        var context = KVEntity.Empty;
+
+        cannon.GetComponent<AttackByOwner>()!.Attack(context);
+
+        Assert.True(context.IsExistChild("PowerCannon"));
+        Assert.Equal(400, context["CriticalATK"].GetDouble(), 6);
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
