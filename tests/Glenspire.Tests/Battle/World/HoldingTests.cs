@@ -222,6 +222,52 @@ public sealed class HoldingTests : IDisposable
     }
 
     [Fact]
+    public void AHeroThatArrivesHomeDuringASkillCastFinishesTheCastAndTheGameClockGoesOn()
+    {
+        var holding = Holding("2");
+        var hero = HeroOf(holding)!;
+        holding.Event("ChangeHolding", KVGame.session["Map"]["Holdings"]["3"]);
+        hero.entity["Holding"] = "3";
+        _bed.Step();
+        Assert.True(hero.entity["HoldingControl"].IsExist());
+
+        // This bed has no skill commands: the cast's end asks for one, which shows it got there.
+        _bed.Game.Log.ExpectError("Can't Run [StartSkill]");
+        hero.Event("Skill", Json("""{ "SkillID": "Skill1" }"""));
+        Assert.True(KVTime.Get(KVTime.Game).IsPause(HeroUnit.UseSkillPause));
+        // 100 units at 240 a second: home within the cast's first 1.05 seconds of frame time.
+        _bed.Game.RunUntil(() => !hero.entity["HoldingControl"].IsExist(), 10);
+        Assert.True(KVTime.Get(KVTime.Game).IsPause(HeroUnit.UseSkillPause));
+
+        _bed.Step(30);
+
+        Assert.False(KVTime.Get(KVTime.Game).IsPause(HeroUnit.UseSkillPause));
+        Assert.False(KVGame.session["CurrentSkill"].IsExist());
+        Assert.Equal(1, _bed.Game.Log.Count("Can't Run [StartSkill]"));
+    }
+
+    [Fact]
+    public void AHeroKeptByAStandInThatWalksFollowsItTargetableAtItsOwnSpeed()
+    {
+        var holding = Holding("2");
+        var hero = HeroOf(holding)!;
+        var standIn = _bed.StartUnit("StandIn");
+        standIn.position = new Vector3(200, 0, 50);
+        hero.entity[UnitKeys.ChangeHoldingHandle] = standIn.entity[UnitKeys.Handle];
+
+        for (int step = 1; step <= 10; step++)
+        {
+            // Five units a step, well past what a holding moved by a new map is told by.
+            standIn.position = new Vector3(200 + 5 * step, 0, 50);
+            _bed.Step();
+            Assert.False(hero.entity["CantTarget"].IsExist());
+            Assert.False(hero.entity["HoldingControl"].IsExist());
+            Assert.Equal(30, hero.entity[UnitKeys.MoveSpeed].GetDouble());
+        }
+        Assert.Equal(new Vector3(250, 0, 50), hero.dest);
+    }
+
+    [Fact]
     public void AWalkHomeUsesTheHerosHoldingSpeedAndWaitsForAPushToEnd()
     {
         var holding = Holding("2");

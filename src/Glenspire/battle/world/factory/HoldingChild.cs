@@ -111,7 +111,10 @@ public sealed class HoldingChild : UnitUpdator
         {
             e[SummonKeys.CantTarget] = false;
             e[HoldingControl] = false;
-            e[UnitKeys.Time] = false;
+            // A player skill's cast runs the hero on the "Frame" clock while the "Game" clock waits for it: its own
+            // phases hand the hero back to the game clock, and taking the frame clock now would stop them for good.
+            if (self.GetComponent<HeroUnit>() is not { IsCasting: true })
+                e[UnitKeys.Time] = false;
             e[UnitKeys.MoveSpeed] = e[DefaultMoveSpeed];
             e[OldHolding] = e[Holding];
         }
@@ -120,12 +123,14 @@ public sealed class HoldingChild : UnitUpdator
     /// <summary>
     /// Whether the unit's holding (the same holding unit as at the last step) stands elsewhere than it did then: a new
     /// map puts every holding on its own slot of that map, and a unit that does not walk by itself would stay behind.
+    /// Never for a unit kept by a stand-in.
     /// </summary>
     private bool HoldingMoved()
     {
-        int handle = HoldingHandle(UnitKeys.ChangeHoldingHandle);
-        if (handle == 0)
-            handle = HoldingHandle(UnitKeys.ParentHandle);
+        // A stand-in unit ("ChangeHoldingHandle") walks by itself and the unit keeps to it by the ordinary hold; only a
+        // holding is moved at once by a new map. Counting a stand-in's walk would keep the unit on an untargetable walk
+        // home for as long as the stand-in moves.
+        int handle = HoldingHandle(UnitKeys.ChangeHoldingHandle) != 0 ? 0 : HoldingHandle(UnitKeys.ParentHandle);
         if (handle == 0)
         {
             _holdingHandle = 0;
