@@ -17,7 +17,7 @@ namespace Glenspire.Battle.World;
 /// of game time later the command "StartSkill" applies the skill. A hero that leaves the world during a cast closes
 /// it without applying the skill (see <see cref="OnEnd"/>).
 /// </summary>
-public sealed class HeroUnit : UnitUpdator
+public sealed class HeroUnit : UnitUpdator, IFrameClockHolder
 {
     /// <summary>Most icons of buffs without "StackCount" in the panel.</summary>
     public const int PanelSize = 10;
@@ -45,6 +45,9 @@ public sealed class HeroUnit : UnitUpdator
 
     /// <summary>Whether a skill cast of this hero is in progress (from "Skill" until "SkillPhase3").</summary>
     public bool IsCasting => _cast is not null;
+
+    /// <inheritdoc/>
+    public bool HoldsFrameClock => IsCasting;
 
     /// <summary>Handler of the unit event "LevelUp": a one-shot level-up effect one and a half times its size, following the hero.</summary>
     public void LevelUp(KVEntity context)

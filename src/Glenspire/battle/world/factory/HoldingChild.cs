@@ -113,7 +113,7 @@ public sealed class HoldingChild : UnitUpdator
             e[HoldingControl] = false;
             // A player skill's cast runs the hero on the "Frame" clock while the "Game" clock waits for it: its own
             // phases hand the hero back to the game clock, and taking the frame clock now would stop them for good.
-            if (self.GetComponent<HeroUnit>() is not { IsCasting: true })
+            if (self.GetComponent<IFrameClockHolder>() is not { HoldsFrameClock: true })
                 e[UnitKeys.Time] = false;
             e[UnitKeys.MoveSpeed] = e[DefaultMoveSpeed];
             e[OldHolding] = e[Holding];
