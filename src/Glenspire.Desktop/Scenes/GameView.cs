@@ -12,7 +12,7 @@ namespace Glenspire.Desktop.Scenes;
 /// What the window adds to the game's scene: the camera rig over the battle map (moved by the camera controller), the screen of the normal mode
 /// (<see cref="HudCanvas"/>: stage, wave, gold and best stage; its stage-result and boss banners move the game on when
 /// they have shown), the tapping controls (<see cref="TapControls"/>: the fever gauge and the skill buttons), HP
-/// bars over the monsters, damage numbers, the options button and window (<see cref="Options"/>, rebuilt in a new language
+/// bars over the monsters, damage numbers, the heroes button and the hero list (<see cref="HeroList"/>), the options button and window (<see cref="Options"/>, rebuilt in a new language
 /// by <see cref="OptionsView"/>) and the game's report lines (<see cref="GameReport"/>, <see cref="TapReport"/>,
 /// <see cref="CameraReport"/>, <see cref="OptionsView"/>).
 /// </summary>
@@ -26,6 +26,9 @@ public static class GameView
 
     /// <summary>The options button and window.</summary>
     public const string Options = "Canvases/Options";
+
+    /// <summary>The heroes button and the hero list.</summary>
+    public const string HeroList = "Canvases/HeroList";
 
     public static void Build(GameRuntime runtime)
     {
@@ -42,12 +45,13 @@ public static class GameView
         var hud = runtime.Templates.Instantiate(HudCanvas);
         var tap = runtime.Templates.Instantiate(TapControls);
         var options = runtime.Templates.Instantiate(Options);
+        var heroList = runtime.Templates.Instantiate(HeroList);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
         runtime.CreateObject("TapReport").AddComponent<TapReport>();
         runtime.CreateObject("CameraReport").AddComponent<CameraReport>();
         runtime.CreateObject("TitleReport").AddComponent<TitleReport>();
-        OptionsView.Add(runtime, [hud, tap, options]);
+        OptionsView.Add(runtime, [hud, tap, options, heroList]);
     }
 }

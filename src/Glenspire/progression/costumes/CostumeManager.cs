@@ -14,8 +14,6 @@ namespace Glenspire.Progression.Costumes;
 /// </summary>
 public static class CostumeManager
 {
-    private static readonly string[] LookKeys = ["UnitBind", "Icon", "FullIcon"];
-
     /// <summary>
     /// Fills the view's "Costumes" ("List": the hero's data costumes with their "Acquired" and "Active" flags,
     /// "Active": the worn key), its look from the worn costume (the last active one in list order) and its
@@ -76,10 +74,12 @@ public static class CostumeManager
         }
     }
 
+    /// <summary>The costume's look on the hero; a model or portrait name that would leave the asset root becomes a placeholder.</summary>
     private static void WearLook(KVEntity hero, KVEntity costume)
     {
-        foreach (var key in LookKeys)
-            hero[key] = costume[key];
+        hero["UnitBind"] = HeroAssets.Safe(costume["UnitBind"], HeroAssets.PlaceholderModel);
+        hero["Icon"] = HeroAssets.Safe(costume["Icon"], HeroAssets.PlaceholderIcon);
+        hero["FullIcon"] = HeroAssets.Safe(costume["FullIcon"], HeroAssets.PlaceholderIcon);
     }
 
     private static string StatKey(KVEntity hero, string stat) =>

@@ -132,19 +132,18 @@ public partial class HeroManager
     {
         if (Utility.IsNullOrFalse(hero) || hero.IsValue)
             return;
-        foreach (var prefix in DetailPrefixes)
+        foreach (var (rowKeys, lineKeys) in DetailKeys)
         {
-            for (int n = 1; n <= 6; n++)
+            for (int n = 0; n < rowKeys.Length; n++)
             {
-                var number = n.ToString(CultureInfo.InvariantCulture);
-                var id = hero[prefix + number];
+                var id = hero[rowKeys[n]];
                 if (!id)
                     continue;
                 var row = KVSystem.GetEntity("HeroDetails", id.ToString());
                 var line = row && !row.IsValue ? row.Clone() : KVEntity.Empty;
                 if (!line["GetValue"])
                 {
-                    hero[prefix + "View" + number] = false;
+                    hero[lineKeys[n]] = false;
                     continue;
                 }
                 line[HeroStatKeys.Value] = hero[line["GetValue"].ToString()];
@@ -164,10 +163,17 @@ public partial class HeroManager
                     line[HeroStatKeys.Value] = Math.Max(sum, least);
                 }
                 line["ValueSTR"] = (line["ValueTag"] ? "{Value:" + line["ValueTag"].ToString() + "}" : "{Value}") + line["ValueUnit"].ToString();
-                hero[prefix + "View" + number] = line;
+                hero[lineKeys[n]] = line;
             }
         }
     }
 
-    private static readonly string[] DetailPrefixes = ["Detail", "Index"];
+    /// <summary>The keys naming the detail rows of the info window and of the codex, and the keys of their lines.</summary>
+    private static readonly (string[] Rows, string[] Lines)[] DetailKeys =
+    [
+        (["Detail1", "Detail2", "Detail3", "Detail4", "Detail5", "Detail6"],
+            ["DetailView1", "DetailView2", "DetailView3", "DetailView4", "DetailView5", "DetailView6"]),
+        (["Index1", "Index2", "Index3", "Index4", "Index5", "Index6"],
+            ["IndexView1", "IndexView2", "IndexView3", "IndexView4", "IndexView5", "IndexView6"]),
+    ];
 }

@@ -4,6 +4,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
+using Glenspire.Progression.Costumes;
 
 namespace Glenspire.Progression.Heroes;
 
@@ -67,6 +68,8 @@ public partial class HeroManager : PZManager, IHeroProgression
         var view = row && !row.IsValue ? row.Clone() : KVEntity.Empty;
         view[UnitKeys.HeroID] = heroID;
         view[HeroStatKeys.BaseATKType] = view[HeroStatKeys.ATKType];
+        view["UnitBind"] = HeroAssets.Safe(view["UnitBind"], HeroAssets.PlaceholderModel);
+        view["Icon"] = HeroAssets.Safe(view["Icon"], HeroAssets.PlaceholderIcon);
         CopyRows(view[HeroStatKeys.Abilities], KVSystem.GetEntity(HeroStatKeys.Abilities, heroID), heroID, withBase: true);
         CopyRows(view["Promotions"], KVSystem.GetEntity("Promotions", heroID), heroID, withBase: false);
         CopyRows(view[HeroStatKeys.ExceedTraits], KVSystem.GetEntity(HeroStatKeys.ExceedTraits, heroID), heroID, withBase: true);

@@ -1,0 +1,79 @@
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.UI;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+using Glenspire.Progression.Heroes;
+using Glenspire.Tests.Controls;
+using Glenspire.UI;
+
+namespace Glenspire.Tests.Progression.Heroes;
+
+/// <summary>The hero list screen of the normal game on our data: opened from its button's command, in list order, filtered.</summary>
+public sealed class HeroListScreenTests : IDisposable
+{
+    private readonly TapBed _bed = new();
+    private readonly GameObject _screen;
+
+    public HeroListScreenTests() => _screen = _bed.Runtime.Templates.Instantiate("Canvases/HeroList")!;
+
+    public void Dispose() => _bed.Dispose();
+
+    private KVUIFilteredList List => _screen.GetComponentInChildren<KVUIFilteredList>(includeInactive: true)!;
+
+    private List<string> Rows() =>
+        List.bindObjects.OrderBy(r => r.Value.GameObject.SiblingIndex).Select(r => r.Key).ToList();
+
+    private string ShownATK(string heroID) =>
+        List.bindObjects[heroID].GameObject.FindChild("Body")!.FindChild("ATK")!.GetComponent<Text>()!.Content;
+
+    [Fact]
+    public void TheListOpensOnItsCommandWithEveryHeroInListOrderAndClosesAgain()
+    {
+        Assert.Empty(List.bindObjects);
+
+        KVGame.Command("HeroListOn", KVEntity.Empty);
+        _bed.Step(12);
+
+        var views = KVGame.session["HeroesView"];
+        var expected = views.Where(v => !v["Filtered"]).OrderBy(v => v["BottomOrder"].GetDouble()).Select(v => v.ID!).ToList();
+        Assert.True(expected.Count >= 2, "the new account has too few heroes");
+        Assert.Equal(expected, Rows());
+        Assert.All(expected.Where(id => views[id]["Type"].ToString() != "Click"), id => Assert.True(views[id]["DetailView1"]["ValueSTR"]));
+
+        KVGame.Command("HeroListOff", KVEntity.Empty);
+        _bed.Step(12);
+
+        Assert.False(KVGame.session["HeroList"]);
+        Assert.Empty(List.bindObjects);
+    }
+
+    [Fact]
+    public void AnAttackTypeFilterLeavesTheOtherHeroesOutOfTheList()
+    {
+        KVGame.session["Tabs"]["Hero"]["Filter"]["Type"] = "Ranged";
+
+        KVGame.Command("HeroListOn", KVEntity.Empty);
+        _bed.Step(12);
+
+        var views = KVGame.session["HeroesView"];
+        Assert.NotEmpty(Rows());
+        Assert.All(Rows(), id => Assert.Equal("Ranged", views[id]["ATKType"].ToString()));
+        Assert.Contains(views, v => v["ATKType"].ToString() == "Melee" && v["Filtered"]);
+    }
+
+    [Fact]
+    public void ALevelInTheRecordShowsItsNewAttackInTheList()
+    {
+        KVGame.Command("HeroListOn", KVEntity.Empty);
+        _bed.Step(12);
+        var hero = Rows().First(id => KVGame.session["HeroesView"][id]["Type"].ToString() != "Click");
+        var before = ShownATK(hero);
+
+        KVGame.session["Player"]["Heroes"][hero]["Level"] = 60;
+        HeroManager.UpdateHero(hero);
+        _bed.Step(12);
+
+        Assert.NotEqual(before, ShownATK(hero));
+        Assert.Equal("ATK " + KVGame.session["HeroesView"][hero]["ATK"].GetDouble().ToString("N0", System.Globalization.CultureInfo.CurrentCulture), ShownATK(hero));
+    }
+}
