@@ -217,7 +217,7 @@ public sealed class NamespaceGraph
     }
 
     // The metadata tokens that the instructions of a method body carry as operands.
-    private static IEnumerable<int> Tokens(byte[] il)
+    internal static IEnumerable<int> Tokens(byte[] il)
     {
         var at = 0;
         while (at < il.Length)

@@ -61,7 +61,7 @@ public sealed class DeployModeCommands : IKVCommandHandlers<PZGame>
         MapGenerator.PathMode(false);
         session["AttackHold"] = false;
         session[ControlKeys.DeployMode]["On"] = false;
-        HeroSelectCommands.Of(GameRuntime.Current).UnselectHero(KVEntity.Empty);
+        Command(nameof(HeroSelectCommands.UnselectHero), KVEntity.Empty);
         InputDragHero.CancelDrop(session["Select"]);
         SessionEvent("DeployModeOff", KVEntity.Empty);
     }

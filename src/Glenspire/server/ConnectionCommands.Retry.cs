@@ -22,7 +22,7 @@ public sealed partial class ConnectionCommands
     }
 
     /// <summary>The sign-in reply handler; the login extends it.</summary>
-    public void OnAuth(KVEntity contents) => LoginCommands.Of(GameRuntime.Current).OnAuthLogin(contents);
+    public static void OnAuth(KVEntity contents) => LoginCommands.OnAuthLogin(contents);
 
 
     /// <summary>The server check popup's retry.</summary>

@@ -31,18 +31,18 @@ public sealed partial class ConnectionCommands : IKVCommandHandlers<PZGame>
     /// Starts the connection: prepares the notification channel, registers the server check, maintenance, version and ban reactions, then
     /// starts the login, which registers the sign-in and so creates the client object.
     /// </summary>
-    public void StartConnect(KVEntity context)
+    public static void StartConnect(KVEntity context)
     {
         KVNotificationManager.Register();
         KVGameServer.SetAuthServerCheckFail(OnAuthServerCheckFail);
         KVGameServer.SetMaintainance(OnReceiveMaintainance, OnEndMaintainance);
         KVGameServer.SetVersionCheckFail(OnServerVersionCheckFail);
         KVGameServer.SetBan(OnReceiveBan);
-        LoginCommands.Of(GameRuntime.Current).StartAuth(context);
+        LoginCommands.StartAuth(context);
     }
 
     /// <summary>Signs out and connects again.</summary>
-    public void Reconnect()
+    public static void Reconnect()
     {
         KVGameServer.Disconnect();
         StartConnect(KVEntity.Empty);
@@ -52,7 +52,7 @@ public sealed partial class ConnectionCommands : IKVCommandHandlers<PZGame>
     /// True when the network is reachable; otherwise opens the "ConnectionCheck" popup that can run
     /// <paramref name="command"/> again with <paramref name="context"/>, and gives false.
     /// </summary>
-    public bool ConnectionCheck(string command, KVEntity context)
+    public static bool ConnectionCheck(string command, KVEntity context)
     {
         if (KVGameServer.InternetAccess)
             return true;
@@ -91,7 +91,7 @@ public sealed partial class ConnectionCommands : IKVCommandHandlers<PZGame>
     public static void OnReceiveRetryError(KVEntity error) => session["API"]["NeedRetryError"] = error;
 
     /// <summary>A blocking request was submitted: the clock "Game" pauses (once) and "API"."Sync"."Request" is set.</summary>
-    public void OnStartSync()
+    public static void OnStartSync()
     {
         var game = KVTime.Get(KVTime.Game);
         if (!game.IsPause(SyncPauseReason))
@@ -100,30 +100,30 @@ public sealed partial class ConnectionCommands : IKVCommandHandlers<PZGame>
     }
 
     /// <summary>The blocking requests are done: the clock "Game" resumes.</summary>
-    public void OnEndSync()
+    public static void OnEndSync()
     {
         KVTime.Get(KVTime.Game).Resume(SyncPauseReason);
         session["API"]["Sync"]["Request"] = false;
     }
 
     /// <summary>A sign-in failed at start-up: the popup with retry and exit.</summary>
-    public void OnReceiveFirstAuthError(KVEntity error) => session["API"]["AuthCantConnect"]["Contents"] = error["Error"];
+    public static void OnReceiveFirstAuthError(KVEntity error) => session["API"]["AuthCantConnect"]["Contents"] = error["Error"];
 
     /// <summary>A sign-in failed in game: shown only when the account signed in elsewhere.</summary>
-    public void OnReceiveAuthErrorInGame(KVEntity error)
+    public static void OnReceiveAuthErrorInGame(KVEntity error)
     {
         if (error["Error"].ToString() == "STR_Error_DuplicationAuth")
             OnReceiveError(error);
     }
 
     /// <summary>The sign-in was reset at start-up: the no-connection popup.</summary>
-    public void OnConnectionFailStartGame() => session["API"]["CantConnect"] = true;
+    public static void OnConnectionFailStartGame() => session["API"]["CantConnect"] = true;
 
     /// <summary>The sign-in was reset in game: back to the title; the client signs in again by itself.</summary>
-    public void OnConnectionFailInGame() => Current.ToTitle(KVEntity.Empty);
+    public static void OnConnectionFailInGame() => Current.ToTitle(KVEntity.Empty);
 
     /// <summary>The server check failed: its popup, with "STR_Error_CantConnectAuthServer" when the error names nothing.</summary>
-    public void OnAuthServerCheckFail(KVEntity error)
+    public static void OnAuthServerCheckFail(KVEntity error)
     {
         if (!error["Error"].IsExist())
             error["Error"] = "STR_Error_CantConnectAuthServer";
@@ -133,10 +133,10 @@ public sealed partial class ConnectionCommands : IKVCommandHandlers<PZGame>
     }
 
     /// <summary>The server speaks another protocol version.</summary>
-    public void OnServerVersionCheckFail() => session["API"]["InvalidVersion"] = true;
+    public static void OnServerVersionCheckFail() => session["API"]["InvalidVersion"] = true;
 
     /// <summary>Maintenance: back to the title, the clock set to the server's time, the maintenance popup.</summary>
-    public void OnReceiveMaintainance(KVEntity reply)
+    public static void OnReceiveMaintainance(KVEntity reply)
     {
         Current.ToTitle(KVEntity.Empty);
         SetServerTime(reply["ServerTime"]);
@@ -144,10 +144,10 @@ public sealed partial class ConnectionCommands : IKVCommandHandlers<PZGame>
     }
 
     /// <summary>The maintenance is over.</summary>
-    public void OnEndMaintainance() => session["API"]["Maintainance"] = false;
+    public static void OnEndMaintainance() => session["API"]["Maintainance"] = false;
 
     /// <summary>Banned: the clock set to the server's time and the ban popup; the game stays where it is.</summary>
-    public void OnReceiveBan(KVEntity reply)
+    public static void OnReceiveBan(KVEntity reply)
     {
         SetServerTime(reply["Contents"]["ServerTime"]);
         session["API"]["Ban"] = reply;

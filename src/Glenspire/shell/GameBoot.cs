@@ -32,7 +32,7 @@ public static class GameBoot
         runtime.MakeCurrent();
         InstallData(runtime, options);
         InstallResources(runtime, options);
-        InstallAudio(options);
+        InstallAudio(runtime, options);
         InstallTime(runtime, options);
         InstallServer(runtime, options);
         var managers = Managers(options);
@@ -42,7 +42,7 @@ public static class GameBoot
     private static void InstallData(GameRuntime runtime, GameBootOptions options)
     {
         var opened = options.Data is { } loader
-            ? KVSystemHost.OpenDataRoot(loader)
+            ? KVSystemHost.OpenDataRoot(runtime, loader)
             : options.DataSpace is { } kind ? KVSystemHost.OpenDataRoot(runtime, kind, options.DataFolder) : null;
         if (opened is not null)
             KVSystemHost.RegisterFormatTags(options.MoreFormatTags);
@@ -60,43 +60,44 @@ public static class GameBoot
             runtime.Templates.ComponentTypes.RegisterAssembly(typeof(Renderer).Assembly);
             runtime.Templates.ComponentTypes.RegisterAssembly(typeof(GameBoot).Assembly);
         }
+        var settings = ResourceSettings.Of(runtime);
         if (options.BuiltInResources is { } builtIn)
-            ResourceManager.BuiltIn = builtIn;
+            settings.BuiltIn = builtIn;
         if (options.Bundles is { } bundles)
-            KVAssetBundleManager.Provider = bundles;
+            settings.Bundles = bundles;
         if (options.ResourceMode is not { } mode)
             return;
-        ResourceManager.loadResourceFrom = mode;
-        ResourceManager.AssetBundleDownloadPath = options.BundleFolder;
-        ResourceManager.AssetBundleManifestName = options.BundleManifest;
+        settings.Mode = mode;
+        settings.BundleFolder = options.BundleFolder;
+        settings.ManifestName = options.BundleManifest;
         var listener = new KVAssetBundlesLoadingListener();
         if (options.ResourcesReady is { } ready)
             listener.EndCallbacks.Add(ready);
-        ResourceManager.InitializeLoader(listener);
+        ResourceManager.InitializeLoader(runtime, listener);
     }
 
-    private static void InstallAudio(GameBootOptions options)
+    private static void InstallAudio(GameRuntime runtime, GameBootOptions options)
     {
         if (options.Audio is not { } audio)
             return;
-        KVSound.UseBackend(audio);
-        KVSound.CreateSoundRoot();
+        KVSound.UseBackend(runtime, audio);
+        KVSound.CreateSoundRoot(runtime);
     }
 
     private static void InstallTime(GameRuntime runtime, GameBootOptions options)
     {
         if (options.Time is { } time)
-            KVTime.Source = time;
-        else if (KVTime.Source is not EngineTimeSource engine || !engine.Reads(runtime.Time))
-            KVTime.Source = new EngineTimeSource(runtime.Time);
+            KVTime.UseSource(runtime, time);
+        else if (KVTime.SourceOf(runtime) is not EngineTimeSource engine || !engine.Reads(runtime.Time))
+            KVTime.UseSource(runtime, new EngineTimeSource(runtime.Time));
         if (options.Clock is { } clock)
-            KVDateTimeUtil.KVDateTime.Init(clock);
+            KVDateTimeUtil.KVDateTime.Init(runtime, clock);
     }
 
     private static void InstallServer(GameRuntime runtime, GameBootOptions options)
     {
         if (options.SocialSignIn is { } social)
-            SocialSignIn.Provider = social;
+            SocialSignIn.Use(runtime, social);
         if (options.Server is not { } settings)
             return;
         KVGameServer.Install(runtime, settings.WithConfiguration(KVSystem.GetConfig), options.Network,
@@ -122,9 +123,9 @@ public static class GameBoot
             return;
         if (options.Game is { } game)
             managers.Insert(0, game);
-        KVGame.DeveloperBuild = options.DeveloperBuild;
-        TitleStart.AutoStart = options.PressStart;
-        KVManager.Initialize(managers);
+        KVGame.SetDeveloperBuild(runtime, options.DeveloperBuild);
+        TitleStart.Of(runtime).AutoStart = options.PressStart;
+        KVManager.Initialize(runtime, managers);
         if (options.StepManagers && runtime.FindComponent<ManagerStepper>(includeInactive: true) is null)
         {
             var holder = runtime.CreateObject(ManagerStepper.ObjectName);

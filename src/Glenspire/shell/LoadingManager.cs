@@ -92,7 +92,7 @@ public sealed class LoadingManager : Component
     /// </summary>
     protected override void OnCreated()
     {
-        var preferences = GameRuntime.Current.Preferences;
+        var preferences = Runtime.Preferences;
         if (!preferences.HasKey("DUID"))
         {
             preferences.SetString("DUID", Guid.NewGuid().ToString("D"));
@@ -123,7 +123,7 @@ public sealed class LoadingManager : Component
         KVNotificationManager.Init();
         yield return WaitForEndOfFrame.Instance;
         yield return PreLoadEntitySpace();
-        var preferences = GameRuntime.Current.Preferences;
+        var preferences = Runtime.Preferences;
         preferences.SetString("Country", "");
         preferences.Save();
         KVNotificationManager.GetLocationCode(code => ConturyCodeManager.SetContury((code ?? "").ToUpperInvariant()));
@@ -149,8 +149,9 @@ public sealed class LoadingManager : Component
         KVShared.Log.Info("Loading done after {0} s: bar {1}/{2}; opening {3}",
             Time.TimeSinceSceneLoad.ToString("0.00", CultureInfo.InvariantCulture), Progress, Maximum, GameSceneName);
         Finished = true;
-        BeforeGame?.Invoke(GameRuntime.Current);
-        GameRuntime.Current.Scenes.Load(GameSceneName);
+        var game = (GameRuntime)Runtime;
+        BeforeGame?.Invoke(game);
+        game.Scenes.Load(GameSceneName);
     }
 
     /// <summary>Preloads one resource (held for good when <paramref name="noUnload"/>), adds 1 to the bar and waits for the end of the frame.</summary>
@@ -172,7 +173,7 @@ public sealed class LoadingManager : Component
     /// <summary>Parses the whole data root once through the manifest and keeps it, adds 1 to the bar and waits for the end of the frame.</summary>
     public IEnumerator PreLoadEntitySpace()
     {
-        loader = new KVMobileEnvEntityLoader(KVSystemHost.ManifestFile, KVSystemHost.ReadAsset(GameRuntime.Current.Assets));
+        loader = new KVMobileEnvEntityLoader(KVSystemHost.ManifestFile, KVSystemHost.ReadAsset(Runtime.Assets));
         loader.Preload();
         Step();
         yield return WaitForEndOfFrame.Instance;

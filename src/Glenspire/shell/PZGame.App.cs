@@ -105,7 +105,7 @@ public partial class PZGame
     {
         PZGameSaver.QuitHandled();
         PZGameSaver.OnQuit();
-        GameRuntime.Current.RequestQuit();
+        Runtime.RequestQuit();
     }
 
     /// <summary>Accounts the active play time; the statistics add it.</summary>

@@ -165,7 +165,7 @@ public partial class PZGame
     public void RequestDataCheck(KVEntity context)
     {
         var request = KVEntity.Empty;
-        request[DataVersionPref] = GameRuntime.Current.Preferences.GetInt(DataVersionPref);
+        request[DataVersionPref] = Runtime.Preferences.GetInt(DataVersionPref);
         KVGameServer.RequestAsync("DataCheck", request, OnSuccessDataCheck, null);
     }
 
@@ -194,7 +194,7 @@ public partial class PZGame
             HeroManager.Final();
         }
         if (context["Reconnect"])
-            ConnectionCommands.Of(GameRuntime.Current).Reconnect();
+            ConnectionCommands.Reconnect();
         var request = context.IsExist() ? context : KVEntity.Empty;
         request["Immediate"] = true;
         PlayMode.ChangeMode(PlayMode.TitleMode, request);

@@ -59,7 +59,7 @@ public partial class PZGame
     {
         InitRewardedVideo();
         var save = PZGameSaver.ReadSave(PZGameSaver.CurrentSlot);
-        var preferences = GameRuntime.Current.Preferences;
+        var preferences = Runtime.Preferences;
         var request = KVEntity.Empty;
         request[DataVersionPref] = preferences.GetInt(DataVersionPref);
         request["InitPlayer"] = save is null;
@@ -119,7 +119,7 @@ public partial class PZGame
         {
             RebuildGearViews();
             HeroManager.UpdateHeroes(true);
-            foreach (var rebuild in GameHooks.Of(GameRuntime.Current).StartViewRebuilders)
+            foreach (var rebuild in GameHooks.Of(Runtime).StartViewRebuilders)
                 rebuild();
             RebuildStoreViews();
             RebuildRelicViews();

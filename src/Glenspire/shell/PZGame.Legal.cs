@@ -47,7 +47,7 @@ public partial class PZGame
     public void GDPRFirstAgree(KVEntity context)
     {
         session["GDPRLegalAgreement"] = false;
-        var preferences = GameRuntime.Current.Preferences;
+        var preferences = Runtime.Preferences;
         preferences.SetInt(GDPRConsentPref, 1);
         preferences.Save();
         EndLegalAgreements();
@@ -58,7 +58,7 @@ public partial class PZGame
     public void GDPRLegalOn(KVEntity context)
     {
         GDPRWindow["State"] = "Agreement";
-        var preferences = GameRuntime.Current.Preferences;
+        var preferences = Runtime.Preferences;
         preferences.SetInt(GDPRConsentPref, 1);
         preferences.Save();
         var game = KVTime.Get(KVTime.Game);
@@ -75,7 +75,7 @@ public partial class PZGame
     {
         if (!GDPRWindow)
             return;
-        if (!GameRuntime.Current.Preferences.HasKey(GDPRConsentPref))
+        if (!Runtime.Preferences.HasKey(GDPRConsentPref))
         {
             GDPRWindow["State"] = "First";
             GDPRWindow["Input"] = false;
@@ -121,15 +121,15 @@ public partial class PZGame
             KVShared.Log.Warn("GDPR quit refused: the confirmation was not typed on the quit page (state [{0}])", state);
             return;
         }
-        if (!KVGameServer.IsValidAuth && !GameRuntime.Current.Preferences.HasKey("AuthID"))
+        if (!KVGameServer.IsValidAuth && !Runtime.Preferences.HasKey("AuthID"))
         {
             KVShared.Log.Info("GDPR quit before any sign-in: no account on the server, the device's data is wiped");
             OnGDPRQuit(KVEntity.Empty);
             return;
         }
         // The first-start window holds the sign-in: the account of the stored id must sign in before it can end.
-        if (!KVGameServer.IsValidAuth && !GameRuntime.Current.Preferences.HasKey(GDPRConsentPref) && KVGameServer.HasClient)
-            ConnectionCommands.Of(GameRuntime.Current).StartConnect(KVEntity.Empty);
+        if (!KVGameServer.IsValidAuth && !Runtime.Preferences.HasKey(GDPRConsentPref) && KVGameServer.HasClient)
+            ConnectionCommands.StartConnect(KVEntity.Empty);
         var retryContext = context.IsExist() ? context.Clone() : KVEntity.Empty;
         KVGameServer.Request("AuthTerminateGDPR", KVEntity.Empty, OnGDPRQuit, error =>
         {
@@ -231,7 +231,7 @@ public partial class PZGame
     {
         if (!LegalWindow["Legal"])
             return;
-        var preferences = GameRuntime.Current.Preferences;
+        var preferences = Runtime.Preferences;
         preferences.SetInt(LegalAgreementPref, 1);
         preferences.Save();
         session["LegalAgreement"] = false;
@@ -309,7 +309,7 @@ public partial class PZGame
         if (session["LegalAgreement"] || session["GDPRLegalAgreement"])
             return;
         if (KVGameServer.HasClient)
-            ConnectionCommands.Of(GameRuntime.Current).StartConnect(KVEntity.Empty);
+            ConnectionCommands.StartConnect(KVEntity.Empty);
     }
 
     /// <summary>The push consent stamp: with the data's language "KR", the session event "PushAgree" with today's date and the value.</summary>
@@ -334,7 +334,7 @@ public partial class PZGame
         if (KVSystem.GetConfig("Language").ToString() != "KR")
             return;
         var stamp = KVEntity.Empty;
-        stamp["Today"] = ConsentDate(GameRuntime.Current.DeviceClock.LocalNow);
+        stamp["Today"] = ConsentDate(Runtime.DeviceClock.LocalNow);
         stamp["Agree"] = agree;
         SessionEvent(eventName, stamp);
     }
@@ -365,7 +365,7 @@ public partial class PZGame
     /// </summary>
     private void LocalWipe(bool endApp)
     {
-        var preferences = GameRuntime.Current.Preferences;
+        var preferences = Runtime.Preferences;
         foreach (var key in WipedPreferences)
             preferences.DeleteKey(key);
         ResetOptions();

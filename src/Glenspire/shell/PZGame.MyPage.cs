@@ -39,7 +39,7 @@ public partial class PZGame
         var game = KVTime.Get(KVTime.Game);
         if (player["Session"].GetDouble() < 2 && !game.IsPause(MyPageKey))
             game.Pause(MyPageKey);
-        var preferences = GameRuntime.Current.Preferences;
+        var preferences = Runtime.Preferences;
         string auth = preferences.HasKey("Auth") ? preferences.GetString("Auth") : "Guest";
         var page = session[MyPageKey];
         page["Auth"] = false;

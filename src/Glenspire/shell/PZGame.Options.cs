@@ -36,13 +36,13 @@ public partial class PZGame
     /// </summary>
     partial void InitOptions()
     {
-        InitLanguage(GameRuntime.Current.App.Language);
+        InitLanguage(Runtime.App.Language);
         foreach (var (key, value) in OptionDefaults)
             PZGameSaver.InitOption(key, (KVEntity)value);
         PZGameSaver.SetOption("Debug", false);
         PZGameSaver.SetOption("Cheat", false);
         ApplyMutes();
-        var preferences = GameRuntime.Current.Preferences;
+        var preferences = Runtime.Preferences;
         var checkedQuests = preferences.HasKey("EventQuestChecked")
             ? preferences.GetString("EventQuestChecked")
             : JsonLoader.SaveToJsonNoIndent(KVEntity.Empty);

@@ -207,7 +207,7 @@ public partial class PZGame
             OnReceiveTimePackages(reply["TimePackages"]);
         if (session["NicknameNotion"])
         {
-            QuestCommands.Of(GameRuntime.Current).NormalGameRankingOn(KVEntity.Empty);
+            Command(nameof(QuestCommands.NormalGameRankingOn), KVEntity.Empty);
             ProfileSettingOff(KVEntity.Empty);
         }
         else if (session["ClanNicknameNotion"])

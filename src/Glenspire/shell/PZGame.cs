@@ -49,7 +49,7 @@ public partial class PZGame : KVGame
     /// </summary>
     protected override void Init()
     {
-        var app = GameRuntime.Current.App;
+        var app = Runtime.App;
         InitSession();
         session["Screen"]["Width"] = app.ScreenWidth;
         session["Screen"]["Height"] = app.ScreenHeight;
@@ -71,7 +71,7 @@ public partial class PZGame : KVGame
             return;
         // A game booted without a server (a demo scene, a test of the rules) plays without signing in.
         if (KVGameServer.HasClient)
-            ConnectionCommands.Of(GameRuntime.Current).StartConnect(KVEntity.Empty);
+            ConnectionCommands.StartConnect(KVEntity.Empty);
     }
 
     /// <summary>
@@ -82,7 +82,7 @@ public partial class PZGame : KVGame
     {
         context["Date"] = KVDateTimeUtil.ToKVDate(KVSystem.Now);
         StatisticsOnSessionEvent(eventName, context);
-        foreach (var listener in GameHooks.Of(GameRuntime.Current).SessionEventListeners)
+        foreach (var listener in GameHooks.Of(Runtime).SessionEventListeners)
             listener(eventName, context);
         DailyQuestOnSessionEvent(eventName, context);
         SocialOnSessionEvent(eventName, context);

@@ -97,7 +97,7 @@ public sealed partial class PZGameSaver
     /// </summary>
     protected override void OnAppQuit()
     {
-        var state = GameRuntime.Current.State<SaverState>();
+        var state = Runtime.State<SaverState>();
         if (state.QuitHandled)
             return;
         state.QuitHandled = true;

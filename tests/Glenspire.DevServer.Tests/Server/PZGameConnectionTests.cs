@@ -38,11 +38,11 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
     /// <summary>Connects as the login does at start-up: the start-up sign-in callbacks first.</summary>
     private void StartUp()
     {
-        ConnectionCommands.Of(GameRuntime.Current).StartConnect(KVEntity.Empty);
+        ConnectionCommands.StartConnect(KVEntity.Empty);
         var auth = KVEntity.Empty;
         auth["AuthType"] = "Guest";
         KVGameServer.SetAuthContext(auth);
-        KVGameServer.SetAuth(ConnectionCommands.Of(GameRuntime.Current).OnAuth, ConnectionCommands.Of(GameRuntime.Current).OnReceiveFirstAuthError, ConnectionCommands.Of(GameRuntime.Current).OnConnectionFailStartGame);
+        KVGameServer.SetAuth(ConnectionCommands.OnAuth, ConnectionCommands.OnReceiveFirstAuthError, ConnectionCommands.OnConnectionFailStartGame);
     }
 
     /// <summary>Signs in, then registers the in-game callbacks as the login does after its first sign-in.</summary>
@@ -50,8 +50,8 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
     {
         StartUp();
         await _h.RunUntilAsync(() => _h.Client.IsValidAuth);
-        KVGameServer.SetAuth(ConnectionCommands.Of(GameRuntime.Current).OnAuth, ConnectionCommands.Of(GameRuntime.Current).OnReceiveAuthErrorInGame, ConnectionCommands.Of(GameRuntime.Current).OnConnectionFailInGame);
-        KVGameServer.SetSync(ConnectionCommands.Of(GameRuntime.Current).OnStartSync, ConnectionCommands.Of(GameRuntime.Current).OnEndSync);
+        KVGameServer.SetAuth(ConnectionCommands.OnAuth, ConnectionCommands.OnReceiveAuthErrorInGame, ConnectionCommands.OnConnectionFailInGame);
+        KVGameServer.SetSync(ConnectionCommands.OnStartSync, ConnectionCommands.OnEndSync);
     }
 
     [Fact]
@@ -213,7 +213,7 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
     public void ConnectionCheckOpensItsPopupWhileOfflineAndRetryRunsTheCommand()
     {
         _h.Network.IsReachable = false;
-        Assert.False(ConnectionCommands.Of(GameRuntime.Current).ConnectionCheck("OnEndApp", KVEntity.Empty));
+        Assert.False(ConnectionCommands.ConnectionCheck("OnEndApp", KVEntity.Empty));
         Assert.True((bool)KVGame.session["ConnectionCheck"]["On"]);
 
         _h.Network.IsReachable = true;
@@ -221,7 +221,7 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
         Assert.False(KVGame.session["ConnectionCheck"].IsExist());
         Assert.True((bool)KVGame.session["Escape"]);
         Assert.True(KVTime.Get(KVTime.Game).IsPause(PZGame.EndAppPauseReason));
-        Assert.True(ConnectionCommands.Of(GameRuntime.Current).ConnectionCheck("OnEndApp", KVEntity.Empty));
+        Assert.True(ConnectionCommands.ConnectionCheck("OnEndApp", KVEntity.Empty));
     }
 
     [Theory]

@@ -7,6 +7,7 @@ using Glenspire.Controls;
 using Glenspire.Engine;
 using Glenspire.Engine.Animation;
 using Glenspire.Engine.Geometry;
+using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
 using Glenspire.Entity;
@@ -343,9 +344,12 @@ public sealed class CameraController : PZBehaviour
         S.BackEvents.Add(ZoomBack(centre, toOrthoSize, duration, delay));
 
     /// <summary>The player's pan and pinch of a frame: the moves add up (screen pixels to plane units), the last zoom ratio counts.</summary>
-    public static void SetUserDrag(Vector3 move, float ratio)
+    public static void SetUserDrag(Vector3 move, float ratio) => SetUserDrag(GameRuntime.Current, move, ratio);
+
+    /// <summary>The same for the game of <paramref name="runtime"/>, whose screen height turns pixels into plane units.</summary>
+    public static void SetUserDrag(ObjectRuntime runtime, Vector3 move, float ratio)
     {
-        float toPlane = (mainCam?.OrthographicSize ?? 0) * 2 / Math.Max(1, GameRuntime.Current.App.ScreenHeight);
+        float toPlane = (mainCam?.OrthographicSize ?? 0) * 2 / Math.Max(1, runtime.App.ScreenHeight);
         var user = Camera["User"];
         user["DeltaPos"]["X"] = user["DeltaPos"]["X"].GetDouble() + (move.X * toPlane);
         user["DeltaPos"]["Y"] = user["DeltaPos"]["Y"].GetDouble() + (move.Y * toPlane);

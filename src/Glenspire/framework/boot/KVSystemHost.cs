@@ -79,7 +79,7 @@ public sealed partial class KVSystemHost : Component
     /// </summary>
     public static KVSystem? OpenDataRoot(ObjectRuntime runtime, EntitySpace kind, string? folder = null)
     {
-        if (S.System is { } open)
+        if (runtime.State<HostState>().System is { } open)
             return open;
         if (IsPhone(runtime.App.PlatformName))
             kind = EntitySpace.MobileLoader;
@@ -94,14 +94,17 @@ public sealed partial class KVSystemHost : Component
             KVShared.Log.Error("Fail InitEntitySpace");
             return null;
         }
-        return OpenDataRoot(loader);
+        return OpenDataRoot(runtime, loader);
     }
 
     /// <summary>Opens the data root over the loader, replacing any open one.</summary>
-    public static KVSystem OpenDataRoot(KVEntityLoader loader)
+    public static KVSystem OpenDataRoot(KVEntityLoader loader) => OpenDataRoot(GameRuntime.Current, loader);
+
+    /// <summary>The same for the game of <paramref name="runtime"/>.</summary>
+    public static KVSystem OpenDataRoot(ObjectRuntime runtime, KVEntityLoader loader)
     {
         var system = new KVSystem(loader);
-        S.System = system;
+        runtime.State<HostState>().System = system;
         KVShared.Log.Info("InitEntitySpace");
         return system;
     }

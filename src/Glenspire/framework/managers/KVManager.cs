@@ -16,6 +16,9 @@ public abstract class KVManager
     /// <summary>The manager's tick period and clock, stored after its <see cref="OnInit"/>.</summary>
     public KVManagerParam param { get; private set; } = new();
 
+    /// <summary>The runtime whose game this manager belongs to, set when the managers are initialised.</summary>
+    public GameRuntime Runtime { get; private set; } = null!;
+
     /// <summary>Clock seconds accumulated since the last tick; -1 right after initialisation.</summary>
     public float DeltaTime { get; private set; } = -1f;
 
@@ -55,14 +58,18 @@ public abstract class KVManager
     /// Replaces the managers with the given ones and initialises them in order: all exist before the first
     /// <see cref="OnInit"/> runs, and during one manager's <see cref="OnInit"/> only those before it are initialised.
     /// </summary>
-    public static void Initialize(IEnumerable<KVManager> managers)
+    public static void Initialize(IEnumerable<KVManager> managers) => Initialize(GameRuntime.Current, managers);
+
+    /// <summary>The same for the game of <paramref name="runtime"/>, whose managers these become.</summary>
+    public static void Initialize(GameRuntime runtime, IEnumerable<KVManager> managers)
     {
-        var state = S;
+        var state = runtime.State<ManagerState>();
         state.Behaviors.Clear();
         state.Behaviors.AddRange(managers);
         state.Count = state.Behaviors.Count;
         foreach (var manager in state.Behaviors)
         {
+            manager.Runtime = runtime;
             var param = new KVManagerParam();
             manager.OnInit(param);
             manager.param = param;

@@ -9,15 +9,15 @@ public sealed partial class KVAssetBundleManager : Component
     protected override void OnFrame() => Step((int)Time.FrameCount);
 
     /// <summary>Creates the object "KVAssetBundleManager" (kept across scene loads) whose component steps loading every frame.</summary>
-    private static void CreateRunner()
+    private static void CreateRunner(GameRuntime runtime)
     {
-        var state = S;
+        var state = runtime.State<BundleState>();
         if (state.Runner is { IsDestroyed: false, IsDestroyPending: false })
         {
             return;
         }
 
-        var runner = GameRuntime.Current.CreateObject("KVAssetBundleManager");
+        var runner = runtime.CreateObject("KVAssetBundleManager");
         runner.KeepAcrossSceneLoads = true;
         runner.AddComponent<KVAssetBundleManager>();
         state.Runner = runner;

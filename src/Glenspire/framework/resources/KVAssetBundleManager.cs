@@ -55,8 +55,8 @@ public sealed partial class KVAssetBundleManager
     /// <summary>Opens bundle files; the game's default has no bundles at all.</summary>
     public static IKVAssetBundleProvider Provider
     {
-        get => S.Provider;
-        set => S.Provider = value;
+        get => ResourceSettings.Of(GameRuntime.Current).Bundles;
+        set => ResourceSettings.Of(GameRuntime.Current).Bundles = value;
     }
 
     /// <summary>Forgets every bundle, request, error and setting, for a new run of the loading scene in tests.</summary>
@@ -86,16 +86,21 @@ public sealed partial class KVAssetBundleManager
     /// Opens the manifest bundle and starts loading every bundle it lists; later calls do nothing.
     /// A missing manifest is logged and treated as an empty one, so loading still ends.
     /// </summary>
-    public static void Initialize(KVAssetBundlesLoadingListener? listener, string? manifestAssetBundleName)
+    public static void Initialize(KVAssetBundlesLoadingListener? listener, string? manifestAssetBundleName) =>
+        Initialize(GameRuntime.Current, listener, manifestAssetBundleName);
+
+    /// <summary>The same for the game of <paramref name="runtime"/>.</summary>
+    public static void Initialize(GameRuntime runtime, KVAssetBundlesLoadingListener? listener, string? manifestAssetBundleName)
     {
-        if (InitStarted)
+        var state = runtime.State<BundleState>();
+        if (state.InitStarted)
         {
             return;
         }
 
-        InitStarted = true;
-        CreateRunner();
-        S.Listener = listener;
+        state.InitStarted = true;
+        CreateRunner(runtime);
+        state.Listener = listener;
         var manifestBundle = string.IsNullOrEmpty(manifestAssetBundleName) ? null : Provider.Open(Combine(BaseDownloadingURL, manifestAssetBundleName));
         AssetBundleManifestObject = manifestBundle?.LoadAsset<IKVAssetBundleManifest>(ManifestAssetName);
         if (AssetBundleManifestObject is null)
@@ -292,8 +297,6 @@ public sealed partial class KVAssetBundleManager
         public IKVAssetBundleManifest? Manifest { get; set; }
 
         public bool AsyncLoad { get; set; }
-
-        public IKVAssetBundleProvider Provider { get; set; } = new KVEmptyAssetBundleProvider();
 
         public GameObject? Runner { get; set; }
     }

@@ -20,22 +20,22 @@ public sealed class ResourceManager : Component
     /// <summary>The mode of the loader that <see cref="InitializeLoader"/> creates.</summary>
     public static KVLoadResourceFrom loadResourceFrom
     {
-        get => S.Mode;
-        set => S.Mode = value;
+        get => Settings.Mode;
+        set => Settings.Mode = value;
     }
 
     /// <summary>The folder of the asset-bundle files; loading starts only when it is set.</summary>
     public static string? AssetBundleDownloadPath
     {
-        get => S.BundleFolder;
-        set => S.BundleFolder = value;
+        get => Settings.BundleFolder;
+        set => Settings.BundleFolder = value;
     }
 
     /// <summary>The file name of the manifest bundle in that folder.</summary>
     public static string? AssetBundleManifestName
     {
-        get => S.ManifestName;
-        set => S.ManifestName = value;
+        get => Settings.ManifestName;
+        set => Settings.ManifestName = value;
     }
 
     /// <summary>True once asset-bundle loading has ended (at once in ResourceOnly); never turns false.</summary>
@@ -48,8 +48,8 @@ public sealed class ResourceManager : Component
     /// <summary>The built-in resources; the engine's templates and texts unless a test sets its own.</summary>
     public static IKVResourceSource BuiltIn
     {
-        get => S.BuiltIn;
-        set => S.BuiltIn = value;
+        get => Settings.BuiltIn;
+        set => Settings.BuiltIn = value;
     }
 
     /// <summary>The loader in use, or null before <see cref="InitializeLoader"/>.</summary>
@@ -104,7 +104,10 @@ public sealed class ResourceManager : Component
     /// A new instance of the named template; when it does not exist, a new empty object of that name
     /// when <paramref name="emptyWhenMissing"/> is set, else "Can't Find Preafb. [{0}]" and null.
     /// </summary>
-    public static GameObject? GetPrefabInstance(string name, bool emptyWhenMissing)
+    public static GameObject? GetPrefabInstance(string name, bool emptyWhenMissing) => GetPrefabInstance(GameRuntime.Current, name, emptyWhenMissing);
+
+    /// <summary>The same in the game of <paramref name="runtime"/>, where the empty object is made.</summary>
+    public static GameObject? GetPrefabInstance(GameRuntime runtime, string name, bool emptyWhenMissing)
     {
         var prefab = GetPrefab(name);
         if (prefab is not null)
@@ -114,7 +117,7 @@ public sealed class ResourceManager : Component
 
         if (emptyWhenMissing)
         {
-            return GameRuntime.Current.CreateObject(name);
+            return runtime.CreateObject(name);
         }
 
         KVShared.Log.Error("Can't Find Preafb. [{0}]", name);
@@ -138,10 +141,14 @@ public sealed class ResourceManager : Component
     /// <see cref="IsInit"/>. In ResourceOnly the end is reported at once; in a bundle mode loading
     /// starts when <see cref="AssetBundleDownloadPath"/> is set and has not started before.
     /// </summary>
-    public static void InitializeLoader(KVAssetBundlesLoadingListener listener)
+    public static void InitializeLoader(KVAssetBundlesLoadingListener listener) => InitializeLoader(GameRuntime.Current, listener);
+
+    /// <summary>The same for the game of <paramref name="runtime"/>.</summary>
+    public static void InitializeLoader(GameRuntime runtime, KVAssetBundlesLoadingListener listener)
     {
-        var state = S;
-        var loader = state.Loader ??= new KVAssetLoader { Mode = state.Mode };
+        var state = runtime.State<ResourceState>();
+        var settings = ResourceSettings.Of(runtime);
+        var loader = state.Loader ??= new KVAssetLoader { Mode = settings.Mode };
         listener.EndCallbacks.Add(() => state.IsInit = true);
         if (KVAssetBundleManager.InitStarted || loader.Mode == KVLoadResourceFrom.ResourceOnly)
         {
@@ -153,15 +160,15 @@ public sealed class ResourceManager : Component
             return;
         }
 
-        if (string.IsNullOrEmpty(AssetBundleDownloadPath))
+        if (string.IsNullOrEmpty(settings.BundleFolder))
         {
             return;
         }
 
-        KVShared.Log.Info("AssetBundleDownloadPath : [" + AssetBundleDownloadPath + "]");
-        KVShared.Log.Info("AssetBundleManifestPath : [" + AssetBundleManifestName + "]");
-        KVAssetBundleManager.BaseDownloadingURL = AssetBundleDownloadPath;
-        KVAssetBundleManager.Initialize(listener, AssetBundleManifestName);
+        KVShared.Log.Info("AssetBundleDownloadPath : [" + settings.BundleFolder + "]");
+        KVShared.Log.Info("AssetBundleManifestPath : [" + settings.ManifestName + "]");
+        KVAssetBundleManager.BaseDownloadingURL = settings.BundleFolder;
+        KVAssetBundleManager.Initialize(runtime, listener, settings.ManifestName);
     }
 
     /// <summary>Forgets the loader, the preloads, the downloaded sprites and the settings, for tests.</summary>
@@ -191,6 +198,8 @@ public sealed class ResourceManager : Component
 
     private static ResourceState S => GameRuntime.Current.State<ResourceState>();
 
+    private static ResourceSettings Settings => ResourceSettings.Of(GameRuntime.Current);
+
     /// <summary>What the resources of a game hold; one per runtime.</summary>
     private sealed class ResourceState
     {
@@ -202,14 +211,6 @@ public sealed class ResourceManager : Component
 
         public KVAssetLoader? Loader { get; set; }
 
-        public KVLoadResourceFrom Mode { get; set; } = KVLoadResourceFrom.ResourceFirst;
-
-        public string? BundleFolder { get; set; }
-
-        public string? ManifestName { get; set; }
-
         public bool IsInit { get; set; }
-
-        public IKVResourceSource BuiltIn { get; set; } = new KVEngineResources();
     }
 }

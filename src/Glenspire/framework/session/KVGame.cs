@@ -51,7 +51,7 @@ public abstract partial class KVGame : KVManager
         if (state.Instance is null)
         {
             state.Instance = this;
-            KVCommandTable.Of(GameRuntime.Current).Build(GameRuntime.Current, this, state.DeveloperBuild);
+            KVCommandTable.Of(Runtime).Build(Runtime, this, state.DeveloperBuild);
         }
         Init();
     }

@@ -33,29 +33,33 @@ public sealed class KVSound : KVManager
     /// Chooses the audio back end and starts over: every source is disposed, mutes are cleared and
     /// the sound root must be created again by the manager's initialisation.
     /// </summary>
-    public static void UseBackend(IAudioBackend backend)
+    public static void UseBackend(IAudioBackend backend) => UseBackend(GameRuntime.Current, backend);
+
+    /// <summary>The same for the game of <paramref name="runtime"/>.</summary>
+    public static void UseBackend(GameRuntime runtime, IAudioBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
-        foreach (var source in S.Playing.Values.SelectMany(list => list).Concat(S.Fading).Concat(S.Returning))
+        var state = runtime.State<SoundState>();
+        foreach (var source in state.Playing.Values.SelectMany(list => list).Concat(state.Fading).Concat(state.Returning))
         {
             Destroy(source);
         }
 
-        S.Playing.Clear();
-        S.Fading.Clear();
-        S.Returning.Clear();
-        ClearPool();
-        S.MutedGroups.Clear();
-        S.StartedThisTick.Clear();
-        S.MuteAll = false;
-        S.ListenerOff = false;
-        if (S.Root is { IsDestroyed: false })
+        state.Playing.Clear();
+        state.Fading.Clear();
+        state.Returning.Clear();
+        ClearPool(state);
+        state.MutedGroups.Clear();
+        state.StartedThisTick.Clear();
+        state.MuteAll = false;
+        state.ListenerOff = false;
+        if (state.Root is { IsDestroyed: false })
         {
-            S.Root.Destroy();
+            state.Root.Destroy();
         }
 
-        S.Root = null;
-        S.Backend = backend;
+        state.Root = null;
+        state.Backend = backend;
     }
 
     /// <summary>The audio back end in use.</summary>
@@ -65,15 +69,18 @@ public sealed class KVSound : KVManager
     /// Creates the object "SoundRoot" (kept across scene loads) that carries every audio source,
     /// when it does not exist, in the current runtime; nothing plays before it does.
     /// </summary>
-    public static void CreateSoundRoot()
+    public static void CreateSoundRoot() => CreateSoundRoot(GameRuntime.Current);
+
+    /// <summary>The same for the game of <paramref name="runtime"/>.</summary>
+    public static void CreateSoundRoot(GameRuntime runtime)
     {
-        var state = S;
+        var state = runtime.State<SoundState>();
         if (state.Root is { IsDestroyed: false, IsDestroyPending: false })
         {
             return;
         }
 
-        var root = GameRuntime.Current.CreateObject("SoundRoot");
+        var root = runtime.CreateObject("SoundRoot");
         root.KeepAcrossSceneLoads = true;
         root.AddComponent<KVSoundRoot>();
         state.Root = root;
@@ -191,9 +198,11 @@ public sealed class KVSound : KVManager
     }
 
     /// <summary>Destroys every idle pooled source.</summary>
-    public static void ClearPool()
+    public static void ClearPool() => ClearPool(S);
+
+    private static void ClearPool(SoundState state)
     {
-        foreach (var queue in S.Idle.Values)
+        foreach (var queue in state.Idle.Values)
         {
             foreach (var source in queue)
             {
@@ -201,8 +210,8 @@ public sealed class KVSound : KVManager
             }
         }
 
-        S.Idle.Clear();
-        S.IdleCount = 0;
+        state.Idle.Clear();
+        state.IdleCount = 0;
     }
 
     /// <summary>The number of sources playing under a tag.</summary>

@@ -19,6 +19,9 @@ public static partial class KVDateTimeUtil
         /// <summary>Installs the provider that answers <see cref="Now"/>.</summary>
         public static void Init(KVDateTime? provider) => S.Provider = provider;
 
+        /// <summary>The same for the game of <paramref name="runtime"/>.</summary>
+        public static void Init(GameRuntime runtime, KVDateTime? provider) => runtime.State<Installed>().Provider = provider;
+
         /// <summary>The current time of the game (UTC).</summary>
         public static DateTime Now
         {

@@ -31,6 +31,12 @@ public abstract class KVTime
         set => S.Source = value ?? new StoppedTimeSource();
     }
 
+    /// <summary>The engine times the clocks of the game of <paramref name="runtime"/> read.</summary>
+    public static IKVTimeSource SourceOf(ObjectRuntime runtime) => runtime.State<Clocks>().Source;
+
+    /// <summary>Installs the engine times the clocks of the game of <paramref name="runtime"/> read (a stopped source for null).</summary>
+    public static void UseSource(ObjectRuntime runtime, IKVTimeSource? source) => runtime.State<Clocks>().Source = source ?? new StoppedTimeSource();
+
     private static Clocks S => GameRuntime.Current.State<Clocks>();
 
     // The clocks of the game this clock belongs to; absent on a clock made outside of them.

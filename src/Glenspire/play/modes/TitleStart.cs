@@ -11,12 +11,17 @@ public static class TitleStart
     /// <summary>The current game's setting.</summary>
     public static bool AutoStart
     {
-        get => GameRuntime.Current.State<State>().AutoStart;
-        set => GameRuntime.Current.State<State>().AutoStart = value;
+        get => Of(GameRuntime.Current).AutoStart;
+        set => Of(GameRuntime.Current).AutoStart = value;
     }
 
-    private sealed class State
+    /// <summary>The setting of the runtime's game.</summary>
+    public static State Of(GameRuntime runtime) => runtime.State<State>();
+
+    /// <summary>The title's start setting of one game.</summary>
+    public sealed class State
     {
+        /// <summary>Whether the title presses its own start button.</summary>
         public bool AutoStart { get; set; }
     }
 }

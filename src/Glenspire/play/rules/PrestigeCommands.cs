@@ -317,7 +317,7 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
         if (game.IsPause(PrestigeResultPause))
             game.Resume(PrestigeResultPause);
         if (session["NormalGameRanking"]["On"])
-            QuestCommands.Of(GameRuntime.Current).NormalGameRankingOn(KVEntity.Empty);
+            Command(nameof(QuestCommands.NormalGameRankingOn), KVEntity.Empty);
         var burst = KVEntity.Empty;
         burst["RewardType"] = "Medal";
         burst["TotalCoin"] = AddOn["PrestigeResult"]["Medal"];

@@ -163,10 +163,10 @@ public sealed class StageSelectCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void ViewMonsterIndex(KVEntity context)
     {
-        IndexCommands.Of(GameRuntime.Current).IndexOn(KVEntity.Empty);
-        IndexCommands.Of(GameRuntime.Current).IndexTab_Monsters(KVEntity.Empty);
+        Command(nameof(IndexCommands.IndexOn), KVEntity.Empty);
+        Command(nameof(IndexCommands.IndexTab_Monsters), KVEntity.Empty);
         var detail = KVEntity.Empty;
         detail["IndexID"] = KVSystem.GetEntity("Monsters", context.ID ?? "")["IndexID"];
-        IndexCommands.Of(GameRuntime.Current).IndexDetail_Monster(detail);
+        Command(nameof(IndexCommands.IndexDetail_Monster), detail);
     }
 }

@@ -47,7 +47,7 @@ public sealed class LinkingCommands : IKVCommandHandlers<PZGame>
     /// A login for linking answered: it is kept in the session under its kind, and "AuthLinkCheck" asks whom it
     /// belongs to, with the provider's credential beside the user id.
     /// </summary>
-    public void OnAuthLink(KVEntity result)
+    public static void OnAuthLink(KVEntity result)
     {
         var kind = result["AuthType"].ToString();
         var userId = result["UserID"].ToString();
@@ -64,7 +64,7 @@ public sealed class LinkingCommands : IKVCommandHandlers<PZGame>
     /// "AuthLinkCheck" answered: a login of no account is linked at once; one of another account warns on my page,
     /// or on the title when the device holds a save (else it switches without a warning).
     /// </summary>
-    public void OnReceiveLinkCheck(KVEntity reply)
+    public static void OnReceiveLinkCheck(KVEntity reply)
     {
         var kind = reply["AuthType"].ToString();
         var userId = reply["UserID"].ToString();
@@ -97,7 +97,7 @@ public sealed class LinkingCommands : IKVCommandHandlers<PZGame>
     }
 
     /// <summary>Sends "AuthLink" for that login (every kind goes this way).</summary>
-    private void RequestLinkToFacebook(string authType, string userId) =>
+    private static void RequestLinkToFacebook(string authType, string userId) =>
         KVGameServer.Request("AuthLink", LinkRequest(authType, userId), OnReceiveAuthLink, ConnectionCommands.OnReceiveError);
 
     private static KVEntity LinkRequest(string authType, string userId)
@@ -139,7 +139,7 @@ public sealed class LinkingCommands : IKVCommandHandlers<PZGame>
     /// slot 1, the prepared intro account is stored as slot 1 (so the next start loads the account instead of playing
     /// the intro); then back to the title with a reconnect, which signs in with the linked kind.
     /// </summary>
-    public void OnReceiveAuthLink(KVEntity reply)
+    public static void OnReceiveAuthLink(KVEntity reply)
     {
         var preferences = GameRuntime.Current.Preferences;
         var kind = reply["AuthType"].ToString();
@@ -208,7 +208,7 @@ public sealed class LinkingCommands : IKVCommandHandlers<PZGame>
         KVGameServer.Request("CancelAccountRemoval", KVEntity.Empty, OnReceiveCancelAccountRemoval, null);
 
     /// <summary>The removal is cancelled: its countdown ends.</summary>
-    public void OnReceiveCancelAccountRemoval(KVEntity reply) => session["AccountRecovery"] = false;
+    public static void OnReceiveCancelAccountRemoval(KVEntity reply) => session["AccountRecovery"] = false;
 
     /// <summary>Flips the title's account panel.</summary>
     [KVCommand]

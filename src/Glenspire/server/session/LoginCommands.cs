@@ -53,7 +53,7 @@ public sealed class LoginCommands : IKVCommandHandlers<PZGame>
     /// a guest signs in at once. A kind that cannot sign in here (an "Apple" sign-in, or a kind this game does not
     /// know) is logged and the device signs in with its stored guest identity instead, so it never stays at the title.
     /// </summary>
-    public void StartAuth(KVEntity context)
+    public static void StartAuth(KVEntity context)
     {
         session["API"]["Sync"]["Auth"] = true;
         session["API"]["AuthContext"] = context.IsExist() ? context : KVEntity.Empty;
@@ -79,19 +79,19 @@ public sealed class LoginCommands : IKVCommandHandlers<PZGame>
     }
 
     /// <summary>The social network's login at start answered.</summary>
-    public void OnFacebookAuth(KVEntity result) => OnStartLoginResult(PZFacebook.AuthType, result);
+    public static void OnFacebookAuth(KVEntity result) => OnStartLoginResult(PZFacebook.AuthType, result);
 
     /// <summary>The game service's sign-in at start answered.</summary>
-    public void OnSocialAPIAuth(KVEntity result) => OnStartLoginResult(PZSocialAPI.AuthType, result);
+    public static void OnSocialAPIAuth(KVEntity result) => OnStartLoginResult(PZSocialAPI.AuthType, result);
 
     /// <summary>An "Apple" login answered (nothing here starts one; taken in the same form).</summary>
-    public void OnAppleAuth(KVEntity result) => OnStartLoginResult(AppleAuth, result);
+    public static void OnAppleAuth(KVEntity result) => OnStartLoginResult(AppleAuth, result);
 
     /// <summary>
     /// A login at start: a successful one is kept in the session under its kind and becomes the stored identity;
     /// a failed one keeps the stored identity and kind. The sign-in goes on either way.
     /// </summary>
-    private void OnStartLoginResult(string kind, KVEntity result)
+    private static void OnStartLoginResult(string kind, KVEntity result)
     {
         var preferences = GameRuntime.Current.Preferences;
         if (result && result["UserID"].ToString().Length > 0)
@@ -147,10 +147,10 @@ public sealed class LoginCommands : IKVCommandHandlers<PZGame>
             KVShared.Log.Warn("The server's time {0} is no date number: the clock keeps its own", LogEscape.Escape(time.ToString()));
     }
 
-    private void OnLogin()
+    private static void OnLogin()
     {
         KVGameServer.SetAuthContext(SignInEntity());
-        KVGameServer.SetAuth(ConnectionCommands.Of(GameRuntime.Current).OnAuth, ConnectionCommands.Of(GameRuntime.Current).OnReceiveFirstAuthError, ConnectionCommands.Of(GameRuntime.Current).OnConnectionFailStartGame);
+        KVGameServer.SetAuth(ConnectionCommands.OnAuth, ConnectionCommands.OnReceiveFirstAuthError, ConnectionCommands.OnConnectionFailStartGame);
         session["API"]["AuthContext"] = false;
     }
 
@@ -160,7 +160,7 @@ public sealed class LoginCommands : IKVCommandHandlers<PZGame>
     /// in-game callbacks take over, and later sign-ins send this reply back; the stored patch is checked against
     /// this build; and "DataPatch" is sent.
     /// </summary>
-    public void OnAuthLogin(KVEntity contents)
+    public static void OnAuthLogin(KVEntity contents)
     {
         var preferences = GameRuntime.Current.Preferences;
         SessionEvent("AuthComplete", KVEntity.Empty);
@@ -181,9 +181,9 @@ public sealed class LoginCommands : IKVCommandHandlers<PZGame>
             recovery["EndTime"] = contents["AccountRemovalEndTime"];
         }
         session["API"]["Sync"]["Auth"] = false;
-        KVGameServer.SetSync(ConnectionCommands.Of(GameRuntime.Current).OnStartSync, ConnectionCommands.Of(GameRuntime.Current).OnEndSync);
+        KVGameServer.SetSync(ConnectionCommands.OnStartSync, ConnectionCommands.OnEndSync);
         KVGameServer.SetAuthContext(ResignInEntity(contents));
-        KVGameServer.SetAuth(SaveAuthInfo, ConnectionCommands.Of(GameRuntime.Current).OnReceiveAuthErrorInGame, ConnectionCommands.Of(GameRuntime.Current).OnConnectionFailInGame);
+        KVGameServer.SetAuth(SaveAuthInfo, ConnectionCommands.OnReceiveAuthErrorInGame, ConnectionCommands.OnConnectionFailInGame);
         CheckStoredPatch();
         var request = KVEntity.Empty;
         request[DataVersionPref] = preferences.GetInt(DataVersionPref);
@@ -211,7 +211,7 @@ public sealed class LoginCommands : IKVCommandHandlers<PZGame>
     /// Stores the identity a sign-in reply names ("AuthID", "AuthType" as "Auth", "PlayerCode"); only non-empty values
     /// replace stored ones, so a reply that lacks one never erases the device's identity.
     /// </summary>
-    public void SaveAuthInfo(KVEntity reply)
+    public static void SaveAuthInfo(KVEntity reply)
     {
         var preferences = GameRuntime.Current.Preferences;
         var changed = false;

@@ -13,8 +13,12 @@ public static class SocialSignIn
     public static ISocialSignIn Provider
     {
         get => S.Provider ??= new StandInSocialSignIn();
-        set => S.Provider = value ?? throw new ArgumentNullException(nameof(value));
+        set => Use(GameRuntime.Current, value);
     }
+
+    /// <summary>Installs <paramref name="provider"/> as the provider of the game of <paramref name="runtime"/>.</summary>
+    public static void Use(GameRuntime runtime, ISocialSignIn provider) =>
+        runtime.State<State>().Provider = provider ?? throw new ArgumentNullException(nameof(provider));
 
     /// <summary>
     /// The credential of <paramref name="userId"/> for <paramref name="authType"/> when the provider has that user

@@ -50,9 +50,12 @@ public abstract class UnitComponent : Component
     /// The current runtime's component handler tables, the game's (built once per process) unless a registry of
     /// its own was given; later calls return the same tables.
     /// </summary>
-    public static UnitHandlerTable<Action<UnitComponent, KVEntity>> CacheMethodInfos()
+    public static UnitHandlerTable<Action<UnitComponent, KVEntity>> CacheMethodInfos() => CacheMethodInfos(GameRuntime.Current);
+
+    /// <summary>The component handler tables of the game of <paramref name="runtime"/> (see <see cref="CacheMethodInfos()"/>).</summary>
+    public static UnitHandlerTable<Action<UnitComponent, KVEntity>> CacheMethodInfos(ObjectRuntime runtime)
     {
-        var inUse = GameRuntime.Current.State<HandlersInUse>();
+        var inUse = runtime.State<HandlersInUse>();
         return inUse.Methods ??= DefaultMethods.Value;
     }
 
@@ -61,7 +64,11 @@ public abstract class UnitComponent : Component
     /// tests bring their own). Units and components keep the handlers they found under the earlier tables.
     /// </summary>
     public static UnitHandlerTable<Action<UnitComponent, KVEntity>> CacheMethodInfos(KVClassRegistry registry) =>
-        GameRuntime.Current.State<HandlersInUse>().Methods = BuildTable(registry);
+        CacheMethodInfos(GameRuntime.Current, registry);
+
+    /// <summary>The same for the game of <paramref name="runtime"/>.</summary>
+    public static UnitHandlerTable<Action<UnitComponent, KVEntity>> CacheMethodInfos(ObjectRuntime runtime, KVClassRegistry registry) =>
+        runtime.State<HandlersInUse>().Methods = BuildTable(registry);
 
     private static UnitHandlerTable<Action<UnitComponent, KVEntity>> BuildTable(KVClassRegistry registry) =>
         UnitHandlerTable<Action<UnitComponent, KVEntity>>.Build<UnitComponent>(registry, HandlerShape, Bind);
