@@ -42,10 +42,10 @@ public static class GameBoot
     private static void InstallData(GameRuntime runtime, GameBootOptions options)
     {
         var opened = options.Data is { } loader
-            ? KVSystemHost.OpenDataRoot(runtime, loader)
-            : options.DataSpace is { } kind ? KVSystemHost.OpenDataRoot(runtime, kind, options.DataFolder) : null;
+            ? BootSteps.OpenData(runtime, loader)
+            : options.DataSpace is { } kind ? BootSteps.OpenData(runtime, kind, options.DataFolder) : null;
         if (opened is not null)
-            KVSystemHost.RegisterFormatTags(options.MoreFormatTags);
+            BootSteps.RegisterFormatTags(options.MoreFormatTags);
     }
 
     private static void InstallResources(GameRuntime runtime, GameBootOptions options)
@@ -88,8 +88,8 @@ public static class GameBoot
     {
         if (options.Time is { } time)
             KVTime.UseSource(runtime, time);
-        else if (KVTime.SourceOf(runtime) is not EngineTimeSource engine || !engine.Reads(runtime.Time))
-            KVTime.UseSource(runtime, new EngineTimeSource(runtime.Time));
+        else
+            BootSteps.UseEngineTime(runtime);
         if (options.Clock is { } clock)
             KVDateTimeUtil.KVDateTime.Init(runtime, clock);
     }
@@ -108,12 +108,7 @@ public static class GameBoot
     {
         if (!options.AllManagers && options.Managers.Count == 0)
             return options.Game is null ? null : [];
-        var managers = new List<KVManager>();
-        if (options.AllManagers)
-            KVSystemUtility.CreateInstanceList(managers);
-        else
-            managers.AddRange(options.Managers);
-        return managers;
+        return options.AllManagers ? BootSteps.AllManagers() : [.. options.Managers];
     }
 
     // The game object is a manager too: it is initialised first, so the other managers find the session it makes.
@@ -125,7 +120,7 @@ public static class GameBoot
             managers.Insert(0, game);
         KVGame.SetDeveloperBuild(runtime, options.DeveloperBuild);
         TitleStart.Of(runtime).AutoStart = options.PressStart;
-        KVManager.Initialize(runtime, managers);
+        BootSteps.StartManagers(runtime, managers);
         if (options.StepManagers && runtime.FindComponent<ManagerStepper>(includeInactive: true) is null)
         {
             var holder = runtime.CreateObject(ManagerStepper.ObjectName);

@@ -7,7 +7,4 @@ public sealed partial class KVSystem
 {
     /// <summary>Registers a caller's own list of format tags; the registry is built once, later calls do nothing.</summary>
     public static void SetStringOptions(IEnumerable<KVStringOption>? formatters) => KVStringOption.Init(formatters);
-
-    static partial void ExpandTemplate(string str, KVEntity context, ref string result) =>
-        result = KVStringUtil.CustomTag(KVStringUtil.Format(str, context), context) ?? string.Empty;
 }

@@ -1,6 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using Glenspire.Engine;
+using Glenspire.Engine.Objects;
 using Glenspire.Entity;
+using Glenspire.Framework.Data;
+using Glenspire.Framework.Text;
 using Glenspire.Framework.Time;
 
 namespace Glenspire.Framework.Boot;
@@ -16,10 +19,19 @@ public sealed partial class KVSystem
 {
     /// <summary>Stores the loader and opens the data root from it (the preloaded root when there is one).</summary>
     public KVSystem(KVEntityLoader loader)
+        : this(GameRuntime.Current, loader)
     {
-        S.Loader = loader;
+    }
+
+    /// <summary>The same in the game of <paramref name="runtime"/>.</summary>
+    public KVSystem(ObjectRuntime runtime, KVEntityLoader loader)
+    {
+        _data = KVData.Of(runtime);
+        _data.Loader = loader;
         Reload();
     }
+
+    private readonly KVData _data;
 
     /// <summary>The loader chosen at boot, or none.</summary>
     public static KVEntityLoader? loader => S.Loader;
@@ -28,9 +40,9 @@ public sealed partial class KVSystem
     public static KVEntitySpace? fileSpace => S.FileSpace;
 
     /// <summary>Whether the data root is open.</summary>
-    public static bool Inititialized => S is { FileSpace: not null, Loader: not null };
+    public static bool Inititialized => S.IsOpen;
 
-    private static DataRoot S => GameRuntime.Current.State<DataRoot>();
+    private static KVData S => KVData.Of(GameRuntime.Current);
 
     /// <summary>The game's current time: the installed provider's (the client clock), set from the server's replies.</summary>
     public static DateTime Now
@@ -42,7 +54,7 @@ public sealed partial class KVSystem
     /// <summary>Replaces the data space with a new one over the stored loader.</summary>
     public void Reload()
     {
-        var state = S;
+        var state = _data;
         if (state.Loader is null)
             return;
         state.FileSpace = new KVEntitySpace(state.Loader);
@@ -50,7 +62,7 @@ public sealed partial class KVSystem
     }
 
     /// <summary>The data root.</summary>
-    public static KVEntity GetFileRoot() => S.FileSpace?.GetRoot() ?? KVEntity.Empty;
+    public static KVEntity GetFileRoot() => KVData.GetFileRoot();
 
     /// <summary>root[space][id].</summary>
     public static KVEntity GetEntity(string space, string id) => GetFileRoot()[space][id];
@@ -59,10 +71,10 @@ public sealed partial class KVSystem
     public static KVEntity GetEntities(string space) => GetFileRoot()[space];
 
     /// <summary>An entity of the space "Configuration".</summary>
-    public static KVEntity GetConfig(string id) => GetEntity("Configuration", id);
+    public static KVEntity GetConfig(string id) => KVData.GetConfig(id);
 
     /// <summary>An entity of the space "GlobalVariable".</summary>
-    public static KVEntity GetGV(string id) => GetEntity("GlobalVariable", id);
+    public static KVEntity GetGV(string id) => KVData.GetGV(id);
 
     /// <summary>Writes the entity back into its data file and reloads the root (desktop loader only).</summary>
     public static void SaveEntity(KVEntity entity, string spaceID, string entityID, string saveFile, bool sort) =>
@@ -73,22 +85,5 @@ public sealed partial class KVSystem
     /// A null template gives null, whether or not the data is open.
     /// </summary>
     [return: NotNullIfNotNull(nameof(str))]
-    public static string? GetString(string? str, KVEntity context)
-    {
-        if (str is null || S.FileSpace is null)
-            return str;
-        var result = str;
-        ExpandTemplate(str, context, ref result);
-        return result;
-    }
-
-    // Filled by the text templates: placeholders first, then markup tags.
-    static partial void ExpandTemplate(string str, KVEntity context, ref string result);
-
-    private sealed class DataRoot
-    {
-        public KVEntityLoader? Loader { get; set; }
-
-        public KVEntitySpace? FileSpace { get; set; }
-    }
+    public static string? GetString(string? str, KVEntity context) => KVStringUtil.Expand(str, context);
 }

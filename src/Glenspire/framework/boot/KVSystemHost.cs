@@ -115,11 +115,12 @@ public sealed partial class KVSystemHost : Component
     protected override void OnCreated()
     {
         KVShared.Log.Info("AwakeSystem");
-        KVTime.Source = new EngineTimeSource(Time);
+        var runtime = (GameRuntime)Runtime;
+        BootSteps.UseEngineTime(runtime);
         InitEntitySpace();
         InitKVString();
         if (useKVManager)
-            KVManager.Initialize();
+            BootSteps.StartManagers(runtime, BootSteps.AllManagers());
     }
 
     protected override void OnFrame()

@@ -1,5 +1,4 @@
 using Glenspire.Engine;
-using Glenspire.Framework.Boot;
 using Glenspire.Framework.Time;
 
 namespace Glenspire.Framework.Managers;
@@ -44,14 +43,6 @@ public abstract class KVManager
                 return found;
         }
         return null;
-    }
-
-    /// <summary>Creates one instance of every concrete manager class of the registry and initialises them in order.</summary>
-    public static void Initialize()
-    {
-        var managers = new List<KVManager>();
-        KVSystemUtility.CreateInstanceList(managers);
-        Initialize(managers);
     }
 
     /// <summary>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Glenspire.Entity;
-using Glenspire.Framework.Boot;
+using Glenspire.Framework.Data;
 
 namespace Glenspire.Framework.Numbers;
 
@@ -21,7 +21,7 @@ public static class KVHugeNumber
 
     public static string HugeNumString(KVEntity entity) => HugeNumString(entity.GetDouble());
 
-    public static string HugeNumString(double value) => HugeNumString(value, KVSystem.GetGV("HugeNumberExpo").GetInt());
+    public static string HugeNumString(double value) => HugeNumString(value, KVData.GetGV("HugeNumberExpo").GetInt());
 
     /// <summary>The short text of <paramref name="value"/> times 10 to the power <paramref name="hugeNumberExpo"/>.</summary>
     public static string HugeNumString(double value, int hugeNumberExpo)

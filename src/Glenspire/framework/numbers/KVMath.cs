@@ -1,6 +1,6 @@
 using System.Globalization;
 using Glenspire.Entity;
-using Glenspire.Framework.Boot;
+using Glenspire.Framework.Data;
 
 namespace Glenspire.Framework.Numbers;
 
@@ -52,8 +52,8 @@ public static class KVMath
         var n = number.GetDouble();
         if (n >= 1)
             return number;
-        var toNormal = KVSystem.GetGV("HugeToNormalNumber").GetDouble();
-        var toHuge = KVSystem.GetGV("NormalToHugeNumber").GetDouble();
+        var toNormal = KVData.GetGV("HugeToNormalNumber").GetDouble();
+        var toHuge = KVData.GetGV("NormalToHugeNumber").GetDouble();
         return RoundHalfEven(n * toNormal) * toHuge;
     }
 

@@ -1,7 +1,6 @@
 using Glenspire.Engine;
 using Glenspire.Engine.Objects;
 using Glenspire.Entity;
-using Glenspire.Framework.Boot;
 
 namespace Glenspire.Framework.Resources;
 

@@ -1,5 +1,4 @@
 using Glenspire.Engine;
-using Glenspire.Framework.Boot;
 
 namespace Glenspire.Framework.Resources;
 

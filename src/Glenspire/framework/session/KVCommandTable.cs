@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using Glenspire.Engine;
 using Glenspire.Entity;
-using Glenspire.Framework.Boot;
 
 namespace Glenspire.Framework.Session;
 
@@ -86,7 +85,7 @@ public sealed class KVCommandTable
                 if (!method.IsDefined(typeof(KVCommandAttribute), true))
                     continue;
                 if (!method.IsPublic || method.IsStatic || method.ReturnType != typeof(void)
-                    || !KVSystemUtility.CompareLengthAndTypes(method.GetParameters(), [typeof(KVEntity)]))
+                    || method.GetParameters() is not [{ ParameterType: var parameter }] || parameter != typeof(KVEntity))
                     throw new InvalidOperationException(
                         $"Command {type.Name}.{method.Name} must be a public instance operation taking one KVEntity");
                 if (!key.Developer && method.GetCustomAttribute<KVCommandAttribute>(true)!.DeveloperOnly)

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Glenspire.Engine;
 using Glenspire.Entity;
-using Glenspire.Framework.Text.Tags;
 
 namespace Glenspire.Framework.Text;
 

@@ -1,6 +1,8 @@
+using Glenspire.Engine;
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Glenspire.Entity;
-using Glenspire.Framework.Boot;
+using Glenspire.Framework.Data;
 
 namespace Glenspire.Framework.Text;
 
@@ -24,6 +26,18 @@ public static class KVStringUtil
     // expansion that called them, so data that loops through a formatter is stopped too.
     [ThreadStatic]
     private static Expansion? _current;
+
+    /// <summary>
+    /// The template expanded against the context, placeholders first, then markup tags; before the data is open the text
+    /// comes back unchanged. A null template gives null, whether or not the data is open.
+    /// </summary>
+    [return: NotNullIfNotNull(nameof(str))]
+    public static string? Expand(string? str, KVEntity context)
+    {
+        if (str is null || KVData.Of(GameRuntime.Current).FileSpace is null)
+            return str;
+        return CustomTag(Format(str, context), context) ?? string.Empty;
+    }
 
     /// <summary>The placeholder pass, ending with the translation of the whole text.</summary>
     public static string? Format(string? value, KVEntity context) => Run(expansion => Format(value, context, expansion));
@@ -120,8 +134,8 @@ public static class KVStringUtil
             return text;
         }
 
-        var entry = KVSystem.GetEntity("Strings", text);
-        var language = KVSystem.GetConfig("Language").ToString();
+        var entry = KVData.GetEntity("Strings", text);
+        var language = KVData.GetConfig("Language").ToString();
         foreach (var code in new[] { language, "EN", "KR" })
         {
             if (code.Length > 0 && entry.IsExistChild(code))
@@ -204,7 +218,7 @@ public static class KVStringUtil
         switch (name)
         {
             case "SColor" when argument is not null:
-                return "<color=#" + KVSystem.GetEntity("SpecialColors", argument).ToString() + ">";
+                return "<color=#" + KVData.GetEntity("SpecialColors", argument).ToString() + ">";
             case "/SColor":
                 return "<" + "/color" + text[(start + 1 + name.Length)..end] + ">";
             case "nl" when end - start == 3:

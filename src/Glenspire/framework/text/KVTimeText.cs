@@ -1,6 +1,5 @@
 using System.Globalization;
 using Glenspire.Entity;
-using Glenspire.Framework.Boot;
 using Glenspire.Framework.Time;
 
 namespace Glenspire.Framework.Text;
@@ -25,7 +24,7 @@ internal static class KVTimeText
     public static TimeSpan Between(double from, double to) => FromSeconds((to - from) * 86400.0);
 
     /// <summary>The current time as a KV date.</summary>
-    public static double Now() => KVDateTimeUtil.ToKVDate(KVSystem.Now);
+    public static double Now() => KVDateTimeUtil.ToKVDate(KVDateTimeUtil.KVDateTime.Now);
 
     public static int WholeDays(TimeSpan span) => (int)Math.Floor(span.TotalDays);
 
@@ -60,6 +59,6 @@ internal static class KVTimeText
     {
         var context = KVEntity.Empty;
         context["Value"] = value;
-        return KVSystem.GetString(key, context) ?? string.Empty;
+        return KVStringUtil.Expand(key, context) ?? string.Empty;
     }
 }

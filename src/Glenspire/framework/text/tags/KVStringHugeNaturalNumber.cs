@@ -1,6 +1,6 @@
 using System.Globalization;
 using Glenspire.Entity;
-using Glenspire.Framework.Boot;
+using Glenspire.Framework.Data;
 
 namespace Glenspire.Framework.Text.Tags;
 
@@ -9,5 +9,5 @@ public sealed class KVStringHugeNaturalNumber : KVStringOption
 {
     public override string Tag => "HNN";
 
-    public override string OnValue(KVEntity entity) => (entity.GetDouble() * Math.Pow(10, KVSystem.GetGV("HugeNumberExpo").GetInt())).ToString("N0", CultureInfo.CurrentCulture);
+    public override string OnValue(KVEntity entity) => (entity.GetDouble() * Math.Pow(10, KVData.GetGV("HugeNumberExpo").GetInt())).ToString("N0", CultureInfo.CurrentCulture);
 }

@@ -1,5 +1,4 @@
 using Glenspire.Entity;
-using Glenspire.Framework.Boot;
 
 namespace Glenspire.Framework.Text.Tags;
 
@@ -16,6 +15,6 @@ public sealed class PZDay : KVStringOption
             context["Value"] = entity;
         }
 
-        return KVSystem.GetString("STR_Day", context) ?? string.Empty;
+        return KVStringUtil.Expand("STR_Day", context) ?? string.Empty;
     }
 }

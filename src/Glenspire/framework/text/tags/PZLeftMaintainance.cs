@@ -1,7 +1,6 @@
 using System.Globalization;
 using Glenspire.Engine;
 using Glenspire.Entity;
-using Glenspire.Framework.Boot;
 
 namespace Glenspire.Framework.Text.Tags;
 
@@ -19,6 +18,6 @@ public sealed class PZLeftMaintainance : KVStringOption
     {
         var stored = GameRuntime.CurrentOrNull?.Preferences.GetString(PreferenceKey, "0.0") ?? "0.0";
         double.TryParse(stored, NumberStyles.Float, CultureInfo.InvariantCulture, out var start);
-        return KVSystem.GetString("{:LT}", start) ?? string.Empty;
+        return KVStringUtil.Expand("{:LT}", start) ?? string.Empty;
     }
 }

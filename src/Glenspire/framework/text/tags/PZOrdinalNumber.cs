@@ -1,5 +1,5 @@
 using Glenspire.Entity;
-using Glenspire.Framework.Boot;
+using Glenspire.Framework.Data;
 
 namespace Glenspire.Framework.Text.Tags;
 
@@ -11,7 +11,7 @@ public sealed class PZOrdinalNumber : KVStringOption
     public override string OnValue(KVEntity entity)
     {
         var text = entity.ToString();
-        var language = KVSystem.GetConfig("Language").ToString();
+        var language = KVData.GetConfig("Language").ToString();
         if (text.Length == 0 || (language != "EN" && language != "FR"))
         {
             return text;

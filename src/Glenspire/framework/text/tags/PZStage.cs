@@ -1,6 +1,6 @@
 using System.Globalization;
 using Glenspire.Entity;
-using Glenspire.Framework.Boot;
+using Glenspire.Framework.Data;
 
 namespace Glenspire.Framework.Text.Tags;
 
@@ -15,13 +15,13 @@ public sealed class PZStage : KVStringOption
     public override string OnValue(KVEntity entity)
     {
         var stage = entity.GetInt();
-        var start = KVSystem.GetGV("HardModeStartStage").GetInt();
+        var start = KVData.GetGV("HardModeStartStage").GetInt();
         if (stage <= start)
         {
             return entity.ToString();
         }
 
-        var step = KVSystem.GetGV("HardModeStageStep").GetInt();
+        var step = KVData.GetGV("HardModeStageStep").GetInt();
         if (step <= 0)
         {
             KVShared.Log.Error("HardModeStageStep must be above 0 : {0}", step);

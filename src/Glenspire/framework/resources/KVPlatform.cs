@@ -1,4 +1,4 @@
-namespace Glenspire.Framework.Boot;
+namespace Glenspire.Framework.Resources;
 
 /// <summary>The platform the game runs on, as the asset bundles name their folders.</summary>
 public enum KVPlatform

@@ -1,6 +1,6 @@
 using Glenspire.Entity;
 
-namespace Glenspire.Framework.Text.Tags;
+namespace Glenspire.Framework.Text;
 
 /// <summary>The formatter of the empty tag: the entity's own text, empty for a missing entity.</summary>
 public sealed class KVStringDefault : KVStringOption
