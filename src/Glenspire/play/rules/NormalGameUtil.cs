@@ -76,17 +76,50 @@ public static partial class NormalGameUtil
     /// <summary>
     /// The gold paid for clearing stage <paramref name="level"/>: its wave gold for the wave cost of its stage row
     /// ("Stage0001" to "Stage0100", repeating every 100 stages: "FirstWaveCost") scaled by its difficulty row
-    /// ("Difficult01" for stages 1 to 100, "Difficult02" for 101 to 200 and on: "Difficult", a percent), times
+    /// (<see cref="GetDifficult"/>: "Difficult", a percent), times
     /// "StageClearBonus". The level is not raised: level 0 reads "Stage0000" and "Difficult01".
     /// </summary>
     public static double GetClearBonus(int level)
     {
         var stage = KVSystem.GetEntity("Stages", string.Format(CultureInfo.InvariantCulture, "Stage{0:0000}", (level - 1) % 100 + 1));
-        var difficult = KVSystem.GetEntity("StageDifficults", string.Format(CultureInfo.InvariantCulture, "Difficult{0:00}", (level - 1) / 100 + 1));
+        var difficult = GetDifficult(level);
         var firstWaveCost = stage["FirstWaveCost"].GetInt();
         var waveCost = KVMath.ToIntSaturated(firstWaveCost * (difficult["Difficult"].GetDouble() * 0.01), "The wave cost of stage " + level);
         return GetStageWaveClearBonus(level, waveCost) * GV("StageClearBonus");
     }
+
+    /// <summary>The data space of the stage difficulty rows.</summary>
+    public const string DifficultSpace = "StageDifficults";
+
+    /// <summary>
+    /// The difficulty row of <paramref name="level"/>: "Difficult01" for stages 1 to 100, "Difficult02" for 101 to 200
+    /// and on. Past the last row of the data the last row holds: the stages climb on by their level (monster strength,
+    /// the gold power) with the last row's wave budget, instead of having no budget and no clear gold. A level whose
+    /// row is missing below the last one reads as the missing row does (an empty entity).
+    /// </summary>
+    public static KVEntity GetDifficult(int level)
+    {
+        int number = (level - 1) / 100 + 1;
+        var row = KVSystem.GetEntity(DifficultSpace, DifficultRowID(number));
+        if (row)
+            return row;
+        int last = 0;
+        KVEntity? lastRow = null;
+        foreach (var candidate in KVSystem.GetEntities(DifficultSpace))
+        {
+            string id = candidate.ID ?? "";
+            if (id.StartsWith("Difficult", StringComparison.Ordinal)
+                && int.TryParse(id.AsSpan("Difficult".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > last)
+            {
+                last = n;
+                lastRow = candidate;
+            }
+        }
+        return lastRow is not null && number > last ? lastRow : row;
+    }
+
+    /// <summary>The id of the difficulty row of the given number: "Difficult" and at least two digits.</summary>
+    public static string DifficultRowID(int number) => "Difficult" + number.ToString("00", CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The gold of a wave of stage max(level, 1) for the wave cost: "NormalToHugeNumber" × cost × "GoldPower" ^ level,

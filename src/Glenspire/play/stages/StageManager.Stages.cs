@@ -3,6 +3,7 @@ using Glenspire.Battle.Stats;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
+using Glenspire.Play.Rules;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
@@ -143,7 +144,7 @@ public partial class StageManager
         var stage = row.IsValue ? KVEntity.Empty : row.Override() ?? KVEntity.Empty;
         stage[StageKeys.Name] = level;
         stage[StageKeys.Level] = level;
-        stage[StageKeys.Difficult] = KVSystem.GetEntity("StageDifficults", DifficultRowID(level));
+        stage[StageKeys.Difficult] = NormalGameUtil.GetDifficult(level);
 
         if (ThemeOf(level) is { } theme)
         {
@@ -178,8 +179,7 @@ public partial class StageManager
         "Stage" + ((level - 1) % 100 + 1).ToString("0000", CultureInfo.InvariantCulture);
 
     /// <summary>The row id of a level in "StageDifficults": the next row every 100 levels.</summary>
-    public static string DifficultRowID(int level) =>
-        "Difficult" + ((level - 1) / 100 + 1).ToString("00", CultureInfo.InvariantCulture);
+    public static string DifficultRowID(int level) => NormalGameUtil.DifficultRowID((level - 1) / 100 + 1);
 
     /// <summary>
     /// The theme of a level: among the "StageThemes" rows whose "StartStage" to "EndStage" holds the level, sorted by

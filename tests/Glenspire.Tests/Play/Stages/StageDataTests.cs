@@ -42,6 +42,25 @@ public sealed class StageDataTests : IDisposable
         Assert.All(Rows("StageDifficults"), d => Assert.True(d["MonsterSet"].GetInt() >= 1, $"{d.ID} has no MonsterSet"));
     }
 
+    [Theory]
+    [InlineData(2000)]
+    [InlineData(2001)]
+    [InlineData(54321)]
+    [InlineData(99999)]
+    public void EveryStageUpToTheLastHasAWaveBudgetAndClearGold(int level)
+    {
+        Assert.True(level < KVSystem.GetGV("MaxStage").GetInt());
+        var difficult = Glenspire.Play.Rules.NormalGameUtil.GetDifficult(level);
+        Assert.True(difficult["Difficult"].GetDouble() > 0, $"stage {level}: no difficulty");
+        Assert.True(difficult["MonsterSet"].GetInt() >= 1, $"stage {level}: no monster set");
+        // Past the last row the last row holds.
+        if (level > 2000)
+            Assert.Same(Glenspire.Play.Rules.NormalGameUtil.GetDifficult(2000), difficult);
+        double gold = Glenspire.Play.Rules.NormalGameUtil.GetClearBonus(level);
+        Assert.True(gold > 0 && !double.IsNaN(gold), $"stage {level}: clear gold {gold}");
+        Assert.True(gold >= Glenspire.Play.Rules.NormalGameUtil.GetClearBonus(level - 100), $"stage {level}: less gold than 100 stages before");
+    }
+
     [Fact]
     public void EveryMonsterCostsAtLeastOneSpawnsOneToNineAndWalksAModelOfOurOwn()
     {
