@@ -15,4 +15,20 @@ internal static class KVChildLookup
         var container = entity as KVContainer ?? (entity as KVContainerDangle)?.Resolved;
         return container is { IsDetached: false } live ? live.Map.Get(key) : entity.FindChild(key);
     }
+
+    /// <summary>
+    /// The number stored under the key, read in place: a number kept inline is not turned into a value node. False
+    /// when the key holds no number (absent, a text, a container) or the entity keeps its children some other way;
+    /// the caller then reads the child as usual.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryNumber(KVEntity entity, string key, out double number)
+    {
+        if (entity is KVContainer { IsDetached: false } live)
+            return live.Map.TryNumberOf(key, out number);
+        if (entity is KVContainerOverride overlay)
+            return overlay.TryOwnNumber(key, out number);
+        number = 0;
+        return false;
+    }
 }

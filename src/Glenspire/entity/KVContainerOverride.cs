@@ -81,6 +81,41 @@ public sealed class KVContainerOverride : KVContainerBase
         _removed?.Remove(key);
     }
 
+    /// <summary>The number the overlay itself holds under the key, read in place; false for anything else (a key read from the source included).</summary>
+    internal bool TryOwnNumber(string key, out double number) => _map.TryNumberOf(key, out number);
+
+    /// <summary>
+    /// <c>this[key] = value</c> for a key the overlay itself holds a number under: the new number is kept inline, no
+    /// value node is made. False (nothing done) for any other key.
+    /// </summary>
+    internal bool SetNumber(string key, double value)
+    {
+        int i = _map.IndexOf(key);
+        if (i < 0)
+        {
+            return false;
+        }
+        ref var entry = ref _map.EntryAt(i);
+        if (!KVMap.TryNumber(ref entry, out double old))
+        {
+            return false;
+        }
+        if (old == value)
+        {
+            return true;
+        }
+        if (entry.Value is KVEntity node)
+        {
+            Release(node);
+        }
+        else
+        {
+            IsAddOrRemove = true;
+        }
+        _map.SetInlineDouble(i, value);
+        return true;
+    }
+
     public override bool IsValue => false;
 
     public override bool IsAddOrRemove

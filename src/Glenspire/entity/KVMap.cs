@@ -203,6 +203,18 @@ internal struct KVMap
         }
     }
 
+    /// <summary>The number under the key, without making a node; false when the key is absent or holds something else.</summary>
+    public readonly bool TryNumberOf(string key, out double number)
+    {
+        int i = IndexOf(key);
+        if (i < 0)
+        {
+            number = 0;
+            return false;
+        }
+        return TryNumber(ref _entries![_offset + i], out number);
+    }
+
     /// <summary>Makes a live slot hold a double inline; its node, if it had one, is the caller's to let go of.</summary>
     public readonly void SetInlineDouble(int index, double value)
     {

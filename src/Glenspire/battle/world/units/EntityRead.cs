@@ -11,8 +11,13 @@ internal static class EntityRead
     /// <summary>Whether the key holds something (the truthiness of <c>entity[key]</c>).</summary>
     public static bool Has(KVEntity entity, string key) => KVChildLookup.Find(entity, key) is { } child && child.IsExist();
 
-    /// <summary>The number under the key; 0 when absent.</summary>
-    public static double Number(KVEntity entity, string key) => KVChildLookup.Find(entity, key)?.GetDouble() ?? 0;
+    /// <summary>The number under the key; 0 when absent. A number kept inline is read in place.</summary>
+    public static double Number(KVEntity entity, string key) =>
+        KVChildLookup.TryNumber(entity, key, out double number) ? number : KVChildLookup.Find(entity, key)?.GetDouble() ?? 0;
+
+    /// <summary>The whole number under the key (<see cref="KVEntity.GetInt"/>); 0 when absent. A number kept inline is read in place.</summary>
+    public static int Int(KVEntity entity, string key) =>
+        KVChildLookup.TryNumber(entity, key, out double number) ? KVValueDouble.ToInt(number) : KVChildLookup.Find(entity, key)?.GetInt() ?? 0;
 
     /// <summary>The child under the key when the key is present, else null; makes no placeholder.</summary>
     public static KVEntity? Child(KVEntity entity, string key) => KVChildLookup.Find(entity, key);

@@ -13,6 +13,8 @@ internal static class EntityWrite
     {
         if (entity is KVContainer container && container.SetNumber(key, value))
             return;
+        if (entity is KVContainerOverride overlay && overlay.SetNumber(key, value))
+            return;
         entity[key] = value;
     }
 }

@@ -125,15 +125,15 @@ public sealed class UnitAction
         _accumedTime -= frames * (double)FrameTime;
         // Writing the same number again would change nothing.
         if (frames != 0)
-            action[UnitKeys.CurrFrame] = action[UnitKeys.CurrFrame].GetInt() + frames;
+            EntityWrite.Number(action, UnitKeys.CurrFrame, EntityRead.Int(action, UnitKeys.CurrFrame) + frames);
     }
 
     private void FireFrameEvents(KVEntity action)
     {
         while (true)
         {
-            int curr = action[UnitKeys.CurrFrame].GetInt();
-            if (action[UnitKeys.OldFrame].GetInt() == curr)
+            int curr = EntityRead.Int(action, UnitKeys.CurrFrame);
+            if (EntityRead.Int(action, UnitKeys.OldFrame) == curr)
                 return;
             var length = EntityRead.Child(action, UnitKeys.Length);
             if (!Utility.IsNullOrFalse(length) && curr > length!.GetInt())
@@ -141,39 +141,39 @@ public sealed class UnitAction
             bool loops = false;
             int overshoot = 0;
             var loopEnd = EntityRead.Child(action, UnitKeys.LoopEnd);
-            if (action[UnitKeys.LoopCount].GetInt() > 0 && !Utility.IsNullOrFalse(loopEnd) && curr > loopEnd!.GetInt())
+            if (EntityRead.Int(action, UnitKeys.LoopCount) > 0 && !Utility.IsNullOrFalse(loopEnd) && curr > loopEnd!.GetInt())
             {
-                action[UnitKeys.LoopCount] = action[UnitKeys.LoopCount].GetInt() - 1;
+                EntityWrite.Number(action, UnitKeys.LoopCount, EntityRead.Int(action, UnitKeys.LoopCount) - 1);
                 overshoot = curr - loopEnd.GetInt();
                 curr = loopEnd.GetInt();
                 loops = true;
             }
-            action[UnitKeys.CurrFrame] = curr;
-            int loopStart = action[UnitKeys.LoopStart].GetInt();
+            EntityWrite.Number(action, UnitKeys.CurrFrame, curr);
+            int loopStart = EntityRead.Int(action, UnitKeys.LoopStart);
             while (true)
             {
-                int index = action[UnitKeys.EventIndex].GetInt();
+                int index = EntityRead.Int(action, UnitKeys.EventIndex);
                 var events = EntityRead.Child(action, UnitKeys.Events);
                 // Events that are a value are bad data, and reading them says so.
                 var frameEvent = events is KVValue ? events[IndexKey(index)] : events is null ? null : EntityRead.Child(events, IndexKey(index));
                 if (Utility.IsNullOrFalse(frameEvent))
                     break;
                 int at = frameEvent![UnitKeys.ActionFrame].GetInt();
-                if (Utility.IsNullOrFalse(action[UnitKeys.LoopStartIndex]) && loopStart <= at)
+                if (!EntityRead.Has(action, UnitKeys.LoopStartIndex) && loopStart <= at)
                     action[UnitKeys.LoopStartIndex] = index;
                 if (at > curr)
                     break;
-                action[UnitKeys.EventIndex] = index + 1;
+                EntityWrite.Number(action, UnitKeys.EventIndex, index + 1);
                 _unit.Event(frameEvent[UnitKeys.EventType].ToString(), frameEvent, 0);
                 // A handler may start another action; the rest of this step works on that one.
                 if (!ReferenceEquals(_action, action))
                     return;
             }
-            action[UnitKeys.Frame] = curr;
+            EntityWrite.Number(action, UnitKeys.Frame, curr);
             if (!loops)
                 return;
-            action[UnitKeys.OldFrame] = loopStart - 1;
-            action[UnitKeys.CurrFrame] = loopStart - 1 + overshoot;
+            EntityWrite.Number(action, UnitKeys.OldFrame, loopStart - 1);
+            EntityWrite.Number(action, UnitKeys.CurrFrame, loopStart - 1 + overshoot);
             // Without a recorded loop start no event lies in the loop section: keep the index instead of
             // replaying the events before the section.
             if (!Utility.IsNullOrFalse(action[UnitKeys.LoopStartIndex]))
@@ -184,11 +184,12 @@ public sealed class UnitAction
     private void EndOfAction(KVEntity action)
     {
         var length = EntityRead.Child(action, UnitKeys.Length);
-        if (Utility.IsNullOrFalse(length) || action[UnitKeys.CurrFrame].GetInt() < length!.GetInt())
+        if (Utility.IsNullOrFalse(length) || EntityRead.Int(action, UnitKeys.CurrFrame) < length!.GetInt())
             return;
-        action[UnitKeys.PlayToEnd] = false;
+        // Writing nothing deletes the key, as writing false does, without making an entity for false.
+        action[UnitKeys.PlayToEnd] = null;
         string tag = action[UnitKeys.Tag].ToString();
-        if (Utility.IsNullOrFalse(action[UnitKeys.ActionLoop]))
+        if (!EntityRead.Has(action, UnitKeys.ActionLoop))
         {
             if (tag == "IDLE")
                 return;
@@ -198,8 +199,8 @@ public sealed class UnitAction
                 return;
             }
         }
-        var loopEvents = action[UnitKeys.EventsLoop];
-        action[UnitKeys.Events] = Utility.IsNullOrFalse(loopEvents) ? KVEntity.Empty : loopEvents.Clone();
+        var loopEvents = EntityRead.Child(action, UnitKeys.EventsLoop);
+        action[UnitKeys.Events] = Utility.IsNullOrFalse(loopEvents) ? null : loopEvents!.Clone();
     }
 
     private static void Close(KVEntity action)
@@ -207,11 +208,11 @@ public sealed class UnitAction
         var length = EntityRead.Child(action, UnitKeys.Length);
         if (!Utility.IsNullOrFalse(length) && length!.GetInt() != 0)
         {
-            int frame = action[UnitKeys.CurrFrame].GetInt();
+            int frame = EntityRead.Int(action, UnitKeys.CurrFrame);
             if (frame % length.GetInt() != frame)
-                action[UnitKeys.CurrFrame] = frame % length.GetInt();
+                EntityWrite.Number(action, UnitKeys.CurrFrame, frame % length.GetInt());
         }
-        action[UnitKeys.OldFrame] = action[UnitKeys.CurrFrame];
+        EntityWrite.Number(action, UnitKeys.OldFrame, EntityRead.Int(action, UnitKeys.CurrFrame));
     }
 
     // The keys "0", "1", ... of the frame events, made once.
