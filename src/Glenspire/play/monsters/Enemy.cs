@@ -54,6 +54,10 @@ public class Enemy : UnitUpdator
     private const string LockSkillEffect = "LockSkillEffect";
     private const string StartReason = "Start";
 
+    // The last handle written as text (a cache of the entity's "Handle", not state of its own).
+    private string? _handleText;
+    private double _handleNumber;
+
     protected override void OnStart()
     {
         if (unit is not { } self)
@@ -107,7 +111,7 @@ public class Enemy : UnitUpdator
         }
         var move = e[MoveContext];
         string path = move["Path"].ToString();
-        int count = move[PathCount].GetInt();
+        int count = EntityRead.Int(move, PathCount);
         bool reverse = EntityRead.Has(move, "Reverse");
         if (EntityRead.Child(e, "NextPosition") is { } next && next.IsExist())
         {
@@ -115,21 +119,21 @@ public class Enemy : UnitUpdator
             return;
         }
 
-        int index = move[PathIndex].GetInt();
+        int index = EntityRead.Int(move, PathIndex);
         bool backward = EntityRead.Has(e, "ReverseMove");
         int progress = backward ? index - 1 : index;
         int t = reverse ? count - progress : progress;
-        var dest = (Paths?.GetPath(t, path) ?? Vector3.Zero) + KVVectorMath.ExtractEntityXYZ(e["PathOffset"]);
+        var dest = (Paths?.GetPath(t, path) ?? Vector3.Zero) + EntityRead.XYZ(e, "PathOffset");
         self.dest = dest;
         float d = KVVectorMath.Distance2DSq(self.position, dest);
-        e["PathValue"] = index * PointWeight - d;
-        e["ReversePathValue"] = (count - index) * PointWeight + d;
+        EntityWrite.Number(e, "PathValue", index * PointWeight - d);
+        EntityWrite.Number(e, "ReversePathValue", (count - index) * PointWeight + d);
         if (d >= ArrivalDistanceSq)
             return;
 
-        int direction = move[PathDirection].GetInt();
+        int direction = EntityRead.Int(move, PathDirection);
         index = backward ? index - direction : index + direction;
-        move[PathIndex] = index;
+        EntityWrite.Number(move, PathIndex, index);
         if (!EntityRead.Has(e, Started) && index >= EntryIndex)
             ReleaseCantTarget();
         Warnings(e, index, count);
@@ -260,7 +264,7 @@ public class Enemy : UnitUpdator
         }
         if (EntityRead.Has(e, "RaidBoss"))
             return;
-        var offset = KVVectorMath.ExtractEntityXYZ(e["BaseOffset"]);
+        var offset = EntityRead.XYZ(e, "BaseOffset");
         if (EntityRead.Has(e, "Air"))
             offset.Y += AirHeight;
         self.offset = offset;
@@ -269,9 +273,9 @@ public class Enemy : UnitUpdator
     /// <summary>Whether a knock-back of the Onmyoji carries the monster although its only holds are "Restrict".</summary>
     private static bool CarriedByRestrict(KVEntity e)
     {
-        if (e["KnockBackHeroID"].ToString() != "Onmyoji")
+        if (EntityRead.Child(e, "KnockBackHeroID") is not { } by || by.ToString() != "Onmyoji")
             return false;
-        foreach (var hold in e["CantMovable"])
+        foreach (var hold in EntityRead.Children(e, "CantMovable"))
         {
             if (hold.ID != "Restrict" && hold.IsExist())
                 return false;
@@ -291,24 +295,45 @@ public class Enemy : UnitUpdator
         // Along a "Reverse" walk the nearest point's index counts from the path's end.
         if (reverse)
             i = count - i;
-        e["PathValue"] = i * PointWeight - d;
-        e["ReversePathValue"] = (count - i) * PointWeight + d;
+        EntityWrite.Number(e, "PathValue", i * PointWeight - d);
+        EntityWrite.Number(e, "ReversePathValue", (count - i) * PointWeight + d);
     }
 
     /// <summary>The danger warning near the end of the path, and the tap hint for a new player.</summary>
-    private static void Warnings(KVEntity e, int index, int count)
+    private void Warnings(KVEntity e, int index, int count)
     {
         var session = KVGame.session;
         var stage = session["Stage"];
-        bool grind = stage["Grind"];
-        if (session["PlayMode"]["UseWarning"] && !grind && !session["HardMode"] && index >= (int)Math.Floor(count * 0.85))
+        bool grind = EntityRead.Has(stage, "Grind");
+        if (EntityRead.Child(session, "PlayMode") is { } mode && EntityRead.Has(mode, "UseWarning") && !grind
+            && !EntityRead.Has(session, "HardMode") && index >= (int)Math.Floor(count * 0.85))
             Stages.StageManager.UpdateWarning(e, true);
-        string handle = e[UnitKeys.Handle].ToString();
+        string handle = HandleText(e);
         if (handle.Length == 0)
             return;
-        bool hint = session["Player"]["Session"].GetDouble() <= 2 && WorldUtil.GetWorldHeroUnit(PZWorld.inst, "Fighter") is not null
+        bool hint = (EntityRead.Child(session, "Player") is { } player ? EntityRead.Number(player, "Session") : 0) <= 2
+            && WorldUtil.GetWorldHeroUnit(PZWorld.inst, "Fighter") is not null
             && !grind && index >= (int)Math.Floor(count * 0.6);
-        stage["TouchWarning"][handle] = hint;
+        if (hint)
+            stage["TouchWarning"][handle] = true;
+        else if (EntityRead.Child(stage, "TouchWarning") is { } warnings)
+            warnings[handle] = null;
+    }
+
+    /// <summary>The unit's "Handle" as text, made once per handle.</summary>
+    private string HandleText(KVEntity e)
+    {
+        if (EntityRead.Child(e, UnitKeys.Handle) is not { } handle)
+            return "";
+        if (!handle.IsNumeric)
+            return handle.ToString();
+        double h = EntityRead.Number(e, UnitKeys.Handle);
+        if (h != _handleNumber || _handleText is null)
+        {
+            _handleText = handle.ToString();
+            _handleNumber = h;
+        }
+        return _handleText;
     }
 
     /// <summary>The mark of locked skills: the effect buff "LockSkillEffect" while "LockSkill" is set.</summary>

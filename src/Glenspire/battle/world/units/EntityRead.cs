@@ -19,6 +19,12 @@ internal static class EntityRead
     public static int Int(KVEntity entity, string key) =>
         KVChildLookup.TryNumber(entity, key, out double number) ? KVValueDouble.ToInt(number) : KVChildLookup.Find(entity, key)?.GetInt() ?? 0;
 
+    /// <summary>The vector of "X", "Y", "Z" of the child under the key (missing parts read 0); makes no placeholder.</summary>
+    public static System.Numerics.Vector3 XYZ(KVEntity entity, string key) =>
+        KVChildLookup.Find(entity, key) is { } v
+            ? new System.Numerics.Vector3((float)Number(v, UnitKeys.X), (float)Number(v, UnitKeys.Y), (float)Number(v, UnitKeys.Z))
+            : System.Numerics.Vector3.Zero;
+
     /// <summary>The child under the key when the key is present, else null; makes no placeholder.</summary>
     public static KVEntity? Child(KVEntity entity, string key) => KVChildLookup.Find(entity, key);
 

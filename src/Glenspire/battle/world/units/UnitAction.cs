@@ -66,6 +66,10 @@ public sealed class UnitAction
         return Utility.IsNullOrFalse(action) ? KVEntity.Empty : action.Override() ?? KVEntity.Empty;
     }
 
+    /// <summary>The action the table holds under the tag (not a copy: never to be written), or null when there is none.</summary>
+    internal KVEntity? TableAction(string actionTag) =>
+        EntityRead.Child(_actions, actionTag) is { } action && action.IsExist() ? action : null;
+
     /// <summary>Starts the action at frame 0, taking the unit's "LoopCount" for its loop section.</summary>
     public void ChangeAction(KVEntity actionEntity)
     {

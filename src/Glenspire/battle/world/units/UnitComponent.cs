@@ -130,12 +130,14 @@ public abstract class UnitComponent : Component
     /// </summary>
     protected void SetAction(string actionTag)
     {
-        if (unit?.GetActionEntityByTag(actionTag) is not { } action)
+        // Asked every frame by many behaviours: the table's action is compared before a fresh copy of it is made.
+        if (unit is null || unit.unitAction.TableAction(actionTag) is not { } row)
             return;
-        var current = unit.currAction;
-        if (action[UnitKeys.ActionID] == current[UnitKeys.ActionID] || !Utility.IsNullOrFalse(current[UnitKeys.PlayToEnd]))
+        var playing = unit.unitAction.Playing;
+        var playingID = playing is null ? null : EntityRead.Child(playing, UnitKeys.ActionID);
+        if (KVEntity.EntityEquals(EntityRead.Child(row, UnitKeys.ActionID), playingID) || (playing is not null && EntityRead.Has(playing, UnitKeys.PlayToEnd)))
             return;
-        unit.ChangeAction(action);
+        unit.ChangeAction(unit.unitAction.GetActionEntityByTag(actionTag));
     }
 
     /// <summary>Starts the unit's action under the tag whatever is playing; nothing for a tag the unit has not.</summary>

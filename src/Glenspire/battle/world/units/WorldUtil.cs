@@ -36,12 +36,24 @@ public static partial class WorldUtil
     /// </summary>
     public static Unit? GetWorldHeroUnit(IWorld? world, string heroName)
     {
-        KVEntity name = heroName;
+        KVEntity? name = null;
         var walk = new TagWalk(world, "Hero");
         while (walk.MoveNext())
         {
             var hero = walk.Current;
-            if (hero is not null && hero.entity[UnitKeys.HeroID] == name)
+            if (hero is null)
+                continue;
+            // Asked every frame by some rules: a text id against a name is a plain text comparison (as entities
+            // compare them), made without an entity for the name.
+            var id = EntityRead.Child(hero.entity, UnitKeys.HeroID);
+            if (id is KVValueString text && heroName.Length > 0)
+            {
+                if (string.Equals(text.value, heroName, StringComparison.Ordinal))
+                    return hero;
+                continue;
+            }
+            name ??= heroName;
+            if (KVEntity.EntityEquals(id, name))
                 return hero;
         }
         return null;
