@@ -56,7 +56,7 @@ public sealed partial class Hitable : UnitUpdator
         if (unit is not { } self)
             return;
         var e = entity;
-        e[HitKeys.LifeTime] = e[HitKeys.LifeTime].GetDouble() + self.gameTime.DeltaTime;
+        EntityWrite.Number(e, HitKeys.LifeTime, EntityRead.Number(e, HitKeys.LifeTime) + self.gameTime.DeltaTime);
         if (Model is not { } model)
             return;
         double glow = EntityRead.Number(e, UnitKeys.HitGlow);

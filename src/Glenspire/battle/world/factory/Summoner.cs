@@ -34,8 +34,8 @@ public sealed partial class Summoner : UnitUpdator
         float step = unit!.gameTime.DeltaTime;
         if (Set(e, SummonKeys.CurrentSummonDuration))
         {
-            double left = e[SummonKeys.CurrentSummonDuration].GetDouble() - step;
-            e[SummonKeys.CurrentSummonDuration] = left;
+            double left = EntityRead.Number(e, SummonKeys.CurrentSummonDuration) - step;
+            EntityWrite.Number(e, SummonKeys.CurrentSummonDuration, left);
             if (left <= 0)
             {
                 if (Set(e, SummonKeys.SummonEndShootDamageRate))
@@ -66,9 +66,9 @@ public sealed partial class Summoner : UnitUpdator
         if (n == 0)
             return;
         int k = 1;
-        var due = KVEntity.Empty;
-        double dist = e[SummonKeys.SummonDist].GetDouble();
-        foreach (var entry in summons)
+        KVEntity? due = null;
+        double dist = EntityRead.Number(e, SummonKeys.SummonDist);
+        foreach (var entry in new KVLiveChildren(summons))
         {
             if (SummonOf(entry) is not { } summon)
                 continue;
@@ -76,19 +76,20 @@ public sealed partial class Summoner : UnitUpdator
             if (Set(se, SummonKeys.UseHoldingOffset))
             {
                 var d = Ring((double)k / n * 360);
-                se[SummonKeys.HoldingOffsetX] = d.X * dist;
-                se[SummonKeys.HoldingOffsetZ] = d.Z * dist;
+                EntityWrite.Number(se, SummonKeys.HoldingOffsetX, d.X * dist);
+                EntityWrite.Number(se, SummonKeys.HoldingOffsetZ, d.Z * dist);
                 k++;
             }
             if (Set(se, SummonKeys.CustomDuration))
             {
-                double left = se[SummonKeys.CustomDuration].GetDouble() - step;
-                se[SummonKeys.CustomDuration] = left;
+                double left = EntityRead.Number(se, SummonKeys.CustomDuration) - step;
+                EntityWrite.Number(se, SummonKeys.CustomDuration, left);
                 if (left <= 0)
-                    due[entry.ID!] = entry;
+                    (due ??= KVEntity.Empty)[entry.ID!] = entry;
             }
         }
-        UnsummonList(due);
+        if (due is not null)
+            UnsummonList(due);
     }
 
     /// <summary>
@@ -101,10 +102,10 @@ public sealed partial class Summoner : UnitUpdator
         if (Set(e, "CustomSummon"))
             return;
         bool can = true;
-        if (e[SummonKeys.BaseSummonCount].GetDouble() == e[SummonKeys.SummonCountValue].GetDouble())
+        if (EntityRead.Number(e, SummonKeys.BaseSummonCount) == EntityRead.Number(e, SummonKeys.SummonCountValue))
         {
-            bool killRoom = e["KillSummonReady"].GetDouble() > 0
-                && CountOf(e[SummonKeys.Summons]) < e["MaxSummonCountValue"].GetDouble() + e[SummonKeys.BaseSummonCount].GetDouble() - 1;
+            bool killRoom = EntityRead.Number(e, "KillSummonReady") > 0
+                && CountOf(e[SummonKeys.Summons]) < EntityRead.Number(e, "MaxSummonCountValue") + EntityRead.Number(e, SummonKeys.BaseSummonCount) - 1;
             if (!killRoom)
                 can = Set(e, "AddSummonCountValue");
         }
@@ -116,7 +117,7 @@ public sealed partial class Summoner : UnitUpdator
         if (Set(e, "AddSummonType"))
             e["CustomSummonType2"] = e["AddSummonType"];
         if (!Set(e, "SummonAction"))
-            e["CanSummon"] = can;
+            SetCanSummon(e, can);
         else if (can)
             SummonAction();
     }
@@ -170,8 +171,24 @@ public sealed partial class Summoner : UnitUpdator
 
     private static bool HoldingChanging(KVEntity e) => e[SummonKeys.Holding] != e[SummonKeys.OldHolding];
 
-    private static int CountOf(KVEntity container) =>
-        Utility.IsNullOrFalse(container) || container.IsValue ? 0 : container.Count();
+    private static int CountOf(KVEntity container)
+    {
+        if (Utility.IsNullOrFalse(container) || container.IsValue)
+            return 0;
+        int n = 0;
+        foreach (var _ in new KVLiveChildren(container))
+            n++;
+        return n;
+    }
 
-    private static bool Set(KVEntity entity, string key) => !Utility.IsNullOrFalse(entity[key]);
+    private static bool Set(KVEntity entity, string key) => EntityRead.Has(entity, key);
+
+    /// <summary>Writes "CanSummon", skipping the write (and the entity it makes) when it would change nothing.</summary>
+    private static void SetCanSummon(KVEntity e, bool can)
+    {
+        var now = EntityRead.Child(e, "CanSummon");
+        if (can ? now is KVValueString { value: "True" } : now is null || !now.IsExist())
+            return;
+        e["CanSummon"] = can;
+    }
 }
