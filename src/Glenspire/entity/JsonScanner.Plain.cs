@@ -7,17 +7,24 @@ namespace Glenspire.Entity;
 /// The reading of a plain document, the usual kind: one object of quoted, distinct names and of values that are
 /// numbers, quoted texts, bare words or objects with members. Such a document reads to the same tree, with the same
 /// flags, as the general reading gives it, built straight from the text without contexts or placeholders. At anything
-/// else (arrays, empty texts or objects, a repeated name, an "ID" member, text around the object, a broken \u escape)
-/// the plain reading gives up, and the general reading starts over from the top.
+/// else (arrays, empty texts or objects, a repeated name, an "ID" member, a broken \u escape) the plain reading gives up
+/// and the general reading goes on from the start of that member (or of the outermost object around it that holds
+/// nothing yet) with what was read so far; at broken structure or text around the object it starts over from the top.
 /// </summary>
 internal sealed partial class JsonScanner
 {
     /// <summary>An object being read: its container, made at its first member, and its name in the one above.</summary>
-    private struct PlainObject(string? name)
+    private struct PlainObject(string? name, int start)
     {
         public readonly string? Name = name;
+
+        /// <summary>Where its member begins in the object above (its name's quotation mark); the root's opening brace.</summary>
+        public readonly int Start = start;
         public KVContainer? Made;
     }
+
+    /// <summary>Where the general reading goes on after the plain one gave up, or -1 to start over from the top.</summary>
+    private int _resume = -1;
 
     private readonly List<PlainObject> _plain = [];
 
@@ -31,27 +38,28 @@ internal sealed partial class JsonScanner
         int i = SkipBlanks(span, 0);
         if (i == span.Length || span[i] != '{')
         {
-            return false;
+            return GiveUp(-1);
         }
-        open.Add(new PlainObject(null));
+        open.Add(new PlainObject(null, i));
         i++;
         KVContainer? current = null; // the innermost open object's container, once made
         while (true)
         {
             // A member: its quoted name, a colon and its value.
             i = NextNonBlank(span, i);
+            int memberStart = i;
             if (i == span.Length || span[i] != '"')
             {
-                return false;
+                return GiveUp(i == span.Length ? -1 : ResumeAt(i));
             }
             int close = QuotedToken(span, i + 1, out var token);
             if (close < 0 || token.IsEmpty)
             {
-                return false;
+                return GiveUp(ResumeAt(memberStart));
             }
             if (token is "ID")
             {
-                return false;
+                return GiveUp(ResumeAt(memberStart));
             }
             // A row like the one before it names its members as that one did: no lookups for those.
             var name = current?.Map.NextKeyOfShape(token);
@@ -60,17 +68,17 @@ internal sealed partial class JsonScanner
             i = NextNonBlank(span, close + 1);
             if (i == span.Length || span[i] != ':')
             {
-                return false;
+                return GiveUp(-1);
             }
             i = NextNonBlank(span, i + 1);
             if (i == span.Length)
             {
-                return false;
+                return GiveUp(-1);
             }
             char c = span[i];
             if (c == '{')
             {
-                open.Add(new PlainObject(name));
+                open.Add(new PlainObject(name, memberStart));
                 current = null;
                 i++;
                 continue;
@@ -82,7 +90,7 @@ internal sealed partial class JsonScanner
                 int end = QuotedToken(span, i + 1, out token);
                 if (end < 0 || token.IsEmpty)
                 {
-                    return false;
+                    return GiveUp(ResumeAt(memberStart));
                 }
                 value = Text(token);
                 i = end + 1;
@@ -91,12 +99,12 @@ internal sealed partial class JsonScanner
             {
                 if (IsPlainStop(c))
                 {
-                    return false;
+                    return GiveUp(c == '[' ? ResumeAt(memberStart) : -1);
                 }
                 int end = FindPlainStop(span, i + 1);
                 if (end < 0)
                 {
-                    return false;
+                    return GiveUp(-1);
                 }
                 token = span[i..end];
                 if (!JsonNumber.TryParse(token, out bits))
@@ -108,7 +116,7 @@ internal sealed partial class JsonScanner
             current ??= MadeForMember(open);
             if (current is null || (!absent && current.Map.IndexOf(name) >= 0))
             {
-                return false;
+                return GiveUp(ResumeAt(memberStart));
             }
             if (value is not null)
             {
@@ -124,7 +132,7 @@ internal sealed partial class JsonScanner
                 i = NextNonBlank(span, i);
                 if (i == span.Length)
                 {
-                    return false;
+                    return GiveUp(-1);
                 }
                 if (span[i] == ',')
                 {
@@ -133,7 +141,7 @@ internal sealed partial class JsonScanner
                 }
                 if (span[i] != '}')
                 {
-                    return false;
+                    return GiveUp(-1);
                 }
                 i++;
                 int depth = open.Count - 1;
@@ -145,7 +153,7 @@ internal sealed partial class JsonScanner
                 {
                     if (SkipBlanks(span, i) != span.Length)
                     {
-                        return false;
+                        return GiveUp(-1);
                     }
                     result = made;
                     return true;
@@ -252,6 +260,65 @@ internal sealed partial class JsonScanner
         {
             _shapes[depth] = made.Map.Lend();
         }
+    }
+
+    /// <summary>
+    /// Where the general reading can go on when the plain one gives up at a member beginning at
+    /// <paramref name="memberStart"/>: there, when every open object has its container; else at the member of the
+    /// outermost object without one (nothing of it is stored yet); -1 (from the top) when that is the root.
+    /// </summary>
+    private int ResumeAt(int memberStart)
+    {
+        var objects = CollectionsMarshal.AsSpan(_plain);
+        for (int depth = 0; depth < objects.Length; depth++)
+        {
+            if (objects[depth].Made is null)
+            {
+                return depth == 0 ? -1 : objects[depth].Start;
+            }
+        }
+        return memberStart;
+    }
+
+    private bool GiveUp(int resume)
+    {
+        _resume = resume;
+        return false;
+    }
+
+    /// <summary>
+    /// Hands what the plain reading built to the general reading at <see cref="_resume"/>: the objects open there
+    /// (those whose containers are made) become its contexts, as the general reading would hold them at the start
+    /// of a member. What was learnt of the shapes of closed objects stays.
+    /// </summary>
+    private void HandOver()
+    {
+        var objects = CollectionsMarshal.AsSpan(_plain);
+        int open = 0;
+        while (open < objects.Length && objects[open].Made is not null && objects[open].Start < _resume)
+        {
+            open++;
+        }
+        _stack.Clear();
+        for (int depth = 0; depth < open; depth++)
+        {
+            while (_frames.Count <= depth)
+            {
+                _frames.Add(new Frame());
+            }
+            // The top frame is a frame of its own (see NextFrame).
+            var frame = (depth == 0 ? new Frame() : _frames[depth]).Root(depth);
+            frame.Kind = Kind.Container;
+            frame.Made = objects[depth].Made;
+            _stack.Add(frame);
+            _current = frame;
+        }
+        _plain.Clear();
+        _pending = string.Empty;
+        _length = 0;
+        _slice = -1;
+        _quoted = false;
+        _quoteMode = false;
     }
 
     /// <summary>Forgets what a plain reading that gave up learnt, so that the general reading starts as new.</summary>

@@ -48,13 +48,25 @@ internal sealed partial class JsonScanner(string text, bool plainFirst = true)
 
     public KVEntity? Run()
     {
-        if (plainFirst && TryReadPlain(out var tree))
-        {
-            return tree;
-        }
-        ForgetPlain();
-        var span = text.AsSpan();
         int i = 0;
+        if (plainFirst)
+        {
+            if (TryReadPlain(out var tree))
+            {
+                return tree;
+            }
+            // Where the plain reading stopped, the general reading goes on: what was read stays read.
+            if (_resume >= 0)
+            {
+                HandOver();
+                i = _resume;
+            }
+            else
+            {
+                ForgetPlain();
+            }
+        }
+        var span = text.AsSpan();
         while (i < span.Length)
         {
             if (_quoteMode)

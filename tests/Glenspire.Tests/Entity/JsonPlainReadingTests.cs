@@ -60,6 +60,14 @@ public class JsonPlainReadingTests
     [InlineData("{a:1}")]
     [InlineData("x{\"a\":1}")]
     [InlineData("{}")]
+    // The plain reading stops deep in a document and the general one goes on from there.
+    [InlineData("{\"r1\":{\"a\":1,\"b\":2},\"r2\":{\"a\":1,\"b\":2},\"tail\":[1,{\"c\":2},3]}")]
+    [InlineData("{\"r1\":{\"a\":1},\"r2\":{\"a\":1,\"ID\":3,\"b\":{\"c\":\"\"}},\"r3\":{\"a\":1}}")]
+    [InlineData("{\"r1\":{\"a\":{\"b\":{\"c\":1}}},\"r2\":{\"x\":{\"y\":{}}},\"r3\":{\"x\":1}}")]
+    [InlineData("{\"r1\":{\"a\":{\"b\":1}},\"r1\":{\"a\":{\"c\":2}},\"r2\":2}")]
+    [InlineData("{\"r1\":{\"a\":1},\"r2\":{\"b\":{\"c\":[]}}}")]
+    [InlineData("{\"r1\":{\"a\":1},\"r2\":{\"b\":\"\\u12\"}}")]
+    [InlineData("{\"r1\":{\"a\":1},\"r2\":{\"b\":2}} x")]
     public void ChosenTextsReadAsTheGeneralReadingReadsThem(string text)
     {
         Assert.Equal(Read(text, plainFirst: false), Read(text, plainFirst: true));
