@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # The options window in the running game, worked with xdotool: a first run makes a new account; the local server's
-# record of it then holds a best stage of 12 (the options open from stage 10); a second run clicks the options button,
-# the Korean language and the performance switch, with a screenshot of the window before and after, and quits through
-# the exit prompt. The program's
+# record of it then holds a best stage of 25 (the options open from stage 10, prestige from 20); a second run clicks the
+# options button, the Korean language and the performance switch, with a screenshot of the window before and after,
+# then, with the stage list on screen, opens the prestige window from its button (a screenshot) and cancels it, and
+# quits through the exit prompt. The program's
 # options line at its end must show the language KR and the frame rate 30 (performance "Mid", or "Low" when a slow
 # frame made a retried click count twice), and a third run must start with both, read back from the stored options.
 set -uo pipefail
@@ -17,7 +18,7 @@ export GLENSPIRE_COUNTRY=US
 run_desktop options-first --user-data "$userdata" --press-start --skip-intro --frames 900 || exit 1
 grep -q "Options: language EN frame rate 60 performance High" "$out/options-first.log" \
   || { echo "the first run did not start with the default options"; grep "Options" "$out/options-first.log"; exit 1; }
-edit_record "$userdata" 'record["MaxClearStage"] = 12' || { echo "the first run left no account record"; exit 1; }
+edit_record "$userdata" 'record["MaxClearStage"] = 25' || { echo "the first run left no account record"; exit 1; }
 
 start_game options 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
 # until TEXT X Y: clicks at X Y until the program has logged TEXT, again every 8 seconds, for at most a minute (a
@@ -39,6 +40,10 @@ korean=($(at "$width / 2 + 228 * s" "$height / 2 - 80 * s"))
 performance=($(at "$width / 2 + 153 * s" "$height / 2 - 8 * s"))
 close=($(at "$width / 2" "$height / 2 + 148 * s"))
 quit=($(at "$width / 2 - 126 * s" "$height / 2 + 52 * s"))
+# The prestige button hangs below the options button; the prestige window (560 x 400) is centred, its cancel button at
+# its lower right.
+prestige=($(at "$width - 129 * s" "156 * s"))
+cancel=($(at "$width / 2 + 175 * s" "$height / 2 + 152 * s"))
 sleep 2
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 until_logged "Pause by \[Option\]" "${button[@]}" || fail "the options window did not open"
@@ -52,6 +57,12 @@ import -window "$window" "$out/options-changed.png" 2>/dev/null || echo "no scre
 # Close the window (the game, paused under it, runs on), then quit through the exit prompt, so that the program ends
 # cleanly and writes its last lines whatever the speed of its frames.
 until_logged "Resume by \\[Option\\]" "${close[@]}" || fail "the options window did not close"
+# The stage screens of the normal game itself: the stage list is on screen, the prestige window opens and is cancelled.
+grep -q "Stages: list " "$log" || fail "the stage list never showed"
+until_logged "Stages: prestige window open" "${prestige[@]}" || fail "the prestige window did not open"
+sleep 3
+import -window "$window" "$out/options-prestige.png" 2>/dev/null || echo "no screenshot of the prestige window (import failed)"
+until_logged "Stages: prestige window closed" "${cancel[@]}" || fail "the prestige window did not close"
 for _ in 1 2 3 4 5 6; do
   xdotool mousemove --window "$window" "${quit[@]}"
   xdotool windowfocus --sync "$window" 2>/dev/null
@@ -65,7 +76,7 @@ wait $game
 rc=$?
 [ $rc -eq 0 ] || { echo "the game exited $rc"; tail -20 "$log"; exit 1; }
 check_screenshot options || exit 1
-for shot in options-open options-changed; do
+for shot in options-open options-changed options-prestige; do
   [ -f "$out/$shot.png" ] && { check_screenshot "$shot" || exit 1; }
 done
 line=$(grep -o 'Options result: .*' "$log" | tail -1)
@@ -74,6 +85,11 @@ echo "$line"
 grep -o 'Options: .*' "$log"
 grep -q "Options result: language KR frame rate 30 " <<<"$line" \
   || { echo "the language and the frame rate did not both change"; exit 1; }
+
+stages=$(grep -o 'Stages result: .*' "$log" | tail -1)
+echo "$stages"
+grep -Eq "Stages result: list [0-9]+(,[0-9]+)+ prestige opened [1-9][0-9]* closed [1-9]" <<<"$stages" \
+  || { echo "the stage list or the prestige window did not show in the game"; exit 1; }
 
 run_desktop options-again --user-data "$userdata" --press-start --frames 600 || exit 1
 again=$(grep -o 'Options result: .*' "$out/options-again.log" | tail -1)

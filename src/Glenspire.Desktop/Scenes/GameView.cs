@@ -11,10 +11,11 @@ namespace Glenspire.Desktop.Scenes;
 /// <summary>
 /// What the window adds to the game's scene: the camera rig over the battle map (moved by the camera controller), the screen of the normal mode
 /// (<see cref="HudCanvas"/>: stage, wave, gold and best stage; its stage-result and boss banners move the game on when
-/// they have shown), the tapping controls (<see cref="TapControls"/>: the fever gauge and the skill buttons), HP
+/// they have shown), the stage screens (<see cref="Stages"/>: the stage list, prestige, the stage's monsters, the
+/// first-clear popup) and the prestige window (<see cref="Prestige"/>), the tapping controls (<see cref="TapControls"/>: the fever gauge and the skill buttons), HP
 /// bars over the monsters, damage numbers, the heroes button and the hero list (<see cref="HeroList"/>), the options button and window (<see cref="Options"/>, rebuilt in a new language
 /// by <see cref="OptionsView"/>) and the game's report lines (<see cref="GameReport"/>, <see cref="TapReport"/>,
-/// <see cref="CameraReport"/>, <see cref="OptionsView"/>).
+/// <see cref="CameraReport"/>, <see cref="StagesReport"/>, <see cref="OptionsView"/>).
 /// </summary>
 public static class GameView
 {
@@ -30,6 +31,15 @@ public static class GameView
     /// <summary>The heroes button and the hero list.</summary>
     public const string HeroList = "Canvases/HeroList";
 
+    /// <summary>
+    /// The stage screens of the normal mode: the stage list, the way back to the front, the prestige button, the stage's
+    /// monsters with their info, hard mode's info, the first-clear popup.
+    /// </summary>
+    public const string Stages = "Canvases/NormalGame_Stages";
+
+    /// <summary>The prestige window, its fade and its result.</summary>
+    public const string Prestige = "Canvases/Prestige";
+
     public static void Build(GameRuntime runtime)
     {
         // The rig turns under a base that looks down at the map; the camera controller moves and zooms the rig.
@@ -44,6 +54,8 @@ public static class GameView
         rig.AddComponent<CameraController>().distance = 700f;
         var hud = runtime.Templates.Instantiate(HudCanvas);
         var tap = runtime.Templates.Instantiate(TapControls);
+        var stages = runtime.Templates.Instantiate(Stages);
+        var prestige = runtime.Templates.Instantiate(Prestige);
         var options = runtime.Templates.Instantiate(Options);
         var heroList = runtime.Templates.Instantiate(HeroList);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
@@ -52,6 +64,7 @@ public static class GameView
         runtime.CreateObject("TapReport").AddComponent<TapReport>();
         runtime.CreateObject("CameraReport").AddComponent<CameraReport>();
         runtime.CreateObject("TitleReport").AddComponent<TitleReport>();
-        OptionsView.Add(runtime, [hud, tap, options, heroList]);
+        runtime.CreateObject("StagesReport").AddComponent<StagesReport>();
+        OptionsView.Add(runtime, [hud, tap, stages, prestige, options, heroList]);
     }
 }
