@@ -40,9 +40,9 @@ korean=($(at "$width / 2 + 228 * s" "$height / 2 - 80 * s"))
 performance=($(at "$width / 2 + 153 * s" "$height / 2 - 8 * s"))
 close=($(at "$width / 2" "$height / 2 + 148 * s"))
 quit=($(at "$width / 2 - 126 * s" "$height / 2 + 52 * s"))
-# The prestige button hangs below the options button; the prestige window (560 x 400) is centred, its cancel button at
+# The prestige button hangs below the options and heroes buttons; the prestige window (560 x 400) is centred, its cancel button at
 # its lower right.
-prestige=($(at "$width - 129 * s" "156 * s"))
+prestige=($(at "$width - 129 * s" "204 * s"))
 cancel=($(at "$width / 2 + 175 * s" "$height / 2 + 152 * s"))
 sleep 2
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
