@@ -45,6 +45,14 @@ public static class Program
             }
             return 0;
         }
+        // The game (not a demo scene) holds its user-data folder while it runs: a second copy would overwrite the save.
+        string? locked = null;
+        using var userData = options.Scene is null ? UserDataLock.TryTake(UserData(options), out locked) : null;
+        if (options.Scene is null && userData is null)
+        {
+            Console.Error.WriteLine($"glenspire: {locked}");
+            return 1;
+        }
         // Held until the program ends: the X server must not reset between this check and the window opening.
         using var display = DisplayCheck.Probe();
         if (display.Problem is { } noDisplay)
@@ -124,13 +132,24 @@ public static class Program
     public const bool IsDeveloperBuild = false;
 #endif
 
-    /// <summary>The country the desktop's location stand-in answers: the setting GLENSPIRE_COUNTRY, else the system's region (upper-cased).</summary>
-    private static string DesktopCountry()
+    /// <summary>The country the desktop's location stand-in answers: the setting GLENSPIRE_COUNTRY, else the system's region.</summary>
+    private static string DesktopCountry() =>
+        CountryCode(Environment.GetEnvironmentVariable("GLENSPIRE_COUNTRY"), System.Globalization.RegionInfo.CurrentRegion.TwoLetterISORegionName);
+
+    /// <summary>
+    /// The country code from the setting, else from the system's region, upper-cased. A system without a region
+    /// (the invariant region "IV", or anything but two letters) gives no country, the empty text.
+    /// </summary>
+    public static string CountryCode(string? configured, string systemRegion)
     {
-        var configured = Environment.GetEnvironmentVariable("GLENSPIRE_COUNTRY");
-        var code = string.IsNullOrWhiteSpace(configured) ? System.Globalization.RegionInfo.CurrentRegion.TwoLetterISORegionName : configured.Trim();
-        return code.ToUpperInvariant();
+        if (!string.IsNullOrWhiteSpace(configured))
+            return configured.Trim().ToUpperInvariant();
+        var region = systemRegion.Trim().ToUpperInvariant();
+        return region.Length == 2 && region.All(char.IsAsciiLetter) && region != InvariantRegion ? region : "";
     }
+
+    /// <summary>The two-letter code the runtime gives the invariant region, which names no country.</summary>
+    private const string InvariantRegion = "IV";
 
     /// <summary>
     /// The program's part of the boot: the window's audio, and resources from the built-in folders first; this
