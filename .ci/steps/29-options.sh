@@ -2,7 +2,8 @@
 # The options window in the running game, worked with xdotool: a first run makes a new account; the local server's
 # record of it then holds a best stage of 25 (the options open from stage 10, prestige from 20); a second run clicks the
 # options button, the Korean language and the performance switch, with a screenshot of the window before and after,
-# then, with the stage list on screen, opens the prestige window from its button (a screenshot) and cancels it, and
+# then switches the sound off and on and opens the account-removal page from the settings and backs out of it (a
+# screenshot of each), then, with the stage list on screen, opens the prestige window from its button (a screenshot) and cancels it, and
 # quits through the exit prompt. The program's
 # options line at its end must show the language KR and the frame rate 30 (performance "Mid", or "Low" when a slow
 # frame made a retried click count twice), and a third run must start with both, read back from the stored options.
@@ -31,6 +32,16 @@ until_logged() {
   done
   grep -q "$text" "$log"
 }
+# until_more TEXT X Y: as until_logged, for one more line with TEXT than the log holds now.
+until_more() {
+  local text=$1 x=$2 y=$3 seen
+  seen=$(grep -c "$text" "$log")
+  for _ in 1 2 3 4 5 6 7; do
+    press "$x" "$y" 0.3
+    for _ in $(seq 80); do [ "$(grep -c "$text" "$log")" -gt "$seen" ] && return 0; kill -0 $game 2>/dev/null || return 1; sleep 0.1; done
+  done
+  [ "$(grep -c "$text" "$log")" -gt "$seen" ]
+}
 # The screen is laid out for 1280 x 720: the options button hangs from the upper right corner, the window's panel
 # (640 x 400) is centred, its language row 120 and its performance row 192 below the panel's top edge and its close
 # button at the bottom; the exit prompt's Quit button sits left of the centre.
@@ -44,6 +55,11 @@ quit=($(at "$width / 2 - 126 * s" "$height / 2 + 52 * s"))
 # its lower right.
 prestige=($(at "$width - 129 * s" "204 * s"))
 cancel=($(at "$width / 2 + 175 * s" "$height / 2 + 152 * s"))
+# The settings' side panels (290 x 400) stand at the left and right edges, vertically centred: the sound switch is the
+# second row on the left, the account removal the fifth on the right; the removal page's cancel button is left of centre.
+sound=($(at "161 * s" "$height / 2 - 68 * s"))
+removal=($(at "$width - 161 * s" "$height / 2 + 76 * s"))
+back=($(at "$width / 2 - 190 * s" "$height / 2 + 150 * s"))
 sleep 2
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 until_logged "Pause by \[Option\]" "${button[@]}" || fail "the options window did not open"
@@ -54,6 +70,14 @@ sleep 3
 until_logged "Options: language KR frame rate 30" "${performance[@]}" || fail "the frame rate did not change"
 sleep 3
 import -window "$window" "$out/options-changed.png" 2>/dev/null || echo "no screenshot of the changed window (import failed)"
+until_logged "Options: .* sound off" "${sound[@]}" || fail "the sound did not switch off"
+sleep 2
+import -window "$window" "$out/options-sound-off.png" 2>/dev/null || echo "no screenshot of the sound switched off (import failed)"
+until_more "Options: .* sound on" "${sound[@]}" || fail "the sound did not switch on again"
+until_logged "Pause by \[AccountRemoval\]" "${removal[@]}" || fail "the account-removal page did not open"
+sleep 2
+import -window "$window" "$out/options-removal.png" 2>/dev/null || echo "no screenshot of the account-removal page (import failed)"
+until_logged "Resume by \[AccountRemoval\]" "${back[@]}" || fail "the account-removal page did not close"
 # Close the window (the game, paused under it, runs on), then quit through the exit prompt, so that the program ends
 # cleanly and writes its last lines whatever the speed of its frames.
 until_logged "Resume by \\[Option\\]" "${close[@]}" || fail "the options window did not close"
@@ -76,7 +100,7 @@ wait $game
 rc=$?
 [ $rc -eq 0 ] || { echo "the game exited $rc"; tail -20 "$log"; exit 1; }
 check_screenshot options || exit 1
-for shot in options-open options-changed options-prestige; do
+for shot in options-open options-changed options-sound-off options-removal options-prestige; do
   [ -f "$out/$shot.png" ] && { check_screenshot "$shot" || exit 1; }
 done
 line=$(grep -o 'Options result: .*' "$log" | tail -1)

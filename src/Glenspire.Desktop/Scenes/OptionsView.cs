@@ -9,7 +9,7 @@ namespace Glenspire.Desktop.Scenes;
 /// <summary>
 /// The window's side of the options: when the language changes it builds the game view's screens again (every bound
 /// text is looked up anew in the new language), and it logs a line "Options: language L frame rate F performance P
-/// battery B" at the first frame, whenever one of them changes, and, as "Options result: ...", when the program ends,
+/// battery B sound S" at the first frame, whenever one of them changes, and, as "Options result: ...", when the program ends,
 /// which the CI step reads.
 /// </summary>
 public sealed class OptionsView : Component
@@ -32,7 +32,7 @@ public sealed class OptionsView : Component
     {
         var options = KVGame.session["Options"];
         return string.Create(CultureInfo.InvariantCulture,
-            $"language {options["LanguageCode"]} frame rate {Runtime.Time.TargetFrameRate} performance {options["Performance"]} battery {(options["BatterySafe"] ? "on" : "off")}");
+            $"language {options["LanguageCode"]} frame rate {Runtime.Time.TargetFrameRate} performance {options["Performance"]} battery {(options["BatterySafe"] ? "on" : "off")} sound {(options["Sound"] ? "on" : "off")}");
     }
 
     protected override void OnFrame()
