@@ -171,7 +171,9 @@ public sealed partial class GameServerClient
         _token = token;
         _authBackoff = 0;
         _authNotBefore = 0;
-        var authId = contents["AuthID"].ToString();
+        // Only the text the wire form gives is an identity: a spoiled value must not pass as another account.
+        var given = contents["AuthID"];
+        var authId = !given.IsExist() ? "" : given.IsValue && given.GetObj() is string text ? text : _signedInAuthId ?? "";
         if (_signedInAuthId is not null && _signedInAuthId != authId)
             Env.Cookies.Clear();
         _signedInAuthId = authId;

@@ -126,6 +126,33 @@ public sealed class LoginTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("12345")]
+    [InlineData("""{"Id": "x"}""")]
+    [InlineData("98765.5")]
+    public async Task A_spoiled_sign_in_reply_never_changes_the_stored_id_and_the_next_sign_in_finds_the_account(string spoiled)
+    {
+        using var game = Boot();
+        await PlayingAsync(game);
+        var secret = Pref(game, LoginCommands.AuthIdPref);
+
+        // A reply whose "AuthID" is no text, with a token the server does not know: the next call signs in again.
+        _server.Server.Switches.Force("Player/AuthSignin", ApiResult.Ok(new System.Text.Json.Nodes.JsonObject
+        {
+            ["Token"] = "unknown", ["AuthID"] = System.Text.Json.Nodes.JsonNode.Parse(spoiled), ["NewUser"] = "True",
+        }));
+        _server.Server.Switches.ForceStatus("Player/Echo", 401, "STR_Error_InvalidToken");
+        Poke(game);
+        await game.RunUntilAsync(() => game.Transport.Count("Player/AuthSignin") == 2 && !game.Transport.Outstanding);
+        Assert.Equal(secret, Pref(game, LoginCommands.AuthIdPref));
+        Assert.Equal(secret, JsonSecret());
+        Poke(game);
+        await game.RunUntilAsync(() => game.Transport.Count("Player/AuthSignin") == 3 && KVGameServer.IsValidAuth && !game.Transport.Outstanding);
+
+        Assert.Equal(secret, Pref(game, LoginCommands.AuthIdPref));
+        Assert.Equal(1, Accounts.CountAccounts());
+    }
+
+    [Theory]
     [InlineData("Apple")]
     [InlineData("SomeFutureKind")]
     public async Task A_stored_kind_that_cannot_sign_in_here_signs_in_with_the_stored_guest_identity(string kind)

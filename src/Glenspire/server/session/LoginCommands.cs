@@ -208,8 +208,9 @@ public sealed class LoginCommands : IKVCommandHandlers<PZGame>
     }
 
     /// <summary>
-    /// Stores the identity a sign-in reply names ("AuthID", "AuthType" as "Auth", "PlayerCode"); only non-empty values
-    /// replace stored ones, so a reply that lacks one never erases the device's identity.
+    /// Stores the identity a sign-in reply names ("AuthID", "AuthType" as "Auth", "PlayerCode"); only non-empty texts
+    /// replace stored ones, so a reply that lacks one, or holds a number, an object or a list where the wire form gives a
+    /// text, never changes the device's identity.
     /// </summary>
     public static void SaveAuthInfo(KVEntity reply)
     {
@@ -217,8 +218,10 @@ public sealed class LoginCommands : IKVCommandHandlers<PZGame>
         var changed = false;
         foreach (var (pref, key) in new[] { (AuthIdPref, "AuthID"), (AuthPref, "AuthType"), (PlayerCodePref, "PlayerCode") })
         {
-            var value = reply[key].ToString();
-            if (value.Length == 0 || preferences.GetString(pref) == value)
+            var value = TextOf(reply[key]);
+            if (value is null && reply[key].IsExist())
+                KVShared.Log.Warn("The sign-in reply's {0} is not a text: the stored one is kept", key);
+            if (string.IsNullOrEmpty(value) || preferences.GetString(pref) == value)
                 continue;
             preferences.SetString(pref, value);
             changed = true;
@@ -226,4 +229,7 @@ public sealed class LoginCommands : IKVCommandHandlers<PZGame>
         if (changed)
             preferences.Save();
     }
+
+    /// <summary>The text a reply value holds, or null when it is missing or of another kind (a number, an object, a list).</summary>
+    public static string? TextOf(KVEntity value) => value.IsValue && value.GetObj() is string text ? text : null;
 }
