@@ -99,7 +99,24 @@ public static partial class UnitUtil
         "ActiveATraceCostValue", "SelfBuffShadowATKDurationValue", "DamagePerMonsterMove", "DamagePerMonsterSpeed",
         "DoubleTraceRatioValue", "ReverseMoveDamageRate", "MultiActiveARatioValue", "DarkCanalDamageRateValue",
         "SplashATKRate", "MaxMonsterMoveValue", "ShadowATKRate", "TraceMaxStackCountValue",
+        // The hero keys the Bard's March and the Crossbowman's volley reset and knock-back stun read from the hero.
+        "MarchMonsterRatioValue", "MarchGlobalATKRate", "MarchATKSpeedBonus", "MarchGoldRate",
+        "GlobalTargetResetATKRate", "KnockBackStunDurationValue",
     ];
+
+    /// <summary>
+    /// The keys of an ability row that are not folded into the hero: the row's own description and price, and what the
+    /// behaviours read from the learned entry itself (its buff and aura, its dance, its discord). Every other key of a
+    /// row is a main stat's value or a column of <see cref="abilityCols"/>.
+    /// </summary>
+    public static readonly IReadOnlySet<string> AbilityEntryKeys = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "Name", "Icon", "HeroID", "MainStat", "MainStat2", "BaseRate", "BonusRate", "MaxLevel", "CostMultiplier",
+        "RequireRankBase", "RequireRankFactor",
+        "BuffCondition", "SelfBuff", "RangeBuffAura", "RangeBuffAuraScaleBase", "RangeBuffEffect",
+        "DanceAction", "DanceDuration",
+        "DiscordDamageRate", "DiscordMarchDamageRate", "DiscordRageExtendPerSec", "MaxDiscordRageExtendValue",
+    };
 
     /// <summary>The same keys as a set, for the membership test of every folded child.</summary>
     public static readonly IReadOnlySet<string> abilityColsHash = new HashSet<string>(abilityCols, StringComparer.Ordinal);
