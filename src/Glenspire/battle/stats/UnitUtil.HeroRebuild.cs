@@ -65,7 +65,7 @@ public static partial class UnitUtil
 
     /// <summary>
     /// Deletes every ability column the hero holds, in table order. Walking the hero's own keys finds them with one
-    /// lookup each, far fewer than the 407 lookups of the whole table.
+    /// lookup each, far fewer than a lookup for every column of the table.
     /// </summary>
     private static void WipeColumns(KVEntity hero)
     {

@@ -22,10 +22,12 @@ public sealed class AbilityStatTests : IDisposable
     [Fact]
     public void TheColumnTableHoldsItsKeysOnceEachAndTheSetMatchesIt()
     {
-        Assert.Equal(407, UnitUtil.abilityCols.Count);
-        Assert.Equal(407, UnitUtil.abilityCols.Distinct(StringComparer.Ordinal).Count());
+        // The 407 stat columns, then the six keys the Bard's March and the Crossbowman read from the hero.
+        Assert.Equal(413, UnitUtil.abilityCols.Count);
+        Assert.Equal(413, UnitUtil.abilityCols.Distinct(StringComparer.Ordinal).Count());
         Assert.Equal("SummonType", UnitUtil.abilityCols[0]);
-        Assert.Equal("TraceMaxStackCountValue", UnitUtil.abilityCols[^1]);
+        Assert.Equal("TraceMaxStackCountValue", UnitUtil.abilityCols[406]);
+        Assert.Equal("KnockBackStunDurationValue", UnitUtil.abilityCols[^1]);
         Assert.True(UnitUtil.abilityColsHash.SetEquals(UnitUtil.abilityCols));
     }
 
