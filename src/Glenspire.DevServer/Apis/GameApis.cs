@@ -107,6 +107,8 @@ public sealed class GameApis : IApiModule
         // The skills (cooldowns, locks) and the statistics last reported: a load that lacked them would clear them, and
         // the next report would send the cleared values back.
         "Skills", "Statistics",
+        // The end of the league ranking period the account joined.
+        "RankingEndTime",
     ];
 
     /// <summary>
