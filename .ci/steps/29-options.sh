@@ -3,7 +3,8 @@
 # record of it then holds a best stage of 25 (the options open from stage 10, prestige from 20); a second run clicks the
 # options button, the Korean language and the performance switch, with a screenshot of the window before and after,
 # then switches the sound off and on and opens the account-removal page from the settings and backs out of it (a
-# screenshot of each), then, with the stage list on screen, opens the prestige window from its button (a screenshot) and cancels it, and
+# screenshot of each), then, with the stage list on screen, opens the menu with the tapping jobs and the battle toggles,
+# switches automatic fever on and closes it, then opens the prestige window from its button (a screenshot) and cancels it, and
 # quits through the exit prompt. The program's
 # options line at its end must show the language KR and the frame rate 30 (performance "Mid", or "Low" when a slow
 # frame made a retried click count twice), and a third run must start with both, read back from the stored options.
@@ -60,6 +61,11 @@ cancel=($(at "$width / 2 + 175 * s" "$height / 2 + 152 * s"))
 sound=($(at "161 * s" "$height / 2 - 68 * s"))
 removal=($(at "$width - 161 * s" "$height / 2 + 76 * s"))
 back=($(at "$width / 2 - 190 * s" "$height / 2 + 150 * s"))
+# The menu button sits below the deploy button; the menu panel (760 x 480) is centred, the auto-fever toggle the first
+# row of its right column, its close button at the bottom.
+menu=($(at "99 * s" "218 * s"))
+autofever=($(at "$width / 2 + 190 * s" "$height / 2 - 108 * s"))
+menuclose=($(at "$width / 2" "$height / 2 + 194 * s"))
 sleep 2
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 until_logged "Pause by \[Option\]" "${button[@]}" || fail "the options window did not open"
@@ -87,6 +93,11 @@ until_logged "Stages: prestige window open" "${prestige[@]}" || fail "the presti
 sleep 3
 import -window "$window" "$out/options-prestige.png" 2>/dev/null || echo "no screenshot of the prestige window (import failed)"
 until_logged "Stages: prestige window closed" "${cancel[@]}" || fail "the prestige window did not close"
+until_logged "Menu: open, jobs " "${menu[@]}" || fail "the menu did not open"
+sleep 2
+import -window "$window" "$out/options-menu.png" 2>/dev/null || echo "no screenshot of the menu (import failed)"
+until_logged "Menu: auto fever on" "${autofever[@]}" || fail "automatic fever did not switch on"
+until_logged "Menu: closed" "${menuclose[@]}" || fail "the menu did not close"
 for _ in 1 2 3 4 5 6; do
   xdotool mousemove --window "$window" "${quit[@]}"
   xdotool windowfocus --sync "$window" 2>/dev/null
@@ -100,7 +111,7 @@ wait $game
 rc=$?
 [ $rc -eq 0 ] || { echo "the game exited $rc"; tail -20 "$log"; exit 1; }
 check_screenshot options || exit 1
-for shot in options-open options-changed options-sound-off options-removal options-prestige; do
+for shot in options-open options-changed options-sound-off options-removal options-prestige options-menu; do
   [ -f "$out/$shot.png" ] && { check_screenshot "$shot" || exit 1; }
 done
 line=$(grep -o 'Options result: .*' "$log" | tail -1)
@@ -114,6 +125,11 @@ stages=$(grep -o 'Stages result: .*' "$log" | tail -1)
 echo "$stages"
 grep -Eq "Stages result: list [0-9]+(,[0-9]+)+ prestige opened [1-9][0-9]* closed [1-9]" <<<"$stages" \
   || { echo "the stage list or the prestige window did not show in the game"; exit 1; }
+
+menuline=$(grep -o 'Menu result: .*' "$log" | tail -1)
+echo "$menuline"
+grep -Eq "Menu result: opened [1-9][0-9]* closed [1-9][0-9]* auto fever switched [1-9]" <<<"$menuline" \
+  || { echo "the menu with the tapping jobs and the battle toggles did not work in the game"; exit 1; }
 
 run_desktop options-again --user-data "$userdata" --press-start --frames 600 || exit 1
 again=$(grep -o 'Options result: .*' "$out/options-again.log" | tail -1)

@@ -116,8 +116,10 @@ public class ScreenLintTests
             runtime.Step(1f / 60f);
             var pressed = new List<string>();
             // A list's row template and its pooled rows stand for no entry: only the rows it shows can be pressed.
-            var notRows = screen.Subtree(includeInactive: true).SelectMany(o => o.GetComponents<KVUIList>())
-                .SelectMany(l => l.unused.Append(l.bindSession)).OfType<KVUIEntity>().Select(e => e.GameObject).ToHashSet();
+            // A list under a hidden window has not looked up its template yet: it does so here, as it will when shown.
+            var lists = screen.Subtree(includeInactive: true).SelectMany(o => o.GetComponents<KVUIList>()).ToList();
+            lists.ForEach(l => l.AutoBind());
+            var notRows = lists.SelectMany(l => l.unused.Append(l.bindSession)).OfType<KVUIEntity>().Select(e => e.GameObject).ToHashSet();
             foreach (var button in screen.Subtree(includeInactive: true).SelectMany(o => o.GetComponents<KVUIButton>()).ToList())
             {
                 runtime.MakeCurrent();

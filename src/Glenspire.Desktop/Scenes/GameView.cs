@@ -12,10 +12,11 @@ namespace Glenspire.Desktop.Scenes;
 /// What the window adds to the game's scene: the camera rig over the battle map (moved by the camera controller), the screen of the normal mode
 /// (<see cref="HudCanvas"/>: stage, wave, gold and best stage; its stage-result and boss banners move the game on when
 /// they have shown), the stage screens (<see cref="Stages"/>: the stage list, prestige, the stage's monsters, the
-/// first-clear popup) and the prestige window (<see cref="Prestige"/>), the tapping controls (<see cref="TapControls"/>: the fever gauge and the skill buttons), HP
+/// first-clear popup), the prestige window (<see cref="Prestige"/>), the menu of the tapping jobs and battle toggles
+/// (<see cref="Menu"/>), the tapping controls (<see cref="TapControls"/>: the fever gauge and the skill buttons), HP
 /// bars over the monsters, damage numbers, the heroes button and the hero list (<see cref="HeroList"/>), the options button and window (<see cref="Options"/>, rebuilt in a new language
 /// by <see cref="OptionsView"/>) and the game's report lines (<see cref="GameReport"/>, <see cref="TapReport"/>,
-/// <see cref="CameraReport"/>, <see cref="StagesReport"/>, <see cref="OptionsView"/>).
+/// <see cref="CameraReport"/>, <see cref="StagesReport"/>, <see cref="MenuReport"/>, <see cref="OptionsView"/>).
 /// </summary>
 public static class GameView
 {
@@ -37,6 +38,9 @@ public static class GameView
     /// </summary>
     public const string Stages = "Canvases/NormalGame_Stages";
 
+    /// <summary>The menu button and panel: the tapping hero's jobs and the battle toggles.</summary>
+    public const string Menu = "Canvases/NormalGame_Menu";
+
     /// <summary>The prestige window, its fade and its result.</summary>
     public const string Prestige = "Canvases/Prestige";
 
@@ -56,6 +60,7 @@ public static class GameView
         var tap = runtime.Templates.Instantiate(TapControls);
         var stages = runtime.Templates.Instantiate(Stages);
         var prestige = runtime.Templates.Instantiate(Prestige);
+        var menu = runtime.Templates.Instantiate(Menu);
         var options = runtime.Templates.Instantiate(Options);
         var heroList = runtime.Templates.Instantiate(HeroList);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
@@ -65,6 +70,7 @@ public static class GameView
         runtime.CreateObject("CameraReport").AddComponent<CameraReport>();
         runtime.CreateObject("TitleReport").AddComponent<TitleReport>();
         runtime.CreateObject("StagesReport").AddComponent<StagesReport>();
-        OptionsView.Add(runtime, [hud, tap, stages, prestige, options, heroList]);
+        runtime.CreateObject("MenuReport").AddComponent<MenuReport>();
+        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList]);
     }
 }
