@@ -168,9 +168,13 @@ public partial class StageManager : PZManager, IStageProgress
     protected override void UpdateManager()
     {
         var session = KVGame.session;
-        session["StageMonsterType"] = false;
+        session["StageMonsterType"] = null;
         if (Monsters() is not { } monsters)
             return;
+        // Counted first and written once per kind and monster, in the order first met: the tree a write per monster
+        // would leave, without a number made for every monster every tick.
+        _census.Clear();
+        _censusAt.Clear();
         foreach (var monster in monsters)
         {
             var e = monster.entity;
@@ -178,9 +182,29 @@ public partial class StageManager : PZManager, IStageProgress
             {
                 if (!EntityRead.Has(e, kind))
                     continue;
-                var count = session["StageMonsterType"][kind][e["MonsterID"].ToString()];
-                session["StageMonsterType"][kind][e["MonsterID"].ToString()] = count.GetInt() + 1;
+                string id = EntityRead.Child(e, "MonsterID")?.ToString() ?? "";
+                if (id.Length == 0)
+                {
+                    // What the per-monster write does with a missing id (it says so in the log) is kept.
+                    var count = session["StageMonsterType"][kind][id];
+                    session["StageMonsterType"][kind][id] = count.GetInt() + 1;
+                    continue;
+                }
+                if (_censusAt.TryGetValue((kind, id), out int at))
+                {
+                    _census[at] = (kind, id, _census[at].Count + 1);
+                }
+                else
+                {
+                    _censusAt[(kind, id)] = _census.Count;
+                    _census.Add((kind, id, 1));
+                }
             }
         }
+        foreach (var (kind, id, count) in _census)
+            session["StageMonsterType"][kind][id] = count;
     }
+
+    private readonly List<(string Kind, string ID, int Count)> _census = [];
+    private readonly Dictionary<(string, string), int> _censusAt = new();
 }
