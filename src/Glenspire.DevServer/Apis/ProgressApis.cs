@@ -1,3 +1,4 @@
+using Glenspire.Engine.Rules;
 using System.Text;
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Rules;
@@ -28,6 +29,9 @@ public sealed class ProgressApis : IApiModule
 
     /// <summary>The record's allowance of stages banked and not yet spent (see <see cref="ProgressRules.StageAllowance"/>).</summary>
     public const string BankedStages = "StageAllowanceBanked";
+
+    /// <summary>The record's item buffs by id, each with its "EndTime" (a KV date).</summary>
+    public const string ItemBuffs = "ItemBuffs";
 
     /// <summary>The record's end of the doubling package (a KV date); before it a doubled prestige costs no gems.</summary>
     public const string DoublePackageEnd = "PrestigeDoublePackageEndTime";
@@ -95,10 +99,14 @@ public sealed class ProgressApis : IApiModule
                 return ApiResult.Refuse("STR_Error_PrestigeStage", new JsonObject { ["PrestigeStage"] = rules.PrestigeStage });
             bool doubled = PlayerRecord.Flag(body["Prestige2X"]);
             double gem = PlayerRecord.Number(record["Gem"]);
-            double cost = doubled && !(PlayerRecord.Number(record[DoublePackageEnd]) > nowDate) ? rules.DoubleCost(clear) : 0;
+            double cost = doubled && !PrestigeMedalRule.FreeDoubling(PlayerRecord.Number(record[DoublePackageEnd]), nowDate)
+                ? rules.DoubleCost(clear) : 0;
             if (gem < cost)
                 return ApiResult.Refuse("STR_Error_NotEnoughGem", new JsonObject { ["Gem"] = gem, ["Cost"] = cost });
-            double medals = rules.Medals(clear, doubled);
+            // The medal item buffs this record holds that still run, by the same rule as the game's estimate.
+            double medals = rules.Medals(clear, doubled,
+                buff => record[ItemBuffs] is JsonObject buffs && buffs[buff] is JsonObject running
+                    && PlayerRecord.Number(running["EndTime"]) > nowDate);
             record["Gem"] = gem - cost;
             record["Medal"] = PlayerRecord.Number(record["Medal"]) + medals;
             record["Session"] = PlayerRecord.Number(record["Session"]) + 1;

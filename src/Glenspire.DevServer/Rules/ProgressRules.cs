@@ -1,3 +1,4 @@
+using Glenspire.Engine.Rules;
 namespace Glenspire.DevServer.Rules;
 
 /// <summary>
@@ -91,8 +92,12 @@ public sealed class ProgressRules
         ["100"] = new FirstClearBonus { Stage = 100, Gem = 200 },
     };
 
-    /// <summary>The medals a prestige from the clear stage grants (doubled on request).</summary>
-    public double Medals(int clearStage, bool doubled)
+    /// <summary>
+    /// The medals a prestige from the clear stage grants (doubled on request): the medals before bonuses times the
+    /// game's own medal rule (<see cref="PrestigeMedalRule"/>) with the item buffs for which
+    /// <paramref name="itemBuffRuns"/> holds (none when null); this server keeps no other medal boost.
+    /// </summary>
+    public double Medals(int clearStage, bool doubled, Func<string, bool>? itemBuffRuns = null)
     {
         double s = Math.Max(clearStage, PrestigeStageOffset);
         double medals = Math.Pow((s - PrestigeStageOffset) * PrestigeStageRate, PrestigeStagePow) * PrestigeRatio;
@@ -101,7 +106,7 @@ public sealed class ProgressRules
             if (stage <= s)
                 medals *= rate;
         }
-        medals = Math.Floor(medals);
+        medals = Math.Floor(PrestigeMedalRule.Medals(medals, PrestigeMedalRule.TotalRate(0, 0, 0, 0, itemBuffRuns ?? (_ => false))));
         return doubled ? medals * 2 : medals;
     }
 

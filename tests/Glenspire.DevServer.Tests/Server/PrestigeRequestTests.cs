@@ -86,6 +86,27 @@ public sealed class PrestigeRequestTests(ServerFixture fixture) : IClassFixture<
     }
 
     [Fact]
+    public async Task WithAMedalItemBuffOnBothSidesTheEstimateIsWhatTheServerGrants()
+    {
+        await ReachAsync(60);
+        // Far ahead of both clocks (the game's runs on a test date, the server's on the real one).
+        const double end = 99999;
+        Player["ItemBuffs"]["MedalBonus2X"]["EndTime"] = end;
+        var record = _bed.Record;
+        record["ItemBuffs"] = new System.Text.Json.Nodes.JsonObject { ["MedalBonus2X"] = new System.Text.Json.Nodes.JsonObject { ["EndTime"] = end } };
+        fixture.Server.Accounts.SavePlayer(_bed.AccountId, record, DateTimeOffset.UtcNow);
+
+        KVGame.Command("OnPrestigeButton", KVEntity.Empty);
+        double estimate = Session["AddOn"]["Prestige"]["Medal"].GetDouble();
+        KVGame.Command("PrestigeGame", KVEntity.Empty);
+        await _bed.SettleAsync();
+        KVGame.Command("OnEndPrestigeFade", KVEntity.Empty);
+
+        Assert.Equal(2 * Math.Pow(50, 1.5), estimate, 6);
+        Assert.Equal(Math.Floor(estimate), Session["AddOn"]["PrestigeResult"]["Medal"].GetDouble());
+    }
+
+    [Fact]
     public async Task TheServerChargesTheGemsOfADoubledPrestigeFromItsOwnRecord()
     {
         await ReachAsync(60);

@@ -1,4 +1,5 @@
 using Glenspire.Battle.Stats;
+using Glenspire.Engine.Rules;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 
@@ -6,13 +7,8 @@ namespace Glenspire.Play.Rules;
 
 public static partial class NormalGameUtil
 {
-    /// <summary>The item buffs that multiply the medals of a prestige, with their factors.</summary>
-    public static readonly IReadOnlyList<(string Buff, double Factor)> MedalItemBuffs =
-    [
-        ("MedalBonus150", 1.5),
-        ("MedalBonus2X", 2),
-        ("RankingStoreMedalBonus2X", 2),
-    ];
+    /// <summary>The item buffs that multiply the medals of a prestige, with their factors (the rule the server applies too).</summary>
+    public static IReadOnlyList<(string Buff, double Factor)> MedalItemBuffs => PrestigeMedalRule.MedalItemBuffs;
 
     /// <summary>
     /// The medals of a prestige before bonuses: ((s − "PrestigeStageOffset") × "PrestigeStageRate") ^ "PrestigeStagePow"
@@ -37,26 +33,17 @@ public static partial class NormalGameUtil
     /// boost of 0) × (boost "RaiderMarkMedalRateValue" × 0.01 × <paramref name="stackCount"/> + 1), × 1.5 with the item
     /// buff "MedalBonus150", × 2 with "MedalBonus2X" and × 2 with "RankingStoreMedalBonus2X".
     /// </summary>
-    public static double GetMedalTotalRate(KVEntity player, int stackCount)
-    {
-        double bonus = GlobalBuff.GetGlobalBoost("MedalBonus", player, null);
-        double rate = GlobalBuff.GetGlobalBoost("MedalRate", player, null);
-        double raider = GlobalBuff.GetGlobalBoost("RaiderMarkMedalRateValue", player, null);
-        double total = 100 * (1 + bonus * 0.01) * (rate == 0 ? 1 : rate * 0.01) * (raider * 0.01 * stackCount + 1);
-        foreach (var (buff, factor) in MedalItemBuffs)
-        {
-            if (GetItemBuff(player, buff))
-                total *= factor;
-        }
-        return total;
-    }
+    public static double GetMedalTotalRate(KVEntity player, int stackCount) =>
+        PrestigeMedalRule.TotalRate(
+            GlobalBuff.GetGlobalBoost("MedalBonus", player, null),
+            GlobalBuff.GetGlobalBoost("MedalRate", player, null),
+            GlobalBuff.GetGlobalBoost("RaiderMarkMedalRateValue", player, null),
+            stackCount,
+            buff => GetItemBuff(player, buff));
 
     /// <summary>The medals of a prestige now: the origin × the total rate × 0.01 (a total rate of 0 counts as 100).</summary>
-    public static double GetMedalPrestige(KVEntity player, int stackCount)
-    {
-        double rate = GetMedalTotalRate(player, stackCount);
-        return GetMedalPrestigeOrigin(player).GetDouble() * (rate == 0 ? 100 : rate) * 0.01;
-    }
+    public static double GetMedalPrestige(KVEntity player, int stackCount) =>
+        PrestigeMedalRule.Medals(GetMedalPrestigeOrigin(player).GetDouble(), GetMedalTotalRate(player, stackCount));
 
     /// <summary>
     /// The gems of a doubled prestige: the whole number of min("PrestigeCostAddMax", floor("ClearStage" ÷

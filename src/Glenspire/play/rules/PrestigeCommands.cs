@@ -98,8 +98,8 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
     }
 
     /// <summary>The doubling package runs: player "InAppStore"."PrestigeDoublePackage"."EndTime" lies after now.</summary>
-    private static bool FreePrestige2X() =>
-        player["InAppStore"]["PrestigeDoublePackage"]["EndTime"].GetDouble() > KVDateTimeUtil.ToKVDate(KVSystem.Now);
+    private static bool FreePrestige2X() => Glenspire.Engine.Rules.PrestigeMedalRule.FreeDoubling(
+        player["InAppStore"]["PrestigeDoublePackage"]["EndTime"].GetDouble(), KVDateTimeUtil.ToKVDate(KVSystem.Now));
 
     /// <summary>
     /// The league offer (session "AddOn"."Ranking") when the player's league time is over, the player has a name,
