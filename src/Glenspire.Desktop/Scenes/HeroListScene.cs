@@ -41,6 +41,7 @@ public sealed class HeroListScene : IDemoScene
         var camera = runtime.CreateObject(ToCam.MainCameraName).AddComponent<Glenspire.Engine.Rendering.Camera>();
         camera.BackgroundColor = new Glenspire.Engine.Geometry.Color(0.08f, 0.1f, 0.15f);
         camera.CullingMask = Glenspire.Engine.Geometry.Layers.Nothing;
+        KVGame.session["Tabs"]["LevelUpInterval"]["Interval"] = 1;
         HireAll();
         var screen = runtime.Templates.Instantiate(GameView.HeroList);
         KVGame.Command("HeroListOn", KVEntity.Empty);

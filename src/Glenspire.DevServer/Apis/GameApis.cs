@@ -109,6 +109,8 @@ public sealed class GameApis : IApiModule
         "Skills", "Statistics",
         // The end of the league ranking period the account joined.
         "RankingEndTime",
+        // The hero records with the ranks, abilities and promotions this server granted (the client keeps its own levels).
+        "Heroes",
     ];
 
     /// <summary>

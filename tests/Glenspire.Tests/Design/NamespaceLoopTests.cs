@@ -36,6 +36,7 @@ public sealed class NamespaceLoopTests
         ["Play.Rules -> Play.Modes"] = "a prestige starts the normal mode anew",
         ["Play.Stages -> Play.Modes"] = "choosing a stage enters it through the mode change",
         ["Progression -> Play.Field"] = "choosing a hero puts it on the field",
+        ["Progression.Heroes -> Play.Field"] = "a promotion re-applies the line-up's leader, whose bonus the promotion may change",
         ["Server -> Server.Session"] = "the connection starts the login and hands it the sign-in reply",
         ["Server.Session -> Live"] = "a linked account refreshes the beginner quest",
         ["Server.Session -> Shell.Social"] = "the login names the social services' sign-in kinds and asks them to sign in",

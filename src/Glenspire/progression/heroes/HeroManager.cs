@@ -274,35 +274,6 @@ public partial class HeroManager : PZManager, IHeroProgression
         KVGame.session[HeroesView] = false;
     }
 
-    /// <summary>
-    /// Buys <paramref name="count"/> levels of a hired hero for <paramref name="cost"/> gold: refused (false) when the
-    /// hero has no view or record, stands at its level cap, or the cost is not a number of 0 or more within the
-    /// player's "Gold". Otherwise the cost leaves "Gold" and "SessionGold", the record gains the levels (never past
-    /// the cap), the view is rebuilt and the session event "Level" ("HeroID", "Level") is raised.
-    /// </summary>
-    public static bool LevelUp(string heroID, double cost, int count)
-    {
-        var player = Player;
-        var record = player["Heroes"][heroID];
-        var view = GetHero(heroID);
-        if (!view || !record || record.IsValue)
-            return false;
-        int level = record[HeroStatKeys.Level].GetInt();
-        double cap = HeroUtil.GetHeroMaxLevel(view, player);
-        if (level >= cap || !(cost >= 0) || cost > player["Gold"].GetDouble())
-            return false;
-        player["Gold"] = player["Gold"].GetDouble() - cost;
-        player["SessionGold"] = player["SessionGold"].GetDouble() - cost;
-        int next = (int)Math.Min(cap, level + (double)Math.Max(0, count));
-        record[HeroStatKeys.Level] = next;
-        UpdateMyHeroEntity(view);
-        var context = KVEntity.Empty;
-        context[UnitKeys.HeroID] = heroID;
-        context[HeroStatKeys.Level] = next;
-        KVGame.SessionEvent(HeroStatKeys.Level, context);
-        return true;
-    }
-
     void IHeroProgression.UpdateHeroEntity(KVEntity hero, KVEntity playerHero) => UpdateHeroEntity(hero, playerHero);
 
     void IHeroProgression.UpdateMyHeroEntity(KVEntity hero) => UpdateMyHeroEntity(hero);
