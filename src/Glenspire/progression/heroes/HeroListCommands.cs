@@ -29,6 +29,7 @@ public sealed class HeroListCommands : IKVCommandHandlers<PZGame>
             return;
         RefreshList();
         KVGame.session[HeroList]["On"] = true;
+        KVShared.Log.Info("Hero list opened: {0} heroes", KVGame.session[HeroManager.HeroesView].Count(v => !v.IsValue && !v["Filtered"]));
     }
 
     /// <summary>Closes the hero list.</summary>

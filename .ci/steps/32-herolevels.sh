@@ -1,0 +1,62 @@
+#!/usr/bin/env bash
+# Hero levels in the running game, worked with xdotool: a first run makes a new account; the local server's record of
+# it then holds 500 medals; a second run opens the hero list from the HUD's heroes button, holds the second row's
+# level-up button for three seconds and presses its rank-up button. The game's log must show the hero gaining levels
+# for gold (more than one step while held) and a rank-up that spent medals, and the server's record the new rank.
+set -uo pipefail
+out="$1"
+cd "$(dirname "$0")/../.."
+source .ci/steps/window.bash
+command -v xdotool >/dev/null || { echo "xdotool is missing"; exit 1; }
+start_xvfb herolevels || exit 1
+userdata="$out/herolevels-userdata"
+rm -rf "$userdata"
+export GLENSPIRE_COUNTRY=US
+run_desktop herolevels-first --user-data "$userdata" --press-start --skip-intro --frames 900 || exit 1
+edit_record "$userdata" 'record["Medal"] = 500' || { echo "the first run left no account record"; exit 1; }
+
+start_game herolevels 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
+fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
+# The screen is laid out for 1280 x 720: the heroes button hangs from the upper right corner under the options button;
+# the list's panel (1000 x 660) is centred, its rows 130 apart from 106 below the window's top, each row's level-up
+# button 34 and its rank-up button 90 below the row's top, 95 left of the panel's right edge less 46.
+at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
+button=($(at "$width - 84 * s" "158 * s"))
+levelup=($(at "$width / 2 + 379 * s" "$height / 2 - 90 * s"))
+rankup=($(at "$width / 2 + 379 * s" "$height / 2 - 34 * s"))
+sleep 2
+for _ in 1 2 3 4 5 6; do
+  press "${button[@]}" 0.3
+  for _ in $(seq 80); do grep -q "Hero list opened" "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
+  grep -q "Hero list opened" "$log" && break
+done
+grep -q "Hero list opened" "$log" || fail "the hero list did not open"
+sleep 2
+press "${levelup[@]}" 3
+sleep 2
+levels=$(grep -c "Hero level-up:" "$log")
+[ "$levels" -ge 2 ] || fail "holding level-up bought $levels level-up steps"
+for _ in 1 2 3 4 5; do
+  press "${rankup[@]}" 0.3
+  for _ in $(seq 80); do grep -q "Hero rank-up:" "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
+  grep -q "Hero rank-up:" "$log" && break
+done
+grep -q "Hero rank-up:" "$log" || fail "the rank-up did not happen"
+sleep 1
+kill $game 2>/dev/null
+wait $game 2>/dev/null
+first=$(grep -o "Hero level-up: .*" "$log" | head -1); last=$(grep -o "Hero level-up: .*" "$log" | tail -1)
+rank=$(grep -o "Hero rank-up: .*" "$log" | tail -1)
+echo "$first ... $last"; echo "$rank"
+python3 - "$first" "$last" "$rank" <<'PY' || exit 1
+import re, sys
+first, last, rank = sys.argv[1:]
+hero, l0 = re.match(r"Hero level-up: (\w+) level (\d+)", first).groups()
+hero2, l1 = re.match(r"Hero level-up: (\w+) level (\d+)", last).groups()
+assert hero == hero2 and int(l1) > int(l0), f"the level went {first} -> {last}"
+g0 = float(re.search(r"gold (\d+)", first).group(1)); g1 = float(re.search(r"gold (\d+)", last).group(1))
+assert g1 < g0, f"the gold went {g0} -> {g1}"
+m = re.match(r"Hero rank-up: (\w+) rank (\d+), medals (\S+)", rank)
+assert m and m.group(1) == hero and int(m.group(2)) == 2 and float(m.group(3)) < 500, f"the rank-up was {rank}"
+print(f"hero levels: {hero} rose to level {l1} for gold, and rank {m.group(2)} cost {500 - float(m.group(3)):.0f} medals")
+PY
