@@ -175,4 +175,24 @@ public sealed class OfflineRewardTests : IDisposable
         Assert.False(GameBed.Stage);
         Assert.False(GameBed.Session["Map"]);
     }
+
+    [Fact]
+    public void TheRewardWindowStaysOpenForTheResumeDelayAfterItsPayOutAndThenCloses()
+    {
+        GameBed.Player["MaxClearStage"] = 100;
+        GameBed.Player["ClearStage"] = 80;
+        GameBed.Player["RatingRequest"]["Count"] = 2;
+        AwayFor(25);
+        double delay = KVSystem.GetGV("ResumeDelay").GetDouble();
+        Assert.True(delay >= 5, $"ResumeDelay is {delay}");
+
+        PlayMode.OnResume(KVEntity.Empty);
+        // A few seconds after the pay-out the window is still there, so its doubling can be chosen.
+        _bed.Step(60 * 3);
+        Assert.True(GameBed.Session["Resume"]);
+        Assert.True(GameBed.Session["Resume"]["ResumeWait"]);
+
+        _bed.RunUntil(() => !GameBed.Session["Resume"], (int)(60 * (delay + 5)));
+        Assert.False(GameBed.Session["Resume"]);
+    }
 }
