@@ -1,5 +1,6 @@
 using System.Globalization;
 using Glenspire.Engine;
+using Glenspire.Engine.Logging;
 using Glenspire.Engine.Preferences;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
@@ -114,7 +115,9 @@ public sealed partial class PZGameSaver : PZBehaviour
         }
         catch (FormatException e)
         {
-            problem = e.Message;
+            // The reader's message ends with an excerpt of the text on its own line: the save holds the account, which
+            // has no place in the log. Only the reason and the size are told.
+            problem = $"{LogEscape.Escape(e.Message.Split('\n')[0].Trim())}, in a save of {text.Length} characters";
         }
         var kept = preferences.KeepAside(key);
         KVShared.Log.Error("The save {0} could not be read ({1}); it is kept as {2} and the slot starts anew", key, problem, kept ?? "nothing (it could not be kept)");
