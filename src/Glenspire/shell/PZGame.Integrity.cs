@@ -63,6 +63,7 @@ public partial class PZGame
             AddMissing(player[space], space, "Level", 0);
 
         CheckStages(player);
+        CheckAmounts(player);
         var mimic = player["Lottery"]["Mimic"];
         if (!mimic)
         {
@@ -92,6 +93,37 @@ public partial class PZGame
         var next = player["ClearStage"].GetInt() + 1;
         if (player["CurrentStage"].GetInt() > next)
             player["CurrentStage"] = next;
+    }
+
+    /// <summary>The account's amounts that can never be negative, endless or anything but a number.</summary>
+    public static readonly IReadOnlyList<string> AccountAmounts =
+    [
+        "Gold", "SessionGold", "Gem", "Medal", "GearStone", "RankingCoin", "ClanCoin", "Mileage", "MimicScroll",
+        "MimicScrollFragment",
+    ];
+
+    /// <summary>
+    /// The amounts, as the stage counters are: one out of range (below 0 or endless) or of the wrong kind (a text, an
+    /// object, where a number belongs) is refused, set to 0 with a warning naming the key.
+    /// </summary>
+    private static void CheckAmounts(KVEntity player)
+    {
+        foreach (var key in AccountAmounts)
+        {
+            var value = player[key];
+            if (!value.IsExist())
+                continue;
+            if (!value.IsValue || !value.IsNumeric)
+            {
+                KVShared.Log.Warn("The account's {0} is no number: it is set to 0", key);
+                player[key] = 0;
+            }
+            else if (value.GetDouble() is var amount && !(double.IsFinite(amount) && amount >= 0))
+            {
+                KVShared.Log.Warn("The account's {0} is out of range: it is set to 0", key);
+                player[key] = 0;
+            }
+        }
     }
 
     private static bool IsMissing(KVEntity entry) => Utility.IsNullOrFalse(entry);

@@ -178,4 +178,23 @@ public sealed class CheckIntegrityTests : IDisposable
         Assert.Equal(10, kept["Lottery"]["Mimic"]["Min"].GetInt());
         Assert.Equal(50, kept["Lottery"]["Mimic"]["Max"].GetInt());
     }
+
+    [Theory]
+    [InlineData("""{"Gold": -1e308}""", "Gold", 0.0)]
+    [InlineData("""{"Gold": "lots"}""", "Gold", 0.0)]
+    [InlineData("""{"Gold": {"A": 1}}""", "Gold", 0.0)]
+    [InlineData("""{"Gold": "1234.5"}""", "Gold", 0.0)]
+    [InlineData("""{"Gold": 1e300}""", "Gold", 1e300)]
+    [InlineData("""{"Gem": -3}""", "Gem", 0.0)]
+    [InlineData("""{"SessionGold": "NaN"}""", "SessionGold", 0.0)]
+    [InlineData("""{"Medal": 42}""", "Medal", 42.0)]
+    public void An_amount_out_of_range_or_no_number_is_refused_as_the_stage_counters_are(string account, string key, double repaired)
+    {
+        using var log = new Testing.LogCapture();
+
+        var player = Repair(account);
+
+        Assert.Equal(repaired, player[key].GetDouble());
+        Assert.Equal(repaired == 0, log.Warnings.Any(w => w.Contains(key, StringComparison.Ordinal)));
+    }
 }
