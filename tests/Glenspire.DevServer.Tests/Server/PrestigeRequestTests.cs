@@ -107,6 +107,29 @@ public sealed class PrestigeRequestTests(ServerFixture fixture) : IClassFixture<
     }
 
     [Fact]
+    public async Task APrestigeThatTakesTheLeagueOfferJoinsTheLeagueWithoutAnError()
+    {
+        await ReachAsync(60);
+        Player["NicknameChangeCount"] = 1;
+
+        KVGame.Command("OnPrestigeButton", KVEntity.Empty);
+        Assert.True(Session["AddOn"]["Ranking"]["JoinRanking"]);
+        KVGame.Command("PrestigeGame", KVEntity.Empty);
+        await _bed.SettleAsync();
+        KVGame.Command("OnEndPrestigeFade", KVEntity.Empty);
+        await _bed.SettleAsync();
+
+        Assert.Contains(_bed.H.SentUrls, u => u.EndsWith("Player/NormalGameRanking", StringComparison.Ordinal));
+        Assert.False(Session["API"]["Errors"].IsExist());
+        // The shared server runs on the real clock: in its reward quarter-hour the answer is empty and nobody joins.
+        if (!Glenspire.DevServer.Apis.RankingApis.IsRewardTime(DateTimeOffset.UtcNow))
+        {
+            Assert.Equal("True", Session["NormalGameRanking"]["List"]["Join"].ToString());
+            Assert.True(_bed.Record["RankingEndTime"] is not null);
+        }
+    }
+
+    [Fact]
     public async Task TheServerChargesTheGemsOfADoubledPrestigeFromItsOwnRecord()
     {
         await ReachAsync(60);
