@@ -11,9 +11,7 @@ using Glenspire.Engine.Raylib.Audio;
 using Glenspire.Engine.Raylib.Rendering;
 using Glenspire.Engine.Raylib.UI;
 using Glenspire.Engine.Rendering;
-using Glenspire.Engine.UI.Templates;
 using Glenspire.Entity;
-using Glenspire.Framework.Resources;
 using Glenspire.Shell;
 
 namespace Glenspire.Desktop;
@@ -93,9 +91,8 @@ public static class Program
             // The loading scene comes first: it parses the data, asks the country (the location stand-in answers the
             // setting or the system's region), preloads and then boots the game and opens its scene.
             PlatformServices.Of(rt).Location = new SettingLocationCode(DesktopCountry());
-            ScreenTemplates.Install(rt);
             Scenes.LoadingReport.Add(rt);
-            LoadingScene.Register(rt, game =>
+            LoadingScene.Register(rt, Boot(audio), game =>
             {
                 Shell.GameBoot.Install(game, GameOptions(audio, serverUrl!) with { PressStart = options.PressStart });
                 GameScene.Register(game, scene =>
@@ -156,12 +153,9 @@ public static class Program
     /// machine ships no asset bundles, so the bundle catalogue is empty and reports its end on the first frame.
     /// The scenes add their data, managers and game object.
     /// </summary>
-    public static GameBootOptions Boot(IAudioBackend audio) => new()
+    public static GameBootOptions Boot(IAudioBackend audio) => GameBootOptions.PackagedResources() with
     {
         Screens = true,
-        ResourceMode = KVLoadResourceFrom.ResourceFirst,
-        BundleFolder = "Bundles",
-        BundleManifest = KVAssetBundleUtility.GetPlatformName(),
         ResourcesReady = () => EngineLog.Info("Resources ready"),
         Audio = audio,
     };

@@ -48,28 +48,49 @@ public static class GameBoot
             BootSteps.RegisterFormatTags(options.MoreFormatTags);
     }
 
-    private static void InstallResources(GameRuntime runtime, GameBootOptions options)
+    /// <summary>
+    /// The screens step alone, for what runs before the game boots (the loading scene): with
+    /// <see cref="GameBootOptions.Screens"/> the screens of "Canvases/" and the game's screen bindings become templates; a
+    /// second install changes nothing.
+    /// </summary>
+    public static void InstallScreens(GameRuntime runtime, GameBootOptions options)
     {
-        if (options.Screens)
-        {
-            ScreenTemplates.Install(runtime);
-            UIBindings.Register(runtime);
-        }
-        if (options.TemplateComponents)
-        {
-            runtime.Templates.ComponentTypes.RegisterAssembly(typeof(Renderer).Assembly);
-            runtime.Templates.ComponentTypes.RegisterAssembly(typeof(GameBoot).Assembly);
-        }
+        if (!options.Screens)
+            return;
+        ScreenTemplates.Install(runtime);
+        UIBindings.Register(runtime);
+    }
+
+    /// <summary>
+    /// The resource settings of <paramref name="options"/> written into <see cref="ResourceSettings.Of"/> the runtime,
+    /// without starting the loader: the built-in resources and the bundle files when set, and, with a
+    /// <see cref="GameBootOptions.ResourceMode"/>, the mode, the bundle folder and the manifest. True when a mode was set.
+    /// </summary>
+    public static bool InstallResourceSettings(GameRuntime runtime, GameBootOptions options)
+    {
         var settings = ResourceSettings.Of(runtime);
         if (options.BuiltInResources is { } builtIn)
             settings.BuiltIn = builtIn;
         if (options.Bundles is { } bundles)
             settings.Bundles = bundles;
         if (options.ResourceMode is not { } mode)
-            return;
+            return false;
         settings.Mode = mode;
         settings.BundleFolder = options.BundleFolder;
         settings.ManifestName = options.BundleManifest;
+        return true;
+    }
+
+    private static void InstallResources(GameRuntime runtime, GameBootOptions options)
+    {
+        InstallScreens(runtime, options);
+        if (options.TemplateComponents)
+        {
+            runtime.Templates.ComponentTypes.RegisterAssembly(typeof(Renderer).Assembly);
+            runtime.Templates.ComponentTypes.RegisterAssembly(typeof(GameBoot).Assembly);
+        }
+        if (!InstallResourceSettings(runtime, options))
+            return;
         var listener = new KVAssetBundlesLoadingListener();
         if (options.ResourcesReady is { } ready)
             listener.EndCallbacks.Add(ready);

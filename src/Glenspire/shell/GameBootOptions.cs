@@ -19,6 +19,20 @@ namespace Glenspire.Shell;
 /// </summary>
 public sealed record GameBootOptions
 {
+    /// <summary>The folder of the asset-bundle files packaged with the app.</summary>
+    public const string PackagedBundleFolder = "Bundles";
+
+    /// <summary>
+    /// The resources of a packaged game: built-in resources first, then the bundles of <see cref="PackagedBundleFolder"/>
+    /// under this platform's manifest (named when called, for the platform the runtime runs on).
+    /// </summary>
+    public static GameBootOptions PackagedResources() => new()
+    {
+        ResourceMode = KVLoadResourceFrom.ResourceFirst,
+        BundleFolder = PackagedBundleFolder,
+        BundleManifest = KVAssetBundleUtility.GetPlatformName(),
+    };
+
     /// <summary>Data source: the loader of the data root; wins over <see cref="DataSpace"/>.</summary>
     public KVEntityLoader? Data { get; init; }
 

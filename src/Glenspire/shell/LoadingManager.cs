@@ -68,8 +68,11 @@ public sealed class LoadingManager : Component
     /// <summary>The scene opened at the end.</summary>
     public string GameSceneName { get; set; } = GameScene.Name;
 
-    /// <summary>The folder of the bundle files (set up by <see cref="InitResourceManager"/>).</summary>
-    public string BundleFolder { get; set; } = "Bundles";
+    /// <summary>
+    /// Where the scene's resources come from (the resource part of the game's boot options): the packaged bundles
+    /// unless the host gives its own; <see cref="InitResourceManager"/> installs them.
+    /// </summary>
+    public GameBootOptions Resources { get; set; } = GameBootOptions.PackagedResources();
 
     /// <summary>How long the scene waits for the bundles before it goes on with the built-in resources alone.</summary>
     public double BundleTimeoutSeconds { get; set; } = 30;
@@ -180,14 +183,14 @@ public sealed class LoadingManager : Component
     }
 
     /// <summary>
-    /// The asset source: built-in resources first, bundles second, from the folder packaged with the app; the bundles
-    /// load in the background and report to this component.
+    /// The asset source as <see cref="Resources"/> says (through the boot's own resource step; built-in resources first,
+    /// then the packaged bundles, unless the host says otherwise); the bundles load in the background and report to this
+    /// component.
     /// </summary>
     public void InitResourceManager()
     {
-        ResourceManager.loadResourceFrom = KVLoadResourceFrom.ResourceFirst;
-        ResourceManager.AssetBundleDownloadPath = BundleFolder;
-        ResourceManager.AssetBundleManifestName = KVAssetBundleUtility.GetPlatformName();
+        var runtime = (GameRuntime)Runtime;
+        GameBoot.InstallResourceSettings(runtime, Resources);
         KVAssetBundleManager.AsyncLoad = true;
         bAssetBundleLoadingEnd = false;
         var listener = new KVAssetBundlesLoadingListener();
@@ -196,7 +199,7 @@ public sealed class LoadingManager : Component
         listener.LoadingEndCallbacks.Add(LoadingEndAssetBundleProgress);
         listener.EndCallbacks.Add(EndLoadAssetBundles);
         assetBundleListener = listener;
-        ResourceManager.InitializeLoader(listener);
+        ResourceManager.InitializeLoader(runtime, listener);
         if (ResourceManager.IsInit)
             bAssetBundleLoadingEnd = true;
     }
@@ -281,6 +284,16 @@ public static class LoadingScene
     /// <summary>Registers the scene; <paramref name="beforeGame"/> runs right before the scene "Game" loads.</summary>
     public static void Register(GameRuntime runtime, Action<GameRuntime>? beforeGame = null, Action<LoadingManager>? configure = null) =>
         runtime.Scenes.Register(Name, rt => Build(rt, beforeGame, configure));
+
+    /// <summary>
+    /// Registers the scene for a host that boots with <paramref name="boot"/>: its screens are installed now (the boot's
+    /// own screens step) and the scene loads its resources as <paramref name="boot"/> says.
+    /// </summary>
+    public static void Register(GameRuntime runtime, GameBootOptions boot, Action<GameRuntime>? beforeGame = null)
+    {
+        GameBoot.InstallScreens(runtime, boot);
+        Register(runtime, beforeGame, manager => manager.Resources = boot);
+    }
 
     /// <summary>The scene's objects: the loading screen (when screens are installed) and the loading component.</summary>
     public static LoadingManager Build(GameRuntime runtime, Action<GameRuntime>? beforeGame = null, Action<LoadingManager>? configure = null)

@@ -121,12 +121,31 @@ public sealed class LoadingSceneTests
         Assert.Contains(bed.Headless.Log.Lines, l => l.Text.Contains("[Missing] marked for preloading has no screen", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(null, GameBootOptions.PackagedBundleFolder)]
+    [InlineData("Elsewhere", "Elsewhere")]
+    public void The_scene_loads_its_resources_as_the_boot_options_say(string? folder, string expected)
+    {
+        using var bed = new Bed(configure: m =>
+        {
+            if (folder is not null)
+                m.Resources = GameBootOptions.PackagedResources() with { BundleFolder = folder };
+        });
+
+        bed.RunToGame();
+
+        var settings = ResourceSettings.Of(bed.Runtime);
+        Assert.Equal(expected, settings.BundleFolder);
+        Assert.Equal(KVLoadResourceFrom.ResourceFirst, settings.Mode);
+        Assert.Equal(KVAssetBundleUtility.GetPlatformName(), settings.ManifestName);
+    }
+
     [Fact]
     public void Bundles_that_never_finish_are_given_up_with_an_error_and_the_game_goes_on_with_the_built_in_resources()
     {
         using var bed = new Bed(configure: m =>
         {
-            m.BundleFolder = "";
+            m.Resources = m.Resources with { BundleFolder = "" };
             m.BundleTimeoutSeconds = 2;
         });
         bed.Headless.Log.ExpectErrorStartingWith("The asset bundles did not finish loading within 2 s");
