@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Glenspire.Engine.Logging;
+using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Raylib.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -12,6 +14,7 @@ namespace Glenspire.Engine.Raylib;
 public sealed class RaylibRenderer : IFrameRenderer
 {
     private readonly List<IDrawPass> _passes = [];
+    private readonly List<IDrawPass> _ordered = [];
     private string? _capturePath;
 
     public Color ClearColor { get; set; } = new(30, 34, 44, 255);
@@ -28,9 +31,17 @@ public sealed class RaylibRenderer : IFrameRenderer
     /// <summary>The voxel meshes uploaded to the graphics card, drawn by the scene passes.</summary>
     public VoxelMeshes Meshes { get; } = new();
 
-    public void AddPass(IDrawPass pass) => _passes.Add(pass);
+    public void AddPass(IDrawPass pass)
+    {
+        _passes.Add(pass);
+        _ordered.Clear();
+    }
 
-    public void RemovePass(IDrawPass pass) => _passes.Remove(pass);
+    public void RemovePass(IDrawPass pass)
+    {
+        _passes.Remove(pass);
+        _ordered.Clear();
+    }
 
     /// <summary>Saves the next drawn frame to a PNG file.</summary>
     public void CaptureNextFrame(string path) => _capturePath = Path.GetFullPath(path);
@@ -38,7 +49,13 @@ public sealed class RaylibRenderer : IFrameRenderer
     public void Render(GameRuntime runtime)
     {
         Camera = RaylibSpace.ToRaylib(CameraSource(runtime));
-        var ordered = _passes.Select((p, i) => (p, i)).OrderBy(x => x.p.Order).ThenBy(x => x.i).Select(x => x.p).ToList();
+        if (_ordered.Count != _passes.Count)
+        {
+            _ordered.Clear();
+            _ordered.AddRange(_passes.Select((p, i) => (p, i)).OrderBy(x => x.p.Order).ThenBy(x => x.i).Select(x => x.p));
+        }
+        var times = DrawTimes.Of(runtime);
+        var start = Stopwatch.GetTimestamp();
         Meshes.BeginFrame();
         Rl.BeginDrawing();
         try
@@ -47,29 +64,41 @@ public sealed class RaylibRenderer : IFrameRenderer
             Rl.BeginMode3D(Camera);
             try
             {
-                RunPasses(ordered, DrawStage.World, runtime);
+                RunPasses(_ordered, DrawStage.World, runtime);
             }
             finally
             {
                 Rl.EndMode3D();
             }
-            RunPasses(ordered, DrawStage.Overlay, runtime);
+            var world = Stopwatch.GetTimestamp();
+            times.WorldMilliseconds = Stopwatch.GetElapsedTime(start, world).TotalMilliseconds;
+            RunPasses(_ordered, DrawStage.Overlay, runtime);
             if (_capturePath is { } path)
             {
                 _capturePath = null;
                 LastCaptureSucceeded = Capture(path);
             }
+            var overlay = Stopwatch.GetTimestamp();
+            times.OverlayMilliseconds = Stopwatch.GetElapsedTime(world, overlay).TotalMilliseconds;
+            start = overlay;
         }
         finally
         {
             Rl.EndDrawing();
+            times.PresentMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            times.MeshDraws = Meshes.DrawsThisFrame;
+            times.MeshFaces = Meshes.FacesThisFrame;
         }
     }
 
     private void RunPasses(List<IDrawPass> passes, DrawStage stage, GameRuntime runtime)
     {
-        foreach (var pass in passes.Where(p => p.Stage == stage))
+        foreach (var pass in passes)
         {
+            if (pass.Stage != stage)
+            {
+                continue;
+            }
             try
             {
                 pass.Draw(this, runtime);

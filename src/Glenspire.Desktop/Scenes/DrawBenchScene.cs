@@ -24,7 +24,10 @@ namespace Glenspire.Desktop.Scenes;
 /// <see cref="Monsters"/> of the stage's monsters (a number given after the scene's name replaces it) spread along
 /// its path, walking round it; they take every hit but cannot fall, and the waves stop, so the field stays full. After
 /// <see cref="WarmUpFrames"/> frames it draws <see cref="MeasuredFrames"/> frames as fast as it can and logs one line
-/// "Draw benchmark: fps F (median frame M ms, slowest tenth S ms) over N frames at WxH; monsters X, renderers R; load L"
+/// "Draw benchmark: fps F (median frame M ms, slowest tenth S ms; median world W ms, screens U ms, present P ms; processor
+/// C ms a frame, T ms of it on the game's thread) over N
+/// frames at WxH; monsters X, renderers R, meshes drawn D (F faces); load L" (world, screens and present: the window's drawing
+/// of the world, of the screens and the hand-over of the picture, see <see cref="DrawTimes"/>)
 /// (the machine's load average where the system tells it), then the program quits.
 /// Run it in Release: <c>dotnet run -c Release --project src/Glenspire.Desktop -- --scene drawbench</c>.
 /// </summary>
@@ -109,6 +112,13 @@ public sealed class DrawBenchScene : IDemoScene
     private sealed class DrawBench : Component
     {
         private readonly List<double> _frames = new(MeasuredFrames);
+        private readonly List<double> _world = new(MeasuredFrames);
+        private readonly List<double> _overlay = new(MeasuredFrames);
+        private readonly List<double> _present = new(MeasuredFrames);
+        private TimeSpan _cpuStart;
+        private double _threadStart;
+        private int _meshDraws;
+        private int _meshFaces;
         private readonly Stopwatch _clock = new();
         private int _phase;
         private int _count;
@@ -144,6 +154,8 @@ public sealed class DrawBenchScene : IDemoScene
                         _phase = 3;
                         _count = 0;
                         _clock.Restart();
+                        _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                        _threadStart = ThreadMilliseconds();
                     }
                     break;
                 case 3:
@@ -151,6 +163,13 @@ public sealed class DrawBenchScene : IDemoScene
                     Runtime.Time.TargetFrameRate = 0;
                     _frames.Add(_clock.Elapsed.TotalMilliseconds);
                     _clock.Restart();
+                    // The times of the frame drawn since the last one.
+                    var times = DrawTimes.Of((GameRuntime)Runtime);
+                    _world.Add(times.WorldMilliseconds);
+                    _overlay.Add(times.OverlayMilliseconds);
+                    _present.Add(times.PresentMilliseconds);
+                    _meshDraws = times.MeshDraws;
+                    _meshFaces = times.MeshFaces;
                     if (_frames.Count >= MeasuredFrames)
                     {
                         Report();
@@ -229,12 +248,34 @@ public sealed class DrawBenchScene : IDemoScene
         private void Report()
         {
             var total = _frames.Sum();
+            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalMilliseconds / _frames.Count;
+            var thread = (ThreadMilliseconds() - _threadStart) / _frames.Count;
             var sorted = _frames.Order().ToList();
             var renderers = new List<Renderer>();
             Runtime.FindComponents(renderers);
             var app = Runtime.App;
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Draw benchmark: fps {_frames.Count / (total / 1000.0):0.0} (median frame {sorted[sorted.Count / 2]:0.00} ms, slowest tenth {sorted[sorted.Count * 9 / 10]:0.00} ms) over {_frames.Count} frames at {app.ScreenWidth}x{app.ScreenHeight}; monsters {WorldUtil.GetMonsters(PZWorld.inst).Count()}, renderers {renderers.Count(r => r.IsDrawn)}; load {Load()}"));
+                $"Draw benchmark: fps {_frames.Count / (total / 1000.0):0.0} (median frame {sorted[sorted.Count / 2]:0.00} ms, slowest tenth {sorted[sorted.Count * 9 / 10]:0.00} ms; median world {Median(_world):0.00} ms, screens {Median(_overlay):0.00} ms, present {Median(_present):0.00} ms; processor {cpu:0.00} ms a frame, {thread:0.00} ms of it on the game's thread) over {_frames.Count} frames at {app.ScreenWidth}x{app.ScreenHeight}; monsters {WorldUtil.GetMonsters(PZWorld.inst).Count()}, renderers {renderers.Count(r => r.IsDrawn)}, meshes drawn {_meshDraws} ({_meshFaces} faces); load {Load()}"));
+        }
+
+        private static double Median(List<double> values) => values.Count == 0 ? 0 : values.Order().ElementAt(values.Count / 2);
+
+        /// <summary>The processor time of this thread so far where the system tells it (Linux), else 0.</summary>
+        private static double ThreadMilliseconds()
+        {
+            try
+            {
+                if (!File.Exists("/proc/thread-self/stat"))
+                    return 0;
+                var stat = File.ReadAllText("/proc/thread-self/stat");
+                // The fields after the command name, which is in parentheses: utime and stime are the 12th and 13th.
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                return (double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0;
+            }
+            catch (Exception e) when (e is IOException or FormatException or IndexOutOfRangeException)
+            {
+                return 0;
+            }
         }
 
         private static string Load()

@@ -61,16 +61,19 @@ internal sealed class VoxelMeshShader : IDisposable
         }
         """;
 
+    private readonly int _mvp;
+    private readonly int _model;
     private readonly int _multiply;
     private readonly int _offset;
     private readonly int _grey;
-    private Raylib_cs.Material _material;
+    private readonly Shader _shader;
     private LookTransform? _last;
 
     private VoxelMeshShader(Shader shader)
     {
-        _material = Rl.LoadMaterialDefault();
-        _material.Shader = shader;
+        _shader = shader;
+        _mvp = Rl.GetShaderLocation(shader, "mvp");
+        _model = Rl.GetShaderLocation(shader, "matModel");
         _multiply = Rl.GetShaderLocation(shader, "lookMultiply");
         _offset = Rl.GetShaderLocation(shader, "lookOffset");
         _grey = Rl.GetShaderLocation(shader, "lookGrey");
@@ -81,8 +84,18 @@ internal sealed class VoxelMeshShader : IDisposable
             new Vector3(VoxelLighting.Ambient, VoxelLighting.Lit, VoxelLighting.Back), ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>The material that draws meshes with this shader.</summary>
-    public Raylib_cs.Material Material => _material;
+    /// <summary>
+    /// Makes this shader the current one for a mesh placed by <paramref name="model"/> (raylib's layout, see
+    /// <see cref="RaylibSpace.ModelMatrix"/>) under the current view and projection; <see cref="Rlgl.DisableShader"/> ends it.
+    /// </summary>
+    public void Begin(Matrix4x4 model)
+    {
+        Rlgl.EnableShader(_shader.Id);
+        // raylib's matrices multiply as its column vectors do: projection, then view, then model, read right to left.
+        var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview() * model;
+        Rlgl.SetUniformMatrix(_mvp, mvp);
+        Rlgl.SetUniformMatrix(_model, model);
+    }
 
     /// <summary>Compiles the shader; null (with a warning) when the driver refuses it.</summary>
     public static VoxelMeshShader? Load()
@@ -96,23 +109,24 @@ internal sealed class VoxelMeshShader : IDisposable
         return new VoxelMeshShader(shader);
     }
 
-    /// <summary>Sets the look of the meshes drawn next (unchanged looks are not sent again).</summary>
-    public void SetLook(LookTransform look)
+    /// <summary>Sets the look of the meshes drawn next, after <see cref="Begin"/> (unchanged looks are not sent again).</summary>
+    public unsafe void SetLook(LookTransform look)
     {
         if (_last == look)
         {
             return;
         }
         _last = look;
-        var shader = _material.Shader;
-        Rl.SetShaderValue(shader, _multiply, look.Multiply, ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(shader, _offset, new Vector4(look.Offset, look.Scale), ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(shader, _grey, look.Grey ? 1f : 0f, ShaderUniformDataType.Float);
+        var multiply = look.Multiply;
+        var offset = new Vector4(look.Offset, look.Scale);
+        var grey = look.Grey ? 1f : 0f;
+        Rlgl.SetUniform(_multiply, &multiply, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_offset, &offset, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_grey, &grey, (int)ShaderUniformDataType.Float, 1);
     }
 
     public void Dispose()
     {
-        // Unloads the shader and the material's maps; raylib keeps its own default texture.
-        Rl.UnloadMaterial(_material);
+        Rl.UnloadShader(_shader);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glenspire.Engine.Rendering;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using EngineMesh = Glenspire.Engine.Rendering.Mesh;
 using Material = Glenspire.Engine.Rendering.Material;
 using Rl = Raylib_cs.Raylib;
@@ -28,10 +29,18 @@ public sealed unsafe class VoxelMeshes : IDisposable
     /// <summary>Meshes on the graphics card now.</summary>
     public int Count => _uploaded.Count;
 
+    /// <summary>Meshes drawn since the frame began.</summary>
+    public int DrawsThisFrame { get; private set; }
+
+    /// <summary>Faces of the meshes drawn since the frame began.</summary>
+    public int FacesThisFrame { get; private set; }
+
     /// <summary>Starts a frame: every <see cref="KeepFrames"/> frames, meshes not drawn meanwhile are unloaded.</summary>
     public void BeginFrame()
     {
         _frame++;
+        DrawsThisFrame = 0;
+        FacesThisFrame = 0;
         if (_frame % KeepFrames != 0)
         {
             return;
@@ -45,7 +54,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
         }
         foreach (var mesh in _stale)
         {
-            Rl.UnloadMesh(_uploaded[mesh].Gpu);
+            Unload(_uploaded[mesh]);
             _uploaded.Remove(mesh);
         }
         _stale.Clear();
@@ -73,7 +82,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
         ref var entry = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_uploaded, mesh, out var known);
         if (!known)
         {
-            entry = new Entry { Gpu = Upload(mesh) };
+            entry = Upload(mesh);
         }
         entry.LastFrame = _frame;
         if (entry.Gpu.VertexCount == 0)
@@ -83,15 +92,40 @@ public sealed unsafe class VoxelMeshes : IDisposable
         // Boxes and trails drawn before wait in raylib's batch: draw them first so the order of see-through
         // surfaces stays the order of drawing.
         Rlgl.DrawRenderBatchActive();
+        _shader.Begin(RaylibSpace.ModelMatrix(localToWorld));
         _shader.SetLook(look);
-        Rl.DrawMesh(entry.Gpu, _shader.Material, RaylibSpace.ModelMatrix(localToWorld));
+        Rlgl.EnableVertexArray(entry.Gpu.VaoId);
+        var rest = entry.Faces - entry.Closed;
+        var det = localToWorld.GetDeterminant();
+        if (entry.Closed > 0 && look.Multiply.W >= 1f && det != 0f)
+        {
+            // Faces of opaque boxes are seen from outside only, so those turned away are not drawn. The mirror into
+            // raylib's axes is in every placement; a placement that mirrors again turns the faces' winding round.
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(det > 0f ? CullBack : CullFront);
+            DrawFaces(entry, 0, entry.Closed);
+            Rlgl.SetCullFace(CullBack);
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            rest = entry.Faces;
+        }
+        if (rest > 0)
+        {
+            DrawFaces(entry, entry.Faces - rest, rest);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        DrawsThisFrame++;
+        FacesThisFrame += entry.Faces;
     }
 
     public void Dispose()
     {
         foreach (var entry in _uploaded.Values)
         {
-            Rl.UnloadMesh(entry.Gpu);
+            Unload(entry);
         }
         _uploaded.Clear();
         _shader?.Dispose();
@@ -99,35 +133,95 @@ public sealed unsafe class VoxelMeshes : IDisposable
         _loaded = false;
     }
 
-    private static Raylib_cs.Mesh Upload(EngineMesh mesh)
+    private static void Unload(in Entry entry)
     {
-        var faces = VoxelMeshBuilder.Faces(mesh);
-        var gpu = new Raylib_cs.Mesh { VertexCount = faces.Count * 6, TriangleCount = faces.Count * 2 };
+        if (entry.Gpu.VertexCount > 0)
+        {
+            Rl.UnloadMesh(entry.Gpu);
+        }
+    }
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static void DrawFaces(in Entry entry, int first, int count)
+    {
+        if (entry.Gpu.Indices is not null)
+        {
+            Rlgl.DrawVertexArrayElements(first * 6, count * 6, null);
+        }
+        else
+        {
+            Rlgl.DrawVertexArray(first * 6, count * 6);
+        }
+    }
+
+    /// <summary>
+    /// Uploads the visible faces, those of opaque solid boxes first (drawn with culling), then the two-sided and
+    /// see-through ones, each group in the boxes' order: four corners and two triangles a face, or six corners a face
+    /// when the corners would pass what 16-bit indices reach.
+    /// </summary>
+    private static Entry Upload(EngineMesh mesh)
+    {
+        var all = VoxelMeshBuilder.Faces(mesh);
+        var faces = new List<VoxelFace>(all.Count);
+        faces.AddRange(all.Where(IsClosed));
+        var closed = faces.Count;
+        faces.AddRange(all.Where(f => !IsClosed(f)));
+        var entry = new Entry { Faces = faces.Count, Closed = closed };
         if (faces.Count == 0)
         {
-            return gpu;
+            return entry;
         }
+        var indexed = faces.Count * 4 <= ushort.MaxValue + 1;
+        var perFace = indexed ? 4 : 6;
+        var gpu = new Raylib_cs.Mesh { VertexCount = faces.Count * perFace, TriangleCount = faces.Count * 2 };
         // raylib frees these with its own allocator when the mesh is unloaded.
         var vertexCount = (uint)gpu.VertexCount;
         gpu.Vertices = (float*)Rl.MemAlloc(vertexCount * 3 * sizeof(float));
         gpu.Normals = (float*)Rl.MemAlloc(vertexCount * 3 * sizeof(float));
         gpu.TexCoords = (float*)Rl.MemAlloc(vertexCount * 2 * sizeof(float));
         gpu.Colors = (byte*)Rl.MemAlloc(vertexCount * 4);
-        var v = 0;
-        foreach (var face in faces)
+        if (indexed)
         {
+            gpu.Indices = (ushort*)Rl.MemAlloc((uint)(faces.Count * 6 * sizeof(ushort)));
+        }
+        var v = 0;
+        for (var f = 0; f < faces.Count; f++)
+        {
+            var face = faces[f];
             var color = RaylibSpace.ToColor(face.Color.ToVector4());
-            // Two triangles: A B C and A C D.
-            Put(gpu, v++, face.A, face, color);
-            Put(gpu, v++, face.B, face, color);
-            Put(gpu, v++, face.C, face, color);
-            Put(gpu, v++, face.A, face, color);
-            Put(gpu, v++, face.C, face, color);
-            Put(gpu, v++, face.D, face, color);
+            if (indexed)
+            {
+                // Two triangles: A B C and A C D.
+                var i = f * 6;
+                gpu.Indices[i] = (ushort)v;
+                gpu.Indices[i + 1] = (ushort)(v + 1);
+                gpu.Indices[i + 2] = (ushort)(v + 2);
+                gpu.Indices[i + 3] = (ushort)v;
+                gpu.Indices[i + 4] = (ushort)(v + 2);
+                gpu.Indices[i + 5] = (ushort)(v + 3);
+                Put(gpu, v++, face.A, face, color);
+                Put(gpu, v++, face.B, face, color);
+                Put(gpu, v++, face.C, face, color);
+                Put(gpu, v++, face.D, face, color);
+            }
+            else
+            {
+                Put(gpu, v++, face.A, face, color);
+                Put(gpu, v++, face.B, face, color);
+                Put(gpu, v++, face.C, face, color);
+                Put(gpu, v++, face.A, face, color);
+                Put(gpu, v++, face.C, face, color);
+                Put(gpu, v++, face.D, face, color);
+            }
         }
         Rl.UploadMesh(ref gpu, false);
-        return gpu;
+        entry.Gpu = gpu;
+        return entry;
     }
+
+    private static bool IsClosed(VoxelFace face) => !face.TwoSided && face.Color.A >= 1f;
 
     private static void Put(Raylib_cs.Mesh gpu, int i, Vector3 p, VoxelFace face, Color color)
     {
@@ -149,5 +243,9 @@ public sealed unsafe class VoxelMeshes : IDisposable
     {
         public Raylib_cs.Mesh Gpu;
         public long LastFrame;
+
+        /// <summary>Faces uploaded, and how many of them (the first) belong to opaque solid boxes.</summary>
+        public int Faces;
+        public int Closed;
     }
 }

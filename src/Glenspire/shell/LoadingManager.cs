@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using Glenspire.Engine;
 using Glenspire.Engine.Objects;
@@ -29,6 +30,13 @@ public sealed class LoadingManager : Component
     /// <summary>The frame rate while loading.</summary>
     public const int LoadingFrameRate = 15;
 
+    /// <summary>
+    /// The work one loading frame may take on the preloads after the minimum time before the next one waits for the next
+    /// frame: those assets load back to back while they are quick, so start-up does not slow with the frame rate, and
+    /// still no frame grows long. (Before the minimum time the wait costs nothing: those preloads keep one a frame.)
+    /// </summary>
+    public const double PreloadFrameSeconds = 0.05;
+
     /// <summary>The bar's maximum beyond the bundle count.</summary>
     public const int BarSpare = 25;
 
@@ -52,6 +60,9 @@ public sealed class LoadingManager : Component
 
     /// <summary>The sprite sheets held for good.</summary>
     public IReadOnlyList<string> SpritePreloads { get; } = ["Sprites/Icons_closeup", "Sprites/Icons_Ability"];
+
+    private long _workFrame = -1;
+    private long _workStart;
 
     /// <summary>The loading bar: its value counts finished steps.</summary>
     public Slider? loadingGauge { get; set; }
@@ -138,16 +149,19 @@ public sealed class LoadingManager : Component
         if (!bAssetBundleLoadingEnd)
             UseBuiltInResources();
         foreach (var name in EffectPreloads)
-            yield return Preload(name, true);
+            yield return PreloadPaced(name, true);
         foreach (var name in ModelPreloads)
-            yield return Preload(name, false);
+            yield return PreloadPaced(name, false);
         foreach (var name in SpritePreloads)
             yield return PreloadSprite(name);
         foreach (var entry in KVContainerUtil.UnsafeLoop(loader?.LoadRoot()?["Canvases"] ?? KVEntity.Empty).ToList())
         {
-            if (PreloadCanvas(entry))
+            var frameStart = FrameWorkStart();
+            if (PreloadCanvas(entry) && FrameSpent(frameStart))
                 yield return WaitForEndOfFrame.Instance;
         }
+        // The last frame shows the bar where the steps are: the preloads may have come faster than it glides.
+        loadingGauge?.SetValueWithoutNotify(Progress);
         yield return WaitForEndOfFrame.Instance;
         KVShared.Log.Info("Loading done after {0} s: bar {1}/{2}; opening {3}",
             Time.TimeSinceSceneLoad.ToString("0.00", CultureInfo.InvariantCulture), Progress, Maximum, GameSceneName);
@@ -165,13 +179,35 @@ public sealed class LoadingManager : Component
         yield return WaitForEndOfFrame.Instance;
     }
 
-    /// <summary>The same for a sprite sheet, always held for good.</summary>
-    public IEnumerator PreloadSprite(string path)
+    /// <summary>
+    /// As <see cref="Preload"/>, but the wait for the end of the frame comes only once this frame's preloads have
+    /// taken <see cref="PreloadFrameSeconds"/>: after the minimum time, quick assets load back to back.
+    /// </summary>
+    public IEnumerator PreloadPaced(string name, bool noUnload)
     {
-        ResourceManager.Preload(path, true);
+        var frameStart = FrameWorkStart();
+        ResourceManager.Preload(name, noUnload);
         Step();
-        yield return WaitForEndOfFrame.Instance;
+        if (FrameSpent(frameStart))
+            yield return WaitForEndOfFrame.Instance;
     }
+
+    /// <summary>The same for a sprite sheet, always held for good.</summary>
+    public IEnumerator PreloadSprite(string path) => PreloadPaced(path, true);
+
+    // The frame's preload time is measured on the stopwatch: it paces work within a frame and decides nothing of the
+    // game, which runs on the named clocks.
+    private long FrameWorkStart()
+    {
+        if (_workFrame != Time.FrameCount)
+        {
+            _workFrame = Time.FrameCount;
+            _workStart = Stopwatch.GetTimestamp();
+        }
+        return _workStart;
+    }
+
+    private static bool FrameSpent(long frameStart) => Stopwatch.GetElapsedTime(frameStart).TotalSeconds >= PreloadFrameSeconds;
 
     /// <summary>Parses the whole data root once through the manifest and keeps it, adds 1 to the bar and waits for the end of the frame.</summary>
     public IEnumerator PreLoadEntitySpace()

@@ -94,6 +94,18 @@ public sealed class LoadingSceneTests
     }
 
     [Fact]
+    public void After_the_minimum_time_the_quick_preloads_do_not_wait_a_frame_each()
+    {
+        using var bed = new Bed("us");
+
+        bed.RunToGame();
+
+        // One a frame, the 19 preloads after the minimum would take 1.9 s of 0.1 s frames.
+        Assert.True(bed.GameOpenedAt < LoadingManager.MinimumSeconds + 1.0, $"the game opened at {bed.GameOpenedAt} s");
+        Assert.Equal(23, bed.Manager.Progress);
+    }
+
+    [Fact]
     public void A_device_id_is_made_once_and_kept_by_the_next_start()
     {
         string first;

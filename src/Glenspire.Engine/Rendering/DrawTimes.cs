@@ -1,0 +1,24 @@
+namespace Glenspire.Engine.Rendering;
+
+/// <summary>
+/// How long the window took to draw the last frame, as its renderer reports it (nothing headless): the world
+/// passes, the overlay passes (screens) and the hand-over of the picture (where a software renderer finishes
+/// drawing), in milliseconds, and the meshes it drew. For the drawing benchmark.
+/// </summary>
+public sealed class DrawTimes
+{
+    /// <summary>The times of a runtime, made empty on first use.</summary>
+    public static DrawTimes Of(GameRuntime runtime) => runtime.State<DrawTimes>();
+
+    public double WorldMilliseconds { get; set; }
+
+    public double OverlayMilliseconds { get; set; }
+
+    public double PresentMilliseconds { get; set; }
+
+    /// <summary>Meshes drawn in the last frame.</summary>
+    public int MeshDraws { get; set; }
+
+    /// <summary>Faces of the meshes drawn in the last frame.</summary>
+    public int MeshFaces { get; set; }
+}
