@@ -22,6 +22,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
 
     private readonly RenderQueue _queue = new();
     private readonly List<Renderer> _renderers = [];
+    private readonly List<bool> _queued = [];
 
     public DrawStage Stage => overScreens ? DrawStage.Overlay : DrawStage.World;
 
@@ -82,7 +83,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         }
     }
 
-    private static void DrawPass(VoxelMeshes meshes, CameraPass pass)
+    private void DrawPass(VoxelMeshes meshes, CameraPass pass)
     {
         switch (pass.Camera.Clear)
         {
@@ -115,16 +116,27 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
 
     // Flat shapes and ribbons are seen from both sides. Raylib batches vertices and applies the culling
     // state when the batch is drawn, not when it is set, so the batch is drawn before each switch.
-    private static void DrawAll(VoxelMeshes meshes, IReadOnlyList<Renderer> renderers, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection = null)
+    // Meshes of an opaque look go first, each mesh with all its placements at once: being opaque, the order they
+    // are drawn in does not show, and what is see-through is drawn after them, in order, over them.
+    private void DrawAll(VoxelMeshes meshes, IReadOnlyList<Renderer> renderers, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection = null)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         try
         {
+            _queued.Clear();
             // Indexed, so walking the list through its interface makes no enumerator.
             for (var i = 0; i < renderers.Count; i++)
             {
-                DrawOne(meshes, renderers[i], viewDirection, projection);
+                _queued.Add(TryQueue(meshes, renderers[i]));
+            }
+            meshes.DrawQueued();
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                if (!_queued[i])
+                {
+                    DrawOne(meshes, renderers[i], viewDirection, projection);
+                }
             }
         }
         finally
@@ -132,6 +144,17 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    private static bool TryQueue(VoxelMeshes meshes, Renderer r)
+    {
+        if (r is not MeshRenderer { Mesh: { } mesh })
+        {
+            return false;
+        }
+        var material = r.DrawnMaterial(0);
+        var look = MaterialLook.Resolve(material, Glenspire.Engine.Geometry.Color.White);
+        return !look.Clipped && !look.Additive && meshes.TryQueue(TransformMatrices.LocalToWorld(r.Transform), mesh, material);
     }
 
     private static void DrawOne(VoxelMeshes meshes, Renderer r, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection)

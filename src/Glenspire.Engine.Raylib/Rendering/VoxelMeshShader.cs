@@ -21,8 +21,8 @@ internal sealed class VoxelMeshShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
+        uniform mat4 viewProjection;
+        uniform mat4 models[32];
         uniform vec4 lookMultiply;
         uniform vec4 lookOffset;
         uniform float lookGrey;
@@ -38,7 +38,8 @@ internal sealed class VoxelMeshShader : IDisposable
             }
             rgb = clamp(rgb, 0.0, 1.0);
             float alpha = clamp(vertexColor.a * lookMultiply.a, 0.0, 1.0);
-            vec3 normal = mat3(matModel) * vertexNormal;
+            mat4 model = models[gl_InstanceID];
+            vec3 normal = mat3(model) * vertexNormal;
             float len = length(normal);
             float lit = len > 1e-6 ? dot(normal / len, lightDirection) : 0.0;
             if (vertexTexCoord.x > 0.5)
@@ -47,7 +48,7 @@ internal sealed class VoxelMeshShader : IDisposable
             }
             float shade = shadeFactors.x + shadeFactors.y * max(lit, 0.0) + shadeFactors.z * min(lit, 0.0);
             fragColor = vec4(rgb * shade, alpha);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * model * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -61,8 +62,11 @@ internal sealed class VoxelMeshShader : IDisposable
         }
         """;
 
-    private readonly int _mvp;
-    private readonly int _model;
+    /// <summary>The most meshes one call draws: the size of the shader's matrix array (32 matrices stay inside what every OpenGL 3.3 driver must offer).</summary>
+    public const int MaxInstances = 32;
+
+    private readonly int _viewProjection;
+    private readonly int _models;
     private readonly int _multiply;
     private readonly int _offset;
     private readonly int _grey;
@@ -72,8 +76,8 @@ internal sealed class VoxelMeshShader : IDisposable
     private VoxelMeshShader(Shader shader)
     {
         _shader = shader;
-        _mvp = Rl.GetShaderLocation(shader, "mvp");
-        _model = Rl.GetShaderLocation(shader, "matModel");
+        _viewProjection = Rl.GetShaderLocation(shader, "viewProjection");
+        _models = Rl.GetShaderLocation(shader, "models");
         _multiply = Rl.GetShaderLocation(shader, "lookMultiply");
         _offset = Rl.GetShaderLocation(shader, "lookOffset");
         _grey = Rl.GetShaderLocation(shader, "lookGrey");
@@ -82,19 +86,6 @@ internal sealed class VoxelMeshShader : IDisposable
         Rl.SetShaderValue(shader, Rl.GetShaderLocation(shader, "lightDirection"), RaylibSpace.ToRaylib(VoxelLighting.Light), ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(shader, Rl.GetShaderLocation(shader, "shadeFactors"),
             new Vector3(VoxelLighting.Ambient, VoxelLighting.Lit, VoxelLighting.Back), ShaderUniformDataType.Vec3);
-    }
-
-    /// <summary>
-    /// Makes this shader the current one for a mesh placed by <paramref name="model"/> (raylib's layout, see
-    /// <see cref="RaylibSpace.ModelMatrix"/>) under the current view and projection; <see cref="Rlgl.DisableShader"/> ends it.
-    /// </summary>
-    public void Begin(Matrix4x4 model)
-    {
-        Rlgl.EnableShader(_shader.Id);
-        // raylib's matrices multiply as its column vectors do: projection, then view, then model, read right to left.
-        var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview() * model;
-        Rlgl.SetUniformMatrix(_mvp, mvp);
-        Rlgl.SetUniformMatrix(_model, model);
     }
 
     /// <summary>Compiles the shader; null (with a warning) when the driver refuses it.</summary>
@@ -107,6 +98,28 @@ internal sealed class VoxelMeshShader : IDisposable
             return null;
         }
         return new VoxelMeshShader(shader);
+    }
+
+    /// <summary>
+    /// Makes this shader the current one under the current view and projection; <see cref="Rlgl.DisableShader"/> ends it.
+    /// </summary>
+    public void Begin()
+    {
+        Rlgl.EnableShader(_shader.Id);
+        // raylib's matrices multiply as its column vectors do: projection, then view, read right to left.
+        Rlgl.SetUniformMatrix(_viewProjection, Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+    }
+
+    /// <summary>
+    /// Sets the placements (raylib's layout, see <see cref="RaylibSpace.ModelMatrix"/>) of the meshes the next call draws,
+    /// one per instance, at most <see cref="MaxInstances"/>.
+    /// </summary>
+    public unsafe void SetModels(ReadOnlySpan<Matrix4x4> models)
+    {
+        fixed (Matrix4x4* first = models)
+        {
+            Rlgl.SetUniformMatrices(_models, first, models.Length);
+        }
     }
 
     /// <summary>Sets the look of the meshes drawn next, after <see cref="Begin"/> (unchanged looks are not sent again).</summary>

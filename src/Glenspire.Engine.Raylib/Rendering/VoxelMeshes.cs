@@ -22,6 +22,10 @@ public sealed unsafe class VoxelMeshes : IDisposable
 
     private readonly Dictionary<EngineMesh, Entry> _uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _stale = [];
+    private readonly Dictionary<(EngineMesh Mesh, LookTransform Look, int Sign), int> _bucketOf = new(BucketKeys.Instance);
+    private readonly List<Bucket> _buckets = [];
+    private readonly Matrix4x4[] _single = new Matrix4x4[1];
+    private int _bucketCount;
     private VoxelMeshShader? _shader;
     private bool _loaded;
     private long _frame;
@@ -60,15 +64,10 @@ public sealed unsafe class VoxelMeshes : IDisposable
         _stale.Clear();
     }
 
-    /// <summary>Draws the mesh placed by <paramref name="localToWorld"/> (engine space) with the material's look.</summary>
+    /// <summary>Draws the mesh placed by <paramref name="localToWorld"/> (engine space) with the material's look, now.</summary>
     public void Draw(Matrix4x4 localToWorld, EngineMesh mesh, Material? material)
     {
-        if (!_loaded)
-        {
-            _loaded = true;
-            _shader = VoxelMeshShader.Load();
-        }
-        if (_shader is null)
+        if (!Ready())
         {
             BoxDrawing.DrawMesh(localToWorld, mesh, material);
             return;
@@ -79,46 +78,137 @@ public sealed unsafe class VoxelMeshes : IDisposable
             // Nothing of it would show, as no box of no alpha is drawn.
             return;
         }
-        ref var entry = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_uploaded, mesh, out var known);
-        if (!known)
-        {
-            entry = Upload(mesh);
-        }
-        entry.LastFrame = _frame;
-        if (entry.Gpu.VertexCount == 0)
+        ref var entry = ref EntryOf(mesh);
+        if (entry.Faces == 0)
         {
             return;
         }
         // Boxes and trails drawn before wait in raylib's batch: draw them first so the order of see-through
         // surfaces stays the order of drawing.
         Rlgl.DrawRenderBatchActive();
-        _shader.Begin(RaylibSpace.ModelMatrix(localToWorld));
-        _shader.SetLook(look);
-        Rlgl.EnableVertexArray(entry.Gpu.VaoId);
-        var rest = entry.Faces - entry.Closed;
+        _shader!.Begin();
+        _single[0] = RaylibSpace.ModelMatrix(localToWorld);
+        DrawInstances(entry, look, _single, Sign(localToWorld));
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// Keeps the mesh for <see cref="DrawQueued"/>, which draws every queued placement of one mesh and look together,
+    /// when its look is opaque (so the order it is drawn in does not show); false (nothing kept) otherwise or where
+    /// meshes are drawn box by box, and the caller draws it in its turn.
+    /// </summary>
+    public bool TryQueue(Matrix4x4 localToWorld, EngineMesh mesh, Material? material)
+    {
+        if (!Ready())
+        {
+            return false;
+        }
+        var look = LookTransform.Of(material);
+        if (look.Multiply.W < 1f)
+        {
+            return false;
+        }
+        var sign = Sign(localToWorld);
+        ref var index = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_bucketOf, (mesh, look, sign), out var known);
+        if (!known)
+        {
+            index = _bucketCount;
+            if (_bucketCount == _buckets.Count)
+            {
+                _buckets.Add(new Bucket());
+            }
+            var bucket = _buckets[_bucketCount++];
+            bucket.Mesh = mesh;
+            bucket.Look = look;
+            bucket.Sign = sign;
+            bucket.Models.Clear();
+        }
+        _buckets[index].Models.Add(RaylibSpace.ModelMatrix(localToWorld));
+        return true;
+    }
+
+    /// <summary>Draws what <see cref="TryQueue"/> kept, each mesh and look in as few calls as the shader allows, and empties the queue.</summary>
+    public void DrawQueued()
+    {
+        if (_bucketCount == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        _shader!.Begin();
+        for (var b = 0; b < _bucketCount; b++)
+        {
+            var bucket = _buckets[b];
+            ref var entry = ref EntryOf(bucket.Mesh!);
+            if (entry.Faces > 0)
+            {
+                var models = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bucket.Models);
+                for (var first = 0; first < models.Length; first += VoxelMeshShader.MaxInstances)
+                {
+                    DrawInstances(entry, bucket.Look, models.Slice(first, Math.Min(VoxelMeshShader.MaxInstances, models.Length - first)), bucket.Sign);
+                }
+            }
+            bucket.Mesh = null;
+            bucket.Models.Clear();
+        }
+        Rlgl.DisableShader();
+        _bucketCount = 0;
+        _bucketOf.Clear();
+    }
+
+    private bool Ready()
+    {
+        if (!_loaded)
+        {
+            _loaded = true;
+            _shader = VoxelMeshShader.Load();
+        }
+        return _shader is not null;
+    }
+
+    private ref Entry EntryOf(EngineMesh mesh)
+    {
+        ref var entry = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_uploaded, mesh, out var known);
+        if (!known)
+        {
+            entry = Upload(mesh);
+        }
+        entry.LastFrame = _frame;
+        return ref entry;
+    }
+
+    /// <summary>The side a placement turns faces to: 1 as drawn, -1 mirrored, 0 flattened.</summary>
+    private static int Sign(Matrix4x4 localToWorld)
+    {
         var det = localToWorld.GetDeterminant();
-        if (entry.Closed > 0 && look.Multiply.W >= 1f && det != 0f)
+        return det > 0f ? 1 : det < 0f ? -1 : 0;
+    }
+
+    /// <summary>Draws one mesh at up to <see cref="VoxelMeshShader.MaxInstances"/> placements of one sign, the shader begun.</summary>
+    private void DrawInstances(in Entry entry, LookTransform look, ReadOnlySpan<Matrix4x4> models, int sign)
+    {
+        _shader!.SetLook(look);
+        _shader.SetModels(models);
+        Rlgl.EnableVertexArray(entry.Gpu.VaoId);
+        var rest = entry.Faces;
+        if (entry.Closed > 0 && look.Multiply.W >= 1f && sign != 0)
         {
             // Faces of opaque boxes are seen from outside only, so those turned away are not drawn. The mirror into
             // raylib's axes is in every placement; a placement that mirrors again turns the faces' winding round.
             Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(det > 0f ? CullBack : CullFront);
-            DrawFaces(entry, 0, entry.Closed);
+            Rlgl.SetCullFace(sign > 0 ? CullBack : CullFront);
+            DrawFaces(entry, 0, entry.Closed, models.Length);
             Rlgl.SetCullFace(CullBack);
             Rlgl.DisableBackfaceCulling();
-        }
-        else
-        {
-            rest = entry.Faces;
+            rest -= entry.Closed;
         }
         if (rest > 0)
         {
-            DrawFaces(entry, entry.Faces - rest, rest);
+            DrawFaces(entry, entry.Faces - rest, rest, models.Length);
         }
         Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
         DrawsThisFrame++;
-        FacesThisFrame += entry.Faces;
+        FacesThisFrame += entry.Faces * models.Length;
     }
 
     public void Dispose()
@@ -144,15 +234,15 @@ public sealed unsafe class VoxelMeshes : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private static void DrawFaces(in Entry entry, int first, int count)
+    private static void DrawFaces(in Entry entry, int first, int count, int instances)
     {
         if (entry.Gpu.Indices is not null)
         {
-            Rlgl.DrawVertexArrayElements(first * 6, count * 6, null);
+            Rlgl.DrawVertexArrayElementsInstanced(first * 6, count * 6, null, instances);
         }
         else
         {
-            Rlgl.DrawVertexArray(first * 6, count * 6);
+            Rlgl.DrawVertexArrayInstanced(first * 6, count * 6, instances);
         }
     }
 
@@ -237,6 +327,27 @@ public sealed unsafe class VoxelMeshes : IDisposable
         gpu.Colors[i * 4 + 1] = color.G;
         gpu.Colors[i * 4 + 2] = color.B;
         gpu.Colors[i * 4 + 3] = color.A;
+    }
+
+    /// <summary>The placements queued for one mesh, look and sign, in the order they came.</summary>
+    private sealed class Bucket
+    {
+        public EngineMesh? Mesh;
+        public LookTransform Look;
+        public int Sign;
+        public List<Matrix4x4> Models { get; } = [];
+    }
+
+    /// <summary>Meshes compare by reference, looks and signs by value.</summary>
+    private sealed class BucketKeys : IEqualityComparer<(EngineMesh Mesh, LookTransform Look, int Sign)>
+    {
+        public static readonly BucketKeys Instance = new();
+
+        public bool Equals((EngineMesh Mesh, LookTransform Look, int Sign) a, (EngineMesh Mesh, LookTransform Look, int Sign) b) =>
+            ReferenceEquals(a.Mesh, b.Mesh) && a.Sign == b.Sign && a.Look == b.Look;
+
+        public int GetHashCode((EngineMesh Mesh, LookTransform Look, int Sign) key) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Mesh), key.Look, key.Sign);
     }
 
     private struct Entry
