@@ -28,6 +28,7 @@ public static class VoxelMeshBuilder
     {
         var boxes = mesh.Boxes;
         var faces = new List<VoxelFace>(boxes.Count * 6);
+        var planes = PlaneIndex.Of(boxes);
         Span<Vector3> corners = stackalloc Vector3[8];
         for (var i = 0; i < boxes.Count; i++)
         {
@@ -56,7 +57,7 @@ public static class VoxelMeshBuilder
                 {
                     continue;
                 }
-                if (solid && Covered(boxes, i, axis, side))
+                if (solid && Covered(boxes, planes, i, axis, side))
                 {
                     continue;
                 }
@@ -71,34 +72,84 @@ public static class VoxelMeshBuilder
         box.Color.A >= 1f && box.Size.X > 0f && box.Size.Y > 0f && box.Size.Z > 0f;
 
     /// <summary>Whether the face of box <paramref name="index"/> on that side of that axis is wholly covered by solid boxes on the other side.</summary>
-    private static bool Covered(IReadOnlyList<VoxelBox> boxes, int index, int axis, int side)
+    private static bool Covered(IReadOnlyList<VoxelBox> boxes, PlaneIndex planes, int index, int axis, int side)
     {
         var box = boxes[index];
         var (u, v) = Others(axis);
         var plane = side > 0 ? Axis(box.Max, axis) : Axis(box.Min, axis);
         var tolerance = 1e-4f * MathF.Max(1f, MathF.Abs(plane));
         List<Rect>? open = null;
-        for (var j = 0; j < boxes.Count; j++)
+        // The boxes whose face on the other side lies in this plane: their lower bound on the axis when this face
+        // points up it, else their upper bound.
+        for (long k = PlaneIndex.Key(plane - tolerance), last = PlaneIndex.Key(plane + tolerance); k <= last; k++)
         {
-            var other = boxes[j];
-            if (j == index || !IsSolid(other))
+            if (!planes.TryGet(axis, side > 0, k, out var candidates))
             {
                 continue;
             }
-            var facing = side > 0 ? Axis(other.Min, axis) : Axis(other.Max, axis);
-            if (MathF.Abs(facing - plane) > tolerance)
+            foreach (var j in candidates)
             {
-                continue;
-            }
-            var cover = new Rect(Axis(other.Min, u), Axis(other.Max, u), Axis(other.Min, v), Axis(other.Max, v));
-            open ??= [new Rect(Axis(box.Min, u), Axis(box.Max, u), Axis(box.Min, v), Axis(box.Max, v))];
-            Subtract(open, cover, tolerance);
-            if (open.Count == 0)
-            {
-                return true;
+                var other = boxes[j];
+                if (j == index)
+                {
+                    continue;
+                }
+                var facing = side > 0 ? Axis(other.Min, axis) : Axis(other.Max, axis);
+                if (MathF.Abs(facing - plane) > tolerance)
+                {
+                    continue;
+                }
+                var cover = new Rect(Axis(other.Min, u), Axis(other.Max, u), Axis(other.Min, v), Axis(other.Max, v));
+                open ??= [new Rect(Axis(box.Min, u), Axis(box.Max, u), Axis(box.Min, v), Axis(box.Max, v))];
+                Subtract(open, cover, tolerance);
+                if (open.Count == 0)
+                {
+                    return true;
+                }
             }
         }
         return false;
+    }
+
+    /// <summary>The solid boxes by the planes of their faces, so a face meets only the boxes in its own plane.</summary>
+    private sealed class PlaneIndex
+    {
+        // The keys from plane - tolerance to plane + tolerance hold every box within the tolerance of a plane.
+        private const float Step = 1f / 256f;
+
+        private readonly Dictionary<(int Axis, bool Lower, long Key), List<int>> _boxes = [];
+
+        public static long Key(float plane) => (long)MathF.Round(plane / Step);
+
+        public static PlaneIndex Of(IReadOnlyList<VoxelBox> boxes)
+        {
+            var index = new PlaneIndex();
+            for (var i = 0; i < boxes.Count; i++)
+            {
+                if (!IsSolid(boxes[i]))
+                {
+                    continue;
+                }
+                for (var axis = 0; axis < 3; axis++)
+                {
+                    index.Add(axis, true, Key(Axis(boxes[i].Min, axis)), i);
+                    index.Add(axis, false, Key(Axis(boxes[i].Max, axis)), i);
+                }
+            }
+            return index;
+        }
+
+        /// <summary>The solid boxes whose lower (or upper) face on the axis lies at the key's plane.</summary>
+        public bool TryGet(int axis, bool lower, long key, out List<int> boxes) => _boxes.TryGetValue((axis, lower, key), out boxes!);
+
+        private void Add(int axis, bool lower, long key, int box)
+        {
+            if (!_boxes.TryGetValue((axis, lower, key), out var list))
+            {
+                _boxes[(axis, lower, key)] = list = [];
+            }
+            list.Add(box);
+        }
     }
 
     /// <summary>Replaces the rectangles of <paramref name="open"/> by their parts outside <paramref name="cover"/>, leaving out slivers thinner than the tolerance.</summary>

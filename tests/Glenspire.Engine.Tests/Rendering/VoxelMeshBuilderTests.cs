@@ -20,6 +20,8 @@ public class VoxelMeshBuilderTests
         { "two touching boxes drop the two faces between them", [Box(0, 0, 0), Box(1, 0, 0)], 10 },
         { "a row of three keeps only the outer shell", [Box(0, 0, 0), Box(1, 0, 0), Box(2, 0, 0)], 14 },
         { "boxes apart keep every face", [Box(0, 0, 0), Box(1.5f, 0, 0)], 12 },
+        { "touching boxes far from the origin drop their faces too", [Box(300.1f, 0, -250.3f, 0.2f, 1, 1), Box(300.3f, 0, -250.3f, 0.2f, 1, 1)], 10 },
+        { "boxes a hair apart count as touching, a step apart do not", [Box(0, 0, 0), Box(1.00001f, 0, 0), Box(3.01f, 0, 0), Box(2, 0, 0)], 6 * 4 - 2 - 2 },
         { "a 2x2x2 block shows its 24 outer faces", [
             Box(0, 0, 0), Box(1, 0, 0), Box(0, 1, 0), Box(1, 1, 0), Box(0, 0, 1), Box(1, 0, 1), Box(0, 1, 1), Box(1, 1, 1)], 24 },
         // The big box's top is covered by the two small ones together, not by either alone; their bottoms by it.
