@@ -97,4 +97,15 @@ public sealed class HeroRequestTests : ShippedServerTest, IClassFixture<ServerFi
         Assert.True(Knight["UIEffect"]["4"]);
         Assert.Equal(3, Knight["LVUpEffect"]["4"]["LVUpValue"].GetInt());
     }
+
+    [Fact]
+    public void TheAccountLoadsHeroBlockTakesTheServersRankAndKeepsTheLevelTheDeviceHolds()
+    {
+        Player["Heroes"]["Knight"]["Level"] = 55;
+
+        Game.OnReceiveHeroesInfo(JsonLoader.Parse("""{ "Knight": { "Level": 40, "Rank": 3 }, "Archer": { "Level": 40, "Rank": 2 } }""")!);
+
+        Assert.Equal("55 3", $"{Player["Heroes"]["Knight"]["Level"]} {Player["Heroes"]["Knight"]["Rank"]}");
+        Assert.Equal("40 2", $"{Player["Heroes"]["Archer"]["Level"]} {Player["Heroes"]["Archer"]["Rank"]}");
+    }
 }
