@@ -6,8 +6,10 @@ namespace Glenspire.Engine.Preferences;
 /// <summary>
 /// A preference store kept in "preferences.json" in a folder (a setting: the user's data folder in the program,
 /// a temporary folder in tests). Saving writes a temporary file beside it, flushes it to disk and renames it over
-/// the old one, so a crash mid-write leaves the old file whole. An unreadable file is logged and set aside as
-/// "preferences.json.bad" so nothing is lost; the store then starts empty. The files are the owner's alone (on Unix):
+/// the old one, so a crash mid-write leaves the old file whole; the file it replaces is kept as the last good copy
+/// ("preferences.json.last"). An unreadable file is logged and set aside as "preferences.json.bad" (".bad-2", ... never
+/// over an earlier one) so nothing is lost, and the last good copy is read instead (the guest id and the account save
+/// with it); only without one does the store start empty. The files are the owner's alone (on Unix):
 /// the store keeps the device's sign-in id.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
@@ -23,6 +25,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     public string Folder { get; }
 
     public string FilePath => Path.Combine(Folder, FileName);
+
+    /// <summary>The copy of the file before the last save ("preferences.json.last"), read back when the file is damaged.</summary>
+    public string LastGoodPath => FilePath + ".last";
+
+    private bool _fileIsGood;
 
     /// <summary>The default folder: Glenspire under the user's local application data.</summary>
     public static string DefaultFolder() =>
@@ -60,7 +67,17 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 }
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
+            // The file being replaced was read whole (or written by this store): it becomes the last good copy, which a
+            // later start reads back should the file be damaged.
+            if (_fileIsGood && File.Exists(FilePath))
+            {
+                File.Replace(temp, FilePath, LastGoodPath, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temp, FilePath, overwrite: true);
+            }
+            _fileIsGood = true;
             Dirty = false;
             return true;
         }
@@ -149,42 +166,73 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                throw new JsonException("the top value is not an object");
-            }
-            if (root.TryGetProperty("strings", out var strings) && strings.ValueKind == JsonValueKind.Object)
-            {
-                foreach (var p in strings.EnumerateObject().Where(p => p.Value.ValueKind == JsonValueKind.String))
-                {
-                    Values[p.Name] = p.Value.GetString()!;
-                }
-            }
-            if (root.TryGetProperty("ints", out var ints) && ints.ValueKind == JsonValueKind.Object)
-            {
-                foreach (var p in ints.EnumerateObject())
-                {
-                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i))
-                    {
-                        Values[p.Name] = i;
-                    }
-                }
-            }
+            Read(FilePath);
+            _fileIsGood = true;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Values.Clear();
-            var aside = FilePath + ".bad";
-            EngineLog.Error($"Preferences in {FilePath} could not be read ({e.Message}); the file is kept as {aside} and the store starts empty.");
+            var aside = KeepDamaged();
             try
             {
-                File.Copy(FilePath, aside, overwrite: true);
+                Read(LastGoodPath);
+                EngineLog.Error($"Preferences in {FilePath} could not be read ({e.Message}); the file is kept as {aside ?? "nothing"} and the last good copy {LastGoodPath} is read instead.");
+                Dirty = true;
             }
-            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException)
+            catch (Exception last) when (last is JsonException or IOException or UnauthorizedAccessException)
             {
-                EngineLog.Error($"Could not keep the unreadable preferences: {copy.Message}");
+                Values.Clear();
+                EngineLog.Error($"Preferences in {FilePath} could not be read ({e.Message}) nor their last good copy ({last.Message}); the file is kept as {aside ?? "nothing"} and the store starts empty.");
+            }
+        }
+    }
+
+    /// <summary>Copies the damaged file to the first free name "preferences.json.bad", ".bad-2", ... (never over an earlier one).</summary>
+    private string? KeepDamaged()
+    {
+        try
+        {
+            for (var n = 1; ; n++)
+            {
+                var aside = n == 1 ? FilePath + ".bad" : $"{FilePath}.bad-{n}";
+                if (File.Exists(aside))
+                {
+                    continue;
+                }
+                File.Copy(FilePath, aside, overwrite: false);
+                return aside;
+            }
+        }
+        catch (Exception copy) when (copy is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Could not keep the unreadable preferences: {copy.Message}");
+            return null;
+        }
+    }
+
+    private void Read(string path)
+    {
+        using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException("the top value is not an object");
+        }
+        if (root.TryGetProperty("strings", out var strings) && strings.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in strings.EnumerateObject().Where(p => p.Value.ValueKind == JsonValueKind.String))
+            {
+                Values[p.Name] = p.Value.GetString()!;
+            }
+        }
+        if (root.TryGetProperty("ints", out var ints) && ints.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in ints.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i))
+                {
+                    Values[p.Name] = i;
+                }
             }
         }
     }

@@ -82,6 +82,39 @@ public class FilePreferenceStoreTests : IDisposable
         Assert.Equal(1, new FilePreferenceStore(_folder.Path).GetInt("Level"));
     }
 
+    [Theory]
+    [InlineData("{\"strings\":{\"AuthID\":\"abc")]
+    [InlineData("")]
+    [InlineData("\u0001\u0002garbage")]
+    [InlineData("[1, 2]")]
+    public void A_damaged_file_is_kept_aside_under_a_new_name_and_the_last_good_copy_keeps_the_guest_id(string damage)
+    {
+        var store = new FilePreferenceStore(_folder.Path);
+        store.SetString("AuthID", "guest-secret");
+        store.SetString("Player1", """{"Gold":5}""");
+        Assert.True(store.Save());
+        store.SetInt("Level", 3);
+        Assert.True(store.Save());
+        // An earlier damage is kept already: it must stay as it is.
+        File.WriteAllText(store.FilePath + ".bad", "earlier damage");
+        File.WriteAllText(store.FilePath, damage);
+
+        using (Glenspire.Engine.Logging.EngineLog.Capture(out var lines))
+        {
+            var again = new FilePreferenceStore(_folder.Path);
+
+            Assert.Equal("guest-secret", again.GetString("AuthID"));
+            Assert.Equal("""{"Gold":5}""", again.GetString("Player1"));
+            var line = Assert.Single(lines, l => l.Level == Glenspire.Engine.Logging.LogLevel.Error);
+            Assert.Contains("last good copy", line.Message, StringComparison.Ordinal);
+            // The repaired values are written back at the next save.
+            Assert.True(again.Save());
+        }
+        Assert.Equal("earlier damage", File.ReadAllText(store.FilePath + ".bad"));
+        Assert.Equal(damage, File.ReadAllText(store.FilePath + ".bad-2"));
+        Assert.Equal("guest-secret", new FilePreferenceStore(_folder.Path).GetString("AuthID"));
+    }
+
     [Fact]
     public void Saving_creates_a_missing_folder_several_levels_deep()
     {
