@@ -50,13 +50,14 @@ public sealed class Chatter : UnitUpdator
         var e = entity;
         float dt = unit!.gameTime.DeltaTime;
         double chat = EntityRead.Number(e, "ChatDelay") - dt;
-        e["ChatDelay"] = chat;
+        EntityWrite.Number(e, "ChatDelay", chat);
+        // Writing nothing deletes the key as writing false does, without an entity made for false every frame.
         if (chat < 0)
-            e["Chat"] = false;
+            e["Chat"] = null;
         double skill = EntityRead.Number(e, "SkillChatDelay") - dt;
-        e["SkillChatDelay"] = skill;
+        EntityWrite.Number(e, "SkillChatDelay", skill);
         if (skill < 0)
-            e["SkillChat"] = false;
+            e["SkillChat"] = null;
     }
 
     protected override void OnEnd()

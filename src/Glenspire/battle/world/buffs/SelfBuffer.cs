@@ -43,12 +43,12 @@ public sealed class SelfBuffer : UnitUpdator
             return;
         foreach (var ability in Entries(entity["Abilities"]))
         {
-            if (!Utility.IsNullOrFalse(ability["Learned"]) && !Utility.IsNullOrFalse(ability["SelfBuff"]))
+            if (EntityRead.Has(ability, "Learned") && EntityRead.Has(ability, "SelfBuff"))
                 UpdateSelfBuff(buffEvent, ability);
         }
         foreach (var ability in Entries(entity["AwakenAbilities"]))
         {
-            if (!Utility.IsNullOrFalse(ability["SelfBuff"]) && Utility.IsNullOrFalse(ability["Locked"]))
+            if (EntityRead.Has(ability, "SelfBuff") && !EntityRead.Has(ability, "Locked"))
                 UpdateSelfBuff(buffEvent, ability);
         }
     }
@@ -66,10 +66,10 @@ public sealed class SelfBuffer : UnitUpdator
             LogScale.Apply(e, "Abilities");
             e["AbilityID"] = id;
         }
-        if (!Utility.IsNullOrFalse(hero["TargetBuffDurationValue"]))
-            e[UnitKeys.Duration] = hero["TargetBuffDurationValue"];
-        if (!Utility.IsNullOrFalse(hero["MaxStackCountValue"]))
-            e["MaxStackCount"] = hero["MaxStackCountValue"];
+        if (EntityRead.Child(hero, "TargetBuffDurationValue") is { } duration && duration.IsExist())
+            e[UnitKeys.Duration] = duration;
+        if (EntityRead.Child(hero, "MaxStackCountValue") is { } stacks && stacks.IsExist())
+            e["MaxStackCount"] = stacks;
 
         string condition = e["BuffCondition"].ToString();
         if (condition == "Expedient")
