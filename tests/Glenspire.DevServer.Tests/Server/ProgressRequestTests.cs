@@ -106,6 +106,38 @@ public sealed class ProgressRequestTests(ServerFixture fixture) : IClassFixture<
     }
 
     [Fact]
+    public async Task AFailedReportIsSentAgainAfterABackOffUntilTheServerTakesIt()
+    {
+        await _bed.SignInAsync();
+        _bed.Advance(0);
+        async Task<int> Call()
+        {
+            KVGame.Command("RequestUpdateClearStage", KVEntity.Empty);
+            await _bed.SettleAsync();
+            return _bed.Updates;
+        }
+        Player["ClearStage"] = 20;
+        fixture.Server.Switches.ForceStatus("Player/Update", 500, "STR_Error_Test", times: 2);
+
+        Assert.Equal(1, await Call());
+        // Without the back-off the next report would wait the full 60 s; after a failure it waits 5 s, then 10 s.
+        _bed.Advance(4);
+        Assert.Equal(1, await Call());
+        _bed.Advance(2);
+        Assert.Equal(2, await Call());
+        _bed.Advance(6);
+        Assert.Equal(2, await Call());
+        _bed.Advance(5);
+        Assert.Equal(3, await Call());
+        Assert.Equal(20, Number(_bed.Record["ClearStage"]));
+        Assert.Equal(0, Session["UpdatePlayer"]["Failures"].GetInt());
+
+        // Taken: the regular interval holds again.
+        _bed.Advance(30);
+        Assert.Equal(3, await Call());
+    }
+
+    [Fact]
     public async Task AReportedStageRisesNoFasterThanTheServerAllows()
     {
         await _bed.SignInAsync();

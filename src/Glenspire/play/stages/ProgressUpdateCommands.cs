@@ -2,6 +2,7 @@ using Glenspire.Progression.Heroes;
 using Glenspire.Battle.Attack;
 using Glenspire.Battle.World.Units;
 using Glenspire.Engine;
+using Glenspire.Engine.Logging;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
@@ -37,7 +38,8 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
     /// clear stage moved more than the global "UpdateStagePerStage" since the last one, or the global
     /// "UpdateSecondPerStage" seconds have passed (session "Now"), or none was sent this run. The throttle (session
     /// "UpdatePlayer") advances only when the request was queued: a report that the client drops (offline, signed out,
-    /// busy) is sent at the next call instead of being lost.
+    /// busy) is sent at the next call instead of being lost; one that was sent and failed is due again after a back-off
+    /// (<see cref="OnUpdateFailed"/>).
     /// </summary>
     [KVCommand]
     public void RequestUpdateClearStage(KVEntity context)
@@ -45,12 +47,38 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
         if (session["PrestigeFade"] || !IsUpdateDue(context))
             return;
         var request = BuildUpdateRequest(context);
-        if (!KVGameServer.HasClient || !KVGameServer.RequestAsync(UpdateApi, request, OnReceiveUpdate, null))
+        if (!KVGameServer.HasClient || !KVGameServer.RequestAsync(UpdateApi, request, OnReceiveUpdate, OnUpdateFailed))
             return;
         session[UpdateThrottle]["ClearStage"] = player["ClearStage"];
         session[UpdateThrottle]["NextUpdateTime"] =
             KVDateTimeUtil.ToKVDate(KVSystem.Now.AddSeconds(KVSystem.GetGV("UpdateSecondPerStage").GetDouble()));
         session["AwakenAbilLockChange"] = false;
+    }
+
+    /// <summary>The throttle's count of reports in a row that were sent and failed.</summary>
+    public const string FailuresKey = "Failures";
+
+    /// <summary>The wait before the first report sent again after a failure, in seconds; it doubles with each failure.</summary>
+    public const double RetryDelay = 5;
+
+    /// <summary>
+    /// A report that was sent and failed (no connection, a server error, a refusal): the server's record, which decides
+    /// grants and a new device's sync, must not fall behind until the next regular report, so the report is due again
+    /// after 5 s, doubled with each failure in a row and at most the global "UpdateSecondPerStage"; the
+    /// normal game asks for a report often enough to send it then. A report the server takes clears the count.
+    /// </summary>
+    public void OnUpdateFailed(KVEntity error)
+    {
+        var last = session[UpdateThrottle];
+        int failures = last[FailuresKey].GetInt() + 1;
+        last[FailuresKey] = failures;
+        double interval = KVSystem.GetGV("UpdateSecondPerStage").GetDouble();
+        double delay = RetryDelay * Math.Pow(2, Math.Min(failures - 1, 30));
+        if (interval > 0)
+            delay = Math.Min(delay, interval);
+        last["NextUpdateTime"] = KVDateTimeUtil.ToKVDate(KVSystem.Now.AddSeconds(delay));
+        KVShared.Log.Warn("The progress report failed ({0}, {1} in a row): it is sent again in {2} s",
+            LogEscape.Escape(error["Error"].ToString()), failures, delay);
     }
 
     private static bool IsUpdateDue(KVEntity context)
@@ -126,6 +154,7 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public void OnReceiveUpdate(KVEntity reply)
     {
+        session[UpdateThrottle][FailuresKey] = 0;
         var season = CurrentSeasonEvent();
         if (season)
         {
