@@ -2,14 +2,10 @@ using System.Globalization;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Units;
 using Glenspire.Engine;
-using Glenspire.Engine.Assets;
-using Glenspire.Engine.Net;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
-using Glenspire.Play.Field;
 using Glenspire.Play.Stages;
-using Glenspire.Server;
 using Glenspire.Shell;
 
 namespace Glenspire.Testing;
@@ -43,32 +39,8 @@ public sealed class FullField
     /// </summary>
     public static FullField Start(int monsters, int settleFrames = 3_000)
     {
-        var runtime = new GameRuntime();
-        var content = ContentFolders.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no data folder");
-        runtime.Assets = new FolderTextAssetSource(content);
-        runtime.Scenes.Register("Game", _ => { });
-        runtime.Scenes.Load("Game");
-        GameBoot.Install(runtime, new GameBootOptions
-        {
-            Data = new KVWindowsEntityLoader(content.Data),
-            TemplateComponents = true,
-            Game = new PZGame(),
-            AllManagers = true,
-            Server = new GameServerSettings(),
-            Network = new FixedNetworkStatus(false),
-        });
-        runtime.CreateObject("World").AddComponent<PZWorld>();
-        MapGenerator.InitMapGenerator();
-        var account = PZGameSaver.NewAccount();
-        account["ClearStage"] = Level;
-        account["MaxClearStage"] = Level;
-        // An account that has answered the store-rating prompt: the prompt would hold the stage start.
-        account["RatingRequest"]["Count"] = PZGame.RatingRequestAnswers;
-        KVGame.session["Player"] = account;
-        var start = KVEntity.Empty;
-        start["GameStart"] = true;
-        start["Stage"] = Level;
-        KVGame.Command("UpdatePlayer", start);
+        var runtime = DataGame.Boot();
+        DataGame.StartClearedStage(Level, ratingAnswered: true);
         var field = new FullField(runtime);
         // The first monsters of the stage come out, so the path they walk is known.
         for (int i = 0; i < 20_000 && field.MonsterCount() == 0; i++)

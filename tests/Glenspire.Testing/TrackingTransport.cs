@@ -15,6 +15,19 @@ public sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
     /// <summary>The URLs in the order they were sent.</summary>
     public List<string> Urls { get; } = [];
 
+    /// <summary>The APIs sent (each URL's path below the server: "Player/PlayGame", ...), in order.</summary>
+    public IReadOnlyList<string> Apis
+    {
+        get
+        {
+            lock (_gate)
+                return Urls.Select(ApiOf).ToList();
+        }
+    }
+
+    /// <summary>How many times the API was sent.</summary>
+    public int Count(string api) => Apis.Count(a => a == api);
+
     /// <summary>Whether an exchange was sent and has neither its outcome nor been dropped by its sender.</summary>
     public bool Outstanding
     {
@@ -54,6 +67,8 @@ public sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
         }
         return true;
     }
+
+    private static string ApiOf(string url) => new Uri(url).AbsolutePath.Trim('/');
 
     private sealed class Tracked(IHttpExchange inner) : IHttpExchange
     {

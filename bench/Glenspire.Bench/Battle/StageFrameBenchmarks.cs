@@ -3,15 +3,12 @@ using BenchmarkDotNet.Attributes;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Units;
 using Glenspire.Engine;
-using Glenspire.Engine.Assets;
-using Glenspire.Engine.Net;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
-using Glenspire.Play.Field;
 using Glenspire.Play.Stages;
-using Glenspire.Server;
 using Glenspire.Shell;
+using Glenspire.Testing;
 
 namespace Glenspire.Bench.Battle;
 
@@ -43,33 +40,9 @@ public class StageFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new GameRuntime();
-        var content = ContentFolders.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no data folder");
-        _runtime.Assets = new FolderTextAssetSource(content);
-        _runtime.Scenes.Register("Game", _ => { });
-        _runtime.Scenes.Load("Game");
-        GameBoot.Install(_runtime, new GameBootOptions
-        {
-            Data = new KVWindowsEntityLoader(content.Data),
-            TemplateComponents = true,
-            Game = new PZGame(),
-            AllManagers = true,
-            Server = new GameServerSettings(),
-            Network = new FixedNetworkStatus(false),
-        });
-        _runtime.CreateObject("World").AddComponent<PZWorld>();
-        MapGenerator.InitMapGenerator();
-        // A new account of our data, with the stage cleared already, comes into play as the game start
-        // brings it (without the sign-in: the same player update), on that stage.
+        _runtime = DataGame.Boot();
         Level = BusiestLevel();
-        var account = PZGameSaver.NewAccount();
-        account["ClearStage"] = Level;
-        account["MaxClearStage"] = Level;
-        KVGame.session["Player"] = account;
-        var start = KVEntity.Empty;
-        start["GameStart"] = true;
-        start["Stage"] = Level;
-        KVGame.Command("UpdatePlayer", start);
+        DataGame.StartClearedStage(Level, ratingAnswered: false);
         for (int i = 0; i < WarmUpFrames; i++)
             Frame();
     }

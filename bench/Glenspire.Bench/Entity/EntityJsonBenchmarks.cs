@@ -39,7 +39,7 @@ public class EntityJsonBenchmarks
             }
         }
         var written = JsonLoader.SaveToJsonNoIndent(JsonLoader.Parse(_json));
-        if (Walk(JsonLoader.Parse(written)!) != a)
+        if (JsonWalk.Walk(JsonLoader.Parse(written)!) != a)
         {
             throw new InvalidOperationException("our written form reads back differently");
         }
@@ -47,11 +47,11 @@ public class EntityJsonBenchmarks
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("ParseWalk")]
-    public double KVEntity_ParseWalk() => Walk(JsonLoader.Parse(_json)!);
+    public double KVEntity_ParseWalk() => JsonWalk.Walk(JsonLoader.Parse(_json)!);
 
     [Benchmark]
     [BenchmarkCategory("ParseWalk")]
-    public double JsonNode_ParseWalk() => Walk(JsonNode.Parse(_json)!);
+    public double JsonNode_ParseWalk() => JsonWalk.Walk(JsonNode.Parse(_json)!);
 
     [Benchmark]
     [BenchmarkCategory("ParseWalk")]
@@ -96,48 +96,6 @@ public class EntityJsonBenchmarks
     public int KVEntity_DeepReadWrite() => JsonLoader.SaveToJsonNoIndent(JsonLoader.Parse(_deep)).Length;
 
     // The walks recurse: the document is at most five levels deep.
-    private static double Walk(KVEntity node)
-    {
-        double sum = 0;
-        foreach (var child in KVContainerUtil.UnsafeLoop(node))
-        {
-            if (!child.IsValue)
-            {
-                sum += Walk(child);
-            }
-            else if (child.IsNumeric)
-            {
-                sum += child.GetDouble();
-            }
-            else
-            {
-                sum += child.GetString().Length;
-            }
-        }
-        return sum;
-    }
-
-    private static double Walk(JsonNode node)
-    {
-        double sum = 0;
-        foreach (var (_, child) in node.AsObject())
-        {
-            switch (child)
-            {
-                case JsonObject:
-                    sum += Walk(child);
-                    break;
-                case JsonValue value when value.GetValueKind() == JsonValueKind.Number:
-                    sum += value.GetValue<double>();
-                    break;
-                case JsonValue value:
-                    sum += value.GetValue<string>().Length;
-                    break;
-            }
-        }
-        return sum;
-    }
-
     private static double Walk(JObject node)
     {
         double sum = 0;

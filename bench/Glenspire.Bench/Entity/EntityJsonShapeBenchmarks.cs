@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Glenspire.Entity;
+using static Glenspire.Bench.Entity.JsonWalk;
 
 namespace Glenspire.Bench.Entity;
 
@@ -133,48 +134,5 @@ public class EntityJsonShapeBenchmarks
             }
         }
         return sb.Append("\n}").ToString();
-    }
-
-    // The walks recurse: the documents are a few levels deep.
-    private static double Walk(KVEntity node)
-    {
-        double sum = 0;
-        foreach (var child in KVContainerUtil.UnsafeLoop(node))
-        {
-            if (!child.IsValue)
-                sum += Walk(child);
-            else if (child.IsNumeric)
-                sum += child.GetDouble();
-            else
-                sum += child.GetString().Length;
-        }
-        return sum;
-    }
-
-    private static double Walk(JsonNode node)
-    {
-        double sum = 0;
-        foreach (var (_, child) in node.AsObject())
-        {
-            switch (child)
-            {
-                case JsonObject:
-                    sum += Walk(child);
-                    break;
-                case JsonValue value when value.GetValueKind() == JsonValueKind.Number:
-                    sum += value.GetValue<double>();
-                    break;
-                case JsonValue value when value.GetValueKind() == JsonValueKind.String:
-                    sum += value.GetValue<string>().Length;
-                    break;
-                case JsonValue value when value.GetValueKind() == JsonValueKind.True:
-                    sum += 4;
-                    break;
-                case JsonValue value when value.GetValueKind() == JsonValueKind.False:
-                    sum += 5;
-                    break;
-            }
-        }
-        return sum;
     }
 }

@@ -37,7 +37,7 @@ internal sealed class PlayFromBoot : IDisposable
         ConturyCodeManager.SetContury(country);
         VisualResources.For(Runtime).LoadModels(Path.Combine(ShippedData.Folders.Resources, "Models"));
         GameScene.Register(Runtime);
-        Transport = new RecordingTransport(HttpTransport.Shared);
+        Transport = new TrackingTransport(HttpTransport.Shared);
         Headless.Boot(GameScene.Boot(serverUrl) with { ServerTransport = Transport, Network = new FixedNetworkStatus(true), SocialSignIn = social, PressStart = pressStart,
             Screens = screens, ResourceMode = Glenspire.Framework.Resources.KVLoadResourceFrom.ResourceOnly });
         Runtime.Scenes.Load(GameScene.Name);
@@ -47,7 +47,7 @@ internal sealed class PlayFromBoot : IDisposable
 
     public GameRuntime Runtime => Headless.Runtime;
 
-    public RecordingTransport Transport { get; }
+    public TrackingTransport Transport { get; }
 
     public KVEntity Session => Headless.Read(() => KVGame.session);
 
