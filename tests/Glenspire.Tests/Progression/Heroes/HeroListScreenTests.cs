@@ -27,6 +27,15 @@ public sealed class HeroListScreenTests : IDisposable
         List.bindObjects[heroID].GameObject.FindChild("Body")!.FindChild("ATK")!.GetComponent<Text>()!.Content;
 
     [Fact]
+    public void TheHudButtonNamesTheListBeforeItWasEverOpened()
+    {
+        _bed.Step(2);
+
+        var label = _screen.FindChild("HeroesButton")!.FindChild("Label")!.GetComponent<Text>()!;
+        Assert.Equal("Heroes", label.Content);
+    }
+
+    [Fact]
     public void TheListOpensOnItsCommandWithEveryHeroInListOrderAndClosesAgain()
     {
         Assert.Empty(List.bindObjects);
