@@ -25,35 +25,23 @@ public class RatingPromptTests
 {
     private const int FrameCap = 60 * 400;
 
-    [Fact]
-    public void The_prompt_closed_by_its_button_lets_the_game_play_past_stage_36()
+    // With the prompt's screen it is closed twice by its button (shown, closed, shown again at once, closed for good);
+    // without it, it answers itself as closed and logs so once.
+    [Theory]
+    [InlineData(true, 2, 0)]
+    [InlineData(false, 0, 1)]
+    public void The_prompt_is_answered_and_the_game_plays_past_stage_36(bool withPrompt, int expectedPresses, int promptLogLines)
     {
-        var runtime = Play(withPrompt: true, out var log, out var lines, out int presses);
+        var runtime = Play(withPrompt, out var log, out var lines, out int presses);
 
         runtime.MakeCurrent();
         var player = KVGame.session["Player"];
         Assert.True(player["CurrentStage"].GetInt() >= 37, $"stopped at stage {player["CurrentStage"]}");
-        // Closed twice: shown, closed, shown again at once, closed for good.
-        Assert.Equal(2, presses);
+        Assert.Equal(expectedPresses, presses);
         Assert.Equal(PZGame.RatingRequestAnswers, player[PZGame.RatingRequestKey]["Count"].GetInt());
         Assert.DoesNotContain(lines, l => l.Level is LogLevel.Error);
         Assert.Empty(log.Errors);
-        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("rating prompt", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void With_no_prompt_screen_on_the_scene_the_prompt_is_answered_by_itself_and_the_game_plays_past_stage_36()
-    {
-        var runtime = Play(withPrompt: false, out var log, out var lines, out int presses);
-
-        runtime.MakeCurrent();
-        var player = KVGame.session["Player"];
-        Assert.True(player["CurrentStage"].GetInt() >= 37, $"stopped at stage {player["CurrentStage"]}");
-        Assert.Equal(0, presses);
-        Assert.Equal(PZGame.RatingRequestAnswers, player[PZGame.RatingRequestKey]["Count"].GetInt());
-        Assert.DoesNotContain(lines, l => l.Level is LogLevel.Error);
-        Assert.Empty(log.Errors);
-        Assert.Single(log.Lines, l => l.Text.Contains("rating prompt", StringComparison.Ordinal));
+        Assert.Equal(promptLogLines, log.Lines.Count(l => l.Text.Contains("rating prompt", StringComparison.Ordinal)));
     }
 
     private static GameRuntime Play(bool withPrompt, out LogCapture log, out List<(LogLevel Level, string Message)> lines, out int presses)

@@ -82,7 +82,7 @@ public sealed class ClearScene : IDemoScene
         keeper.AddComponent<ServerKeeper>().Start(server, folder);
 
         runtime.Scenes.Register(GameScene, game => BuildGame(game, show, server));
-        runtime.CreateObject("ClearDemoLoader").AddComponent<SceneLoader>();
+        runtime.CreateObject("ClearDemoLoader").AddComponent<SceneLoader>().Scene = GameScene;
     }
 
     private static void BuildGame(GameRuntime runtime, ClearDemo.Show show, LocalGameServer server)
@@ -101,20 +101,6 @@ public sealed class ClearScene : IDemoScene
         var demo = runtime.CreateObject("ClearDemo").AddComponent<ClearDemo>();
         demo.Setup(show, server, screens);
         InputState.Of(runtime).Device = demo.Pointer;
-    }
-
-    /// <summary>Loads the game's scene on the first frame (a load inside a scene's build would be cut short).</summary>
-    private sealed class SceneLoader : Component
-    {
-        private bool _loaded;
-
-        protected override void OnFrame()
-        {
-            if (_loaded)
-                return;
-            _loaded = true;
-            Runtime.Scenes.Load(GameScene);
-        }
     }
 
     /// <summary>Owns the local server for the program's life and removes its data folder at the end.</summary>

@@ -58,6 +58,22 @@ internal static class DemoStage
         visuals.Models.RegisterControllers(visuals.Controllers);
     }
 
+    /// <summary>Every model our units name (heroes, their summons and shots, monsters), in name order.</summary>
+    public static string[] BoundModels()
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var bind in KVSystem.GetEntities("UnitBinds"))
+        {
+            foreach (var key in new[] { "Resource", "Shoot" })
+            {
+                string resource = bind[key].ToString();
+                if (resource.StartsWith("Models/", StringComparison.Ordinal))
+                    names.Add(resource["Models/".Length..]);
+            }
+        }
+        return [.. names];
+    }
+
     /// <summary>The text resource of the projectiles' flight clips.</summary>
     public const string FlightClips = "ShootTypes/Flights";
 

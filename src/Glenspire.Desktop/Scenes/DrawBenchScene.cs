@@ -67,7 +67,7 @@ public sealed class DrawBenchScene : IDemoScene
             Server = new GameServerSettings(),
             Network = new FixedNetworkStatus(false),
         });
-        DemoStage.LoadModels(runtime, [.. BoundModels()]);
+        DemoStage.LoadModels(runtime, DemoStage.BoundModels());
         runtime.Scenes.Register(GameScene, game =>
         {
             game.CreateObject("World").AddComponent<PZWorld>();
@@ -75,37 +75,7 @@ public sealed class DrawBenchScene : IDemoScene
             MapGenerator.InitMapGenerator();
             game.CreateObject("DrawBench").AddComponent<DrawBench>().Monsters = monsters;
         });
-        runtime.CreateObject("DrawBenchLoader").AddComponent<SceneLoader>();
-    }
-
-    /// <summary>Every model our units name (heroes, their summons and shots, monsters).</summary>
-    private static IEnumerable<string> BoundModels()
-    {
-        var names = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var bind in KVSystem.GetEntities("UnitBinds"))
-        {
-            foreach (var key in new[] { "Resource", "Shoot" })
-            {
-                string resource = bind[key].ToString();
-                if (resource.StartsWith("Models/", StringComparison.Ordinal))
-                    names.Add(resource["Models/".Length..]);
-            }
-        }
-        return names;
-    }
-
-    /// <summary>Loads the game's scene on the first frame (a load inside a scene's build would be cut short).</summary>
-    private sealed class SceneLoader : Component
-    {
-        private bool _loaded;
-
-        protected override void OnFrame()
-        {
-            if (_loaded)
-                return;
-            _loaded = true;
-            Runtime.Scenes.Load(GameScene);
-        }
+        runtime.CreateObject("DrawBenchLoader").AddComponent<SceneLoader>().Scene = GameScene;
     }
 
     /// <summary>Starts the stage, fills the field, then times the frames and reports.</summary>

@@ -65,7 +65,7 @@ public sealed class FamiliesScene : IDemoScene
         var coins = new CoinManager();
         DemoStage.StartBattle(runtime, DemoStage.Battle with { Game = new PZGame(), Managers = [new StageManager(), coins, new ClickerManager(), new SeasonEventManager(), new GlobalBuffManager()] });
         // Every model our units name (heroes, their summons and shots, the stage's monsters).
-        DemoStage.LoadModels(runtime, [.. BoundModels()]);
+        DemoStage.LoadModels(runtime, DemoStage.BoundModels());
         var families = Families(SceneArguments.Of(runtime)).Where(Known).ToList();
 
         DemoStage.SceneCamera(runtime, pitch: 40f, yaw: 180f, lift: 4f, size: 125f, background: new Color(0.14f, 0.17f, 0.24f), distance: 450f);
@@ -112,21 +112,6 @@ public sealed class FamiliesScene : IDemoScene
             return true;
         EngineLog.Warn($"Families demo: no hero [{heroID}] in our data; skipped");
         return false;
-    }
-
-    private static IEnumerable<string> BoundModels()
-    {
-        var names = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var bind in KVSystem.GetEntities("UnitBinds"))
-        {
-            foreach (var key in new[] { "Resource", "Shoot" })
-            {
-                string resource = bind[key].ToString();
-                if (resource.StartsWith("Models/", StringComparison.Ordinal))
-                    names.Add(resource["Models/".Length..]);
-            }
-        }
-        return names;
     }
 
     /// <summary>Hires the hero at <see cref="HeroLevel"/> with every ability of its data learned, in a holding of its own at the point.</summary>
