@@ -177,6 +177,8 @@ public sealed class ProgressApis : IApiModule
     /// <summary>
     /// The reported heroes as the record keeps them: entries that are objects, each "Level" a whole number of at most
     /// the data's cap; a level of the wrong kind (a text, a negative or endless number) keeps the level recorded before.
+    /// The rank, promotion and ability levels are this server's (see <see cref="KeepServersSteps"/>); a hero the
+    /// report leaves out keeps its record.
     /// </summary>
     private static JsonObject BoundHeroes(JsonObject reported, JsonObject? recorded, ProgressRules rules)
     {
@@ -186,19 +188,63 @@ public sealed class ProgressApis : IApiModule
             if (node is not JsonObject hero)
                 continue;
             var entry = (JsonObject)hero.DeepClone();
+            var before = recorded?[id] as JsonObject;
             if (entry.ContainsKey("Level"))
             {
                 if (PlayerRecord.WholeNumber(entry["Level"]) is { } level)
                     entry["Level"] = (long)Math.Min(level, rules.MaxHeroLevel);
-                else if (recorded?[id] is JsonObject before && PlayerRecord.WholeNumber(before["Level"]) is { } kept)
+                else if (before is not null && PlayerRecord.WholeNumber(before["Level"]) is { } kept)
                     entry["Level"] = (long)Math.Min(kept, rules.MaxHeroLevel);
                 else
                     entry.Remove("Level");
             }
+            KeepServersSteps(id, entry, before, HeroApis.Rules);
             heroes[id] = entry;
+        }
+        if (recorded is not null)
+        {
+            foreach (var (id, node) in recorded)
+            {
+                if (!heroes.ContainsKey(id) && node is JsonObject kept)
+                    heroes[id] = kept.DeepClone();
+            }
         }
         return heroes;
     }
+
+    /// <summary>
+    /// Puts this server's rank ("Rank"), promotion ("Promote") and ability levels (the hero's abilities in the data)
+    /// into a reported hero, whatever the report claims: the record's value where it holds one; otherwise, for a key
+    /// the report carries, no more than a newly hired hero starts with (rank 1, promotion 1, level 1 of the first
+    /// ability, none of the others). These are only ever raised by the hero requests, which price them.
+    /// </summary>
+    private static void KeepServersSteps(string heroID, JsonObject entry, JsonObject? recorded, HeroRules heroRules)
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal) { "Rank", "Promote" };
+        foreach (var (key, _) in entry)
+        {
+            if (heroRules.Ability(heroID, key) is not null)
+                keys.Add(key);
+        }
+        foreach (var (key, _) in recorded ?? [])
+        {
+            if (heroRules.Ability(heroID, key) is not null)
+                keys.Add(key);
+        }
+        foreach (var key in keys)
+        {
+            if (recorded is not null && recorded.ContainsKey(key))
+                entry[key] = recorded[key]?.DeepClone();
+            else if (entry.ContainsKey(key) && PlayerRecord.WholeNumber(entry[key]) is { } claimed)
+                entry[key] = (long)Math.Min(claimed, StartingStep(heroID, key));
+            else
+                entry.Remove(key);
+        }
+    }
+
+    /// <summary>What a newly hired hero starts with of a rank, promotion or ability key.</summary>
+    private static long StartingStep(string heroID, string key) =>
+        key is "Rank" or "Promote" || key == heroID + "01" ? 1 : 0;
 
     /// <summary>
     /// Refuses a report whose block ("Heroes", "Modes", "Skills", "Statistics") is larger than the rules store, before

@@ -129,6 +129,12 @@ public sealed class GameApisTests : IAsyncLifetime
     {
         var token = await TokenAsync();
         await CallAsync("PlayGame", token, """{"InitPlayer": "True"}""");
+        // The rank, promotion and ability level are the server's own (its hero requests write them), the level the report's.
+        var accounts = _fixture.Server.Accounts;
+        var account = accounts.FindByToken(token, DateTimeOffset.UtcNow)!.Id;
+        var record = accounts.LoadPlayer(account)!;
+        record["Heroes"] = new JsonObject { ["Knight"] = new JsonObject { ["Level"] = 1, ["Rank"] = 3, ["Promote"] = 2, ["Knight02"] = 4 } };
+        accounts.SavePlayer(account, record, DateTimeOffset.UtcNow);
         await CallAsync("Update", token, """
             {"ClearStage": 3,
              "Skills": {"Skill1": {"LastUseDate": 46000.25}, "Skill2": {"Lock": "True"}},

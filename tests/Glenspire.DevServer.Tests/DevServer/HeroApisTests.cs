@@ -117,4 +117,40 @@ public sealed class HeroApisTests(ServerFixture fixture) : IClassFixture<ServerF
         Assert.Equal(200, status);
         Assert.Empty(breaks["Contents"]!["AbilityBreak"]!.AsObject());
     }
+
+    /// <summary>The server's rank, promotion and ability keys of a hero entry, in a fixed order, as text.</summary>
+    private static string Steps(JsonNode? hero, params string[] keys) =>
+        string.Join(" ", keys.Select(k => $"{k}={hero?[k]?.ToJsonString() ?? "-"}"));
+
+    [Theory]
+    // A hero the record holds keeps the record's rank (2, bought below), promotion and ability levels; the level is the report's.
+    [InlineData("""{"Knight": {"Level": 30, "Rank": 9, "Promote": 5, "Knight01": 9, "Knight02": 7}}""", "Knight",
+        "Level=30 Rank=2 Promote=1 Knight01=1 Knight02=0")]
+    [InlineData("""{"Knight": {"Level": 30, "Rank": "9", "Knight01": -1}}""", "Knight",
+        "Level=30 Rank=2 Promote=1 Knight01=1 Knight02=-")]
+    // A hero the record lacks gets no more than a newly hired hero starts with.
+    [InlineData("""{"Knight": {"Level": 20}, "Archer": {"Level": 5, "Rank": 9, "Promote": 3, "Archer01": 9, "Archer03": 4}}""", "Archer",
+        "Level=5 Rank=1 Promote=1 Archer01=1 Archer03=0")]
+    [InlineData("""{"Knight": {"Level": 20}, "Archer": {"Level": 1, "Rank": 0}}""", "Archer",
+        "Level=1 Rank=0 Promote=- Archer01=- Archer03=-")]
+    // A report that leaves a hero out does not drop what the server granted it.
+    [InlineData("""{"Archer": {"Level": 5}}""", "Knight",
+        "Level=20 Rank=2 Promote=1 Knight01=1 Knight02=-")]
+    public async Task A_progress_report_keeps_the_servers_ranks_promotions_and_ability_levels_and_the_next_load_returns_them(
+        string heroes, string heroID, string expected)
+    {
+        var (client, token, account) = await NewAccountAsync(r => r["Medal"] = 10);
+        using var _ = client;
+        Assert.Equal(200, (await client.PostJsonAsync("Player/HeroRankUp", """{"HeroID": "Knight"}""", token)).Status);
+        var keys = new[] { "Level", "Rank", "Promote", heroID + "01", heroID == "Knight" ? "Knight02" : "Archer03" };
+
+        var (status, _) = await client.PostJsonAsync("Player/Update", $$"""{"Heroes": {{heroes}}}""", token);
+
+        Assert.Equal(200, status);
+        Assert.Equal(expected, Steps(Record(account)["Heroes"]![heroID], keys));
+        var (_, load) = await client.PostJsonAsync("Player/PlayGame", "{}", token);
+        Assert.Equal(expected, Steps(load["Contents"]!["Heroes"]![heroID], keys));
+        var (_, sync) = await client.PostJsonAsync("Player/PlayGame", """{"InitPlayer": "True"}""", token);
+        Assert.Equal(expected, Steps(sync["Contents"]!["DeviceSync"]!["Heroes"]![heroID], keys));
+    }
 }

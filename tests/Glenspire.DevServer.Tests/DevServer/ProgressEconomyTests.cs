@@ -134,7 +134,7 @@ public sealed class ProgressEconomyTests : IAsyncLifetime
     [InlineData("""{"MimicScroll": -4}""", "MimicScroll", "1")]
     [InlineData("""{"Gold": -1e308, "SessionGold": "lots"}""", "Gold", "0")]
     [InlineData("""{"ClearStage": 33.33450017217547}""", "ClearStage", "33")]
-    [InlineData("""{"Heroes": {"Knight": {"Level": 1e308, "Rank": 2}}}""", "Heroes", """{"Knight":{"Level":1000,"Rank":2}}""")]
+    [InlineData("""{"Heroes": {"Knight": {"Level": 1e308, "Rank": 2}}}""", "Heroes", """{"Knight":{"Level":1000,"Rank":1}}""")]
     [InlineData("""{"Heroes": {"Knight": {"Level": -5}, "Monk": {"Level": "9"}, "Bard": {"Level": 7.9}, "Odd": 3}}""", "Heroes", """{"Knight":{"Level":12},"Monk":{},"Bard":{"Level":7}}""")]
     public async Task Every_reported_number_is_bounded_by_the_rules_and_a_new_device_gets_the_bounded_values(string report, string key, string stored)
     {

@@ -110,16 +110,17 @@ public sealed class GameRunTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_device_that_lost_its_save_gets_back_the_ranks_and_abilities_the_server_was_told_of()
+    public async Task A_device_that_lost_its_save_gets_back_the_ranks_and_abilities_the_server_holds()
     {
         using (var game = Boot())
         {
             await PlayingAsync(game);
             game.Headless.Read(() =>
             {
+                // A claim the server does not take: its record's rank and ability levels hold.
                 var knight = KVGame.session["Player"]["Heroes"]["Knight"];
-                knight["Rank"] = 3;
-                knight["Knight02"] = 4;
+                knight["Rank"] = 9;
+                knight["Knight02"] = 9;
                 var force = KVEntity.Empty;
                 force["ForceRequest"] = true;
                 KVGame.Command("RequestUpdateClearStage", force);
@@ -130,6 +131,15 @@ public sealed class GameRunTests : IAsyncLifetime
             game.Runtime.Preferences.DeleteKey(PZGameSaver.SlotKey(1));
             game.Runtime.Preferences.Save();
         }
+
+        // The rank and ability level the server's own hero requests would have written into its record.
+        var accounts = _server.Server.Accounts;
+        Assert.Equal(1, accounts.CountAccounts());
+        var record = accounts.LoadPlayer(1)!;
+        var knight = record["Heroes"]!["Knight"]!.AsObject();
+        knight["Rank"] = 3;
+        knight["Knight02"] = 4;
+        accounts.SavePlayer(1, record, DateTimeOffset.UtcNow);
 
         using var lost = Boot();
         await PlayingAsync(lost);
