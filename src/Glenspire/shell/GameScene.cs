@@ -43,6 +43,12 @@ public static class GameScene
     /// <summary>The store-rating prompt, shown while session "RatingRequest" is set.</summary>
     public const string RatingPrompt = "Canvases/RatingRequest";
 
+    /// <summary>
+    /// The connection popups over the title and the game: the failed server check and sign-in with their retry, the lost
+    /// connection, maintenance with its end, the ban and the outdated version (session "API").
+    /// </summary>
+    public const string ConnectionPopups = "Canvases/ConnectionErrors";
+
     /// <summary>The title screen (the name, the login kind and the start button), shown while the title runs.</summary>
     public const string TitleScreen = "Canvases/Title";
 
@@ -51,8 +57,8 @@ public static class GameScene
 
     /// <summary>
     /// The scene's own objects: the saver (pause, return and quit of the app), the battle world, the input (pointers and
-    /// the back key) and, when the game has its screens, the title and intro screens, the exit prompt, the rating prompt and
-    /// the consent windows.
+    /// the back key) and, when the game has its screens, the title and intro screens, the exit prompt, the rating prompt,
+    /// the consent windows and the connection popups.
     /// </summary>
     public static void Build(GameRuntime runtime)
     {
@@ -66,5 +72,6 @@ public static class GameScene
         runtime.Templates.Instantiate(ExitPrompt);
         runtime.Templates.Instantiate(RatingPrompt);
         runtime.Templates.Instantiate(ConsentWindows);
+        runtime.Templates.Instantiate(ConnectionPopups);
     }
 }

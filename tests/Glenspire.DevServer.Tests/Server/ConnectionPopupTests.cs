@@ -1,0 +1,104 @@
+using Glenspire.DevServer.Apis;
+using Glenspire.Engine;
+using Glenspire.Engine.Assets;
+using Glenspire.Engine.Objects;
+using Glenspire.Engine.UI;
+using Glenspire.Engine.UI.Events;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
+using Glenspire.Server;
+using Glenspire.Shell;
+using Glenspire.Testing;
+using Glenspire.Tests.DevServer;
+
+namespace Glenspire.Tests.Server;
+
+/// <summary>
+/// The connection popups' screen against the local server in process: a sign-in refused at start-up opens its popup
+/// over the game, and the popup's own retry button signs in and closes it.
+/// </summary>
+public sealed class ConnectionPopupTests : IClassFixture<ServerFixture>, IDisposable
+{
+    private readonly ServerFixture _fixture;
+    private readonly ServerClientHarness _h;
+    private readonly HeadlessGame _headless;
+
+    public ConnectionPopupTests(ServerFixture fixture)
+    {
+        _fixture = fixture;
+        var folders = ContentFolders.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no resources folder");
+        _headless = new HeadlessGame(frameTime: ServerClientHarness.FrameTime, assets: new FolderTextAssetSource(folders));
+        _headless.AfterFrame = () => KVGame.SessionCacheUpdate(_headless.FrameTime);
+        _headless.Boot(new GameBootOptions { Game = new PZGame(), Screens = true, StepManagers = false });
+        _h = new ServerClientHarness(fixture.Server.BaseAddress);
+        KVGameServer.Client = _h.Client;
+    }
+
+    public void Dispose()
+    {
+        _fixture.Server.Switches.Clear();
+        _headless.Dispose();
+    }
+
+    private static KVEntity API => KVGame.session["API"];
+
+    private GameObject Popups() =>
+        _headless.Runtime.Templates.Instantiate(GameScene.ConnectionPopups) ?? throw new InvalidOperationException("no connection popups");
+
+    /// <summary>The object at a slash path below a root.</summary>
+    private static GameObject Find(GameObject root, string path)
+    {
+        var current = root;
+        foreach (var name in path.Split('/'))
+            current = current.FindChild(name) ?? throw new InvalidOperationException($"no {name} in {current.Name}");
+        return current;
+    }
+
+    private async Task FramesAsync(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            await _h.FrameAsync();
+            _headless.Step(1);
+        }
+    }
+
+    private void StartUp()
+    {
+        ConnectionCommands.StartConnect(KVEntity.Empty);
+        var auth = KVEntity.Empty;
+        auth["AuthType"] = "Guest";
+        KVGameServer.SetAuthContext(auth);
+        KVGameServer.SetAuth(ConnectionCommands.OnAuth, ConnectionCommands.OnReceiveFirstAuthError, ConnectionCommands.OnConnectionFailStartGame);
+    }
+
+    [Theory]
+    [InlineData(500)]
+    [InlineData(404)]
+    public async Task A_failed_sign_in_shows_its_popup_and_its_retry_button_signs_in(int status)
+    {
+        var popups = Popups();
+        var popup = Find(popups, "AuthCantConnect");
+        var panel = Find(popup, "AuthCantConnectPanel");
+        await FramesAsync(2);
+        Assert.False(panel.ActiveSelf);
+
+        _fixture.Server.Switches.ForceStatus(AuthApis.AuthSignin, status, "STR_Error_CantConnectAuthServer");
+        StartUp();
+        await _h.RunUntilAsync(() => API["AuthCantConnect"].IsExist());
+        await FramesAsync(2);
+        Assert.True(panel.ActiveSelf);
+        var message = Find(popup, "AuthCantConnectPanel/Message").GetComponent<Text>()!;
+        Assert.False(string.IsNullOrWhiteSpace(message.Content));
+        Assert.DoesNotContain("STR_", message.Content, StringComparison.Ordinal);
+        Assert.False(Find(popups, "Ban/BanPanel").ActiveSelf);
+
+        Find(popup, "AuthCantConnectPanel/RetryAuth").GetComponent<Button>()!.OnPointerClick(new PointerEventData(PointerEventData.MouseId));
+        Assert.False(API["AuthCantConnect"].IsExist());
+        await _h.RunUntilAsync(() => _h.Client.IsValidAuth);
+        await FramesAsync(2);
+        Assert.False(panel.ActiveSelf);
+        Assert.Empty(_headless.Log.Errors);
+    }
+}
