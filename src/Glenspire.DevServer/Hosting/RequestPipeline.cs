@@ -44,9 +44,10 @@ public sealed class RequestPipeline(
                 ? ApiResult.Fail(408, "STR_Error_Timeout", JsonValue.Create("the body came too slowly"))
                 : ApiResult.Fail(400, "STR_Error_BadRequest", JsonValue.Create("the body could not be read: " + e.Message));
         }
-        catch (IOException e) when (http.RequestAborted.IsCancellationRequested)
+        catch (Exception e) when (e is IOException or OperationCanceledException && http.RequestAborted.IsCancellationRequested)
         {
-            // The client went away mid-request (its connection reset): nobody is left to answer, one line says so.
+            // The client went away mid-request (its connection reset, or the read was cancelled as it went): nobody is
+            // left to answer, one line says so.
             logger.LogInformation("{Path} ended by the client: {Reason}", LogEscape.Escape(path), LogEscape.Escape(e.Message));
             return;
         }
