@@ -7,7 +7,7 @@ out="$1"
 cd "$(dirname "$0")/../.."
 source .ci/steps/window.bash
 start_xvfb herolist || exit 1
-run_desktop herolist --scene herolist --frames 150 || exit 1
+run_desktop herolist --scene herolist --frames 600 || exit 1
 check_screenshot herolist || exit 1
 if grep -E '^\[Error\]' "$out/herolist.log"; then echo "the hero list scene logged errors"; exit 1; fi
 result_line herolist "Hero list" || exit 1

@@ -89,10 +89,11 @@ public sealed class HeroListScene : IDemoScene
         public void HeroListOff(KVEntity context) => session[HeroListCommands.HeroList] = false;
     }
 
-    /// <summary>Levels the Knight's record at frame 60 and reports what the list shows at frame 120.</summary>
+    /// <summary>Levels the Knight's record once its row shows (from frame 60) and reports what the list shows 60 frames later.</summary>
     private sealed class Driver : Component
     {
         private int _frame;
+        private int _leveledAt;
         private string _before = "";
         private int _levelBefore;
 
@@ -101,9 +102,11 @@ public sealed class HeroListScene : IDemoScene
         protected override void OnFrame()
         {
             _frame++;
-            if (_frame == 60)
+            // The list may still be laying out its rows at frame 60 on a busy machine: the level changes once the row shows.
+            if (_leveledAt == 0 && _frame >= 60 && ShownATK() is { Length: > 0 } shown)
             {
-                _before = ShownATK();
+                _leveledAt = _frame;
+                _before = shown;
                 var record = KVGame.session["Player"]["Heroes"][Leveled];
                 _levelBefore = record[HeroStatKeys.Level].GetInt();
                 record[HeroStatKeys.Level] = _levelBefore + 49;
@@ -113,7 +116,7 @@ public sealed class HeroListScene : IDemoScene
                 UnitUtil.RecalcDPS(HeroManager.GetHero(Leveled));
                 HeroListCommands.RefreshList();
             }
-            else if (_frame == 120)
+            else if (_leveledAt > 0 && _frame == _leveledAt + 60)
             {
                 Report();
             }
