@@ -150,6 +150,10 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
 
     float IUnitViews.MaxRadius => _maxRadius;
 
+    private readonly Stack<List<Unit>> _spareLists = new();
+
+    Stack<List<Unit>> IUnitViews.SpareLists => _spareLists;
+
     bool IUnitViews.Near(Vector3 center, float reach, string? tag, List<Unit> into)
     {
         UnitOrder order;

@@ -35,7 +35,7 @@ public sealed class Spreader : UnitUpdator
         {
             foreach (var other in near)
                 force += Push(other, here, weight, radius);
-            WorldUtil.GiveBack(near);
+            WorldUtil.GiveBack(world, near);
         }
         else
         {

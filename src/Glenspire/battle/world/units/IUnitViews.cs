@@ -21,4 +21,7 @@ internal interface IUnitViews
     float MaxRadius { get; }
 
     bool Near(System.Numerics.Vector3 center, float reach, string? tag, List<Unit> into);
+
+    /// <summary>The world's own spare lists for <see cref="Near"/>, so a query makes none in steady state.</summary>
+    Stack<List<Unit>> SpareLists { get; }
 }

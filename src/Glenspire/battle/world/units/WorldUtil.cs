@@ -229,7 +229,7 @@ public static partial class WorldUtil
             }
             finally
             {
-                GiveBack(near);
+                GiveBack(world, near);
             }
             return found;
         }
