@@ -11,4 +11,7 @@ public interface IRandomSource
 
     /// <summary>A float in [0, 1).</summary>
     float NextFloat();
+
+    /// <summary>Starts the sequence again from <paramref name="seed"/>: the draws that follow are those of a new source of that seed.</summary>
+    void Reseed(int seed);
 }

@@ -17,4 +17,16 @@ public class SeededRandomTests
         Assert.All(Enumerable.Range(0, 50).Select(_ => a.Range(1f, 2f)), v => Assert.InRange(v, 1f, 2f));
         Assert.All(Enumerable.Range(0, 50).Select(_ => a.NextFloat()), v => Assert.True(v is >= 0f and < 1f));
     }
+
+    [Fact]
+    public void Reseed_replays_the_sequence_of_a_new_source_of_that_seed()
+    {
+        var used = new SeededRandom(1);
+        for (int i = 0; i < 7; i++)
+            used.NextFloat();
+        used.Reseed(99);
+        var fresh = new SeededRandom(99);
+        Assert.Equal(Enumerable.Range(0, 20).Select(_ => fresh.Range(0, 100)), Enumerable.Range(0, 20).Select(_ => used.Range(0, 100)));
+        Assert.Equal(fresh.NextFloat(), used.NextFloat());
+    }
 }
