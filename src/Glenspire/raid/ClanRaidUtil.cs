@@ -1,61 +1,225 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using Glenspire.Battle.Attack;
 using Glenspire.Battle.Stats;
+using Glenspire.Clan;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 
 namespace Glenspire.Raid;
 
-/// <summary>Rules of the clan raid. This form has the boss's stacked HP bar; the raid's other rules come with the raid.</summary>
-public static class ClanRaidUtil
+/// <summary>
+/// The static rules of the clan raid: the season clock (<see cref="RaidSeasonClock"/>), the boss's HP and its stacked
+/// HP bar, the raid keys' regeneration and price, the fixed rewards, the raid stage entity and the draw of a tactic
+/// timeline. Nothing here keeps state: every rule reads the data root's global values and rows and the entities it
+/// is given. A missing global value counts as 0.
+/// </summary>
+public static partial class ClanRaidUtil
 {
+    // The games (by their session) already told that the key charge time is not positive.
+    private static readonly ConditionalWeakTable<KVEntity, object> ChargeTimeWarned = new();
+
+    /// <summary>The KV date of the current raid season's start.</summary>
+    public static KVEntity GetRaidInitTime() => KVDateTimeUtil.ToKVDate(RaidSeasonClock.SeasonStart());
+
+    /// <summary>Whether a raid can be played now: the clan season is in its play part.</summary>
+    public static bool CanStartClanRaid() => ClanUtil.CanDropClanCoin();
+
+    /// <summary>The KV date of the end of the play part (of the next season once this one's has passed).</summary>
+    public static KVEntity GetRaidEndTime() => KVDateTimeUtil.ToKVDate(RaidSeasonClock.PlayEnd());
+
+    /// <summary>The time the ranking rewards come: the end of the play part.</summary>
+    public static KVEntity GetNextRewardTime() => GetRaidEndTime();
+
+    /// <summary>The KV date of the next season's start.</summary>
+    public static KVEntity GetRaidNextInitTime() => KVDateTimeUtil.ToKVDate(RaidSeasonClock.NextSeasonStart());
+
+    /// <summary>
+    /// The boss's full HP at a level: N × lin(level − 1) up to level C1 + 1, then × "RaidHPPower" per level past it,
+    /// and past C2 + 1 × "RaidHPPower2" per level, N being "NormalToHugeNumber" and C1, C2 the change levels.
+    /// lin(k) is the base plus "ClanRaidBossHPAdd" per level plus each jump once per full term of levels; a jump
+    /// whose term is 0 or less adds nothing.
+    /// </summary>
+    public static double CalcMaxHP(int level)
+    {
+        double n = GV("NormalToHugeNumber");
+        double c1 = GV("ClanRaidBossHPChangeLevel");
+        double c2 = GV("ClanRaidBossHPChangeLevel2");
+        if (level > c1 + 1 && level > c2 + 1)
+            return n * Linear(c1) * Math.Pow(GV("RaidHPPower"), c2 - c1) * Math.Pow(GV("RaidHPPower2"), level - c2 - 1);
+        if (level > c1 + 1)
+            return n * Linear(c1) * Math.Pow(GV("RaidHPPower"), level - c1 - 1);
+        return n * Linear(level - 1);
+    }
+
+    private static double Linear(double k) =>
+        GV("ClanRaidBossHPBase") + (GV("ClanRaidBossHPAdd") * k)
+        + Jump(k, "ClanRaidBossHPAddJump", "ClanRaidBossHPAddJumpTerm")
+        + Jump(k, "ClanRaidBossHPAddJump2", "ClanRaidBossHPAddJump2Term");
+
+    private static double Jump(double k, string jump, string term)
+    {
+        double t = GV(term);
+        return t > 0 ? GV(jump) * Math.Floor(k / t) : 0;
+    }
+
     /// <summary>The stacked HP bar {"Count", "Color"} of a boss with that HP left and bars of that size (<see cref="MultiHPBar.Make"/>).</summary>
     public static KVEntity MakeMultiHPBar(double realHP, double maxHP) => MultiHPBar.Make(realHP, maxHP);
 
     /// <summary>
-    /// The raid keys' recharge: player "ClanRaidKeyMax" = global "ClanRaidKeyMax" + boost "ClanRaidKeyMaxCountValue";
-    /// floor(seconds since "ClanRaid"."LastChargeTime" / global "ClanRaidKeyChargeTime") keys are added up to the
-    /// maximum and the last charge moves on by those periods (to now at the maximum, or when it lies ahead); true
-    /// when anything changed.
+    /// The raid keys' recharge, with now read once: "ClanRaidKeyMax" = global "ClanRaidKeyMax" + the boost
+    /// "ClanRaidKeyMaxCountValue"; missing keys count 0 and a missing or future "ClanRaid"."LastChargeTime" becomes
+    /// now. With full keys the charge time moves to now (no time is banked). Otherwise floor(seconds since the last
+    /// charge / global "ClanRaidKeyChargeTime") keys are added up to the cap and the last charge moves on by those
+    /// periods (never past now), so the unfinished period carries over. A charge time of 0 or less regenerates
+    /// nothing (told once per game). True when anything changed.
     /// </summary>
     public static bool UpdateKeyChargeTime(KVEntity player)
     {
         var now = KVSystem.Now;
-        double max = KVSystem.GetGV("ClanRaidKeyMax").GetDouble() + GlobalBuff.GetGlobalBoost("ClanRaidKeyMaxCountValue", player, null);
-        var changed = player["ClanRaidKeyMax"].GetDouble() != max;
+        double nowDate = KVDateTimeUtil.ToKVDate(now);
+        double max = GV("ClanRaidKeyMax") + GlobalBuff.GetGlobalBoost("ClanRaidKeyMaxCountValue", player, null);
+        bool changed = !player.IsExistChild("ClanRaidKeyMax") || player["ClanRaidKeyMax"].GetDouble() != max;
         player["ClanRaidKeyMax"] = max;
-        var raid = player["ClanRaid"];
-        var last = KVDateTimeUtil.ToDateTime(raid["LastChargeTime"]);
-        double have = player["ClanRaidKey"].GetDouble();
-        if (have >= max || last > now)
+        if (!player.IsExistChild("ClanRaidKey"))
         {
-            raid["LastChargeTime"] = KVDateTimeUtil.ToKVDate(now);
-            return changed || last != now;
+            player["ClanRaidKey"] = 0;
+            changed = true;
         }
-        double period = KVSystem.GetGV("ClanRaidKeyChargeTime").GetDouble();
-        if (!(period > 0))
+        var raid = player["ClanRaid"];
+        if (!raid.IsExistChild("LastChargeTime") || KVDateTimeUtil.ToDateTime(raid["LastChargeTime"]) > now)
+        {
+            raid["LastChargeTime"] = nowDate;
+            changed = true;
+        }
+        double have = player["ClanRaidKey"].GetDouble();
+        if (have >= max)
+        {
+            changed |= raid["LastChargeTime"].GetDouble() != nowDate;
+            raid["LastChargeTime"] = nowDate;
             return changed;
-        double keys = Math.Floor((now - last).TotalSeconds / period);
+        }
+        double period = GV("ClanRaidKeyChargeTime");
+        if (!(period > 0))
+        {
+            if (ChargeTimeWarned.TryAdd(KVGame.session, ChargeTimeWarned))
+                KVShared.Log.Warn("ClanRaidKeyChargeTime is {0}: raid keys do not regenerate", period);
+            return changed;
+        }
+        var last = KVDateTimeUtil.ToDateTime(raid["LastChargeTime"]);
+        double keys = Math.Min(Math.Max(0, Math.Floor((now - last).TotalSeconds / period)), max - have);
         if (keys <= 0)
             return changed;
-        if (have + keys >= max)
-        {
-            player["ClanRaidKey"] = max;
-            raid["LastChargeTime"] = KVDateTimeUtil.ToKVDate(now);
-        }
-        else
-        {
-            player["ClanRaidKey"] = have + keys;
-            raid["LastChargeTime"] = KVDateTimeUtil.ToKVDate(last.AddSeconds(keys * period));
-        }
+        player["ClanRaidKey"] = have + keys;
+        var moved = last.AddSeconds(keys * period);
+        raid["LastChargeTime"] = KVDateTimeUtil.ToKVDate(moved < now ? moved : now);
         return true;
     }
 
-    /// <summary>Whether the clan raid can be played now; false until the raid's season rules come with the raid.</summary>
-    public static bool CanStartClanRaid() => false;
+    /// <summary>
+    /// The gem price of the next bought key: global "ClanRaidKeyChargeCost" for the first purchase of a day
+    /// ("ClanRaid"."LastBuyKeyDate" is not today's start), else ("BuyKeyCount" + 1) × that, at most
+    /// "ClanRaidKeyChargeCostMax".
+    /// </summary>
+    public static double ClanRaidKeyBuyCost(KVEntity player)
+    {
+        double step = GV("ClanRaidKeyChargeCost");
+        var raid = player["ClanRaid"];
+        double today = KVDateTimeUtil.ToKVDate(KVDateTimeUtil.ToDayStart(KVSystem.Now));
+        if (!raid.IsExistChild("LastBuyKeyDate") || raid["LastBuyKeyDate"].GetDouble() != today)
+            return step;
+        return Math.Min(GV("ClanRaidKeyChargeCostMax"), (raid["BuyKeyCount"].GetDouble() + 1) * step);
+    }
 
-    /// <summary>Takes a lent supporter's hero off its raid holding; nothing until the raid's placement comes with the raid.</summary>
+    /// <summary>The rewards of one supporter period: {"ClanPoint", "ClanCoin"} from their global values.</summary>
+    public static KVEntity GetRaidSupporterRewards(KVEntity player)
+    {
+        var rewards = KVEntity.Empty;
+        rewards["ClanPoint"] = KVSystem.GetGV("ClanRaidSupporterClanPoint");
+        rewards["ClanCoin"] = KVSystem.GetGV("ClanRaidSupporterClanCoin");
+        return rewards;
+    }
+
+    /// <summary>The clan points of one raid run: {"ClanPoint"}.</summary>
+    public static KVEntity GetClanRaidRewardClanPoint(KVEntity clan, KVEntity context)
+    {
+        var rewards = KVEntity.Empty;
+        rewards["ClanPoint"] = KVSystem.GetGV("ClanRaidEndClanPoint");
+        return rewards;
+    }
+
+    /// <summary>The rewards of one raid run: {"ClanCoin", "ClanPoint"}.</summary>
+    public static KVEntity GetClanRaidReward(KVEntity player, KVEntity context)
+    {
+        var rewards = KVEntity.Empty;
+        rewards["ClanCoin"] = KVSystem.GetGV("ClanRaidEndClanCoin");
+        rewards["ClanPoint"] = KVSystem.GetGV("ClanRaidEndClanPoint");
+        return rewards;
+    }
+
+    /// <summary>
+    /// The raid's stage entity for the boss information (its "Level", 1 when missing): a copy of the stage template
+    /// "ClanRaidDungeonThemes"."ClanRaid1" with one boss wave, the level, the boss's icon, the season's clear reward
+    /// for the level (rows wrap after global "ClanRaidMaxClearReawrdLevel"), the fixed rewards and the names, icons
+    /// and defence types of the boss and its monsters ("MonsterBoss", "Monsters", "MonsterList").
+    /// </summary>
+    public static KVEntity MakeClanRaidInfo(KVEntity bossInfo)
+    {
+        var stage = KVSystem.GetEntity("ClanRaidDungeonThemes", "ClanRaid1").Clone();
+        int level = bossInfo.IsExistChild("Level") ? bossInfo["Level"].GetInt() : 1;
+        var bossID = stage["BossMonster"].ToString();
+        var boss = KVSystem.GetEntity("Monsters", bossID);
+        stage["Boss"] = true;
+        stage["WaveCount"] = 1;
+        stage["WaveCost"] = 0;
+        stage["RandomPath"] = 2;
+        stage["Level"] = level;
+        stage["Icon"] = boss["Icon"];
+        stage["Cost"] = 1;
+        int rows = (int)GV("ClanRaidMaxClearReawrdLevel");
+        int row = rows == 0 ? level : ((level - 1) % rows) + 1;
+        var reward = KVSystem.GetEntity(RaidSeasonClock.ClearRewardSpace(), row.ToString(CultureInfo.InvariantCulture));
+        stage["ClearReward"] = KVSystem.GetEntity("Artifacts", reward["RewardDetail"].ToString());
+        stage["RewardValue1"] = KVSystem.GetGV("ClanRaidEndClanCoin");
+        stage["RewardValue2"] = KVSystem.GetGV("ClanRaidEndClanPoint");
+        CopyLook(stage["MonsterBoss"], boss);
+        ListMonster(stage, bossID, boss);
+        for (int i = 1; stage.IsExistChild("Monster" + i.ToString(CultureInfo.InvariantCulture)); i++)
+        {
+            string index = i.ToString(CultureInfo.InvariantCulture);
+            string id = stage["Monster" + index].ToString();
+            var monster = KVSystem.GetEntity("Monsters", id);
+            CopyLook(stage["Monsters"][index], monster);
+            ListMonster(stage, id, monster);
+        }
+        return stage;
+    }
+
+    private static void CopyLook(KVEntity into, KVEntity monster)
+    {
+        into["Name"] = monster["Name"];
+        into["Icon"] = monster["Icon"];
+        into["DefenseType"] = monster["DefenseType"];
+    }
+
+    private static void ListMonster(KVEntity stage, string id, KVEntity monster)
+    {
+        if (id.Length == 0)
+            return;
+        var row = stage["MonsterList"][id];
+        row["Name"] = monster["Name"];
+        row["Icon"] = monster["Icon"];
+        row["Boss"] = monster["HPBase"].GetDouble() > 500;
+        row["Order"] = monster["HPBase"];
+        row["DefenseType"] = monster["DefenseType"];
+    }
+
+    /// <summary>Takes a lent supporter's hero off its raid holding; nothing until the raid's placement is built.</summary>
     public static void EntryDownSupporter(KVEntity heroView, string userToken)
     {
     }
+
+    private static double GV(string id) => KVSystem.GetGV(id).GetDouble();
 }
