@@ -122,12 +122,8 @@ public static class Program
         };
     }
 
-    /// <summary>Whether this program was built for developers (a Debug build): its game has the developer commands.</summary>
-#if DEBUG
-    public const bool IsDeveloperBuild = true;
-#else
-    public const bool IsDeveloperBuild = false;
-#endif
+    /// <summary>Whether this program was built for developers (every build but Release): its game has the developer tools and commands.</summary>
+    public const bool IsDeveloperBuild = Framework.Boot.BuildFlags.DeveloperTools;
 
     /// <summary>The country the desktop's location stand-in answers: the setting GLENSPIRE_COUNTRY, else the system's region.</summary>
     private static string DesktopCountry() =>

@@ -37,14 +37,16 @@ public partial class PZGame
         text.Split('/', StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>
-    /// The tag option text in force: the stored preference "TagOptions" when the app came through the loading scene
-    /// (the resource loader is ready) and the preference exists, otherwise the configuration's "TagOptions".
+    /// The tag option text in force: in a developer build, the stored preference "TagOptions" when the app came
+    /// through the loading scene (the resource loader is ready) and the preference exists; otherwise the
+    /// configuration's "TagOptions". A release build never reads the preference: it is a user-editable file, and its
+    /// "Logger" would open the session, tokens included, to whoever edits it.
     /// </summary>
     private static string TagOptionText()
     {
         var configured = ConfigText("TagOptions");
         var preferences = GameRuntime.Current.Preferences;
-        if (!ResourceManager.IsInit)
+        if (!BuildFlags.DeveloperTools || !ResourceManager.IsInit)
             return configured;
         return preferences.HasKey("TagOptions") ? preferences.GetString("TagOptions") : configured;
     }
