@@ -14,9 +14,9 @@ namespace Glenspire.Desktop.Scenes;
 /// they have shown), the stage screens (<see cref="Stages"/>: the stage list, prestige, the stage's monsters, the
 /// first-clear popup), the prestige window (<see cref="Prestige"/>), the menu of the tapping jobs and battle toggles
 /// (<see cref="Menu"/>), the tapping controls (<see cref="TapControls"/>: the fever gauge and the skill buttons), HP
-/// bars over the monsters, damage numbers, the heroes button and the hero list (<see cref="HeroList"/>), the options button and window (<see cref="Options"/>, rebuilt in a new language
+/// bars over the monsters, damage numbers, the heroes button and the hero list (<see cref="HeroList"/>), the quests button and window (<see cref="Quests"/>), the options button and window (<see cref="Options"/>, rebuilt in a new language
 /// by <see cref="OptionsView"/>) and the game's report lines (<see cref="GameReport"/>, <see cref="TapReport"/>,
-/// <see cref="CameraReport"/>, <see cref="StagesReport"/>, <see cref="MenuReport"/>, <see cref="OptionsView"/>).
+/// <see cref="CameraReport"/>, <see cref="StagesReport"/>, <see cref="MenuReport"/>, <see cref="QuestReport"/>, <see cref="OptionsView"/>).
 /// </summary>
 public static class GameView
 {
@@ -44,6 +44,9 @@ public static class GameView
     /// <summary>The prestige window, its fade and its result.</summary>
     public const string Prestige = "Canvases/Prestige";
 
+    /// <summary>The quests button and window: the daily quests, the account and the hero achievements.</summary>
+    public const string Quests = "Canvases/Quests";
+
     public static void Build(GameRuntime runtime)
     {
         // The rig turns under a base that looks down at the map; the camera controller moves and zooms the rig.
@@ -63,6 +66,7 @@ public static class GameView
         var menu = runtime.Templates.Instantiate(Menu);
         var options = runtime.Templates.Instantiate(Options);
         var heroList = runtime.Templates.Instantiate(HeroList);
+        var quests = runtime.Templates.Instantiate(Quests);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
@@ -71,6 +75,7 @@ public static class GameView
         runtime.CreateObject("TitleReport").AddComponent<TitleReport>();
         runtime.CreateObject("StagesReport").AddComponent<StagesReport>();
         runtime.CreateObject("MenuReport").AddComponent<MenuReport>();
-        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList]);
+        runtime.CreateObject("QuestReport").AddComponent<QuestReport>();
+        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, quests]);
     }
 }

@@ -88,6 +88,7 @@ public sealed class GameApis : IApiModule
             if (record["Modes"] is JsonObject modes)
                 reply["Modes"] = modes.DeepClone();
         }
+        QuestApis.AddToLoad(record, reply, call.Now);
         record["LastAccessTime"] = KVDate.From(call.Now);
         return ApiResult.Ok(reply);
     }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Glenspire.Engine.Assets;
 
 namespace Glenspire.DevServer.Rules;
 
@@ -19,43 +18,10 @@ public sealed class HeroRules
     private HeroRules(JsonObject data) => _data = data;
 
     /// <summary>The rules of the data folder found from the program's folder (none found: rules that refuse everything).</summary>
-    public static HeroRules Shipped { get; } = Load(ContentFolders.Locate(AppContext.BaseDirectory)?.Data);
+    public static HeroRules Shipped { get; } = Load(GameDataFolder.Shipped);
 
-    /// <summary>The rules of the data files in a folder: their spaces merged, the first definition of an id winning.</summary>
-    public static HeroRules Load(string? dataFolder)
-    {
-        var merged = new JsonObject();
-        if (dataFolder is not null && Directory.Exists(dataFolder))
-        {
-            foreach (var file in Directory.GetFiles(dataFolder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            {
-                JsonNode? root;
-                try
-                {
-                    root = JsonNode.Parse(File.ReadAllText(file));
-                }
-                catch (JsonException)
-                {
-                    continue;
-                }
-                if (root is not JsonObject spaces)
-                    continue;
-                foreach (var (space, rows) in spaces)
-                {
-                    if (rows is not JsonObject ids)
-                        continue;
-                    if (merged[space] is not JsonObject target)
-                        merged[space] = target = new JsonObject();
-                    foreach (var (id, row) in ids)
-                    {
-                        if (!target.ContainsKey(id))
-                            target[id] = row?.DeepClone();
-                    }
-                }
-            }
-        }
-        return new HeroRules(merged);
-    }
+    /// <summary>The rules of the data files in a folder (<see cref="GameDataFolder.Merge"/>).</summary>
+    public static HeroRules Load(string? dataFolder) => new(GameDataFolder.Merge(dataFolder));
 
     private JsonNode? Space(string space, string id) => _data[space]?[id];
 

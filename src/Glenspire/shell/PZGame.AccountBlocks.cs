@@ -1,4 +1,5 @@
 using Glenspire.Entity;
+using Glenspire.Live;
 
 namespace Glenspire.Shell;
 
@@ -38,18 +39,14 @@ public partial class PZGame
         session["ClanRaid"] = block;
     }
 
-    /// <summary>The account's "Statistics", as the server keeps them.</summary>
-    public void OnReceiveStatistics(KVEntity block) => player["Statistics"] = block;
+    /// <summary>The account's "Statistics", merged with the player's (<see cref="QuestCommands.OnReceiveStatistics"/>).</summary>
+    public void OnReceiveStatistics(KVEntity block) => QuestCommands.OnReceiveStatistics(block);
 
-    /// <summary>The account's "DailyQuest".</summary>
-    public void OnReceiveDailyQuestList(KVEntity block) => player["DailyQuest"] = block;
+    /// <summary>The account's daily quests (<see cref="QuestCommands.OnReceiveDailyQuestList"/>).</summary>
+    public void OnReceiveDailyQuestList(KVEntity block) => QuestCommands.OnReceiveDailyQuestList(block);
 
-    /// <summary>The "Level" of each achievement of the block, stored in the account's "Achievements".</summary>
-    public void OnReceiveAchievements(KVEntity block)
-    {
-        foreach (var achievement in block)
-            player["Achievements"][achievement.ID!]["Level"] = achievement.IsValue ? achievement : achievement["Level"];
-    }
+    /// <summary>The claimed achievement levels (<see cref="QuestCommands.OnReceiveAchievements"/>).</summary>
+    public void OnReceiveAchievements(KVEntity block) => QuestCommands.OnReceiveAchievements(block);
 
     /// <summary>The account's "UpgradeStore".</summary>
     public void OnReceiveUpgradeStoreInfo(KVEntity block) => player["UpgradeStore"] = block;

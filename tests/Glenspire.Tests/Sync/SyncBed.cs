@@ -123,7 +123,6 @@ internal sealed class SyncBed : IDisposable
         [KVCommand] public void RequestEventPackage(KVEntity c) => Note(nameof(RequestEventPackage), c);
         [KVCommand] public void RequestSyncGlobalChat(KVEntity c) => Note(nameof(RequestSyncGlobalChat), c);
         [KVCommand] public void RequestClanRaidRanking(KVEntity c) => Note(nameof(RequestClanRaidRanking), c);
-        [KVCommand] public void RequestDailyQuest(KVEntity c) => Note(nameof(RequestDailyQuest), c);
     }
 
     /// <summary>A normal mode that records the offline pay-outs it is asked for.</summary>

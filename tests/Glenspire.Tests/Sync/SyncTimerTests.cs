@@ -94,22 +94,22 @@ public sealed class SyncTimerTests : IDisposable
     [Fact]
     public void A_daily_quest_refresh_waits_ten_minutes_while_its_tab_shows_and_goes_at_once_otherwise()
     {
+        // Asking for a new list drops the view's refresh time first, which stops the timer.
         _bed.Playing();
         _bed.Tick();
-        _bed.Journal.Clear();
         Session["DailyQuestView"]["RefreshTime"] = KV(_bed.Now);
         Session["Quest"]["On"] = true;
         Session["Quest"]["Tab"] = "DailyQuest";
         _bed.Tick();
-        Assert.DoesNotContain(_bed.Journal, j => j.StartsWith("RequestDailyQuest", StringComparison.Ordinal));
+        Assert.True(Session["DailyQuestView"]["RefreshTime"]);
         _bed.Now = _bed.Now.AddMinutes(10);
         _bed.Tick();
-        Assert.Contains("RequestDailyQuest async", _bed.Journal);
+        Assert.False(Session["DailyQuestView"]["RefreshTime"]);
 
-        _bed.Journal.Clear();
+        Session["DailyQuestView"]["RefreshTime"] = KV(_bed.Now);
         Session["Quest"]["On"] = false;
         _bed.Tick();
-        Assert.Contains("RequestDailyQuest", _bed.Journal);
+        Assert.False(Session["DailyQuestView"]["RefreshTime"]);
     }
 
     [Fact]

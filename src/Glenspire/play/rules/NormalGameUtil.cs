@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glenspire.Engine.Rules;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Numbers;
@@ -171,29 +172,9 @@ public static partial class NormalGameUtil
     public static int GetClickerPointByStage(int level) =>
         KVMath.ToIntSaturated(Math.Min(GV("CPMax"), Math.Floor(KVMath.Divide(level, GV("CPPerStage")))), "The clicker points of stage " + level);
 
-    /// <summary>
-    /// The goal of level <paramref name="level"/> (0 first) of an achievement: its "Custom" + (level + 1) when set;
-    /// else from "OverLevel" on "OverBaseGoal" grown by "OverBonusGoal" per level past it ("OverBonusGoalType" "Add"
-    /// or "Expo"); else "BaseGoal" grown by "BonusGoal" per level ("BonusGoalType" "Add" or "Expo"). Another type
-    /// keeps the base goal.
-    /// </summary>
-    public static double GetAchievementGoalValue(KVEntity achievement, int level)
-    {
-        var custom = achievement["Custom" + (level + 1).ToString(CultureInfo.InvariantCulture)];
-        if (custom)
-            return custom.GetDouble();
-        var overLevel = achievement["OverLevel"];
-        if (overLevel && level >= overLevel.GetDouble())
-            return Grow(achievement["OverBaseGoal"], achievement["OverBonusGoalType"], achievement["OverBonusGoal"], level - overLevel.GetDouble());
-        return Grow(achievement["BaseGoal"], achievement["BonusGoalType"], achievement["BonusGoal"], level);
-    }
-
-    private static double Grow(KVEntity start, KVEntity type, KVEntity step, double times) => type.ToString() switch
-    {
-        "Add" => start.GetDouble() + step.GetDouble() * times,
-        "Expo" => start.GetDouble() * Math.Pow(step.GetDouble(), times),
-        _ => start.GetDouble(),
-    };
+    /// <summary>The goal of level <paramref name="level"/> (0 first) of an achievement row (<see cref="AchievementGoalRule.Goal"/>).</summary>
+    public static double GetAchievementGoalValue(KVEntity achievement, int level) =>
+        AchievementGoalRule.Goal(key => achievement[key] ? achievement[key].GetDouble() : null, key => achievement[key].ToString(), level);
 
     /// <summary>Whether the player's item buff of the type runs; one whose "EndTime" (a KV date) has passed is deleted from the save.</summary>
     public static bool GetItemBuff(KVEntity player, string type) => TimedBuff(player["ItemBuffs"], type);

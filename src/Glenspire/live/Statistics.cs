@@ -1,0 +1,144 @@
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
+
+namespace Glenspire.Live;
+
+/// <summary>
+/// How one session event becomes a statistic: a "Max" event keeps the largest "Value" under "Max" + name, an "Accum"
+/// event adds its "Value" under "Accum" + name, any other event counts 1 under "Accum" + name + "Count". The eleven
+/// hero events are kept twice: account-wide and under "Heroes".&lt;HeroID&gt;.
+/// </summary>
+public static class StatisticsUtil
+{
+    /// <summary>The events whose statistic is also kept per hero.</summary>
+    public static IReadOnlySet<string> HeroEvents { get; } = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "Level", "ClickerJob", "Touch", "ActivateFever", "TraitPoint", "HireHero", "AbilityUp", "RankUp", "Promote", "ExpHero", "Awaken",
+    };
+
+    /// <summary>
+    /// Applies the event to the statistics container and, for a hero event, to its hero's container too; returns
+    /// {"HeroID" (hero events only), "AchievementID": the key that changed}.
+    /// </summary>
+    public static KVEntity UpdateSession(KVEntity stat, string eventName, KVEntity eventEntity)
+    {
+        var result = KVEntity.Empty;
+        if (HeroEvents.Contains(eventName))
+        {
+            string heroID = eventEntity["HeroID"].ToString();
+            string key = UpdateEvent(stat, eventName, eventEntity);
+            if (heroID.Length > 0)
+                UpdateEvent(stat["Heroes"][heroID], eventName, eventEntity);
+            result["HeroID"] = heroID.Length > 0 ? heroID : null;
+            result["AchievementID"] = key;
+            return result;
+        }
+        result["AchievementID"] = UpdateEvent(stat, eventName, eventEntity);
+        return result;
+    }
+
+    /// <summary>Applies the event to one container and returns the key it changed (see the class summary).</summary>
+    public static string UpdateEvent(KVEntity stat, string eventName, KVEntity eventEntity)
+    {
+        switch (eventEntity["StatType"].ToString())
+        {
+            case "Max":
+            {
+                string key = "Max" + eventName;
+                var value = eventEntity["Value"];
+                if (stat[key].GetDouble() < value.GetDouble())
+                    stat[key] = value.Clone();
+                return key;
+            }
+            case "Accum":
+            {
+                string key = "Accum" + eventName;
+                stat[key] = stat[key] + eventEntity["Value"];
+                return key;
+            }
+            default:
+            {
+                string key = "Accum" + eventName + "Count";
+                stat[key] = stat[key].GetDouble() + 1;
+                return key;
+            }
+        }
+    }
+}
+
+/// <summary>
+/// The player's statistics (player "Statistics"): every session event reaches <see cref="OnSessionEvent"/> first,
+/// hero hits are reduced to the critical count and the largest single hit, and the played time is kept as
+/// "AccumPlayedTime" (closed stretches) and "PlayTime" (with the running stretch, rewritten every tick). A stretch of
+/// active play runs from session "LastLoadTime" while the play mode's row has "UseSave".
+/// </summary>
+[KVOrder(15)]
+public class StatisticsManager : PZManager
+{
+    private static KVEntity Player => KVGame.session["Player"];
+
+    /// <summary>The entry of every session event (hero hits reduced as the class summary says).</summary>
+    public static void OnSessionEvent(string eventName, KVEntity eventEntity)
+    {
+        if (eventName is "DamageNormal" or "DamageSpecial" && eventEntity.IsExistChild("HeroID"))
+        {
+            if (eventEntity["Critical"])
+                UpdateStatistics("Critical", KVEntity.Empty);
+            var damage = eventEntity["Damage"];
+            if (damage.GetDouble() > Player["Statistics"]["MaxSingleDamage"].GetDouble())
+            {
+                var single = KVEntity.Empty;
+                single["StatType"] = "Max";
+                single["Value"] = damage.GetDouble();
+                UpdateStatistics("SingleDamage", single);
+            }
+            return;
+        }
+        UpdateStatistics(eventName, eventEntity);
+    }
+
+    /// <summary>Applies one event to the player's statistics and refreshes the achievement views of the changed key.</summary>
+    public static void UpdateStatistics(string eventName, KVEntity eventEntity)
+    {
+        var changed = StatisticsUtil.UpdateSession(Player["Statistics"], eventName, eventEntity);
+        string key = changed["AchievementID"].ToString();
+        if (changed["HeroID"])
+            AchievementManager.UpdateAchievementView(changed["HeroID"].ToString(), key);
+        AchievementManager.UpdateAchievementView("", key);
+    }
+
+    /// <summary>Starts a stretch of active play (session "LastLoadTime" = now).</summary>
+    public static void StartActivePlayTime() => KVGame.session["LastLoadTime"] = KVDateTimeUtil.ToKVDate(KVSystem.Now);
+
+    /// <summary>The running stretch: zero without a started stretch or while the play mode does not save.</summary>
+    public static TimeSpan GetActivePlayTime()
+    {
+        var start = KVGame.session["LastLoadTime"];
+        if (!KVGame.session["PlayMode"]["UseSave"] || !start)
+            return TimeSpan.Zero;
+        var played = KVSystem.Now - KVDateTimeUtil.ToDateTime(start);
+        return played > TimeSpan.Zero ? played : TimeSpan.Zero;
+    }
+
+    /// <summary>"AccumPlayedTime" plus the running stretch, in seconds.</summary>
+    public static double CalcAccumPlayedTimeSec() =>
+        Player["Statistics"]["AccumPlayedTime"].GetDouble() + GetActivePlayTime().TotalSeconds;
+
+    /// <summary>Closes the running stretch into "AccumPlayedTime" through the session event "PlayedTime".</summary>
+    public static void UpdateAccumPlayedTime()
+    {
+        var played = KVEntity.Empty;
+        played["StatType"] = "Accum";
+        played["Value"] = GetActivePlayTime().TotalSeconds;
+        KVGame.SessionEvent("PlayedTime", played);
+    }
+
+    protected override void OnInit(KVManagerParam param)
+    {
+    }
+
+    protected override void UpdateManager() => Player["Statistics"]["PlayTime"] = CalcAccumPlayedTimeSec();
+}
