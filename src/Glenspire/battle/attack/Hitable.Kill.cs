@@ -47,7 +47,7 @@ public sealed partial class Hitable
         {
             var kill = KVEntity.Empty;
             kill[UnitKeys.Handle] = e[UnitKeys.Handle];
-            hero.Event(context["KillEvent"].ToString(), kill);
+            DataNames.Raise(hero, context["KillEvent"], kill, "KillEvent");
         }
         if (context["KillSummon"] && hero is not null)
         {
@@ -113,7 +113,7 @@ public sealed partial class Hitable
             near[MonsterKeys.Boss] = e[MonsterKeys.Boss];
             near[MonsterKeys.MonsterID] = e["IndexID"];
             near[HitKeys.HeroID] = context[HitKeys.HeroID];
-            hero.Event(h["KillRangeEvent"].ToString(), near);
+            DataNames.Raise(hero, h["KillRangeEvent"], near, "KillRangeEvent");
         }
         _heroes.Clear();
     }

@@ -38,14 +38,17 @@ public sealed partial class Hitable
         {
             context["Hit"] = true;
             context["HitSkillTargetHandle"] = e[UnitKeys.Handle];
-            hit.Hero?.Event(context["HitSkill"].ToString(), context);
+            if (hit.Hero is { } skilled)
+                DataNames.Raise(skilled, context["HitSkill"], context, "HitSkill");
         }
 
         foreach (var buff in context["TargetBuff"])
         {
             if (buff["OnlyNotShoot"] && context[HitKeys.Shoot])
                 continue;
-            monster.AddBuff(buff.ID!, buff["TargetBuff"].ToString(), buff);
+            string kind = buff["TargetBuff"].ToString();
+            if (DataNames.CheckBuff(monster.Runtime, kind, "TargetBuff"))
+                monster.AddBuff(buff.ID!, kind, buff);
         }
 
         e[UnitKeys.HitGlow] = context[HitKeys.HitGlow];
@@ -63,20 +66,21 @@ public sealed partial class Hitable
         if (hp > 0 && context["NoKillSkill"])
         {
             context["NoKill"] = true;
-            hit.Hero?.Event(context["NoKillSkill"].ToString(), context);
+            if (hit.Hero is { } survivor)
+                DataNames.Raise(survivor, context["NoKillSkill"], context, "NoKillSkill");
         }
         if (hp > 0 && context["NoKillEvent"] && hit.Hero is { } spared)
         {
             var noKill = KVEntity.Empty;
             KVVectorMath.MakeXYZToEntity(noKill[HitKeys.Position], monster.position);
             noKill[UnitKeys.Handle] = e[UnitKeys.Handle];
-            spared.Event(context["NoKillEvent"].ToString(), noKill);
+            DataNames.Raise(spared, context["NoKillEvent"], noKill, "NoKillEvent");
         }
         if (context["MonsterHitEvent"] && hit.Hero is { } hitter)
         {
             var hitEvent = KVEntity.Empty;
             hitEvent[UnitKeys.Handle] = e[UnitKeys.Handle];
-            hitter.Event(context["MonsterHitEvent"].ToString(), hitEvent);
+            DataNames.Raise(hitter, context["MonsterHitEvent"], hitEvent, "MonsterHitEvent");
         }
         if (context["NormalATKMonsterHitEvent"] && context["NormalAttack"] && hit.Hero is { } normal)
         {

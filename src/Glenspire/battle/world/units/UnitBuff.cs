@@ -115,6 +115,9 @@ public abstract class UnitBuff
         return inUse.Buffs.GetValueOrDefault(buffName);
     }
 
+    /// <summary>The event handlers of the buff classes in the tables of that runtime's game.</summary>
+    internal static UnitHandlerTable<Action<Unit, KVEntity, KVEntity>> HandlersIn(ObjectRuntime runtime) => TablesOf(runtime).Methods;
+
     /// <summary>The object identifying the tables that runtime's game uses now (see <see cref="Kind"/>).</summary>
     internal static object TablesIn(ObjectRuntime runtime) => TablesOf(runtime);
 

@@ -20,7 +20,7 @@ public abstract class UnitHandlerTable
 /// Event handlers of one family of classes, built once from the class registry: for each concrete class derived
 /// from the family's base, its public operations whose parameters are exactly the family's shape, by operation
 /// name, each bound once into a <typeparamref name="THandler"/> delegate so that a call costs no reflection and
-/// no argument array. The table never changes once built.
+/// no argument array. Lifecycle names (<see cref="DataNames.Lifecycle"/>) are left out. The table never changes once built.
 /// </summary>
 public sealed class UnitHandlerTable<THandler> : UnitHandlerTable
     where THandler : Delegate
@@ -49,9 +49,13 @@ public sealed class UnitHandlerTable<THandler> : UnitHandlerTable
         {
             var handlers = new Dictionary<string, THandler>(byName.Count);
             foreach (var (name, method) in byName)
-                handlers.Add(name, bind(types[className], method));
+            {
+                // A lifecycle operation is never an event handler, whatever its parameters.
+                if (!DataNames.Lifecycle.Contains(name))
+                    handlers.Add(name, bind(types[className], method));
+            }
             table._handlers.Add(className, handlers);
-            table._names.Add(className, byName.Keys.ToArray());
+            table._names.Add(className, handlers.Keys.ToArray());
         }
         return table;
     }
