@@ -18,6 +18,9 @@ public static class LancerKeys
     /// <summary>The shader keyword of a weakened monster's look and of its hit and death particles.</summary>
     public const string WeakenLook = "WEAKEN_ON";
 
+    /// <summary>The key of a particle entry naming the shader keyword of its look.</summary>
+    public const string ShaderKeyword = "ShaderKeyword";
+
     /// <summary>The slow every Weaken of a monster shares (a buff id and a Weaken context key).</summary>
     public const string WeakenSpeedChangeRate = "WeakenSpeedChangeRate";
 

@@ -9,11 +9,13 @@ namespace Glenspire.Heroes.Lancer;
 /// The Lancer's stacking debuff on a monster: each stack raises the damage of every hero's hits on it by "BuffPower"
 /// percent; at full stacks the applying Lancer's hits gain "WeakenMaxATKRateValue" per stack and spend the stacks
 /// (unless "FullWeakenRemainRatio" keeps them), and "FullWeakBuffRate" adds the lasting <see cref="FullWeakBuff"/>.
-/// While any Weaken runs the monster shows "WEAKEN_ON" (its look and its hit and death particles) and, with
+/// While any Weaken runs the monster shows "WEAKEN_ON" (its look and the hit and death particles it has) and, with
 /// "WeakenSpeedChangeRate", is slowed by one shared slow that only the last Weaken to end removes.
 /// </summary>
 public sealed class Weaken : UnitBuff
 {
+    private static readonly string[] Particles = [HitKeys.HitParticle, HitKeys.DeadParticle];
+
     /// <summary>The highest stack count among the monster's Weaken buffs (0 without one).</summary>
     public static double MostStacks(Unit monster)
     {
@@ -33,8 +35,12 @@ public sealed class Weaken : UnitBuff
             buffContext[LancerKeys.StackCount] = 1;
         buffContext[UnitKeys.IsDebuff] = true;
         unit.EnableShaderKeyword(LancerKeys.WeakenLook);
-        e["HitParticle"]["ShaderKeyword"] = LancerKeys.WeakenLook;
-        e["DeadParticle"]["ShaderKeyword"] = LancerKeys.WeakenLook;
+        // Only particles the monster has take the keyword: a particle entry made of the keyword alone names no emitter.
+        foreach (var particle in Particles)
+        {
+            if (EntityRead.Has(e, particle))
+                e[particle][LancerKeys.ShaderKeyword] = LancerKeys.WeakenLook;
+        }
         e[LancerKeys.Weaken][buffContext.ID!] = true;
         if (EntityRead.Has(buffContext, LancerKeys.WeakenSpeedChangeRate))
         {
@@ -113,8 +119,11 @@ public sealed class Weaken : UnitBuff
         if (!EntityRead.Has(e, LancerKeys.Weaken))
         {
             unit.DisableShaderKeyword(LancerKeys.WeakenLook);
-            e["HitParticle"]["ShaderKeyword"] = false;
-            e["DeadParticle"]["ShaderKeyword"] = false;
+            foreach (var particle in Particles)
+            {
+                if (EntityRead.Has(e, particle))
+                    e[particle][LancerKeys.ShaderKeyword] = false;
+            }
         }
         SharedBuff.Release(unit, buffContext.ID!, LancerKeys.WeakenSpeedChangeRate);
     }
