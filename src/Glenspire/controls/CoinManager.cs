@@ -8,6 +8,7 @@ using Glenspire.Framework.Managers;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
+using Glenspire.Progression.Boosts;
 
 namespace Glenspire.Controls;
 
@@ -20,7 +21,7 @@ namespace Glenspire.Controls;
 /// A burst whose count works out to 0 is credited whole at once. Runs on the clock "Game" with the default tick.
 /// </summary>
 [KVOrder(6)]
-public class CoinManager : PZManager, ICoinMaker
+public class CoinManager : PZManager, ICoinMaker, IBoostFollower
 {
     /// <summary>Seconds a type's running total stays in "CoinAcquires" after its last coin.</summary>
     public const double AcquireShowTime = 1.5;
@@ -78,6 +79,13 @@ public class CoinManager : PZManager, ICoinMaker
 
     /// <summary>Drops every queued burst of the reward type.</summary>
     public static void ClearCoinList(string type) => Current?._bursts.RemoveAll(b => b["RewardType"].ToString() == type);
+
+    /// <summary>A change of the mimic scroll boosts recounts the scrolls.</summary>
+    void IBoostFollower.OnBoostRecalculated(BoostFamily family, string type)
+    {
+        if (family == BoostFamily.MimicScrolls)
+            UpdateMimicScrollFragment();
+    }
 
     /// <summary>
     /// Turns fragments into mimic scrolls: "MimicScrollMax" = the boost "MimicDungeonMaxCountValue" + 1; a scroll costs

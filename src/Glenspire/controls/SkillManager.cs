@@ -7,6 +7,7 @@ using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Items;
+using Glenspire.Progression.Boosts;
 
 namespace Glenspire.Controls;
 
@@ -20,7 +21,7 @@ namespace Glenspire.Controls;
 /// "Frame", default tick) only in a mode whose row has "UseSkill".
 /// </summary>
 [KVOrder(14)]
-public class SkillManager : PZManager, IPlayerSkills
+public class SkillManager : PZManager, IPlayerSkills, IBoostFollower
 {
     /// <summary>The "LastUseDate" of a skill never used: the KV date of the minimum date-time.</summary>
     public static readonly double NeverUsed = KVDateTimeUtil.ToKVDate(DateTime.MinValue);
@@ -161,6 +162,13 @@ public class SkillManager : PZManager, IPlayerSkills
     }
 
     void IPlayerSkills.UpdateSkills() => UpdateSkills();
+
+    /// <summary>A longer or shorter skill duration re-times the skills.</summary>
+    void IBoostFollower.OnBoostRecalculated(BoostFamily family, string type)
+    {
+        if (family == BoostFamily.SkillDuration)
+            UpdateSkills();
+    }
 
     void IPlayerSkills.EndSkills() => EndSkills();
 

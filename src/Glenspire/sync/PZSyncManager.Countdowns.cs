@@ -6,6 +6,7 @@ using Glenspire.Framework.Boot;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
+using Glenspire.Progression.Boosts;
 using Glenspire.Raid;
 using Glenspire.Shell;
 using Glenspire.Store;
@@ -48,6 +49,15 @@ public partial class PZSyncManager
         // Not a command (no screen may wipe the account by name): the countdown calls the game object itself.
         if (KVGame.instance is PZGame game)
             game.OnAccountRemovalWithData(KVEntity.Empty);
+    }
+
+    /// <summary>The key boosts of the gear dungeon and the clan raid re-time their keys' charge.</summary>
+    void IBoostFollower.OnBoostRecalculated(BoostFamily family, string type)
+    {
+        if (family == BoostFamily.GearDungeonKeys)
+            GearDungeonUtil.UpdateKeyChargeTime(player);
+        else if (family == BoostFamily.ClanRaidKeys)
+            ClanRaidUtil.UpdateKeyChargeTime(player);
     }
 
     private static void CalcGearKey()

@@ -5,6 +5,7 @@ using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
+using Glenspire.Progression.Boosts;
 using Glenspire.Server;
 
 namespace Glenspire.Sync;
@@ -17,7 +18,7 @@ namespace Glenspire.Sync;
 /// or window says so. A poller whose command no feature offers yet is passed over (logged once).
 /// </summary>
 [KVOrder(11)]
-public partial class PZSyncManager : PZManager
+public partial class PZSyncManager : PZManager, IBoostFollower
 {
     /// <summary>Seconds between ticks.</summary>
     public const float Tick = 1f;

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Glenspire.Progression.Boosts;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Progression;

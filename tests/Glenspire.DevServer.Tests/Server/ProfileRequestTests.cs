@@ -1,3 +1,4 @@
+using Glenspire.Progression.Boosts;
 using Glenspire.Progression.Heroes;
 using System.Text.Json.Nodes;
 using Glenspire.Controls;

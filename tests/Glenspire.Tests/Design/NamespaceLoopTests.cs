@@ -35,7 +35,6 @@ public sealed class NamespaceLoopTests
         ["Controls.Input -> Play.Modes"] = "a click and the escape key go to the current play mode",
         ["Play.Rules -> Play.Modes"] = "a prestige starts the normal mode anew",
         ["Play.Stages -> Play.Modes"] = "choosing a stage enters it through the mode change",
-        ["Progression -> Play.Field"] = "choosing a hero puts it on the field",
         ["Progression.Heroes -> Play.Field"] = "a promotion re-applies the line-up's leader, whose bonus the promotion may change",
         ["Server -> Server.Session"] = "the connection starts the login and hands it the sign-in reply",
         ["Server.Session -> Live"] = "a linked account refreshes the beginner quest",

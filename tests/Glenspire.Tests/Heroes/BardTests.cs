@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glenspire.Progression.Boosts;
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
@@ -179,7 +180,7 @@ public sealed class BardTests : IDisposable
         Assert.Equal(1.5, ally.entity["ATKRate"].GetDouble(), 9);
 
         _bed.Step(10);
-        Assert.True(KVGame.session["GlobalBuffs"]["GameSpeed5X"]["March"]["Ended"]);
+        Assert.True(KVGame.session["GlobalBuffs"]["GameSpeed5X"]["March"]["End"]);
         foreach (var member in new[] { bard, ally })
         {
             Assert.False(member.entity["Buffs"].IsExistChild("MarchATK"));

@@ -1,3 +1,4 @@
+using Glenspire.Progression.Boosts;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;

@@ -1,3 +1,4 @@
+using Glenspire.Progression.Boosts;
 using Glenspire.Progression.Heroes;
 using Glenspire.Battle.Attack;
 using Glenspire.Battle.Stats;

@@ -1,3 +1,4 @@
+using Glenspire.Progression.Boosts;
 using Glenspire.Engine;
 using Glenspire.Engine.Preferences;
 using Glenspire.Entity;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glenspire.Progression.Boosts;
 using Glenspire.Battle.Stats;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;

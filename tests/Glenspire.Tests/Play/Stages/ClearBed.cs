@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glenspire.Progression.Boosts;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Entity;

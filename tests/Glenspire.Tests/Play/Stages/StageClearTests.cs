@@ -1,3 +1,4 @@
+using Glenspire.Progression.Boosts;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Progression;
@@ -209,6 +210,7 @@ public sealed class StageClearTests : IDisposable
         // It counts only while the boost manager's flag for stage boosts is on.
         Assert.Equal(0, GlobalBuffManager.GetSumBonus("GoldBonus").GetDouble());
         Session["GlobalBuffActive"]["UseStageBuff"] = true;
+        GlobalBuffManager.UpdateStatic();
         Assert.Equal(35, GlobalBuffManager.GetSumBonus("GoldBonus").GetDouble());
 
         Session["StageSkipUnits"] = false;
@@ -217,10 +219,12 @@ public sealed class StageClearTests : IDisposable
         Clear();
 
         Assert.False(Session["StageGlobalBuffs"]["Elf05"].IsExist());
-        Assert.Equal(0, GlobalBuffManager.GetSumBonus("GoldBonus").GetDouble());
+        // An ended boost counts until the boost manager's next update drops it.
+        Assert.True(GlobalBuffManager.GetBuffs("GoldBonus")["Elf05"]["End"]);
         _bed.Game.Step(30);
         _bed.Game.MakeCurrent();
         Assert.False(GlobalBuffManager.GetBuffs("GoldBonus")["Elf05"].IsExist());
+        Assert.Equal(0, GlobalBuffManager.GetSumBonus("GoldBonus").GetDouble());
     }
 
     [Fact]

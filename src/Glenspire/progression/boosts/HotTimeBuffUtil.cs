@@ -2,7 +2,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Time;
 
-namespace Glenspire.Progression;
+namespace Glenspire.Progression.Boosts;
 
 /// <summary>The running hot-time boosts (session "HotTimeBuffs", each with "Type", "StartTime" and "EndTime" as KV dates).</summary>
 public static class HotTimeBuffUtil

@@ -2,7 +2,7 @@ using Glenspire.Battle.Stats;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 
-namespace Glenspire.Progression;
+namespace Glenspire.Progression.Boosts;
 
 /// <summary>
 /// The game's boost provider: the total a rule asks for is session "GlobalBoost".&lt;type&gt; when the session
@@ -12,7 +12,7 @@ public sealed class GlobalBuffClient : GlobalBuff
 {
     public override double GetGlobalBuff(KVEntity? player, string type, KVEntity? hero)
     {
-        var boosts = KVGame.session["GlobalBoost"];
+        var boosts = KVGame.session[GlobalBuffManager.Boosts];
         if (boosts.IsExistChild(type) && boosts[type].IsExist())
             return boosts[type].GetDouble();
         return type.EndsWith("Rate", StringComparison.Ordinal) ? 100 : 0;
@@ -27,4 +27,6 @@ public sealed class GlobalBuffClient : GlobalBuff
     public override void RemoveBuff(string buffID) => GlobalBuffManager.RemoveBuff(buffID);
 
     public override KVEntity GetBuffs(string type) => GlobalBuffManager.GetBuffs(type);
+
+    public override void UpdateGlobalBuffActive(string mode) => GlobalBuffManager.UpdateGlobalBuffActive(mode);
 }

@@ -8,7 +8,7 @@ using Glenspire.Shell;
 using static Glenspire.Framework.Session.KVGame;
 using static Glenspire.Shell.PZGame;
 
-namespace Glenspire.Progression;
+namespace Glenspire.Progression.Heroes;
 
 /// <summary>The hero line-up's commands: choosing a hero for the field, taking one off, and sending one down from the line-up.</summary>
 public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
