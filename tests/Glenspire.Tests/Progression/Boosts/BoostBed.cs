@@ -14,9 +14,9 @@ namespace Glenspire.Tests.Progression.Boosts;
 /// </summary>
 internal sealed class BoostBed : IDisposable
 {
-    public BoostBed(string spaces = "", string values = "")
+    public BoostBed(string spaces = "", int stepLength = 50)
     {
-        string globals = "\"HardModeStartStage\": 1000, \"HardModeStageStep\": 50, \"PartyCount\": 4" + (values.Length > 0 ? ", " + values : "");
+        string globals = $"\"HardModeStartStage\": 1000, \"HardModeStageStep\": {stepLength}, \"PartyCount\": 4";
         Game = new HeadlessGame(new GameBootOptions
         {
             Data = new InlineData("{ \"GlobalVariable\": {" + globals + "}" + (spaces.Length > 0 ? ", " + spaces : "") + " }"),
