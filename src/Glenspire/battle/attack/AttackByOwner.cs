@@ -27,13 +27,13 @@ public sealed class AttackByOwner : UnitUpdator
             return;
         var e = entity;
         var o = owner.entity;
-        e[SummonKeys.ViewRange] = o[SummonKeys.ViewRange];
-        e["ATKSpeed"] = o["ATKSpeed"];
-        e[UnitKeys.ChangeHoldingHandle] = o[UnitKeys.ChangeHoldingHandle];
-        if (!Utility.IsNullOrFalse(o["SummonATKSpeedRate"]))
+        EntityWrite.Copy(e, SummonKeys.ViewRange, o);
+        EntityWrite.Copy(e, "ATKSpeed", o);
+        EntityWrite.Copy(e, UnitKeys.ChangeHoldingHandle, o);
+        if (EntityRead.Has(o, "SummonATKSpeedRate"))
         {
             double step = unit!.gameTime.DeltaTime;
-            e["ATKDelay"] = e["ATKDelay"].GetDouble() - step * e["ATKSpeed"].GetDouble() * (KVMath.ToKVRate(o["SummonATKSpeedRate"]) - 1);
+            EntityWrite.Number(e, "ATKDelay", EntityRead.Number(e, "ATKDelay") - step * EntityRead.Number(e, "ATKSpeed") * (KVMath.ToKVRate(o["SummonATKSpeedRate"]) - 1));
         }
     }
 

@@ -276,7 +276,7 @@ public static partial class AttackUtil
     private static void FillGap(KVEntity context, KVEntity attacker, string key)
     {
         if (!Has(context, key))
-            context[key] = attacker[key];
+            EntityWrite.Copy(context, key, attacker);
     }
 
     private static bool Has(KVEntity e, string key) => EntityRead.Has(e, key);

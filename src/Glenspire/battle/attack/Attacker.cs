@@ -66,7 +66,7 @@ public abstract partial class Attacker : UnitUpdator
 
         bool onlyAbility = Has(e, AttackKeys.OnlyCanAbility);
         bool interruptible = !Has(self.currAction, UnitKeys.PlayToEnd);
-        e[AttackKeys.ATKDelay] = Number(e, AttackKeys.ATKDelay) - self.gameTime.DeltaTime;
+        EntityWrite.Number(e, AttackKeys.ATKDelay, Number(e, AttackKeys.ATKDelay) - self.gameTime.DeltaTime);
         bool attackNow = AttackNow(self, e);
 
         var gates = NoUseLevel(e) ? default : EvaluateGates(attackNow, onlyAbility);
@@ -155,7 +155,7 @@ public abstract partial class Attacker : UnitUpdator
         string tag = self.currAction[UnitKeys.Tag].ToString();
         if (tag is not (AttackKeys.Idle or AttackKeys.Move))
         {
-            e[AttackKeys.ATKReady] = false;
+            EntityWrite.Clear(e, AttackKeys.ATKReady);
             return false;
         }
         if (!Has(e, AttackKeys.ATKReady))
@@ -165,7 +165,7 @@ public abstract partial class Attacker : UnitUpdator
         }
         if (target is { } aim && !Has(aim.entity, AttackKeys.CantTarget) && Number(e, AttackKeys.ATKDelay) <= 0)
         {
-            e[AttackKeys.ATKReady] = false;
+            EntityWrite.Clear(e, AttackKeys.ATKReady);
             return !Has(e, AttackKeys.NoAttack) && Has(e, AttackKeys.ATKSpeed) && !Has(e, AttackKeys.CantAttack);
         }
         return false;

@@ -33,13 +33,14 @@ public sealed class Melee : Attacker
         var toUnit = self.position - at;
         float length = toUnit.Length();
         var u = length > 0.00001f ? toUnit / length : Vector3.Zero;
-        var range = e[AttackKeys.Range];
-        var minRange = e[AttackKeys.MinRange];
-        double middle = ((range - minRange) * (KVEntity)0.5 + minRange)?.GetDouble() ?? 0;
-        if (b < minRange.GetDouble())
-            self.dest = at + u * (float)(ready ? minRange.GetDouble() : middle);
-        if (b > range.GetDouble())
-            self.dest = at + u * (float)(ready ? range.GetDouble() : middle);
+        double range = EntityRead.Number(e, AttackKeys.Range);
+        double minRange = EntityRead.Number(e, AttackKeys.MinRange);
+        // Absent ranges count as 0, as the entity arithmetic reads them.
+        double middle = (range - minRange) * 0.5 + minRange;
+        if (b < minRange)
+            self.dest = at + u * (float)(ready ? minRange : middle);
+        if (b > range)
+            self.dest = at + u * (float)(ready ? range : middle);
     }
 
     protected override void OnAttack() => SetAction(AttackKeys.Attack);

@@ -93,8 +93,8 @@ public sealed class MonsterSelector : UnitUpdator
         target = found;
         if (found is null)
         {
-            e[AttackKeys.MultiShot] = false;
-            e[AttackKeys.NextMultiShot] = false;
+            EntityWrite.Clear(e, AttackKeys.MultiShot);
+            EntityWrite.Clear(e, AttackKeys.NextMultiShot);
         }
         TankMonster();
         found?.Event("Target");

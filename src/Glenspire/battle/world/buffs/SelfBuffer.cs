@@ -41,15 +41,22 @@ public sealed class SelfBuffer : UnitUpdator
     {
         if (unit is null)
             return;
-        foreach (var ability in Entries(entity["Abilities"]))
+        // The abilities are walked over a copy (a buff given may change them); a map with none that counts is not copied.
+        if (Any(entity, "Abilities", Learned))
         {
-            if (EntityRead.Has(ability, "Learned") && EntityRead.Has(ability, "SelfBuff"))
-                UpdateSelfBuff(buffEvent, ability);
+            foreach (var ability in Entries(entity["Abilities"]))
+            {
+                if (Learned(ability))
+                    UpdateSelfBuff(buffEvent, ability);
+            }
         }
-        foreach (var ability in Entries(entity["AwakenAbilities"]))
+        if (Any(entity, "AwakenAbilities", Available))
         {
-            if (EntityRead.Has(ability, "SelfBuff") && !EntityRead.Has(ability, "Locked"))
-                UpdateSelfBuff(buffEvent, ability);
+            foreach (var ability in Entries(entity["AwakenAbilities"]))
+            {
+                if (Available(ability))
+                    UpdateSelfBuff(buffEvent, ability);
+            }
         }
     }
 
@@ -120,6 +127,21 @@ public sealed class SelfBuffer : UnitUpdator
         if (!Utility.IsNullOrFalse(running) && running[UnitKeys.Level] == buff[UnitKeys.Level])
             return;
         unit!.AddBuff(id, buff["SelfBuff"].ToString(), buff);
+    }
+
+    private static bool Learned(KVEntity ability) => EntityRead.Has(ability, "Learned") && EntityRead.Has(ability, "SelfBuff");
+
+    private static bool Available(KVEntity ability) => EntityRead.Has(ability, "SelfBuff") && !EntityRead.Has(ability, "Locked");
+
+    /// <summary>Whether the map under the key holds an entry that counts, walked in place.</summary>
+    private static bool Any(KVEntity hero, string key, Func<KVEntity, bool> counts)
+    {
+        foreach (var ability in EntityRead.Children(hero, key))
+        {
+            if (counts(ability))
+                return true;
+        }
+        return false;
     }
 
     private static List<KVEntity> Entries(KVEntity map) =>

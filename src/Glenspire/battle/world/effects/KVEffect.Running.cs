@@ -105,7 +105,7 @@ public sealed partial class KVEffect
     /// <summary>One frame: follow, face, then decide whether the effect lives on.</summary>
     private void Step()
     {
-        if (IsOn(_context["Bind"]))
+        if (EntityRead.Has(_context, "Bind"))
         {
             var unit = BoundUnit();
             if (unit is null)
@@ -117,13 +117,13 @@ public sealed partial class KVEffect
                 BindTo(unit);
             Follow(unit);
         }
-        if (IsOn(_context["Billboard"]))
+        if (EntityRead.Has(_context, "Billboard"))
         {
             FaceAwayFromCamera();
-            if (IsOn(_context["RotateY"]))
+            if (EntityRead.Has(_context, "RotateY"))
                 Transform.Rotate(Vector3.UnitY, (float)_context["RotateY"].GetDouble());
         }
-        if (IsOn(_context["Aura"]) && !AurasShown)
+        if (EntityRead.Has(_context, "Aura") && !AurasShown)
         {
             EndEffect();
             return;
@@ -136,33 +136,33 @@ public sealed partial class KVEffect
     {
         var t = Transform;
         t.Position = _bindtr!.Position;
-        if (!IsOn(_context["NoBindRotate"]))
+        if (!EntityRead.Has(_context, "NoBindRotate"))
         {
             t.Rotation = _bindtr.Rotation;
-            if (IsOn(_context["RotateY"]))
+            if (EntityRead.Has(_context, "RotateY"))
                 t.Rotate(Vector3.UnitY, (float)_context["RotateY"].GetDouble());
         }
-        if (IsOn(_context["NoBindOffset"]))
+        if (EntityRead.Has(_context, "NoBindOffset"))
             return;
         var delta = OwnOffset() * t.LocalScale;
-        if (!IsOn(_context["BindTransform"]))
+        if (!EntityRead.Has(_context, "BindTransform"))
             delta += unit.offset;
-        if (IsOn(_context["BindTop"]))
+        if (EntityRead.Has(_context, "BindTop"))
             delta += Unit.ReadVector(unit.entity["TopOffset"]);
         t.Translate(delta);
     }
 
     private bool KeepsLiving()
     {
-        if (IsOn(_context["Duration"]))
+        if (EntityRead.Has(_context, "Duration"))
         {
-            double left = _context["Duration"].GetDouble() - KVTime.Get(_context["Time"].ToString()).DeltaTime;
-            _context["Duration"] = left > 0 ? left : 0;
+            double left = EntityRead.Number(_context, "Duration") - KVTime.Get(EntityRead.Text(_context, "Time")).DeltaTime;
+            EntityWrite.Number(_context, "Duration", left > 0 ? left : 0);
             return left > 0;
         }
-        if (IsOn(_context["EndEffect"]))
+        if (EntityRead.Has(_context, "EndEffect"))
             return false;
-        if (IsOn(_context["Loop"]))
+        if (EntityRead.Has(_context, "Loop"))
             return true;
         if (_isAnimEnd)
             return false;

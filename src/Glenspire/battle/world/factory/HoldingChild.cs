@@ -54,14 +54,14 @@ public sealed class HoldingChild : UnitUpdator
             (float)EntityRead.Number(e, SummonKeys.HoldingOffsetY),
             (float)EntityRead.Number(e, SummonKeys.HoldingOffsetZ));
         bool moved = HoldingMoved();
-        if (!Has(e, HoldingControl) && (e[OldHolding] != e[Holding] || moved))
+        if (!Has(e, HoldingControl) && (HoldingChanged(e) || moved))
             SetGotoHoldingPosition(p);
         if (Has(e, HoldingControl))
         {
             GoToHoldingPosition(p);
             return;
         }
-        if (e[SummonKeys.Type].ToString() == "Unit")
+        if (EntityRead.Child(e, SummonKeys.Type) is { } type && type.ToString() == "Unit")
         {
             if (self.target is not null || Has(e, "NoAttack"))
             {
@@ -70,7 +70,7 @@ public sealed class HoldingChild : UnitUpdator
                 return;
             }
             double waited = EntityRead.Number(e, ReturnDelay) + self.gameTime.DeltaTime;
-            e[ReturnDelay] = waited;
+            EntityWrite.Number(e, ReturnDelay, waited);
             if (!(waited > ReturnSeconds))
                 return;
         }
@@ -82,6 +82,10 @@ public sealed class HoldingChild : UnitUpdator
         var e = entity;
         e[UnitKeys.MoveSpeed] = e[DefaultMoveSpeed];
     }
+
+    /// <summary>Whether "OldHolding" and "Holding" differ; two absent keys are alike and are compared without placeholders.</summary>
+    private static bool HoldingChanged(KVEntity e) =>
+        (e.IsExistChild(OldHolding) || e.IsExistChild(Holding)) && e[OldHolding] != e[Holding];
 
     /// <summary>Starts the walk home to <paramref name="p"/>.</summary>
     public void SetGotoHoldingPosition(Vector3 p)

@@ -93,8 +93,8 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
             return;
         var e = entity;
         var o = owner.entity;
-        e[UnitKeys.ChangeHoldingHandle] = o[UnitKeys.ChangeHoldingHandle];
-        if (!Utility.IsNullOrFalse(e["Specter"]))
+        EntityWrite.Copy(e, UnitKeys.ChangeHoldingHandle, o);
+        if (EntityRead.Has(e, "Specter"))
             e[UnitKeys.MoveSpeedModifyAdd]["ATKRatePerSkeleton"] = Utility.IsNullOrFalse(o["ATKRatePerSkeletonBonus"]) ? KVEntity.Empty : 50;
     }
 

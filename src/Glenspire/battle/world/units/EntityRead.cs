@@ -9,21 +9,37 @@ namespace Glenspire.Battle.World.Units;
 internal static class EntityRead
 {
     /// <summary>Whether the key holds something (the truthiness of <c>entity[key]</c>).</summary>
-    public static bool Has(KVEntity entity, string key) => KVChildLookup.Find(entity, key) is { } child && child.IsExist();
+    public static bool Has(KVEntity entity, string key) =>
+        // A value always exists, so a number kept inline answers without a value node being made for it.
+        KVChildLookup.TryNumber(Settled(entity), key, out _) || (KVChildLookup.Find(entity, key) is { } child && child.IsExist());
 
     /// <summary>The number under the key; 0 when absent. A number kept inline is read in place.</summary>
     public static double Number(KVEntity entity, string key) =>
-        KVChildLookup.TryNumber(entity, key, out double number) ? number : KVChildLookup.Find(entity, key)?.GetDouble() ?? 0;
+        KVChildLookup.TryNumber(Settled(entity), key, out double number) ? number : KVChildLookup.Find(entity, key)?.GetDouble() ?? 0;
 
     /// <summary>The whole number under the key (<see cref="KVEntity.GetInt"/>); 0 when absent. A number kept inline is read in place.</summary>
     public static int Int(KVEntity entity, string key) =>
-        KVChildLookup.TryNumber(entity, key, out double number) ? KVValueDouble.ToInt(number) : KVChildLookup.Find(entity, key)?.GetInt() ?? 0;
+        KVChildLookup.TryNumber(Settled(entity), key, out double number) ? KVValueDouble.ToInt(number) : KVChildLookup.Find(entity, key)?.GetInt() ?? 0;
 
     /// <summary>The vector of "X", "Y", "Z" of the child under the key (missing parts read 0); makes no placeholder.</summary>
     public static System.Numerics.Vector3 XYZ(KVEntity entity, string key) =>
         KVChildLookup.Find(entity, key) is { } v
             ? new System.Numerics.Vector3((float)Number(v, UnitKeys.X), (float)Number(v, UnitKeys.Y), (float)Number(v, UnitKeys.Z))
             : System.Numerics.Vector3.Zero;
+
+    /// <summary>
+    /// The container that keeps the children of <paramref name="entity"/>: a link's source, a placeholder's container
+    /// once it stands for one, else the entity itself. Reads through either reach the same children.
+    /// </summary>
+    internal static KVEntity Settled(KVEntity entity) => entity switch
+    {
+        KVContainerLink { Source: { } source } => source,
+        KVContainerDangle { Resolved: { } resolved } => resolved,
+        _ => entity,
+    };
+
+    /// <summary>The text of the child under the key (<c>entity[key].ToString()</c>); empty when absent, without a placeholder.</summary>
+    public static string Text(KVEntity entity, string key) => KVChildLookup.Find(entity, key)?.ToString() ?? "";
 
     /// <summary>The child under the key when the key is present, else null; makes no placeholder.</summary>
     public static KVEntity? Child(KVEntity entity, string key) => KVChildLookup.Find(entity, key);
