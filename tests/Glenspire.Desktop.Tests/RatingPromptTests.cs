@@ -46,36 +46,17 @@ public class RatingPromptTests
 
     private static GameRuntime Play(bool withPrompt, out LogCapture log, out List<(LogLevel Level, string Message)> lines, out int presses)
     {
-        var runtime = new GameRuntime();
-        var content = ContentFolders.Locate(AppContext.BaseDirectory);
-        Assert.NotNull(content);
-        Program.Compose(runtime, content);
-        VisualResources.For(runtime).LoadModels(Path.Combine(content.Resources, "Models"));
         log = new LogCapture();
         presses = 0;
+        GameRuntime runtime;
         using (EngineLog.Capture(out lines))
         {
-            Shell.GameBoot.Install(runtime, GameScene.Boot("http://127.0.0.1:9/") with
-            {
-                Screens = true,
-                Network = new FixedNetworkStatus(false),
-                ServerTransport = new FakeTransport(),
-            });
-            GameScene.Register(runtime, GameView.Build);
-            Assert.True(runtime.Scenes.Load(GameScene.Name));
-            runtime.MakeCurrent();
+            runtime = ScreenGame.Boot();
             var prompt = runtime.RootObjects.Single(o => o.Name == "RatingRequest");
             if (!withPrompt)
                 prompt.Destroy();
-            // The consent windows of a first start are not what this test is about: a player who consented long ago.
-            KVGame.session["GDPRLegalAgreement"] = false;
-            KVGame.session["LegalAgreement"] = false;
-            KVGame.session["Player"] = BestStage34Account();
-            var start = KVEntity.Empty;
-            start["GameStart"] = true;
-            KVGame.Command("UpdatePlayer", start);
+            ScreenGame.Play(BestStage34Account());
 
-            var input = InputState.Of(runtime);
             for (var i = 0; i < FrameCap && Stage(runtime) < 37; i++)
             {
                 runtime.Step(1f / 60f);
@@ -88,17 +69,8 @@ public class RatingPromptTests
                 }
                 if (runtime.FindObject("RatingRequestClose") is { ActiveInHierarchy: true } close)
                 {
-                    // Pressed as a player does: the prompt has been drawn, the pointer goes down on the button and up.
-                    runtime.Step(1f / 60f);
-                    var at = UILayout.ScreenRect(close).Center;
-                    input.PointerPosition = at;
-                    input.PrimaryHeld = true;
-                    runtime.Step(1f / 60f);
-                    input.PrimaryHeld = false;
+                    ScreenGame.Press(runtime, close);
                     presses++;
-                    // The prompt follows the session at the game object's next tick.
-                    for (var j = 0; j < 10; j++)
-                        runtime.Step(1f / 60f);
                 }
             }
         }

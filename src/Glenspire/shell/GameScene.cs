@@ -45,9 +45,13 @@ public static class GameScene
 
     /// <summary>
     /// The connection popups over the title and the game: the failed server check and sign-in with their retry, the lost
-    /// connection, maintenance with its end, the ban and the outdated version (session "API").
+    /// connection, maintenance with its end, the ban and the outdated version, a failed request's error and retry, and
+    /// the missing network before a purchase (sessions "API" and "ConnectionCheck").
     /// </summary>
     public const string ConnectionPopups = "Canvases/ConnectionErrors";
+
+    /// <summary>The offline reward window (session "Resume"): what the time away earned, its doubling and its close.</summary>
+    public const string OfflineReward = "Canvases/OfflineReward";
 
     /// <summary>The title screen (the name, the login kind and the start button), shown while the title runs.</summary>
     public const string TitleScreen = "Canvases/Title";
@@ -58,7 +62,7 @@ public static class GameScene
     /// <summary>
     /// The scene's own objects: the saver (pause, return and quit of the app), the battle world, the input (pointers and
     /// the back key) and, when the game has its screens, the title and intro screens, the exit prompt, the rating prompt,
-    /// the consent windows and the connection popups.
+    /// the offline reward window, the consent windows and the connection popups.
     /// </summary>
     public static void Build(GameRuntime runtime)
     {
@@ -71,6 +75,7 @@ public static class GameScene
         runtime.Templates.Instantiate(IntroScreen);
         runtime.Templates.Instantiate(ExitPrompt);
         runtime.Templates.Instantiate(RatingPrompt);
+        runtime.Templates.Instantiate(OfflineReward);
         runtime.Templates.Instantiate(ConsentWindows);
         runtime.Templates.Instantiate(ConnectionPopups);
     }

@@ -35,20 +35,33 @@ public partial class PZGame
     /// <summary>
     /// Pays the offline reward of session "Resume" once, whoever asks (the window's buttons, the sync timer's automatic
     /// pay-out): the first pay-out goes to the current mode when it pays offline rewards, and otherwise to the normal
-    /// game's account all the same (the reward is that mode's, and the window may outlive it); it records the gold paid in "Resume"."Paid"; a later doubling ("Get2X") pays only
-    /// what the doubled reward adds to that; anything else is logged and pays nothing.
+    /// game's account all the same (the reward is that mode's, and the window may outlive it), with the open window's
+    /// stages whatever the context; it records the gold paid in "Resume"."Paid"; a later doubling ("Get2X") pays only
+    /// what the doubled reward adds to that; anything else is logged and pays nothing. Once a doubling has been asked
+    /// for, the window's doubling offer ("Resume"."Double") goes.
     /// </summary>
     public static void PayResume(KVEntity context)
     {
         var resume = session["Resume"];
         double gold = context["Gold"].IsExist() ? context["Gold"].GetDouble() : resume["Gold"].GetDouble();
-        double asked = context["Get2X"] ? gold * 2 : gold;
+        bool get2X = context["Get2X"];
+        double asked = get2X ? gold * 2 : gold;
+        if (get2X && resume.IsExist())
+            resume["Double"] = false;
         if (!resume["Paid"].IsExist())
         {
             if (resume.IsExist())
                 resume["Paid"] = asked;
-            if (!PlayMode.TryEvent("OnResumeGold", context))
-                NormalGame.OnResumeGold(context);
+            // A doubling chosen before the automatic pay-out pays the whole window (its stages too), doubled.
+            var payOut = context;
+            if (resume.IsExist() && !ReferenceEquals(context, resume))
+            {
+                payOut = resume.Clone();
+                payOut["Gold"] = gold;
+                payOut["Get2X"] = get2X;
+            }
+            if (!PlayMode.TryEvent("OnResumeGold", payOut))
+                NormalGame.OnResumeGold(payOut);
             return;
         }
         double paid = resume["Paid"].GetDouble();

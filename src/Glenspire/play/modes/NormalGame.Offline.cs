@@ -189,6 +189,11 @@ public sealed partial class NormalGame
         resume["MaxTargetStage"] = player["MaxTargetStage"];
         resume["DeltaTime"] = away;
         resume["Window"] = true;
+        // The window's doubling button sends this as its context (see PZGame.PayResume).
+        var doubling = KVEntity.Empty;
+        doubling["Gold"] = gold;
+        doubling["Get2X"] = true;
+        resume["Double"] = doubling;
         int toCap = (int)(player["MaxTargetStage"].GetDouble() - resume["NewStage"].GetDouble());
         resume["MaxRemainTime"] = KVDateTimeUtil.ToKVDate(
             KVSystem.Now.AddSeconds(NormalGameUtil.GetForwardStageTimeByForwardStage(toCap, bonus, rate)));

@@ -195,4 +195,28 @@ public sealed class OfflineRewardTests : IDisposable
         _bed.RunUntil(() => !GameBed.Session["Resume"], (int)(60 * (delay + 5)));
         Assert.False(GameBed.Session["Resume"]);
     }
+
+    [Fact]
+    public void TheWindowsDoublingChosenBeforeThePayOutPaysTheRewardTwiceWithItsStagesOnceAndThenGoes()
+    {
+        GameBed.Player["MaxClearStage"] = 100;
+        GameBed.Player["ClearStage"] = 80;
+        GameBed.Player["RatingRequest"]["Count"] = 2;
+        AwayFor(5 * 3600);
+        PlayMode.OnResume(KVEntity.Empty);
+        var resume = GameBed.Session["Resume"];
+        double reward = resume["Gold"].GetDouble();
+        double gold = GameBed.Player["Gold"].GetDouble();
+
+        // The reward's coin burst is credited at once without coin settings.
+        GameBed.Session["Performance"] = false;
+        KVGame.Command("GetResumeGold", resume["Double"]);
+        Assert.False(resume["Double"]);
+        _bed.Step(60 * 3);
+        KVGame.Command("GetResumeGold", resume);
+
+        Assert.Equal(gold + 2 * reward, GameBed.Player["Gold"].GetDouble(), 6);
+        Assert.Equal(81, GameBed.Player["ClearStage"].GetInt());
+        Assert.Equal(82, GameBed.Player["CurrentStage"].GetInt());
+    }
 }
