@@ -31,7 +31,8 @@ namespace Glenspire.Desktop.Scenes;
 /// engine; a cleared stage starts again. Their skills show as they cast them. When the program ends the scene logs,
 /// per family, "&lt;HeroID&gt; family result: skills=N active=A relic=R damage=D": the skill actions it started (active and
 /// relic) and the damage its hits dealt. A Dancer dances the demo's beat (see <see cref="DanceTally"/>); its dances count as
-/// its skills and its line goes on with " dances=N kinds=K monsters=M heroes=H".
+/// its skills and its line goes on with " dances=N kinds=K monsters=M heroes=H". A Knight's line goes on with " moved=D" and
+/// a Lancer's with " weaken=N weakened=M" (see <see cref="ChargeTally"/>).
 /// </summary>
 public sealed class FamiliesScene : IDemoScene
 {
@@ -177,7 +178,7 @@ public sealed class FamiliesScene : IDemoScene
         public List<string> Results() =>
         [
             .. _tallies.Select(t => string.Create(CultureInfo.InvariantCulture,
-                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}")),
+                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}")),
         ];
 
         protected override void OnAppQuit()
@@ -197,6 +198,9 @@ public sealed class FamiliesScene : IDemoScene
         /// <summary>The Dancer's dances, which are its skills; null for the other families.</summary>
         public DanceTally? Dance { get; } = heroID == "Dancer" ? new DanceTally(hero) : null;
 
+        /// <summary>The Knight's run and the Lancer's Weaken; null for the other families.</summary>
+        public ChargeTally? Charge { get; } = ChargeTally.For(heroID, hero);
+
         public int Skills => Active + Relic + (Dance?.Dances ?? 0);
 
         public int Active { get; private set; }
@@ -206,6 +210,7 @@ public sealed class FamiliesScene : IDemoScene
         public void Watch()
         {
             Dance?.Watch();
+            Charge?.Watch();
             if (hero.IsDestroyed || !hero.entity.IsExist())
                 return;
             var e = hero.entity;

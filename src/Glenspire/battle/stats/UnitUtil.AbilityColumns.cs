@@ -102,11 +102,18 @@ public static partial class UnitUtil
         // The hero keys the Bard's March and the Crossbowman's volley reset and knock-back stun read from the hero.
         "MarchMonsterRatioValue", "MarchGlobalATKRate", "MarchATKSpeedBonus", "MarchGoldRate",
         "GlobalTargetResetATKRate", "KnockBackStunDurationValue",
+        // The hero keys of the Knight's rush chain and escort and of the Lancer's Weaken, refund and explosion spear.
+        "RushCountValue", "RushCountAddValue", "MultiRushATKRate", "KillRush", "RushSplashRangeValue", "RushATKSpeedBonus",
+        "RushTargetATKRate", "RushBossATKRate", "NoKillBossRushATKRate", "SameBossRushATKRateValue", "SameBossRushMaxCountValue",
+        "BossATKRateAddMRMCompatibility", "BossATKRateAddGASCompatibility", "MultiShotStunValue", "AASplashValue",
+        "EscortBuffATKRate", "EscortFirstRushATKRate", "TBMaxStackCountValue", "ActiveAChargeValue",
+        "ExplosionSpearDamageRate", "ExplosionSpearWeakenDurationAddValue", "WeakenMaxStack2X", "WeakenSpeedChangeRate",
+        "FullWeakBuffRate", "WeakenMaxATKRateValue", "FullWeakenRemainRatio", "WeakenCriticalATKRate",
     ];
 
     /// <summary>
     /// The keys of an ability row that are not folded into the hero: the row's own description and price, and what the
-    /// behaviours read from the learned entry itself (its buff and aura, its dance, its discord). Every other key of a
+    /// behaviours read from the learned entry itself (its buff and aura, its dance, its discord, its target buff). Every other key of a
     /// row is a main stat's value or a column of <see cref="abilityCols"/>.
     /// </summary>
     public static readonly IReadOnlySet<string> AbilityEntryKeys = new HashSet<string>(StringComparer.Ordinal)
@@ -116,6 +123,8 @@ public static partial class UnitUtil
         "BuffCondition", "SelfBuff", "RangeBuffAura", "RangeBuffAuraScaleBase", "RangeBuffEffect",
         "DanceAction", "DanceDuration",
         "DiscordDamageRate", "DiscordMarchDamageRate", "DiscordRageExtendPerSec", "MaxDiscordRageExtendValue",
+        // The class of the buff the learned ability's attacks put on their targets (the attack cycle reads the entry).
+        "TargetBuff",
     };
 
     /// <summary>The same keys as a set, for the membership test of every folded child.</summary>

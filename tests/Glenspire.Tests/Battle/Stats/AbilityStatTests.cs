@@ -22,12 +22,14 @@ public sealed class AbilityStatTests : IDisposable
     [Fact]
     public void TheColumnTableHoldsItsKeysOnceEachAndTheSetMatchesIt()
     {
-        // The 407 stat columns, then the six keys the Bard's March and the Crossbowman read from the hero.
-        Assert.Equal(413, UnitUtil.abilityCols.Count);
-        Assert.Equal(413, UnitUtil.abilityCols.Distinct(StringComparer.Ordinal).Count());
+        // The 407 stat columns, then the six keys the Bard's March and the Crossbowman read from the hero, then the 27
+        // of the Knight and the Lancer.
+        Assert.Equal(440, UnitUtil.abilityCols.Count);
+        Assert.Equal(440, UnitUtil.abilityCols.Distinct(StringComparer.Ordinal).Count());
         Assert.Equal("SummonType", UnitUtil.abilityCols[0]);
         Assert.Equal("TraceMaxStackCountValue", UnitUtil.abilityCols[406]);
-        Assert.Equal("KnockBackStunDurationValue", UnitUtil.abilityCols[^1]);
+        Assert.Equal("KnockBackStunDurationValue", UnitUtil.abilityCols[412]);
+        Assert.Equal("WeakenCriticalATKRate", UnitUtil.abilityCols[^1]);
         Assert.True(UnitUtil.abilityColsHash.SetEquals(UnitUtil.abilityCols));
     }
 
