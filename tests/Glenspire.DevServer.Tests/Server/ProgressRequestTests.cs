@@ -4,6 +4,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Play.Stages;
 using Glenspire.Server;
+using Glenspire.Store.Rewards;
 using Glenspire.Tests.DevServer;
 using static Glenspire.Tests.Server.ProgressBed;
 
@@ -24,6 +25,7 @@ public sealed class ProgressRequestTests(ServerFixture fixture) : IClassFixture<
         Player["ClearStage"] = 24;
         Player["MaxClearStage"] = 24;
         await _bed.ClearAsync(25);
+        RewardManager.UpdateReward(0);
 
         // The bonuses of stages 5, 10 and 25 were due; the server paid its own 20 + 30 + 50 gems.
         Assert.Equal(["10", "25", "5"], Player["StageFirstClearBonus"].Select(b => b.ID!).Order(StringComparer.Ordinal).ToList());

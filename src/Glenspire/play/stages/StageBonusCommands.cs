@@ -14,6 +14,7 @@ using Glenspire.Progression;
 using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Store;
+using Glenspire.Store.Rewards;
 using System.Globalization;
 using static Glenspire.Framework.Session.KVGame;
 using static Glenspire.Shell.PZGame;
@@ -214,7 +215,7 @@ public sealed class StageBonusCommands : IKVCommandHandlers<PZGame>
             player[StageFirstClearBonus][id] = true;
         }
         UpdateStageFirstClearTeaser();
-        RewardCommands.GetRewards(rewards, "StageFirestClearBonusRewardsOn");
+        RewardGrantCommands.GetRewards(rewards, "StageFirestClearBonusRewardsOn");
     }
 
     /// <summary>The reward summary popup of first-clear bonuses (session "Purchase"): the rewards granted, or the one "Reward" as entry "0".</summary>

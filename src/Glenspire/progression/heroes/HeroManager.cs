@@ -41,6 +41,28 @@ public partial class HeroManager : PZManager, IHeroProgression
     }
 
     /// <summary>
+    /// A granted hero: one already hired gains <paramref name="count"/> promotion points and its view is refreshed;
+    /// any other is hired (the count ignored), the views are brought in line and, unless it is the tap hero, the
+    /// session event "HireHero" {"HeroID"} is raised.
+    /// </summary>
+    public static void HireHero(string heroID, int count)
+    {
+        bool hired = Player["Heroes"][heroID][HeroStatKeys.Level].GetDouble() > 0;
+        HeroUtil.HireHero(Player, heroID, count);
+        if (hired)
+        {
+            UpdateHero(heroID);
+            return;
+        }
+        UpdateHeroes(false);
+        if (heroID == ClickerID)
+            return;
+        var context = KVEntity.Empty;
+        context[UnitKeys.HeroID] = heroID;
+        KVGame.SessionEvent("HireHero", context);
+    }
+
+    /// <summary>
     /// Makes the player's view of a hero (<see cref="CreateView"/>) and computes its derived stats once, so it is
     /// complete before the first pump. Returns the view.
     /// </summary>

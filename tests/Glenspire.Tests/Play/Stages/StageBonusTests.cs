@@ -2,6 +2,7 @@ using Glenspire.Controls;
 using Glenspire.Entity;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
+using Glenspire.Store.Rewards;
 using Glenspire.Testing;
 using static Glenspire.Tests.Play.Stages.ClearBed;
 
@@ -132,6 +133,8 @@ public sealed class StageBonusTests : IDisposable
         KVGame.Command("OnReceiveStageFirstClearBonus", Json("""
             { "Rewards": { "20": { "Type": "Coin", "RewardDetail": "Gem", "Value": 50 }, "30": { "Type": "Coin", "RewardDetail": "Gem", "Value": 70 } } }
             """));
+        // The summary is the grant's confirm step: it opens on the reward manager's next tick.
+        RewardManager.UpdateReward(0);
 
         Assert.True(Player["StageFirstClearBonus"]["20"]);
         Assert.True(Player["StageFirstClearBonus"]["30"]);
