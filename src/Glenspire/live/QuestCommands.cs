@@ -270,7 +270,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
         var view = heroID.Length > 0 && session["HeroAchievementsView"][heroID][id]
             ? session["HeroAchievementsView"][heroID][id] : session["AchievementsView"][id];
         if (response["Reward"])
-            RewardCommands.Reward(response["Reward"]);
+            RewardGrantHook.Reward(response["Reward"]);
         if (view)
             AchievementManager.OnRewardAchievement(view);
         TakeBeginnerQuest(response);
@@ -313,7 +313,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public static void OnReceiveAchievementAllReward(KVEntity response)
     {
-        RewardCommands.GetRewards(response["Rewards"], "AchievementRewardOn");
+        RewardGrantHook.GetRewards(response["Rewards"], "AchievementRewardOn");
         foreach (var entry in response["Achievements"])
             player["Achievements"][entry.ID!]["Level"] = entry["Level"].Clone();
         foreach (var hero in response["HeroAchievements"])
@@ -401,7 +401,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
             if (id == "DailyQuestClear")
                 SessionEvent("DailyQuestAllClear", KVEntity.Empty);
             if (response["Reward"])
-                RewardCommands.Reward(response["Reward"]);
+                RewardGrantHook.Reward(response["Reward"]);
         }
         DailyQuestManager.UpdateDailyQuestView(KVEntity.Empty);
         TakeBeginnerQuest(response);

@@ -13,12 +13,21 @@ namespace Glenspire.Store.Rewards;
 /// opened, and the confirm step is stored so that it runs once every reveal has ended (<see cref="RewardManager"/>).
 /// Also the hero and gear queue readers and the result popup's pause.
 /// </summary>
-public sealed class RewardGrantCommands : IKVCommandHandlers<PZGame>
+public sealed class RewardGrantCommands : IKVCommandHandlers<PZGame>, IRewardGrants
 {
     /// <summary>The runtime's instance of these handlers.</summary>
     public static RewardGrantCommands Of(GameRuntime runtime) => runtime.State<RewardGrantCommands>();
 
     private static KVEntity Session => KVGame.session;
+
+    /// <summary>Installs these grants for the features below the reward rules.</summary>
+    public void OnAttach(GameRuntime runtime) => RewardGrantHook.Of(runtime).Install(this);
+
+    void IRewardGrants.Reward(KVEntity entry) => RewardCommands.Reward(entry);
+
+    void IRewardGrants.GetRewards(KVEntity rewards, string? confirmCommand) => GetRewards(rewards, confirmCommand);
+
+    void IRewardGrants.GetReward(KVEntity entry, string? confirmCommand) => GetReward(entry, confirmCommand);
 
     private static KVTime Game => KVTime.Get(KVTime.Game);
 

@@ -1,0 +1,37 @@
+using Glenspire.Engine;
+using Glenspire.Entity;
+
+namespace Glenspire.Store;
+
+/// <summary>
+/// How features that the reward rules themselves build on (quests, achievements) hand a reply's grant over without
+/// depending on those rules: the reward rules install their grants here when the game's commands are built, and these
+/// forwarders reach the current game's. A game without them logs the grant as not applied.
+/// </summary>
+public sealed class RewardGrantHook
+{
+    private IRewardGrants? _grants;
+
+    /// <summary>The hook of <paramref name="runtime"/>'s game.</summary>
+    public static RewardGrantHook Of(GameRuntime runtime) => runtime.State<RewardGrantHook>();
+
+    /// <summary>Installs the game's grants.</summary>
+    public void Install(IRewardGrants grants) => _grants = grants;
+
+    /// <summary>Applies one reward entry (see <see cref="IRewardGrants.Reward"/>).</summary>
+    public static void Reward(KVEntity entry) => Grants(entry)?.Reward(entry);
+
+    /// <summary>Grants a list and arms its confirm step (see <see cref="IRewardGrants.GetRewards"/>).</summary>
+    public static void GetRewards(KVEntity rewards, string? confirmCommand) => Grants(rewards)?.GetRewards(rewards, confirmCommand);
+
+    /// <summary>Grants one entry and arms its confirm step (see <see cref="IRewardGrants.GetReward"/>).</summary>
+    public static void GetReward(KVEntity entry, string? confirmCommand) => Grants(entry)?.GetReward(entry, confirmCommand);
+
+    private static IRewardGrants? Grants(KVEntity grant)
+    {
+        var grants = Of(GameRuntime.Current)._grants;
+        if (grants is null)
+            KVShared.Log.Error("No reward rules in this game: the grant [{0}] is not applied", grant.ID ?? "");
+        return grants;
+    }
+}
