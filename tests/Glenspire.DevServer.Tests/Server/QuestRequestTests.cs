@@ -3,6 +3,7 @@ using Glenspire.DevServer.Apis;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Live;
+using Glenspire.Store.Rewards;
 using Glenspire.Tests.DevServer;
 
 namespace Glenspire.Tests.Server;
@@ -62,6 +63,8 @@ public sealed class QuestRequestTests(ServerFixture fixture) : ShippedServerTest
         Assert.Equal(10, Player["Gem"].GetDouble());
 
         await RunAsync("OnAllRewardAchievements");
+        // The summary is the grant's confirm step: it opens on the reward manager's next tick.
+        RewardManager.UpdateReward(0);
 
         Assert.Equal(2, Player["Achievements"]["MaxClearStage"]["Level"].GetInt());
         Assert.Equal(22, Player["Gem"].GetDouble());
