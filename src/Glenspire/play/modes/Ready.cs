@@ -1,3 +1,4 @@
+using Glenspire.Battle.World.Units;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 
@@ -17,8 +18,8 @@ public sealed class Ready : PZManager
 
     protected override void UpdateManager()
     {
-        var ready = KVGame.session[PlayMode.DataSpace]["Ready"];
-        if (!ready["ReadyType"])
+        // Outside the ready phase nothing is there: asked without placeholders, as this runs every tick.
+        if (EntityRead.Child(KVGame.session[PlayMode.DataSpace], "Ready") is not { } ready || !EntityRead.Has(ready, "ReadyType"))
             return;
         var left = ready["ReadyDelay"].GetDouble() - DeltaTime;
         ready["ReadyDelay"] = left;

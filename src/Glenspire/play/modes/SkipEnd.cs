@@ -1,3 +1,4 @@
+using Glenspire.Battle.World.Units;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 
@@ -17,8 +18,8 @@ public sealed class SkipEnd : PZManager
 
     protected override void UpdateManager()
     {
-        var skip = KVGame.session["SkipStage"];
-        if (!skip["Start"])
+        // Outside a skip nothing is there: asked without placeholders, as this runs every tick.
+        if (EntityRead.Child(KVGame.session, "SkipStage") is not { } skip || !EntityRead.Has(skip, "Start"))
             return;
         if (skip["StartDelay"].GetDouble() <= 0)
             skip["StartDelay"] = 0;
