@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # The quest window in the running game, worked with xdotool: a first run makes a new account; the local server's record
 # of it then holds a best stage of 12 (the window opens from stage 10 on); a second run opens the window from the HUD's
-# quests button on its daily tab, where the day's first quest (the game started) is done, and takes it. The game's log
-# must show the quest taken and the gems risen, and the server's record the gems it paid.
+# quests button on its daily tab, where the day's first quest (the game started) is done, and takes it; then it closes
+# the window and takes the first beginner quest (best stage 3) from the quest bar. The game's log must show both taken
+# and the gems risen, and the server's record the gems it paid.
 set -uo pipefail
 out="$1"
 cd "$(dirname "$0")/../.."
@@ -17,12 +18,14 @@ edit_record "$userdata" 'record["MaxClearStage"] = 12' || { echo "the first run 
 
 start_game quests 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
-# The screen is laid out for 1280 x 720: the quests button hangs from the upper right corner under the heroes button;
+# The screen is laid out for 1280 x 720: the quests button stands beside the menu button in the upper left corner;
 # the window's panel (1000 x 660) is centred, the daily list's first row 178 below its top, its take button 117 left
-# of its right edge.
+# of its right edge; the window's close button 400 right of the centre and 284 below it; the quest bar under the menu.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
-button=($(at "$width - 84 * s" "210 * s"))
+button=($(at "257 * s" "218 * s"))
 take=($(at "$width / 2 + 383 * s" "$height / 2 - 152 * s"))
+close=($(at "$width / 2 + 400 * s" "$height / 2 + 284 * s"))
+bar=($(at "189 * s" "292 * s"))
 sleep 2
 for _ in 1 2 3 4 5 6; do
   press "${button[@]}" 0.3
@@ -37,21 +40,32 @@ for _ in 1 2 3 4 5; do
   grep -q "Quest: daily" "$log" && break
 done
 grep -q "Quest: daily" "$log" || fail "no daily quest was taken"
+press "${close[@]}" 0.3
+sleep 1
+for _ in 1 2 3 4 5; do
+  press "${bar[@]}" 0.3
+  for _ in $(seq 80); do grep -q "Quest: beginner" "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
+  grep -q "Quest: beginner" "$log" && break
+done
+grep -q "Quest: beginner" "$log" || fail "no beginner quest was taken"
 kill $game 2>/dev/null
 wait $game 2>/dev/null
 line=$(grep -o "Quest: daily .*" "$log" | head -1)
-echo "$line"
+beginner=$(grep -o "Quest: beginner .*" "$log" | head -1)
+echo "$line"; echo "$beginner"
 gems=$(python3 - "$userdata/DevServer/accounts.db" <<'PY'
 import json, sqlite3, sys
 record = json.loads(sqlite3.connect(sys.argv[1]).execute("SELECT record FROM players").fetchone()[0])
 print(record.get("Gem", 0))
 PY
 )
-python3 - "$line" "$gems" <<'PY' || exit 1
+python3 - "$line" "$beginner" "$gems" <<'PY' || exit 1
 import re, sys
-line, server = sys.argv[1], float(sys.argv[2])
+line, beginner, server = sys.argv[1], sys.argv[2], float(sys.argv[3])
 m = re.match(r"Quest: daily (\w+) taken, gems (\S+) -> (\S+)", line)
 assert m and float(m.group(3)) > float(m.group(2)), f"the claim was {line}"
-assert server >= float(m.group(3)), f"the server's record holds {server} gems"
-print(f"quests: {m.group(1)} taken, gems {m.group(2)} -> {m.group(3)}, the server's record {server:.0f}")
+b = re.match(r"Quest: beginner (\w+) taken, gems (\S+) -> (\S+)", beginner)
+assert b and b.group(1) == "BQ01" and float(b.group(3)) > float(b.group(2)), f"the beginner claim was {beginner}"
+assert server >= float(b.group(3)), f"the server's record holds {server} gems"
+print(f"quests: {m.group(1)} taken, gems {m.group(2)} -> {m.group(3)}; beginner {b.group(1)} taken, gems -> {b.group(3)}; the server's record {server:.0f}")
 PY

@@ -7,8 +7,8 @@ namespace Glenspire.Desktop.Scenes;
 
 /// <summary>
 /// The report of the quest window: "Quest window opened on TAB" as it opens, "Quest: daily ID taken, gems A -> B" and
-/// "Quest: achievement ID level L, gems A" as claims land (a quest already taken when its list arrives is not one),
-/// and at the end "Quest result: opened N daily D achievements A".
+/// "Quest: achievement ID level L, gems A" and "Quest: beginner ID taken, gems A -> B" as claims land (a quest already
+/// taken when its list arrives is not one), and at the end "Quest result: opened N daily D achievements A beginner B".
 /// </summary>
 public sealed class QuestReport : Component
 {
@@ -19,6 +19,8 @@ public sealed class QuestReport : Component
     private double _gems;
     private readonly Dictionary<string, string> _states = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _levels = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _beginner = new(StringComparer.Ordinal);
+    private int _beginnerTaken;
 
     protected override void OnFrame()
     {
@@ -52,9 +54,19 @@ public sealed class QuestReport : Component
             }
             _levels[level.ID!] = now;
         }
+        foreach (var quest in session["BeginnerQuest"]["List"])
+        {
+            bool taken = quest["Acquire"];
+            if (taken && _beginner.TryGetValue(quest.ID!, out bool before) && !before)
+            {
+                _beginnerTaken++;
+                EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Quest: beginner {quest.ID} taken, gems {_gems} -> {gems}"));
+            }
+            _beginner[quest.ID!] = taken;
+        }
         _gems = gems;
     }
 
     protected override void OnAppQuit() =>
-        EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Quest result: opened {_opened} daily {_daily} achievements {_achievements}"));
+        EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Quest result: opened {_opened} daily {_daily} achievements {_achievements} beginner {_beginnerTaken}"));
 }

@@ -49,7 +49,9 @@ public sealed class HeroApis : IApiModule
             hero["Rank"] = rank + 1;
             record["Medal"] = medals - cost;
             StoreModes(record, call);
-            return ApiResult.Ok(new JsonObject { ["HeroID"] = heroID, ["Rank"] = rank + 1, ["Medal"] = medals - cost });
+            var reply = new JsonObject { ["HeroID"] = heroID, ["Rank"] = rank + 1, ["Medal"] = medals - cost };
+            QuestApis.CountBeginnerQuest(record, call, "RankUp", reply);
+            return ApiResult.Ok(reply);
         });
     }
 
@@ -78,10 +80,12 @@ public sealed class HeroApis : IApiModule
             hero[abilityID] = level + 1;
             record["Medal"] = medals - cost;
             StoreModes(record, call);
-            return ApiResult.Ok(new JsonObject
+            var reply = new JsonObject
             {
                 ["HeroID"] = heroID, ["AbilityID"] = abilityID, ["AbilityLevel"] = level + 1, ["Medal"] = medals - cost,
-            });
+            };
+            QuestApis.CountBeginnerQuest(record, call, "AbilityUp", reply);
+            return ApiResult.Ok(reply);
         });
     }
 

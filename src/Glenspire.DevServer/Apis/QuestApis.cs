@@ -31,6 +31,8 @@ public sealed class QuestApis : IApiModule
         table.Add("Player/AchievementReward", AchievementReward);
         table.Add("Player/AchievementAllReward", call => AllReward(call, heroes: false));
         table.Add("Player/HeroAchievementAllReward", call => AllReward(call, heroes: true));
+        table.Add("Player/UpdateBeginnerQuest", BeginnerQuestUpdate);
+        table.Add("Player/BeginnerQuestReward", BeginnerQuestReward);
     }
 
     /// <summary>
@@ -44,6 +46,7 @@ public sealed class QuestApis : IApiModule
             daily = NewDailyList(record, now);
         reply["DailyQuest"] = daily.DeepClone();
         reply["Achievements"] = Levels(record).DeepClone();
+        reply["BeginnerQuest"] = (record["BeginnerQuest"] as JsonObject)?.DeepClone() ?? new JsonObject();
         if (record[ServerStatistics] is JsonObject counted && counted.Count > 0)
         {
             var statistics = (reply["Statistics"] as JsonObject)?.DeepClone() as JsonObject ?? new JsonObject();
@@ -97,7 +100,9 @@ public sealed class QuestApis : IApiModule
             list[id] = "End";
             Count(record, "AccumDailyQuestClearCount");
             var reward = Grant(record, Text(row["RewardType"]), QuestRules.NumberOrNull(row["RewardValue"]) ?? 0);
-            return ApiResult.Ok(new JsonObject { ["Name"] = id, ["Success"] = "End", ["Reward"] = reward });
+            var reply = new JsonObject { ["Name"] = id, ["Success"] = "End", ["Reward"] = reward };
+            CountBeginnerQuest(record, call, "Achievement", reply);
+            return ApiResult.Ok(reply);
         });
     }
 
@@ -125,6 +130,7 @@ public sealed class QuestApis : IApiModule
             var reply = new JsonObject { ["AchievementID"] = id, ["Reward"] = reward, ["Level"] = claimed + 1 };
             if (heroID.Length > 0)
                 reply["HeroID"] = heroID;
+            CountBeginnerQuest(record, call, "Achievement", reply);
             return ApiResult.Ok(reply);
         });
     }
@@ -157,6 +163,8 @@ public sealed class QuestApis : IApiModule
         var reply = new JsonObject { ["Rewards"] = rewards };
         if (levels.Count > 0)
             reply[heroes ? "HeroAchievements" : "Achievements"] = levels;
+        if (levels.Count > 0)
+            CountBeginnerQuest(record, call, "Achievement", reply);
         return ApiResult.Ok(reply);
     });
 
@@ -179,6 +187,75 @@ public sealed class QuestApis : IApiModule
             return;
         entry["Level"] = claimed;
         levels[id] = new JsonObject { ["Level"] = claimed };
+    }
+
+    /// <summary>
+    /// A granted action that the current beginner quest counts: when the request names the current quest
+    /// ("BeginnerQuestID") and that quest's target is <paramref name="target"/>, its "CurrentValue" grows by one and the
+    /// reply carries the quest's progress. A request naming another quest counts nothing.
+    /// </summary>
+    public static void CountBeginnerQuest(JsonObject record, ApiCall call, string target, JsonObject reply)
+    {
+        string id = call.Text("BeginnerQuestID") ?? "";
+        if (id.Length == 0 || CurrentBeginnerQuest(record) is not { } current || current.Id != id || Text(current.Row["Target"]) != target)
+            return;
+        var progress = Child(Child(record, "BeginnerQuest"), id);
+        progress["CurrentValue"] = PlayerRecord.Number(progress["CurrentValue"]) + 1;
+        reply["BeginnerQuestID"] = id;
+        reply["BeginnerQuest"] = progress.DeepClone();
+    }
+
+    // The first quest of the chain whose reward was not taken.
+    private static (string Id, JsonObject Row)? CurrentBeginnerQuest(JsonObject record)
+    {
+        foreach (var (id, row) in Rules.BeginnerQuests)
+        {
+            if (record["BeginnerQuest"]?[id]?["RewardTime"] is null)
+                return (id, row);
+        }
+        return null;
+    }
+
+    // The actions this server cannot see are not counted: it answers with the progress it holds.
+    private static ApiResult BeginnerQuestUpdate(ApiCall call) => PlayerRecord.Change(call, record =>
+    {
+        string id = call.Text("BeginnerQuestID") ?? "";
+        var progress = (record["BeginnerQuest"]?[id] as JsonObject)?.DeepClone() ?? new JsonObject();
+        return ApiResult.Ok(new JsonObject { ["BeginnerQuestID"] = id, ["BeginnerQuest"] = progress });
+    });
+
+    private static ApiResult BeginnerQuestReward(ApiCall call)
+    {
+        string id = call.Text("QuestID") ?? "";
+        return PlayerRecord.Change(call, record =>
+        {
+            if (CurrentBeginnerQuest(record) is not { } current)
+                return ApiResult.Refuse("STR_Error_BeginnerQuestEnd");
+            if (current.Id != id)
+                return ApiResult.Refuse("STR_Error_BeginnerQuestOrder", new JsonObject { ["QuestID"] = current.Id });
+            if (!BeginnerQuestMet(record, current.Id, current.Row))
+                return ApiResult.Refuse("STR_Error_BeginnerQuestCondition");
+            var progress = Child(Child(record, "BeginnerQuest"), id);
+            progress["RewardTime"] = KVDate.From(call.Now);
+            var reward = Grant(record, Text(current.Row["RewardDetail"]), QuestRules.NumberOrNull(current.Row["RewardValue"]) ?? 0);
+            reward["Type"] = Text(current.Row["RewardType"]);
+            return ApiResult.Ok(new JsonObject { ["QuestID"] = id, ["Rewards"] = new JsonObject { ["0"] = reward } });
+        });
+    }
+
+    // What this server knows of the goal: its record, or its own count of the quest's actions.
+    private static bool BeginnerQuestMet(JsonObject record, string id, JsonObject row)
+    {
+        double goal = QuestRules.NumberOrNull(row["MissionValue"]) ?? 0;
+        var heroes = (record["Heroes"] as JsonObject)?.Select(h => h.Value).OfType<JsonObject>() ?? [];
+        return Text(row["Target"]) switch
+        {
+            "MaxClearStage" => PlayerRecord.Number(record["MaxClearStage"]) >= goal,
+            "Prestige" => PlayerRecord.Number(record["Session"]) - 1 >= goal,
+            "ChangeNickname" => PlayerRecord.Number(record["NicknameChangeCount"]) >= 1,
+            "MaxRankUp" => heroes.Any(hero => PlayerRecord.Number(hero["Rank"]) >= goal),
+            _ => PlayerRecord.Number(record["BeginnerQuest"]?[id]?["CurrentValue"]) >= goal,
+        };
     }
 
     private static JsonObject Levels(JsonObject record)

@@ -8,7 +8,7 @@ namespace Glenspire.DevServer.Rules;
 /// The server's rules of daily quests and achievements, read once from the game's data files (the spaces "DailyQuests",
 /// "Achievements", "HeroAchievements", "ClickerAchievements", "Heroes" and the global value "AchievementLimitGem"): which
 /// statistic a row tracks, whether this server counts it itself ("ServerCheck"), the goal and reward of a level, and the
-/// reward of a daily quest ("RewardType", "RewardValue").
+/// reward of a daily quest ("RewardType", "RewardValue"), and the beginner quests' chain ("BeginnerQuests").
 /// </summary>
 public sealed class QuestRules
 {
@@ -33,6 +33,10 @@ public sealed class QuestRules
 
     /// <summary>The statistic a daily quest counts: "Accum" + its "AccumType" + "Count".</summary>
     public static string DailyStatistic(JsonObject row) => "Accum" + Text(row["AccumType"]) + "Count";
+
+    /// <summary>The beginner quests in their chain's order ("Order", then data order).</summary>
+    public IEnumerable<(string Id, JsonObject Row)> BeginnerQuests =>
+        Rows("BeginnerQuests").OrderBy(quest => NumberOrNull(quest.Item2["Order"]) ?? 0);
 
     /// <summary>The account achievements' rows.</summary>
     public IEnumerable<(string Id, JsonObject Row)> Achievements => Rows("Achievements");

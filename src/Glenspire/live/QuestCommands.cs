@@ -258,7 +258,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
         request["Level"] = entity["Level"].Clone();
         if (!entity["ServerCheck"])
             request["CurrentValue"] = entity["CurrentValueReal"].Clone();
-        AddBeginnerQuest(request);
+        BeginnerQuestCommands.AddQuestID(request, "Achievement");
         Send("AchievementReward", request, OnReceiveAchievementReward);
     }
 
@@ -273,7 +273,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
             RewardGrantHook.Reward(response["Reward"]);
         if (view)
             AchievementManager.OnRewardAchievement(view);
-        TakeBeginnerQuest(response);
+        BeginnerQuestCommands.TakeReply(response);
     }
 
     /// <summary>Claims every account achievement the server finds complete ("AchievementAllReward").</summary>
@@ -283,7 +283,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
         var request = KVEntity.Empty;
         foreach (var row in ClientRows("Achievements"))
             request["Achievements"][row.ID!] = session["AchievementsView"][row.ID!]["CurrentValueReal"].GetDouble();
-        AddBeginnerQuest(request);
+        BeginnerQuestCommands.AddQuestID(request, "Achievement");
         Send("AchievementAllReward", request, OnReceiveAchievementAllReward);
     }
 
@@ -303,7 +303,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
             foreach (var row in heroRows)
                 request["HeroAchievements"][hero.ID!][row.ID!] = hero[row.ID!]["CurrentValueReal"].GetDouble();
         }
-        AddBeginnerQuest(request);
+        BeginnerQuestCommands.AddQuestID(request, "Achievement");
         Send("HeroAchievementAllReward", request, OnReceiveAchievementAllReward);
     }
 
@@ -322,7 +322,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
                 player["HeroAchievements"][hero.ID!][entry.ID!]["Level"] = entry["Level"].Clone();
         }
         AchievementManager.UpdateAchievements();
-        TakeBeginnerQuest(response);
+        BeginnerQuestCommands.TakeReply(response);
         Command(response["Achievements"] ? "AchieveOn" : "HeroAchieveOn", KVEntity.Empty);
     }
 
@@ -385,7 +385,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
             return;
         var request = KVEntity.Empty;
         request["Name"] = id;
-        AddBeginnerQuest(request);
+        BeginnerQuestCommands.AddQuestID(request, "Achievement");
         Send("DailyquestReward", request, OnReceiveDailyQuestReward, OnReceiveErrorDailyQuestReward);
     }
 
@@ -404,7 +404,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
                 RewardGrantHook.Reward(response["Reward"]);
         }
         DailyQuestManager.UpdateDailyQuestView(KVEntity.Empty);
-        TakeBeginnerQuest(response);
+        BeginnerQuestCommands.TakeReply(response);
     }
 
     /// <summary>
@@ -452,37 +452,25 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
             KVShared.Log.Warn("No server client: [{0}] is not sent", api);
             return;
         }
-        var report = KVEntity.Empty;
-        report["ForceRequest"] = true;
-        Command("RequestUpdateClearStage", report);
+        ReportProgressFirst();
         KVGameServer.Request(api, request, onReply, onError ?? ConnectionCommands.OnReceiveError);
     }
 
-    // The current beginner quest counts claims when it targets achievements.
-    private static void AddBeginnerQuest(KVEntity request)
-    {
-        var current = session["BeginnerQuest"]["CurrentQuest"];
-        if (current["Target"].ToString() == "Achievement")
-            request["BeginnerQuestID"] = current["QuestID"].Clone();
-    }
-
-    private static void TakeBeginnerQuest(KVEntity response)
-    {
-        if (!response["BeginnerQuestID"])
-            return;
-        player["BeginnerQuest"][response["BeginnerQuestID"].ToString()] = response["BeginnerQuest"].Clone();
-        UpdateBeginnerQuest();
-    }
-
-    // ---- Beginner quests and the league ranking ----
-
     /// <summary>
-    /// Recomputes the current beginner quest (session "BeginnerQuest"."CurrentQuest") from the player's state. This form
-    /// has no beginner quests yet (they come with the quest rules), so it leaves the session as it is; it sends nothing.
+    /// Sends the progress report ("Update") now, ahead of a claim in the same request queue, so the server decides the
+    /// claim from what the client has counted so far.
     /// </summary>
-    public static void UpdateBeginnerQuest()
+    public static void ReportProgressFirst()
     {
+        var report = KVEntity.Empty;
+        report["ForceRequest"] = true;
+        Command("RequestUpdateClearStage", report);
     }
+
+    // ---- The beginner quests' refresh and the league ranking ----
+
+    /// <summary>Recomputes the current beginner quest (<see cref="BeginnerQuestCommands.UpdateBeginnerQuest"/>).</summary>
+    public static void UpdateBeginnerQuest() => BeginnerQuestCommands.UpdateBeginnerQuest();
 
     /// <summary>Opens the league ranking window (session "NormalGameRanking"."View"); the context is not read. The ranking lists come with the league rules.</summary>
     [KVCommand]

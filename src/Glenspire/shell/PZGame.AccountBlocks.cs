@@ -155,8 +155,8 @@ public partial class PZGame
     /// <summary>Each time-limited package of the block merged into session "TimePackages".</summary>
     public void OnReceiveTimePackages(KVEntity block) => StoreEach(session["TimePackages"], block);
 
-    /// <summary>The account's "BeginnerQuest".</summary>
-    public void OnReceiveBeginnerQuest(KVEntity block) => player["BeginnerQuest"] = block;
+    /// <summary>The beginner quests' progress (<see cref="BeginnerQuestCommands.OnReceiveBeginnerQuest"/>).</summary>
+    public void OnReceiveBeginnerQuest(KVEntity block) => BeginnerQuestCommands.OnReceiveBeginnerQuest(block);
 
     /// <summary>Each token count of the block under its id in the account.</summary>
     public void OnReceiveTokens(KVEntity block) => StoreEach(player, block);

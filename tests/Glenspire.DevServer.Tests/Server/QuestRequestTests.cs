@@ -81,4 +81,39 @@ public sealed class QuestRequestTests(ServerFixture fixture) : ShippedServerTest
         Assert.Equal(22, PlayerRecord.Number(ServerRecord()["Gem"]));
         Assert.Equal(0, Player["Achievements"]["AccumTouchCount"]["Level"].GetInt());
     }
+
+    [Fact]
+    public async Task The_beginner_chain_is_paid_by_the_server_in_order_and_a_rank_up_counts_for_its_quest()
+    {
+        await SignInAsync(new JsonObject { ["Name"] = "NewPlayer", ["MaxClearStage"] = 5, ["Medal"] = 100 },
+            r => r["Heroes"] = new JsonObject { ["Knight"] = new JsonObject { ["Level"] = 10, ["Rank"] = 1, ["Promote"] = 1 } });
+        Player["MaxClearStage"] = 5;
+        Player["Medal"] = 100;
+        Player["Heroes"]["Knight"]["Level"] = 10;
+        Glenspire.Progression.Heroes.HeroManager.UpdateHeroes(true);
+        BeginnerQuestCommands.OnReceiveBeginnerQuest(KVEntity.Empty);
+        Assert.True(Session["BeginnerQuest"]["CurrentQuest"]["CanReward"]);
+
+        await RunAsync("ClickBeginnerQuest", Session["BeginnerQuest"]["CurrentQuest"]);
+
+        Assert.False(Errors);
+        Assert.Equal(20, Player["Gem"].GetDouble());
+        Assert.Equal("BQ02", Session["BeginnerQuest"]["CurrentQuest"]["QuestID"].ToString());
+        Assert.Equal(1, Session["Purchase"]["RewardCount"].GetInt());
+
+        await RunAsync("HeroRankUp", Glenspire.Progression.Heroes.HeroManager.GetHero("Knight"));
+        Assert.True(Session["BeginnerQuest"]["CurrentQuest"]["CanReward"]);
+        await RunAsync("ClickBeginnerQuest", Session["BeginnerQuest"]["CurrentQuest"]);
+
+        Assert.False(Errors);
+        Assert.Equal(40, PlayerRecord.Number(ServerRecord()["Gem"]));
+        Assert.Equal("BQ03", Session["BeginnerQuest"]["CurrentQuest"]["QuestID"].ToString());
+
+        // Best stage 10 is not what the server was told: the claim is refused and nothing is paid.
+        Player["MaxClearStage"] = 10;
+        BeginnerQuestCommands.UpdateBeginnerQuest();
+        await RunAsync("ClickBeginnerQuest", Session["BeginnerQuest"]["CurrentQuest"]);
+        Assert.Equal("STR_Error_BeginnerQuestCondition", Errors["0"]["Error"].ToString());
+        Assert.Equal(40, PlayerRecord.Number(ServerRecord()["Gem"]));
+    }
 }
