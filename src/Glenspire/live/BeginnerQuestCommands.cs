@@ -206,7 +206,7 @@ public sealed class BeginnerQuestCommands : IKVCommandHandlers<PZGame>
             return;
         }
         string id = response["QuestID"].ToString();
-        RewardCommands.GetRewards(response["Rewards"], "BeginnerQuestRewardsOn");
+        RewardGrantHook.GetRewards(response["Rewards"], "BeginnerQuestRewardsOn");
         View["List"][id]["RewardTime"] = true;
         player["BeginnerQuest"][id]["RewardTime"] = true;
         UpdateBeginnerQuest();
@@ -223,7 +223,7 @@ public sealed class BeginnerQuestCommands : IKVCommandHandlers<PZGame>
         popup["Msg"] = "STR_BeginnerQuest_RewardDesc";
         popup["Rewards"] = context["Rewards"].Clone();
         popup["RewardCount"] = context["Rewards"].Count();
-        popup["On"] = true;
+        Command("StorePurchasePauseOn", KVEntity.Empty);
     }
 
     /// <summary>Leads to where the quest's goal is done; a place this game does not have yet only points ("Indicator").</summary>

@@ -334,7 +334,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
         popup["Title"] = "STR_Achievement";
         popup["Rewards"] = context["Rewards"].Clone();
         popup["RewardCount"] = context["Rewards"].Count();
-        popup["On"] = true;
+        Command("StorePurchasePauseOn", KVEntity.Empty);
     }
 
     private static IEnumerable<KVEntity> ClientRows(string space) =>

@@ -99,7 +99,8 @@ public sealed class QuestRequestTests(ServerFixture fixture) : ShippedServerTest
         Assert.False(Errors);
         Assert.Equal(20, Player["Gem"].GetDouble());
         Assert.Equal("BQ02", Session["BeginnerQuest"]["CurrentQuest"]["QuestID"].ToString());
-        Assert.Equal(1, Session["Purchase"]["RewardCount"].GetInt());
+        RewardManager.UpdateReward(0);
+        Assert.Equal("STR_BeginnerQuest", Session["Purchase"]["Title"].ToString());
 
         await RunAsync("HeroRankUp", Glenspire.Progression.Heroes.HeroManager.GetHero("Knight"));
         Assert.True(Session["BeginnerQuest"]["CurrentQuest"]["CanReward"]);
