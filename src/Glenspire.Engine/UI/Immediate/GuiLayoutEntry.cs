@@ -47,7 +47,12 @@ internal sealed class GuiLayoutEntry
 
     /// <summary>Whether the entry takes the room left along its parent's axis, or fills its cross axis.</summary>
     public bool Expands(bool vertical) =>
-        (vertical ? Option.ExpandHeight : Option.ExpandWidth) ?? Kind is GuiEntryKind.Scroll or GuiEntryKind.Flexible;
+        (vertical ? Option.ExpandHeight : Option.ExpandWidth)
+        ?? (Kind is GuiEntryKind.Scroll or GuiEntryKind.Flexible || (vertical ? _childExpandsHeight : _childExpandsWidth));
+
+    // A group takes room along an axis when one of its children does (a column holding a scroll view grows with it).
+    private bool _childExpandsWidth;
+    private bool _childExpandsHeight;
 
     /// <summary>Works out the natural sizes, children first (a walk over an explicit stack, so depth never recurses).</summary>
     public void Measure()
@@ -77,6 +82,20 @@ internal sealed class GuiLayoutEntry
                 var c = Children[i];
                 along += (vertical ? c.NaturalHeight : c.NaturalWidth) + (i > 0 ? Spacing : 0f);
                 across = MathF.Max(across, vertical ? c.NaturalWidth : c.NaturalHeight);
+                // Flexible space stretches only along its own group's axis.
+                if (c.Kind is not GuiEntryKind.Flexible)
+                {
+                    _childExpandsWidth |= c.Expands(vertical: false);
+                    _childExpandsHeight |= c.Expands(vertical: true);
+                }
+                else if (vertical)
+                {
+                    _childExpandsHeight = true;
+                }
+                else
+                {
+                    _childExpandsWidth = true;
+                }
             }
             var (w, h) = vertical ? (across, along) : (along, across);
             if (Kind is GuiEntryKind.Scroll)
