@@ -6,7 +6,7 @@ namespace Glenspire.Engine.Raylib.UI;
 
 /// <summary>
 /// Puts the UI into a window: system fonts as the runtime's text metrics, the window's mouse and keyboard as its
-/// input device, and the canvas draw pass. Call once the window is open
+/// input device, and the draw passes of the canvases and of the immediate-mode GUI. Call once the window is open
 /// (fonts are raylib textures).
 /// </summary>
 public static class RaylibUI
@@ -21,6 +21,7 @@ public static class RaylibUI
         host.InputPolled += device.Sample;
         var resources = runtime.Assets is FolderTextAssetSource folder ? folder.ResourcesFolder : null;
         host.Renderer.AddPass(new UIDrawPass(fonts, new SpriteTextures(resources)));
+        host.Renderer.AddPass(new ImmediateGuiDrawPass(fonts));
         return fonts;
     }
 }

@@ -27,6 +27,8 @@ public sealed class KVLogManager : GuiBehaviour
 
     private const float SmoothingFactor = 0.1f;
 
+    private static IReadOnlyList<string> Levels => ["Debug", "Info", "Warn", "Error"];
+
     private bool _removed;
     private float _smoothFrameTime = 1f / 60f;
     private string? _treeChange;
@@ -165,8 +167,6 @@ public sealed class KVLogManager : GuiBehaviour
         gui.EndScrollView();
         gui.EndVertical();
     }
-
-    private static readonly string[] Levels = ["Debug", "Info", "Warn", "Error"];
 
     /// <summary>
     /// The rows of the session tree under <paramref name="entity"/>: one per child, indented by depth × 10, a value

@@ -126,16 +126,14 @@ public sealed partial class GameServerClient
         baseChatURL = AcceptAddress("chat", baseChatURL, contents["ChatURL"].ToString());
     }
 
-    /// <summary>Takes a server-named address only when it is an absolute http(s) address.</summary>
+    /// <summary>Takes a server-named address only when <see cref="ServerAddress"/> accepts it (https, or http to loopback).</summary>
     private static string AcceptAddress(string which, string current, string named)
     {
-        if (!Uri.TryCreate(named, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https")
-            || uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+        if (ServerAddress.Normalize(named, out var problem) is not { } address)
         {
-            KVShared.Log.Warn("Server check named no usable {0} server address [{1}]; keeping {2}", which, LogEscape.Escape(named), current);
+            KVShared.Log.Warn("Server check named no usable {0} server address [{1}] ({2}); keeping {3}", which, LogEscape.Escape(named), problem, current);
             return current;
         }
-        var address = uri.AbsoluteUri.EndsWith('/') ? uri.AbsoluteUri : uri.AbsoluteUri + "/";
         if (address != current)
             KVShared.Log.Info("The {0} server address changes from {1} to {2}", which, current, address);
         return address;

@@ -277,14 +277,16 @@ public sealed class StatusReactionTests(ServerFixture fixture) : IClassFixture<S
     [InlineData("")]
     [InlineData("not an address")]
     [InlineData("http://user:pw@evil.example/")]
-    public async Task ServerCheckKeepsTheAddressesUnlessItNamesHttpOnes(string named)
+    [InlineData("http://game.example/")]
+    [InlineData("http://192.168.1.20:5000/")]
+    public async Task ServerCheckKeepsTheAddressesUnlessItNamesHttpsOnesOrHttpToLoopback(string named)
     {
         using var log = new LogCapture();
         fixture.Server.Switches.Force(AuthApis.AuthServer, ApiResult.Ok(new JsonObject { ["URL"] = named, ["ChatURL"] = named }));
         await _h.SignInAsync();
         Assert.Equal(fixture.Server.BaseAddress, _h.Client.baseURL);
         Assert.Equal(fixture.Server.BaseAddress, _h.Client.baseChatURL);
-        Assert.Equal(2, log.Count("Server check named no usable {0} server address [{1}]; keeping {2}"));
+        Assert.Equal(2, log.Count("Server check named no usable {0} server address [{1}] ({2}); keeping {3}"));
     }
 
     [Fact]

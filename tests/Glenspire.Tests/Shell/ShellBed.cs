@@ -43,7 +43,8 @@ internal sealed class ShellBed : IDisposable
         }
         """;
 
-    public ShellBed(string data = Data, Action<IPreferenceStore>? seed = null, IAppInfo? app = null, bool withServer = false, bool developer = false)
+    public ShellBed(string data = Data, Action<IPreferenceStore>? seed = null, IAppInfo? app = null, bool withServer = false, bool developer = false,
+        Action<GameRuntime>? beforeBoot = null)
     {
         Headless = new HeadlessGame(frameTime: FrameTime);
         if (app is not null)
@@ -53,6 +54,7 @@ internal sealed class ShellBed : IDisposable
         Runtime.Scenes.Register("Game", rt => Saver = rt.CreateObject("GameSaver").AddComponent<PZGameSaver>());
         Runtime.Scenes.Load("Game");
         Normal = new NormalGame(this);
+        beforeBoot?.Invoke(Runtime);
         if (withServer)
             Headless.Boot(new GameBootOptions { Server = new GameServerSettings(), ServerTransport = Transport, Network = new FixedNetworkStatus(true) });
         Headless.Boot(new GameBootOptions

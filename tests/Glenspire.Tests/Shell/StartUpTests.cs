@@ -1,3 +1,5 @@
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Resources;
 using Glenspire.Engine.Platform;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
@@ -56,6 +58,24 @@ public sealed class StartUpTests
 
         // No loading scene ran in this game, so the resource loader is not ready and the configuration's text holds.
         Assert.Equal(["Logger"], ShellBed.Session["TagOptions"].Select(t => t.ID!));
+    }
+
+    [Fact]
+    public void After_the_loading_scene_a_developer_build_takes_the_stored_tag_options_and_a_release_build_the_configured_ones()
+    {
+        using var bed = new ShellBed(ShellBed.Data.Replace("\"BaseDataVersion\": 1", "\"BaseDataVersion\": 1, \"TagOptions\": \"SendLog\""),
+            seed: p => p.SetString("TagOptions", "Logger/CheatEx/"),
+            beforeBoot: rt =>
+            {
+                rt.MakeCurrent();
+                ResourceManager.loadResourceFrom = KVLoadResourceFrom.ResourceOnly;
+                ResourceManager.InitializeLoader(new KVAssetBundlesLoadingListener());
+            });
+        bed.Headless.MakeCurrent();
+
+        Assert.True(ResourceManager.IsInit);
+        string[] expected = BuildFlags.DeveloperTools ? ["Logger", "CheatEx"] : ["SendLog"];
+        Assert.Equal(expected, ShellBed.Session["TagOptions"].Select(t => t.ID!));
     }
 
     [Fact]
