@@ -116,8 +116,8 @@ public sealed class KVLogManager : GuiBehaviour
             return;
         gui.BeginVertical();
         scroll = gui.BeginScrollView(scroll, alwaysShowVertical: false);
-        // Edits in the field are discarded: it only shows the frozen text.
-        gui.TextField(LoadingLogger.log ?? "", int.MaxValue);
+        // The field only shows the frozen text: it takes no edits.
+        gui.TextField(LoadingLogger.log ?? "", int.MaxValue, readOnly: true);
         gui.EndScrollView();
         gui.EndVertical();
     }

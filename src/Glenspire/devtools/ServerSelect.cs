@@ -111,7 +111,8 @@ public sealed class ServerSelect : GuiBehaviour
             SavePreferences();
         }
         var id = gui.TextField(authID, FieldLength, GuiOption.Size(0.39f * w, 0.05f * h));
-        if (id != authID)
+        // While the field is being typed in it shows the typed text, blanks and all; only a change is stored.
+        if (id != authID && id.Replace(" ", "", StringComparison.Ordinal) != authID)
         {
             authID = id.Replace(" ", "", StringComparison.Ordinal);
             Game.Preferences.SetString(LoginCommands.AuthIdPref, authID);

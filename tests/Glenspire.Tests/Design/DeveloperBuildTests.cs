@@ -21,7 +21,7 @@ public class DeveloperBuildTests
 
 #if GLENSPIRE_DEVTOOLS
         Assert.True(BuildFlags.DeveloperTools);
-        Assert.Superset(new HashSet<string> { "ToolUtil", "PZCheat" }, devTools);
+        Assert.Superset(new HashSet<string> { "KVLogManager", "ServerSelect", "GachaSimulator", "ToolUtil", "PZCheat" }, devTools);
 #else
         Assert.False(BuildFlags.DeveloperTools);
         Assert.Empty(devTools);

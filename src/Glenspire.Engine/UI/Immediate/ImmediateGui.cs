@@ -47,6 +47,7 @@ public sealed class ImmediateGui : IInputPoller
     private int _areaIndex;
     private (int Owner, int Control)? _active;
     private (int Owner, int Control)? _focused;
+    private string _focusedText = "";
 
     private ImmediateGui(ObjectRuntime runtime)
     {
@@ -207,15 +208,30 @@ public sealed class ImmediateGui : IInputPoller
     /// <summary>
     /// A one-box text field holding <paramref name="text"/> (cut to <paramref name="maxLength"/> characters): a press
     /// on it takes the keyboard, typed text is appended, Backspace takes the last character off, Return, Escape or a
-    /// press elsewhere lets go. Returns the text as edited; a caller that keeps the old one makes it read-only.
+    /// press elsewhere lets go. While it holds the keyboard it shows and returns its own edited text (so a caller
+    /// that reads only some texts, such as numbers, does not fight the typing); a read-only field takes no edits.
     /// </summary>
-    public string TextField(string text, int maxLength, params ReadOnlySpan<GuiOption> options)
+    public string TextField(string text, int maxLength, params ReadOnlySpan<GuiOption> options) => TextField(text, maxLength, false, options);
+
+    /// <summary>A text field (see the other overload); <paramref name="readOnly"/> shows the text and takes no edits.</summary>
+    public string TextField(string text, int maxLength, bool readOnly, params ReadOnlySpan<GuiOption> options)
     {
         if (text.Length > maxLength)
             text = text[..maxLength];
         var (w, h) = TextSize(text.Length == 0 ? " " : text);
         var rect = Next(GuiEntryKind.Element, w + (2 * Padding), h + (2 * Padding), GuiOption.Merge(options));
         var key = ControlKey(NextControl());
+        if (readOnly)
+        {
+            if (Pass == GuiPass.Repaint)
+            {
+                DrawBox(rect, FieldColor);
+                DrawText(rect, text, Padding);
+            }
+            return text;
+        }
+        if (_focused == key)
+            text = _focusedText;
         switch (Pass)
         {
             case GuiPass.Input:
@@ -448,6 +464,8 @@ public sealed class ImmediateGui : IInputPoller
             if (hit && i < _claimed.Count && !_claimed[i])
             {
                 _claimed[i] = true;
+                if (_focused != key)
+                    _focusedText = text;
                 _focused = key;
             }
             else if (!hit && _focused == key)
@@ -473,10 +491,14 @@ public sealed class ImmediateGui : IInputPoller
                     break;
             }
         }
-        foreach (var c in _input.TypedText)
+        if (_focused == key)
         {
-            if (!char.IsControl(c) && text.Length < maxLength)
-                text += c;
+            foreach (var c in _input.TypedText)
+            {
+                if (!char.IsControl(c) && text.Length < maxLength)
+                    text += c;
+            }
+            _focusedText = text;
         }
         return text;
     }
