@@ -3,7 +3,7 @@ using Glenspire.Engine.Raylib;
 
 namespace Glenspire.Desktop;
 
-/// <summary>The program's command line: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene NAME [ARGUMENT]</c>, <c>--server URL</c>, <c>--user-data DIR</c>, <c>--content DIR</c>, <c>--verbose</c>, <c>--msaa auto|on|off</c>, <c>--press-start</c>, <c>--skip-intro</c>, <c>--help</c>.</summary>
+/// <summary>The program's command line: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene NAME [ARGUMENT]</c>, <c>--server URL</c>, <c>--user-data DIR</c>, <c>--content DIR</c>, <c>--verbose</c>, <c>--msaa auto|on|off</c>, <c>--press-start</c>, <c>--skip-intro</c>, <c>--server-select</c>, <c>--help</c>.</summary>
 public sealed record DesktopOptions
 {
     public int? Frames { get; init; }
@@ -39,6 +39,9 @@ public sealed record DesktopOptions
     /// <summary>Whether the program presses the intro's skip button (unattended runs).</summary>
     public bool SkipIntro { get; init; }
 
+    /// <summary>Whether the game starts on the developers' server selector (developer builds only).</summary>
+    public bool ServerSelect { get; init; }
+
     /// <summary>Parses the arguments; a message (and null) for anything it does not understand.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -65,6 +68,11 @@ public sealed record DesktopOptions
             if (name == "--skip-intro")
             {
                 options = options with { SkipIntro = true };
+                continue;
+            }
+            if (name == "--server-select")
+            {
+                options = options with { ServerSelect = true };
                 continue;
             }
             if (name is not ("--frames" or "--screenshot" or "--scene" or "--server" or "--user-data" or "--content" or "--msaa"))
@@ -124,7 +132,7 @@ public sealed record DesktopOptions
     }
 
     public const string Usage = """
-        Usage: Glenspire.Desktop [--server URL | --scene NAME [ARGUMENT]] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose] [--msaa auto|on|off] [--press-start] [--skip-intro]
+        Usage: Glenspire.Desktop [--server URL | --scene NAME [ARGUMENT]] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose] [--msaa auto|on|off] [--press-start] [--skip-intro] [--server-select]
           (no option)        play the game against a local game server started inside the program
           --server URL       play against the game server at URL instead
           --scene NAME       show a demo scene instead of the game (some take an ARGUMENT, e.g. --scene families Archer,Bard)
@@ -136,5 +144,6 @@ public sealed record DesktopOptions
           --msaa MODE        smooth edges by 4x multisampling: auto (the default: only where a graphics card draws, not a software renderer), on or off
           --press-start      press the title's start button once the game may start
           --skip-intro       press the intro's skip button when a new account's intro plays
+          --server-select    developer builds: start on the server selector (server, tag options, sign-in), then the game
         """;
 }

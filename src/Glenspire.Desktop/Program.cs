@@ -62,6 +62,11 @@ public static class Program
         KVShared.Log.logger = new GameLogSink();
         var runtime = CreateRuntime(options);
         using var signals = StopSignals.Install(runtime);
+        if (options.ServerSelect && (!IsDeveloperBuild || options.Scene is not null))
+        {
+            Console.Error.WriteLine(IsDeveloperBuild ? "glenspire: --server-select starts the game, not a demo scene" : "glenspire: --server-select is in developer builds only");
+            return 2;
+        }
         if (options.Scene is { } named && !runtime.Scenes.IsRegistered(named))
         {
             Console.Error.WriteLine($"glenspire: no scene '{named}'; scenes: {string.Join(", ", runtime.Scenes.Names.Order())}");
@@ -94,17 +99,37 @@ public static class Program
             Scenes.LoadingReport.Add(rt);
             LoadingScene.Register(rt, Boot(audio), game =>
             {
-                Shell.GameBoot.Install(game, GameOptions(audio, serverUrl!) with { PressStart = options.PressStart });
+                Shell.GameBoot.Install(game, GameOptions(audio, ServerFor(game, serverUrl!)) with { PressStart = options.PressStart });
                 GameScene.Register(game, scene =>
                 {
                     Scenes.GameView.Build(scene);
                     if (options.SkipIntro)
                         scene.CreateObject("IntroSkipper").AddComponent<Scenes.IntroSkipper>();
+#if GLENSPIRE_DEVTOOLS
+                    DevTools.DeveloperStart.AddConsole(scene);
+#endif
                 });
             });
+#if GLENSPIRE_DEVTOOLS
+            // A developer build shows the server selector first only when asked: a plain run goes straight into the game.
+            if (options.ServerSelect)
+            {
+                DevTools.DeveloperStart.RegisterSelector(rt);
+                rt.Scenes.Load(DevTools.DeveloperStart.SelectorScene);
+                return;
+            }
+#endif
             rt.Scenes.Load(LoadingScene.Name);
         });
     }
+
+    /// <summary>The game server of a run: the one the developers' server selector chose, else <paramref name="fallback"/>.</summary>
+    private static string ServerFor(GameRuntime game, string fallback) =>
+#if GLENSPIRE_DEVTOOLS
+        DevTools.DeveloperStart.ServerFor(game, fallback);
+#else
+        fallback;
+#endif
 
     /// <summary>The game's boot in the program: the whole game (<see cref="GameScene.Boot"/>) with the program's part.</summary>
     public static GameBootOptions GameOptions(IAudioBackend audio, string serverUrl)

@@ -71,10 +71,13 @@ public sealed class ServerSelect : GuiBehaviour
         {
             foreach (var name in DefaultOptions)
                 options[name]["On"] = true;
-            return;
         }
-        foreach (var name in PZGame.TagOptionNames(preferences.GetString(TagOptionsPref)))
-            options[name]["On"] = true;
+        else
+        {
+            foreach (var name in PZGame.TagOptionNames(preferences.GetString(TagOptionsPref)))
+                options[name]["On"] = true;
+        }
+        KVShared.Log.Info("Server select: {0} of {1} server entries set, tag options [{2}]", addrs.Count(a => a.Length > 0), addrs.Length, SelectedOptions());
     }
 
     public override void OnGUI(ImmediateGui gui)
