@@ -214,4 +214,44 @@ public sealed class FamilyHarnessTests : IDisposable
         _bed.Step();
         Assert.False(Units.HasBuff(monster, "Slow"));
     }
+
+    [Fact]
+    public void SlashStacksFromOtherFamiliesAddUpToTheCapAndReadyTheSlashOnce()
+    {
+        var samurai = Hero("{}");
+        samurai.AddBuff("ContinuousSlash", "ContinuousSlashBuff", HeroBed.Json("""{ "MaxStackCount": 5, "StackCount": 0 }"""));
+
+        samurai.Event("ContinuousSlashStack", HeroBed.Json("""{ "StackCount": 3 }"""));
+        samurai.Event("ContinuousSlashStack");
+        Assert.Equal(4, Units.Buff(samurai, "ContinuousSlash")["StackCount"].GetDouble());
+        Assert.False(EntityRead.Has(samurai.entity, "ContinuousSlash"));
+
+        samurai.Event("ContinuousSlashStack", HeroBed.Json("""{ "StackCount": 3 }"""));
+        Assert.Equal(5, Units.Buff(samurai, "ContinuousSlash")["StackCount"].GetDouble());
+        Assert.True(EntityRead.Has(samurai.entity["ContinuousSlash"], "Ready"));
+    }
+
+    [Fact]
+    public void AnAirBorneMonsterStaysWhereItIsUntilItLands()
+    {
+        var monster = _bed.Monster(Vector3.Zero);
+
+        monster.AddBuff("AirBorne", "AirBorneRaidBoss", HeroBed.Json("""{ "Duration": 1, "IsDebuff": "True" }"""));
+        Assert.True(EntityRead.Has(monster.entity["CantMove"], "AirBorne"));
+        _bed.Step(12);
+
+        Assert.False(EntityRead.Has(monster.entity, "CantMove"));
+    }
+
+    [Fact]
+    public void AFixedDefenseTypeHoldsWhileItsBuffRuns()
+    {
+        var boss = _bed.Monster(Vector3.Zero);
+        boss.AddBuff("FixedDefenseType", "FixedDefenseType", KVEntity.Empty);
+        Assert.True(EntityRead.Has(boss.entity, "FixedDefenseType"));
+
+        boss.RemoveBuff("FixedDefenseType");
+        _bed.Step();
+        Assert.False(EntityRead.Has(boss.entity, "FixedDefenseType"));
+    }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glenspire.Battle.Attack;
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
@@ -32,6 +31,9 @@ public partial class Knight : UnitUpdator
     {
         var self = unit!;
         var e = self.entity;
+        // The strike of a rush lands on the monster it charges at, whatever the target choice found this frame.
+        if (Has(self.currAction, KnightKeys.Rush) && LiveUnit(e[KnightKeys.RushTargetHandle]) is { } charged)
+            self.target = charged;
         if (!Has(e, AttackKeys.ActionOverride))
         {
             e[KnightKeys.NeedActiveAbility] = false;
@@ -123,8 +125,7 @@ public partial class Knight : UnitUpdator
             action["Move"] = true;
             action[KnightKeys.Rush] = true;
             e[UnitKeys.MoveSpeedModify][KnightKeys.Rush] = KnightKeys.ChargeSpeed;
-            self.dest = ShortOf(self.position, aim.position);
-            // The strike of the rush lands on the monster it charges at.
+            self.dest = ChargeMove.ShortOf(self.position, aim.position);
             self.target = aim;
         }
         if (Has(e, KnightKeys.RushATKSpeedBonus))
@@ -238,15 +239,6 @@ public partial class Knight : UnitUpdator
     {
         if (Has(context, UnitKeys.Handle) && LiveUnit(context[UnitKeys.Handle]) is { } spared && Has(spared.entity, "Boss"))
             entity[KnightKeys.RushBossNoKill] = true;
-    }
-
-    /// <summary>2 units short of the target on the ground line from the Knight (the target's point when they coincide).</summary>
-    public static Vector3 ShortOf(Vector3 from, Vector3 to)
-    {
-        var d = to - from;
-        d.Y = 0;
-        float length = d.Length();
-        return length > 0.00001f ? to - 2 * d / length : to;
     }
 
     private static double Sum(KVEntity e, string[] keys)

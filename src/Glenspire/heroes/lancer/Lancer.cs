@@ -92,7 +92,7 @@ public class Lancer : UnitUpdator
         action["Move"] = true;
         action["Relic"] = true;
         e[UnitKeys.MoveSpeedModify][LancerKeys.ExplosionSpear] = LancerKeys.ChargeSpeed;
-        self.dest = Knight.Knight.ShortOf(self.position, aim.position);
+        self.dest = ChargeMove.ShortOf(self.position, aim.position);
         self.target = aim;
     }
 

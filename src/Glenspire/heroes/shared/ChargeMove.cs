@@ -32,6 +32,18 @@ public static class ChargeMove
     /// <summary>Whether the hero has reached its destination.</summary>
     public static bool Arrived(Unit unit) => KVVectorMath.Distance2DSq(unit.position, unit.dest) < ArrivedSq;
 
+    /// <summary>
+    /// Where a charging hero runs to: 2 units short of the target on the ground line from the hero (the target's own
+    /// point when the two coincide within 0.00001).
+    /// </summary>
+    public static Vector3 ShortOf(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        d.Y = 0;
+        float length = d.Length();
+        return length > 0.00001f ? to - 2 * d / length : to;
+    }
+
     /// <summary>One of <paramref name="directions"/> points on a ground circle: direction i lies at i × 360 / directions degrees from +Z toward +X.</summary>
     public static Vector3 CirclePoint(Vector3 centre, float radius, int direction, int directions = 16)
     {
