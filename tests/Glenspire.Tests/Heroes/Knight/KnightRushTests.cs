@@ -217,4 +217,28 @@ public sealed class KnightRushTests : IDisposable
         Knight.Event("RushNoKill", spared);
         Assert.True(EntityRead.Has(E, "RushBossNoKill"));
     }
+
+    [Fact]
+    public void AKillDuringTheAbilitySplashesItsDamageRawOnTheMonstersAroundButNotOnTheKilledOne()
+    {
+        Use("""
+            "RushSplashRangeValue": 15
+            """);
+        var killed = _k.Monster(new Vector3(40, 0, 0), 1);
+        var near = _k.Monster(new Vector3(50, 0, 0), 500);
+        var far = _k.Monster(new Vector3(60, 0, 0), 500);
+        HeroBed.Play(Knight, "RUSH");
+        var kill = HeroBed.Json("""{ "Position": { "X": 40, "Y": 0, "Z": 0 }, "Damage": 77, "HeroID": "Knight" }""");
+        kill["Handle"] = killed.entity["Handle"];
+
+        Knight.Event("KillMonster", kill);
+
+        var splash = Units.Log(near).Hits.Single();
+        Assert.Equal(77, splash["ATK"].GetDouble());
+        Assert.True(EntityRead.Has(splash, "RawDamage"));
+        Assert.Equal("Effects/Hit_Common", splash["HitEffect"].ToString());
+        Assert.False(EntityRead.Has(splash, "HeroHandle"));
+        Assert.Empty(Units.Log(killed).Hits);
+        Assert.Empty(Units.Log(far).Hits);
+    }
 }
