@@ -16,8 +16,7 @@ public sealed partial class KVEffect
         var own = KVEntity.Empty;
         foreach (var key in ContextKeys)
         {
-            var value = effectContext[key];
-            if (IsOn(value))
+            if (EntityRead.Child(effectContext, key) is { } value && value.IsExist())
                 own[key] = value.IsValue ? value : value.Clone();
         }
         _context = own;
@@ -27,14 +26,14 @@ public sealed partial class KVEffect
 
         var t = Transform;
         t.Translate(OwnOffset() * t.LocalScale);
-        if (IsOn(_context["Scale"]))
+        if (EntityRead.Has(_context, "Scale"))
             t.LocalScale *= (float)_context["Scale"].GetDouble();
-        if (IsOn(_context["Billboard"]))
+        if (EntityRead.Has(_context, "Billboard"))
             FaceAwayFromCamera();
-        if (IsOn(_context["RotateY"]))
+        if (EntityRead.Has(_context, "RotateY"))
             t.Rotate(Vector3.UnitY, (float)_context["RotateY"].GetDouble());
 
-        bool loop = IsOn(_context["Loop"]);
+        bool loop = EntityRead.Has(_context, "Loop");
         foreach (var v in _vs)
         {
             v.SetEffect(_context);
@@ -45,7 +44,7 @@ public sealed partial class KVEffect
             }
         }
 
-        if (IsOn(_context["Bind"]) || IsOn(_context["BindTransform"]) || IsOn(_context["BindTop"]))
+        if (EntityRead.Has(_context, "Bind") || EntityRead.Has(_context, "BindTransform") || EntityRead.Has(_context, "BindTop"))
         {
             _update = true;
             BindTo(BoundUnit());
@@ -53,12 +52,12 @@ public sealed partial class KVEffect
         else
         {
             // A timed effect needs its countdown even when nothing in it plays.
-            _update = _anims.Length > 0 || _ps.Length > 0 || _animators.Length > 0 || IsOn(_context["Duration"]);
+            _update = _anims.Length > 0 || _ps.Length > 0 || _animators.Length > 0 || EntityRead.Has(_context, "Duration");
         }
 
         foreach (var trail in _ts)
             trail.Clear();
-        string layer = _context["Layer"].ToString();
+        string layer = EntityRead.Text(_context, "Layer");
         CameraControllerUtils.SetLayerRecursively(GameObject, layer.Length > 0 ? layer : Layers.Default);
         Runtime.State<EffectState>().Count++;
         _counted = true;

@@ -73,7 +73,7 @@ public sealed partial class Unit
         double glow = EntityRead.Number(_entity, UnitKeys.HitGlow);
         if (glow > 0)
         {
-            _entity[UnitKeys.HitGlow] = glow - deltaTime;
+            EntityWrite.Number(_entity, UnitKeys.HitGlow, glow - deltaTime);
             if (!_isGlow)
             {
                 SetShaderValue(EmitProperty, 5f);
