@@ -11,10 +11,10 @@ namespace Glenspire.Desktop.Scenes;
 /// <summary>
 /// What the window adds to the game's scene: the camera rig over the battle map (moved by the camera controller), the screen of the normal mode
 /// (<see cref="HudCanvas"/>: stage, wave, gold and best stage; its stage-result and boss banners move the game on when
-/// they have shown), the stage screens (<see cref="Stages"/>: the stage list, prestige, the stage's monsters, the
-/// first-clear popup), the prestige window (<see cref="Prestige"/>), the menu of the tapping jobs and battle toggles
+/// they have shown), the stage screens (<see cref="Stages"/>: the stage list, prestige, the stage's monsters),
+/// the prestige window (<see cref="Prestige"/>), the menu of the tapping jobs and battle toggles
 /// (<see cref="Menu"/>), the tapping controls (<see cref="TapControls"/>: the fever gauge and the skill buttons), HP
-/// bars over the monsters, damage numbers, the heroes button and the hero list (<see cref="HeroList"/>), the quests button and window (<see cref="Quests"/>), the options button and window (<see cref="Options"/>, rebuilt in a new language
+/// bars over the monsters, damage numbers, the heroes button and the hero list (<see cref="HeroList"/>), the quests button and window (<see cref="Quests"/>), the reward reveals and result popup (<see cref="Rewards"/>), the options button and window (<see cref="Options"/>, rebuilt in a new language
 /// by <see cref="OptionsView"/>) and the game's report lines (<see cref="GameReport"/>, <see cref="TapReport"/>,
 /// <see cref="CameraReport"/>, <see cref="StagesReport"/>, <see cref="MenuReport"/>, <see cref="QuestReport"/>, <see cref="OptionsView"/>).
 /// </summary>
@@ -34,7 +34,7 @@ public static class GameView
 
     /// <summary>
     /// The stage screens of the normal mode: the stage list, the way back to the front, the prestige button, the stage's
-    /// monsters with their info, hard mode's info, the first-clear popup.
+    /// monsters with their info, hard mode's info.
     /// </summary>
     public const string Stages = "Canvases/NormalGame_Stages";
 
@@ -46,6 +46,9 @@ public static class GameView
 
     /// <summary>The quests button and window: the daily quests, the account and the hero achievements.</summary>
     public const string Quests = "Canvases/Quests";
+
+    /// <summary>The reveals of granted heroes, gears, costumes, relics and expedition boxes, and the result popup of a grant.</summary>
+    public const string Rewards = "Canvases/RewardPopups";
 
     public static void Build(GameRuntime runtime)
     {
@@ -67,6 +70,7 @@ public static class GameView
         var options = runtime.Templates.Instantiate(Options);
         var heroList = runtime.Templates.Instantiate(HeroList);
         var quests = runtime.Templates.Instantiate(Quests);
+        var rewards = runtime.Templates.Instantiate(Rewards);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
@@ -76,6 +80,6 @@ public static class GameView
         runtime.CreateObject("StagesReport").AddComponent<StagesReport>();
         runtime.CreateObject("MenuReport").AddComponent<MenuReport>();
         runtime.CreateObject("QuestReport").AddComponent<QuestReport>();
-        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, quests]);
+        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, quests, rewards]);
     }
 }

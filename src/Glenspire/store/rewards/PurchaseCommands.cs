@@ -72,7 +72,7 @@ public sealed class PurchaseCommands : IKVCommandHandlers<PZGame>
     }
 
     /// <summary>
-    /// The next page: the page is emptied and refilled with the next 12 entries of "PurchaseStack"."Rewards" by
+    /// The next page ("Purchase"."Page" counts up from 1): the page is emptied and refilled with the next 12 entries of "PurchaseStack"."Rewards" by
     /// "RewardID", which leave the stack; both counts follow, and an emptied stack is deleted. The popup stays open.
     /// </summary>
     [KVCommand]
@@ -87,6 +87,7 @@ public sealed class PurchaseCommands : IKVCommandHandlers<PZGame>
             Session[PurchaseStack][RewardEntries][entry.ID!] = false;
         }
         Session[Purchase][RewardCount] = Entries(Session[Purchase][RewardEntries]);
+        Session[Purchase]["Page"] = Math.Max(1, Session[Purchase]["Page"].GetInt()) + 1;
         int left = Entries(Session[PurchaseStack][RewardEntries]);
         Session[PurchaseStack][RewardCount] = left;
         if (left == 0)
@@ -114,7 +115,7 @@ public sealed class PurchaseCommands : IKVCommandHandlers<PZGame>
             var heroes = KVEntity.Empty;
             heroes[RewardEntries] = Session[HeroRewards][List].Clone();
             RewardGrantCommands.ShowHeroReward();
-            RewardManager.SetRewardConfirm(Or(custom, "HeroGachaResultOn"), heroes);
+            RewardManager.SetRewardConfirm(ResultCommand(custom, "HeroGachaResultOn"), heroes);
         }
         else if (Session[GearRewards][DelayList])
         {
@@ -124,7 +125,7 @@ public sealed class PurchaseCommands : IKVCommandHandlers<PZGame>
                 var stones = KVEntity.Empty;
                 stones[RewardEntries] = delayed.Clone();
                 stones["CustomEndCommand"] = custom;
-                RewardManager.SetRewardConfirm(Or(custom, "GearGachaResultOn"), stones);
+                RewardManager.SetRewardConfirm(ResultCommand(custom, "GearGachaResultOn"), stones);
                 Session[GearRewards][DelayList] = false;
                 Session[Purchase] = false;
                 return;
@@ -134,7 +135,7 @@ public sealed class PurchaseCommands : IKVCommandHandlers<PZGame>
             gears[RewardEntries] = Session[GearRewards][List].Clone();
             gears["CustomEndCommand"] = custom;
             RewardGrantCommands.ShowGearReward();
-            RewardManager.SetRewardConfirm(Or(custom, "GearGachaResultOn"), gears);
+            RewardManager.SetRewardConfirm(ResultCommand(custom, "GearGachaResultOn"), gears);
         }
         else if (Session[RuneRewards][DelayList])
         {
@@ -146,7 +147,7 @@ public sealed class PurchaseCommands : IKVCommandHandlers<PZGame>
             runes["CustomEndCommand"] = custom;
             runes["StoreContext"] = Session[RewardConfirm]["RewardContext"]["StoreContext"];
             RewardPopupCommands.ShowRuneReward();
-            RewardManager.SetRewardConfirm(Or(custom, "RuneGachaResultOn"), runes);
+            RewardManager.SetRewardConfirm(ResultCommand(custom, "RuneGachaResultOn"), runes);
         }
         Session[Purchase] = false;
     }
@@ -176,5 +177,14 @@ public sealed class PurchaseCommands : IKVCommandHandlers<PZGame>
 
     private static int Entries(KVEntity rewards) => rewards.Count(e => !e.IsValue);
 
-    private static string Or(string custom, string fallback) => custom.Length > 0 ? custom : fallback;
+    /// <summary>
+    /// The confirm of a released batch: the close's own command, else the gacha result popup of its kind, else (in a
+    /// game without that popup) this result popup listing the batch, so that every batch still ends in a result.
+    /// </summary>
+    private static string ResultCommand(string custom, string result)
+    {
+        if (custom.Length > 0)
+            return custom;
+        return KVGame.CommandNames.Contains(result) ? result : nameof(StorePurchaseOn);
+    }
 }

@@ -210,8 +210,7 @@ public sealed class RewardPopupCommands : IKVCommandHandlers<PZGame>
         RunIfAnswered("RelicsInfoOff", KVEntity.Empty);
         RunIfAnswered("InventoryOff", KVEntity.Empty);
         DeployModeCommands.Of(Runtime).DeployModeOff();
-        RunIfAnswered("ViewHero", hero);
-        RunIfAnswered("TabHeroInfo_Item", KVEntity.Empty);
+        OpenHero(hero, "TabHeroInfo_Item");
         EndRelicReward(hero);
     }
 
@@ -251,9 +250,17 @@ public sealed class RewardPopupCommands : IKVCommandHandlers<PZGame>
     {
         CloseWindows();
         DeployModeCommands.Of(Runtime).DeployModeOff();
+        OpenHero(hero, tab);
+        EndHeroReward(hero);
+    }
+
+    /// <summary>Opens the hero window on the popup's hero, on that tab; a popup that names no hero opens nothing.</summary>
+    private static void OpenHero(KVEntity hero, string tab)
+    {
+        if (hero["HeroID"].ToString().Length == 0)
+            return;
         RunIfAnswered("ViewHero", hero);
         RunIfAnswered(tab, KVEntity.Empty);
-        EndHeroReward(hero);
     }
 
     private static void CloseWindows()
@@ -270,6 +277,10 @@ public sealed class RewardPopupCommands : IKVCommandHandlers<PZGame>
             KVGame.Command(command, context);
     }
 
-    /// <summary>Resumes a popup's pause; a close of a popup already closed finds no pause, which the clock logs.</summary>
-    private static void Resume(string reason) => Game.Resume(reason);
+    /// <summary>Resumes a popup's pause; a second press of a close button finds none and resumes nothing.</summary>
+    private static void Resume(string reason)
+    {
+        if (Game.IsPause(reason))
+            Game.Resume(reason);
+    }
 }

@@ -12,9 +12,6 @@ public sealed class PurchaseCommandsTests : IDisposable
 
     public void Dispose() => _bed.Dispose();
 
-    /// <summary>The close button of the result popup, which names the popup again as the next batch's confirm.</summary>
-    private static KVEntity Close() => Json("""{ "CustomEndCommand": "StorePurchaseOn" }""");
-
     /// <summary>Ends every hero reveal in turn, each once it shows its result, and gives the order they were shown in.</summary>
     private List<string> WatchHeroes()
     {
@@ -56,18 +53,18 @@ public sealed class PurchaseCommandsTests : IDisposable
         Assert.True(GameClock.IsPause("Purchase"));
         Assert.False(Session["RewardConfirm"].IsExist());
 
-        KVGame.Command("StorePurchaseOff", Close());
+        KVGame.Command("StorePurchaseOff", Session["Purchase"]);
         Assert.Equal(Enumerable.Range(12, 11).Select(HeroID), WatchHeroes());
         _bed.Game.Step(5);
         Assert.Equal(11, Session["Purchase"]["RewardCount"].GetInt());
 
-        KVGame.Command("StorePurchaseOff", Close());
+        KVGame.Command("StorePurchaseOff", Session["Purchase"]);
         Assert.False(Session["HeroRewards"]["DelayList"].IsExist());
         Assert.Equal(Enumerable.Range(23, 3).Select(HeroID), WatchHeroes());
         _bed.Game.Step(5);
         Assert.Equal(3, Session["Purchase"]["RewardCount"].GetInt());
 
-        KVGame.Command("StorePurchaseOff", Close());
+        KVGame.Command("StorePurchaseOff", Session["Purchase"]);
         Assert.False(Session["Purchase"].IsExist());
         Assert.False(Session["RewardConfirm"].IsExist());
         Assert.False(GameClock.IsPaused);
@@ -109,6 +106,7 @@ public sealed class PurchaseCommandsTests : IDisposable
             Assert.Equal(ids.Order(), ids);
             Assert.Equal(page * 12, ids[0]);
             pages.Add(Session["Purchase"]["RewardCount"].GetInt());
+            Assert.Equal(page + 2, Session["Purchase"]["Page"].GetInt());
         }
 
         Assert.Equal([12, 12, 6], pages);
@@ -143,7 +141,8 @@ public sealed class PurchaseCommandsTests : IDisposable
         Assert.Equal(released - 1, Keys(Session["HeroRewards"]["List"]).Count);
         Assert.Equal(left, Keys(Session["HeroRewards"]["DelayList"]).Count);
         Assert.Equal(released, Keys(Session["RewardConfirm"]["RewardContext"]["Rewards"]).Count);
-        Assert.Equal("HeroGachaResultOn", Session["RewardConfirm"]["Command"].ToString());
+        // Without the gacha result popup in this game, the batch ends in this result popup.
+        Assert.Equal("StorePurchaseOn", Session["RewardConfirm"]["Command"].ToString());
     }
 
     [Theory]
@@ -178,7 +177,7 @@ public sealed class PurchaseCommandsTests : IDisposable
         Assert.False(Session["GearReward"].IsExist());
         Assert.False(GameClock.IsPause("GearReward"));
         Assert.False(Session["GearRewards"]["DelayList"].IsExist());
-        Assert.Equal("GearGachaResultOn", Session["RewardConfirm"]["Command"].ToString());
+        Assert.Equal("StorePurchaseOn", Session["RewardConfirm"]["Command"].ToString());
         Assert.Equal(30, Session["RewardConfirm"]["RewardContext"]["Rewards"]["0"]["Value"].GetInt());
     }
 
