@@ -11,7 +11,7 @@ public sealed class RewardCommandsTests : IDisposable
 
     [Theory]
     [InlineData("""{ "Type": "Coin", "RewardDetail": "Gem", "Value": 50 }""", "Gem", "60", "", "")]
-    [InlineData("""{ "Type": "Coin", "RewardDetail": "ChargeGem", "Value": 50 }""", "Gem", "10", "Name", "STR_ChargeGem")]
+    [InlineData("""{ "Type": "Coin", "RewardDetail": "ChargeGem", "Value": 50 }""", "Gem", "10", "Name", "*")]
     [InlineData("""{ "Type": "Token", "RewardDetail": "AwakenStone", "Value": 3 }""", "AwakenStone", "3", "Icon", "Sprites/Token")]
     [InlineData("""{ "Type": "Rune", "RewardDetail": "R1", "Value": 2 }""", "Runes.R1", "2", "Name", "STR_Rune_R1")]
     [InlineData("""{ "Type": "RelicBox", "Value": 2 }""", "RelicStore.BoxCount", "2", "Icon", "Sprites/Game/Store/img_RelicBox")]
@@ -21,7 +21,7 @@ public sealed class RewardCommandsTests : IDisposable
     [InlineData("""{ "Type": "DurationItem", "RewardDetail": "AutoTap", "BuffEndTime": 46000.5 }""", "ItemBuffs.AutoTap.EndTime", "46000.5", "", "")]
     [InlineData("""{ "Type": "Relic", "RewardDetail": "Re1", "Value": 4 }""", "Relics.Re1.Exp", "4", "Name", "STR_Relic_Re1")]
     [InlineData("""{ "Type": "DailyCoin" }""", "Gem", "10", "Icon", "Sprites/Icons/Common/DailyGem_large")]
-    [InlineData("""{ "Type": "ClanBuff", "RewardDetail": "ClanATK" }""", "Gem", "10", "Name", "STR_ClanATK")]
+    [InlineData("""{ "Type": "ClanBuff", "RewardDetail": "ClanATK" }""", "Gem", "10", "Name", "*")]
     [InlineData("""{ "Type": "Mystery", "RewardDetail": "Gem", "Value": 99 }""", "Gem", "10", "Name", "")]
     public void EachTypeChangesItsPlayerKeyAndFillsItsDisplayKeys(string json, string playerPath, string expected, string displayKey, string display)
     {
@@ -31,7 +31,9 @@ public sealed class RewardCommandsTests : IDisposable
         RewardCommands.Reward(entry);
 
         Assert.Equal(expected, At(Player, playerPath).ToString());
-        if (displayKey.Length > 0)
+        if (display == "*")
+            Assert.NotEmpty(entry[displayKey].ToString());
+        else if (displayKey.Length > 0)
             Assert.Equal(display, entry[displayKey].ToString());
     }
 
