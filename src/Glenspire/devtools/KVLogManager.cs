@@ -27,6 +27,8 @@ public sealed class KVLogManager : GuiBehaviour
 
     private const float SmoothingFactor = 0.1f;
 
+    private static readonly Color PanelShade = new(0f, 0f, 0f, 0.6f);
+
     private static IReadOnlyList<string> Levels => ["Debug", "Info", "Warn", "Error"];
 
     private bool _removed;
@@ -127,6 +129,8 @@ public sealed class KVLogManager : GuiBehaviour
         var console = Console;
         var filter = console.Filter;
         var bar = gui.ScreenHeight / 10;
+        // The panel dims the game under it, so its rows stay readable over any screen.
+        gui.Box(new Engine.Transforms.Rect2(0f, 0f, gui.ScreenWidth, gui.ScreenHeight), PanelShade);
         gui.BeginVertical();
         if (gui.Button("Close", GuiOption.FixedHeight(bar), GuiOption.FillWidth))
             Options["Debug"] = false;

@@ -143,6 +143,13 @@ public sealed class ImmediateGui : IInputPoller
         _current = null;
     }
 
+    /// <summary>A filled rectangle at a fixed place, outside the layout (drawn in the repaint pass, under what follows).</summary>
+    public void Box(Rect2 rect, Color color)
+    {
+        if (Pass == GuiPass.Repaint)
+            DrawBox(rect, color);
+    }
+
     /// <summary>Starts a fixed area; what follows until <see cref="EndArea"/> stacks from its upper left.</summary>
     public void BeginArea(Rect2 rect)
     {
