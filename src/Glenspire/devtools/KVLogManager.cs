@@ -75,7 +75,7 @@ public sealed class KVLogManager : GuiBehaviour
             DestroyComponent();
             return;
         }
-        Console.Connect();
+        Console.Connect(Game);
     }
 
     protected override void OnFrame()

@@ -43,14 +43,19 @@ public sealed class LogConsole
     /// <summary>Whether the engine's log is connected.</summary>
     public bool IsConnected => _sink is not null;
 
-    /// <summary>Connects the engine's log (once; lines are queued until <see cref="TakePending"/>).</summary>
-    public void Connect()
+    /// <summary>
+    /// Connects the engine's log (once; lines are queued until <see cref="TakePending"/>). The log is the process's:
+    /// a line written while another game is current (a second game in the same process) is not this console's.
+    /// </summary>
+    public void Connect(GameRuntime runtime)
     {
         if (_sink is not null)
             return;
         _gameThread = Environment.CurrentManagedThreadId;
         _sink = EngineLog.AddSink((level, message) =>
         {
+            if (GameRuntime.CurrentOrNull is { } current && current != runtime)
+                return;
             lock (_gate)
             {
                 // A burst while the game is not taking lines (a long load) keeps only what the list could hold.

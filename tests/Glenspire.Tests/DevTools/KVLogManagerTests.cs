@@ -151,16 +151,23 @@ public class KVLogManagerTests : IDisposable
     }
 
     [Fact]
-    public void Engine_log_lines_reach_the_list_on_the_next_frame_and_a_facade_message_goes_to_the_engine_log_once()
+    public void Engine_log_lines_of_this_game_reach_the_list_on_the_next_frame_and_a_facade_message_goes_to_the_engine_log_once()
     {
         Console.Filter["Error"] = true;
         Console.Filter["Warn"] = true;
         _bed.Headless.Log.ExpectError("engine trouble").ExpectError("facade trouble 7");
 
         EngineLog.Error("engine trouble");
+        using (var other = new Glenspire.Testing.HeadlessGame())
+        {
+            other.MakeCurrent();
+            EngineLog.Warn("another game's warning");
+        }
+        _bed.Headless.MakeCurrent();
         Assert.Empty(Console.Logs);
         _bed.Step();
         Assert.Contains(("Error", "engine trouble\n"), Console.Logs);
+        Assert.DoesNotContain(("Warn", "another game's warning\n"), Console.Logs);
 
         Console.OnLoggerLog("Error", "facade trouble {0}", 7);
         Console.OnLoggerLog("Debug", "not forwarded");
