@@ -191,6 +191,13 @@ public sealed class FamilyHarnessTests : IDisposable
         HoldingChange.Clear(hero, "Far");
         Assert.Equal(own.position, Glenspire.Battle.Stats.UnitUtil.GetHoldingPosition(hero));
 
+        Glenspire.Framework.Session.KVGame.session["PlayMode"]["Mode"] = "NormalGame";
+        HoldingChange.Choose("Tester", "Holding3");
+        Assert.Equal("Holding3", HoldingChange.Chosen("Tester"));
+        Assert.Equal("Holding3", Glenspire.Play.Modes.PlayMode.GetCurrentPlayerSubMode()["Tester"].ToString());
+        HoldingChange.Choose("Tester", "");
+        Assert.Equal("", HoldingChange.Chosen("Tester"));
+
         Assert.Equal(new Vector3(0, 0, 40), HoldingChange.PostOffset(0, 40));
         Assert.Equal(34.641f, HoldingChange.PostOffset(1, 40).X, 3);
         Assert.Equal(-20, HoldingChange.PostOffset(2, 40).Z, 3);

@@ -46,9 +46,8 @@ public static class HoldingChange
     }
 
     /// <summary>The holding id the player chose for the hero in the current sub-mode ("" when none).</summary>
-    public static string Chosen(string heroID) => PlayMode.GetCurrentPlayerSubMode()[heroID]["HoldingID"].ToString();
+    public static string Chosen(string heroID) => PlayMode.GetCurrentPlayerSubMode()[heroID].ToString();
 
-    /// <summary>Keeps the player's chosen holding for the hero in the current sub-mode (empty text forgets it).</summary>
-    public static void Choose(string heroID, string holdingID) =>
-        PlayMode.GetCurrentPlayerSubMode()[heroID]["HoldingID"] = holdingID;
+    /// <summary>Keeps the player's chosen holding id under the hero id in the current sub-mode (empty text forgets it).</summary>
+    public static void Choose(string heroID, string holdingID) => PlayMode.GetCurrentPlayerSubMode()[heroID] = holdingID;
 }

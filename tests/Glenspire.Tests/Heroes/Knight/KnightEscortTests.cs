@@ -70,6 +70,21 @@ public sealed class KnightEscortTests : IDisposable
     private Vector3 UnitUtilHolding() => Glenspire.Battle.Stats.UnitUtil.GetHoldingPosition(Knight);
 
     [Fact]
+    public void TheRunRaisesItsDustOnceWithin25OfThePost()
+    {
+        Relic();
+        _k.Step();
+        var escort = Units.Buff(Knight, "Escort");
+        Assert.False(EntityRead.Has(escort, "SmokeEffect"));
+
+        for (int i = 0; i < 10 && Vector3.Distance(Knight.position, Knight.dest) >= 25; i++)
+            _k.Step();
+        _k.Step();
+
+        Assert.True(EntityRead.Has(escort, "SmokeEffect"));
+    }
+
+    [Fact]
     public void ASecondEscortWhileTheFirstLastsOnlyRefreshesIt()
     {
         Relic();
