@@ -14,7 +14,7 @@ namespace Glenspire.Desktop.Scenes;
 /// they have shown), the stage screens (<see cref="Stages"/>: the stage list, prestige, the stage's monsters),
 /// the prestige window (<see cref="Prestige"/>), the menu of the tapping jobs and battle toggles
 /// (<see cref="Menu"/>), the tapping controls (<see cref="TapControls"/>: the fever gauge and the skill buttons), HP
-/// bars over the monsters, damage numbers, the heroes button and the hero list (<see cref="HeroList"/>), the quests button and window (<see cref="Quests"/>), the reward reveals and result popup (<see cref="Rewards"/>), the options button and window (<see cref="Options"/>, rebuilt in a new language
+/// bars over the monsters, damage numbers, the heroes button and the hero list (<see cref="HeroList"/>), the quests button and window (<see cref="Quests"/>), the reward reveals and result popup (<see cref="Rewards"/>), the tutorial box, teaser and guide marks (<see cref="Tutorials"/>), the options button and window (<see cref="Options"/>, rebuilt in a new language
 /// by <see cref="OptionsView"/>) and the game's report lines (<see cref="GameReport"/>, <see cref="TapReport"/>,
 /// <see cref="CameraReport"/>, <see cref="StagesReport"/>, <see cref="MenuReport"/>, <see cref="QuestReport"/>, <see cref="OptionsView"/>).
 /// </summary>
@@ -49,6 +49,8 @@ public static class GameView
 
     /// <summary>The reveals of granted heroes, gears, costumes, relics and expedition boxes, and the result popup of a grant.</summary>
     public const string Rewards = "Canvases/RewardPopups";
+    /// <summary>The running tutorial's box, the teaser hint and the guide marks.</summary>
+    public const string Tutorials = "Canvases/Tutorials";
 
     public static void Build(GameRuntime runtime)
     {
@@ -71,6 +73,7 @@ public static class GameView
         var heroList = runtime.Templates.Instantiate(HeroList);
         var quests = runtime.Templates.Instantiate(Quests);
         var rewards = runtime.Templates.Instantiate(Rewards);
+        var tutorials = runtime.Templates.Instantiate(Tutorials);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
@@ -80,6 +83,6 @@ public static class GameView
         runtime.CreateObject("StagesReport").AddComponent<StagesReport>();
         runtime.CreateObject("MenuReport").AddComponent<MenuReport>();
         runtime.CreateObject("QuestReport").AddComponent<QuestReport>();
-        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, quests, rewards]);
+        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, quests, rewards, tutorials]);
     }
 }

@@ -19,4 +19,10 @@ public sealed class GameHooks
 
     /// <summary>What a game start rebuilds right after the heroes, before the store's views.</summary>
     public List<Action> StartViewRebuilders { get; } = [];
+
+    /// <summary>The field's steps after a tutorial ends, with the id of the tutorial that was current.</summary>
+    public List<Action<string>> TutorialEndListeners { get; } = [];
+
+    /// <summary>What a tutorial that refreshes the bottom panel asks of the hero list (its filter rebuilt).</summary>
+    public List<Action> HeroFilterRefreshers { get; } = [];
 }

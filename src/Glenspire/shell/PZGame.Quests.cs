@@ -3,7 +3,7 @@ using Glenspire.Live;
 
 namespace Glenspire.Shell;
 
-/// <summary>The game object's steps that the statistics, the achievements and the daily quests fill.</summary>
+/// <summary>The game object's steps that the statistics, the achievements, the daily quests and the tutorials fill.</summary>
 public partial class PZGame
 {
     partial void StatisticsOnSessionEvent(string eventName, KVEntity context) => StatisticsManager.OnSessionEvent(eventName, context);
@@ -15,4 +15,6 @@ public partial class PZGame
     partial void StartActivePlayTime() => StatisticsManager.StartActivePlayTime();
 
     partial void UpdateAccumPlayedTime() => StatisticsManager.UpdateAccumPlayedTime();
+
+    partial void InitTutorials() => TutorialManager.OnInit();
 }

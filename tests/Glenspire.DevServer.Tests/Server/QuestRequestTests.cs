@@ -117,4 +117,24 @@ public sealed class QuestRequestTests(ServerFixture fixture) : ShippedServerTest
         Assert.Equal("STR_Error_BeginnerQuestCondition", Errors["0"]["Error"].ToString());
         Assert.Equal(40, PlayerRecord.Number(ServerRecord()["Gem"]));
     }
+
+    [Fact]
+    public async Task A_tutorial_report_the_server_did_not_confirm_is_sent_again_at_the_next_start()
+    {
+        await SignInAsync();
+        Player["Tutorials"]["FailStage"] = 46000;
+        Player[TutorialManager.Unsent]["FailStage"] = "End";
+        Player[TutorialManager.Unsent]["NoSuchTutorial"] = "End";
+
+        TutorialManager.OnInit();
+        // The reports travel in the next batch.
+        await H.RunUntilAsync(() => !Player[TutorialManager.Unsent]["FailStage"], maxFrames: 400);
+        await H.SettleAsync();
+
+        Assert.False(Player[TutorialManager.Unsent]["FailStage"]);
+        Assert.Equal("True", ServerRecord()["Tutorials"]!["FailStage"]!.GetValue<string>());
+        // An id the data does not have is answered without being recorded.
+        Assert.False(Player[TutorialManager.Unsent]["NoSuchTutorial"]);
+        Assert.Null(ServerRecord()["Tutorials"]!["NoSuchTutorial"]);
+    }
 }
