@@ -66,10 +66,16 @@ public sealed class RaidBed : IDisposable
         }
         """;
 
+    private static readonly Lazy<KVClassRegistry> Registry = new(() =>
+        new KVClassRegistry(typeof(Unit).Assembly.GetTypes().Concat(typeof(RaidBed).Assembly.GetTypes()
+            .Where(t => t.Namespace is "Glenspire.Tests.Battle.World" or "Glenspire.Tests.Battle.Attack" or "Glenspire.Tests.Raid"))));
+
     public RaidBed(string data = Data, float frameTime = 1f)
     {
         Coins = new CoinManager();
         Bed = new UnitTestBed(data, frameTime, managers: [Coins]);
+        UnitBuff.Init(Registry.Value);
+        UnitComponent.CacheMethodInfos(Registry.Value);
         World.MakePath("Raid", new Vector3(0, 0, 0), new Vector3(100, 0, 0));
         Bed.Runtime.Random = Random;
         GlobalBuff.Init(Boosts);
@@ -118,8 +124,8 @@ public sealed class RaidBed : IDisposable
         return unit;
     }
 
-    /// <summary>A hero (tag "Hero") of the entity, in the world.</summary>
-    public Unit Hero(string json = "{}", Vector3 at = default) => Add("Hero", json, at, typeof(ActionBase));
+    /// <summary>A hero (tag "Hero") of the entity, in the world, with an <see cref="KnockBackLog"/>.</summary>
+    public Unit Hero(string json = "{}", Vector3 at = default) => Add("Hero", json, at, typeof(ActionBase), typeof(KnockBackLog));
 
     /// <summary>A summon (tag "Summon") of the entity, in the world.</summary>
     public Unit Summon(string json = "{}", Vector3 at = default) => Add("Summon", json, at, typeof(ActionBase));
@@ -166,4 +172,14 @@ public sealed class RaidBed : IDisposable
         GlobalBuff.Init(null);
         Bed.Dispose();
     }
+}
+
+/// <summary>Records the knock-backs its unit is given, each with a copy of its context.</summary>
+public sealed class KnockBackLog : UnitComponent
+{
+    public List<KVEntity> KnockBacks { get; } = [];
+
+    public void KnockBack(KVEntity context) => KnockBacks.Add(context.Clone());
+
+    public static KnockBackLog Of(Unit unit) => unit.GameObject.GetComponent<KnockBackLog>()!;
 }
