@@ -28,7 +28,7 @@ public sealed class RaidBed : IDisposable
             "Raid_Golem": { "Actions": { "Idle": "Golem_Idle", "Groggy": "Golem_Groggy", "LeftAtk": "Golem_Left", "RightAtk": "Golem_Right", "Breath": "Golem_Breath" } },
             "Ally_Ballista": { "Actions": { "Idle": "Ballista_Idle", "Attack": "Ballista_Attack" } },
             "Ally_Statue": { "Actions": { "Idle": "Ballista_Idle" } },
-            "Obstacle_BigWindshield": { }
+            "Obstacle_BigWindshield": { "Tag": "Obstacle" }
           },
           "Actions": {
             "Golem_Idle": { "Length": 60 },
@@ -118,20 +118,29 @@ public sealed class RaidBed : IDisposable
         e["RaidBoss"] = true;
         e["UnitBind"] = "Raid_Golem";
         e["MoveSpeed"] = 0;
-        var unit = Make("Monster", e, at, typeof(ActionBase), typeof(Hitable), typeof(RaidBoss));
+        var unit = Make("Monster", e, at, typeof(ActionBase), typeof(Hitable), typeof(RaidBoss), typeof(HitLog));
         World.AddUnit(unit);
         Session[RaidKeys.BossMonster] = unit.entity.Link();
         return unit;
     }
 
     /// <summary>A hero (tag "Hero") of the entity, in the world, with an <see cref="KnockBackLog"/>.</summary>
-    public Unit Hero(string json = "{}", Vector3 at = default) => Add("Hero", json, at, typeof(ActionBase), typeof(KnockBackLog));
+    public Unit Hero(string json = "{}", Vector3 at = default) => Add("Hero", json, at, typeof(ActionBase), typeof(KnockBackLog), typeof(HitLog));
 
     /// <summary>A summon (tag "Summon") of the entity, in the world.</summary>
     public Unit Summon(string json = "{}", Vector3 at = default) => Add("Summon", json, at, typeof(ActionBase));
 
     /// <summary>A monster of the entity with the given extra components, in the world.</summary>
     public Unit Monster(string json, Vector3 at, params Type[] components) => Add("Monster", json, at, [typeof(ActionBase), .. components]);
+
+    /// <summary>A projectile (tag "Missile", "Type" "Missile") with the hit context, and a <see cref="ShieldLog"/>, in the world.</summary>
+    public Unit Missile(Vector3 at, string context = "{}")
+    {
+        var unit = Make("Missile", Json("""{ "Type": "Missile" }"""), at, typeof(ShieldLog));
+        unit.entity["Context"] = Json(context);
+        World.AddUnit(unit);
+        return unit;
+    }
 
     private Unit Add(string tag, string json, Vector3 at, params Type[] components)
     {
@@ -182,4 +191,24 @@ public sealed class KnockBackLog : UnitComponent
     public void KnockBack(KVEntity context) => KnockBacks.Add(context.Clone());
 
     public static KnockBackLog Of(Unit unit) => unit.GameObject.GetComponent<KnockBackLog>()!;
+}
+
+/// <summary>Records the wind-shield turns its projectile is given.</summary>
+public sealed class ShieldLog : UnitComponent
+{
+    public int Turned { get; private set; }
+
+    public void BigWindshield(KVEntity context) => Turned++;
+
+    public static ShieldLog Of(Unit unit) => unit.GameObject.GetComponent<ShieldLog>()!;
+}
+
+/// <summary>Records the "DamageRate" of every hit its unit takes, as the hit's handlers see it.</summary>
+public sealed class HitLog : UnitComponent
+{
+    public List<double> Rates { get; } = [];
+
+    public void Hit(KVEntity context) => Rates.Add(context.IsExistChild("DamageRate") ? context["DamageRate"].GetDouble() : double.NaN);
+
+    public static HitLog Of(Unit unit) => unit.GameObject.GetComponent<HitLog>()!;
 }
