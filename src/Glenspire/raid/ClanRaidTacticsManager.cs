@@ -19,6 +19,7 @@ namespace Glenspire.Raid;
 /// (<see cref="RaidTacticEffects"/>), and raises the session event "ActiveTactics". The manager itself does nothing
 /// on its tick; the raid mode, the boss and the effects call its operations.
 /// </summary>
+[KVOrder(3)]
 public sealed partial class ClanRaidTacticsManager : PZManager
 {
     /// <summary>The first and last slot of the timeline.</summary>

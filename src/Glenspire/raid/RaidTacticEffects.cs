@@ -14,24 +14,24 @@ namespace Glenspire.Raid;
 /// </summary>
 public static class RaidTacticEffects
 {
-    private static readonly Dictionary<string, Action<KVEntity>> Effects = new(StringComparer.Ordinal)
-    {
-        ["DirectDamage"] = DirectDamage,
-        ["GroggyAttack"] = GroggyAttack,
-        ["WildCard"] = WildCard,
-        ["TacticalBook"] = TacticalBook,
-    };
-
     /// <summary>The tactic ids that have an effect.</summary>
-    public static IEnumerable<string> Names => Effects.Keys;
+    public static IReadOnlyList<string> Names { get; } = ["DirectDamage", "GroggyAttack", "WildCard", "TacticalBook"];
 
     /// <summary>Runs the effect of the tactic <paramref name="tacticID"/> with its entry; an unknown id is logged.</summary>
     public static void Run(string tacticID, KVEntity entry)
     {
-        if (Effects.TryGetValue(tacticID, out var effect))
-            effect(entry);
-        else
+        Action<KVEntity>? effect = tacticID switch
+        {
+            "DirectDamage" => DirectDamage,
+            "GroggyAttack" => GroggyAttack,
+            "WildCard" => WildCard,
+            "TacticalBook" => TacticalBook,
+            _ => null,
+        };
+        if (effect is null)
             KVShared.Log.Error("Can't Run [{0}]", tacticID);
+        else
+            effect(entry);
     }
 
     /// <summary>

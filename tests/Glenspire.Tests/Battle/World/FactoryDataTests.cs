@@ -27,6 +27,9 @@ public sealed class FactoryDataTests : IDisposable
         _f.Bed.Game.Boot(ShippedData.Boot);
         var visuals = VisualResources.For(_f.Bed.Runtime);
         visuals.LoadModels(Path.Combine(_content.Resources, "Models"));
+        // A raid ally shows these when it is placed.
+        foreach (var effect in new[] { "Effects/Tinker_Dust", "Effects/Tinker_Spark" })
+            _f.Bed.Runtime.Templates.Register(effect, _ => { });
     }
 
     public void Dispose() => _f.Dispose();
