@@ -51,6 +51,8 @@ public sealed partial class ClanRaidTacticsManager : PZManager
     /// </summary>
     public static void StartTactics(KVEntity tacticEntity)
     {
+        // A new raid starts from an empty view, whatever an earlier one left.
+        KVGame.session[RaidKeys.TacticsView] = false;
         var view = tacticsView;
         for (int k = FirstSlot; k <= LastSlot; k++)
         {

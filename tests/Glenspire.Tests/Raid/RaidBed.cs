@@ -82,7 +82,7 @@ public sealed class RaidBed : IDisposable
         KVGame.session["Clan"]["Info"]["Name"] = "Glen";
         foreach (var effect in new[] { "Effects/Stun", "Effects/Silence", "Effects/Fire_001", "Effects/GodRage", "Effects/Tinker_Dust",
                      "Effects/Tinker_Spark", "Effects/Aura", "Effects/WindShieldDestroy", "Effects/Hit", "Effects/RaidFixCompatibilityMelee",
-                     "Effects/RaidFixCompatibilityRanged", "Effects/RaidFixCompatibilityMagic", "Effects/BossBuff", "Effects/HeroBuff" })
+                     "Effects/RaidFixCompatibilityRanged", "Effects/RaidFixCompatibilityMagic", "Effects/BossBuff", "Effects/HeroBuff", "Effects/Hit_Common" })
             Bed.Runtime.Templates.Register(effect, _ => { });
     }
 
