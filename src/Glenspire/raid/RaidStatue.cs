@@ -30,6 +30,9 @@ public class RaidStatue : UnitUpdator
         var e = entity;
         var tactic = e[RaidKeys.Tactics]["SetUpStatue"];
         string buffType = tactic[RaidKeys.BuffType].ToString();
+        // A statue no tactic placed has no aura to give.
+        if (buffType.Length == 0)
+            return;
         var context = e["RangeBuffs"][buffType];
         if (!context.IsExist())
         {
