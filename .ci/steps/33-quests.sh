@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# The quest window in the running game, worked with xdotool: a first run makes a new account; the local server's record
-# of it then holds a best stage of 12 (the window opens from stage 10 on); a second run opens the window from the HUD's
+# The quest window in the running game, worked with xdotool: a first run makes a new account and presses the quests
+# button, which below stage 10 only shows its hint; the local server's record of the account then holds a best stage of
+# 12 (the window opens from stage 10 on); a second run opens the window from the HUD's
 # quests button on its daily tab, where the day's first quest (the game started) is done, and takes it; then it closes
 # the window and takes the first beginner quest (best stage 3) from the quest bar. The game's log must show both taken
 # and the gems risen, and the server's record the gems it paid.
@@ -13,15 +14,25 @@ start_xvfb quests || exit 1
 userdata="$out/quests-userdata"
 rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
-run_desktop quests-first --user-data "$userdata" --press-start --skip-intro --frames 600 || exit 1
+# The screen is laid out for 1280 x 720: the quests button stands beside the menu button in the upper left corner.
+at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
+start_game quests-first 300 --user-data "$userdata" --press-start --skip-intro --frames 900 || exit 1
+button=($(at "257 * s" "218 * s"))
+sleep 2
+for _ in 1 2 3 4 5 6; do
+  press "${button[@]}" 0.3
+  for _ in $(seq 50); do grep -q "Teaser shown: STR_AchieveTeaser" "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
+  grep -q "Teaser shown: STR_AchieveTeaser" "$log" && break
+done
+grep -q "Teaser shown: STR_AchieveTeaser" "$log" || { echo "the quests button showed no hint below stage 10"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
+grep -q "Quest window opened" "$log" && { echo "the quest window opened below stage 10"; kill $game 2>/dev/null; exit 1; }
+wait $game
 edit_record "$userdata" 'record["MaxClearStage"] = 12' || { echo "the first run left no account record"; exit 1; }
 
 start_game quests 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
-# The screen is laid out for 1280 x 720: the quests button stands beside the menu button in the upper left corner;
-# the window's panel (1000 x 660) is centred, the daily list's first row 178 below its top, its take button 117 left
+# The window's panel (1000 x 660) is centred, the daily list's first row 178 below its top, its take button 117 left
 # of its right edge; the window's close button 400 right of the centre and 284 below it; the quest bar under the menu.
-at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 button=($(at "257 * s" "218 * s"))
 take=($(at "$width / 2 + 383 * s" "$height / 2 - 152 * s"))
 close=($(at "$width / 2 + 400 * s" "$height / 2 + 284 * s"))

@@ -8,7 +8,8 @@ namespace Glenspire.Desktop.Scenes;
 /// <summary>
 /// The report of the quest window: "Quest window opened on TAB" as it opens, "Quest: daily ID taken, gems A -> B" and
 /// "Quest: achievement ID level L, gems A" and "Quest: beginner ID taken, gems A -> B" as claims land (a quest already
-/// taken when its list arrives is not one), and at the end "Quest result: opened N daily D achievements A beginner B".
+/// taken when its list arrives is not one), "Teaser shown: TEXT" and "Tutorial current: ID" / "Tutorial over: ID, done
+/// True" as hints and tutorials come and go, and at the end "Quest result: opened N daily D achievements A beginner B".
 /// </summary>
 public sealed class QuestReport : Component
 {
@@ -21,6 +22,8 @@ public sealed class QuestReport : Component
     private readonly Dictionary<string, int> _levels = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _beginner = new(StringComparer.Ordinal);
     private int _beginnerTaken;
+    private string _teaser = "";
+    private string _tutorial = "";
 
     protected override void OnFrame()
     {
@@ -65,6 +68,19 @@ public sealed class QuestReport : Component
             _beginner[quest.ID!] = taken;
         }
         _gems = gems;
+        string teaser = session["Teasers"]["Teaser"]["Desc"].ToString();
+        if (teaser.Length > 0 && teaser != _teaser)
+            EngineLog.Info($"Teaser shown: {teaser}");
+        _teaser = teaser;
+        string tutorial = session["CurrentTutorial"]["TutorialID"].ToString();
+        if (tutorial != _tutorial)
+        {
+            if (_tutorial.Length > 0)
+                EngineLog.Info($"Tutorial over: {_tutorial}, done {(bool)session["Player"]["Tutorials"][_tutorial]}");
+            if (tutorial.Length > 0)
+                EngineLog.Info($"Tutorial current: {tutorial}");
+        }
+        _tutorial = tutorial;
     }
 
     protected override void OnAppQuit() =>
