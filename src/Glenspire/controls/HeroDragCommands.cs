@@ -17,6 +17,7 @@ public sealed class HeroDragCommands : IKVCommandHandlers<PZGame>
     public static HeroDragCommands Of(GameRuntime runtime) => runtime.State<HeroDragCommands>();
 
     /// <summary>A drag from the hero panel starts (the hero's view); only while deploy mode is on.</summary>
+    [KVCommand]
     public void BeginHeroDrag(KVEntity hero)
     {
         if (session[ControlKeys.DeployMode]["On"])

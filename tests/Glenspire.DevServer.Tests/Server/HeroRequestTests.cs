@@ -109,4 +109,35 @@ public sealed class HeroRequestTests : ShippedServerTest, IClassFixture<ServerFi
         Assert.Equal("55 3", $"{Player["Heroes"]["Knight"]["Level"]} {Player["Heroes"]["Knight"]["Rank"]}");
         Assert.Equal("40 2", $"{Player["Heroes"]["Archer"]["Level"]} {Player["Heroes"]["Archer"]["Rank"]}");
     }
+
+    private string LeaderOnTheServer()
+    {
+        string subMode = Player["Modes"]["NormalGame"]["SubMode"].ToString();
+        return ServerRecord()["Modes"]?["NormalGame"]?[subMode]?["Leader"]?.ToString() ?? "";
+    }
+
+    [Fact]
+    public async Task ANewLeaderReachesTheServerInTheBackgroundAndOneChosenOfflineWithTheNextHeroRequest()
+    {
+        HeroManager.HireHero("Archer");
+        HeroManager.UpdateHeroes(true);
+        await SignInAsync(medals: 100);
+        Player["Medal"] = 100;
+
+        await RunAsync("ChangeLeader", Knight);
+        Assert.Contains(H.SentUrls, u => u.EndsWith("Player/UpdateLeader", StringComparison.Ordinal));
+        Assert.Equal("Knight", LeaderOnTheServer());
+
+        H.Network.IsReachable = false;
+        int sent = H.SentUrls.Count;
+        await RunAsync("ChangeLeader", HeroManager.GetHero("Archer"));
+        Assert.Equal(sent, H.SentUrls.Count);
+        Assert.Equal("Knight", LeaderOnTheServer());
+
+        H.Network.IsReachable = true;
+        await RunAsync("HeroRankUp", Knight);
+
+        Assert.False(Errors);
+        Assert.Equal("Archer", LeaderOnTheServer());
+    }
 }

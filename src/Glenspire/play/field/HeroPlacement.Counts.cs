@@ -12,7 +12,7 @@ namespace Glenspire.Play.Field;
 public sealed partial class HeroPlacement
 {
     /// <summary>
-    /// Recounts the line-up: the map holdings' "Up" and the hero views' "Holding" from the saved line-up (a holding or
+    /// Recounts the line-up: the map holdings' "Up" (and "Slot", the holding's id) and the hero views' "Holding" from the saved line-up (a holding or
     /// view that does not exist is not made), session "HoldingCount" and the counts per "ATKType" of the hero units in
     /// the world (the tapping hero not counted), the attack-type recalculations, session "MajorATKType" and
     /// "MinorATKType", the upgrade tokens and the boosts that count in the mode.
@@ -22,7 +22,11 @@ public sealed partial class HeroPlacement
         var session = KVGame.session;
         var mapHoldings = MapHoldings;
         foreach (var holding in mapHoldings)
+        {
             holding["Up"] = false;
+            // The name the hero list's holding buttons show.
+            holding["Slot"] = holding.ID;
+        }
         foreach (var view in session[HeroManager.HeroesView])
         {
             if (!view.IsValue)

@@ -3,37 +3,44 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
+using Glenspire.Live;
 using Glenspire.Play.Field;
+using Glenspire.Server;
 using Glenspire.Shell;
 using static Glenspire.Framework.Session.KVGame;
 using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Progression.Heroes;
 
-/// <summary>The hero line-up's commands: choosing a hero for the field, taking one off, and sending one down from the line-up.</summary>
+/// <summary>
+/// The hero line-up's commands, between the hero list and the field: choosing a hero for the field, sending it
+/// down into a holding or taking it off, the hero list's placement button, the leader (told to the server in the
+/// background) and a portrait's idle action. Where heroes stand is the placement's (<see cref="HeroPlacement"/>);
+/// these commands only choose which of its operations a tap runs.
+/// </summary>
 public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
 {
     /// <summary>The runtime's instance of these handlers.</summary>
     public static HeroSelectCommands Of(GameRuntime runtime) => runtime.State<HeroSelectCommands>();
 
     /// <summary>
-    /// Selects a hero for placement (the context is its view): a hero below level 1 is ignored; a hero not selected
-    /// yet is selected (<see cref="HeroPlacement.EntryUp"/>); the selected one, when placed, leaves the map, and the
-    /// selection is cleared.
+    /// Selects a hero for placement (the context names it by "HeroID"): a hero without a view or below level 1 is
+    /// ignored; a hero not selected yet is selected (<see cref="HeroPlacement.EntryUp"/>); a tap on the selected one
+    /// takes it off the field when it stands there, and clears the selection.
     /// </summary>
     [KVCommand]
     public void SelectHero(KVEntity context)
     {
-        if (context["Level"].GetDouble() < 1)
+        var hero = HeroManager.GetHero(context[UnitKeys.HeroID].ToString());
+        if (!hero || hero["Level"].GetDouble() < 1)
             return;
-        var heroID = context[UnitKeys.HeroID].ToString();
-        if (session["EntryUp"][UnitKeys.HeroID].ToString() != heroID)
+        if (session["EntryUp"][UnitKeys.HeroID].ToString() != hero[UnitKeys.HeroID].ToString())
         {
-            HeroPlacement.EntryUp(context);
+            HeroPlacement.EntryUp(hero);
             return;
         }
-        if (context[UnitKeys.ParentHandle])
-            HeroPlacement.EntryDown(null, context);
+        if (hero[UnitKeys.Handle])
+            HeroPlacement.EntryDown(null, null);
         UnselectHero(KVEntity.Empty);
     }
 
@@ -49,8 +56,44 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
     }
 
     /// <summary>
+    /// The hero list's placement button (the context names a hired hero by "HeroID"): a hero off the field is
+    /// selected, so the next tap on a holding places it; a hero on the field is taken off; a tap on the selected hero
+    /// only clears the selection.
+    /// </summary>
+    [KVCommand]
+    public void DeployHero(KVEntity context)
+    {
+        var hero = HeroManager.GetHero(context[UnitKeys.HeroID].ToString());
+        if (!hero)
+            return;
+        if (session["EntryUp"][UnitKeys.HeroID].ToString() != hero[UnitKeys.HeroID].ToString())
+        {
+            if (!hero[UnitKeys.ParentHandle])
+            {
+                HeroPlacement.EntryUp(hero);
+                return;
+            }
+            if (session["EntryUp"][UnitKeys.HeroID])
+                UnselectHero(KVEntity.Empty);
+            HeroPlacement.EntryUp(hero);
+            HeroPlacement.EntryDown(null, null);
+        }
+        UnselectHero(KVEntity.Empty);
+    }
+
+    /// <summary>Takes the hero of the context off the field and out of the line-up, and clears the selection.</summary>
+    [KVCommand]
+    public void Undeploy(KVEntity context)
+    {
+        var hero = HeroManager.GetHero(context[UnitKeys.HeroID].ToString());
+        if (hero)
+            HeroPlacement.EntryDown(null, hero);
+        UnselectHero(KVEntity.Empty);
+    }
+
+    /// <summary>
     /// Places the selected hero into the holding of the context (a map holding entity, keyed by its id) under the
-    /// placement rules (a hero standing there is exchanged); then clears the selection.
+    /// placement rules (a hero standing there is exchanged); then clears the selection, also when nothing was placed.
     /// </summary>
     [KVCommand]
     public void EntryDownHero(KVEntity context)
@@ -58,5 +101,38 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
         if (context && session["EntryUp"])
             HeroPlacement.EntryDown(context, null);
         UnselectHero(KVEntity.Empty);
+    }
+
+    /// <summary>
+    /// Makes the hero of the context ("HeroID") the line-up's leader, then tells the server in the background
+    /// ("UpdateLeader" with "Leader" and a copy of the player's "Modes", which already names the new leader). The
+    /// request is dropped when the client is offline or busy; every hero request carries "Modes", so the server
+    /// learns the leader with the next one. A hero without a view is refused with a log line.
+    /// </summary>
+    [KVCommand]
+    public void ChangeLeader(KVEntity context)
+    {
+        string heroID = context[UnitKeys.HeroID].ToString();
+        if (!HeroManager.GetHero(heroID))
+        {
+            KVShared.Log.Warn("Leader [{0}] is not a hired hero: the leader stays", heroID);
+            return;
+        }
+        HeroPlacement.ChangeLeader(heroID);
+        var request = KVEntity.Empty;
+        request["Leader"] = heroID;
+        request["Modes"] = session["Player"]["Modes"].Clone();
+        if (!KVGameServer.HasClient || !KVGameServer.RequestAsync("UpdateLeader", request, null, null))
+            KVShared.Log.Info("The new leader {0} goes to the server with the next hero request", heroID);
+        if (session["BeginnerQuest"]["CurrentQuest"]["Target"].ToString() == "ChangeLeader")
+            QuestCommands.UpdateBeginnerQuest();
+    }
+
+    /// <summary>Asks the portrait of the hero view to play an idle action (its "Event" = "SetUnitAction").</summary>
+    [KVCommand]
+    public void SetUnitAction(KVEntity context)
+    {
+        if (context && !context.IsValue)
+            context["Event"] = "SetUnitAction";
     }
 }

@@ -85,4 +85,38 @@ public sealed class HeroListScreenTests : IDisposable
         Assert.NotEqual(before, ShownATK(hero));
         Assert.Equal("ATK " + KVGame.session["HeroesView"][hero]["ATK"].GetDouble().ToString("N0", System.Globalization.CultureInfo.CurrentCulture), ShownATK(hero));
     }
+
+    [Fact]
+    public void ThePlaceButtonTakesAHeroOffTheFieldAndThenOffersTheHoldingsOneOfWhichPutsItBack()
+    {
+        KVGame.Command("HeroListOn", KVEntity.Empty);
+        _bed.Step(12);
+        var views = KVGame.session["HeroesView"];
+        var lineUp = Glenspire.Play.Modes.PlayMode.GetCurrentPlayerSubMode()["Holdings"];
+        var hero = Rows().First(id => lineUp.Any(h => h.ToString() == id));
+        var place = List.bindObjects[hero].GameObject.FindChild("Body")!.FindChild("Place")!;
+        var strip = _screen.FindChild("HeroListWindow")!.FindChild("Panel")!.FindChild("Placing")!;
+
+        Assert.False(strip.FindChild("Holdings")!.ActiveInHierarchy);
+        Press(place);
+        _bed.Step(6);
+        Assert.False(views[hero]["ParentHandle"]);
+        Assert.False(strip.FindChild("Holdings")!.ActiveInHierarchy);
+
+        Press(place);
+        _bed.Step(6);
+
+        Assert.True(strip.FindChild("Holdings")!.ActiveInHierarchy);
+        var holdings = strip.GetComponentInChildren<KVUIList>(includeInactive: true)!.bindObjects;
+        var free = KVGame.session["Map"]["Holdings"].First(h => !h["Up"]).ID!;
+        Assert.Equal(free, holdings[free].GameObject.FindChild("Label")!.GetComponent<Text>()!.Content);
+        Press(holdings[free].GameObject);
+        _bed.Step(6);
+
+        Assert.Equal(free, views[hero]["Holding"].ToString());
+        Assert.True(views[hero]["ParentHandle"]);
+        Assert.False(strip.FindChild("Holdings")!.ActiveInHierarchy);
+    }
+
+    private static void Press(GameObject button) => button.GetComponent<KVUIButton>()!.GetFastAction()();
 }
