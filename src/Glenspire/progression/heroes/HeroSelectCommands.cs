@@ -68,15 +68,18 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
             return;
         if (session["EntryUp"][UnitKeys.HeroID].ToString() != hero[UnitKeys.HeroID].ToString())
         {
+            string heroID = hero[UnitKeys.HeroID].ToString();
             if (!hero[UnitKeys.ParentHandle])
             {
                 HeroPlacement.EntryUp(hero);
+                KVShared.Log.Info("Hero placement: {0} chosen for a holding", heroID);
                 return;
             }
             if (session["EntryUp"][UnitKeys.HeroID])
                 UnselectHero(KVEntity.Empty);
             HeroPlacement.EntryUp(hero);
             HeroPlacement.EntryDown(null, null);
+            KVShared.Log.Info("Hero placement: {0} taken off the field", heroID);
         }
         UnselectHero(KVEntity.Empty);
     }
@@ -99,7 +102,11 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
     public void EntryDownHero(KVEntity context)
     {
         if (context && session["EntryUp"])
+        {
+            string heroID = session["EntryUp"][UnitKeys.HeroID].ToString();
             HeroPlacement.EntryDown(context, null);
+            KVShared.Log.Info("Hero placement: {0} placed in holding {1}", heroID, context.ID ?? "");
+        }
         UnselectHero(KVEntity.Empty);
     }
 
@@ -119,6 +126,7 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
             return;
         }
         HeroPlacement.ChangeLeader(heroID);
+        KVShared.Log.Info("Leader: {0}", heroID);
         var request = KVEntity.Empty;
         request["Leader"] = heroID;
         request["Modes"] = session["Player"]["Modes"].Clone();
