@@ -13,28 +13,6 @@ public partial class HeroManager
     private const string Cannoneer = "Cannoneer", Witch = "Witch";
 
     /// <summary>
-    /// A hire with a count: a hero already hired gains <paramref name="count"/> promotion experience and its view is
-    /// refreshed; a new hero gets its first record and its view, and the session event "HireHero" (not for the
-    /// tapping hero).
-    /// </summary>
-    public static void HireHero(string heroID, int count)
-    {
-        if (Player["Heroes"][heroID][HeroStatKeys.Level].GetDouble() > 0)
-        {
-            HeroUtil.HireHero(Player, heroID, count);
-            UpdateMyHeroEntity(GetHero(heroID));
-            return;
-        }
-        HeroUtil.HireHero(Player, heroID, 0);
-        UpdateHeroes(false);
-        if (heroID == ClickerID)
-            return;
-        var context = KVEntity.Empty;
-        context[UnitKeys.HeroID] = heroID;
-        KVGame.SessionEvent("HireHero", context);
-    }
-
-    /// <summary>
     /// The server's awakening of a hero: the record's "Awaken", the awaken costume worn (every other costume put off),
     /// the hero taken out of its holding, refreshed and put back into the same one with a new unit (a hero off the
     /// field stays off), and the session event "Awaken" with the new icon.

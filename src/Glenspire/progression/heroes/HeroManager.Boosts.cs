@@ -6,6 +6,9 @@ namespace Glenspire.Progression.Heroes;
 
 public partial class HeroManager : IBoostFollower
 {
+    /// <summary>Whether the leader is being re-applied after a leader bonus change (a leader whose own bonus is of that type must not start it again).</summary>
+    private bool _reapplyingLeader;
+
     /// <summary>
     /// A hero level cap that changed rebuilds every hero view; the awaken-ability rate-up syncs them; the leader
     /// bonus re-prices every hero's "LeaderBonus" and, while a mode is running, re-applies the line-up's leader.
@@ -20,14 +23,22 @@ public partial class HeroManager : IBoostFollower
             case BoostFamily.AwakenAbilRateUp:
                 UpdateHeroes(false);
                 break;
-            case BoostFamily.LeaderBonus:
-                foreach (var view in KVGame.session["HeroesView"].ToList())
+            case BoostFamily.LeaderBonus when !_reapplyingLeader:
+                _reapplyingLeader = true;
+                try
                 {
-                    if (!view.IsValue)
-                        UpdateLeaderEntity(view);
+                    foreach (var view in KVGame.session["HeroesView"].ToList())
+                    {
+                        if (!view.IsValue)
+                            UpdateLeaderEntity(view);
+                    }
+                    if (KVGame.session["PlayMode"]["Mode"])
+                        HeroPlacement.UpdateLeader();
                 }
-                if (KVGame.session["PlayMode"]["Mode"])
-                    HeroPlacement.UpdateLeader();
+                finally
+                {
+                    _reapplyingLeader = false;
+                }
                 break;
         }
     }
