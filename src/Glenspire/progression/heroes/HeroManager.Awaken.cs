@@ -1,5 +1,6 @@
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
@@ -124,7 +125,7 @@ public partial class HeroManager
     /// <summary>The unit event "UnsummonAll" on the hero's unit on the field, if it has one.</summary>
     private static void UnsummonAll(string heroID)
     {
-        if (WorldUtil.GetWorldHeroUnit(PZWorld.inst, heroID) is { } unit)
+        if (WorldUtil.GetWorldHeroUnit(UnitFactory.World, heroID) is { } unit)
             unit.Event("UnsummonAll", KVEntity.Empty);
     }
 }

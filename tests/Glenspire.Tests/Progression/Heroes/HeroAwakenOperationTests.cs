@@ -14,7 +14,7 @@ public sealed class HeroAwakenOperationTests : IDisposable
 
     public HeroAwakenOperationTests()
     {
-        PlacementBed.Save("2:Knight");
+        PlacementBed.Save("2:Knight 3:Witch");
         HeroPlacement.DeployHeroes(false);
     }
 
@@ -29,18 +29,18 @@ public sealed class HeroAwakenOperationTests : IDisposable
         KVGame.session["Player"]["Costumes"]["Knight"]["Basic"]["Active"] = true;
 
         HeroManager.Awaken("Knight", 1);
-        HeroManager.Awaken("Witch", 2);
+        HeroManager.Awaken("Archer", 2);
 
-        Assert.Equal("2:Knight", PlacementBed.SavedLineUp());
-        Assert.Equal("2:Knight", _bed.HoldingUnits());
+        Assert.Equal("2:Knight 3:Witch", PlacementBed.SavedLineUp());
+        Assert.Equal("2:Knight 3:Witch", _bed.HoldingUnits());
         Assert.NotEqual(oldUnit, PlacementBed.View("Knight")[UnitKeys.Handle].GetInt());
-        Assert.False(PlacementBed.View("Witch")[UnitKeys.ParentHandle]);
-        Assert.Equal("1 2", $"{Record("Knight")["Awaken"]} {Record("Witch")["Awaken"]}");
+        Assert.False(PlacementBed.View("Archer")[UnitKeys.ParentHandle]);
+        Assert.Equal("1 2", $"{Record("Knight")["Awaken"]} {Record("Archer")["Awaken"]}");
         var costumes = KVGame.session["Player"]["Costumes"]["Knight"];
         Assert.False(costumes["Basic"]["Active"]);
         Assert.True(costumes["Awaken"]["Active"] && costumes["Awaken"]["Acquired"]);
         var awakened = KVGame.session["Events"]["Awaken"].Select(e => e[UnitKeys.HeroID].ToString()).ToList();
-        Assert.Equal(["Knight", "Witch"], awakened);
+        Assert.Equal(["Knight", "Archer"], awakened);
         Assert.Equal(PlacementBed.View("Knight")[UnitKeys.Handle].GetInt(), KVGame.session["Events"]["Awaken"].First()[UnitKeys.Handle].GetInt());
     }
 
