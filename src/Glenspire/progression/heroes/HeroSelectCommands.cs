@@ -31,7 +31,7 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void SelectHero(KVEntity context)
     {
-        var hero = HeroManager.GetHero(context[UnitKeys.HeroID].ToString());
+        var hero = HeroOf(context);
         if (!hero || hero["Level"].GetDouble() < 1)
             return;
         if (session["EntryUp"][UnitKeys.HeroID].ToString() != hero[UnitKeys.HeroID].ToString())
@@ -63,7 +63,7 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void DeployHero(KVEntity context)
     {
-        var hero = HeroManager.GetHero(context[UnitKeys.HeroID].ToString());
+        var hero = HeroOf(context);
         if (!hero)
             return;
         if (session["EntryUp"][UnitKeys.HeroID].ToString() != hero[UnitKeys.HeroID].ToString())
@@ -88,7 +88,7 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void Undeploy(KVEntity context)
     {
-        var hero = HeroManager.GetHero(context[UnitKeys.HeroID].ToString());
+        var hero = HeroOf(context);
         if (hero)
             HeroPlacement.EntryDown(null, hero);
         UnselectHero(KVEntity.Empty);
@@ -120,7 +120,7 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
     public void ChangeLeader(KVEntity context)
     {
         string heroID = context[UnitKeys.HeroID].ToString();
-        if (!HeroManager.GetHero(heroID))
+        if (!HeroOf(context))
         {
             KVShared.Log.Warn("Leader [{0}] is not a hired hero: the leader stays", heroID);
             return;
@@ -142,5 +142,12 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
     {
         if (context && !context.IsValue)
             context["Event"] = "SetUnitAction";
+    }
+
+    /// <summary>The view of the hero the context names by "HeroID"; a missing entity when it names none.</summary>
+    private static KVEntity HeroOf(KVEntity context)
+    {
+        string heroID = context[UnitKeys.HeroID].ToString();
+        return heroID.Length > 0 ? HeroManager.GetHero(heroID) : KVEntity.Empty;
     }
 }
