@@ -19,12 +19,7 @@ at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($
 start_game quests-first 300 --user-data "$userdata" --press-start --skip-intro --frames 900 || exit 1
 button=($(at "257 * s" "218 * s"))
 sleep 2
-for _ in 1 2 3 4 5 6; do
-  press "${button[@]}" 0.3
-  for _ in $(seq 50); do grep -q "Teaser shown: STR_AchieveTeaser" "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
-  grep -q "Teaser shown: STR_AchieveTeaser" "$log" && break
-done
-grep -q "Teaser shown: STR_AchieveTeaser" "$log" || { echo "the quests button showed no hint below stage 10"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
+press_until "Teaser shown: STR_AchieveTeaser" "${button[@]}" || { echo "the quests button showed no hint below stage 10"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 grep -q "Quest window opened" "$log" && { echo "the quest window opened below stage 10"; kill $game 2>/dev/null; exit 1; }
 wait $game
 edit_record "$userdata" 'record["MaxClearStage"] = 12' || { echo "the first run left no account record"; exit 1; }
@@ -38,27 +33,13 @@ take=($(at "$width / 2 + 383 * s" "$height / 2 - 152 * s"))
 close=($(at "$width / 2 + 400 * s" "$height / 2 + 284 * s"))
 bar=($(at "189 * s" "292 * s"))
 sleep 2
-for _ in 1 2 3 4 5 6; do
-  press "${button[@]}" 0.3
-  for _ in $(seq 80); do grep -q "Quest window opened" "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
-  grep -q "Quest window opened" "$log" && break
-done
+press_until "Quest window opened" "${button[@]}" || fail "the quest window did not open"
 grep -q "Quest window opened on DailyQuest" "$log" || fail "the quest window did not open on the daily tab"
 sleep 1
-for _ in 1 2 3 4 5; do
-  press "${take[@]}" 0.3
-  for _ in $(seq 80); do grep -q "Quest: daily" "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
-  grep -q "Quest: daily" "$log" && break
-done
-grep -q "Quest: daily" "$log" || fail "no daily quest was taken"
+press_until "Quest: daily" "${take[@]}" 5 || fail "no daily quest was taken"
 press "${close[@]}" 0.3
 sleep 1
-for _ in 1 2 3 4 5; do
-  press "${bar[@]}" 0.3
-  for _ in $(seq 80); do grep -q "Quest: beginner" "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
-  grep -q "Quest: beginner" "$log" && break
-done
-grep -q "Quest: beginner" "$log" || fail "no beginner quest was taken"
+press_until "Quest: beginner" "${bar[@]}" 5 || fail "no beginner quest was taken"
 kill $game 2>/dev/null
 wait $game 2>/dev/null
 line=$(grep -o "Quest: daily .*" "$log" | head -1)

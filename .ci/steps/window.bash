@@ -84,3 +84,14 @@ press() {
   sleep "${3:-0.08}"
   xdotool mouseup 1
 }
+
+# press_until PATTERN X Y [TRIES]: presses X Y (0.3 s) until the game's log ($log) holds PATTERN (grep -E), waiting up
+# to 8 s after each press, at most TRIES (6) times; fails when the log never shows it or the game ($game) stopped.
+press_until() {
+  local pattern=$1 x=$2 y=$3 tries=${4:-6}
+  for _ in $(seq "$tries"); do
+    press "$x" "$y" 0.3
+    for _ in $(seq 80); do grep -qE "$pattern" "$log" && return 0; kill -0 "$game" 2>/dev/null || return 1; sleep 0.1; done
+  done
+  grep -qE "$pattern" "$log"
+}

@@ -10,17 +10,7 @@ namespace Glenspire.Tests.DevServer;
 /// </summary>
 public sealed class QuestApisTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
-    private async Task<(WireTestClient Client, string Token, long Account)> NewAccountAsync(Action<JsonObject> setUp)
-    {
-        var client = new WireTestClient(fixture.Server.BaseAddress);
-        var token = (await client.SignInAsync())["Token"]!.GetValue<string>();
-        Assert.Equal(200, (await client.PostJsonAsync("Player/PlayGame", "{}", token)).Status);
-        var account = fixture.Server.Accounts.FindByToken(token, DateTimeOffset.UtcNow)!.Id;
-        var record = fixture.Server.Accounts.LoadPlayer(account)!;
-        setUp(record);
-        fixture.Server.Accounts.SavePlayer(account, record, DateTimeOffset.UtcNow);
-        return (client, token, account);
-    }
+    private Task<(WireTestClient Client, string Token, long Account)> NewAccountAsync(Action<JsonObject> setUp) => fixture.NewAccountAsync(setUp);
 
     private JsonObject Record(long account) => fixture.Server.Accounts.LoadPlayer(account)!;
 

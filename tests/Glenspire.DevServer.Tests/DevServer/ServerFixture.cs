@@ -24,6 +24,22 @@ public sealed class ServerFixture : IAsyncLifetime, IAsyncDisposable
         .Add("Player/Throw", _ => throw new InvalidOperationException("handler fault"))
         .Add("Player/Refuse", _ => ApiResult.Fail(409, "STR_Error_Refused", new JsonObject { ["Why"] = "test" }));
 
+    /// <summary>
+    /// A new guest account that has played once ("PlayGame"), its record then changed by <paramref name="setUp"/> and
+    /// stored: the client (dispose it), its token and the account's id.
+    /// </summary>
+    internal async Task<(WireTestClient Client, string Token, long Account)> NewAccountAsync(Action<JsonObject> setUp)
+    {
+        var client = new WireTestClient(Server.BaseAddress);
+        var token = (await client.SignInAsync())["Token"]!.GetValue<string>();
+        Assert.Equal(200, (await client.PostJsonAsync("Player/PlayGame", "{}", token)).Status);
+        var account = Server.Accounts.FindByToken(token, DateTimeOffset.UtcNow)!.Id;
+        var record = Server.Accounts.LoadPlayer(account)!;
+        setUp(record);
+        Server.Accounts.SavePlayer(account, record, DateTimeOffset.UtcNow);
+        return (client, token, account);
+    }
+
     public async Task InitializeAsync()
     {
         var options = new DevServerOptions { Port = 0, DataFolder = _folder, MaxBodyBytes = 4096, MaxJsonBytes = 64 * 1024, LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning, Clock = Clock };
