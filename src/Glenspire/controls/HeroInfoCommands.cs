@@ -3,6 +3,9 @@ using Glenspire.Controls;
 using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
+using Glenspire.Items.Gear;
+using Glenspire.Items.Relics;
+using Glenspire.Items.Runes;
 using Glenspire.Progression;
 using Glenspire.Shell;
 using static Glenspire.Framework.Session.KVGame;
@@ -18,7 +21,7 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>
     /// Opens the hero window on the context's hero ("HeroID"): session "HeroInfo" = a link to its view; for the tapping
-    /// hero its "ClickerPointResetCost" is worked out first. Nothing for a hero without a view, below level 1, or while
+    /// hero its "ClickerPointResetCost" is worked out first, for any other its gear, relic and rune views. Nothing for a hero without a view, below level 1, or while
     /// the deploy mode is open. This form builds what the clicker jobs need; the window's tabs come with the hero screens.
     /// </summary>
     [KVCommand]
@@ -29,6 +32,12 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
             return;
         if (hero["Type"].ToString() == "Click")
             hero["ClickerPointResetCost"] = ClickerPointUtil.CalcClickerPointResetCost(player);
+        else
+        {
+            GearManager.UpdateCustomGearView(hero);
+            RelicManager.UpdateRelicView(hero);
+            RuneManager.UpdateRuneView(hero);
+        }
         session["HeroInfo"] = hero.Link() ?? KVEntity.Empty;
     }
 

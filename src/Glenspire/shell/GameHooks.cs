@@ -25,4 +25,10 @@ public sealed class GameHooks
 
     /// <summary>What a tutorial that refreshes the bottom panel asks of the hero list (its filter rebuilt).</summary>
     public List<Action> HeroFilterRefreshers { get; } = [];
+
+    /// <summary>What a game start rebuilds before the heroes, whose rebuild reads these views (the gear and relic levels).</summary>
+    public List<Action> ItemViewRebuilders { get; } = [];
+
+    /// <summary>What a game start rebuilds after the store's views (the relic views again, and the rune hints).</summary>
+    public List<Action> LateViewRebuilders { get; } = [];
 }
