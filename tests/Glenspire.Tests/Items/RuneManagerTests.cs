@@ -168,4 +168,19 @@ public sealed class RuneManagerTests : IDisposable
 
         Assert.Equal(42, hero["RuneSetAbils"]["5"]["RuneSetOwnerHandle"].GetInt());
     }
+
+    [Fact]
+    public void AHeroTheRuneDataDoesNotNameGetsItsDefaultSetAndEmptyViewsWithoutAnErrorLine()
+    {
+        var hero = StatBed.View("Witch", """{ "HeroID": "Witch" }""");
+        using var log = new Glenspire.Testing.LogCapture();
+
+        RuneManager.UpdateRune(hero, Session["Player"]["Heroes"]["Witch"]);
+        RuneManager.UpdateRuneRedDot();
+
+        Assert.Empty(log.Errors);
+        Assert.Equal("Witch1", hero["RuneSet"].ToString());
+        Assert.False(hero["RuneSetPage"]);
+        Assert.Equal(0, hero["Runes"]["Equipped"]["LevelSum"].GetInt());
+    }
 }

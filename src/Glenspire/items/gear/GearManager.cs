@@ -2,7 +2,6 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
-using Glenspire.Play.Rules;
 using Glenspire.Progression;
 using Glenspire.Progression.Costumes;
 
@@ -68,7 +67,11 @@ public static class GearManager
         if (string.IsNullOrEmpty(gearID))
             return;
         Player["NewGears"][gearID] = true;
-        NormalGameUtil.AddGear(Player, gearID, count);
+        // The normal game's piece rule, kept here: the play rules rebuild the heroes, which read these gears.
+        var gear = Player["Gears"][gearID];
+        if (gear["Level"].GetInt() == 0)
+            gear["Level"] = 1;
+        gear["Exp"] = gear["Exp"].GetDouble() + count;
     }
 
     /// <summary>The id of the first unlocked gear by "Order" (stable among equal orders); empty text when none is unlocked.</summary>
@@ -105,7 +108,8 @@ public static class GearManager
             }
             var view = views[id];
             int level = record["Level"].GetInt();
-            var require = KVSystem.GetEntity("GearRequire", view["Grade"].ToString())[Math.Max(1, level).ToString()];
+            var grade = view["Grade"].ToString();
+            var require = grade.Length == 0 ? KVEntity.Empty : KVSystem.GetEntity("GearRequire", grade)[Math.Max(1, level).ToString()];
             view["New"] = Player["NewGears"][id];
             view["Level"] = level;
             view["NextLevel"] = level + 1;

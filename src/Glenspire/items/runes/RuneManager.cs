@@ -23,8 +23,12 @@ public static class RuneManager
 
     private static KVEntity Player => KVGame.session["Player"];
 
-    private static KVEntity SetRow(KVEntity hero) =>
-        KVSystem.GetEntity("RuneSets", hero["HeroID"].ToString())[hero["RuneSet"].ToString()];
+    private static KVEntity SetRow(KVEntity hero) => Row(Row("RuneSets", hero["HeroID"].ToString()), hero["RuneSet"].ToString());
+
+    /// <summary>The data row of that id, an empty entity for an empty id (a slot or set the data does not name).</summary>
+    private static KVEntity Row(string space, string id) => id.Length == 0 ? KVEntity.Empty : KVSystem.GetEntity(space, id);
+
+    private static KVEntity Row(KVEntity rows, string id) => id.Length == 0 ? KVEntity.Empty : rows[id];
 
     /// <summary>
     /// Rebuilds the hero's rune keys from its record: the chosen set (the default one written into the record when it
@@ -63,7 +67,7 @@ public static class RuneManager
             var slotType = set["Rune" + n];
             if (hero["Rune" + n])
             {
-                var row = KVSystem.GetEntity("Runes", hero["Rune" + n].ToString());
+                var row = Row("Runes", hero["Rune" + n].ToString());
                 var key = "RuneStats_" + heroID + n;
                 hero["RuneStats"][key] = row.Clone();
                 var entry = hero["RuneStats"][key];
@@ -77,13 +81,13 @@ public static class RuneManager
             }
             else
             {
-                hero["RuneStats"][n.ToString()] = KVSystem.GetEntity("RuneTypes", slotType.ToString()).Clone();
+                hero["RuneStats"][n.ToString()] = Row("RuneTypes", slotType.ToString()).Clone();
             }
         }
 
         hero["RuneSetAbils"] = false;
         var sum = hero["Runes"]["Equipped"]["LevelSum"];
-        foreach (var row in KVSystem.GetEntity("RuneSetAbils", hero["RuneSet"].ToString()))
+        foreach (var row in Row("RuneSetAbils", hero["RuneSet"].ToString()))
         {
             if (row.IsValue)
                 continue;
@@ -115,7 +119,7 @@ public static class RuneManager
     public static void UpdateRuneSet(KVEntity hero)
     {
         var page = KVEntity.Empty;
-        foreach (var set in KVSystem.GetEntity("RuneSets", hero["HeroID"].ToString()))
+        foreach (var set in Row("RuneSets", hero["HeroID"].ToString()))
         {
             if (set.IsValue)
                 continue;
@@ -139,8 +143,8 @@ public static class RuneManager
         var setView = KVEntity.Empty;
         setView["Index"] = set["Index"];
         for (int n = 1; n <= 3; n++)
-            setView["Rune" + n] = KVSystem.GetEntity("RuneTypes", set["Rune" + n].ToString()).Clone();
-        foreach (var ability in KVSystem.GetEntity("RuneSetAbils", hero["RuneSet"].ToString()))
+            setView["Rune" + n] = Row("RuneTypes", set["Rune" + n].ToString()).Clone();
+        foreach (var ability in Row("RuneSetAbils", hero["RuneSet"].ToString()))
         {
             if (!ability.IsValue)
                 setView[ability.ID!] = ability.Link() ?? ability;
@@ -156,12 +160,12 @@ public static class RuneManager
             KVEntity entry;
             if (hero[key])
             {
-                entry = KVSystem.GetEntity("Runes", hero[key].ToString()).Clone();
+                entry = Row("Runes", hero[key].ToString()).Clone();
                 sum += entry["Tier"].GetInt();
             }
             else
             {
-                entry = KVSystem.GetEntity("RuneTypes", hero["Runes"]["RuneSet"][key]["Type"].ToString()).Clone();
+                entry = Row("RuneTypes", hero["Runes"]["RuneSet"][key]["Type"].ToString()).Clone();
             }
             int better = GetBetterRuneTier(entry["Type"].ToString(), entry["Tier"]);
             entry["BetterRuneTier"] = false;
@@ -221,9 +225,9 @@ public static class RuneManager
                     hero["Runes"]["BetterRuneAvailable"] = true;
                     slot["BetterRuneTier"] = better;
                 }
-                if (!slot["Tier"])
+                if (!slot["Tier"] || slot["RuneID"].ToString() is not { Length: > 0 } runeID)
                     continue;
-                var count = Session["RuneInventory"]["Runes"][slot["RuneID"].ToString()]["Count"];
+                var count = Session["RuneInventory"]["Runes"][runeID]["Count"];
                 if ((slot["Tier"].GetInt() != maxTier && count.GetInt() >= need - 1) || slot["BetterRuneTier"])
                     hero["RuneUpgradable"]["Rune" + n] = true;
             }
