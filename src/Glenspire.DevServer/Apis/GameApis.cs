@@ -112,6 +112,9 @@ public sealed class GameApis : IApiModule
         "RankingEndTime",
         // The hero records with the ranks, abilities and promotions this server granted (the client keeps its own levels).
         "Heroes",
+        // The items this server granted: gears, relics and runes (with the wishlist of runes), their stones and the
+        // relic traits learned.
+        "Gears", "Relics", "Runes", "RuneWishlist", "RelicStone", "RelicLearned",
     ];
 
     /// <summary>
@@ -139,6 +142,12 @@ public sealed class GameApis : IApiModule
         ["ClearStage"] = 0,
         ["Gold"] = 0,
         ["Heroes"] = new JsonObject(),
+        ["Gears"] = new JsonObject(),
+        ["Relics"] = new JsonObject(),
+        ["Runes"] = new JsonObject(),
+        ["RuneWishlist"] = new JsonObject(),
+        ["RelicStone"] = 0,
+        ["RelicLearned"] = new JsonObject(),
         ["Tutorials"] = new JsonObject { [TappingHeroTutorial] = "True" },
     };
 

@@ -70,6 +70,37 @@ public sealed class GameApisTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_account_load_sends_the_gears_relics_runes_and_their_stones_the_server_holds()
+    {
+        var token = await TokenAsync();
+        var first = await CallAsync("PlayGame", token, """{"InitPlayer": "True", "Gears": {"Gear_Sword": {"Level": 9}}, "RelicStone": 99}""");
+        // A new account holds none (an empty block reads as an absent one).
+        foreach (var block in new[] { "Gears", "Relics", "Runes", "RuneWishlist", "RelicLearned" })
+            Assert.True(first[block] is null || first[block]!.AsObject().Count == 0, block);
+        Assert.Equal(0, first["GearStone"]?.GetValue<int>() ?? 0);
+        Assert.Equal(0, first["RelicStone"]?.GetValue<int>() ?? 0);
+
+        using (var db = new SqliteConnection($"Data Source={_fixture.Server.Accounts.DatabasePath}"))
+        {
+            db.Open();
+            using var grant = db.CreateCommand();
+            grant.CommandText = """
+                UPDATE players SET record = json_set(record, '$.Gears', json('{"Gear_Sword": {"Level": 2, "Exp": 3}}'),
+                  '$.Relics', json('{"Relic_Archer": {"Level": 1, "Exp": 0}}'), '$.Runes', json('{"Fire3": 2}'),
+                  '$.GearStone', 400, '$.RelicStone', 250)
+                """;
+            Assert.Equal(1, grant.ExecuteNonQuery());
+        }
+
+        var reply = await CallAsync("PlayGame", token, """{"GameStart": "True"}""");
+
+        Assert.Equal(2, reply["Gears"]!["Gear_Sword"]!["Level"]!.GetValue<int>());
+        Assert.Equal(1, reply["Relics"]!["Relic_Archer"]!["Level"]!.GetValue<int>());
+        Assert.Equal(2, reply["Runes"]!["Fire3"]!.GetValue<int>());
+        Assert.Equal("400 250", $"{reply["GearStone"]} {reply["RelicStone"]}");
+    }
+
+    [Fact]
     public async Task A_first_game_makes_the_account_from_the_servers_own_values_whatever_the_client_claims()
     {
         var signIn = await _client.SignInAsync();
