@@ -1,7 +1,7 @@
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Items.Gear;
-using Glenspire.Progression;
+using Glenspire.Progression.Boosts;
 using Glenspire.Tests.Battle.Stats;
 
 namespace Glenspire.Tests.Items;
@@ -105,8 +105,7 @@ public sealed class GearManagerTests : IDisposable
         GearManager.UpdateGears();
 
         Assert.False(Session[GearManager.GearEffectInfo]["List"]["ATKRate"]);
-        Assert.True(Boost("ATKRate")["Ended"]);
-        Assert.False(Boost("ATKRate")["Active"]);
+        Assert.True(Boost("ATKRate")[GlobalBuffManager.End]);
     }
 
     [Fact]

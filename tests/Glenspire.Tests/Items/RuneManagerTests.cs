@@ -167,6 +167,15 @@ public sealed class RuneManagerTests : IDisposable
         hero = Rebuild();
 
         Assert.Equal(42, hero["RuneSetAbils"]["5"]["RuneSetOwnerHandle"].GetInt());
+
+        // A reload brings fresh rows; the next rebuild tags them again, so other heroes' buffs keep their giver.
+        _ = new Glenspire.Framework.Boot.KVSystem(Glenspire.Framework.Boot.KVSystem.loader!);
+        Assert.False(Glenspire.Framework.Boot.KVSystem.GetEntity("RuneSetAbils", "Archer1")["5"]["RuneSetOwnerHandle"]);
+        hero["Handle"] = 43;
+        Rebuild();
+
+        row = Glenspire.Framework.Boot.KVSystem.GetEntity("RuneSetAbils", "Archer1")["5"];
+        Assert.Equal("43 Archer1 5", $"{row["RuneSetOwnerHandle"]} {row["RuneSet"]} {row["RuneSetAbil"]}");
     }
 
     [Fact]

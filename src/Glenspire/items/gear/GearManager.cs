@@ -2,7 +2,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
-using Glenspire.Progression;
+using Glenspire.Progression.Boosts;
 using Glenspire.Progression.Costumes;
 
 namespace Glenspire.Items.Gear;
