@@ -12,7 +12,7 @@ namespace Glenspire.Store.Rewards;
 /// "ValueString", "HugeNumber", "Duration"), looked up by the row's "Type" and "RewardDetail". A row whose lookup misses
 /// ends up without "Name" and "Icon"; a type not listed here is left as it is.
 /// </summary>
-public static class RewardRows
+public static partial class RewardRows
 {
     private static KVEntity Session => KVGame.session;
 

@@ -90,4 +90,20 @@ public sealed class RewardRowsTests : IDisposable
         Assert.Equal("Rare", gear["Grade"].ToString());
         Assert.Equal("900 True", $"{gold["ShowValue"]} {gold["HugeNumber"]}");
     }
+
+    [Fact]
+    public void EachStoreRowEffectInAnotherMillisecondAddsItsOwnKey()
+    {
+        var row = Row("""{ "ItemID": "Magnet" }""");
+        var start = new DateTime(2026, 12, 28, 10, 0, 7, 42);
+        Glenspire.Framework.Time.KVDateTimeUtil.KVDateTime.Init(new Glenspire.Tests.Framework.TextData.FixedClock());
+        Glenspire.Framework.Boot.KVSystem.Now = start;
+
+        RewardRows.StartStoreUIEffect("ItemStore", row);
+        Glenspire.Framework.Boot.KVSystem.Now = start.AddMilliseconds(5);
+        RewardRows.StartStoreUIEffect("ItemStore", row);
+
+        Assert.Equal("7s42ms 7s47ms", string.Join(" ", row["UIEffect"].Select(k => k.ID)));
+        Assert.True(row["UIEffect"]["7s42ms"]);
+    }
 }
