@@ -3,15 +3,17 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
-using Glenspire.Play.Rules;
+using Glenspire.Items.Gear;
+using Glenspire.Items.Relics;
+using Glenspire.Items.Runes;
 
 namespace Glenspire.Store.Rewards;
 
 /// <summary>
 /// What applying a reward asks of the gear, rune and relic rules, the stores, the quests and the display rows, in one
-/// place. These are the smallest forms that keep a grant whole (a gear copy is added and marked new, an item buff gets
-/// its end time, ground gold becomes a coin burst); the view rebuilds and the rows' extra display keys are left to
-/// the rules that own them, which replace these calls with their own.
+/// place: the gear, relic and rune rules and the display rows answer their calls; the stores' and quests' forms here
+/// are the smallest that keep a grant whole (an item buff gets its end time, ground gold becomes a coin burst) until
+/// the rules that own them replace these calls with their own.
 /// </summary>
 public static class RewardItemRules
 {
@@ -19,27 +21,16 @@ public static class RewardItemRules
 
     /// <summary>Marks the gear in the player's "NewGears" and adds <paramref name="count"/> copies (an unowned gear becomes level 1).</summary>
     public static void AddGear(string gearID, int count)
-    {
-        if (gearID.Length == 0)
-            return;
-        Player["NewGears"][gearID] = true;
-        NormalGameUtil.AddGear(Player, gearID, count);
-    }
+        => GearManager.AddGear(gearID, count);
 
-    /// <summary>Rebuilds the gear views after gears were added.</summary>
-    public static void UpdateGears()
-    {
-    }
+    /// <summary>Rebuilds the gear views and boosts after gears were added.</summary>
+    public static void UpdateGears() => GearManager.UpdateGears();
 
     /// <summary>Rebuilds the relic views after a relic was added.</summary>
-    public static void UpdateRelics()
-    {
-    }
+    public static void UpdateRelics() => RelicManager.UpdateRelics();
 
     /// <summary>Refreshes the heroes' rune marks after runes were added.</summary>
-    public static void UpdateRuneRedDot()
-    {
-    }
+    public static void UpdateRuneRedDot() => RuneManager.UpdateRuneRedDot();
 
     /// <summary>Recomputes the achievements that count heroes.</summary>
     public static void UpdateAchievements()
@@ -74,23 +65,6 @@ public static class RewardItemRules
         KVManager.Find<ICoinMaker>()?.RegisterCoinMaker(burst, 0);
     }
 
-    /// <summary>
-    /// The entry's display keys by its "Type": here only a "Name" and "Icon" where the entry has none and the data
-    /// names one ("Heroes", "Gears", "Relics", "Runes" rows of "RewardDetail"; "STR_" + the detail for currencies).
-    /// </summary>
-    public static void MakePackageDetail(KVEntity entry)
-    {
-        var detail = entry["RewardDetail"].ToString();
-        if (entry["Name"] || detail.Length == 0)
-            return;
-        var row = entry["Type"].ToString() switch
-        {
-            "HireHero" or "HeroStoreBuy" => KVSystem.GetEntity("Heroes", detail),
-            "Rune" => KVSystem.GetEntity("Runes", detail),
-            _ => KVEntity.Empty,
-        };
-        entry["Name"] = row["Name"] ? row["Name"] : (KVEntity)("STR_" + detail);
-        if (!entry["Icon"])
-            entry["Icon"] = row["Icon"];
-    }
+    /// <summary>The entry's display keys by its "Type" and "RewardDetail" (<see cref="RewardRows.MakePackageDetail"/>), as a single grant.</summary>
+    public static void MakePackageDetail(KVEntity entry) => RewardRows.MakePackageDetail(entry, KVEntity.Empty);
 }

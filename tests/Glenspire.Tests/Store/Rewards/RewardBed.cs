@@ -40,7 +40,8 @@ internal sealed class RewardBed : IDisposable
                 "Emblems": { "E1": { "Name": "STR_Emblem_E1", "Icon": "Sprites/E1" } },
                 "SeasonEvent": { "Ev": { "Setting": { "EventCoinName": "STR_EvCoin", "EventCoinIcon": "Sprites/EvCoin", "EventDungeonKeyName": "STR_EvKey", "EventDungeonKeyIcon": "Sprites/EvKey" } } },
                 "Costumes": { "H02": { "Basic": { "Icon": "Sprites/H02_Icon", "FullIcon": "Sprites/H02_Full", "UnitBind": "Models/H02" } } },
-                "UnitBinds": { "Coin_GearStone": { "Icon": "Sprites/GearStone" } }
+                "UnitBinds": { "Coin_GearStone": { "Icon": "Sprites/GearStone" } },
+                "ClanStore": { "ClanATK": { "Name": "STR_ClanATK", "Icon": "Sprites/ClanATK" } }
                 """ + (rows.Length > 0 ? ", " + rows : "") + "}"),
             Game = new PZGame(),
             Managers = [Coins, new HeroManager(), new RewardManager()],
