@@ -37,6 +37,9 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
             GearManager.UpdateCustomGearView(hero);
             RelicManager.UpdateRelicView(hero);
             RuneManager.UpdateRuneView(hero);
+            KVShared.Log.Info("Hero window opened: {0}, rune set {1} with tiers {2}, gear level {3}, relic level {4}, attack {5}",
+                hero["HeroID"].ToString(), hero["RuneSet"].ToString(), hero["Runes"]["Equipped"]["LevelSum"].GetInt(),
+                hero["CustomGearLevel"].GetInt(), hero["RelicLevel"].GetInt(), hero["ATK"].GetDouble());
         }
         session["HeroInfo"] = hero.Link() ?? KVEntity.Empty;
     }
