@@ -31,6 +31,8 @@ internal static class ScreenGame
         Assert.NotNull(content);
         Program.Compose(runtime, content);
         VisualResources.For(runtime).LoadModels(Path.Combine(content.Resources, "Models"));
+        runtime.Preferences.SetInt(PZGame.GDPRConsentPref, 1);
+        runtime.Preferences.SetInt("LegalAgreement", 1);
         Shell.GameBoot.Install(runtime, GameScene.Boot("http://127.0.0.1:9/") with
         {
             Screens = true,
@@ -55,7 +57,7 @@ internal static class ScreenGame
     }
 
     /// <summary>
-    /// Presses a button as a player does: the screen has been drawn, the pointer goes down on the button's centre and up,
+    /// Presses a button as a player does: the screen has been drawn, the pointer moves onto the button's centre, goes down and up,
     /// then a few frames let the screens follow the session.
     /// </summary>
     public static void Press(GameRuntime runtime, GameObject button)
@@ -63,6 +65,7 @@ internal static class ScreenGame
         var input = InputState.Of(runtime);
         runtime.Step(1f / 60f);
         input.PointerPosition = UILayout.ScreenRect(button).Center;
+        runtime.Step(1f / 60f);
         input.PrimaryHeld = true;
         runtime.Step(1f / 60f);
         input.PrimaryHeld = false;

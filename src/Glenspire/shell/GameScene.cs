@@ -53,6 +53,12 @@ public static class GameScene
     /// <summary>The offline reward window (session "Resume"): what the time away earned, its doubling and its close.</summary>
     public const string OfflineReward = "Canvases/OfflineReward";
 
+    /// <summary>
+    /// My page (session "MyPage": who the player is, the records, the boosts in force) and the profile window next to it
+    /// (session "ProfileSetting": the nickname and the emblems); the menu opens my page.
+    /// </summary>
+    public const string MyPage = "Canvases/MyPage";
+
     /// <summary>The title screen (the name, the login kind and the start button), shown while the title runs.</summary>
     public const string TitleScreen = "Canvases/Title";
 
@@ -62,7 +68,7 @@ public static class GameScene
     /// <summary>
     /// The scene's own objects: the saver (pause, return and quit of the app), the battle world, the input (pointers and
     /// the back key) and, when the game has its screens, the title and intro screens, the exit prompt, the rating prompt,
-    /// the offline reward window, the consent windows and the connection popups.
+    /// the offline reward window, my page, the consent windows and the connection popups.
     /// </summary>
     public static void Build(GameRuntime runtime)
     {
@@ -76,6 +82,7 @@ public static class GameScene
         runtime.Templates.Instantiate(ExitPrompt);
         runtime.Templates.Instantiate(RatingPrompt);
         runtime.Templates.Instantiate(OfflineReward);
+        runtime.Templates.Instantiate(MyPage);
         runtime.Templates.Instantiate(ConsentWindows);
         runtime.Templates.Instantiate(ConnectionPopups);
     }
