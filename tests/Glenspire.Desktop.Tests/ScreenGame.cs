@@ -57,7 +57,7 @@ internal static class ScreenGame
     }
 
     /// <summary>
-    /// Presses a button as a player does: the screen has been drawn, the pointer moves onto the button's centre, goes down and up,
+    /// Presses a button as a player does: the screen has been drawn, the pointer goes down on the button's centre and up,
     /// then a few frames let the screens follow the session.
     /// </summary>
     public static void Press(GameRuntime runtime, GameObject button)
@@ -65,7 +65,6 @@ internal static class ScreenGame
         var input = InputState.Of(runtime);
         runtime.Step(1f / 60f);
         input.PointerPosition = UILayout.ScreenRect(button).Center;
-        runtime.Step(1f / 60f);
         input.PrimaryHeld = true;
         runtime.Step(1f / 60f);
         input.PrimaryHeld = false;
