@@ -22,7 +22,7 @@ public class MyPageScreenTests
     {
         using var log = new LogCapture();
         using var _ = EngineLog.Capture(out var lines);
-        var runtime = ScreenGame.Boot();
+        var runtime = ScreenGame.Boot(consentStored: true);
         var account = PZGameSaver.NewAccount();
         account["Name"] = "Rowan";
         account["PlayerCode"] = "GS-1234";

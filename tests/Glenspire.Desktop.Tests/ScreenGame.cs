@@ -22,17 +22,21 @@ internal static class ScreenGame
 {
     /// <summary>
     /// Boots the game as the program composes it (no server reachable), loads its scene and makes it current; the
-    /// consent windows of a first start are taken as answered long ago.
+    /// consent windows of a first start are closed. With <paramref name="consentStored"/> the device holds the consents
+    /// already, so no consent window opens later either (the sign-in then goes ahead at once).
     /// </summary>
-    public static GameRuntime Boot()
+    public static GameRuntime Boot(bool consentStored = false)
     {
         var runtime = new GameRuntime();
         var content = ContentFolders.Locate(AppContext.BaseDirectory);
         Assert.NotNull(content);
         Program.Compose(runtime, content);
         VisualResources.For(runtime).LoadModels(Path.Combine(content.Resources, "Models"));
-        runtime.Preferences.SetInt(PZGame.GDPRConsentPref, 1);
-        runtime.Preferences.SetInt("LegalAgreement", 1);
+        if (consentStored)
+        {
+            runtime.Preferences.SetInt(PZGame.GDPRConsentPref, 1);
+            runtime.Preferences.SetInt(PZGame.LegalAgreementPref, 1);
+        }
         Shell.GameBoot.Install(runtime, GameScene.Boot("http://127.0.0.1:9/") with
         {
             Screens = true,
