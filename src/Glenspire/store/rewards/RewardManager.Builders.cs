@@ -1,6 +1,7 @@
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
+using Glenspire.Progression.Costumes;
 using Glenspire.Progression.Heroes;
 
 namespace Glenspire.Store.Rewards;
@@ -8,6 +9,9 @@ namespace Glenspire.Store.Rewards;
 public sealed partial class RewardManager
 {
     private static KVEntity Player => KVGame.session["Player"];
+
+    // Reveal art named by data a patch can replace: only names under the asset root, else the placeholder (logged).
+    private static KVEntity SafeIcon(KVEntity name) => HeroAssets.Safe(name, HeroAssets.PlaceholderIcon);
 
     private static KVEntity RowCopy(string space, string id)
     {
@@ -50,12 +54,12 @@ public sealed partial class RewardManager
         if (view)
         {
             info["Awaken"] = view["Awaken"];
-            info["Icon"] = view["Icon"];
+            info["Icon"] = SafeIcon(view["Icon"]);
             info["Name"] = view["Name"];
         }
         else
         {
-            info["Icon"] = KVSystem.GetEntity("Costumes", heroID)["Basic"]["Icon"];
+            info["Icon"] = SafeIcon(KVSystem.GetEntity("Costumes", heroID)["Basic"]["Icon"]);
         }
         if (info["MaxPromote"])
             info["Promotable"] = false;
@@ -75,7 +79,7 @@ public sealed partial class RewardManager
         info["Value"] = value;
         info["Name"] = row["Name"];
         info["Grade"] = row["Grade"];
-        info["Icon"] = row["Icon"];
+        info["Icon"] = SafeIcon(row["Icon"]);
         int level = Player["Gears"][gearID]["Level"].GetInt();
         info["Level"] = level;
         info["Exp"] = exp;
@@ -102,7 +106,7 @@ public sealed partial class RewardManager
         info["Value"] = value;
         info["Name"] = row["Name"];
         info["Grade"] = row["Grade"];
-        info["Icon"] = row["Icon"];
+        info["Icon"] = SafeIcon(row["Icon"]);
         int level = Player["Relics"][relicID]["Level"].GetInt();
         info["Level"] = level;
         info["HeroID"] = row["HeroBind"];
@@ -125,7 +129,7 @@ public sealed partial class RewardManager
     public static KVEntity MakeAwakenHeroRewardInfo(string heroID)
     {
         var info = RowCopy("Heroes", heroID);
-        info["AwakenIcon"] = KVSystem.GetEntity("Costumes", heroID)["Awaken"]["Icon"];
+        info["AwakenIcon"] = SafeIcon(KVSystem.GetEntity("Costumes", heroID)["Awaken"]["Icon"]);
         return info;
     }
 }

@@ -132,4 +132,18 @@ public sealed class RewardManagerTests : IDisposable
         KVGame.Command("EndRelicReward", show);
         Assert.False(GameClock.IsPaused);
     }
+
+    [Theory]
+    [InlineData("../../outside")]
+    [InlineData("/etc/shadow")]
+    [InlineData("C:\\Windows\\x")]
+    public void RevealArtNamedOutsideTheAssetRootShowsThePlaceholder(string icon)
+    {
+        Glenspire.Framework.Boot.KVSystem.GetEntity("Gears", "G1")["Icon"] = icon;
+        Glenspire.Framework.Boot.KVSystem.GetEntity("Relics", "Re1")["Icon"] = icon;
+
+        Assert.Equal(Glenspire.Progression.Costumes.HeroAssets.PlaceholderIcon, RewardManager.MakeGearRewardInfo("G1", true, 1, 1)["Icon"].ToString());
+        Assert.Equal(Glenspire.Progression.Costumes.HeroAssets.PlaceholderIcon, RewardManager.MakeRelicRewardInfo("Re1", true, 1, 1)["Icon"].ToString());
+        Assert.Equal("Sprites/G2", RewardManager.MakeGearRewardInfo("G2", true, 1, 1)["Icon"].ToString());
+    }
 }
