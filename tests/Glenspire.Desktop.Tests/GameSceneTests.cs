@@ -28,15 +28,7 @@ public class GameSceneTests
         {
             // The program's game scene and view, playing offline: a new account comes into play as the game start
             // brings it after the sign-in, which is not part of this test.
-            Shell.GameBoot.Install(runtime, GameScene.Boot("http://127.0.0.1:9/") with
-            {
-                Screens = true,
-                Network = new FixedNetworkStatus(false),
-                ServerTransport = new FakeTransport(),
-            });
-            GameScene.Register(runtime, GameView.Build);
-            Assert.True(runtime.Scenes.Load(GameScene.Name));
-            runtime.MakeCurrent();
+            ScreenGame.LoadOffline(runtime);
             KVGame.session["Player"] = PZGameSaver.NewAccount();
             var start = KVEntity.Empty;
             start["GameStart"] = true;

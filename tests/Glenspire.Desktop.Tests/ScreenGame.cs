@@ -21,6 +21,23 @@ namespace Glenspire.Tests.Desktop;
 internal static class ScreenGame
 {
     /// <summary>
+    /// Installs the game with the program's screens on a composed runtime, offline (no network, a transport that
+    /// answers nothing), and loads the program's game scene with its view.
+    /// </summary>
+    public static void LoadOffline(GameRuntime runtime)
+    {
+        Shell.GameBoot.Install(runtime, GameScene.Boot("http://127.0.0.1:9/") with
+        {
+            Screens = true,
+            Network = new FixedNetworkStatus(false),
+            ServerTransport = new FakeTransport(),
+        });
+        GameScene.Register(runtime, GameView.Build);
+        Assert.True(runtime.Scenes.Load(GameScene.Name));
+        runtime.MakeCurrent();
+    }
+
+    /// <summary>
     /// Boots the game as the program composes it (no server reachable), loads its scene and makes it current; the
     /// consent windows of a first start are closed. With <paramref name="consentStored"/> the device holds the consents
     /// already, so no consent window opens later either (the sign-in then goes ahead at once).
@@ -37,15 +54,7 @@ internal static class ScreenGame
             runtime.Preferences.SetInt(PZGame.GDPRConsentPref, 1);
             runtime.Preferences.SetInt(PZGame.LegalAgreementPref, 1);
         }
-        Shell.GameBoot.Install(runtime, GameScene.Boot("http://127.0.0.1:9/") with
-        {
-            Screens = true,
-            Network = new FixedNetworkStatus(false),
-            ServerTransport = new FakeTransport(),
-        });
-        GameScene.Register(runtime, GameView.Build);
-        Assert.True(runtime.Scenes.Load(GameScene.Name));
-        runtime.MakeCurrent();
+        LoadOffline(runtime);
         KVGame.session["GDPRLegalAgreement"] = false;
         KVGame.session["LegalAgreement"] = false;
         return runtime;

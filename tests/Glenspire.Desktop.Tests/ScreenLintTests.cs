@@ -95,15 +95,7 @@ public class ScreenLintTests
         using var log = new LogCapture();
         using (EngineLog.Capture(out var lines))
         {
-            Shell.GameBoot.Install(runtime, GameScene.Boot("http://127.0.0.1:9/") with
-            {
-                Screens = true,
-                Network = new FixedNetworkStatus(false),
-                ServerTransport = new FakeTransport(),
-            });
-            GameScene.Register(runtime, GameView.Build);
-            Assert.True(runtime.Scenes.Load(GameScene.Name));
-            runtime.MakeCurrent();
+            ScreenGame.LoadOffline(runtime);
             KVGame.session["Player"] = PZGameSaver.NewAccount();
             var start = Entity.KVEntity.Empty;
             start["GameStart"] = true;
