@@ -2,13 +2,14 @@
 # Runs the hero families demo scene with our Knight, Lancer and Archer fighting a stage under Xvfb, checks its
 # screenshot is not blank, and checks from the result lines that the Knight rushed and escorted (its position moved
 # away from its holding) and that the Lancer's Weaken stacked on monsters and its spear filled them, each family
-# dealing damage.
+# dealing damage. The run is 6000 frames (100 s of game time at 60 frames a second): the Knight's first rush waits for
+# its active skill's charge, so a shorter run on an idle machine (where frames are short) saw no rush at all.
 set -uo pipefail
 out="$1"
 cd "$(dirname "$0")/../.."
 source .ci/steps/window.bash
 start_xvfb heroes3 || exit 1
-run_desktop heroes3 --scene families Knight,Lancer,Archer --frames 2400 --user-data "$out/heroes3-user" || exit 1
+run_desktop heroes3 --scene families Knight,Lancer,Archer --frames 6000 --user-data "$out/heroes3-user" || exit 1
 check_screenshot heroes3 || exit 1
 if grep -E '^\[Error\]' "$out/heroes3.log"; then echo "the families scene logged errors"; exit 1; fi
 value() { sed -n "s/.* $1=\([0-9]*\).*/\1/p" <<<"$line"; }
