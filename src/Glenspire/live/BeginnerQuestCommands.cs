@@ -5,8 +5,6 @@ using Glenspire.Framework.Session;
 using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Store;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Live;
 
@@ -23,10 +21,16 @@ public sealed class BeginnerQuestCommands : IKVCommandHandlers<PZGame>
     /// <summary>The runtime's instance of these handlers.</summary>
     public static BeginnerQuestCommands Of(GameRuntime runtime) => runtime.State<BeginnerQuestCommands>();
 
+    /// <summary>The session of the game being run.</summary>
+    private static KVEntity Session => KVGame.session;
+
+    /// <summary>Session "Player".</summary>
+    private static KVEntity Player => KVGame.session["Player"];
+
     /// <inheritdoc/>
     public void OnAttach(GameRuntime runtime) => _runtime = runtime;
 
-    private static KVEntity View => session["BeginnerQuest"];
+    private static KVEntity View => Session["BeginnerQuest"];
 
     /// <summary>The chain's rows in ascending "Order" (rows of one order in data order).</summary>
     public static IEnumerable<KVEntity> Rows() =>
@@ -35,7 +39,7 @@ public sealed class BeginnerQuestCommands : IKVCommandHandlers<PZGame>
     /// <summary>The account load's "BeginnerQuest" block: the server's progress and taken rewards, then the chain rebuilt.</summary>
     public static void OnReceiveBeginnerQuest(KVEntity block)
     {
-        player["BeginnerQuest"] = block.Clone();
+        Player["BeginnerQuest"] = block.Clone();
         foreach (var row in Rows())
         {
             var entry = View["List"][row.ID!];
@@ -54,15 +58,15 @@ public sealed class BeginnerQuestCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public static void UpdateBeginnerQuest()
     {
-        View["MaxClearStage"] = player["MaxClearStage"].Clone();
-        View["Session"] = player["Session"].Clone();
+        View["MaxClearStage"] = Player["MaxClearStage"].Clone();
+        View["Session"] = Player["Session"].Clone();
         var list = View["List"];
         if (!list.Any())
             return;
         foreach (var entry in list)
         {
             double goal = entry["MissionValue"].GetDouble();
-            if (player["BeginnerQuest"][entry.ID!]["CurrentValue"].GetDouble() >= goal || IsMet(entry["Target"].ToString(), goal))
+            if (Player["BeginnerQuest"][entry.ID!]["CurrentValue"].GetDouble() >= goal || IsMet(entry["Target"].ToString(), goal))
             {
                 entry["CurrentValue"] = goal;
                 entry["CanReward"] = true;
@@ -89,7 +93,7 @@ public sealed class BeginnerQuestCommands : IKVCommandHandlers<PZGame>
             current["Reward"]["RewardDetail"] = row["RewardDetail"].Clone();
             current["Reward"]["Value"] = row["RewardValue"].Clone();
             if (!current["CurrentValue"])
-                current["CurrentValue"] = player["BeginnerQuest"][row.ID!]["CurrentValue"].GetDouble();
+                current["CurrentValue"] = Player["BeginnerQuest"][row.ID!]["CurrentValue"].GetDouble();
             View["CurrentQuest"] = current;
             return;
         }
@@ -98,14 +102,14 @@ public sealed class BeginnerQuestCommands : IKVCommandHandlers<PZGame>
     /// <summary>Whether a client-tested goal holds for the player (the targets the server counts never do here).</summary>
     public static bool IsMet(string target, double goal)
     {
-        double stage = player["MaxClearStage"].GetDouble();
-        var statistics = player["Statistics"];
+        double stage = Player["MaxClearStage"].GetDouble();
+        var statistics = Player["Statistics"];
         switch (target)
         {
             case "MaxClearStage":
                 return stage >= goal;
             case "Prestige":
-                return player["Session"].GetDouble() - 1 >= goal;
+                return Player["Session"].GetDouble() - 1 >= goal;
             case "FirstLink":
                 return statistics.IsExistChild("AccumFirstLinkCount");
             case "ChangeNickname":
@@ -113,25 +117,25 @@ public sealed class BeginnerQuestCommands : IKVCommandHandlers<PZGame>
             case "JoinLeague":
                 return statistics.IsExistChild("AccumJoinLeagueCount");
             case "BuyClickerJob":
-                return player["ClickerJobs"].Any(job => job.ID == Controls.ClickerManager.ClickerID
+                return Player["ClickerJobs"].Any(job => job.ID == Controls.ClickerManager.ClickerID
                     ? job["JobLevel"].GetDouble() > 1 : job["JobLevel"].GetDouble() > 0);
             case "ChangeClickerJob":
-                var modes = player["Modes"]["NormalGame"];
+                var modes = Player["Modes"]["NormalGame"];
                 return modes[modes["SubMode"].ToString()]["ClickerJob"].ToString() != Controls.ClickerManager.ClickerID;
             case "UpgradeTrait":
-                return player["Traits"].Any(trait => trait["Level"].GetDouble() > 0);
+                return Player["Traits"].Any(trait => trait["Level"].GetDouble() > 0);
             case "MaxRankUp":
-                return player["Heroes"].Any(hero => hero["Rank"].GetDouble() >= goal);
+                return Player["Heroes"].Any(hero => hero["Rank"].GetDouble() >= goal);
             case "Promote":
-                return player["Heroes"].Any(hero => hero["Promote"].GetDouble() >= 2);
+                return Player["Heroes"].Any(hero => hero["Promote"].GetDouble() >= 2);
             case "DailyReward":
-                return session["DailyReward"]["List"].Any(list =>
+                return Session["DailyReward"]["List"].Any(list =>
                     list["Items"].Any(item => item["Index"].GetDouble() <= list["LastAquireIndex"].GetDouble()));
             case "MonsterLevelReduceBonus":
             case "WaveReduceRate":
-                return player["UpgradeStore"][target]["Level"].GetDouble() >= goal;
+                return Player["UpgradeStore"][target]["Level"].GetDouble() >= goal;
             case "LevelUp":
-                return session["LevelUpCount"].GetDouble() >= goal;
+                return Session["LevelUpCount"].GetDouble() >= goal;
             default:
                 return false;
         }
@@ -150,7 +154,7 @@ public sealed class BeginnerQuestCommands : IKVCommandHandlers<PZGame>
     {
         if (!response["BeginnerQuestID"])
             return;
-        player["BeginnerQuest"][response["BeginnerQuestID"].ToString()] = response["BeginnerQuest"].Clone();
+        Player["BeginnerQuest"][response["BeginnerQuestID"].ToString()] = response["BeginnerQuest"].Clone();
         UpdateBeginnerQuest();
     }
 
@@ -192,7 +196,7 @@ public sealed class BeginnerQuestCommands : IKVCommandHandlers<PZGame>
         }
         var request = KVEntity.Empty;
         request["QuestID"] = View["CurrentQuest"]["QuestID"].Clone();
-        request["ClearStage"] = player["ClearStage"].Clone();
+        request["ClearStage"] = Player["ClearStage"].Clone();
         QuestCommands.ReportProgressFirst();
         KVGameServer.Request("BeginnerQuestReward", request, OnReceiveBeginnerQuestReward, ConnectionCommands.OnReceiveError);
     }
@@ -202,28 +206,28 @@ public sealed class BeginnerQuestCommands : IKVCommandHandlers<PZGame>
     {
         if (response["Error"])
         {
-            session["ErrorView"] = response.Clone();
+            Session["ErrorView"] = response.Clone();
             return;
         }
         string id = response["QuestID"].ToString();
         RewardGrantHook.GetRewards(response["Rewards"], "BeginnerQuestRewardsOn");
         View["List"][id]["RewardTime"] = true;
-        player["BeginnerQuest"][id]["RewardTime"] = true;
+        Player["BeginnerQuest"][id]["RewardTime"] = true;
         UpdateBeginnerQuest();
         if (response["TimePackages"])
-            (instance as PZGame)?.OnReceiveTimePackages(response["TimePackages"]);
+            (KVGame.instance as PZGame)?.OnReceiveTimePackages(response["TimePackages"]);
     }
 
     /// <summary>The reward summary after a beginner quest (session "Purchase").</summary>
     [KVCommand]
     public void BeginnerQuestRewardsOn(KVEntity context)
     {
-        var popup = session["Purchase"];
+        var popup = Session["Purchase"];
         popup["Title"] = "STR_BeginnerQuest";
         popup["Msg"] = "STR_BeginnerQuest_RewardDesc";
         popup["Rewards"] = context["Rewards"].Clone();
         popup["RewardCount"] = context["Rewards"].Count();
-        Command("StorePurchasePauseOn", KVEntity.Empty);
+        KVGame.Command("StorePurchasePauseOn", KVEntity.Empty);
     }
 
     /// <summary>Leads to where the quest's goal is done; a place this game does not have yet only points ("Indicator").</summary>
@@ -238,7 +242,7 @@ public sealed class BeginnerQuestCommands : IKVCommandHandlers<PZGame>
                 Run("QuestOn");
                 break;
             case "Prestige":
-                if (player["ClearStage"].GetDouble() < 50)
+                if (Player["ClearStage"].GetDouble() < 50)
                 {
                     View["CurrentQuest"]["Indicator"] = false;
                     TutorialManager.StartTeaser("BeginnerQuest_PrestigeClearStage");
@@ -271,6 +275,6 @@ public sealed class BeginnerQuestCommands : IKVCommandHandlers<PZGame>
             KVShared.Log.Warn("The beginner quest leads to [{0}], which this game does not have yet", command);
             return;
         }
-        Command(command, KVEntity.Empty);
+        KVGame.Command(command, KVEntity.Empty);
     }
 }

@@ -7,8 +7,6 @@ using Glenspire.Framework.Time;
 using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Store;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Live;
 
@@ -28,6 +26,12 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     /// <summary>The runtime's instance of these handlers.</summary>
     public static QuestCommands Of(GameRuntime runtime) => runtime.State<QuestCommands>();
 
+    /// <summary>The session of the game being run.</summary>
+    private static KVEntity Session => KVGame.session;
+
+    /// <summary>Session "Player".</summary>
+    private static KVEntity Player => KVGame.session["Player"];
+
     /// <inheritdoc/>
     public void OnAttach(GameRuntime runtime) => _runtime = runtime;
 
@@ -42,17 +46,17 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void QuestOn(KVEntity context)
     {
-        if (player["MaxClearStage"].GetDouble() < KVSystem.GetGV("TutorialStage").GetDouble())
+        if (Player["MaxClearStage"].GetDouble() < KVSystem.GetGV("TutorialStage").GetDouble())
         {
             TutorialManager.StartTeaser("Achieve");
             return;
         }
         var game = KVTime.Get(KVTime.Game);
-        if (player["Session"].GetDouble() < 2 && !game.IsPause(QuestPauseReason))
+        if (Player["Session"].GetDouble() < 2 && !game.IsPause(QuestPauseReason))
             game.Pause(QuestPauseReason);
-        session["Quest"]["On"] = true;
-        var badges = session["RedDots"]["Achievement"];
-        if (AnyFlag(badges["DailyQuests"]) || session["CurrentTutorial"]["TutorialID"].ToString() == "AchievementButton")
+        Session["Quest"]["On"] = true;
+        var badges = Session["RedDots"]["Achievement"];
+        if (AnyFlag(badges["DailyQuests"]) || Session["CurrentTutorial"]["TutorialID"].ToString() == "AchievementButton")
             DailyQuestOn(KVEntity.Empty);
         else if (AnyFlag(badges["Achievements"]))
             AchieveOn(KVEntity.Empty);
@@ -71,7 +75,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
         var game = KVTime.Get(KVTime.Game);
         if (game.IsPause(QuestPauseReason))
             game.Resume(QuestPauseReason);
-        session["Quest"]["On"] = false;
+        Session["Quest"]["On"] = false;
     }
 
     /// <summary>Shows the daily quests' tab.</summary>
@@ -79,7 +83,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     public void DailyQuestOn(KVEntity context)
     {
         DailyQuestManager.UpdateDailyQuestWeight();
-        session["Quest"]["Tab"] = "DailyQuest";
+        Session["Quest"]["Tab"] = "DailyQuest";
     }
 
     /// <summary>Shows the account achievements' tab; "Quest"."AllReward" when one of them is complete.</summary>
@@ -87,8 +91,8 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     public void AchieveOn(KVEntity context)
     {
         AchievementManager.UpdateAchievementsWeight();
-        session["Quest"]["Tab"] = "Achievement";
-        session["Quest"]["AllReward"] = session["AchievementsView"].Any(view => !view.IsValue && view["Complete"]);
+        Session["Quest"]["Tab"] = "Achievement";
+        Session["Quest"]["AllReward"] = Session["AchievementsView"].Any(view => !view.IsValue && view["Complete"]);
     }
 
     /// <summary>
@@ -99,17 +103,17 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     public void HeroAchieveOn(KVEntity context)
     {
         RedDotManager.UpdateHeroAchievementComplete();
-        var heroes = session["HeroesView"].Where(hero => !hero.IsValue)
+        var heroes = Session["HeroesView"].Where(hero => !hero.IsValue)
             .OrderBy(hero => hero["Order"].GetDouble())
             .ThenByDescending(hero => hero["AchievementComplete"])
             .ToList();
         if (heroes.Count > 0)
             HeroAchieveSelectHero(heroes[0]);
-        var quest = session["Quest"];
+        var quest = Session["Quest"];
         quest["Tab"] = "HeroAchievement";
         quest["HeroScrollRefresh"] = true;
         quest["HeroAchievementScrollRefresh"] = true;
-        quest["AllReward"] = session["HeroAchievementsView"].Any(hero => hero.Any(view => !view.IsValue && view["Complete"]));
+        quest["AllReward"] = Session["HeroAchievementsView"].Any(hero => hero.Any(view => !view.IsValue && view["Complete"]));
     }
 
     /// <summary>Shows one hero on the hero tab (the context is the hero's view): "HeroAchievementView" with a live list.</summary>
@@ -118,10 +122,10 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     {
         string heroID = context["HeroID"].ToString();
         AchievementManager.UpdateHeroAchievementsWeight(heroID);
-        var shown = session["HeroAchievementView"];
+        var shown = Session["HeroAchievementView"];
         shown["HeroID"] = heroID;
         shown["Name"] = context["Name"].Clone();
-        var list = session["HeroAchievementsView"][heroID];
+        var list = Session["HeroAchievementsView"][heroID];
         shown["List"] = list ? list.Link() ?? KVEntity.Empty : KVEntity.Empty;
     }
 
@@ -132,7 +136,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void ShortcutAchievement(KVEntity context)
     {
-        var hero = session["HeroesView"][session["HeroAchievementView"]["HeroID"].ToString()];
+        var hero = Session["HeroesView"][Session["HeroAchievementView"]["HeroID"].ToString()];
         switch (context["Shortcut"].ToString())
         {
             case "DetailHeroInfo":
@@ -142,13 +146,13 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
                 Run("ViewHero", hero, "TabHeroInfo_Promote");
                 break;
             case "AwakenHeroInfo":
-                if (player["MaxClearStage"].GetDouble() >= KVSystem.GetGV("AwakenDungeonEnterLimit").GetDouble())
+                if (Player["MaxClearStage"].GetDouble() >= KVSystem.GetGV("AwakenDungeonEnterLimit").GetDouble())
                     Run("ViewHero", hero, "TabHeroInfo_Awaken");
                 else
                     Run("TabHeroInfo_CantAwaken", KVEntity.Empty);
                 break;
             case "DetailClickerInfo":
-                Run("ViewHero", session["HeroesView"][ClickerManager.ClickerID], "TabHeroInfo_Detail");
+                Run("ViewHero", Session["HeroesView"][ClickerManager.ClickerID], "TabHeroInfo_Detail");
                 break;
             case "HeroesStore":
                 Run("StoreOn", KVEntity.Empty);
@@ -182,7 +186,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
                 KVShared.Log.Warn("The shortcut's screen [{0}] is not in this game yet", name);
                 continue;
             }
-            Command(name, name == first ? context : KVEntity.Empty);
+            KVGame.Command(name, name == first ? context : KVEntity.Empty);
         }
     }
 
@@ -197,7 +201,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     {
         var serverDaily = new HashSet<string>(KVSystem.GetEntities("DailyQuests")
             .Where(row => !row.IsValue && row["ServerCheck"]).Select(DailyQuestUtill.StatisticKey), StringComparer.Ordinal);
-        var statistics = player["Statistics"];
+        var statistics = Player["Statistics"];
         foreach (var value in response)
         {
             if (!value.IsValue)
@@ -234,11 +238,11 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     public static void OnReceiveAchievements(KVEntity response)
     {
         foreach (var entry in response["Achievements"])
-            player["Achievements"][entry.ID!]["Level"] = entry.IsValue ? entry.Clone() : entry["Level"].Clone();
+            Player["Achievements"][entry.ID!]["Level"] = entry.IsValue ? entry.Clone() : entry["Level"].Clone();
         foreach (var hero in response["HeroAchievements"])
         {
             foreach (var entry in hero)
-                player["HeroAchievements"][hero.ID!][entry.ID!]["Level"] = entry.IsValue ? entry.Clone() : entry["Level"].Clone();
+                Player["HeroAchievements"][hero.ID!][entry.ID!]["Level"] = entry.IsValue ? entry.Clone() : entry["Level"].Clone();
         }
     }
 
@@ -267,8 +271,8 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     {
         string heroID = response["HeroID"].ToString();
         string id = response["AchievementID"].ToString();
-        var view = heroID.Length > 0 && session["HeroAchievementsView"][heroID][id]
-            ? session["HeroAchievementsView"][heroID][id] : session["AchievementsView"][id];
+        var view = heroID.Length > 0 && Session["HeroAchievementsView"][heroID][id]
+            ? Session["HeroAchievementsView"][heroID][id] : Session["AchievementsView"][id];
         if (response["Reward"])
             RewardGrantHook.Reward(response["Reward"]);
         if (view)
@@ -282,7 +286,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     {
         var request = KVEntity.Empty;
         foreach (var row in ClientRows("Achievements"))
-            request["Achievements"][row.ID!] = session["AchievementsView"][row.ID!]["CurrentValueReal"].GetDouble();
+            request["Achievements"][row.ID!] = Session["AchievementsView"][row.ID!]["CurrentValueReal"].GetDouble();
         BeginnerQuestCommands.AddQuestID(request, "Achievement");
         Send("AchievementAllReward", request, OnReceiveAchievementAllReward);
     }
@@ -292,7 +296,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     public void OnAllRewardHeroAchievements(KVEntity context)
     {
         var request = KVEntity.Empty;
-        var views = session["HeroAchievementsView"];
+        var views = Session["HeroAchievementsView"];
         foreach (var row in ClientRows("ClickerAchievements"))
             request["ClickerAchievements"][row.ID!] = views[ClickerManager.ClickerID][row.ID!]["CurrentValueReal"].GetDouble();
         var heroRows = ClientRows("HeroAchievements").ToList();
@@ -315,26 +319,26 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     {
         RewardGrantHook.GetRewards(response["Rewards"], "AchievementRewardOn");
         foreach (var entry in response["Achievements"])
-            player["Achievements"][entry.ID!]["Level"] = entry["Level"].Clone();
+            Player["Achievements"][entry.ID!]["Level"] = entry["Level"].Clone();
         foreach (var hero in response["HeroAchievements"])
         {
             foreach (var entry in hero)
-                player["HeroAchievements"][hero.ID!][entry.ID!]["Level"] = entry["Level"].Clone();
+                Player["HeroAchievements"][hero.ID!][entry.ID!]["Level"] = entry["Level"].Clone();
         }
         AchievementManager.UpdateAchievements();
         BeginnerQuestCommands.TakeReply(response);
-        Command(response["Achievements"] ? "AchieveOn" : "HeroAchieveOn", KVEntity.Empty);
+        KVGame.Command(response["Achievements"] ? "AchieveOn" : "HeroAchieveOn", KVEntity.Empty);
     }
 
     /// <summary>The reward summary after a claim-all (session "Purchase" with the title "STR_Achievement").</summary>
     [KVCommand]
     public void AchievementRewardOn(KVEntity context)
     {
-        var popup = session["Purchase"];
+        var popup = Session["Purchase"];
         popup["Title"] = "STR_Achievement";
         popup["Rewards"] = context["Rewards"].Clone();
         popup["RewardCount"] = context["Rewards"].Count();
-        Command("StorePurchasePauseOn", KVEntity.Empty);
+        KVGame.Command("StorePurchasePauseOn", KVEntity.Empty);
     }
 
     private static IEnumerable<KVEntity> ClientRows(string space) =>
@@ -345,19 +349,19 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     /// <summary>The daily quests of a list block ("List", "CheckFrom", "RefreshTime"); quests no longer listed leave the view.</summary>
     public static void OnReceiveDailyQuestList(KVEntity response)
     {
-        player["DailyQuest"] = false;
-        player["DailyQuestCheckFrom"] = false;
+        Player["DailyQuest"] = false;
+        Player["DailyQuestCheckFrom"] = false;
         foreach (var entry in response["List"])
         {
-            player["DailyQuest"][entry.ID!] = entry.Clone();
-            player["DailyQuestCheckFrom"][entry.ID!] = response["CheckFrom"][entry.ID!].Clone();
+            Player["DailyQuest"][entry.ID!] = entry.Clone();
+            Player["DailyQuestCheckFrom"][entry.ID!] = response["CheckFrom"][entry.ID!].Clone();
         }
-        player["DailyQuestRefreshTime"] = response["RefreshTime"].Clone();
-        var shown = session["DailyQuestView"]["List"];
+        Player["DailyQuestRefreshTime"] = response["RefreshTime"].Clone();
+        var shown = Session["DailyQuestView"]["List"];
         foreach (var id in shown.Select(view => view.ID!).Where(id => !response["List"].IsExistChild(id)).ToList())
         {
             shown[id] = false;
-            session["RedDots"]["Achievement"]["DailyQuests"][id] = false;
+            Session["RedDots"]["Achievement"]["DailyQuests"][id] = false;
         }
         DailyQuestManager.UpdateDailyQuestView(KVEntity.Empty);
     }
@@ -366,7 +370,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void RequestDailyQuest(KVEntity context)
     {
-        session["DailyQuestView"]["RefreshTime"] = false;
+        Session["DailyQuestView"]["RefreshTime"] = false;
         if (!KVGameServer.HasClient)
             return;
         if (context["Async"])
@@ -381,7 +385,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     {
         string id = context.ID ?? "";
         var row = KVSystem.GetEntity("DailyQuests", id);
-        if (!row || DailyQuestUtill.Progress(player, id) < row["GoalValue"].GetDouble())
+        if (!row || DailyQuestUtill.Progress(Player, id) < row["GoalValue"].GetDouble())
             return;
         var request = KVEntity.Empty;
         request["Name"] = id;
@@ -393,13 +397,13 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     public static void OnReceiveDailyQuestReward(KVEntity response)
     {
         string id = response["Name"].ToString();
-        player["DailyQuest"][id] = response["Success"].Clone();
+        Player["DailyQuest"][id] = response["Success"].Clone();
         if (response["Success"])
         {
-            session["DailyQuestView"]["List"][id]["UIEffect"]["Update"] = true;
-            SessionEvent("DailyQuestClear", KVEntity.Empty);
+            Session["DailyQuestView"]["List"][id]["UIEffect"]["Update"] = true;
+            KVGame.SessionEvent("DailyQuestClear", KVEntity.Empty);
             if (id == "DailyQuestClear")
-                SessionEvent("DailyQuestAllClear", KVEntity.Empty);
+                KVGame.SessionEvent("DailyQuestAllClear", KVEntity.Empty);
             if (response["Reward"])
                 RewardGrantHook.Reward(response["Reward"]);
         }
@@ -418,22 +422,22 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
         switch (error["Error"].ToString())
         {
             case "STR_Error_DailyQuestExpired":
-                session["DailyQuestView"]["RefreshTime"] = false;
+                Session["DailyQuestView"]["RefreshTime"] = false;
                 if (KVGameServer.HasClient)
                     KVGameServer.Request("DailyquestInit", KVEntity.Empty, OnReceiveDailyQuestList, ConnectionCommands.OnReceiveError);
                 break;
             case "STR_Error_InvalidIndex":
-                player["DailyQuest"][id] = false;
-                session["DailyQuestView"]["List"][id] = false;
+                Player["DailyQuest"][id] = false;
+                Session["DailyQuestView"]["List"][id] = false;
                 break;
             case "STR_Error_AlreadyAquire":
-                player["DailyQuest"][id] = "End";
+                Player["DailyQuest"][id] = "End";
                 break;
             case "STR_Error_DailyQuestCondition":
                 var row = KVSystem.GetEntity("DailyQuests", id);
-                player["DailyQuestCheckFrom"][id] = contents["CheckFrom"].Clone();
+                Player["DailyQuestCheckFrom"][id] = contents["CheckFrom"].Clone();
                 if (row)
-                    player["Statistics"][DailyQuestUtill.StatisticKey(row)] = contents["Accum"].Clone();
+                    Player["Statistics"][DailyQuestUtill.StatisticKey(row)] = contents["Accum"].Clone();
                 break;
             default:
                 ConnectionCommands.OnReceiveError(error);
@@ -464,7 +468,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
     {
         var report = KVEntity.Empty;
         report["ForceRequest"] = true;
-        Command("RequestUpdateClearStage", report);
+        KVGame.Command("RequestUpdateClearStage", report);
     }
 
     // ---- The beginner quests' refresh and the league ranking ----
@@ -474,7 +478,7 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>Opens the league ranking window (session "NormalGameRanking"."View"); the context is not read. The ranking lists come with the league rules.</summary>
     [KVCommand]
-    public void NormalGameRankingOn(KVEntity context) => session["NormalGameRanking"]["View"] = true;
+    public void NormalGameRankingOn(KVEntity context) => Session["NormalGameRanking"]["View"] = true;
 
     /// <summary>
     /// Asks for the league ranking: the blocking request "NormalGameRanking" with an empty body, its reply stored as
@@ -487,6 +491,6 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
             KVShared.Log.Warn("No server client: the league ranking is not requested");
             return;
         }
-        KVGameServer.Request("NormalGameRanking", KVEntity.Empty, reply => session["NormalGameRanking"]["List"] = reply, error => ConnectionCommands.OnReceiveError(error));
+        KVGameServer.Request("NormalGameRanking", KVEntity.Empty, reply => Session["NormalGameRanking"]["List"] = reply, error => ConnectionCommands.OnReceiveError(error));
     }
 }

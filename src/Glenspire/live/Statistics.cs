@@ -13,11 +13,9 @@ namespace Glenspire.Live;
 /// </summary>
 public static class StatisticsUtil
 {
-    /// <summary>The events whose statistic is also kept per hero.</summary>
-    public static IReadOnlySet<string> HeroEvents { get; } = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "Level", "ClickerJob", "Touch", "ActivateFever", "TraitPoint", "HireHero", "AbilityUp", "RankUp", "Promote", "ExpHero", "Awaken",
-    };
+    /// <summary>Whether the event's statistic is also kept per hero.</summary>
+    public static bool IsHeroEvent(string eventName) => eventName is "Level" or "ClickerJob" or "Touch" or "ActivateFever"
+        or "TraitPoint" or "HireHero" or "AbilityUp" or "RankUp" or "Promote" or "ExpHero" or "Awaken";
 
     /// <summary>
     /// Applies the event to the statistics container and, for a hero event, to its hero's container too; returns
@@ -26,7 +24,7 @@ public static class StatisticsUtil
     public static KVEntity UpdateSession(KVEntity stat, string eventName, KVEntity eventEntity)
     {
         var result = KVEntity.Empty;
-        if (HeroEvents.Contains(eventName))
+        if (IsHeroEvent(eventName))
         {
             string heroID = eventEntity["HeroID"].ToString();
             string key = UpdateEvent(stat, eventName, eventEntity);

@@ -1,8 +1,8 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Glenspire.Battle.Attack;
 using Glenspire.Battle.Stats;
 using Glenspire.Clan;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
@@ -18,8 +18,13 @@ namespace Glenspire.Raid;
 /// </summary>
 public static partial class ClanRaidUtil
 {
-    // The games (by their session) already told that the key charge time is not positive.
-    private static readonly ConditionalWeakTable<KVEntity, object> ChargeTimeWarned = new();
+    // Whether this game was told already that the key charge time is not positive.
+    private static ChargeTimeWarning Warning => GameRuntime.Current.State<ChargeTimeWarning>();
+
+    private sealed class ChargeTimeWarning
+    {
+        public bool Told { get; set; }
+    }
 
     /// <summary>The KV date of the current raid season's start.</summary>
     public static KVEntity GetRaidInitTime() => KVDateTimeUtil.ToKVDate(RaidSeasonClock.SeasonStart());
@@ -104,8 +109,10 @@ public static partial class ClanRaidUtil
         double period = GV("ClanRaidKeyChargeTime");
         if (!(period > 0))
         {
-            if (ChargeTimeWarned.TryAdd(KVGame.session, ChargeTimeWarned))
+            var warning = Warning;
+            if (!warning.Told)
                 KVShared.Log.Warn("ClanRaidKeyChargeTime is {0}: raid keys do not regenerate", period);
+            warning.Told = true;
             return changed;
         }
         var last = KVDateTimeUtil.ToDateTime(raid["LastChargeTime"]);

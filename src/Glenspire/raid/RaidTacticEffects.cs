@@ -14,20 +14,22 @@ namespace Glenspire.Raid;
 /// </summary>
 public static class RaidTacticEffects
 {
-    /// <summary>The tactic ids that have an effect.</summary>
-    public static IReadOnlyList<string> Names { get; } = ["DirectDamage", "GroggyAttack", "WildCard", "TacticalBook"];
+    /// <summary>Whether the tactic id has an effect.</summary>
+    public static bool Has(string tacticID) => Effect(tacticID) is not null;
+
+    private static Action<KVEntity>? Effect(string tacticID) => tacticID switch
+    {
+        "DirectDamage" => DirectDamage,
+        "GroggyAttack" => GroggyAttack,
+        "WildCard" => WildCard,
+        "TacticalBook" => TacticalBook,
+        _ => null,
+    };
 
     /// <summary>Runs the effect of the tactic <paramref name="tacticID"/> with its entry; an unknown id is logged.</summary>
     public static void Run(string tacticID, KVEntity entry)
     {
-        Action<KVEntity>? effect = tacticID switch
-        {
-            "DirectDamage" => DirectDamage,
-            "GroggyAttack" => GroggyAttack,
-            "WildCard" => WildCard,
-            "TacticalBook" => TacticalBook,
-            _ => null,
-        };
+        var effect = Effect(tacticID);
         if (effect is null)
             KVShared.Log.Error("Can't Run [{0}]", tacticID);
         else

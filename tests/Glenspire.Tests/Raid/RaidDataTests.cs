@@ -41,7 +41,7 @@ public sealed class RaidDataTests : IDisposable
             if (type is "AllyBuff" or "Buff" || (type == "Active" && row["BuffType"]))
                 Assert.True(UnitBuff.IsRegistered(row["BuffType"].ToString()), $"{id}: no buff class {row["BuffType"]}");
             if (type == "Active")
-                Assert.Contains(id, RaidTacticEffects.Names);
+                Assert.True(RaidTacticEffects.Has(id), $"{id}: no effect of that id");
             if (type == "Conditional")
                 Assert.Equal("HPLineReduce", row["Condition"].ToString());
         }

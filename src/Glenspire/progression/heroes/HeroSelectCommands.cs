@@ -7,8 +7,6 @@ using Glenspire.Live;
 using Glenspire.Play.Field;
 using Glenspire.Server;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Progression.Heroes;
 
@@ -23,6 +21,12 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
     /// <summary>The runtime's instance of these handlers.</summary>
     public static HeroSelectCommands Of(GameRuntime runtime) => runtime.State<HeroSelectCommands>();
 
+    /// <summary>The session of the game being run.</summary>
+    private static KVEntity Session => KVGame.session;
+
+    /// <summary>Session "Player".</summary>
+    private static KVEntity Player => KVGame.session["Player"];
+
     /// <summary>
     /// Selects a hero for placement (the context names it by "HeroID"): a hero without a view or below level 1 is
     /// ignored; a hero not selected yet is selected (<see cref="HeroPlacement.EntryUp"/>); a tap on the selected one
@@ -34,7 +38,7 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
         var hero = HeroOf(context);
         if (!hero || hero["Level"].GetDouble() < 1)
             return;
-        if (session["EntryUp"][UnitKeys.HeroID].ToString() != hero[UnitKeys.HeroID].ToString())
+        if (Session["EntryUp"][UnitKeys.HeroID].ToString() != hero[UnitKeys.HeroID].ToString())
         {
             HeroPlacement.EntryUp(hero);
             return;
@@ -48,11 +52,11 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void UnselectHero(KVEntity context)
     {
-        var handle = session["EntryUp"][UnitKeys.Handle];
+        var handle = Session["EntryUp"][UnitKeys.Handle];
         if (handle && PZWorld.inst?.GetUnit(handle.GetInt()) is { IsDestroyed: false } unit)
             unit.Event("Unselect", KVEntity.Empty);
-        SessionEvent("Unselect", KVEntity.Empty);
-        session["EntryUp"] = false;
+        KVGame.SessionEvent("Unselect", KVEntity.Empty);
+        Session["EntryUp"] = false;
     }
 
     /// <summary>
@@ -66,7 +70,7 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
         var hero = HeroOf(context);
         if (!hero)
             return;
-        if (session["EntryUp"][UnitKeys.HeroID].ToString() != hero[UnitKeys.HeroID].ToString())
+        if (Session["EntryUp"][UnitKeys.HeroID].ToString() != hero[UnitKeys.HeroID].ToString())
         {
             string heroID = hero[UnitKeys.HeroID].ToString();
             if (!hero[UnitKeys.ParentHandle])
@@ -75,7 +79,7 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
                 KVShared.Log.Info("Hero placement: {0} chosen for a holding", heroID);
                 return;
             }
-            if (session["EntryUp"][UnitKeys.HeroID])
+            if (Session["EntryUp"][UnitKeys.HeroID])
                 UnselectHero(KVEntity.Empty);
             HeroPlacement.EntryUp(hero);
             HeroPlacement.EntryDown(null, null);
@@ -101,9 +105,9 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void EntryDownHero(KVEntity context)
     {
-        if (context && session["EntryUp"])
+        if (context && Session["EntryUp"])
         {
-            string heroID = session["EntryUp"][UnitKeys.HeroID].ToString();
+            string heroID = Session["EntryUp"][UnitKeys.HeroID].ToString();
             HeroPlacement.EntryDown(context, null);
             KVShared.Log.Info("Hero placement: {0} placed in holding {1}", heroID, context.ID ?? "");
         }
@@ -129,10 +133,10 @@ public sealed class HeroSelectCommands : IKVCommandHandlers<PZGame>
         KVShared.Log.Info("Leader: {0}", heroID);
         var request = KVEntity.Empty;
         request["Leader"] = heroID;
-        request["Modes"] = session["Player"]["Modes"].Clone();
+        request["Modes"] = Session["Player"]["Modes"].Clone();
         if (!KVGameServer.HasClient || !KVGameServer.RequestAsync("UpdateLeader", request, null, null))
             KVShared.Log.Info("The new leader {0} goes to the server with the next hero request", heroID);
-        if (session["BeginnerQuest"]["CurrentQuest"]["Target"].ToString() == "ChangeLeader")
+        if (Session["BeginnerQuest"]["CurrentQuest"]["Target"].ToString() == "ChangeLeader")
             QuestCommands.UpdateBeginnerQuest();
     }
 
