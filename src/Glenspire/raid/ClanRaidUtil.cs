@@ -11,7 +11,7 @@ using Glenspire.Framework.Time;
 namespace Glenspire.Raid;
 
 /// <summary>
-/// The static rules of the clan raid: the season clock (<see cref="RaidSeasonClock"/>), the boss's HP and its stacked
+/// The static rules of the clan raid: the season clock (the clan's, <see cref="ClanUtil"/>), the boss's HP and its stacked
 /// HP bar, the raid keys' regeneration and price, the fixed rewards, the raid stage entity and the draw of a tactic
 /// timeline. Nothing here keeps state: every rule reads the data root's global values and rows and the entities it
 /// is given. A missing global value counts as 0.
@@ -27,19 +27,19 @@ public static partial class ClanRaidUtil
     }
 
     /// <summary>The KV date of the current raid season's start.</summary>
-    public static KVEntity GetRaidInitTime() => KVDateTimeUtil.ToKVDate(RaidSeasonClock.SeasonStart());
+    public static KVEntity GetRaidInitTime() => ClanUtil.GetWeeklyClanPointInitTime();
 
     /// <summary>Whether a raid can be played now: the clan season is in its play part.</summary>
     public static bool CanStartClanRaid() => ClanUtil.CanDropClanCoin();
 
     /// <summary>The KV date of the end of the play part (of the next season once this one's has passed).</summary>
-    public static KVEntity GetRaidEndTime() => KVDateTimeUtil.ToKVDate(RaidSeasonClock.PlayEnd());
+    public static KVEntity GetRaidEndTime() => ClanUtil.GetWeeklyClanPointEndTime();
 
     /// <summary>The time the ranking rewards come: the end of the play part.</summary>
     public static KVEntity GetNextRewardTime() => GetRaidEndTime();
 
     /// <summary>The KV date of the next season's start.</summary>
-    public static KVEntity GetRaidNextInitTime() => KVDateTimeUtil.ToKVDate(RaidSeasonClock.NextSeasonStart());
+    public static KVEntity GetRaidNextInitTime() => ClanUtil.GetWeeklyClanPointNextInitTime();
 
     /// <summary>
     /// The boss's full HP at a level: N × lin(level − 1) up to level C1 + 1, then × "RaidHPPower" per level past it,
@@ -187,7 +187,7 @@ public static partial class ClanRaidUtil
         stage["Cost"] = 1;
         int rows = (int)GV("ClanRaidMaxClearReawrdLevel");
         int row = rows == 0 ? level : ((level - 1) % rows) + 1;
-        var reward = KVSystem.GetEntity(RaidSeasonClock.ClearRewardSpace(), row.ToString(CultureInfo.InvariantCulture));
+        var reward = KVSystem.GetEntity(ClanUtil.GetClanRaidClearRewardSeason().ToString(), row.ToString(CultureInfo.InvariantCulture));
         stage["ClearReward"] = KVSystem.GetEntity("Artifacts", reward["RewardDetail"].ToString());
         stage["RewardValue1"] = KVSystem.GetGV("ClanRaidEndClanCoin");
         stage["RewardValue2"] = KVSystem.GetGV("ClanRaidEndClanPoint");

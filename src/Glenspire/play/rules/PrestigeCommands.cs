@@ -94,7 +94,7 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
         window["FreePrestige2X"] = free;
         if (free)
             window["Medal2XCost"] = 0;
-        window["ClanPoint"] = ClanUtil.GetClanPointByStage(player["ClearStage"].GetDouble());
+        window["ClanPoint"] = ClanUtil.GetClanPointByStage(player["ClearStage"].GetInt());
     }
 
     /// <summary>The doubling package runs: player "InAppStore"."PrestigeDoublePackage"."EndTime" lies after now.</summary>
