@@ -8,6 +8,7 @@ namespace Glenspire.Clan;
 /// its start it checks the clan data the rules read: season values that the clock replaces by their defaults and
 /// banned-word entries without a text are logged once, as warnings.
 /// </summary>
+[KVOrder(4)]
 public class ClanSeasonManager : PZManager
 {
     protected override void OnInit(KVManagerParam param)
