@@ -1,8 +1,232 @@
 using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Play.Field;
 
 namespace Glenspire.Heroes.Tamer;
 
-/// <summary>The behaviour of the Tamer hero family; the factory gives it to heroes of that id. Its rules come with the family.</summary>
-public class Tamer : UnitComponent
+/// <summary>
+/// The behaviour of the Tamer hero family. Its active skill ("CallingBeast") calls one missing beast of the bear, the
+/// wolf (a pack with "WolfPackValue") and the eagle, drawn on the battle's seeded source, and hands out
+/// <see cref="CallingBeastBuff"/>; its relic skill ("CallingTiger") calls a tiger. Each kind has a flag
+/// (&lt;kind&gt;"Summon") and a timer (&lt;kind&gt;"SummonDuration", seconds of the "Game" clock) on the Tamer; at the end of
+/// a bear, wolf or eagle timer the kind stays for another "BeastDurationValue" when its renewal switch is set and the
+/// Tamer leads the non-tap heroes in the kind's stat (a tie counts as leading), else it is dismissed. The beasts are
+/// made and removed through the hero's summoner ("Summon" / "Unsummon" events, <see cref="SummonCalls"/>), which runs
+/// right after this component; all state lives in the hero's entity.
+/// </summary>
+public class Tamer : UnitUpdator
 {
+    private static readonly (string Kind, string Switch, string Stat)[] Renewed =
+    [
+        (TamerKeys.Bear, TamerKeys.BearRefreshCheck, "ATK"),
+        (TamerKeys.Wolf, TamerKeys.WolfRefreshCheck, "ATKSpeed"),
+        (TamerKeys.Eagle, TamerKeys.EagleRefreshCheck, "CriticalRatio"),
+    ];
+
+    protected override void OnStart() => unit!.AddBuff(BeastCountBuff.ID, nameof(BeastCountBuff), KVEntity.Empty);
+
+    protected override void OnUpdateBehavior()
+    {
+        var self = unit!;
+        var e = self.entity;
+        double dt = self.gameTime.DeltaTime;
+        if (Has(e, "TamerActiveAChargeBonus"))
+            ChargeMeter.Fill(e, "CurrentActiveACharge", EntityRead.Number(e, "TamerActiveAChargeBonus"), dt);
+        e[TamerKeys.CanSummon] = !(Has(e, TamerKeys.Flag(TamerKeys.Bear)) && Has(e, TamerKeys.Flag(TamerKeys.Wolf)) && Has(e, TamerKeys.Flag(TamerKeys.Eagle)));
+        foreach (var (kind, renewal, stat) in Renewed)
+        {
+            string timer = TamerKeys.Timer(kind);
+            if (!Has(e, timer))
+                continue;
+            if (kind == TamerKeys.Wolf)
+                TopUpPack();
+            if (CountDown(e, timer, dt))
+                Renew(kind, renewal, stat);
+        }
+        if (Has(e, TamerKeys.Timer(TamerKeys.Tiger)) && CountDown(e, TamerKeys.Timer(TamerKeys.Tiger), dt))
+            UnsummonBeast(TamerKeys.Tiger);
+        if (!Has(e, TamerKeys.BearGlobalATKRate) && !(EntityRead.Child(e, "Buffs") is { } buffs && Has(buffs, "ExpedientBuff")) && e[TamerKeys.ATKType] != e[TamerKeys.BaseATKType])
+        {
+            e[TamerKeys.ATKType] = e[TamerKeys.BaseATKType];
+            HeroPlacement.UpdateHoldings();
+        }
+        int kinds = 0;
+        foreach (var kind in TamerKeys.Kinds)
+        {
+            if (Has(e, TamerKeys.Flag(kind)))
+                kinds++;
+        }
+        e[TamerKeys.BeastKindCount] = kinds;
+    }
+
+    protected override void OnEnd()
+    {
+        foreach (var kind in TamerKeys.Kinds)
+            UnsummonBeast(kind);
+        if (unit is { HasEntity: true })
+            entity[TamerKeys.ATKType] = entity[TamerKeys.BaseATKType];
+    }
+
+    /// <summary>The awaken refund or page change: every kind is absent; the summoner's own handler then removes the units.</summary>
+    public void UnsummonAll(KVEntity context)
+    {
+        var e = entity;
+        foreach (var kind in TamerKeys.Kinds)
+        {
+            e[TamerKeys.Flag(kind)] = false;
+            e[TamerKeys.Timer(kind)] = false;
+        }
+    }
+
+    /// <summary>The active skill: a missing bear, wolf or eagle by the lowest of one draw each (an equal draw keeps the earlier), then the calling buff.</summary>
+    public void CallingBeast(KVEntity context)
+    {
+        var self = unit!;
+        var e = self.entity;
+        if (Has(e, TamerKeys.CanSummon))
+        {
+            string? called = null;
+            int lowest = int.MaxValue;
+            foreach (var kind in (string[])[TamerKeys.Bear, TamerKeys.Wolf, TamerKeys.Eagle])
+            {
+                if (Has(e, TamerKeys.Flag(kind)))
+                    continue;
+                int key = HeroChance.Range(0, 100);
+                if (key < lowest)
+                {
+                    lowest = key;
+                    called = kind;
+                }
+            }
+            if (called is not null)
+                Call(self, called);
+        }
+        if (Has(e, "CallingBeastBuffDuration"))
+            GiveCallingBeastBuff(self);
+    }
+
+    /// <summary>The relic skill: one more tiger and its timer restarted; every tiger goes when it ends.</summary>
+    public void CallingTiger(KVEntity context)
+    {
+        var self = unit!;
+        var e = self.entity;
+        SummonCalls.Summon(self, TamerKeys.Tiger, e[SummonCalls.SummonStartDist]);
+        e[TamerKeys.Flag(TamerKeys.Tiger)] = true;
+        e[TamerKeys.Timer(TamerKeys.Tiger)] = e[TamerKeys.RelicDurationValue];
+    }
+
+    private void Call(Unit self, string kind)
+    {
+        var e = self.entity;
+        double extra = kind == TamerKeys.Wolf && Has(e, TamerKeys.WolfPackValue) ? EntityRead.Number(e, TamerKeys.WolfPackValue) - 1 : 0;
+        SummonCalls.Summon(self, kind, e[SummonCalls.SummonStartDist], extra);
+        e[TamerKeys.Flag(kind)] = true;
+        e[TamerKeys.Timer(kind)] = e[TamerKeys.BeastDurationValue];
+        if (kind == TamerKeys.Bear && Has(e, TamerKeys.BearRefreshCheck) && Has(e, TamerKeys.BearGlobalATKRate))
+            BearAwaken(self);
+        else if (kind == TamerKeys.Wolf && Has(e, TamerKeys.WolfRefreshCheck) && Has(e, "WolfATKRate"))
+            self.AddBuff("WolfATK", "ATKRateUp", WolfATKContext(e));
+    }
+
+    /// <summary>The bear awaken: a ranged Tamer turns melee first, then every melee hero and summon gets the melee ATK buff.</summary>
+    private void BearAwaken(Unit self)
+    {
+        var e = self.entity;
+        if (e[TamerKeys.ATKType].ToString() != "Melee")
+        {
+            e[TamerKeys.ATKType] = "Melee";
+            HeroPlacement.UpdateHoldings();
+        }
+        var buff = KVEntity.Empty;
+        buff["Duration"] = e["BearGlobalBuffDurationValue"];
+        buff["BuffATKRate"] = e[TamerKeys.BearGlobalATKRate];
+        buff["RequireUnitHandle"] = e[UnitKeys.Handle];
+        buff["AbilityOwnerHandle"] = e[UnitKeys.Handle];
+        buff["AbilityID"] = "Awaken_Tamer_BearType1";
+        buff["MovableBuff"] = true;
+        buff["Name"] = "STR_Awaken_Tamer_BearType1";
+        buff["Icon"] = "Sprites/Icons/Ability/Awaken_Tamer_BearType";
+        buff[UnitKeys.HeroID] = e[UnitKeys.HeroID];
+        foreach (var unit in WorldUtil.GetHeroes(world).Concat(WorldUtil.GetSummons(world)).ToList())
+        {
+            if (unit.HasEntity && unit.entity[TamerKeys.ATKType].ToString() == "Melee")
+                unit.AddBuff("BearMeleeATK", "ATKRateUp", buff);
+        }
+    }
+
+    private static KVEntity WolfATKContext(KVEntity e)
+    {
+        var buff = KVEntity.Empty;
+        buff["BuffATKRate"] = e["WolfATKRate"];
+        buff["ResetBuff"] = true;
+        buff["AbilityOwnerHandle"] = e[UnitKeys.Handle];
+        buff["AbilityID"] = "Awaken_Tamer_WolfType1";
+        buff["Name"] = "STR_Awaken_Tamer_WolfType1";
+        buff["Icon"] = "Sprites/Icons/Ability/Awaken_Tamer_WolfType";
+        buff[UnitKeys.HeroID] = e[UnitKeys.HeroID];
+        return buff;
+    }
+
+    /// <summary>The calling buff goes to the Tamer, or with "HeraldCallingBeastRate" to the hero its "HeraldAI" ranks first.</summary>
+    private void GiveCallingBeastBuff(Unit self)
+    {
+        var e = self.entity;
+        var receiver = self;
+        if (Has(e, "HeraldCallingBeastRate") && HeroRanking.Pick(world, e[TamerKeys.HeraldAI].ToString()) is { } herald)
+            receiver = herald;
+        var buff = KVEntity.Empty;
+        buff["Duration"] = e["CallingBeastBuffDuration"];
+        buff["RequireUnitHandle"] = e[UnitKeys.Handle];
+        buff["Name"] = "STR_Up_Tamer05";
+        buff["Icon"] = "Sprites/Icons/Ability/icon_tamer05";
+        buff[UnitKeys.HeroID] = e[UnitKeys.HeroID];
+        buff["MovableBuff"] = true;
+        receiver.AddBuff(CallingBeastBuff.ID, nameof(CallingBeastBuff), buff);
+    }
+
+    /// <summary>The end of a bear, wolf or eagle timer: renewed while the Tamer leads in the stat under the switch, else dismissed.</summary>
+    private void Renew(string kind, string renewal, string stat)
+    {
+        var e = entity;
+        double own = EntityRead.Number(e, stat);
+        double lead = HeroRanking.Pick(WorldUtil.GetHeroes(world), stat, highest: true) is { } first ? EntityRead.Number(first.entity, stat) : own;
+        if (Has(e, renewal) && own >= lead)
+            e[TamerKeys.Timer(kind)] = e[TamerKeys.BeastDurationValue];
+        else
+            UnsummonBeast(kind);
+    }
+
+    /// <summary>Brings the wolves missing from "WolfPackValue" in one "Summon" event (none when more are out).</summary>
+    private void TopUpPack()
+    {
+        var self = unit!;
+        var e = self.entity;
+        if (!Has(e, TamerKeys.WolfPackValue))
+            return;
+        int out_ = SummonCalls.OfKind(self, TamerKeys.Beast, TamerKeys.Wolf).Count;
+        double pack = EntityRead.Number(e, TamerKeys.WolfPackValue);
+        if (out_ != pack)
+            SummonCalls.Summon(self, TamerKeys.Wolf, e[SummonCalls.SummonStartDist], pack - out_ - 1);
+    }
+
+    /// <summary>Dismisses every beast of the kind: its flag and timer go, then "Unsummon" lists its live units (raised also for none).</summary>
+    private void UnsummonBeast(string type)
+    {
+        if (unit is not { HasEntity: true } self)
+            return;
+        var beasts = SummonCalls.OfKind(self, TamerKeys.Beast, type);
+        self.entity[TamerKeys.Flag(type)] = false;
+        self.entity[TamerKeys.Timer(type)] = false;
+        SummonCalls.Unsummon(self, beasts);
+    }
+
+    /// <summary>Counts the timer down by dt; true when it reached 0 or below.</summary>
+    private static bool CountDown(KVEntity e, string timer, double dt)
+    {
+        double left = EntityRead.Number(e, timer) - dt;
+        e[timer] = left;
+        return left <= 0;
+    }
+
+    private static bool Has(KVEntity e, string key) => EntityRead.Has(e, key);
 }

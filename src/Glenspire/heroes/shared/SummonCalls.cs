@@ -1,0 +1,79 @@
+using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+
+namespace Glenspire.Heroes;
+
+/// <summary>
+/// A family's summons made and removed through its hero's <see cref="Summoner"/> by the summoner's own unit events,
+/// so the summoner places, registers, lists and removes the units:
+/// "Summon" {"SummonType", "SummonStartDist"} (<see cref="Summon"/>; extra units for one event by raising the
+/// hero's "AddSummonCountValue" for the length of the event and putting back exactly what stood there),
+/// "Unsummon" {"List": handle → handle} (<see cref="Unsummon"/>, raised also for an empty list) and "UnsummonAll".
+/// The summons of one kind are found through the hero's "Summons" list and a kind key of the summon's entity
+/// (<see cref="OfKind"/>: the Tamer's beasts carry "Beast"); entries whose unit has left the world are skipped.
+/// </summary>
+public static class SummonCalls
+{
+    public const string Summon_ = "Summon";
+    public const string AddSummonCountValue = "AddSummonCountValue";
+    public const string SummonStartDist = "SummonStartDist";
+
+    /// <summary>
+    /// Raises "Summon" of the type on the hero, placed at <paramref name="startDist"/> (an absent entity leaves the
+    /// summoner's own distance); with <paramref name="extra"/> ≠ 0 the hero's "AddSummonCountValue" is raised by it
+    /// during the event and restored afterwards to the very entity it held (absent stays absent).
+    /// </summary>
+    public static void Summon(Unit hero, string type, KVEntity startDist, double extra = 0)
+    {
+        if (!hero.HasEntity)
+            return;
+        var context = KVEntity.Empty;
+        context[SummonKeys.SummonType] = type;
+        context[SummonStartDist] = startDist;
+        if (extra == 0)
+        {
+            hero.Event(Summon_, context);
+            return;
+        }
+        var e = hero.entity;
+        var before = EntityRead.Has(e, AddSummonCountValue) ? e[AddSummonCountValue].Clone() : null;
+        e[AddSummonCountValue] = (before?.GetDouble() ?? 0) + extra;
+        try
+        {
+            hero.Event(Summon_, context);
+        }
+        finally
+        {
+            if (hero.HasEntity)
+                hero.entity[AddSummonCountValue] = before;
+        }
+    }
+
+    /// <summary>The hero's live summons whose <paramref name="kindKey"/> reads <paramref name="kind"/>, in "Summons" order.</summary>
+    public static List<Unit> OfKind(Unit hero, string kindKey, string kind)
+    {
+        var found = new List<Unit>();
+        if (!hero.HasEntity || EntityRead.Child(hero.entity, SummonKeys.Summons) is not { } summons || !summons.IsExist() || summons.IsValue)
+            return found;
+        foreach (var entry in summons)
+        {
+            if (hero.world?.GetUnit(entry.GetInt()) is { HasEntity: true } summon && summon.entity[kindKey].ToString() == kind)
+                found.Add(summon);
+        }
+        return found;
+    }
+
+    /// <summary>Raises "Unsummon" on the hero with the units as its "List" (child named by each "Handle", valued by it); also for none.</summary>
+    public static void Unsummon(Unit hero, IEnumerable<Unit> units)
+    {
+        var context = KVEntity.Empty;
+        var list = context["List"];
+        foreach (var unit in units)
+        {
+            var handle = unit.entity[UnitKeys.Handle];
+            list[handle.ToString()] = handle;
+        }
+        hero.Event("Unsummon", context);
+    }
+}
