@@ -21,7 +21,7 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>
     /// Opens the hero window on the context's hero ("HeroID"): session "HeroInfo" = a link to its view; for the tapping
-    /// hero its "ClickerPointResetCost" is worked out first, for any other its gear, relic and rune views. Nothing for a hero without a view, below level 1, or while
+    /// hero its "ClickerPointResetCost" is worked out first, for any other its gear, relic and rune views and the owned runes' counts. Nothing for a hero without a view, below level 1, or while
     /// the deploy mode is open. This form builds what the clicker jobs need; the window's tabs come with the hero screens.
     /// </summary>
     [KVCommand]
@@ -37,6 +37,8 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
             GearManager.UpdateCustomGearView(hero);
             RelicManager.UpdateRelicView(hero);
             RuneManager.UpdateRuneView(hero);
+            // The rune panel's equip popup counts from the owned runes' view.
+            RuneInventory.HeroUIOn();
             KVShared.Log.Info("Hero window opened: {0}, rune set {1} with tiers {2}, gear level {3}, relic level {4}, attack {5}",
                 hero["HeroID"].ToString(), hero["RuneSet"].ToString(), hero["Runes"]["Equipped"]["LevelSum"].GetInt(),
                 hero["CustomGearLevel"].GetInt(), hero["RelicLevel"].GetInt(), hero["ATK"].GetDouble());

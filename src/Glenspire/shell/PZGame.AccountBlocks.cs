@@ -161,13 +161,16 @@ public partial class PZGame
     /// <summary>Each token count of the block under its id in the account.</summary>
     public void OnReceiveTokens(KVEntity block) => StoreEach(player, block);
 
-    /// <summary>Each rune count above 0 under its id in the account's "Runes".</summary>
+    /// <summary>
+    /// Each rune count of the block under its id in the account's "Runes", a 0 included (a count the server has used
+    /// up must not survive from the device's copy); runes the block does not name keep their counts.
+    /// </summary>
     public void OnReceiveRunes(KVEntity block)
     {
         foreach (var rune in block)
         {
-            if (rune.GetDouble() > 0)
-                player["Runes"][rune.ID!] = rune;
+            if (rune.IsValue && rune.ID is { Length: > 0 } id)
+                player["Runes"][id] = rune.GetDouble();
         }
     }
 
