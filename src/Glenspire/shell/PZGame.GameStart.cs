@@ -9,6 +9,7 @@ using Glenspire.Play.Modes;
 using Glenspire.Progression;
 using Glenspire.Server;
 using Glenspire.Server.Session;
+using Glenspire.Store;
 
 namespace Glenspire.Shell;
 
@@ -150,7 +151,8 @@ public partial class PZGame
 
     partial void RebuildGearViews();
 
-    partial void RebuildStoreViews();
+    /// <summary>The store's lists, after the heroes (the packages read who is hired).</summary>
+    private static void RebuildStoreViews() => StoreManager.UpdateStores();
 
     partial void RebuildRelicViews();
 

@@ -13,4 +13,7 @@ public interface IRewardGrants
 
     /// <summary>Applies one entry, opens its reveal and stores the confirm command.</summary>
     void GetReward(KVEntity entry, string? confirmCommand);
+
+    /// <summary>The gold that the instant item "GrindingGold" of that many seconds of play gives at the player's stage.</summary>
+    double GrindingGold(double seconds);
 }

@@ -27,6 +27,13 @@ public sealed class RewardGrantHook
     /// <summary>Grants one entry and arms its confirm step (see <see cref="IRewardGrants.GetReward"/>).</summary>
     public static void GetReward(KVEntity entry, string? confirmCommand) => Grants(entry)?.GetReward(entry, confirmCommand);
 
+    /// <summary>
+    /// The gold of "GrindingGold" for that many seconds (see <see cref="IRewardGrants.GrindingGold"/>); a game without
+    /// reward rules shows the seconds themselves.
+    /// </summary>
+    public static double GrindingGold(double seconds) =>
+        Of(GameRuntime.Current)._grants?.GrindingGold(seconds) ?? seconds;
+
     private static IRewardGrants? Grants(KVEntity grant)
     {
         var grants = Of(GameRuntime.Current)._grants;

@@ -109,10 +109,7 @@ public static class RewardCommands
                 break;
             case "InstantlyItem":
                 if (detail == "GrindingGold")
-                {
-                    entry["Value"] = NormalGameUtil.GetForwardStageByTime(entry["Value"].GetDouble(), 0, 1)
-                        * NormalGameUtil.GetWaveGold(Player) * GlobalBuffUtil.GoldBonus();
-                }
+                    entry["Value"] = GrindingGold(entry["Value"].GetDouble());
                 RewardItemRules.UseInstantlyItem(entry);
                 RewardItemRules.MakePackageDetail(entry);
                 break;
@@ -125,6 +122,10 @@ public static class RewardCommands
                 break;
         }
     }
+
+    /// <summary>The gold of that many seconds of play: the stages they pass × the wave gold of the player's stage × the gold boost.</summary>
+    public static double GrindingGold(double seconds) =>
+        NormalGameUtil.GetForwardStageByTime(seconds, 0, 1) * NormalGameUtil.GetWaveGold(Player) * GlobalBuffUtil.GoldBonus();
 
     /// <summary>
     /// "Coin": gold and medals become a coin burst from the screen's centre (floor(Value / 10) coins, at least 1 and at

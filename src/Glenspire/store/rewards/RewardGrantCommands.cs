@@ -29,6 +29,8 @@ public sealed class RewardGrantCommands : IKVCommandHandlers<PZGame>, IRewardGra
 
     void IRewardGrants.GetReward(KVEntity entry, string? confirmCommand) => GetReward(entry, confirmCommand);
 
+    double IRewardGrants.GrindingGold(double seconds) => RewardCommands.GrindingGold(seconds);
+
     private static KVTime Game => KVTime.Get(KVTime.Game);
 
     /// <summary>

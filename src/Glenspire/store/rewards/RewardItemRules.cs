@@ -38,32 +38,13 @@ public static class RewardItemRules
     }
 
     /// <summary>Refreshes the item store's rows after a currency grant.</summary>
-    public static void UpdateItems()
-    {
-    }
+    public static void UpdateItems() => StoreManager.UpdateItems();
 
-    /// <summary>A duration item: the player's "ItemBuffs".&lt;RewardDetail&gt;."EndTime" = the entry's "BuffEndTime".</summary>
-    public static void UseItemBuff(KVEntity entry)
-    {
-        var detail = entry["RewardDetail"].ToString();
-        if (detail.Length == 0)
-            return;
-        Player["ItemBuffs"][detail]["EndTime"] = entry["BuffEndTime"];
-    }
+    /// <summary>A duration item: its buff runs until the entry's "BuffEndTime" (<see cref="StoreManager.UseItemBuff"/>).</summary>
+    public static void UseItemBuff(KVEntity entry) => StoreManager.UseItemBuff(entry);
 
-    /// <summary>An instant item: "GrindingGold" throws its "Value" of gold in 8 coins from the screen's centre.</summary>
-    public static void UseInstantlyItem(KVEntity entry)
-    {
-        if (entry["RewardDetail"].ToString() != "GrindingGold")
-            return;
-        var burst = KVEntity.Empty;
-        burst["RewardType"] = "Gold";
-        burst["TotalCoinCount"] = 8;
-        burst["TotalCoin"] = entry["Value"];
-        burst["Position"] = KVGame.session["ScreenCenterPos"];
-        burst["PowerMode"] = true;
-        KVManager.Find<ICoinMaker>()?.RegisterCoinMaker(burst, 0);
-    }
+    /// <summary>An instant item (<see cref="StoreManager.UseInstantlyItem"/>).</summary>
+    public static void UseInstantlyItem(KVEntity entry) => StoreManager.UseInstantlyItem(entry);
 
     /// <summary>The entry's display keys by its "Type" and "RewardDetail" (<see cref="RewardRows.MakePackageDetail"/>), as a single grant.</summary>
     public static void MakePackageDetail(KVEntity entry) => RewardRows.MakePackageDetail(entry, KVEntity.Empty);
