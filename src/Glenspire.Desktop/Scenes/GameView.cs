@@ -49,6 +49,12 @@ public static class GameView
 
     /// <summary>The reveals of granted heroes, gears, costumes, relics and expedition boxes, and the result popup of a grant.</summary>
     public const string Rewards = "Canvases/RewardPopups";
+    /// <summary>
+    /// A hero's awaken tab (opened from its row in the hero list), the awaken window and its reward, the awaken ability
+    /// lists and windows, the slot and page purchases and the scroll exchange.
+    /// </summary>
+    public const string Awakening = "Canvases/Awakening";
+
     /// <summary>The running tutorial's box, the teaser hint and the guide marks.</summary>
     public const string Tutorials = "Canvases/Tutorials";
 
@@ -74,6 +80,7 @@ public static class GameView
         var quests = runtime.Templates.Instantiate(Quests);
         var rewards = runtime.Templates.Instantiate(Rewards);
         var tutorials = runtime.Templates.Instantiate(Tutorials);
+        var awakening = runtime.Templates.Instantiate(Awakening);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
@@ -83,6 +90,6 @@ public static class GameView
         runtime.CreateObject("StagesReport").AddComponent<StagesReport>();
         runtime.CreateObject("MenuReport").AddComponent<MenuReport>();
         runtime.CreateObject("QuestReport").AddComponent<QuestReport>();
-        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, quests, rewards, tutorials]);
+        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, quests, rewards, tutorials, awakening]);
     }
 }

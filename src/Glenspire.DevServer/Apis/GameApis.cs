@@ -89,6 +89,7 @@ public sealed class GameApis : IApiModule
                 reply["Modes"] = modes.DeepClone();
         }
         QuestApis.AddToLoad(record, reply, call.Now);
+        AwakenApis.AddToLoad(record, reply);
         record["LastAccessTime"] = KVDate.From(call.Now);
         return ApiResult.Ok(reply);
     }

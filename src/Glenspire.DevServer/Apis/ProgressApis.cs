@@ -57,6 +57,7 @@ public sealed class ProgressApis : IApiModule
         var rewards = PlayerRecord.Change(call, record =>
         {
             RecordProgress(record, body, rules, KVDate.From(call.Now));
+            AwakenApis.StoreLocks(record, body["AwakenAbilLocks"]);
             return GrantFirstClears(record, body[ReceivedBonuses], rules);
         });
         var reply = new JsonObject();

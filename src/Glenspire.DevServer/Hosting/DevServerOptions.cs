@@ -78,6 +78,12 @@ public sealed class DevServerOptions
     /// <summary>The rules of the tapping hero's jobs (section "DevServer:ClickerJobs").</summary>
     public ClickerJobRules ClickerJobs { get; set; } = new();
 
+    /// <summary>
+    /// The seed of the awaken ability draws: a draw depends only on it, the account and how many draws the account made
+    /// before, so the same seed draws the same abilities again (section "DevServer:AwakenSeed").
+    /// </summary>
+    public int AwakenSeed { get; set; } = 5701;
+
     /// <summary>The rules of the profile: nickname length, change price and banned words (section "DevServer:Profile").</summary>
     public ProfileRules Profile { get; set; } = new();
 
