@@ -253,11 +253,11 @@ public sealed class AwakenApis : IApiModule
     }
 
     /// <summary>The seed of one draw: the server's seed, the account and the account's count of earlier draws.</summary>
-    private static int DrawSeed(int seed, long accountId, int draws) =>
+    public static int DrawSeed(int seed, long accountId, int draws) =>
         unchecked((seed * 1_000_003) ^ (int)(accountId * 7_919) ^ (draws * 104_729));
 
     /// <summary>One of the entries with a chance proportional to its weight, from a generator of that seed.</summary>
-    internal static string Draw(IReadOnlyList<(string Id, double Weight)> entries, int seed)
+    public static string Draw(IReadOnlyList<(string Id, double Weight)> entries, int seed)
     {
         double total = entries.Sum(e => e.Weight);
         double roll = new Random(seed).NextDouble() * total;
