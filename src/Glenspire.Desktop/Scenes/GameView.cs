@@ -55,6 +55,9 @@ public static class GameView
     /// </summary>
     public const string Awakening = "Canvases/Awakening";
 
+    /// <summary>A hero's costume window (opened from its row in the hero list or its awaken tab) and the costume purchase's confirmation.</summary>
+    public const string Costumes = "Canvases/Costumes";
+
     /// <summary>The running tutorial's box, the teaser hint and the guide marks.</summary>
     public const string Tutorials = "Canvases/Tutorials";
 
@@ -81,6 +84,7 @@ public static class GameView
         var rewards = runtime.Templates.Instantiate(Rewards);
         var tutorials = runtime.Templates.Instantiate(Tutorials);
         var awakening = runtime.Templates.Instantiate(Awakening);
+        var costumes = runtime.Templates.Instantiate(Costumes);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
@@ -90,6 +94,6 @@ public static class GameView
         runtime.CreateObject("StagesReport").AddComponent<StagesReport>();
         runtime.CreateObject("MenuReport").AddComponent<MenuReport>();
         runtime.CreateObject("QuestReport").AddComponent<QuestReport>();
-        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, quests, rewards, tutorials, awakening]);
+        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, quests, rewards, tutorials, awakening, costumes]);
     }
 }

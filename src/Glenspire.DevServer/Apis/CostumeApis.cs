@@ -93,6 +93,7 @@ public sealed class CostumeApis : IApiModule
             costume["Acquired"] = "True";
             var reward = new JsonObject
             {
+                ["Type"] = "Costume",
                 ["Costume"] = new JsonObject { ["HeroID"] = heroID, ["Key"] = key, ["CostumeID"] = row["CostumeID"]?.DeepClone() ?? id },
             };
             return ApiResult.Ok(new JsonObject { ["Reward"] = reward, ["Gem"] = gems - price });
