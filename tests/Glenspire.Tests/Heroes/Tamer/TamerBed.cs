@@ -29,9 +29,9 @@ internal sealed class TamerBed : IDisposable
           },
           "Summons": {
             "Bear": { "UnitBind": "BearT", "BattleAI": "Bear", "InheritLevelAndAbilities": "True", "Beast": "Bear", "Melee": "True", "ATKRate": 1, "DefaultMoveSpeed": 60, "ATKType": "Melee" },
-            "Wolf": { "UnitBind": "BeastT", "BattleAI": "Wolf", "InheritLevelAndAbilities": "True", "Beast": "Wolf", "ATKRate": 1, "ATKType": "Melee" },
-            "Eagle": { "UnitBind": "BeastT", "BattleAI": "Eagle", "InheritLevelAndAbilities": "True", "Beast": "Eagle", "ATKRate": 1, "MoveSpeed": 200 },
-            "Tiger": { "UnitBind": "BeastT", "BattleAI": "Tiger", "InheritLevelAndAbilities": "True", "Beast": "Tiger", "ATKRate": 1, "MoveSpeed": 200, "ATKType": "Melee" }
+            "Wolf": { "UnitBind": "BeastT", "BattleAI": "Wolf", "InheritLevelAndAbilities": "True", "Melee": "True", "Beast": "Wolf", "ATKRate": 1, "ATKType": "Melee" },
+            "Eagle": { "UnitBind": "BeastT", "BattleAI": "Eagle", "InheritLevelAndAbilities": "True", "Melee": "True", "Beast": "Eagle", "ATKRate": 1, "MoveSpeed": 200 },
+            "Tiger": { "UnitBind": "BeastT", "BattleAI": "Tiger", "InheritLevelAndAbilities": "True", "Melee": "True", "Beast": "Tiger", "ATKRate": 1, "MoveSpeed": 200, "ATKType": "Melee" }
           }
         }
         """;
