@@ -32,7 +32,8 @@ namespace Glenspire.Desktop.Scenes;
 /// per family, "&lt;HeroID&gt; family result: skills=N active=A relic=R damage=D": the skill actions it started (active and
 /// relic) and the damage its hits dealt. A Dancer dances the demo's beat (see <see cref="DanceTally"/>); its dances count as
 /// its skills and its line goes on with " dances=N kinds=K monsters=M heroes=H". A Knight's line goes on with " moved=D" and
-/// a Lancer's with " weaken=N weakened=M" (see <see cref="ChargeTally"/>).
+/// a Lancer's with " weaken=N weakened=M" (see <see cref="ChargeTally"/>), a Tamer's with " beasts=N out=M kinds=K" (see
+/// <see cref="BeastTally"/>).
 /// </summary>
 public sealed class FamiliesScene : IDemoScene
 {
@@ -178,7 +179,7 @@ public sealed class FamiliesScene : IDemoScene
         public List<string> Results() =>
         [
             .. _tallies.Select(t => string.Create(CultureInfo.InvariantCulture,
-                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}")),
+                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}")),
         ];
 
         protected override void OnAppQuit()
@@ -201,6 +202,9 @@ public sealed class FamiliesScene : IDemoScene
         /// <summary>The Knight's run and the Lancer's Weaken; null for the other families.</summary>
         public ChargeTally? Charge { get; } = ChargeTally.For(heroID, hero);
 
+        /// <summary>The Tamer's beasts; null for the other families.</summary>
+        public BeastTally? Beasts { get; } = BeastTally.For(heroID, hero);
+
         public int Skills => Active + Relic + (Dance?.Dances ?? 0);
 
         public int Active { get; private set; }
@@ -211,6 +215,7 @@ public sealed class FamiliesScene : IDemoScene
         {
             Dance?.Watch();
             Charge?.Watch();
+            Beasts?.Watch();
             if (hero.IsDestroyed || !hero.entity.IsExist())
                 return;
             var e = hero.entity;

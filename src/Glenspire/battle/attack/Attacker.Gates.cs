@@ -15,7 +15,7 @@ public abstract partial class Attacker
     private static readonly IReadOnlySet<string> TimedAbilityTypes = new HashSet<string>(StringComparer.Ordinal)
     {
         "Normal", "Buff", "Air", "Target", "Flag", "InfinityRange", "Expedient", "MinRangeIn", "Link", "ActiveARange",
-        "Restrict", "RangeOver", "Vortex", "DancingSword",
+        "Restrict", "RangeOver", "Vortex", "DancingSword", "CallingBeast",
     };
 
     private static readonly IReadOnlySet<string> TimedRelicTypes = new HashSet<string>(StringComparer.Ordinal)
@@ -89,6 +89,8 @@ public abstract partial class Attacker
         switch (type)
         {
             case "Buff":
+            // The Tamer's call needs no target: its handler decides what a call brings.
+            case "CallingBeast":
                 g.AbilityFirst = true;
                 break;
             case "Target":

@@ -109,6 +109,7 @@ public static partial class UnitUtil
         "EscortBuffATKRate", "EscortFirstRushATKRate", "TBMaxStackCountValue", "ActiveAChargeValue",
         "ExplosionSpearDamageRate", "ExplosionSpearWeakenDurationAddValue", "WeakenMaxStack2X", "WeakenSpeedChangeRate",
         "FullWeakBuffRate", "WeakenMaxATKRateValue", "FullWeakenRemainRatio", "WeakenCriticalATKRate",
+        "BeastKindATKBuffRateValue", "CallingBeastATKRateValue", "BearStunRatioValue", "TigerATKRate",
     ];
 
     /// <summary>

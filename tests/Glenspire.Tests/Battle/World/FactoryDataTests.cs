@@ -85,7 +85,11 @@ public sealed class FactoryDataTests : IDisposable
             _f.World.AddUnit(hero);
             if (hero.GetComponent<Summoner>() is not null)
             {
-                hero.Event("Summon", KVEntity.Empty);
+                // The Tamer names the kind it calls in each summon event.
+                var summon = KVEntity.Empty;
+                if (row.ID == "Tamer")
+                    summon["SummonType"] = "Bear";
+                hero.Event("Summon", summon);
                 Assert.True(hero.entity[SummonKeys.Summons].Any(), $"{row.ID} made no summon");
             }
         }
