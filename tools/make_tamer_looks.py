@@ -58,9 +58,9 @@ def eagle():
              part("WingR", [1.3, 0.6, 0], [box([3.6, 0, 0], [7.2, 0.4, 3.4], feather), box([6.6, 0, -0.4], [1.6, 0.35, 2.6], DARK)], "Body")]
     flap = [[0, 25], [0.2, -30], [0.4, 25]]
     clips = [
+        clip("Idle", 0.4, [curve("Body/WingL", "rotation.z", flap), curve("Body/WingR", "rotation.z", [[t, -v] for t, v in flap])]),
         clip("Fly", 0.4, [curve("Body/WingL", "rotation.z", flap), curve("Body/WingR", "rotation.z", [[t, -v] for t, v in flap]),
                           curve("Body", "position.y", [[0, 16], [0.2, 16.8], [0.4, 16]])]),
-        clip("Idle", 0.4, [curve("Body/WingL", "rotation.z", flap), curve("Body/WingR", "rotation.z", [[t, -v] for t, v in flap])]),
         clip("Attack", 0.5, [curve("Body", "position.y", [[0, 16], [0.2, 6], [0.5, 16]]),
                              curve("Body", "rotation.x", [[0, 0], [0.2, 40], [0.5, 0]])], loop=False),
     ]

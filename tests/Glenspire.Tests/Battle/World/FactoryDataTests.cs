@@ -86,10 +86,12 @@ public sealed class FactoryDataTests : IDisposable
             if (hero.GetComponent<Summoner>() is not null)
             {
                 // The Tamer names the kind it calls in each summon event.
-                var summon = KVEntity.Empty;
-                if (row.ID == "Tamer")
-                    summon["SummonType"] = "Bear";
-                hero.Event("Summon", summon);
+                foreach (var kind in row.ID == "Tamer" ? ["Bear", "Wolf", "Eagle", "Tiger"] : new[] { "" })
+                {
+                    var summon = KVEntity.Empty;
+                    summon["SummonType"] = kind;
+                    hero.Event("Summon", summon);
+                }
                 Assert.True(hero.entity[SummonKeys.Summons].Any(), $"{row.ID} made no summon");
             }
         }
