@@ -90,6 +90,7 @@ public sealed class GameApis : IApiModule
         }
         QuestApis.AddToLoad(record, reply, call.Now);
         AwakenApis.AddToLoad(record, reply);
+        ClanApis.AddToLoad(call, reply);
         record["LastAccessTime"] = KVDate.From(call.Now);
         return ApiResult.Ok(reply);
     }

@@ -52,6 +52,7 @@ public sealed partial class AccountStore
             """);
         CreateLinkTables(db);
         CreateBlockTable(db);
+        CreateClanTables(db);
         // SQLite makes its journal files with the database's own mode; these may predate that.
         foreach (var file in new[] { DatabasePath + "-wal", DatabasePath + "-shm" })
             SetOwnerOnly(file);
@@ -189,7 +190,7 @@ public sealed partial class AccountStore
         foreach (var sql in new[]
         {
             "DELETE FROM tokens WHERE account_id = $id", "DELETE FROM players WHERE account_id = $id",
-            "DELETE FROM player_blocks WHERE account_id = $id",
+            "DELETE FROM player_blocks WHERE account_id = $id", "DELETE FROM clan_members WHERE account_id = $id",
             "DELETE FROM account_links WHERE account_id = $id", "DELETE FROM account_removals WHERE account_id = $id",
         })
         {

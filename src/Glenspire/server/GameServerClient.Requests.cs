@@ -30,8 +30,8 @@ public sealed partial class GameServerClient
     public void RequestChat(string api, KVEntity? context, Action<KVEntity>? onEnd, Action<KVEntity>? onError) =>
         SendRequest(MakeRequest(ChatBase(), api, context, onEnd, onError));
 
-    /// <summary>Background call to the chat server root.</summary>
-    public void RequestAsyncChat(string api, KVEntity? context, Action<KVEntity>? onEnd, Action<KVEntity>? onError) =>
+    /// <summary>Background call to the chat server root; true when it was queued, false when it was dropped (as <see cref="RequestAsync"/>).</summary>
+    public bool RequestAsyncChat(string api, KVEntity? context, Action<KVEntity>? onEnd, Action<KVEntity>? onError) =>
         SendRequestAsync(MakeRequest(ChatBase(), api, context, onEnd, onError));
 
     /// <summary>Blocking call to "Clan/" on the chat server.</summary>

@@ -54,7 +54,7 @@ public static class KVGameServer
         Client.RequestChat(api, context, onEnd, onError);
 
     /// <inheritdoc cref="GameServerClient.RequestAsyncChat"/>
-    public static void RequestAsyncChat(string api, KVEntity? context, Action<KVEntity>? onEnd, Action<KVEntity>? onError) =>
+    public static bool RequestAsyncChat(string api, KVEntity? context, Action<KVEntity>? onEnd, Action<KVEntity>? onError) =>
         Client.RequestAsyncChat(api, context, onEnd, onError);
 
     /// <inheritdoc cref="GameServerClient.RequestClan"/>

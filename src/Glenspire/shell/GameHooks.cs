@@ -29,6 +29,9 @@ public sealed class GameHooks
     /// <summary>What a game start rebuilds before the heroes, whose rebuild reads these views (the gear and relic levels).</summary>
     public List<Action> ItemViewRebuilders { get; } = [];
 
+    /// <summary>The clan's handler of a clan block (the login's "Clan", the "ClanInfo" reply, a "ClanSync").</summary>
+    public List<Action<KVEntity>> ClanBlockReceivers { get; } = [];
+
     /// <summary>What a game start rebuilds after the store's views (the relic views again, and the rune hints).</summary>
     public List<Action> LateViewRebuilders { get; } = [];
 }

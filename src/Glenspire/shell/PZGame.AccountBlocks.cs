@@ -29,8 +29,12 @@ public partial class PZGame
         player["FellowshipQuickClearCount"] = block["FellowshipQuickClearCount"];
     }
 
-    /// <summary>Session "Clan"."Info" (the block, which carries "Force" on an account load).</summary>
-    public void OnReceiveClanInfo(KVEntity block) => session["Clan"]["Info"] = block;
+    /// <summary>The player's clan from a clan block: handed to the clan's receivers (<see cref="GameHooks.ClanBlockReceivers"/>).</summary>
+    public void OnReceiveClanInfo(KVEntity block)
+    {
+        foreach (var receive in GameHooks.Of(Runtime).ClanBlockReceivers)
+            receive(block);
+    }
 
     /// <summary>The account's and the session's "ClanRaid".</summary>
     public void OnReceiveClanRaidInfo(KVEntity block)

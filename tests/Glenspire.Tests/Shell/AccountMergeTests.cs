@@ -239,7 +239,7 @@ public sealed class AccountMergeTests : IDisposable
     }
 
     [Fact]
-    public void The_hero_block_keeps_held_levels_and_the_clan_block_arrives_forced()
+    public void The_hero_block_keeps_held_levels_and_a_reply_without_a_clan_leaves_no_clan()
     {
         var player = Merge(
             """{"Heroes": {"Knight": {"Level": 30, "Rank": 1}}, "Clan": {"Old": 1}}""",
@@ -249,7 +249,7 @@ public sealed class AccountMergeTests : IDisposable
         Assert.Equal(4, player["Heroes"]["Knight"]["Rank"].GetInt());
         Assert.Equal(2, player["Heroes"]["Witch"]["Level"].GetInt());
         Assert.False(player["Clan"]);
-        Assert.True(KVGame.session["Clan"]["Info"]["Force"]);
+        Assert.False(KVGame.session["Clan"]);
         Assert.Equal(2, player["RatingRequest"]["Count"].GetInt());
     }
 }

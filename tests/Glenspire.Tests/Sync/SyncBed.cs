@@ -116,8 +116,6 @@ internal sealed class SyncBed : IDisposable
         private void Note(string name, KVEntity context) => Journal.Add(context["Async"] ? name + " async" : name);
 
         [KVCommand] public void RequestDailyRewardList(KVEntity c) => Note(nameof(RequestDailyRewardList), c);
-        [KVCommand] public void RequestClanSyncInfo(KVEntity c) => Note(nameof(RequestClanSyncInfo), c);
-        [KVCommand] public void RequestClanSyncChat(KVEntity c) => Note(nameof(RequestClanSyncChat), c);
         [KVCommand] public void RequestMailBox(KVEntity c) => Note(nameof(RequestMailBox), c);
         [KVCommand] public void RequestEventQuest(KVEntity c) => Note(nameof(RequestEventQuest), c);
         [KVCommand] public void RequestEventPackage(KVEntity c) => Note(nameof(RequestEventPackage), c);

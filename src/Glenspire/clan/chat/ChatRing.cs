@@ -1,0 +1,37 @@
+using System.Globalization;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+
+namespace Glenspire.Clan.Chat;
+
+/// <summary>
+/// A chat ring: at most global "MaxChatCount" entries in "MaxChatCount" + 1 slots of its root's "List" (keys "0" to
+/// "MaxChatCount"), "Index" the empty slot where the next entry goes; going up from "Index" + 1 and wrapping, the
+/// filled slots run from the oldest entry to the newest. The clan ring is the player's "ClanChat" (saved with the
+/// account); the global chat keeps another in the session.
+/// </summary>
+public static class ChatRing
+{
+    /// <summary>
+    /// Puts an entry into the ring (a copy when it belongs to a tree already): into slot "Index", emptying the slot
+    /// after it, which becomes "Index". "RefreshScroll" is set when the list is at its newest end ("ScrollValue"
+    /// below 0.1) or the entry is the player's own.
+    /// </summary>
+    public static void Enqueue(KVEntity ring, KVEntity entry)
+    {
+        int max = KVSystem.GetGV("MaxChatCount").GetInt();
+        int at = ring["Index"].GetInt();
+        int next = at + 1 > max ? 0 : at + 1;
+        ring["List"][Slot(next)] = false;
+        ring["List"][Slot(at)] = entry;
+        ring["Index"] = next;
+        if (ring["ScrollValue"].GetDouble() < 0.1 || ring["List"][Slot(at)]["Type"].ToString() == "Me")
+            ring["RefreshScroll"] = true;
+    }
+
+    /// <summary>The ring's entries from the oldest to the newest (by "CreateTime"; each day's date line first).</summary>
+    public static IEnumerable<KVEntity> Entries(KVEntity ring) =>
+        ring["List"].Where(e => !e.IsValue).OrderBy(e => e["CreateTime"].GetDouble()).ThenBy(e => e["Type"].ToString() == "Date" ? 0 : 1);
+
+    private static string Slot(int number) => number.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,110 @@
+using System.Text.Json.Nodes;
+using Glenspire.DevServer.Apis;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+using Glenspire.Tests.DevServer;
+
+namespace Glenspire.Tests.Server;
+
+/// <summary>
+/// The clan of a game against the local server in process: the game's player and a second member (another account,
+/// over the wire) share a fixture clan; the game learns its clan from "ClanInfo", chats with the other member, and
+/// runs the whole leave cleanup when a header request is answered 401.
+/// </summary>
+public sealed class ClanRequestTests : ShippedServerTest, IClassFixture<ServerFixture>
+{
+    public ClanRequestTests(ServerFixture fixture)
+        : base(fixture)
+    {
+    }
+
+    private static KVEntity Session => KVGame.session;
+
+    private async Task<(WireTestClient Client, string Token, string ClanToken, string Clan)> JoinFixtureClanAsync()
+    {
+        await SignInAsync(new JsonObject { ["Name"] = "Ann", ["NicknameChangeCount"] = 1, ["MaxClearStage"] = 50 }, _ => { });
+        var store = Fixture.Server.Accounts;
+        var (clanId, global) = store.CreateClan(new JsonObject { ["Name"] = "Guard", ["ClanPoint"] = 10 }, DateTimeOffset.UtcNow);
+        store.AddClanMember(clanId, store.FindByAuthId(AuthId)!.Id, "Master", DateTimeOffset.UtcNow);
+        var (client, token, account) = await Fixture.NewAccountAsync(r => r["Name"] = "Bob");
+        var bobToken = store.AddClanMember(clanId, account, "Member", DateTimeOffset.UtcNow);
+        await RunAsync("RequestClanInfo");
+        return (client, token, bobToken, global);
+    }
+
+    [Fact]
+    public async Task Two_members_of_one_clan_chat_and_each_sees_the_other_s_line_as_another_s()
+    {
+        var (bob, bobSession, bobToken, clan) = await JoinFixtureClanAsync();
+        using var _ = bob;
+        Assert.Equal("Guard", Session["Clan"]["Info"]["Name"].ToString());
+
+        Player["ClanChat"]["ChatInput"] = "hello from the game";
+        await RunAsync("RequestClanChatSend");
+        var body = new JsonObject { ["PlayerToken"] = bobToken, ["ClanToken"] = clan, ["Contents"] = "hi Ann", ["LastUpdateTime"] = 0 };
+        var (status, reply) = await bob.PostJsonAsync("Chatting/ChatSend", body.ToJsonString(), bobSession);
+        Assert.Equal(200, status);
+        Assert.Contains(reply["Contents"]!["Chat"]!.AsObject(), m => m.Value!["Contents"]!.GetValue<string>() == "hello from the game");
+
+        await RunAsync("RequestClanSyncChat");
+
+        var lines = Glenspire.Clan.Chat.ChatRing.Entries(Player["ClanChat"]).Where(e => e["Type"].ToString() != "Date")
+            .Select(e => $"{e["Type"]}:{e["Name"]}:{e["Contents"]}").ToList();
+        Assert.Equal(["Me:Ann:hello from the game", "Other:Bob:hi Ann"], lines);
+        Assert.False(Session["Clan"]["ChatUpdate"]);
+        Assert.False(Errors);
+    }
+
+    [Fact]
+    public async Task The_game_s_member_token_does_not_work_for_another_account()
+    {
+        var (bob, bobSession, _, clan) = await JoinFixtureClanAsync();
+        using var _ = bob;
+        var annToken = Session["Clan"]["Info"]["ClanToken"].ToString();
+
+        var body = new JsonObject { ["PlayerToken"] = annToken, ["ClanToken"] = clan, ["Contents"] = "I am Ann", ["LastUpdateTime"] = 0 };
+        var (status, reply) = await bob.PostJsonAsync("Chatting/ChatSend", body.ToJsonString(), bobSession);
+
+        Assert.Equal(ApiResult.RefusalStatus, status);
+        Assert.Equal(ClanApis.NotOwnToken, reply["Error"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task A_401_to_the_sync_runs_the_whole_leave_cleanup()
+    {
+        var (bob, _, _, _) = await JoinFixtureClanAsync();
+        using var _ = bob;
+        Player["ClanChat"]["List"]["0"]["Contents"] = "old";
+        Session["ClanView"]["On"] = true;
+
+        Fixture.Server.Switches.ForceStatus("Clan/SyncInfo2", 401, "STR_Error_InvalidToken");
+        await RunAsync("RequestClanSyncInfo");
+
+        Assert.False(Session["Clan"]);
+        Assert.False(Player["Clan"]);
+        Assert.False(Player["ClanChat"]);
+        Assert.Equal("STR_Clan_Kicked", Session["ClanView"]["Error"].ToString());
+        Assert.False(Session["ClanView"]["On"]);
+    }
+
+    [Fact]
+    public async Task A_failed_clan_info_ends_the_pending_opening()
+    {
+        await SignInAsync(new JsonObject { ["Name"] = "Ann", ["NicknameChangeCount"] = 1, ["MaxClearStage"] = 50 }, _ => { });
+        Player["MaxClearStage"] = 50;
+        Player["NicknameChangeCount"] = 1;
+        Game.OnReceiveClanInfo(ClanBlock("""{ "ClanTimeOut": "True" }"""));
+        Fixture.Server.Switches.ForceStatus("Player/ClanInfo", 500, "STR_Error_Server");
+
+        await RunAsync("ClanOn");
+
+        Assert.False(Session["ClanOn"]);
+        Assert.True(Session["ClanTimeOut"]);
+        await RunAsync("ClanOn");   // the next opening asks again; the answer opens the welcome screens
+        Assert.False(Session["ClanOn"]);
+        Assert.False(Session["ClanTimeOut"]);
+        Assert.True(Session["ClanView"]["Welcome"]);
+    }
+
+    private static KVEntity ClanBlock(string json) => JsonLoader.Parse(json)!;
+}
