@@ -1,6 +1,6 @@
 using System.Globalization;
 using Glenspire.Battle.Stats;
-using Glenspire.Dungeons;
+using Glenspire.Dungeons.Rules;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Numbers;

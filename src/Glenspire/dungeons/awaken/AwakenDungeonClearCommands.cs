@@ -1,0 +1,177 @@
+using Glenspire.Dungeons.Modes;
+using Glenspire.Engine;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
+using Glenspire.Server;
+using Glenspire.Shell;
+using static Glenspire.Framework.Session.KVGame;
+using static Glenspire.Shell.PZGame;
+
+namespace Glenspire.Dungeons.Awaken;
+
+/// <summary>
+/// The awaken dungeon's clear: the request the play mode issues 2 s after a won stage, the reply of a played or instant
+/// clear (the server's tickets, clear stage and stone balance, the reward context, the result or the instant-clear
+/// popup), and the success result screen. A clear is sent once per won stage: the mode holds while one is out or its
+/// retry popup is up, and a reply for a run already credited changes nothing.
+/// </summary>
+public sealed class AwakenDungeonClearCommands : IKVCommandHandlers<PZGame>
+{
+    private const string Key = AwakenDungeonCommands.Key;
+
+    /// <summary>The runtime's instance of these handlers.</summary>
+    public static AwakenDungeonClearCommands Of(GameRuntime runtime) => runtime.State<AwakenDungeonClearCommands>();
+
+    private static KVEntity State => session[Key];
+
+    /// <summary>
+    /// The clear request of a won stage (session "Stage"): "AwakenDungeonClear" with its "Stage", the selected type, the
+    /// damage record and the run's "RunID"; "ClearPending" holds the mode until the answer. A failure offers a retry
+    /// (the same stage) or the select screen.
+    /// </summary>
+    [KVCommand]
+    public void SetClearAwakenDungeon(KVEntity stage)
+    {
+        var request = KVEntity.Empty;
+        request["AwakenDungeonStage"] = stage["Stage"];
+        request["Type"] = State["Selected"];
+        request["Damages"] = session["Damages"];
+        request["RunID"] = State["RunID"];
+        session[Key][AwakenDungeon.ClearPending] = true;
+        var retry = stage.Clone();
+        KVGameServer.Request("AwakenDungeonClear", request, OnReceiveAwakenDungeonClear, error =>
+        {
+            session[Key][AwakenDungeon.ClearPending] = false;
+            error["Cancel"] = "ResultAwakenToSelect";
+            error["Retry"] = "SetClearAwakenDungeon";
+            error["RetryContext"] = retry;
+            ConnectionCommands.OnReceiveRetryError(error);
+        });
+    }
+
+    /// <summary>
+    /// A clear reply, played or instant: a played clear pauses the clock "Game" under "DungeonResult"; the server's
+    /// tickets, clear stage, charge time and stone balance replace the local ones (a reply without the balance adds
+    /// its "AwakenStone"); the reward context is built; a played clear raises "AwakenStageClear" and ends the stage, an
+    /// instant one opens "InstantClear"; both raise "AwakenDungeonClear". A played reply of a run already credited
+    /// (a repeated answer) is logged and changes nothing.
+    /// </summary>
+    public void OnReceiveAwakenDungeonClear(KVEntity reply)
+    {
+        bool instant = reply["Instant"];
+        if (!instant)
+        {
+            session[Key][AwakenDungeon.ClearPending] = false;
+            string run = reply["RunID"].ToString();
+            if (run.Length > 0 && run == State["CreditedRunID"].ToString())
+            {
+                KVShared.Log.Info("Awaken dungeon clear of run {0} answered again: already credited", run);
+                return;
+            }
+            session[Key]["CreditedRunID"] = reply["RunID"];
+            KVTime.Get(KVTime.Game).Pause(Dungeon.ResultPause);
+        }
+        string type = reply["Type"].ToString();
+        player["AwakenTicket"] = reply["AwakenTicket"];
+        player[Key][type]["AwakenClearStage"] = reply["AwakenClearStage"];
+        player[Key]["LastChargeTime"] = reply["LastChargeTime"];
+        string rewardType = KVSystem.GetEntity("AwakenDungeons", type)["RewardType"].ToString();
+        if (rewardType.Length > 0)
+        {
+            double before = player[rewardType].GetDouble();
+            player[rewardType] = reply["Balance"] ? reply["Balance"].GetDouble() : before + reply["AwakenStone"].GetDouble();
+        }
+        var context = RewardContext(reply, rewardType);
+        if (!instant)
+        {
+            SessionEvent("AwakenStageClear", context);
+            AwakenDungeon.ClearStage(KVEntity.Empty);
+        }
+        else
+        {
+            var popup = KVEntity.Empty;
+            popup["On"] = true;
+            popup["Stage"] = reply["Stage"];
+            popup["Type"] = reply["Type"];
+            popup["ClearStage"] = reply["Stage"];
+            popup["Reward"] = context["Reward"];
+            popup["Rewards"] = context["Rewards"];
+            popup["RewardsCount"] = context["Rewards"].Count();
+            session["InstantClear"] = popup;
+        }
+        var clear = KVEntity.Empty;
+        clear["Name"] = reply["Stage"];
+        clear["Reward"] = reply["AwakenStone"];
+        SessionEvent("AwakenDungeonClear", clear);
+        KVShared.Log.Info("Awaken dungeon clear: {0} stage {1}{2}, stones +{3} -> {4}, tickets {5}", type, reply["Stage"].ToString(), instant ? " (instant)" : "",
+            reply["AwakenStone"].ToString(), player[rewardType].ToString(), player["AwakenTicket"].ToString());
+    }
+
+    /// <summary>The success result of a shown "AwakenStageClear" event: the event ends and session "Result" shows the stage and its rewards.</summary>
+    [KVCommand]
+    public void ShowSuccessAwakenDungeon(KVEntity clearEvent)
+    {
+        clearEvent["Duration"] = false;
+        var result = session["Result"];
+        result["Clear"] = true;
+        session["Result"]["ClearStage"] = State["DungeonID"];
+        session["Result"]["Reward"] = clearEvent["Reward"];
+        session["Result"]["Rewards"] = clearEvent["Rewards"];
+        session["Result"]["RewardsCount"] = clearEvent["Rewards"].Count();
+    }
+
+    /// <summary>The reward context of a clear reply: the stones with their name, icon, value and bonus icons, and the season event's coins and keys when the reply has them.</summary>
+    public static KVEntity RewardContext(KVEntity reply, string rewardType)
+    {
+        var context = KVEntity.Empty;
+        context["PlayMode"] = AwakenDungeon.ModeName;
+        context["Reward"] = reply["AwakenStone"];
+        var stone = context["Rewards"]["AwakenStone"];
+        stone["Name"] = "STR_" + rewardType;
+        context["Rewards"]["AwakenStone"]["Icon"] = KVSystem.GetEntity("UnitBinds", "Coin_" + rewardType)["FullIcon"];
+        context["Rewards"]["AwakenStone"]["Value"] = reply["AwakenStone"];
+        foreach (var bonus in reply["AwakenStoneBonus"])
+            context["Rewards"]["AwakenStone"]["Bonus"][bonus.ID!]["Icon"] = StoneBonusIcon(bonus.ID!);
+        if (reply["EventCoin"])
+        {
+            string eventType = reply["EventCoin"]["EventType"].ToString();
+            var setting = KVSystem.GetEntity("SeasonEvent", eventType)["Setting"];
+            context["Rewards"]["EventCoin"]["Name"] = setting["EventCoinName"];
+            context["Rewards"]["EventCoin"]["Icon"] = setting["EventCoinIcon"];
+            context["Rewards"]["EventCoin"]["Value"] = reply["EventCoin"]["Value"];
+            player["SeasonEvent"][eventType]["EventCoin"] = player["SeasonEvent"][eventType]["EventCoin"].GetDouble() + reply["EventCoin"]["Value"].GetDouble();
+            foreach (var bonus in reply["EventCoinBonus"])
+                context["Rewards"]["EventCoin"]["Bonus"][bonus.ID!]["Icon"] = EventCoinBonusIcon(bonus.ID!);
+        }
+        if (reply["EventDungeonKey"])
+        {
+            string eventType = reply["EventDungeonKey"]["EventType"].ToString();
+            var setting = KVSystem.GetEntity("SeasonEvent", eventType)["Setting"];
+            context["Rewards"]["EventDungeonKey"]["Name"] = setting["EventDungeonKeyName"];
+            context["Rewards"]["EventDungeonKey"]["Icon"] = setting["EventDungeonKeyIcon"];
+            context["Rewards"]["EventDungeonKey"]["Value"] = reply["EventDungeonKey"]["Value"];
+            player["SeasonEvent"][eventType]["EventDungeonKey"] = player["SeasonEvent"][eventType]["EventDungeonKey"].GetDouble() + reply["EventDungeonKey"]["Value"].GetDouble();
+        }
+        return context;
+    }
+
+    /// <summary>The icon of an awaken stone bonus by its source; an unknown source has an empty icon text.</summary>
+    public static KVEntity StoneBonusIcon(string source) => source switch
+    {
+        "Reruze" => session["HeroesView"]["Raider"]["Icon"].IsExist() ? session["HeroesView"]["Raider"]["Icon"] : "",
+        "Item" => "Sprites/Icons/Common/AwakenStoneBonus2X_small",
+        "Clan" => "Sprites/Icons/Common/ClanAwakenStoneUp_small",
+        "HotTime" => "Sprites/Icons/Common/superhottime_small",
+        _ => "",
+    };
+
+    /// <summary>The icon of an event coin bonus by its source; an unknown source has an empty icon text.</summary>
+    public static KVEntity EventCoinBonusIcon(string source) => source switch
+    {
+        "HotTime" => "Sprites/Icons/Common/superhottime_small",
+        "Trait" => "Sprites/Icons/closeup/thumb_santaclicker",
+        _ => "",
+    };
+}

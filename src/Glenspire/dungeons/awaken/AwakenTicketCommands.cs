@@ -1,0 +1,131 @@
+using Glenspire.Controls;
+using Glenspire.Dungeons.Rules;
+using Glenspire.Engine;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
+using Glenspire.Server;
+using Glenspire.Shell;
+using Glenspire.Store;
+using static Glenspire.Framework.Session.KVGame;
+using static Glenspire.Shell.PZGame;
+
+namespace Glenspire.Dungeons.Awaken;
+
+/// <summary>
+/// The awaken dungeon's tickets and popups: the ticket-shortage popup, buying one ticket for gems (the server decides
+/// and prices it; its reply replaces gems, tickets and the day's purchase count), the awaken-stone box of a stage, the
+/// dungeon's rules popup and the result's detail view.
+/// </summary>
+public sealed class AwakenTicketCommands : IKVCommandHandlers<PZGame>
+{
+    private const string Key = AwakenDungeonCommands.Key;
+
+    /// <summary>The runtime's instance of these handlers.</summary>
+    public static AwakenTicketCommands Of(GameRuntime runtime) => runtime.State<AwakenTicketCommands>();
+
+    /// <summary>Opens the ticket-shortage popup with the price of the next ticket.</summary>
+    [KVCommand]
+    public static void RequireAwakenTicket(KVEntity context)
+    {
+        session[Key]["RequireAwakenTicket"]["On"] = true;
+        session[Key]["RequireAwakenTicket"]["Price"] = AwakenDungeonUtil.AwakenTicketBuyCost(player);
+        KVShared.Log.Info("Awaken tickets: none left, one costs {0} gems", session[Key]["RequireAwakenTicket"]["Price"].ToString());
+    }
+
+    /// <summary>Closes the ticket-shortage popup.</summary>
+    [KVCommand]
+    public void RequireAwakenTicketCancel(KVEntity context) => session[Key]["RequireAwakenTicket"]["On"] = false;
+
+    /// <summary>
+    /// Opens the buy-confirm popup of one ticket (closing the shortage popup): its name, icon, the day's purchases, the
+    /// next midnight (when they restart), the day's limit and the price.
+    /// </summary>
+    [KVCommand]
+    public void BuyAwakenTicketOn(KVEntity context)
+    {
+        RequireAwakenTicketCancel(KVEntity.Empty);
+        var buy = KVEntity.Empty;
+        buy["Name"] = "STR_AwakenTicket";
+        buy["Icon"] = KVSystem.GetEntity("UnitBinds", "Coin_AwakenTicket")["FullIcon"];
+        buy["Detail1"] = player[Key]["BuyTicketCount"].GetDouble();
+        buy["Detail2"] = KVDateTimeUtil.ToKVDate(KVDateTimeUtil.ToNextDayStart(KVSystem.Now));
+        buy["Detail3"] = KVSystem.GetGV("AwakenTicketChargeLimit");
+        buy["Price"] = AwakenDungeonUtil.AwakenTicketBuyCost(player);
+        StoreBuyCommands.StoreBuyOn("BuyAwakenTicketCommand", "AwakenTicket", buy);
+        foreach (var detail in new[] { "Detail1", "Detail2", "Detail3" })
+            session["StoreBuy"][detail] = buy[detail];
+    }
+
+    /// <summary>The confirmed purchase: asked of the server unless the player's gems fall short of the price.</summary>
+    [KVCommand]
+    public void BuyAwakenTicketCommand(KVEntity context)
+    {
+        if (player["Gem"].GetDouble() < AwakenDungeonUtil.AwakenTicketBuyCost(player))
+        {
+            KVShared.Log.Info("Awaken ticket: {0} gems do not cover {1}", player["Gem"].ToString(), AwakenDungeonUtil.AwakenTicketBuyCost(player));
+            return;
+        }
+        KVGameServer.Request("AwakenDungeonCharge", KVEntity.Empty, OnSuccessChargeAwakenDungeon, ConnectionCommands.OnReceiveError);
+    }
+
+    /// <summary>The purchase reply: the gem spend is booked, then gems, tickets, the charge time and the day's purchase count are the server's, and the popup closes.</summary>
+    public void OnSuccessChargeAwakenDungeon(KVEntity reply)
+    {
+        GemCommands.MakeUseGemEvent("AwakenDungeonCharge", reply);
+        player["Gem"] = reply["Gem"];
+        player["AwakenTicket"] = reply["AwakenTicket"];
+        foreach (var key in new[] { "LastChargeTime", "LastBuyTicketDate", "BuyTicketCount" })
+            player[Key][key] = reply[Key][key];
+        session["StoreBuy"] = false;
+        KVShared.Log.Info("Awaken ticket bought: tickets {0}, gems {1}", player["AwakenTicket"].ToString(), player["Gem"].ToString());
+    }
+
+    /// <summary>The awaken-stone box popup of a stage (its information): the box of the stage's tier, "AwakenDungeonNormal" for every type.</summary>
+    [KVCommand]
+    public void AwakenStoneDetailOn(KVEntity info)
+    {
+        var view = AwakenDungeonUtil.MakeAwakenStoneInfo(AwakenDungeonUtil.NormalBox, AwakenDungeonUtil.GetDungeonTier(info["Stage"].GetInt() - 1));
+        var detail = KVEntity.Empty;
+        detail["Count"] = view["Count"];
+        detail["Detail1"] = "STR_AwakenBoxCount";
+        detail["Detail2"] = view["Desc1"];
+        detail["Detail3"] = view["Desc2"];
+        session["AwakenStoneDetail"] = detail;
+    }
+
+    /// <summary>Closes the stone box popup.</summary>
+    [KVCommand]
+    public void AwakenStoneDetailOff(KVEntity context) => session["AwakenStoneDetail"] = false;
+
+    /// <summary>The rules popup: "O" or "X" for each effect the "PlayMode" row "AwakenDungeon" lets apply ("SpecialGear" always "O").</summary>
+    [KVCommand]
+    public void AwakenDungeonInfoOn(KVEntity context)
+    {
+        var row = KVSystem.GetEntity("PlayMode", AwakenDungeonCommands.Key);
+        var active = row["GlobalBuffActive"];
+        var info = KVEntity.Empty;
+        info["ClanBuff"] = Mark(active["UseClanBuff"]);
+        info["NormalGear"] = Mark(active["UseGear"]);
+        info["SpecialGear"] = "O";
+        info["HotTime"] = Mark(active["UseHotTime"]);
+        info["LogScale"] = Mark(row["UseLogScale"]);
+        info["GameSpeed"] = Mark(active["UseSpeedBoost"]);
+        session[Key]["Info"] = info;
+    }
+
+    /// <summary>Closes the rules popup.</summary>
+    [KVCommand]
+    public void AwakenDungeonInfoOff(KVEntity context) => session[Key]["Info"] = false;
+
+    /// <summary>The result's detail view: session "Result"."AwakenDetail" links the given entity.</summary>
+    [KVCommand]
+    public void AwakenDungeonResultAwakenOn(KVEntity context) => session["Result"]["AwakenDetail"] = context.Link() ?? context;
+
+    /// <summary>Closes the result's detail view.</summary>
+    [KVCommand]
+    public void AwakenDungeonResultAwakenOff(KVEntity context) => session["Result"]["AwakenDetail"] = false;
+
+    private static string Mark(KVEntity flag) => flag ? "O" : "X";
+}

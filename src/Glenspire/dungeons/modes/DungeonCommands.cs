@@ -1,0 +1,88 @@
+using Glenspire.Controls;
+using Glenspire.Engine;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
+using Glenspire.Play.Modes;
+using Glenspire.Play.Stages;
+using Glenspire.Shell;
+using static Glenspire.Framework.Session.KVGame;
+using static Glenspire.Shell.PZGame;
+
+namespace Glenspire.Dungeons.Modes;
+
+/// <summary>
+/// What every dungeon's flow shares: the dungeon list window, the pause popup, the instant-clear popup's close, the end
+/// of a result screen and the way back to the normal game.
+/// </summary>
+public sealed class DungeonCommands : IKVCommandHandlers<PZGame>
+{
+    private GameRuntime? _runtime;
+
+    /// <summary>The runtime's instance of these handlers.</summary>
+    public static DungeonCommands Of(GameRuntime runtime) => runtime.State<DungeonCommands>();
+
+    /// <inheritdoc/>
+    public void OnAttach(GameRuntime runtime) => _runtime = runtime;
+
+    private GameRuntime Runtime => _runtime ?? GameRuntime.Current;
+
+    /// <summary>
+    /// Opens the dungeon list: session "AddOn"."Dungeons"."On" with each dungeon's unlock stage ("Unlock".&lt;mode&gt;
+    /// = global &lt;mode&gt; + "UnlockStage"); below the best stage global "DungeonEnterLimit" only "Teaser" is shown.
+    /// </summary>
+    [KVCommand]
+    public void DungeonsOn(KVEntity context)
+    {
+        var list = session["AddOn"]["Dungeons"];
+        list["On"] = true;
+        list["Teaser"] = player["MaxClearStage"].GetDouble() < KVSystem.GetGV("DungeonEnterLimit").GetDouble();
+        list["Unlock"][AwakenDungeon.ModeName] = KVSystem.GetGV(AwakenDungeon.ModeName + "UnlockStage");
+        KVShared.Log.Info("Dungeon list opened{0}", list["Teaser"] ? " (teaser)" : "");
+    }
+
+    /// <summary>Closes the dungeon list.</summary>
+    [KVCommand]
+    public void DungeonsOff(KVEntity context) => session["AddOn"]["Dungeons"] = false;
+
+    /// <summary>
+    /// Opens the dungeon pause popup (session "AddOn"."Dungeon") and pauses the clock "Game" under "PauseDungeon"; nothing
+    /// when it is up already, or when neither a timed stage ("Stage"."LeftTime") nor an event dungeon runs.
+    /// </summary>
+    [KVCommand]
+    public void PauseDungeonOn(KVEntity context)
+    {
+        if ((!session[StageKeys.Stage]["LeftTime"] && !session["EventDungeon"]) || session["AddOn"]["Dungeon"])
+            return;
+        KVTime.Get(KVTime.Game).Pause(Dungeon.PopupPause);
+        session["AddOn"]["Dungeon"] = true;
+    }
+
+    /// <summary>Closes the pause popup and resumes the clock "Game" from "PauseDungeon".</summary>
+    [KVCommand]
+    public void PauseDungeonOff(KVEntity context)
+    {
+        KVTime.Get(KVTime.Game).Resume(Dungeon.PopupPause);
+        session["AddOn"]["Dungeon"] = false;
+    }
+
+    /// <summary>Closes the instant-clear popup (session "InstantClear").</summary>
+    [KVCommand]
+    public void InstantClearOff(KVEntity context) => session["InstantClear"] = false;
+
+    /// <summary>Ends a result screen: session "Result" goes and the clock "Game" resumes from "DungeonResult".</summary>
+    public static void EndDungeonResult()
+    {
+        session["Result"] = false;
+        KVTime.Get(KVTime.Game).Resume(Dungeon.ResultPause);
+    }
+
+    /// <summary>Back to the normal game: session "Stage" goes, the mode changes to "NormalGame" and deploy mode ends.</summary>
+    public void ToNormalGame()
+    {
+        session[StageKeys.Stage] = false;
+        PlayMode.ChangeMode(PZGame.NormalGameMode, KVEntity.Empty);
+        DeployModeCommands.Of(Runtime).DeployModeOff();
+    }
+}
