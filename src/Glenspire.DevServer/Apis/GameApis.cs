@@ -91,6 +91,7 @@ public sealed class GameApis : IApiModule
         QuestApis.AddToLoad(record, reply, call.Now);
         AwakenApis.AddToLoad(record, reply);
         ClanApis.AddToLoad(call, reply);
+        AwakenDungeonApis.AddToLoad(record, reply, call.Now);
         record["LastAccessTime"] = KVDate.From(call.Now);
         return ApiResult.Ok(reply);
     }

@@ -156,7 +156,7 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
     {
         if (player["AwakenTicket"].GetDouble() <= 0)
         {
-            AwakenTicketCommands.RequireAwakenTicket(KVEntity.Empty);
+            AwakenTicketCommands.Of(Runtime).RequireAwakenTicket(KVEntity.Empty);
             return;
         }
         var request = KVEntity.Empty;
@@ -193,7 +193,7 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
     {
         if (player["AwakenTicket"].GetDouble() <= 0)
         {
-            AwakenTicketCommands.RequireAwakenTicket(KVEntity.Empty);
+            AwakenTicketCommands.Of(Runtime).RequireAwakenTicket(KVEntity.Empty);
             return;
         }
         var request = KVEntity.Empty;

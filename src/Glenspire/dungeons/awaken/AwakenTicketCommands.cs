@@ -27,7 +27,7 @@ public sealed class AwakenTicketCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>Opens the ticket-shortage popup with the price of the next ticket.</summary>
     [KVCommand]
-    public static void RequireAwakenTicket(KVEntity context)
+    public void RequireAwakenTicket(KVEntity context)
     {
         session[Key]["RequireAwakenTicket"]["On"] = true;
         session[Key]["RequireAwakenTicket"]["Price"] = AwakenDungeonUtil.AwakenTicketBuyCost(player);
