@@ -94,6 +94,7 @@ public static class GameView
         runtime.CreateObject("StagesReport").AddComponent<StagesReport>();
         runtime.CreateObject("MenuReport").AddComponent<MenuReport>();
         runtime.CreateObject("QuestReport").AddComponent<QuestReport>();
+        runtime.CreateObject("AwakenReport").AddComponent<AwakenReport>().Screen = awakening;
         OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, quests, rewards, tutorials, awakening, costumes]);
     }
 }
