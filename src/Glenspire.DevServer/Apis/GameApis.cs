@@ -92,6 +92,8 @@ public sealed class GameApis : IApiModule
         AwakenApis.AddToLoad(record, reply);
         ClanApis.AddToLoad(call, reply);
         AwakenDungeonApis.AddToLoad(record, reply, call.Now);
+        ExpeditionApis.AddToLoad(record, reply, account.Id);
+        RelicApis.AddToLoad(record, reply, call.Now);
         record["LastAccessTime"] = KVDate.From(call.Now);
         return ApiResult.Ok(reply);
     }
