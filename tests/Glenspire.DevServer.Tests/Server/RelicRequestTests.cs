@@ -12,7 +12,7 @@ namespace Glenspire.Tests.Server;
 
 /// <summary>
 /// The relic window's requests against the local server in process: an identification paid in relic stones draws
-/// three candidates, rerolls cost the server's gem price (50, 100, then the cap 120), a pick grants the relic when its
+/// three candidates, rerolls cost the server's gem price (50, 100, 150: below the shipped cap of 200), a pick grants the relic when its
 /// hero is hired, an upgrade spends copies and stones, the daily stone is claimed once a period (doubled for gems) and
 /// the guide reward once. The server's balances replace the client's.
 /// </summary>
@@ -66,9 +66,9 @@ public sealed class RelicRequestTests : ShippedServerTest, IClassFixture<ServerF
             await RunAsync("StoreBuyConfirm");
         }
         Assert.False(Errors);
-        Assert.Equal("50 100 120", string.Join(" ", costs));
-        Assert.Equal(1000 - 270, Player["Gem"].GetInt());
-        Assert.Equal(730, (int)(double)ServerRecord()["Gem"]!);
+        Assert.Equal("50 100 150", string.Join(" ", costs));
+        Assert.Equal(1000 - 300, Player["Gem"].GetInt());
+        Assert.Equal(700, (int)(double)ServerRecord()["Gem"]!);
         Assert.Equal(3, Player["RelicStore"]["RefreshCount"].GetInt());
 
         var pick = Window["Identify"]["RelicGacha"]["Relics"].FirstOrDefault(c => !c.IsValue && !c["CantAcquire"]);

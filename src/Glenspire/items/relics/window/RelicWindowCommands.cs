@@ -32,11 +32,6 @@ public sealed class RelicWindowCommands : IKVCommandHandlers<PZGame>
 
     private static KVEntity Window => Session[Info];
 
-    /// <summary>The gem price of the next reroll: min((1 + "RefreshCount") × "RelicBoxRefreshCost", "RelicBoxMaxRefreshCost").</summary>
-    public static double RefreshCost(KVEntity player) =>
-        Math.Min((1 + player["RelicStore"]["RefreshCount"].GetDouble()) * KVSystem.GetGV("RelicBoxRefreshCost").GetDouble(),
-            KVSystem.GetGV("RelicBoxMaxRefreshCost").GetDouble());
-
     /// <summary>
     /// Opens the window (below the global "RelicLimitMaxClearStage" clear stage only the teaser "Relic" shows): on
     /// "Ruins" while the relic red dot is lit, else on "Identify"; the candidate cards, the identification offer, the
@@ -92,7 +87,7 @@ public sealed class RelicWindowCommands : IKVCommandHandlers<PZGame>
     public static void UpdateRelicGacha()
     {
         var gacha = Window["Identify"]["RelicGacha"];
-        gacha["RefreshCost"] = RefreshCost(Player);
+        gacha["RefreshCost"] = StoreUtil.RefreshRelicCost(Player);
         gacha["Relics"] = false;
         foreach (var offered in Player["RelicStore"]["RelicGacha"])
         {
