@@ -61,6 +61,15 @@ public static class GameView
     /// <summary>The running tutorial's box, the teaser hint and the guide marks.</summary>
     public const string Tutorials = "Canvases/Tutorials";
 
+    /// <summary>
+    /// The HUD's expedition and relic buttons, the expedition window with an area's stage view, its confirmations and
+    /// the result with its box.
+    /// </summary>
+    public const string Expeditions = "Canvases/Expeditions";
+
+    /// <summary>The relic window: the daily relic stone, the relic expedition, the identification and candidates, the owned relics and their upgrade.</summary>
+    public const string Relics = "Canvases/Relics";
+
     public static void Build(GameRuntime runtime)
     {
         // The rig turns under a base that looks down at the map; the camera controller moves and zooms the rig.
@@ -85,6 +94,8 @@ public static class GameView
         var tutorials = runtime.Templates.Instantiate(Tutorials);
         var awakening = runtime.Templates.Instantiate(Awakening);
         var costumes = runtime.Templates.Instantiate(Costumes);
+        var expeditions = runtime.Templates.Instantiate(Expeditions);
+        var relics = runtime.Templates.Instantiate(Relics);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
@@ -95,6 +106,6 @@ public static class GameView
         runtime.CreateObject("MenuReport").AddComponent<MenuReport>();
         runtime.CreateObject("QuestReport").AddComponent<QuestReport>();
         runtime.CreateObject("AwakenReport").AddComponent<AwakenReport>().Screen = awakening;
-        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, quests, rewards, tutorials, awakening, costumes]);
+        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, quests, rewards, tutorials, awakening, costumes, expeditions, relics]);
     }
 }

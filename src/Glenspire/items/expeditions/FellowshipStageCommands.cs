@@ -310,7 +310,8 @@ public sealed class FellowshipStageCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void FellowshipDeployedOn(KVEntity deployed)
     {
-        Stage["Deployed"]["Heroes"] = NameList(deployed, h => "STR_" + h.ToString());
+        // A hero's name key is its view's "Name"; "STR_" and the id only for a hero without one.
+        Stage["Deployed"]["Heroes"] = NameList(deployed, h => HeroManager.GetHero(h.ToString())["Name"] is { } name && name.IsExist() ? name.ToString() : "STR_" + h.ToString());
         Stage["Deployed"]["HeroesEntity"] = deployed;
     }
 

@@ -79,6 +79,10 @@ public sealed class RelicWindowCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void RelicsInfoTabIdentify(KVEntity context) => Window["Tab"] = "Identify";
 
+    /// <summary>Shows the owned relics, from which a relic's upgrade popup opens.</summary>
+    [KVCommand]
+    public void RelicsInfoTabOwned(KVEntity context) => Window["Tab"] = "Owned";
+
     /// <summary>
     /// Rebuilds the candidate cards of the open offer: each a copy of its relic's data with "Slot", its stats valued at
     /// the owned level (level 1 when not owned), its traits at their fixed value, the bound hero's icon, and
