@@ -48,7 +48,7 @@ public sealed class LoadingManager : Component
         [("Models/Coin", true), ("Effects/Coin_Pop", true), ("Maps/Meadow", false)];
 
     /// <summary>The effects held for good after the minimum time.</summary>
-    public IReadOnlyList<string> EffectPreloads { get; } = ["Effects/Hit_Common", "Effects/LevelUp"];
+    public IReadOnlyList<string> EffectPreloads { get; } = ["Effects/Hit_Common", "Effects/Touch", "Effects/LevelUp"];
 
     /// <summary>The models preloaded, unloadable, after the effects.</summary>
     public static IReadOnlyList<string> ModelPreloads { get; } =

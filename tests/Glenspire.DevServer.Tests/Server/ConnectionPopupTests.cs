@@ -186,4 +186,23 @@ public sealed class ConnectionPopupTests : IClassFixture<ServerFixture>, IDispos
         Assert.True(KVGame.session["AddOn"]["LanguageOption"]);
         Assert.Empty(_headless.Log.Errors);
     }
+
+    [Fact]
+    public async Task A_refused_version_shows_its_popup_whose_update_button_opens_the_download_page()
+    {
+        var popups = Popups();
+        var panel = Find(popups, "InvalidVersion/InvalidVersionPanel");
+        await FramesAsync(2);
+        Assert.False(panel.ActiveSelf);
+
+        ConnectionCommands.OnServerVersionCheckFail();
+        await FramesAsync(2);
+        Assert.True(panel.ActiveSelf);
+        Assert.DoesNotContain("STR_", TextOf(panel, "RedirectToMarket/Label"), StringComparison.Ordinal);
+        Press(panel, "RedirectToMarket");
+        var browser = Assert.IsType<RecordingBrowser>(PlatformServices.Current.Browser);
+        Assert.Equal([KVSystem.GetGV("PatchLinkAndroid").ToString()], browser.Opened);
+        Assert.StartsWith("https://", browser.Opened[0], StringComparison.Ordinal);
+        Assert.Empty(_headless.Log.Errors);
+    }
 }
