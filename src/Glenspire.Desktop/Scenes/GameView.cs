@@ -78,6 +78,9 @@ public static class GameView
         var rig = runtime.CreateObject("CameraRig", cameraBase);
         var camera = DemoStage.SceneCamera(runtime, pitch: 52f, yaw: 180f, lift: 0f, size: 150f, background: new Color(0.12f, 0.14f, 0.2f), distance: 700f);
         camera.CullingMask = Layers.GetMask(Layers.Default, Layers.Ground, Layers.Hero, Layers.Path, Layers.Overlay);
+        // The camera controller fits the zoom to the window's shape itself: a second fit would shrink the field twice
+        // in a tall window.
+        camera.DesignAspect = 0f;
         camera.GameObject.SetParent(rig);
         camera.Transform.LocalPosition = Vector3.Zero;
         camera.Transform.LocalRotation = Quaternion.Identity;
