@@ -76,7 +76,7 @@ public sealed class LoadingSceneTests
     }
 
     [Fact]
-    public void The_scene_hands_over_to_the_game_after_the_minimum_time_with_the_data_parsed_once_and_the_bar_two_short()
+    public void The_scene_hands_over_to_the_game_after_the_minimum_time_with_the_data_parsed_once_and_the_bar_one_short()
     {
         using var bed = new Bed("us");
 
@@ -85,8 +85,8 @@ public sealed class LoadingSceneTests
         Assert.True(bed.BootedAt > LoadingManager.MinimumSeconds, $"booted at {bed.BootedAt}");
         Assert.Equal("Game", bed.Runtime.Scenes.ActiveSceneName);
         Assert.Equal("Knight", bed.Root!["Heroes"]["Knight"]["Name"].ToString());
-        // No bundles here: 1 for the data, 3 + 2 + 15 object preloads and 2 sprite sheets, of 0 + 25.
-        Assert.Equal((23, 25), (bed.Manager.Progress, bed.Manager.Maximum));
+        // No bundles here: 1 for the data, 3 + 3 + 15 object preloads and 2 sprite sheets, of 0 + 25.
+        Assert.Equal((24, 25), (bed.Manager.Progress, bed.Manager.Maximum));
         Assert.NotNull(bed.Runtime.FindObject(KVNotificationManager.ObjectName));
         Assert.Equal("US", bed.Runtime.Preferences.GetString("Country"));
         Assert.Equal(0, bed.Runtime.Preferences.GetInt("IsEU", -1));
@@ -100,9 +100,9 @@ public sealed class LoadingSceneTests
 
         bed.RunToGame();
 
-        // One a frame, the 19 preloads after the minimum would take 1.9 s of 0.1 s frames.
+        // One a frame, the 20 preloads after the minimum would take 2 s of 0.1 s frames.
         Assert.True(bed.GameOpenedAt < LoadingManager.MinimumSeconds + 1.0, $"the game opened at {bed.GameOpenedAt} s");
-        Assert.Equal(23, bed.Manager.Progress);
+        Assert.Equal(24, bed.Manager.Progress);
     }
 
     [Fact]
