@@ -240,6 +240,39 @@ public sealed class AwakenRequestTests : ShippedServerTest, IClassFixture<Server
         await RunAsync("ChangeAwakenPage", Knight["AwakenPage"]["2"]);
         Assert.Equal("no", Knight["Rebuilt"].ToString());
         Assert.False(Errors);
+
+        // A lock on page 2 lives under that page's key.
+        Player["Heroes"]["Knight"]["AwakenAbils2"]["Awaken_Knight_Fury"]["Level"] = 1;
+        HeroManager.UpdateHero("Knight");
+        KVGame.Command("ToggleAwakenAbilLock", Knight["AwakenAbilities"]["Awaken_Knight_Fury"]);
+        Assert.True(Player["AwakenAbilLocks"]["Knight"]["AwakenAbils2"]["Awaken_Knight_Fury"]);
+        Assert.False(Player["AwakenAbilLocks"]["Knight"]["AwakenAbils"]);
+
+        // A page bought while page 2 is in use puts page 1 in use.
+        KVGame.Command("AwakenPageBuyOn", Knight);
+        await RunAsync("BuyAwakenPage", Session["AwakenPageBuy"]);
+        Assert.Equal("3 1", $"{Player["Heroes"]["Knight"]["AwakenPageCount"]} {Player["Heroes"]["Knight"]["CurrentAwakenPage"]}");
+    }
+
+    [Fact]
+    public async Task A_level_up_takes_the_servers_level_and_stones_and_the_top_level_is_refused()
+    {
+        await SignInAsync(r => r["MeleeAwakenStone"] = 100, awakened: true,
+            abilities: new JsonObject { ["Awaken_Knight_Valor"] = new JsonObject { ["Level"] = 4 } });
+        Awakened("""{ "Awaken_Knight_Valor": { "Level": 4 } }""");
+        var valor = Knight["AwakenAbilities"]["Awaken_Knight_Valor"];
+        // floor(10 × 1.5^(1 + 4)) = 75.
+        Assert.Equal(75, valor["Cost"].GetDouble());
+
+        await RunAsync("AwakenAbilityUp", valor);
+
+        Assert.False(Errors);
+        Assert.Equal(5, Player["Heroes"]["Knight"]["AwakenAbils"]["Awaken_Knight_Valor"]["Level"].GetInt());
+        Assert.Equal("5 25", $"{Knight["AwakenAbilities"]["Awaken_Knight_Valor"]["Level"]} {Player["MeleeAwakenStone"]}");
+        Assert.True(Knight["AwakenAbilities"]["Awaken_Knight_Valor"]["Max"]);
+
+        await RunAsync("AwakenAbilityUp", Knight["AwakenAbilities"]["Awaken_Knight_Valor"]);
+        Assert.Equal("STR_Error_MaxLevel", Errors["0"]["Error"].ToString());
     }
 
     [Fact]
