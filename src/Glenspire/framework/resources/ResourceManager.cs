@@ -12,7 +12,7 @@ namespace Glenspire.Framework.Resources;
 /// animation controllers, texts and fonts, from the built-in resources or the asset bundles in the
 /// order of <see cref="loadResourceFrom"/>. Keeps preloaded assets, sprites of downloaded textures
 /// and starts asset-bundle loading. Names come from data and server patches, so a name that could
-/// leave the resources ("..", rooted paths, drives) is refused and logged. All state belongs to
+/// leave the resources ("..", rooted paths, drives) is refused and logged (once per name). All state belongs to
 /// the current runtime; the component form lets a scene start the loader.
 /// </summary>
 public sealed class ResourceManager : Component
@@ -72,7 +72,9 @@ public sealed class ResourceManager : Component
             return true;
         }
 
-        KVShared.Log.Error("Refused resource name [{0}]", name ?? string.Empty);
+        // Data names the same path again and again (every unit of a row); one line tells it.
+        if (S.Refused.Add(name))
+            KVShared.Log.Error("Refused resource name [{0}]", name);
         return false;
     }
 
@@ -117,6 +119,8 @@ public sealed class ResourceManager : Component
 
         if (emptyWhenMissing)
         {
+            if (name.Length > 0 && IsSafeName(name) && S.Missing.Add(name))
+                KVShared.Log.Warn("No template [{0}]: an empty object stands in for it", name);
             return runtime.CreateObject(name);
         }
 
@@ -212,5 +216,11 @@ public sealed class ResourceManager : Component
         public KVAssetLoader? Loader { get; set; }
 
         public bool IsInit { get; set; }
+
+        /// <summary>Refused names already logged.</summary>
+        public HashSet<string> Refused { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Missing templates already logged.</summary>
+        public HashSet<string> Missing { get; } = new(StringComparer.Ordinal);
     }
 }

@@ -81,8 +81,10 @@ public sealed partial class ActionBase
         var endBuff = e[ActionKeys.KnockBackEndBuff];
         if (endBuff)
         {
+            // The class is named by the hit's data: only a registered buff class is given.
             string buffClass = endBuff[ActionKeys.KnockBackEndBuff].ToString();
-            self.AddBuff(buffClass + endBuff[ActionKeys.CasterHandle].ToString(), buffClass, endBuff);
+            if (DataNames.CheckBuff(self.Runtime, buffClass, ActionKeys.KnockBackEndBuff))
+                self.AddBuff(buffClass + endBuff[ActionKeys.CasterHandle].ToString(), buffClass, endBuff);
         }
         e[ActionKeys.KnockBackEndBuff] = false;
         e[UnitKeys.MoveSpeed] = e[ActionKeys.BeforeKnockBackSpeed];

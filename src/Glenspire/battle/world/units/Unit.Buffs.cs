@@ -7,6 +7,9 @@ public sealed partial class Unit
     private readonly List<string> _buffIds = new();
     private readonly BuffKinds _buffKinds = new();
 
+    // Seconds until the next immunity chat may show; counted down every frame.
+    private float _immuneChatWait;
+
     /// <summary>
     /// Adds buff <paramref name="buffID"/> of class <paramref name="buffName"/>, or refreshes it when it is live
     /// (buffs never stack within one id). A different "Level" or a "ResetBuff" in the context replaces the live
@@ -166,11 +169,20 @@ public sealed partial class Unit
         UpdateBuffs(time.DeltaTime);
     }
 
-    /// <summary>True for an immune monster, which then says so with the chat line "STR_Chat_Immune".</summary>
+    /// <summary>The shortest time between two immunity chats of one unit, in seconds of its clock.</summary>
+    public const float ImmuneChatInterval = 1f;
+
+    /// <summary>
+    /// True for an immune monster, which then says so with the chat line "STR_Chat_Immune" — at most once every
+    /// <see cref="ImmuneChatInterval"/> seconds of its clock, since the same debuff may be offered to it every frame.
+    /// </summary>
     public bool CheckMonsterImmuned()
     {
         if (Utility.IsNullOrFalse(entity[UnitKeys.Immuned]) || entity[UnitKeys.Tag].ToString() != "Monster")
             return false;
+        if (_immuneChatWait > 0)
+            return true;
+        _immuneChatWait = ImmuneChatInterval;
         var chat = KVEntity.Empty;
         chat["Name"] = "STR_Chat_Immune";
         Event("SkillChat", chat);

@@ -108,6 +108,7 @@ public sealed partial class Unit : Component
     public void OnStart(IWorld startWorld)
     {
         world = startWorld;
+        _immuneChatWait = 0;
         // The world has placed the entity (in the session, say) by now.
         _entity = Settled(_entity);
         _entity[UnitKeys.EventBuff] = false;
@@ -153,6 +154,8 @@ public sealed partial class Unit : Component
         if (world is null || EntityRead.Has(_entity, UnitKeys.End))
             return;
         float deltaTime = time.DeltaTime;
+        if (_immuneChatWait > 0)
+            _immuneChatWait -= deltaTime;
         UpdateDelayedEvents(deltaTime);
         UpdateBuffs(deltaTime);
         // Updators registered during this walk wait for the next frame.
