@@ -78,6 +78,24 @@ public sealed class ConsentScreenTests : IDisposable
     }
 
     [Fact]
+    public void Details_sends_the_consent_page_to_the_browser_and_says_so_until_its_ok_closes_the_notice()
+    {
+        Assert.False(Shown("BrowserNoticeOff"));
+        Click("GDPRDetailsButton");
+
+        var browser = Assert.IsType<RecordingBrowser>(PlatformServices.Current.Browser);
+        var address = Assert.Single(browser.Opened);
+        Assert.True(Shown("BrowserNoticeOff"));
+        Assert.Equal(address, _game.Runtime.FindObject("BrowserNoticePanel")!.FindChild("Address")!.GetComponent<Text>()!.Content);
+        Assert.DoesNotContain("STR_", _game.Runtime.FindObject("BrowserNoticePanel")!.FindChild("Title")!.GetComponent<Text>()!.Content, StringComparison.Ordinal);
+        Assert.True(Shown("GDPRAgreeButton"));
+
+        Click("BrowserNoticeOff");
+        Assert.False(Shown("BrowserNoticeOff"));
+        Assert.True(Shown("GDPRAgreeButton"));
+    }
+
+    [Fact]
     public void Declining_shows_the_quit_page_whose_confirm_does_nothing_until_the_text_is_typed_and_back_returns()
     {
         Click("GDPRDeclineButton");

@@ -59,6 +59,9 @@ public static class GameScene
     /// </summary>
     public const string MyPage = "Canvases/MyPage";
 
+    /// <summary>The notice that a page went to the web browser, with its address (session "BrowserNotice").</summary>
+    public const string BrowserNotice = "Canvases/BrowserNotice";
+
     /// <summary>The title screen (the name, the login kind and the start button), shown while the title runs.</summary>
     public const string TitleScreen = "Canvases/Title";
 
@@ -68,7 +71,7 @@ public static class GameScene
     /// <summary>
     /// The scene's own objects: the saver (pause, return and quit of the app), the battle world, the input (pointers and
     /// the back key) and, when the game has its screens, the title and intro screens, the exit prompt, the rating prompt,
-    /// the offline reward window, my page, the consent windows and the connection popups.
+    /// the offline reward window, my page, the consent windows, the connection popups and the browser notice.
     /// </summary>
     public static void Build(GameRuntime runtime)
     {
@@ -85,5 +88,6 @@ public static class GameScene
         runtime.Templates.Instantiate(MyPage);
         runtime.Templates.Instantiate(ConsentWindows);
         runtime.Templates.Instantiate(ConnectionPopups);
+        runtime.Templates.Instantiate(BrowserNotice);
     }
 }

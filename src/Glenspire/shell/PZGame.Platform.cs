@@ -9,7 +9,10 @@ public partial class PZGame
 
     partial void SocialOnSessionEvent(string eventName, KVEntity context) => PZFacebook.OnSessionEvent(eventName, context);
 
-    /// <summary>Opens the address in the phone's browser or store; an empty address is logged and opens nothing.</summary>
+    /// <summary>
+    /// Opens the address in the phone's browser or store and tells the player where it went (the browser notice); an
+    /// empty address is logged and opens nothing.
+    /// </summary>
     partial void OpenAddress(string address)
     {
         if (string.IsNullOrWhiteSpace(address))
@@ -18,5 +21,6 @@ public partial class PZGame
             return;
         }
         PlatformServices.Current.Browser.OpenUrl(address);
+        BrowserNoticeCommands.Show(address);
     }
 }
