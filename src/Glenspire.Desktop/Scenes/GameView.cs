@@ -58,6 +58,15 @@ public static class GameView
     /// <summary>A hero's costume window (opened from its row in the hero list or its awaken tab) and the costume purchase's confirmation.</summary>
     public const string Costumes = "Canvases/Costumes";
 
+    /// <summary>The HUD's dungeon button and the dungeon list.</summary>
+    public const string Dungeons = "Canvases/Dungeons";
+
+    /// <summary>
+    /// The awaken dungeon's screens: the select screen of the types and stages, deployment, the time bar of a run, the
+    /// pause popup, the result, the instant clear and the ticket, stone box and rules popups.
+    /// </summary>
+    public const string AwakenDungeon = "Canvases/AwakenDungeon";
+
     /// <summary>The running tutorial's box, the teaser hint and the guide marks.</summary>
     public const string Tutorials = "Canvases/Tutorials";
 
@@ -99,6 +108,8 @@ public static class GameView
         var costumes = runtime.Templates.Instantiate(Costumes);
         var expeditions = runtime.Templates.Instantiate(Expeditions);
         var relics = runtime.Templates.Instantiate(Relics);
+        var dungeons = runtime.Templates.Instantiate(Dungeons);
+        var awakenDungeon = runtime.Templates.Instantiate(AwakenDungeon);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
@@ -109,6 +120,6 @@ public static class GameView
         runtime.CreateObject("MenuReport").AddComponent<MenuReport>();
         runtime.CreateObject("QuestReport").AddComponent<QuestReport>();
         runtime.CreateObject("AwakenReport").AddComponent<AwakenReport>().Screen = awakening;
-        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, quests, rewards, tutorials, awakening, costumes, expeditions, relics]);
+        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, quests, rewards, tutorials, awakening, costumes, expeditions, relics, dungeons, awakenDungeon]);
     }
 }

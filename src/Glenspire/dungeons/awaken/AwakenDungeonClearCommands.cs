@@ -120,6 +120,7 @@ public sealed class AwakenDungeonClearCommands : IKVCommandHandlers<PZGame>
         session["Result"]["Reward"] = clearEvent["Reward"];
         session["Result"]["Rewards"] = clearEvent["Rewards"];
         session["Result"]["RewardsCount"] = clearEvent["Rewards"].Count();
+        KVShared.Log.Info("Awaken dungeon result: stage {0} cleared, +{1} stones", State["DungeonID"].ToString(), clearEvent["Reward"].ToString());
     }
 
     /// <summary>The reward context of a clear reply: the stones with their name, icon, value and bonus icons, and the season event's coins and keys when the reply has them.</summary>

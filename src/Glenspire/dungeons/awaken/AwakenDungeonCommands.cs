@@ -72,6 +72,8 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
             if (today)
                 fallback ??= type;
             row["Today"] = today || noDayLock;
+            // The screen marks the selected type by its id.
+            row["Type"] = type;
             rows[type] = row;
         }
         session[Key]["Dungeons"] = rows;
@@ -91,6 +93,7 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
         session[Key]["Mode"] = "Select";
         DeployModeCommands.Of(Runtime).DeployModeOff();
         TabCommands.Of(Runtime).TabShow(KVEntity.Empty);
+        KVShared.Log.Info("Awaken dungeon select: {0}", State["Selected"] ? State["Selected"].ToString() : "no type open today");
     }
 
     /// <summary>

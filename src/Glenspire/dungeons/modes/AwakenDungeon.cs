@@ -156,6 +156,7 @@ public sealed class AwakenDungeon : Dungeon
         var context = KVEntity.Empty;
         context["Name"] = session[StageKeys.Stage]["Name"];
         KVGame.SessionEvent("AwakenDungeonFail", context);
+        KVShared.Log.Info("Awaken dungeon result: stage {0} lost", context["Name"].ToString());
         StageManager.ClearStage();
     }
 }

@@ -63,7 +63,7 @@ public sealed class DungeonCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void PauseDungeonOff(KVEntity context)
     {
-        KVTime.Get(KVTime.Game).Resume(Dungeon.PopupPause);
+        Release(Dungeon.PopupPause);
         session["AddOn"]["Dungeon"] = false;
     }
 
@@ -75,7 +75,15 @@ public sealed class DungeonCommands : IKVCommandHandlers<PZGame>
     public static void EndDungeonResult()
     {
         session["Result"] = false;
-        KVTime.Get(KVTime.Game).Resume(Dungeon.ResultPause);
+        Release(Dungeon.ResultPause);
+    }
+
+    /// <summary>Resumes the clock "Game" from a dungeon's pause reason, when it holds that reason (a second close is quiet).</summary>
+    private static void Release(string reason)
+    {
+        var clock = KVTime.Get(KVTime.Game);
+        if (clock.IsPause(reason))
+            clock.Resume(reason);
     }
 
     /// <summary>Back to the normal game: session "Stage" goes, the mode changes to "NormalGame" and deploy mode ends.</summary>

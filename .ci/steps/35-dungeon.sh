@@ -1,0 +1,67 @@
+#!/usr/bin/env bash
+# The awaken dungeon in the running game, worked with xdotool: a new account opens the dungeon list from the HUD's
+# dungeon button, enters the awaken dungeon (today's type is selected), deploys its first stage, starts the run, wins
+# it and sees the result, goes back to the stages and leaves. The game's log must show the run entered and cleared
+# with the stones gone up and a ticket gone, and the local server's record the same stones and tickets.
+set -uo pipefail
+out="$1"
+cd "$(dirname "$0")/../.."
+source .ci/steps/window.bash
+command -v xdotool >/dev/null || { echo "xdotool is missing"; exit 1; }
+start_xvfb dungeon || exit 1
+userdata="$out/dungeon-userdata"
+rm -rf "$userdata"
+export GLENSPIRE_COUNTRY=US
+# The screen is laid out for 1280 x 720, pinned to its corners and centre by the same scale.
+at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
+start_game dungeon 240 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
+fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; wait $game 2>/dev/null; exit 1; }
+# The dungeon button beside the quests button; the list's awaken dungeon button 30 above the centre; the first stage's
+# play button in the select window's list (its rows start 50 above the centre); the deploy panel's start button left of
+# the map; the result's way back to the stages 180 right of the centre and 102 below it; the select window's leave
+# button at its foot.
+button=($(at "573 * s" "218 * s"))
+awaken=($(at "$width / 2" "$height / 2 - 30 * s"))
+play=($(at "$width / 2 + 214 * s" "$height / 2 - 27 * s"))
+start=($(at "109 * s" "436 * s"))
+stages=($(at "$width / 2 + 180 * s" "$height / 2 + 102 * s"))
+leave=($(at "$width / 2 + 140 * s" "$height / 2 + 184 * s"))
+sleep 2
+press_until "Dungeon list opened" "${button[@]}" || fail "the dungeon button opened no list"
+press_until "Awaken dungeon entered" "${awaken[@]}" || fail "the awaken dungeon did not open"
+sleep 1
+press_until "Awaken dungeon deployed" "${play[@]}" || fail "no stage was deployed"
+sleep 1
+press_until "Awaken dungeon run:" "${start[@]}" || fail "the run did not start"
+for _ in $(seq 1200); do grep -qE "Awaken dungeon result: stage [0-9]+ (cleared|lost)" "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
+grep -q "Awaken dungeon result: stage 1 cleared" "$log" || fail "the stage was not won and shown"
+sleep 1
+selects=$(grep -c "Awaken dungeon select:" "$log")
+for _ in $(seq 3); do [ "$(grep -c "Awaken dungeon select:" "$log")" -gt "$selects" ] && break; press "${stages[@]}" 0.3; sleep 2; done
+[ "$(grep -c "Awaken dungeon select:" "$log")" -gt "$selects" ] || fail "the result's stages button did not go back to the stages"
+press_until "Awaken dungeon left" "${leave[@]}" || fail "the leave button did not bring the game back"
+kill $game 2>/dev/null
+wait $game 2>/dev/null
+entered=$(grep -o "Awaken dungeon entered: .*" "$log" | head -1)
+clear=$(grep -o "Awaken dungeon clear: .*" "$log" | head -1)
+result=$(grep -o "Awaken dungeon result: .*" "$log" | head -1)
+echo "$entered"; echo "$clear"; echo "$result"
+server=$(python3 - "$userdata/DevServer/accounts.db" <<'PY'
+import json, sqlite3, sys
+record = json.loads(sqlite3.connect(sys.argv[1]).execute("SELECT record FROM players").fetchone()[0])
+stones = sum(record.get(k, 0) for k in ("MeleeAwakenStone", "RangedAwakenStone", "MagicAwakenStone"))
+print(stones, record.get("AwakenTicket", 0))
+PY
+)
+python3 - "$entered" "$clear" "$server" <<'PY' || exit 1
+import re, sys
+entered, clear, server = sys.argv[1], sys.argv[2], sys.argv[3].split()
+before = float(re.match(r"Awaken dungeon entered: tickets (\S+)", entered).group(1))
+m = re.match(r"Awaken dungeon clear: (\w+) stage 1, stones \+(\S+) -> (\S+), tickets (\S+)", clear)
+assert m, f"the clear was {clear}"
+gained, stones, tickets = float(m.group(2)), float(m.group(3)), float(m.group(4))
+assert gained > 0 and stones >= gained, f"no stones came: {clear}"
+assert tickets == before - 1, f"tickets {before} -> {tickets}"
+assert float(server[0]) == stones and float(server[1]) == tickets, f"the server's record holds stones {server[0]}, tickets {server[1]}"
+print(f"dungeon: {m.group(1)} stage 1 won, stones +{gained:.0f} -> {stones:.0f}, tickets {before:.0f} -> {tickets:.0f}; the server's record agrees")
+PY
