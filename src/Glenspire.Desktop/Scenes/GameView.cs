@@ -67,6 +67,15 @@ public static class GameView
     /// </summary>
     public const string AwakenDungeon = "Canvases/AwakenDungeon";
 
+    /// <summary>The hero info window with its tabs, the badge popups and the buff panel of a unit.</summary>
+    public const string HeroInfo = "Canvases/HeroInfo";
+
+    /// <summary>The token inventory, the use-several popup and the hero and relic choice windows.</summary>
+    public const string Tokens = "Canvases/Tokens";
+
+    /// <summary>The exceed store and its buy confirmation.</summary>
+    public const string ExceedStore = "Canvases/ExceedStore";
+
     /// <summary>The running tutorial's box, the teaser hint and the guide marks.</summary>
     public const string Tutorials = "Canvases/Tutorials";
 
@@ -101,6 +110,9 @@ public static class GameView
         var menu = runtime.Templates.Instantiate(Menu);
         var options = runtime.Templates.Instantiate(Options);
         var heroList = runtime.Templates.Instantiate(HeroList);
+        var heroInfo = runtime.Templates.Instantiate(HeroInfo);
+        var tokens = runtime.Templates.Instantiate(Tokens);
+        var exceedStore = runtime.Templates.Instantiate(ExceedStore);
         var quests = runtime.Templates.Instantiate(Quests);
         var rewards = runtime.Templates.Instantiate(Rewards);
         var tutorials = runtime.Templates.Instantiate(Tutorials);
@@ -120,6 +132,6 @@ public static class GameView
         runtime.CreateObject("MenuReport").AddComponent<MenuReport>();
         runtime.CreateObject("QuestReport").AddComponent<QuestReport>();
         runtime.CreateObject("AwakenReport").AddComponent<AwakenReport>().Screen = awakening;
-        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, quests, rewards, tutorials, awakening, costumes, expeditions, relics, dungeons, awakenDungeon]);
+        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, heroInfo, tokens, exceedStore, quests, rewards, tutorials, awakening, costumes, expeditions, relics, dungeons, awakenDungeon]);
     }
 }

@@ -120,6 +120,8 @@ public sealed class GameApis : IApiModule
         // The items this server granted: gears, relics and runes (with the wishlist of runes), their stones and the
         // relic traits learned.
         "Gears", "Relics", "Runes", "RuneWishlist", "RelicStone", "RelicLearned",
+        // The exceed stones with the exceed store's levels, the upgrade tokens' levels and the token counts.
+        "ExceedStone", "ExceedStore", "UpgradeToken", "Tokens",
     ];
 
     /// <summary>

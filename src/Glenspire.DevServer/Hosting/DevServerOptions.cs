@@ -108,6 +108,12 @@ public sealed class DevServerOptions
     /// </summary>
     public bool StopsOnProcessSignals { get; set; } = true;
 
+    /// <summary>
+    /// The seed of the server's draws (badge rerolls): with the same seed the same account gets the same draws in the
+    /// same order of calls.
+    /// </summary>
+    public long DrawSeed { get; set; } = 56;
+
     /// <summary>Clock of the server; tests put a fixed one here.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 

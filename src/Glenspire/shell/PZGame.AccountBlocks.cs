@@ -162,8 +162,18 @@ public partial class PZGame
     /// <summary>The beginner quests' progress (<see cref="BeginnerQuestCommands.OnReceiveBeginnerQuest"/>).</summary>
     public void OnReceiveBeginnerQuest(KVEntity block) => BeginnerQuestCommands.OnReceiveBeginnerQuest(block);
 
-    /// <summary>Each token count of the block under its id in the account.</summary>
-    public void OnReceiveTokens(KVEntity block) => StoreEach(player, block);
+    /// <summary>Each token count of the block under its id in the account; an open token list shows the new counts.</summary>
+    public void OnReceiveTokens(KVEntity block)
+    {
+        StoreEach(player, block);
+        if (!session["Inventory"])
+            return;
+        foreach (var entry in session["Inventory"]["Tokens"])
+        {
+            if (!entry.IsValue)
+                entry["RemainToken"] = player[entry.ID!];
+        }
+    }
 
     /// <summary>
     /// Each rune count of the block under its id in the account's "Runes", a 0 included (a count the server has used

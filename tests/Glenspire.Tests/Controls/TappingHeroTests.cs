@@ -247,6 +247,8 @@ public sealed class TappingHeroTests : IDisposable
         TapBed.Player["Gold"] = 1e9;
         ClickerJobManager.UpdateJobs();
         ClickerJobManager.ChangeClickerJob(Clicker.SantaClicker);
+        // The job change opens the hero window, which holds the game clock before the first prestige.
+        Glenspire.Framework.Session.KVGame.Command("EndViewHero", Glenspire.Entity.KVEntity.Empty);
         int levelUps = LevelUps;
 
         _bed.Step(2);

@@ -10,7 +10,7 @@ namespace Glenspire.Progression.Badges;
 /// server) into stat entries on its view ("BadgeStats"), and tells which entries an unmet requirement disables. A
 /// badge's row is its "BadgeCommon" type, or the hero's own "BadgeHero" row where the type is "HeroSpecial".
 /// </summary>
-public static class BadgeManager
+public static partial class BadgeManager
 {
     /// <summary>The grade names, by grade − 2 (grades 2 to 5).</summary>
     public static readonly IReadOnlyList<string> tiers = ["Common", "Rare", "Epic", "Legend"];
