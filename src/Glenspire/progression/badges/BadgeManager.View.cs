@@ -81,6 +81,10 @@ public static partial class BadgeManager
             details["RequireRelicLevel"] = row["RequireRelicLevel"];
     }
 
+    /// <summary>A hero's badges as one line (for the log): slot=type/grade/tier of each stored badge, in stored order.</summary>
+    public static string BadgeText(KVEntity hero) =>
+        string.Join(" ", hero["Badges"].Where(b => !b.IsValue).Select(b => $"{b.ID}={b["Key"]}/{b["Grade"]}/{b["Tier"]}"));
+
     /// <summary>The row of a badge type for a hero: its "BadgeCommon" row, or the hero's own "BadgeHero" row where the type is "HeroSpecial".</summary>
     public static KVEntity BadgeRow(string heroID, string key)
     {

@@ -119,12 +119,8 @@ public sealed class BadgeTabCommands : IKVCommandHandlers<PZGame>
         UnitUtil.InitHeroAbility(hero);
         HeroManager.UpdateMyHeroEntity(hero);
         BadgeManager.UpdateBadgeView(hero);
-        KVShared.Log.Info("Badge reroll: {0} badges {1}, promote exp {2}", heroID, BadgeText(hero["BadgeView"]["Details"]), reply["PromoteExp"].ToString());
+        KVShared.Log.Info("Badge reroll: {0} badges {1}, promote exp {2}", heroID, BadgeManager.BadgeText(hero), reply["PromoteExp"].ToString());
     }
-
-    /// <summary>The badges as one line for the log: slot, type, grade and tier of each filled slot.</summary>
-    private static string BadgeText(KVEntity details) =>
-        string.Join(" ", details.Where(d => !d.IsValue && d["Key"]).Select(d => $"{d.ID}={d["Key"]}/{d["Grade"]}/{d["UIEffect"].FirstOrDefault()?.ID}"));
 
     /// <summary>Closes the reroll's confirmation without rerolling.</summary>
     [KVCommand]

@@ -248,7 +248,10 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
     public void TabHeroInfo_Badge(KVEntity context)
     {
         Tabs[HeroInfo] = "Badge";
-        BadgeManager.UpdateBadgeView(session[HeroInfo]);
+        var hero = session[HeroInfo];
+        BadgeManager.UpdateBadgeView(hero);
+        if (hero)
+            KVShared.Log.Info("Badge tab opened: {0} badges {1}, promote exp {2}", hero["HeroID"].ToString(), BadgeManager.BadgeText(hero), hero["PromoteExp"].ToString());
     }
 
     /// <summary>Closes the error popup (session "ErrorView").</summary>
