@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The hero info window and a badge reroll in the running game, worked with xdotool: a first run makes a new account;
-# the local server's record then gives every hired hero rank 10 (three badge slots open), 100 promotion experience and
+# the local server's record then gives the new account's heroes rank 10 (three badge slots open), 100 promotion experience and
 # one common badge; a second run opens the hero list, the second row's info button (the hero window), its badge tab
 # and presses the reroll. The game's log must show the window opened on that hero, the badge tab's badges and the
 # reroll's new badges, which must differ, with the server's price (10 experience) taken; the screenshot shows the tab.
@@ -14,13 +14,17 @@ userdata="$out/heroinfo-userdata"
 rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
 run_desktop heroinfo-first --user-data "$userdata" --press-start --skip-intro --frames 900 || exit 1
-edit_record "$userdata" '
-heroes = record.setdefault("Heroes", {})
+# The server keeps the hero records as a block of their own beside the account's record.
+python3 - "$userdata/DevServer/accounts.db" <<'PY' || { echo "the first run left no hero records at the local server"; exit 1; }
+import json, sqlite3, sys
+db = sqlite3.connect(sys.argv[1])
+(account, block), = db.execute("SELECT account_id, block FROM player_blocks WHERE name = 'Heroes'").fetchall()
+heroes = json.loads(block)
 for hero in heroes.values():
-    if isinstance(hero, dict) and hero.get("Level", 0) > 0:
-        hero.update(Rank=10, PromoteExp=100, Badges={"Slot1": {"Key": "BadgeATK", "Grade": 2, "Tier": 0}})
-assert any(h.get("Rank") == 10 for h in heroes.values() if isinstance(h, dict)), heroes
-' || exit 1
+    hero.update(Rank=10, PromoteExp=100, Badges={"Slot1": {"Key": "BadgeATK", "Grade": 2, "Tier": 0}})
+db.execute("UPDATE player_blocks SET block = ? WHERE account_id = ? AND name = 'Heroes'", (json.dumps(heroes), account))
+db.commit()
+PY
 
 start_game heroinfo 300 --user-data "$userdata" --press-start --frames 20000 || exit 1
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
