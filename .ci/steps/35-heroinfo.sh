@@ -26,7 +26,8 @@ db.execute("UPDATE player_blocks SET block = ? WHERE account_id = ? AND name = '
 db.commit()
 PY
 
-start_game heroinfo 300 --user-data "$userdata" --press-start --frames 20000 || exit 1
+# The run ends by itself after its frames, which writes the screenshot of the badge tab after the reroll.
+start_game heroinfo 300 --user-data "$userdata" --press-start --frames 2400 || exit 1
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 # The screen is laid out for 1280 x 720: the heroes button hangs from the upper right corner; the list's second row's
 # info button is 245 right of the centre and 56 above it; the hero window (1200 x 680, centred) has its badge tab 285
@@ -44,9 +45,7 @@ sleep 1
 press_until "Badge tab opened: " "${badges[@]}" || fail "the badge tab did not open"
 sleep 1
 press_until "Badge reroll: " "${reroll[@]}" || fail "the reroll button rerolled nothing"
-sleep 2
-kill $game 2>/dev/null
-wait $game 2>/dev/null
+wait $game
 check_screenshot heroinfo || exit 1
 opened=$(grep -o "Hero window opened: .*" "$log" | tail -1)
 before=$(grep -o "Badge tab opened: .*" "$log" | tail -1)
