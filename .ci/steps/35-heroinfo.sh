@@ -27,7 +27,7 @@ db.commit()
 PY
 
 # The run ends by itself after its frames, which writes the screenshot of the badge tab after the reroll.
-start_game heroinfo 300 --user-data "$userdata" --press-start --frames 2400 || exit 1
+start_game heroinfo 300 --user-data "$userdata" --press-start --frames 1500 || exit 1
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 # The screen is laid out for 1280 x 720: the heroes button hangs from the upper right corner; the list's second row's
 # info button is 245 right of the centre and 56 above it; the hero window (1200 x 680, centred) has its badge tab 285
