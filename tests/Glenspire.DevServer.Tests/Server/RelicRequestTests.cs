@@ -118,7 +118,10 @@ public sealed class RelicRequestTests : ShippedServerTest, IClassFixture<ServerF
     {
         await SignInAsync(stones: 0, gems: 100);
         Player["Gem"] = 100;
+        // Two runs before the reply: one request; its mark holds the next one back for a minute.
+        KVGame.Command("RequestDailyRelic", KVEntity.Empty);
         await RunAsync("RequestDailyRelic");
+        Assert.Single(H.SentUrls, u => u.Contains("DailyRelicInit", StringComparison.Ordinal));
         Assert.True(Player["DailyRelic"]["DailyRelicRefreshTime"]);
         Assert.False(Session["SyncDailyRelicTime"]);
         await RunAsync("DailyRelicOn");
