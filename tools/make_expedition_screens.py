@@ -1,5 +1,5 @@
-"""Writes the expedition and relic screens: resources/Canvases/Expeditions.json (the HUD's expedition and relic
-buttons, the expedition window, an area's stage view with its party, the deployed-hero confirmation, the recall
+"""Writes the expedition and relic screens: resources/Canvases/ExpeditionButtons.json (the HUD's expedition and relic
+buttons, under every window), resources/Canvases/Expeditions.json (the expedition window, an area's stage view with its party, the deployed-hero confirmation, the recall
 confirmation and the result with its box) and resources/Canvases/Relics.json (the relic window with its "Ruins" and
 "Identify" tabs, the daily relic stone, the relic expedition's stage view, the identification, candidates, reroll and
 the upgrade popup). Run from the repository root: python3 tools/make_expedition_screens.py
@@ -210,16 +210,15 @@ def fellowship_window():
         button("ExpeditionButton", rect(814, -196, 73, 44), "FellowshipOn", "STR_Fellowship", "#3A4766", [entity("Screen")], 15),
         button("RelicsButton", rect(891, -196, 73, 44), "RelicsInfoOn", "STR_Relics", "#3A4766", [entity("Screen")], 15),
     ]
-    return canvas("Expeditions", 44, hud + [window, result, message])
+    return canvas("Expeditions", 56, [window, result, message]), canvas("ExpeditionButtons", 6, hud)
 
 def relic_window():
     ruins = obj("Ruins", STRETCH, [entity("RelicsInfo", False, "Tab", '"Ruins"')], [
         obj("Daily", rect(20, -130, 460, 440), [{"type": "Image", "Color": "#2E3A55"}], [
             label("Title", rect(0, -10, 440, 34, 0.5, 1), "STR_DailyRelic", 24, "#FFD166"),
-            obj("Claimable", STRETCH, [entity("Player.DailyRelic", False, "DailyRelicAcquireTime", '""', "Equal")], [
-                button("Open", rect(0, 40, 260, 56, 0.5, 0), "DailyRelicOn", "STR_DailyRelic_Open", "#2F8F4E")]),
+            button("Open", rect(0, 40, 260, 56, 0.5, 0), "DailyRelicOn", "STR_DailyRelic_Open", "#2F8F4E"),
             obj("Taken", STRETCH, [entity("Player.DailyRelic", False, "DailyRelicAcquireTime")], [
-                label("Label", rect(0, 60, 400, 30, 0.5, 0), "STR_DailyRelic_Taken", 20, "#8A93A8")]),
+                label("Label", rect(0, 110, 400, 30, 0.5, 0), "STR_DailyRelic_Taken", 20, "#8A93A8")]),
             obj("Stones", rect(0, -60, 400, 30, 0.5, 1), [entity("Player")] + text("STR_RelicStone_Count", 20, "#E8ECF4")),
         ]),
         obj("Dig", rect(-20, -130, 460, 440, 1, 1), [entity("RelicsInfo.RelicFellowship", False, "Target"), {"type": "Image", "Color": "#2E3A55"}], [
@@ -247,7 +246,7 @@ def relic_window():
             obj("CantAcquire", rect(0, 10, 280, 26, 0.5, 0), [entity("", True, "CantAcquire")] + text("STR_Relic_CantAcquire", 16, "#E76F51")),
         ])])
     identify = obj("Identify", STRETCH, [entity("RelicsInfo", False, "Tab", '"Identify"')], [
-        obj("Offer", STRETCH, [entity("RelicsInfo.Identify.RelicGacha", False, "RefreshCost", '""', "Equal")], [
+        obj("Offer", STRETCH, [entity("RelicsInfo.Identify", False, "Open", '"True"', "NotEqual")], [
             obj("Card", rect(0, -140, 560, 360, 0.5, 1), [entity("RelicsInfo.Identify.RelicStore"), {"type": "Image", "Color": "#2E3A55"}], [
                 image("Icon", rect(0, -16, 140, 140, 0.5, 1), "Icon"),
                 label("Name", rect(0, -166, 520, 34, 0.5, 1), "Name", 24, "#FFD166", False),
@@ -255,7 +254,7 @@ def relic_window():
                 label("Detail2", rect(0, -232, 520, 26, 0.5, 1), "Detail2", 17, "#E8ECF4", False),
                 button("Buy", rect(0, 24, 260, 56, 0.5, 0), "RelicStoreBuyOn", "STR_RelicIdentify_Buy", "#2F8F4E", [entity("RelicsInfo.Identify.RelicStore")]),
             ])]),
-        obj("Candidates", STRETCH, [entity("RelicsInfo.Identify.RelicGacha", False, "RefreshCost")], [
+        obj("Candidates", STRETCH, [entity("RelicsInfo.Identify", False, "Open")], [
             scroll("Cards", rect(20, -130, 960, 350), "RelicsInfo.Identify.RelicGacha.Relics", card, "Slot", "Horizontal"),
             button("Reroll", rect(0, 84, 300, 52, 0.5, 0), "RelicGachaRefresh", "STR_Relic_Reroll", "#6A4C93", [entity("RelicsInfo.Identify.RelicGacha")]),
         ]),
@@ -354,9 +353,10 @@ def relic_window():
         ]),
         buy, detail, reroll, daily, daily_result, upgrade, cancel, stage,
     ])
-    return canvas("Relics", 45, [window])
+    return canvas("Relics", 57, [window])
 
-for name, doc in (("Expeditions", fellowship_window()), ("Relics", relic_window())):
+expeditions, buttons = fellowship_window()
+for name, doc in (("Expeditions", expeditions), ("ExpeditionButtons", buttons), ("Relics", relic_window())):
     with open(f"resources/Canvases/{name}.json", "w", encoding="utf-8") as f:
         json.dump(doc, f, ensure_ascii=False, indent=1)
         f.write("\n")

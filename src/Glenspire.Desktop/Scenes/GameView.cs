@@ -79,10 +79,10 @@ public static class GameView
     /// <summary>The running tutorial's box, the teaser hint and the guide marks.</summary>
     public const string Tutorials = "Canvases/Tutorials";
 
-    /// <summary>
-    /// The HUD's expedition and relic buttons, the expedition window with an area's stage view, its confirmations and
-    /// the result with its box.
-    /// </summary>
+    /// <summary>The HUD's expedition and relic buttons, drawn under every window.</summary>
+    public const string ExpeditionButtons = "Canvases/ExpeditionButtons";
+
+    /// <summary>The expedition window with an area's stage view, its confirmations and the result with its box.</summary>
     public const string Expeditions = "Canvases/Expeditions";
 
     /// <summary>The relic window: the daily relic stone, the relic expedition, the identification and candidates, the owned relics and their upgrade.</summary>
@@ -118,6 +118,7 @@ public static class GameView
         var tutorials = runtime.Templates.Instantiate(Tutorials);
         var awakening = runtime.Templates.Instantiate(Awakening);
         var costumes = runtime.Templates.Instantiate(Costumes);
+        var expeditionButtons = runtime.Templates.Instantiate(ExpeditionButtons);
         var expeditions = runtime.Templates.Instantiate(Expeditions);
         var relics = runtime.Templates.Instantiate(Relics);
         var dungeons = runtime.Templates.Instantiate(Dungeons);
@@ -132,6 +133,6 @@ public static class GameView
         runtime.CreateObject("MenuReport").AddComponent<MenuReport>();
         runtime.CreateObject("QuestReport").AddComponent<QuestReport>();
         runtime.CreateObject("AwakenReport").AddComponent<AwakenReport>().Screen = awakening;
-        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, heroInfo, tokens, exceedStore, quests, rewards, tutorials, awakening, costumes, expeditions, relics, dungeons, awakenDungeon]);
+        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, heroInfo, tokens, exceedStore, quests, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon]);
     }
 }

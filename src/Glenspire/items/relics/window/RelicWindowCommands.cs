@@ -86,11 +86,14 @@ public sealed class RelicWindowCommands : IKVCommandHandlers<PZGame>
     /// <summary>
     /// Rebuilds the candidate cards of the open offer: each a copy of its relic's data with "Slot", its stats valued at
     /// the owned level (level 1 when not owned), its traits at their fixed value, the bound hero's icon, and
-    /// "CantAcquire" while that hero is not hired (then the icon of its basic look). Also the next reroll's price.
+    /// "CantAcquire" while that hero is not hired (then the icon of its basic look). Also the next reroll's price, and
+    /// "RelicsInfo"."Identify"."Open" while an offer is open.
     /// </summary>
     public static void UpdateRelicGacha()
     {
         var gacha = Window["Identify"]["RelicGacha"];
+        // The screen's switch between the offer and the candidates.
+        Window["Identify"]["Open"] = true;
         gacha["RefreshCost"] = StoreUtil.RefreshRelicCost(Player);
         gacha["Relics"] = false;
         foreach (var offered in Player["RelicStore"]["RelicGacha"])
