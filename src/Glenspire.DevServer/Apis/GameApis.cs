@@ -88,6 +88,8 @@ public sealed class GameApis : IApiModule
             if (record["Modes"] is JsonObject modes)
                 reply["Modes"] = modes.DeepClone();
         }
+        // Every trait of the data with the level this server holds.
+        reply["Traits"] = TraitApis.Block(record);
         QuestApis.AddToLoad(record, reply, call.Now);
         AwakenApis.AddToLoad(record, reply);
         ClanApis.AddToLoad(call, reply);
@@ -104,8 +106,8 @@ public sealed class GameApis : IApiModule
         "Name", "NicknameChangeCount", "MaxClearStage", "Session", "Medal", "Gem", "GearStone", "RankingCoin",
         "ClanCoin", "Mileage", "MimicScroll", "MimicScrollFragment", "CheckFreeBox", "LastAccessTime",
         ProgressApis.ReceivedBonuses,
-        // The job levels this server sold and the trait levels it holds: the account's blocks of the same names.
-        "ClickerJobs", "Traits",
+        // The job levels this server sold: the account's block of the same name (the trait levels follow, every trait).
+        "ClickerJobs",
         // The tutorials the account has been through.
         "Tutorials",
         // The emblem worn and the emblems held.

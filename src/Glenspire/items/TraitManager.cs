@@ -7,10 +7,11 @@ using Glenspire.Framework.Session;
 namespace Glenspire.Items;
 
 /// <summary>
-/// The clicker-job traits of the player (player "Traits".&lt;id&gt;."Level"). This form builds what the skills and the
-/// clicker jobs read: the trait views under session "ClickerJobsView".&lt;job&gt;."Traits".&lt;id&gt; ("Level", "Max",
-/// "TraitID", "LevelBonus", "NextLevelBonus", "Current", "Next") and the traits' effects (the skill levels and the
-/// account-wide boosts); prices, locks and their screen come with the trait rules.
+/// The clicker-job traits of the player (player "Traits".&lt;id&gt;."Level"): the trait views under session
+/// "ClickerJobsView".&lt;job&gt;."Traits".&lt;id&gt; ("Level", "Max", "TraitID", "LevelBonus", "NextLevelBonus", "Current",
+/// "Next", "Cost", "Desc", the lock texts and the affordable marks), the red dot "RedDots.Clicker.Traits" and the
+/// traits' effects (the fever bonus, the skill levels and the account-wide boosts). A view lives in the session and is
+/// refreshed in place, so its marks survive rebuilds.
 /// </summary>
 public static class TraitManager
 {
@@ -45,13 +46,101 @@ public static class TraitManager
             view["NextLevelBonus"] = rate * Math.Max(0, level);
             view["Current"] = row["BaseBonus"].GetDouble() + view["LevelBonus"].GetDouble();
             view["Next"] = row["BaseBonus"].GetDouble() + view["NextLevelBonus"].GetDouble();
+            view["Cost"] = TraitUtil.GetTraitCost(view);
+            view["Desc"]["Current"]["Description"] = row["Description"];
+            view["Desc"]["Current"]["Bonus"] = view["Current"];
+            view["Desc"]["Next"]["Description"] = row["Description"];
+            view["Desc"]["Next"]["Bonus"] = view["Next"];
+            if (level == 0)
+                view["Desc"]["Current"]["Description"] = "STR_Trait_NotLearned";
+            else if (view["Max"])
+                view["Desc"]["Next"]["Description"] = "STR_MaxLevelDesc";
             UpdateTraitEffect(view);
+        }
+        UpdateTraitsViewState();
+        var points = KVEntity.Empty;
+        points["StatType"] = "Max";
+        points["HeroID"] = "Fighter";
+        points["Value"] = TraitUtil.CalcUsedTraitPoint(player) + player["TraitPoint"].GetDouble();
+        KVGame.SessionEvent("TraitPoint", points);
+    }
+
+    /// <summary>
+    /// The lock texts, the affordable marks and the red dot of every trait view: the job lock before the trait lock; a
+    /// trait below its top level whose price the points cover is marked "Upgradable" at its level, and raises the red
+    /// dot once per level unless the hero window shows the trait tab (which marks it seen, "Check").
+    /// </summary>
+    public static void UpdateTraitsViewState()
+    {
+        var session = KVGame.session;
+        var player = session["Player"];
+        session["RedDots"]["Clicker"]["Traits"] = false;
+        bool tabOpen = session["HeroInfo"] && session["Tabs"]["HeroInfo"].ToString() == "Trait";
+        foreach (var job in session["ClickerJobsView"])
+        {
+            if (job.IsValue || job.ID is not { Length: > 0 } jobID)
+                continue;
+            if (job["Order"].GetInt() % 2 == 0)
+                job["BG2"] = true;
+            foreach (var view in job["Traits"])
+            {
+                if (view.IsValue)
+                    continue;
+                if (view["Upgradable"] && view["Upgradable"].GetInt() != view["Level"].GetInt())
+                    view["Upgradable"] = false;
+                view["LockText"] = false;
+                if (view["JobLevel"].GetInt() > player["ClickerJobs"][jobID]["JobLevel"].GetInt())
+                {
+                    view["LockText"] = "STR_Trait_JobLevel";
+                    continue;
+                }
+                var require = view["RequireTrait"].ToString();
+                if (require.Length > 0 && player["Traits"][require]["Level"].GetInt() == 0)
+                {
+                    view["LockText"] = "STR_Trait_RequireTrait";
+                    view["RequireTraitName"] = job["Traits"][require]["Name"];
+                    continue;
+                }
+                if (view["Level"].GetInt() == view["MaxLevel"].GetInt() || view["Cost"].GetDouble() > player["TraitPoint"].GetDouble())
+                    continue;
+                if (view["Upgradable"] && view["Upgradable"].GetInt() == view["Check"].GetInt() && view["Check"])
+                    continue;
+                view["Upgradable"] = view["Level"].GetInt();
+                if (tabOpen)
+                {
+                    view["Check"] = view["Level"].GetInt();
+                    session["RedDots"]["Clicker"]["Traits"] = false;
+                    continue;
+                }
+                view["Check"] = false;
+                session["RedDots"]["Clicker"]["Traits"] = true;
+            }
         }
     }
 
     /// <summary>
-    /// One trait's effect: at level 0 it is removed; a skill trait ("Skill1" to "Skill5") sets that skill's level; any
-    /// other kind is the account-wide boost of that type under the trait's id, worth its "Current".
+    /// A purchase made on this device alone: when the points cover the view's "Cost", the player trait goes one level
+    /// up, the points go down, "UIEffect" marks the level before and the traits are rebuilt. The screens buy through
+    /// the server instead ("TraitUpgrade"); no command runs this.
+    /// </summary>
+    public static void UpgradeTrait(KVEntity view)
+    {
+        var player = KVGame.session["Player"];
+        double cost = view["Cost"].GetDouble();
+        if (player["TraitPoint"].GetDouble() < cost)
+            return;
+        var trait = player["Traits"][view["TraitID"].ToString()];
+        int before = trait["Level"].GetInt();
+        trait["Level"] = before + 1;
+        player["TraitPoint"] = player["TraitPoint"].GetDouble() - cost;
+        view["UIEffect"][before.ToString(System.Globalization.CultureInfo.InvariantCulture)] = true;
+        UpdateTraits();
+    }
+
+    /// <summary>
+    /// One trait's effect: at level 0 it is removed; a skill trait ("Skill1" to "Skill5") sets that skill's level; the
+    /// fever trait ("FeverATKRate") and any other kind are the account-wide boost of that type under the trait's id,
+    /// worth its "Current" (a log-scale trait's counts only where the play mode enables "UseLogScaleTrait").
     /// </summary>
     public static void UpdateTraitEffect(KVEntity view)
     {
@@ -70,7 +159,7 @@ public static class TraitManager
         var boost = KVEntity.Empty;
         boost["Type"] = kind;
         boost["Bonus"] = view["Current"];
-        boost["CheckActive"] = view["LogScaleTrait"] ? "UseLogScaleTrait" : "UseTrait";
+        boost["CheckActive"] = kind != "FeverATKRate" && view["LogScaleTrait"] ? "UseLogScaleTrait" : "UseTrait";
         GlobalBuff.Current.AddBuff(view["TraitID"].ToString(), "Trait", boost);
     }
 
