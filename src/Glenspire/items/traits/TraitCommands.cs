@@ -30,6 +30,42 @@ public sealed class TraitCommands : IKVCommandHandlers<PZGame>
         Session["TraitDetail"] = view ? view.Link() ?? KVEntity.Empty : KVEntity.Empty;
     }
 
+    /// <summary>
+    /// Opens the tapping hero's trait trees (session "TraitTree"): the hero window shows that hero on its "Trait" tab, so
+    /// every affordable trait counts as seen there and the red dot goes.
+    /// </summary>
+    [KVCommand]
+    public void TraitTreeOn(KVEntity context)
+    {
+        TraitManager.UpdateTraits();
+        var fighter = Session["HeroesView"]["Fighter"];
+        Session["HeroInfo"] = fighter ? fighter.Link() ?? KVEntity.Empty : KVEntity.Empty;
+        Session["Tabs"]["HeroInfo"] = "Trait";
+        foreach (var job in Session["ClickerJobsView"])
+        {
+            foreach (var view in job["Traits"])
+            {
+                if (!view.IsValue && view["Upgradable"])
+                    view["Check"] = view["Upgradable"].Clone();
+            }
+        }
+        Session["RedDots"]["Clicker"]["Traits"] = false;
+        Session["TraitTree"]["On"] = true;
+    }
+
+    /// <summary>Closes the trait trees and the hero window they opened.</summary>
+    [KVCommand]
+    public void TraitTreeOff(KVEntity context)
+    {
+        Session["TraitTree"] = false;
+        Session["TraitDetail"] = false;
+        if (Session["Tabs"]["HeroInfo"].ToString() == "Trait")
+        {
+            Session["Tabs"]["HeroInfo"] = false;
+            Session["HeroInfo"] = false;
+        }
+    }
+
     /// <summary>Closes the trait detail.</summary>
     [KVCommand]
     public void TraitDetailOff(KVEntity context) => Session["TraitDetail"] = false;

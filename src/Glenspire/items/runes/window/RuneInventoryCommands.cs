@@ -126,6 +126,7 @@ public sealed class RuneInventoryCommands : IKVCommandHandlers<PZGame>
         }
         var chosen = slot["Tier"] ? info[slot["Tier"].ToString()] : info["Unequip"];
         RuneEquipSelect(chosen.IsExist() ? chosen : info["Unequip"]);
+        KVShared.Log.Info("Rune equip popup: {0} of {1}, tier {2} in it", info["Slot"].ToString(), Session[HeroInfo]["HeroID"].ToString(), info["EquippedTier"].GetInt());
     }
 
     /// <summary>Chooses an entry of the equip popup (a tier or "Unequip"); "Equippable" while it is "Unequip" or has copies.</summary>
@@ -138,6 +139,7 @@ public sealed class RuneInventoryCommands : IKVCommandHandlers<PZGame>
         entry["Selected"] = true;
         info["Selected"] = entry.Link() ?? entry;
         info["Equippable"] = entry.ID == "Unequip" || entry["Count"].GetInt() > 0;
+        KVShared.Log.Info("Rune equip choice: {0}, {1} copies", entry.ID ?? "", entry["Count"].GetInt());
     }
 
     /// <summary>Closes the equip popup.</summary>
