@@ -14,7 +14,7 @@ namespace Glenspire.Desktop.Scenes;
 /// they have shown), the stage screens (<see cref="Stages"/>: the stage list, prestige, the stage's monsters),
 /// the prestige window (<see cref="Prestige"/>), the menu of the tapping jobs and battle toggles
 /// (<see cref="Menu"/>), the tapping controls (<see cref="TapControls"/>: the fever gauge and the skill buttons), HP
-/// bars over the monsters, damage numbers, the heroes button and the hero list (<see cref="HeroList"/>), the quests button and window (<see cref="Quests"/>), the reward reveals and result popup (<see cref="Rewards"/>), the tutorial box, teaser and guide marks (<see cref="Tutorials"/>), the rune panel, gear, rune and trait windows (<see cref="HeroRunes"/>, <see cref="GearWindow"/>, <see cref="RuneWindows"/>, <see cref="Traits"/>), the options button and window (<see cref="Options"/>, rebuilt in a new language
+/// bars over the monsters, damage numbers, the heroes button and the hero list (<see cref="HeroList"/>), the quests button and window (<see cref="Quests"/>), the reward reveals and result popup (<see cref="Rewards"/>), the tutorial box, teaser and guide marks (<see cref="Tutorials"/>), the rune panel, gear, rune and trait windows (<see cref="HeroRunes"/>, <see cref="GearWindow"/>, <see cref="RuneWindows"/>, <see cref="Traits"/>) with their HUD buttons (<see cref="ItemButtons"/>), the options button and window (<see cref="Options"/>, rebuilt in a new language
 /// by <see cref="OptionsView"/>) and the game's report lines (<see cref="GameReport"/>, <see cref="TapReport"/>,
 /// <see cref="CameraReport"/>, <see cref="StagesReport"/>, <see cref="MenuReport"/>, <see cref="QuestReport"/>, <see cref="OptionsView"/>).
 /// </summary>
@@ -91,13 +91,16 @@ public static class GameView
     /// <summary>A hero's rune panel (opened from its row in the hero list): its set, slots, set abilities and the way to equip.</summary>
     public const string HeroRunes = "Canvases/HeroRunes";
 
-    /// <summary>The gear button and window: the gear list, its detail and upgrade popup, and the gear effect overview.</summary>
+    /// <summary>The HUD's gear and traits buttons (the traits button with its red dot).</summary>
+    public const string ItemButtons = "Canvases/ItemButtons";
+
+    /// <summary>The gear window: the gear list, its detail and upgrade popup, and the gear effect overview.</summary>
     public const string GearWindow = "Canvases/GearWindow";
 
     /// <summary>The rune inventory, the equip popup of a hero slot, the upgrade popups, the rune chances and the wishlist.</summary>
     public const string RuneWindows = "Canvases/RuneWindows";
 
-    /// <summary>The traits button and the trait trees of the tapping hero's jobs.</summary>
+    /// <summary>The trait trees of the tapping hero's jobs and a trait's detail.</summary>
     public const string Traits = "Canvases/Traits";
 
     public static void Build(GameRuntime runtime)
@@ -139,6 +142,7 @@ public static class GameView
         var gearWindow = runtime.Templates.Instantiate(GearWindow);
         var runeWindows = runtime.Templates.Instantiate(RuneWindows);
         var traits = runtime.Templates.Instantiate(Traits);
+        var itemButtons = runtime.Templates.Instantiate(ItemButtons);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
@@ -149,6 +153,6 @@ public static class GameView
         runtime.CreateObject("MenuReport").AddComponent<MenuReport>();
         runtime.CreateObject("QuestReport").AddComponent<QuestReport>();
         runtime.CreateObject("AwakenReport").AddComponent<AwakenReport>().Screen = awakening;
-        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, heroInfo, tokens, exceedStore, quests, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, heroRunes, gearWindow, runeWindows, traits]);
+        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, heroInfo, tokens, exceedStore, quests, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, heroRunes, gearWindow, runeWindows, traits, itemButtons]);
     }
 }
