@@ -145,7 +145,7 @@ public sealed class ClanChatCommands : IKVCommandHandlers<PZGame>
                     if (sender.Length > 0 && last["Token"].ToString() == sender && time - last["CreateTime"].GetDouble() < OneMinute)
                         m["HideName"] = true;
                 }
-                m["Icon"] = PZGame.GetHeroIconPath(m["Leader"].ToString(), m["ClickerJob"].ToString(), m["LeaderAwaken"]);
+                m["Icon"] = LeaderIcon(m["Leader"].ToString(), m["ClickerJob"].ToString(), m["LeaderAwaken"]);
                 m["EmblemIcon"] = PZGame.GetEmblemIconPath(m);
             }
             // Only a message with a sender refreshes: one without would rename every date and system line.
@@ -177,17 +177,24 @@ public sealed class ClanChatCommands : IKVCommandHandlers<PZGame>
         }
         Session["ClanChatPlayerInfo"] = reply.Clone();
         var info = Session["ClanChatPlayerInfo"];
-        info["Icon"] = PZGame.GetHeroIconPath(info["Leader"].ToString(), info["ClickerJob"].ToString(), info["LeaderAwaken"]);
+        info["Icon"] = LeaderIcon(info["Leader"].ToString(), info["ClickerJob"].ToString(), info["LeaderAwaken"]);
         info["EmblemIcon"] = PZGame.GetEmblemIconPath(info);
         foreach (var hero in info["Heroes"])
         {
             if (!hero.IsValue && hero.ID is { } id)
-                hero["Icon"] = PZGame.GetHeroIconPath(id, "", hero["Awaken"]);
+                hero["Icon"] = LeaderIcon(id, "", hero["Awaken"]);
         }
     }
 
     /// <summary>A failed profile request: the member popup goes, nothing is reported.</summary>
     public void OnReceiveErrorMember(KVEntity error) => Session[ClanKeys.View]["Member"] = false;
+
+    /// <summary>The tapping hero's id as a sender's leader.</summary>
+    public const string TappingHero = "Fighter";
+
+    // The tapping hero's icon is its job's: a sender whose job the server did not name shows none.
+    private static string LeaderIcon(string leader, string job, bool awaken) =>
+        leader.Length == 0 || (leader == TappingHero && job.Length == 0) ? "" : PZGame.GetHeroIconPath(leader, job, awaken);
 
     private static readonly double OneMinute = 1.0 / (24 * 60);
 
