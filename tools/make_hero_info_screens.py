@@ -6,6 +6,8 @@ from screens import block, button, canvas, label, obj, rect, row, row_list, writ
 
 CENTER = (0.5, 0.5)
 WHITE, GOLD, DIM = "#E8ECF4", "#FFD166", "#9AA3B8"
+# Eight tabs fit left of the options button, which the HUD keeps above every window at the upper right.
+TAB_WIDTH, TAB_STEP = 128, 134
 
 
 def tab_is(name, tab, children, key="HeroInfo", bind="Tabs"):
@@ -20,20 +22,20 @@ def tabs_bar():
     kids = []
     x = 20
     for tab, text in tabs:
-        kids.append(button(tab + "Tab", "TabHeroInfo_" + tab, text, (x, -70), (150, 44), "#3A4766"))
-        x += 158
+        kids.append(button(tab + "Tab", "TabHeroInfo_" + tab, text, (x, -70), (TAB_WIDTH, 44), "#3A4766"))
+        x += TAB_STEP
     # The awakening tab: its page is the awakening's own screen (shown while the tab is "Awaken"); before the
     # account may awaken, the button says which stage opens it.
-    kids.append(obj("AwakenTabSlot", rect((x, -70), (150, 44)), children=[
-        block("CanAwaken", "Tabs", rect((0, 0), (150, 44)),
-              [button("AwakenTab", "TabHeroInfo_Awaken", "STR_HeroInfo_Tab_Awaken", (0, 0), (150, 44), "#3A4766")],
+    kids.append(obj("AwakenTabSlot", rect((x, -70), (TAB_WIDTH, 44)), children=[
+        block("CanAwaken", "Tabs", rect((0, 0), (TAB_WIDTH, 44)),
+              [button("AwakenTab", "TabHeroInfo_Awaken", "STR_HeroInfo_Tab_Awaken", (0, 0), (TAB_WIDTH, 44), "#3A4766")],
               on_off=True, check="CanAwaken"),
-        block("CantAwaken", "Tabs", rect((0, 0), (150, 44)),
-              [button("AwakenTab", "TabHeroInfo_CantAwaken", "STR_HeroInfo_Tab_Awaken", (0, 0), (150, 44), "#2A3246")],
+        block("CantAwaken", "Tabs", rect((0, 0), (TAB_WIDTH, 44)),
+              [button("AwakenTab", "TabHeroInfo_CantAwaken", "STR_HeroInfo_Tab_Awaken", (0, 0), (TAB_WIDTH, 44), "#2A3246")],
               on_off=True, check="CanAwaken", equal='"True"', comp_type="NotEqual"),
     ]))
-    kids.append(block("TapHeroTabs", "HeroInfo", rect((x + 158, -70), (150, 44)),
-                      [button("TraitTab", "TabHeroInfo_Trait", "STR_HeroInfo_Tab_Trait", (0, 0), (150, 44), "#3A4766")],
+    kids.append(block("TapHeroTabs", "HeroInfo", rect((x + TAB_STEP, -70), (TAB_WIDTH, 44)),
+                      [button("TraitTab", "TabHeroInfo_Trait", "STR_HeroInfo_Tab_Trait", (0, 0), (TAB_WIDTH, 44), "#3A4766")],
                       on_off=True, check="Type", equal='"Click"'))
     return kids
 
@@ -189,7 +191,7 @@ def error_popup():
 
 
 def hero_info():
-    return canvas("HeroInfo", 42, [window(), reroll_confirm(), badge_details(), error_popup(), buff_panel()])
+    return canvas("HeroInfo", 45, [window(), reroll_confirm(), badge_details(), error_popup(), buff_panel()])
 
 
 def tokens():
@@ -263,7 +265,7 @@ def tokens():
         button("Buy", "RelicSelectBuyRelic", "STR_Choice_Buy", (580, -300), (240, 56), "#2F7D4F"),
         button("Close", "RelicSelectOff", "STR_HeroInfo_Close", (-16, -12), (120, 44), "#8C3A3A", anchor=(1, 1)),
     ], on_off=True, check="On", image="#141A2EF8")
-    return canvas("Tokens", 44, [inventory, hero_select, relic_select, multi])
+    return canvas("Tokens", 45, [inventory, hero_select, relic_select, multi])
 
 
 def exceed_store():

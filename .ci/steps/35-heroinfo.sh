@@ -15,14 +15,18 @@ rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
 run_desktop heroinfo-first --user-data "$userdata" --press-start --skip-intro --frames 900 || exit 1
 # The server keeps the hero records as a block of their own beside the account's record.
-python3 - "$userdata/DevServer/accounts.db" <<'PY' || { echo "the first run left no hero records at the local server"; exit 1; }
+python3 - "$userdata/DevServer/accounts.db" <<'PY' || { echo "the first run left no account at the local server"; exit 1; }
 import json, sqlite3, sys
 db = sqlite3.connect(sys.argv[1])
-(account, block), = db.execute("SELECT account_id, block FROM player_blocks WHERE name = 'Heroes'").fetchall()
-heroes = json.loads(block)
-for hero in heroes.values():
-    hero.update(Rank=10, PromoteExp=100, Badges={"Slot1": {"Key": "BadgeATK", "Grade": 2, "Tier": 0}})
-db.execute("UPDATE player_blocks SET block = ? WHERE account_id = ? AND name = 'Heroes'", (json.dumps(heroes), account))
+(account,), = db.execute("SELECT account_id FROM players").fetchall()
+row = db.execute("SELECT block FROM player_blocks WHERE account_id = ? AND name = 'Heroes'", (account,)).fetchone()
+heroes = json.loads(row[0]) if row else {}
+# The new account's heroes; a short first run may not have reported them yet.
+for hero in ("Knight", "Archer", "Witch", "Cannoneer", "Tamer"):
+    record = heroes.setdefault(hero, {"Level": 8, "Promote": 1, hero + "01": 1})
+    record.update(Rank=10, PromoteExp=100, Badges={"Slot1": {"Key": "BadgeATK", "Grade": 2, "Tier": 0}})
+db.execute("DELETE FROM player_blocks WHERE account_id = ? AND name = 'Heroes'", (account,))
+db.execute("INSERT INTO player_blocks (account_id, name, block) VALUES (?, 'Heroes', ?)", (account, json.dumps(heroes)))
 db.commit()
 PY
 
@@ -30,12 +34,12 @@ PY
 start_game heroinfo 300 --user-data "$userdata" --press-start --frames 1500 || exit 1
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 # The screen is laid out for 1280 x 720: the heroes button hangs from the upper right corner; the list's second row's
-# info button is 245 right of the centre and 56 above it; the hero window (1200 x 680, centred) has its badge tab 285
+# info button is 245 right of the centre and 56 above it; the hero window (1200 x 680, centred) has its badge tab 154
 # right of the centre and 248 above it, and the badge tab's reroll button 450 left of the centre and 274 below it.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 button=($(at "$width - 84 * s" "158 * s"))
 info=($(at "$width / 2 + 245 * s" "$height / 2 - 56 * s"))
-badges=($(at "$width / 2 + 285 * s" "$height / 2 - 248 * s"))
+badges=($(at "$width / 2 + 154 * s" "$height / 2 - 248 * s"))
 reroll=($(at "$width / 2 - 450 * s" "$height / 2 + 274 * s"))
 sleep 2
 press_until "Hero list opened" "${button[@]}" || fail "the hero list did not open"
