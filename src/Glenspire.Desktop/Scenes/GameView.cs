@@ -47,8 +47,11 @@ public static class GameView
     /// <summary>The quests button and window: the daily quests, the account and the hero achievements.</summary>
     public const string Quests = "Canvases/Quests";
 
-    /// <summary>The clan button and the clan window: its chat and info tabs, the welcome screen and the clan error popup.</summary>
+    /// <summary>The clan window: its chat and info tabs, the welcome screen and the clan error popup.</summary>
     public const string Clan = "Canvases/Clan";
+
+    /// <summary>The HUD's clan button with the chat badge, under every window.</summary>
+    public const string ClanButton = "Canvases/ClanButton";
 
     /// <summary>The reveals of granted heroes, gears, costumes, relics and expedition boxes, and the result popup of a grant.</summary>
     public const string Rewards = "Canvases/RewardPopups";
@@ -133,6 +136,7 @@ public static class GameView
         var exceedStore = runtime.Templates.Instantiate(ExceedStore);
         var quests = runtime.Templates.Instantiate(Quests);
         var clan = runtime.Templates.Instantiate(Clan);
+        var clanButton = runtime.Templates.Instantiate(ClanButton);
         var rewards = runtime.Templates.Instantiate(Rewards);
         var tutorials = runtime.Templates.Instantiate(Tutorials);
         var awakening = runtime.Templates.Instantiate(Awakening);
@@ -157,6 +161,6 @@ public static class GameView
         runtime.CreateObject("MenuReport").AddComponent<MenuReport>();
         runtime.CreateObject("QuestReport").AddComponent<QuestReport>();
         runtime.CreateObject("AwakenReport").AddComponent<AwakenReport>().Screen = awakening;
-        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, heroInfo, tokens, exceedStore, quests, clan, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, heroRunes, gearWindow, runeWindows, traits, itemButtons]);
+        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, heroRunes, gearWindow, runeWindows, traits, itemButtons]);
     }
 }
