@@ -203,6 +203,7 @@ public static class Program
     public static void Compose(GameRuntime runtime, ContentFolders content)
     {
         runtime.Assets = new FolderTextAssetSource(content);
+        Glenspire.Framework.Resources.SpriteFiles.Of(runtime).AddFolder(content.Resources);
         runtime.Templates.ComponentTypes.RegisterAssembly(typeof(Program).Assembly);
         DemoScenes.RegisterAll(runtime.Scenes);
     }

@@ -45,6 +45,8 @@ public class PrestigeScreenTests
         Assert.Equal(title, window.FindChild("Title")!.GetComponent<Text>()!.Content);
         var offer = window.FindChild("League")!;
         Assert.Equal(league, offer.FindChild("Name")!.GetComponent<Text>()!.Content);
+        // The league's icon is a picture file of its own, not an atlas sprite.
+        Assert.Equal("Sprites/Icons/Emblems/League_Silver", offer.FindChild("Icon")!.GetComponent<Image>()!.Sprite?.Texture);
         var toggle = offer.FindChild("PrestigeJoinRanking")!;
         Assert.True(toggle.FindChild("On")!.FindChild("Text")!.ActiveInHierarchy);
 

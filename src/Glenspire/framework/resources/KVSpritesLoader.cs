@@ -6,13 +6,14 @@ namespace Glenspire.Framework.Resources;
 
 /// <summary>
 /// Resolves sprite paths through sprite atlases: "Sprites/Hero/Icon/Knight" is the sprite "Knight"
-/// of the atlas "Sprites/Hero_Icon". The atlas of each resolved path is remembered.
+/// of the atlas "Sprites/Hero_Icon". The atlas of each resolved path is remembered. A path no atlas holds is the
+/// picture file of its own name when the game has one (<see cref="SpriteFiles"/>).
 /// </summary>
 public static class KVSpritesLoader
 {
     private const string Prefix = "Sprites/";
 
-    /// <summary>The sprite of a path, or null when the path names no atlas or the atlas cannot be loaded.</summary>
+    /// <summary>The sprite of a path, or null when neither an atlas nor a picture file of its own holds it.</summary>
     public static Sprite? GetSprite(string path)
     {
         var slash = path.LastIndexOf('/');
@@ -23,14 +24,14 @@ public static class KVSpritesLoader
 
         if (slash <= Prefix.Length)
         {
-            return null;
+            return SpriteFiles.Of(GameRuntime.Current).Find(path);
         }
 
         var atlasName = Prefix + path[Prefix.Length..slash].Replace('/', '_');
         var atlas = ResourceManager.Get<SpriteAtlas>(atlasName);
         if (atlas is null)
         {
-            return null;
+            return SpriteFiles.Of(GameRuntime.Current).Find(path);
         }
 
         S.AtlasOfPath[path] = atlasName;
