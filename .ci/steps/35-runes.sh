@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runes in the running game, worked with xdotool: a first run makes a new account; the local server's record of it is
-# then past the rune stage and holds a few runes; a second run opens the hero list, the second row's rune panel, its
-# first slot's equip popup, chooses the first tier and equips it. The game's log must show the server's equip and the
+# then past the rune stage and holds a few runes; a second run opens the hero list, the second row's hero window on its
+# runes tab, the rune panel's first slot's equip popup, chooses the first tier and equips it. The game's log must show the server's equip and the
 # hero's attack after it above the attack the panel showed before, and the server's record the rune in the slot.
 set -uo pipefail
 out="$1"
@@ -19,21 +19,28 @@ edit_record "$userdata" 'record["MaxClearStage"] = 20; record["Runes"] = {"Fire1
 start_game runes 240 --user-data "$userdata" --press-start --frames 20000 || exit 1
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 # The screen is laid out for 1280 x 720: the heroes button hangs from the upper right corner under the options button;
-# the hero list's second row has its runes button 245 right of the centre and 56 above it; the rune panel (780 x 470,
-# centred) has its first slot 110 left of the centre and 92 above it; the equip popup (560 x 340, centred) has its
+# the hero list's second row has its runes button 245 right of the centre and 56 above it; the hero window's runes tab is
+# 31 left of the centre and 248 above it; its rune panel (780 x 470, centred) has its first slot 110 left of the centre and 92 above it; the equip popup (560 x 340, centred) has its
 # first tier 200 left and 73 above the centre and its equip button 180 left and 79 below it.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 button=($(at "$width - 84 * s" "158 * s"))
 runes=($(at "$width / 2 + 245 * s" "$height / 2 - 56 * s"))
+tab=($(at "$width / 2 - 31 * s" "$height / 2 - 248 * s"))
 slot=($(at "$width / 2 - 110 * s" "$height / 2 - 92 * s"))
 tier=($(at "$width / 2 - 200 * s" "$height / 2 - 73 * s"))
 equip=($(at "$width / 2 - 180 * s" "$height / 2 + 79 * s"))
 sleep 2
 press_until "Hero list opened" "${button[@]}" || fail "the hero list did not open"
 sleep 1
-press_until "Hero window opened" "${runes[@]}" || fail "the rune panel did not open"
+press_until "Hero window opened" "${runes[@]}" || fail "the hero window did not open"
 sleep 1
-press_until "Rune equip popup:" "${slot[@]}" || fail "the slot's equip popup did not open"
+opened_popup=""
+for _ in 1 2 3 4; do
+  press "${tab[@]}" 0.3
+  sleep 1
+  press_until "Rune equip popup:" "${slot[@]}" 2 && { opened_popup=1; break; }
+done
+[ -n "$opened_popup" ] || fail "the slot's equip popup did not open"
 sleep 1
 press_until "Rune equip choice: 1," "${tier[@]}" || fail "the first tier could not be chosen"
 sleep 1
