@@ -47,7 +47,8 @@ internal sealed class ClanBed : IDisposable
           },
           "Artifacts": { "Banner": { "Name": "STR_Banner", "Icon": "BannerIcon" } },
           "Emblems": { "None": { "Icon": "EmblemNone" }, "Crown": { "Icon": "EmblemCrown" } },
-          "BannedID": { "1": { "Text": "ogre" } }
+          "BannedID": { "1": { "Text": "ogre" } },
+          "ClickerJobs": { "Knight": { "Icon": "JobIcon" } }
         }
         """;
 

@@ -122,6 +122,19 @@ public sealed class ClanChatTests : IDisposable
     }
 
     [Fact]
+    public void The_tapping_hero_as_leader_shows_its_job_s_icon_and_none_without_a_job()
+    {
+        using var log = Glenspire.Testing.LogCapture.Start();
+        Receive(Message("ann", Local(3, 5, 9, 0, 0), text: "no job"),
+            Message("bob", Local(3, 5, 9, 1, 0), text: "knight").Replace("\"Leader\"", "\"ClickerJob\": \"Knight\", \"Leader\""));
+
+        var entries = ChatRing.Entries(Ring).ToList();
+        Assert.Equal("JobIcon", entries.Single(e => e["Contents"].ToString() == "knight")["Icon"].ToString());
+        Assert.False(entries.Single(e => e["Contents"].ToString() == "no job")["Icon"]);
+        Assert.DoesNotContain(log.Lines, l => l.Level == "Error");
+    }
+
+    [Fact]
     public void Scrolled_back_only_the_player_s_own_message_asks_for_the_newest_end()
     {
         Ring["ScrollValue"] = 0.5;
