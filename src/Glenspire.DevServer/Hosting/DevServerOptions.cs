@@ -66,6 +66,30 @@ public sealed class DevServerOptions
     /// <summary>The data patch file in use: <see cref="DataPatchPath"/>, or "datapatch.json" in the data folder.</summary>
     public string EffectiveDataPatchPath => DataPatchPath.Length > 0 ? DataPatchPath : Path.Combine(DataFolder, DataPatchFile.FileName);
 
+    /// <summary>
+    /// The seed of the box draws ("Player/OpenBox"): with the account and its count of openings it makes each opening's
+    /// generator, so the same seed gives the same draws.
+    /// </summary>
+    public int BoxSeed { get; set; } = 20260101;
+
+    /// <summary>
+    /// The coupon codes this server accepts (see <see cref="CouponFile"/> for the form); empty means "coupons.json" in
+    /// <see cref="DataFolder"/> when it is there, else the file shipped beside the server.
+    /// </summary>
+    public string CouponsPath { get; set; } = "";
+
+    /// <summary>The coupon file in use (see <see cref="CouponsPath"/>).</summary>
+    public string EffectiveCouponsPath
+    {
+        get
+        {
+            if (CouponsPath.Length > 0)
+                return CouponsPath;
+            string own = Path.Combine(DataFolder, CouponFile.FileName);
+            return File.Exists(own) ? own : Path.Combine(AppContext.BaseDirectory, CouponFile.FileName);
+        }
+    }
+
     /// <summary>Least level of the server's own log lines (the web host's own are shown from warnings up).</summary>
     public Microsoft.Extensions.Logging.LogLevel LogLevel { get; set; } = Microsoft.Extensions.Logging.LogLevel.Information;
 

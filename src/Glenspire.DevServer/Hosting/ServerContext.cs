@@ -6,7 +6,8 @@ namespace Glenspire.DevServer.Hosting;
 /// <param name="BaseAddress">This server's own address, ending with a slash.</param>
 /// <param name="Options">The settings it runs with.</param>
 /// <param name="DataPatch">The data patch it serves.</param>
-public sealed record ServerContext(string BaseAddress, DevServerOptions Options, DataPatchSource DataPatch)
+/// <param name="Coupons">The coupon codes it accepts (none when not given).</param>
+public sealed record ServerContext(string BaseAddress, DevServerOptions Options, DataPatchSource DataPatch, CouponSource? Coupons = null)
 {
     /// <summary>Game server address for the server check reply.</summary>
     public string GameUrl => Options.GameUrl.Length > 0 ? Options.GameUrl : BaseAddress;

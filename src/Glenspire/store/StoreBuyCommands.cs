@@ -7,41 +7,74 @@ using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Store;
 
-/// <summary>The store's buy-confirm popup (session "StoreBuy").</summary>
+/// <summary>
+/// The buy-confirm popup that nearly every paid action goes through (session "StoreBuy"): a buy flow fills it with what
+/// is bought, its price and the command its confirmation runs ("StoreBuyOK", with the price check), and keeps its own
+/// context in the game object's <see cref="PZGame.buyContext"/>, which that command then receives. One popup at a time;
+/// a new one replaces both.
+/// </summary>
 public sealed class StoreBuyCommands : IKVCommandHandlers<PZGame>
 {
     /// <summary>The runtime's instance of these handlers.</summary>
     public static StoreBuyCommands Of(GameRuntime runtime) => runtime.State<StoreBuyCommands>();
 
+    /// <summary>The keys copied from the context as they are (an absent one removes the popup's).</summary>
+    private static readonly string[] Shown =
+    [
+        "Name", "Icon", "Type", "Count", "Detail1", "Detail2", "Detail3", "GearStone", "Detail4", "Current", "Next",
+        "Description", "UnitBind", "CostumeName",
+    ];
+
     /// <summary>
-    /// Opens the buy-confirm popup, session "StoreBuy": "On" = the type, "Command" = the command its confirmation
-    /// runs, "Cost" = the context's "Price", "PriceType" (gems unless the context names another), and the item's
-    /// "Name", "Icon" and "Desc". The store screens come with the store rules.
+    /// Opens the popup of type <paramref name="type"/> (its "On", which chooses the layout) for
+    /// <paramref name="context"/>: "Command"; "PriceType" and "PriceIcon" from the context, a gem price when it names
+    /// neither; "TokenID" with the player's amount as "TokenValue"; "TokenName"; "Cost" = the context's "Price"; the
+    /// item's display keys; a hero shown as scrolls ("ScrollModel") shows its scroll counts instead of its model.
     /// </summary>
     public static void StoreBuyOn(string command, string type, KVEntity context)
     {
-        var buy = KVEntity.Empty;
+        Current.buyContext = context;
+        var buy = session["StoreBuy"];
         buy["On"] = type;
         buy["Command"] = command;
+        buy["PriceType"] = context["PriceType"];
+        buy["PriceIcon"] = context["PriceIcon"];
+        buy["TokenID"] = false;
+        buy["TokenValue"] = false;
+        if (context["TokenID"])
+        {
+            buy["TokenValue"] = player[context["TokenID"].ToString()];
+            buy["TokenID"] = context["TokenID"];
+        }
+        buy["TokenName"] = context["TokenName"];
+        if (!context["PriceType"] && !context["PriceIcon"])
+            buy["PriceType"] = "Gem";
         buy["Cost"] = context["Price"];
-        buy["PriceType"] = context["PriceType"] ? context["PriceType"] : "Gem";
-        buy["Name"] = context["Name"];
-        buy["Icon"] = context["Icon"];
-        buy["Desc"] = context["Desc"];
-        session["StoreBuy"] = buy;
+        foreach (var key in Shown)
+            buy[key] = context[key];
+        buy["ScrollModel"] = false;
+        buy["CurrentScroll"] = false;
+        buy["BasePromote"] = false;
+        buy["RemainScroll"] = false;
+        if (context["ScrollModel"])
+        {
+            buy["ScrollModel"] = true;
+            buy["UnitBind"] = false;
+            buy["CurrentScroll"] = context["CurrentScroll"];
+            buy["BasePromote"] = context["BasePromote"];
+            buy["RemainScroll"] = context["RemainScroll"];
+        }
     }
 
-    /// <summary>The popup's confirmation: it closes and runs its "Command".</summary>
+    /// <summary>Closes the popup: its kept context goes, with "StoreBuy"."On" and "ScrollModel".</summary>
     [KVCommand]
-    public void StoreBuyConfirm(KVEntity context)
+    public void StoreBuyOff(KVEntity context)
     {
-        string command = session["StoreBuy"]["Command"].ToString();
-        session["StoreBuy"] = false;
-        if (command.Length > 0)
-            Command(command, KVEntity.Empty);
+        Current.buyContext = KVEntity.Empty;
+        session["StoreBuy"]["On"] = false;
+        session["StoreBuy"]["ScrollModel"] = false;
     }
 
-    /// <summary>The popup's cancel.</summary>
-    [KVCommand]
-    public void StoreBuyCancel(KVEntity context) => session["StoreBuy"] = false;
+    /// <summary>The popup's kept context (what its confirmation hands the command it names).</summary>
+    public static KVEntity BuyContext => Current.buyContext;
 }

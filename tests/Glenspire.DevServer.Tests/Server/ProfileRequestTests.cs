@@ -97,7 +97,7 @@ public sealed class ProfileRequestTests : ShippedServerTest, IClassFixture<Serve
         Assert.Equal("UpdateProfileCommand", KVGame.session["StoreBuy"]["Command"].ToString());
         Assert.Equal(100, KVGame.session["StoreBuy"]["Cost"].GetDouble());
 
-        await RunAsync("StoreBuyConfirm");
+        await RunAsync("StoreBuyOK", KVGame.session["StoreBuy"]);
 
         Assert.False(Errors);
         Assert.Equal("Rowan Tall", Player["Name"].ToString());
@@ -124,7 +124,7 @@ public sealed class ProfileRequestTests : ShippedServerTest, IClassFixture<Serve
         await RunAsync("ProfileSettingOn");
         await TypeAsync("Rowan");
         await RunAsync("RequestUpdateProfile");
-        await RunAsync("StoreBuyConfirm");
+        await RunAsync("StoreBuyOK", KVGame.session["StoreBuy"]);
 
         Assert.Equal("STR_Error_NotEnoughGem", Errors["0"]["Error"].ToString());
         Assert.Equal("NewPlayer", Player["Name"].ToString());

@@ -21,13 +21,20 @@ internal sealed class StoreBed : IDisposable
         "GlobalVariable": {
           "SaveTimeInterval": 100000, "TutorialStage": 10, "BeginnerPackageStage": 30,
           "HeroStoreRefreshCost": 50, "RankingHeroStoreRefreshCost": 40, "RelicBoxRefreshCost": 50, "RelicBoxMaxRefreshCost": 200,
-          "ExceedStoreMaxPrice": 1000, "DailyRewardTPCostStage": 100, "DailyRewardTPCostStageRate": 0.1
+          "ExceedStoreMaxPrice": 1000, "DailyRewardTPCostStage": 100, "DailyRewardTPCostStageRate": 0.1,
+          "GearBoxMinTier": 1, "GearBoxTierPerStage": 10
         },
         "Heroes": { "H1": { "Name": "STR_H1", "BasePromote": 3 }, "H2": { "Name": "STR_H2", "BasePromote": 4 } },
         "BoxStore": {
           "HeroBox1": { "Type": "HeroBox", "Price": 300, "FreeCount": 3 },
           "HeroBox2": { "Type": "HeroBox", "Price": 2700 },
-          "RuneBox1": { "Type": "RuneBox", "Price": 150, "StageLimit": 10 }
+          "RuneBox1": { "Type": "RuneBox", "Price": 150, "StageLimit": 10 },
+          "GearBox1": { "Type": "GearBox", "RewardDetail": "GB", "Price": 500 },
+          "StoneBox": { "Type": "GearBox", "RewardDetail": "Stones", "Price": 100 }
+        },
+        "GearBoxes": {
+          "GB": { "Name": "STR_GB", "BaseCount": 2, "CountRate": 50, "BaseGearStone": 100 },
+          "Stones": { "Name": "STR_Stones", "BaseCount": 0, "CountRate": 50, "BaseGearStone": 80 }
         },
         "UpgradeStore": {
           "Gold": { "Stat": "GoldRate", "BaseValue": 10, "BonusValue": 5, "MaxLevel": 10, "RequireStage": 5, "Description": "STR_Gold", "BasePrice": 100, "BonusPrice": 50, "MaxPrice": 300 },

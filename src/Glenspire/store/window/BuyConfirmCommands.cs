@@ -1,0 +1,67 @@
+using Glenspire.Controls;
+using Glenspire.Engine;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
+using Glenspire.Shell;
+using Glenspire.Store.Rewards;
+using static Glenspire.Framework.Session.KVGame;
+using static Glenspire.Shell.PZGame;
+
+namespace Glenspire.Store.Window;
+
+/// <summary>
+/// The buy popup's confirmation: the price is checked against the player's gems, ranking coins or token before the
+/// popup's command runs with the kept context (<see cref="StoreBuyCommands.BuyContext"/>); the server then decides the
+/// purchase itself.
+/// </summary>
+public sealed class BuyConfirmCommands : IKVCommandHandlers<PZGame>
+{
+    /// <summary>The runtime's instance of these handlers.</summary>
+    public static BuyConfirmCommands Of(GameRuntime runtime) => runtime.State<BuyConfirmCommands>();
+
+    /// <summary>
+    /// The confirm button (<paramref name="context"/> is the popup, session "StoreBuy"): too few gems close it and open
+    /// the gem-shortage reaction; too few ranking coins or tokens only close it; otherwise the rune reveal shown is
+    /// stacked when the rune box is bought again, the popup's "Command" runs with the kept context, and it closes.
+    /// </summary>
+    [KVCommand]
+    public void StoreBuyOK(KVEntity context)
+    {
+        double cost = context["Cost"].GetDouble();
+        switch (context["PriceType"].ToString())
+        {
+            case "Gem" when player["Gem"].GetDouble() < cost:
+                Command("StoreBuyOff", KVEntity.Empty);
+                GemCommands.RequireGem();
+                return;
+            case "RankingCoin" when player["RankingCoin"].GetDouble() < cost:
+            case "Token" when player[context["TokenID"].ToString()].GetDouble() < cost:
+                Command("StoreBuyOff", KVEntity.Empty);
+                return;
+        }
+        if (session["RuneRewardsEffect"])
+            RewardManager.RuneGachaAgain();
+        string command = context["Command"].ToString();
+        if (command.Length > 0)
+            Command(command, StoreBuyCommands.BuyContext);
+        Command("StoreBuyOff", KVEntity.Empty);
+    }
+
+    /// <summary>
+    /// The rune result's "again" button: the data row "AllTier10FoldRuneBox" bought once more through the same price
+    /// check, the row itself kept as the context of "StoreBuyBoxConfirm".
+    /// </summary>
+    [KVCommand]
+    public void StoreRuneGachaAgainOn(KVEntity context)
+    {
+        var row = KVSystem.GetEntity("BoxStore", "AllTier10FoldRuneBox");
+        var buy = row.Clone();
+        buy["On"] = "Gacha";
+        buy["Command"] = "StoreBuyBoxConfirm";
+        buy["PriceType"] = "Gem";
+        buy["Cost"] = row["Price"];
+        Current.buyContext = row.Clone();
+        StoreBuyOK(buy);
+    }
+}
