@@ -14,7 +14,7 @@ namespace Glenspire.Desktop.Scenes;
 /// they have shown), the stage screens (<see cref="Stages"/>: the stage list, prestige, the stage's monsters),
 /// the prestige window (<see cref="Prestige"/>), the menu of the tapping jobs and battle toggles
 /// (<see cref="Menu"/>), the tapping controls (<see cref="TapControls"/>: the fever gauge and the skill buttons), HP
-/// bars over the monsters, damage numbers, the heroes button and the hero list (<see cref="HeroList"/>), the quests button and window (<see cref="Quests"/>), the reward reveals and result popup (<see cref="Rewards"/>), the tutorial box, teaser and guide marks (<see cref="Tutorials"/>), the rune panel, gear, rune and trait windows (<see cref="HeroRunes"/>, <see cref="GearWindow"/>, <see cref="RuneWindows"/>, <see cref="Traits"/>) with their HUD buttons (<see cref="ItemButtons"/>), the options button and window (<see cref="Options"/>, rebuilt in a new language
+/// bars over the monsters, damage numbers, the heroes button and the hero list (<see cref="HeroList"/>), the quests button and window (<see cref="Quests"/>), the store button and window (<see cref="Store"/>, reported by <see cref="StoreReport"/>), the reward reveals and result popup (<see cref="Rewards"/>), the tutorial box, teaser and guide marks (<see cref="Tutorials"/>), the rune panel, gear, rune and trait windows (<see cref="HeroRunes"/>, <see cref="GearWindow"/>, <see cref="RuneWindows"/>, <see cref="Traits"/>) with their HUD buttons (<see cref="ItemButtons"/>), the options button and window (<see cref="Options"/>, rebuilt in a new language
 /// by <see cref="OptionsView"/>) and the game's report lines (<see cref="GameReport"/>, <see cref="TapReport"/>,
 /// <see cref="CameraReport"/>, <see cref="StagesReport"/>, <see cref="MenuReport"/>, <see cref="QuestReport"/>, <see cref="OptionsView"/>).
 /// </summary>
@@ -109,6 +109,12 @@ public static class GameView
     /// <summary>The trait trees of the tapping hero's jobs and a trait's detail.</summary>
     public const string Traits = "Canvases/Traits";
 
+    /// <summary>The HUD's store button.</summary>
+    public const string StoreButton = "Canvases/StoreButton";
+
+    /// <summary>The store window (heroes, boxes, items), its buy popup, the chance and gear-box popups and the coupon popup.</summary>
+    public const string Store = "Canvases/Store";
+
     public static void Build(GameRuntime runtime)
     {
         // The rig turns under a base that looks down at the map; the camera controller moves and zooms the rig.
@@ -151,6 +157,8 @@ public static class GameView
         var runeWindows = runtime.Templates.Instantiate(RuneWindows);
         var traits = runtime.Templates.Instantiate(Traits);
         var itemButtons = runtime.Templates.Instantiate(ItemButtons);
+        var storeButton = runtime.Templates.Instantiate(StoreButton);
+        var store = runtime.Templates.Instantiate(Store);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
@@ -161,6 +169,7 @@ public static class GameView
         runtime.CreateObject("MenuReport").AddComponent<MenuReport>();
         runtime.CreateObject("QuestReport").AddComponent<QuestReport>();
         runtime.CreateObject("AwakenReport").AddComponent<AwakenReport>().Screen = awakening;
-        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, heroRunes, gearWindow, runeWindows, traits, itemButtons]);
+        runtime.CreateObject("StoreReport").AddComponent<StoreReport>();
+        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store]);
     }
 }

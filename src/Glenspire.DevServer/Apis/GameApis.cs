@@ -91,6 +91,8 @@ public sealed class GameApis : IApiModule
         // Every trait of the data with the level this server holds.
         reply["Traits"] = TraitApis.Block(record);
         QuestApis.AddToLoad(record, reply, call.Now);
+        // This server takes coupon codes (its coupon file), so the game offers their entry.
+        reply["CouponOn"] = ApiResult.True;
         AwakenApis.AddToLoad(record, reply);
         ClanApis.AddToLoad(call, reply);
         AwakenDungeonApis.AddToLoad(record, reply, call.Now);

@@ -33,9 +33,13 @@ public sealed class BoxRules
 
     private double Global(string id) => Number(_data["GlobalVariable"]?[id]);
 
-    /// <summary>A number of the data; anything else (absent, a text, not finite) reads 0.</summary>
+    /// <summary>
+    /// A number of the data or the record: read from its JSON text, since a value written in this request keeps its own
+    /// type (an int is not read back as a double); anything else (absent, a text, not finite) reads 0.
+    /// </summary>
     public static double Number(JsonNode? node) =>
-        node is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.TryGetValue(out double n) && double.IsFinite(n) ? n : 0;
+        node is JsonValue value && value.GetValueKind() == JsonValueKind.Number
+            && double.TryParse(value.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out double n) && double.IsFinite(n) ? n : 0;
 
     /// <summary>A text of the data; anything else reads empty.</summary>
     public static string Text(JsonNode? node) => node is JsonValue value && value.TryGetValue(out string? s) ? s : "";

@@ -75,6 +75,10 @@ public sealed class StoreBuyCommands : IKVCommandHandlers<PZGame>
         session["StoreBuy"]["ScrollModel"] = false;
     }
 
+    /// <summary>The name of <see cref="StoreBuyOff"/> that earlier screens give their cancel button.</summary>
+    [KVCommand]
+    public void StoreBuyCancel(KVEntity context) => StoreBuyOff(context);
+
     /// <summary>The popup's kept context (what its confirmation hands the command it names).</summary>
     public static KVEntity BuyContext => Current.buyContext;
 }

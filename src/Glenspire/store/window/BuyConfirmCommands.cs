@@ -48,6 +48,10 @@ public sealed class BuyConfirmCommands : IKVCommandHandlers<PZGame>
         Command("StoreBuyOff", KVEntity.Empty);
     }
 
+    /// <summary>The name of <see cref="StoreBuyOK"/> that earlier screens give their confirm button (the popup is read from the session).</summary>
+    [KVCommand]
+    public void StoreBuyConfirm(KVEntity context) => StoreBuyOK(session["StoreBuy"]);
+
     /// <summary>
     /// The rune result's "again" button: the data row "AllTier10FoldRuneBox" bought once more through the same price
     /// check, the row itself kept as the context of "StoreBuyBoxConfirm".
