@@ -4,7 +4,9 @@
 # 12 (the window opens from stage 10 on); a second run opens the window from the HUD's
 # quests button on its daily tab, where the day's first quest (the game started) is done, and takes it; then it closes
 # the window and takes the first beginner quest (best stage 3) from the quest bar. The game's log must show both taken
-# and the gems risen, and the server's record the gems it paid.
+# and the gems risen, and the server's record the gems it paid. Then the store button opens the store, which (its
+# tutorial done in the record, a free hero box waiting) shows its box tab; the box's free opening reveals a hero, the
+# free draws left go from 3 to 2, and the server's record counts the draw.
 set -uo pipefail
 out="$1"
 cd "$(dirname "$0")/../.."
@@ -22,7 +24,7 @@ sleep 2
 press_until "Teaser shown: STR_AchieveTeaser" "${button[@]}" || { echo "the quests button showed no hint below stage 10"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 grep -q "Quest window opened" "$log" && { echo "the quest window opened below stage 10"; kill $game 2>/dev/null; exit 1; }
 wait $game
-edit_record "$userdata" 'record["MaxClearStage"] = 12' || { echo "the first run left no account record"; exit 1; }
+edit_record "$userdata" 'record["MaxClearStage"] = 12; record.setdefault("Tutorials", {})["GachaStoreHeroes"] = "True"' || { echo "the first run left no account record"; exit 1; }
 
 start_game quests 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
@@ -40,17 +42,37 @@ press_until "Quest: daily" "${take[@]}" 5 || fail "no daily quest was taken"
 press "${close[@]}" 0.3
 sleep 1
 press_until "Quest: beginner" "${bar[@]}" 5 || fail "no beginner quest was taken"
+# The quest's result popup closes (its button 90 right of the centre and 290 below it); the store button stands beside
+# the quests button; the first box row's free button 408 right of the centre and 152 above it.
+shut=($(at "$width / 2 + 90 * s" "$height / 2 + 290 * s"))
+store=($(at "415 * s" "218 * s"))
+free=($(at "$width / 2 + 408 * s" "$height / 2 - 152 * s"))
+sleep 1
+press_until "Resume by \[Purchase\]" "${shut[@]}" || fail "the beginner quest's result popup did not close"
+sleep 1
+press_until "Store opened on" "${store[@]}" || fail "the store did not open"
+grep -q "Store opened on Gacha" "$log" || fail "the store did not open on its box tab with a free draw waiting"
+sleep 1
+press_until "Store: hero revealed" "${free[@]}" 5 || fail "the free hero box revealed no hero"
+for _ in $(seq 50); do grep -q "Store: HeroBox1 free draws 3 -> 2" "$log" && break; sleep 0.1; done
 kill $game 2>/dev/null
 wait $game 2>/dev/null
 line=$(grep -o "Quest: daily .*" "$log" | head -1)
 beginner=$(grep -o "Quest: beginner .*" "$log" | head -1)
 echo "$line"; echo "$beginner"
+store_line=$(grep -o "Store: HeroBox1 free draws .*" "$log" | head -1)
+revealed=$(grep -o "Store: hero revealed .*" "$log" | head -1)
+echo "$store_line"; echo "$revealed"
+[ "$store_line" = "Store: HeroBox1 free draws 3 -> 2" ] || { echo "the free draws left did not go from 3 to 2"; exit 1; }
 gems=$(python3 - "$userdata/DevServer/accounts.db" <<'PY'
 import json, sqlite3, sys
 record = json.loads(sqlite3.connect(sys.argv[1]).execute("SELECT record FROM players").fetchone()[0])
-print(record.get("Gem", 0))
+print(record.get("Gem", 0), record.get("HeroesStore", {}).get("Free", {}).get("HeroBox1", {}).get("FreeCount", 0))
 PY
 )
+read gems drawn <<<"$gems"
+[ "$drawn" = "1" ] || { echo "the server's record counts $drawn free draws of the box"; exit 1; }
+echo "store: the server's record counts 1 free draw of HeroBox1"
 python3 - "$line" "$beginner" "$gems" <<'PY' || exit 1
 import re, sys
 line, beginner, server = sys.argv[1], sys.argv[2], float(sys.argv[3])
