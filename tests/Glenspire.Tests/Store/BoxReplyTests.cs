@@ -76,6 +76,25 @@ public sealed class BoxReplyTests : IDisposable
     }
 
     [Theory]
+    [InlineData("HeroBox1", "HeroBox", "Q7")]
+    [InlineData("RuneBox1", "HeroBox", "")]
+    [InlineData("HeroBox1", "RankUp", "")]
+    public void The_beginner_quest_is_named_only_for_a_hero_box_while_the_quest_counts_hero_boxes(string box, string target, string sent)
+    {
+        Session["BeginnerQuest"]["CurrentQuest"]["Target"] = target;
+        Session["BeginnerQuest"]["CurrentQuest"]["QuestID"] = "Q7";
+        Glenspire.Store.StoreManager.UpdateStores();
+        var row = View["BoxStore"][box];
+        row["Free"] = true;
+
+        var request = BoxCommands.OpenBoxRequest(row);
+
+        Assert.Equal(box, request["Type"].ToString());
+        Assert.True(request["Free"]);
+        Assert.Equal(sent, request["BeginnerQuestID"].ToString());
+    }
+
+    [Theory]
     [InlineData("STR_Coupon_Welcome", "STR_Coupon_Welcome", "")]
     [InlineData("{Player.Gem} gems {Missing", "", "{Player.Gem} gems {Missing")]
     [InlineData("STR_Not_Ours", "", "STR_Not_Ours")]

@@ -39,15 +39,26 @@ public sealed class BoxCommands : IKVCommandHandlers<PZGame>
     public void StoreBuyBoxConfirm(KVEntity context)
     {
         string boxID = context.ID ?? "";
+        var request = OpenBoxRequest(context);
+        bool free = context["Free"];
+        var row = context.Clone();
+        KVGameServer.Request(OpenBox, request, reply => OnReceiveOpenBox(boxID, row, free, reply), ConnectionCommands.OnReceiveError);
+    }
+
+    /// <summary>
+    /// The request of an opening: "Type" = the row's id, its "Free" and "HotTimePurchase", and the current beginner
+    /// quest's "BeginnerQuestID" only when that quest counts hero boxes and the data row of the box is one.
+    /// </summary>
+    public static KVEntity OpenBoxRequest(KVEntity context)
+    {
+        string boxID = context.ID ?? "";
         var request = KVEntity.Empty;
         request["Type"] = boxID;
         request["Free"] = context["Free"];
         request["HotTimePurchase"] = context["HotTimePurchase"];
         if (KVSystem.GetEntity("BoxStore", boxID)["Type"].ToString() == "HeroBox")
             BeginnerQuestCommands.AddQuestID(request, "HeroBox");
-        bool free = context["Free"];
-        var row = context.Clone();
-        KVGameServer.Request(OpenBox, request, reply => OnReceiveOpenBox(boxID, row, free, reply), ConnectionCommands.OnReceiveError);
+        return request;
     }
 
     /// <summary>
