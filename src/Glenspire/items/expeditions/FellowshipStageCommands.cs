@@ -169,25 +169,30 @@ public sealed class FellowshipStageCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void SelectFellowshipHero(KVEntity hero)
     {
+        if (TogglePartyHero(View["Fellowships"], Stage, hero))
+            Recount();
+    }
+
+    /// <summary>
+    /// Takes the hero row out of the party, or into it unless the party already holds the stage's "MaxHeroCount", and
+    /// marks the stage's hero row "Selected" to match; false when nothing changed (no hero id, a full party).
+    /// </summary>
+    internal static bool TogglePartyHero(KVEntity party, KVEntity stage, KVEntity hero)
+    {
         string id = hero["HeroID"].ToString();
         if (id.Length == 0)
-            return;
-        var party = View["Fellowships"];
+            return false;
         if (party[id])
         {
             party[id] = false;
-            Stage["Heroes"][id]["Selected"] = false;
+            stage["Heroes"][id]["Selected"] = false;
+            return true;
         }
-        else if (party.Count(f => !f.IsValue) == Stage["MaxHeroCount"].GetInt())
-        {
-            return;
-        }
-        else
-        {
-            View["Fellowships"][id] = hero;
-            Stage["Heroes"][id]["Selected"] = true;
-        }
-        Recount();
+        if (party.Count(f => !f.IsValue) == stage["MaxHeroCount"].GetInt())
+            return false;
+        party[id] = hero;
+        stage["Heroes"][id]["Selected"] = true;
+        return true;
     }
 
     private static void Recount()

@@ -117,25 +117,8 @@ public sealed class RelicFellowshipCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void SelectRelicFellowshipHero(KVEntity hero)
     {
-        string id = hero["HeroID"].ToString();
-        if (id.Length == 0)
-            return;
-        var party = Stage["Fellowships"];
-        if (party[id])
-        {
-            party[id] = false;
-            Stage["Heroes"][id]["Selected"] = false;
-        }
-        else if (party.Count(f => !f.IsValue) == Stage["MaxHeroCount"].GetInt())
-        {
-            return;
-        }
-        else
-        {
-            Stage["Fellowships"][id] = hero;
-            Stage["Heroes"][id]["Selected"] = true;
-        }
-        Stage["HeroCount"] = Stage["Fellowships"].Count(f => !f.IsValue);
+        if (FellowshipStageCommands.TogglePartyHero(Stage["Fellowships"], Stage, hero))
+            Stage["HeroCount"] = Stage["Fellowships"].Count(f => !f.IsValue);
     }
 
     /// <summary>
