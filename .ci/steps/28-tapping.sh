@@ -24,9 +24,9 @@ scale=$(python3 -c "print(min($width / 1280, $height / 720))")
 skill=($(python3 -c "s=$scale; print(round($width - (20 + 580 - 2 * 119 - 52) * s), round($height - (20 + 52) * s))"))
 press "${skill[0]}" "${skill[1]}"
 sleep 2.5
-# The battlefield above the controls: each click strikes the monster nearest to it.
+# The battlefield between the HUD's rows of buttons and the controls: each click strikes the monster nearest to it.
 for i in $(seq 24); do
-  x=$(( width * (20 + (i * 37) % 60) / 100 )); y=$(( height * (15 + (i * 23) % 40) / 100 ))
+  x=$(( width * (30 + (i * 37) % 50) / 100 )); y=$(( height * (36 + (i * 23) % 24) / 100 ))
   press "$x" "$y"
   sleep 0.35
 done

@@ -13,7 +13,7 @@ start_xvfb awakening || exit 1
 userdata="$out/awakening-userdata"
 rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
-run_desktop awakening-first --user-data "$userdata" --press-start --skip-intro --frames 900 || exit 1
+run_desktop awakening-first --user-data "$userdata" --press-start --skip-intro --frames 2000 || exit 1
 edit_record "$userdata" '
 record["Gem"] = 5000
 for kind in ("Melee", "Ranged", "Magic"):

@@ -12,7 +12,7 @@ start_xvfb runes || exit 1
 userdata="$out/runes-userdata"
 rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
-run_desktop runes-first --user-data "$userdata" --press-start --skip-intro --frames 900 || exit 1
+run_desktop runes-first --user-data "$userdata" --press-start --skip-intro --frames 2000 || exit 1
 edit_record "$userdata" 'record["MaxClearStage"] = 20; record["Runes"] = {"Fire1": 2, "Fire3": 1, "Wind1": 1, "Eye1": 1}' \
   || { echo "the first run left no account record"; exit 1; }
 
@@ -20,12 +20,12 @@ start_game runes 240 --user-data "$userdata" --press-start --frames 20000 || exi
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 # The screen is laid out for 1280 x 720: the heroes button hangs from the upper right corner under the options button;
 # the hero list's second row has its runes button 245 right of the centre and 56 above it; the hero window's runes tab is
-# 31 left of the centre and 248 above it; its rune panel (780 x 470, centred) has its first slot 110 left of the centre and 92 above it; the equip popup (560 x 340, centred) has its
+# 114 left of the centre and 248 above it; its rune panel (780 x 470, centred) has its first slot 110 left of the centre and 92 above it; the equip popup (560 x 340, centred) has its
 # first tier 200 left and 73 above the centre and its equip button 180 left and 79 below it.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 button=($(at "$width - 84 * s" "158 * s"))
 runes=($(at "$width / 2 + 245 * s" "$height / 2 - 56 * s"))
-tab=($(at "$width / 2 - 31 * s" "$height / 2 - 248 * s"))
+tab=($(at "$width / 2 - 114 * s" "$height / 2 - 248 * s"))
 slot=($(at "$width / 2 - 110 * s" "$height / 2 - 92 * s"))
 tier=($(at "$width / 2 - 200 * s" "$height / 2 - 73 * s"))
 equip=($(at "$width / 2 - 180 * s" "$height / 2 + 79 * s"))

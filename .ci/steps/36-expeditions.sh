@@ -14,7 +14,7 @@ start_xvfb expeditions || exit 1
 userdata="$out/expeditions-userdata"
 rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
-run_desktop expeditions-first --user-data "$userdata" --press-start --skip-intro --frames 900 || exit 1
+run_desktop expeditions-first --user-data "$userdata" --press-start --skip-intro --frames 2000 || exit 1
 edit_record "$userdata" 'record["MaxClearStage"] = 20' || { echo "the first run left no account record"; exit 1; }
 
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
