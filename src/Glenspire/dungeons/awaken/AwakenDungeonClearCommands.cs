@@ -6,8 +6,6 @@ using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Server;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Dungeons.Awaken;
 
@@ -24,7 +22,7 @@ public sealed class AwakenDungeonClearCommands : IKVCommandHandlers<PZGame>
     /// <summary>The runtime's instance of these handlers.</summary>
     public static AwakenDungeonClearCommands Of(GameRuntime runtime) => runtime.State<AwakenDungeonClearCommands>();
 
-    private static KVEntity State => session[Key];
+    private static KVEntity State => KVGame.session[Key];
 
     /// <summary>
     /// The clear request of a won stage (session "Stage"): "AwakenDungeonClear" with its "Stage", the selected type, the
@@ -37,13 +35,13 @@ public sealed class AwakenDungeonClearCommands : IKVCommandHandlers<PZGame>
         var request = KVEntity.Empty;
         request["AwakenDungeonStage"] = stage["Stage"];
         request["Type"] = State["Selected"];
-        request["Damages"] = session["Damages"];
+        request["Damages"] = KVGame.session["Damages"];
         request["RunID"] = State["RunID"];
-        session[Key][AwakenDungeon.ClearPending] = true;
+        KVGame.session[Key][AwakenDungeon.ClearPending] = true;
         var retry = stage.Clone();
         KVGameServer.Request("AwakenDungeonClear", request, OnReceiveAwakenDungeonClear, error =>
         {
-            session[Key][AwakenDungeon.ClearPending] = false;
+            KVGame.session[Key][AwakenDungeon.ClearPending] = false;
             error["Cancel"] = "ResultAwakenToSelect";
             error["Retry"] = "SetClearAwakenDungeon";
             error["RetryContext"] = retry;
@@ -63,30 +61,30 @@ public sealed class AwakenDungeonClearCommands : IKVCommandHandlers<PZGame>
         bool instant = reply["Instant"];
         if (!instant)
         {
-            session[Key][AwakenDungeon.ClearPending] = false;
+            KVGame.session[Key][AwakenDungeon.ClearPending] = false;
             string run = reply["RunID"].ToString();
             if (run.Length > 0 && run == State["CreditedRunID"].ToString())
             {
                 KVShared.Log.Info("Awaken dungeon clear of run {0} answered again: already credited", run);
                 return;
             }
-            session[Key]["CreditedRunID"] = reply["RunID"];
+            KVGame.session[Key]["CreditedRunID"] = reply["RunID"];
             KVTime.Get(KVTime.Game).Pause(Dungeon.ResultPause);
         }
         string type = reply["Type"].ToString();
-        player["AwakenTicket"] = reply["AwakenTicket"];
-        player[Key][type]["AwakenClearStage"] = reply["AwakenClearStage"];
-        player[Key]["LastChargeTime"] = reply["LastChargeTime"];
+        PZGame.player["AwakenTicket"] = reply["AwakenTicket"];
+        PZGame.player[Key][type]["AwakenClearStage"] = reply["AwakenClearStage"];
+        PZGame.player[Key]["LastChargeTime"] = reply["LastChargeTime"];
         string rewardType = KVSystem.GetEntity("AwakenDungeons", type)["RewardType"].ToString();
         if (rewardType.Length > 0)
         {
-            double before = player[rewardType].GetDouble();
-            player[rewardType] = reply["Balance"] ? reply["Balance"].GetDouble() : before + reply["AwakenStone"].GetDouble();
+            double before = PZGame.player[rewardType].GetDouble();
+            PZGame.player[rewardType] = reply["Balance"] ? reply["Balance"].GetDouble() : before + reply["AwakenStone"].GetDouble();
         }
         var context = RewardContext(reply, rewardType);
         if (!instant)
         {
-            SessionEvent("AwakenStageClear", context);
+            KVGame.SessionEvent("AwakenStageClear", context);
             AwakenDungeon.ClearStage(KVEntity.Empty);
         }
         else
@@ -99,14 +97,14 @@ public sealed class AwakenDungeonClearCommands : IKVCommandHandlers<PZGame>
             popup["Reward"] = context["Reward"];
             popup["Rewards"] = context["Rewards"];
             popup["RewardsCount"] = context["Rewards"].Count();
-            session["InstantClear"] = popup;
+            KVGame.session["InstantClear"] = popup;
         }
         var clear = KVEntity.Empty;
         clear["Name"] = reply["Stage"];
         clear["Reward"] = reply["AwakenStone"];
-        SessionEvent("AwakenDungeonClear", clear);
+        KVGame.SessionEvent("AwakenDungeonClear", clear);
         KVShared.Log.Info("Awaken dungeon clear: {0} stage {1}{2}, stones +{3} -> {4}, tickets {5}", type, reply["Stage"].ToString(), instant ? " (instant)" : "",
-            reply["AwakenStone"].ToString(), player[rewardType].ToString(), player["AwakenTicket"].ToString());
+            reply["AwakenStone"].ToString(), PZGame.player[rewardType].ToString(), PZGame.player["AwakenTicket"].ToString());
     }
 
     /// <summary>The success result of a shown "AwakenStageClear" event: the event ends and session "Result" shows the stage and its rewards.</summary>
@@ -114,12 +112,12 @@ public sealed class AwakenDungeonClearCommands : IKVCommandHandlers<PZGame>
     public void ShowSuccessAwakenDungeon(KVEntity clearEvent)
     {
         clearEvent["Duration"] = false;
-        var result = session["Result"];
+        var result = KVGame.session["Result"];
         result["Clear"] = true;
-        session["Result"]["ClearStage"] = State["DungeonID"];
-        session["Result"]["Reward"] = clearEvent["Reward"];
-        session["Result"]["Rewards"] = clearEvent["Rewards"];
-        session["Result"]["RewardsCount"] = clearEvent["Rewards"].Count();
+        KVGame.session["Result"]["ClearStage"] = State["DungeonID"];
+        KVGame.session["Result"]["Reward"] = clearEvent["Reward"];
+        KVGame.session["Result"]["Rewards"] = clearEvent["Rewards"];
+        KVGame.session["Result"]["RewardsCount"] = clearEvent["Rewards"].Count();
         KVShared.Log.Info("Awaken dungeon result: stage {0} cleared, +{1} stones", State["DungeonID"].ToString(), clearEvent["Reward"].ToString());
     }
 
@@ -142,7 +140,7 @@ public sealed class AwakenDungeonClearCommands : IKVCommandHandlers<PZGame>
             context["Rewards"]["EventCoin"]["Name"] = setting["EventCoinName"];
             context["Rewards"]["EventCoin"]["Icon"] = setting["EventCoinIcon"];
             context["Rewards"]["EventCoin"]["Value"] = reply["EventCoin"]["Value"];
-            player["SeasonEvent"][eventType]["EventCoin"] = player["SeasonEvent"][eventType]["EventCoin"].GetDouble() + reply["EventCoin"]["Value"].GetDouble();
+            PZGame.player["SeasonEvent"][eventType]["EventCoin"] = PZGame.player["SeasonEvent"][eventType]["EventCoin"].GetDouble() + reply["EventCoin"]["Value"].GetDouble();
             foreach (var bonus in reply["EventCoinBonus"])
                 context["Rewards"]["EventCoin"]["Bonus"][bonus.ID!]["Icon"] = EventCoinBonusIcon(bonus.ID!);
         }
@@ -153,7 +151,7 @@ public sealed class AwakenDungeonClearCommands : IKVCommandHandlers<PZGame>
             context["Rewards"]["EventDungeonKey"]["Name"] = setting["EventDungeonKeyName"];
             context["Rewards"]["EventDungeonKey"]["Icon"] = setting["EventDungeonKeyIcon"];
             context["Rewards"]["EventDungeonKey"]["Value"] = reply["EventDungeonKey"]["Value"];
-            player["SeasonEvent"][eventType]["EventDungeonKey"] = player["SeasonEvent"][eventType]["EventDungeonKey"].GetDouble() + reply["EventDungeonKey"]["Value"].GetDouble();
+            PZGame.player["SeasonEvent"][eventType]["EventDungeonKey"] = PZGame.player["SeasonEvent"][eventType]["EventDungeonKey"].GetDouble() + reply["EventDungeonKey"]["Value"].GetDouble();
         }
         return context;
     }
@@ -161,7 +159,7 @@ public sealed class AwakenDungeonClearCommands : IKVCommandHandlers<PZGame>
     /// <summary>The icon of an awaken stone bonus by its source; an unknown source has an empty icon text.</summary>
     public static KVEntity StoneBonusIcon(string source) => source switch
     {
-        "Reruze" => session["HeroesView"]["Raider"]["Icon"].IsExist() ? session["HeroesView"]["Raider"]["Icon"] : "",
+        "Reruze" => KVGame.session["HeroesView"]["Raider"]["Icon"].IsExist() ? KVGame.session["HeroesView"]["Raider"]["Icon"] : "",
         "Item" => "Sprites/Icons/Common/AwakenStoneBonus2X_small",
         "Clan" => "Sprites/Icons/Common/ClanAwakenStoneUp_small",
         "HotTime" => "Sprites/Icons/Common/superhottime_small",

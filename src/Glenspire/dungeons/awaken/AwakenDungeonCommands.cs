@@ -10,8 +10,6 @@ using Glenspire.Play.Stages;
 using Glenspire.Progression.Heroes;
 using Glenspire.Server;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Dungeons.Awaken;
 
@@ -36,15 +34,15 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
 
     private GameRuntime Runtime => _runtime ?? GameRuntime.Current;
 
-    private static KVEntity State => session[Key];
+    private static KVEntity State => KVGame.session[Key];
 
     /// <summary>Enters the dungeon: the dungeon list closes and the mode changes to "AwakenDungeon", whose start builds the select screen.</summary>
     [KVCommand]
     public void ToAwakenDungeon(KVEntity context)
     {
-        session["AddOn"]["Dungeons"]["On"] = false;
+        KVGame.session["AddOn"]["Dungeons"]["On"] = false;
         PlayMode.ChangeMode(AwakenDungeon.ModeName, KVEntity.Empty);
-        KVShared.Log.Info("Awaken dungeon entered: tickets {0}", player["AwakenTicket"].ToString());
+        KVShared.Log.Info("Awaken dungeon entered: tickets {0}", PZGame.player["AwakenTicket"].ToString());
     }
 
     /// <summary>
@@ -58,7 +56,7 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
     {
         if (State["Selected"])
             AwakenDungeon.ClearStage(KVEntity.Empty);
-        session[Key][AwakenDungeon.ClearPending] = false;
+        KVGame.session[Key][AwakenDungeon.ClearPending] = false;
         bool noDayLock = AwakenDungeonUtil.NoDayLock();
         var rows = KVEntity.Empty;
         string? fallback = null;
@@ -67,7 +65,7 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
             if (data.IsValue || data.ID is not { } type)
                 continue;
             var row = data.Clone();
-            row["AwakenClearStage"] = player[Key][type]["AwakenClearStage"].IsExist() ? player[Key][type]["AwakenClearStage"] : (KVEntity)0;
+            row["AwakenClearStage"] = PZGame.player[Key][type]["AwakenClearStage"].IsExist() ? PZGame.player[Key][type]["AwakenClearStage"] : (KVEntity)0;
             bool today = AwakenDungeonUtil.IsOpenByWeekday(data);
             if (today)
                 fallback ??= type;
@@ -76,21 +74,21 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
             row["Type"] = type;
             rows[type] = row;
         }
-        session[Key]["Dungeons"] = rows;
+        KVGame.session[Key]["Dungeons"] = rows;
         var selected = State["Selected"].ToString();
         if (selected.Length > 0)
         {
-            session[Key]["Selected"] = false;
+            KVGame.session[Key]["Selected"] = false;
             if (IsToday(selected))
                 SelectAwakenDungeonType(State["Dungeons"][selected]);
         }
         if (!State["Selected"])
         {
-            session[Key]["List"] = false;
+            KVGame.session[Key]["List"] = false;
             if (fallback is not null)
                 SelectAwakenDungeonType(State["Dungeons"][fallback]);
         }
-        session[Key]["Mode"] = "Select";
+        KVGame.session[Key]["Mode"] = "Select";
         DeployModeCommands.Of(Runtime).DeployModeOff();
         TabCommands.Of(Runtime).TabShow(KVEntity.Empty);
         KVShared.Log.Info("Awaken dungeon select: {0}", State["Selected"] ? State["Selected"].ToString() : "no type open today");
@@ -106,9 +104,9 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
         string type = row.ID ?? "";
         if (type.Length == 0 || !KVSystem.GetEntity("AwakenDungeons", type))
             return;
-        session[Key]["Selected"] = type;
+        KVGame.session[Key]["Selected"] = type;
         AwakenDungeon.ChangeSubMode(type);
-        session[Key]["List"] = MakeAwakenDungeonSelect(row["AwakenClearStage"].GetInt());
+        KVGame.session[Key]["List"] = MakeAwakenDungeonSelect(row["AwakenClearStage"].GetInt());
     }
 
     /// <summary>The information of stages 1 to <paramref name="toStage"/> + 1 of the selected type, keyed by their "Name".</summary>
@@ -118,7 +116,7 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
         string type = State["Selected"].ToString();
         for (int stage = 1; stage <= toStage + 1; stage++)
         {
-            var info = AwakenDungeonUtil.MakeAwakenDungeonInfo(player, type, stage, 0);
+            var info = AwakenDungeonUtil.MakeAwakenDungeonInfo(PZGame.player, type, stage, 0);
             if (info)
                 list[info["Name"].ToString()] = info;
         }
@@ -137,15 +135,15 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
             return;
         string type = State["Selected"].ToString();
         var typeID = info["Type"] ? info["Type"].ToString() : type;
-        if (player[Key][typeID]["AwakenClearStage"].GetDouble() < info["RequireStage"].GetDouble() || type.Length == 0)
+        if (PZGame.player[Key][typeID]["AwakenClearStage"].GetDouble() < info["RequireStage"].GetDouble() || type.Length == 0)
             return;
         int stage = info["Stage"].GetInt();
         AwakenDungeon.ChangeMap(KVSystem.GetEntity("AwakenDungeons", type)["Map"].ToString());
         AwakenDungeon.DeployHeroes();
-        session[Key]["Mode"] = "Deploy";
-        session[Key]["DungeonID"] = info["Name"].GetInt();
+        KVGame.session[Key]["Mode"] = "Deploy";
+        KVGame.session[Key]["DungeonID"] = info["Name"].GetInt();
         TabCommands.Of(Runtime).TabShow(KVEntity.Empty);
-        session[StageKeys.Stage] = AwakenDungeonUtil.MakeAwakenDungeonInfo(player, type, stage, 0);
+        KVGame.session[StageKeys.Stage] = AwakenDungeonUtil.MakeAwakenDungeonInfo(PZGame.player, type, stage, 0);
         DeployModeCommands.Of(Runtime).DeployModeOn(true);
         KVShared.Log.Info("Awaken dungeon deployed: {0} stage {1}", type, stage);
     }
@@ -157,15 +155,15 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void StartAwakenDungeon(KVEntity context)
     {
-        if (player["AwakenTicket"].GetDouble() <= 0)
+        if (PZGame.player["AwakenTicket"].GetDouble() <= 0)
         {
             AwakenTicketCommands.Of(Runtime).RequireAwakenTicket(KVEntity.Empty);
             return;
         }
         var request = KVEntity.Empty;
-        request["DungeonID"] = session[StageKeys.Stage]["Name"];
+        request["DungeonID"] = KVGame.session[StageKeys.Stage]["Name"];
         request["Type"] = State["Selected"];
-        request["Modes"] = player["Modes"];
+        request["Modes"] = PZGame.player["Modes"];
         KVGameServer.Request("AwakenDungeonEnter", request, OnReceiveAwakenDungeonEnter, ConnectionCommands.OnReceiveError);
         DeployModeCommands.Of(Runtime).DeployModeOff();
     }
@@ -176,14 +174,14 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public void OnReceiveAwakenDungeonEnter(KVEntity reply)
     {
-        session[Key]["Mode"] = "Play";
+        KVGame.session[Key]["Mode"] = "Play";
         TabCommands.Of(Runtime).TabHide(KVEntity.Empty);
-        session[Key]["DropAwakenStoneCount"] = reply["DropAwakenStoneCount"];
-        session[Key]["RunID"] = reply["RunID"];
+        KVGame.session[Key]["DropAwakenStoneCount"] = reply["DropAwakenStoneCount"];
+        KVGame.session[Key]["RunID"] = reply["RunID"];
         HeroManager.ClearHeroesDamage();
-        var info = AwakenDungeonUtil.MakeAwakenDungeonInfo(player, State["Selected"].ToString(), reply["DungeonName"].GetInt(), reply["Level"].GetInt());
+        var info = AwakenDungeonUtil.MakeAwakenDungeonInfo(PZGame.player, State["Selected"].ToString(), reply["DungeonName"].GetInt(), reply["Level"].GetInt());
         AwakenDungeon.StartStage(info);
-        SessionEvent("AwakenDungeonStart", KVEntity.Empty);
+        KVGame.SessionEvent("AwakenDungeonStart", KVEntity.Empty);
         KVShared.Log.Info("Awaken dungeon run: {0} stage {1} level {2}", State["Selected"].ToString(), reply["DungeonName"].ToString(), reply["Level"].ToString());
     }
 
@@ -194,7 +192,7 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void InstantStartAwakenDungeon(KVEntity info)
     {
-        if (player["AwakenTicket"].GetDouble() <= 0)
+        if (PZGame.player["AwakenTicket"].GetDouble() <= 0)
         {
             AwakenTicketCommands.Of(Runtime).RequireAwakenTicket(KVEntity.Empty);
             return;
@@ -204,7 +202,7 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
         request["Type"] = info["Type"];
         request["Instant"] = true;
         KVGameServer.Request("AwakenDungeonInstantClear", request, AwakenDungeonClearCommands.Of(Runtime).OnReceiveAwakenDungeonClear, ConnectionCommands.OnReceiveError);
-        session["DeployMode"]["On"] = false;
+        KVGame.session["DeployMode"]["On"] = false;
     }
 
     /// <summary>The result's retry: the same stage deployed again while its type is open today, else the select screen.</summary>
@@ -228,7 +226,7 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
     public void PauseEndAwakenDungeon(KVEntity context)
     {
         DungeonCommands.Of(Runtime).PauseDungeonOff(KVEntity.Empty);
-        SessionEvent("AwakenDungeonExit", KVEntity.Empty);
+        KVGame.SessionEvent("AwakenDungeonExit", KVEntity.Empty);
         Redeploy(0, endResult: false);
     }
 
@@ -236,7 +234,7 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void AwakenToNormalGame(KVEntity context)
     {
-        session[Key] = false;
+        KVGame.session[Key] = false;
         DungeonCommands.Of(Runtime).ToNormalGame();
         KVShared.Log.Info("Awaken dungeon left: stones {0}", StoneSummary());
     }
@@ -263,5 +261,5 @@ public sealed class AwakenDungeonCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>The three stone counts, for the log.</summary>
     public static string StoneSummary() =>
-        $"{player["MeleeAwakenStone"].GetDouble()}/{player["RangedAwakenStone"].GetDouble()}/{player["MagicAwakenStone"].GetDouble()}";
+        $"{PZGame.player["MeleeAwakenStone"].GetDouble()}/{PZGame.player["RangedAwakenStone"].GetDouble()}/{PZGame.player["MagicAwakenStone"].GetDouble()}";
 }

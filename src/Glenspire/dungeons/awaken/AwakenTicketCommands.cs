@@ -8,8 +8,6 @@ using Glenspire.Framework.Time;
 using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Store;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Dungeons.Awaken;
 
@@ -29,14 +27,14 @@ public sealed class AwakenTicketCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void RequireAwakenTicket(KVEntity context)
     {
-        session[Key]["RequireAwakenTicket"]["On"] = true;
-        session[Key]["RequireAwakenTicket"]["Price"] = AwakenDungeonUtil.AwakenTicketBuyCost(player);
-        KVShared.Log.Info("Awaken tickets: none left, one costs {0} gems", session[Key]["RequireAwakenTicket"]["Price"].ToString());
+        KVGame.session[Key]["RequireAwakenTicket"]["On"] = true;
+        KVGame.session[Key]["RequireAwakenTicket"]["Price"] = AwakenDungeonUtil.AwakenTicketBuyCost(PZGame.player);
+        KVShared.Log.Info("Awaken tickets: none left, one costs {0} gems", KVGame.session[Key]["RequireAwakenTicket"]["Price"].ToString());
     }
 
     /// <summary>Closes the ticket-shortage popup.</summary>
     [KVCommand]
-    public void RequireAwakenTicketCancel(KVEntity context) => session[Key]["RequireAwakenTicket"]["On"] = false;
+    public void RequireAwakenTicketCancel(KVEntity context) => KVGame.session[Key]["RequireAwakenTicket"]["On"] = false;
 
     /// <summary>
     /// Opens the buy-confirm popup of one ticket (closing the shortage popup): its name, icon, the day's purchases, the
@@ -49,22 +47,22 @@ public sealed class AwakenTicketCommands : IKVCommandHandlers<PZGame>
         var buy = KVEntity.Empty;
         buy["Name"] = "STR_AwakenTicket";
         buy["Icon"] = KVSystem.GetEntity("UnitBinds", "Coin_AwakenTicket")["FullIcon"];
-        buy["Detail1"] = player[Key]["BuyTicketCount"].GetDouble();
+        buy["Detail1"] = PZGame.player[Key]["BuyTicketCount"].GetDouble();
         buy["Detail2"] = KVDateTimeUtil.ToKVDate(KVDateTimeUtil.ToNextDayStart(KVSystem.Now));
         buy["Detail3"] = KVSystem.GetGV("AwakenTicketChargeLimit");
-        buy["Price"] = AwakenDungeonUtil.AwakenTicketBuyCost(player);
+        buy["Price"] = AwakenDungeonUtil.AwakenTicketBuyCost(PZGame.player);
         StoreBuyCommands.StoreBuyOn("BuyAwakenTicketCommand", "AwakenTicket", buy);
         foreach (var detail in new[] { "Detail1", "Detail2", "Detail3" })
-            session["StoreBuy"][detail] = buy[detail];
+            KVGame.session["StoreBuy"][detail] = buy[detail];
     }
 
     /// <summary>The confirmed purchase: asked of the server unless the player's gems fall short of the price.</summary>
     [KVCommand]
     public void BuyAwakenTicketCommand(KVEntity context)
     {
-        if (player["Gem"].GetDouble() < AwakenDungeonUtil.AwakenTicketBuyCost(player))
+        if (PZGame.player["Gem"].GetDouble() < AwakenDungeonUtil.AwakenTicketBuyCost(PZGame.player))
         {
-            KVShared.Log.Info("Awaken ticket: {0} gems do not cover {1}", player["Gem"].ToString(), AwakenDungeonUtil.AwakenTicketBuyCost(player));
+            KVShared.Log.Info("Awaken ticket: {0} gems do not cover {1}", PZGame.player["Gem"].ToString(), AwakenDungeonUtil.AwakenTicketBuyCost(PZGame.player));
             return;
         }
         KVGameServer.Request("AwakenDungeonCharge", KVEntity.Empty, OnSuccessChargeAwakenDungeon, ConnectionCommands.OnReceiveError);
@@ -74,12 +72,12 @@ public sealed class AwakenTicketCommands : IKVCommandHandlers<PZGame>
     public void OnSuccessChargeAwakenDungeon(KVEntity reply)
     {
         GemCommands.MakeUseGemEvent("AwakenDungeonCharge", reply);
-        player["Gem"] = reply["Gem"];
-        player["AwakenTicket"] = reply["AwakenTicket"];
+        PZGame.player["Gem"] = reply["Gem"];
+        PZGame.player["AwakenTicket"] = reply["AwakenTicket"];
         foreach (var key in new[] { "LastChargeTime", "LastBuyTicketDate", "BuyTicketCount" })
-            player[Key][key] = reply[Key][key];
-        session["StoreBuy"] = false;
-        KVShared.Log.Info("Awaken ticket bought: tickets {0}, gems {1}", player["AwakenTicket"].ToString(), player["Gem"].ToString());
+            PZGame.player[Key][key] = reply[Key][key];
+        KVGame.session["StoreBuy"] = false;
+        KVShared.Log.Info("Awaken ticket bought: tickets {0}, gems {1}", PZGame.player["AwakenTicket"].ToString(), PZGame.player["Gem"].ToString());
     }
 
     /// <summary>The awaken-stone box popup of a stage (its information): the box of the stage's tier, "AwakenDungeonNormal" for every type.</summary>
@@ -92,12 +90,12 @@ public sealed class AwakenTicketCommands : IKVCommandHandlers<PZGame>
         detail["Detail1"] = "STR_AwakenBoxCount";
         detail["Detail2"] = view["Desc1"];
         detail["Detail3"] = view["Desc2"];
-        session["AwakenStoneDetail"] = detail;
+        KVGame.session["AwakenStoneDetail"] = detail;
     }
 
     /// <summary>Closes the stone box popup.</summary>
     [KVCommand]
-    public void AwakenStoneDetailOff(KVEntity context) => session["AwakenStoneDetail"] = false;
+    public void AwakenStoneDetailOff(KVEntity context) => KVGame.session["AwakenStoneDetail"] = false;
 
     /// <summary>The rules popup: "O" or "X" for each effect the "PlayMode" row "AwakenDungeon" lets apply ("SpecialGear" always "O").</summary>
     [KVCommand]
@@ -112,20 +110,20 @@ public sealed class AwakenTicketCommands : IKVCommandHandlers<PZGame>
         info["HotTime"] = Mark(active["UseHotTime"]);
         info["LogScale"] = Mark(row["UseLogScale"]);
         info["GameSpeed"] = Mark(active["UseSpeedBoost"]);
-        session[Key]["Info"] = info;
+        KVGame.session[Key]["Info"] = info;
     }
 
     /// <summary>Closes the rules popup.</summary>
     [KVCommand]
-    public void AwakenDungeonInfoOff(KVEntity context) => session[Key]["Info"] = false;
+    public void AwakenDungeonInfoOff(KVEntity context) => KVGame.session[Key]["Info"] = false;
 
     /// <summary>The result's detail view: session "Result"."AwakenDetail" links the given entity.</summary>
     [KVCommand]
-    public void AwakenDungeonResultAwakenOn(KVEntity context) => session["Result"]["AwakenDetail"] = context.Link() ?? context;
+    public void AwakenDungeonResultAwakenOn(KVEntity context) => KVGame.session["Result"]["AwakenDetail"] = context.Link() ?? context;
 
     /// <summary>Closes the result's detail view.</summary>
     [KVCommand]
-    public void AwakenDungeonResultAwakenOff(KVEntity context) => session["Result"]["AwakenDetail"] = false;
+    public void AwakenDungeonResultAwakenOff(KVEntity context) => KVGame.session["Result"]["AwakenDetail"] = false;
 
     private static string Mark(KVEntity flag) => flag ? "O" : "X";
 }

@@ -7,8 +7,6 @@ using Glenspire.Framework.Time;
 using Glenspire.Play.Modes;
 using Glenspire.Play.Stages;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Dungeons.Modes;
 
@@ -35,16 +33,16 @@ public sealed class DungeonCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void DungeonsOn(KVEntity context)
     {
-        var list = session["AddOn"]["Dungeons"];
+        var list = KVGame.session["AddOn"]["Dungeons"];
         list["On"] = true;
-        list["Teaser"] = player["MaxClearStage"].GetDouble() < KVSystem.GetGV("DungeonEnterLimit").GetDouble();
+        list["Teaser"] = PZGame.player["MaxClearStage"].GetDouble() < KVSystem.GetGV("DungeonEnterLimit").GetDouble();
         list["Unlock"][AwakenDungeon.ModeName] = KVSystem.GetGV(AwakenDungeon.ModeName + "UnlockStage");
         KVShared.Log.Info("Dungeon list opened{0}", list["Teaser"] ? " (teaser)" : "");
     }
 
     /// <summary>Closes the dungeon list.</summary>
     [KVCommand]
-    public void DungeonsOff(KVEntity context) => session["AddOn"]["Dungeons"] = false;
+    public void DungeonsOff(KVEntity context) => KVGame.session["AddOn"]["Dungeons"] = false;
 
     /// <summary>
     /// Opens the dungeon pause popup (session "AddOn"."Dungeon") and pauses the clock "Game" under "PauseDungeon"; nothing
@@ -53,10 +51,10 @@ public sealed class DungeonCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void PauseDungeonOn(KVEntity context)
     {
-        if ((!session[StageKeys.Stage]["LeftTime"] && !session["EventDungeon"]) || session["AddOn"]["Dungeon"])
+        if ((!KVGame.session[StageKeys.Stage]["LeftTime"] && !KVGame.session["EventDungeon"]) || KVGame.session["AddOn"]["Dungeon"])
             return;
         KVTime.Get(KVTime.Game).Pause(Dungeon.PopupPause);
-        session["AddOn"]["Dungeon"] = true;
+        KVGame.session["AddOn"]["Dungeon"] = true;
     }
 
     /// <summary>Closes the pause popup and resumes the clock "Game" from "PauseDungeon".</summary>
@@ -64,17 +62,17 @@ public sealed class DungeonCommands : IKVCommandHandlers<PZGame>
     public void PauseDungeonOff(KVEntity context)
     {
         Release(Dungeon.PopupPause);
-        session["AddOn"]["Dungeon"] = false;
+        KVGame.session["AddOn"]["Dungeon"] = false;
     }
 
     /// <summary>Closes the instant-clear popup (session "InstantClear").</summary>
     [KVCommand]
-    public void InstantClearOff(KVEntity context) => session["InstantClear"] = false;
+    public void InstantClearOff(KVEntity context) => KVGame.session["InstantClear"] = false;
 
     /// <summary>Ends a result screen: session "Result" goes and the clock "Game" resumes from "DungeonResult".</summary>
     public static void EndDungeonResult()
     {
-        session["Result"] = false;
+        KVGame.session["Result"] = false;
         Release(Dungeon.ResultPause);
     }
 
@@ -89,7 +87,7 @@ public sealed class DungeonCommands : IKVCommandHandlers<PZGame>
     /// <summary>Back to the normal game: session "Stage" goes, the mode changes to "NormalGame" and deploy mode ends.</summary>
     public void ToNormalGame()
     {
-        session[StageKeys.Stage] = false;
+        KVGame.session[StageKeys.Stage] = false;
         PlayMode.ChangeMode(PZGame.NormalGameMode, KVEntity.Empty);
         DeployModeCommands.Of(Runtime).DeployModeOff();
     }

@@ -8,8 +8,6 @@ using Glenspire.Framework.Session;
 using Glenspire.Progression.Heroes;
 using Glenspire.Server;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Progression.Awakening;
 
@@ -32,7 +30,7 @@ public sealed class AwakenAbilityCommands : IKVCommandHandlers<PZGame>
     private static string ShownHero => AwakenCommands.HeroInfo[UnitKeys.HeroID].ToString();
 
     /// <summary>The page key of the shown hero's page in use ("AwakenAbils", "AwakenAbils2", ...).</summary>
-    private static string PageKey(string heroID) => "AwakenAbils" + HeroUtil.GetAwakenAbilPresetIndex(player["Heroes"][heroID]);
+    private static string PageKey(string heroID) => "AwakenAbils" + HeroUtil.GetAwakenAbilPresetIndex(PZGame.player["Heroes"][heroID]);
 
     /// <summary>The ability id a window or entry stands for: its "AbilityID", else its own key.</summary>
     private static string AbilityOf(KVEntity context)
@@ -54,33 +52,33 @@ public sealed class AwakenAbilityCommands : IKVCommandHandlers<PZGame>
         var owned = AwakenCommands.HeroInfo[HeroStatKeys.AwakenAbilities];
         if (heroID.Length == 0 || id.Length == 0 || !owned.IsExistChild(id))
             return;
-        session[AwakenAbility] = owned[id].Link() ?? KVEntity.Empty;
-        var window = session[AwakenAbility];
+        KVGame.session[AwakenAbility] = owned[id].Link() ?? KVEntity.Empty;
+        var window = KVGame.session[AwakenAbility];
         window["Next"] = HeroManager.ApplyAwakenAbilityNextLevel(window);
         window["Next"]["Max"] = window[HeroStatKeys.Level].GetDouble() >= window["MaxLevel"].GetDouble();
-        if (player[AllToken].GetDouble() > 0)
+        if (PZGame.player[AllToken].GetDouble() > 0)
         {
             window["TokenID"] = AllToken;
             window[AllToken] = TokenCopy(AllToken);
         }
-        if (player[heroID + HeroToken].GetDouble() > 0)
+        if (PZGame.player[heroID + HeroToken].GetDouble() > 0)
         {
             window["TokenID"] = heroID + HeroToken;
             window[HeroToken] = TokenCopy(heroID + HeroToken);
         }
         if (window["TokenID"])
             window["SelectedRefundTokenIcon"] = KVSystem.GetEntity("Tokens", window["TokenID"].ToString())["Icon"];
-        window["RefundCost"] = HeroUtil.GetAwakenAbilRefundCost(player, heroID, id);
-        window["RefundStone"] = HeroUtil.GetAwakenAbilRefundStone(player, heroID, id);
+        window["RefundCost"] = HeroUtil.GetAwakenAbilRefundCost(PZGame.player, heroID, id);
+        window["RefundStone"] = HeroUtil.GetAwakenAbilRefundStone(PZGame.player, heroID, id);
         window["AbilityID"] = id;
         window[HeroStatKeys.BaseATKType] = AwakenCommands.HeroInfo[HeroStatKeys.BaseATKType];
-        window["RefundLocked"] = player["AwakenAbilLocks"][heroID][PageKey(heroID)][id];
+        window["RefundLocked"] = PZGame.player["AwakenAbilLocks"][heroID][PageKey(heroID)][id];
     }
 
     private static KVEntity TokenCopy(string tokenID)
     {
         var copy = KVSystem.GetEntity("Tokens", tokenID).Clone();
-        copy["Value"] = player[tokenID];
+        copy["Value"] = PZGame.player[tokenID];
         return copy;
     }
 
@@ -93,7 +91,7 @@ public sealed class AwakenAbilityCommands : IKVCommandHandlers<PZGame>
             if (context.IsExistChild(key))
                 context[key] = false;
         }
-        session[AwakenAbility] = false;
+        KVGame.session[AwakenAbility] = false;
     }
 
     /// <summary>The level-up request; the server tests the stones and the top level.</summary>
@@ -106,7 +104,7 @@ public sealed class AwakenAbilityCommands : IKVCommandHandlers<PZGame>
         var request = KVEntity.Empty;
         request[UnitKeys.HeroID] = ShownHero;
         request["AbilityID"] = id;
-        request["Modes"] = player["Modes"];
+        request["Modes"] = PZGame.player["Modes"];
         KVGameServer.Request("HeroAwakenAbilityUp", request, OnReceiveHeroAwakenAbilityUp, ConnectionCommands.OnReceiveError);
     }
 
@@ -124,7 +122,7 @@ public sealed class AwakenAbilityCommands : IKVCommandHandlers<PZGame>
     {
         if (!CanRefund(context))
             return;
-        if (player["Gem"].GetDouble() < context["RefundCost"].GetDouble())
+        if (PZGame.player["Gem"].GetDouble() < context["RefundCost"].GetDouble())
         {
             GemCommands.RequireGem();
             return;
@@ -145,7 +143,7 @@ public sealed class AwakenAbilityCommands : IKVCommandHandlers<PZGame>
     // player from giving back an ability by a stray press.
     private static bool CanRefund(KVEntity context) =>
         ShownHero.Length > 0 && AbilityOf(context).Length > 0 && !context["RefundLocked"]
-        && !player["AwakenAbilLocks"][ShownHero][PageKey(ShownHero)][AbilityOf(context)];
+        && !PZGame.player["AwakenAbilLocks"][ShownHero][PageKey(ShownHero)][AbilityOf(context)];
 
     private void SendRefund(string api, KVEntity context, bool withToken)
     {
@@ -154,7 +152,7 @@ public sealed class AwakenAbilityCommands : IKVCommandHandlers<PZGame>
             request["TokenID"] = context["TokenID"];
         request[UnitKeys.HeroID] = ShownHero;
         request["AbilityID"] = AbilityOf(context);
-        request["Modes"] = player["Modes"];
+        request["Modes"] = PZGame.player["Modes"];
         KVGameServer.Request(api, request, OnReceiveHeroAwakenAbilityRefund, ConnectionCommands.OnReceiveError);
     }
 
@@ -167,20 +165,20 @@ public sealed class AwakenAbilityCommands : IKVCommandHandlers<PZGame>
     {
         var tokenID = reply["TokenID"].ToString();
         if (reply["TokenID"])
-            player[tokenID] = reply[tokenID];
+            PZGame.player[tokenID] = reply[tokenID];
         else
             GemCommands.MakeUseGemEvent("AwakenAbilityRefund", reply);
         AwakenCommands.CopyWallet(reply, "Mileage", "Gem");
         var heroID = reply[UnitKeys.HeroID].ToString();
         var abilityID = reply["AbilityID"].ToString();
-        player["Heroes"][heroID]["LastRefundedAwakenAbil"] = abilityID;
+        PZGame.player["Heroes"][heroID]["LastRefundedAwakenAbil"] = abilityID;
         HeroManager.AwakenAbilityRefund(heroID, abilityID);
-        HeroUtil.ExceedTraitActiveCheck(player["Heroes"][heroID], heroID);
+        HeroUtil.ExceedTraitActiveCheck(PZGame.player["Heroes"][heroID], heroID);
         HeroManager.UpdateMyHeroEntity(HeroManager.GetHero(heroID));
-        if (session[AwakenAbility]["AbilityID"].ToString() == abilityID)
-            session[AwakenAbility] = false;
+        if (KVGame.session[AwakenAbility]["AbilityID"].ToString() == abilityID)
+            KVGame.session[AwakenAbility] = false;
         AwakenCommands.RefreshSlots();
-        KVShared.Log.Info("Awaken ability refunded: {0} {1}, gems {2}", heroID, abilityID, player["Gem"].GetDouble());
+        KVShared.Log.Info("Awaken ability refunded: {0} {1}, gems {2}", heroID, abilityID, PZGame.player["Gem"].GetDouble());
     }
 
     /// <summary>Flips the ability's refund lock on the page in use, the window's "RefundLocked" and the lock's change mark.</summary>
@@ -192,11 +190,11 @@ public sealed class AwakenAbilityCommands : IKVCommandHandlers<PZGame>
         if (heroID.Length == 0 || id.Length == 0)
             return;
         var page = PageKey(heroID);
-        var locks = player["AwakenAbilLocks"][heroID][page];
+        var locks = PZGame.player["AwakenAbilLocks"][heroID][page];
         bool locked = !locks[id];
         locks[id] = locked;
-        session[AwakenAbility]["RefundLocked"] = locked;
-        var changes = session["AwakenAbilLockChange"][heroID][page];
+        KVGame.session[AwakenAbility]["RefundLocked"] = locked;
+        var changes = KVGame.session["AwakenAbilLockChange"][heroID][page];
         changes[id] = !changes[id];
     }
 }

@@ -10,8 +10,6 @@ using Glenspire.Progression.Heroes;
 using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Store.Rewards;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Progression.Awakening;
 
@@ -36,10 +34,10 @@ public sealed class AwakenCommands : IKVCommandHandlers<PZGame>
     /// <summary>The name of the hero info window's awaken tab (session "Tabs"."HeroInfo").</summary>
     public const string AwakenTab = "Awaken";
 
-    internal static KVEntity HeroInfo => session["HeroInfo"];
+    internal static KVEntity HeroInfo => KVGame.session["HeroInfo"];
 
     /// <summary>The player's stone count that pays for (or is paid back to) a hero of that attack type.</summary>
-    internal static KVEntity Stones(KVEntity hero) => player[hero[HeroStatKeys.BaseATKType].ToString() + "AwakenStone"];
+    internal static KVEntity Stones(KVEntity hero) => PZGame.player[hero[HeroStatKeys.BaseATKType].ToString() + "AwakenStone"];
 
     internal static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -54,10 +52,10 @@ public sealed class AwakenCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void HeroAwakenTabOn(KVEntity context)
     {
-        Command("ViewHero", context);
+        KVGame.Command("ViewHero", context);
         if (!HeroInfo)
             return;
-        if (player["MaxClearStage"].GetDouble() >= KVSystem.GetGV("AwakenDungeonEnterLimit").GetDouble())
+        if (PZGame.player["MaxClearStage"].GetDouble() >= KVSystem.GetGV("AwakenDungeonEnterLimit").GetDouble())
             TabHeroInfo_Awaken(KVEntity.Empty);
         else
             TabHeroInfo_CantAwaken(KVEntity.Empty);
@@ -67,9 +65,9 @@ public sealed class AwakenCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void HeroAwakenTabOff(KVEntity context)
     {
-        if (session["Tabs"]["HeroInfo"].ToString() == AwakenTab)
-            session["Tabs"]["HeroInfo"] = false;
-        Command("EndViewHero", KVEntity.Empty);
+        if (KVGame.session["Tabs"]["HeroInfo"].ToString() == AwakenTab)
+            KVGame.session["Tabs"]["HeroInfo"] = false;
+        KVGame.Command("EndViewHero", KVEntity.Empty);
     }
 
     /// <summary>
@@ -80,13 +78,13 @@ public sealed class AwakenCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void OnAwaken(KVEntity context)
     {
-        if (session[Awaken][HeroStatKeys.Awaken])
+        if (KVGame.session[Awaken][HeroStatKeys.Awaken])
             return;
         var hero = HeroInfo;
         if (!hero)
             return;
-        session[Awaken] = hero.Link() ?? KVEntity.Empty;
-        var window = session[Awaken];
+        KVGame.session[Awaken] = hero.Link() ?? KVEntity.Empty;
+        var window = KVGame.session[Awaken];
         var heroID = hero[UnitKeys.HeroID].ToString();
         var current = window["Current"];
         current["UnitBind"] = hero["UnitBind"];
@@ -102,21 +100,21 @@ public sealed class AwakenCommands : IKVCommandHandlers<PZGame>
         next["Name"] = hero["AwakenName"];
         next["ATK"] = hero["StatATK"].GetDouble() * KVSystem.GetGV("AwakenATKMul").GetDouble() + KVSystem.GetGV("AwakenATKBase").GetDouble();
         next["ATKSpeed"] = hero["ATKSpeedBase"].GetDouble() * KVSystem.GetGV("AwakenATKSpeedMul").GetDouble();
-        next["Slot"] = HeroUtil.GetAwakenAbilMax(player, heroID);
-        window["GemCost"] = HeroUtil.GetAwakenGemCost(player, heroID);
-        window["StoneCost"] = HeroUtil.GetAwakenCost(player, heroID);
+        next["Slot"] = HeroUtil.GetAwakenAbilMax(PZGame.player, heroID);
+        window["GemCost"] = HeroUtil.GetAwakenGemCost(PZGame.player, heroID);
+        window["StoneCost"] = HeroUtil.GetAwakenCost(PZGame.player, heroID);
         window["CanBuyStone"] = window["StoneCost"].GetDouble() <= Stones(hero).GetDouble();
     }
 
     /// <summary>Closes the awaken window (the keys written through it stay in the hero's view).</summary>
     [KVCommand]
-    public void AwakenOff(KVEntity context) => session[Awaken] = false;
+    public void AwakenOff(KVEntity context) => KVGame.session[Awaken] = false;
 
     /// <summary>The gem payment: the request, unless the player holds fewer gems than "GemCost" (then the gem popup).</summary>
     [KVCommand]
     public void AwakenHeroByGem(KVEntity context)
     {
-        if (player["Gem"].GetDouble() < context["GemCost"].GetDouble())
+        if (PZGame.player["Gem"].GetDouble() < context["GemCost"].GetDouble())
         {
             GemCommands.RequireGem();
             return;
@@ -137,7 +135,7 @@ public sealed class AwakenCommands : IKVCommandHandlers<PZGame>
         request[UnitKeys.HeroID] = hero[UnitKeys.HeroID];
         if (byGem)
             request["Type"] = "Gem";
-        request["Modes"] = player["Modes"];
+        request["Modes"] = PZGame.player["Modes"];
         KVGameServer.Request("HeroAwaken", request, OnReceiveHeroAwaken, ConnectionCommands.OnReceiveError);
     }
 
@@ -151,24 +149,24 @@ public sealed class AwakenCommands : IKVCommandHandlers<PZGame>
         if (reply["Type"].ToString() == "Gem")
             GemCommands.MakeUseGemEvent("HeroAwaken", reply);
         CopyWallet(reply, "Gem");
-        session[Awaken] = false;
+        KVGame.session[Awaken] = false;
         var heroID = reply[UnitKeys.HeroID].ToString();
-        session[AwakenReward] = RewardManager.MakeAwakenHeroRewardInfo(heroID);
-        session[AwakenReward][UnitKeys.HeroID] = heroID;
+        KVGame.session[AwakenReward] = RewardManager.MakeAwakenHeroRewardInfo(heroID);
+        KVGame.session[AwakenReward][UnitKeys.HeroID] = heroID;
         HeroManager.Awaken(heroID, reply[HeroStatKeys.Awaken].GetInt());
         UpdateAwakenSlot(KVEntity.Empty);
         KVShared.Log.Info("Hero awakened: {0} awaken {1}, look {2}, gems {3}, stones {4}",
             heroID, reply[HeroStatKeys.Awaken].GetInt(), HeroManager.GetHero(heroID)["UnitBind"].ToString(),
-            player["Gem"].GetDouble(), Stones(HeroManager.GetHero(heroID)).GetDouble());
+            PZGame.player["Gem"].GetDouble(), Stones(HeroManager.GetHero(heroID)).GetDouble());
     }
 
     /// <summary>Copies the reply's stone counts (and the other named keys) into the player.</summary>
     internal static void CopyWallet(KVEntity reply, params string[] more)
     {
         foreach (var key in more)
-            player[key] = reply[key];
+            PZGame.player[key] = reply[key];
         foreach (var key in new[] { "MeleeAwakenStone", "RangedAwakenStone", "MagicAwakenStone" })
-            player[key] = reply[key];
+            PZGame.player[key] = reply[key];
     }
 
     /// <summary>Closes the reward popup and opens the chances list of the awakened hero.</summary>
@@ -176,17 +174,17 @@ public sealed class AwakenCommands : IKVCommandHandlers<PZGame>
     public void AwakenRewardOff(KVEntity context)
     {
         var next = KVEntity.Empty;
-        next[UnitKeys.HeroID] = session[AwakenReward][UnitKeys.HeroID];
-        session[Awaken] = false;
-        session[AwakenReward] = false;
-        Command("AwakenAbilityListOn", next);
+        next[UnitKeys.HeroID] = KVGame.session[AwakenReward][UnitKeys.HeroID];
+        KVGame.session[Awaken] = false;
+        KVGame.session[AwakenReward] = false;
+        KVGame.Command("AwakenAbilityListOn", next);
     }
 
     /// <summary>Selects the hero window's awaken tab and refreshes its slot and page views.</summary>
     [KVCommand]
     public void TabHeroInfo_Awaken(KVEntity context)
     {
-        session["Tabs"]["HeroInfo"] = AwakenTab;
+        KVGame.session["Tabs"]["HeroInfo"] = AwakenTab;
         UpdateAwakenSlot(KVEntity.Empty);
         UpdateAwakenPage(KVEntity.Empty);
     }
@@ -195,7 +193,7 @@ public sealed class AwakenCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void TabHeroInfo_CantAwaken(KVEntity context)
     {
-        var error = session["ErrorView"]["Error"];
+        var error = KVGame.session["ErrorView"]["Error"];
         error["Title"] = "STR_Awaken";
         error["Message"] = "STR_RequireStage";
         error["Stage"] = KVSystem.GetGV("AwakenDungeonEnterLimit");
@@ -217,16 +215,16 @@ public sealed class AwakenCommands : IKVCommandHandlers<PZGame>
             return;
         var heroID = hero[UnitKeys.HeroID].ToString();
         var stones = Stones(hero).GetDouble();
-        int max = HeroUtil.GetAwakenAbilMax(player, heroID);
+        int max = HeroUtil.GetAwakenAbilMax(PZGame.player, heroID);
         int used = hero[HeroStatKeys.AwakenAbilities].Count();
         hero["AwakenSlotMax"] = max;
         hero["AwakenSlot"] = used;
-        hero["AwakenAddCost"] = HeroUtil.GetAwakenAbilCost(player, heroID);
+        hero["AwakenAddCost"] = HeroUtil.GetAwakenAbilCost(PZGame.player, heroID);
         hero["AwakenSlotAddCost"] = HeroUtil.GetAwakenAbilSlotAddCost(heroID);
         hero["CanBuyAwakenSlot"] = hero["AwakenAddCost"].GetDouble() <= stones;
-        hero["Awakenable"] = hero["Promote"].GetDouble() >= HeroUtil.GetAwakenable(player, heroID);
+        hero["Awakenable"] = hero["Promote"].GetDouble() >= HeroUtil.GetAwakenable(PZGame.player, heroID);
         hero["AwakenMax"] = max >= KVSystem.GetGV("AwakenSlotMax").GetDouble();
-        hero["AwakenSlotAddValue"] = player["Heroes"][heroID]["AwakenSlotAddValue"];
+        hero["AwakenSlotAddValue"] = PZGame.player["Heroes"][heroID]["AwakenSlotAddValue"];
         hero["EmptyAwakenSlot"] = false;
         var grade = hero["BasePromote"].ToString();
         for (int i = 0; i < max - used - 1; i++)
@@ -239,12 +237,12 @@ public sealed class AwakenCommands : IKVCommandHandlers<PZGame>
         {
             if (ability.IsValue)
                 continue;
-            ability["Cost"] = HeroUtil.GetAwakenAbilLevelUpCost(player, heroID, ability.ID!);
+            ability["Cost"] = HeroUtil.GetAwakenAbilLevelUpCost(PZGame.player, heroID, ability.ID!);
             ability["CanBuyable"] = ability["Cost"].GetDouble() <= stones;
             ability["Max"] = ability[HeroStatKeys.Level].GetDouble() >= ability["MaxLevel"].GetDouble();
             ability[HeroStatKeys.BaseATKType] = hero[HeroStatKeys.BaseATKType];
         }
-        var tokens = player["AwakenAbilsSelectToken"];
+        var tokens = PZGame.player["AwakenAbilsSelectToken"];
         if (tokens && tokens.GetDouble() > 0)
             hero["AwakenAbilsSelectToken"] = tokens;
         else
@@ -261,7 +259,7 @@ public sealed class AwakenCommands : IKVCommandHandlers<PZGame>
         var hero = HeroInfo;
         if (!hero)
             return;
-        var record = player["Heroes"][hero[UnitKeys.HeroID].ToString()];
+        var record = PZGame.player["Heroes"][hero[UnitKeys.HeroID].ToString()];
         hero["AwakenPageCount"] = record["AwakenPageCount"] ? record["AwakenPageCount"] : 1;
         hero["CurrentAwakenPage"] = record["CurrentAwakenPage"] ? record["CurrentAwakenPage"] : 1;
         int count = hero["AwakenPageCount"].GetInt();

@@ -9,8 +9,6 @@ using Glenspire.Framework.Time;
 using Glenspire.Progression.Heroes;
 using Glenspire.Server;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Progression.Awakening;
 
@@ -91,7 +89,7 @@ public sealed class AwakenDrawCommands : IKVCommandHandlers<PZGame>
 
     private static KVEntity Owned(string heroID)
     {
-        var record = player["Heroes"][heroID];
+        var record = PZGame.player["Heroes"][heroID];
         return record["AwakenAbils" + HeroUtil.GetAwakenAbilPresetIndex(record)];
     }
 
@@ -109,13 +107,13 @@ public sealed class AwakenDrawCommands : IKVCommandHandlers<PZGame>
         var view = AwakenCommands.ViewOf(heroID);
         if (!view)
             return;
-        session[AbilityList] = false;
-        var list = session[AbilityList];
+        KVGame.session[AbilityList] = false;
+        var list = KVGame.session[AbilityList];
         list["On"] = true;
         bool full = view["AwakenSlot"].GetDouble() == view["AwakenSlotMax"].GetDouble();
         var packs = Packs(heroID);
         double rate = 1.0;
-        var rateUp = session["GlobalBuffs"]["HeroAwakenAbilRateUp"];
+        var rateUp = KVGame.session["GlobalBuffs"]["HeroAwakenAbilRateUp"];
         if (rateUp && !rateUp.IsValue)
         {
             var first = rateUp.FirstOrDefault(e => !e.IsValue);
@@ -129,7 +127,7 @@ public sealed class AwakenDrawCommands : IKVCommandHandlers<PZGame>
             }
         }
         var owned = Owned(heroID);
-        var lastRefunded = player["Heroes"][heroID]["LastRefundedAwakenAbil"].ToString();
+        var lastRefunded = PZGame.player["Heroes"][heroID]["LastRefundedAwakenAbil"].ToString();
         foreach (var pack in packs)
         {
             var packID = pack.ID!;
@@ -186,7 +184,7 @@ public sealed class AwakenDrawCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>Closes the chances list.</summary>
     [KVCommand]
-    public void AwakenAbilityListOff(KVEntity context) => session[AbilityList] = false;
+    public void AwakenAbilityListOff(KVEntity context) => KVGame.session[AbilityList] = false;
 
     /// <summary>
     /// Starts a draw for the context's hero (a pick spends no token from here): with the mileage full, the pick list;
@@ -200,7 +198,7 @@ public sealed class AwakenDrawCommands : IKVCommandHandlers<PZGame>
         if (heroID.Length == 0)
             return;
         AwakenCommands.HeroInfo[UseToken] = false;
-        if (player["Mileage"].GetDouble() >= player["MileageMax"].GetDouble() && player["MileageMax"].GetDouble() > 0)
+        if (PZGame.player["Mileage"].GetDouble() >= PZGame.player["MileageMax"].GetDouble() && PZGame.player["MileageMax"].GetDouble() > 0)
         {
             AwakenAbilitySelectListOn(context);
             return;
@@ -214,22 +212,22 @@ public sealed class AwakenDrawCommands : IKVCommandHandlers<PZGame>
             BuyAwakenAbility(draw);
             return;
         }
-        session[PackSelect] = false;
+        KVGame.session[PackSelect] = false;
         foreach (var pack in Packs(heroID, prefix: true))
         {
-            var entry = session[PackSelect]["Packs"][pack.ID!];
+            var entry = KVGame.session[PackSelect]["Packs"][pack.ID!];
             entry["Info"] = pack.Clone();
             entry[UnitKeys.HeroID] = heroID;
             entry["PackID"] = pack.ID!;
             entry["Name"] = "STR_AwakenPack_" + pack.ID;
             entry["Image"] = "Sprites/Icons/AwakenPacks/" + pack.ID;
         }
-        session[PackSelect][UnitKeys.HeroID] = heroID;
+        KVGame.session[PackSelect][UnitKeys.HeroID] = heroID;
     }
 
     /// <summary>Closes the pack choice.</summary>
     [KVCommand]
-    public void AwakenAbilityPackSelectOff(KVEntity context) => session[PackSelect] = false;
+    public void AwakenAbilityPackSelectOff(KVEntity context) => KVGame.session[PackSelect] = false;
 
     /// <summary>The server's draw from the context's pack; the server tests the stones and the free slot.</summary>
     [KVCommand]
@@ -240,7 +238,7 @@ public sealed class AwakenDrawCommands : IKVCommandHandlers<PZGame>
         var request = KVEntity.Empty;
         request[UnitKeys.HeroID] = context[UnitKeys.HeroID];
         request["PackID"] = context["PackID"];
-        request["Modes"] = player["Modes"];
+        request["Modes"] = PZGame.player["Modes"];
         KVGameServer.Request("HeroAwakenAbilityBuy", request, OnReceiveHeroAwakenAbilityBuy, ConnectionCommands.OnReceiveError);
     }
 
@@ -262,8 +260,8 @@ public sealed class AwakenDrawCommands : IKVCommandHandlers<PZGame>
         var shown = AwakenCommands.HeroInfo[UnitKeys.HeroID].ToString();
         if (heroID.Length == 0 || shown.Length == 0)
             return;
-        session[SelectList] = false;
-        var list = session[SelectList];
+        KVGame.session[SelectList] = false;
+        var list = KVGame.session[SelectList];
         list["On"] = true;
         var packs = Packs(shown);
         var owned = Owned(heroID);
@@ -284,7 +282,7 @@ public sealed class AwakenDrawCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>Closes the pick list.</summary>
     [KVCommand]
-    public void AwakenAbilitySelectListOff(KVEntity context) => session[SelectList] = false;
+    public void AwakenAbilitySelectListOff(KVEntity context) => KVGame.session[SelectList] = false;
 
     /// <summary>
     /// The confirmation of a pick: "SelectTokenWarn" when it spends a token while the mileage is not full, else "Warn";
@@ -293,10 +291,10 @@ public sealed class AwakenDrawCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void WarnSelectAwakenAbilityOn(KVEntity entry)
     {
-        if (!session[SelectList] || string.IsNullOrEmpty(entry.ID) || !entry["PackID"])
+        if (!KVGame.session[SelectList] || string.IsNullOrEmpty(entry.ID) || !entry["PackID"])
             return;
-        var list = session[SelectList];
-        if (AwakenCommands.HeroInfo[UseToken] && player["Mileage"].GetDouble() < player["MileageMax"].GetDouble())
+        var list = KVGame.session[SelectList];
+        if (AwakenCommands.HeroInfo[UseToken] && PZGame.player["Mileage"].GetDouble() < PZGame.player["MileageMax"].GetDouble())
             list["SelectTokenWarn"] = true;
         else
             list["Warn"] = true;
@@ -309,8 +307,8 @@ public sealed class AwakenDrawCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void WarnSelectAwakenAbilityOff(KVEntity context)
     {
-        session[SelectList]["Warn"] = false;
-        session[SelectList]["SelectTokenWarn"] = false;
+        KVGame.session[SelectList]["Warn"] = false;
+        KVGame.session[SelectList]["SelectTokenWarn"] = false;
     }
 
     /// <summary>The pick request; the pick list closes at once.</summary>
@@ -322,11 +320,11 @@ public sealed class AwakenDrawCommands : IKVCommandHandlers<PZGame>
         var request = KVEntity.Empty;
         request[UnitKeys.HeroID] = context[UnitKeys.HeroID];
         request["PackID"] = context["PackID"];
-        request["Modes"] = player["Modes"];
+        request["Modes"] = PZGame.player["Modes"];
         request["AbilityID"] = context["SelectAbilityID"];
         request[UseToken] = AwakenCommands.HeroInfo[UseToken];
         KVGameServer.Request("HeroAwakenAbilityBuy", request, OnReceiveHeroAwakenAbilityBuy, ConnectionCommands.OnReceiveError);
-        session[SelectList] = false;
+        KVGame.session[SelectList] = false;
     }
 
     /// <summary>
@@ -335,7 +333,7 @@ public sealed class AwakenDrawCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public void OnReceiveHeroAwakenAbilityBuy(KVEntity reply)
     {
-        session[PackSelect] = false;
+        KVGame.session[PackSelect] = false;
         var heroID = reply[UnitKeys.HeroID].ToString();
         var abilityID = reply["AbilityID"].ToString();
         HeroManager.AwakenAbilityBuy(heroID, abilityID, reply["AwakenAbility"]);
@@ -345,7 +343,7 @@ public sealed class AwakenDrawCommands : IKVCommandHandlers<PZGame>
         if (entry)
         {
             entry["Buyed"] = true;
-            Command("OnAwakenAbility", entry);
+            KVGame.Command("OnAwakenAbility", entry);
         }
         KVShared.Log.Info("Awaken ability gained: {0} {1} ({2}), slot {3}", heroID, abilityID,
             KVSystem.GetEntity("AwakenAbils", abilityID)["Name"].ToString(), AwakenCommands.HeroInfo["AwakenSlot"].GetInt());
@@ -355,12 +353,12 @@ public sealed class AwakenDrawCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void MileageGuideOn(KVEntity context)
     {
-        session["MileageGuide"]["On"] = true;
-        session["MileageGuide"]["Value"] = KVSystem.GetGV("AwakenMileagePerGem");
-        session["MileageGuide"]["Max"] = KVSystem.GetGV("AwakenAbilMileageCost");
+        KVGame.session["MileageGuide"]["On"] = true;
+        KVGame.session["MileageGuide"]["Value"] = KVSystem.GetGV("AwakenMileagePerGem");
+        KVGame.session["MileageGuide"]["Max"] = KVSystem.GetGV("AwakenAbilMileageCost");
     }
 
     /// <summary>Closes the mileage guide.</summary>
     [KVCommand]
-    public void MileageGuideOff(KVEntity context) => session["MileageGuide"] = false;
+    public void MileageGuideOff(KVEntity context) => KVGame.session["MileageGuide"] = false;
 }

@@ -9,8 +9,6 @@ using Glenspire.Progression.Heroes;
 using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Store;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Progression.Awakening;
 
@@ -44,7 +42,7 @@ public sealed class AwakenPageCommands : IKVCommandHandlers<PZGame>
         item[UnitKeys.HeroID] = heroID;
         item["Price"] = HeroUtil.GetAwakenAbilSlotAddCost(heroID);
         item["Icon"] = KVSystem.GetEntity("Costumes", heroID)["Awaken"]["Icon"];
-        Current.buyContext = item;
+        PZGame.Current.buyContext = item;
         StoreBuyCommands.StoreBuyOn(SlotCommand, "Item", item);
     }
 
@@ -55,10 +53,10 @@ public sealed class AwakenPageCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void BuyAwakenSlotCommand(KVEntity context)
     {
-        var item = context[UnitKeys.HeroID] ? context : Current.buyContext;
+        var item = context[UnitKeys.HeroID] ? context : PZGame.Current.buyContext;
         if (!item[UnitKeys.HeroID])
             return;
-        if (player["Gem"].GetDouble() < item["Price"].GetDouble())
+        if (PZGame.player["Gem"].GetDouble() < item["Price"].GetDouble())
         {
             GemCommands.RequireGem();
             return;
@@ -71,11 +69,11 @@ public sealed class AwakenPageCommands : IKVCommandHandlers<PZGame>
     /// <summary>The server's slot: the record's "AwakenSlotAddValue", the gem spend, the gems, the tab.</summary>
     public void OnReceiveBuyAwakenSlot(KVEntity reply)
     {
-        player["Heroes"][reply[UnitKeys.HeroID].ToString()]["AwakenSlotAddValue"] = reply["AwakenSlotAddValue"];
+        PZGame.player["Heroes"][reply[UnitKeys.HeroID].ToString()]["AwakenSlotAddValue"] = reply["AwakenSlotAddValue"];
         GemCommands.MakeUseGemEvent("BuyAwakenSlot", reply);
-        player["Gem"] = reply["Gem"];
+        PZGame.player["Gem"] = reply["Gem"];
         AwakenCommands.RefreshSlots();
-        KVShared.Log.Info("Awaken slot bought: {0} now has {1} extra, gems {2}", reply[UnitKeys.HeroID].ToString(), reply["AwakenSlotAddValue"].GetInt(), player["Gem"].GetDouble());
+        KVShared.Log.Info("Awaken slot bought: {0} now has {1} extra, gems {2}", reply[UnitKeys.HeroID].ToString(), reply["AwakenSlotAddValue"].GetInt(), PZGame.player["Gem"].GetDouble());
     }
 
     /// <summary>Opens the page purchase popup: its price and the pages before and after (at least 1 before).</summary>
@@ -91,12 +89,12 @@ public sealed class AwakenPageCommands : IKVCommandHandlers<PZGame>
         int before = Math.Max(context["AwakenPageCount"].GetInt(), 1);
         popup["Before"] = before;
         popup["After"] = before + 1;
-        session[PageBuy] = popup;
+        KVGame.session[PageBuy] = popup;
     }
 
     /// <summary>Closes the page purchase popup.</summary>
     [KVCommand]
-    public void AwakenPageBuyOff(KVEntity context) => session[PageBuy] = false;
+    public void AwakenPageBuyOff(KVEntity context) => KVGame.session[PageBuy] = false;
 
     /// <summary>The page purchase: the request, unless the gems fall short of the popup's "Price" (then the gem popup).</summary>
     [KVCommand]
@@ -104,7 +102,7 @@ public sealed class AwakenPageCommands : IKVCommandHandlers<PZGame>
     {
         if (!context[UnitKeys.HeroID])
             return;
-        if (player["Gem"].GetDouble() < context["Price"].GetDouble())
+        if (PZGame.player["Gem"].GetDouble() < context["Price"].GetDouble())
         {
             GemCommands.RequireGem();
             return;
@@ -118,11 +116,11 @@ public sealed class AwakenPageCommands : IKVCommandHandlers<PZGame>
     public void OnReceiveBuyAwakenPage(KVEntity reply)
     {
         GemCommands.MakeUseGemEvent("BuyAwakenPage", reply);
-        var record = player["Heroes"][reply[UnitKeys.HeroID].ToString()];
+        var record = PZGame.player["Heroes"][reply[UnitKeys.HeroID].ToString()];
         record["AwakenPageCount"] = reply["AwakenPageCount"];
         record["CurrentAwakenPage"] = 1;
-        player["Gem"] = reply["Gem"];
-        session[PageBuy] = false;
+        PZGame.player["Gem"] = reply["Gem"];
+        KVGame.session[PageBuy] = false;
         AwakenCommands.RefreshPages();
     }
 
@@ -151,7 +149,7 @@ public sealed class AwakenPageCommands : IKVCommandHandlers<PZGame>
             return;
         var heroID = hero[UnitKeys.HeroID].ToString();
         HeroManager.AwakenPageChange(heroID, reply["CurrentAwakenPage"].GetInt());
-        HeroUtil.ExceedTraitActiveCheck(player["Heroes"][heroID], heroID);
+        HeroUtil.ExceedTraitActiveCheck(PZGame.player["Heroes"][heroID], heroID);
         UnitUtil.InitHeroAbility(HeroManager.GetHero(heroID));
         HeroManager.UpdateMyHeroEntity(HeroManager.GetHero(heroID));
         AwakenCommands.RefreshSlots();

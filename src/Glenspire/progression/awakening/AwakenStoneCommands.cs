@@ -7,8 +7,6 @@ using Glenspire.Framework.Session;
 using Glenspire.Progression.Heroes;
 using Glenspire.Server;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Progression.Awakening;
 
@@ -47,16 +45,16 @@ public sealed class AwakenStoneCommands : IKVCommandHandlers<PZGame>
         window["Type"] = type;
         window["Scroll"] = view["PromoteExp"];
         window["AwakenStoneType"] = "STR_" + type + "AwakenStone";
-        window["CurrentAwakenStone"] = player[type + "AwakenStone"];
+        window["CurrentAwakenStone"] = PZGame.player[type + "AwakenStone"];
         window["ScrollCount"] = 0;
         // The stones follow the amount just set, not whatever amount the opening context carried.
         window["AwakenStoneCount"] = HeroUtil.RecalcAwakenStone(heroID, 0);
-        session[Exchange] = window;
+        KVGame.session[Exchange] = window;
     }
 
     /// <summary>Closes the window.</summary>
     [KVCommand]
-    public void ScrollToAwakenStoneOff(KVEntity context) => session[Exchange] = false;
+    public void ScrollToAwakenStoneOff(KVEntity context) => KVGame.session[Exchange] = false;
 
     /// <summary>10 scrolls fewer, never below 0.</summary>
     [KVCommand]
@@ -96,10 +94,10 @@ public sealed class AwakenStoneCommands : IKVCommandHandlers<PZGame>
     {
         AwakenCommands.CopyWallet(reply);
         var heroID = reply[UnitKeys.HeroID].ToString();
-        player["Heroes"][heroID]["PromoteExp"] = reply["PromoteExp"];
+        PZGame.player["Heroes"][heroID]["PromoteExp"] = reply["PromoteExp"];
         HeroManager.UpdateMyHeroEntity(HeroManager.GetHero(heroID));
         var type = reply["Type"].ToString();
-        var stone = session[Exchange]["Rewards"]["AwakenStone"];
+        var stone = KVGame.session[Exchange]["Rewards"]["AwakenStone"];
         stone["Icon"] = KVSystem.GetEntity("UnitBinds", "Coin_" + type + "AwakenStone")["FullIcon"];
         stone["Value"] = reply["AwakenStone"];
         stone["Name"] = "STR_" + type + "AwakenStone";

@@ -5,8 +5,6 @@ using Glenspire.Framework.Session;
 using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Store;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Progression.Exceed;
 
@@ -24,15 +22,15 @@ public sealed class ExceedStoreCommands : IKVCommandHandlers<PZGame>
     /// <summary>The runtime's instance of these handlers.</summary>
     public static ExceedStoreCommands Of(GameRuntime runtime) => runtime.State<ExceedStoreCommands>();
 
-    private static KVEntity View => session[ExceedStoresView];
+    private static KVEntity View => KVGame.session[ExceedStoresView];
 
     /// <summary>Opens the store tab of the exceed dungeon window, its entries rebuilt from the data and the player's levels.</summary>
     [KVCommand]
     public void ToExceedDungeonStore(KVEntity context)
     {
-        session["ExceedDungeon"]["Tabs"] = "ExceedStore";
+        KVGame.session["ExceedDungeon"]["Tabs"] = "ExceedStore";
         RebuildEntries();
-        KVShared.Log.Info("Exceed store opened: {0} upgrades, {1} exceed stones", View["StoreItems"].Count(e => !e.IsValue), player["ExceedStone"].GetDouble());
+        KVShared.Log.Info("Exceed store opened: {0} upgrades, {1} exceed stones", View["StoreItems"].Count(e => !e.IsValue), PZGame.player["ExceedStone"].GetDouble());
     }
 
     private static void RebuildEntries()
@@ -44,7 +42,7 @@ public sealed class ExceedStoreCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>Closes the store tab (session "ExceedDungeon"."Tabs" cleared).</summary>
     [KVCommand]
-    public void ExceedStoreOff(KVEntity context) => session["ExceedDungeon"]["Tabs"] = false;
+    public void ExceedStoreOff(KVEntity context) => KVGame.session["ExceedDungeon"]["Tabs"] = false;
 
     /// <summary>An entry's buy button: the confirmation opens, whatever the entry's level.</summary>
     [KVCommand]
@@ -56,7 +54,7 @@ public sealed class ExceedStoreCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public static void ExceedStoreStoreBuyOn(string command, string type, KVEntity context)
     {
-        if (instance is PZGame game)
+        if (KVGame.instance is PZGame game)
             game.buyContext = context;
         var buy = KVEntity.Empty;
         buy["On"] = type;
@@ -73,9 +71,9 @@ public sealed class ExceedStoreCommands : IKVCommandHandlers<PZGame>
     public void ExceedStoreStoreBuyOK(KVEntity context)
     {
         var command = context["Command"].ToString();
-        var bought = instance is PZGame game ? game.buyContext : KVEntity.Empty;
+        var bought = KVGame.instance is PZGame game ? game.buyContext : KVEntity.Empty;
         if (command.Length > 0)
-            Command(command, bought);
+            KVGame.Command(command, bought);
         ExceedStoreStoreBuyOff(KVEntity.Empty);
     }
 
@@ -101,8 +99,8 @@ public sealed class ExceedStoreCommands : IKVCommandHandlers<PZGame>
     /// <summary>The server's upgrade: the stone balance and the level, then every entry and its boost rebuilt.</summary>
     public static void OnReceiveExceedStoreUpgrade(KVEntity reply)
     {
-        player["ExceedStone"] = reply["ExceedStone"];
-        player["ExceedStore"][reply["UpgradeID"].ToString()]["Level"] = reply["Level"];
+        PZGame.player["ExceedStone"] = reply["ExceedStone"];
+        PZGame.player["ExceedStore"][reply["UpgradeID"].ToString()]["Level"] = reply["Level"];
         RebuildEntries();
         KVShared.Log.Info("Exceed store upgrade: {0} level {1}, stones {2}", reply["UpgradeID"].ToString(), reply["Level"].ToString(), reply["ExceedStone"].ToString());
     }

@@ -10,8 +10,6 @@ using Glenspire.Progression.Heroes;
 using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Store;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Progression.Exceed;
 
@@ -36,7 +34,7 @@ public sealed class ExceedTraitCommands : IKVCommandHandlers<PZGame>
     /// <summary>The runtime's instance of these handlers.</summary>
     public static ExceedTraitCommands Of(GameRuntime runtime) => runtime.State<ExceedTraitCommands>();
 
-    private static KVEntity Shown => session["HeroInfo"];
+    private static KVEntity Shown => KVGame.session["HeroInfo"];
 
     /// <summary>
     /// Rebuilds the tab on the shown hero: the slot selection ends; "ActiveTraits".1 to n (n = the global
@@ -46,7 +44,7 @@ public sealed class ExceedTraitCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public static void UpdateExceedTraitsView()
     {
-        session[ExceedTraitActiveSlot] = false;
+        KVGame.session[ExceedTraitActiveSlot] = false;
         var hero = Shown;
         if (!hero || hero.IsValue)
             return;
@@ -73,7 +71,7 @@ public sealed class ExceedTraitCommands : IKVCommandHandlers<PZGame>
             slot["Icon"] = trait["Icon"];
             slot["ExceedTraitID"] = trait.ID!;
         }
-        hero["ExceedTraitResetCost"] = HeroUtil.GetExceedTraitResetCost(player["Heroes"][heroID], heroID);
+        hero["ExceedTraitResetCost"] = HeroUtil.GetExceedTraitResetCost(PZGame.player["Heroes"][heroID], heroID);
     }
 
     private static string Key(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -96,7 +94,7 @@ public sealed class ExceedTraitCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public static void OnReceiveHeroExceedTraitUp(KVEntity reply)
     {
-        player["ExceedStone"] = reply["ExceedStone"];
+        PZGame.player["ExceedStone"] = reply["ExceedStone"];
         HeroManager.ExceedTraitUp(reply[UnitKeys.HeroID].ToString(), reply["ExceedTraitID"].ToString(), reply[HeroStatKeys.Level].GetInt());
         KVShared.Log.Info("Exceed trait up: {0} {1} level {2}, stones {3}", reply[UnitKeys.HeroID].ToString(),
             reply["ExceedTraitID"].ToString(), reply[HeroStatKeys.Level].GetInt(), reply["ExceedStone"].ToString());
@@ -120,7 +118,7 @@ public sealed class ExceedTraitCommands : IKVCommandHandlers<PZGame>
     {
         if (!Shown)
             return;
-        if (session[ExceedTraitActiveSlot])
+        if (KVGame.session[ExceedTraitActiveSlot])
         {
             UpdateExceedTraitsView();
             return;
@@ -128,7 +126,7 @@ public sealed class ExceedTraitCommands : IKVCommandHandlers<PZGame>
         if (!context["Active"])
         {
             Shown["ActiveTraits"][context["Index"].ToString()]["Active"] = true;
-            session[ExceedTraitActiveSlot] = context["Index"].GetInt();
+            KVGame.session[ExceedTraitActiveSlot] = context["Index"].GetInt();
             return;
         }
         var request = KVEntity.Empty;
@@ -144,12 +142,12 @@ public sealed class ExceedTraitCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void HeroexceedTraitActive(KVEntity context)
     {
-        if (!session[ExceedTraitActiveSlot] || !context[HeroStatKeys.Learned] || context["ActiveSlot"] || context["Lock"] || string.IsNullOrEmpty(context.ID))
+        if (!KVGame.session[ExceedTraitActiveSlot] || !context[HeroStatKeys.Learned] || context["ActiveSlot"] || context["Lock"] || string.IsNullOrEmpty(context.ID))
             return;
         var request = KVEntity.Empty;
         request[UnitKeys.HeroID] = context[UnitKeys.HeroID];
         request["ExceedTraitID"] = context.ID;
-        request["SlotID"] = session[ExceedTraitActiveSlot];
+        request["SlotID"] = KVGame.session[ExceedTraitActiveSlot];
         request["Active"] = true;
         KVGameServer.Request("HeroExceedTraitActive", request, OnReceiveHeroExceedTraitActive, ConnectionCommands.OnReceiveError);
     }
@@ -170,7 +168,7 @@ public sealed class ExceedTraitCommands : IKVCommandHandlers<PZGame>
         if (!Shown)
             return;
         var cost = Shown["ExceedTraitResetCost"].GetDouble();
-        if (cost > player["Gem"].GetDouble())
+        if (cost > PZGame.player["Gem"].GetDouble())
         {
             GemCommands.RequireGem();
             return;
@@ -222,11 +220,11 @@ public sealed class ExceedTraitCommands : IKVCommandHandlers<PZGame>
         // A reply without "Gem" (the token reset) spent no gems; booking it would count the whole balance as spent.
         if (reply["Gem"])
             GemCommands.MakeUseGemEvent("ResetExceedTrait", reply);
-        player["ExceedStone"] = reply["ExceedStone"];
+        PZGame.player["ExceedStone"] = reply["ExceedStone"];
         if (reply["Gem"])
-            player["Gem"] = reply["Gem"];
+            PZGame.player["Gem"] = reply["Gem"];
         if (reply[RefundToken])
-            player[RefundToken] = reply[RefundToken];
+            PZGame.player[RefundToken] = reply[RefundToken];
         HeroManager.ExceedTraitReset(reply[UnitKeys.HeroID].ToString());
         KVShared.Log.Info("Exceed traits reset: {0}, stones {1}", reply[UnitKeys.HeroID].ToString(), reply["ExceedStone"].ToString());
         UpdateExceedTraitsView();

@@ -11,8 +11,6 @@ using Glenspire.Progression.Heroes;
 using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Store;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Progression.Tokens;
 
@@ -43,10 +41,10 @@ public sealed class ChoiceTokenCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public static void OpenHeroSelect(KVEntity token)
     {
-        var window = session[HeroSelect];
+        var window = KVGame.session[HeroSelect];
         window["On"] = true;
-        window["Token"] = session["Inventory"]["Tokens"][token["TokenID"].ToString()].Clone();
-        window["Heroes"] = HeroUtil.GetHeroSelectHeroes(player, token["RewardDetail"].ToString());
+        window["Token"] = KVGame.session["Inventory"]["Tokens"][token["TokenID"].ToString()].Clone();
+        window["Heroes"] = HeroUtil.GetHeroSelectHeroes(PZGame.player, token["RewardDetail"].ToString());
         foreach (var entry in window["Heroes"])
         {
             if (!entry.IsValue)
@@ -65,7 +63,7 @@ public sealed class ChoiceTokenCommands : IKVCommandHandlers<PZGame>
     {
         var heroID = entry[UnitKeys.HeroID].ToString();
         entry["Locked"] = entry["UnlockTime"] && entry["UnlockTime"].GetDouble() > KVDateTimeUtil.ToKVDate(KVSystem.Now);
-        var record = player["Heroes"][heroID];
+        var record = PZGame.player["Heroes"][heroID];
         if (record[HeroStatKeys.Level].GetDouble() > 0)
         {
             var view = HeroManager.GetHero(heroID);
@@ -87,7 +85,7 @@ public sealed class ChoiceTokenCommands : IKVCommandHandlers<PZGame>
 
     private static void ChooseHero(string heroID)
     {
-        var window = session[HeroSelect];
+        var window = KVGame.session[HeroSelect];
         if (heroID.Length == 0 || !window["Heroes"][heroID])
             return;
         window["CurrentHero"] = window["Heroes"][heroID].Link() ?? KVEntity.Empty;
@@ -102,7 +100,7 @@ public sealed class ChoiceTokenCommands : IKVCommandHandlers<PZGame>
     /// <summary>Asks the server for the chosen hero, for <paramref name="count"/> tokens when given. Nothing without a chosen hero.</summary>
     public static void BuyHero(KVEntity count)
     {
-        var window = session[HeroSelect];
+        var window = KVGame.session[HeroSelect];
         var heroID = window["CurrentHero"]["HeroID"].ToString();
         if (heroID.Length == 0)
             return;
@@ -120,13 +118,13 @@ public sealed class ChoiceTokenCommands : IKVCommandHandlers<PZGame>
     /// <summary>A failed hero purchase: the window closes and the error goes to the error list.</summary>
     public static void OnReceiveErrorSelectBuyHero(KVEntity error)
     {
-        session[HeroSelect] = false;
+        KVGame.session[HeroSelect] = false;
         ConnectionCommands.OnReceiveError(error);
     }
 
     /// <summary>Closes the hero choice window.</summary>
     [KVCommand]
-    public void HeroSelectOff(KVEntity context) => session[HeroSelect] = false;
+    public void HeroSelectOff(KVEntity context) => KVGame.session[HeroSelect] = false;
 
     /// <summary>Opens the relic choice window of a token's inventory entry.</summary>
     [KVCommand]
@@ -135,9 +133,9 @@ public sealed class ChoiceTokenCommands : IKVCommandHandlers<PZGame>
     /// <summary>The relic choice window: the token, every relic of the data (each completed by <see cref="UpdateRelicSelectRelic"/>) and the first chosen.</summary>
     public static void OpenRelicSelect(KVEntity token)
     {
-        var window = session[RelicSelect];
+        var window = KVGame.session[RelicSelect];
         window["On"] = true;
-        window["Token"] = session["Inventory"]["Tokens"][token["TokenID"].ToString()].Clone();
+        window["Token"] = KVGame.session["Inventory"]["Tokens"][token["TokenID"].ToString()].Clone();
         window["Relics"] = false;
         foreach (var row in KVSystem.GetEntities("Relics"))
         {
@@ -166,9 +164,9 @@ public sealed class ChoiceTokenCommands : IKVCommandHandlers<PZGame>
             entry["UnlockTime"] = unlock;
             entry["Locked"] = "Time";
         }
-        if (!(player["Heroes"][heroID][HeroStatKeys.Level].GetDouble() > 0))
+        if (!(PZGame.player["Heroes"][heroID][HeroStatKeys.Level].GetDouble() > 0))
             entry["Locked"] = "NoHero";
-        var owned = player["Relics"][entry["RelicID"].ToString()];
+        var owned = PZGame.player["Relics"][entry["RelicID"].ToString()];
         int level = owned[HeroStatKeys.Level].GetInt();
         if (level != 0)
         {
@@ -215,7 +213,7 @@ public sealed class ChoiceTokenCommands : IKVCommandHandlers<PZGame>
 
     private static void ChooseRelic(string relicID)
     {
-        var window = session[RelicSelect];
+        var window = KVGame.session[RelicSelect];
         if (relicID.Length == 0 || !window["Relics"][relicID])
             return;
         window["CurrentRelic"] = window["Relics"][relicID].Link() ?? KVEntity.Empty;
@@ -231,7 +229,7 @@ public sealed class ChoiceTokenCommands : IKVCommandHandlers<PZGame>
     /// <summary>Asks the server for the chosen relic, for <paramref name="count"/> tokens when given. Nothing without a chosen relic.</summary>
     public static void BuyRelic(KVEntity count)
     {
-        var window = session[RelicSelect];
+        var window = KVGame.session[RelicSelect];
         var relicID = window["CurrentRelic"]["RelicID"].ToString();
         if (relicID.Length == 0)
             return;
@@ -249,25 +247,25 @@ public sealed class ChoiceTokenCommands : IKVCommandHandlers<PZGame>
     /// <summary>A failed relic purchase: the window closes and the error goes to the error list.</summary>
     public static void OnReceiveErrorSelectBuyRelic(KVEntity error)
     {
-        session[RelicSelect] = false;
+        KVGame.session[RelicSelect] = false;
         ConnectionCommands.OnReceiveError(error);
     }
 
     /// <summary>Closes the relic choice window.</summary>
     [KVCommand]
-    public void RelicSelectOff(KVEntity context) => session[RelicSelect] = false;
+    public void RelicSelectOff(KVEntity context) => KVGame.session[RelicSelect] = false;
 
     private static void OnReceiveBuy(KVEntity reply, string window)
     {
         if (reply["Gem"])
             GemCommands.MakeUseGemEvent(window, reply);
         if (reply["Gem"])
-            player["Gem"] = reply["Gem"];
+            PZGame.player["Gem"] = reply["Gem"];
         TokenCommands.OnReceiveTokens(reply["Tokens"]);
         reply["Reward"]["ShowShortcut"] = true;
         KVShared.Log.Info("Choice token bought: {0} {1} ({2})", reply["Reward"]["Type"].ToString(), reply["Reward"]["RewardDetail"].ToString(), reply["Reward"]["Value"].ToString());
         RewardGrantHook.GetReward(reply["Reward"], null);
-        session[window] = false;
-        session[TokenCommands.TokenMultiUse] = false;
+        KVGame.session[window] = false;
+        KVGame.session[TokenCommands.TokenMultiUse] = false;
     }
 }

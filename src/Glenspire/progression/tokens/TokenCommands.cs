@@ -6,8 +6,6 @@ using Glenspire.Progression.Heroes;
 using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Store;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Progression.Tokens;
 
@@ -25,7 +23,7 @@ public sealed class TokenCommands : IKVCommandHandlers<PZGame>
     /// <summary>The runtime's instance of these handlers.</summary>
     public static TokenCommands Of(GameRuntime runtime) => runtime.State<TokenCommands>();
 
-    private static KVEntity Inventory => session["Inventory"];
+    private static KVEntity Inventory => KVGame.session["Inventory"];
 
     /// <summary>
     /// Opens the inventory: one entry per "Tokens" row the player holds some of, in data order (a copy of the row with
@@ -39,18 +37,18 @@ public sealed class TokenCommands : IKVCommandHandlers<PZGame>
         var list = KVEntity.Empty;
         foreach (var row in KVSystem.GetEntities("Tokens"))
         {
-            if (row.IsValue || player[row.ID!].GetDouble() <= 0)
+            if (row.IsValue || PZGame.player[row.ID!].GetDouble() <= 0)
                 continue;
             var entry = row.Clone();
             entry["TokenID"] = row.ID!;
-            entry["RemainToken"] = player[row.ID!];
+            entry["RemainToken"] = PZGame.player[row.ID!];
             if (!row["Usable"])
                 entry["NotUsableInventory"] = true;
             else
             {
-                if (row["Type"].ToString() == "Upgrade" && row["MaxValue"].GetDouble() == player["UpgradeToken"][row["RewardDetail"].ToString()]["Level"].GetDouble())
+                if (row["Type"].ToString() == "Upgrade" && row["MaxValue"].GetDouble() == PZGame.player["UpgradeToken"][row["RewardDetail"].ToString()]["Level"].GetDouble())
                     entry["Usable"] = false;
-                if (row["StageLimit"].GetDouble() > player["MaxClearStage"].GetDouble())
+                if (row["StageLimit"].GetDouble() > PZGame.player["MaxClearStage"].GetDouble())
                     entry["Usable"] = false;
             }
             list[row.ID!] = entry;
@@ -109,11 +107,11 @@ public sealed class TokenCommands : IKVCommandHandlers<PZGame>
         OnReceiveTokens(reply["Tokens"]);
         UpgradeTokenManager.UpdateUpgradeToken(reply["Reward"]["RewardDetail"].ToString(), reply["Reward"]["Level"].GetInt());
         var row = KVSystem.GetEntity("Tokens", reply["TokenID"].ToString());
-        if (row["Type"].ToString() == "Upgrade" && row["MaxValue"].GetDouble() == player["UpgradeToken"][row["RewardDetail"].ToString()]["Level"].GetDouble())
+        if (row["Type"].ToString() == "Upgrade" && row["MaxValue"].GetDouble() == PZGame.player["UpgradeToken"][row["RewardDetail"].ToString()]["Level"].GetDouble())
             Inventory["Tokens"][reply["TokenID"].ToString()]["Usable"] = false;
         KVShared.Log.Info("Token used: {0}, reward {1} {2} {3}", reply["TokenID"].ToString(), reply["Reward"]["Type"].ToString(),
             reply["Reward"]["RewardDetail"].ToString(), reply["Reward"]["Level"] ? "level " + reply["Reward"]["Level"] : reply["Reward"]["Value"].ToString());
-        session[TokenMultiUse] = false;
+        KVGame.session[TokenMultiUse] = false;
     }
 
     /// <summary>The new token counts, by id, into the player; the inventory's entries take them as "RemainToken".</summary>
@@ -122,14 +120,14 @@ public sealed class TokenCommands : IKVCommandHandlers<PZGame>
         foreach (var count in tokens)
         {
             if (!string.IsNullOrEmpty(count.ID))
-                player[count.ID] = count;
+                PZGame.player[count.ID] = count;
         }
-        if (!session["Inventory"])
+        if (!KVGame.session["Inventory"])
             return;
         foreach (var entry in Inventory["Tokens"])
         {
             if (!entry.IsValue)
-                entry["RemainToken"] = player[entry.ID!];
+                entry["RemainToken"] = PZGame.player[entry.ID!];
         }
     }
 
@@ -137,21 +135,21 @@ public sealed class TokenCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void TokenItemOn(KVEntity context)
     {
-        var popup = session["Purchase"];
+        var popup = KVGame.session["Purchase"];
         popup["Title"] = "STR_TokenSuccess";
         popup["Msg"] = "STR_TokenSuccess_Desc";
         popup["Rewards"] = false;
         popup["Rewards"]["1"] = context["Reward"];
         popup["RewardCount"] = 1;
-        Command("StorePurchasePauseOn", KVEntity.Empty);
+        KVGame.Command("StorePurchasePauseOn", KVEntity.Empty);
         HeroManager.UpdateHeroes(true);
     }
 
     /// <summary>A failed token use: the mail box closes and the error goes to the error list.</summary>
     public static void OnReceiveErrorTokenReward(KVEntity error)
     {
-        if (CommandNames.Contains("MailBoxOff"))
-            Command("MailBoxOff", KVEntity.Empty);
+        if (KVGame.CommandNames.Contains("MailBoxOff"))
+            KVGame.Command("MailBoxOff", KVEntity.Empty);
         ConnectionCommands.OnReceiveError(error);
     }
 
@@ -159,24 +157,24 @@ public sealed class TokenCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void TokenMultiUseOn(KVEntity context)
     {
-        var popup = session[TokenMultiUse];
+        var popup = KVGame.session[TokenMultiUse];
         popup["Type"] = context["Type"];
         popup["CurrentToken"] = Inventory["CurrentToken"].Link() ?? KVEntity.Empty;
         popup["UseCount"] = 1;
         popup["RemainCount"] = popup["CurrentToken"]["RemainToken"].GetInt() - 1;
         if (popup["Type"].ToString() == "HeroSelect")
-            popup["Value"] = session["HeroSelect"]["Token"]["Scroll"];
+            popup["Value"] = KVGame.session["HeroSelect"]["Token"]["Scroll"];
     }
 
     /// <summary>Closes the use-several popup.</summary>
     [KVCommand]
-    public void TokenMultiUseOff(KVEntity context) => session[TokenMultiUse] = false;
+    public void TokenMultiUseOff(KVEntity context) => KVGame.session[TokenMultiUse] = false;
 
     /// <summary>One more token to use, while some are left.</summary>
     [KVCommand]
     public void TokenMultiUseIncrease(KVEntity context)
     {
-        var popup = session[TokenMultiUse];
+        var popup = KVGame.session[TokenMultiUse];
         if (popup["RemainCount"].GetInt() <= 0)
             return;
         popup["UseCount"] = popup["UseCount"].GetInt() + 1;
@@ -188,7 +186,7 @@ public sealed class TokenCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void TokenMultiUseDecrease(KVEntity context)
     {
-        var popup = session[TokenMultiUse];
+        var popup = KVGame.session[TokenMultiUse];
         if (popup["UseCount"].GetInt() <= 1)
             return;
         popup["UseCount"] = popup["UseCount"].GetInt() - 1;
@@ -199,7 +197,7 @@ public sealed class TokenCommands : IKVCommandHandlers<PZGame>
     private static void UpdateMultiUseValue(KVEntity popup)
     {
         if (popup["Type"].ToString() == "HeroSelect")
-            popup["Value"] = session["HeroSelect"]["Token"]["Scroll"].GetDouble() * popup["UseCount"].GetInt();
+            popup["Value"] = KVGame.session["HeroSelect"]["Token"]["Scroll"].GetDouble() * popup["UseCount"].GetInt();
     }
 
     /// <summary>

@@ -7,8 +7,6 @@ using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Controls;
 using Glenspire.Store.Rewards;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Store.Boxes;
 
@@ -73,13 +71,13 @@ public sealed class BoxCommands : IKVCommandHandlers<PZGame>
         if (hasGem)
             GemCommands.MakeUseGemEvent(boxID, reply);
         // Counted from the reply, so that a failed opening never counts.
-        if (free && player["CheckFreeBox"])
+        if (free && PZGame.player["CheckFreeBox"])
         {
-            player["CheckFreeBox"] = player["CheckFreeBox"].GetDouble() - 1;
-            if (player["CheckFreeBox"].GetDouble() <= 0)
+            PZGame.player["CheckFreeBox"] = PZGame.player["CheckFreeBox"].GetDouble() - 1;
+            if (PZGame.player["CheckFreeBox"].GetDouble() <= 0)
             {
                 PZAnalytics.SendLog("FreeBox_3", context);
-                player["CheckFreeBox"] = false;
+                PZGame.player["CheckFreeBox"] = false;
             }
         }
         var reward = reply["Reward"];
@@ -93,8 +91,8 @@ public sealed class BoxCommands : IKVCommandHandlers<PZGame>
                     reward["ShowShortcut"] = true;
                     result = null;
                 }
-                player["HeroesStore"]["Free"][boxID] = reply["FreeContext"];
-                player["HotTimePurchase"] = reply["HotTimePurchase"];
+                PZGame.player["HeroesStore"]["Free"][boxID] = reply["FreeContext"];
+                PZGame.player["HotTimePurchase"] = reply["HotTimePurchase"];
                 StoreManager.UpdateFreeHeroes();
                 BeginnerQuestCommands.TakeReply(reply);
                 if (reply["AdjustToken"])
@@ -113,7 +111,7 @@ public sealed class BoxCommands : IKVCommandHandlers<PZGame>
         reward["StoreContext"] = result;
         RewardGrantCommands.GetReward(reward, result);
         if (hasGem)
-            player["Gem"] = reply["Gem"];
+            PZGame.player["Gem"] = reply["Gem"];
     }
 
     /// <summary>
@@ -121,5 +119,5 @@ public sealed class BoxCommands : IKVCommandHandlers<PZGame>
     /// opening still ends in a result.
     /// </summary>
     private static string? ResultCommand(string? command) =>
-        command is null || CommandNames.Contains(command) ? command : "StorePurchaseOn";
+        command is null || KVGame.CommandNames.Contains(command) ? command : "StorePurchaseOn";
 }

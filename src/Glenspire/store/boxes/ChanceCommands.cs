@@ -5,7 +5,6 @@ using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Progression.Costumes;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
 
 namespace Glenspire.Store.Boxes;
 
@@ -27,7 +26,7 @@ public sealed class ChanceCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void StoreHeroProbabilityOn(KVEntity context)
     {
-        var popup = session["HeroProbability"];
+        var popup = KVGame.session["HeroProbability"];
         popup["On"] = true;
         foreach (var row in KVSystem.GetEntities("HeroProbability"))
         {
@@ -47,7 +46,7 @@ public sealed class ChanceCommands : IKVCommandHandlers<PZGame>
             lot["Name"] = hero["Name"];
             lot["Icon"] = CostumeManager.GetPrivateHeroIcon(heroID);
             lot["Order"] = hero["Order"];
-            var owned = session["HeroesView"][heroID];
+            var owned = KVGame.session["HeroesView"][heroID];
             KVEntity ratio = row["Ratio"];
             if (owned)
             {
@@ -67,7 +66,7 @@ public sealed class ChanceCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>Closes the hero chances.</summary>
     [KVCommand]
-    public void StoreHeroProbabilityOff(KVEntity context) => session["HeroProbability"] = false;
+    public void StoreHeroProbabilityOff(KVEntity context) => KVGame.session["HeroProbability"] = false;
 
     /// <summary>
     /// Opens what the gear boxes give: every "GearBoxes" row with "Name" and "CountRate", its gears and gear stones at
@@ -76,7 +75,7 @@ public sealed class ChanceCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void StoreGearBoxInfoOn(KVEntity context)
     {
-        var popup = session["GearBoxInfo"];
+        var popup = KVGame.session["GearBoxInfo"];
         popup["On"] = true;
         double tier = KVSystem.GetGV("GearBoxMinTier").GetDouble();
         foreach (var row in KVSystem.GetEntities("GearBoxes"))
@@ -95,7 +94,7 @@ public sealed class ChanceCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>Closes what the gear boxes give.</summary>
     [KVCommand]
-    public void StoreGearBoxInfoOff(KVEntity context) => session["GearBoxInfo"] = false;
+    public void StoreGearBoxInfoOff(KVEntity context) => KVGame.session["GearBoxInfo"] = false;
 
     /// <summary>A weight read as a decimal number from its text; anything that is not one counts 0.</summary>
     public static double Weight(KVEntity ratio) =>

@@ -1,7 +1,7 @@
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Items.Gear;
-using static Glenspire.Shell.PZGame;
+using Glenspire.Shell;
 
 namespace Glenspire.Store.Boxes;
 
@@ -13,7 +13,7 @@ public static class GearBoxRows
 {
     /// <summary>The tier of the player's gear boxes: the gear dungeon's tier, at least the global "GearBoxMinTier".</summary>
     public static double Tier() =>
-        Math.Max(KVSystem.GetGV("GearBoxMinTier").GetDouble(), GearManager.DungeonTier(player["GearDungeon"]["GearClearStage"].GetDouble()));
+        Math.Max(KVSystem.GetGV("GearBoxMinTier").GetDouble(), GearManager.DungeonTier(PZGame.player["GearDungeon"]["GearClearStage"].GetDouble()));
 
     /// <summary>The gears of a box row at a tier.</summary>
     public static double GearCount(KVEntity box, double tier) => Grown(box["BaseCount"].GetDouble(), box, tier);

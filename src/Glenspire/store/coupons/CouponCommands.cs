@@ -5,7 +5,6 @@ using Glenspire.Framework.Session;
 using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Store.Rewards;
-using static Glenspire.Framework.Session.KVGame;
 
 namespace Glenspire.Store.Coupons;
 
@@ -27,21 +26,21 @@ public sealed class CouponCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>Opens the popup.</summary>
     [KVCommand]
-    public void CouponOn(KVEntity context) => session["Coupon"]["On"] = true;
+    public void CouponOn(KVEntity context) => KVGame.session["Coupon"]["On"] = true;
 
     /// <summary>Closes the popup (the typed code stays for the next opening).</summary>
     [KVCommand]
-    public void CouponOff(KVEntity context) => session["Coupon"]["On"] = false;
+    public void CouponOff(KVEntity context) => KVGame.session["Coupon"]["On"] = false;
 
     /// <summary>The typed code changed (<paramref name="context"/> holds "Code"): it may be sent from two characters on.</summary>
     [KVCommand]
-    public void CouponCodeChanged(KVEntity context) => session["Coupon"]["Valid"] = context["Code"].ToString().Length > 1;
+    public void CouponCodeChanged(KVEntity context) => KVGame.session["Coupon"]["Valid"] = context["Code"].ToString().Length > 1;
 
     /// <summary>Sends the typed code, or shows "STR_Error_InvalidCouponLength" for one too short, sending nothing.</summary>
     [KVCommand]
     public void CouponUse(KVEntity context)
     {
-        if (!session["Coupon"]["Valid"])
+        if (!KVGame.session["Coupon"]["Valid"])
         {
             var error = KVEntity.Empty;
             error["Error"] = InvalidLength;
@@ -49,7 +48,7 @@ public sealed class CouponCommands : IKVCommandHandlers<PZGame>
             return;
         }
         var request = KVEntity.Empty;
-        request["Code"] = session["Coupon"]["Code"].ToString();
+        request["Code"] = KVGame.session["Coupon"]["Code"].ToString();
         KVGameServer.Request(UseApi, request, OnReceiveUseCoupon, ConnectionCommands.OnReceiveError);
     }
 
@@ -60,16 +59,16 @@ public sealed class CouponCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public static void OnReceiveUseCoupon(KVEntity reply)
     {
-        session["Coupon"]["On"] = false;
-        session["Coupon"]["Code"] = false;
-        session["Coupon"]["Valid"] = false;
+        KVGame.session["Coupon"]["On"] = false;
+        KVGame.session["Coupon"]["Code"] = false;
+        KVGame.session["Coupon"]["Valid"] = false;
         // The server's text is shown as it is, never run through the text templates: a key of our texts is translated,
         // anything else goes to the popup's verbatim line.
         string desc = reply["Desc"].ToString();
         if (desc.StartsWith("STR_", StringComparison.Ordinal) && KVSystem.GetEntity("Strings", desc))
-            session["Purchase"]["Msg"] = desc;
+            KVGame.session["Purchase"]["Msg"] = desc;
         else
-            session["Purchase"]["MsgText"] = desc;
+            KVGame.session["Purchase"]["MsgText"] = desc;
         RewardGrantCommands.GetRewards(reply["Rewards"], "CouponUseOn");
     }
 
@@ -77,10 +76,10 @@ public sealed class CouponCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void CouponUseOn(KVEntity context)
     {
-        var popup = session["Purchase"];
+        var popup = KVGame.session["Purchase"];
         popup["Title"] = "STR_UseCouponSuccess";
         popup["Rewards"] = context["Rewards"];
         popup["RewardCount"] = context["Rewards"].Count(e => !e.IsValue);
-        Command("StorePurchasePauseOn", KVEntity.Empty);
+        KVGame.Command("StorePurchasePauseOn", KVEntity.Empty);
     }
 }

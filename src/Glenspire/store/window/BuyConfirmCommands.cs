@@ -5,8 +5,6 @@ using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Shell;
 using Glenspire.Store.Rewards;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Store.Window;
 
@@ -31,26 +29,26 @@ public sealed class BuyConfirmCommands : IKVCommandHandlers<PZGame>
         double cost = context["Cost"].GetDouble();
         switch (context["PriceType"].ToString())
         {
-            case "Gem" when player["Gem"].GetDouble() < cost:
-                Command("StoreBuyOff", KVEntity.Empty);
+            case "Gem" when PZGame.player["Gem"].GetDouble() < cost:
+                KVGame.Command("StoreBuyOff", KVEntity.Empty);
                 GemCommands.RequireGem();
                 return;
-            case "RankingCoin" when player["RankingCoin"].GetDouble() < cost:
-            case "Token" when player[context["TokenID"].ToString()].GetDouble() < cost:
-                Command("StoreBuyOff", KVEntity.Empty);
+            case "RankingCoin" when PZGame.player["RankingCoin"].GetDouble() < cost:
+            case "Token" when PZGame.player[context["TokenID"].ToString()].GetDouble() < cost:
+                KVGame.Command("StoreBuyOff", KVEntity.Empty);
                 return;
         }
-        if (session["RuneRewardsEffect"])
+        if (KVGame.session["RuneRewardsEffect"])
             RewardManager.RuneGachaAgain();
         string command = context["Command"].ToString();
         if (command.Length > 0)
-            Command(command, StoreBuyCommands.BuyContext);
-        Command("StoreBuyOff", KVEntity.Empty);
+            KVGame.Command(command, StoreBuyCommands.BuyContext);
+        KVGame.Command("StoreBuyOff", KVEntity.Empty);
     }
 
     /// <summary>The name of <see cref="StoreBuyOK"/> that earlier screens give their confirm button (the popup is read from the session).</summary>
     [KVCommand]
-    public void StoreBuyConfirm(KVEntity context) => StoreBuyOK(session["StoreBuy"]);
+    public void StoreBuyConfirm(KVEntity context) => StoreBuyOK(KVGame.session["StoreBuy"]);
 
     /// <summary>
     /// The rune result's "again" button: the data row "AllTier10FoldRuneBox" bought once more through the same price
@@ -65,7 +63,7 @@ public sealed class BuyConfirmCommands : IKVCommandHandlers<PZGame>
         buy["Command"] = "StoreBuyBoxConfirm";
         buy["PriceType"] = "Gem";
         buy["Cost"] = row["Price"];
-        Current.buyContext = row.Clone();
+        PZGame.Current.buyContext = row.Clone();
         StoreBuyOK(buy);
     }
 }

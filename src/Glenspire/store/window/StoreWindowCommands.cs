@@ -5,8 +5,6 @@ using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Live;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Store.Window;
 
@@ -33,20 +31,20 @@ public sealed class StoreWindowCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void StoreOn(KVEntity context)
     {
-        if (player["MaxClearStage"].GetDouble() < KVSystem.GetGV("TutorialStage").GetDouble())
+        if (PZGame.player["MaxClearStage"].GetDouble() < KVSystem.GetGV("TutorialStage").GetDouble())
         {
             TutorialManager.StartTeaser("StoreNewbie");
             return;
         }
-        if (player["Session"].GetDouble() < 2 && !Game.IsPause(FullScreenStore))
+        if (PZGame.player["Session"].GetDouble() < 2 && !Game.IsPause(FullScreenStore))
             Game.Pause(FullScreenStore);
-        session["Store"]["On"] = true;
-        if (session["RedDots"]["Store"]["Heroes"] || !player["Tutorials"]["GachaStoreHeroes"])
+        KVGame.session["Store"]["On"] = true;
+        if (KVGame.session["RedDots"]["Store"]["Heroes"] || !PZGame.player["Tutorials"]["GachaStoreHeroes"])
         {
             StoreTabHeroes(KVEntity.Empty);
-            session["RedDots"]["Store"]["Heroes"] = false;
+            KVGame.session["RedDots"]["Store"]["Heroes"] = false;
         }
-        else if (session["RedDots"]["Store"]["Free"].Any(free => free.IsValue && free))
+        else if (KVGame.session["RedDots"]["Store"]["Free"].Any(free => free.IsValue && free))
         {
             StoreTabGacha(KVEntity.Empty);
         }
@@ -54,18 +52,18 @@ public sealed class StoreWindowCommands : IKVCommandHandlers<PZGame>
         {
             StoreTabHeroes(KVEntity.Empty);
         }
-        if (session["GlobalChatView"]["On"])
-            session["GlobalChatView"] = false;
+        if (KVGame.session["GlobalChatView"]["On"])
+            KVGame.session["GlobalChatView"] = false;
     }
 
     /// <summary>Closes the store; the battle goes on again when the store held it.</summary>
     [KVCommand]
     public void StoreOff(KVEntity context)
     {
-        if (player["Session"].GetDouble() < 2 && Game.IsPause(FullScreenStore))
+        if (PZGame.player["Session"].GetDouble() < 2 && Game.IsPause(FullScreenStore))
             Game.Resume(FullScreenStore);
-        session["Store"]["On"] = false;
-        session["Store"]["Tabs"] = false;
+        KVGame.session["Store"]["On"] = false;
+        KVGame.session["Store"]["Tabs"] = false;
     }
 
     /// <summary>
@@ -75,19 +73,19 @@ public sealed class StoreWindowCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void StoreTabHeroes(KVEntity context)
     {
-        session["Store"]["Tabs"] = "Heroes";
-        session["Store"]["UnitBind"] = "NPC_Raccoon";
-        var reset = session["Store"]["ResetTime"];
-        if (reset && reset.GetDouble() <= KVDateTimeUtil.ToKVDate(KVSystem.Now) && CommandNames.Contains("HeroesStoreRefresh"))
-            Command("HeroesStoreRefresh", KVEntity.Empty);
+        KVGame.session["Store"]["Tabs"] = "Heroes";
+        KVGame.session["Store"]["UnitBind"] = "NPC_Raccoon";
+        var reset = KVGame.session["Store"]["ResetTime"];
+        if (reset && reset.GetDouble() <= KVDateTimeUtil.ToKVDate(KVSystem.Now) && KVGame.CommandNames.Contains("HeroesStoreRefresh"))
+            KVGame.Command("HeroesStoreRefresh", KVEntity.Empty);
     }
 
     /// <summary>The Gacha tab: the boxes' visibility by stage, then the gear boxes' contents at the player's tier.</summary>
     [KVCommand]
     public void StoreTabGacha(KVEntity context)
     {
-        session["Store"]["Tabs"] = "Gacha";
-        session["Store"]["GachaRefreshScroll"] = true;
+        KVGame.session["Store"]["Tabs"] = "Gacha";
+        KVGame.session["Store"]["GachaRefreshScroll"] = true;
         StoreManager.UpdateBoxes();
         Boxes.GearBoxRows.UpdateGearBoxes();
     }
@@ -96,7 +94,7 @@ public sealed class StoreWindowCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void StoreTabItem(KVEntity context)
     {
-        session["Store"]["Tabs"] = "Item";
+        KVGame.session["Store"]["Tabs"] = "Item";
         StoreManager.UpdateItems();
     }
 }

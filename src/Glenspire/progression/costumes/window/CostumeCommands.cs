@@ -11,8 +11,6 @@ using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Store;
 using Glenspire.Store.Rewards;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Progression.Costumes.Window;
 
@@ -30,13 +28,13 @@ public sealed class CostumeCommands : IKVCommandHandlers<PZGame>
     /// <summary>The session key of the costume window.</summary>
     public const string Costume = "Costume";
 
-    private static KVEntity HeroInfo => session["HeroInfo"];
+    private static KVEntity HeroInfo => KVGame.session["HeroInfo"];
 
     /// <summary>The hero list row's costume button (the row is the hero's view): shows the hero ("ViewHero") and opens its costume window.</summary>
     [KVCommand]
     public void HeroCostumeOn(KVEntity context)
     {
-        Command("ViewHero", context);
+        KVGame.Command("ViewHero", context);
         OnCostumePopup(KVEntity.Empty);
     }
 
@@ -52,12 +50,12 @@ public sealed class CostumeCommands : IKVCommandHandlers<PZGame>
         if (!hero || !hero["Costumes"]["List"])
             return;
         var heroID = hero[UnitKeys.HeroID].ToString();
-        session[Costume] = hero["Costumes"].Clone();
-        var window = session[Costume];
+        KVGame.session[Costume] = hero["Costumes"].Clone();
+        var window = KVGame.session[Costume];
         window["BasePromote"] = hero["BasePromote"];
         window["MaxPage"] = window["List"].Count() - 1;
-        bool awakenClosed = player["MaxClearStage"].GetDouble() < KVSystem.GetGV("AwakenDungeonEnterLimit").GetDouble()
-            || hero["Promote"].GetDouble() < HeroUtil.GetAwakenable(player, heroID);
+        bool awakenClosed = PZGame.player["MaxClearStage"].GetDouble() < KVSystem.GetGV("AwakenDungeonEnterLimit").GetDouble()
+            || hero["Promote"].GetDouble() < HeroUtil.GetAwakenable(PZGame.player, heroID);
         foreach (var entry in window["List"])
         {
             if (entry.IsValue)
@@ -88,19 +86,19 @@ public sealed class CostumeCommands : IKVCommandHandlers<PZGame>
 
     private static string FirstBattlePassTarget()
     {
-        var first = session["SeasonEvent"]["BattlePasses"].FirstOrDefault(p => !p.IsValue);
+        var first = KVGame.session["SeasonEvent"]["BattlePasses"].FirstOrDefault(p => !p.IsValue);
         return first is null ? "" : first["Target"].ToString();
     }
 
     /// <summary>Closes the window.</summary>
     [KVCommand]
-    public void OffCostumePopup(KVEntity context) => session[Costume] = false;
+    public void OffCostumePopup(KVEntity context) => KVGame.session[Costume] = false;
 
     /// <summary>Selects a list entry: it alone is "Selected", and "Equippable" says whether the hero owns it.</summary>
     [KVCommand]
     public void CostumeSelect(KVEntity entry)
     {
-        var window = session[Costume];
+        var window = KVGame.session[Costume];
         var key = entry["Key"].ToString();
         if (!window || key.Length == 0 || !window["List"].IsExistChild(key))
             return;
@@ -137,15 +135,15 @@ public sealed class CostumeCommands : IKVCommandHandlers<PZGame>
     public void OnReceiveCostumeChange(KVEntity reply)
     {
         var heroID = reply[UnitKeys.HeroID].ToString();
-        player["Costumes"][heroID] = reply["HeroCostumes"];
+        PZGame.player["Costumes"][heroID] = reply["HeroCostumes"];
         var view = HeroManager.GetHero(heroID);
         var holdingID = view["Holding"].ToString();
-        var holding = holdingID.Length > 0 ? session["Map"]["Holdings"][holdingID] : null;
+        var holding = holdingID.Length > 0 ? KVGame.session["Map"]["Holdings"][holdingID] : null;
         HeroPlacement.EntryDown(null, view);
         HeroManager.UpdateHero(heroID);
         if (holding is not null && holding.IsExist())
             HeroPlacement.EntryDown(holding, view);
-        session[Costume] = false;
+        KVGame.session[Costume] = false;
         KVShared.Log.Info("Costume changed: {0} wears {1}, look {2}", heroID, view["Costumes"]["Active"].ToString(), view["UnitBind"].ToString());
     }
 
@@ -157,8 +155,8 @@ public sealed class CostumeCommands : IKVCommandHandlers<PZGame>
         {
             case "Awaken":
                 OffCostumePopup(entry);
-                Command("TabHeroInfo_Awaken", KVEntity.Empty);
-                Command("OnAwaken", HeroInfo);
+                KVGame.Command("TabHeroInfo_Awaken", KVEntity.Empty);
+                KVGame.Command("OnAwaken", HeroInfo);
                 break;
             case "Store":
                 OffCostumePopup(entry);
@@ -170,7 +168,7 @@ public sealed class CostumeCommands : IKVCommandHandlers<PZGame>
                 OffCostumePopup(entry);
                 RunIfAnswered("SeasonEventOn", KVEntity.Empty);
                 RunIfAnswered("BattlePassOn", KVEntity.Empty);
-                RunIfAnswered("BattlePassPackageBuyOn", session["SeasonEvent"]["CurrentBattlePass"]);
+                RunIfAnswered("BattlePassPackageBuyOn", KVGame.session["SeasonEvent"]["CurrentBattlePass"]);
                 break;
         }
     }
@@ -179,15 +177,15 @@ public sealed class CostumeCommands : IKVCommandHandlers<PZGame>
     // at what this window can do.
     private static void RunIfAnswered(string command, KVEntity context)
     {
-        if (CommandNames.Contains(command))
-            Command(command, context);
+        if (KVGame.CommandNames.Contains(command))
+            KVGame.Command(command, context);
     }
 
     /// <summary>The store's costume tab and its rows brought up to date.</summary>
     [KVCommand]
     public void StoreTabCostume(KVEntity context)
     {
-        session["Store"]["Tabs"] = "Costume";
+        KVGame.session["Store"]["Tabs"] = "Costume";
         StoreManager.UpdateCostumes();
     }
 
@@ -197,7 +195,7 @@ public sealed class CostumeCommands : IKVCommandHandlers<PZGame>
     {
         if (string.IsNullOrEmpty(row.ID) || !KVSystem.GetEntity("CostumeStore", row.ID))
             return;
-        Current.buyContext = row.Clone();
+        PZGame.Current.buyContext = row.Clone();
         StoreBuyCommands.StoreBuyOn("StoreBuyCostumeConfirm", "Costume", row);
     }
 
@@ -205,11 +203,11 @@ public sealed class CostumeCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void StoreBuyCostumeConfirm(KVEntity context)
     {
-        var row = string.IsNullOrEmpty(context.ID) || !KVSystem.GetEntity("CostumeStore", context.ID) ? Current.buyContext : context;
+        var row = string.IsNullOrEmpty(context.ID) || !KVSystem.GetEntity("CostumeStore", context.ID) ? PZGame.Current.buyContext : context;
         var id = row.ID ?? row["CostumeID"].ToString();
         if (string.IsNullOrEmpty(id))
             return;
-        if (player["Gem"].GetDouble() < row["Price"].GetDouble())
+        if (PZGame.player["Gem"].GetDouble() < row["Price"].GetDouble())
         {
             GemCommands.RequireGem();
             return;
@@ -226,15 +224,15 @@ public sealed class CostumeCommands : IKVCommandHandlers<PZGame>
         reply["Reward"]["StoreContext"] = "CostumeBuyResultOn";
         RewardGrantCommands.GetReward(reply["Reward"], "CostumeBuyResultOn");
         StoreManager.UpdateCostumes();
-        player["Gem"] = reply["Gem"];
-        KVShared.Log.Info("Costume bought: {0}, gems {1}", id, player["Gem"].GetDouble());
+        PZGame.player["Gem"] = reply["Gem"];
+        KVShared.Log.Info("Costume bought: {0}, gems {1}", id, PZGame.player["Gem"].GetDouble());
     }
 
     /// <summary>The purchase's result popup: its texts and the bought costume's name and icon.</summary>
     [KVCommand]
     public void CostumeBuyResultOn(KVEntity context)
     {
-        var purchase = session["Purchase"];
+        var purchase = KVGame.session["Purchase"];
         purchase["Title"] = "STR_PurchaseSuccess";
         purchase["Msg"] = "STR_PurchaseSuccess_Desc";
         var reward = context["Reward"];
@@ -259,11 +257,11 @@ public sealed class CostumeCommands : IKVCommandHandlers<PZGame>
         detail["StatDesc"] = costume["StatDesc"];
         detail["Value"] = costume["Value"];
         detail["Name"] = costume["Name"];
-        session["CostumePackageDetail"] = detail;
+        KVGame.session["CostumePackageDetail"] = detail;
         row["RedDot"] = false;
     }
 
     /// <summary>Closes the package detail.</summary>
     [KVCommand]
-    public void CostumePackageDetailOff(KVEntity context) => session["CostumePackageDetail"] = false;
+    public void CostumePackageDetailOff(KVEntity context) => KVGame.session["CostumePackageDetail"] = false;
 }

@@ -7,8 +7,6 @@ using Glenspire.Progression.Badges;
 using Glenspire.Progression.Exceed;
 using Glenspire.Server;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Progression.Heroes.Info;
 
@@ -34,7 +32,7 @@ public sealed class BadgeTabCommands : IKVCommandHandlers<PZGame>
     {
         get
         {
-            var heroID = session[HeroInfoCommands.HeroInfo][UnitKeys.HeroID].ToString();
+            var heroID = KVGame.session[HeroInfoCommands.HeroInfo][UnitKeys.HeroID].ToString();
             var hero = heroID.Length > 0 ? HeroManager.GetHero(heroID) : KVEntity.Empty;
             return hero ? hero : null;
         }
@@ -49,11 +47,11 @@ public sealed class BadgeTabCommands : IKVCommandHandlers<PZGame>
     {
         if (!context["Key"] || string.IsNullOrEmpty(context.ID))
             return;
-        var heroID = session[HeroInfoCommands.HeroInfo][UnitKeys.HeroID].ToString();
+        var heroID = KVGame.session[HeroInfoCommands.HeroInfo][UnitKeys.HeroID].ToString();
         if (heroID.Length == 0)
             return;
-        var flag = player["Modes"]["BadgeLock"][heroID][context.ID];
-        player["Modes"]["BadgeLock"][heroID][context.ID] = !flag;
+        var flag = PZGame.player["Modes"]["BadgeLock"][heroID][context.ID];
+        PZGame.player["Modes"]["BadgeLock"][heroID][context.ID] = !flag;
         BadgeManager.UpdateBadgeView(HeroManager.GetHero(heroID));
     }
 
@@ -79,11 +77,11 @@ public sealed class BadgeTabCommands : IKVCommandHandlers<PZGame>
             else if (slot["Grade"].GetInt() == BadgeManager.LegendGrade)
                 unlockedLegend = true;
         }
-        if (session[BadgeRerollConfirm])
-            session[BadgeRerollConfirm] = false;
+        if (KVGame.session[BadgeRerollConfirm])
+            KVGame.session[BadgeRerollConfirm] = false;
         else if (unlockedLegend)
         {
-            session[BadgeRerollConfirm] = true;
+            KVGame.session[BadgeRerollConfirm] = true;
             return;
         }
         KVShared.Log.Info("Badge reroll asked: {0}, {1} slots locked", hero[UnitKeys.HeroID].ToString(), request["Locked"].Count());
@@ -98,7 +96,7 @@ public sealed class BadgeTabCommands : IKVCommandHandlers<PZGame>
     public static void OnReceiveBadgeReroll(KVEntity reply)
     {
         var heroID = reply[UnitKeys.HeroID].ToString();
-        var record = player["Heroes"][heroID];
+        var record = PZGame.player["Heroes"][heroID];
         var hero = HeroManager.GetHero(heroID);
         if (!HeroManager.IsHired(record) || !hero)
         {
@@ -124,7 +122,7 @@ public sealed class BadgeTabCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>Closes the reroll's confirmation without rerolling.</summary>
     [KVCommand]
-    public void BadgeRerollConfirmOff(KVEntity context) => session[BadgeRerollConfirm] = false;
+    public void BadgeRerollConfirmOff(KVEntity context) => KVGame.session[BadgeRerollConfirm] = false;
 
     /// <summary>The grade probabilities window for the context's "HeroID".</summary>
     [KVCommand]
@@ -132,7 +130,7 @@ public sealed class BadgeTabCommands : IKVCommandHandlers<PZGame>
     {
         if (context[UnitKeys.HeroID].ToString().Length == 0)
             return;
-        var details = session[BadgeDetails];
+        var details = KVGame.session[BadgeDetails];
         details["BadgeProbability"] = true;
         details["On"] = true;
         details["Details"] = BadgeManager.ProbabilityDetails(context[UnitKeys.HeroID].ToString());
@@ -144,7 +142,7 @@ public sealed class BadgeTabCommands : IKVCommandHandlers<PZGame>
     {
         if (context[UnitKeys.HeroID].ToString().Length == 0)
             return;
-        var details = session[BadgeDetails];
+        var details = KVGame.session[BadgeDetails];
         details["BadgeValues"] = true;
         details["On"] = true;
         details["Details"] = BadgeManager.ValueDetails(context[UnitKeys.HeroID].ToString());
@@ -152,5 +150,5 @@ public sealed class BadgeTabCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>Closes either information window.</summary>
     [KVCommand]
-    public void BadgeDetailsOff(KVEntity context) => session[BadgeDetails] = false;
+    public void BadgeDetailsOff(KVEntity context) => KVGame.session[BadgeDetails] = false;
 }

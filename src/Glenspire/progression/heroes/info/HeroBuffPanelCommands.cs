@@ -4,7 +4,6 @@ using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
 
 namespace Glenspire.Progression.Heroes.Info;
 
@@ -35,7 +34,7 @@ public sealed class HeroBuffPanelCommands : IKVCommandHandlers<PZGame>
         var clock = KVTime.Get(KVTime.Game);
         if (!clock.IsPause(HeroBuffPanel))
             clock.Pause(HeroBuffPanel);
-        var panel = session[HeroBuffPanel];
+        var panel = KVGame.session[HeroBuffPanel];
         panel["On"] = true;
         var e = unit.entity;
         panel["HeroName"] = e["Name"];
@@ -61,7 +60,7 @@ public sealed class HeroBuffPanelCommands : IKVCommandHandlers<PZGame>
         var clock = KVTime.Get(KVTime.Game);
         if (clock.IsPause(HeroBuffPanel))
             clock.Resume(HeroBuffPanel);
-        Command("UnselectHero", KVEntity.Empty);
-        session[HeroBuffPanel] = false;
+        KVGame.Command("UnselectHero", KVEntity.Empty);
+        KVGame.session[HeroBuffPanel] = false;
     }
 }

@@ -11,8 +11,6 @@ using Glenspire.Items.Runes;
 using Glenspire.Progression.Badges;
 using Glenspire.Progression.Exceed;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Progression.Heroes.Info;
 
@@ -38,7 +36,7 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
     /// <summary>The runtime's instance of these handlers.</summary>
     public static HeroInfoCommands Of(GameRuntime runtime) => runtime.State<HeroInfoCommands>();
 
-    private static KVEntity Tabs => session["Tabs"];
+    private static KVEntity Tabs => KVGame.session["Tabs"];
 
     private static KVTime GameClock => KVTime.Get(KVTime.Game);
 
@@ -53,17 +51,17 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
     public void ViewHero(KVEntity context)
     {
         var hero = HeroManager.GetHero(context["HeroID"].ToString());
-        if (!hero || hero["Level"].GetDouble() < 1 || session["DeployMode"]["On"])
+        if (!hero || hero["Level"].GetDouble() < 1 || KVGame.session["DeployMode"]["On"])
             return;
-        if (player["Session"].GetDouble() < 2 && !GameClock.IsPause(FullScreenHero))
+        if (PZGame.player["Session"].GetDouble() < 2 && !GameClock.IsPause(FullScreenHero))
             GameClock.Pause(FullScreenHero);
         HeroManager.UpdateHeroDetail(hero, false);
         bool tapHero = hero["Type"].ToString() == "Click";
         if (tapHero)
         {
-            hero["ClickerPointResetCost"] = ClickerPointUtil.CalcClickerPointResetCost(player);
-            if (session["RedDots"]["Clicker"]["EventClicker"])
-                session["RedDots"]["Clicker"]["EventClicker"]["Check"] = true;
+            hero["ClickerPointResetCost"] = ClickerPointUtil.CalcClickerPointResetCost(PZGame.player);
+            if (KVGame.session["RedDots"]["Clicker"]["EventClicker"])
+                KVGame.session["RedDots"]["Clicker"]["EventClicker"]["Check"] = true;
         }
         else
         {
@@ -78,18 +76,18 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
                 hero["HeroID"].ToString(), hero["RuneSet"].ToString(), hero["Runes"]["Equipped"]["LevelSum"].GetInt(),
                 hero["CustomGearLevel"].GetInt(), hero["RelicLevel"].GetInt(), hero["ATK"].GetDouble());
         }
-        bool wasOpen = session[HeroInfo];
-        session[HeroInfo] = hero.Link() ?? KVEntity.Empty;
+        bool wasOpen = KVGame.session[HeroInfo];
+        KVGame.session[HeroInfo] = hero.Link() ?? KVEntity.Empty;
         var tab = Tabs[HeroInfo].ToString();
         if (wasOpen && !tapHero && tab != "Detail")
             ReopenTab(tab);
         else
             TabHeroInfo_Detail(KVEntity.Empty);
-        if (player["MaxClearStage"].GetDouble() >= KVSystem.GetGV("AwakenDungeonEnterLimit").GetDouble())
+        if (PZGame.player["MaxClearStage"].GetDouble() >= KVSystem.GetGV("AwakenDungeonEnterLimit").GetDouble())
             Tabs["CanAwaken"] = true;
-        if (session["GlobalChatView"]["On"])
-            session["GlobalChatView"] = false;
-        session["HeroInfoVerticalScrollRatio"] = ScrollRatio(session[HeroManager.HeroesView], context["Order"].GetDouble(), CameraController.aspect);
+        if (KVGame.session["GlobalChatView"]["On"])
+            KVGame.session["GlobalChatView"] = false;
+        KVGame.session["HeroInfoVerticalScrollRatio"] = ScrollRatio(KVGame.session[HeroManager.HeroesView], context["Order"].GetDouble(), CameraController.aspect);
     }
 
     /// <summary>The last tab again, for the hero just shown; a tab without preparation ("Badge", already rebuilt) stays as it is.</summary>
@@ -147,9 +145,9 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void EndViewHero(KVEntity context)
     {
-        if (player["Session"].GetDouble() < 2 && GameClock.IsPause(FullScreenHero))
+        if (PZGame.player["Session"].GetDouble() < 2 && GameClock.IsPause(FullScreenHero))
             GameClock.Resume(FullScreenHero);
-        session[HeroInfo] = false;
+        KVGame.session[HeroInfo] = false;
     }
 
     /// <summary>
@@ -159,7 +157,7 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void TabHeroInfo_Detail(KVEntity context)
     {
-        var hero = session[HeroInfo];
+        var hero = KVGame.session[HeroInfo];
         if (hero["Type"].ToString() != "Click")
         {
             Tabs["AbilityScrollRefresh"] = true;
@@ -207,18 +205,18 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void TabHeroInfo_Trait(KVEntity context)
     {
-        if (CommandNames.Contains("TraitDetailOn"))
-            Command("TraitDetailOn", session["ClickerJobsView"]["Fighter"]["Traits"]["Trait_Fighter1"]);
+        if (KVGame.CommandNames.Contains("TraitDetailOn"))
+            KVGame.Command("TraitDetailOn", KVGame.session["ClickerJobsView"]["Fighter"]["Traits"]["Trait_Fighter1"]);
         Tabs["TraitsScrollRefresh"] = true;
         Tabs[HeroInfo] = "Trait";
-        foreach (var job in session["ClickerJobsView"])
+        foreach (var job in KVGame.session["ClickerJobsView"])
         {
             foreach (var trait in job["Traits"])
             {
                 if (!trait.IsValue && trait["Upgradable"] && trait["Check"].ToString() != trait["Upgradable"].ToString())
                     trait["Check"] = trait["Upgradable"];
             }
-            session["RedDots"]["Clicker"]["Traits"] = false;
+            KVGame.session["RedDots"]["Clicker"]["Traits"] = false;
         }
     }
 
@@ -230,13 +228,13 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
     public void TabHeroInfo_ExceedTrait(KVEntity context)
     {
         var start = KVSystem.GetGV("ExceedDungeonStart");
-        if (player["MaxClearStage"].GetDouble() < start.GetDouble())
+        if (PZGame.player["MaxClearStage"].GetDouble() < start.GetDouble())
         {
             var error = KVEntity.Empty;
             error["Title"] = "STR_Exceed";
             error["Message"] = "STR_RequireStage";
             error["Stage"] = start;
-            session["ErrorView"]["Error"] = error;
+            KVGame.session["ErrorView"]["Error"] = error;
             return;
         }
         Tabs[HeroInfo] = "ExceedTrait";
@@ -248,7 +246,7 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
     public void TabHeroInfo_Badge(KVEntity context)
     {
         Tabs[HeroInfo] = "Badge";
-        var hero = session[HeroInfo];
+        var hero = KVGame.session[HeroInfo];
         BadgeManager.UpdateBadgeView(hero);
         if (hero)
             KVShared.Log.Info("Badge tab opened: {0} badges {1}, promote exp {2}", hero["HeroID"].ToString(), BadgeManager.BadgeText(hero), hero["PromoteExp"].ToString());
@@ -256,11 +254,11 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>Closes the error popup (session "ErrorView").</summary>
     [KVCommand]
-    public void ErrorViewOff(KVEntity context) => session["ErrorView"] = false;
+    public void ErrorViewOff(KVEntity context) => KVGame.session["ErrorView"] = false;
 
     private static void RunIfAnswered(string command)
     {
-        if (CommandNames.Contains(command))
-            Command(command, KVEntity.Empty);
+        if (KVGame.CommandNames.Contains(command))
+            KVGame.Command(command, KVEntity.Empty);
     }
 }
