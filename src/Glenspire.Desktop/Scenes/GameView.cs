@@ -2,6 +2,7 @@ using System.Numerics;
 using Glenspire.Battle.World;
 using Glenspire.Controls.View;
 using Glenspire.Engine;
+using Glenspire.Engine.Objects;
 using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Transforms;
 using Glenspire.UI.Battle;
@@ -170,6 +171,8 @@ public static class GameView
         runtime.CreateObject("QuestReport").AddComponent<QuestReport>();
         runtime.CreateObject("AwakenReport").AddComponent<AwakenReport>().Screen = awakening;
         runtime.CreateObject("StoreReport").AddComponent<StoreReport>();
-        OptionsView.Add(runtime, [hud, tap, stages, prestige, menu, options, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store]);
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store];
+        OptionsView.Add(runtime, screens);
+        TitleCover.Add(runtime, screens);
     }
 }
