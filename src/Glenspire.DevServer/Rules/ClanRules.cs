@@ -8,7 +8,7 @@ namespace Glenspire.DevServer.Rules;
 /// "ClanRaidInitTime", "ClanSeasonTotalTime", "ClanSeasonPlayTime", "ClanSeasonCalcTime", "ClanSeasonTest", the same
 /// clock and the same fallbacks 7, 5 and 60 as the client), the banned words of "BannedID" and the longest chat text.
 /// </summary>
-public sealed class ClanRules
+public sealed partial class ClanRules
 {
     /// <summary>The longest chat text, in characters.</summary>
     public const int MaxChatLength = 200;
@@ -36,6 +36,7 @@ public sealed class ClanRules
                     Ban((entry as JsonObject)?["Text"]);
             }
         }
+        ReadDirectory(data, globals);
     }
 
     /// <summary>The rules of the shipped data.</summary>

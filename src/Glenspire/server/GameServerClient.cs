@@ -101,6 +101,9 @@ public sealed partial class GameServerClient
     /// <summary>Requests waiting to start.</summary>
     public int WaitingCount => _client?.Requests.Count ?? 0;
 
+    /// <summary>The requests waiting to start, oldest first.</summary>
+    public IEnumerable<KVRequest> Waiting => _client?.Requests ?? Enumerable.Empty<KVRequest>();
+
     /// <summary>Background calls waiting for the next batch.</summary>
     public int NagleCount => _client?.Nagled.Count ?? 0;
 

@@ -106,5 +106,37 @@ public sealed class ClanRequestTests : ShippedServerTest, IClassFixture<ServerFi
         Assert.True(Session["ClanView"]["Welcome"]);
     }
 
+    [Fact]
+    public async Task The_game_founds_a_clan_from_the_directory_and_another_account_joins_it_by_its_code()
+    {
+        await SignInAsync(new JsonObject { ["Name"] = "Ann", ["NicknameChangeCount"] = 1, ["MaxClearStage"] = 300, ["Gem"] = 2000 }, _ => { });
+        Player["MaxClearStage"] = 300;
+        Player["NicknameChangeCount"] = 1;
+        Player["Gem"] = 2000;
+        await RunAsync("ClanOn");
+        Assert.True(Session["ClanView"]["Welcome"]);
+        Assert.False(Errors);
+
+        await RunAsync("Clan_WelcomeCreate");
+        Session["ClanView"]["Create"]["ClanInfo"]["Name"] = "Wardens";
+        await RunAsync("RequestClanCreate");
+
+        var info = Session["Clan"]["Info"];
+        Assert.Equal(("Wardens", "Master"), (info["Name"].ToString(), info["Role"].ToString()));
+        Assert.Equal(ServerRecord()["Gem"]!.GetValue<double>(), Player["Gem"].GetDouble());
+        Assert.True(Player["Gem"].GetDouble() < 2000);
+        Assert.True(Session["ClanView"]["On"]);
+        Assert.Equal("Chat", Session["ClanView"]["Tabs"].ToString());
+        var lines = Glenspire.Clan.Chat.ChatRing.Entries(Player["ClanChat"]).Select(e => $"{e["Type"]}:{e["Contents"]}").ToList();
+        Assert.Equal(["Date:", "System:STR_ClanCrateChat"], lines.Take(2));
+
+        var (bob, bobSession, _) = await Fixture.NewAccountAsync(r => { r["Name"] = "Bob"; r["MaxClearStage"] = 300; });
+        using var _ = bob;
+        var (status, joined) = await bob.PostJsonAsync("Player/ClanJoin", new JsonObject { ["Code"] = info["RawCode"].ToString() }.ToJsonString(), bobSession);
+        Assert.Equal(200, status);
+        Assert.Equal(info["ClanGlobalToken"].ToString(), joined["Contents"]!["Info"]!["ClanGlobalToken"]!.GetValue<string>());
+        Assert.False(Errors);
+    }
+
     private static KVEntity ClanBlock(string json) => JsonLoader.Parse(json)!;
 }

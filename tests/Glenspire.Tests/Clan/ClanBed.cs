@@ -83,6 +83,10 @@ internal sealed class ClanBed : IDisposable
     /// <summary>The URLs the client sent, in order.</summary>
     public List<string> Sent => Transport.Sent.Select(s => s.Post.Url).ToList();
 
+    /// <summary>The requests the game asked for and the client holds (behind the unanswered sign-in), as "path" and body.</summary>
+    public static List<(string Path, KVEntity Body)> Asked() =>
+        KVGameServer.Client.Waiting.Select(r => (string.Join('/', r.url.Split('/')[^2..]), r.requestContext)).ToList();
+
     public static KVEntity Json(string json) => JsonLoader.Parse(json)!;
 
     /// <summary>The clan block of a member of "Guard" with the token "me".</summary>

@@ -7,8 +7,12 @@ namespace Glenspire.Clan.Info;
 
 public sealed partial class ClanCommands
 {
+    /// <summary>The "Code" shown for a clan whose code the server keeps to its members.</summary>
+    public const string PrivateCode = "STR_Clan_Private";
+
     /// <summary>
-    /// Prepares a clan record for display, in place, and returns it: "Code" ("STR_Clan_Private" without one), the
+    /// Prepares a clan record for display, in place, and returns it: "Code" ("STR_Clan_Private" without one; the code
+    /// as the server sent it stays in "RawCode", which requests send), the
     /// picture ids kept as "BackgroundID" and "IconID" and turned into "ClanIcons" resources, the level keys and the
     /// member limit "Max", the coin box keys with the player's own season points (whichever clan the record is), the
     /// buffs of the store items in effect, the raid buff icon, and "CantJoin" below the record's "StageLimit". The
@@ -16,8 +20,10 @@ public sealed partial class ClanCommands
     /// </summary>
     public KVEntity ReprocessClanInfo(KVEntity record)
     {
+        if (record["Code"].ToString() != PrivateCode)
+            record["RawCode"] = record["Code"].Clone();
         if (!record["Code"])
-            record["Code"] = "STR_Clan_Private";
+            record["Code"] = PrivateCode;
         record["BackgroundID"] = record["Background"].Clone();
         record["IconID"] = record["Icon"].Clone();
         record["Background"] = KVSystem.GetEntity("ClanIcons", "Background")[record["BackgroundID"].ToString()]["Resource"];
