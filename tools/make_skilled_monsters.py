@@ -480,7 +480,7 @@ def effects():
 def monster_data():
     monsters, binds, actions, texts = {}, {}, {}, {}
     for mid, (look, defense, hp, speed, score, swarm, gold, radius, scale, top, en, kr, skills) in SKILLED.items():
-        row = {"MonsterID": mid, "Name": "STR_Monster_" + mid, "UnitBind": "Monster_" + mid, "HPBase": hp,
+        row = {"MonsterID": mid, "IndexID": mid, "Name": "STR_Monster_" + mid, "UnitBind": "Monster_" + mid, "HPBase": hp,
                "MoveSpeedBase": speed, "GoldBase": gold, "GoldMonster": "True", "DefenseType": defense, "Ground": "True",
                "WaveScore": score, "Swarm": swarm, "DamageOffset": {"Y": top}}
         row.update(skills)

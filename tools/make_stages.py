@@ -84,7 +84,7 @@ def monster_rows(data):
     rows = data["Monsters"]
     for mid, (model, defense, kind, hp, speed, score, swarm, gold, radius, scale, top, en, kr) in MONSTERS.items():
         row = rows.setdefault(mid, {})
-        row.update({"MonsterID": mid, "Name": "STR_Monster_" + mid, "UnitBind": "Monster_" + mid, "HPBase": hp,
+        row.update({"MonsterID": mid, "IndexID": mid, "Name": "STR_Monster_" + mid, "UnitBind": "Monster_" + mid, "HPBase": hp,
                     "MoveSpeedBase": speed, "GoldBase": gold, "GoldMonster": "True", "DefenseType": defense,
                     "WaveScore": score, "Swarm": swarm, "DamageOffset": {"Y": top}})
         for other in ("Ground", "Air", "Spirit"):
@@ -92,7 +92,7 @@ def monster_rows(data):
         row[kind] = "True"
     for mid, (model, hp, rate, speed, gold, radius, scale, top, en, kr) in BOSSES.items():
         row = rows.setdefault(mid, {})
-        row.update({"MonsterID": mid, "Name": "STR_Monster_" + mid, "UnitBind": "Monster_" + mid, "HPBase": hp,
+        row.update({"MonsterID": mid, "IndexID": mid, "Name": "STR_Monster_" + mid, "UnitBind": "Monster_" + mid, "HPBase": hp,
                     "BossHPRate": rate, "Boss": "True", "MoveSpeedBase": speed, "GoldBase": gold, "GoldMonster": "True",
                     "GearStoneMonster": "True", "DefenseType": "Heavy", "Ground": "True", "WaveScore": 1, "Swarm": 1,
                     "DamageOffset": {"Y": top}})
