@@ -1,6 +1,7 @@
 using Glenspire.Controls;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
+using Glenspire.Live;
 
 namespace Glenspire.Tests.Dungeons;
 
@@ -58,6 +59,7 @@ public sealed class DungeonRecorder : KVGame
 
     protected override void OnSessionEvent(string eventName, KVEntity context)
     {
+        StatisticsManager.OnSessionEvent(eventName, context);
         if (!Watched.Contains(eventName))
             return;
         string detail = eventName switch
