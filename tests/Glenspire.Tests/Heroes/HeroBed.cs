@@ -18,9 +18,9 @@ public sealed class HeroBed : IDisposable
         new KVClassRegistry(typeof(Unit).Assembly.GetTypes().Concat(typeof(HeroBed).Assembly.GetTypes()
             .Where(t => t.Namespace is "Glenspire.Tests.Battle.World" or "Glenspire.Tests.Battle.Attack" or "Glenspire.Tests.Heroes"))));
 
-    public HeroBed(string? data = null, int seed = 3, float frameTime = 0.1f)
+    public HeroBed(string? data = null, int seed = 3, float frameTime = 0.1f, IReadOnlyList<Glenspire.Framework.Managers.KVManager>? managers = null)
     {
-        Attack = new AttackBed(data, seed, frameTime);
+        Attack = new AttackBed(data, seed, frameTime, managers);
         UnitBuff.Init(Registry.Value);
         UnitComponent.CacheMethodInfos(Registry.Value);
         UnitComponentTypes.Build(Registry.Value);

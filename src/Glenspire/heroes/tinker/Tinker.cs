@@ -1,8 +1,184 @@
 using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Numbers;
+using Glenspire.Framework.Session;
+using Glenspire.Play.Modes;
+using static Glenspire.Heroes.Tinker.TinkerKeys;
 
 namespace Glenspire.Heroes.Tinker;
 
-/// <summary>The behaviour of the Tinker hero family; the factory gives it to heroes of that id. Its rules come with the family.</summary>
-public class Tinker : UnitComponent
+/// <summary>
+/// The behaviour of the Tinker hero family: it fights through turrets its summoner (the next component) places in
+/// "SummonCountValue" slots around its holding. Each slot's kind is the player's choice, kept per slot in the current
+/// play mode's sub mode under "Tinker" and on the hero as "CustomSummonType" + slot; the toggle of a turret
+/// ("SwapTurretMode") cycles its slot through the unlocked kinds and rebuilds that turret. Every frame the hero counts
+/// the live turrets by mode into session "TurretType" and, when it stands in a new holding, sends its turrets home.
+/// Its active skill's frame event "TinkerBoost" boosts every turret (<see cref="TinkerBoost"/>), with the ex boost by
+/// chance on the battle's seeded source. All state lives in the hero entity, the session and the account.
+/// </summary>
+public class Tinker : UnitUpdator
 {
+    private const int RestoredSlots = 3;
+
+    protected override void OnStart()
+    {
+        var e = entity;
+        var choices = SubMode();
+        for (int i = 1; i <= RestoredSlots; i++)
+        {
+            string chosen = choices[Slot(i)].ToString();
+            string? unlock = UnlockOf(chosen);
+            e[SlotKey(i)] = unlock is not null && e[unlock] ? chosen : false;
+        }
+    }
+
+    protected override void OnUpdateBehavior()
+    {
+        var self = unit!;
+        var e = self.entity;
+        Census(self.world);
+        if (e[Holding] != e[TurretHolding])
+        {
+            if (e[Summons])
+                self.Event("UnsummonAll", KVEntity.Empty);
+            e[TurretHolding] = e[Holding];
+        }
+    }
+
+    protected override void OnEnd()
+    {
+        if (unit is { HasEntity: true })
+            entity[UnitKeys.ParentHandle] = false;
+    }
+
+    /// <summary>
+    /// Rebuilds session "TurretType": the number of live turrets of each "TurretMode" and "TurretTypeCountValue",
+    /// the number of different modes; absent when no turret lives. A registered turret that left the world is not counted.
+    /// </summary>
+    public static void Census(IWorld? world)
+    {
+        var session = KVGame.session;
+        session[TurretType] = false;
+        int kinds = 0;
+        foreach (var turret in UnitRegistry.Units(world, Turrets))
+        {
+            var mode = turret.entity[TurretMode];
+            if (!mode)
+                continue;
+            string name = mode.ToString();
+            var census = session[TurretType];
+            if (!census[name])
+                kinds++;
+            census[name] = census[name].GetInt() + 1;
+        }
+        if (kinds > 0)
+            session[TurretType][TurretTypeCountValue] = kinds;
+    }
+
+    /// <summary>
+    /// The toggle of a turret (context: the turret's entity, "Handle"): its slot's kind moves on through the cycle
+    /// default → buff → slow → super robot → default, skipping the kinds not unlocked and the robot while one stands;
+    /// the choice is kept in the sub mode and on the hero, and the turret is rebuilt in its new kind. A turret that no
+    /// slot of the hero holds changes nothing.
+    /// </summary>
+    public void SwapTurretMode(KVEntity context)
+    {
+        var self = unit!;
+        var e = self.entity;
+        int count = e[SummonCountValue].GetInt();
+        int slot = 0;
+        for (int i = 1; i <= count; i++)
+        {
+            if (e[Summons][Slot(i)] == context[UnitKeys.Handle])
+            {
+                slot = i;
+                break;
+            }
+        }
+        // Without a matching slot the cycle would write a slot past the hero's count and empty a live one's handle.
+        if (slot == 0)
+            return;
+
+        var choices = SubMode();
+        string next = Next(e, choices[Slot(slot)].ToString());
+        bool custom = next != KindTurret;
+        choices[Slot(slot)] = custom ? next : false;
+        e[SlotKey(slot)] = custom ? next : false;
+
+        var unsummon = KVEntity.Empty;
+        unsummon["List"][Slot(slot)] = context[UnitKeys.Handle];
+        self.Event("Unsummon", unsummon);
+
+        var summon = KVEntity.Empty;
+        var at = BattleStats.Current.GetHoldingPosition(self);
+        summon["Position"]["X"] = at.X;
+        summon["Position"]["Y"] = at.Y;
+        summon["Position"]["Z"] = at.Z;
+        self.Event("Summon", summon);
+    }
+
+    /// <summary>The kind after <paramref name="current"/> for this hero; <see cref="TinkerKeys.Turret"/> is the default kind.</summary>
+    public static string Next(KVEntity hero, string current)
+    {
+        bool buff = hero[BuffATKRate];
+        bool slow = hero[SlowBuffRate];
+        bool robot = hero[CanSummonSuperRobot] && KVGame.session[TurretType][ModeSuperRobot].GetInt() == 0;
+        return current switch
+        {
+            KindBuff => slow ? KindSlow : robot ? KindSuperRobot : KindTurret,
+            KindSlow => robot ? KindSuperRobot : KindTurret,
+            KindSuperRobot => KindTurret,
+            _ => buff ? KindBuff : slow ? KindSlow : robot ? KindSuperRobot : KindTurret,
+        };
+    }
+
+    /// <summary>
+    /// The active skill's boost: every live turret of the hero's "Summons" gets <see cref="TinkerBoost"/> (replacing a
+    /// running one). With a draw below "TinkerBoostExRatioValue" it is the ex boost ("TinkerBoostExRate" percent more,
+    /// with a chat line).
+    /// </summary>
+    public void TinkerBoost(KVEntity context)
+    {
+        var self = unit!;
+        var e = self.entity;
+        double exRate = 100;
+        int r = HeroChance.Range(0, 100);
+        if (e["TinkerBoostExRatioValue"].GetDouble() > r)
+        {
+            exRate = KVMath.ToKVRate(e["TinkerBoostExRate"]) * 100;
+            var chat = KVEntity.Empty;
+            chat["Name"] = "STR_TinkerBoostEx";
+            self.Event("SkillChat", chat);
+        }
+        var b = e["ActiveAbility"].Clone();
+        b[ActiveARangeValue] = (b[ActiveARangeValue] + e["ActiveARangeAddValue"])!;
+        b[UnitKeys.ResetBuff] = true;
+        b[UnitKeys.Duration] = e["AADurationValue"];
+        b[TurretBoostRate] = e[TurretBoostRate] * KVMath.ToKVRate(e["TinkerBoostATKRate"]) * KVMath.ToKVRate(exRate);
+        b[SuperRobotEnhanceRate] = e[SuperRobotEnhanceRate];
+        var slowBoost = e[TurretBoostRate] - 100;
+        if (e["TinkerBoostATKRate"])
+            slowBoost = slowBoost + (e["TinkerBoostATKRate"] - 100);
+        b[SlowTurretBoostRateValue] = slowBoost;
+        b["BuffEffect"] = "Effects/Fire_001";
+        b["BuffEffectContext"]["Scale"] = 4.5;
+        b["BuffScale"] = 1.15;
+        foreach (var handle in EntityRead.Children(e, Summons))
+        {
+            if (self.world?.GetUnit(handle.GetInt()) is { HasEntity: true } turret)
+                turret.AddBuff(Boost, Boost, b);
+        }
+    }
+
+    /// <summary>The hero key that unlocks a kind, or null for the default kind and unknown texts.</summary>
+    private static string? UnlockOf(string kind) => kind switch
+    {
+        KindBuff => BuffATKRate,
+        KindSlow => SlowBuffRate,
+        KindSuperRobot => CanSummonSuperRobot,
+        _ => null,
+    };
+
+    /// <summary>The player's slot choices of the current mode and sub mode ("Tinker").</summary>
+    private static KVEntity SubMode() => PlayMode.GetCurrentPlayerSubMode()[HeroID];
 }

@@ -1,8 +1,36 @@
 using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Numbers;
+using Glenspire.Framework.Session;
+using static Glenspire.Heroes.Tinker.TinkerKeys;
 
 namespace Glenspire.Heroes.Tinker;
 
-/// <summary>A summon behaviour of the Tinker family, given to summons by their "BattleAI". Its rules come with the family.</summary>
-public class Turret : UnitComponent
+/// <summary>
+/// The Tinker's attack turret ("TurretMode" "Attack"): it stands still, shoots as far as its tower range, and each
+/// attack starts from the damage rate rate("TurretEnhanceRate") × bonus(the Tinker's "TurretTypeEnhanceRateValue" ×
+/// the number of turret kinds on the field).
+/// </summary>
+public class Turret : UnitUpdator
 {
+    protected override void OnStart() => TurretRules.Enter(unit!, ModeAttack);
+
+    protected override void OnUpdateBehavior()
+    {
+        var self = unit!;
+        self.entity[RangeValue] = self.entity[TowerRange];
+        TurretRules.StandStill(self);
+    }
+
+    protected override void OnEnd() => TurretRules.Leave(unit!);
+
+    /// <summary>Replaces the attack's "DamageRate" by the turret's rate.</summary>
+    public void BeforeAttack(KVEntity context)
+    {
+        var e = entity;
+        double rate = KVMath.ToKVRate(e[TurretEnhanceRate]);
+        if (world?.GetUnit(e["HeroHandle"].GetInt()) is { HasEntity: true } hero && hero.entity[TurretTypeEnhanceRateValue])
+            rate *= KVMath.ToKVBonus(hero.entity[TurretTypeEnhanceRateValue].GetDouble() * KVGame.session[TurretType][TurretTypeCountValue].GetDouble());
+        context["DamageRate"] = rate;
+    }
 }

@@ -1,8 +1,29 @@
 using Glenspire.Battle.World.Units;
+using static Glenspire.Heroes.Tinker.TinkerKeys;
 
 namespace Glenspire.Heroes.Tinker;
 
-/// <summary>A summon behaviour of the Tinker family, given to summons by their "BattleAI". Its rules come with the family.</summary>
-public class TurretBuff : UnitComponent
+/// <summary>The Tinker's buff turret ("TurretMode" "Buff"): it stands still and keeps its attack aura on the units around it.</summary>
+public class TurretBuff : UnitUpdator
 {
+    private readonly TurretAura _aura = new();
+
+    protected override void OnStart()
+    {
+        entity[RangeBuffs] = false;
+        TurretRules.Enter(unit!, ModeBuff);
+    }
+
+    protected override void OnUpdateBehavior()
+    {
+        TurretRules.StandStill(unit!);
+        _aura.Step(unit!, TurretAura.Kind.Attack);
+    }
+
+    protected override void OnEnd()
+    {
+        entity[RangeBuffs] = false;
+        TurretRules.Leave(unit!);
+        _aura.Remove();
+    }
 }

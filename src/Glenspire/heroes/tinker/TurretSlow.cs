@@ -1,8 +1,24 @@
 using Glenspire.Battle.World.Units;
+using static Glenspire.Heroes.Tinker.TinkerKeys;
 
 namespace Glenspire.Heroes.Tinker;
 
-/// <summary>A summon behaviour of the Tinker family, given to summons by their "BattleAI". Its rules come with the family.</summary>
-public class TurretSlow : UnitComponent
+/// <summary>The Tinker's slow turret ("TurretMode" "Slow"): it stands still and keeps its slowing aura on the monsters around it.</summary>
+public class TurretSlow : UnitUpdator
 {
+    private readonly TurretAura _aura = new();
+
+    protected override void OnStart() => TurretRules.Enter(unit!, ModeSlow);
+
+    protected override void OnUpdateBehavior()
+    {
+        TurretRules.StandStill(unit!);
+        _aura.Step(unit!, TurretAura.Kind.Slow);
+    }
+
+    protected override void OnEnd()
+    {
+        _aura.Remove();
+        TurretRules.Leave(unit!);
+    }
 }

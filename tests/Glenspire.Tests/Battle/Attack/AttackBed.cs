@@ -14,9 +14,9 @@ namespace Glenspire.Tests.Battle.Attack;
 /// </summary>
 public sealed class AttackBed : IDisposable
 {
-    public AttackBed(string? data = null, int seed = 3, float frameTime = 0.1f)
+    public AttackBed(string? data = null, int seed = 3, float frameTime = 0.1f, IReadOnlyList<Glenspire.Framework.Managers.KVManager>? managers = null)
     {
-        Bed = new UnitTestBed(data, frameTime);
+        Bed = new UnitTestBed(data, frameTime, managers);
         BattleRandom.Source = new Random(seed);
         AttackUtil.ShotFactory = Shots;
     }
