@@ -258,6 +258,16 @@ public abstract partial class Attacker : UnitUpdator
             || target is not { } aim
             || WorldUtil.GetWorldHeroUnit(world, Pyromancer) is not { } pyromancer)
             return;
+        var c = MeteorCall(self, aim);
+        pyromancer.Event("MeteorFall", c);
+    }
+
+    /// <summary>
+    /// The call of one Pyromancer meteor onto the caller's target from the caller's position, as the fire spirit and
+    /// the elemental synergy raise "MeteorFall": fire shot, explosion, sounds, splash 40, "FakeActiveA".
+    /// </summary>
+    public static KVEntity MeteorCall(Unit caller, Unit aim)
+    {
         var c = KVEntity.Empty;
         c["AttackSound"] = "Effect/SE_Ability_icestorm_attack";
         foreach (var key in new[] { "HeavyHitSound", "LightHitSound", "MediumHitSound", "NormalHitSound" })
@@ -268,10 +278,10 @@ public abstract partial class Attacker : UnitUpdator
         c["ShootType"] = "Straight";
         c["Splash"] = 40.0;
         c["TargetHandle"] = aim.entity[UnitKeys.Handle];
-        KVVectorMath.MakeXYZToEntity(c["ShootStartPosition"], self.position);
+        KVVectorMath.MakeXYZToEntity(c["ShootStartPosition"], caller.position);
         c["Scale"] = 0.5;
         c["FakeActiveA"] = true;
-        pyromancer.Event("MeteorFall", c);
+        return c;
     }
 
     private void ActiveAbility()
