@@ -17,8 +17,8 @@ internal sealed class FrostBed : IDisposable
         {
           "GlobalVariable": { "AttackPerATKSpeed": 100, "ATKSpeedSetting": { "Pow": 0.5 }, "StageHeroCheckMaxValue": 100 },
           "UnitBinds": {
-            "Obstacle_IceStone": { "Actions": { "Idle": "F_Idle" } },
-            "Obstacle_SnowBall": { "Actions": { "Idle": "F_Roll" } },
+            "Obstacle_IceStone": { "Tag": "Obstacle", "Actions": { "Idle": "F_Idle" } },
+            "Obstacle_SnowBall": { "Tag": "Obstacle", "Actions": { "Idle": "F_Roll" } },
             "MonsterF": { "Actions": { "Idle": "F_Idle", "Move": "F_Move", "Stun": "F_Idle" } }
           },
           "Actions": { "F_Idle": { "Length": 60 }, "F_Move": { "Length": 60, "Move": "True" }, "F_Roll": { "Length": 60, "Move": "True" } }
