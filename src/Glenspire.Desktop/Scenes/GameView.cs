@@ -116,6 +116,12 @@ public static class GameView
     /// <summary>The store window (heroes, boxes, items), its buy popup, the chance and gear-box popups and the coupon popup.</summary>
     public const string Store = "Canvases/Store";
 
+    /// <summary>The daily reward button of the HUD's right-hand column.</summary>
+    public const string DailyRewardButton = "Canvases/DailyRewardButton";
+
+    /// <summary>The daily reward window, its detail popup and the daily pass's purchase popup.</summary>
+    public const string DailyReward = "Canvases/DailyReward";
+
     public static void Build(GameRuntime runtime)
     {
         // The rig turns under a base that looks down at the map; the camera controller moves and zooms the rig.
@@ -160,6 +166,8 @@ public static class GameView
         var itemButtons = runtime.Templates.Instantiate(ItemButtons);
         var storeButton = runtime.Templates.Instantiate(StoreButton);
         var store = runtime.Templates.Instantiate(Store);
+        var dailyRewardButton = runtime.Templates.Instantiate(DailyRewardButton);
+        var dailyReward = runtime.Templates.Instantiate(DailyReward);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
@@ -171,7 +179,8 @@ public static class GameView
         runtime.CreateObject("QuestReport").AddComponent<QuestReport>();
         runtime.CreateObject("AwakenReport").AddComponent<AwakenReport>().Screen = awakening;
         runtime.CreateObject("StoreReport").AddComponent<StoreReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store];
+        runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

@@ -98,6 +98,8 @@ public sealed class GameApis : IApiModule
         AwakenDungeonApis.AddToLoad(record, reply, call.Now);
         ExpeditionApis.AddToLoad(record, reply, account.Id);
         RelicApis.AddToLoad(record, reply, call.Now);
+        DailyRewardApis.AddToLoad(record, reply, call.Now);
+        PackageApis.AddToLoad(record, reply, call.Now);
         record["LastAccessTime"] = KVDate.From(call.Now);
         return ApiResult.Ok(reply);
     }

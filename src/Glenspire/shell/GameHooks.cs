@@ -32,6 +32,12 @@ public sealed class GameHooks
     /// <summary>The clan's handler of a clan block (the login's "Clan", the "ClanInfo" reply, a "ClanSync").</summary>
     public List<Action<KVEntity>> ClanBlockReceivers { get; } = [];
 
+    /// <summary>
+    /// The features' full handlers of the blocks the game object takes in a least form (<see cref="PZGame"/>'s
+    /// "OnReceive..." of the account load and of later replies), by block name; a block without one keeps that form.
+    /// </summary>
+    public Dictionary<string, Action<KVEntity>> BlockHandlers { get; } = new(StringComparer.Ordinal);
+
     /// <summary>What a game start rebuilds after the store's views (the relic views again, and the rune hints).</summary>
     public List<Action> LateViewRebuilders { get; } = [];
 }

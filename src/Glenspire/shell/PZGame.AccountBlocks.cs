@@ -139,8 +139,12 @@ public partial class PZGame
     /// <summary>Session "HotTimeBuffs".</summary>
     public void OnReceiveHotTimeBuffs(KVEntity block) => session["HotTimeBuffs"] = block;
 
-    /// <summary>Session "EventPackages".</summary>
-    public void OnReceiveEventPackages(KVEntity block) => session["EventPackages"] = block;
+    /// <summary>Session "EventPackages" (the packages' handler when one is registered).</summary>
+    public void OnReceiveEventPackages(KVEntity block)
+    {
+        if (!Forward("EventPackages", block))
+            session["EventPackages"] = block;
+    }
 
     /// <summary>The account's "EventQuest".</summary>
     public void OnReceiveEventQuest(KVEntity block) => player["EventQuest"] = block;
@@ -151,13 +155,23 @@ public partial class PZGame
     /// <summary>Session "CouponOn".</summary>
     public void OnReceiveCouponOn(KVEntity block) => session["CouponOn"] = block;
 
-    /// <summary>The daily reward list's view; the rewards add it (the block itself is copied into the account).</summary>
-    public void OnReceiveRewardList(KVEntity block)
+    /// <summary>The daily reward lists' views, by their handler when one is registered (the block itself is copied into the account).</summary>
+    public void OnReceiveRewardList(KVEntity block) => Forward("DailyReward", block);
+
+    /// <summary>Each time-limited package of the block merged into session "TimePackages" (the packages' handler when one is registered).</summary>
+    public void OnReceiveTimePackages(KVEntity block)
     {
+        if (!Forward("TimePackages", block))
+            StoreEach(session["TimePackages"], block);
     }
 
-    /// <summary>Each time-limited package of the block merged into session "TimePackages".</summary>
-    public void OnReceiveTimePackages(KVEntity block) => StoreEach(session["TimePackages"], block);
+    private bool Forward(string block, KVEntity entity)
+    {
+        if (!GameHooks.Of(Runtime).BlockHandlers.TryGetValue(block, out var handler))
+            return false;
+        handler(entity);
+        return true;
+    }
 
     /// <summary>The beginner quests' progress (<see cref="BeginnerQuestCommands.OnReceiveBeginnerQuest"/>).</summary>
     public void OnReceiveBeginnerQuest(KVEntity block) => BeginnerQuestCommands.OnReceiveBeginnerQuest(block);

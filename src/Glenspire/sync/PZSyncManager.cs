@@ -104,7 +104,7 @@ public partial class PZSyncManager : PZManager, IBoostFollower
     }
 
     /// <summary>Runs the command <paramref name="name"/> when a feature offers it; otherwise logs once that nothing answers it yet.</summary>
-    protected void Run(string name, KVEntity? context = null)
+    protected virtual void Run(string name, KVEntity? context = null)
     {
         if (KVGame.CommandNames.Contains(name))
         {

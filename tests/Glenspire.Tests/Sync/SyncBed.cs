@@ -41,7 +41,7 @@ internal sealed class SyncBed : IDisposable
         Headless = new HeadlessGame(frameTime: FrameTime);
         Headless.Runtime.Scenes.Register("Game", _ => { });
         Headless.Runtime.Scenes.Load("Game");
-        Sync = new OpenSync();
+        Sync = new OpenSync { Recorder = Game };
         Headless.Boot(new GameBootOptions { Server = new GameServerSettings(), ServerTransport = new FakeTransport(), Network = new FixedNetworkStatus(true) });
         Headless.Boot(new GameBootOptions
         {
@@ -101,6 +101,17 @@ internal sealed class SyncBed : IDisposable
 
         protected override bool ServerReady => Online;
 
+        /// <summary>What a poller of one of <see cref="RecordingGame.Recorded"/> runs: noted in the game's journal instead.</summary>
+        public RecordingGame? Recorder { get; set; }
+
+        protected override void Run(string name, KVEntity? context = null)
+        {
+            if (Recorder is not null && RecordingGame.Recorded.Contains(name))
+                Recorder.Note(name, context ?? KVEntity.Empty);
+            else
+                base.Run(name, context);
+        }
+
         protected override void UpdateManager()
         {
             Ticks++;
@@ -108,19 +119,20 @@ internal sealed class SyncBed : IDisposable
         }
     }
 
-    /// <summary>The game object with the features' commands that only record their name and context.</summary>
+    /// <summary>
+    /// The game object with a journal of the features' commands the pollers run (<see cref="Recorded"/>): their name
+    /// and context are noted instead of running (the features' own handlers, where built, are never reached).
+    /// </summary>
     internal sealed class RecordingGame : PZGame
     {
+        public static readonly HashSet<string> Recorded = new(StringComparer.Ordinal)
+        {
+            "RequestDailyRewardList", "RequestMailBox", "RequestEventQuest", "RequestEventPackage", "RequestSyncGlobalChat", "RequestClanRaidRanking",
+        };
+
         public List<string> Journal { get; } = [];
 
-        private void Note(string name, KVEntity context) => Journal.Add(context["Async"] ? name + " async" : name);
-
-        [KVCommand] public void RequestDailyRewardList(KVEntity c) => Note(nameof(RequestDailyRewardList), c);
-        [KVCommand] public void RequestMailBox(KVEntity c) => Note(nameof(RequestMailBox), c);
-        [KVCommand] public void RequestEventQuest(KVEntity c) => Note(nameof(RequestEventQuest), c);
-        [KVCommand] public void RequestEventPackage(KVEntity c) => Note(nameof(RequestEventPackage), c);
-        [KVCommand] public void RequestSyncGlobalChat(KVEntity c) => Note(nameof(RequestSyncGlobalChat), c);
-        [KVCommand] public void RequestClanRaidRanking(KVEntity c) => Note(nameof(RequestClanRaidRanking), c);
+        public void Note(string name, KVEntity context) => Journal.Add(context["Async"] ? name + " async" : name);
     }
 
     /// <summary>A normal mode that records the offline pay-outs it is asked for.</summary>
