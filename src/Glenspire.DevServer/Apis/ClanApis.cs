@@ -76,6 +76,7 @@ public sealed class ClanApis : IApiModule
         var record = call.Store.LoadPlayer(target.AccountId) ?? [];
         var profile = Sender(target.Membership, record);
         profile["Role"] = target.Membership.Role;
+        profile["ClanToken"] = target.Membership.MemberToken;
         profile["MaxClearStage"] = PlayerRecord.Number(record["MaxClearStage"]);
         var heroes = new JsonObject();
         foreach (var (id, hero) in record["Heroes"] as JsonObject ?? [])
@@ -133,7 +134,7 @@ public sealed class ClanApis : IApiModule
     }
 
     // What others see of a member: the public member id, the name, the leader and the emblem.
-    private static JsonObject Sender(ClanMembership member, JsonObject record)
+    internal static JsonObject Sender(ClanMembership member, JsonObject record)
     {
         var sender = new JsonObject
         {

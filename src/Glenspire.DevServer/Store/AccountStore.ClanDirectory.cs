@@ -79,6 +79,26 @@ public sealed partial class AccountStore
         return list;
     }
 
+    /// <summary>The public player code of the account, or null.</summary>
+    public string? PlayerCodeOf(long accountId)
+    {
+        using var db = Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT player_code FROM accounts WHERE id = $a";
+        cmd.Parameters.AddWithValue("$a", accountId);
+        return cmd.ExecuteScalar() as string;
+    }
+
+    /// <summary>The account with the public player code, or null.</summary>
+    public long? AccountOfPlayerCode(string playerCode)
+    {
+        using var db = Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT id FROM accounts WHERE player_code = $p";
+        cmd.Parameters.AddWithValue("$p", playerCode);
+        return cmd.ExecuteScalar() is long id ? id : null;
+    }
+
     private const string ClanSql = """
         SELECT c.id, c.global_token, c.record, COUNT(m.account_id) FROM clans c LEFT JOIN clan_members m ON m.clan_id = c.id
         """;

@@ -139,4 +139,39 @@ public sealed class ClanDirectoryApisTests(ServerFixture fixture) : IClassFixtur
         var limits = clans.Select(c => c["StageLimit"]!.GetValue<double>() > 100).ToList();
         Assert.Equal(limits.OrderBy(x => x), limits);
     }
+
+    [Fact]
+    public async Task Roles_change_only_with_both_permissions_the_master_is_never_demoted_and_a_kick_removes_the_member()
+    {
+        using var ann = await NewPlayerAsync("Ann5");
+        using var bob = await NewPlayerAsync("Bob5");
+        using var cid = await NewPlayerAsync("Cid5");
+        var (_, created) = await ann.Post("Player/ClanCreate", ClanInfo("Roles five"));
+        var code = Text(Contents(created)["Info"]!["Code"]);
+        var annToken = Text(Contents(created)["Info"]!["ClanToken"]);
+        var bobToken = Text(Contents((await bob.Post("Player/ClanJoin", new JsonObject { ["Code"] = code })).Reply)["Info"]!["ClanToken"]);
+        var cidToken = Text(Contents((await cid.Post("Player/ClanJoin", new JsonObject { ["Code"] = code })).Reply)["Info"]!["ClanToken"]);
+
+        var (status, promoted) = await ann.Post("Clan/MemberChangeRole", new JsonObject { ["ClanToken"] = bobToken, ["Member"] = bobToken, ["Role"] = "Officer" });
+        Assert.Equal(200, status);
+        Assert.Equal("Officer", Text(Contents(promoted)["List"]![bobToken]!["Role"]));
+        Assert.Equal(fixture.Server.Accounts.PlayerCodeOf(bob.Account), Text(Contents(promoted)["List"]![bobToken]!["Code"]));
+
+        foreach (var (caller, target, role) in new[] { (bob, annToken, "Member"), (ann, annToken, "Member"), (bob, cidToken, "Master"), (ann, bobToken, "King") })
+        {
+            var (refused, reply) = await caller.Post("Clan/MemberChangeRole", new JsonObject { ["Member"] = target, ["Role"] = role });
+            Assert.Equal((ApiResult.RefusalStatus, ClanMemberApis.Unable), (refused, reply["Error"]!.GetValue<string>()));
+        }
+        Assert.Equal("Master", fixture.Server.Accounts.FindClanMembership(ann.Account)!.Role);
+
+        Assert.Equal(ClanMemberApis.Unable, (await bob.Post("Clan/MemberKick", new JsonObject { ["ClanToken"] = annToken })).Reply["Error"]!.GetValue<string>());
+        var (_, kicked) = await bob.Post("Clan/MemberKick", new JsonObject { ["ClanToken"] = cidToken });
+        Assert.Equal(new[] { annToken, bobToken }.Order(), Contents(kicked)["List"]!.AsObject().Select(m => m.Key).Order());
+        Assert.Null(fixture.Server.Accounts.FindClanMembership(cid.Account));
+        Assert.Equal("STR_Clan_Kicked", (await cid.Post("Clan/MemberKick", new JsonObject { ["ClanToken"] = bobToken })).Reply["Error"]!.GetValue<string>());
+
+        var (_, own) = await bob.Post("Clan/Members", new JsonObject { ["Code"] = "STR_Clan_Private" });
+        Assert.Equal(2, Contents(own)["List"]!.AsObject().Count);
+        Assert.Equal("STR_Clan_NotExist", (await cid.Post("Clan/Members", new JsonObject { ["Code"] = "STR_Clan_Private" })).Reply["Error"]!.GetValue<string>());
+    }
 }

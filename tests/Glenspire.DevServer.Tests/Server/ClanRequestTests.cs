@@ -113,6 +113,7 @@ public sealed class ClanRequestTests : ShippedServerTest, IClassFixture<ServerFi
         Player["MaxClearStage"] = 300;
         Player["NicknameChangeCount"] = 1;
         Player["Gem"] = 2000;
+        Player["PlayerCode"] = Fixture.Server.Accounts.PlayerCodeOf(Fixture.Server.Accounts.FindByAuthId(AuthId)!.Id);
         await RunAsync("ClanOn");
         Assert.True(Session["ClanView"]["Welcome"]);
         Assert.False(Errors);
@@ -135,6 +136,25 @@ public sealed class ClanRequestTests : ShippedServerTest, IClassFixture<ServerFi
         var (status, joined) = await bob.PostJsonAsync("Player/ClanJoin", new JsonObject { ["Code"] = info["RawCode"].ToString() }.ToJsonString(), bobSession);
         Assert.Equal(200, status);
         Assert.Equal(info["ClanGlobalToken"].ToString(), joined["Contents"]!["Info"]!["ClanGlobalToken"]!.GetValue<string>());
+        var bobToken = joined["Contents"]!["Info"]!["ClanToken"]!.GetValue<string>();
+
+        // The member list, a role change through the chooser and its confirmation, then a kick.
+        await RunAsync("Clan_Info");
+        await RunAsync("MyClanMembersOn", info);
+        var view = Session["ClanView"];
+        Assert.Equal(["Ann", "Bob"], view["Members"]["List"].Select(m => m["Name"].ToString()).Order());
+        Assert.Equal("Ann", view["Members"]["MyInfo"]["Name"].ToString());
+        await RunAsync("ClanMemberOn", view["Members"]["List"][bobToken]);
+        Assert.True(view["Member"]["Settable"]);
+        await RunAsync("ClanMemberChangeRoleOn", view["Member"]);
+        await RunAsync("ChangeRoleTo", view["MemberRole"]["Roles"]["Officer"]);
+        await RunAsync("ConfirmClanMemberChangeRoleOn", view);
+        await RunAsync("RequestClanMemberChangeRole", view["Member"]);
+        Assert.Equal(("Officer", "Officer"), (view["Members"]["List"][bobToken]["Role"].ToString(), view["Member"]["Role"].ToString()));
+        Assert.False(view["MemberRole"]);
+        await RunAsync("RequestClanMemberKick", view["Member"]);
+        Assert.Equal(["Ann"], view["Members"]["List"].Select(m => m["Name"].ToString()));
+        Assert.False(view["Member"]);
         Assert.False(Errors);
     }
 
