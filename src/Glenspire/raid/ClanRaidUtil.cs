@@ -223,10 +223,8 @@ public static partial class ClanRaidUtil
         row["DefenseType"] = monster["DefenseType"];
     }
 
-    /// <summary>Takes a lent supporter's hero off its raid holding; nothing until the raid's placement is built.</summary>
-    public static void EntryDownSupporter(KVEntity heroView, string userToken)
-    {
-    }
+    /// <summary>Takes a lent supporter's hero off its raid holding (<see cref="ClanRaidHeroPlacement.EntryDown"/> with no holding).</summary>
+    public static void EntryDownSupporter(KVEntity heroView, string userToken) => ClanRaidHeroPlacement.EntryDown(null, heroView, userToken);
 
     private static double GV(string id) => KVSystem.GetGV(id).GetDouble();
 }

@@ -77,8 +77,12 @@ public static partial class UnitFactory
         MakeUnitInfo(KVGame.session["HeroesView"][heroID].Link() ?? KVEntity.Empty, position, clicker);
 
     /// <summary>The unit of another player's hero: its entity is a link to the session entity at the dotted path.</summary>
-    public static Unit MakeOtherUserHeroUnit(string unitPath, Vector3 position) =>
-        MakeUnitInfo(Utility.Get(KVGame.session, unitPath).Link() ?? KVEntity.Empty, position, false);
+    public static Unit MakeOtherUserHeroUnit(string unitPath, Vector3 position)
+    {
+        // Only a record that exists is linked: a link to a missing path would make that path as the unit writes on it.
+        var record = Utility.Get(KVGame.session, unitPath);
+        return MakeUnitInfo((record.IsExist() ? record.Link() : null) ?? KVEntity.Empty, position, false);
+    }
 
     /// <summary>
     /// Assembles a hero unit under its "UnitBind" (taken from the pool or built with its family classes, awaken
