@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the map resources from data/Maps.json: for every map row its art (resources/Maps/<Resource>.json, a voxel
+"""Writes the map resources from data/Maps.json and the raid's data/ClanRaid.json: for every map row its art (resources/Maps/<Resource>.json, a voxel
 model: ground tiles, the roads along its paths, the holding pads, scenery and the path highlight on the layer
 "Path") and its collider object (resources/Maps/Collider/<MapID>.json, an object template with one ground box).
 The look of each map comes from the THEMES below, picked by the row's "Theme". Scenery is placed with a seeded
@@ -10,7 +10,7 @@ import os
 import random
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..")
-DATA = os.path.join(ROOT, "data", "Maps.json")
+DATA = [os.path.join(ROOT, "data", name) for name in ("Maps.json", "ClanRaid.json")]
 OUT = os.path.join(ROOT, "resources", "Maps")
 
 THEMES = {
@@ -196,8 +196,10 @@ def write(path, value):
 
 
 def main():
-    with open(DATA, encoding="utf-8") as f:
-        maps = json.load(f)["Maps"]
+    maps = {}
+    for path in DATA:
+        with open(path, encoding="utf-8") as f:
+            maps.update(json.load(f)["Maps"])
     written = set()
     for map_id, row in maps.items():
         theme = THEMES[row["Theme"]]
