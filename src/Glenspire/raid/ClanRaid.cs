@@ -263,14 +263,15 @@ public sealed class ClanRaid : Dungeon
                 if (entry["ClanToken"].IsExist())
                     damage["ClanToken"] = entry["ClanToken"];
                 damage[UnitKeys.HeroID] = entry[UnitKeys.HeroID];
-                damage["Damage"] = entry[RaidKeys.CurrentDamage];
+                damage["Damage"] = entry[RaidKeys.CurrentDamage].GetDouble();
                 Shown(View["DamagesView"][holding], entry);
                 entry[RaidKeys.CurrentDamage] = 0;
                 entry["MaxDamage"] = 1;
                 continue;
             }
             string id = entry[UnitKeys.Tag].ToString() == "Ally" ? entry["AllyID"].ToString() : key;
-            View["EtcDamages"][id]["Damage"] = entry[RaidKeys.CurrentDamage];
+            // A source that never hit is filed with 0, so every source of the run is reported.
+            View["EtcDamages"][id]["Damage"] = entry[RaidKeys.CurrentDamage].GetDouble();
             Shown(View["DamagesView"][id], entry);
         }
         foreach (var slot in ClanRaidTacticsManager.tacticsView[RaidKeys.Timeline])
