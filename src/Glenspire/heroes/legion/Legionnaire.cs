@@ -1,8 +1,28 @@
 using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
 
 namespace Glenspire.Heroes.Legion;
 
-/// <summary>A summon behaviour of the Legion family, given to summons by their "BattleAI". Its rules come with the family.</summary>
-public class Legionnaire : UnitComponent
+/// <summary>The Legion's foot soldier (summon "BattleAI" "Legionnaire"): it fights through the common components; see <see cref="LegionSoldier"/>.</summary>
+public class Legionnaire : UnitUpdator
 {
+    protected override void OnStart()
+    {
+    }
+
+    protected override void OnUpdateBehavior()
+    {
+        if (unit is { HasEntity: true } self)
+            LegionSoldier.Step(self);
+    }
+
+    protected override void OnEnd()
+    {
+    }
+
+    public void BeforeAttack(KVEntity context)
+    {
+        if (unit is { HasEntity: true } self)
+            LegionSoldier.PrepareAttack(self, context);
+    }
 }
