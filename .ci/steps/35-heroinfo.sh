@@ -38,7 +38,7 @@ fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 # right of the centre and 248 above it, and the badge tab's reroll button 450 left of the centre and 274 below it.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 button=($(at "$width - 84 * s" "158 * s"))
-info=($(at "$width / 2 + 245 * s" "$height / 2 - 56 * s"))
+info=($(at "$width / 2 + 71 * s" "$height / 2 + 54 * s"))
 badges=($(at "$width / 2 + 154 * s" "$height / 2 - 248 * s"))
 reroll=($(at "$width / 2 - 450 * s" "$height / 2 + 274 * s"))
 sleep 2

@@ -24,7 +24,7 @@ fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 # first tier 200 left and 73 above the centre and its equip button 180 left and 79 below it.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 button=($(at "$width - 84 * s" "158 * s"))
-runes=($(at "$width / 2 + 245 * s" "$height / 2 - 56 * s"))
+runes=($(at "$width / 2 + 71 * s" "$height / 2 + 54 * s"))
 tab=($(at "$width / 2 - 114 * s" "$height / 2 - 248 * s"))
 slot=($(at "$width / 2 - 110 * s" "$height / 2 - 92 * s"))
 tier=($(at "$width / 2 - 200 * s" "$height / 2 - 73 * s"))

@@ -15,7 +15,7 @@ namespace Glenspire.Desktop.Scenes;
 /// they have shown), the stage screens (<see cref="Stages"/>: the stage list, prestige, the stage's monsters),
 /// the prestige window (<see cref="Prestige"/>), the menu of the tapping jobs and battle toggles
 /// (<see cref="Menu"/>), the tapping controls (<see cref="TapControls"/>: the fever gauge and the skill buttons), HP
-/// bars over the monsters, damage numbers, the heroes button and the hero list (<see cref="HeroList"/>), the quests button and window (<see cref="Quests"/>), the store button and window (<see cref="Store"/>, reported by <see cref="StoreReport"/>), the reward reveals and result popup (<see cref="Rewards"/>), the tutorial box, teaser and guide marks (<see cref="Tutorials"/>), the rune panel, gear, rune and trait windows (<see cref="HeroRunes"/>, <see cref="GearWindow"/>, <see cref="RuneWindows"/>, <see cref="Traits"/>) with their HUD buttons (<see cref="ItemButtons"/>), the options button and window (<see cref="Options"/>, rebuilt in a new language
+/// bars over the monsters, damage numbers, the heroes button and the hero list (<see cref="HeroList"/>), the quests button and window (<see cref="Quests"/>), the store button and window (<see cref="Store"/>, reported by <see cref="StoreReport"/>), the reward reveals and result popup (<see cref="Rewards"/>), the tutorial box, teaser and guide marks (<see cref="Tutorials"/>), the rune panel, gear, rune and trait windows (<see cref="HeroRunes"/>, <see cref="GearWindow"/>, <see cref="RuneWindows"/>, <see cref="Traits"/>) with their HUD buttons (<see cref="ItemButtons"/>), the options button and window (<see cref="OptionsHud"/>, <see cref="Options"/>, rebuilt in a new language
 /// by <see cref="OptionsView"/>) and the game's report lines (<see cref="GameReport"/>, <see cref="TapReport"/>,
 /// <see cref="CameraReport"/>, <see cref="StagesReport"/>, <see cref="MenuReport"/>, <see cref="QuestReport"/>, <see cref="OptionsView"/>).
 /// </summary>
@@ -27,8 +27,11 @@ public static class GameView
     /// <summary>The screen of the fever gauge and the skill buttons.</summary>
     public const string TapControls = "Canvases/TapControls";
 
-    /// <summary>The options button and window.</summary>
+    /// <summary>The options window.</summary>
     public const string Options = "Canvases/Options";
+
+    /// <summary>The HUD's options button, under the windows it would otherwise cover.</summary>
+    public const string OptionsHud = "Canvases/OptionsHud";
 
     /// <summary>The heroes button and the hero list.</summary>
     public const string HeroList = "Canvases/HeroList";
@@ -143,6 +146,7 @@ public static class GameView
         var prestige = runtime.Templates.Instantiate(Prestige);
         var menu = runtime.Templates.Instantiate(Menu);
         var options = runtime.Templates.Instantiate(Options);
+        var optionsButton = runtime.Templates.Instantiate(OptionsHud);
         var heroList = runtime.Templates.Instantiate(HeroList);
         var heroInfo = runtime.Templates.Instantiate(HeroInfo);
         var tokens = runtime.Templates.Instantiate(Tokens);
@@ -180,7 +184,7 @@ public static class GameView
         runtime.CreateObject("AwakenReport").AddComponent<AwakenReport>().Screen = awakening;
         runtime.CreateObject("StoreReport").AddComponent<StoreReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }
