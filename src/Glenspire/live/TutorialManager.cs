@@ -286,8 +286,8 @@ public class TutorialManager : PZManager, ITeaserHints
 
     private static void UpdateCurrentTutorial(double dt)
     {
-        var tutorial = Session["CurrentTutorial"];
-        if (!tutorial)
+        // Every tick: the usually absent keys are read without making placeholders.
+        if (EntityRead.Child(Session, "CurrentTutorial") is not { } tutorial || !tutorial.IsExist())
             return;
         if (tutorial["StartDuration"])
         {
@@ -309,8 +309,7 @@ public class TutorialManager : PZManager, ITeaserHints
 
     private static void UpdateCurrentTeaser(double dt)
     {
-        var teasers = Session["Teasers"];
-        if (!teasers)
+        if (EntityRead.Child(Session, "Teasers") is not { IsValue: false } teasers || !teasers.IsExist())
             return;
         string mode = Session["PlayMode"]["Mode"].ToString();
         bool counting = (Session["PlayMode"]["NormalGame"] || mode is "GearDungeon" or "AwakenDungeon" or "ExceedDungeon") && !Session["MyPage"];
@@ -328,32 +327,39 @@ public class TutorialManager : PZManager, ITeaserHints
 
     private static void UpdateGuides()
     {
-        if (!Session["PlayMode"]["NormalGame"] || Session["MyPage"])
+        var session = Session;
+        if (EntityRead.Child(session, "PlayMode") is not { } mode || !EntityRead.Has(mode, "NormalGame") || EntityRead.Has(session, "MyPage"))
             return;
-        double stage = Player["MaxClearStage"].GetDouble();
+        var player = Player;
+        double stage = EntityRead.Number(player, "MaxClearStage");
         bool deploy = stage <= 500
-            && Session["Holdings"].Count() < Session["Map"]["Holdings"].Count()
-            && Session["HeroesView"].Any(hero => !hero.IsValue && hero["CanDeploy"] && !hero["Holding"]);
+            && Children(EntityRead.Child(session, "Holdings")) < Children(EntityRead.Child(session, "Map") is { } map ? EntityRead.Child(map, "Holdings") : null)
+            && AnyDeployable(EntityRead.Child(session, "HeroesView"));
         SetGuide("DeployGuide", deploy);
-        SetGuide("FeverGuide", Player["Session"].GetDouble() <= 2 && Session["ClickerFever"]["Stock"].GetDouble() >= 3);
-        Session["PrestigeGuide"]["On"]["BeginnerQuest"] = stage <= 500 && Session["BeginnerQuest"]["CurrentQuest"]["Target"].ToString() == "Prestige";
-        SetGuide("DeployModeGuide", stage < 1 && Session["DeployMode"]["On"]);
-        if (Tutorials["VictoryCondition"])
+        SetGuide("FeverGuide", EntityRead.Number(player, "Session") <= 2
+            && EntityRead.Child(session, "ClickerFever") is { } fever && EntityRead.Number(fever, "Stock") >= 3);
+        bool prestigeNext = stage <= 500 && EntityRead.Child(session, "BeginnerQuest") is { } beginner
+            && EntityRead.Child(beginner, "CurrentQuest") is { } quest && EntityRead.Text(quest, "Target") == "Prestige";
+        SetGuideFlag("PrestigeGuide", "BeginnerQuest", prestigeNext);
+        SetGuide("DeployModeGuide", stage < 1 && EntityRead.Child(session, "DeployMode") is { } deployMode && EntityRead.Has(deployMode, "On"));
+        var tutorials = EntityRead.Child(session, "Tutorials");
+        if (tutorials is not null && EntityRead.Child(tutorials, "VictoryCondition") is { } victory && victory.IsExist())
         {
             bool reached = WorldUtil.GetMonsters(UnitFactory.World).Any(monster => monster.entity["MoveContext"]["PathIndex"].GetDouble() >= 3);
             if (!reached)
             {
-                Tutorials["VictoryCondition"]["BlockHeroPanel"] = true;
+                victory["BlockHeroPanel"] = true;
             }
             else
             {
-                Tutorials["VictoryCondition"]["BlockHeroPanel"] = false;
+                victory["BlockHeroPanel"] = false;
                 StartTutorial("VictoryCondition");
             }
         }
-        if (Tutorials["JoinNewHeroFighter"] && stage >= 1)
+        if (tutorials is not null && EntityRead.Has(tutorials, "JoinNewHeroFighter") && stage >= 1)
             StartTutorial("JoinNewHeroFighter");
-        if (Session["Tabs"]["MenuPanel"]["On"] && !Session["CurrentTutorial"] && Session["LastTouchTime"])
+        if (EntityRead.Child(session, "Tabs") is { } tabs && EntityRead.Child(tabs, "MenuPanel") is { } menu && EntityRead.Has(menu, "On")
+            && !EntityRead.Has(session, "CurrentTutorial") && EntityRead.Has(session, "LastTouchTime"))
         {
             double idle = (KVSystem.Now - KVDateTimeUtil.ToDateTime(Session["LastTouchTime"])).TotalSeconds;
             if (idle > MenuPanelIdle)
@@ -361,11 +367,46 @@ public class TutorialManager : PZManager, ITeaserHints
         }
     }
 
+    /// <summary>How many children the entity has (none when absent), counted without allocating.</summary>
+    private static int Children(KVEntity? entity)
+    {
+        int count = 0;
+        if (entity is null)
+            return 0;
+        foreach (var _ in new KVLiveChildren(entity))
+            count++;
+        return count;
+    }
+
+    /// <summary>Whether a hero of the views can be deployed and has no holding yet.</summary>
+    private static bool AnyDeployable(KVEntity? views)
+    {
+        if (views is null)
+            return false;
+        foreach (var hero in new KVLiveChildren(views))
+        {
+            if (!hero.IsValue && EntityRead.Has(hero, "CanDeploy") && !EntityRead.Has(hero, "Holding"))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Sets session guide."On".flag, or clears that flag without writing when it is already clear.</summary>
+    private static void SetGuideFlag(string guide, string flag, bool on)
+    {
+        if (!on && (EntityRead.Child(Session, guide) is not { } held || EntityRead.Child(held, "On") is not { } flags || !EntityRead.Has(flags, flag)))
+            return;
+        Session[guide]["On"][flag] = on;
+    }
+
     private static void SetGuide(string guide, bool on)
     {
         if (on)
-            Session[guide]["On"] = true;
-        else
+        {
+            if (EntityRead.Child(Session, guide) is not { } held || !EntityRead.Has(held, "On"))
+                Session[guide]["On"] = true;
+        }
+        else if (EntityRead.Has(Session, guide))
             Session[guide] = false;
     }
 }

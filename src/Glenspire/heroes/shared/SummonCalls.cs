@@ -50,6 +50,22 @@ public static class SummonCalls
         }
     }
 
+    /// <summary>How many of the hero's live summons read <paramref name="kind"/> under <paramref name="kindKey"/>; counted without allocating, for the per-frame paths.</summary>
+    public static int CountOfKind(Unit hero, string kindKey, string kind)
+    {
+        int count = 0;
+        if (!hero.HasEntity || EntityRead.Child(hero.entity, SummonKeys.Summons) is not { } summons || !summons.IsExist() || summons.IsValue)
+            return 0;
+        var walk = new KVLiveChildren(summons).GetEnumerator();
+        while (walk.MoveNext())
+        {
+            int handle = walk.TryCurrentNumber(out double number) ? KVValueDouble.ToInt(number) : walk.Current.GetInt();
+            if (hero.world?.GetUnit(handle) is { HasEntity: true } summon && EntityRead.Text(summon.entity, kindKey) == kind)
+                count++;
+        }
+        return count;
+    }
+
     /// <summary>The hero's live summons whose <paramref name="kindKey"/> reads <paramref name="kind"/>, in "Summons" order.</summary>
     public static List<Unit> OfKind(Unit hero, string kindKey, string kind)
     {

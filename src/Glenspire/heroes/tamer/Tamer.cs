@@ -32,7 +32,10 @@ public class Tamer : UnitUpdator
         double dt = self.gameTime.DeltaTime;
         if (Has(e, "TamerActiveAChargeBonus"))
             ChargeMeter.Fill(e, "CurrentActiveACharge", EntityRead.Number(e, "TamerActiveAChargeBonus"), dt);
-        e[TamerKeys.CanSummon] = !(Has(e, TamerKeys.Flag(TamerKeys.Bear)) && Has(e, TamerKeys.Flag(TamerKeys.Wolf)) && Has(e, TamerKeys.Flag(TamerKeys.Eagle)));
+        bool canSummon = !(Has(e, TamerKeys.Flag(TamerKeys.Bear)) && Has(e, TamerKeys.Flag(TamerKeys.Wolf)) && Has(e, TamerKeys.Flag(TamerKeys.Eagle)));
+        // Written each tick: the same flag again is left as it is.
+        if (canSummon != Has(e, TamerKeys.CanSummon))
+            e[TamerKeys.CanSummon] = canSummon;
         foreach (var (kind, renewal, stat) in Renewed)
         {
             string timer = TamerKeys.Timer(kind);
@@ -56,7 +59,7 @@ public class Tamer : UnitUpdator
             if (Has(e, TamerKeys.Flag(kind)))
                 kinds++;
         }
-        e[TamerKeys.BeastKindCount] = kinds;
+        EntityWrite.Number(e, TamerKeys.BeastKindCount, kinds);
     }
 
     protected override void OnEnd()
@@ -203,7 +206,7 @@ public class Tamer : UnitUpdator
         var e = self.entity;
         if (!Has(e, TamerKeys.WolfPackValue))
             return;
-        int out_ = SummonCalls.OfKind(self, TamerKeys.Beast, TamerKeys.Wolf).Count;
+        int out_ = SummonCalls.CountOfKind(self, TamerKeys.Beast, TamerKeys.Wolf);
         double pack = EntityRead.Number(e, TamerKeys.WolfPackValue);
         if (out_ != pack)
             SummonCalls.Summon(self, TamerKeys.Wolf, e[SummonCalls.SummonStartDist], pack - out_ - 1);
@@ -224,7 +227,7 @@ public class Tamer : UnitUpdator
     private static bool CountDown(KVEntity e, string timer, double dt)
     {
         double left = EntityRead.Number(e, timer) - dt;
-        e[timer] = left;
+        EntityWrite.Number(e, timer, left);
         return left <= 0;
     }
 

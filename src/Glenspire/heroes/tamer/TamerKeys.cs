@@ -35,8 +35,22 @@ public static class TamerKeys
     public const string StackCount = "StackCount";
 
     /// <summary>The flag of a kind: set while it is out.</summary>
-    public static string Flag(string kind) => kind + "Summon";
+    public static string Flag(string kind) => kind switch
+    {
+        Bear => "BearSummon",
+        Wolf => "WolfSummon",
+        Eagle => "EagleSummon",
+        Tiger => "TigerSummon",
+        _ => kind + "Summon",
+    };
 
     /// <summary>The timer of a kind: seconds left.</summary>
-    public static string Timer(string kind) => kind + "SummonDuration";
+    public static string Timer(string kind) => kind switch
+    {
+        Bear => "BearSummonDuration",
+        Wolf => "WolfSummonDuration",
+        Eagle => "EagleSummonDuration",
+        Tiger => "TigerSummonDuration",
+        _ => kind + "SummonDuration",
+    };
 }

@@ -168,11 +168,20 @@ public partial class StageManager : PZManager, IStageProgress
     protected override void UpdateManager()
     {
         var session = KVGame.session;
-        session["StageMonsterType"] = null;
         if (Monsters() is not { } monsters)
+        {
+            session["StageMonsterType"] = null;
+            _written.Clear();
             return;
-        // Counted first and written once per kind and monster, in the order first met: the tree a write per monster
-        // would leave, without a number made for every monster every tick.
+        }
+        // Counted first; when the counts are those written last tick and the census written then is still in place,
+        // the tree would come out the same, so it is left as it is.
+        if (Count(monsters) && _census.SequenceEqual(_written) && ReferenceEquals(EntityRead.Child(session, "StageMonsterType"), _writtenTree))
+            return;
+        session["StageMonsterType"] = null;
+        _written.Clear();
+        // Written once per kind and monster, in the order first met: the tree a write per monster would leave,
+        // without a number made for every monster every tick.
         _census.Clear();
         _censusAt.Clear();
         foreach (var monster in monsters)
@@ -190,20 +199,51 @@ public partial class StageManager : PZManager, IStageProgress
                     session["StageMonsterType"][kind][id] = count.GetInt() + 1;
                     continue;
                 }
-                if (_censusAt.TryGetValue((kind, id), out int at))
-                {
-                    _census[at] = (kind, id, _census[at].Count + 1);
-                }
-                else
-                {
-                    _censusAt[(kind, id)] = _census.Count;
-                    _census.Add((kind, id, 1));
-                }
+                Tally(kind, id);
             }
         }
         foreach (var (kind, id, count) in _census)
             session["StageMonsterType"][kind][id] = count;
+        _written.AddRange(_census);
+        _writtenTree = EntityRead.Child(session, "StageMonsterType");
     }
+
+    /// <summary>Counts the monsters into the census; false when one of them has no "MonsterID".</summary>
+    private bool Count(Dictionary<int, Unit>.ValueCollection monsters)
+    {
+        _census.Clear();
+        _censusAt.Clear();
+        foreach (var monster in monsters)
+        {
+            var e = monster.entity;
+            foreach (var kind in CensusKinds)
+            {
+                if (!EntityRead.Has(e, kind))
+                    continue;
+                if (EntityRead.Child(e, "MonsterID")?.ToString() is not { Length: > 0 } id)
+                    return false;
+                Tally(kind, id);
+            }
+        }
+        return true;
+    }
+
+    private void Tally(string kind, string id)
+    {
+        if (_censusAt.TryGetValue((kind, id), out int at))
+        {
+            _census[at] = (kind, id, _census[at].Count + 1);
+        }
+        else
+        {
+            _censusAt[(kind, id)] = _census.Count;
+            _census.Add((kind, id, 1));
+        }
+    }
+
+    /// <summary>The census as written last tick, and the tree it was written into.</summary>
+    private readonly List<(string Kind, string ID, int Count)> _written = [];
+    private KVEntity? _writtenTree;
 
     private readonly List<(string Kind, string ID, int Count)> _census = [];
     private readonly Dictionary<(string, string), int> _censusAt = new();

@@ -58,29 +58,35 @@ public partial class GlobalBuffManager
     /// expedition or lent only with "CanSupport"); otherwise it is removed. An unchanged "Bonus" is left alone.
     /// Nothing at all while the mode has "NoPlayer".
     /// </summary>
-    public static void UpdateHeroGlobalBuff()
+    public static void UpdateHeroGlobalBuff() => UpdateHeroGlobalBuff(Running?._walk ?? new Walk());
+
+    private static void UpdateHeroGlobalBuff(Walk walk)
     {
         var session = KVGame.session;
-        if (session["PlayMode"].IsExistChild("NoPlayer"))
+        var mode = EntityRead.Child(session, "PlayMode");
+        if (mode is not null && mode.IsExistChild("NoPlayer"))
             return;
         if (EntityRead.Child(session, "HeroesView") is not { IsValue: false } views || !views.IsExist())
             return;
         var rows = KVSystem.GetEntities("HeroGlobalBuffStat");
         if (!rows.IsExist())
             return;
-        bool normal = session["PlayMode"]["Mode"].ToString() == NormalGame;
-        foreach (var view in views.ToList())
+        bool normal = mode is not null && EntityRead.Text(mode, "Mode") == NormalGame;
+        // A boost added or removed may refresh the heroes' views: walk a fixed list of them.
+        var heroes = walk.Fill(walk.Views, views);
+        for (int h = 0; h < heroes.Count; h++)
         {
+            var view = heroes[h];
             if (view.IsValue)
                 continue;
             string heroID = view.ID!;
-            foreach (var row in rows)
+            foreach (var row in new KVLiveChildren(rows))
             {
                 if (row.IsValue)
                     continue;
                 string stat = row.ID!;
-                string id = heroID + stat;
-                string type = row["GlobalBuff"].ToString();
+                string id = walk.Id(heroID, stat);
+                string type = EntityRead.Text(row, "GlobalBuff");
                 var existing = Group(type) is { } group ? EntityRead.Child(group, id) : null;
                 bool has = existing is { IsValue: false } && existing.IsExist();
                 if (!view.IsExistChild(stat))
@@ -89,12 +95,12 @@ public partial class GlobalBuffManager
                         RemoveBuff(id);
                     continue;
                 }
-                bool deployed = view["Handle"];
+                bool deployed = EntityRead.Has(view, "Handle");
                 double bonus;
-                if (row["NeedDeploy"] && deployed)
-                    bonus = view[stat].GetDouble();
-                else if (!normal || !row["NeedUnDeploy"] || deployed
-                         || (!row["CanSupport"] && (view["Fellowship"] || view["Supporter"] || view["RelicFellowship"])))
+                if (EntityRead.Has(row, "NeedDeploy") && deployed)
+                    bonus = EntityRead.Number(view, stat);
+                else if (!normal || !EntityRead.Has(row, "NeedUnDeploy") || deployed
+                         || (!EntityRead.Has(row, "CanSupport") && (EntityRead.Has(view, "Fellowship") || EntityRead.Has(view, "Supporter") || EntityRead.Has(view, "RelicFellowship"))))
                 {
                     if (has)
                         RemoveBuff(id);
@@ -102,7 +108,7 @@ public partial class GlobalBuffManager
                 }
                 else
                     bonus = BenchBonus(view, stat);
-                if (has && !existing![End] && EntityRead.Child(existing, "Bonus") is { } held && held.IsExist() && held.GetDouble() == bonus)
+                if (has && !EntityRead.Has(existing!, End) && EntityRead.Child(existing!, "Bonus") is { } held && held.IsExist() && held.GetDouble() == bonus)
                     continue;
                 var entry = KVEntity.Empty;
                 entry["Type"] = type;
@@ -110,6 +116,7 @@ public partial class GlobalBuffManager
                 AddBuff(id, entry, "Hero");
             }
         }
+        heroes.Clear();
     }
 
     /// <summary>

@@ -138,9 +138,10 @@ public partial class GlobalBuffManager : PZManager
     /// </summary>
     public static bool UpdateBuff(KVEntity buff)
     {
-        if (buff["Icon"])
+        // Asked every tick for every entry: the usually absent keys are read without making placeholders.
+        if (EntityRead.Has(buff, "Icon"))
             LinkNotice(buff);
-        if (buff["Duration"])
+        if (EntityRead.Has(buff, "Duration"))
         {
             if (!buff["ActiveDate"])
                 buff["ActiveDate"] = KVDateTimeUtil.ToKVDate(DateTime.MinValue);
@@ -151,39 +152,45 @@ public partial class GlobalBuffManager : PZManager
             if (runTime > duration)
                 buff[End] = true;
         }
-        if (buff[CheckActive])
+        if (EntityRead.Has(buff, CheckActive))
             Gate(buff);
-        if (buff[ContentType].ToString() == HardMode && !KVGame.session[HardMode])
+        if (EntityRead.Text(buff, ContentType) == HardMode && !EntityRead.Has(KVGame.session, HardMode))
             buff[End] = true;
-        return buff[End];
+        return EntityRead.Has(buff, End);
     }
 
     /// <summary>
     /// Updates every entry (<see cref="UpdateBuff"/>): an ended one loses its notice and is removed; a type with an
     /// ended or re-gated entry is recalculated once its ended entries are gone.
     /// </summary>
-    public static void UpdateStatic()
+    public static void UpdateStatic() => UpdateStatic(Running?._walk ?? new Walk());
+
+    private static void UpdateStatic(Walk walk)
     {
         if (EntityRead.Child(KVGame.session, Buffs) is not { IsValue: false } all || !all.IsExist())
             return;
         // A recalculation may add boosts of its own: walk a fixed list of the groups and their entries.
-        foreach (var group in all.ToList())
+        var groups = walk.Fill(walk.Groups, all);
+        for (int g = 0; g < groups.Count; g++)
         {
+            var group = groups[g];
             if (group.IsValue)
                 continue;
             bool dirty = false;
             bool ended = false;
-            foreach (var buff in group.ToList())
+            var entries = walk.Fill(walk.Entries, group);
+            for (int e = 0; e < entries.Count; e++)
             {
+                var buff = entries[e];
                 if (buff.IsValue)
                     continue;
                 if (UpdateBuff(buff))
                 {
-                    if (buff["Icon"])
+                    if (EntityRead.Has(buff, "Icon"))
                         NoticeOf(buff).Notices[NoticeOf(buff).Key] = false;
                     dirty = ended = true;
                 }
-                if (buff[Changed])
+                if (EntityRead.Has(buff, Changed))
                 {
                     buff[Changed] = false;
                     dirty = true;
@@ -194,6 +201,8 @@ public partial class GlobalBuffManager : PZManager
             if (dirty)
                 RecalcBuff(group.ID!);
         }
+        groups.Clear();
+        walk.Entries.Clear();
     }
 
     protected override void OnInit(KVManagerParam param)
@@ -204,9 +213,45 @@ public partial class GlobalBuffManager : PZManager
 
     protected override void UpdateManager()
     {
-        UpdateHeroGlobalBuff();
+        UpdateHeroGlobalBuff(_walk);
         UpdateHardModeBuff();
-        UpdateStatic();
+        UpdateStatic(_walk);
+    }
+
+    /// <summary>The running manager, whose walk lists the static updates reuse; null before the managers start.</summary>
+    private static GlobalBuffManager? Running => KVManager.Find<GlobalBuffManager>();
+
+    /// <summary>The lists and ids the tick reuses, so a tick in which nothing changes allocates nothing.</summary>
+    private readonly Walk _walk = new();
+
+    private sealed class Walk
+    {
+        public List<KVEntity> Groups { get; } = [];
+
+        public List<KVEntity> Entries { get; } = [];
+
+        public List<KVEntity> Views { get; } = [];
+
+        private readonly Dictionary<string, Dictionary<string, string>> _ids = new(StringComparer.Ordinal);
+
+        /// <summary>The children of <paramref name="container"/> copied into <paramref name="list"/> (emptied first).</summary>
+        public List<KVEntity> Fill(List<KVEntity> list, KVEntity container)
+        {
+            list.Clear();
+            foreach (var child in new KVLiveChildren(container))
+                list.Add(child);
+            return list;
+        }
+
+        /// <summary>The boost id of a hero's stat: the hero's id followed by the stat's.</summary>
+        public string Id(string hero, string stat)
+        {
+            if (!_ids.TryGetValue(hero, out var byStat))
+                _ids[hero] = byStat = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (!byStat.TryGetValue(stat, out var id))
+                byStat[stat] = id = hero + stat;
+            return id;
+        }
     }
 
     /// <summary>The entries of one type, without making placeholders; null when it has none.</summary>
@@ -220,7 +265,7 @@ public partial class GlobalBuffManager : PZManager
     /// <summary>"Active" = the entry's flag ("Changed" when that flips it; an absent flag leaves it inactive).</summary>
     private static void Gate(KVEntity buff)
     {
-        bool flag = KVGame.session[ActiveFlags][buff[CheckActive].ToString()];
+        bool flag = EntityRead.Child(KVGame.session, ActiveFlags) is { IsValue: false } flags && EntityRead.Has(flags, buff[CheckActive].ToString());
         if (flag != (bool)buff[Active])
             buff[Changed] = true;
         buff[Active] = flag;

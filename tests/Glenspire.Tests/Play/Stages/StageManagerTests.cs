@@ -196,5 +196,16 @@ public sealed class StageManagerTests : IDisposable
         Assert.Equal(1, census["Ground"]["Ant"].GetInt());
         Assert.Equal(1, census["Air"]["Ant"].GetInt());
         Assert.Equal(1, census["Spirit"]["Ant"].GetInt());
+
+        // Unchanged counts leave the census as it is; a change of kind, or the census cleared, is followed at the next tick.
+        _bed.Step(30);
+        Assert.Same(census, StageBed.Session["StageMonsterType"]);
+        _bed.Monsters()[0].entity["Air"] = true;
+        _bed.Step(30);
+        Assert.Equal(2, StageBed.Session["StageMonsterType"]["Air"]["Ant"].GetInt());
+        StageBed.Session["StageMonsterType"] = false;
+        _bed.Step(30);
+        Assert.Equal(2, StageBed.Session["StageMonsterType"]["Air"]["Ant"].GetInt());
+        Assert.Equal(1, StageBed.Session["StageMonsterType"]["Ground"]["Ant"].GetInt());
     }
 }
