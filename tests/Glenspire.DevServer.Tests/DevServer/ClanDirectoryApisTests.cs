@@ -136,7 +136,7 @@ public sealed class ClanDirectoryApisTests(ServerFixture fixture) : IClassFixtur
         var clans = Contents(listed).AsObject().Select(c => c.Value!).ToList();
         Assert.Contains(clans, c => Text(c["Name"]) == "Open four" && c["Code"] is not null);
         Assert.Contains(clans, c => Text(c["Name"]) == "Shut four" && c["Code"] is null);
-        var limits = clans.Select(c => c["StageLimit"]!.GetValue<double>() > 100).ToList();
+        var limits = clans.Select(c => (c["StageLimit"]?.GetValue<double>() ?? 0) > 100).ToList();
         Assert.Equal(limits.OrderBy(x => x), limits);
     }
 
@@ -173,5 +173,24 @@ public sealed class ClanDirectoryApisTests(ServerFixture fixture) : IClassFixtur
         var (_, own) = await bob.Post("Clan/Members", new JsonObject { ["Code"] = "STR_Clan_Private" });
         Assert.Equal(2, Contents(own)["List"]!.AsObject().Count);
         Assert.Equal("STR_Clan_NotExist", (await cid.Post("Clan/Members", new JsonObject { ["Code"] = "STR_Clan_Private" })).Reply["Error"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task The_ranking_orders_clans_by_raid_points_and_holds_the_caller_s_clan()
+    {
+        using var ann = await NewPlayerAsync("Ann6");
+        var store = fixture.Server.Accounts;
+        var (high, _) = store.CreateClan(new JsonObject { ["Name"] = "High six", ["RaidPoint"] = 9000.5 }, DateTimeOffset.UtcNow);
+        var (low, lowToken) = store.CreateClan(new JsonObject { ["Name"] = "Low six", ["RaidPoint"] = 8000.25, ["Code"] = "LOW666", ["Privacy"] = "Private" }, DateTimeOffset.UtcNow);
+        store.AddClanMember(low, ann.Account, "Master", DateTimeOffset.UtcNow);
+
+        var (_, ranking) = await ann.Post("ClanRanking/Ranking", new JsonObject { ["ClanGlobalToken"] = lowToken });
+
+        var entries = Contents(ranking).AsObject().Select(e => e.Value!).ToList();
+        var highRank = entries.Single(e => Text(e["Name"]) == "High six")["Ranking"]!.GetValue<int>();
+        var mine = entries.Single(e => Text(e["ClanGlobalToken"]) == lowToken);
+        Assert.Equal(highRank + 1, mine["Ranking"]!.GetValue<int>());
+        Assert.Equal((8000.25, "LOW666"), (mine["RaidPoint"]!.GetValue<double>(), Text(mine["Code"])));
+        Assert.True(high > 0);
     }
 }
