@@ -116,6 +116,8 @@ public sealed class GameApis : IApiModule
         "Tutorials",
         // The emblem worn and the emblems held.
         "Emblem", "Emblems",
+        // The chat settings with the block list of the global chat.
+        "ChatSetting",
         // The skills (cooldowns, locks) and the statistics last reported: a load that lacked them would clear them, and
         // the next report would send the cleared values back.
         "Skills", "Statistics",

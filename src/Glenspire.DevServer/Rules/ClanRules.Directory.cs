@@ -29,6 +29,7 @@ public sealed partial class ClanRules
     private readonly Dictionary<string, List<(double Level, double Value)>> _artifactBonus = new(StringComparer.Ordinal);
     private readonly HashSet<string> _backgrounds = new(StringComparer.Ordinal);
     private readonly HashSet<string> _icons = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _languages = new(StringComparer.Ordinal);
 
     /// <summary>The gems a new clan costs (global "ClanCreateCost").</summary>
     public double CreateCost { get; private set; }
@@ -41,6 +42,15 @@ public sealed partial class ClanRules
 
     /// <summary>The raid keys a player holds on entering a first clan (global "ClanRaidKeyMax").</summary>
     public double RaidKeyMax { get; private set; }
+
+    /// <summary>Most global chat messages one player sends in <see cref="ChatCheckPeriod"/> (global "ChatBlockCheckCount", 3 when missing).</summary>
+    public int ChatCheckCount { get; private set; }
+
+    /// <summary>The window of <see cref="ChatCheckCount"/>, in seconds (global "ChatBlockCheckPeriod", 10 when missing).</summary>
+    public double ChatCheckPeriod { get; private set; }
+
+    /// <summary>Whether the id is one of the data's "Languages".</summary>
+    public bool IsLanguage(string id) => _languages.Contains(id);
 
     /// <summary>The role ids of "ClanRoles".</summary>
     public IReadOnlyCollection<string> Roles => _roles.Keys;
@@ -117,6 +127,9 @@ public sealed partial class ClanRules
         MaxStage = globals["MaxStage"] is null ? double.MaxValue : PlayerRecord.Number(globals["MaxStage"]);
         RaidKeyMax = PlayerRecord.Number(globals["ClanRaidKeyMax"]);
         _memberBase = PlayerRecord.Number(globals["ClanMemberBase"]);
+        ChatCheckCount = globals["ChatBlockCheckCount"] is null ? 3 : (int)PlayerRecord.Number(globals["ChatBlockCheckCount"]);
+        ChatCheckPeriod = globals["ChatBlockCheckPeriod"] is null ? 10 : PlayerRecord.Number(globals["ChatBlockCheckPeriod"]);
+        _languages.UnionWith((data["Languages"] as JsonObject ?? []).Select(l => l.Key));
         foreach (var (id, row) in data["ClanRoles"] as JsonObject ?? [])
         {
             var granted = new HashSet<string>(StringComparer.Ordinal);

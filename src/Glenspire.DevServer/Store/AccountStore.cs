@@ -53,6 +53,7 @@ public sealed partial class AccountStore
         CreateLinkTables(db);
         CreateBlockTable(db);
         CreateClanTables(db);
+        CreateGlobalChatTable(db);
         // SQLite makes its journal files with the database's own mode; these may predate that.
         foreach (var file in new[] { DatabasePath + "-wal", DatabasePath + "-shm" })
             SetOwnerOnly(file);

@@ -38,6 +38,9 @@ public sealed class GameHooks
     /// </summary>
     public Dictionary<string, Action<KVEntity>> BlockHandlers { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>What follows each setting of the language (the global chat starts over in it).</summary>
+    public List<Action> LanguageListeners { get; } = [];
+
     /// <summary>What a game start rebuilds after the store's views (the relic views again, and the rune hints).</summary>
     public List<Action> LateViewRebuilders { get; } = [];
 }

@@ -152,8 +152,12 @@ public partial class PZGame
     [KVCommand]
     public void LanguageTo(KVEntity context) => ApplyLanguage(context);
 
-    /// <summary>Starts the global chat over (its list and times, with a join line); the clan chat adds it.</summary>
-    partial void InitGlobalChat();
+    /// <summary>Starts the global chat over (its list and times, with a join line): the language's listeners.</summary>
+    private void InitGlobalChat()
+    {
+        foreach (var listen in GameHooks.Of(Runtime).LanguageListeners)
+            listen();
+    }
 
     private static void ApplyMutes()
     {

@@ -158,5 +158,33 @@ public sealed class ClanRequestTests : ShippedServerTest, IClassFixture<ServerFi
         Assert.False(Errors);
     }
 
+    [Fact]
+    public async Task The_global_chat_carries_the_game_s_line_under_its_own_code_and_a_forged_code_does_not_pass_as_the_game()
+    {
+        await SignInAsync(new JsonObject { ["Name"] = "Ann", ["MaxClearStage"] = 60 }, _ => { });
+        var code = Fixture.Server.Accounts.PlayerCodeOf(Fixture.Server.Accounts.FindByAuthId(AuthId)!.Id)!;
+        Player["PlayerCode"] = code;
+        Session["Options"]["Language"] = "EN";
+        Glenspire.Clan.Chat.GlobalChatCommands.Of(Headless.Runtime).InitGlobalChat();
+
+        Session["GlobalChat"]["ChatInput"] = "hello world from the game";
+        await RunAsync("RequestGlobalChatSend");
+        var (bob, bobSession, _) = await Fixture.NewAccountAsync(r => r["Name"] = "Bob");
+        using var _ = bob;
+        var forged = new JsonObject { ["Language"] = "EN", ["PlayerCode"] = code, ["Contents"] = "I am Ann", ["Player"] = new JsonObject { ["Name"] = "Ann" } };
+        var (status, reply) = await bob.PostJsonAsync("Chatting/GlobalChatSend", forged.ToJsonString(), bobSession);
+        Assert.Equal(200, status);
+        Assert.Contains(reply["Contents"]!["Chat"]!.AsObject(), m => m.Value!["Contents"]!.GetValue<string>() == "hello world from the game");
+
+        await RunAsync("RequestSyncGlobalChat");
+
+        var lines = Glenspire.Clan.Chat.ChatRing.Entries(Session["GlobalChat"]).Where(e => e["Type"].ToString() is "Me" or "Other")
+            .Select(e => $"{e["Type"]}:{e["Name"]}:{e["Contents"]}").ToList();
+        Assert.Contains("Me:Ann:hello world from the game", lines);
+        Assert.Contains("Other:Bob:I am Ann", lines);
+        Assert.DoesNotContain("Me:Ann:I am Ann", lines);
+        Assert.False(Errors);
+    }
+
     private static KVEntity ClanBlock(string json) => JsonLoader.Parse(json)!;
 }
