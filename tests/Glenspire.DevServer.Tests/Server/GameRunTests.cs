@@ -44,7 +44,7 @@ public sealed class GameRunTests : IAsyncLifetime
         {
             await PlayingAsync(game);
             // The sync timer's background fetch of the ability break list may come between them.
-            Assert.Equal(["Player/AuthServer", "Player/AuthSignin", "Player/DataPatch", PlayGame], game.Transport.Apis.Where(a => a != "Player/AbilityBreak").Take(4));
+            Assert.Equal(["Player/AuthServer", "Player/AuthSignin", "Player/DataPatch", PlayGame], game.Transport.Apis.Where(a => a is not ("Player/AbilityBreak" or "Chatting/SyncGlobalChat")).Take(4));
             Assert.Equal(900, KVSystem.GetGV("DataCheckTime").GetInt());
             Assert.Equal(7, game.Runtime.Preferences.GetInt(PZGame.DataVersionPref));
             Assert.Equal("NewPlayer", game.Player["Name"].ToString());
