@@ -110,6 +110,9 @@ public sealed class ClanDirectoryApis : IApiModule
         var code = call.Text("Code") ?? "";
         return call.Store.ChangeClan(call.Account!.Id, call.Now, GameApis.NewRecord, (record, clans) =>
         {
+            // A private clan shows the text id in place of its code: it is joined by the code its members give.
+            if (code == "STR_Clan_Private")
+                return Refused("STR_Clan_PrivateJoin");
             // The clan is read inside the write turn, so two players cannot both take its last place.
             if (call.Store.FindClanByCode(code) is not { } clan)
                 return Refused("STR_Clan_NotExist");

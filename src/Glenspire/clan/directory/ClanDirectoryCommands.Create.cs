@@ -239,6 +239,7 @@ public sealed partial class ClanDirectoryCommands
         ClanChatCommands.EnqueueChat(line);
         Player[ClanKeys.Chat]["LastChat"] = line;
         KVShared.Log.Info("Clan {0}: {1}", created ? "founded" : "joined", line["ClanName"].ToString());
+        KVShared.Log.Info("Clan chat ring: {0}", string.Join(", ", ChatRing.Entries(Player[ClanKeys.Chat]).Select(e => $"{e["Type"]} {e["Contents"]}".Trim())));
     }
 
     private void UpdateCreateIcon()

@@ -280,6 +280,10 @@ public sealed class ClanMemberCommands : IKVCommandHandlers<PZGame>
         View["MemberRole"] = false;
     }
 
+    /// <summary>Closes the notice that the player's role does not permit what was asked.</summary>
+    [KVCommand]
+    public void ClanUnableOff(KVEntity context) => View["Unable"] = false;
+
     /// <summary>The kick confirmation with a copy of the member.</summary>
     [KVCommand]
     public void ConfirmClanMemberKickOn(KVEntity member) => View["ConfirmKick"] = member.Clone();
