@@ -170,8 +170,8 @@ def welcome():
     panel = obj("Panel", rect((0, 0), (1000, 660), CENTER), [{"type": "Image", "Color": PANEL}], [
         label("Title", "STR_Clan", (24, -16), (300, 44), 30, "#FFD166"),
         button("DirectoryTab", "Clan_WelcomeDirectory", "STR_Clan_Directory", (340, -16), (160, 44)),
-        button("CreateTab", "Clan_WelcomeCreate", "STR_Clan_Create", (510, -16), (180, 44)),
-        button("World", "GlobalChatOn", "STR_GlobalChat", (-170, -16), (140, 44), anchor=(1, 1)),
+        button("CreateTab", "Clan_WelcomeCreate", "STR_Clan_Create", (510, -16), (170, 44)),
+        button("World", "GlobalChatOn", "STR_GlobalChat", (-176, -16), (120, 44), anchor=(1, 1)),
         close("ClanOff"),
         directory(),
         create_window(),
