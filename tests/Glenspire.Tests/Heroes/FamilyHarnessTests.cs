@@ -242,6 +242,8 @@ public sealed class FamilyHarnessTests : IDisposable
     public void AnAirBorneMonsterStaysWhereItIsUntilItLands()
     {
         var monster = _bed.Monster(Vector3.Zero);
+        // The raid boss's lift shows turning eyes on its head.
+        _bed.Attack.Bed.Runtime.Templates.Register("Effects/RaidBossTurningEye", _ => { });
 
         monster.AddBuff("AirBorne", "AirBorneRaidBoss", HeroBed.Json("""{ "Duration": 1, "IsDebuff": "True" }"""));
         Assert.True(EntityRead.Has(monster.entity["CantMove"], "AirBorne"));
