@@ -110,6 +110,11 @@ public static partial class UnitUtil
         "ExplosionSpearDamageRate", "ExplosionSpearWeakenDurationAddValue", "WeakenMaxStack2X", "WeakenSpeedChangeRate",
         "FullWeakBuffRate", "WeakenMaxATKRateValue", "FullWeakenRemainRatio", "WeakenCriticalATKRate",
         "BeastKindATKBuffRateValue", "CallingBeastATKRateValue", "BearStunRatioValue", "TigerATKRate",
+        // The hero keys of the Pyromancer's meteors and spirit, the Frost Mage's freeze and stone, the Hawk Rider's tornadoes.
+        "Meteor3XValue", "MeteorFallRatioValue", "MeteorATKInRangeRate", "MeteorATKPerStageMeteorCountRateValue", "FireSpiritMeteoRatio",
+        "FreezeToIceStoneDuration", "FreezeDamagePerFreezeCountRateValue", "FreezeFixDamageRate", "IceStoneFreezeRateValue",
+        "IceExplosionCount", "CantMoveDamageRate", "SpearBundleCountValue", "HugeTornadoRatioValue", "FallDurationValue",
+        "TornadoATKPerStageTornadoCountRateValue", "RangePerStageTornadoCountMaxValue", "StormAirATKRate",
     ];
 
     /// <summary>

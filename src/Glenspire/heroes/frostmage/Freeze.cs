@@ -146,7 +146,10 @@ public sealed class Freeze : UnitBuff
     /// <summary>A hit's damage factor: its "DamageRate", or 1 when it carries none.</summary>
     public static double DamageRate(KVEntity hit) => EntityRead.Has(hit, "DamageRate") ? hit["DamageRate"].GetDouble() : 1;
 
-    /// <summary>Switches the frozen look of the model and of its hit and death particles.</summary>
+    /// <summary>
+    /// Switches the frozen look of the model and of its hit and death particles. Only a monster that has such a
+    /// particle gets its keyword: a keyword alone would make a particle without an emitter on every hit.
+    /// </summary>
     public static void LookFrozen(Unit unit, bool on)
     {
         var e = unit.entity;
@@ -154,7 +157,10 @@ public sealed class Freeze : UnitBuff
             unit.EnableShaderKeyword(FrostKeys.FreezeOn);
         else
             unit.DisableShaderKeyword(FrostKeys.FreezeOn);
-        e["HitParticle"]["ShaderKeyword"] = on ? FrostKeys.FreezeOn : "";
-        e["DeadParticle"]["ShaderKeyword"] = on ? FrostKeys.FreezeOn : "";
+        foreach (var particle in (string[])["HitParticle", "DeadParticle"])
+        {
+            if (EntityRead.Child(e, particle) is { } look && look.IsExist() && !look.IsValue)
+                look["ShaderKeyword"] = on ? FrostKeys.FreezeOn : "";
+        }
     }
 }

@@ -37,12 +37,14 @@ public sealed class FreezeTests : IDisposable
             Assert.Equal(0.3, Units.Buff(m, "FreezeToIceStone")["Dur"].GetDouble(), 4);
         Assert.Equal(1, FrostBed.Frozen);
         Assert.Equal(2, m.entity["SpeedModifyAdd"]["Freeze"].GetDouble(), 6);
+        // A monster without particles of its own gets no half-made one for the frozen look.
+        Assert.False(EntityRead.Has(m.entity, "HitParticle"));
     }
 
     [Fact]
     public void TheIceFormStopsTheMonsterAndTheFrozenLookLastsUntilBothEnd()
     {
-        var m = _f.Monster(new Vector3(50, 0, 0));
+        var m = _f.Monster(new Vector3(50, 0, 0), """{ "HitParticle": { "Emitter": "Spark" } }""");
         var freeze = Freeze("""{ "FreezeToIceStoneDuration": 1, "FreezeToIceStoneDurationValue": 1, "FreezeCount": 2 }""");
         freeze["Duration"] = 0.5;
         m.AddBuff("FrostMage02", "Freeze", freeze);
@@ -58,6 +60,7 @@ public sealed class FreezeTests : IDisposable
         Assert.False(Units.HasBuff(m, "FreezeToIceStone"));
         Assert.False(EntityRead.Has(m.entity, "CantMove"));
         Assert.False(EntityRead.Has(m.entity["HitParticle"], "ShaderKeyword"));
+        Assert.Equal("Spark", m.entity["HitParticle"]["Emitter"].ToString());
         Assert.Equal(0, m.entity["FreezeCount"].GetInt());
     }
 
