@@ -33,7 +33,8 @@ namespace Glenspire.Desktop.Scenes;
 /// relic) and the damage its hits dealt. A Dancer dances the demo's beat (see <see cref="DanceTally"/>); its dances count as
 /// its skills and its line goes on with " dances=N kinds=K monsters=M heroes=H". A Knight's line goes on with " moved=D" and
 /// a Lancer's with " weaken=N weakened=M" (see <see cref="ChargeTally"/>), a Tamer's with " beasts=N out=M kinds=K" (see
-/// <see cref="BeastTally"/>).
+/// <see cref="BeastTally"/>), a Pyromancer's with " meteors=N", a Frost Mage's with " frozen=N" and a Hawk Rider's with
+/// " lifted=N" (see <see cref="ElementTally"/>).
 /// </summary>
 public sealed class FamiliesScene : IDemoScene
 {
@@ -179,7 +180,7 @@ public sealed class FamiliesScene : IDemoScene
         public List<string> Results() =>
         [
             .. _tallies.Select(t => string.Create(CultureInfo.InvariantCulture,
-                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}")),
+                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}")),
         ];
 
         protected override void OnAppQuit()
@@ -205,6 +206,9 @@ public sealed class FamiliesScene : IDemoScene
         /// <summary>The Tamer's beasts; null for the other families.</summary>
         public BeastTally? Beasts { get; } = BeastTally.For(heroID, hero);
 
+        /// <summary>The Pyromancer's meteors, the Frost Mage's freezes and the Hawk Rider's lifts; null for the other families.</summary>
+        public ElementTally? Element { get; } = ElementTally.For(heroID, hero);
+
         public int Skills => Active + Relic + (Dance?.Dances ?? 0);
 
         public int Active { get; private set; }
@@ -216,6 +220,7 @@ public sealed class FamiliesScene : IDemoScene
             Dance?.Watch();
             Charge?.Watch();
             Beasts?.Watch();
+            Element?.Watch();
             if (hero.IsDestroyed || !hero.entity.IsExist())
                 return;
             var e = hero.entity;
