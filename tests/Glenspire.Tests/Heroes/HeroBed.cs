@@ -59,6 +59,23 @@ public sealed class HeroBed : IDisposable
 
     public Unit Monster(Vector3 at, string json = """{ "HP": 100, "MaxHP": 100 }""") => Attack.Monster(at, json);
 
+    /// <summary>
+    /// A monster of the unit bind (its actions bound) with the keys of <paramref name="defaults"/>, then of
+    /// <paramref name="json"/>, written before it starts, at the point, with the components, recording what it hears.
+    /// </summary>
+    public Unit BoundMonster(string unitBind, Vector3 at, string defaults, string json, params Type[] components)
+    {
+        var monster = Attack.Bed.MakeUnit("Monster", [.. components, typeof(Glenspire.Tests.Battle.Attack.EventLog), typeof(HeroEvents)]);
+        monster.entity[UnitKeys.UnitBind] = unitBind;
+        foreach (var key in Json(defaults).Concat(Json(json)))
+            monster.entity[key.ID!] = key;
+        monster.BindActions();
+        monster.position = at;
+        monster.dest = at;
+        World.AddUnit(monster);
+        return monster;
+    }
+
     public void Step(int frames = 1) => Attack.Step(frames);
 
     public void Dispose() => Attack.Dispose();

@@ -48,20 +48,8 @@ internal sealed class FrostBed : IDisposable
     public PZWorld World => Bed.World;
 
     /// <summary>A monster that takes hits, carries buffs, walks and records what it hears.</summary>
-    public Unit Monster(Vector3 at, string json = "{}")
-    {
-        var monster = Bed.Attack.Bed.MakeUnit("Monster", typeof(Hitable), typeof(BuffUser), typeof(Glenspire.Tests.Battle.Attack.EventLog), typeof(HeroEvents));
-        monster.entity["UnitBind"] = "MonsterF";
-        foreach (var key in HeroBed.Json("""{ "HP": 1e9, "MaxHP": 1e9, "RealHP": 1e9 }"""))
-            monster.entity[key.ID!] = key;
-        foreach (var key in HeroBed.Json(json))
-            monster.entity[key.ID!] = key;
-        monster.BindActions();
-        monster.position = at;
-        monster.dest = at;
-        World.AddUnit(monster);
-        return monster;
-    }
+    public Unit Monster(Vector3 at, string json = "{}") =>
+        Bed.BoundMonster("MonsterF", at, """{ "HP": 1e9, "MaxHP": 1e9, "RealHP": 1e9 }""", json, typeof(Hitable), typeof(BuffUser));
 
     /// <summary>A plain hit of that attack on the monster, as a hero's attack resolves it.</summary>
     public static KVEntity HitOf(double atk, string extra = "")

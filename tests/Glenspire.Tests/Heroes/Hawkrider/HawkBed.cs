@@ -44,19 +44,8 @@ internal sealed class HawkBed : IDisposable
         Bed.Hero("HawkRider", columns, Vector3.Zero, typeof(Glenspire.Heroes.Hawkrider.HawkRider), typeof(AttackRecorder), typeof(HeroEvents));
 
     /// <summary>A monster that carries buffs, walks and records what it hears.</summary>
-    public Unit Monster(Vector3 at, string json = "{}")
-    {
-        var monster = Bed.Attack.Bed.MakeUnit("Monster", typeof(BuffUser), typeof(Glenspire.Tests.Battle.Attack.EventLog), typeof(HeroEvents));
-        monster.entity["UnitBind"] = "MonsterH";
-        monster.entity["Ground"] = true;
-        foreach (var key in HeroBed.Json(json))
-            monster.entity[key.ID!] = key;
-        monster.BindActions();
-        monster.position = at;
-        monster.dest = at;
-        World.AddUnit(monster);
-        return monster;
-    }
+    public Unit Monster(Vector3 at, string json = "{}") =>
+        Bed.BoundMonster("MonsterH", at, """{ "Ground": "True" }""", json, typeof(BuffUser));
 
     public List<Unit> Obstacles(string type) =>
         WorldUtil.UnitQuerys(World.ByTag("Obstacle"), u => u.entity["Type"].ToString() == type);
