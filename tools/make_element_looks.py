@@ -68,7 +68,7 @@ def snow_ball():
     boxes = [box([0, 0, 0], [16, 16, 16], snow), box([0, 0, 0], [18, 12, 12], "#e0ecf8"), box([0, 0, 0], [12, 18, 12], "#e8f0fa"),
              box([0, 0, 0], [12, 12, 18], "#dce8f6")]
     return {"name": "SnowBall", "unit": 1, "parts": [part("Model", [0, 9, 0], boxes)],
-            "clips": [clip("Roll", 1.0, [curve("Model", "rotation.x", [[0, 0], [1.0, 360]])])]}
+            "clips": [clip("Idle", 1.0, [curve("Model", "rotation.x", [[0, 0], [1.0, 360]])])]}
 
 
 def twister(name, height, width, colours):
@@ -78,7 +78,7 @@ def twister(name, height, width, colours):
         w = width * (0.35 + 0.65 * i / (levels - 1))
         boxes.append(box([round(math.sin(i) * 1.5, 2), height * i / levels, 0], [w, height / levels * 0.8, w], colours[i % len(colours)]))
     return {"name": name, "unit": 1, "parts": [part("Funnel", [0, 0, 0], boxes)],
-            "clips": [clip("Spin", 0.6, [curve("Funnel", "rotation.y", [[0, 0], [0.6, 360]])])]}
+            "clips": [clip("Idle", 0.6, [curve("Funnel", "rotation.y", [[0, 0], [0.6, 360]])])]}
 
 
 def fire_spirit():

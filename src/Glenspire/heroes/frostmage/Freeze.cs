@@ -88,7 +88,8 @@ public sealed class Freeze : UnitBuff
         context["CriticalRatio"] = EntityRead.Number(context, "CriticalRatio")
             + EntityRead.Number(buffContext, "FreezeCriticalRatioBonus") * KVMath.ToKVRate(context["CriticalRatioRate"]);
         if (EntityRead.Has(buffContext, "FreezeCriticalDamageRate"))
-            context["CriticalATK"] = EntityRead.Number(context, "CriticalATK") * KVMath.ToKVRate(buffContext["FreezeCriticalDamageRate"]);
+            context["CriticalATK"] = (EntityRead.Has(context, "CriticalATK") ? context["CriticalATK"].GetDouble() : 200)
+                * KVMath.ToKVRate(buffContext["FreezeCriticalDamageRate"]);
         if (EntityRead.Has(buffContext, "FreezeDamagePerFreezeCountRateValue"))
         {
             int frozen = EntityRead.Child(KVGame.session, FrostKeys.Freeze) is { } list && list.IsExist() && !list.IsValue ? list.Count() : 0;

@@ -23,7 +23,7 @@ public class Storm : ObstacleCompanion
         var e = self.entity;
         if (!EntityRead.Has(e, "ATKTime"))
             e["ATKTime"] = 0;
-        if (world is IWorldPaths paths)
+        if (world is IWorldPaths paths && paths.GetPathCount(e["Path"].ToString()) > 0)
             self.dest = paths.GetPath(1, e["Path"].ToString());
         KVGame.session[HawkKeys.StormCount] = EntityRead.Int(KVGame.session, HawkKeys.StormCount) + 1;
         e["StormBuffContext"]["BuffAirATKRate"] = e["StormAirATKRate"];
