@@ -34,7 +34,8 @@ namespace Glenspire.Desktop.Scenes;
 /// its skills and its line goes on with " dances=N kinds=K monsters=M heroes=H". A Knight's line goes on with " moved=D" and
 /// a Lancer's with " weaken=N weakened=M" (see <see cref="ChargeTally"/>), a Tamer's with " beasts=N out=M kinds=K" (see
 /// <see cref="BeastTally"/>), a Pyromancer's with " meteors=N", a Frost Mage's with " frozen=N" and a Hawk Rider's with
-/// " lifted=N" (see <see cref="ElementTally"/>).
+/// " lifted=N" (see <see cref="ElementTally"/>); a Legion's, an Elf's, an Enchanter's and a Fortune Teller's with their
+/// gauges (see <see cref="GaugeTally"/>).
 /// </summary>
 public sealed class FamiliesScene : IDemoScene
 {
@@ -180,7 +181,7 @@ public sealed class FamiliesScene : IDemoScene
         public List<string> Results() =>
         [
             .. _tallies.Select(t => string.Create(CultureInfo.InvariantCulture,
-                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}")),
+                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}")),
         ];
 
         protected override void OnAppQuit()
@@ -208,6 +209,8 @@ public sealed class FamiliesScene : IDemoScene
 
         /// <summary>The Pyromancer's meteors, the Frost Mage's freezes and the Hawk Rider's lifts; null for the other families.</summary>
         public ElementTally? Element { get; } = ElementTally.For(heroID, hero);
+        /// <summary>The Legion's soldiers, the Elf's gauge and beads, the Enchanter's flight and the Fortune Teller's tarot; null for the others.</summary>
+        public GaugeTally? Gauges { get; } = GaugeTally.For(heroID, hero);
 
         public int Skills => Active + Relic + (Dance?.Dances ?? 0);
 
@@ -221,6 +224,7 @@ public sealed class FamiliesScene : IDemoScene
             Charge?.Watch();
             Beasts?.Watch();
             Element?.Watch();
+            Gauges?.Watch();
             if (hero.IsDestroyed || !hero.entity.IsExist())
                 return;
             var e = hero.entity;

@@ -115,6 +115,14 @@ public static partial class UnitUtil
         "FreezeToIceStoneDuration", "FreezeDamagePerFreezeCountRateValue", "FreezeFixDamageRate", "IceStoneFreezeRateValue",
         "IceExplosionCount", "CantMoveDamageRate", "SpearBundleCountValue", "HugeTornadoRatioValue", "FallDurationValue",
         "TornadoATKPerStageTornadoCountRateValue", "RangePerStageTornadoCountMaxValue", "StormAirATKRate",
+        // The hero keys of the Legion's soldiers and banner, the Elf's strafe, skip and marbles, the Enchanter's
+        // sanctuary, blessing and flight, and the Fortune Teller's time challenge, tarot mark and relic.
+        "LegionnaireHitDamageRateValue", "LegionnaireFirstAttackStunDurationValue", "SummonKnockBackPowerValue",
+        "LegionATKPerCriticalRateValue", "BannerLegionnareMaxCountValue", "BannerLegionnareAddCountValue", "LegionnaireBannerATKRate",
+        "StrafeRateValue", "StrafeValue", "StrafeAngle", "StrafeATKBonus", "StageSkipMaxStageValue", "StageSkipKillValue",
+        "MaxMarbleCountValue", "SanctuaryATKRate", "BlessATKRate", "BlessSanctuaryRatioValue", "FlySanctuaryBuffATKRate",
+        "FlyBlessBuffATKRate", "BlessATKPerLevelRateValue", "TaroCardATKRate", "TaroCardStageSkipValue", "BossStageSkipChargeValue",
+        "StageSkipNearDeadMonsterCountValue", "TimeTrialStageWaveReduceRate", "RelicTargetCountValue", "TaroCardAddDurationValue",
     ];
 
     /// <summary>
@@ -127,6 +135,8 @@ public static partial class UnitUtil
         "Name", "Icon", "HeroID", "MainStat", "MainStat2", "BaseRate", "BonusRate", "MaxLevel", "CostMultiplier",
         "RequireRankBase", "RequireRankFactor",
         "BuffCondition", "SelfBuff", "RangeBuffAura", "RangeBuffAuraScaleBase", "RangeBuffEffect",
+        // The banner bearer reads its aura and its buff's look from the relic entry it inherits.
+        "RelicRangeBuffAura", "RelicRangeBuffAuraScaleBase", "RelicRangeBuffEffect",
         "DanceAction", "DanceDuration",
         "DiscordDamageRate", "DiscordMarchDamageRate", "DiscordRageExtendPerSec", "MaxDiscordRageExtendValue",
         // The class of the buff the learned ability's attacks put on their targets (the attack cycle reads the entry).

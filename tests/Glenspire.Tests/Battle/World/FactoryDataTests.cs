@@ -27,8 +27,8 @@ public sealed class FactoryDataTests : IDisposable
         _f.Bed.Game.Boot(ShippedData.Boot);
         var visuals = VisualResources.For(_f.Bed.Runtime);
         visuals.LoadModels(Path.Combine(_content.Resources, "Models"));
-        // A raid ally shows these when it is placed.
-        foreach (var effect in new[] { "Effects/Tinker_Dust", "Effects/Tinker_Spark" })
+        // A raid ally shows the first two when it is placed; the Enchanter's first ability, its sanctuary, the aura.
+        foreach (var effect in new[] { "Effects/Tinker_Dust", "Effects/Tinker_Spark", "Effects/RangeAura" })
             _f.Bed.Runtime.Templates.Register(effect, _ => { });
     }
 
