@@ -85,8 +85,14 @@ public sealed class FactoryDataTests : IDisposable
             _f.World.AddUnit(hero);
             if (hero.GetComponent<Summoner>() is not null)
             {
-                // The Tamer names the kind it calls in each summon event.
-                foreach (var kind in row.ID == "Tamer" ? ["Bear", "Wolf", "Eagle", "Tiger"] : new[] { "" })
+                // The Tamer names the kind it calls in each summon event, the Legion its soldier or its banner bearer.
+                string[] kinds = row.ID switch
+                {
+                    "Tamer" => ["Bear", "Wolf", "Eagle", "Tiger"],
+                    "Legion" => ["Legionnaire", "BannerLegionnaire"],
+                    _ => [""],
+                };
+                foreach (var kind in kinds)
                 {
                     var summon = KVEntity.Empty;
                     summon["SummonType"] = kind;
