@@ -77,6 +77,12 @@ public static class GameView
     /// </summary>
     public const string AwakenDungeon = "Canvases/AwakenDungeon";
 
+    /// <summary>The clan window's raid tab, the members' ranking, the ranking rewards and the ranking reward popup.</summary>
+    public const string ClanRaid = "Canvases/ClanRaid";
+
+    /// <summary>The raid's ready screen and its run: time, boss HP, warning, season buff, timeline and damage list.</summary>
+    public const string RaidHud = "Canvases/RaidHud";
+
     /// <summary>The hero info window with its tabs, the badge popups and the buff panel of a unit.</summary>
     public const string HeroInfo = "Canvases/HeroInfo";
 
@@ -163,6 +169,8 @@ public static class GameView
         var relics = runtime.Templates.Instantiate(Relics);
         var dungeons = runtime.Templates.Instantiate(Dungeons);
         var awakenDungeon = runtime.Templates.Instantiate(AwakenDungeon);
+        var clanRaid = runtime.Templates.Instantiate(ClanRaid);
+        var raidHud = runtime.Templates.Instantiate(RaidHud);
         var heroRunes = runtime.Templates.Instantiate(HeroRunes);
         var gearWindow = runtime.Templates.Instantiate(GearWindow);
         var runeWindows = runtime.Templates.Instantiate(RuneWindows);
@@ -184,7 +192,8 @@ public static class GameView
         runtime.CreateObject("AwakenReport").AddComponent<AwakenReport>().Screen = awakening;
         runtime.CreateObject("StoreReport").AddComponent<StoreReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward];
+        runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

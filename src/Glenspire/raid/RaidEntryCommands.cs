@@ -54,6 +54,7 @@ public sealed class RaidEntryCommands : IKVCommandHandlers<PZGame>
         // The saved block and the one the screens read are two copies.
         Session["Player"]["ClanRaid"] = context["PlayerInfo"].Clone();
         Session["ClanRaid"] = context["PlayerInfo"].Clone();
+        View["Ready"] = false;
         View["Mode"] = "Play";
         ClanRaid.StartStage(ClanRaidUtil.MakeClanRaidInfo(View["BossInfo"]), context["Tactics"]);
         var stage = Session[StageKeys.Stage];

@@ -1,0 +1,60 @@
+using System.Globalization;
+using Glenspire.Engine.Logging;
+using Glenspire.Engine.Objects;
+using Glenspire.Framework.Session;
+
+namespace Glenspire.Desktop.Scenes;
+
+/// <summary>
+/// The report of the clan raid: "Raid tab: boss level L, HP H, season S" when the clan window's raid tab shows the
+/// boss, "Raid run: left T s, boss HP H" about once a second of a run, and "Raid result: left T0 -> T1 s, boss HP
+/// H0 -> H1" when the run ends.
+/// </summary>
+public sealed class RaidReport : Component
+{
+    private bool _tab;
+    private bool _playing;
+    private double _firstLeft;
+    private double _firstHP;
+    private double _lastLeft;
+    private double _lastHP;
+    private double _clock;
+
+    protected override void OnFrame()
+    {
+        var session = KVGame.session;
+        var view = session["ClanRaidView"];
+        bool tab = session["ClanView"]["Tabs"].ToString() == "Raid" && view["BossInfo"]["Level"].IsExist();
+        if (tab && !_tab)
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Raid tab: boss level {view["BossInfo"]["Level"].GetInt()}, HP {view["BossInfo"]["BossHP"].GetDouble()}, season {view["RaidSeason"]["State"]}"));
+        _tab = tab;
+        var stage = session["Stage"];
+        bool playing = view["Mode"].ToString() == "Play" && stage["LeftTime"].IsExist();
+        if (playing)
+        {
+            double left = stage["LeftTime"].GetDouble();
+            double hp = session["BossMonster"]["RealHP"].IsExist() ? session["BossMonster"]["RealHP"].GetDouble() : view["BossInfo"]["BossHP"].GetDouble();
+            if (!_playing)
+            {
+                _firstLeft = left;
+                _firstHP = hp;
+                _clock = 0;
+            }
+            _lastLeft = left;
+            _lastHP = hp;
+            _clock += 1;
+            if (_clock >= 60)
+            {
+                _clock = 0;
+                EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Raid run: left {left:0.0} s, boss HP {hp:0}"));
+            }
+        }
+        else if (_playing)
+        {
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Raid result: left {_firstLeft:0.0} -> {_lastLeft:0.0} s, boss HP {_firstHP:0} -> {_lastHP:0}"));
+        }
+        _playing = playing;
+    }
+}
