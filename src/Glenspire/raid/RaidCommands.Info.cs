@@ -126,7 +126,10 @@ public sealed partial class RaidCommands
             var entry = row.Clone();
             entry["Rank"] = i + 1;
             entry["BGIcon"] = RankBGIcon("Bronze", i + 1);
-            entry["Icon"] = PZGame.GetHeroIconPath(row["Leader"].ToString(), row["ClickerJob"].ToString(), row["LeaderAwaken"]);
+            string leader = row["Leader"].ToString(), job = row["ClickerJob"].ToString();
+            // A tapping hero without a job, or no leader at all, has no icon to look up.
+            if (leader.Length > 0 && (job.Length > 0 || leader != Controls.ClickerManager.ClickerID))
+                entry["Icon"] = PZGame.GetHeroIconPath(leader, job, row["LeaderAwaken"]);
             entry["EmblemIcon"] = PZGame.GetEmblemIconPath(row);
             View["TotalDamage"][token] = entry;
             if (token == own)

@@ -47,6 +47,10 @@ public sealed partial class RaidCommands
         result["RewardCount"] = context["Rewards"].Count();
     }
 
+    /// <summary>Closes the ranking reward popup: session "Result" goes and the clock "Game" runs again.</summary>
+    [KVCommand]
+    public void ClanRaidRankingRewardOff(KVEntity context) => Dungeons.Modes.DungeonCommands.EndDungeonResult();
+
     /// <summary>
     /// The ranking reward table: "ClanRaidView"."RankingInfo" = a copy of "ClanRankingRewards", each row with its
     /// "Desc" and, for a row with "RewardDetail", the clan buff it gives ("Bonus", "BonusName", "BonusIcon" from "ClanStore").
