@@ -7,8 +7,7 @@ namespace Glenspire.DevServer.Apis;
 
 /// <summary>
 /// The clan raid on this server: "Clan/GetRaidInfo2" and "Clan/SyncRaidInfo" (the clan's boss, the members' damage
-/// of the season, the run in progress and the lent heroes), "ClanRanking/Ranking" (the clans by this season's raid),
-/// "Player/ClanRaidEnter" (a run starts, one member at a time) and "Player/GetClanRaidRankingReward" (the season's
+/// of the season, the run in progress and the lent heroes), "Player/ClanRaidEnter" (a run starts, one member at a time) and "Player/GetClanRaidRankingReward" (the season's
 /// ranking reward, once). The server keeps each clan's raid record: a new season starts the boss again at level 1
 /// with full HP. The caller is the signed-in player; the request's "ClanToken" must be its own and
 /// "ClanGlobalToken" its clan, else the state "STR_Clan_Kicked" or a refusal.
@@ -34,40 +33,8 @@ public sealed class RaidApis : IApiModule
         table.Add("Clan/SyncRaidInfo", call => RaidInfo(call, ReadOnlySyncKeys));
         table.Add("Player/GetClanRaidRankingReward", RankingReward);
         table.Add("Player/ClanRaidEnter", Enter);
-        table.Add("ClanRanking/Ranking", Ranking);
     }
 
-    /// <summary>
-    /// The clan ranking of the running season: every clan with a raid record of this season, the higher boss level
-    /// first, then the less HP left, each row with its "Ranking", "Name", "Level" and "BossHP"; "MyClan" is the
-    /// caller's clan's row (rank 0 without a raid yet). A caller outside the clan named gets "STR_Clan_Kicked".
-    /// </summary>
-    private static ApiResult Ranking(ApiCall call)
-    {
-        if (call.Store.FindClanMembership(call.Account!.Id) is not { } member || member.GlobalToken != call.Text("ClanGlobalToken"))
-            return ApiResult.Ok(new JsonObject { ["State"] = "STR_Clan_Kicked" });
-        double season = Rules.SeasonStart(call.Now).ToOADate();
-        var ranked = call.Store.AllClanRaids().Where(r => PlayerRecord.Number(r.Value["Season"]) == season)
-            .OrderByDescending(r => PlayerRecord.Number(r.Value["Level"])).ThenBy(r => PlayerRecord.Number(r.Value["BossHP"])).ToList();
-        var list = new JsonObject();
-        JsonObject? mine = null;
-        for (int i = 0; i < ranked.Count; i++)
-        {
-            var clan = call.Store.LoadClan(ranked[i].Key) ?? [];
-            var row = new JsonObject
-            {
-                ["Ranking"] = i + 1,
-                ["Name"] = clan["Name"]?.DeepClone() ?? "",
-                ["Level"] = ranked[i].Value["Level"]?.DeepClone() ?? 1,
-                ["BossHP"] = ranked[i].Value["BossHP"]?.DeepClone() ?? 0,
-            };
-            list[i.ToString(CultureInfo.InvariantCulture)] = row;
-            if (ranked[i].Key == member.ClanId)
-                mine = (JsonObject)row.DeepClone();
-        }
-        mine ??= new JsonObject { ["Ranking"] = 0, ["Name"] = call.Store.LoadClan(member.ClanId)?["Name"]?.DeepClone() ?? "" };
-        return ApiResult.Ok(new JsonObject { ["List"] = list, ["MyClan"] = mine });
-    }
 
     /// <summary>
     /// A run starts: refused outside the season's play part; while another member's run holds the clan's raid the

@@ -146,30 +146,11 @@ public sealed partial class RaidCommands
         KVGameServer.RequestAsyncClanRanking("Ranking", body, OnReceiveClanRankingList, OnReceiveError);
     }
 
-    /// <summary>
-    /// The clan ranking reply: the clan feature's handler when the game has it; otherwise the list is cached for
-    /// global "ClanRankingRefreshTime" minutes (when no cache is running) and its rows ranked up to global
-    /// "ClanRankingMaxCount" go to "ClanRaidView"."ClanRanking"."List", the player's clan's row to "MyClan".
-    /// </summary>
+    /// <summary>The clan ranking reply, handled by the clan ranking (<see cref="Clan.Ranking.ClanRankingCommands.OnReceiveClanRankingList"/>).</summary>
     public void OnReceiveClanRankingList(KVEntity reply)
     {
-        if (reply is null || !reply.IsExist() || RunIfPresent("OnReceiveClanRankingList", reply))
-            return;
-        var cache = Session["ClanRankingCache"];
-        if (!cache["RefreshTime"].IsExist())
-        {
-            cache["RefreshTime"] = KVDateTimeUtil.ToKVDate(KVSystem.Now.AddMinutes(KVSystem.GetGV("ClanRankingRefreshTime").GetDouble()));
-            cache["List"] = reply.Clone();
-        }
-        var ranking = View["ClanRanking"];
-        ranking["List"] = false;
-        double most = KVSystem.GetGV("ClanRankingMaxCount").GetDouble();
-        foreach (var row in reply["List"])
-        {
-            if (!row.IsValue && row.ID is { } id && (most <= 0 || row["Ranking"].GetDouble() <= most))
-                ranking["List"][id] = row.Clone();
-        }
-        ranking["MyClan"] = reply["MyClan"].Clone();
+        if (reply is not null && reply.IsExist())
+            Clan.Ranking.ClanRankingCommands.Of(_runtime!).OnReceiveClanRankingList(reply);
     }
 
     private static void OnReceiveError(KVEntity error) => ConnectionCommands.OnReceiveError(error);

@@ -63,8 +63,6 @@ public sealed class RaidRequestTests : ShippedServerTest, IClassFixture<ServerFi
         Assert.Equal((2, 50), (View["MyDamage"]["Rank"].GetInt(), View["MyDamage"]["Damage"].GetInt()));
         Assert.Equal((1, "Bob"), (View["TotalDamage"][bobToken]["Rank"].GetInt(), View["TotalDamage"][bobToken]["Name"].ToString()));
         Assert.Equal("ClanRaidView.Supporters.4." + bobToken + ".Hero", View["Supporters"]["4"][bobToken]["Hero"]["MakeOtherUserHeroUnit"].ToString());
-        Assert.Equal("Guard", View["ClanRanking"]["MyClan"]["Name"].ToString());
-        Assert.True(View["ClanRanking"]["MyClan"]["Ranking"].GetInt() >= 1, "the clan is ranked by its raid");
 
         Damage(clanId, 500, 80, bobToken, annToken);
         await RunAsync("RequestClanRaidPlay");

@@ -92,7 +92,7 @@ public sealed class RaidInfoTests : IDisposable
     {
         var cache = RaidInfoBed.Session["ClanRankingCache"];
         cache["RefreshTime"] = Glenspire.Framework.Time.KVDateTimeUtil.ToKVDate(KVSystem.Now.AddMinutes(5));
-        cache["List"] = RaidInfoBed.Json("""{ "List": { "0": { "Ranking": 1, "Name": "Guard" } }, "MyClan": { "Ranking": 1 } }""");
+        cache["List"] = RaidInfoBed.Json("""{ "0": { "ClanGlobalToken": "other", "Name": "Other", "RaidPoint": 9 }, "1": { "ClanGlobalToken": "guard", "Name": "Guard", "RaidPoint": 3 } }""");
 
         _bed.Raid.ToSelectClanRaidStart(KVEntity.Empty);
         _bed.Headless.Step();
@@ -101,6 +101,6 @@ public sealed class RaidInfoTests : IDisposable
         Assert.True(RaidInfoBed.Session["Clan"]["LastRaidPlayUpdateTime"].IsExist());
         Assert.Equal("Select", View["Mode"].ToString());
         Assert.Equal("Ongoing", View["RaidSeason"]["State"].ToString());
-        Assert.Equal(1, View["ClanRanking"]["MyClan"]["Ranking"].GetInt());
+        Assert.Equal("Guard", View["ClanRanking"]["MyClan"]["Name"].ToString());
     }
 }
