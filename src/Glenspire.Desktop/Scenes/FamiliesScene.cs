@@ -209,6 +209,7 @@ public sealed class FamiliesScene : IDemoScene
 
         /// <summary>The Pyromancer's meteors, the Frost Mage's freezes and the Hawk Rider's lifts; null for the other families.</summary>
         public ElementTally? Element { get; } = ElementTally.For(heroID, hero);
+
         /// <summary>The Legion's soldiers, the Elf's gauge and beads, the Enchanter's flight and the Fortune Teller's tarot; null for the others.</summary>
         public GaugeTally? Gauges { get; } = GaugeTally.For(heroID, hero);
 

@@ -10,7 +10,7 @@ public sealed class LegionElfDataTests : IDisposable
 {
     private static readonly Dictionary<string, string[]> Learned = new()
     {
-        ["Legion"] = ["Legion01", "Legion03", "Legion04", "Legion05"],
+        ["Legion"] = ["Legion01", "Legion03", "Legion04", "Legion05", "Legion06"],
         ["Elf"] = ["Elf02", "Elf03", "Elf04"],
         ["Enchanter"] = ["Enchanter01", "Enchanter02", "Enchanter03"],
         ["FortuneTeller"] = ["FortuneTeller02", "FortuneTeller03", "FortuneTeller04"],
@@ -58,6 +58,22 @@ public sealed class LegionElfDataTests : IDisposable
         Assert.Equal(2, KVGame.session["BannerLegionnareCount"].GetInt());
         Assert.All(soldiers, s => Assert.True(s.entity.IsExistChild("HoldingOffsetX")));
         Assert.All(soldiers, s => Assert.Equal(soldiers.Count, s.entity["SummonsCount"].GetInt()));
+    }
+
+    [Fact]
+    public void OurLegionsWarCryRaisesTheAttackOfTheHeroesAroundIt()
+    {
+        var legion = Hire("Legion", Vector3.Zero);
+        var near = _f.Hire("Lancer", [], new Vector3(20, 0, 0));
+        var far = _f.Hire("Archer", [], new Vector3(200, 0, 0));
+        double before = near.entity["ATKRate"].GetDouble();
+
+        _f.Bed.Step(3);
+
+        double rate = legion.entity["LegionFlagATKRate"].GetDouble();
+        Assert.True(rate > 100);
+        Assert.Equal(before * rate / 100, near.entity["ATKRate"].GetDouble(), 6);
+        Assert.DoesNotContain(far.entity["Buffs"], b => b["Buff"].ToString() == "LegionFlagATKRateUp");
     }
 
     [Fact]

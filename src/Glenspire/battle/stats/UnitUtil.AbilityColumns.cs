@@ -123,6 +123,7 @@ public static partial class UnitUtil
         "MaxMarbleCountValue", "SanctuaryATKRate", "BlessATKRate", "BlessSanctuaryRatioValue", "FlySanctuaryBuffATKRate",
         "FlyBlessBuffATKRate", "BlessATKPerLevelRateValue", "TaroCardATKRate", "TaroCardStageSkipValue", "BossStageSkipChargeValue",
         "StageSkipNearDeadMonsterCountValue", "TimeTrialStageWaveReduceRate", "RelicTargetCountValue", "TaroCardAddDurationValue",
+        "LegionFlagATKRate",
     ];
 
     /// <summary>
