@@ -117,11 +117,17 @@ public sealed class ClanApis : IApiModule
         return answer(member, clan);
     }
 
-    // The messages after the request's cursor; the new cursor is the last one's time (the sent one when none is new).
-    private static ApiResult Batch(ApiCall call, ClanMembership member)
+    private static ApiResult Batch(ApiCall call, ClanMembership member) =>
+        Batch(call, cursor => call.Store.ClanChatSince(member.ClanId, cursor, BatchMost));
+
+    /// <summary>
+    /// A chat batch: the messages <paramref name="since"/> gives after the request's "LastUpdateTime", under "Chat", and
+    /// the new cursor, the last one's time (the request's when none is new).
+    /// </summary>
+    internal static ApiResult Batch(ApiCall call, Func<double, List<JsonObject>> since)
     {
         double cursor = PlayerRecord.Number(call.Field("LastUpdateTime"));
-        var messages = call.Store.ClanChatSince(member.ClanId, cursor, BatchMost);
+        var messages = since(cursor);
         var batch = new JsonObject { ["LastUpdateTime"] = cursor };
         if (messages.Count == 0)
             return ApiResult.Ok(batch);

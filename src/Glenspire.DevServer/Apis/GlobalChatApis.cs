@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Rules;
 
@@ -129,18 +128,6 @@ public sealed class GlobalChatApis : IApiModule
         return profile;
     }
 
-    private static ApiResult Batch(ApiCall call, string language)
-    {
-        double cursor = PlayerRecord.Number(call.Field("LastUpdateTime"));
-        var messages = call.Store.GlobalChatSince(language, cursor, ClanApis.BatchMost);
-        var batch = new JsonObject { ["LastUpdateTime"] = cursor };
-        if (messages.Count == 0)
-            return ApiResult.Ok(batch);
-        var chat = new JsonObject();
-        foreach (var message in messages)
-            chat[chat.Count.ToString(CultureInfo.InvariantCulture)] = message;
-        batch["Chat"] = chat;
-        batch["LastUpdateTime"] = PlayerRecord.Number(messages[^1]["CreateTime"]);
-        return ApiResult.Ok(batch);
-    }
+    private static ApiResult Batch(ApiCall call, string language) =>
+        ClanApis.Batch(call, cursor => call.Store.GlobalChatSince(language, cursor, ClanApis.BatchMost));
 }

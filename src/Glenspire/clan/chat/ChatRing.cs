@@ -33,5 +33,20 @@ public static class ChatRing
     public static IEnumerable<KVEntity> Entries(KVEntity ring) =>
         ring["List"].Where(e => !e.IsValue).OrderBy(e => e["CreateTime"].GetDouble()).ThenBy(e => e["Type"].ToString() == "Date" ? 0 : 1);
 
+    /// <summary>
+    /// Copies the <paramref name="keys"/> of a new message (deleting those it lacks) into every entry of the ring whose
+    /// <paramref name="senderKey"/> is <paramref name="sender"/>, so earlier lines show the sender's present name and pictures.
+    /// </summary>
+    public static void RefreshSender(KVEntity ring, KVEntity message, string senderKey, string sender, IReadOnlyList<string> keys)
+    {
+        foreach (var entry in ring["List"])
+        {
+            if (entry.IsValue || entry[senderKey].ToString() != sender)
+                continue;
+            foreach (var key in keys)
+                entry[key] = message.IsExistChild(key) ? message[key].Clone() : false;
+        }
+    }
+
     private static string Slot(int number) => number.ToString(CultureInfo.InvariantCulture);
 }

@@ -40,15 +40,19 @@ public sealed class ClanChatCommands : IKVCommandHandlers<PZGame>
     /// a banned word, "TooLong" past <see cref="MaxChatLength"/> characters, "ValidChat" when neither. An empty text passes.
     /// </summary>
     [KVCommand]
-    public void CheckClanChatInput(KVEntity input)
+    public void CheckClanChatInput(KVEntity input) => CheckInput(input["ChatInput"].ToString(), Session[ClanKeys.Chat]);
+
+    /// <summary>
+    /// The input check of a chat text into <paramref name="flags"/>: "BannedWord" for a banned word, "TooLong" past
+    /// <see cref="MaxChatLength"/> characters, "ValidChat" when neither. An empty text passes.
+    /// </summary>
+    public static void CheckInput(string text, KVEntity flags)
     {
-        var check = Session[ClanKeys.Chat];
-        var text = input["ChatInput"].ToString();
         bool banned = BannedWordUtil.CheckBannedID(text);
         bool tooLong = text.Length > MaxChatLength;
-        check["BannedWord"] = banned;
-        check["TooLong"] = tooLong;
-        check["ValidChat"] = !banned && !tooLong;
+        flags["BannedWord"] = banned;
+        flags["TooLong"] = tooLong;
+        flags["ValidChat"] = !banned && !tooLong;
     }
 
     /// <summary>
@@ -150,7 +154,7 @@ public sealed class ClanChatCommands : IKVCommandHandlers<PZGame>
             }
             // Only a message with a sender refreshes: one without would rename every date and system line.
             if (m["Type"].ToString() != "System" && sender.Length > 0)
-                RefreshSender(ring, m, sender);
+                ChatRing.RefreshSender(ring, m, "Token", sender, SenderKeys);
             ChatRing.Enqueue(ring, m);
             ring["LastChat"] = m.Clone();
             if (!Session[ClanKeys.View])
@@ -200,16 +204,6 @@ public sealed class ClanChatCommands : IKVCommandHandlers<PZGame>
 
     private static readonly string[] SenderKeys = ["Name", "Leader", "LeaderAwaken", "ClickerJob", "Icon", "Emblem", "EmblemIcon"];
 
-    private static void RefreshSender(KVEntity ring, KVEntity m, string sender)
-    {
-        foreach (var entry in ring["List"])
-        {
-            if (entry.IsValue || entry["Token"].ToString() != sender)
-                continue;
-            foreach (var key in SenderKeys)
-                entry[key] = m.IsExistChild(key) ? m[key].Clone() : false;
-        }
-    }
 
     // Both chat requests name the player's token in the clan "PlayerToken" and the clan's global token "ClanToken".
     private static KVEntity Request()

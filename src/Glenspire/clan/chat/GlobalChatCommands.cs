@@ -84,14 +84,7 @@ public sealed class GlobalChatCommands : IKVCommandHandlers<PZGame>
     /// "TooLong" past <see cref="ClanChatCommands.MaxChatLength"/> characters, "ValidChat" when neither.
     /// </summary>
     [KVCommand]
-    public void CheckGlobalChatInput(KVEntity input)
-    {
-        var text = input["ChatInput"].ToString();
-        bool banned = BannedWordUtil.CheckBannedID(text), tooLong = text.Length > ClanChatCommands.MaxChatLength;
-        Ring["BannedWord"] = banned;
-        Ring["TooLong"] = tooLong;
-        Ring["ValidChat"] = !banned && !tooLong;
-    }
+    public void CheckGlobalChatInput(KVEntity input) => ClanChatCommands.CheckInput(input["ChatInput"].ToString(), Ring);
 
     /// <summary>
     /// Sends the typed text through the spam guard: nothing while a block runs; with "ChatBlockCheckCount" sends in the
@@ -226,7 +219,7 @@ public sealed class GlobalChatCommands : IKVCommandHandlers<PZGame>
             }
             // Only a message with a sender refreshes: one without would rename every date and system line.
             if (sender.Length > 0)
-                RefreshSender(ring, m, sender);
+                ChatRing.RefreshSender(ring, m, "PlayerCode", sender, SenderKeys);
             ChatRing.Enqueue(ring, m);
             ring["LastChat"] = m.Clone();
             if (!Session[ViewKey])
@@ -319,15 +312,4 @@ public sealed class GlobalChatCommands : IKVCommandHandlers<PZGame>
     private static readonly double OneMinute = 1.0 / (24 * 60);
 
     private static readonly string[] SenderKeys = ["Name", "Leader", "LeaderAwaken", "ClickerJob", "Icon", "EmblemIcon"];
-
-    private static void RefreshSender(KVEntity ring, KVEntity m, string sender)
-    {
-        foreach (var entry in ring["List"])
-        {
-            if (entry.IsValue || entry["PlayerCode"].ToString() != sender)
-                continue;
-            foreach (var key in SenderKeys)
-                entry[key] = m.IsExistChild(key) ? m[key].Clone() : false;
-        }
-    }
 }

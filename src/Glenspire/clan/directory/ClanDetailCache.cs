@@ -2,6 +2,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
+using Glenspire.Server;
 
 namespace Glenspire.Clan.Directory;
 
@@ -47,6 +48,22 @@ public static class ClanDetailCache
             return;
         entry["RefreshTime"] = Now + FreshFor;
         entry["Detail"] = reply.Clone();
+    }
+
+    /// <summary>
+    /// A clan's detail by its global token: the fresh cached one goes to <paramref name="onReply"/> at once (as an
+    /// overlay, <see cref="Fresh"/>); otherwise "Clan/Detail" is sent with those handlers.
+    /// </summary>
+    public static void Request(string globalToken, Action<KVEntity> onReply, Action<KVEntity> onError)
+    {
+        if (Fresh(globalToken) is { } cached)
+        {
+            onReply(cached);
+            return;
+        }
+        var request = KVEntity.Empty;
+        request[ClanKeys.ClanGlobalToken] = globalToken;
+        KVGameServer.RequestClan("Detail", request, onReply, onError);
     }
 
     private static double Now => KVDateTimeUtil.ToKVDate(KVSystem.Now);

@@ -124,18 +124,8 @@ public sealed partial class ClanDirectoryCommands : IKVCommandHandlers<PZGame>
     /// "Clan/Detail". It shows in "ClanView"."Detail" on the welcome screens and in "ClanView"."Info" elsewhere.
     /// </summary>
     [KVCommand]
-    public void RequestClanDetailOn(KVEntity context)
-    {
-        var token = context[ClanKeys.ClanGlobalToken].ToString();
-        if (ClanDetailCache.Fresh(token) is { } cached)
-        {
-            OnReceiveClanDetail(cached);
-            return;
-        }
-        var request = KVEntity.Empty;
-        request[ClanKeys.ClanGlobalToken] = token;
-        KVGameServer.RequestClan("Detail", request, OnReceiveClanDetail, OnReceiveErrorClanDetail);
-    }
+    public void RequestClanDetailOn(KVEntity context) =>
+        ClanDetailCache.Request(context[ClanKeys.ClanGlobalToken].ToString(), OnReceiveClanDetail, OnReceiveErrorClanDetail);
 
     /// <summary>The detail answer (or the cached one): a vanished clan sets the error; otherwise cached, prepared and shown.</summary>
     public void OnReceiveClanDetail(KVEntity reply)

@@ -68,18 +68,8 @@ public sealed class ClanRankingCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>A ranked clan's detail: from the shared 5-second cache when fresh, otherwise "Clan/Detail".</summary>
     [KVCommand]
-    public void ClanRankingDetailOn(KVEntity entry)
-    {
-        var token = entry[ClanKeys.ClanGlobalToken].ToString();
-        if (ClanDetailCache.Fresh(token) is { } cached)
-        {
-            OnReceiveClanRankingDetail(cached);
-            return;
-        }
-        var request = KVEntity.Empty;
-        request[ClanKeys.ClanGlobalToken] = token;
-        KVGameServer.RequestClan("Detail", request, OnReceiveClanRankingDetail, OnReceiveErrorClanRankingDetail);
-    }
+    public void ClanRankingDetailOn(KVEntity entry) =>
+        ClanDetailCache.Request(entry[ClanKeys.ClanGlobalToken].ToString(), OnReceiveClanRankingDetail, OnReceiveErrorClanRankingDetail);
 
     /// <summary>Closes the ranked clan's detail.</summary>
     [KVCommand]
