@@ -40,7 +40,7 @@ internal sealed class TinkerBed : IDisposable
         string count = columns.Contains("\"SummonCountValue\"", StringComparison.Ordinal) ? "" : """, "SummonCountValue": 3""";
         string json = """{ "Type": "Unit", "ATK": 100, "ATKSpeed": 100, "SummonType": "Turret", "SummonDist": 10, "UnitBind": "TurretT" """
             + count + (columns.Length > 0 ? ", " + columns : "") + " }";
-        Tinker = Bed.Hero("Tinker", json, Vector3.Zero, typeof(Glenspire.Heroes.Tinker.Tinker), typeof(Summoner), typeof(SummonEvents));
+        Tinker = Bed.Hero("Tinker", json, Vector3.Zero, typeof(Glenspire.Heroes.Tinker.Tinker), typeof(Summoner), typeof(SummonEvents), typeof(HeroEvents));
         Tinker.entity["HeroHandle"] = Tinker.entity["Handle"];
         Tinker.entity["ParentHandle"] = Holding.entity["Handle"];
     }
