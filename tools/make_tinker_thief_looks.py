@@ -59,14 +59,14 @@ def fire_clip(barrel):
 
 def turret():
     head = part("Head", [0, 2.4, 0], [box([0, 1.0, 0], [3.6, 2.2, 3.6], STEEL)], "Base")
-    barrel = part("Barrel", [0, 1.1, 1.8], [box([0, 0, 2.0], [1.1, 1.1, 4.0], IRON), box([0, 0, 4.2], [1.4, 1.4, 0.6], BRASS)], "Base/Head")
+    barrel = part("Barrel", [0, 1.1, 1.8], [box([0, 0, 2.0], [1.1, 1.1, 4.0], IRON), box([0, 0, 4.2], [1.4, 1.4, 0.6], BRASS)], "Head")
     clips = [clip("Idle", 2.0, [curve("Base/Head", "rotation.y", [[0, -15], [1.0, 15], [2.0, -15]])]), fire_clip("Base/Head/Barrel")]
     return {"name": "Turret", "unit": 2, "parts": [base(BRASS), head, barrel], "clips": clips}
 
 
 def turret_buff():
     mast = part("Mast", [0, 1.6, 0], [box([0, 2.5, 0], [0.8, 5.0, 0.8], STEEL)], "Base")
-    flag = part("Flag", [0, 4.6, 0], [box([1.6, 0, 0], [3.2, 2.0, 0.3], "#d03a2a"), box([1.6, 0, 0.2], [1.0, 1.0, 0.1], BRASS)], "Base/Mast")
+    flag = part("Flag", [0, 4.6, 0], [box([1.6, 0, 0], [3.2, 2.0, 0.3], "#d03a2a"), box([1.6, 0, 0.2], [1.0, 1.0, 0.1], BRASS)], "Mast")
     clips = [clip("Idle", 1.0, [curve("Base/Mast/Flag", "rotation.y", [[0, -20], [0.5, 20], [1.0, -20]])]),
              clip("Fire", 0.5, [curve("Base/Mast", "scale.y", [[0, 1], [0.2, 1.15], [0.5, 1]])], loop=False)]
     return {"name": "TurretBuff", "unit": 2, "parts": [base("#d03a2a"), mast, flag], "clips": clips}
@@ -75,7 +75,7 @@ def turret_buff():
 def turret_slow():
     coil = part("Coil", [0, 1.6, 0], [box([0, 0.8 + 1.0 * i, 0], [3.0 - 0.5 * i, 0.6, 3.0 - 0.5 * i], "#4ab0e0" if i % 2 else STEEL)
                                       for i in range(4)], "Base")
-    orb = part("Orb", [0, 5.6, 0], [box([0, 0, 0], [1.4, 1.4, 1.4], "#a0e8ff")], "Base/Coil")
+    orb = part("Orb", [0, 5.6, 0], [box([0, 0, 0], [1.4, 1.4, 1.4], "#a0e8ff")], "Coil")
     clips = [clip("Idle", 1.6, [curve("Base/Coil", "rotation.y", [[0, 0], [0.8, 180], [1.6, 360]]),
                                 curve("Base/Coil/Orb", "position.y", [[0, 5.6], [0.8, 6.2], [1.6, 5.6]])]),
              clip("Fire", 0.5, [curve("Base/Coil/Orb", "scale.x", [[0, 1], [0.2, 1.5], [0.5, 1]])], loop=False)]
