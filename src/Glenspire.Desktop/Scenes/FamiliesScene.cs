@@ -35,7 +35,8 @@ namespace Glenspire.Desktop.Scenes;
 /// a Lancer's with " weaken=N weakened=M" (see <see cref="ChargeTally"/>), a Tamer's with " beasts=N out=M kinds=K" (see
 /// <see cref="BeastTally"/>), a Pyromancer's with " meteors=N", a Frost Mage's with " frozen=N" and a Hawk Rider's with
 /// " lifted=N" (see <see cref="ElementTally"/>); a Legion's, an Elf's, an Enchanter's and a Fortune Teller's with their
-/// gauges (see <see cref="GaugeTally"/>).
+/// gauges (see <see cref="GaugeTally"/>); a Tinker's with " turrets=N shots=S boosted=B toggles=T slots=..." (see
+/// <see cref="TurretTally"/>), whose turret panel shows as in the game.
 /// </summary>
 public sealed class FamiliesScene : IDemoScene
 {
@@ -89,6 +90,9 @@ public sealed class FamiliesScene : IDemoScene
         var report = runtime.CreateObject("FamilyReport").AddComponent<FamilyReport>();
         if (families.Contains("Dancer"))
             DanceTally.Prepare();
+        // The Tinker's turret panel, where a turret is chosen and switched.
+        if (families.Contains("Tinker"))
+            runtime.Templates.Instantiate(GameView.TurretPanel);
         // Side by side along the lane's inner side, alternating a little nearer and farther, so that all of them
         // reach the same stretch of the lane.
         float step = families.Count > 1 ? Math.Min(45f, 200f / (families.Count - 1)) : 0;
@@ -181,7 +185,7 @@ public sealed class FamiliesScene : IDemoScene
         public List<string> Results() =>
         [
             .. _tallies.Select(t => string.Create(CultureInfo.InvariantCulture,
-                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}")),
+                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}{t.Turrets?.Describe()}")),
         ];
 
         protected override void OnAppQuit()
@@ -213,6 +217,9 @@ public sealed class FamiliesScene : IDemoScene
         /// <summary>The Legion's soldiers, the Elf's gauge and beads, the Enchanter's flight and the Fortune Teller's tarot; null for the others.</summary>
         public GaugeTally? Gauges { get; } = GaugeTally.For(heroID, hero);
 
+        /// <summary>The Tinker's turrets; null for the other families.</summary>
+        public TurretTally? Turrets { get; } = TurretTally.For(heroID, hero);
+
         public int Skills => Active + Relic + (Dance?.Dances ?? 0);
 
         public int Active { get; private set; }
@@ -226,6 +233,7 @@ public sealed class FamiliesScene : IDemoScene
             Beasts?.Watch();
             Element?.Watch();
             Gauges?.Watch();
+            Turrets?.Watch();
             if (hero.IsDestroyed || !hero.entity.IsExist())
                 return;
             var e = hero.entity;

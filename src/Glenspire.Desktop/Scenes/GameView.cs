@@ -131,6 +131,9 @@ public static class GameView
     /// <summary>The daily reward window, its detail popup and the daily pass's purchase popup.</summary>
     public const string DailyReward = "Canvases/DailyReward";
 
+    /// <summary>The Tinker's turret panel: its slots' turrets, the selected one and its switch.</summary>
+    public const string TurretPanel = "Canvases/TurretPanel";
+
     public static void Build(GameRuntime runtime)
     {
         // The rig turns under a base that looks down at the map; the camera controller moves and zooms the rig.
@@ -180,6 +183,7 @@ public static class GameView
         var store = runtime.Templates.Instantiate(Store);
         var dailyRewardButton = runtime.Templates.Instantiate(DailyRewardButton);
         var dailyReward = runtime.Templates.Instantiate(DailyReward);
+        var turretPanel = runtime.Templates.Instantiate(TurretPanel);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
@@ -193,7 +197,7 @@ public static class GameView
         runtime.CreateObject("StoreReport").AddComponent<StoreReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

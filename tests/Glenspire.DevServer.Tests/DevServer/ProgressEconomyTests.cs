@@ -153,6 +153,21 @@ public sealed class ProgressEconomyTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Gold_the_client_spent_and_its_turret_choices_are_kept_and_a_new_device_gets_them()
+    {
+        var (token, account) = await SignInAsync();
+        await CallAsync("PlayGame", token, "{}");
+        await CallAsync("Update", token, """{"Gold": 1000}""");
+
+        await CallAsync("Update", token, """{"Gold": 900, "Modes": {"NormalGame": {"Default": {"Tinker": {"1": "TurretBuff", "3": "TurretSuperRobot"}}}}}""");
+
+        Assert.Equal(900, Record(account)["Gold"]!.GetValue<double>());
+        var sync = await CallAsync("PlayGame", token, """{"InitPlayer": "True"}""");
+        Assert.Equal("900", sync["DeviceSync"]!["Gold"]!.ToJsonString());
+        Assert.Equal("""{"1":"TurretBuff","3":"TurretSuperRobot"}""", sync["Modes"]!["NormalGame"]!["Default"]!["Tinker"]!.ToJsonString());
+    }
+
+    [Fact]
     public async Task A_block_larger_than_the_rules_store_is_refused_whole_and_stores_nothing()
     {
         var (token, account) = await SignInAsync();

@@ -170,6 +170,16 @@ public sealed class AccountMergeTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{"Modes": {"NormalGame": {"SubMode": "Preset1", "Preset1": {"Tinker": {"2": "TurretSlow"}}}}}""", "{}")]
+    [InlineData("{}", """{"Modes": {"NormalGame": {"SubMode": "Preset1", "Preset1": {"Tinker": {"2": "TurretSlow"}}}}}""")]
+    public void A_turret_choice_kept_in_the_line_up_comes_back_from_the_save_or_the_servers_echo(string save, string reply)
+    {
+        var player = Merge(save, reply);
+
+        Assert.Equal("TurretSlow", player["Modes"]["NormalGame"]["Preset1"]["Tinker"]["2"].ToString());
+    }
+
+    [Theory]
     [InlineData("""{"Modes": {"NormalGame": {"SubMode": "Preset2", "Preset2": {"AutoFever": "True"}}}}""", "{}", true)]
     [InlineData("""{"Modes": {"NormalGame": {"Preset1": {"AutoFever": "True"}}}}""", "{}", true)]
     [InlineData("""{"Modes": {"NormalGame": {"SubMode": "Preset2", "Preset1": {"AutoFever": "True"}}}}""", "{}", false)]

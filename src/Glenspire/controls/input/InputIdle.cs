@@ -10,7 +10,9 @@ namespace Glenspire.Controls.Input;
 
 /// <summary>
 /// Waits for a touch: a down on the ground or on a unit taps the world there and starts a pan (<see cref="InputMove"/>),
-/// or, on a hero in deploy mode, a hero drag (<see cref="InputDragHero"/>). A down on nothing does nothing.
+/// or, on a hero in deploy mode, a hero drag (<see cref="InputDragHero"/>). A down on nothing does nothing. Out of deploy
+/// mode a down within reach of a summoned turret (a unit with "TurretMode") selects the nearest one ("SelectTurret"), and
+/// a down elsewhere takes the selection away from the turret that had it ("UnselectTurret").
 /// </summary>
 public sealed class InputIdle : InputModule
 {
@@ -22,8 +24,34 @@ public sealed class InputIdle : InputModule
         if (unit is not null && KVGame.session[ControlKeys.DeployMode]["On"] && unit.entity[UnitKeys.HeroID] is { } heroID && heroID)
             currMode = new InputDragHero(HeroManager.GetHero(heroID.ToString()), id);
         else
+        {
             currMode = new InputMove(id);
+            PickTurret(hit.Point);
+        }
         InputUtil.Tap(hit.Point);
+    }
+
+    /// <summary>Ground distance within which a down picks a turret.</summary>
+    public const float TurretReach = 10f;
+
+    private static void PickTurret(Vector3 point)
+    {
+        var world = Battle.World.PZWorld.inst;
+        Unit? nearest = null;
+        float best = TurretReach * TurretReach;
+        foreach (var turret in WorldUtil.GetUnitsArea(world, TurretReach, "Summon", point, u => u.entity["TurretMode"]))
+        {
+            float d = Framework.Numbers.KVVectorMath.Distance2DSq(turret.position, point);
+            if (d <= best)
+            {
+                best = d;
+                nearest = turret;
+            }
+        }
+        if (nearest is not null)
+            nearest.Event("SelectTurret", Entity.KVEntity.Empty);
+        else if (world?.GetUnit(KVGame.session["SelectedTurret"][UnitKeys.Handle].GetInt()) is { } selected)
+            selected.Event("UnselectTurret", Entity.KVEntity.Empty);
     }
 
     protected override void OnUp(Vector2 point, int id)

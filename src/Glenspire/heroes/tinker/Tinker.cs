@@ -37,6 +37,7 @@ public class Tinker : UnitUpdator
         var self = unit!;
         var e = self.entity;
         Census(self.world);
+        ListSlots(self);
         if (e[Holding] != e[TurretHolding])
         {
             if (e[Summons])
@@ -49,6 +50,26 @@ public class Tinker : UnitUpdator
     {
         if (unit is { HasEntity: true })
             entity[UnitKeys.ParentHandle] = false;
+        KVGame.session[TurretSlots] = false;
+    }
+
+    /// <summary>
+    /// Keeps session "TurretSlots" (slot → link to its turret) in step with the hero's slots, for the turret panel;
+    /// a slot is written again only when its turret changed.
+    /// </summary>
+    private static void ListSlots(Unit self)
+    {
+        var e = self.entity;
+        var slots = KVGame.session[TurretSlots];
+        int count = e[SummonCountValue].GetInt();
+        for (int i = 1; i <= count; i++)
+        {
+            string key = Slot(i);
+            var handle = e[Summons][key];
+            if (slots[key][UnitKeys.Handle] == handle && (handle || !slots[key]))
+                continue;
+            KVGame.session[TurretSlots][key] = self.world?.GetUnit(handle.GetInt()) is { HasEntity: true } turret ? turret.entityLink : false;
+        }
     }
 
     /// <summary>
@@ -99,6 +120,7 @@ public class Tinker : UnitUpdator
         if (slot == 0)
             return;
 
+        bool selected = self.world?.GetUnit(context[UnitKeys.Handle].GetInt()) is { } toggled && TurretRules.IsSelected(toggled);
         var choices = SubMode();
         string next = Next(e, choices[Slot(slot)].ToString());
         bool custom = next != KindTurret;
@@ -115,6 +137,9 @@ public class Tinker : UnitUpdator
         summon["Position"]["Y"] = at.Y;
         summon["Position"]["Z"] = at.Z;
         self.Event("Summon", summon);
+        // The selection stays on the slot: its new turret is the selected one.
+        if (selected)
+            self.world?.GetUnit(e[Summons][Slot(slot)].GetInt())?.Event("SelectTurret", KVEntity.Empty);
     }
 
     /// <summary>The kind after <paramref name="current"/> for this hero; <see cref="TinkerKeys.Turret"/> is the default kind.</summary>

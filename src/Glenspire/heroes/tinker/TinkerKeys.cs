@@ -14,6 +14,15 @@ public static class TinkerKeys
 
     public const string TurretTypeCountValue = "TurretTypeCountValue";
     public const string TurretMode = "TurretMode";
+
+    /// <summary>Session: a link to the turret the player selected, whose toggle the turret panel shows.</summary>
+    public const string SelectedTurret = "SelectedTurret";
+
+    /// <summary>Session: slot number → link to the Tinker's turret in that slot, for the turret panel.</summary>
+    public const string TurretSlots = "TurretSlots";
+
+    /// <summary>The turret's shown name ("STR_Turret_" + its mode).</summary>
+    public const string TurretName = "TurretName";
     public const string TurretHolding = "TurretHolding";
     public const string CustomSummonType = "CustomSummonType";
     public const string SummonCountValue = "SummonCountValue";

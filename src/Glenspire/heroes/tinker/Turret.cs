@@ -33,4 +33,10 @@ public class Turret : UnitUpdator
             rate *= KVMath.ToKVBonus(hero.entity[TurretTypeEnhanceRateValue].GetDouble() * KVGame.session[TurretType][TurretTypeCountValue].GetDouble());
         context["DamageRate"] = rate;
     }
+
+    /// <summary>The player selects this turret (a tap on it or its slot in the turret panel).</summary>
+    public void SelectTurret(KVEntity context) => TurretRules.Select(unit!);
+
+    /// <summary>The player's selection moves away from this turret.</summary>
+    public void UnselectTurret(KVEntity context) => TurretRules.Unselect(unit!);
 }

@@ -6,7 +6,11 @@ using static Glenspire.Heroes.Tinker.TinkerKeys;
 
 namespace Glenspire.Heroes.Tinker;
 
-/// <summary>What every turret kind does alike: entering and leaving session "Turrets", and standing still.</summary>
+/// <summary>
+/// What every turret kind does alike: entering and leaving session "Turrets", standing still, and being the player's
+/// selected turret (session "SelectedTurret", a link to the turret, with the selection highlight on its model; one at a
+/// time, gone with the turret).
+/// </summary>
 public static class TurretRules
 {
     /// <summary>Squared ground distance from its destination beyond which a standing turret is put there at once.</summary>
@@ -16,12 +20,39 @@ public static class TurretRules
     public static void Enter(Unit turret, string mode)
     {
         turret.entity[TurretMode] = mode;
+        turret.entity[TurretName] = "STR_Turret_" + mode;
         UnitRegistry.Register(turret, Turrets);
         KVGame.session[Turrets][turret.entity[UnitKeys.Handle].ToString()][TurretMode] = mode;
     }
 
     /// <summary>Takes the turret out of session "Turrets".</summary>
-    public static void Leave(Unit turret) => UnitRegistry.Unregister(turret, Turrets);
+    public static void Leave(Unit turret)
+    {
+        if (IsSelected(turret))
+            KVGame.session[SelectedTurret] = false;
+        UnitRegistry.Unregister(turret, Turrets);
+    }
+
+    /// <summary>Makes the turret the selected one (the one selected before loses its highlight).</summary>
+    public static void Select(Unit turret)
+    {
+        if (turret.world?.GetUnit(KVGame.session[SelectedTurret][UnitKeys.Handle].GetInt()) is { } before && before != turret)
+            Unselect(before);
+        turret.EnableShaderKeyword(Battle.World.Factory.Selectable.SelectKeyword);
+        KVGame.session[SelectedTurret] = turret.entityLink;
+    }
+
+    /// <summary>Takes the turret's selection away (nothing for a turret that is not selected).</summary>
+    public static void Unselect(Unit turret)
+    {
+        turret.DisableShaderKeyword(Battle.World.Factory.Selectable.SelectKeyword);
+        if (IsSelected(turret))
+            KVGame.session[SelectedTurret] = false;
+    }
+
+    /// <summary>Whether the turret is the selected one.</summary>
+    public static bool IsSelected(Unit turret) =>
+        turret.HasEntity && KVGame.session[SelectedTurret] && KVGame.session[SelectedTurret][UnitKeys.Handle] == turret.entity[UnitKeys.Handle];
 
     /// <summary>A turret never walks: one that is farther than the snap distance from its destination is put on it.</summary>
     public static void StandStill(Unit turret)

@@ -1,4 +1,5 @@
 using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
 using static Glenspire.Heroes.Tinker.TinkerKeys;
 
 namespace Glenspire.Heroes.Tinker;
@@ -21,4 +22,10 @@ public class TurretSlow : UnitUpdator
         _aura.Remove();
         TurretRules.Leave(unit!);
     }
+
+    /// <summary>The player selects this turret (a tap on it or its slot in the turret panel).</summary>
+    public void SelectTurret(KVEntity context) => TurretRules.Select(unit!);
+
+    /// <summary>The player's selection moves away from this turret.</summary>
+    public void UnselectTurret(KVEntity context) => TurretRules.Unselect(unit!);
 }

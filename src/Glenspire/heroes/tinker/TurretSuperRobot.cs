@@ -93,4 +93,10 @@ public class TurretSuperRobot : UnitUpdator
         self.dest = self.position + StepLength * step;
         e["ActionOverride"]["CanAttack"] = true;
     }
+
+    /// <summary>The player selects this turret (a tap on it or its slot in the turret panel).</summary>
+    public void SelectTurret(KVEntity context) => TurretRules.Select(unit!);
+
+    /// <summary>The player's selection moves away from this turret.</summary>
+    public void UnselectTurret(KVEntity context) => TurretRules.Unselect(unit!);
 }

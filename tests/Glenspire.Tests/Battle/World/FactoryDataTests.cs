@@ -27,8 +27,9 @@ public sealed class FactoryDataTests : IDisposable
         _f.Bed.Game.Boot(ShippedData.Boot);
         var visuals = VisualResources.For(_f.Bed.Runtime);
         visuals.LoadModels(Path.Combine(_content.Resources, "Models"));
-        // A raid ally shows the first two when it is placed; the Enchanter's first ability, its sanctuary, the aura.
-        foreach (var effect in new[] { "Effects/Tinker_Dust", "Effects/Tinker_Spark", "Effects/RangeAura" })
+        // A raid ally shows the first two when it is placed; the Enchanter's first ability, its sanctuary, the aura; the
+        // Tinker's turret auras and their buff effect.
+        foreach (var effect in new[] { "Effects/Tinker_Dust", "Effects/Tinker_Spark", "Effects/RangeAura", "Effects/TurretBuffAura", "Effects/TurretSlowAura", "Effects/ATKRateUp" })
             _f.Bed.Runtime.Templates.Register(effect, _ => { });
     }
 
@@ -83,6 +84,16 @@ public sealed class FactoryDataTests : IDisposable
             HeroManager.CreateHeroView(row.ID!);
             var hero = UnitFactory.MakeHeroUnit(row.ID!, Vector3.Zero, false);
             _f.World.AddUnit(hero);
+            if (row.ID == "Tinker")
+            {
+                // The Tinker's slots take each turret kind (the slow turret with its awakening).
+                var e = hero.entity;
+                e["SummonCountValue"] = 4;
+                e["CustomSummonType2"] = "TurretBuff";
+                e["CustomSummonType3"] = "TurretSlow";
+                e["CustomSummonType4"] = "TurretSuperRobot";
+                e["AwakenAbilities"]["Awaken_Tinker_SlowTurret1"]["Level"] = 1;
+            }
             if (hero.GetComponent<Summoner>() is not null)
             {
                 // The Tamer names the kind it calls in each summon event, the Legion its soldier or its banner bearer.
