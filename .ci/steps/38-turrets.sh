@@ -12,8 +12,8 @@ source .ci/steps/window.bash
 start_xvfb turrets || exit 1
 game_ready="Tinker turrets ready" start_game turrets 280 --scene families Tinker,Thief --frames 3600 --user-data "$out/turrets-user" || exit 1
 sleep 1
-press_until "Turret selected: 1 Turret" 362 624 || { echo "the first slot of the turret panel selected nothing"; kill $game; exit 1; }
-press_until "Turret selected: 1 TurretBuff" 917 624 || { echo "the switch did not turn the first turret into the buff turret"; kill $game; exit 1; }
+press_until "Turret selected: 1 Turret" 362 596 || { echo "the first slot of the turret panel selected nothing"; kill $game; exit 1; }
+press_until "Turret selected: 1 TurretBuff" 917 596 || { echo "the switch did not turn the first turret into the buff turret"; kill $game; exit 1; }
 wait $game
 check_screenshot turrets || exit 1
 if grep -E '^\[Error\]' "$out/turrets.log"; then echo "the families scene logged errors"; exit 1; fi

@@ -69,7 +69,11 @@ public sealed class FamiliesScene : IDemoScene
     public void Build(GameRuntime runtime)
     {
         var coins = new CoinManager();
-        DemoStage.StartBattle(runtime, DemoStage.Battle with { Game = new PZGame(), Managers = [new StageManager(), coins, new ClickerManager(), new SeasonEventManager(), new GlobalBuffManager()] });
+        List<Framework.Managers.KVManager> managers = [new StageManager(), coins, new ClickerManager(), new SeasonEventManager(), new GlobalBuffManager()];
+        // The Tinker's turrets take their ranges from the stat engine's pump, which the hero manager runs.
+        if (Families(SceneArguments.Of(runtime)).Contains("Tinker"))
+            managers.Add(new HeroManager());
+        DemoStage.StartBattle(runtime, DemoStage.Battle with { Game = new PZGame(), Managers = managers });
         // Every model our units name (heroes, their summons and shots, the stage's monsters).
         DemoStage.LoadModels(runtime, DemoStage.BoundModels());
         var families = Families(SceneArguments.Of(runtime)).Where(Known).ToList();

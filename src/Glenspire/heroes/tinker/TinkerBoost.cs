@@ -1,3 +1,4 @@
+using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
@@ -34,6 +35,7 @@ public sealed class TinkerBoost : UnitBuff
         t[SlowTurretBoostRateValue] = b[SlowTurretBoostRateValue];
         t[RangeValue] = (t[RangeValue] + b[ActiveARangeValue])!;
         t[TowerRangeValue] = (t[TowerRangeValue] + b[ActiveARangeValue])!;
+        UnitUtil.RecalcRange(t);
     }
 
     /// <summary>The fading boost follows the time left: the factor applied last is taken out and the new one put in.</summary>
@@ -64,6 +66,7 @@ public sealed class TinkerBoost : UnitBuff
         t[SlowTurretBoostRateValue] = false;
         t[RangeValue] = (t[RangeValue] - b[ActiveARangeValue])!;
         t[TowerRangeValue] = (t[TowerRangeValue] - b[ActiveARangeValue])!;
+        UnitUtil.RecalcRange(t);
     }
 
     /// <summary>

@@ -18,6 +18,7 @@ public class Turret : UnitUpdator
     protected override void OnUpdateBehavior()
     {
         var self = unit!;
+        TurretRules.DeriveStats(self.entity);
         self.entity[RangeValue] = self.entity[TowerRange];
         TurretRules.StandStill(self);
     }

@@ -17,6 +17,7 @@ public class TurretBuff : UnitUpdator
 
     protected override void OnUpdateBehavior()
     {
+        TurretRules.DeriveStats(entity);
         TurretRules.StandStill(unit!);
         _aura.Step(unit!, TurretAura.Kind.Attack);
     }

@@ -1,3 +1,4 @@
+using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
@@ -53,6 +54,19 @@ public static class TurretRules
     /// <summary>Whether the turret is the selected one.</summary>
     public static bool IsSelected(Unit turret) =>
         turret.HasEntity && KVGame.session[SelectedTurret] && KVGame.session[SelectedTurret][UnitKeys.Handle] == turret.entity[UnitKeys.Handle];
+
+    /// <summary>
+    /// Derives the turret's attack speed and ranges ("ATKSpeed", "Range", "TowerRange", "ViewRange") by the stat
+    /// engine's rules when they are missing or "Range" no longer follows "RangeValue", so a turret the stat pump has
+    /// not reached yet still shoots and spreads its auras as far as its stats say.
+    /// </summary>
+    public static void DeriveStats(KVEntity turret)
+    {
+        if (!turret["ATKSpeed"])
+            UnitUtil.RecalcATKSpeed(turret);
+        if (!turret[TowerRange] || turret["Range"] != turret[RangeValue])
+            UnitUtil.RecalcRange(turret);
+    }
 
     /// <summary>A turret never walks: one that is farther than the snap distance from its destination is put on it.</summary>
     public static void StandStill(Unit turret)

@@ -13,6 +13,7 @@ public class TurretSlow : UnitUpdator
 
     protected override void OnUpdateBehavior()
     {
+        TurretRules.DeriveStats(entity);
         TurretRules.StandStill(unit!);
         _aura.Step(unit!, TurretAura.Kind.Slow);
     }

@@ -32,6 +32,7 @@ public class TurretSuperRobot : UnitUpdator
 
     protected override void OnUpdateBehavior()
     {
+        TurretRules.DeriveStats(entity);
         UpdateActionOverride();
         var self = unit!;
         if (TurretAura.Row(self.entity, TurretAura.Kind.Attack)[UnitKeys.Level].GetInt() != 0)
