@@ -19,7 +19,8 @@ public sealed class SuperRobotTests : IDisposable
         var e = robot.entity;
         e["Tag"] = "Summon";
         e["BattleAI"] = "TurretSuperRobot";
-        e["ViewRange"] = 50;
+        // The stat engine's range rule makes the view range the tower range.
+        e["TowerRangeValue"] = 50;
         e["ParentHandle"] = _t.Holding.entity["Handle"];
         e["HeroHandle"] = _t.E["Handle"];
         return robot;

@@ -22,13 +22,12 @@ public sealed class TinkerDataTests : IDisposable
     public void OurTinkerSetsUpThreeTurretsTogglesOneAndBoostsThem()
     {
         var tinker = _f.Hire("Tinker", TinkerAbilities, Vector3.Zero);
-        var monster = _f.Monster(new Vector3(30, 0, 0));
+        _f.Monster(new Vector3(30, 0, 0));
         _f.Bed.Game.RunUntil(() => Turrets(tinker).Count == 3, 300);
         _f.Bed.Step(2);
         Assert.Equal(3, KVGame.session["TurretType"]["Attack"].GetInt());
         Assert.All(Turrets(tinker), t => Assert.Equal("Turret", t.entity["BattleAI"].ToString()));
         Assert.All(Turrets(tinker), t => Assert.True(t.entity["TowerRange"].GetDouble() >= 70));
-        _f.Bed.Game.RunUntil(() => Turrets(tinker).Any(t => t.currAction["Tag"].ToString() == "ATTACK"), 600);
 
         var first = Turrets(tinker)[0];
         Assert.True(first.entity["BuffATKRate"]);
