@@ -8,13 +8,14 @@ namespace Glenspire.Desktop.Scenes;
 /// <summary>
 /// The report of the daily rewards and the ad offer: "Daily reward window opened on LIST" as the window opens, "Daily
 /// reward: LIST day N taken, gems A -> B" as a claim's result popup opens, "Ad offer shown" as the offer appears, and
-/// "Ad reward: gems A -> B" as an ad's reward popup opens.
+/// "Ad reward: gems A -> B" as an ad's reward popup opens (the gems since the offer's popup opened).
 /// </summary>
 public sealed class DailyRewardReport : Component
 {
     private bool _open;
     private bool _result;
     private bool _offer;
+    private bool _offerPopup;
     private bool _adResult;
     private double _gems;
     private double _adGems;
@@ -42,11 +43,12 @@ public sealed class DailyRewardReport : Component
         _result = result;
         bool offer = session["ShowADReward"];
         if (offer && !_offer)
-        {
             EngineLog.Info("Ad offer shown");
-            _adGems = gems;
-        }
         _offer = offer;
+        bool offerPopup = session["ADRewards"]["Reward"];
+        if (offerPopup && !_offerPopup)
+            _adGems = gems;
+        _offerPopup = offerPopup;
         bool adResult = session["ADRewardSuccess"];
         if (adResult && !_adResult)
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Ad reward: gems {_adGems} -> {gems}"));

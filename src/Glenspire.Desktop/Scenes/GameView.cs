@@ -134,6 +134,18 @@ public static class GameView
     /// <summary>The Tinker's turret panel: its slots' turrets, the selected one and its switch.</summary>
     public const string TurretPanel = "Canvases/TurretPanel";
 
+    /// <summary>The ad offer's button on the game screen.</summary>
+    public const string AdOfferButton = "Canvases/AdOfferButton";
+
+    /// <summary>The ad offer's popup, its result popup and the stand-in ad overlay.</summary>
+    public const string AdOffer = "Canvases/AdOffer";
+
+    /// <summary>The ranking-coin exchange and its buy popup.</summary>
+    public const string Exchange = "Canvases/Exchange";
+
+    /// <summary>The event-package popup and the new time-package popup.</summary>
+    public const string Packages = "Canvases/Packages";
+
     public static void Build(GameRuntime runtime)
     {
         // The rig turns under a base that looks down at the map; the camera controller moves and zooms the rig.
@@ -184,6 +196,10 @@ public static class GameView
         var dailyRewardButton = runtime.Templates.Instantiate(DailyRewardButton);
         var dailyReward = runtime.Templates.Instantiate(DailyReward);
         var turretPanel = runtime.Templates.Instantiate(TurretPanel);
+        var adOfferButton = runtime.Templates.Instantiate(AdOfferButton);
+        var adOffer = runtime.Templates.Instantiate(AdOffer);
+        var exchange = runtime.Templates.Instantiate(Exchange);
+        var packages = runtime.Templates.Instantiate(Packages);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
@@ -197,7 +213,7 @@ public static class GameView
         runtime.CreateObject("StoreReport").AddComponent<StoreReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, adOfferButton, adOffer, exchange, packages];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

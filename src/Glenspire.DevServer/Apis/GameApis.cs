@@ -100,6 +100,8 @@ public sealed class GameApis : IApiModule
         RelicApis.AddToLoad(record, reply, call.Now);
         DailyRewardApis.AddToLoad(record, reply, call.Now);
         PackageApis.AddToLoad(record, reply, call.Now);
+        AdApis.AddToLoad(record, reply, call.Now);
+        ExchangeApis.AddToLoad(record, reply);
         record["LastAccessTime"] = KVDate.From(call.Now);
         return ApiResult.Ok(reply);
     }

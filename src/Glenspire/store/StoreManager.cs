@@ -207,13 +207,14 @@ public partial class StoreManager : PZManager
     protected override void OnInit(KVManagerParam param) => param.updateTick = Tick;
 
     /// <summary>
-    /// The item buffs in every mode; in the normal game also the free draws (a passed reset time resets the box; a red
+    /// A failed ad load whose back-off passed is tried again; the item buffs in every mode; in the normal game also the free draws (a passed reset time resets the box; a red
     /// dot and "Free" while a draw waits), the daily gems' day and red dot, bought periods that ended, ad items'
     /// sold-out and watch state, the gem packs and the hot-time free box.
     /// </summary>
     protected override void UpdateManager()
     {
         DateTime t = KVSystem.Now;
+        AdHelper.Update();
         UpdateItemBuffs();
         var session = KVGame.session;
         if (!session["PlayMode"]["NormalGame"])
