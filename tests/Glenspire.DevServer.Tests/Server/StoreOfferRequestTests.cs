@@ -101,13 +101,14 @@ public sealed class StoreOfferRequestTests : ShippedServerTest, IClassFixture<Se
         // Opening again within the day reuses the stored stock; the paid refresh costs the server's 50 gems.
         await RunAsync("ExchangeOn");
         Assert.Equal(1, Sent("ExchangeRankingCoinRefresh"));
+        double gems = Player["Gem"].GetDouble();
         await RunAsync("ExchangeListRefresh", Session["Exchange"]["Refresh"]);
         await RunAsync("StoreBuyOK", Session["StoreBuy"]);
         Assert.False(Errors);
-        Assert.Equal(10, Player["Gem"].GetDouble());
+        Assert.Equal(gems - 50, Player["Gem"].GetDouble());
         Assert.Equal(1, Session["Exchange"]["Refresh"]["CurrentCount"].GetInt());
         Assert.Equal(100, Session["Exchange"]["Refresh"]["Cost"].GetDouble());
-        Assert.Equal(10, ServerRecord()["Gem"]!.GetValue<double>());
+        Assert.Equal(gems - 50, ServerRecord()["Gem"]!.GetValue<double>());
     }
 
     [Fact]

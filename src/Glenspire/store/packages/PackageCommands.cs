@@ -29,6 +29,8 @@ public sealed class PackageCommands : IKVCommandHandlers<PZGame>
     /// <summary>The request of the event packages.</summary>
     public const string EventPackagesApi = "EventPackages";
 
+    private bool _accountLoaded;
+
     /// <summary>The runtime's instance of these handlers.</summary>
     public static PackageCommands Of(GameRuntime runtime) => runtime.State<PackageCommands>();
 
@@ -37,7 +39,11 @@ public sealed class PackageCommands : IKVCommandHandlers<PZGame>
     {
         var blocks = GameHooks.Of(runtime).BlockHandlers;
         blocks["TimePackages"] = OnReceiveTimePackages;
-        blocks["EventPackages"] = OnReceiveEventPackages;
+        blocks["EventPackages"] = block =>
+        {
+            _accountLoaded = true;
+            OnReceiveEventPackages(block);
+        };
         var receipts = PackagePurchases.Of(runtime).ReceiptHandlers;
         receipts["EventPackage"] = reply => OnEventPackageBought(reply["EventPackage"].ToString());
         receipts["TimePackage"] = reply => OnTimePackageBought(reply["TimePackage"].ToString());
@@ -192,10 +198,15 @@ public sealed class PackageCommands : IKVCommandHandlers<PZGame>
         Session["NotEmptyTotalPackageStore"] = !(Session["TimePackages"].All(p => p.IsValue) && Session["GrowthPackageBuy"]["Done"]
             && Session["EventPackages"].All(p => p.IsValue));
 
-    /// <summary>Asks for the event packages: in the background with "Async", else blocking without an error handler.</summary>
+    /// <summary>
+    /// Asks for the event packages: in the background with "Async" (the timer's form, which waits for the account load,
+    /// since that brings the packages itself), else blocking without an error handler.
+    /// </summary>
     [KVCommand]
     public void RequestEventPackage(KVEntity context)
     {
+        if (context["Async"] && !_accountLoaded)
+            return;
         if (context["Async"])
             KVGameServer.RequestAsync(EventPackagesApi, KVEntity.Empty, OnReceiveEventPackages, ConnectionCommands.OnReceiveError);
         else
