@@ -7,7 +7,8 @@ namespace Glenspire.DevServer.Apis;
 
 /// <summary>
 /// The clan raid on this server: "Clan/GetRaidInfo2" and "Clan/SyncRaidInfo" (the clan's boss, the members' damage
-/// of the season, the run in progress and the lent heroes), "Player/ClanRaidEnter" (a run starts, one member at a time) and "Player/GetClanRaidRankingReward" (the season's
+/// of the season, the run in progress and the lent heroes), "Player/ClanRaidEnter" and "Player/ClanRaidEnd" (a run starts, one member at a time, and its damage takes the boss
+/// down) and "Player/GetClanRaidRankingReward" (the season's
 /// ranking reward, once). The server keeps each clan's raid record: a new season starts the boss again at level 1
 /// with full HP. The caller is the signed-in player; the request's "ClanToken" must be its own and
 /// "ClanGlobalToken" its clan, else the state "STR_Clan_Kicked" or a refusal.
@@ -33,6 +34,7 @@ public sealed class RaidApis : IApiModule
         table.Add("Clan/SyncRaidInfo", call => RaidInfo(call, ReadOnlySyncKeys));
         table.Add("Player/GetClanRaidRankingReward", RankingReward);
         table.Add("Player/ClanRaidEnter", Enter);
+        table.Add("Player/ClanRaidEnd", End);
     }
 
 
@@ -149,6 +151,60 @@ public sealed class RaidApis : IApiModule
         }
         reply["Supporters"] = supporters;
         return ApiResult.Ok(reply);
+    }
+
+    /// <summary>
+    /// A run ends: only the member whose run holds the clan's raid may report it (else refused). The reported
+    /// damage (the heroes' and the other sources', each a finite amount of 0 or more) takes the boss's HP down; a boss
+    /// brought to 0 or less comes back one level higher with the full HP of that level minus what was left over. The
+    /// damage adds to the member's season total and the run's hold ends. The reply carries the boss after the run,
+    /// the level before it and the player's keys.
+    /// </summary>
+    private static ApiResult End(ApiCall call)
+    {
+        if (call.Store.FindClanMembership(call.Account!.Id) is not { } member)
+            return ApiResult.Ok(new JsonObject { ["State"] = "STR_Clan_Kicked" });
+        double damage = 0;
+        foreach (var key in new[] { "Damages", "EtcDamages" })
+        {
+            foreach (var (_, entry) in call.Field(key) as JsonObject ?? [])
+            {
+                double one = PlayerRecord.Number((entry as JsonObject)?["Damage"]);
+                if (double.IsFinite(one) && one > 0)
+                    damage += one;
+            }
+        }
+        var result = call.Store.ChangeClanRaid(member.ClanId, record =>
+        {
+            if (record["LastStartRaid"] is not JsonObject started || started["ClanToken"]?.GetValue<string>() != member.MemberToken)
+                return null;
+            record.Remove("LastStartRaid");
+            int before = (int)PlayerRecord.Number(record["Level"]);
+            int level = Math.Max(1, before);
+            double hp = PlayerRecord.Number(record["BossHP"]) - damage;
+            // A huge report could only ever clear a bounded number of levels per run.
+            for (int cleared = 0; hp <= 0 && cleared < 1000; cleared++)
+            {
+                level++;
+                hp += Rules.MaxHP(level);
+            }
+            record["Level"] = level;
+            record["BossHP"] = Math.Max(hp, 1);
+            var totals = record["Damage"] as JsonObject ?? [];
+            totals[member.MemberToken] = PlayerRecord.Number(totals[member.MemberToken]) + damage;
+            record["Damage"] = totals.DeepClone();
+            return new JsonObject { ["Level"] = level, ["BossHP"] = record["BossHP"]!.DeepClone(), ["BeforeLevel"] = before };
+        });
+        if (result is null)
+            return ApiResult.Refuse("STR_ClanRaid_NoRun");
+        var player = call.Store.LoadPlayer(call.Account.Id) ?? [];
+        return ApiResult.Ok(new JsonObject
+        {
+            ["BossInfo"] = new JsonObject { ["Level"] = result["Level"]!.DeepClone(), ["BossHP"] = result["BossHP"]!.DeepClone() },
+            ["BeforeLevel"] = result["BeforeLevel"]!.DeepClone(),
+            ["ClanRaidKey"] = player["ClanRaidKey"]?.DeepClone() ?? 0,
+            ["Rewards"] = new JsonObject(),
+        });
     }
 
     // One row per member: the token, the season's damage, the name, leader and emblem the ranking shows.

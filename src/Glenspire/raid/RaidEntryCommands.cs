@@ -85,7 +85,7 @@ public sealed class RaidEntryCommands : IKVCommandHandlers<PZGame>
     /// <summary>What an earlier run left: its damages, timeline record and the damage rows of the tactics.</summary>
     public static void ClearRaidPlayInfo()
     {
-        foreach (var key in new[] { "Damages", "EtcDamages", "DamagesView", RaidKeys.TacticsView, "EndPending" })
+        foreach (var key in new[] { "Damages", "EtcDamages", "DamagesView", RaidKeys.TacticsView, "CurrentDamage" })
             View[key] = false;
         foreach (var entry in Session[RaidKeys.HeroUnits].ToList())
         {

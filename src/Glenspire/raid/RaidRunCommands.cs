@@ -77,16 +77,55 @@ public sealed class RaidRunCommands : IKVCommandHandlers<PZGame>
     public void RaidReadyOff(KVEntity context) => View["Ready"] = false;
 
     /// <summary>
-    /// A run has ended and its damage is collected ("Damages", "EtcDamages", "TacticsView"): the raid goes back to
-    /// its selection and ready screen, the collected damage kept for the report.
+    /// A run has ended and its damage is collected ("Damages", "EtcDamages", "TacticsView"): "ClanRaidEnd" reports the
+    /// stage's level, the boss's HP before and now, the run's total and each source's damage, the fired timeline and
+    /// the drops; the raid goes back to its selection and ready screen.
     /// </summary>
     [KVCommand]
     public void SetEndClanRaid(KVEntity stage)
     {
+        var session = KVGame.session;
+        double total = 0;
+        foreach (var key in new[] { "Damages", "EtcDamages" })
+        {
+            foreach (var entry in View[key])
+            {
+                if (!entry.IsValue)
+                    total += entry["Damage"].GetDouble();
+            }
+        }
+        View["CurrentDamage"] = total;
+        var body = KVEntity.Empty;
+        body["ClanRaidStage"] = stage["Level"];
+        body["OriginalBossHP"] = View["BossInfo"]["BossHP"];
+        body["CurrentBossHP"] = session[RaidKeys.BossMonster]["RealHP"];
+        body["CurrentDamage"] = total;
+        body["Damages"] = View["Damages"].Clone();
+        body["EtcDamages"] = View["EtcDamages"].Clone();
+        body["Tactics"] = View[RaidKeys.TacticsView].Clone();
+        foreach (var drop in View["RealDrops"])
+        {
+            if (!drop.IsValue && drop.ID is { } id)
+                body["Drops"][id] = drop["Count"];
+        }
         View["Mode"] = "Select";
-        View["EndPending"] = true;
         View["Ready"]["On"] = true;
-        KVShared.Log.Info("Raid run over: stage {0}", stage["Name"].ToString());
+        KVShared.Log.Info("Raid run over: stage {0}, damage {1}", stage["Name"].ToString(), total.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (KVGameServer.HasClient)
+            KVGameServer.Request("ClanRaidEnd", body, OnReceiveClanRaidEnd, ConnectionCommands.OnReceiveError);
+    }
+
+    /// <summary>The end reply: the boss after the run and the player's keys.</summary>
+    public void OnReceiveClanRaidEnd(KVEntity reply)
+    {
+        if (reply is null || !reply.IsExist())
+            return;
+        if (reply["BossInfo"].IsExist())
+            RaidCommands.UpdateBossInfo(reply["BossInfo"]);
+        View["RaidInfo"] = ClanRaidUtil.MakeClanRaidInfo(View["BossInfo"]);
+        if (reply.IsExistChild("ClanRaidKey"))
+            KVGame.session["Player"]["ClanRaidKey"] = reply["ClanRaidKey"];
+        KVShared.Log.Info("Raid end: boss level {0}, HP {1}", View["BossInfo"]["Level"].ToString(), View["BossInfo"]["BossHP"].ToString());
     }
 
     /// <summary>A run given up (the app stayed away too long): cleared without a report, back to the selection.</summary>

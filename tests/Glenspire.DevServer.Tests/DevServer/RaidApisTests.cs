@@ -137,4 +137,52 @@ public sealed class RaidApisTests : IAsyncLifetime
         Assert.Equal((ApiResult.RefusalStatus, RaidApis.AlreadyRewarded), (again, twice["Error"]!.GetValue<string>()));
         Assert.Equal(ApiResult.RefusalStatus, none);
     }
+
+    [Fact]
+    public async Task One_member_plays_at_a_time_and_the_reported_damage_takes_the_boss_down()
+    {
+        var (ann, bob, _) = await ClanAsync();
+        using var a = ann;
+        using var b = bob;
+        var enter = new JsonObject { ["ClanToken"] = ann.ClanToken, ["ClanGlobalToken"] = ann.Clan };
+
+        var (status, entered) = await Post(ann, "Player/ClanRaidEnter", enter);
+        var (_, held) = await Post(bob, "Player/ClanRaidEnter", new JsonObject { ["ClanToken"] = bob.ClanToken, ["ClanGlobalToken"] = bob.Clan });
+        var (bobEnd, _) = await Post(bob, "Player/ClanRaidEnd", new JsonObject { ["Damages"] = new JsonObject { ["10"] = new JsonObject { ["Damage"] = 1e30 } } });
+        double full = RaidRules.Shipped.MaxHP(1);
+        var end = new JsonObject
+        {
+            ["Damages"] = new JsonObject { ["10"] = new JsonObject { ["HeroID"] = "Knight", ["Damage"] = 400 } },
+            ["EtcDamages"] = new JsonObject { ["DirectDamage"] = new JsonObject { ["Damage"] = 100 }, ["Bad"] = new JsonObject { ["Damage"] = -5000 } },
+        };
+        var (ended, after) = await Post(ann, "Player/ClanRaidEnd", end);
+        var (again, _) = await Post(ann, "Player/ClanRaidEnd", end);
+        var (_, info) = await Post(ann, "Clan/GetRaidInfo2");
+
+        Assert.Equal(200, status);
+        Assert.Equal(full, Contents(entered)["BossInfo"]!["BossHP"]!.GetValue<double>());
+        Assert.Equal("STR_ClanRaid_NowPlaying", Contents(held)["Error"]!.GetValue<string>());
+        Assert.Equal(ApiResult.RefusalStatus, bobEnd);
+        Assert.Equal(200, ended);
+        Assert.Equal(full - 500, Contents(after)["BossInfo"]!["BossHP"]!.GetValue<double>());
+        Assert.Equal(ApiResult.RefusalStatus, again);
+        Assert.Contains(Contents(info)["TotalDamage"]!.AsObject(), r => r.Value!["Name"]!.GetValue<string>() == "Ann" && r.Value!["Damage"]!.GetValue<double>() == 500);
+        Assert.Null(Contents(info)["LastStartRaid"]);
+    }
+
+    [Fact]
+    public async Task Damage_past_the_boss_s_HP_brings_it_back_a_level_higher_with_the_rest_taken_off()
+    {
+        var (ann, bob, _) = await ClanAsync();
+        using var a = ann;
+        using var b = bob;
+        await Post(ann, "Player/ClanRaidEnter", new JsonObject { ["ClanToken"] = ann.ClanToken, ["ClanGlobalToken"] = ann.Clan });
+        var rules = RaidRules.Shipped;
+        double over = rules.MaxHP(1) + 250;
+
+        var (_, after) = await Post(ann, "Player/ClanRaidEnd", new JsonObject { ["Damages"] = new JsonObject { ["10"] = new JsonObject { ["Damage"] = over } } });
+
+        Assert.Equal((2, 1), (Contents(after)["BossInfo"]!["Level"]!.GetValue<int>(), Contents(after)["BeforeLevel"]!.GetValue<int>()));
+        Assert.Equal(rules.MaxHP(2) - 250, Contents(after)["BossInfo"]!["BossHP"]!.GetValue<double>(), 6);
+    }
 }

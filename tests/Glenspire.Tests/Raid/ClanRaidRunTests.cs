@@ -90,7 +90,7 @@ public sealed class ClanRaidRunTests : IDisposable
         Assert.False(View["Damages"].IsExistChild("RaidBallista"));
         Assert.Equal("DirectDamage", View["TacticsView"]["1"]["DirectDamage"].ToString());
         Assert.False(Session["HeroUnits"].IsExistChild("DirectDamage"));
-        Assert.True(View["EndPending"]);
+        Assert.True(View["CurrentDamage"].GetDouble() > 0, "the end report carries the run's total");
         Assert.Equal("Select", View["Mode"].ToString());
     }
 
@@ -111,7 +111,7 @@ public sealed class ClanRaidRunTests : IDisposable
 
         Assert.Equal("Select", View["Mode"].ToString());
         Assert.False(Session["Stage"]);
-        Assert.False(View["EndPending"], "a run given up reports nothing");
+        Assert.False(View["CurrentDamage"].IsExist(), "a run given up reports nothing");
     }
 
     [Fact]
