@@ -134,6 +134,12 @@ public static class GameView
     /// <summary>The Tinker's turret panel: its slots' turrets, the selected one and its switch.</summary>
     public const string TurretPanel = "Canvases/TurretPanel";
 
+    /// <summary>The passes button of the HUD's right-hand column.</summary>
+    public const string PassesButton = "Canvases/PassesButton";
+
+    /// <summary>The battle pass's premium purchase popup.</summary>
+    public const string BattlePass = "Canvases/BattlePass";
+
     /// <summary>The ad offer's button on the game screen.</summary>
     public const string AdOfferButton = "Canvases/AdOfferButton";
 
@@ -196,6 +202,8 @@ public static class GameView
         var dailyRewardButton = runtime.Templates.Instantiate(DailyRewardButton);
         var dailyReward = runtime.Templates.Instantiate(DailyReward);
         var turretPanel = runtime.Templates.Instantiate(TurretPanel);
+        var passesButton = runtime.Templates.Instantiate(PassesButton);
+        var battlePass = runtime.Templates.Instantiate(BattlePass);
         var adOfferButton = runtime.Templates.Instantiate(AdOfferButton);
         var adOffer = runtime.Templates.Instantiate(AdOffer);
         var exchange = runtime.Templates.Instantiate(Exchange);
@@ -213,7 +221,7 @@ public static class GameView
         runtime.CreateObject("StoreReport").AddComponent<StoreReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, adOfferButton, adOffer, exchange, packages];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, adOfferButton, adOffer, exchange, packages, passesButton, battlePass];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

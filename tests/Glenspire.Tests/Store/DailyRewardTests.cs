@@ -145,6 +145,29 @@ public sealed class DailyRewardTests : IDisposable
         Assert.Equal("Open", items["D3"]["DayState"].ToString());
     }
 
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(8, 3)]
+    public void The_old_layout_shows_todays_day_or_else_the_last_day(int rewardIndex, int shown)
+    {
+        Lists($$"""{ "C": { "RewardIndex": {{rewardIndex}}, "LastAquireIndex": 1 } }""");
+        Open("C");
+
+        Assert.Equal(shown, Daily["Selected"]["CurrentReward"]["Index"].GetInt());
+    }
+
+    [Fact]
+    public void The_passes_button_opens_the_window_on_the_daily_pass()
+    {
+        Lists("""{ "A": { "RewardIndex": 1, "LastAquireIndex": 0 }, "P": { "RewardFreeIndex": 1, "LastFreeAquireIndex": 0, "RewardPremIndex": 1, "LastPremAquireIndex": 0 } }""");
+
+        KVGame.Command("PassesOn", KVEntity.Empty);
+
+        Assert.True(Daily["On"]);
+        Assert.Equal("P", Daily["Tab"].ToString());
+        Assert.True(Daily["Selected"]["IsDailyPass"]);
+    }
+
     [Fact]
     public void An_extra_claim_without_the_gems_opens_the_gem_shortage_and_sends_nothing()
     {

@@ -75,6 +75,17 @@ public sealed class DailyRewardCommands : IKVCommandHandlers<PZGame>
         SetRewardList(tab);
     }
 
+    /// <summary>The HUD's passes button: the window opens on its first daily pass (on its usual tab when there is none).</summary>
+    [KVCommand]
+    public void PassesOn(KVEntity context)
+    {
+        var pass = View["Tabs"].Where(t => !t.IsValue)
+            .FirstOrDefault(t => KVSystem.GetEntity("DailyRewards", t.ID!)["Type"].ToString() == DailyPassCommands.DailyPass);
+        if (pass is not null)
+            View["Tab"] = pass.ID!;
+        DailyRewardOn(context);
+    }
+
     /// <summary>Closes the window; a new player's battle goes on again.</summary>
     [KVCommand]
     public void DailyRewardOff(KVEntity context)
