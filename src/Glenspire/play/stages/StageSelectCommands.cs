@@ -7,7 +7,6 @@ using Glenspire.Framework.Session;
 using Glenspire.Live;
 using Glenspire.Play.Modes;
 using Glenspire.Play.Stages;
-using Glenspire.Progression;
 using Glenspire.Shell;
 using System.Globalization;
 using static Glenspire.Framework.Session.KVGame;
@@ -163,10 +162,10 @@ public sealed class StageSelectCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void ViewMonsterIndex(KVEntity context)
     {
-        Command(nameof(IndexCommands.IndexOn), KVEntity.Empty);
-        Command(nameof(IndexCommands.IndexTab_Monsters), KVEntity.Empty);
+        Command("IndexOn", KVEntity.Empty);
+        Command("IndexTab_Monsters", KVEntity.Empty);
         var detail = KVEntity.Empty;
         detail["IndexID"] = KVSystem.GetEntity("Monsters", context.ID ?? "")["IndexID"];
-        Command(nameof(IndexCommands.IndexDetail_Monster), detail);
+        Command("IndexDetail_Monster", detail);
     }
 }

@@ -103,7 +103,7 @@ public sealed class StageSelectTests : IDisposable
         KVGame.Command("ViewMonsterIndex", entry);
         Assert.True(Session["IndexView"]["On"]);
         Assert.Equal("Monsters", Session["IndexView"]["Tab"].ToString());
-        Assert.Equal(31, (int)Session["IndexView"]["Detail"]["IndexID"]);
+        Assert.Equal(31, (int)Session["IndexView"]["MonsterDetailID"]);
     }
 
     [Theory]
