@@ -274,6 +274,8 @@ def relic_window():
     ]
     for t, v in zip(tabs, ['"Ruins"', '"Identify"', '"Owned"']):
         t["children"].insert(0, obj("Selected", STRETCH, [{"type": "Image", "Color": "#5B6FA3", "RaycastTarget": False}, entity("RelicsInfo", False, "Tab", v)]))
+    # The codex opens over the relic window.
+    tabs.append(button("CodexButton", rect(590, -66, 180, 46), "IndexOn", "STR_Codex", "#4A5A3A"))
     buy = obj("StoreBuy", STRETCH, [entity("RelicsInfo.StoreBuy", False, "On")], [
         dim(), panel(560, 320, [
             label("Name", rect(0, -16, 520, 34, 0.5, 1), "Name", 24, "#FFD166", False),

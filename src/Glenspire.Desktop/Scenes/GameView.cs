@@ -152,6 +152,15 @@ public static class GameView
     /// <summary>The event-package popup and the new time-package popup.</summary>
     public const string Packages = "Canvases/Packages";
 
+    /// <summary>The codex window, opened from the relic window.</summary>
+    public const string Codex = "Canvases/Codex";
+
+    /// <summary>The gold dungeon's countdown and run bar.</summary>
+    public const string GoldDungeon = "Canvases/GoldDungeon";
+
+    /// <summary>The relic dungeon's run bar with its season buffs.</summary>
+    public const string RelicDungeon = "Canvases/RelicDungeon";
+
     public static void Build(GameRuntime runtime)
     {
         // The rig turns under a base that looks down at the map; the camera controller moves and zooms the rig.
@@ -208,6 +217,9 @@ public static class GameView
         var adOffer = runtime.Templates.Instantiate(AdOffer);
         var exchange = runtime.Templates.Instantiate(Exchange);
         var packages = runtime.Templates.Instantiate(Packages);
+        var codex = runtime.Templates.Instantiate(Codex);
+        var goldDungeon = runtime.Templates.Instantiate(GoldDungeon);
+        var relicDungeon = runtime.Templates.Instantiate(RelicDungeon);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
@@ -221,7 +233,7 @@ public static class GameView
         runtime.CreateObject("StoreReport").AddComponent<StoreReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, adOfferButton, adOffer, exchange, packages, passesButton, battlePass];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, adOfferButton, adOffer, exchange, packages, passesButton, battlePass, codex, goldDungeon, relicDungeon];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }
