@@ -42,9 +42,9 @@ def gold_dungeon():
         panel("Back", {"stretch": True}),
         label("Title", "STR_GoldDungeon", (16, -6), (300, 30), 20, "#FFE27A"),
         label("TimeLabel", "STR_GoldDungeonTime", (16, -40), (90, 28), 18),
-        label("Time", "LeftTime", (100, -40), (120, 28), 22, raw=False),
+        label("Time", "LeftTime", (100, -40), (120, 28), 22, raw=False, tag="MMSSD"),
         label("GoldLabel", "STR_GoldDungeonGold", (240, -40), (90, 28), 18),
-        label("Gold", "Rewards.Gold", (330, -40), (220, 28), 22, "#FFE27A", raw=False),
+        label("Gold", "Rewards.Gold", (330, -40), (220, 28), 22, "#FFE27A", raw=False, tag="BN"),
         label("ScoreLabel", "STR_GoldDungeonScore", (560, -40), (90, 28), 18),
         label("Score", "MimicScore", (650, -40), (100, 28), 22, raw=False),
         bar("Progress", "ViewTime", "MaxViewTime", (16, -74), (728, 14)),
@@ -55,7 +55,7 @@ def gold_dungeon():
             {"type": "Image", "Color": "#6B4E12E8", "RaycastTarget": False},
             {"type": "KVUIFade", "fadeInSpeed": 2, "fadeOutSpeed": 3}],
             [label("Title", "STR_GoldDungeon", (0, -14), (500, 36), 26, "#FFE27A", "MiddleCenter", anchor=(0.5, 1)),
-             label("Gold", "GoldReward", (0, -62), (500, 40), 30, "#FFFFFF", "MiddleCenter", raw=False, anchor=(0.5, 1))])])
+             label("Gold", "GoldReward", (0, -62), (500, 40), 30, "#FFFFFF", "MiddleCenter", raw=False, anchor=(0.5, 1), tag="BN")])])
     return canvas("GoldDungeon", 25, [mode_is("GoldDungeonMode", "GoldDungeon", [countdown, hud, clear])])
 
 
@@ -70,10 +70,10 @@ def relic_dungeon():
         block("Stage", "Stage", rect((0, 0), (760, 150), (0, 1)), [
             label("StageLabel", "STR_RelicDungeonStage", (16, -40), (110, 28), 18),
             label("Stage", "Stage", (120, -40), (80, 28), 22, raw=False),
-            label("Time", "LeftTime", (220, -40), (120, 28), 22, raw=False),
+            label("Time", "LeftTime", (220, -40), (120, 28), 22, raw=False, tag="MMSSD"),
         ]),
-        label("RunTime", "Time", (360, -40), (140, 28), 18, "#A8C8FF", raw=False),
-        label("Progress", "ProgressBar.Current", (520, -40), (200, 28), 18, "#C8A8FF", raw=False),
+        label("RunTime", "Time", (360, -40), (140, 28), 18, "#A8C8FF", raw=False, tag="MMSSD"),
+        label("Progress", "ProgressBar.Current", (520, -40), (200, 28), 18, "#C8A8FF", raw=False, tag="RN"),
         label("BuffsLabel", "STR_RelicDungeonSeasonBuffs", (16, -96), (300, 24), 16),
         row_list("SeasonBuffs", "SeasonBuffs", rect((16, -120), (728, 34)), buff, axis="Horizontal"),
     ], on_off=True, check="Mode", equal='"Play"')
