@@ -56,6 +56,8 @@ public sealed class GoldDungeonScene : IDemoScene
     {
         DemoStage.SceneCamera(runtime, pitch: 52f, yaw: 180f, lift: 0f, size: 150f, background: new Color(0.12f, 0.14f, 0.2f), distance: 700f)
             .CullingMask = Layers.GetMask(Layers.Default, Layers.Ground, Layers.Hero, Layers.Path, Layers.Overlay);
+        // Every model our units name (the heroes, their summons and shots, the run's monsters).
+        DemoStage.LoadModels(runtime, DemoStage.BoundModels());
         var world = runtime.CreateObject("World").AddComponent<PZWorld>();
         MapGenerator.InitMapGenerator();
         var session = KVGame.session;
