@@ -96,6 +96,9 @@ public static class Program
             // The loading scene comes first: it parses the data, asks the country (the location stand-in answers the
             // setting or the system's region), preloads and then boots the game and opens its scene.
             PlatformServices.Of(rt).Location = new SettingLocationCode(DesktopCountry());
+            // The stand-in store keeps its unconfirmed purchases in a file of their own beside the preferences.
+            Glenspire.Store.Billing.PurchasePlatform.Of(rt).Service = Glenspire.Store.Billing.StandInPurchaseService.FromEnvironment(
+                new FilePreferenceStore(Path.Combine(UserData(options), "purchases")));
             Scenes.LoadingReport.Add(rt);
             LoadingScene.Register(rt, Boot(audio), game =>
             {

@@ -134,6 +134,9 @@ public sealed class GameApis : IApiModule
         "ExceedStone", "ExceedStore", "UpgradeToken", "Tokens",
         // The free draws of the store's boxes (used today, next free time, next reset) and the hot-time draws.
         "HeroesStore", "HotTimePurchase",
+        // The upgrade and item stores' levels and timers, the item buffs running, the packages bought and the first-buy
+        // bonuses had (the issued receipts stay on the server).
+        "UpgradeStore", "ItemStore", ProgressApis.ItemBuffs, "InAppStore", "FirstBuy",
     ];
 
     /// <summary>

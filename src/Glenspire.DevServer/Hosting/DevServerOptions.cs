@@ -117,6 +117,19 @@ public sealed class DevServerOptions
     /// </summary>
     public string SocialCredentialKey { get; set; } = "";
 
+    /// <summary>
+    /// The key under which this server signs the receipts of the game's stand-in store and checks them again
+    /// ("Player/StandInPurchase", "Player/StoreBilling"); empty means a random key made once and kept in
+    /// "receipt.key" in <see cref="DataFolder"/>, so receipts issued before a restart still pass.
+    /// </summary>
+    public string ReceiptKey { get; set; } = "";
+
+    /// <summary>The receipt signer under <see cref="ReceiptKey"/>, made once.</summary>
+    public ReceiptSigner Receipts =>
+        LazyInitializer.EnsureInitialized(ref _receipts, () => ReceiptSigner.Create(ReceiptKey, DataFolder));
+
+    private ReceiptSigner? _receipts;
+
     /// <summary>How long a requested account removal waits before the account goes; the sign-in reports it.</summary>
     public TimeSpan AccountRemovalGrace { get; set; } = TimeSpan.FromDays(7);
 

@@ -57,8 +57,9 @@ public sealed class CountdownCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void RequireGem_GoStore(KVEntity context)
     {
-        // The store's gem tab opens once the store is built; until then the popup only closes.
         session["RequireGem"] = false;
+        Command("StoreOn", KVEntity.Empty);
+        Command("StoreTabGem", KVEntity.Empty);
     }
 
     /// <summary>Closes the not-enough-gems popup.</summary>

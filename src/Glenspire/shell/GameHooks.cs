@@ -43,4 +43,10 @@ public sealed class GameHooks
 
     /// <summary>What a game start rebuilds after the store's views (the relic views again, and the rune hints).</summary>
     public List<Action> LateViewRebuilders { get; } = [];
+
+    /// <summary>The last steps of every player update (the start of play and each resume): the in-app store's start.</summary>
+    public List<Action> PlayerUpdatedSteps { get; } = [];
+
+    /// <summary>What the options' restore button asks of the in-app store.</summary>
+    public List<Action> PurchaseRestorers { get; } = [];
 }

@@ -63,7 +63,7 @@ public sealed class BoxCommands : IKVCommandHandlers<PZGame>
     /// The server's opening of <paramref name="boxID"/>: the gem spend is booked and the balance taken only when the
     /// reply carries "Gem"; a free opening counts down the account's free-box counter ("CheckFreeBox"), whose third
     /// sends "FreeBox_3" once; the box's free-draw state, the hot-time draws and the beginner quest follow the reply;
-    /// then the draw is granted and its result window armed.
+    /// the new gem balance is taken, then the draw is granted and its result window armed.
     /// </summary>
     public static void OnReceiveOpenBox(string boxID, KVEntity context, bool free, KVEntity reply)
     {
@@ -109,9 +109,10 @@ public sealed class BoxCommands : IKVCommandHandlers<PZGame>
             KVShared.Log.Warn("OpenBox [{0}]: the reply holds no reward", boxID);
         result = ResultCommand(result);
         reward["StoreContext"] = result;
-        RewardGrantCommands.GetReward(reward, result);
+        // The balance is taken before the grant opens the rune reveal, whose repeat offer reads it.
         if (hasGem)
             PZGame.player["Gem"] = reply["Gem"];
+        RewardGrantCommands.GetReward(reward, result);
     }
 
     /// <summary>

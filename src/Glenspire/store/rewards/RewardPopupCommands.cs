@@ -1,6 +1,7 @@
 using Glenspire.Controls;
 using Glenspire.Engine;
 using Glenspire.Entity;
+using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Shell;
@@ -98,10 +99,28 @@ public sealed class RewardPopupCommands : IKVCommandHandlers<PZGame>
             runes[i][RewardID] = shown ? i : i - RuneBatch;
             Session[RuneRewards][shown ? List : DelayList][key] = runes[i];
             if (shown)
-                effect[List][key] = runes[i];
+                effect[List][key] = RevealEntry(runes[i], key);
         }
+        effect["CanGachaAgain"] = CanGachaAgain();
         Session[RuneRewardsEffect] = effect;
         RewardManager.UpdateReward(0);
+    }
+
+    /// <summary>
+    /// Whether the rune box can be paid once more from the reveal: the player's gems (the box reply's balance, taken
+    /// before the reveal opens) cover the last buy popup's "Cost" again.
+    /// </summary>
+    private static bool CanGachaAgain() => PZGame.player["Gem"].GetDouble() >= Session["StoreBuy"]["Cost"].GetDouble();
+
+    /// <summary>A rune of the reveal: "Icon1" to "Icon4" = the icons of its type's tiers 1 to 4, "Order" = its key.</summary>
+    private static KVEntity RevealEntry(KVEntity rune, string key)
+    {
+        var entry = rune.Clone();
+        string type = rune["Type"].ToString();
+        for (int tier = 1; tier <= 4; tier++)
+            entry["Icon" + tier] = KVSystem.GetEntity("Runes", type + tier)["Icon"];
+        entry["Order"] = key;
+        return entry;
     }
 
     /// <summary>The hero popup's next button: the next hero, or the close when none waits (resumes "HeroReward").</summary>

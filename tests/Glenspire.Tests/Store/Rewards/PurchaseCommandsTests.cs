@@ -141,8 +141,7 @@ public sealed class PurchaseCommandsTests : IDisposable
         Assert.Equal(released - 1, Keys(Session["HeroRewards"]["List"]).Count);
         Assert.Equal(left, Keys(Session["HeroRewards"]["DelayList"]).Count);
         Assert.Equal(released, Keys(Session["RewardConfirm"]["RewardContext"]["Rewards"]).Count);
-        // Without the gacha result popup in this game, the batch ends in this result popup.
-        Assert.Equal("StorePurchaseOn", Session["RewardConfirm"]["Command"].ToString());
+        Assert.Equal("HeroGachaResultOn", Session["RewardConfirm"]["Command"].ToString());
     }
 
     [Theory]
@@ -177,7 +176,7 @@ public sealed class PurchaseCommandsTests : IDisposable
         Assert.False(Session["GearReward"].IsExist());
         Assert.False(GameClock.IsPause("GearReward"));
         Assert.False(Session["GearRewards"]["DelayList"].IsExist());
-        Assert.Equal("StorePurchaseOn", Session["RewardConfirm"]["Command"].ToString());
+        Assert.Equal("GearGachaResultOn", Session["RewardConfirm"]["Command"].ToString());
         Assert.Equal(30, Session["RewardConfirm"]["RewardContext"]["Rewards"]["0"]["Value"].GetInt());
     }
 

@@ -89,7 +89,7 @@ public sealed class RewardPopupCommandsTests : IDisposable
         var runes = string.Join(", ", Enumerable.Range(0, 25).Select(i => $"\"{i}\": {{ \"RuneID\": \"R1\" }}"));
         RewardCommands.Reward(Json($$"""{ "Type": "RuneBox", "Runes": { {{runes}} } }"""));
         KVGame.Command("StorePurchaseOff", KVEntity.Empty);
-        Assert.Equal("StorePurchaseOn", Session["RewardConfirm"]["Command"].ToString());
+        Assert.Equal("RuneGachaResultOn", Session["RewardConfirm"]["Command"].ToString());
 
         var batches = new List<int>();
         while (Session["RuneRewardsEffect"])
