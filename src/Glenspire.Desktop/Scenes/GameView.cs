@@ -161,6 +161,12 @@ public static class GameView
     /// <summary>The relic dungeon's run bar with its season buffs.</summary>
     public const string RelicDungeon = "Canvases/RelicDungeon";
 
+    /// <summary>The store window's Upgrade and Gem tabs.</summary>
+    public const string StorePurchases = "Canvases/StorePurchases";
+
+    /// <summary>The rune box's reveal in batches, with its repeat purchase.</summary>
+    public const string GachaReveal = "Canvases/GachaReveal";
+
     public static void Build(GameRuntime runtime)
     {
         // The rig turns under a base that looks down at the map; the camera controller moves and zooms the rig.
@@ -220,6 +226,8 @@ public static class GameView
         var codex = runtime.Templates.Instantiate(Codex);
         var goldDungeon = runtime.Templates.Instantiate(GoldDungeon);
         var relicDungeon = runtime.Templates.Instantiate(RelicDungeon);
+        var storePurchases = runtime.Templates.Instantiate(StorePurchases);
+        var gachaReveal = runtime.Templates.Instantiate(GachaReveal);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
@@ -233,7 +241,7 @@ public static class GameView
         runtime.CreateObject("StoreReport").AddComponent<StoreReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, adOfferButton, adOffer, exchange, packages, passesButton, battlePass, codex, goldDungeon, relicDungeon];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, adOfferButton, adOffer, exchange, packages, passesButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, gachaReveal];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

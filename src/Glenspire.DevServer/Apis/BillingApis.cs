@@ -12,20 +12,23 @@ namespace Glenspire.DevServer.Apis;
 /// state 4 while "Pending"; a pending one of the same account can be completed later). "Player/StoreBilling" checks a
 /// receipt the game hands in: the signature, that the purchase data names the calling account, the transaction and
 /// the product, that the transaction was issued to this account and not granted before. Then it decides the first-buy
-/// bonus and grants by the product's row. A forged or foreign receipt is "STR_Error_InvalidReceipt", a second use
+/// bonus and grants by the product's row (a daily pass, time or event package as <see cref="PackageBillingApis"/> says). A forged or foreign receipt is "STR_Error_InvalidReceipt", a second use
 /// "STR_Error_AlreadyPurchaseProduct"; both replies carry the request's "TransactionID" and "Restore". No body or
 /// receipt is logged.
 /// </summary>
 public sealed class BillingApis : IApiModule
 {
     /// <summary>The record's transactions issued to the account, by id.</summary>
-    public const string Transactions = "Transactions";
+    public const string Transactions = "IssuedReceipts";
 
     /// <summary>The payment state of a paid purchase.</summary>
     public const int Paid = 0;
 
     /// <summary>The payment state of a purchase still waiting for its payment.</summary>
     public const int Pending = 4;
+
+    /// <summary>The longest product id a receipt is issued for.</summary>
+    public const int MaxProductID = 64;
 
     /// <summary>The rules in use; the shipped data's unless a test sets others.</summary>
     public static PurchaseRules Rules { get; set; } = PurchaseRules.Shipped;
@@ -40,7 +43,8 @@ public sealed class BillingApis : IApiModule
     private static ApiResult Issue(ApiCall call)
     {
         string productID = call.Text("ProductID") ?? "";
-        if (Rules.Product(productID) is null)
+        // Any product id of the game's may be paid for; what it grants is decided when the receipt comes back.
+        if (productID.Length is 0 or > MaxProductID)
             return ApiResult.Refuse("STR_ProductUnavailable");
         bool pending = PlayerRecord.Flag(call.Field("Pending"));
         string completing = call.Text("TransactionID") ?? "";
@@ -90,8 +94,6 @@ public sealed class BillingApis : IApiModule
         string data = call.Text("Purchase") ?? "";
         if (!call.Server.Options.Receipts.IsValid(data, call.Text("Signature")) || !Names(data, call, transaction, productID))
             return ApiResult.Refuse("STR_Error_InvalidReceipt", echo);
-        if (Rules.Product(productID) is not { } product)
-            return ApiResult.Refuse("STR_Error_InvalidReceipt", echo);
         return PlayerRecord.Change(call, record =>
         {
             if (StoreApis.Child(record, Transactions)[transaction] is not JsonObject issued
@@ -104,23 +106,39 @@ public sealed class BillingApis : IApiModule
                 case not "Paid":
                     return ApiResult.Refuse("STR_Error_InvalidReceipt", echo.DeepClone());
             }
+            var reply = (JsonObject)echo.DeepClone();
+            reply["Complete"] = ApiResult.True;
+            reply["ProductID"] = productID;
+            var packageRewards = new JsonObject();
+            if (PackageBillingApis.TryGrant(record, productID, call.Now, reply, packageRewards, out var refusal))
+            {
+                if (refusal is not null)
+                    return refusal;
+                reply["Rewards"] = packageRewards;
+                return Granted(call, record, issued, reply);
+            }
+            if (Rules.Product(productID) is not { } product)
+                return ApiResult.Refuse("STR_Error_InvalidReceipt", echo.DeepClone());
             var row = product.Row;
             var firstBuys = StoreApis.Child(record, "FirstBuy");
             bool firstBuy = row["FirstBuyValueBase"] is not null && firstBuys[productID] is null;
             if (firstBuy)
                 firstBuys[productID] = ApiResult.True;
-            var reply = (JsonObject)echo.DeepClone();
-            reply["Complete"] = ApiResult.True;
-            reply["ProductID"] = productID;
             reply["Rewards"] = PurchaseRules.Grant(record, row, firstBuy);
             if (firstBuy)
                 reply["FirstBuy"] = ApiResult.True;
             Kind(call, record, product, reply);
-            issued["State"] = "Granted";
-            issued["GrantedTime"] = KVDate.From(call.Now);
-            reply["Gem"] = PlayerRecord.Number(record["Gem"]);
-            return ApiResult.Ok(reply);
+            return Granted(call, record, issued, reply);
         });
+    }
+
+    /// <summary>The receipt is used up; the reply carries the new gems.</summary>
+    private static ApiResult Granted(ApiCall call, JsonObject record, JsonObject issued, JsonObject reply)
+    {
+        issued["State"] = "Granted";
+        issued["GrantedTime"] = KVDate.From(call.Now);
+        reply["Gem"] = PlayerRecord.Number(record["Gem"]);
+        return ApiResult.Ok(reply);
     }
 
     /// <summary>Whether the purchase data names the calling account, the transaction, the product and a paid state.</summary>

@@ -4,75 +4,46 @@ using Glenspire.DevServer.Rules;
 namespace Glenspire.DevServer.Apis;
 
 /// <summary>
-/// "Player/StoreBilling" for the stand-in store of the desktop game: a purchase of one of our product ids, whose
-/// "TransactionID" this account has not used before, completes at once. What it grants comes from the data alone: a
-/// daily pass's "ProductID" ("DailyRewards") unlocks its premium side, a "TimePackages" or "InAppStore" row pays its
-/// "RewardType1..4"/"Reward1..4"/"Value1..4" slots (a "Gem" row its "Value" and "BonusValue"), and an event package of
-/// this server (<see cref="PackageApis"/>) within its limit pays its rewards and counts the purchase. The reply names
-/// what was bought ("DailyPass", "TimePackage", "EventPackage") with "Complete", "Rewards" and the new "Gem".
+/// What a checked receipt of a package of the daily rewards or the package offers grants (<see cref="BillingApis"/>
+/// checks the receipt first): a daily pass's "ProductID" ("DailyRewards") unlocks its premium side, a "TimePackages"
+/// row pays its "RewardType1..4"/"Reward1..4"/"Value1..4" slots, and an event package of this server
+/// (<see cref="PackageApis"/>) within its limit pays its rewards and counts the purchase. The reply names what was
+/// bought ("DailyPass", "TimePackage", "EventPackage").
 /// </summary>
-public sealed class PackageBillingApis : IApiModule
+public static class PackageBillingApis
 {
     private static StoreRules Rules => StoreRules.Shipped;
 
-    /// <inheritdoc/>
-    public void Register(ApiTable table) => table.Add("Player/StoreBilling", Billing);
-
-    private static ApiResult Billing(ApiCall call)
+    /// <summary>
+    /// Grants <paramref name="product"/> when it is a daily pass, a time package or an event package: true, with the
+    /// reply's key and the rewards written, or with <paramref name="refusal"/> set when the event package is over its
+    /// limit; false for any other product.
+    /// </summary>
+    public static bool TryGrant(JsonObject record, string product, DateTimeOffset now, JsonObject reply, JsonObject rewards, out ApiResult? refusal)
     {
-        string product = call.Text("ProductID") ?? "";
-        string transaction = call.Text("TransactionID") ?? "";
-        if (product.Length == 0 || transaction.Length is 0 or > 128)
-            return ApiResult.Refuse("STR_Error_InvalidReceipt");
-        return PlayerRecord.Change(call, record =>
+        refusal = null;
+        if (Rules.Rows("DailyRewards").FirstOrDefault(r => StoreRules.Text(r.Row["ProductID"]) == product) is { Row: not null } pass)
         {
-            var used = StoreRules.Child(record, "Transactions");
-            if (used.ContainsKey(transaction))
-                return ApiResult.Refuse("STR_Error_AlreadyPurchaseProduct");
-            var reply = new JsonObject { ["Complete"] = ApiResult.True, ["ProductID"] = product };
-            var rewards = new JsonObject();
-            if (Rules.Rows("DailyRewards").FirstOrDefault(r => StoreRules.Text(r.Row["ProductID"]) == product) is { Row: not null } pass)
-            {
-                DailyRewardApis.UnlockPass(record, pass.Id, call.Now);
-                reply["DailyPass"] = pass.Id;
-            }
-            else if (Rules.Rows("TimePackages").FirstOrDefault(r => StoreRules.Text(r.Row["ProductID"]) == product) is { Row: not null } time)
-            {
-                PaySlots(record, time.Row, rewards);
-                PackageApis.TimePackageBought(record, time.Id);
-                reply["TimePackage"] = time.Id;
-            }
-            else if (PackageApis.Buy(record, product, call.Now, rewards) is { } eventPackage)
-            {
-                if (eventPackage.Length == 0)
-                    return ApiResult.Refuse("STR_PurchasingUnavailable");
-                reply["EventPackage"] = eventPackage;
-            }
-            else if (Rules.Rows("InAppStore").FirstOrDefault(r => StoreRules.Text(r.Row["ProductID"]) == product) is { Row: not null } store)
-            {
-                if (StoreRules.Text(store.Row["Type"]) == "Gem")
-                {
-                    var gem = new JsonObject
-                    {
-                        ["Type"] = "Coin", ["RewardDetail"] = "Gem",
-                        ["Value"] = StoreRules.Number(store.Row["Value"]) + StoreRules.Number(store.Row["BonusValue"]),
-                    };
-                    rewards["1"] = StoreRules.Pay(record, gem);
-                }
-                else
-                {
-                    PaySlots(record, store.Row, rewards);
-                }
-            }
+            DailyRewardApis.UnlockPass(record, pass.Id, now);
+            reply["DailyPass"] = pass.Id;
+            return true;
+        }
+        if (Rules.Rows("TimePackages").FirstOrDefault(r => StoreRules.Text(r.Row["ProductID"]) == product) is { Row: not null } time)
+        {
+            PaySlots(record, time.Row, rewards);
+            PackageApis.TimePackageBought(record, time.Id);
+            reply["TimePackage"] = time.Id;
+            return true;
+        }
+        if (PackageApis.Buy(record, product, now, rewards) is { } eventPackage)
+        {
+            if (eventPackage.Length == 0)
+                refusal = ApiResult.Refuse("STR_PurchasingUnavailable");
             else
-            {
-                return ApiResult.Refuse("STR_Error_InvalidReceipt");
-            }
-            used[transaction] = KVDate.From(call.Now);
-            reply["Rewards"] = rewards;
-            reply["Gem"] = PlayerRecord.Number(record["Gem"]);
-            return ApiResult.Ok(reply);
-        });
+                reply["EventPackage"] = eventPackage;
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Pays a row's four reward slots into the record, each reward under its slot number.</summary>

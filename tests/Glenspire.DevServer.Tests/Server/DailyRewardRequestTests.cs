@@ -6,6 +6,7 @@ using Glenspire.Framework.Time;
 using Glenspire.Progression.Boosts;
 using Glenspire.Progression.Heroes;
 using Glenspire.Store.Rewards;
+using Glenspire.Store.Billing;
 using Glenspire.Tests.DevServer;
 
 namespace Glenspire.Tests.Server;
@@ -18,7 +19,7 @@ namespace Glenspire.Tests.Server;
 public sealed class DailyRewardRequestTests : ShippedServerTest, IClassFixture<ServerFixture>
 {
     public DailyRewardRequestTests(ServerFixture fixture)
-        : base(fixture, new GlobalBuffManager(), new HeroManager(), new RewardManager())
+        : base(fixture, new GlobalBuffManager(), new HeroManager(), new RewardManager(), new PZIAPManager())
     {
         // The game's clock is the server's, so both count the same days of the lists.
         KVSystem.Now = Fixture.Clock.GetUtcNow().UtcDateTime;
@@ -112,7 +113,11 @@ public sealed class DailyRewardRequestTests : ShippedServerTest, IClassFixture<S
 
         await RunAsync("DailyPassPackageBuyOn", Daily["Selected"]);
         Assert.True(Daily["DailyPassBuy"]["On"]);
+        PZIAPManager.InitializePurchasing();
         await RunAsync("BuyDailyPassPackage", Daily["DailyPassBuy"]);
+        // The in-app store's next tick hands the receipt to the server.
+        PZIAPManager.HandOverNext();
+        await H.SettleAsync();
         RewardManager.UpdateReward(0);
         Assert.True(Player["DailyReward"]["DailyPass"]["PremiumPaid"]);
         Assert.True(Daily["List"]["DailyPass"]["PremiumPaid"]);

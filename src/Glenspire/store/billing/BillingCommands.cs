@@ -4,6 +4,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Server;
 using Glenspire.Shell;
+using Glenspire.Store.Purchases;
 using Glenspire.Store.Rewards;
 
 namespace Glenspire.Store.Billing;
@@ -12,7 +13,8 @@ namespace Glenspire.Store.Billing;
 /// The server side of a real-money purchase: the receipt record goes to the server as the blocking request
 /// "StoreBilling", which checks the receipt and decides the grant; the reply books the first-buy bonus, lets the
 /// in-app store confirm the purchase and applies what was bought (a growth package, a battle pass, a daily pass, an
-/// event package, a time package or a package of the in-app store). A receipt the server knew already or refused as
+/// event package, a time package or a package of the in-app store); the features that registered a receipt handler
+/// (<see cref="PackagePurchases.ReceiptHandlers"/>) take their part of the reply. A receipt the server knew already or refused as
 /// invalid is settled without a grant; any other failure leaves the purchase unconfirmed for another try.
 /// </summary>
 public sealed class BillingCommands : IKVCommandHandlers<PZGame>
@@ -36,6 +38,8 @@ public sealed class BillingCommands : IKVCommandHandlers<PZGame>
     {
         GameHooks.Of(runtime).PlayerUpdatedSteps.Add(PZIAPManager.InitializePurchasing);
         GameHooks.Of(runtime).PurchaseRestorers.Add(PZIAPManager.RestorePurchases);
+        // The packages' and passes' buy commands start their purchases here.
+        PackagePurchases.Of(runtime).Service = PZIAPManager.BuyProductID;
     }
 
     /// <summary>
@@ -82,11 +86,10 @@ public sealed class BillingCommands : IKVCommandHandlers<PZGame>
             ListProduct(response["Rewards"], row);
         }
         if (response["DailyPass"])
-        {
-            OnReceiveDailyPassBuySuccess(response["DailyPass"].ToString());
             ListProduct(response["Rewards"], row);
-        }
         RewardGrantCommands.GetRewards(response["Rewards"], "StorePurchaseOn");
+        // The features that take a bought package themselves (the daily pass's premium track).
+        PackagePurchases.TakeReceipt(response);
         if (response["EventPackage"])
         {
             var package = Session["EventPackages"].FirstOrDefault(e => !e.IsValue && e["ProductID"].ToString() == productID);
@@ -137,14 +140,6 @@ public sealed class BillingCommands : IKVCommandHandlers<PZGame>
         PZGame.player["SeasonEvent"][context["BattlePass"].ToString()]["BattlePasses"][target]["PremiumPaid"] = true;
         Session["SeasonEvent"]["BattlePasses"][target]["PremiumPaid"] = true;
         RunIfAnswered("BattlePassPackageBuyOff", KVEntity.Empty);
-    }
-
-    /// <summary>A bought daily pass: its premium track is paid in the player's and the window's daily rewards.</summary>
-    private static void OnReceiveDailyPassBuySuccess(string dailyReward)
-    {
-        PZGame.player["DailyReward"][dailyReward]["PremiumPaid"] = true;
-        Session["DailyReward"]["List"][dailyReward]["PremiumPaid"] = true;
-        RunIfAnswered("DailyPassBuyOff", KVEntity.Empty);
     }
 
     /// <summary>

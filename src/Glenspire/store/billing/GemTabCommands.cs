@@ -15,11 +15,21 @@ public sealed class GemTabCommands : IKVCommandHandlers<PZGame>
     /// <summary>The runtime's instance of these handlers.</summary>
     public static GemTabCommands Of(GameRuntime runtime) => runtime.State<GemTabCommands>();
 
-    /// <summary>The Gem tab ("Store"."Tabs" = "Gem"); the item list's timers follow.</summary>
+    /// <summary>
+    /// The Gem tab ("Store"."Tabs" = "Gem"): "Store"."GemPacks" holds a live alias of each gem pack of the in-app store
+    /// (its "Type" "Gem"), so its price and first-purchase bonus stay current; the item list's timers follow.
+    /// </summary>
     [KVCommand]
     public void StoreTabGem(KVEntity context)
     {
-        KVGame.session["Store"]["Tabs"] = "Gem";
+        var store = KVGame.session["Store"];
+        store["Tabs"] = "Gem";
+        store["GemPacks"] = false;
+        foreach (var pack in StoreManager.StoresView["InAppStore"].Where(e => !e.IsValue && e["Type"].ToString() == "Gem").ToList())
+        {
+            if (pack.Link() is { } alias)
+                store["GemPacks"][pack.ID!] = alias;
+        }
         StoreManager.UpdateItems();
     }
 

@@ -33,14 +33,19 @@ public sealed class PZIAPManager : PZManager, IStoreListener
     /// <summary>Whether the store has started (the manager and the controller are held).</summary>
     public static bool IsInitialized() => S.Manager is not null && S.Controller is not null;
 
-    /// <summary>The product ids registered, in order (duplicates once).</summary>
-    public static IReadOnlyList<string> ProductIds() =>
-        KVSystem.GetEntities("InAppStore").Concat(KVSystem.GetEntities("TimePackages"))
-            .Where(row => !row.IsValue && row.ID is { Length: > 0 })
-            .Select(row => row.ID!.ToLowerInvariant())
-            .Concat(PromotionPackages)
-            .Distinct(StringComparer.Ordinal)
-            .ToList();
+    /// <summary>
+    /// The product ids registered, in order (duplicates once): the lower-cased ids of the in-app store's and the time
+    /// packages' rows, the promotion packages, then any other "ProductID" those rows and the daily passes name.
+    /// </summary>
+    public static IReadOnlyList<string> ProductIds()
+    {
+        var rows = KVSystem.GetEntities("InAppStore").Concat(KVSystem.GetEntities("TimePackages"))
+            .Where(row => !row.IsValue && row.ID is { Length: > 0 }).ToList();
+        var named = rows.Concat(KVSystem.GetEntities("DailyRewards").Where(row => !row.IsValue))
+            .Select(row => row["ProductID"].ToString()).Where(id => id.Length > 0);
+        return rows.Select(row => row.ID!.ToLowerInvariant()).Concat(PromotionPackages).Concat(named)
+            .Distinct(StringComparer.Ordinal).ToList();
+    }
 
     /// <summary>
     /// Starts the store with this manager as its listener; once started, only writes the prices again. A start asked

@@ -5,7 +5,7 @@ using Glenspire.Server;
 namespace Glenspire.Store.Billing;
 
 /// <summary>
-/// The desktop's stand-in for the phone's store. Every registered product is on sale at <see cref="PriceText"/>. A
+/// The desktop's stand-in for the phone's store. Every product is on sale at <see cref="PriceText"/>. A
 /// purchase ends as <see cref="Outcome"/> says: "success" (the default) or "pending" have the game server issue and
 /// sign a receipt for this account ("StandInPurchase"; payment state 4 while pending), any
 /// <see cref="PurchaseFailureReason"/> name fails it. Issued purchases stay in the ledger (a preference store; the
@@ -78,8 +78,19 @@ public sealed class StandInPurchaseService : IPurchasingService, IStoreControlle
     {
     }
 
-    /// <inheritdoc/>
-    public StoreProduct? WithId(string productId) => _products.FirstOrDefault(p => p.ProductId == productId);
+    /// <summary>The product of that id; the stand-in sells any product the game asks for (packages offered later included).</summary>
+    public StoreProduct? WithId(string productId)
+    {
+        if (productId.Length == 0)
+            return null;
+        var product = _products.FirstOrDefault(p => p.ProductId == productId);
+        if (product is null)
+        {
+            product = new StoreProduct { ProductId = productId, PriceText = PriceText, Price = Price, Currency = "USD" };
+            _products.Add(product);
+        }
+        return product;
+    }
 
     /// <inheritdoc/>
     public void InitiatePurchase(StoreProduct product)
