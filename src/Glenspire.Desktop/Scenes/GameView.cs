@@ -167,6 +167,12 @@ public static class GameView
     /// <summary>The rune box's reveal in batches, with its repeat purchase.</summary>
     public const string GachaReveal = "Canvases/GachaReveal";
 
+    /// <summary>The mail button of the HUD's right-hand column.</summary>
+    public const string MailButton = "Canvases/MailButton";
+
+    /// <summary>The mail box window.</summary>
+    public const string MailBox = "Canvases/MailBox";
+
     public static void Build(GameRuntime runtime)
     {
         // The rig turns under a base that looks down at the map; the camera controller moves and zooms the rig.
@@ -228,6 +234,8 @@ public static class GameView
         var relicDungeon = runtime.Templates.Instantiate(RelicDungeon);
         var storePurchases = runtime.Templates.Instantiate(StorePurchases);
         var gachaReveal = runtime.Templates.Instantiate(GachaReveal);
+        var mailButton = runtime.Templates.Instantiate(MailButton);
+        var mailBox = runtime.Templates.Instantiate(MailBox);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         GameReport.Add(runtime);
@@ -239,9 +247,10 @@ public static class GameView
         runtime.CreateObject("QuestReport").AddComponent<QuestReport>();
         runtime.CreateObject("AwakenReport").AddComponent<AwakenReport>().Screen = awakening;
         runtime.CreateObject("StoreReport").AddComponent<StoreReport>();
+        runtime.CreateObject("MailReport").AddComponent<MailReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, adOfferButton, adOffer, exchange, packages, passesButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, gachaReveal];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, adOfferButton, adOffer, exchange, packages, passesButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, gachaReveal, mailButton, mailBox];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

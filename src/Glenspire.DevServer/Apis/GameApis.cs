@@ -98,6 +98,7 @@ public sealed class GameApis : IApiModule
         AwakenDungeonApis.AddToLoad(record, reply, call.Now);
         ExpeditionApis.AddToLoad(record, reply, account.Id);
         RelicApis.AddToLoad(record, reply, call.Now);
+        MailApis.AddToLoad(record, reply);
         DailyRewardApis.AddToLoad(record, reply, call.Now);
         PackageApis.AddToLoad(record, reply, call.Now);
         AdApis.AddToLoad(record, reply, call.Now);
