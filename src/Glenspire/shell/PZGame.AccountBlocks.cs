@@ -115,11 +115,15 @@ public partial class PZGame
     /// <summary>The account's "FirstBuy".</summary>
     public void OnReceiveFirstBuyInfo(KVEntity block) => player["FirstBuy"] = block;
 
-    /// <summary>Each listed mail is marked "Acquire" in the account's "MailBox".</summary>
+    /// <summary>
+    /// Each listed mail is marked "Acquire" in the account's "MailBox"; the mail poller asks for the mail list at its
+    /// next tick (the title's own account asked for none).
+    /// </summary>
     public void OnReceiveMailBoxInfo(KVEntity block)
     {
         foreach (var mail in block)
             player["MailBox"][mail.ID!]["Acquire"] = true;
+        session["MailBox"]["LastRequestTime"] = false;
     }
 
     /// <summary>The account's "Traits" anew: each trait's "Level" from the block (a number, or an entry's "Level").</summary>

@@ -31,7 +31,7 @@ public sealed class MailBoxCommands : IKVCommandHandlers<PZGame>
     public const int KeptMails = 30;
 
     /// <summary>The keys of a mail that a content block never overwrites.</summary>
-    private static readonly HashSet<string> OwnKeys = new(StringComparer.Ordinal)
+    private static readonly IReadOnlySet<string> OwnKeys = new HashSet<string>(StringComparer.Ordinal)
     {
         "Lang", "Rewards", "ExpiredTime", "Acquire", "GetTime", "Title", "Contents", "RewardCount", "UID",
     };
@@ -51,10 +51,17 @@ public sealed class MailBoxCommands : IKVCommandHandlers<PZGame>
         RequestMailBox(KVEntity.Empty);
     }
 
-    /// <summary>Asks for the mails: in the background without an error popup when <paramref name="context"/> has "Async" (the poller), else blocking.</summary>
+    /// <summary>
+    /// Asks for the mails: in the background without an error popup when <paramref name="context"/> has "Async" (the
+    /// poller; not while the title or the intro plays its own account), else blocking.
+    /// </summary>
     [KVCommand]
     public void RequestMailBox(KVEntity context)
     {
+        // The title and the intro play prepared accounts of their own: their mails would be lost with them. The
+        // account's load has the poller ask again.
+        if (context["Async"] && Session["PlayMode"]["Mode"].ToString() is "Title" or "IntroPlay")
+            return;
         if (context["Async"])
             KVGameServer.RequestAsync(MailBoxApi, KVEntity.Empty, OnReceiveMailBox, null);
         else
