@@ -34,6 +34,18 @@ public sealed class StoreApis : IApiModule
         return child;
     }
 
+    /// <summary>Takes <paramref name="price"/> gems from the record; a refusal when the price is none or the gems fall short.</summary>
+    private static ApiResult? Spend(JsonObject record, double price, ref double gems)
+    {
+        if (price <= 0)
+            return ApiResult.Refuse("STR_Error_InvalidPrice");
+        if (gems < price)
+            return ApiResult.Refuse("STR_Error_NotEnoughGem", new JsonObject { ["Gem"] = gems, ["Cost"] = price });
+        gems -= price;
+        record["Gem"] = gems;
+        return null;
+    }
+
     private static ApiResult Upgrade(ApiCall call)
     {
         string id = call.Text("UpgradeID") ?? "";
@@ -59,13 +71,8 @@ public sealed class StoreApis : IApiModule
             {
                 if (PurchaseRules.Number(row["RequireStage"]) > PlayerRecord.Number(record["MaxClearStage"]))
                     return ApiResult.Refuse("STR_Error_RequireStage");
-                double price = PurchaseRules.UpgradePrice(row, level);
-                if (price <= 0)
-                    return ApiResult.Refuse("STR_Error_InvalidPrice");
-                if (gems < price)
-                    return ApiResult.Refuse("STR_Error_NotEnoughGem", new JsonObject { ["Gem"] = gems, ["Cost"] = price });
-                gems -= price;
-                record["Gem"] = gems;
+                if (Spend(record, PurchaseRules.UpgradePrice(row, level), ref gems) is { } refused)
+                    return refused;
             }
             entry["Level"] = level + 1;
             return ApiResult.Ok(new JsonObject { ["UpgradeID"] = id, ["Level"] = level + 1, ["Gem"] = gems });
@@ -96,13 +103,8 @@ public sealed class StoreApis : IApiModule
             {
                 if (PurchaseRules.Text(row["BuyableLimit"]) == "Period" && PlayerRecord.Number(held["EndTime"]) >= now)
                     return ApiResult.Refuse("STR_Error_AlreadyBuyItem");
-                double price = PurchaseRules.Number(row["Price"]);
-                if (price <= 0)
-                    return ApiResult.Refuse("STR_Error_InvalidPrice");
-                if (gems < price)
-                    return ApiResult.Refuse("STR_Error_NotEnoughGem", new JsonObject { ["Gem"] = gems, ["Cost"] = price });
-                gems -= price;
-                record["Gem"] = gems;
+                if (Spend(record, PurchaseRules.Number(row["Price"]), ref gems) is { } refused)
+                    return refused;
             }
             string type = PurchaseRules.Text(row["Type"]), detail = PurchaseRules.Text(row["RewardDetail"]);
             var reward = new JsonObject { ["Type"] = type, ["RewardDetail"] = detail, ["Value"] = seconds };
