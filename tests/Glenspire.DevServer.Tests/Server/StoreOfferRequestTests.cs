@@ -19,7 +19,7 @@ namespace Glenspire.Tests.Server;
 public sealed class StoreOfferRequestTests : ShippedServerTest, IClassFixture<ServerFixture>
 {
     public StoreOfferRequestTests(ServerFixture fixture)
-        : base(fixture, new GlobalBuffManager(), new HeroManager(), new RewardManager())
+        : base(fixture, new GlobalBuffManager(), new HeroManager(), new RewardManager(), new Glenspire.Store.Billing.PZIAPManager())
     {
         KVSystem.Now = Fixture.Clock.GetUtcNow().UtcDateTime;
     }
@@ -115,12 +115,16 @@ public sealed class StoreOfferRequestTests : ShippedServerTest, IClassFixture<Se
     public async Task An_event_package_bought_with_the_stand_in_store_pays_once_within_its_limit()
     {
         await SignInAsync(0);
+        Glenspire.Store.Billing.PZIAPManager.InitializePurchasing();
         await RunAsync("RequestEventPackage");
         var package = Session["EventPackages"]["EP_Adventurer"];
         Assert.Equal(1, package["LimitCount"].GetInt());
         Assert.Equal("$4.99", package["Price"].ToString());
 
         await RunAsync("BuyEventPackage", package);
+        // The in-app store's next tick hands the receipt to the server.
+        Glenspire.Store.Billing.PZIAPManager.HandOverNext();
+        await H.SettleAsync();
         RewardManager.UpdateReward(0);
         Assert.False(Errors);
         Assert.Equal(500, Player["Gem"].GetDouble());

@@ -90,6 +90,10 @@ public sealed class BillingCommands : IKVCommandHandlers<PZGame>
         RewardGrantCommands.GetRewards(response["Rewards"], "StorePurchaseOn");
         // The features that take a bought package themselves (the daily pass's premium track).
         PackagePurchases.TakeReceipt(response);
+        // A package whose feature takes its receipt itself (its handler ran above) is that feature's.
+        var handlers = PackagePurchases.Of(PZGame.Current.Runtime).ReceiptHandlers;
+        if (response["EventPackage"] && handlers.ContainsKey("EventPackage") || response["TimePackage"] && handlers.ContainsKey("TimePackage"))
+            return;
         if (response["EventPackage"])
         {
             var package = Session["EventPackages"].FirstOrDefault(e => !e.IsValue && e["ProductID"].ToString() == productID);

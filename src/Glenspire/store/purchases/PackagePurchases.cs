@@ -85,12 +85,10 @@ public sealed class PackagePurchases : IKVCommandHandlers<PZGame>
 
     /// <summary>
     /// The stand-in store's prices: session "IAPProducts" gets <see cref="StandInPrice"/> for each product id given that
-    /// has none yet (the purchase service writes its own store's texts instead).
+    /// has none yet (products the purchase service priced keep its texts).
     /// </summary>
     public static void ReportStandInPrices(IEnumerable<string> productIds)
     {
-        if (Current.Service is not null)
-            return;
         foreach (var id in productIds.Where(id => id.Length > 0))
         {
             if (!KVGame.session["IAPProducts"][id].IsExist())
