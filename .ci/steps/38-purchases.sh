@@ -32,14 +32,19 @@ mail_gems=$(grep -o "Gems: .*" "$log" | head -1)
 echo "mail: $(grep -o "Mail box: 2 mails, 1 unclaimed" "$log" | head -1); $mail_gems"
 edit_record "$userdata" 'record["MaxClearStage"] = 12; record.setdefault("Tutorials", {})["GachaStoreHeroes"] = "True"' || exit 1
 
-start_game purchases 300 --user-data "$userdata" --press-start --frames 20000 || exit 1
+start_game purchases 300 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
 # The store button stands in the HUD's top row; the store's panel (1100 x 660) is centred, its Gem tab 820 right of the
 # panel's left edge and 89 below its top, the first gem pack's buy button 116 left of the right edge and 168 below the top.
 store=($(at "415 * s" "218 * s"))
 tab=($(at "$width / 2 + 270 * s" "$height / 2 - 241 * s"))
 buy=($(at "$width / 2 + 434 * s" "$height / 2 - 162 * s"))
-sleep 2
-press_until "Store opened on" "${store[@]}" || fail "the store did not open"
+# At stage 12 the new time package's popup opens over the HUD: its "Later" button (185 right of the centre, 164 below
+# it) closes it; a press there without the popup falls on the field.
+later=($(at "$width / 2 + 185 * s" "$height / 2 + 164 * s"))
+sleep 4
+press "${later[@]}" 0.3
+sleep 1
+press_until "Store opened on" "${store[@]}" || { press "${later[@]}" 0.3; sleep 1; press_until "Store opened on" "${store[@]}"; } || fail "the store did not open"
 sleep 1
 press "${tab[@]}" 0.3
 sleep 1
