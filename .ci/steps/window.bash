@@ -59,8 +59,8 @@ PY
 
 # start_game NAME SECONDS ARGS...: starts the built desktop program in the background with ARGS for at most SECONDS
 # (its output to $out/NAME.log, its last frame to $out/NAME.png), waits until it has logged $game_ready (by default that
-# it loaded its account) and shows its window, and sets game (the process), log, window, width and height; fails (the
-# program stopped) otherwise.
+# it loaded its account), with --press-start until it has left the title, and shows its window, and sets game (the
+# process), log, window, width and height; fails (the program stopped) otherwise.
 start_game() {
   local name=$1 seconds=$2 ready=${game_ready:-Account loaded}; shift 2
   log="$out/$name.log"
@@ -69,6 +69,11 @@ start_game() {
   game=$!
   for _ in $(seq 600); do grep -q "$ready" "$log" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
   grep -q "$ready" "$log" || { echo "the game never logged \"$ready\""; tail -20 "$log"; kill $game 2>/dev/null; return 1; }
+  # The account loads while the title shows, whose screen covers the battle's; with --press-start the HUD takes presses
+  # once the game has left the title (the loading report's line names the modes that followed it).
+  if [[ " $* " == *" --press-start "* ]]; then
+    for _ in $(seq 900); do grep -q "Loading result: .*modes Title>" "$log" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
+  fi
   window=""
   for _ in $(seq 100); do window=$(xdotool search --onlyvisible --name "Glenspire" 2>/dev/null | head -1); [ -n "$window" ] && break; sleep 0.1; done
   [ -n "$window" ] || { echo "no game window"; kill $game 2>/dev/null; return 1; }
