@@ -23,6 +23,7 @@ grep -q "Options: language EN frame rate 60 performance High" "$out/options-firs
 edit_record "$userdata" 'record["MaxClearStage"] = 25' || { echo "the first run left no account record"; exit 1; }
 
 start_game options 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
+close_offers
 # until TEXT X Y: clicks at X Y until the program has logged TEXT, again every 8 seconds, for at most a minute (a
 # loaded machine may draw a frame in more time than a click takes).
 until_logged() {

@@ -27,6 +27,7 @@ wait $game
 edit_record "$userdata" 'record["MaxClearStage"] = 12; record.setdefault("Tutorials", {})["GachaStoreHeroes"] = "True"' || { echo "the first run left no account record"; exit 1; }
 
 start_game quests 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
+close_offers
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 # The window's panel (1000 x 660) is centred, the daily list's first row 178 below its top, its take button 117 left
 # of its right edge; the window's close button 400 right of the centre and 284 below it; the quest bar under the menu.

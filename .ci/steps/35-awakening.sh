@@ -47,6 +47,7 @@ json.dump(prefs, open(path, "w"))
 PY
 
 start_game awakening 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
+close_offers
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 # The screens are laid out for 1280 x 720 and centred: the heroes button hangs from the upper right corner; the second
 # row's awaken button is 247 right of the centre and 49 below it; the awaken tab (940 x 600) has its awaken button at

@@ -22,6 +22,7 @@ edit_record "$userdata" 'record["MaxClearStage"] = 32; record["NicknameChangeCou
   || { echo "the first run left no account record"; exit 1; }
 
 start_game clan 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
+close_offers
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 # The clan button stands at (656, -196) from the upper left, 150 x 44. The windows' panels (1000 x 660) are centred:
 # the create tab 510 from the panel's left and 16 below its top (180 x 44), the name field at (200, -70) (420 x 48), the

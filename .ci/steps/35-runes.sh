@@ -17,6 +17,7 @@ edit_record "$userdata" 'record["MaxClearStage"] = 20; record["Runes"] = {"Fire1
   || { echo "the first run left no account record"; exit 1; }
 
 start_game runes 240 --user-data "$userdata" --press-start --frames 20000 || exit 1
+close_offers
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 # The screen is laid out for 1280 x 720: the heroes button hangs from the upper right corner under the options button;
 # the hero list's second row has its runes button 245 right of the centre and 56 above it; the hero window's runes tab is

@@ -31,6 +31,7 @@ open_window() {
 }
 
 start_game expeditions-send 240 --user-data "$userdata" --press-start --frames 20000 || exit 1
+close_offers
 sleep 2
 open_window
 choose=($(at "$width / 2 - 500 * s + 868 * s" "$height / 2 - 330 * s + 151 * s"))
@@ -59,6 +60,7 @@ for area in record["Fellowships"]["Area"].values():
     area["EndTime"] -= 1' || { echo "the server holds no expedition"; exit 1; }
 
 start_game expeditions-collect 240 --user-data "$userdata" --press-start --frames 20000 || exit 1
+close_offers
 sleep 2
 open_window
 press_until "Expedition reward: " "${choose[@]}" || fail "the area could not be collected"

@@ -46,6 +46,7 @@ PY
 # The second run ends by itself after its frames, which writes the screenshot: the run under way, or the raid tab
 # when the season is past its play part (the raid button shows only while the boss can be fought).
 start_game clanraid 600 --user-data "$userdata" --press-start --frames 3600 || exit 1
+close_offers
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 # The clan button stands at (656, -196) from the upper left, 150 x 44; the clan panel (1000 x 660) is centred with the
 # raid tab 780 from its left and 70 below its top (180 x 48); the raid tab's panel (960 x 520) sits 40 below the

@@ -90,6 +90,18 @@ press() {
   xdotool mouseup 1
 }
 
+# close_offers: an account past the stages of a time package finds its offer's popup open over the HUD when the game
+# starts; its "Later" button (185 right of the window's centre, 164 below it) closes it. A press there without the popup
+# falls on the field.
+close_offers() {
+  local s x y
+  s=$(python3 -c "print(min($width / 1280, $height / 720))")
+  x=$(python3 -c "print(round($width / 2 + 185 * $s))"); y=$(python3 -c "print(round($height / 2 + 164 * $s))")
+  sleep 3
+  press "$x" "$y" 0.3
+  sleep 1
+}
+
 # press_until PATTERN X Y [TRIES]: presses X Y (0.3 s) until the game's log ($log) holds PATTERN (grep -E), waiting up
 # to 8 s after each press, at most TRIES (6) times; fails when the log never shows it or the game ($game) stopped.
 press_until() {
