@@ -3,7 +3,6 @@ using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
 using Glenspire.Play.Modes;
-using static Glenspire.Heroes.Tinker.TinkerKeys;
 
 namespace Glenspire.Heroes.Tinker;
 
@@ -26,9 +25,9 @@ public class Tinker : UnitUpdator
         var choices = SubMode();
         for (int i = 1; i <= RestoredSlots; i++)
         {
-            string chosen = choices[Slot(i)].ToString();
+            string chosen = choices[TinkerKeys.Slot(i)].ToString();
             string? unlock = UnlockOf(chosen);
-            e[SlotKey(i)] = unlock is not null && e[unlock] ? chosen : false;
+            e[TinkerKeys.SlotKey(i)] = unlock is not null && e[unlock] ? chosen : false;
         }
     }
 
@@ -38,11 +37,11 @@ public class Tinker : UnitUpdator
         var e = self.entity;
         Census(self.world);
         ListSlots(self);
-        if (e[Holding] != e[TurretHolding])
+        if (e[TinkerKeys.Holding] != e[TinkerKeys.TurretHolding])
         {
-            if (e[Summons])
+            if (e[TinkerKeys.Summons])
                 self.Event("UnsummonAll", KVEntity.Empty);
-            e[TurretHolding] = e[Holding];
+            e[TinkerKeys.TurretHolding] = e[TinkerKeys.Holding];
         }
     }
 
@@ -50,7 +49,7 @@ public class Tinker : UnitUpdator
     {
         if (unit is { HasEntity: true })
             entity[UnitKeys.ParentHandle] = false;
-        KVGame.session[TurretSlots] = false;
+        KVGame.session[TinkerKeys.TurretSlots] = false;
     }
 
     /// <summary>
@@ -60,15 +59,15 @@ public class Tinker : UnitUpdator
     private static void ListSlots(Unit self)
     {
         var e = self.entity;
-        var slots = KVGame.session[TurretSlots];
-        int count = e[SummonCountValue].GetInt();
+        var slots = KVGame.session[TinkerKeys.TurretSlots];
+        int count = e[TinkerKeys.SummonCountValue].GetInt();
         for (int i = 1; i <= count; i++)
         {
-            string key = Slot(i);
-            var handle = e[Summons][key];
+            string key = TinkerKeys.Slot(i);
+            var handle = e[TinkerKeys.Summons][key];
             if (slots[key][UnitKeys.Handle] == handle && (handle || !slots[key]))
                 continue;
-            KVGame.session[TurretSlots][key] = self.world?.GetUnit(handle.GetInt()) is { HasEntity: true } turret ? turret.entityLink : false;
+            KVGame.session[TinkerKeys.TurretSlots][key] = self.world?.GetUnit(handle.GetInt()) is { HasEntity: true } turret ? turret.entityLink : false;
         }
     }
 
@@ -79,21 +78,21 @@ public class Tinker : UnitUpdator
     public static void Census(IWorld? world)
     {
         var session = KVGame.session;
-        session[TurretType] = false;
+        session[TinkerKeys.TurretType] = false;
         int kinds = 0;
-        foreach (var turret in UnitRegistry.Units(world, Turrets))
+        foreach (var turret in UnitRegistry.Units(world, TinkerKeys.Turrets))
         {
-            var mode = turret.entity[TurretMode];
+            var mode = turret.entity[TinkerKeys.TurretMode];
             if (!mode)
                 continue;
             string name = mode.ToString();
-            var census = session[TurretType];
+            var census = session[TinkerKeys.TurretType];
             if (!census[name])
                 kinds++;
             census[name] = census[name].GetInt() + 1;
         }
         if (kinds > 0)
-            session[TurretType][TurretTypeCountValue] = kinds;
+            session[TinkerKeys.TurretType][TinkerKeys.TurretTypeCountValue] = kinds;
     }
 
     /// <summary>
@@ -106,11 +105,11 @@ public class Tinker : UnitUpdator
     {
         var self = unit!;
         var e = self.entity;
-        int count = e[SummonCountValue].GetInt();
+        int count = e[TinkerKeys.SummonCountValue].GetInt();
         int slot = 0;
         for (int i = 1; i <= count; i++)
         {
-            if (e[Summons][Slot(i)] == context[UnitKeys.Handle])
+            if (e[TinkerKeys.Summons][TinkerKeys.Slot(i)] == context[UnitKeys.Handle])
             {
                 slot = i;
                 break;
@@ -122,13 +121,13 @@ public class Tinker : UnitUpdator
 
         bool selected = self.world?.GetUnit(context[UnitKeys.Handle].GetInt()) is { } toggled && TurretRules.IsSelected(toggled);
         var choices = SubMode();
-        string next = Next(e, choices[Slot(slot)].ToString());
-        bool custom = next != KindTurret;
-        choices[Slot(slot)] = custom ? next : false;
-        e[SlotKey(slot)] = custom ? next : false;
+        string next = Next(e, choices[TinkerKeys.Slot(slot)].ToString());
+        bool custom = next != TinkerKeys.KindTurret;
+        choices[TinkerKeys.Slot(slot)] = custom ? next : false;
+        e[TinkerKeys.SlotKey(slot)] = custom ? next : false;
 
         var unsummon = KVEntity.Empty;
-        unsummon["List"][Slot(slot)] = context[UnitKeys.Handle];
+        unsummon["List"][TinkerKeys.Slot(slot)] = context[UnitKeys.Handle];
         self.Event("Unsummon", unsummon);
 
         var summon = KVEntity.Empty;
@@ -139,21 +138,21 @@ public class Tinker : UnitUpdator
         self.Event("Summon", summon);
         // The selection stays on the slot: its new turret is the selected one.
         if (selected)
-            self.world?.GetUnit(e[Summons][Slot(slot)].GetInt())?.Event("SelectTurret", KVEntity.Empty);
+            self.world?.GetUnit(e[TinkerKeys.Summons][TinkerKeys.Slot(slot)].GetInt())?.Event("SelectTurret", KVEntity.Empty);
     }
 
     /// <summary>The kind after <paramref name="current"/> for this hero; <see cref="TinkerKeys.Turret"/> is the default kind.</summary>
     public static string Next(KVEntity hero, string current)
     {
-        bool buff = hero[BuffATKRate];
-        bool slow = hero[SlowBuffRate];
-        bool robot = hero[CanSummonSuperRobot] && KVGame.session[TurretType][ModeSuperRobot].GetInt() == 0;
+        bool buff = hero[TinkerKeys.BuffATKRate];
+        bool slow = hero[TinkerKeys.SlowBuffRate];
+        bool robot = hero[TinkerKeys.CanSummonSuperRobot] && KVGame.session[TinkerKeys.TurretType][TinkerKeys.ModeSuperRobot].GetInt() == 0;
         return current switch
         {
-            KindBuff => slow ? KindSlow : robot ? KindSuperRobot : KindTurret,
-            KindSlow => robot ? KindSuperRobot : KindTurret,
-            KindSuperRobot => KindTurret,
-            _ => buff ? KindBuff : slow ? KindSlow : robot ? KindSuperRobot : KindTurret,
+            TinkerKeys.KindBuff => slow ? TinkerKeys.KindSlow : robot ? TinkerKeys.KindSuperRobot : TinkerKeys.KindTurret,
+            TinkerKeys.KindSlow => robot ? TinkerKeys.KindSuperRobot : TinkerKeys.KindTurret,
+            TinkerKeys.KindSuperRobot => TinkerKeys.KindTurret,
+            _ => buff ? TinkerKeys.KindBuff : slow ? TinkerKeys.KindSlow : robot ? TinkerKeys.KindSuperRobot : TinkerKeys.KindTurret,
         };
     }
 
@@ -176,34 +175,34 @@ public class Tinker : UnitUpdator
             self.Event("SkillChat", chat);
         }
         var b = e["ActiveAbility"].Clone();
-        b[ActiveARangeValue] = (b[ActiveARangeValue] + e["ActiveARangeAddValue"])!;
+        b[TinkerKeys.ActiveARangeValue] = (b[TinkerKeys.ActiveARangeValue] + e["ActiveARangeAddValue"])!;
         b[UnitKeys.ResetBuff] = true;
         b[UnitKeys.Duration] = e["AADurationValue"];
-        b[TurretBoostRate] = e[TurretBoostRate] * KVMath.ToKVRate(e["TinkerBoostATKRate"]) * KVMath.ToKVRate(exRate);
-        b[SuperRobotEnhanceRate] = e[SuperRobotEnhanceRate];
-        var slowBoost = e[TurretBoostRate] - 100;
+        b[TinkerKeys.TurretBoostRate] = e[TinkerKeys.TurretBoostRate] * KVMath.ToKVRate(e["TinkerBoostATKRate"]) * KVMath.ToKVRate(exRate);
+        b[TinkerKeys.SuperRobotEnhanceRate] = e[TinkerKeys.SuperRobotEnhanceRate];
+        var slowBoost = e[TinkerKeys.TurretBoostRate] - 100;
         if (e["TinkerBoostATKRate"])
             slowBoost = slowBoost + (e["TinkerBoostATKRate"] - 100);
-        b[SlowTurretBoostRateValue] = slowBoost;
+        b[TinkerKeys.SlowTurretBoostRateValue] = slowBoost;
         b["BuffEffect"] = "Effects/Fire_001";
         b["BuffEffectContext"]["Scale"] = 4.5;
         b["BuffScale"] = 1.15;
-        foreach (var handle in EntityRead.Children(e, Summons))
+        foreach (var handle in EntityRead.Children(e, TinkerKeys.Summons))
         {
             if (self.world?.GetUnit(handle.GetInt()) is { HasEntity: true } turret)
-                turret.AddBuff(Boost, Boost, b);
+                turret.AddBuff(TinkerKeys.Boost, TinkerKeys.Boost, b);
         }
     }
 
     /// <summary>The hero key that unlocks a kind, or null for the default kind and unknown texts.</summary>
     private static string? UnlockOf(string kind) => kind switch
     {
-        KindBuff => BuffATKRate,
-        KindSlow => SlowBuffRate,
-        KindSuperRobot => CanSummonSuperRobot,
+        TinkerKeys.KindBuff => TinkerKeys.BuffATKRate,
+        TinkerKeys.KindSlow => TinkerKeys.SlowBuffRate,
+        TinkerKeys.KindSuperRobot => TinkerKeys.CanSummonSuperRobot,
         _ => null,
     };
 
     /// <summary>The player's slot choices of the current mode and sub mode ("Tinker").</summary>
-    private static KVEntity SubMode() => PlayMode.GetCurrentPlayerSubMode()[HeroID];
+    private static KVEntity SubMode() => PlayMode.GetCurrentPlayerSubMode()[TinkerKeys.HeroID];
 }

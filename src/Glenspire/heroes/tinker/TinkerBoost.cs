@@ -2,7 +2,6 @@ using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
-using static Glenspire.Heroes.Tinker.TinkerKeys;
 
 namespace Glenspire.Heroes.Tinker;
 
@@ -20,21 +19,21 @@ public sealed class TinkerBoost : UnitBuff
     {
         var t = unit.entity;
         var b = buffContext;
-        if (t[TurretBoostPerLeftDurationRateValue])
+        if (t[TinkerKeys.TurretBoostPerLeftDurationRateValue])
         {
-            b[TurretBoostRateMultiplier] = KVMath.ToKVBonus(b[UnitKeys.Duration] * t[TurretBoostPerLeftDurationRateValue]);
-            b[TurretBoostRate] = b[TurretBoostRate] * b[TurretBoostRateMultiplier];
+            b[TinkerKeys.TurretBoostRateMultiplier] = KVMath.ToKVBonus(b[UnitKeys.Duration] * t[TinkerKeys.TurretBoostPerLeftDurationRateValue]);
+            b[TinkerKeys.TurretBoostRate] = b[TinkerKeys.TurretBoostRate] * b[TinkerKeys.TurretBoostRateMultiplier];
         }
-        if (t[BattleAI].ToString() == KindSuperRobot && b[SuperRobotEnhanceRate])
+        if (t[TinkerKeys.BattleAI].ToString() == TinkerKeys.KindSuperRobot && b[TinkerKeys.SuperRobotEnhanceRate])
         {
-            b[TurretBoostRate] = b[TurretBoostRate] * KVMath.ToKVRate(b[SuperRobotEnhanceRate]);
-            b[SlowTurretBoostRateValue] = (b[SlowTurretBoostRateValue] + (b[SuperRobotEnhanceRate] - 100))!;
+            b[TinkerKeys.TurretBoostRate] = b[TinkerKeys.TurretBoostRate] * KVMath.ToKVRate(b[TinkerKeys.SuperRobotEnhanceRate]);
+            b[TinkerKeys.SlowTurretBoostRateValue] = (b[TinkerKeys.SlowTurretBoostRateValue] + (b[TinkerKeys.SuperRobotEnhanceRate] - 100))!;
         }
-        t[ATKRate] = t[ATKRate] * KVMath.ToKVRate(b[TurretBoostRate]);
-        t[BuffATKAdd] = b[TurretBoostRate];
-        t[SlowTurretBoostRateValue] = b[SlowTurretBoostRateValue];
-        t[RangeValue] = (t[RangeValue] + b[ActiveARangeValue])!;
-        t[TowerRangeValue] = (t[TowerRangeValue] + b[ActiveARangeValue])!;
+        t[TinkerKeys.ATKRate] = t[TinkerKeys.ATKRate] * KVMath.ToKVRate(b[TinkerKeys.TurretBoostRate]);
+        t[TinkerKeys.BuffATKAdd] = b[TinkerKeys.TurretBoostRate];
+        t[TinkerKeys.SlowTurretBoostRateValue] = b[TinkerKeys.SlowTurretBoostRateValue];
+        t[TinkerKeys.RangeValue] = (t[TinkerKeys.RangeValue] + b[TinkerKeys.ActiveARangeValue])!;
+        t[TinkerKeys.TowerRangeValue] = (t[TinkerKeys.TowerRangeValue] + b[TinkerKeys.ActiveARangeValue])!;
         UnitUtil.RecalcRange(t);
     }
 
@@ -43,29 +42,29 @@ public sealed class TinkerBoost : UnitBuff
     {
         var t = unit.entity;
         var b = buffContext;
-        if (!t[TurretBoostPerLeftDurationRateValue])
+        if (!t[TinkerKeys.TurretBoostPerLeftDurationRateValue])
             return;
-        var m = b[TurretBoostRateMultiplier];
-        t[ATKRate] = t[ATKRate] / KVMath.ToKVRate(m);
-        t[SlowTurretBoostRateValue] = (t[SlowTurretBoostRateValue] - m)!;
-        b[TurretBoostRate] = b[TurretBoostRate] / m;
-        double next = KVMath.ToKVBonus(b[UnitKeys.Duration] * t[TurretBoostPerLeftDurationRateValue]);
-        b[TurretBoostRateMultiplier] = next;
-        b[TurretBoostRate] = b[TurretBoostRate] * next;
-        t[ATKRate] = t[ATKRate] * KVMath.ToKVRate(next);
-        t[BuffATKAdd] = b[TurretBoostRate];
-        t[SlowTurretBoostRateValue] = (t[SlowTurretBoostRateValue] + next)!;
+        var m = b[TinkerKeys.TurretBoostRateMultiplier];
+        t[TinkerKeys.ATKRate] = t[TinkerKeys.ATKRate] / KVMath.ToKVRate(m);
+        t[TinkerKeys.SlowTurretBoostRateValue] = (t[TinkerKeys.SlowTurretBoostRateValue] - m)!;
+        b[TinkerKeys.TurretBoostRate] = b[TinkerKeys.TurretBoostRate] / m;
+        double next = KVMath.ToKVBonus(b[UnitKeys.Duration] * t[TinkerKeys.TurretBoostPerLeftDurationRateValue]);
+        b[TinkerKeys.TurretBoostRateMultiplier] = next;
+        b[TinkerKeys.TurretBoostRate] = b[TinkerKeys.TurretBoostRate] * next;
+        t[TinkerKeys.ATKRate] = t[TinkerKeys.ATKRate] * KVMath.ToKVRate(next);
+        t[TinkerKeys.BuffATKAdd] = b[TinkerKeys.TurretBoostRate];
+        t[TinkerKeys.SlowTurretBoostRateValue] = (t[TinkerKeys.SlowTurretBoostRateValue] + next)!;
     }
 
     public override void OnEnd(Unit unit, KVEntity buffContext)
     {
         var t = unit.entity;
         var b = buffContext;
-        t[ATKRate] = t[ATKRate] / KVMath.ToKVRate(b[TurretBoostRate]);
-        t[BuffATKAdd] = false;
-        t[SlowTurretBoostRateValue] = false;
-        t[RangeValue] = (t[RangeValue] - b[ActiveARangeValue])!;
-        t[TowerRangeValue] = (t[TowerRangeValue] - b[ActiveARangeValue])!;
+        t[TinkerKeys.ATKRate] = t[TinkerKeys.ATKRate] / KVMath.ToKVRate(b[TinkerKeys.TurretBoostRate]);
+        t[TinkerKeys.BuffATKAdd] = false;
+        t[TinkerKeys.SlowTurretBoostRateValue] = false;
+        t[TinkerKeys.RangeValue] = (t[TinkerKeys.RangeValue] - b[TinkerKeys.ActiveARangeValue])!;
+        t[TinkerKeys.TowerRangeValue] = (t[TinkerKeys.TowerRangeValue] - b[TinkerKeys.ActiveARangeValue])!;
         UnitUtil.RecalcRange(t);
     }
 
@@ -77,21 +76,21 @@ public sealed class TinkerBoost : UnitBuff
     public void AfterAttack(Unit unit, KVEntity buffContext, KVEntity context)
     {
         var t = unit.entity;
-        string ai = t[BattleAI].ToString();
-        if (ai is not (KindTurret or KindSuperRobot) || !t["AADurationAddPerTurretAttackValue"])
+        string ai = t[TinkerKeys.BattleAI].ToString();
+        if (ai is not (TinkerKeys.KindTurret or TinkerKeys.KindSuperRobot) || !t["AADurationAddPerTurretAttackValue"])
             return;
-        var turrets = UnitRegistry.Units(unit.world, Turrets);
+        var turrets = UnitRegistry.Units(unit.world, TinkerKeys.Turrets);
         int boosted = 0;
         foreach (var turret in turrets)
         {
-            if (turret.entity[UnitKeys.Buffs][Boost])
+            if (turret.entity[UnitKeys.Buffs][TinkerKeys.Boost])
                 boosted++;
         }
-        if (boosted != t[SummonCountValue].GetInt())
+        if (boosted != t[TinkerKeys.SummonCountValue].GetInt())
             return;
         foreach (var turret in turrets)
         {
-            var boost = turret.entity[UnitKeys.Buffs][Boost];
+            var boost = turret.entity[UnitKeys.Buffs][TinkerKeys.Boost];
             if (!boost)
                 continue;
             var longer = (boost[UnitKeys.Duration] + t["AADurationAddPerTurretAttackValue"])!;

@@ -2,7 +2,6 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
-using static Glenspire.Heroes.Tinker.TinkerKeys;
 
 namespace Glenspire.Heroes.Tinker;
 
@@ -22,8 +21,8 @@ public sealed class TinkerTurretATKBuff : UnitBuff
             buffContext[UnitKeys.End] = true;
             return;
         }
-        buffContext[BuffATKRate] = Rate(buffContext, o.entity);
-        unit.entity[ATKRate] = unit.entity[ATKRate] * KVMath.ToKVRate(buffContext[BuffATKRate]);
+        buffContext[TinkerKeys.BuffATKRate] = Rate(buffContext, o.entity);
+        unit.entity[TinkerKeys.ATKRate] = unit.entity[TinkerKeys.ATKRate] * KVMath.ToKVRate(buffContext[TinkerKeys.BuffATKRate]);
     }
 
     public override void OnUpdate(Unit unit, KVEntity buffContext)
@@ -31,33 +30,33 @@ public sealed class TinkerTurretATKBuff : UnitBuff
         if (Owner(unit, buffContext) is not { } o)
             return;
         double rate = Rate(buffContext, o.entity);
-        if (buffContext[BuffATKRate] == rate)
+        if (buffContext[TinkerKeys.BuffATKRate] == rate)
             return;
-        unit.entity[ATKRate] = unit.entity[ATKRate] / KVMath.ToKVRate(buffContext[BuffATKRate]);
-        buffContext[BuffATKRate] = rate;
-        unit.entity[ATKRate] = unit.entity[ATKRate] * KVMath.ToKVRate(buffContext[BuffATKRate]);
+        unit.entity[TinkerKeys.ATKRate] = unit.entity[TinkerKeys.ATKRate] / KVMath.ToKVRate(buffContext[TinkerKeys.BuffATKRate]);
+        buffContext[TinkerKeys.BuffATKRate] = rate;
+        unit.entity[TinkerKeys.ATKRate] = unit.entity[TinkerKeys.ATKRate] * KVMath.ToKVRate(buffContext[TinkerKeys.BuffATKRate]);
     }
 
     public override void OnEnd(Unit unit, KVEntity buffContext)
     {
-        if (buffContext[BuffATKRate])
-            unit.entity[ATKRate] = unit.entity[ATKRate] / KVMath.ToKVRate(buffContext[BuffATKRate]);
+        if (buffContext[TinkerKeys.BuffATKRate])
+            unit.entity[TinkerKeys.ATKRate] = unit.entity[TinkerKeys.ATKRate] / KVMath.ToKVRate(buffContext[TinkerKeys.BuffATKRate]);
     }
 
     /// <summary>The aura rate in percent that the turret gives now.</summary>
     public static double Rate(KVEntity buffContext, KVEntity turret)
     {
-        double a = buffContext["TurretBuffATKRate"].GetDouble() * KVMath.ToKVRate(turret[BuffATKAdd]);
-        if (turret[TurretTypeEnhanceRateValue])
-            a *= KVMath.ToKVBonus(turret[TurretTypeEnhanceRateValue].GetDouble() * KVGame.session[TurretType][TurretTypeCountValue].GetDouble());
-        if (turret[TurretBaseEnhanceRate])
-            a *= KVMath.ToKVRate(turret[TurretBaseEnhanceRate]);
-        if (turret[TurretEnhanceRate])
-            a *= KVMath.ToKVRate(turret[TurretEnhanceRate]);
+        double a = buffContext["TurretBuffATKRate"].GetDouble() * KVMath.ToKVRate(turret[TinkerKeys.BuffATKAdd]);
+        if (turret[TinkerKeys.TurretTypeEnhanceRateValue])
+            a *= KVMath.ToKVBonus(turret[TinkerKeys.TurretTypeEnhanceRateValue].GetDouble() * KVGame.session[TinkerKeys.TurretType][TinkerKeys.TurretTypeCountValue].GetDouble());
+        if (turret[TinkerKeys.TurretBaseEnhanceRate])
+            a *= KVMath.ToKVRate(turret[TinkerKeys.TurretBaseEnhanceRate]);
+        if (turret[TinkerKeys.TurretEnhanceRate])
+            a *= KVMath.ToKVRate(turret[TinkerKeys.TurretEnhanceRate]);
         return a;
     }
 
     /// <summary>The live turret of the context's "RangeOwnerHandle", or null.</summary>
     internal static Unit? Owner(Unit unit, KVEntity buffContext) =>
-        unit.world?.GetUnit(buffContext[RangeOwnerHandle].GetInt()) is { HasEntity: true } o ? o : null;
+        unit.world?.GetUnit(buffContext[TinkerKeys.RangeOwnerHandle].GetInt()) is { HasEntity: true } o ? o : null;
 }

@@ -2,7 +2,6 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
-using static Glenspire.Heroes.Tinker.TinkerKeys;
 
 namespace Glenspire.Heroes.Tinker;
 
@@ -38,21 +37,21 @@ public sealed class TinkerTurretSlowBuff : UnitBuff
     /// <summary>The monster's speed in percent under the aura of this turret.</summary>
     public static double SpeedRate(KVEntity buffContext, KVEntity turret)
     {
-        var s = turret[SlowTurretBoostRateValue];
-        if (turret[TurretBaseEnhanceRate])
+        var s = turret[TinkerKeys.SlowTurretBoostRateValue];
+        if (turret[TinkerKeys.TurretBaseEnhanceRate])
         {
             foreach (var stat in EntityRead.Children(turret, "BadgeStats"))
             {
-                if (stat["MainStat"].ToString() == TurretBaseEnhanceRate)
-                    s = (s + (stat[TurretBaseEnhanceRate] - 100))!;
+                if (stat["MainStat"].ToString() == TinkerKeys.TurretBaseEnhanceRate)
+                    s = (s + (stat[TinkerKeys.TurretBaseEnhanceRate] - 100))!;
             }
         }
-        if (turret[TurretEnhanceRate])
-            s = (s + (turret[TurretEnhanceRate] - 100))!;
+        if (turret[TinkerKeys.TurretEnhanceRate])
+            s = (s + (turret[TinkerKeys.TurretEnhanceRate] - 100))!;
         // The kinds bonus joins as the factor itself (1.2 for 20 %), not as percent points.
-        if (turret[TurretTypeEnhanceRateValue])
-            s = (s + KVMath.ToKVBonus(turret[TurretTypeEnhanceRateValue].GetDouble() * KVGame.session[TurretType][TurretTypeCountValue].GetDouble()))!;
-        return (buffContext[SlowBuffRate].GetDouble() - 100) * KVMath.ToKVRate((s + 100)!) + 100;
+        if (turret[TinkerKeys.TurretTypeEnhanceRateValue])
+            s = (s + KVMath.ToKVBonus(turret[TinkerKeys.TurretTypeEnhanceRateValue].GetDouble() * KVGame.session[TinkerKeys.TurretType][TinkerKeys.TurretTypeCountValue].GetDouble()))!;
+        return (buffContext[TinkerKeys.SlowBuffRate].GetDouble() - 100) * KVMath.ToKVRate((s + 100)!) + 100;
     }
 
     private static void Apply(Unit unit, KVEntity buffContext, KVEntity turret)

@@ -2,7 +2,6 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
-using static Glenspire.Heroes.Tinker.TinkerKeys;
 
 namespace Glenspire.Heroes.Tinker;
 
@@ -13,13 +12,13 @@ namespace Glenspire.Heroes.Tinker;
 /// </summary>
 public class Turret : UnitUpdator
 {
-    protected override void OnStart() => TurretRules.Enter(unit!, ModeAttack);
+    protected override void OnStart() => TurretRules.Enter(unit!, TinkerKeys.ModeAttack);
 
     protected override void OnUpdateBehavior()
     {
         var self = unit!;
         TurretRules.DeriveStats(self.entity);
-        self.entity[RangeValue] = self.entity[TowerRange];
+        self.entity[TinkerKeys.RangeValue] = self.entity[TinkerKeys.TowerRange];
         TurretRules.StandStill(self);
     }
 
@@ -29,9 +28,9 @@ public class Turret : UnitUpdator
     public void BeforeAttack(KVEntity context)
     {
         var e = entity;
-        double rate = KVMath.ToKVRate(e[TurretEnhanceRate]);
-        if (world?.GetUnit(e["HeroHandle"].GetInt()) is { HasEntity: true } hero && hero.entity[TurretTypeEnhanceRateValue])
-            rate *= KVMath.ToKVBonus(hero.entity[TurretTypeEnhanceRateValue].GetDouble() * KVGame.session[TurretType][TurretTypeCountValue].GetDouble());
+        double rate = KVMath.ToKVRate(e[TinkerKeys.TurretEnhanceRate]);
+        if (world?.GetUnit(e["HeroHandle"].GetInt()) is { HasEntity: true } hero && hero.entity[TinkerKeys.TurretTypeEnhanceRateValue])
+            rate *= KVMath.ToKVBonus(hero.entity[TinkerKeys.TurretTypeEnhanceRateValue].GetDouble() * KVGame.session[TinkerKeys.TurretType][TinkerKeys.TurretTypeCountValue].GetDouble());
         context["DamageRate"] = rate;
     }
 

@@ -4,7 +4,6 @@ using Glenspire.Battle.World.Effects;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
-using static Glenspire.Heroes.Tinker.TinkerKeys;
 
 namespace Glenspire.Heroes.Tinker;
 
@@ -32,28 +31,28 @@ public sealed class TurretAura
 
     /// <summary>The ability row an aura of the kind uses on this turret (a missing entity when it has none).</summary>
     public static KVEntity Row(KVEntity turret, Kind kind) =>
-        kind == Kind.Attack ? turret["Abilities"][ATKAuraAbility] : turret["AwakenAbilities"][SlowAuraAbility];
+        kind == Kind.Attack ? turret["Abilities"][TinkerKeys.ATKAuraAbility] : turret["AwakenAbilities"][TinkerKeys.SlowAuraAbility];
 
     /// <summary>One aura step of the kind for the turret.</summary>
     public void Step(Unit turret, Kind kind)
     {
         var e = turret.entity;
-        string id = kind == Kind.Attack ? ATKAuraAbility : SlowAuraAbility;
+        string id = kind == Kind.Attack ? TinkerKeys.ATKAuraAbility : TinkerKeys.SlowAuraAbility;
         var a = Row(e, kind);
-        var c = e[RangeBuffs][id];
+        var c = e[TinkerKeys.RangeBuffs][id];
         if (!c || c[UnitKeys.Level] != a[UnitKeys.Level])
         {
-            e[RangeBuffs][id] = a.Clone();
-            c = e[RangeBuffs][id];
+            e[TinkerKeys.RangeBuffs][id] = a.Clone();
+            c = e[TinkerKeys.RangeBuffs][id];
             if (kind == Kind.Attack)
                 ScaleByLog(c);
             if (kind == Kind.Attack)
-                c["BuffATKBase"] = c[BuffATKRate];
+                c["BuffATKBase"] = c[TinkerKeys.BuffATKRate];
             else
-                c["SlowBuffRateBase"] = c[SlowBuffRate];
+                c["SlowBuffRateBase"] = c[TinkerKeys.SlowBuffRate];
             c["AbilityID"] = id;
             c["BuffKey"] = id + e[UnitKeys.Handle].ToString();
-            c[RangeOwnerHandle] = e[UnitKeys.Handle];
+            c[TinkerKeys.RangeOwnerHandle] = e[UnitKeys.Handle];
             c["AbilityOwnerHandle"] = e[UnitKeys.Handle];
             c["BuffEffect"] = c["RangeBuffEffect"];
         }
@@ -61,13 +60,13 @@ public sealed class TurretAura
         if (kind == Kind.Attack)
             c["TurretBuffATKRate"] = c["BuffATKBase"];
         else
-            c[SlowBuffRate] = c["SlowBuffRateBase"];
+            c[TinkerKeys.SlowBuffRate] = c["SlowBuffRateBase"];
 
         SetAura(turret, c);
         double r = Radius(e);
-        if (e[RangeOwnerRange] != r)
+        if (e[TinkerKeys.RangeOwnerRange] != r)
         {
-            e[RangeOwnerRange] = r;
+            e[TinkerKeys.RangeOwnerRange] = r;
             EffectUtil.ChangeRange(_aura, c["RangeBuffAuraScaleBase"].GetDouble(), (int)Math.Truncate(r));
         }
 
@@ -76,8 +75,8 @@ public sealed class TurretAura
         {
             var running = target.entity[UnitKeys.Buffs][key];
             bool same = kind == Kind.Attack
-                ? running["TurretBuffATKRate"] == c[BuffATKRate]
-                : running[SlowBuffRate] == c["SlowBuffRateBase"];
+                ? running["TurretBuffATKRate"] == c[TinkerKeys.BuffATKRate]
+                : running[TinkerKeys.SlowBuffRate] == c["SlowBuffRateBase"];
             if (running && same)
                 continue;
             target.AddBuff(key, kind == Kind.Attack ? nameof(TinkerTurretATKBuff) : nameof(TinkerTurretSlowBuff), c);
@@ -93,11 +92,11 @@ public sealed class TurretAura
 
     /// <summary>The aura radius: the turret's "TowerRange" + "AuraRangeAddValue" + the account's "AuraRangeAddValue" boosts.</summary>
     public static double Radius(KVEntity turret) =>
-        turret[TowerRange].GetDouble() + turret[AuraRangeAddValue].GetDouble() + BattleStats.Current.GetSumBonus(AuraRangeAddValue).GetDouble();
+        turret[TinkerKeys.TowerRange].GetDouble() + turret[TinkerKeys.AuraRangeAddValue].GetDouble() + BattleStats.Current.GetSumBonus(TinkerKeys.AuraRangeAddValue).GetDouble();
 
     private static List<Unit> Targets(Unit turret, Kind kind, string condition)
     {
-        double radius = turret.entity[RangeOwnerRange].GetDouble();
+        double radius = turret.entity[TinkerKeys.RangeOwnerRange].GetDouble();
         if (kind == Kind.Slow || condition == "Monster")
             return WorldUtil.GetRangeBuffTarget(turret.world, "Monster", radius, kind == Kind.Slow ? "Monster" : condition, turret.position, false);
         var found = WorldUtil.GetRangeBuffTarget(turret.world, "Hero", radius, condition, turret.position, true);

@@ -1,6 +1,5 @@
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using static Glenspire.Heroes.Tinker.TinkerKeys;
 
 namespace Glenspire.Heroes.Tinker;
 
@@ -11,8 +10,8 @@ public class TurretBuff : UnitUpdator
 
     protected override void OnStart()
     {
-        entity[RangeBuffs] = false;
-        TurretRules.Enter(unit!, ModeBuff);
+        entity[TinkerKeys.RangeBuffs] = false;
+        TurretRules.Enter(unit!, TinkerKeys.ModeBuff);
     }
 
     protected override void OnUpdateBehavior()
@@ -24,7 +23,7 @@ public class TurretBuff : UnitUpdator
 
     protected override void OnEnd()
     {
-        entity[RangeBuffs] = false;
+        entity[TinkerKeys.RangeBuffs] = false;
         TurretRules.Leave(unit!);
         _aura.Remove();
     }

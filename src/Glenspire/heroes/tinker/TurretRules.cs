@@ -3,7 +3,6 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
-using static Glenspire.Heroes.Tinker.TinkerKeys;
 
 namespace Glenspire.Heroes.Tinker;
 
@@ -20,27 +19,27 @@ public static class TurretRules
     /// <summary>Writes the turret's "TurretMode" and enters it in session "Turrets".</summary>
     public static void Enter(Unit turret, string mode)
     {
-        turret.entity[TurretMode] = mode;
-        turret.entity[TurretName] = "STR_Turret_" + mode;
-        UnitRegistry.Register(turret, Turrets);
-        KVGame.session[Turrets][turret.entity[UnitKeys.Handle].ToString()][TurretMode] = mode;
+        turret.entity[TinkerKeys.TurretMode] = mode;
+        turret.entity[TinkerKeys.TurretName] = "STR_Turret_" + mode;
+        UnitRegistry.Register(turret, TinkerKeys.Turrets);
+        KVGame.session[TinkerKeys.Turrets][turret.entity[UnitKeys.Handle].ToString()][TinkerKeys.TurretMode] = mode;
     }
 
     /// <summary>Takes the turret out of session "Turrets".</summary>
     public static void Leave(Unit turret)
     {
         if (IsSelected(turret))
-            KVGame.session[SelectedTurret] = false;
-        UnitRegistry.Unregister(turret, Turrets);
+            KVGame.session[TinkerKeys.SelectedTurret] = false;
+        UnitRegistry.Unregister(turret, TinkerKeys.Turrets);
     }
 
     /// <summary>Makes the turret the selected one (the one selected before loses its highlight).</summary>
     public static void Select(Unit turret)
     {
-        if (turret.world?.GetUnit(KVGame.session[SelectedTurret][UnitKeys.Handle].GetInt()) is { } before && before != turret)
+        if (turret.world?.GetUnit(KVGame.session[TinkerKeys.SelectedTurret][UnitKeys.Handle].GetInt()) is { } before && before != turret)
             Unselect(before);
         turret.EnableShaderKeyword(Battle.World.Factory.Selectable.SelectKeyword);
-        KVGame.session[SelectedTurret] = turret.entityLink;
+        KVGame.session[TinkerKeys.SelectedTurret] = turret.entityLink;
     }
 
     /// <summary>Takes the turret's selection away (nothing for a turret that is not selected).</summary>
@@ -48,12 +47,12 @@ public static class TurretRules
     {
         turret.DisableShaderKeyword(Battle.World.Factory.Selectable.SelectKeyword);
         if (IsSelected(turret))
-            KVGame.session[SelectedTurret] = false;
+            KVGame.session[TinkerKeys.SelectedTurret] = false;
     }
 
     /// <summary>Whether the turret is the selected one.</summary>
     public static bool IsSelected(Unit turret) =>
-        turret.HasEntity && KVGame.session[SelectedTurret] && KVGame.session[SelectedTurret][UnitKeys.Handle] == turret.entity[UnitKeys.Handle];
+        turret.HasEntity && KVGame.session[TinkerKeys.SelectedTurret] && KVGame.session[TinkerKeys.SelectedTurret][UnitKeys.Handle] == turret.entity[UnitKeys.Handle];
 
     /// <summary>
     /// Derives the turret's attack speed and ranges ("ATKSpeed", "Range", "TowerRange", "ViewRange") by the stat
@@ -64,7 +63,7 @@ public static class TurretRules
     {
         if (!turret["ATKSpeed"])
             UnitUtil.RecalcATKSpeed(turret);
-        if (!turret[TowerRange] || turret["Range"] != turret[RangeValue])
+        if (!turret[TinkerKeys.TowerRange] || turret["Range"] != turret[TinkerKeys.RangeValue])
             UnitUtil.RecalcRange(turret);
     }
 

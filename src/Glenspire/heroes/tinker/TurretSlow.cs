@@ -1,6 +1,5 @@
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using static Glenspire.Heroes.Tinker.TinkerKeys;
 
 namespace Glenspire.Heroes.Tinker;
 
@@ -9,7 +8,7 @@ public class TurretSlow : UnitUpdator
 {
     private readonly TurretAura _aura = new();
 
-    protected override void OnStart() => TurretRules.Enter(unit!, ModeSlow);
+    protected override void OnStart() => TurretRules.Enter(unit!, TinkerKeys.ModeSlow);
 
     protected override void OnUpdateBehavior()
     {

@@ -4,7 +4,6 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
-using static Glenspire.Heroes.Tinker.TinkerKeys;
 
 namespace Glenspire.Heroes.Tinker;
 
@@ -26,8 +25,8 @@ public class TurretSuperRobot : UnitUpdator
     {
         var e = entity;
         e["Type"] = KVGame.session["PlayMode"]["Mode"].ToString() == "ClanRaid" ? e["ClanRaidType"] : "Unit";
-        e[RangeBuffs] = false;
-        TurretRules.Enter(unit!, ModeSuperRobot);
+        e[TinkerKeys.RangeBuffs] = false;
+        TurretRules.Enter(unit!, TinkerKeys.ModeSuperRobot);
     }
 
     protected override void OnUpdateBehavior()
@@ -44,7 +43,7 @@ public class TurretSuperRobot : UnitUpdator
     protected override void OnEnd()
     {
         _aura.Remove();
-        entity[RangeBuffs] = false;
+        entity[TinkerKeys.RangeBuffs] = false;
         TurretRules.Leave(unit!);
     }
 

@@ -1,9 +1,9 @@
+using Glenspire.Store.Rewards;
 using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Shell;
-using static Glenspire.Store.Rewards.RewardKeys;
 
 namespace Glenspire.Store.Gacha;
 
@@ -40,59 +40,59 @@ public sealed class GachaResultCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void RuneGachaResultOn(KVEntity context)
     {
-        var popup = Session[Purchase];
+        var popup = Session[RewardKeys.Purchase];
         popup["Title"] = "STR_RuneGachaSuccess";
         popup["Msg"] = "STR_RuneGachaSuccess_Desc";
-        popup[RewardEntries] = false;
+        popup[RewardKeys.RewardEntries] = false;
         var types = KVSystem.GetEntities("RuneTypes").Where(row => !row.IsValue).Select(row => row.ID!).ToList();
         int t = types.Count;
         var count = KVEntity.Empty;
         count["StatType"] = "Accum";
-        count["Value"] = Session[RuneRewardsStacked]["Count"].GetInt();
+        count["Value"] = Session[RewardKeys.RuneRewardsStacked]["Count"].GetInt();
         KVGame.SessionEvent("RuneCount", count);
-        Session[PurchaseStack] = false;
-        var stack = Session[PurchaseStack];
+        Session[RewardKeys.PurchaseStack] = false;
+        var stack = Session[RewardKeys.PurchaseStack];
         stack["Key"] = "RuneID";
-        foreach (var rune in Session[RuneRewardsStacked][List].Where(e => !e.IsValue).ToList())
+        foreach (var rune in Session[RewardKeys.RuneRewardsStacked][RewardKeys.List].Where(e => !e.IsValue).ToList())
         {
             string id = rune["RuneID"].ToString();
             if (id.Length == 0)
                 continue;
             int order = (t - rune["Tier"].GetInt()) * t + types.IndexOf(rune["Type"].ToString());
-            var held = stack[RewardEntries][id];
+            var held = stack[RewardKeys.RewardEntries][id];
             if (held)
             {
                 held["Value"] = held["Value"].GetDouble() + 1;
                 continue;
             }
             var entry = rune.Clone();
-            entry[RewardID] = order;
+            entry[RewardKeys.RewardID] = order;
             entry["Value"] = 1;
-            stack[RewardEntries][id] = entry;
+            stack[RewardKeys.RewardEntries][id] = entry;
         }
-        Session[RuneRewards] = false;
-        Session[RuneRewardsStacked] = false;
-        foreach (var entry in stack[RewardEntries].Where(e => !e.IsValue).OrderBy(e => e[RewardID].GetDouble()).Take(RunePage).ToList())
+        Session[RewardKeys.RuneRewards] = false;
+        Session[RewardKeys.RuneRewardsStacked] = false;
+        foreach (var entry in stack[RewardKeys.RewardEntries].Where(e => !e.IsValue).OrderBy(e => e[RewardKeys.RewardID].GetDouble()).Take(RunePage).ToList())
         {
-            popup[RewardEntries][entry.ID!] = entry.Clone();
-            stack[RewardEntries][entry.ID!] = false;
+            popup[RewardKeys.RewardEntries][entry.ID!] = entry.Clone();
+            stack[RewardKeys.RewardEntries][entry.ID!] = false;
         }
-        popup[RewardCount] = Entries(popup[RewardEntries]);
-        int left = Entries(stack[RewardEntries]);
-        stack[RewardCount] = left;
+        popup[RewardKeys.RewardCount] = Entries(popup[RewardKeys.RewardEntries]);
+        int left = Entries(stack[RewardKeys.RewardEntries]);
+        stack[RewardKeys.RewardCount] = left;
         if (left == 0)
-            Session[PurchaseStack] = false;
+            Session[RewardKeys.PurchaseStack] = false;
         Session["StoreContext"] = false;
         KVGame.Command("StorePurchasePauseOn", KVEntity.Empty);
     }
 
     private static void BatchResult(string title, KVEntity context)
     {
-        var popup = Session[Purchase];
+        var popup = Session[RewardKeys.Purchase];
         popup["Title"] = title;
         popup["Msg"] = title + "_Desc";
-        popup[RewardEntries] = context[RewardEntries];
-        popup[RewardCount] = Entries(context[RewardEntries]);
+        popup[RewardKeys.RewardEntries] = context[RewardKeys.RewardEntries];
+        popup[RewardKeys.RewardCount] = Entries(context[RewardKeys.RewardEntries]);
         KVGame.Command("StorePurchasePauseOn", KVEntity.Empty);
     }
 
