@@ -12,6 +12,41 @@ namespace Glenspire.Clan.Chat;
 /// </summary>
 public static class ChatRing
 {
+    /// <summary>One minute in the chat's times, which count in days.</summary>
+    public const double OneMinute = 1.0 / (24 * 60);
+
+    /// <summary>A "Date" line at the start of the local day of <paramref name="time"/> when the ring's last line was on another day.</summary>
+    public static void DateLineBefore(ChatCalendar calendar, KVEntity ring, KVEntity last, double time)
+    {
+        if (calendar.LocalDay(time) == calendar.LocalDay(last["CreateTime"].GetDouble()))
+            return;
+        var date = KVEntity.Empty;
+        date["Type"] = "Date";
+        date["CreateTime"] = calendar.LocalDayStart(time);
+        Enqueue(ring, date);
+    }
+
+    /// <summary>
+    /// Types a message that has no "Type": "Me" from the player's own <paramref name="sender"/>, else "Other", with
+    /// "HideName" when the ring's last line came from the same sender (its <paramref name="senderKey"/>) less than a
+    /// minute before. False when the message had a type already.
+    /// </summary>
+    public static bool TypeBySender(KVEntity message, KVEntity last, string senderKey, string sender, string own)
+    {
+        if (message["Type"])
+            return false;
+        if (sender.Length > 0 && sender == own)
+        {
+            message["Type"] = "Me";
+            return true;
+        }
+        message["Type"] = "Other";
+        double time = message["CreateTime"].GetDouble();
+        if (sender.Length > 0 && last[senderKey].ToString() == sender && time - last["CreateTime"].GetDouble() < OneMinute)
+            message["HideName"] = true;
+        return true;
+    }
+
     /// <summary>
     /// Puts an entry into the ring (a copy when it belongs to a tree already): into slot "Index", emptying the slot
     /// after it, which becomes "Index". "RefreshScroll" is set when the list is at its newest end ("ScrollValue"

@@ -129,26 +129,10 @@ public sealed class ClanChatCommands : IKVCommandHandlers<PZGame>
             var m = message.Clone();
             var last = ring["LastChat"];
             double time = m["CreateTime"].GetDouble();
-            if (Calendar.LocalDay(time) != Calendar.LocalDay(last["CreateTime"].GetDouble()))
-            {
-                var date = KVEntity.Empty;
-                date["Type"] = "Date";
-                date["CreateTime"] = Calendar.LocalDayStart(time);
-                ChatRing.Enqueue(ring, date);
-            }
+            ChatRing.DateLineBefore(Calendar, ring, last, time);
             var sender = m["Token"].ToString();
-            if (!m["Type"])
+            if (ChatRing.TypeBySender(m, last, "Token", sender, own))
             {
-                if (sender.Length > 0 && sender == own)
-                {
-                    m["Type"] = "Me";
-                }
-                else
-                {
-                    m["Type"] = "Other";
-                    if (sender.Length > 0 && last["Token"].ToString() == sender && time - last["CreateTime"].GetDouble() < OneMinute)
-                        m["HideName"] = true;
-                }
                 m["Icon"] = LeaderIcon(m["Leader"].ToString(), m["ClickerJob"].ToString(), m["LeaderAwaken"]);
                 m["EmblemIcon"] = PZGame.GetEmblemIconPath(m);
             }
@@ -200,7 +184,6 @@ public sealed class ClanChatCommands : IKVCommandHandlers<PZGame>
     private static string LeaderIcon(string leader, string job, bool awaken) =>
         leader.Length == 0 || (leader == TappingHero && job.Length == 0) ? "" : PZGame.GetHeroIconPath(leader, job, awaken);
 
-    private static readonly double OneMinute = 1.0 / (24 * 60);
 
     private static readonly string[] SenderKeys = ["Name", "Leader", "LeaderAwaken", "ClickerJob", "Icon", "Emblem", "EmblemIcon"];
 

@@ -195,25 +195,9 @@ public sealed class GlobalChatCommands : IKVCommandHandlers<PZGame>
             var m = message.Clone();
             var last = ring["LastChat"];
             double time = m["CreateTime"].GetDouble();
-            if (Calendar.LocalDay(time) != Calendar.LocalDay(last["CreateTime"].GetDouble()))
+            ChatRing.DateLineBefore(Calendar, ring, last, time);
+            if (ChatRing.TypeBySender(m, last, "PlayerCode", sender, me))
             {
-                var date = KVEntity.Empty;
-                date["Type"] = "Date";
-                date["CreateTime"] = Calendar.LocalDayStart(time);
-                ChatRing.Enqueue(ring, date);
-            }
-            if (!m["Type"])
-            {
-                if (sender.Length > 0 && sender == me)
-                {
-                    m["Type"] = "Me";
-                }
-                else
-                {
-                    m["Type"] = "Other";
-                    if (sender.Length > 0 && last["PlayerCode"].ToString() == sender && time - last["CreateTime"].GetDouble() < OneMinute)
-                        m["HideName"] = true;
-                }
                 m["Icon"] = PZGame.GetHeroIconPath(m["Leader"].ToString(), m["ClickerJob"].ToString(), m["LeaderAwaken"]);
                 m["EmblemIcon"] = PZGame.GetEmblemIconPath(m);
             }
@@ -309,7 +293,6 @@ public sealed class GlobalChatCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void ChatSettingOff(KVEntity context) => Session["ChatSetting"] = false;
 
-    private static readonly double OneMinute = 1.0 / (24 * 60);
 
     private static readonly string[] SenderKeys = ["Name", "Leader", "LeaderAwaken", "ClickerJob", "Icon", "EmblemIcon"];
 }
