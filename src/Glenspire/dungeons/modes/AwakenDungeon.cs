@@ -1,7 +1,5 @@
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
-using Glenspire.Play.Field;
-using Glenspire.Play.Stages;
 
 namespace Glenspire.Dungeons.Modes;
 
@@ -40,21 +38,8 @@ public sealed class AwakenDungeon : StageDungeon
         SuspendNotices(KeptBoosts.Contains);
     }
 
-    /// <summary>Builds the map <paramref name="mapName"/> and makes it session "Map".</summary>
-    public static void ChangeMap(string mapName) => MapGenerator.SetMap(mapName);
-
     /// <summary>Player "Modes"."AwakenDungeon"."SubMode" = <paramref name="subMode"/>: each type keeps its own line-up.</summary>
     public static void ChangeSubMode(string subMode) => KVGame.session["Player"]["Modes"][ModeName]["SubMode"] = subMode;
-
-    /// <summary>The heroes leave the field and the stage ends (the context is not read).</summary>
-    public static void ClearStage(KVEntity context)
-    {
-        HeroPlacement.UndeployHeroes();
-        StageManager.ClearStage();
-    }
-
-    /// <summary>The current sub-mode's line-up goes onto the map, its empty holdings filled automatically.</summary>
-    public static void DeployHeroes() => HeroPlacement.DeployHeroes(true);
 
     /// <summary>
     /// Starts a stage: "MaxTime" and "LeftTime" = global "AwakenDungeonLimitTime", the stage engine starts it (session

@@ -52,21 +52,8 @@ public sealed class EventDungeon : StageDungeon
         KVGame.Command("DeployEventDungeon", KVEntity.Empty);
     }
 
-    /// <summary>Builds the map <paramref name="mapName"/> and makes it session "Map" (no flow calls it).</summary>
-    public static void ChangeMap(string mapName) => MapGenerator.SetMap(mapName);
-
     /// <summary>Player "Modes"."EventDungeon"."SubMode" = <paramref name="subMode"/> (no flow calls it).</summary>
     public static void ChangeSubMode(string subMode) => KVGame.session["Player"]["Modes"][ModeName]["SubMode"] = subMode;
-
-    /// <summary>The heroes leave the field and the stage ends (the context is not read).</summary>
-    public static void ClearStage(KVEntity context)
-    {
-        HeroPlacement.UndeployHeroes();
-        StageManager.ClearStage();
-    }
-
-    /// <summary>The current sub-mode's line-up goes onto the map, its empty holdings filled automatically.</summary>
-    public static void DeployHeroes() => HeroPlacement.DeployHeroes(true);
 
     /// <summary>"EventDungeon"."Mode" = "Play", the stage engine starts the stage and "StageStart" is raised; no time limit.</summary>
     public static void StartStage(KVEntity stageEntity)

@@ -1,7 +1,6 @@
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Play.Field;
-using Glenspire.Play.Stages;
 
 namespace Glenspire.Dungeons.Modes;
 
@@ -46,22 +45,15 @@ public sealed class ExceedDungeon : StageDungeon
     /// <inheritdoc/>
     protected override void OnFailing() => KVGame.session["Damages"] = false;
 
-    /// <summary>Builds the map <paramref name="mapName"/> and makes it session "Map".</summary>
-    public static void ChangeMap(string mapName) => MapGenerator.SetMap(mapName);
-
     /// <summary>Player "Modes"."ExceedDungeon"."SubMode" = <paramref name="subMode"/>.</summary>
     public static void ChangeSubMode(string subMode) => KVGame.session["Player"]["Modes"][ModeName]["SubMode"] = subMode;
 
     /// <summary>Session "Damages" goes, the heroes leave the field and the stage ends (the context is not read).</summary>
-    public static void ClearStage(KVEntity context)
+    public static new void ClearStage(KVEntity context)
     {
         KVGame.session["Damages"] = false;
-        HeroPlacement.UndeployHeroes();
-        StageManager.ClearStage();
+        StageDungeon.ClearStage(context);
     }
-
-    /// <summary>The current sub-mode's line-up goes onto the map, its empty holdings filled automatically.</summary>
-    public static void DeployHeroes() => HeroPlacement.DeployHeroes(true);
 
     /// <summary>Starts a stage against global "ExceedDungeonLimitTime" (see <see cref="StageDungeon.StartTimedStage"/>).</summary>
     public static void StartStage(KVEntity stageEntity) => StartTimedStage(stageEntity, "ExceedDungeonLimitTime");

@@ -109,6 +109,19 @@ public abstract class StageDungeon : Dungeon
         StageManager.ChangeMap();
     }
 
+    /// <summary>Builds the map <paramref name="mapName"/> and makes it session "Map".</summary>
+    public static void ChangeMap(string mapName) => MapGenerator.SetMap(mapName);
+
+    /// <summary>The heroes leave the field and the stage ends (the context is not read).</summary>
+    public static void ClearStage(KVEntity context)
+    {
+        HeroPlacement.UndeployHeroes();
+        StageManager.ClearStage();
+    }
+
+    /// <summary>The current sub-mode's line-up goes onto the map, its empty holdings filled automatically.</summary>
+    public static void DeployHeroes() => HeroPlacement.DeployHeroes(true);
+
     /// <summary>The crossbowman aims at a tapped point while the attack-hold order is armed.</summary>
     public static void AimCrossbow(Vector3 position)
     {
