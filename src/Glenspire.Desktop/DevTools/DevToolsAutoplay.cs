@@ -123,19 +123,29 @@ public sealed class DevToolsAutoplay : Component
         return false;
     }
 
-    /// <summary>Clicks the "+" of the session tree row of the container <paramref name="id"/> (its text form starts with the id and "(").</summary>
+    /// <summary>How far the session tree turns down in a frame while the row to open is out of view.</summary>
+    private const float TreeScrollStep = 64f;
+
+    /// <summary>
+    /// Clicks the "+" of the session tree row of the container <paramref name="id"/> (its text form starts with the id
+    /// and "("); while the row lies below the window the tree is scrolled down instead, and false is returned.
+    /// </summary>
     private bool PressOpen(string id)
     {
         var draws = ImmediateGui.Of(Game).DrawList;
         for (var i = 0; i + 1 < draws.Count; i++)
         {
             if (draws[i].Kind == GuiDrawKind.Text && draws[i].Text == "+"
-                && draws[i + 1].Text.StartsWith(id + "(", StringComparison.Ordinal))
+                && draws[i + 1].Text.StartsWith(id + "(", StringComparison.Ordinal)
+                && draws[i].Rect.Center.Y < Game.App.ScreenHeight)
             {
                 Click(draws[i].Rect.Center);
                 return true;
             }
         }
+        // The row lies below the window: the tree's view turns down a few rows (the view keeps itself in range).
+        var console = LogConsole.Of(Game);
+        console.LogScroll = console.LogScroll with { Y = console.LogScroll.Y + TreeScrollStep };
         return false;
     }
 
