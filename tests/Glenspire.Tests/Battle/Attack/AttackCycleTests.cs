@@ -25,7 +25,7 @@ public sealed class AttackCycleTests : IDisposable
             "F_Dance": { "Length": 5 },
             "F_Long": { "Length": 60, "PlayToEnd": "True" }
           },
-          "Compatibility": { "Melee": { "Heavy": 100, "Light": 150 } }
+          "Compatibility": { "Melee": { "Heavy": 100, "Light": 150, "Normal": 100 } }
         }
         """;
 

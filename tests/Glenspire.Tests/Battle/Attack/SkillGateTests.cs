@@ -170,6 +170,23 @@ public sealed class SkillGateTests : IDisposable
         Assert.Equal(0, E["CurrentActiveACharge"].GetDouble());
     }
 
+    [Theory]
+    [InlineData("Heavy", 1)]
+    [InlineData("Light", 0)]
+    [InlineData("Normal", 0)]
+    public void AnExpedientNeedsATargetOfExactlyNeutralCompatibilityOtherThanNormal(string defense, int started)
+    {
+        E["ActiveAType"] = "Expedient";
+        E["ATKType"] = "Melee";
+        Full();
+        Monsters(1, json: $$"""{ "HP": 100, "DefenseType": "{{defense}}" }""");
+        _hero.target = WorldMonster();
+
+        _bed.Step();
+
+        Assert.Equal(started, Abilities);
+    }
+
     [Fact]
     public void AHitAbilityStartsInPlaceOfTheAttackAfterItsCountOfAttacks()
     {
