@@ -225,8 +225,8 @@ public sealed class FamilyHarnessTests : IDisposable
     [Fact]
     public void SlashStacksFromOtherFamiliesAddUpToTheCapAndReadyTheSlashOnce()
     {
-        var samurai = Hero("{}");
-        samurai.AddBuff("ContinuousSlash", "ContinuousSlashBuff", HeroBed.Json("""{ "MaxStackCount": 5, "StackCount": 0 }"""));
+        var samurai = Hero("""{ "ContinousSlashReadyStack": 5 }""");
+        samurai.AddBuff("ContinuousSlash", "ContinuousSlashBuff", HeroBed.Json("""{ "StackCount": 0 }"""));
 
         samurai.Event("ContinuousSlashStack", HeroBed.Json("""{ "StackCount": 3 }"""));
         samurai.Event("ContinuousSlashStack");

@@ -170,7 +170,7 @@ public sealed class KarmaTests : IDisposable
         Assert.All(scales.Take(9), s => Assert.Equal(0.8f, s));
         Assert.True(scales[10] > 0.8f && scales[11] > scales[10]);
         Assert.Equal(0.84, scales[12], 6);
-        Assert.Equal(devil.entity["Scale"].GetDouble(), (double)(0.8f + 0.04f));
+        Assert.Equal((double)(0.8f + 0.04f), devil.entity["Scale"].GetDouble());
         Assert.False(devil.entity.IsExistChild("ScaleTime"));
         Assert.Equal(scales[12], devil.Transform.LocalScale.X);
     }
