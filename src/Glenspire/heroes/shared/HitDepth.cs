@@ -9,11 +9,12 @@ namespace Glenspire.Heroes;
 /// and so raise the same event again. The first level of these hits is dealt at once; a hit raised while one of
 /// them is being dealt waits in a queue that the outermost call works off in order afterwards, one hit at a time, so
 /// chains of kills run as a loop, never as a deeper and deeper call. A queued hit on a monster that has left the
-/// world, or whose handle has changed (a pooled unit reused), is dropped. One guard per game.
+/// world, or whose handle has changed (a pooled unit reused), is dropped. Other work that a kill may set off again
+/// (a spread on death) can wait in the same queue (<see cref="Run"/>). One guard per game.
 /// </summary>
 public sealed class HitDepth
 {
-    private readonly Queue<(Unit Monster, int Handle, KVEntity Context)> _waiting = new();
+    private readonly Queue<(Unit? Monster, int Handle, KVEntity? Context, Action? Work)> _waiting = new();
     private int _depth;
 
     public static HitDepth Of(ObjectRuntime runtime) => runtime.State<HitDepth>();
@@ -31,15 +32,50 @@ public sealed class HitDepth
             return;
         if (_depth > 0)
         {
-            _waiting.Enqueue((monster, monster.entity[UnitKeys.Handle].GetInt(), context.Clone()));
+            _waiting.Enqueue((monster, monster.entity[UnitKeys.Handle].GetInt(), context.Clone(), null));
             return;
         }
         Deal(monster, context);
+        Drain();
+    }
+
+    /// <summary>
+    /// Runs the work now, or, while a guarded hit is being dealt, queues it behind the hits already waiting; the work
+    /// itself counts as a guarded level, so hits it raises wait too.
+    /// </summary>
+    public void Run(Action work)
+    {
+        if (_depth > 0)
+        {
+            _waiting.Enqueue((null, 0, null, work));
+            return;
+        }
+        Guarded(work);
+        Drain();
+    }
+
+    private void Drain()
+    {
         while (_waiting.Count > 0)
         {
-            var (next, handle, queued) = _waiting.Dequeue();
-            if (next.HasEntity && next.entity[UnitKeys.Handle].GetInt() == handle)
+            var (next, handle, queued, work) = _waiting.Dequeue();
+            if (work is not null)
+                Guarded(work);
+            else if (next is { HasEntity: true } && queued is not null && next.entity[UnitKeys.Handle].GetInt() == handle)
                 Deal(next, queued);
+        }
+    }
+
+    private void Guarded(Action work)
+    {
+        _depth++;
+        try
+        {
+            work();
+        }
+        finally
+        {
+            _depth--;
         }
     }
 
