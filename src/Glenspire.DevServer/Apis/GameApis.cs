@@ -96,6 +96,8 @@ public sealed class GameApis : IApiModule
         AwakenApis.AddToLoad(record, reply);
         ClanApis.AddToLoad(call, reply);
         AwakenDungeonApis.AddToLoad(record, reply, call.Now);
+        ExceedDungeonApis.AddToLoad(record, reply, call.Now);
+        GearDungeonApis.AddToLoad(record, reply, call.Now);
         ExpeditionApis.AddToLoad(record, reply, account.Id);
         RelicApis.AddToLoad(record, reply, call.Now);
         MailApis.AddToLoad(record, reply);

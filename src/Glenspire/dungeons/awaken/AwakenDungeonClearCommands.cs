@@ -89,15 +89,7 @@ public sealed class AwakenDungeonClearCommands : IKVCommandHandlers<PZGame>
         }
         else
         {
-            var popup = KVEntity.Empty;
-            popup["On"] = true;
-            popup["Stage"] = reply["Stage"];
-            popup["Type"] = reply["Type"];
-            popup["ClearStage"] = reply["Stage"];
-            popup["Reward"] = context["Reward"];
-            popup["Rewards"] = context["Rewards"];
-            popup["RewardsCount"] = context["Rewards"].Count();
-            KVGame.session["InstantClear"] = popup;
+            DungeonRewards.ShowInstantClear(reply, context)["Type"] = reply["Type"];
         }
         var clear = KVEntity.Empty;
         clear["Name"] = reply["Stage"];
@@ -133,44 +125,11 @@ public sealed class AwakenDungeonClearCommands : IKVCommandHandlers<PZGame>
         context["Rewards"]["AwakenStone"]["Value"] = reply["AwakenStone"];
         foreach (var bonus in reply["AwakenStoneBonus"])
             context["Rewards"]["AwakenStone"]["Bonus"][bonus.ID!]["Icon"] = StoneBonusIcon(bonus.ID!);
-        if (reply["EventCoin"])
-        {
-            string eventType = reply["EventCoin"]["EventType"].ToString();
-            var setting = KVSystem.GetEntity("SeasonEvent", eventType)["Setting"];
-            context["Rewards"]["EventCoin"]["Name"] = setting["EventCoinName"];
-            context["Rewards"]["EventCoin"]["Icon"] = setting["EventCoinIcon"];
-            context["Rewards"]["EventCoin"]["Value"] = reply["EventCoin"]["Value"];
-            PZGame.player["SeasonEvent"][eventType]["EventCoin"] = PZGame.player["SeasonEvent"][eventType]["EventCoin"].GetDouble() + reply["EventCoin"]["Value"].GetDouble();
-            foreach (var bonus in reply["EventCoinBonus"])
-                context["Rewards"]["EventCoin"]["Bonus"][bonus.ID!]["Icon"] = EventCoinBonusIcon(bonus.ID!);
-        }
-        if (reply["EventDungeonKey"])
-        {
-            string eventType = reply["EventDungeonKey"]["EventType"].ToString();
-            var setting = KVSystem.GetEntity("SeasonEvent", eventType)["Setting"];
-            context["Rewards"]["EventDungeonKey"]["Name"] = setting["EventDungeonKeyName"];
-            context["Rewards"]["EventDungeonKey"]["Icon"] = setting["EventDungeonKeyIcon"];
-            context["Rewards"]["EventDungeonKey"]["Value"] = reply["EventDungeonKey"]["Value"];
-            PZGame.player["SeasonEvent"][eventType]["EventDungeonKey"] = PZGame.player["SeasonEvent"][eventType]["EventDungeonKey"].GetDouble() + reply["EventDungeonKey"]["Value"].GetDouble();
-        }
+        DungeonRewards.AddSeasonEventRows(context, reply);
         return context;
     }
 
     /// <summary>The icon of an awaken stone bonus by its source; an unknown source has an empty icon text.</summary>
-    public static KVEntity StoneBonusIcon(string source) => source switch
-    {
-        "Reruze" => KVGame.session["HeroesView"]["Raider"]["Icon"].IsExist() ? KVGame.session["HeroesView"]["Raider"]["Icon"] : "",
-        "Item" => "Sprites/Icons/Common/AwakenStoneBonus2X_small",
-        "Clan" => "Sprites/Icons/Common/ClanAwakenStoneUp_small",
-        "HotTime" => "Sprites/Icons/Common/superhottime_small",
-        _ => "",
-    };
-
-    /// <summary>The icon of an event coin bonus by its source; an unknown source has an empty icon text.</summary>
-    public static KVEntity EventCoinBonusIcon(string source) => source switch
-    {
-        "HotTime" => "Sprites/Icons/Common/superhottime_small",
-        "Trait" => "Sprites/Icons/closeup/thumb_santaclicker",
-        _ => "",
-    };
+    public static KVEntity StoneBonusIcon(string source) =>
+        DungeonRewards.BonusIcon(source, "Sprites/Icons/Common/AwakenStoneBonus2X_small", "Sprites/Icons/Common/ClanAwakenStoneUp_small");
 }

@@ -99,19 +99,7 @@ public sealed class AwakenTicketCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>The rules popup: "O" or "X" for each effect the "PlayMode" row "AwakenDungeon" lets apply ("SpecialGear" always "O").</summary>
     [KVCommand]
-    public void AwakenDungeonInfoOn(KVEntity context)
-    {
-        var row = KVSystem.GetEntity("PlayMode", AwakenDungeonCommands.Key);
-        var active = row["GlobalBuffActive"];
-        var info = KVEntity.Empty;
-        info["ClanBuff"] = Mark(active["UseClanBuff"]);
-        info["NormalGear"] = Mark(active["UseGear"]);
-        info["SpecialGear"] = "O";
-        info["HotTime"] = Mark(active["UseHotTime"]);
-        info["LogScale"] = Mark(row["UseLogScale"]);
-        info["GameSpeed"] = Mark(active["UseSpeedBoost"]);
-        KVGame.session[Key]["Info"] = info;
-    }
+    public void AwakenDungeonInfoOn(KVEntity context) => KVGame.session[Key]["Info"] = DungeonRewards.RulesMarks(AwakenDungeonCommands.Key);
 
     /// <summary>Closes the rules popup.</summary>
     [KVCommand]
@@ -125,5 +113,4 @@ public sealed class AwakenTicketCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void AwakenDungeonResultAwakenOff(KVEntity context) => KVGame.session["Result"]["AwakenDetail"] = false;
 
-    private static string Mark(KVEntity flag) => flag ? "O" : "X";
 }

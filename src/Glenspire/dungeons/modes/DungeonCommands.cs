@@ -4,6 +4,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
+using Glenspire.Live;
 using Glenspire.Play.Modes;
 using Glenspire.Play.Stages;
 using Glenspire.Shell;
@@ -27,22 +28,43 @@ public sealed class DungeonCommands : IKVCommandHandlers<PZGame>
     private GameRuntime Runtime => _runtime ?? GameRuntime.Current;
 
     /// <summary>
-    /// Opens the dungeon list: session "AddOn"."Dungeons"."On" with each dungeon's unlock stage ("Unlock".&lt;mode&gt;
-    /// = global &lt;mode&gt; + "UnlockStage"); below the best stage global "DungeonEnterLimit" only "Teaser" is shown.
+    /// Opens the dungeon list (session "AddOn"."Dungeons"."On"): below the best stage global "DungeonEnterLimit" only the
+    /// dungeon teaser is shown. Each entry's "Stage" is the best stage from which it is open (globals
+    /// "GearDungeonEnterLimit", "AwakenDungeonEnterLimit", "FellowshipEnterLimit", "ExceedDungeonStart"), and
+    /// "MimicScroll" the scroll count now seen, which clears the gold dungeon's red dot until the count changes.
     /// </summary>
     [KVCommand]
     public void DungeonsOn(KVEntity context)
     {
-        var list = KVGame.session["AddOn"]["Dungeons"];
-        list["On"] = true;
-        list["Teaser"] = PZGame.player["MaxClearStage"].GetDouble() < KVSystem.GetGV("DungeonEnterLimit").GetDouble();
-        list["Unlock"][AwakenDungeon.ModeName] = KVSystem.GetGV(AwakenDungeon.ModeName + "UnlockStage");
-        KVShared.Log.Info("Dungeon list opened{0}", list["Teaser"] ? " (teaser)" : "");
+        double best = PZGame.player["MaxClearStage"].GetDouble();
+        if (best < KVSystem.GetGV("DungeonEnterLimit").GetDouble())
+        {
+            TutorialManager.StartTeaser("Dungeon");
+            KVShared.Log.Info("Dungeon list locked below stage {0}: teaser", KVSystem.GetGV("DungeonEnterLimit").ToString());
+            return;
+        }
+        KVGame.session["AddOn"]["Dungeons"]["On"] = true;
+        foreach (var (entry, limit) in EntryLimits)
+            KVGame.session["AddOn"]["Dungeons"][entry]["Stage"] = KVSystem.GetGV(limit).GetDouble();
+        KVGame.session["AddOn"]["Dungeons"]["MimicScroll"] = PZGame.player["MimicScroll"].GetDouble();
+        KVShared.Log.Info("Dungeon list opened at best stage {0}", best);
     }
+
+    private static readonly (string Entry, string Limit)[] EntryLimits =
+    [
+        ("GearDungeon", "GearDungeonEnterLimit"),
+        ("AwakenDungeon", "AwakenDungeonEnterLimit"),
+        ("Fellowship", "FellowshipEnterLimit"),
+        ("ExceedDungeon", "ExceedDungeonStart"),
+    ];
 
     /// <summary>Closes the dungeon list.</summary>
     [KVCommand]
-    public void DungeonsOff(KVEntity context) => KVGame.session["AddOn"]["Dungeons"] = false;
+    public void DungeonsOff(KVEntity context) => KVGame.session["AddOn"]["Dungeons"]["On"] = false;
+
+    /// <summary>Closes the general error popup (session "ErrorView").</summary>
+    [KVCommand]
+    public void ErrorOff(KVEntity context) => KVGame.session["ErrorView"] = false;
 
     /// <summary>
     /// Opens the dungeon pause popup (session "AddOn"."Dungeon") and pauses the clock "Game" under "PauseDungeon"; nothing
