@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
-# The awaken dungeon in the running game, worked with xdotool: a new account opens the dungeon list from the HUD's
-# dungeon button, enters the awaken dungeon (today's type is selected), deploys its first stage, starts the run, wins
-# it and sees the result, goes back to the stages and leaves. The game's log must show the run entered and cleared
-# with the stones gone up and a ticket gone, and the local server's record the same stones and tickets.
+# The awaken and exceed dungeons in the running game, worked with xdotool: a first run makes a new account, whose
+# record then holds the best stage that opens both; a second run opens the dungeon list from the HUD's dungeon button,
+# enters the awaken dungeon (today's type is selected), deploys its first stage, starts the run, wins it and sees the
+# result, goes back to the stages and leaves; then enters the exceed dungeon from the list the same way, wins its first
+# stage and sees the result. The game's log must show each run entered and cleared with the stones gone up and a ticket
+# or key gone, and the local server's record the same stones, tickets and keys.
 set -uo pipefail
 out="$1"
 cd "$(dirname "$0")/../.."
@@ -14,14 +16,29 @@ rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
 # The screen is laid out for 1280 x 720, pinned to its corners and centre by the same scale.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
-start_game dungeon 240 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
+run_desktop dungeon-first --user-data "$userdata" --press-start --skip-intro --frames 2000 || exit 1
+edit_record "$userdata" 'record["MaxClearStage"] = 100' || { echo "the first run left no account record"; exit 1; }
+# The saved game has answered the store-rating prompt, which would otherwise cover the screens past stage 35.
+python3 - "$userdata/preferences.json" <<'PY' || { echo "the first run left no saved game"; exit 1; }
+import json, sys
+path = sys.argv[1]
+prefs = json.load(open(path))
+save = json.loads(prefs["strings"]["Player1"])
+save["RatingRequest"] = {"Count": 2}
+prefs["strings"]["Player1"] = json.dumps(save, separators=(",", ":"))
+json.dump(prefs, open(path, "w"))
+PY
+start_game dungeon 300 --user-data "$userdata" --press-start --frames 30000 || exit 1
+close_offers
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; wait $game 2>/dev/null; exit 1; }
-# The dungeon button beside the quests button; the list's awaken dungeon button 30 above the centre; the first stage's
+# The dungeon button beside the quests button; the list's awaken dungeon button 80 above the centre, the exceed dungeon's
+# at the centre; the first stage's
 # play button in the select window's list (its rows start 50 above the centre); the deploy panel's start button left of
 # the map; the result's way back to the stages 180 right of the centre and 102 below it; the select window's leave
 # button at its foot.
 button=($(at "573 * s" "218 * s"))
-awaken=($(at "$width / 2" "$height / 2 - 30 * s"))
+awaken=($(at "$width / 2" "$height / 2 - 80 * s"))
+exceed=($(at "$width / 2" "$height / 2"))
 play=($(at "$width / 2 + 214 * s" "$height / 2 - 27 * s"))
 start=($(at "109 * s" "436 * s"))
 stages=($(at "$width / 2 + 180 * s" "$height / 2 + 102 * s"))
@@ -40,22 +57,33 @@ selects=$(grep -c "Awaken dungeon select:" "$log")
 for _ in $(seq 3); do [ "$(grep -c "Awaken dungeon select:" "$log")" -gt "$selects" ] && break; press "${stages[@]}" 0.3; sleep 2; done
 [ "$(grep -c "Awaken dungeon select:" "$log")" -gt "$selects" ] || fail "the result's stages button did not go back to the stages"
 press_until "Awaken dungeon left" "${leave[@]}" || fail "the leave button did not bring the game back"
+sleep 2
+press_until "Dungeon list opened" "${button[@]}" || fail "the dungeon button opened no list the second time"
+press_until "Exceed dungeon entered" "${exceed[@]}" || fail "the exceed dungeon did not open"
+sleep 1
+press_until "Exceed dungeon deployed" "${play[@]}" || fail "no exceed stage was deployed"
+sleep 1
+press_until "Exceed dungeon run:" "${start[@]}" || fail "the exceed run did not start"
+for _ in $(seq 1200); do grep -qE "Exceed dungeon (result: stage [0-9]+ cleared|result: stage [0-9]+ lost)" "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
+grep -q "Exceed dungeon result: stage 1 cleared" "$log" || fail "the exceed stage was not won and shown"
 kill $game 2>/dev/null
 wait $game 2>/dev/null
 entered=$(grep -o "Awaken dungeon entered: .*" "$log" | head -1)
 clear=$(grep -o "Awaken dungeon clear: .*" "$log" | head -1)
 result=$(grep -o "Awaken dungeon result: .*" "$log" | head -1)
-echo "$entered"; echo "$clear"; echo "$result"
+exceed_entered=$(grep -o "Exceed dungeon entered: .*" "$log" | head -1)
+exceed_clear=$(grep -o "Exceed dungeon clear: .*" "$log" | head -1)
+echo "$entered"; echo "$clear"; echo "$result"; echo "$exceed_entered"; echo "$exceed_clear"
 server=$(python3 - "$userdata/DevServer/accounts.db" <<'PY'
 import json, sqlite3, sys
 record = json.loads(sqlite3.connect(sys.argv[1]).execute("SELECT record FROM players").fetchone()[0])
 stones = sum(record.get(k, 0) for k in ("MeleeAwakenStone", "RangedAwakenStone", "MagicAwakenStone"))
-print(stones, record.get("AwakenTicket", 0))
+print(stones, record.get("AwakenTicket", 0), record.get("ExceedStone", 0), record.get("ExceedKey", 0))
 PY
 )
-python3 - "$entered" "$clear" "$server" <<'PY' || exit 1
+python3 - "$entered" "$clear" "$server" "$exceed_entered" "$exceed_clear" <<'PY' || exit 1
 import re, sys
-entered, clear, server = sys.argv[1], sys.argv[2], sys.argv[3].split()
+entered, clear, server, exceed_entered, exceed_clear = sys.argv[1], sys.argv[2], sys.argv[3].split(), sys.argv[4], sys.argv[5]
 before = float(re.match(r"Awaken dungeon entered: tickets (\S+)", entered).group(1))
 m = re.match(r"Awaken dungeon clear: (\w+) stage 1, stones \+(\S+) -> (\S+), tickets (\S+)", clear)
 assert m, f"the clear was {clear}"
@@ -64,4 +92,12 @@ assert gained > 0 and stones >= gained, f"no stones came: {clear}"
 assert tickets == before - 1, f"tickets {before} -> {tickets}"
 assert float(server[0]) == stones and float(server[1]) == tickets, f"the server's record holds stones {server[0]}, tickets {server[1]}"
 print(f"dungeon: {m.group(1)} stage 1 won, stones +{gained:.0f} -> {stones:.0f}, tickets {before:.0f} -> {tickets:.0f}; the server's record agrees")
+keys_before = float(re.match(r"Exceed dungeon entered: keys (\S+)", exceed_entered).group(1))
+e = re.match(r"Exceed dungeon clear: stage 1, stones \+(\S+) -> (\S+), keys (\S+), cleared 1", exceed_clear)
+assert e, f"the exceed clear was {exceed_clear}"
+gained, stones, keys = float(e.group(1)), float(e.group(2)), float(e.group(3))
+assert gained > 0 and stones == gained, f"no exceed stones came: {exceed_clear}"
+assert keys == keys_before - 1, f"exceed keys {keys_before} -> {keys}"
+assert float(server[2]) == stones and float(server[3]) == keys, f"the server's record holds exceed stones {server[2]}, keys {server[3]}"
+print(f"exceed dungeon: stage 1 won, exceed stones 0 -> {stones:.0f}, keys {keys_before:.0f} -> {keys:.0f}; the server's record agrees")
 PY

@@ -77,6 +77,12 @@ public static class GameView
     /// </summary>
     public const string AwakenDungeon = "Canvases/AwakenDungeon";
 
+    /// <summary>The exceed dungeon's screens.</summary>
+    public const string ExceedDungeon = "Canvases/ExceedDungeon";
+
+    /// <summary>The gear dungeon's screens.</summary>
+    public const string GearDungeon = "Canvases/GearDungeon";
+
     /// <summary>The clan window's raid tab, the members' ranking, the ranking rewards and the ranking reward popup.</summary>
     public const string ClanRaid = "Canvases/ClanRaid";
 
@@ -211,6 +217,8 @@ public static class GameView
         var relics = runtime.Templates.Instantiate(Relics);
         var dungeons = runtime.Templates.Instantiate(Dungeons);
         var awakenDungeon = runtime.Templates.Instantiate(AwakenDungeon);
+        var exceedDungeon = runtime.Templates.Instantiate(ExceedDungeon);
+        var gearDungeon = runtime.Templates.Instantiate(GearDungeon);
         var clanRaid = runtime.Templates.Instantiate(ClanRaid);
         var raidHud = runtime.Templates.Instantiate(RaidHud);
         var heroRunes = runtime.Templates.Instantiate(HeroRunes);
@@ -250,7 +258,7 @@ public static class GameView
         runtime.CreateObject("MailReport").AddComponent<MailReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, adOfferButton, adOffer, exchange, packages, passesButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, gachaReveal, mailButton, mailBox];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, adOfferButton, adOffer, exchange, packages, passesButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, gachaReveal, mailButton, mailBox];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

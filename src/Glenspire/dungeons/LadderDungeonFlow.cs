@@ -42,7 +42,7 @@ public abstract class LadderDungeonFlow(GameRuntime? runtime)
     protected abstract string ChargeLimitKey { get; }
 
     /// <summary>The session key of the key popup ("RequireExceedKey").</summary>
-    protected string KeyPopup => "Require" + KeyID;
+    protected abstract string KeyPopup { get; }
 
     /// <summary>The request field of a cleared stage ("ExceedDungeonStage").</summary>
     protected string StageField => Key + "Stage";

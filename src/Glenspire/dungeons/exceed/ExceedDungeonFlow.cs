@@ -28,6 +28,9 @@ public sealed class ExceedDungeonFlow(GameRuntime? runtime) : LadderDungeonFlow(
     public override string KeyID => "ExceedKey";
 
     /// <inheritdoc/>
+    protected override string KeyPopup => "RequireExceedKey";
+
+    /// <inheritdoc/>
     protected override string CostKey => "ExceedStageCost";
 
     /// <inheritdoc/>

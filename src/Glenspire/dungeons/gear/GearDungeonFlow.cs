@@ -30,6 +30,9 @@ public sealed class GearDungeonFlow(GameRuntime? runtime) : LadderDungeonFlow(ru
     public override string KeyID => "GearKey";
 
     /// <inheritdoc/>
+    protected override string KeyPopup => "RequireGearKey";
+
+    /// <inheritdoc/>
     protected override string CostKey => "GearStageCost";
 
     /// <inheritdoc/>

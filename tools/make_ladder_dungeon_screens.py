@@ -1,0 +1,126 @@
+#!/usr/bin/env python3
+"""Writes the exceed and gear dungeons' screens, resources/Canvases/ExceedDungeon.json and GearDungeon.json, from the
+awaken dungeon's window (resources/Canvases/AwakenDungeon.json): the select window of three stages with its moves,
+keys and stones, the deploy panel, the run's time bar and pause, the result, pause, instant-clear, key, buy, rules and
+tier popups, and the gear dungeon's gear-box popup. Run it again after the awaken window changes."""
+import copy
+import json
+import os
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from screens import block, button, label, rect, write  # noqa: E402
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+CANVASES = os.path.join(HERE, "..", "resources", "Canvases")
+
+
+def find(node, name):
+    if node["name"] == name:
+        return node
+    for child in node.get("children", []):
+        found = find(child, name)
+        if found:
+            return found
+    return None
+
+
+def remove(node, name):
+    node["children"] = [c for c in node.get("children", []) if c["name"] != name]
+    for child in node.get("children", []):
+        remove(child, name)
+
+
+def rename(node, names):
+    """Every command, bind, comparison and value text of the awaken window in the dungeon's names."""
+    for comp in node.get("components", []):
+        for key in ("command", "bind", "bindingValue", "Content", "compValue", "onCommand"):
+            if isinstance(comp.get(key), str):
+                for old, new in names:
+                    comp[key] = comp[key].replace(old, new)
+        comparison = comp.get("comparison")
+        if comparison and isinstance(comparison.get("compValue"), str):
+            for old, new in names:
+                comparison["compValue"] = comparison["compValue"].replace(old, new)
+    for child in node.get("children", []):
+        rename(child, names)
+
+
+def set_text(node, value):
+    for comp in node["components"]:
+        if comp["type"] == "KVUIValue":
+            comp["bindingValue"] = value
+        if comp["type"] == "Text" and "Content" in comp:
+            comp["Content"] = value
+
+
+def popup(name, bind, check, size, children):
+    panel = block("Panel", bind, rect((0, 0), size, (0.5, 0.5)), children, image="#222B40")
+    return block(name, bind, None, [panel], on_off=True, check=check, image="#0A0E16B0")
+
+
+def ladder(mode, short, title, key, stones_line, row_stones, reward_line, box):
+    screen = copy.deepcopy(json.load(open(os.path.join(CANVASES, "AwakenDungeon.json"), encoding="utf-8")))
+    screen["name"] = mode
+    remove(screen, "Types")
+    remove(screen, "NoneOpen")
+    select = find(screen, "Select")
+    set_text(find(select, "Title"), title)
+    set_text(find(find(select, "Player"), "Tickets"), "Keys {%s:NN} / {%sMax:NN}" % (key, key))
+    set_text(find(find(select, "Stones"), "Text"), stones_line)
+    select["children"].insert(3, button("Left", mode + "ToLeft", "<", (16, -84), (120, 44)))
+    select["children"].insert(4, button("Right", mode + "ToRight", ">", (-16, -84), (120, 44), anchor=(1, 1)))
+    select["children"].insert(5, label("Centre", "Stages around {%s.CurrentStage}, open up to {%s.MaxStage}" % (mode, mode),
+                                       (0, -84), (300, 44), 16, align="MiddleCenter", anchor=(0.5, 1)))
+    row = find(select, "Row")
+    set_text(find(row, "Stones"), row_stones)
+    if box:
+        find(row, "Box")["components"][-1]["command"] = "GearBoxDetailOn"
+    else:
+        remove(row, "Box")
+    names = [("AwakenDungeon", mode), ("ResultAwaken", "Result" + short), ("AwakenToNormalGame", short + "ToNormalGame"),
+             ("RequireAwakenTicket", "Require" + key), ("BuyAwakenTicket", "Buy" + key), ("AwakenStageClear", short + "StageClear")]
+    rename(screen, names)
+    set_text(find(find(screen, "Clear"), "Title"), "Stage {ClearStage} cleared!" if box else "Stage cleared!")
+    set_text(find(find(screen, "Clear"), "Reward"), reward_line)
+    set_text(find(find(screen, "InstantClear"), "Reward"), reward_line)
+    find(screen, "NoTicket")["name"] = "NoKey"
+    find(screen, "BuyTicket")["name"] = "BuyKey"
+    set_text(find(find(screen, "NoKey"), "Price"), "Too few keys: one more costs {Price} gems")
+    remove(screen, "StoneBox")
+    tier_children = [label("Title", "Tier {Tier} reached!", (0, -20), (440, 40), 24, "#FFD166", "MiddleCenter", anchor=(0.5, 1)),
+                     button("Close", (short + "TierOff") if not box else "GearTierOff", "OK", (0, 16), (160, 44), anchor=(0.5, 0))]
+    if box:
+        gear = {"name": "Gear", "rect": {"size": [0, 28]}, "components": [{"type": "KVUIEntity"}, {"type": "LayoutElement", "PreferredHeight": 28}],
+                "children": [label("Name", "Name", (8, 0), (300, 28), 16, raw=False)]}
+        tier_children.insert(1, {"name": "Gears", "rect": rect((0, -70), (440, 120), (0.5, 1)), "components": [
+            {"type": "LayoutGroup", "Axis": "Vertical", "Spacing": 2, "StretchChildren": True},
+            {"type": "KVUIList", "bind": "GearDungeon.NewTier.Gears", "useSort": True, "sortKey": "Order"}], "children": [gear]})
+        screen["children"].append(popup("TierNotice", mode + ".NewTier", "On", (480, 260), tier_children))
+        box_list = copy.deepcopy(tier_children[1])
+        box_list["components"][1] = {"type": "KVUIList", "bind": "GearBoxDetail.List"}
+        box_list["rect"] = rect((0, -110), (460, 110), (0.5, 1))
+        screen["children"].append(popup("GearBox", "GearBoxDetail", None, (520, 300), [
+            label("Count", "{Detail1}: {Count}", (0, -16), (460, 32), 20, "#FFD166", "MiddleCenter", anchor=(0.5, 1)),
+            label("Detail2", "{Detail2}", (0, -50), (460, 26), 16, align="MiddleCenter", anchor=(0.5, 1)),
+            label("Detail3", "{Detail3}", (0, -78), (460, 26), 16, align="MiddleCenter", anchor=(0.5, 1)),
+            box_list,
+            button("Close", "GearBoxDetailOff", "Close", (0, 12), (160, 40), anchor=(0.5, 0))]))
+    else:
+        screen["children"].append(popup("TierNotice", mode + ".NewTier", "Tier", (480, 200), tier_children))
+    return screen
+
+
+def main():
+    write(os.path.join(CANVASES, "ExceedDungeon.json"), ladder(
+        "ExceedDungeon", "Exceed", "Exceed dungeon", "ExceedKey",
+        "Exceed stones {ExceedStone:NN}, cleared stage {ExceedDungeon.ExceedClearStage:NN}",
+        "{MinExceedStone}-{MaxExceedStone} stones", "+{Rewards.ExceedStone.Value:NN} exceed stones", box=False))
+    write(os.path.join(CANVASES, "GearDungeon.json"), ladder(
+        "GearDungeon", "Gear", "Gear dungeon", "GearKey",
+        "Gear stones {GearStone:NN}, cleared stage {GearDungeon.GearClearStage:NN}, next key {GearTimeSTR}",
+        "{GearStone:NN} stones, {DropGear} gears", "+{Reward:NN} gear stones and {RewardsCount} reward(s)", box=True))
+
+
+if __name__ == "__main__":
+    main()
