@@ -1,9 +1,8 @@
 #!/usr/bin/env bash
-# The awaken and exceed dungeons in the running game, worked with xdotool: a first run makes a new account, whose
-# record then holds the best stage that opens both; a second run opens the dungeon list from the HUD's dungeon button,
-# enters the awaken dungeon (today's type is selected), deploys its first stage, starts the run, wins it and sees the
-# result, goes back to the stages and leaves; then enters the exceed dungeon from the list the same way, wins its first
-# stage and sees the result. The game's log must show each run entered and cleared with the stones gone up and a ticket
+# The awaken and exceed dungeons in the running game, worked with xdotool: a new account opens the dungeon list from
+# the HUD's dungeon button, enters the awaken dungeon (today's type is selected), deploys its first stage, starts the
+# run, wins it and sees the result, goes back to the stages and leaves; then enters the exceed dungeon from the list
+# the same way, wins its first stage and sees the result. The game's log must show each run entered and cleared with the stones gone up and a ticket
 # or key gone, and the local server's record the same stones, tickets and keys.
 set -uo pipefail
 out="$1"
@@ -16,20 +15,7 @@ rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
 # The screen is laid out for 1280 x 720, pinned to its corners and centre by the same scale.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
-run_desktop dungeon-first --user-data "$userdata" --press-start --skip-intro --frames 2000 || exit 1
-edit_record "$userdata" 'record["MaxClearStage"] = 100' || { echo "the first run left no account record"; exit 1; }
-# The saved game has answered the store-rating prompt, which would otherwise cover the screens past stage 35.
-python3 - "$userdata/preferences.json" <<'PY' || { echo "the first run left no saved game"; exit 1; }
-import json, sys
-path = sys.argv[1]
-prefs = json.load(open(path))
-save = json.loads(prefs["strings"]["Player1"])
-save["RatingRequest"] = {"Count": 2}
-prefs["strings"]["Player1"] = json.dumps(save, separators=(",", ":"))
-json.dump(prefs, open(path, "w"))
-PY
-start_game dungeon 300 --user-data "$userdata" --press-start --frames 30000 || exit 1
-close_offers
+start_game dungeon 280 --user-data "$userdata" --press-start --skip-intro --frames 30000 || exit 1
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; wait $game 2>/dev/null; exit 1; }
 # The dungeon button beside the quests button; the list's awaken dungeon button 80 above the centre, the exceed dungeon's
 # at the centre; the first stage's
@@ -92,8 +78,8 @@ assert gained > 0 and stones >= gained, f"no stones came: {clear}"
 assert tickets == before - 1, f"tickets {before} -> {tickets}"
 assert float(server[0]) == stones and float(server[1]) == tickets, f"the server's record holds stones {server[0]}, tickets {server[1]}"
 print(f"dungeon: {m.group(1)} stage 1 won, stones +{gained:.0f} -> {stones:.0f}, tickets {before:.0f} -> {tickets:.0f}; the server's record agrees")
-keys_before = float(re.match(r"Exceed dungeon entered: keys (\S+)", exceed_entered).group(1))
-e = re.match(r"Exceed dungeon clear: stage 1, stones \+(\S+) -> (\S+), keys (\S+), cleared 1", exceed_clear)
+keys_before = float(re.match(r"Exceed dungeon entered: keys ([0-9.]+)", exceed_entered).group(1))
+e = re.match(r"Exceed dungeon clear: stage 1, stones \+([0-9.]+) -> ([0-9.]+), keys ([0-9.]+), cleared 1", exceed_clear)
 assert e, f"the exceed clear was {exceed_clear}"
 gained, stones, keys = float(e.group(1)), float(e.group(2)), float(e.group(3))
 assert gained > 0 and stones == gained, f"no exceed stones came: {exceed_clear}"
