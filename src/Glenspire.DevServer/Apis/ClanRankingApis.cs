@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Glenspire.DevServer.Rules;
 using Glenspire.DevServer.Store;
 
 namespace Glenspire.DevServer.Apis;
 
 /// <summary>
-/// "ClanRanking/Ranking": the clans by their raid progress of the season ("RaidPoint" of the clan record, 0 when the
-/// clan has none), each with its place as "Ranking". The list holds the first <see cref="Listed"/> places and, past
+/// "ClanRanking/Ranking": the clans by their raid progress of the season ("RaidPoint": the boss level reached plus the
+/// share of its HP dealt, 0 for a clan without a raid this season; the order the raid's ranking reward uses), each
+/// with its place as "Ranking". The list holds the first <see cref="Listed"/> places and, past
 /// them, the caller's own clan, so a player always finds it.
 /// </summary>
 public sealed class ClanRankingApis : IApiModule
@@ -20,8 +22,12 @@ public sealed class ClanRankingApis : IApiModule
     private static ApiResult Ranking(ApiCall call)
     {
         var own = call.Store.FindClanMembership(call.Account!.Id)?.ClanId;
+        var rules = RaidRules.Shipped;
+        var season = rules.SeasonStart(call.Now);
+        var raids = call.Store.AllClanRaids();
+        double Point(long clanId) => rules.RaidPoint(raids.GetValueOrDefault(clanId), season);
         var ranked = call.Store.AllClans()
-            .OrderByDescending(c => PlayerRecord.Number(c.Record["RaidPoint"]))
+            .OrderByDescending(c => Point(c.Id))
             .ThenBy(c => c.Id)
             .ToList();
         var list = new JsonObject();
@@ -31,7 +37,7 @@ public sealed class ClanRankingApis : IApiModule
             if (place > Listed && clan.Id != own)
                 continue;
             var entry = ClanDirectoryApis.PublicInfo(clan, clan.Id == own);
-            entry["RaidPoint"] = PlayerRecord.Number(clan.Record["RaidPoint"]);
+            entry["RaidPoint"] = Point(clan.Id);
             entry["Ranking"] = place;
             list[list.Count.ToString(CultureInfo.InvariantCulture)] = entry;
         }

@@ -255,7 +255,7 @@ public sealed class RaidApis : IApiModule
         if (mine <= 0 || member.JoinTime >= Rules.CalculateEnd(season).ToOADate())
             return ApiResult.Refuse(NotRewardable);
         var ranked = raids.Where(r => PlayerRecord.Number(r.Value["Season"]) == season.ToOADate())
-            .OrderByDescending(r => PlayerRecord.Number(r.Value["Level"])).ThenBy(r => PlayerRecord.Number(r.Value["BossHP"]))
+            .OrderByDescending(r => Rules.RaidPoint(r.Value, season)).ThenBy(r => r.Key)
             .Select(r => r.Key).ToList();
         int clanRank = ranked.IndexOf(member.ClanId) + 1;
         int memberRank = 1 + damage.Count(d => PlayerRecord.Number(d.Value) > mine);

@@ -116,6 +116,21 @@ public sealed class RaidRules
         return null;
     }
 
+    /// <summary>
+    /// A clan's raid progress of the season <paramref name="seasonStart"/> as one number: the boss level reached, plus
+    /// the share of that level's HP already dealt; 0 for a raid record of another season or none.
+    /// </summary>
+    public double RaidPoint(JsonObject? raid, DateTime seasonStart)
+    {
+        if (raid is null || PlayerRecord.Number(raid["Season"]) != seasonStart.ToOADate())
+            return 0;
+        int level = Math.Max(1, (int)PlayerRecord.Number(raid["Level"]));
+        double full = MaxHP(level);
+        double left = PlayerRecord.Number(raid["BossHP"]);
+        double dealt = full > 0 && double.IsFinite(left) ? Math.Clamp(1 - (left / full), 0, 0.999999) : 0;
+        return level + dealt;
+    }
+
     /// <summary>A member's reward tier from its damage rank in the clan: 1 up to 10, 2 up to 20, else 3.</summary>
     public static int Tier(int rank) => rank <= 10 ? 1 : rank <= 20 ? 2 : 3;
 }

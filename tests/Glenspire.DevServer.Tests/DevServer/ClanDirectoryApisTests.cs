@@ -176,21 +176,41 @@ public sealed class ClanDirectoryApisTests(ServerFixture fixture) : IClassFixtur
     }
 
     [Fact]
-    public async Task The_ranking_orders_clans_by_raid_points_and_holds_the_caller_s_clan()
+    public async Task The_ranking_orders_clans_by_their_raid_progress_of_the_season_and_holds_the_caller_s_clan()
     {
         using var ann = await NewPlayerAsync("Ann6");
         var store = fixture.Server.Accounts;
-        var (high, _) = store.CreateClan(new JsonObject { ["Name"] = "High six", ["RaidPoint"] = 9000.5 }, DateTimeOffset.UtcNow);
-        var (low, lowToken) = store.CreateClan(new JsonObject { ["Name"] = "Low six", ["RaidPoint"] = 8000.25, ["Code"] = "LOW666", ["Privacy"] = "Private" }, DateTimeOffset.UtcNow);
-        store.AddClanMember(low, ann.Account, "Master", DateTimeOffset.UtcNow);
+        var rules = RaidRules.Shipped;
+        var now = DateTimeOffset.UtcNow;
+        var (high, _) = store.CreateClan(new JsonObject { ["Name"] = "High six" }, now);
+        var (low, lowToken) = store.CreateClan(new JsonObject { ["Name"] = "Low six", ["Code"] = "LOW666", ["Privacy"] = "Private" }, now);
+        var (old, _) = store.CreateClan(new JsonObject { ["Name"] = "Old six" }, now);
+        store.AddClanMember(low, ann.Account, "Master", now);
+        void Raid(long clan, int level, double hpLeft, bool lastSeason = false)
+        {
+            RaidApis.Current(store, clan, now);
+            store.ChangeClanRaid(clan, r =>
+            {
+                r["Level"] = level;
+                r["BossHP"] = hpLeft * rules.MaxHP(level);
+                if (lastSeason)
+                    r["Season"] = rules.SeasonStart(now).AddDays(-30).ToOADate();
+                return r;
+            });
+        }
+        Raid(high, 12, 0.5);
+        Raid(low, 8, 0.75);
+        Raid(old, 40, 0.5, lastSeason: true);
 
         var (_, ranking) = await ann.Post("ClanRanking/Ranking", new JsonObject { ["ClanGlobalToken"] = lowToken });
 
         var entries = Contents(ranking).AsObject().Select(e => e.Value!).ToList();
-        var highRank = entries.Single(e => Text(e["Name"]) == "High six")["Ranking"]!.GetValue<int>();
+        int Rank(string name) => entries.Single(e => Text(e["Name"]) == name)["Ranking"]!.GetValue<int>();
         var mine = entries.Single(e => Text(e["ClanGlobalToken"]) == lowToken);
-        Assert.Equal(highRank + 1, mine["Ranking"]!.GetValue<int>());
-        Assert.Equal((8000.25, "LOW666"), (mine["RaidPoint"]!.GetValue<double>(), Text(mine["Code"])));
-        Assert.True(high > 0);
+        Assert.Equal(Rank("High six") + 1, Rank("Low six"));
+        Assert.True(Rank("Old six") > Rank("Low six"));
+        Assert.Equal(8.25, mine["RaidPoint"]!.GetValue<double>(), 6);
+        Assert.Equal("LOW666", Text(mine["Code"]));
+        Assert.Equal(0, entries.Single(e => Text(e["Name"]) == "Old six")["RaidPoint"]!.GetValue<double>());
     }
 }
