@@ -50,13 +50,18 @@ public sealed class ClanApis : IApiModule
         clan["Role"] = member.Role;
         clan["JoinTime"] = member.JoinTime;
         clan["PlayerClanPoint"] = member.ClanPoint;
-        return new JsonObject { ["Info"] = clan, ["NextRewardTime"] = ClanRules.Shipped.NextRewardTime(call.Now) };
+        var record = call.Store.LoadPlayer(call.Account.Id);
+        clan["ContributePoint"] = PlayerRecord.Number(record?[ClanStoreApis.ContributeKey]);
+        foreach (var (key, value) in Sync(clan, call.Now))
+            clan[key] = value?.DeepClone();
+        return new JsonObject { ["Info"] = clan, ["NextRewardTime"] = ClanEditApis.NextRewardTime(record, call.Now) };
     }
 
-    private static ApiResult ClanInfo(ApiCall call) =>
-        ApiResult.Ok(Block(call) ?? new JsonObject { ["State"] = "STR_Clan_Kicked" });
-
-    private static ApiResult SyncInfo(ApiCall call) => AsMember(call, "ClanToken", "ClanGlobalToken", (member, clan) =>
+    /// <summary>
+    /// The clan's sync block: its points, artifacts and tactics as stored, the store as members see it (with the
+    /// buffs' buyable times) and the running season's quests with their progress.
+    /// </summary>
+    internal static JsonObject Sync(JsonObject clan, DateTimeOffset now)
     {
         var sync = new JsonObject();
         foreach (var key in SyncKeys)
@@ -64,8 +69,17 @@ public sealed class ClanApis : IApiModule
             if (clan[key] is { } value)
                 sync[key] = value.DeepClone();
         }
-        return ApiResult.Ok(sync);
-    });
+        sync["Store"] = ClanStoreApis.StoreView(clan, now);
+        sync["Quests"] = ClanEditApis.QuestBlock(clan, now);
+        sync["QuestSeason"] = ClanRules.Shipped.QuestSeason(now);
+        return sync;
+    }
+
+    private static ApiResult ClanInfo(ApiCall call) =>
+        ApiResult.Ok(Block(call) ?? new JsonObject { ["State"] = "STR_Clan_Kicked" });
+
+    private static ApiResult SyncInfo(ApiCall call) =>
+        AsMember(call, "ClanToken", "ClanGlobalToken", (_, clan) => ApiResult.Ok(Sync(clan, call.Now)));
 
     private static ApiResult Member(ApiCall call)
     {

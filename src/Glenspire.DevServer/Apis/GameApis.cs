@@ -135,6 +135,8 @@ public sealed class GameApis : IApiModule
         "Gears", "Relics", "Runes", "RuneWishlist", "RelicStone", "RelicLearned",
         // The exceed stones with the exceed store's levels, the upgrade tokens' levels and the token counts.
         "ExceedStone", "ExceedStore", "UpgradeToken", "Tokens",
+        // The clan-coin trait levels this server sold.
+        "ClanCoinTraits",
         // The free draws of the store's boxes (used today, next free time, next reset) and the hot-time draws.
         "HeroesStore", "HotTimePurchase",
         // The upgrade and item stores' levels and timers, the item buffs running, the packages bought and the first-buy

@@ -37,6 +37,7 @@ public sealed partial class ClanRules
             }
         }
         ReadDirectory(data, globals);
+        ReadStore(data, globals);
     }
 
     /// <summary>The rules of the shipped data.</summary>
@@ -66,14 +67,23 @@ public sealed partial class ClanRules
     /// </summary>
     public double NextRewardTime(DateTimeOffset now)
     {
+        var start = DateTime.FromOADate(SeasonStart(now));
+        var end = (InMinutes ? start.AddMinutes(Play) : start.AddDays(Play)).AddMinutes(Calc);
+        return end.ToOADate();
+    }
+
+    /// <summary>The next season's <see cref="NextRewardTime"/>: one season length later, as a KV date.</summary>
+    public double FollowingRewardTime(DateTimeOffset now) => NextRewardTime(now) + (InMinutes ? Total / 1440.0 : Total);
+
+    /// <summary>The start of the running season, as a KV date.</summary>
+    public double SeasonStart(DateTimeOffset now)
+    {
         var utc = now.UtcDateTime;
         var reference = InMinutes ? utc.AddSeconds(-utc.Second) : utc.Date;
         var span = reference - DateTime.FromOADate(Init);
         double elapsed = InMinutes ? span.TotalMinutes : span.TotalDays;
         double back = (long)Math.Truncate(-elapsed) % Total;
-        var start = InMinutes ? reference.AddMinutes(back) : reference.AddDays(back);
-        var end = (InMinutes ? start.AddMinutes(Play) : start.AddDays(Play)).AddMinutes(Calc);
-        return end.ToOADate();
+        return (InMinutes ? reference.AddMinutes(back) : reference.AddDays(back)).ToOADate();
     }
 
     /// <summary>The refusal of a chat text, or null when it may be sent: empty, too long, a control character, a banned word.</summary>

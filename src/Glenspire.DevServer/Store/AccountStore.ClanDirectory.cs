@@ -219,6 +219,35 @@ public sealed partial class AccountStore
             cmd.ExecuteNonQuery();
         }
 
+        /// <summary>The clan's record read inside the transaction, or null when there is no such clan.</summary>
+        public JsonObject? Clan(long clanId)
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = "SELECT record FROM clans WHERE id = $c";
+            cmd.Parameters.AddWithValue("$c", clanId);
+            return cmd.ExecuteScalar() is string text ? ParseObject(text, clanId, "clan record") : null;
+        }
+
+        /// <summary>Stores the clan's record (written with the transaction).</summary>
+        public void SaveClan(long clanId, JsonObject record)
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = "UPDATE clans SET record = $r WHERE id = $c";
+            cmd.Parameters.AddWithValue("$r", record.ToJsonString());
+            cmd.Parameters.AddWithValue("$c", clanId);
+            cmd.ExecuteNonQuery();
+        }
+
+        /// <summary>Takes the clan away with its chat and raid (its last member left).</summary>
+        public void RemoveClan(long clanId)
+        {
+            EnsureRaidTables(_db);
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = "DELETE FROM clan_chat WHERE clan_id = $c; DELETE FROM clan_raids WHERE clan_id = $c; DELETE FROM clans WHERE id = $c";
+            cmd.Parameters.AddWithValue("$c", clanId);
+            cmd.ExecuteNonQuery();
+        }
+
         /// <summary>Takes the member out of the clan.</summary>
         public void RemoveMember(long clanId, string memberToken)
         {

@@ -188,7 +188,9 @@ public static partial class ClanRaidUtil
         int rows = (int)GV("ClanRaidMaxClearReawrdLevel");
         int row = rows == 0 ? level : ((level - 1) % rows) + 1;
         var reward = KVSystem.GetEntity(ClanUtil.GetClanRaidClearRewardSeason().ToString(), row.ToString(CultureInfo.InvariantCulture));
-        stage["ClearReward"] = KVSystem.GetEntity("Artifacts", reward["RewardDetail"].ToString());
+        // A season past the reward rows clears for no artifact: an empty id would name no row.
+        string artifact = reward["RewardDetail"].ToString();
+        stage["ClearReward"] = artifact.Length == 0 ? KVEntity.Empty : KVSystem.GetEntity("Artifacts", artifact);
         stage["RewardValue1"] = KVSystem.GetGV("ClanRaidEndClanCoin");
         stage["RewardValue2"] = KVSystem.GetGV("ClanRaidEndClanPoint");
         CopyLook(stage["MonsterBoss"], boss);

@@ -32,6 +32,9 @@ public sealed class GameHooks
     /// <summary>The clan's handler of a clan block (the login's "Clan", the "ClanInfo" reply, a "ClanSync").</summary>
     public List<Action<KVEntity>> ClanBlockReceivers { get; } = [];
 
+    /// <summary>The clan's rebuild of the clan-coin trait boosts (after the account load and on leaving a clan).</summary>
+    public List<Action> ClanTraitBuffRebuilders { get; } = [];
+
     /// <summary>
     /// The features' full handlers of the blocks the game object takes in a least form (<see cref="PZGame"/>'s
     /// "OnReceive..." of the account load and of later replies), by block name; a block without one keeps that form.

@@ -212,10 +212,12 @@ public partial class PZGame
     /// <summary>Session "SeasonEvent" (the block is copied into the account too).</summary>
     public void OnReceiveSeasonEvent(KVEntity block) => session["SeasonEvent"] = block;
 
-    /// <summary>Rebuilds the clan coin trait boosts; the clan adds it.</summary>
-    public void UpdateClanCoinTraitBuffs() => UpdateClanCoinTraitBuff();
-
-    partial void UpdateClanCoinTraitBuff();
+    /// <summary>Rebuilds the clan coin trait boosts (<see cref="GameHooks.ClanTraitBuffRebuilders"/>).</summary>
+    public void UpdateClanCoinTraitBuffs()
+    {
+        foreach (var rebuild in GameHooks.Of(Runtime).ClanTraitBuffRebuilders)
+            rebuild();
+    }
 
     private static void StoreEach(KVEntity target, KVEntity block)
     {

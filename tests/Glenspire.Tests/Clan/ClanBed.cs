@@ -4,6 +4,7 @@ using Glenspire.Clan.Info;
 using Glenspire.Engine.Net;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Server;
@@ -52,10 +53,12 @@ internal sealed class ClanBed : IDisposable
         }
         """;
 
-    public ClanBed()
+    /// <param name="managers">The managers to run after the game object (none by default).</param>
+    public ClanBed(params KVManager[] managers)
     {
         Headless = new HeadlessGame(new GameBootOptions
         {
+            Managers = managers,
             Data = new InlineData(Data),
             Game = new PZGame(),
             Server = new GameServerSettings(),

@@ -1,4 +1,5 @@
 using Glenspire.Clan;
+using Glenspire.Clan.Buffs;
 using Glenspire.Battle.Stats;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
@@ -73,6 +74,7 @@ public sealed partial class ClanCommands
         info["EndDate"] = ClanUtil.GetWeeklyClanPointEndTime();
         info["InitDate"] = ClanUtil.GetWeeklyClanPointNextInitTime();
         info["ClanEffectDesc"] = "STR_ClanLevel_MedalRate";
+        ClanManager.UpdateClanBuff();
     }
 
     /// <summary>
@@ -140,11 +142,16 @@ public sealed partial class ClanCommands
                 continue;
             bool locked = item["RewardDetail"].ToString() != "ATKRate" && (!item["Info"] || item["Info"]["BuyableTime"].GetDouble() < now);
             item["Info"]["Locked"] = locked;
-            if (id == "ATKRate")
-                item["Value"] = GlobalBuff.GetGlobalBoost("ATKFlagRate", Player, null);
+            if (id == ClanManager.FlagItem)
+                item["Value"] = GlobalBuff.GetGlobalBoost(ClanManager.FlagBoost, Player, null);
             item["Price"] = Math.Floor(item["BasePrice"].GetDouble() * (1 - GlobalBuff.GetGlobalBoost("FlagCostReduceRateValue", Player, null) * 0.01));
         }
+        foreach (var refresh in StoreViewRefreshers)
+            refresh();
     }
+
+    /// <summary>What the store tab's refresh also rebuilds (the contribution panel of the info tab).</summary>
+    public List<Action> StoreViewRefreshers { get; } = [];
 
     private static double Share(double progress, double goal) => goal == 0 ? 0 : progress / goal;
 

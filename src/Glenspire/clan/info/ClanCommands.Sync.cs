@@ -1,4 +1,5 @@
 using Glenspire.Clan;
+using Glenspire.Clan.Buffs;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Server;
@@ -86,9 +87,9 @@ public sealed partial class ClanCommands
         Session["ClanRankingCache"] = false;
         Session["GlobalChatView"]["Tabs"] = "Global";
         RunIfPresent("SetClanRaidMemberSupportersInfo", KVEntity.Empty);
-        // The clan buff update deletes the player's clan block with the buffs it held.
-        Player[ClanKeys.Clan] = false;
-        PZGame.Current.UpdateClanCoinTraitBuffs();
+        // The clan buff update removes the store buffs the player's clan block records, then deletes the block.
+        ClanManager.UpdateClanBuff();
+        ClanManager.UpdateClanCoinTraitBuff();
     }
 
     /// <summary>

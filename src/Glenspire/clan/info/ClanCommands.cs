@@ -1,4 +1,5 @@
 using Glenspire.Clan;
+using Glenspire.Clan.Buffs;
 using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
@@ -40,6 +41,7 @@ public sealed partial class ClanCommands : IKVCommandHandlers<PZGame>
     {
         _runtime = runtime;
         GameHooks.Of(runtime).ClanBlockReceivers.Add(OnReceiveClanInfo);
+        GameHooks.Of(runtime).ClanTraitBuffRebuilders.Add(ClanManager.UpdateClanCoinTraitBuff);
     }
 
     /// <summary>
@@ -149,9 +151,10 @@ public sealed partial class ClanCommands : IKVCommandHandlers<PZGame>
             "ClanBuff" => "ClanStore",
             _ => null,
         };
-        if (space is null)
+        string detail = row["RewardDetail"].ToString();
+        if (space is null || detail.Length == 0)
             return;
-        var reward = KVSystem.GetEntity(space, row["RewardDetail"].ToString());
+        var reward = KVSystem.GetEntity(space, detail);
         row["Icon"] = reward["Icon"];
         row["RewardName"] = reward["Name"];
     }

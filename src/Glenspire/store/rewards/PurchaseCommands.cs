@@ -155,8 +155,9 @@ public sealed class PurchaseCommands : IKVCommandHandlers<PZGame>
     /// <summary>
     /// Moves held-back entries of a queue into its "List": with at least <paramref name="threshold"/> waiting, the first
     /// <paramref name="batch"/> in the container's order (under their own keys); otherwise all of them, and "DelayList" goes.
+    /// The clan's result popup releases its held-back rewards the same way.
     /// </summary>
-    private static void Release(string queue, int threshold, int batch)
+    public static void Release(string queue, int threshold, int batch)
     {
         var delayed = Session[queue][DelayList];
         var entries = delayed.Where(e => !e.IsValue).ToList();
