@@ -5,7 +5,9 @@
 # founds the clan: the window must switch to the member's chat tab with the ring's first lines (the date line and the
 # founding line). Another member's line is then put into the server's chat, a line is typed and sent, and the ring must
 # grow by both; the info tab's member list must show the founder. The server must hold the clan with its master and
-# the typed line last.
+# the typed line last. Before the clan button, the second hero's window shows its attack; once the clan exists the
+# server's record gets clan coins, the store tab buys the clan's attack buff (+20 %) and the same hero window must show
+# that attack times 1.2.
 set -uo pipefail
 out="$1"
 cd "$(dirname "$0")/../.."
@@ -37,7 +39,27 @@ field=($(at "$width / 2 - 130 * s" "$height / 2 + 264 * s"))
 send=($(at "$width / 2 + 340 * s" "$height / 2 + 264 * s"))
 info=($(at "$width / 2 - 200 * s" "$height / 2 - 236 * s"))
 members=($(at "$width / 2 + 376 * s" "$height / 2 + 280 * s"))
+# The hero list button hangs from the upper right corner; the list's second row's info button is 71 right of the centre
+# and 54 below it; the hero window (1200 x 680) closes 524 right of the centre and 306 above it, the list 284 below it.
+heroes=($(at "$width - 84 * s" "158 * s"))
+heroinfo=($(at "$width / 2 + 71 * s" "$height / 2 + 54 * s"))
+heroclose=($(at "$width / 2 + 524 * s" "$height / 2 - 306 * s"))
+listclose=($(at "$width / 2" "$height / 2 + 284 * s"))
+# hero_attack N: opens the second hero's window until the log holds N of its lines, closes it and the list again.
+hero_attack() {
+  for _ in $(seq 6); do
+    [ "$(grep -c "Hero window opened: " "$log")" -ge "$1" ] && break
+    press_until "Hero list opened" "${heroes[@]}" 3 || return 1
+    sleep 1
+    press "${heroinfo[@]}" 0.2
+    sleep 1.5
+  done
+  [ "$(grep -c "Hero window opened: " "$log")" -ge "$1" ] || return 1
+  press "${heroclose[@]}" 0.2; sleep 0.8
+  press "${listclose[@]}" 0.2; sleep 0.8
+}
 sleep 2
+hero_attack 1 || fail "the hero window did not open before the clan"
 press_until "Clan window opened on Directory" "${button[@]}" || fail "the clan button did not open the directory"
 grep -q "Clan directory: [0-9]* clans" "$log" || sleep 2
 press "${create[@]}" 0.2
@@ -70,9 +92,50 @@ press "${info[@]}" 0.3
 sleep 1
 press_until "Clan members: 1" "${members[@]}" 3 || fail "the info tab's member list did not show the founder"
 sleep 1
+# The member list closes 360 right of the centre and 262 above it; the store tab is 180 right and 236 above; the first
+# item's buy button 414 right and 112 above; the buy popup's OK 196 right and 110 below; the result popup's OK 170
+# below the centre; the clan window closes 410 right and 292 above.
+python3 - "$userdata/DevServer/accounts.db" <<'PY' || fail "the clan coins could not be stored"
+import json, sqlite3, sys
+db = sqlite3.connect(sys.argv[1], timeout=10)
+account, record = db.execute("SELECT account_id, record FROM players").fetchone()
+record = json.loads(record)
+record["ClanCoin"] = 1000
+db.execute("UPDATE players SET record = ? WHERE account_id = ?", (json.dumps(record), account))
+db.commit()
+PY
+press $(at "$width / 2 + 360 * s" "$height / 2 - 262 * s") 0.2
+sleep 0.8
+press_until "Clan store: [0-9]+ items" $(at "$width / 2 + 180 * s" "$height / 2 - 236 * s") 3 || fail "the store tab did not open"
+sleep 1.5
+for _ in 1 2 3; do
+  grep -q "Clan store bought: " "$log" && break
+  press $(at "$width / 2 + 414 * s" "$height / 2 - 112 * s") 0.2
+  sleep 1
+  press $(at "$width / 2 + 196 * s" "$height / 2 + 110 * s") 0.2
+  sleep 1.5
+done
+grep -q "Clan store bought: ClanATK" "$log" || fail "the store tab bought no attack buff"
+grep -q "Clan buff: ClanATK ATKRate 120" "$log" || fail "the bought buff reached no boost"
+sleep 1
+press $(at "$width / 2" "$height / 2 + 170 * s") 0.2
+sleep 0.8
+press $(at "$width / 2 + 410 * s" "$height / 2 - 292 * s") 0.2
+sleep 1
+hero_attack 2 || fail "the hero window did not open after the purchase"
 kill $game 2>/dev/null
 wait $game 2>/dev/null
 echo "$(grep -o "Clan chat: [0-9]* entries" "$log" | tail -1); $(grep -o "Clan members: [0-9]*" "$log" | tail -1)"
+echo "$(grep -o "Clan store bought: .*" "$log" | tail -1); $(grep -o "Clan buff: .*" "$log" | tail -1)"
+python3 - "$(grep -o "Hero window opened: .*" "$log" | head -1)" "$(grep -o "Hero window opened: .*" "$log" | sed -n 2p)" <<'PY' || exit 1
+import re, sys
+before, after = sys.argv[1:]
+hero = lambda line: line.split(",")[0]
+attack = lambda line: float(re.search(r"attack ([0-9.eE+-]+)", line).group(1))
+assert hero(before) == hero(after), (before, after)
+assert attack(before) > 0 and abs(attack(after) / attack(before) - 1.2) < 0.01, f"attack {attack(before)} before the clan buff and {attack(after)} after"
+print(f"hero panel: {hero(before)} attack {attack(before):g} before the clan attack buff, {attack(after):g} after (x{attack(after) / attack(before):.3f})")
+PY
 python3 - "$userdata/DevServer/accounts.db" <<'PY' || exit 1
 import json, sqlite3, sys
 db = sqlite3.connect(sys.argv[1])

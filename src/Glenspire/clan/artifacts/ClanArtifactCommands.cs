@@ -47,7 +47,7 @@ public sealed class ClanArtifactCommands : IKVCommandHandlers<PZGame>
     /// Opens the artifact popup: every artifact of the data with the clan's level and experience (0 when it has none),
     /// the bar's maximum, the "MaxLevel" flag at the top level, and its boosts as "Effect1", "Effect2"...: reached
     /// types with their summed value and the first reached row's text, then the types still to come with their
-    /// lowest row's "NoDesc" and the value 0.
+    /// lowest row's "NoDesc" and the value 0 (the same entries also as the list "Effects", keyed by their number).
     /// </summary>
     [KVCommand]
     public void ClanArtifactsOn(KVEntity context)
@@ -70,6 +70,8 @@ public sealed class ClanArtifactCommands : IKVCommandHandlers<PZGame>
             {
                 row["Effect" + Text(n)]["Desc"] = desc;
                 row["Effect" + Text(n)]["Value"] = value;
+                // The same boosts as one list, for a screen that shows however many there are.
+                row["Effects"][Text(n)] = row["Effect" + Text(n)].Clone();
                 n++;
             }
             list[id] = row;

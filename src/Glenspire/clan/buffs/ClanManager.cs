@@ -217,6 +217,7 @@ public sealed class ClanManager : PZManager
             if (row["CheckActive"])
                 buff["CheckActive"] = row["CheckActive"];
             buffs.AddBuff("ClanBuff_" + id, ClanContent, buff);
+            KVShared.Log.Info("Clan buff: {0} {1} {2} for {3:0} s", id, buff["Type"].ToString(), buff["Bonus"].ToString(), buff["Duration"].GetDouble());
         }
     }
 }

@@ -69,6 +69,7 @@ public sealed class ClanStoreCommands : IKVCommandHandlers<PZGame>
             View["Store"][id]["BasePrice"] = row["Price"].Clone();
         }
         Clan.UpdateClanStoreView();
+        KVShared.Log.Info("Clan store: {0} items", View["Store"].Count(i => !i.IsValue));
     }
 
     /// <summary>A store item's buy button: the clan buy popup with "ClanStoreBuyCommand" as its confirmation.</summary>
@@ -182,6 +183,7 @@ public sealed class ClanStoreCommands : IKVCommandHandlers<PZGame>
             Player["ItemStore"][item]["EndTime"] = reply["EndTime"].Clone();
         }
         Session[ClanKeys.Clan][ClanKeys.Info]["ContributePoint"] = reply["ContributePoint"].Clone();
+        KVShared.Log.Info("Clan store bought: {0}, clan coins {1}", item, Player["ClanCoin"].ToString());
         RewardGrantHook.GetRewards(reply["Rewards"], "ClanStorePurchaseItemOn");
         if (item.Length > 0)
             RewardRows.StartStoreUIEffect("ClanView", View["Store"][item]);
