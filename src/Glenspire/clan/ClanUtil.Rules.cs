@@ -59,7 +59,22 @@ public static partial class ClanUtil
     public static int GetClanMemberMax(KVEntity clan)
     {
         double max = KVSystem.GetGV("ClanMemberBase").GetDouble() + GetClanLevel(clan)["MemberBonus"].GetDouble();
-        foreach (var artifact in clan["Artifacts"])
+        foreach (var (type, sum) in ArtifactSums(clan["Artifacts"]))
+        {
+            if (type == "ClanMemberBonus")
+                max += sum;
+        }
+        return (int)max;
+    }
+
+    /// <summary>
+    /// The boost types of the reached artifact rows with their summed "Value", in the order the types are first met:
+    /// each artifact's rows in data order up to the first whose "Level" is above the artifact's.
+    /// </summary>
+    public static List<(string Type, double Sum)> ArtifactSums(KVEntity artifacts)
+    {
+        var sums = new List<(string Type, double Sum)>();
+        foreach (var artifact in artifacts)
         {
             if (artifact.ID is not { } id)
                 continue;
@@ -68,11 +83,15 @@ public static partial class ClanUtil
             {
                 if (row["Level"].GetDouble() > level)
                     break;
-                if (row["Bonus"].ToString() == "ClanMemberBonus")
-                    max += row["Value"].GetDouble();
+                string type = row["Bonus"].ToString();
+                int at = sums.FindIndex(s => s.Type == type);
+                if (at < 0)
+                    sums.Add((type, row["Value"].GetDouble()));
+                else
+                    sums[at] = (type, sums[at].Sum + row["Value"].GetDouble());
             }
         }
-        return (int)max;
+        return sums;
     }
 
     /// <summary>

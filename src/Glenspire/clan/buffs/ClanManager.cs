@@ -74,7 +74,7 @@ public sealed class ClanManager : PZManager
             return;
         }
         var info = Session[ClanKeys.Clan][ClanKeys.Info];
-        foreach (var (type, sum) in ArtifactSums(info["Artifacts"]))
+        foreach (var (type, sum) in ClanUtil.ArtifactSums(info["Artifacts"]))
         {
             var buff = KVEntity.Empty;
             buff["Type"] = type;
@@ -143,33 +143,6 @@ public sealed class ClanManager : PZManager
     /// <summary>A trait's boost at a level: "BaseBonus" × "BonusRate" ^ max(0, level − 1), in doubles.</summary>
     public static double TraitValue(KVEntity row, double level) =>
         row["BaseBonus"].GetDouble() * Math.Pow(row["BonusRate"].GetDouble(), Math.Max(0, level - 1));
-
-    /// <summary>
-    /// The boost types of the reached artifact rows with their summed "Value", in the order the types are first met:
-    /// each artifact's rows in data order up to the first whose "Level" is above the artifact's.
-    /// </summary>
-    public static List<(string Type, double Sum)> ArtifactSums(KVEntity artifacts)
-    {
-        var sums = new List<(string Type, double Sum)>();
-        foreach (var artifact in artifacts)
-        {
-            if (artifact.ID is not { } id)
-                continue;
-            double level = artifact["Level"].GetDouble();
-            foreach (var row in KVSystem.GetEntity("ArtifactLevels", id))
-            {
-                if (row["Level"].GetDouble() > level)
-                    break;
-                string type = row["Bonus"].ToString();
-                int at = sums.FindIndex(s => s.Type == type);
-                if (at < 0)
-                    sums.Add((type, row["Value"].GetDouble()));
-                else
-                    sums[at] = (type, sums[at].Sum + row["Value"].GetDouble());
-            }
-        }
-        return sums;
-    }
 
     protected override void OnInit(KVManagerParam param)
     {
