@@ -36,7 +36,8 @@ namespace Glenspire.Desktop.Scenes;
 /// <see cref="BeastTally"/>), a Pyromancer's with " meteors=N", a Frost Mage's with " frozen=N" and a Hawk Rider's with
 /// " lifted=N" (see <see cref="ElementTally"/>); a Legion's, an Elf's, an Enchanter's and a Fortune Teller's with their
 /// gauges (see <see cref="GaugeTally"/>); a Tinker's with " turrets=N shots=S boosted=B toggles=T slots=..." (see
-/// <see cref="TurretTally"/>), whose turret panel shows as in the game.
+/// <see cref="TurretTally"/>), whose turret panel shows as in the game; a Monk's with " branded=N", a Queen's with
+/// " vassals=N" and a Paladin's with " aura=N" (see <see cref="HolyTally"/>).
 /// </summary>
 public sealed class FamiliesScene : IDemoScene
 {
@@ -189,7 +190,7 @@ public sealed class FamiliesScene : IDemoScene
         public List<string> Results() =>
         [
             .. _tallies.Select(t => string.Create(CultureInfo.InvariantCulture,
-                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}{t.Turrets?.Describe()}")),
+                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}{t.Turrets?.Describe()}{t.Holy?.Describe()}")),
         ];
 
         protected override void OnAppQuit()
@@ -224,6 +225,9 @@ public sealed class FamiliesScene : IDemoScene
         /// <summary>The Tinker's turrets; null for the other families.</summary>
         public TurretTally? Turrets { get; } = TurretTally.For(heroID, hero);
 
+        /// <summary>The Monk's brands, the Queen's gathered vassals and the Paladin's aura; null for the other families.</summary>
+        public HolyTally? Holy { get; } = HolyTally.For(heroID, hero);
+
         public int Skills => Active + Relic + (Dance?.Dances ?? 0);
 
         public int Active { get; private set; }
@@ -238,6 +242,7 @@ public sealed class FamiliesScene : IDemoScene
             Element?.Watch();
             Gauges?.Watch();
             Turrets?.Watch();
+            Holy?.Watch();
             if (hero.IsDestroyed || !hero.entity.IsExist())
                 return;
             var e = hero.entity;

@@ -124,6 +124,9 @@ public static partial class UnitUtil
         "FlyBlessBuffATKRate", "BlessATKPerLevelRateValue", "TaroCardATKRate", "TaroCardStageSkipValue", "BossStageSkipChargeValue",
         "StageSkipNearDeadMonsterCountValue", "TimeTrialStageWaveReduceRate", "RelicTargetCountValue", "TaroCardAddDurationValue",
         "LegionFlagATKRate",
+        // The hero keys of the Monk's brand, purify and holy mace, the Queen's nobility and relic, the Paladin's aura.
+        "BrandATKBonusCountValue", "ATKPerPurifyNoKillRateValue", "PurifyRangeValue", "HolyMaceSilenceDurationValue",
+        "NobilityCountValue", "MultiShotGlobalATKRate", "DraftCallAddRange", "AuraStunDuration", "KnightSynergy",
     ];
 
     /// <summary>
