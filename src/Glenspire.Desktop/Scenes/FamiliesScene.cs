@@ -37,7 +37,8 @@ namespace Glenspire.Desktop.Scenes;
 /// " lifted=N" (see <see cref="ElementTally"/>); a Legion's, an Elf's, an Enchanter's and a Fortune Teller's with their
 /// gauges (see <see cref="GaugeTally"/>); a Tinker's with " turrets=N shots=S boosted=B toggles=T slots=..." (see
 /// <see cref="TurretTally"/>), whose turret panel shows as in the game; a Monk's with " branded=N", a Queen's with
-/// " vassals=N" and a Paladin's with " aura=N" (see <see cref="HolyTally"/>).
+/// " vassals=N" and a Paladin's with " aura=N" (see <see cref="HolyTally"/>); a Valkyrie's, a Scout's, a Sniper's and a Raider's
+/// with " wing=W champion=ID", " linked=L stacks=N", " loaded=N" and " marks=N" (see <see cref="ChampionTally"/>).
 /// </summary>
 public sealed class FamiliesScene : IDemoScene
 {
@@ -95,6 +96,7 @@ public sealed class FamiliesScene : IDemoScene
         var report = runtime.CreateObject("FamilyReport").AddComponent<FamilyReport>();
         if (families.Contains("Dancer"))
             DanceTally.Prepare();
+        ChampionTally.Prepare(families);
         // The Tinker's turret panel, where a turret is chosen and switched.
         if (families.Contains("Tinker"))
             runtime.Templates.Instantiate(GameView.TurretPanel);
@@ -190,7 +192,7 @@ public sealed class FamiliesScene : IDemoScene
         public List<string> Results() =>
         [
             .. _tallies.Select(t => string.Create(CultureInfo.InvariantCulture,
-                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}{t.Turrets?.Describe()}{t.Holy?.Describe()}")),
+                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}{t.Turrets?.Describe()}{t.Holy?.Describe()}{t.Champion?.Describe()}")),
         ];
 
         protected override void OnAppQuit()
@@ -228,6 +230,9 @@ public sealed class FamiliesScene : IDemoScene
         /// <summary>The Monk's brands, the Queen's gathered vassals and the Paladin's aura; null for the other families.</summary>
         public HolyTally? Holy { get; } = HolyTally.For(heroID, hero);
 
+        /// <summary>The Valkyrie's champion, the Scout's link, the Sniper's magazine and the Raider's marks; null for the others.</summary>
+        public ChampionTally? Champion { get; } = ChampionTally.For(heroID, hero);
+
         public int Skills => Active + Relic + (Dance?.Dances ?? 0);
 
         public int Active { get; private set; }
@@ -243,6 +248,7 @@ public sealed class FamiliesScene : IDemoScene
             Gauges?.Watch();
             Turrets?.Watch();
             Holy?.Watch();
+            Champion?.Watch();
             if (hero.IsDestroyed || !hero.entity.IsExist())
                 return;
             var e = hero.entity;

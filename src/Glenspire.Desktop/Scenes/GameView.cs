@@ -140,6 +140,9 @@ public static class GameView
     /// <summary>The Tinker's turret panel: its slots' turrets, the selected one and its switch.</summary>
     public const string TurretPanel = "Canvases/TurretPanel";
 
+    /// <summary>The Scout's link choice: the holdings to link it to, shown while the Scout can link.</summary>
+    public const string ScoutLink = "Canvases/ScoutLink";
+
     /// <summary>The passes button of the HUD's right-hand column.</summary>
     public const string PassesButton = "Canvases/PassesButton";
 
@@ -231,6 +234,7 @@ public static class GameView
         var dailyRewardButton = runtime.Templates.Instantiate(DailyRewardButton);
         var dailyReward = runtime.Templates.Instantiate(DailyReward);
         var turretPanel = runtime.Templates.Instantiate(TurretPanel);
+        var scoutLink = runtime.Templates.Instantiate(ScoutLink);
         var passesButton = runtime.Templates.Instantiate(PassesButton);
         var battlePass = runtime.Templates.Instantiate(BattlePass);
         var adOfferButton = runtime.Templates.Instantiate(AdOfferButton);
@@ -258,7 +262,7 @@ public static class GameView
         runtime.CreateObject("MailReport").AddComponent<MailReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, adOfferButton, adOffer, exchange, packages, passesButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, gachaReveal, mailButton, mailBox];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, gachaReveal, mailButton, mailBox];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

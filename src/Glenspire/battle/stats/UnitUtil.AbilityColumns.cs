@@ -127,6 +127,14 @@ public static partial class UnitUtil
         // The hero keys of the Monk's brand, purify and holy mace, the Queen's nobility and relic, the Paladin's aura.
         "BrandATKBonusCountValue", "ATKPerPurifyNoKillRateValue", "PurifyRangeValue", "HolyMaceSilenceDurationValue",
         "NobilityCountValue", "MultiShotGlobalATKRate", "DraftCallAddRange", "AuraStunDuration", "KnightSynergy",
+        // The hero keys of the Valkyrie's vortex, champion and spear, the Scout's link and stacks, the Sniper's shots and
+        // last resort, and the Raider's snare and marks.
+        "VortexDamageRate", "ChampionValkyrieATKRate", "ChampionMeleeATKSelfGroundATKRate",
+        "ChampionOppressionDamageRate", "OppressionDamagePerTimeRateValue", "LocationMissileATKRate",
+        "BuffAddScoutATKRate", "BuffPerHitATKRateValue", "HitActiveAChargeValue", "LinkHeroHitStack",
+        "LinkHeroKillStack", "DistanceATKRate", "HeadShotRatioRateValue", "HeadShotStunDuration",
+        "UsedShotPerATKRateValue", "ReloadMaxRatioValue", "LastResortCountValue", "SnareSplashValue", "SnareGoldRate",
+        "SnareSlowRate", "SnareToCatchTrapMaxCountValue", "RaiderMarkMedalRateValue",
     ];
 
     /// <summary>

@@ -36,7 +36,11 @@ public sealed class PathAnchor
     /// </summary>
     public static string? HoldingPath(KVEntity? holding)
     {
-        var table = KVSystem.GetEntity(HoldingPaths, CurrentMapID);
+        string mapID = CurrentMapID;
+        // No map (a scene without one, or between maps): nothing to look up.
+        if (mapID.Length == 0)
+            return null;
+        var table = KVSystem.GetEntity(HoldingPaths, mapID);
         if (!table.IsExist() || table.IsValue)
             return null;
         string id = holding is null ? "" : holding.ToString();
