@@ -2,7 +2,7 @@
 """Writes the looks of the Monk, the Queen and the Paladin: their voxel models (resources/Models: Monk, Queen, Paladin
 and the Queen's bolt, the form of resources/Models/README.md) and the effects their skills show (resources/Effects:
 the brand, its hit and its spread, the Paladin's aura ring and its glow on a buffed unit, the lightning that locks a
-monster's skills and the Queen's draft banner). Run it again after changing a look here.
+monster's skills, the ring of the Queen's call aura and her draft banner). Run it again after changing a look here.
 """
 import math
 from voxels import EFFECTS, MODELS, box, part, curve, clip, figure, common_clips, cube, still, flipbook, ring, write
@@ -87,6 +87,10 @@ def thunder():
     return flipbook("Yellow_Thunder", [bolt_cubes, bolt_cubes[1:], bolt_cubes[3:]], 0.07)
 
 
+def queen_aura():
+    return still("QueenAura", ring("Rim", 20, 40, 2.5, ["#c060e0a0", "#f0c840a0"], 0.5))
+
+
 def draft():
     return still("QueenDraft", [cube("Pole", [0, 8, -3], [0.4, 8, 0.4], "#7a5a3a"), cube("Flag", [1.6, 10.5, -3], [3.0, 2.2, 0.2], "#b02030"),
                                 cube("Crest", [1.6, 10.5, -2.85], [1.0, 1.0, 0.1], "#f0c840")])
@@ -95,7 +99,7 @@ def draft():
 def main():
     for model in (monk(), queen(), paladin(), bolt()):
         write(MODELS, model)
-    for effect in (brand(), brand_hit(), brand_spread(), paladin_aura(), paladin_buff(), thunder(), draft()):
+    for effect in (brand(), brand_hit(), brand_spread(), paladin_aura(), paladin_buff(), thunder(), queen_aura(), draft()):
         write(EFFECTS, effect)
 
 

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
 using Glenspire.Framework.Session;
+using Glenspire.Progression.Heroes;
 
 namespace Glenspire.Tests.Heroes;
 
@@ -45,5 +48,34 @@ public sealed class HolyFamiliesDataTests : IDisposable
         _f.Bed.Game.RunUntil(() => vassals.All(v => v.entity["Buffs"].IsExistChild("VassalCallATKRate")), 120);
         _f.Bed.Game.RunUntil(() => KVGame.session["PaladinBuff"].IsExist() && KVGame.session["PaladinBuff"].Count() >= 2, 1800);
         _ = queen;
+    }
+
+    [Fact]
+    public void OurAwakeningsGiveTheQueenHerCallAuraAndThePaladinItsMobileAura()
+    {
+        var queen = HireAwakened("Queen", "Awaken_Queen_CallRangeATKRate1", Vector3.Zero);
+        var paladin = HireAwakened("Paladin", "Awaken_Paladin_MobileActiveAura1", new Vector3(40, 0, 0));
+        Assert.True(queen.entity["CallRangeATKRate"].GetDouble() > 0);
+        Assert.True(paladin.entity["MobileActiveAuraATKRate"].GetDouble() > 0);
+
+        queen.Event("Nobility", KVEntity.Empty);
+        _f.Bed.Game.Step(2);
+
+        Assert.True(paladin.entity["Buffs"].IsExistChild("Dejure"));
+        Assert.True(paladin.entity["Buffs"].IsExistChild("DejureATKRate" + queen.entity["Handle"]));
+        Assert.True(KVGame.session["Paladin"].IsExist());
+    }
+
+    /// <summary>Hires the hero with its data's abilities learned and the awakening on its first page, on the field at the point.</summary>
+    private Unit HireAwakened(string heroID, string awakening, Vector3 at)
+    {
+        var record = HeroManager.HireHero(heroID);
+        foreach (var id in Learned[heroID])
+            record[id] = 1;
+        record["AwakenAbils"][awakening]["Level"] = 1;
+        HeroManager.CreateHeroView(heroID);
+        var hero = UnitFactory.MakeHeroUnit(heroID, at, false);
+        _f.World.AddUnit(hero);
+        return hero;
     }
 }
