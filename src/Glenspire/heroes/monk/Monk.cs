@@ -30,7 +30,7 @@ public class Monk : UnitUpdator
                 + EntityRead.Number(e, "ActiveAChargeBonus") * (KVMath.ToKVBonus(e["MonkActiveAChargeBonus"]) - 1) * self.gameTime.DeltaTime;
         }
         if (EntityRead.Has(e, "HolyMaceSynergyRate") && SynergyTracker.Partners(world, e, "SynergyHero1", "SynergyHero2") is null)
-            RemovePartnerMaces(e);
+            RemoveMaces(EntityRead.Text(e, "SynergyHero1"), EntityRead.Text(e, "SynergyHero2"));
         if (!EntityRead.Has(e, "MonkATKSpeedRate"))
         {
             self.RemoveBuff("MonkATKSpeedRate");
@@ -48,12 +48,7 @@ public class Monk : UnitUpdator
         if (unit is not { HasEntity: true } self)
             return;
         var e = self.entity;
-        var ids = new[] { e[UnitKeys.HeroID].ToString(), EntityRead.Text(e, "SynergyHero1"), EntityRead.Text(e, "SynergyHero2") };
-        foreach (var hero in WorldUtil.GetHeroes(world))
-        {
-            if (hero.HasEntity && ids.Contains(hero.entity[UnitKeys.HeroID].ToString()))
-                hero.RemoveBuff(HolyMace.ID);
-        }
+        RemoveMaces(e[UnitKeys.HeroID].ToString(), EntityRead.Text(e, "SynergyHero1"), EntityRead.Text(e, "SynergyHero2"));
         AuraGiver.RemoveAll(world, MonkKeys.GlobalATKSpeed);
     }
 
@@ -211,9 +206,9 @@ public class Monk : UnitUpdator
         self.AddBuff(HolyMace.ID, HolyMace.ID, mace);
     }
 
-    private void RemovePartnerMaces(KVEntity e)
+    /// <summary>Takes the holy mace off every hero of those ids.</summary>
+    private void RemoveMaces(params string[] ids)
     {
-        var ids = new[] { EntityRead.Text(e, "SynergyHero1"), EntityRead.Text(e, "SynergyHero2") };
         foreach (var hero in WorldUtil.GetHeroes(world))
         {
             if (hero.HasEntity && ids.Contains(hero.entity[UnitKeys.HeroID].ToString()))

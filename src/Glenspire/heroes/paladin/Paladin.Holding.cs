@@ -129,13 +129,7 @@ public partial class Paladin
     /// <summary>The holding id a hero fights from: its own "Holding", or that of the unit its lowest-priority "ChangeHolding" entry names.</summary>
     private string ActingHolding(Unit hero)
     {
-        KVEntity? lowest = null;
-        foreach (var entry in EntityRead.Children(hero.entity, HoldingChange.Key))
-        {
-            if (lowest is null || entry["Priority"].GetDouble() < lowest["Priority"].GetDouble())
-                lowest = entry;
-        }
-        if (lowest is null)
+        if (HoldingChange.Lowest(hero) is not { } lowest)
             return hero.entity["Holding"].ToString();
         return world?.GetUnit(lowest[UnitKeys.Handle].GetInt()) is { HasEntity: true } at ? at.entity["HoldingID"].ToString() : "";
     }
@@ -151,8 +145,7 @@ public partial class Paladin
         if (unit is not { HasEntity: true } self)
             return;
         var e = self.entity;
-        e[HoldingChange.Key][PaladinKeys.Mobile] = false;
-        UnitUtil.UpdateChangeHoldingHandle(self);
+        HoldingChange.Clear(self, PaladinKeys.Mobile);
         e["ChangeHoldingHeroID"] = false;
         e["HoldingOffsetZ"] = false;
     }

@@ -99,13 +99,7 @@ public static class QueenUtil
     /// <summary>Whether the target's acting holding (its "ChangeHolding" entry of lowest priority) is another than its own; false when that holding is gone.</summary>
     private static bool FightsAway(Unit target)
     {
-        KVEntity? lowest = null;
-        foreach (var entry in EntityRead.Children(target.entity, HoldingChange.Key))
-        {
-            if (lowest is null || entry["Priority"].GetDouble() < lowest["Priority"].GetDouble())
-                lowest = entry;
-        }
-        if (lowest is null || target.world?.GetUnit(lowest[UnitKeys.Handle].GetInt()) is not { HasEntity: true } holding)
+        if (HoldingChange.Lowest(target) is not { } lowest || target.world?.GetUnit(lowest[UnitKeys.Handle].GetInt()) is not { HasEntity: true } holding)
             return false;
         return holding.entity["HoldingID"].ToString() != target.entity["Holding"].ToString();
     }

@@ -45,6 +45,18 @@ public static class HoldingChange
         return new Vector3(distance * (float)Math.Sin(angle), 0, distance * (float)Math.Cos(angle));
     }
 
+    /// <summary>The hero's entry of the lowest "Priority" (the first wins ties), or null when it has none.</summary>
+    public static KVEntity? Lowest(Unit hero)
+    {
+        KVEntity? lowest = null;
+        foreach (var entry in EntityRead.Children(hero.entity, Key))
+        {
+            if (lowest is null || entry["Priority"].GetDouble() < lowest["Priority"].GetDouble())
+                lowest = entry;
+        }
+        return lowest;
+    }
+
     /// <summary>The holding id the player chose for the hero in the current sub-mode ("" when none).</summary>
     public static string Chosen(string heroID) => PlayMode.GetCurrentPlayerSubMode()[heroID].ToString();
 
