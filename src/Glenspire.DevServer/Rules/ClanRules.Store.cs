@@ -11,6 +11,7 @@ public sealed partial class ClanRules
     private JsonObject _traitCustom = [];
     private JsonObject _contribute = [];
     private JsonObject _boxes = [];
+    private JsonObject _tactics = [];
     private readonly Dictionary<string, JsonObject> _questSpaces = new(StringComparer.Ordinal);
 
     /// <summary>The gems a new clan name and pictures cost (global "ClanTitleEditCost").</summary>
@@ -55,6 +56,20 @@ public sealed partial class ClanRules
     /// <summary>The id of the manor's key trait, or null.</summary>
     public string? KeyTrait(string manor) =>
         (_traits[manor] as JsonObject ?? []).FirstOrDefault(t => PlayerRecord.Flag((t.Value as JsonObject)?["KeyTrait"])).Key;
+
+    /// <summary>
+    /// The "RaidTactics" row of a tactic the running season's quests reward ("RewardType" "RaidTactics"), or null for
+    /// any other: only those are sold in the tactics store.
+    /// </summary>
+    public JsonObject? SoldTactic(string id, DateTimeOffset now)
+    {
+        foreach (var (_, node) in QuestSpace(QuestSeason(now)))
+        {
+            if (node is JsonObject quest && Text(quest["RewardType"]) == "RaidTactics" && Text(quest["RewardDetail"]) == id)
+                return _tactics[id] as JsonObject;
+        }
+        return null;
+    }
 
     /// <summary>The "ClanContributeRewards" row of the reward, or null.</summary>
     public JsonObject? ContributeReward(string id) => _contribute[id] as JsonObject;
@@ -151,6 +166,7 @@ public sealed partial class ClanRules
         _traitCustom = data["ClanCoinTraitCustom"] as JsonObject ?? [];
         _contribute = data["ClanContributeRewards"] as JsonObject ?? [];
         _boxes = data["ClanBox"] as JsonObject ?? [];
+        _tactics = data["RaidTactics"] as JsonObject ?? [];
         foreach (var (id, node) in data)
         {
             if (id.StartsWith("ClanQuest", StringComparison.Ordinal) && node is JsonObject space)

@@ -211,4 +211,22 @@ public sealed class ClanStoreApisTests(ServerFixture fixture) : IClassFixture<Se
         Assert.Equal(Rules.FollowingRewardTime(now), Number(Contents(claimed)["NextRewardTime"]), 6);
         Assert.Equal("STR_Clan_BoxNotReady", Error((await ann.Post("Player/GetClanCoinBox", box)).Reply));
     }
+    [Fact]
+    public async Task A_season_s_tactic_rises_a_level_for_its_gems_and_a_stale_level_or_a_tactic_not_sold_is_refused()
+    {
+        var now = DateTimeOffset.UtcNow;
+        string tactic = Rules.QuestSpace(Rules.QuestSeason(now)).Select(q => q.Value as JsonObject)
+            .First(q => q?["RewardType"]?.GetValue<string>() == "RaidTactics")!["RewardDetail"]!.GetValue<string>();
+        double price = Number(Rules.SoldTactic(tactic, now)!["CostBase"]);
+        using var ann = await JoinAsync(fixture, "Member", r => r["Gem"] = price + 10);
+        JsonObject Buy(string id, double level) => new() { ["ItemID"] = id, ["ItemLevel"] = level };
+
+        var (_, bought) = await ann.Post("Player/ClanTacticsBuy", Buy(tactic, 0));
+        Assert.Equal((10, 1), (Number(Contents(bought)["Gem"]), Number(Contents(bought)["Sync"]!["Tactics"]![tactic]!["Level"])));
+        var (_, stale) = await ann.Post("Player/ClanTacticsBuy", Buy(tactic, 0));
+        Assert.Equal(RaidTacticsApis.TacticsInvalidLevel, Contents(stale)["State"]!.GetValue<string>());
+        Assert.Equal(ClanStoreApis.NotEnoughGem, Error((await ann.Post("Player/ClanTacticsBuy", Buy(tactic, 1))).Reply));
+        Assert.Equal("STR_Error_NoItem", Error((await ann.Post("Player/ClanTacticsBuy", Buy("TacticalBook", 0))).Reply));
+        Assert.Equal(10, Number(Record(ann)["Gem"]));
+    }
 }
