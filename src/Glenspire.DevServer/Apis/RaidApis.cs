@@ -121,9 +121,11 @@ public sealed class RaidApis : IApiModule
             return ApiResult.Ok(new JsonObject { ["State"] = "STR_Clan_NotExist" });
         var raid = Current(call.Store, member.ClanId, call.Now);
         var sync = new JsonObject();
+        // The clan's sync as members see it: the store with its buyable times, the season's quests and their space.
+        var seen = ClanApis.Sync(clan, call.Now);
         foreach (var key in syncKeys)
         {
-            if (clan[key] is { } value)
+            if (seen[key] is { } value)
                 sync[key] = value.DeepClone();
         }
         var reply = new JsonObject

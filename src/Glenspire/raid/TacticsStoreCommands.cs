@@ -44,7 +44,11 @@ public sealed class TacticsStoreCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>Opens the store with its entries (<see cref="UpdateTacticsStore"/>).</summary>
     [KVCommand]
-    public void ClanTacticsStoreOn(KVEntity context) => UpdateTacticsStore();
+    public void ClanTacticsStoreOn(KVEntity context)
+    {
+        UpdateTacticsStore();
+        KVShared.Log.Info("Tactics store: {0} tactics for {1}", Store["Tactics"].Count(t => !t.IsValue), Info["QuestSeason"].ToString());
+    }
 
     /// <summary>Closes the store with its popups.</summary>
     [KVCommand]

@@ -229,4 +229,18 @@ public sealed class ClanStoreApisTests(ServerFixture fixture) : IClassFixture<Se
         Assert.Equal("STR_Error_NoItem", Error((await ann.Post("Player/ClanTacticsBuy", Buy("TacticalBook", 0))).Reply));
         Assert.Equal(10, Number(Record(ann)["Gem"]));
     }
+    [Fact]
+    public async Task The_raid_information_s_clan_sync_carries_the_season_s_quests_and_the_buyable_store_as_the_clan_sync_does()
+    {
+        using var ann = await JoinAsync(fixture, "Member", _ => { });
+        var ids = new JsonObject { ["ClanGlobalToken"] = ann.Clan, ["ClanToken"] = ann.ClanToken };
+
+        var (_, raid) = await ann.Post("Clan/GetRaidInfo2", ids);
+        var (_, clan) = await ann.Post("Clan/SyncInfo2", ids);
+
+        var sync = Contents(raid)["Sync"]!;
+        Assert.Equal(Rules.QuestSeason(DateTimeOffset.UtcNow), sync["QuestSeason"]!.GetValue<string>());
+        Assert.True(Number(sync["Store"]!["ClanATK"]!["BuyableTime"]) > 0);
+        Assert.Equal(Contents(clan)["Quests"]!.ToJsonString(), sync["Quests"]!.ToJsonString());
+    }
 }
