@@ -105,6 +105,7 @@ public sealed class GameApis : IApiModule
         PackageApis.AddToLoad(record, reply, call.Now);
         AdApis.AddToLoad(record, reply, call.Now);
         ExchangeApis.AddToLoad(record, reply);
+        HeroStoreApis.AddToLoad(record, reply);
         record["LastAccessTime"] = KVDate.From(call.Now);
         return ApiResult.Ok(reply);
     }

@@ -55,6 +55,7 @@ public static class AccountBlocks
         ("RuneWishlist", (g, b) => g.OnReceiveRuneWishlist(b)),
         ("SeasonEvent", (g, b) => g.OnReceiveSeasonEvent(b)),
         ("HotTimePurchase", null),
+        ("HeroStoreRefreshToken", null),
         ("LastAccessTime", null),
         ("StageFirstClearBonus", null),
     ];

@@ -1,7 +1,9 @@
+using Glenspire.Engine.Net;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
+using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Store;
 using Glenspire.Testing;
@@ -11,7 +13,7 @@ namespace Glenspire.Tests.Store;
 /// <summary>
 /// A game in the scene "Game" with the game object and the store manager over the store rows of <see cref="Rows"/>
 /// (plus any given), the clock at <see cref="Start"/>. The normal game is marked running and session "Now" follows the
-/// clock at each <see cref="Tick"/>, as the sync manager keeps it.
+/// clock at each <see cref="Tick"/>, as the sync manager keeps it. Its server client answers nothing: requests wait in it.
 /// </summary>
 internal sealed class StoreBed : IDisposable
 {
@@ -69,6 +71,9 @@ internal sealed class StoreBed : IDisposable
             Data = new InlineData("{" + Rows + (rows.Length > 0 ? ", " + rows : "") + "}"),
             Game = new PZGame(),
             Managers = [new StoreManager()],
+            Server = new GameServerSettings(),
+            ServerTransport = Transport,
+            Network = new FixedNetworkStatus(true),
         });
         Game.Runtime.Scenes.Register("Game", _ => { });
         Game.Runtime.Scenes.Load("Game");
@@ -80,6 +85,13 @@ internal sealed class StoreBed : IDisposable
     }
 
     public HeadlessGame Game { get; }
+
+    /// <summary>The transport of the game's server client: nothing is answered, so requests wait in the client.</summary>
+    public FakeTransport Transport { get; } = new();
+
+    /// <summary>The requests the game asked for and the client holds (behind the unanswered sign-in), as API and body.</summary>
+    public static List<(string Api, KVEntity Body)> Asked() =>
+        KVGameServer.Client.Waiting.Select(r => (r.url.Split('/')[^1], r.requestContext)).ToList();
 
     public static KVEntity Session => KVGame.session;
 

@@ -5,6 +5,7 @@ using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Live;
 using Glenspire.Shell;
+using Glenspire.Store.Heroes;
 
 namespace Glenspire.Store.Window;
 
@@ -67,17 +68,15 @@ public sealed class StoreWindowCommands : IKVCommandHandlers<PZGame>
     }
 
     /// <summary>
-    /// The Heroes tab: "Tabs" = "Heroes" with the store keeper's model ("UnitBind" "NPC_Raccoon"). Its offers come with
-    /// the hero store: a passed "Store"."ResetTime" asks for new ones ("HeroesStoreRefresh") where the game answers it.
+    /// The Heroes tab: "Tabs" = "Heroes" with the store keeper's model ("UnitBind" "NPC_Raccoon") and the hero store's
+    /// offer (asked anew once its "ResetTime" is absent or past).
     /// </summary>
     [KVCommand]
     public void StoreTabHeroes(KVEntity context)
     {
         KVGame.session["Store"]["Tabs"] = "Heroes";
         KVGame.session["Store"]["UnitBind"] = "NPC_Raccoon";
-        var reset = KVGame.session["Store"]["ResetTime"];
-        if (reset && reset.GetDouble() <= KVDateTimeUtil.ToKVDate(KVSystem.Now) && KVGame.CommandNames.Contains("HeroesStoreRefresh"))
-            KVGame.Command("HeroesStoreRefresh", KVEntity.Empty);
+        HeroStoreCommands.LoadOffer();
     }
 
     /// <summary>The Gacha tab: the boxes' visibility by stage, then the gear boxes' contents at the player's tier.</summary>
