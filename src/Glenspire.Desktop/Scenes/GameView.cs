@@ -146,7 +146,10 @@ public static class GameView
     /// <summary>The passes button of the HUD's right-hand column.</summary>
     public const string PassesButton = "Canvases/PassesButton";
 
-    /// <summary>The battle pass's premium purchase popup.</summary>
+    /// <summary>The HUD's season event button (right-hand column, slot 4), shown while a season event runs.</summary>
+    public const string SeasonEventButton = "Canvases/SeasonEventButton";
+
+    /// <summary>The season event window's battle pass tab and its premium purchase popup.</summary>
     public const string BattlePass = "Canvases/BattlePass";
 
     /// <summary>The ad offer's button on the game screen.</summary>
@@ -236,6 +239,7 @@ public static class GameView
         var turretPanel = runtime.Templates.Instantiate(TurretPanel);
         var scoutLink = runtime.Templates.Instantiate(ScoutLink);
         var passesButton = runtime.Templates.Instantiate(PassesButton);
+        var seasonEventButton = runtime.Templates.Instantiate(SeasonEventButton);
         var battlePass = runtime.Templates.Instantiate(BattlePass);
         var adOfferButton = runtime.Templates.Instantiate(AdOfferButton);
         var adOffer = runtime.Templates.Instantiate(AdOffer);
@@ -262,7 +266,7 @@ public static class GameView
         runtime.CreateObject("MailReport").AddComponent<MailReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, gachaReveal, mailButton, mailBox];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, gachaReveal, mailButton, mailBox];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

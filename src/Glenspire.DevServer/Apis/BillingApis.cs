@@ -161,7 +161,7 @@ public sealed class BillingApis : IApiModule
 
     /// <summary>
     /// What the reply says was bought: a time package, a growth package ("Type" "GrowthPackage"), a battle pass
-    /// ("BattlePass" and "BattlePassTarget" of the row), a daily pass ("DailyPass"), an event package ("Type" "Event"),
+    /// ("BattlePass" and "BattlePassTarget" of the row, marked paid in the record), a daily pass ("DailyPass"), an event package ("Type" "Event"),
     /// else a package of the in-app store, whose bought times the record keeps: "BuyTime" now, and for a "Period"
     /// package "EndTime" after "BuyableValue" seconds with its daily gems ("CanDailyCoinTime") due from now.
     /// </summary>
@@ -186,6 +186,7 @@ public sealed class BillingApis : IApiModule
         {
             reply["BattlePass"] = pass;
             reply["BattlePassTarget"] = row["BattlePassTarget"]?.DeepClone();
+            SeasonEventApis.SetPremiumPaid(record, pass, PurchaseRules.Text(row["BattlePassTarget"]));
         }
         if (PurchaseRules.Text(row["DailyPass"]) is { Length: > 0 } daily)
             reply["DailyPass"] = daily;

@@ -106,6 +106,7 @@ public sealed class GameApis : IApiModule
         AdApis.AddToLoad(record, reply, call.Now);
         ExchangeApis.AddToLoad(record, reply);
         HeroStoreApis.AddToLoad(record, reply);
+        SeasonEventApis.AddToLoad(record, reply, call.Now);
         record["LastAccessTime"] = KVDate.From(call.Now);
         return ApiResult.Ok(reply);
     }

@@ -1,16 +1,107 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
+using Glenspire.DevServer.Rules;
 
 namespace Glenspire.DevServer.Apis;
 
 /// <summary>
-/// "Player/SeasonEventCoinRefresh": the battle pass's event coins. This server runs no season event of its own yet, so
-/// the reply is the account's "SeasonEvent" as its record holds it (an empty block for an account without one); the
-/// request's "SeasonEventCoinMax" changes nothing.
+/// The season events: a data "SeasonEvent" row runs from its "StartTime" to its "EndTime" (KV dates). The account load
+/// carries the running events as hot-time entries ("HotTimeBuffs") and the account's "SeasonEvent" block, one child per
+/// running event ("EventCoin", "AccumEventCoin", "SeasonEventCoinMax", "BattlePasses"). "Player/SeasonEventCoinRefresh"
+/// answers that block whole; "Player/BattlePassReward" pays one reward of a pass step once: the step reached by the
+/// accumulated coin, a premium reward only on a paid pass ("PremiumPaid", set by its purchase).
 /// </summary>
 public sealed class SeasonEventApis : IApiModule
 {
+    private static StoreRules Rules => StoreRules.Shipped;
+
     /// <inheritdoc/>
-    public void Register(ApiTable table) =>
+    public void Register(ApiTable table)
+    {
         table.Add("Player/SeasonEventCoinRefresh", call => PlayerRecord.Change(call, record =>
-            ApiResult.Ok(new JsonObject { ["SeasonEvent"] = record["SeasonEvent"]?.DeepClone() ?? new JsonObject() })));
+            ApiResult.Ok(Block(record, call.Now).DeepClone())));
+        table.Add("Player/BattlePassReward", Reward);
+    }
+
+    /// <summary>The events running at <paramref name="now"/>, in data order.</summary>
+    public static IEnumerable<(string Id, JsonObject Row)> Running(DateTimeOffset now)
+    {
+        double at = KVDate.From(now);
+        return Rules.Rows("SeasonEvent").Where(e => StoreRules.Number(e.Row["StartTime"]) <= at && at < StoreRules.Number(e.Row["EndTime"]));
+    }
+
+    /// <summary>The account load's running events as hot-time entries and the account's season event block.</summary>
+    public static void AddToLoad(JsonObject record, JsonObject reply, DateTimeOffset now)
+    {
+        var buffs = new JsonObject();
+        foreach (var (id, row) in Running(now))
+            buffs[id] = new JsonObject { ["Type"] = id, ["StartTime"] = row["StartTime"]?.DeepClone(), ["EndTime"] = row["EndTime"]?.DeepClone() };
+        reply["HotTimeBuffs"] = buffs;
+        reply["SeasonEvent"] = Block(record, now).DeepClone();
+    }
+
+    /// <summary>The record's season event block with an entry for each running event (made with its coin cap when new).</summary>
+    private static JsonObject Block(JsonObject record, DateTimeOffset now)
+    {
+        var block = StoreRules.Child(record, "SeasonEvent");
+        foreach (var (id, row) in Running(now))
+        {
+            if (block[id] is JsonObject)
+                continue;
+            block[id] = new JsonObject
+            {
+                ["EventCoin"] = 0,
+                ["AccumEventCoin"] = 0,
+                ["SeasonEventCoinMax"] = StoreRules.Number(row["SeasonEventCoinMax"]),
+                ["BattlePasses"] = new JsonObject(),
+            };
+        }
+        return block;
+    }
+
+    private static ApiResult Reward(ApiCall call)
+    {
+        string target = call.Text("Target") ?? "";
+        string kind = call.Text("Type") ?? "";
+        double progress = PlayerRecord.Number(call.Field("ProgressValue"));
+        if (kind is not ("Free" or "Prem"))
+            return ApiResult.Refuse("STR_Error_NoReward");
+        var season = Running(call.Now).FirstOrDefault(e => (e.Row["BattlePasses"] as JsonObject)?
+            .Any(p => StoreRules.Text(p.Value?["Target"]) == target) == true);
+        if (season.Id is null)
+            return ApiResult.Refuse("STR_Error_NoSeasonEvent");
+        var reward = Rules.Row(target, kind == "Free" ? "Free" : "Premium")?
+            .Select(p => p.Value as JsonObject)
+            .FirstOrDefault(r => r is not null && StoreRules.Number(r["ProgressValue"]) == progress && progress > 0);
+        if (reward is null)
+            return ApiResult.Refuse("STR_Error_NoReward");
+        string step = progress.ToString(CultureInfo.InvariantCulture);
+        return PlayerRecord.Change(call, record =>
+        {
+            var state = (JsonObject)Block(record, call.Now)[season.Id]!;
+            var pass = StoreRules.Child(StoreRules.Child(state, "BattlePasses"), target);
+            if (StoreRules.Number(state["AccumEventCoin"]) < progress)
+                return ApiResult.Refuse("STR_Error_NotReached");
+            if (kind == "Prem" && !PlayerRecord.Flag(pass["PremiumPaid"]))
+                return ApiResult.Refuse("STR_Error_PremiumNotPaid");
+            if (PlayerRecord.Flag(pass["List"]?[step]?[kind]?["Received"]))
+                return ApiResult.Refuse("STR_Error_AlreadyReceived");
+            var granted = StoreRules.Pay(record, reward);
+            StoreRules.Child(StoreRules.Child(StoreRules.Child(pass, "List"), step), kind)["Received"] = ApiResult.True;
+            return ApiResult.Ok(new JsonObject
+            {
+                ["Target"] = target,
+                ["ProgressValue"] = progress,
+                ["Type"] = kind,
+                ["Reward"] = granted,
+            });
+        });
+    }
+
+    /// <summary>Marks a pass of a season event paid in the record (its premium purchase).</summary>
+    public static void SetPremiumPaid(JsonObject record, string season, string target)
+    {
+        var passes = StoreRules.Child(StoreRules.Child(StoreRules.Child(record, "SeasonEvent"), season), "BattlePasses");
+        StoreRules.Child(passes, target)["PremiumPaid"] = ApiResult.True;
+    }
 }

@@ -210,7 +210,11 @@ public partial class PZGame
     public void OnReceiveRuneWishlist(KVEntity block) => player["RuneWishlist"] = block;
 
     /// <summary>Session "SeasonEvent" (the block is copied into the account too).</summary>
-    public void OnReceiveSeasonEvent(KVEntity block) => session["SeasonEvent"] = block;
+    public void OnReceiveSeasonEvent(KVEntity block)
+    {
+        if (!Forward("SeasonEvent", block))
+            session["SeasonEvent"] = block;
+    }
 
     /// <summary>Rebuilds the clan coin trait boosts (<see cref="GameHooks.ClanTraitBuffRebuilders"/>).</summary>
     public void UpdateClanCoinTraitBuffs()

@@ -1,6 +1,7 @@
 using Glenspire.Engine.Net;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Server;
@@ -64,13 +65,13 @@ internal sealed class StoreBed : IDisposable
         }
         """;
 
-    public StoreBed(string rows = "", bool normalGame = true)
+    public StoreBed(string rows = "", bool normalGame = true, params KVManager[] more)
     {
         Game = new HeadlessGame(new GameBootOptions
         {
             Data = new InlineData("{" + Rows + (rows.Length > 0 ? ", " + rows : "") + "}"),
             Game = new PZGame(),
-            Managers = [new StoreManager()],
+            Managers = [new StoreManager(), .. more],
             Server = new GameServerSettings(),
             ServerTransport = Transport,
             Network = new FixedNetworkStatus(true),

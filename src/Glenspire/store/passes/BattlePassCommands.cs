@@ -13,8 +13,8 @@ namespace Glenspire.Store.Passes;
 /// The battle pass of the season event (session "SeasonEvent"): its tab with the event coins refreshed from the server
 /// ("SeasonEventCoinRefresh"), and the premium purchase popup ("BattlePassBuy") listing the premium rewards of the steps
 /// already reached (every step, marked "NoAvailableList", while none is; refused with a message during the closing
-/// period). A purchase receipt naming "BattlePass" marks the pass bought. The running season event is the data
-/// "SeasonEvent" row whose "StartTime" to "EndTime" holds now (KV dates of <see cref="KVSystem.Now"/>).
+/// period). A purchase receipt naming "BattlePass" marks the pass bought. The account's season event block builds the
+/// pass views of the current event (<see cref="BattlePassLadder"/>).
 /// </summary>
 public sealed class BattlePassCommands : IKVCommandHandlers<PZGame>
 {
@@ -25,8 +25,11 @@ public sealed class BattlePassCommands : IKVCommandHandlers<PZGame>
     public static BattlePassCommands Of(GameRuntime runtime) => runtime.State<BattlePassCommands>();
 
     /// <summary>Takes the purchase receipts that name a battle pass.</summary>
-    public void OnAttach(GameRuntime runtime) =>
+    public void OnAttach(GameRuntime runtime)
+    {
         PackagePurchases.Of(runtime).ReceiptHandlers["BattlePass"] = OnReceiveBattlePassBuySuccess;
+        GameHooks.Of(runtime).BlockHandlers["SeasonEvent"] = OnReceiveSeasonEvent;
+    }
 
     private static KVEntity Session => KVGame.session;
 
@@ -34,16 +37,10 @@ public sealed class BattlePassCommands : IKVCommandHandlers<PZGame>
 
     private static KVEntity View => KVGame.session["SeasonEvent"];
 
-    /// <summary>The id of the season event running now, or "" when none runs.</summary>
-    public static string RunningSeasonEvent()
-    {
-        double now = KVDateTimeUtil.ToKVDate(KVSystem.Now);
-        var row = KVSystem.GetEntities("SeasonEvent").FirstOrDefault(r => !r.IsValue
-            && r["StartTime"].GetDouble() <= now && now < r["EndTime"].GetDouble());
-        return row?.ID ?? "";
-    }
-
-    /// <summary>Shows the battle pass tab on the first pass and asks for the event coins (with the running event's maximum).</summary>
+    /// <summary>
+    /// Shows the battle pass tab of the season event window on its first pass and asks for the event coins (with the
+    /// current event's coin cap while it runs).
+    /// </summary>
     [KVCommand]
     public void BattlePassOn(KVEntity context)
     {
@@ -53,23 +50,69 @@ public sealed class BattlePassCommands : IKVCommandHandlers<PZGame>
         View["TabType"] = "BattlePass";
         View["Title"] = "EventCoin";
         var request = KVEntity.Empty;
-        string running = RunningSeasonEvent();
-        if (running.Length > 0)
-            request["SeasonEventCoinMax"] = Player["SeasonEvent"][running]["SeasonEventCoinMax"].Clone();
+        string type = BattlePassLadder.CurrentEvent();
+        if (type.Length > 0 && !BattlePassLadder.InRewardPeriod())
+            request["SeasonEventCoinMax"] = Player["SeasonEvent"][type]["SeasonEventCoinMax"].Clone();
         KVGameServer.Request(RefreshApi, request, OnReceiveBattlePassRefresh, ConnectionCommands.OnReceiveError);
     }
 
+    /// <summary>Closes the season event window (its tab and the pass shown).</summary>
+    [KVCommand]
+    public void SeasonEventOff(KVEntity context)
+    {
+        View["TabType"] = false;
+        View["Title"] = false;
+        View["CurrentBattlePass"] = false;
+    }
+
     /// <summary>
-    /// The event coin refresh's reply: the player's "SeasonEvent" replaced by the reply's (when it carries one) and the
-    /// shown event's coins taken; the pass list itself is rebuilt by its builder where the game has one.
+    /// The account's season event block: session "SeasonEvent" becomes a copy of the current event's entry (or only
+    /// its "Type"), then its pass views are built; without a current event the session's goes.
+    /// </summary>
+    public static void OnReceiveSeasonEvent(KVEntity block)
+    {
+        string type = BattlePassLadder.CurrentEvent();
+        if (type.Length == 0)
+        {
+            Session["SeasonEvent"] = false;
+            return;
+        }
+        var view = block[type] ? block[type].Clone() : KVEntity.Empty;
+        view["Type"] = type;
+        Session["SeasonEvent"] = view;
+        BattlePassLadder.SetBattlePassList(Player["SeasonEvent"][type]["BattlePasses"]);
+    }
+
+    /// <summary>
+    /// The event coin refresh's reply, the player's whole "SeasonEvent" block: taken as the player's, the current
+    /// event's coins shown, the passes rebuilt; the rewards reached in the pass shown count as seen (the premium ones
+    /// only once paid) and its red dot goes.
     /// </summary>
     public static void OnReceiveBattlePassRefresh(KVEntity reply)
     {
-        if (reply["SeasonEvent"].IsExist())
-            Player["SeasonEvent"] = reply["SeasonEvent"].Clone();
-        string running = RunningSeasonEvent();
-        if (running.Length > 0)
-            View["EventCoin"] = Player["SeasonEvent"][running]["EventCoin"].Clone();
+        string type = BattlePassLadder.CurrentEvent();
+        if (type.Length == 0)
+            return;
+        Player["SeasonEvent"] = reply.Clone();
+        View["EventCoin"] = reply[type]["EventCoin"].Clone();
+        View["AccumEventCoin"] = reply[type]["AccumEventCoin"].Clone();
+        BattlePassLadder.SetBattlePassList(reply[type]["BattlePasses"]);
+        // A tab opened before the account's block built the views shows the first pass the refresh built.
+        if (!View["CurrentBattlePass"] && View["BattlePasses"].FirstOrDefault(p => !p.IsValue) is { } first)
+            View["CurrentBattlePass"] = first.Link() ?? first;
+        var shown = View["BattlePasses"][View["CurrentBattlePass"]["Target"].ToString()];
+        foreach (var row in shown["List"])
+        {
+            if (row.IsValue || row["Incomplete"])
+                continue;
+            if (row["Free"])
+                row["Free"]["Checked"] = true;
+            if (row["Prem"] && shown["PremiumPaid"])
+                row["Prem"]["Checked"] = true;
+        }
+        shown["RedDot"] = false;
+        BattlePassLadder.UpdateBadge();
+        KVShared.Log.Info("Battle pass: {0} coins, {1} steps", View["AccumEventCoin"].GetDouble(), shown["List"].Count(r => !r.IsValue));
     }
 
     /// <summary>

@@ -1,0 +1,89 @@
+#!/usr/bin/env bash
+# The hero store and the battle pass in the running game, worked with xdotool. A new account is made, then given stage
+# 12 and 5000 gems on the local server; the store opens from the HUD, its Heroes tab shows the server's offer and the
+# first offered hero is bought through the buy popup: the log must show the purchase and the gems fall, and the local
+# server's record the same gems and the hero hired (or its scrolls added). Then, with 150 coins of the running season
+# event, the HUD's event button (right-hand column, slot 4) opens the battle pass and its first free step is claimed:
+# the log must show the claim and the gems rise, and the server's record the same gems and the step claimed.
+set -uo pipefail
+out="$1"
+cd "$(dirname "$0")/../.."
+source .ci/steps/window.bash
+command -v xdotool >/dev/null || { echo "xdotool is missing"; exit 1; }
+start_xvfb herostore || exit 1
+userdata="$out/herostore-userdata"
+rm -rf "$userdata"
+export GLENSPIRE_COUNTRY=US
+at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
+fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
+
+start_game herostore-new 300 --user-data "$userdata" --press-start --skip-intro --frames 1600 || exit 1
+wait $game 2>/dev/null
+edit_record "$userdata" 'record["MaxClearStage"] = 12; record["Gem"] = 5000; record.setdefault("Tutorials", {})["GachaStoreHeroes"] = "True"; record.setdefault("SeasonEvent", {})["Season1"] = {"EventCoin": 150, "AccumEventCoin": 150, "SeasonEventCoinMax": 3000, "BattlePasses": {}}' || exit 1
+
+start_game herostore 300 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
+# The store button stands in the HUD's top row; the store's panel (1100 x 660) is centred, its Heroes tab 110 right of
+# the panel's left edge and 89 below its top; the first hero card's button 145 right of the left edge and 476 below the
+# top; the buy popup's OK 120 left of the centre and 98 below it.
+store=($(at "415 * s" "218 * s"))
+tab=($(at "$width / 2 - 440 * s" "$height / 2 - 241 * s"))
+card=($(at "$width / 2 - 405 * s" "$height / 2 + 146 * s"))
+ok=($(at "$width / 2 - 120 * s" "$height / 2 + 98 * s"))
+close_offers
+press_until "Store opened on" "${store[@]}" || { close_offers; press_until "Store opened on" "${store[@]}"; } || fail "the store did not open"
+sleep 1
+press_until "Hero store: [0-9]+ heroes offered" "${tab[@]}" || fail "the hero store showed no offer"
+sleep 1
+press "${card[@]}" 0.3
+sleep 1
+press_until "Hero store: .* bought" "${ok[@]}" 5 || fail "no hero was bought"
+for _ in $(seq 50); do grep -q "Store: gems " "$log" && break; sleep 0.1; done
+kill $game 2>/dev/null
+wait $game 2>/dev/null
+
+start_game battlepass 300 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
+# The event button stands 24 from the right edge, 388 below the top (120 x 44); the window's panel (1100 x 600) is
+# centred, the first step's free claim 102 right of its left edge and 292 below its top.
+event=($(at "$width - (84 * s)" "410 * s"))
+claim=($(at "$width / 2 - 448 * s" "$height / 2 - 8 * s"))
+close_offers
+press_until "Battle pass: [0-9.]+ coins" "${event[@]}" || { close_offers; press_until "Battle pass: [0-9.]+ coins" "${event[@]}"; } || fail "the battle pass did not open"
+sleep 1
+press_until "Battle pass: .* claimed" "${claim[@]}" 5 || fail "no battle pass step was claimed"
+sleep 1
+kill $game 2>/dev/null
+wait $game 2>/dev/null
+claimed=$(grep -o "Battle pass: .* claimed.*" "$log" | tail -1)
+echo "$claimed"
+bought=$(grep -o "Hero store: .* bought .*" "$log" | tail -1)
+echo "$bought"
+record=$(python3 - "$userdata/DevServer/accounts.db" <<'PY'
+import json, sqlite3, sys
+db = sqlite3.connect(sys.argv[1])
+record = json.loads(db.execute("SELECT record FROM players").fetchone()[0])
+# The hero records are a block of their own beside the record.
+heroes = db.execute("SELECT block FROM player_blocks WHERE name = 'Heroes'").fetchone()
+pass_state = record.get("SeasonEvent", {}).get("Season1", {}).get("BattlePasses", {}).get("BattlePass1", {})
+print(json.dumps({"Gem": record.get("Gem", 0), "Heroes": json.loads(heroes[0]) if heroes else {}, "Pass": pass_state}))
+PY
+)
+python3 - "$bought" "$record" "$claimed" <<'PY' || exit 1
+import json, re, sys
+bought, record, claimed = sys.argv[1], json.loads(sys.argv[2]), sys.argv[3]
+m = re.match(r"Hero store: (\w+) bought \((\d+) scrolls\), gems (\S+) -> (\S+)", bought)
+assert m, f"the purchase line was {bought}"
+hero, scrolls, before, after = m.group(1), int(m.group(2)), float(m.group(3)), float(m.group(4))
+assert after < before, f"the gems went {before} -> {after}"
+held = record["Heroes"].get(hero, {})
+assert held.get("Level", 0) >= 1, f"the server's record does not hold {hero}"
+assert scrolls == 0 or held.get("PromoteExp", 0) >= scrolls, f"the server's record holds {held} after {scrolls} scrolls"
+c = re.match(r"Battle pass: BattlePass1 step (\d+) Free claimed, gems (\S+) -> (\S+)", claimed)
+assert c, f"the claim line was {claimed}"
+step, pass_before, pass_after = c.group(1), float(c.group(2)), float(c.group(3))
+assert pass_before == after, f"the pass started from {pass_before} gems, the store left {after}"
+assert pass_after > pass_before, f"the claim's gems went {pass_before} -> {pass_after}"
+assert record["Gem"] == pass_after, f"the server's record holds {record['Gem']} gems, the game {pass_after}"
+assert record["Pass"].get("List", {}).get(step, {}).get("Free", {}).get("Received") == "True", f"the server's record holds the pass {record['Pass']}"
+print(f"herostore: {hero} bought ({scrolls} scrolls), gems {before:.0f} -> {after:.0f}, the hero at level {held.get('Level')}; "
+      f"battle pass step {step} claimed, gems {pass_before:.0f} -> {pass_after:.0f}, the server's record {record['Gem']:.0f} gems")
+PY
