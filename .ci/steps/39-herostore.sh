@@ -40,6 +40,8 @@ press_until "Hero store: .* bought" "${ok[@]}" 5 || fail "no hero was bought"
 for _ in $(seq 50); do grep -q "Store: gems " "$log" && break; sleep 0.1; done
 kill $game 2>/dev/null
 wait $game 2>/dev/null
+bought=$(grep -o "Hero store: .* bought .*" "$log" | tail -1)
+echo "$bought"
 
 start_game battlepass 300 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
 # The event button stands 24 from the right edge, 388 below the top (120 x 44); the window's panel (1100 x 600) is
@@ -55,8 +57,6 @@ kill $game 2>/dev/null
 wait $game 2>/dev/null
 claimed=$(grep -o "Battle pass: .* claimed.*" "$log" | tail -1)
 echo "$claimed"
-bought=$(grep -o "Hero store: .* bought .*" "$log" | tail -1)
-echo "$bought"
 record=$(python3 - "$userdata/DevServer/accounts.db" <<'PY'
 import json, sqlite3, sys
 db = sqlite3.connect(sys.argv[1])

@@ -153,8 +153,12 @@ public partial class PZGame
     /// <summary>The account's "EventQuest".</summary>
     public void OnReceiveEventQuest(KVEntity block) => player["EventQuest"] = block;
 
-    /// <summary>Session "GrowthPackage".</summary>
-    public void OnReceiveGrowthPackageInfo(KVEntity block) => session["GrowthPackage"] = block;
+    /// <summary>Session "GrowthPackage" (the growth packages' handler when one is registered).</summary>
+    public void OnReceiveGrowthPackageInfo(KVEntity block)
+    {
+        if (!Forward("GrowthPackage", block))
+            session["GrowthPackage"] = block;
+    }
 
     /// <summary>Session "CouponOn".</summary>
     public void OnReceiveCouponOn(KVEntity block) => session["CouponOn"] = block;
