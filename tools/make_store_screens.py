@@ -4,7 +4,10 @@ time, the gem and ticket refreshes, one card per offered hero with its grade, le
 scroll button) and the buy popup's scroll counter (fewer, count of the scrolls left, more) shown for a scroll purchase;
 into resources/Canvases/BattlePass.json the season event window's battle pass tab (the pass's ladder of steps with
 their free and premium rewards, claims and the premium purchase); and resources/Canvases/SeasonEventButton.json, the
-HUD's entry to that window (right-hand column, slot 4) while a season event runs. The rest of each file is kept."""
+HUD's entry to that window (right-hand column, slot 4) while a season event runs; resources/Canvases/StorePackages.json,
+the store's Package tab (packages on sale, their contents popup, daily gems and the refund-policy link); and
+resources/Canvases/TotalPackage.json, the package window of time, growth and event packages with the one selected. The
+store window gets the entries to both at its foot. The rest of each file is kept."""
 import json
 import os
 import sys
@@ -125,6 +128,112 @@ def event_button():
     return canvas("SeasonEventButton", 7, [entry])
 
 
+def store_is(name, tab, children):
+    return block(name, "Store", {"stretch": True}, children, on_off=True, check="Tabs", equal=f'"{tab}"')
+
+
+def package_tab():
+    daily = block("DailyCoin", "DailyCoin", rect((-20, 10), (180, 36), (1, 0)), [
+        button("Collect", "DailyCoinReward", "<STR:STR_Store_DailyCoin> {Value}", (0, 0), (180, 36), "#3C7A4A", 15, anchor=(0, 0)),
+    ], on_off=True, check="StoreID", inherit=True)
+    row = obj("Package", {"size": [0, 96]}, [{"type": "KVUIEntity"}, {"type": "LayoutElement", "PreferredHeight": 96}], [
+        block("Body", "", {"stretch": True}, [
+            label("Name", "Name", (14, -8), (520, 32), 20, "#FFD166", raw=False),
+            label("Price", "Price", (14, -48), (300, 30), 18, "#FFE27A", raw=False),
+            button("Contents", "StorePackageDetailOn", "STR_Store_PackageDetail", (-220, -10), (180, 36), "#3A4766", 15, anchor=(1, 1)),
+            block("Buyable", "", rect((-20, -10), (180, 36), (1, 1)), [
+                button("Buy", "StoreBuyPackage", "STR_TotalPackage_Buy", (0, 0), (180, 36), "#3A5C8A", 16, anchor=(0, 0)),
+            ], on_off=True, check="Unbuyable", equal="True", comp_type="NotEqual", inherit=True),
+            daily,
+        ], image="#26314A", inherit=True),
+    ])
+    packages = obj("Packages", rect((20, -126), (1060, 440)), [
+        {"type": "ScrollRect", "Vertical": True, "Horizontal": False, "Viewport": "Viewport", "Content": "Viewport/Content"},
+        {"type": "KVUIScrollRect", "checkValue": "PackageRefreshScroll"}], [
+        obj("Viewport", {"stretch": True, "offsetMin": [6, 6], "offsetMax": [-6, -6]}, [{"type": "RectMask"}], [
+            obj("Content", {"anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "position": [0, 0], "size": [0, 0]}, [
+                {"type": "LayoutGroup", "Axis": "Vertical", "Spacing": 6, "FitContent": True, "StretchChildren": True},
+                {"type": "KVUIList", "bind": "Store.Packages", "useSort": True, "sortKey": "Order"}], [row])])])
+    panel = obj("Panel", rect((0, 0), (1100, 660), (0.5, 0.5)), [], [
+        store_is("PackageTab", "Package", [
+            block("Scroll", "Store", {"stretch": True}, [packages]),
+            button("Refund", "WithdrawalLink", "STR_Store_Refund", (-200, 20), (180, 52), "#3A4766", 16, anchor=(1, 0)),
+        ]),
+    ])
+    reward = row_list("Rewards", "Rewards", rect((20, -70), (520, 300)),
+                      obj("Reward", {"size": [0, 40]}, [{"type": "KVUIEntity"}, {"type": "LayoutElement", "PreferredHeight": 40}], [
+                          label("Name", "{Value} <STR:{Name}>", (10, 0), (500, 40), 18)]), sort_key="Order")
+    detail = block("PackageDetail", "PackageDetail", {"stretch": True}, [
+        obj("Panel", rect((0, 0), (560, 440), (0.5, 0.5)), [{"type": "Image", "Color": "#1B2333"}], [
+            label("Title", "Title", (20, -16), (520, 40), 24, "#FFD166", raw=False),
+            reward,
+            button("Close", "StorePackageDetailOff", "STR_Quest_Close", (0, 20), (200, 52), "#3A4766", 18, anchor=(0.5, 0)),
+        ]),
+    ], on_off=True, check="Title", image="#0A0E16C8")
+    return canvas("StorePackages", 58, [
+        block("StoreTabs", "Store", {"stretch": True}, [panel], on_off=True, check="On"),
+        detail,
+    ])
+
+
+def total_package():
+    def entry_list(name, bind, command, pos, title):
+        item = obj("Entry", {"size": [0, 44]}, [{"type": "KVUIEntity"}, {"type": "LayoutElement", "PreferredHeight": 44}], [
+            block("Body", "", {"stretch": True}, [
+                button("Select", command, "{Name}", (0, 0), (0, 0), "#2E3A55", 16, anchor=(0, 0)),
+                block("RedDot", "", rect((-6, -6), (12, 12), (1, 1)), [], on_off=True, check="RedDot", inherit=True, image="#E04848"),
+            ], inherit=True),
+        ])
+        item["children"][0]["children"][0]["rect"] = {"stretch": True}
+        return [label(name + "Title", title, (pos[0], pos[1]), (300, 28), 16, "#A8C8FF"),
+                row_list(name, bind, rect((pos[0], pos[1] - 30), (300, 150)), item, spacing=4, inherit=False)]
+    step = obj("Step", {"size": [0, 56]}, [{"type": "KVUIEntity"}, {"type": "LayoutElement", "PreferredHeight": 56}], [
+        block("Body", "", {"stretch": True}, [
+            label("Stage", "TargetStage", (10, 0), (120, 56), 15, "#FFE27A", raw=False),
+            label("Reward1", "ShowValue1", (140, -4), (300, 24), 15, raw=False),
+            label("Reward2", "ShowValue2", (140, -28), (300, 24), 15, "#A8C8FF", raw=False),
+            block("Claim", "", rect((-10, -8), (150, 40), (1, 1)), [
+                button("Button", "GetGrowthReward", "STR_GrowthPackage_Claim", (0, 0), (150, 40), "#3C7A4A", 15, anchor=(0, 0)),
+            ], on_off=True, check="State", equal='"Achieved"', inherit=True),
+            block("Got", "", rect((-10, -8), (150, 40), (1, 1)), [
+                label("Label", "STR_GrowthPackage_Got", (0, 0), (150, 40), 15, "#A8C8FF", "MiddleCenter", anchor=(0, 0)),
+            ], on_off=True, check="State", equal='"Got"', inherit=True),
+        ], image="#26314A", inherit=True),
+    ])
+    steps = row_list("Steps", "SelectedPackage", rect((0, -90), (680, 360)), step, spacing=4, inherit=False)
+    current = block("Current", "TotalPackageStore.CurrentPackage", rect((360, -70), (700, 480)), [
+        label("Name", "Name", (0, 0), (680, 36), 22, "#FFD166", raw=False),
+        label("Price", "Price", (0, -40), (300, 30), 18, "#FFE27A", raw=False),
+        block("Growth", "", {"stretch": True}, [
+            steps,
+            block("Buy", "", rect((-20, 0), (200, 44), (1, 1)), [
+                button("Button", "BuyGrowthPackage", "STR_TotalPackage_Buy", (0, 0), (200, 44), "#3A5C8A", 16, anchor=(0, 0)),
+            ], on_off=True, check="Purchased", equal="True", comp_type="NotEqual", inherit=True),
+        ], on_off=True, check="Type", equal='"Growth"', inherit=True),
+        block("Time", "", {"stretch": True}, [
+            button("Buy", "BuyTimePackage", "STR_TotalPackage_Buy", (-20, 0), (200, 44), "#3A5C8A", 16, anchor=(1, 1)),
+        ], on_off=True, check="Type", equal='"Time"', inherit=True),
+        block("Event", "", {"stretch": True}, [
+            button("Buy", "BuyEventPackage", "STR_TotalPackage_Buy", (-20, 0), (200, 44), "#3A5C8A", 16, anchor=(1, 1)),
+        ], on_off=True, check="Type", equal='"Event"', inherit=True),
+    ])
+    panel = obj("Panel", rect((0, 0), (1100, 620), (0.5, 0.5)), [{"type": "Image", "Color": "#1B2333"}],
+                [label("Title", "STR_TotalPackage", (20, -14), (500, 40), 26, "#FFFFFF")]
+                + entry_list("TimePackages", "TotalPackageStore.TimePackages", "SelectTimePackage", (20, -70), "STR_TotalPackage_Time")
+                + entry_list("GrowthPackages", "TotalPackageStore.GrowthPackages", "SelectGrowthPackage", (20, -260), "STR_TotalPackage_Growth")
+                + entry_list("EventPackages", "TotalPackageStore.EventPackages", "SelectEventPackage", (20, -450), "STR_TotalPackage_Event")
+                + [current, button("Close", "OffTotalPackage", "STR_Quest_Close", (-20, 20), (200, 52), "#3A4766", 18, anchor=(1, 0))])
+    return canvas("TotalPackage", 59, [block("TotalPackageWindow", "TotalPackageStore", {"stretch": True}, [panel], on_off=True,
+                                             check="On", image="#0A0E16C8")])
+
+
+def store_entries():
+    return [
+        button("PackageTabEntry", "StoreTabPackage", "STR_Store_Package", (400, 20), (180, 52), "#8A6A2A", 18, anchor=(0, 0)),
+        button("TotalPackageEntry", "RequestTotalPackage", "STR_TotalPackage_Time", (590, 20), (180, 52), "#8A4A4A", 18, anchor=(0, 0)),
+    ]
+
+
 def find(node, name):
     for child in node.get("children", []):
         if child.get("name") == name:
@@ -138,6 +247,9 @@ def main():
     panel = find(find(screen, "StoreWindow"), "Panel")
     heroes = find(panel, "Heroes")
     heroes["children"] = heroes_tab()
+    entries = store_entries()
+    names = {e["name"] for e in entries}
+    panel["children"] = [c for c in panel["children"] if c.get("name") not in names] + entries
     buy = find(find(screen, "StoreBuy"), "Panel")
     buy["children"] = [c for c in buy["children"] if c.get("name") != "Scrolls"] + [scroll_counter()]
     with open(PATH, "w", encoding="utf-8") as f:
@@ -149,6 +261,8 @@ def main():
     with open(PASS_PATH, "w", encoding="utf-8") as f:
         f.write(json.dumps(passes, indent=1, ensure_ascii=False) + "\n")
     write(os.path.join(CANVASES, "SeasonEventButton.json"), event_button())
+    write(os.path.join(CANVASES, "StorePackages.json"), package_tab())
+    write(os.path.join(CANVASES, "TotalPackage.json"), total_package())
 
 
 if __name__ == "__main__":

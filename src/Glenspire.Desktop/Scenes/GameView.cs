@@ -176,6 +176,12 @@ public static class GameView
     /// <summary>The store window's Upgrade and Gem tabs.</summary>
     public const string StorePurchases = "Canvases/StorePurchases";
 
+    /// <summary>The store window's Package tab and the package contents popup.</summary>
+    public const string StorePackages = "Canvases/StorePackages";
+
+    /// <summary>The package window of time, growth and event packages.</summary>
+    public const string TotalPackage = "Canvases/TotalPackage";
+
     /// <summary>The rune box's reveal in batches, with its repeat purchase.</summary>
     public const string GachaReveal = "Canvases/GachaReveal";
 
@@ -249,6 +255,8 @@ public static class GameView
         var goldDungeon = runtime.Templates.Instantiate(GoldDungeon);
         var relicDungeon = runtime.Templates.Instantiate(RelicDungeon);
         var storePurchases = runtime.Templates.Instantiate(StorePurchases);
+        var storePackages = runtime.Templates.Instantiate(StorePackages);
+        var totalPackage = runtime.Templates.Instantiate(TotalPackage);
         var gachaReveal = runtime.Templates.Instantiate(GachaReveal);
         var mailButton = runtime.Templates.Instantiate(MailButton);
         var mailBox = runtime.Templates.Instantiate(MailBox);
@@ -266,7 +274,7 @@ public static class GameView
         runtime.CreateObject("MailReport").AddComponent<MailReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, gachaReveal, mailButton, mailBox];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, storePackages, totalPackage, gachaReveal, mailButton, mailBox];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

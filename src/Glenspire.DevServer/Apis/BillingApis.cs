@@ -160,7 +160,8 @@ public sealed class BillingApis : IApiModule
     }
 
     /// <summary>
-    /// What the reply says was bought: a time package, a growth package ("Type" "GrowthPackage"), a battle pass
+    /// What the reply says was bought: a time package, a growth package ("Type" "GrowthPackage", marked bought in the
+    /// record), a battle pass
     /// ("BattlePass" and "BattlePassTarget" of the row, marked paid in the record), a daily pass ("DailyPass"), an event package ("Type" "Event"),
     /// else a package of the in-app store, whose bought times the record keeps: "BuyTime" now, and for a "Period"
     /// package "EndTime" after "BuyableValue" seconds with its daily gems ("CanDailyCoinTime") due from now.
@@ -176,6 +177,7 @@ public sealed class BillingApis : IApiModule
         switch (PurchaseRules.Text(row["Type"]))
         {
             case "GrowthPackage":
+                GrowthPackageApis.SetPurchased(record, product.Id);
                 reply["GrowthPackageInfo"] = ApiResult.True;
                 return;
             case "Event":

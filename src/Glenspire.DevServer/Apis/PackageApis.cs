@@ -41,7 +41,8 @@ public sealed class PackageApis : IApiModule
         return day.AddDays(toMonday == 0 ? 7 : toMonday);
     }
 
-    private static JsonObject EventPackages(JsonObject record, DateTimeOffset now)
+    /// <summary>The event packages on offer this week, with the account's purchases counted.</summary>
+    internal static JsonObject EventPackages(JsonObject record, DateTimeOffset now)
     {
         var bought = record["EventPackage"] as JsonObject;
         var list = new JsonObject();
@@ -96,7 +97,8 @@ public sealed class PackageApis : IApiModule
         return null;
     }
 
-    private static JsonObject TimePackages(JsonObject record, DateTimeOffset now)
+    /// <summary>The time packages the account's best stage offers ("New" the first time, "Expired" once bought).</summary>
+    internal static JsonObject TimePackages(JsonObject record, DateTimeOffset now)
     {
         var offered = StoreRules.Child(record, "TimePackages");
         var list = new JsonObject();
