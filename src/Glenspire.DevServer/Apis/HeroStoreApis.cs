@@ -4,18 +4,25 @@ using Glenspire.DevServer.Rules;
 namespace Glenspire.DevServer.Apis;
 
 /// <summary>
-/// The hero store: "Player/HeroesStoreRefresh" (the offer: the stored one while its "ResetTime" lies ahead, else a new
+/// The two hero stores. The store window's: "Player/HeroesStoreRefresh" (the offer: the stored one while its "ResetTime" lies ahead, else a new
 /// one; with "Refresh" a new one now, for gems, (1 + paid refreshes) × "HeroStoreRefreshCost", or with "UseToken" for
 /// one "HeroStoreRefreshToken") and "Player/HeroesStoreBuy" (an offered hero: hired for its grade's "HirePrice" when
 /// the account lacks it, else "CurrentScroll" scrolls, 1 to what is left of "HeroStoreMaxScroll", each priced by
 /// "HeroShopPrice" and the scrolls of it already bought in the period). An offer holds "HeroStoreSlotCount" heroes of
 /// the box pool ("NewHeroRatios") drawn with a generator seeded by the account and the period, and lasts
-/// "HeroStoreResetHours". The record keeps it under "HeroShop"; the account load carries the token count.
+/// "HeroStoreResetHours". The record keeps it under "HeroShop"; the account load carries the token count. The league
+/// window's ranking hero store ("Player/NormalGameRankingHeroesStoreRefresh", "Player/NormalGameRankingHeroesStoreBuy")
+/// works the same, kept under "RankingHeroShop", refreshed for gems only ("RankingHeroStoreRefreshCost") and priced in
+/// ranking coin by "RankingStoreHeroShopPrice".
 /// </summary>
 public sealed class HeroStoreApis : IApiModule
 {
-    /// <summary>The record's key of the offer.</summary>
-    public const string OfferKey = "HeroShop";
+    /// <summary>One hero store: its record key, price table, currency and refresh price.</summary>
+    private sealed record Shop(string OfferKey, string Table, string Currency, string RefreshCost);
+
+    private static readonly Shop GemShop = new("HeroShop", "HeroShopPrice", "Gem", "HeroStoreRefreshCost");
+
+    private static readonly Shop RankingShop = new("RankingHeroShop", "RankingStoreHeroShopPrice", "RankingCoin", "RankingHeroStoreRefreshCost");
 
     /// <summary>The refresh token's key in the record and the replies.</summary>
     public const string Token = "HeroStoreRefreshToken";
@@ -25,8 +32,10 @@ public sealed class HeroStoreApis : IApiModule
     /// <inheritdoc/>
     public void Register(ApiTable table)
     {
-        table.Add("Player/HeroesStoreRefresh", Refresh);
-        table.Add("Player/HeroesStoreBuy", Buy);
+        table.Add("Player/HeroesStoreRefresh", call => Refresh(call, GemShop));
+        table.Add("Player/HeroesStoreBuy", call => Buy(call, GemShop));
+        table.Add("Player/NormalGameRankingHeroesStoreRefresh", call => Refresh(call, RankingShop));
+        table.Add("Player/NormalGameRankingHeroesStoreBuy", call => Buy(call, RankingShop));
     }
 
     /// <summary>The account load's refresh token count.</summary>
@@ -79,7 +88,7 @@ public sealed class HeroStoreApis : IApiModule
     }
 
     /// <summary>What the client is shown of the stored offer: its prices for this account now.</summary>
-    private static JsonObject View(JsonObject record, JsonObject offer)
+    private static JsonObject View(JsonObject record, JsonObject offer, Shop shop)
     {
         double max = Rules.Global("HeroStoreMaxScroll");
         var heroes = new JsonObject();
@@ -94,8 +103,8 @@ public sealed class HeroStoreApis : IApiModule
                 ["Slot"] = entry["Slot"]?.DeepClone(),
                 ["Count"] = count,
                 ["Price"] = hire
-                    ? StoreRules.Number(Rules.Row("HeroShopPrice", "Promote" + Grade(heroID))?["HirePrice"])
-                    : ScrollsPrice(Rules, "HeroShopPrice", Grade(heroID), count, 1),
+                    ? StoreRules.Number(Rules.Row(shop.Table, "Promote" + Grade(heroID))?["HirePrice"])
+                    : ScrollsPrice(Rules, shop.Table, Grade(heroID), count, 1),
             };
             if (hire)
                 shown["Type"] = "Hero";
@@ -106,28 +115,32 @@ public sealed class HeroStoreApis : IApiModule
         return new JsonObject
         {
             ["ResetTime"] = offer["ResetTime"]?.DeepClone(),
-            ["RefreshCost"] = RefreshCost(offer),
+            ["RefreshCost"] = (1 + StoreRules.Number(offer["RefreshCount"])) * Rules.Global(shop.RefreshCost),
             ["Heroes"] = heroes,
         };
     }
 
-    private static double RefreshCost(JsonObject offer) =>
-        (1 + StoreRules.Number(offer["RefreshCount"])) * Rules.Global("HeroStoreRefreshCost");
-
-    private static JsonObject Reply(JsonObject record, JsonObject offer) => new()
+    private static JsonObject Reply(JsonObject record, JsonObject offer, Shop shop)
     {
-        ["Gem"] = PlayerRecord.Number(record["Gem"]),
-        [Token] = PlayerRecord.Number(record[Token]),
-        ["HeroesStore"] = View(record, offer),
-    };
+        var reply = new JsonObject
+        {
+            ["Gem"] = PlayerRecord.Number(record["Gem"]),
+            ["HeroesStore"] = View(record, offer, shop),
+        };
+        if (shop == GemShop)
+            reply[Token] = PlayerRecord.Number(record[Token]);
+        else
+            reply[shop.Currency] = PlayerRecord.Number(record[shop.Currency]);
+        return reply;
+    }
 
-    private static ApiResult Refresh(ApiCall call)
+    private static ApiResult Refresh(ApiCall call, Shop shop)
     {
         bool refresh = PlayerRecord.Flag(call.Field("Refresh"));
-        bool useToken = PlayerRecord.Flag(call.Field("UseToken"));
+        bool useToken = PlayerRecord.Flag(call.Field("UseToken")) && shop == GemShop;
         return PlayerRecord.Change(call, record =>
         {
-            var offer = record[OfferKey] as JsonObject;
+            var offer = record[shop.OfferKey] as JsonObject;
             double now = KVDate.From(call.Now);
             bool expired = offer is null || StoreRules.Number(offer["ResetTime"]) <= now;
             double refreshCount = expired ? 0 : StoreRules.Number(offer!["RefreshCount"]);
@@ -140,7 +153,7 @@ public sealed class HeroStoreApis : IApiModule
             }
             else if (refresh)
             {
-                double cost = (1 + refreshCount) * Rules.Global("HeroStoreRefreshCost");
+                double cost = (1 + refreshCount) * Rules.Global(shop.RefreshCost);
                 if (PlayerRecord.Number(record["Gem"]) < cost)
                     return ApiResult.Refuse("STR_Error_NotEnoughGem");
                 record["Gem"] = PlayerRecord.Number(record["Gem"]) - cost;
@@ -148,21 +161,21 @@ public sealed class HeroStoreApis : IApiModule
             }
             else if (!expired)
             {
-                return ApiResult.Ok(Reply(record, offer!));
+                return ApiResult.Ok(Reply(record, offer!, shop));
             }
-            offer = NewOffer(record, call.Account!.Id, call.Now, refreshCount, draws);
-            record[OfferKey] = offer;
-            return ApiResult.Ok(Reply(record, offer));
+            offer = NewOffer(record, call.Account!.Id + (shop == GemShop ? 0 : 7919), call.Now, refreshCount, draws);
+            record[shop.OfferKey] = offer;
+            return ApiResult.Ok(Reply(record, offer, shop));
         });
     }
 
-    private static ApiResult Buy(ApiCall call)
+    private static ApiResult Buy(ApiCall call, Shop shop)
     {
         string heroID = call.Text("HeroID") ?? "";
         var scrollField = call.Field("CurrentScroll");
         return PlayerRecord.Change(call, record =>
         {
-            if (record[OfferKey] is not JsonObject offer || StoreRules.Number(offer["ResetTime"]) <= KVDate.From(call.Now))
+            if (record[shop.OfferKey] is not JsonObject offer || StoreRules.Number(offer["ResetTime"]) <= KVDate.From(call.Now))
                 return ApiResult.Refuse("STR_Error_HeroStoreExpired");
             if (offer["Heroes"]?[heroID] is not JsonObject entry)
                 return ApiResult.Refuse("STR_Error_NotOffered");
@@ -170,7 +183,7 @@ public sealed class HeroStoreApis : IApiModule
                 return ApiResult.Refuse("STR_Error_SoldOut");
             var heroes = StoreRules.Child(record, "Heroes");
             int grade = Grade(heroID);
-            double gems = PlayerRecord.Number(record["Gem"]);
+            double funds = PlayerRecord.Number(record[shop.Currency]);
             JsonObject reward;
             if (StoreRules.Text(entry["Type"]) == "Hero")
             {
@@ -179,10 +192,10 @@ public sealed class HeroStoreApis : IApiModule
                     return ApiResult.Refuse("STR_Error_SoldOut");
                 if (scrollField is not null)
                     return ApiResult.Refuse("STR_Error_BadCount");
-                double price = StoreRules.Number(Rules.Row("HeroShopPrice", "Promote" + grade)?["HirePrice"]);
-                if (gems < price)
-                    return ApiResult.Refuse("STR_Error_NotEnoughGem");
-                record["Gem"] = gems - price;
+                double price = StoreRules.Number(Rules.Row(shop.Table, "Promote" + grade)?["HirePrice"]);
+                if (funds < price)
+                    return ApiResult.Refuse(NotEnough(shop));
+                record[shop.Currency] = funds - price;
                 heroes[heroID] = new JsonObject { ["Level"] = 1, ["Rank"] = 1, ["Promote"] = 1, ["PromoteExp"] = 0, [heroID + "01"] = 1 };
                 entry["Max"] = ApiResult.True;
                 reward = new JsonObject { ["Type"] = "HeroStoreBuy", ["RewardDetail"] = heroID, ["Value"] = 0 };
@@ -197,10 +210,10 @@ public sealed class HeroStoreApis : IApiModule
                     || wanted != PlayerRecord.Number(scrollField))
                     return ApiResult.Refuse("STR_Error_BadCount");
                 int scrolls = (int)wanted;
-                double price = ScrollsPrice(Rules, "HeroShopPrice", grade, count, scrolls);
-                if (gems < price)
-                    return ApiResult.Refuse("STR_Error_NotEnoughGem");
-                record["Gem"] = gems - price;
+                double price = ScrollsPrice(Rules, shop.Table, grade, count, scrolls);
+                if (funds < price)
+                    return ApiResult.Refuse(NotEnough(shop));
+                record[shop.Currency] = funds - price;
                 var hero = (JsonObject)heroes[heroID]!;
                 hero["PromoteExp"] = PlayerRecord.Number(hero["PromoteExp"]) + scrolls;
                 entry["Count"] = count + scrolls;
@@ -208,9 +221,11 @@ public sealed class HeroStoreApis : IApiModule
                     entry["Max"] = ApiResult.True;
                 reward = new JsonObject { ["Type"] = "HeroStoreBuy", ["RewardDetail"] = heroID, ["Value"] = scrolls };
             }
-            var reply = Reply(record, offer);
+            var reply = Reply(record, offer, shop);
             reply["Reward"] = reward;
             return ApiResult.Ok(reply);
         });
     }
+
+    private static string NotEnough(Shop shop) => shop == GemShop ? "STR_Error_NotEnoughGem" : "STR_Error_NotEnoughRankingCoin";
 }
