@@ -7,7 +7,9 @@ their free and premium rewards, claims and the premium purchase); and resources/
 HUD's entry to that window (right-hand column, slot 4) while a season event runs; resources/Canvases/StorePackages.json,
 the store's Package tab (packages on sale, their contents popup, daily gems and the refund-policy link); and
 resources/Canvases/TotalPackage.json, the package window of time, growth and event packages with the one selected. The
-store window gets the entries to both at its foot. The rest of each file is kept."""
+store window gets the entries to both at its foot. resources/Canvases/League.json is the league window with its ranking,
+ranking-coin store and ranking hero store tabs (under the store's buy popup), opened from the menu panel of
+resources/Canvases/NormalGame_Menu.json. The rest of each file is kept."""
 import json
 import os
 import sys
@@ -227,6 +229,97 @@ def total_package():
                                              check="On", image="#0A0E16C8")])
 
 
+def league_window():
+    def tab(name, command, text, x, value):
+        return obj(name, rect((x, -66), (200, 44)), [{"type": "Image", "Color": "#3A4766"}, {"type": "Button", "TargetGraphic": "."},
+                                                     {"type": "KVUIButton", "command": command}], [
+            block("Selected", "NormalGameRanking", {"stretch": True}, [], on_off=True, check="Tabs", equal=f'"{value}"', image="#5C6FA3"),
+            obj("Label", {"stretch": True}, [{"type": "Text", "FontSize": 18, "Alignment": "MiddleCenter", "Color": "#FFFFFF", "RaycastTarget": False, "Wrap": False},
+                                             {"type": "KVUIValue", "bindingValue": text, "useRaw": True}])])
+    member = obj("Member", {"size": [0, 40]}, [{"type": "KVUIEntity"}, {"type": "LayoutElement", "PreferredHeight": 40}], [
+        block("Body", "", {"stretch": True}, [
+            label("Rank", "STR_NormalGameLeague_Rank", (10, 0), (80, 40), 18, "#FFE27A"),
+            label("Name", "Name", (100, 0), (300, 40), 18, raw=False),
+            label("Level", "STR_NormalGameLeague_Stage", (420, 0), (180, 40), 18, "#A8C8FF"),
+        ], image="#26314A", inherit=True)])
+    members = obj("Members", rect((20, -170), (620, 380)), [
+        {"type": "ScrollRect", "Vertical": True, "Horizontal": False, "Viewport": "Viewport", "Content": "Viewport/Content"}], [
+        obj("Viewport", {"stretch": True}, [{"type": "RectMask"}], [
+            obj("Content", {"anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "position": [0, 0], "size": [0, 0]}, [
+                {"type": "LayoutGroup", "Axis": "Vertical", "Spacing": 4, "FitContent": True, "StretchChildren": True},
+                {"type": "KVUIList", "bind": "NormalGameRanking.League.Info", "useSort": True, "sortKey": "Rank"}], [member])])])
+    reward = obj("Reward", {"size": [0, 44]}, [{"type": "KVUIEntity"}, {"type": "LayoutElement", "PreferredHeight": 44}], [
+        block("Body", "", {"stretch": True}, [
+            label("Range", "STR_NormalGameLeague_Range", (10, 0), (150, 44), 16, "#FFE27A"),
+            label("Coins", "{Rewards.Reward1.Value} <STR:STR_RankingCoin>", (160, 0), (240, 44), 16),
+        ], image="#26314A", inherit=True)])
+    ranking = block("RankingTab", "NormalGameRanking", {"stretch": True}, [
+        block("League", "NormalGameRanking.League", {"stretch": True}, [
+            image("Icon", "Icon", (20, -116), (44, 44)),
+            label("Name", "League", (74, -116), (260, 44), 22, "#FFD166", raw=False),
+            label("Ends", "EndTime", (340, -116), (300, 44), 16, "#A8C8FF", raw=False, tag="LDT"),
+            members,
+            label("RewardsTitle", "STR_NormalGameLeague_Rewards", (660, -116), (420, 44), 18, "#A8C8FF"),
+            row_list("Rewards", "Rewards", rect((660, -170), (420, 300)), reward, spacing=4),
+            block("Locks", "PrestigeLock", rect((660, -480), (420, 60)), [
+                block("Stage", "", rect((0, 0), (420, 28)), [label("Label", "STR_NormalGameLeague_StageLock", (0, 0), (420, 28), 14, "#FF8A8A")],
+                      on_off=True, check="Stage", inherit=True),
+                block("RewardTime", "", rect((0, -30), (420, 28)), [label("Label", "STR_NormalGameLeague_RewardLock", (0, 0), (420, 28), 14, "#FF8A8A")],
+                      on_off=True, check="RewardTime", inherit=True),
+            ], inherit=True),
+        ]),
+        block("NotJoined", "NormalGameRanking", rect((660, -540), (420, 30)), [
+            label("Label", "STR_NormalGameLeague_NotJoined", (0, 0), (420, 30), 16, "#FFE27A")], on_off=True, check="Joined", equal='"False"'),
+    ], on_off=True, check="Tabs", equal='"Ranking"')
+    good = obj("Good", {"size": [0, 64]}, [{"type": "KVUIEntity"}, {"type": "LayoutElement", "PreferredHeight": 64}], [
+        block("Body", "", {"stretch": True}, [
+            label("Name", "Name", (14, -4), (400, 30), 18, "#FFD166", raw=False),
+            label("Left", "STR_RankingStore_Left", (14, -34), (300, 26), 14, "#A8C8FF"),
+            label("Price", "{Price} <STR:STR_RankingCoin>", (430, 0), (250, 64), 18, "#FFE27A"),
+            block("Buy", "", rect((-16, -12), (200, 40), (1, 1)), [
+                button("Button", "NormalGameRankingStoreBuy", "STR_TotalPackage_Buy", (0, 0), (200, 40), "#3A5C8A", 16, anchor=(0, 0)),
+            ], on_off=True, check="MaxBuy", equal="True", comp_type="NotEqual", inherit=True),
+            block("SoldOut", "", rect((-16, -12), (200, 40), (1, 1)), [
+                label("Label", "STR_HeroStore_SoldOut", (0, 0), (200, 40), 16, "#FF8A8A", "MiddleCenter", anchor=(0, 0)),
+            ], on_off=True, check="MaxBuy", inherit=True),
+        ], on_off=True, check="Invisible", equal="True", comp_type="NotEqual", inherit=True, image="#26314A")])
+    goods = obj("Goods", rect((20, -126), (1060, 400)), [
+        {"type": "ScrollRect", "Vertical": True, "Horizontal": False, "Viewport": "Viewport", "Content": "Viewport/Content"}], [
+        obj("Viewport", {"stretch": True}, [{"type": "RectMask"}], [
+            obj("Content", {"anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "position": [0, 0], "size": [0, 0]}, [
+                {"type": "LayoutGroup", "Axis": "Vertical", "Spacing": 4, "FitContent": True, "StretchChildren": True},
+                {"type": "KVUIList", "bind": "NormalGameRanking.Stores", "useSort": True, "sortKey": "Order"}], [good])])])
+    store = block("StoreTab", "NormalGameRanking", {"stretch": True}, [goods], on_off=True, check="Tabs", equal='"Store"')
+    card = hero_card()
+    for b in card["children"][0]["children"]:
+        if b["name"] in ("Hire", "Scroll"):
+            b["children"][0]["components"][-1]["command"] = "NormalGameRankingStoreBuyHero"
+        if b["name"] == "Price":
+            b["components"][-1]["bindingValue"] = "{Price} <STR:STR_RankingCoin>"
+    heroes = block("HeroesTab", "NormalGameRanking", {"stretch": True}, [
+        block("Refresh", "NormalGameRanking.HeroesStore", rect((830, -126), (250, 44)), [
+            button("Button", "NormalGameRankingStoreRefreshHeroes", "<STR:STR_HeroStore_Refresh> {RefreshCost} <STR:STR_Gem>", (0, 0), (250, 44), "#5A4A8A", 18, anchor=(0, 0)),
+        ]),
+        label("ResetTime", "HeroesStore.ResetTime", (20, -130), (400, 36), 18, "#A8C8FF", raw=False, tag="LDT"),
+        row_list("Offers", "NormalGameRanking.HeroesStore.Heroes", rect((20, -186), (1060, 330)), card, spacing=14, axis="Horizontal",
+                 inherit=False, sort_key="Slot"),
+    ], on_off=True, check="Tabs", equal='"HeroesStore"')
+    panel = obj("Panel", rect((0, 0), (1100, 640), (0.5, 0.5)), [{"type": "Image", "Color": "#1B2333"}], [
+        label("Title", "STR_NormalGameLeague", (20, -14), (400, 40), 26, "#FFFFFF"),
+        block("Coins", "Player", rect((700, -14), (380, 40)), [label("Label", "{RankingCoin:NN} <STR:STR_RankingCoin>", (0, 0), (380, 40), 20, "#FFE27A", "MiddleRight")]),
+        tab("RankingTabButton", "NormalGameRankingOn", "STR_NormalGameLeague_Ranking", 20, "Ranking"),
+        tab("StoreTabButton", "NormalGameRankingStoreOn", "STR_RankingStore", 230, "Store"),
+        tab("HeroesTabButton", "NormalGameRankingStoreHeroesOn", "STR_RankingStore_Heroes", 440, "HeroesStore"),
+        ranking, store, heroes,
+        button("Close", "NormalGameRankingOff", "STR_Quest_Close", (-20, 16), (200, 48), "#3A4766", 18, anchor=(1, 0)),
+    ])
+    return canvas("League", 56, [block("LeagueWindow", "NormalGameRanking", {"stretch": True}, [panel], on_off=True, check="On", image="#0A0E16C8")])
+
+
+def menu_entry():
+    return button("LeagueButton", "NormalGameRankingOn", "STR_NormalGameLeague_Open", (-20, -330), (340, 44), "#4A6A8A", 18, anchor=(1, 1))
+
+
 def store_entries():
     return [
         button("PackageTabEntry", "StoreTabPackage", "STR_Store_Package", (400, 20), (180, 52), "#8A6A2A", 18, anchor=(0, 0)),
@@ -263,6 +356,14 @@ def main():
     write(os.path.join(CANVASES, "SeasonEventButton.json"), event_button())
     write(os.path.join(CANVASES, "StorePackages.json"), package_tab())
     write(os.path.join(CANVASES, "TotalPackage.json"), total_package())
+    write(os.path.join(CANVASES, "League.json"), league_window())
+    menu_path = os.path.join(CANVASES, "NormalGame_Menu.json")
+    with open(menu_path, encoding="utf-8") as f:
+        menu = json.load(f)
+    menu_panel = find(find(menu, "MenuWindow"), "MenuPanel")
+    menu_panel["children"] = [c for c in menu_panel["children"] if c.get("name") != "LeagueButton"] + [menu_entry()]
+    with open(menu_path, "w", encoding="utf-8") as f:
+        f.write(json.dumps(menu, indent=1, ensure_ascii=False) + "\n")
 
 
 if __name__ == "__main__":

@@ -182,6 +182,9 @@ public static class GameView
     /// <summary>The package window of time, growth and event packages.</summary>
     public const string TotalPackage = "Canvases/TotalPackage";
 
+    /// <summary>The league window with its ranking, ranking-coin store and ranking hero store tabs.</summary>
+    public const string League = "Canvases/League";
+
     /// <summary>The rune box's reveal in batches, with its repeat purchase.</summary>
     public const string GachaReveal = "Canvases/GachaReveal";
 
@@ -257,6 +260,7 @@ public static class GameView
         var storePurchases = runtime.Templates.Instantiate(StorePurchases);
         var storePackages = runtime.Templates.Instantiate(StorePackages);
         var totalPackage = runtime.Templates.Instantiate(TotalPackage);
+        var league = runtime.Templates.Instantiate(League);
         var gachaReveal = runtime.Templates.Instantiate(GachaReveal);
         var mailButton = runtime.Templates.Instantiate(MailButton);
         var mailBox = runtime.Templates.Instantiate(MailBox);
@@ -274,7 +278,7 @@ public static class GameView
         runtime.CreateObject("MailReport").AddComponent<MailReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, storePackages, totalPackage, gachaReveal, mailButton, mailBox];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, storePackages, totalPackage, league, gachaReveal, mailButton, mailBox];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

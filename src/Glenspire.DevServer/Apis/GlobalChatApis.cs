@@ -49,7 +49,8 @@ public sealed class GlobalChatApis : IApiModule
     private static ApiResult Sync(ApiCall call) =>
         Language(call) is { } language ? Batch(call, language) : ApiResult.Refuse("STR_GlobalChat_Language");
 
-    private static ApiResult PlayerDetail(ApiCall call)
+    /// <summary>A player's public profile by the request's "PlayerCode" (also the league window's member detail).</summary>
+    internal static ApiResult PlayerDetail(ApiCall call)
     {
         var code = call.Text("PlayerCode") ?? "";
         if (call.Store.AccountOfPlayerCode(code) is not { } account)

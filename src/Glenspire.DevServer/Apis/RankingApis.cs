@@ -8,7 +8,7 @@ namespace Glenspire.DevServer.Apis;
 /// A player whose period is over (or who never joined) joins on the call: the record gets the period's end and the
 /// league, and the answer says "Join". The members are every player of the same league and period, each with the
 /// clear stage of the present run ("Level", which only grows within a run) and the time it was last recorded. This
-/// server runs one league.
+/// server runs one league. "RankingLeague/GetPlayerDetail" is a member's public profile, as the global chat shows it.
 /// </summary>
 public sealed class RankingApis : IApiModule
 {
@@ -22,7 +22,11 @@ public sealed class RankingApis : IApiModule
     public const int RewardMinutes = 15;
 
     /// <inheritdoc/>
-    public void Register(ApiTable table) => table.Add(NormalGameRanking, OnRanking);
+    public void Register(ApiTable table)
+    {
+        table.Add(NormalGameRanking, OnRanking);
+        table.Add("RankingLeague/GetPlayerDetail", GlobalChatApis.PlayerDetail);
+    }
 
     /// <summary>The end (a KV date) of the ranking period that <paramref name="now"/> lies in: 23:45 of its day.</summary>
     public static double PeriodEnd(DateTimeOffset now)

@@ -471,26 +471,8 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
         KVGame.Command("RequestUpdateClearStage", report);
     }
 
-    // ---- The beginner quests' refresh and the league ranking ----
+    // ---- The beginner quests' refresh ----
 
     /// <summary>Recomputes the current beginner quest (<see cref="BeginnerQuestCommands.UpdateBeginnerQuest"/>).</summary>
     public static void UpdateBeginnerQuest() => BeginnerQuestCommands.UpdateBeginnerQuest();
-
-    /// <summary>Opens the league ranking window (session "NormalGameRanking"."View"); the context is not read. The ranking lists come with the league rules.</summary>
-    [KVCommand]
-    public void NormalGameRankingOn(KVEntity context) => Session["NormalGameRanking"]["View"] = true;
-
-    /// <summary>
-    /// Asks for the league ranking: the blocking request "NormalGameRanking" with an empty body, its reply stored as
-    /// session "NormalGameRanking"."List", errors to the error popup.
-    /// </summary>
-    public static void RequestNormalGameRanking()
-    {
-        if (!KVGameServer.HasClient)
-        {
-            KVShared.Log.Warn("No server client: the league ranking is not requested");
-            return;
-        }
-        KVGameServer.Request("NormalGameRanking", KVEntity.Empty, reply => Session["NormalGameRanking"]["List"] = reply, error => ConnectionCommands.OnReceiveError(error));
-    }
 }

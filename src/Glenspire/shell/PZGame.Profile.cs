@@ -207,7 +207,7 @@ public partial class PZGame
             OnReceiveTimePackages(reply["TimePackages"]);
         if (session["NicknameNotion"])
         {
-            Command(nameof(QuestCommands.NormalGameRankingOn), KVEntity.Empty);
+            Command(nameof(Live.League.LeagueCommands.NormalGameRankingOn), KVEntity.Empty);
             ProfileSettingOff(KVEntity.Empty);
         }
         else if (session["ClanNicknameNotion"])

@@ -124,7 +124,7 @@ public sealed class PrestigeRequestTests(ServerFixture fixture) : IClassFixture<
         // The shared server runs on the real clock: in its reward quarter-hour the answer is empty and nobody joins.
         if (!Glenspire.DevServer.Apis.RankingApis.IsRewardTime(DateTimeOffset.UtcNow))
         {
-            Assert.Equal("True", Session["NormalGameRanking"]["List"]["Join"].ToString());
+            Assert.Equal("True", Session["NormalGameRanking"]["Joined"].ToString());
             Assert.True(_bed.Record["RankingEndTime"] is not null);
         }
     }

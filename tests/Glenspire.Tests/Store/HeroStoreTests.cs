@@ -80,6 +80,7 @@ public sealed class HeroStoreTests : IDisposable
     [Fact]
     public void An_entry_without_a_hero_view_keeps_the_data_hero_and_shows_the_first_promotion()
     {
+        KVSystem.GetEntity("Heroes", "H1")["KeyAbilityName"] = "H101";
         HeroStoreCommands.UpdateHeroesStore(Offer(KVNow + 1));
 
         var entry = Session["Store"]["Heroes"]["H1"];
@@ -91,6 +92,8 @@ public sealed class HeroStoreTests : IDisposable
         Assert.Equal(1, entry["Promote"].GetInt());
         Assert.Equal(10, entry["PromoteMaxExp"].GetInt());
         Assert.Equal(0, entry["Level"].GetInt());
+        Assert.Equal(110, entry["KeyAbility"]["Value"].GetInt());
+        Assert.False(Session["Store"]["Heroes"]["H2"]["KeyAbility"]);
     }
 
     [Fact]

@@ -253,7 +253,7 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
         if (session[Play.Stages.StageSkips.TimeChallenge])
             WorldUtil.GetWorldHeroUnit(PZWorld.inst, Play.Stages.StageSkips.FortuneTeller)?.Event("TimeChallengeEnd", KVEntity.Empty);
         if (AddOn["Ranking"]["JoinRanking"] || session["NormalGameRanking"]["On"])
-            QuestCommands.RequestNormalGameRanking();
+            Live.League.LeagueCommands.RequestNormalGameRanking();
         Current.OnReceiveClanInfo(reply["ClanSync"]);
         GemCommands.MakeUseGemEvent(PrestigeApi, reply);
         player["Gem"] = reply["Gem"];
@@ -317,7 +317,7 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
         if (game.IsPause(PrestigeResultPause))
             game.Resume(PrestigeResultPause);
         if (session["NormalGameRanking"]["On"])
-            Command(nameof(QuestCommands.NormalGameRankingOn), KVEntity.Empty);
+            Command(nameof(Live.League.LeagueCommands.NormalGameRankingOn), KVEntity.Empty);
         var burst = KVEntity.Empty;
         burst["RewardType"] = "Medal";
         burst["TotalCoin"] = AddOn["PrestigeResult"]["Medal"];

@@ -52,14 +52,17 @@ public static class HeroStoreOffers
         return entry;
     }
 
-    /// <summary>"KeyAbility": a copy of the hero's ability named by its "KeyAbilityName", with "Value" = "BaseRate" + "BonusRate".</summary>
+    /// <summary>"KeyAbility": a copy of the hero's ability named by its "KeyAbilityName", with "Value" = "BaseRate" + "BonusRate"; none without a name.</summary>
     public static void SetKeyAbility(KVEntity entry, string heroID)
     {
         string name = KVSystem.GetEntity("Heroes", heroID)["KeyAbilityName"].ToString();
+        entry["KeyAbility"] = false;
+        if (name.Length == 0)
+            return;
         var ability = KVSystem.GetEntity("Abilities", heroID)[name].Clone();
-        if (name.Length > 0 && ability)
+        if (ability)
             ability["Value"] = ability["BaseRate"].GetDouble() + ability["BonusRate"].GetDouble();
-        entry["KeyAbility"] = name.Length > 0 ? ability : KVEntity.Empty;
+        entry["KeyAbility"] = ability;
     }
 
     /// <summary>The promotion shown: the hired hero's view's, else promote 1, the first promotion's need and no experience.</summary>
