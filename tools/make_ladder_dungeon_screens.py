@@ -2,7 +2,9 @@
 """Writes the exceed and gear dungeons' screens, resources/Canvases/ExceedDungeon.json and GearDungeon.json, from the
 awaken dungeon's window (resources/Canvases/AwakenDungeon.json): the select window of three stages with its moves,
 keys and stones, the deploy panel, the run's time bar and pause, the result, pause, instant-clear, key, buy, rules and
-tier popups, and the gear dungeon's gear-box popup. Run it again after the awaken window changes."""
+tier popups, and the gear dungeon's gear-box popup; and the gold dungeon's flow, resources/Canvases/GoldDungeonFlow.json
+(the run's report when its clear notice shows, the result with its rewards, the pause popup). Run it again after the
+awaken window changes."""
 import copy
 import json
 import os
@@ -111,6 +113,30 @@ def ladder(mode, short, title, key, stones_line, row_stones, reward_line, box):
     return screen
 
 
+def gold_flow():
+    reward = {"name": "Reward", "rect": {"size": [0, 30]}, "components": [{"type": "KVUIEntity"}, {"type": "LayoutElement", "PreferredHeight": 30}],
+              "children": [label("Value", "{Value:NN} {RewardDetail}", (8, 0), (420, 30), 16)]}
+    rewards = {"name": "Rewards", "rect": rect((0, -96), (460, 130), (0.5, 1)), "components": [
+        {"type": "LayoutGroup", "Axis": "Vertical", "Spacing": 2, "StretchChildren": True},
+        {"type": "KVUIList", "bind": "Result.Rewards"}], "children": [reward]}
+    report = {"name": "ClearFlow", "rect": {"stretch": True}, "components": [{"type": "KVUIEventList", "bind": "Events.GoldStageClear", "duration": 1}],
+              "children": [{"name": "Row", "components": [{"type": "KVUIEntity"}, {"type": "Image", "Color": "#00000000", "RaycastTarget": False},
+                                                          {"type": "KVUIFade", "fadeInSpeed": 4, "fadeOutSpeed": 4, "onCommand": "ShowSuccessGoldDungeon"}]}]}
+    result = popup("Result", "Result", "Clear", (520, 320), [
+        label("Title", "Gold dungeon cleared!", (0, -16), (460, 40), 26, "#FFD166", "MiddleCenter", anchor=(0.5, 1)),
+        label("Gold", "Gold {GoldReward:NN}", (0, -56), (460, 32), 20, align="MiddleCenter", anchor=(0.5, 1)),
+        rewards,
+        button("OK", "ResultGoldToNormalGame", "OK", (0, 16), (180, 48), anchor=(0.5, 0))])
+    pause = popup("Pause", "AddOn.Dungeon", None, (460, 220), [
+        label("Title", "Paused", (0, -20), (420, 44), 26, "#FFD166", "MiddleCenter", anchor=(0.5, 1)),
+        button("Resume", "PauseDungeonOff", "Resume", (-110, 24), (190, 52), anchor=(0.5, 0)),
+        button("GiveUp", "PauseEndGoldDungeon", "Leave", (110, 24), (190, 52), anchor=(0.5, 0))])
+    root = block("GoldDungeonFlow", "PlayMode", None, [report, result, pause], on_off=True, check="Mode", equal='"GoldDungeon"')
+    return {"name": "GoldDungeonFlow", "layer": "UI", "components": [
+        {"type": "Canvas", "SortingOrder": 30}, {"type": "CanvasScaler", "Mode": "MatchShorterSide", "ReferenceResolution": [1280, 720]}],
+        "children": [root]}
+
+
 def main():
     write(os.path.join(CANVASES, "ExceedDungeon.json"), ladder(
         "ExceedDungeon", "Exceed", "Exceed dungeon", "ExceedKey",
@@ -120,6 +146,7 @@ def main():
         "GearDungeon", "Gear", "Gear dungeon", "GearKey",
         "Gear stones {GearStone:NN}, cleared stage {GearDungeon.GearClearStage:NN}, next key {GearTimeSTR}",
         "{GearStone:NN} stones, {DropGear} gears", "+{Reward:NN} gear stones and {RewardsCount} reward(s)", box=True))
+    write(os.path.join(CANVASES, "GoldDungeonFlow.json"), gold_flow())
 
 
 if __name__ == "__main__":

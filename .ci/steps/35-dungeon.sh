@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# The awaken and exceed dungeons in the running game, worked with xdotool: a new account opens the dungeon list from
-# the HUD's dungeon button, enters the awaken dungeon (today's type is selected), deploys its first stage, starts the
+# The awaken and exceed dungeons in the running game, worked with xdotool: a first run makes a new account, whose
+# record then holds the best stage that opens both; a second run opens the dungeon list from the HUD's dungeon button
+# (closing the stage package's offer that opens over it for an account past its stage), enters the awaken dungeon (today's type is selected), deploys its first stage, starts the
 # run, wins it and sees the result, goes back to the stages and leaves; then enters the exceed dungeon from the list
 # the same way, wins its first stage and sees the result. The game's log must show each run entered and cleared with the stones gone up and a ticket
 # or key gone, and the local server's record the same stones, tickets and keys.
@@ -15,7 +16,19 @@ rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
 # The screen is laid out for 1280 x 720, pinned to its corners and centre by the same scale.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
-start_game dungeon 280 --user-data "$userdata" --press-start --skip-intro --frames 30000 || exit 1
+run_desktop dungeon-first --user-data "$userdata" --press-start --skip-intro --frames 2000 || exit 1
+edit_record "$userdata" 'record["MaxClearStage"] = 100' || { echo "the first run left no account record"; exit 1; }
+# The saved game has answered the store-rating prompt, which would otherwise cover the screens past stage 35.
+python3 - "$userdata/preferences.json" <<'PY' || { echo "the first run left no saved game"; exit 1; }
+import json, sys
+path = sys.argv[1]
+prefs = json.load(open(path))
+save = json.loads(prefs["strings"]["Player1"])
+save["RatingRequest"] = {"Count": 2}
+prefs["strings"]["Player1"] = json.dumps(save, separators=(",", ":"))
+json.dump(prefs, open(path, "w"))
+PY
+start_game dungeon 300 --user-data "$userdata" --press-start --frames 30000 || exit 1
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; wait $game 2>/dev/null; exit 1; }
 # The dungeon button beside the quests button; the list's awaken dungeon button 80 above the centre, the exceed dungeon's
 # at the centre; the first stage's
@@ -30,7 +43,21 @@ start=($(at "109 * s" "436 * s"))
 stages=($(at "$width / 2 + 180 * s" "$height / 2 + 102 * s"))
 leave=($(at "$width / 2 + 140 * s" "$height / 2 + 184 * s"))
 sleep 2
-press_until "Dungeon list opened" "${button[@]}" || fail "the dungeon button opened no list"
+# The time package's offer opens over the HUD whenever the normal game comes back for an account past its stage (after
+# the sync has answered, which may come after the first press): its "Later" button is pressed before each try of the
+# dungeon button, until the log shows the list opened once more.
+later=($(at "$width / 2 + 185 * s" "$height / 2 + 164 * s"))
+open_list() {
+  local seen
+  seen=$(grep -c "Dungeon list opened" "$log")
+  for _ in $(seq 6); do
+    press "${later[@]}" 0.3; sleep 1
+    press "${button[@]}" 0.3
+    for _ in $(seq 60); do [ "$(grep -c "Dungeon list opened" "$log")" -gt "$seen" ] && return 0; kill -0 "$game" 2>/dev/null || return 1; sleep 0.1; done
+  done
+  return 1
+}
+open_list || fail "the dungeon button opened no list"
 press_until "Awaken dungeon entered" "${awaken[@]}" || fail "the awaken dungeon did not open"
 sleep 1
 press_until "Awaken dungeon deployed" "${play[@]}" || fail "no stage was deployed"
@@ -44,7 +71,7 @@ for _ in $(seq 3); do [ "$(grep -c "Awaken dungeon select:" "$log")" -gt "$selec
 [ "$(grep -c "Awaken dungeon select:" "$log")" -gt "$selects" ] || fail "the result's stages button did not go back to the stages"
 press_until "Awaken dungeon left" "${leave[@]}" || fail "the leave button did not bring the game back"
 sleep 2
-press_until "Dungeon list opened" "${button[@]}" || fail "the dungeon button opened no list the second time"
+open_list || fail "the dungeon button opened no list the second time"
 press_until "Exceed dungeon entered" "${exceed[@]}" || fail "the exceed dungeon did not open"
 sleep 1
 press_until "Exceed dungeon deployed" "${play[@]}" || fail "no exceed stage was deployed"

@@ -83,6 +83,9 @@ public static class GameView
     /// <summary>The gear dungeon's screens.</summary>
     public const string GearDungeon = "Canvases/GearDungeon";
 
+    /// <summary>The gold dungeon's report, result and pause popup in the game (the demo scene shows the run alone).</summary>
+    public const string GoldDungeonFlow = "Canvases/GoldDungeonFlow";
+
     /// <summary>The clan window's raid tab, the members' ranking, the ranking rewards and the ranking reward popup.</summary>
     public const string ClanRaid = "Canvases/ClanRaid";
 
@@ -234,6 +237,7 @@ public static class GameView
         var awakenDungeon = runtime.Templates.Instantiate(AwakenDungeon);
         var exceedDungeon = runtime.Templates.Instantiate(ExceedDungeon);
         var gearDungeon = runtime.Templates.Instantiate(GearDungeon);
+        var goldDungeonFlow = runtime.Templates.Instantiate(GoldDungeonFlow);
         var clanRaid = runtime.Templates.Instantiate(ClanRaid);
         var raidHud = runtime.Templates.Instantiate(RaidHud);
         var heroRunes = runtime.Templates.Instantiate(HeroRunes);
@@ -278,7 +282,7 @@ public static class GameView
         runtime.CreateObject("MailReport").AddComponent<MailReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, storePackages, totalPackage, league, gachaReveal, mailButton, mailBox];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, goldDungeonFlow, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, storePackages, totalPackage, league, gachaReveal, mailButton, mailBox];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

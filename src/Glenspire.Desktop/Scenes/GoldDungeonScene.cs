@@ -83,23 +83,12 @@ public sealed class GoldDungeonScene : IDemoScene
         runtime.CreateObject("GoldDungeonDriver").AddComponent<Driver>().Screen = screen;
     }
 
-    /// <summary>The demo's game object: the session and the language without the sign-in, the run's start, and what the run reports.</summary>
+    /// <summary>The demo's game object: the session and the language without the sign-in, and what the run reports (the run's start is the game's own).</summary>
     private sealed class GoldDemoGame : PZGame
     {
         public List<string> Countdown { get; } = [];
 
         public KVEntity? Clear { get; private set; }
-
-        /// <summary>The countdown's end: the run's stage from the first theme row (the event row for an event run), with the offered rewards.</summary>
-        [KVCommand]
-        public void StartGoldDungeon(KVEntity context)
-        {
-            var themes = KVSystem.GetEntities("GoldDungeonThemes");
-            var row = session["EventGoldDungeon"] ? themes["EventGoldDungeon"] : themes.First(t => !t.IsValue);
-            var stage = row.Clone();
-            stage["RewardInfo"] = session["GoldDungeonRewardInfo"];
-            GoldDungeon.StartStage(stage);
-        }
 
         protected override void Init()
         {

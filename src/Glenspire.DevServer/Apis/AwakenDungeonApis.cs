@@ -75,9 +75,7 @@ public sealed class AwakenDungeonApis : IApiModule
 
     private static int ClearStage(JsonObject record, string type) => (int)PlayerRecord.Number(Dungeon(record)[type]?["AwakenClearStage"]);
 
-    /// <summary>A whole stage number of the request from 1 on, or null.</summary>
-    private static int? StageOf(JsonNode? node) =>
-        PlayerRecord.WholeNumber(node) is { } n && n >= 1 && n <= int.MaxValue && PlayerRecord.Number(node) == n ? (int)n : null;
+    private static int? StageOf(JsonNode? node) => DungeonRuns.StageOf(node);
 
     private static ApiResult Enter(ApiCall call)
     {
@@ -187,16 +185,7 @@ public sealed class AwakenDungeonApis : IApiModule
     }
 
     // The same account and run always draw the same stones.
-    private static int Seed(ApiCall call, string run)
-    {
-        unchecked
-        {
-            int seed = 17;
-            foreach (char c in call.Account!.Id.ToString(CultureInfo.InvariantCulture) + "/" + run)
-                seed = seed * 31 + c;
-            return seed;
-        }
-    }
+    private static int Seed(ApiCall call, string run) => DungeonRuns.Seed(call, run, 17);
 
     private static ApiResult Charge(ApiCall call) => PlayerRecord.Change(call, record =>
     {

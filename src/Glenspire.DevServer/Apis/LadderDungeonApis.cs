@@ -96,8 +96,7 @@ public abstract class LadderDungeonApis : IApiModule
 
     private double Cost => Rules.Global(CostKey);
 
-    private static int? StageOf(JsonNode? node) =>
-        PlayerRecord.WholeNumber(node) is { } n && n >= 1 && n <= int.MaxValue && PlayerRecord.Number(node) == n ? (int)n : null;
+    private static int? StageOf(JsonNode? node) => DungeonRuns.StageOf(node);
 
     private ApiResult Enter(ApiCall call)
     {
@@ -192,17 +191,8 @@ public abstract class LadderDungeonApis : IApiModule
         return reply;
     }
 
-    // The same account and run always draw the same grant.
-    private static int Seed(ApiCall call, string run)
-    {
-        unchecked
-        {
-            int seed = 23;
-            foreach (char c in call.Account!.Id.ToString(CultureInfo.InvariantCulture) + "/" + call.Path + "/" + run)
-                seed = seed * 31 + c;
-            return seed;
-        }
-    }
+    // The same account, request and run always draw the same grant.
+    private static int Seed(ApiCall call, string run) => DungeonRuns.Seed(call, call.Path + "/" + run, 23);
 
     private ApiResult Charge(ApiCall call) => PlayerRecord.Change(call, record =>
     {

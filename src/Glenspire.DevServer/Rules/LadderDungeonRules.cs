@@ -4,11 +4,11 @@ using System.Text.Json.Nodes;
 namespace Glenspire.DevServer.Rules;
 
 /// <summary>
-/// The server's rules of the exceed and gear dungeons, read once from the game's data files: their global values
+/// The server's rules of the exceed, gear and gold dungeons, read once from the game's data files: their global values
 /// (stage costs, key maxima, charge times and prices, highest stages, tiers), the exceed stone range of each stage
 /// (data space "ExceedDungeons", rows keyed by the stage number: "MinRewards", "MaxRewards"), the gear stone formula of
 /// a stage, the gear box "GearDungeonNormal" (data space "GearBoxes": "BaseCount", "CountRate") and the gears of data
-/// space "Gears" by "Tier". Missing data reads as 0, so a stage the data lacks pays nothing.
+/// space "Gears" by "Tier", and the gold dungeon's rewards ("GoldDungeonRewards"). Missing data reads as 0, so a stage the data lacks pays nothing.
 /// </summary>
 public sealed class LadderDungeonRules
 {
@@ -63,4 +63,7 @@ public sealed class LadderDungeonRules
         _data["Gears"] is JsonObject gears
             ? gears.Where(g => g.Value is JsonObject row && Number(row["Tier"]) <= tier).Select(g => g.Key).ToList()
             : [];
+
+    /// <summary>The gold dungeon's rewards on offer: a copy of data space "GoldDungeonRewards" (empty without it).</summary>
+    public JsonObject GoldRewards() => _data["GoldDungeonRewards"] is JsonObject rows ? (JsonObject)rows.DeepClone() : [];
 }
