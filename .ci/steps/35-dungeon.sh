@@ -1,10 +1,12 @@
 #!/usr/bin/env bash
-# The awaken and exceed dungeons in the running game, worked with xdotool: a first run makes a new account, whose
-# record then holds the best stage that opens both; a second run opens the dungeon list from the HUD's dungeon button
-# (closing the stage package's offer that opens over it for an account past its stage), enters the awaken dungeon (today's type is selected), deploys its first stage, starts the
-# run, wins it and sees the result, goes back to the stages and leaves; then enters the exceed dungeon from the list
-# the same way, wins its first stage and sees the result. The game's log must show each run entered and cleared with the stones gone up and a ticket
-# or key gone, and the local server's record the same stones, tickets and keys.
+# The awaken, exceed and gold dungeons in the running game, worked with xdotool: a first run makes a new account, whose
+# record then holds the best stage that opens them; a second run opens the dungeon list from the HUD's dungeon button
+# (closing the stage package's offer that opens over it for an account past its stage), enters the awaken dungeon
+# (today's type is selected), deploys its first stage, starts the run, wins it and sees the result, goes back to the
+# stages and leaves; enters the exceed dungeon the same way, wins its first stage, sees the result and leaves; then
+# enters the gold dungeon for the account's mimic scroll, plays the run to its report and goes back to the normal game
+# from the result. The game's log must show each run entered and cleared with the stones gone up and a ticket or key
+# gone, the gold run's gold above 0, and the local server's record the same stones, tickets and keys, the scroll spent.
 set -uo pipefail
 out="$1"
 cd "$(dirname "$0")/../.."
@@ -38,6 +40,8 @@ fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; wait $game 2>/dev/n
 button=($(at "573 * s" "218 * s"))
 awaken=($(at "$width / 2" "$height / 2 - 80 * s"))
 exceed=($(at "$width / 2" "$height / 2"))
+gold=($(at "$width / 2" "$height / 2 + 160 * s"))
+gold_ok=($(at "$width / 2" "$height / 2 + 120 * s"))
 play=($(at "$width / 2 + 214 * s" "$height / 2 - 27 * s"))
 start=($(at "109 * s" "436 * s"))
 stages=($(at "$width / 2 + 180 * s" "$height / 2 + 102 * s"))
@@ -79,6 +83,18 @@ sleep 1
 press_until "Exceed dungeon run:" "${start[@]}" || fail "the exceed run did not start"
 for _ in $(seq 1200); do grep -qE "Exceed dungeon (result: stage [0-9]+ cleared|result: stage [0-9]+ lost)" "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
 grep -q "Exceed dungeon result: stage 1 cleared" "$log" || fail "the exceed stage was not won and shown"
+sleep 1
+selects=$(grep -c "Exceed dungeon select:" "$log")
+for _ in $(seq 3); do [ "$(grep -c "Exceed dungeon select:" "$log")" -gt "$selects" ] && break; press "${stages[@]}" 0.3; sleep 2; done
+press_until "Exceed dungeon left" "${leave[@]}" || fail "the exceed dungeon's leave button did not bring the game back"
+# The gold dungeon, for the new account's mimic scroll: its countdown, the 30 s run, the report and the result's OK.
+sleep 2
+open_list || fail "the dungeon button opened no list the third time"
+press_until "Gold dungeon entered" "${gold[@]}" || fail "the gold dungeon did not open"
+for _ in $(seq 900); do grep -q "Gold dungeon result:" "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
+grep -q "Gold dungeon result:" "$log" || fail "the gold run was not reported"
+sleep 1
+press_until "Gold dungeon left for the normal game" "${gold_ok[@]}" || fail "the gold result's OK did not bring the game back"
 kill $game 2>/dev/null
 wait $game 2>/dev/null
 entered=$(grep -o "Awaken dungeon entered: .*" "$log" | head -1)
@@ -86,17 +102,18 @@ clear=$(grep -o "Awaken dungeon clear: .*" "$log" | head -1)
 result=$(grep -o "Awaken dungeon result: .*" "$log" | head -1)
 exceed_entered=$(grep -o "Exceed dungeon entered: .*" "$log" | head -1)
 exceed_clear=$(grep -o "Exceed dungeon clear: .*" "$log" | head -1)
-echo "$entered"; echo "$clear"; echo "$result"; echo "$exceed_entered"; echo "$exceed_clear"
+gold_result=$(grep -o "Gold dungeon result: .*" "$log" | head -1)
+echo "$entered"; echo "$clear"; echo "$result"; echo "$exceed_entered"; echo "$exceed_clear"; echo "$gold_result"
 server=$(python3 - "$userdata/DevServer/accounts.db" <<'PY'
 import json, sqlite3, sys
 record = json.loads(sqlite3.connect(sys.argv[1]).execute("SELECT record FROM players").fetchone()[0])
 stones = sum(record.get(k, 0) for k in ("MeleeAwakenStone", "RangedAwakenStone", "MagicAwakenStone"))
-print(stones, record.get("AwakenTicket", 0), record.get("ExceedStone", 0), record.get("ExceedKey", 0))
+print(stones, record.get("AwakenTicket", 0), record.get("ExceedStone", 0), record.get("ExceedKey", 0), record.get("MimicScroll", 0))
 PY
 )
-python3 - "$entered" "$clear" "$server" "$exceed_entered" "$exceed_clear" <<'PY' || exit 1
+python3 - "$entered" "$clear" "$server" "$exceed_entered" "$exceed_clear" "$gold_result" <<'PY' || exit 1
 import re, sys
-entered, clear, server, exceed_entered, exceed_clear = sys.argv[1], sys.argv[2], sys.argv[3].split(), sys.argv[4], sys.argv[5]
+entered, clear, server, exceed_entered, exceed_clear, gold = sys.argv[1], sys.argv[2], sys.argv[3].split(), sys.argv[4], sys.argv[5], sys.argv[6]
 before = float(re.match(r"Awaken dungeon entered: tickets (\S+)", entered).group(1))
 m = re.match(r"Awaken dungeon clear: (\w+) stage 1, stones \+(\S+) -> (\S+), tickets (\S+)", clear)
 assert m, f"the clear was {clear}"
@@ -113,4 +130,9 @@ assert gained > 0 and stones == gained, f"no exceed stones came: {exceed_clear}"
 assert keys == keys_before - 1, f"exceed keys {keys_before} -> {keys}"
 assert float(server[2]) == stones and float(server[3]) == keys, f"the server's record holds exceed stones {server[2]}, keys {server[3]}"
 print(f"exceed dungeon: stage 1 won, exceed stones 0 -> {stones:.0f}, keys {keys_before:.0f} -> {keys:.0f}; the server's record agrees")
+g = re.match(r"Gold dungeon result: gold ([0-9.]+), score ([0-9.]+), ([0-9]+) reward", gold)
+assert g, f"the gold result was {gold}"
+assert float(g.group(1)) > 0, f"the gold run brought no gold: {gold}"
+assert float(server[4]) == 0, f"the server's record still holds {server[4]} mimic scrolls"
+print(f"gold dungeon: gold {float(g.group(1)):.0f} reported, score {g.group(2)}, {g.group(3)} rewards; the scroll is spent on the server")
 PY
