@@ -2,9 +2,11 @@ using Glenspire.Dungeons.Exceed;
 using Glenspire.Dungeons.Gear;
 using Glenspire.Engine;
 using Glenspire.Entity;
+using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Play.Modes;
+using Glenspire.Server;
 using Glenspire.Testing;
 
 namespace Glenspire.Tests.Dungeons;
@@ -176,5 +178,42 @@ public sealed class LadderDungeonFlowTests
         Assert.Equal("Gear_Amulet,Gear_ArcherBow,Gear_Sword,Gear_Boots", string.Join(",", detail["List"].Select(g => g.ID)));
         KVGame.Command("GearBoxDetailOff", KVEntity.Empty);
         Assert.False(KVGame.session["GearBoxDetail"]);
+    }
+
+    private static void SetGlobal(string id, double value) => KVSystem.GetEntities("GlobalVariable")[id] = value;
+
+    [Fact]
+    public void With_one_key_at_a_cost_of_2_an_instant_clear_is_sent_and_a_start_opens_the_key_popup()
+    {
+        SetGlobal("ExceedStageCost", 2);
+        Player["ExceedKey"] = 1;
+        Player["ExceedDungeon"]["ExceedClearStage"] = 3;
+        KVGame.Command("ToSelectExceedDungeon", KVEntity.Empty);
+        KVGame.Command("SelectExceedDungeon", KVGame.session["ExceedDungeon"]["List"]["3"]);
+        int waiting = KVGameServer.Client.WaitingCount;
+
+        KVGame.Command("StartExceedDungeon", KVEntity.Empty);
+        Assert.True(KVGame.session["ExceedDungeon"]["RequireExceedKey"]["On"]);
+        Assert.Equal(waiting, KVGameServer.Client.WaitingCount);
+
+        KVGame.Command("InstantStartExceedDungeon", KVGame.session["ExceedDungeon"]["List"]["3"]);
+        Assert.Equal(waiting + 1, KVGameServer.Client.WaitingCount);
+    }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void The_dungeon_list_opens_from_the_enter_limit_and_below_it_only_the_teaser_shows(int best, bool opens)
+    {
+        SetGlobal("DungeonEnterLimit", 5);
+        Player["MaxClearStage"] = best;
+        KVGame.session["Teasers"] = false;
+
+        KVGame.Command("DungeonsOn", KVEntity.Empty);
+
+        Assert.Equal(opens, (bool)KVGame.session["AddOn"]["Dungeons"]["On"]);
+        Assert.Equal(opens ? "" : "STR_DungeonTeaser", KVGame.session["Teasers"]["Teaser"]["Desc"].ToString());
+        if (opens)
+            Assert.Equal("50 20", $"{KVGame.session["AddOn"]["Dungeons"]["ExceedDungeon"]["Stage"]} {KVGame.session["AddOn"]["Dungeons"]["GearDungeon"]["Stage"]}");
     }
 }
