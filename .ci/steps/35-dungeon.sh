@@ -1,12 +1,12 @@
 #!/usr/bin/env bash
 # The awaken, exceed and gold dungeons in the running game, worked with xdotool: a first run makes a new account, whose
-# record then holds the best stage that opens them; a second run opens the dungeon list from the HUD's dungeon button
+# record then holds the best stage that opens them and the gold dungeon's tutorial as seen; a second run opens the dungeon list from the HUD's dungeon button
 # (closing the stage package's offer that opens over it for an account past its stage), enters the awaken dungeon
 # (today's type is selected), deploys its first stage, starts the run, wins it and sees the result, goes back to the
 # stages and leaves; enters the exceed dungeon the same way, wins its first stage, sees the result and leaves; then
 # enters the gold dungeon for the account's mimic scroll, plays the run to its report and goes back to the normal game
 # from the result. The game's log must show each run entered and cleared with the stones gone up and a ticket or key
-# gone, the gold run's gold above 0, and the local server's record the same stones, tickets and keys, the scroll spent.
+# gone, the gold run's rewards raising the player's gold, and the local server's record the same stones, tickets and keys, the scroll spent.
 set -uo pipefail
 out="$1"
 cd "$(dirname "$0")/../.."
@@ -19,7 +19,7 @@ export GLENSPIRE_COUNTRY=US
 # The screen is laid out for 1280 x 720, pinned to its corners and centre by the same scale.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 run_desktop dungeon-first --user-data "$userdata" --press-start --skip-intro --frames 2000 || exit 1
-edit_record "$userdata" 'record["MaxClearStage"] = 100' || { echo "the first run left no account record"; exit 1; }
+edit_record "$userdata" 'record["MaxClearStage"] = 100; record.setdefault("Tutorials", {})["GoldDungeonAppear"] = "True"' || { echo "the first run left no account record"; exit 1; }
 # The saved game has answered the store-rating prompt, which would otherwise cover the screens past stage 35.
 python3 - "$userdata/preferences.json" <<'PY' || { echo "the first run left no saved game"; exit 1; }
 import json, sys
@@ -91,8 +91,8 @@ press_until "Exceed dungeon left" "${leave[@]}" || fail "the exceed dungeon's le
 sleep 2
 open_list || fail "the dungeon button opened no list the third time"
 press_until "Gold dungeon entered" "${gold[@]}" || fail "the gold dungeon did not open"
-for _ in $(seq 900); do grep -q "Gold dungeon result:" "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
-grep -q "Gold dungeon result:" "$log" || fail "the gold run was not reported"
+for _ in $(seq 900); do grep -q "Gold dungeon report answered:" "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
+grep -q "Gold dungeon report answered:" "$log" || fail "the gold run was not reported"
 sleep 1
 press_until "Gold dungeon left for the normal game" "${gold_ok[@]}" || fail "the gold result's OK did not bring the game back"
 kill $game 2>/dev/null
@@ -102,7 +102,7 @@ clear=$(grep -o "Awaken dungeon clear: .*" "$log" | head -1)
 result=$(grep -o "Awaken dungeon result: .*" "$log" | head -1)
 exceed_entered=$(grep -o "Exceed dungeon entered: .*" "$log" | head -1)
 exceed_clear=$(grep -o "Exceed dungeon clear: .*" "$log" | head -1)
-gold_result=$(grep -o "Gold dungeon result: .*" "$log" | head -1)
+gold_result=$(grep -o "Gold dungeon report answered: .*" "$log" | head -1)
 echo "$entered"; echo "$clear"; echo "$result"; echo "$exceed_entered"; echo "$exceed_clear"; echo "$gold_result"
 server=$(python3 - "$userdata/DevServer/accounts.db" <<'PY'
 import json, sqlite3, sys
@@ -130,9 +130,9 @@ assert gained > 0 and stones == gained, f"no exceed stones came: {exceed_clear}"
 assert keys == keys_before - 1, f"exceed keys {keys_before} -> {keys}"
 assert float(server[2]) == stones and float(server[3]) == keys, f"the server's record holds exceed stones {server[2]}, keys {server[3]}"
 print(f"exceed dungeon: stage 1 won, exceed stones 0 -> {stones:.0f}, keys {keys_before:.0f} -> {keys:.0f}; the server's record agrees")
-g = re.match(r"Gold dungeon result: gold ([0-9.]+), score ([0-9.]+), ([0-9]+) reward", gold)
-assert g, f"the gold result was {gold}"
-assert float(g.group(1)) > 0, f"the gold run brought no gold: {gold}"
+g = re.match(r"Gold dungeon report answered: run gold ([0-9.]+), score ([0-9.]+), ([0-9]+) reward\(s\), player gold ([0-9]+) -> ([0-9]+)", gold)
+assert g, f"the gold report was {gold}"
+assert float(g.group(5)) > float(g.group(4)), f"the gold run's rewards brought no gold: {gold}"
 assert float(server[4]) == 0, f"the server's record still holds {server[4]} mimic scrolls"
-print(f"gold dungeon: gold {float(g.group(1)):.0f} reported, score {g.group(2)}, {g.group(3)} rewards; the scroll is spent on the server")
+print(f"gold dungeon: run gold {float(g.group(1)):.0f}, score {g.group(2)}, {g.group(3)} rewards, player gold {g.group(4)} -> {g.group(5)}; the scroll is spent on the server")
 PY

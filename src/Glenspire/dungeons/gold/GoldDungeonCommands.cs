@@ -131,6 +131,7 @@ public sealed class GoldDungeonCommands : IKVCommandHandlers<PZGame>
             return;
         }
         KVGame.session["GoldDungeon"]["CreditedRunID"] = reply["RunID"];
+        double before = PZGame.player["Gold"].GetDouble();
         RewardGrantHook.GetRewards(reply["Rewards"], null);
         var result = KVGame.session["Result"];
         result["Clear"] = true;
@@ -142,7 +143,8 @@ public sealed class GoldDungeonCommands : IKVCommandHandlers<PZGame>
             PZGame.player["BeginnerQuest"][reply["BeginnerQuestID"].ToString()] = reply["BeginnerQuest"];
             QuestCommands.UpdateBeginnerQuest();
         }
-        KVShared.Log.Info("Gold dungeon result: gold {0}, score {1}, {2} reward(s)", reply["GoldReward"].GetDouble(), reply["Score"].ToString(), reply["Rewards"].Count());
+        KVShared.Log.Info("Gold dungeon report answered: run gold {0}, score {1}, {2} reward(s), player gold {3:0} -> {4:0}", reply["GoldReward"].GetDouble(),
+            reply["Score"].ToString(), reply["Rewards"].Count(), before, PZGame.player["Gold"].GetDouble());
     }
 
     /// <summary>Gives up from the pause popup: it closes, "ExitGoldDungeon" is raised and the normal game returns (nothing is reported).</summary>
