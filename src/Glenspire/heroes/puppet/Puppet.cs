@@ -53,17 +53,6 @@ public class Puppet : UnitUpdator
         e[FirstAttackReady] = false;
     }
 
-    /// <summary>The id of the first unlocked awaken ability of that stat type, or null.</summary>
-    private static string? AwakenAbility(KVEntity e, string statType)
-    {
-        foreach (var ability in EntityRead.Children(e, "AwakenAbilities"))
-        {
-            if (!ability.IsValue && ability["StatType"].ToString() == statType && !EntityRead.Has(ability, "Locked"))
-                return ability.ID;
-        }
-        return null;
-    }
-
     private void SameType(Unit self, KVEntity e)
     {
         string paired = PuppetKeys.PairedDefense(e[PuppetKeys.ATKType].ToString());
@@ -82,7 +71,7 @@ public class Puppet : UnitUpdator
         double r = 100 + n * e["SameTypeMonsterATKRateValue"].GetDouble();
         if (e.IsExistChild(SameTypeRate) && e[SameTypeRate].GetDouble() == r)
             return;
-        if (AwakenAbility(e, "Puppet_SameTypeMonsterATKRateValue") is not { } id)
+        if (AwakenLookup.FirstUnlocked(e, "Puppet_SameTypeMonsterATKRateValue") is not { } id)
             return;
         e[SameTypeRate] = r;
         var buff = KVEntity.Empty;
@@ -99,7 +88,7 @@ public class Puppet : UnitUpdator
     private void ConfusionAura(Unit self, KVEntity e)
     {
         e["RangeOwnerRange"] = e[AttackKeys.ViewRange];
-        if (AwakenAbility(e, "Puppet_ConfusionATKRate") is not { } id)
+        if (AwakenLookup.FirstUnlocked(e, "Puppet_ConfusionATKRate") is not { } id)
             return;
         KVEntity? buff = null;
         foreach (var monster in WorldUtil.GetRangeBuffTarget(world, "Monster", e[AttackKeys.ViewRange].GetDouble(), "Monster", UnitUtil.GetHoldingPosition(self), false))
