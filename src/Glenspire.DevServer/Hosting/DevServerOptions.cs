@@ -102,6 +102,9 @@ public sealed class DevServerOptions
     /// <summary>The rules of the tapping hero's jobs (section "DevServer:ClickerJobs").</summary>
     public ClickerJobRules ClickerJobs { get; set; } = new();
 
+    /// <summary>The rules of the Miner's mining (section "DevServer:Mining").</summary>
+    public MiningRules Mining { get; set; } = new();
+
     /// <summary>
     /// The seed of the awaken ability draws: a draw depends only on it, the account and how many draws the account made
     /// before, so the same seed draws the same abilities again (section "DevServer:AwakenSeed").
