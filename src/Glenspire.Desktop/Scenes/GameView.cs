@@ -146,6 +146,9 @@ public static class GameView
     /// <summary>The Scout's link choice: the holdings to link it to, shown while the Scout can link.</summary>
     public const string ScoutLink = "Canvases/ScoutLink";
 
+    /// <summary>The Miner's panel of the day's mined goods and caps, shown while a mining Miner stands in the normal game (session "Miner"."Goods").</summary>
+    public const string MiningPanel = "Canvases/MiningPanel";
+
     /// <summary>The passes button of the HUD's right-hand column.</summary>
     public const string PassesButton = "Canvases/PassesButton";
 
@@ -251,6 +254,7 @@ public static class GameView
         var dailyReward = runtime.Templates.Instantiate(DailyReward);
         var turretPanel = runtime.Templates.Instantiate(TurretPanel);
         var scoutLink = runtime.Templates.Instantiate(ScoutLink);
+        var miningPanel = runtime.Templates.Instantiate(MiningPanel);
         var passesButton = runtime.Templates.Instantiate(PassesButton);
         var seasonEventButton = runtime.Templates.Instantiate(SeasonEventButton);
         var battlePass = runtime.Templates.Instantiate(BattlePass);
@@ -282,7 +286,7 @@ public static class GameView
         runtime.CreateObject("MailReport").AddComponent<MailReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, goldDungeonFlow, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, storePackages, totalPackage, league, gachaReveal, mailButton, mailBox];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, goldDungeonFlow, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, miningPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, storePackages, totalPackage, league, gachaReveal, mailButton, mailBox];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

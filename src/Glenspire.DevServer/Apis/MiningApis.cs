@@ -22,6 +22,22 @@ public sealed class MiningApis : IApiModule
     /// <inheritdoc/>
     public void Register(ApiTable table) => table.Add("Player/MiningGoods", Mine);
 
+    /// <summary>Whether the record's account has hired the Miner.</summary>
+    public static bool HasMiner(JsonObject record) => PlayerRecord.Number(record["Heroes"]?[HeroID]?["Level"]) > 0;
+
+    /// <summary>
+    /// The gear stone bonuses of a gear dungeon clear by source ("GearStoneBonus"): the Miner's share of the clear's
+    /// stones (<see cref="MiningRules.GearStoneBonus"/>) for an account that has hired it, else none. The caller adds
+    /// the bonus stones to the record with the clear's own.
+    /// </summary>
+    public static JsonObject GearStoneBonus(MiningRules rules, JsonObject record, double stones)
+    {
+        var bonus = new JsonObject();
+        if (HasMiner(record) && rules.GearStoneBonus(stones) is > 0 and var miner)
+            bonus[HeroID] = miner;
+        return bonus;
+    }
+
     private static ApiResult Mine(ApiCall call)
     {
         if (call.Text("HeroID") != HeroID)
@@ -30,7 +46,7 @@ public sealed class MiningApis : IApiModule
         bool goldRush = PlayerRecord.Flag(call.Field("GoldRushAddMining"));
         return PlayerRecord.Change(call, record =>
         {
-            if (!(PlayerRecord.Number(record["Heroes"]?[HeroID]?["Level"]) > 0))
+            if (!HasMiner(record))
                 return ApiResult.Refuse("STR_Error_NoHero");
             var day = Day(record, call.Now);
             double mined = PlayerRecord.Number(day["Count"]);

@@ -24,6 +24,13 @@ public sealed class MiningRules
     /// </summary>
     public int Seed { get; set; } = 20261229;
 
+    /// <summary>Percent of a gear dungeon clear's stones the Miner adds as its own bonus (source "Miner").</summary>
+    public double GearStoneBonusRate { get; set; } = 10;
+
+    /// <summary>The Miner's gear stone bonus on a clear of that many stones: the rate's share rounded down, at least 1 (0 for no stones).</summary>
+    public double GearStoneBonus(double stones) =>
+        stones > 0 && double.IsFinite(stones) ? Math.Max(1, Math.Floor(stones * Math.Max(0, GearStoneBonusRate) / 100)) : 0;
+
     /// <summary>The daily cap of the good (0 for a good this server does not mine).</summary>
     public int Max(string good) => Goods.TryGetValue(good, out var rule) ? Math.Max(0, rule.Max) : 0;
 }
