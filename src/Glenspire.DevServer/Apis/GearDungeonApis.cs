@@ -76,7 +76,9 @@ public sealed class GearDungeonApis : LadderDungeonApis
     /// <inheritdoc/>
     protected override JsonObject Grant(JsonObject record, ApiCall call, int stage, Random random)
     {
-        double stones = Rules.GearStones(stage);
+        // The Miner's share comes on top of the stage's stones and is listed by its source.
+        var stoneBonus = MiningApis.GearStoneBonus(call.Server.Options.Mining, record, Rules.GearStones(stage));
+        double stones = Rules.GearStones(stage) + stoneBonus.Sum(b => PlayerRecord.Number(b.Value));
         record["GearStone"] = PlayerRecord.Number(record["GearStone"]) + stones;
         int tier = Rules.GearBoxTier(stage);
         var pool = Rules.GearsUpToTier(tier);
@@ -99,7 +101,7 @@ public sealed class GearDungeonApis : LadderDungeonApis
             gear["Exp"] = PlayerRecord.Number(gear["Exp"]) + pieces;
             gears[(++n).ToString(CultureInfo.InvariantCulture)] = new JsonObject { ["GearID"] = id, ["Value"] = pieces, ["Bonus"] = new JsonObject() };
         }
-        var reply = new JsonObject { ["GearStone"] = stones, ["GearStoneBonus"] = new JsonObject(), ["Gears"] = gears };
+        var reply = new JsonObject { ["GearStone"] = stones, ["GearStoneBonus"] = stoneBonus, ["Gears"] = gears };
         QuestApis.CountBeginnerQuest(record, call, "GearDungeonClear", reply);
         return reply;
     }
