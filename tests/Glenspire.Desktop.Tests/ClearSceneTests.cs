@@ -69,6 +69,21 @@ public class ClearSceneTests
     }
 
     [Fact]
+    public void TheMinerMinesAgainstTheServerAndItsPanelsCountsRise()
+    {
+        var bed = Game(ClearDemo.Show.Mining);
+        using var game = bed.Game;
+        var demo = Play(bed);
+
+        Assert.StartsWith("Mining demo result: mined=0..", demo.Result);
+        Assert.Contains("replies=2 shown=6 ", demo.Result);
+        // The panel's counts are the day record the server sent back.
+        var goods = KVGame.session["Miner"]["Goods"];
+        Assert.Equal(Player["Heroes"]["Miner"]["MiningGem"].GetDouble(), goods["Gem"]["Count"].GetDouble());
+        Assert.Equal(Player["Heroes"]["Miner"]["MiningGearStone"].GetDouble(), goods["GearStone"]["Count"].GetDouble());
+    }
+
+    [Fact]
     public void TheStageListChoosesAClearedStageWhichIsPlayedAsAReplay()
     {
         var bed = Game(ClearDemo.Show.List);

@@ -7,6 +7,7 @@ using Glenspire.Engine.Logging;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine;
 using Glenspire.Entity;
+using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Play.Field;
@@ -28,6 +29,7 @@ public sealed class ClearDemo : Component
         Clear,
         List,
         Prestige,
+        Mining,
     }
 
     public const float GameSpeed = 2f;
@@ -63,6 +65,7 @@ public sealed class ClearDemo : Component
     {
         "list" => Show.List,
         "prestige" => Show.Prestige,
+        "mining" => Show.Mining,
         _ => Show.Clear,
     };
 
@@ -107,6 +110,9 @@ public sealed class ClearDemo : Component
             case Show.Prestige:
                 PlayPrestige();
                 break;
+            case Show.Mining:
+                WatchMining();
+                break;
         }
     }
 
@@ -125,10 +131,21 @@ public sealed class ClearDemo : Component
     {
         _setUp = true;
         _startStage = _show == Show.Prestige ? 24 : 3;
-        foreach (var hero in ClearScene.Heroes)
+        var heroes = _show == Show.Mining ? ClearScene.MiningHeroes : ClearScene.Heroes;
+        foreach (var hero in heroes)
         {
             HeroManager.HireHero(hero);
             Player["Heroes"][hero]["Level"] = HeroLevel;
+        }
+        if (_show == Show.Mining)
+        {
+            // The Miner with all its skills: its attacks charge its mining.
+            foreach (var ability in KVSystem.GetEntity("Abilities", ClearScene.MiningHero))
+            {
+                if (!ability.IsValue)
+                    Player["Heroes"][ClearScene.MiningHero][ability.ID!] = 1;
+            }
+            HireMinerOnServer();
         }
         foreach (var (type, bonus) in Boosts)
         {
@@ -139,6 +156,8 @@ public sealed class ClearDemo : Component
         }
         HeroManager.UpdateHeroes(true);
         HeroPlacement.DeployHeroes(true);
+        if (_show == Show.Mining)
+            DeployMiner();
         Player["ClearStage"] = _startStage;
         Player["MaxClearStage"] = _startStage;
         var report = KVEntity.Empty;
@@ -229,6 +248,68 @@ public sealed class ClearDemo : Component
                     + $"server={Number(record?["Medal"])}"));
                 break;
         }
+    }
+
+    /// <summary>
+    /// The server's record gets the Miner the demo player hired (the record's hero block otherwise comes with a later
+    /// report), and the Miner starts with its charge full, as a player's saved charge would be.
+    /// </summary>
+    private void HireMinerOnServer()
+    {
+        var authId = Runtime.Preferences.GetString("AuthID");
+        if (_server is null || authId.Length == 0 || _server.Accounts.FindByAuthId(authId) is not { } account)
+            return;
+        var record = _server.Accounts.LoadPlayer(account.Id) ?? new System.Text.Json.Nodes.JsonObject();
+        if (record["Heroes"] is not System.Text.Json.Nodes.JsonObject heroes)
+            record["Heroes"] = heroes = new System.Text.Json.Nodes.JsonObject();
+        heroes[ClearScene.MiningHero] = new System.Text.Json.Nodes.JsonObject { ["Level"] = HeroLevel };
+        _server.Accounts.SavePlayer(account.Id, record, DateTimeOffset.UtcNow);
+        Player["Modes"]["NormalGame"][ClearScene.MiningHero] = 100;
+    }
+
+    /// <summary>The Miner takes a free holding, else the first one (an account's saved line-up may have filled them).</summary>
+    private static void DeployMiner()
+    {
+        var miner = HeroManager.GetHero(ClearScene.MiningHero);
+        if (!HeroPlacement.IsDeployedHero(ClearScene.MiningHero))
+            HeroPlacement.EntryDownEmpty(miner);
+        if (!HeroPlacement.IsDeployedHero(ClearScene.MiningHero) && HeroPlacement.MapHoldings.FirstOrDefault(h => !h.IsValue) is { } first)
+            HeroPlacement.EntryDown(first, miner);
+    }
+
+    /// <summary>
+    /// The Miner mines on the stage: its panel shows the day's counts, and the demo waits for two replies of the server
+    /// that raised them (the record's counts are the server's), then reports the counts before and after.
+    /// </summary>
+    private void WatchMining()
+    {
+        var goods = Session["Miner"]["Goods"];
+        if (!goods.IsExist() || goods.IsValue)
+            return;
+        double mined = goods.Where(g => !g.IsValue).Sum(g => g["Count"].GetDouble());
+        if (_step == 0)
+        {
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Mining demo: the panel shows {goods.Count(g => !g.IsValue)} goods, the Miner's charge {Session["Miner"]["CurrentActiveACharge"].GetDouble():0}"));
+            _before["mined"] = mined;
+            _before["gold"] = Player["Gold"].GetDouble();
+            _step = 1;
+            return;
+        }
+        if (mined > _before.GetValueOrDefault("last", _before["mined"]))
+        {
+            _before["last"] = mined;
+            _before["replies"] = _before.GetValueOrDefault("replies") + 1;
+        }
+        if (_before.GetValueOrDefault("replies") < 2 || Find("MiningPanel", "MiningPanel") is not { ActiveSelf: true })
+            return;
+        var day = ServerRecord()?["Mining"];
+        string Counts(Func<KVEntity, double> of) => string.Join(",", goods.Where(g => !g.IsValue).Select(g => g.ID + ":" + of(g)));
+        Finish(string.Create(CultureInfo.InvariantCulture,
+            $"Mining demo result: mined={_before["mined"]:0}..{mined:0} replies={_before["replies"]:0} shown={goods.Count(g => !g.IsValue)} "
+            + $"counts={Counts(g => g["Count"].GetDouble())} caps={Counts(g => g["Max"].GetDouble())} "
+            + $"server={Number(day?["MiningGearStone"]) + Number(day?["MiningGem"]) + Number(day?["MiningAwakenStone"]) + Number(day?["MiningExceedStone"]) + Number(day?["MiningRelicStone"]) + Number(day?["MiningRune"]):0} "
+            + $"gold={Player["Gold"].GetDouble() - _before["gold"]:0}"));
     }
 
     private void Finish(string line)

@@ -18,7 +18,8 @@ namespace Glenspire.Desktop.Scenes;
 /// <c>GLENSPIRE_CLEAR_SHOW</c> names is played out and then the program quits, with one result line:
 /// "clear" (the default) plays two clears, the second with its first-clear bonus from the server; "list" chooses
 /// stage 2 on the stage list; "prestige" presses the prestige button, confirms, waits out the fade and collects the
-/// medals, back at stage 1. The buttons are pressed by a scripted pointer.
+/// medals, back at stage 1; "mining" plays the Miner with the Knight and the Archer, its mining answered by the server, and waits for its panel's counts
+/// to rise twice. The buttons are pressed by a scripted pointer.
 /// </summary>
 public sealed class ClearScene : IDemoScene
 {
@@ -30,7 +31,13 @@ public sealed class ClearScene : IDemoScene
 
     internal static readonly string[] Heroes = ["Knight", "Archer", "Cannoneer", "Witch", "Tamer"];
 
-    internal static readonly string[] Models = ["Cannoneer", "Witch", "Tamer", "Cannon", "Cauldron", "Bear", "Wolf", "Slime", "Knight", "Mage"];
+    /// <summary>The hero of the "mining" show, whose mining talks to the server.</summary>
+    internal const string MiningHero = "Miner";
+
+    /// <summary>The "mining" show's heroes: two of the others and the Miner, so that the first map's holdings take them all.</summary>
+    internal static readonly string[] MiningHeroes = ["Knight", "Archer", MiningHero];
+
+    internal static readonly string[] Models = ["Cannoneer", "Witch", "Tamer", "Cannon", "Cauldron", "Bear", "Wolf", "Slime", "Knight", "Mage", "Miner"];
 
     private readonly ClearDemo.Show? _show;
     private readonly IHttpTransport? _transport;
@@ -91,7 +98,7 @@ public sealed class ClearScene : IDemoScene
             .CullingMask = Layers.GetMask(Layers.Default, Layers.Ground, Layers.Hero);
         runtime.CreateObject("World").AddComponent<PZWorld>();
         var screens = new List<GameObject>();
-        foreach (var canvas in new[] { "Canvases/StageHud", "Canvases/StageResult", "Canvases/Prestige" })
+        foreach (var canvas in new[] { "Canvases/StageHud", "Canvases/StageResult", "Canvases/Prestige", GameView.MiningPanel })
         {
             if (runtime.Templates.Instantiate(canvas) is { } screen)
                 screens.Add(screen);

@@ -59,5 +59,8 @@ public sealed class PuppetMinerDataTests : IDisposable
         Assert.Equal(100, e["MaxActiveACharge"].GetDouble());
         Assert.True(e.IsExistChild("ReadyMakeGoods") || miner.currAction["Tag"].ToString() == "SKILL");
         Assert.Equal(["GearStone", "Gem", "AwakenStone", "ExceedStone", "RelicStone", "Rune"], e["Goods"].Select(g => g.ID!).ToList());
+        // The mining panel and the stage clear read the Miner through the session.
+        Assert.Equal(30, Glenspire.Framework.Session.KVGame.session["Miner"]["Goods"]["GearStone"]["Max"].GetDouble());
+        Assert.Equal(100, Glenspire.Framework.Session.KVGame.session["MakeGoodsUnits"]["Miner"]["MaxActiveACharge"].GetDouble());
     }
 }

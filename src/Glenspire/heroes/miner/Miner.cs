@@ -31,14 +31,14 @@ public partial class Miner : UnitUpdator
         if (unit is not { HasEntity: true } self)
             return;
         var e = self.entity;
-        var link = self.entityLink;
-        Session[MinerKeys.MakeGoodsUnits][e[UnitKeys.HeroID].ToString()] = link ? link : e.Link() ?? KVEntity.Empty;
+        var link = WorldEntry(e);
+        Session[MinerKeys.MakeGoodsUnits][e[UnitKeys.HeroID].ToString()] = link;
         e[AttackKeys.MaxActiveACharge] = 100;
         e[AttackKeys.CurrentActiveACharge] = 0;
         e[MinerKeys.StackCount] = false;
         if (!NormalModeMirror.InNormalMode())
             return;
-        Session[MinerKeys.Miner] = link ? link : e.Link() ?? KVEntity.Empty;
+        Session[MinerKeys.Miner] = WorldEntry(e);
         if (Has(e, MinerKeys.MiningDamageRate))
             return;
         e[AttackKeys.CurrentActiveACharge] = NormalModeMirror.Number(MinerKeys.Miner);
@@ -74,6 +74,12 @@ public partial class Miner : UnitUpdator
         Session[MinerKeys.Miner] = false;
         e[MinerKeys.StackCount] = false;
     }
+
+    /// <summary>
+    /// A live link to the unit's entry in session "WorldUnit" (by its handle, the key the world files it under), so
+    /// the stage clear and the mining window read and charge the unit itself.
+    /// </summary>
+    private static KVEntity WorldEntry(KVEntity e) => Session["WorldUnit"][e[UnitKeys.Handle].ToString()].Link() ?? KVEntity.Empty;
 
     private static bool Full(KVEntity e) =>
         e[AttackKeys.CurrentActiveACharge].GetDouble() >= e[AttackKeys.MaxActiveACharge].GetDouble();

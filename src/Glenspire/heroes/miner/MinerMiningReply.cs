@@ -93,14 +93,18 @@ public static class MinerMiningReply
             miner[MinerKeys.MiningPending] = false;
         if (contents["Miner"] is { IsValue: false } record && record.IsExist())
             TakeRecord(record);
+        var came = new List<string>();
         foreach (var good in contents["Goods"])
         {
             if (good.IsValue)
                 continue;
-            if (Burst(miner, good, contents["Runes"]) is { } burst)
-                KVManager.Find<ICoinMaker>()?.RegisterCoinMaker(burst, 0);
+            if (Burst(miner, good, contents["Runes"]) is not { } burst)
+                continue;
+            came.Add(burst["RewardType"] + " " + burst["TotalCoin"].GetDouble().ToString("0.##", CultureInfo.InvariantCulture));
+            KVManager.Find<ICoinMaker>()?.RegisterCoinMaker(burst, 0);
         }
         miner[MinerKeys.ReadyMakeGoods] = false;
+        KVShared.Log.Info("Mining: the Miner dug up {0}", came.Count > 0 ? string.Join(", ", came) : "nothing");
     }
 
     /// <summary>The server's day counts and "RefreshTime" go into the player's Miner record; its other keys stay.</summary>
