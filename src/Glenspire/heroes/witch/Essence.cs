@@ -2,7 +2,18 @@ using Glenspire.Battle.World.Units;
 
 namespace Glenspire.Heroes.Witch;
 
-/// <summary>An obstacle of the Witch family, given to obstacles of its "Type". Its rules come with the family.</summary>
-public class Essence : UnitComponent
+/// <summary>The component of an obstacle of Type "Essence": it has no behaviour (the Witch picks essence orbs up and removes them).</summary>
+public class Essence : UnitUpdator
 {
+    protected override void OnStart()
+    {
+    }
+
+    protected override void OnUpdateBehavior()
+    {
+    }
+
+    protected override void OnEnd()
+    {
+    }
 }
