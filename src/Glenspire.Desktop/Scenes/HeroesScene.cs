@@ -19,7 +19,7 @@ namespace Glenspire.Desktop.Scenes;
 /// </summary>
 public sealed class HeroesScene : IDemoScene
 {
-    private static readonly string[] Models = ["Cannoneer", "Witch", "Tamer", "Cannon", "Cauldron", "Bear", "Wolf", "Ballista"];
+    private static readonly string[] Models = ["Cannoneer", "Witch", "WitchJar", "EssenceMelee", "EssenceRanged", "EssenceMagic", "Tamer", "Cannon", "Cauldron", "Bear", "Wolf", "Ballista"];
 
     public string Name => "heroes";
 

@@ -29,7 +29,7 @@ public sealed class MapScene : IDemoScene
     public const int FirstStage = 1;
 
     private static readonly string[] Heroes = ["Cannoneer", "Witch", "Tamer"];
-    private static readonly string[] Models = ["Cannoneer", "Witch", "Tamer", "Cannon", "Cauldron", "Bear", "Wolf", "Slime"];
+    private static readonly string[] Models = ["Cannoneer", "Witch", "WitchJar", "EssenceMelee", "EssenceRanged", "EssenceMagic", "Tamer", "Cannon", "Cauldron", "Bear", "Wolf", "Slime"];
 
     public string Name => "map";
 

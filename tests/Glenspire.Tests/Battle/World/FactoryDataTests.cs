@@ -84,6 +84,9 @@ public sealed class FactoryDataTests : IDisposable
             HeroManager.CreateHeroView(row.ID!);
             var hero = UnitFactory.MakeHeroUnit(row.ID!, Vector3.Zero, false);
             _f.World.AddUnit(hero);
+            // A Witch settled on her holding keeps the cauldron she summons (a new holding would banish it).
+            if (row.ID == "Witch")
+                hero.entity["CauldronHolding"] = hero.entity["Holding"] = "Settled";
             if (row.ID == "Tinker")
             {
                 // The Tinker's slots take each turret kind (the slow turret with its awakening).
