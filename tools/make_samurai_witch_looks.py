@@ -3,12 +3,13 @@
 Samurai.json, Devil.json), its three gates (Rashomon.json, RashomonSura.json, RashomonRakshasa.json), the Witch's
 broom and stirring clip added to resources/Models/Witch.json, the cauldron's fall added to Cauldron.json, the jar she
 carries (WitchJar.json) and the essence orbs of the three kinds (EssenceMelee.json, EssenceRanged.json,
-EssenceMagic.json). Run it again after changing a look here.
+EssenceMagic.json), and the effects of the two families (resources/Effects/SamuraiKarmaS.json, SamuraiKarmaN.json,
+SoulBallDevil.json, Hit_SharpEdge.json, Witch_CauldronExplosion.json). Run it again after changing a look here.
 """
 import json
 import os
 
-from voxels import DARK, MODELS, box, part, curve, clip, figure, common_clips, write
+from voxels import DARK, EFFECTS, MODELS, box, cube, part, curve, clip, figure, common_clips, flipbook, ring, still, write
 
 STEEL, WOOD = "#c8ccd4", "#6a4424"
 
@@ -122,7 +123,38 @@ def cauldron():
     return look
 
 
+def karma_aura(name, colours):
+    """The ring of a karma form around the Samurai's feet, with a second, higher one."""
+    return still(name, ring("Low", 16, 9, 1.4, colours, 0.4) + ring("High", 12, 6, 1.0, colours, 9))
+
+
+def soul_ball():
+    """The soul a kill sends to the devil."""
+    return still("SoulBallDevil", [cube("Core", [0, 0, 0], 2.4, "#ff5070"), cube("Glow", [0, 0, 0], 3.4, "#a0204060")])
+
+
+def sharp_edge():
+    """A Samurai hit inside its distance window: a white cut across the target."""
+    frames = [[cube("Cut", [0, 10, 0], [14 * k, 0.6, 0.6], "#ffffffe0", [0, 0, 35])] for k in (0.5, 1.0, 0.7)]
+    return flipbook("Hit_SharpEdge", frames, 0.06)
+
+
+def cauldron_explosion():
+    """The cauldron bursts: a green ring of radius 125 (scaled by the explosion's range) widening out with bubbles."""
+    frames = []
+    for k in (0.3, 0.65, 1.0):
+        bubbles = [cube("Bubble%d" % i, [round(40 * k * (i % 3 - 1), 2), 8 + 14 * k + 4 * (i % 2), round(40 * k * (i // 3 - 1), 2)],
+                        4 - 2 * k, "#80ff60c0") for i in range(9)]
+        frames.append(ring("Wave", 28, 125 * k, 10, ["#40c040a0", "#a0ff80a0"], 1) + bubbles)
+    return flipbook("Witch_CauldronExplosion", frames, 0.1)
+
+
 if __name__ == "__main__":
+    write(EFFECTS, karma_aura("SamuraiKarmaS", ["#f0c040c0", "#e04030c0"]))
+    write(EFFECTS, karma_aura("SamuraiKarmaN", ["#6a2a9ac0", "#20102ac0"]))
+    write(EFFECTS, soul_ball())
+    write(EFFECTS, sharp_edge())
+    write(EFFECTS, cauldron_explosion())
     write(MODELS, samurai())
     write(MODELS, devil())
     write(MODELS, gate("Rashomon", "#b02828", "#3a2a2a"))

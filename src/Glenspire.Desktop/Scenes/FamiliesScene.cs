@@ -38,7 +38,9 @@ namespace Glenspire.Desktop.Scenes;
 /// gauges (see <see cref="GaugeTally"/>); a Tinker's with " turrets=N shots=S boosted=B toggles=T slots=..." (see
 /// <see cref="TurretTally"/>), whose turret panel shows as in the game; a Monk's with " branded=N", a Queen's with
 /// " vassals=N" and a Paladin's with " aura=N" (see <see cref="HolyTally"/>); a Valkyrie's, a Scout's, a Sniper's and a Raider's
-/// with " wing=W champion=ID", " linked=L stacks=N", " loaded=N" and " marks=N" (see <see cref="ChampionTally"/>).
+/// with " wing=W champion=ID", " linked=L stacks=N", " loaded=N" and " marks=N" (see <see cref="ChampionTally"/>); a
+/// Samurai's with " slashes=N karma=A..B devil=D" and a Witch's with " orbs=N picked=P essence=E explosions=X" (see
+/// <see cref="SlashBrewTally"/>).
 /// </summary>
 public sealed class FamiliesScene : IDemoScene
 {
@@ -192,7 +194,7 @@ public sealed class FamiliesScene : IDemoScene
         public List<string> Results() =>
         [
             .. _tallies.Select(t => string.Create(CultureInfo.InvariantCulture,
-                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}{t.Turrets?.Describe()}{t.Holy?.Describe()}{t.Champion?.Describe()}")),
+                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}{t.Turrets?.Describe()}{t.Holy?.Describe()}{t.Champion?.Describe()}{t.SlashBrew?.Describe()}")),
         ];
 
         protected override void OnAppQuit()
@@ -233,6 +235,9 @@ public sealed class FamiliesScene : IDemoScene
         /// <summary>The Valkyrie's champion, the Scout's link, the Sniper's magazine and the Raider's marks; null for the others.</summary>
         public ChampionTally? Champion { get; } = ChampionTally.For(heroID, hero);
 
+        /// <summary>The Samurai's slashes, karma and devil and the Witch's orbs and cauldron; null for the other families.</summary>
+        public SlashBrewTally? SlashBrew { get; } = SlashBrewTally.For(heroID, hero);
+
         public int Skills => Active + Relic + (Dance?.Dances ?? 0);
 
         public int Active { get; private set; }
@@ -249,6 +254,7 @@ public sealed class FamiliesScene : IDemoScene
             Turrets?.Watch();
             Holy?.Watch();
             Champion?.Watch();
+            SlashBrew?.Watch();
             if (hero.IsDestroyed || !hero.entity.IsExist())
                 return;
             var e = hero.entity;

@@ -27,7 +27,9 @@ public partial class Witch
         bool cauldronAlive = CauldronUnit is not null;
         bool listed = EntityRead.Child(Store, WitchKeys.List) is { } list && list.IsExist() && !list.IsValue && list.Any();
         string tag = self.currAction[UnitKeys.Tag].ToString();
-        if (e["Holding"] != e[CauldronHolding] || !EntityRead.Has(e, CauldronHolding))
+        // A first placement has no "CauldronHolding" yet; a Witch without any holding has nothing to move to, so
+        // two absent holdings are the same one (else she would banish her cauldron on every step).
+        if (e["Holding"] != e[CauldronHolding] || (!EntityRead.Has(e, CauldronHolding) && EntityRead.Has(e, "Holding")))
         {
             e[CauldronHolding] = e["Holding"];
             e[State] = "HoldingMoveReady";
