@@ -40,7 +40,8 @@ namespace Glenspire.Desktop.Scenes;
 /// " vassals=N" and a Paladin's with " aura=N" (see <see cref="HolyTally"/>); a Valkyrie's, a Scout's, a Sniper's and a Raider's
 /// with " wing=W champion=ID", " linked=L stacks=N", " loaded=N" and " marks=N" (see <see cref="ChampionTally"/>); a
 /// Samurai's with " slashes=N karma=A..B devil=D" and a Witch's with " orbs=N picked=P essence=E explosions=X" (see
-/// <see cref="SlashBrewTally"/>).
+/// <see cref="SlashBrewTally"/>); a Plague Doctor's, a Ninja's, a Necromancer's and a Librarian's with their poisons, bleeds
+/// and smoke, skeletons and lent levels (see <see cref="AfflictionTally"/>).
 /// </summary>
 public sealed class FamiliesScene : IDemoScene
 {
@@ -194,7 +195,7 @@ public sealed class FamiliesScene : IDemoScene
         public List<string> Results() =>
         [
             .. _tallies.Select(t => string.Create(CultureInfo.InvariantCulture,
-                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}{t.Turrets?.Describe()}{t.Holy?.Describe()}{t.Champion?.Describe()}{t.SlashBrew?.Describe()}")),
+                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}{t.Turrets?.Describe()}{t.Holy?.Describe()}{t.Champion?.Describe()}{t.SlashBrew?.Describe()}{t.Afflictions?.Describe()}")),
         ];
 
         protected override void OnAppQuit()
@@ -226,6 +227,9 @@ public sealed class FamiliesScene : IDemoScene
         /// <summary>The Legion's soldiers, the Elf's gauge and beads, the Enchanter's flight and the Fortune Teller's tarot; null for the others.</summary>
         public GaugeTally? Gauges { get; } = GaugeTally.For(heroID, hero);
 
+        /// <summary>The Plague Doctor's poisons, the Ninja's bleeds and smoke, the Necromancer's skeletons, the Librarian's levels; null for the others.</summary>
+        public AfflictionTally? Afflictions { get; } = AfflictionTally.For(heroID, hero);
+
         /// <summary>The Tinker's turrets; null for the other families.</summary>
         public TurretTally? Turrets { get; } = TurretTally.For(heroID, hero);
 
@@ -255,6 +259,7 @@ public sealed class FamiliesScene : IDemoScene
             Holy?.Watch();
             Champion?.Watch();
             SlashBrew?.Watch();
+            Afflictions?.Watch();
             if (hero.IsDestroyed || !hero.entity.IsExist())
                 return;
             var e = hero.entity;

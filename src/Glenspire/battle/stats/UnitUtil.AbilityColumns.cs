@@ -135,6 +135,10 @@ public static partial class UnitUtil
         "LinkHeroKillStack", "DistanceATKRate", "HeadShotRatioRateValue", "HeadShotStunDuration",
         "UsedShotPerATKRateValue", "ReloadMaxRatioValue", "LastResortCountValue", "SnareSplashValue", "SnareGoldRate",
         "SnareSlowRate", "SnareToCatchTrapMaxCountValue", "RaiderMarkMedalRateValue",
+        // The hero keys of the Plague Doctor's poison and its spread, the Ninja's debuff shedding, the Necromancer's
+        // free-slot count and the Librarian's reading circle.
+        "FirstPoisonRateValue", "InfectionRange", "InfectionChainRatioValue", "LethalPoisonDamageRate", "RemoveDebuffBySummon",
+        "StageNotKillSummonATKRateValue", "VaylosLevelValue",
     ];
 
     /// <summary>

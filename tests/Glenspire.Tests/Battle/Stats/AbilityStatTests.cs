@@ -25,9 +25,10 @@ public sealed class AbilityStatTests : IDisposable
         // The 407 stat columns, then the six keys the Bard's March and the Crossbowman read from the hero, then the 27
         // of the Knight and the Lancer, then the 4 of the Tamer and its beasts, then the 17 of the Pyromancer, the Frost
         // Mage and the Hawk Rider, then the 28 of the Legion, the Elf, the Enchanter and the Fortune Teller, then the 9
-        // of the Monk, the Queen and the Paladin, then the 22 of the Valkyrie, the Scout, the Sniper and the Raider.
-        Assert.Equal(520, UnitUtil.abilityCols.Count);
-        Assert.Equal(520, UnitUtil.abilityCols.Distinct(StringComparer.Ordinal).Count());
+        // of the Monk, the Queen and the Paladin, then the 22 of the Valkyrie, the Scout, the Sniper and the Raider,
+        // then the 9 of the Plague Doctor, the Ninja, the Necromancer and the Librarian.
+        Assert.Equal(529, UnitUtil.abilityCols.Count);
+        Assert.Equal(529, UnitUtil.abilityCols.Distinct(StringComparer.Ordinal).Count());
         Assert.Equal("SummonType", UnitUtil.abilityCols[0]);
         Assert.Equal("TraceMaxStackCountValue", UnitUtil.abilityCols[406]);
         Assert.Equal("KnockBackStunDurationValue", UnitUtil.abilityCols[412]);
@@ -38,7 +39,8 @@ public sealed class AbilityStatTests : IDisposable
         Assert.Equal("LegionFlagATKRate", UnitUtil.abilityCols[488]);
         Assert.Equal("KnightSynergy", UnitUtil.abilityCols[497]);
         Assert.Equal("VortexDamageRate", UnitUtil.abilityCols[498]);
-        Assert.Equal("RaiderMarkMedalRateValue", UnitUtil.abilityCols[^1]);
+        Assert.Equal("RaiderMarkMedalRateValue", UnitUtil.abilityCols[519]);
+        Assert.Equal("MaxSummonCountValue", UnitUtil.abilityCols[^1]);
         Assert.True(UnitUtil.abilityColsHash.SetEquals(UnitUtil.abilityCols));
     }
 
