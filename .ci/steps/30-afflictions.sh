@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runs the hero families demo scene with our Plague Doctor, Ninja, Necromancer and Librarian fighting a stage under
 # Xvfb, checks its screenshot is not blank, and checks from the result lines that a poisoned monster's HP fell while it
-# showed the poisoned look, that the Ninja's shadows came, a monster bled and units stood in its smoke, that the Necromancer raised skeletons and that the
+# showed the poisoned look, that the Ninja's shadows came, a monster bled and units stood in its smoke, that the Necromancer raised skeletons and earned its kill buff with a full roster, and that the
 # Librarian's book lent levels, each family dealing damage.
 set -uo pipefail
 out="$1"
@@ -27,6 +27,7 @@ result_line afflictions 'Ninja family' || exit 1
 
 result_line afflictions 'Necromancer family' || exit 1
 [ "$(value skeletons)" -ge 1 ] || { echo "the Necromancer raised no skeleton: skeletons=$(value skeletons)"; exit 1; }
+[ "$(value killbuff)" -ge 1 ] || { echo "no kill with a full roster gave the kill buff: killbuff=$(value killbuff)"; exit 1; }
 
 result_line afflictions 'Librarian family' || exit 1
 [ "$(value lent)" -ge 1 ] || { echo "the Librarian's book lent no level: lent=$(value lent)"; exit 1; }

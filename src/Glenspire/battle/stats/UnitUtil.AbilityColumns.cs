@@ -138,7 +138,7 @@ public static partial class UnitUtil
         // The hero keys of the Plague Doctor's poison and its spread, the Ninja's debuff shedding, the Necromancer's
         // free-slot count and the Librarian's reading circle.
         "FirstPoisonRateValue", "InfectionRange", "InfectionChainRatioValue", "LethalPoisonDamageRate", "RemoveDebuffBySummon",
-        "StageNotKillSummonATKRateValue", "VaylosLevelValue",
+        "StageNotKillSummonATKRateValue", "VaylosLevelValue", "KillSummon", "MaxSummonCountValue",
     ];
 
     /// <summary>
