@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Runs the hero families demo scene with our Plague Doctor, Ninja, Necromancer and Librarian fighting a stage under
 # Xvfb, checks its screenshot is not blank, and checks from the result lines that a poisoned monster's HP fell while it
-# showed the poisoned look, that the Ninja's shadows came, a monster bled and units stood in its smoke, that the Necromancer raised skeletons and earned its kill buff with a full roster, and that the
-# Librarian's book lent levels, each family dealing damage.
+# showed the poisoned look, that the Ninja's shadows came, a monster bled and units stood in its smoke, that the
+# Necromancer raised skeletons and earned its kill buff with a full roster, and that the Librarian's book lent levels,
+# each family dealing damage.
 set -uo pipefail
 out="$1"
 cd "$(dirname "$0")/../.."
