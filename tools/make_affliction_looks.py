@@ -6,17 +6,8 @@ their skills show (resources/Effects: the poison hit and the poison execution, t
 lost-in-smoke mark, the encyclopedia's seize mark and the bone bomb's burst). Run it again after changing a look here.
 """
 import math
+from make_element_looks import caster_clips, shot
 from voxels import EFFECTS, MODELS, box, part, curve, clip, figure, common_clips, cube, still, flipbook, ring, write
-
-
-def caster_clips(attack_arm):
-    clips = common_clips([curve("Hips/Body/" + attack_arm, "rotation.x", [[0, 0], [0.15, -110], [0.3, -40], [0.5, 0]])])
-    clips.append(clip("Cast", 0.8, [
-        curve("Hips/Body/ArmL", "rotation.x", [[0, 0], [0.3, -150], [0.6, -150], [0.8, 0]]),
-        curve("Hips/Body/ArmR", "rotation.x", [[0, 0], [0.3, -150], [0.6, -150], [0.8, 0]]),
-        curve("Hips/Body", "position.y", [[0, 0.5], [0.3, 1.2], [0.8, 0.5]]),
-    ], loop=False))
-    return clips
 
 
 def hero(name, coat, trim, legs, head, right, left):
@@ -77,12 +68,6 @@ def smoke():
     boxes = [box(c["position"], c["scale"], c["components"][0]["MaterialColor"]) for c in puffs]
     return {"name": "Smoke", "unit": 1, "parts": [part("Cloud", [0, 0, 0], core + boxes)],
             "clips": [clip("Idle", 2.0, [curve("Cloud", "rotation.y", [[0, 0], [2.0, 40]])])]}
-
-
-def shot(name, colours, size, spin="rotation.z"):
-    boxes = [box([0, 0, -i * size * 0.6], [size * (1 - 0.25 * i)] * 3, c) for i, c in enumerate(colours)]
-    return {"name": name, "unit": 1, "parts": [part("Shot", [0, 0, 0], boxes)],
-            "clips": [clip("Idle", 0.5, [curve("Shot", spin, [[0, 0], [0.5, 360]])])]}
 
 
 def poison_hit():

@@ -17,42 +17,18 @@ namespace Glenspire.Heroes.Librarian;
 public sealed class Weak : UnitBuff
 {
     public const string Look = "WEAK_ON";
-    private const string HeldLook = "HeldLook";
-    private static readonly string[] Particles = [HitKeys.HitParticle, HitKeys.DeadParticle];
 
     public override void OnStart(Unit unit, KVEntity buffContext)
     {
         buffContext[UnitKeys.IsDebuff] = true;
-        var e = unit.entity;
-        if (!EntityRead.Has(buffContext, HeldLook))
-        {
-            ShaderLooks.Hold(unit, Look);
-            buffContext[HeldLook] = true;
-        }
-        // Only particles the monster has take the keyword: an entry made of the keyword alone names no emitter.
-        foreach (var particle in Particles)
-        {
-            if (EntityRead.Has(e, particle))
-                e[particle][LookDebuff.ShaderKeyword] = Look;
-        }
+        ParticleLook.Hold(unit, buffContext, Look);
     }
 
     public override void OnUpdate(Unit unit, KVEntity buffContext)
     {
     }
 
-    public override void OnEnd(Unit unit, KVEntity buffContext)
-    {
-        if (!unit.HasEntity || !EntityRead.Has(buffContext, HeldLook))
-            return;
-        buffContext[HeldLook] = false;
-        ShaderLooks.Release(unit, Look);
-        foreach (var particle in Particles)
-        {
-            if (EntityRead.Child(unit.entity, particle) is { } entry && !entry.IsValue)
-                entry[LookDebuff.ShaderKeyword] = false;
-        }
-    }
+    public override void OnEnd(Unit unit, KVEntity buffContext) => ParticleLook.Release(unit, buffContext, Look);
 
     public void BeforeHit(Unit unit, KVEntity buffContext, KVEntity hit)
     {

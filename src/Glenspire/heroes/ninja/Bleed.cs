@@ -19,24 +19,12 @@ public sealed class Bleed : UnitBuff
     public const string ClassName = "Bleed";
     public const string Look = "BURN_ON";
     private const string Bleeding = "Bleeding";
-    private const string HeldLook = "HeldLook";
-    private static readonly string[] Particles = [HitKeys.HitParticle, HitKeys.DeadParticle];
 
     public override void OnStart(Unit unit, KVEntity buffContext)
     {
-        var e = unit.entity;
         buffContext[UnitKeys.IsDebuff] = true;
         buffContext[Bleeding] = 0;
-        if (!EntityRead.Has(buffContext, HeldLook))
-        {
-            ShaderLooks.Hold(unit, Look);
-            buffContext[HeldLook] = true;
-        }
-        foreach (var particle in Particles)
-        {
-            if (EntityRead.Has(e, particle))
-                e[particle][LookDebuff.ShaderKeyword] = Look;
-        }
+        ParticleLook.Hold(unit, buffContext, Look);
     }
 
     public override void OnUpdate(Unit unit, KVEntity buffContext)
@@ -65,20 +53,7 @@ public sealed class Bleed : UnitBuff
         buffContext[Bleeding] = bleeding;
     }
 
-    public override void OnEnd(Unit unit, KVEntity buffContext)
-    {
-        if (!unit.HasEntity || !EntityRead.Has(buffContext, HeldLook))
-            return;
-        buffContext[HeldLook] = false;
-        ShaderLooks.Release(unit, Look);
-        if (ShaderLooks.Holders(unit, Look) > 0)
-            return;
-        foreach (var particle in Particles)
-        {
-            if (EntityRead.Child(unit.entity, particle) is { } entry && !entry.IsValue && entry[LookDebuff.ShaderKeyword].ToString() == Look)
-                entry[LookDebuff.ShaderKeyword] = false;
-        }
-    }
+    public override void OnEnd(Unit unit, KVEntity buffContext) => ParticleLook.Release(unit, buffContext, Look);
 
     private static void Deal(Unit unit, KVEntity buffContext, double atk)
     {

@@ -36,8 +36,6 @@ public sealed class Poison : UnitBuff
     private const string Infection = "Infection";
     private const string HeldSlow = "HeldSlow";
     private const string HeldImmune = "HeldImmune";
-    private const string HeldLook = "HeldLook";
-    private static readonly string[] Particles = [HitKeys.HitParticle, HitKeys.DeadParticle];
 
     public override void OnStart(Unit unit, KVEntity buffContext)
     {
@@ -59,16 +57,7 @@ public sealed class Poison : UnitBuff
         }
         if (!EntityRead.Has(buffContext, TickTime))
             buffContext[TickTime] = 1;
-        if (!EntityRead.Has(buffContext, HeldLook))
-        {
-            ShaderLooks.Hold(unit, Look);
-            buffContext[HeldLook] = true;
-        }
-        foreach (var particle in Particles)
-        {
-            if (EntityRead.Has(e, particle))
-                e[particle][LookDebuff.ShaderKeyword] = Look;
-        }
+        ParticleLook.Hold(unit, buffContext, Look);
         if (EntityRead.Has(buffContext, "BuffSlowRate"))
         {
             if (!EntityRead.Has(buffContext, HeldSlow))
@@ -138,19 +127,7 @@ public sealed class Poison : UnitBuff
             if (Release(unit, DeathImmune))
                 e[DeathImmune] = false;
         }
-        if (EntityRead.Has(buffContext, HeldLook))
-        {
-            buffContext[HeldLook] = false;
-            ShaderLooks.Release(unit, Look);
-            if (ShaderLooks.Holders(unit, Look) == 0)
-            {
-                foreach (var particle in Particles)
-                {
-                    if (EntityRead.Child(e, particle) is { } entry && !entry.IsValue && entry[LookDebuff.ShaderKeyword].ToString() == Look)
-                        entry[LookDebuff.ShaderKeyword] = false;
-                }
-            }
-        }
+        ParticleLook.Release(unit, buffContext, Look);
     }
 
     /// <summary>Every hit on the monster, from any source: the poison's damage factors.</summary>
@@ -211,8 +188,9 @@ public sealed class Poison : UnitBuff
         spread[UnitKeys.Duration] = buffContext[OriginalDuration];
         spread[UnitKeys.Run] = false;
         // What the source holds of the shared keys is its own; the copy takes its holds when it starts.
-        foreach (var held in (string[])[HeldSlow, HeldImmune, HeldLook])
+        foreach (var held in (string[])[HeldSlow, HeldImmune])
             spread[held] = false;
+        ParticleLook.Forget(spread);
         return spread;
     }
 
