@@ -19,6 +19,7 @@ from screens import block, button, canvas, label, obj, rect, row_list, write  # 
 
 CANVASES = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "resources", "Canvases")
 PATH = os.path.join(CANVASES, "Store.json")
+POPUPS_PATH = os.path.join(CANVASES, "StorePopups.json")
 PASS_PATH = os.path.join(CANVASES, "BattlePass.json")
 
 
@@ -343,10 +344,15 @@ def main():
     entries = store_entries()
     names = {e["name"] for e in entries}
     panel["children"] = [c for c in panel["children"] if c.get("name") not in names] + entries
-    buy = find(find(screen, "StoreBuy"), "Panel")
-    buy["children"] = [c for c in buy["children"] if c.get("name") != "Scrolls"] + [scroll_counter()]
     with open(PATH, "w", encoding="utf-8") as f:
         f.write(json.dumps(screen, indent=1, ensure_ascii=False) + "\n")
+    # The store's popups have a canvas of their own over the store's tab canvases.
+    with open(POPUPS_PATH, encoding="utf-8") as f:
+        popups = json.load(f)
+    buy = find(find(popups, "StoreBuy"), "Panel")
+    buy["children"] = [c for c in buy["children"] if c.get("name") != "Scrolls"] + [scroll_counter()]
+    with open(POPUPS_PATH, "w", encoding="utf-8") as f:
+        f.write(json.dumps(popups, indent=1, ensure_ascii=False) + "\n")
     with open(PASS_PATH, encoding="utf-8") as f:
         passes = json.load(f)
     # The window comes first so that the premium purchase popup shows over it.

@@ -185,6 +185,9 @@ public static class GameView
     /// <summary>The store window's Package tab and the package contents popup.</summary>
     public const string StorePackages = "Canvases/StorePackages";
 
+    /// <summary>The store's popups (buy, hero odds, gear box, coupon), over the store window's tab canvases.</summary>
+    public const string StorePopups = "Canvases/StorePopups";
+
     /// <summary>The package window of time, growth and event packages.</summary>
     public const string TotalPackage = "Canvases/TotalPackage";
 
@@ -268,6 +271,7 @@ public static class GameView
         var storePurchases = runtime.Templates.Instantiate(StorePurchases);
         var storePackages = runtime.Templates.Instantiate(StorePackages);
         var totalPackage = runtime.Templates.Instantiate(TotalPackage);
+        var storePopups = runtime.Templates.Instantiate(StorePopups);
         var league = runtime.Templates.Instantiate(League);
         var gachaReveal = runtime.Templates.Instantiate(GachaReveal);
         var mailButton = runtime.Templates.Instantiate(MailButton);
@@ -286,7 +290,7 @@ public static class GameView
         runtime.CreateObject("MailReport").AddComponent<MailReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, goldDungeonFlow, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, miningPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, storePackages, totalPackage, league, gachaReveal, mailButton, mailBox];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, goldDungeonFlow, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, miningPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, storePackages, totalPackage, storePopups, league, gachaReveal, mailButton, mailBox];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }
