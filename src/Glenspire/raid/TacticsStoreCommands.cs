@@ -1,6 +1,7 @@
 using Glenspire.Battle.Stats;
 using Glenspire.Clan;
 using Glenspire.Clan.Info;
+using Glenspire.Clan.Store;
 using Glenspire.Controls;
 using Glenspire.Engine;
 using Glenspire.Entity;
@@ -100,25 +101,8 @@ public sealed class TacticsStoreCommands : IKVCommandHandlers<PZGame>
     /// Fills the buy popup from <paramref name="context"/> (gems when it names neither a price type nor an icon) and
     /// keeps it as the game's pending buy context.
     /// </summary>
-    public void ClanTacticsStoreBuyOn(string command, string type, KVEntity context)
-    {
-        var popup = Store["StoreBuy"];
-        popup["On"] = type;
-        popup["Command"] = command;
-        if (!context["PriceType"] && !context["PriceIcon"])
-        {
-            popup["PriceType"] = "Gem";
-        }
-        else
-        {
-            popup["PriceType"] = context["PriceType"].Clone();
-            popup["PriceIcon"] = context["PriceIcon"].Clone();
-        }
-        popup["Cost"] = context["Price"].Clone();
-        foreach (var key in DisplayKeys)
-            popup[key] = context[key].Clone();
-        PZGame.Current.buyContext = context;
-    }
+    public void ClanTacticsStoreBuyOn(string command, string type, KVEntity context) =>
+        ClanStoreCommands.FillBuyPopup(Store["StoreBuy"], command, type, context);
 
     /// <summary>The popup's confirmation: its command with the entry kept when it opened (not the popup's copy), then it closes.</summary>
     [KVCommand]
@@ -209,7 +193,4 @@ public sealed class TacticsStoreCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void ToggleClanRaidReadyMode(KVEntity context) =>
         View["ReadyMode"] = View["ReadyMode"].ToString() == "Reward" ? "SeasonBuff" : "Reward";
-
-    private static readonly string[] DisplayKeys =
-        ["Name", "Icon", "Count", "Detail1", "Detail2", "Detail3", "Current", "Next", "Description", "UnitBind"];
 }

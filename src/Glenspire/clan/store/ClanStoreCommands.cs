@@ -81,9 +81,11 @@ public sealed class ClanStoreCommands : IKVCommandHandlers<PZGame>
     /// "Command" the confirmation, the price type and icon (gems when both are absent), "Cost" its "Price", its display
     /// keys, and "ScrollModel" in place of "UnitBind" when set.
     /// </summary>
-    public void ClanStoreBuyOn(string command, string type, KVEntity context)
+    public void ClanStoreBuyOn(string command, string type, KVEntity context) => FillBuyPopup(View["StoreBuy"], command, type, context);
+
+    /// <summary>Fills a clan buy popup (the clan window's or the raid tab's) from <paramref name="context"/> as <see cref="ClanStoreBuyOn"/> says.</summary>
+    public static void FillBuyPopup(KVEntity popup, string command, string type, KVEntity context)
     {
-        var popup = View["StoreBuy"];
         popup["On"] = type;
         popup["Command"] = command;
         if (!context["PriceType"] && !context["PriceIcon"])
