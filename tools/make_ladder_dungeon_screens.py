@@ -70,8 +70,8 @@ def ladder(mode, short, title, key, stones_line, row_stones, reward_line, box):
     set_text(find(select, "Title"), title)
     set_text(find(find(select, "Player"), "Tickets"), "Keys {%s:NN} / {%sMax:NN}" % (key, key))
     set_text(find(find(select, "Stones"), "Text"), stones_line)
-    select["children"].insert(3, button("Left", mode + "ToLeft", "<", (16, -84), (120, 44)))
-    select["children"].insert(4, button("Right", mode + "ToRight", ">", (-16, -84), (120, 44), anchor=(1, 1)))
+    select["children"].insert(3, button("Left", mode + "ToLeft", "◀", (16, -84), (120, 44)))
+    select["children"].insert(4, button("Right", mode + "ToRight", "▶", (-16, -84), (120, 44), anchor=(1, 1)))
     select["children"].insert(5, label("Centre", "Stages around {%s.CurrentStage}, open up to {%s.MaxStage}" % (mode, mode),
                                        (0, -84), (300, 44), 16, align="MiddleCenter", anchor=(0.5, 1)))
     row = find(select, "Row")

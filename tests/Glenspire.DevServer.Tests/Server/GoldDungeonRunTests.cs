@@ -52,6 +52,7 @@ public sealed class GoldDungeonRunTests : IAsyncLifetime
         Assert.True(grinding > 0 && grinding != 600, $"grinding gold {grinding}");
         await game.RunUntilAsync(() => KVTime.Get(KVTime.Game).IsPause("DungeonResult"), maxFrames: 2000);
 
+        double goldBefore = game.Player["Gold"].GetDouble();
         var clear = KVEntity.Empty;
         clear["GoldReward"] = 1234;
         clear["MimicScore"] = 900;
@@ -59,6 +60,9 @@ public sealed class GoldDungeonRunTests : IAsyncLifetime
         await game.RunUntilAsync(() => KVGame.session["Result"]["Clear"]);
         Assert.Equal("1234 500", $"{KVGame.session["Result"]["GoldReward"]} {KVGame.session["GoldDungeonResult"]["Score"]}");
         Assert.Equal(gems + 5, PlayerRecord.Number(Record()["Gem"]));
+        // The offered play-time gold reaches the player's gold (as a burst of coins), not a counter of its own.
+        await game.RunUntilAsync(() => game.Player["Gold"].GetDouble() >= goldBefore + grinding, maxFrames: 900);
+        Assert.False(game.Player["GrindingGold"]);
         double localGems = game.Player["Gem"].GetDouble();
 
         KVGame.Command("ShowSuccessGoldDungeon", clear);
