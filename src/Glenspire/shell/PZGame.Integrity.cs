@@ -5,6 +5,7 @@ using Glenspire.Framework.Boot;
 using Glenspire.Framework.Numbers;
 using Glenspire.Progression;
 using Glenspire.Store;
+using Glenspire.Store.Lottery;
 
 namespace Glenspire.Shell;
 

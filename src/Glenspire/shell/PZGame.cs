@@ -9,6 +9,7 @@ using Glenspire.Framework.Time;
 using Glenspire.Play.Field;
 using Glenspire.Server;
 using Glenspire.Store;
+using Glenspire.Store.Lottery;
 
 namespace Glenspire.Shell;
 

@@ -2,6 +2,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Shell;
 using Glenspire.Store;
+using Glenspire.Store.Lottery;
 
 namespace Glenspire.Tests.Shell;
 
