@@ -156,18 +156,6 @@ public sealed class ClanApis : IApiModule
     // What others see of a member: the public member id, the name, the leader and the emblem.
     internal static JsonObject Sender(ClanMembership member, JsonObject record)
     {
-        var sender = new JsonObject
-        {
-            ["Token"] = member.MemberToken,
-            ["Name"] = record["Name"]?.DeepClone() ?? GameApis.NewPlayerName,
-            ["Leader"] = record["Leader"]?.DeepClone() ?? "Fighter",
-            ["Emblem"] = record["Emblem"]?.DeepClone() ?? "None",
-        };
-        foreach (var key in new[] { "ClickerJob", "LeaderAwaken" })
-        {
-            if (record[key] is { } value)
-                sender[key] = value.DeepClone();
-        }
-        return sender;
+        return PlayerRecord.AddPublicLook(record, new JsonObject { ["Token"] = member.MemberToken });
     }
 }

@@ -111,19 +111,11 @@ public sealed class GlobalChatApis : IApiModule
     private static JsonObject Profile(ApiCall call, long account, string playerCode)
     {
         var record = call.Store.LoadPlayer(account) ?? [];
-        var profile = new JsonObject
+        var profile = PlayerRecord.AddPublicLook(record, new JsonObject
         {
             ["PlayerCode"] = playerCode,
-            ["Name"] = record["Name"]?.DeepClone() ?? GameApis.NewPlayerName,
-            ["Leader"] = record["Leader"]?.DeepClone() ?? "Fighter",
-            ["Emblem"] = record["Emblem"]?.DeepClone() ?? "None",
             ["MaxClearStage"] = PlayerRecord.Number(record["MaxClearStage"]),
-        };
-        foreach (var key in new[] { "ClickerJob", "LeaderAwaken" })
-        {
-            if (record[key] is { } value)
-                profile[key] = value.DeepClone();
-        }
+        });
         if (call.Store.FindClanMembership(account) is { } member && call.Store.LoadClan(member.ClanId)?["Name"] is { } clan)
             profile["ClanName"] = clan.DeepClone();
         return profile;

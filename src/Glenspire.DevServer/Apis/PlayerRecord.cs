@@ -36,4 +36,22 @@ public static class PlayerRecord
     /// </summary>
     public static T Change<T>(ApiCall call, Func<JsonObject, T> change) =>
         call.Store.ChangePlayer(call.Account!.Id, call.Now, GameApis.NewRecord, change);
+
+    /// <summary>
+    /// What others see of a player's look, written into <paramref name="into"/>: the name, the leader, the emblem, the
+    /// tapping hero's job (the first job until the player changes it, so a leader that is the tapping hero always has
+    /// an icon) and the leader's awakening when there is one.
+    /// </summary>
+    public static JsonObject AddPublicLook(JsonObject record, JsonObject into)
+    {
+        into["Name"] = record["Name"]?.DeepClone() ?? GameApis.NewPlayerName;
+        into["Leader"] = record["Leader"]?.DeepClone() ?? "Fighter";
+        into["Emblem"] = record["Emblem"]?.DeepClone() ?? "None";
+        into["ClickerJob"] = record["ClickerJob"] is JsonValue job && job.TryGetValue(out string? id) && id.Length > 0
+            ? id
+            : Rules.ClickerJobRules.FirstJob;
+        if (record["LeaderAwaken"] is { } awaken)
+            into["LeaderAwaken"] = awaken.DeepClone();
+        return into;
+    }
 }

@@ -217,19 +217,11 @@ public sealed class RaidApis : IApiModule
         foreach (var (accountId, membership) in store.ClanMembers(clanId))
         {
             var record = store.LoadPlayer(accountId) ?? [];
-            var row = new JsonObject
+            var row = PlayerRecord.AddPublicLook(record, new JsonObject
             {
                 ["ClanToken"] = membership.MemberToken,
                 ["Damage"] = PlayerRecord.Number(damage[membership.MemberToken]),
-                ["Name"] = record["Name"]?.DeepClone() ?? GameApis.NewPlayerName,
-                ["Leader"] = record["Leader"]?.DeepClone() ?? "Fighter",
-                ["Emblem"] = record["Emblem"]?.DeepClone() ?? "None",
-            };
-            foreach (var key in new[] { "ClickerJob", "LeaderAwaken" })
-            {
-                if (record[key] is { } value)
-                    row[key] = value.DeepClone();
-            }
+            });
             rows[rows.Count.ToString(CultureInfo.InvariantCulture)] = row;
         }
         return rows;

@@ -139,6 +139,8 @@ public sealed class ClanApisTests(ServerFixture fixture) : IClassFixture<ServerF
 
         var (_, profile) = await Post(ann, "Clan/Member", new JsonObject { ["ClanGlobalToken"] = ann.Clan, ["ClanToken"] = bob.ClanToken });
         Assert.Equal(("Bob", "Member"), (Contents(profile)["Name"]!.GetValue<string>(), Contents(profile)["Role"]!.GetValue<string>()));
+        // A player who never changed the tapping hero's job shows the first job's icon when the tapping hero leads.
+        Assert.Equal("Fighter", Contents(profile)["ClickerJob"]!.GetValue<string>());
 
         var (_, stranger) = await Post(cid, "Clan/Member", new JsonObject { ["ClanGlobalToken"] = cid.Clan, ["ClanToken"] = bob.ClanToken });
         Assert.Equal("STR_Clan_NotMember", Contents(stranger)["State"]!.GetValue<string>());
