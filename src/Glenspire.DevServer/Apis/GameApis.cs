@@ -100,6 +100,7 @@ public sealed class GameApis : IApiModule
         GearDungeonApis.AddToLoad(record, reply, call.Now);
         ExpeditionApis.AddToLoad(record, reply, account.Id);
         RelicApis.AddToLoad(record, reply, call.Now);
+        RelicDungeonApis.AddToLoad(record, reply, call.Now);
         MailApis.AddToLoad(record, reply);
         DailyRewardApis.AddToLoad(record, reply, call.Now);
         PackageApis.AddToLoad(record, reply, call.Now);
