@@ -158,6 +158,12 @@ public static class GameView
     /// <summary>The season event window's battle pass tab and its premium purchase popup.</summary>
     public const string BattlePass = "Canvases/BattlePass";
 
+    /// <summary>The season event window's dungeon tab: the event's dungeons, their locks, costs and the key count.</summary>
+    public const string EventDungeonTab = "Canvases/EventDungeonTab";
+
+    /// <summary>The season-event dungeon's screens: placement, the run, the pause popup and the result.</summary>
+    public const string EventDungeon = "Canvases/EventDungeon";
+
     /// <summary>The ad offer's button on the game screen.</summary>
     public const string AdOfferButton = "Canvases/AdOfferButton";
 
@@ -261,6 +267,8 @@ public static class GameView
         var passesButton = runtime.Templates.Instantiate(PassesButton);
         var seasonEventButton = runtime.Templates.Instantiate(SeasonEventButton);
         var battlePass = runtime.Templates.Instantiate(BattlePass);
+        var eventDungeonTab = runtime.Templates.Instantiate(EventDungeonTab);
+        var eventDungeon = runtime.Templates.Instantiate(EventDungeon);
         var adOfferButton = runtime.Templates.Instantiate(AdOfferButton);
         var adOffer = runtime.Templates.Instantiate(AdOffer);
         var exchange = runtime.Templates.Instantiate(Exchange);
@@ -290,7 +298,7 @@ public static class GameView
         runtime.CreateObject("MailReport").AddComponent<MailReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, goldDungeonFlow, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, miningPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, codex, goldDungeon, relicDungeon, storePurchases, storePackages, totalPackage, storePopups, league, gachaReveal, mailButton, mailBox];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, goldDungeonFlow, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, miningPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, eventDungeonTab, eventDungeon, codex, goldDungeon, relicDungeon, storePurchases, storePackages, totalPackage, storePopups, league, gachaReveal, mailButton, mailBox];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

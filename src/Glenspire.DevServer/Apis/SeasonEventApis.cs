@@ -40,8 +40,11 @@ public sealed class SeasonEventApis : IApiModule
         reply["SeasonEvent"] = Block(record, now).DeepClone();
     }
 
-    /// <summary>The record's season event block with an entry for each running event (made with its coin cap when new).</summary>
-    private static JsonObject Block(JsonObject record, DateTimeOffset now)
+    /// <summary>
+    /// The record's season event block with an entry for each running event (made with its coin cap and the event's
+    /// starting event dungeon keys, "Setting"."EventDungeonKeyStart", when new).
+    /// </summary>
+    public static JsonObject Block(JsonObject record, DateTimeOffset now)
     {
         var block = StoreRules.Child(record, "SeasonEvent");
         foreach (var (id, row) in Running(now))
@@ -54,6 +57,7 @@ public sealed class SeasonEventApis : IApiModule
                 ["AccumEventCoin"] = 0,
                 ["SeasonEventCoinMax"] = StoreRules.Number(row["SeasonEventCoinMax"]),
                 ["BattlePasses"] = new JsonObject(),
+                ["EventDungeonKey"] = StoreRules.Number(row["Setting"]?["EventDungeonKeyStart"]),
             };
         }
         return block;

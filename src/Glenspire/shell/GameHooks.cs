@@ -41,6 +41,9 @@ public sealed class GameHooks
     /// </summary>
     public Dictionary<string, Action<KVEntity>> BlockHandlers { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>What follows the account's season event block once its views are built (the event dungeon's list).</summary>
+    public List<Action> SeasonEventSteps { get; } = [];
+
     /// <summary>What follows each setting of the language (the global chat starts over in it).</summary>
     public List<Action> LanguageListeners { get; } = [];
 

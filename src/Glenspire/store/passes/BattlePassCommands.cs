@@ -28,7 +28,12 @@ public sealed class BattlePassCommands : IKVCommandHandlers<PZGame>
     public void OnAttach(GameRuntime runtime)
     {
         PackagePurchases.Of(runtime).ReceiptHandlers["BattlePass"] = OnReceiveBattlePassBuySuccess;
-        GameHooks.Of(runtime).BlockHandlers["SeasonEvent"] = OnReceiveSeasonEvent;
+        GameHooks.Of(runtime).BlockHandlers["SeasonEvent"] = block =>
+        {
+            OnReceiveSeasonEvent(block);
+            foreach (var step in GameHooks.Of(runtime).SeasonEventSteps)
+                step();
+        };
     }
 
     private static KVEntity Session => KVGame.session;
