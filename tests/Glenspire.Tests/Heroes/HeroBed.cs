@@ -104,6 +104,8 @@ public sealed class HeroEvents : UnitComponent
 
     public void CarpetFire(KVEntity context) => Keep(nameof(CarpetFire), context);
 
+    public void KnockBack(KVEntity context) => Keep(nameof(KnockBack), context);
+
     private void Keep(string name, KVEntity context) => Heard.Add((name, context.Clone()));
 
     public static HeroEvents Of(Unit unit) => unit.GameObject.GetComponent<HeroEvents>()!;

@@ -67,7 +67,8 @@ public sealed partial class Missile
             {
                 foreach (var monster in hit)
                 {
-                    if (!monster.HasEntity || monster.CheckMonsterImmuned())
+                    // A monster right at the whirlwind has no way to be pulled along.
+                    if (!monster.HasEntity || monster.CheckMonsterImmuned() || !(Vector3.Distance(monster.position, here) >= 0.00001f))
                         continue;
                     var pull = KVEntity.Empty;
                     pull["KnockBackPower"] = Vector3.Distance(monster.position, here) - 5;

@@ -139,6 +139,8 @@ public static partial class UnitUtil
         // free-slot count and the Librarian's reading circle.
         "FirstPoisonRateValue", "InfectionRange", "InfectionChainRatioValue", "LethalPoisonDamageRate", "RemoveDebuffBySummon",
         "StageNotKillSummonATKRateValue", "VaylosLevelValue", "KillSummon", "MaxSummonCountValue",
+        // The hero keys of the SwordMan's growing whirlwind, its kill refund and its jump attack.
+        "ActiveARangePerHitDuringActiveAValue", "KillActiveAChargeValue", "JumpAttackNoDelay",
     ];
 
     /// <summary>

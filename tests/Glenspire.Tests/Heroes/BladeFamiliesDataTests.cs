@@ -1,0 +1,43 @@
+using System.Numerics;
+using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+
+namespace Glenspire.Tests.Heroes;
+
+/// <summary>The SwordMan, the Striker and the Tracer of our data, hired with every ability learned, fighting on the field.</summary>
+public sealed class BladeFamiliesDataTests : IDisposable
+{
+    private readonly ShippedField _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private Unit Hire(string heroID) =>
+        _f.Hire(heroID, KVSystem.GetEntity("Abilities", heroID).Where(a => !a.IsValue).Select(a => a.ID!).ToList(), Vector3.Zero);
+
+    [Theory]
+    [InlineData("SwordMan", "WHIRLWIND", "JUMPATTACK", "WHIRLWINDSHOOT")]
+    public void EachFamilyGetsItsBehaviourItsSkillsAndTheirActions(string heroID, string active, string relic, string other)
+    {
+        var hero = Hire(heroID);
+        var e = hero.entity;
+        Assert.Contains(hero.GameObject.Components, c => c.GetType().Name == heroID);
+        Assert.Equal(active, e["ActiveAAction"].ToString().ToUpperInvariant());
+        Assert.Equal(relic, e["ActiveRelic"]["ActiveRelicAction"].ToString().ToUpperInvariant());
+        foreach (var tag in new[] { active, relic, other })
+            Assert.True(hero.GetActionEntityByTag(tag) is { } action && action.IsExist(), tag);
+    }
+
+    [Fact]
+    public void OurSwordManSpinsWiderAndLeapsToPullAndStun()
+    {
+        var sword = Hire("SwordMan");
+        var e = sword.entity;
+        Assert.Equal(1, e["WhirlwindDamageEcho"].GetInt());
+        var monsters = Enumerable.Range(0, 4).Select(i => _f.Monster(new Vector3(20 + 6 * i, 0, 0))).ToList();
+        _f.Bed.Game.RunUntil(() => e["ActiveAHitCount"].GetDouble() >= 4, 900);
+        Assert.True(e["AARangeAddValue"].GetDouble() > 0);
+        _f.Bed.Game.RunUntil(() => e["Buffs"].IsExistChild("JumpAttackBuff"), 1500);
+        _f.Bed.Game.RunUntil(() => e["Buffs"].IsExistChild("WhirlwindKnockback"), 300);
+    }
+}
