@@ -41,7 +41,9 @@ namespace Glenspire.Desktop.Scenes;
 /// with " wing=W champion=ID", " linked=L stacks=N", " loaded=N" and " marks=N" (see <see cref="ChampionTally"/>); a
 /// Samurai's with " slashes=N karma=A..B devil=D" and a Witch's with " orbs=N picked=P essence=E explosions=X" (see
 /// <see cref="SlashBrewTally"/>); a Plague Doctor's, a Ninja's, a Necromancer's and a Librarian's with their poisons, bleeds
-/// and smoke, skeletons and lent levels (see <see cref="AfflictionTally"/>).
+/// and smoke, skeletons and lent levels (see <see cref="AfflictionTally"/>); a SwordMan's, a Striker's and a Tracer's with
+/// their whirlwinds and leaps, chain and combo counter, and Trace stacks, canals and unstable space (see <see cref="BladeTally"/>),
+/// the Striker's chain showing on the combo counter as in the game.
 /// </summary>
 public sealed class FamiliesScene : IDemoScene
 {
@@ -116,6 +118,7 @@ public sealed class FamiliesScene : IDemoScene
 
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = world;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
+        runtime.CreateObject("ComboCounter").AddComponent<ComboCounter>();
         runtime.CreateObject("Coins").AddComponent<CoinShower>().Coins = coins;
         DemoStage.Title(runtime, "Glenspire - hero families: " + string.Join(", ", families));
         report.Line = DemoStage.Line(runtime, "FamilyLine", new Vector2(20f, 70f), 15);
@@ -195,7 +198,7 @@ public sealed class FamiliesScene : IDemoScene
         public List<string> Results() =>
         [
             .. _tallies.Select(t => string.Create(CultureInfo.InvariantCulture,
-                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}{t.Turrets?.Describe()}{t.Holy?.Describe()}{t.Champion?.Describe()}{t.SlashBrew?.Describe()}{t.Afflictions?.Describe()}")),
+                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}{t.Turrets?.Describe()}{t.Holy?.Describe()}{t.Champion?.Describe()}{t.SlashBrew?.Describe()}{t.Afflictions?.Describe()}{t.Blade?.Describe()}")),
         ];
 
         protected override void OnAppQuit()
@@ -242,6 +245,9 @@ public sealed class FamiliesScene : IDemoScene
         /// <summary>The Samurai's slashes, karma and devil and the Witch's orbs and cauldron; null for the other families.</summary>
         public SlashBrewTally? SlashBrew { get; } = SlashBrewTally.For(heroID, hero);
 
+        /// <summary>The SwordMan's whirlwinds and leaps, the Striker's chain and counter, the Tracer's stacks, canals and space; null for the others.</summary>
+        public BladeTally? Blade { get; } = BladeTally.For(heroID, hero);
+
         public int Skills => Active + Relic + (Dance?.Dances ?? 0);
 
         public int Active { get; private set; }
@@ -260,6 +266,7 @@ public sealed class FamiliesScene : IDemoScene
             Champion?.Watch();
             SlashBrew?.Watch();
             Afflictions?.Watch();
+            Blade?.Watch();
             if (hero.IsDestroyed || !hero.entity.IsExist())
                 return;
             var e = hero.entity;

@@ -286,6 +286,7 @@ public static class GameView
         var mailBox = runtime.Templates.Instantiate(MailBox);
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = PZWorld.inst;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
+        runtime.CreateObject("ComboCounter").AddComponent<ComboCounter>();
         GameReport.Add(runtime);
         runtime.CreateObject("TapReport").AddComponent<TapReport>();
         runtime.CreateObject("CameraReport").AddComponent<CameraReport>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
 
 namespace Glenspire.Tests.Heroes;
 
@@ -17,6 +18,7 @@ public sealed class BladeFamiliesDataTests : IDisposable
 
     [Theory]
     [InlineData("SwordMan", "WHIRLWIND", "JUMPATTACK", "WHIRLWINDSHOOT")]
+    [InlineData("Striker", "COMBO4", "RELIC", "COMBO5")]
     public void EachFamilyGetsItsBehaviourItsSkillsAndTheirActions(string heroID, string active, string relic, string other)
     {
         var hero = Hire(heroID);
@@ -39,5 +41,17 @@ public sealed class BladeFamiliesDataTests : IDisposable
         Assert.True(e["AARangeAddValue"].GetDouble() > 0);
         _f.Bed.Game.RunUntil(() => e["Buffs"].IsExistChild("JumpAttackBuff"), 1500);
         _f.Bed.Game.RunUntil(() => e["Buffs"].IsExistChild("WhirlwindKnockback"), 300);
+    }
+
+    [Fact]
+    public void OurStrikerChainsItsCombosAndShowsThem()
+    {
+        var striker = Hire("Striker");
+        var e = striker.entity;
+        var monsters = Enumerable.Range(0, 3).Select(i => _f.Monster(new Vector3(15 + 5 * i, 0, 0))).ToList();
+        int most = 0;
+        _f.Bed.Game.RunUntil(() => (most = Math.Max(most, e["CurrentCombo"].GetInt())) >= 4, 1500);
+        Assert.True(KVGame.session["EventCounts"]["Combo"].GetInt() > 0);
+        Assert.Equal(1000, e["MaxActiveACharge"].GetDouble());
     }
 }

@@ -141,6 +141,9 @@ public static partial class UnitUtil
         "StageNotKillSummonATKRateValue", "VaylosLevelValue", "KillSummon", "MaxSummonCountValue",
         // The hero keys of the SwordMan's growing whirlwind, its kill refund and its jump attack.
         "ActiveARangePerHitDuringActiveAValue", "KillActiveAChargeValue", "JumpAttackNoDelay",
+        // The hero keys of the Striker's chain rates, its charge from hits, its skip, its spinning kick and its chase.
+        "ComboATKRate", "Combo2ATKRate", "Combo3ATKRate", "MeleeAttackChargeBonus", "Combo4ActiveARechargeRate",
+        "Combo3SkipRatioValue", "Combo3SkipDamageRatio", "Combo5RangeValue", "Combo2CriticalRatioValue", "ChaseDistanceValue",
     ];
 
     /// <summary>
