@@ -25,9 +25,26 @@ public sealed class HeroApis : IApiModule
         table.Add("Player/UpdateLeader", UpdateLeader);
     }
 
-    /// <summary>The record's hired hero of the request's "HeroID", or null.</summary>
-    private static JsonObject? Hero(JsonObject record, string heroID) =>
-        record["Heroes"]?[heroID] is JsonObject hero && PlayerRecord.Number(hero["Level"]) > 0 ? hero : null;
+    /// <summary>The heroes every account has hired from its first game: the tapping hero, the Knight and the Archer.</summary>
+    public static readonly IReadOnlyList<string> StartingHeroes = ["Fighter", "Knight", "Archer"];
+
+    /// <summary>
+    /// The record's hired hero of the request's "HeroID", or null. A starting hero is hired from the account's first
+    /// game, before the game has reported any level: its entry is made at level 1 when the record has none yet.
+    /// </summary>
+    private static JsonObject? Hero(JsonObject record, string heroID)
+    {
+        if (record["Heroes"]?[heroID] is JsonObject hero && PlayerRecord.Number(hero["Level"]) > 0)
+            return hero;
+        if (!StartingHeroes.Contains(heroID) || (record["Heroes"]?[heroID] is JsonObject known && known["Level"] is not null))
+            return null;
+        if (record["Heroes"] is not JsonObject heroes)
+            record["Heroes"] = heroes = new JsonObject();
+        if (heroes[heroID] is not JsonObject entry)
+            heroes[heroID] = entry = new JsonObject();
+        entry["Level"] = 1;
+        return entry;
+    }
 
     private static ApiResult RankUp(ApiCall call)
     {

@@ -53,6 +53,26 @@ public sealed class HeroApisTests(ServerFixture fixture) : IClassFixture<ServerF
         Assert.Equal(error, reply["Error"]!.GetValue<string>());
     }
 
+    [Theory]
+    [InlineData("Archer", 200, "2")]
+    [InlineData("Cannoneer", 500, "STR_Error_NoHero")]
+    public async Task A_starting_hero_ranks_up_before_the_game_has_reported_any_hero_and_no_other_does(string hero, int expected, string answer)
+    {
+        var (client, token, account) = await fixture.NewAccountAsync(record =>
+        {
+            record.Remove("Heroes");
+            record["Medal"] = 50;
+        });
+        using var _ = client;
+
+        var (status, reply) = await client.PostJsonAsync("Player/HeroRankUp", $$"""{"HeroID": "{{hero}}"}""", token);
+
+        Assert.Equal(expected, status);
+        Assert.Equal(answer, (status == 200 ? reply["Contents"]!["Rank"] : reply["Error"])!.ToString());
+        var kept = Record(account)["Heroes"]?[hero];
+        Assert.Equal(status == 200 ? "1 2" : "", kept is null ? "" : $"{kept["Level"]} {kept["Rank"]}");
+    }
+
     [Fact]
     public async Task An_ability_level_up_needs_the_rank_its_level_requires_and_its_medals()
     {
