@@ -43,7 +43,8 @@ namespace Glenspire.Desktop.Scenes;
 /// <see cref="SlashBrewTally"/>); a Plague Doctor's, a Ninja's, a Necromancer's and a Librarian's with their poisons, bleeds
 /// and smoke, skeletons and lent levels (see <see cref="AfflictionTally"/>); a SwordMan's, a Striker's and a Tracer's with
 /// their whirlwinds and leaps, chain and combo counter, and Trace stacks, canals and unstable space (see <see cref="BladeTally"/>),
-/// the Striker's chain showing on the combo counter as in the game.
+/// the Striker's chain showing on the combo counter as in the game; a Shaman's with " totems=N fields=F" (see
+/// <see cref="DarkArtsTally"/>).
 /// </summary>
 public sealed class FamiliesScene : IDemoScene
 {
@@ -198,7 +199,7 @@ public sealed class FamiliesScene : IDemoScene
         public List<string> Results() =>
         [
             .. _tallies.Select(t => string.Create(CultureInfo.InvariantCulture,
-                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}{t.Turrets?.Describe()}{t.Holy?.Describe()}{t.Champion?.Describe()}{t.SlashBrew?.Describe()}{t.Afflictions?.Describe()}{t.Blade?.Describe()}")),
+                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}{t.Turrets?.Describe()}{t.Holy?.Describe()}{t.Champion?.Describe()}{t.SlashBrew?.Describe()}{t.Afflictions?.Describe()}{t.Blade?.Describe()}{t.DarkArts?.Describe()}")),
         ];
 
         protected override void OnAppQuit()
@@ -247,6 +248,8 @@ public sealed class FamiliesScene : IDemoScene
 
         /// <summary>The SwordMan's whirlwinds and leaps, the Striker's chain and counter, the Tracer's stacks, canals and space; null for the others.</summary>
         public BladeTally? Blade { get; } = BladeTally.For(heroID, hero);
+        /// <summary>The Shaman's totems and curse fields; null for the other families.</summary>
+        public DarkArtsTally? DarkArts { get; } = DarkArtsTally.For(heroID, hero);
 
         public int Skills => Active + Relic + (Dance?.Dances ?? 0);
 
@@ -267,6 +270,7 @@ public sealed class FamiliesScene : IDemoScene
             SlashBrew?.Watch();
             Afflictions?.Watch();
             Blade?.Watch();
+            DarkArts?.Watch();
             if (hero.IsDestroyed || !hero.entity.IsExist())
                 return;
             var e = hero.entity;

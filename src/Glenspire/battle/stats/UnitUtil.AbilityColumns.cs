@@ -135,6 +135,11 @@ public static partial class UnitUtil
         "LinkHeroKillStack", "DistanceATKRate", "HeadShotRatioRateValue", "HeadShotStunDuration",
         "UsedShotPerATKRateValue", "ReloadMaxRatioValue", "LastResortCountValue", "SnareSplashValue", "SnareGoldRate",
         "SnareSlowRate", "SnareToCatchTrapMaxCountValue", "RaiderMarkMedalRateValue",
+        // The hero keys of the Shaman's curse field, totems and relic, and of the Vampire's blood bags and advance form.
+        "CurseFieldSpiritMoveSpeedRate", "CurseSpiritATKRate", "TotemCountValue", "StartTotemCountValue", "KillRangeValue",
+        "DamagePerDurationDebuffRateValue", "BloodBagAIType", "BloodBagATKRateValue", "BloodBagATKSpeedRateValue",
+        "BloodBagATKRate", "BloodBagWithATKRate", "BloodBagActiveAChargeBonus", "BloodBagBuffStealCountValue",
+        "BloodBagCountValue", "AdvanceBuffATKRate", "BuffDurationAddValue",
         // The hero keys of the Plague Doctor's poison and its spread, the Ninja's debuff shedding, the Necromancer's
         // free-slot count and the Librarian's reading circle.
         "FirstPoisonRateValue", "InfectionRange", "InfectionChainRatioValue", "LethalPoisonDamageRate", "RemoveDebuffBySummon",

@@ -18,8 +18,7 @@ public sealed class Curse : UnitBuff
     {
         buffContext[UnitKeys.IsDebuff] = true;
         unit.EnableShaderKeyword(Keyword);
-        unit.entity["HitParticle"]["ShaderKeyword"] = Keyword;
-        unit.entity["DeadParticle"]["ShaderKeyword"] = Keyword;
+        MarkParticles(unit, Keyword);
     }
 
     public override void OnUpdate(Unit unit, KVEntity buffContext)
@@ -29,8 +28,26 @@ public sealed class Curse : UnitBuff
     public override void OnEnd(Unit unit, KVEntity buffContext)
     {
         unit.DisableShaderKeyword(Keyword);
-        unit.entity["HitParticle"]["ShaderKeyword"] = false;
-        unit.entity["DeadParticle"]["ShaderKeyword"] = false;
+        MarkParticles(unit, null);
+    }
+
+    /// <summary>
+    /// Puts the keyword on (or takes it off) the hit and death particles the bearer has; a particle entry made of the
+    /// keyword alone would name no emitter and fail on every hit.
+    /// </summary>
+    private static void MarkParticles(Unit unit, string? keyword)
+    {
+        if (!unit.HasEntity)
+            return;
+        foreach (var particle in (string[])["HitParticle", "DeadParticle"])
+        {
+            if (EntityRead.Child(unit.entity, particle) is not { } look || !look.IsExist() || look.IsValue)
+                continue;
+            if (keyword is null)
+                look["ShaderKeyword"] = false;
+            else
+                look["ShaderKeyword"] = keyword;
+        }
     }
 
     public void BeforeHit(Unit unit, KVEntity buffContext, KVEntity context)
