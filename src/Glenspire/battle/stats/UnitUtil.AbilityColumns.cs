@@ -135,11 +135,6 @@ public static partial class UnitUtil
         "LinkHeroKillStack", "DistanceATKRate", "HeadShotRatioRateValue", "HeadShotStunDuration",
         "UsedShotPerATKRateValue", "ReloadMaxRatioValue", "LastResortCountValue", "SnareSplashValue", "SnareGoldRate",
         "SnareSlowRate", "SnareToCatchTrapMaxCountValue", "RaiderMarkMedalRateValue",
-        // The hero keys of the Shaman's curse field, totems and relic, and of the Vampire's blood bags and advance form.
-        "CurseFieldSpiritMoveSpeedRate", "CurseSpiritATKRate", "TotemCountValue", "StartTotemCountValue", "KillRangeValue",
-        "DamagePerDurationDebuffRateValue", "BloodBagAIType", "BloodBagATKRateValue", "BloodBagATKSpeedRateValue",
-        "BloodBagATKRate", "BloodBagWithATKRate", "BloodBagActiveAChargeBonus", "BloodBagBuffStealCountValue",
-        "BloodBagCountValue", "AdvanceBuffATKRate", "BuffDurationAddValue",
         // The hero keys of the Plague Doctor's poison and its spread, the Ninja's debuff shedding, the Necromancer's
         // free-slot count and the Librarian's reading circle.
         "FirstPoisonRateValue", "InfectionRange", "InfectionChainRatioValue", "LethalPoisonDamageRate", "RemoveDebuffBySummon",
@@ -149,6 +144,11 @@ public static partial class UnitUtil
         // The hero keys of the Striker's chain rates, its charge from hits, its skip, its spinning kick and its chase.
         "ComboATKRate", "Combo2ATKRate", "Combo3ATKRate", "MeleeAttackChargeBonus", "Combo4ActiveARechargeRate",
         "Combo3SkipRatioValue", "Combo3SkipDamageRatio", "Combo5RangeValue", "Combo2CriticalRatioValue", "ChaseDistanceValue",
+        // The hero keys of the Shaman's curse field, totems and relic, and of the Vampire's blood bags and advance form.
+        "CurseFieldSpiritMoveSpeedRate", "CurseSpiritATKRate", "TotemCountValue", "StartTotemCountValue", "KillRangeValue",
+        "DamagePerDurationDebuffRateValue", "BloodBagAIType", "BloodBagATKRateValue", "BloodBagATKSpeedRateValue",
+        "BloodBagATKRate", "BloodBagWithATKRate", "BloodBagActiveAChargeBonus", "BloodBagBuffStealCountValue",
+        "BloodBagCountValue", "AdvanceBuffATKRate", "BuffDurationAddValue",
     ];
 
     /// <summary>
@@ -167,6 +167,8 @@ public static partial class UnitUtil
         "DiscordDamageRate", "DiscordMarchDamageRate", "DiscordRageExtendPerSec", "MaxDiscordRageExtendValue",
         // The class of the buff the learned ability's attacks put on their targets (the attack cycle reads the entry).
         "TargetBuff",
+        // The rate by which the Shaman's withering (its target buff) lowers a monster's maximum HP, read from the entry.
+        "TotemHPReduceRate",
     };
 
     /// <summary>The same keys as a set, for the membership test of every folded child.</summary>

@@ -26,9 +26,10 @@ public sealed class AbilityStatTests : IDisposable
         // of the Knight and the Lancer, then the 4 of the Tamer and its beasts, then the 17 of the Pyromancer, the Frost
         // Mage and the Hawk Rider, then the 28 of the Legion, the Elf, the Enchanter and the Fortune Teller, then the 9
         // of the Monk, the Queen and the Paladin, then the 22 of the Valkyrie, the Scout, the Sniper and the Raider,
-        // then the 9 of the Plague Doctor, the Ninja, the Necromancer and the Librarian, then the 3 of the SwordMan, then the 10 of the Striker.
-        Assert.Equal(542, UnitUtil.abilityCols.Count);
-        Assert.Equal(542, UnitUtil.abilityCols.Distinct(StringComparer.Ordinal).Count());
+        // then the 9 of the Plague Doctor, the Ninja, the Necromancer and the Librarian, then the 3 of the SwordMan, then the 10 of the Striker,
+        // then the 16 of the Shaman and the Vampire.
+        Assert.Equal(558, UnitUtil.abilityCols.Count);
+        Assert.Equal(558, UnitUtil.abilityCols.Distinct(StringComparer.Ordinal).Count());
         Assert.Equal("SummonType", UnitUtil.abilityCols[0]);
         Assert.Equal("TraceMaxStackCountValue", UnitUtil.abilityCols[406]);
         Assert.Equal("KnockBackStunDurationValue", UnitUtil.abilityCols[412]);
@@ -42,7 +43,9 @@ public sealed class AbilityStatTests : IDisposable
         Assert.Equal("RaiderMarkMedalRateValue", UnitUtil.abilityCols[519]);
         Assert.Equal("MaxSummonCountValue", UnitUtil.abilityCols[528]);
         Assert.Equal("JumpAttackNoDelay", UnitUtil.abilityCols[531]);
-        Assert.Equal("ChaseDistanceValue", UnitUtil.abilityCols[^1]);
+        Assert.Equal("ChaseDistanceValue", UnitUtil.abilityCols[541]);
+        Assert.Equal("CurseFieldSpiritMoveSpeedRate", UnitUtil.abilityCols[542]);
+        Assert.Equal("BuffDurationAddValue", UnitUtil.abilityCols[^1]);
         Assert.True(UnitUtil.abilityColsHash.SetEquals(UnitUtil.abilityCols));
     }
 

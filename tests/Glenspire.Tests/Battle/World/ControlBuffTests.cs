@@ -137,6 +137,8 @@ public sealed class ControlBuffTests : IDisposable
     {
         KVGame.session["PlayMode"]["Mode"] = "NormalGame";
         var unit = Grunt();
+        unit.entity["HitParticle"]["Prefab"] = "Particles/Hit";
+        unit.entity["DeadParticle"]["Prefab"] = "Particles/Dead";
         if (spirit)
             unit.entity["Spirit"] = true;
         if (shaman)
