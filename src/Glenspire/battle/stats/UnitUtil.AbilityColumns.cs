@@ -149,6 +149,12 @@ public static partial class UnitUtil
         "DamagePerDurationDebuffRateValue", "BloodBagAIType", "BloodBagATKRateValue", "BloodBagATKSpeedRateValue",
         "BloodBagATKRate", "BloodBagWithATKRate", "BloodBagActiveAChargeBonus", "BloodBagBuffStealCountValue",
         "BloodBagCountValue", "AdvanceBuffATKRate", "BuffDurationAddValue",
+        // The hero keys of the Warlock's souls, dark lightning and cage, and of the Scientist's potions and table.
+        "ActiveAATKPerSoulRateValue", "SingleSoulActiveAATKRate", "SoulAddTimeValue", "ActiveAATKReducedRate",
+        "DarkLightningATKPerActiveACountRateValue", "DarkLightningATKPerDarkCageRateValue", "ActiveACountValue",
+        "ActiveAStunDurationValue", "DarkLightningSoulKeepRatioValue", "DarkStalkerDurationValue", "PotionTableStackCount",
+        "MultiShotPotionRatio", "EffectPotionAddRatio", "PotionCountValue", "OnePotionBonus", "BuffAIType",
+        "ShinyPotionATKSpeedBonus", "SuperShinyATKSpeedBonus", "AlwaysShinyRateValue", "TargetBuffRate",
     ];
 
     /// <summary>

@@ -1,4 +1,4 @@
-namespace Glenspire.Tests.Heroes.Warlock;
+namespace Glenspire.Tests.Heroes;
 
 /// <summary>A random source that answers each whole-number draw with the next of the given values (clamped into the draw's range), then with its lower bound.</summary>
 public sealed class FixedDraws(params int[] values) : Random
