@@ -12,14 +12,10 @@ namespace Glenspire.Heroes.Scientist;
 /// alike; a relic potion of the table × "RelicPotionATKRate" (a factor), + "CriticalAddRatio" to "CriticalRatioBonus"
 /// or + "MultiShotValueAdd" to "MultiShotValue", and × rate("EffectPotionATKRate"). The factor and the amounts applied
 /// are kept in the buff context and exactly those are undone at the end, whatever the context says by then; the
-/// attack-speed buff always goes with it. A factor of 0 would wipe the stat for good, so it is skipped (logged once).
+/// attack-speed buff always goes with it. A factor that is not positive could not be undone, so it is not applied.
 /// </summary>
 public sealed class Potion : UnitBuff
 {
-    private const string AppliedATKRate = "AppliedATKRate";
-    private const string AppliedCritical = "AppliedCriticalRatioBonus";
-    private const string AppliedMultiShot = "AppliedMultiShotValue";
-
     public override void OnStart(Unit unit, KVEntity buffContext)
     {
         var e = unit.entity;
@@ -52,15 +48,10 @@ public sealed class Potion : UnitBuff
             if (EntityRead.Has(c, "EffectPotionATKRate"))
                 factor *= KVMath.ToKVRate(c["EffectPotionATKRate"]);
         }
-        if (factor == 0)
-        {
-            Battle.World.Buffs.StatFactors.IsZero(factor, nameof(Potion), ScientistKeys.ATKRate);
-            factor = 1;
-        }
-        e[ScientistKeys.ATKRate] = e[ScientistKeys.ATKRate] * factor;
-        c[AppliedATKRate] = factor;
-        Add(e, ScientistKeys.CriticalRatioBonus, c, AppliedCritical, critical);
-        Add(e, ScientistKeys.MultiShotValue, c, AppliedMultiShot, multiShot);
+        StatPair.Begin(c);
+        StatPair.SetFactor(unit, c, ScientistKeys.ATKRate, factor);
+        StatPair.SetAmount(unit, c, ScientistKeys.CriticalRatioBonus, critical);
+        StatPair.SetAmount(unit, c, ScientistKeys.MultiShotValue, multiShot);
     }
 
     public override void OnUpdate(Unit unit, KVEntity buffContext)
@@ -69,26 +60,8 @@ public sealed class Potion : UnitBuff
 
     public override void OnEnd(Unit unit, KVEntity buffContext)
     {
-        var e = unit.entity;
-        var c = buffContext;
-        if (EntityRead.Has(c, AppliedATKRate) && EntityRead.Number(c, AppliedATKRate) is var factor and not 0)
-            e[ScientistKeys.ATKRate] = e[ScientistKeys.ATKRate] / factor;
-        if (EntityRead.Has(c, AppliedCritical))
-            e[ScientistKeys.CriticalRatioBonus] = e[ScientistKeys.CriticalRatioBonus] - c[AppliedCritical];
-        if (EntityRead.Has(c, AppliedMultiShot))
-            e[ScientistKeys.MultiShotValue] = e[ScientistKeys.MultiShotValue] - c[AppliedMultiShot];
-        c[AppliedATKRate] = false;
-        c[AppliedCritical] = false;
-        c[AppliedMultiShot] = false;
+        StatPair.End(unit, buffContext);
         unit.RemoveBuff(ScientistKeys.ShinyPotionATKSpeedBonus);
-    }
-
-    private static void Add(KVEntity e, string stat, KVEntity c, string applied, double amount)
-    {
-        if (amount == 0)
-            return;
-        e[stat] = e[stat] + amount;
-        c[applied] = amount;
     }
 
     private static void SpeedUp(Unit unit, KVEntity c, double bonus)

@@ -178,18 +178,19 @@ public sealed class UnitFactoryTests : IDisposable
     }
 
     [Theory]
-    [InlineData("PotionTable", new[] { "ActionBase", "PotionTable", "HoldingChild" })]
+    // A potion table without its Scientist takes itself away at once.
+    [InlineData("PotionTable", new[] { "ActionBase", "PotionTable", "HoldingChild" }, false)]
     [InlineData("Flag2", new[] { "ActionBase", "Flag" })]
     [InlineData("RashomonSura", new[] { "ActionBase", "Rashomon" })]
     [InlineData("HugeTornado", new[] { "ActionBase", "HugeTornado" })]
     [InlineData("Rock", new[] { "ActionBase" })]
-    public void ObstaclesGetTheClassesOfTheirType(string type, string[] expected)
+    public void ObstaclesGetTheClassesOfTheirType(string type, string[] expected, bool stays = true)
     {
         var obstacle = UnitFactory.MakeObstacle(JsonLoader.Parse($$"""{ "Type": "{{type}}" }""")!, Vector3.Zero)!;
 
         Assert.Equal(expected, FactoryFixture.ComponentNames(obstacle));
         Assert.True(obstacle.Transform.Forward.X < -0.99f);
-        Assert.Contains(obstacle, _f.World);
+        Assert.Equal(stays, _f.World.Contains(obstacle));
     }
 
     [Theory]

@@ -83,7 +83,6 @@ public sealed class PotionTests : IDisposable
         _hero.RemoveBuff("Potion");
         _bed.Step();
         Assert.Equal(1.3, E["ATKRate"].GetDouble());
-        Assert.Contains(_bed.Attack.Bed.Game.Log.Warnings, w => w.Contains("zero factor"));
     }
 
     [Fact]
