@@ -150,6 +150,8 @@ public sealed class FamiliesScene : IDemoScene
         HeroManager.CreateHeroView(heroID);
         var holdingEntity = KVEntity.Empty;
         holdingEntity["HoldingID"] = "Family" + heroID;
+        // As the game's placement does, the hero knows the holding it stands in (families with a holding rule read it).
+        KVGame.session["HeroesView"][heroID]["Holding"] = holdingEntity["HoldingID"];
         var holding = UnitFactory.MakeHolding(KVGame.session["HeroesView"][heroID], holdingEntity, at);
         return holding.GetComponent<HeroHolding>()?.CreateUnit();
     }
