@@ -86,7 +86,7 @@ public abstract partial class ObjectRuntime
         if (_sweepNeeded)
         {
             _sweepNeeded = false;
-            _components.RemoveAll(c => c.IsDestroyed);
+            SweepDestroyed();
         }
     }
 

@@ -19,6 +19,10 @@ public abstract partial class ObjectRuntime
     private static readonly AsyncLocal<ObjectRuntime?> s_current = new();
 
     private readonly List<Component> _components = [];
+
+    // The components of each type a query has asked for, in creation order: kept up as components register and
+    // swept with the destroyed ones, so a per-frame query walks its own kind instead of every component.
+    private readonly Dictionary<Type, List<Component>> _byType = [];
     private readonly SnapshotPool<Component> _snapshots = new();
     private readonly List<object> _pendingDestroy = [];
     private int _nextInstanceId;
@@ -84,11 +88,11 @@ public abstract partial class ObjectRuntime
     public T? FindComponent<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (var c in _components)
+        foreach (var c in OfType(typeof(T)))
         {
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
+            if (!c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
             {
-                return t;
+                return (T)(object)c;
             }
         }
         return null;
@@ -112,12 +116,40 @@ public abstract partial class ObjectRuntime
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        foreach (var c in _components)
+        foreach (var c in OfType(typeof(T)))
         {
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
+            if (!c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
             {
-                results.Add(t);
+                results.Add((T)(object)c);
             }
+        }
+    }
+
+    /// <summary>The registered components of the type (or deriving from it), in creation order; made on the first ask.</summary>
+    private List<Component> OfType(Type type)
+    {
+        if (!_byType.TryGetValue(type, out var list))
+        {
+            list = [];
+            foreach (var c in _components)
+            {
+                if (type.IsInstanceOfType(c))
+                {
+                    list.Add(c);
+                }
+            }
+            _byType[type] = list;
+        }
+        return list;
+    }
+
+    /// <summary>Drops destroyed components from the registry and from every list by type.</summary>
+    private void SweepDestroyed()
+    {
+        _components.RemoveAll(c => c.IsDestroyed);
+        foreach (var list in _byType.Values)
+        {
+            list.RemoveAll(c => c.IsDestroyed);
         }
     }
 
@@ -183,7 +215,17 @@ public abstract partial class ObjectRuntime
 
     internal int NextInstanceId() => ++_nextInstanceId;
 
-    internal void Register(Component component) => _components.Add(component);
+    internal void Register(Component component)
+    {
+        _components.Add(component);
+        foreach (var (type, list) in _byType)
+        {
+            if (type.IsInstanceOfType(component))
+            {
+                list.Add(component);
+            }
+        }
+    }
 
     /// <summary>A rented snapshot of the components to tell of a pause or quit; give it back to the pool.</summary>
     private List<Component> LiveOnActiveObjects()

@@ -131,7 +131,46 @@ public class GameObjectTests
         Assert.DoesNotContain(inOther, _runtime.RootObjects);
     }
 
+    [Fact]
+    public void Queries_by_type_follow_components_made_and_destroyed_after_the_first_ask_in_creation_order()
+    {
+        Assert.Empty(_runtime.FindComponents<Base>());
+        Assert.Null(_runtime.FindComponent<ITagged>());
+        var first = _runtime.CreateObject("First").AddComponent<Base>();
+        var second = _runtime.CreateObject("Second").AddComponent<Derived>();
+        var mark = _runtime.CreateObject("Mark").AddComponent<Mark>();
+        var third = _runtime.CreateObject("Third").AddComponent<Base>();
+
+        Assert.Equal([first, second, third], _runtime.FindComponents<Base>());
+        Assert.Equal([first, second, third], _runtime.FindComponents<ITagged>().Cast<Base>());
+        Assert.Equal([second], _runtime.FindComponents<Derived>());
+        Assert.Equal([mark], _runtime.FindComponents<Component>().OfType<Mark>());
+
+        second.GameObject.Destroy();
+        _runtime.Step(0.1f);
+        var fourth = _runtime.CreateObject("Fourth").AddComponent<Derived>();
+
+        Assert.Equal([first, third, fourth], _runtime.FindComponents<Base>());
+        Assert.Equal([fourth], _runtime.FindComponents<Derived>());
+        Assert.Same(first, _runtime.FindComponent<ITagged>());
+        first.GameObject.SetActive(false);
+        Assert.Same(third, _runtime.FindComponent<ITagged>());
+        Assert.Equal([first, third, fourth], _runtime.FindComponents<ITagged>(includeInactive: true).Cast<Base>());
+    }
+
     public sealed class Mark : Component
+    {
+    }
+
+    public interface ITagged
+    {
+    }
+
+    public class Base : Component, ITagged
+    {
+    }
+
+    public sealed class Derived : Base
     {
     }
 }
