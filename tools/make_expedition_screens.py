@@ -276,6 +276,9 @@ def relic_window():
         t["children"].insert(0, obj("Selected", STRETCH, [{"type": "Image", "Color": "#5B6FA3", "RaycastTarget": False}, entity("RelicsInfo", False, "Tab", v)]))
     # The codex opens over the relic window.
     tabs.append(button("CodexButton", rect(590, -66, 180, 46), "IndexOn", "STR_Codex", "#4A5A3A"))
+    # The relic dungeon opens from the relic window while a season runs.
+    tabs.append(button("RelicDungeonButton", rect(780, -66, 180, 46), "ToRelicDungeon", "STR_RelicDungeon", "#5A3A6A",
+                       comps=[entity("RelicsInfo.RelicDungeon", False, "On")]))
     buy = obj("StoreBuy", STRETCH, [entity("RelicsInfo.StoreBuy", False, "On")], [
         dim(), panel(560, 320, [
             label("Name", rect(0, -16, 520, 34, 0.5, 1), "Name", 24, "#FFD166", False),

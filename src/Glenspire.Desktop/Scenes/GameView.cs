@@ -185,6 +185,9 @@ public static class GameView
     /// <summary>The relic dungeon's run bar with its season buffs.</summary>
     public const string RelicDungeon = "Canvases/RelicDungeon";
 
+    /// <summary>The relic dungeon's season window, deployment, result, milestone reward, rankings, rules and pause popups.</summary>
+    public const string RelicDungeonFlow = "Canvases/RelicDungeonFlow";
+
     /// <summary>The store window's Upgrade and Gem tabs.</summary>
     public const string StorePurchases = "Canvases/StorePurchases";
 
@@ -276,6 +279,7 @@ public static class GameView
         var codex = runtime.Templates.Instantiate(Codex);
         var goldDungeon = runtime.Templates.Instantiate(GoldDungeon);
         var relicDungeon = runtime.Templates.Instantiate(RelicDungeon);
+        var relicDungeonFlow = runtime.Templates.Instantiate(RelicDungeonFlow);
         var storePurchases = runtime.Templates.Instantiate(StorePurchases);
         var storePackages = runtime.Templates.Instantiate(StorePackages);
         var totalPackage = runtime.Templates.Instantiate(TotalPackage);
@@ -299,7 +303,7 @@ public static class GameView
         runtime.CreateObject("MailReport").AddComponent<MailReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, goldDungeonFlow, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, miningPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, eventDungeonTab, eventDungeon, codex, goldDungeon, relicDungeon, storePurchases, storePackages, totalPackage, storePopups, league, gachaReveal, mailButton, mailBox];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, goldDungeonFlow, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, miningPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, eventDungeonTab, eventDungeon, codex, goldDungeon, relicDungeon, relicDungeonFlow, storePurchases, storePackages, totalPackage, storePopups, league, gachaReveal, mailButton, mailBox];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

@@ -1,5 +1,6 @@
 using Glenspire.Battle.Stats;
 using Glenspire.Controls;
+using Glenspire.Dungeons.Rules;
 using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
@@ -53,6 +54,8 @@ public sealed class RelicWindowCommands : IKVCommandHandlers<PZGame>
         SetOffer();
         Window["RelicFellowship"] = First("RelicFellowship").Clone();
         Window["DailyRelic"]["UnitBind"] = "NPC_Miner_Raccoon";
+        // The relic dungeon's entry shows once its first season has begun.
+        Window["RelicDungeon"]["On"] = RelicDungeonUtil.GetRelicDungeonRankingID() > 0;
         KVGame.Command("UpdateRelicFellowshipInfo", KVEntity.Empty);
         KVShared.Log.Info("Relic window opened on {0}", Window["Tab"].ToString());
     }
