@@ -36,14 +36,23 @@ def party(bind, pos):
     return row_list("Party", bind, rect(pos, (480, 44)), member, spacing=4, axis="Horizontal")
 
 
+def scrolled(name, bind, r, item):
+    """A vertical list that scrolls inside its area."""
+    content = obj("Content", {"anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0, 1], "position": [0, 0], "size": [0, 0]}, [
+        {"type": "LayoutGroup", "Axis": "Vertical", "Spacing": 3, "FitContent": True, "StretchChildren": True},
+        {"type": "KVUIList", "bind": bind, "inherit": True}], [item])
+    viewport = obj("Viewport", {"stretch": True, "offsetMin": [4, 4], "offsetMax": [-4, -4]}, [{"type": "RectMask"}], [content])
+    return obj(name, r, [{"type": "Image", "Color": "#1A2133"},
+                         {"type": "ScrollRect", "Vertical": True, "Horizontal": False, "Viewport": "Viewport", "Content": "Viewport/Content"}],
+               [viewport])
+
+
 def season_window():
     buff = row("Buff", (0, 54), [
         icon("Icon", "Icon", (6, -6), (42, 42)),
         label("Name", "Name", (56, -4), (440, 24), 17, GOLD, raw=False),
         label("Desc", "Desc", (56, -28), (440, 22), 14, raw=False)])
-    monster = obj("Monster", {"size": [64, 64]}, [
-        {"type": "KVUIEntity"}, {"type": "LayoutElement", "PreferredWidth": 64, "PreferredHeight": 64},
-        {"type": "Image", "Color": "#2E3A55", "RaycastTarget": False}], [icon("Icon", "Icon", (4, -4), (56, 56))])
+    monster = row("Monster", (0, 26), [label("Name", "Name", (10, 0), (460, 26), 15, raw=False)])
     claim = block("Claim", "", rect((-8, -10), (120, 40), (1, 1)), [
         button("Button", "GetRelicDungeonReward", "STR_RelicDungeonClaim", (0, 0), (120, 40), anchor=(0, 1))],
         on_off=True, check="Available", inherit=True)
@@ -61,7 +70,7 @@ def season_window():
         label("BuffsTitle", "STR_RelicDungeonSeasonBuffs", (24, -118), (500, 28), 19, GOLD, raw=False),
         row_list("Buffs", "SeasonBuffs", rect((24, -150), (500, 180)), buff, spacing=4),
         label("MonstersTitle", "STR_RelicDungeonMonsters", (24, -340), (500, 28), 19, GOLD, raw=False),
-        row_list("Monsters", "Monsters", rect((24, -372), (500, 64)), monster, spacing=6, axis="Horizontal"),
+        scrolled("Monsters", "Monsters", rect((24, -372), (500, 190)), monster),
         button("Enter", "EnterRelicDungeon", "STR_RelicDungeonEnter", (24, 24), (220, 56), color="#4A6A3A", anchor=(0, 0)),
     ], on_off=True, check="Open")
     closed = block("Closed", "RelicDungeon", None, [

@@ -40,7 +40,7 @@ public sealed class RelicDungeonApis : IApiModule
         table.Add("Player/RelicDungeonEnter", Enter);
         table.Add("Player/EndRelicDungeon", End);
         table.Add("Player/GetRelicDungeonReward", Reward);
-        table.Add("RelicDungeonRanking/Ranking", call => ApiResult.Ok(new JsonObject { ["List"] = RankingList(call, Rules.SeasonAt(call.Now).RankingID) }));
+        table.Add("RelicDungeonRanking/Ranking", Ranking);
         table.Add("RelicDungeonRanking/GetOldRanking", OldRanking);
     }
 
@@ -196,6 +196,13 @@ public sealed class RelicDungeonApis : IApiModule
                 record[coin] = PlayerRecord.Number(record[coin]) + value;
             return ApiResult.Ok(new JsonObject { ["Reward"] = reward, [Key] = node.DeepClone() });
         });
+    }
+
+    // The season's id goes with its list, so a season nobody has played yet is still an answer (not an empty reply).
+    private static ApiResult Ranking(ApiCall call)
+    {
+        int id = Rules.SeasonAt(call.Now).RankingID;
+        return ApiResult.Ok(new JsonObject { ["RankingID"] = id, ["List"] = RankingList(call, id) });
     }
 
     private static ApiResult OldRanking(ApiCall call)

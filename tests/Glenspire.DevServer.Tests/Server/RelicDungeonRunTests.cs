@@ -68,6 +68,12 @@ public sealed class RelicDungeonRunTests : IAsyncLifetime
         KVGame.Command("EndBossEvent", KVEntity.Empty);
         Assert.True(game.Player["RelicDungeon"]["EndTime"].GetDouble() > KVDateTimeUtil.ToKVDate(KVSystem.Now));
 
+        // The season's ranking before anyone has played it is an answer with no lines.
+        KVGame.Command("RelicDungeonRankingOn", KVEntity.Empty);
+        await game.RunUntilAsync(() => KVGame.session["RelicDungeonRankingCache"]["RefreshTime"]);
+        Assert.Equal(0, KVGame.session["RelicDungeon"]["RelicDungeonRanking"]["List"].Count());
+        KVGame.session["RelicDungeonRankingCache"] = false;
+
         KVGame.Command("ToRelicDungeon", KVEntity.Empty);
         await game.RunUntilAsync(() => game.Mode == "RelicDungeon" && Relic["Mode"].ToString() == "Select");
         Assert.True(Relic["Open"]);
