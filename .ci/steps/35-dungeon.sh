@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
-# The awaken, exceed and gold dungeons in the running game, worked with xdotool: a first run makes a new account, whose
+# The awaken, exceed, gold and relic dungeons in the running game, worked with xdotool: a first run makes a new account, whose
 # record then holds the best stage that opens them and the gold dungeon's tutorial as seen; a second run opens the dungeon list from the HUD's dungeon button
 # (closing the stage package's offer that opens over it for an account past its stage), enters the awaken dungeon
 # (today's type is selected), deploys its first stage, starts the run, wins it and sees the result, goes back to the
 # stages and leaves; enters the exceed dungeon the same way, wins its first stage, sees the result and leaves; then
 # enters the gold dungeon for the account's mimic scroll, plays the run to its report and goes back to the normal game
-# from the result. The game's log must show each run entered and cleared with the stones gone up and a ticket or key
+# from the result; then opens the relic window from the HUD, its relic dungeon's season window and, while the season's play
+# window is open, deploys and starts a relic run. The game's log must show each run entered and cleared with the stones gone up and a ticket or key
 # gone, the gold run's report answered with the server's rewards, and the local server's record the same stones, tickets and keys, the scroll spent.
 set -uo pipefail
 out="$1"
@@ -95,6 +96,25 @@ for _ in $(seq 900); do grep -q "Gold dungeon report answered:" "$log" && break;
 grep -q "Gold dungeon report answered:" "$log" || fail "the gold run was not reported"
 sleep 1
 press_until "Gold dungeon left for the normal game" "${gold_ok[@]}" || fail "the gold result's OK did not bring the game back"
+# The relic dungeon from the relic window (the HUD's relics button; the window's relic dungeon button right of its codex
+# button): the season window, then, while the season's play window is open, its deployment and a run the server opens.
+relics=($(at "927 * s" "218 * s"))
+relic_dungeon=($(at "$width / 2 + 370 * s" "$height / 2 - 241 * s"))
+relic_enter=($(at "$width / 2 - 436 * s" "$height / 2 + 268 * s"))
+relic_start=($(at "139 * s" "$height / 2 - 8 * s"))
+sleep 2
+press "${later[@]}" 0.3; sleep 1
+press_until "Relic window opened" "${relics[@]}" || fail "the relics button opened no relic window"
+sleep 1
+press_until "Relic dungeon select: season [0-9]+ (open|closed)" "${relic_dungeon[@]}" || fail "the relic window's relic dungeon button opened no season window"
+relic_open=0
+grep -qE "Relic dungeon select: season [0-9]+ open" "$log" && relic_open=1
+if [ $relic_open = 1 ]; then
+  sleep 1
+  press_until "Relic dungeon deployed" "${relic_enter[@]}" || fail "the season window's enter button deployed nothing"
+  sleep 1
+  press_until "Relic dungeon run: stage 1" "${relic_start[@]}" || fail "the relic run did not start"
+fi
 kill $game 2>/dev/null
 wait $game 2>/dev/null
 entered=$(grep -o "Awaken dungeon entered: .*" "$log" | head -1)
@@ -103,17 +123,23 @@ result=$(grep -o "Awaken dungeon result: .*" "$log" | head -1)
 exceed_entered=$(grep -o "Exceed dungeon entered: .*" "$log" | head -1)
 exceed_clear=$(grep -o "Exceed dungeon clear: .*" "$log" | head -1)
 gold_result=$(grep -o "Gold dungeon report answered: .*" "$log" | head -1)
+relic_select=$(grep -oE "Relic dungeon select: .*" "$log" | head -1)
+relic_run=$(grep -oE "Relic dungeon run: .*" "$log" | head -1)
+echo "$relic_select"; echo "$relic_run"
 echo "$entered"; echo "$clear"; echo "$result"; echo "$exceed_entered"; echo "$exceed_clear"; echo "$gold_result"
 server=$(python3 - "$userdata/DevServer/accounts.db" <<'PY'
 import json, sqlite3, sys
 record = json.loads(sqlite3.connect(sys.argv[1]).execute("SELECT record FROM players").fetchone()[0])
 stones = sum(record.get(k, 0) for k in ("MeleeAwakenStone", "RangedAwakenStone", "MagicAwakenStone"))
-print(stones, record.get("AwakenTicket", 0), record.get("ExceedStone", 0), record.get("ExceedKey", 0), record.get("MimicScroll", 0))
+run = record.get("RelicDungeonRun", {})
+print(stones, record.get("AwakenTicket", 0), record.get("ExceedStone", 0), record.get("ExceedKey", 0), record.get("MimicScroll", 0),
+      record.get("RelicDungeonRuns", 0), run.get("Stage", 0), run.get("RankingID", 0))
 PY
 )
-python3 - "$entered" "$clear" "$server" "$exceed_entered" "$exceed_clear" "$gold_result" <<'PY' || exit 1
+python3 - "$entered" "$clear" "$server" "$exceed_entered" "$exceed_clear" "$gold_result" "$relic_select" "$relic_run" <<'PY' || exit 1
 import re, sys
 entered, clear, server, exceed_entered, exceed_clear, gold = sys.argv[1], sys.argv[2], sys.argv[3].split(), sys.argv[4], sys.argv[5], sys.argv[6]
+relic_select, relic_run = sys.argv[7], sys.argv[8]
 before = float(re.match(r"Awaken dungeon entered: tickets (\S+)", entered).group(1))
 m = re.match(r"Awaken dungeon clear: (\w+) stage 1, stones \+(\S+) -> (\S+), tickets (\S+)", clear)
 assert m, f"the clear was {clear}"
@@ -136,4 +162,13 @@ assert g, f"the gold report was {gold}"
 assert int(g.group(3)) > 0, f"the gold run's report brought no rewards: {gold}"
 assert float(server[4]) == 0, f"the server's record still holds {server[4]} mimic scrolls"
 print(f"gold dungeon: run gold {float(g.group(1)):.0f}, score {g.group(2)}, {g.group(3)} rewards, player gold {g.group(4)} -> {g.group(5)}; the scroll is spent on the server")
+r = re.match(r"Relic dungeon select: season ([0-9]+) (open|closed)", relic_select)
+assert r, f"the relic season window was {relic_select}"
+if r.group(2) == "open":
+    assert re.match(r"Relic dungeon run: stage 1 level 1", relic_run), f"the relic run was {relic_run}"
+    assert float(server[5]) == 1 and float(server[6]) >= 1 and float(server[7]) == float(r.group(1)), \
+        f"the server's record holds {server[5]} relic runs, at stage {server[6]} of season {server[7]}"
+    print(f"relic dungeon: season {r.group(1)} open, a run entered at stage 1; the server's record holds it")
+else:
+    print(f"relic dungeon: season {r.group(1)} shown with its play window closed")
 PY
