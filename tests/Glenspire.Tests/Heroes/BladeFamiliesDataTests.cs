@@ -19,6 +19,7 @@ public sealed class BladeFamiliesDataTests : IDisposable
     [Theory]
     [InlineData("SwordMan", "WHIRLWIND", "JUMPATTACK", "WHIRLWINDSHOOT")]
     [InlineData("Striker", "COMBO4", "RELIC", "COMBO5")]
+    [InlineData("Tracer", "DANCINGSWORD", "DARKCANAL", "ATTACK")]
     public void EachFamilyGetsItsBehaviourItsSkillsAndTheirActions(string heroID, string active, string relic, string other)
     {
         var hero = Hire(heroID);
@@ -53,5 +54,27 @@ public sealed class BladeFamiliesDataTests : IDisposable
         _f.Bed.Game.RunUntil(() => (most = Math.Max(most, e["CurrentCombo"].GetInt())) >= 4, 1500);
         Assert.True(KVGame.session["EventCounts"]["Combo"].GetInt() > 0);
         Assert.Equal(1000, e["MaxActiveACharge"].GetDouble());
+    }
+
+    [Fact]
+    public void OurTracerShadowMovesGainsTracesDancesAndKeepsItsSpace()
+    {
+        var tracer = Hire("Tracer");
+        var e = tracer.entity;
+        Assert.Equal(40, e["TracerRealRange"].GetDouble());
+        var monsters = Enumerable.Range(0, 3).Select(i => _f.Monster(new Vector3(70 + 6 * i, 0, 0))).ToList();
+        _f.Bed.Game.Step(2);
+        // Its melee reach is its targeting range.
+        Assert.Equal(e["TowerRange"].GetDouble(), e["Range"].GetDouble());
+        _f.Bed.Game.RunUntil(() => e["Buffs"]["Trace"]["StackCount"].GetInt() >= 3, 1500);
+        _f.Bed.Game.RunUntil(() => monsters.Any(m => m.entity["HP"].GetDouble() < 1e9), 600);
+        // Put back where it started each frame, it shadow-moves again once its relic charge is full.
+        _f.Bed.Game.RunUntil(() =>
+        {
+            tracer.position = Vector3.Zero;
+            return e["DarkCanals"].Count() > 0;
+        }, 1500);
+        _f.Bed.Game.RunUntil(() => e["Buffs"].IsExistChild("Tracer06"), 1500);
+        Assert.True(KVGame.session["UnstableSpace"].IsExist());
     }
 }

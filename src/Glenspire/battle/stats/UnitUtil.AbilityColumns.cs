@@ -155,6 +155,9 @@ public static partial class UnitUtil
         "ActiveAStunDurationValue", "DarkLightningSoulKeepRatioValue", "DarkStalkerDurationValue", "PotionTableStackCount",
         "MultiShotPotionRatio", "EffectPotionAddRatio", "PotionCountValue", "OnePotionBonus", "BuffAIType",
         "ShinyPotionATKSpeedBonus", "SuperShinyATKSpeedBonus", "AlwaysShinyRateValue", "TargetBuffRate",
+        // The hero keys of the Tracer's timed Trace, repeat cast, shadow strikes and their self buff, canals and unstable space.
+        "TraceAddTimeValue", "TraceATKRate", "MultiActiveAATKRate", "ShadowHitEffect", "ShadowActiveAATKRate",
+        "SelfBuffShadowATKRate", "DarkCanalMaxCountValue", "ReverseMoveDurationValue",
     ];
 
     /// <summary>
