@@ -71,7 +71,7 @@ public sealed class RelicDungeonRunTests : IAsyncLifetime
         // The season's ranking before anyone has played it is an answer with no lines.
         KVGame.Command("RelicDungeonRankingOn", KVEntity.Empty);
         await game.RunUntilAsync(() => KVGame.session["RelicDungeonRankingCache"]["RefreshTime"]);
-        Assert.Equal(0, KVGame.session["RelicDungeon"]["RelicDungeonRanking"]["List"].Count());
+        Assert.Empty(KVGame.session["RelicDungeon"]["RelicDungeonRanking"]["List"]);
         KVGame.session["RelicDungeonRankingCache"] = false;
 
         KVGame.Command("ToRelicDungeon", KVEntity.Empty);
