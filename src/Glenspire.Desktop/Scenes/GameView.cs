@@ -92,6 +92,9 @@ public static class GameView
     /// <summary>The raid's ready screen and its run: time, boss HP, warning, season buff, timeline and damage list.</summary>
     public const string RaidHud = "Canvases/RaidHud";
 
+    /// <summary>The raid's ready window, deployment tabs, key prompt, raid lock and error, newcomer lock and result window.</summary>
+    public const string RaidRun = "Canvases/RaidRun";
+
     /// <summary>The hero info window with its tabs, the badge popups and the buff panel of a unit.</summary>
     public const string HeroInfo = "Canvases/HeroInfo";
 
@@ -255,6 +258,7 @@ public static class GameView
         var goldDungeonFlow = runtime.Templates.Instantiate(GoldDungeonFlow);
         var clanRaid = runtime.Templates.Instantiate(ClanRaid);
         var raidHud = runtime.Templates.Instantiate(RaidHud);
+        var raidRun = runtime.Templates.Instantiate(RaidRun);
         var heroRunes = runtime.Templates.Instantiate(HeroRunes);
         var gearWindow = runtime.Templates.Instantiate(GearWindow);
         var runeWindows = runtime.Templates.Instantiate(RuneWindows);
@@ -303,7 +307,7 @@ public static class GameView
         runtime.CreateObject("MailReport").AddComponent<MailReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, goldDungeonFlow, clanRaid, raidHud, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, miningPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, eventDungeonTab, eventDungeon, codex, goldDungeon, relicDungeon, relicDungeonFlow, storePurchases, storePackages, totalPackage, storePopups, league, gachaReveal, mailButton, mailBox];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, goldDungeonFlow, clanRaid, raidHud, raidRun, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, miningPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, eventDungeonTab, eventDungeon, codex, goldDungeon, relicDungeon, relicDungeonFlow, storePurchases, storePackages, totalPackage, storePopups, league, gachaReveal, mailButton, mailBox];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

@@ -8,7 +8,8 @@ namespace Glenspire.Desktop.Scenes;
 /// <summary>
 /// The report of the clan raid: "Raid tab: boss level L, HP H, season S" when the clan window's raid tab shows the
 /// boss, "Raid run: left T s, boss HP H" about once a second of a run, and "Raid result: left T0 -> T1 s, boss HP
-/// H0 -> H1" when the run ends.
+/// H0 -> H1" when the run ends; "Raid deploy: tab T, supporters N" when the deployment shows a tab, and "Raid result
+/// page: damage D, sources N, boss level L" when the result window's stage page opens.
 /// </summary>
 public sealed class RaidReport : Component
 {
@@ -19,6 +20,8 @@ public sealed class RaidReport : Component
     private double _lastLeft;
     private double _lastHP;
     private double _clock;
+    private string _deployTab = "";
+    private bool _resultPage;
 
     protected override void OnFrame()
     {
@@ -56,5 +59,14 @@ public sealed class RaidReport : Component
                 $"Raid result: left {_firstLeft:0.0} -> {_lastLeft:0.0} s, boss HP {_firstHP:0} -> {_lastHP:0}"));
         }
         _playing = playing;
+        string deployTab = view["Mode"].ToString() == "Deploy" ? view["DeployMode"].ToString() : "";
+        if (deployTab.Length > 0 && deployTab != _deployTab)
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Raid deploy: tab {deployTab}, supporters {view["Deploy"]["Count"].GetInt()}"));
+        _deployTab = deployTab;
+        bool resultPage = session["Result"]["StageInfo"].IsExist() && session["Result"]["Damages"].IsExist();
+        if (resultPage && !_resultPage)
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Raid result page: damage {view["CurrentDamage"].GetDouble():0}, sources {session["Result"]["Damages"].Count()}, boss level {session["Result"]["BeforeBossInfo"]["Level"].GetInt()}"));
+        _resultPage = resultPage;
     }
 }

@@ -114,7 +114,7 @@ public sealed class RaidScene : IDemoScene
         info["Level"] = BossLevel;
         info["MaxHP"] = ClanRaidUtil.CalcMaxHP(BossLevel);
         info["BossHP"] = info["MaxHP"];
-        session["Stage"]["RaidDrops"] = JsonLoader.Parse("""{ "RaidCrest": 1, "RaidShard": 3, "RaidDust": 6 }""");
+        session["Stage"]["RaidDrops"] = JsonLoader.Parse("""{ "Drop_RaidCrest": 1, "Drop_RaidShard": 3, "Drop_RaidDust": 6 }""");
         foreach (var buff in KVSystem.GetEntities("ClanSeasonBuffs"))
             session[RaidKeys.ClanRaidView]["SeasonBuffs"][buff.ID!] = buff.Clone();
         session["Map"][RaidKeys.Allys] = KVSystem.GetEntity("Maps", "ClanRaid")[RaidKeys.Allys].Clone();

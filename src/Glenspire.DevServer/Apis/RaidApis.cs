@@ -7,8 +7,7 @@ namespace Glenspire.DevServer.Apis;
 
 /// <summary>
 /// The clan raid on this server: "Clan/GetRaidInfo2" and "Clan/SyncRaidInfo" (the clan's boss, the members' damage
-/// of the season, the run in progress and the lent heroes), "Player/ClanRaidEnter" and "Player/ClanRaidEnd" (a run starts, one member at a time, and its damage takes the boss
-/// down) and "Player/GetClanRaidRankingReward" (the season's
+/// of the season, the run in progress and the lent heroes) and "Player/GetClanRaidRankingReward" (the season's
 /// ranking reward, once). The server keeps each clan's raid record: a new season starts the boss again at level 1
 /// with full HP. The caller is the signed-in player; the request's "ClanToken" must be its own and
 /// "ClanGlobalToken" its clan, else the state "STR_Clan_Kicked" or a refusal.
@@ -33,60 +32,8 @@ public sealed class RaidApis : IApiModule
         table.Add("Clan/GetRaidInfo2", call => RaidInfo(call, SyncKeys));
         table.Add("Clan/SyncRaidInfo", call => RaidInfo(call, ReadOnlySyncKeys));
         table.Add("Player/GetClanRaidRankingReward", RankingReward);
-        table.Add("Player/ClanRaidEnter", Enter);
-        table.Add("Player/ClanRaidEnd", End);
     }
 
-
-    /// <summary>
-    /// A run starts: refused outside the season's play part; while another member's run holds the clan's raid the
-    /// reply carries "STR_ClanRaid_NowPlaying" and that run's start; otherwise the run's start is recorded and the reply
-    /// carries the boss, the player's raid block, the run's timeline (each tactic the clan has at a level above 0, a
-    /// "Conditional" one at slot 0, any other at a slot of its row's "MinTime".."MaxTime"), no drops and a seed.
-    /// </summary>
-    private static ApiResult Enter(ApiCall call)
-    {
-        if (call.Store.FindClanMembership(call.Account!.Id) is not { } member || member.GlobalToken != call.Text("ClanGlobalToken"))
-            return ApiResult.Ok(new JsonObject { ["State"] = "STR_Clan_Kicked" });
-        if (member.MemberToken != call.Text("ClanToken"))
-            return ApiResult.Refuse(ClanApis.NotOwnToken);
-        if (!Rules.CanPlay(call.Now) || call.Store.LoadClan(member.ClanId) is not { } clan)
-            return ApiResult.Refuse("STR_ClanRaid_SeasonTimeEnd");
-        double now = call.Now.UtcDateTime.ToOADate();
-        var (boss, held) = call.Store.ChangeClanRaid(member.ClanId, record =>
-        {
-            Roll(record, call.Now);
-            if (record["LastStartRaid"] is JsonObject started && started["ClanToken"]?.GetValue<string>() != member.MemberToken
-                && DateTime.FromOADate(PlayerRecord.Number(started["Time"])).AddSeconds(Rules.RunHold) > call.Now.UtcDateTime)
-                return ((JsonObject?)null, (JsonObject)started.DeepClone());
-            record["LastStartRaid"] = new JsonObject { ["Time"] = now, ["ClanToken"] = member.MemberToken };
-            return (new JsonObject { ["Level"] = record["Level"]!.DeepClone(), ["BossHP"] = record["BossHP"]!.DeepClone() }, (JsonObject?)null);
-        });
-        if (boss is null)
-            return ApiResult.Ok(new JsonObject { ["Error"] = "STR_ClanRaid_NowPlaying", ["LastStartRaid"] = new JsonObject { ["Time"] = held!["Time"]!.DeepClone() } });
-        var random = new Random();
-        var tactics = new JsonObject();
-        foreach (var (id, entry) in clan["Tactics"] as JsonObject ?? [])
-        {
-            if (PlayerRecord.Number((entry as JsonObject)?["Level"]) <= 0)
-                continue;
-            var row = RaidRules.Shipped.TacticRow(id);
-            int min = (int)PlayerRecord.Number(row?["MinTime"]);
-            int max = Math.Max(min, (int)PlayerRecord.Number(row?["MaxTime"]));
-            bool conditional = row?["Type"]?.GetValue<string>() == "Conditional";
-            tactics[id] = new JsonObject { ["Time"] = conditional ? 0 : random.Next(min, max + 1) };
-        }
-        var record = call.Store.LoadPlayer(call.Account.Id) ?? [];
-        return ApiResult.Ok(new JsonObject
-        {
-            ["BossInfo"] = boss,
-            ["ClanRaidKey"] = record["ClanRaidKey"]?.DeepClone() ?? 0,
-            ["PlayerInfo"] = record["ClanRaid"]?.DeepClone() ?? new JsonObject(),
-            ["Tactics"] = tactics,
-            ["Drops"] = new JsonObject(),
-            ["Seed"] = random.Next(1, int.MaxValue),
-        });
-    }
 
     /// <summary>
     /// The clan's raid record for the season running at <paramref name="now"/>: a record of an earlier season (or
@@ -99,7 +46,8 @@ public sealed class RaidApis : IApiModule
             return (JsonObject)record.DeepClone();
         });
 
-    private static void Roll(JsonObject record, DateTimeOffset now)
+    /// <summary>A record of an earlier season (or none) starts anew: the boss at level 1 with that level's full HP.</summary>
+    internal static void Roll(JsonObject record, DateTimeOffset now)
     {
         double season = Rules.SeasonStart(now).ToOADate();
         if (PlayerRecord.Number(record["Season"]) == season && record["BossHP"] is not null)
@@ -133,6 +81,7 @@ public sealed class RaidApis : IApiModule
             ["Sync"] = sync,
             ["BossInfo"] = new JsonObject { ["Level"] = raid["Level"]!.DeepClone(), ["BossHP"] = raid["BossHP"]!.DeepClone() },
             ["TotalDamage"] = TotalDamage(call.Store, member.ClanId, raid),
+            ["Level"] = raid["Level"]!.DeepClone(),
         };
         if (raid["LastStartRaid"] is JsonObject started
             && DateTime.FromOADate(PlayerRecord.Number(started["Time"])).AddSeconds(Rules.RunHold) > call.Now.UtcDateTime)
@@ -153,60 +102,6 @@ public sealed class RaidApis : IApiModule
         }
         reply["Supporters"] = supporters;
         return ApiResult.Ok(reply);
-    }
-
-    /// <summary>
-    /// A run ends: only the member whose run holds the clan's raid may report it (else refused). The reported
-    /// damage (the heroes' and the other sources', each a finite amount of 0 or more) takes the boss's HP down; a boss
-    /// brought to 0 or less comes back one level higher with the full HP of that level minus what was left over. The
-    /// damage adds to the member's season total and the run's hold ends. The reply carries the boss after the run,
-    /// the level before it and the player's keys.
-    /// </summary>
-    private static ApiResult End(ApiCall call)
-    {
-        if (call.Store.FindClanMembership(call.Account!.Id) is not { } member)
-            return ApiResult.Ok(new JsonObject { ["State"] = "STR_Clan_Kicked" });
-        double damage = 0;
-        foreach (var key in new[] { "Damages", "EtcDamages" })
-        {
-            foreach (var (_, entry) in call.Field(key) as JsonObject ?? [])
-            {
-                double one = PlayerRecord.Number((entry as JsonObject)?["Damage"]);
-                if (double.IsFinite(one) && one > 0)
-                    damage += one;
-            }
-        }
-        var result = call.Store.ChangeClanRaid(member.ClanId, record =>
-        {
-            if (record["LastStartRaid"] is not JsonObject started || started["ClanToken"]?.GetValue<string>() != member.MemberToken)
-                return null;
-            record.Remove("LastStartRaid");
-            int before = (int)PlayerRecord.Number(record["Level"]);
-            int level = Math.Max(1, before);
-            double hp = PlayerRecord.Number(record["BossHP"]) - damage;
-            // A huge report could only ever clear a bounded number of levels per run.
-            for (int cleared = 0; hp <= 0 && cleared < 1000; cleared++)
-            {
-                level++;
-                hp += Rules.MaxHP(level);
-            }
-            record["Level"] = level;
-            record["BossHP"] = Math.Max(hp, 1);
-            var totals = record["Damage"] as JsonObject ?? [];
-            totals[member.MemberToken] = PlayerRecord.Number(totals[member.MemberToken]) + damage;
-            record["Damage"] = totals.DeepClone();
-            return new JsonObject { ["Level"] = level, ["BossHP"] = record["BossHP"]!.DeepClone(), ["BeforeLevel"] = before };
-        });
-        if (result is null)
-            return ApiResult.Refuse("STR_ClanRaid_NoRun");
-        var player = call.Store.LoadPlayer(call.Account.Id) ?? [];
-        return ApiResult.Ok(new JsonObject
-        {
-            ["BossInfo"] = new JsonObject { ["Level"] = result["Level"]!.DeepClone(), ["BossHP"] = result["BossHP"]!.DeepClone() },
-            ["BeforeLevel"] = result["BeforeLevel"]!.DeepClone(),
-            ["ClanRaidKey"] = player["ClanRaidKey"]?.DeepClone() ?? 0,
-            ["Rewards"] = new JsonObject(),
-        });
     }
 
     // One row per member: the token, the season's damage, the name, leader and emblem the ranking shows.

@@ -9,17 +9,21 @@ namespace Glenspire.DevServer.Rules;
 /// full HP by level (the same terms and bands as the client), the run's hold on the clan's raid, and the ranking
 /// reward rows ("ClanRankingRewards") with the members' tiers.
 /// </summary>
-public sealed class RaidRules
+public sealed partial class RaidRules
 {
     private readonly JsonObject _globals;
     private readonly List<(string Id, JsonObject Row)> _rewards = [];
     private readonly JsonObject _tactics;
+    private readonly JsonObject _drops;
+    private readonly JsonObject _data;
 
     private RaidRules(JsonObject data, ClanRules clock)
     {
         Clock = clock;
         _globals = data["GlobalVariable"] as JsonObject ?? [];
         _tactics = data["RaidTactics"] as JsonObject ?? [];
+        _drops = data["RaidDrops"] as JsonObject ?? [];
+        _data = data;
         foreach (var (id, row) in data["ClanRankingRewards"] as JsonObject ?? [])
         {
             if (row is JsonObject r)

@@ -43,6 +43,9 @@ public sealed class ClanRaid : Dungeon
     /// <summary>Seconds of margin the resume check wants before the server's hold on a run ends.</summary>
     public const double ResumeMargin = 5;
 
+    /// <summary>The flag in "ClanRaidView" that a run is live: set when it starts, removed when it ends.</summary>
+    public const string Running = "Running";
+
     private static readonly string[] RecalcStats =
         ["MeleeRangeValue", "RangedRangeValue", "MagicRangeValue", "MonsterHPReduceRate", "BossHPReduceRate"];
 
@@ -112,10 +115,13 @@ public sealed class ClanRaid : Dungeon
     /// <summary>The back key closes the newest window and nothing else: a raid has no pause popup.</summary>
     public override void OnEscape() => KVUIWindowsList.OnEscape();
 
-    /// <summary>One tick of a run (see the class summary); nothing outside "Play" or without session "Stage".</summary>
+    /// <summary>
+    /// One tick of a run (see the class summary); nothing outside "Play", without session "Stage" or once the run has
+    /// ended ("ClanRaidView"."Running" goes with the end, so a stage written again later never ends a run twice).
+    /// </summary>
     public override void OnUpdate(float deltaTime)
     {
-        if (View["Mode"].ToString() != "Play" || !Session[StageKeys.Stage])
+        if (View["Mode"].ToString() != "Play" || !View[Running] || !Session[StageKeys.Stage])
             return;
         var stage = Session[StageKeys.Stage];
         if (View["PlayWarning"] && stage["LeftTime"].GetDouble() < stage["MaxTime"].GetDouble())
@@ -164,6 +170,7 @@ public sealed class ClanRaid : Dungeon
     /// <summary>Tears a run down: the timeline, the placed supporters and the stage.</summary>
     public static void ClearStage(KVEntity context)
     {
+        View[Running] = false;
         ClanRaidTacticsManager.EndTactics();
         ClanRaidHeroPlacement.UndeployHeroes();
         StageManager.ClearStage();
@@ -212,6 +219,7 @@ public sealed class ClanRaid : Dungeon
             entry["EmblemIcon"] = emblem;
         }
         ClanRaidTacticsManager.StartTactics(tacticEntity);
+        View[Running] = true;
         StageManager.StartStage(stageEntity);
         KVGame.SessionEvent("StageStart", stageEntity);
     }
@@ -251,6 +259,7 @@ public sealed class ClanRaid : Dungeon
 
     private static void EndRun(KVEntity stage)
     {
+        View[Running] = false;
         var units = Session[RaidKeys.HeroUnits];
         foreach (var entry in units.ToList())
         {

@@ -45,10 +45,11 @@ public sealed partial class RaidCommands
 
     /// <summary>
     /// Sends "Clan/GetRaidInfo2" (blocking, to the chat server) with the clan's tokens as body and as request headers,
-    /// stamped in "Clan"."LastRaidPlayUpdateTime". A token holding a line break or another control character is never
+    /// stamped in "Clan"."LastRaidPlayUpdateTime"; the reply goes to <paramref name="onReply"/> when given, else to
+    /// <see cref="UpdateClanRaidInfoFull"/>. A token holding a line break or another control character is never
     /// put into a header: nothing is sent then.
     /// </summary>
-    public void RequestClanRaidInfo()
+    public void RequestClanRaidInfo(Action<KVEntity>? onReply = null)
     {
         Session["Clan"]["LastRaidPlayUpdateTime"] = NowKV;
         var tokens = ClanTokens();
@@ -57,7 +58,7 @@ public sealed partial class RaidCommands
             KVShared.Log.Warn("Raid information not asked: the clan tokens are not fit for a header");
             return;
         }
-        KVGameServer.RequestWithHeaders("Clan/GetRaidInfo2", tokens, tokens.Clone(), UpdateClanRaidInfoFull, OnReceiveError);
+        KVGameServer.RequestWithHeaders("Clan/GetRaidInfo2", tokens, tokens.Clone(), onReply ?? UpdateClanRaidInfoFull, OnReceiveError);
     }
 
     /// <summary>

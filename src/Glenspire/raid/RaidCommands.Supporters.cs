@@ -125,6 +125,7 @@ public sealed partial class RaidCommands
     private static void Complete(KVEntity entry, string holding, string token)
     {
         entry["EmblemIcon"] = PZGame.GetEmblemIconPath(entry);
+        entry["ClanToken"] = token;
         var hero = entry["Hero"];
         var row = KVSystem.GetEntity("Heroes", hero["HeroID"].ToString());
         entry["CustomGearInfo"]["Icon"] = KVSystem.GetEntity("Gears", row["CustomGearBind"].ToString())["Icon"];

@@ -51,11 +51,14 @@ public sealed class RaidEntryCommands : IKVCommandHandlers<PZGame>
         DeployModeCommands.Of(runtime).DeployModeOff();
         View["DeployMode"] = false;
         TabCommands.Of(runtime).TabHide(KVEntity.Empty);
+        View["DeployMyHeroConfirm"] = false;
+        View["DeploySupporterConfirm"] = false;
         // The saved block and the one the screens read are two copies.
         Session["Player"]["ClanRaid"] = context["PlayerInfo"].Clone();
         Session["ClanRaid"] = context["PlayerInfo"].Clone();
-        View["Ready"] = false;
+        View["RaidReady"] = false;
         View["Mode"] = "Play";
+        TabCommands.Of(runtime).TabHide(KVEntity.Empty);
         ClanRaid.StartStage(ClanRaidUtil.MakeClanRaidInfo(View["BossInfo"]), context["Tactics"]);
         var stage = Session[StageKeys.Stage];
         stage["RaidDrops"] = context["Drops"].Clone();
@@ -74,23 +77,57 @@ public sealed class RaidEntryCommands : IKVCommandHandlers<PZGame>
     public static void OnReceiveClanRaidNowPlaying(KVEntity context)
     {
         View["Error"] = context["Error"];
+        View["RaidLock"] = context["LastStartRaid"].Clone();
+        SetLockEnd(View["RaidLock"]);
+    }
+
+    /// <summary>
+    /// The raid lock's refresh (after a raid view refresh, when a filled result closes and once a second while the
+    /// lock is on): its end from its start as the entry reply computes it, on only while that end lies ahead; nothing
+    /// without a lock.
+    /// </summary>
+    [KVCommand]
+    public void UpdateRaidLockInfo(KVEntity context)
+    {
         var raidLock = View["RaidLock"];
-        raidLock["Time"] = context["LastStartRaid"]["Time"];
+        if (!raidLock.IsExist())
+            return;
+        SetLockEnd(raidLock);
+    }
+
+    /// <summary>Closes the raid's error popup.</summary>
+    [KVCommand]
+    public void ClanRaidErrorOff(KVEntity context) => View["Error"] = false;
+
+    private static void SetLockEnd(KVEntity raidLock)
+    {
         double hold = ClanRaid.RunLength() + KVSystem.GetGV("ClanRaidWaitTime").GetDouble();
         var end = KVDateTimeUtil.ToDateTime(raidLock["Time"]).AddSeconds(hold);
         raidLock["EndTime"] = KVDateTimeUtil.ToKVDate(end);
         raidLock["On"] = end > KVSystem.Now;
     }
 
-    /// <summary>What an earlier run left: its damages, timeline record and the damage rows of the tactics.</summary>
+    /// <summary>
+    /// What an earlier run left: the boss unit's HP, the run's damages and their view, the total (0), the drops it
+    /// gave, the timeline record, the damage rows of the tactics, and every remaining damage row back to 0 of 1.
+    /// </summary>
     public static void ClearRaidPlayInfo()
     {
-        foreach (var key in new[] { "Damages", "EtcDamages", "DamagesView", RaidKeys.TacticsView, "CurrentDamage" })
+        Session[RaidKeys.BossMonster]["HP"] = false;
+        foreach (var key in new[] { "Damages", "EtcDamages", "DamagesView", "RealDrops", RaidKeys.TacticsView })
             View[key] = false;
+        View[RaidKeys.CurrentDamage] = 0;
         foreach (var entry in Session[RaidKeys.HeroUnits].ToList())
         {
-            if (!entry.IsValue && entry[UnitKeys.Tag].ToString() is not "Hero" and not "Ally" && entry.ID is { } id)
+            if (entry.IsValue || entry.ID is not { } id)
+                continue;
+            if (entry[UnitKeys.Tag].ToString() is not "Hero" and not "Ally")
+            {
                 Session[RaidKeys.HeroUnits][id] = false;
+                continue;
+            }
+            entry[RaidKeys.CurrentDamage] = 0;
+            entry["MaxDamage"] = 1;
         }
     }
 }

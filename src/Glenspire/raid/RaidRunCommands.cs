@@ -1,90 +1,46 @@
+using Glenspire.Controls;
 using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
-using Glenspire.Play.Modes;
+using Glenspire.Framework.Time;
 using Glenspire.Server;
 using Glenspire.Shell;
 
 namespace Glenspire.Raid;
 
 /// <summary>
-/// The raid's ready screen and a run's way out: the ready screen clears any earlier run and shows the selection; a
-/// run's end keeps its collected damage in "ClanRaidView" for the end request and goes back to the selection; a run
-/// given up after a long absence is cleared without reporting anything.
+/// A raid run's way out: the end request "ClanRaidEnd" with the run's damage, its reply (the result window opens on
+/// the session event "ClanRaidEnd" with the game clock paused; a refused result gives the key back and leaves the
+/// raid), a failed end, a run given up after a long absence, and the way back to the normal game.
 /// </summary>
 public sealed class RaidRunCommands : IKVCommandHandlers<PZGame>
 {
+    /// <summary>The common error shown when the server refused a run's result and gave its key back.</summary>
+    public const string ReturnKeyError = "STR_Error_NotValidRaidPlayReturnKey";
+
+    /// <summary>The clan window's message after a run given up.</summary>
+    public const string PauseOutDesc = "STR_ClanRaid_PauseOutDesc";
+
     private GameRuntime? _runtime;
+
+    /// <summary>The runtime's instance of these handlers.</summary>
+    public static RaidRunCommands Of(GameRuntime runtime) => runtime.State<RaidRunCommands>();
 
     private static KVEntity View => KVGame.session[RaidKeys.ClanRaidView];
 
-    private static KVEntity ClanInfo => KVGame.session["Clan"]["Info"];
+    private static KVEntity Player => KVGame.session["Player"];
 
     /// <inheritdoc/>
     public void OnAttach(GameRuntime runtime) => _runtime = runtime;
 
     /// <summary>
-    /// The raid tab's raid button: outside the season's play part nothing; otherwise the raid information is asked
-    /// again and the game switches to the raid mode, whose start opens the ready screen.
-    /// </summary>
-    [KVCommand]
-    public void ToRaidReadyOn(KVEntity context)
-    {
-        if (!KVGame.session["Clan"] || !ClanRaidUtil.CanStartClanRaid())
-            return;
-        RaidCommands.Of(_runtime!).RequestClanRaidInfo();
-        PlayMode.ChangeMode(ClanRaid.ModeName, KVEntity.Empty);
-    }
-
-    /// <summary>
-    /// The ready screen's start: the player's own raid line-up goes onto the map and "ClanRaidEnter" asks the server
-    /// for a run with the placement of the lent heroes; the reply starts it (or shows the raid lock).
-    /// </summary>
-    [KVCommand]
-    public void StartClanRaid(KVEntity context)
-    {
-        if (View["Mode"].ToString() == "Play")
-            return;
-        ClanRaid.DeployMyHeroes();
-        ClanRaid.DeploySupporters();
-        var body = KVEntity.Empty;
-        body["ClanToken"] = ClanInfo["ClanToken"].ToString();
-        body["ClanGlobalToken"] = ClanInfo["ClanGlobalToken"].ToString();
-        body["Holdings"] = View["Deploy"]["Holdings"].Clone();
-        KVGameServer.Request("ClanRaidEnter", body, RaidEntryCommands.Of(_runtime!).OnReceiveClanRaidEnter, ConnectionCommands.OnReceiveError);
-    }
-
-    /// <summary>The ready screen: an earlier run is torn down and the raid shows its selection.</summary>
-    [KVCommand]
-    public void RaidReadyOn(KVEntity context)
-    {
-        ClanRaid.ClearStage(KVEntity.Empty);
-        View["Mode"] = "Select";
-        View["Ready"]["On"] = true;
-    }
-
-    /// <summary>The way back from the raid: the ready screen closes, the raid's phase ends and the normal game returns.</summary>
-    [KVCommand]
-    public void ClanRaidToNormalGame(KVEntity context)
-    {
-        View["Ready"] = false;
-        View["Mode"] = false;
-        Dungeons.Modes.DungeonCommands.Of(_runtime!).ToNormalGame();
-    }
-
-    /// <summary>Closes the ready screen.</summary>
-    [KVCommand]
-    public void RaidReadyOff(KVEntity context) => View["Ready"] = false;
-
-    /// <summary>
-    /// A run has ended and its damage is collected ("Damages", "EtcDamages", "TacticsView"): "ClanRaidEnd" reports the
-    /// stage's level, the boss's HP before and now, the run's total and each source's damage, the fired timeline and
-    /// the drops; the raid goes back to its selection and ready screen.
+    /// A run has ended and its damage is collected ("Damages", "EtcDamages", "TacticsView", "RealDrops"):
+    /// "ClanRaidEnd" reports the stage's level, the boss's HP before and now, the run's total and each source's
+    /// damage, the fired timeline and the drops the boss gave.
     /// </summary>
     [KVCommand]
     public void SetEndClanRaid(KVEntity stage)
     {
-        var session = KVGame.session;
         double total = 0;
         foreach (var key in new[] { "Damages", "EtcDamages" })
         {
@@ -98,7 +54,7 @@ public sealed class RaidRunCommands : IKVCommandHandlers<PZGame>
         var body = KVEntity.Empty;
         body["ClanRaidStage"] = stage["Level"];
         body["OriginalBossHP"] = View["BossInfo"]["BossHP"];
-        body["CurrentBossHP"] = session[RaidKeys.BossMonster]["RealHP"];
+        body["CurrentBossHP"] = KVGame.session[RaidKeys.BossMonster]["RealHP"];
         body["CurrentDamage"] = total;
         body["Damages"] = View["Damages"].Clone();
         body["EtcDamages"] = View["EtcDamages"].Clone();
@@ -108,32 +64,79 @@ public sealed class RaidRunCommands : IKVCommandHandlers<PZGame>
             if (!drop.IsValue && drop.ID is { } id)
                 body["Drops"][id] = drop["Count"];
         }
-        View["Mode"] = "Select";
-        View["Ready"]["On"] = true;
+        AddClanTokens(body);
         KVShared.Log.Info("Raid run over: stage {0}, damage {1}", stage["Name"].ToString(), total.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (KVGameServer.HasClient)
-            KVGameServer.Request("ClanRaidEnd", body, OnReceiveClanRaidEnd, ConnectionCommands.OnReceiveError);
+        KVGameServer.Request("ClanRaidEnd", body, OnReceiveClanRaidEnd, OnReceiveErrorClanRaidEnd);
     }
 
-    /// <summary>The end reply: the boss after the run and the player's keys.</summary>
+    /// <summary>The clan's tokens, which the local server checks against the caller, go with each raid request.</summary>
+    internal static void AddClanTokens(KVEntity body)
+    {
+        var info = KVGame.session["Clan"]["Info"];
+        body["ClanToken"] = info["ClanToken"].ToString();
+        body["ClanGlobalToken"] = info["ClanGlobalToken"].ToString();
+    }
+
+    /// <summary>
+    /// The end reply. With "ErrorType" the server refused the result and gave the key back: the key state from the
+    /// reply, back to the normal game, the common error "STR_Error_NotValidRaidPlayReturnKey". Otherwise the game
+    /// clock pauses under "DungeonResult", the result window opens on the session event "ClanRaidEnd" (the whole
+    /// reply), the clan ranking is asked again next time, the keys and their clock follow the reply and the stage is
+    /// torn down.
+    /// </summary>
     public void OnReceiveClanRaidEnd(KVEntity reply)
     {
         if (reply is null || !reply.IsExist())
             return;
-        if (reply["BossInfo"].IsExist())
-            RaidCommands.UpdateBossInfo(reply["BossInfo"]);
-        View["RaidInfo"] = ClanRaidUtil.MakeClanRaidInfo(View["BossInfo"]);
-        if (reply.IsExistChild("ClanRaidKey"))
-            KVGame.session["Player"]["ClanRaidKey"] = reply["ClanRaidKey"];
-        KVShared.Log.Info("Raid end: boss level {0}, HP {1}", View["BossInfo"]["Level"].ToString(), View["BossInfo"]["BossHP"].ToString());
+        if (reply["ErrorType"].IsExist())
+        {
+            Player["ClanRaidKey"] = reply["ClanRaidKey"];
+            foreach (var key in new[] { "LastChargeTime", "LastBuyKeyDate", "BuyKeyCount" })
+                Player["ClanRaid"][key] = reply["ClanRaid"][key];
+            ClanRaidToNormalGame(KVEntity.Empty);
+            var error = KVEntity.Empty;
+            error["Error"] = ReturnKeyError;
+            ConnectionCommands.OnReceiveError(error);
+            return;
+        }
+        var clock = KVTime.Get(KVTime.Game);
+        if (!clock.IsPause(Dungeons.Modes.Dungeon.ResultPause))
+            clock.Pause(Dungeons.Modes.Dungeon.ResultPause);
+        KVGame.SessionEvent("ClanRaidEnd", reply.Clone());
+        KVGame.session[Clan.Ranking.ClanRankingCommands.CacheKey]["RefreshTime"] = false;
+        Player["ClanRaid"]["LastChargeTime"] = reply["LastChargeTime"];
+        Player["ClanRaidKey"] = reply["ClanRaidKey"];
+        ClanRaid.ClearStage(KVEntity.Empty);
+        KVShared.Log.Info("Raid end: boss level {0}, HP {1}", reply["BossInfo"]["Level"].ToString(), reply["BossInfo"]["BossHP"].ToString());
     }
 
-    /// <summary>A run given up (the app stayed away too long): cleared without a report, back to the selection.</summary>
+    /// <summary>The end request failed: back to the normal game, then the common error popup with the server's error.</summary>
+    public void OnReceiveErrorClanRaidEnd(KVEntity error)
+    {
+        ClanRaidToNormalGame(KVEntity.Empty);
+        ConnectionCommands.OnReceiveError(error);
+    }
+
+    /// <summary>A run given up (the app stayed away too long): cleared without a report, back to the normal game with a message.</summary>
     [KVCommand]
     public void PauseOutClanRaid(KVEntity context)
     {
-        ClanRaid.ClearStage(KVEntity.Empty);
-        View["Mode"] = "Select";
+        RaidEntryCommands.ClearRaidPlayInfo();
+        ClanRaidToNormalGame(KVEntity.Empty);
+        KVGame.session["ClanView"]["Error"] = PauseOutDesc;
         KVShared.Log.Info("Raid run given up after the app was away");
+    }
+
+    /// <summary>
+    /// Leaving the raid: its phase, deploy tab and tactics store view go, the bottom tab bar shows and the normal game
+    /// returns (session "Stage" removed, deploy mode off); the normal game reopens the clan window on its raid tab.
+    /// </summary>
+    [KVCommand]
+    public void ClanRaidToNormalGame(KVEntity context)
+    {
+        foreach (var key in new[] { "Mode", "DeployMode", "TacticsStore", "RaidReady", ClanRaid.Running })
+            View[key] = false;
+        TabCommands.Of(_runtime!).TabShow(KVEntity.Empty);
+        Dungeons.Modes.DungeonCommands.Of(_runtime!).ToNormalGame();
     }
 }

@@ -35,7 +35,7 @@ public sealed class ClanRaidRunTests : IDisposable
           "ClanRaidKey": 2,
           "PlayerInfo": { "LastChargeTime": 46000 },
           "Tactics": { "SetUpBallista": { "Time": 0 }, "DirectDamage": { "Time": 1 } },
-          "Drops": { "RaidCrest": 1 },
+          "Drops": { "Drop_RaidCrest": 1 },
           "Seed": 7
         }
         """;
@@ -91,7 +91,7 @@ public sealed class ClanRaidRunTests : IDisposable
         Assert.Equal("DirectDamage", View["TacticsView"]["1"]["DirectDamage"].ToString());
         Assert.False(Session["HeroUnits"].IsExistChild("DirectDamage"));
         Assert.True(View["CurrentDamage"].GetDouble() > 0, "the end report carries the run's total");
-        Assert.Equal("Select", View["Mode"].ToString());
+        Assert.False(View[ClanRaid.Running], "the run is over: a stage written later does not end it again");
     }
 
     [Fact]
@@ -109,9 +109,10 @@ public sealed class ClanRaidRunTests : IDisposable
         KVSystem.Now = KVSystem.Now.AddSeconds(KVSystem.GetGV("ClanRaidWaitTime").GetDouble());
         PlayMode.OnResume(KVEntity.Empty);
 
-        Assert.Equal("Select", View["Mode"].ToString());
+        Assert.False(View["Mode"].IsExist(), "the raid is left for the normal game");
+        Assert.Equal(RaidRunCommands.PauseOutDesc, Session["ClanView"]["Error"].ToString());
         Assert.False(Session["Stage"]);
-        Assert.False(View["CurrentDamage"].IsExist(), "a run given up reports nothing");
+        Assert.Equal(0, View["CurrentDamage"].GetDouble());
     }
 
     [Fact]
