@@ -268,6 +268,9 @@ public sealed class ClanRaid : Dungeon
             if (entry[UnitKeys.Tag].ToString() == "Hero")
             {
                 string holding = entry["Holding"].ToString();
+                // The tapping hero stands on no holding: its damage is not one of the holdings' the run reports.
+                if (holding.Length == 0)
+                    continue;
                 var damage = View["Damages"][holding];
                 if (entry["ClanToken"].IsExist())
                     damage["ClanToken"] = entry["ClanToken"];
