@@ -16,6 +16,9 @@ public sealed class RaidRunApis : IApiModule
     /// <summary>The refusal of an entry without a raid key.</summary>
     public const string NoKey = "STR_Error_NotEnoughClanRaidKey";
 
+    /// <summary>The refusal of an entry of a player without a hero out on loan to the raid.</summary>
+    public const string NeedLending = "STR_ClanRaid_NeedSupporterSend";
+
     /// <summary>The refusal of an end that no run of the member's holds (reported already, or never started).</summary>
     public const string NoRun = "STR_ClanRaid_NoRun";
 
@@ -33,7 +36,7 @@ public sealed class RaidRunApis : IApiModule
     }
 
     /// <summary>
-    /// A run starts: refused outside the season's play part or without a key; while another member's run holds the
+    /// A run starts: refused outside the season's play part, without a hero out on loan or without a key; while another member's run holds the
     /// clan's raid the reply carries "STR_ClanRaid_NowPlaying" and that run's start (no key spent); otherwise a key is
     /// spent and the run recorded with what it may report: its level, the own holdings 10–12 of the raid line-up and
     /// the holdings whose placed supporter really is lent there, the drawn timeline's sources and the drops drawn.
@@ -47,6 +50,9 @@ public sealed class RaidRunApis : IApiModule
         if (!Rules.CanPlay(call.Now) || call.Store.LoadClan(member.ClanId) is not { } clan)
             return ApiResult.Refuse("STR_ClanRaid_SeasonTimeEnd");
         var before = call.Store.LoadPlayer(call.Account.Id) ?? [];
+        // Lending a hero that is still out is the ticket to raid.
+        if (RaidRules.Block(before)["Supporter"] is not JsonObject lending || PlayerRecord.Number(lending["EndTime"]) <= KVDate.From(call.Now))
+            return ApiResult.Refuse(NeedLending);
         Rules.ChargeKeys(before, call.Now);
         if (PlayerRecord.Number(before["ClanRaidKey"]) < 1)
             return ApiResult.Refuse(NoKey);

@@ -281,6 +281,18 @@ public sealed class RaidReadyCommands : IKVCommandHandlers<PZGame>
         Deploy["Count"] = Deploy["Holdings"]["Count"];
     }
 
+    /// <summary>The supporter detail popup: a copy of the lent hero's entry, its hero completed for the detail.</summary>
+    [KVCommand]
+    public void ClanRaidSupporterInfoOn(KVEntity context)
+    {
+        View["SupporterInfo"] = context.Clone();
+        RaidSupporterInfo.ClanRaidSupporterInfoSetting(View["SupporterInfo"]["Hero"]);
+    }
+
+    /// <summary>Closes the supporter detail popup.</summary>
+    [KVCommand]
+    public void ClanRaidSupporterInfoOff(KVEntity context) => View["SupporterInfo"] = false;
+
     /// <summary>
     /// The start: with no own hero on the map it first asks (the answer counts for one start); without a raid key
     /// the key prompt opens; otherwise "ClanRaidEnter" asks the server for a run of the raid's level with the

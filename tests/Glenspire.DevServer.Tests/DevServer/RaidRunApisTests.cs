@@ -42,7 +42,11 @@ public sealed class RaidRunApisTests : IAsyncLifetime
                 r["Name"] = name;
                 r["ClanRaidKey"] = keys;
                 r["Gem"] = gems;
-                r["ClanRaid"] = new JsonObject { ["LastChargeTime"] = _clock.Now.UtcDateTime.ToOADate() };
+                r["ClanRaid"] = new JsonObject
+                {
+                    ["LastChargeTime"] = _clock.Now.UtcDateTime.ToOADate(),
+                    ["Supporter"] = new JsonObject { ["HeroID"] = "Knight", ["EndTime"] = _clock.Now.AddHours(5).UtcDateTime.ToOADate() },
+                };
             });
             return new Member(client, token, account, store.AddClanMember(clanId, account, "Member", _clock.Now.AddDays(-30)), global);
         }
@@ -164,6 +168,22 @@ public sealed class RaidRunApisTests : IAsyncLifetime
         Assert.NotNull(Contents(after)["ClanRaid"]!["LastChargeTime"]);
         Assert.Equal(Rules.MaxHP(1), Contents(info)["BossInfo"]!["BossHP"]!.GetValue<double>());
         Assert.Equal(0, Record(ann)["ClanCoin"]?.GetValue<double>() ?? 0);
+    }
+
+    [Fact]
+    public async Task A_player_whose_lending_is_over_or_gone_cannot_enter()
+    {
+        var (ann, bob, _) = await ClanAsync();
+        using var a = ann;
+        using var b = bob;
+        _fixture.Server.Accounts.ChangePlayer(ann.Account, _clock.Now, () => [], r => ((JsonObject)r["ClanRaid"]!).Remove("Supporter"));
+        _clock.Now = _clock.Now.AddHours(6);
+
+        var (gone, goneReply) = await Post(ann, "Player/ClanRaidEnter", Entry());
+        var (over, overReply) = await Post(bob, "Player/ClanRaidEnter", Entry());
+
+        Assert.Equal((ApiResult.RefusalStatus, RaidRunApis.NeedLending), (gone, goneReply["Error"]!.GetValue<string>()));
+        Assert.Equal((ApiResult.RefusalStatus, RaidRunApis.NeedLending), (over, overReply["Error"]!.GetValue<string>()));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ namespace Glenspire.Tests.Server;
 
 /// <summary>
 /// A whole clan raid played from boot against the local server in process, on a clock inside the season's play part:
-/// the raid tab, the raid button, the ready window, the deployment (a clan mate's lent archer on holding 1, the own
+/// a hero lent to the raid (the ticket to raid), the raid tab, the raid button, the ready window, the deployment (a clan mate's lent archer on holding 1, the own
 /// knight on holding 10), a key bought with gems, the entry, the run to the boss's death, the end report, the result
 /// pages and the way back to the normal game; the boss is a level higher on the server, and the same run reported
 /// again grants nothing.
@@ -93,13 +93,37 @@ public sealed class ClanRaidFlowTests : IAsyncLifetime
         game.Player["Gem"] = 500;
         game.Player["Heroes"]["Knight"]["Level"] = 30;
         game.Player["Heroes"]["Knight"]["Promote"] = 1;
+        game.Player["Heroes"]["Knight"]["Rank"] = 1;
         game.Player["Modes"][ClanRaid.ModeName]["Default"]["Holdings"]["10"] = "Knight";
         KVGame.Command("RequestClanInfo", KVEntity.Empty);
         await game.RunUntilAsync(() => Session["Clan"]["Info"]["ClanToken"].IsExist());
         Session["Player"]["ClanRaidKey"] = 0;
         store.ChangePlayer(1, _clock.Now, () => [], r => r["ClanRaidKey"] = 0);
-        // The player's own hero is out on loan (the ticket to raid).
-        View["Supporter"]["CanRaid"] = true;
+        // The player lends an archer to the raid: the ticket to raid.
+        store.ChangePlayer(1, _clock.Now, () => [], r =>
+        {
+            var heroes = r["Heroes"] as JsonObject ?? (JsonObject)(r["Heroes"] = new JsonObject());
+            heroes["Archer"] = new JsonObject { ["Level"] = 10, ["Promote"] = 1, ["Rank"] = 1 };
+            return 0;
+        });
+        game.Player["Heroes"]["Archer"]["Level"] = 10;
+        game.Player["Heroes"]["Archer"]["Promote"] = 1;
+        game.Player["Heroes"]["Archer"]["Rank"] = 1;
+        KVGame.Command("ToRaidReadyOn", KVEntity.Empty);
+        Assert.Equal("STR_ClanRaid_NeedSupporterSend", Session["ClanView"]["Error"].ToString());
+        Session["ClanView"]["Error"] = false;
+        KVGame.Command("RaidSupporterOn", KVEntity.Empty);
+        KVGame.Command("SelectRaidSupporterHolding", Entity("HoldingID", "5"));
+        KVGame.Command("SelectRaidSupporterHero", Entity("HeroID", "Archer"));
+        KVGame.Command("MyHeroInfoOn", KVEntity.Empty);
+        KVGame.Command("SendClanRaidSupporter", View["MyHeroInfo"]["Hero"]);
+        // The archer stands in the new account's stage line-up: asked first, it leaves every line-up.
+        Assert.Equal("<STR:STR_Archer>", View["Supporter"]["Select"]["Deployed"]["Heroes"].ToString());
+        KVGame.Command("SendDeployedClanRaidSupporter", KVEntity.Empty);
+        await game.RunUntilAsync(() => View["Supporter"]["CanRaid"].IsExist());
+        Assert.False(View["Supporter"]["Select"].IsExist());
+        Assert.Equal("Archer", Session["ClanRaid"]["Supporter"]["HeroID"].ToString());
+        Assert.False(Glenspire.Play.Field.HeroPlacement.IsDeployedHero("Archer"));
 
         KVGame.Command("Clan_Raid", KVEntity.Empty);
         await game.RunUntilAsync(() => View["BossInfo"]["Level"].IsExist());
@@ -132,11 +156,18 @@ public sealed class ClanRaidFlowTests : IAsyncLifetime
         // The boss's banner ends its entrance as its screen does; this game has no screens.
         await game.RunUntilAsync(() => Session["Events"]["Boss"].IsExist(), maxFrames: 600);
         KVGame.Command("EndBossEvent", KVEntity.Empty);
-        await game.RunUntilAsync(() => Session["Events"]["ClanRaidEnd"].IsExist(), maxFrames: 6000);
+        // The result window catches the one-frame event "ClanRaidEnd" as it is raised; so does this game.
+        KVEntity? ended = null;
+        Glenspire.Shell.GameHooks.Of(game.Runtime).SessionEventListeners.Add((name, context) =>
+        {
+            if (name == "ClanRaidEnd")
+                ended = context;
+        });
+        await game.RunUntilAsync(() => ended is not null, maxFrames: 6000);
         Assert.True(KVTime.Get(KVTime.Game).IsPause("DungeonResult"));
 
-        var ended = Session["Events"]["ClanRaidEnd"].Last(e => !e.IsValue);
-        KVGame.Command("ShowSuccessClanRaid", ended);
+        Assert.Equal(2, ended!["BossInfo"]["Level"].GetInt());
+        KVGame.Command("ShowSuccessClanRaid", ended!);
         var result = Session["Result"];
         Assert.True(result["StageInfo"]);
         Assert.Equal("1", result["Damages"]["1"]["Rank"].ToString());

@@ -28,7 +28,7 @@ internal sealed class GameBed : IDisposable
         Game = new HeadlessGame(ShippedData.Boot with
             {
                 Game = new PZGame(), AllManagers = true, TemplateComponents = true,
-                Server = new GameServerSettings(), ServerTransport = new FakeTransport(), Network = new FixedNetworkStatus(false),
+                Server = new GameServerSettings(), ServerTransport = Transport, Network = new FixedNetworkStatus(false),
             }, FrameTime, new Glenspire.Engine.Assets.FolderTextAssetSource(ShippedData.Folders));
         Game.Runtime.Scenes.Register("Game", _ => { });
         Game.Runtime.Scenes.Load("Game");
@@ -44,6 +44,9 @@ internal sealed class GameBed : IDisposable
     }
 
     public HeadlessGame Game { get; }
+
+    /// <summary>The transport the game's requests go to; none is answered unless a test answers it.</summary>
+    public FakeTransport Transport { get; } = new();
 
     public PZWorld World { get; }
 

@@ -1,0 +1,135 @@
+using System.Text.Json.Nodes;
+using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Rules;
+
+namespace Glenspire.Tests.DevServer;
+
+/// <summary>
+/// Lending a hero to the raid against a local server of its own on a manual clock: who may lend what where, the
+/// lending listed for the clan, its reward once it is over (the completed periods and one more), and a cancel.
+/// </summary>
+public sealed class RaidLendingApisTests : IAsyncLifetime
+{
+    private readonly ManualClock _clock = new(new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero));
+    private ServerFixture _fixture = null!;
+
+    private sealed record Member(WireTestClient Client, string Token, long Account, string ClanToken, string Clan) : IDisposable
+    {
+        public void Dispose() => Client.Dispose();
+    }
+
+    private static RaidRules Rules => RaidRules.Shipped;
+
+    public async Task InitializeAsync()
+    {
+        _clock.Now = new DateTimeOffset(Rules.SeasonStart(DateTimeOffset.UtcNow).AddDays(1).AddHours(3), TimeSpan.Zero);
+        _fixture = await ServerFixture.StartOwnAsync(o => o.Clock = _clock);
+    }
+
+    public async Task DisposeAsync() => await _fixture.DisposeAsync();
+
+    private async Task<(Member Member, long ClanId)> MemberAsync(double joinedDaysAgo = 30)
+    {
+        var store = _fixture.Server.Accounts;
+        var (clanId, global) = store.CreateClan(new JsonObject { ["Name"] = "Guard", ["ClanPoint"] = 0 }, _clock.Now.AddDays(-40));
+        var (client, token, account) = await _fixture.NewAccountAsync(r =>
+        {
+            r["Name"] = "Ann";
+            r["Heroes"] = new JsonObject { ["Archer"] = new JsonObject { ["Level"] = 12, ["Promote"] = 1 } };
+        });
+        return (new Member(client, token, account, store.AddClanMember(clanId, account, "Member", _clock.Now.AddDays(-joinedDaysAgo)), global), clanId);
+    }
+
+    private static async Task<(int Status, JsonObject Reply)> Post(Member caller, string path, JsonObject body)
+    {
+        body["ClanToken"] = caller.ClanToken;
+        body["ClanGlobalToken"] = caller.Clan;
+        return await caller.Client.PostJsonAsync(path, body.ToJsonString(), caller.Token);
+    }
+
+    private static JsonObject Lend(string hero = "Archer", string holding = "4") => new() { ["HeroID"] = hero, ["HoldingID"] = holding, ["AwakenPage"] = 2 };
+
+    private JsonObject Record(Member member) => _fixture.Server.Accounts.LoadPlayer(member.Account)!;
+
+    private JsonObject Listed(long clanId) => RaidApis.Current(_fixture.Server.Accounts, clanId, _clock.Now)["Supporters"] as JsonObject ?? [];
+
+    [Theory]
+    [InlineData("Knight", "4", "STR_Error_NoHero")]
+    [InlineData("Archer", "10", "STR_Error_InvalidHolding")]
+    [InlineData("Archer", "0", "STR_Error_InvalidHolding")]
+    public async Task Only_an_own_hero_on_a_supporter_holding_is_lent(string hero, string holding, string error)
+    {
+        var (member, clanId) = await MemberAsync();
+        using var m = member;
+
+        var (status, reply) = await Post(member, "Player/SendClanRaidSupporter", Lend(hero, holding));
+
+        Assert.Equal((ApiResult.RefusalStatus, error), (status, reply["Error"]!.GetValue<string>()));
+        Assert.Empty(Listed(clanId));
+    }
+
+    [Fact]
+    public async Task A_newcomer_lends_nothing_and_a_member_lends_one_hero_at_a_time_listed_for_the_clan()
+    {
+        var (newcomer, _) = await MemberAsync(joinedDaysAgo: 1);
+        using var n = newcomer;
+        var (member, clanId) = await MemberAsync();
+        using var m = member;
+
+        var (refused, _) = await Post(newcomer, "Player/SendClanRaidSupporter", Lend());
+        var lend = Lend();
+        lend["Modes"] = new JsonObject { ["NormalGame"] = new JsonObject { ["SubMode"] = "1" } };
+        var (status, reply) = await Post(member, "Player/SendClanRaidSupporter", lend);
+        var (again, againReply) = await Post(member, "Player/SendClanRaidSupporter", Lend(holding: "5"));
+
+        Assert.Equal(ApiResult.RefusalStatus, refused);
+        Assert.Equal(200, status);
+        var lending = reply["Contents"]!["ClanRaid"]!["Supporter"]!;
+        double start = _clock.Now.UtcDateTime.ToOADate();
+        Assert.Equal(("Archer", start), (lending["HeroID"]!.GetValue<string>(), lending["StartTime"]!.GetValue<double>()));
+        Assert.Equal(start + (Rules.Global("ClanRaidSupporterLendTime") / 86400), lending["EndTime"]!.GetValue<double>(), 9);
+        var listed = Listed(clanId)["4"]![member.ClanToken]!;
+        Assert.Equal(("Ann", "Archer", 2), (listed["Name"]!.GetValue<string>(), listed["Hero"]!["HeroID"]!.GetValue<string>(), listed["Hero"]!["CurrentAwakenPage"]!.GetValue<int>()));
+        Assert.Equal((ApiResult.RefusalStatus, RaidLendingApis.AlreadyLent), (again, againReply["Error"]!.GetValue<string>()));
+        Assert.Equal("1", Record(member)["Modes"]!["NormalGame"]!["SubMode"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task The_reward_waits_for_the_end_and_pays_the_completed_periods_and_one_more_once()
+    {
+        var (member, clanId) = await MemberAsync();
+        using var m = member;
+        await Post(member, "Player/SendClanRaidSupporter", Lend());
+
+        var (early, _) = await Post(member, "Player/GetClanRaidSupporterReward", []);
+        _clock.Now = _clock.Now.AddSeconds(Rules.Global("ClanRaidSupporterLendTime") + 60);
+        var (status, reply) = await Post(member, "Player/GetClanRaidSupporterReward", []);
+        var (again, _) = await Post(member, "Player/GetClanRaidSupporterReward", []);
+
+        double periods = Math.Floor(Rules.Global("ClanRaidSupporterLendTime") / Rules.Global("ClanRaidSupporterReturnTime")) + 1;
+        Assert.Equal(ApiResult.RefusalStatus, early);
+        Assert.Equal(200, status);
+        Assert.Equal(periods * Rules.Global("ClanRaidSupporterClanCoin"), Record(member)["ClanCoin"]!.GetValue<double>());
+        Assert.Equal(periods * Rules.Global("ClanRaidSupporterClanPoint"), _fixture.Server.Accounts.LoadClan(clanId)!["ClanPoint"]!.GetValue<double>());
+        Assert.Equal(periods * Rules.Global("ClanRaidSupporterClanCoin"), reply["Contents"]!["Rewards"]!["0"]!["Value"]!.GetValue<double>());
+        Assert.Null(reply["Contents"]!["ClanRaid"]!["Supporter"]);
+        Assert.Empty(Listed(clanId));
+        Assert.Equal(ApiResult.RefusalStatus, again);
+    }
+
+    [Fact]
+    public async Task A_cancel_ends_the_lending_with_nothing_granted()
+    {
+        var (member, clanId) = await MemberAsync();
+        using var m = member;
+        await Post(member, "Player/SendClanRaidSupporter", Lend());
+        _clock.Now = _clock.Now.AddHours(3);
+
+        var (status, reply) = await Post(member, "Player/CancelClanRaidSupporter", new JsonObject { ["Modes"] = new JsonObject() });
+
+        Assert.Equal(200, status);
+        Assert.Null(reply["Contents"]!["ClanRaid"]!["Supporter"]);
+        Assert.Empty(Listed(clanId));
+        Assert.Equal(0, Record(member)["ClanCoin"]?.GetValue<double>() ?? 0);
+    }
+}
