@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # The clan raid in the running game, worked with xdotool: a first run makes a new account; the local server's
 # database then puts it into a fixture clan with the direct-hit tactic and gives it a raid line-up of its knight
-# (holding 10). A second run opens the clan window from the HUD's clan button, presses its raid tab (the boss,
-# the season and the members' damage come from the local server), presses the raid button and, on the ready screen,
-# the start button: the local server starts the run and the game plays it. The log must show the raid tab with the
+# (holding 10), two raid keys and a knight out on loan to the raid. A second run opens the clan window from the HUD's clan button, presses its raid tab (the boss,
+# the season and the members' damage come from the local server), opens and closes the lending picker, presses the
+# raid button, the ready window's fight button, the deployment's own-hero tab (answering its question) and its start
+# button: the local server starts the run and the game plays it. The log must show the raid tab with the
 # server's boss and season and, while the season's play part is on, a run whose time left and boss HP both went down
 # (outside it the tab shows no raid button and the step checks the tab alone).
 set -uo pipefail
@@ -18,7 +19,8 @@ export GLENSPIRE_COUNTRY=US
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 start_game clanraid-first 300 --user-data "$userdata" --press-start --skip-intro --frames 1500 || exit 1
 wait $game
-edit_record "$userdata" 'record["MaxClearStage"] = 32; record["NicknameChangeCount"] = 1' || { echo "the first run left no account record"; exit 1; }
+# Two raid keys and a knight out on loan to the raid until long after the step (the lending is the ticket to raid).
+edit_record "$userdata" 'import time; record["MaxClearStage"] = 32; record["NicknameChangeCount"] = 1; record["ClanRaidKey"] = 2; record.setdefault("ClanRaid", {})["Supporter"] = {"HeroID": "Knight", "HoldingID": "3", "StartTime": time.time() / 86400 + 25569, "EndTime": time.time() / 86400 + 25570}' || { echo "the first run left no account record"; exit 1; }
 python3 - "$userdata/DevServer/accounts.db" <<'PY' || { echo "the fixture clan could not be stored"; exit 1; }
 import json, sqlite3, sys
 db = sqlite3.connect(sys.argv[1])
@@ -50,18 +52,31 @@ close_offers
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 # The clan button stands at (656, -196) from the upper left, 150 x 44; the clan panel (1000 x 660) is centred with the
 # raid tab 780 from its left and 70 below its top (180 x 48); the raid tab's panel (960 x 520) sits 40 below the
-# centre with the raid button in its lower right corner (280 x 64, 24 in); the ready screen stands at the bottom
-# centre (640 x 150, 24 up) with its start button left of the middle (240 x 54, 14 up).
+# centre with the raid button in its lower right corner (280 x 64, 24 in) and the lend button in its upper right
+# corner (200 x 40, 24 and 8 in); the lending picker (860 x 560) is centred with its close button 20 and 16 in. The
+# ready window stands at the bottom centre (640 x 170, 24 up) with its fight button left of the middle (240 x 54, 14
+# up); the deployment's own-hero tab button stands 266 from the left and 162 from the top (230 x 44), its question's
+# OK button right of the centre (180 x 52, 24 in from the 560 x 220 popup's lower right) and the start button left
+# of the bottom centre (240 x 54, 24 up).
 button=($(at "731 * s" "218 * s"))
 tab=($(at "$width / 2 + 370 * s" "$height / 2 - 236 * s"))
 raid=($(at "$width / 2 + 316 * s" "$height / 2 + 244 * s"))
 start=($(at "$width / 2 - 130 * s" "$height - 65 * s"))
+lend=($(at "$width / 2 + 356 * s" "$height / 2 - 192 * s"))
+pickerclose=($(at "$width / 2 + 340 * s" "$height / 2 - 242 * s"))
+myheroes=($(at "381 * s" "184 * s"))
+confirm=($(at "$width / 2 + 166 * s" "$height / 2 + 60 * s"))
+begin=($(at "$width / 2 - 130 * s" "$height - 51 * s"))
 sleep 2
 press_until "Clan window opened on" "${button[@]}" || fail "the clan window did not open"
 press_until "Raid tab: boss level" "${tab[@]}" || fail "the raid tab showed no boss"
 tabline=$(grep -o "Raid tab: .*" "$log" | tail -1)
 echo "$tabline"
 grep -q "Raid tab: boss level 1, HP [1-9][0-9]*, season [A-Za-z]" <<<"$tabline" || fail "the raid tab did not show the server's boss and season"
+press_until "Raid lending picker: [1-9][0-9]* heroes, 9 holdings" "${lend[@]}" 3 || fail "the lending picker did not open with the player's heroes"
+grep -o "Raid lending picker: .*" "$log" | tail -1
+press "${pickerclose[@]}" 0.3
+sleep 1
 if ! grep -q "season Ongoing" <<<"$tabline"; then
   wait $game
   check_screenshot clanraid || exit 1
@@ -71,7 +86,11 @@ fi
 sleep 1
 press_until "Mode \\[ClanRaid\\]|ClanRaid" "${raid[@]}" 3 || true
 sleep 2
-press_until "Raid run started" "${start[@]}" 4 || fail "the raid run did not start"
+press_until "Raid deploy: tab Supporters" "${start[@]}" 4 || fail "the ready window did not lead to the deployment"
+press "${myheroes[@]}" 0.3
+sleep 1
+press_until "Raid deploy: tab Normal" "${confirm[@]}" 3 || fail "the own-hero tab did not open"
+press_until "Raid run started" "${begin[@]}" 4 || fail "the raid run did not start"
 wait $game
 check_screenshot clanraid || exit 1
 first=$(grep "Raid run: left" "$log" | head -1); last=$(grep "Raid run: left" "$log" | tail -1)

@@ -9,7 +9,8 @@ namespace Glenspire.Desktop.Scenes;
 /// The report of the clan raid: "Raid tab: boss level L, HP H, season S" when the clan window's raid tab shows the
 /// boss, "Raid run: left T s, boss HP H" about once a second of a run, and "Raid result: left T0 -> T1 s, boss HP
 /// H0 -> H1" when the run ends; "Raid deploy: tab T, supporters N" when the deployment shows a tab, and "Raid result
-/// page: damage D, sources N, boss level L" when the result window's stage page opens.
+/// page: damage D, sources N, boss level L" when the result window's stage page opens; "Raid lending picker: N heroes,
+/// M holdings" when the lending picker opens.
 /// </summary>
 public sealed class RaidReport : Component
 {
@@ -22,6 +23,7 @@ public sealed class RaidReport : Component
     private double _clock;
     private string _deployTab = "";
     private bool _resultPage;
+    private bool _picker;
 
     protected override void OnFrame()
     {
@@ -68,5 +70,10 @@ public sealed class RaidReport : Component
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Raid result page: damage {view["CurrentDamage"].GetDouble():0}, sources {session["Result"]["Damages"].Count()}, boss level {session["Result"]["BeforeBossInfo"]["Level"].GetInt()}"));
         _resultPage = resultPage;
+        bool picker = view["Supporter"]["Select"]["Holdings"].IsExist();
+        if (picker && !_picker)
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Raid lending picker: {view["Supporter"]["Select"]["Heroes"].Count()} heroes, {view["Supporter"]["Select"]["Holdings"].Count()} holdings"));
+        _picker = picker;
     }
 }
