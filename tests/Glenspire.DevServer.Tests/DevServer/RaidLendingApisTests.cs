@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Apis;
-using Glenspire.DevServer.Rules;
 
 namespace Glenspire.Tests.DevServer;
 
@@ -8,50 +7,23 @@ namespace Glenspire.Tests.DevServer;
 /// Lending a hero to the raid against a local server of its own on a manual clock: who may lend what where, the
 /// lending listed for the clan, its reward once it is over (the completed periods and one more), and a cancel.
 /// </summary>
-public sealed class RaidLendingApisTests : IAsyncLifetime
+public sealed class RaidLendingApisTests : RaidServerTest
 {
-    private readonly ManualClock _clock = new(new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero));
-    private ServerFixture _fixture = null!;
-
-    private sealed record Member(WireTestClient Client, string Token, long Account, string ClanToken, string Clan) : IDisposable
-    {
-        public void Dispose() => Client.Dispose();
-    }
-
-    private static RaidRules Rules => RaidRules.Shipped;
-
-    public async Task InitializeAsync()
-    {
-        _clock.Now = new DateTimeOffset(Rules.SeasonStart(DateTimeOffset.UtcNow).AddDays(1).AddHours(3), TimeSpan.Zero);
-        _fixture = await ServerFixture.StartOwnAsync(o => o.Clock = _clock);
-    }
-
-    public async Task DisposeAsync() => await _fixture.DisposeAsync();
-
     private async Task<(Member Member, long ClanId)> MemberAsync(double joinedDaysAgo = 30)
     {
-        var store = _fixture.Server.Accounts;
-        var (clanId, global) = store.CreateClan(new JsonObject { ["Name"] = "Guard", ["ClanPoint"] = 0 }, _clock.Now.AddDays(-40));
-        var (client, token, account) = await _fixture.NewAccountAsync(r =>
+        var store = Fixture.Server.Accounts;
+        var (clanId, global) = store.CreateClan(new JsonObject { ["Name"] = "Guard", ["ClanPoint"] = 0 }, Clock.Now.AddDays(-40));
+        var member = await JoinAsync(clanId, global, Clock.Now.AddDays(-joinedDaysAgo), r =>
         {
             r["Name"] = "Ann";
             r["Heroes"] = new JsonObject { ["Archer"] = new JsonObject { ["Level"] = 12, ["Promote"] = 1 } };
         });
-        return (new Member(client, token, account, store.AddClanMember(clanId, account, "Member", _clock.Now.AddDays(-joinedDaysAgo)), global), clanId);
-    }
-
-    private static async Task<(int Status, JsonObject Reply)> Post(Member caller, string path, JsonObject body)
-    {
-        body["ClanToken"] = caller.ClanToken;
-        body["ClanGlobalToken"] = caller.Clan;
-        return await caller.Client.PostJsonAsync(path, body.ToJsonString(), caller.Token);
+        return (member, clanId);
     }
 
     private static JsonObject Lend(string hero = "Archer", string holding = "4") => new() { ["HeroID"] = hero, ["HoldingID"] = holding, ["AwakenPage"] = 2 };
 
-    private JsonObject Record(Member member) => _fixture.Server.Accounts.LoadPlayer(member.Account)!;
-
-    private JsonObject Listed(long clanId) => RaidApis.Current(_fixture.Server.Accounts, clanId, _clock.Now)["Supporters"] as JsonObject ?? [];
+    private JsonObject Listed(long clanId) => RaidApis.Current(Fixture.Server.Accounts, clanId, Clock.Now)["Supporters"] as JsonObject ?? [];
 
     [Theory]
     [InlineData("Knight", "4", "STR_Error_NoHero")]
@@ -85,7 +57,7 @@ public sealed class RaidLendingApisTests : IAsyncLifetime
         Assert.Equal(ApiResult.RefusalStatus, refused);
         Assert.Equal(200, status);
         var lending = reply["Contents"]!["ClanRaid"]!["Supporter"]!;
-        double start = _clock.Now.UtcDateTime.ToOADate();
+        double start = Clock.Now.UtcDateTime.ToOADate();
         Assert.Equal(("Archer", start), (lending["HeroID"]!.GetValue<string>(), lending["StartTime"]!.GetValue<double>()));
         Assert.Equal(start + (Rules.Global("ClanRaidSupporterLendTime") / 86400), lending["EndTime"]!.GetValue<double>(), 9);
         var listed = Listed(clanId)["4"]![member.ClanToken]!;
@@ -102,7 +74,7 @@ public sealed class RaidLendingApisTests : IAsyncLifetime
         await Post(member, "Player/SendClanRaidSupporter", Lend());
 
         var (early, _) = await Post(member, "Player/GetClanRaidSupporterReward", []);
-        _clock.Now = _clock.Now.AddSeconds(Rules.Global("ClanRaidSupporterLendTime") + 60);
+        Clock.Now = Clock.Now.AddSeconds(Rules.Global("ClanRaidSupporterLendTime") + 60);
         var (status, reply) = await Post(member, "Player/GetClanRaidSupporterReward", []);
         var (again, _) = await Post(member, "Player/GetClanRaidSupporterReward", []);
 
@@ -110,7 +82,7 @@ public sealed class RaidLendingApisTests : IAsyncLifetime
         Assert.Equal(ApiResult.RefusalStatus, early);
         Assert.Equal(200, status);
         Assert.Equal(periods * Rules.Global("ClanRaidSupporterClanCoin"), Record(member)["ClanCoin"]!.GetValue<double>());
-        Assert.Equal(periods * Rules.Global("ClanRaidSupporterClanPoint"), _fixture.Server.Accounts.LoadClan(clanId)!["ClanPoint"]!.GetValue<double>());
+        Assert.Equal(periods * Rules.Global("ClanRaidSupporterClanPoint"), Fixture.Server.Accounts.LoadClan(clanId)!["ClanPoint"]!.GetValue<double>());
         Assert.Equal(periods * Rules.Global("ClanRaidSupporterClanCoin"), reply["Contents"]!["Rewards"]!["0"]!["Value"]!.GetValue<double>());
         Assert.Null(reply["Contents"]!["ClanRaid"]!["Supporter"]);
         Assert.Empty(Listed(clanId));
@@ -123,7 +95,7 @@ public sealed class RaidLendingApisTests : IAsyncLifetime
         var (member, clanId) = await MemberAsync();
         using var m = member;
         await Post(member, "Player/SendClanRaidSupporter", Lend());
-        _clock.Now = _clock.Now.AddHours(3);
+        Clock.Now = Clock.Now.AddHours(3);
 
         var (status, reply) = await Post(member, "Player/CancelClanRaidSupporter", new JsonObject { ["Modes"] = new JsonObject() });
 

@@ -9,61 +9,26 @@ namespace Glenspire.Tests.DevServer;
 /// member at a time, the reported damage counted only for what the run entered and drew, at most the boss's HP, a kill
 /// raising the level and winning the clan an artifact, the fixed rewards and the drawn drops, and one end per run.
 /// </summary>
-public sealed class RaidRunApisTests : IAsyncLifetime
+public sealed class RaidRunApisTests : RaidServerTest
 {
-    private readonly ManualClock _clock = new(new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero));
-    private ServerFixture _fixture = null!;
-
-    private sealed record Member(WireTestClient Client, string Token, long Account, string ClanToken, string Clan) : IDisposable
-    {
-        public void Dispose() => Client.Dispose();
-    }
-
-    private static RaidRules Rules => RaidRules.Shipped;
-
-    public async Task InitializeAsync()
-    {
-        // The second day of a season's play part.
-        _clock.Now = new DateTimeOffset(Rules.SeasonStart(DateTimeOffset.UtcNow).AddDays(1).AddHours(3), TimeSpan.Zero);
-        _fixture = await ServerFixture.StartOwnAsync(o => o.Clock = _clock);
-    }
-
-    public async Task DisposeAsync() => await _fixture.DisposeAsync();
-
     private async Task<(Member Ann, Member Bob, long ClanId)> ClanAsync(double keys = 2, double gems = 0)
     {
-        var store = _fixture.Server.Accounts;
+        var store = Fixture.Server.Accounts;
         var tactics = new JsonObject { ["SetUpBallista"] = new JsonObject { ["Level"] = 2 }, ["HPLineAttack"] = new JsonObject { ["Level"] = 0 } };
-        var (clanId, global) = store.CreateClan(new JsonObject { ["Name"] = "Guard", ["ClanPoint"] = 40, ["Tactics"] = tactics }, _clock.Now.AddDays(-30));
-        async Task<Member> Join(string name)
+        var (clanId, global) = store.CreateClan(new JsonObject { ["Name"] = "Guard", ["ClanPoint"] = 40, ["Tactics"] = tactics }, Clock.Now.AddDays(-30));
+        Task<Member> Join(string name) => JoinAsync(clanId, global, Clock.Now.AddDays(-30), r =>
         {
-            var (client, token, account) = await _fixture.NewAccountAsync(r =>
+            r["Name"] = name;
+            r["ClanRaidKey"] = keys;
+            r["Gem"] = gems;
+            r["ClanRaid"] = new JsonObject
             {
-                r["Name"] = name;
-                r["ClanRaidKey"] = keys;
-                r["Gem"] = gems;
-                r["ClanRaid"] = new JsonObject
-                {
-                    ["LastChargeTime"] = _clock.Now.UtcDateTime.ToOADate(),
-                    ["Supporter"] = new JsonObject { ["HeroID"] = "Knight", ["EndTime"] = _clock.Now.AddHours(5).UtcDateTime.ToOADate() },
-                };
-            });
-            return new Member(client, token, account, store.AddClanMember(clanId, account, "Member", _clock.Now.AddDays(-30)), global);
-        }
+                ["LastChargeTime"] = Clock.Now.UtcDateTime.ToOADate(),
+                ["Supporter"] = new JsonObject { ["HeroID"] = "Knight", ["EndTime"] = Clock.Now.AddHours(5).UtcDateTime.ToOADate() },
+            };
+        });
         return (await Join("Ann"), await Join("Bob"), clanId);
     }
-
-    private static async Task<(int Status, JsonObject Reply)> Post(Member caller, string path, JsonObject? body = null)
-    {
-        body ??= [];
-        body["ClanToken"] = caller.ClanToken;
-        body["ClanGlobalToken"] = caller.Clan;
-        return await caller.Client.PostJsonAsync(path, body.ToJsonString(), caller.Token);
-    }
-
-    private static JsonObject Contents(JsonObject reply) => reply["Contents"]!.AsObject();
-
-    private JsonObject Record(Member member) => _fixture.Server.Accounts.LoadPlayer(member.Account)!;
 
     // An entry with the knight on own holding 10 and a supporter placement.
     private static JsonObject Entry(JsonObject? holdings = null) => new()
@@ -90,9 +55,9 @@ public sealed class RaidRunApisTests : IAsyncLifetime
         var (ann, bob, clanId) = await ClanAsync();
         using var a = ann;
         using var b = bob;
-        double lent = _clock.Now.AddHours(2).UtcDateTime.ToOADate();
-        RaidApis.Current(_fixture.Server.Accounts, clanId, _clock.Now);
-        _fixture.Server.Accounts.ChangeClanRaid(clanId, r => r["Supporters"] = new JsonObject
+        double lent = Clock.Now.AddHours(2).UtcDateTime.ToOADate();
+        RaidApis.Current(Fixture.Server.Accounts, clanId, Clock.Now);
+        Fixture.Server.Accounts.ChangeClanRaid(clanId, r => r["Supporters"] = new JsonObject
         {
             ["3"] = new JsonObject { [bob.ClanToken] = new JsonObject { ["EndTime"] = lent, ["Hero"] = new JsonObject { ["HeroID"] = "Archer" } } },
         });
@@ -118,7 +83,7 @@ public sealed class RaidRunApisTests : IAsyncLifetime
         Assert.Equal(Rules.MaxHP(1) - 550, Contents(after)["BossInfo"]!["BossHP"]!.GetValue<double>());
         Assert.Equal(ApiResult.RefusalStatus, again);
         Assert.Equal(Rules.Global("ClanRaidEndClanCoin"), Record(ann)["ClanCoin"]!.GetValue<double>());
-        Assert.Equal(40 + Rules.Global("ClanRaidEndClanPoint"), _fixture.Server.Accounts.LoadClan(clanId)!["ClanPoint"]!.GetValue<double>());
+        Assert.Equal(40 + Rules.Global("ClanRaidEndClanPoint"), Fixture.Server.Accounts.LoadClan(clanId)!["ClanPoint"]!.GetValue<double>());
         Assert.Null(Contents(after)["ClearReward"]);
     }
 
@@ -139,10 +104,10 @@ public sealed class RaidRunApisTests : IAsyncLifetime
         Assert.Equal((2, 1), (reply["BossInfo"]!["Level"]!.GetValue<int>(), reply["BeforeLevel"]!.GetValue<int>()));
         Assert.Equal(Rules.MaxHP(2), reply["BossInfo"]!["BossHP"]!.GetValue<double>());
         Assert.Equal(Rules.MaxHP(1), reply["Damage"]!.GetValue<double>());
-        string artifact = Rules.ClearArtifact(1, _clock.Now);
+        string artifact = Rules.ClearArtifact(1, Clock.Now);
         Assert.Equal(artifact, reply["ClearReward"]!["RewardDetail"]!.GetValue<string>());
         Assert.Equal(1, reply["ClearReward"]!["Info"]!["Level"]!.GetValue<double>());
-        Assert.Equal(1, _fixture.Server.Accounts.LoadClan(clanId)!["Artifacts"]![artifact]!["Level"]!.GetValue<double>());
+        Assert.Equal(1, Fixture.Server.Accounts.LoadClan(clanId)!["Artifacts"]![artifact]!["Level"]!.GetValue<double>());
         double dust = drawn["Drop_RaidDust"]!.GetValue<double>();
         Assert.InRange(dust, 1, 6);
         Assert.Equal(dust, reply["Drops"]!["Drop_RaidDust"]!.GetValue<double>());
@@ -176,8 +141,8 @@ public sealed class RaidRunApisTests : IAsyncLifetime
         var (ann, bob, _) = await ClanAsync();
         using var a = ann;
         using var b = bob;
-        _fixture.Server.Accounts.ChangePlayer(ann.Account, _clock.Now, () => [], r => ((JsonObject)r["ClanRaid"]!).Remove("Supporter"));
-        _clock.Now = _clock.Now.AddHours(6);
+        Fixture.Server.Accounts.ChangePlayer(ann.Account, Clock.Now, () => [], r => ((JsonObject)r["ClanRaid"]!).Remove("Supporter"));
+        Clock.Now = Clock.Now.AddHours(6);
 
         var (gone, goneReply) = await Post(ann, "Player/ClanRaidEnter", Entry());
         var (over, overReply) = await Post(bob, "Player/ClanRaidEnter", Entry());
@@ -197,7 +162,7 @@ public sealed class RaidRunApisTests : IAsyncLifetime
         var (first, bought) = await Post(ann, "Player/ClanRaidCharge", []);
         var (second, again) = await Post(ann, "Player/ClanRaidCharge", []);
         var (third, _) = await Post(ann, "Player/ClanRaidCharge", []);
-        _clock.Now = _clock.Now.AddSeconds(Rules.Global("ClanRaidKeyChargeTime") * 1.5);
+        Clock.Now = Clock.Now.AddSeconds(Rules.Global("ClanRaidKeyChargeTime") * 1.5);
         var (entered, entry) = await Post(ann, "Player/ClanRaidEnter", Entry());
 
         double step = Rules.Global("ClanRaidKeyChargeCost");
