@@ -44,7 +44,9 @@ namespace Glenspire.Desktop.Scenes;
 /// and smoke, skeletons and lent levels (see <see cref="AfflictionTally"/>); a SwordMan's, a Striker's and a Tracer's with
 /// their whirlwinds and leaps, chain and combo counter, and Trace stacks, canals and unstable space (see <see cref="BladeTally"/>),
 /// the Striker's chain showing on the combo counter as in the game; a Shaman's with " totems=N fields=F" (see
-/// <see cref="DarkArtsTally"/>).
+/// <see cref="DarkArtsTally"/>); an Onmyoji's with " sealed=N restricted=R linked=L" and a Pirate's with " flags=F aura=A"
+/// (see <see cref="SealFlagTally"/>); with a Pirate the hired heroes' holdings are the scene's map holdings (session
+/// "Map"."Holdings"), where it plants its flags.
 /// </summary>
 public sealed class FamiliesScene : IDemoScene
 {
@@ -113,6 +115,9 @@ public sealed class FamiliesScene : IDemoScene
         for (int i = 0; i < families.Count; i++)
         {
             var at = new Vector3(first + step * i, 0f, i % 2 == 0 ? -2f : -20f);
+            // The Pirate plants its flags on the map's holdings: with it the heroes' holdings are the map's.
+            if (families.Contains("Pirate"))
+                KVVectorMath.MakeXYZToEntity(session["Map"]["Holdings"]["Family" + families[i]], at);
             if (Hire(families[i], at) is { } hero)
                 report.Add(families[i], hero);
         }
@@ -201,7 +206,7 @@ public sealed class FamiliesScene : IDemoScene
         public List<string> Results() =>
         [
             .. _tallies.Select(t => string.Create(CultureInfo.InvariantCulture,
-                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}{t.Turrets?.Describe()}{t.Holy?.Describe()}{t.Champion?.Describe()}{t.SlashBrew?.Describe()}{t.Afflictions?.Describe()}{t.Blade?.Describe()}{t.DarkArts?.Describe()}")),
+                $"{t.HeroID} family result: skills={t.Skills} active={t.Active} relic={t.Relic} damage={Damage(t.HeroID):0}{t.Dance?.Describe()}{t.Charge?.Describe()}{t.Beasts?.Describe()}{t.Element?.Describe()}{t.Gauges?.Describe()}{t.Turrets?.Describe()}{t.Holy?.Describe()}{t.Champion?.Describe()}{t.SlashBrew?.Describe()}{t.Afflictions?.Describe()}{t.Blade?.Describe()}{t.DarkArts?.Describe()}{t.SealFlag?.Describe()}")),
         ];
 
         protected override void OnAppQuit()
@@ -253,6 +258,9 @@ public sealed class FamiliesScene : IDemoScene
         /// <summary>The Shaman's totems and curse fields; null for the other families.</summary>
         public DarkArtsTally? DarkArts { get; } = DarkArtsTally.For(heroID, hero);
 
+        /// <summary>The Onmyoji's seals and the Pirate's flags; null for the other families.</summary>
+        public SealFlagTally? SealFlag { get; } = SealFlagTally.For(heroID, hero);
+
         public int Skills => Active + Relic + (Dance?.Dances ?? 0);
 
         public int Active { get; private set; }
@@ -273,6 +281,7 @@ public sealed class FamiliesScene : IDemoScene
             Afflictions?.Watch();
             Blade?.Watch();
             DarkArts?.Watch();
+            SealFlag?.Watch();
             if (hero.IsDestroyed || !hero.entity.IsExist())
                 return;
             var e = hero.entity;

@@ -158,6 +158,11 @@ public static partial class UnitUtil
         // The hero keys of the Tracer's timed Trace, repeat cast, shadow strikes and their self buff, canals and unstable space.
         "TraceAddTimeValue", "TraceATKRate", "MultiActiveAATKRate", "ShadowHitEffect", "ShadowActiveAATKRate",
         "SelfBuffShadowATKRate", "DarkCanalMaxCountValue", "ReverseMoveDurationValue",
+        // The hero keys of the Onmyoji's restrict, solidarity and shikigami, and of the Pirate's flags and barrel.
+        "RestrictDealyPerDebuffValue", "RestrictPullRangeValue", "RestrictPullStunDurationValue", "RestrictHPATKRateValue",
+        "RestrictSpiritDamageRate", "RestrictATKPerCountBonus", "RestrictATKPerCountBonusRate", "DamagePerSolidarityRateValue",
+        "ShikigamiDamageRate", "FlagMaxCountValue", "JollyRogerATKPerHero", "FlagCriticalATKRate", "FlagCriticalRatioRateValue",
+        "OakDamageRate", "ATKPerOakRateValue", "FlagAuraCountValue", "DoubleFlagRatioValue", "FlagATKSpeedPerLevelRateValue",
     ];
 
     /// <summary>

@@ -27,9 +27,10 @@ public sealed class AbilityStatTests : IDisposable
         // Mage and the Hawk Rider, then the 28 of the Legion, the Elf, the Enchanter and the Fortune Teller, then the 9
         // of the Monk, the Queen and the Paladin, then the 22 of the Valkyrie, the Scout, the Sniper and the Raider,
         // then the 9 of the Plague Doctor, the Ninja, the Necromancer and the Librarian, then the 3 of the SwordMan, then the 10 of the Striker,
-        // then the 16 of the Shaman and the Vampire, then the 20 of the Warlock and the Scientist, then the 8 of the Tracer.
-        Assert.Equal(586, UnitUtil.abilityCols.Count);
-        Assert.Equal(586, UnitUtil.abilityCols.Distinct(StringComparer.Ordinal).Count());
+        // then the 16 of the Shaman and the Vampire, then the 20 of the Warlock and the Scientist, then the 8 of the Tracer,
+        // then the 18 of the Onmyoji and the Pirate.
+        Assert.Equal(604, UnitUtil.abilityCols.Count);
+        Assert.Equal(604, UnitUtil.abilityCols.Distinct(StringComparer.Ordinal).Count());
         Assert.Equal("SummonType", UnitUtil.abilityCols[0]);
         Assert.Equal("TraceMaxStackCountValue", UnitUtil.abilityCols[406]);
         Assert.Equal("KnockBackStunDurationValue", UnitUtil.abilityCols[412]);
@@ -48,7 +49,8 @@ public sealed class AbilityStatTests : IDisposable
         Assert.Equal("BuffDurationAddValue", UnitUtil.abilityCols[557]);
         Assert.Equal("ActiveAATKPerSoulRateValue", UnitUtil.abilityCols[558]);
         Assert.Equal("TargetBuffRate", UnitUtil.abilityCols[577]);
-        Assert.Equal("ReverseMoveDurationValue", UnitUtil.abilityCols[^1]);
+        Assert.Equal("ReverseMoveDurationValue", UnitUtil.abilityCols[585]);
+        Assert.Equal("FlagATKSpeedPerLevelRateValue", UnitUtil.abilityCols[^1]);
         Assert.True(UnitUtil.abilityColsHash.SetEquals(UnitUtil.abilityCols));
     }
 
