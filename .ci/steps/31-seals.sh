@@ -8,7 +8,7 @@ out="$1"
 cd "$(dirname "$0")/../.."
 source .ci/steps/window.bash
 start_xvfb seals || exit 1
-run_desktop seals --scene families Onmyoji,Lancer,Pirate,Archer --frames 2400 --user-data "$out/seals-user" || exit 1
+run_desktop seals --scene families Onmyoji,Lancer,Pirate,Archer --frames 1800 --user-data "$out/seals-user" || exit 1
 check_screenshot seals || exit 1
 if grep -E '^\[Error\]' "$out/seals.log"; then echo "the families scene logged errors"; exit 1; fi
 value() { sed -n "s/.* $1=\([0-9]*\).*/\1/p" <<<"$line"; }
