@@ -111,7 +111,7 @@ public partial class Striker : UnitUpdator
         {
             step = "COMBO4";
             factor = StepRate(e, "Combo4ATKRate") * KVMath.ToKVRate(e["ActiveAATKRate"]);
-            if (Has(e, "Combo3SkipDamageRatio") && !HeroChance.Roll(100 - Number(e, "Combo3SkipDamageRatio")))
+            if (Has(e, "Combo3SkipDamageRatio") && HeroChance.Roll(Number(e, "Combo3SkipDamageRatio")))
                 factor *= StepRate(e, "Combo3ATKRate");
         }
         else if (Has(e, "Combo4RatioValue") && full && c == 3 && HeroChance.Roll(r + Number(e, "Combo4RatioValue")))

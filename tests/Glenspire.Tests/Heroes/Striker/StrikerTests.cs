@@ -113,6 +113,19 @@ public sealed class StrikerTests : IDisposable
         Assert.Equal(next.Length > 0, EntityRead.Has(e, "ActionOverride"));
     }
 
+    [Theory]
+    // A skipped finisher: the finisher's factor, and the third's too when its damage chance passes.
+    [InlineData(100, 2 * 3 * 1.5)]
+    [InlineData(0, 2 * 3)]
+    public void ASkippedFinisherMayTakeTheThirdsFactorToo(int chance, double rate)
+    {
+        var s = Striker(Chain + $", \"Combo3RatioValue\": 0, \"Combo3SkipRatioValue\": 100, \"Combo3SkipDamageRatio\": {chance}");
+        s.entity["CurrentCombo"] = 2;
+        s.entity["CurrentComboATKRate"] = 1;
+        Check(s, "COMBO2");
+        Assert.Equal(rate, s.entity["CurrentComboATKRate"].GetDouble(), 6);
+    }
+
     [Fact]
     public void HitsUpToTwoTakeTheirRateAndOnlyARunningChainIsShown()
     {
