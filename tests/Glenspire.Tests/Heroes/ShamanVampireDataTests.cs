@@ -35,4 +35,24 @@ public sealed class ShamanVampireDataTests : IDisposable
         Assert.Equal("Curse", monster.entity["Buffs"]["Shaman02"]["Buff"].ToString());
         Assert.True(monster.entity["Buffs"]["Shaman02"]["BuffPower"].GetDouble() > 100);
     }
+
+    [Fact]
+    public void OurVampireBagsItsAllyDrawsItsLineAndHasItsFormAndRelicActions()
+    {
+        var vampire = _f.Hire("Vampire", ["Vampire02", "Vampire03", "Vampire04", "Vampire05"], Vector3.Zero);
+        var ally = _f.Hire("Shaman", [], new Vector3(40, 0, 0));
+        var e = vampire.entity;
+        foreach (var key in new[] { "BloodBagATKRateValue", "BloodBagATKSpeedRateValue", "BloodBagBuffStealCountValue", "AdvanceBuffATKRate",
+                     "AADurationValue", "BuffDurationAddValue", "BloodBagWithATKRate", "BloodBagCountValue", "BloodBagActiveAChargeBonus" })
+            Assert.True(e.IsExistChild(key), key);
+        foreach (var tag in new[] { "ADVANCEBUFF", "EXPANDBLOODBAG", "ATTACK" })
+            Assert.True(vampire.GetActionEntityByTag(tag) is { } action && action.IsExist(), tag);
+        double before = e["ATKRate"].GetDouble();
+
+        _f.Bed.Step(3);
+
+        Assert.Equal("BloodBag", ally.entity["Buffs"]["BloodBag"]["Buff"].ToString());
+        Assert.True(e["ATKRate"].GetDouble() > before);
+        Assert.NotNull(vampire.GameObject.GetComponent<Glenspire.Heroes.Vampire.Vampire>()!.LineTo("Shaman"));
+    }
 }
