@@ -28,8 +28,9 @@ public sealed class FactoryDataTests : IDisposable
         var visuals = VisualResources.For(_f.Bed.Runtime);
         visuals.LoadModels(Path.Combine(_content.Resources, "Models"));
         // A raid ally shows the first two when it is placed; the Enchanter's first ability, its sanctuary, the aura; the
-        // Tinker's turret auras and their buff effect; the Valkyrie's wing on her champion; the maddened skeleton's fire.
-        foreach (var effect in new[] { "Effects/Tinker_Dust", "Effects/Tinker_Spark", "Effects/RangeAura", "Effects/TurretBuffAura", "Effects/TurretSlowAura", "Effects/ATKRateUp", "Effects/Valkyrie_Wing", "Effects/Fire_001" })
+        // Tinker's turret auras and their buff effect; the Valkyrie's wing on her champion; the maddened skeleton's fire;
+        // the Vampire's rope on the ally it bags and the line between them.
+        foreach (var effect in new[] { "Effects/Tinker_Dust", "Effects/Tinker_Spark", "Effects/RangeAura", "Effects/TurretBuffAura", "Effects/TurretSlowAura", "Effects/ATKRateUp", "Effects/Valkyrie_Wing", "Effects/Fire_001", "Effects/VampireRope", "Effects/VampireLine" })
             _f.Bed.Runtime.Templates.Register(effect, _ => { });
     }
 
