@@ -97,6 +97,10 @@ public sealed class Solidarity : UnitBuff
         return lowest == int.MaxValue ? own : lowest;
     }
 
+    /// <summary>The live link line of the monster, or null (no link, or its line has ended).</summary>
+    public static Battle.World.Effects.KVEffect? LineOf(Unit unit) =>
+        unit.HasEntity && Lines(unit).Find(unit) is { IsLive: true } line ? line.Effect : null;
+
     private static void SetEffect(Unit unit)
     {
         ResetEffect(unit);

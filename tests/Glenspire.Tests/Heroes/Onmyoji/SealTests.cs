@@ -149,6 +149,26 @@ public sealed class SealTests : IDisposable
         Assert.Equal(2, KVGame.session["Solidarity"].Count());
     }
 
+    [Fact]
+    public void ALinkLineHangsBetweenAMonsterAndItsLinkAndEndsWithTheLink()
+    {
+        var units = new[] { Sealed(Vector3.Zero), Sealed(new Vector3(30, 0, 40)) }.OrderBy(Units.Handle).ToArray();
+        units[1].position = new Vector3(30, 0, 40);
+        units[0].position = Vector3.Zero;
+        foreach (var unit in units)
+            unit.Event("Solidarity", HeroBed.Json("""{ "RelicDurationValue": 1 }"""));
+        _bed.Step();
+
+        var line = Solidarity.LineOf(units[1])!.Transform;
+        Assert.Equal(new Vector3(15, 20, 20), line.Position);
+        Assert.Equal(new Vector3(15, 15, 50), line.LocalScale);
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(-30, 0, -40)), line.Forward) < 1e-4f);
+
+        _bed.Step(12);
+        Assert.Null(Solidarity.LineOf(units[1]));
+        Assert.Null(Solidarity.LineOf(units[0]));
+    }
+
     [Theory]
     // A shared copy takes the share rate; every hit the per-link factor over the other linked monsters.
     [InlineData(true, 3, 0.5 * 1.2)]
