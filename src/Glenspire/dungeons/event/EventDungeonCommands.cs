@@ -115,6 +115,8 @@ public sealed class EventDungeonCommands : IKVCommandHandlers<PZGame>
         View["TabType"] = TabType;
         View["Title"] = "EventDungeonKey";
         View["EventDungeonKey"] = Keys();
+        var rows = View["EventDungeons"].Where(d => !d.IsValue).ToList();
+        KVShared.Log.Info("Event dungeon tab: {0} dungeon(s), {1} open, keys {2}", rows.Count, rows.Count(d => !d["Off"]), Keys());
     }
 
     /// <summary>
