@@ -252,15 +252,25 @@ public abstract class LadderDungeonFlow(GameRuntime? runtime)
         request["RunID"] = State["RunID"];
         AddClearFields(request);
         KVGame.session[Key][StageDungeon.ClearPending] = true;
-        var retry = stage.Clone();
-        KVGameServer.Request(Key + "Clear", request, onReply, error =>
+        KVGameServer.Request(Key + "Clear", request, onReply, ReportRetry(Key, ClearCommand, stage, ResultToSelectCommand));
+    }
+
+    /// <summary>
+    /// The error handler of a dungeon's report that must not be lost: the flow node <paramref name="key"/>'s
+    /// "ClearPending" dropped and the retry popup offering the same report (<paramref name="retry"/> with a copy of
+    /// <paramref name="context"/>, taken now) or <paramref name="cancel"/>.
+    /// </summary>
+    public static Action<KVEntity> ReportRetry(string key, string retry, KVEntity context, string cancel)
+    {
+        var kept = context.Clone();
+        return error =>
         {
-            KVGame.session[Key][StageDungeon.ClearPending] = false;
-            error["Cancel"] = ResultToSelectCommand;
-            error["Retry"] = ClearCommand;
-            error["RetryContext"] = retry;
+            KVGame.session[key][StageDungeon.ClearPending] = false;
+            error["Cancel"] = cancel;
+            error["Retry"] = retry;
+            error["RetryContext"] = kept;
             ConnectionCommands.OnReceiveRetryError(error);
-        });
+        };
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ namespace Glenspire.Tests.Server;
 /// <summary>
 /// The season-event dungeon played from boot against the local server in process by a new account during the shipped
 /// event (ten starting keys): the tab's locks, a locked dungeon refused, a clear that pays its coins once (also when
-/// reported again) and unlocks the next dungeon, the way back to the event window's tab, the key check before an
+/// reported again) and unlocks the next dungeon, a refused report's retry popup, the way back to the event window's tab, the key check before an
 /// entry, a lost stage that reports nothing and the pause popup's give-up back to placement.
 /// </summary>
 public sealed class EventDungeonRunTests : IAsyncLifetime
@@ -100,7 +100,14 @@ public sealed class EventDungeonRunTests : IAsyncLifetime
 
         KVGame.Command("ShowSuccessEventDungeon", clear);
         Assert.True(KVGame.session["Result"]["Clear"]);
-        KVGame.Command("ResultEventToSelect", KVEntity.Empty);
+        // A report the server refuses (not the entered dungeon) offers the retry popup with the same report, or leaving.
+        stage["DungeonID"] = "2";
+        KVGame.Command("SetClearEventDungeon", stage);
+        await game.RunUntilAsync(() => KVGame.session["API"]["NeedRetryError"]);
+        var retry = KVGame.session["API"]["NeedRetryError"];
+        Assert.Equal("SetClearEventDungeon 2 ResultEventToSelect", $"{retry["Retry"]} {retry["RetryContext"]["DungeonID"]} {retry["Cancel"]}");
+        Assert.False(Flow["ClearPending"]);
+        KVGame.Command("CancelNeedRetryError", retry);
         await game.RunUntilAsync(() => game.Mode == PZGame.NormalGameMode && KVGame.session["SeasonEvent"]["TabType"].ToString() == "EventDungeon");
         Assert.False(KVGame.session["BeforeEventDungeon"]);
         Assert.False(KVGame.session["EventDungeon"]);

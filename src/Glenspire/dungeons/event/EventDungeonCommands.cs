@@ -197,15 +197,8 @@ public sealed class EventDungeonCommands : IKVCommandHandlers<PZGame>
         request["Damages"] = Session["Damages"];
         request["RunID"] = State["RunID"];
         State[StageDungeon.ClearPending] = true;
-        var retry = stage.Clone();
-        KVGameServer.Request("EventDungeonClear", request, OnReceiveEventDungeonClear, error =>
-        {
-            State[StageDungeon.ClearPending] = false;
-            error["Cancel"] = "ResultEventToSelect";
-            error["Retry"] = "SetClearEventDungeon";
-            error["RetryContext"] = retry;
-            ConnectionCommands.OnReceiveRetryError(error);
-        });
+        KVGameServer.Request("EventDungeonClear", request, OnReceiveEventDungeonClear,
+            LadderDungeonFlow.ReportRetry(Key, "SetClearEventDungeon", stage, "ResultEventToSelect"));
     }
 
     /// <summary>
