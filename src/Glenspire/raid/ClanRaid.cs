@@ -43,6 +43,12 @@ public sealed class ClanRaid : Dungeon
     /// <summary>Seconds of margin the resume check wants before the server's hold on a run ends.</summary>
     public const double ResumeMargin = 5;
 
+    /// <summary>
+    /// The end reply in "ClanRaidView" that the next tick raises as the session event "ClanRaidEnd", pausing the game
+    /// clock under "DungeonResult" for the result window.
+    /// </summary>
+    public const string PendingEnd = "PendingEnd";
+
     /// <summary>The flag in "ClanRaidView" that a run is live: set when it starts, removed when it ends.</summary>
     public const string Running = "Running";
 
@@ -116,11 +122,20 @@ public sealed class ClanRaid : Dungeon
     public override void OnEscape() => KVUIWindowsList.OnEscape();
 
     /// <summary>
-    /// One tick of a run (see the class summary); nothing outside "Play", without session "Stage" or once the run has
-    /// ended ("ClanRaidView"."Running" goes with the end, so a stage written again later never ends a run twice).
+    /// One tick of a run (see the class summary), after raising the end reply's event "ClanRaidEnd" when one waits;
+    /// nothing outside "Play", without session "Stage" or once the run has ended ("ClanRaidView"."Running" goes with the end, so a stage written again later never ends a run twice).
     /// </summary>
     public override void OnUpdate(float deltaTime)
     {
+        if (View[PendingEnd].IsExist())
+        {
+            var ended = View[PendingEnd].Clone();
+            View[PendingEnd] = false;
+            var clock = KVTime.Get(KVTime.Game);
+            if (!clock.IsPause(ResultPause))
+                clock.Pause(ResultPause);
+            KVGame.SessionEvent("ClanRaidEnd", ended);
+        }
         if (View["Mode"].ToString() != "Play" || !View[Running] || !Session[StageKeys.Stage])
             return;
         var stage = Session[StageKeys.Stage];

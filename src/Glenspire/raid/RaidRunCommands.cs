@@ -2,7 +2,6 @@ using Glenspire.Controls;
 using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
-using Glenspire.Framework.Time;
 using Glenspire.Server;
 using Glenspire.Shell;
 
@@ -79,9 +78,9 @@ public sealed class RaidRunCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>
     /// The end reply. With "ErrorType" the server refused the result and gave the key back: the key state from the
-    /// reply, back to the normal game, the common error "STR_Error_NotValidRaidPlayReturnKey". Otherwise the game
-    /// clock pauses under "DungeonResult", the result window opens on the session event "ClanRaidEnd" (the whole
-    /// reply), the clan ranking is asked again next time, the keys and their clock follow the reply and the stage is
+    /// reply, back to the normal game, the common error "STR_Error_NotValidRaidPlayReturnKey". Otherwise, on the raid
+    /// mode's next tick, the game clock pauses under "DungeonResult" and the result window opens on the session event
+    /// "ClanRaidEnd" (the whole reply); the clan ranking is asked again next time, the keys and their clock follow the reply and the stage is
     /// torn down.
     /// </summary>
     public void OnReceiveClanRaidEnd(KVEntity reply)
@@ -99,10 +98,9 @@ public sealed class RaidRunCommands : IKVCommandHandlers<PZGame>
             ConnectionCommands.OnReceiveError(error);
             return;
         }
-        var clock = KVTime.Get(KVTime.Game);
-        if (!clock.IsPause(Dungeons.Modes.Dungeon.ResultPause))
-            clock.Pause(Dungeons.Modes.Dungeon.ResultPause);
-        KVGame.SessionEvent("ClanRaidEnd", reply.Clone());
+        // The raid mode's next tick pauses the game clock and raises the event, where the result window's event list catches it (a reply's
+        // handler may run after the frame's screens have looked at the session's events).
+        View[ClanRaid.PendingEnd] = reply.Clone();
         KVGame.session[Clan.Ranking.ClanRankingCommands.CacheKey]["RefreshTime"] = false;
         Player["ClanRaid"]["LastChargeTime"] = reply["LastChargeTime"];
         Player["ClanRaidKey"] = reply["ClanRaidKey"];

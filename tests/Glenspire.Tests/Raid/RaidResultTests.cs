@@ -37,10 +37,19 @@ public sealed class RaidResultTests : IDisposable
             """);
     }
 
+    // The end reply, then the event the raid mode's next tick raises with it.
     private KVEntity Ended(string reply)
     {
+        KVEntity? ended = null;
+        Glenspire.Shell.GameHooks.Of(_raid.Bed.Game.Runtime).SessionEventListeners.Add((name, context) =>
+        {
+            if (name == "ClanRaidEnd")
+                ended = context;
+        });
         Run.OnReceiveClanRaidEnd(RaidRunBed.Json(reply));
-        return Session["Events"]["ClanRaidEnd"].Last(e => !e.IsValue);
+        Assert.Null(ended);
+        Assert.True(_raid.Bed.RunUntil(() => ended is not null, 30) < 30, "the raid mode's tick raises the end");
+        return ended!;
     }
 
     [Fact]
@@ -107,7 +116,8 @@ public sealed class RaidResultTests : IDisposable
 
         Assert.Equal((3, 2), (Session["Player"]["ClanRaidKey"].GetInt(), Session["Player"]["ClanRaid"]["BuyKeyCount"].GetInt()));
         Assert.Contains(Session["API"]["Errors"], e => e["Error"].ToString() == RaidRunCommands.ReturnKeyError);
-        Assert.False(Session["Events"]["ClanRaidEnd"].IsExist(), "no result window");
+        _raid.Bed.Step(1);
+        Assert.False(Session["EventCounts"]["ClanRaidEnd"].IsExist(), "no result window");
         Assert.True(_raid.Bed.RunUntil(() => Session["PlayMode"]["Mode"].ToString() == PZGame.NormalGameMode, 100) < 100);
 
         Run.OnReceiveErrorClanRaidEnd(RaidRunBed.Json("""{ "Error": "STR_Error_Server" }"""));
