@@ -14,7 +14,7 @@ namespace Glenspire.DevServer.Apis;
 public sealed class ExchangeApis : IApiModule
 {
     /// <summary>The league of an account that has none yet.</summary>
-    public const string DefaultLeague = "Bronze";
+    public const string DefaultLeague = RankingApis.League;
 
     private static readonly int[] Sales = [0, 0, 10, 20, 30];
 
@@ -37,7 +37,7 @@ public sealed class ExchangeApis : IApiModule
     private static JsonObject NewStock(JsonObject record, long account, DateTimeOffset now, double refreshCount)
     {
         string league = StoreRules.Text(record["League"]) is { Length: > 0 } l ? l : DefaultLeague;
-        var table = Rules.Row("RankingCoinExchangeReward", league) ?? [];
+        var table = Rules.Row("RankingCoinExchangeReward", league) ?? Rules.Row("RankingCoinExchangeReward", DefaultLeague) ?? [];
         var indexes = table.Select(p => p.Key).ToList();
         var random = new Random(HashCode.Combine(account, (int)Math.Floor(KVDate.From(now)), (int)refreshCount));
         var slots = new JsonObject();

@@ -108,6 +108,7 @@ public sealed class GameApis : IApiModule
         ExchangeApis.AddToLoad(record, reply);
         HeroStoreApis.AddToLoad(record, reply);
         SeasonEventApis.AddToLoad(record, reply, call.Now);
+        LiveApis.AddToLoad(record, reply, call);
         GrowthPackageApis.AddToLoad(record, reply);
         record["LastAccessTime"] = KVDate.From(call.Now);
         return ApiResult.Ok(reply);

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Glenspire.DevServer.Rules;
 
 namespace Glenspire.DevServer.Apis;
 
@@ -15,8 +16,8 @@ public sealed class RankingApis : IApiModule
     /// <summary>Path of the league ranking.</summary>
     public const string NormalGameRanking = "Player/NormalGameRanking";
 
-    /// <summary>The one league of this server.</summary>
-    public const string League = "Bronze";
+    /// <summary>The one league of this server (an id of the data's "NormalGameLeagues").</summary>
+    public const string League = "League_Bronze";
 
     /// <summary>The minutes before midnight in which the rewards are worked out.</summary>
     public const int RewardMinutes = 15;
@@ -46,7 +47,8 @@ public sealed class RankingApis : IApiModule
         double now = KVDate.From(call.Now);
         bool joined = PlayerRecord.Change(call, record =>
         {
-            if (PlayerRecord.Number(record["RankingEndTime"]) > now && record["League"] is not null)
+            // A league this server no longer runs (an older id) is left for this one.
+            if (PlayerRecord.Number(record["RankingEndTime"]) > now && StoreRules.Text(record["League"]) == League)
                 return false;
             record["RankingEndTime"] = end;
             record["League"] = League;

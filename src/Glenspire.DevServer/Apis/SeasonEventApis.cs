@@ -5,11 +5,14 @@ using Glenspire.DevServer.Rules;
 namespace Glenspire.DevServer.Apis;
 
 /// <summary>
-/// The season events: a data "SeasonEvent" row runs from its "StartTime" to its "EndTime" (KV dates). The account load
-/// carries the running events as hot-time entries ("HotTimeBuffs") and the account's "SeasonEvent" block, one child per
-/// running event ("EventCoin", "AccumEventCoin", "SeasonEventCoinMax", "BattlePasses"). "Player/SeasonEventCoinRefresh"
-/// answers that block whole; "Player/BattlePassReward" pays one reward of a pass step once: the step reached by the
-/// accumulated coin, a premium reward only on a paid pass ("PremiumPaid", set by its purchase).
+/// The season events: a data "SeasonEvent" row runs from its "StartTime" to its "EndTime" (KV dates), and its reward
+/// period (the hot-time type "Setting"."ShowHotTimeBuff") from its "StartTime" to its "RewardEndTime". The account load
+/// and "Player/HotTimeBuffs" carry both as hot-time entries ("UID", "Type", "StartTime", "EndTime", "Bonus") and the
+/// load the account's "SeasonEvent" block, one child per event that runs or is in its reward period ("EventCoin",
+/// "AccumEventCoin", "SeasonEventCoinMax", "BattlePasses", "Exchange"."List" with each exchange row's "StackLeft",
+/// "Vote"). "Player/SeasonEventCoinRefresh" answers that block whole; "Player/BattlePassReward" pays one reward of a
+/// pass step once: the step reached by the accumulated coin, a premium reward only on a paid pass ("PremiumPaid", set
+/// by its purchase).
 /// </summary>
 public sealed class SeasonEventApis : IApiModule
 {
@@ -30,35 +33,76 @@ public sealed class SeasonEventApis : IApiModule
         return Rules.Rows("SeasonEvent").Where(e => StoreRules.Number(e.Row["StartTime"]) <= at && at < StoreRules.Number(e.Row["EndTime"]));
     }
 
-    /// <summary>The account load's running events as hot-time entries and the account's season event block.</summary>
+    /// <summary>The events that run or are in their reward period at <paramref name="now"/>, in data order.</summary>
+    public static IEnumerable<(string Id, JsonObject Row)> Open(DateTimeOffset now)
+    {
+        double at = KVDate.From(now);
+        return Rules.Rows("SeasonEvent").Where(e => StoreRules.Number(e.Row["StartTime"]) <= at
+            && at < Math.Max(StoreRules.Number(e.Row["EndTime"]), StoreRules.Number(e.Row["RewardEndTime"])));
+    }
+
+    /// <summary>
+    /// The hot-time entries at <paramref name="now"/>, by UID: each running event's own (its boost "Bonus" 1) and, for
+    /// an event with a reward period, that period's (from the event's start to its "RewardEndTime").
+    /// </summary>
+    public static JsonObject HotTimes(DateTimeOffset now)
+    {
+        double at = KVDate.From(now);
+        var buffs = new JsonObject();
+        foreach (var (id, row) in Open(now))
+        {
+            if (at < StoreRules.Number(row["EndTime"]))
+                buffs[id] = Entry(id, id, row["StartTime"], row["EndTime"]);
+            string reward = StoreRules.Text(row["Setting"]?["ShowHotTimeBuff"]);
+            if (reward.Length > 0 && at < StoreRules.Number(row["RewardEndTime"]))
+                buffs[reward] = Entry(reward, reward, row["StartTime"], row["RewardEndTime"]);
+        }
+        return buffs;
+    }
+
+    private static JsonObject Entry(string uid, string type, JsonNode? start, JsonNode? end) => new()
+    {
+        ["UID"] = uid,
+        ["Type"] = type,
+        ["StartTime"] = start?.DeepClone(),
+        ["EndTime"] = end?.DeepClone(),
+        ["Bonus"] = 1,
+    };
+
+    /// <summary>The account load's hot-time entries and the account's season event block.</summary>
     public static void AddToLoad(JsonObject record, JsonObject reply, DateTimeOffset now)
     {
-        var buffs = new JsonObject();
-        foreach (var (id, row) in Running(now))
-            buffs[id] = new JsonObject { ["Type"] = id, ["StartTime"] = row["StartTime"]?.DeepClone(), ["EndTime"] = row["EndTime"]?.DeepClone() };
-        reply["HotTimeBuffs"] = buffs;
+        reply["HotTimeBuffs"] = HotTimes(now);
         reply["SeasonEvent"] = Block(record, now).DeepClone();
     }
 
     /// <summary>
-    /// The record's season event block with an entry for each running event (made with its coin cap and the event's
-    /// starting event dungeon keys, "Setting"."EventDungeonKeyStart", when new).
+    /// The record's season event block with an entry for each open event (made with its coin cap, the event's starting
+    /// event dungeon keys, "Setting"."EventDungeonKeyStart", and its exchange stock when new; an exchange row the entry
+    /// lacks gets its whole "Stack").
     /// </summary>
     public static JsonObject Block(JsonObject record, DateTimeOffset now)
     {
         var block = StoreRules.Child(record, "SeasonEvent");
-        foreach (var (id, row) in Running(now))
+        foreach (var (id, row) in Open(now))
         {
-            if (block[id] is JsonObject)
-                continue;
-            block[id] = new JsonObject
+            if (block[id] is not JsonObject entry)
             {
-                ["EventCoin"] = 0,
-                ["AccumEventCoin"] = 0,
-                ["SeasonEventCoinMax"] = StoreRules.Number(row["SeasonEventCoinMax"]),
-                ["BattlePasses"] = new JsonObject(),
-                ["EventDungeonKey"] = StoreRules.Number(row["Setting"]?["EventDungeonKeyStart"]),
-            };
+                block[id] = entry = new JsonObject
+                {
+                    ["EventCoin"] = 0,
+                    ["AccumEventCoin"] = 0,
+                    ["SeasonEventCoinMax"] = StoreRules.Number(row["SeasonEventCoinMax"]),
+                    ["BattlePasses"] = new JsonObject(),
+                    ["EventDungeonKey"] = StoreRules.Number(row["Setting"]?["EventDungeonKeyStart"]),
+                };
+            }
+            var list = StoreRules.Child(StoreRules.Child(entry, "Exchange"), "List");
+            foreach (var (key, node) in row["SeasonEventExchangeReward"] as JsonObject ?? [])
+            {
+                if (node is JsonObject exchange && list[key] is not JsonObject)
+                    list[key] = new JsonObject { ["StackLeft"] = StoreRules.Number(exchange["Stack"]) };
+            }
         }
         return block;
     }

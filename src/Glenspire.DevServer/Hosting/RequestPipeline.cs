@@ -33,6 +33,13 @@ public sealed class RequestPipeline(
     public async Task HandleAsync(HttpContext http)
     {
         var path = (http.Request.Path.Value ?? "").Trim('/');
+        // The notice pages are plain web pages the game reads as text.
+        if (HttpMethods.IsGet(http.Request.Method) && Apis.LiveApis.NoticePage(path) is { } page)
+        {
+            http.Response.ContentType = "text/html; charset=utf-8";
+            await http.Response.WriteAsync(page, http.RequestAborted);
+            return;
+        }
         ApiResult? result;
         try
         {

@@ -137,11 +137,11 @@ public partial class PZGame
     /// <summary>Each clicker job of the block under its id in the account's "ClickerJobs".</summary>
     public void OnReceiveClickerJob(KVEntity block) => StoreEach(player["ClickerJobs"], block);
 
-    /// <summary>Session "Notices".</summary>
-    public void OnReceiveNoticeURL(KVEntity block) => session["Notices"] = block;
+    /// <summary>The notice popup's pages (<see cref="NoticeCommands.OnReceiveNoticeURL"/>).</summary>
+    public void OnReceiveNoticeURL(KVEntity block) => NoticeCommands.Of(Runtime).OnReceiveNoticeURL(block);
 
-    /// <summary>Session "HotTimeBuffs".</summary>
-    public void OnReceiveHotTimeBuffs(KVEntity block) => session["HotTimeBuffs"] = block;
+    /// <summary>The hot-time boosts (<see cref="HotTimeBuffCommands.OnReceiveHotTimeBuffs"/>).</summary>
+    public void OnReceiveHotTimeBuffs(KVEntity block) => HotTimeBuffCommands.OnReceiveHotTimeBuffs(block);
 
     /// <summary>Session "EventPackages" (the packages' handler when one is registered).</summary>
     public void OnReceiveEventPackages(KVEntity block)
@@ -150,8 +150,8 @@ public partial class PZGame
             session["EventPackages"] = block;
     }
 
-    /// <summary>The account's "EventQuest".</summary>
-    public void OnReceiveEventQuest(KVEntity block) => player["EventQuest"] = block;
+    /// <summary>The event quests (<see cref="EventQuestCommands.OnReceiveEventQuest"/>).</summary>
+    public void OnReceiveEventQuest(KVEntity block) => EventQuestCommands.Of(Runtime).OnReceiveEventQuest(block);
 
     /// <summary>Session "GrowthPackage" (the growth packages' handler when one is registered).</summary>
     public void OnReceiveGrowthPackageInfo(KVEntity block)

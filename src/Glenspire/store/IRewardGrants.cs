@@ -16,4 +16,7 @@ public interface IRewardGrants
 
     /// <summary>The gold that the instant item "GrindingGold" of that many seconds of play gives at the player's stage.</summary>
     double GrindingGold(double seconds);
+
+    /// <summary>Fills a reward entry's display fields (name, icon, shown value).</summary>
+    void MakePackageDetail(KVEntity entry);
 }

@@ -34,6 +34,9 @@ public sealed class RewardGrantHook
     public static double GrindingGold(double seconds) =>
         Of(GameRuntime.Current)._grants?.GrindingGold(seconds) ?? seconds;
 
+    /// <summary>Fills a reward entry's display fields; a game without reward rules leaves it as it is.</summary>
+    public static void MakePackageDetail(KVEntity entry) => Of(GameRuntime.Current)._grants?.MakePackageDetail(entry);
+
     private static IRewardGrants? Grants(KVEntity grant)
     {
         var grants = Of(GameRuntime.Current)._grants;

@@ -43,8 +43,8 @@ public sealed class GameRunTests : IAsyncLifetime
         using (var game = Boot())
         {
             await PlayingAsync(game);
-            // The sync timer's background fetch of the ability break list may come between them.
-            Assert.Equal(["Player/AuthServer", "Player/AuthSignin", "Player/DataPatch", PlayGame], game.Transport.Apis.Where(a => a is not ("Player/AbilityBreak" or "Chatting/SyncGlobalChat")).Take(4));
+            // The sync timer's background fetches (ability breaks, chat, notices, hot-time boosts, event quests) may come between them.
+            Assert.Equal(["Player/AuthServer", "Player/AuthSignin", "Player/DataPatch", PlayGame], game.Transport.Apis.Where(a => a is not ("Player/AbilityBreak" or "Chatting/SyncGlobalChat" or "Player/RollingNotice" or "Player/HotTimeBuffs" or "Player/EventQuestList")).Take(4));
             Assert.Equal(900, KVSystem.GetGV("DataCheckTime").GetInt());
             Assert.Equal(7, game.Runtime.Preferences.GetInt(PZGame.DataVersionPref));
             Assert.Equal("NewPlayer", game.Player["Name"].ToString());

@@ -39,7 +39,8 @@ public sealed class LeagueRequestTests : ShippedServerTest, IClassFixture<Server
         Assert.False(Errors);
         Assert.True(View["On"]);
         Assert.Equal("True", View["Joined"].ToString());
-        Assert.Equal("Bronze", View["League"]["League"].ToString());
+        Assert.Equal("League_Bronze", View["League"]["League"].ToString());
+        Assert.Equal("Sprites/Icons/Emblems/League_Bronze", View["League"]["Icon"].ToString());
         Assert.True(View["League"]["Rewards"]["1"]["OnlyOne"]);
         Assert.True(Player["RankingEndTime"].GetDouble() > 0);
 

@@ -42,8 +42,8 @@ public sealed class TitleAndIntroTests : IAsyncLifetime
             Assert.Equal(16, KVGame.session["Stage"]["Level"].GetInt());
             await game.RunAsync(120);
             Assert.Equal(PlayMode.TitleMode, game.Mode);
-            // The ability break list and the global chat are fetched in the background by the sync timer once signed in; the sign-in steps are these.
-            Assert.Equal(["Player/AuthServer", "Player/AuthSignin", "Player/DataPatch"], game.Transport.Apis.Where(a => a is not ("Player/AbilityBreak" or "Chatting/SyncGlobalChat")));
+            // The ability break list, the global chat, the rolling notices, the hot-time boosts and the event quests are fetched in the background by the sync timer once signed in; the sign-in steps are these.
+            Assert.Equal(["Player/AuthServer", "Player/AuthSignin", "Player/DataPatch"], game.Transport.Apis.Where(a => a is not ("Player/AbilityBreak" or "Chatting/SyncGlobalChat" or "Player/RollingNotice" or "Player/HotTimeBuffs" or "Player/EventQuestList")));
 
             KVGame.Command("GameStart", KVEntity.Empty);
             var steps = new List<string>();

@@ -110,12 +110,12 @@ public static class BoostFamilies
         ],
         [BoostFamily.SeasonEvent] =
         [
-            "HalloweenEvent", "NewYearEvent2023", "SpringEvent2023", "SummerEvent", "ValentineEvent",
+            "HalloweenEvent", "NewYearEvent2023", "Season1", "SpringEvent2023", "SummerEvent", "ValentineEvent",
             "ValentineEvent2023", "VoteEvent2023", "WhiteEvent", "WhiteEvent2023", "XmasEvent", "XmasEvent2022"
         ],
         [BoostFamily.SeasonReward] =
         [
-            "SpringEvent2023Reward", "WhiteEvent2023Reward"
+            "Season1Reward", "SpringEvent2023Reward", "WhiteEvent2023Reward"
         ],
         [BoostFamily.HeroLevelCap] =
         [

@@ -14,7 +14,7 @@ namespace Glenspire.Store.Passes;
 /// ("SeasonEventCoinRefresh"), and the premium purchase popup ("BattlePassBuy") listing the premium rewards of the steps
 /// already reached (every step, marked "NoAvailableList", while none is; refused with a message during the closing
 /// period). A purchase receipt naming "BattlePass" marks the pass bought. The account's season event block builds the
-/// pass views of the current event (<see cref="BattlePassLadder"/>).
+/// pass views of the current event (<see cref="BattlePassLadder"/>) when the season event window is rebuilt.
 /// </summary>
 public sealed class BattlePassCommands : IKVCommandHandlers<PZGame>
 {
@@ -28,12 +28,6 @@ public sealed class BattlePassCommands : IKVCommandHandlers<PZGame>
     public void OnAttach(GameRuntime runtime)
     {
         PackagePurchases.Of(runtime).ReceiptHandlers["BattlePass"] = OnReceiveBattlePassBuySuccess;
-        GameHooks.Of(runtime).BlockHandlers["SeasonEvent"] = block =>
-        {
-            OnReceiveSeasonEvent(block);
-            foreach (var step in GameHooks.Of(runtime).SeasonEventSteps)
-                step();
-        };
     }
 
     private static KVEntity Session => KVGame.session;
@@ -59,33 +53,6 @@ public sealed class BattlePassCommands : IKVCommandHandlers<PZGame>
         if (type.Length > 0 && !BattlePassLadder.InRewardPeriod())
             request["SeasonEventCoinMax"] = Player["SeasonEvent"][type]["SeasonEventCoinMax"].Clone();
         KVGameServer.Request(RefreshApi, request, OnReceiveBattlePassRefresh, ConnectionCommands.OnReceiveError);
-    }
-
-    /// <summary>Closes the season event window (its tab and the pass shown).</summary>
-    [KVCommand]
-    public void SeasonEventOff(KVEntity context)
-    {
-        View["TabType"] = false;
-        View["Title"] = false;
-        View["CurrentBattlePass"] = false;
-    }
-
-    /// <summary>
-    /// The account's season event block: session "SeasonEvent" becomes a copy of the current event's entry (or only
-    /// its "Type"), then its pass views are built; without a current event the session's goes.
-    /// </summary>
-    public static void OnReceiveSeasonEvent(KVEntity block)
-    {
-        string type = BattlePassLadder.CurrentEvent();
-        if (type.Length == 0)
-        {
-            Session["SeasonEvent"] = false;
-            return;
-        }
-        var view = block[type] ? block[type].Clone() : KVEntity.Empty;
-        view["Type"] = type;
-        Session["SeasonEvent"] = view;
-        BattlePassLadder.SetBattlePassList(Player["SeasonEvent"][type]["BattlePasses"]);
     }
 
     /// <summary>

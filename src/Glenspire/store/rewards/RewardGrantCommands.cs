@@ -31,6 +31,8 @@ public sealed class RewardGrantCommands : IKVCommandHandlers<PZGame>, IRewardGra
 
     double IRewardGrants.GrindingGold(double seconds) => RewardCommands.GrindingGold(seconds);
 
+    void IRewardGrants.MakePackageDetail(KVEntity entry) => RewardItemRules.MakePackageDetail(entry);
+
     private static KVTime Game => KVTime.Get(KVTime.Game);
 
     /// <summary>

@@ -24,7 +24,7 @@ public sealed class BoostRecalcTests : IDisposable
 
         Assert.Equal(14, BoostFamilies.Names.Count);
         Assert.Equal(Enum.GetValues<BoostFamily>().Order(), BoostFamilies.Names.Keys.Order());
-        Assert.Equal(206, names.Count);
+        Assert.Equal(208, names.Count);
         Assert.Empty(names.GroupBy(n => n).Where(g => g.Count() > 1).Select(g => g.Key));
         Assert.All(BoostFamilies.Names[BoostFamily.Rate], n => Assert.EndsWith("Rate", n));
         Assert.All(BoostFamilies.Names[BoostFamily.Sum], n => Assert.False(n.EndsWith("Rate", StringComparison.Ordinal), n));
