@@ -206,6 +206,18 @@ public static class GameView
     /// <summary>The league window with its ranking, ranking-coin store and ranking hero store tabs.</summary>
     public const string League = "Canvases/League";
 
+    /// <summary>The event quest window.</summary>
+    public const string EventQuest = "Canvases/EventQuest";
+
+    /// <summary>The season event window's tab bar, exchange and vote tabs.</summary>
+    public const string SeasonEvent = "Canvases/SeasonEvent";
+
+    /// <summary>The notice popup.</summary>
+    public const string Notice = "Canvases/Notice";
+
+    /// <summary>The rolling notice banner.</summary>
+    public const string RollingNotice = "Canvases/RollingNotice";
+
     /// <summary>The rune box's reveal in batches, with its repeat purchase.</summary>
     public const string GachaReveal = "Canvases/GachaReveal";
 
@@ -289,6 +301,10 @@ public static class GameView
         var totalPackage = runtime.Templates.Instantiate(TotalPackage);
         var storePopups = runtime.Templates.Instantiate(StorePopups);
         var league = runtime.Templates.Instantiate(League);
+        var eventQuest = runtime.Templates.Instantiate(EventQuest);
+        var seasonEvent = runtime.Templates.Instantiate(SeasonEvent);
+        var notice = runtime.Templates.Instantiate(Notice);
+        var rollingNotice = runtime.Templates.Instantiate(RollingNotice);
         var gachaReveal = runtime.Templates.Instantiate(GachaReveal);
         var mailButton = runtime.Templates.Instantiate(MailButton);
         var mailBox = runtime.Templates.Instantiate(MailBox);
@@ -307,7 +323,7 @@ public static class GameView
         runtime.CreateObject("MailReport").AddComponent<MailReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, goldDungeonFlow, clanRaid, raidHud, raidRun, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, miningPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, eventDungeonTab, eventDungeon, codex, goldDungeon, relicDungeon, relicDungeonFlow, storePurchases, storePackages, totalPackage, storePopups, league, gachaReveal, mailButton, mailBox];
+        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, goldDungeonFlow, clanRaid, raidHud, raidRun, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, miningPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, eventDungeonTab, eventDungeon, codex, goldDungeon, relicDungeon, relicDungeonFlow, storePurchases, storePackages, totalPackage, storePopups, league, eventQuest, seasonEvent, notice, rollingNotice, gachaReveal, mailButton, mailBox];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

@@ -25,6 +25,9 @@ namespace Glenspire.Controls;
 /// </summary>
 public sealed class ClickerJobCommands : IKVCommandHandlers<PZGame>
 {
+    /// <summary>The event jobs' views come and go with the season event's boosts.</summary>
+    public void OnAttach(GameRuntime runtime) => SeasonEventCommands.Of(runtime).EventFollowers.Add(ClickerJobManager.UpdateJobs);
+
     /// <summary>The runtime's instance of these handlers.</summary>
     public static ClickerJobCommands Of(GameRuntime runtime) => runtime.State<ClickerJobCommands>();
 

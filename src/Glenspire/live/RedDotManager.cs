@@ -1,14 +1,256 @@
 using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Managers;
 using Glenspire.Framework.Session;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.Live;
 
 /// <summary>
-/// The notification badges. This form holds what the achievement screens ask of it: the hero list's order by completed
-/// hero achievements; combining the features' badge inputs into the menu buttons' flags comes with the badge rules.
+/// The notification badges (session "RedDots"): once a second on the clock "Frame" (so they keep time while the game
+/// is paused) the features' badge inputs under "RedDots" and their session state are combined into the flags the
+/// menu buttons show, in a fixed order: clicker, gear, store, mail, achievements, daily reward, dungeons, expeditions,
+/// clan, clan raid, ranking, packages, event quests, season event, global chat, inventory, relics, emblem, beginner
+/// package, menu panel. A flag is on while its key exists; a rule that does not hold deletes it. A row reads the
+/// flags of earlier rows of the same tick and those of later rows as the last tick left them (the clan button shows
+/// the raid's badge a second late). Comparisons read a missing number as 0.
 /// </summary>
-public static class RedDotManager
+[KVOrder(12)]
+public class RedDotManager : PZManager
 {
+    /// <summary>The session's badge tree.</summary>
+    public static KVEntity RedDots => KVGame.session["RedDots"];
+
+    private static KVEntity Session => KVGame.session;
+
+    private static KVEntity Player => KVGame.session["Player"];
+
+    private static double Stage => Player["MaxClearStage"].GetDouble();
+
+    private static double Now => KVDateTimeUtil.ToKVDate(KVSystem.Now);
+
+    /// <summary>The twenty badge rules, in the order they run.</summary>
+    public static IReadOnlyList<(string Name, Action Rule)> Rules { get; } =
+    [
+        ("Clicker", UpdateClicker), ("Gear", UpdateGear), ("Store", UpdateStore), ("MailBox", UpdateMailBox),
+        ("Achievement", UpdateAchievement), ("DailyReward", UpdateDailyReward), ("Dungeon", UpdateDungeon),
+        ("Fellowships", UpdateFellowships), ("Clan", UpdateClan), ("ClanRaid", UpdtateClanRaid), ("Ranking", UpdateRanking),
+        ("TotalPackage", UpdateTotalPackage), ("EventQuest", UpdateEventQuest), ("SeasonEvent", UpdateSeasonEvent),
+        ("GlobalChat", UpdateGlobalChat), ("Inventory", UpdateInventory), ("Relic", UpdateRelic), ("Emblem", UpdateEmblem),
+        ("Beginner", UpdateBeginnerPackage), ("MenuPanel", UpdateMenuPanel),
+    ];
+
+    /// <summary>Sets the flag at <paramref name="path"/> (keys below "RedDots") to the condition: true, or deleted.</summary>
+    private static void Set(bool on, params string[] path) => Node(path)[path[^1]] = on;
+
+    private static bool Has(params string[] path) => Node(path)[path[^1]].IsExist();
+
+    private static KVEntity Node(string[] path)
+    {
+        var node = RedDots;
+        for (int i = 0; i < path.Length - 1; i++)
+            node = node[path[i]];
+        return node;
+    }
+
+    /// <summary>Copies a session flag (or deletes the badge when the flag is absent).</summary>
+    private static void Copy(KVEntity source, params string[] path) => Node(path)[path[^1]] = source.IsExist() ? source.Clone() : false;
+
+    /// <summary>Runs every badge rule once, in table order.</summary>
+    public static void UpdateAll()
+    {
+        foreach (var (_, rule) in Rules)
+            rule();
+    }
+
+    /// <summary>The trait views' points to spend, and an event clicker job not yet seen and not the present one.</summary>
+    public static void UpdateClicker()
+    {
+        Set(Has("Clicker", "Traits"), "Clicker", "On", "Trait");
+        var job = RedDots["Clicker"]["EventClicker"];
+        var modes = Player["Modes"]["NormalGame"];
+        string subMode = modes["SubMode"].ToString();
+        string current = subMode.Length > 0 ? modes[subMode]["ClickerJob"].ToString() : "";
+        Set(job.IsExist() && !job["Check"] && job["JobID"].ToString() != current, "Clicker", "On", "EventClicker");
+    }
+
+    /// <summary>Gear stones enough for the cheapest gear step.</summary>
+    public static void UpdateGear() =>
+        Set(RedDots["Gear"]["MinGearStoneCost"].GetDouble() <= Player["GearStone"].GetDouble(), "Gear", "On");
+
+    /// <summary>A package row reached by the stage (sticky), or the store's free and hero inputs.</summary>
+    public static void UpdateStore()
+    {
+        bool package = false;
+        foreach (var row in Session["StoresView"]["InAppStore"].Where(r => !r.IsValue))
+        {
+            if (row["StageLimit"].IsExist() && row["Invisible"].IsExist() && Stage >= row["StageLimit"].GetDouble())
+                row["RedDot"] = true;
+            package |= row["RedDot"];
+        }
+        Set(package, "Store", "Package");
+        Set(Has("Store", "Free") || Has("Store", "Heroes") || Has("Store", "Package"), "Store", "On");
+    }
+
+    /// <summary>Mail or the daily gems waiting.</summary>
+    public static void UpdateMailBox() => Set(Has("MailBox", "MailBox") || Has("MailBox", "DailyGem"), "MailBox", "On");
+
+    /// <summary>Each achievement group lit while it holds inputs of its own; the button while any group is.</summary>
+    public static void UpdateAchievement()
+    {
+        string[] groups = ["DailyQuests", "Achievements", "HeroAchievements"];
+        foreach (var group in groups)
+        {
+            RedDots["Achievement"][group]["On"] = false;
+            Set(Has("Achievement", group), "Achievement", group, "On");
+        }
+        Set(groups.Any(g => Has("Achievement", g)), "Achievement", "On");
+    }
+
+    /// <summary>A daily reward list with a reward not yet taken.</summary>
+    public static void UpdateDailyReward() =>
+        Set(Session["DailyReward"]["List"].Any(e => !e.IsValue && e["RewardIndex"].ToString() != e["LastAquireIndex"].ToString()), "DailyReward", "On");
+
+    /// <summary>A dungeon with keys to spend, once its tutorial is done or its stage reached.</summary>
+    public static void UpdateDungeon()
+    {
+        var tutorials = Player["Tutorials"];
+        double scrolls = Player["MimicScroll"].GetDouble();
+        Set(tutorials["GoldDungeonRightPanel"].IsExist() && scrolls > 0
+            && Session["AddOn"]["Dungeons"]["MimicScroll"].GetDouble() != scrolls, "Dungeon", "GoldDungeon");
+        Set(tutorials["GearDungeonRightPanel"].IsExist() && Player["GearKey"].GetDouble() > 0, "Dungeon", "GearDungeon");
+        Set(Stage >= KVSystem.GetGV("AwakenDungeonEnterLimit").GetDouble() && Player["AwakenTicket"].GetDouble() > 0, "Dungeon", "AwakenDungeon");
+        Set(Stage >= KVSystem.GetGV("ExceedDungeonStart").GetDouble() && Player["ExceedKey"].GetDouble() > 0, "Dungeon", "ExceedDungeon");
+        Set(Has("Dungeon", "GoldDungeon") || Has("Dungeon", "GearDungeon") || Has("Dungeon", "AwakenDungeon") || Has("Dungeon", "ExceedDungeon"),
+            "Dungeon", "On");
+    }
+
+    /// <summary>An expedition that has come back (an area without an end counts as back).</summary>
+    public static void UpdateFellowships()
+    {
+        RedDots["Fellowships"] = false;
+        Set(Session["Fellowships"]["Area"].Any(a => !a.IsValue && a["EndTime"].GetDouble() <= Now), "Fellowships", "On");
+    }
+
+    /// <summary>Clan chat, the clan box to open, and the raid's badge as the last tick left it.</summary>
+    public static void UpdateClan()
+    {
+        Copy(Session["Clan"]["Notify"], "Clan", "ClanChat", "On");
+        bool box = Session["ClanView"]["Box"]["State"].ToString() == "Rewardable";
+        Set(box, "ClanInfo", "Box", "On");
+        Set(box, "ClanInfo", "On");
+        Set(Has("Clan", "ClanChat", "On") || Has("ClanInfo", "On") || Has("ClanRaid", "On"), "Clan", "On");
+    }
+
+    /// <summary>A lent hero back from the raid, or a raid season reward to take.</summary>
+    public static void UpdtateClanRaid()
+    {
+        Copy(Session["ClanRaidView"]["Supporter"]["End"], "ClanRaid", "Supporter", "On");
+        Set(Session["ClanRaidView"]["RaidSeason"]["State"].ToString() == "Rewardable", "ClanRaid", "RaidSeason", "On");
+        Set(Has("ClanRaid", "RaidSeason", "On") || Has("ClanRaid", "Supporter", "On"), "ClanRaid", "On");
+    }
+
+    /// <summary>
+    /// The league: before the third session while the league quest is not going and the league was not looked at; from
+    /// the third session on exactly while the league quest is going.
+    /// </summary>
+    public static void UpdateRanking()
+    {
+        bool ongoing = Session["DailyQuestView"]["List"]["JoinLeague"]["State"].ToString() == "OnGoing";
+        Set(!ongoing && !Session["NormalGameRanking"]["Check"].IsExist(), "Ranking", "On");
+        if (Player["Session"].GetDouble() >= 3)
+            Set(ongoing, "Ranking", "On");
+    }
+
+    /// <summary>
+    /// A growth package with a reachable reward not taken (one not bought only with rewards above the stage of the
+    /// package store's last closing), or the time and event packages' inputs.
+    /// </summary>
+    public static void UpdateTotalPackage()
+    {
+        var growth = RedDots["TotalPackage"]["GrowthPackage"];
+        growth["On"] = false;
+        double checkStage = growth["CheckStage"].GetInt();
+        foreach (var package in KVSystem.GetEntities("GrowthPackages"))
+        {
+            if (package.IsValue || package.ID is not { Length: > 0 } id)
+                continue;
+            bool bought = Player["GrowthPackages"][id]["Purchased"].IsExist();
+            bool on = Session["GrowthPackages"][id]["Items"].Any(item => !item.IsValue && item["State"].ToString() != "Got"
+                && item["TargetValue"].GetDouble() <= Stage && (bought || checkStage < item["TargetValue"].GetDouble()));
+            growth[id]["RedDot"] = on;
+            if (on)
+                growth["On"] = true;
+        }
+        Set(Has("TotalPackage", "GrowthPackage", "On") || Has("TotalPackage", "TimePackage", "On") || Has("TotalPackage", "EventPackage", "On"),
+            "TotalPackage", "On");
+    }
+
+    /// <summary>
+    /// The event quests: the player's entries of quests no longer listed go; a quest with a reached mission not all
+    /// taken, or never looked at, gets its own badge; the button shows a reached one, or a mark never seen.
+    /// </summary>
+    public static void UpdateEventQuest()
+    {
+        var quests = Session["EventQuest"]["Quests"];
+        var entries = Player["EventQuest"];
+        foreach (var entry in entries.Where(e => !e.IsValue).ToList())
+        {
+            if (!quests[entry.ID!].IsExist())
+                entries[entry.ID!] = false;
+        }
+        bool any = false;
+        foreach (var entry in entries.Where(e => !e.IsValue))
+        {
+            bool ready = entry["CurrentValue"].GetDouble() >= entry["MissionValue"].GetDouble() && !entry["RewardedAll"];
+            var quest = quests[entry.ID!];
+            quest["Reddot"] = ready || !quest["Checked"];
+            any |= ready;
+        }
+        Set(any || Session["EventQuest"]["NeverChecked"].IsExist(), "EventQuest", "On");
+    }
+
+    /// <summary>A battle pass of the season event with a reward to take.</summary>
+    public static void UpdateSeasonEvent()
+    {
+        RedDots["SeasonEvent"]["On"] = false;
+        Set(Session["SeasonEvent"]["BattlePasses"].Any(p => !p.IsValue && p["RedDot"]), "SeasonEvent", "On");
+    }
+
+    /// <summary>New messages in the global or the clan chat.</summary>
+    public static void UpdateGlobalChat() =>
+        Set(Session["GlobalChat"]["Notify"].IsExist() || Session["Clan"]["Notify"].IsExist(), "GlobalChat", "On");
+
+    /// <summary>A token count that differs from the one the token list last showed.</summary>
+    public static void UpdateInventory()
+    {
+        RedDots["Inventory"]["On"] = false;
+        bool on = KVSystem.GetEntities("Tokens").Any(t => !t.IsValue && t.ID is { Length: > 0 } id
+            && Player[id].GetDouble() > 0 && Player[id].GetDouble() != Session["Inventory"]["Tokens"][id]["RemainToken"].GetDouble());
+        Set(on, "Inventory", "On");
+    }
+
+    /// <summary>From the relic stage on: the daily relic not taken, or a relic expedition back; below it the badge keeps its value.</summary>
+    public static void UpdateRelic()
+    {
+        if (Stage < KVSystem.GetGV("RelicLimitMaxClearStage").GetDouble())
+            return;
+        Set(!Player["DailyRelic"]["DailyRelicAcquireTime"].IsExist(), "Relic", "On");
+        if (Session["RelicFellowships"]["Area"].Any(a => !a.IsValue && a["EndTime"].GetDouble() <= Now))
+            Set(true, "Relic", "On");
+    }
+
+    /// <summary>A new emblem.</summary>
+    public static void UpdateEmblem() => Copy(Session["NewEmblem"], "Emblem", "On");
+
+    /// <summary>Beginner packages not yet looked at.</summary>
+    public static void UpdateBeginnerPackage() =>
+        Set(!Session["StoreCheck"].IsExist() && Session["BeginnerPackages"].Any(p => p.IsExist()), "Beginner", "On");
+
+    /// <summary>The menu button: any of the badges behind the menu panel, as this tick left them.</summary>
+    public static void UpdateMenuPanel() =>
+        Set(new[] { "Gear", "DailyReward", "Ranking", "MailBox", "Inventory", "Relic", "Fellowships" }.Any(g => Has(g, "On")), "MenuPanel", "On");
+
     /// <summary>
     /// For every hero view (session "HeroesView"): "AchievementComplete" when one of its achievement views
     /// ("HeroAchievementsView".&lt;hero&gt;) is "Complete", and "AchievementOrder" = its "Order" (+ 1000 without one),
@@ -26,4 +268,14 @@ public static class RedDotManager
             hero["AchievementOrder"] = hero["Order"].GetDouble() + (complete ? 0 : 1000);
         }
     }
+
+    /// <summary>Once a second on the frame clock.</summary>
+    protected override void OnInit(KVManagerParam param)
+    {
+        param.updateTick = 1f;
+        param.timeID = KVTime.Frame;
+    }
+
+    /// <summary>The tick: every badge rule in table order.</summary>
+    protected override void UpdateManager() => UpdateAll();
 }

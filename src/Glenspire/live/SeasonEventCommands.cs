@@ -6,7 +6,6 @@ using Glenspire.Framework.Session;
 using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Store;
-using Glenspire.Store.Passes;
 
 namespace Glenspire.Live;
 
@@ -33,10 +32,19 @@ public sealed class SeasonEventCommands : IKVCommandHandlers<PZGame>
     public static SeasonEventCommands Of(GameRuntime runtime) => runtime.State<SeasonEventCommands>();
 
     /// <summary>
-    /// Builders of further parts of the view (an event's dungeons...), run with the player's block of the event each
-    /// time the view is rebuilt, after the exchange, the battle passes and the vote.
+    /// Builders of the parts of the view other features own (the battle passes, an event's dungeons...), run with the
+    /// player's block of the event each time the view is rebuilt, after the exchange and before the vote.
     /// </summary>
     public List<Action<KVEntity>> ViewBuilders { get; } = [];
+
+    /// <summary>
+    /// What follows the running event besides the traits and this window (the clicker jobs' views...), run first each
+    /// time the event's boosts change (<see cref="SeasonEventManager.UpdateSeasonEvent"/>).
+    /// </summary>
+    public List<Action> EventFollowers { get; } = [];
+
+    /// <summary>The instance of the game being run, when there is one.</summary>
+    internal static SeasonEventCommands? Current => KVGame.instance is PZGame game ? Of(game.Runtime) : null;
 
     /// <summary>The account's season event block comes here.</summary>
     public void OnAttach(GameRuntime runtime) => GameHooks.Of(runtime).BlockHandlers["SeasonEvent"] = OnReceiveSeasonEvent;
@@ -85,13 +93,9 @@ public sealed class SeasonEventCommands : IKVCommandHandlers<PZGame>
             View["Title"] = "EventCoin";
         }
         SetSeasonEventExchangeRewardList(block[id]["Exchange"]["List"]);
-        BattlePassLadder.SetBattlePassList(block[id]["BattlePasses"]);
+        foreach (var build in Current?.ViewBuilders ?? [])
+            build(block[id]);
         SeasonEventVoteCommands.SetSeasonEventVote(KVEntity.Empty);
-        if (KVGame.instance is PZGame game)
-        {
-            foreach (var build in Of(game.Runtime).ViewBuilders)
-                build(block[id]);
-        }
         if (showEnd.IsExist())
             View["ShowEndTime"] = showEnd;
         Looks(id);

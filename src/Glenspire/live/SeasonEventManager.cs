@@ -1,5 +1,4 @@
 using Glenspire.Battle.Attack;
-using Glenspire.Controls;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
@@ -78,13 +77,14 @@ public class SeasonEventManager : PZManager, ISeasonEvents, IBoostFollower
     public static bool InRewardPeriod() => !CurrentSeasonEvent() && GetRewardSeasonEvent();
 
     /// <summary>
-    /// Everything that follows the running event: the clicker job views; a level-0 entry for every trait of another
+    /// Everything that follows the running event: the followers (the clicker job views); a level-0 entry for every trait of another
     /// event (or, while an event runs, every ordinary trait) the player has none of; the trait views; the season event
     /// view (rebuilt from the player's block while an event or a reward period runs, else gone).
     /// </summary>
     public static void UpdateSeasonEvent()
     {
-        ClickerJobManager.UpdateJobs();
+        foreach (var follow in SeasonEventCommands.Current?.EventFollowers ?? [])
+            follow();
         string running = CurrentSeasonEvent().ToString();
         var traits = Session["Player"]["Traits"];
         foreach (var row in KVSystem.GetEntities("Traits"))

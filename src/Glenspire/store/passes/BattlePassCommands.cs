@@ -24,10 +24,11 @@ public sealed class BattlePassCommands : IKVCommandHandlers<PZGame>
     /// <summary>The runtime's instance of these handlers.</summary>
     public static BattlePassCommands Of(GameRuntime runtime) => runtime.State<BattlePassCommands>();
 
-    /// <summary>Takes the purchase receipts that name a battle pass.</summary>
+    /// <summary>Takes the purchase receipts that name a battle pass; the season event window's rebuild builds the passes.</summary>
     public void OnAttach(GameRuntime runtime)
     {
         PackagePurchases.Of(runtime).ReceiptHandlers["BattlePass"] = OnReceiveBattlePassBuySuccess;
+        Live.SeasonEventCommands.Of(runtime).ViewBuilders.Add(entry => BattlePassLadder.SetBattlePassList(entry["BattlePasses"]));
     }
 
     private static KVEntity Session => KVGame.session;
