@@ -75,10 +75,13 @@ def event_quest():
 
 
 def season_event():
-    tabs = block("Tabs", "SeasonEvent", rect((0, 306), (480, 48), (0.5, 0.5), (0.5, 0)), [
+    tabs = block("Tabs", "SeasonEvent", rect((0, 306), (645, 48), (0.5, 0.5), (0.5, 0)), [
         button("PassTab", "BattlePassOn", "STR_SeasonEvent_Pass", (0, 0), (150, 44), "#4A3A6A", 18, anchor=(0, 0)),
         button("ExchangeTab", "SeasonEventExchangeOn", "STR_SeasonEvent_Exchange", (165, 0), (150, 44), "#4A3A6A", 18, anchor=(0, 0)),
         button("VoteTab", "SeasonEventVoteOn", "STR_SeasonEvent_Vote", (330, 0), (150, 44), "#4A3A6A", 18, anchor=(0, 0)),
+        block("Dungeon", "", rect((495, 0), (150, 44), (0, 0)), [
+            button("DungeonTab", "SeasonEventDungeonOn", "STR_EventDungeon", (0, 0), (150, 44), "#4A3A6A", 18, anchor=(0, 0)),
+        ], on_off=True, check="EventDungeonKey", inherit=True),
     ], on_off=True, check="On")
     exchange_row = obj("Row", {"size": [250, 250]}, [{"type": "KVUIEntity"}, {"type": "Image", "Color": "#26314A", "RaycastTarget": False},
                                                      {"type": "LayoutElement", "PreferredWidth": 250, "PreferredHeight": 250}], [

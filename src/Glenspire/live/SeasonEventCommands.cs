@@ -95,6 +95,11 @@ public sealed class SeasonEventCommands : IKVCommandHandlers<PZGame>
         SetSeasonEventExchangeRewardList(block[id]["Exchange"]["List"]);
         foreach (var build in Current?.ViewBuilders ?? [])
             build(block[id]);
+        if (KVGame.instance is PZGame game)
+        {
+            foreach (var step in GameHooks.Of(game.Runtime).SeasonEventSteps)
+                step();
+        }
         SeasonEventVoteCommands.SetSeasonEventVote(KVEntity.Empty);
         if (showEnd.IsExist())
             View["ShowEndTime"] = showEnd;
