@@ -162,7 +162,7 @@ def rolling_notice():
     text = obj("Text", rect((640, 0), (400, 40), (0, 0.5)), [
         {"type": "Text", "FontSize": 20, "Alignment": "MiddleLeft", "Color": "#FFF4C0", "RaycastTarget": False, "Wrap": False, "RichText": False},
         {"type": "KVUIValue", "bindingValue": "{Title}  -  {Contents}", "useRaw": True},
-        {"type": "KVUIRollingText", "width": 640, "speed": 110, "command": "RollingNoticeOff", "restartPath": "RollingNotice.ShowTime"}])
+        {"type": "KVUIRollingText", "width": 640, "speed": 160, "command": "RollingNoticeOff", "restartPath": "RollingNotice.ShowTime"}])
     bar = obj("Bar", rect((0, -132), (640, 40), (0.5, 1)), [
         {"type": "Image", "Color": "#101828D8", "RaycastTarget": True}, {"type": "RectMask"},
         {"type": "Button", "TargetGraphic": "."}, {"type": "KVUIButton", "command": "RollingNoticeOff"}],

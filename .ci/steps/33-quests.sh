@@ -6,7 +6,9 @@
 # the window and takes the first beginner quest (best stage 3) from the quest bar. The game's log must show both taken
 # and the gems risen, and the server's record the gems it paid. Then the store button opens the store, which (its
 # tutorial done in the record, a free hero box waiting) shows its box tab; the box's free opening reveals a hero, the
-# free draws left go from 3 to 2, and the server's record counts the draw.
+# free draws left go from 3 to 2, and the server's record counts the draw. Meanwhile the rolling banner passes with the
+# server's messages (the less shown first), each pass counted once; before the store the menu panel's notices button
+# opens the notice popup, which reads the server's page as text.
 set -uo pipefail
 out="$1"
 cd "$(dirname "$0")/../.."
@@ -50,12 +52,31 @@ store=($(at "415 * s" "218 * s"))
 free=($(at "$width / 2 + 408 * s" "$height / 2 - 152 * s"))
 sleep 1
 press_until "Resume by \[Purchase\]" "${shut[@]}" || fail "the beginner quest's result popup did not close"
+# The menu panel (760 x 480, centred) has the notices button 250 left of its right edge and 330 below its top (110 x
+# 44); the notice popup (900 x 560, centred) reads the server's first page as text; its close button is 365 right of
+# the centre and 236 below it, the menu panel's 194 below the centre.
+menu=($(at "99 * s" "218 * s"))
+notices=($(at "$width / 2 + 75 * s" "$height / 2 + 112 * s"))
+notice_close=($(at "$width / 2 + 365 * s" "$height / 2 + 236 * s"))
+menu_close=($(at "$width / 2" "$height / 2 + 194 * s"))
+sleep 1
+press "${menu[@]}" 0.3
+sleep 1
+press_until "Notice popup opened" "${notices[@]}" || fail "the notice popup did not open from the menu panel"
+for _ in $(seq 100); do grep -q "Notice page read" "$log" && break; sleep 0.1; done
+grep -q "Notice page read: .*Notices/1 ([1-9]" "$log" || fail "the notice popup read no text of the server's page"
+sleep 2
+press "${notice_close[@]}" 0.3
+sleep 1
+press "${menu_close[@]}" 0.3
 sleep 1
 press_until "Store opened on" "${store[@]}" || fail "the store did not open"
 grep -q "Store opened on Gacha" "$log" || fail "the store did not open on its box tab with a free draw waiting"
 sleep 1
 press_until "Store: hero revealed" "${free[@]}" 5 || fail "the free hero box revealed no hero"
 for _ in $(seq 50); do grep -q "Store: HeroBox1 free draws 3 -> 2" "$log" && break; sleep 0.1; done
+# Meanwhile the rolling banner has rolled the server's two messages across, each pass counted as one dismissal.
+for _ in $(seq 600); do [ "$(grep -c "Rolling notice .* dismissed" "$log")" -ge 2 ] && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
 kill $game 2>/dev/null
 wait $game 2>/dev/null
 line=$(grep -o "Quest: daily .*" "$log" | head -1)
@@ -74,6 +95,13 @@ PY
 read gems drawn <<<"$gems"
 [ "$drawn" = "1" ] || { echo "the server's record counts $drawn free draws of the box"; exit 1; }
 echo "store: the server's record counts 1 free draw of HeroBox1"
+shown=$(grep -o "Rolling notice shown: .*" "$log" | head -1)
+dismissed=$(grep -o "Rolling notice [A-Za-z_]* dismissed ([0-9]* times)" "$log" | sort -u)
+page=$(grep -o "Notice page read: .*" "$log" | head -1)
+echo "$shown"; echo "$dismissed"; echo "$page"
+[ "$shown" = "Rolling notice shown: N_Vote: Vote for your favourite hero with festival coins." ] || { echo "the banner showed \"$shown\""; exit 1; }
+grep -q "Rolling notice N_Vote dismissed (1 times)" <<<"$dismissed" && grep -q "Rolling notice N_Welcome dismissed (1 times)" <<<"$dismissed" \
+    || { echo "the banner's messages were not each dismissed once"; exit 1; }
 python3 - "$line" "$beginner" "$gems" <<'PY' || exit 1
 import re, sys
 line, beginner, server = sys.argv[1], sys.argv[2], float(sys.argv[3])

@@ -107,6 +107,7 @@ public sealed class NoticeCommands : IKVCommandHandlers<PZGame>
                 return;
             View["Loading"] = false;
             View["Text"] = text.Length > 0 ? text : "STR_Notice_NoText";
+            KVShared.Log.Info("Notice page read: {0} ({1} characters)", wanted, text.Length);
         }
         Task<string> read;
         try
@@ -161,6 +162,7 @@ public sealed class NoticeCommands : IKVCommandHandlers<PZGame>
                     Game.Pause(Pause);
                 if (!View["URL"].IsExist() && !View["BadURL"])
                     NoticeSetURL();
+                KVShared.Log.Info("Notice popup opened on page {0}: {1}", View["CurrentIndex"].GetInt() + 1, View["URL"].ToString());
                 return;
             }
         }
@@ -295,6 +297,7 @@ public sealed class NoticeCommands : IKVCommandHandlers<PZGame>
         message["Contents"] = block["Contents"].Clone();
         Rolling["Current"] = message.Link() ?? message;
         Rolling["On"] = true;
+        KVShared.Log.Info("Rolling notice shown: {0}: {1}", message["UID"].ToString(), message["Contents"].ToString());
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Glenspire.Battle.World;
 using Glenspire.DevServer.Apis;
+using Glenspire.Dungeons.Event;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
@@ -43,6 +44,17 @@ public sealed class EventDungeonRunTests : IAsyncLifetime
         return true;
     }
 
+    /// <summary>
+    /// The hot-time boosts, the event's among them, reach players from the tutorial stage on: this new account is let
+    /// past it and asks for them again.
+    /// </summary>
+    private static async Task EventRunsAsync(PlayFromBoot game)
+    {
+        Framework.Boot.KVSystem.GetEntities("GlobalVariable")["TutorialStage"] = 0;
+        KVGame.Command("RequestHotTimeBuffs", KVEntity.Empty);
+        await game.RunUntilAsync(() => EventDungeonCommands.CurrentEvent().Length > 0);
+    }
+
     private static int Sent(PlayFromBoot game, string api) => game.Transport.Count("Player/" + api);
 
     [Fact]
@@ -50,6 +62,7 @@ public sealed class EventDungeonRunTests : IAsyncLifetime
     {
         using var game = new PlayFromBoot(_server.Server.BaseAddress, _userData.Path);
         await game.RunUntilAsync(() => game.Mode == PZGame.NormalGameMode && KVGame.session["Stage"]);
+        await EventRunsAsync(game);
         KVGame.Command("EndBossEvent", KVEntity.Empty);
 
         var clear = KVEntity.Empty;
@@ -119,6 +132,7 @@ public sealed class EventDungeonRunTests : IAsyncLifetime
     {
         using var game = new PlayFromBoot(_server.Server.BaseAddress, _userData.Path);
         await game.RunUntilAsync(() => game.Mode == PZGame.NormalGameMode && KVGame.session["Stage"]);
+        await EventRunsAsync(game);
         KVGame.Command("EndBossEvent", KVEntity.Empty);
         KVGame.Command("SeasonEventDungeonOn", KVEntity.Empty);
         KVGame.Command("EnterEventDungeon", Tab["1"]);
