@@ -163,7 +163,7 @@ def rolling_notice():
         {"type": "Text", "FontSize": 20, "Alignment": "MiddleLeft", "Color": "#FFF4C0", "RaycastTarget": False, "Wrap": False, "RichText": False},
         {"type": "KVUIValue", "bindingValue": "{Title}  -  {Contents}", "useRaw": True},
         {"type": "KVUIRollingText", "width": 640, "speed": 160, "command": "RollingNoticeOff", "restartPath": "RollingNotice.ShowTime"}])
-    bar = obj("Bar", rect((0, -132), (640, 40), (0.5, 1)), [
+    bar = obj("Bar", rect((0, -151), (640, 40), (0.5, 1)), [
         {"type": "Image", "Color": "#101828D8", "RaycastTarget": True}, {"type": "RectMask"},
         {"type": "Button", "TargetGraphic": "."}, {"type": "KVUIButton", "command": "RollingNoticeOff"}],
         [block("Current", "RollingNotice.Current", {"stretch": True}, [text])])
