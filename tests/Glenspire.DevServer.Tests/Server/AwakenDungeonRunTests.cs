@@ -12,19 +12,8 @@ namespace Glenspire.Tests.Server;
 /// game, today's type selected, its first stage deployed and won (credited once, also when the clear is sent again),
 /// the same stage lost by time, and left for the normal game.
 /// </summary>
-public sealed class AwakenDungeonRunTests : IAsyncLifetime
+public sealed class AwakenDungeonRunTests : OwnServerGameTests
 {
-    private readonly TempFolder _userData = new();
-    private ServerFixture _server = null!;
-
-    public async Task InitializeAsync() => _server = await ServerFixture.StartOwnAsync();
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _userData.Dispose();
-    }
-
     private static KVEntity Dungeon => KVGame.session["AwakenDungeon"];
 
     private static double Stones(KVEntity player) =>
@@ -33,15 +22,15 @@ public sealed class AwakenDungeonRunTests : IAsyncLifetime
     /// <summary>The stones of the server's one account (the first of a new server).</summary>
     private double ServerStones()
     {
-        Assert.Equal(1, _server.Server.Accounts.CountAccounts());
-        var record = _server.Server.Accounts.LoadPlayer(1)!;
+        Assert.Equal(1, Server.Accounts.CountAccounts());
+        var record = Server.Accounts.LoadPlayer(1)!;
         return new[] { "MeleeAwakenStone", "RangedAwakenStone", "MagicAwakenStone" }.Sum(k => Glenspire.DevServer.Apis.PlayerRecord.Number(record[k]));
     }
 
     [Fact]
     public async Task A_new_account_enters_todays_dungeon_wins_is_credited_once_loses_by_time_and_leaves()
     {
-        using var game = new PlayFromBoot(_server.Server.BaseAddress, _userData.Path);
+        using var game = new PlayFromBoot(Server.BaseAddress, UserData);
         await game.RunUntilAsync(() => game.Mode == PZGame.NormalGameMode && KVGame.session["Stage"]);
         // The intro's boss slowed the battle until its banner was shown; this game has no screens to show it.
         KVGame.Command("EndBossEvent", KVEntity.Empty);

@@ -14,25 +14,14 @@ namespace Glenspire.Tests.Server;
 /// stage chosen, deployed, entered for a key, won, its clear failing once (a test switch) and retried from the retry
 /// popup, credited once, the result's next stage deployed; and a key purchase at the day's limit refused by the server.
 /// </summary>
-public sealed class ExceedDungeonRunTests : IAsyncLifetime
+public sealed class ExceedDungeonRunTests : OwnServerGameTests
 {
-    private readonly TempFolder _userData = new();
-    private ServerFixture _server = null!;
-
-    public async Task InitializeAsync() => _server = await ServerFixture.StartOwnAsync();
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _userData.Dispose();
-    }
-
     private static KVEntity Exceed => KVGame.session["ExceedDungeon"];
 
     private JsonObject Record()
     {
-        Assert.Equal(1, _server.Server.Accounts.CountAccounts());
-        return _server.Server.Accounts.LoadPlayer(1)!;
+        Assert.Equal(1, Server.Accounts.CountAccounts());
+        return Server.Accounts.LoadPlayer(1)!;
     }
 
     private static async Task<PlayFromBoot> BootAsync(string url, string userData)
@@ -47,7 +36,7 @@ public sealed class ExceedDungeonRunTests : IAsyncLifetime
     [Fact]
     public async Task A_won_stage_whose_clear_fails_once_is_retried_credited_once_and_the_next_stage_follows()
     {
-        using var game = await BootAsync(_server.Server.BaseAddress, _userData.Path);
+        using var game = await BootAsync(Server.BaseAddress, UserData);
         double keys = game.Player["ExceedKey"].GetDouble();
         Assert.Equal(5, keys);
 
@@ -61,7 +50,7 @@ public sealed class ExceedDungeonRunTests : IAsyncLifetime
         KVGame.Command("SelectExceedDungeon", Exceed["List"]["1"]);
         Assert.Equal("Deploy 1", $"{Exceed["Mode"]} {Exceed["DungeonID"]}");
 
-        _server.Server.Switches.Force("Player/ExceedDungeonClear", ApiResult.Refuse("STR_Error_Test"));
+        Server.Switches.Force("Player/ExceedDungeonClear", ApiResult.Refuse("STR_Error_Test"));
         KVGame.Command("StartExceedDungeon", KVEntity.Empty);
         await game.RunUntilAsync(() => Exceed["Mode"].ToString() == "Play" && KVGame.session["Stage"]["LeftTime"]);
         Assert.Equal(keys - 1, PlayerRecord.Number(Record()["ExceedKey"]));
@@ -71,7 +60,7 @@ public sealed class ExceedDungeonRunTests : IAsyncLifetime
         Assert.Equal("SetClearExceedDungeon ResultExceedToSelect 1", $"{retry["Retry"]} {retry["Cancel"]} {retry["RetryContext"]["Stage"]}");
         Assert.Equal(0, game.Player["ExceedStone"].GetDouble());
         await game.RunAsync(60);
-        Assert.Equal(0, _server.Server.Switches.Remaining);
+        Assert.Equal(0, Server.Switches.Remaining);
 
         KVGame.Command("RetryNeedRetryError", KVGame.session["API"]["NeedRetryError"]);
         await game.RunUntilAsync(() => Exceed["CreditedRunID"]);
@@ -101,10 +90,10 @@ public sealed class ExceedDungeonRunTests : IAsyncLifetime
     [Fact]
     public async Task Gear_keys_are_bought_up_to_the_days_limit_and_the_next_purchase_is_refused_by_the_server()
     {
-        using var game = await BootAsync(_server.Server.BaseAddress, _userData.Path);
+        using var game = await BootAsync(Server.BaseAddress, UserData);
         var record = Record();
         record["Gem"] = 10000;
-        _server.Server.Accounts.SavePlayer(1, record, DateTimeOffset.UtcNow);
+        Server.Accounts.SavePlayer(1, record, DateTimeOffset.UtcNow);
         game.Player["Gem"] = 10000;
         KVGame.Command("ToGearDungeon", KVEntity.Empty);
         await game.RunUntilAsync(() => game.Mode == "GearDungeon" && KVGame.session["GearDungeon"]["Mode"].ToString() == "Select");

@@ -14,25 +14,14 @@ namespace Glenspire.Tests.Server;
 /// for the scroll, the run started and played to its end, its report bounded and granted by the server once (also when
 /// sent again), the result closed back to the normal game; a second entry without a scroll sends nothing.
 /// </summary>
-public sealed class GoldDungeonRunTests : IAsyncLifetime
+public sealed class GoldDungeonRunTests : OwnServerGameTests
 {
-    private readonly TempFolder _userData = new();
-    private ServerFixture _server = null!;
-
-    public async Task InitializeAsync() => _server = await ServerFixture.StartOwnAsync();
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _userData.Dispose();
-    }
-
-    private JsonObject Record() => _server.Server.Accounts.LoadPlayer(1)!;
+    private JsonObject Record() => Server.Accounts.LoadPlayer(1)!;
 
     [Fact]
     public async Task A_scroll_buys_one_run_whose_report_is_bounded_and_granted_once()
     {
-        using var game = new PlayFromBoot(_server.Server.BaseAddress, _userData.Path);
+        using var game = new PlayFromBoot(Server.BaseAddress, UserData);
         await game.RunUntilAsync(() => game.Mode == PZGame.NormalGameMode && KVGame.session["Stage"]);
         KVGame.Command("EndBossEvent", KVEntity.Empty);
         double gems = PlayerRecord.Number(Record()["Gem"]);

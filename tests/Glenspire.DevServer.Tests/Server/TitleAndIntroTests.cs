@@ -11,20 +11,9 @@ using Glenspire.Tests.DevServer;
 namespace Glenspire.Tests.Server;
 
 /// <summary>A run from start against the local server in process: the title's demo, the start, the intro script, the normal mode; a returning player skips the intro.</summary>
-public sealed class TitleAndIntroTests : IAsyncLifetime
+public sealed class TitleAndIntroTests : OwnServerGameTests
 {
-    private readonly TempFolder _userData = new();
-    private ServerFixture _server = null!;
-
-    public async Task InitializeAsync() => _server = await ServerFixture.StartOwnAsync();
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _userData.Dispose();
-    }
-
-    private PlayFromBoot Boot(bool screens = false) => new(_server.Server.BaseAddress, _userData.Path, pressStart: false, screens: screens);
+    private PlayFromBoot Boot(bool screens = false) => new(Server.BaseAddress, UserData, pressStart: false, screens: screens);
 
     private static KVTime Game => KVTime.Get(KVTime.Game);
 
@@ -75,7 +64,7 @@ public sealed class TitleAndIntroTests : IAsyncLifetime
             });
             Assert.False(sawIntro);
         }
-        Assert.Equal(1, _server.Server.Accounts.CountAccounts());
+        Assert.Equal(1, Server.Accounts.CountAccounts());
     }
 
     [Fact]
