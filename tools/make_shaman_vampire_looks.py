@@ -36,11 +36,14 @@ def vampire():
 
 
 def curse_field():
-    # A flat circle of runes, 80 across at scale 1 (the field is scaled by its radius / 40).
-    runes = [box([0, 0.2, 0], [60, 0.3, 60], "#40205a")]
-    glyphs = [box([round(34 * math.cos(a * 0.785), 2), 0.6, round(34 * math.sin(a * 0.785), 2)],
-                  [6, 0.6, 6], "#a060e0") for a in range(8)]
-    return {"name": "CurseField", "unit": 1, "parts": [part("Field", [0, 0, 0], runes), part("Runes", [0, 0, 0], glyphs, "Field")],
+    # A round field of runes, 80 across at scale 1 (the field is scaled by its radius / 40): rings of flat tiles.
+    ground = [box([0, 0.2, 0], [10, 0.3, 10], "#40205a")]
+    for radius, count in ((12, 8), (22, 14), (32, 20)):
+        ground += [box([round(radius * math.cos(2 * math.pi * i / count), 2), 0.2, round(radius * math.sin(2 * math.pi * i / count), 2)],
+                       [9, 0.3, 9], "#40205a") for i in range(count)]
+    glyphs = [box([round(36 * math.cos(a * 0.785), 2), 0.6, round(36 * math.sin(a * 0.785), 2)], [6, 0.6, 6], "#a060e0")
+              for a in range(8)]
+    return {"name": "CurseField", "unit": 1, "parts": [part("Field", [0, 0, 0], ground), part("Runes", [0, 0, 0], glyphs, "Field")],
             "clips": [clip("Idle", 2.0, [curve("Field/Runes", "rotation.y", [[0, 0], [2.0, 90]])])]}
 
 

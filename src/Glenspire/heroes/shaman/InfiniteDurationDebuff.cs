@@ -19,9 +19,13 @@ public sealed class InfiniteDurationDebuff : UnitBuff
 
     public override void OnUpdate(Unit unit, KVEntity buffContext)
     {
+        if (Buffs(unit) is not { } buffs)
+            return;
         int timed = 0;
-        foreach (var buff in TimedDebuffs(unit))
+        foreach (var buff in buffs)
         {
+            if (!IsTimedDebuff(buff))
+                continue;
             timed++;
             string kind = buff[UnitKeys.Buff].ToString();
             if (kind != nameof(InfiniteDurationDebuff) && kind != Groggy)
@@ -33,8 +37,12 @@ public sealed class InfiniteDurationDebuff : UnitBuff
 
     public override void OnEnd(Unit unit, KVEntity buffContext)
     {
-        foreach (var buff in TimedDebuffs(unit))
+        if (Buffs(unit) is not { } buffs)
+            return;
+        foreach (var buff in buffs)
         {
+            if (!IsTimedDebuff(buff))
+                continue;
             string kind = buff[UnitKeys.Buff].ToString();
             if (kind != nameof(InfiniteDurationDebuff) && kind != Groggy && EntityRead.Child(buff, UnitKeys.InfiniteDuration) is { } reasons
                 && reasons.IsExist() && !reasons.IsValue)
@@ -51,15 +59,11 @@ public sealed class InfiniteDurationDebuff : UnitBuff
         hit["DamageRate"] = rate * KVMath.ToKVRate(buffContext["DamageRate"]);
     }
 
-    /// <summary>The bearer's live buffs that are debuffs with a "Duration".</summary>
-    private static IEnumerable<KVEntity> TimedDebuffs(Unit unit)
-    {
-        if (!unit.HasEntity || EntityRead.Child(unit.entity, UnitKeys.Buffs) is not { } buffs || !buffs.IsExist() || buffs.IsValue)
-            yield break;
-        foreach (var buff in buffs)
-        {
-            if (!buff.IsValue && EntityRead.Has(buff, UnitKeys.IsDebuff) && EntityRead.Has(buff, UnitKeys.Duration))
-                yield return buff;
-        }
-    }
+    /// <summary>The bearer's buffs, or null when it has none.</summary>
+    private static KVEntity? Buffs(Unit unit) =>
+        unit.HasEntity && EntityRead.Child(unit.entity, UnitKeys.Buffs) is { } buffs && buffs.IsExist() && !buffs.IsValue ? buffs : null;
+
+    /// <summary>Whether the buff is a debuff with a "Duration".</summary>
+    private static bool IsTimedDebuff(KVEntity buff) =>
+        !buff.IsValue && EntityRead.Has(buff, UnitKeys.IsDebuff) && EntityRead.Has(buff, UnitKeys.Duration);
 }
