@@ -48,7 +48,7 @@ def orb(name, colour, glow):
 
 
 def flask(name, liquid, unit=1):
-    """A round flask of the colour; unit 10 makes the bottles that stand on the table at a tenth of their size."""
+    """A round flask of the colour; unit 20 makes the bottles that stand on the table at a tenth of their size."""
     parts = [part("Flask", [0, 0, 0], [box([0, 1.0, 0], [2.0, 2.0, 2.0], GLASS), box([0, 0.8, 0], [1.7, 1.5, 1.7], liquid),
                                        box([0, 2.4, 0], [0.8, 1.0, 0.8], GLASS), box([0, 3.0, 0], [1.0, 0.4, 1.0], WOOD)])]
     clips = [clip("Idle", 1.0, [curve("Flask", "rotation.y", [[0, 0], [1.0, 90]])])]
@@ -67,7 +67,7 @@ def table():
         part("EmptyPotion", [2, 0.4, 0], [], "Top"),
     ]
     clips = [clip("Idle", 2.0, [curve("Top", "position.y", [[0, 6], [1.0, 6.15], [2.0, 6]])])]
-    return {"name": "PotionTable", "unit": 1, "parts": parts, "clips": clips}
+    return {"name": "PotionTable", "unit": 2, "parts": parts, "clips": clips}
 
 
 def dark_lightning():
@@ -114,9 +114,9 @@ if __name__ == "__main__":
     write(MODELS, flask("ShinyFlask", "#ffe060"))
     write(MODELS, flask("CriticalFlask", "#e04040"))
     write(MODELS, flask("MultiShotFlask", "#50d060"))
-    write(MODELS, flask("PotionBottle", "#60c0f0", 10))
-    write(MODELS, flask("CriticalPotion", "#e04040", 10))
-    write(MODELS, flask("MultiShotPotion", "#50d060", 10))
+    write(MODELS, flask("PotionBottle", "#60c0f0", 20))
+    write(MODELS, flask("CriticalPotion", "#e04040", 20))
+    write(MODELS, flask("MultiShotPotion", "#50d060", 20))
     write(MODELS, table())
     write(EFFECTS, dark_lightning())
     write(EFFECTS, none())

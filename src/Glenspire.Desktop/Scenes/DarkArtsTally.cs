@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Glenspire.Battle.World.Units;
 using Glenspire.Framework.Session;
+using Glenspire.Heroes.Scientist;
 using Glenspire.Heroes.Shaman;
 using Glenspire.Heroes.Vampire;
+using Glenspire.Heroes.Warlock;
 
 namespace Glenspire.Desktop.Scenes;
 
@@ -12,7 +14,9 @@ namespace Glenspire.Desktop.Scenes;
 /// "Totems" and as totem units in the world, the smaller of the two) and the curse fields it dropped (" fields=F",
 /// counted as new curse field units). A Vampire: the most allies it bagged at once (" bags=N") and whether a blood-bag
 /// line was seen joining it to a bagged ally (" line=1": a live line whose middle lies halfway between the two, raised
-/// by 10, and whose length is their distance).
+/// by 10, and whose length is their distance). A Warlock: the most souls it held at once (" souls=N"). A Scientist: the
+/// most potion tables seen standing (" table=T") and the most relic potions its table held (" potions=P", read through
+/// session "PotionTable").
 /// </summary>
 internal sealed class DarkArtsTally(string heroID, Unit hero)
 {
@@ -20,18 +24,39 @@ internal sealed class DarkArtsTally(string heroID, Unit hero)
     private int _totems;
     private int _bags;
     private bool _joined;
+    private int _souls;
+    private int _tables;
+    private int _potions;
 
     public static DarkArtsTally? For(string heroID, Unit hero) =>
-        heroID is ShamanKeys.HeroID or VampireKeys.HeroID ? new DarkArtsTally(heroID, hero) : null;
+        heroID is ShamanKeys.HeroID or VampireKeys.HeroID or WarlockKeys.HeroID or ScientistKeys.HeroID ? new DarkArtsTally(heroID, hero) : null;
 
     public void Watch()
     {
         if (hero.IsDestroyed || !hero.entity.IsExist())
             return;
-        if (heroID == ShamanKeys.HeroID)
-            WatchShaman();
-        else
-            WatchVampire();
+        switch (heroID)
+        {
+            case ShamanKeys.HeroID:
+                WatchShaman();
+                break;
+            case VampireKeys.HeroID:
+                WatchVampire();
+                break;
+            case WarlockKeys.HeroID:
+                _souls = Math.Max(_souls, hero.entity[WarlockKeys.CurrentSoulCount].GetInt());
+                break;
+            case ScientistKeys.HeroID:
+                WatchScientist();
+                break;
+        }
+    }
+
+    private void WatchScientist()
+    {
+        int standing = (hero.world?.ByTag("Obstacle") ?? []).Count(o => o.entity["Type"].ToString() == ScientistKeys.PotionTable);
+        _tables = Math.Max(_tables, standing);
+        _potions = Math.Max(_potions, KVGame.session[ScientistKeys.PotionTable][ScientistKeys.PotionCount].GetInt());
     }
 
     private void WatchVampire()
@@ -67,7 +92,11 @@ internal sealed class DarkArtsTally(string heroID, Unit hero)
         _totems = Math.Max(_totems, Math.Min(standing, Totem.Standing()));
     }
 
-    public string Describe() => heroID == ShamanKeys.HeroID
-        ? string.Create(CultureInfo.InvariantCulture, $" totems={_totems} fields={_fields.Count}")
-        : string.Create(CultureInfo.InvariantCulture, $" bags={_bags} line={(_joined ? 1 : 0)}");
+    public string Describe() => heroID switch
+    {
+        ShamanKeys.HeroID => string.Create(CultureInfo.InvariantCulture, $" totems={_totems} fields={_fields.Count}"),
+        VampireKeys.HeroID => string.Create(CultureInfo.InvariantCulture, $" bags={_bags} line={(_joined ? 1 : 0)}"),
+        WarlockKeys.HeroID => string.Create(CultureInfo.InvariantCulture, $" souls={_souls}"),
+        _ => string.Create(CultureInfo.InvariantCulture, $" table={_tables} potions={_potions}"),
+    };
 }

@@ -43,8 +43,9 @@ namespace Glenspire.Desktop.Scenes;
 /// <see cref="SlashBrewTally"/>); a Plague Doctor's, a Ninja's, a Necromancer's and a Librarian's with their poisons, bleeds
 /// and smoke, skeletons and lent levels (see <see cref="AfflictionTally"/>); a SwordMan's, a Striker's and a Tracer's with
 /// their whirlwinds and leaps, chain and combo counter, and Trace stacks, canals and unstable space (see <see cref="BladeTally"/>),
-/// the Striker's chain showing on the combo counter as in the game; a Shaman's with " totems=N fields=F" and a
-/// Vampire's with " bags=N line=L" (see <see cref="DarkArtsTally"/>); an Onmyoji's with " sealed=N restricted=R linked=L" and a Pirate's with " flags=F aura=A"
+/// the Striker's chain showing on the combo counter as in the game; a Shaman's with " totems=N fields=F", a Vampire's
+/// with " bags=N line=L", a Warlock's with " souls=N" and a Scientist's with " table=T potions=P" (see
+/// <see cref="DarkArtsTally"/>); an Onmyoji's with " sealed=N restricted=R linked=L" and a Pirate's with " flags=F aura=A"
 /// (see <see cref="SealFlagTally"/>); with a Pirate the hired heroes' holdings are the scene's map holdings (session
 /// "Map"."Holdings"), where it plants its flags.
 /// </summary>
@@ -255,7 +256,7 @@ public sealed class FamiliesScene : IDemoScene
 
         /// <summary>The SwordMan's whirlwinds and leaps, the Striker's chain and counter, the Tracer's stacks, canals and space; null for the others.</summary>
         public BladeTally? Blade { get; } = BladeTally.For(heroID, hero);
-        /// <summary>The Shaman's totems and curse fields and the Vampire's blood bags and line; null for the other families.</summary>
+        /// <summary>The Shaman's totems and curse fields, the Vampire's bags and line, the Warlock's souls, the Scientist's table; null for the other families.</summary>
         public DarkArtsTally? DarkArts { get; } = DarkArtsTally.For(heroID, hero);
 
         /// <summary>The Onmyoji's seals and the Pirate's flags; null for the other families.</summary>

@@ -138,4 +138,20 @@ public sealed class ScientistTests : IDisposable
         _bed.Step();
         Assert.Empty(Tables);
     }
+
+    [Fact]
+    public void AnOldTableGoingLeavesTheLinkOfANewerOne()
+    {
+        var first = Assert.Single(Tables);
+        var again = KVEntity.Empty;
+        again["Type"] = "PotionTable";
+        again["OwnerHandle"] = E["Handle"];
+        var second = UnitFactory.MakeObstacle(again, Vector3.Zero)!;
+        _bed.Step();
+        Assert.Equal(Units.Handle(second), KVGame.session["PotionTable"]["Handle"].GetInt());
+
+        _bed.World.RemoveUnit(first);
+        _bed.Step();
+        Assert.Equal(Units.Handle(second), KVGame.session["PotionTable"]["Handle"].GetInt());
+    }
 }
