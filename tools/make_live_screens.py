@@ -149,7 +149,7 @@ def notice():
         ], on_off=True, check="Loading"),
         obj("Page", rect((20, -100), (860, 340)), [
             {"type": "Text", "FontSize": 18, "Alignment": "UpperLeft", "Color": "#E8ECF4", "RaycastTarget": False, "Wrap": True, "RichText": False},
-            {"type": "KVUIValue", "bindingValue": "Notice.Text"}]),
+            {"type": "KVUIValue", "bindingValue": "Text"}]),
         button("Pre", "NoticePre", "STR_Notice_Pre", (20, 20), (150, 48), "#3A4766", 18, anchor=(0, 0)),
         button("Next", "NoticeNext", "STR_Notice_Next", (185, 20), (150, 48), "#3A4766", 18, anchor=(0, 0)),
         button("TodayLimit", "NoticeTodayLimit", "STR_Notice_TodayLimit", (350, 20), (190, 48), "#4A4A6A", 16, anchor=(0, 0)),

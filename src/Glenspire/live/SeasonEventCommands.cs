@@ -164,18 +164,22 @@ public sealed class SeasonEventCommands : IKVCommandHandlers<PZGame>
             SeasonEventExchangeOn(KVEntity.Empty);
     }
 
+    /// <summary>The event's looks, each where the view has none yet (the event dungeon's list may have set some).</summary>
     private static void Looks(string id)
     {
-        if (View["Icon"].IsExist())
-            return;
         var setting = Setting(id);
-        View["Icon"] = setting["EventCoinIcon"].Clone();
-        View["CoinName"] = setting["EventCoinName"].Clone();
-        View["Name"] = setting["Name"].IsExist() ? setting["Name"].Clone() : KVSystem.GetEntity("SeasonEvent", id)["Name"].Clone();
+        void Fill(string key, KVEntity value)
+        {
+            if (!View[key].IsExist())
+                View[key] = value.Clone();
+        }
+        Fill("Icon", setting["EventCoinIcon"]);
+        Fill("CoinName", setting["EventCoinName"]);
+        Fill("Name", setting["Name"].IsExist() ? setting["Name"] : KVSystem.GetEntity("SeasonEvent", id)["Name"]);
         if (!setting["EventDungeon"])
             return;
-        View["EventDungeonKeyName"] = setting["EventDungeonKeyName"].Clone();
-        View["EventDungeonKeyIcon"] = setting["EventDungeonKeyIcon"].Clone();
+        Fill("EventDungeonKeyName", setting["EventDungeonKeyName"]);
+        Fill("EventDungeonKeyIcon", setting["EventDungeonKeyIcon"]);
         if (!View["EventDungeonKey"].IsExist())
             View["EventDungeonKey"] = 0;
     }
