@@ -63,7 +63,7 @@ public class Shikigami : UnitUpdator
         if (unit is not { HasEntity: true } self)
             return;
         if (Onmyoji() is { HasEntity: true } onmyoji)
-            onmyoji.entity[Heroes.Onmyoji.Onmyoji.ShikigamiList][self.entity[UnitKeys.Handle].ToString()] = false;
+            KeyedMarks.Set(onmyoji.entity[Heroes.Onmyoji.Onmyoji.ShikigamiList], self.entity[UnitKeys.Handle], false);
         ShaderLooks.Release(self, Ghost);
     }
 

@@ -28,7 +28,7 @@ public sealed class Solidarity : UnitBuff
         buffContext[UnitKeys.IsDebuff] = true;
         buffContext[LinkHandle] = false;
         var handle = unit.entity[UnitKeys.Handle];
-        KVGame.session[ID][handle.ToString()] = handle;
+        KeyedMarks.Set(KVGame.session[ID], handle, handle);
     }
 
     public override void OnUpdate(Unit unit, KVEntity buffContext)
@@ -51,7 +51,7 @@ public sealed class Solidarity : UnitBuff
 
     public override void OnEnd(Unit unit, KVEntity buffContext)
     {
-        KVGame.session[ID][unit.entity[UnitKeys.Handle].ToString()] = false;
+        KeyedMarks.Set(KVGame.session[ID], unit.entity[UnitKeys.Handle], false);
         ResetEffect(unit);
     }
 

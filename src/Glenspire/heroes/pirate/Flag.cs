@@ -38,7 +38,7 @@ public class Flag : ObstacleCompanion
     protected override void Begin()
     {
         var e = entity;
-        KVGame.session[Pirate.Flags][e["Holding"].ToString()] = true;
+        KeyedMarks.Set(KVGame.session[Pirate.Flags], e["Holding"], true);
         foreach (var key in _buff.Select(k => k.ID!).ToList())
             _buff[key] = false;
         _buff["Range"] = EntityRead.Number(e, "RangeBuffAuraRange") + EntityRead.Number(e, "AddRange");
@@ -92,7 +92,7 @@ public class Flag : ObstacleCompanion
     protected override void Finish()
     {
         if (unit is { HasEntity: true })
-            KVGame.session[Pirate.Flags][entity["Holding"].ToString()] = false;
+            KeyedMarks.Set(KVGame.session[Pirate.Flags], entity["Holding"], false);
         ResetAura();
     }
 
@@ -165,7 +165,10 @@ public class Flag : ObstacleCompanion
         look["Priority"] = "High";
         look["Scale"] = (EntityRead.Number(e, "RangeBuffAuraRange") + EntityRead.Number(e, "AddRange")) * EntityRead.Number(e, "RangeBuffAuraScaleBase");
         look["Aura"] = true;
-        var at = KVVectorMath.ExtractEntityXYZ(KVGame.session["Map"]["Holdings"][e["Holding"].ToString()]) - new Vector3(0, 5, 0);
+        string holding = e["Holding"].ToString();
+        if (holding.Length == 0)
+            return;
+        var at = KVVectorMath.ExtractEntityXYZ(KVGame.session["Map"]["Holdings"][holding]) - new Vector3(0, 5, 0);
         _aura = KVEffect.MakeEffect(e["RangeBuffAura"].ToString(), look, world, at, Quaternion.Identity, Vector3.One);
     }
 

@@ -18,7 +18,7 @@ public sealed class JollyRoger : UnitBuff
 
     public override void OnStart(Unit unit, KVEntity buffContext)
     {
-        KVGame.session[Pirate.FlagBuffs][unit.entity[UnitKeys.Handle].ToString()] = true;
+        KeyedMarks.Set(KVGame.session[Pirate.FlagBuffs], unit.entity[UnitKeys.Handle], true);
         UpdateBuff(unit, buffContext);
     }
 
@@ -28,7 +28,7 @@ public sealed class JollyRoger : UnitBuff
     {
         // The unit stays counted while another flag's marker is on it.
         if (Markers(unit, except: buffContext.ID) == 0)
-            KVGame.session[Pirate.FlagBuffs][unit.entity[UnitKeys.Handle].ToString()] = false;
+            KeyedMarks.Set(KVGame.session[Pirate.FlagBuffs], unit.entity[UnitKeys.Handle], false);
         unit.RemoveBuff(Share);
     }
 

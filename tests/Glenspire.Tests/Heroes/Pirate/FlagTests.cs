@@ -4,6 +4,7 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
+using Glenspire.Heroes;
 using Glenspire.Heroes.Pirate;
 
 namespace Glenspire.Tests.Heroes.Pirate;
@@ -37,6 +38,19 @@ public sealed class FlagTests : IDisposable
             new Vector3(int.Parse(holding) * 1000, 0, 0))!;
 
     private static int Listed(string key) => KVGame.session[key].IsExist() ? KVGame.session[key].Count() : 0;
+
+    [Fact]
+    public void AMarkUnderTheHoldingOrHandleOfAFlagOrUnitAlreadyTornDownIsNotWrittenUnderAnEmptyKey()
+    {
+        using var log = new Glenspire.Testing.LogCapture();
+        var table = KVGame.session["FlagBuffs"];
+        KeyedMarks.Set(table, KVEntity.Empty, true);
+        KeyedMarks.Set(table, "", false);
+        KeyedMarks.Set(table, "3", true);
+
+        Assert.DoesNotContain(log.Lines, line => line.Level == "Error");
+        Assert.Equal(["3"], table.Select(mark => mark.ID));
+    }
 
     [Fact]
     public void AFlagWhoseTimeReachesExactlyZeroStillStandsThatFrame()
