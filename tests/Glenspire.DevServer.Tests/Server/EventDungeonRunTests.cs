@@ -17,20 +17,9 @@ namespace Glenspire.Tests.Server;
 /// reported again) and unlocks the next dungeon, a refused report's retry popup, the way back to the event window's tab, the key check before an
 /// entry, a lost stage that reports nothing and the pause popup's give-up back to placement.
 /// </summary>
-public sealed class EventDungeonRunTests : IAsyncLifetime
+public sealed class EventDungeonRunTests : OwnServerGameTests
 {
-    private readonly TempFolder _userData = new();
-    private ServerFixture _server = null!;
-
-    public async Task InitializeAsync() => _server = await ServerFixture.StartOwnAsync();
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _userData.Dispose();
-    }
-
-    private JsonObject Event() => (JsonObject)_server.Server.Accounts.LoadPlayer(1)!["SeasonEvent"]!["Season1"]!;
+    private JsonObject Event() => (JsonObject)Server.Accounts.LoadPlayer(1)!["SeasonEvent"]!["Season1"]!;
 
     private static KVEntity Tab => KVGame.session["SeasonEvent"]["EventDungeons"];
 
@@ -60,7 +49,7 @@ public sealed class EventDungeonRunTests : IAsyncLifetime
     [Fact]
     public async Task A_clear_pays_once_and_opens_the_next_dungeon_and_leaving_returns_to_the_tab()
     {
-        using var game = new PlayFromBoot(_server.Server.BaseAddress, _userData.Path);
+        using var game = new PlayFromBoot(Server.BaseAddress, UserData);
         await game.RunUntilAsync(() => game.Mode == PZGame.NormalGameMode && KVGame.session["Stage"]);
         await EventRunsAsync(game);
         KVGame.Command("EndBossEvent", KVEntity.Empty);
@@ -130,7 +119,7 @@ public sealed class EventDungeonRunTests : IAsyncLifetime
     [Fact]
     public async Task Keys_equal_to_the_cost_enter_a_lost_stage_reports_nothing_and_giving_up_returns_to_placement()
     {
-        using var game = new PlayFromBoot(_server.Server.BaseAddress, _userData.Path);
+        using var game = new PlayFromBoot(Server.BaseAddress, UserData);
         await game.RunUntilAsync(() => game.Mode == PZGame.NormalGameMode && KVGame.session["Stage"]);
         await EventRunsAsync(game);
         KVGame.Command("EndBossEvent", KVEntity.Empty);
