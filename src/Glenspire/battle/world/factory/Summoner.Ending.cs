@@ -123,9 +123,10 @@ public sealed partial class Summoner
         }
     }
 
+    /// <summary>Removes the entry's summon; one that already left the world (a world cleared before its summoner) is passed quietly.</summary>
     private void Remove(KVEntity handleEntry)
     {
-        if (SummonOf(handleEntry) is { } summon)
+        if (world?.GetUnit(handleEntry.GetInt()) is { HasEntity: true } summon)
             summon.world?.RemoveUnit(summon);
     }
 }
