@@ -34,14 +34,7 @@ public sealed class AfflictionFamiliesDataTests : IDisposable
     [InlineData("Librarian", "LEVELBOOK", "")]
     public void EachFamilyGetsItsBehaviourItsSkillsAndTheirActions(string heroID, string active, string relic)
     {
-        var hero = Hire(heroID, Vector3.Zero);
-        var e = hero.entity;
-
-        Assert.Contains(hero.GameObject.Components, c => c.GetType().Name == heroID);
-        Assert.Equal(active, e["ActiveAAction"].ToString().ToUpperInvariant());
-        Assert.Equal(relic, e["ActiveRelic"]["ActiveRelicAction"].ToString().ToUpperInvariant());
-        foreach (var tag in new[] { active, relic }.Where(t => t.Length > 0))
-            Assert.True(hero.GetActionEntityByTag(tag) is { } action && action.IsExist(), tag);
+        FamilyChecks.HasBehaviourAndActions(Hire(heroID, Vector3.Zero), heroID, active, relic);
     }
 
     [Fact]

@@ -22,13 +22,7 @@ public sealed class BladeFamiliesDataTests : IDisposable
     [InlineData("Tracer", "DANCINGSWORD", "DARKCANAL", "ATTACK")]
     public void EachFamilyGetsItsBehaviourItsSkillsAndTheirActions(string heroID, string active, string relic, string other)
     {
-        var hero = Hire(heroID);
-        var e = hero.entity;
-        Assert.Contains(hero.GameObject.Components, c => c.GetType().Name == heroID);
-        Assert.Equal(active, e["ActiveAAction"].ToString().ToUpperInvariant());
-        Assert.Equal(relic, e["ActiveRelic"]["ActiveRelicAction"].ToString().ToUpperInvariant());
-        foreach (var tag in new[] { active, relic, other })
-            Assert.True(hero.GetActionEntityByTag(tag) is { } action && action.IsExist(), tag);
+        FamilyChecks.HasBehaviourAndActions(Hire(heroID), heroID, active, relic, other);
     }
 
     [Fact]

@@ -29,14 +29,7 @@ public sealed class ElementFamiliesDataTests : IDisposable
     [InlineData("FrostMage", "ICESTONE", "SNOWBALL")]
     public void EachCasterGetsItsBehaviourItsSkillsAndTheirActions(string heroID, string active, string relic)
     {
-        var hero = Hire(heroID, Vector3.Zero);
-        var e = hero.entity;
-
-        Assert.Contains(hero.GameObject.Components, c => c.GetType().Name == heroID);
-        Assert.Equal(active, e["ActiveAAction"].ToString().ToUpperInvariant());
-        Assert.Equal(relic, e["ActiveRelic"]["ActiveRelicAction"].ToString().ToUpperInvariant());
-        foreach (var tag in new[] { active, relic })
-            Assert.True(hero.GetActionEntityByTag(tag) is { } action && action.IsExist(), tag);
+        FamilyChecks.HasBehaviourAndActions(Hire(heroID, Vector3.Zero), heroID, active, relic);
     }
 
     [Fact]

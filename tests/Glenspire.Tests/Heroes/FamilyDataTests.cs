@@ -37,14 +37,7 @@ public sealed class FamilyDataTests : IDisposable
     [InlineData("Druid", "SKIP", "HEX", "TIDE")]
     public void EachFamilyGetsItsBehaviourItsSkillsAndTheirActions(string heroID, string custom, string active, string relic)
     {
-        var hero = Hire(heroID, Vector3.Zero);
-        var e = hero.entity;
-
-        Assert.Contains(hero.GameObject.Components, c => c.GetType().Name == heroID);
-        Assert.Equal(active, e["ActiveAAction"].ToString().ToUpperInvariant());
-        Assert.Equal(relic, e["ActiveRelic"]["ActiveRelicAction"].ToString().ToUpperInvariant());
-        foreach (var tag in new[] { custom, active, relic })
-            Assert.True(hero.GetActionEntityByTag(tag) is { } action && action.IsExist(), tag);
+        FamilyChecks.HasBehaviourAndActions(Hire(heroID, Vector3.Zero), heroID, active, relic, custom);
     }
 
     [Fact]

@@ -42,16 +42,7 @@ public sealed class FirstFamiliesDataTests : IDisposable
     [InlineData("CrossbowMan", null, "GLOBALRANGEDTARGET")]
     public void EachFamilyGetsItsBehaviourItsSkillsAndTheirActions(string heroID, string? active, string? relic)
     {
-        var hero = Hire(heroID, Vector3.Zero);
-        var e = hero.entity;
-
-        Assert.Contains(hero.GameObject.Components, c => c.GetType().Name == heroID);
-        if (active is not null)
-            Assert.Equal(active, e["ActiveAAction"].ToString().ToUpperInvariant());
-        if (relic is not null)
-            Assert.Equal(relic, e["ActiveRelic"]["ActiveRelicAction"].ToString().ToUpperInvariant());
-        foreach (var tag in new[] { active, relic }.OfType<string>())
-            Assert.True(hero.GetActionEntityByTag(tag) is { } action && action.IsExist(), tag);
+        FamilyChecks.HasBehaviourAndActions(Hire(heroID, Vector3.Zero), heroID, active, relic);
     }
 
     [Fact]

@@ -30,12 +30,7 @@ public sealed class HolyFamiliesDataTests : IDisposable
     [InlineData("Paladin", "ACTIVEAURA", "RELIC")]
     public void EachHeroGetsItsBehaviourAndTheActionsOfItsSkills(string heroID, string active, string relic)
     {
-        var hero = Hire(heroID, Vector3.Zero);
-
-        Assert.Contains(hero.GameObject.Components, c => c.GetType().Name == heroID);
-        Assert.Equal(active, hero.entity["ActiveAAction"].ToString().ToUpperInvariant());
-        foreach (var tag in new[] { active, relic })
-            Assert.True(hero.GetActionEntityByTag(tag) is { } action && action.IsExist(), tag);
+        FamilyChecks.HasBehaviourAndActions(Hire(heroID, Vector3.Zero), heroID, active, relic: null, relic);
     }
 
     [Fact]

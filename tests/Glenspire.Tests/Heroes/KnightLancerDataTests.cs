@@ -20,14 +20,9 @@ public sealed class KnightLancerDataTests : IDisposable
     {
         var learned = heroID == "Knight" ? new[] { "Knight03", "Knight04", "Knight05", "Knight06" } : ["Lancer02", "Lancer03", "Lancer04", "Lancer05"];
         var hero = Hire(heroID, learned, Vector3.Zero);
-        var e = hero.entity;
 
-        Assert.Contains(hero.GameObject.Components, c => c.GetType().Name == heroID);
+        FamilyChecks.HasBehaviourAndActions(hero, heroID, active, relic);
         Assert.Contains(hero.GameObject.Components, c => c.GetType().Name == "TrailHero");
-        Assert.Equal(active, e["ActiveAAction"].ToString().ToUpperInvariant());
-        Assert.Equal(relic, e["ActiveRelic"]["ActiveRelicAction"].ToString().ToUpperInvariant());
-        foreach (var tag in new[] { active, relic })
-            Assert.True(hero.GetActionEntityByTag(tag) is { } action && action.IsExist(), tag);
     }
 
     [Fact]

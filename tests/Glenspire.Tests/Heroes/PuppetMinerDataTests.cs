@@ -17,15 +17,7 @@ public sealed class PuppetMinerDataTests : IDisposable
     [InlineData("Miner", null, "GOLDRUSH")]
     public void EachFamilyGetsItsBehaviourItsSkillsAndTheirActions(string heroID, string? active, string relic)
     {
-        var hero = Hire(heroID);
-        var e = hero.entity;
-
-        Assert.Contains(hero.GameObject.Components, c => c.GetType().Name == heroID);
-        if (active is not null)
-            Assert.Equal(active, e["ActiveAAction"].ToString().ToUpperInvariant());
-        Assert.Equal(relic, e["ActiveRelic"]["ActiveRelicAction"].ToString().ToUpperInvariant());
-        foreach (var tag in new[] { active, relic, "SKILL" }.OfType<string>().Where(t => heroID == "Miner" || t != "SKILL"))
-            Assert.True(hero.GetActionEntityByTag(tag) is { } action && action.IsExist(), tag);
+        FamilyChecks.HasBehaviourAndActions(Hire(heroID), heroID, active, relic, heroID == "Miner" ? "SKILL" : null);
     }
 
     [Fact]

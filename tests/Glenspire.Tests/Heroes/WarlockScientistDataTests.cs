@@ -22,13 +22,7 @@ public sealed class WarlockScientistDataTests : IDisposable
     public void EachFamilyGetsItsBehaviourItsSkillsAndTheirActions(string heroID, string active, string relic)
     {
         var hero = _f.Hire(heroID, heroID == "Warlock" ? WarlockRows : ScientistRows, Vector3.Zero);
-        var e = hero.entity;
-
-        Assert.Contains(hero.GameObject.Components, c => c.GetType().Name == heroID);
-        Assert.Equal(active, e["ActiveAAction"].ToString().ToUpperInvariant());
-        Assert.Equal(relic, e["ActiveRelic"]["ActiveRelicAction"].ToString().ToUpperInvariant());
-        foreach (var tag in new[] { active, relic, "ATTACK" }.Where(t => t.Length > 0))
-            Assert.True(hero.GetActionEntityByTag(tag) is { } action && action.IsExist(), tag);
+        FamilyChecks.HasBehaviourAndActions(hero, heroID, active, relic, "ATTACK");
     }
 
     [Fact]
