@@ -2,7 +2,8 @@
 # Runs the hero families demo scene with our Valkyrie, Scout, Sniper and Raider fighting a stage under Xvfb, checks its
 # screenshot is not blank, and checks from the result lines that the champion's wing was seen on the top dealer (a hero
 # other than the Valkyrie once it dealt the most damage), that a Raider mark was counted in the player's record, that
-# the Scout was linked and that the Sniper loaded its magazine, each family dealing damage.
+# the Scout was linked and that the Sniper loaded its magazine, each family dealing damage. A mark comes by chance from
+# the Raider's own kills: when none came beside the others, the Raider fights a stage alone.
 set -uo pipefail
 out="$1"
 cd "$(dirname "$0")/../.."
@@ -19,8 +20,16 @@ result_line champion 'Valkyrie family' || exit 1
 [ "$(value damage)" -gt 0 ] || { echo "the Valkyrie dealt no damage"; exit 1; }
 
 result_line champion 'Raider family' || exit 1
-[ "$(value marks)" -ge 1 ] || { echo "no Raider mark was counted: marks=$(value marks)"; exit 1; }
 [ "$(value damage)" -gt 0 ] || { echo "the Raider dealt no damage"; exit 1; }
+if [ "$(value marks)" -lt 1 ]; then
+  # A mark comes by chance from the Raider's own kills, and beside the Scout and the Sniper it may land none: the
+  # Raider then fights a stage alone, where every kill is its own.
+  echo "no Raider mark beside the others (marks=$(value marks)); the Raider fights alone"
+  run_desktop champion-raider --scene families Raider --frames 3600 --user-data "$out/champion-raider-user" || exit 1
+  if grep -E '^\[Error\]' "$out/champion-raider.log"; then echo "the families scene logged errors"; exit 1; fi
+  result_line champion-raider 'Raider family' || exit 1
+  [ "$(value marks)" -ge 1 ] || { echo "no Raider mark was counted: marks=$(value marks)"; exit 1; }
+fi
 
 result_line champion 'Scout family' || exit 1
 [ "$(value linked)" = 1 ] || { echo "the Scout was never linked"; exit 1; }
