@@ -114,9 +114,6 @@ if [ $relic_open = 1 ]; then
   press_until "Relic dungeon deployed" "${relic_enter[@]}" || fail "the season window's enter button deployed nothing"
   sleep 1
   press_until "Relic dungeon run: stage 1" "${relic_start[@]}" || fail "the relic run did not start"
-  # The run's screen: the normal game's top bar, menu and stage list have given way to the dungeon's own.
-  sleep 2
-  import -window "$window" "$out/dungeon-relic-run.png" 2>/dev/null || echo "no screenshot of the relic run (import failed)"
 fi
 kill $game 2>/dev/null
 wait $game 2>/dev/null
