@@ -10,6 +10,9 @@ namespace Glenspire.Desktop;
 /// </summary>
 internal static class LocalServer
 {
+    /// <summary>Starts the server on the thread pool, so that what the program does meanwhile (its window) goes on beside it.</summary>
+    public static Starting StartBeside(string userData) => new(Task.Run(() => Start(userData)));
+
     /// <summary>Starts the server, or writes one line and gives null when it cannot start.</summary>
     public static LocalGameServer? Start(string userData)
     {
@@ -31,5 +34,18 @@ internal static class LocalServer
             Console.Error.WriteLine($"glenspire: the local game server could not start in {folder}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>A start under way: <see cref="Wait"/> gives the server (null when it could not start); disposing stops it.</summary>
+    public sealed class Starting(Task<LocalGameServer?> start) : IDisposable
+    {
+        /// <summary>Waits for the start to end: the server, or null when it could not start (its line is written).</summary>
+        public LocalGameServer? Wait() => start.GetAwaiter().GetResult();
+
+        /// <summary>Whether the start has ended without a server.</summary>
+        public bool Failed => start.IsCompleted && start.Result is null;
+
+        /// <summary>Waits for the start to end and stops the server it gave.</summary>
+        public void Dispose() => Wait()?.Dispose();
     }
 }

@@ -72,9 +72,9 @@ public static class Program
             Console.Error.WriteLine($"glenspire: no scene '{named}'; scenes: {string.Join(", ", runtime.Scenes.Names.Order())}");
             return 2;
         }
-        using var localServer = options.Scene is null && options.Server is null ? LocalServer.Start(UserData(options)) : null;
-        if (options.Scene is null && options.Server is null && localServer is null)
-            return 1;
+        // The local server starts on the thread pool beside the window, which opens meanwhile; the first frame waits
+        // for it. One that cannot start ends the program as before, with its line and exit code 1.
+        using var localServer = options.Scene is null && options.Server is null ? LocalServer.StartBeside(UserData(options)) : null;
         var host = new RaylibHost(runtime, new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot, Verbose = options.Verbose, Multisampling = options.Multisampling });
         host.Renderer.CameraSource = rt => SceneRenderPass.MainView(rt, CameraView.Default);
         host.Renderer.AddPass(new SceneRenderPass());
@@ -83,9 +83,18 @@ public static class Program
         host.Renderer.AddPass(new CaptionPass());
         using var audio = RaylibAudioBackend.Open(new ClipFiles(Content(options).Resources), EngineLog.Warn, EngineLog.Info);
         RaylibUI.Install(host, runtime);
-        var serverUrl = options.Server ?? localServer?.BaseAddress;
-        return host.Run(rt =>
+        string? serverUrl = options.Server;
+        var ran = host.Run(rt =>
         {
+            if (localServer is not null)
+            {
+                if (localServer.Wait() is not { } started)
+                {
+                    rt.RequestQuit();
+                    return;
+                }
+                serverUrl = started.BaseAddress;
+            }
             if (options.Scene is { } scene)
             {
                 Shell.GameBoot.Install(rt, Boot(audio));
@@ -124,6 +133,7 @@ public static class Program
 #endif
             rt.Scenes.Load(LoadingScene.Name);
         });
+        return localServer is { Failed: true } ? 1 : ran;
     }
 
     /// <summary>The game server of a run: the one the developers' server selector chose, else <paramref name="fallback"/>.</summary>
