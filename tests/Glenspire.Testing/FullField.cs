@@ -55,7 +55,8 @@ public sealed class FullField
     public void Frame()
     {
         Runtime.Step(FrameTime);
-        if (KVGame.session["Events"]["Boss"])
+        // Asked without the placeholders of absent keys, so the harness adds nothing to the frame's bytes.
+        if (EntityRead.Child(KVGame.session, "Events") is { } events && EntityRead.Has(events, "Boss"))
             KVGame.Command("EndBossEvent", KVEntity.Empty);
     }
 

@@ -178,12 +178,12 @@ public class SkillManager : PZManager, IPlayerSkills, IBoostFollower
 
     protected override void UpdateManager()
     {
-        if (!CurrentMode[TapKeys.UseSkill])
+        if (!CurrentMode.IsExistChild(TapKeys.UseSkill))
             return;
         foreach (var view in Snapshot())
         {
             UpdateSkill(view);
-            if (view["Run"])
+            if (view.IsExistChild("Run"))
                 KVGame.Command("OnUpdateSkill_" + view["Buff"].ToString(), view);
         }
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Glenspire.Entity;
@@ -30,5 +31,30 @@ internal static class KVChildLookup
             return overlay.TryOwnNumber(key, out number);
         number = 0;
         return false;
+    }
+
+    /// <summary>
+    /// The text stored under the key, read in place: a text kept inline is not turned into a value node. False when the
+    /// key holds no text (absent, a number, a container) or the entity keeps its children some other way.
+    /// </summary>
+    public static bool TryText(KVEntity entity, string key, [NotNullWhen(true)] out string? text)
+    {
+        if (entity is KVContainer { IsDetached: false } live)
+            return TryTextOf(ref live.Map, key, out text);
+        if (entity is KVContainerOverride overlay)
+            return overlay.TryOwnText(key, out text);
+        text = null;
+        return false;
+    }
+
+    internal static bool TryTextOf(ref KVMap map, string key, [NotNullWhen(true)] out string? text)
+    {
+        int i = map.IndexOf(key);
+        if (i < 0)
+        {
+            text = null;
+            return false;
+        }
+        return KVMap.TryText(ref map.EntryAt(i), out text);
     }
 }

@@ -293,6 +293,55 @@ public sealed class KVContainer : KVContainerBase
     }
 
     /// <summary>
+    /// The write of a number (<paramref name="text"/> null: the number kept as <paramref name="bits"/>, see
+    /// <see cref="KVMap.AddInline"/>) or of a text (not empty) without making a value node: it is kept inline and its
+    /// node made when the child is next read, as the write would have made it. An absent key is added; a key that holds
+    /// a number (a text, for a text) takes the new one, with the write's flags, and an equal one changes nothing, as
+    /// the write. False (nothing done) when the container is not live or the key holds anything else; the caller then
+    /// writes as usual.
+    /// </summary>
+    internal bool SetInline(string key, long bits, string? text)
+    {
+        if (IsDetached || key.Length == 0)
+        {
+            return false;
+        }
+        int i = _map.IndexOf(key);
+        if (i < 0)
+        {
+            IsAddOrRemove = true;
+            if (text is null)
+            {
+                _map.AddInline(key, bits);
+            }
+            else
+            {
+                _map.AddInlineText(key, text);
+            }
+            return true;
+        }
+        ref var entry = ref _map.EntryAt(i);
+        if (!KVMap.SameKind(ref entry, bits, text, out bool equal))
+        {
+            return false;
+        }
+        if (equal)
+        {
+            return true;
+        }
+        if (entry.Value is KVEntity node)
+        {
+            Release(node);
+        }
+        else
+        {
+            IsAddOrRemove = true;
+        }
+        _map.SetInline(i, bits, text);
+        return true;
+    }
+
+    /// <summary>
     /// Adds a number under a key known to be absent, with the write's flags; its value node is made when the
     /// child is first read, as the write would have made it.
     /// </summary>

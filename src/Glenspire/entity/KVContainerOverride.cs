@@ -84,6 +84,9 @@ public sealed class KVContainerOverride : KVContainerBase
     /// <summary>The number the overlay itself holds under the key, read in place; false for anything else (a key read from the source included).</summary>
     internal bool TryOwnNumber(string key, out double number) => _map.TryNumberOf(key, out number);
 
+    /// <summary>The text the overlay itself holds under the key, read in place; false for anything else.</summary>
+    internal bool TryOwnText(string key, [NotNullWhen(true)] out string? text) => KVChildLookup.TryTextOf(ref _map, key, out text);
+
     /// <summary>
     /// <c>this[key] = value</c> for a key the overlay itself holds a number under: the new number is kept inline, no
     /// value node is made. False (nothing done) for any other key.
@@ -113,6 +116,53 @@ public sealed class KVContainerOverride : KVContainerBase
             IsAddOrRemove = true;
         }
         _map.SetInlineDouble(i, value);
+        return true;
+    }
+
+    /// <summary>
+    /// <c>this[key] = value</c> of a number or a text kept inline, as <see cref="KVContainer.SetInline"/> does for a
+    /// container: a key the overlay holds neither itself nor hides is added to it (over whatever the source holds there,
+    /// as the write does). False (nothing done) when the overlay's own child under the key is of another kind.
+    /// </summary>
+    internal bool SetInline(string key, long bits, string? text)
+    {
+        if (key.Length == 0)
+        {
+            return false;
+        }
+        int i = _map.IndexOf(key);
+        if (i < 0)
+        {
+            IsAddOrRemove = true;
+            if (text is null)
+            {
+                _map.AddInline(key, bits);
+            }
+            else
+            {
+                _map.AddInlineText(key, text);
+            }
+            _removed?.Remove(key);
+            return true;
+        }
+        ref var entry = ref _map.EntryAt(i);
+        if (!KVMap.SameKind(ref entry, bits, text, out bool equal))
+        {
+            return false;
+        }
+        if (equal)
+        {
+            return true;
+        }
+        if (entry.Value is KVEntity node)
+        {
+            Release(node);
+        }
+        else
+        {
+            IsAddOrRemove = true;
+        }
+        _map.SetInline(i, bits, text);
         return true;
     }
 

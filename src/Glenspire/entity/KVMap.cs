@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -221,6 +222,49 @@ internal struct KVMap
         ref var e = ref _entries![_offset + index];
         e.Value = null;
         e.Bits = BitConverter.DoubleToInt64Bits(value);
+    }
+
+    /// <summary>
+    /// Makes a live slot hold a number (<paramref name="text"/> null: the number in <paramref name="bits"/>, as kept by
+    /// <see cref="AddInline"/>) or a text inline; its node, if it had one, is the caller's to let go of.
+    /// </summary>
+    public readonly void SetInline(int index, long bits, string? text)
+    {
+        ref var e = ref _entries![_offset + index];
+        e.Value = text;
+        e.Bits = bits;
+    }
+
+    /// <summary>The text a live slot holds, inline or as a text node, without making a node; false for any other child.</summary>
+    public static bool TryText(ref Entry entry, [NotNullWhen(true)] out string? text)
+    {
+        text = entry.Value switch
+        {
+            string inline => inline,
+            KVValueString node => node.value,
+            _ => null,
+        };
+        return text is not null;
+    }
+
+    /// <summary>The number kept as <paramref name="bits"/> (see <see cref="AddInline"/>).</summary>
+    public static double NumberOf(long bits) => IsInt(bits) ? (int)bits : BitConverter.Int64BitsToDouble(bits);
+
+    /// <summary>
+    /// Whether a live slot holds a child of the kind of a new one (a number when <paramref name="text"/> is null, else
+    /// a text) and, if so, whether it equals the new one as entity equality has it.
+    /// </summary>
+    public static bool SameKind(ref Entry entry, long bits, string? text, out bool equal)
+    {
+        if (text is null)
+        {
+            bool number = TryNumber(ref entry, out double old);
+            equal = number && old == NumberOf(bits);
+            return number;
+        }
+        bool isText = TryText(ref entry, out var oldText);
+        equal = isText && string.Equals(oldText, text, StringComparison.Ordinal);
+        return isText;
     }
 
     /// <summary>Adds a key known to be absent.</summary>

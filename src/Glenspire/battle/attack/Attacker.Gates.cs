@@ -362,7 +362,7 @@ public abstract partial class Attacker
     {
         double add = Number(e, bonus) * unit!.gameTime.DeltaTime;
         if (add != 0)
-            e[current] = Number(e, current) + add;
+            EntityWrite.Number(e, current, Number(e, current) + add);
     }
 
     private static void DeleteAbilityCharge(KVEntity e)

@@ -47,20 +47,20 @@ public sealed class Cannoneer : Attacker
         if (FindCannon() is not { } cannon)
             return;
         var c = cannon.entity;
-        e[UnitKeys.Time] = c[UnitKeys.Time];
+        EntityWrite.Copy(e, UnitKeys.Time, c);
         if (c["Holding"] != e["Holding"])
             c["Holding"] = e["Holding"];
         else if (!EntityRead.Has(c, "HoldingControl"))
             e["OldHolding"] = e["Holding"];
         else
             UpdateTargetPosition();
-        c[UnitKeys.ChangeHoldingHandle] = e[UnitKeys.ChangeHoldingHandle];
+        EntityWrite.Copy(c, UnitKeys.ChangeHoldingHandle, e);
         if (!EntityRead.Has(KVGame.session["Stage"], "Start"))
         {
             UpdateTargetPosition();
             SetAction(KVVectorMath.Distance2DSq(self.position, self.dest) > 0.1f ? "MOVE" : "IDLE");
         }
-        e["CantAttack"] = cannon.currAction[UnitKeys.PlayToEnd];
+        e["CantAttack"] = EntityRead.Child(cannon.currAction, UnitKeys.PlayToEnd);
         base.OnUpdateBehavior();
     }
 

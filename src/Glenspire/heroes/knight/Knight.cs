@@ -36,8 +36,8 @@ public partial class Knight : UnitUpdator
             self.target = charged;
         if (!Has(e, AttackKeys.ActionOverride))
         {
-            e[KnightKeys.NeedActiveAbility] = false;
-            e[KnightKeys.CanChangeAction] = !Has(self.currAction, UnitKeys.PlayToEnd);
+            EntityWrite.Clear(e, KnightKeys.NeedActiveAbility);
+            EntityWrite.Flag(e, KnightKeys.CanChangeAction, !Has(self.currAction, UnitKeys.PlayToEnd));
             if (Has(e, AttackKeys.CurrentActiveACharge) && Has(e, AttackKeys.MaxActiveACharge)
                 && e[AttackKeys.CurrentActiveACharge].GetDouble() >= e[AttackKeys.MaxActiveACharge].GetDouble())
                 RequestRush(self, e);

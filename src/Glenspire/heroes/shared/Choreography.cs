@@ -19,25 +19,25 @@ public static class Choreography
     public const string CustomAction = "CustomAction";
 
     /// <summary>Raises the one-frame flag.</summary>
-    public static void Raise(KVEntity entity, string flag) => entity[flag] = true;
+    public static void Raise(KVEntity entity, string flag) => EntityWrite.Flag(entity, flag, true);
 
     /// <summary>Whether the flag was raised; it is taken down.</summary>
     public static bool Take(KVEntity entity, string flag)
     {
         if (!EntityRead.Has(entity, flag))
             return false;
-        entity[flag] = false;
+        EntityWrite.Clear(entity, flag);
         return true;
     }
 
     /// <summary>Asks the attack cycle for the mode (true under "ActionOverride").</summary>
-    public static void Drive(Unit unit, string mode) => unit.entity[ActionOverride][mode] = true;
+    public static void Drive(Unit unit, string mode) => EntityWrite.Flag(EntityWrite.Into(unit.entity, ActionOverride), mode, true);
 
     /// <summary>Has the unit play its action of that id (upper-cased into a tag by the attack cycle).</summary>
     public static void PlayCustom(Unit unit, string action)
     {
         Drive(unit, NeedCustomAction);
-        unit.entity[CustomAction] = action;
+        EntityWrite.Text(unit.entity, CustomAction, action);
     }
 
     /// <summary>Whether the override asks for the mode.</summary>
@@ -51,7 +51,7 @@ public static class Choreography
     public static void HandBack(Unit unit)
     {
         if (unit.HasEntity)
-            unit.entity[ActionOverride] = false;
+            EntityWrite.Clear(unit.entity, ActionOverride);
     }
 }
 

@@ -43,11 +43,11 @@ public class Cauldron : UnitUpdator
         SetAction(KVVectorMath.Distance2DSq(self.position, self.dest) > 1 ? "MOVE" : "IDLE");
         if (Witch is not { } witch)
             return;
-        e[WitchKeys.CauldronMaxStackValue] = witch.entity[WitchKeys.CauldronMaxStackValue];
+        EntityWrite.Copy(e, WitchKeys.CauldronMaxStackValue, witch.entity);
         double stored = 0;
         foreach (var kind in WitchKeys.Kinds)
-            stored += EntityRead.Number(e[WitchKeys.Essence], kind);
-        e[WitchKeys.CauldronStackValue] = stored;
+            stored += EntityRead.Child(e, WitchKeys.Essence) is { } essence ? EntityRead.Number(essence, kind) : 0;
+        EntityWrite.Number(e, WitchKeys.CauldronStackValue, stored);
         double capacity = EntityRead.Number(e, WitchKeys.CauldronMaxStackValue);
         if (!(capacity > 0))
         {
@@ -58,7 +58,7 @@ public class Cauldron : UnitUpdator
         }
         else if (stored >= capacity)
             Explode();
-        e["CauldronExplosionRangeValue"] = e["ActiveARangeValue"];
+        e["CauldronExplosionRangeValue"] = EntityRead.Child(e, "ActiveARangeValue");
     }
 
     protected override void OnEnd() => KVGame.session[WitchKeys.Cauldron] = false;

@@ -26,37 +26,37 @@ public partial class Witch
         bool near = distSq <= 1;
         bool cauldronAlive = CauldronUnit is not null;
         bool listed = EntityRead.Child(Store, WitchKeys.List) is { } list && list.IsExist() && !list.IsValue && list.Any();
-        string tag = self.currAction[UnitKeys.Tag].ToString();
+        string tag = EntityRead.Text(self.currAction, UnitKeys.Tag);
         // A first placement has no "CauldronHolding" yet; a Witch without any holding has nothing to move to, so
         // two absent holdings are the same one (else she would banish her cauldron on every step).
         if (e["Holding"] != e[CauldronHolding] || (!EntityRead.Has(e, CauldronHolding) && EntityRead.Has(e, "Holding")))
         {
             e[CauldronHolding] = e["Holding"];
-            e[State] = "HoldingMoveReady";
+            EntityWrite.Text(e, State, "HoldingMoveReady");
         }
         else if (atHolding)
         {
             if (EntityRead.Has(e, MoveHolding))
-                e[State] = "HoldingMoveDone";
+                EntityWrite.Text(e, State, "HoldingMoveDone");
             else if (cauldronAlive && listed)
                 TargetNextOrb(e);
             else if (!cauldronAlive)
-                e[ActionOverride] = false;
+                EntityWrite.Clear(e, ActionOverride);
             else if (tag is "IDLE" or "WHISK")
-                e[State] = "Whisk";
+                EntityWrite.Text(e, State, "Whisk");
             else
-                e[ActionOverride] = false;
+                EntityWrite.Clear(e, ActionOverride);
         }
         else if (near && EntityRead.Has(e, HijackTargetHandle))
-            e[State] = "HijackReady";
+            EntityWrite.Text(e, State, "HijackReady");
         else if (index > 0 && tag != "HIJACK" && Store[WitchKeys.NextDrop].GetInt() > index)
             TargetNextOrb(e);
         else if (index > 0 && tag != "HIJACK")
-            e[State] = AtPourPoint(self, near) ? "AddEssence" : "HijackDone";
+            EntityWrite.Text(e, State, AtPourPoint(self, near) ? "AddEssence" : "HijackDone");
         else if (near && KVVectorMath.Distance2DSq(self.position, UnitUtil.GetHoldingPosition(self)) > 1)
-            e[State] = "Return";
+            EntityWrite.Text(e, State, "Return");
         else
-            e[ActionOverride] = false;
+            EntityWrite.Clear(e, ActionOverride);
     }
 
     /// <summary>
@@ -69,7 +69,7 @@ public partial class Witch
     private static void TargetNextOrb(KVEntity e)
     {
         e[HijackTargetHandle] = Store[WitchKeys.List][Store[WitchKeys.NextHijack].ToString()][UnitKeys.Handle];
-        e[State] = "HijackMoveReady";
+        EntityWrite.Text(e, State, "HijackMoveReady");
     }
 
     /// <summary>Acts on this step's state once; the state is gone afterwards.</summary>
@@ -77,7 +77,7 @@ public partial class Witch
     {
         var self = unit!;
         var e = self.entity;
-        switch (e[State].ToString())
+        switch (EntityRead.Text(e, State))
         {
             case "HoldingMoveReady":
                 LeaveHolding(self);
@@ -114,15 +114,15 @@ public partial class Witch
                     if (forward.LengthSquared() > 1e-10f)
                         self.Transform.LookDirection(Vector3.Normalize(forward));
                 }
-                e[ActionOverride]["CanCustomAction"] = true;
-                e["CustomAction"] = "WHISK";
+                EntityWrite.Flag(EntityWrite.Into(e, ActionOverride), "CanCustomAction", true);
+                EntityWrite.Text(e, "CustomAction", "WHISK");
                 break;
             case "Return":
                 self.dest = UnitUtil.GetHoldingPosition(self);
                 e[ActionOverride]["NeedMove"] = true;
                 break;
         }
-        e[State] = false;
+        EntityWrite.Clear(e, State);
     }
 
     /// <summary>Off to another holding: the cauldron is banished, the jar rides on the broom, the orbs and what she carries are discarded.</summary>

@@ -60,7 +60,7 @@ public partial class Witch : UnitUpdator
         }
         if (CauldronUnit is null)
             return;
-        e["MoveSpeedModify"]["Stat"] = KVMath.ToKVBonus(e["MoveSpeedBonus"]);
+        EntityWrite.Number(EntityWrite.Into(e, "MoveSpeedModify"), "Stat", KVMath.ToKVBonus(EntityRead.Number(e, "MoveSpeedBonus")));
         float dt = self.gameTime.DeltaTime;
         if (Charge(e, "ActiveAChargeBonus", "MaxActiveACharge", "CurrentActiveACharge", dt)
             && KVLinqUtil.Count(KVGame.session["Holdings"]) >= 2)
@@ -70,12 +70,12 @@ public partial class Witch : UnitUpdator
         }
         if (Charge(e, "ActiveRelicChargeBonus", "MaxActiveRelicCharge", "CurrentActiveRelicCharge", dt))
             Halloween();
-        if (!EntityRead.Has(e[UnitKeys.Buffs], WitchKeys.WitchHalloween))
+        if (EntityRead.Child(e, UnitKeys.Buffs) is not { } buffs || !EntityRead.Has(buffs, WitchKeys.WitchHalloween))
             RemoveHalloweenAura();
         if (EntityRead.Has(e, "RandomEssenceValue"))
         {
             double time = EntityRead.Number(e, "CurrentEssenceAddTime") + dt;
-            e["CurrentEssenceAddTime"] = time;
+            EntityWrite.Number(e, "CurrentEssenceAddTime", time);
             if (time > EntityRead.Number(e, "EssenceAddTimeValue"))
             {
                 RandomBatch(e["RandomEssenceValue"].GetInt());
@@ -94,9 +94,9 @@ public partial class Witch : UnitUpdator
                 e[max] = 1000;
                 e[current] = 0;
             }
-            e[current] = EntityRead.Number(e, current) + EntityRead.Number(e, bonus) * dt;
+            EntityWrite.Number(e, current, EntityRead.Number(e, current) + EntityRead.Number(e, bonus) * dt);
         }
-        return e[max].GetInt() != 0 && EntityRead.Number(e, current) >= EntityRead.Number(e, max);
+        return EntityRead.Int(e, max) != 0 && EntityRead.Number(e, current) >= EntityRead.Number(e, max);
     }
 
     protected override void OnEnd()

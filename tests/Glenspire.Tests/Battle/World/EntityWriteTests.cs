@@ -14,9 +14,14 @@ public class EntityWriteTests
     public static TheoryData<string, string> Cases()
     {
         var data = new TheoryData<string, string>();
-        foreach (var shape in new[] { "container", "link", "placeholder" })
+        foreach (var shape in new[] { "container", "link", "placeholder", "overlay" })
         {
-            foreach (var op in new[] { "number kept", "number new", "copy present", "copy absent", "clear", "clear absent" })
+            foreach (var op in new[]
+            {
+                "number kept", "number new", "number same", "whole new", "whole over double", "whole same as double",
+                "text new", "text same", "text changed", "text over number", "text empty", "flag set", "flag kept",
+                "flag cleared", "copy present", "copy absent", "clear", "clear absent",
+            })
                 data.Add(shape, op);
         }
         return data;
@@ -30,8 +35,61 @@ public class EntityWriteTests
         var (frameRoot, frame) = Make(shape);
         var owner = ordinaryRoot["Owner"];
         var frameOwner = frameRoot["Owner"];
+        EntityRead.Settled(ordinary).IsAddOrRemove = false;
+        EntityRead.Settled(frame).IsAddOrRemove = false;
+        string key = op switch
+        {
+            "number kept" or "number same" or "whole over double" or "whole same as double" or "text over number" => "Delay",
+            "text same" or "text changed" or "text empty" => "Name",
+            "flag kept" or "flag cleared" or "clear" => "Flag",
+            "copy present" => "Range",
+            "copy absent" => "Name",
+            _ => "New",
+        };
         switch (op)
         {
+            case "number same":
+                ordinary[key] = 1.5;
+                EntityWrite.Number(frame, key, 1.5);
+                break;
+            case "whole new":
+            case "whole over double":
+                ordinary[key] = 4;
+                EntityWrite.Int(frame, key, 4);
+                break;
+            case "whole same as double":
+                // An equal number changes nothing: the double stays.
+                ordinary["Delay"] = 2.0;
+                EntityWrite.Number(frame, "Delay", 2.0);
+                ordinary[key] = 2;
+                EntityWrite.Int(frame, key, 2);
+                break;
+            case "text new":
+                ordinary[key] = "Far";
+                EntityWrite.Text(frame, key, "Far");
+                break;
+            case "text same":
+                ordinary[key] = "A";
+                EntityWrite.Text(frame, key, "A");
+                break;
+            case "text changed":
+            case "text over number":
+                ordinary[key] = "B";
+                EntityWrite.Text(frame, key, "B");
+                break;
+            case "text empty":
+                ordinary[key] = "";
+                EntityWrite.Text(frame, key, "");
+                break;
+            case "flag set":
+            case "flag kept":
+                ordinary[key] = true;
+                EntityWrite.Flag(frame, key, true);
+                break;
+            case "flag cleared":
+                ordinary[key] = false;
+                EntityWrite.Flag(frame, key, false);
+                break;
             case "number kept":
                 ordinary["Delay"] = 2.25;
                 EntityWrite.Number(frame, "Delay", 2.25);
@@ -59,6 +117,11 @@ public class EntityWriteTests
         }
 
         Assert.Equal(JsonLoader.SaveToJsonNoIndent(ordinaryRoot), JsonLoader.SaveToJsonNoIndent(frameRoot));
+        Assert.Equal(JsonLoader.SaveToJsonNoIndent(ordinary), JsonLoader.SaveToJsonNoIndent(frame));
+        Assert.Equal(EntityRead.Settled(ordinary).IsAddOrRemove, EntityRead.Settled(frame).IsAddOrRemove);
+        // A value kept inline becomes, when read, the node the ordinary write would have made.
+        var (was, now) = (ordinary[key], frame[key]);
+        Assert.Equal((was.GetType(), was.ID, was.IsChanged, was.ToString()), (now.GetType(), now.ID, now.IsChanged, now.ToString()));
     }
 
     [Theory]
@@ -88,6 +151,8 @@ public class EntityWriteTests
         {
             case "link":
                 return (root, root["Unit"].Link()!);
+            case "overlay":
+                return (root, root["Unit"].Override()!);
             case "placeholder":
                 // Read while absent, then written: the placeholder now stands for the container it made.
                 root["Unit"] = false;

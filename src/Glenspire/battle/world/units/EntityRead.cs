@@ -10,8 +10,9 @@ internal static class EntityRead
 {
     /// <summary>Whether the key holds something (the truthiness of <c>entity[key]</c>).</summary>
     public static bool Has(KVEntity entity, string key) =>
-        // A value always exists, so a number kept inline answers without a value node being made for it.
-        KVChildLookup.TryNumber(Settled(entity), key, out _) || (KVChildLookup.Find(entity, key) is { } child && child.IsExist());
+        // A value always exists, so a number or text kept inline answers without a value node being made for it.
+        KVChildLookup.TryNumber(Settled(entity), key, out _) || KVChildLookup.TryText(Settled(entity), key, out _)
+        || (KVChildLookup.Find(entity, key) is { } child && child.IsExist());
 
     /// <summary>The number under the key; 0 when absent. A number kept inline is read in place.</summary>
     public static double Number(KVEntity entity, string key) =>
@@ -38,8 +39,9 @@ internal static class EntityRead
         _ => entity,
     };
 
-    /// <summary>The text of the child under the key (<c>entity[key].ToString()</c>); empty when absent, without a placeholder.</summary>
-    public static string Text(KVEntity entity, string key) => KVChildLookup.Find(entity, key)?.ToString() ?? "";
+    /// <summary>The text of the child under the key (<c>entity[key].ToString()</c>); empty when absent, without a placeholder. A text kept inline is read in place.</summary>
+    public static string Text(KVEntity entity, string key) =>
+        KVChildLookup.TryText(Settled(entity), key, out var text) ? text : KVChildLookup.Find(entity, key)?.ToString() ?? "";
 
     /// <summary>The child under the key when the key is present, else null; makes no placeholder.</summary>
     public static KVEntity? Child(KVEntity entity, string key) => KVChildLookup.Find(entity, key);
