@@ -26,6 +26,9 @@ public sealed partial class Hitable : UnitUpdator
 
     private const float TiltDegrees = -20f;
 
+    /// <summary>The model's rest turn (no tilt), worked out once rather than from angles every frame.</summary>
+    private static readonly Quaternion RestTurn = Rotations.FromEuler(Vector3.Zero);
+
     /// <summary>The model's rest scale, taken at every start (a pooled monster may come back with another model).</summary>
     private Vector3 origin = Vector3.One;
 
@@ -69,7 +72,7 @@ public sealed partial class Hitable : UnitUpdator
         else
         {
             model.LocalScale = origin;
-            model.LocalEulerAngles = Vector3.Zero;
+            model.LocalRotation = RestTurn;
         }
     }
 

@@ -156,13 +156,30 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
 
     bool IUnitViews.Near(Vector3 center, float reach, string? tag, List<Unit> into)
     {
-        UnitOrder order;
+        int start = into.Count;
+        if (!Gather(center, reach, tag, into, out var order))
+            return false;
+        if (into.Count - start > 1)
+            into.Sort(start, into.Count - start, order);
+        return true;
+    }
+
+    bool IUnitViews.NearAnyOrder(Vector3 center, float reach, string? tag, List<Unit> into, out IComparer<Unit> order)
+    {
+        bool gathered = Gather(center, reach, tag, into, out var table);
+        order = table;
+        return gathered;
+    }
+
+    private bool Gather(Vector3 center, float reach, string? tag, List<Unit> into, out UnitOrder order)
+    {
         if (tag is null)
         {
             order = _order;
         }
         else if (!_tagOrders.TryGetValue(tag, out order!))
         {
+            order = _order;
             return true;
         }
         if (_grid.CellsWithin(reach) > _grid.Count)
@@ -180,8 +197,6 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
             }
             into.RemoveRange(kept, into.Count - kept);
         }
-        if (into.Count - start > 1)
-            into.Sort(start, into.Count - start, order);
         return true;
     }
 

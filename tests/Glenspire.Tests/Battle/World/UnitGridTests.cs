@@ -3,6 +3,7 @@ using System.Numerics;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Units;
 using Glenspire.Battle.World.Factory;
+using Glenspire.Entity;
 
 namespace Glenspire.Tests.Battle.World;
 
@@ -57,6 +58,75 @@ public sealed class UnitGridTests : IDisposable
             {
                 Assert.Equal(WorldUtil.GetUnitsArea(walked, range, tag, center, null), WorldUtil.GetUnitsArea(_bed.World, range, tag, center, null));
                 Assert.Equal(WorldUtil.GetUnitsArea3D(walked, range, tag, center, null), WorldUtil.GetUnitsArea3D(_bed.World, range, tag, center, null));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(4, 8, 60f)]
+    [InlineData(5, 2, 20f)]
+    [InlineData(6, 1, 9f)]
+    public void TargetChoicesMatchAWalkOverEveryUnitWithTiesAndUnitsOnCellEdges(int seed, int cellSize, float maxRange)
+    {
+        var random = new Random(seed);
+        _bed.World.cellSize = cellSize;
+        float edge = cellSize * 4;
+        var walked = new WalkedWorld(_bed.World);
+        var live = new List<Unit>();
+        string[] aiTypes = ["", "Near", "Far", "HPHigh", "HPLow", "SpeedHigh", "SpeedLow", "Forward", "Backward", "NoTarget", "Target"];
+        Func<Unit, bool> targetable = u => !EntityRead.Has(u.entity, "CantTarget");
+        for (int round = 0; round < 30; round++)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var unit = _bed.StartUnit(random.Next(4) == 0 ? "Hero" : "Monster");
+                // Few distinct values, so many candidates tie and the walk's order must settle them.
+                unit.entity["HP"] = random.Next(3);
+                unit.entity["MoveSpeed"] = random.Next(2);
+                unit.entity["PathValue"] = random.Next(3);
+                unit.entity["ReversePathValue"] = random.Next(3);
+                if (random.Next(4) == 0)
+                    unit.entity["Targeted"] = true;
+                if (random.Next(6) == 0)
+                    unit.entity["CantTarget"] = true;
+                live.Add(unit);
+            }
+            for (int i = 0; i < 3 && live.Count > 0; i++)
+            {
+                int at = random.Next(live.Count);
+                _bed.World.RemoveUnit(live[at]);
+                live.RemoveAt(at);
+            }
+            foreach (var unit in live)
+            {
+                // Units stand on cell edges and corners as often as between them, and some walk off their cell.
+                var point = RandomPoint(random, 40);
+                if (random.Next(2) == 0)
+                    point = new Vector3(MathF.Round(point.X / edge) * edge, point.Y, MathF.Round(point.Z / edge) * edge);
+                if (random.Next(3) == 0)
+                    unit.position = point;
+                else
+                    unit.dest = point;
+            }
+            _bed.Step();
+
+            var self = live[random.Next(live.Count)];
+            // The circle's centre on a cell corner, its edge on the next corners: units just inside and just outside.
+            var center = random.Next(2) == 0 ? live[random.Next(live.Count)].position : new Vector3(edge * random.Next(-2, 3), 0, edge * random.Next(-2, 3));
+            float range = random.Next(3) == 0 ? edge * random.Next(1, 3) : (float)random.NextDouble() * maxRange;
+            float minRange = (float)random.NextDouble() * range / 2;
+            // Measured from the chooser and from the circle's centre (the farthest then stand at the circle's edge).
+            foreach (var from in new[] { self.position, center })
+            {
+                foreach (var aiType in aiTypes)
+                {
+                    Assert.Same(
+                        WorldUtil.GetTargetInArea(walked, self, range, "Monster", aiType, center, from, targetable),
+                        WorldUtil.GetTargetInArea(_bed.World, self, range, "Monster", aiType, center, from, targetable));
+                    Assert.Same(
+                        WorldUtil.GetTargetInAreaWithMinRange(walked, self, range, minRange, "Monster", aiType, center, from, targetable),
+                        WorldUtil.GetTargetInAreaWithMinRange(_bed.World, self, range, minRange, "Monster", aiType, center, from, targetable));
+                }
             }
         }
     }

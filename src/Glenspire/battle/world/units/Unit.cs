@@ -26,6 +26,7 @@ public sealed partial class Unit : Component
     private readonly List<UnitUpdator> _updators = new();
     private string? _clockName;
     private KVTime? _clock;
+    private KVTime? _gameClock;
 
     /// <summary>The unit entity.</summary>
     public KVEntity entity
@@ -55,7 +56,7 @@ public sealed partial class Unit : Component
     }
 
     /// <summary>The clock "Game", whatever "Time" says.</summary>
-    public KVTime gameTime => KVTime.Get(Runtime, KVTime.Game);
+    public KVTime gameTime => _gameClock ??= KVTime.Get(Runtime, KVTime.Game);
 
     /// <summary>The world the unit is started in; null while it is not started.</summary>
     public IWorld? world { get; private set; }

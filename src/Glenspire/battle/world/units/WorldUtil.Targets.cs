@@ -75,7 +75,11 @@ public static partial class WorldUtil
         _ => Rule.None,
     };
 
-    /// <summary>One pass over the candidates, no list and no sorting: the key of each candidate is computed once.</summary>
+    /// <summary>
+    /// One pass over the candidates, no sorting: the key of each candidate is computed once. The candidates come from
+    /// the world's grid (the cells around the circle) where that visits fewer units than the tag holds, in any order;
+    /// of equal keys the one a walk over the tag meets first wins, as in a walk.
+    /// </summary>
     private static Unit? Choose(IWorld? world, Unit? baseUnit, float range, float minRange, string tag, Rule rule,
         Vector3 targetPosition, Vector3 distancePosition, Func<Unit, bool>? p, bool ranged, bool withMinRange)
     {
@@ -86,41 +90,94 @@ public static partial class WorldUtil
             range = RangedMarkRange;
         if (range <= 0)
             return null;
-        float range2 = range * range;
-        float min2 = minRange * minRange;
-        bool max = rule is Rule.Far or Rule.HPHigh or Rule.SpeedHigh
-            || (rule == Rule.Forward && (ranged || withMinRange));
-        var pick = new Pick(max);
-        // The min-range nearest and farthest start from the range and from 0, not from the extremes.
-        bool ownBounds = withMinRange && rule is Rule.Near or Rule.Far;
-        double bound = rule == Rule.Near ? range2 : 0;
-        Unit? best = null;
         var compatibility = rule == Rule.Compatibility ? KVSystem.GetEntity("Compatibility", baseUnit?.entity["ATKType"].ToString() ?? "") : null;
+        var choice = new Choice(rule, range, minRange, targetPosition, distancePosition, p, marks, compatibility, ranged, withMinRange);
+        if (NearAnyOrder(world, targetPosition, range, tag, out var order) is { } near)
+        {
+            try
+            {
+                foreach (var unit in near)
+                    choice.Offer(unit, order);
+            }
+            finally
+            {
+                GiveBack(world, near);
+            }
+            return choice.Best;
+        }
         var walk = new TagWalk(world, tag);
         while (walk.MoveNext())
+            choice.Offer(walk.Current, null);
+        return choice.Best;
+    }
+
+    /// <summary>The running choice of <see cref="Choose"/>.</summary>
+    private struct Choice
+    {
+        private readonly Rule _rule;
+        private readonly float _range2;
+        private readonly float _min2;
+        private readonly Vector3 _targetPosition;
+        private readonly Vector3 _distancePosition;
+        private readonly Func<Unit, bool>? _p;
+        private readonly KVEntity? _marks;
+        private readonly KVEntity? _compatibility;
+        private readonly bool _withMinRange;
+        private readonly bool _byPathValue;
+        // The min-range nearest and farthest start from the range and from 0, not from the extremes.
+        private readonly bool _ownBounds;
+        private readonly bool _max;
+        private double _value;
+
+        public Choice(Rule rule, float range, float minRange, Vector3 targetPosition, Vector3 distancePosition, Func<Unit, bool>? p,
+            KVEntity? marks, KVEntity? compatibility, bool ranged, bool withMinRange)
         {
-            var unit = walk.Current;
+            _rule = rule;
+            _range2 = range * range;
+            _min2 = minRange * minRange;
+            _targetPosition = targetPosition;
+            _distancePosition = distancePosition;
+            _p = p;
+            _marks = marks;
+            _compatibility = compatibility;
+            _withMinRange = withMinRange;
+            _byPathValue = ranged || withMinRange;
+            _ownBounds = withMinRange && rule is Rule.Near or Rule.Far;
+            _max = _ownBounds
+                ? rule == Rule.Far
+                : rule is Rule.Far or Rule.HPHigh or Rule.SpeedHigh || (rule == Rule.Forward && _byPathValue);
+            _value = _ownBounds ? (rule == Rule.Near ? _range2 : 0) : _max ? -double.MaxValue : double.MaxValue;
+            Best = null;
+        }
+
+        public Unit? Best { get; private set; }
+
+        /// <summary>
+        /// Weighs one unit; <paramref name="order"/> (null when the units come in walk order) settles which of two
+        /// equal keys a walk meets first.
+        /// </summary>
+        public void Offer(Unit? unit, IComparer<Unit>? order)
+        {
             // The circle test first: most units of a tag are out of range, and it reads only the position.
             if (unit is null || unit.IsDestroyed)
-                continue;
+                return;
             var at = unit.position;
-            if (KVVectorMath.Distance2DSq(targetPosition, at) >= range2 || !unit.HasEntity || !Marked(unit, marks) || (p is not null && !p(unit)))
-                continue;
-            double d = KVVectorMath.Distance2DSq(distancePosition, at);
-            if (withMinRange && d < min2)
-                continue;
-            if (ownBounds)
+            if (KVVectorMath.Distance2DSq(_targetPosition, at) >= _range2 || !unit.HasEntity || !Marked(unit, _marks) || (_p is not null && !_p(unit)))
+                return;
+            double d = KVVectorMath.Distance2DSq(_distancePosition, at);
+            if (_withMinRange && d < _min2)
+                return;
+            double key = _ownBounds ? d : Key(_rule, unit.entity, d, _compatibility, _byPathValue);
+            if (_max ? key > _value : key < _value)
             {
-                if (rule == Rule.Near ? d < bound : d > bound)
-                {
-                    bound = d;
-                    best = unit;
-                }
-                continue;
+                _value = key;
+                Best = unit;
             }
-            pick.Offer(unit, Key(rule, unit.entity, d, compatibility, ranged || withMinRange));
+            else if (key == _value && order is not null && Best is not null && order.Compare(unit, Best) < 0)
+            {
+                Best = unit;
+            }
         }
-        return ownBounds ? best : pick.Best;
     }
 
     private static double Key(Rule rule, KVEntity e, double d, KVEntity? compatibility, bool forwardByPathValue) => rule switch
