@@ -141,6 +141,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         }
         finally
         {
+            meshes.Flush();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
@@ -162,6 +163,14 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         var material = r.DrawnMaterial(0);
         var look = MaterialLook.Resolve(material, Glenspire.Engine.Geometry.Color.White);
         var clipped = look.Clipped && projection is not null;
+        if (r is MeshRenderer { Mesh: { } plain } && !clipped && !look.Additive)
+        {
+            // Drawn with the placements of the same mesh and look that follow it.
+            meshes.Draw(TransformMatrices.LocalToWorld(r.Transform), plain, material);
+            return;
+        }
+        // Whatever comes next draws in its own state or through raylib's batch: what is held back goes first.
+        meshes.Flush();
         if (clipped)
         {
             var (x, y, w, h) = look.ClipPixels((int)projection!.Value.PixelWidth, (int)projection.Value.PixelHeight);
@@ -177,6 +186,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
             {
                 case MeshRenderer { Mesh: { } mesh }:
                     meshes.Draw(TransformMatrices.LocalToWorld(r.Transform), mesh, material);
+                    meshes.Flush();
                     break;
                 case ParticleSystemRenderer { System: { } system }:
                     DrawParticles(system, material);

@@ -28,7 +28,7 @@ internal sealed class VoxelMeshShader : IDisposable
         uniform float lookGrey;
         uniform vec3 lightDirection;
         uniform vec3 shadeFactors;
-        out vec4 fragColor;
+        flat out vec4 fragColor;
         void main()
         {
             vec3 rgb = vertexColor.rgb * lookMultiply.rgb * lookOffset.w + lookOffset.xyz;
@@ -54,7 +54,7 @@ internal sealed class VoxelMeshShader : IDisposable
 
     private const string FragmentSource = """
         #version 330
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {

@@ -24,7 +24,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
     private readonly List<EngineMesh> _stale = [];
     private readonly Dictionary<(EngineMesh Mesh, LookTransform Look, int Sign), int> _bucketOf = new(BucketKeys.Instance);
     private readonly List<Bucket> _buckets = [];
-    private readonly Matrix4x4[] _single = new Matrix4x4[1];
+    private readonly Bucket _run = new();
     private int _bucketCount;
     private VoxelMeshShader? _shader;
     private bool _loaded;
@@ -64,7 +64,12 @@ public sealed unsafe class VoxelMeshes : IDisposable
         _stale.Clear();
     }
 
-    /// <summary>Draws the mesh placed by <paramref name="localToWorld"/> (engine space) with the material's look, now.</summary>
+    /// <summary>
+    /// Draws the mesh placed by <paramref name="localToWorld"/> (engine space) with the material's look, in drawing order:
+    /// placements of one mesh and look that follow each other are drawn together, in their order, in one call when a
+    /// different one comes or at <see cref="Flush"/>, which the caller calls before it draws anything else (raylib's
+    /// batch, another blend mode or clip) and at the end of its pass, under the same view.
+    /// </summary>
     public void Draw(Matrix4x4 localToWorld, EngineMesh mesh, Material? material)
     {
         if (!Ready())
@@ -78,18 +83,39 @@ public sealed unsafe class VoxelMeshes : IDisposable
             // Nothing of it would show, as no box of no alpha is drawn.
             return;
         }
-        ref var entry = ref EntryOf(mesh);
-        if (entry.Faces == 0)
+        var sign = Sign(localToWorld);
+        if (_run.Mesh is not null && (!ReferenceEquals(_run.Mesh, mesh) || _run.Look != look || _run.Sign != sign))
+        {
+            Flush();
+        }
+        if (_run.Mesh is null)
+        {
+            _run.Mesh = mesh;
+            _run.Look = look;
+            _run.Sign = sign;
+        }
+        _run.Models.Add(RaylibSpace.ModelMatrix(localToWorld));
+    }
+
+    /// <summary>Draws the placements <see cref="Draw"/> holds back, now.</summary>
+    public void Flush()
+    {
+        if (_run.Mesh is not { } mesh)
         {
             return;
         }
-        // Boxes and trails drawn before wait in raylib's batch: draw them first so the order of see-through
-        // surfaces stays the order of drawing.
-        Rlgl.DrawRenderBatchActive();
-        _shader!.Begin();
-        _single[0] = RaylibSpace.ModelMatrix(localToWorld);
-        DrawInstances(entry, look, _single, Sign(localToWorld));
-        Rlgl.DisableShader();
+        ref var entry = ref EntryOf(mesh);
+        if (entry.Faces > 0)
+        {
+            // Boxes and trails drawn before wait in raylib's batch: draw them first so the order of see-through
+            // surfaces stays the order of drawing.
+            Rlgl.DrawRenderBatchActive();
+            _shader!.Begin();
+            DrawChunks(entry, _run);
+            Rlgl.DisableShader();
+        }
+        _run.Mesh = null;
+        _run.Models.Clear();
     }
 
     /// <summary>
@@ -142,11 +168,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
             ref var entry = ref EntryOf(bucket.Mesh!);
             if (entry.Faces > 0)
             {
-                var models = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bucket.Models);
-                for (var first = 0; first < models.Length; first += VoxelMeshShader.MaxInstances)
-                {
-                    DrawInstances(entry, bucket.Look, models.Slice(first, Math.Min(VoxelMeshShader.MaxInstances, models.Length - first)), bucket.Sign);
-                }
+                DrawChunks(entry, bucket);
             }
             bucket.Mesh = null;
             bucket.Models.Clear();
@@ -175,6 +197,16 @@ public sealed unsafe class VoxelMeshes : IDisposable
         }
         entry.LastFrame = _frame;
         return ref entry;
+    }
+
+    /// <summary>Draws every placement of the bucket, in order, in as few calls as the shader allows, the shader begun.</summary>
+    private void DrawChunks(in Entry entry, Bucket bucket)
+    {
+        var models = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bucket.Models);
+        for (var first = 0; first < models.Length; first += VoxelMeshShader.MaxInstances)
+        {
+            DrawInstances(entry, bucket.Look, models.Slice(first, Math.Min(VoxelMeshShader.MaxInstances, models.Length - first)), bucket.Sign);
+        }
     }
 
     /// <summary>The side a placement turns faces to: 1 as drawn, -1 mirrored, 0 flattened.</summary>
@@ -247,15 +279,15 @@ public sealed unsafe class VoxelMeshes : IDisposable
     }
 
     /// <summary>
-    /// Uploads the visible faces, those of opaque solid boxes first (drawn with culling), then the two-sided and
-    /// see-through ones, each group in the boxes' order: four corners and two triangles a face, or six corners a face
+    /// Uploads the visible faces, those of opaque solid boxes first (drawn with culling; touching ones of a colour in
+    /// one plane merged into larger rectangles, see <see cref="VoxelMeshBuilder.MergeCoplanar"/>), then the two-sided and
+    /// see-through ones in the boxes' order: four corners and two triangles a face, or six corners a face
     /// when the corners would pass what 16-bit indices reach.
     /// </summary>
     private static Entry Upload(EngineMesh mesh)
     {
         var all = VoxelMeshBuilder.Faces(mesh);
-        var faces = new List<VoxelFace>(all.Count);
-        faces.AddRange(all.Where(IsClosed));
+        var faces = VoxelMeshBuilder.MergeCoplanar([.. all.Where(IsClosed)]);
         var closed = faces.Count;
         faces.AddRange(all.Where(f => !IsClosed(f)));
         var entry = new Entry { Faces = faces.Count, Closed = closed };
@@ -329,7 +361,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
         gpu.Colors[i * 4 + 3] = color.A;
     }
 
-    /// <summary>The placements queued for one mesh, look and sign, in the order they came.</summary>
+    /// <summary>The placements queued (or, for <see cref="Draw"/>, following each other) for one mesh, look and sign, in the order they came.</summary>
     private sealed class Bucket
     {
         public EngineMesh? Mesh;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glenspire.Engine.Geometry;
 
 namespace Glenspire.Engine.Rendering;
 
@@ -67,6 +68,216 @@ public static class VoxelMeshBuilder
         }
         return faces;
     }
+
+    /// <summary>
+    /// The same surface in fewer faces, for one-sided faces of opaque boxes: in each plane, the faces of one colour
+    /// that turn the same way are replaced by rectangles that cover exactly what they covered together, lit alike,
+    /// so faces that touch or overlap there are drawn once. Only where no face of another colour overlaps them in
+    /// that plane, since there the order they are drawn in shows; two-sided faces stay as they are. Corners go round
+    /// the outward normal as before; the result holds each plane's faces where its first face was.
+    /// </summary>
+    public static List<VoxelFace> MergeCoplanar(IReadOnlyList<VoxelFace> faces)
+    {
+        var planes = new Dictionary<(int Axis, float Side, float Plane), List<int>>();
+        var order = new List<(int Axis, float Side, float Plane)>();
+        for (var i = 0; i < faces.Count; i++)
+        {
+            var f = faces[i];
+            var axis = AxisOf(f.Normal);
+            var key = (axis, Axis(f.Normal, axis), Axis(f.A, axis));
+            if (!planes.TryGetValue(key, out var list))
+            {
+                planes[key] = list = [];
+                order.Add(key);
+            }
+            list.Add(i);
+        }
+        var merged = new List<VoxelFace>(faces.Count);
+        var rects = new List<Rect>();
+        var colours = new List<Color>();
+        foreach (var key in order)
+        {
+            var members = planes[key];
+            var (u, v) = Others(key.Axis);
+            if (members.Count == 1 || !Mergeable(faces, members, u, v))
+            {
+                foreach (var i in members)
+                {
+                    merged.Add(faces[i]);
+                }
+                continue;
+            }
+            colours.Clear();
+            foreach (var i in members)
+            {
+                if (!colours.Contains(faces[i].Color))
+                {
+                    colours.Add(faces[i].Color);
+                }
+            }
+            foreach (var colour in colours)
+            {
+                rects.Clear();
+                VoxelFace? first = null;
+                foreach (var i in members)
+                {
+                    if (faces[i].Color == colour)
+                    {
+                        first ??= faces[i];
+                        rects.Add(RectOf(faces[i], u, v));
+                    }
+                }
+                if (rects.Count == 1 || !Union(rects))
+                {
+                    foreach (var i in members)
+                    {
+                        if (faces[i].Color == colour)
+                        {
+                            merged.Add(faces[i]);
+                        }
+                    }
+                    continue;
+                }
+                foreach (var r in rects)
+                {
+                    merged.Add(Resized(first!.Value, r, u, v));
+                }
+            }
+        }
+        return merged;
+    }
+
+    /// <summary>Whether the plane's faces can be merged: all one-sided, and none overlaps a face of another colour.</summary>
+    private static bool Mergeable(IReadOnlyList<VoxelFace> faces, List<int> members, int u, int v)
+    {
+        foreach (var i in members)
+        {
+            if (faces[i].TwoSided)
+            {
+                return false;
+            }
+        }
+        for (var a = 0; a < members.Count; a++)
+        {
+            var fa = faces[members[a]];
+            var ra = RectOf(fa, u, v);
+            for (var b = a + 1; b < members.Count; b++)
+            {
+                var fb = faces[members[b]];
+                if (fa.Color != fb.Color && Overlap(ra, RectOf(fb, u, v)))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.U0 < b.U1 && b.U0 < a.U1 && a.V0 < b.V1 && b.V0 < a.V1;
+
+    // Planes whose rectangles cut them into more cells than this keep their faces (merging would cost more than it saves).
+    private const int MaxCells = 1 << 20;
+
+    /// <summary>
+    /// Replaces the rectangles by rectangles covering their union exactly, none overlapping: the plane is cut into
+    /// cells at every bound, the covered cells of a row join into runs, and runs alike in rows that follow each other
+    /// into one. False (the list untouched) when that would give more rectangles or too many cells.
+    /// </summary>
+    private static bool Union(List<Rect> rects)
+    {
+        var us = Bounds(rects, r => r.U0, r => r.U1);
+        var vs = Bounds(rects, r => r.V0, r => r.V1);
+        var columns = us.Length - 1;
+        var rows = vs.Length - 1;
+        if ((long)columns * rows > MaxCells)
+        {
+            return false;
+        }
+        var covered = new bool[columns * rows];
+        foreach (var r in rects)
+        {
+            int u0 = Array.BinarySearch(us, r.U0), u1 = Array.BinarySearch(us, r.U1);
+            int v0 = Array.BinarySearch(vs, r.V0), v1 = Array.BinarySearch(vs, r.V1);
+            for (var row = v0; row < v1; row++)
+            {
+                Array.Fill(covered, true, row * columns + u0, u1 - u0);
+            }
+        }
+        // Runs open from the row before, by their column span: they grow down while the next row has the same run.
+        var result = new List<Rect>();
+        var open = new Dictionary<(int From, int To), int>();
+        var next = new Dictionary<(int From, int To), int>();
+        for (var row = 0; row < rows; row++)
+        {
+            next.Clear();
+            for (var c = 0; c < columns; c++)
+            {
+                if (!covered[row * columns + c])
+                {
+                    continue;
+                }
+                var from = c;
+                while (c + 1 < columns && covered[row * columns + c + 1])
+                {
+                    c++;
+                }
+                var span = (from, c + 1);
+                if (open.TryGetValue(span, out var index))
+                {
+                    result[index] = result[index] with { V1 = vs[row + 1] };
+                }
+                else
+                {
+                    index = result.Count;
+                    result.Add(new Rect(us[from], us[c + 1], vs[row], vs[row + 1]));
+                }
+                next[span] = index;
+            }
+            (open, next) = (next, open);
+        }
+        if (result.Count > rects.Count)
+        {
+            return false;
+        }
+        rects.Clear();
+        rects.AddRange(result);
+        return true;
+    }
+
+    private static float[] Bounds(List<Rect> rects, Func<Rect, float> low, Func<Rect, float> high)
+    {
+        var all = new SortedSet<float>();
+        foreach (var r in rects)
+        {
+            all.Add(low(r));
+            all.Add(high(r));
+        }
+        return [.. all];
+    }
+
+    private static Rect RectOf(VoxelFace f, int u, int v)
+    {
+        var min = Vector3.Min(Vector3.Min(f.A, f.B), Vector3.Min(f.C, f.D));
+        var max = Vector3.Max(Vector3.Max(f.A, f.B), Vector3.Max(f.C, f.D));
+        return new Rect(Axis(min, u), Axis(max, u), Axis(min, v), Axis(max, v));
+    }
+
+    /// <summary>The face stretched over the rectangle, each corner moved to the rectangle's bound on the side it was on.</summary>
+    private static VoxelFace Resized(VoxelFace f, Rect to, int u, int v)
+    {
+        var from = RectOf(f, u, v);
+        Vector3 Move(Vector3 p) => With(With(p, u, Axis(p, u) == from.U0 ? to.U0 : to.U1), v, Axis(p, v) == from.V0 ? to.V0 : to.V1);
+        return f with { A = Move(f.A), B = Move(f.B), C = Move(f.C), D = Move(f.D) };
+    }
+
+    private static Vector3 With(Vector3 p, int axis, float value) => axis switch
+    {
+        0 => p with { X = value },
+        1 => p with { Y = value },
+        _ => p with { Z = value },
+    };
+
+    private static int AxisOf(Vector3 normal) => normal.X != 0f ? 0 : normal.Y != 0f ? 1 : 2;
 
     private static bool IsSolid(VoxelBox box) =>
         box.Color.A >= 1f && box.Size.X > 0f && box.Size.Y > 0f && box.Size.Z > 0f;
