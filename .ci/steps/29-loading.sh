@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# The game opens in its loading scene: the loading screen with its bar, held at least 3.5 seconds while the data is
-# parsed and the assets preloaded, then the scene "Game" and its title. One short run shows the loading screen; a
-# full run ends with the line "Loading result: splash S s, bar shown V distinct values up to X/M, opened SCENE, modes
+# The game opens in its loading scene: the loading screen with its bar, shown at least 3.5 seconds while the data is
+# parsed, the assets preloaded and the game's scene starts under it, then the title. One short run shows the loading
+# screen (still up when it ends); a full run ends with the line "Loading result: splash S s, bar shown V distinct values up to X/M, opened SCENE, modes
 # A>B", which must show the minimum time, a bar that moved through several values, the hand-over to "Game" and the
 # title as the first mode.
 set -uo pipefail
@@ -13,9 +13,11 @@ export GLENSPIRE_COUNTRY=US
 userdata="$out/loading-user"
 rm -rf "$userdata"
 
-run_desktop loading-screen --user-data "$userdata" --frames 40 || exit 1
+run_desktop loading-screen --user-data "$userdata" --frames 15 || exit 1
 check_screenshot loading-screen || exit 1
-grep -q "opened nothing" "$out/loading-screen.log" || { echo "the short run left the loading scene already"; grep "Loading result" "$out/loading-screen.log"; exit 1; }
+if grep -q "Loading screen closed" "$out/loading-screen.log"; then
+  echo "the short run closed the loading screen already"; grep "Loading result" "$out/loading-screen.log"; exit 1
+fi
 
 rm -rf "$userdata"
 run_desktop loading --user-data "$userdata" --frames 400 || exit 1

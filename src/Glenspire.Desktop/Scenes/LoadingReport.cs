@@ -8,9 +8,10 @@ using Glenspire.Shell;
 namespace Glenspire.Desktop.Scenes;
 
 /// <summary>
-/// Watches the start of the program across its scenes: how long the loading scene stayed, the values its bar showed,
-/// the scene it handed over to and the play modes that followed. When the first mode after the loading scene has run
-/// (or the program ends) it logs one line "Loading result: splash S s, bar shown V distinct values up to X/M, opened
+/// Watches the start of the program across its scenes: how long the loading screen stayed (it stays over the start of
+/// the game's scene until its minimum time), the values its bar showed, the scene it handed over to and the play modes
+/// that followed. Once the loading screen has gone and the first mode after it has run (or the program ends) it logs
+/// one line "Loading result: splash S s, bar shown V distinct values up to X/M, opened
 /// SCENE, modes A>B".
 /// </summary>
 public sealed class LoadingReport : Component
@@ -36,22 +37,24 @@ public sealed class LoadingReport : Component
             return;
         var runtime = GameRuntime.Current;
         var scene = runtime.Scenes.ActiveSceneName;
-        if (scene == LoadingScene.Name)
+        var loading = runtime.FindComponent<LoadingManager>();
+        if (loading is not null)
         {
-            if (runtime.FindComponent<LoadingManager>() is { loadingGauge: { } gauge })
+            if (loading.loadingGauge is { } gauge)
             {
                 _barValues.Add((int)Math.Floor(gauge.Value));
                 _lastMax = gauge.MaxValue;
             }
-            _splashSeconds = Time.TimeSinceSceneLoad;
-            return;
+            _splashSeconds = loading.ShownSeconds;
         }
+        if (scene == LoadingScene.Name)
+            return;
         if (_opened.Length == 0)
             _opened = scene;
         var mode = KVGame.session["PlayMode"]["Mode"].ToString();
         if (mode.Length > 0 && (_modes.Count == 0 || _modes[^1] != mode))
             _modes.Add(mode);
-        if (_modes.Count >= 2)
+        if (_modes.Count >= 2 && loading is null)
             Report();
     }
 

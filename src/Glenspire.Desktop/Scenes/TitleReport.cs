@@ -9,8 +9,8 @@ using Glenspire.Framework.Time;
 namespace Glenspire.Desktop.Scenes;
 
 /// <summary>
-/// The report of the start of a run: once the title is ready, "Title shown S s after launch" (seconds since the
-/// process started); once the title's demo battle has monsters on the field and the start button
+/// The report of the start of a run: once the title is ready and the loading screen over it has gone, "Title shown S s
+/// after launch" (seconds since the process started); once the title's demo battle has monsters on the field and the start button
 /// shows, one line "Title result: demo stage S hard H speed X monsters M login L start S"; and once the normal mode
 /// plays its first stage after an intro, one line "Intro result: steps T1>T2>... then stage S" (the intro's step
 /// types in order).
@@ -26,7 +26,7 @@ public sealed class TitleReport : Component
     {
         var session = KVGame.session;
         var mode = session["PlayMode"]["Mode"].ToString();
-        if (mode == "Title" && !_shownReported && session["Title"]["Ready"])
+        if (mode == "Title" && !_shownReported && session["Title"]["Ready"] && Runtime.FindComponent<Glenspire.Shell.LoadingManager>() is null)
         {
             _shownReported = true;
             // The process's own start is the launch: a wall-clock reading for the report, which no rule uses.

@@ -16,24 +16,25 @@ namespace Glenspire.Shell;
 /// The loading scene's component: it prepares what must exist before the scene "Game" opens (the device id, the
 /// attribution and analytics services, the asset source and its bundles, the notification object, the parsed data
 /// root, the country code, the held and preloaded assets, the canvases marked for preloading), shows its progress on
-/// the loading bar, holds the scene at least <see cref="MinimumSeconds"/> and then opens "Game", whose boot reuses the
-/// data root parsed here.
+/// the loading bar and then opens "Game", whose boot reuses the data root parsed here. The loading screen stays over the
+/// game's start (its boot, the sign-in, the title's first steps) until it has shown <see cref="MinimumSeconds"/>, so
+/// the title comes right after that minimum; then the screen and this component go.
 /// </summary>
 public sealed class LoadingManager : Component
 {
     /// <summary>The seconds the scene waits before it touches the notification object and the data.</summary>
     public const double FirstWaitSeconds = 1.0;
 
-    /// <summary>The least time the scene is shown, from its load to the model preloads.</summary>
+    /// <summary>The least time the loading screen is shown, from the scene's load.</summary>
     public const double MinimumSeconds = 3.5;
 
     /// <summary>The frame rate while loading.</summary>
     public const int LoadingFrameRate = 15;
 
     /// <summary>
-    /// The work one loading frame may take on the preloads after the minimum time before the next one waits for the next
+    /// The work one loading frame may take on the preloads after the first ones before the next one waits for the next
     /// frame: those assets load back to back while they are quick, so start-up does not slow with the frame rate, and
-    /// still no frame grows long. (Before the minimum time the wait costs nothing: those preloads keep one a frame.)
+    /// still no frame grows long.
     /// </summary>
     public const double PreloadFrameSeconds = 0.05;
 
@@ -63,6 +64,7 @@ public sealed class LoadingManager : Component
 
     private long _workFrame = -1;
     private long _workStart;
+    private double _shownFrom;
 
     /// <summary>The loading bar: its value counts finished steps.</summary>
     public Slider? loadingGauge { get; set; }
@@ -100,12 +102,22 @@ public sealed class LoadingManager : Component
     /// <summary>Whether the routine has loaded the scene "Game".</summary>
     public bool Finished { get; private set; }
 
+    /// <summary>The loading screen, kept over the scene "Game" until the minimum time has passed.</summary>
+    public GameObject? Screen { get; set; }
+
+    /// <summary>
+    /// Real seconds since the loading scene was loaded: how long the loading screen has shown (the game's clock would
+    /// lag behind it through the long frames of the game's boot).
+    /// </summary>
+    public double ShownSeconds => Time.UnscaledTime - _shownFrom;
+
     /// <summary>
     /// When the component is created: a device id is made once ("DUID", stored at once), the thread's culture
     /// becomes the invariant culture, and the attribution service starts when its credentials are set.
     /// </summary>
     protected override void OnCreated()
     {
+        _shownFrom = Time.UnscaledTime;
         var preferences = Runtime.Preferences;
         if (!preferences.HasKey("DUID"))
         {
@@ -133,7 +145,7 @@ public sealed class LoadingManager : Component
     {
         PZFirebase.Init();
         InitResourceManager();
-        yield return new WaitUntil(() => Time.TimeSinceSceneLoad > FirstWaitSeconds);
+        yield return new WaitUntil(() => ShownSeconds > FirstWaitSeconds);
         KVNotificationManager.Init();
         yield return WaitForEndOfFrame.Instance;
         yield return PreLoadEntitySpace();
@@ -143,7 +155,6 @@ public sealed class LoadingManager : Component
         KVNotificationManager.GetLocationCode(code => ConturyCodeManager.SetContury((code ?? "").ToUpperInvariant()));
         foreach (var (name, kept) in FirstPreloads)
             yield return Preload(name, kept);
-        yield return new WaitUntil(() => Time.TimeSinceSceneLoad > MinimumSeconds);
         var waitStart = Time.UnscaledTime;
         yield return new WaitUntil(() => bAssetBundleLoadingEnd || Time.UnscaledTime - waitStart > BundleTimeoutSeconds);
         if (!bAssetBundleLoadingEnd)
@@ -160,15 +171,24 @@ public sealed class LoadingManager : Component
             if (PreloadCanvas(entry) && FrameSpent(frameStart))
                 yield return WaitForEndOfFrame.Instance;
         }
-        // The last frame shows the bar where the steps are: the preloads may have come faster than it glides.
-        loadingGauge?.SetValueWithoutNotify(Progress);
         yield return WaitForEndOfFrame.Instance;
         KVShared.Log.Info("Loading done after {0} s: bar {1}/{2}; opening {3}",
-            Time.TimeSinceSceneLoad.ToString("0.00", CultureInfo.InvariantCulture), Progress, Maximum, GameSceneName);
+            ShownSeconds.ToString("0.00", CultureInfo.InvariantCulture), Progress, Maximum, GameSceneName);
         Finished = true;
         var game = (GameRuntime)Runtime;
         BeforeGame?.Invoke(game);
+        // The game starts under the loading screen: the screen and this component outlive the scene's load.
+        GameObject.KeepAcrossSceneLoads = true;
+        if (Screen is { } screen)
+            screen.KeepAcrossSceneLoads = true;
         game.Scenes.Load(GameSceneName);
+        yield return new WaitUntil(() => ShownSeconds > MinimumSeconds);
+        // The last frame shows the bar where the steps are: the preloads may have come faster than it glides.
+        loadingGauge?.SetValueWithoutNotify(Progress);
+        yield return WaitForEndOfFrame.Instance;
+        KVShared.Log.Info("Loading screen closed after {0} s", ShownSeconds.ToString("0.00", CultureInfo.InvariantCulture));
+        Screen?.Destroy();
+        GameObject.Destroy();
     }
 
     /// <summary>Preloads one resource (held for good when <paramref name="noUnload"/>), adds 1 to the bar and waits for the end of the frame.</summary>
@@ -181,7 +201,7 @@ public sealed class LoadingManager : Component
 
     /// <summary>
     /// As <see cref="Preload"/>, but the wait for the end of the frame comes only once this frame's preloads have
-    /// taken <see cref="PreloadFrameSeconds"/>: after the minimum time, quick assets load back to back.
+    /// taken <see cref="PreloadFrameSeconds"/>: quick assets load back to back.
     /// </summary>
     public IEnumerator PreloadPaced(string name, bool noUnload)
     {
@@ -258,14 +278,18 @@ public sealed class LoadingManager : Component
     /// <summary>Every bundle has loaded.</summary>
     public void EndLoadAssetBundles() => bAssetBundleLoadingEnd = true;
 
-    /// <summary>The bar follows the steps, gliding there so that it moves smoothly.</summary>
+    /// <summary>
+    /// The bar follows the steps, gliding there so that it moves smoothly; a long frame (the game's boot under the
+    /// screen) counts as one loading frame, so the bar does not jump over the way.
+    /// </summary>
     protected override void OnFrame()
     {
         if (loadingGauge is not { } gauge)
             return;
         if (gauge.MaxValue != Maximum)
             gauge.MaxValue = Maximum;
-        var shown = gauge.Value + (Progress - gauge.Value) * Math.Min(1f, Time.UnscaledDeltaTime * 8f);
+        var step = Math.Min(Time.UnscaledDeltaTime, 1f / LoadingFrameRate);
+        var shown = gauge.Value + (Progress - gauge.Value) * Math.Min(1f, step * 8f);
         gauge.SetValueWithoutNotify(Math.Abs(Progress - shown) < 0.01f ? Progress : shown);
     }
 
@@ -335,9 +359,11 @@ public static class LoadingScene
     public static LoadingManager Build(GameRuntime runtime, Action<GameRuntime>? beforeGame = null, Action<LoadingManager>? configure = null)
     {
         Slider? gauge = null;
-        if (Glenspire.Engine.UI.Templates.ScreenTemplates.IsInstalled(runtime) && runtime.Templates.Instantiate(Screen) is { } screen)
+        GameObject? screen = null;
+        if (Glenspire.Engine.UI.Templates.ScreenTemplates.IsInstalled(runtime) && (screen = runtime.Templates.Instantiate(Screen)) is not null)
             gauge = screen.Subtree(includeInactive: true).Select(o => o.GetComponent<Slider>()).FirstOrDefault(s => s is not null);
         var manager = runtime.CreateObject("LoadingManager").AddComponent<LoadingManager>();
+        manager.Screen = screen;
         manager.loadingGauge = gauge;
         manager.BeforeGame = beforeGame;
         configure?.Invoke(manager);

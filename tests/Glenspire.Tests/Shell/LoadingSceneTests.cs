@@ -76,13 +76,34 @@ public sealed class LoadingSceneTests
     }
 
     [Fact]
-    public void The_scene_hands_over_to_the_game_after_the_minimum_time_with_the_data_parsed_once_and_the_bar_one_short()
+    public void The_game_opens_under_the_loading_screen_which_goes_once_it_has_shown_the_minimum_time()
     {
         using var bed = new Bed("us");
 
         bed.RunToGame();
 
-        Assert.True(bed.BootedAt > LoadingManager.MinimumSeconds, $"booted at {bed.BootedAt}");
+        // The game boots and its scene opens while the loading screen still shows, over it.
+        Assert.True(bed.GameOpenedAt < LoadingManager.MinimumSeconds, $"the game opened at {bed.GameOpenedAt} s");
+        Assert.Equal("Game", bed.Runtime.Scenes.ActiveSceneName);
+        Assert.NotNull(bed.Runtime.FindObject("Loading"));
+        bed.Headless.Step();
+        Assert.NotNull(bed.Runtime.FindObject("Loading"));
+
+        bed.Headless.RunUntil(() => bed.Runtime.FindComponent<LoadingManager>() is null, 100);
+
+        var closedAt = bed.Runtime.Time.UnscaledTime;
+        Assert.InRange(closedAt, LoadingManager.MinimumSeconds, LoadingManager.MinimumSeconds + 0.5);
+        Assert.Null(bed.Runtime.FindObject("Loading"));
+        Assert.Equal("Game", bed.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_scene_hands_over_to_the_game_with_the_data_parsed_once_and_the_bar_one_short()
+    {
+        using var bed = new Bed("us");
+
+        bed.RunToGame();
+
         Assert.Equal("Game", bed.Runtime.Scenes.ActiveSceneName);
         Assert.Equal("Knight", bed.Root!["Heroes"]["Knight"]["Name"].ToString());
         // No bundles here: 1 for the data, 3 + 3 + 15 object preloads and 2 sprite sheets, of 0 + 25.
@@ -94,14 +115,15 @@ public sealed class LoadingSceneTests
     }
 
     [Fact]
-    public void After_the_minimum_time_the_quick_preloads_do_not_wait_a_frame_each()
+    public void The_quick_preloads_do_not_wait_a_frame_each()
     {
         using var bed = new Bed("us");
 
         bed.RunToGame();
 
-        // One a frame, the 20 preloads after the minimum would take 2 s of 0.1 s frames.
-        Assert.True(bed.GameOpenedAt < LoadingManager.MinimumSeconds + 1.0, $"the game opened at {bed.GameOpenedAt} s");
+        // The first wait, the data root, the three first preloads one a frame: one a frame, the 20 preloads after them
+        // would take 2 s more of 0.1 s frames.
+        Assert.True(bed.GameOpenedAt < LoadingManager.FirstWaitSeconds + 1.0, $"the game opened at {bed.GameOpenedAt} s");
         Assert.Equal(24, bed.Manager.Progress);
     }
 
@@ -164,7 +186,8 @@ public sealed class LoadingSceneTests
 
         bed.RunToGame();
 
-        Assert.True(bed.BootedAt > LoadingManager.MinimumSeconds + 2, $"booted at {bed.BootedAt}");
+        // The wait starts after the data root and the first preloads, at least a second in.
+        Assert.True(bed.BootedAt > LoadingManager.FirstWaitSeconds + 2, $"booted at {bed.BootedAt}");
         Assert.Contains(bed.Headless.Log.Errors, e => e.StartsWith("The asset bundles did not finish loading within 2 s", StringComparison.Ordinal));
         Assert.Equal(KVLoadResourceFrom.ResourceOnly, ResourceManager.loadResourceFrom);
     }
