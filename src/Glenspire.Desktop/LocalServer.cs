@@ -1,5 +1,7 @@
 using Glenspire.DevServer.Hosting;
+using Glenspire.Engine;
 using Glenspire.Engine.Logging;
+using Glenspire.Engine.Objects;
 using Microsoft.Data.Sqlite;
 
 namespace Glenspire.Desktop;
@@ -12,6 +14,14 @@ internal static class LocalServer
 {
     /// <summary>Starts the server on the thread pool, so that what the program does meanwhile (its window) goes on beside it.</summary>
     public static Starting StartBeside(string userData) => new(Task.Run(() => Start(userData)));
+
+    /// <summary>Ends the program in the frame after <paramref name="start"/> has failed (its line is written).</summary>
+    public static void Watch(GameRuntime runtime, Starting start)
+    {
+        var holder = runtime.CreateObject("LocalServerWatch");
+        holder.KeepAcrossSceneLoads = true;
+        holder.AddComponent<StartWatch>().Start = start;
+    }
 
     /// <summary>Starts the server, or writes one line and gives null when it cannot start.</summary>
     public static LocalGameServer? Start(string userData)
@@ -33,6 +43,19 @@ internal static class LocalServer
         {
             Console.Error.WriteLine($"glenspire: the local game server could not start in {folder}: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>Asks the program to quit once the watched start has failed.</summary>
+    internal sealed class StartWatch : Component
+    {
+        /// <summary>The start watched.</summary>
+        public Starting? Start { get; set; }
+
+        protected override void OnFrame()
+        {
+            if (Start is { Failed: true })
+                ((GameRuntime)Runtime).RequestQuit();
         }
     }
 

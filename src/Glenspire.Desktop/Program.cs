@@ -72,7 +72,7 @@ public static class Program
             Console.Error.WriteLine($"glenspire: no scene '{named}'; scenes: {string.Join(", ", runtime.Scenes.Names.Order())}");
             return 2;
         }
-        // The local server starts on the thread pool beside the window, which opens meanwhile; the first frame waits
+        // The local server starts on the thread pool beside the window, which opens meanwhile; the game's boot waits
         // for it. One that cannot start ends the program as before, with its line and exit code 1.
         using var localServer = options.Scene is null && options.Server is null ? LocalServer.StartBeside(UserData(options)) : null;
         var host = new RaylibHost(runtime, new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot, Verbose = options.Verbose, Multisampling = options.Multisampling });
@@ -87,14 +87,7 @@ public static class Program
         var ran = host.Run(rt =>
         {
             if (localServer is not null)
-            {
-                if (localServer.Wait() is not { } started)
-                {
-                    rt.RequestQuit();
-                    return;
-                }
-                serverUrl = started.BaseAddress;
-            }
+                LocalServer.Watch(rt, localServer);
             if (options.Scene is { } scene)
             {
                 Shell.GameBoot.Install(rt, Boot(audio));
@@ -103,7 +96,8 @@ public static class Program
                 return;
             }
             // The loading scene comes first: it parses the data, asks the country (the location stand-in answers the
-            // setting or the system's region), preloads and then boots the game and opens its scene.
+            // setting or the system's region), boots the game (its sign-in goes on meanwhile), preloads and opens the
+            // game's scene under its screen, where the game's managers start.
             PlatformServices.Of(rt).Location = new SettingLocationCode(DesktopCountry());
             // The stand-in store keeps its unconfirmed purchases in a file of their own beside the preferences.
             Glenspire.Store.Billing.PurchasePlatform.Of(rt).Service = Glenspire.Store.Billing.StandInPurchaseService.FromEnvironment(
@@ -111,7 +105,16 @@ public static class Program
             Scenes.LoadingReport.Add(rt);
             LoadingScene.Register(rt, Boot(audio), game =>
             {
-                Shell.GameBoot.Install(game, GameOptions(audio, ServerFor(game, serverUrl!)) with { PressStart = options.PressStart });
+                if (localServer is not null)
+                {
+                    if (localServer.Wait() is not { } started)
+                    {
+                        game.RequestQuit();
+                        return;
+                    }
+                    serverUrl = started.BaseAddress;
+                }
+                Shell.GameBoot.Install(game, GameOptions(audio, ServerFor(game, serverUrl!)) with { PressStart = options.PressStart, StepManagers = false });
                 GameScene.Register(game, scene =>
                 {
                     Scenes.GameView.Build(scene);

@@ -142,11 +142,21 @@ public static class GameBoot
         KVGame.SetDeveloperBuild(runtime, options.DeveloperBuild);
         TitleStart.Of(runtime).AutoStart = options.PressStart;
         BootSteps.StartManagers(runtime, managers);
-        if (options.StepManagers && runtime.FindComponent<ManagerStepper>(includeInactive: true) is null)
-        {
-            var holder = runtime.CreateObject(ManagerStepper.ObjectName);
-            holder.KeepAcrossSceneLoads = true;
-            holder.AddComponent<ManagerStepper>();
-        }
+        if (options.StepManagers)
+            StartStepping(runtime);
+    }
+
+    /// <summary>
+    /// The component that steps the managers every frame, made once (kept across scene loads): the boot makes it
+    /// unless <see cref="GameBootOptions.StepManagers"/> is off; a host that boots before the game's scene opens (the
+    /// loading scene) makes it when that scene opens.
+    /// </summary>
+    public static void StartStepping(GameRuntime runtime)
+    {
+        if (runtime.FindComponent<ManagerStepper>(includeInactive: true) is not null)
+            return;
+        var holder = runtime.CreateObject(ManagerStepper.ObjectName);
+        holder.KeepAcrossSceneLoads = true;
+        holder.AddComponent<ManagerStepper>();
     }
 }

@@ -90,8 +90,17 @@ public sealed class LoadingManager : Component
     /// <summary>How long the scene waits for the bundles before it goes on with the built-in resources alone.</summary>
     public double BundleTimeoutSeconds { get; set; } = 30;
 
-    /// <summary>Runs right before the scene "Game" is loaded (the host boots the game there).</summary>
+    /// <summary>Runs right before the scene "Game" is loaded.</summary>
     public Action<GameRuntime>? BeforeGame { get; set; }
+
+    /// <summary>
+    /// Runs once the data root is parsed, the country answered and the first preloads made, before the other preloads:
+    /// the host boots the game there, so that its server check and sign-in go on over the loading frames that follow.
+    /// </summary>
+    public Action<GameRuntime>? WhileShown { get; set; }
+
+    /// <summary>Whether <see cref="WhileShown"/> has run.</summary>
+    public bool Booted { get; private set; }
 
     /// <summary>The bar's value: finished steps.</summary>
     public int Progress { get; private set; }
@@ -155,6 +164,15 @@ public sealed class LoadingManager : Component
         KVNotificationManager.GetLocationCode(code => ConturyCodeManager.SetContury((code ?? "").ToUpperInvariant()));
         foreach (var (name, kept) in FirstPreloads)
             yield return Preload(name, kept);
+        // The game's consent gates read what the country's answer stored (it comes a frame after the question).
+        if (WhileShown is { } boot)
+        {
+            boot((GameRuntime)Runtime);
+            Booted = true;
+            // A boot that could not go on (the program's server did not start) has asked the program to end.
+            if (((GameRuntime)Runtime).QuitRequested)
+                yield break;
+        }
         var waitStart = Time.UnscaledTime;
         yield return new WaitUntil(() => bAssetBundleLoadingEnd || Time.UnscaledTime - waitStart > BundleTimeoutSeconds);
         if (!bAssetBundleLoadingEnd)
@@ -347,12 +365,18 @@ public static class LoadingScene
 
     /// <summary>
     /// Registers the scene for a host that boots with <paramref name="boot"/>: its screens are installed now (the boot's
-    /// own screens step) and the scene loads its resources as <paramref name="boot"/> says.
+    /// own screens step) and the scene loads its resources as <paramref name="boot"/> says. <paramref name="bootGame"/>
+    /// boots the game (without stepping its managers) once the data root is parsed (<see cref="LoadingManager.WhileShown"/>);
+    /// the managers start stepping right before the scene "Game" loads, so none of them runs before its scene.
     /// </summary>
-    public static void Register(GameRuntime runtime, GameBootOptions boot, Action<GameRuntime>? beforeGame = null)
+    public static void Register(GameRuntime runtime, GameBootOptions boot, Action<GameRuntime> bootGame)
     {
         GameBoot.InstallScreens(runtime, boot);
-        Register(runtime, beforeGame, manager => manager.Resources = boot);
+        Register(runtime, GameBoot.StartStepping, manager =>
+        {
+            manager.Resources = boot;
+            manager.WhileShown = bootGame;
+        });
     }
 
     /// <summary>The scene's objects: the loading screen (when screens are installed) and the loading component.</summary>

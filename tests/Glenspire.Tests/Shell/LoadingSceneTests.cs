@@ -17,7 +17,9 @@ public sealed class LoadingSceneTests
     /// <summary>A headless game in the loading scene over a small manifest data root, stepping 0.1 s frames.</summary>
     private sealed class Bed : IDisposable
     {
-        public Bed(string country = "", Action<LoadingManager>? configure = null, Action<Glenspire.Engine.Preferences.IPreferenceStore>? seed = null)
+        /// <param name="bootGame">When set, the scene is registered as the program does, booting the game with it.</param>
+        public Bed(string country = "", Action<LoadingManager>? configure = null, Action<Glenspire.Engine.Preferences.IPreferenceStore>? seed = null,
+            Action<GameRuntime>? bootGame = null)
         {
             var assets = new MemoryTextAssets
             {
@@ -45,15 +47,26 @@ public sealed class LoadingSceneTests
             seed?.Invoke(Runtime.Preferences);
             PlatformServices.Of(Runtime).Location = new SettingLocationCode(country);
             ScreenTemplates.Install(Runtime);
-            LoadingScene.Register(Runtime, rt =>
+            if (bootGame is not null)
             {
-                Root = new KVMobileEnvEntityLoader("Data/manifest", _ => null).LoadRoot();
-                BootedAt = rt.Time.TimeSinceSceneLoad;
-            }, m =>
+                LoadingScene.Register(Runtime, GameBootOptions.PackagedResources(), rt =>
+                {
+                    BootedAt = rt.Time.TimeSinceSceneLoad;
+                    bootGame(rt);
+                });
+            }
+            else
             {
-                Manager = m;
-                configure?.Invoke(m);
-            });
+                LoadingScene.Register(Runtime, rt =>
+                {
+                    Root = new KVMobileEnvEntityLoader("Data/manifest", _ => null).LoadRoot();
+                    BootedAt = rt.Time.TimeSinceSceneLoad;
+                }, m =>
+                {
+                    Manager = m;
+                    configure?.Invoke(m);
+                });
+            }
             Runtime.Scenes.Register("Game", rt => GameOpenedAt = rt.Time.Time);
             Runtime.Scenes.Load(LoadingScene.Name);
         }
@@ -190,6 +203,29 @@ public sealed class LoadingSceneTests
         Assert.True(bed.BootedAt > LoadingManager.FirstWaitSeconds + 2, $"booted at {bed.BootedAt}");
         Assert.Contains(bed.Headless.Log.Errors, e => e.StartsWith("The asset bundles did not finish loading within 2 s", StringComparison.Ordinal));
         Assert.Equal(KVLoadResourceFrom.ResourceOnly, ResourceManager.loadResourceFrom);
+    }
+
+    [Theory]
+    [InlineData("us", 0)]
+    [InlineData("fr", 1)]
+    public void The_game_boots_while_the_screen_shows_once_the_country_has_answered_and_its_managers_step_with_its_scene(string answer, int isEU)
+    {
+        int? isEUAtBoot = null;
+        bool? steppingAtBoot = null;
+        using var bed = new Bed(answer, bootGame: rt =>
+        {
+            GameBoot.Install(rt, new GameBootOptions { Managers = [], StepManagers = false });
+            isEUAtBoot = rt.Preferences.GetInt("IsEU", -1);
+            steppingAtBoot = rt.FindComponent<Glenspire.Framework.Managers.ManagerStepper>() is not null;
+        });
+
+        bed.RunToGame();
+
+        // The consent gates of the game's boot read the answer: an absent one would count as the EU.
+        Assert.Equal(isEU, isEUAtBoot);
+        Assert.True(bed.BootedAt < LoadingManager.MinimumSeconds, $"booted at {bed.BootedAt} s");
+        Assert.False(steppingAtBoot);
+        Assert.NotNull(bed.Runtime.FindComponent<Glenspire.Framework.Managers.ManagerStepper>());
     }
 
     [Theory]
