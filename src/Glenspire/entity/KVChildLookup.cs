@@ -18,6 +18,18 @@ internal static class KVChildLookup
     }
 
     /// <summary>
+    /// The live container whose own map keeps the children of <paramref name="entity"/>: the entity itself, the
+    /// container a placeholder stands for, or a link's source; null for any other entity (an overlay, a value, a
+    /// container that was let go of). Every read of the entity's children is a read of that map.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static KVContainer? Live(KVEntity entity)
+    {
+        var container = entity as KVContainer ?? (entity as KVContainerDangle)?.Resolved ?? (entity as KVContainerLink)?.Source as KVContainer;
+        return container is { IsDetached: false } ? container : null;
+    }
+
+    /// <summary>
     /// The number stored under the key, read in place: a number kept inline is not turned into a value node. False
     /// when the key holds no number (absent, a text, a container) or the entity keeps its children some other way;
     /// the caller then reads the child as usual.

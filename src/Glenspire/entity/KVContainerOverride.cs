@@ -243,22 +243,8 @@ public sealed class KVContainerOverride : KVContainerBase
             {
                 return _map.ValueAt(i);
             }
-            if (_original.IsExistChild(attributeKey))
-            {
-                var child = _original[attributeKey];
-                if (child.IsValue)
-                {
-                    return child;
-                }
-                // The branch is copied in, so writes below it stay in the overlay.
-                this[attributeKey] = new KVContainerOverride(child, attributeKey);
-                i = _map.IndexOf(attributeKey);
-                if (i >= 0)
-                {
-                    return _map.ValueAt(i);
-                }
-            }
-            return new KVContainerDangle(this, attributeKey);
+            return (_original.IsExistChild(attributeKey) ? SourceChild(attributeKey, _original[attributeKey]) : null)
+                ?? new KVContainerDangle(this, attributeKey);
         }
         set
         {
@@ -277,12 +263,40 @@ public sealed class KVContainerOverride : KVContainerBase
     /// </summary>
     internal override KVEntity? FindChild(string key)
     {
-        if (!IsExistChild(key))
+        if (key.Length == 0 || key == "ID")
+        {
+            return IsExistChild(key) ? this[key] : null;
+        }
+        // As asking whether the key exists and then reading it, with each map looked up once.
+        if (_removed is not null && _removed.Contains(key))
         {
             return null;
         }
         int i = _map.IndexOf(key);
-        return i >= 0 ? _map.ValueAt(i) : this[key];
+        if (i >= 0)
+        {
+            return _map.ValueAt(i);
+        }
+        if (_original is KVContainer { IsDetached: false } source)
+        {
+            return source.Map.Get(key) is { } found ? SourceChild(key, found) : null;
+        }
+        return _original.IsExistChild(key) ? SourceChild(key, _original[key]) : null;
+    }
+
+    /// <summary>
+    /// What the overlay reads under a key it does not hold, whose child in the source is <paramref name="child"/>: a
+    /// value as it is; a branch is copied in first, so writes below it stay in the overlay.
+    /// </summary>
+    private KVEntity? SourceChild(string key, KVEntity child)
+    {
+        if (child.IsValue)
+        {
+            return child;
+        }
+        this[key] = new KVContainerOverride(child, key);
+        int i = _map.IndexOf(key);
+        return i >= 0 ? _map.ValueAt(i) : null;
     }
 
     /// <summary>A plain container holding copies of the source's children not hidden or overwritten, then of the overlay's own.</summary>
