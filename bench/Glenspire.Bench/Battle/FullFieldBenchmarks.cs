@@ -11,12 +11,13 @@ namespace Glenspire.Bench.Battle;
 /// is out of reach), so the field stays full and the frame is the steady state: targets chosen, attacks, shots in
 /// flight, hits, separation of the summons, movement, buffs. Waves stop once the field is set.
 /// Targets: at most 0.5 ms a frame on one core and 0 B allocated a frame; the cost per monster is the frame over
-/// <see cref="Monsters"/>. The cleanup prints the field before and after 3,000 more frames and the bytes a frame
+/// <see cref="Monsters"/> (the "Per monster" column). The cleanup prints the field before and after 3,000 more frames and the bytes a frame
 /// allocates on this thread.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
 [MedianColumn]
+[PerMonsterColumn]
 public class FullFieldBenchmarks
 {
     private FullField _field = null!;

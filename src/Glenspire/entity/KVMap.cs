@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Glenspire.Entity;
 
@@ -11,7 +12,9 @@ namespace Glenspire.Entity;
 /// is built once a map grows past <see cref="LinearLimit"/> entries. The keys stand in their own array, one per
 /// slot, apart from the two-word entries: maps of one shape (the same keys in the same order, as the rows of a
 /// data file have) share one key array, read-only, until one of them adds or removes a key and takes a copy.
-/// The hash index and the free list live in a side object that only maps that need them have.
+/// The hash index and the free list live in a side object that only maps that need them have. The index hashes keys
+/// with a quick hash; a map in which one chain grows past <see cref="ChainLimit"/> keys (keys made to collide: the
+/// keys of a server's reply come from outside) hashes with the runtime's randomized string hash from then on.
 /// </summary>
 internal struct KVMap
 {
@@ -38,6 +41,8 @@ internal struct KVMap
         public int[]? Index;
         public int FreeHead; // 1-based, 0 when no slot is free
         public int FreeCount;
+        // Set once a chain of the quick hash grew too long: the index hashes with the randomized string hash.
+        public bool Randomized;
     }
 
     // Integers kept inline are tagged with a NaN pattern that no parsed or computed double has.
@@ -45,6 +50,9 @@ internal struct KVMap
     private const long TagMask = unchecked((long)0xFFFF_FFFF_0000_0000);
 
     private const int LinearLimit = 16;
+
+    /// <summary>The longest chain the quick hash may make before the map changes to the randomized hash.</summary>
+    internal const int ChainLimit = 24;
 
     // The slots are _entries[_offset .. _offset + _capacity): a map of its own array, or a run of a block that a
     // large document's reader hands out to many maps (see UseRun).
@@ -93,7 +101,7 @@ internal struct KVMap
             }
             return -1;
         }
-        int hash = key.GetHashCode();
+        int hash = _extra.Randomized ? key.GetHashCode() : QuickHash(key);
         int chains = table.Length - 2 * _capacity;
         int index = table[hash & (chains - 1)] - 1;
         while (index >= 0)
@@ -126,7 +134,7 @@ internal struct KVMap
             }
             return -1;
         }
-        int hash = string.GetHashCode(key);
+        int hash = _extra.Randomized ? string.GetHashCode(key) : QuickHash(key);
         int chains = table.Length - 2 * _capacity;
         int index = table[hash & (chains - 1)] - 1;
         while (index >= 0)
@@ -352,12 +360,17 @@ internal struct KVMap
         _keyBits |= KeyBit(key);
         if (_extra?.Index is { } table)
         {
-            int hash = key.GetHashCode();
+            int hash = HashOf(key);
             int chains = table.Length - 2 * _capacity;
             ref int bucket = ref table[hash & (chains - 1)];
             table[chains + 2 * index] = hash;
             table[chains + 2 * index + 1] = bucket;
             bucket = index + 1;
+            if (!_extra.Randomized && ChainLength(table, chains, bucket) > ChainLimit)
+            {
+                _extra.Randomized = true;
+                BuildBuckets();
+            }
         }
         else if (Count > LinearLimit)
         {
@@ -526,6 +539,7 @@ internal struct KVMap
         int slots = _capacity;
         int chains = (int)BitOperations.RoundUpToPowerOf2((uint)slots);
         var table = new int[chains + 2 * slots];
+        var extra = _extra ??= new Extra();
         for (int i = 0; i < _used; i++)
         {
             var key = keys[i];
@@ -533,13 +547,68 @@ internal struct KVMap
             {
                 continue;
             }
-            int hash = key.GetHashCode();
+            int hash = HashOf(key);
             ref int bucket = ref table[hash & (chains - 1)];
             table[chains + 2 * i] = hash;
             table[chains + 2 * i + 1] = bucket;
             bucket = i + 1;
+            if (!extra.Randomized && ChainLength(table, chains, bucket) > ChainLimit)
+            {
+                extra.Randomized = true;
+                BuildBuckets();
+                return;
+            }
         }
-        (_extra ??= new Extra()).Index = table;
+        extra.Index = table;
+    }
+
+    /// <summary>Whether the index hashes with the randomized string hash (after a chain of the quick hash grew too long).</summary>
+    internal readonly bool IsRandomized => _extra?.Randomized ?? false;
+
+    private readonly int HashOf(string key) => _extra?.Randomized == true ? key.GetHashCode() : QuickHash(key);
+
+    private static int ChainLength(int[] table, int chains, int first)
+    {
+        int length = 0;
+        for (int index = first - 1; index >= 0; index = table[chains + 2 * index + 1] - 1)
+        {
+            length++;
+        }
+        return length;
+    }
+
+    /// <summary>
+    /// A quick hash of a key's characters, eight bytes a step, for the index while its chains stay short. Keys can be
+    /// made to collide in it: a map whose chain grows too long changes to the randomized hash.
+    /// </summary>
+    internal static int QuickHash(ReadOnlySpan<char> key)
+    {
+        const ulong K = 0x9E3779B97F4A7C15;
+        ref byte start = ref Unsafe.As<char, byte>(ref MemoryMarshal.GetReference(key));
+        int bytes = key.Length * 2;
+        ulong h = (ulong)bytes * K;
+        if (bytes >= 8)
+        {
+            int i = 0;
+            for (; i + 8 < bytes; i += 8)
+            {
+                h = BitOperations.RotateLeft((h ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref start, i))) * K, 29);
+            }
+            // The last eight bytes, overlapping the step before when the length is not a multiple of eight.
+            h = BitOperations.RotateLeft((h ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref start, bytes - 8))) * K, 29);
+        }
+        else
+        {
+            ulong v = 0;
+            for (int i = 0; i < key.Length; i++)
+            {
+                v = (v << 16) | key[i];
+            }
+            h = BitOperations.RotateLeft((h ^ v) * K, 29);
+        }
+        h ^= h >> 32;
+        h *= K;
+        return (int)(h ^ (h >> 29));
     }
 }
 

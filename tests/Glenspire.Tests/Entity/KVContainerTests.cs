@@ -156,6 +156,47 @@ public class KVContainerTests
         Assert.Equal(2, root[keys[0]].GetInt());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KeysMadeToCollideTurnTheIndexToTheRandomizedHash(bool parsed)
+    {
+        // Keys that share the low bits of the quick hash, as a crafted server reply could send them.
+        var keys = new List<string>();
+        for (int i = 0; keys.Count < 200; i++)
+        {
+            string key = "q" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if ((KVMap.QuickHash(key) & 0xFFF) == 0x5A5)
+                keys.Add(key);
+        }
+        KVEntity reply;
+        if (parsed)
+        {
+            reply = JsonLoader.Parse("{" + string.Join(",", keys.Select((k, i) => $"\"{k}\":{i}")) + "}")!;
+        }
+        else
+        {
+            reply = NewRoot();
+            for (int i = 0; i < keys.Count; i++)
+                reply[keys[i]] = i;
+        }
+        var ordinary = NewRoot();
+        for (int i = 0; i < 200; i++)
+            ordinary["k" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = i;
+
+        var map = ((KVContainer)reply).Map;
+        Assert.True(map.IsRandomized);
+        Assert.False(((KVContainer)ordinary).Map.IsRandomized);
+        for (int i = 0; i < keys.Count; i++)
+            Assert.Equal(i, reply[keys[i]].GetInt());
+        Assert.False(reply.IsExistChild("q-1"));
+        reply[keys[7]] = null;
+        reply["Late"] = 5;
+        Assert.False(reply.IsExistChild(keys[7]));
+        Assert.Equal(5, reply["Late"].GetInt());
+        Assert.Equal(keys.Count, ((KVContainer)reply).Count);
+    }
+
     [Fact]
     public void ANumberSetInPlaceReadsAsTheWriteWouldHaveLeftIt()
     {

@@ -9,7 +9,7 @@ namespace Glenspire.Tests.Battle.World;
 /// </summary>
 public class EntityWriteTests
 {
-    private const string Tree = """{ "Owner": { "Range": 300, "Kind": "Far" }, "Unit": { "Delay": 1.5, "Flag": "True", "Name": "A" } }""";
+    private const string Tree = """{ "Owner": { "Range": 300, "Kind": "Far" }, "Unit": { "Delay": 1.5, "Flag": "True", "Name": "A", "Part": { "X": 1 } } }""";
 
     public static TheoryData<string, string> Cases()
     {
@@ -128,6 +128,7 @@ public class EntityWriteTests
     [InlineData("container")]
     [InlineData("link")]
     [InlineData("placeholder")]
+    [InlineData("overlay")]
     public void ReadsAnswerAsTheOrdinaryReadDoes(string shape)
     {
         var (_, unit) = Make(shape);
@@ -142,6 +143,34 @@ public class EntityWriteTests
         Assert.Equal(7, EntityRead.Int(unit, "Count"));
         Assert.Equal("A", EntityRead.Text(unit, "Name"));
         Assert.Equal(unit["Missing"].ToString(), EntityRead.Text(unit, "Missing"));
+        // Keys that hold no number: a text, a branch, a deleted key.
+        EntityWrite.Clear(unit, "Flag");
+        foreach (var key in new[] { "Name", "Flag", "Part", "Missing" })
+        {
+            Assert.Equal((bool)unit[key], EntityRead.Has(unit, key));
+            Assert.Equal(unit[key].GetDouble(), EntityRead.Number(unit, key));
+            Assert.Equal(unit[key].GetInt(), EntityRead.Int(unit, key));
+        }
+    }
+
+    [Fact]
+    public void AnOverlayReadsItsSourceWithoutWritingIntoIt()
+    {
+        var root = JsonLoader.Parse(Tree)!;
+        var overlay = root["Unit"].Override()!;
+        overlay["Name"] = false;
+        overlay["Own"] = 4;
+
+        Assert.Null(EntityRead.Child(overlay, "Name"));
+        Assert.Null(EntityRead.Child(overlay, "Missing"));
+        Assert.Equal(4, EntityRead.Int(overlay, "Own"));
+        Assert.Equal(1.5, EntityRead.Number(overlay, "Delay"));
+        // A branch of the source is copied in when read: a write below it stays in the overlay.
+        var part = EntityRead.Child(overlay, "Part")!;
+        part["X"] = 9;
+        Assert.Equal(9, overlay["Part"]["X"].GetInt());
+        Assert.Equal(1, root["Unit"]["Part"]["X"].GetInt());
+        Assert.Same(part, EntityRead.Child(overlay, "Part"));
     }
 
     private static (KVEntity Root, KVEntity Unit) Make(string shape)
@@ -160,6 +189,7 @@ public class EntityWriteTests
                 placeholder["Delay"] = 1.5;
                 placeholder["Flag"] = true;
                 placeholder["Name"] = "A";
+                placeholder["Part"]["X"] = 1;
                 Assert.IsType<KVContainerDangle>(placeholder);
                 return (root, placeholder);
             default:
