@@ -43,8 +43,11 @@ public class ClickerManager : PZManager, ITapHero
     {
         get
         {
-            var handle = unitEntity[UnitKeys.Handle];
-            if (!handle)
+            // Read without the placeholders of absent keys: the battle asks for this every frame.
+            var session = KVGame.session;
+            if (KVInPlace.Child(session, TapKeys.PlayMode) is not { } mode || !KVInPlace.Has(mode, TapKeys.UseClicker)
+                || KVInPlace.Child(session, "HeroesView") is not { } views || KVInPlace.Child(views, ClickerID) is not { } view
+                || KVInPlace.Child(view, UnitKeys.Handle) is not { } handle || !handle.IsExist())
                 return null;
             return PZWorld.inst?.GetUnit(handle.GetInt()) is { HasEntity: true } found ? found : null;
         }

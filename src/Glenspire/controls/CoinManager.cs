@@ -142,7 +142,8 @@ public class CoinManager : PZManager, ICoinMaker, IBoostFollower
             }
         }
         _bursts.RemoveAll(b => b["CurrCoinCount"].GetInt() >= b["TotalCoinCount"].GetInt());
-        var acquires = KVGame.session["CoinAcquires"];
+        if (KVInPlace.Child(KVGame.session, "CoinAcquires") is not { } acquires || !acquires.IsExist() || acquires.IsValue)
+            return;
         var gone = new List<string>();
         foreach (var entry in acquires)
         {

@@ -38,7 +38,9 @@ public class TouchBoostManager : PZManager
     /// <summary>Session "TouchBoost".</summary>
     public static KVEntity TouchBoost => KVGame.session["TouchBoost"];
 
-    private static bool Active => KVGame.session[TapKeys.PlayMode][TapKeys.UseTouchBoost] && KVGame.session[TapKeys.Stage]["Start"];
+    private static bool Active =>
+        KVInPlace.Child(KVGame.session, TapKeys.PlayMode) is { } mode && KVInPlace.Has(mode, TapKeys.UseTouchBoost)
+        && KVInPlace.Child(KVGame.session, TapKeys.Stage) is { } stage && KVInPlace.Has(stage, "Start");
 
     /// <summary>One tap (the point is not used): nothing outside a touch-boost mode's started stage; otherwise +0.5 (at most 105) and the drain waits again.</summary>
     public static void OnTouch(System.Numerics.Vector3 point)
@@ -79,7 +81,7 @@ public class TouchBoostManager : PZManager
     {
         if (!Active)
         {
-            KVGame.session["TouchBoost"] = false;
+            KVInPlace.Clear(KVGame.session, "TouchBoost");
             return;
         }
         var gauge = TouchBoost;

@@ -123,7 +123,7 @@ public class StatisticsManager : PZManager
 
     /// <summary>"AccumPlayedTime" plus the running stretch, in seconds.</summary>
     public static double CalcAccumPlayedTimeSec() =>
-        Player["Statistics"]["AccumPlayedTime"].GetDouble() + GetActivePlayTime().TotalSeconds;
+        (KVInPlace.Child(Player, "Statistics") is { } statistics ? KVInPlace.Number(statistics, "AccumPlayedTime") : 0) + GetActivePlayTime().TotalSeconds;
 
     /// <summary>Closes the running stretch into "AccumPlayedTime" through the session event "PlayedTime".</summary>
     public static void UpdateAccumPlayedTime()
@@ -138,5 +138,5 @@ public class StatisticsManager : PZManager
     {
     }
 
-    protected override void UpdateManager() => Player["Statistics"]["PlayTime"] = CalcAccumPlayedTimeSec();
+    protected override void UpdateManager() => KVInPlace.SetNumber(KVInPlace.Into(Player, "Statistics"), "PlayTime", CalcAccumPlayedTimeSec());
 }

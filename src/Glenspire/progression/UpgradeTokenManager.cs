@@ -28,7 +28,9 @@ public class UpgradeTokenManager : PZManager
     /// <summary>Refreshes every upgrade the player holds a level of.</summary>
     public static void UpdateUpgradeTokens()
     {
-        foreach (var entry in KVGame.session["Player"]["UpgradeToken"].ToList())
+        if (KVInPlace.Child(KVGame.session, "Player") is not { } player || KVInPlace.Child(player, "UpgradeToken") is not { } tokens)
+            return;
+        foreach (var entry in tokens.ToList())
         {
             if (!entry.IsValue && !string.IsNullOrEmpty(entry.ID))
                 UpdateUpgradeToken(entry.ID, entry["Level"].GetInt());

@@ -217,7 +217,7 @@ public partial class StoreManager : PZManager
         AdHelper.Update();
         UpdateItemBuffs();
         var session = KVGame.session;
-        if (!session["PlayMode"]["NormalGame"])
+        if (KVInPlace.Child(session, "PlayMode") is not { } mode || !KVInPlace.Has(mode, "NormalGame"))
             return;
         double sessionNow = session["Now"].GetDouble();
         foreach (var box in Rows(StoresView["BoxStore"]).ToList())
@@ -236,13 +236,12 @@ public partial class StoreManager : PZManager
         double kvNow = KVDateTimeUtil.ToKVDate(t);
         foreach (var entry in Rows(StoresView["InAppStore"]))
         {
-            var daily = entry["DailyCoin"];
-            if (daily)
+            if (KVInPlace.Child(entry, "DailyCoin") is { } daily && daily.IsExist())
             {
                 daily["CurrentDay"] = Math.Floor((t - KVDateTimeUtil.ToDateTime(daily["StartTime"])).TotalDays) + 1;
                 session["RedDots"]["MailBox"]["DailyGem"][entry.ID!] = daily["CanDailyCoinTime"].GetDouble() < sessionNow;
             }
-            if (entry["Unbuyable"] && kvNow >= entry["EndTime"].GetDouble())
+            if (KVInPlace.Has(entry, "Unbuyable") && kvNow >= entry["EndTime"].GetDouble())
             {
                 entry["Unbuyable"] = false;
                 entry["DailyCoin"] = false;
@@ -250,7 +249,7 @@ public partial class StoreManager : PZManager
         }
         foreach (var item in Rows(StoresView["ItemStore"]))
         {
-            if (item["Price"].ToString() != "AD")
+            if (KVInPlace.Text(item, "Price") != "AD")
                 continue;
             item["SoldOut"] = !AdHelper.isLoaded
                 || (item["SoldOutCondition"] && session["ItemBuffs"][item["SoldOutCondition"].ToString()]["Active"]);

@@ -60,7 +60,7 @@ public abstract partial class KVGame : KVManager
     protected override void OnUpdate()
     {
         SessionCacheUpdate(DeltaTime);
-        S.Session["Events"] = false;
+        KVInPlace.Clear(S.Session, "Events");
     }
 
     /// <summary>The game's start-up; runs once inside the game object's initialisation.</summary>

@@ -19,8 +19,7 @@ public sealed class IntroManager : PZManager
     protected override void UpdateManager()
     {
         var session = KVGame.session;
-        var intro = session["Intro"];
-        if (!intro)
+        if (KVInPlace.Child(session, "Intro") is not { } intro || !intro.IsExist())
             return;
         var game = KVTime.Get(KVTime.Game);
         if (!game.IsPause(IntroPlay.PauseReason) && game.Speed == 0f)

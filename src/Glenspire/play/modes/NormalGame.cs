@@ -152,8 +152,7 @@ public sealed partial class NormalGame : PlayModeInstance
         if (!stage)
             return;
         StageRage(stage);
-        var challenge = session["TimeChallenge"];
-        if (challenge["StageStart"])
+        if (KVInPlace.Child(session, "TimeChallenge") is { } challenge && KVInPlace.Has(challenge, "StageStart"))
         {
             if (StageManager.isSuccess)
                 session["TimeChallenge"]["Success"] = true;
@@ -230,9 +229,9 @@ public sealed partial class NormalGame : PlayModeInstance
         StageManager.UpdateWave(deltaTime);
         var stage = KVGame.session[StageKeys.Stage];
         if (!StageManager.HasPendingGroup)
-            stage[StageKeys.StageRageTime] = stage[StageKeys.StageRageTime].GetDouble() + deltaTime;
-        double time = stage[StageKeys.DeltaTime].GetDouble() + deltaTime;
-        stage[StageKeys.DeltaTime] = time;
+            KVInPlace.SetNumber(stage, StageKeys.StageRageTime, KVInPlace.Number(stage, StageKeys.StageRageTime) + deltaTime);
+        double time = KVInPlace.Number(stage, StageKeys.DeltaTime) + deltaTime;
+        KVInPlace.SetNumber(stage, StageKeys.DeltaTime, time);
         if (time > ReportInterval)
         {
             KVGame.Command("RequestUpdateClearStage", KVEntity.Empty);
@@ -248,8 +247,8 @@ public sealed partial class NormalGame : PlayModeInstance
     private static void StageRage(KVEntity stage)
     {
         var session = KVGame.session;
-        double limit = KVSystem.GetGV(session["HardMode"] ? "StageRageActiveTimeHardMode" : "StageRageActiveTime").GetDouble();
-        if (!(stage[StageKeys.StageRageTime].GetDouble() > limit) || stage[StageKeys.Grind])
+        double limit = KVSystem.GetGV(KVInPlace.Has(session, "HardMode") ? "StageRageActiveTimeHardMode" : "StageRageActiveTime").GetDouble();
+        if (!(KVInPlace.Number(stage, StageKeys.StageRageTime) > limit) || KVInPlace.Has(stage, StageKeys.Grind))
             return;
         StageManager.UpdateWarning(KVEntity.Empty, true);
         foreach (var monster in WorldUtil.UnitQuerys(WorldUtil.GetMonsters(PZWorld.inst)))

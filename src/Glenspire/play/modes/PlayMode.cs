@@ -156,10 +156,10 @@ public sealed class PlayMode : PZManager
             RequestChange(TitleMode, KVEntity.Empty);
         }
         var playMode = session[DataSpace];
-        if (playMode["Ready"])
+        if (KVInPlace.Has(playMode, "Ready"))
             return;
-        if (playMode["Changed"])
-            playMode["Changed"] = false;
+        if (KVInPlace.Has(playMode, "Changed"))
+            KVInPlace.Clear(playMode, "Changed");
         currMode?.OnUpdate(DeltaTime);
     }
 

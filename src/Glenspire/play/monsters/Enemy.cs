@@ -165,8 +165,8 @@ public class Enemy : UnitUpdator
     public void Target(KVEntity context)
     {
         var e = entity;
-        e["Targeted"] = 1;
-        string handle = e[UnitKeys.Handle].ToString();
+        EntityWrite.Int(e, "Targeted", 1);
+        string handle = HandleText(e);
         if (handle.Length == 0 || handle == "0")
             return;
         var targets = KVGame.session["Targets"];

@@ -127,8 +127,7 @@ public partial class GlobalBuffManager
     /// </summary>
     public static void UpdateHardModeBuff()
     {
-        var hardMode = KVGame.session[HardMode];
-        if (!hardMode)
+        if (KVInPlace.Child(KVGame.session, HardMode) is not { } hardMode || !hardMode.IsExist())
             return;
         double stepLength = KVSystem.GetGV("HardModeStageStep").GetDouble();
         if (stepLength <= 0)

@@ -26,7 +26,8 @@ public partial class HeroManager
     public void UpdateTop3DamageUnits()
     {
         var session = KVGame.session;
-        if (!session["PlayMode"]["UseDamageRecord"] || !session["Options"]["Damage"])
+        if (KVInPlace.Child(session, "PlayMode") is not { } mode || !KVInPlace.Has(mode, "UseDamageRecord")
+            || KVInPlace.Child(session, "Options") is not { } options || !KVInPlace.Has(options, "Damage"))
             return;
         var damages = session["Damages"];
         damages["MaxDamage"] = 0;

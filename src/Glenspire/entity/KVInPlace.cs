@@ -1,0 +1,166 @@
+namespace Glenspire.Entity;
+
+/// <summary>
+/// Reads and writes for code that runs every frame or tick, with the results of the ordinary ones and without their
+/// allocations: an absent key answers without the placeholder an ordinary read makes; a number or text written into a
+/// container or an overlay (or a link or placeholder standing for one) is kept inline, its value node made only when
+/// someone reads it, and an equal value changes nothing, as the ordinary write.
+/// </summary>
+internal static class KVInPlace
+{
+    /// <summary>Whether the key holds something (the truthiness of <c>entity[key]</c>).</summary>
+    public static bool Has(KVEntity entity, string key)
+    {
+        // A live container answers from one look-up of its map; a value always exists, so a number or text kept
+        // inline answers without a value node being made for it.
+        if (KVChildLookup.Live(entity) is { } live)
+        {
+            ref var map = ref live.Map;
+            int i = map.IndexOf(key);
+            if (i < 0)
+                return false;
+            ref var entry = ref map.EntryAt(i);
+            return KVMap.TryNumber(ref entry, out _) || KVMap.TryText(ref entry, out _) || map.ValueAt(i).IsExist();
+        }
+        return KVChildLookup.TryNumber(Settled(entity), key, out _) || KVChildLookup.TryText(Settled(entity), key, out _)
+            || (KVChildLookup.Find(entity, key) is { } child && child.IsExist());
+    }
+
+    /// <summary>The number under the key; 0 when absent. A number kept inline is read in place.</summary>
+    public static double Number(KVEntity entity, string key)
+    {
+        if (KVChildLookup.Live(entity) is { } live)
+        {
+            ref var map = ref live.Map;
+            int i = map.IndexOf(key);
+            if (i < 0)
+                return 0;
+            return KVMap.TryNumber(ref map.EntryAt(i), out double found) ? found : map.ValueAt(i).GetDouble();
+        }
+        return KVChildLookup.TryNumber(Settled(entity), key, out double number) ? number : KVChildLookup.Find(entity, key)?.GetDouble() ?? 0;
+    }
+
+    /// <summary>The whole number under the key (<see cref="KVEntity.GetInt"/>); 0 when absent. A number kept inline is read in place.</summary>
+    public static int Int(KVEntity entity, string key)
+    {
+        if (KVChildLookup.Live(entity) is { } live)
+        {
+            ref var map = ref live.Map;
+            int i = map.IndexOf(key);
+            if (i < 0)
+                return 0;
+            return KVMap.TryNumber(ref map.EntryAt(i), out double found) ? KVValueDouble.ToInt(found) : map.ValueAt(i).GetInt();
+        }
+        return KVChildLookup.TryNumber(Settled(entity), key, out double number) ? KVValueDouble.ToInt(number) : KVChildLookup.Find(entity, key)?.GetInt() ?? 0;
+    }
+
+    /// <summary>The text of the child under the key (<c>entity[key].ToString()</c>); empty when absent. A text kept inline is read in place.</summary>
+    public static string Text(KVEntity entity, string key)
+    {
+        if (KVChildLookup.Live(entity) is { } live)
+        {
+            ref var map = ref live.Map;
+            int i = map.IndexOf(key);
+            if (i < 0)
+                return "";
+            return KVMap.TryText(ref map.EntryAt(i), out var found) ? found : map.ValueAt(i).ToString();
+        }
+        return KVChildLookup.TryText(Settled(entity), key, out var text) ? text : KVChildLookup.Find(entity, key)?.ToString() ?? "";
+    }
+
+    /// <summary>The child under the key when the key is present, else null; makes no placeholder.</summary>
+    public static KVEntity? Child(KVEntity entity, string key) => KVChildLookup.Find(entity, key);
+
+    /// <summary>
+    /// The container that keeps the children of <paramref name="entity"/>: a link's source, a placeholder's container
+    /// once it stands for one, else the entity itself. Reads through either reach the same children.
+    /// </summary>
+    public static KVEntity Settled(KVEntity entity) => entity switch
+    {
+        KVContainerLink { Source: { } source } => source,
+        KVContainerDangle { Resolved: { } resolved } => resolved,
+        _ => entity,
+    };
+
+    /// <summary><c>entity[key] = value</c> of a double.</summary>
+    public static void SetNumber(KVEntity entity, string key, double value)
+    {
+        // A link writes into its source and a placeholder into the container it stands for, as their indexers do.
+        entity = Settled(entity);
+        long bits = BitConverter.DoubleToInt64Bits(value);
+        // The one pattern of not-a-number bits that reads as an integer kept inline is written as usual.
+        if (!KVMap.IsInt(bits) && Inline(entity, key, bits, null))
+            return;
+        entity[key] = value;
+    }
+
+    /// <summary><c>entity[key] = value</c> of a whole number: it stays a whole number, as the ordinary write of an int.</summary>
+    public static void SetInt(KVEntity entity, string key, int value)
+    {
+        entity = Settled(entity);
+        if (!Inline(entity, key, KVMap.IntBits(value), null))
+            entity[key] = value;
+    }
+
+    /// <summary><c>entity[key] = value</c> of a text; an empty or absent text deletes the key, as the ordinary write.</summary>
+    public static void SetText(KVEntity entity, string key, string? value)
+    {
+        if (string.IsNullOrEmpty(value))
+        {
+            Clear(entity, key);
+            return;
+        }
+        entity = Settled(entity);
+        if (!Inline(entity, key, 0, value))
+            entity[key] = value;
+    }
+
+    /// <summary><c>entity[key] = value</c> of a flag: true is the text "True", false deletes the key.</summary>
+    public static void SetFlag(KVEntity entity, string key, bool value)
+    {
+        if (value)
+            SetText(entity, key, bool.TrueString);
+        else
+            Clear(entity, key);
+    }
+
+    /// <summary>
+    /// <c>to[key] = from[key]</c>: the child under the key, or, where <paramref name="from"/> has none, nothing (which
+    /// deletes the key as the placeholder an ordinary read gives would), without that placeholder being made.
+    /// </summary>
+    public static void Copy(KVEntity to, string key, KVEntity from)
+    {
+        // A number or a text is written inline: read, it is the copy the ordinary write would have placed.
+        switch (Child(from, key))
+        {
+            case KVValueInt whole:
+                SetInt(to, key, whole.GetInt());
+                return;
+            case KVValueDouble number:
+                SetNumber(to, key, number.value);
+                return;
+            case KVValueString text:
+                SetText(to, key, text.value);
+                return;
+            case var child:
+                to[key] = child;
+                return;
+        }
+    }
+
+    /// <summary><c>entity[key] = false</c>: deletes the key, without the placeholder that false converts to.</summary>
+    public static void Clear(KVEntity entity, string key) => entity[key] = null;
+
+    /// <summary>
+    /// <c>entity[key]</c> to write into: the child when present, without the placeholder of an ordinary read; else that
+    /// placeholder, which the write turns into the container.
+    /// </summary>
+    public static KVEntity Into(KVEntity entity, string key) => Child(entity, key) ?? entity[key];
+
+    private static bool Inline(KVEntity entity, string key, long bits, string? text) => entity switch
+    {
+        KVContainer container => container.SetInline(key, bits, text),
+        KVContainerOverride overlay => overlay.SetInline(key, bits, text),
+        _ => false,
+    };
+}
