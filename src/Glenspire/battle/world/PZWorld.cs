@@ -43,7 +43,7 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
 
     private readonly Dictionary<int, Unit> units = new();
     private readonly Dictionary<string, Dictionary<int, Unit>> unitsByTag = new(StringComparer.Ordinal);
-    private readonly UnitOrder _order = new();
+    private readonly UnitOrder _order = new(ofTag: false);
     private readonly Dictionary<string, UnitOrder> _tagOrders = new(StringComparer.Ordinal);
     private readonly UnitGrid _grid = new(8 * UnitGridCells);
 
@@ -74,7 +74,7 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
     {
         int h = ++handle;
         units[h] = unit;
-        _order.Add(h);
+        _order.Add(unit);
         unit.gridHandle = h;
         unit.gridTag = null;
         var entity = unit.entity;
@@ -89,10 +89,10 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
             if (!unitsByTag.TryGetValue(tag, out var tagged))
             {
                 unitsByTag[tag] = tagged = new Dictionary<int, Unit>();
-                _tagOrders[tag] = new UnitOrder();
+                _tagOrders[tag] = new UnitOrder(ofTag: true);
             }
             tagged[h] = unit;
-            _tagOrders[tag].Add(h);
+            _tagOrders[tag].Add(unit);
             unit.gridTag = tag;
         }
         _grid.Add(unit);
@@ -123,14 +123,14 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
         // says what becomes of it.
         string tag = entity[UnitKeys.Tag].ToString();
         if (unit.gridTag is { } filed && unitsByTag.TryGetValue(filed, out var tagged) && tagged.Remove(h))
-            _tagOrders[filed].Remove(h);
+            _tagOrders[filed].Remove(unit);
         unit.gridTag = null;
         _grid.Remove(unit);
         KVGame.session[WorldUnitKey][HandleText(h)] = false;
         UnitFactory.DestroyUnit(unit, tag == "Missile");
         unit.entity = KVEntity.Empty;
         units.Remove(h);
-        _order.Remove(h);
+        _order.Remove(unit);
         unit.gridHandle = 0;
     }
 
@@ -184,19 +184,7 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
         }
         if (_grid.CellsWithin(reach) > _grid.Count)
             return false;
-        int start = into.Count;
-        _grid.Gather(center, reach, into);
-        if (tag is not null)
-        {
-            // Only the units of the tag's table stay.
-            int kept = start;
-            for (int i = start; i < into.Count; i++)
-            {
-                if (order.Contains(into[i].gridHandle))
-                    into[kept++] = into[i];
-            }
-            into.RemoveRange(kept, into.Count - kept);
-        }
+        _grid.Gather(center, reach, tag, into);
         return true;
     }
 

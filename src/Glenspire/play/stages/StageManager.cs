@@ -230,16 +230,36 @@ public partial class StageManager : PZManager, IStageProgress
 
     private void Tally(string kind, string id)
     {
-        if (_censusAt.TryGetValue((kind, id), out int at))
+        // A stage has a handful of (kind, monster) pairs and its monsters share their id texts: a short walk with a
+        // reference test first finds the pair without hashing the id; a census past that size uses its index.
+        int at = -1;
+        if (_census.Count <= TallyWalk)
+        {
+            for (int i = 0; i < _census.Count; i++)
+            {
+                var (k, known, _) = _census[i];
+                if (ReferenceEquals(k, kind) && (ReferenceEquals(known, id) || string.Equals(known, id, StringComparison.Ordinal)))
+                {
+                    at = i;
+                    break;
+                }
+            }
+        }
+        else if (!_censusAt.TryGetValue((kind, id), out at))
+        {
+            at = -1;
+        }
+        if (at >= 0)
         {
             _census[at] = (kind, id, _census[at].Count + 1);
+            return;
         }
-        else
-        {
-            _censusAt[(kind, id)] = _census.Count;
-            _census.Add((kind, id, 1));
-        }
+        _censusAt[(kind, id)] = _census.Count;
+        _census.Add((kind, id, 1));
     }
+
+    /// <summary>The census size up to which <see cref="Tally"/> walks the census instead of asking its index.</summary>
+    private const int TallyWalk = 16;
 
     /// <summary>The census as written last tick, and the tree it was written into.</summary>
     private readonly List<(string Kind, string ID, int Count)> _written = [];

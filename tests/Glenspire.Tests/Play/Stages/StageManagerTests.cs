@@ -208,4 +208,32 @@ public sealed class StageManagerTests : IDisposable
         Assert.Equal(2, StageBed.Session["StageMonsterType"]["Air"]["Ant"].GetInt());
         Assert.Equal(1, StageBed.Session["StageMonsterType"]["Ground"]["Ant"].GetInt());
     }
+
+    [Fact]
+    public void ACensusOfManyKindsOfMonsterCountsEachPair()
+    {
+        StageBed.Row(7, """{ "FirstWaveCost": 1, "FirstWaveCount": 1 }""");
+        StageBed.Start(7);
+        // 24 monsters of 12 ids: 12 ground pairs and 6 air pairs, more pairs than a short census holds.
+        for (int i = 0; i < 24; i++)
+            StageManager.MakeMonster("Ant", Vector3.Zero, StageBed.Json("""{ "Path": "Path", "PathIndex": 3 }"""));
+        var monsters = _bed.Monsters();
+        for (int i = 0; i < monsters.Count; i++)
+        {
+            var e = monsters[i].entity;
+            e["MonsterID"] = "M" + (i % 12).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            e["Ground"] = true;
+            e["Air"] = i % 12 < 6;
+        }
+
+        _bed.Step(120);
+
+        var census = StageBed.Session["StageMonsterType"];
+        for (int id = 0; id < 12; id++)
+        {
+            string name = "M" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(2, census["Ground"][name].GetInt());
+            Assert.Equal(id < 6 ? 2 : 0, census["Air"][name].GetInt());
+        }
+    }
 }

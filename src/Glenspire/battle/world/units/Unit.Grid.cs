@@ -22,6 +22,12 @@ public sealed partial class Unit
     /// <summary>The tag table the world filed the unit under, or null.</summary>
     internal string? gridTag;
 
+    /// <summary>The unit's place in the order of its world's table of every unit (<see cref="UnitOrder"/>); -1 while it holds none.</summary>
+    internal int worldPlace = -1;
+
+    /// <summary>The unit's place in the order of its tag's table; -1 while it holds none.</summary>
+    internal int tagPlace = -1;
+
     /// <summary>Moves the unit's transform and tells its grid.</summary>
     private void MoveTo(Vector3 at)
     {

@@ -101,9 +101,9 @@ internal sealed class UnitGrid
     /// <summary>
     /// Adds to <paramref name="into"/> every unit filed in the cells that the square of half-side
     /// <paramref name="reach"/> around the point touches (a superset of the units within reach on the ground), in
-    /// no particular order.
+    /// no particular order; with a tag, only the units its world filed under that tag.
     /// </summary>
-    public void Gather(Vector3 center, float reach, List<Unit> into)
+    public void Gather(Vector3 center, float reach, string? tag, List<Unit> into)
     {
         // A little more than asked, so no rounding of the square's sides leaves out a unit the caller's test keeps.
         reach = reach * 1.001f + 0.01f;
@@ -113,8 +113,18 @@ internal sealed class UnitGrid
         {
             for (int z = z0; z <= z1; z++)
             {
-                if (_cells.TryGetValue(Key(x, z), out var cell))
+                if (!_cells.TryGetValue(Key(x, z), out var cell))
+                    continue;
+                if (tag is null)
+                {
                     into.AddRange(cell);
+                    continue;
+                }
+                foreach (var unit in cell)
+                {
+                    if (string.Equals(unit.gridTag, tag, StringComparison.Ordinal))
+                        into.Add(unit);
+                }
             }
         }
     }
