@@ -268,14 +268,22 @@ public sealed class KVContainerOverride : KVContainerBase
             return IsExistChild(key) ? this[key] : null;
         }
         // As asking whether the key exists and then reading it, with each map looked up once.
+        int i = _map.IndexOf(key);
+        return i >= 0 ? _map.ValueAt(i) : FindInSource(key);
+    }
+
+    /// <summary>The overlay's own children, for reading in place (<see cref="FindInSource"/> for the keys it does not hold).</summary>
+    internal ref KVMap OwnMap => ref _map;
+
+    /// <summary>
+    /// <see cref="FindChild"/> of a key (not empty, not "ID") that the overlay's own map does not hold: null when hidden
+    /// or absent from the source, else what the source holds (a branch copied in first).
+    /// </summary>
+    internal KVEntity? FindInSource(string key)
+    {
         if (_removed is not null && _removed.Contains(key))
         {
             return null;
-        }
-        int i = _map.IndexOf(key);
-        if (i >= 0)
-        {
-            return _map.ValueAt(i);
         }
         if (_original is KVContainer { IsDetached: false } source)
         {

@@ -22,6 +22,16 @@ internal static class KVInPlace
             ref var entry = ref map.EntryAt(i);
             return KVMap.TryNumber(ref entry, out _) || KVMap.TryText(ref entry, out _) || map.ValueAt(i).IsExist();
         }
+        if (Overlay(entity, key) is { } overlay)
+        {
+            // The overlay's own map once, then its source once.
+            ref var own = ref overlay.OwnMap;
+            int i = own.IndexOf(key);
+            if (i < 0)
+                return overlay.FindInSource(key) is { } found && found.IsExist();
+            ref var entry = ref own.EntryAt(i);
+            return KVMap.TryNumber(ref entry, out _) || KVMap.TryText(ref entry, out _) || own.ValueAt(i).IsExist();
+        }
         return KVChildLookup.TryNumber(Settled(entity), key, out _) || KVChildLookup.TryText(Settled(entity), key, out _)
             || (KVChildLookup.Find(entity, key) is { } child && child.IsExist());
     }
@@ -37,6 +47,14 @@ internal static class KVInPlace
                 return 0;
             return KVMap.TryNumber(ref map.EntryAt(i), out double found) ? found : map.ValueAt(i).GetDouble();
         }
+        if (Overlay(entity, key) is { } overlay)
+        {
+            ref var own = ref overlay.OwnMap;
+            int i = own.IndexOf(key);
+            if (i < 0)
+                return overlay.FindInSource(key)?.GetDouble() ?? 0;
+            return KVMap.TryNumber(ref own.EntryAt(i), out double found) ? found : own.ValueAt(i).GetDouble();
+        }
         return KVChildLookup.TryNumber(Settled(entity), key, out double number) ? number : KVChildLookup.Find(entity, key)?.GetDouble() ?? 0;
     }
 
@@ -50,6 +68,14 @@ internal static class KVInPlace
             if (i < 0)
                 return 0;
             return KVMap.TryNumber(ref map.EntryAt(i), out double found) ? KVValueDouble.ToInt(found) : map.ValueAt(i).GetInt();
+        }
+        if (Overlay(entity, key) is { } overlay)
+        {
+            ref var own = ref overlay.OwnMap;
+            int i = own.IndexOf(key);
+            if (i < 0)
+                return overlay.FindInSource(key)?.GetInt() ?? 0;
+            return KVMap.TryNumber(ref own.EntryAt(i), out double found) ? KVValueDouble.ToInt(found) : own.ValueAt(i).GetInt();
         }
         return KVChildLookup.TryNumber(Settled(entity), key, out double number) ? KVValueDouble.ToInt(number) : KVChildLookup.Find(entity, key)?.GetInt() ?? 0;
     }
@@ -65,11 +91,26 @@ internal static class KVInPlace
                 return "";
             return KVMap.TryText(ref map.EntryAt(i), out var found) ? found : map.ValueAt(i).ToString();
         }
+        if (Overlay(entity, key) is { } overlay)
+        {
+            ref var own = ref overlay.OwnMap;
+            int i = own.IndexOf(key);
+            if (i < 0)
+                return overlay.FindInSource(key)?.ToString() ?? "";
+            return KVMap.TryText(ref own.EntryAt(i), out var found) ? found : own.ValueAt(i).ToString();
+        }
         return KVChildLookup.TryText(Settled(entity), key, out var text) ? text : KVChildLookup.Find(entity, key)?.ToString() ?? "";
     }
 
     /// <summary>The child under the key when the key is present, else null; makes no placeholder.</summary>
     public static KVEntity? Child(KVEntity entity, string key) => KVChildLookup.Find(entity, key);
+
+    /// <summary>
+    /// The entity as an overlay, for a key read from its own map and then its source (a key the overlay's reads treat
+    /// alike: not empty, not "ID"); else null.
+    /// </summary>
+    private static KVContainerOverride? Overlay(KVEntity entity, string key) =>
+        entity is KVContainerOverride overlay && key.Length > 0 && key != "ID" ? overlay : null;
 
     /// <summary>
     /// The container that keeps the children of <paramref name="entity"/>: a link's source, a placeholder's container
