@@ -281,16 +281,16 @@ public sealed class KVContainerOverride : KVContainerBase
     /// </summary>
     internal KVEntity? FindInSource(string key)
     {
-        if (_removed is not null && _removed.Contains(key))
-        {
-            return null;
-        }
+        // A key the source does not hold reads as absent, hidden or not: the hidden keys are asked after the source.
         if (_original is KVContainer { IsDetached: false } source)
         {
-            return source.Map.Get(key) is { } found ? SourceChild(key, found) : null;
+            int i = source.Map.IndexOf(key);
+            return i >= 0 && !IsHidden(key) ? SourceChild(key, source.Map.ValueAt(i)) : null;
         }
-        return _original.IsExistChild(key) ? SourceChild(key, _original[key]) : null;
+        return !IsHidden(key) && _original.IsExistChild(key) ? SourceChild(key, _original[key]) : null;
     }
+
+    private bool IsHidden(string key) => _removed is { Count: > 0 } removed && removed.Contains(key);
 
     /// <summary>
     /// What the overlay reads under a key it does not hold, whose child in the source is <paramref name="child"/>: a
