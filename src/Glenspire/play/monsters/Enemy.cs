@@ -253,7 +253,7 @@ public class Enemy : UnitUpdator
     private void UpdateAnim(Unit self, KVEntity e)
     {
         // The walk is started once; asking for it again every frame would only find it playing.
-        if (!(EntityRead.Child(self.currAction, UnitKeys.Tag) is { } playing && playing.ToString() == "MOVE"))
+        if (EntityRead.Text(self.currAction, UnitKeys.Tag) != "MOVE")
             SetAction("MOVE");
         if (EntityRead.Child(e, "SwarmIndex") is { } swarm && swarm.IsExist())
         {
