@@ -203,7 +203,7 @@ public sealed class LoadingManager : Component
         yield return new WaitUntil(() => ShownSeconds > MinimumSeconds);
         // The last frame shows the bar where the steps are: the preloads may have come faster than it glides.
         loadingGauge?.SetValueWithoutNotify(Progress);
-        yield return WaitForEndOfFrame.Instance;
+        yield return null;
         KVShared.Log.Info("Loading screen closed after {0} s", ShownSeconds.ToString("0.00", CultureInfo.InvariantCulture));
         Screen?.Destroy();
         GameObject.Destroy();
