@@ -99,20 +99,26 @@ internal sealed class UnitGrid
     }
 
     /// <summary>
-    /// Adds to <paramref name="into"/> every unit filed in the cells that the square of half-side
-    /// <paramref name="reach"/> around the point touches (a superset of the units within reach on the ground), in
-    /// no particular order; with a tag, only the units its world filed under that tag.
+    /// Adds to <paramref name="into"/> every unit filed in the cells that the circle of radius <paramref name="reach"/>
+    /// around the point touches on the ground (a superset of the units within reach), in no particular order; with a
+    /// tag, only the units its world filed under that tag.
     /// </summary>
     public void Gather(Vector3 center, float reach, string? tag, List<Unit> into)
     {
-        // A little more than asked, so no rounding of the square's sides leaves out a unit the caller's test keeps.
+        // A little more than asked, so no rounding of the cells' sides leaves out a unit the caller's test keeps.
         reach = reach * 1.001f + 0.01f;
         int x0 = Cell(center.X - reach), x1 = Cell(center.X + reach);
         int z0 = Cell(center.Z - reach), z1 = Cell(center.Z + reach);
+        double reach2 = (double)reach * reach;
         for (int x = x0; x <= x1; x++)
         {
+            double dx = Outside(center.X, x);
             for (int z = z0; z <= z1; z++)
             {
+                // A corner cell of the square that the circle does not reach holds no unit within reach.
+                double dz = Outside(center.Z, z);
+                if (dx * dx + dz * dz > reach2)
+                    continue;
                 if (!_cells.TryGetValue(Key(x, z), out var cell))
                     continue;
                 if (tag is null)
@@ -127,6 +133,19 @@ internal sealed class UnitGrid
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// How far the coordinate lies outside the cell's span on its axis (0 inside); 0 for the outermost cells, which
+    /// also hold the units beyond them.
+    /// </summary>
+    private double Outside(float v, int cell)
+    {
+        if (cell <= int.MinValue / 2 || cell >= int.MaxValue / 2)
+            return 0;
+        double lo = cell * (double)_edge;
+        double hi = lo + _edge;
+        return v < lo ? lo - v : v > hi ? v - hi : 0;
     }
 
     // Positions far outside any map are held to the grid's outermost cells: they are still found, only less quickly.
