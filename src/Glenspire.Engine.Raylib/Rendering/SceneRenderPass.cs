@@ -125,6 +125,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         try
         {
             _queued.Clear();
+            meshes.SetView(projection);
             // Indexed, so walking the list through its interface makes no enumerator.
             for (var i = 0; i < renderers.Count; i++)
             {

@@ -27,6 +27,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
     private readonly Bucket _run = new();
     private int _bucketCount;
     private VoxelMeshShader? _shader;
+    private (Vector3 Eye, Vector3 Forward, bool Orthographic)? _view;
     private bool _loaded;
     private long _frame;
 
@@ -93,6 +94,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
             _run.Mesh = mesh;
             _run.Look = look;
             _run.Sign = sign;
+            _run.Seen = FaceDirections.All;
         }
         _run.Models.Add(RaylibSpace.ModelMatrix(localToWorld));
     }
@@ -147,11 +149,27 @@ public sealed unsafe class VoxelMeshes : IDisposable
             bucket.Mesh = mesh;
             bucket.Look = look;
             bucket.Sign = sign;
+            bucket.Seen = 0;
             bucket.Models.Clear();
         }
-        _buckets[index].Models.Add(RaylibSpace.ModelMatrix(localToWorld));
+        var queued = _buckets[index];
+        if (queued.Seen != FaceDirections.All)
+        {
+            ref var entry = ref EntryOf(mesh);
+            queued.Seen |= _view is { } view && sign != 0 && entry.Directions is { } directions
+                ? directions.Seen(localToWorld, view.Eye, view.Forward, view.Orthographic)
+                : FaceDirections.All;
+        }
+        queued.Models.Add(RaylibSpace.ModelMatrix(localToWorld));
         return true;
     }
+
+    /// <summary>
+    /// The eye (engine space) of the meshes queued next, so that faces every queued placement of a mesh turns away
+    /// are not sent; null (every face sent) where it is not known.
+    /// </summary>
+    public void SetView(Glenspire.Engine.Rendering.CameraProjection? projection) =>
+        _view = projection is { } p ? (p.Position, p.Forward, p.Orthographic) : null;
 
     /// <summary>Draws what <see cref="TryQueue"/> kept, each mesh and look in as few calls as the shader allows, and empties the queue.</summary>
     public void DrawQueued()
@@ -205,7 +223,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
         var models = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bucket.Models);
         for (var first = 0; first < models.Length; first += VoxelMeshShader.MaxInstances)
         {
-            DrawInstances(entry, bucket.Look, models.Slice(first, Math.Min(VoxelMeshShader.MaxInstances, models.Length - first)), bucket.Sign);
+            DrawInstances(entry, bucket.Look, models.Slice(first, Math.Min(VoxelMeshShader.MaxInstances, models.Length - first)), bucket.Sign, bucket.Seen);
         }
     }
 
@@ -217,30 +235,52 @@ public sealed unsafe class VoxelMeshes : IDisposable
     }
 
     /// <summary>Draws one mesh at up to <see cref="VoxelMeshShader.MaxInstances"/> placements of one sign, the shader begun.</summary>
-    private void DrawInstances(in Entry entry, LookTransform look, ReadOnlySpan<Matrix4x4> models, int sign)
+    private void DrawInstances(in Entry entry, LookTransform look, ReadOnlySpan<Matrix4x4> models, int sign, int seen)
     {
         _shader!.SetLook(look);
         _shader.SetModels(models);
         Rlgl.EnableVertexArray(entry.Gpu.VaoId);
         var rest = entry.Faces;
+        var sent = 0;
         if (entry.Closed > 0 && look.Multiply.W >= 1f && sign != 0)
         {
             // Faces of opaque boxes are seen from outside only, so those turned away are not drawn. The mirror into
             // raylib's axes is in every placement; a placement that mirrors again turns the faces' winding round.
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(sign > 0 ? CullBack : CullFront);
-            DrawFaces(entry, 0, entry.Closed, models.Length);
-            Rlgl.SetCullFace(CullBack);
-            Rlgl.DisableBackfaceCulling();
+            // Groups of faces that every placement turns away at the ends of the list are not even sent.
+            var (first, end) = SeenRange(entry, seen);
+            if (end > first)
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(sign > 0 ? CullBack : CullFront);
+                DrawFaces(entry, first, end - first, models.Length);
+                Rlgl.SetCullFace(CullBack);
+                Rlgl.DisableBackfaceCulling();
+                sent += end - first;
+            }
             rest -= entry.Closed;
         }
         if (rest > 0)
         {
             DrawFaces(entry, entry.Faces - rest, rest, models.Length);
+            sent += rest;
         }
         Rlgl.DisableVertexArray();
         DrawsThisFrame++;
-        FacesThisFrame += entry.Faces * models.Length;
+        FacesThisFrame += sent * models.Length;
+    }
+
+    /// <summary>The faces of opaque boxes to send: from the first group seen to the end of the last.</summary>
+    private static (int First, int End) SeenRange(in Entry entry, int seen)
+    {
+        if (entry.Directions is not { } directions || seen == FaceDirections.All)
+        {
+            return (0, entry.Closed);
+        }
+        if (seen == 0)
+        {
+            return (0, 0);
+        }
+        return (directions.Start(System.Numerics.BitOperations.TrailingZeroCount(seen)), directions.Start(32 - System.Numerics.BitOperations.LeadingZeroCount((uint)seen)));
     }
 
     public void Dispose()
@@ -280,17 +320,18 @@ public sealed unsafe class VoxelMeshes : IDisposable
 
     /// <summary>
     /// Uploads the visible faces, those of opaque solid boxes first (drawn with culling; touching ones of a colour in
-    /// one plane merged into larger rectangles, see <see cref="VoxelMeshBuilder.MergeCoplanar"/>), then the two-sided and
+    /// one plane merged into larger rectangles, see <see cref="VoxelMeshBuilder.MergeCoplanar"/>; grouped by the way
+    /// they turn, see <see cref="FaceDirections"/>), then the two-sided and
     /// see-through ones in the boxes' order: four corners and two triangles a face, or six corners a face
     /// when the corners would pass what 16-bit indices reach.
     /// </summary>
     private static Entry Upload(EngineMesh mesh)
     {
         var all = VoxelMeshBuilder.Faces(mesh);
-        var faces = VoxelMeshBuilder.MergeCoplanar([.. all.Where(IsClosed)]);
+        var faces = FaceDirections.Sort(VoxelMeshBuilder.MergeCoplanar([.. all.Where(IsClosed)]), out var directions);
         var closed = faces.Count;
         faces.AddRange(all.Where(f => !IsClosed(f)));
-        var entry = new Entry { Faces = faces.Count, Closed = closed };
+        var entry = new Entry { Faces = faces.Count, Closed = closed, Directions = directions };
         if (faces.Count == 0)
         {
             return entry;
@@ -367,6 +408,9 @@ public sealed unsafe class VoxelMeshes : IDisposable
         public EngineMesh? Mesh;
         public LookTransform Look;
         public int Sign;
+
+        /// <summary>The groups of faces (<see cref="FaceDirections"/>) some placement may show.</summary>
+        public int Seen;
         public List<Matrix4x4> Models { get; } = [];
     }
 
@@ -390,5 +434,8 @@ public sealed unsafe class VoxelMeshes : IDisposable
         /// <summary>Faces uploaded, and how many of them (the first) belong to opaque solid boxes.</summary>
         public int Faces;
         public int Closed;
+
+        /// <summary>Where the groups of the opaque boxes' faces, by the way they turn, begin.</summary>
+        public FaceDirections? Directions;
     }
 }
