@@ -27,6 +27,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
     private readonly Bucket _run = new();
     private int _bucketCount;
     private VoxelMeshShader? _shader;
+    private OpaqueBatch? _batch;
     private (Vector3 Eye, Vector3 Forward, bool Orthographic)? _view;
     private bool _loaded;
     private long _frame;
@@ -137,6 +138,15 @@ public sealed unsafe class VoxelMeshes : IDisposable
             return false;
         }
         var sign = Sign(localToWorld);
+        if (_batch is { } batch)
+        {
+            ref var uploaded = ref EntryOf(mesh);
+            if (uploaded.Opaque is { } opaque)
+            {
+                batch.Add(opaque, uploaded.OpaqueColors!, localToWorld, look, sign, _view);
+                return true;
+            }
+        }
         ref var index = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_bucketOf, (mesh, look, sign), out var known);
         if (!known)
         {
@@ -174,6 +184,14 @@ public sealed unsafe class VoxelMeshes : IDisposable
     /// <summary>Draws what <see cref="TryQueue"/> kept, each mesh and look in as few calls as the shader allows, and empties the queue.</summary>
     public void DrawQueued()
     {
+        if (_batch is { Faces: > 0 } batch)
+        {
+            Rlgl.DrawRenderBatchActive();
+            FacesThisFrame += batch.Faces;
+            var draws = DrawsThisFrame;
+            batch.Draw(ref draws);
+            DrawsThisFrame = draws;
+        }
         if (_bucketCount == 0)
         {
             return;
@@ -202,6 +220,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
         {
             _loaded = true;
             _shader = VoxelMeshShader.Load();
+            _batch = _shader is null ? null : OpaqueBatch.Load();
         }
         return _shader is not null;
     }
@@ -292,6 +311,8 @@ public sealed unsafe class VoxelMeshes : IDisposable
         _uploaded.Clear();
         _shader?.Dispose();
         _shader = null;
+        _batch?.Dispose();
+        _batch = null;
         _loaded = false;
     }
 
@@ -332,6 +353,13 @@ public sealed unsafe class VoxelMeshes : IDisposable
         var closed = faces.Count;
         faces.AddRange(all.Where(f => !IsClosed(f)));
         var entry = new Entry { Faces = faces.Count, Closed = closed, Directions = directions };
+        if (closed == faces.Count)
+        {
+            // Only faces of opaque boxes: placements of an opaque look can go into the batch, their faces put in
+            // world space each frame.
+            entry.Opaque = [.. faces];
+            entry.OpaqueColors = [.. faces.Select(f => RaylibSpace.ToColor(f.Color.ToVector4()))];
+        }
         if (faces.Count == 0)
         {
             return entry;
@@ -437,5 +465,9 @@ public sealed unsafe class VoxelMeshes : IDisposable
 
         /// <summary>Where the groups of the opaque boxes' faces, by the way they turn, begin.</summary>
         public FaceDirections? Directions;
+
+        /// <summary>For a mesh of opaque boxes' faces only, those faces and their colours as uploaded, for <see cref="OpaqueBatch"/>.</summary>
+        public VoxelFace[]? Opaque;
+        public Color[]? OpaqueColors;
     }
 }

@@ -1,0 +1,279 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Glenspire.Engine.Logging;
+using Glenspire.Engine.Rendering;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using EngineColor = Glenspire.Engine.Geometry.Color;
+using Rl = Raylib_cs.Raylib;
+
+namespace Glenspire.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the opaque placements of a camera pass together: each placement's faces are put in world space with their
+/// colour, look and light already applied, faces the placement turns away from the eye left out, and all of them go
+/// to the graphics card in one buffer drawn in a few calls (as many as the 16-bit indices and the three ways of
+/// culling need) instead of a call per mesh. Opaque faces do not depend on the order they are drawn in, so the
+/// picture is the one the meshes drawn one by one give. Used on the window's thread only.
+/// </summary>
+internal sealed unsafe class OpaqueBatch : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 viewProjection;
+        flat out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        flat in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>Faces one buffer holds: four corners each, all reached by 16-bit indices.</summary>
+    public const int FacesPerBuffer = (ushort.MaxValue + 1) / 4;
+
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const int PositionAttribute = 0;
+    private const int ColorAttribute = 3;
+
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly Shader _shader;
+    private readonly int _viewProjection;
+    private readonly List<Buffer> _buffers = [];
+    private readonly Vertices[] _bySign = [new(), new(), new()];
+    private uint _indices;
+
+    private OpaqueBatch(Shader shader)
+    {
+        _shader = shader;
+        _viewProjection = Rl.GetShaderLocation(shader, "viewProjection");
+    }
+
+    /// <summary>Faces put in since the last draw.</summary>
+    public int Faces => _bySign[0].Count / 4 + _bySign[1].Count / 4 + _bySign[2].Count / 4;
+
+    /// <summary>Compiles the shader; null (with a warning) when the driver refuses it.</summary>
+    public static OpaqueBatch? Load()
+    {
+        var shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Rl.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            EngineLog.Warn("The opaque batch shader did not compile: opaque figures are drawn mesh by mesh");
+            return null;
+        }
+        return new OpaqueBatch(shader);
+    }
+
+    /// <summary>
+    /// Puts in the faces (one-sided faces of opaque boxes, in mesh space) of a placement with the look, leaving out
+    /// those seen from behind by the eye (engine space; null: none left out). Culling by the graphics card still
+    /// drops the rest turned away, as it did.
+    /// </summary>
+    public void Add(VoxelFace[] faces, Color[] colors, Matrix4x4 localToWorld, LookTransform look, int sign,
+        (Vector3 Eye, Vector3 Forward, bool Orthographic)? view)
+    {
+        var toRaylib = localToWorld * Mirror;
+        Span<float> shades = stackalloc float[6];
+        var light = RaylibSpace.ToRaylib(VoxelLighting.Light);
+        for (var g = 0; g < 6; g++)
+        {
+            // As the mesh shader lights a face: its normal through the placement, in raylib's axes, against the light mirrored alike.
+            var normal = Vector3.TransformNormal(FaceDirections.Normals[g], toRaylib);
+            var len = normal.Length();
+            var lit = len > 1e-6f ? Vector3.Dot(normal / len, light) : 0f;
+            shades[g] = VoxelLighting.Ambient + VoxelLighting.Lit * MathF.Max(lit, 0f) + VoxelLighting.Back * MathF.Min(lit, 0f);
+        }
+        var toLocal = Matrix4x4.Identity;
+        var cull = view is not null && sign != 0 && Matrix4x4.Invert(localToWorld, out toLocal);
+        var eye = Vector3.Zero;
+        var along = Vector3.Zero;
+        var orthographic = false;
+        if (cull)
+        {
+            var (e, forward, ortho) = view!.Value;
+            orthographic = ortho;
+            eye = Vector3.Transform(e, toLocal);
+            along = Vector3.TransformNormal(forward, toLocal);
+        }
+        var into = _bySign[sign > 0 ? 0 : sign < 0 ? 1 : 2];
+        for (var i = 0; i < faces.Length; i++)
+        {
+            var f = faces[i];
+            var (group, axis, side) = Group(f.Normal);
+            if (cull && Behind(f, axis, side, eye, along, orthographic))
+            {
+                continue;
+            }
+            var color = Shaded(colors[i], look, shades[group]);
+            into.Add(Vector3.Transform(f.A, toRaylib), color);
+            into.Add(Vector3.Transform(f.B, toRaylib), color);
+            into.Add(Vector3.Transform(f.C, toRaylib), color);
+            into.Add(Vector3.Transform(f.D, toRaylib), color);
+        }
+    }
+
+    /// <summary>The colour the mesh shader gives a face: the box colour through the look, times the face's shade.</summary>
+    public static Color Shaded(Color box, LookTransform look, float shade)
+    {
+        var c = look.Apply(new EngineColor(box.R / 255f, box.G / 255f, box.B / 255f, box.A / 255f));
+        return RaylibSpace.ToColor(new Vector4(c.R * shade, c.G * shade, c.B * shade, c.A));
+    }
+
+    /// <summary>Whether the eye (mesh space) is plainly behind the face: the card would cull it.</summary>
+    private static bool Behind(in VoxelFace f, int axis, float side, Vector3 eye, Vector3 along, bool orthographic)
+    {
+        if (orthographic)
+        {
+            return side * Axis(along, axis) > 1e-4f * along.Length();
+        }
+        var own = side * Axis(eye, axis);
+        return own < side * Axis(f.A, axis) - 1e-4f * MathF.Max(1f, MathF.Abs(own));
+    }
+
+    /// <summary>Draws what was put in under the current view and projection, and empties the batch.</summary>
+    public void Draw(ref int draws)
+    {
+        if (Faces == 0)
+        {
+            return;
+        }
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.SetUniformMatrix(_viewProjection, Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+        Rlgl.EnableBackfaceCulling();
+        var next = 0;
+        for (var s = 0; s < 3; s++)
+        {
+            var vertices = _bySign[s];
+            // The mirror into raylib's axes is in every placement; a placement that mirrors again turns the faces'
+            // winding round, and one that flattens them has no side to cull.
+            if (s == 2)
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+            else
+            {
+                Rlgl.SetCullFace(s == 0 ? CullBack : CullFront);
+            }
+            for (var first = 0; first < vertices.Count; first += FacesPerBuffer * 4)
+            {
+                var count = Math.Min(FacesPerBuffer * 4, vertices.Count - first);
+                var buffer = BufferAt(next++);
+                Rlgl.EnableVertexArray(buffer.Array);
+                fixed (Vertex* data = &vertices.Items[first])
+                {
+                    Rlgl.UpdateVertexBuffer(buffer.Vertices, data, count * sizeof(Vertex), 0);
+                }
+                Rlgl.DrawVertexArrayElements(0, count / 4 * 6, null);
+                Rlgl.DisableVertexArray();
+                draws++;
+            }
+            vertices.Count = 0;
+        }
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableShader();
+    }
+
+    private Buffer BufferAt(int index)
+    {
+        while (_buffers.Count <= index)
+        {
+            var array = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(array);
+            var vertices = Rlgl.LoadVertexBuffer(null, FacesPerBuffer * 4 * sizeof(Vertex), true);
+            Rlgl.SetVertexAttribute(PositionAttribute, 3, GlFloat, false, sizeof(Vertex), 0);
+            Rlgl.EnableVertexAttribute(PositionAttribute);
+            Rlgl.SetVertexAttribute(ColorAttribute, 4, GlUnsignedByte, true, sizeof(Vertex), sizeof(Vector3));
+            Rlgl.EnableVertexAttribute(ColorAttribute);
+            if (_indices == 0)
+            {
+                // Two triangles a face, A B C and A C D, the same for every buffer.
+                var quads = new ushort[FacesPerBuffer * 6];
+                for (var q = 0; q < FacesPerBuffer; q++)
+                {
+                    var v = (ushort)(q * 4);
+                    quads[q * 6] = v;
+                    quads[q * 6 + 1] = (ushort)(v + 1);
+                    quads[q * 6 + 2] = (ushort)(v + 2);
+                    quads[q * 6 + 3] = v;
+                    quads[q * 6 + 4] = (ushort)(v + 2);
+                    quads[q * 6 + 5] = (ushort)(v + 3);
+                }
+                fixed (ushort* data = quads)
+                {
+                    _indices = Rlgl.LoadVertexBufferElement(data, quads.Length * sizeof(ushort), false);
+                }
+            }
+            else
+            {
+                Rlgl.EnableVertexBufferElement(_indices);
+            }
+            Rlgl.DisableVertexArray();
+            _buffers.Add(new Buffer(array, vertices));
+        }
+        return _buffers[index];
+    }
+
+    private static (int Group, int Axis, float Side) Group(Vector3 normal) =>
+        normal.Y < 0f ? (0, 1, -1f) : normal.X < 0f ? (1, 0, -1f) : normal.X > 0f ? (2, 0, 1f)
+        : normal.Z < 0f ? (3, 2, -1f) : normal.Z > 0f ? (4, 2, 1f) : (5, 1, 1f);
+
+    private static float Axis(Vector3 p, int axis) => axis switch { 0 => p.X, 1 => p.Y, _ => p.Z };
+
+    public void Dispose()
+    {
+        foreach (var b in _buffers)
+        {
+            Rlgl.UnloadVertexBuffer(b.Vertices);
+            Rlgl.UnloadVertexArray(b.Array);
+        }
+        _buffers.Clear();
+        if (_indices != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_indices);
+            _indices = 0;
+        }
+        Rl.UnloadShader(_shader);
+    }
+
+    private readonly record struct Buffer(uint Array, uint Vertices);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Vertex
+    {
+        public Vector3 Position;
+        public Color Color;
+    }
+
+    /// <summary>A growing list of vertices kept across frames.</summary>
+    private sealed class Vertices
+    {
+        public Vertex[] Items = new Vertex[4096];
+        public int Count;
+
+        public void Add(Vector3 position, Color color)
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+            }
+            Items[Count++] = new Vertex { Position = position, Color = color };
+        }
+    }
+}
