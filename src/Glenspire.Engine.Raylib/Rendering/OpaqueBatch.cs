@@ -16,7 +16,7 @@ namespace Glenspire.Engine.Raylib.Rendering;
 /// culling need) instead of a call per mesh. Opaque faces do not depend on the order they are drawn in, so the
 /// picture is the one the meshes drawn one by one give. Used on the window's thread only.
 /// </summary>
-internal sealed unsafe class OpaqueBatch : IDisposable
+public sealed unsafe class OpaqueBatch : IDisposable
 {
     private const string VertexSource = """
         #version 330
@@ -90,15 +90,7 @@ internal sealed unsafe class OpaqueBatch : IDisposable
     {
         var toRaylib = localToWorld * Mirror;
         Span<float> shades = stackalloc float[6];
-        var light = RaylibSpace.ToRaylib(VoxelLighting.Light);
-        for (var g = 0; g < 6; g++)
-        {
-            // As the mesh shader lights a face: its normal through the placement, in raylib's axes, against the light mirrored alike.
-            var normal = Vector3.TransformNormal(FaceDirections.Normals[g], toRaylib);
-            var len = normal.Length();
-            var lit = len > 1e-6f ? Vector3.Dot(normal / len, light) : 0f;
-            shades[g] = VoxelLighting.Ambient + VoxelLighting.Lit * MathF.Max(lit, 0f) + VoxelLighting.Back * MathF.Min(lit, 0f);
-        }
+        Shades(localToWorld, shades);
         var toLocal = Matrix4x4.Identity;
         var cull = view is not null && sign != 0 && Matrix4x4.Invert(localToWorld, out toLocal);
         var eye = Vector3.Zero;
@@ -116,7 +108,7 @@ internal sealed unsafe class OpaqueBatch : IDisposable
         {
             var f = faces[i];
             var (group, axis, side) = Group(f.Normal);
-            if (cull && Behind(f, axis, side, eye, along, orthographic))
+            if (cull && Behind(f.A, axis, side, eye, along, orthographic))
             {
                 continue;
             }
@@ -128,6 +120,37 @@ internal sealed unsafe class OpaqueBatch : IDisposable
         }
     }
 
+    /// <summary>
+    /// The shade of each group of faces (<see cref="FaceDirections.Normals"/>) under the placement, as the mesh shader
+    /// lights a face: its normal through the placement in raylib's axes, against the light mirrored alike.
+    /// </summary>
+    public static void Shades(Matrix4x4 localToWorld, Span<float> shades)
+    {
+        var toRaylib = localToWorld * Mirror;
+        var light = RaylibSpace.ToRaylib(VoxelLighting.Light);
+        for (var g = 0; g < 6; g++)
+        {
+            var normal = Vector3.TransformNormal(FaceDirections.Normals[g], toRaylib);
+            var len = normal.Length();
+            var lit = len > 1e-6f ? Vector3.Dot(normal / len, light) : 0f;
+            shades[g] = VoxelLighting.Ambient + VoxelLighting.Lit * MathF.Max(lit, 0f) + VoxelLighting.Back * MathF.Min(lit, 0f);
+        }
+    }
+
+    /// <summary>
+    /// Whether the eye is plainly behind the one-sided face of an opaque box placed by <paramref name="localToWorld"/>
+    /// (engine space), so the card would cull it; false for a placement that flattens it.
+    /// </summary>
+    public static bool Behind(VoxelFace face, Matrix4x4 localToWorld, Vector3 eye, Vector3 forward, bool orthographic)
+    {
+        if (!Matrix4x4.Invert(localToWorld, out var toLocal))
+        {
+            return false;
+        }
+        var (_, axis, side) = Group(face.Normal);
+        return Behind(face.A, axis, side, Vector3.Transform(eye, toLocal), Vector3.TransformNormal(forward, toLocal), orthographic);
+    }
+
     /// <summary>The colour the mesh shader gives a face: the box colour through the look, times the face's shade.</summary>
     public static Color Shaded(Color box, LookTransform look, float shade)
     {
@@ -135,15 +158,15 @@ internal sealed unsafe class OpaqueBatch : IDisposable
         return RaylibSpace.ToColor(new Vector4(c.R * shade, c.G * shade, c.B * shade, c.A));
     }
 
-    /// <summary>Whether the eye (mesh space) is plainly behind the face: the card would cull it.</summary>
-    private static bool Behind(in VoxelFace f, int axis, float side, Vector3 eye, Vector3 along, bool orthographic)
+    /// <summary>Whether the eye (mesh space) is plainly behind the face through <paramref name="corner"/>: the card would cull it.</summary>
+    private static bool Behind(Vector3 corner, int axis, float side, Vector3 eye, Vector3 along, bool orthographic)
     {
         if (orthographic)
         {
             return side * Axis(along, axis) > 1e-4f * along.Length();
         }
         var own = side * Axis(eye, axis);
-        return own < side * Axis(f.A, axis) - 1e-4f * MathF.Max(1f, MathF.Abs(own));
+        return own < side * Axis(corner, axis) - 1e-4f * MathF.Max(1f, MathF.Abs(own));
     }
 
     /// <summary>Draws what was put in under the current view and projection, and empties the batch.</summary>
