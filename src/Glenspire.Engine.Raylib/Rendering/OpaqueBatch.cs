@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Glenspire.Engine.Logging;
 using Glenspire.Engine.Rendering;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -69,16 +68,10 @@ public sealed unsafe class OpaqueBatch : IDisposable
     public int Faces => _bySign[0].Count / 4 + _bySign[1].Count / 4 + _bySign[2].Count / 4;
 
     /// <summary>Compiles the shader; null (with a warning) when the driver refuses it.</summary>
-    public static OpaqueBatch? Load()
-    {
-        var shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Rl.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            EngineLog.Warn("The opaque batch shader did not compile: opaque figures are drawn mesh by mesh");
-            return null;
-        }
-        return new OpaqueBatch(shader);
-    }
+    public static OpaqueBatch? Load() =>
+        VoxelMeshShader.Compile(VertexSource, FragmentSource, "The opaque batch shader did not compile: opaque figures are drawn mesh by mesh") is { } shader
+            ? new OpaqueBatch(shader)
+            : null;
 
     /// <summary>
     /// Puts in the faces (one-sided faces of opaque boxes, in mesh space) of a placement with the look, leaving out

@@ -89,15 +89,21 @@ internal sealed class VoxelMeshShader : IDisposable
     }
 
     /// <summary>Compiles the shader; null (with a warning) when the driver refuses it.</summary>
-    public static VoxelMeshShader? Load()
+    public static VoxelMeshShader? Load() =>
+        Compile(VertexSource, FragmentSource, "The voxel mesh shader did not compile: figures are drawn box by box") is { } shader
+            ? new VoxelMeshShader(shader)
+            : null;
+
+    /// <summary>A shader program of the two sources; null, with the warning logged, when the driver refuses it.</summary>
+    internal static Shader? Compile(string vertex, string fragment, string warning)
     {
-        var shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var shader = Rl.LoadShaderFromMemory(vertex, fragment);
         if (!Rl.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            EngineLog.Warn("The voxel mesh shader did not compile: figures are drawn box by box");
+            EngineLog.Warn(warning);
             return null;
         }
-        return new VoxelMeshShader(shader);
+        return shader;
     }
 
     /// <summary>
