@@ -8,7 +8,9 @@ namespace Glenspire.Desktop;
 
 /// <summary>
 /// The local game server the program plays against when no other is named: on a free loopback port, with its accounts
-/// in SQLite in "DevServer" under the user's data folder, so a later start signs in to the same account.
+/// in SQLite in "DevServer" under the user's data folder, so a later start signs in to the same account. It takes the
+/// server program's environment settings (<c>DevServer__KEY</c>, e.g. <c>DevServer__ClockOffset=2.00:00:00</c>) except
+/// its port, folder, log level and signal handling, which are the program's.
 /// </summary>
 internal static class LocalServer
 {
@@ -27,16 +29,20 @@ internal static class LocalServer
     public static LocalGameServer? Start(string userData)
     {
         var folder = Path.Combine(Path.GetFullPath(userData), "DevServer");
+        if (!ServerCommandLine.TryReadOptions([], out var options, out var problem))
+        {
+            Console.Error.WriteLine($"glenspire: the local game server's settings from the environment: {problem}");
+            return null;
+        }
+        options.Port = 0;
+        options.DataFolder = folder;
+        options.LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning;
+        options.StopsOnProcessSignals = false;
         try
         {
-            var server = LocalGameServer.StartAsync(new DevServerOptions
-            {
-                Port = 0,
-                DataFolder = folder,
-                LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-                StopsOnProcessSignals = false,
-            }).GetAwaiter().GetResult();
-            EngineLog.Info($"Local game server at {server.BaseAddress}, accounts in {folder}");
+            var server = LocalGameServer.StartAsync(options).GetAwaiter().GetResult();
+            EngineLog.Info($"Local game server at {server.BaseAddress}, accounts in {folder}"
+                + (options.ClockOffset == TimeSpan.Zero ? "" : $", its clock {options.ClockOffset:c} ahead"));
             return server;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)

@@ -157,6 +157,16 @@ public sealed class DevServerOptions
     /// <summary>Clock of the server; tests put a fixed one here.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// How far the server's time runs ahead of <see cref="Clock"/> (negative: behind). Every rule and the
+    /// "ServerTime" of each reply read <see cref="Now"/>, and the game takes its time from those replies, so a run
+    /// can be played on another day of the seasons than today's (configuration takes a time span, "3.00:00:00").
+    /// </summary>
+    public TimeSpan ClockOffset { get; set; }
+
+    /// <summary>The server's time: <see cref="Clock"/> moved by <see cref="ClockOffset"/>.</summary>
+    public DateTimeOffset Now() => Clock.GetUtcNow() + ClockOffset;
+
     /// <summary>The per-user data folder used when none is configured.</summary>
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,

@@ -74,7 +74,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
             builder.Services.AddSingleton<IHostLifetime, SignalFreeLifetime>();
         var app = builder.Build();
         var pipeline = new RequestPipeline(apis, store, switches, options, app.Logger);
-        pipeline.RemoveExpiredAccounts(options.Clock.GetUtcNow());
+        pipeline.RemoveExpiredAccounts(options.Now());
         app.Run(pipeline.HandleAsync);
 
         try

@@ -73,7 +73,7 @@ public sealed class RequestPipeline(
         }
         // A reply always holds a key, so a call whose "Contents" is empty is not read as an empty reply.
         if (!result.Reply.ContainsKey("ServerTime"))
-            result.Reply["ServerTime"] = KVDate.From(options.Clock.GetUtcNow());
+            result.Reply["ServerTime"] = KVDate.From(options.Now());
         if (result.Status != 200)
             LogRefusal(path, result);
         http.Response.StatusCode = result.Status;
@@ -112,7 +112,7 @@ public sealed class RequestPipeline(
             return ApiResult.Fail(505, "STR_Error_InvalidVersion",
                 new JsonObject { ["Version"] = options.ServerVersion });
 
-        var now = options.Clock.GetUtcNow();
+        var now = options.Now();
         RemoveExpiredAccounts(now);
         var entry = table.Find(path);
         Account? account = null;

@@ -218,4 +218,16 @@ public sealed class LocalGameServerTests(ServerFixture fixture) : IClassFixture<
         Assert.Equal(now.AddMinutes(30).UtcDateTime.ToOADate(), stop["EndTime"]!.GetValue<double>(), 6);
         Assert.NotNull(stop["ServerTime"]);
     }
+
+    [Fact]
+    public async Task AClockOffsetMovesTheTimeOfEveryReply()
+    {
+        await using var own = await ServerFixture.StartOwnAsync(options => options.ClockOffset = TimeSpan.FromDays(3));
+        using var client = new WireTestClient(own.Server.BaseAddress);
+        var (status, reply) = await client.PostJsonAsync("Player/AuthServer", "{}");
+
+        Assert.Equal(200, status);
+        var expected = own.Clock.GetUtcNow().AddDays(3).UtcDateTime.ToOADate();
+        Assert.Equal(expected, reply["ServerTime"]!.GetValue<double>(), 1.0 / 1440);
+    }
 }

@@ -67,4 +67,22 @@ public sealed class ServerCommandLineTests : IDisposable
         Assert.StartsWith($"Cannot listen on 127.0.0.1 port {port}: ", line);
         Assert.Contains("--port", line);
     }
+
+    [Theory]
+    [InlineData("2.00:00:00", 2 * 24 * 60)]
+    [InlineData("-01:30:00", -90)]
+    [InlineData(null, 0)]
+    public void TheClockOffsetIsASetting(string? offset, int minutes)
+    {
+        string[] args = offset is null ? [] : [$"--DevServer:ClockOffset={offset}"];
+        Assert.True(ServerCommandLine.TryReadOptions(args, out var options, out var problem), problem);
+        Assert.Equal(TimeSpan.FromMinutes(minutes), options.ClockOffset);
+    }
+
+    [Fact]
+    public void AClockOffsetThatIsNoTimeSpanIsRefused()
+    {
+        Assert.False(ServerCommandLine.TryReadOptions(["--DevServer:ClockOffset=tomorrow"], out _, out var problem));
+        Assert.Contains("ClockOffset", problem);
+    }
 }
