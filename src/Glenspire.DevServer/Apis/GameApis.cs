@@ -95,6 +95,7 @@ public sealed class GameApis : IApiModule
         reply["CouponOn"] = ApiResult.True;
         AwakenApis.AddToLoad(record, reply);
         ClanApis.AddToLoad(call, reply);
+        RaidApis.AddToLoad(call, record, reply);
         AwakenDungeonApis.AddToLoad(record, reply, call.Now);
         ExceedDungeonApis.AddToLoad(record, reply, call.Now);
         GearDungeonApis.AddToLoad(record, reply, call.Now);

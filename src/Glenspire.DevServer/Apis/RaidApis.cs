@@ -34,6 +34,20 @@ public sealed class RaidApis : IApiModule
         table.Add("Player/GetClanRaidRankingReward", RankingReward);
     }
 
+    /// <summary>
+    /// The account load's raid blocks for a clan member: "ClanRaid" (the lending, the key charge and purchases), the
+    /// keys recharged to now in "ClanRaidKey" and their cap "ClanRaidKeyMax"; a game started again keeps its lending
+    /// and keys. Nothing for a player outside a clan.
+    /// </summary>
+    public static void AddToLoad(ApiCall call, JsonObject record, JsonObject reply)
+    {
+        if (call.Store.FindClanMembership(call.Account!.Id) is null)
+            return;
+        Rules.ChargeKeys(record, call.Now);
+        reply["ClanRaid"] = RaidRules.Block(record).DeepClone();
+        reply["ClanRaidKey"] = record["ClanRaidKey"]?.DeepClone();
+        reply["ClanRaidKeyMax"] = Rules.Global("ClanRaidKeyMax");
+    }
 
     /// <summary>
     /// The clan's raid record for the season running at <paramref name="now"/>: a record of an earlier season (or

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Rules;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.DevServer;
 
@@ -64,6 +66,41 @@ public sealed class RaidLendingApisTests : RaidServerTest
         Assert.Equal(("Ann", "Archer", 2), (listed["Name"]!.GetValue<string>(), listed["Hero"]!["HeroID"]!.GetValue<string>(), listed["Hero"]!["CurrentAwakenPage"]!.GetValue<int>()));
         Assert.Equal((ApiResult.RefusalStatus, RaidLendingApis.AlreadyLent), (again, againReply["Error"]!.GetValue<string>()));
         Assert.Equal("1", Record(member)["Modes"]!["NormalGame"]!["SubMode"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task A_game_started_again_gets_its_lending_and_its_recharged_keys_with_the_account()
+    {
+        var (member, _) = await MemberAsync();
+        using var m = member;
+        await Post(member, "Player/SendClanRaidSupporter", Lend());
+        Fixture.Server.Accounts.ChangePlayer(member.Account, Clock.Now, () => [], record =>
+        {
+            record["ClanRaidKey"] = 0;
+            RaidRules.Block(record)["LastChargeTime"] = Clock.Now.UtcDateTime.ToOADate();
+            return 0;
+        });
+        Clock.Now = Clock.Now.AddSeconds(Rules.Global("ClanRaidKeyChargeTime") * 1.5);
+
+        var (status, reply) = await Post(member, "Player/PlayGame", []);
+
+        Assert.Equal(200, status);
+        var load = Contents(reply);
+        Assert.Equal(("Archer", "4"), (load["ClanRaid"]!["Supporter"]!["HeroID"]!.GetValue<string>(), load["ClanRaid"]!["Supporter"]!["HoldingID"]!.GetValue<string>()));
+        Assert.Equal(1, load["ClanRaidKey"]!.GetValue<double>());
+        Assert.Equal(Rules.Global("ClanRaidKeyMax"), load["ClanRaidKeyMax"]!.GetValue<double>());
+    }
+
+    [Fact]
+    public async Task A_player_outside_a_clan_gets_no_raid_blocks_with_the_account()
+    {
+        using var client = new WireTestClient(Fixture.Server.BaseAddress);
+        var token = (await client.SignInAsync())["Token"]!.GetValue<string>();
+
+        var (_, reply) = await client.PostJsonAsync("Player/PlayGame", "{}", token);
+
+        Assert.False(reply["Contents"]!.AsObject().ContainsKey("ClanRaid"));
+        Assert.False(reply["Contents"]!.AsObject().ContainsKey("ClanRaidKey"));
     }
 
     [Fact]
