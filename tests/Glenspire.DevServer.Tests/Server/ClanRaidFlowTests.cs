@@ -59,7 +59,13 @@ public sealed class ClanRaidFlowTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_raid_from_the_raid_tab_to_the_normal_game_kills_the_boss_and_a_second_end_grants_nothing()
+    public Task A_raid_from_the_raid_tab_to_the_normal_game_kills_the_boss_and_a_second_end_grants_nothing() =>
+        RaidAsync(oneHitBoss: true);
+
+    [Fact]
+    public Task The_boss_walks_its_path_into_the_heroes_reach_and_falls_to_their_hits() => RaidAsync(oneHitBoss: false);
+
+    private async Task RaidAsync(bool oneHitBoss)
     {
         using var game = new PlayFromBoot(_server.Server.BaseAddress, _userData.Path);
         KVDateTimeUtil.KVDateTime.Init(game.Runtime, new GameClock { Time = _clock.Now.UtcDateTime });
@@ -76,7 +82,8 @@ public sealed class ClanRaidFlowTests : IAsyncLifetime
         RaidApis.Current(store, clanId, _clock.Now);
         store.ChangeClanRaid(clanId, r =>
         {
-            r["BossHP"] = 1;
+            if (oneHitBoss)
+                r["BossHP"] = 1;
             r["Supporters"] = new JsonObject
             {
                 ["1"] = new JsonObject
@@ -156,6 +163,18 @@ public sealed class ClanRaidFlowTests : IAsyncLifetime
         // The boss's banner ends its entrance as its screen does; this game has no screens.
         await game.RunUntilAsync(() => Session["Events"]["Boss"].IsExist(), maxFrames: 600);
         KVGame.Command("EndBossEvent", KVEntity.Empty);
+        if (!oneHitBoss)
+        {
+            // This clan has no tactics: only the heroes hurt the boss, which has to come into their reach.
+            var boss = Glenspire.Battle.World.PZWorld.inst!.GetUnit(Session["BossMonster"]["Handle"].GetInt())!;
+            var start = boss.position;
+            double full = Session["BossMonster"]["RealHP"].GetDouble();
+            await game.RunAsync(120);
+            Assert.True(System.Numerics.Vector3.Distance(start, boss.position) > 1, "the boss stood still at its path's start");
+            await game.RunUntilAsync(() => !(Session["BossMonster"]["RealHP"].GetDouble() > 0), maxFrames: 1800);
+            Assert.True(View["CurrentDamage"].GetDouble() >= full);
+            return;
+        }
         // The result window catches the one-frame event "ClanRaidEnd" as it is raised; so does this game.
         KVEntity? ended = null;
         Glenspire.Shell.GameHooks.Of(game.Runtime).SessionEventListeners.Add((name, context) =>
