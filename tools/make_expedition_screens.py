@@ -176,7 +176,7 @@ def fellowship_window():
         ])])
     box = obj("BoxInformation", STRETCH, [entity("FellowshipView.BoxInformation", False, "List")], [
         dim(), panel(640, 380, [
-            label("Dates", rect(20, -12, 600, 32), "{StartDate:D} - {EndDate:D}", 18, "#E8ECF4"),
+            label("Dates", rect(20, -12, 600, 32), "{StartDate:DATE} - {EndDate:DATE}", 18, "#E8ECF4"),
             scroll("List", rect(20, -56, 600, 230), "FellowshipView.BoxInformation.List", reward_row(), None, "Horizontal"),
             button("Close", rect(0, 20, 160, 48, 0.5, 0), "FellowshipBoxInformationOff", "STR_Close", "#5A3A3A"),
         ])])

@@ -64,6 +64,29 @@ public class ScreenLintTests
     public void Every_sprite_model_sound_and_effect_a_data_row_names_exists(string file) =>
         Assert.Empty(Lint.MissingResources(file, File.ReadAllText(Path.Combine(Content.Data, file))));
 
+    /// <summary>The tags the game's formatters answer ("{LeftTime:S}"); an unknown tag shows the bare number.</summary>
+    private static readonly HashSet<string> FormatTags =
+    [
+        .. typeof(Glenspire.Framework.Text.KVStringOption).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(Glenspire.Framework.Text.KVStringOption)) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null)
+            .Select(t => ((Glenspire.Framework.Text.KVStringOption)Activator.CreateInstance(t)!).Tag),
+    ];
+
+    [Fact]
+    public void Every_format_tag_a_screen_or_a_string_names_is_a_formatter_of_the_game()
+    {
+        var placeholder = new System.Text.RegularExpressions.Regex(@"\{([A-Za-z_][A-Za-z0-9_.]*):([A-Za-z0-9]+)\}");
+        var files = Directory.EnumerateFiles(Path.Combine(Content.Resources, "Canvases"), "*.json")
+            .Concat(Directory.EnumerateFiles(Content.Data, "*.json"));
+        var unknown = files
+            .SelectMany(f => placeholder.Matches(File.ReadAllText(f)).Select(m => (File: Path.GetFileName(f), Text: m.Value, Tag: m.Groups[2].Value)))
+            .Where(p => !FormatTags.Contains(p.Tag))
+            .Select(p => $"{p.File}: {p.Text}")
+            .Distinct()
+            .ToList();
+        Assert.Empty(unknown);
+    }
+
     [Theory]
     [InlineData("""{ "components": [ { "type": "KVUIButton", "command": "NoSuchCommand" } ] }""", "NoSuchCommand")]
     [InlineData("""{ "children": [ { "children": [ { "name": "Deep", "components": [ { "type": "KVUIFade", "onCommand": "NotACommandEither" } ] } ] } ] }""", "NotACommandEither")]
