@@ -71,15 +71,15 @@ sleep 2
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 until_logged "Pause by \[Option\]" "${button[@]}" || fail "the options window did not open"
 sleep 3
-import -window "$window" "$out/options-open.png" 2>/dev/null || echo "no screenshot of the open window (import failed)"
+snap options-open || exit 1
 until_logged "Options: language KR" "${korean[@]}" || fail "the language did not change"
 sleep 3
 until_logged "Options: language KR frame rate 30" "${performance[@]}" || fail "the frame rate did not change"
 sleep 3
-import -window "$window" "$out/options-changed.png" 2>/dev/null || echo "no screenshot of the changed window (import failed)"
+snap options-changed || exit 1
 until_logged "Options: .* sound off" "${sound[@]}" || fail "the sound did not switch off"
 sleep 2
-import -window "$window" "$out/options-sound-off.png" 2>/dev/null || echo "no screenshot of the sound switched off (import failed)"
+snap options-sound-off || exit 1
 until_more "Options: .* sound on" "${sound[@]}" || fail "the sound did not switch on again"
 until_logged "Pause by \[AccountRemoval\]" "${removal[@]}" || fail "the account-removal page did not open"
 sleep 2

@@ -4,9 +4,11 @@
 # (holding 10), two raid keys and a knight out on loan to the raid. A second run opens the clan window from the HUD's clan button, presses its raid tab (the boss,
 # the season and the members' damage come from the local server), opens and closes the lending picker, presses the
 # raid button, the ready window's fight button, the deployment's own-hero tab (answering its question) and its start
-# button: the local server starts the run and the game plays it. The log must show the raid tab with the
-# server's boss and season and, while the season's play part is on, a run whose time left and boss HP both went down
-# (outside it the tab shows no raid button and the step checks the tab alone).
+# button: the local server starts the run and the game plays it. The local server's clock runs ahead to a day of the
+# season's play part (none when today is one), so the raid can be fought whatever the date; the game takes its time
+# from the server's replies. The log must show the raid tab with the server's boss and season, the deployment's own-hero
+# tab (a picture of it), a run whose time left and boss HP both went down, and the result page with the damage dealt
+# (a picture of it).
 set -uo pipefail
 out="$1"
 cd "$(dirname "$0")/../.."
@@ -16,11 +18,22 @@ start_xvfb clanraid || exit 1
 userdata="$out/clanraid-userdata"
 rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
+# Whole days ahead to a day of the play part that is not its last (a run then never crosses into the rest part).
+days=$(python3 - <<'PY'
+import datetime, json
+g = json.load(open("data/ClanRaid.json"))["GlobalVariable"]
+init, total, play = int(g["ClanRaidInitTime"]), int(g["ClanSeasonTotalTime"]), int(g["ClanSeasonPlayTime"])
+today = (datetime.datetime.now(datetime.timezone.utc).date() - datetime.date(1899, 12, 30)).days
+print(next(d for d in range(total) if (today + d - init) % total < max(play - 1, 1)))
+PY
+) || { echo "the season's days could not be read from data/ClanRaid.json"; exit 1; }
+export DevServer__ClockOffset="$days.00:00:00"
+echo "clan raid: the local server's clock runs $days days ahead"
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 start_game clanraid-first 300 --user-data "$userdata" --press-start --skip-intro --frames 1500 || exit 1
 wait $game
 # Two raid keys and a knight out on loan to the raid until long after the step (the lending is the ticket to raid).
-edit_record "$userdata" 'import time; record["MaxClearStage"] = 32; record["NicknameChangeCount"] = 1; record["ClanRaidKey"] = 2; record.setdefault("ClanRaid", {})["Supporter"] = {"HeroID": "Knight", "HoldingID": "3", "StartTime": time.time() / 86400 + 25569, "EndTime": time.time() / 86400 + 25570}' || { echo "the first run left no account record"; exit 1; }
+edit_record "$userdata" 'import time; record["MaxClearStage"] = 32; record["NicknameChangeCount"] = 1; record["ClanRaidKey"] = 2; record.setdefault("ClanRaid", {})["Supporter"] = {"HeroID": "Knight", "HoldingID": "3", "StartTime": time.time() / 86400 + 25569 + '"$days"', "EndTime": time.time() / 86400 + 25570 + '"$days"'}' || { echo "the first run left no account record"; exit 1; }
 python3 - "$userdata/DevServer/accounts.db" <<'PY' || { echo "the fixture clan could not be stored"; exit 1; }
 import json, sqlite3, sys
 db = sqlite3.connect(sys.argv[1])
@@ -37,19 +50,27 @@ def store(name, value):
     db.execute("DELETE FROM player_blocks WHERE account_id = ? AND name = ?", (account, name))
     db.execute("INSERT INTO player_blocks (account_id, name, block) VALUES (?, ?, ?)", (account, name, json.dumps(value)))
 heroes = block("Heroes")
-heroes.setdefault("Knight", {"Level": 30, "Promote": 1, "Knight01": 1})
+heroes["Knight"] = {**heroes.get("Knight", {}), "Level": 60, "Promote": 1, "Knight01": 1}
 store("Heroes", heroes)
-modes = block("Modes")
-modes.setdefault("ClanRaid", {})["Default"] = {"Holdings": {"10": "Knight"}}
-store("Modes", modes)
 db.commit()
+PY
+# The raid line-up is the game's own (its save): the knight on the first own holding, strong enough to fell the boss.
+python3 - "$userdata/preferences.json" <<'PY' || { echo "the game's save could not be changed"; exit 1; }
+import json, sys
+path = sys.argv[1]
+prefs = json.load(open(path))
+player = json.loads(prefs["strings"]["Player1"])
+player.setdefault("Modes", {}).setdefault("ClanRaid", {})["Default"] = {"Holdings": {"10": "Knight"}}
+player.setdefault("Heroes", {}).setdefault("Knight", {})["Level"] = 60
+prefs["strings"]["Player1"] = json.dumps(player)
+json.dump(prefs, open(path, "w"))
 PY
 
 # The second run ends by itself after its frames, which writes the screenshot: the run under way, or the raid tab
 # when the season is past its play part (the raid button shows only while the boss can be fought).
 start_game clanraid 600 --user-data "$userdata" --press-start --frames 3600 || exit 1
 close_offers
-fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
+fail() { echo "$1"; tail -20 "$log"; snap clanraid-failed; kill $game 2>/dev/null; exit 1; }
 # The clan button stands at (656, -196) from the upper left, 150 x 44; the clan panel (1000 x 660) is centred with the
 # raid tab 780 from its left and 70 below its top (180 x 48); the raid tab's panel (960 x 520) sits 40 below the
 # centre with the raid button in its lower right corner (280 x 64, 24 in) and the lend button in its upper right
@@ -77,12 +98,7 @@ press_until "Raid lending picker: [1-9][0-9]* heroes, 9 holdings" "${lend[@]}" 3
 grep -o "Raid lending picker: .*" "$log" | tail -1
 press "${pickerclose[@]}" 0.3
 sleep 1
-if ! grep -q "season Ongoing" <<<"$tabline"; then
-  wait $game
-  check_screenshot clanraid || exit 1
-  echo "clan raid: the season is past its play part (${tabline##* }); the raid tab shows the boss and no raid button"
-  exit 0
-fi
+grep -q "season Ongoing" <<<"$tabline" || fail "the server's clock was moved to the season's play part, but the tab shows ${tabline##* }"
 sleep 1
 press_until "Mode \\[ClanRaid\\]|ClanRaid" "${raid[@]}" 3 || true
 sleep 2
@@ -90,19 +106,29 @@ press_until "Raid deploy: tab Supporters" "${start[@]}" 4 || fail "the ready win
 press "${myheroes[@]}" 0.3
 sleep 1
 press_until "Raid deploy: tab Normal" "${confirm[@]}" 3 || fail "the own-hero tab did not open"
+sleep 1
+snap clanraid-deploy && check_screenshot clanraid-deploy || fail "no picture of the deployment"
+grep -o "Raid deploy: tab Normal.*" "$log" | tail -1
 press_until "Raid run started" "${begin[@]}" 4 || fail "the raid run did not start"
-wait $game
-check_screenshot clanraid || exit 1
-first=$(grep "Raid run: left" "$log" | head -1); last=$(grep "Raid run: left" "$log" | tail -1)
-echo "first: $first"; echo "last: $last"
-python3 - "$first" "$last" <<'PY' || exit 1
+for _ in $(seq 100); do [ "$(grep -c "Raid run: left" "$log")" -ge 3 ] && break; sleep 0.2; done
+snap clanraid-run || true
+for _ in $(seq 900); do grep -q "Raid result page: " "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.2; done
+page=$(grep -o "Raid result page: .*" "$log" | head -1)
+[ -n "$page" ] || fail "the run reached no result page"
+sleep 1
+snap clanraid-result && check_screenshot clanraid-result || fail "no picture of the result page"
+echo "$page"
+grep -q "Raid result page: damage [1-9][0-9]*, sources [1-9]" <<<"$page" || fail "the result page showed no damage dealt"
+kill $game 2>/dev/null; wait $game 2>/dev/null
+run=$(grep -o "Raid result: left .*" "$log" | head -1)
+echo "$run"
+python3 - "$run" "$page" <<'PY' || exit 1
 import re, sys
-def read(line):
-    m = re.search(r"left ([0-9.]+) s, boss HP ([0-9.]+)", line)
-    assert m, f"no run line: {line!r}"
-    return float(m.group(1)), float(m.group(2))
-(l0, h0), (l1, h1) = read(sys.argv[1]), read(sys.argv[2])
+m = re.search(r"left ([0-9.]+) -> ([0-9.]+) s", sys.argv[1])
+assert m, f"no run result line: {sys.argv[1]!r}"
+l0, l1 = map(float, m.groups())
+damage = float(re.search(r"damage ([0-9.]+)", sys.argv[2]).group(1))
 assert l1 < l0, f"the time left did not go down: {l0} -> {l1}"
-assert h1 < h0, f"the boss HP did not go down: {h0} -> {h1}"
-print(f"clan raid: time left {l0} -> {l1} s, boss HP {h0:.0f} -> {h1:.0f}")
+assert damage > 0, "no damage dealt"
+print(f"clan raid: time left {l0} -> {l1} s, damage dealt {damage:.0f}")
 PY

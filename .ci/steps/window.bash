@@ -82,6 +82,18 @@ start_game() {
   width=$(sed -n 's/^WIDTH=//p' <<<"$geometry"); height=$(sed -n 's/^HEIGHT=//p' <<<"$geometry")
 }
 
+# snap NAME: the game saves the frame it shows (F12, beside its --screenshot picture) as $out/NAME.png.
+snap() {
+  local before file
+  before=$(grep -c "Screenshot saved to " "$log")
+  # A key reaches the window through the focus (a key sent to the window itself is ignored), held over a frame.
+  xdotool windowfocus "$window" 2>/dev/null; xdotool keydown F12; sleep 0.2; xdotool keyup F12
+  for _ in $(seq 100); do [ "$(grep -c "Screenshot saved to " "$log")" -gt "$before" ] && break; sleep 0.1; done
+  file=$(grep -o "Screenshot saved to .*" "$log" | tail -1); file=${file#Screenshot saved to }
+  [ "$(grep -c "Screenshot saved to " "$log")" -gt "$before" ] && [ -f "$file" ] && mv "$file" "$out/$1.png" \
+    || { echo "the game saved no picture $1"; return 1; }
+}
+
 # press X Y [SECONDS]: presses the left button at X Y in the game's window and holds it SECONDS (0.08): under a
 # virtual display one frame can take longer than a quick click.
 press() {

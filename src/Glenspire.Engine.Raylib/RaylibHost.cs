@@ -43,6 +43,9 @@ public sealed class RaylibHost
     /// </summary>
     public event Action? InputPolled;
 
+    private bool _snapshotAsked;
+    private int _snapshots;
+
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
 
@@ -72,6 +75,7 @@ public sealed class RaylibHost
             start(_runtime);
             _clock.Restart();
             double? lastStart = null;
+            var finalShotAsked = false;
             while (!Rl.WindowShouldClose() && !_runtime.QuitRequested)
             {
                 var shown = !Rl.IsWindowMinimized();
@@ -86,11 +90,17 @@ public sealed class RaylibHost
                 if (last && _options.ScreenshotPath is { } shot)
                 {
                     Renderer.CaptureNextFrame(shot);
+                    finalShotAsked = true;
                 }
+                else if (_snapshotAsked && _options.ScreenshotPath is { } named)
+                {
+                    Renderer.CaptureNextFrame(SnapshotPath(named, ++_snapshots));
+                }
+                _snapshotAsked = false;
                 var frameStart = _clock.Elapsed.TotalSeconds;
                 _runtime.Step(lastStart is { } previous ? (float)(frameStart - previous) : 0f);
                 lastStart = frameStart;
-                InputPolled?.Invoke();
+                OnInputPolled();
                 Frames++;
                 if (last)
                 {
@@ -98,7 +108,7 @@ public sealed class RaylibHost
                 }
                 WaitForNextFrame(frameStart);
             }
-            if (_options.ScreenshotPath is { } closingShot && Renderer.LastCaptureSucceeded is null)
+            if (_options.ScreenshotPath is { } closingShot && !finalShotAsked)
             {
                 // Closed before the last frame: draw the final state once more to capture it.
                 Renderer.CaptureNextFrame(closingShot);
@@ -176,9 +186,20 @@ public sealed class RaylibHost
         {
             Rl.WaitTime(Math.Min(left, InputPollSeconds));
             Rl.PollInputEvents();
-            InputPolled?.Invoke();
+            OnInputPolled();
         }
     }
+
+    private void OnInputPolled()
+    {
+        // F12 saves the frame shown beside the --screenshot picture (a window check's pictures along the way).
+        _snapshotAsked |= Rl.IsKeyPressed(KeyboardKey.F12);
+        InputPolled?.Invoke();
+    }
+
+    /// <summary>The n-th picture taken with F12: "shot.png" gives "shot-1.png", "shot-2.png", ...</summary>
+    public static string SnapshotPath(string screenshotPath, int n) =>
+        Path.Combine(Path.GetDirectoryName(screenshotPath) ?? "", $"{Path.GetFileNameWithoutExtension(screenshotPath)}-{n}{Path.GetExtension(screenshotPath)}");
 
     private void UpdateScreenSize()
     {
