@@ -236,7 +236,11 @@ public sealed partial class Hitable
     {
         if (!KVGame.session["PlayMode"]["UseDamageRecord"] || !context[HitKeys.HeroHandle] || hero is null)
             return;
-        var record = KVGame.session["Damages"][hero.entity[HitKeys.HeroID].ToString()];
+        // An ally that shoots for the heroes (the raid's ballista) is no hero: it has no record of its own.
+        string heroID = hero.entity[HitKeys.HeroID].ToString();
+        if (heroID.Length == 0)
+            return;
+        var record = KVGame.session["Damages"][heroID];
         record["CurrentDamage"] = record["CurrentDamage"].GetDouble() + damage;
         hero.entity["CurrentDamage"] = record["CurrentDamage"];
         if (record["MaxSingleDamage"].GetDouble() < damage)
