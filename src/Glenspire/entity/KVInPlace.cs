@@ -37,47 +37,51 @@ internal static class KVInPlace
     }
 
     /// <summary>The number under the key; 0 when absent. A number kept inline is read in place.</summary>
-    public static double Number(KVEntity entity, string key)
-    {
-        if (KVChildLookup.Live(entity) is { } live)
-        {
-            ref var map = ref live.Map;
-            int i = map.IndexOf(key);
-            if (i < 0)
-                return 0;
-            return KVMap.TryNumber(ref map.EntryAt(i), out double found) ? found : map.ValueAt(i).GetDouble();
-        }
-        if (Overlay(entity, key) is { } overlay)
-        {
-            ref var own = ref overlay.OwnMap;
-            int i = own.IndexOf(key);
-            if (i < 0)
-                return overlay.FindInSource(key)?.GetDouble() ?? 0;
-            return KVMap.TryNumber(ref own.EntryAt(i), out double found) ? found : own.ValueAt(i).GetDouble();
-        }
-        return KVChildLookup.TryNumber(Settled(entity), key, out double number) ? number : KVChildLookup.Find(entity, key)?.GetDouble() ?? 0;
-    }
+    public static double Number(KVEntity entity, string key) =>
+        ReadNumber(entity, key, out double number, out var child) ? number : child?.GetDouble() ?? 0;
 
     /// <summary>The whole number under the key (<see cref="KVEntity.GetInt"/>); 0 when absent. A number kept inline is read in place.</summary>
-    public static int Int(KVEntity entity, string key)
+    public static int Int(KVEntity entity, string key) =>
+        ReadNumber(entity, key, out double number, out var child) ? KVValueDouble.ToInt(number) : child?.GetInt() ?? 0;
+
+    /// <summary>
+    /// Reads the key with one look-up of each map: true with the number it holds in place; else false with its child
+    /// (null when absent).
+    /// </summary>
+    private static bool ReadNumber(KVEntity entity, string key, out double number, out KVEntity? child)
     {
         if (KVChildLookup.Live(entity) is { } live)
         {
-            ref var map = ref live.Map;
-            int i = map.IndexOf(key);
-            if (i < 0)
-                return 0;
-            return KVMap.TryNumber(ref map.EntryAt(i), out double found) ? KVValueDouble.ToInt(found) : map.ValueAt(i).GetInt();
+            int i = live.Map.IndexOf(key);
+            if (i >= 0)
+                return ReadSlot(ref live.Map, i, out number, out child);
+            number = 0;
+            child = null;
+            return false;
         }
         if (Overlay(entity, key) is { } overlay)
         {
-            ref var own = ref overlay.OwnMap;
-            int i = own.IndexOf(key);
-            if (i < 0)
-                return overlay.FindInSource(key)?.GetInt() ?? 0;
-            return KVMap.TryNumber(ref own.EntryAt(i), out double found) ? KVValueDouble.ToInt(found) : own.ValueAt(i).GetInt();
+            int i = overlay.OwnMap.IndexOf(key);
+            if (i >= 0)
+                return ReadSlot(ref overlay.OwnMap, i, out number, out child);
+            number = 0;
+            child = overlay.FindInSource(key);
+            return false;
         }
-        return KVChildLookup.TryNumber(Settled(entity), key, out double number) ? KVValueDouble.ToInt(number) : KVChildLookup.Find(entity, key)?.GetInt() ?? 0;
+        child = null;
+        if (KVChildLookup.TryNumber(Settled(entity), key, out number))
+            return true;
+        child = KVChildLookup.Find(entity, key);
+        return false;
+    }
+
+    private static bool ReadSlot(ref KVMap map, int index, out double number, out KVEntity? child)
+    {
+        child = null;
+        if (KVMap.TryNumber(ref map.EntryAt(index), out number))
+            return true;
+        child = map.ValueAt(index);
+        return false;
     }
 
     /// <summary>The text of the child under the key (<c>entity[key].ToString()</c>); empty when absent. A text kept inline is read in place.</summary>
