@@ -259,7 +259,6 @@ public sealed unsafe class VoxelMeshes : IDisposable
         _shader!.SetLook(look);
         _shader.SetModels(models);
         Rlgl.EnableVertexArray(entry.Gpu.VaoId);
-        var rest = entry.Faces;
         var sent = 0;
         if (entry.Closed > 0 && look.Multiply.W >= 1f && sign != 0)
         {
@@ -276,12 +275,18 @@ public sealed unsafe class VoxelMeshes : IDisposable
                 Rlgl.DisableBackfaceCulling();
                 sent += end - first;
             }
-            rest -= entry.Closed;
+            var rest = entry.Faces - entry.Closed - entry.Kept;
+            if (rest > 0)
+            {
+                DrawFaces(entry, entry.Faces - rest, rest, models.Length);
+                sent += rest;
+            }
         }
-        if (rest > 0)
+        else
         {
-            DrawFaces(entry, entry.Faces - rest, rest, models.Length);
-            sent += rest;
+            // What shows through draws over what is behind it in drawing order: the faces as the boxes give them.
+            DrawFaces(entry, entry.Closed, entry.Faces - entry.Closed, models.Length);
+            sent += entry.Faces - entry.Closed;
         }
         Rlgl.DisableVertexArray();
         DrawsThisFrame++;
@@ -340,26 +345,30 @@ public sealed unsafe class VoxelMeshes : IDisposable
     }
 
     /// <summary>
-    /// Uploads the visible faces, those of opaque solid boxes first (drawn with culling; touching ones of a colour in
-    /// one plane merged into larger rectangles, see <see cref="VoxelMeshBuilder.MergeCoplanar"/>; grouped by the way
-    /// they turn, see <see cref="FaceDirections"/>), then the two-sided and
-    /// see-through ones in the boxes' order: four corners and two triangles a face, or six corners a face
-    /// when the corners would pass what 16-bit indices reach.
+    /// Uploads the visible faces, those of opaque solid boxes first (drawn with culling under an opaque look; touching
+    /// ones of a colour in one plane merged into larger rectangles, see <see cref="VoxelMeshBuilder.MergeCoplanar"/>;
+    /// grouped by the way they turn, see <see cref="FaceDirections"/>), then the same faces in the boxes' order, then
+    /// the two-sided and see-through ones in the boxes' order: four corners and two triangles a face, or six corners
+    /// a face when the corners would pass what 16-bit indices reach.
     /// </summary>
     private static Entry Upload(EngineMesh mesh)
     {
         var all = VoxelMeshBuilder.Faces(mesh);
-        var faces = FaceDirections.Sort(VoxelMeshBuilder.MergeCoplanar([.. all.Where(IsClosed)]), out var directions);
-        var closed = faces.Count;
-        faces.AddRange(all.Where(f => !IsClosed(f)));
-        var entry = new Entry { Faces = faces.Count, Closed = closed, Directions = directions };
-        if (closed == faces.Count)
+        List<VoxelFace> kept = [.. all.Where(IsClosed)];
+        var faces = FaceDirections.Sort(VoxelMeshBuilder.MergeCoplanar(kept), out var directions);
+        var entry = new Entry { Closed = faces.Count, Kept = kept.Count, Directions = directions };
+        if (kept.Count == all.Count)
         {
             // Only faces of opaque boxes: placements of an opaque look can go into the batch, their faces put in
             // world space each frame.
             entry.Opaque = [.. faces];
             entry.OpaqueColors = [.. faces.Select(f => RaylibSpace.ToColor(f.Color.ToVector4()))];
         }
+        // A see-through look draws the faces as the boxes give them, in their order: merged faces that overlapped
+        // would blend once where they blended twice, and faces sorted by the way they turn would blend in another order.
+        faces.AddRange(kept);
+        faces.AddRange(all.Where(f => !IsClosed(f)));
+        entry.Faces = faces.Count;
         if (faces.Count == 0)
         {
             return entry;
@@ -459,9 +468,14 @@ public sealed unsafe class VoxelMeshes : IDisposable
         public Raylib_cs.Mesh Gpu;
         public long LastFrame;
 
-        /// <summary>Faces uploaded, and how many of them (the first) belong to opaque solid boxes.</summary>
+        /// <summary>
+        /// Faces uploaded: first those of opaque solid boxes merged and grouped (<see cref="Closed"/>), drawn under an
+        /// opaque look; then the same faces as the boxes give them (<see cref="Kept"/>) and the two-sided and
+        /// see-through ones, drawn in that order under a see-through look.
+        /// </summary>
         public int Faces;
         public int Closed;
+        public int Kept;
 
         /// <summary>Where the groups of the opaque boxes' faces, by the way they turn, begin.</summary>
         public FaceDirections? Directions;
