@@ -114,6 +114,9 @@ if [ $relic_open = 1 ]; then
   press_until "Relic dungeon deployed" "${relic_enter[@]}" || fail "the season window's enter button deployed nothing"
   sleep 1
   press_until "Relic dungeon run: stage 1" "${relic_start[@]}" || fail "the relic run did not start"
+  # The run's screen: the normal game's top bar, menu and stage list have given way to the dungeon's own.
+  sleep 2
+  snap dungeon-relic-run || true
 fi
 kill $game 2>/dev/null
 wait $game 2>/dev/null

@@ -110,7 +110,7 @@ sleep 1
 snap clanraid-deploy && check_screenshot clanraid-deploy || fail "no picture of the deployment"
 grep -o "Raid deploy: tab Normal.*" "$log" | tail -1
 press_until "Raid run started" "${begin[@]}" 4 || fail "the raid run did not start"
-for _ in $(seq 100); do [ "$(grep -c "Raid run: left" "$log")" -ge 3 ] && break; sleep 0.2; done
+for _ in $(seq 100); do grep -q "Raid run: left" "$log" && break; sleep 0.2; done
 snap clanraid-run || true
 for _ in $(seq 900); do grep -q "Raid result page: " "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.2; done
 page=$(grep -o "Raid result page: .*" "$log" | head -1)

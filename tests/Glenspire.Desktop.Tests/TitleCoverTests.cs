@@ -59,4 +59,62 @@ public sealed class TitleCoverTests
         var inGame = ScreensTakingPresses();
         Assert.Superset(new SortedSet<string>(["NormalGame_Menu", "Quests", "StoreButton", "ClanButton", "Dungeons", "ItemButtons"]), inGame);
     }
+
+    /// <summary>The root screens that are shown now, by name.</summary>
+    private SortedSet<string> ShownScreens(IEnumerable<string> names)
+    {
+        var shown = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            if (_runtime.FindObject(name) is { ActiveInHierarchy: true })
+                shown.Add(name);
+        }
+        return shown;
+    }
+
+    [Theory]
+    [InlineData("AwakenDungeon")]
+    [InlineData("ExceedDungeon")]
+    [InlineData("GearDungeon")]
+    [InlineData("GoldDungeon")]
+    [InlineData("RelicDungeon")]
+    [InlineData("EventDungeon")]
+    public void A_dungeon_puts_the_normal_games_own_screens_away_and_the_normal_game_brings_them_back(string mode)
+    {
+        string[] normalGame = ["NormalGame_Hud", "NormalGame_Menu", "NormalGame_Stages"];
+        string[] shared = ["StageBanners", "Quests", "StoreButton", "ClanButton", "Dungeons", "ItemButtons"];
+        ScreenGame.Play(PZGameSaver.NewAccount());
+        Step(120);
+        Assert.Equal(normalGame.Concat(shared).Order(StringComparer.Ordinal), ShownScreens(normalGame.Concat(shared)));
+
+        PlayMode.ChangeMode(mode, Glenspire.Entity.KVEntity.Empty);
+        Step(60);
+        Assert.Equal(mode, KVGame.session["PlayMode"]["Mode"].ToString());
+        Assert.Empty(ShownScreens(normalGame));
+        Assert.Equal(shared.Order(StringComparer.Ordinal), ShownScreens(shared));
+
+        Glenspire.Dungeons.Modes.DungeonCommands.Of(_runtime).ToNormalGame();
+        Step(60);
+        Assert.Equal("NormalGame", KVGame.session["PlayMode"]["Mode"].ToString());
+        Assert.Equal(normalGame.Concat(shared).Order(StringComparer.Ordinal), ShownScreens(normalGame.Concat(shared)));
+    }
+
+    [Fact]
+    public void A_boss_entrance_in_a_dungeon_ends_with_its_banner_while_the_normal_games_screens_are_away()
+    {
+        ScreenGame.Play(PZGameSaver.NewAccount());
+        Step(120);
+        PlayMode.ChangeMode("GoldDungeon", Glenspire.Entity.KVEntity.Empty);
+        Step(60);
+        Assert.Empty(ShownScreens(["NormalGame_Hud"]));
+
+        // What the stage does as its boss comes in: the battle nearly stands still until the banner has shown.
+        var game = Glenspire.Framework.Time.KVTime.Get(Glenspire.Framework.Time.KVTime.Game);
+        game.SetSpeed(Glenspire.Play.Stages.StageManager.BossSpeedLayer, 0.01f, false);
+        KVGame.SessionEvent("Boss", Glenspire.Entity.KVEntity.Empty);
+        Step(600);
+
+        Assert.Equal(1f, game.GetSpeed(Glenspire.Play.Stages.StageManager.BossSpeedLayer));
+        Assert.False(KVGame.session["Events"]["Boss"].IsExist());
+    }
 }

@@ -11,8 +11,8 @@ namespace Glenspire.Desktop.Scenes;
 
 /// <summary>
 /// What the window adds to the game's scene: the camera rig over the battle map (moved by the camera controller), the screen of the normal mode
-/// (<see cref="HudCanvas"/>: stage, wave, gold and best stage; its stage-result and boss banners move the game on when
-/// they have shown), the stage screens (<see cref="Stages"/>: the stage list, prestige, the stage's monsters),
+/// (<see cref="HudCanvas"/>: stage, wave, gold and best stage), the stage's banners in every mode (<see cref="StageBanners"/>:
+/// the stage-result and boss banners move the game on when they have shown), the stage screens (<see cref="Stages"/>: the stage list, prestige, the stage's monsters),
 /// the prestige window (<see cref="Prestige"/>), the menu of the tapping jobs and battle toggles
 /// (<see cref="Menu"/>), the tapping controls (<see cref="TapControls"/>: the fever gauge and the skill buttons), HP
 /// bars over the monsters, damage numbers, the heroes button and the hero list (<see cref="HeroList"/>), the quests button and window (<see cref="Quests"/>), the store button and window (<see cref="Store"/>, reported by <see cref="StoreReport"/>), the reward reveals and result popup (<see cref="Rewards"/>), the tutorial box, teaser and guide marks (<see cref="Tutorials"/>), the rune panel, gear, rune and trait windows (<see cref="HeroRunes"/>, <see cref="GearWindow"/>, <see cref="RuneWindows"/>, <see cref="Traits"/>) with their HUD buttons (<see cref="ItemButtons"/>), the options button and window (<see cref="OptionsHud"/>, <see cref="Options"/>, rebuilt in a new language
@@ -23,6 +23,9 @@ public static class GameView
 {
     /// <summary>The screen of the normal mode.</summary>
     public const string HudCanvas = "Canvases/NormalGame_Hud";
+
+    /// <summary>The stage's banners (cleared, boss, failed), shown in every mode: the boss's ends its entrance.</summary>
+    public const string StageBanners = "Canvases/StageBanners";
 
     /// <summary>The screen of the fever gauge and the skill buttons.</summary>
     public const string TapControls = "Canvases/TapControls";
@@ -243,6 +246,7 @@ public static class GameView
         camera.Transform.LocalRotation = Quaternion.Identity;
         rig.AddComponent<CameraController>().distance = 700f;
         var hud = runtime.Templates.Instantiate(HudCanvas);
+        var banners = runtime.Templates.Instantiate(StageBanners);
         var tap = runtime.Templates.Instantiate(TapControls);
         var stages = runtime.Templates.Instantiate(Stages);
         var prestige = runtime.Templates.Instantiate(Prestige);
@@ -323,7 +327,7 @@ public static class GameView
         runtime.CreateObject("MailReport").AddComponent<MailReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
-        GameObject?[] screens = [hud, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, goldDungeonFlow, clanRaid, raidHud, raidRun, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, miningPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, eventDungeonTab, eventDungeon, codex, goldDungeon, relicDungeon, relicDungeonFlow, storePurchases, storePackages, totalPackage, storePopups, league, eventQuest, seasonEvent, notice, rollingNotice, gachaReveal, mailButton, mailBox];
+        GameObject?[] screens = [hud, banners, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, goldDungeonFlow, clanRaid, raidHud, raidRun, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, miningPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, eventDungeonTab, eventDungeon, codex, goldDungeon, relicDungeon, relicDungeonFlow, storePurchases, storePackages, totalPackage, storePopups, league, eventQuest, seasonEvent, notice, rollingNotice, gachaReveal, mailButton, mailBox];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
     }

@@ -1,3 +1,4 @@
+using Glenspire.Dungeons.Modes;
 using Glenspire.Engine.Objects;
 using Glenspire.Framework.Session;
 using Glenspire.Play.Modes;
@@ -7,16 +8,23 @@ namespace Glenspire.Desktop.Scenes;
 /// <summary>
 /// The title plays a stage behind its own screen: while the play mode is the title, the battle's screens (the HUD's
 /// buttons, the stage list, the windows they open) are put away, and they come back as they were once another mode
-/// plays. Screens listed here are only switched when the mode changes, so a screen's own showing and hiding is left
-/// to it the rest of the time.
+/// plays. The normal game's own screens (the canvases "NormalGame_*": its top bar, the menu, the stage
+/// list) also give way while a dungeon or the clan raid plays; the screens every mode shares stay (the stage banners
+/// among them: the boss banner ends the boss's entrance, which holds the battle still until then). Screens
+/// listed here are only switched when what covers them changes, so a screen's own showing and hiding is left to it
+/// the rest of the time.
 /// </summary>
 public sealed class TitleCover : Component
 {
     /// <summary>The name of the object that carries the cover.</summary>
     public const string ObjectName = "TitleCover";
 
+    /// <summary>The name prefix of the normal game's own canvases.</summary>
+    public const string NormalGamePrefix = "NormalGame_";
+
     private readonly List<GameObject> _screens = [];
-    private bool? _covered;
+    private bool? _titleShows;
+    private bool? _dungeonPlays;
 
     /// <summary>Adds the cover over <paramref name="screens"/> to the scene.</summary>
     public static TitleCover Add(Glenspire.Engine.GameRuntime runtime, IEnumerable<GameObject?> screens)
@@ -29,16 +37,24 @@ public sealed class TitleCover : Component
     /// <summary>The screens put away while the title shows.</summary>
     public IReadOnlyList<GameObject> Screens => _screens;
 
+    /// <summary>Whether <paramref name="screen"/> is one of the normal game's own screens.</summary>
+    public static bool IsNormalGameScreen(GameObject screen) => screen.Name.StartsWith(NormalGamePrefix, StringComparison.Ordinal);
+
     protected override void OnFrame()
     {
-        bool covered = KVGame.session["PlayMode"]["Mode"].ToString() == PlayMode.TitleMode;
-        if (covered == _covered)
+        bool titleShows = KVGame.session["PlayMode"]["Mode"].ToString() == PlayMode.TitleMode;
+        bool dungeonPlays = PlayMode.Current?.currMode is Dungeon;
+        bool titleChanged = titleShows != _titleShows;
+        if (!titleChanged && dungeonPlays == _dungeonPlays)
             return;
-        _covered = covered;
+        _titleShows = titleShows;
+        _dungeonPlays = dungeonPlays;
         foreach (var screen in _screens)
         {
-            if (!screen.IsDestroyed)
-                screen.SetActive(!covered);
+            // A dungeon starting or ending moves only the normal game's screens; the others keep their own state.
+            bool normalGame = IsNormalGameScreen(screen);
+            if (!screen.IsDestroyed && (titleChanged || normalGame))
+                screen.SetActive(!titleShows && !(dungeonPlays && normalGame));
         }
     }
 }
