@@ -216,11 +216,14 @@ public partial class StageManager : PZManager, IStageProgress
         foreach (var monster in monsters)
         {
             var e = monster.entity;
+            // Read once for the monster, at its first kind: a monster of two or three kinds asks for it once.
+            string? id = null;
             foreach (var kind in CensusKinds)
             {
                 if (!EntityRead.Has(e, kind))
                     continue;
-                if (EntityRead.Child(e, "MonsterID")?.ToString() is not { Length: > 0 } id)
+                id ??= EntityRead.Child(e, "MonsterID")?.ToString() ?? "";
+                if (id.Length == 0)
                     return false;
                 Tally(kind, id);
             }
