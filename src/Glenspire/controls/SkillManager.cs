@@ -180,7 +180,9 @@ public class SkillManager : PZManager, IPlayerSkills, IBoostFollower
     {
         if (!CurrentMode.IsExistChild(TapKeys.UseSkill))
             return;
-        foreach (var view in Snapshot())
+        _views.Clear();
+        Snapshot(_views);
+        foreach (var view in _views)
         {
             UpdateSkill(view);
             if (view.IsExistChild("Run"))
@@ -188,17 +190,25 @@ public class SkillManager : PZManager, IPlayerSkills, IBoostFollower
         }
     }
 
+    /// <summary>The views of a tick, kept for the next one.</summary>
+    private readonly List<KVEntity> _views = [];
+
     private static double Boost(string type) => GlobalBuff.GetGlobalBoost(type, null, null);
 
     // The commands a view runs may change the session's views; walk the views as they were.
     private static List<KVEntity> Snapshot()
     {
         var list = new List<KVEntity>();
-        foreach (var view in Views)
+        Snapshot(list);
+        return list;
+    }
+
+    private static void Snapshot(List<KVEntity> list)
+    {
+        foreach (var view in new KVLiveChildren(Views))
         {
             if (!view.IsValue)
                 list.Add(view);
         }
-        return list;
     }
 }

@@ -41,20 +41,42 @@ public class RedDotManager : PZManager
     ];
 
     /// <summary>Sets the flag at <paramref name="path"/> (keys below "RedDots") to the condition: true, or deleted.</summary>
-    private static void Set(bool on, params string[] path) => Node(path)[path[^1]] = on;
-
-    private static bool Has(params string[] path) => Node(path)[path[^1]].IsExist();
-
-    private static KVEntity Node(string[] path)
+    private static void Set(bool on, params ReadOnlySpan<string> path)
     {
-        var node = RedDots;
+        if (on)
+            KVInPlace.SetFlag(Node(path), path[^1], true);
+        else if (Above(path) is { } node)
+            KVInPlace.Clear(node, path[^1]);
+    }
+
+    private static bool Has(params ReadOnlySpan<string> path) => Above(path) is { } node && KVInPlace.Has(node, path[^1]);
+
+    /// <summary>The node that holds the flag at <paramref name="path"/> for a write: placeholders stand for the keys not there yet.</summary>
+    private static KVEntity Node(ReadOnlySpan<string> path)
+    {
+        var node = KVInPlace.Into(KVGame.session, "RedDots");
         for (int i = 0; i < path.Length - 1; i++)
-            node = node[path[i]];
+            node = KVInPlace.Into(node, path[i]);
+        return node;
+    }
+
+    /// <summary>The node that holds the flag at <paramref name="path"/> when every key down to it is there, else null.</summary>
+    private static KVEntity? Above(ReadOnlySpan<string> path)
+    {
+        var node = KVInPlace.Child(KVGame.session, "RedDots");
+        for (int i = 0; node is not null && i < path.Length - 1; i++)
+            node = KVInPlace.Child(node, path[i]);
         return node;
     }
 
     /// <summary>Copies a session flag (or deletes the badge when the flag is absent).</summary>
-    private static void Copy(KVEntity source, params string[] path) => Node(path)[path[^1]] = source.IsExist() ? source.Clone() : false;
+    private static void Copy(KVEntity source, params ReadOnlySpan<string> path)
+    {
+        if (source.IsExist())
+            Node(path)[path[^1]] = source.Clone();
+        else
+            Set(false, path);
+    }
 
     /// <summary>Runs every badge rule once, in table order.</summary>
     public static void UpdateAll()
@@ -76,7 +98,7 @@ public class RedDotManager : PZManager
 
     /// <summary>Gear stones enough for the cheapest gear step.</summary>
     public static void UpdateGear() =>
-        Set(RedDots["Gear"]["MinGearStoneCost"].GetDouble() <= Player["GearStone"].GetDouble(), "Gear", "On");
+        Set((KVInPlace.Child(RedDots, "Gear") is { } gear ? KVInPlace.Number(gear, "MinGearStoneCost") : 0) <= KVInPlace.Number(Player, "GearStone"), "Gear", "On");
 
     /// <summary>A package row reached by the stage (sticky), or the store's free and hero inputs.</summary>
     public static void UpdateStore()
@@ -95,16 +117,22 @@ public class RedDotManager : PZManager
     /// <summary>Mail or the daily gems waiting.</summary>
     public static void UpdateMailBox() => Set(Has("MailBox", "MailBox") || Has("MailBox", "DailyGem"), "MailBox", "On");
 
+    private static readonly string[] AchievementGroups = ["DailyQuests", "Achievements", "HeroAchievements"];
+
+    private static readonly string[] MenuPanelBadges = ["Gear", "DailyReward", "Ranking", "MailBox", "Inventory", "Relic", "Fellowships"];
+
     /// <summary>Each achievement group lit while it holds inputs of its own; the button while any group is.</summary>
     public static void UpdateAchievement()
     {
-        string[] groups = ["DailyQuests", "Achievements", "HeroAchievements"];
-        foreach (var group in groups)
+        bool any = false;
+        foreach (var group in AchievementGroups)
         {
-            RedDots["Achievement"][group]["On"] = false;
-            Set(Has("Achievement", group), "Achievement", group, "On");
+            Set(false, "Achievement", group, "On");
+            bool on = Has("Achievement", group);
+            Set(on, "Achievement", group, "On");
+            any |= on;
         }
-        Set(groups.Any(g => Has("Achievement", g)), "Achievement", "On");
+        Set(any, "Achievement", "On");
     }
 
     /// <summary>A daily reward list with a reward not yet taken.</summary>
@@ -128,7 +156,7 @@ public class RedDotManager : PZManager
     /// <summary>An expedition that has come back (an area without an end counts as back).</summary>
     public static void UpdateFellowships()
     {
-        RedDots["Fellowships"] = false;
+        KVInPlace.Clear(RedDots, "Fellowships");
         Set(Session["Fellowships"]["Area"].Any(a => !a.IsValue && a["EndTime"].GetDouble() <= Now), "Fellowships", "On");
     }
 
@@ -213,7 +241,7 @@ public class RedDotManager : PZManager
     /// <summary>A battle pass of the season event with a reward to take.</summary>
     public static void UpdateSeasonEvent()
     {
-        RedDots["SeasonEvent"]["On"] = false;
+        Set(false, "SeasonEvent", "On");
         Set(Session["SeasonEvent"]["BattlePasses"].Any(p => !p.IsValue && p["RedDot"]), "SeasonEvent", "On");
     }
 
@@ -224,7 +252,7 @@ public class RedDotManager : PZManager
     /// <summary>A token count that differs from the one the token list last showed.</summary>
     public static void UpdateInventory()
     {
-        RedDots["Inventory"]["On"] = false;
+        Set(false, "Inventory", "On");
         bool on = KVSystem.GetEntities("Tokens").Any(t => !t.IsValue && t.ID is { Length: > 0 } id
             && Player[id].GetDouble() > 0 && Player[id].GetDouble() != Session["Inventory"]["Tokens"][id]["RemainToken"].GetDouble());
         Set(on, "Inventory", "On");
@@ -248,8 +276,13 @@ public class RedDotManager : PZManager
         Set(!Session["StoreCheck"].IsExist() && Session["BeginnerPackages"].Any(p => p.IsExist()), "Beginner", "On");
 
     /// <summary>The menu button: any of the badges behind the menu panel, as this tick left them.</summary>
-    public static void UpdateMenuPanel() =>
-        Set(new[] { "Gear", "DailyReward", "Ranking", "MailBox", "Inventory", "Relic", "Fellowships" }.Any(g => Has(g, "On")), "MenuPanel", "On");
+    public static void UpdateMenuPanel()
+    {
+        bool any = false;
+        foreach (var badge in MenuPanelBadges)
+            any |= Has(badge, "On");
+        Set(any, "MenuPanel", "On");
+    }
 
     /// <summary>
     /// For every hero view (session "HeroesView"): "AchievementComplete" when one of its achievement views

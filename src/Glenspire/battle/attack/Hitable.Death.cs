@@ -32,15 +32,15 @@ public sealed partial class Hitable
     /// </summary>
     public void Dead(KVEntity context)
     {
-        if (context[HitKeys.Consumed] || unit is not { } monster)
+        if (EntityRead.Has(context, HitKeys.Consumed) || unit is not { } monster)
             return;
         var e = entity;
         var at = monster.position;
         var objectAt = monster.Transform.Position;
-        if (e[HitKeys.DeadParticle])
+        if (EntityRead.Has(e, HitKeys.DeadParticle))
             BoxParticleGenerator.PlayBoxParticle(e[MonsterKeys.MonsterID].ToString(), HitKeys.DeadParticle, e[HitKeys.DeadParticle],
                 objectAt + new Vector3(0, 10, 0), objectAt);
-        if (e["DeadEffect"])
+        if (EntityRead.Has(e, "DeadEffect"))
         {
             var dead = e["DeadEffect"];
             KVEffect.MakeEffect(dead["Resource"].ToString(), KVEntity.Empty, monster.world, at + KVVectorMath.ExtractEntityXYZ(dead),
@@ -48,15 +48,15 @@ public sealed partial class Hitable
         }
 
         KVGame.SessionEvent("MonsterKill", context);
-        if (e[MonsterKeys.Boss])
+        if (EntityRead.Has(e, MonsterKeys.Boss))
             KVGame.SessionEvent("BossKill", context);
         if (e[MonsterKeys.MonsterID].ToString() == "Mimic")
             KVGame.SessionEvent("MimicKill", context);
 
         var stage = KVGame.session["Stage"];
-        if (e["MimicScore"])
+        if (EntityRead.Has(e, "MimicScore"))
             stage["MimicScore"] = stage["MimicScore"].GetDouble() + e["MimicScore"].GetDouble();
-        if (e["NextMonster"] && !e[MonsterKeys.LockSkill])
+        if (EntityRead.Has(e, "NextMonster") && !EntityRead.Has(e, MonsterKeys.LockSkill))
             Manager<IStageProgress>()?.MakeNextMonster(monster, e["NextMonster"].ToString());
 
         var world = monster.world;

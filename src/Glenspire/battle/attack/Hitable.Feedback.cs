@@ -37,14 +37,14 @@ public sealed partial class Hitable
         if (unit is not { } monster || Utility.IsNullOrFalse(context) || !monster.HasEntity || monster.IsDestroyed)
             return;
         var e = entity;
-        if (context[HitKeys.HitEffect])
+        if (EntityRead.Has(context, HitKeys.HitEffect))
         {
             context["Loop"] = false;
             context[UnitKeys.Time] = e[UnitKeys.Time];
             context[UnitKeys.Y] = 20;
             context[UnitKeys.Z] = 10;
             var effect = KVEffect.MakeEffect(context[HitKeys.HitEffect].ToString(), context, monster);
-            if (effect is not null && context[UnitKeys.Handle] && monster.world?.GetUnit(context[UnitKeys.Handle].GetInt()) is { } other)
+            if (effect is not null && EntityRead.Has(context, UnitKeys.Handle) && monster.world?.GetUnit(context[UnitKeys.Handle].GetInt()) is { } other)
             {
                 var from = monster.position;
                 var to = other.position;
@@ -53,7 +53,7 @@ public sealed partial class Hitable
                     effect.Transform.LookDirection(facing);
             }
         }
-        if (e[HitKeys.HitParticle] && BoxParticleGenerator.ActiveParticleCount(HitKeys.HitParticle) <= MaxHitBursts)
+        if (EntityRead.Has(e, HitKeys.HitParticle) && BoxParticleGenerator.ActiveParticleCount(HitKeys.HitParticle) <= MaxHitBursts)
         {
             var at = monster.Transform.Position;
             BoxParticleGenerator.PlayBoxParticle(e[Stats.MonsterKeys.MonsterID].ToString(), HitKeys.HitParticle, e[HitKeys.HitParticle],
@@ -74,10 +74,10 @@ public sealed partial class Hitable
             size *= 1.6;
         if (critical)
             size *= 1.5;
-        if (context[HitKeys.Skill])
+        if (EntityRead.Has(context, HitKeys.Skill))
             size *= 1.5;
         report[HitKeys.DamageSize] = size;
-        if (context[HitKeys.HPRateDamage])
+        if (EntityRead.Has(context, HitKeys.HPRateDamage))
             report[HitKeys.HPRateDamage] = context[HitKeys.HPRateDamage];
         KVGame.SessionEvent(compatibilityType is not null || critical ? HitKeys.DamageSpecial : HitKeys.DamageNormal, report);
     }

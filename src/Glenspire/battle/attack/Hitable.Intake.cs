@@ -32,13 +32,13 @@ public sealed partial class Hitable
         var e = entity;
         // Copies of a hit (the delayed extra hits of a double hit) carry the shot's booking along: only the hit
         // itself releases it.
-        if (context[HitKeys.FutureDamage] && !context[HitKeys.MultiHit])
+        if (EntityRead.Has(context, HitKeys.FutureDamage) && !EntityRead.Has(context, HitKeys.MultiHit))
             CheckFutureHit(-context[HitKeys.FutureDamage].GetDouble());
 
-        if (context["HitImmune"])
+        if (EntityRead.Has(context, "HitImmune"))
         {
             StatusEvent(context["HitImmune"].ToString());
-            if (context[HitKeys.FixDamage] || context[HitKeys.RawDamage] || context[HitKeys.HPRateDamage])
+            if (EntityRead.Has(context, HitKeys.FixDamage) || EntityRead.Has(context, HitKeys.RawDamage) || EntityRead.Has(context, HitKeys.HPRateDamage))
                 context[HitKeys.CantChainHit] = true;
             return;
         }
@@ -50,25 +50,25 @@ public sealed partial class Hitable
             HPBefore = e[MonsterKeys.HP].GetDouble(),
             AttackClass = context[HitKeys.ATKType].ToString(),
             DamageType = context[HitKeys.DamageType].ToString().Replace(HitKeys.Critical, "", StringComparison.Ordinal),
-            Hero = context[HitKeys.HeroHandle] ? world?.GetUnit(context[HitKeys.HeroHandle].GetInt()) : null,
+            Hero = EntityRead.Has(context, HitKeys.HeroHandle) ? world?.GetUnit(context[HitKeys.HeroHandle].GetInt()) : null,
             DefenseType = "",
         };
 
-        if (context[HitKeys.FixDamage])
+        if (EntityRead.Has(context, HitKeys.FixDamage))
         {
             hit.Damage = context[HitKeys.FixDamage].GetDouble();
             context[HitKeys.CantChainHit] = true;
         }
-        else if (context[HitKeys.RawDamage])
+        else if (EntityRead.Has(context, HitKeys.RawDamage))
         {
             hit.Damage = context[HitKeys.ATK].GetDouble();
             context[HitKeys.CantChainHit] = true;
         }
-        else if (context[HitKeys.HPRateDamage])
+        else if (EntityRead.Has(context, HitKeys.HPRateDamage))
         {
             hit.Damage = context[HitKeys.ATK].GetDouble();
         }
-        else if (context["MaxHPToATKRateValue"] && !e[HitKeys.Meteored])
+        else if (EntityRead.Has(context, "MaxHPToATKRateValue") && !EntityRead.Has(e, HitKeys.Meteored))
         {
             e[HitKeys.Meteored] = true;
             context[HitKeys.HPRateDamage] = true;
@@ -80,7 +80,7 @@ public sealed partial class Hitable
         }
 
         PercentDamage(context, ref hit);
-        if (e[HitKeys.FixDamage])
+        if (EntityRead.Has(e, HitKeys.FixDamage))
             hit.Damage = KVSystem.GetGV(MonsterKeys.NormalToHugeNumber).GetDouble();
         Land(monster, context, ref hit);
     }
@@ -109,7 +109,7 @@ public sealed partial class Hitable
     /// </summary>
     public void AfterHit(KVEntity context)
     {
-        if (!context[HitKeys.DamageEcho] || unit is not { } monster)
+        if (!EntityRead.Has(context, HitKeys.DamageEcho) || unit is not { } monster)
             return;
         var echo = context.Override() ?? KVEntity.Empty;
         echo[HitKeys.ATK] = context[HitKeys.Damage];
@@ -125,14 +125,14 @@ public sealed partial class Hitable
     private void NormalHit(Unit monster, KVEntity context, ref HitState hit)
     {
         var e = entity;
-        if (!e["CriticalImmune"])
+        if (!EntityRead.Has(e, "CriticalImmune"))
             hit.Critical = (context["CriticalRatio"] && Succeeds(context["CriticalRatio"])) || context["IsCritical"];
         if (hit.Critical)
             CriticalHit(monster, context, ref hit);
 
         Compatibility(context, ref hit);
 
-        if (!context["BossATKRateAddGASCompatibilityRate"])
+        if (!EntityRead.Has(context, "BossATKRateAddGASCompatibilityRate"))
         {
             for (int i = 0; i < MonsterKinds.Length; i++)
             {
@@ -141,35 +141,35 @@ public sealed partial class Hitable
             }
         }
 
-        if (e[MonsterKeys.Boss])
+        if (EntityRead.Has(e, MonsterKeys.Boss))
         {
             hit.Damage *= KVMath.ToKVRate(context["BossATKRate"]);
-            if (context["BossATKRateAddMRMCompatibilityRate"])
+            if (EntityRead.Has(context, "BossATKRateAddMRMCompatibilityRate"))
                 hit.Damage *= context["BossATKRateAddMRMCompatibilityRate"].GetDouble();
-            if (context["BossATKRateAddGASCompatibilityRate"])
+            if (EntityRead.Has(context, "BossATKRateAddGASCompatibilityRate"))
                 hit.Damage *= context["BossATKRateAddGASCompatibilityRate"].GetDouble();
             hit.Damage *= BoostRate("BossATKRate");
             if (Array.IndexOf(AttackClasses, hit.AttackClass) >= 0)
                 hit.Damage *= BoostRate(hit.AttackClass + "BossATKRate");
         }
 
-        if (context["DebuffATKRate"] && HasDebuff(e))
+        if (EntityRead.Has(context, "DebuffATKRate") && HasDebuff(e))
             hit.Damage *= KVMath.ToKVRate(context["DebuffATKRate"]);
 
-        if (context["Barrage"])
+        if (EntityRead.Has(context, "Barrage"))
             hit.Damage *= BarrageFactor(monster, context);
 
-        if (context["DamageBonus"])
+        if (EntityRead.Has(context, "DamageBonus"))
             hit.Damage += context["DamageBonus"].GetDouble();
 
-        if (!e[HitKeys.DragonFire] && context["DragonFireRate"] && Succeeds(context["DragonFireRate"]))
+        if (!EntityRead.Has(e, HitKeys.DragonFire) && EntityRead.Has(context, "DragonFireRate") && Succeeds(context["DragonFireRate"]))
         {
             e[HitKeys.DragonFire] = true;
             context[HitKeys.HPRateDamage] = true;
             hit.Damage = Math.Max(hit.Damage, hit.HPBefore * 0.5);
         }
 
-        if (context["Shadow"])
+        if (EntityRead.Has(context, "Shadow"))
             hit.Damage *= KVMath.ToKVRate(context["ShadowATKRate"]) * BoostRate("ShadowATKRate");
     }
 
@@ -187,16 +187,16 @@ public sealed partial class Hitable
             hit.DamageType += HitKeys.Critical;
         }
 
-        if ((context["CriticalSkillUnit"] || context["CriticalSkill"]) && !context["NoCriticalSkill"]
-            && (!context["CriticalSkillRatio"] || Succeeds(context["CriticalSkillRatio"])))
+        if ((context["CriticalSkillUnit"] || EntityRead.Has(context, "CriticalSkill")) && !context["NoCriticalSkill"]
+            && (!EntityRead.Has(context, "CriticalSkillRatio") || Succeeds(context["CriticalSkillRatio"])))
         {
-            if (context["CriticalSkill"] && hit.Hero is { } hero)
+            if (EntityRead.Has(context, "CriticalSkill") && hit.Hero is { } hero)
                 hero.Event(context["CriticalSkill"].ToString(), context);
-            if (context["CriticalSkillUnit"] && world?.GetUnit(context[HitKeys.AttackerHandle].GetInt()) is { } attacker)
+            if (EntityRead.Has(context, "CriticalSkillUnit") && world?.GetUnit(context[HitKeys.AttackerHandle].GetInt()) is { } attacker)
                 attacker.Event(context["CriticalSkillUnit"].ToString(), context);
         }
 
-        if (context["RelayHitCountValue"] && context["CriticalBleedATKRate"])
+        if (EntityRead.Has(context, "RelayHitCountValue") && EntityRead.Has(context, "CriticalBleedATKRate"))
         {
             var bleed = KVEntity.Empty;
             bleed[HitKeys.HeroID] = context[HitKeys.HeroID];
@@ -223,7 +223,7 @@ public sealed partial class Hitable
     private void Compatibility(KVEntity context, ref HitState hit)
     {
         var e = entity;
-        hit.DefenseType = e[MonsterKeys.DefenseType] ? e[MonsterKeys.DefenseType].ToString() : "";
+        hit.DefenseType = EntityRead.Has(e, MonsterKeys.DefenseType) ? e[MonsterKeys.DefenseType].ToString() : "";
         string attackClass = hit.AttackClass;
         if (attackClass.Length == 0)
             return;
@@ -232,7 +232,7 @@ public sealed partial class Hitable
             v = 100;
         if (v != 100)
             hit.Label = hit.DefenseType;
-        if (context["BossATKRateAddMRMCompatibilityRate"])
+        if (EntityRead.Has(context, "BossATKRateAddMRMCompatibilityRate"))
             v = 100;
 
         double f;
@@ -248,7 +248,7 @@ public sealed partial class Hitable
             {
                 f *= KVMath.ToKVRate(context[attackClass + "CompatibilityATKRate"]) * BoostRate(attackClass + "CompatibilityATKRate");
                 string chargeKey = attackClass + "CompatibilityActiveAChargeValue";
-                if (context[chargeKey] && !context[HitKeys.NoDamage] && hit.Hero is { } hero)
+                if (context[chargeKey] && !EntityRead.Has(context, HitKeys.NoDamage) && hit.Hero is { } hero)
                     hero.entity["CurrentActiveACharge"] = hero.entity["CurrentActiveACharge"].GetDouble() + context[chargeKey].GetDouble();
             }
         }
@@ -279,7 +279,7 @@ public sealed partial class Hitable
     /// <summary>Percent damage: no chain effects; nothing on an immune monster, the mode's log scale otherwise.</summary>
     private void PercentDamage(KVEntity context, ref HitState hit)
     {
-        if (!context[HitKeys.HPRateDamage])
+        if (!EntityRead.Has(context, HitKeys.HPRateDamage))
             return;
         context[HitKeys.CantChainHit] = true;
         var playMode = KVGame.session["PlayMode"];

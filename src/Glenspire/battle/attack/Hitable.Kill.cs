@@ -37,19 +37,19 @@ public sealed partial class Hitable
         e[MonsterKeys.RealHP] = 0;
         e["CantMove"][HitKeys.Dead] = true;
         e[UnitKeys.HitGlow] = 999;
-        if (e[HitKeys.Dead])
+        if (EntityRead.Has(e, HitKeys.Dead))
             return;
         e[HitKeys.Dead] = true;
 
         var at = monster.position;
         KillRangeEvents(monster, context, at);
-        if (context["KillEvent"] && hero is not null)
+        if (EntityRead.Has(context, "KillEvent") && hero is not null)
         {
             var kill = KVEntity.Empty;
             kill[UnitKeys.Handle] = e[UnitKeys.Handle];
             DataNames.Raise(hero, context["KillEvent"], kill, "KillEvent");
         }
-        if (context["KillSummon"] && hero is not null)
+        if (EntityRead.Has(context, "KillSummon") && hero is not null)
         {
             double count = context["KillSummonAddCountValue"].GetDouble() + 1;
             for (int l = 1; l <= count; l++)
@@ -60,7 +60,7 @@ public sealed partial class Hitable
                 hero.Event("KillSummon", summon);
             }
         }
-        if (context[HitKeys.HeroHandle] && hero is not null)
+        if (EntityRead.Has(context, HitKeys.HeroHandle) && hero is not null)
         {
             var report = KVEntity.Empty;
             KVVectorMath.MakeXYZToEntity(report[HitKeys.Position], at);
@@ -70,14 +70,14 @@ public sealed partial class Hitable
             report[UnitKeys.Handle] = e[UnitKeys.Handle];
             hero.Event("KillMonster", report);
         }
-        if (context["ExecutionRate"] && hero is not null && Succeeds(context["ExecutionRate"]))
+        if (EntityRead.Has(context, "ExecutionRate") && hero is not null && Succeeds(context["ExecutionRate"]))
             hero.Event("Execution");
-        if (context["PurifyHit"])
+        if (EntityRead.Has(context, "PurifyHit"))
             monster.Event("PurifyDead");
 
         bool isBoss = e[MonsterKeys.Boss];
         double delay = 0;
-        if (KVGame.session["Stage"][MonsterKeys.Boss] && !e["NextMonster"] && (Manager<IStageProgress>()?.isLastMonster ?? false))
+        if (KVGame.session["Stage"][MonsterKeys.Boss] && !EntityRead.Has(e, "NextMonster") && (Manager<IStageProgress>()?.isLastMonster ?? false))
         {
             Finale(monster, context, at);
             delay = 1;
@@ -158,14 +158,14 @@ public sealed partial class Hitable
     private void Drops(Unit monster, Vector3 at, bool isBoss)
     {
         var e = entity;
-        if (!e[MonsterKeys.Rewards])
+        if (!EntityRead.Has(e, MonsterKeys.Rewards))
             return;
         var coins = Manager<ICoinMaker>();
         var stageRewards = KVGame.session["Stage"][MonsterKeys.Rewards];
         foreach (var reward in e[MonsterKeys.Rewards])
         {
             KVVectorMath.MakeXYZToEntity(reward[HitKeys.Position], at);
-            if (e[HitKeys.BossStageLastMonster])
+            if (EntityRead.Has(e, HitKeys.BossStageLastMonster))
                 reward[MonsterKeys.PowerMode] = true;
             if (reward[MonsterKeys.RewardType].ToString() == MonsterKeys.GearStone)
                 DoubleGearStones(monster, reward);

@@ -21,7 +21,7 @@ public sealed partial class Hitable
     private void Land(Unit monster, KVEntity context, ref HitState hit)
     {
         var e = entity;
-        if (context["KnockBackPowerValue"])
+        if (EntityRead.Has(context, "KnockBackPowerValue"))
         {
             var push = KVEntity.Empty;
             push["KnockBackPower"] = context["KnockBackPowerValue"];
@@ -34,7 +34,7 @@ public sealed partial class Hitable
         if (clip.Length > 0)
             KVSound.PlaySound(clip, "Effect", loop: false, unique: false, reset: true, volume: 1f);
 
-        if (context["HitSkill"] && (!context["HitSkillRatio"] || Succeeds(context["HitSkillRatio"])))
+        if (EntityRead.Has(context, "HitSkill") && (!EntityRead.Has(context, "HitSkillRatio") || Succeeds(context["HitSkillRatio"])))
         {
             context["Hit"] = true;
             context["HitSkillTargetHandle"] = e[UnitKeys.Handle];
@@ -44,7 +44,7 @@ public sealed partial class Hitable
 
         foreach (var buff in context["TargetBuff"])
         {
-            if (buff["OnlyNotShoot"] && context[HitKeys.Shoot])
+            if (buff["OnlyNotShoot"] && EntityRead.Has(context, HitKeys.Shoot))
                 continue;
             string kind = buff["TargetBuff"].ToString();
             if (DataNames.CheckBuff(monster.Runtime, kind, "TargetBuff"))
@@ -55,34 +55,34 @@ public sealed partial class Hitable
         StolenGold(monster, context, hit.HPBefore);
 
         // A hit of no damage (NaN counts as none) ends here, after its knock-back, buffs and gold.
-        if (!(hit.Damage > 0) || context[HitKeys.NoDamage])
+        if (!(hit.Damage > 0) || EntityRead.Has(context, HitKeys.NoDamage))
             return;
 
         HitEffect(context);
         double hp = TakeDamage(monster, context, ref hit);
 
-        if (context["ChampionTarget"])
+        if (EntityRead.Has(context, "ChampionTarget"))
             KVGame.session["ChampionTarget"] = e[UnitKeys.Handle];
-        if (hp > 0 && context["NoKillSkill"])
+        if (hp > 0 && EntityRead.Has(context, "NoKillSkill"))
         {
             context["NoKill"] = true;
             if (hit.Hero is { } survivor)
                 DataNames.Raise(survivor, context["NoKillSkill"], context, "NoKillSkill");
         }
-        if (hp > 0 && context["NoKillEvent"] && hit.Hero is { } spared)
+        if (hp > 0 && EntityRead.Has(context, "NoKillEvent") && hit.Hero is { } spared)
         {
             var noKill = KVEntity.Empty;
             KVVectorMath.MakeXYZToEntity(noKill[HitKeys.Position], monster.position);
             noKill[UnitKeys.Handle] = e[UnitKeys.Handle];
             DataNames.Raise(spared, context["NoKillEvent"], noKill, "NoKillEvent");
         }
-        if (context["MonsterHitEvent"] && hit.Hero is { } hitter)
+        if (EntityRead.Has(context, "MonsterHitEvent") && hit.Hero is { } hitter)
         {
             var hitEvent = KVEntity.Empty;
             hitEvent[UnitKeys.Handle] = e[UnitKeys.Handle];
             DataNames.Raise(hitter, context["MonsterHitEvent"], hitEvent, "MonsterHitEvent");
         }
-        if (context["NormalATKMonsterHitEvent"] && context["NormalAttack"] && hit.Hero is { } normal)
+        if (EntityRead.Has(context, "NormalATKMonsterHitEvent") && EntityRead.Has(context, "NormalAttack") && hit.Hero is { } normal)
         {
             var hitEvent = KVEntity.Empty;
             hitEvent[UnitKeys.Handle] = e[UnitKeys.Handle];
@@ -117,7 +117,7 @@ public sealed partial class Hitable
     private double TakeDamage(Unit monster, KVEntity context, ref HitState hit)
     {
         var e = entity;
-        if (e[HitKeys.CurrentShield])
+        if (EntityRead.Has(e, HitKeys.CurrentShield))
         {
             double shield = e[HitKeys.CurrentShield].GetDouble() - hit.Damage;
             e[HitKeys.CurrentShield] = shield;
@@ -129,7 +129,7 @@ public sealed partial class Hitable
             return hit.HPBefore;
 
         double maxHP = e[MonsterKeys.MaxHP].GetDouble();
-        if (context[HitKeys.HPRateDamage])
+        if (EntityRead.Has(context, HitKeys.HPRateDamage))
         {
             double floor = maxHP * KVSystem.GetGV("MinimumPercentDamage").GetDouble();
             if (floor > hit.HPBefore - hit.Damage)
@@ -138,7 +138,7 @@ public sealed partial class Hitable
         double hp = hit.HPBefore - hit.Damage;
         e[MonsterKeys.HP] = hp;
         e[MonsterKeys.RealHP] = e[MonsterKeys.RealHP].GetDouble() - hit.Damage;
-        if (e[MonsterKeys.MultiHPBarHP] && hp <= 0 && e[MonsterKeys.RealHP].GetDouble() > 0)
+        if (EntityRead.Has(e, MonsterKeys.MultiHPBarHP) && hp <= 0 && e[MonsterKeys.RealHP].GetDouble() > 0)
         {
             foreach (var mark in BarMarks)
                 e[mark] = false;
@@ -147,7 +147,7 @@ public sealed partial class Hitable
             hp = e[MonsterKeys.HP].GetDouble();
         }
 
-        if (context["Combo4AddHPRate"] && !context[HitKeys.MultiHit]
+        if (EntityRead.Has(context, "Combo4AddHPRate") && !context[HitKeys.MultiHit]
             && hp > e[MonsterKeys.MaxHP].GetDouble() * KVMath.ToKVRate(context["Combo4AddHPRate"]))
         {
             var combo = context.Override() ?? KVEntity.Empty;
@@ -166,7 +166,7 @@ public sealed partial class Hitable
     /// <summary>The context's "HitSound", else the monster's, else the context's clip for the monster's defense type.</summary>
     private string HitSound(KVEntity context, string defenseType)
     {
-        if (context["HitSound"])
+        if (EntityRead.Has(context, "HitSound"))
             return context["HitSound"].ToString();
         if (entity["HitSound"])
             return entity["HitSound"].ToString();
@@ -198,9 +198,9 @@ public sealed partial class Hitable
             if (KVGame.session["EventGoldDungeon"] && BattleRandom.Chance() >= 51)
                 KVEffect.MakeEffect("Effects/CandCoin", HighPriority(), monster);
         }
-        if (context["GoldStealRate"])
+        if (EntityRead.Has(context, "GoldStealRate"))
         {
-            double share = context["BashGoldRate"] ? KVMath.ToKVRate(context["BashGoldRate"]) : hpBefore / e[MonsterKeys.MaxHP].GetDouble();
+            double share = EntityRead.Has(context, "BashGoldRate") ? KVMath.ToKVRate(context["BashGoldRate"]) : hpBefore / e[MonsterKeys.MaxHP].GetDouble();
             double amount = share * gold * KVMath.ToKVRate(context["GoldStealRate"]) * KVMath.ToKVRate(context["ExceedGoldStealRate"])
                 * KVMath.ToKVBonus(context["GoldStealBonus"]);
             double chance = context["GoldSteal100XRatioValue"].GetDouble() + context["ExceedTraitGoldSteal100XRatioValue"].GetDouble();
@@ -234,7 +234,7 @@ public sealed partial class Hitable
     /// <summary>When the play mode keeps a damage record: the credited hero's damage total and largest hit, in the session and on the hero.</summary>
     private static void RecordDamage(KVEntity context, Unit? hero, double damage)
     {
-        if (!KVGame.session["PlayMode"]["UseDamageRecord"] || !context[HitKeys.HeroHandle] || hero is null)
+        if (!KVGame.session["PlayMode"]["UseDamageRecord"] || !EntityRead.Has(context, HitKeys.HeroHandle) || hero is null)
             return;
         // An ally that shoots for the heroes (the raid's ballista) is no hero: it has no record of its own.
         string heroID = hero.entity[HitKeys.HeroID].ToString();

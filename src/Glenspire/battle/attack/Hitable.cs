@@ -43,7 +43,7 @@ public sealed partial class Hitable : UnitUpdator
         var e = entity;
         damageOffset = KVVectorMath.ExtractEntityXYZ(e["DamageOffset"]);
         e[HitKeys.LifeTime] = 0;
-        if (e[MonsterKeys.MultiHPBarHP])
+        if (EntityRead.Has(e, MonsterKeys.MultiHPBarHP))
         {
             var boss = KVGame.session["ClanRaidView"]["BossInfo"];
             e[MonsterKeys.RealMaxHP] = boss["MaxHP"].GetDouble();

@@ -65,8 +65,8 @@ public static partial class UnitUtil
             if (global)
                 RecalcGlobalDPS();
             if (lazy)
-                session[HeroStatKeys.LazyRecalc] = false;
-            session[HeroStatKeys.Recalc] = false;
+                KVInPlace.Clear(session, HeroStatKeys.LazyRecalc);
+            KVInPlace.Clear(session, HeroStatKeys.Recalc);
             if (Has(session, HeroStatKeys.HeroInfo))
                 IHeroProgression.Current.UpdateHeroDetail(session[HeroStatKeys.HeroInfo], false);
         }
@@ -136,7 +136,7 @@ public static partial class UnitUtil
             }
             else if (IsHidden(hero, steps.ShownId))
             {
-                hero["Lazy"] = true;
+                KVInPlace.SetFlag(hero, "Lazy", true);
                 return false;
             }
             else

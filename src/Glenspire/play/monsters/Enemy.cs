@@ -234,17 +234,17 @@ public class Enemy : UnitUpdator
     public void EndPath(KVEntity context)
     {
         var session = KVGame.session;
-        if (session["HardMode"] || unit is not { } self)
+        if (EntityRead.Has(session, "HardMode") || unit is not { } self)
             return;
         var e = entity;
-        if (session["Stage"]["Grind"])
+        if (EntityRead.Child(session, "Stage") is { } stage && EntityRead.Has(stage, "Grind"))
         {
             var move = e[MoveContext];
-            move[PathIndex] = 0;
-            int start = move["Reverse"] ? 9999 : 0;
+            EntityWrite.Int(move, PathIndex, 0);
+            int start = EntityRead.Has(move, "Reverse") ? 9999 : 0;
             self.position = (Paths?.GetPath(start, move["Path"].ToString()) ?? Vector3.Zero) + KVVectorMath.ExtractEntityXYZ(e["PathOffset"]);
         }
-        e["EndPath"] = true;
+        EntityWrite.Flag(e, "EndPath", true);
     }
 
     private static IWorldPaths? Paths => PZWorld.inst;

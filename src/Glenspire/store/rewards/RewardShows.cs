@@ -40,17 +40,26 @@ public sealed class RewardShows
 
     private static KVEntity Session => KVGame.session;
 
+    // Each kind's phases, made once: a show is asked for every tick, mostly with nothing to show.
+    private Action<KVEntity, double, int>? _heroPhases;
+    private Action<KVEntity, double, int>? _costumePhases;
+    private Action<KVEntity, double, int>? _gearPhases;
+    private Action<KVEntity, double, int>? _awakenPhases;
+    private Action<KVEntity, double, int>? _relicPhases;
+    private Action<KVEntity, double, int>? _fellowshipBoxPhases;
+    private Action<KVEntity, double, int>? _runePhases;
+
     /// <summary>One step of the reveals and, once none is on, of the confirm step.</summary>
     public void Update(float deltaTime)
     {
         if (Relic(deltaTime) || FellowshipBox(deltaTime) || Awaken(deltaTime) || Hero(deltaTime) || Costume(deltaTime) || Gear(deltaTime)
             || Rune(deltaTime))
         {
-            Session[GetGachaReward] = true;
+            KVInPlace.SetFlag(Session, GetGachaReward, true);
             return;
         }
-        Session[GetGachaReward] = false;
-        if (Session[RewardConfirm])
+        KVInPlace.Clear(Session, GetGachaReward);
+        if (KVInPlace.Has(Session, RewardConfirm))
             RewardManager.RewardConfirmOn();
     }
 
@@ -66,7 +75,7 @@ public sealed class RewardShows
         _ => _rune,
     };
 
-    private bool Hero(float dt) => Step(HeroReward, dt, _hero, (show, t, phase) =>
+    private bool Hero(float dt) => Step(HeroReward, dt, _hero, _heroPhases ??= (show, t, phase) =>
         RevealPhase(show, t, phase, _hero, show["BasePromote"].ToString(), s =>
         {
             if (s["New"])
@@ -75,14 +84,14 @@ public sealed class RewardShows
                 s["ScrollModel"] = true;
         }, tutorial: true));
 
-    private bool Costume(float dt) => Step(CostumeReward, dt, _costume, (show, t, phase) =>
+    private bool Costume(float dt) => Step(CostumeReward, dt, _costume, _costumePhases ??= (show, t, phase) =>
         RevealPhase(show, t, phase, _costume, KVSystem.GetEntity("Heroes", show["HeroID"].ToString())["BasePromote"].ToString(), s =>
         {
             s["UnitBind"] = s["UnitBindTemp"];
             s["ScrollModel"] = true;
         }, tutorial: false));
 
-    private bool Gear(float dt) => Step(GearReward, dt, _gear, (show, t, phase) =>
+    private bool Gear(float dt) => Step(GearReward, dt, _gear, _gearPhases ??= (show, t, phase) =>
         RevealPhase(show, t, phase, _gear, show["Grade"].ToString(), s => s["UnitBind"] = s["UnitBindTemp"], tutorial: false));
 
     /// <summary>The hero, costume and gear reveal: back effect at once, front burst after 0.3 s, the model after 1.7 s, the result after 1.9 s.</summary>
@@ -117,7 +126,7 @@ public sealed class RewardShows
         }
     }
 
-    private bool Awaken(float dt) => Step(AwakenReward, dt, _awaken, (show, t, phase) =>
+    private bool Awaken(float dt) => Step(AwakenReward, dt, _awaken, _awakenPhases ??= (show, t, phase) =>
     {
         switch (phase)
         {
@@ -141,7 +150,7 @@ public sealed class RewardShows
         }
     });
 
-    private bool Relic(float dt) => Step(RelicReward, dt, _relic, (show, t, phase) =>
+    private bool Relic(float dt) => Step(RelicReward, dt, _relic, _relicPhases ??= (show, t, phase) =>
     {
         switch (phase)
         {
@@ -173,7 +182,7 @@ public sealed class RewardShows
 
     private static float Radians(float degrees) => degrees * MathF.PI / 180f;
 
-    private bool FellowshipBox(float dt) => Step(FellowshipBoxReward, dt, _fellowshipBox, (show, t, phase) =>
+    private bool FellowshipBox(float dt) => Step(FellowshipBoxReward, dt, _fellowshipBox, _fellowshipBoxPhases ??= (show, t, phase) =>
     {
         switch (phase)
         {
@@ -198,7 +207,7 @@ public sealed class RewardShows
         _ => "01",
     };
 
-    private bool Rune(float dt) => Step(RuneRewardsEffect, dt, _rune, (show, t, phase) =>
+    private bool Rune(float dt) => Step(RuneRewardsEffect, dt, _rune, _runePhases ??= (show, t, phase) =>
     {
         switch (phase)
         {
@@ -249,8 +258,7 @@ public sealed class RewardShows
 
     private static bool Step(string key, float dt, KVEffect?[] handles, Action<KVEntity, double, int> phases)
     {
-        var show = Session[key];
-        if (!show || show.IsValue)
+        if (KVInPlace.Child(Session, key) is not { } show || !show.IsExist() || show.IsValue)
         {
             End(handles);
             return false;

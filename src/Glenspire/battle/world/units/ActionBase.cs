@@ -23,22 +23,22 @@ public sealed partial class ActionBase : UnitUpdator
     public void Effect(KVEntity context)
     {
         var e = entity;
-        if (context[ActionKeys.Tag] && e[ActionKeys.IgnoreTag] == context[ActionKeys.Tag])
+        if (EntityRead.Has(context, ActionKeys.Tag) && e[ActionKeys.IgnoreTag] == context[ActionKeys.Tag])
             return;
-        if (context[ActionKeys.StatOff] && e[context[ActionKeys.StatOff].ToString()])
+        if (EntityRead.Has(context, ActionKeys.StatOff) && e[context[ActionKeys.StatOff].ToString()])
             return;
-        if (context[ActionKeys.StatOn] && !e[context[ActionKeys.StatOn].ToString()])
+        if (EntityRead.Has(context, ActionKeys.StatOn) && !e[context[ActionKeys.StatOn].ToString()])
             return;
         if (!PassesAbilityCheck(context))
             return;
-        if (context[UnitKeys.Bind] || context[ActionKeys.BindTransform])
+        if (EntityRead.Has(context, UnitKeys.Bind) || EntityRead.Has(context, ActionKeys.BindTransform))
             context[UnitKeys.Bind] = e[UnitKeys.Handle];
         context[UnitKeys.Time] = e[UnitKeys.Time];
         context[ActionKeys.Layer] = GameObject.Layer;
         var scaleKey = context[ActionKeys.ScaleKey];
         if (scaleKey && e[scaleKey.ToString()])
         {
-            if (!context[ActionKeys.Scale])
+            if (!EntityRead.Has(context, ActionKeys.Scale))
                 context[ActionKeys.Scale] = 1;
             var v = e[scaleKey.ToString()];
             var addKey = context[ActionKeys.ScaleAddKey];

@@ -79,12 +79,12 @@ public sealed class UnitAction
             return;
         }
         _action = actionEntity;
-        actionEntity[UnitKeys.Frame] = 0;
-        actionEntity[UnitKeys.CurrFrame] = 0;
-        actionEntity[UnitKeys.OldFrame] = 0;
-        actionEntity[UnitKeys.EventIndex] = 0;
-        actionEntity[UnitKeys.LoopCount] = _unit.entity[UnitKeys.LoopCount];
-        _unit.entity[UnitKeys.LoopCount] = false;
+        EntityWrite.Int(actionEntity, UnitKeys.Frame, 0);
+        EntityWrite.Int(actionEntity, UnitKeys.CurrFrame, 0);
+        EntityWrite.Int(actionEntity, UnitKeys.OldFrame, 0);
+        EntityWrite.Int(actionEntity, UnitKeys.EventIndex, 0);
+        EntityWrite.Copy(actionEntity, UnitKeys.LoopCount, _unit.entity);
+        EntityWrite.Clear(_unit.entity, UnitKeys.LoopCount);
         _accumedTime = 0;
     }
 
