@@ -104,11 +104,14 @@ public class RedDotManager : PZManager
     public static void UpdateStore()
     {
         bool package = false;
-        foreach (var row in Session["StoresView"]["InAppStore"].Where(r => !r.IsValue))
+        var rows = KVInPlace.Child(Session, "StoresView") is { } views ? KVInPlace.Child(views, "InAppStore") : null;
+        foreach (var row in new KVLiveChildren(rows))
         {
-            if (row["StageLimit"].IsExist() && row["Invisible"].IsExist() && Stage >= row["StageLimit"].GetDouble())
-                row["RedDot"] = true;
-            package |= row["RedDot"];
+            if (row.IsValue)
+                continue;
+            if (KVInPlace.Has(row, "StageLimit") && KVInPlace.Has(row, "Invisible") && Stage >= KVInPlace.Number(row, "StageLimit"))
+                KVInPlace.SetFlag(row, "RedDot", true);
+            package |= KVInPlace.Has(row, "RedDot");
         }
         Set(package, "Store", "Package");
         Set(Has("Store", "Free") || Has("Store", "Heroes") || Has("Store", "Package"), "Store", "On");
@@ -253,8 +256,21 @@ public class RedDotManager : PZManager
     public static void UpdateInventory()
     {
         Set(false, "Inventory", "On");
-        bool on = KVSystem.GetEntities("Tokens").Any(t => !t.IsValue && t.ID is { Length: > 0 } id
-            && Player[id].GetDouble() > 0 && Player[id].GetDouble() != Session["Inventory"]["Tokens"][id]["RemainToken"].GetDouble());
+        var player = Player;
+        var shown = KVInPlace.Child(Session, "Inventory") is { } inventory ? KVInPlace.Child(inventory, "Tokens") : null;
+        bool on = false;
+        foreach (var token in new KVLiveChildren(KVSystem.GetEntities("Tokens")))
+        {
+            if (token.IsValue || token.ID is not { Length: > 0 } id)
+                continue;
+            double count = KVInPlace.Number(player, id);
+            double last = shown is not null && KVInPlace.Child(shown, id) is { } entry ? KVInPlace.Number(entry, "RemainToken") : 0;
+            if (count > 0 && count != last)
+            {
+                on = true;
+                break;
+            }
+        }
         Set(on, "Inventory", "On");
     }
 
@@ -296,7 +312,7 @@ public class RedDotManager : PZManager
         {
             if (hero.IsValue)
                 continue;
-            bool complete = views[hero.ID!].Any(view => !view.IsValue && view["Complete"]);
+            bool complete = views[hero.ID!].Any(view => !view.IsValue && KVInPlace.Has(view, "Complete"));
             hero["AchievementComplete"] = complete;
             hero["AchievementOrder"] = hero["Order"].GetDouble() + (complete ? 0 : 1000);
         }

@@ -56,7 +56,7 @@ public partial class StoreManager : PZManager
     {
         foreach (var box in Rows(StoresView["BoxStore"]))
         {
-            if (!box["FreeCount"])
+            if (!KVInPlace.Has(box, "FreeCount"))
                 continue;
             var used = player["HeroesStore"]["Free"][box.ID!];
             double remain = box["FreeCount"].GetDouble() - used["FreeCount"].GetDouble();
@@ -75,7 +75,7 @@ public partial class StoreManager : PZManager
     {
         foreach (var box in Rows(StoresView["BoxStore"]))
         {
-            if (box["StageLimit"])
+            if (KVInPlace.Has(box, "StageLimit"))
                 box["Invisible"] = player["MaxClearStage"].GetDouble() < box["StageLimit"].GetDouble();
         }
     }
@@ -88,7 +88,7 @@ public partial class StoreManager : PZManager
     {
         foreach (var entry in Rows(StoresView["InAppStore"]).ToList())
         {
-            if (entry["Type"].ToString() != "Gem" && (entry["VisibleLimit"] || entry["BuyableLimit"] || entry["StageLimit"]))
+            if (entry["Type"].ToString() != "Gem" && (entry["VisibleLimit"] || KVInPlace.Has(entry, "BuyableLimit") || KVInPlace.Has(entry, "StageLimit")))
                 UpdatePackageView(entry.ID!);
         }
         StoresView["DailyCoinCount"] = Rows(player["InAppStore"]).Count(owned => owned["CanDailyCoinTime"]);
@@ -135,7 +135,7 @@ public partial class StoreManager : PZManager
                 }
             }
         }
-        if (entry["StageLimit"])
+        if (KVInPlace.Has(entry, "StageLimit"))
             entry["Invisible"] = player["MaxClearStage"].GetDouble() < entry["StageLimit"].GetDouble();
         if (KVSystem.GetGV("BeginnerPackageStage").GetDouble() >= player["MaxClearStage"].GetDouble())
         {
@@ -222,7 +222,7 @@ public partial class StoreManager : PZManager
         double sessionNow = session["Now"].GetDouble();
         foreach (var box in Rows(StoresView["BoxStore"]).ToList())
         {
-            if (!box["FreeCount"])
+            if (!KVInPlace.Has(box, "FreeCount"))
                 continue;
             if (box["ResetTime"].GetDouble() < sessionNow)
             {
@@ -272,7 +272,7 @@ public partial class StoreManager : PZManager
                 continue;
             entry["ShowValue"] = entry["Value"];
             entry["FirstBuyEnd"] = player["FirstBuy"][entry["ProductID"].ToString()];
-            if (!entry["FirstBuyEnd"] || HotTimeBuffUtil.GetHotTimeBuff(KVGame.session["HotTimeBuffs"], "GemPurchase2X") is not null)
+            if (!KVInPlace.Has(entry, "FirstBuyEnd") || HotTimeBuffUtil.GetHotTimeBuff(KVGame.session["HotTimeBuffs"], "GemPurchase2X") is not null)
             {
                 entry["ShowValue"] = 2 * entry["Value"].GetDouble();
                 entry["EventValue"] = entry["Value"];
@@ -281,7 +281,7 @@ public partial class StoreManager : PZManager
             {
                 entry["EventValue"] = false;
             }
-            entry["NoBonus"] = entry["BonusValue"].GetDouble() == 0 && !entry["FirstBuyValue"] && !entry["EventValue"];
+            entry["NoBonus"] = entry["BonusValue"].GetDouble() == 0 && !KVInPlace.Has(entry, "FirstBuyValue") && !entry["EventValue"];
         }
     }
 

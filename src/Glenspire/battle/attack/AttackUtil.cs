@@ -98,9 +98,9 @@ public static partial class AttackUtil
     {
         var e = unit.entity;
         if (!Has(context, HitKeys.DamageRate))
-            context[HitKeys.DamageRate] = 1;
+            EntityWrite.Int(context, HitKeys.DamageRate, 1);
         if (!Has(context, HitKeys.DamageType))
-            context[HitKeys.DamageType] = "Normal";
+            EntityWrite.Text(context, HitKeys.DamageType, "Normal");
         FillGap(context, e, HitKeys.HitEffect);
 
         FillGap(context, e, HitKeys.ATKType);

@@ -63,7 +63,7 @@ public sealed partial class Hitable
         if (KVGame.session["PlayMode"]["NormalGame"])
         {
             SeasonCoin(monster);
-            if (!stage["Grind"])
+            if (!KVInPlace.Has(stage, "Grind"))
                 StageSkipCharges(world, at);
         }
         if (KVGame.session["EventDungeon"] && Manager<ISeasonEvents>()?.GetCurrentSeasonEvent() is { } season && season)

@@ -80,7 +80,7 @@ public class Enemy : UnitUpdator
             SetCantTarget();
         KVVectorMath.MakeXYZToEntity(e["BaseOffset"], self.offset);
         KVGame.SessionEvent("AddEnemy", e);
-        if (e["Boss"])
+        if (KVInPlace.Has(e, "Boss"))
             KVEffect.MakeEffect("Effects/Warp_Start_Enemy", KVEntity.Empty, self);
         EncyclopediaDebuff(self);
     }

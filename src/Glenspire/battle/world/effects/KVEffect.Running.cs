@@ -39,8 +39,8 @@ public sealed partial class KVEffect
             v.SetEffect(_context);
             if (!loop)
             {
-                v.OnEnd -= EndEffect;
-                v.OnEnd += EndEffect;
+                v.OnEnd -= Ender;
+                v.OnEnd += Ender;
             }
         }
 
@@ -92,7 +92,7 @@ public sealed partial class KVEffect
     }
 
     private Vector3 OwnOffset() =>
-        new((float)_context["X"].GetDouble(), (float)_context["Y"].GetDouble(), (float)_context["Z"].GetDouble());
+        new((float)KVInPlace.Number(_context, "X"), (float)KVInPlace.Number(_context, "Y"), (float)KVInPlace.Number(_context, "Z"));
 
     private void FaceAwayFromCamera()
     {

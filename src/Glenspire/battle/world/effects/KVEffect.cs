@@ -35,6 +35,11 @@ public sealed partial class KVEffect : Component
     private ParticleSystem[] _ps = [];
     private TrailRenderer[] _ts = [];
     private VoxelEffect[] _vs = [];
+
+    // The end handler the parts' "OnEnd" take, made once: each start and end would otherwise make one.
+    private Action? _ender;
+
+    private Action Ender => _ender ??= EndEffect;
     private bool _isAnimEnd;
     private bool _update;
     private bool _counted;
@@ -80,7 +85,7 @@ public sealed partial class KVEffect : Component
         t.Rotation = rotation;
         t.LocalScale = scale;
         effect.StartEffect(effectContext, world);
-        if (IsOn(effectContext["Aura"]) && !AurasShown)
+        if (KVInPlace.Has(effectContext, "Aura") && !AurasShown)
             effect.EndEffect();
         return effect;
     }
@@ -89,7 +94,8 @@ public sealed partial class KVEffect : Component
     public static void ClearPool() => S.Pool.Clear();
 
     /// <summary>True while the player's option shows the auras of range buffs.</summary>
-    internal static bool AurasShown => IsOn(KVGame.session["Options"]["RangeBuffEffect"]);
+    internal static bool AurasShown =>
+        KVInPlace.Child(KVGame.session, "Options") is { } options && KVInPlace.Has(options, "RangeBuffEffect");
 
     /// <summary>Whether this effect's engine object is live (active and not destroyed).</summary>
     public bool IsLive => !IsDestroyed && GameObject.ActiveSelf;
@@ -103,10 +109,10 @@ public sealed partial class KVEffect : Component
         if (IsDestroyed || GameObject.IsDestroyed || !GameObject.ActiveSelf)
             return;
         Runtime.State<EffectState>().Pool.Park(_templateName, this);
-        if (!IsOn(_context["Loop"]))
+        if (!KVInPlace.Has(_context, "Loop"))
         {
             foreach (var v in _vs)
-                v.OnEnd -= EndEffect;
+                v.OnEnd -= Ender;
         }
         Transform.LocalScale = Vector3.One;
         GameObject.SetActive(false);

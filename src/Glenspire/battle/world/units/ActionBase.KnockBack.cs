@@ -25,7 +25,7 @@ public sealed partial class ActionBase
     {
         var e = entity;
         if (unit is not { } self || e[UnitKeys.MoveSpeed].GetInt() == 0 || e[ActionKeys.StageRage]
-            || e[ActionKeys.SpeedChangeImmune] || e[ActionKeys.KnockBack] || e[ActionKeys.CantTarget])
+            || KVInPlace.Has(e, ActionKeys.SpeedChangeImmune) || KVInPlace.Has(e, ActionKeys.KnockBack) || KVInPlace.Has(e, ActionKeys.CantTarget))
             return;
         e[ActionKeys.KnockBackEndBuff] = context[ActionKeys.KnockBackEndBuff];
         e[ActionKeys.KnockBackHeroID] = context[UnitKeys.HeroID];
@@ -38,7 +38,7 @@ public sealed partial class ActionBase
         float power = (float)context[ActionKeys.KnockBackPower].GetDouble();
         var here = self.position;
         var dest = here + d * power;
-        if (e[ActionKeys.NextPosition])
+        if (KVInPlace.Has(e, ActionKeys.NextPosition))
         {
             var next = KVVectorMath.ExtractEntityXYZ(e[ActionKeys.NextPosition]);
             float m = (float)KVSystem.GetGV(ActionKeys.KnockBackDistanceMax).GetDouble();
@@ -73,9 +73,9 @@ public sealed partial class ActionBase
     public void KnockBackEnd(KVEntity context)
     {
         var e = entity;
-        if (unit is not { } self || !e[ActionKeys.KnockBack])
+        if (unit is not { } self || !KVInPlace.Has(e, ActionKeys.KnockBack))
             return;
-        if (!e[ActionKeys.NextPosition] && e[ActionKeys.KnockBackPosition])
+        if (!KVInPlace.Has(e, ActionKeys.NextPosition) && KVInPlace.Has(e, ActionKeys.KnockBackPosition))
             e[ActionKeys.NextPosition] = e[ActionKeys.KnockBackPosition];
         e[ActionKeys.KnockBackPosition] = false;
         var endBuff = e[ActionKeys.KnockBackEndBuff];
