@@ -109,6 +109,10 @@ internal static class KVInPlace
     /// <summary>The child under the key when the key is present, else null; makes no placeholder.</summary>
     public static KVEntity? Child(KVEntity entity, string key) => KVChildLookup.Find(entity, key);
 
+    /// <summary>The number of children (what counting the entity's enumeration gives), without a snapshot of the keys.</summary>
+    public static int Count(KVEntity entity) =>
+        KVChildLookup.Live(entity) is { } live ? live.Count : Enumerable.Count(entity);
+
     /// <summary>
     /// The entity as an overlay, for a key read from its own map and then its source (a key the overlay's reads treat
     /// alike: not empty, not "ID"); else null.

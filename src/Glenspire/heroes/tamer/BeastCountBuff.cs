@@ -49,7 +49,7 @@ public sealed class BeastCountBuff : UnitBuff
 
     private static (double Count, double Kinds) Percents(KVEntity tamer)
     {
-        int n = EntityRead.Child(tamer, "Summons") is { } summons && summons.IsExist() && !summons.IsValue ? summons.Count() : 0;
+        int n = EntityRead.Child(tamer, "Summons") is { } summons && summons.IsExist() && !summons.IsValue ? KVInPlace.Count(summons) : 0;
         double k = EntityRead.Number(tamer, TamerKeys.BeastKindCount);
         return (100 + n * EntityRead.Number(tamer, "BeastCountATKRateValue"), 100 + k * EntityRead.Number(tamer, "BeastKindATKBuffRateValue"));
     }
