@@ -300,46 +300,8 @@ public sealed class KVContainer : KVContainerBase
     /// the write. False (nothing done) when the container is not live or the key holds anything else; the caller then
     /// writes as usual.
     /// </summary>
-    internal bool SetInline(string key, long bits, string? text)
-    {
-        if (IsDetached || key.Length == 0)
-        {
-            return false;
-        }
-        int i = _map.IndexOf(key);
-        if (i < 0)
-        {
-            IsAddOrRemove = true;
-            if (text is null)
-            {
-                _map.AddInline(key, bits);
-            }
-            else
-            {
-                _map.AddInlineText(key, text);
-            }
-            return true;
-        }
-        ref var entry = ref _map.EntryAt(i);
-        if (!KVMap.SameKind(ref entry, bits, text, out bool equal))
-        {
-            return false;
-        }
-        if (equal)
-        {
-            return true;
-        }
-        if (entry.Value is KVEntity node)
-        {
-            Release(node);
-        }
-        else
-        {
-            IsAddOrRemove = true;
-        }
-        _map.SetInline(i, bits, text);
-        return true;
-    }
+    internal bool SetInline(string key, long bits, string? text) =>
+        !IsDetached && key.Length > 0 && WriteInline(ref _map, key, bits, text);
 
     /// <summary>
     /// Adds a number under a key known to be absent, with the write's flags; its value node is made when the

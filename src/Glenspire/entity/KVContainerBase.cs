@@ -41,6 +41,49 @@ public abstract class KVContainerBase : KVEntity
         return 0;
     }
 
+    /// <summary>
+    /// The write of a number or a text kept inline into <paramref name="map"/>, this node's own map (see
+    /// <see cref="KVContainer.SetInline"/>): an absent key is added; a number (a text, for a text) takes the new one with
+    /// the write's flags, an equal one changes nothing. False (nothing done) when the key holds anything else.
+    /// </summary>
+    private protected bool WriteInline(ref KVMap map, string key, long bits, string? text)
+    {
+        int i = map.IndexOf(key);
+        if (i < 0)
+        {
+            IsAddOrRemove = true;
+            if (text is null)
+            {
+                map.AddInline(key, bits);
+            }
+            else
+            {
+                map.AddInlineText(key, text);
+            }
+            return true;
+        }
+        ref var entry = ref map.EntryAt(i);
+        if (!KVMap.SameKind(ref entry, bits, text, out bool equal))
+        {
+            return false;
+        }
+        if (equal)
+        {
+            return true;
+        }
+        if (entry.Value is KVEntity node)
+        {
+            // A value node has no children and no links: letting it go leaves the map as it is.
+            Release(node);
+        }
+        else
+        {
+            IsAddOrRemove = true;
+        }
+        map.SetInline(i, bits, text);
+        return true;
+    }
+
     /// <summary>Lets go of a child that a write deletes: it is marked changed and detached, this node marked added to or removed from.</summary>
     private protected void Release(KVEntity old)
     {

@@ -126,43 +126,12 @@ public sealed class KVContainerOverride : KVContainerBase
     /// </summary>
     internal bool SetInline(string key, long bits, string? text)
     {
-        if (key.Length == 0)
+        if (key.Length == 0 || !WriteInline(ref _map, key, bits, text))
         {
             return false;
         }
-        int i = _map.IndexOf(key);
-        if (i < 0)
-        {
-            IsAddOrRemove = true;
-            if (text is null)
-            {
-                _map.AddInline(key, bits);
-            }
-            else
-            {
-                _map.AddInlineText(key, text);
-            }
-            _removed?.Remove(key);
-            return true;
-        }
-        ref var entry = ref _map.EntryAt(i);
-        if (!KVMap.SameKind(ref entry, bits, text, out bool equal))
-        {
-            return false;
-        }
-        if (equal)
-        {
-            return true;
-        }
-        if (entry.Value is KVEntity node)
-        {
-            Release(node);
-        }
-        else
-        {
-            IsAddOrRemove = true;
-        }
-        _map.SetInline(i, bits, text);
+        // A key the overlay holds itself is not hidden: one written here no longer is.
+        _removed?.Remove(key);
         return true;
     }
 
