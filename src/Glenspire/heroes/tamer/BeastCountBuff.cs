@@ -58,21 +58,22 @@ public sealed class BeastCountBuff : UnitBuff
     {
         if (EntityRead.Has(buffContext, key) && EntityRead.Number(buffContext, key) == now)
             return;
-        Unscale(unit, KVMath.ToKVRate(buffContext[key]));
-        buffContext[key] = now;
-        Scale(unit, KVMath.ToKVRate(buffContext[key]));
+        // As the rate of an entity: an absent percent is a factor of 1, a present one (even 0) its hundredth.
+        Unscale(unit, EntityRead.Has(buffContext, key) ? EntityRead.Number(buffContext, key) * 0.01 : 1.0);
+        EntityWrite.Number(buffContext, key, now);
+        Scale(unit, now * 0.01);
     }
 
     /// <summary>Multiplies "ATKRate"; a factor that is not positive is never applied (it could not be taken back) and so never undone.</summary>
     internal static void Scale(Unit unit, double factor)
     {
         if (factor > 0 && factor != 1 && unit.HasEntity)
-            unit.entity[TamerKeys.ATKRate] = unit.entity[TamerKeys.ATKRate] * factor;
+            EntityWrite.Number(unit.entity, TamerKeys.ATKRate, EntityRead.Number(unit.entity, TamerKeys.ATKRate) * factor);
     }
 
     internal static void Unscale(Unit unit, double factor)
     {
         if (factor > 0 && factor != 1 && unit.HasEntity)
-            unit.entity[TamerKeys.ATKRate] = unit.entity[TamerKeys.ATKRate] / factor;
+            EntityWrite.Number(unit.entity, TamerKeys.ATKRate, EntityRead.Number(unit.entity, TamerKeys.ATKRate) / factor);
     }
 }
