@@ -14,8 +14,9 @@ namespace Glenspire.Desktop.DevTools;
 /// <summary>
 /// Scripted presses on the developer tools for unattended runs (GLENSPIRE_DEVTOOLS_AUTOPLAY=1): a press is a click
 /// of the pointer on the middle of a caption the GUI drew, through the input like a player's. The selector presses
-/// "OK"; the console, once the account is loaded, switches "Debug" on, shows the session tree and opens "Player"; the
-/// simulator runs ten batches and logs its result line. The console and simulator scripts then end the run.
+/// "OK"; the console, once the account is loaded, switches "Debug" on, shows the session tree and opens "Player"
+/// (the console's report tells whether the press opened that row; when the rows moved under it, it presses again);
+/// the simulator runs ten batches and logs its result line. The console and simulator scripts then end the run.
 /// </summary>
 public sealed class DevToolsAutoplay : Component
 {
@@ -68,9 +69,45 @@ public sealed class DevToolsAutoplay : Component
             0 => Press("Logger"),
             1 => Press("Logger"),
             2 => PressOpen("Player"),
-            3 => Quit(),
+            3 => CheckOpened("Player"),
+            4 => Quit(),
             _ => false,
         };
+    }
+
+    /// <summary>How often the console script presses a row's "+" again after the press toggled another row.</summary>
+    private const int OpenTries = 5;
+
+    private int _openMisses;
+
+    /// <summary>
+    /// The console's word on the press of the "+" of <paramref name="id"/>. The press is handled in the next frame,
+    /// against that frame's rows, and a node the session gained or lost above the row in between moves it, so the
+    /// click may toggle a neighbour: a neighbour opened by mistake is closed again and the row pressed anew (a few
+    /// times at most). Always true (a step taken): on to the next step once the console reports the row opened (or
+    /// the tries are used up), else back to the press.
+    /// </summary>
+    private bool CheckOpened(string id)
+    {
+        var logManager = GetComponent<KVLogManager>();
+        var change = logManager?.LastTreeChange;
+        if (change == "opened " + id)
+            return true;
+        if (++_openMisses > OpenTries)
+        {
+            KVShared.Log.Info("Log console script: {0} presses meant for {1} toggled other rows; giving up", OpenTries, id);
+            return true;
+        }
+        KVShared.Log.Info("Log console script: the press meant for {0} left the last change at [{1}]; pressing again", id, change ?? "none");
+        const string opened = "opened ";
+        if (change is not null && change.StartsWith(opened, StringComparison.Ordinal)
+            && logManager!.view.GetValueOrDefault(change[opened.Length..]) && PressToggle(change[opened.Length..], "-"))
+        {
+            _step--; // this check again, once the close has shown
+            return true;
+        }
+        _step -= 2; // the press again
+        return true;
     }
 
     private bool SimulatorStep()
@@ -126,16 +163,21 @@ public sealed class DevToolsAutoplay : Component
     /// <summary>How far the session tree turns down in a frame while the row to open is out of view.</summary>
     private const float TreeScrollStep = 64f;
 
+    /// <summary>Clicks the "+" of the session tree row of the container <paramref name="id"/>; see <see cref="PressToggle"/>.</summary>
+    private bool PressOpen(string id) => PressToggle(id, "+");
+
     /// <summary>
-    /// Clicks the "+" of the session tree row of the container <paramref name="id"/> (its text form starts with the id
-    /// and "("); while the row lies below the window the tree is scrolled down instead, and false is returned.
+    /// Clicks the button <paramref name="sign"/> ("+" or "-") of the session tree row of the container at the dotted
+    /// path <paramref name="path"/> (its text form starts with the last id and "("); while the row lies below the window
+    /// the tree is scrolled down instead, and false is returned.
     /// </summary>
-    private bool PressOpen(string id)
+    private bool PressToggle(string path, string sign)
     {
+        var id = path[(path.LastIndexOf('.') + 1)..];
         var draws = ImmediateGui.Of(Game).DrawList;
         for (var i = 0; i + 1 < draws.Count; i++)
         {
-            if (draws[i].Kind == GuiDrawKind.Text && draws[i].Text == "+"
+            if (draws[i].Kind == GuiDrawKind.Text && draws[i].Text == sign
                 && draws[i + 1].Text.StartsWith(id + "(", StringComparison.Ordinal)
                 && draws[i].Rect.Center.Y < Game.App.ScreenHeight)
             {

@@ -57,6 +57,12 @@ public sealed class KVLogManager : GuiBehaviour
     /// <summary>The rows the session tree drew in the last repaint.</summary>
     public int TreeRows => _lastTreeRows;
 
+    /// <summary>
+    /// The last node a press opened or closed, as "opened path" or "closed path" (null before any); it tells which row
+    /// a click at a place really toggled, as the rows move when the session gains or loses a node between two frames.
+    /// </summary>
+    public string? LastTreeChange { get; private set; }
+
     /// <summary>Whether the component found no tag option "Logger" at start and removed itself.</summary>
     public bool Removed => _removed;
 
@@ -211,6 +217,7 @@ public sealed class KVLogManager : GuiBehaviour
             {
                 view[key] = !view[key];
                 _treeChange = (view[key] ? "opened " : "closed ") + key;
+                LastTreeChange = _treeChange;
             }
             gui.Label(child.ToString());
             gui.EndHorizontal();

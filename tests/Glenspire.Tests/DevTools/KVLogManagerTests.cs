@@ -211,6 +211,33 @@ public class KVLogManagerTests : IDisposable
         Assert.True(Manager.view["Player.Heroes.Knight"]);
     }
 
+    [Fact]
+    public void A_click_is_taken_against_the_rows_of_its_own_frame_and_the_console_tells_which_row_it_toggled()
+    {
+        ShellBed.Session["Player"]["A"]["x"] = 1;
+        ShellBed.Session["Player"]["B"]["y"] = 2;
+        ShellBed.Session["Player"]["C"]["z"] = 3;
+        Options["Debug"] = true;
+        _bed.Step();
+        _gui.Click("Logger");
+        Assert.Null(Manager.LastTreeChange);
+        _gui.Click("+", PlusIndexOf("Player"));
+        Assert.Equal("opened Player", Manager.LastTreeChange);
+
+        // Aimed at B's row, but A goes before the click is handled: the rows move up and C sits where B was drawn.
+        var b = _gui.Gui.DrawList.Where(d => d.Text == "+").ElementAt(PlusIndexOf("B(")).Rect.Center;
+        ShellBed.Session["Player"]["A"] = null;
+        _gui.ClickAt(b);
+        Assert.Equal("opened Player.C", Manager.LastTreeChange);
+        Assert.False(Manager.view["Player.B"]);
+
+        _gui.Click("-", 1);
+        Assert.Equal("closed Player.C", Manager.LastTreeChange);
+        _gui.Click("+", PlusIndexOf("B("));
+        Assert.Equal("opened Player.B", Manager.LastTreeChange);
+        Assert.False(Manager.view["Player.C"]);
+    }
+
     /// <summary>Which "+" of the drawn rows belongs to the container whose text starts with <paramref name="id"/>.</summary>
     private int PlusIndexOf(string id)
     {
