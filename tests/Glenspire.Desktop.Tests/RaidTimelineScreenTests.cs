@@ -3,6 +3,7 @@ using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
 using Glenspire.Engine;
+using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Raid;
 using Glenspire.Shell;
@@ -13,7 +14,7 @@ namespace Glenspire.Tests.Desktop;
 
 /// <summary>
 /// The raid run's tactics timeline: every slot is a row, only the numbered slots show their number (the two lead-in
-/// slots none), each row names its slot's tactics, the slot due next is marked, and a fired tactic turns grey.
+/// slots none), each row names its slot's tactics, the slot due next is marked, and a fired tactic turns grey; the season buff's teaser names the buff.
 /// </summary>
 public class RaidTimelineScreenTests
 {
@@ -62,6 +63,12 @@ public class RaidTimelineScreenTests
         Assert.Equal(["Ballista"], Names(0, "Fired"));
         Assert.False(Marked(0));
         Assert.True(Marked(1));
+
+        // The season buff's teaser names the buff, not its class.
+        KVGame.session["SeasonBuffTeaser"]["Current"] = KVSystem.GetEntity("ClanSeasonBuffs", "HeroCriticalUp").Clone();
+        Steps(runtime, 10);
+        var teaser = runtime.RootObjects.Single(o => o.Name == "RaidHud").FindChild("Hud")!.FindChild("Teaser")!.FindChild("Text")!;
+        Assert.Equal("Season buff: Keen eyes", teaser.GetComponent<Text>()!.Content);
     }
 
     private static void Steps(GameRuntime runtime, int count)
