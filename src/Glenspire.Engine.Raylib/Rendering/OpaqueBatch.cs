@@ -30,16 +30,6 @@ public sealed unsafe class OpaqueBatch : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
-        flat in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
     /// <summary>Faces one buffer holds: four corners each, all reached by 16-bit indices.</summary>
     public const int FacesPerBuffer = (ushort.MaxValue + 1) / 4;
 
@@ -69,7 +59,7 @@ public sealed unsafe class OpaqueBatch : IDisposable
 
     /// <summary>Compiles the shader; null (with a warning) when the driver refuses it.</summary>
     public static OpaqueBatch? Load() =>
-        VoxelMeshShader.Compile(VertexSource, FragmentSource, "The opaque batch shader did not compile: opaque figures are drawn mesh by mesh") is { } shader
+        VoxelMeshShader.Compile(VertexSource, VoxelMeshShader.FlatColorFragment, "The opaque batch shader did not compile: opaque figures are drawn mesh by mesh") is { } shader
             ? new OpaqueBatch(shader)
             : null;
 

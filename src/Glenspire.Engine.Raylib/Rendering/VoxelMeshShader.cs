@@ -52,7 +52,8 @@ internal sealed class VoxelMeshShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
+    /// <summary>The fragment stage both mesh shaders share: each face its one flat colour.</summary>
+    internal const string FlatColorFragment = """
         #version 330
         flat in vec4 fragColor;
         out vec4 finalColor;
@@ -90,7 +91,7 @@ internal sealed class VoxelMeshShader : IDisposable
 
     /// <summary>Compiles the shader; null (with a warning) when the driver refuses it.</summary>
     public static VoxelMeshShader? Load() =>
-        Compile(VertexSource, FragmentSource, "The voxel mesh shader did not compile: figures are drawn box by box") is { } shader
+        Compile(VertexSource, FlatColorFragment, "The voxel mesh shader did not compile: figures are drawn box by box") is { } shader
             ? new VoxelMeshShader(shader)
             : null;
 

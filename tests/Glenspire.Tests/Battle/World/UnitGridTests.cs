@@ -37,12 +37,7 @@ public sealed class UnitGridTests : IDisposable
                 unit.position = RandomPoint(random, 120);
                 live.Add(unit);
             }
-            for (int i = 0; i < 3 && live.Count > 0; i++)
-            {
-                int at = random.Next(live.Count);
-                _bed.World.RemoveUnit(live[at]);
-                live.RemoveAt(at);
-            }
+            RemoveSome(live, random, 3);
             foreach (var unit in live)
             {
                 if (random.Next(3) == 0)
@@ -91,12 +86,7 @@ public sealed class UnitGridTests : IDisposable
                     unit.entity["CantTarget"] = true;
                 live.Add(unit);
             }
-            for (int i = 0; i < 3 && live.Count > 0; i++)
-            {
-                int at = random.Next(live.Count);
-                _bed.World.RemoveUnit(live[at]);
-                live.RemoveAt(at);
-            }
+            RemoveSome(live, random, 3);
             foreach (var unit in live)
             {
                 // Units stand on cell edges and corners as often as between them, and some walk off their cell.
@@ -170,5 +160,16 @@ public sealed class UnitGridTests : IDisposable
         public IEnumerator<Unit> GetEnumerator() => world.GetEnumerator();
 
         IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    /// <summary>Takes up to <paramref name="count"/> units chosen at random out of the world and the list.</summary>
+    private void RemoveSome(List<Unit> live, Random random, int count)
+    {
+        for (int i = 0; i < count && live.Count > 0; i++)
+        {
+            int at = random.Next(live.Count);
+            _bed.World.RemoveUnit(live[at]);
+            live.RemoveAt(at);
+        }
     }
 }
