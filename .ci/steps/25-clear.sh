@@ -8,7 +8,7 @@ out="$1"
 cd "$(dirname "$0")/../.."
 source .ci/steps/window.bash
 start_xvfb clear || exit 1
-GLENSPIRE_CLEAR_SHOW=clear run_desktop clear --scene clear --frames 6000 || exit 1
+GLENSPIRE_CLEAR_SHOW=clear run_desktop clear --scene clear --frames 12000 || exit 1
 check_screenshot clear || exit 1
 result_line clear "Clear demo" || exit 1
 value() { sed -n "s/.* $1=\([0-9]*\).*/\1/p" <<<"$line"; }
