@@ -63,6 +63,9 @@ public abstract class Component : IRoutineOwner
 
     internal bool Started { get; set; }
 
+    /// <summary>The frame calls the component's type overrides, set when it joins its runtime.</summary>
+    internal FrameCalls FrameCalls { get; set; }
+
     internal bool Dying { get; set; }
 
     internal int RoutineCount { get; set; }

@@ -132,10 +132,13 @@ public abstract partial class ObjectRuntime
         c.GameObject.ComponentList.Remove(c);
     }
 
-    /// <summary>The per-frame walk: first-frame calls (once each) and per-frame calls, in creation order.</summary>
+    /// <summary>
+    /// The per-frame walk: first-frame calls (once each) and per-frame calls, in creation order. Only components whose
+    /// type has one of the frame calls are walked: for the others every call would be the empty one of the base.
+    /// </summary>
     internal void RunFrameCalls()
     {
-        var walk = _snapshots.Rent(_components);
+        var walk = _snapshots.Rent(_frameCallers);
         try
         {
             foreach (var c in walk)
@@ -147,13 +150,19 @@ public abstract partial class ObjectRuntime
                 if (!c.Started)
                 {
                     c.Started = true;
-                    Deliver(c, LifecycleCall.OnFirstFrame);
-                    if (!c.IsOn)
+                    if ((c.FrameCalls & FrameCalls.First) != 0)
                     {
-                        continue;
+                        Deliver(c, LifecycleCall.OnFirstFrame);
+                        if (!c.IsOn)
+                        {
+                            continue;
+                        }
                     }
                 }
-                Deliver(c, LifecycleCall.OnFrame);
+                if ((c.FrameCalls & FrameCalls.Frame) != 0)
+                {
+                    Deliver(c, LifecycleCall.OnFrame);
+                }
             }
         }
         finally
@@ -162,10 +171,10 @@ public abstract partial class ObjectRuntime
         }
     }
 
-    /// <summary>The late walk: components that have had their first frame and are still on.</summary>
+    /// <summary>The late walk: components with a late call that have had their first frame and are still on.</summary>
     internal void RunLateCalls()
     {
-        var walk = _snapshots.Rent(_components);
+        var walk = _snapshots.Rent(_lateCallers);
         try
         {
             foreach (var c in walk)

@@ -23,6 +23,12 @@ public abstract partial class ObjectRuntime
     // The components of each type a query has asked for, in creation order: kept up as components register and
     // swept with the destroyed ones, so a per-frame query walks its own kind instead of every component.
     private readonly Dictionary<Type, List<Component>> _byType = [];
+
+    // The components whose type has a frame call of its own (first-frame, per-frame or late), and of those the ones
+    // with a late call, in creation order: the frame walks skip the many components that would only run empty calls.
+    private readonly List<Component> _frameCallers = [];
+    private readonly List<Component> _lateCallers = [];
+    private readonly Dictionary<Type, FrameCalls> _frameCallsByType = [];
     private readonly SnapshotPool<Component> _snapshots = new();
     private readonly List<object> _pendingDestroy = [];
     private int _nextInstanceId;
@@ -147,6 +153,8 @@ public abstract partial class ObjectRuntime
     private void SweepDestroyed()
     {
         _components.RemoveAll(c => c.IsDestroyed);
+        _frameCallers.RemoveAll(c => c.IsDestroyed);
+        _lateCallers.RemoveAll(c => c.IsDestroyed);
         foreach (var list in _byType.Values)
         {
             list.RemoveAll(c => c.IsDestroyed);
@@ -218,6 +226,16 @@ public abstract partial class ObjectRuntime
     internal void Register(Component component)
     {
         _components.Add(component);
+        var calls = FrameCallsOf(component.GetType());
+        component.FrameCalls = calls;
+        if (calls != FrameCalls.None)
+        {
+            _frameCallers.Add(component);
+        }
+        if ((calls & FrameCalls.Late) != 0)
+        {
+            _lateCallers.Add(component);
+        }
         foreach (var (type, list) in _byType)
         {
             if (type.IsInstanceOfType(component))
@@ -225,6 +243,17 @@ public abstract partial class ObjectRuntime
                 list.Add(component);
             }
         }
+    }
+
+    /// <summary>Which of the frame calls the type overrides, found once per type.</summary>
+    private FrameCalls FrameCallsOf(Type type)
+    {
+        if (!_frameCallsByType.TryGetValue(type, out var calls))
+        {
+            calls = FrameCallsFinder.Of(type);
+            _frameCallsByType[type] = calls;
+        }
+        return calls;
     }
 
     /// <summary>A rented snapshot of the components to tell of a pause or quit; give it back to the pool.</summary>

@@ -113,6 +113,38 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Frame_calls_reach_each_type_that_overrides_them_in_creation_order_overrides_inherited_included()
+    {
+        var log = _log;
+        _runtime.CreateObject("Silent").AddComponent<NoFrameCalls>();
+        _runtime.CreateObject("L").AddComponent<LateOnly>().Log = log;
+        _runtime.CreateObject("F").AddComponent<FirstOnly>().Log = log;
+        _runtime.CreateObject("B").AddComponent<FrameBase>().Log = log;
+        _runtime.CreateObject("D").AddComponent<FrameAndLate>().Log = log;
+        _runtime.CreateObject("E").AddComponent<InheritsBoth>().Log = log;
+        var spawner = _runtime.CreateObject("S").AddComponent<Recorder>();
+        spawner.OnFrameAction = s =>
+        {
+            // A late-only component added during the frame walk gets its first late call a frame later, as any other.
+            if (_runtime.Time.FrameCount == 1)
+            {
+                _runtime.CreateObject("N").AddComponent<LateOnly>().Log = log;
+            }
+        };
+        _log.Clear();
+
+        _runtime.Step(Dt);
+        Assert.Equal(
+            ["F.First", "B.Frame", "D.Frame", "E.Frame", "S.First", "S.Frame",
+             "L.Late", "D.Late", "E.Late", "S.Late"],
+            _log);
+
+        _log.Clear();
+        _runtime.Step(Dt);
+        Assert.Equal(["B.Frame", "D.Frame", "E.Frame", "S.Frame", "L.Late", "D.Late", "E.Late", "S.Late", "N.Late"], _log);
+    }
+
+    [Fact]
     public void Destroy_during_a_frame_keeps_the_object_working_until_the_frame_ends()
     {
         var a = _runtime.CreateObject("A");
@@ -299,6 +331,41 @@ public class LifecycleTests
         _log.Clear();
         _runtime.Step(Dt);
         Assert.Equal(["Second.First", "Second.Frame", "Added.First", "Added.Frame", "Second.Late", "Added.Late"], _log);
+    }
+
+    public sealed class NoFrameCalls : Glenspire.Engine.Objects.Component
+    {
+    }
+
+    public class Logged : Glenspire.Engine.Objects.Component
+    {
+        public List<string> Log { get; set; } = [];
+
+        protected void Write(string call) => Log.Add($"{GameObject.Name}.{call}");
+    }
+
+    public sealed class LateOnly : Logged
+    {
+        protected override void OnLateFrame() => Write("Late");
+    }
+
+    public sealed class FirstOnly : Logged
+    {
+        protected override void OnFirstFrame() => Write("First");
+    }
+
+    public class FrameBase : Logged
+    {
+        protected override void OnFrame() => Write("Frame");
+    }
+
+    public class FrameAndLate : FrameBase
+    {
+        protected override void OnLateFrame() => Write("Late");
+    }
+
+    public sealed class InheritsBoth : FrameAndLate
+    {
     }
 
     public sealed class AddsARecorder : Glenspire.Engine.Objects.Component
