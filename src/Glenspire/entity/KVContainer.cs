@@ -32,6 +32,12 @@ public sealed class KVContainer : KVContainerBase
     /// <summary>Changes whenever the container is detached or revived, that is whenever its map is swapped.</summary>
     internal int Generation => _state;
 
+    /// <summary>
+    /// Changes whenever a key of the container is added or removed and whenever it is detached or revived: while it
+    /// stays the same, a key looked up in <see cref="Map"/> is still at the slot found (or still absent).
+    /// </summary>
+    internal long KeyStamp => ((long)_state << 32) | (uint)_map.KeysVersion;
+
     public override bool IsValue => IsDetached ? Successor()?.IsValue ?? true : _map.Count == 0;
 
     public override bool IsAddOrRemove
@@ -302,6 +308,12 @@ public sealed class KVContainer : KVContainerBase
     /// </summary>
     internal bool SetInline(string key, long bits, string? text) =>
         !IsDetached && key.Length > 0 && WriteInline(ref _map, key, bits, text);
+
+    /// <summary>
+    /// <see cref="SetInline"/> of a number under the key at slot <paramref name="index"/> of the live map (found since its
+    /// last change of keys): false (nothing done) when the slot holds anything but a number.
+    /// </summary>
+    internal bool SetInlineAt(int index, long bits) => !IsDetached && WriteInlineAt(ref _map, index, bits, null);
 
     /// <summary>
     /// Adds a number under a key known to be absent, with the write's flags; its value node is made when the

@@ -62,6 +62,12 @@ public abstract class KVContainerBase : KVEntity
             }
             return true;
         }
+        return WriteInlineAt(ref map, i, bits, text);
+    }
+
+    /// <summary><see cref="WriteInline"/> of a key known to sit at slot <paramref name="i"/> of <paramref name="map"/>.</summary>
+    private protected bool WriteInlineAt(ref KVMap map, int i, long bits, string? text)
+    {
         ref var entry = ref map.EntryAt(i);
         if (!KVMap.SameKind(ref entry, bits, text, out bool equal))
         {

@@ -17,10 +17,7 @@ internal static class KVInPlace
         {
             ref var map = ref live.Map;
             int i = map.IndexOf(key);
-            if (i < 0)
-                return false;
-            ref var entry = ref map.EntryAt(i);
-            return KVMap.TryNumber(ref entry, out _) || KVMap.TryText(ref entry, out _) || map.ValueAt(i).IsExist();
+            return i >= 0 && SlotHas(ref map, i);
         }
         if (Overlay(entity, key) is { } overlay)
         {
@@ -34,6 +31,13 @@ internal static class KVInPlace
         }
         return KVChildLookup.TryNumber(Settled(entity), key, out _) || KVChildLookup.TryText(Settled(entity), key, out _)
             || (KVChildLookup.Find(entity, key) is { } child && child.IsExist());
+    }
+
+    /// <summary>Whether the child at a live slot exists; a number or text kept inline answers without a value node.</summary>
+    internal static bool SlotHas(ref KVMap map, int index)
+    {
+        ref var entry = ref map.EntryAt(index);
+        return KVMap.TryNumber(ref entry, out _) || KVMap.TryText(ref entry, out _) || map.ValueAt(index).IsExist();
     }
 
     /// <summary>The number under the key; 0 when absent. A number kept inline is read in place.</summary>

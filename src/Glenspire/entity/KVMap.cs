@@ -63,11 +63,18 @@ internal struct KVMap
     private Extra? _extra;
     private ulong _keyBits; // the KeyBit of every key added since the last clear: most absent keys miss them all
     private int _used;
+    private int _keysVersion; // counts every change of which keys sit in which slots (see KeysVersion)
     private int _offset;
     private int _capacity;
     private bool _keysShared;
 
     public readonly int Count => _used - (_extra?.FreeCount ?? 0);
+
+    /// <summary>
+    /// Changes whenever a key is added, removed or cleared, and only then: while it stays the same, every key keeps its
+    /// slot and every absent key stays absent (values may change in place). A new map starts at 0.
+    /// </summary>
+    public readonly int KeysVersion => _keysVersion;
 
     /// <summary>Number of slots to scan when enumerating (free slots have a null key).</summary>
     public readonly int Used => _used;
@@ -325,6 +332,7 @@ internal struct KVMap
 
     private ref Entry Slot(string key)
     {
+        _keysVersion++;
         int index;
         if (_extra is { FreeHead: > 0 } extra)
         {
@@ -395,6 +403,7 @@ internal struct KVMap
 
     public void RemoveAt(int index)
     {
+        _keysVersion++;
         OwnKeys();
         var extra = _extra ??= new Extra();
         if (extra.Index is { } table)
@@ -418,6 +427,7 @@ internal struct KVMap
     /// <summary>Empties the map, keeping its storage for the entries that come next.</summary>
     public void Clear()
     {
+        _keysVersion++;
         if (_entries is not null)
         {
             Array.Clear(_entries, _offset, _used);

@@ -58,6 +58,15 @@ public class Enemy : UnitUpdator
     private string? _handleText;
     private double _handleNumber;
 
+    // Where the keys read every frame sit in the unit entity, its "MoveContext" and its offsets (slots only: values
+    // are read at each use, so a write by any path is seen).
+    private readonly KVKeySlots _keys = new(K.Names);
+    private readonly KVKeySlots _moveKeys = new(M.Names);
+    private readonly KVKeySlots _pathOffset = new(XYZNames);
+    private readonly KVKeySlots _baseOffset = new(XYZNames);
+
+    private static readonly string[] XYZNames = [UnitKeys.X, UnitKeys.Y, UnitKeys.Z];
+
     protected override void OnStart()
     {
         if (unit is not { } self)
@@ -90,51 +99,53 @@ public class Enemy : UnitUpdator
         if (unit is not { } self)
             return;
         var e = entity;
-        SkillLockMark(self, e);
-        if (EntityRead.Has(e, "LockAction"))
+        var keys = _keys;
+        SkillLockMark(self, e, keys);
+        if (keys.Has(e, K.LockAction))
         {
             SetAction("STUN");
             return;
         }
-        UpdateAnim(self, e);
-        if (EntityRead.Has(e, "CantMovable") && !CarriedByRestrict(e))
+        UpdateAnim(self, e, keys);
+        if (keys.Has(e, K.CantMovable) && !CarriedByRestrict(e))
         {
             self.dest = self.position;
             return;
         }
-        if (EntityRead.Has(e, "KnockBack"))
+        if (keys.Has(e, K.KnockBack))
             return;
-        if (EntityRead.Has(e, "CantMove"))
+        if (keys.Has(e, K.CantMove))
         {
             self.dest = self.position;
             return;
         }
-        var move = e[MoveContext];
-        string path = move["Path"].ToString();
-        int count = EntityRead.Int(move, PathCount);
-        bool reverse = EntityRead.Has(move, "Reverse");
-        if (EntityRead.Child(e, "NextPosition") is { } next && next.IsExist())
+        var move = keys.Child(e, K.MoveContext) ?? e[MoveContext];
+        var moveKeys = _moveKeys;
+        string path = moveKeys.Text(move, M.Path);
+        int count = moveKeys.Int(move, M.PathCount);
+        bool reverse = moveKeys.Has(move, M.Reverse);
+        if (keys.Child(e, K.NextPosition) is { } next && next.IsExist())
         {
             WalkBack(self, e, next, path, count, reverse);
             return;
         }
 
-        int index = EntityRead.Int(move, PathIndex);
-        bool backward = EntityRead.Has(e, "ReverseMove");
+        int index = moveKeys.Int(move, M.PathIndex);
+        bool backward = keys.Has(e, K.ReverseMove);
         int progress = backward ? index - 1 : index;
         int t = reverse ? count - progress : progress;
-        var dest = (Paths?.GetPath(t, path) ?? Vector3.Zero) + EntityRead.XYZ(e, "PathOffset");
+        var dest = (Paths?.GetPath(t, path) ?? Vector3.Zero) + XYZ(_pathOffset, keys.Child(e, K.PathOffset));
         self.dest = dest;
         float d = KVVectorMath.Distance2DSq(self.position, dest);
-        EntityWrite.Number(e, "PathValue", index * PointWeight - d);
-        EntityWrite.Number(e, "ReversePathValue", (count - index) * PointWeight + d);
+        keys.SetNumber(e, K.PathValue, index * PointWeight - d);
+        keys.SetNumber(e, K.ReversePathValue, (count - index) * PointWeight + d);
         if (d >= ArrivalDistanceSq)
             return;
 
-        int direction = EntityRead.Int(move, PathDirection);
+        int direction = moveKeys.Int(move, M.PathDirection);
         index = backward ? index - direction : index + direction;
         EntityWrite.Number(move, PathIndex, index);
-        if (!EntityRead.Has(e, Started) && index >= EntryIndex)
+        if (!keys.Has(e, K.Started) && index >= EntryIndex)
             ReleaseCantTarget();
         Warnings(e, index, count);
         if (index >= count)
@@ -250,25 +261,29 @@ public class Enemy : UnitUpdator
     private static IWorldPaths? Paths => PZWorld.inst;
 
     /// <summary>The walking action and the model's height, with a swarm member's first step out of phase.</summary>
-    private void UpdateAnim(Unit self, KVEntity e)
+    private void UpdateAnim(Unit self, KVEntity e, KVKeySlots keys)
     {
         // The walk is started once; asking for it again every frame would only find it playing.
         if (EntityRead.Text(self.currAction, UnitKeys.Tag) != "MOVE")
             SetAction("MOVE");
-        if (EntityRead.Child(e, "SwarmIndex") is { } swarm && swarm.IsExist())
+        if (keys.Child(e, K.SwarmIndex) is { } swarm && swarm.IsExist())
         {
             var action = self.currAction;
             if (action.IsExist())
                 action[UnitKeys.CurrFrame] = swarm.GetInt() * 2;
             e["SwarmIndex"] = false;
         }
-        if (EntityRead.Has(e, "RaidBoss"))
+        if (keys.Has(e, K.RaidBoss))
             return;
-        var offset = EntityRead.XYZ(e, "BaseOffset");
-        if (EntityRead.Has(e, "Air"))
+        var offset = XYZ(_baseOffset, keys.Child(e, K.BaseOffset));
+        if (keys.Has(e, K.Air))
             offset.Y += AirHeight;
         self.offset = offset;
     }
+
+    /// <summary>The vector of "X", "Y", "Z" of an offset child (missing parts read 0; no child reads zero).</summary>
+    private static Vector3 XYZ(KVKeySlots xyz, KVEntity? v) =>
+        v is null ? Vector3.Zero : new Vector3((float)xyz.Number(v, 0), (float)xyz.Number(v, 1), (float)xyz.Number(v, 2));
 
     /// <summary>Whether a knock-back of the Onmyoji carries the monster although its only holds are "Restrict".</summary>
     private static bool CarriedByRestrict(KVEntity e)
@@ -337,10 +352,10 @@ public class Enemy : UnitUpdator
     }
 
     /// <summary>The mark of locked skills: the effect buff "LockSkillEffect" while "LockSkill" is set.</summary>
-    private static void SkillLockMark(Unit self, KVEntity e)
+    private static void SkillLockMark(Unit self, KVEntity e, KVKeySlots keys)
     {
-        bool locked = EntityRead.Has(e, "LockSkill");
-        bool marked = EntityRead.Child(e, UnitKeys.Buffs) is { } buffs && EntityRead.Has(buffs, LockSkillEffect);
+        bool locked = keys.Has(e, K.LockSkill);
+        bool marked = keys.Child(e, K.Buffs) is { } buffs && EntityRead.Has(buffs, LockSkillEffect);
         if (locked && !marked)
         {
             var mark = KVEntity.Empty;
@@ -409,5 +424,28 @@ public class Enemy : UnitUpdator
     {
         var handle = context[UnitKeys.Handle];
         return handle.IsExist() ? handle.ToString() : "";
+    }
+
+    /// <summary>The unit entity's keys read every frame, by their index in <see cref="Names"/>.</summary>
+    private static class K
+    {
+        public const int LockSkill = 0, Buffs = 1, LockAction = 2, CantMovable = 3, KnockBack = 4, CantMove = 5,
+            MoveContext = 6, NextPosition = 7, ReverseMove = 8, PathOffset = 9, PathValue = 10, ReversePathValue = 11,
+            Started = 12, SwarmIndex = 13, RaidBoss = 14, BaseOffset = 15, Air = 16;
+
+        public static readonly string[] Names =
+        [
+            "LockSkill", UnitKeys.Buffs, "LockAction", "CantMovable", "KnockBack", "CantMove",
+            Enemy.MoveContext, "NextPosition", "ReverseMove", "PathOffset", "PathValue", "ReversePathValue",
+            Enemy.Started, "SwarmIndex", "RaidBoss", "BaseOffset", "Air",
+        ];
+    }
+
+    /// <summary>The keys of "MoveContext" read every frame, by their index in <see cref="Names"/>.</summary>
+    private static class M
+    {
+        public const int Path = 0, PathCount = 1, Reverse = 2, PathIndex = 3, PathDirection = 4;
+
+        public static readonly string[] Names = ["Path", Enemy.PathCount, "Reverse", Enemy.PathIndex, Enemy.PathDirection];
     }
 }

@@ -3,7 +3,9 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
+using Glenspire.Heroes;
 using Glenspire.Play.Monsters;
+using Glenspire.Play.Monsters.Buffs;
 using Glenspire.Play.Stages;
 using Glenspire.Tests.Play.Stages;
 
@@ -155,6 +157,60 @@ public sealed class EnemyTests : IDisposable
         ant.entity["LockAction"]["Stun"] = false;
         _bed.Step(20);
         Assert.NotEqual(at, ant.position);
+    }
+
+    public static TheoryData<string> WritePaths() =>
+        ["the unit's entity", "its session entry", "a link to its session entry", "a reply copied over its session entry", "a buff and a hero's hold"];
+
+    [Theory]
+    [MemberData(nameof(WritePaths))]
+    public void ASpeedAndAHoldWrittenByAnyPathAreUsedAtOnce(string path)
+    {
+        _bed.Game.Runtime.Templates.Register("Effects/Rage", _ => { });
+        var ant = Spawn("""{ "Path": "Path", "PathIndex": 5 }""");
+        string handle = ant.entity["Handle"].ToString();
+        // The walk has read its keys a few times before anything changes.
+        _bed.Step(3);
+        float speed = ant.MoveSpeedNow();
+
+        Write(ant, handle, path, e => e["MoveSpeedModify"]["Test"] = Rage.Speed, () => ant.AddBuff(Rage.Class, Rage.Class, KVEntity.Empty));
+        Assert.Equal(speed * Rage.Speed, ant.MoveSpeedNow(), 3);
+
+        Write(ant, handle, path, e => e["CantMove"]["Test"] = true, () => Pin.Hold(ant, "Test", stun: false));
+        var at = ant.position;
+        _bed.Step(10);
+        Assert.Equal(at, ant.position);
+
+        Write(ant, handle, path, e => e["CantMove"]["Test"] = false, () => Pin.Release(ant, "Test"));
+        _bed.Step(10);
+        Assert.NotEqual(at, ant.position);
+        Assert.Equal(speed * Rage.Speed, ant.MoveSpeedNow(), 3);
+    }
+
+    /// <summary>A change of the monster's state made along one write path (the buff path takes its own action).</summary>
+    private static void Write(Unit ant, string handle, string path, Action<KVEntity> change, Action buffPath)
+    {
+        var entry = StageBed.Session["WorldUnit"][handle];
+        switch (path)
+        {
+            case "the unit's entity":
+                change(ant.entity);
+                break;
+            case "its session entry":
+                change(entry);
+                break;
+            case "a link to its session entry":
+                change(entry.Link()!);
+                break;
+            case "a reply copied over its session entry":
+                var copy = entry.Clone();
+                change(copy);
+                StageBed.Session["WorldUnit"][handle] = copy;
+                break;
+            default:
+                buffPath();
+                break;
+        }
     }
 
     [Fact]

@@ -222,7 +222,7 @@ public sealed partial class Unit
     private void UpdateBuffs(float deltaTime)
     {
         var walked = entity;
-        if (EntityRead.Child(walked, UnitKeys.Buffs) is not { } buffs || !buffs.IsExist())
+        if (_keys.Child(walked, K.Buffs) is not { } buffs || !buffs.IsExist())
             return;
         int start = _buffIds.Count;
         AddIds(buffs);

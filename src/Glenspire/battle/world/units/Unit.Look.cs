@@ -70,10 +70,10 @@ public sealed partial class Unit
     /// <summary>Counts "HitGlow" down; the glow is written to the materials only when it switches on or off.</summary>
     private void UpdateHitGlow(float deltaTime)
     {
-        double glow = EntityRead.Number(_entity, UnitKeys.HitGlow);
+        double glow = _keys.Number(_entity, K.HitGlow);
         if (glow > 0)
         {
-            EntityWrite.Number(_entity, UnitKeys.HitGlow, glow - deltaTime);
+            _keys.SetNumber(_entity, K.HitGlow, glow - deltaTime);
             if (!_isGlow)
             {
                 SetShaderValue(EmitProperty, 5f);

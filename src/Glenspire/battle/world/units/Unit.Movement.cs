@@ -16,16 +16,17 @@ public sealed partial class Unit
     public float MoveSpeedNow()
     {
         var e = entity;
-        double v = (float)EntityRead.Number(e, UnitKeys.MoveSpeed);
-        if (!EntityRead.Has(e, UnitKeys.IgnoreSpeedModify))
+        var keys = _keys;
+        double v = (float)keys.Number(e, K.MoveSpeed);
+        if (!keys.Has(e, K.IgnoreSpeedModify))
         {
-            if (EntityRead.Child(e, UnitKeys.MoveSpeedOverride) is { } speedOverride && speedOverride.IsExist() && v != 0)
+            if (keys.Child(e, K.MoveSpeedOverride) is { } speedOverride && speedOverride.IsExist() && v != 0)
                 v = speedOverride.GetDouble();
             // The factor of a rate that always exists: the rate times 0.01.
             double c = SlowBoost();
-            foreach (var add in EntityRead.Children(e, UnitKeys.MoveSpeedModifyAdd))
+            foreach (var add in Children(K.MoveSpeedModifyAdd))
                 v += add.GetDouble();
-            foreach (var factor in EntityRead.Children(e, UnitKeys.SpeedModify))
+            foreach (var factor in Children(K.SpeedModify))
             {
                 double m = factor.GetDouble();
                 // The account-wide boost scales only the slowing part of a factor below 1; a boost that
@@ -33,19 +34,19 @@ public sealed partial class Unit
                 v = c != 1 && m < 1 ? v * Math.Max(0, 1 - (1 - m) * c) : v * m;
             }
             double s = 0;
-            foreach (var factor in EntityRead.Children(e, UnitKeys.SpeedModifyAdd))
+            foreach (var factor in Children(K.SpeedModifyAdd))
                 s += (factor.GetDouble() - 1) * c;
             if (s != 0)
             {
                 // Factors that add up to a divisor of zero or less would give an infinite or backward speed.
                 v = 1 + s <= MinSpeedDivisor ? 0 : v / (1 + s);
             }
-            foreach (var factor in EntityRead.Children(e, UnitKeys.MoveSpeedModify))
+            foreach (var factor in Children(K.MoveSpeedModify))
                 v *= factor.GetDouble();
         }
         if (PlayingAction() is { } action && EntityRead.Child(action, UnitKeys.MoveSpeed) is { } actionSpeed && actionSpeed.IsExist())
             v = actionSpeed.GetDouble();
-        if (EntityRead.Number(e, UnitKeys.HitGlow) > 0)
+        if (keys.Number(e, K.HitGlow) > 0)
             v *= 0.8;
         return (float)v;
     }
@@ -74,7 +75,7 @@ public sealed partial class Unit
         if (PlayingAction() is { } action && !EntityRead.Has(action, UnitKeys.Move))
             return;
         float v = MoveSpeedNow();
-        bool move3D = EntityRead.Has(entity, UnitKeys.Move3D);
+        bool move3D = _keys.Has(_entity, K.Move3D);
         var here = position;
         var toDest = dest - here;
         float d = move3D ? toDest.LengthSquared() : toDest.X * toDest.X + toDest.Z * toDest.Z;
@@ -92,7 +93,7 @@ public sealed partial class Unit
             if (target is { } aim)
                 Face(aim.position - dest);
         }
-        if (!EntityRead.Has(entity, UnitKeys.CustomDirection))
+        if (!_keys.Has(_entity, K.CustomDirection))
             Face(move3D ? u : new Vector3(u.X, 0, u.Z));
     }
 

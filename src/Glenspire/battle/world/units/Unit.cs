@@ -27,6 +27,8 @@ public sealed partial class Unit : Component
     private string? _clockName;
     private KVTime? _clock;
     private KVTime? _gameClock;
+    // Where the keys read every frame sit in the unit entity (slots only: values are read at each use).
+    private readonly KVKeySlots _keys = new(K.Names);
 
     /// <summary>The unit entity.</summary>
     public KVEntity entity
@@ -44,7 +46,7 @@ public sealed partial class Unit : Component
     {
         get
         {
-            string name = EntityRead.Child(_entity, UnitKeys.Time) is { } clock && clock.IsExist() ? clock.ToString() : KVTime.Game;
+            string name = _keys.Child(_entity, K.Time) is { } clock && clock.IsExist() ? clock.ToString() : KVTime.Game;
             // A runtime's clocks are made once, so the clock found for a name stays the clock of that name.
             if (!ReferenceEquals(name, _clockName))
             {
@@ -152,7 +154,7 @@ public sealed partial class Unit : Component
     /// <summary>One frame of the unit; nothing while it is not started or is being removed.</summary>
     public void FrameStep()
     {
-        if (world is null || EntityRead.Has(_entity, UnitKeys.End))
+        if (world is null || _keys.Has(_entity, K.End))
             return;
         float deltaTime = time.DeltaTime;
         if (_immuneChatWait > 0)
@@ -181,6 +183,27 @@ public sealed partial class Unit : Component
 
     /// <summary>The playing action when there is one that exists; the per-frame form of <see cref="currAction"/>.</summary>
     private KVEntity? PlayingAction() => _unitAction?.Playing is { } action && action.IsExist() ? action : null;
+
+    /// <summary>The unit entity's keys read every frame, by their index in <see cref="Names"/>.</summary>
+    private static class K
+    {
+        public const int End = 0, Time = 1, Buffs = 2, HitGlow = 3, MoveSpeed = 4, IgnoreSpeedModify = 5, MoveSpeedOverride = 6,
+            MoveSpeedModifyAdd = 7, SpeedModify = 8, SpeedModifyAdd = 9, MoveSpeedModify = 10, Move3D = 11, CustomDirection = 12;
+
+        public static readonly string[] Names =
+        [
+            UnitKeys.End, UnitKeys.Time, UnitKeys.Buffs, UnitKeys.HitGlow, UnitKeys.MoveSpeed, UnitKeys.IgnoreSpeedModify,
+            UnitKeys.MoveSpeedOverride, UnitKeys.MoveSpeedModifyAdd, UnitKeys.SpeedModify, UnitKeys.SpeedModifyAdd,
+            UnitKeys.MoveSpeedModify, UnitKeys.Move3D, UnitKeys.CustomDirection,
+        ];
+    }
+
+    /// <summary>The children of the container under a key of <see cref="K"/>, walked without allocating; none when absent or a value.</summary>
+    private KVLiveChildren Children(int key) =>
+        _keys.Child(_entity, key) is { IsValue: false } container && container.IsExist() ? new KVLiveChildren(container) : default;
+
+    /// <summary>The factors under "SpeedModify" (for the action player's speed), walked without allocating.</summary>
+    internal KVLiveChildren SpeedModifiers => Children(K.SpeedModify);
 
     internal static Vector3 ReadVector(KVEntity v) =>
         new((float)v[UnitKeys.X].GetDouble(), (float)v[UnitKeys.Y].GetDouble(), (float)v[UnitKeys.Z].GetDouble());

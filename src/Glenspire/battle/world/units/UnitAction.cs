@@ -105,7 +105,7 @@ public sealed class UnitAction
     {
         var unitEntity = _unit.entity;
         double speed = 1;
-        foreach (var factor in EntityRead.Children(unitEntity, UnitKeys.SpeedModify))
+        foreach (var factor in _unit.SpeedModifiers)
             speed *= factor.GetDouble();
         if (EntityRead.Has(action, "SpeedBind"))
         {

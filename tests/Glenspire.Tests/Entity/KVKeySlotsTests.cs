@@ -1,0 +1,124 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Tests.Entity;
+
+public class KVKeySlotsTests
+{
+    private const int Speed = 0, Name = 1, Hold = 2, Gone = 3;
+    private static readonly string[] Keys = ["Speed", "Name", "Hold", "Gone"];
+
+    /// <summary>A unit-like entity under root "Unit": a number, a text, a hold branch; with fillers past the linear scan.</summary>
+    private static (KVEntity Root, KVEntity Unit) Fixture(bool large)
+    {
+        var root = new KVContainer();
+        var unit = root["Unit"];
+        if (large)
+        {
+            for (int i = 0; i < 30; i++)
+                unit["F" + i] = i;
+        }
+        unit["Speed"] = 20;
+        unit["Name"] = "Ant";
+        unit["Hold"]["Web"] = true;
+        return (root, root["Unit"]);
+    }
+
+    /// <summary>Every read through the slots against the ordinary in-place read of the same key.</summary>
+    private static void AssertReadsAsUsual(KVKeySlots slots, KVEntity e)
+    {
+        for (int k = 0; k < Keys.Length; k++)
+        {
+            string key = Keys[k];
+            Assert.Equal(KVInPlace.Has(e, key), slots.Has(e, k));
+            Assert.Equal(KVInPlace.Number(e, key), slots.Number(e, k));
+            Assert.Equal(KVInPlace.Int(e, key), slots.Int(e, k));
+            Assert.Equal(KVInPlace.Text(e, key), slots.Text(e, k));
+            Assert.Equal(KVInPlace.Child(e, key)?.ToString(), slots.Child(e, k)?.ToString());
+        }
+    }
+
+    public static TheoryData<string, bool> Changes()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var change in Writes.Keys)
+        {
+            data.Add(change, false);
+            data.Add(change, true);
+        }
+        return data;
+    }
+
+    private static readonly Dictionary<string, Action<KVEntity, KVEntity, KVKeySlots>> Writes = new()
+    {
+        ["ordinary write of a value"] = (_, e, _) => e["Speed"] = 7,
+        ["in-place write"] = (_, e, _) => KVInPlace.SetNumber(e, "Speed", 7.5),
+        ["write through the slots"] = (_, e, s) => s.SetNumber(e, Speed, 8.5),
+        ["write through the slots over a text"] = (_, e, s) => s.SetNumber(e, Name, 3),
+        ["absent key added"] = (_, e, _) => e["Gone"] = 3,
+        ["key removed"] = (_, e, _) => e["Speed"] = false,
+        ["removed key's slot taken by another"] = (_, e, _) =>
+        {
+            e["Speed"] = false;
+            e["Gone"] = 9;
+        },
+        ["branch's last child removed"] = (_, e, _) => e["Hold"]["Web"] = false,
+        ["branch written under an absent key"] = (_, e, _) => e["Gone"]["Stun"] = true,
+        ["entry replaced by a parsed reply"] = (root, _, _) =>
+            root["Unit"] = JsonLoader.Parse("""{ "Speed": 40, "Gone": "Back", "Hold": { "Net": 1 } }""")!,
+        ["entry let go of"] = (root, _, _) => root["Unit"] = false,
+        ["entry let go of, then written into"] = (root, e, _) =>
+        {
+            root["Unit"] = false;
+            e["Speed"] = 11;
+        },
+        ["written through a link"] = (root, _, _) =>
+        {
+            var link = root["Unit"].Link()!;
+            link["Speed"] = 12;
+            link["Gone"] = 1;
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void ReadsSeeEveryChangeAsTheOrdinaryReadsDo(string change, bool large)
+    {
+        var (root, e) = Fixture(large);
+        var slots = new KVKeySlots(Keys);
+        AssertReadsAsUsual(slots, e);
+
+        Writes[change](root, e, slots);
+        AssertReadsAsUsual(slots, e);
+
+        // The slots found again keep following the entity.
+        e["Speed"] = 13;
+        e["Name"] = false;
+        AssertReadsAsUsual(slots, e);
+        Assert.Equal(13, slots.Number(e, Speed));
+        Assert.False(slots.Has(e, Name));
+    }
+
+    [Fact]
+    public void AReaderPointedAtAnotherEntityReadsThatOne()
+    {
+        var (_, first) = Fixture(false);
+        var (_, second) = Fixture(true);
+        second["Speed"] = 30;
+        var slots = new KVKeySlots(Keys);
+
+        Assert.Equal(20, slots.Number(first, Speed));
+        Assert.Equal(30, slots.Number(second, Speed));
+        Assert.Equal(20, slots.Number(first, Speed));
+
+        // Entities that are no plain container are read the ordinary way.
+        var link = first.Link()!;
+        var overlay = first.Override()!;
+        overlay["Speed"] = 5;
+        overlay["Hold"] = false;
+        AssertReadsAsUsual(slots, link);
+        AssertReadsAsUsual(slots, overlay);
+        Assert.Equal(5, slots.Number(overlay, Speed));
+        Assert.False(slots.Has(overlay, Hold));
+        Assert.True(slots.Has(first, Hold));
+    }
+}
