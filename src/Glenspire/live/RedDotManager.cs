@@ -69,10 +69,25 @@ public class RedDotManager : PZManager
         return node;
     }
 
-    /// <summary>Copies a session flag (or deletes the badge when the flag is absent).</summary>
-    private static void Copy(KVEntity source, params ReadOnlySpan<string> path)
+    /// <summary>The node at the path below the root when every key down to it is there, else null; makes no placeholder.</summary>
+    private static KVEntity? At(KVEntity root, params ReadOnlySpan<string> path)
     {
-        if (source.IsExist())
+        KVEntity? node = root;
+        for (int i = 0; node is not null && i < path.Length; i++)
+            node = KVInPlace.Child(node, path[i]);
+        return node;
+    }
+
+    /// <summary>The text at the path below the root; empty when a key on the way is absent.</summary>
+    private static string TextAt(KVEntity root, params ReadOnlySpan<string> path) => At(root, path)?.ToString() ?? "";
+
+    /// <summary>Whether something exists at the path below the root.</summary>
+    private static bool ExistsAt(KVEntity root, params ReadOnlySpan<string> path) => At(root, path) is { } node && node.IsExist();
+
+    /// <summary>Copies a session flag (or deletes the badge when the flag is absent).</summary>
+    private static void Copy(KVEntity? source, params ReadOnlySpan<string> path)
+    {
+        if (source is not null && source.IsExist())
             Node(path)[path[^1]] = source.Clone();
         else
             Set(false, path);
@@ -145,13 +160,13 @@ public class RedDotManager : PZManager
     /// <summary>A dungeon with keys to spend, once its tutorial is done or its stage reached.</summary>
     public static void UpdateDungeon()
     {
-        var tutorials = Player["Tutorials"];
-        double scrolls = Player["MimicScroll"].GetDouble();
-        Set(tutorials["GoldDungeonRightPanel"].IsExist() && scrolls > 0
-            && Session["AddOn"]["Dungeons"]["MimicScroll"].GetDouble() != scrolls, "Dungeon", "GoldDungeon");
-        Set(tutorials["GearDungeonRightPanel"].IsExist() && Player["GearKey"].GetDouble() > 0, "Dungeon", "GearDungeon");
-        Set(Stage >= KVSystem.GetGV("AwakenDungeonEnterLimit").GetDouble() && Player["AwakenTicket"].GetDouble() > 0, "Dungeon", "AwakenDungeon");
-        Set(Stage >= KVSystem.GetGV("ExceedDungeonStart").GetDouble() && Player["ExceedKey"].GetDouble() > 0, "Dungeon", "ExceedDungeon");
+        var player = Player;
+        double scrolls = KVInPlace.Number(player, "MimicScroll");
+        Set(ExistsAt(player, "Tutorials", "GoldDungeonRightPanel") && scrolls > 0
+            && (At(Session, "AddOn", "Dungeons") is { } dungeons ? KVInPlace.Number(dungeons, "MimicScroll") : 0) != scrolls, "Dungeon", "GoldDungeon");
+        Set(ExistsAt(player, "Tutorials", "GearDungeonRightPanel") && KVInPlace.Number(player, "GearKey") > 0, "Dungeon", "GearDungeon");
+        Set(Stage >= KVSystem.GetGV("AwakenDungeonEnterLimit").GetDouble() && KVInPlace.Number(player, "AwakenTicket") > 0, "Dungeon", "AwakenDungeon");
+        Set(Stage >= KVSystem.GetGV("ExceedDungeonStart").GetDouble() && KVInPlace.Number(player, "ExceedKey") > 0, "Dungeon", "ExceedDungeon");
         Set(Has("Dungeon", "GoldDungeon") || Has("Dungeon", "GearDungeon") || Has("Dungeon", "AwakenDungeon") || Has("Dungeon", "ExceedDungeon"),
             "Dungeon", "On");
     }
@@ -160,14 +175,28 @@ public class RedDotManager : PZManager
     public static void UpdateFellowships()
     {
         KVInPlace.Clear(RedDots, "Fellowships");
-        Set(Session["Fellowships"]["Area"].Any(a => !a.IsValue && a["EndTime"].GetDouble() <= Now), "Fellowships", "On");
+        Set(AnyBack(At(Session, "Fellowships", "Area")), "Fellowships", "On");
+    }
+
+    /// <summary>Whether an area of the list has come back (an area without an end counts as back).</summary>
+    private static bool AnyBack(KVEntity? areas)
+    {
+        if (areas is null || areas.IsValue)
+            return false;
+        double now = Now;
+        foreach (var area in new KVLiveChildren(areas))
+        {
+            if (!area.IsValue && KVInPlace.Number(area, "EndTime") <= now)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Clan chat, the clan box to open, and the raid's badge as the last tick left it.</summary>
     public static void UpdateClan()
     {
-        Copy(Session["Clan"]["Notify"], "Clan", "ClanChat", "On");
-        bool box = Session["ClanView"]["Box"]["State"].ToString() == "Rewardable";
+        Copy(At(Session, "Clan", "Notify"), "Clan", "ClanChat", "On");
+        bool box = TextAt(Session, "ClanView", "Box", "State") == "Rewardable";
         Set(box, "ClanInfo", "Box", "On");
         Set(box, "ClanInfo", "On");
         Set(Has("Clan", "ClanChat", "On") || Has("ClanInfo", "On") || Has("ClanRaid", "On"), "Clan", "On");
@@ -176,8 +205,8 @@ public class RedDotManager : PZManager
     /// <summary>A lent hero back from the raid, or a raid season reward to take.</summary>
     public static void UpdtateClanRaid()
     {
-        Copy(Session["ClanRaidView"]["Supporter"]["End"], "ClanRaid", "Supporter", "On");
-        Set(Session["ClanRaidView"]["RaidSeason"]["State"].ToString() == "Rewardable", "ClanRaid", "RaidSeason", "On");
+        Copy(At(Session, "ClanRaidView", "Supporter", "End"), "ClanRaid", "Supporter", "On");
+        Set(TextAt(Session, "ClanRaidView", "RaidSeason", "State") == "Rewardable", "ClanRaid", "RaidSeason", "On");
         Set(Has("ClanRaid", "RaidSeason", "On") || Has("ClanRaid", "Supporter", "On"), "ClanRaid", "On");
     }
 
@@ -187,9 +216,9 @@ public class RedDotManager : PZManager
     /// </summary>
     public static void UpdateRanking()
     {
-        bool ongoing = Session["DailyQuestView"]["List"]["JoinLeague"]["State"].ToString() == "OnGoing";
-        Set(!ongoing && !Session["NormalGameRanking"]["Check"].IsExist(), "Ranking", "On");
-        if (Player["Session"].GetDouble() >= 3)
+        bool ongoing = TextAt(Session, "DailyQuestView", "List", "JoinLeague", "State") == "OnGoing";
+        Set(!ongoing && !ExistsAt(Session, "NormalGameRanking", "Check"), "Ranking", "On");
+        if (KVInPlace.Number(Player, "Session") >= 3)
             Set(ongoing, "Ranking", "On");
     }
 
@@ -199,19 +228,28 @@ public class RedDotManager : PZManager
     /// </summary>
     public static void UpdateTotalPackage()
     {
-        var growth = RedDots["TotalPackage"]["GrowthPackage"];
-        growth["On"] = false;
-        double checkStage = growth["CheckStage"].GetInt();
-        foreach (var package in KVSystem.GetEntities("GrowthPackages"))
+        var growth = KVInPlace.Into(KVInPlace.Into(RedDots, "TotalPackage"), "GrowthPackage");
+        KVInPlace.Clear(growth, "On");
+        double checkStage = KVInPlace.Int(growth, "CheckStage");
+        double stage = Stage;
+        foreach (var package in new KVLiveChildren(KVSystem.GetEntities("GrowthPackages")))
         {
             if (package.IsValue || package.ID is not { Length: > 0 } id)
                 continue;
-            bool bought = Player["GrowthPackages"][id]["Purchased"].IsExist();
-            bool on = Session["GrowthPackages"][id]["Items"].Any(item => !item.IsValue && item["State"].ToString() != "Got"
-                && item["TargetValue"].GetDouble() <= Stage && (bought || checkStage < item["TargetValue"].GetDouble()));
-            growth[id]["RedDot"] = on;
+            bool bought = ExistsAt(Player, "GrowthPackages", id, "Purchased");
+            bool on = false;
+            foreach (var item in new KVLiveChildren(At(Session, "GrowthPackages", id, "Items")))
+            {
+                if (!item.IsValue && KVInPlace.Text(item, "State") != "Got" && KVInPlace.Number(item, "TargetValue") <= stage
+                    && (bought || checkStage < KVInPlace.Number(item, "TargetValue")))
+                {
+                    on = true;
+                    break;
+                }
+            }
+            KVInPlace.SetFlag(KVInPlace.Into(growth, id), "RedDot", on);
             if (on)
-                growth["On"] = true;
+                KVInPlace.SetFlag(growth, "On", true);
         }
         Set(Has("TotalPackage", "GrowthPackage", "On") || Has("TotalPackage", "TimePackage", "On") || Has("TotalPackage", "EventPackage", "On"),
             "TotalPackage", "On");
@@ -250,7 +288,7 @@ public class RedDotManager : PZManager
 
     /// <summary>New messages in the global or the clan chat.</summary>
     public static void UpdateGlobalChat() =>
-        Set(Session["GlobalChat"]["Notify"].IsExist() || Session["Clan"]["Notify"].IsExist(), "GlobalChat", "On");
+        Set(ExistsAt(Session, "GlobalChat", "Notify") || ExistsAt(Session, "Clan", "Notify"), "GlobalChat", "On");
 
     /// <summary>A token count that differs from the one the token list last showed.</summary>
     public static void UpdateInventory()
@@ -279,8 +317,8 @@ public class RedDotManager : PZManager
     {
         if (Stage < KVSystem.GetGV("RelicLimitMaxClearStage").GetDouble())
             return;
-        Set(!Player["DailyRelic"]["DailyRelicAcquireTime"].IsExist(), "Relic", "On");
-        if (Session["RelicFellowships"]["Area"].Any(a => !a.IsValue && a["EndTime"].GetDouble() <= Now))
+        Set(!ExistsAt(Player, "DailyRelic", "DailyRelicAcquireTime"), "Relic", "On");
+        if (AnyBack(At(Session, "RelicFellowships", "Area")))
             Set(true, "Relic", "On");
     }
 

@@ -229,13 +229,16 @@ public partial class StoreManager : PZManager
                 StoreUtil.ResetFreeHero(player, box.ID!);
                 UpdateFreeHeroes();
             }
-            bool free = box["RemainFreeCount"].GetDouble() > 0 && box["CanFreeTime"].GetDouble() < sessionNow;
-            session["RedDots"]["Store"]["Free"][box.ID!] = free;
-            box["Free"] = free;
+            bool free = KVInPlace.Number(box, "RemainFreeCount") > 0 && KVInPlace.Number(box, "CanFreeTime") < sessionNow;
+            KVInPlace.SetFlag(KVInPlace.Into(KVInPlace.Into(KVInPlace.Into(session, "RedDots"), "Store"), "Free"), box.ID!, free);
+            KVInPlace.SetFlag(box, "Free", free);
         }
         double kvNow = KVDateTimeUtil.ToKVDate(t);
-        foreach (var entry in Rows(StoresView["InAppStore"]))
+        // Walked in place: the rows' own keys change, never the list.
+        foreach (var entry in new KVLiveChildren(KVInPlace.Child(StoresView, "InAppStore")))
         {
+            if (!IsRow(entry))
+                continue;
             if (KVInPlace.Child(entry, "DailyCoin") is { } daily && daily.IsExist())
             {
                 daily["CurrentDay"] = Math.Floor((t - KVDateTimeUtil.ToDateTime(daily["StartTime"])).TotalDays) + 1;
@@ -247,13 +250,13 @@ public partial class StoreManager : PZManager
                 entry["DailyCoin"] = false;
             }
         }
-        foreach (var item in Rows(StoresView["ItemStore"]))
+        foreach (var item in new KVLiveChildren(KVInPlace.Child(StoresView, "ItemStore")))
         {
-            if (KVInPlace.Text(item, "Price") != "AD")
+            if (!IsRow(item) || KVInPlace.Text(item, "Price") != "AD")
                 continue;
-            item["SoldOut"] = !AdHelper.isLoaded
-                || (item["SoldOutCondition"] && session["ItemBuffs"][item["SoldOutCondition"].ToString()]["Active"]);
-            if (kvNow >= item["CanADTime"].GetDouble())
+            KVInPlace.SetFlag(item, "SoldOut", !AdHelper.isLoaded
+                || (KVInPlace.Has(item, "SoldOutCondition") && item["SoldOutCondition"] && session["ItemBuffs"][item["SoldOutCondition"].ToString()]["Active"]));
+            if (kvNow >= KVInPlace.Number(item, "CanADTime"))
                 item["Unwatchable"] = false;
         }
         UpdateGemPurchaseBuff();
@@ -266,22 +269,27 @@ public partial class StoreManager : PZManager
     /// </summary>
     private static void UpdateGemPurchaseBuff()
     {
-        foreach (var entry in Rows(StoresView["InAppStore"]))
+        // Run every tick: the rows are walked and read in place, and each key is written once with its final value.
+        var firstBuys = KVInPlace.Child(player, "FirstBuy");
+        bool? hotTime = null;
+        foreach (var entry in new KVLiveChildren(KVInPlace.Child(StoresView, "InAppStore")))
         {
-            if (!entry.ID!.StartsWith("Gem", StringComparison.Ordinal))
+            if (entry.IsValue || entry.ID is not { Length: > 0 } id || !id.StartsWith("Gem", StringComparison.Ordinal))
                 continue;
-            entry["ShowValue"] = entry["Value"];
-            entry["FirstBuyEnd"] = player["FirstBuy"][entry["ProductID"].ToString()];
-            if (!KVInPlace.Has(entry, "FirstBuyEnd") || HotTimeBuffUtil.GetHotTimeBuff(KVGame.session["HotTimeBuffs"], "GemPurchase2X") is not null)
+            string product = KVInPlace.Text(entry, "ProductID");
+            entry["FirstBuyEnd"] = firstBuys is not null && product.Length > 0 ? KVInPlace.Child(firstBuys, product) : null;
+            hotTime ??= HotTimeBuffUtil.GetHotTimeBuff(KVInPlace.Child(KVGame.session, "HotTimeBuffs"), "GemPurchase2X") is not null;
+            if (!KVInPlace.Has(entry, "FirstBuyEnd") || hotTime == true)
             {
-                entry["ShowValue"] = 2 * entry["Value"].GetDouble();
-                entry["EventValue"] = entry["Value"];
+                KVInPlace.SetNumber(entry, "ShowValue", 2 * KVInPlace.Number(entry, "Value"));
+                entry["EventValue"] = KVInPlace.Child(entry, "Value");
             }
             else
             {
-                entry["EventValue"] = false;
+                entry["ShowValue"] = KVInPlace.Child(entry, "Value");
+                KVInPlace.Clear(entry, "EventValue");
             }
-            entry["NoBonus"] = entry["BonusValue"].GetDouble() == 0 && !KVInPlace.Has(entry, "FirstBuyValue") && !entry["EventValue"];
+            KVInPlace.SetFlag(entry, "NoBonus", KVInPlace.Number(entry, "BonusValue") == 0 && !KVInPlace.Has(entry, "FirstBuyValue") && !KVInPlace.Has(entry, "EventValue"));
         }
     }
 
@@ -292,11 +300,10 @@ public partial class StoreManager : PZManager
     /// </summary>
     private static void UpdateDailyFreeHeroBox2()
     {
-        var box = StoresView["BoxStore"]["HeroBox2"];
-        if (!box)
+        if (KVInPlace.Child(StoresView, "BoxStore") is not { } boxes || KVInPlace.Child(boxes, "HeroBox2") is not { } box || !box)
             return;
-        box["HotTimePurchase"] = false;
-        if (HotTimeBuffUtil.GetHotTimeBuff(KVGame.session["HotTimeBuffs"], "DailyFreeHeroBox2") is not { } buff)
+        KVInPlace.Clear(box, "HotTimePurchase");
+        if (HotTimeBuffUtil.GetHotTimeBuff(KVInPlace.Child(KVGame.session, "HotTimeBuffs"), "DailyFreeHeroBox2") is not { } buff)
             return;
         var node = player["HotTimePurchase"][buff.ID ?? ""];
         if (!node["ResetTime"] || node["ResetTime"].GetDouble() < Now())
@@ -318,5 +325,7 @@ public partial class StoreManager : PZManager
         }
     }
 
-    private static IEnumerable<KVEntity> Rows(KVEntity container) => container.Where(e => !e.IsValue && e.ID is { Length: > 0 });
+    private static IEnumerable<KVEntity> Rows(KVEntity container) => container.Where(IsRow);
+
+    private static bool IsRow(KVEntity e) => !e.IsValue && e.ID is { Length: > 0 };
 }

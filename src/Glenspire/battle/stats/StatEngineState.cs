@@ -24,6 +24,22 @@ public sealed class StatEngineState
     /// <summary>The ability columns one rebuild found on its hero, by table place; reused so a rebuild allocates no list.</summary>
     internal List<int> ScratchColumns { get; } = [];
 
+    private KVEntity _nothing = KVEntity.Empty;
+
+    /// <summary>
+    /// A missing entity for passes that only read a request container the session does not hold, made once rather
+    /// than as a placeholder each pass; made again should anything ever have been written through it.
+    /// </summary>
+    internal KVEntity Nothing
+    {
+        get
+        {
+            if (_nothing.IsExist() || _nothing is not KVContainerDangle)
+                _nothing = KVEntity.Empty;
+            return _nothing;
+        }
+    }
+
     /// <summary>The state of the current runtime's game, made on first use.</summary>
     public static StatEngineState Current => GameRuntime.Current.State<StatEngineState>();
 

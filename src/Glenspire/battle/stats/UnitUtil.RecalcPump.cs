@@ -31,34 +31,45 @@ public static partial class UnitUtil
                 state.DeltaTime = LazyPeriod;
 
             var session = KVGame.session;
-            var recalc = session[HeroStatKeys.Recalc];
-            foreach (var request in KVContainerUtil.UnsafeLoop(recalc))
-                session[HeroStatKeys.LazyRecalc][request.ID!] = true;
+            // Most passes carry no request: the missing containers are read without a placeholder each. A step may
+            // raise a request while the pass runs, so the container is looked up again at each use, as a
+            // placeholder would find what was written under it since.
+            KVEntity Requests() => EntityRead.Child(session, HeroStatKeys.Recalc) ?? state.Nothing;
+            var recalc = Requests();
+            if (recalc.IsExist())
+            {
+                foreach (var request in KVContainerUtil.UnsafeLoop(recalc))
+                    session[HeroStatKeys.LazyRecalc][request.ID!] = true;
+            }
 
             var paths = state.WalkPaths;
             paths.Clear();
             paths.AddRange(state.Units.Keys);
-            var shownId = session[HeroStatKeys.HeroInfo][UnitKeys.HeroID];
+            var shownId = EntityRead.Child(session, HeroStatKeys.HeroInfo) is { } info ? EntityRead.Child(info, UnitKeys.HeroID) : null;
 
             var marks = FirstWalk(paths, lazy, shownId);
-            bool goldStep = marks.Gold || Has(recalc, GoldCostReduceRate) || Has(recalc, "QueenGoldCostReduceRateValue");
+            bool goldStep = marks.Gold || Has(Requests(), GoldCostReduceRate) || Has(Requests(), "QueenGoldCostReduceRateValue");
             if (goldStep)
                 RecalcGoldCostReduce();
-            bool medalStep = marks.Medal || Has(recalc, MedalCostReduceRate);
+            bool medalStep = marks.Medal || Has(Requests(), MedalCostReduceRate);
             if (medalStep)
                 RecalcMedalDiscount();
+            recalc = Requests();
             bool speedStep = marks.Speed || Has(recalc, HeroStatKeys.GameSpeedBonus) || Has(recalc, GameSpeed2X)
                 || Has(recalc, GameSpeed3X) || Has(recalc, GameSpeed5X);
             if (speedStep)
                 RecalcGameSpeedBonus();
 
             bool global = false;
-            var steps = new PassSteps(lazy, goldStep, medalStep, speedStep, recalc, session[HeroStatKeys.LazyRecalc], shownId);
+            var steps = new PassSteps(lazy, goldStep, medalStep, speedStep, Requests(), EntityRead.Child(session, HeroStatKeys.LazyRecalc) ?? state.Nothing, shownId);
             foreach (var path in paths)
             {
                 var hero = KVGame.SessionGet(path);
-                if (IsHero(hero))
-                    global |= SecondWalk(hero, steps);
+                if (!IsHero(hero))
+                    continue;
+                if (!steps.Recalc.IsExist())
+                    steps = steps with { Recalc = Requests() };
+                global |= SecondWalk(hero, steps);
             }
             paths.Clear();
 
@@ -72,10 +83,10 @@ public static partial class UnitUtil
         }
 
         /// <summary>A hero nobody sees: not deployed, not levelling and not the one in the information window.</summary>
-        private static bool IsHidden(KVEntity hero, KVEntity shownId) =>
+        private static bool IsHidden(KVEntity hero, KVEntity? shownId) =>
             !Has(hero, "LevelUp") && !Has(hero, UnitKeys.Handle) && hero[UnitKeys.HeroID] != shownId;
 
-        private static (bool Speed, bool Gold, bool Medal) FirstWalk(List<string> paths, bool lazy, KVEntity shownId)
+        private static (bool Speed, bool Gold, bool Medal) FirstWalk(List<string> paths, bool lazy, KVEntity? shownId)
         {
             bool speed = false, gold = false, medal = false;
             var session = KVGame.session;
@@ -196,7 +207,7 @@ public static partial class UnitUtil
 
         /// <summary>What the account-wide steps of this pass decided, and the request containers of the pass.</summary>
         private readonly record struct PassSteps(
-            bool Lazy, bool Gold, bool Medal, bool Speed, KVEntity Recalc, KVEntity LazyRecalc, KVEntity ShownId);
+            bool Lazy, bool Gold, bool Medal, bool Speed, KVEntity Recalc, KVEntity LazyRecalc, KVEntity? ShownId);
 
         /// <summary>Which recalculations one hero needs in this pass, all read before any of them runs.</summary>
         private readonly ref struct Triggers

@@ -46,7 +46,8 @@ public abstract class TamerBeast : UnitUpdator
     /// <summary>Takes the Tamer's "BeastEffectRatioValue" as the beast's multi-shot chance when they differ.</summary>
     protected void TakeMultiShot()
     {
-        if (Tamer is { } tamer && tamer.entity[TamerKeys.BeastEffectRatioValue] != entity[TamerKeys.MultiShotValue])
+        // Both keys are mostly absent: read without their placeholders, compared as the entities would be.
+        if (Tamer is { } tamer && !KVEntity.EntityEquals(EntityRead.Child(tamer.entity, TamerKeys.BeastEffectRatioValue), EntityRead.Child(entity, TamerKeys.MultiShotValue)))
             entity[TamerKeys.MultiShotValue] = tamer.entity[TamerKeys.BeastEffectRatioValue];
     }
 

@@ -8,13 +8,16 @@ namespace Glenspire.Progression.Boosts;
 public static class HotTimeBuffUtil
 {
     /// <summary>The first boost of the list whose "Type" is the type and whose time span holds now (both ends open), or null.</summary>
-    public static KVEntity? GetHotTimeBuff(KVEntity buffs, string type)
+    public static KVEntity? GetHotTimeBuff(KVEntity? buffs, string type)
     {
+        if (buffs is null || !buffs.IsExist())
+            return null;
         double now = KVDateTimeUtil.ToKVDate(KVSystem.Now);
-        foreach (var buff in buffs)
+        // Asked every store tick: walked and read in place.
+        foreach (var buff in new KVLiveChildren(buffs))
         {
-            if (!buff.IsValue && buff["Type"].ToString() == type
-                && buff["StartTime"].GetDouble() < now && now < buff["EndTime"].GetDouble())
+            if (!buff.IsValue && KVInPlace.Text(buff, "Type") == type
+                && KVInPlace.Number(buff, "StartTime") < now && now < KVInPlace.Number(buff, "EndTime"))
                 return buff;
         }
         return null;
