@@ -60,7 +60,7 @@ public sealed class RaylibRenderer : IFrameRenderer
         Rl.BeginDrawing();
         try
         {
-            Rl.ClearBackground(ClearColor);
+            BufferClear.All(ClearColor);
             Rl.BeginMode3D(Camera);
             try
             {

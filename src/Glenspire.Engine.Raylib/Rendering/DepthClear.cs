@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace Glenspire.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Clears only the depth buffer, so a camera that keeps the picture below still draws over it.
+/// Clears only the depth buffer (the stencil with it: see <see cref="BufferClear"/>), so a camera that keeps the
+/// picture below still draws over it.
 /// raylib clears colour and depth together, so this calls the system's OpenGL library directly;
 /// where that cannot be loaded the clear is skipped once with a log line (later cameras then
 /// depth-test against the earlier ones).
@@ -13,6 +14,7 @@ namespace Glenspire.Engine.Raylib.Rendering;
 internal static unsafe class DepthClear
 {
     private const uint DepthBufferBit = 0x00000100;
+    private const uint StencilBufferBit = 0x00000400;
     private static delegate* unmanaged<uint, void> _glClear;
     private static bool _tried;
 
@@ -28,7 +30,7 @@ internal static unsafe class DepthClear
             return;
         }
         Rlgl.DrawRenderBatchActive();
-        _glClear(DepthBufferBit);
+        _glClear(DepthBufferBit | StencilBufferBit);
     }
 
     private static delegate* unmanaged<uint, void> Load()

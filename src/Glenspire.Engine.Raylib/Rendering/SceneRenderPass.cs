@@ -88,7 +88,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         switch (pass.Camera.Clear)
         {
             case CameraClear.SolidColor:
-                Rl.ClearBackground(RaylibSpace.ToColor(pass.Camera.BackgroundColor.ToVector4()));
+                BufferClear.All(RaylibSpace.ToColor(pass.Camera.BackgroundColor.ToVector4()));
                 break;
             case CameraClear.DepthOnly:
                 DepthClear.Run();
