@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Glenspire.Engine.Logging;
 using Raylib_cs;
 
@@ -35,17 +34,11 @@ internal static unsafe class DepthClear
 
     private static delegate* unmanaged<uint, void> Load()
     {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so"];
-        foreach (var name in names)
+        var fn = SystemGl.Find("glClear");
+        if (fn == 0)
         {
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var fn))
-            {
-                return (delegate* unmanaged<uint, void>)fn;
-            }
+            EngineLog.Warn("Depth-only camera clear is not available: OpenGL's glClear could not be loaded");
         }
-        EngineLog.Warn("Depth-only camera clear is not available: OpenGL's glClear could not be loaded");
-        return null;
+        return (delegate* unmanaged<uint, void>)fn;
     }
 }

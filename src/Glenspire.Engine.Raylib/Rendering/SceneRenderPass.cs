@@ -85,10 +85,12 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
 
     private void DrawPass(VoxelMeshes meshes, CameraPass pass)
     {
+        Color? cleared = null;
         switch (pass.Camera.Clear)
         {
             case CameraClear.SolidColor:
-                BufferClear.All(RaylibSpace.ToColor(pass.Camera.BackgroundColor.ToVector4()));
+                cleared = RaylibSpace.ToColor(pass.Camera.BackgroundColor.ToVector4());
+                BufferClear.All(cleared.Value);
                 break;
             case CameraClear.DepthOnly:
                 DepthClear.Run();
@@ -106,7 +108,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         });
         try
         {
-            DrawAll(meshes, pass.Renderers, p.Forward, p);
+            DrawAll(meshes, pass.Renderers, p.Forward, p, cleared);
         }
         finally
         {
@@ -118,14 +120,15 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
     // state when the batch is drawn, not when it is set, so the batch is drawn before each switch.
     // Meshes of an opaque look go first, each mesh with all its placements at once: being opaque, the order they
     // are drawn in does not show, and what is see-through is drawn after them, in order, over them.
-    private void DrawAll(VoxelMeshes meshes, IReadOnlyList<Renderer> renderers, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection = null)
+    // A pass that begins with a clear of colour and depth may keep its still parts as a picture (see VoxelMeshes).
+    private void DrawAll(VoxelMeshes meshes, IReadOnlyList<Renderer> renderers, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection = null, Color? cleared = null)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         try
         {
             _queued.Clear();
-            meshes.SetView(projection);
+            meshes.SetView(projection, cleared);
             // Indexed, so walking the list through its interface makes no enumerator.
             for (var i = 0; i < renderers.Count; i++)
             {
@@ -156,7 +159,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         }
         var material = r.DrawnMaterial(0);
         var look = MaterialLook.Resolve(material, Glenspire.Engine.Geometry.Color.White);
-        return !look.Clipped && !look.Additive && meshes.TryQueue(TransformMatrices.LocalToWorld(r.Transform), mesh, material);
+        return !look.Clipped && !look.Additive && meshes.TryQueue(TransformMatrices.LocalToWorld(r.Transform), mesh, material, ((MeshRenderer)r).Static);
     }
 
     private static void DrawOne(VoxelMeshes meshes, Renderer r, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection)

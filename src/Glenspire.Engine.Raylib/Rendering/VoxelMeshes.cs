@@ -26,9 +26,13 @@ public sealed unsafe class VoxelMeshes : IDisposable
     private readonly List<Bucket> _buckets = [];
     private readonly Bucket _run = new();
     private int _bucketCount;
+    private readonly StillParts _still = new();
+    private readonly StillPicture _picture = new();
     private VoxelMeshShader? _shader;
     private OpaqueBatch? _batch;
+    private OpaqueBatch? _stillBatch;
     private (Vector3 Eye, Vector3 Forward, bool Orthographic)? _view;
+    private Color? _clear;
     private bool _loaded;
     private long _frame;
 
@@ -41,12 +45,16 @@ public sealed unsafe class VoxelMeshes : IDisposable
     /// <summary>Faces of the meshes drawn since the frame began.</summary>
     public int FacesThisFrame { get; private set; }
 
+    /// <summary>Whether the still placements of this frame were put back from the kept picture instead of drawn.</summary>
+    public bool StillKeptThisFrame { get; private set; }
+
     /// <summary>Starts a frame: every <see cref="KeepFrames"/> frames, meshes not drawn meanwhile are unloaded.</summary>
     public void BeginFrame()
     {
         _frame++;
         DrawsThisFrame = 0;
         FacesThisFrame = 0;
+        StillKeptThisFrame = false;
         if (_frame % KeepFrames != 0)
         {
             return;
@@ -124,9 +132,12 @@ public sealed unsafe class VoxelMeshes : IDisposable
     /// <summary>
     /// Keeps the mesh for <see cref="DrawQueued"/>, which draws every queued placement of one mesh and look together,
     /// when its look is opaque (so the order it is drawn in does not show); false (nothing kept) otherwise or where
-    /// meshes are drawn box by box, and the caller draws it in its turn.
+    /// meshes are drawn box by box, and the caller draws it in its turn. A <paramref name="still"/> placement (one that
+    /// does not move from frame to frame, see <see cref="MeshRenderer.Static"/>) of a view that keeps a picture (see
+    /// <see cref="SetView"/>) is drawn before the others, and while the view and every still placement stay as they
+    /// were, the picture of them is put back instead.
     /// </summary>
-    public bool TryQueue(Matrix4x4 localToWorld, EngineMesh mesh, Material? material)
+    public bool TryQueue(Matrix4x4 localToWorld, EngineMesh mesh, Material? material, bool still = false)
     {
         if (!Ready())
         {
@@ -143,7 +154,14 @@ public sealed unsafe class VoxelMeshes : IDisposable
             ref var uploaded = ref EntryOf(mesh);
             if (uploaded.Opaque is { } opaque)
             {
-                batch.Add(opaque, uploaded.OpaqueColors!, localToWorld, look, sign, _view);
+                if (still && _clear is not null)
+                {
+                    _still.Add(mesh, localToWorld, look, sign);
+                }
+                else
+                {
+                    batch.Add(opaque, uploaded.OpaqueColors!, localToWorld, look, sign, _view);
+                }
                 return true;
             }
         }
@@ -176,14 +194,24 @@ public sealed unsafe class VoxelMeshes : IDisposable
 
     /// <summary>
     /// The eye (engine space) of the meshes queued next, so that faces every queued placement of a mesh turns away
-    /// are not sent; null (every face sent) where it is not known.
+    /// are not sent; null (every face sent) where it is not known. <paramref name="cleared"/> is the colour the window
+    /// was cleared to just before (colour and depth), with nothing drawn since: only then can the still placements
+    /// queued next be kept as a picture; null otherwise.
     /// </summary>
-    public void SetView(Glenspire.Engine.Rendering.CameraProjection? projection) =>
+    public void SetView(Glenspire.Engine.Rendering.CameraProjection? projection, Color? cleared = null)
+    {
         _view = projection is { } p ? (p.Position, p.Forward, p.Orthographic) : null;
+        _clear = cleared;
+    }
 
     /// <summary>Draws what <see cref="TryQueue"/> kept, each mesh and look in as few calls as the shader allows, and empties the queue.</summary>
     public void DrawQueued()
     {
+        if (_still.Queued.Count > 0)
+        {
+            DrawStill();
+        }
+        _clear = null;
         if (_batch is { Faces: > 0 } batch)
         {
             Rlgl.DrawRenderBatchActive();
@@ -212,6 +240,52 @@ public sealed unsafe class VoxelMeshes : IDisposable
         Rlgl.DisableShader();
         _bucketCount = 0;
         _bucketOf.Clear();
+    }
+
+    /// <summary>
+    /// Draws the still placements over the cleared window, or puts back the picture of them kept when the view and
+    /// every one of them are as they were when it was kept. A picture is kept from the second frame alike on, so a
+    /// view or a part that changes every frame costs no copy.
+    /// </summary>
+    private void DrawStill()
+    {
+        var width = Rl.GetRenderWidth();
+        var height = Rl.GetRenderHeight();
+        var c = _clear!.Value;
+        var view = new StillParts.View(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview(), _view, (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), width, height);
+        var same = _still.SameAsLast(view);
+        if (same && _picture.Kept)
+        {
+            _picture.Restore();
+            StillKeptThisFrame = true;
+            _still.Clear();
+            return;
+        }
+        // Without a batch of their own the still placements are drawn with the others.
+        var batch = (_stillBatch ??= OpaqueBatch.Load()) ?? _batch!;
+        foreach (var s in _still.Queued)
+        {
+            ref var entry = ref EntryOf(s.Mesh);
+            batch.Add(entry.Opaque!, entry.OpaqueColors!, s.LocalToWorld, s.Look, s.Sign, _view);
+        }
+        _still.Clear();
+        if (batch == _batch)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        FacesThisFrame += batch.Faces;
+        var draws = DrawsThisFrame;
+        batch.Draw(ref draws);
+        DrawsThisFrame = draws;
+        if (same && _picture.CanKeep(width, height))
+        {
+            _picture.Store();
+        }
+        else
+        {
+            _picture.Forget();
+        }
     }
 
     private bool Ready()
@@ -318,6 +392,10 @@ public sealed unsafe class VoxelMeshes : IDisposable
         _shader = null;
         _batch?.Dispose();
         _batch = null;
+        _stillBatch?.Dispose();
+        _stillBatch = null;
+        _picture.Dispose();
+        _still.Reset();
         _loaded = false;
     }
 

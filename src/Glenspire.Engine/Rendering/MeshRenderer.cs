@@ -13,6 +13,13 @@ public sealed class MeshRenderer : Renderer
     public Mesh? Mesh { get; set; }
 
     /// <summary>
+    /// Whether the placement, mesh and look stay as they are from frame to frame (the map): the window may then keep
+    /// what it drew of it and put that back instead of drawing it again, for as long as the view and every such
+    /// renderer stay as they were. Only a hint: whatever changes is drawn anew.
+    /// </summary>
+    public bool Static { get; set; }
+
+    /// <summary>
     /// The name of a built-in shape ("Cube", "Quad", "Plane") to draw, the form templates use; an
     /// unknown name is logged and leaves the mesh as it was.
     /// </summary>

@@ -8,7 +8,8 @@ namespace Glenspire.Play.Field;
 /// The map resources: a template named "Maps/" + name is the voxel model of the text resource of that name
 /// (resources/Maps/&lt;name&gt;.json, the model form of resources/Models/README.md: ground, roads and holding pads
 /// as coloured boxes, the path highlight as parts on the layer "Path"). The map's parts share one material and the
-/// path highlight another, so a tint of either colours all of its parts at once (the path display). Names under
+/// path highlight another, so a tint of either colours all of its parts at once (the path display). Its mesh
+/// renderers are marked static: the window may keep the map's picture while the view stays. Names under
 /// "Maps/Collider/" are left to the engine's own JSON templates (the collider objects).
 /// </summary>
 public sealed class MapArt
@@ -49,6 +50,8 @@ public sealed class MapArt
         {
             if (renderer.GameObject.Layer == Engine.Geometry.Layers.Path)
                 renderer.SharedMaterial = highlight;
+            if (renderer is MeshRenderer mesh)
+                mesh.Static = true;
         }
     }
 
