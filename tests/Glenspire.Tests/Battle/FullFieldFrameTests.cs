@@ -11,12 +11,14 @@ namespace Glenspire.Tests.Battle;
 public class FullFieldFrameTests(ITestOutputHelper output)
 {
     /// <summary>What one steady frame of the full field may allocate.</summary>
-    private const long FrameBudget = 1_650;
+    private const long FrameBudget = 1_250;
 
     [Fact]
     public void AFullFieldFrameAllocatesWithinItsBudget()
     {
-        var field = FullField.Start(300, settleFrames: 1_200);
+        // Settled as the benchmark settles (3,000 frames): the beasts have been called and dismissed once, so the
+        // templates made on their first use (the undeploy effect) are pooled before the measured frames begin.
+        var field = FullField.Start(300);
         field.Runtime.MakeCurrent();
         const int Frames = 600;
         long bytes = GC.GetAllocatedBytesForCurrentThread();

@@ -53,7 +53,8 @@ public abstract partial class Attacker
     /// <summary>The "Before" phase of the normal attack's "Attack": <see cref="LookTarget"/>, then the hidden dagger adds its targets to this attack.</summary>
     public void BeforeAttack(KVEntity context)
     {
-        LookTarget(KVEntity.Empty);
+        // The context is not read: the attack's own is passed rather than a new empty one.
+        LookTarget(context);
         BeforeAttackHiddenDagger(context);
     }
 

@@ -152,7 +152,7 @@ public abstract partial class Attacker : UnitUpdator
     /// </summary>
     private bool AttackNow(Unit self, KVEntity e)
     {
-        string tag = self.currAction[UnitKeys.Tag].ToString();
+        string tag = EntityRead.Text(self.currAction, UnitKeys.Tag);
         if (tag is not (AttackKeys.Idle or AttackKeys.Move))
         {
             EntityWrite.Clear(e, AttackKeys.ATKReady);
@@ -160,7 +160,7 @@ public abstract partial class Attacker : UnitUpdator
         }
         if (!Has(e, AttackKeys.ATKReady))
         {
-            e[AttackKeys.ATKReady] = true;
+            EntityWrite.Flag(e, AttackKeys.ATKReady, true);
             return false;
         }
         if (target is { } aim && !Has(aim.entity, AttackKeys.CantTarget) && Number(e, AttackKeys.ATKDelay) <= 0)
@@ -183,7 +183,7 @@ public abstract partial class Attacker : UnitUpdator
         KVEntity speed = HeroUtil.CalcAtkSpeedActural(e);
         var delay = KVSystem.GetGV("AttackPerATKSpeed") / speed;
         e[AttackKeys.ATKDelay] = delay;
-        e[AttackKeys.ATKDelayFrame] = delay.GetDouble() * 60;
+        EntityWrite.Number(e, AttackKeys.ATKDelayFrame, delay.GetDouble() * 60);
     }
 
     private void Attack()
@@ -208,7 +208,7 @@ public abstract partial class Attacker : UnitUpdator
             return;
         NewDelay(e);
         MultiShot(e);
-        e[AttackKeys.ATKDelayFrame] = Number(e, AttackKeys.ATKDelay) * 60;
+        EntityWrite.Number(e, AttackKeys.ATKDelayFrame, Number(e, AttackKeys.ATKDelay) * 60);
         if (MonsterSelector.Text(e, AttackKeys.ActiveAType) == "Hit")
             e[AttackKeys.CurrentActiveACharge] = Number(e, AttackKeys.CurrentActiveACharge) + 1;
         RaiseSessionEvent("OnAttack", e);
@@ -226,8 +226,8 @@ public abstract partial class Attacker : UnitUpdator
     private static void MultiShot(KVEntity e)
     {
         if (Has(e, AttackKeys.MultiShot))
-            e[AttackKeys.NextMultiShot] = true;
-        e[AttackKeys.MultiShot] = false;
+            EntityWrite.Flag(e, AttackKeys.NextMultiShot, true);
+        EntityWrite.Clear(e, AttackKeys.MultiShot);
         if (e.IsExistChild("MultiShotAdditionalShotCount") && e["MultiShotAdditionalShotCount"].IsExist())
         {
             if (e["MultiShotAdditionalShotCount"] <= e["MultiShotAdditionalShotValue"])
@@ -330,8 +330,8 @@ public abstract partial class Attacker : UnitUpdator
     private static void RaiseSessionEvent(string name, KVEntity e)
     {
         var context = KVEntity.Empty;
-        context[UnitKeys.Handle] = e[UnitKeys.Handle];
-        context[AttackKeys.ATKDelay] = e[AttackKeys.ATKDelay];
+        EntityWrite.Copy(context, UnitKeys.Handle, e);
+        EntityWrite.Copy(context, AttackKeys.ATKDelay, e);
         KVGame.SessionEvent(name, context);
     }
 

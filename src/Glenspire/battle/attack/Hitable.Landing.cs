@@ -42,16 +42,11 @@ public sealed partial class Hitable
                 DataNames.Raise(skilled, context["HitSkill"], context, "HitSkill");
         }
 
-        foreach (var buff in context["TargetBuff"])
-        {
-            if (buff["OnlyNotShoot"] && EntityRead.Has(context, HitKeys.Shoot))
-                continue;
-            string kind = buff["TargetBuff"].ToString();
-            if (DataNames.CheckBuff(monster.Runtime, kind, "TargetBuff"))
-                monster.AddBuff(buff.ID!, kind, buff);
-        }
+        // Most hits carry no target buff: the key is asked first, without a placeholder.
+        if (EntityRead.Child(context, "TargetBuff") is { } targetBuffs && targetBuffs.IsExist())
+            AddTargetBuffs(monster, context, targetBuffs);
 
-        e[UnitKeys.HitGlow] = context[HitKeys.HitGlow];
+        EntityWrite.Copy(e, UnitKeys.HitGlow, context);
         StolenGold(monster, context, hit.HPBefore);
 
         // A hit of no damage (NaN counts as none) ends here, after its knock-back, buffs and gold.
@@ -91,21 +86,35 @@ public sealed partial class Hitable
         }
         RecordDamage(context, hit.Hero, hit.Damage);
 
-        context[HitKeys.Damage] = hit.Damage;
-        context[HitKeys.DamageType] = hit.DamageType;
+        EntityWrite.Number(context, HitKeys.Damage, hit.Damage);
+        EntityWrite.Text(context, HitKeys.DamageType, hit.DamageType);
+        // Written in place: the report's values are made only where the damage numbers read them.
         var report = KVEntity.Empty;
-        report[HitKeys.DefenseType] = hit.DefenseType;
-        report[HitKeys.Critical] = hit.Critical;
-        report[HitKeys.Compatibility] = hit.Label;
-        report[HitKeys.HeroID] = context[HitKeys.HeroID];
-        report[HitKeys.DamageType] = hit.DamageType;
-        report[HitKeys.ATKType] = hit.AttackClass;
-        report[HitKeys.Damage] = hit.Damage;
+        EntityWrite.Text(report, HitKeys.DefenseType, hit.DefenseType);
+        EntityWrite.Flag(report, HitKeys.Critical, hit.Critical);
+        EntityWrite.Text(report, HitKeys.Compatibility, hit.Label);
+        EntityWrite.Copy(report, HitKeys.HeroID, context);
+        EntityWrite.Text(report, HitKeys.DamageType, hit.DamageType);
+        EntityWrite.Text(report, HitKeys.ATKType, hit.AttackClass);
+        EntityWrite.Number(report, HitKeys.Damage, hit.Damage);
         DamageEvent(context, report, hit.Critical, hit.Label);
 
         if (hp <= 0)
             Kill(monster, context, hit.Damage, hit.Hero);
         EventDungeonSparkle(monster);
+    }
+
+    /// <summary>The hit's target buffs on the monster (a buff marked "OnlyNotShoot" only from a hit that was not shot).</summary>
+    private static void AddTargetBuffs(Unit monster, KVEntity context, KVEntity targetBuffs)
+    {
+        foreach (var buff in targetBuffs)
+        {
+            if (buff["OnlyNotShoot"] && EntityRead.Has(context, HitKeys.Shoot))
+                continue;
+            string kind = buff["TargetBuff"].ToString();
+            if (DataNames.CheckBuff(monster.Runtime, kind, "TargetBuff"))
+                monster.AddBuff(buff.ID!, kind, buff);
+        }
     }
 
     /// <summary>

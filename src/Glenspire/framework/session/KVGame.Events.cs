@@ -5,6 +5,9 @@ namespace Glenspire.Framework.Session;
 
 public abstract partial class KVGame
 {
+    // The slot keys "0" to "99" of each event name's ring of the last events.
+    private static readonly string[] EventSlots = [.. Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture))];
+
     /// <summary>
     /// Raises a one-tick session event: the context (a new one when null, a clone when it sits in some
     /// tree) gets "SessionEvent" = the name and is stored at Events.&lt;name&gt;.&lt;slot&gt;, the slot being
@@ -13,15 +16,14 @@ public abstract partial class KVGame
     public static void SessionEvent(string eventName, KVEntity? context)
     {
         var stored = context is null ? KVEntity.Empty : context.ID is not null ? context.Clone() : context;
-        stored["SessionEvent"] = eventName;
+        // Raised for every hit and attack: written in place, with the slot names made once.
+        KVInPlace.SetText(stored, "SessionEvent", eventName);
 
         var state = S;
-        var counts = state.Session["EventCounts"];
-        if (!counts[eventName])
-            counts[eventName] = 0;
-        var count = (counts[eventName].GetInt() + 1) % 100;
-        state.Session["EventCounts"][eventName] = count;
-        state.Session["Events"][eventName][count.ToString(CultureInfo.InvariantCulture)] = stored;
+        var counts = KVInPlace.Into(state.Session, "EventCounts");
+        int count = (KVInPlace.Int(counts, eventName) + 1) % EventSlots.Length;
+        KVInPlace.SetInt(counts, eventName, count);
+        KVInPlace.Into(KVInPlace.Into(state.Session, "Events"), eventName)[EventSlots[count]] = stored;
 
         state.Instance?.OnSessionEvent(eventName, stored);
     }
