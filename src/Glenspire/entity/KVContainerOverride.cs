@@ -16,6 +16,7 @@ public sealed class KVContainerOverride : KVContainerBase
     private KVEntity _original;
     private KVMap _map;
     private HashSet<string>? _removed;
+    private int _hiddenChanges; // counts every key hidden from the source and every reuse (see OwnStamp)
 
     public KVContainerOverride(KVEntity original, string? id) : base(null)
     {
@@ -54,12 +55,26 @@ public sealed class KVContainerOverride : KVContainerBase
         }
         _map.Clear();
         _removed?.Clear();
+        _hiddenChanges++;
         Escaped = false;
         base.IsAddOrRemove = false;
         base.IsChanged = false;
         _original = original;
         ID = id ?? RootID;
     }
+
+    /// <summary>
+    /// Changes whenever a key is added to or removed from the overlay's own map, a key of the source is hidden, or the
+    /// overlay is reused: while it stays the same (and the source's keys stay the same), every key reads from the same
+    /// place: a slot of the own map, a slot of the source, or nowhere.
+    /// </summary>
+    internal long OwnStamp => ((long)_hiddenChanges << 32) | (uint)_map.KeysVersion;
+
+    /// <summary>
+    /// <see cref="SetInline"/> of a number under the key at slot <paramref name="index"/> of the own map (found since its
+    /// last change of keys): false (nothing done) when the slot holds anything but a number.
+    /// </summary>
+    internal bool SetInlineAt(int index, long bits) => WriteInlineAt(ref _map, index, bits, null);
 
     /// <summary>The node the overlay itself holds under a key (not one it would read from its source), or null.</summary>
     internal KVEntity? OwnChild(string key)
@@ -259,7 +274,7 @@ public sealed class KVContainerOverride : KVContainerBase
         return !IsHidden(key) && _original.IsExistChild(key) ? SourceChild(key, _original[key]) : null;
     }
 
-    private bool IsHidden(string key) => _removed is { Count: > 0 } removed && removed.Contains(key);
+    internal bool IsHidden(string key) => _removed is { Count: > 0 } removed && removed.Contains(key);
 
     /// <summary>
     /// What the overlay reads under a key it does not hold, whose child in the source is <paramref name="child"/>: a
@@ -345,6 +360,7 @@ public sealed class KVContainerOverride : KVContainerBase
                 {
                     IsAddOrRemove = true;
                     (_removed ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
+                    _hiddenChanges++;
                 }
                 return;
             }
@@ -369,6 +385,7 @@ public sealed class KVContainerOverride : KVContainerBase
                 _map.RemoveAt(i);
             }
             (_removed ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
+            _hiddenChanges++;
             return;
         }
         if (EntityEquals(value, old))

@@ -3,21 +3,28 @@ using System.Runtime.CompilerServices;
 namespace Glenspire.Entity;
 
 /// <summary>
-/// Where a fixed list of keys sits in one container's map, for code that reads the same keys of the same entity every
-/// frame. The keys are looked up once, and again only when the container's keys change (a key added or removed, the
-/// container let go of or revived: its <see cref="KVContainer.KeyStamp"/>), so a read is a compare and a slot read
-/// instead of a look-up. Only where the keys sit is kept: every value is read from its slot at each read, so a value
-/// written by any path (an ordinary write, an in-place write, a reply copied in, a buff) is seen at once. An entity
-/// that is not a live container (an overlay, a link, a placeholder, a container let go of) is read the ordinary way.
-/// Reads and writes give the results of <see cref="KVInPlace"/>'s; one instance serves one reader (it is no cache
-/// shared between entities, though a reader may point it at another entity at any time).
+/// Where a fixed list of keys sits in one entity, for code that reads the same keys of the same entity every frame.
+/// The keys are looked up once, and again only when the entity's keys change (a key added or removed, the container
+/// let go of or revived: its <see cref="KVContainer.KeyStamp"/>; for an overlay, its own keys, the keys it hides and
+/// its source's keys), so a read is a compare and a slot read instead of a look-up. Only where the keys sit is kept:
+/// every value is read from its slot at each read, so a value written by any path (an ordinary write, an in-place
+/// write, a reply copied in, a buff) is seen at once. A live container and an overlay of one are read from their
+/// slots; any other entity (a link, a placeholder, a container let go of), and a source's branch that an overlay
+/// copies in when read, the ordinary way. Reads and writes give the results of <see cref="KVInPlace"/>'s; one
+/// instance serves one reader, which may point it at another entity at any time.
 /// </summary>
 internal sealed class KVKeySlots
 {
+    // A slot of the overlay's source is kept as -2 - slot; -1 is absent (or hidden).
+    private const int Absent = -1;
+
     private readonly string[] _keys;
     private readonly int[] _slots;
     private KVContainer? _container;
     private long _stamp;
+    private KVContainerOverride? _overlay;
+    private KVContainer? _source;
+    private long _sourceStamp;
 
     /// <param name="keys">The keys, read by their index in this list; none empty or "ID".</param>
     public KVKeySlots(string[] keys)
@@ -32,55 +39,58 @@ internal sealed class KVKeySlots
     /// <summary>Whether the key holds something (the truthiness of <c>entity[key]</c>).</summary>
     public bool Has(KVEntity entity, int key)
     {
-        if (Live(entity) is not { } live)
-            return KVInPlace.Has(entity, _keys[key]);
-        int i = _slots[key];
-        return i >= 0 && KVInPlace.SlotHas(ref live.Map, i);
+        if (Live(entity) is { } live)
+        {
+            int i = _slots[key];
+            return i >= 0 && KVInPlace.SlotHas(ref live.Map, i);
+        }
+        if (Overlay(entity) is { } overlay)
+        {
+            int i = _slots[key];
+            if (i >= 0)
+                return KVInPlace.SlotHas(ref overlay.OwnMap, i);
+            if (i == Absent)
+                return false;
+            if (SourceValue(i) is { } source)
+                return KVInPlace.SlotHas(ref source.Map, -2 - i);
+        }
+        return KVInPlace.Has(entity, _keys[key]);
     }
 
     /// <summary>The number under the key; 0 when absent.</summary>
     public double Number(KVEntity entity, int key)
     {
-        if (Live(entity) is not { } live)
-            return KVInPlace.Number(entity, _keys[key]);
-        int i = _slots[key];
-        if (i < 0)
-            return 0;
-        ref var map = ref live.Map;
-        return KVMap.TryNumber(ref map.EntryAt(i), out double number) ? number : map.ValueAt(i).GetDouble();
+        ref var map = ref Slot(entity, key, out int i);
+        if (!Unsafe.IsNullRef(ref map))
+            return i < 0 ? 0 : KVMap.TryNumber(ref map.EntryAt(i), out double number) ? number : map.ValueAt(i).GetDouble();
+        return KVInPlace.Number(entity, _keys[key]);
     }
 
     /// <summary>The whole number under the key (<see cref="KVEntity.GetInt"/>); 0 when absent.</summary>
     public int Int(KVEntity entity, int key)
     {
-        if (Live(entity) is not { } live)
-            return KVInPlace.Int(entity, _keys[key]);
-        int i = _slots[key];
-        if (i < 0)
-            return 0;
-        ref var map = ref live.Map;
-        return KVMap.TryNumber(ref map.EntryAt(i), out double number) ? KVValueDouble.ToInt(number) : map.ValueAt(i).GetInt();
+        ref var map = ref Slot(entity, key, out int i);
+        if (!Unsafe.IsNullRef(ref map))
+            return i < 0 ? 0 : KVMap.TryNumber(ref map.EntryAt(i), out double number) ? KVValueDouble.ToInt(number) : map.ValueAt(i).GetInt();
+        return KVInPlace.Int(entity, _keys[key]);
     }
 
     /// <summary>The text under the key (<c>entity[key].ToString()</c>); empty when absent.</summary>
     public string Text(KVEntity entity, int key)
     {
-        if (Live(entity) is not { } live)
-            return KVInPlace.Text(entity, _keys[key]);
-        int i = _slots[key];
-        if (i < 0)
-            return "";
-        ref var map = ref live.Map;
-        return KVMap.TryText(ref map.EntryAt(i), out var text) ? text : map.ValueAt(i).ToString();
+        ref var map = ref Slot(entity, key, out int i);
+        if (!Unsafe.IsNullRef(ref map))
+            return i < 0 ? "" : KVMap.TryText(ref map.EntryAt(i), out var text) ? text : map.ValueAt(i).ToString();
+        return KVInPlace.Text(entity, _keys[key]);
     }
 
     /// <summary>The child under the key when the key is present, else null; makes no placeholder.</summary>
     public KVEntity? Child(KVEntity entity, int key)
     {
-        if (Live(entity) is not { } live)
-            return KVInPlace.Child(entity, _keys[key]);
-        int i = _slots[key];
-        return i < 0 ? null : live.Map.ValueAt(i);
+        ref var map = ref Slot(entity, key, out int i);
+        if (!Unsafe.IsNullRef(ref map))
+            return i < 0 ? null : map.ValueAt(i);
+        return KVInPlace.Child(entity, _keys[key]);
     }
 
     /// <summary><c>entity[key] = value</c> of a double (see <see cref="KVInPlace.SetNumber"/>).</summary>
@@ -88,9 +98,58 @@ internal sealed class KVKeySlots
     {
         long bits = BitConverter.DoubleToInt64Bits(value);
         // A number in place is rewritten at its slot; anything else (an absent key, which changes the keys) as usual.
-        if (!KVMap.IsInt(bits) && Live(entity) is { } live && _slots[key] is int i and >= 0 && live.SetInlineAt(i, bits))
-            return;
+        // The slot is taken once the entity is checked: checking may find the keys again.
+        if (!KVMap.IsInt(bits))
+        {
+            if (Live(entity) is { } live)
+            {
+                if (_slots[key] is int i and >= 0 && live.SetInlineAt(i, bits))
+                    return;
+            }
+            else if (Overlay(entity) is { } overlay && _slots[key] is int i and >= 0 && overlay.SetInlineAt(i, bits))
+            {
+                return;
+            }
+        }
         KVInPlace.SetNumber(entity, _keys[key], value);
+    }
+
+    /// <summary>
+    /// The map a key reads from and its slot there (-1: absent), when the entity is read from slots and the key's child
+    /// there is one the ordinary read gives as it is (not a source branch an overlay would copy in first); else a null
+    /// reference.
+    /// </summary>
+    private ref KVMap Slot(KVEntity entity, int key, out int slot)
+    {
+        if (Live(entity) is { } live)
+        {
+            slot = _slots[key];
+            return ref live.Map;
+        }
+        if (Overlay(entity) is { } overlay)
+        {
+            int i = _slots[key];
+            if (i >= Absent)
+            {
+                slot = i;
+                return ref overlay.OwnMap;
+            }
+            if (SourceValue(i) is { } source)
+            {
+                slot = -2 - i;
+                return ref source.Map;
+            }
+        }
+        slot = Absent;
+        return ref Unsafe.NullRef<KVMap>();
+    }
+
+    /// <summary>The overlay's source when the child at its kept slot is a value (read as it is); null for a branch.</summary>
+    private KVContainer? SourceValue(int kept)
+    {
+        var source = _source!;
+        var value = source.Map.EntryAt(-2 - kept).Value;
+        return value is null or string or KVValue ? source : null;
     }
 
     /// <summary>The live container the slots are of: the entity, with its slots found again when it or its keys changed; else null.</summary>
@@ -98,12 +157,24 @@ internal sealed class KVKeySlots
     private KVContainer? Live(KVEntity entity)
     {
         var cached = _container;
-        return cached is not null && ReferenceEquals(entity, cached) && cached.KeyStamp == _stamp ? cached : Find(entity);
+        return cached is not null && ReferenceEquals(entity, cached) && cached.KeyStamp == _stamp ? cached : entity is KVContainer ? Find(entity) : null;
+    }
+
+    /// <summary>The overlay the slots are of (its source a live container), its slots found again when any of its keys changed; else null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private KVContainerOverride? Overlay(KVEntity entity)
+    {
+        var cached = _overlay;
+        return cached is not null && ReferenceEquals(entity, cached) && cached.OwnStamp == _stamp
+            && ReferenceEquals(cached.Original, _source) && _source!.KeyStamp == _sourceStamp
+                ? cached
+                : entity is KVContainerOverride ? FindOverlay(entity) : null;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private KVContainer? Find(KVEntity entity)
     {
+        _overlay = null;
         if (entity is not KVContainer { IsDetached: false } live)
         {
             _container = null;
@@ -115,5 +186,31 @@ internal sealed class KVKeySlots
         _container = live;
         _stamp = live.KeyStamp;
         return live;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private KVContainerOverride? FindOverlay(KVEntity entity)
+    {
+        _container = null;
+        if (entity is not KVContainerOverride { Original: KVContainer { IsDetached: false } source } overlay)
+        {
+            _overlay = null;
+            return null;
+        }
+        ref var own = ref overlay.OwnMap;
+        ref var from = ref source.Map;
+        for (int k = 0; k < _keys.Length; k++)
+        {
+            string key = _keys[k];
+            int i = own.IndexOf(key);
+            if (i < 0 && !overlay.IsHidden(key) && from.IndexOf(key) is int j and >= 0)
+                i = -2 - j;
+            _slots[k] = i;
+        }
+        _overlay = overlay;
+        _stamp = overlay.OwnStamp;
+        _source = source;
+        _sourceStamp = source.KeyStamp;
+        return overlay;
     }
 }

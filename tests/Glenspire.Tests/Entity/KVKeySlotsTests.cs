@@ -121,4 +121,45 @@ public class KVKeySlotsTests
         Assert.False(slots.Has(overlay, Hold));
         Assert.True(slots.Has(first, Hold));
     }
+
+    private static readonly Dictionary<string, Action<KVEntity, KVContainerOverride>> OverlayWrites = new()
+    {
+        ["source key written over"] = (_, o) => o["Speed"] = 7,
+        ["own key written in place"] = (_, o) =>
+        {
+            o["Speed"] = 7;
+            KVInPlace.SetNumber(o, "Speed", 9);
+        },
+        ["source key hidden"] = (_, o) => o["Speed"] = false,
+        ["hidden key written again"] = (_, o) =>
+        {
+            o["Name"] = false;
+            o["Name"] = "Bee";
+        },
+        ["source value changed"] = (source, _) => source["Speed"] = 30,
+        ["key added to the source"] = (source, _) => source["Gone"] = 4,
+        ["key removed from the source"] = (source, _) => source["Name"] = false,
+        ["source branch read (copied in)"] = (_, o) => o["Hold"]["Web"] = false,
+        ["reused over another source"] = (_, o) => o.Reuse(JsonLoader.Parse("""{ "Speed": 1, "Gone": 2 }""")!, null),
+    };
+
+    public static TheoryData<string> OverlayChanges() => [.. OverlayWrites.Keys];
+
+    [Theory]
+    [MemberData(nameof(OverlayChanges))]
+    public void AnOverlayReadsSeeEveryChangeOfItsOwnKeysAndItsSource(string change)
+    {
+        var (_, source) = Fixture(true);
+        var overlay = (KVContainerOverride)source.Override()!;
+        var slots = new KVKeySlots(Keys);
+        AssertReadsAsUsual(slots, overlay);
+
+        OverlayWrites[change](source, overlay);
+        AssertReadsAsUsual(slots, overlay);
+
+        var slotWrite = new KVKeySlots(Keys);
+        slotWrite.SetNumber(overlay, Speed, 17);
+        Assert.Equal(17, slots.Number(overlay, Speed));
+        AssertReadsAsUsual(slots, overlay);
+    }
 }

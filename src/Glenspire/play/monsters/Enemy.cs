@@ -264,7 +264,7 @@ public class Enemy : UnitUpdator
     private void UpdateAnim(Unit self, KVEntity e, KVKeySlots keys)
     {
         // The walk is started once; asking for it again every frame would only find it playing.
-        if (EntityRead.Text(self.currAction, UnitKeys.Tag) != "MOVE")
+        if (self.unitAction.TagOf(self.currAction) != "MOVE")
             SetAction("MOVE");
         if (keys.Child(e, K.SwarmIndex) is { } swarm && swarm.IsExist())
         {

@@ -199,6 +199,49 @@ public sealed class UnitActionTests : IDisposable
         Assert.Equal(expectedFrames, unit.currAction[UnitKeys.CurrFrame].GetInt());
     }
 
+    [Theory]
+    [InlineData("the frame, written as usual", 1, true, "SLOW")]
+    [InlineData("the frame, written in place", 1, true, "SLOW")]
+    [InlineData("the play's own length", 1, false, "IDLE")]
+    [InlineData("the data's length", 1, false, "IDLE")]
+    [InlineData("the length hidden", 20, true, "SLOW")]
+    [InlineData("the length hidden, then written again", 2, false, "IDLE")]
+    public void AChangeOfThePlayingActionIsUsedAtOnce(string change, int steps, bool hit, string tag)
+    {
+        var unit = Play("SLOW");
+        // The player has read the action's keys before anything changes.
+        _bed.Step();
+        var action = unit.currAction;
+        switch (change)
+        {
+            case "the frame, written as usual":
+                action[UnitKeys.CurrFrame] = 29;
+                break;
+            case "the frame, written in place":
+                EntityWrite.Number(action, UnitKeys.CurrFrame, 29);
+                break;
+            case "the play's own length":
+                action[UnitKeys.Length] = 8;
+                break;
+            case "the data's length":
+                unit.unitAction.TableAction("SLOW")![UnitKeys.Length] = 8;
+                break;
+            case "the length hidden":
+                action[UnitKeys.Length] = false;
+                break;
+            default:
+                action[UnitKeys.Length] = false;
+                _bed.Step();
+                action[UnitKeys.Length] = 8;
+                break;
+        }
+
+        _bed.Step(steps);
+
+        Assert.Equal(hit, Swings().Contains("hit"));
+        Assert.Equal(tag, unit.currAction[UnitKeys.Tag].ToString());
+    }
+
     [Fact]
     public void AnActionWithoutLengthNeverWrapsOrEnds()
     {

@@ -44,7 +44,7 @@ public sealed partial class Unit
             foreach (var factor in Children(K.MoveSpeedModify))
                 v *= factor.GetDouble();
         }
-        if (PlayingAction() is { } action && EntityRead.Child(action, UnitKeys.MoveSpeed) is { } actionSpeed && actionSpeed.IsExist())
+        if (PlayingAction() is { } action && unitAction.MoveSpeedOf(action) is { } actionSpeed && actionSpeed.IsExist())
             v = actionSpeed.GetDouble();
         if (keys.Number(e, K.HitGlow) > 0)
             v *= 0.8;
@@ -72,7 +72,7 @@ public sealed partial class Unit
 
     private void UpdateMovement(float deltaTime)
     {
-        if (PlayingAction() is { } action && !EntityRead.Has(action, UnitKeys.Move))
+        if (PlayingAction() is { } action && !unitAction.Moves(action))
             return;
         float v = MoveSpeedNow();
         bool move3D = _keys.Has(_entity, K.Move3D);

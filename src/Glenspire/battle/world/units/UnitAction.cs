@@ -18,6 +18,8 @@ public sealed class UnitAction
     private double _accumedTime;
     private KVEntity? _action;
     private KVEntity _actions = KVEntity.Empty;
+    // Where the keys read every frame sit in the playing action (slots only: values are read at each use).
+    private readonly KVKeySlots _keys = new(A.Names);
 
     public UnitAction(Unit unit)
     {
@@ -101,24 +103,34 @@ public sealed class UnitAction
             Close(current);
     }
 
+    /// <summary>The tag of a playing action (empty when it has none).</summary>
+    internal string TagOf(KVEntity action) => _keys.Text(action, A.Tag);
+
+    /// <summary>The action's own "MoveSpeed" when it has one, else null.</summary>
+    internal KVEntity? MoveSpeedOf(KVEntity action) => _keys.Child(action, A.MoveSpeed);
+
+    /// <summary>Whether the action lets the unit walk ("Move").</summary>
+    internal bool Moves(KVEntity action) => _keys.Has(action, A.Move);
+
     private void Advance(KVEntity action, float deltaTime)
     {
+        var keys = _keys;
         var unitEntity = _unit.entity;
         double speed = 1;
         foreach (var factor in _unit.SpeedModifiers)
             speed *= factor.GetDouble();
-        if (EntityRead.Has(action, "SpeedBind"))
+        if (keys.Has(action, A.SpeedBind))
         {
             var ratio = unitEntity[action["SpeedBind"].ToString()] / action["SpeedBindBase"];
             speed *= KVMath.Clamp(ratio, KVSystem.GetGV("ActionSpeedMin"), KVSystem.GetGV("ActionSpeedMax")).GetDouble();
         }
-        if (EntityRead.Has(action, "ActionSpeedBind"))
+        if (keys.Has(action, A.ActionSpeedBind))
         {
             var wanted = unitEntity[action["ActionSpeedBind"].ToString()];
             if (!Utility.IsNullOrFalse(wanted) && wanted < action[UnitKeys.Length])
                 speed *= action[UnitKeys.Length].GetDouble() / wanted.GetDouble();
         }
-        if (EntityRead.Has(action, "ActionSpeedMultiply"))
+        if (keys.Has(action, A.ActionSpeedMultiply))
         {
             var multiply = unitEntity[action["ActionSpeedMultiply"].ToString()];
             if (!Utility.IsNullOrFalse(multiply))
@@ -129,55 +141,56 @@ public sealed class UnitAction
         _accumedTime -= frames * (double)FrameTime;
         // Writing the same number again would change nothing.
         if (frames != 0)
-            EntityWrite.Number(action, UnitKeys.CurrFrame, EntityRead.Int(action, UnitKeys.CurrFrame) + frames);
+            keys.SetNumber(action, A.CurrFrame, keys.Int(action, A.CurrFrame) + frames);
     }
 
     private void FireFrameEvents(KVEntity action)
     {
+        var keys = _keys;
         while (true)
         {
-            int curr = EntityRead.Int(action, UnitKeys.CurrFrame);
-            if (EntityRead.Int(action, UnitKeys.OldFrame) == curr)
+            int curr = keys.Int(action, A.CurrFrame);
+            if (keys.Int(action, A.OldFrame) == curr)
                 return;
-            var length = EntityRead.Child(action, UnitKeys.Length);
+            var length = keys.Child(action, A.Length);
             if (!Utility.IsNullOrFalse(length) && curr > length!.GetInt())
                 curr = length.GetInt();
             bool loops = false;
             int overshoot = 0;
-            var loopEnd = EntityRead.Child(action, UnitKeys.LoopEnd);
-            if (EntityRead.Int(action, UnitKeys.LoopCount) > 0 && !Utility.IsNullOrFalse(loopEnd) && curr > loopEnd!.GetInt())
+            var loopEnd = keys.Child(action, A.LoopEnd);
+            if (keys.Int(action, A.LoopCount) > 0 && !Utility.IsNullOrFalse(loopEnd) && curr > loopEnd!.GetInt())
             {
-                EntityWrite.Number(action, UnitKeys.LoopCount, EntityRead.Int(action, UnitKeys.LoopCount) - 1);
+                keys.SetNumber(action, A.LoopCount, keys.Int(action, A.LoopCount) - 1);
                 overshoot = curr - loopEnd.GetInt();
                 curr = loopEnd.GetInt();
                 loops = true;
             }
-            EntityWrite.Number(action, UnitKeys.CurrFrame, curr);
-            int loopStart = EntityRead.Int(action, UnitKeys.LoopStart);
+            keys.SetNumber(action, A.CurrFrame, curr);
+            int loopStart = keys.Int(action, A.LoopStart);
             while (true)
             {
-                int index = EntityRead.Int(action, UnitKeys.EventIndex);
-                var events = EntityRead.Child(action, UnitKeys.Events);
+                int index = keys.Int(action, A.EventIndex);
+                var events = keys.Child(action, A.Events);
                 // Events that are a value are bad data, and reading them says so.
                 var frameEvent = events is KVValue ? events[IndexKey(index)] : events is null ? null : EntityRead.Child(events, IndexKey(index));
                 if (Utility.IsNullOrFalse(frameEvent))
                     break;
                 int at = frameEvent![UnitKeys.ActionFrame].GetInt();
-                if (!EntityRead.Has(action, UnitKeys.LoopStartIndex) && loopStart <= at)
+                if (!keys.Has(action, A.LoopStartIndex) && loopStart <= at)
                     action[UnitKeys.LoopStartIndex] = index;
                 if (at > curr)
                     break;
-                EntityWrite.Number(action, UnitKeys.EventIndex, index + 1);
+                keys.SetNumber(action, A.EventIndex, index + 1);
                 _unit.Event(frameEvent[UnitKeys.EventType].ToString(), frameEvent, 0);
                 // A handler may start another action; the rest of this step works on that one.
                 if (!ReferenceEquals(_action, action))
                     return;
             }
-            EntityWrite.Number(action, UnitKeys.Frame, curr);
+            keys.SetNumber(action, A.Frame, curr);
             if (!loops)
                 return;
-            EntityWrite.Number(action, UnitKeys.OldFrame, loopStart - 1);
-            EntityWrite.Number(action, UnitKeys.CurrFrame, loopStart - 1 + overshoot);
+            keys.SetNumber(action, A.OldFrame, loopStart - 1);
+            keys.SetNumber(action, A.CurrFrame, loopStart - 1 + overshoot);
             // Without a recorded loop start no event lies in the loop section: keep the index instead of
             // replaying the events before the section.
             if (!Utility.IsNullOrFalse(action[UnitKeys.LoopStartIndex]))
@@ -187,13 +200,14 @@ public sealed class UnitAction
 
     private void EndOfAction(KVEntity action)
     {
-        var length = EntityRead.Child(action, UnitKeys.Length);
-        if (Utility.IsNullOrFalse(length) || EntityRead.Int(action, UnitKeys.CurrFrame) < length!.GetInt())
+        var keys = _keys;
+        var length = keys.Child(action, A.Length);
+        if (Utility.IsNullOrFalse(length) || keys.Int(action, A.CurrFrame) < length!.GetInt())
             return;
         // Writing nothing deletes the key, as writing false does, without making an entity for false.
         action[UnitKeys.PlayToEnd] = null;
-        string tag = action[UnitKeys.Tag].ToString();
-        if (!EntityRead.Has(action, UnitKeys.ActionLoop))
+        string tag = keys.Text(action, A.Tag);
+        if (!keys.Has(action, A.ActionLoop))
         {
             if (tag == "IDLE")
                 return;
@@ -203,20 +217,21 @@ public sealed class UnitAction
                 return;
             }
         }
-        var loopEvents = EntityRead.Child(action, UnitKeys.EventsLoop);
+        var loopEvents = keys.Child(action, A.EventsLoop);
         action[UnitKeys.Events] = Utility.IsNullOrFalse(loopEvents) ? null : loopEvents!.Clone();
     }
 
-    private static void Close(KVEntity action)
+    private void Close(KVEntity action)
     {
-        var length = EntityRead.Child(action, UnitKeys.Length);
+        var keys = _keys;
+        var length = keys.Child(action, A.Length);
         if (!Utility.IsNullOrFalse(length) && length!.GetInt() != 0)
         {
-            int frame = EntityRead.Int(action, UnitKeys.CurrFrame);
+            int frame = keys.Int(action, A.CurrFrame);
             if (frame % length.GetInt() != frame)
-                EntityWrite.Number(action, UnitKeys.CurrFrame, frame % length.GetInt());
+                keys.SetNumber(action, A.CurrFrame, frame % length.GetInt());
         }
-        EntityWrite.Number(action, UnitKeys.OldFrame, EntityRead.Int(action, UnitKeys.CurrFrame));
+        keys.SetNumber(action, A.OldFrame, keys.Int(action, A.CurrFrame));
     }
 
     // The keys "0", "1", ... of the frame events, made once.
@@ -224,4 +239,19 @@ public sealed class UnitAction
 
     private static string IndexKey(int index) =>
         (uint)index < (uint)IndexKeys.Length ? IndexKeys[index] : index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The action keys read every frame, by their index in <see cref="Names"/>.</summary>
+    private static class A
+    {
+        public const int CurrFrame = 0, OldFrame = 1, Length = 2, LoopEnd = 3, LoopCount = 4, LoopStart = 5, EventIndex = 6,
+            Events = 7, LoopStartIndex = 8, Frame = 9, SpeedBind = 10, ActionSpeedBind = 11, ActionSpeedMultiply = 12,
+            ActionLoop = 13, EventsLoop = 14, Tag = 15, Move = 16, MoveSpeed = 17;
+
+        public static readonly string[] Names =
+        [
+            UnitKeys.CurrFrame, UnitKeys.OldFrame, UnitKeys.Length, UnitKeys.LoopEnd, UnitKeys.LoopCount, UnitKeys.LoopStart,
+            UnitKeys.EventIndex, UnitKeys.Events, UnitKeys.LoopStartIndex, UnitKeys.Frame, "SpeedBind", "ActionSpeedBind",
+            "ActionSpeedMultiply", UnitKeys.ActionLoop, UnitKeys.EventsLoop, UnitKeys.Tag, UnitKeys.Move, UnitKeys.MoveSpeed,
+        ];
+    }
 }
