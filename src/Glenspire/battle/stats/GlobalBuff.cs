@@ -71,7 +71,14 @@ public abstract class GlobalBuff : IBattleStats
 
     void IBattleStats.ValidateMonsterUnit(KVEntity monsterEntity) => UnitUtil.ValidateMonsterUnit(monsterEntity);
 
-    void IBattleStats.UpdateHeroEntity(KVEntity hero, KVEntity playerHero) => IHeroProgression.Current.UpdateHeroEntity(hero, playerHero);
+    void IBattleStats.UpdateHeroEntity(KVEntity hero, KVEntity playerHero)
+    {
+        IHeroProgression.Current.UpdateHeroEntity(hero, playerHero);
+        // A summon built in battle acts from its first frame, before the recalculation pump's next pass: without an
+        // attack speed its first attack delay would be endless and it would never make a normal attack.
+        if (!Utility.IsNullOrFalse(hero) && !hero.IsValue && !hero.IsExistChild(HeroStatKeys.ATKSpeed))
+            UnitUtil.RecalcATKSpeed(hero);
+    }
 
     void IBattleStats.UpdateMyHeroEntity(KVEntity hero) => IHeroProgression.Current.UpdateMyHeroEntity(hero);
 

@@ -204,4 +204,16 @@ public sealed class InheritLevelAndAbilitiesTests : IDisposable
 
         Assert.Equal(15, summon.entity["Level"].GetInt());
     }
+
+    [Fact]
+    public void ASummonKnowsItsAttackSpeedBeforeTheStatPumpRuns()
+    {
+        // The summon's first frame may come before the pump's next pass: its first attack delay must be finite.
+        KVSystem.GetEntity("Summons", "Beast")["ATKSpeedBase"] = 110;
+        KVSystem.GetEntities("GlobalVariable")["MaxATKSpeed"] = 1000;
+
+        var summon = Summon();
+
+        Assert.Equal(110, summon.entity["ATKSpeed"].GetDouble(), 6);
+    }
 }
