@@ -17,8 +17,9 @@ namespace Glenspire.Tests.Server;
 /// </summary>
 public sealed class HeroStoreRequestTests : ShippedServerTest, IClassFixture<ServerFixture>
 {
-    private static readonly string[] Pool =
-        ["Archer", "Knight", "Fighter", "Cannoneer", "Witch", "Tamer", "Bard", "Berserker", "Corsair", "CrossbowMan", "Dancer", "Dragoon", "Druid", "Lancer"];
+    /// <summary>The store's pool: the heroes of the hero box weights of our data.</summary>
+    private static IEnumerable<string> Pool =>
+        KVSystem.GetEntities("NewHeroRatios").Select(r => r.ID!).Where(id => KVSystem.GetEntity("Heroes", id).IsExist());
 
     public HeroStoreRequestTests(ServerFixture fixture)
         : base(fixture, new GlobalBuffManager(), new HeroManager(), new RewardManager())
