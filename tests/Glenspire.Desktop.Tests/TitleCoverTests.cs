@@ -79,24 +79,28 @@ public sealed class TitleCoverTests
     [InlineData("GoldDungeon")]
     [InlineData("RelicDungeon")]
     [InlineData("EventDungeon")]
-    public void A_dungeon_puts_the_normal_games_own_screens_away_and_the_normal_game_brings_them_back(string mode)
+    public void A_dungeon_puts_the_normal_games_own_screens_and_entries_away_and_the_normal_game_brings_them_back(string mode)
     {
-        string[] normalGame = ["NormalGame_Hud", "NormalGame_Menu", "NormalGame_Stages"];
-        string[] shared = ["StageBanners", "Quests", "StoreButton", "ClanButton", "Dungeons", "ItemButtons"];
+        string[] normalGame = ["NormalGame_Hud", "NormalGame_Menu", "NormalGame_Stages", "Quests", "StoreButton", "ClanButton", "Dungeons", "ItemButtons", "ExpeditionButtons"];
+        string[] shared = ["StageBanners", "TapControls"];
         ScreenGame.Play(PZGameSaver.NewAccount());
         Step(120);
         Assert.Equal(normalGame.Concat(shared).Order(StringComparer.Ordinal), ShownScreens(normalGame.Concat(shared)));
+        Assert.Contains("TapControls", ScreensTakingPresses());
 
         PlayMode.ChangeMode(mode, Glenspire.Entity.KVEntity.Empty);
         Step(60);
         Assert.Equal(mode, KVGame.session["PlayMode"]["Mode"].ToString());
         Assert.Empty(ShownScreens(normalGame));
         Assert.Equal(shared.Order(StringComparer.Ordinal), ShownScreens(shared));
+        // No dungeon has player skills or fever: their buttons give way with them.
+        Assert.DoesNotContain("TapControls", ScreensTakingPresses());
 
         Glenspire.Dungeons.Modes.DungeonCommands.Of(_runtime).ToNormalGame();
         Step(60);
         Assert.Equal("NormalGame", KVGame.session["PlayMode"]["Mode"].ToString());
         Assert.Equal(normalGame.Concat(shared).Order(StringComparer.Ordinal), ShownScreens(normalGame.Concat(shared)));
+        Assert.Contains("TapControls", ScreensTakingPresses());
     }
 
     [Fact]

@@ -9,8 +9,9 @@ namespace Glenspire.Desktop.Scenes;
 /// The title plays a stage behind its own screen: while the play mode is the title, the battle's screens (the HUD's
 /// buttons, the stage list, the windows they open) are put away, and they come back as they were once another mode
 /// plays. The normal game's own screens (the canvases "NormalGame_*": its top bar, the menu, the stage
-/// list) also give way while a dungeon or the clan raid plays; the screens every mode shares stay (the stage banners
-/// among them: the boss banner ends the boss's entrance, which holds the battle still until then). Screens
+/// list; and its HUD entry buttons, <see cref="NormalGameEntries"/>) also give way while a dungeon or the clan raid
+/// plays; the screens every mode shares stay (the stage banners among them: the boss banner ends the boss's entrance,
+/// which holds the battle still until then). Screens
 /// listed here are only switched when what covers them changes, so a screen's own showing and hiding is left to it
 /// the rest of the time.
 /// </summary>
@@ -37,8 +38,19 @@ public sealed class TitleCover : Component
     /// <summary>The screens put away while the title shows.</summary>
     public IReadOnlyList<GameObject> Screens => _screens;
 
-    /// <summary>Whether <paramref name="screen"/> is one of the normal game's own screens.</summary>
-    public static bool IsNormalGameScreen(GameObject screen) => screen.Name.StartsWith(NormalGamePrefix, StringComparison.Ordinal);
+    /// <summary>
+    /// The HUD's entry buttons of the normal game that live in canvases of their own (the quest guide box and quest
+    /// button, the store, gear and trait, dungeon, clan and expedition buttons): what they open belongs to the normal
+    /// game, so they give way with its own screens.
+    /// </summary>
+    public static readonly IReadOnlySet<string> NormalGameEntries = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "Quests", "StoreButton", "ItemButtons", "Dungeons", "ClanButton", "ExpeditionButtons",
+    };
+
+    /// <summary>Whether <paramref name="screen"/> is one of the normal game's own screens or HUD entries.</summary>
+    public static bool IsNormalGameScreen(GameObject screen) =>
+        screen.Name.StartsWith(NormalGamePrefix, StringComparison.Ordinal) || NormalGameEntries.Contains(screen.Name);
 
     protected override void OnFrame()
     {
