@@ -35,8 +35,9 @@ sleep 1.5
 # The deploy button sits under the top bar on the left; the screen is laid out for 1280 x 720.
 scale=$(python3 -c "print(min($width / 1280, $height / 720))")
 deploy=($(python3 -c "s=$scale; print(round((24 + 75) * s), round((90 + 28) * s))"))
-press "${deploy[0]}" "${deploy[1]}"
-for _ in $(seq 100); do grep -q "Deploy holdings:" "$log" 2>/dev/null && break; sleep 0.1; done
+# The button toggles deploy mode: it is held over a frame (a quick click can fall between two frames of a loaded
+# virtual display) and pressed again only when deploy mode has not shown its holdings 8 s after a press.
+press_until "Deploy holdings:" "${deploy[0]}" "${deploy[1]}"
 holdings=$(grep -a -o "Deploy holdings:.*" "$log" | tail -1)
 [ -n "$holdings" ] || { echo "deploy mode did not start"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 echo "$holdings"

@@ -30,8 +30,8 @@ public class TallWindowLayoutTests
             runtime.Step(1f / 60f);
 
         var tap = runtime.RootObjects.Single(o => o.Name == "TapControls");
-        var fever = UILayout.ScreenRect(tap.FindChild("Fever")!);
-        var activate = UILayout.ScreenRect(tap.FindChild("Fever")!.FindChild("Activate")!);
+        var fever = UILayout.ScreenRect(tap.FindChild("FeverMode")!.FindChild("Fever")!);
+        var activate = UILayout.ScreenRect(tap.FindChild("FeverMode")!.FindChild("Fever")!.FindChild("Activate")!);
         var skills = tap.FindChild("Skills")!.Children.Select(UILayout.ScreenRect).ToList();
         var monsters = UILayout.ScreenRect(runtime.RootObjects.Single(o => o.Name == "NormalGame_Stages").FindChild("Monsters")!);
         Assert.All(skills, s => Assert.False(Overlap(s, activate), $"a skill button covers the fever button at {width}x{height}"));

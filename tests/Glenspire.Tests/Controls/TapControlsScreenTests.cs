@@ -52,16 +52,16 @@ public sealed class TapControlsScreenTests : IDisposable
         for (int i = 0; i < 5; i++)
             Glenspire.Controls.ClickerManager.OnClick(new System.Numerics.Vector3(-200, 0, 100));
         _bed.Step(5);
-        Assert.InRange(UITestBed.Find(_screen, "Fever/Gauge").GetComponent<Slider>()!.Value, 0.4f, 0.5f);
-        Assert.False(Shown("Fever/Running"));
+        Assert.InRange(UITestBed.Find(_screen, "FeverMode/Fever/Gauge").GetComponent<Slider>()!.Value, 0.4f, 0.5f);
+        Assert.False(Shown("FeverMode/Fever/Running"));
 
         TapBed.Session["ClickerFever"]["Stock"] = 1;
         _bed.Step(5);
-        Assert.Equal("x1", UITestBed.TextOf(_screen, "Fever/Stock"));
-        UITestBed.Click(UITestBed.Find(_screen, "Fever/Activate"));
+        Assert.Equal("x1", UITestBed.TextOf(_screen, "FeverMode/Fever/Stock"));
+        UITestBed.Click(UITestBed.Find(_screen, "FeverMode/Fever/Activate"));
         _bed.Step(5);
 
         Assert.True(TapBed.Session["ClickerFever"]["FeverMode"]);
-        Assert.True(Shown("Fever/Running"));
+        Assert.True(Shown("FeverMode/Fever/Running"));
     }
 }
