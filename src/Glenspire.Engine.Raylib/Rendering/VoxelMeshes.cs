@@ -217,7 +217,17 @@ public sealed unsafe class VoxelMeshes : IDisposable
             Rlgl.DrawRenderBatchActive();
             FacesThisFrame += batch.Faces;
             var draws = DrawsThisFrame;
-            batch.Draw(ref draws);
+            // Every face of the batch is opaque: blending it would give the same pixels, read back and mixed one by
+            // one (on a software renderer a large share of the frame).
+            Rlgl.DisableColorBlend();
+            try
+            {
+                batch.Draw(ref draws);
+            }
+            finally
+            {
+                Rlgl.EnableColorBlend();
+            }
             DrawsThisFrame = draws;
         }
         if (_bucketCount == 0)
