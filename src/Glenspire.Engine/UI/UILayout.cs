@@ -74,6 +74,28 @@ public static class UILayout
     }
 
     /// <summary>
+    /// The same move for an element of the parent whose <paramref name="space"/> was taken (<see cref="ChildSpace"/>)
+    /// since the parent's placement last changed: many children of one parent (the markers over the world) are placed
+    /// without working the parent's placement out again for each.
+    /// </summary>
+    public static void SetPivotScreenPosition(GameObject element, Vector2 screenPoint, LayoutSpace space)
+    {
+        if (element.Parent is null || element.GetComponent<Canvas>() is { IsRoot: true })
+        {
+            SetPivotScreenPosition(element, screenPoint);
+            return;
+        }
+        var rect = element.Transform.EnsureRect();
+        var local = rect.Resolve(space.Rect);
+        var pivot = space.Mapping.Apply(local.Min + (local.Size * rect.Pivot));
+        var delta = space.Mapping.Inverse(screenPoint) - space.Mapping.Inverse(pivot);
+        rect.AnchoredPosition += delta;
+    }
+
+    /// <summary>The layout space that the element gives its children now: its rectangle and its map to screen pixels.</summary>
+    public static LayoutSpace ChildSpace(GameObject element) => new(LocalRect(element), Mapping(element));
+
+    /// <summary>
     /// The screen rectangle that clips the element: the overlap of every enabled <see cref="RectMask"/> on it or
     /// above it, or null when none. An empty overlap gives a rectangle of size 0.
     /// </summary>

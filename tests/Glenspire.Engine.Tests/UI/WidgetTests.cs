@@ -173,4 +173,41 @@ public class WidgetTests
         Assert.Equal(new Vector2(300f, 200f), UILayout.PivotScreenPosition(marker));
         Assert.Equal(new Rect2(290f, 190f, 20f, 20f), UILayout.ScreenRect(marker));
     }
+
+    [Theory]
+    // parent scale, child anchor min, anchor max, pivot
+    [InlineData(1f, 0.5f, 0.5f, 0.5f)]
+    [InlineData(1.5f, 0f, 0f, 0f)]
+    [InlineData(0.75f, 0.2f, 0.8f, 1f)]
+    [InlineData(-1f, 1f, 1f, 0.25f)]
+    public void Pivots_placed_in_a_taken_child_space_land_where_the_plain_placement_puts_them(float scale, float anchorMin, float anchorMax, float pivot)
+    {
+        _ui.Canvas.ScaleFactor = 1.25f;
+        var parent = _ui.Element("Parent", 30f, 40f, 300f, 200f);
+        parent.Transform.Rect!.Pivot = new Vector2(0.3f, 0.6f);
+        parent.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var space = UILayout.ChildSpace(parent);
+        var points = new[] { new Vector2(300f, 200f), new Vector2(-12.5f, 700f), new Vector2(1279.5f, 0.25f) };
+        foreach (var point in points)
+        {
+            var taken = Child("Taken");
+            var plain = Child("Plain");
+
+            UILayout.SetPivotScreenPosition(taken, point, space);
+            UILayout.SetPivotScreenPosition(plain, point);
+
+            Assert.Equal(plain.Transform.Rect!.AnchoredPosition, taken.Transform.Rect!.AnchoredPosition);
+            Assert.Equal(UILayout.ScreenRect(plain), UILayout.ScreenRect(taken));
+        }
+
+        Glenspire.Engine.Objects.GameObject Child(string name)
+        {
+            var child = _ui.Element(name, 5f, 7f, 20f, 10f, parent);
+            var rect = child.Transform.Rect!;
+            rect.AnchorMin = new Vector2(anchorMin, anchorMin);
+            rect.AnchorMax = new Vector2(anchorMax, anchorMax);
+            rect.Pivot = new Vector2(pivot, 1f - pivot);
+            return child;
+        }
+    }
 }

@@ -51,6 +51,9 @@ public sealed class MonsterHPBars : Component
     /// <summary>The filled share of the bar over the monster of that handle, or null when it has none.</summary>
     public float? FillOf(int handle) => _bars.TryGetValue(handle, out var bar) ? bar.Share : null;
 
+    /// <summary>Where the bar over the monster of that handle sits on the screen (its pivot, in pixels), or null when it has none.</summary>
+    public Vector2? PlaceOf(int handle) => _bars.TryGetValue(handle, out var bar) ? UILayout.PivotScreenPosition(bar.Back) : null;
+
     protected override void OnCreated()
     {
         if (GetComponent<Canvas>() is null)
@@ -61,18 +64,21 @@ public sealed class MonsterHPBars : Component
     {
         _frame++;
         var camera = UICameras.Main(Runtime);
+        // Taken once for all the bars: nothing the loop does moves the camera or this screen.
+        var projection = camera?.Projection;
+        var space = UILayout.ChildSpace(GameObject);
         foreach (var monster in WorldUtil.GetMonsters(World ?? UnitFactory.World))
         {
             var e = monster.entity;
-            if (camera is null || e[HitKeys.Dead] || !e[MonsterKeys.MaxHP])
+            if (projection is not { } view || e[HitKeys.Dead] || !e[MonsterKeys.MaxHP])
                 continue;
             int handle = e[UnitKeys.Handle].GetInt();
             if (!_bars.TryGetValue(handle, out var bar))
                 _bars[handle] = bar = Take();
             bar.Frame = _frame;
             var top = monster.position + new Vector3(0, monster.offset.Y + (float)e["TopOffset"][UnitKeys.Y].GetDouble() + Lift, 0);
-            var screen = camera.WorldToScreenPoint(top);
-            UILayout.SetPivotScreenPosition(bar.Back, new Vector2(screen.X, screen.Y));
+            var screen = view.WorldToScreenPoint(top);
+            UILayout.SetPivotScreenPosition(bar.Back, new Vector2(screen.X, screen.Y), space);
             Fill(bar, e);
         }
         foreach (var (handle, bar) in _bars)

@@ -123,4 +123,42 @@ public sealed class BattleOverlayTests : IDisposable
 
         Assert.Equal(0.4f, bars.FillOf(boss.entity[UnitKeys.Handle].GetInt())!.Value, 5);
     }
+
+    [Fact]
+    public void HPBarsSitOverTheirMonstersAsTheMonstersTheCameraAndTheScreenMove()
+    {
+        var bars = _bed.Runtime.CreateObject("Bars").AddComponent<MonsterHPBars>();
+        var near = _bed.StartUnit("Monster");
+        var far = _bed.StartUnit("Monster");
+        far.entity["TopOffset"]["Y"] = 3;
+        foreach (var monster in new[] { near, far })
+        {
+            monster.entity["MaxHP"] = 100;
+            monster.entity["HP"] = 60;
+        }
+        near.position = new Vector3(-10, 0, 0);
+        far.position = new Vector3(15, 5, 0);
+        var camera = _bed.Runtime.FindComponent<Camera>()!;
+
+        _bed.Step();
+        AssertOverTheirMonsters();
+
+        near.position = new Vector3(-30, -8, 0);
+        camera.Transform.Position = new Vector3(6, -4, -100);
+        bars.GetComponent<Canvas>()!.ScaleFactor = 1.5f;
+        _bed.Step();
+        AssertOverTheirMonsters();
+
+        void AssertOverTheirMonsters()
+        {
+            foreach (var monster in new[] { near, far })
+            {
+                var top = monster.position + new Vector3(0, monster.offset.Y + (float)monster.entity["TopOffset"]["Y"].GetDouble() + bars.Lift, 0);
+                var screen = camera.WorldToScreenPoint(top);
+                var place = bars.PlaceOf(monster.entity[UnitKeys.Handle].GetInt())!.Value;
+                Assert.Equal(screen.X, place.X, 3);
+                Assert.Equal(screen.Y, place.Y, 3);
+            }
+        }
+    }
 }
