@@ -15,15 +15,25 @@ internal sealed class PoseWriter(GameObject root)
     private readonly Dictionary<string, Target?> _targets = new(StringComparer.Ordinal);
     private readonly List<Target> _touched = [];
 
+    // Each clip's targets by curve, so a frame's posing asks no path of the table; an entry is looked up again
+    // (through the table) when its object is gone.
+    private readonly Dictionary<AnimationClip, Bound[]> _byClip = [];
+
     public void Apply(AnimationClip clip, double time, Action<string>? onMissing = null)
     {
         // The touched list is reused so that posing every frame allocates nothing.
         var t = clip.LocalTime(time);
         var curves = clip.Curves;
+        var bound = BoundOf(clip);
         for (var i = 0; i < curves.Count; i++)
         {
             var curve = curves[i];
-            var target = Find(curve.Path, onMissing);
+            ref var entry = ref bound[i];
+            if (!entry.Known || (entry.Target is { } held && held.Transform.GameObject.IsDestroyed))
+            {
+                entry = new Bound(Find(curve.Path, onMissing), true);
+            }
+            var target = entry.Target;
             if (target is null)
             {
                 continue;
@@ -40,6 +50,16 @@ internal sealed class PoseWriter(GameObject root)
             target.Commit();
         }
         _touched.Clear();
+    }
+
+    private Bound[] BoundOf(AnimationClip clip)
+    {
+        if (!_byClip.TryGetValue(clip, out var bound))
+        {
+            bound = new Bound[clip.Curves.Count];
+            _byClip[clip] = bound;
+        }
+        return bound;
     }
 
     private Target? Find(string path, Action<string>? onMissing)
@@ -64,6 +84,9 @@ internal sealed class PoseWriter(GameObject root)
         _targets[path] = target;
         return target;
     }
+
+    /// <summary>A curve's target as last found (null: its path names no object); not known until first looked up.</summary>
+    private readonly record struct Bound(Target? Target, bool Known);
 
     private sealed class Target(Transform transform)
     {

@@ -154,4 +154,42 @@ public class AnimatorTests
         Assert.Equal(0.25f, animator.GetCurrentAnimatorStateInfo().NormalizedTime, 4);
         Assert.Equal(2.5f, _arm.Transform.LocalPosition.Y, 3);
     }
+
+    [Fact]
+    public void Each_clip_poses_the_objects_its_paths_name_now_a_missing_path_is_told_once_and_a_replaced_part_is_found_again()
+    {
+        var wave = new AnimationClip("Wave", 1f, true,
+        [
+            new ClipCurve("Body/Arm", TransformProperty.PositionY, new AnimationCurve([new Keyframe(0, 0), new Keyframe(1, 10)])),
+            new ClipCurve("Body/Tail", TransformProperty.PositionX, new AnimationCurve([new Keyframe(0, 0), new Keyframe(1, 10)])),
+        ]);
+        var animator = MakeAnimator(Swing("Run", 1f, true), wave);
+        var body = _arm.Parent!;
+
+        using (EngineLog.Capture(out var lines))
+        {
+            animator.Play("Wave");
+            animator.Update(0.5f);
+            animator.Update(0.25f);
+            Assert.Equal(7.5f, _arm.Transform.LocalPosition.Y, 3);
+            Assert.Single(lines, l => l.Message.Contains("'Body/Tail'", StringComparison.Ordinal));
+
+            // A part made later under a path a clip found empty stays unposed, as a path is looked up once.
+            var tail = _runtime.CreateObject("Tail", body);
+            animator.Update(0.1f);
+            Assert.Equal(0f, tail.Transform.LocalPosition.X);
+            Assert.Single(lines, l => l.Message.Contains("'Body/Tail'", StringComparison.Ordinal));
+        }
+
+        // The arm is replaced while another clip plays: both clips pose the new arm.
+        _arm.Destroy();
+        _runtime.Step(0f);
+        var arm = _runtime.CreateObject("Arm", body);
+        animator.Play("Run");
+        animator.Update(0.25f);
+        Assert.Equal(2.5f, arm.Transform.LocalPosition.Y, 3);
+        animator.Play("Wave");
+        animator.Update(0.5f);
+        Assert.Equal(5f, arm.Transform.LocalPosition.Y, 3);
+    }
 }
