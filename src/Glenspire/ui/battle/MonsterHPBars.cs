@@ -6,6 +6,7 @@ using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
+using Glenspire.Engine.Rendering;
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
@@ -27,6 +28,8 @@ public sealed class MonsterHPBars : Component
         new(0.85f, 0.25f, 0.9f), new(0.3f, 0.45f, 1f), new(0.25f, 0.85f, 0.85f), new(0.35f, 0.9f, 0.3f),
         new(1f, 0.8f, 0.2f), new(0.95f, 0.25f, 0.2f),
     ];
+
+    private const string MonsterTag = "Monster";
 
     private static readonly Color Full = new(0.3f, 0.9f, 0.3f);
     private static readonly Color Empty = new(0.95f, 0.2f, 0.15f);
@@ -67,19 +70,22 @@ public sealed class MonsterHPBars : Component
         // Taken once for all the bars: nothing the loop does moves the camera or this screen.
         var projection = camera?.Projection;
         var space = UILayout.ChildSpace(GameObject);
-        foreach (var monster in WorldUtil.GetMonsters(World ?? UnitFactory.World))
+        if (projection is { } view)
         {
-            var e = monster.entity;
-            if (projection is not { } view || e[HitKeys.Dead] || !e[MonsterKeys.MaxHP])
-                continue;
-            int handle = e[UnitKeys.Handle].GetInt();
-            if (!_bars.TryGetValue(handle, out var bar))
-                _bars[handle] = bar = Take();
-            bar.Frame = _frame;
-            var top = monster.position + new Vector3(0, monster.offset.Y + (float)e["TopOffset"][UnitKeys.Y].GetDouble() + Lift, 0);
-            var screen = view.WorldToScreenPoint(top);
-            UILayout.SetPivotScreenPosition(bar.Back, new Vector2(screen.X, screen.Y), space);
-            Fill(bar, e);
+            var world = World ?? UnitFactory.World;
+            if (world is IUnitViews views)
+            {
+                if (views.TagView(MonsterTag) is { } monsters)
+                {
+                    foreach (var monster in monsters)
+                        Place(monster, view, space);
+                }
+            }
+            else
+            {
+                foreach (var monster in WorldUtil.GetMonsters(world))
+                    Place(monster, view, space);
+            }
         }
         foreach (var (handle, bar) in _bars)
         {
@@ -96,15 +102,33 @@ public sealed class MonsterHPBars : Component
         _gone.Clear();
     }
 
+    /// <summary>Puts the monster's bar (taken when it has none) over it and fills it; a dead monster or one without "MaxHP" gets none.</summary>
+    private void Place(Unit monster, CameraProjection view, LayoutSpace space)
+    {
+        // Read in place: the keys are read for every monster every frame and "TopOffset" is usually absent.
+        var e = monster.entity;
+        if (KVInPlace.Has(e, HitKeys.Dead) || !KVInPlace.Has(e, MonsterKeys.MaxHP))
+            return;
+        int handle = KVInPlace.Int(e, UnitKeys.Handle);
+        if (!_bars.TryGetValue(handle, out var bar))
+            _bars[handle] = bar = Take();
+        bar.Frame = _frame;
+        double topOffset = KVInPlace.Child(e, "TopOffset") is { } offset ? KVInPlace.Number(offset, UnitKeys.Y) : 0;
+        var top = monster.position + new Vector3(0, monster.offset.Y + (float)topOffset + Lift, 0);
+        var screen = view.WorldToScreenPoint(top);
+        UILayout.SetPivotScreenPosition(bar.Back, new Vector2(screen.X, screen.Y), space);
+        Fill(bar, e);
+    }
+
     private static void Fill(Bar bar, KVEntity e)
     {
-        double max = e[MonsterKeys.MaxHP].GetDouble();
-        double share = max > 0 ? e[MonsterKeys.HP].GetDouble() / max : 0;
+        double max = KVInPlace.Number(e, MonsterKeys.MaxHP);
+        double share = max > 0 ? KVInPlace.Number(e, MonsterKeys.HP) / max : 0;
         float s = double.IsFinite(share) ? (float)Math.Clamp(share, 0, 1) : 0;
         bar.Share = s;
         var rect = bar.Fill.GameObject.Transform.EnsureRect();
         rect.AnchorMax = new Vector2(s, 1);
-        if (e[MonsterKeys.MultiHPBarHP])
+        if (KVInPlace.Has(e, MonsterKeys.MultiHPBarHP))
             bar.Fill.Color = StackColors[Math.Clamp(e[MonsterKeys.HPBar]["Color"].GetInt(), 0, StackColors.Length - 1)];
         else
             bar.Fill.Color = Color.Lerp(Empty, Full, s);
