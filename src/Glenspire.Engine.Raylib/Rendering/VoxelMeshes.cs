@@ -33,6 +33,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
     private OpaqueBatch? _stillBatch;
     private (Vector3 Eye, Vector3 Forward, bool Orthographic)? _view;
     private Color? _clear;
+    private Matrix4x4? _toClip;
     private bool _loaded;
     private long _frame;
 
@@ -149,6 +150,15 @@ public sealed unsafe class VoxelMeshes : IDisposable
             return false;
         }
         var sign = Sign(localToWorld);
+        if (_toClip is { } toClip)
+        {
+            ref var placed = ref EntryOf(mesh);
+            if (placed.Faces == 0 || ViewVolume.Outside(localToWorld * Mirror * toClip, placed.Min, placed.Max))
+            {
+                // Nothing of it is in the view.
+                return true;
+            }
+        }
         if (_batch is { } batch)
         {
             ref var uploaded = ref EntryOf(mesh);
@@ -202,6 +212,9 @@ public sealed unsafe class VoxelMeshes : IDisposable
     {
         _view = projection is { } p ? (p.Position, p.Forward, p.Orthographic) : null;
         _clear = cleared;
+        // Placements queued next lying wholly outside the view are left out; raylib's matrices are its own layout
+        // (column vectors), the transpose of the row vectors here.
+        _toClip = Matrix4x4.Transpose(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
     }
 
     /// <summary>Draws what <see cref="TryQueue"/> kept, each mesh and look in as few calls as the shader allows, and empties the queue.</summary>
@@ -212,6 +225,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
             DrawStill();
         }
         _clear = null;
+        _toClip = null;
         if (_batch is { Faces: > 0 } batch)
         {
             Rlgl.DrawRenderBatchActive();
@@ -420,6 +434,9 @@ public sealed unsafe class VoxelMeshes : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>The turn of engine space (+Z forward) into raylib's (+Z toward the eye), as every placement's matrix has it.</summary>
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
     private static void DrawFaces(in Entry entry, int first, int count, int instances)
     {
         if (entry.Gpu.Indices is not null)
@@ -445,6 +462,18 @@ public sealed unsafe class VoxelMeshes : IDisposable
         List<VoxelFace> kept = [.. all.Where(IsClosed)];
         var faces = FaceDirections.Sort(VoxelMeshBuilder.MergeCoplanar(kept), out var directions);
         var entry = new Entry { Closed = faces.Count, Kept = kept.Count, Directions = directions };
+        if (all.Count > 0)
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var f in all)
+            {
+                min = Vector3.Min(min, Vector3.Min(Vector3.Min(f.A, f.B), Vector3.Min(f.C, f.D)));
+                max = Vector3.Max(max, Vector3.Max(Vector3.Max(f.A, f.B), Vector3.Max(f.C, f.D)));
+            }
+            entry.Min = min;
+            entry.Max = max;
+        }
         if (kept.Count == all.Count)
         {
             // Only faces of opaque boxes: placements of an opaque look can go into the batch, their faces put in
@@ -564,6 +593,10 @@ public sealed unsafe class VoxelMeshes : IDisposable
         public int Faces;
         public int Closed;
         public int Kept;
+
+        /// <summary>The corners of the box round every face (mesh space).</summary>
+        public Vector3 Min;
+        public Vector3 Max;
 
         /// <summary>Where the groups of the opaque boxes' faces, by the way they turn, begin.</summary>
         public FaceDirections? Directions;
