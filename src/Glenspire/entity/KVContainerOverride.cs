@@ -274,6 +274,30 @@ public sealed class KVContainerOverride : KVContainerBase
         return !IsHidden(key) && _original.IsExistChild(key) ? SourceChild(key, _original[key]) : null;
     }
 
+    /// <summary>
+    /// What the overlay reads under a key (not empty, not "ID"), for a reader that never writes below it: its own child,
+    /// else the source's child itself, a branch not copied in first (so nothing may be written into it); null when
+    /// hidden or absent.
+    /// </summary>
+    internal KVEntity? Peek(string key)
+    {
+        int i = _map.IndexOf(key);
+        if (i >= 0)
+        {
+            return _map.ValueAt(i);
+        }
+        if (IsHidden(key))
+        {
+            return null;
+        }
+        return _original switch
+        {
+            KVContainer { IsDetached: false } source => source.Map.IndexOf(key) is int j and >= 0 ? source.Map.ValueAt(j) : null,
+            KVContainerOverride inner => inner.Peek(key),
+            _ => _original.IsExistChild(key) ? _original[key] : null,
+        };
+    }
+
     internal bool IsHidden(string key) => _removed is { Count: > 0 } removed && removed.Contains(key);
 
     /// <summary>

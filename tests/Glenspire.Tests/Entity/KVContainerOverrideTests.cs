@@ -12,6 +12,27 @@ public class KVContainerOverrideTests
     }
 
     [Fact]
+    public void APeekReadsTheSourceBranchInPlaceAndFollowsTheOverlaysOwnWritesAndDeletions()
+    {
+        var hero = Hero();
+        var view = (KVContainerOverride)hero.Override()!;
+        var nested = (KVContainerOverride)view.Override()!;
+
+        Assert.Same(hero["Skills"], view.Peek("Skills"));
+        Assert.Same(hero["Skills"], nested.Peek("Skills"));
+        Assert.Null(view.OwnChild("Skills"));
+        Assert.Null(view.Peek("Missing"));
+
+        view["Skills"] = 3;
+        Assert.Equal(3, view.Peek("Skills")!.GetInt());
+        Assert.Equal(3, nested.Peek("Skills")!.GetInt());
+        view["HP"] = null;
+        Assert.Null(view.Peek("HP"));
+        Assert.Null(nested.Peek("HP"));
+        Assert.Equal(100, (int)hero["HP"]);
+    }
+
+    [Fact]
     public void WritesStayInTheOverlay()
     {
         var hero = Hero();

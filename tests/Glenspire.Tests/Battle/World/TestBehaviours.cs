@@ -133,6 +133,9 @@ public sealed class ActionDriver : UnitComponent
 
     public void StartCast(KVEntity context) => ForceAction(context["Next"]);
 
+    /// <summary>Writes into its frame event's context, as handlers that complete a context do.</summary>
+    public void Rename(KVEntity context) => context["Name"] = "renamed";
+
     public void Play(string tag) => SetAction(tag);
 
     public void Force(string tag) => ForceAction(tag);

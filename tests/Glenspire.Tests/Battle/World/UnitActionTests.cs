@@ -13,7 +13,7 @@ public sealed class UnitActionTests : IDisposable
             "Actor": { "Actions": {
               "Idle": "A_Idle", "ATTACK": "A_Attack", "Combo": "A_Combo", "Loop": "A_Loop", "Move": "A_Move",
               "Slow": "A_Slow", "Bound": "A_Bound", "Quick": "A_Quick", "Endless": "A_Endless", "Cast": "A_Cast",
-              "Ghost": "A_Missing", "Early": "A_Early" } }
+              "Ghost": "A_Missing", "Early": "A_Early", "Rename": "A_Rename" } }
           },
           "Actions": {
             "A_Idle": { "Length": 10, "Events": { "0": { "ActionFrame": 2, "EventType": "Swing", "Name": "idle" } } },
@@ -37,6 +37,8 @@ public sealed class UnitActionTests : IDisposable
             "A_Early": { "Length": 30, "LoopStart": 10, "LoopEnd": 20,
               "Events": { "0": { "ActionFrame": 2, "EventType": "Swing", "Name": "early" } } },
             "A_Endless": { "Events": { "0": { "ActionFrame": 100, "EventType": "Swing", "Name": "late" } } },
+            "A_Rename": { "Length": 30, "Events": { "0": { "ActionFrame": 1, "EventType": "Rename", "Name": "first" },
+                                                    "1": { "ActionFrame": 2, "EventType": "Swing", "Name": "second" } } },
             "A_Cast": { "Length": 30, "Events": { "0": { "ActionFrame": 1, "EventType": "StartCast", "Next": "ATTACK" },
                                                   "1": { "ActionFrame": 2, "EventType": "Swing", "Name": "lost" } } }
           }
@@ -276,6 +278,22 @@ public sealed class UnitActionTests : IDisposable
 
         Assert.False(again.IsExistChild(UnitKeys.CurrFrame));
         Assert.False(Glenspire.Framework.Boot.KVSystem.GetEntity("Actions", "A_Combo").IsExistChild(UnitKeys.CurrFrame));
+    }
+
+    [Fact]
+    public void PlaysReadTheTableEventsWithoutCopyingThemAndHandlersWritesReachNeither()
+    {
+        var unit = Play("RENAME");
+        _bed.Step();
+        var played = Assert.IsType<KVContainerOverride>(unit.currAction);
+        unit.ChangeAction(unit.GetActionEntityByTag("RENAME")!);
+        _bed.Step();
+
+        Assert.Equal(["second", "second"], Swings());
+        Assert.Null(played.OwnChild(UnitKeys.Events));
+        var table = Glenspire.Framework.Boot.KVSystem.GetEntity("Actions", "A_Rename")[UnitKeys.Events];
+        Assert.Equal("first", table["0"]["Name"].ToString());
+        Assert.Equal("second", table["1"]["Name"].ToString());
     }
 
     private int StepsUntilSwing(double speed)

@@ -170,14 +170,16 @@ public sealed class UnitAction
             while (true)
             {
                 int index = keys.Int(action, A.EventIndex);
-                var events = keys.Child(action, A.Events);
+                // The events are only read: a play's overlay reads those of the table's action where they are instead
+                // of copying them all into the overlay at its first frame event.
+                var events = action is KVContainerOverride overlay ? overlay.Peek(UnitKeys.Events) : keys.Child(action, A.Events);
                 // Events that are a value are bad data, and reading them says so.
                 var frameEvent = events is KVValue ? events[IndexKey(index)] : events is null ? null : EntityRead.Child(events, IndexKey(index));
                 if (Utility.IsNullOrFalse(frameEvent))
                     break;
                 int at = frameEvent![UnitKeys.ActionFrame].GetInt();
                 if (!keys.Has(action, A.LoopStartIndex) && loopStart <= at)
-                    action[UnitKeys.LoopStartIndex] = index;
+                    EntityWrite.Int(action, UnitKeys.LoopStartIndex, index);
                 if (at > curr)
                     break;
                 keys.SetNumber(action, A.EventIndex, index + 1);
