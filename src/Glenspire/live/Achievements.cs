@@ -82,8 +82,10 @@ public static class AchievementManager
     {
         if (id.Length == 0)
             return;
-        var view = View(heroID, id);
-        if (!view)
+        // Asked on every session event, mostly for keys no achievement shows: looked up without placeholders.
+        var views = heroID.Length == 0 ? KVInPlace.Child(Session, "AchievementsView")
+            : KVInPlace.Child(Session, "HeroAchievementsView") is { } heroes ? KVInPlace.Child(heroes, heroID) : null;
+        if (views is null || KVInPlace.Child(views, id) is not { } view || !view)
             return;
         var statistics = heroID.Length == 0 ? Player["Statistics"] : Player["Statistics"]["Heroes"][heroID];
         var badges = heroID.Length == 0 ? Badges["Achievements"] : Badges["HeroAchievements"][heroID];

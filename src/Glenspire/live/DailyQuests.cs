@@ -10,9 +10,10 @@ public static class DailyQuestUtill
     /// <summary>Whether a quest of the player's list ("DailyQuest") counts the event (its row's "AccumType").</summary>
     public static bool IsQuestEvent(string eventName, KVEntity player)
     {
-        foreach (var quest in player["DailyQuest"])
+        // Asked on every session event: walked and read in place.
+        foreach (var quest in new KVLiveChildren(KVInPlace.Child(player, "DailyQuest")))
         {
-            if (KVSystem.GetEntity("DailyQuests", quest.ID!)["AccumType"].ToString() == eventName)
+            if (quest.ID is { } id && KVInPlace.Text(KVSystem.GetEntity("DailyQuests", id), "AccumType") == eventName)
                 return true;
         }
         return false;

@@ -23,25 +23,34 @@ public static class StatisticsUtil
     /// </summary>
     public static KVEntity UpdateSession(KVEntity stat, string eventName, KVEntity eventEntity)
     {
+        string key = Apply(stat, eventName, eventEntity, out string heroID);
         var result = KVEntity.Empty;
         if (IsHeroEvent(eventName))
-        {
-            string heroID = eventEntity["HeroID"].ToString();
-            string key = UpdateEvent(stat, eventName, eventEntity);
-            if (heroID.Length > 0)
-                UpdateEvent(stat["Heroes"][heroID], eventName, eventEntity);
             result["HeroID"] = heroID.Length > 0 ? heroID : null;
-            result["AchievementID"] = key;
-            return result;
-        }
-        result["AchievementID"] = UpdateEvent(stat, eventName, eventEntity);
+        result["AchievementID"] = key;
         return result;
+    }
+
+    /// <summary>
+    /// <see cref="UpdateSession"/> without its result entity, for the manager that runs it on every session event:
+    /// the key that changed, and the hero of a hero event (empty for none).
+    /// </summary>
+    internal static string Apply(KVEntity stat, string eventName, KVEntity eventEntity, out string heroID)
+    {
+        heroID = "";
+        if (!IsHeroEvent(eventName))
+            return UpdateEvent(stat, eventName, eventEntity);
+        heroID = KVInPlace.Text(eventEntity, "HeroID");
+        string key = UpdateEvent(stat, eventName, eventEntity);
+        if (heroID.Length > 0)
+            UpdateEvent(stat["Heroes"][heroID], eventName, eventEntity);
+        return key;
     }
 
     /// <summary>Applies the event to one container and returns the key it changed (see the class summary).</summary>
     public static string UpdateEvent(KVEntity stat, string eventName, KVEntity eventEntity)
     {
-        switch (eventEntity["StatType"].ToString())
+        switch (KVInPlace.Text(eventEntity, "StatType"))
         {
             case "Max":
             {
@@ -60,7 +69,7 @@ public static class StatisticsUtil
             default:
             {
                 string key = "Accum" + eventName + "Count";
-                stat[key] = stat[key].GetDouble() + 1;
+                KVInPlace.SetNumber(stat, key, KVInPlace.Number(stat, key) + 1);
                 return key;
             }
         }
@@ -101,10 +110,9 @@ public class StatisticsManager : PZManager
     /// <summary>Applies one event to the player's statistics and refreshes the achievement views of the changed key.</summary>
     public static void UpdateStatistics(string eventName, KVEntity eventEntity)
     {
-        var changed = StatisticsUtil.UpdateSession(Player["Statistics"], eventName, eventEntity);
-        string key = changed["AchievementID"].ToString();
-        if (changed["HeroID"])
-            AchievementManager.UpdateAchievementView(changed["HeroID"].ToString(), key);
+        string key = StatisticsUtil.Apply(Player["Statistics"], eventName, eventEntity, out string heroID);
+        if (heroID.Length > 0)
+            AchievementManager.UpdateAchievementView(heroID, key);
         AchievementManager.UpdateAchievementView("", key);
     }
 

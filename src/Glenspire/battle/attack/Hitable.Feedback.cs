@@ -39,10 +39,10 @@ public sealed partial class Hitable
         var e = entity;
         if (EntityRead.Has(context, HitKeys.HitEffect))
         {
-            context["Loop"] = false;
-            context[UnitKeys.Time] = e[UnitKeys.Time];
-            context[UnitKeys.Y] = 20;
-            context[UnitKeys.Z] = 10;
+            EntityWrite.Clear(context, "Loop");
+            EntityWrite.Copy(context, UnitKeys.Time, e);
+            EntityWrite.Int(context, UnitKeys.Y, 20);
+            EntityWrite.Int(context, UnitKeys.Z, 10);
             var effect = KVEffect.MakeEffect(context[HitKeys.HitEffect].ToString(), context, monster);
             if (effect is not null && EntityRead.Has(context, UnitKeys.Handle) && monster.world?.GetUnit(context[UnitKeys.Handle].GetInt()) is { } other)
             {

@@ -17,7 +17,13 @@ public sealed partial class KVEffect
         foreach (var key in ContextKeys)
         {
             if (EntityRead.Child(effectContext, key) is { } value && value.IsExist())
-                own[key] = value.IsValue ? value : value.Clone();
+            {
+                // A number or a text is kept inline in the effect's own context rather than copied into a node of its own.
+                if (value.IsValue)
+                    KVInPlace.Copy(own, key, effectContext);
+                else
+                    own[key] = value.Clone();
+            }
         }
         _context = own;
         _world = startWorld;

@@ -33,10 +33,10 @@ public sealed partial class ActionBase : UnitUpdator
             return;
         if (EntityRead.Has(context, UnitKeys.Bind) || EntityRead.Has(context, ActionKeys.BindTransform))
             context[UnitKeys.Bind] = e[UnitKeys.Handle];
-        context[UnitKeys.Time] = e[UnitKeys.Time];
-        context[ActionKeys.Layer] = GameObject.Layer;
-        var scaleKey = context[ActionKeys.ScaleKey];
-        if (scaleKey && e[scaleKey.ToString()])
+        // Every effect frame of an action: written in place, the mostly absent keys read without placeholders.
+        EntityWrite.Copy(context, UnitKeys.Time, e);
+        EntityWrite.Text(context, ActionKeys.Layer, GameObject.Layer);
+        if (EntityRead.Child(context, ActionKeys.ScaleKey) is { } scaleKey && scaleKey && e[scaleKey.ToString()])
         {
             if (!EntityRead.Has(context, ActionKeys.Scale))
                 context[ActionKeys.Scale] = 1;
@@ -64,8 +64,7 @@ public sealed partial class ActionBase : UnitUpdator
     /// </summary>
     private bool PassesAbilityCheck(KVEntity context)
     {
-        var ability = context[ActionKeys.AbilityCheck];
-        if (!ability)
+        if (EntityRead.Child(context, ActionKeys.AbilityCheck) is not { } ability || !ability)
             return true;
         string id = ability.ToString();
         var e = entity;
