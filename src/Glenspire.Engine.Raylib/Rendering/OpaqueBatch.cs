@@ -64,11 +64,12 @@ public sealed unsafe class OpaqueBatch : IDisposable
             : null;
 
     /// <summary>
-    /// Puts in the faces (one-sided faces of opaque boxes, in mesh space) of a placement with the look, leaving out
-    /// those seen from behind by the eye (engine space; null: none left out). Culling by the graphics card still
-    /// drops the rest turned away, as it did.
+    /// Puts in the faces (one-sided faces of opaque boxes, in mesh space) of a placement, leaving out those seen from
+    /// behind by the eye (engine space; null: none left out). <paramref name="looked"/> holds each face's box colour
+    /// through the placement's look (see <see cref="Looked"/>), <paramref name="groups"/> the group of the way it
+    /// turns (<see cref="GroupOf"/>). Culling by the graphics card still drops the rest turned away, as it did.
     /// </summary>
-    public void Add(VoxelFace[] faces, Color[] colors, Matrix4x4 localToWorld, LookTransform look, int sign,
+    public void Add(VoxelFace[] faces, EngineColor[] looked, byte[] groups, Matrix4x4 localToWorld, int sign,
         (Vector3 Eye, Vector3 Forward, bool Orthographic)? view)
     {
         var toRaylib = localToWorld * Mirror;
@@ -87,19 +88,44 @@ public sealed unsafe class OpaqueBatch : IDisposable
             along = Vector3.TransformNormal(forward, toLocal);
         }
         var into = _bySign[sign > 0 ? 0 : sign < 0 ? 1 : 2];
+        into.Reserve(faces.Length * 4);
+        var items = into.Items;
+        var count = into.Count;
         for (var i = 0; i < faces.Length; i++)
         {
-            var f = faces[i];
-            var (group, axis, side) = Group(f.Normal);
-            if (cull && Behind(f.A, axis, side, eye, along, orthographic))
+            ref readonly var f = ref faces[i];
+            var group = groups[i];
+            if (cull && Behind(f.A, Axes[group], Sides[group], eye, along, orthographic))
             {
                 continue;
             }
-            var color = Shaded(colors[i], look, shades[group]);
-            into.Add(Vector3.Transform(f.A, toRaylib), color);
-            into.Add(Vector3.Transform(f.B, toRaylib), color);
-            into.Add(Vector3.Transform(f.C, toRaylib), color);
-            into.Add(Vector3.Transform(f.D, toRaylib), color);
+            var color = Shaded(looked[i], shades[group]);
+            items[count++] = new Vertex { Position = Vector3.Transform(f.A, toRaylib), Color = color };
+            items[count++] = new Vertex { Position = Vector3.Transform(f.B, toRaylib), Color = color };
+            items[count++] = new Vertex { Position = Vector3.Transform(f.C, toRaylib), Color = color };
+            items[count++] = new Vertex { Position = Vector3.Transform(f.D, toRaylib), Color = color };
+        }
+        into.Count = count;
+    }
+
+    /// <summary>The group (<see cref="FaceDirections.Normals"/>) of the way each face turns, for <see cref="Add"/>.</summary>
+    public static byte[] GroupOf(VoxelFace[] faces)
+    {
+        var groups = new byte[faces.Length];
+        for (var i = 0; i < faces.Length; i++)
+        {
+            groups[i] = (byte)Group(faces[i].Normal).Group;
+        }
+        return groups;
+    }
+
+    /// <summary>Each box colour through the look, into <paramref name="looked"/>, for <see cref="Add"/>.</summary>
+    public static void Looked(Color[] colors, LookTransform look, EngineColor[] looked)
+    {
+        for (var i = 0; i < colors.Length; i++)
+        {
+            var box = colors[i];
+            looked[i] = look.Apply(new EngineColor(box.R / 255f, box.G / 255f, box.B / 255f, box.A / 255f));
         }
     }
 
@@ -135,11 +161,10 @@ public sealed unsafe class OpaqueBatch : IDisposable
     }
 
     /// <summary>The colour the mesh shader gives a face: the box colour through the look, times the face's shade.</summary>
-    public static Color Shaded(Color box, LookTransform look, float shade)
-    {
-        var c = look.Apply(new EngineColor(box.R / 255f, box.G / 255f, box.B / 255f, box.A / 255f));
-        return RaylibSpace.ToColor(new Vector4(c.R * shade, c.G * shade, c.B * shade, c.A));
-    }
+    public static Color Shaded(Color box, LookTransform look, float shade) =>
+        Shaded(look.Apply(new EngineColor(box.R / 255f, box.G / 255f, box.B / 255f, box.A / 255f)), shade);
+
+    private static Color Shaded(EngineColor c, float shade) => RaylibSpace.ToColor(new Vector4(c.R * shade, c.G * shade, c.B * shade, c.A));
 
     /// <summary>Whether the eye (mesh space) is plainly behind the face through <paramref name="corner"/>: the card would cull it.</summary>
     private static bool Behind(Vector3 corner, int axis, float side, Vector3 eye, Vector3 along, bool orthographic)
@@ -236,6 +261,10 @@ public sealed unsafe class OpaqueBatch : IDisposable
         return _buffers[index];
     }
 
+    // The axis and side of each group, as Group gives them.
+    private static readonly int[] Axes = [1, 0, 0, 2, 2, 1];
+    private static readonly float[] Sides = [-1f, -1f, 1f, -1f, 1f, 1f];
+
     private static (int Group, int Axis, float Side) Group(Vector3 normal) =>
         normal.Y < 0f ? (0, 1, -1f) : normal.X < 0f ? (1, 0, -1f) : normal.X > 0f ? (2, 0, 1f)
         : normal.Z < 0f ? (3, 2, -1f) : normal.Z > 0f ? (4, 2, 1f) : (5, 1, 1f);
@@ -273,13 +302,13 @@ public sealed unsafe class OpaqueBatch : IDisposable
         public Vertex[] Items = new Vertex[4096];
         public int Count;
 
-        public void Add(Vector3 position, Color color)
+        /// <summary>Makes room for <paramref name="more"/> vertices after those in.</summary>
+        public void Reserve(int more)
         {
-            if (Count == Items.Length)
+            if (Count + more > Items.Length)
             {
-                Array.Resize(ref Items, Items.Length * 2);
+                Array.Resize(ref Items, Math.Max(Items.Length * 2, Count + more));
             }
-            Items[Count++] = new Vertex { Position = position, Color = color };
         }
     }
 }
