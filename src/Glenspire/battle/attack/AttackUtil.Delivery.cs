@@ -114,9 +114,11 @@ public static partial class AttackUtil
             {
                 if (ReferenceEquals(unit, t) || !unit.HasEntity)
                     continue;
+                // The hit may end the unit, which then has no handle: its link is named before the hit.
+                string handle = HandleText(unit);
                 Hits(unit, c.Override() ?? KVEntity.Empty, c, fake: false);
                 if (solidarity)
-                    KVGame.session[Solidarity][HandleText(unit)] = false;
+                    KVGame.session[Solidarity][handle] = false;
             }
             if (solidarity)
                 EchoAll(c, t!, fake: false);

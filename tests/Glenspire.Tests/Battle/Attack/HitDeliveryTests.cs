@@ -287,6 +287,29 @@ public sealed class HitDeliveryTests : IDisposable
     }
 
     [Fact]
+    public void AMonsterTheSplashEndsLeavesTheLinksWithoutAnEmptyKey()
+    {
+        var main = _bed.Monster(new Vector3(0, 0, 0));
+        var near = _bed.Unit("Monster", """{ "HP": 1, "MaxHP": 1 }""", new Vector3(4, 0, 0), typeof(EndsOnHit));
+        var links = KVGame.session["Solidarity"];
+        string nearHandle = near.entity[UnitKeys.Handle].ToString();
+        foreach (var m in new[] { main, near })
+            links[m.entity[UnitKeys.Handle].ToString()] = m.entity[UnitKeys.Handle];
+
+        AttackUtil.TargetHit(main, AttackBed.Json("""{ "DamageRate": 1, "Splash": 10 }"""), Vector3.Zero, _bed.World);
+
+        Assert.False(near.HasEntity);
+        Assert.False(links.IsExistChild(nearHandle));
+        Assert.Single(Hits(main));
+    }
+
+    /// <summary>A unit that leaves the world when it is hit, as a monster killed by the blow does.</summary>
+    public sealed class EndsOnHit : UnitComponent
+    {
+        public void Hit(KVEntity context) => world?.RemoveUnit(unit!);
+    }
+
+    [Fact]
     public void ABuffShotCarriesTheShootersBuffKeysAndRemembersItsPotionTargets()
     {
         var shooter = _bed.Unit("Hero", """{ "AADurationValue": 3, "BuffATKRate": 40, "TargetBuffRate": 150, "SnareATKRate": 20, "DoublePotionATKRate": 30, "PotionTargets": { "Old": 1 } }""", Vector3.Zero);
