@@ -103,6 +103,10 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
     private void DrawImage(Image image, Rectangle dest, EngineColor color)
     {
         var tint = ToRaylib(color);
+        if (ShowsNothing(dest, tint, Rl.GetScreenWidth(), Rl.GetScreenHeight()))
+        {
+            return;
+        }
         if (image.Sprite is { } sprite && textures.Get(sprite.Texture) is { } texture)
         {
             var source = sprite.Region is { } r
@@ -176,6 +180,24 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
 
     private static InputField? FocusedFieldOf(Text text) =>
         text.GameObject.GetComponentInParent<InputField>() is { IsFocused: true } field && field.TextComponent == text ? field : null;
+
+    /// <summary>
+    /// Whether a quad would leave every pixel as it is: fully transparent (its tint's alpha rounds to 0, so the blend
+    /// keeps what is below) or wholly outside the window (an HP bar over a monster out of view). Such quads are not
+    /// sent at all; a quad reaching into the window by any part is drawn.
+    /// </summary>
+    public static bool ShowsNothing(Rectangle dest, Raylib_cs.Color tint, int screenWidth, int screenHeight)
+    {
+        if (tint.A == 0)
+        {
+            return true;
+        }
+        var left = MathF.Min(dest.X, dest.X + dest.Width);
+        var right = MathF.Max(dest.X, dest.X + dest.Width);
+        var top = MathF.Min(dest.Y, dest.Y + dest.Height);
+        var bottom = MathF.Max(dest.Y, dest.Y + dest.Height);
+        return right <= 0f || bottom <= 0f || left >= screenWidth || top >= screenHeight;
+    }
 
     private static (float H, float V) Split(TextAnchor anchor) => anchor switch
     {
