@@ -158,8 +158,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
             return false;
         }
         var material = r.DrawnMaterial(0);
-        var look = MaterialLook.Resolve(material, Glenspire.Engine.Geometry.Color.White);
-        return !look.Clipped && !look.Additive && meshes.TryQueue(TransformMatrices.LocalToWorld(r.Transform), mesh, material, ((MeshRenderer)r).Static);
+        return !MaterialLook.IsClipped(material) && !MaterialLook.IsAdditive(material) && meshes.TryQueue(TransformMatrices.LocalToWorld(r.Transform), mesh, material, ((MeshRenderer)r).Static);
     }
 
     private static void DrawOne(VoxelMeshes meshes, Renderer r, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection)

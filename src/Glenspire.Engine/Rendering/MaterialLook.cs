@@ -79,10 +79,16 @@ public readonly record struct MaterialLook(Color Color, bool Additive, bool Clip
             var grey = c.Luminance * LookTransform.GreyLevel;
             c = new Color(grey, grey, grey, material.IsKeywordEnabled(Ghost) ? c.A * 0.5f : c.A);
         }
-        var clipped = material.IsKeywordEnabled("MASK_ON") && material.HasVector(MaskRect);
-        return new MaterialLook(c.Clamped(), material.Shader == Material.AdditiveShader, clipped,
+        var clipped = IsClipped(material);
+        return new MaterialLook(c.Clamped(), IsAdditive(material), clipped,
             clipped ? material.GetVector(MaskRect) : default);
     }
+
+    /// <summary>Whether the look of the material clips to its rectangle (<see cref="Clipped"/>), without working out its colour.</summary>
+    public static bool IsClipped(Material? material) => material is not null && material.IsKeywordEnabled("MASK_ON") && material.HasVector(MaskRect);
+
+    /// <summary>Whether the look of the material adds its colour to what is below (<see cref="Additive"/>), without working out its colour.</summary>
+    public static bool IsAdditive(Material? material) => material is not null && material.Shader == Material.AdditiveShader;
 
     /// <summary>
     /// Glow by an emission factor: 1 leaves the colour, above 1 closes the gap to white by 1 - 1/emit
