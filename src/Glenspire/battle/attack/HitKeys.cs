@@ -47,7 +47,7 @@ public static class HitKeys
     public const string CurrentShield = "CurrentShield";
     public const string CantTarget = "CantTarget";
     public const string FutureHit = "FutureHit";
-    public const string LifeTime = "LifeTime";
+    public const string LifeTime = Glenspire.Battle.World.Units.UnitKeys.LifeTime;
     public const string Meteored = "Meteored";
     public const string DragonFire = "DragonFire";
     public const string BossStageLastMonster = "BossStageLastMonster";

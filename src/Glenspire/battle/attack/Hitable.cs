@@ -58,11 +58,12 @@ public sealed partial class Hitable : UnitUpdator
     {
         if (unit is not { } self)
             return;
-        var e = entity;
-        EntityWrite.Number(e, HitKeys.LifeTime, EntityRead.Number(e, HitKeys.LifeTime) + self.gameTime.DeltaTime);
+        var e = self.entity;
+        var keys = self.Keys;
+        keys.SetNumber(e, Unit.K.LifeTime, keys.Number(e, Unit.K.LifeTime) + self.gameTime.DeltaTime);
         if (Model is not { } model)
             return;
-        double glow = EntityRead.Number(e, UnitKeys.HitGlow);
+        double glow = keys.Number(e, Unit.K.HitGlow);
         if (glow > 0)
         {
             float t = (float)Math.Min(glow * 10, 1);

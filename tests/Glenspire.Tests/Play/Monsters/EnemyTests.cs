@@ -185,6 +185,11 @@ public sealed class EnemyTests : IDisposable
         _bed.Step(10);
         Assert.NotEqual(at, ant.position);
         Assert.Equal(speed * Rage.Speed, ant.MoveSpeedNow(), 3);
+
+        // The time on the field counts on from a written one.
+        Write(ant, handle, path, e => e["LifeTime"] = 100, () => ant.entity["LifeTime"] = 100);
+        _bed.Step();
+        Assert.InRange(StageBed.Session["WorldUnit"][handle]["LifeTime"].GetDouble(), 100.01, 101);
     }
 
     /// <summary>A change of the monster's state made along one write path (the buff path takes its own action).</summary>

@@ -78,9 +78,9 @@ public sealed partial class ActionBase : UnitUpdator
     /// <summary>Counts a running push down on the clock "Game" and ends it when its time is up.</summary>
     protected override void OnUpdateBehavior()
     {
-        var e = entity;
-        if (!EntityRead.Has(e, ActionKeys.KnockBack) || unit is not { } self)
+        if (unit is not { } self || !self.Keys.Has(self.entity, Unit.K.KnockBack))
             return;
+        var e = self.entity;
         double left = e[ActionKeys.KnockBack].GetDouble() - self.gameTime.DeltaTime;
         e[ActionKeys.KnockBack] = left;
         if (left <= 0)

@@ -184,19 +184,26 @@ public sealed partial class Unit : Component
     /// <summary>The playing action when there is one that exists; the per-frame form of <see cref="currAction"/>.</summary>
     private KVEntity? PlayingAction() => _unitAction?.Playing is { } action && action.IsExist() ? action : null;
 
-    /// <summary>The unit entity's keys read every frame, by their index in <see cref="Names"/>.</summary>
-    private static class K
+    /// <summary>The unit entity's keys read every frame (by the unit and its components), by their index in <see cref="Names"/>.</summary>
+    internal static class K
     {
         public const int End = 0, Time = 1, Buffs = 2, HitGlow = 3, MoveSpeed = 4, IgnoreSpeedModify = 5, MoveSpeedOverride = 6,
-            MoveSpeedModifyAdd = 7, SpeedModify = 8, SpeedModifyAdd = 9, MoveSpeedModify = 10, Move3D = 11, CustomDirection = 12;
+            MoveSpeedModifyAdd = 7, SpeedModify = 8, SpeedModifyAdd = 9, MoveSpeedModify = 10, Move3D = 11, CustomDirection = 12,
+            KnockBack = 13, LifeTime = 14;
 
         public static readonly string[] Names =
         [
             UnitKeys.End, UnitKeys.Time, UnitKeys.Buffs, UnitKeys.HitGlow, UnitKeys.MoveSpeed, UnitKeys.IgnoreSpeedModify,
             UnitKeys.MoveSpeedOverride, UnitKeys.MoveSpeedModifyAdd, UnitKeys.SpeedModify, UnitKeys.SpeedModifyAdd,
-            UnitKeys.MoveSpeedModify, UnitKeys.Move3D, UnitKeys.CustomDirection,
+            UnitKeys.MoveSpeedModify, UnitKeys.Move3D, UnitKeys.CustomDirection, ActionKeys.KnockBack, UnitKeys.LifeTime,
         ];
     }
+
+    /// <summary>
+    /// Where the keys of <see cref="K"/> sit in the unit entity, for the unit's components to read them every frame as
+    /// the unit does (slots only: values are read at each use).
+    /// </summary>
+    internal KVKeySlots Keys => _keys;
 
     /// <summary>The children of the container under a key of <see cref="K"/>, walked without allocating; none when absent or a value.</summary>
     private KVLiveChildren Children(int key) =>

@@ -12,6 +12,9 @@ public static class UnitKeys
     public const string Attach = "Attach";
     public const string NoUIAttach = "NoUIAttach";
     public const string HitGlow = "HitGlow";
+
+    /// <summary>How long the unit has been on the field, in seconds of the clock "Game".</summary>
+    public const string LifeTime = "LifeTime";
     public const string MoveSpeed = "MoveSpeed";
     public const string MoveSpeedOverride = "MoveSpeedOverride";
     public const string IgnoreSpeedModify = "IgnoreSpeedModify";
