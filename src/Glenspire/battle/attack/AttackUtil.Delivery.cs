@@ -66,29 +66,30 @@ public static partial class AttackUtil
     {
         var c = context;
         var t = target is { IsDestroyed: false } && target.HasEntity ? target : null;
+        // Every hit: its defaults and factors are written in place and its mostly absent rates read without placeholders.
         if (!Has(c, HitKeys.HitEffect))
-            c[HitKeys.HitEffect] = "Effects/Hit_Common";
+            EntityWrite.Text(c, HitKeys.HitEffect, "Effects/Hit_Common");
         if (!Has(c, HitKeys.HitGlow))
-            c[HitKeys.HitGlow] = 0.1;
+            EntityWrite.Number(c, HitKeys.HitGlow, 0.1);
         if (!Has(c, "ShootEvent"))
-            c["ShootEvent"] = HitKeys.Hit;
+            EntityWrite.Text(c, "ShootEvent", HitKeys.Hit);
 
         string arrival = Has(c, HitKeys.Shoot) ? "MissileAttackATKRate" : "PhysicalAttackATKRate";
-        MultiplyRate(c, c[arrival]);
+        MultiplyOwnRate(c, arrival);
         MultiplyBoost(c, arrival);
         if (t is not null && Has(c, "UnderHPATKRate"))
         {
             double share = t.entity["HP"].GetDouble() / t.entity["MaxHP"].GetDouble();
             if (share <= KVMath.ToKVRateValue(c["UnderHPRatio"]))
-                MultiplyRate(c, c["UnderHPATKRate"]);
+                MultiplyOwnRate(c, "UnderHPATKRate");
         }
         ChainShots(c, hitPosition);
         ChainBombs(c, hitPosition);
         BulletBurst(c, t, hitPosition, world);
 
-        var linked = KVGame.session[Solidarity];
-        bool solidarity = t is not null && linked.IsExist() && !linked.IsValue
-            && linked.IsExistChild(HandleText(t)) && c["ShootEvent"].ToString() == HitKeys.Hit;
+        var linked = EntityRead.Child(KVGame.session, Solidarity);
+        bool solidarity = t is not null && linked is not null && linked.IsExist() && !linked.IsValue
+            && linked.IsExistChild(HandleText(t)) && EntityRead.Text(c, "ShootEvent") == HitKeys.Hit;
         if (Has(c, "MultiHitRatioValue") && Chance(c["MultiHitRatioValue"]))
         {
             c["MultiHitRatioValue"] = false;
@@ -97,7 +98,7 @@ public static partial class AttackUtil
 
         if (Has(c, "FakeSplash"))
         {
-            MultiplyRate(c, c["SplashATKRate"]);
+            MultiplyOwnRate(c, "SplashATKRate");
             MultiplyBoost(c, "SplashATKRate");
             if (t is null)
                 return;
@@ -105,10 +106,10 @@ public static partial class AttackUtil
                 EchoAll(c, t, fake: true);
             Hits(t, c, c, fake: true);
         }
-        else if (c["Splash"].GetDouble() > 0 || Has(c, "GroundSplashValue") || Has(c, "AirSplashValue"))
+        else if (EntityRead.Number(c, "Splash") > 0 || Has(c, "GroundSplashValue") || Has(c, "AirSplashValue"))
         {
             var area = SplashArea(c, hitPosition, world);
-            MultiplyRate(c, c["SplashATKRate"]);
+            MultiplyOwnRate(c, "SplashATKRate");
             MultiplyBoost(c, "SplashATKRate");
             foreach (var unit in area)
             {
@@ -128,7 +129,7 @@ public static partial class AttackUtil
         else
         {
             MultiplyBoost(c, "NoneSplashATKRate");
-            MultiplyRate(c, c["NoneSplashATKRate"]);
+            MultiplyOwnRate(c, "NoneSplashATKRate");
             if (t is null)
                 return;
             if (solidarity)
@@ -310,11 +311,15 @@ public static partial class AttackUtil
 
     /// <summary>"DamageRate" times a percent rate (absent counts as the factor 1).</summary>
     private static void MultiplyRate(KVEntity c, KVEntity rate) =>
-        c[HitKeys.DamageRate] = c[HitKeys.DamageRate].GetDouble() * KVMath.ToKVRate(rate);
+        EntityWrite.Number(c, HitKeys.DamageRate, EntityRead.Number(c, HitKeys.DamageRate) * KVMath.ToKVRate(rate));
+
+    /// <summary><see cref="MultiplyRate"/> by the context's own rate under the key, read without a placeholder.</summary>
+    private static void MultiplyOwnRate(KVEntity c, string rateKey) =>
+        EntityWrite.Number(c, HitKeys.DamageRate, EntityRead.Number(c, HitKeys.DamageRate) * (Has(c, rateKey) ? EntityRead.Number(c, rateKey) * 0.01 : 1.0));
 
     /// <summary>"DamageRate" times the account-wide boost of the name as a factor (0 counts as 1).</summary>
     private static void MultiplyBoost(KVEntity c, string boost) =>
-        c[HitKeys.DamageRate] = c[HitKeys.DamageRate].GetDouble() * KVMath.ToKVRate(GlobalBuff.GetGlobalBoost(boost, null, null));
+        EntityWrite.Number(c, HitKeys.DamageRate, EntityRead.Number(c, HitKeys.DamageRate) * KVMath.ToKVRate(GlobalBuff.GetGlobalBoost(boost, null, null)));
 
     /// <summary>The direction turned about up by the angle in degrees (forward turned by a is (sin a, 0, cos a)).</summary>
     internal static Vector3 Turn(Vector3 v, float degrees)
