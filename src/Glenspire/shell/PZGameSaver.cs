@@ -83,11 +83,13 @@ public sealed partial class PZGameSaver : PZBehaviour
     /// <summary>
     /// The client's part of a new account: the new-player defaults with the prepared player "IntroPlay" written over
     /// them (its heroes and the line-up of its preset), the state the intro leaves a new player in. Until the intro
-    /// mode exists it is what a slot without a save starts from.
+    /// mode exists it is what a slot without a save starts from. It is a container of its own, not a placeholder
+    /// standing for one: put into the session it is the tree's own node, whose change flags the session cache clears
+    /// after each pass (a placeholder's it leaves set, so everything bound to the account would be told every pass).
     /// </summary>
     public static KVEntity NewAccount()
     {
-        var account = NormalGameUtil.InitPlayer(KVEntity.Empty);
+        var account = NormalGameUtil.InitPlayer(new KVContainer());
         foreach (var key in GetCustomPlayer("IntroPlay"))
             account[key.ID!] = key;
         return account;

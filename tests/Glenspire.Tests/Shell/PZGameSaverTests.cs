@@ -82,4 +82,37 @@ public sealed class PZGameSaverTests
         Assert.Null(Saved(1));
         Assert.NotNull(Saved(2));
     }
+    [Fact]
+    public void A_new_accounts_watched_values_are_told_once_a_change_and_read_the_same_after_a_restart()
+    {
+        PlayMode.ChangeMode("Alpha", ModeBed.Context("""{"Immediate": "True"}"""));
+        KVGame.session["Player"] = PZGameSaver.NewAccount();
+        WatchOncePerChange(5);
+
+        PZGameSaver.SaveGame(true);
+        KVGame.session["Player"] = PZGameSaver.GetPlayer(1);
+        Assert.Equal(5, KVGame.SessionGet("Player.Gold").GetInt());
+        WatchOncePerChange(6);
+    }
+
+    // Binds the account's gold and name as a screen does, lets a few quiet passes go by, then changes the gold once.
+    private static void WatchOncePerChange(int gold)
+    {
+        var told = 0;
+        KVGame.AddNotify("Player.Gold", () => told++);
+        KVGame.AddNotify("Player.Name", () => told++);
+        KVGame.SessionCacheUpdate(0.05f);
+        told = 0;
+        for (var pass = 0; pass < 3; pass++)
+            KVGame.SessionCacheUpdate(0.05f);
+        Assert.Equal(0, told);
+
+        KVGame.session["Player"]["Gold"] = gold;
+        for (var pass = 0; pass < 3; pass++)
+            KVGame.SessionCacheUpdate(0.05f);
+        Assert.Equal(1, told);
+        Assert.Equal(gold, KVGame.SessionGet("Player.Gold").GetInt());
+        Assert.Equal("NewPlayer", KVGame.SessionGet("Player.Name").ToString());
+        Assert.Equal(gold, KVGame.session["Player"]["Gold"].GetInt());
+    }
 }
