@@ -182,6 +182,13 @@ public sealed class RaidReadyCommands : IKVCommandHandlers<PZGame>
         HeroPlacement.SetHoldingRange(10, 12);
         Deploy["Selected"] = false;
         Deploy["Supporters"]["HoldingHeroes"] = false;
+        // The own holdings as a list the tab shows: a hero chosen by its place button goes into the one pressed.
+        Deploy["OwnHoldingList"] = false;
+        for (int i = 10; i <= 12; i++)
+        {
+            string id = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Deploy["OwnHoldingList"][id]["HoldingID"] = id;
+        }
         var own = Player["Modes"][ClanRaid.ModeName]["Default"]["Holdings"];
         foreach (var placed in Deploy["Holdings"].ToList())
         {
@@ -195,6 +202,24 @@ public sealed class RaidReadyCommands : IKVCommandHandlers<PZGame>
             }
         }
         ClanRaid.DeployMyHeroes();
+    }
+
+    /// <summary>
+    /// Places the own hero chosen on the own-hero tab (session "EntryUp") into the own holding of the context
+    /// ("HoldingID", 10–12) through the own-hero placement; nothing outside that tab, without a chosen hero or for
+    /// another holding.
+    /// </summary>
+    [KVCommand]
+    public void PlaceOwnRaidHero(KVEntity context)
+    {
+        string id = context["HoldingID"].ToString();
+        if (id.Length == 0 || id.Contains('.') || View["Mode"].ToString() != "Deploy" || View["DeployMode"].ToString() != "Normal"
+            || !Session["EntryUp"] || !Deploy["OwnHoldingList"][id].IsExist())
+            return;
+        var holding = Session["Map"]["Holdings"][id];
+        if (!holding.IsExist())
+            return;
+        Progression.Heroes.HeroSelectCommands.Of(_runtime!).EntryDownHero(holding);
     }
 
     /// <summary>Asks whether to leave the supporter tab with no supporter.</summary>

@@ -89,6 +89,28 @@ public sealed class RaidReadyTests : IDisposable
     }
 
     [Fact]
+    public void The_own_hero_tab_places_a_chosen_hero_into_an_own_holding_and_only_there()
+    {
+        OwnLineUp["10"] = false;
+        KVGame.Command("ClanRaidDeploySuppoters", KVEntity.Empty);
+        KVGame.Command("PlaceOwnRaidHero", RaidRunBed.Entity("HoldingID", "10"));
+        KVGame.Command("ClanRaidDeploySupporterConfirmOK", KVEntity.Empty);
+        Assert.Equal(["10", "11", "12"], Deploy["OwnHoldingList"].Where(e => !e.IsValue).Select(e => e["HoldingID"].ToString()));
+        Assert.Equal(0, Session["HoldingCount"].GetInt());
+
+        KVGame.Command("PlaceOwnRaidHero", RaidRunBed.Entity("HoldingID", "11"));
+        Assert.False(OwnLineUp.IsExistChild("11"), "no hero chosen: nothing placed");
+        KVGame.Command("DeployHero", RaidRunBed.Entity("HeroID", "Knight"));
+        KVGame.Command("PlaceOwnRaidHero", RaidRunBed.Entity("HoldingID", "3"));
+        Assert.False(OwnLineUp.IsExistChild("3"), "a supporter's holding takes no own hero");
+        KVGame.Command("PlaceOwnRaidHero", RaidRunBed.Entity("HoldingID", "11"));
+
+        Assert.Equal("Knight", OwnLineUp["11"].ToString());
+        Assert.Equal(1, Session["HoldingCount"].GetInt());
+        Assert.False(Session["EntryUp"]);
+    }
+
+    [Fact]
     public void Leaving_the_supporter_tab_empty_asks_each_time()
     {
         KVGame.Command("ClanRaidDeploySuppoters", KVEntity.Empty);
