@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # The clan raid in the running game, worked with xdotool: a first run makes a new account; the local server's
-# database then puts it into a fixture clan with the direct-hit tactic and gives it a raid line-up of its knight
-# (holding 10), two raid keys and a knight out on loan to the raid. A second run opens the clan window from the HUD's clan button, presses its raid tab (the boss,
+# database then puts it into a fixture clan with the direct-hit tactic and gives it a strong knight, two raid keys and
+# a knight out on loan to the raid. A second run opens the clan window from the HUD's clan button, presses its raid tab (the boss,
 # the season and the members' damage come from the local server), opens and closes the lending picker, presses the
-# raid button, the ready window's fight button, the deployment's own-hero tab (answering its question) and its start
-# button: the local server starts the run and the game plays it. The local server's clock runs ahead to a day of the
+# raid button, the ready window's fight button, the deployment's own-hero tab (answering its question), the knight's
+# place button and holding 10 on that tab, and the start button: the local server starts the run and the game plays it. The local server's clock runs ahead to a day of the
 # season's play part (none when today is one), so the raid can be fought whatever the date; the game takes its time
 # from the server's replies. The log must show the raid tab with the server's boss and season, the deployment's own-hero
 # tab (a picture of it), a run whose time left and boss HP both went down, and the result page with the damage dealt
@@ -54,13 +54,13 @@ heroes["Knight"] = {**heroes.get("Knight", {}), "Level": 60, "Promote": 1, "Knig
 store("Heroes", heroes)
 db.commit()
 PY
-# The raid line-up is the game's own (its save): the knight on the first own holding, strong enough to fell the boss.
+# The knight strong enough to fell the boss in the game's own save too (the raid line-up stays empty: the step places
+# the knight on the deployment's own-hero tab).
 python3 - "$userdata/preferences.json" <<'PY' || { echo "the game's save could not be changed"; exit 1; }
 import json, sys
 path = sys.argv[1]
 prefs = json.load(open(path))
 player = json.loads(prefs["strings"]["Player1"])
-player.setdefault("Modes", {}).setdefault("ClanRaid", {})["Default"] = {"Holdings": {"10": "Knight"}}
 player.setdefault("Heroes", {}).setdefault("Knight", {})["Level"] = 60
 prefs["strings"]["Player1"] = json.dumps(player)
 json.dump(prefs, open(path, "w"))
@@ -107,8 +107,29 @@ press "${myheroes[@]}" 0.3
 sleep 1
 press_until "Raid deploy: tab Normal" "${confirm[@]}" 3 || fail "the own-hero tab did not open"
 sleep 1
-snap clanraid-deploy && check_screenshot clanraid-deploy || fail "no picture of the deployment"
 grep -o "Raid deploy: tab Normal.*" "$log" | tail -1
+# The own-hero tab lists the heroes (rows 52 high, 6 apart, from 218 below the top; each row's place button 204 to
+# 304 from the left) and the own holdings beside them (from 326 left and 250 below the top, 158 x 44, 6 apart). A
+# row's place button chooses its hero; pressed again it lets the hero go: rows are tried until the knight is chosen,
+# then holding 10 takes it.
+chosen=""
+for k in 0 1 2 3 4 5; do
+  row=($(at "254 * s" "(250 + 58 * $k) * s"))
+  before=$(grep -c "Hero placement: .* chosen for a holding" "$log")
+  press "${row[@]}" 0.3
+  for _ in $(seq 50); do [ "$(grep -c "Hero placement: .* chosen for a holding" "$log")" -gt "$before" ] && break; sleep 0.1; done
+  chosen=$(grep -o "Hero placement: .* chosen for a holding" "$log" | tail -1 | sed 's/Hero placement: \(.*\) chosen.*/\1/')
+  [ "$(grep -c "Hero placement: .* chosen for a holding" "$log")" -gt "$before" ] || continue
+  [ "$chosen" = Knight ] && break
+  press "${row[@]}" 0.3
+  sleep 1
+done
+[ "$chosen" = Knight ] || fail "the own-hero tab did not choose the knight (last: ${chosen:-none})"
+holding=($(at "411 * s" "278 * s"))
+press_until "Hero placement: Knight placed in holding 10" "${holding[@]}" 3 || fail "the knight was not placed on holding 10"
+grep -o "Hero placement: Knight placed in holding 10" "$log" | tail -1
+sleep 1
+snap clanraid-deploy && check_screenshot clanraid-deploy || fail "no picture of the deployment"
 press_until "Raid run started" "${begin[@]}" 4 || fail "the raid run did not start"
 for _ in $(seq 100); do grep -q "Raid run: left" "$log" && break; sleep 0.2; done
 snap clanraid-run || true
