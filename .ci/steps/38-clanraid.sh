@@ -141,6 +141,10 @@ snap clanraid-result && check_screenshot clanraid-result || fail "no picture of 
 echo "$page"
 grep -q "Raid result page: damage [1-9][0-9]*, sources [1-9]" <<<"$page" || fail "the result page showed no damage dealt"
 kill $game 2>/dev/null; wait $game 2>/dev/null
+# The damage the game reports at the run's end comes from the heroes on holdings: the knight's is one of them.
+ended=$(grep -o "Raid run ended: .*" "$log" | head -1)
+echo "$ended"
+grep -q "damages [1-9]" <<<"$ended" || { echo "no hero on a holding dealt damage: $ended"; exit 1; }
 run=$(grep -o "Raid result: left .*" "$log" | head -1)
 echo "$run"
 python3 - "$run" "$page" <<'PY' || exit 1
