@@ -66,9 +66,10 @@ prefs["strings"]["Player1"] = json.dumps(player)
 json.dump(prefs, open(path, "w"))
 PY
 
-# The second run ends by itself after its frames, which writes the screenshot: the run under way, or the raid tab
+# The second run ends by itself after its frames (enough for the deployment by presses and a whole run on a loaded
+# machine; the step ends the game at the result page), which writes the screenshot: the run under way, or the raid tab
 # when the season is past its play part (the raid button shows only while the boss can be fought).
-start_game clanraid 600 --user-data "$userdata" --press-start --frames 3600 || exit 1
+start_game clanraid 600 --user-data "$userdata" --press-start --frames 5400 || exit 1
 close_offers
 fail() { echo "$1"; tail -20 "$log"; snap clanraid-failed; kill $game 2>/dev/null; exit 1; }
 # The clan button stands at (656, -196) from the upper left, 150 x 44; the clan panel (1000 x 660) is centred with the
