@@ -18,12 +18,11 @@ public readonly record struct LookTransform(Vector4 Multiply, float Scale, Vecto
     public const float GreyLevel = 0.85f;
 
     /// <summary>The transform of the material (none: <see cref="Identity"/>); it gives what <see cref="MaterialLook.Resolve"/> gives.</summary>
-    public static LookTransform Of(Material? material)
+    public static LookTransform Of(Material? material) => material is null ? Identity : material.KeptLook(Make);
+
+    // Worked out again only after a value or keyword of the material changed (see Material.KeptLook).
+    private static LookTransform Make(Material material)
     {
-        if (material is null)
-        {
-            return Identity;
-        }
         var multiply = material.Color.ToVector4();
         if (material.HasVector(MaterialLook.Color2x))
         {

@@ -25,6 +25,11 @@ public sealed class Material
     private readonly Dictionary<string, string> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
 
+    // Bumped by every change of a value or keyword; the look worked out of them is kept with the count it was made at.
+    private int _changes;
+    private int _lookMadeAt = -1;
+    private LookTransform _look;
+
     /// <summary>A material of the given name drawn in the given style ("Voxel", "Additive", ...).</summary>
     public Material(string name, string shader = VoxelShader)
     {
@@ -70,15 +75,23 @@ public sealed class Material
 
     public IReadOnlyCollection<string> Keywords => _keywords;
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        _changes++;
+    }
 
     public float GetFloat(string name, float fallback = 0f) => _floats.GetValueOrDefault(name, fallback);
 
-    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+    public void SetVector(string name, Vector4 value)
+    {
+        _vectors[name] = value;
+        _changes++;
+    }
 
     public Vector4 GetVector(string name, Vector4 fallback = default) => _vectors.GetValueOrDefault(name, fallback);
 
-    public void SetColor(string name, Color value) => _vectors[name] = value.ToVector4();
+    public void SetColor(string name, Color value) => SetVector(name, value.ToVector4());
 
     public Color GetColor(string name, Color fallback) =>
         _vectors.TryGetValue(name, out var v) ? Color.FromVector4(v) : fallback;
@@ -106,11 +119,34 @@ public sealed class Material
 
     public bool HasVector(string name) => _vectors.ContainsKey(name);
 
-    public void EnableKeyword(string keyword) => _keywords.Add(keyword);
+    public void EnableKeyword(string keyword)
+    {
+        if (_keywords.Add(keyword))
+        {
+            _changes++;
+        }
+    }
 
-    public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
+    public void DisableKeyword(string keyword)
+    {
+        if (_keywords.Remove(keyword))
+        {
+            _changes++;
+        }
+    }
 
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+
+    /// <summary>The look of this material's values, worked out by <paramref name="make"/> only when one changed since the last time.</summary>
+    internal LookTransform KeptLook(Func<Material, LookTransform> make)
+    {
+        if (_lookMadeAt != _changes)
+        {
+            _look = make(this);
+            _lookMadeAt = _changes;
+        }
+        return _look;
+    }
 
     public override string ToString() => $"Material {Name} ({Shader})";
 }

@@ -50,6 +50,49 @@ public class LookTransformTests
         }
     }
 
+    public static TheoryData<string> Changes => new() { "color", "setcolor", "color2x", "tint", "glow", "alpha", "burn", "ghost",
+        "weak off", "select off", "back again" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_look_read_before_a_change_of_its_material_is_not_kept_after_it(string change)
+    {
+        var material = Make("tinted+weak+select");
+        var before = LookTransform.Of(material);
+        Assert.Equal(before, LookTransform.Of(material));
+
+        switch (change)
+        {
+            case "color": material.Color = new Color(0.1f, 0.9f, 0.3f); break;
+            case "setcolor": material.SetColor(Material.ColorProperty, new Color(0.1f, 0.9f, 0.3f)); break;
+            case "color2x": material.SetVector(MaterialLook.Color2x, new Vector4(0.7f, 0.5f, 0.3f, 0.8f)); break;
+            case "tint": material.SetVector(MaterialLook.TintColor, new Vector4(0.6f, 0.6f, 0.2f, 1f)); break;
+            case "glow": material.SetFloat(MaterialLook.Emit, 5f); break;
+            case "alpha": material.SetFloat(MaterialLook.Alpha, 0.3f); break;
+            case "burn": material.EnableKeyword("BURN_ON"); break;
+            case "ghost": material.EnableKeyword(MaterialLook.Ghost); break;
+            case "weak off": material.DisableKeyword(MaterialLook.Weak); break;
+            case "select off": material.DisableKeyword("SELECT_ON"); break;
+            case "back again":
+                material.SetFloat(MaterialLook.Alpha, 0.3f);
+                Assert.NotEqual(before, LookTransform.Of(material));
+                material.SetFloat(MaterialLook.Alpha, 1f);
+                break;
+        }
+
+        // A copy has never had its look read: what it gives is worked out from its values.
+        var fresh = LookTransform.Of(new Material(material));
+        Assert.Equal(fresh, LookTransform.Of(material));
+        if (change != "back again")
+        {
+            Assert.NotEqual(before, fresh);
+        }
+        else
+        {
+            Assert.Equal(before, fresh);
+        }
+    }
+
     [Fact]
     public void No_material_leaves_the_colour_as_it_is()
     {
