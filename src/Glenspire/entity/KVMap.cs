@@ -33,14 +33,13 @@ internal struct KVMap
         public long Bits;
     }
 
-    /// <summary>What only some maps need: the hash index of a large map, the free list of a map that lost keys.</summary>
+    /// <summary>What only some maps need: the hash index of a large map, the head of the free list of a map that lost keys.</summary>
     private sealed class Extra
     {
         // First the buckets (a power of two of them, each the 1-based first slot of its chain, 0 when empty), then
         // per slot its key's hash and the 1-based next slot of its chain.
         public int[]? Index;
         public int FreeHead; // 1-based, 0 when no slot is free
-        public int FreeCount;
         // Set once a chain of the quick hash grew too long: the index hashes with the randomized string hash.
         public bool Randomized;
     }
@@ -63,12 +62,14 @@ internal struct KVMap
     private Extra? _extra;
     private ulong _keyBits; // the KeyBit of every key added since the last clear: most absent keys miss them all
     private int _used;
+    // Free slots (on the free list of _extra), kept here so that Count and an is-empty check touch only the map.
+    private int _freeCount;
     private int _keysVersion; // counts every change of which keys sit in which slots (see KeysVersion)
     private int _offset;
     private int _capacity;
     private bool _keysShared;
 
-    public readonly int Count => _used - (_extra?.FreeCount ?? 0);
+    public readonly int Count => _used - _freeCount;
 
     /// <summary>
     /// Changes whenever a key is added, removed or cleared, and only then: while it stays the same, every key keeps its
@@ -302,7 +303,7 @@ internal struct KVMap
     /// </summary>
     public string?[]? Lend()
     {
-        if (_used == 0 || _extra is { FreeCount: > 0 })
+        if (_used == 0 || _freeCount > 0)
         {
             return null;
         }
@@ -338,7 +339,7 @@ internal struct KVMap
         {
             index = extra.FreeHead - 1;
             extra.FreeHead = (int)_entries![_offset + index].Bits;
-            extra.FreeCount--;
+            _freeCount--;
             OwnKeys();
         }
         else
@@ -421,7 +422,7 @@ internal struct KVMap
         e.Value = null;
         e.Bits = extra.FreeHead;
         extra.FreeHead = index + 1;
-        extra.FreeCount++;
+        _freeCount++;
     }
 
     /// <summary>Empties the map, keeping its storage for the entries that come next.</summary>
@@ -448,8 +449,8 @@ internal struct KVMap
                 Array.Clear(extra.Index);
             }
             extra.FreeHead = 0;
-            extra.FreeCount = 0;
         }
+        _freeCount = 0;
         _used = 0;
         _keyBits = 0;
     }

@@ -472,6 +472,51 @@ public class KVContainerTests
     }
 
     [Theory]
+    [InlineData(4)]
+    [InlineData(40)]
+    public void AMapCountsItsKeysThroughDeletionsReuseAndClear(int size)
+    {
+        // The count and the is-empty check follow every deletion, every reuse of a freed slot and a clear, on a small
+        // (scanned) and a large (hashed) map; the container's own count and existence agree with the map's.
+        var map = new KVMap();
+        for (int i = 0; i < size; i++)
+        {
+            map.Add("k" + i, 1);
+        }
+        for (int i = 0; i < size; i += 2)
+        {
+            map.RemoveAt(map.IndexOf("k" + i));
+        }
+        Assert.Equal(size / 2, map.Count);
+        map.Add("again", 1);
+        Assert.Equal(size / 2 + 1, map.Count);
+        Assert.Equal(size, map.Used); // the new key took a freed slot
+        map.Clear();
+        Assert.Equal(0, map.Count);
+        map.Add("after", 1);
+        Assert.Equal(1, map.Count);
+        Assert.Equal(0, map.IndexOf("after"));
+
+        var root = NewRoot();
+        for (int i = 0; i < size; i++)
+        {
+            root["k" + i] = i;
+        }
+        for (int i = 0; i < size; i++)
+        {
+            Assert.True(root.IsExist());
+            root["k" + i] = null;
+            Assert.Equal(size - i - 1, root.Count);
+        }
+        Assert.False(root.IsExist());
+        Assert.Empty(root.Select(c => c.ID));
+        root["back"] = 2;
+        Assert.True(root.IsExist());
+        Assert.Equal(1, root.Count);
+        Assert.Equal(["back=2"], root.Select(c => $"{c.ID}={c}"));
+    }
+
+    [Theory]
     [InlineData(1, false)]
     [InlineData(2, false)]
     [InlineData(3, true)]
