@@ -155,6 +155,8 @@ assert m, f"no run result line: {sys.argv[1]!r}"
 l0, l1 = map(float, m.groups())
 damage = float(re.search(r"damage ([0-9.]+)", sys.argv[2]).group(1))
 assert l1 < l0, f"the time left did not go down: {l0} -> {l1}"
+h = re.search(r"boss HP ([0-9.]+) -> ([0-9.]+)", sys.argv[1])
+assert h and float(h.group(2)) < float(h.group(1)), f"the boss's HP did not go down: {sys.argv[1]!r}"
 assert damage > 0, "no damage dealt"
 print(f"clan raid: time left {l0} -> {l1} s, damage dealt {damage:.0f}")
 PY

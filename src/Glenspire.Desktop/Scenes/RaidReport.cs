@@ -39,7 +39,9 @@ public sealed class RaidReport : Component
         if (playing)
         {
             double left = stage["LeftTime"].GetDouble();
-            double hp = session["BossMonster"]["RealHP"].IsExist() ? session["BossMonster"]["RealHP"].GetDouble() : view["BossInfo"]["BossHP"].GetDouble();
+            // The boss's HP as the run's HUD shows it; once the boss has gone from the field, the last one seen.
+            var boss = session["BossMonster"]["HP"];
+            double hp = boss.IsExist() ? boss.GetDouble() : _playing ? _lastHP : view["BossInfo"]["BossHP"].GetDouble();
             if (!_playing)
             {
                 _firstLeft = left;
