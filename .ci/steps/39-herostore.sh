@@ -37,9 +37,14 @@ press_until "Store opened on" "${store[@]}" || { close_offers; press_until "Stor
 sleep 1
 press_until "Hero store: [0-9]+ heroes offered" "${tab[@]}" || fail "the hero store showed no offer"
 sleep 1
-press "${card[@]}" 0.3
-sleep 1
-press_until "Hero store: .* bought" "${ok[@]}" 5 || fail "no hero was bought"
+# A press shorter than a frame under load is lost: the card is pressed again while no purchase came of its popup.
+bought=""
+for _ in 1 2 3; do
+  press "${card[@]}" 0.3
+  sleep 1
+  press_until "Hero store: .* bought" "${ok[@]}" 3 && { bought=yes; break; }
+done
+[ -n "$bought" ] || fail "no hero was bought"
 for _ in $(seq 50); do grep -q "Store: gems " "$log" && break; sleep 0.1; done
 kill $game 2>/dev/null
 wait $game 2>/dev/null
