@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Glenspire.Engine.Raylib.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -48,18 +48,6 @@ internal static unsafe class BufferClear
         _glClear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
     }
 
-    private static delegate* unmanaged<uint, void> Load()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so"];
-        foreach (var name in names)
-        {
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var fn))
-            {
-                return (delegate* unmanaged<uint, void>)fn;
-            }
-        }
-        return null;
-    }
+    private static delegate* unmanaged<uint, void> Load() =>
+        (delegate* unmanaged<uint, void>)SystemGl.Find("glClear");
 }
