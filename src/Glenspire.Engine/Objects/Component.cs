@@ -17,6 +17,7 @@ public abstract class Component : IRoutineOwner
 {
     private GameObject? _gameObject;
     private bool _enabled = true;
+    private bool _destroyed;
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached to a game object.");
@@ -43,6 +44,7 @@ public abstract class Component : IRoutineOwner
             _enabled = value;
             if (_gameObject is not null)
             {
+                _gameObject.MarkSubtreeChanged();
                 Runtime.Refresh(this);
             }
         }
@@ -52,7 +54,15 @@ public abstract class Component : IRoutineOwner
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _gameObject is { ActiveInHierarchy: true };
 
     /// <summary>True once the component (or its object) has been destroyed; a held reference can be tested with it.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            _gameObject?.MarkSubtreeChanged();
+        }
+    }
 
     /// <summary>An id no other object or component of the runtime has, given when the component is attached (0 before).</summary>
     public int InstanceId { get; private set; }

@@ -35,6 +35,7 @@ public sealed class GameObject : ITransformNode
             CheckUsable(parent);
             Parent = parent;
             parent._children.Add(this);
+            parent.MarkSubtreeChanged();
         }
     }
 
@@ -93,6 +94,24 @@ public sealed class GameObject : ITransformNode
     internal List<Component> ComponentList => _components;
 
     /// <summary>
+    /// Goes up on this object and every ancestor whenever what a walk of the active subtree finds may have changed
+    /// below: a child added, removed or moved, an object switched on or off or finished building, a component added,
+    /// enabled, disabled or destroyed. Walks that keep their findings for a subtree compare it to see they still hold.
+    /// </summary>
+    internal int SubtreeVersion { get; private set; }
+
+    /// <summary>What the screens' walks keep for this subtree (see <c>ActiveSubtree</c>); null until one is kept.</summary>
+    internal object? SubtreeFindings { get; set; }
+
+    internal void MarkSubtreeChanged()
+    {
+        for (var o = this; o is not null; o = o.Parent)
+        {
+            o.SubtreeVersion++;
+        }
+    }
+
+    /// <summary>
     /// Sets the object's own active flag. When that changes whether the object is active in the hierarchy,
     /// components of the object and then its descendants get created (the first time) and enabled, or disabled.
     /// </summary>
@@ -104,6 +123,7 @@ public sealed class GameObject : ITransformNode
         }
         var before = ActiveInHierarchy;
         _activeSelf = value;
+        MarkSubtreeChanged();
         if (before != ActiveInHierarchy)
         {
             Runtime.Cascade(this);
@@ -154,6 +174,7 @@ public sealed class GameObject : ITransformNode
         else
         {
             parent._children.Add(this);
+            parent.MarkSubtreeChanged();
         }
         if (keepWorldPlacement)
         {
@@ -180,6 +201,7 @@ public sealed class GameObject : ITransformNode
         var siblings = Siblings;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        Parent?.MarkSubtreeChanged();
     }
 
     /// <summary>Adds a new component; on an active object its created and enabled calls run before this returns.</summary>
@@ -278,6 +300,7 @@ public sealed class GameObject : ITransformNode
     internal void Detach()
     {
         Siblings.Remove(this);
+        Parent?.MarkSubtreeChanged();
         Parent = null;
     }
 
@@ -285,6 +308,7 @@ public sealed class GameObject : ITransformNode
     {
         var before = ActiveInHierarchy;
         IsBuilding = false;
+        MarkSubtreeChanged();
         if (before != ActiveInHierarchy)
         {
             Runtime.Cascade(this);
@@ -298,6 +322,7 @@ public sealed class GameObject : ITransformNode
         CheckUsable(this);
         component.Bind(this);
         _components.Add(component);
+        MarkSubtreeChanged();
         Runtime.Register(component);
         Runtime.Refresh(component);
         return component;
