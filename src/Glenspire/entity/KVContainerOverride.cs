@@ -38,6 +38,12 @@ public sealed class KVContainerOverride : KVContainerBase
     internal bool Escaped { get; private set; }
 
     /// <summary>
+    /// Marks a lent overlay escaped although no overlay of it was made: an overlay lent out over this one escaped, and
+    /// it reads through this one, so the owner must not reuse this one either. Nothing on an overlay not lent.
+    /// </summary>
+    internal void MarkEscaped() => Escaped |= Lent;
+
+    /// <summary>
     /// Makes this overlay a new overlay of <paramref name="original"/> under the key <paramref name="id"/>, as
     /// <see cref="KVEntity.Override"/> makes one: every write and deletion made so far is
     /// forgotten and the storage kept, for owners that lend overlays out and take them back. Containers that were

@@ -26,7 +26,7 @@ public static partial class AttackUtil
 
     /// <summary>
     /// Delivers a completed context to each of its "Targets" entries, in order: at once (no "Shoot", or "NoShoot")
-    /// on a fresh overlay, else as a projectile from "StartPosition" or the attacker's position plus the context's
+    /// on an overlay lent for that hit (see <see cref="HitOverlays"/>), else as a projectile from "StartPosition" or the attacker's position plus the context's
     /// "X", "Y", "Z" in the attacker's frame. A volley's indexed entries fly "ShootTimeAdd" longer each (the change
     /// stays on the context). An entry whose unit is gone is delivered at its stored "Position".
     /// </summary>
@@ -43,7 +43,16 @@ public static partial class AttackUtil
             var at = target?.position ?? KVVectorMath.ExtractEntityXYZ(entry[HitKeys.Position]);
             if (!Has(context, HitKeys.Shoot) || Has(context, "NoShoot"))
             {
-                TargetHit(target, context.Override() ?? KVEntity.Empty, at, world);
+                var overlays = Overlays;
+                var hit = overlays.Rent(context);
+                try
+                {
+                    TargetHit(target, hit, at, world);
+                }
+                finally
+                {
+                    overlays.Return(hit);
+                }
                 continue;
             }
             var start = Has(context, SummonKeys.StartPosition)
@@ -337,6 +346,8 @@ public static partial class AttackUtil
     private static string HandleText(Unit unit) => unit.entity[UnitKeys.Handle].ToString();
 
     private static LauncherState S => GameRuntime.Current.State<LauncherState>();
+
+    private static HitOverlays Overlays => GameRuntime.Current.State<HitOverlays>();
 
     /// <summary>The game's projectile launcher; one per runtime.</summary>
     private sealed class LauncherState

@@ -6,7 +6,8 @@ namespace Glenspire.Battle.World.Units;
 /// The overlays one unit lends to the handlers of its events, so that raising an event allocates nothing once the
 /// unit has raised a few. An overlay is lent for one delivery and reset when it comes back; events raised by
 /// handlers while it is out get overlays of their own. The "EventName" values are kept with the overlays, by name.
-/// A handler must not keep the overlay itself past its call (an overlay or a copy of it is fine).
+/// A handler must not keep the overlay itself past its call (an overlay or a copy of it is fine); an overlay of it
+/// that escapes also keeps the context it reads through, when that is an overlay lent out in turn.
 /// </summary>
 internal sealed class UnitEventContexts
 {
@@ -68,7 +69,12 @@ internal sealed class UnitEventContexts
     {
         overlay.Lent = false;
         if (overlay.Escaped)
+        {
+            // What escaped reads through this overlay's source too: a lent source must not be reused either.
+            if (overlay.Original is KVContainerOverride { Lent: true } source)
+                source.MarkEscaped();
             return;
+        }
         // A value still held under its key was never let go of by the overlay, so no one else holds it as a child.
         if (overlay.OwnChild(UnitKeys.EventName) is KVValueString name && _names.Count < MaxKeptNames)
             _names.TryAdd(name.value, name);
