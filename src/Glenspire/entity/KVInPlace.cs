@@ -181,10 +181,13 @@ internal static class KVInPlace
     /// <c>to[key] = from[key]</c>: the child under the key, or, where <paramref name="from"/> has none, nothing (which
     /// deletes the key as the placeholder an ordinary read gives would), without that placeholder being made.
     /// </summary>
-    public static void Copy(KVEntity to, string key, KVEntity from)
+    public static void Copy(KVEntity to, string key, KVEntity from) => Copy(to, key, from, key);
+
+    /// <summary><c>to[key] = from[fromKey]</c>, as <see cref="Copy(KVEntity, string, KVEntity)"/> does for one key.</summary>
+    public static void Copy(KVEntity to, string key, KVEntity from, string fromKey)
     {
         // A number or a text is written inline: read, it is the copy the ordinary write would have placed.
-        switch (Child(from, key))
+        switch (Child(from, fromKey))
         {
             case KVValueInt whole:
                 SetInt(to, key, whole.GetInt());

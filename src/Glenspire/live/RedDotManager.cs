@@ -84,6 +84,28 @@ public class RedDotManager : PZManager
     /// <summary>Whether something exists at the path below the root.</summary>
     private static bool ExistsAt(KVEntity root, params ReadOnlySpan<string> path) => At(root, path) is { } node && node.IsExist();
 
+    /// <summary>Whether a child of the node (none when it is absent) meets the test; walked in place.</summary>
+    private static bool AnyChild(KVEntity? node, Func<KVEntity, bool> test)
+    {
+        foreach (var child in new KVLiveChildren(node))
+        {
+            if (test(child))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether an entry (not a value) names a quest the list no longer holds.</summary>
+    private static bool AnyUnlisted(KVEntity entries, KVEntity quests)
+    {
+        foreach (var entry in new KVLiveChildren(entries))
+        {
+            if (!entry.IsValue && !(KVInPlace.Child(quests, entry.ID!) is { } quest && quest.IsExist()))
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Copies a session flag (or deletes the badge when the flag is absent).</summary>
     private static void Copy(KVEntity? source, params ReadOnlySpan<string> path)
     {
@@ -104,11 +126,11 @@ public class RedDotManager : PZManager
     public static void UpdateClicker()
     {
         Set(Has("Clicker", "Traits"), "Clicker", "On", "Trait");
-        var job = RedDots["Clicker"]["EventClicker"];
-        var modes = Player["Modes"]["NormalGame"];
-        string subMode = modes["SubMode"].ToString();
-        string current = subMode.Length > 0 ? modes[subMode]["ClickerJob"].ToString() : "";
-        Set(job.IsExist() && !job["Check"] && job["JobID"].ToString() != current, "Clicker", "On", "EventClicker");
+        var job = At(Session, "RedDots", "Clicker", "EventClicker");
+        var modes = At(Player, "Modes", "NormalGame");
+        string subMode = modes is null ? "" : KVInPlace.Text(modes, "SubMode");
+        string current = subMode.Length > 0 ? TextAt(modes!, subMode, "ClickerJob") : "";
+        Set(job is not null && job.IsExist() && !KVInPlace.Has(job, "Check") && KVInPlace.Text(job, "JobID") != current, "Clicker", "On", "EventClicker");
     }
 
     /// <summary>Gear stones enough for the cheapest gear step.</summary>
@@ -155,7 +177,7 @@ public class RedDotManager : PZManager
 
     /// <summary>A daily reward list with a reward not yet taken.</summary>
     public static void UpdateDailyReward() =>
-        Set(Session["DailyReward"]["List"].Any(e => !e.IsValue && e["RewardIndex"].ToString() != e["LastAquireIndex"].ToString()), "DailyReward", "On");
+        Set(AnyChild(At(Session, "DailyReward", "List"), e => !e.IsValue && e["RewardIndex"].ToString() != e["LastAquireIndex"].ToString()), "DailyReward", "On");
 
     /// <summary>A dungeon with keys to spend, once its tutorial is done or its stage reached.</summary>
     public static void UpdateDungeon()
@@ -228,9 +250,11 @@ public class RedDotManager : PZManager
     /// </summary>
     public static void UpdateTotalPackage()
     {
-        var growth = KVInPlace.Into(KVInPlace.Into(RedDots, "TotalPackage"), "GrowthPackage");
-        KVInPlace.Clear(growth, "On");
-        double checkStage = KVInPlace.Int(growth, "CheckStage");
+        // The badge nodes are made only for a badge that is on: one that is not there has nothing to clear.
+        var growth = At(Session, "RedDots", "TotalPackage", "GrowthPackage");
+        if (growth is not null)
+            KVInPlace.Clear(growth, "On");
+        double checkStage = growth is null ? 0 : KVInPlace.Int(growth, "CheckStage");
         double stage = Stage;
         foreach (var package in new KVLiveChildren(KVSystem.GetEntities("GrowthPackages")))
         {
@@ -247,9 +271,17 @@ public class RedDotManager : PZManager
                     break;
                 }
             }
-            KVInPlace.SetFlag(KVInPlace.Into(growth, id), "RedDot", on);
             if (on)
-                KVInPlace.SetFlag(growth, "On", true);
+            {
+                var node = growth ?? KVInPlace.Into(KVInPlace.Into(RedDots, "TotalPackage"), "GrowthPackage");
+                KVInPlace.SetFlag(KVInPlace.Into(node, id), "RedDot", true);
+                KVInPlace.SetFlag(node, "On", true);
+                growth = At(Session, "RedDots", "TotalPackage", "GrowthPackage");
+            }
+            else if (growth is not null && KVInPlace.Child(growth, id) is { } shown)
+            {
+                KVInPlace.Clear(shown, "RedDot");
+            }
         }
         Set(Has("TotalPackage", "GrowthPackage", "On") || Has("TotalPackage", "TimePackage", "On") || Has("TotalPackage", "EventPackage", "On"),
             "TotalPackage", "On");
@@ -261,29 +293,37 @@ public class RedDotManager : PZManager
     /// </summary>
     public static void UpdateEventQuest()
     {
-        var quests = Session["EventQuest"]["Quests"];
-        var entries = Player["EventQuest"];
-        foreach (var entry in entries.Where(e => !e.IsValue).ToList())
-        {
-            if (!quests[entry.ID!].IsExist())
-                entries[entry.ID!] = false;
-        }
         bool any = false;
-        foreach (var entry in entries.Where(e => !e.IsValue))
+        // Without entries (most ticks) nothing is walked, and nothing is made for the absent quest list.
+        if (KVInPlace.Child(Player, "EventQuest") is { } entries)
         {
-            bool ready = entry["CurrentValue"].GetDouble() >= entry["MissionValue"].GetDouble() && !entry["RewardedAll"];
-            var quest = quests[entry.ID!];
-            quest["Reddot"] = ready || !quest["Checked"];
-            any |= ready;
+            var quests = Session["EventQuest"]["Quests"];
+            if (AnyUnlisted(entries, quests))
+            {
+                foreach (var entry in entries.Where(e => !e.IsValue).ToList())
+                {
+                    if (!quests[entry.ID!].IsExist())
+                        entries[entry.ID!] = false;
+                }
+            }
+            foreach (var entry in new KVLiveChildren(entries))
+            {
+                if (entry.IsValue)
+                    continue;
+                bool ready = entry["CurrentValue"].GetDouble() >= entry["MissionValue"].GetDouble() && !entry["RewardedAll"];
+                var quest = quests[entry.ID!];
+                quest["Reddot"] = ready || !quest["Checked"];
+                any |= ready;
+            }
         }
-        Set(any || Session["EventQuest"]["NeverChecked"].IsExist(), "EventQuest", "On");
+        Set(any || ExistsAt(Session, "EventQuest", "NeverChecked"), "EventQuest", "On");
     }
 
     /// <summary>A battle pass of the season event with a reward to take.</summary>
     public static void UpdateSeasonEvent()
     {
         Set(false, "SeasonEvent", "On");
-        Set(Session["SeasonEvent"]["BattlePasses"].Any(p => !p.IsValue && p["RedDot"]), "SeasonEvent", "On");
+        Set(AnyChild(At(Session, "SeasonEvent", "BattlePasses"), p => !p.IsValue && p["RedDot"]), "SeasonEvent", "On");
     }
 
     /// <summary>New messages in the global or the clan chat.</summary>
@@ -323,11 +363,11 @@ public class RedDotManager : PZManager
     }
 
     /// <summary>A new emblem.</summary>
-    public static void UpdateEmblem() => Copy(Session["NewEmblem"], "Emblem", "On");
+    public static void UpdateEmblem() => Copy(At(Session, "NewEmblem"), "Emblem", "On");
 
     /// <summary>Beginner packages not yet looked at.</summary>
     public static void UpdateBeginnerPackage() =>
-        Set(!Session["StoreCheck"].IsExist() && Session["BeginnerPackages"].Any(p => p.IsExist()), "Beginner", "On");
+        Set(!ExistsAt(Session, "StoreCheck") && AnyChild(At(Session, "BeginnerPackages"), p => p.IsExist()), "Beginner", "On");
 
     /// <summary>The menu button: any of the badges behind the menu panel, as this tick left them.</summary>
     public static void UpdateMenuPanel()

@@ -219,19 +219,21 @@ public partial class StoreManager : PZManager
         var session = KVGame.session;
         if (KVInPlace.Child(session, "PlayMode") is not { } mode || !KVInPlace.Has(mode, "NormalGame"))
             return;
-        double sessionNow = session["Now"].GetDouble();
-        foreach (var box in Rows(StoresView["BoxStore"]).ToList())
+        double sessionNow = KVInPlace.Number(session, "Now");
+        // The boxes are walked in place, unless one is due for its reset, whose work may change the list: then over a copy.
+        var boxes = KVInPlace.Child(StoresView, "BoxStore");
+        if (AnyResetDue(boxes, sessionNow))
         {
-            if (!KVInPlace.Has(box, "FreeCount"))
-                continue;
-            if (box["ResetTime"].GetDouble() < sessionNow)
+            foreach (var box in Rows(StoresView["BoxStore"]).ToList())
+                UpdateFreeBox(session, box, sessionNow);
+        }
+        else
+        {
+            foreach (var box in new KVLiveChildren(boxes))
             {
-                StoreUtil.ResetFreeHero(player, box.ID!);
-                UpdateFreeHeroes();
+                if (IsRow(box))
+                    UpdateFreeBox(session, box, sessionNow);
             }
-            bool free = KVInPlace.Number(box, "RemainFreeCount") > 0 && KVInPlace.Number(box, "CanFreeTime") < sessionNow;
-            KVInPlace.SetFlag(KVInPlace.Into(KVInPlace.Into(KVInPlace.Into(session, "RedDots"), "Store"), "Free"), box.ID!, free);
-            KVInPlace.SetFlag(box, "Free", free);
         }
         double kvNow = KVDateTimeUtil.ToKVDate(t);
         // Walked in place: the rows' own keys change, never the list.
@@ -257,10 +259,42 @@ public partial class StoreManager : PZManager
             KVInPlace.SetFlag(item, "SoldOut", !AdHelper.isLoaded
                 || (KVInPlace.Has(item, "SoldOutCondition") && item["SoldOutCondition"] && session["ItemBuffs"][item["SoldOutCondition"].ToString()]["Active"]));
             if (kvNow >= KVInPlace.Number(item, "CanADTime"))
-                item["Unwatchable"] = false;
+                KVInPlace.Clear(item, "Unwatchable");
         }
         UpdateGemPurchaseBuff();
         UpdateDailyFreeHeroBox2();
+    }
+
+    /// <summary>Whether a box with free draws has passed its reset time.</summary>
+    private static bool AnyResetDue(KVEntity? boxes, double sessionNow)
+    {
+        foreach (var box in new KVLiveChildren(boxes))
+        {
+            if (IsRow(box) && KVInPlace.Has(box, "FreeCount") && KVInPlace.Number(box, "ResetTime") < sessionNow)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A box with free draws: a passed reset time resets it; "Free" and its red dot while a draw waits (a box without a
+    /// red dot node has none to clear).
+    /// </summary>
+    private static void UpdateFreeBox(KVEntity session, KVEntity box, double sessionNow)
+    {
+        if (!KVInPlace.Has(box, "FreeCount"))
+            return;
+        if (KVInPlace.Number(box, "ResetTime") < sessionNow)
+        {
+            StoreUtil.ResetFreeHero(player, box.ID!);
+            UpdateFreeHeroes();
+        }
+        bool free = KVInPlace.Number(box, "RemainFreeCount") > 0 && KVInPlace.Number(box, "CanFreeTime") < sessionNow;
+        if (free)
+            KVInPlace.SetFlag(KVInPlace.Into(KVInPlace.Into(KVInPlace.Into(session, "RedDots"), "Store"), "Free"), box.ID!, true);
+        else if (KVInPlace.Child(session, "RedDots") is { } dots && KVInPlace.Child(dots, "Store") is { } store && KVInPlace.Child(store, "Free") is { } shown)
+            KVInPlace.Clear(shown, box.ID!);
+        KVInPlace.SetFlag(box, "Free", free);
     }
 
     /// <summary>

@@ -180,6 +180,31 @@ public sealed class RedDotTests : IDisposable
     }
 
     [Fact]
+    public void A_growth_badge_goes_out_once_its_reward_is_taken_and_a_tick_with_nothing_to_show_makes_no_badge_nodes()
+    {
+        RedDotManager.UpdateTotalPackage();
+        RedDotManager.UpdateEventQuest();
+        Assert.False(Dots.IsExistChild("TotalPackage"));
+        Assert.False(Session.IsExistChild("EventQuest"));
+
+        // The second package lights after the first was passed over while no badge node was there yet.
+        Player["GrowthPackages"]["G2"]["Purchased"] = true;
+        Session["GrowthPackages"]["G2"]["Items"]["1"] = Json("""{ "State": "Ready", "TargetValue": 10 }""");
+        RedDotManager.UpdateTotalPackage();
+        Assert.False(On("TotalPackage.GrowthPackage.G1"));
+        Assert.True(On("TotalPackage.GrowthPackage.G2.RedDot"));
+        Assert.True(On("TotalPackage.GrowthPackage.On"));
+        Assert.True(On("TotalPackage.On"));
+
+        Session["GrowthPackages"]["G2"]["Items"]["1"]["State"] = "Got";
+        RedDotManager.UpdateTotalPackage();
+        Assert.False(On("TotalPackage.GrowthPackage.G2.RedDot"));
+        Assert.False(On("TotalPackage.GrowthPackage.On"));
+        Assert.False(On("TotalPackage.On"));
+        Assert.False(On("TotalPackage.GrowthPackage.G1"));
+    }
+
+    [Fact]
     public void An_unseen_event_quest_gets_its_own_badge_but_does_not_light_the_button_and_a_gone_one_is_pruned()
     {
         Session["EventQuest"]["Quests"] = Json("""{ "Q": { "UID": "Q" }, "R": { "UID": "R", "Checked": "True" } }""");

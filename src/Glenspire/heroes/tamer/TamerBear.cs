@@ -28,7 +28,10 @@ public class TamerBear : TamerBeast
     {
         var self = unit!;
         var e = self.entity;
-        e["MoveSpeed"] = self.currAction[UnitKeys.Tag].ToString() == "RUN" ? RunSpeed : e["DefaultMoveSpeed"];
+        if (EntityRead.Text(self.currAction, UnitKeys.Tag) == "RUN")
+            EntityWrite.Number(e, "MoveSpeed", RunSpeed);
+        else
+            EntityWrite.Copy(e, "MoveSpeed", e, "DefaultMoveSpeed");
         if (Satellite.Arrived(self))
             Choreography.HandBack(self);
         FollowATKType();

@@ -40,7 +40,7 @@ public abstract class TamerBeast : UnitUpdator
     protected void FollowATKType()
     {
         if (Tamer is { } tamer)
-            entity[TamerKeys.ATKType] = tamer.entity[TamerKeys.ATKType];
+            EntityWrite.Copy(entity, TamerKeys.ATKType, tamer.entity);
     }
 
     /// <summary>Takes the Tamer's "BeastEffectRatioValue" as the beast's multi-shot chance when they differ.</summary>
@@ -78,5 +78,14 @@ public abstract class TamerBeast : UnitUpdator
     }
 
     /// <summary>Whether every one of the keys is set on the beast.</summary>
-    protected bool HasAll(params string[] keys) => keys.All(k => EntityRead.Has(entity, k));
+    protected bool HasAll(params ReadOnlySpan<string> keys)
+    {
+        var e = entity;
+        foreach (var key in keys)
+        {
+            if (!EntityRead.Has(e, key))
+                return false;
+        }
+        return true;
+    }
 }

@@ -81,11 +81,15 @@ public static class CameraBinder
     {
         table.SceneName = runtime.Scenes.ActiveSceneName;
         table.ByName.Clear();
-        foreach (var camera in runtime.FindComponents<Camera>())
+        // A scene without the camera asked for is searched again at every ask: the search fills one kept list.
+        var cameras = table.Found;
+        runtime.FindComponents(cameras);
+        foreach (var camera in cameras)
         {
             table.ByName.TryAdd(camera.GameObject.Name, camera);
             AddLayer(camera, camera.CullingMask);
         }
+        cameras.Clear();
     }
 
     private sealed class Table
@@ -93,6 +97,8 @@ public static class CameraBinder
         public Dictionary<string, Camera> ByName { get; } = new(StringComparer.Ordinal);
 
         public Dictionary<string, Camera> ByLayer { get; } = new(StringComparer.Ordinal);
+
+        public List<Camera> Found { get; } = [];
 
         public string? SceneName { get; set; }
     }

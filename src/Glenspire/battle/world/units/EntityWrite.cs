@@ -20,6 +20,9 @@ internal static class EntityWrite
     /// <summary><c>to[key] = from[key]</c> without the placeholder of an absent key (which deletes the key).</summary>
     public static void Copy(KVEntity to, string key, KVEntity from) => KVInPlace.Copy(to, key, from);
 
+    /// <summary><c>to[key] = from[fromKey]</c> without the placeholder of an absent key (which deletes the key).</summary>
+    public static void Copy(KVEntity to, string key, KVEntity from, string fromKey) => KVInPlace.Copy(to, key, from, fromKey);
+
     /// <summary><c>entity[key] = false</c>: deletes the key, without the placeholder that false converts to.</summary>
     public static void Clear(KVEntity entity, string key) => KVInPlace.Clear(entity, key);
 
