@@ -34,9 +34,10 @@ public sealed class MonsterHPBars : Component
     private static readonly Color Full = new(0.3f, 0.9f, 0.3f);
     private static readonly Color Empty = new(0.95f, 0.2f, 0.15f);
 
-    private readonly Dictionary<int, Bar> _bars = new();
+    // By monster: a bar keeps where its monster's keys sit (see Bar.Keys), and a monster keeps its bar while it has one.
+    private readonly Dictionary<Unit, Bar> _bars = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Bar> _free = new();
-    private readonly List<int> _gone = [];
+    private readonly List<Unit> _gone = [];
     private int _frame;
 
     /// <summary>The world whose monsters get bars; null reads the factory's battle world.</summary>
@@ -52,10 +53,20 @@ public sealed class MonsterHPBars : Component
     public int ShownCount => _bars.Count;
 
     /// <summary>The filled share of the bar over the monster of that handle, or null when it has none.</summary>
-    public float? FillOf(int handle) => _bars.TryGetValue(handle, out var bar) ? bar.Share : null;
+    public float? FillOf(int handle) => BarOf(handle)?.Share;
 
     /// <summary>Where the bar over the monster of that handle sits on the screen (its pivot, in pixels), or null when it has none.</summary>
-    public Vector2? PlaceOf(int handle) => _bars.TryGetValue(handle, out var bar) ? UILayout.PivotScreenPosition(bar.Back) : null;
+    public Vector2? PlaceOf(int handle) => BarOf(handle) is { } bar ? UILayout.PivotScreenPosition(bar.Back) : null;
+
+    private Bar? BarOf(int handle)
+    {
+        foreach (var bar in _bars.Values)
+        {
+            if (bar.Handle == handle)
+                return bar;
+        }
+        return null;
+    }
 
     protected override void OnCreated()
     {
@@ -87,15 +98,15 @@ public sealed class MonsterHPBars : Component
                     Place(monster, view, space);
             }
         }
-        foreach (var (handle, bar) in _bars)
+        foreach (var (monster, bar) in _bars)
         {
             if (bar.Frame != _frame)
-                _gone.Add(handle);
+                _gone.Add(monster);
         }
-        foreach (var handle in _gone)
+        foreach (var monster in _gone)
         {
-            var bar = _bars[handle];
-            _bars.Remove(handle);
+            var bar = _bars[monster];
+            _bars.Remove(monster);
             bar.Back.SetActive(false);
             _free.Push(bar);
         }
@@ -105,15 +116,25 @@ public sealed class MonsterHPBars : Component
     /// <summary>Puts the monster's bar (taken when it has none) over it and fills it; a dead monster or one without "MaxHP" gets none.</summary>
     private void Place(Unit monster, CameraProjection view, LayoutSpace space)
     {
-        // Read in place: the keys are read for every monster every frame and "TopOffset" is usually absent.
+        // The keys are read for every monster every frame: a monster with a bar is read through the bar's slots, one
+        // without in place ("TopOffset" is usually absent).
         var e = monster.entity;
-        if (KVInPlace.Has(e, HitKeys.Dead) || !KVInPlace.Has(e, MonsterKeys.MaxHP))
-            return;
-        int handle = KVInPlace.Int(e, UnitKeys.Handle);
-        if (!_bars.TryGetValue(handle, out var bar))
-            _bars[handle] = bar = Take();
+        if (_bars.TryGetValue(monster, out var bar))
+        {
+            // Left unmarked, a bar whose monster died or lost its "MaxHP" goes at the end of the frame.
+            if (bar.Keys.Has(e, B.Dead) || !bar.Keys.Has(e, B.MaxHP))
+                return;
+        }
+        else
+        {
+            if (KVInPlace.Has(e, HitKeys.Dead) || !KVInPlace.Has(e, MonsterKeys.MaxHP))
+                return;
+            _bars[monster] = bar = Take();
+        }
+        var keys = bar.Keys;
+        bar.Handle = keys.Int(e, B.Handle);
         bar.Frame = _frame;
-        double topOffset = KVInPlace.Child(e, "TopOffset") is { } offset ? KVInPlace.Number(offset, UnitKeys.Y) : 0;
+        double topOffset = keys.Child(e, B.TopOffset) is { } offset ? KVInPlace.Number(offset, UnitKeys.Y) : 0;
         var top = monster.position + new Vector3(0, monster.offset.Y + (float)topOffset + Lift, 0);
         var screen = view.WorldToScreenPoint(top);
         UILayout.SetPivotScreenPosition(bar.Back, new Vector2(screen.X, screen.Y), space);
@@ -122,13 +143,14 @@ public sealed class MonsterHPBars : Component
 
     private static void Fill(Bar bar, KVEntity e)
     {
-        double max = KVInPlace.Number(e, MonsterKeys.MaxHP);
-        double share = max > 0 ? KVInPlace.Number(e, MonsterKeys.HP) / max : 0;
+        var keys = bar.Keys;
+        double max = keys.Number(e, B.MaxHP);
+        double share = max > 0 ? keys.Number(e, B.HP) / max : 0;
         float s = double.IsFinite(share) ? (float)Math.Clamp(share, 0, 1) : 0;
         bar.Share = s;
         var rect = bar.Fill.GameObject.Transform.EnsureRect();
         rect.AnchorMax = new Vector2(s, 1);
-        if (KVInPlace.Has(e, MonsterKeys.MultiHPBarHP))
+        if (keys.Has(e, B.MultiHPBarHP))
             bar.Fill.Color = StackColors[Math.Clamp(e[MonsterKeys.HPBar]["Color"].GetInt(), 0, StackColors.Length - 1)];
         else
             bar.Fill.Color = Color.Lerp(Empty, Full, s);
@@ -166,5 +188,19 @@ public sealed class MonsterHPBars : Component
         public float Share { get; set; }
 
         public int Frame { get; set; }
+
+        /// <summary>The handle its monster's entity held when the bar was last placed.</summary>
+        public int Handle { get; set; }
+
+        /// <summary>Where the keys of <see cref="B"/> sit in the entity of the monster the bar was last placed over.</summary>
+        public KVKeySlots Keys { get; } = new(B.Names);
+    }
+
+    /// <summary>The monster keys a bar reads every frame.</summary>
+    private static class B
+    {
+        public const int Dead = 0, MaxHP = 1, HP = 2, Handle = 3, TopOffset = 4, MultiHPBarHP = 5;
+
+        public static readonly string[] Names = [HitKeys.Dead, MonsterKeys.MaxHP, MonsterKeys.HP, UnitKeys.Handle, "TopOffset", MonsterKeys.MultiHPBarHP];
     }
 }

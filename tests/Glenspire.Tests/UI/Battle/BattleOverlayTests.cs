@@ -109,6 +109,19 @@ public sealed class BattleOverlayTests : IDisposable
         _bed.Step();
         Assert.Equal(0, bars.ShownCount);
         Assert.Null(bars.FillOf(handle));
+
+        // A bar given back is taken by the next monster and shows that monster's HP, as it changes.
+        var next = _bed.StartUnit("Monster");
+        next.entity["MaxHP"] = 200;
+        next.entity["HP"] = 150;
+        _bed.Step();
+        Assert.Equal(0.75f, bars.FillOf(next.entity[UnitKeys.Handle].GetInt()));
+        next.entity["HP"] = 50;
+        _bed.Step();
+        Assert.Equal(0.25f, bars.FillOf(next.entity[UnitKeys.Handle].GetInt()));
+        next.entity["MaxHP"] = null;
+        _bed.Step();
+        Assert.Equal(0, bars.ShownCount);
     }
 
     [Fact]
@@ -144,6 +157,7 @@ public sealed class BattleOverlayTests : IDisposable
         AssertOverTheirMonsters();
 
         near.position = new Vector3(-30, -8, 0);
+        near.entity["TopOffset"]["Y"] = 2;
         camera.Transform.Position = new Vector3(6, -4, -100);
         bars.GetComponent<Canvas>()!.ScaleFactor = 1.5f;
         _bed.Step();
