@@ -12,6 +12,7 @@ public sealed class GameObject : ITransformNode
     private readonly List<GameObject> _children = [];
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private GameObject? _parent;
 
     /// <summary>Creates an active object, last among its parent's children (or the roots).</summary>
     public GameObject(string name = "GameObject", GameObject? parent = null)
@@ -48,7 +49,15 @@ public sealed class GameObject : ITransformNode
 
     public Transform Transform { get; }
 
-    public GameObject? Parent { get; private set; }
+    public GameObject? Parent
+    {
+        get => _parent;
+        private set
+        {
+            _parent = value;
+            Transform.ParentChanged(value?.Transform);
+        }
+    }
 
     /// <summary>Children in sibling order.</summary>
     public IReadOnlyList<GameObject> Children => _children;
@@ -187,8 +196,6 @@ public sealed class GameObject : ITransformNode
             Runtime.Cascade(this);
         }
     }
-
-    Transform? ITransformNode.ParentTransform => Parent?.Transform;
 
     void ITransformNode.SetParent(ITransformNode? parent, bool keepWorldPlacement) => SetParent((GameObject?)parent, keepWorldPlacement);
 

@@ -12,10 +12,15 @@ public sealed class Transform
 {
     private readonly ITransformNode _node;
     private Quaternion _localRotation = Quaternion.Identity;
+    // Kept here by the node at every move, so a world read walks transforms only (read for every unit by every target search).
+    private Transform? _parent;
 
     internal Transform(ITransformNode node) => _node = node;
 
-    public Transform? Parent => _node.ParentTransform;
+    public Transform? Parent => _parent;
+
+    /// <summary>Called by the node whenever it moves under another node (null: to the roots).</summary>
+    internal void ParentChanged(Transform? parent) => _parent = parent;
 
     /// <summary>What this transform places.</summary>
     internal ITransformNode Node => _node;

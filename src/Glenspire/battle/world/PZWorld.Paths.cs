@@ -10,6 +10,9 @@ public partial class PZWorld
 
     private readonly Dictionary<string, List<Vector3>> paths = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedPaths = new(StringComparer.Ordinal);
+    // The path asked for last, by the very name text: every monster of a stage asks for its path's points every frame.
+    private string? lastPathID;
+    private List<Vector3> lastPoints = NoPoints;
 
     /// <summary>
     /// Makes the path named by the entity's id from its children's "X", "Y", "Z" in order (a missing coordinate
@@ -20,6 +23,7 @@ public partial class PZWorld
         string id = path.ID ?? "";
         if (!paths.TryGetValue(id, out var points))
             paths[id] = points = new List<Vector3>();
+        lastPathID = null;
         points.Clear();
         reportedPaths.Remove(id);
         if (Utility.IsNullOrFalse(path) || path.IsValue)
@@ -33,6 +37,7 @@ public partial class PZWorld
     {
         paths.Clear();
         reportedPaths.Clear();
+        lastPathID = null;
     }
 
     /// <summary>The names of the paths, in the order they were made.</summary>
@@ -55,7 +60,7 @@ public partial class PZWorld
     }
 
     /// <summary>The number of points; 0 for a path that was never made (a question, so nothing is logged).</summary>
-    public int GetPathCount(string pathID) => paths.TryGetValue(pathID, out var points) ? points.Count : 0;
+    public int GetPathCount(string pathID) => Points(pathID).Count;
 
     public bool ExistPath(int idx, string pathID) => idx >= 0 && idx < GetPathCount(pathID);
 
@@ -167,7 +172,15 @@ public partial class PZWorld
         }
     }
 
-    private List<Vector3> Points(string pathID) => paths.TryGetValue(pathID, out var points) ? points : NoPoints;
+    private List<Vector3> Points(string pathID)
+    {
+        if (!ReferenceEquals(pathID, lastPathID))
+        {
+            lastPoints = paths.TryGetValue(pathID, out var points) ? points : NoPoints;
+            lastPathID = pathID;
+        }
+        return lastPoints;
+    }
 
     private void Report(string pathID)
     {

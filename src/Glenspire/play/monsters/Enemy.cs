@@ -6,6 +6,7 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
+using K = Glenspire.Battle.World.Units.Unit.K;
 
 namespace Glenspire.Play.Monsters;
 
@@ -58,9 +59,8 @@ public class Enemy : UnitUpdator
     private string? _handleText;
     private double _handleNumber;
 
-    // Where the keys read every frame sit in the unit entity, its "MoveContext" and its offsets (slots only: values
-    // are read at each use, so a write by any path is seen).
-    private readonly KVKeySlots _keys = new(K.Names);
+    // Where the keys read every frame sit in its "MoveContext" and its offsets, as the unit keeps them for the unit
+    // entity (slots only: values are read at each use, so a write by any path is seen).
     private readonly KVKeySlots _moveKeys = new(M.Names);
     private readonly KVKeySlots _pathOffset = new(XYZNames);
     private readonly KVKeySlots _baseOffset = new(XYZNames);
@@ -99,7 +99,7 @@ public class Enemy : UnitUpdator
         if (unit is not { } self)
             return;
         var e = entity;
-        var keys = _keys;
+        var keys = self.Keys;
         SkillLockMark(self, e, keys);
         if (keys.Has(e, K.LockAction))
         {
@@ -424,21 +424,6 @@ public class Enemy : UnitUpdator
     {
         var handle = context[UnitKeys.Handle];
         return handle.IsExist() ? handle.ToString() : "";
-    }
-
-    /// <summary>The unit entity's keys read every frame, by their index in <see cref="Names"/>.</summary>
-    private static class K
-    {
-        public const int LockSkill = 0, Buffs = 1, LockAction = 2, CantMovable = 3, KnockBack = 4, CantMove = 5,
-            MoveContext = 6, NextPosition = 7, ReverseMove = 8, PathOffset = 9, PathValue = 10, ReversePathValue = 11,
-            Started = 12, SwarmIndex = 13, RaidBoss = 14, BaseOffset = 15, Air = 16;
-
-        public static readonly string[] Names =
-        [
-            "LockSkill", UnitKeys.Buffs, "LockAction", "CantMovable", "KnockBack", "CantMove",
-            Enemy.MoveContext, "NextPosition", "ReverseMove", "PathOffset", "PathValue", "ReversePathValue",
-            Enemy.Started, "SwarmIndex", "RaidBoss", "BaseOffset", "Air",
-        ];
     }
 
     /// <summary>The keys of "MoveContext" read every frame, by their index in <see cref="Names"/>.</summary>

@@ -31,7 +31,7 @@ public sealed partial class Unit
     /// <summary>Moves the unit's transform and tells its grid.</summary>
     private void MoveTo(Vector3 at)
     {
-        Transform.Position = at;
+        Placement.Position = at;
         grid?.Moved(this, at);
     }
 }

@@ -22,20 +22,24 @@ public sealed partial class Unit
         {
             if (keys.Child(e, K.MoveSpeedOverride) is { } speedOverride && speedOverride.IsExist() && v != 0)
                 v = speedOverride.GetDouble();
-            // The factor of a rate that always exists: the rate times 0.01.
-            double c = SlowBoost();
+            // The factor of a rate that always exists: the rate times 0.01; asked only of a unit with speed factors.
+            double c = double.NaN;
             foreach (var add in Children(K.MoveSpeedModifyAdd))
                 v += add.GetDouble();
             foreach (var factor in Children(K.SpeedModify))
             {
                 double m = factor.GetDouble();
+                c = double.IsNaN(c) ? SlowBoost() : c;
                 // The account-wide boost scales only the slowing part of a factor below 1; a boost that
                 // would take that part past a standstill stops the unit instead of sending it backwards.
                 v = c != 1 && m < 1 ? v * Math.Max(0, 1 - (1 - m) * c) : v * m;
             }
             double s = 0;
             foreach (var factor in Children(K.SpeedModifyAdd))
+            {
+                c = double.IsNaN(c) ? SlowBoost() : c;
                 s += (factor.GetDouble() - 1) * c;
+            }
             if (s != 0)
             {
                 // Factors that add up to a divisor of zero or less would give an infinite or backward speed.
@@ -100,7 +104,7 @@ public sealed partial class Unit
     private void Face(Vector3 direction)
     {
         if (direction.LengthSquared() > 1e-10f)
-            Transform.LookDirection(direction);
+            Placement.LookDirection(direction);
     }
 
     /// <summary>The slow boost of a runtime as last asked, and of which boosts and frame.</summary>

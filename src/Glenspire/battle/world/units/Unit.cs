@@ -66,14 +66,16 @@ public sealed partial class Unit : Component
     /// <summary>The world position. Setting it also sets <see cref="dest"/>, so the unit stops where it is put.</summary>
     public Vector3 position
     {
-        // Read for every unit by every target search each frame: the transform is kept at hand.
-        get => (_transform ??= Transform).Position;
+        get => Placement.Position;
         set
         {
             MoveTo(value);
             dest = value;
         }
     }
+
+    // Read and written for every unit by the movement and every target search each frame: the transform is kept at hand.
+    private Glenspire.Engine.Transforms.Transform Placement => _transform ??= Transform;
 
     /// <summary>The current target; a destroyed or inactive target reads as none and is forgotten.</summary>
     public Unit? target
@@ -184,18 +186,30 @@ public sealed partial class Unit : Component
     /// <summary>The playing action when there is one that exists; the per-frame form of <see cref="currAction"/>.</summary>
     private KVEntity? PlayingAction() => _unitAction?.Playing is { } action && action.IsExist() ? action : null;
 
-    /// <summary>The unit entity's keys read every frame (by the unit and its components), by their index in <see cref="Names"/>.</summary>
+    /// <summary>
+    /// The unit entity's keys read every frame (by the unit and its components, the monsters' path walk included), by
+    /// their index in <see cref="Names"/>: one list for the whole unit, so a frame of a unit finds where its keys sit
+    /// in one place.
+    /// </summary>
     internal static class K
     {
         public const int End = 0, Time = 1, Buffs = 2, HitGlow = 3, MoveSpeed = 4, IgnoreSpeedModify = 5, MoveSpeedOverride = 6,
             MoveSpeedModifyAdd = 7, SpeedModify = 8, SpeedModifyAdd = 9, MoveSpeedModify = 10, Move3D = 11, CustomDirection = 12,
             KnockBack = 13, LifeTime = 14;
 
+        // Read by the monsters' path walk.
+        public const int LockSkill = 15, LockAction = 16, CantMovable = 17, CantMove = 18, MoveContext = 19, NextPosition = 20,
+            ReverseMove = 21, PathOffset = 22, PathValue = 23, ReversePathValue = 24, Started = 25, SwarmIndex = 26,
+            RaidBoss = 27, BaseOffset = 28, Air = 29;
+
         public static readonly string[] Names =
         [
             UnitKeys.End, UnitKeys.Time, UnitKeys.Buffs, UnitKeys.HitGlow, UnitKeys.MoveSpeed, UnitKeys.IgnoreSpeedModify,
             UnitKeys.MoveSpeedOverride, UnitKeys.MoveSpeedModifyAdd, UnitKeys.SpeedModify, UnitKeys.SpeedModifyAdd,
             UnitKeys.MoveSpeedModify, UnitKeys.Move3D, UnitKeys.CustomDirection, ActionKeys.KnockBack, UnitKeys.LifeTime,
+            "LockSkill", "LockAction", "CantMovable", "CantMove", ActionKeys.MoveContext, ActionKeys.NextPosition,
+            "ReverseMove", ActionKeys.PathOffset, "PathValue", "ReversePathValue", "Started", "SwarmIndex",
+            "RaidBoss", "BaseOffset", "Air",
         ];
     }
 
