@@ -296,6 +296,23 @@ public sealed class UnitActionTests : IDisposable
         Assert.Equal("second", table["1"]["Name"].ToString());
     }
 
+    [Fact]
+    public void UnitsOfOneBindPlayTheirActionsApart()
+    {
+        var first = Play("COMBO");
+        _bed.Step();
+        var second = Play("RENAME");
+        first.ChangeAction(first.GetActionEntityByTag("RENAME")!);
+        _bed.Step();
+        _bed.Step();
+
+        // Each play fired its own events once, the first one's handler writes reached neither the other play nor the table.
+        Assert.Equal(["second", "second"], Swings());
+        Assert.Equal(second.currAction[UnitKeys.CurrFrame].GetInt(), first.currAction[UnitKeys.CurrFrame].GetInt());
+        Assert.False(second.GetActionEntityByTag("COMBO")!.IsExistChild(UnitKeys.CurrFrame));
+        Assert.Equal("first", second.unitAction.TableAction("RENAME")![UnitKeys.Events]["0"]["Name"].ToString());
+    }
+
     private int StepsUntilSwing(double speed)
     {
         Journal.Clear();

@@ -33,27 +33,12 @@ public sealed class UnitAction
     internal KVEntity? Playing => _action;
 
     /// <summary>
-    /// Builds the action table from "UnitBinds".(unit "UnitBind")."Actions" (tag in any case to an id of the
-    /// space "Actions") and starts "IDLE". An id without data gives an action without length or events.
+    /// Takes the action table of the unit's "UnitBind" (see <see cref="ActionTables"/>: tag in upper case to an
+    /// action of the space "Actions", shared by every unit of the bind) and starts "IDLE".
     /// </summary>
     public void BindActions()
     {
-        var table = KVEntity.Empty;
-        var binds = KVSystem.GetEntity("UnitBinds", _unit.entity[UnitKeys.UnitBind].ToString())["Actions"];
-        if (!Utility.IsNullOrFalse(binds))
-        {
-            foreach (var bind in binds)
-            {
-                string tag = bind.ID!.ToUpperInvariant();
-                string id = bind.ToString();
-                var data = KVSystem.GetEntity("Actions", id);
-                var action = Utility.IsNullOrFalse(data) ? KVEntity.Empty : data.Clone();
-                action[UnitKeys.ActionID] = id;
-                action[UnitKeys.Tag] = tag;
-                table[tag] = action;
-            }
-        }
-        _actions = table;
+        _actions = ActionTables.Of(_unit.Runtime, _unit.entity[UnitKeys.UnitBind].ToString());
         _action = null;
         ChangeAction(GetActionEntityByTag("IDLE"));
     }
