@@ -118,6 +118,7 @@ public sealed class RaylibHost
         }
         finally
         {
+            Renderer.Present();
             Renderer.Meshes.Dispose();
             Rl.CloseWindow();
         }
@@ -182,6 +183,11 @@ public sealed class RaylibHost
             return;
         }
         var due = frameStart + (1.0 / fps);
+        if (due > _clock.Elapsed.TotalSeconds)
+        {
+            // Time to spare: the frame drawn is shown now rather than when the next one starts drawing.
+            Renderer.Present();
+        }
         for (var left = due - _clock.Elapsed.TotalSeconds; left > 0; left = due - _clock.Elapsed.TotalSeconds)
         {
             Rl.WaitTime(Math.Min(left, InputPollSeconds));

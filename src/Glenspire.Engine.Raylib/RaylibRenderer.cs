@@ -9,13 +9,17 @@ namespace Glenspire.Engine.Raylib;
 
 /// <summary>
 /// Draws a frame with raylib: clears, runs the world passes inside the camera, then the overlay passes, and can
-/// save the finished picture as a PNG before it is shown.
+/// save the finished picture as a PNG before it is shown. The finished picture is handed to the driver at once but
+/// shown only by <see cref="Present"/> (at the latest when the next frame starts drawing), so the driver can finish it
+/// while the game runs the next frame's logic.
 /// </summary>
 public sealed class RaylibRenderer : IFrameRenderer
 {
     private readonly List<IDrawPass> _passes = [];
     private readonly List<IDrawPass> _ordered = [];
     private string? _capturePath;
+    private bool _unshown;
+    private double _presentMilliseconds;
 
     public Color ClearColor { get; set; } = new(30, 34, 44, 255);
 
@@ -55,6 +59,8 @@ public sealed class RaylibRenderer : IFrameRenderer
             _ordered.AddRange(_passes.Select((p, i) => (p, i)).OrderBy(x => x.p.Order).ThenBy(x => x.i).Select(x => x.p));
         }
         var times = DrawTimes.Of(runtime);
+        // The frame before goes to the window only now that the next one's logic has run beside its drawing.
+        Present();
         var start = Stopwatch.GetTimestamp();
         Meshes.BeginFrame();
         Rl.BeginDrawing();
@@ -84,8 +90,9 @@ public sealed class RaylibRenderer : IFrameRenderer
         }
         finally
         {
-            Rl.EndDrawing();
-            times.PresentMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            Finish();
+            times.PresentMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds + _presentMilliseconds;
+            _presentMilliseconds = 0;
             times.MeshDraws = Meshes.DrawsThisFrame;
             times.MeshFaces = Meshes.FacesThisFrame;
         }
@@ -108,6 +115,43 @@ public sealed class RaylibRenderer : IFrameRenderer
                 EngineLog.Error($"Draw pass {pass.GetType().Name} failed: {e}");
             }
         }
+    }
+
+    /// <summary>
+    /// Shows the frame drawn last if it is not shown yet (see <see cref="Render"/>); the host calls it before it waits
+    /// for the next frame's time, so a frame that has time to spare is shown at once.
+    /// </summary>
+    public void Present()
+    {
+        if (!_unshown)
+        {
+            return;
+        }
+        _unshown = false;
+        var start = Stopwatch.GetTimestamp();
+        Rl.SwapScreenBuffer();
+        _presentMilliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Ends the frame's drawing as raylib's end of drawing does, except that the picture is handed to the driver and
+    /// shown only later (<see cref="Present"/>): a software renderer draws the handed-over picture on its own threads
+    /// meanwhile, beside the next frame's logic, instead of the game waiting for it. Where OpenGL's flush cannot be
+    /// found the picture is shown at once. The window's input is polled here in either case, as raylib does after
+    /// showing a frame.
+    /// </summary>
+    private void Finish()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (FrameFlush.Run())
+        {
+            _unshown = true;
+        }
+        else
+        {
+            Rl.SwapScreenBuffer();
+        }
+        Rl.PollInputEvents();
     }
 
     private static bool Capture(string path)

@@ -3,7 +3,8 @@ namespace Glenspire.Engine.Rendering;
 /// <summary>
 /// How long the window took to draw the last frame, as its renderer reports it (nothing headless): the world
 /// passes, the overlay passes (screens) and the hand-over of the picture (where a software renderer finishes
-/// drawing), in milliseconds, and the meshes it drew. For the drawing benchmark.
+/// drawing; the wait to show the frame before is counted with it), in milliseconds, and the meshes it drew. For the
+/// drawing benchmark.
 /// </summary>
 public sealed class DrawTimes
 {
