@@ -142,9 +142,11 @@ public sealed class GameObject : ITransformNode
     /// <summary>Sets the layer of this object and its whole subtree.</summary>
     public void SetLayerRecursively(string layer)
     {
-        foreach (var o in Subtree())
+        // Setting a layer changes no hierarchy: the subtree is walked in place, in the order of Subtree.
+        Layer = layer;
+        foreach (var child in _children)
         {
-            o.Layer = layer;
+            child.SetLayerRecursively(layer);
         }
     }
 
@@ -301,6 +303,9 @@ public sealed class GameObject : ITransformNode
         Collect(this, list, includeInactive);
         return list;
     }
+
+    /// <summary>Adds this object and its descendants to <paramref name="list"/>, in the order of <see cref="Subtree"/>.</summary>
+    internal void CollectSubtree(List<GameObject> list) => Collect(this, list, includeInactive: true);
 
     public override string ToString() => $"{Name} ({InstanceId})";
 

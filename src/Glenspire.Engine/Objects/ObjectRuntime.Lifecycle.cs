@@ -41,12 +41,31 @@ public abstract partial class ObjectRuntime
     /// <summary>Refreshes every component of the object and then of its descendants, each in order.</summary>
     internal void Cascade(GameObject root)
     {
-        foreach (var o in root.Subtree())
+        // Snapshots, as the calls may add or remove objects and components; rented, as objects are shown and
+        // hidden again and again (pooled effects), and a call may cascade in turn.
+        var objects = _objectSnapshots.Rent();
+        try
         {
-            foreach (var c in o.ComponentList.ToArray())
+            root.CollectSubtree(objects);
+            foreach (var o in objects)
             {
-                Refresh(c);
+                var components = _snapshots.Rent(o.ComponentList);
+                try
+                {
+                    foreach (var c in components)
+                    {
+                        Refresh(c);
+                    }
+                }
+                finally
+                {
+                    _snapshots.Return(components);
+                }
             }
+        }
+        finally
+        {
+            _objectSnapshots.Return(objects);
         }
     }
 

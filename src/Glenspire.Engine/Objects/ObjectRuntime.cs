@@ -30,6 +30,7 @@ public abstract partial class ObjectRuntime
     private readonly List<Component> _lateCallers = [];
     private readonly Dictionary<Type, FrameCalls> _frameCallsByType = [];
     private readonly SnapshotPool<Component> _snapshots = new();
+    private readonly SnapshotPool<GameObject> _objectSnapshots = new();
     private readonly List<object> _pendingDestroy = [];
     private int _nextInstanceId;
     private bool _sweepNeeded;

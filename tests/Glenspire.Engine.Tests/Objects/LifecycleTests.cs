@@ -75,6 +75,29 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_call_that_activates_another_object_mid_cascade_leaves_the_outer_cascade_whole_and_the_next_one_the_same()
+    {
+        var other = _runtime.CreateObject("O");
+        other.SetActive(false);
+        Record(new GameObject("OC", other).AddComponent<Recorder>(), "OC");
+        Record(other.AddComponent<Recorder>(), "O");
+        var parent = _runtime.CreateObject("P");
+        parent.SetActive(false);
+        var first = Record(parent.AddComponent<Recorder>(), "P1");
+        first.OnCreatedAction = _ => other.SetActive(true);
+        Record(parent.AddComponent<Recorder>(), "P2");
+        Record(new GameObject("C", parent).AddComponent<Recorder>(), "C");
+
+        parent.SetActive(true);
+        Assert.Equal(["P1.Created", "O.Created", "O.Enabled", "OC.Created", "OC.Enabled", "P1.Enabled", "P2.Created", "P2.Enabled", "C.Created", "C.Enabled"], _log);
+
+        _log.Clear();
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(["P1.Disabled", "P2.Disabled", "C.Disabled", "P1.Enabled", "P2.Enabled", "C.Enabled"], _log);
+    }
+
+    [Fact]
     public void First_frame_comes_once_before_the_first_frame_call_and_late_calls_follow_all_frame_calls()
     {
         _runtime.CreateObject("A").AddComponent<Recorder>();

@@ -191,8 +191,10 @@ public sealed class UnitAction
         var length = keys.Child(action, A.Length);
         if (Utility.IsNullOrFalse(length) || keys.Int(action, A.CurrFrame) < length!.GetInt())
             return;
-        // Writing nothing deletes the key, as writing false does, without making an entity for false.
-        action[UnitKeys.PlayToEnd] = null;
+        // Writing nothing deletes the key, as writing false does, without making an entity for false; a play's overlay
+        // that never held the key has nothing to delete, and deleting would make it a map of its own to note that.
+        if (EntityRead.Child(action, UnitKeys.PlayToEnd) is not null)
+            action[UnitKeys.PlayToEnd] = null;
         string tag = keys.Text(action, A.Tag);
         if (!keys.Has(action, A.ActionLoop))
         {
