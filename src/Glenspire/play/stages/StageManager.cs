@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Glenspire.Battle.Attack;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
@@ -213,23 +214,58 @@ public partial class StageManager : PZManager, IStageProgress
     {
         _census.Clear();
         _censusAt.Clear();
+        _censusTick++;
         foreach (var monster in monsters)
         {
             var e = monster.entity;
+            var keys = CensusKeys(monster);
             // Read once for the monster, at its first kind: a monster of two or three kinds asks for it once.
             string? id = null;
-            foreach (var kind in CensusKinds)
+            for (int kind = 0; kind < CensusKinds.Length; kind++)
             {
-                if (!EntityRead.Has(e, kind))
+                if (!keys.Has(e, kind))
                     continue;
-                id ??= EntityRead.Child(e, "MonsterID")?.ToString() ?? "";
+                id ??= keys.Child(e, CensusMonsterID)?.ToString() ?? "";
                 if (id.Length == 0)
                     return false;
-                Tally(kind, id);
+                Tally(CensusKinds[kind], id);
             }
         }
+        ForgetGoneMonsters();
         return true;
     }
+
+    /// <summary>Where the census keys sit in the monster's entity, kept for the monster from tick to tick.</summary>
+    private KVKeySlots CensusKeys(Unit monster)
+    {
+        ref var kept = ref CollectionsMarshal.GetValueRefOrAddDefault(_censusKeys, monster, out bool known);
+        if (!known)
+            kept.Keys = new KVKeySlots(CensusKeyNames);
+        kept.Tick = _censusTick;
+        return kept.Keys;
+    }
+
+    /// <summary>Lets go of the slots of the monsters the count did not meet (gone from the field).</summary>
+    private void ForgetGoneMonsters()
+    {
+        foreach (var (monster, kept) in _censusKeys)
+        {
+            if (kept.Tick != _censusTick)
+                _goneFromCensus.Add(monster);
+        }
+        foreach (var monster in _goneFromCensus)
+            _censusKeys.Remove(monster);
+        _goneFromCensus.Clear();
+    }
+
+    /// <summary>The census keys: the kinds (by their index in <see cref="CensusKinds"/>), then "MonsterID".</summary>
+    private static readonly string[] CensusKeyNames = [.. CensusKinds, "MonsterID"];
+
+    private const int CensusMonsterID = 3;
+
+    private readonly Dictionary<Unit, (KVKeySlots Keys, int Tick)> _censusKeys = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Unit> _goneFromCensus = [];
+    private int _censusTick;
 
     private void Tally(string kind, string id)
     {

@@ -207,6 +207,20 @@ public sealed class StageManagerTests : IDisposable
         _bed.Step(30);
         Assert.Equal(2, StageBed.Session["StageMonsterType"]["Air"]["Ant"].GetInt());
         Assert.Equal(1, StageBed.Session["StageMonsterType"]["Ground"]["Ant"].GetInt());
+
+        // A monster's id or kinds changed after it was counted, and a monster gone, show at the next tick too.
+        _bed.Monsters()[1].entity["MonsterID"] = "Bee";
+        _bed.Monsters()[0].entity["Ground"] = null;
+        _bed.Step(30);
+        census = StageBed.Session["StageMonsterType"];
+        Assert.Equal(1, census["Air"]["Ant"].GetInt());
+        Assert.Equal(1, census["Air"]["Bee"].GetInt());
+        Assert.Equal(1, census["Spirit"]["Bee"].GetInt());
+        Assert.False(census["Ground"]["Ant"]);
+        _bed.World.RemoveUnit(_bed.Monsters()[1]);
+        _bed.Step(30);
+        Assert.False(StageBed.Session["StageMonsterType"]["Air"]["Bee"]);
+        Assert.Equal(1, StageBed.Session["StageMonsterType"]["Air"]["Ant"].GetInt());
     }
 
     [Fact]
