@@ -93,6 +93,20 @@ internal sealed class KVKeySlots
         return KVInPlace.Child(entity, _keys[key]);
     }
 
+    /// <summary>
+    /// The child under the key for a reader that never writes below it (see <see cref="KVContainerOverride.Peek"/>):
+    /// as <see cref="Child"/>, but a branch an overlay reads from its source is the source's own, not copied in first.
+    /// </summary>
+    public KVEntity? Peek(KVEntity entity, int key)
+    {
+        if (Overlay(entity) is { } overlay)
+        {
+            int i = _slots[key];
+            return i >= 0 ? overlay.OwnMap.ValueAt(i) : i == Absent ? null : _source!.Map.ValueAt(-2 - i);
+        }
+        return entity is KVContainerOverride other ? other.Peek(_keys[key]) : Child(entity, key);
+    }
+
     /// <summary><c>entity[key] = value</c> of a double (see <see cref="KVInPlace.SetNumber"/>).</summary>
     public void SetNumber(KVEntity entity, int key, double value)
     {

@@ -34,6 +34,8 @@ public class KVKeySlotsTests
             Assert.Equal(KVInPlace.Int(e, key), slots.Int(e, k));
             Assert.Equal(KVInPlace.Text(e, key), slots.Text(e, k));
             Assert.Equal(KVInPlace.Child(e, key)?.ToString(), slots.Child(e, k)?.ToString());
+            var peeked = e is KVContainerOverride overlay ? overlay.Peek(key) : KVInPlace.Child(e, key);
+            Assert.Equal(peeked?.ToString(), slots.Peek(e, k)?.ToString());
         }
     }
 
@@ -155,6 +157,10 @@ public class KVKeySlotsTests
         AssertReadsAsUsual(slots, overlay);
 
         OverlayWrites[change](source, overlay);
+        // A peek at the source's branch leaves it where it is; the ordinary reads below copy it in.
+        bool held = overlay.OwnChild("Hold") is not null;
+        Assert.Same(overlay.Peek("Hold"), slots.Peek(overlay, Hold));
+        Assert.Equal(held, overlay.OwnChild("Hold") is not null);
         AssertReadsAsUsual(slots, overlay);
 
         var slotWrite = new KVKeySlots(Keys);

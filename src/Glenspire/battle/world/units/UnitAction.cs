@@ -157,7 +157,7 @@ public sealed class UnitAction
                 int index = keys.Int(action, A.EventIndex);
                 // The events are only read: a play's overlay reads those of the table's action where they are instead
                 // of copying them all into the overlay at its first frame event.
-                var events = action is KVContainerOverride overlay ? overlay.Peek(UnitKeys.Events) : keys.Child(action, A.Events);
+                var events = keys.Peek(action, A.Events);
                 // Events that are a value are bad data, and reading them says so.
                 var frameEvent = events is KVValue ? events[IndexKey(index)] : events is null ? null : EntityRead.Child(events, IndexKey(index));
                 if (Utility.IsNullOrFalse(frameEvent))
