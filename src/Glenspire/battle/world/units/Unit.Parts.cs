@@ -10,20 +10,24 @@ namespace Glenspire.Battle.World.Units;
 public sealed partial class Unit
 {
     private GameObject? _objRoot;
+    private Transform? _objRootPlacement;
     private KVEntity? _attachContext;
     private Dictionary<string, GameObject>? _attachedObjects;
 
     /// <summary>The model's child object "RootObject", looked up on first use.</summary>
     private GameObject? ObjRoot => _objRoot ??= GameObject.FindChild("RootObject");
 
+    // The model root's transform, kept at hand: the monsters' walk sets the offset every frame.
+    private Transform? RootPlacement => _objRootPlacement ??= ObjRoot?.Transform;
+
     /// <summary>The local position of the model's "RootObject" (zero when the unit has no model root).</summary>
     public Vector3 offset
     {
-        get => ObjRoot?.Transform.LocalPosition ?? Vector3.Zero;
+        get => RootPlacement?.LocalPosition ?? Vector3.Zero;
         set
         {
-            if (ObjRoot is { } root)
-                root.Transform.LocalPosition = value;
+            if (RootPlacement is { } root)
+                root.LocalPosition = value;
         }
     }
 
