@@ -69,6 +69,26 @@ public sealed class KVGameEventsTests
     }
 
     [Fact]
+    public void EventsOfSeveralNamesInOneTickEachKeepTheirOwnSlots()
+    {
+        Boot();
+        var first = KVEntity.Empty;
+        first["N"] = 1;
+        KVGame.SessionEvent("Hit", first);
+        var other = KVEntity.Empty;
+        other["N"] = 2;
+        KVGame.SessionEvent("Kill", other);
+        var second = KVEntity.Empty;
+        second["N"] = 3;
+        KVGame.SessionEvent("Hit", second);
+
+        Assert.Equal([1, 3], Events("Events.Hit").Select(e => e["N"].GetInt()));
+        Assert.Equal(["1", "2"], Events("Events.Hit").Select(e => e.ID));
+        Assert.Same(other, Events("Events.Kill.1"));
+        Assert.Equal(["Hit", "Kill"], Events("Events").Select(e => e.ID));
+    }
+
+    [Fact]
     public void TheCounterCyclesThroughOneHundredSlots()
     {
         Boot();

@@ -1,4 +1,5 @@
 using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
@@ -83,8 +84,39 @@ public static partial class AttackUtil
     /// <summary>Writes the target's "Handle" and "Position" ("X", "Y", "Z") into the entry.</summary>
     public static void SetTarget(KVEntity context, Unit target)
     {
-        context[UnitKeys.Handle] = target.entity[UnitKeys.Handle];
+        KVInPlace.Copy(context, UnitKeys.Handle, target.entity);
+        if (KVInPlace.Child(context, HitKeys.Position) is null && context is KVContainer { IsDetached: false })
+        {
+            var at = new KVContainer(3);
+            KVVectorMath.MakeXYZToEntity(at, target.position);
+            context[HitKeys.Position] = at;
+            return;
+        }
         KVVectorMath.MakeXYZToEntity(context[HitKeys.Position], target.position);
+    }
+
+    /// <summary>
+    /// <see cref="SetTarget"/> into the context's "Targets" entry under the key. Every attack names its targets: a new
+    /// entry (and "Targets", when the context has none) is made whole and then placed, not written through placeholders.
+    /// </summary>
+    public static void AddTarget(KVEntity context, string key, Unit target)
+    {
+        var targets = KVInPlace.Child(context, SummonKeys.Targets);
+        if (targets is not null && (targets is not KVContainerBase || targets.IsExistChild(key)))
+        {
+            SetTarget(context[SummonKeys.Targets][key], target);
+            return;
+        }
+        var entry = new KVContainer(2);
+        SetTarget(entry, target);
+        if (targets is not null)
+        {
+            targets[key] = entry;
+            return;
+        }
+        var made = new KVContainer(1);
+        made[key] = entry;
+        context[SummonKeys.Targets] = made;
     }
 
     /// <summary>
@@ -105,7 +137,7 @@ public static partial class AttackUtil
 
         FillGap(context, e, HitKeys.ATKType);
         FillGap(context, e, "CompatibilityATKRate");
-        FillGap(context, e, context[HitKeys.ATKType].ToString() + "CompatibilityATKRate");
+        FillGap(context, e, HitKeys.CompatibilityRate(EntityRead.Text(context, HitKeys.ATKType)));
         foreach (var key in AttackerRates)
             FillGap(context, e, key);
 
@@ -117,7 +149,7 @@ public static partial class AttackUtil
             context[HitKeys.AttackerHandle] = e[UnitKeys.Handle];
         foreach (var key in AttackerHitKeys)
             FillGap(context, e, key);
-        FillGap(context, e, context[HitKeys.ATKType].ToString() + "CompatibilityActiveAChargeValue");
+        FillGap(context, e, HitKeys.CompatibilityCharge(EntityRead.Text(context, HitKeys.ATKType)));
         foreach (var key in AttackerShotKeys)
             FillGap(context, e, key);
         if (context[HitKeys.HeroID].ToString() == "Berserker")

@@ -329,7 +329,8 @@ public abstract partial class Attacker : UnitUpdator
 
     private static void RaiseSessionEvent(string name, KVEntity e)
     {
-        var context = KVEntity.Empty;
+        // The handle, the delay, the session event's name and date.
+        var context = new KVContainer(4);
         EntityWrite.Copy(context, UnitKeys.Handle, e);
         EntityWrite.Copy(context, AttackKeys.ATKDelay, e);
         KVGame.SessionEvent(name, context);

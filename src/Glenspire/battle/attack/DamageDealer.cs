@@ -52,7 +52,7 @@ public sealed class DamageDealer : UnitComponent
         if (aim is not null)
         {
             if (!Has(c, Targets))
-                AttackUtil.SetTarget(c[Targets]["Target"], aim);
+                AttackUtil.AddTarget(c, "Target", aim);
             SingleTarget(self, e, c, aim);
         }
         if (!Has(c, Targets))
@@ -107,7 +107,7 @@ public sealed class DamageDealer : UnitComponent
         if (found is null)
             return;
         foreach (var monster in found)
-            AttackUtil.SetTarget(c[Targets][monster.entity[UnitKeys.Handle].ToString()], monster);
+            AttackUtil.AddTarget(c, monster.entity[UnitKeys.Handle].ToString(), monster);
     }
 
     /// <summary>Two attacks in a row on the one target add (or refresh) the single-target speed buff; another target removes it.</summary>
@@ -115,7 +115,7 @@ public sealed class DamageDealer : UnitComponent
     {
         var targets = c[Targets];
         var handle = aim.entity[UnitKeys.Handle];
-        if (targets.Count() != 1 || targets.First()[UnitKeys.Handle] != handle)
+        if (KVInPlace.Count(targets) != 1 || OnlyChild(targets)[UnitKeys.Handle] != handle)
             return;
         if (Has(e, "SingleTargetATKSpeedRate"))
         {
@@ -234,9 +234,19 @@ public sealed class DamageDealer : UnitComponent
     private KVEntity HeroEntity(string heroID) =>
         WorldUtil.GetWorldHeroUnit(world, heroID) is { IsDestroyed: false } hero && hero.entity.IsExist() ? hero.entity : KVEntity.Empty;
 
-    private static double Rate(KVEntity e, string key) => KVMath.ToKVRate(e[key]);
+    /// <summary>The one child of an entity that has one; read in place from a container's own map.</summary>
+    private static KVEntity OnlyChild(KVEntity targets)
+    {
+        if (KVChildLookup.Live(targets) is not { } live)
+            return targets.First();
+        ref var map = ref live.Map;
+        return map.ValueAt(map.Slots.Next(-1));
+    }
 
-    private static double Value(KVEntity e, string key) => KVMath.ToKVRateValue(e[key]);
+    // Asked on every attack of most heroes for keys they mostly lack: read without placeholders.
+    private static double Rate(KVEntity e, string key) => Has(e, key) ? Number(e, key) * 0.01 : 1.0;
+
+    private static double Value(KVEntity e, string key) => Number(e, key) * 0.01;
 
     private static bool Has(KVEntity e, string key) => EntityRead.Has(e, key);
 

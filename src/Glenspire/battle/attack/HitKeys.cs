@@ -60,4 +60,17 @@ public static class HitKeys
     public const string DamageNormal = "DamageNormal";
     public const string DamageSpecial = "DamageSpecial";
     public const string DamageStatus = "DamageStatus";
+
+    // The attack classes of our data; the keys of any other class are made when asked.
+    private static readonly string[] KnownClasses = ["Melee", "Ranged", "Magic", "Joker"];
+    private static readonly string[] KnownRates = [.. KnownClasses.Select(c => c + "CompatibilityATKRate")];
+    private static readonly string[] KnownCharges = [.. KnownClasses.Select(c => c + "CompatibilityActiveAChargeValue")];
+
+    /// <summary>The attack class's compatibility rate key, class + "CompatibilityATKRate".</summary>
+    public static string CompatibilityRate(string attackClass) =>
+        Array.IndexOf(KnownClasses, attackClass) is int i and >= 0 ? KnownRates[i] : attackClass + "CompatibilityATKRate";
+
+    /// <summary>The attack class's active-charge key, class + "CompatibilityActiveAChargeValue".</summary>
+    public static string CompatibilityCharge(string attackClass) =>
+        Array.IndexOf(KnownClasses, attackClass) is int i and >= 0 ? KnownCharges[i] : attackClass + "CompatibilityActiveAChargeValue";
 }

@@ -125,8 +125,10 @@ public sealed partial class Hitable
     private void NormalHit(Unit monster, KVEntity context, ref HitState hit)
     {
         var e = entity;
+        // Every normal hit: the mostly absent keys and rates are read without placeholders.
         if (!EntityRead.Has(e, "CriticalImmune"))
-            hit.Critical = (context["CriticalRatio"] && Succeeds(context["CriticalRatio"])) || context["IsCritical"];
+            hit.Critical = (EntityRead.Has(context, "CriticalRatio") && Succeeds(EntityRead.Number(context, "CriticalRatio")))
+                || EntityRead.Has(context, "IsCritical");
         if (hit.Critical)
             CriticalHit(monster, context, ref hit);
 
@@ -136,8 +138,8 @@ public sealed partial class Hitable
         {
             for (int i = 0; i < MonsterKinds.Length; i++)
             {
-                if (e[MonsterKinds[i]])
-                    hit.Damage *= KVMath.ToKVRate(context[KindRateKeys[i]]) * BoostRate(KindRateKeys[i]);
+                if (EntityRead.Has(e, MonsterKinds[i]))
+                    hit.Damage *= OwnRate(context, KindRateKeys[i]) * BoostRate(KindRateKeys[i]);
             }
         }
 
@@ -238,23 +240,24 @@ public sealed partial class Hitable
         double f;
         if (v > 100)
         {
-            f = KVMath.ToKVRate(context["CompatibilityATKRate"]) * BoostRate("CompatibilityATKRate");
+            f = OwnRate(context, "CompatibilityATKRate") * BoostRate("CompatibilityATKRate");
             if (attackClass == "Joker")
             {
                 foreach (var cls in AttackClasses)
-                    f *= KVMath.ToKVRate(context[cls + "CompatibilityATKRate"]) * BoostRate(cls + "CompatibilityATKRate");
+                    f *= OwnRate(context, HitKeys.CompatibilityRate(cls)) * BoostRate(HitKeys.CompatibilityRate(cls));
             }
             else if (Array.IndexOf(AttackClasses, attackClass) >= 0)
             {
-                f *= KVMath.ToKVRate(context[attackClass + "CompatibilityATKRate"]) * BoostRate(attackClass + "CompatibilityATKRate");
-                string chargeKey = attackClass + "CompatibilityActiveAChargeValue";
-                if (context[chargeKey] && !EntityRead.Has(context, HitKeys.NoDamage) && hit.Hero is { } hero)
+                string rateKey = HitKeys.CompatibilityRate(attackClass);
+                f *= OwnRate(context, rateKey) * BoostRate(rateKey);
+                string chargeKey = HitKeys.CompatibilityCharge(attackClass);
+                if (EntityRead.Has(context, chargeKey) && !EntityRead.Has(context, HitKeys.NoDamage) && hit.Hero is { } hero)
                     hero.entity["CurrentActiveACharge"] = hero.entity["CurrentActiveACharge"].GetDouble() + context[chargeKey].GetDouble();
             }
         }
         else
         {
-            f = KVMath.ToKVRate(context["FocusNoCompatibilityATKRate"])
+            f = OwnRate(context, "FocusNoCompatibilityATKRate")
                 * KVMath.ToKVRate(GlobalBuff.Current.GetRateBonus("NoCompatibilityDamageRate"));
         }
         hit.Damage = hit.Damage * (v / 100) * f;
@@ -275,6 +278,10 @@ public sealed partial class Hitable
         double factor = double.IsFinite(bonus) && Math.Abs(bonus) < int.MaxValue ? Math.Truncate(bonus) : int.MinValue;
         return Math.Min(factor, context["MaxBarrageDamageRate"].GetDouble());
     }
+
+    /// <summary>A percent rate of the context as a factor (absent counts as 1), read without a placeholder.</summary>
+    private static double OwnRate(KVEntity context, string key) =>
+        EntityRead.Has(context, key) ? EntityRead.Number(context, key) * 0.01 : 1.0;
 
     /// <summary>Percent damage: no chain effects; nothing on an immune monster, the mode's log scale otherwise.</summary>
     private void PercentDamage(KVEntity context, ref HitState hit)

@@ -14,6 +14,10 @@ public sealed partial class Hitable
 {
     private static readonly string[] BarMarks = [HitKeys.DragonFire, HitKeys.Meteored, "RestrictDamaged", "DragoonLeapHalf"];
 
+    // The damage report's keys: its own seven, the damage point's three, its size and percent mark, the session
+    // event's name and date; sized once, so a report never grows its map.
+    private const int ReportKeys = 16;
+
     /// <summary>
     /// The hit's side effects and its damage, from the knock-back on: a hit of no damage ends after the gold; a
     /// shield takes a damaging hit whole; otherwise "HP" and "RealHP" fall. The kill comes last but one.
@@ -89,7 +93,7 @@ public sealed partial class Hitable
         EntityWrite.Number(context, HitKeys.Damage, hit.Damage);
         EntityWrite.Text(context, HitKeys.DamageType, hit.DamageType);
         // Written in place: the report's values are made only where the damage numbers read them.
-        var report = KVEntity.Empty;
+        var report = new KVContainer(ReportKeys);
         EntityWrite.Text(report, HitKeys.DefenseType, hit.DefenseType);
         EntityWrite.Flag(report, HitKeys.Critical, hit.Critical);
         EntityWrite.Text(report, HitKeys.Compatibility, hit.Label);

@@ -29,16 +29,16 @@ public static class KVVectorMath
     /// <summary>The distance on the ground plane (height ignored).</summary>
     public static float Distance2D(Vector3 a, Vector3 b) => MathF.Sqrt(Distance2DSq(a, b));
 
-    /// <summary>The vector of "X", "Y", "Z"; missing keys read 0.</summary>
+    /// <summary>The vector of "X", "Y", "Z"; missing keys read 0. Numbers are read in place, without placeholders.</summary>
     public static Vector3 ExtractEntityXYZ(KVEntity entity) =>
-        new((float)entity["X"].GetDouble(), (float)entity["Y"].GetDouble(), (float)entity["Z"].GetDouble());
+        new((float)KVInPlace.Number(entity, "X"), (float)KVInPlace.Number(entity, "Y"), (float)KVInPlace.Number(entity, "Z"));
 
-    /// <summary>Writes "X", "Y", "Z" as doubles.</summary>
+    /// <summary>Writes "X", "Y", "Z" as doubles (kept in place where the entity is a container or an overlay).</summary>
     public static void MakeXYZToEntity(KVEntity entity, Vector3 v)
     {
-        entity["X"] = (double)v.X;
-        entity["Y"] = (double)v.Y;
-        entity["Z"] = (double)v.Z;
+        KVInPlace.SetNumber(entity, "X", v.X);
+        KVInPlace.SetNumber(entity, "Y", v.Y);
+        KVInPlace.SetNumber(entity, "Z", v.Z);
     }
 
     /// <summary>The 2D vector of "X", "Y"; missing keys read 0.</summary>

@@ -6,6 +6,9 @@ namespace Glenspire.Framework.Session;
 public abstract partial class KVGame
 {
     // The slot keys "0" to "99" of each event name's ring of the last events.
+    // The events of one name, and the names, one frame usually raises.
+    private const int FrameRoom = 4;
+
     private static readonly string[] EventSlots = [.. Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture))];
 
     /// <summary>
@@ -23,9 +26,42 @@ public abstract partial class KVGame
         var counts = KVInPlace.Into(state.Session, "EventCounts");
         int count = (KVInPlace.Int(counts, eventName) + 1) % EventSlots.Length;
         KVInPlace.SetInt(counts, eventName, count);
-        KVInPlace.Into(KVInPlace.Into(state.Session, "Events"), eventName)[EventSlots[count]] = stored;
+        Store(state.Session, eventName, EventSlots[count], stored);
 
         state.Instance?.OnSessionEvent(eventName, stored);
+    }
+
+    /// <summary>
+    /// <c>session["Events"][eventName][slot] = stored</c>. The session's events are deleted every frame, so the first
+    /// event of a frame builds the containers anew: they are built here from the bottom up, each with room for a
+    /// frame's events, as the write through the placeholders would build them.
+    /// </summary>
+    private static void Store(KVEntity session, string eventName, string slot, KVEntity stored)
+    {
+        var events = KVInPlace.Child(session, "Events");
+        var ring = events is KVContainer { IsDetached: false } ? KVInPlace.Child(events, eventName) : null;
+        if (ring is KVContainer { IsDetached: false })
+        {
+            ring[slot] = stored;
+            return;
+        }
+        if (ring is not null || (events is not null && events is not KVContainer { IsDetached: false }) || session is not KVContainer { IsDetached: false })
+        {
+            session["Events"][eventName][slot] = stored;
+            return;
+        }
+        var made = new KVContainer(FrameRoom);
+        made[slot] = stored;
+        if (!made.IsExist())
+            return;
+        if (events is not null)
+        {
+            events[eventName] = made;
+            return;
+        }
+        var names = new KVContainer(FrameRoom);
+        names[eventName] = made;
+        session["Events"] = names;
     }
 
     /// <summary>Deletes the "Duration" key of the given event entity.</summary>
