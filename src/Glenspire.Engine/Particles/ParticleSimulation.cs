@@ -10,7 +10,7 @@ namespace Glenspire.Engine.Particles;
 public sealed class ParticleSimulation
 {
     private readonly List<Particle> _particles = [];
-    private Random _random = new(0);
+    private readonly ParticleRandom _random = new(0);
     private float _rateCarry;
 
     public ParticleSimulation(ParticleSettings settings)
@@ -123,7 +123,7 @@ public sealed class ParticleSimulation
     private void Restart(uint seed)
     {
         Seed = seed;
-        _random = new Random(unchecked((int)seed));
+        _random.Reseed(unchecked((int)seed));
         Time = 0f;
         _rateCarry = 0f;
         IsPlaying = true;

@@ -27,6 +27,18 @@ public sealed class KVContainer : KVContainerBase
 
     internal ref KVMap Map => ref _map;
 
+    /// <summary>
+    /// Empties a container its owner alone holds, to fill it again, keeping its storage: refused (false, nothing done)
+    /// when it is detached or something links to it. What it held is let go of, not deleted from.
+    /// </summary>
+    internal bool TryEmptyForReuse()
+    {
+        if (IsDetached || _links is { Count: > 0 })
+            return false;
+        _map.Clear();
+        return true;
+    }
+
     internal bool IsDetached => (_state & 1) != 0;
 
     /// <summary>Changes whenever the container is detached or revived, that is whenever its map is swapped.</summary>

@@ -39,8 +39,8 @@ public partial class PZSyncManager
 
     private static void CalcAccountRemoval()
     {
-        var recovery = KVGame.session["AccountRecovery"];
-        if (!recovery || recovery["GameEnd"])
+        // Most ticks there is no recovery: read without the placeholder of the absent key.
+        if (KVInPlace.Child(KVGame.session, "AccountRecovery") is not { } recovery || !recovery || KVInPlace.Has(recovery, "GameEnd"))
             return;
         recovery["Enable"] = NowKV <= recovery["EndTime"].GetDouble();
         if (recovery["Enable"])
@@ -97,8 +97,7 @@ public partial class PZSyncManager
 
     private void CalcStore()
     {
-        var store = KVGame.session["Store"];
-        if (!store["ResetTime"] || store["ResetTime"].GetDouble() > NowKV)
+        if (KVInPlace.Child(KVGame.session, "Store") is not { } store || !KVInPlace.Has(store, "ResetTime") || KVInPlace.Number(store, "ResetTime") > NowKV)
             return;
         if (store["On"] && store["Tabs"].ToString() == "Heroes")
         {
@@ -152,8 +151,7 @@ public partial class PZSyncManager
     private void CalcAutoResume()
     {
         var session = KVGame.session;
-        var resume = session["Resume"];
-        if (!resume.IsExist())
+        if (KVInPlace.Child(session, "Resume") is not { } resume || !resume.IsExist())
             return;
         if (!resume["ResumeWait"])
             PZGame.PayResume(resume);
@@ -166,7 +164,7 @@ public partial class PZSyncManager
     private void CalcAutoGoldDungeonEnd()
     {
         var session = KVGame.session;
-        if (session["PlayMode"]["Mode"].ToString() != "GoldDungeon" || !session["Result"])
+        if ((KVInPlace.Child(session, "PlayMode") is { } mode ? KVInPlace.Text(mode, "Mode") : "") != "GoldDungeon" || !KVInPlace.Has(session, "Result"))
             return;
         var wait = session["AutoGoldDungeonEndWait"].GetDouble() + Dt;
         session["AutoGoldDungeonEndWait"] = wait;

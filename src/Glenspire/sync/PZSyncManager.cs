@@ -36,7 +36,8 @@ public partial class PZSyncManager : PZManager, IBoostFollower
         CalcRollingNotice();
         CalcAccountRemoval();
         WatchDisplay(session);
-        if (!session["PlayMode"] || session["PlayMode"]["NoPlayer"])
+        // Read without the placeholders of absent keys: this runs every tick.
+        if (!KVInPlace.Has(session, "PlayMode") || KVInPlace.Has(KVInPlace.Child(session, "PlayMode")!, "NoPlayer"))
             return;
         session["Now"] = KVDateTimeUtil.ToKVDate(KVSystem.Now);
         CalcGearKey();
@@ -48,7 +49,10 @@ public partial class PZSyncManager : PZManager, IBoostFollower
         CalcAutoGoldDungeonEnd();
         CalcClanRaidSupporterEnd();
         CalcADReward();
-        session["API"]["Valid"] = SignedIn;
+        if (SignedIn)
+            session["API"]["Valid"] = true;
+        else if (KVInPlace.Child(session, "API") is { } api)
+            KVInPlace.Clear(api, "Valid");
         if (!ServerReady)
             return;
         RunPollers();
@@ -80,7 +84,7 @@ public partial class PZSyncManager : PZManager, IBoostFollower
     private static void WatchDisplay(KVEntity session)
     {
         var app = GameRuntime.Current.App;
-        if (app.ScreenWidth == session["Screen"]["Width"].GetInt())
+        if (app.ScreenWidth == (KVInPlace.Child(session, "Screen") is { } screen ? KVInPlace.Int(screen, "Width") : 0))
             return;
         session["Screen"]["Width"] = app.ScreenWidth;
         session["Screen"]["Height"] = app.ScreenHeight;

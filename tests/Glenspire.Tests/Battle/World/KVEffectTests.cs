@@ -72,6 +72,30 @@ public sealed class KVEffectTests : IDisposable
     }
 
     [Fact]
+    public void AnEffectTakenAgainFromThePoolKeepsNothingOfItsLastContext()
+    {
+        var first = Make(Dot, Context("""{ "Loop": true, "Y": 4, "RotateY": 90 }"""))!;
+        first.context["EndEffect"] = true;
+        first.context["Time"] = "Frame";
+        first.EndEffect();
+
+        // Bound, it steps every frame: an "EndEffect" kept from the last use would end it.
+        var again = Make(Dot, Context("""{ "Loop": true, "Scale": 2, "BindTop": true }"""))!;
+        Assert.Same(first, again);
+        Assert.Equal(2, again.context["Scale"].GetInt());
+        foreach (var key in new[] { "EndEffect", "Time", "Y", "RotateY" })
+            Assert.False(again.context.IsExistChild(key), key);
+        _bed.Step();
+        Assert.True(again.IsLive);
+
+        again.EndEffect();
+        var third = Make(Dot, Context("""{ "Loop": true, "Y": 1 }"""))!;
+        Assert.Same(first, third);
+        Assert.False(third.context.IsExistChild("Scale"));
+        Assert.Equal(1, third.context["Y"].GetInt());
+    }
+
+    [Fact]
     public void OnlyTheEffectKeysAreCopiedAndEndEffectInTheContextEndsItNextFrame()
     {
         var given = Context("""{ "Loop": true, "Y": 4, "Damage": 10, "Priority": "High" }""");

@@ -13,7 +13,8 @@ public sealed partial class KVEffect
 {
     private void StartEffect(KVEntity effectContext, IWorld? startWorld)
     {
-        var own = KVEntity.Empty;
+        // The context of the effect's last use is emptied and filled again: nothing outside the effect keeps it.
+        KVEntity own = KVInPlace.Settled(_context) is KVContainer last && last.TryEmptyForReuse() ? last : KVEntity.Empty;
         foreach (var key in ContextKeys)
         {
             if (EntityRead.Child(effectContext, key) is { } value && value.IsExist())
