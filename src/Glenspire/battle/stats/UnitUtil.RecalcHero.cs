@@ -128,11 +128,12 @@ public static partial class UnitUtil
         }
 
         // A hero whose entity is gone gets no flags: writing through the path would make a hero view of flags only.
+        // The flag is written in place: a new summon raises every one of its flags once at its registration.
         private void Flag(string flag)
         {
             var hero = KVGame.SessionGet(path);
             if (IsHero(hero))
-                hero[flag] = true;
+                KVInPlace.SetFlag(hero, flag, true);
         }
 
         private void Watch(Action callback, params ReadOnlySpan<string> heroKeys)
