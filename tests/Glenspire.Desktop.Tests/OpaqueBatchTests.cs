@@ -60,4 +60,58 @@ public class OpaqueBatchTests
         // An eye outside a box sees one to three of its faces: most of the others are left out.
         Assert.InRange(left, 300 * 3 - 100, 300 * 5);
     }
+
+    [Fact]
+    public void A_face_left_out_as_lying_between_pixel_centres_covers_none_of_them()
+    {
+        var faces = VoxelMeshBuilder.Faces(new Mesh("Test", [new VoxelBox(Vector3.Zero, new Vector3(0.2f, 3f, 0.05f), Color.White)]));
+        var viewport = new Vector4(0f, 0f, 64f, 48f);
+        var random = new Random(40);
+        var left = 0;
+        for (var n = 0; n < 400; n++)
+        {
+            var place = RandomPlacement(random) * Matrix4x4.CreateScale(0.3f);
+            var toClip = place * Matrix4x4.CreateOrthographic(10f, 7.5f, -50f, 50f);
+            foreach (var f in faces)
+            {
+                if (!OpaqueBatch.Between(f, toClip, viewport))
+                {
+                    continue;
+                }
+                left++;
+                Vector2[] quad = [.. new[] { f.A, f.B, f.C, f.D }.Select(p => Pixel(p, toClip, viewport))];
+                for (var y = 0; y < 48; y++)
+                {
+                    for (var x = 0; x < 64; x++)
+                    {
+                        Assert.False(Inside(quad, new Vector2(x + 0.5f, y + 0.5f)), $"a face over the centre of pixel {x}, {y} was left out ({n})");
+                    }
+                }
+            }
+        }
+        Assert.InRange(left, 50, 400 * 6);
+        // Under a perspective nothing is left out by it.
+        var perspective = Matrix4x4.CreatePerspectiveFieldOfView(1f, 4f / 3f, 0.1f, 100f);
+        Assert.DoesNotContain(faces, f => OpaqueBatch.Between(f, Matrix4x4.CreateTranslation(0f, 0f, -400f) * perspective, viewport));
+    }
+
+    private static Vector2 Pixel(Vector3 p, Matrix4x4 toClip, Vector4 viewport)
+    {
+        var clip = Vector4.Transform(p, toClip);
+        return new Vector2((clip.X / clip.W * 0.5f + 0.5f) * viewport.Z + viewport.X, (clip.Y / clip.W * 0.5f + 0.5f) * viewport.W + viewport.Y);
+    }
+
+    // Inside the convex quad, its edges included, whichever way it winds.
+    private static bool Inside(Vector2[] quad, Vector2 p)
+    {
+        var sides = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var a = quad[i];
+            var b = quad[(i + 1) % 4];
+            var cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+            sides |= cross > 1e-4f ? 1 : cross < -1e-4f ? 2 : 0;
+        }
+        return sides != 3;
+    }
 }

@@ -13,7 +13,8 @@ namespace Glenspire.Engine.Raylib.Rendering;
 /// colour, look and light already applied, faces the placement turns away from the eye left out, and all of them go
 /// to the graphics card in one buffer drawn in a few calls (as many as the 16-bit indices and the three ways of
 /// culling need) instead of a call per mesh. Opaque faces do not depend on the order they are drawn in, so the
-/// picture is the one the meshes drawn one by one give. Used on the window's thread only.
+/// picture is the one the meshes drawn one by one give. Faces that cover no pixel's centre (see <see cref="SetWindow"/>)
+/// are left out as well: they would colour no pixel. Used on the window's thread only.
 /// </summary>
 public sealed unsafe class OpaqueBatch : IDisposable
 {
@@ -37,21 +38,31 @@ public sealed unsafe class OpaqueBatch : IDisposable
     private const int GlUnsignedByte = 0x1401;
     private const int CullFront = 0;
     private const int CullBack = 1;
+    private const uint GlViewport = 0x0BA2;
+    private const uint GlSampleBuffers = 0x80A8;
     private const int PositionAttribute = 0;
     private const int ColorAttribute = 3;
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    /// <summary>Pixels a face's outline is widened by before it is found to cover no pixel centre.</summary>
+    private const float CentreMargin = 1f / 32f;
 
     private readonly Shader _shader;
     private readonly int _viewProjection;
     private readonly List<Buffer> _buffers = [];
     private readonly Vertices[] _bySign = [new(), new(), new()];
     private uint _indices;
+    private Matrix4x4 _toClip;
+    private Vector4 _viewport;
+    private bool _covers;
+    private readonly delegate* unmanaged<uint, int*, void> _getIntegerv;
 
     private OpaqueBatch(Shader shader)
     {
         _shader = shader;
         _viewProjection = Rl.GetShaderLocation(shader, "viewProjection");
+        _getIntegerv = (delegate* unmanaged<uint, int*, void>)SystemGl.Find("glGetIntegerv");
     }
 
     /// <summary>Faces put in since the last draw.</summary>
@@ -62,6 +73,33 @@ public sealed unsafe class OpaqueBatch : IDisposable
         VoxelMeshShader.Compile(VertexSource, VoxelMeshShader.FlatColorFragment, "The opaque batch shader did not compile: opaque figures are drawn mesh by mesh") is { } shader
             ? new OpaqueBatch(shader)
             : null;
+
+    /// <summary>
+    /// The projection (raylib's world to clip space, row vectors) of the faces put in next, so that faces lying
+    /// between the pixel centres of the current drawing area are left out (see <see cref="Between"/>); null leaves
+    /// none out by it, and so does a window that samples pixels elsewhere than at their centres (multisampling) or a
+    /// driver that does not say.
+    /// </summary>
+    public void SetWindow(Matrix4x4? toClip)
+    {
+        _covers = false;
+        if (toClip is null || _getIntegerv == null)
+        {
+            return;
+        }
+        var area = stackalloc int[4];
+        var samples = 0;
+        area[2] = 0;
+        _getIntegerv(GlViewport, area);
+        _getIntegerv(GlSampleBuffers, &samples);
+        if (samples != 0 || area[2] <= 0 || area[3] <= 0)
+        {
+            return;
+        }
+        _covers = true;
+        _toClip = toClip.Value;
+        _viewport = new Vector4(area[0], area[1], area[2], area[3]);
+    }
 
     /// <summary>
     /// Puts in the faces (one-sided faces of opaque boxes, in mesh space) of a placement, leaving out those seen from
@@ -87,6 +125,9 @@ public sealed unsafe class OpaqueBatch : IDisposable
             eye = Vector3.Transform(e, toLocal);
             along = Vector3.TransformNormal(forward, toLocal);
         }
+        var pixels = _covers ? ToPixels(toRaylib * _toClip, _viewport) : null;
+        var covers = pixels is not null;
+        var (pixelX, pixelY) = pixels ?? default;
         var into = _bySign[sign > 0 ? 0 : sign < 0 ? 1 : 2];
         into.Reserve(faces.Length * 4);
         var items = into.Items;
@@ -99,6 +140,10 @@ public sealed unsafe class OpaqueBatch : IDisposable
             {
                 continue;
             }
+            if (covers && Between(f, pixelX, pixelY))
+            {
+                continue;
+            }
             var color = Shaded(looked[i], shades[group]);
             items[count++] = new Vertex { Position = Vector3.Transform(f.A, toRaylib), Color = color };
             items[count++] = new Vertex { Position = Vector3.Transform(f.B, toRaylib), Color = color };
@@ -106,6 +151,48 @@ public sealed unsafe class OpaqueBatch : IDisposable
             items[count++] = new Vertex { Position = Vector3.Transform(f.D, toRaylib), Color = color };
         }
         into.Count = count;
+    }
+
+    /// <summary>
+    /// Whether the face (mesh space) placed by <paramref name="toClip"/> (mesh to clip space, row vectors) of a
+    /// parallel projection in the drawing area (x, y, width, height in pixels) lies wholly between two rows or two
+    /// columns of pixel centres, so it would colour no pixel; false under a projection with perspective. The card puts
+    /// corners on a grid of a 256th of a pixel or finer: a margin far larger than that keeps a face that may touch a centre.
+    /// </summary>
+    public static bool Between(VoxelFace face, Matrix4x4 toClip, Vector4 viewport) =>
+        ToPixels(toClip, viewport) is { } pixels && Between(face, pixels.X, pixels.Y);
+
+    /// <summary>
+    /// The window pixel (less the half pixel to the first centre, so centres lie on whole numbers) of a point in mesh
+    /// space, as its x and y rows (x, y, z, 1); null for a projection with perspective.
+    /// </summary>
+    private static (Vector4 X, Vector4 Y)? ToPixels(Matrix4x4 toClip, Vector4 viewport)
+    {
+        if (toClip.M14 != 0f || toClip.M24 != 0f || toClip.M34 != 0f || toClip.M44 != 1f)
+        {
+            return null;
+        }
+        var halfWidth = viewport.Z * 0.5f;
+        var halfHeight = viewport.W * 0.5f;
+        return (new Vector4(toClip.M11, toClip.M21, toClip.M31, toClip.M41) * halfWidth + new Vector4(0f, 0f, 0f, viewport.X + halfWidth - 0.5f),
+            new Vector4(toClip.M12, toClip.M22, toClip.M32, toClip.M42) * halfHeight + new Vector4(0f, 0f, 0f, viewport.Y + halfHeight - 0.5f));
+    }
+
+    private static bool Between(in VoxelFace face, Vector4 x, Vector4 y)
+    {
+        var ax = Vector4.Dot(x, new Vector4(face.A, 1f));
+        var bx = Vector4.Dot(x, new Vector4(face.B, 1f));
+        var cx = Vector4.Dot(x, new Vector4(face.C, 1f));
+        var dx = Vector4.Dot(x, new Vector4(face.D, 1f));
+        if (MathF.Floor(MathF.Max(MathF.Max(ax, bx), MathF.Max(cx, dx)) + CentreMargin) < MathF.Ceiling(MathF.Min(MathF.Min(ax, bx), MathF.Min(cx, dx)) - CentreMargin))
+        {
+            return true;
+        }
+        var ay = Vector4.Dot(y, new Vector4(face.A, 1f));
+        var by = Vector4.Dot(y, new Vector4(face.B, 1f));
+        var cy = Vector4.Dot(y, new Vector4(face.C, 1f));
+        var dy = Vector4.Dot(y, new Vector4(face.D, 1f));
+        return MathF.Floor(MathF.Max(MathF.Max(ay, by), MathF.Max(cy, dy)) + CentreMargin) < MathF.Ceiling(MathF.Min(MathF.Min(ay, by), MathF.Min(cy, dy)) - CentreMargin);
     }
 
     /// <summary>The group (<see cref="FaceDirections.Normals"/>) of the way each face turns, for <see cref="Add"/>.</summary>

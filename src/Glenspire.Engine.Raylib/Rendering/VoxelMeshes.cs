@@ -215,6 +215,8 @@ public sealed unsafe class VoxelMeshes : IDisposable
         // Placements queued next lying wholly outside the view are left out; raylib's matrices are its own layout
         // (column vectors), the transpose of the row vectors here.
         _toClip = Matrix4x4.Transpose(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+        _batch?.SetWindow(_toClip);
+        _stillBatch?.SetWindow(_toClip);
     }
 
     /// <summary>Draws what <see cref="TryQueue"/> kept, each mesh and look in as few calls as the shader allows, and empties the queue.</summary>
@@ -226,6 +228,8 @@ public sealed unsafe class VoxelMeshes : IDisposable
         }
         _clear = null;
         _toClip = null;
+        _batch?.SetWindow(null);
+        _stillBatch?.SetWindow(null);
         if (_batch is { Faces: > 0 } batch)
         {
             Rlgl.DrawRenderBatchActive();
@@ -286,7 +290,12 @@ public sealed unsafe class VoxelMeshes : IDisposable
             return;
         }
         // Without a batch of their own the still placements are drawn with the others.
-        var batch = (_stillBatch ??= OpaqueBatch.Load()) ?? _batch!;
+        if (_stillBatch is null && OpaqueBatch.Load() is { } loaded)
+        {
+            _stillBatch = loaded;
+            loaded.SetWindow(_toClip);
+        }
+        var batch = _stillBatch ?? _batch!;
         foreach (var s in _still.Queued)
         {
             ref var entry = ref EntryOf(s.Mesh);
