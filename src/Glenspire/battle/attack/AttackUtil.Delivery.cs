@@ -33,36 +33,49 @@ public static partial class AttackUtil
     public static void TargetHitToTargets(Unit attacker, KVEntity context)
     {
         var world = attacker.world;
-        foreach (var entry in EntityRead.Children(context, SummonKeys.Targets).ToList())
+        var snapshots = Snapshots;
+        var entries = snapshots.Take(context, SummonKeys.Targets);
+        try
         {
-            if (entry.IsValue)
-                continue;
-            var target = EntityRead.Has(entry, UnitKeys.Handle) ? world?.GetUnit(entry[UnitKeys.Handle].GetInt()) : null;
-            if (target is not null && (target.IsDestroyed || !target.HasEntity))
-                target = null;
-            var at = target?.position ?? KVVectorMath.ExtractEntityXYZ(entry[HitKeys.Position]);
-            if (!Has(context, HitKeys.Shoot) || Has(context, "NoShoot"))
-            {
-                var overlays = Overlays;
-                var hit = overlays.Rent(context);
-                try
-                {
-                    TargetHit(target, hit, at, world);
-                }
-                finally
-                {
-                    overlays.Return(hit);
-                }
-                continue;
-            }
-            var start = Has(context, SummonKeys.StartPosition)
-                ? KVVectorMath.ExtractEntityXYZ(context[SummonKeys.StartPosition])
-                : attacker.position + InFrameOf(attacker, KVVectorMath.ExtractEntityXYZ(context));
-            KVVectorMath.MakeXYZToEntity(context["TargetPosition"], at);
-            if (Has(entry, "TargetIndex"))
-                context["ShootTime"] = context["ShootTime"] + context["ShootTimeAdd"];
-            ShotFactory.MakeShootUnit(context["ShootType"], context["ShootTime"], context["ShootSpeed"], start, context, target);
+            foreach (var entry in entries)
+                Deliver(attacker, world, context, entry);
         }
+        finally
+        {
+            snapshots.Return(entries);
+        }
+    }
+
+    /// <summary>One target entry of <see cref="TargetHitToTargets"/>, in the world the attacker was in when the walk began.</summary>
+    private static void Deliver(Unit attacker, IWorld? world, KVEntity context, KVEntity entry)
+    {
+        if (entry.IsValue)
+            return;
+        var target = EntityRead.Has(entry, UnitKeys.Handle) ? world?.GetUnit(entry[UnitKeys.Handle].GetInt()) : null;
+        if (target is not null && (target.IsDestroyed || !target.HasEntity))
+            target = null;
+        var at = target?.position ?? KVVectorMath.ExtractEntityXYZ(entry[HitKeys.Position]);
+        if (!Has(context, HitKeys.Shoot) || Has(context, "NoShoot"))
+        {
+            var overlays = Overlays;
+            var hit = overlays.Rent(context);
+            try
+            {
+                TargetHit(target, hit, at, world);
+            }
+            finally
+            {
+                overlays.Return(hit);
+            }
+            return;
+        }
+        var start = Has(context, SummonKeys.StartPosition)
+            ? KVVectorMath.ExtractEntityXYZ(context[SummonKeys.StartPosition])
+            : attacker.position + InFrameOf(attacker, KVVectorMath.ExtractEntityXYZ(context));
+        KVVectorMath.MakeXYZToEntity(context["TargetPosition"], at);
+        if (Has(entry, "TargetIndex"))
+            context["ShootTime"] = context["ShootTime"] + context["ShootTimeAdd"];
+        ShotFactory.MakeShootUnit(context["ShootType"], context["ShootTime"], context["ShootSpeed"], start, context, target);
     }
 
     /// <summary>
@@ -348,6 +361,8 @@ public static partial class AttackUtil
     private static LauncherState S => GameRuntime.Current.State<LauncherState>();
 
     private static HitOverlays Overlays => GameRuntime.Current.State<HitOverlays>();
+
+    private static ChildSnapshots Snapshots => GameRuntime.Current.State<ChildSnapshots>();
 
     /// <summary>The game's projectile launcher; one per runtime.</summary>
     private sealed class LauncherState

@@ -241,38 +241,67 @@ public static partial class AttackUtil
 
     private static void AddStandingTargetBuffs(KVEntity context, KVEntity e)
     {
-        foreach (var entry in EntityRead.Children(e, TargetBuff).ToList())
+        var snapshots = Snapshots;
+        var entries = snapshots.Take(e, TargetBuff);
+        try
         {
-            if (entry.ID is not { } id)
-                continue;
-            var mine = context[TargetBuff][id];
-            if (mine.IsExist())
-            {
-                if (Has(mine, UnitKeys.Duration) && Has(entry, UnitKeys.Duration))
-                    mine[UnitKeys.Duration] = KVMath.Max(mine[UnitKeys.Duration], entry[UnitKeys.Duration]);
-            }
-            else
-            {
-                context[TargetBuff][id] = entry;
-            }
+            foreach (var entry in entries)
+                AddStandingTargetBuff(context, entry);
+        }
+        finally
+        {
+            snapshots.Return(entries);
+        }
+    }
+
+    private static void AddStandingTargetBuff(KVEntity context, KVEntity entry)
+    {
+        if (entry.ID is not { } id)
+            return;
+        var mine = context[TargetBuff][id];
+        if (mine.IsExist())
+        {
+            if (Has(mine, UnitKeys.Duration) && Has(entry, UnitKeys.Duration))
+                mine[UnitKeys.Duration] = KVMath.Max(mine[UnitKeys.Duration], entry[UnitKeys.Duration]);
+        }
+        else
+        {
+            context[TargetBuff][id] = entry;
         }
     }
 
     private static void AddAbilityTargetBuffs(Unit unit, KVEntity context, KVEntity e)
     {
-        foreach (var ability in EntityRead.Children(e, "Abilities").ToList())
+        var snapshots = Snapshots;
+        var abilities = snapshots.Take(e, "Abilities");
+        try
         {
-            if (ability.ID is { } id && !ability.IsValue && Has(ability, "Learned") && Has(ability, TargetBuff))
-                context[TargetBuff][id] = MakeTargetBuffContext(ability, e);
+            foreach (var ability in abilities)
+            {
+                if (ability.ID is { } id && !ability.IsValue && Has(ability, "Learned") && Has(ability, TargetBuff))
+                    context[TargetBuff][id] = MakeTargetBuffContext(ability, e);
+            }
+        }
+        finally
+        {
+            snapshots.Return(abilities);
         }
         bool activeAbility = EntityRead.Has(unit.currAction, "ActiveAbility");
-        foreach (var ability in EntityRead.Children(e, "AwakenAbilities").ToList())
+        var awakened = snapshots.Take(e, "AwakenAbilities");
+        try
         {
-            if (ability.ID is not { } id || ability.IsValue || !Has(ability, TargetBuff))
-                continue;
-            if (activeAbility && ability[TargetBuff].ToString() == "Marking")
-                continue;
-            context[TargetBuff][id] = MakeTargetBuffContext(ability, e);
+            foreach (var ability in awakened)
+            {
+                if (ability.ID is not { } id || ability.IsValue || !Has(ability, TargetBuff))
+                    continue;
+                if (activeAbility && ability[TargetBuff].ToString() == "Marking")
+                    continue;
+                context[TargetBuff][id] = MakeTargetBuffContext(ability, e);
+            }
+        }
+        finally
+        {
+            snapshots.Return(awakened);
         }
     }
 

@@ -16,7 +16,7 @@ public sealed partial class Hitable
 
     // The damage report's keys: its own seven, the damage point's three, its size and percent mark, the session
     // event's name and date; sized once, so a report never grows its map.
-    private const int ReportKeys = 16;
+    private const int ReportKeys = 14;
 
     /// <summary>
     /// The hit's side effects and its damage, from the knock-back on: a hit of no damage ends after the gold; a

@@ -38,6 +38,8 @@ public abstract partial class KVGame
     /// </summary>
     private static void Store(KVEntity session, string eventName, string slot, KVEntity stored)
     {
+        // The session is often the placeholder a new account started from: its container is written into instead.
+        session = KVInPlace.Settled(session);
         var events = KVInPlace.Child(session, "Events");
         var ring = events is KVContainer { IsDetached: false } ? KVInPlace.Child(events, eventName) : null;
         if (ring is KVContainer { IsDetached: false })
