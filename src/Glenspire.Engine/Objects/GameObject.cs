@@ -107,7 +107,7 @@ public sealed class GameObject : ITransformNode
     /// below: a child added, removed or moved, an object switched on or off or finished building, a component added,
     /// enabled, disabled or destroyed. Walks that keep their findings for a subtree compare it to see they still hold.
     /// </summary>
-    internal int SubtreeVersion { get; private set; }
+    public int SubtreeVersion { get; private set; }
 
     /// <summary>What the screens' walks keep for this subtree (see <c>ActiveSubtree</c>); null until one is kept.</summary>
     internal object? SubtreeFindings { get; set; }

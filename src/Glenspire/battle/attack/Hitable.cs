@@ -35,7 +35,28 @@ public sealed partial class Hitable : UnitUpdator
     /// <summary>"DamageOffset" of the entity at the start: where damage numbers show relative to the unit.</summary>
     private Vector3 damageOffset;
 
-    private Transform? Model => unit is { } self && self.GameObject.Children.Count > 0 ? self.GameObject.Children[0].Transform : null;
+    // The model (the unit's first child) as found at the unit's subtree version below, read every frame.
+    private Transform? _model;
+    private int _modelVersion;
+    private bool _modelFound;
+
+    /// <summary>The transform of the unit's first child, the model; looked up again only once something below the unit changed.</summary>
+    private Transform? Model
+    {
+        get
+        {
+            if (unit is not { } self)
+                return null;
+            var root = self.GameObject;
+            if (!_modelFound || root.SubtreeVersion != _modelVersion)
+            {
+                _model = root.Children.Count > 0 ? root.Children[0].Transform : null;
+                _modelVersion = root.SubtreeVersion;
+                _modelFound = true;
+            }
+            return _model;
+        }
+    }
 
     protected override void OnStart()
     {

@@ -158,6 +158,22 @@ public sealed class HitPresentationTests : IDisposable
     }
 
     [Fact]
+    public void AModelPutFirstUnderTheUnitIsTheOneThatSwells()
+    {
+        var m = _bed.Monster();
+        var old = m.GameObject.Children[0].Transform;
+        _bed.Bed.Step();
+        var swapped = new Glenspire.Engine.Objects.GameObject("Model", m.GameObject);
+        swapped.SetSiblingIndex(0);
+
+        m.entity["HitGlow"] = 1;
+        _bed.Bed.Step();
+
+        Assert.Equal(1.1f, swapped.Transform.LocalScale.X, 4);
+        Assert.Equal(1f, old.LocalScale.X, 4);
+    }
+
+    [Fact]
     public void LifeTimeCountsOnTheGameClock()
     {
         var m = _bed.Monster();
