@@ -62,13 +62,14 @@ public sealed class UnitAnimatorController : Component
         var action = _unit.currAction;
         if (Utility.IsNullOrFalse(action))
             return;
-        string tag = action[UnitKeys.Tag].ToString();
+        // Read in place: the action keeps its frame and tag inline, and a read by name would make a value node for them.
+        string tag = KVInPlace.Text(action, UnitKeys.Tag);
         if (tag != _currActionTag)
         {
             _currActionTag = tag;
             ChangeController(action[UnitKeys.Anim].ToString());
         }
-        int frame = action[UnitKeys.Frame].GetInt();
+        int frame = KVInPlace.Int(action, UnitKeys.Frame);
         int delta = frame - _animatorFrame;
         if (delta == 0)
             return;
