@@ -22,7 +22,8 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
 
     private readonly RenderQueue _queue = new();
     private readonly List<Renderer> _renderers = [];
-    private readonly List<bool> _queued = [];
+    private readonly List<Queued> _queued = [];
+    private readonly List<Matrix4x4> _placements = [];
 
     public DrawStage Stage => overScreens ? DrawStage.Overlay : DrawStage.World;
 
@@ -128,6 +129,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         try
         {
             _queued.Clear();
+            _placements.Clear();
             meshes.SetView(projection, cleared);
             // Indexed, so walking the list through its interface makes no enumerator.
             for (var i = 0; i < renderers.Count; i++)
@@ -135,11 +137,19 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
                 _queued.Add(TryQueue(meshes, renderers[i]));
             }
             meshes.DrawQueued();
+            var plain = 0;
             for (var i = 0; i < renderers.Count; i++)
             {
-                if (!_queued[i])
+                switch (_queued[i])
                 {
-                    DrawOne(meshes, renderers[i], viewDirection, projection);
+                    case Queued.Plain:
+                        // A mesh neither clipped nor additive that the queue did not keep: drawn with the placements
+                        // of the same mesh and look that follow it, where it was placed a moment ago.
+                        meshes.Draw(_placements[plain++], ((MeshRenderer)renderers[i]).Mesh!, renderers[i].DrawnMaterial(0));
+                        break;
+                    case Queued.No:
+                        DrawOne(meshes, renderers[i], viewDirection, projection);
+                        break;
                 }
             }
         }
@@ -151,14 +161,32 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         }
     }
 
-    private static bool TryQueue(VoxelMeshes meshes, Renderer r)
+    private Queued TryQueue(VoxelMeshes meshes, Renderer r)
     {
         if (r is not MeshRenderer { Mesh: { } mesh })
         {
-            return false;
+            return Queued.No;
         }
         var material = r.DrawnMaterial(0);
-        return !MaterialLook.IsClipped(material) && !MaterialLook.IsAdditive(material) && meshes.TryQueue(TransformMatrices.LocalToWorld(r.Transform), mesh, material, ((MeshRenderer)r).Static);
+        if (MaterialLook.IsClipped(material) || MaterialLook.IsAdditive(material))
+        {
+            return Queued.No;
+        }
+        var placement = TransformMatrices.LocalToWorld(r.Transform);
+        if (meshes.TryQueue(placement, mesh, material, ((MeshRenderer)r).Static))
+        {
+            return Queued.Yes;
+        }
+        _placements.Add(placement);
+        return Queued.Plain;
+    }
+
+    /// <summary>What the opaque queue did with a renderer: kept it, left a plain mesh to be drawn in turn, or left it to <see cref="DrawOne"/>.</summary>
+    private enum Queued : byte
+    {
+        Yes,
+        Plain,
+        No,
     }
 
     private static void DrawOne(VoxelMeshes meshes, Renderer r, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection)
