@@ -146,18 +146,18 @@ public static partial class AttackUtil
         AddWeakenSynergy(unit, context, e);
 
         if (!Has(context, HitKeys.AttackerHandle))
-            context[HitKeys.AttackerHandle] = e[UnitKeys.Handle];
+            EntityWrite.Copy(context, HitKeys.AttackerHandle, e, UnitKeys.Handle);
         foreach (var key in AttackerHitKeys)
             FillGap(context, e, key);
         FillGap(context, e, HitKeys.CompatibilityCharge(EntityRead.Text(context, HitKeys.ATKType)));
         foreach (var key in AttackerShotKeys)
             FillGap(context, e, key);
-        if (context[HitKeys.HeroID].ToString() == "Berserker")
+        if (EntityRead.Text(context, HitKeys.HeroID) == "Berserker")
             context["BloodThirst"] = true;
         foreach (var key in AttackerEffectKeys)
             FillGap(context, e, key);
 
-        if (e[HitKeys.HeroID].ToString() == "CrossbowMan" && Has(e, "PenetrateRangeValue"))
+        if (EntityRead.Text(e, HitKeys.HeroID) == "CrossbowMan" && Has(e, "PenetrateRangeValue"))
         {
             double s = (e["PenetrateKnockBackValue"] + e["PenetrateKnockBackAddValue"])?.GetDouble() ?? 0;
             if (s > 0)
@@ -182,7 +182,7 @@ public static partial class AttackUtil
         if (Has(e, "BulletBurstATKRate"))
         {
             foreach (var key in BulletBurstKeys)
-                context[key] = e[key];
+                EntityWrite.Copy(context, key, e);
         }
         if (Has(e, "VampireBatATKCountValue"))
         {
@@ -205,8 +205,9 @@ public static partial class AttackUtil
         }
         else
         {
+            // Every attack without a shot of its own: the attacker's keys copied, an absent one deleted, without placeholders.
             foreach (var key in ShotKeys)
-                context[key] = e[key];
+                EntityWrite.Copy(context, key, e);
         }
         TargetHitToTargets(unit, context);
     }
@@ -220,22 +221,23 @@ public static partial class AttackUtil
     {
         var e = attackerEntity;
         var b = ability.Override() ?? KVEntity.Empty;
+        // Each key the attacker lacks is removed from the overlay, as copying its placeholder would, without one.
         foreach (var key in BuffFirstKeys)
-            b[key] = e[key];
+            EntityWrite.Copy(b, key, e);
         b["BuffPower"] = ((e["BuffPowerValue"] + e["BuffPower"])?.GetDouble() ?? 0) * KVMath.ToKVRate(e["BuffPowerRate"]) * KVMath.ToKVRate(e["TargetBuffRate"]);
         foreach (var key in BuffSecondKeys)
-            b[key] = e[key];
+            EntityWrite.Copy(b, key, e);
         b["TaroCardDurationValue"] = e["TaroCardDurationValue"] + e["TaroCardAddDurationValue"];
         b["TaroCardATKRate"] = e["TaroCardATKRate"].GetDouble() * KVMath.ToKVRate(e["TargetBuffRate"]);
         foreach (var key in BuffTarotKeys)
-            b[key] = e[key];
-        b[UnitKeys.Duration] = e["TargetBuffDurationValue"];
-        b["MaxStackCount"] = e["TBMaxStackCountValue"];
-        b["CasterHandle"] = e[UnitKeys.Handle];
-        b[HitKeys.AttackerHandle] = e[UnitKeys.Handle];
-        b[HitKeys.HeroHandle] = e[HitKeys.HeroHandle];
+            EntityWrite.Copy(b, key, e);
+        EntityWrite.Copy(b, UnitKeys.Duration, e, "TargetBuffDurationValue");
+        EntityWrite.Copy(b, "MaxStackCount", e, "TBMaxStackCountValue");
+        EntityWrite.Copy(b, "CasterHandle", e, UnitKeys.Handle);
+        EntityWrite.Copy(b, HitKeys.AttackerHandle, e, UnitKeys.Handle);
+        EntityWrite.Copy(b, HitKeys.HeroHandle, e);
         foreach (var key in BuffFreezeKeys)
-            b[key] = e[key];
+            EntityWrite.Copy(b, key, e);
         return b;
     }
 

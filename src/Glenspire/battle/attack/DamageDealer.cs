@@ -64,7 +64,7 @@ public sealed class DamageDealer : UnitComponent
             e["BoomerangCount"] = e["BoomerangCount"].GetDouble() + 1;
         }
 
-        double a = Has(c, HitKeys.DamageRate) ? c[HitKeys.DamageRate].GetDouble() : 1;
+        double a = Has(c, HitKeys.DamageRate) ? Number(c, HitKeys.DamageRate) : 1;
         if (Has(c, "NormalAttack"))
         {
             a *= Rate(e, "NormalAttackATKRate");
@@ -98,7 +98,7 @@ public sealed class DamageDealer : UnitComponent
         }
         if (Has(c, "AttackSound"))
             KVSound.PlaySound(c["AttackSound"].ToString(), "Effect", false, false, true, 1f);
-        c[HitKeys.DamageRate] = a;
+        EntityWrite.Number(c, HitKeys.DamageRate, a);
         AttackUtil.Attack(self, c);
     }
 

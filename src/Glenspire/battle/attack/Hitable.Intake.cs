@@ -48,9 +48,9 @@ public sealed partial class Hitable
             Damage = (context[HitKeys.ATK] * context[HitKeys.DamageRate]).GetDouble(),
             Multiplier = HitKeys.CriticalPercent(context) * 0.01,
             HPBefore = e[MonsterKeys.HP].GetDouble(),
-            AttackClass = context[HitKeys.ATKType].ToString(),
-            DamageType = context[HitKeys.DamageType].ToString().Replace(HitKeys.Critical, "", StringComparison.Ordinal),
-            Hero = EntityRead.Has(context, HitKeys.HeroHandle) ? world?.GetUnit(context[HitKeys.HeroHandle].GetInt()) : null,
+            AttackClass = EntityRead.Text(context, HitKeys.ATKType),
+            DamageType = EntityRead.Text(context, HitKeys.DamageType).Replace(HitKeys.Critical, "", StringComparison.Ordinal),
+            Hero = EntityRead.Has(context, HitKeys.HeroHandle) ? world?.GetUnit(EntityRead.Int(context, HitKeys.HeroHandle)) : null,
             DefenseType = "",
         };
 
