@@ -118,6 +118,38 @@ public sealed class KVGameSessionTests
     }
 
     [Fact]
+    public void ARowBuiltFromAnEmptyEntityNotifiesOnlyWhenItChanges()
+    {
+        var row = KVEntity.Empty;
+        row["Name"] = 48;
+        row["Boss"] = false;
+        KVGame.session["Stages"]["48"] = row;
+        Watch("Stages.48", "Stages.48.Name", "Stages.48.Boss");
+        Pass();
+        ClearCalls();
+        for (var i = 0; i < 3; i++)
+            Pass();
+        Assert.All(_calls.Values, c => Assert.Equal(0, c));
+
+        KVGame.session["Stages"]["48"]["Boss"] = true;
+        Pass();
+        Pass();
+        Assert.Equal(1, _calls["Stages.48"]);
+        Assert.Equal(1, _calls["Stages.48.Boss"]);
+        Assert.Equal(0, _calls["Stages.48.Name"]);
+        Assert.True(KVGame.SessionGet("Stages.48.Boss"));
+        Assert.Equal(48, KVGame.SessionGet("Stages.48.Name").GetInt());
+
+        var next = KVEntity.Empty;
+        next["Name"] = 49;
+        KVGame.session["Stages"]["48"] = next;
+        Pass();
+        Assert.Equal(49, KVGame.SessionGet("Stages.48.Name").GetInt());
+        Assert.Equal(2, _calls["Stages.48"]);
+        Assert.Equal(1, _calls["Stages.48.Name"]);
+    }
+
+    [Fact]
     public void AMissingPathNotifiesOnceWhenCreatedAndOnceWhenDeleted()
     {
         KVGame.SessionSet("Player.Gold", 1);

@@ -210,9 +210,15 @@ public abstract partial class KVGame
         }
     }
 
-    // A value has no children: answer a placeholder instead of logging a misuse on every pass.
+    // A value has no children: answer a placeholder instead of logging a misuse on every pass. A placeholder that
+    // stands for a container (a row built from an empty entity and stored as it is) is cached as that container:
+    // the pass clears the change flags of what it cached but never through a placeholder, so one kept as it is
+    // would read as changed at every pass and run its watchers every frame.
     private static KVEntity ReadChild(KVEntity parent, string key) =>
-        parent is KVValue ? KVEntity.Empty : parent[key] ?? KVEntity.Empty;
+        parent is KVValue ? KVEntity.Empty : parent[key] is { } child ? Settled(child) : KVEntity.Empty;
+
+    private static KVEntity Settled(KVEntity entity) =>
+        entity is KVContainerDangle { Resolved: { } container } ? container : entity;
 
     private static void RunCallbacks(SessionCache entry)
     {
