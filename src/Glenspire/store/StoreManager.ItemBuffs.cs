@@ -35,6 +35,9 @@ public partial class StoreManager
     public static void UpdateItemBuffs()
     {
         double now = Now();
+        // Most ticks switch nothing: the buffs are then only read, in place, and no list of them is made.
+        if (KVInPlace.Child(player, "ItemBuffs") is not { } buffs || !AnySwitches(buffs, now))
+            return;
         foreach (var buff in player["ItemBuffs"].ToList())
         {
             if (buff.IsValue || buff.ID is not { Length: > 0 } type)
@@ -43,6 +46,22 @@ public partial class StoreManager
             if (active != (bool)KVGame.session["ItemBuffs"][type]["Active"])
                 UpdateItemBuff(type, active);
         }
+    }
+
+    /// <summary>Whether a buff's running state differs from the one session "ItemBuffs" shows for it.</summary>
+    private static bool AnySwitches(KVEntity buffs, double now)
+    {
+        var shown = KVInPlace.Child(KVGame.session, "ItemBuffs");
+        foreach (var buff in new KVLiveChildren(buffs))
+        {
+            if (buff.IsValue || buff.ID is not { Length: > 0 } type)
+                continue;
+            bool active = now < KVInPlace.Number(buff, "EndTime");
+            bool on = shown is not null && KVInPlace.Child(shown, type) is { } entry && KVInPlace.Has(entry, "Active");
+            if (active != on)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Switches every item buff of the player off; the next <see cref="UpdateItemBuffs"/> installs the running ones again.</summary>
