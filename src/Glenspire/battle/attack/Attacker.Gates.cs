@@ -309,7 +309,7 @@ public abstract partial class Attacker
         return best;
     }
 
-    private static readonly Func<Unit, bool> Targetable = u => !EntityRead.Has(u.entity, AttackKeys.CantTarget);
+    private static readonly Func<Unit, bool> Targetable = u => !u.CantTarget;
 
     private System.Numerics.Vector3 HoldingPosition => UnitUtil.GetHoldingPosition(unit!);
 

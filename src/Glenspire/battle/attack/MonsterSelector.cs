@@ -20,7 +20,7 @@ public sealed class MonsterSelector : UnitUpdator
     private const string MonsterTag = "Monster";
 
     /// <summary>The shared filter of every search: monsters that may be targeted.</summary>
-    private static readonly Func<Unit, bool> Targetable = u => !Has(u.entity, AttackKeys.CantTarget);
+    private static readonly Func<Unit, bool> Targetable = u => !u.CantTarget;
 
     protected override void OnStart()
     {

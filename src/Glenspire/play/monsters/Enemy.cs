@@ -64,6 +64,7 @@ public class Enemy : UnitUpdator
     private readonly KVKeySlots _moveKeys = new(M.Names);
     private readonly KVKeySlots _pathOffset = new(XYZNames);
     private readonly KVKeySlots _baseOffset = new(XYZNames);
+    private readonly KVKeySlots _lockMark = new([LockSkillEffect]);
 
     private static readonly string[] XYZNames = [UnitKeys.X, UnitKeys.Y, UnitKeys.Z];
 
@@ -100,7 +101,7 @@ public class Enemy : UnitUpdator
             return;
         var e = entity;
         var keys = self.Keys;
-        SkillLockMark(self, e, keys);
+        SkillLockMark(self, e, keys, _lockMark);
         if (keys.Has(e, K.LockAction))
         {
             SetAction("STUN");
@@ -352,10 +353,10 @@ public class Enemy : UnitUpdator
     }
 
     /// <summary>The mark of locked skills: the effect buff "LockSkillEffect" while "LockSkill" is set.</summary>
-    private static void SkillLockMark(Unit self, KVEntity e, KVKeySlots keys)
+    private static void SkillLockMark(Unit self, KVEntity e, KVKeySlots keys, KVKeySlots lockMark)
     {
         bool locked = keys.Has(e, K.LockSkill);
-        bool marked = keys.Child(e, K.Buffs) is { } buffs && EntityRead.Has(buffs, LockSkillEffect);
+        bool marked = keys.Child(e, K.Buffs) is { } buffs && lockMark.Has(buffs, 0);
         if (locked && !marked)
         {
             var mark = KVEntity.Empty;

@@ -183,6 +183,9 @@ public sealed partial class Unit : Component
     private static KVEntity Settled(KVEntity entity) =>
         entity is KVContainerDangle { Resolved: { } container } ? container : entity;
 
+    /// <summary>Whether "CantTarget" holds anything: asked of every candidate by the target searches, so read from the slots.</summary>
+    internal bool CantTarget => _keys.Has(_entity, K.CantTarget);
+
     /// <summary>The playing action when there is one that exists; the per-frame form of <see cref="currAction"/>.</summary>
     private KVEntity? PlayingAction() => _unitAction?.Playing is { } action && action.IsExist() ? action : null;
 
@@ -202,6 +205,9 @@ public sealed partial class Unit : Component
             ReverseMove = 21, PathOffset = 22, PathValue = 23, ReversePathValue = 24, Started = 25, SwarmIndex = 26,
             RaidBoss = 27, BaseOffset = 28, Air = 29;
 
+        // Read of every candidate by the target searches.
+        public const int CantTarget = 30;
+
         public static readonly string[] Names =
         [
             UnitKeys.End, UnitKeys.Time, UnitKeys.Buffs, UnitKeys.HitGlow, UnitKeys.MoveSpeed, UnitKeys.IgnoreSpeedModify,
@@ -209,7 +215,7 @@ public sealed partial class Unit : Component
             UnitKeys.MoveSpeedModify, UnitKeys.Move3D, UnitKeys.CustomDirection, ActionKeys.KnockBack, UnitKeys.LifeTime,
             "LockSkill", "LockAction", "CantMovable", "CantMove", ActionKeys.MoveContext, ActionKeys.NextPosition,
             "ReverseMove", ActionKeys.PathOffset, "PathValue", "ReversePathValue", "Started", "SwarmIndex",
-            "RaidBoss", "BaseOffset", "Air",
+            "RaidBoss", "BaseOffset", "Air", ActionKeys.CantTarget,
         ];
     }
 

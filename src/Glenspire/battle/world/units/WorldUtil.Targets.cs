@@ -167,7 +167,7 @@ public static partial class WorldUtil
             double d = KVVectorMath.Distance2DSq(_distancePosition, at);
             if (_withMinRange && d < _min2)
                 return;
-            double key = _ownBounds ? d : Key(_rule, unit.entity, d, _compatibility, _byPathValue);
+            double key = _ownBounds ? d : Key(_rule, unit, d, _compatibility, _byPathValue);
             if (_max ? key > _value : key < _value)
             {
                 _value = key;
@@ -180,19 +180,24 @@ public static partial class WorldUtil
         }
     }
 
-    private static double Key(Rule rule, KVEntity e, double d, KVEntity? compatibility, bool forwardByPathValue) => rule switch
+    private static double Key(Rule rule, Unit unit, double d, KVEntity? compatibility, bool forwardByPathValue)
     {
-        Rule.Near or Rule.Far => d,
-        Rule.HPHigh or Rule.HPLow => EntityRead.Number(e, "HP"),
-        Rule.SpeedHigh or Rule.SpeedLow => EntityRead.Number(e, UnitKeys.MoveSpeed),
-        Rule.Forward => EntityRead.Number(e, forwardByPathValue ? "PathValue" : "ReversePathValue"),
-        Rule.Backward => EntityRead.Number(e, "PathValue"),
-        Rule.Compatibility => d + (NeutralCompatibility(compatibility!, e) ? Penalty : 0),
-        Rule.Debuff => d + (HasDebuff(e) ? 0 : Penalty),
-        Rule.NoDebuff => d + (HasDebuff(e) ? Penalty : 0),
-        Rule.NoTarget => d + (EntityRead.Has(e, "Targeted") ? Penalty : 0),
-        _ => d + (EntityRead.Has(e, "Targeted") ? 0 : Penalty),
-    };
+        var e = unit.entity;
+        return rule switch
+        {
+            Rule.Near or Rule.Far => d,
+            Rule.HPHigh or Rule.HPLow => EntityRead.Number(e, "HP"),
+            Rule.SpeedHigh or Rule.SpeedLow => EntityRead.Number(e, UnitKeys.MoveSpeed),
+            // The path progress every monster writes each frame, read from its slots.
+            Rule.Forward => unit.Keys.Number(e, forwardByPathValue ? Unit.K.PathValue : Unit.K.ReversePathValue),
+            Rule.Backward => unit.Keys.Number(e, Unit.K.PathValue),
+            Rule.Compatibility => d + (NeutralCompatibility(compatibility!, e) ? Penalty : 0),
+            Rule.Debuff => d + (HasDebuff(e) ? 0 : Penalty),
+            Rule.NoDebuff => d + (HasDebuff(e) ? Penalty : 0),
+            Rule.NoTarget => d + (EntityRead.Has(e, "Targeted") ? Penalty : 0),
+            _ => d + (EntityRead.Has(e, "Targeted") ? 0 : Penalty),
+        };
+    }
 
     /// <summary>Whether the compatibility of the chooser's attack against the candidate's "DefenseType" is the neutral 100 (a missing entry reads 0).</summary>
     private static bool NeutralCompatibility(KVEntity row, KVEntity candidate)
