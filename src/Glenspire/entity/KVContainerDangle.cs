@@ -41,8 +41,10 @@ public sealed class KVContainerDangle : KVContainerBase
         {
             return Adopt(parent!.FindChild(ID!));
         }
-        // Walk up while each placeholder needs the answer of the one it was read from.
-        List<KVContainerDangle>? asking = null;
+        // Walk up while each placeholder needs the answer of the one it was read from, counting them: the way down
+        // finds each again from this one's parent (chains are a few levels deep), so a read allocates nothing.
+        var first = up;
+        int asking = 0;
         KVContainer? above;
         while (true)
         {
@@ -60,7 +62,7 @@ public sealed class KVContainerDangle : KVContainerBase
             }
             if (up.parent is KVContainerDangle next)
             {
-                (asking ??= []).Add(up);
+                asking++;
                 up = next;
                 continue;
             }
@@ -69,14 +71,13 @@ public sealed class KVContainerDangle : KVContainerBase
             break;
         }
         // Then down again: each looks its key up in what the one above it stands for.
-        if (asking is not null)
+        for (int i = asking - 1; i >= 0; i--)
         {
-            for (int i = asking.Count - 1; i >= 0; i--)
-            {
-                var d = asking[i];
-                above = d.Adopt(above?.FindChild(d.ID!));
-                settled?.TryAdd(d, above);
-            }
+            var d = first;
+            for (int k = 0; k < i; k++)
+                d = (KVContainerDangle)d.parent!;
+            above = d.Adopt(above?.FindChild(d.ID!));
+            settled?.TryAdd(d, above);
         }
         return Adopt(above?.FindChild(ID!));
     }

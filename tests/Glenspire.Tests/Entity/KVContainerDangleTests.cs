@@ -20,6 +20,26 @@ public class KVContainerDangleTests
     }
 
     [Fact]
+    public void ADeepPlaceholderAnswersWithoutAllocatingAndFindsAChainWrittenElsewhere()
+    {
+        var root = new KVContainer();
+        var deep = root["a"]["b"]["c"]["d"];
+        Assert.False(deep.IsExist());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool exists = deep.IsExist() || deep.IsChanged;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(exists);
+
+        root["a"]["b"]["c"]["d"]["x"] = 1;
+        Assert.True(deep.IsExist());
+        Assert.Equal(1, (int)deep["x"]);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        exists = deep.IsExist();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(exists);
+    }
+
+    [Fact]
     public void OneWriteCreatesTheWholeChain()
     {
         var root = new KVContainer();
