@@ -73,7 +73,14 @@ public sealed class KVUIEventList : KVUIList
     {
         var dt = Time.DeltaTime;
         _expired.Clear();
-        foreach (var entry in KVContainerUtil.UnsafeLoop(Area).ToList())
+        // A list with nothing shown (the usual case) is passed over without its area being read through placeholders.
+        if (KVInPlace.Child(KVGame.session, AreaKey) is not { } lists
+            || KVInPlace.Child(lists, instanceID ??= InstanceId.ToString(CultureInfo.InvariantCulture)) is not { } shown
+            || KVInPlace.Count(shown) == 0)
+        {
+            return;
+        }
+        foreach (var entry in KVContainerUtil.UnsafeLoop(shown).ToList())
         {
             var left = entry[DurationKey].GetDouble() - dt;
             entry[DurationKey] = left;

@@ -93,7 +93,10 @@ public sealed class CameraController : PZBehaviour
 
     private static KVEntity Session => KVGame.session;
 
-    private static KVEntity Camera => Session[ControlKeys.Camera];
+    private static KVEntity Camera => KVInPlace.Into(Session, ControlKeys.Camera);
+
+    // The play mode, read in place: its keys below are read every frame and are mostly absent.
+    private static KVEntity Mode => KVInPlace.Into(Session, "PlayMode");
 
     private static float GV(string id) => (float)KVSystem.GetGV(id).GetDouble();
 
@@ -129,7 +132,9 @@ public sealed class CameraController : PZBehaviour
             s.LimitBound = Rect2.FromMinMax(new Vector2(-LimitHalfWidth, -h), new Vector2(LimitHalfWidth, h));
             s.UnitBound = s.ViewBound = s.LimitBound;
         }
-        s.UseAutoCam = Session["Options"]["Camera"];
+        // The frame's reads and writes of the session go in place: most of these keys are absent, and an ordinary
+        // read would make a placeholder for each every frame.
+        s.UseAutoCam = KVInPlace.Child(Session, "Options") is { } options && KVInPlace.Has(options, "Camera");
         if (s.UseAutoCam)
             UpdateUnitHandles();
         ViewBoundUpdate(cam);
@@ -142,14 +147,17 @@ public sealed class CameraController : PZBehaviour
     private static void UpdateUnitHandles()
     {
         float dt = GameStep;
-        var handles = Camera["UnitHandles"];
-        var gone = new List<string>();
+        if (KVInPlace.Child(Camera, "UnitHandles") is not { } handles || KVInPlace.Count(handles) == 0)
+            return;
+        List<string>? gone = null;
         foreach (var entry in handles)
         {
-            entry["Duration"] = entry["Duration"].GetDouble() - dt;
-            if (entry["Duration"].GetDouble() < 0 || PZWorld.inst?.GetUnit(entry["Handle"].GetInt()) is not { IsDestroyed: false })
-                gone.Add(entry.ID!);
+            KVInPlace.SetNumber(entry, "Duration", KVInPlace.Number(entry, "Duration") - dt);
+            if (KVInPlace.Number(entry, "Duration") < 0 || PZWorld.inst?.GetUnit(KVInPlace.Int(entry, "Handle")) is not { IsDestroyed: false })
+                (gone ??= []).Add(entry.ID!);
         }
+        if (gone is null)
+            return;
         foreach (var id in gone)
             handles[id] = false;
     }
@@ -157,12 +165,13 @@ public sealed class CameraController : PZBehaviour
     private void ViewBoundUpdate(Camera cam)
     {
         var s = S;
-        var tabs = Session[ControlKeys.Tabs];
-        if (CurrentMode["NoUseBottomCamera"])
+        var tabs = KVInPlace.Into(Session, ControlKeys.Tabs);
+        var mode = Mode;
+        if (KVInPlace.Has(mode, "NoUseBottomCamera"))
         {
-            tabs["BottomHeight"] = 0;
+            KVInPlace.SetInt(tabs, "BottomHeight", 0);
         }
-        else if (tabs["BottomHideTime"])
+        else if (KVInPlace.Has(tabs, "BottomHideTime"))
         {
             double seconds = (KVSystem.Now - KVDateTimeUtil.ToDateTime(tabs["BottomHideTime"])).TotalSeconds;
             if (seconds > 0.33)
@@ -174,7 +183,7 @@ public sealed class CameraController : PZBehaviour
             tabs["BottomHeight"] = tabs["BottomHide"] ? (1 - (c * c)) * HERO_PANEL_HEIGHT : c * c * HERO_PANEL_HEIGHT;
         }
         var limit = s.LimitBound;
-        var centre = new Vector2(0, (float)(tabs["BottomHeight"].GetDouble() + CurrentMode["CameraYOffset"].GetDouble()));
+        var centre = new Vector2(0, (float)(KVInPlace.Number(tabs, "BottomHeight") + KVInPlace.Number(mode, "CameraYOffset")));
         s.LimitBound = new Rect2(centre.X - (limit.Width / 2), centre.Y - (limit.Height / 2), limit.Width, limit.Height);
 
         if (s.Events.Count > 0)
@@ -188,7 +197,7 @@ public sealed class CameraController : PZBehaviour
         {
             s.ViewBound = s.BackEvents[0].OnUpdate(s.ViewBound);
         }
-        else if (s.UseAutoCam && Session[ControlKeys.InputMode].ToString() != "ControlMode")
+        else if (s.UseAutoCam && KVInPlace.Text(Session, ControlKeys.InputMode) != "ControlMode")
         {
             ViewBoundUpdateAuto(cam);
         }
@@ -198,20 +207,19 @@ public sealed class CameraController : PZBehaviour
         }
         if (s.Events.Count == 0 || s.Events.Peek().isInterpolate)
             s.ViewBound = CameraControllerUtils.ToInsideCamera(s.ViewBound, s.LimitBound);
-        Camera["User"] = false;
+        KVInPlace.SetFlag(Camera, "User", false);
     }
 
     private void ViewBoundUpdateAuto(Camera cam)
     {
         var s = S;
-        var handles = Camera["UnitHandles"];
-        if (handles.Any())
+        if (KVInPlace.Child(Camera, "UnitHandles") is { } handles && KVInPlace.Count(handles) > 0)
         {
             float xMin = 300, xMax = -300, yMin = 200, yMax = -200;
             var inverse = Quaternion.Inverse(Transform.Rotation);
             foreach (var entry in handles)
             {
-                if (PZWorld.inst?.GetUnit(entry["Handle"].GetInt()) is not { IsDestroyed: false } unit || unit.entity["CantTarget"])
+                if (PZWorld.inst?.GetUnit(KVInPlace.Int(entry, "Handle")) is not { IsDestroyed: false } unit || KVInPlace.Has(unit.entity, "CantTarget"))
                     continue;
                 var p = Vector3.Transform(unit.position, inverse);
                 xMin = MathF.Min(xMin, p.X - 10);
@@ -262,7 +270,7 @@ public sealed class CameraController : PZBehaviour
         float dt = GameStep;
         float targetSize = s.ViewBound.Height * 0.5f;
         var targetFocus = Vector3.Transform(new Vector3(s.ViewBound.Center, 0), Transform.Rotation);
-        bool smooth = s.Events.Count > 0 ? s.Events.Peek().isInterpolate : Session[ControlKeys.InputMode].ToString() != "ControlMode";
+        bool smooth = s.Events.Count > 0 ? s.Events.Peek().isInterpolate : KVInPlace.Text(Session, ControlKeys.InputMode) != "ControlMode";
         if (smooth)
         {
             float t = Math.Clamp(5 * dt, 0, 1);
@@ -275,15 +283,16 @@ public sealed class CameraController : PZBehaviour
             s.CameraPosition = targetFocus;
         }
         Transform.Position = s.CameraPosition - (Transform.Forward * distance);
-        var map = Session["Map"];
-        Transform.LocalEulerAngles = new Vector3((float)map["Longitude"].GetDouble(), (float)map["Latitude"].GetDouble(), 0);
-        KVVectorMath.MakeXYZToEntity(Session["ScreenCenterPos"], s.CameraPosition - (Transform.Forward * distance * 0.5f));
+        var map = KVInPlace.Into(Session, "Map");
+        Transform.LocalEulerAngles = new Vector3((float)KVInPlace.Number(map, "Longitude"), (float)KVInPlace.Number(map, "Latitude"), 0);
+        KVVectorMath.MakeXYZToEntity(KVInPlace.Into(Session, "ScreenCenterPos"), s.CameraPosition - (Transform.Forward * distance * 0.5f));
     }
 
     private void ApplyShake(Camera cam)
     {
-        var shake = Camera["Shake"];
-        double left = shake["ShakeDuration"].GetDouble();
+        if (KVInPlace.Child(Camera, "Shake") is not { } shake)
+            return;
+        double left = KVInPlace.Number(shake, "ShakeDuration");
         if (!(left > 0))
             return;
         double f = left / shake["StartDuration"].GetDouble();
