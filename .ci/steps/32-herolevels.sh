@@ -14,7 +14,9 @@ start_xvfb herolevels || exit 1
 userdata="$out/herolevels-userdata"
 rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
-run_desktop herolevels-first --user-data "$userdata" --press-start --skip-intro --frames 900 || exit 1
+# The first run plays until its first stage is cleared (the clear reports the heroes to the server and pays gold),
+# not for a number of frames: a window that draws faster plays less game time in as many frames.
+GLENSPIRE_GAME_STOP="stage 2" run_desktop herolevels-first --user-data "$userdata" --press-start --skip-intro --frames 8000 || exit 1
 edit_record "$userdata" 'record["Medal"] = 500' || { echo "the first run left no account record"; exit 1; }
 
 start_game herolevels 600 --user-data "$userdata" --press-start --frames 20000 || exit 1

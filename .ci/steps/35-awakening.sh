@@ -13,7 +13,9 @@ start_xvfb awakening || exit 1
 userdata="$out/awakening-userdata"
 rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
-run_desktop awakening-first --user-data "$userdata" --press-start --skip-intro --frames 2000 || exit 1
+# The first run plays until its first stage is cleared (the clear reports the heroes to the server and pays gold),
+# not for a number of frames: a window that draws faster plays less game time in as many frames.
+GLENSPIRE_GAME_STOP="stage 2" run_desktop awakening-first --user-data "$userdata" --press-start --skip-intro --frames 8000 || exit 1
 edit_record "$userdata" '
 record["Gem"] = 5000
 for kind in ("Melee", "Ranged", "Magic"):

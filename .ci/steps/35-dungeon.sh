@@ -19,7 +19,9 @@ rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
 # The screen is laid out for 1280 x 720, pinned to its corners and centre by the same scale.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
-run_desktop dungeon-first --user-data "$userdata" --press-start --skip-intro --frames 2000 || exit 1
+# The first run plays until its first stage is cleared (the clear reports the heroes to the server and pays gold),
+# not for a number of frames: a window that draws faster plays less game time in as many frames.
+GLENSPIRE_GAME_STOP="stage 2" run_desktop dungeon-first --user-data "$userdata" --press-start --skip-intro --frames 8000 || exit 1
 edit_record "$userdata" 'record["MaxClearStage"] = 100; record.setdefault("Tutorials", {})["GoldDungeonAppear"] = "True"' || { echo "the first run left no account record"; exit 1; }
 # The saved game has answered the store-rating prompt, which would otherwise cover the screens past stage 35.
 python3 - "$userdata/preferences.json" <<'PY' || { echo "the first run left no saved game"; exit 1; }

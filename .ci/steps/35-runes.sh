@@ -12,7 +12,9 @@ start_xvfb runes || exit 1
 userdata="$out/runes-userdata"
 rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
-run_desktop runes-first --user-data "$userdata" --press-start --skip-intro --frames 2000 || exit 1
+# The first run plays until its first stage is cleared (the clear reports the heroes to the server and pays gold),
+# not for a number of frames: a window that draws faster plays less game time in as many frames.
+GLENSPIRE_GAME_STOP="stage 2" run_desktop runes-first --user-data "$userdata" --press-start --skip-intro --frames 8000 || exit 1
 edit_record "$userdata" 'record["MaxClearStage"] = 20; record["Runes"] = {"Fire1": 2, "Fire3": 1, "Wind1": 1, "Eye1": 1}' \
   || { echo "the first run left no account record"; exit 1; }
 

@@ -14,7 +14,9 @@ start_xvfb expeditions || exit 1
 userdata="$out/expeditions-userdata"
 rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
-run_desktop expeditions-first --user-data "$userdata" --press-start --skip-intro --frames 2000 || exit 1
+# The first run plays until its first stage is cleared (the clear reports the heroes to the server and pays gold),
+# not for a number of frames: a window that draws faster plays less game time in as many frames.
+GLENSPIRE_GAME_STOP="stage 2" run_desktop expeditions-first --user-data "$userdata" --press-start --skip-intro --frames 8000 || exit 1
 edit_record "$userdata" 'record["MaxClearStage"] = 20' || { echo "the first run left no account record"; exit 1; }
 
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
