@@ -20,7 +20,9 @@ export GLENSPIRE_COUNTRY=US
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 
-start_game herostore-new 300 --user-data "$userdata" --press-start --skip-intro --frames 1600 || exit 1
+# The first run plays until its first stage is cleared, not for a number of frames: a window that draws faster plays
+# less game time in as many frames, and a first run that cleared no stage left the card press below without a purchase.
+GLENSPIRE_GAME_STOP="stage 2" start_game herostore-new 300 --user-data "$userdata" --press-start --skip-intro --frames 8000 || exit 1
 wait $game 2>/dev/null
 edit_record "$userdata" 'record["MaxClearStage"] = 12; record["Gem"] = 5000; record.setdefault("Tutorials", {})["GachaStoreHeroes"] = "True"; record.setdefault("SeasonEvent", {})["Season1"] = {"EventCoin": 150, "AccumEventCoin": 150, "SeasonEventCoinMax": 3000, "BattlePasses": {}, "EventDungeonKey": 10}' || exit 1
 
