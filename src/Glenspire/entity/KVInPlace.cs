@@ -25,7 +25,7 @@ internal static class KVInPlace
             ref var own = ref overlay.OwnMap;
             int i = own.IndexOf(key);
             if (i < 0)
-                return overlay.FindInSource(key) is { } found && found.IsExist();
+                return SourceValue(overlay, key, out _, out _) || (overlay.FindInSource(key) is { } found && found.IsExist());
             ref var entry = ref own.EntryAt(i);
             return KVMap.TryNumber(ref entry, out _) || KVMap.TryText(ref entry, out _) || own.ValueAt(i).IsExist();
         }
@@ -68,6 +68,12 @@ internal static class KVInPlace
             int i = overlay.OwnMap.IndexOf(key);
             if (i >= 0)
                 return ReadSlot(ref overlay.OwnMap, i, out number, out child);
+            child = null;
+            if (SourceValue(overlay, key, out double bits, out var text) && text is null)
+            {
+                number = bits;
+                return true;
+            }
             number = 0;
             child = overlay.FindInSource(key);
             return false;
@@ -77,6 +83,63 @@ internal static class KVInPlace
             return true;
         child = KVChildLookup.Find(entity, key);
         return false;
+    }
+
+    /// <summary>
+    /// The number under the key, when it holds one (kept inline or a number node); false when absent or anything else (a
+    /// text, a branch), where the entity arithmetic reads 0. Makes no node and no placeholder.
+    /// </summary>
+    public static bool TryNumber(KVEntity entity, string key, out double number)
+    {
+        if (ReadNumber(entity, key, out number, out var child))
+            return true;
+        if (child is KVValueDouble or KVValueInt)
+        {
+            number = child.GetDouble();
+            return true;
+        }
+        number = 0;
+        return false;
+    }
+
+    /// <summary>
+    /// A number or a text kept inline that an overlay reads under a key it neither holds nor hides, from the first of its
+    /// sources down its chain of overlays that holds the key: read in place, where reading it through the overlays would
+    /// make a value node for it (and copy nothing in, as a value is never copied in). False for anything else (absent,
+    /// hidden further down, a node, a branch), which the caller reads the ordinary way.
+    /// </summary>
+    private static bool SourceValue(KVContainerOverride overlay, string key, out double number, out string? text)
+    {
+        number = 0;
+        text = null;
+        if (overlay.IsHidden(key))
+            return false;
+        var source = overlay.Original;
+        while (true)
+        {
+            if (KVChildLookup.Live(source) is { } live)
+                return InlineAt(ref live.Map, key, out number, out text);
+            if (source is not KVContainerOverride inner)
+                return false;
+            if (inner.OwnMap.IndexOf(key) >= 0)
+                return InlineAt(ref inner.OwnMap, key, out number, out text);
+            if (inner.IsHidden(key))
+                return false;
+            source = inner.Original;
+        }
+    }
+
+    private static bool InlineAt(ref KVMap map, string key, out double number, out string? text)
+    {
+        number = 0;
+        text = null;
+        int i = map.IndexOf(key);
+        if (i < 0)
+            return false;
+        ref var entry = ref map.EntryAt(i);
+        if (entry.Value is null)
+            return KVMap.TryNumber(ref entry, out number);
+        return entry.Value is string && KVMap.TryText(ref entry, out text);
     }
 
     private static bool ReadSlot(ref KVMap map, int index, out double number, out KVEntity? child)
@@ -104,7 +167,7 @@ internal static class KVInPlace
             ref var own = ref overlay.OwnMap;
             int i = own.IndexOf(key);
             if (i < 0)
-                return overlay.FindInSource(key)?.ToString() ?? "";
+                return SourceValue(overlay, key, out _, out var kept) && kept is not null ? kept : overlay.FindInSource(key)?.ToString() ?? "";
             return KVMap.TryText(ref own.EntryAt(i), out var found) ? found : own.ValueAt(i).ToString();
         }
         return KVChildLookup.TryText(Settled(entity), key, out var text) ? text : KVChildLookup.Find(entity, key)?.ToString() ?? "";

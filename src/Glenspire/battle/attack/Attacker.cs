@@ -180,10 +180,12 @@ public abstract partial class Attacker : UnitUpdator
     /// </summary>
     private void NewDelay(KVEntity e)
     {
-        KVEntity speed = HeroUtil.CalcAtkSpeedActural(e);
-        var delay = KVSystem.GetGV("AttackPerATKSpeed") / speed;
-        e[AttackKeys.ATKDelay] = delay;
-        EntityWrite.Number(e, AttackKeys.ATKDelayFrame, delay.GetDouble() * 60);
+        double speed = HeroUtil.CalcAtkSpeedActural(e);
+        var perSpeed = KVSystem.GetGV("AttackPerATKSpeed");
+        // The entity quotient, written in place; a zero speed goes through the entity division, which warns.
+        double delay = speed != 0 ? (perSpeed.IsExist() ? perSpeed.GetDouble() / speed : 0) : (perSpeed / speed).GetDouble();
+        EntityWrite.Number(e, AttackKeys.ATKDelay, delay);
+        EntityWrite.Number(e, AttackKeys.ATKDelayFrame, delay * 60);
     }
 
     private void Attack()

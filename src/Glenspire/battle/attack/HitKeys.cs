@@ -11,7 +11,7 @@ public static class HitKeys
 
     /// <summary>The context's "CriticalATK", or <see cref="DefaultCriticalATK"/> when it has none.</summary>
     public static double CriticalPercent(Glenspire.Entity.KVEntity context) =>
-        context[CriticalATK] ? context[CriticalATK].GetDouble() : DefaultCriticalATK;
+        Glenspire.Entity.KVInPlace.Has(context, CriticalATK) ? Glenspire.Entity.KVInPlace.Number(context, CriticalATK) : DefaultCriticalATK;
 
     public const string ATK = "ATK";
     public const string DamageRate = "DamageRate";

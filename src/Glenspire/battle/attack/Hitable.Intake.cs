@@ -45,7 +45,7 @@ public sealed partial class Hitable
 
         var hit = new HitState
         {
-            Damage = (context[HitKeys.ATK] * context[HitKeys.DamageRate]).GetDouble(),
+            Damage = Product(context, HitKeys.ATK, HitKeys.DamageRate),
             Multiplier = HitKeys.CriticalPercent(context) * 0.01,
             HPBefore = e[MonsterKeys.HP].GetDouble(),
             AttackClass = EntityRead.Text(context, HitKeys.ATKType),
@@ -84,6 +84,13 @@ public sealed partial class Hitable
             hit.Damage = KVSystem.GetGV(MonsterKeys.NormalToHugeNumber).GetDouble();
         Land(monster, context, ref hit);
     }
+
+    /// <summary>
+    /// The product of two keys as the entity arithmetic reads it (0 when either is absent or not a number), read in
+    /// place: the hit's keys sit in the attack's overlays, where the product of the nodes would make a value for each.
+    /// </summary>
+    private static double Product(KVEntity context, string a, string b) =>
+        KVInPlace.TryNumber(context, a, out double x) && KVInPlace.TryNumber(context, b, out double y) ? x * y : 0;
 
     /// <summary>
     /// The tap hero's meteor: strikes a monster once, as a hit of the share "Bonus" of its current HP credited to

@@ -20,9 +20,10 @@ public static partial class HeroUtil
     /// </summary>
     public static double CalcAtkSpeedActural(KVEntity hero)
     {
-        double s = hero[HeroStatKeys.ATKSpeed].GetDouble();
-        double limit = 4 * hero[HeroStatKeys.ATKSpeedBase].GetDouble();
-        if (hero[HeroStatKeys.Type].ToString() == HeroStatKeys.Click || s <= limit)
+        // Asked at every attack: read in place, without the placeholder of an absent "Type".
+        double s = KVInPlace.Number(hero, HeroStatKeys.ATKSpeed);
+        double limit = 4 * KVInPlace.Number(hero, HeroStatKeys.ATKSpeedBase);
+        if (KVInPlace.Text(hero, HeroStatKeys.Type) == HeroStatKeys.Click || s <= limit)
             return s;
         return limit + Math.Pow(s - limit, KVSystem.GetGV("ATKSpeedSetting")["Pow"].GetDouble());
     }

@@ -25,41 +25,41 @@ public sealed partial class Unit
     }
 
     /// <summary>One material instance per material slot of every renderer, made on first use and owned by the unit.</summary>
-    public IReadOnlyList<Material> materials
+    public IReadOnlyList<Material> materials => Materials();
+
+    // The list itself, so the walks below go over it without a boxed enumerator.
+    private List<Material> Materials()
     {
-        get
+        if (_materialInstants is null)
         {
-            if (_materialInstants is null)
-            {
-                _materialInstants = new List<Material>();
-                foreach (var renderer in _renderers)
-                    _materialInstants.AddRange(renderer.Materials);
-            }
-            return _materialInstants;
+            _materialInstants = new List<Material>();
+            foreach (var renderer in _renderers)
+                _materialInstants.AddRange(renderer.Materials);
         }
+        return _materialInstants;
     }
 
     public void SetShaderValue(string keyword, Vector4 value)
     {
-        foreach (var material in materials)
+        foreach (var material in Materials())
             material.SetVector(keyword, value);
     }
 
     public void SetShaderValue(string keyword, float value)
     {
-        foreach (var material in materials)
+        foreach (var material in Materials())
             material.SetFloat(keyword, value);
     }
 
     public void EnableShaderKeyword(string keyword)
     {
-        foreach (var material in materials)
+        foreach (var material in Materials())
             material.EnableKeyword(keyword);
     }
 
     public void DisableShaderKeyword(string keyword)
     {
-        foreach (var material in materials)
+        foreach (var material in Materials())
             material.DisableKeyword(keyword);
     }
 

@@ -1,0 +1,63 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Tests.Entity;
+
+public class KVInPlaceTests
+{
+    /// <summary>
+    /// A hit's context: an overlay over an attack's overlay over the attacker's row, each holding some keys inline,
+    /// one key hidden in the middle and one written over in the top overlay.
+    /// </summary>
+    private static KVEntity HitOverAttack()
+    {
+        var row = JsonLoader.Parse("""{"ATK":5,"Range":12.5,"Name":"Archer","Skills":{"Level":1},"Hidden":3}""")!;
+        var attack = row.Override()!;
+        KVInPlace.SetNumber(attack, "DamageRate", 1.5);
+        KVInPlace.SetInt(attack, "Count", 2);
+        KVInPlace.SetText(attack, "DamageType", "Normal");
+        attack["Hidden"] = false;
+        KVInPlace.SetNumber(attack, "Range", 20);
+        var hit = attack.Override()!;
+        KVInPlace.SetText(hit, "Count", "Many");
+        return hit;
+    }
+
+    public static TheoryData<string> Keys() => new() { "ATK", "Range", "Name", "Skills", "Hidden", "DamageRate", "Count", "DamageType", "Missing" };
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void ReadsThroughOverlaysAnswerAsTheOrdinaryReads(string key)
+    {
+        var ordinary = HitOverAttack()[key];
+        var hit = HitOverAttack();
+        bool numeric = ordinary.IsExist() && ordinary.IsNumeric;
+
+        Assert.Equal((bool)ordinary, KVInPlace.Has(hit, key));
+        Assert.Equal(ordinary.ToString(), KVInPlace.Text(hit, key));
+        Assert.Equal(numeric, KVInPlace.TryNumber(hit, key, out double number));
+        if (numeric)
+        {
+            Assert.Equal(ordinary.GetDouble(), number);
+            Assert.Equal(ordinary.GetDouble(), KVInPlace.Number(hit, key));
+        }
+    }
+
+    [Fact]
+    public void NumbersAndTextsKeptInlineInAnOverlayBelowAreReadWithoutMakingNodes()
+    {
+        // The first reads of a fresh chain are measured; a chain read before warms the code up.
+        Read(HitOverAttack());
+        var hit = HitOverAttack();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var (rate, type, has) = Read(hit);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((1.5, "Normal", true), (rate, type, has));
+        Assert.Equal(0, bytes);
+    }
+
+    private static (double Rate, string Type, bool Has) Read(KVEntity hit) =>
+        (KVInPlace.TryNumber(hit, "DamageRate", out double rate) ? rate * KVInPlace.Number(hit, "Range") / 20 : -1,
+         KVInPlace.Text(hit, "DamageType"),
+         KVInPlace.Has(hit, "DamageRate") && KVInPlace.Has(hit, "DamageType") && !KVInPlace.Has(hit, "Hidden"));
+}
