@@ -39,6 +39,13 @@ public sealed class KVContainer : KVContainerBase
         return true;
     }
 
+    /// <summary>Room for <paramref name="capacity"/> children before the map next grows; what the container holds stays as it was.</summary>
+    internal void Reserve(int capacity)
+    {
+        if (!IsDetached)
+            _map.EnsureCapacity(capacity);
+    }
+
     internal bool IsDetached => (_state & 1) != 0;
 
     /// <summary>Changes whenever the container is detached or revived, that is whenever its map is swapped.</summary>

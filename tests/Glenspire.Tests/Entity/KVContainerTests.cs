@@ -517,6 +517,37 @@ public class KVContainerTests
     }
 
     [Theory]
+    [InlineData(3, 10)]
+    [InlineData(3, 60)]
+    [InlineData(20, 60)]
+    public void ACopyGivenRoomKeepsItsKeysAndLeavesTheRowsOfItsShapeAlone(int rowKeys, int added)
+    {
+        // The copy of a row shares the key array of the rows of its shape until it adds a key; a large one is indexed.
+        var text = new System.Text.StringBuilder("{");
+        for (int row = 0; row < 2; row++)
+        {
+            text.Append(row > 0 ? "," : "").Append($"\"R{row}\":{{")
+                .AppendJoin(",", Enumerable.Range(0, rowKeys).Select(k => $"\"K{k}\":{row * 100 + k}")).Append('}');
+        }
+        var rows = JsonLoader.Parse(text.Append('}').ToString())!;
+        var copy = (KVContainer)rows["R0"].Clone();
+
+        copy.Reserve(rowKeys + added);
+        for (int k = 0; k < added; k++)
+            copy["New" + k] = k;
+        copy["K1"] = null;
+        copy["K1"] = -1;
+
+        var expected = Enumerable.Range(0, rowKeys).Select(k => k == 1 ? "K1=-1" : $"K{k}={k}")
+            .Concat(Enumerable.Range(0, added).Select(k => $"New{k}={k}"));
+        // The key deleted and written again takes its freed place back.
+        Assert.Equal(expected, copy.Select(c => $"{c.ID}={c}"));
+        Assert.All(Enumerable.Range(0, added), k => Assert.Equal(k, copy["New" + k].GetInt()));
+        foreach (var (row, offset) in new[] { ("R0", 0), ("R1", 100) })
+            Assert.Equal(Enumerable.Range(0, rowKeys).Select(k => $"K{k}={offset + k}"), rows[row].Select(c => $"{c.ID}={c}"));
+    }
+
+    [Theory]
     [InlineData(1, false)]
     [InlineData(2, false)]
     [InlineData(3, true)]

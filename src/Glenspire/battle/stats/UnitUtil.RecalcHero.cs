@@ -29,15 +29,25 @@ public static partial class UnitUtil
     /// </summary>
     public sealed partial class RecalcHero
     {
-        private readonly Dictionary<string, List<Action>> _actions = new(StringComparer.Ordinal);
+        // Every registration in its order; a hero makes some forty of them, so the list starts with that room.
+        private readonly List<(string Watched, Action Callback)> _registered = new(40);
 
         private RecalcHero(string path) => this.path = path;
 
         /// <summary>The hero's session path ("HeroesView." + its id for the player's own heroes).</summary>
         public string path { get; }
 
-        /// <summary>The watched paths and their callbacks, in registration order.</summary>
-        public IReadOnlyDictionary<string, List<Action>> actions => _actions;
+        /// <summary>The callbacks registered on a watched path, in registration order (a copy).</summary>
+        public List<Action> CallbacksOn(string watched)
+        {
+            var found = new List<Action>();
+            foreach (var (path, callback) in _registered)
+            {
+                if (path == watched)
+                    found.Add(callback);
+            }
+            return found;
+        }
 
         /// <summary>The record of the path, made and registered when there is none.</summary>
         public static RecalcHero Get(string path)
@@ -65,20 +75,19 @@ public static partial class UnitUtil
         public void AddNotify(string watched, Action callback)
         {
             KVGame.AddNotify(watched, callback);
-            if (!_actions.TryGetValue(watched, out var list))
-                _actions[watched] = list = [];
-            list.Add(callback);
+            _registered.Add((watched, callback));
         }
 
-        /// <summary>Removes every callback this record registered, path by path in order, and forgets them.</summary>
+        /// <summary>
+        /// Removes every callback this record registered and forgets them. Each removal takes the path's last equal
+        /// callback, and a callback equals only this record's callbacks of the same method, so the order of the
+        /// removals leaves every path's list as removing path by path would.
+        /// </summary>
         public void RemoveAllNotify()
         {
-            foreach (var (watched, list) in _actions)
-            {
-                foreach (var callback in list)
-                    KVGame.RemoveNotify(watched, callback);
-            }
-            _actions.Clear();
+            foreach (var (watched, callback) in _registered)
+                KVGame.RemoveNotify(watched, callback);
+            _registered.Clear();
         }
 
         public void RequireRecalcATK() => Flag("RecalcATK");

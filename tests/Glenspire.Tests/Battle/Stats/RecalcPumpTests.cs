@@ -249,7 +249,7 @@ public sealed class RecalcPumpTests : IDisposable
         var hero = Register("Archer");
         UnitUtil.InitHero(hero, "HeroesView.Archer");
         var record = UnitUtil.RecalcHero.Get("HeroesView.Archer");
-        Assert.Equal(2, record.actions["HeroesView.Archer.ATKRate"].Count);
+        Assert.Equal(2, record.CallbacksOn("HeroesView.Archer.ATKRate").Count);
         Tick();
         Tick();
 

@@ -109,6 +109,8 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
     protected override void OnEnd()
     {
         var e = entity;
+        if (unit is not null)
+            UnitFactory.KeepSize(unit);
         if (_viewId.Length > 0)
         {
             BattleStats.Current.FinalHero(e, SummonsView + "." + _viewId);

@@ -181,6 +181,31 @@ public static partial class UnitFactory
             unit.GameObject.AddComponent<UnitAnimatorController>();
     }
 
+    /// <summary>
+    /// Remembers how many keys the unit's entity holds as it ends (before the world lets go of it), so the next entity
+    /// made for a unit of its object name starts with that room (<see cref="Sized"/>).
+    /// </summary>
+    internal static void KeepSize(Unit unit)
+    {
+        if (KVInPlace.Settled(unit.entity) is KVContainer { IsDetached: false } ending)
+        {
+            var sizes = S.Sizes;
+            string name = unit.GameObject.Name;
+            sizes[name] = Math.Max(ending.Count, sizes.GetValueOrDefault(name));
+        }
+    }
+
+    /// <summary>
+    /// A fresh entity for a unit of the object name, given room for the most keys its units held as they ended, so
+    /// a summon's rebuild does not grow its map step by step; only the storage differs.
+    /// </summary>
+    private static KVEntity Sized(KVEntity fresh, string objectName)
+    {
+        if (S.Sizes.TryGetValue(objectName, out int size) && KVInPlace.Settled(fresh) is KVContainer container)
+            container.Reserve(size);
+        return fresh;
+    }
+
     private static FactoryState S => GameRuntime.Current.State<FactoryState>();
 
     /// <summary>The factory's pool, its id names and the world it adds to; one per runtime.</summary>
@@ -189,6 +214,9 @@ public static partial class UnitFactory
         public ComponentPool<Unit> Pool { get; } = new(UnusedRootName);
 
         public Dictionary<string, Dictionary<string, string>> Ids { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>By object name, the most keys the entity of a unit of that name held as the unit ended.</summary>
+        public Dictionary<string, int> Sizes { get; } = new(StringComparer.Ordinal);
 
         public IWorld? World { get; set; }
     }
