@@ -46,6 +46,71 @@ public sealed class KVContainer : KVContainerBase
             _map.EnsureCapacity(capacity);
     }
 
+    /// <summary>
+    /// Takes back a live container its owner alone holds, to place it again as a new one: refused (false, nothing done)
+    /// when it is detached, linked, or still placed under its parent. It is left standalone, without key, flags or
+    /// children, keeping its storage; what it held is let go of unchanged, except that a child no longer reaches it as
+    /// its parent (so a child later emptied deletes nothing here).
+    /// </summary>
+    internal bool TryReuseAsNew()
+    {
+        if (IsDetached || _links is { Count: > 0 } || (parent is not null && ID is not null && ReferenceEquals(parent.FindChild(ID), this)))
+        {
+            return false;
+        }
+        var slots = _map.Slots;
+        for (int i = 0; i < slots.Used; i++)
+        {
+            if (slots.IsLive(i) && slots.Entry(i).Value is KVContainerBase child)
+            {
+                LetGo(child);
+                if (child is KVContainerDangle { Container: { } stoodFor })
+                {
+                    LetGo(stoodFor);
+                }
+            }
+        }
+        _map.Clear();
+        BecomeNew();
+        return true;
+    }
+
+    /// <summary>
+    /// Brings a deleted container its owner alone holds back as a new one, with <paramref name="storage"/>, the map the
+    /// owner kept of it when it was deleted, emptied: refused (false, nothing done) unless it is detached and unlinked.
+    /// It is left standalone, without key, flags or children. A reference kept to the deleted container read what stood
+    /// at its old place; once placed there again, it reads this container, which is that.
+    /// </summary>
+    internal bool TryReviveAsNew(ref KVMap storage)
+    {
+        if (!IsDetached || _links is { Count: > 0 })
+        {
+            return false;
+        }
+        storage.Clear();
+        _map = storage;
+        storage = default;
+        _state++;
+        BecomeNew();
+        return true;
+    }
+
+    private void LetGo(KVContainerBase child)
+    {
+        if (ReferenceEquals(child.parent, this))
+        {
+            child.parent = null;
+        }
+    }
+
+    private void BecomeNew()
+    {
+        parent = null;
+        ID = null;
+        base.IsChanged = false;
+        base.IsAddOrRemove = false;
+    }
+
     internal bool IsDetached => (_state & 1) != 0;
 
     /// <summary>Changes whenever the container is detached or revived, that is whenever its map is swapped.</summary>

@@ -138,6 +138,113 @@ public sealed class KVGameEventsTests
     }
 
     [Fact]
+    public void WatchersOfTheEventsHearTheSameChangesFrameAfterFrame()
+    {
+        Boot();
+        FrameworkState.UseFixedTime(0.5f);
+        string[] paths = ["Events", "Events.Hit", "Events.Hit.2", "Events.Kill"];
+        var heard = new List<string>();
+        foreach (var path in paths)
+            KVGame.AddNotify(path, () => heard.Add(path + "=" + Shown(KVGame.SessionGet(path))));
+        KVManager.Update();
+        heard.Clear();
+
+        // Each frame: the events raised before it, then what the watchers heard in its pass.
+        string[][] frames =
+        [
+            ["Hit"], [], ["Hit", "Kill"], ["Hit"], [], [], ["Kill", "Kill"], ["Hit", "Hit"], ["Hit"], [],
+        ];
+        var log = new List<string>();
+        foreach (var raised in frames)
+        {
+            foreach (var name in raised)
+                KVGame.SessionEvent(name, null);
+            heard.Clear();
+            KVManager.Update();
+            log.Add(string.Join(" ", heard) + " | " + Shown(Events("Events")));
+        }
+
+        // The first pass falls before the game object's first tick: its events wait for the next one.
+        Assert.Equal(
+        [
+            " | {Hit:1}",
+            "Events={Hit:1} Events.Hit={1:SessionEvent} Events.Hit.2=- Events.Kill=- | -",
+            "Events={Hit:2,Kill:1} Events.Hit={2:SessionEvent} Events.Hit.2={SessionEvent} Events.Kill={1:SessionEvent} | -",
+            "Events={Hit:3} Events.Hit={3:SessionEvent} Events.Hit.2=- Events.Kill=- | -",
+            "Events=- Events.Hit=- Events.Hit.2=- | -",
+            "Events=- | -",
+            "Events={Kill:2,3} Events.Hit=- Events.Hit.2=- Events.Kill={2:SessionEvent,3:SessionEvent} | -",
+            "Events={Hit:4,5} Events.Hit={4:SessionEvent,5:SessionEvent} Events.Hit.2=- Events.Kill=- | -",
+            "Events={Hit:6} Events.Hit={6:SessionEvent} Events.Hit.2=- Events.Kill=- | -",
+            "Events=- Events.Hit=- Events.Hit.2=- | -",
+        ], log);
+    }
+
+    [Fact]
+    public void AFrameWithEventsPlacesTheContainersOfTheLastOneAgainAndLetsGoOfItsEvents()
+    {
+        Boot(new QuietGame());
+        FrameworkState.UseFixedTime(0.5f);
+        for (var frame = 0; frame < 3; frame++)
+            KVManager.Update();
+        // A frame of a hundred events first, so the containers have grown to hold them.
+        foreach (var context in Contexts("Hit", 100))
+            KVGame.SessionEvent("Hit", context);
+        KVManager.Update();
+        var kept = Contexts("Hit", 1)[0];
+        KVGame.SessionEvent("Hit", kept);
+        KVGame.SessionEvent("Kill", null);
+        var names = Events("Events");
+        var hits = Events("Events.Hit");
+        KVManager.Update();
+        Assert.False(Events("Events"));
+
+        // The next frame with events: the same containers, filled again, with nothing allocated for them.
+        var contexts = Contexts("Hit", 100);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var context in contexts)
+            KVGame.SessionEvent("Hit", context);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Assert.Same(names, Events("Events"));
+        Assert.Same(hits, Events("Events.Hit"));
+        Assert.Equal(["Hit"], Events("Events").Select(e => e.ID));
+        Assert.Equal(100, Events("Events.Hit").Count());
+
+        // The event kept from the last frame is as it was; emptied, it deletes nothing of this frame's, whose slot
+        // "1" (the counter came round) has the same key.
+        Assert.Equal("Hit", kept["SessionEvent"].ToString());
+        Assert.Equal(0, kept["N"].GetInt());
+        Assert.Same(contexts[^1], Events("Events.Hit.1"));
+        kept["N"] = false;
+        kept["SessionEvent"] = false;
+        Assert.Same(contexts[^1], Events("Events.Hit.1"));
+        Assert.Equal(100, Events("Events.Hit").Count());
+        KVManager.Update();
+        Assert.False(Events("Events"));
+    }
+
+    // Contexts as a raiser makes them, already stamped with the event's name, so raising them writes nothing new into them.
+    private static List<KVEntity> Contexts(string name, int count) =>
+        [.. Enumerable.Range(0, count).Select(n =>
+        {
+            var context = new KVContainer();
+            context["N"] = n;
+            context["SessionEvent"] = name;
+            return (KVEntity)context;
+        })];
+
+    /// <summary>A game object that keeps nothing of what it hears.</summary>
+    public sealed class QuietGame : KVGame
+    {
+        protected override void Init() => InitSession();
+    }
+
+    // What a screen would show of an entity: its keys, and the slots' event names, or "-" when it is missing.
+    private static string Shown(KVEntity entity) =>
+        !entity.IsExist() ? "-" : entity.IsValue ? entity.ToString() : "{" + string.Join(",", entity.Select(c => c.ID + (c.IsValue ? "" : ":" + string.Join(",", c.Select(g => g.ID))))) + "}";
+
+    [Fact]
     public void AContextThatSitsInATreeIsClonedAndTheTreeIsLeftAlone()
     {
         var game = Boot();

@@ -14,7 +14,9 @@ public abstract partial class KVGame
     /// <summary>
     /// Raises a one-tick session event: the context (a new one when null, a clone when it sits in some
     /// tree) gets "SessionEvent" = the name and is stored at Events.&lt;name&gt;.&lt;slot&gt;, the slot being
-    /// EventCounts.&lt;name&gt; advanced by one modulo 100; then the game object's listener receives it.
+    /// EventCounts.&lt;name&gt; advanced by one modulo 100; then the game object's listener receives it. The containers
+    /// "Events" and Events.&lt;name&gt; are the session's (<see cref="EventStore"/>): the next frame with events fills them
+    /// again, so a reader that keeps one past the next refresh pass copies it.
     /// </summary>
     public static void SessionEvent(string eventName, KVEntity? context)
     {
@@ -26,17 +28,18 @@ public abstract partial class KVGame
         var counts = KVInPlace.Into(state.Session, "EventCounts");
         int count = (KVInPlace.Int(counts, eventName) + 1) % EventSlots.Length;
         KVInPlace.SetInt(counts, eventName, count);
-        Store(state.Session, eventName, EventSlots[count], stored);
+        Store(state.Events, state.Session, eventName, EventSlots[count], stored);
 
         state.Instance?.OnSessionEvent(eventName, stored);
     }
 
     /// <summary>
     /// <c>session["Events"][eventName][slot] = stored</c>. The session's events are deleted every frame, so the first
-    /// event of a frame builds the containers anew: they are built here from the bottom up, each with room for a
-    /// frame's events, as the write through the placeholders would build them.
+    /// event of a frame places the containers again: they are placed here from the bottom up, each with room for a
+    /// frame's events, as the write through the placeholders would build them, but taken from the session's
+    /// <see cref="EventStore"/>, which keeps them from one frame with events to the next.
     /// </summary>
-    private static void Store(KVEntity session, string eventName, string slot, KVEntity stored)
+    private static void Store(EventStore store, KVEntity session, string eventName, string slot, KVEntity stored)
     {
         // The session is often the placeholder a new account started from: its container is written into instead.
         session = KVInPlace.Settled(session);
@@ -52,7 +55,7 @@ public abstract partial class KVGame
             session["Events"][eventName][slot] = stored;
             return;
         }
-        var made = new KVContainer(FrameRoom);
+        var made = store.Ring(eventName, FrameRoom);
         made[slot] = stored;
         if (!made.IsExist())
             return;
@@ -61,7 +64,7 @@ public abstract partial class KVGame
             events[eventName] = made;
             return;
         }
-        var names = new KVContainer(FrameRoom);
+        var names = store.Names(session, FrameRoom);
         names[eventName] = made;
         session["Events"] = names;
     }

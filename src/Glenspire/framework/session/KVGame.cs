@@ -60,7 +60,8 @@ public abstract partial class KVGame : KVManager
     protected override void OnUpdate()
     {
         SessionCacheUpdate(DeltaTime);
-        KVInPlace.Clear(S.Session, "Events");
+        var state = S;
+        state.Events.Clear(state.Session);
     }
 
     /// <summary>The game's start-up; runs once inside the game object's initialisation.</summary>
@@ -87,5 +88,7 @@ public abstract partial class KVGame : KVManager
         public bool CurrValidState { get; set; }
 
         public bool DeveloperBuild { get; set; }
+
+        public EventStore Events { get; } = new();
     }
 }
