@@ -208,6 +208,8 @@ public sealed class UnitActionTests : IDisposable
     [InlineData("the data's length", 1, false, "IDLE")]
     [InlineData("the length hidden", 20, true, "SLOW")]
     [InlineData("the length hidden, then written again", 2, false, "IDLE")]
+    [InlineData("a speed multiplier given", 1, true, "SLOW")]
+    [InlineData("the events hidden, then written again", 4, true, "SLOW")]
     public void AChangeOfThePlayingActionIsUsedAtOnce(string change, int steps, bool hit, string tag)
     {
         var unit = Play("SLOW");
@@ -231,10 +233,19 @@ public sealed class UnitActionTests : IDisposable
             case "the length hidden":
                 action[UnitKeys.Length] = false;
                 break;
-            default:
+            case "the length hidden, then written again":
                 action[UnitKeys.Length] = false;
                 _bed.Step();
                 action[UnitKeys.Length] = 8;
+                break;
+            case "a speed multiplier given":
+                unit.entity["Haste"] = 6;
+                action["ActionSpeedMultiply"] = "Haste";
+                break;
+            default:
+                action[UnitKeys.Events] = false;
+                _bed.Step();
+                action[UnitKeys.Events] = unit.unitAction.TableAction("SLOW")![UnitKeys.Events].Clone();
                 break;
         }
 

@@ -46,6 +46,33 @@ public sealed class UnitMovementTests : IDisposable
         Assert.Equal(expected, unit.MoveSpeedNow(), 4);
     }
 
+    [Theory]
+    [InlineData("""{ "SpeedModify": { "a": 0.5 } }""", 5)]
+    [InlineData("""{ "SpeedModifyAdd": { "a": 1.25 } }""", 8)]
+    [InlineData("""{ "MoveSpeedModifyAdd": { "a": 2 } }""", 12)]
+    [InlineData("""{ "MoveSpeedModify": { "a": 3 } }""", 30)]
+    [InlineData("""{ "MoveSpeedOverride": 3 }""", 3)]
+    public void AModifierGivenOrTakenAwayLaterCountsAtOnce(string modifiers, double expected)
+    {
+        var boosts = new FixedBoosts();
+        boosts.Rates["MonsterSpeedDownRate"] = 100;
+        GlobalBuff.Current = boosts;
+        var unit = Mover();
+        Assert.Equal(10, unit.MoveSpeedNow(), 4);
+
+        foreach (var modifier in Glenspire.Entity.JsonLoader.Parse(modifiers)!)
+            unit.entity[modifier.ID!] = modifier;
+        Assert.Equal(expected, unit.MoveSpeedNow(), 4);
+
+        foreach (var modifier in Glenspire.Entity.JsonLoader.Parse(modifiers)!)
+            unit.entity[modifier.ID!] = false;
+        Assert.Equal(10, unit.MoveSpeedNow(), 4);
+        unit.entity[UnitKeys.IgnoreSpeedModify] = true;
+        foreach (var modifier in Glenspire.Entity.JsonLoader.Parse(modifiers)!)
+            unit.entity[modifier.ID!] = modifier;
+        Assert.Equal(10, unit.MoveSpeedNow(), 4);
+    }
+
     [Fact]
     public void AnActionSpeedReplacesEveryModifierAndAnActionWithoutMoveHoldsTheUnit()
     {

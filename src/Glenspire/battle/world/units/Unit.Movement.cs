@@ -1,10 +1,15 @@
 using System.Numerics;
+using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 
 namespace Glenspire.Battle.World.Units;
 
 public sealed partial class Unit
 {
+    // The unit entity last found without speed factors, and its key stamp then (see WithoutSpeedFactors).
+    private KVContainer? _plainSpeedOf;
+    private long _plainSpeedStamp;
+
     /// <summary>Below this the divisor of the "SpeedModifyAdd" sum counts as zero and the unit stands still.</summary>
     private const double MinSpeedDivisor = 1e-4;
 
@@ -18,7 +23,7 @@ public sealed partial class Unit
         var e = entity;
         var keys = _keys;
         double v = (float)keys.Number(e, K.MoveSpeed);
-        if (!keys.Has(e, K.IgnoreSpeedModify))
+        if (!WithoutSpeedFactors(e) && !keys.Has(e, K.IgnoreSpeedModify))
         {
             if (keys.Child(e, K.MoveSpeedOverride) is { } speedOverride && speedOverride.IsExist() && v != 0)
                 v = speedOverride.GetDouble();
@@ -53,6 +58,30 @@ public sealed partial class Unit
         if (keys.Number(e, K.HitGlow) > 0)
             v *= 0.8;
         return (float)v;
+    }
+
+    /// <summary>
+    /// Whether the unit entity holds none of "IgnoreSpeedModify", "MoveSpeedOverride" and the four speed-factor
+    /// containers, so its speed is its "MoveSpeed" as it is. Which keys an entity holds changes only with its key stamp,
+    /// so a live entity found without them is not looked through again until a key is added or removed.
+    /// </summary>
+    private bool WithoutSpeedFactors(KVEntity e)
+    {
+        if (e is KVContainer live && ReferenceEquals(live, _plainSpeedOf) && live.KeyStamp == _plainSpeedStamp)
+            return true;
+        var keys = _keys;
+        for (int key = K.IgnoreSpeedModify; key <= K.MoveSpeedModify; key++)
+        {
+            if (keys.Child(e, key) is not null)
+            {
+                _plainSpeedOf = null;
+                return false;
+            }
+        }
+        // Kept only for a live container: the slots read any other kind the ordinary way.
+        _plainSpeedOf = e is KVContainer { IsDetached: false } found ? found : null;
+        _plainSpeedStamp = _plainSpeedOf?.KeyStamp ?? 0;
+        return true;
     }
 
     /// <summary>

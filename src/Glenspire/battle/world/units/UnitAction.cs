@@ -20,6 +20,12 @@ public sealed class UnitAction
     private KVEntity _actions = KVEntity.Empty;
     // Where the keys read every frame sit in the playing action (slots only: values are read at each use).
     private readonly KVKeySlots _keys = new(A.Names);
+    // What the play last looked through holds, and its own and its source's key stamps then (see HeldKeys).
+    private Held _held;
+    private KVContainerOverride? _heldOf;
+    private long _heldOwnStamp;
+    private KVContainer? _heldSource;
+    private long _heldSourceStamp;
 
     public UnitAction(Unit unit)
     {
@@ -78,10 +84,20 @@ public sealed class UnitAction
     /// <summary>One playback step of <paramref name="deltaTime"/> seconds of the unit's clock.</summary>
     public void OnUpdate(float deltaTime)
     {
-        if (Utility.IsNullOrFalse(_actions) || _action is null)
+        if (Utility.IsNullOrFalse(_actions) || _action is not { } action)
             return;
-        Advance(_action, deltaTime);
-        FireFrameEvents(_action);
+        var step = FireFrameEvents(action, Advance(action, deltaTime, out bool written), written);
+        // Until a frame event is raised nothing but this step writes the action, so its end and wrap are checked
+        // with what the step read and wrote, instead of reading the action again.
+        if (!step.Raised)
+        {
+            var length = step.LengthRead ? step.Length : _keys.Child(action, A.Length);
+            if (Utility.IsNullOrFalse(length) || step.Frame < length!.GetInt())
+            {
+                Close(action, length, step.Frame);
+                return;
+            }
+        }
         if (_action is { } playing)
             EndOfAction(playing);
         if (_action is { } current)
@@ -97,87 +113,151 @@ public sealed class UnitAction
     /// <summary>Whether the action lets the unit walk ("Move").</summary>
     internal bool Moves(KVEntity action) => _keys.Has(action, A.Move);
 
-    private void Advance(KVEntity action, float deltaTime)
+    /// <summary>
+    /// Moves "CurrFrame" on by the whole frames the step's time makes at the action's speed; the frame it holds now, and
+    /// whether it was written (so holds exactly that number).
+    /// </summary>
+    private int Advance(KVEntity action, float deltaTime, out bool written)
     {
         var keys = _keys;
         var unitEntity = _unit.entity;
         double speed = 1;
         foreach (var factor in _unit.SpeedModifiers)
             speed *= factor.GetDouble();
-        if (keys.Has(action, A.SpeedBind))
+        if ((HeldKeys(action) & Held.SpeedBinds) != 0)
         {
-            var ratio = unitEntity[action["SpeedBind"].ToString()] / action["SpeedBindBase"];
-            speed *= KVMath.Clamp(ratio, KVSystem.GetGV("ActionSpeedMin"), KVSystem.GetGV("ActionSpeedMax")).GetDouble();
-        }
-        if (keys.Has(action, A.ActionSpeedBind))
-        {
-            var wanted = unitEntity[action["ActionSpeedBind"].ToString()];
-            if (!Utility.IsNullOrFalse(wanted) && wanted < action[UnitKeys.Length])
-                speed *= action[UnitKeys.Length].GetDouble() / wanted.GetDouble();
-        }
-        if (keys.Has(action, A.ActionSpeedMultiply))
-        {
-            var multiply = unitEntity[action["ActionSpeedMultiply"].ToString()];
-            if (!Utility.IsNullOrFalse(multiply))
-                speed *= multiply.GetDouble();
+            if (keys.Has(action, A.SpeedBind))
+            {
+                var ratio = unitEntity[action["SpeedBind"].ToString()] / action["SpeedBindBase"];
+                speed *= KVMath.Clamp(ratio, KVSystem.GetGV("ActionSpeedMin"), KVSystem.GetGV("ActionSpeedMax")).GetDouble();
+            }
+            if (keys.Has(action, A.ActionSpeedBind))
+            {
+                var wanted = unitEntity[action["ActionSpeedBind"].ToString()];
+                if (!Utility.IsNullOrFalse(wanted) && wanted < action[UnitKeys.Length])
+                    speed *= action[UnitKeys.Length].GetDouble() / wanted.GetDouble();
+            }
+            if (keys.Has(action, A.ActionSpeedMultiply))
+            {
+                var multiply = unitEntity[action["ActionSpeedMultiply"].ToString()];
+                if (!Utility.IsNullOrFalse(multiply))
+                    speed *= multiply.GetDouble();
+            }
         }
         _accumedTime += speed * deltaTime;
         int frames = (int)Math.Floor(_accumedTime / FrameTime);
         _accumedTime -= frames * (double)FrameTime;
+        int curr = keys.Int(action, A.CurrFrame);
         // Writing the same number again would change nothing.
-        if (frames != 0)
-            keys.SetNumber(action, A.CurrFrame, keys.Int(action, A.CurrFrame) + frames);
+        written = frames != 0;
+        if (written)
+        {
+            curr += frames;
+            keys.SetNumber(action, A.CurrFrame, curr);
+        }
+        return curr;
     }
 
-    private void FireFrameEvents(KVEntity action)
+    /// <summary>
+    /// Which of the keys that the step takes a slower path for the action holds. Which keys a play reads from where
+    /// changes only with its own and its source's key stamps, so a play is looked through again only when one of those
+    /// changed; anything but a play of a live container is taken to hold them all.
+    /// </summary>
+    private Held HeldKeys(KVEntity action)
+    {
+        if (action is KVContainerOverride play && ReferenceEquals(play, _heldOf) && play.OwnStamp == _heldOwnStamp
+            && ReferenceEquals(play.Original, _heldSource) && _heldSource!.KeyStamp == _heldSourceStamp)
+            return _held;
+        _heldOf = null;
+        if (action is not KVContainerOverride { Original: KVContainer { IsDetached: false } source } found)
+            return Held.All;
+        var keys = _keys;
+        var held = Held.None;
+        if (keys.Peek(found, A.SpeedBind) is not null || keys.Peek(found, A.ActionSpeedBind) is not null
+            || keys.Peek(found, A.ActionSpeedMultiply) is not null)
+            held |= Held.SpeedBinds;
+        if (keys.Peek(found, A.LoopCount) is not null)
+            held |= Held.LoopCount;
+        if (keys.Peek(found, A.Events) is not null)
+            held |= Held.Events;
+        _held = held;
+        _heldOf = found;
+        _heldOwnStamp = found.OwnStamp;
+        _heldSource = source;
+        _heldSourceStamp = source.KeyStamp;
+        return held;
+    }
+
+    /// <summary>
+    /// Raises the frame events up to the frame <paramref name="curr"/> ("CurrFrame", which holds exactly that number when
+    /// <paramref name="exact"/>), stopping at the end of the action and replaying its loop section; what it read and
+    /// wrote last, for the end and wrap checks.
+    /// </summary>
+    private StepEnd FireFrameEvents(KVEntity action, int curr, bool exact)
     {
         var keys = _keys;
+        bool raised = false;
         while (true)
         {
-            int curr = keys.Int(action, A.CurrFrame);
             if (keys.Int(action, A.OldFrame) == curr)
-                return;
+                return new StepEnd(raised, false, null, curr);
+            int reached = curr;
             var length = keys.Child(action, A.Length);
             if (!Utility.IsNullOrFalse(length) && curr > length!.GetInt())
                 curr = length.GetInt();
             bool loops = false;
             int overshoot = 0;
-            var loopEnd = keys.Child(action, A.LoopEnd);
-            if (keys.Int(action, A.LoopCount) > 0 && !Utility.IsNullOrFalse(loopEnd) && curr > loopEnd!.GetInt())
+            var held = HeldKeys(action);
+            int loopCount = (held & Held.LoopCount) != 0 ? keys.Int(action, A.LoopCount) : 0;
+            if (loopCount > 0 && keys.Child(action, A.LoopEnd) is { } loopEnd && !Utility.IsNullOrFalse(loopEnd) && curr > loopEnd.GetInt())
             {
-                keys.SetNumber(action, A.LoopCount, keys.Int(action, A.LoopCount) - 1);
+                keys.SetNumber(action, A.LoopCount, loopCount - 1);
                 overshoot = curr - loopEnd.GetInt();
                 curr = loopEnd.GetInt();
                 loops = true;
             }
-            keys.SetNumber(action, A.CurrFrame, curr);
-            int loopStart = keys.Int(action, A.LoopStart);
-            while (true)
+            if (!exact || curr != reached)
+                keys.SetNumber(action, A.CurrFrame, curr);
+            // Read before the first event is raised, as a handler may change it.
+            int loopStart = 0;
+            bool loopStartRead = false;
+            // The events are only read: a play's overlay reads those of the table's action where they are instead
+            // of copying them all into the overlay at its first frame event.
+            var events = (held & Held.Events) != 0 ? keys.Peek(action, A.Events) : null;
+            while (events is not null)
             {
                 int index = keys.Int(action, A.EventIndex);
-                // The events are only read: a play's overlay reads those of the table's action where they are instead
-                // of copying them all into the overlay at its first frame event.
-                var events = keys.Peek(action, A.Events);
                 // Events that are a value are bad data, and reading them says so.
-                var frameEvent = events is KVValue ? events[IndexKey(index)] : events is null ? null : EntityRead.Child(events, IndexKey(index));
+                var frameEvent = events is KVValue ? events[IndexKey(index)] : EntityRead.Child(events, IndexKey(index));
                 if (Utility.IsNullOrFalse(frameEvent))
                     break;
+                if (!loopStartRead)
+                {
+                    loopStart = keys.Int(action, A.LoopStart);
+                    loopStartRead = true;
+                }
                 int at = frameEvent![UnitKeys.ActionFrame].GetInt();
                 if (!keys.Has(action, A.LoopStartIndex) && loopStart <= at)
                     EntityWrite.Int(action, UnitKeys.LoopStartIndex, index);
                 if (at > curr)
                     break;
                 keys.SetNumber(action, A.EventIndex, index + 1);
+                raised = true;
                 _unit.Event(frameEvent[UnitKeys.EventType].ToString(), frameEvent, 0);
                 // A handler may start another action; the rest of this step works on that one.
                 if (!ReferenceEquals(_action, action))
-                    return;
+                    return new StepEnd(true, false, null, curr);
+                events = keys.Peek(action, A.Events);
             }
             keys.SetNumber(action, A.Frame, curr);
             if (!loops)
-                return;
+                return new StepEnd(raised, true, length, curr);
+            if (!loopStartRead)
+                loopStart = keys.Int(action, A.LoopStart);
             keys.SetNumber(action, A.OldFrame, loopStart - 1);
-            keys.SetNumber(action, A.CurrFrame, loopStart - 1 + overshoot);
+            curr = loopStart - 1 + overshoot;
+            keys.SetNumber(action, A.CurrFrame, curr);
+            exact = true;
             // Without a recorded loop start no event lies in the loop section: keep the index instead of
             // replaying the events before the section.
             if (!Utility.IsNullOrFalse(action[UnitKeys.LoopStartIndex]))
@@ -210,18 +290,33 @@ public sealed class UnitAction
         action[UnitKeys.Events] = Utility.IsNullOrFalse(loopEvents) ? null : loopEvents!.Clone();
     }
 
-    private void Close(KVEntity action)
+    private void Close(KVEntity action) => Close(action, _keys.Child(action, A.Length), _keys.Int(action, A.CurrFrame));
+
+    /// <summary>Wraps "CurrFrame" (at <paramref name="frame"/>) into the action's length and makes it the frame reached.</summary>
+    private void Close(KVEntity action, KVEntity? length, int frame)
     {
         var keys = _keys;
-        var length = keys.Child(action, A.Length);
-        if (!Utility.IsNullOrFalse(length) && length!.GetInt() != 0)
+        if (!Utility.IsNullOrFalse(length) && length!.GetInt() != 0 && frame % length.GetInt() != frame)
         {
-            int frame = keys.Int(action, A.CurrFrame);
-            if (frame % length.GetInt() != frame)
-                keys.SetNumber(action, A.CurrFrame, frame % length.GetInt());
+            frame %= length.GetInt();
+            keys.SetNumber(action, A.CurrFrame, frame);
         }
-        keys.SetNumber(action, A.OldFrame, keys.Int(action, A.CurrFrame));
+        keys.SetNumber(action, A.OldFrame, frame);
     }
+
+    /// <summary>Keys of a play that send its step the slower way (see <see cref="HeldKeys"/>).</summary>
+    [Flags]
+    private enum Held
+    {
+        None = 0,
+        SpeedBinds = 1,
+        LoopCount = 2,
+        Events = 4,
+        All = SpeedBinds | LoopCount | Events,
+    }
+
+    /// <summary>How a step's frame events left the action: whether a handler ran, the length read last, the frame reached.</summary>
+    private readonly record struct StepEnd(bool Raised, bool LengthRead, KVEntity? Length, int Frame);
 
     // The keys "0", "1", ... of the frame events, made once.
     private static readonly string[] IndexKeys = [.. Enumerable.Range(0, 64).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
