@@ -122,6 +122,13 @@ public sealed class KVContainer : KVContainerBase
     /// </summary>
     internal long KeyStamp => ((long)_state << 32) | (uint)_map.KeysVersion;
 
+    /// <summary>
+    /// Changes whenever anything is written to the container's own children (a child stored, replaced or rewritten in
+    /// place, a key added or removed, the container emptied) and whenever it is detached or revived. A write below a
+    /// child container changes only that child's stamp.
+    /// </summary>
+    internal long ContentStamp => ((long)_state << 32) | (uint)_map.Writes;
+
     public override bool IsValue => IsDetached ? Successor()?.IsValue ?? true : _map.Count == 0;
 
     public override bool IsAddOrRemove

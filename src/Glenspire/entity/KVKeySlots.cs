@@ -158,6 +158,24 @@ internal sealed class KVKeySlots
         return ref Unsafe.NullRef<KVMap>();
     }
 
+    /// <summary>
+    /// Whether the entity is a live container in which each key of the list is absent or holds a value (a number or a
+    /// text, not a branch): then everything read of these keys changes only with its <see cref="KVContainer.ContentStamp"/>.
+    /// </summary>
+    public bool ValuesOnly(KVEntity entity)
+    {
+        if (Live(entity) is not { } live)
+            return false;
+        ref var map = ref live.Map;
+        for (int k = 0; k < _keys.Length; k++)
+        {
+            int i = _slots[k];
+            if (i >= 0 && map.EntryAt(i).Value is not (null or string or KVValue))
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>The overlay's source when the child at its kept slot is a value (read as it is); null for a branch.</summary>
     private KVContainer? SourceValue(int kept)
     {

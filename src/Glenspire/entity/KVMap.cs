@@ -65,9 +65,17 @@ internal struct KVMap
     // Free slots (on the free list of _extra), kept here so that Count and an is-empty check touch only the map.
     private int _freeCount;
     private int _keysVersion; // counts every change of which keys sit in which slots (see KeysVersion)
+    // Bit 0: whether the keys are shared (see Lend); the bits above count every change of what the map holds (see
+    // Writes). One field for both keeps the map, and so every container, at seven words.
+    private int _writesAndShared;
     private int _offset;
     private int _capacity;
-    private bool _keysShared;
+
+    private bool KeysShared
+    {
+        readonly get => (_writesAndShared & 1) != 0;
+        set => _writesAndShared = value ? _writesAndShared | 1 : _writesAndShared & ~1;
+    }
 
     public readonly int Count => _used - _freeCount;
 
@@ -76,6 +84,13 @@ internal struct KVMap
     /// slot and every absent key stays absent (values may change in place). A new map starts at 0.
     /// </summary>
     public readonly int KeysVersion => _keysVersion;
+
+    /// <summary>
+    /// Changes whenever what the map holds changes: a child stored, replaced or rewritten in place, a key added or
+    /// removed, the map cleared. Reading never changes it (a value kept inline that becomes its node is the same value).
+    /// A new map starts at 0.
+    /// </summary>
+    public readonly int Writes => _writesAndShared >> 1;
 
     /// <summary>Number of slots to scan when enumerating (free slots have a null key).</summary>
     public readonly int Used => _used;
@@ -196,7 +211,11 @@ internal struct KVMap
         return value;
     }
 
-    public readonly void SetValueAt(int index, KVEntity value) => _entries![_offset + index].Value = value;
+    public void SetValueAt(int index, KVEntity value)
+    {
+        _writesAndShared += 2;
+        _entries![_offset + index].Value = value;
+    }
 
     /// <summary>
     /// The number a live slot holds, inline or as a number node, without making a node; false for any other child.
@@ -233,8 +252,9 @@ internal struct KVMap
     }
 
     /// <summary>Makes a live slot hold a double inline; its node, if it had one, is the caller's to let go of.</summary>
-    public readonly void SetInlineDouble(int index, double value)
+    public void SetInlineDouble(int index, double value)
     {
+        _writesAndShared += 2;
         ref var e = ref _entries![_offset + index];
         e.Value = null;
         e.Bits = BitConverter.DoubleToInt64Bits(value);
@@ -244,8 +264,9 @@ internal struct KVMap
     /// Makes a live slot hold a number (<paramref name="text"/> null: the number in <paramref name="bits"/>, as kept by
     /// <see cref="AddInline"/>) or a text inline; its node, if it had one, is the caller's to let go of.
     /// </summary>
-    public readonly void SetInline(int index, long bits, string? text)
+    public void SetInline(int index, long bits, string? text)
     {
+        _writesAndShared += 2;
         ref var e = ref _entries![_offset + index];
         e.Value = text;
         e.Bits = bits;
@@ -307,7 +328,7 @@ internal struct KVMap
         {
             return null;
         }
-        _keysShared = true;
+        KeysShared = true;
         return _keys;
     }
 
@@ -320,7 +341,7 @@ internal struct KVMap
         if (_used == 0 && shape is not null)
         {
             _keys = shape;
-            _keysShared = true;
+            KeysShared = true;
         }
     }
 
@@ -329,11 +350,12 @@ internal struct KVMap
     /// it is known not to hold yet (the keys of a shape are distinct). Null otherwise.
     /// </summary>
     public readonly string? NextKeyOfShape(ReadOnlySpan<char> token) =>
-        _keysShared && _used < _keys!.Length && _keys[_used] is { } next && token.SequenceEqual(next) ? next : null;
+        KeysShared && _used < _keys!.Length && _keys[_used] is { } next && token.SequenceEqual(next) ? next : null;
 
     private ref Entry Slot(string key)
     {
         _keysVersion++;
+        _writesAndShared += 2;
         int index;
         if (_extra is { FreeHead: > 0 } extra)
         {
@@ -349,7 +371,7 @@ internal struct KVMap
                 Grow();
             }
             index = _used++;
-            if (_keysShared)
+            if (KeysShared)
             {
                 var shape = _keys!;
                 if (index >= shape.Length || !((object?)shape[index] == key || string.Equals(shape[index], key)))
@@ -362,7 +384,7 @@ internal struct KVMap
                 Array.Resize(ref _keys, _capacity);
             }
         }
-        if (!_keysShared)
+        if (!KeysShared)
         {
             _keys![index] = key;
         }
@@ -391,7 +413,7 @@ internal struct KVMap
     /// <summary>Makes the keys this map's own to write, copying the shared ones it uses.</summary>
     private void OwnKeys()
     {
-        if (!_keysShared)
+        if (!KeysShared)
         {
             return;
         }
@@ -399,12 +421,13 @@ internal struct KVMap
         var own = new string?[_capacity];
         Array.Copy(_keys!, own, Math.Min(_keys!.Length, _used));
         _keys = own;
-        _keysShared = false;
+        KeysShared = false;
     }
 
     public void RemoveAt(int index)
     {
         _keysVersion++;
+        _writesAndShared += 2;
         OwnKeys();
         var extra = _extra ??= new Extra();
         if (extra.Index is { } table)
@@ -429,14 +452,15 @@ internal struct KVMap
     public void Clear()
     {
         _keysVersion++;
+        _writesAndShared += 2;
         if (_entries is not null)
         {
             Array.Clear(_entries, _offset, _used);
         }
-        if (_keysShared)
+        if (KeysShared)
         {
             _keys = null;
-            _keysShared = false;
+            KeysShared = false;
         }
         else if (_keys is not null)
         {
@@ -534,7 +558,7 @@ internal struct KVMap
         _entries = entries;
         _offset = 0;
         _capacity = size;
-        if (!_keysShared && _keys is not null)
+        if (!KeysShared && _keys is not null)
         {
             Array.Resize(ref _keys, size);
         }

@@ -59,8 +59,7 @@ public class Enemy : UnitUpdator
     private string? _handleText;
     private double _handleNumber;
 
-    // Where the keys read every frame sit in its "MoveContext" and its offsets, as the unit keeps them for the unit
-    // entity (slots only: values are read at each use, so a write by any path is seen).
+    // Where the keys the walk reads sit in its "MoveContext" and its offsets, as the unit keeps them for the unit entity.
     private readonly KVKeySlots _moveKeys = new(M.Names);
     private readonly KVKeySlots _pathOffset = new(XYZNames);
     private readonly KVKeySlots _baseOffset = new(XYZNames);
@@ -68,10 +67,21 @@ public class Enemy : UnitUpdator
 
     private static readonly string[] XYZNames = [UnitKeys.X, UnitKeys.Y, UnitKeys.Z];
 
+    // What the walk last read of its "MoveContext" and offsets, kept until something is written to them (by any path:
+    // each container's own stamp tells), so a frame of a walking monster does not go through them again.
+    private KVSeen _moveSeen, _pathOffsetSeen, _baseOffsetSeen;
+    private string _path = "";
+    private int _pathCount, _pathIndex, _pathDirection;
+    private bool _reverse;
+    private Vector3 _pathOffsetValue, _baseOffsetValue;
+
     protected override void OnStart()
     {
         if (unit is not { } self)
             return;
+        _moveSeen.Forget();
+        _pathOffsetSeen.Forget();
+        _baseOffsetSeen.Forget();
         var e = entity;
         var move = e[MoveContext];
         e["DefaultSpeed"] = e[UnitKeys.MoveSpeed];
@@ -121,21 +131,21 @@ public class Enemy : UnitUpdator
             return;
         }
         var move = keys.Child(e, K.MoveContext) ?? e[MoveContext];
-        var moveKeys = _moveKeys;
-        string path = moveKeys.Text(move, M.Path);
-        int count = moveKeys.Int(move, M.PathCount);
-        bool reverse = moveKeys.Has(move, M.Reverse);
+        ReadMove(move);
+        string path = _path;
+        int count = _pathCount;
+        bool reverse = _reverse;
         if (keys.Child(e, K.NextPosition) is { } next && next.IsExist())
         {
             WalkBack(self, e, next, path, count, reverse);
             return;
         }
 
-        int index = moveKeys.Int(move, M.PathIndex);
+        int index = _pathIndex;
         bool backward = keys.Has(e, K.ReverseMove);
         int progress = backward ? index - 1 : index;
         int t = reverse ? count - progress : progress;
-        var dest = (Paths?.GetPath(t, path) ?? Vector3.Zero) + XYZ(_pathOffset, keys.Child(e, K.PathOffset));
+        var dest = (Paths?.GetPath(t, path) ?? Vector3.Zero) + Offset(ref _pathOffsetSeen, ref _pathOffsetValue, _pathOffset, keys.Child(e, K.PathOffset));
         self.dest = dest;
         float d = KVVectorMath.Distance2DSq(self.position, dest);
         keys.SetNumber(e, K.PathValue, index * PointWeight - d);
@@ -143,7 +153,7 @@ public class Enemy : UnitUpdator
         if (d >= ArrivalDistanceSq)
             return;
 
-        int direction = moveKeys.Int(move, M.PathDirection);
+        int direction = _pathDirection;
         index = backward ? index - direction : index + direction;
         EntityWrite.Number(move, PathIndex, index);
         if (!keys.Has(e, K.Started) && index >= EntryIndex)
@@ -276,10 +286,35 @@ public class Enemy : UnitUpdator
         }
         if (keys.Has(e, K.RaidBoss))
             return;
-        var offset = XYZ(_baseOffset, keys.Child(e, K.BaseOffset));
+        var offset = Offset(ref _baseOffsetSeen, ref _baseOffsetValue, _baseOffset, keys.Child(e, K.BaseOffset));
         if (keys.Has(e, K.Air))
             offset.Y += AirHeight;
         self.offset = offset;
+    }
+
+    /// <summary>The walk's keys of "MoveContext", read again only when something was written to it since the last read.</summary>
+    private void ReadMove(KVEntity move)
+    {
+        if (_moveSeen.Unchanged(move))
+            return;
+        var moveKeys = _moveKeys;
+        _path = moveKeys.Text(move, M.Path);
+        _pathCount = moveKeys.Int(move, M.PathCount);
+        _reverse = moveKeys.Has(move, M.Reverse);
+        _pathIndex = moveKeys.Int(move, M.PathIndex);
+        _pathDirection = moveKeys.Int(move, M.PathDirection);
+        _moveSeen.Mark(move, moveKeys.ValuesOnly(move));
+    }
+
+    /// <summary>An offset child as a vector (see <see cref="XYZ"/>), read again only when something was written to it since the last read.</summary>
+    private static Vector3 Offset(ref KVSeen seen, ref Vector3 kept, KVKeySlots xyz, KVEntity? v)
+    {
+        if (!seen.Unchanged(v))
+        {
+            kept = XYZ(xyz, v);
+            seen.Mark(v, v is not null && xyz.ValuesOnly(v));
+        }
+        return kept;
     }
 
     /// <summary>The vector of "X", "Y", "Z" of an offset child (missing parts read 0; no child reads zero).</summary>

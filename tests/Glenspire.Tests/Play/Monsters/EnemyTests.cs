@@ -192,6 +192,32 @@ public sealed class EnemyTests : IDisposable
         Assert.InRange(StageBed.Session["WorldUnit"][handle]["LifeTime"].GetDouble(), 100.01, 101);
     }
 
+    [Theory]
+    [MemberData(nameof(WritePaths))]
+    public void OffsetsAndAProgressWrittenByAnyPathAreWalkedByAtOnce(string path)
+    {
+        var ant = Spawn("""{ "Path": "Path", "PathIndex": 5 }""");
+        _bed.Game.Runtime.CreateObject("RootObject", ant.GameObject);
+        string handle = ant.entity["Handle"].ToString();
+        ant.entity["PathOffset"]["Z"] = 1;
+        // It arrives at once where it was made and walks on to the next point; the walk has read its move context and
+        // offsets a few times before anything changes.
+        _bed.Step(3);
+        Assert.Equal(_bed.World.GetPath(6, "Path") + new Vector3(0, 0, 1), ant.dest);
+
+        // The buff path stands for the in-place writes here.
+        Write(ant, handle, path, e => e["PathOffset"]["Z"] = 3, () => KVInPlace.SetNumber(ant.entity["PathOffset"], "Z", 3));
+        Write(ant, handle, path, e => e["BaseOffset"]["Y"] = 2, () => KVInPlace.SetNumber(ant.entity["BaseOffset"], "Y", 2));
+        _bed.Step();
+        Assert.Equal(_bed.World.GetPath(6, "Path") + new Vector3(0, 0, 3), ant.dest);
+        Assert.Equal(2, ant.offset.Y);
+
+        Write(ant, handle, path, e => e["MoveContext"]["PathIndex"] = 12, () => KVInPlace.SetNumber(ant.entity["MoveContext"], "PathIndex", 12));
+        Write(ant, handle, path, e => e["PathOffset"] = false, () => ant.entity["PathOffset"] = false);
+        _bed.Step();
+        Assert.Equal(_bed.World.GetPath(12, "Path"), ant.dest);
+    }
+
     /// <summary>A change of the monster's state made along one write path (the buff path takes its own action).</summary>
     private static void Write(Unit ant, string handle, string path, Action<KVEntity> change, Action buffPath)
     {

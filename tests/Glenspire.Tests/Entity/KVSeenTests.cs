@@ -1,0 +1,105 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Tests.Entity;
+
+public class KVSeenTests
+{
+    private const int X = 0, Y = 1;
+    private static readonly string[] Keys = ["X", "Y", "Name"];
+
+    /// <summary>An offset-like container under root "Offset": an integer, a double, a text.</summary>
+    private static (KVEntity Root, KVEntity Offset) Fixture()
+    {
+        var root = new KVContainer();
+        var offset = root["Offset"];
+        offset["X"] = 1;
+        offset["Y"] = 2.5;
+        offset["Name"] = "Ant";
+        return (root, root["Offset"]);
+    }
+
+    private static KVSeen Marked(KVEntity offset)
+    {
+        var seen = default(KVSeen);
+        seen.Mark(offset, keep: true);
+        return seen;
+    }
+
+    public static TheoryData<string> WriteNames() => [.. Writes.Keys];
+
+    private static readonly Dictionary<string, Action<KVEntity, KVEntity>> Writes = new()
+    {
+        ["a number rewritten"] = (_, o) => o["X"] = 3,
+        ["a number rewritten in place"] = (_, o) => KVInPlace.SetNumber(o, "Y", 4),
+        ["a number rewritten through the slots"] = (_, o) => new KVKeySlots(Keys).SetNumber(o, Y, 4.5),
+        ["a number rewritten through a link"] = (_, o) => o.Link()!["X"] = 5,
+        ["a text rewritten"] = (_, o) => o["Name"] = "Bee",
+        ["a key added"] = (_, o) => o["Z"] = 1,
+        ["a key removed"] = (_, o) => o["X"] = false,
+        ["a branch stored"] = (_, o) => o["Z"]["W"] = 1,
+        ["the container deleted"] = (r, _) => r["Offset"] = false,
+        ["the container deleted and written again"] = (r, o) =>
+        {
+            r["Offset"] = false;
+            o["X"] = 1;
+        },
+        ["the container emptied for reuse"] = (_, o) => Assert.True(((KVContainer)o).TryEmptyForReuse()),
+    };
+
+    [Theory]
+    [MemberData(nameof(WriteNames))]
+    public void AnyWriteToTheContainersOwnChildrenEndsTheMark(string write)
+    {
+        var (root, offset) = Fixture();
+        var seen = Marked(offset);
+        Assert.True(seen.Unchanged(offset));
+
+        Writes[write](root, offset);
+
+        Assert.False(seen.Unchanged(offset));
+    }
+
+    [Fact]
+    public void ReadsOfEveryKindKeepTheMark()
+    {
+        var (_, offset) = Fixture();
+        var seen = Marked(offset);
+        var slots = new KVKeySlots(Keys);
+
+        // An ordinary read makes the node of a value kept inline: the same value, so no write.
+        Assert.Equal(1, offset["X"].GetInt());
+        Assert.Equal("Ant", offset["Name"].ToString());
+        Assert.Equal(2.5, KVInPlace.Number(offset, "Y"));
+        Assert.Equal(1, slots.Int(offset, X));
+        Assert.False(offset["Absent"].IsExist());
+        Assert.Equal(3, offset.Count());
+
+        Assert.True(seen.Unchanged(offset));
+    }
+
+    [Fact]
+    public void OnlyALiveContainerMarkedToBeKeptStaysUnchanged()
+    {
+        var (root, offset) = Fixture();
+        var slots = new KVKeySlots(Keys);
+        Assert.True(slots.ValuesOnly(offset));
+
+        var notKept = default(KVSeen);
+        notKept.Mark(offset, keep: false);
+        Assert.False(notKept.Unchanged(offset));
+
+        // A link reads the container through itself: it is never taken as the container.
+        var link = offset.Link()!;
+        var throughLink = Marked(link);
+        Assert.False(throughLink.Unchanged(link));
+
+        var seen = Marked(offset);
+        seen.Forget();
+        Assert.False(seen.Unchanged(offset));
+
+        // A branch under a read key: a write below it would not change the container's stamp.
+        root["Offset"]["Name"] = false;
+        root["Offset"]["Name"]["First"] = "A";
+        Assert.False(slots.ValuesOnly(root["Offset"]));
+    }
+}
