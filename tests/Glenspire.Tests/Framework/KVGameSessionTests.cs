@@ -51,6 +51,38 @@ public sealed class KVGameSessionTests
     }
 
     [Fact]
+    public void AWatchedKeyIsFollowedWhereverItsContainerMovesIt()
+    {
+        KVGame.SessionSet("Player.A", 1);
+        KVGame.SessionSet("Player.B", 2);
+        var seen = new List<int>();
+        KVGame.AddNotify("Player.B", () => seen.Add(KVGame.SessionGet("Player.B").GetInt()));
+        Pass();
+        Pass();
+        seen.Clear();
+        var live = KVGame.session["Player"];
+
+        // Steps that move the key to another slot, or take it away and back, each followed by a pass.
+        live["A"] = false;
+        live["C"] = 3;
+        live["B"] = 4;
+        Pass();
+        live["B"] = false;
+        Pass();
+        live["D"] = 5;
+        live["B"] = 6;
+        Pass();
+        KVGame.session["Player"] = JsonLoader.Parse("""{ "X": 1, "Y": 2, "B": 7 }""");
+        Pass();
+        KVGame.session["Player"]["B"] = 8;
+        Pass();
+        Pass();
+
+        Assert.Equal([4, 0, 6, 7, 8], seen);
+        Assert.Equal(8, KVGame.SessionGet("Player.B").GetInt());
+    }
+
+    [Fact]
     public void AddNotifyCallsAtOnceAndAgainAtTheFirstPassAfterAChange()
     {
         KVGame.SessionSet("Player.Gold", 10);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Glenspire.Entity;
 
 namespace Glenspire.Framework.Session;
@@ -154,6 +155,8 @@ public abstract partial class KVGame
         {
             if (entry.Path.Length == 0)
                 fresh = session;
+            else if (InMap(entry, session, entry.Path, out var found))
+                fresh = found ?? (cached ? new KVContainerDangle((KVContainer)session, entry.Path) : cached);
             else
                 fresh = session.IsExistChild(entry.Path) || cached ? ReadChild(session, entry.Path) : cached;
             parentChanged = false;
@@ -161,9 +164,16 @@ public abstract partial class KVGame
         else
         {
             var parentEntity = entry.parent.sessionCache;
-            // A node that lost its own key was detached: re-read so the watcher sees what now sits at the path.
-            var read = parentEntity.IsExistChild(entry.ID) || cached || (entry.ID != "ID" && cached.ID is null);
-            fresh = read ? ReadChild(parentEntity, entry.ID) : cached;
+            if (InMap(entry, parentEntity, entry.ID, out var found))
+            {
+                // A node that lost its own key was detached: re-read so the watcher sees what now sits at the path.
+                fresh = found ?? (cached || cached.ID is null ? new KVContainerDangle((KVContainer)parentEntity, entry.ID) : cached);
+            }
+            else
+            {
+                var read = parentEntity.IsExistChild(entry.ID) || cached || (entry.ID != "ID" && cached.ID is null);
+                fresh = read ? ReadChild(parentEntity, entry.ID) : cached;
+            }
             parentChanged = entry.parent.isChanged;
         }
 
@@ -220,12 +230,53 @@ public abstract partial class KVGame
     private static KVEntity Settled(KVEntity entity) =>
         entity is KVContainerDangle { Resolved: { } container } ? container : entity;
 
+    // The child of a live container at the entry's key, from the slot the entry found it at while the container's keys
+    // stay as they were (else from one look-up of its map): true with the child, or null when the key is not there, as
+    // the test for the key and the read by name give. False when the parent is of another kind: the caller then asks
+    // those two as usual. An absent key reads as the placeholder of that key in the container.
+    private static bool InMap(SessionCache entry, KVEntity parent, string key, out KVEntity? child)
+    {
+        if (parent is not KVContainer { IsDetached: false } live || key.Length == 0 || key == "ID")
+        {
+            child = null;
+            return false;
+        }
+        ref var map = ref live.Map;
+        long stamp = live.KeyStamp;
+        int i;
+        if (ReferenceEquals(entry.slotOwner, live) && entry.slotStamp == stamp)
+        {
+            i = entry.slot;
+        }
+        else
+        {
+            i = map.IndexOf(key);
+            entry.slotOwner = live;
+            entry.slotStamp = stamp;
+            entry.slot = i;
+        }
+        child = i >= 0 ? Settled(map.ValueAt(i)) : null;
+        return true;
+    }
+
+    // The callbacks may add or remove callbacks of the entry: they run over a copy, in a rented array.
     private static void RunCallbacks(SessionCache entry)
     {
-        if (entry.sessionNotify.Count == 0)
+        int count = entry.sessionNotify.Count;
+        if (count == 0)
             return;
-        foreach (var callback in entry.sessionNotify.ToArray())
-            callback();
+        var callbacks = ArrayPool<Action>.Shared.Rent(count);
+        entry.sessionNotify.CopyTo(callbacks);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                callbacks[i]();
+        }
+        finally
+        {
+            Array.Clear(callbacks, 0, count);
+            ArrayPool<Action>.Shared.Return(callbacks);
+        }
     }
 
     private static void Touch(SessionCache entry)

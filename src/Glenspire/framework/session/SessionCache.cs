@@ -40,4 +40,9 @@ public sealed class SessionCache
 
     /// <summary>Whether the entry was found changed in the current pass; false between passes.</summary>
     public bool isChanged { get; internal set; }
+
+    // Where the path's last key sat in the parent's container at the last pass, while that container's keys stay the same.
+    internal KVContainer? slotOwner;
+    internal long slotStamp;
+    internal int slot;
 }
