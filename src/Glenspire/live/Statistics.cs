@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
@@ -67,12 +68,28 @@ public static class StatisticsUtil
                 return key;
             }
             default:
-            {
-                string key = "Accum" + eventName + "Count";
-                KVInPlace.SetNumber(stat, key, KVInPlace.Number(stat, key) + 1);
-                return key;
-            }
+                return Count(stat, eventName);
         }
+    }
+
+    /// <summary>Counts one more of the event under "Accum" + name + "Count" and returns that key.</summary>
+    internal static string Count(KVEntity stat, string eventName)
+    {
+        // Every attack counts one: its key is made once per event name and game.
+        var keys = GameRuntime.Current.State<CountKeys>().ByName;
+        if (!keys.TryGetValue(eventName, out var key))
+        {
+            key = "Accum" + eventName + "Count";
+            keys.Add(eventName, key);
+        }
+        KVInPlace.SetNumber(stat, key, KVInPlace.Number(stat, key) + 1);
+        return key;
+    }
+
+    /// <summary>The count key of each event name counted so far; one per runtime.</summary>
+    private sealed class CountKeys
+    {
+        public Dictionary<string, string> ByName { get; } = new(StringComparer.Ordinal);
     }
 }
 
@@ -92,14 +109,16 @@ public class StatisticsManager : PZManager
     {
         if (eventName is "DamageNormal" or "DamageSpecial" && eventEntity.IsExistChild("HeroID"))
         {
-            if (eventEntity["Critical"])
-                UpdateStatistics("Critical", KVEntity.Empty);
-            var damage = eventEntity["Damage"];
-            if (damage.GetDouble() > Player["Statistics"]["MaxSingleDamage"].GetDouble())
+            // Every hit comes here: its keys are read in place, and a critical one is counted as the plain event
+            // "Critical" would be, without an empty context made for it.
+            if (KVInPlace.Has(eventEntity, "Critical"))
+                AchievementManager.UpdateAchievementView("", StatisticsUtil.Count(Player["Statistics"], "Critical"));
+            double damage = KVInPlace.Number(eventEntity, "Damage");
+            if (damage > KVInPlace.Number(Player["Statistics"], "MaxSingleDamage"))
             {
                 var single = KVEntity.Empty;
                 single["StatType"] = "Max";
-                single["Value"] = damage.GetDouble();
+                single["Value"] = damage;
                 UpdateStatistics("SingleDamage", single);
             }
             return;

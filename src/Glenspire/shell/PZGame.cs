@@ -81,7 +81,8 @@ public partial class PZGame : KVGame
     /// </summary>
     protected override void OnSessionEvent(string eventName, KVEntity context)
     {
-        context["Date"] = KVDateTimeUtil.ToKVDate(KVSystem.Now);
+        // Every hit raises an event: the date is kept inline, its value node made only for a reader by name.
+        KVInPlace.SetNumber(context, "Date", KVDateTimeUtil.ToKVDate(KVSystem.Now));
         StatisticsOnSessionEvent(eventName, context);
         foreach (var listener in GameHooks.Of(Runtime).SessionEventListeners)
             listener(eventName, context);

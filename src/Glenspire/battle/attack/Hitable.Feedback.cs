@@ -76,9 +76,8 @@ public sealed partial class Hitable
             size *= 1.5;
         if (EntityRead.Has(context, HitKeys.Skill))
             size *= 1.5;
-        report[HitKeys.DamageSize] = size;
-        if (EntityRead.Has(context, HitKeys.HPRateDamage))
-            report[HitKeys.HPRateDamage] = context[HitKeys.HPRateDamage];
+        EntityWrite.Number(report, HitKeys.DamageSize, size);
+        EntityWrite.Copy(report, HitKeys.HPRateDamage, context);
         KVGame.SessionEvent(compatibilityType is not null || critical ? HitKeys.DamageSpecial : HitKeys.DamageNormal, report);
     }
 

@@ -392,8 +392,9 @@ public sealed class CameraController : PZBehaviour
                 SetFollowUnitHandle(context["Handle"].GetInt(), 1.5f, 0);
                 break;
             case "OnAttack" or "OnActiveAbility":
-                float hold = (float)context["ATKDelay"].GetDouble() + 1;
-                SetFollowUnitHandle(context["Handle"].GetInt(), hold, hold);
+                // Raised for every attack: read in place, without a value node per key.
+                float hold = (float)KVInPlace.Number(context, "ATKDelay") + 1;
+                SetFollowUnitHandle(KVInPlace.Int(context, "Handle"), hold, hold);
                 break;
             case "MonsterKill":
                 SetShakeValue(Vector3.UnitX, GV("ShakeAmountDead"), GV("ShakeDurationDead"));
