@@ -111,6 +111,29 @@ public sealed class KVContainer : KVContainerBase
         base.IsAddOrRemove = false;
     }
 
+    /// <summary>
+    /// Makes a container that has left its tree (deleted, or under a branch that was) new again, to fill and place
+    /// anew, keeping its storage: empty, unplaced and live, its flags down, and gone from the map of the container it
+    /// last sat in, so that no write there reaches it. Refused (false, nothing done) when something links to it. Its
+    /// owner knows that no tree holds it any more; what it held is let go of, not deleted from.
+    /// </summary>
+    internal bool TryRenew()
+    {
+        if (_links is { Count: > 0 })
+            return false;
+        if (parent is KVContainer { IsDetached: false } last && ID is not null)
+        {
+            int i = last._map.IndexOf(ID);
+            if (i >= 0 && ReferenceEquals(last._map.EntryAt(i).Value, this))
+                last._map.RemoveAt(i);
+        }
+        if (IsDetached)
+            _state++;
+        _map.Clear();
+        BecomeNew();
+        return true;
+    }
+
     internal bool IsDetached => (_state & 1) != 0;
 
     /// <summary>Changes whenever the container is detached or revived, that is whenever its map is swapped.</summary>

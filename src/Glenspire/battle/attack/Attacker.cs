@@ -331,8 +331,8 @@ public abstract partial class Attacker : UnitUpdator
 
     private static void RaiseSessionEvent(string name, KVEntity e)
     {
-        // The handle, the delay, the session event's name and date.
-        var context = new KVContainer(4);
+        // The handle, the delay, the session event's name and date, in the event ring's own container for it.
+        var context = KVGame.NextEventContext(name, 4);
         EntityWrite.Copy(context, UnitKeys.Handle, e);
         EntityWrite.Copy(context, AttackKeys.ATKDelay, e);
         KVGame.SessionEvent(name, context);

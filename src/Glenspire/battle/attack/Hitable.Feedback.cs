@@ -15,15 +15,18 @@ public sealed partial class Hitable
 
     private const double StatusSize = 1.3;
 
+    // A status report's keys: its text and size, the damage point's three, the session event's name and date.
+    private const int StatusKeys = 7;
+
     /// <summary>Damage numbers jitter up to this far along the world's forward and right axes.</summary>
     private const float Jitter = 10f;
 
     /// <summary>The session event "DamageStatus" of a refused hit: its status text, size 1.3, at the damage point.</summary>
     private void StatusEvent(string status)
     {
-        var context = KVEntity.Empty;
-        context[HitKeys.Status] = status;
-        context[HitKeys.DamageSize] = StatusSize;
+        var context = KVGame.NextEventContext(HitKeys.DamageStatus, StatusKeys);
+        EntityWrite.Text(context, HitKeys.Status, status);
+        EntityWrite.Number(context, HitKeys.DamageSize, StatusSize);
         KVVectorMath.MakeXYZToEntity(context, DamagePoint());
         KVGame.SessionEvent(HitKeys.DamageStatus, context);
     }
@@ -62,15 +65,15 @@ public sealed partial class Hitable
     }
 
     /// <summary>
-    /// Sends the damage report: at the damage point, sized 1.0 × 1.6 with a compatibility label × 1.5 when
-    /// critical × 1.5 for a skill's hit (3.6 at most), carrying the percent-damage mark; as "DamageSpecial" with a
-    /// label or a critical, else as "DamageNormal".
+    /// Sends the damage report, lent by the event ring for the event of its name ("DamageSpecial" with a label or a
+    /// critical, else "DamageNormal"): at the damage point, sized 1.0 × 1.6 with a compatibility label × 1.5 when
+    /// critical × 1.5 for a skill's hit (3.6 at most), carrying the percent-damage mark.
     /// </summary>
-    private void DamageEvent(KVEntity context, KVEntity report, bool critical, string? compatibilityType)
+    private void DamageEvent(KVEntity context, KVEntity report, string name, bool critical, bool labelled)
     {
         KVVectorMath.MakeXYZToEntity(report, DamagePoint());
         double size = 1.0;
-        if (compatibilityType is not null)
+        if (labelled)
             size *= 1.6;
         if (critical)
             size *= 1.5;
@@ -78,7 +81,7 @@ public sealed partial class Hitable
             size *= 1.5;
         EntityWrite.Number(report, HitKeys.DamageSize, size);
         EntityWrite.Copy(report, HitKeys.HPRateDamage, context);
-        KVGame.SessionEvent(compatibilityType is not null || critical ? HitKeys.DamageSpecial : HitKeys.DamageNormal, report);
+        KVGame.SessionEvent(name, report);
     }
 
     /// <summary>Where the numbers of a hit show: the unit plus "DamageOffset", jittered along the world's forward and right.</summary>

@@ -92,8 +92,10 @@ public sealed partial class Hitable
 
         EntityWrite.Number(context, HitKeys.Damage, hit.Damage);
         EntityWrite.Text(context, HitKeys.DamageType, hit.DamageType);
-        // Written in place: the report's values are made only where the damage numbers read them.
-        var report = new KVContainer(ReportKeys);
+        // Filled in the event ring's own container for it, in place: the report's values are made only where the
+        // damage numbers read them.
+        string reportName = hit.Label is not null || hit.Critical ? HitKeys.DamageSpecial : HitKeys.DamageNormal;
+        var report = KVGame.NextEventContext(reportName, ReportKeys);
         EntityWrite.Text(report, HitKeys.DefenseType, hit.DefenseType);
         EntityWrite.Flag(report, HitKeys.Critical, hit.Critical);
         EntityWrite.Text(report, HitKeys.Compatibility, hit.Label);
@@ -101,7 +103,7 @@ public sealed partial class Hitable
         EntityWrite.Text(report, HitKeys.DamageType, hit.DamageType);
         EntityWrite.Text(report, HitKeys.ATKType, hit.AttackClass);
         EntityWrite.Number(report, HitKeys.Damage, hit.Damage);
-        DamageEvent(context, report, hit.Critical, hit.Label);
+        DamageEvent(context, report, reportName, hit.Critical, hit.Label is not null);
 
         if (hp <= 0)
             Kill(monster, context, hit.Damage, hit.Hero);

@@ -202,6 +202,31 @@ public sealed class DamageIntakeTests : IDisposable
     }
 
     [Fact]
+    public void AReportFilledAgainWhenItsSlotComesRoundCarriesNothingOfTheHitBefore()
+    {
+        var m = Monster("""{ "MaxHP": 1e9 }""");
+        HitBed.Hit(m, """{ "ATK": 40, "HPRateDamage": "True", "HeroID": "Archer" }""");
+        var first = HitBed.LastSessionEvent("DamageNormal");
+        Assert.True(first["HPRateDamage"]);
+        Assert.Equal("Archer", first["HeroID"].ToString());
+
+        // The session's events are deleted between hits, as the game object's tick does; the hundredth hit after the
+        // first takes its slot again.
+        KVEntity last = KVEntity.Empty;
+        for (int i = 0; i < 100; i++)
+        {
+            KVGame.session["Events"] = false;
+            last = HitBed.Hit(m, """{ "ATK": 7, "DamageRate": 1, "DamageType": "Normal" }""");
+        }
+
+        var report = HitBed.LastSessionEvent("DamageNormal");
+        Assert.Same(first, report);
+        Assert.Equal(last["Damage"].GetDouble(), report["Damage"].GetDouble(), 6);
+        Assert.False(report["HPRateDamage"]);
+        Assert.False(report["HeroID"]);
+    }
+
+    [Fact]
     public void APercentImmuneMonsterTakesNothingAndReportsNothing()
     {
         var m = Monster("""{ "MaxHP": 100, "HPPercentDamageImmune": "True" }""");
