@@ -249,6 +249,29 @@ internal static class KVInPlace
     /// <summary><c>to[key] = from[fromKey]</c>, as <see cref="Copy(KVEntity, string, KVEntity)"/> does for one key.</summary>
     public static void Copy(KVEntity to, string key, KVEntity from, string fromKey)
     {
+        // A number or a text kept inline in a live source is copied as it is kept, without its value node being made.
+        if (KVChildLookup.Live(from) is { } live && fromKey.Length > 0 && fromKey != "ID")
+        {
+            ref var map = ref live.Map;
+            int i = map.IndexOf(fromKey);
+            if (i >= 0)
+            {
+                ref var entry = ref map.EntryAt(i);
+                if (entry.Value is null)
+                {
+                    if (KVMap.IsInt(entry.Bits))
+                        SetInt(to, key, (int)entry.Bits);
+                    else
+                        SetNumber(to, key, BitConverter.Int64BitsToDouble(entry.Bits));
+                    return;
+                }
+                if (entry.Value is string inline)
+                {
+                    SetText(to, key, inline);
+                    return;
+                }
+            }
+        }
         // A number or a text is written inline: read, it is the copy the ordinary write would have placed.
         switch (Child(from, fromKey))
         {

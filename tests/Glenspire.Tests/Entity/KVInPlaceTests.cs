@@ -22,6 +22,46 @@ public class KVInPlaceTests
         return hit;
     }
 
+    [Theory]
+    [InlineData("whole")]
+    [InlineData("number")]
+    [InlineData("text")]
+    public void ACopyOfAValueKeptInlineMakesNoNodeAndReadsAsTheOrdinaryCopy(string kind)
+    {
+        static KVEntity Source(string kind)
+        {
+            var source = new KVContainer(2);
+            switch (kind)
+            {
+                case "whole":
+                    KVInPlace.SetInt(source, "N", 7);
+                    break;
+                case "number":
+                    KVInPlace.SetNumber(source, "N", 2.5);
+                    break;
+                default:
+                    KVInPlace.SetText(source, "N", "Archer");
+                    break;
+            }
+            return source;
+        }
+
+        var ordinary = new KVContainer(2);
+        ordinary["N"] = Source(kind)["N"];
+        KVInPlace.Copy(new KVContainer(2), "N", Source(kind));
+        var from = Source(kind);
+        var to = new KVContainer(2);
+        KVInPlace.SetInt(to, "Kept", 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        KVInPlace.Copy(to, "N", from);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        var (was, now) = (ordinary["N"], to["N"]);
+        Assert.Equal((was.GetType(), was.ToString(), was.IsChanged), (now.GetType(), now.ToString(), now.IsChanged));
+        Assert.Equal(was.ToString(), from["N"].ToString());
+    }
+
     public static TheoryData<string> Keys() => new() { "ATK", "Range", "Name", "Skills", "Hidden", "DamageRate", "Count", "DamageType", "Missing" };
 
     [Theory]
