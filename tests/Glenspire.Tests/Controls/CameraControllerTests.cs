@@ -137,6 +137,29 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
+    public void AnAttackFollowsItsHeroForItsDelayAndAgainWithoutAllocating()
+    {
+        Session["Options"]["Camera"] = true;
+        _bed.Step();
+        var context = KVEntity.Empty;
+        context["Handle"] = 7;
+        context["ATKDelay"] = 0.5;
+        KVGame.SessionEvent("OnAttack", context);
+        var entry = Session["Camera"]["UnitHandles"]["7"];
+        Assert.Equal(1.5, entry["Duration"].GetDouble(), 6);
+        Assert.IsType<KVValueInt>(entry["Handle"]);
+
+        KVInPlace.SetNumber(entry, "Duration", 0.25);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        CameraController.SetFollowUnitHandle(7, 1f, 1.5f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1.5, entry["Duration"].GetDouble(), 6);
+        CameraController.SetFollowUnitHandle(7, 0.25f, 0);
+        Assert.Equal(0.25, Session["Camera"]["UnitHandles"]["7"]["Duration"].GetDouble(), 6);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void WithTheCameraOptionOffBattleEventsFollowNoUnit()
     {
         var context = KVEntity.Empty;

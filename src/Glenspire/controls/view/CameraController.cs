@@ -305,13 +305,15 @@ public sealed class CameraController : PZBehaviour
     /// <summary>Follow a unit with the automatic view (only while it is allowed): a new entry, or one extended up to <paramref name="maxDuration"/> (0 for no cap: set).</summary>
     public static void SetFollowUnitHandle(int handle, float duration, float maxDuration)
     {
-        if (!S.UseAutoCam)
+        var s = S;
+        if (!s.UseAutoCam)
             return;
-        var entry = Camera["UnitHandles"][handle.ToString(System.Globalization.CultureInfo.InvariantCulture)];
-        if (!entry["Handle"])
-            entry["Handle"] = handle;
-        double cur = entry["Duration"].GetDouble();
-        entry["Duration"] = maxDuration == 0 ? duration : Math.Min((cur < 0 ? duration : cur + duration) + duration, maxDuration);
+        // Every attack asks for its hero: the entry is read and written in place, under a key made once per handle.
+        var entry = KVInPlace.Into(KVInPlace.Into(Camera, "UnitHandles"), s.HandleKey(handle));
+        if (!KVInPlace.Has(entry, "Handle"))
+            KVInPlace.SetInt(entry, "Handle", handle);
+        double cur = KVInPlace.Number(entry, "Duration");
+        KVInPlace.SetNumber(entry, "Duration", maxDuration == 0 ? duration : Math.Min((cur < 0 ? duration : cur + duration) + duration, maxDuration));
     }
 
     /// <summary>A new shake that replaces the running one.</summary>
@@ -433,6 +435,8 @@ public sealed class CameraController : PZBehaviour
 
     private sealed class ViewState
     {
+        private readonly Dictionary<int, string> _handleKeys = [];
+
         public Stack<CameraEvent> Events { get; } = new();
 
         public List<CameraEvent> BackEvents { get; } = [];
@@ -452,5 +456,18 @@ public sealed class CameraController : PZBehaviour
         public bool Started { get; set; }
 
         public bool Present { get; set; }
+
+        /// <summary>The key of a unit's entry under "UnitHandles"; the keys of the last few hundred units followed are kept.</summary>
+        public string HandleKey(int handle)
+        {
+            if (_handleKeys.TryGetValue(handle, out var key))
+                return key;
+            // Every monster that comes is followed once: the kept keys are let go of now and then.
+            if (_handleKeys.Count >= 512)
+                _handleKeys.Clear();
+            key = handle.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _handleKeys.Add(handle, key);
+            return key;
+        }
     }
 }
