@@ -55,15 +55,15 @@ public static class StatisticsUtil
         {
             case "Max":
             {
-                string key = "Max" + eventName;
-                var value = eventEntity["Value"];
-                if (stat[key].GetDouble() < value.GetDouble())
-                    stat[key] = value.Clone();
+                // Raised at every recalculation of the heroes' damage: read and kept in place.
+                string key = KeyOf(eventName, KeyKind.Max);
+                if (KVInPlace.Number(stat, key) < KVInPlace.Number(eventEntity, "Value"))
+                    KVInPlace.Copy(stat, key, eventEntity, "Value");
                 return key;
             }
             case "Accum":
             {
-                string key = "Accum" + eventName;
+                string key = KeyOf(eventName, KeyKind.Accum);
                 stat[key] = stat[key] + eventEntity["Value"];
                 return key;
             }
@@ -75,21 +75,41 @@ public static class StatisticsUtil
     /// <summary>Counts one more of the event under "Accum" + name + "Count" and returns that key.</summary>
     internal static string Count(KVEntity stat, string eventName)
     {
-        // Every attack counts one: its key is made once per event name and game.
-        var keys = GameRuntime.Current.State<CountKeys>().ByName;
-        if (!keys.TryGetValue(eventName, out var key))
-        {
-            key = "Accum" + eventName + "Count";
-            keys.Add(eventName, key);
-        }
+        string key = KeyOf(eventName, KeyKind.Count);
         KVInPlace.SetNumber(stat, key, KVInPlace.Number(stat, key) + 1);
         return key;
     }
 
-    /// <summary>The count key of each event name counted so far; one per runtime.</summary>
-    private sealed class CountKeys
+    // Every attack counts one: the keys are made once per event name and game.
+    private static string KeyOf(string eventName, KeyKind kind)
     {
-        public Dictionary<string, string> ByName { get; } = new(StringComparer.Ordinal);
+        var keys = GameRuntime.Current.State<StatKeys>().Of(kind);
+        if (!keys.TryGetValue(eventName, out var key))
+        {
+            key = kind switch
+            {
+                KeyKind.Max => "Max" + eventName,
+                KeyKind.Accum => "Accum" + eventName,
+                _ => "Accum" + eventName + "Count",
+            };
+            keys.Add(eventName, key);
+        }
+        return key;
+    }
+
+    private enum KeyKind
+    {
+        Max,
+        Accum,
+        Count,
+    }
+
+    /// <summary>The statistic keys of the event names met so far, by kind; one per runtime.</summary>
+    private sealed class StatKeys
+    {
+        private readonly Dictionary<string, string>[] _byKind = [new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal)];
+
+        public Dictionary<string, string> Of(KeyKind kind) => _byKind[(int)kind];
     }
 }
 

@@ -145,11 +145,12 @@ public static partial class UnitUtil
                 continue;
             sum += Factor(e[HeroStatKeys.DPS]);
         }
-        Session[HeroStatKeys.GlobalDPS] = sum;
-        var context = KVEntity.Empty;
-        context[HeroStatKeys.GlobalDPS] = sum;
-        context["StatType"] = "Max";
-        context[HeroStatKeys.Value] = Session[HeroStatKeys.GlobalDPS];
+        KVInPlace.SetNumber(Session, HeroStatKeys.GlobalDPS, sum);
+        // The total, the statistic's kind and value, the session event's name and date, in the event ring's own container.
+        var context = KVGame.NextEventContext(HeroStatKeys.DPS, 5);
+        KVInPlace.SetNumber(context, HeroStatKeys.GlobalDPS, sum);
+        KVInPlace.SetText(context, "StatType", "Max");
+        KVInPlace.Copy(context, HeroStatKeys.Value, Session, HeroStatKeys.GlobalDPS);
         KVGame.SessionEvent(HeroStatKeys.DPS, context);
     }
 
