@@ -35,7 +35,7 @@ public static partial class HeroUtil
     public static double GetHeroMaxLevel(KVEntity hero, KVEntity? player)
     {
         double cap = KVSystem.GetGV("MaxHeroLevel").GetDouble();
-        string boost = hero[HeroStatKeys.BaseATKType].ToString() switch
+        string boost = KVInPlace.Text(hero, HeroStatKeys.BaseATKType) switch
         {
             "Melee" => "MeleeMaxLevelAddValue",
             "Ranged" => "RangedMaxLevelAddValue",
@@ -44,7 +44,7 @@ public static partial class HeroUtil
         };
         if (boost.Length > 0)
             cap += GlobalBuff.GetGlobalBoost(boost, player, null);
-        return cap + hero["BadgeMaxLevelAddValue"].GetDouble();
+        return cap + KVInPlace.Number(hero, "BadgeMaxLevelAddValue");
     }
 
     /// <summary>The medal price of the next rank after <paramref name="rank"/>: data "RankRequire".&lt;rank&gt; divided by the medal reduction, rounded half to even.</summary>
@@ -99,14 +99,14 @@ public static partial class HeroUtil
     /// </summary>
     public static double GetAbilityValue(KVEntity ability, int abilityLevel)
     {
-        double rankBase = ability["RequireRankBase"].GetDouble();
-        double rankFactor = ability["RequireRankFactor"].GetDouble();
-        double baseRate = ability["BaseRate"].GetDouble();
-        double bonusRate = ability["BonusRate"].GetDouble();
+        double rankBase = KVInPlace.Number(ability, "RequireRankBase");
+        double rankFactor = KVInPlace.Number(ability, "RequireRankFactor");
+        double baseRate = KVInPlace.Number(ability, "BaseRate");
+        double bonusRate = KVInPlace.Number(ability, "BonusRate");
         double r = rankBase + rankFactor * (abilityLevel - 1);
         double oldMax = KVSystem.GetGV("MaxRankLevelOld").GetDouble();
         var big = KVSystem.GetGV("BigAbility");
-        string mainStat = ability[HeroStatKeys.MainStat].ToString();
+        string mainStat = KVInPlace.Text(ability, HeroStatKeys.MainStat);
         bool curve = !World.Buffs.LogScale.IsOn && mainStat.Length > 0 && !big.IsValue && big.IsExistChild(mainStat) && r > oldMax;
         if (!curve || rankFactor == 0)
             return baseRate + bonusRate * abilityLevel;

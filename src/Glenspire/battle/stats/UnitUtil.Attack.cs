@@ -28,7 +28,7 @@ public static partial class UnitUtil
         double a2 = Bonus(Sum("ATKRateValue"));
         string atkType = Text(hero, HeroStatKeys.ATKType);
 
-        double g = Factor(huge) * Factor(hero[HeroStatKeys.ATKRate]) * Rate(hero["NormalATKRate"])
+        double g = Factor(huge) * Factor(Read(hero, HeroStatKeys.ATKRate)) * Rate(Read(hero, "NormalATKRate"))
             * Bonus((hero["ATKBonus"] + Sum("UndeployATKBonus"))!)
             * Rate(Boost(ModeId + HeroStatKeys.ATKRate));
         g *= FlagFactor(hero);
@@ -38,7 +38,7 @@ public static partial class UnitUtil
         if (!Has(hero, HeroStatKeys.MakeOtherUserHeroUnit) && ModeId == HeroStatKeys.ClanRaid)
             g *= Rate(Prod("ClanRaidPlayerHoldingATKRate"));
 
-        int lvl = (int)(hero[HeroStatKeys.Level].GetDouble() + hero["HeroLevelAdd"].GetDouble());
+        int lvl = (int)(KVInPlace.Number(hero, HeroStatKeys.Level) + KVInPlace.Number(hero, "HeroLevelAdd"));
         bool noUseLevel = Has(PlayMode, HeroStatKeys.NoUseLevel);
         if (IsTapHero(hero))
         {
@@ -46,11 +46,11 @@ public static partial class UnitUtil
             return;
         }
 
-        double o = g * Factor(hero["ATKBase"]) * LevelCurve(noUseLevel ? 1 : lvl);
-        o *= Rate(hero["MaxPromoteATKBonus"]);
+        double o = g * Factor(Read(hero, "ATKBase")) * LevelCurve(noUseLevel ? 1 : lvl);
+        o *= Rate(Read(hero, "MaxPromoteATKBonus"));
         o = ApplyPlacement(hero, atkType, o);
         double total = a1 * a2 * Rate(Prod(atkType + HeroStatKeys.ATKRate)) * o;
-        hero[HeroStatKeys.ATK] = ((KVEntity)total + hero["AddATKRaw"])!;
+        hero[HeroStatKeys.ATK] = ((KVEntity)total + Child(hero, "AddATKRaw"))!;
     }
 
     /// <summary>
@@ -161,9 +161,9 @@ public static partial class UnitUtil
     /// <summary>The attack times the factors of where and beside whom the hero fights: summons, same type, slot, major/minor type, sanctuary.</summary>
     private static double ApplyPlacement(KVEntity hero, string atkType, double o)
     {
-        if (hero[UnitKeys.Tag].ToString() == HeroStatKeys.Summon)
+        if (KVInPlace.Text(hero, UnitKeys.Tag) == HeroStatKeys.Summon)
         {
-            o *= Rate(hero["SummonATKRate"]) * Rate(Prod("SummonATKRate"));
+            o *= Rate(Read(hero, "SummonATKRate")) * Rate(Prod("SummonATKRate"));
             if (Has(hero, "SummonATKPerSummonCountRateValue"))
                 o *= hero["SummonsCount"].GetDouble() * RateValue(hero["SummonATKPerSummonCountRateValue"]) + 1;
         }
@@ -181,11 +181,11 @@ public static partial class UnitUtil
                 o *= Rate(Prod("Holding7And8ATKRate"));
                 break;
         }
-        if (Session["MajorATKType"].IsExistChild(atkType))
+        if (Child(Session, "MajorATKType") is { } major && major.IsExistChild(atkType))
             o *= Rate(Prod("MajorATKTypeATKRate"));
-        if (Session["MinorATKType"].IsExistChild(atkType))
+        if (Child(Session, "MinorATKType") is { } minor && minor.IsExistChild(atkType))
             o *= Rate(Prod("MinorATKTypeATKRate"));
-        int idolized = Count(Session["Idolized"]);
+        int idolized = Count(Read(Session, "Idolized"));
         if (Has(hero, "Idolize") && idolized > 0)
             o *= (Rate(hero["SanctuaryATKRate"]) - 1) * idolized + 1;
         return o;

@@ -57,11 +57,13 @@ public static partial class UnitUtil
     {
         if (!IsHero(hero))
             return;
-        int interval = Session["Tabs"]["LevelUpInterval"]["Interval"].GetInt();
+        int interval = Child(Session, "Tabs") is { } tabs && Child(tabs, "LevelUpInterval") is { } chosen
+            ? KVInPlace.Int(chosen, "Interval")
+            : 0;
         double p = CostPower(hero);
-        int level = hero[HeroStatKeys.Level].GetInt();
+        int level = KVInPlace.Int(hero, HeroStatKeys.Level);
         int b = (int)Math.Min(HeroUtil.GetHeroMaxLevel(hero, null) - level, interval);
-        double c = hero[HeroStatKeys.BaseCost].GetDouble();
+        double c = KVInPlace.Number(hero, HeroStatKeys.BaseCost);
         string type = Text(hero, HeroStatKeys.Type);
         double sum = 0;
         while (b > 0)
@@ -135,9 +137,10 @@ public static partial class UnitUtil
             return;
         var heroId = Text(hero, UnitKeys.HeroID);
         var prices = new HeroUtil.AbilityPrices(KVEntity.Empty, heroId);
+        // Written in place: a pass after a summon prices every ability of every hero again, mostly at the same price.
         foreach (var entry in Entries(hero, HeroStatKeys.Abilities))
-            entry[HeroStatKeys.Cost] = prices.Cost(entry.ID!, entry[HeroStatKeys.Level].GetInt(), false);
-        hero["RankUpCost"] = HeroUtil.GetRankUpCost(KVEntity.Empty, Text(hero, HeroStatKeys.Rank), heroId);
+            KVInPlace.SetNumber(entry, HeroStatKeys.Cost, prices.Cost(entry.ID!, KVInPlace.Int(entry, HeroStatKeys.Level), false));
+        KVInPlace.SetNumber(hero, "RankUpCost", HeroUtil.GetRankUpCost(KVEntity.Empty, Text(hero, HeroStatKeys.Rank), heroId));
     }
 
     /// <summary>Publishes the account-wide gold-cost reduction: session "GlobalBoost"."GoldCostReduceRate".</summary>
@@ -156,9 +159,9 @@ public static partial class UnitUtil
     private static double Segment(double c, double p, int level, ref int d)
     {
         double f = Math.Pow(p, level);
-        var discount = Session[HeroStatKeys.UnderLevelCostReduceRate];
+        var discount = Child(Session, HeroStatKeys.UnderLevelCostReduceRate);
         double divisor = 1;
-        if (!Utility.IsNullOrFalse(discount) && level < discount[HeroStatKeys.Level].GetDouble())
+        if (discount is not null && discount.IsExist() && level < discount[HeroStatKeys.Level].GetDouble())
         {
             d = (int)Math.Min(d, discount[HeroStatKeys.Level].GetDouble() - level);
             divisor = Rate(discount["Rate"]);
@@ -172,7 +175,7 @@ public static partial class UnitUtil
     /// <summary>The factor of every gold-cost reduction: account-wide, the hero's own, and the tap hero's (published first).</summary>
     private static double CostReduction(KVEntity hero)
     {
-        double r = 1 / Rate(Boost(GoldCostReduceRate)) * (1 / Rate(hero["SingleGoldCostReduceRate"]));
+        double r = 1 / Rate(Boost(GoldCostReduceRate)) * (1 / Rate(Read(hero, "SingleGoldCostReduceRate")));
         if (IsTapHero(hero))
         {
             Session[HeroStatKeys.GlobalBoost][ClickerCostReduceRate] = Prod(ClickerCostReduceRate);

@@ -19,6 +19,12 @@ public static partial class UnitUtil
     /// </summary>
     private static KVEntity? Child(KVEntity e, string key) => e.FindChild(key);
 
+    /// <summary>
+    /// The child under the key, or a shared missing entity when there is none, for a read whose result is only looked
+    /// at (a rate, a number, a text), never written into or stored: what the placeholder of an ordinary read would give.
+    /// </summary>
+    private static KVEntity Read(KVEntity e, string key) => Child(e, key) ?? StatEngineState.Current.Nothing;
+
     /// <summary>Deletes the key; a missing key stays missing (writing nothing deletes, and allocates no placeholder).</summary>
     private static void Delete(KVEntity e, string key) => e[key] = null!;
 

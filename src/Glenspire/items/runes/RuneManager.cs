@@ -188,9 +188,12 @@ public static class RuneManager
         if (type.Length == 0)
             return 0;
         int from = tier.GetInt();
+        // Asked for every slot of every rebuild, mostly of tiers the bag does not hold: read without placeholders.
+        if (KVInPlace.Child(Player, "Runes") is not { } bag)
+            return 0;
         for (int t = KVSystem.GetGV("RuneMaxTier").GetInt(); t > from; t--)
         {
-            if (Player["Runes"][type + t] > 0)
+            if (KVInPlace.Child(bag, type + t) is { } count && count > 0)
                 return t;
         }
         return 0;

@@ -27,11 +27,11 @@ public partial class HeroManager
         SetMainStat(entry);
     }
 
-    private static int LevelOf(KVEntity entry) => Math.Max(1, entry[HeroStatKeys.Level].GetInt());
+    private static int LevelOf(KVEntity entry) => Math.Max(1, KVInPlace.Int(entry, HeroStatKeys.Level));
 
     private static void SetMainStat(KVEntity entry)
     {
-        var mainStat = entry[HeroStatKeys.MainStat].ToString();
+        var mainStat = KVInPlace.Text(entry, HeroStatKeys.MainStat);
         if (mainStat.Length > 0)
             entry[mainStat] = entry[HeroStatKeys.Value];
     }
@@ -59,17 +59,18 @@ public partial class HeroManager
     {
         trait["Lock"] = false;
         var awaken = hero[HeroStatKeys.AwakenAbilities];
-        var ability = trait["RequireAbility"];
-        if (ability && !hero[HeroStatKeys.Abilities][ability.ToString()][HeroStatKeys.Learned])
+        // Most traits require little: the absent requirements are read without a placeholder each.
+        var ability = KVInPlace.Child(trait, "RequireAbility");
+        if (ability && !hero[HeroStatKeys.Abilities][ability!.ToString()][HeroStatKeys.Learned])
             trait["Lock"]["RequireAbility"]["Name"] = "STR_Up_" + ability.ToString();
-        var stat = trait["RequireAwakenAbilityStat"];
-        if (stat && !HasAwakenStat(awaken, stat.ToString()))
+        var stat = KVInPlace.Child(trait, "RequireAwakenAbilityStat");
+        if (stat && !HasAwakenStat(awaken, stat!.ToString()))
             trait["Lock"]["RequireAwakenAbilityStat"]["Name"] = trait["RequireAwakenAbilityName"];
-        var any = trait["RequireAnyAwakenAbilityStat"];
+        var any = KVInPlace.Child(trait, "RequireAnyAwakenAbilityStat");
         if (any)
         {
             int count = 0;
-            foreach (var type in any.ToString().Split(','))
+            foreach (var type in any!.ToString().Split(','))
             {
                 if (HasAwakenStat(awaken, type))
                 {
@@ -85,9 +86,9 @@ public partial class HeroManager
                 }
             }
         }
-        var gear = trait["RequireCustomGear"];
-        if (gear && hero["CustomGearLevel"].GetDouble() < 1)
-            trait["Lock"]["RequireCustomGear"]["Name"] = "STR_" + gear.ToString();
+        var gear = KVInPlace.Child(trait, "RequireCustomGear");
+        if (gear && KVInPlace.Number(hero, "CustomGearLevel") < 1)
+            trait["Lock"]["RequireCustomGear"]["Name"] = "STR_" + gear!.ToString();
     }
 
     private static bool HasAwakenStat(KVEntity awaken, string statType)

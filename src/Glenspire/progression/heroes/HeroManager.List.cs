@@ -68,10 +68,13 @@ public partial class HeroManager
     /// <summary>Re-sorts one hero by DPS after its DPS changed, under an attack-type filter it passes; nothing otherwise.</summary>
     public static void UpdateHoldingOrder(KVEntity view)
     {
-        var filter = FilterType;
-        if (!filter || filter.ToString() == "Deployed" || view["Filtered"])
+        // Run after every change of a hero's DPS, mostly with no filter set: read without placeholders.
+        var session = KVGame.session;
+        var filter = KVInPlace.Child(session, "Tabs") is { } tabs && KVInPlace.Child(tabs, "Hero") is { } tab
+            && KVInPlace.Child(tab, "Filter") is { } filters ? KVInPlace.Child(filters, "Type") : null;
+        if (filter is null || !filter || filter.ToString() == "Deployed" || KVInPlace.Has(view, "Filtered"))
             return;
-        if (view[HeroStatKeys.ATKType].ToString() == filter.ToString())
+        if (KVInPlace.Text(view, HeroStatKeys.ATKType) == filter.ToString())
             SetDPSBottomOrder(view);
     }
 

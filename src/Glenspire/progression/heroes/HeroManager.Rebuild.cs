@@ -146,26 +146,28 @@ public partial class HeroManager
             if (entry.IsValue)
                 continue;
             var id = entry.ID!;
-            if (record[id])
+            // A record holds the levels of the learned abilities only: the others are read without a placeholder.
+            if (KVInPlace.Child(record, id) is { } learned && learned)
             {
                 entry[HeroStatKeys.Learned] = true;
-                entry[HeroStatKeys.Level] = record[id];
+                entry[HeroStatKeys.Level] = learned;
             }
             else
             {
                 entry[HeroStatKeys.Learned] = false;
                 entry[HeroStatKeys.Level] = 0;
             }
-            entry["RequireRank"] = entry["RequireRankBase"].GetDouble() + entry[HeroStatKeys.Level].GetDouble() * entry["RequireRankFactor"].GetDouble();
+            double level = KVInPlace.Number(entry, HeroStatKeys.Level);
+            entry["RequireRank"] = KVInPlace.Number(entry, "RequireRankBase") + level * KVInPlace.Number(entry, "RequireRankFactor");
             entry["Max"] = false;
-            if (entry[HeroStatKeys.Level].GetDouble() >= entry["MaxLevel"].GetDouble())
+            if (level >= KVInPlace.Number(entry, "MaxLevel"))
             {
                 entry["Max"] = true;
                 entry["Lock"] = true;
             }
             else
             {
-                entry["Lock"] = entry["RequireRank"].GetDouble() > hero[HeroStatKeys.Rank].GetDouble();
+                entry["Lock"] = KVInPlace.Number(entry, "RequireRank") > KVInPlace.Number(hero, HeroStatKeys.Rank);
             }
             ApplyAbilityLevel(entry);
         }

@@ -283,4 +283,26 @@ public sealed class HeroViewTests : IDisposable
         Assert.False(KVGame.session["Damages"]);
         Assert.Equal("0 0", $"{HeroManager.GetHero("Archer")["CurrentDamage"]} {HeroManager.GetHero("Archer")["MaxSingleDamage"]}");
     }
+
+    [Theory]
+    [InlineData(null, false, false)]
+    [InlineData("Ranged", false, true)]
+    [InlineData("Ranged", true, false)]
+    [InlineData("Melee", false, false)]
+    [InlineData("Deployed", false, false)]
+    public void AHeroIsSortedAgainByItsDPSOnlyUnderAnAttackTypeFilterItPasses(string? filter, bool filtered, bool sorted)
+    {
+        HeroManager.HireHero("Archer");
+        var view = HeroManager.GetHero("Archer");
+        view["ATKType"] = "Ranged";
+        view["DPS"] = 500;
+        view["BottomOrder"] = 7;
+        view["Filtered"] = filtered;
+        if (filter is not null)
+            KVGame.session["Tabs"]["Hero"]["Filter"]["Type"] = filter;
+
+        HeroManager.UpdateHoldingOrder(view);
+
+        Assert.Equal(sorted ? -500 : 7, view["BottomOrder"].GetDouble());
+    }
 }

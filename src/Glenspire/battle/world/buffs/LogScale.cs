@@ -16,7 +16,7 @@ public static class LogScale
     private const string Space = "LogScales";
 
     /// <summary>Whether the current play mode scales ability values.</summary>
-    public static bool IsOn => !Utility.IsNullOrFalse(KVGame.session["PlayMode"]["UseLogScale"]);
+    public static bool IsOn => KVInPlace.Child(KVGame.session, "PlayMode") is { } mode && KVInPlace.Has(mode, "UseLogScale");
 
     /// <summary>Scales, in place, every value of the context whose key the source ("Abilities", "Runes", "Badges") lists.</summary>
     public static void Apply(KVEntity context, string sourceId)
