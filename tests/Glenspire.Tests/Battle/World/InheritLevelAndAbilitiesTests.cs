@@ -60,6 +60,20 @@ public sealed class InheritLevelAndAbilitiesTests : IDisposable
     }
 
     [Fact]
+    public void ACopiedKeyItsOwnerLacksIsTakenFromTheSummonToo()
+    {
+        var row = KVSystem.GetEntity("Summons", "Beast");
+        row["RelicBind"] = "RowRelic";
+        row["CustomGearLevel"] = 3;
+
+        var e = Summon().entity;
+
+        Assert.False(e.IsExistChild("RelicBind"));
+        Assert.False(e.IsExistChild("CustomGearLevel"));
+        Assert.Equal(4, e["RelicLevel"].GetInt());
+    }
+
+    [Fact]
     public void EndingRemovesEveryLinkAndLeavesTheOwnersMapsWhole()
     {
         var summon = Summon();

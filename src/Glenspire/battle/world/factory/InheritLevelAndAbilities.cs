@@ -38,12 +38,13 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
         if (_owner.Find(unit, nameof(InheritLevelAndAbilities)) is not { } owner)
             return;
         var o = owner.entity;
+        // The owner lacks some of these keys: they are read (and the copies deleted) without a placeholder each.
         foreach (var key in CopiedKeys)
-            e[key] = o[key];
+            KVInPlace.Copy(e, key, o);
         foreach (var key in LinkedKeys)
         {
-            var source = o[key];
-            if (!Utility.IsNullOrFalse(source) && !source.IsValue)
+            var source = KVInPlace.Child(o, key);
+            if (!Utility.IsNullOrFalse(source) && !source!.IsValue)
                 e[key] = source.Link();
         }
         BattleStats.Current.InitHero(e, SummonsView + "." + _viewId);
@@ -59,7 +60,7 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
     {
         var e = entity;
         var o = owner.entity;
-        if (Utility.IsNullOrFalse(e["Skeleton"]))
+        if (!KVInPlace.Has(e, "Skeleton"))
             return;
         var summons = o[SummonKeys.Summons];
         if (!Utility.IsNullOrFalse(o["MadnessSkeletonRatio"])
@@ -114,10 +115,10 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
         if (_viewId.Length > 0)
         {
             BattleStats.Current.FinalHero(e, SummonsView + "." + _viewId);
-            KVGame.session[SummonsView][_viewId] = false;
+            KVInPlace.Clear(KVGame.session[SummonsView], _viewId);
         }
         foreach (var key in LinkedKeys)
-            e[key] = false;
+            KVInPlace.Clear(e, key);
         _viewId = "";
     }
 }
