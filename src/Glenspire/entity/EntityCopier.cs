@@ -12,10 +12,27 @@ internal sealed class EntityCopier
     private readonly HashSet<object> _viaLinks = new(ReferenceEqualityComparer.Instance);
     private object? _start;
 
+    // The copier of this thread between copies, with the storage of its stack and link set kept; a copy begun while
+    // another runs on the thread (a node kind whose own copy comes back here) takes a copier of its own.
+    [ThreadStatic]
+    private static EntityCopier? _idle;
+
     public static KVEntity Copy(KVEntity source)
     {
-        var copier = new EntityCopier();
-        return copier.Run(source);
+        var copier = _idle ?? new EntityCopier();
+        _idle = null;
+        try
+        {
+            return copier.Run(source);
+        }
+        finally
+        {
+            // Emptied before it is kept, so it holds on to nothing of the copy it made.
+            copier._frames.Clear();
+            copier._viaLinks.Clear();
+            copier._start = null;
+            _idle = copier;
+        }
     }
 
     private KVEntity Run(KVEntity source)

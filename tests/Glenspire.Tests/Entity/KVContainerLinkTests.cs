@@ -103,6 +103,31 @@ public class KVContainerLinkTests
     }
 
     [Fact]
+    public void CopiesMadeAtOnceOnSeveralThreadsAreEachWhole()
+    {
+        // Each thread keeps its own copier between copies: copies running side by side must not share one.
+        var (data, _, hero) = Fixture();
+        var mage = data["Heroes"]["Mage"];
+        for (int i = 0; i < 40; i++)
+            mage["Skills"]["S" + i]["Level"] = i;
+        hero["Summon"] = mage.Link();
+        hero["Gear"]["Slot"]["Power"] = 3;
+        string expected = JsonLoader.SaveToJsonNoIndent(hero.Clone());
+
+        var wrong = 0;
+        Parallel.For(0, 8, new ParallelOptions { MaxDegreeOfParallelism = 8 }, _ =>
+        {
+            for (int n = 0; n < 300; n++)
+            {
+                if (JsonLoader.SaveToJsonNoIndent(hero.Clone()) != expected)
+                    Interlocked.Increment(ref wrong);
+            }
+        });
+
+        Assert.Equal(0, wrong);
+    }
+
+    [Fact]
     public void ALinkOfAnUnplacedRootIsBrokenEvenWhilePlaced()
     {
         // A link taken from a new tree before the tree is placed: placing the tree makes the link live,
