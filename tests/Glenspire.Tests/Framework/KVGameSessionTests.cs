@@ -83,6 +83,34 @@ public sealed class KVGameSessionTests
     }
 
     [Fact]
+    public void KeysUnderAnAbsentPathHearWhatACallbackWritesThereInTheSamePass()
+    {
+        // In creation order: two keys under the absent "Clan.View", a watched value between them whose callback
+        // writes both keys, then a third key under the same absent path.
+        var heard = new List<string>();
+        KVGame.AddNotify("Clan.View.Name", () => heard.Add("Name=" + KVGame.SessionGet("Clan.View.Name")));
+        KVGame.SessionSet("Player.Gold", 1);
+        KVGame.AddNotify("Player.Gold", () =>
+        {
+            if (KVGame.SessionGet("Player.Gold").GetInt() == 2)
+            {
+                KVGame.SessionSet("Clan.View.Name", "Glen");
+                KVGame.SessionSet("Clan.View.Rank", 3);
+            }
+        });
+        KVGame.AddNotify("Clan.View.Rank", () => heard.Add("Rank=" + KVGame.SessionGet("Clan.View.Rank")));
+        Pass();
+        Pass();
+        heard.Clear();
+
+        KVGame.SessionSet("Player.Gold", 2);
+        Pass();
+        Assert.Equal(["Rank=3"], heard);
+        Pass();
+        Assert.Equal(["Rank=3", "Name=Glen"], heard[..2]);
+    }
+
+    [Fact]
     public void AddNotifyCallsAtOnceAndAgainAtTheFirstPassAfterAChange()
     {
         KVGame.SessionSet("Player.Gold", 10);

@@ -114,6 +114,7 @@ public abstract partial class KVGame
     public static void SessionCacheUpdate(float deltaTime)
     {
         var state = S;
+        state.Passes++;
         state.CurrValidState = !state.CurrValidState;
         var n = state.CacheIndex.Count;
         for (var i = 0; i < n; i++)
@@ -151,6 +152,7 @@ public abstract partial class KVGame
         var cached = entry.sessionCache;
         KVEntity fresh;
         bool parentChanged;
+        var missing = false;
         if (entry.parent is null || entry.ID.Length == 0)
         {
             if (entry.Path.Length == 0)
@@ -164,7 +166,15 @@ public abstract partial class KVGame
         else
         {
             var parentEntity = entry.parent.sessionCache;
-            if (InMap(entry, parentEntity, entry.ID, out var found))
+            if (cached is KVContainerDangle { ID: not null } placeholder && StandsForNothing(state, entry.parent) && placeholder.Resolved is null)
+            {
+                // A placeholder under a placeholder that stands for nothing, with no callback run since that was found
+                // in this pass (so nothing written since): the key, the placeholder and its flags read as missing,
+                // answered from one look at the placeholder instead of one for each question.
+                fresh = cached;
+                missing = true;
+            }
+            else if (InMap(entry, parentEntity, entry.ID, out var found))
             {
                 // A node that lost its own key was detached: re-read so the watcher sees what now sits at the path.
                 fresh = found ?? (cached || cached.ID is null ? new KVContainerDangle((KVContainer)parentEntity, entry.ID) : cached);
@@ -186,22 +196,22 @@ public abstract partial class KVGame
                 entry.validState = state.CurrValidState;
                 entry.isChanged = true;
                 entry.sessionCache = fresh;
-                RunCallbacks(entry);
+                RunCallbacks(state, entry);
             }
         }
         else
         {
             entry.validState = state.CurrValidState;
-            if (parentChanged || KVEntity.Changed(cached, fresh))
+            if (parentChanged || (!missing && KVEntity.Changed(cached, fresh)))
             {
                 entry.isChanged = true;
                 entry.sessionCache = fresh;
-                RunCallbacks(entry);
+                RunCallbacks(state, entry);
             }
-            else if (cached.IsAddOrRemove)
+            else if (!missing && cached.IsAddOrRemove)
             {
                 entry.sessionCache = fresh;
-                RunCallbacks(entry);
+                RunCallbacks(state, entry);
             }
         }
 
@@ -229,6 +239,18 @@ public abstract partial class KVGame
 
     private static KVEntity Settled(KVEntity entity) =>
         entity is KVContainerDangle { Resolved: { } container } ? container : entity;
+
+    // Whether the entry's entity is a placeholder that stands for nothing: asked once a pass while no callback runs.
+    private static bool StandsForNothing(SessionState state, SessionCache entry)
+    {
+        if (entry.nothingPass == state.Passes && entry.nothingRuns == state.CallbackRuns)
+            return true;
+        if (entry.sessionCache is not KVContainerDangle { Resolved: null })
+            return false;
+        entry.nothingPass = state.Passes;
+        entry.nothingRuns = state.CallbackRuns;
+        return true;
+    }
 
     // The child of a live container at the entry's key, from the slot the entry found it at while the container's keys
     // stay as they were (else from one look-up of its map): true with the child, or null when the key is not there, as
@@ -260,11 +282,12 @@ public abstract partial class KVGame
     }
 
     // The callbacks may add or remove callbacks of the entry: they run over a copy, in a rented array.
-    private static void RunCallbacks(SessionCache entry)
+    private static void RunCallbacks(SessionState state, SessionCache entry)
     {
         int count = entry.sessionNotify.Count;
         if (count == 0)
             return;
+        state.CallbackRuns++;
         var callbacks = ArrayPool<Action>.Shared.Rent(count);
         entry.sessionNotify.CopyTo(callbacks);
         try

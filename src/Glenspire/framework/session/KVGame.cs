@@ -85,6 +85,11 @@ public abstract partial class KVGame : KVManager
 
         public List<int> RemoveKeyIndex { get; } = [];
 
+        /// <summary>The passes begun, and the callbacks they ran: what a pass found stays true while neither moves.</summary>
+        public long Passes { get; set; }
+
+        public long CallbackRuns { get; set; }
+
         public bool CurrValidState { get; set; }
 
         public bool DeveloperBuild { get; set; }

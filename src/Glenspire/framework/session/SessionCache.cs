@@ -45,4 +45,8 @@ public sealed class SessionCache
     internal KVContainer? slotOwner;
     internal long slotStamp;
     internal int slot;
+
+    // The pass, and the callbacks run before, when the entity was last found to be a placeholder standing for nothing.
+    internal long nothingPass = -1;
+    internal long nothingRuns;
 }
