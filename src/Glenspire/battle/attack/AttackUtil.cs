@@ -288,7 +288,7 @@ public static partial class AttackUtil
         {
             snapshots.Return(abilities);
         }
-        bool activeAbility = EntityRead.Has(unit.currAction, "ActiveAbility");
+        bool activeAbility = EntityRead.Has(unit.PlayingNow, "ActiveAbility");
         var awakened = snapshots.Take(e, "AwakenAbilities");
         try
         {

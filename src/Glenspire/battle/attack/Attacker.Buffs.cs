@@ -52,7 +52,7 @@ public abstract partial class Attacker
         }
         Unit? receiver = byType
             ? Ordered(self, candidates, e[BuffAIType].ToString())?.FirstOrDefault()
-            : RandomReceiver(candidates, self.currAction[ActiveAbilityKey].ToString());
+            : RandomReceiver(candidates, self.PlayingNow[ActiveAbilityKey].ToString());
         target = receiver ?? self;
         if (!ReferenceEquals(target, self) && !Has(e, AttackKeys.PositionFix))
             FaceOnGround(self, target!.position);
@@ -74,7 +74,7 @@ public abstract partial class Attacker
         AttackUtil.SetTarget(c[SummonKeys.Targets][HandleText(aimed)], aimed);
         c["ShootEvent"] = "Buff";
         c[UnitKeys.ResetBuff] = true;
-        string abilityId = self.currAction[ActiveAbilityKey].ToString();
+        string abilityId = self.PlayingNow[ActiveAbilityKey].ToString();
         c["BuffID"] = abilityId;
         var ability = abilityId.Length > 0 ? e["Abilities"][abilityId] : KVEntity.Empty;
         c["Name"] = ability["Name"];

@@ -127,7 +127,7 @@ public abstract partial class Attacker
         if (self is null)
             return;
         var e = self.entity;
-        bool whirlwind = self.currAction[UnitKeys.Tag].ToString() == "WHIRLWIND";
+        bool whirlwind = self.PlayingNow[UnitKeys.Tag].ToString() == "WHIRLWIND";
         bool swordShot = Has(context, HitKeys.Shoot) && context[HitKeys.HeroID].ToString() == "SwordMan";
         if ((whirlwind || swordShot) && Has(e, "KillActiveAChargeValue"))
             e[AttackKeys.CurrentActiveACharge] = e[AttackKeys.CurrentActiveACharge] + e["KillActiveAChargeValue"];

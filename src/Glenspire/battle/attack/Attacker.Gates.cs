@@ -165,7 +165,7 @@ public abstract partial class Attacker
                     if (KVGame.session["BannerLegionnareCount"].GetDouble() < cap)
                     {
                         g.RelicFirst = true;
-                        if (!Has(self.currAction, UnitKeys.PlayToEnd))
+                        if (!Has(self.PlayingNow, UnitKeys.PlayToEnd))
                             e[AttackKeys.CurrentActiveACharge] = 0;
                     }
                     else

@@ -65,7 +65,7 @@ public abstract partial class Attacker : UnitUpdator
         }
 
         bool onlyAbility = Has(e, AttackKeys.OnlyCanAbility);
-        bool interruptible = !Has(self.currAction, UnitKeys.PlayToEnd);
+        bool interruptible = !Has(self.PlayingNow, UnitKeys.PlayToEnd);
         EntityWrite.Number(e, AttackKeys.ATKDelay, Number(e, AttackKeys.ATKDelay) - self.gameTime.DeltaTime);
         bool attackNow = AttackNow(self, e);
 
@@ -152,7 +152,7 @@ public abstract partial class Attacker : UnitUpdator
     /// </summary>
     private bool AttackNow(Unit self, KVEntity e)
     {
-        string tag = EntityRead.Text(self.currAction, UnitKeys.Tag);
+        string tag = EntityRead.Text(self.PlayingNow, UnitKeys.Tag);
         if (tag is not (AttackKeys.Idle or AttackKeys.Move))
         {
             EntityWrite.Clear(e, AttackKeys.ATKReady);

@@ -37,7 +37,7 @@ internal static class CannonRules
         slow["TargetBuff"] = "SpeedChange";
         slow["SpeedRate"] = o["CannonSlowReduceRate"];
 
-        bool massed = cannon.currAction[UnitKeys.Tag].ToString() == MassedFire;
+        bool massed = cannon.PlayingNow[UnitKeys.Tag].ToString() == MassedFire;
         bool carpet = Set(context, "CarpetFire");
         if (massed && !carpet)
         {

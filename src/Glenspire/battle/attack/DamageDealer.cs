@@ -27,7 +27,7 @@ public sealed class DamageDealer : UnitComponent
             return;
         var e = self.entity;
         var c = context;
-        bool activeAction = EntityRead.Has(self.currAction, "ActiveAbility");
+        bool activeAction = EntityRead.Has(self.PlayingNow, "ActiveAbility");
         bool active = activeAction || Has(c, "FakeActiveA");
         float viewRange = (float)Number(e, AttackKeys.ViewRange);
         float minRange = (float)Number(e, AttackKeys.MinRange);

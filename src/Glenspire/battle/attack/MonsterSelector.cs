@@ -32,7 +32,7 @@ public sealed class MonsterSelector : UnitUpdator
         var e = self.entity;
         if (!SameValue(e, AttackKeys.Holding, AttackKeys.OldHolding) || Has(e, AttackKeys.LockAction))
             return;
-        var action = self.currAction;
+        var action = self.PlayingNow;
         if (!Has(action, AttackKeys.Targeting))
             return;
         if (Has(e, AttackKeys.OnlyCanAbility) && !AbilityReady(e))

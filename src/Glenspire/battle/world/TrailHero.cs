@@ -76,7 +76,7 @@ public sealed class TrailHero : UnitUpdator
             return;
         }
         entity[UnitKeys.MoveSpeed] = FastMoveSpeed;
-        SetEmitting(unit!.currAction[UnitKeys.Tag].ToString() == "MOVE");
+        SetEmitting(unit!.PlayingNow[UnitKeys.Tag].ToString() == "MOVE");
     }
 
     protected override void OnEnd()

@@ -49,7 +49,7 @@ public sealed class Concentration : UnitBuff
     {
         context["CriticalRatio"] = context["CriticalRatio"].GetDouble() + KVMath.ToKVRate(unit.entity["CriticalRatioRate"]) * 9999999;
         context["ShootTypeOverride"] = "Straight";
-        if (!EntityRead.Has(unit.currAction, "ActiveAbility"))
+        if (!EntityRead.Has(unit.PlayingNow, "ActiveAbility"))
             context["ShootSpeedOverride"] = 1000;
     }
 

@@ -60,7 +60,7 @@ public sealed class Cannoneer : Attacker
             UpdateTargetPosition();
             SetAction(KVVectorMath.Distance2DSq(self.position, self.dest) > 0.1f ? "MOVE" : "IDLE");
         }
-        e["CantAttack"] = EntityRead.Child(cannon.currAction, UnitKeys.PlayToEnd);
+        e["CantAttack"] = EntityRead.Child(cannon.PlayingNow, UnitKeys.PlayToEnd);
         base.OnUpdateBehavior();
     }
 

@@ -32,12 +32,12 @@ public partial class Knight : UnitUpdator
         var self = unit!;
         var e = self.entity;
         // The strike of a rush lands on the monster it charges at, whatever the target choice found this frame.
-        if (Has(self.currAction, KnightKeys.Rush) && LiveUnit(e[KnightKeys.RushTargetHandle]) is { } charged)
+        if (Has(self.PlayingNow, KnightKeys.Rush) && LiveUnit(e[KnightKeys.RushTargetHandle]) is { } charged)
             self.target = charged;
         if (!Has(e, AttackKeys.ActionOverride))
         {
             EntityWrite.Clear(e, KnightKeys.NeedActiveAbility);
-            EntityWrite.Flag(e, KnightKeys.CanChangeAction, !Has(self.currAction, UnitKeys.PlayToEnd));
+            EntityWrite.Flag(e, KnightKeys.CanChangeAction, !Has(self.PlayingNow, UnitKeys.PlayToEnd));
             if (Has(e, AttackKeys.CurrentActiveACharge) && Has(e, AttackKeys.MaxActiveACharge)
                 && e[AttackKeys.CurrentActiveACharge].GetDouble() >= e[AttackKeys.MaxActiveACharge].GetDouble())
                 RequestRush(self, e);
@@ -119,7 +119,7 @@ public partial class Knight : UnitUpdator
         var aim = LiveUnit(e[KnightKeys.RushTargetHandle]) ?? FindRushTarget(self);
         if (aim is null)
             return;
-        var action = self.currAction;
+        var action = self.PlayingNow;
         if (action[UnitKeys.Tag].ToString() == KnightKeys.RushTag)
         {
             action["Move"] = true;
@@ -172,7 +172,7 @@ public partial class Knight : UnitUpdator
             double rate = Has(context, HitKeys.DamageRate) ? context[HitKeys.DamageRate].GetDouble() : 1;
             context[HitKeys.DamageRate] = rate * Math.Pow(KVMath.ToKVRate(e["MultiRushATKRate"]), e[KnightKeys.CurrentContinuousRushCount].GetDouble());
         }
-        if (Has(self.currAction, KnightKeys.Rush) && Has(e, "NoKillEvent"))
+        if (Has(self.PlayingNow, KnightKeys.Rush) && Has(e, "NoKillEvent"))
             context["NoKillEvent"] = e["NoKillEvent"];
     }
 
@@ -181,7 +181,7 @@ public partial class Knight : UnitUpdator
     {
         var self = unit!;
         var e = self.entity;
-        var action = self.currAction;
+        var action = self.PlayingNow;
         var aim = self.target;
         if (Has(action, KnightKeys.Rush))
         {
@@ -214,7 +214,7 @@ public partial class Knight : UnitUpdator
     {
         var self = unit!;
         var e = self.entity;
-        if (!Has(self.currAction, "ActiveAbility"))
+        if (!Has(self.PlayingNow, "ActiveAbility"))
             return;
         if (Has(e, "KillRush"))
             e[KnightKeys.CurrentRushCount] = e[KnightKeys.CurrentRushCount].GetInt() - 1;

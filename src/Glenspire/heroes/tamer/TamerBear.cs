@@ -28,7 +28,7 @@ public class TamerBear : TamerBeast
     {
         var self = unit!;
         var e = self.entity;
-        if (EntityRead.Text(self.currAction, UnitKeys.Tag) == "RUN")
+        if (EntityRead.Text(self.PlayingNow, UnitKeys.Tag) == "RUN")
             EntityWrite.Number(e, "MoveSpeed", RunSpeed);
         else
             EntityWrite.Copy(e, "MoveSpeed", e, "DefaultMoveSpeed");

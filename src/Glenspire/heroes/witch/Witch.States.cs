@@ -26,7 +26,7 @@ public partial class Witch
         bool near = distSq <= 1;
         bool cauldronAlive = CauldronUnit is not null;
         bool listed = EntityRead.Child(Store, WitchKeys.List) is { } list && list.IsExist() && !list.IsValue && list.Any();
-        string tag = EntityRead.Text(self.currAction, UnitKeys.Tag);
+        string tag = EntityRead.Text(self.PlayingNow, UnitKeys.Tag);
         // A first placement has no "CauldronHolding" yet; a Witch without any holding has nothing to move to, so
         // two absent holdings are the same one (else she would banish her cauldron on every step).
         if (e["Holding"] != e[CauldronHolding] || (!EntityRead.Has(e, CauldronHolding) && EntityRead.Has(e, "Holding")))

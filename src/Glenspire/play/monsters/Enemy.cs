@@ -275,11 +275,11 @@ public class Enemy : UnitUpdator
     private void UpdateAnim(Unit self, KVEntity e, KVKeySlots keys)
     {
         // The walk is started once; asking for it again every frame would only find it playing.
-        if (self.unitAction.TagOf(self.currAction) != "MOVE")
+        if (self.unitAction.TagOf(self.PlayingNow) != "MOVE")
             SetAction("MOVE");
         if (keys.Child(e, K.SwarmIndex) is { } swarm && swarm.IsExist())
         {
-            var action = self.currAction;
+            var action = self.PlayingNow;
             if (action.IsExist())
                 action[UnitKeys.CurrFrame] = swarm.GetInt() * 2;
             e["SwarmIndex"] = false;

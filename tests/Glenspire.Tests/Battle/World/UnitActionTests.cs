@@ -324,6 +324,49 @@ public sealed class UnitActionTests : IDisposable
         Assert.Equal("first", second.unitAction.TableAction("RENAME")![UnitKeys.Events]["0"]["Name"].ToString());
     }
 
+    [Fact]
+    public void AnEndedPlayIsUsedAgainWithNothingOfItsLastPlay()
+    {
+        var unit = Actor();
+        var driver = unit.GameObject.GetComponent<ActionDriver>()!;
+        driver.Play("ATTACK");
+        var first = unit.unitAction.Playing!;
+        first["Mark"] = 1;
+        _bed.Step(5);
+        Assert.Equal("IDLE", unit.unitAction.TagOf(unit.unitAction.Playing!));
+
+        driver.Play("ATTACK");
+
+        var second = unit.unitAction.Playing!;
+        Assert.Same(first, second);
+        Assert.False(second.IsExistChild("Mark"));
+        Assert.Equal(0, second[UnitKeys.CurrFrame].GetInt());
+        Assert.Equal("True", second[UnitKeys.PlayToEnd].ToString());
+        _bed.Step(5);
+        Assert.Equal("IDLE", unit.currAction[UnitKeys.Tag].ToString());
+    }
+
+    [Theory]
+    [InlineData("read as the playing action")]
+    [InlineData("overlaid")]
+    public void APlayHandedOutOrOverlaidIsNeverUsedAgain(string how)
+    {
+        var unit = Actor();
+        var driver = unit.GameObject.GetComponent<ActionDriver>()!;
+        driver.Play("ATTACK");
+        var play = unit.unitAction.Playing!;
+        var kept = how == "overlaid" ? play.Override()! : unit.currAction;
+        _bed.Step(5);
+
+        driver.Play("ATTACK");
+        _bed.Step();
+
+        Assert.NotSame(play, unit.unitAction.Playing);
+        Assert.Equal("ATTACK", kept[UnitKeys.Tag].ToString());
+        Assert.True(kept[UnitKeys.CurrFrame].GetInt() >= 20);
+        Assert.False(kept.IsExistChild(UnitKeys.PlayToEnd));
+    }
+
     private int StepsUntilSwing(double speed)
     {
         Journal.Clear();

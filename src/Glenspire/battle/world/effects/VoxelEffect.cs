@@ -100,7 +100,7 @@ public sealed class VoxelEffect : Component
         _unit ??= GameObject.GetComponentInParent<Unit>();
         if (_unit is null || _unit.IsDestroyed || !_unit.Show || !_unit.HasEntity)
             return;
-        var action = _unit.currAction;
+        var action = _unit.PlayingNow;
         if (Utility.IsNullOrFalse(action))
             return;
         double length = action[UnitKeys.Length].GetDouble();

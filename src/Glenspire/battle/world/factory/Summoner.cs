@@ -112,7 +112,7 @@ public sealed partial class Summoner : UnitUpdator
         string heroID = e[UnitKeys.HeroID].ToString();
         if (heroID == "Tinker" && Vector3.DistanceSquared(unit!.position, BattleStats.Current.GetHoldingPosition(unit)) > 25)
             can = false;
-        if (heroID == "Witch" && unit!.currAction[UnitKeys.Tag].ToString() == "MOVE")
+        if (heroID == "Witch" && unit!.PlayingNow[UnitKeys.Tag].ToString() == "MOVE")
             can = false;
         if (Set(e, "AddSummonType"))
             e["CustomSummonType2"] = e["AddSummonType"];

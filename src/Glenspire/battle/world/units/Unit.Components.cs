@@ -33,6 +33,12 @@ public sealed partial class Unit
     /// <summary>Starts an action (an entity from <see cref="GetActionEntityByTag"/>).</summary>
     public void ChangeAction(KVEntity actionEntity) => unitAction.ChangeAction(actionEntity);
 
+    /// <summary>
+    /// The playing action (a missing entity before the first start) for a read within the caller's own call; unlike
+    /// <see cref="currAction"/> it may be used for a later play once it has ended, so it is never kept (see <see cref="UnitAction"/>).
+    /// </summary>
+    internal KVEntity PlayingNow => unitAction.Playing ?? KVEntity.Empty;
+
     /// <summary>A fresh copy of the unit's action under the tag ("IDLE", "MOVE", ...), or null when it has none.</summary>
     public KVEntity? GetActionEntityByTag(string actionTag)
     {

@@ -8,6 +8,11 @@ namespace Glenspire.Battle.World.Units;
 /// A unit's action player. Actions are data scripts measured in frames at 60 frames a second; the player turns
 /// the unit clock's time into whole frames (carrying the remainder), raises each frame event as a unit event when
 /// its frame is reached, replays loop sections, and goes back to "IDLE" when an action ends.
+/// A play the player starts itself (<see cref="Start"/>: the unit's components and the return to "IDLE") is an
+/// overlay it owns: once that play has ended, its overlay is emptied and used for a later play of this unit. A play
+/// handed out (<see cref="currAction"/>, <see cref="GetActionEntityByTag"/>) or overlaid while it plays is never
+/// used again, so whatever keeps it keeps the play it was; the game's own readers that look at the playing action only
+/// within their call take <see cref="Playing"/> (a unit's <see cref="Unit.PlayingNow"/>) instead, and keep nothing of it.
 /// </summary>
 public sealed class UnitAction
 {
@@ -20,6 +25,10 @@ public sealed class UnitAction
     private KVEntity _actions = KVEntity.Empty;
     // Where the keys read every frame sit in the playing action (slots only: values are read at each use).
     private readonly KVKeySlots _keys = new(A.Names);
+    // Plays of the player's own that ended (free from the next step) and that are free to be used again.
+    private const int MaxKeptPlays = 4;
+    private readonly List<KVContainerOverride> _ended = new();
+    private readonly Stack<KVContainerOverride> _free = new();
     // What the play last looked through holds, and its own and its source's key stamps then (see HeldKeys).
     private Held _held;
     private KVContainerOverride? _heldOf;
@@ -32,10 +41,25 @@ public sealed class UnitAction
         _unit = unit;
     }
 
-    /// <summary>The playing action, or a missing entity before the first start.</summary>
-    public KVEntity currAction => _action ?? KVEntity.Empty;
+    /// <summary>
+    /// The playing action, or a missing entity before the first start. The play read here may be kept: it is never
+    /// used for another play.
+    /// </summary>
+    public KVEntity currAction
+    {
+        get
+        {
+            if (_action is KVContainerOverride { Lent: true } play)
+                play.MarkEscaped();
+            return _action ?? KVEntity.Empty;
+        }
+    }
 
-    /// <summary>The playing action; null before the first start (unlike <see cref="currAction"/>, makes nothing).</summary>
+    /// <summary>
+    /// The playing action; null before the first start (unlike <see cref="currAction"/>, makes nothing). For a read
+    /// within the caller's own call: the play may be used again for a later play once it has ended, so it must not be
+    /// kept (an overlay of it or a copy is fine: an overlay made while it plays keeps it from being used again).
+    /// </summary>
     internal KVEntity? Playing => _action;
 
     /// <summary>
@@ -59,6 +83,35 @@ public sealed class UnitAction
         return Utility.IsNullOrFalse(action) ? KVEntity.Empty : action.Override() ?? KVEntity.Empty;
     }
 
+    /// <summary>
+    /// Starts the action under the tag as <see cref="ChangeAction"/> starts a fresh copy of it, in an overlay of an
+    /// ended play of this unit when one is free; false (and nothing started) when the unit has no such action.
+    /// </summary>
+    internal bool Start(string actionTag)
+    {
+        if (EntityRead.Child(_actions, actionTag) is not KVContainer { IsDetached: false } row)
+        {
+            var made = GetActionEntityByTag(actionTag);
+            if (Utility.IsNullOrFalse(made))
+                return false;
+            ChangeAction(made);
+            return true;
+        }
+        KVContainerOverride play;
+        if (_free.TryPop(out var free))
+        {
+            free.Reuse(row, row.ID);
+            play = free;
+        }
+        else
+        {
+            play = new KVContainerOverride(row, row.ID);
+        }
+        play.Lent = true;
+        ChangeAction(play);
+        return true;
+    }
+
     /// <summary>The action the table holds under the tag (not a copy: never to be written), or null when there is none.</summary>
     internal KVEntity? TableAction(string actionTag) =>
         EntityRead.Child(_actions, actionTag) is { } action && action.IsExist() ? action : null;
@@ -66,6 +119,7 @@ public sealed class UnitAction
     /// <summary>Starts the action at frame 0, taking the unit's "LoopCount" for its loop section.</summary>
     public void ChangeAction(KVEntity actionEntity)
     {
+        Retire(actionEntity);
         if (Utility.IsNullOrFalse(actionEntity))
         {
             _action = null;
@@ -81,9 +135,30 @@ public sealed class UnitAction
         _accumedTime = 0;
     }
 
+    /// <summary>
+    /// The playing action makes way for <paramref name="next"/>: a play of the player's own that was neither handed out
+    /// nor overlaid waits for the next step before it is used again, so no reader still inside this step (a handler
+    /// that started another action, say) finds it playing something else.
+    /// </summary>
+    private void Retire(KVEntity next)
+    {
+        if (_action is not KVContainerOverride { Lent: true } play || ReferenceEquals(play, next))
+            return;
+        play.Lent = false;
+        if (!play.Escaped && _ended.Count < MaxKeptPlays)
+            _ended.Add(play);
+    }
+
     /// <summary>One playback step of <paramref name="deltaTime"/> seconds of the unit's clock.</summary>
     public void OnUpdate(float deltaTime)
     {
+        // Plays that ended before this step are free again: no reader keeps one past its own call.
+        for (int i = 0; i < _ended.Count; i++)
+        {
+            if (_free.Count < MaxKeptPlays)
+                _free.Push(_ended[i]);
+        }
+        _ended.Clear();
         if (Utility.IsNullOrFalse(_actions) || _action is not { } action)
             return;
         var step = FireFrameEvents(action, Advance(action, deltaTime, out bool written), written);
@@ -282,7 +357,8 @@ public sealed class UnitAction
                 return;
             if (tag != "MOVE")
             {
-                ChangeAction(GetActionEntityByTag("IDLE"));
+                if (!Start("IDLE"))
+                    ChangeAction(KVEntity.Empty);
                 return;
             }
         }

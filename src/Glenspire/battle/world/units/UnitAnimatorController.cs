@@ -59,7 +59,7 @@ public sealed class UnitAnimatorController : Component
     {
         if (_animator is null || _unit is null)
             return;
-        var action = _unit.currAction;
+        var action = _unit.PlayingNow;
         if (Utility.IsNullOrFalse(action))
             return;
         // Read in place: the action keeps its frame and tag inline, and a read by name would make a value node for them.

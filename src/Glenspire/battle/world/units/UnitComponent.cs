@@ -137,7 +137,8 @@ public abstract class UnitComponent : Component
         var playingID = playing is null ? null : EntityRead.Child(playing, UnitKeys.ActionID);
         if (KVEntity.EntityEquals(EntityRead.Child(row, UnitKeys.ActionID), playingID) || (playing is not null && EntityRead.Has(playing, UnitKeys.PlayToEnd)))
             return;
-        unit.ChangeAction(unit.unitAction.GetActionEntityByTag(actionTag));
+        if (!unit.unitAction.Start(actionTag))
+            unit.ChangeAction(KVEntity.Empty);
     }
 
     /// <summary>Starts the unit's action under the tag whatever is playing; nothing for a tag the unit has not.</summary>
