@@ -243,3 +243,63 @@ public sealed class AtkRateBuff : UnitBuff
     public override void OnEnd(Unit unit, KVEntity buffContext) =>
         unit.entity["ATKRate"] = unit.entity["ATKRate"].GetDouble() / (buffContext["Value"].GetDouble() * 0.01);
 }
+
+/// <summary>An updator that, on its first frame, gives its unit another updator (<see cref="LateStep"/>).</summary>
+public sealed class GrowingStep : UnitUpdator
+{
+    protected override void OnStart()
+    {
+    }
+
+    protected override void OnUpdateBehavior()
+    {
+        Journal.Add("grow");
+        unit!.AddComponent<LateStep>();
+    }
+
+    protected override void OnEnd()
+    {
+    }
+}
+
+/// <summary>Updators that only write their frames to the journal, one class each (a unit takes one component per class).</summary>
+public sealed class FirstStep : UnitUpdator
+{
+    protected override void OnStart()
+    {
+    }
+
+    protected override void OnUpdateBehavior() => Journal.Add("first");
+
+    protected override void OnEnd()
+    {
+    }
+}
+
+/// <inheritdoc cref="FirstStep"/>
+public sealed class SecondStep : UnitUpdator
+{
+    protected override void OnStart()
+    {
+    }
+
+    protected override void OnUpdateBehavior() => Journal.Add("second");
+
+    protected override void OnEnd()
+    {
+    }
+}
+
+/// <inheritdoc cref="FirstStep"/>
+public sealed class LateStep : UnitUpdator
+{
+    protected override void OnStart()
+    {
+    }
+
+    protected override void OnUpdateBehavior() => Journal.Add("late");
+
+    protected override void OnEnd()
+    {
+    }
+}

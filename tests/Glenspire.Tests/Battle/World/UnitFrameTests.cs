@@ -76,6 +76,22 @@ public sealed class UnitFrameTests : IDisposable
     }
 
     [Fact]
+    public void AnUpdatorRegisteredDuringTheUpdatorsWalkIsSteppedFromTheNextFrameOn()
+    {
+        // Four updators fill the first room the unit keeps for them; the fifth comes during the walk.
+        var unit = Walker(typeof(GrowingStep), typeof(FirstStep), typeof(StepRecorder), typeof(SecondStep));
+        Journal.Clear();
+
+        _bed.Step();
+        Assert.Equal(["grow", "first", "upd:update", "second"], Journal.Lines);
+
+        Journal.Clear();
+        _bed.Step();
+        Assert.Equal(["grow", "first", "upd:update", "second", "late"], Journal.Lines);
+        Assert.NotNull(unit.GameObject.GetComponent<LateStep>());
+    }
+
+    [Fact]
     public void AUnitThatIsNotStartedDoesNotStep()
     {
         var unit = _bed.MakeUnit("Monster", typeof(StepRecorder));

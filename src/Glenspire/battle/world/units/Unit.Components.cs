@@ -17,7 +17,15 @@ public sealed partial class Unit
         foreach (var handlerName in UnitComponent.Methods.NamesOf(name))
             Route(handlerName).Components.Add((unitComponent, handlers[handlerName]));
         if (unitComponent is UnitUpdator updator)
-            _updators.Add(updator);
+            AddUpdator(updator);
+    }
+
+    private void AddUpdator(UnitUpdator updator)
+    {
+        // A walk under way keeps the array it started with, which holds every updator it steps.
+        if (_updatorCount == _updators.Length)
+            Array.Resize(ref _updators, Math.Max(4, 2 * _updatorCount));
+        _updators[_updatorCount++] = updator;
     }
 
     /// <summary>Adds a component of class T to the unit's object unless it has one; it registers when enabled.</summary>

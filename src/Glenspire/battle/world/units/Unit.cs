@@ -23,7 +23,9 @@ public sealed partial class Unit : Component
     private Unit? _targetUnit;
     private UnitAction? _unitAction;
     private readonly HashSet<string> _compTypes = new();
-    private readonly List<UnitUpdator> _updators = new();
+    // The updators in registration order, in a plain array walked every frame (registration never removes one).
+    private UnitUpdator[] _updators = [];
+    private int _updatorCount;
     private string? _clockName;
     private KVTime? _clock;
     private KVTime? _gameClock;
@@ -133,9 +135,10 @@ public sealed partial class Unit : Component
                 AttachObject(part.ID!, part);
             }
         }
-        int count = _updators.Count;
+        var updators = _updators;
+        int count = _updatorCount;
         for (int i = 0; i < count; i++)
-            _updators[i].OnUnitStart();
+            updators[i].OnUnitStart();
     }
 
     /// <summary>
@@ -144,9 +147,10 @@ public sealed partial class Unit : Component
     /// </summary>
     public void OnEnd()
     {
-        int count = _updators.Count;
+        var updators = _updators;
+        int count = _updatorCount;
         for (int i = 0; i < count; i++)
-            _updators[i].OnUnitEnd();
+            updators[i].OnUnitEnd();
         EndAllBuffs();
         world = null;
         _delayedEvents.Clear();
@@ -164,9 +168,10 @@ public sealed partial class Unit : Component
         UpdateDelayedEvents(deltaTime);
         UpdateBuffs(deltaTime);
         // Updators registered during this walk wait for the next frame.
-        int count = _updators.Count;
+        var updators = _updators;
+        int count = _updatorCount;
         for (int i = 0; i < count; i++)
-            _updators[i].OnUpdate();
+            updators[i].OnUpdate();
         if (!HasEntity)
             return;
         UpdateHitGlow(deltaTime);
