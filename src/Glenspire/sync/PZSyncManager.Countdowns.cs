@@ -28,8 +28,8 @@ public partial class PZSyncManager
 
     private void CalcRollingNotice()
     {
-        var notice = KVGame.session["RollingNotice"];
-        if (!notice["On"])
+        // Most ticks there is no notice: read without the placeholders of the absent keys.
+        if (KVInPlace.Child(KVGame.session, "RollingNotice") is not { } notice || !KVInPlace.Has(notice, "On"))
             return;
         var shown = notice["ShowTime"].GetDouble() + Dt;
         notice["ShowTime"] = shown;
@@ -67,9 +67,10 @@ public partial class PZSyncManager
         var last = KVDateTimeUtil.ToDateTime(player["GearDungeon"]["LastChargeTime"]);
         double period = KVSystem.GetGV("GearKeyChargeTime").GetDouble();
         double bonus = KVMath.ToKVBonus(GlobalBuff.GetGlobalBoost("GearDungeonKeyChargeTimeBonus", null, null));
-        player["GearTimeSTR"] = player["GearKey"].GetDouble() >= player["GearKeyMax"].GetDouble()
-            ? MaxText
-            : GetRemainTime(NextCharge(last, now, period / bonus));
+        if (player["GearKey"].GetDouble() >= player["GearKeyMax"].GetDouble())
+            WriteText(player, "GearTimeSTR", MaxText);
+        else
+            WriteRemainTime(player, "GearTimeSTR", NextCharge(last, now, period / bonus));
     }
 
     private static void CalcClanRaidKey()
@@ -78,9 +79,10 @@ public partial class PZSyncManager
         ClanRaidUtil.UpdateKeyChargeTime(player);
         var last = KVDateTimeUtil.ToDateTime(player["ClanRaid"]["LastChargeTime"]);
         double period = KVSystem.GetGV("ClanRaidKeyChargeTime").GetDouble();
-        player["ClanRaidTimeSTR"] = player["ClanRaidKey"].GetDouble() >= player["ClanRaidKeyMax"].GetDouble()
-            ? MaxText
-            : GetRemainTime(NextCharge(last, now, period));
+        if (player["ClanRaidKey"].GetDouble() >= player["ClanRaidKeyMax"].GetDouble())
+            WriteText(player, "ClanRaidTimeSTR", MaxText);
+        else
+            WriteRemainTime(player, "ClanRaidTimeSTR", NextCharge(last, now, period));
     }
 
     /// <summary>
@@ -114,14 +116,15 @@ public partial class PZSyncManager
         var dungeon = player["AwakenDungeon"];
         ResetDaily(dungeon, "LastBuyTicketDate", "BuyTicketCount", today);
         ResetDaily(dungeon, "LastBuyTicketRankingDate", "BuyTicketRankingCount", today);
-        player["AwakenTicketMax"] = KVSystem.GetGV("AwakenTicketMax").GetDouble()
-            + GlobalBuff.GetGlobalBoost("AwakenDungeonTicketMaxCountValue", player, null);
+        WriteNumber(player, "AwakenTicketMax", KVSystem.GetGV("AwakenTicketMax").GetDouble()
+            + GlobalBuff.GetGlobalBoost("AwakenDungeonTicketMaxCountValue", player, null));
         if (dungeon["LastChargeTime"].GetDouble() > today)
             return;
         AwakenDungeonUtil.UpdateTicketChargeTime(player);
-        player["AwakenTimeSTR"] = player["AwakenTicket"].GetDouble() >= player["AwakenTicketMax"].GetDouble()
-            ? MaxText
-            : GetRemainTime(KVDateTimeUtil.ToNextDayStart(now));
+        if (player["AwakenTicket"].GetDouble() >= player["AwakenTicketMax"].GetDouble())
+            WriteText(player, "AwakenTimeSTR", MaxText);
+        else
+            WriteRemainTime(player, "AwakenTimeSTR", KVDateTimeUtil.ToNextDayStart(now));
     }
 
     private static void CalcExceedKey()
@@ -130,8 +133,8 @@ public partial class PZSyncManager
         var dungeon = player["ExceedDungeon"];
         ResetDaily(dungeon, "LastBuyKeyDate", "BuyKeyCount", today);
         ResetDaily(dungeon, "LastBuyKeyRankingDate", "BuyKeyRankingCount", today);
-        player["ExceedKeyMax"] = KVSystem.GetGV("ExceedKeyMax").GetDouble()
-            + GlobalBuff.GetGlobalBoost("ExceedDungeonKeyMaxCountValue", player, null);
+        WriteNumber(player, "ExceedKeyMax", KVSystem.GetGV("ExceedKeyMax").GetDouble()
+            + GlobalBuff.GetGlobalBoost("ExceedDungeonKeyMaxCountValue", player, null));
         if (dungeon["LastChargeTime"].GetDouble() <= today)
             ExceedDungeonUtil.UpdateKeyChargeTime(player);
     }
@@ -177,8 +180,7 @@ public partial class PZSyncManager
     private static void CalcClanRaidSupporterEnd()
     {
         var session = KVGame.session;
-        var view = session["ClanRaidView"];
-        if (!view || view["Mode"].ToString() != "Deploy")
+        if (KVInPlace.Child(session, "ClanRaidView") is not { } view || !view || KVInPlace.Text(view, "Mode") != "Deploy")
             return;
         double now = NowKV;
         foreach (var group in view["Supporters"].ToList())
@@ -217,10 +219,54 @@ public partial class PZSyncManager
     /// </summary>
     public static string GetRemainTime(DateTime nextRewardTime)
     {
-        var span = nextRewardTime - KVSystem.Now;
-        string D2(int v) => v.ToString("D2", CultureInfo.InvariantCulture);
-        return span.Hours < 1
-            ? D2(span.Minutes) + "m" + D2(span.Seconds) + "s"
-            : D2(span.Hours) + "h" + D2(span.Minutes) + "m" + D2(span.Seconds) + "s";
+        Span<char> text = stackalloc char[RemainTimeLength];
+        return new string(text[..RemainTime(nextRewardTime - KVSystem.Now, text)]);
+    }
+
+    // The longest time left: three parts of a sign and up to ten digits, and their letters.
+    private const int RemainTimeLength = 3 * 12;
+
+    /// <summary>Writes the text of <see cref="GetRemainTime"/> for the span into <paramref name="text"/>; gives its length.</summary>
+    private static int RemainTime(TimeSpan span, Span<char> text)
+    {
+        int n = 0;
+        if (span.Hours >= 1)
+            n += Part(span.Hours, 'h', text);
+        n += Part(span.Minutes, 'm', text[n..]);
+        n += Part(span.Seconds, 's', text[n..]);
+        return n;
+    }
+
+    private static int Part(int value, char unit, Span<char> text)
+    {
+        value.TryFormat(text, out int n, "D2", CultureInfo.InvariantCulture);
+        text[n] = unit;
+        return n + 1;
+    }
+
+    /// <summary>
+    /// <c>record[key] = GetRemainTime(next)</c>, written only when the text there differs: the countdowns are written
+    /// every tick and show the same text until a second passes, so an unchanged text makes no new one.
+    /// </summary>
+    private static void WriteRemainTime(KVEntity record, string key, DateTime next)
+    {
+        Span<char> text = stackalloc char[RemainTimeLength];
+        var left = text[..RemainTime(next - KVSystem.Now, text)];
+        if (!left.SequenceEqual(KVInPlace.Text(record, key)))
+            record[key] = new string(left);
+    }
+
+    /// <summary><c>record[key] = text</c>, as the ordinary write, which leaves an equal text as it is; no value is made for an equal one.</summary>
+    private static void WriteText(KVEntity record, string key, string text)
+    {
+        if (KVInPlace.Text(record, key) != text)
+            record[key] = text;
+    }
+
+    /// <summary><c>record[key] = value</c>, as the ordinary write, which leaves an equal number as it is; no value is made for an equal one.</summary>
+    private static void WriteNumber(KVEntity record, string key, double value)
+    {
+        if (!KVInPlace.TryNumber(record, key, out double held) || held != value)
+            record[key] = value;
     }
 }

@@ -152,6 +152,38 @@ public sealed class SyncTimerTests : IDisposable
     }
 
     [Fact]
+    public void A_watched_countdown_is_told_of_each_new_text_and_a_full_count_once()
+    {
+        _bed.Playing();
+        var player = Session["Player"];
+        player["GearKey"] = 2;
+        player["GearDungeon"]["LastChargeTime"] = KV(_bed.Now.AddSeconds(-250));
+        _bed.Tick();
+        var texts = new List<string>();
+        KVGame.AddNotify("Player.GearTimeSTR", () => texts.Add(KVGame.SessionGet("Player.GearTimeSTR").ToString()));
+        texts.Clear();
+
+        // A tick is a second: the text changes at every tick, and the watcher is told of each new text once.
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            _bed.Tick();
+            _bed.Headless.Step(3);
+            seen.Add(player["GearTimeSTR"].ToString());
+            Assert.Equal(seen[^1], texts[^1]);
+        }
+        Assert.Equal(3, seen.Distinct().Count());
+        Assert.Equal(texts.Count, texts.Distinct().Count());
+
+        // A full count shows the same text at every tick: told when it comes, then no more.
+        player["GearKey"] = 5;
+        int told = texts.Count;
+        _bed.Tick(3);
+        _bed.Headless.Step();
+        Assert.Equal([PZSyncManager.MaxText], texts[told..]);
+    }
+
+    [Fact]
     public void A_new_day_restarts_the_daily_purchase_counts_and_today_keeps_them()
     {
         _bed.Playing();
