@@ -102,6 +102,25 @@ public sealed class KVContainerOverride : KVContainerBase
         _removed?.Remove(key);
     }
 
+    /// <summary>
+    /// Places a branch that sits nowhere (it was let go of by the container it sat in, keeping its key) under a key the
+    /// overlay holds nothing under itself, as an ordinary write would place a new branch, without copying it. False
+    /// (nothing done) when the overlay holds something under the key or the branch sits somewhere.
+    /// </summary>
+    internal bool AddBranch(string key, KVContainer branch)
+    {
+        if (key.Length == 0 || key == "ID" || _map.IndexOf(key) >= 0 || branch.Parent is not null || branch.IsDetached)
+        {
+            return false;
+        }
+        IsAddOrRemove = true;
+        branch.IsChanged = true;
+        branch.SetParent(this, key);
+        _map.Add(key, branch);
+        _removed?.Remove(key);
+        return true;
+    }
+
     /// <summary>The number the overlay itself holds under the key, read in place; false for anything else (a key read from the source included).</summary>
     internal bool TryOwnNumber(string key, out double number) => _map.TryNumberOf(key, out number);
 

@@ -120,6 +120,39 @@ public static partial class AttackUtil
     }
 
     /// <summary>
+    /// <see cref="AddTarget"/> of one target under "Target" into a context that has no "Targets", made in the branch
+    /// <paramref name="kept"/> that an earlier call made when nothing holds it any more, else in a new branch, which is
+    /// then kept. Nothing holds it once the context it was placed in let go of it: a unit's event overlay lets go of
+    /// its children when it is reused, and it is never reused while an overlay of it is kept (a queued event, a delayed
+    /// hit), so what kept one still reads its own attack's target. The branch is reused only while it holds just the
+    /// entry made here. A handler keeps a target entry past its call only as a copy, as it keeps the context itself.
+    /// </summary>
+    public static void AddOnlyTarget(KVEntity context, ref KVContainer? kept, Unit target)
+    {
+        if (kept is { Parent: null, IsDetached: false } targets && context is KVContainerOverride overlay
+            && overlay.OwnChild(SummonKeys.Targets) is null && OnlyTargetEntry(targets) is { } entry)
+        {
+            SetTarget(entry, target);
+            if (overlay.AddBranch(SummonKeys.Targets, targets))
+                return;
+        }
+        AddTarget(context, OnlyTarget, target);
+        kept = KVInPlace.Child(context, SummonKeys.Targets) as KVContainer;
+    }
+
+    private const string OnlyTarget = "Target";
+
+    /// <summary>The entry of a "Targets" branch that holds just what <see cref="AddOnlyTarget"/> made, else null.</summary>
+    private static KVContainer? OnlyTargetEntry(KVContainer targets) =>
+        targets.Count == 1
+        && KVInPlace.Child(targets, OnlyTarget) is KVContainer { IsDetached: false, Count: 2 } entry
+        && KVInPlace.Has(entry, UnitKeys.Handle)
+        && KVInPlace.Child(entry, HitKeys.Position) is KVContainer { IsDetached: false, Count: 3 } at
+        && KVInPlace.Has(at, UnitKeys.X) && KVInPlace.Has(at, UnitKeys.Y) && KVInPlace.Has(at, UnitKeys.Z)
+            ? entry
+            : null;
+
+    /// <summary>
     /// Completes the context in place from the attacker's entity and delivers it to its "Targets" (a context without
     /// target entries hits nothing). Defaults: "DamageRate" 1, "DamageType" "Normal"; the attacker's rates, hit and
     /// shot keys fill the gaps; its standing target buffs and its abilities' target buffs are added; the barrage,

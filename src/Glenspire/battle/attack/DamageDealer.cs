@@ -21,6 +21,9 @@ public sealed class DamageDealer : UnitComponent
     private const string Targets = "Targets";
     private const string SingleTargetBuff = "SingleTargetATKSpeed";
 
+    // The "Targets" branch of an attack at one target, named again at the next such attack once nothing holds it.
+    private KVContainer? _targets;
+
     public void Attack(KVEntity context)
     {
         if (unit is not { } self)
@@ -52,7 +55,7 @@ public sealed class DamageDealer : UnitComponent
         if (aim is not null)
         {
             if (!Has(c, Targets))
-                AttackUtil.AddTarget(c, "Target", aim);
+                AttackUtil.AddOnlyTarget(c, ref _targets, aim);
             SingleTarget(self, e, c, aim);
         }
         if (!Has(c, Targets))
@@ -114,9 +117,9 @@ public sealed class DamageDealer : UnitComponent
     private static void SingleTarget(Unit self, KVEntity e, KVEntity c, Unit aim)
     {
         var targets = c[Targets];
-        var handle = aim.entity[UnitKeys.Handle];
-        if (KVInPlace.Count(targets) != 1 || OnlyChild(targets)[UnitKeys.Handle] != handle)
+        if (KVInPlace.Count(targets) != 1 || !SameHandle(OnlyChild(targets), aim.entity))
             return;
+        var handle = aim.entity[UnitKeys.Handle];
         if (Has(e, "SingleTargetATKSpeedRate"))
         {
             if (e["LastAttackTarget"] != handle)
@@ -242,6 +245,12 @@ public sealed class DamageDealer : UnitComponent
         ref var map = ref live.Map;
         return map.ValueAt(map.Slots.Next(-1));
     }
+
+    // Handles are numbers, read in place; anything else is compared as the entities are.
+    private static bool SameHandle(KVEntity a, KVEntity b) =>
+        KVInPlace.TryNumber(a, UnitKeys.Handle, out double x) && KVInPlace.TryNumber(b, UnitKeys.Handle, out double y)
+            ? x == y
+            : a[UnitKeys.Handle] == b[UnitKeys.Handle];
 
     // Asked on every attack of most heroes for keys they mostly lack: read without placeholders.
     private static double Rate(KVEntity e, string key) => Has(e, key) ? Number(e, key) * 0.01 : 1.0;

@@ -27,6 +27,35 @@ public sealed class DamageDealerTests : IDisposable
 
     private static List<KVEntity> Hits(Unit u) => AttackBed.Log(u).Hits.ToList();
 
+    [Fact]
+    public void EachAttackNamesItsOwnTargetAndAnAttackAHandlerKeptKeepsItsTarget()
+    {
+        var log = _hero.GameObject.AddComponent<EventLog>();
+        Unit[] monsters = [_bed.Monster(new Vector3(10, 0, 0)), _bed.Monster(new Vector3(0, 0, 12)), _bed.Monster(new Vector3(-14, 0, 0))];
+
+        // Attacks that nothing keeps: each hits the target of its time.
+        foreach (var m in monsters)
+        {
+            _hero.target = m;
+            Frame();
+        }
+        Assert.All(monsters, m => Assert.Single(Hits(m)));
+
+        // A handler queues an event with each attack: every queued event still reads its own attack's target after the
+        // later attacks named theirs.
+        _hero.GameObject.AddComponent<AttackRecall>();
+        foreach (var m in monsters)
+        {
+            _hero.target = m;
+            Frame();
+        }
+        _bed.Step(3);
+        var recalled = log.Heard.Where(h => h.Name == "Strike").Select(h => h.Context["Targets"]["Target"]).ToList();
+        Assert.Equal(monsters.Select(m => m.entity[UnitKeys.Handle].GetInt()), recalled.Select(t => t[UnitKeys.Handle].GetInt()));
+        Assert.Equal(monsters.Select(m => m.position.Z), recalled.Select(t => (float)t["Position"]["Z"].GetDouble()));
+        Assert.All(monsters, m => Assert.Equal(2, Hits(m).Count));
+    }
+
     [Theory]
     [InlineData(5, 3)]
     [InlineData(1, 1)]
@@ -227,4 +256,10 @@ public sealed class DamageDealerTests : IDisposable
         var slow = Hits(target)[0]["TargetBuff"]["ArrowShowerSpeedChangeRate"];
         Assert.Equal(("SpeedChange", 60, 2), (slow["TargetBuff"].ToString(), slow["SpeedRate"].GetInt(), slow["Duration"].GetInt()));
     }
+}
+
+/// <summary>Raises "Strike" on its unit with each attack 0.1 s later, as a handler that keeps its attack does.</summary>
+public sealed class AttackRecall : UnitComponent
+{
+    public void Attack(KVEntity context) => unit?.Event("Strike", context, 0.1);
 }

@@ -7,7 +7,10 @@ namespace Glenspire.Battle.World.Units;
 /// unit has raised a few. An overlay is lent for one delivery and reset when it comes back; events raised by
 /// handlers while it is out get overlays of their own. The "EventName" values are kept with the overlays, by name.
 /// A handler must not keep the overlay itself past its call (an overlay or a copy of it is fine); an overlay of it
-/// that escapes also keeps the context it reads through, when that is an overlay lent out in turn.
+/// that escapes also keeps the context it reads through, when that is an overlay lent out in turn. A reused overlay
+/// lets go of the branches written into it, and an owner that wrote one may fill it again for a later event (the
+/// attack's target entry, which the damage dealer fills again): a handler keeps what it
+/// read below the overlay past its call only as a copy.
 /// </summary>
 internal sealed class UnitEventContexts
 {
