@@ -1,3 +1,5 @@
+using Glenspire.Engine;
+
 namespace Glenspire.Entity;
 
 /// <summary>
@@ -12,15 +14,13 @@ internal sealed class EntityCopier
     private readonly HashSet<object> _viaLinks = new(ReferenceEqualityComparer.Instance);
     private object? _start;
 
-    // The copier of this thread between copies, with the storage of its stack and link set kept; a copy begun while
-    // another runs on the thread (a node kind whose own copy comes back here) takes a copier of its own.
-    [ThreadStatic]
-    private static EntityCopier? _idle;
-
     public static KVEntity Copy(KVEntity source)
     {
-        var copier = _idle ?? new EntityCopier();
-        _idle = null;
+        // The current runtime keeps one emptied copier between copies, with the storage of its stack and link set; a
+        // copy begun while another runs (a node kind whose own copy comes back here), or made with no runtime current,
+        // takes a copier of its own.
+        var kept = GameRuntime.CurrentOrNull?.State<KeptCopier>();
+        var copier = (kept is null ? null : Interlocked.Exchange(ref kept.Idle, null)) ?? new EntityCopier();
         try
         {
             return copier.Run(source);
@@ -31,8 +31,15 @@ internal sealed class EntityCopier
             copier._frames.Clear();
             copier._viaLinks.Clear();
             copier._start = null;
-            _idle = copier;
+            if (kept is not null)
+                kept.Idle = copier;
         }
+    }
+
+    /// <summary>The copier a runtime keeps between copies.</summary>
+    private sealed class KeptCopier
+    {
+        public EntityCopier? Idle;
     }
 
     private KVEntity Run(KVEntity source)

@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Testing;
 
@@ -105,7 +106,8 @@ public class KVContainerLinkTests
     [Fact]
     public void CopiesMadeAtOnceOnSeveralThreadsAreEachWhole()
     {
-        // Each thread keeps its own copier between copies: copies running side by side must not share one.
+        // The runtime keeps one copier between copies: copies running side by side must not share it.
+        _ = new GameRuntime();
         var (data, _, hero) = Fixture();
         var mage = data["Heroes"]["Mage"];
         for (int i = 0; i < 40; i++)
