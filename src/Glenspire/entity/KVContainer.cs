@@ -58,19 +58,7 @@ public sealed class KVContainer : KVContainerBase
         {
             return false;
         }
-        var slots = _map.Slots;
-        for (int i = 0; i < slots.Used; i++)
-        {
-            if (slots.IsLive(i) && slots.Entry(i).Value is KVContainerBase child)
-            {
-                LetGo(child);
-                if (child is KVContainerDangle { Container: { } stoodFor })
-                {
-                    LetGo(stoodFor);
-                }
-            }
-        }
-        _map.Clear();
+        LetGoOfChildren();
         BecomeNew();
         return true;
     }
@@ -95,6 +83,24 @@ public sealed class KVContainer : KVContainerBase
         return true;
     }
 
+    /// <summary>Empties the map, so that no child it held (or stood for) reaches this container as its parent any more.</summary>
+    private void LetGoOfChildren()
+    {
+        var slots = _map.Slots;
+        for (int i = 0; i < slots.Used; i++)
+        {
+            if (slots.IsLive(i) && slots.Entry(i).Value is KVContainerBase child)
+            {
+                LetGo(child);
+                if (child is KVContainerDangle { Container: { } stoodFor })
+                {
+                    LetGo(stoodFor);
+                }
+            }
+        }
+        _map.Clear();
+    }
+
     private void LetGo(KVContainerBase child)
     {
         if (ReferenceEquals(child.parent, this))
@@ -115,7 +121,8 @@ public sealed class KVContainer : KVContainerBase
     /// Makes a container that has left its tree (deleted, or under a branch that was) new again, to fill and place
     /// anew, keeping its storage: empty, unplaced and live, its flags down, and gone from the map of the container it
     /// last sat in, so that no write there reaches it. Refused (false, nothing done) when something links to it. Its
-    /// owner knows that no tree holds it any more; what it held is let go of, not deleted from.
+    /// owner knows that no tree holds it any more; what it held is let go of, not deleted from, and no longer reaches it
+    /// as its parent (so a child kept from before and later emptied deletes nothing here).
     /// </summary>
     internal bool TryRenew()
     {
@@ -129,7 +136,7 @@ public sealed class KVContainer : KVContainerBase
         }
         if (IsDetached)
             _state++;
-        _map.Clear();
+        LetGoOfChildren();
         BecomeNew();
         return true;
     }

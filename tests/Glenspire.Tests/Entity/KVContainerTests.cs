@@ -620,4 +620,23 @@ public class KVContainerTests
         }
         Assert.Equal(root.ToString(), JsonLoader.Parse(JsonLoader.SaveToJsonNoIndent(root))!.ToString());
     }
+
+    [Fact]
+    public void AChildKeptFromARenewedContainerNoLongerReachesIt()
+    {
+        // A container that left its tree is made new and filled again with a child of the same key: the child it
+        // held before, emptied by whoever kept it, deletes nothing of the new one.
+        var tree = new KVContainer();
+        var held = new KVContainer();
+        tree["Report"] = held;
+        held["Pos"]["X"] = 1;
+        var oldPos = held["Pos"];
+        tree["Report"] = false;
+
+        Assert.True(held.TryRenew());
+        held["Pos"]["X"] = 2;
+        oldPos["X"] = false;
+
+        Assert.Equal(2, held["Pos"]["X"].GetInt());
+    }
 }
