@@ -311,6 +311,45 @@ public sealed class KVGameSessionTests
         Assert.DoesNotContain("Never.Cached", KVGame.sessionCacheKeys);
     }
 
+    [Theory]
+    [InlineData("abacd", "a", "abcd")]
+    [InlineData("abacd", "d", "abac")]
+    [InlineData("abacd", "aa", "bcd")]
+    [InlineData("abacd", "b", "aacd")]
+    [InlineData("ab", "a", "b")]
+    [InlineData("a", "a", "")]
+    [InlineData("abcdefghij", "eaj", "bcdfghi")]
+    [InlineData("abc", "cbax", "")]
+    public void APathsCallbacksRunInTheOrderAddedAndARemovalKeepsTheOthersInOrder(string added, string removed, string heard)
+    {
+        var log = new System.Text.StringBuilder();
+        var callbacks = "abcdefghijx".ToDictionary(c => c, c => (Action)(() => log.Append(c)));
+        foreach (var c in added)
+            KVGame.AddNotify("Player.Gold", callbacks[c]);
+        foreach (var c in removed)
+            KVGame.RemoveNotify("Player.Gold", callbacks[c]);
+        log.Clear();
+        KVGame.SessionSet("Player.Gold", 3);
+        Pass();
+        Assert.Equal(heard, log.ToString());
+        Assert.Equal(heard.Length > 0, KVGame.IsWatched("Player.Gold"));
+    }
+
+    [Fact]
+    public void ANewPathUnderACachedOneKeepsItAliveAsLongAsItself()
+    {
+        KVGame.SessionGet("Player.Stats");
+        for (var i = 0; i < 28; i++)
+            Pass();
+        KVGame.SessionGet("Player.Stats.Level");
+        for (var i = 0; i < 20; i++)
+            Pass();
+        Assert.Equal(["Player", "Player.Stats", "Player.Stats.Level"], KVGame.sessionCacheKeys);
+        for (var i = 0; i < 15; i++)
+            Pass();
+        Assert.Empty(KVGame.sessionCacheKeys);
+    }
+
     [Fact]
     public void PeriodicRefreshKeepsTheSmallestTickAndOnlyItsOwnIdRemovesIt()
     {

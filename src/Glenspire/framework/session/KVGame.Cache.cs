@@ -30,31 +30,47 @@ public abstract partial class KVGame
         SessionCache? parent = null;
         if (k >= 1)
         {
-            var parentPath = path[..k];
-            SessionGet(state, parentPath);
-            parent = state.Cache[parentPath];
+            // A cached parent is found by its part of the path: its text is made only for a new entry of its own.
+            if (state.CacheBySpan.TryGetValue(path.AsSpan(0, k), out parent))
+            {
+                Touch(parent);
+            }
+            else
+            {
+                var parentPath = path[..k];
+                SessionGet(state, parentPath);
+                parent = state.Cache[parentPath];
+            }
         }
         var entity = Utility.Get(state.Session, path);
-        var id = k >= 0 ? path[(k + 1)..] : path;
+        var id = k >= 0 ? KeyText(entity, path, k + 1) : path;
         var created = new SessionCache(path, id, parent, entity, state.CurrValidState);
         state.Cache.Add(path, created);
         state.CacheIndex.Add(created);
         return entity;
     }
 
+    // The path's last key, as the text the tree already holds for it when the node read there (or the placeholder
+    // made for it) is kept under that very key, so a new entry makes no text of its own for a key the tree has.
+    private static string KeyText(KVEntity entity, string path, int start)
+    {
+        var key = path.AsSpan(start);
+        return entity.ID is { } id && key.SequenceEqual(id) ? id : key.ToString();
+    }
+
     /// <summary>How many change callbacks and periodic re-notifications the cached paths hold; for diagnostics and tests.</summary>
-    internal static int WatchCount => S.CacheIndex.Sum(e => e.sessionNotify.Count + (e.updateInfo is null ? 0 : 1));
+    internal static int WatchCount => S.CacheIndex.Sum(e => e.NotifyCount + (e.updateInfo is null ? 0 : 1));
 
     /// <summary>Whether something watches the session path: a change callback is registered on it (a screen bound to it).</summary>
     public static bool IsWatched(string sessionPath) =>
-        S.Cache.TryGetValue(sessionPath, out var entry) && entry.sessionNotify.Count > 0;
+        S.Cache.TryGetValue(sessionPath, out var entry) && entry.NotifyCount > 0;
 
     /// <summary>Adds a change callback to a path and calls it once at once.</summary>
     public static void AddNotify(string sessionPath, Action callback)
     {
         var state = S;
         SessionGet(state, sessionPath);
-        state.Cache[sessionPath].sessionNotify.Add(callback);
+        state.Cache[sessionPath].AddNotify(callback);
         callback();
     }
 
@@ -66,9 +82,7 @@ public abstract partial class KVGame
             KVShared.Log.Error("Cannot RemoveNotify : {0}", sessionPath);
             return;
         }
-        var at = entry.sessionNotify.LastIndexOf(callback);
-        if (at >= 0)
-            entry.sessionNotify.RemoveAt(at);
+        entry.RemoveLastNotify(callback);
     }
 
     /// <summary>
@@ -215,7 +229,7 @@ public abstract partial class KVGame
             }
         }
 
-        if (entry.sessionNotify.Count > 0)
+        if (entry.NotifyCount > 0)
         {
             for (var a = entry.parent; a is not null; a = a.parent)
                 a.duration = CacheLife;
@@ -284,12 +298,13 @@ public abstract partial class KVGame
     // The callbacks may add or remove callbacks of the entry: they run over a copy, in a rented array.
     private static void RunCallbacks(SessionState state, SessionCache entry)
     {
-        int count = entry.sessionNotify.Count;
+        int count = entry.NotifyCount;
         if (count == 0)
             return;
         state.CallbackRuns++;
         var callbacks = ArrayPool<Action>.Shared.Rent(count);
-        entry.sessionNotify.CopyTo(callbacks);
+        for (var i = 0; i < count; i++)
+            callbacks[i] = entry.NotifyAt(i);
         try
         {
             for (var i = 0; i < count; i++)

@@ -79,7 +79,12 @@ public abstract partial class KVGame : KVManager
 
         public KVGame? Instance { get; set; }
 
+        public SessionState() => CacheBySpan = Cache.GetAlternateLookup<ReadOnlySpan<char>>();
+
         public Dictionary<string, SessionCache> Cache { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>The same entries, looked up by a part of a longer path without making its text.</summary>
+        public Dictionary<string, SessionCache>.AlternateLookup<ReadOnlySpan<char>> CacheBySpan { get; }
 
         public List<SessionCache> CacheIndex { get; } = [];
 

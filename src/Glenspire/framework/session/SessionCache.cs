@@ -26,8 +26,53 @@ public sealed class SessionCache
     /// <summary>The entity seen at the path at the last pass (possibly a placeholder or a detached node).</summary>
     public KVEntity sessionCache { get; internal set; }
 
-    /// <summary>The path's change callbacks, in the order added.</summary>
-    public List<Action> sessionNotify { get; } = [];
+    // The path's change callbacks, in the order added: most paths have one, held without a list of its own.
+    private Action? _firstNotify;
+    private Action[]? _moreNotify;
+
+    /// <summary>How many change callbacks the path has.</summary>
+    public int NotifyCount { get; private set; }
+
+    /// <summary>The callback at the position, in the order added.</summary>
+    internal Action NotifyAt(int index) => index == 0 ? _firstNotify! : _moreNotify![index - 1];
+
+    /// <summary>Adds a change callback after the others.</summary>
+    internal void AddNotify(Action callback)
+    {
+        if (NotifyCount == 0)
+        {
+            _firstNotify = callback;
+        }
+        else
+        {
+            int at = NotifyCount - 1;
+            if (_moreNotify is null || at == _moreNotify.Length)
+                Array.Resize(ref _moreNotify, Math.Max(2, at * 2));
+            _moreNotify[at] = callback;
+        }
+        NotifyCount++;
+    }
+
+    /// <summary>Removes the last callback equal to this one, keeping the order of the others; false when there is none.</summary>
+    internal bool RemoveLastNotify(Action callback)
+    {
+        for (int i = NotifyCount - 1; i >= 0; i--)
+        {
+            if (!EqualityComparer<Action>.Default.Equals(NotifyAt(i), callback))
+                continue;
+            if (i == 0)
+                _firstNotify = NotifyCount > 1 ? _moreNotify![0] : null;
+            int from = Math.Max(i, 1);
+            if (NotifyCount > 1)
+            {
+                Array.Copy(_moreNotify!, from, _moreNotify!, from - 1, NotifyCount - 1 - from);
+                _moreNotify![NotifyCount - 2] = null!;
+            }
+            NotifyCount--;
+            return true;
+        }
+        return false;
+    }
 
     /// <summary>Remaining life in seconds; set to 2 when created or used.</summary>
     public float duration { get; internal set; } = KVGame.CacheLife;
