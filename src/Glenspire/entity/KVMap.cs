@@ -95,6 +95,9 @@ internal struct KVMap
     /// <summary>Number of slots to scan when enumerating (free slots have a null key).</summary>
     public readonly int Used => _used;
 
+    /// <summary>The slots the map has room for before it next grows.</summary>
+    public readonly int Capacity => _capacity;
+
     /// <summary>The slots as they stand now, for reading; any write to the map may replace them.</summary>
     public readonly KVSlots Slots => new(_entries, _offset, _keys, _used);
 

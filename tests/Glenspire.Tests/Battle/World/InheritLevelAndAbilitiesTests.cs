@@ -121,6 +121,28 @@ public sealed class InheritLevelAndAbilitiesTests : IDisposable
     }
 
     [Fact]
+    public void ASummonMadeAgainHasRoomForTheMostKeysTheLastOneHeldAtOnce()
+    {
+        // Keys a summon takes during its life and lets go of before it ends (a dash, an override, a buff's marks).
+        var first = Summon();
+        var e = first.entity;
+        for (int i = 0; i < 100; i++)
+            e["Passing" + i] = i;
+        int most = ((KVContainer)KVInPlace.Settled(e)).Count;
+        for (int i = 0; i < 100; i++)
+            e["Passing" + i] = false;
+        _f.World.RemoveUnit(first);
+
+        var again = Summon();
+
+        var made = (KVContainer)KVInPlace.Settled(again.entity);
+        Assert.NotSame(KVInPlace.Settled(e), made);
+        Assert.True(made.Map.Capacity >= most, $"room for {made.Map.Capacity} keys, the last summon held {most} at once");
+        Assert.False(made.IsExistChild("Passing0"));
+        Assert.Equal(1, again.entity["Abilities"]["A1"]["Level"].GetInt());
+    }
+
+    [Fact]
     public void TheFirstSkeletonOfAnEmptySummonerGoesMad()
     {
         _view["MadnessSkeletonRatio"] = 1;

@@ -182,8 +182,10 @@ public static partial class UnitFactory
     }
 
     /// <summary>
-    /// Remembers how many keys the unit's entity holds as it ends (before the world lets go of it), so the next entity
-    /// made for a unit of its object name starts with that room (<see cref="Sized"/>).
+    /// Remembers how many keys the unit's entity held at most at once (before the world lets go of it: the slots its
+    /// map took, as a deleted key's slot is reused before a new one), so the next entity made for a unit of its object
+    /// name starts with that room (<see cref="Sized"/>). The keys it held as it ended would fall short: a unit deletes
+    /// keys during its life and its end.
     /// </summary>
     internal static void KeepSize(Unit unit)
     {
@@ -191,7 +193,7 @@ public static partial class UnitFactory
         {
             var sizes = S.Sizes;
             string name = unit.GameObject.Name;
-            sizes[name] = Math.Max(ending.Count, sizes.GetValueOrDefault(name));
+            sizes[name] = Math.Max(ending.Map.Used, sizes.GetValueOrDefault(name));
         }
     }
 
