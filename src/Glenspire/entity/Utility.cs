@@ -16,7 +16,14 @@ public static class Utility
     /// The entity at the path; an empty path gives the entity itself, empty segments (leading, doubled
     /// or trailing dots) are skipped, and an absent key on the way gives a placeholder.
     /// </summary>
-    public static KVEntity Get(KVEntity entity, string path)
+    public static KVEntity Get(KVEntity entity, string path) => Get(entity, path, null);
+
+    /// <summary>
+    /// <see cref="Get(KVEntity, string)"/> of a path whose last key the caller holds as a text of its own (a
+    /// constant): a placeholder made for that key keeps this text instead of a copy. A <paramref name="lastKey"/>
+    /// that is not the path's last key is not used.
+    /// </summary>
+    internal static KVEntity Get(KVEntity entity, string path, string? lastKey)
     {
         ArgumentNullException.ThrowIfNull(path);
         var current = entity;
@@ -29,7 +36,8 @@ public static class Utility
             rest = dot < 0 ? default : rest[(dot + 1)..];
             if (!segment.IsEmpty)
             {
-                current = Below(current, segment, ref absent);
+                var text = rest.IsEmpty && lastKey is not null && segment.SequenceEqual(lastKey) ? lastKey : null;
+                current = Below(current, segment, text, ref absent);
             }
         }
         return current;
@@ -40,13 +48,14 @@ public static class Utility
     /// it again could change nothing, every placeholder read from it stands for nothing too while nothing is
     /// written: those are made without asking up the chain again, so a long path costs its length.
     /// </summary>
-    private static KVEntity Below(KVEntity current, ReadOnlySpan<char> key, ref bool absent)
+    private static KVEntity Below(KVEntity current, ReadOnlySpan<char> key, string? keyText, ref bool absent)
     {
         if (absent)
         {
-            return new KVContainerDangle((KVContainerDangle)current, key.ToString());
+            return new KVContainerDangle((KVContainerDangle)current, keyText ?? key.ToString());
         }
-        var next = current.ReadChild(key);
+        // Every kind reads a key by its text as it reads it by a span.
+        var next = keyText is null ? current.ReadChild(key) : current[keyText];
         absent = next is KVContainerDangle { Container: null } made
             && (made.Parent is KVContainer || (ReferenceEquals(made.Parent, current) && current is KVContainerDangle { Container: null, ID: null }));
         return next;
@@ -106,7 +115,7 @@ public static class Utility
             bool absent = false;
             for (int i = 0; i < pieces.Length - 1; i++)
             {
-                current = Below(current, pieces[i], ref absent);
+                current = Below(current, pieces[i], null, ref absent);
             }
             current[pieces[^1]] = child;
         }

@@ -335,6 +335,39 @@ public sealed class KVGameSessionTests
         Assert.Equal(heard.Length > 0, KVGame.IsWatched("Player.Gold"));
     }
 
+    [Theory]
+    [InlineData("Player.Gold", "Gold", false)]
+    [InlineData("Player.Gold", "Gold", true)]
+    [InlineData("Player.Gold", "Silver", false)]
+    [InlineData("Player.Gold", "Player.Gold", false)]
+    [InlineData("Player.Bag.Gold", "Gold", false)]
+    [InlineData("Player.Bag.Gold", "Bag", false)]
+    [InlineData("Player.Gold", null, false)]
+    [InlineData("Player.Gold", null, true)]
+    public void AWatchNamedWithItsLastKeyHearsAndWritesThatPathAsOneNamedByThePathAlone(string path, string? lastKey, bool present)
+    {
+        if (present)
+            Utility.Set(KVGame.session, path + ".Old", 1);
+        var heard = 0;
+        KVGame.AddNotify(path, lastKey, () => heard++);
+        Assert.Equal(1, heard);
+        Assert.Equal(path, KVGame.sessionCacheKeys.Last());
+
+        // A write into what the path reads as (its placeholder while absent) lands at the path itself.
+        KVGame.SessionGet(path)["Coins"] = 7;
+        Assert.Equal(7, Utility.Get(KVGame.session, path + ".Coins").GetInt());
+        Pass();
+        Assert.Equal(2, heard);
+        Utility.Set(KVGame.session, path, null);
+        Pass();
+        Assert.Equal(3, heard);
+        Utility.Set(KVGame.session, path, 5);
+        Pass();
+        Assert.Equal(4, heard);
+        Pass();
+        Assert.Equal(4, heard);
+    }
+
     [Fact]
     public void ANewPathUnderACachedOneKeepsItAliveAsLongAsItself()
     {

@@ -72,9 +72,11 @@ public static partial class UnitUtil
         }
 
         /// <summary>Adds the callback to the session path's change notification (it runs once at once) and remembers it.</summary>
-        public void AddNotify(string watched, Action callback)
+        public void AddNotify(string watched, Action callback) => AddNotify(watched, null, callback);
+
+        private void AddNotify(string watched, string? heroKey, Action callback)
         {
-            KVGame.AddNotify(watched, callback);
+            KVGame.AddNotify(watched, heroKey, callback);
             _registered.Add((watched, callback));
         }
 
@@ -148,7 +150,7 @@ public static partial class UnitUtil
         private void Watch(Action callback, params ReadOnlySpan<string> heroKeys)
         {
             foreach (var key in heroKeys)
-                AddNotify(Utility.CombinePath(path, key), callback);
+                AddNotify(Utility.CombinePath(path, key), key, callback);
         }
 
         /// <summary>The notification rows of one hero, in their order; the tap hero stops after its own rows.</summary>

@@ -18,7 +18,7 @@ public abstract partial class KVGame
     /// </summary>
     public static KVEntity SessionGet(string path) => SessionGet(S, path);
 
-    private static KVEntity SessionGet(SessionState state, string path)
+    private static KVEntity SessionGet(SessionState state, string path, string? lastKey = null)
     {
         if (state.Cache.TryGetValue(path, out var entry))
         {
@@ -42,19 +42,21 @@ public abstract partial class KVGame
                 parent = state.Cache[parentPath];
             }
         }
-        var entity = Utility.Get(state.Session, path);
-        var id = k >= 0 ? KeyText(entity, path, k + 1) : path;
+        var entity = Utility.Get(state.Session, path, lastKey);
+        var id = k >= 0 ? KeyText(entity, path, k + 1, lastKey) : path;
         var created = new SessionCache(path, id, parent, entity, state.CurrValidState);
         state.Cache.Add(path, created);
         state.CacheIndex.Add(created);
         return entity;
     }
 
-    // The path's last key, as the text the tree already holds for it when the node read there (or the placeholder
-    // made for it) is kept under that very key, so a new entry makes no text of its own for a key the tree has.
-    private static string KeyText(KVEntity entity, string path, int start)
+    // The path's last key, as a text already held for it: the caller's, or the one of the node read there (or of the
+    // placeholder made for it) when it is kept under that very key, so a new entry makes no text of its own for it.
+    private static string KeyText(KVEntity entity, string path, int start, string? lastKey)
     {
         var key = path.AsSpan(start);
+        if (lastKey is not null && key.SequenceEqual(lastKey))
+            return lastKey;
         return entity.ID is { } id && key.SequenceEqual(id) ? id : key.ToString();
     }
 
@@ -66,10 +68,16 @@ public abstract partial class KVGame
         S.Cache.TryGetValue(sessionPath, out var entry) && entry.NotifyCount > 0;
 
     /// <summary>Adds a change callback to a path and calls it once at once.</summary>
-    public static void AddNotify(string sessionPath, Action callback)
+    public static void AddNotify(string sessionPath, Action callback) => AddNotify(sessionPath, null, callback);
+
+    /// <summary>
+    /// <see cref="AddNotify(string, Action)"/> of a path whose last key the caller holds as a text of its own (a
+    /// constant): a new entry of the path, and the placeholder of an absent key, use that text instead of a copy.
+    /// </summary>
+    public static void AddNotify(string sessionPath, string? lastKey, Action callback)
     {
         var state = S;
-        SessionGet(state, sessionPath);
+        SessionGet(state, sessionPath, lastKey);
         state.Cache[sessionPath].AddNotify(callback);
         callback();
     }

@@ -25,6 +25,7 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
     private const string SummonsView = "SummonsView";
     private readonly OwnerLookup _owner = new();
     private string _viewId = "";
+    private string _viewPath = "";
 
     public void SetOwner(KVEntity ownerEntity) => OwnerLookup.SetOwner(entity, ownerEntity);
 
@@ -33,6 +34,8 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
         _owner.Reset();
         var e = entity;
         _viewId = e.ID is { Length: > 0 } id ? id : e[UnitKeys.Handle].ToString();
+        // Made once: the registration and its removal at the end name the same path.
+        _viewPath = _viewId.Length > 0 ? SummonsView + "." + _viewId : "";
         if (_viewId.Length > 0 && unit!.entityLink is { } link && !Utility.IsNullOrFalse(link))
             KVGame.session[SummonsView][_viewId] = link;
         if (_owner.Find(unit, nameof(InheritLevelAndAbilities)) is not { } owner)
@@ -47,7 +50,7 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
             if (!Utility.IsNullOrFalse(source) && !source!.IsValue)
                 e[key] = source.Link();
         }
-        BattleStats.Current.InitHero(e, SummonsView + "." + _viewId);
+        BattleStats.Current.InitHero(e, _viewPath);
         var record = Utility.IsNullOrFalse(o[UnitKeys.MakeOtherUserHeroUnit])
             ? KVGame.session["Player"]["Heroes"][o[UnitKeys.HeroID].ToString()]
             : o;
@@ -114,11 +117,12 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
             UnitFactory.KeepSize(unit);
         if (_viewId.Length > 0)
         {
-            BattleStats.Current.FinalHero(e, SummonsView + "." + _viewId);
+            BattleStats.Current.FinalHero(e, _viewPath);
             KVInPlace.Clear(KVGame.session[SummonsView], _viewId);
         }
         foreach (var key in LinkedKeys)
             KVInPlace.Clear(e, key);
         _viewId = "";
+        _viewPath = "";
     }
 }
