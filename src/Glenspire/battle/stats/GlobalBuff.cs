@@ -19,7 +19,10 @@ public abstract class GlobalBuff : IBattleStats
         set => BattleStats.Current = value ?? new NoBoosts();
     }
 
-    /// <summary>The sum of "Bonus" over the active boosts of the type; a missing entity (reads 0) when there is none.</summary>
+    /// <summary>
+    /// The sum of "Bonus" over the active boosts of the type; a missing entity (reads 0) when there is none, which may
+    /// be shared: read the answer or write it as a value, never write into it.
+    /// </summary>
     public abstract KVEntity GetSumBonus(string category);
 
     /// <summary>100 times the factor ("Bonus" × 0.01) of every active boost of the type; 100 when there is none.</summary>

@@ -20,9 +20,11 @@ public interface IHeroProgression
     {
         get
         {
-            foreach (var manager in KVManager.behaviors)
+            // Asked after every change of a hero's damage per second: walked by index, without a boxed enumerator.
+            var managers = KVManager.behaviors;
+            for (int i = 0; i < managers.Count; i++)
             {
-                if (manager is IHeroProgression progression)
+                if (managers[i] is IHeroProgression progression)
                     return progression;
             }
             return Least.Instance;

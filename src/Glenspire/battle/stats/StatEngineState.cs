@@ -27,8 +27,9 @@ public sealed class StatEngineState
     private KVEntity _nothing = KVEntity.Empty;
 
     /// <summary>
-    /// A missing entity for passes that only read a request container the session does not hold, made once rather
-    /// than as a placeholder each pass; made again should anything ever have been written through it.
+    /// A missing entity for reads that are only looked at (a request container the session does not hold, the sum of
+    /// a boost type without active boosts), made once rather than as a placeholder each time; made again should
+    /// anything ever have been written through it.
     /// </summary>
     internal KVEntity Nothing
     {
@@ -38,6 +39,22 @@ public sealed class StatEngineState
                 _nothing = KVEntity.Empty;
             return _nothing;
         }
+    }
+
+    // The boost and stat keys made of a hero's attack type or the play mode and a fixed suffix, by suffix and then
+    // prefix: the pump asks for them at every recalculation, and a handful of prefixes ever occur.
+    private readonly Dictionary<string, Dictionary<string, string>> _keys = new(StringComparer.Ordinal);
+
+    /// <summary><paramref name="prefix"/> + <paramref name="suffix"/>, made once per game and handed out again after that.</summary>
+    internal string Key(string prefix, string suffix)
+    {
+        if (prefix.Length == 0)
+            return suffix;
+        if (!_keys.TryGetValue(suffix, out var byPrefix))
+            _keys[suffix] = byPrefix = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!byPrefix.TryGetValue(prefix, out var key))
+            byPrefix[prefix] = key = prefix + suffix;
+        return key;
     }
 
     /// <summary>The state of the current runtime's game, made on first use.</summary>

@@ -23,14 +23,14 @@ public static partial class UnitUtil
             hero[HeroStatKeys.ATK] = huge * hero["ForceATK"];
             return;
         }
-        hero["HeroLevelAdd"] = ((KVEntity)Boost("HeroLevelAddValue") + hero["HeroLevelAddBase"])!;
+        SetPlus(hero, "HeroLevelAdd", Boost("HeroLevelAddValue"), Child(hero, "HeroLevelAddBase"));
         double a1 = Rate(Prod(HeroStatKeys.ATKRate));
         double a2 = Bonus(Sum("ATKRateValue"));
         string atkType = Text(hero, HeroStatKeys.ATKType);
 
         double g = Factor(huge) * Factor(Read(hero, HeroStatKeys.ATKRate)) * Rate(Read(hero, "NormalATKRate"))
-            * Bonus((hero["ATKBonus"] + Sum("UndeployATKBonus"))!)
-            * Rate(Boost(ModeId + HeroStatKeys.ATKRate));
+            * Bonus((Read(hero, "ATKBonus") + Sum("UndeployATKBonus"))!)
+            * Rate(Boost(Key(ModeId, HeroStatKeys.ATKRate)));
         g *= FlagFactor(hero);
         g *= OverCriticalFactor(hero);
         g *= GameSpeedFactor(hero);
@@ -42,15 +42,29 @@ public static partial class UnitUtil
         bool noUseLevel = Has(PlayMode, HeroStatKeys.NoUseLevel);
         if (IsTapHero(hero))
         {
-            hero[HeroStatKeys.ATK] = TapHeroATK(hero, g, noUseLevel ? 1 : Math.Max(1, lvl), a1 * a2, atkType);
+            KVInPlace.SetNumber(hero, HeroStatKeys.ATK, TapHeroATK(hero, g, noUseLevel ? 1 : Math.Max(1, lvl), a1 * a2, atkType));
             return;
         }
 
         double o = g * Factor(Read(hero, "ATKBase")) * LevelCurve(noUseLevel ? 1 : lvl);
         o *= Rate(Read(hero, "MaxPromoteATKBonus"));
         o = ApplyPlacement(hero, atkType, o);
-        double total = a1 * a2 * Rate(Prod(atkType + HeroStatKeys.ATKRate)) * o;
-        hero[HeroStatKeys.ATK] = ((KVEntity)total + Child(hero, "AddATKRaw"))!;
+        double total = a1 * a2 * Rate(Prod(Key(atkType, HeroStatKeys.ATKRate))) * o;
+        SetPlus(hero, HeroStatKeys.ATK, total, Child(hero, "AddATKRaw"));
+    }
+
+    /// <summary>
+    /// <c>hero[key] = (KVEntity)number + plus</c>, the number written in place: a missing <paramref name="plus"/> adds
+    /// nothing, a number adds its value, and anything else goes through the entity addition (which joins texts).
+    /// </summary>
+    private static void SetPlus(KVEntity hero, string key, double number, KVEntity? plus)
+    {
+        if (plus is null || !plus.IsExist())
+            KVInPlace.SetNumber(hero, key, number);
+        else if (plus.IsNumeric)
+            KVInPlace.SetNumber(hero, key, number + plus.GetDouble());
+        else
+            hero[key] = ((KVEntity)number + plus)!;
     }
 
     /// <summary>
@@ -62,13 +76,12 @@ public static partial class UnitUtil
         if (!IsHero(hero))
             return;
         string atkType = Text(hero, HeroStatKeys.ATKType);
-        var v = GV("CriticalDamageBase") + hero["CriticalATKBonus"];
-        v = v + Sum("CriticalATKBonus");
-        v = v + Sum(atkType + "CriticalATKBonus");
-        double e = Factor(v!) * Rate(hero["CriticalATKRate"]) * Rate(Prod("CriticalATKRate")) * Rate(Prod(atkType + "CriticalATKRate"));
+        double v = SumFactor(GV("CriticalDamageBase"), Child(hero, "CriticalATKBonus"), Sum("CriticalATKBonus"),
+            Sum(Key(atkType, "CriticalATKBonus")));
+        double e = v * Rate(Read(hero, "CriticalATKRate")) * Rate(Prod("CriticalATKRate")) * Rate(Prod(Key(atkType, "CriticalATKRate")));
         if (Has(hero, HeroStatKeys.Summons) && Has(hero, "CriticalATKPerSummonCountRateValue"))
             e *= RateValue(hero["CriticalATKPerSummonCountRateValue"]) * Count(hero[HeroStatKeys.Summons]) + 1;
-        hero[HeroStatKeys.CriticalATK] = e;
+        KVInPlace.SetNumber(hero, HeroStatKeys.CriticalATK, e);
     }
 
     /// <summary>
@@ -80,22 +93,20 @@ public static partial class UnitUtil
         if (!IsHero(hero))
             return;
         string atkType = Text(hero, HeroStatKeys.ATKType);
-        var v = (KVEntity)0 + hero["CriticalRatioBonus"];
-        v = v + Sum("CriticalRatioBonus");
-        v = v + Sum(atkType + "CriticalRatioBonus");
-        hero[HeroStatKeys.CriticalRatio] = Math.Max(0, Factor(v!) * Rate(hero["CriticalRatioRate"]));
+        double v = SumFactor(Child(hero, "CriticalRatioBonus"), Sum("CriticalRatioBonus"), Sum(Key(atkType, "CriticalRatioBonus")));
+        KVInPlace.SetNumber(hero, HeroStatKeys.CriticalRatio, Math.Max(0, v * Rate(Read(hero, "CriticalRatioRate"))));
     }
 
     private static double TapHeroATK(KVEntity hero, double g, int m, double a, string atkType)
     {
-        double perLevel = hero["ATKPerLevel"].GetDouble();
+        double perLevel = KVInPlace.Number(hero, "ATKPerLevel");
         double p = m <= 9 ? perLevel * m : perLevel * 10 * Math.Pow(GV("ClickerATKPower").GetDouble(), m - 10);
         double k = a * Rate(Prod("ClickATKRate"));
         if (atkType != HeroStatKeys.Click)
-            k *= Rate(Prod(atkType + HeroStatKeys.ATKRate));
-        double d = ((hero["DPSToClickRateValue"] + Sum("DPSToClickRateValue"))!).GetDouble();
-        double share = Session[HeroStatKeys.GlobalDPS].GetDouble() * (d * 0.01);
-        return g * p * Rate(hero["ClickerATKRate"]) * k + share;
+            k *= Rate(Prod(Key(atkType, HeroStatKeys.ATKRate)));
+        double d = ((Read(hero, "DPSToClickRateValue") + Sum("DPSToClickRateValue"))!).GetDouble();
+        double share = KVInPlace.Number(Session, HeroStatKeys.GlobalDPS) * (d * 0.01);
+        return g * p * Rate(Read(hero, "ClickerATKRate")) * k + share;
     }
 
     /// <summary>The level curve: "TierATKBase" × "TierATKBonus"^tier, interpolated toward the next tier by the weight of the level's last digit.</summary>
@@ -126,7 +137,7 @@ public static partial class UnitUtil
 
     private static double OverCriticalFactor(KVEntity hero)
     {
-        double ratio = hero[HeroStatKeys.CriticalRatio].GetDouble();
+        double ratio = KVInPlace.Number(hero, HeroStatKeys.CriticalRatio);
         if (!Has(hero, "OverCriticalMaxATKRateValue") || !(ratio > 100))
             return 1;
         return RateValue(hero["OverCriticalMaxATKRateValue"]) * Rate(hero["OverCriticalMaxATKRate"]) * (ratio - 100) + 1;
@@ -169,7 +180,7 @@ public static partial class UnitUtil
         }
         if (Has(hero, "ATKPerSameATKTypeRateValue") && Has(hero, UnitKeys.Handle))
         {
-            double same = Session[atkType + "HoldingCount"].GetDouble();
+            double same = KVInPlace.Number(Session, Key(atkType, "HoldingCount"));
             o *= 1 + (same - 1) * Rate(hero["ATKPerSameATKTypeRateValue"]) * Rate(hero["ATKPerSameATKTypeRate"]);
         }
         switch (Text(hero, HeroStatKeys.Holding))

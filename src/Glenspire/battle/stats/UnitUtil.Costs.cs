@@ -75,7 +75,7 @@ public static partial class UnitUtil
             if (b > 0)
                 c = GetBaseCost(type, level);
         }
-        hero[HeroStatKeys.Cost] = sum * CostReduction(hero);
+        KVInPlace.SetNumber(hero, HeroStatKeys.Cost, sum * CostReduction(hero));
     }
 
     /// <summary>
@@ -136,18 +136,19 @@ public static partial class UnitUtil
         if (!IsHero(hero) || IsTapHero(hero))
             return;
         var heroId = Text(hero, UnitKeys.HeroID);
-        var prices = new HeroUtil.AbilityPrices(KVEntity.Empty, heroId);
+        // The player is not read by the boost provider: no placeholder is made to stand for one.
+        var prices = new HeroUtil.AbilityPrices(null, heroId);
         // Written in place: a pass after a summon prices every ability of every hero again, mostly at the same price.
         foreach (var entry in Entries(hero, HeroStatKeys.Abilities))
             KVInPlace.SetNumber(entry, HeroStatKeys.Cost, prices.Cost(entry.ID!, KVInPlace.Int(entry, HeroStatKeys.Level), false));
-        KVInPlace.SetNumber(hero, "RankUpCost", HeroUtil.GetRankUpCost(KVEntity.Empty, Text(hero, HeroStatKeys.Rank), heroId));
+        KVInPlace.SetNumber(hero, "RankUpCost", HeroUtil.GetRankUpCost(null, Text(hero, HeroStatKeys.Rank), heroId));
     }
 
     /// <summary>Publishes the account-wide gold-cost reduction: session "GlobalBoost"."GoldCostReduceRate".</summary>
-    public static void RecalcGoldCostReduce() => Session[HeroStatKeys.GlobalBoost][GoldCostReduceRate] = Prod(GoldCostReduceRate);
+    public static void RecalcGoldCostReduce() => KVInPlace.SetNumber(KVInPlace.Into(Session, HeroStatKeys.GlobalBoost), GoldCostReduceRate, Prod(GoldCostReduceRate));
 
     /// <summary>Publishes the account-wide medal-cost reduction: session "GlobalBoost"."MedalCostReduceRate".</summary>
-    public static void RecalcMedalDiscount() => Session[HeroStatKeys.GlobalBoost][MedalCostReduceRate] = Prod(MedalCostReduceRate);
+    public static void RecalcMedalDiscount() => KVInPlace.SetNumber(KVInPlace.Into(Session, HeroStatKeys.GlobalBoost), MedalCostReduceRate, Prod(MedalCostReduceRate));
 
     private static double CostPower(KVEntity hero) => GV(IsTapHero(hero) ? "ClickerCostPower" : "CostPower").GetDouble();
 
@@ -178,7 +179,7 @@ public static partial class UnitUtil
         double r = 1 / Rate(Boost(GoldCostReduceRate)) * (1 / Rate(Read(hero, "SingleGoldCostReduceRate")));
         if (IsTapHero(hero))
         {
-            Session[HeroStatKeys.GlobalBoost][ClickerCostReduceRate] = Prod(ClickerCostReduceRate);
+            KVInPlace.SetNumber(KVInPlace.Into(Session, HeroStatKeys.GlobalBoost), ClickerCostReduceRate, Prod(ClickerCostReduceRate));
             r *= 1 / Rate(Boost(ClickerCostReduceRate));
         }
         return r;

@@ -22,6 +22,7 @@ public static partial class UnitUtil
     /// <summary>
     /// The child under the key, or a shared missing entity when there is none, for a read whose result is only looked
     /// at (a rate, a number, a text), never written into or stored: what the placeholder of an ordinary read would give.
+    /// It may go into the entity operators when what they answer (which can be an operand) is only looked at too.
     /// </summary>
     private static KVEntity Read(KVEntity e, string key) => Child(e, key) ?? StatEngineState.Current.Nothing;
 
@@ -35,34 +36,36 @@ public static partial class UnitUtil
     private static EntryWalk Containers(KVEntity? list) => new(list);
 
     /// <summary>
-    /// A walk over the entries of a list without a copy of its keys: the stat rules write into the hero and into
-    /// the entries, never add to or remove from the list being walked.
+    /// A walk over the entries of a list without a copy of its keys, and over a plain container's map in place (a
+    /// summon's view reaches its lists through links, which walk their source's children), without an enumerator
+    /// object: the stat rules write into the hero and into the entries, never add to or remove from the list walked.
     /// </summary>
     private readonly struct EntryWalk(KVEntity? list)
     {
         public Enumerator GetEnumerator() =>
-            new(list is null || list.IsValue || !list.IsExist() ? null : list.GetUnsafeEntityEnumerator());
+            new(new KVLiveChildren(list is null || list.IsValue || !list.IsExist() ? null : KVChildLookup.Live(list) ?? list).GetEnumerator());
 
-        public struct Enumerator(IEnumerator<KVEntity>? children) : IDisposable
+        public struct Enumerator(KVLiveChildren.Enumerator children) : IDisposable
         {
+            private KVLiveChildren.Enumerator _children = children;
+
             public KVEntity Current { get; private set; } = null!;
 
             public bool MoveNext()
             {
-                if (children is null)
-                    return false;
-                while (children.MoveNext())
+                while (_children.MoveNext())
                 {
-                    if (!children.Current.IsValue)
+                    var child = _children.Current;
+                    if (!child.IsValue)
                     {
-                        Current = children.Current;
+                        Current = child;
                         return true;
                     }
                 }
                 return false;
             }
 
-            public readonly void Dispose() => children?.Dispose();
+            public readonly void Dispose() => _children.Dispose();
         }
     }
 
@@ -100,6 +103,30 @@ public static partial class UnitUtil
 
     /// <summary>The number of an entity as entity arithmetic reads a factor: missing or not a number gives 0.</summary>
     private static double Factor(KVEntity e) => e.IsExist() && e.IsNumeric ? e.GetDouble() : 0;
+
+    /// <summary>
+    /// <see cref="Factor"/> of the entity sum of the operands in their order (a + b + ...), without the values the
+    /// additions make: missing operands are passed over and the numbers added in order; 0 when none is present or when
+    /// any present one is not a number (the sum then joins texts, which read 0).
+    /// </summary>
+    private static double SumFactor(params ReadOnlySpan<KVEntity?> operands)
+    {
+        double sum = 0;
+        bool first = true;
+        foreach (var e in operands)
+        {
+            if (e is null || !e.IsExist())
+                continue;
+            if (!e.IsNumeric)
+                return 0;
+            sum = first ? e.GetDouble() : sum + e.GetDouble();
+            first = false;
+        }
+        return sum;
+    }
+
+    /// <summary>A key made of a prefix (an attack type, a mode id) and a fixed suffix, made once per game.</summary>
+    private static string Key(string prefix, string suffix) => StatEngineState.Current.Key(prefix, suffix);
 
     private static KVEntity Session => KVGame.session;
 

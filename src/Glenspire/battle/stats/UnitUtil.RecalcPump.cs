@@ -104,7 +104,7 @@ public static partial class UnitUtil
                 // This flag stays set: a deployed Librarian publishes its discount whenever its level or rate moves.
                 if (Has(hero, "RecalcUnderLevelCostReduceRate"))
                 {
-                    var published = session[HeroStatKeys.UnderLevelCostReduceRate];
+                    var published = Read(session, HeroStatKeys.UnderLevelCostReduceRate);
                     if (Has(hero, UnitKeys.Handle))
                     {
                         if (Utility.IsNullOrFalse(published)
@@ -201,7 +201,7 @@ public static partial class UnitUtil
         {
             if (!hero.IsExistChild(flag))
                 return false;
-            hero[flag] = false;
+            Delete(hero, flag);
             return true;
         }
 
@@ -225,26 +225,26 @@ public static partial class UnitUtil
                 string atkType = any ? Text(hero, HeroStatKeys.ATKType) : "";
                 string type = any ? Text(hero, HeroStatKeys.Type) : "";
                 ATK = Has(hero, "RecalcATK")
-                    || any && (Has(c, HeroStatKeys.ATKRate) || Has(c, atkType + HeroStatKeys.ATKRate)
+                    || any && (Has(c, HeroStatKeys.ATKRate) || Has(c, Key(atkType, HeroStatKeys.ATKRate))
                         || (tap && (Has(c, "ClickATKRate") || Has(c, "DPSToClickRateValue")))
-                        || (hero[UnitKeys.Tag].ToString() == HeroStatKeys.Summon && Has(c, "SummonATKRate"))
+                        || (KVInPlace.Text(hero, UnitKeys.Tag) == HeroStatKeys.Summon && Has(c, "SummonATKRate"))
                         || Has(c, "Holding1And2ATKRate") || Has(c, "Holding7And8ATKRate")
                         || Has(c, "MajorATKTypeATKRate") || Has(c, "MinorATKTypeATKRate"))
                     || (steps.Speed && Has(hero, "ATKPerGameSpeedRate"));
                 CriticalATK = Has(hero, "RecalcCriticalATK")
-                    || any && (Has(c, "CriticalATKBonus") || Has(c, atkType + "CriticalATKBonus")
-                        || Has(c, type + "CriticalATKBonus") || Has(c, "CriticalATKRate"))
-                    || (steps.Recalc.IsExist() && Has(steps.Recalc, Text(hero, HeroStatKeys.ATKType) + "CriticalATKRate"));
+                    || any && (Has(c, "CriticalATKBonus") || Has(c, Key(atkType, "CriticalATKBonus"))
+                        || Has(c, Key(type, "CriticalATKBonus")) || Has(c, "CriticalATKRate"))
+                    || (steps.Recalc.IsExist() && Has(steps.Recalc, Key(Text(hero, HeroStatKeys.ATKType), "CriticalATKRate")));
                 CriticalRatio = Has(hero, "RecalcCriticalRatio")
-                    || any && (Has(c, "CriticalRatioBonus") || Has(c, atkType + "CriticalRatioBonus") || Has(c, type + "CriticalRatioBonus"));
+                    || any && (Has(c, "CriticalRatioBonus") || Has(c, Key(atkType, "CriticalRatioBonus")) || Has(c, Key(type, "CriticalRatioBonus")));
                 ATKSpeed = Has(hero, HeroStatKeys.ATKSpeedBase)
                     && (Has(hero, "RecalcATKSpeedRate")
-                        || any && (Has(c, HeroStatKeys.ATKSpeedRate) || Has(c, atkType + HeroStatKeys.ATKSpeedRate)
-                            || Has(c, type + HeroStatKeys.ATKSpeedRate) || Has(c, "ATKSpeedBonus")
-                            || Has(c, atkType + "ATKSpeedBonus") || Has(c, type + "ATKSpeedBonus")
+                        || any && (Has(c, HeroStatKeys.ATKSpeedRate) || Has(c, Key(atkType, HeroStatKeys.ATKSpeedRate))
+                            || Has(c, Key(type, HeroStatKeys.ATKSpeedRate)) || Has(c, "ATKSpeedBonus")
+                            || Has(c, Key(atkType, "ATKSpeedBonus")) || Has(c, Key(type, "ATKSpeedBonus"))
                             || Has(c, "MajorATKTypeATKSpeedBonus") || Has(c, "MinorATKTypeATKSpeedBonus")));
                 Range = Has(hero, "RecalcRangeValue")
-                    || any && (Has(c, "RangeValue") || Has(c, atkType + "RangeValue"));
+                    || any && (Has(c, "RangeValue") || Has(c, Key(atkType, "RangeValue")));
             }
         }
     }

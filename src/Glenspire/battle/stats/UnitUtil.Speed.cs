@@ -21,10 +21,10 @@ public static partial class UnitUtil
         if (!IsHero(hero))
             return;
         string atkType = Text(hero, HeroStatKeys.ATKType);
-        double r = hero[HeroStatKeys.ATKSpeedRate].GetDouble();
+        double r = KVInPlace.Number(hero, HeroStatKeys.ATKSpeedRate);
         if (!(r > 0))
             r = 1;
-        double b = Math.Max(0, hero["ATKSpeedBonus"].GetDouble());
+        double b = Math.Max(0, KVInPlace.Number(hero, "ATKSpeedBonus"));
         if (IsTapHero(hero))
         {
             r *= Rate(Prod("ClickATKSpeedRate"));
@@ -32,33 +32,36 @@ public static partial class UnitUtil
         }
         else
         {
-            b += Sum("ATKSpeedBonus").GetDouble() + Sum(atkType + "ATKSpeedBonus").GetDouble();
-            if (Session["MajorATKType"].IsExistChild(atkType))
+            b += Sum("ATKSpeedBonus").GetDouble() + Sum(Key(atkType, "ATKSpeedBonus")).GetDouble();
+            if (Child(Session, "MajorATKType") is { } major && major.IsExistChild(atkType))
                 b += Sum("MajorATKTypeATKSpeedBonus").GetDouble();
-            if (Session["MinorATKType"].IsExistChild(atkType))
+            if (Child(Session, "MinorATKType") is { } minor && minor.IsExistChild(atkType))
                 b += Sum("MinorATKTypeATKSpeedBonus").GetDouble();
-            r = r * Rate(Prod(HeroStatKeys.ATKSpeedRate)) * Rate(Prod(atkType + HeroStatKeys.ATKSpeedRate));
+            r = r * Rate(Prod(HeroStatKeys.ATKSpeedRate)) * Rate(Prod(Key(atkType, HeroStatKeys.ATKSpeedRate)));
         }
-        int idolized = Count(Session["Idolized"]);
+        int idolized = Count(Read(Session, "Idolized"));
         if (Has(hero, "Idolize") && idolized > 0 && Has(hero, "IdolizeATKSpeedBonus"))
             b += idolized * hero["IdolizeATKSpeedBonus"].GetDouble();
-        if (hero[UnitKeys.Tag].ToString() == HeroStatKeys.Summon)
-            r *= Rate(hero["SummonATKSpeedRate"]);
+        if (KVInPlace.Text(hero, UnitKeys.Tag) == HeroStatKeys.Summon)
+            r *= Rate(Read(hero, "SummonATKSpeedRate"));
 
-        hero["FinalStatATKSpeed"] = hero[HeroStatKeys.ATKSpeedBase];
+        KVInPlace.Copy(hero, "FinalStatATKSpeed", hero, HeroStatKeys.ATKSpeedBase);
         if (Has(hero, HeroStatKeys.Awaken))
         {
             var mul = GV("AwakenATKSpeedMul");
             r *= mul.GetDouble();
             hero["FinalStatATKSpeed"] = hero["FinalStatATKSpeed"] * mul;
         }
-        double speed = Math.Min(Factor(hero[HeroStatKeys.ATKSpeedBase]) * r * Bonus(b), GV("MaxATKSpeed").GetDouble());
-        hero[HeroStatKeys.ATKSpeed] = speed;
+        double speedBase = KVInPlace.TryNumber(hero, HeroStatKeys.ATKSpeedBase, out double given) ? given : 0;
+        double speed = Math.Min(speedBase * r * Bonus(b), GV("MaxATKSpeed").GetDouble());
+        // Written in place, in the order the rules give: a pass after a summon works out every hero's speed again,
+        // mostly to what it was, and an equal number changes nothing.
+        KVInPlace.SetNumber(hero, HeroStatKeys.ATKSpeed, speed);
         Delete(hero, "NoLimitedATKSpeed");
         if (Has(hero, "ATKSpeedLimit"))
         {
-            hero["NoLimitedATKSpeed"] = speed;
-            hero[HeroStatKeys.ATKSpeed] = Math.Min(speed, hero["ATKSpeedLimit"].GetDouble());
+            KVInPlace.SetNumber(hero, "NoLimitedATKSpeed", speed);
+            KVInPlace.SetNumber(hero, HeroStatKeys.ATKSpeed, Math.Min(speed, KVInPlace.Number(hero, "ATKSpeedLimit")));
         }
     }
 
@@ -71,9 +74,10 @@ public static partial class UnitUtil
     {
         if (!IsHero(hero))
             return;
-        hero["Range"] = hero["RangeValue"];
-        hero["TowerRange"] = hero["TowerRangeValue"];
-        hero["MinRange"] = hero["MinRangeValue"];
+        // Copied in place: an absent value deletes its range, as the placeholder an ordinary read gives would.
+        KVInPlace.Copy(hero, "Range", hero, "RangeValue");
+        KVInPlace.Copy(hero, "TowerRange", hero, "TowerRangeValue");
+        KVInPlace.Copy(hero, "MinRange", hero, "MinRangeValue");
         string ai = Text(hero, HeroStatKeys.BattleAI);
         if (ai.StartsWith("Turret", StringComparison.Ordinal))
         {
@@ -89,14 +93,21 @@ public static partial class UnitUtil
                 hero[key] = hero[key] * 2;
         }
         string k = Text(hero, HeroStatKeys.Type) == HeroStatKeys.Tower ? "Range" : "TowerRange";
-        hero[k] = (hero[k] + Sum("RangeValue"))!;
-        hero[k] = (hero[k] + Sum(Text(hero, HeroStatKeys.ATKType) + "RangeValue"))!;
+        AddBoost(hero, k, Sum("RangeValue"));
+        AddBoost(hero, k, Sum(Key(Text(hero, HeroStatKeys.ATKType), "RangeValue")));
         if (ModeId == HeroStatKeys.ClanRaid)
             hero[k] = 9999;
-        hero["ViewRange"] = hero[k];
+        KVInPlace.Copy(hero, "ViewRange", hero, k);
     }
 
     private static readonly string[] RangeKeys = ["Range", "TowerRange", "MinRange"];
+
+    /// <summary><c>hero[key] = hero[key] + boost</c>: a missing boost leaves the key as it is, as that write would.</summary>
+    private static void AddBoost(KVEntity hero, string key, KVEntity boost)
+    {
+        if (boost.IsExist())
+            hero[key] = (hero[key] + boost)!;
+    }
 
     /// <summary>
     /// Writes "DPS": the attack averaged over critical hits ("CriticalRatio" capped at 100 %, "CriticalATK" as the
@@ -108,19 +119,19 @@ public static partial class UnitUtil
     {
         if (!IsHero(hero))
             return;
-        double p = Math.Min(hero[HeroStatKeys.CriticalRatio].GetDouble() / 100, 1);
-        double q = hero[HeroStatKeys.CriticalATK].GetDouble() / 100;
-        double atk = Factor(hero[HeroStatKeys.ATK]);
+        double p = Math.Min(KVInPlace.Number(hero, HeroStatKeys.CriticalRatio) / 100, 1);
+        double q = KVInPlace.Number(hero, HeroStatKeys.CriticalATK) / 100;
+        double atk = KVInPlace.TryNumber(hero, HeroStatKeys.ATK, out double attack) ? attack : 0;
         double perSpeed = GV("AttackPerATKSpeed").GetDouble();
         if (perSpeed == 0 || !double.IsFinite(perSpeed))
         {
             StatEngineState.Current.WarnOnce("AttackPerATKSpeed",
                 "Global value [AttackPerATKSpeed] is {0}: damage per second counts as 0", GV("AttackPerATKSpeed").ToString());
-            hero[HeroStatKeys.DPS] = 0.0;
+            KVInPlace.SetNumber(hero, HeroStatKeys.DPS, 0.0);
         }
         else
         {
-            hero[HeroStatKeys.DPS] = (atk * (1 - p) + atk * q * p) * HeroUtil.CalcAtkSpeedActural(hero) / perSpeed;
+            KVInPlace.SetNumber(hero, HeroStatKeys.DPS, (atk * (1 - p) + atk * q * p) * HeroUtil.CalcAtkSpeedActural(hero) / perSpeed);
         }
         IHeroProgression.Current.UpdateHoldingOrder(hero);
     }
@@ -163,19 +174,19 @@ public static partial class UnitUtil
     public static void RecalcGameSpeedBonus()
     {
         var clock = KVTime.Get(KVTime.Game);
-        if (!Has(Session[HeroStatKeys.GlobalBuffActive], HeroStatKeys.UseSpeedBoost))
+        if (!Has(Read(Session, HeroStatKeys.GlobalBuffActive), HeroStatKeys.UseSpeedBoost))
         {
             clock.SetSpeed(GameSpeedLayer, 1f, false);
             return;
         }
         double deployed = 0;
-        foreach (var view in Containers(Session[HeroStatKeys.HeroesView]))
+        foreach (var view in Containers(Child(Session, HeroStatKeys.HeroesView)))
         {
             if (Has(view, UnitKeys.Handle))
-                deployed += view[HeroStatKeys.GameSpeedBonus].GetDouble();
+                deployed += KVInPlace.Number(view, HeroStatKeys.GameSpeedBonus);
         }
         double total = deployed + Sum(HeroStatKeys.GameSpeedBonus).GetDouble();
-        Session[HeroStatKeys.GlobalBoost][HeroStatKeys.GameSpeedBonus] = total;
+        KVInPlace.SetNumber(KVInPlace.Into(Session, HeroStatKeys.GlobalBoost), HeroStatKeys.GameSpeedBonus, total);
         double c = total;
         if (Sum(GameSpeed5X).GetDouble() > 0)
             c += 200;

@@ -57,18 +57,23 @@ public partial class GlobalBuffManager : PZManager
     /// <summary>Session "GlobalBuffs": every boost entry by type and id.</summary>
     public static KVEntity buffs => KVGame.session[Buffs];
 
-    /// <summary>The sum (entity addition) of "Bonus" over the active entries of the type; an absent entity when there are none.</summary>
+    /// <summary>
+    /// The sum (entity addition) of "Bonus" over the active entries of the type. When there are none it is the game's
+    /// one shared missing entity, not a new placeholder: the stat pump asks for a dozen types that mostly have no
+    /// entries at every recalculation. Every caller only reads the answer or writes it as a value (a missing one
+    /// deletes the key written); none writes into it.
+    /// </summary>
     public static KVEntity GetSumBonus(string category)
     {
         KVEntity? sum = null;
         if (Group(category) is not { } group)
-            return KVEntity.Empty;
+            return StatEngineState.Current.Nothing;
         foreach (var buff in new KVLiveChildren(group))
         {
             if (IsActive(buff))
                 sum = sum is null ? EntityRead.Child(buff, "Bonus") : sum + EntityRead.Child(buff, "Bonus");
         }
-        return sum is { } found && found.IsExist() ? found : KVEntity.Empty;
+        return sum is { } found && found.IsExist() ? found : StatEngineState.Current.Nothing;
     }
 
     /// <summary>100 times the factor ("Bonus" × 0.01) of each active entry of the type; 100 when there are none.</summary>
