@@ -215,11 +215,20 @@ internal sealed class EntityCopier
         /// <summary>Children of a live map are added as they are; the other sources go through the ordinary write.</summary>
         public bool AddNew => _map is not null;
 
-        public static Frame OverMap(KVContainer container) => new() { _map = container };
+        public static Frame OverMap(KVContainer container) => Sized(new Frame { _map = container }, container.Count);
 
         public static Frame OverChildren(IEnumerator<KVEntity> children) => new() { _children = children };
 
-        public static Frame OverPairs(List<(string Key, KVEntity Child)> pairs) => new() { _pairs = pairs };
+        public static Frame OverPairs(List<(string Key, KVEntity Child)> pairs) => Sized(new Frame { _pairs = pairs }, pairs.Count);
+
+        // The copy takes room for every child at once instead of growing step by step as they come; a map of a few
+        // children gets its first room (four) on its first child, as any map does.
+        private static Frame Sized(Frame frame, int children)
+        {
+            if (children > 4)
+                frame.Copy.Reserve(children);
+            return frame;
+        }
 
         /// <summary>The next child to copy; for a value of a live map kept inline, its text or (null) the number in <paramref name="bits"/>.</summary>
         public bool Next(out string key, out object? child, out long bits)

@@ -517,6 +517,30 @@ public class KVContainerTests
     }
 
     [Theory]
+    [InlineData(3)]
+    [InlineData(20)]
+    [InlineData(70)]
+    public void ACopyTakesRoomForAllItsChildrenAtOnce(int keys)
+    {
+        // A row with a branch of as many keys, copied as it is and through an overlay that adds one.
+        string Members(string prefix) => string.Join(",", Enumerable.Range(0, keys).Select(k => $"\"{prefix}{k}\":{k}"));
+        var row = JsonLoader.Parse($"{{{Members("K")},\"Branch\":{{{Members("B")}}}}}")!;
+        var overlay = row.Override()!;
+        overlay["Extra"] = "x";
+
+        foreach (var source in new[] { row, overlay })
+        {
+            var copy = (KVContainer)source.Clone();
+
+            Assert.Equal(source.Select(c => c.ID), copy.Select(c => c.ID));
+            Assert.Equal(Enumerable.Range(0, keys).Select(k => $"B{k}={k}"), copy["Branch"].Select(c => $"{c.ID}={c}"));
+            // Room for the children it holds, or the first room of any map (four): never the steps of a growing map.
+            Assert.Equal(Math.Max(4, copy.Count), copy.Map.Capacity);
+            Assert.Equal(Math.Max(4, keys), ((KVContainer)copy["Branch"]).Map.Capacity);
+        }
+    }
+
+    [Theory]
     [InlineData(3, 10)]
     [InlineData(3, 60)]
     [InlineData(20, 60)]
