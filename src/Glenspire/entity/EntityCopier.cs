@@ -14,7 +14,11 @@ internal sealed class EntityCopier
     private readonly HashSet<object> _viaLinks = new(ReferenceEqualityComparer.Instance);
     private object? _start;
 
-    public static KVEntity Copy(KVEntity source)
+    /// <summary>
+    /// A deep copy of <paramref name="source"/>; when it is a container, its copy has room for at least
+    /// <paramref name="room"/> children before its map grows (a copy to be filled further).
+    /// </summary>
+    public static KVEntity Copy(KVEntity source, int room = 0)
     {
         // The current runtime keeps one emptied copier between copies, with the storage of its stack and link set; a
         // copy begun while another runs (a node kind whose own copy comes back here), or made with no runtime current,
@@ -23,7 +27,7 @@ internal sealed class EntityCopier
         var copier = (kept is null ? null : Interlocked.Exchange(ref kept.Idle, null)) ?? new EntityCopier();
         try
         {
-            return copier.Run(source);
+            return copier.Run(source, room);
         }
         finally
         {
@@ -42,10 +46,10 @@ internal sealed class EntityCopier
         public EntityCopier? Idle;
     }
 
-    private KVEntity Run(KVEntity source)
+    private KVEntity Run(KVEntity source, int room)
     {
         _start = source.Identity();
-        var top = Begin(source, null, null, addNew: false, fromLink: null);
+        var top = Begin(source, null, null, addNew: false, fromLink: null, room);
         if (top is not null)
         {
             return top;
@@ -97,7 +101,7 @@ internal sealed class EntityCopier
     /// Starts the copy of one node: gives a finished copy, or null when a frame was pushed that attaches the
     /// copy to <paramref name="parent"/> once its children are done.
     /// </summary>
-    private KVEntity? Begin(KVEntity node, Frame? parent, string? key, bool addNew, object? fromLink)
+    private KVEntity? Begin(KVEntity node, Frame? parent, string? key, bool addNew, object? fromLink, int room = 0)
     {
         while (true)
         {
@@ -111,7 +115,7 @@ internal sealed class EntityCopier
                         KVShared.Log.Error("Link leads back into its own copy, cut : {0}", container.ID);
                         return KVEntity.Empty;
                     }
-                    Push(Frame.OverMap(container), parent, key, addNew, fromLink);
+                    Push(Frame.OverMap(container, room), parent, key, addNew, fromLink);
                     return null;
                 case KVContainer detached:
                     var successor = detached.Successor();
@@ -120,7 +124,7 @@ internal sealed class EntityCopier
                         Release(fromLink);
                         return new KVContainer();
                     }
-                    Push(Frame.OverChildren(successor.GetUnsafeEntityEnumerator()), parent, key, addNew, fromLink);
+                    Push(Frame.OverChildren(successor.GetUnsafeEntityEnumerator(), room), parent, key, addNew, fromLink);
                     return null;
                 case KVContainerDangle placeholder:
                     if (placeholder.Resolved is not { } resolved)
@@ -149,7 +153,7 @@ internal sealed class EntityCopier
                     node = source;
                     continue;
                 case KVContainerOverride overlay:
-                    Push(Frame.OverPairs(overlay.CopyOrder()), parent, key, addNew, fromLink);
+                    Push(Frame.OverPairs(overlay.CopyOrder(), room), parent, key, addNew, fromLink);
                     return null;
                 default:
                     Release(fromLink);
@@ -215,11 +219,11 @@ internal sealed class EntityCopier
         /// <summary>Children of a live map are added as they are; the other sources go through the ordinary write.</summary>
         public bool AddNew => _map is not null;
 
-        public static Frame OverMap(KVContainer container) => Sized(new Frame { _map = container }, container.Count);
+        public static Frame OverMap(KVContainer container, int room) => Sized(new Frame { _map = container }, Math.Max(container.Count, room));
 
-        public static Frame OverChildren(IEnumerator<KVEntity> children) => new() { _children = children };
+        public static Frame OverChildren(IEnumerator<KVEntity> children, int room) => Sized(new Frame { _children = children }, room);
 
-        public static Frame OverPairs(List<(string Key, KVEntity Child)> pairs) => Sized(new Frame { _pairs = pairs }, pairs.Count);
+        public static Frame OverPairs(List<(string Key, KVEntity Child)> pairs, int room) => Sized(new Frame { _pairs = pairs }, Math.Max(pairs.Count, room));
 
         // The copy takes room for every child at once instead of growing step by step as they come; a map of a few
         // children gets its first room (four) on its first child, as any map does.

@@ -538,6 +538,11 @@ public class KVContainerTests
             Assert.Equal(Math.Max(4, copy.Count), copy.Map.Capacity);
             Assert.Equal(Math.Max(4, keys), ((KVContainer)copy["Branch"]).Map.Capacity);
         }
+        // A copy made to be filled further takes the room asked for at once; its branch is copied as always.
+        var roomy = (KVContainer)EntityCopier.Copy(row, keys + 100);
+        Assert.Equal(row.Select(c => c.ID), roomy.Select(c => c.ID));
+        Assert.Equal(keys + 100, roomy.Map.Capacity);
+        Assert.Equal(Math.Max(4, keys), ((KVContainer)roomy["Branch"]).Map.Capacity);
     }
 
     [Theory]

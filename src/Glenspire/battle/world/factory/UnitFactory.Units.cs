@@ -96,7 +96,7 @@ public static partial class UnitFactory
                 UnitComponentTypes.Add(unit, behaviour);
             unit.GameObject.Name = name;
         }
-        SetUnitBind(unit, Sized(row.Clone(), name));
+        SetUnitBind(unit, Fresh(row, name));
         Face(unit, new Vector3(-1, 0, 0));
         unit.entity[UnitKeys.Tag] = "Summon";
         return unit;

@@ -184,7 +184,7 @@ public static partial class UnitFactory
     /// <summary>
     /// Remembers how many keys the unit's entity held at most at once (before the world lets go of it: the slots its
     /// map took, as a deleted key's slot is reused before a new one), so the next entity made for a unit of its object
-    /// name starts with that room (<see cref="Sized"/>). The keys it held as it ended would fall short: a unit deletes
+    /// name starts with that room (<see cref="Fresh"/>). The keys it held as it ended would fall short: a unit deletes
     /// keys during its life and its end.
     /// </summary>
     internal static void KeepSize(Unit unit)
@@ -198,15 +198,11 @@ public static partial class UnitFactory
     }
 
     /// <summary>
-    /// A fresh entity for a unit of the object name, given room for the most keys its units held as they ended, so
-    /// a summon's rebuild does not grow its map step by step; only the storage differs.
+    /// A fresh copy of the row for a unit of the object name, made with room for the most keys its units held at once
+    /// (<see cref="KeepSize"/>), so a summon's rebuild does not grow its map step by step; only the storage differs
+    /// from a plain copy.
     /// </summary>
-    private static KVEntity Sized(KVEntity fresh, string objectName)
-    {
-        if (S.Sizes.TryGetValue(objectName, out int size) && KVInPlace.Settled(fresh) is KVContainer container)
-            container.Reserve(size);
-        return fresh;
-    }
+    private static KVEntity Fresh(KVEntity row, string objectName) => EntityCopier.Copy(row, S.Sizes.GetValueOrDefault(objectName));
 
     private static FactoryState S => GameRuntime.Current.State<FactoryState>();
 
