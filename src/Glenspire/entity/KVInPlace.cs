@@ -249,29 +249,10 @@ internal static class KVInPlace
     /// <summary><c>to[key] = from[fromKey]</c>, as <see cref="Copy(KVEntity, string, KVEntity)"/> does for one key.</summary>
     public static void Copy(KVEntity to, string key, KVEntity from, string fromKey)
     {
-        // A number or a text kept inline in a live source is copied as it is kept, without its value node being made.
-        if (KVChildLookup.Live(from) is { } live && fromKey.Length > 0 && fromKey != "ID")
-        {
-            ref var map = ref live.Map;
-            int i = map.IndexOf(fromKey);
-            if (i >= 0)
-            {
-                ref var entry = ref map.EntryAt(i);
-                if (entry.Value is null)
-                {
-                    if (KVMap.IsInt(entry.Bits))
-                        SetInt(to, key, (int)entry.Bits);
-                    else
-                        SetNumber(to, key, BitConverter.Int64BitsToDouble(entry.Bits));
-                    return;
-                }
-                if (entry.Value is string inline)
-                {
-                    SetText(to, key, inline);
-                    return;
-                }
-            }
-        }
+        // A number or a text kept inline (in a live source, or where an overlay reads it) is copied as it is kept,
+        // without its value node being made.
+        if (TryCopyInline(to, key, from, fromKey))
+            return;
         // A number or a text is written inline: read, it is the copy the ordinary write would have placed.
         switch (Child(from, fromKey))
         {
@@ -288,6 +269,67 @@ internal static class KVInPlace
                 to[key] = child;
                 return;
         }
+    }
+
+    /// <summary>
+    /// <c>to[key] = from[key]</c> when <paramref name="from"/> keeps a number or a text inline under the key: in a live
+    /// container, in an overlay's own map, or in the first of an overlay's sources that holds the key. Copied as it
+    /// is kept, with no value node made; false (nothing done) for anything else, which the caller copies the ordinary way.
+    /// </summary>
+    public static bool TryCopyInline(KVEntity to, string key, KVEntity from) => TryCopyInline(to, key, from, key);
+
+    private static bool TryCopyInline(KVEntity to, string key, KVEntity from, string fromKey)
+    {
+        if (fromKey.Length == 0 || fromKey == "ID" || !InlineEntry(from, fromKey, out long bits, out string? text))
+            return false;
+        if (text is not null)
+            SetText(to, key, text);
+        else if (KVMap.IsInt(bits))
+            SetInt(to, key, (int)bits);
+        else
+            SetNumber(to, key, BitConverter.Int64BitsToDouble(bits));
+        return true;
+    }
+
+    /// <summary>The number (as kept) or text kept inline under the key, where a read of the entity finds it; false for anything else.</summary>
+    private static bool InlineEntry(KVEntity entity, string key, out long bits, out string? text)
+    {
+        bits = 0;
+        text = null;
+        if (KVChildLookup.Live(entity) is { } live)
+            return EntryAt(ref live.Map, key, out bits, out text);
+        if (entity is not KVContainerOverride overlay)
+            return false;
+        while (true)
+        {
+            if (overlay.OwnMap.IndexOf(key) >= 0)
+                return EntryAt(ref overlay.OwnMap, key, out bits, out text);
+            if (overlay.IsHidden(key))
+                return false;
+            var source = overlay.Original;
+            if (KVChildLookup.Live(source) is { } sourceLive)
+                return EntryAt(ref sourceLive.Map, key, out bits, out text);
+            if (source is not KVContainerOverride inner)
+                return false;
+            overlay = inner;
+        }
+    }
+
+    private static bool EntryAt(ref KVMap map, string key, out long bits, out string? text)
+    {
+        bits = 0;
+        text = null;
+        int i = map.IndexOf(key);
+        if (i < 0)
+            return false;
+        ref var entry = ref map.EntryAt(i);
+        if (entry.Value is null)
+        {
+            bits = entry.Bits;
+            return true;
+        }
+        text = entry.Value as string;
+        return text is not null;
     }
 
     /// <summary><c>entity[key] = false</c>: deletes the key, without the placeholder that false converts to.</summary>

@@ -96,6 +96,46 @@ public class KVInPlaceTests
         Assert.Equal(0, bytes);
     }
 
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void CopiesThroughOverlaysLeaveWhatTheOrdinaryCopyLeaves(string key)
+    {
+        var ordinary = new KVContainer(2);
+        ordinary[key] = HitOverAttack()[key];
+        var copied = new KVContainer(2);
+        KVInPlace.Copy(copied, key, HitOverAttack());
+
+        Assert.Equal(ordinary.IsExistChild(key), copied.IsExistChild(key));
+        if (ordinary.IsExistChild(key))
+        {
+            var (was, now) = (ordinary[key], copied[key]);
+            Assert.Equal((was.GetType(), was.ToString(), was.IsChanged), (now.GetType(), now.ToString(), now.IsChanged));
+        }
+    }
+
+    [Fact]
+    public void NumbersAndTextsKeptInlineInAnOverlayOrBelowItAreCopiedWithoutMakingNodes()
+    {
+        // "Count" sits in the hit's own map, "Range" and "DamageRate" in the attack's, "DamageType" too, as a text.
+        string[] keys = ["Count", "Range", "DamageRate", "DamageType"];
+        Copy(HitOverAttack(), new KVContainer(8), keys);
+        var hit = HitOverAttack();
+        var to = new KVContainer(8);
+        KVInPlace.SetInt(to, "Kept", 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Copy(hit, to, keys);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(("Many", 20.0, 1.5, "Normal"), (to["Count"].ToString(), to["Range"].GetDouble(), to["DamageRate"].GetDouble(), to["DamageType"].ToString()));
+
+        static void Copy(KVEntity from, KVEntity to, string[] keys)
+        {
+            foreach (var key in keys)
+                KVInPlace.Copy(to, key, from);
+        }
+    }
+
     private static (double Rate, string Type, bool Has) Read(KVEntity hit) =>
         (KVInPlace.TryNumber(hit, "DamageRate", out double rate) ? rate * KVInPlace.Number(hit, "Range") / 20 : -1,
          KVInPlace.Text(hit, "DamageType"),

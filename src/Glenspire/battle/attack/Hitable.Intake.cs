@@ -47,7 +47,7 @@ public sealed partial class Hitable
         {
             Damage = Product(context, HitKeys.ATK, HitKeys.DamageRate),
             Multiplier = HitKeys.CriticalPercent(context) * 0.01,
-            HPBefore = e[MonsterKeys.HP].GetDouble(),
+            HPBefore = EntityRead.Number(e, MonsterKeys.HP),
             AttackClass = EntityRead.Text(context, HitKeys.ATKType),
             DamageType = EntityRead.Text(context, HitKeys.DamageType).Replace(HitKeys.Critical, "", StringComparison.Ordinal),
             Hero = EntityRead.Has(context, HitKeys.HeroHandle) ? world?.GetUnit(EntityRead.Int(context, HitKeys.HeroHandle)) : null,

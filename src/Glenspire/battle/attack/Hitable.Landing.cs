@@ -151,15 +151,17 @@ public sealed partial class Hitable
                 hit.Damage = Math.Max(0, hit.HPBefore - floor);
         }
         double hp = hit.HPBefore - hit.Damage;
-        e[MonsterKeys.HP] = hp;
-        e[MonsterKeys.RealHP] = e[MonsterKeys.RealHP].GetDouble() - hit.Damage;
-        if (EntityRead.Has(e, MonsterKeys.MultiHPBarHP) && hp <= 0 && e[MonsterKeys.RealHP].GetDouble() > 0)
+        // Written in place: every damaging hit lowers both, and most of their readers read them in place too.
+        EntityWrite.Number(e, MonsterKeys.HP, hp);
+        double real = EntityRead.Number(e, MonsterKeys.RealHP) - hit.Damage;
+        EntityWrite.Number(e, MonsterKeys.RealHP, real);
+        if (EntityRead.Has(e, MonsterKeys.MultiHPBarHP) && hp <= 0 && real > 0)
         {
             foreach (var mark in BarMarks)
                 e[mark] = false;
             context["HPLineReduce"] = true;
             UpdateHPBar();
-            hp = e[MonsterKeys.HP].GetDouble();
+            hp = EntityRead.Number(e, MonsterKeys.HP);
         }
 
         if (EntityRead.Has(context, "Combo4AddHPRate") && !context[HitKeys.MultiHit]
@@ -181,10 +183,11 @@ public sealed partial class Hitable
     /// <summary>The context's "HitSound", else the monster's, else the context's clip for the monster's defense type.</summary>
     private string HitSound(KVEntity context, string defenseType)
     {
+        // Asked without placeholders: most monsters and hits name no clip of their own.
         if (EntityRead.Has(context, "HitSound"))
-            return context["HitSound"].ToString();
-        if (entity["HitSound"])
-            return entity["HitSound"].ToString();
+            return EntityRead.Text(context, "HitSound");
+        if (EntityRead.Has(entity, "HitSound"))
+            return EntityRead.Text(entity, "HitSound");
         string key = defenseType switch
         {
             "Normal" => "NormalHitSound",
@@ -193,7 +196,7 @@ public sealed partial class Hitable
             "Heavy" => "HeavyHitSound",
             _ => "HitSound",
         };
-        return context[key].ToString();
+        return EntityRead.Text(context, key);
     }
 
     /// <summary>
@@ -204,8 +207,14 @@ public sealed partial class Hitable
     private void StolenGold(Unit monster, KVEntity context, double hpBefore)
     {
         var e = entity;
-        double gold = e[MonsterKeys.Rewards][MonsterKeys.Gold][MonsterKeys.TotalCoin].GetDouble();
-        if (e["HitSkill"].ToString() == "MimicGoldBonus")
+        bool mimic = EntityRead.Text(e, "HitSkill") == "MimicGoldBonus";
+        // Most hits take no gold: the monster's coins are read only for one that does, and without placeholders.
+        if (!mimic && !EntityRead.Has(context, "GoldStealRate"))
+            return;
+        double gold = EntityRead.Child(e, MonsterKeys.Rewards) is { } rewards && EntityRead.Child(rewards, MonsterKeys.Gold) is { } goldRow
+            ? EntityRead.Number(goldRow, MonsterKeys.TotalCoin)
+            : 0;
+        if (mimic)
         {
             double amount = Finite(hpBefore / e[MonsterKeys.MaxHP].GetDouble() * gold, "mimic gold");
             if (amount > 0)
@@ -249,7 +258,8 @@ public sealed partial class Hitable
     /// <summary>When the play mode keeps a damage record: the credited hero's damage total and largest hit, in the session and on the hero.</summary>
     private static void RecordDamage(KVEntity context, Unit? hero, double damage)
     {
-        if (!KVGame.session["PlayMode"]["UseDamageRecord"] || !EntityRead.Has(context, HitKeys.HeroHandle) || hero is null)
+        if (EntityRead.Child(KVGame.session, "PlayMode") is not { } mode || !EntityRead.Has(mode, "UseDamageRecord")
+            || !EntityRead.Has(context, HitKeys.HeroHandle) || hero is null)
             return;
         // An ally that shoots for the heroes (the raid's ballista) is no hero: it has no record of its own.
         string heroID = hero.entity[HitKeys.HeroID].ToString();
@@ -268,7 +278,7 @@ public sealed partial class Hitable
     /// <summary>In an event dungeon one damaging hit in ten sparkles with the running season event's coin effect.</summary>
     private static void EventDungeonSparkle(Unit monster)
     {
-        if (!KVGame.session["EventDungeon"] || BattleRandom.Chance() > 9)
+        if (!EntityRead.Has(KVGame.session, "EventDungeon") || BattleRandom.Chance() > 9)
             return;
         var season = Manager<ISeasonEvents>()?.GetCurrentSeasonEvent() ?? KVEntity.Empty;
         if (!season)

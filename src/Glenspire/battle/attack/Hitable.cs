@@ -150,7 +150,7 @@ public sealed partial class Hitable : UnitUpdator
             return;
         double booked = Math.Max(0, e[HitKeys.FutureDamage].GetDouble() + damage);
         e[HitKeys.FutureDamage] = booked;
-        e[HitKeys.CantTarget][HitKeys.FutureHit] = e[MonsterKeys.HP].GetDouble() - booked <= 0;
+        e[HitKeys.CantTarget][HitKeys.FutureHit] = EntityRead.Number(e, MonsterKeys.HP) - booked <= 0;
     }
 
     /// <summary>A step of the boss-stage finale: the "Game" clock's layer "BossStageClear" = the context's "GameSpeed".</summary>

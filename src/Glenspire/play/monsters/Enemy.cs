@@ -162,7 +162,7 @@ public class Enemy : UnitUpdator
         if (index >= count)
         {
             SetCantTarget();
-            self.Event("EndPath", KVEntity.Empty);
+            self.Event("EndPath");
         }
     }
 

@@ -121,6 +121,30 @@ public sealed class KVEffectTests : IDisposable
     }
 
     [Fact]
+    public void AnEffectMadeFromAnEventsOverlayTakesWhatTheOverlayReads()
+    {
+        // An action's effect frame: its data below, the event's overlays above, one writing over a key, one hiding one.
+        var data = Context("""{ "Loop": true, "Y": 4, "RotateY": 90, "Scale": 3, "Damage": 10 }""");
+        var frame = data.Override()!;
+        KVInPlace.SetNumber(frame, "Scale", 2);
+        frame["RotateY"] = false;
+        var lent = frame.Override()!;
+        KVInPlace.SetText(lent, "Time", "Frame");
+        KVInPlace.SetInt(lent, "Z", 5);
+
+        var effect = Make(Dot, lent)!;
+
+        var kept = effect.context;
+        Assert.Equal((4, 5, 2.0, "Frame"), (kept["Y"].GetInt(), kept["Z"].GetInt(), kept["Scale"].GetDouble(), kept["Time"].ToString()));
+        Assert.IsType<KVValueInt>(kept["Y"]);
+        Assert.False(kept.IsExistChild("RotateY"));
+        Assert.False(kept.IsExistChild("Damage"));
+        Assert.Equal(new Vector3(2), effect.Transform.LocalScale);
+        Assert.Equal(new Vector3(0, 4, 5), effect.Transform.Position);
+        Assert.Equal(3, data["Scale"].GetInt());
+    }
+
+    [Fact]
     public void ADurationCountsOnTheFrameClockEvenWhileTheGameClockIsPaused()
     {
         KVTime.Get(KVTime.Game).Pause("Test");

@@ -17,6 +17,10 @@ public sealed partial class KVEffect
         KVEntity own = KVInPlace.Settled(_context) is KVContainer last && last.TryEmptyForReuse() ? last : KVEntity.Empty;
         foreach (var key in ContextKeys)
         {
+            // A number or a text kept inline where the context reads it (often in the overlay of an event) is copied
+            // as it is kept, without a value node made for the read.
+            if (KVInPlace.TryCopyInline(own, key, effectContext))
+                continue;
             if (EntityRead.Child(effectContext, key) is { } value && value.IsExist())
             {
                 // A number or a text is kept inline in the effect's own context rather than copied into a node of its own.
@@ -34,11 +38,11 @@ public sealed partial class KVEffect
         var t = Transform;
         t.Translate(OwnOffset() * t.LocalScale);
         if (EntityRead.Has(_context, "Scale"))
-            t.LocalScale *= (float)_context["Scale"].GetDouble();
+            t.LocalScale *= (float)EntityRead.Number(_context, "Scale");
         if (EntityRead.Has(_context, "Billboard"))
             FaceAwayFromCamera();
         if (EntityRead.Has(_context, "RotateY"))
-            t.Rotate(Vector3.UnitY, (float)_context["RotateY"].GetDouble());
+            t.Rotate(Vector3.UnitY, (float)EntityRead.Number(_context, "RotateY"));
 
         bool loop = EntityRead.Has(_context, "Loop");
         foreach (var v in _vs)
@@ -72,10 +76,9 @@ public sealed partial class KVEffect
 
     private Unit? BoundUnit()
     {
-        var handle = _context["Bind"];
-        if (!IsOn(handle) || _world is null)
+        if (!EntityRead.Has(_context, "Bind") || _world is null)
             return null;
-        var unit = _world.GetUnit(handle.GetInt());
+        var unit = _world.GetUnit(EntityRead.Int(_context, "Bind"));
         return unit is not null && !unit.IsDestroyed && unit.HasEntity ? unit : null;
     }
 
@@ -84,7 +87,7 @@ public sealed partial class KVEffect
         if (unit is null)
             return;
         _bindtr = unit.Transform;
-        string childName = _context["BindTransform"].ToString();
+        string childName = EntityRead.Text(_context, "BindTransform");
         if (childName.Length > 0)
         {
             var child = unit.GameObject.Subtree().FirstOrDefault(o => o.Name == childName);
@@ -127,7 +130,7 @@ public sealed partial class KVEffect
         {
             FaceAwayFromCamera();
             if (EntityRead.Has(_context, "RotateY"))
-                Transform.Rotate(Vector3.UnitY, (float)_context["RotateY"].GetDouble());
+                Transform.Rotate(Vector3.UnitY, (float)EntityRead.Number(_context, "RotateY"));
         }
         if (EntityRead.Has(_context, "Aura") && !AurasShown)
         {
@@ -146,7 +149,7 @@ public sealed partial class KVEffect
         {
             t.Rotation = _bindtr.Rotation;
             if (EntityRead.Has(_context, "RotateY"))
-                t.Rotate(Vector3.UnitY, (float)_context["RotateY"].GetDouble());
+                t.Rotate(Vector3.UnitY, (float)EntityRead.Number(_context, "RotateY"));
         }
         if (EntityRead.Has(_context, "NoBindOffset"))
             return;

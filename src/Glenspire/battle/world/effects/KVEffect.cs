@@ -135,8 +135,6 @@ public sealed partial class KVEffect : Component
         Runtime.State<EffectState>().Count--;
     }
 
-    private static bool IsOn(KVEntity value) => !Utility.IsNullOrFalse(value);
-
     private static KVEffect? TakePooled(string effectName)
     {
         var effect = S.Pool.Take(effectName);

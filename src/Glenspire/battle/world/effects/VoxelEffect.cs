@@ -56,7 +56,7 @@ public sealed class VoxelEffect : Component
     public void SetEffect(KVEntity context)
     {
         _isEffect = true;
-        string clock = context["Time"].ToString();
+        string clock = EntityRead.Text(context, "Time");
         _timer = KVTime.Get(clock.Length > 0 ? clock : KVTime.Frame);
         Restart();
     }
