@@ -51,7 +51,7 @@ public static partial class AttackUtil
     {
         if (entry.IsValue)
             return;
-        var target = EntityRead.Has(entry, UnitKeys.Handle) ? world?.GetUnit(entry[UnitKeys.Handle].GetInt()) : null;
+        var target = EntityRead.Has(entry, UnitKeys.Handle) ? world?.GetUnit(EntityRead.Int(entry, UnitKeys.Handle)) : null;
         if (target is not null && (target.IsDestroyed || !target.HasEntity))
             target = null;
         var at = target?.position ?? KVVectorMath.ExtractEntityXYZ(entry[HitKeys.Position]);
@@ -196,8 +196,9 @@ public static partial class AttackUtil
     /// <summary>hits(X, Q): the delayed extra hits 0.1 s apart (marked "MultiHit" unless in a fake splash), then the hit at once.</summary>
     private static void Hits(Unit unit, KVEntity q, KVEntity c, bool fake)
     {
-        string eventName = c["ShootEvent"].ToString();
-        int m = Has(c, "MultiHitCount") ? c["MultiHitCount"].GetInt() : 1;
+        // Read in place: the attack's overlays keep these inline, where a read through them would make a value of each.
+        string eventName = EntityRead.Text(c, "ShootEvent");
+        int m = Has(c, "MultiHitCount") ? EntityRead.Int(c, "MultiHitCount") : 1;
         for (int i = 0; i < m - 1; i++)
         {
             KVEntity delayed = q;

@@ -46,8 +46,8 @@ public sealed partial class Hitable
             EntityWrite.Copy(context, UnitKeys.Time, e);
             EntityWrite.Int(context, UnitKeys.Y, 20);
             EntityWrite.Int(context, UnitKeys.Z, 10);
-            var effect = KVEffect.MakeEffect(context[HitKeys.HitEffect].ToString(), context, monster);
-            if (effect is not null && EntityRead.Has(context, UnitKeys.Handle) && monster.world?.GetUnit(context[UnitKeys.Handle].GetInt()) is { } other)
+            var effect = KVEffect.MakeEffect(EntityRead.Text(context, HitKeys.HitEffect), context, monster);
+            if (effect is not null && EntityRead.Has(context, UnitKeys.Handle) && monster.world?.GetUnit(EntityRead.Int(context, UnitKeys.Handle)) is { } other)
             {
                 var from = monster.position;
                 var to = other.position;

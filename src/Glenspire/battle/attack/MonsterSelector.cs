@@ -76,7 +76,7 @@ public sealed class MonsterSelector : UnitUpdator
             float d = KVVectorMath.Distance2D(kept.position, centre);
             if (d > range || Has(kept.entity, AttackKeys.CantTarget) || d < Number(e, AttackKeys.MinRange))
             {
-                e[AttackKeys.FixedTargetHandle] = false;
+                EntityWrite.Clear(e, AttackKeys.FixedTargetHandle);
                 target = null;
             }
         }

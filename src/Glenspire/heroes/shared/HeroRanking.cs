@@ -43,7 +43,7 @@ public static class HeroRanking
         double bestValue = 0;
         foreach (var hero in heroes)
         {
-            if (!hero.HasEntity || hero.entity["Type"].ToString() == "Click" || (filter is not null && !filter(hero)))
+            if (!hero.HasEntity || EntityRead.Text(hero.entity, "Type") == "Click" || (filter is not null && !filter(hero)))
                 continue;
             double value = EntityRead.Number(hero.entity, stat);
             bool better = best is null

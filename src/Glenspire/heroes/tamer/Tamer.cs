@@ -218,8 +218,8 @@ public class Tamer : UnitUpdator
         if (unit is not { HasEntity: true } self)
             return;
         var beasts = SummonCalls.OfKind(self, TamerKeys.Beast, type);
-        self.entity[TamerKeys.Flag(type)] = false;
-        self.entity[TamerKeys.Timer(type)] = false;
+        EntityWrite.Clear(self.entity, TamerKeys.Flag(type));
+        EntityWrite.Clear(self.entity, TamerKeys.Timer(type));
         SummonCalls.Unsummon(self, beasts);
     }
 
