@@ -1,3 +1,4 @@
+using Glenspire.DevServer.Apis;
 using Glenspire.DevServer.Rules;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
@@ -111,6 +112,10 @@ public sealed class PrestigeRequestTests(ServerFixture fixture) : IClassFixture<
     {
         await ReachAsync(60);
         Player["NicknameChangeCount"] = 1;
+        // The server keeps the ranking closed in the day's last quarter-hour: play this well outside it.
+        var untilReward = TimeSpan.FromMinutes(24 * 60 - RankingApis.RewardMinutes) - fixture.Clock.GetUtcNow().UtcDateTime.TimeOfDay;
+        if (untilReward < TimeSpan.FromMinutes(5))
+            fixture.Clock.Advance(untilReward + TimeSpan.FromMinutes(RankingApis.RewardMinutes + 1));
 
         KVGame.Command("OnPrestigeButton", KVEntity.Empty);
         Assert.True(Session["AddOn"]["Ranking"]["JoinRanking"]);
@@ -121,12 +126,8 @@ public sealed class PrestigeRequestTests(ServerFixture fixture) : IClassFixture<
 
         Assert.Contains(_bed.H.SentUrls, u => u.EndsWith("Player/NormalGameRanking", StringComparison.Ordinal));
         Assert.False(Session["API"]["Errors"].IsExist());
-        // The shared server runs on the real clock: in its reward quarter-hour the answer is empty and nobody joins.
-        if (!Glenspire.DevServer.Apis.RankingApis.IsRewardTime(DateTimeOffset.UtcNow))
-        {
-            Assert.Equal("True", Session["NormalGameRanking"]["Joined"].ToString());
-            Assert.True(_bed.Record["RankingEndTime"] is not null);
-        }
+        Assert.Equal("True", Session["NormalGameRanking"]["Joined"].ToString());
+        Assert.True(_bed.Record["RankingEndTime"] is not null);
     }
 
     [Fact]
