@@ -21,57 +21,80 @@ public static class CostumeManager
     /// grants nothing; a "RangeValue" stat becomes "TowerRangeValue" on a tower hero. A hero whose data has no
     /// costumes keeps its look.
     /// </summary>
-    public static void UpdateCostume(KVEntity hero, KVEntity playerCostumes)
+    public static void UpdateCostume(KVEntity hero, KVEntity? playerCostumes) => UpdateCostume(hero, playerCostumes, wearLook: true);
+
+    /// <summary>
+    /// <see cref="UpdateCostume(KVEntity, KVEntity?)"/>; with <paramref name="wearLook"/> false the view keeps its own
+    /// "UnitBind", "Icon" and "FullIcon" (a summon that copies its owner takes the costume stats, not the model).
+    /// </summary>
+    public static void UpdateCostume(KVEntity hero, KVEntity? playerCostumes, bool wearLook)
     {
-        var heroID = hero[UnitKeys.HeroID].ToString();
+        var heroID = KVInPlace.Text(hero, UnitKeys.HeroID);
         var data = KVSystem.GetEntity("Costumes", heroID);
-        var list = KVEntity.Empty;
-        foreach (var row in data)
+        // The view's list is made whole (each row a copy of its own) and placed once; its rows are read in place.
+        var list = new KVContainer(KVInPlace.Count(data));
+        foreach (var row in new KVLiveChildren(data))
         {
             if (!row.IsValue)
                 list[row.ID!] = row;
         }
-        KVEntity active = KVEntity.Empty;
-        bool hasRecord = !Utility.IsNullOrFalse(playerCostumes) && !playerCostumes.IsValue;
-        foreach (var costume in list)
+        string? active = null;
+        bool hasRecord = !Utility.IsNullOrFalse(playerCostumes) && !playerCostumes!.IsValue;
+        foreach (var costume in new KVLiveChildren(list))
         {
-            var stored = hasRecord ? playerCostumes[costume.ID!] : KVEntity.Empty;
-            costume["Acquired"] = stored["Acquired"];
-            costume["Active"] = stored["Active"];
-            if (costume["Active"])
+            var stored = hasRecord ? KVInPlace.Child(playerCostumes!, costume.ID!) : null;
+            CopyFlag(costume, "Acquired", stored);
+            CopyFlag(costume, "Active", stored);
+            if (KVInPlace.Has(costume, "Active"))
             {
                 active = costume.ID!;
-                WearLook(hero, costume);
+                if (wearLook)
+                    WearLook(hero, costume);
             }
         }
         // Without a record the default costume is worn, as long as the data has one: a hero without data costumes
         // keeps its own look instead of losing its model.
-        if (!hasRecord && list.IsExistChild("Basic"))
+        if (!hasRecord && KVInPlace.Child(list, "Basic") is { } basic)
         {
-            list["Basic"]["Acquired"] = true;
-            var key = "Basic";
-            if (hero[HeroStatKeys.Awaken] && list.IsExistChild("Awaken"))
+            KVInPlace.SetFlag(basic, "Acquired", true);
+            var worn = basic;
+            if (KVInPlace.Has(hero, HeroStatKeys.Awaken) && KVInPlace.Child(list, "Awaken") is { } awaken)
             {
-                list["Awaken"]["Acquired"] = true;
-                key = "Awaken";
+                KVInPlace.SetFlag(awaken, "Acquired", true);
+                worn = awaken;
             }
-            list[key]["Active"] = true;
-            WearLook(hero, list[key]);
+            KVInPlace.SetFlag(worn, "Active", true);
+            if (wearLook)
+                WearLook(hero, worn);
         }
-        hero["Costumes"] = false;
-        hero["Costumes"]["List"] = list;
-        hero["Costumes"]["Active"] = active;
-        hero[HeroStatKeys.CostumeStats] = false;
-        foreach (var costume in hero["Costumes"]["List"])
+        KVInPlace.Clear(hero, "Costumes");
+        var view = new KVContainer(2);
+        view["List"] = list;
+        KVInPlace.SetText(view, "Active", active);
+        hero["Costumes"] = view;
+        KVInPlace.Clear(hero, HeroStatKeys.CostumeStats);
+        KVContainer? stats = null;
+        foreach (var costume in new KVLiveChildren(list))
         {
-            if (costume.IsValue || costume["FakeStat"] || !costume[HeroStatKeys.MainStat])
+            if (costume.IsValue || KVInPlace.Has(costume, "FakeStat") || !KVInPlace.Has(costume, HeroStatKeys.MainStat))
                 continue;
             var entry = costume.Clone();
-            entry[StatKey(hero, costume[HeroStatKeys.MainStat].ToString())] = costume[HeroStatKeys.Value];
-            if (costume[HeroStatKeys.MainStat2])
-                entry[StatKey(hero, costume[HeroStatKeys.MainStat2].ToString())] = costume["Value2"];
-            hero[HeroStatKeys.CostumeStats]["CostumeStats_" + costume["Key"].ToString()] = entry;
+            KVInPlace.Copy(entry, StatKey(hero, KVInPlace.Text(costume, HeroStatKeys.MainStat)), costume, HeroStatKeys.Value);
+            if (KVInPlace.Has(costume, HeroStatKeys.MainStat2))
+                KVInPlace.Copy(entry, StatKey(hero, KVInPlace.Text(costume, HeroStatKeys.MainStat2)), costume, "Value2");
+            (stats ??= new KVContainer())["CostumeStats_" + KVInPlace.Text(costume, "Key")] = entry;
         }
+        if (stats is not null)
+            hero[HeroStatKeys.CostumeStats] = stats;
+    }
+
+    /// <summary><c>costume[key] = stored[key]</c>: the record's flag, or none (the key deleted) where the record has none.</summary>
+    private static void CopyFlag(KVEntity costume, string key, KVEntity? stored)
+    {
+        if (stored is null)
+            KVInPlace.Clear(costume, key);
+        else
+            KVInPlace.Copy(costume, key, stored);
     }
 
     /// <summary>The costume's look on the hero; a model or portrait name that would leave the asset root becomes a placeholder.</summary>
@@ -83,7 +106,7 @@ public static class CostumeManager
     }
 
     private static string StatKey(KVEntity hero, string stat) =>
-        stat == "RangeValue" && hero["TowerRange"].GetDouble() > 0 ? "TowerRangeValue" : stat;
+        stat == "RangeValue" && KVInPlace.Number(hero, "TowerRange") > 0 ? "TowerRangeValue" : stat;
 
     /// <summary>The portrait the player chose: the view's "Icon", else the data's "Basic" icon.</summary>
     public static KVEntity GetPrivateHeroIcon(string heroID) => PrivateLook(heroID, "Icon");

@@ -45,12 +45,11 @@ public partial class HeroManager
             HeroItemViews.UpdateRelic(hero);
             HeroItemViews.UpdateRune(hero, record);
             BadgeManager.UpdateBadge(hero, record);
-            var costumes = hero["CostumesData"] ? hero["CostumesData"] : Player["Costumes"][hero[UnitKeys.HeroID].ToString()];
+            var costumes = KVInPlace.Child(hero, "CostumesData") is { } own && own
+                ? own
+                : KVInPlace.Child(Player, "Costumes") is { } records ? KVInPlace.Child(records, KVInPlace.Text(hero, UnitKeys.HeroID)) : null;
             // A summon that copies its owner takes the owner's costume stats but keeps its own model.
-            if (hero["InheritLevelAndAbilities"])
-                KeepLook(hero, () => CostumeManager.UpdateCostume(hero, costumes));
-            else
-                CostumeManager.UpdateCostume(hero, costumes);
+            CostumeManager.UpdateCostume(hero, costumes, wearLook: !KVInPlace.Has(hero, "InheritLevelAndAbilities"));
         }
         UpdateAbilities(hero, record);
         if (!tap)
@@ -77,16 +76,6 @@ public partial class HeroManager
             if (world?.GetUnit(summon.GetInt()) is { } summonUnit && !summonUnit.IsDestroyed)
                 summonUnit.Event("UpdateSummon", KVEntity.Empty);
         }
-    }
-
-    private static void KeepLook(KVEntity hero, Action update)
-    {
-        var look = KVEntity.Empty;
-        foreach (var key in new[] { "UnitBind", "Icon", "FullIcon" })
-            look[key] = hero[key];
-        update();
-        foreach (var key in new[] { "UnitBind", "Icon", "FullIcon" })
-            hero[key] = look[key];
     }
 
     /// <summary>
@@ -181,55 +170,73 @@ public partial class HeroManager
     /// </summary>
     private static void UpdatePromotion(KVEntity hero, KVEntity record)
     {
-        hero["PromoteExp"] = record["PromoteExp"] ? record["PromoteExp"] : (KVEntity)0;
-        hero["Promote"] = record["Promote"];
-        hero["PromoteMaxExp"] = KVSystem.GetEntity("PromotionRequire", hero["Promote"].ToString());
-        hero["Promotable"] = hero["PromoteExp"].GetDouble() >= hero["PromoteMaxExp"].GetDouble();
-        hero["MaxPromote"] = hero["Promote"].GetDouble() >= KVSystem.GetGV("MaxPromoteLevel").GetDouble();
-        if (LogScale.IsOn)
-        {
-            hero["MaxPromoteATKBonus"] = false;
-            if (hero["MaxPromote"])
-                hero["Promotable"] = false;
-        }
-        else if (hero["MaxPromote"])
-        {
-            hero["Promotable"] = false;
-            hero["MaxPromoteATKBonus"] = 100 + Math.Floor(hero["PromoteExp"].GetDouble() * 0.2);
-        }
+        // Flags and numbers are written in place: a view made for a summon starts without any of them.
+        if (KVInPlace.Has(record, "PromoteExp"))
+            KVInPlace.Copy(hero, "PromoteExp", record);
         else
-        {
-            hero["MaxPromoteATKBonus"] = false;
-        }
-        hero["ShowPromoteExpBar"] = hero["PromoteExp"].GetDouble() > 0 || hero["Promote"].GetDouble() > 0;
+            KVInPlace.SetInt(hero, "PromoteExp", 0);
+        KVInPlace.Copy(hero, "Promote", record);
+        var promote = KVInPlace.Text(hero, "Promote");
+        KVInPlace.Copy(hero, "PromoteMaxExp", KVSystem.GetEntities("PromotionRequire"), promote);
+        double exp = KVInPlace.Number(hero, "PromoteExp");
+        bool max = KVInPlace.Number(hero, "Promote") >= KVSystem.GetGV("MaxPromoteLevel").GetDouble();
+        KVInPlace.SetFlag(hero, "Promotable", !max && exp >= KVInPlace.Number(hero, "PromoteMaxExp"));
+        KVInPlace.SetFlag(hero, "MaxPromote", max);
+        if (max && !LogScale.IsOn)
+            KVInPlace.SetNumber(hero, "MaxPromoteATKBonus", 100 + Math.Floor(exp * 0.2));
+        else
+            KVInPlace.Clear(hero, "MaxPromoteATKBonus");
+        KVInPlace.SetFlag(hero, "ShowPromoteExpBar", exp > 0 || KVInPlace.Number(hero, "Promote") > 0);
         int n = 0;
-        var table = hero["PromotionView"];
-        foreach (var row in KVSystem.GetEntity("Promotions", hero[UnitKeys.HeroID].ToString()))
+        var rows = KVSystem.GetEntity("Promotions", KVInPlace.Text(hero, UnitKeys.HeroID));
+        // A view that has no table yet (a summon's) gets one made whole, each entry filled before it is placed.
+        var held = KVInPlace.Child(hero, "PromotionView");
+        var table = held ?? new KVContainer(KVInPlace.Count(rows));
+        foreach (var row in new KVLiveChildren(rows))
         {
             if (row.IsValue)
                 continue;
             n++;
-            var entry = table[n.ToString(System.Globalization.CultureInfo.InvariantCulture)];
-            entry["Promote"] = n;
-            entry[HeroStatKeys.Awaken] = hero[HeroStatKeys.Awaken];
-            var details = entry["Details"];
-            details[HeroStatKeys.ATKRate] = Detail(row[HeroStatKeys.ATKRate], "STR_Promotion_ATKRate", 1, n);
-            if (row["Bonus1"])
-                details[row["Bonus1"].ToString()] = Detail(row["Value1"], row["Desc1"], 2, n);
-            if (row["Bonus2"])
-                details[row["Bonus2"].ToString()] = Detail(row["Value2"], row["Desc2"], 3, n);
+            var key = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var entry = KVInPlace.Child(table, key);
+            var made = entry is null ? new KVContainer(3) : null;
+            entry ??= made!;
+            KVInPlace.SetInt(entry, "Promote", n);
+            KVInPlace.Copy(entry, HeroStatKeys.Awaken, hero);
+            var details = KVInPlace.Child(entry, "Details");
+            var madeDetails = details is null ? new KVContainer(3) : null;
+            details ??= madeDetails!;
+            details[HeroStatKeys.ATKRate] = Detail(row, HeroStatKeys.ATKRate, null, "STR_Promotion_ATKRate", 1, n);
+            if (KVInPlace.Has(row, "Bonus1"))
+                details[KVInPlace.Text(row, "Bonus1")] = Detail(row, "Value1", "Desc1", null, 2, n);
+            if (KVInPlace.Has(row, "Bonus2"))
+                details[KVInPlace.Text(row, "Bonus2")] = Detail(row, "Value2", "Desc2", null, 3, n);
+            if (madeDetails is not null)
+                entry["Details"] = madeDetails;
+            if (made is not null)
+                table[key] = made;
         }
-        hero[HeroStatKeys.CurrentPromotion] = false;
-        hero[HeroStatKeys.CurrentPromotion] = table[hero["Promote"].ToString()];
+        if (held is null)
+            hero["PromotionView"] = table;
+        KVInPlace.Clear(hero, HeroStatKeys.CurrentPromotion);
+        if (KVInPlace.Child(table, promote) is { } current)
+            hero[HeroStatKeys.CurrentPromotion] = current;
     }
 
-    private static KVEntity Detail(KVEntity value, KVEntity desc, int order, int promote)
+    /// <summary>
+    /// One promotion detail: the row's value under <paramref name="valueKey"/>, its description (the row's under
+    /// <paramref name="descKey"/>, else <paramref name="desc"/>), the order and the promotion.
+    /// </summary>
+    private static KVContainer Detail(KVEntity row, string valueKey, string? descKey, string? desc, int order, int promote)
     {
-        var detail = KVEntity.Empty;
-        detail[HeroStatKeys.Value] = value;
-        detail["Desc"] = desc;
-        detail["Order"] = order;
-        detail["Promote"] = promote;
+        var detail = new KVContainer(4);
+        KVInPlace.Copy(detail, HeroStatKeys.Value, row, valueKey);
+        if (descKey is null)
+            KVInPlace.SetText(detail, "Desc", desc);
+        else
+            KVInPlace.Copy(detail, "Desc", row, descKey);
+        KVInPlace.SetInt(detail, "Order", order);
+        KVInPlace.SetInt(detail, "Promote", promote);
         return detail;
     }
 
