@@ -219,7 +219,14 @@ internal sealed class EntityCopier
         /// <summary>Children of a live map are added as they are; the other sources go through the ordinary write.</summary>
         public bool AddNew => _map is not null;
 
-        public static Frame OverMap(KVContainer container, int room) => Sized(new Frame { _map = container }, Math.Max(container.Count, room));
+        public static Frame OverMap(KVContainer container, int room)
+        {
+            var frame = Sized(new Frame { _map = container }, Math.Max(container.Count, room));
+            // The copy of a map that shares its keys with others (a data row) shares them too while it adds them in the
+            // same order, so copying a row makes no key array.
+            frame.Copy.Map.Borrow(container.Map.SharedShape);
+            return frame;
+        }
 
         public static Frame OverChildren(IEnumerator<KVEntity> children, int room) => Sized(new Frame { _children = children }, room);
 

@@ -253,20 +253,28 @@ internal static class KVInPlace
         // without its value node being made.
         if (TryCopyInline(to, key, from, fromKey))
             return;
-        // A number or a text is written inline: read, it is the copy the ordinary write would have placed.
-        switch (Child(from, fromKey))
+        Set(to, key, Child(from, fromKey));
+    }
+
+    /// <summary>
+    /// <c>entity[key] = value</c>: a number or a text is written inline (read, it is the copy the ordinary write would
+    /// have placed); anything else the ordinary way.
+    /// </summary>
+    public static void Set(KVEntity entity, string key, KVEntity? value)
+    {
+        switch (value)
         {
             case KVValueInt whole:
-                SetInt(to, key, whole.GetInt());
+                SetInt(entity, key, whole.GetInt());
                 return;
             case KVValueDouble number:
-                SetNumber(to, key, number.value);
+                SetNumber(entity, key, number.value);
                 return;
             case KVValueString text:
-                SetText(to, key, text.value);
+                SetText(entity, key, text.value);
                 return;
-            case var child:
-                to[key] = child;
+            default:
+                entity[key] = value;
                 return;
         }
     }

@@ -336,6 +336,13 @@ internal struct KVMap
     }
 
     /// <summary>
+    /// The key array this map already shares with others (a row of a data file, or a copy of one), for a new map of the
+    /// same shape to start from (<see cref="Borrow"/>) without changing how this map keeps its keys; null when its keys
+    /// are its own or it has freed slots.
+    /// </summary>
+    public readonly string?[]? SharedShape => KeysShared && _freeCount == 0 && _used > 0 ? _keys : null;
+
+    /// <summary>
     /// Starts an empty map on a lent key array: while its keys come in the same order, it takes them from there
     /// instead of keeping its own.
     /// </summary>

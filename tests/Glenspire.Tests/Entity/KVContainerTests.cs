@@ -577,6 +577,50 @@ public class KVContainerTests
     }
 
     [Theory]
+    [InlineData("copy", "add")]
+    [InlineData("copy", "delete")]
+    [InlineData("copy", "delete and add again")]
+    [InlineData("row", "add")]
+    [InlineData("row", "delete")]
+    [InlineData("row", "delete and add again")]
+    public void ACopyOfARowKeepsTheRowsKeysAndGoesItsOwnWayOnceEitherChangesThem(string changed, string change)
+    {
+        // A copy of a row takes its keys from the key array the rows of its shape share, until either changes its keys.
+        var rows = JsonLoader.Parse("""
+            { "R0": { "A": 1, "B": "b", "C": 2.5, "D": { "E": 3 } }, "R1": { "A": 4, "B": "c", "C": 0.5, "D": { "E": 5 } } }
+            """)!;
+        var copy = rows["R0"].Clone();
+        var target = changed == "copy" ? copy : rows["R0"];
+        switch (change)
+        {
+            case "add":
+                target["F"] = 6;
+                break;
+            case "delete":
+                target["B"] = null;
+                break;
+            case "delete and add again":
+                target["A"] = null;
+                target["G"] = 7;
+                break;
+        }
+
+        static string Keys(KVEntity e) => string.Join(" ", e.Select(c => c.IsValue ? $"{c.ID}={c}" : $"{c.ID}:{JsonWriter.Write(c, false, false)}"));
+        const string row0 = "A=1 B=b C=2.5 D:{\"E\":3}";
+        string changedKeys = change switch
+        {
+            "add" => "A=1 B=b C=2.5 D:{\"E\":3} F=6",
+            "delete" => "A=1 C=2.5 D:{\"E\":3}",
+            "delete and add again" => "G=7 B=b C=2.5 D:{\"E\":3}",
+            _ => row0,
+        };
+        Assert.Equal(changed == "copy" ? changedKeys : row0, Keys(copy));
+        Assert.Equal(changed == "row" ? changedKeys : row0, Keys(rows["R0"]));
+        Assert.Equal("A=4 B=c C=0.5 D:{\"E\":5}", Keys(rows["R1"]));
+        Assert.NotSame(rows["R0"]["D"], copy["D"]);
+    }
+
+    [Theory]
     [InlineData(1, false)]
     [InlineData(2, false)]
     [InlineData(3, true)]

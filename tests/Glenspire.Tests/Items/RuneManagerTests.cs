@@ -178,9 +178,12 @@ public sealed class RuneManagerTests : IDisposable
         Assert.Equal("43 Archer1 5", $"{row["RuneSetOwnerHandle"]} {row["RuneSet"]} {row["RuneSetAbil"]}");
     }
 
-    [Fact]
-    public void AHeroTheRuneDataDoesNotNameGetsItsDefaultSetAndEmptyViewsWithoutAnErrorLine()
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(9, true)]
+    public void AHeroTheRuneDataDoesNotNameGetsItsDefaultSetAndEmptyViewsWithoutAnErrorLine(int stage, bool locked)
     {
+        Session["Player"]["MaxClearStage"] = stage;
         var hero = StatBed.View("Witch", """{ "HeroID": "Witch" }""");
         using var log = new Glenspire.Testing.LogCapture();
 
@@ -190,6 +193,13 @@ public sealed class RuneManagerTests : IDisposable
         Assert.Empty(log.Errors);
         Assert.Equal("Witch1", hero["RuneSet"].ToString());
         Assert.False(hero["RuneSetPage"]);
-        Assert.Equal(0, hero["Runes"]["Equipped"]["LevelSum"].GetInt());
+        Assert.False(hero["RuneStats"]);
+        Assert.False(hero["RuneSetAbils"]);
+        // Slots without a rune or a type to show list only the lock, while runes are locked.
+        var expected = locked
+            ? """{"Rune1":{"Cant":"True"},"Rune2":{"Cant":"True"},"Rune3":{"Cant":"True"},"LevelSum":0,"LevelMax":21}"""
+            : """{"LevelSum":0,"LevelMax":21}""";
+        Assert.Equal(expected, Glenspire.Entity.JsonWriter.Write(hero["Runes"]["Equipped"], false, false));
+        Assert.Equal("Equipped", string.Join(" ", hero["Runes"].Select(k => k.ID)));
     }
 }

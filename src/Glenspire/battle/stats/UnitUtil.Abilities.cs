@@ -61,12 +61,13 @@ public static partial class UnitUtil
         // One walk over the entry's keys finds what it holds; the clearing then runs in its fixed order.
         bool summon = false, active = false;
         string m1 = "", m2 = "", perStage = "";
-        using (var children = ability.GetUnsafeEntityEnumerator())
+        // The keys alone are walked (no value node is made of a number or text kept inline), the texts read in place.
+        var children = new KVLiveChildren(ability).GetEnumerator();
+        try
         {
             while (children.MoveNext())
             {
-                var child = children.Current;
-                switch (child.ID)
+                switch (children.CurrentKey)
                 {
                     case "SummonCountValue":
                         summon = true;
@@ -75,31 +76,35 @@ public static partial class UnitUtil
                         active = true;
                         break;
                     case HeroStatKeys.MainStat:
-                        m1 = child.ToString();
+                        m1 = KVInPlace.Text(ability, HeroStatKeys.MainStat);
                         break;
                     case HeroStatKeys.MainStat2:
-                        m2 = child.ToString();
+                        m2 = KVInPlace.Text(ability, HeroStatKeys.MainStat2);
                         break;
                     case HeroStatKeys.StageHeroCheck:
-                        perStage = child.ToString();
+                        perStage = KVInPlace.Text(ability, HeroStatKeys.StageHeroCheck);
                         break;
                 }
             }
+        }
+        finally
+        {
+            children.Dispose();
         }
         if (summon)
         {
             Delete(heroEntity, "SummonType");
             Delete(heroEntity, "SummonDurationValue");
-            heroEntity["SummonCountValue"] = 0;
+            KVInPlace.SetInt(heroEntity, "SummonCountValue", 0);
         }
         if (active)
         {
             Delete(heroEntity, HeroStatKeys.ActiveAAction);
             Delete(heroEntity, "ActiveAType");
-            heroEntity["ActiveCountValue"] = 0;
-            heroEntity["ActiveAATKRate"] = 100;
-            heroEntity[HeroStatKeys.ActiveAChargeBonus] = 0;
-            heroEntity["ActiveARangeValue"] = 0;
+            KVInPlace.SetInt(heroEntity, "ActiveCountValue", 0);
+            KVInPlace.SetInt(heroEntity, "ActiveAATKRate", 100);
+            KVInPlace.SetInt(heroEntity, HeroStatKeys.ActiveAChargeBonus, 0);
+            KVInPlace.SetInt(heroEntity, "ActiveARangeValue", 0);
         }
         foreach (var key in (ReadOnlySpan<string>)[m1, m2, perStage])
         {
@@ -151,12 +156,13 @@ public static partial class UnitUtil
         if (m2.Length > 0)
             Combine(hero, e, m2, scaleRow);
         bool active = false, relic = false, rename = false, perStage = false, inForce = false;
-        using (var children = e.GetUnsafeEntityEnumerator())
+        // The keys are walked without making value nodes; only a column's value is read.
+        var children = new KVLiveChildren(e).GetEnumerator();
+        try
         {
             while (children.MoveNext())
             {
-                var child = children.Current;
-                var key = child.ID!;
+                var key = children.CurrentKey;
                 switch (key)
                 {
                     case HeroStatKeys.ActiveAAction:
@@ -176,8 +182,12 @@ public static partial class UnitUtil
                         break;
                 }
                 if (key != m1 && key != m2 && ColumnIndex.ContainsKey(key))
-                    CombineValue(hero, key, child, scaleRow);
+                    CombineValue(hero, key, children.Current, scaleRow);
             }
+        }
+        finally
+        {
+            children.Dispose();
         }
 
         if (active)
@@ -219,25 +229,31 @@ public static partial class UnitUtil
             if (!Utility.IsNullOrFalse(scale))
                 v = LogScale.Scale(v.GetDouble(), scale, k);
         }
+        // The sums are read and written in place: the hero's numbers stay kept inline through the whole fold.
         if (k.EndsWith("Rate", StringComparison.Ordinal))
         {
             // An absent rate starts at 100; a product with a side that is no number is 0, as in entity arithmetic.
-            double current = Child(hero, k) is { } stored ? Factor(stored) : 100;
-            hero[k] = current * (Factor(v) * 0.01);
+            double current = KVInPlace.TryNumber(hero, k, out double stored) ? stored : Child(hero, k) is null ? 100 : 0;
+            KVInPlace.SetNumber(hero, k, current * (Factor(v) * 0.01));
         }
         else if (k.EndsWith("Bonus", StringComparison.Ordinal) || k.EndsWith("Value", StringComparison.Ordinal))
         {
+            if (KVInPlace.TryNumber(hero, k, out double sum) && v.IsNumeric)
+            {
+                KVInPlace.SetNumber(hero, k, sum + v.GetDouble());
+                return;
+            }
             var current = Child(hero, k);
             if (current is null)
-                hero[k] = v;
+                KVInPlace.Set(hero, k, v);
             else if (current.IsNumeric && v.IsNumeric)
-                hero[k] = current.GetDouble() + v.GetDouble();
+                KVInPlace.SetNumber(hero, k, current.GetDouble() + v.GetDouble());
             else
                 hero[k] = (current + v)!;
         }
         else
         {
-            hero[k] = v;
+            KVInPlace.Set(hero, k, v);
         }
     }
 

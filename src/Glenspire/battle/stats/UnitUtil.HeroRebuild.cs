@@ -71,13 +71,19 @@ public static partial class UnitUtil
     {
         var found = StatEngineState.Current.ScratchColumns;
         found.Clear();
-        using (var children = hero.GetUnsafeEntityEnumerator())
+        // The keys alone are walked: no value node is made of a number or text the hero keeps inline.
+        var children = new KVLiveChildren(hero).GetEnumerator();
+        try
         {
             while (children.MoveNext())
             {
-                if (ColumnIndex.TryGetValue(children.Current.ID!, out var index))
+                if (ColumnIndex.TryGetValue(children.CurrentKey, out var index))
                     found.Add(index);
             }
+        }
+        finally
+        {
+            children.Dispose();
         }
         found.Sort();
         foreach (var index in found)
@@ -111,32 +117,27 @@ public static partial class UnitUtil
 
     private static void SetBases(KVEntity hero)
     {
-        hero[HeroStatKeys.ATKRate] = 1;
-        hero["ATKBonus"] = 0;
-        hero[HeroStatKeys.ATKSpeedRate] = 1;
-        hero["ATKSpeedBonus"] = 0;
-        hero["CriticalATKBonus"] = 0;
-        hero["CriticalATKRate"] = 100;
+        KVInPlace.SetInt(hero, HeroStatKeys.ATKRate, 1);
+        KVInPlace.SetInt(hero, "ATKBonus", 0);
+        KVInPlace.SetInt(hero, HeroStatKeys.ATKSpeedRate, 1);
+        KVInPlace.SetInt(hero, "ATKSpeedBonus", 0);
+        KVInPlace.SetInt(hero, "CriticalATKBonus", 0);
+        KVInPlace.SetInt(hero, "CriticalATKRate", 100);
         foreach (var (key, source) in CopiedBases)
-        {
-            if (Child(hero, source) is { } value)
-                hero[key] = value;
-            else
-                Delete(hero, key);
-        }
+            KVInPlace.Copy(hero, key, hero, source);
         foreach (var key in PercentBases)
-            hero[key] = 100;
+            KVInPlace.SetInt(hero, key, 100);
     }
 
     private static void CopyShotFromBind(KVEntity hero)
     {
         if (!Has(hero, UnitKeys.UnitBind))
             return;
-        var bind = KVSystem.GetEntity("UnitBinds", hero[UnitKeys.UnitBind].ToString());
+        var bind = KVSystem.GetEntity("UnitBinds", KVInPlace.Text(hero, UnitKeys.UnitBind));
         if (bind.IsValue)
             return;
-        hero["Shoot"] = bind["Shoot"];
-        hero["ShootSpeed"] = bind["ShootSpeed"];
+        KVInPlace.Copy(hero, "Shoot", bind);
+        KVInPlace.Copy(hero, "ShootSpeed", bind);
     }
 
     private static void FoldSources(KVEntity hero, KVEntity details)
@@ -165,7 +166,10 @@ public static partial class UnitUtil
         foreach (var entry in Entries(hero, HeroStatKeys.AwakenAbilities))
         {
             var blocker = HeroUtil.CheckLockAwakenAbil(awaken, sets, entry.ID!);
-            entry[HeroStatKeys.Locked] = IsHero(blocker) ? WithoutLock(blocker) : KVEntity.Empty;
+            if (IsHero(blocker))
+                entry[HeroStatKeys.Locked] = WithoutLock(blocker);
+            else
+                KVInPlace.Clear(entry, HeroStatKeys.Locked);
             if (!Has(entry, HeroStatKeys.Locked) && !checks.Broken(entry.ID!) && !checks.RaidUnusable(HeroStatKeys.Abilities, entry.ID!))
                 Fold(hero, entry, scales.Abilities);
         }

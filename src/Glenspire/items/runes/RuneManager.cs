@@ -19,16 +19,45 @@ public static class RuneManager
 
     private static readonly string[] SlotKeys = ["Rune1", "Rune2", "Rune3"];
 
+    /// <summary>The record's slot keys under "Runes", in the order of <see cref="SlotKeys"/>.</summary>
+    private static readonly string[] SlotNumbers = ["1", "2", "3"];
+
     private static KVEntity Session => KVGame.session;
 
     private static KVEntity Player => KVGame.session["Player"];
 
-    private static KVEntity SetRow(KVEntity hero) => Row(Row("RuneSets", hero["HeroID"].ToString()), hero["RuneSet"].ToString());
+    // The rebuild reads its rows and views without placeholders: a hero the rune data does not name (every summon
+    // copying its owner is one) finds nearly all of them absent.
 
-    /// <summary>The data row of that id, an empty entity for an empty id (a slot or set the data does not name).</summary>
-    private static KVEntity Row(string space, string id) => id.Length == 0 ? KVEntity.Empty : KVSystem.GetEntity(space, id);
+    /// <summary>The data row of that id, or null for an empty id (a slot or set the data does not name) or an id without a row.</summary>
+    private static KVEntity? FindRow(string space, string id) => id.Length == 0 ? null : KVInPlace.Child(KVSystem.GetEntities(space), id);
 
-    private static KVEntity Row(KVEntity rows, string id) => id.Length == 0 ? KVEntity.Empty : rows[id];
+    /// <summary>The hero's chosen set row, or null.</summary>
+    private static KVEntity? FindSetRow(KVEntity hero)
+    {
+        var set = KVInPlace.Text(hero, "RuneSet");
+        return set.Length > 0 && FindRow("RuneSets", KVInPlace.Text(hero, "HeroID")) is { } sets ? KVInPlace.Child(sets, set) : null;
+    }
+
+    private static KVEntity? Find(KVEntity? entity, string key) => entity is null ? null : KVInPlace.Child(entity, key);
+
+    /// <summary>
+    /// <c>hero["Runes"][key] = value</c>: a missing value writes nothing where the hero has no "Runes", so no
+    /// placeholder is made for it; else the view is written (and made, when absent) as the ordinary write makes it.
+    /// </summary>
+    private static void SetView(KVEntity hero, string key, KVEntity? value)
+    {
+        if (KVInPlace.Child(hero, "Runes") is { } runes)
+        {
+            runes[key] = value;
+            return;
+        }
+        if (Utility.IsNullOrFalse(value))
+            return;
+        var made = new KVContainer(3);
+        made[key] = value;
+        hero["Runes"] = made;
+    }
 
     /// <summary>
     /// Rebuilds the hero's rune keys from its record: the chosen set (the default one written into the record when it
@@ -41,8 +70,8 @@ public static class RuneManager
     /// </summary>
     public static void UpdateRune(KVEntity hero, KVEntity record)
     {
-        var heroID = hero["HeroID"].ToString();
-        if (!record["RuneSet"])
+        var heroID = KVInPlace.Text(hero, "HeroID");
+        if (!KVInPlace.Has(record, "RuneSet"))
         {
             record["RuneSet"] = heroID + "1";
             hero["RuneSet"] = record["RuneSet"];
@@ -50,58 +79,73 @@ public static class RuneManager
         }
         else
         {
-            hero["RuneSet"] = record["RuneSet"];
-            hero["RuneSetIndex"] = SetRow(hero)["Index"];
+            KVInPlace.Copy(hero, "RuneSet", record);
+            if (FindSetRow(hero) is { } chosen)
+                KVInPlace.Copy(hero, "RuneSetIndex", chosen, "Index");
+            else
+                KVInPlace.Clear(hero, "RuneSetIndex");
         }
-        for (int n = 1; n <= 3; n++)
-            hero["Rune" + n] = record["Runes"][n.ToString()];
+        var slots = KVInPlace.Child(record, "Runes");
+        for (int n = 0; n < 3; n++)
+        {
+            if (slots is null)
+                KVInPlace.Clear(hero, SlotKeys[n]);
+            else
+                KVInPlace.Copy(hero, SlotKeys[n], slots, SlotNumbers[n]);
+        }
 
         UpdateRuneSet(hero);
         UpdateRuneView(hero);
 
-        var set = SetRow(hero).Clone();
-        hero["RuneStats"] = false;
-        bool tower = hero["TowerRange"].GetDouble() > 0;
-        for (int n = 1; n <= 3; n++)
+        var set = FindSetRow(hero);
+        KVInPlace.Clear(hero, "RuneStats");
+        KVContainer? stats = null;
+        bool tower = KVInPlace.Number(hero, "TowerRange") > 0;
+        for (int n = 0; n < 3; n++)
         {
-            var slotType = set["Rune" + n];
-            if (hero["Rune" + n])
+            var slotType = Find(set, SlotKeys[n]);
+            if (KVInPlace.Has(hero, SlotKeys[n]))
             {
-                var row = Row("Runes", hero["Rune" + n].ToString());
-                var key = "RuneStats_" + heroID + n;
-                hero["RuneStats"][key] = row.Clone();
-                var entry = hero["RuneStats"][key];
-                var stat = row["MainStat"].ToString();
+                if (FindRow("Runes", KVInPlace.Text(hero, SlotKeys[n])) is not { } row)
+                    continue;
+                var entry = row.Clone();
+                var stat = KVInPlace.Text(row, "MainStat");
                 if (tower && stat == "RangeValue")
                     stat = "TowerRangeValue";
                 if (stat.Length > 0)
-                    entry[stat] = row["Value"];
-                if (slotType.IsExist() && slotType == row["Type"])
-                    entry["Checked"] = true;
+                    KVInPlace.Copy(entry, stat, row, "Value");
+                if (!Utility.IsNullOrFalse(slotType) && slotType == KVInPlace.Child(row, "Type"))
+                    KVInPlace.SetFlag(entry, "Checked", true);
+                (stats ??= new KVContainer(3))["RuneStats_" + heroID + SlotNumbers[n]] = entry;
             }
-            else
+            else if (FindRow("RuneTypes", slotType?.ToString() ?? "") is { } type)
             {
-                hero["RuneStats"][n.ToString()] = Row("RuneTypes", slotType.ToString()).Clone();
+                (stats ??= new KVContainer(3))[SlotNumbers[n]] = type.Clone();
             }
         }
+        if (stats is not null)
+            hero["RuneStats"] = stats;
 
-        hero["RuneSetAbils"] = false;
-        var sum = hero["Runes"]["Equipped"]["LevelSum"];
-        foreach (var row in Row("RuneSetAbils", hero["RuneSet"].ToString()))
+        KVInPlace.Clear(hero, "RuneSetAbils");
+        var sum = Find(Find(KVInPlace.Child(hero, "Runes"), "Equipped"), "LevelSum");
+        KVContainer? abilities = null;
+        foreach (var row in new KVLiveChildren(FindRow("RuneSetAbils", KVInPlace.Text(hero, "RuneSet"))))
         {
             if (row.IsValue)
                 continue;
-            hero["RuneSetAbils"][row.ID!] = row.Clone();
-            var copy = hero["RuneSetAbils"][row.ID!];
-            if (sum >= row["Level"])
-                copy["Checked"] = true;
-            if (row["MainStat"].ToString() is { Length: > 0 } main)
-                copy[main] = row["Value"];
-            if (row["MainStat2"].ToString() is { Length: > 0 } second)
-                copy[second] = row["Value2"];
-            if (row["AllBuff"] || row["RangeBuff"])
+            var copy = row.Clone();
+            if (sum >= KVInPlace.Child(row, "Level"))
+                KVInPlace.SetFlag(copy, "Checked", true);
+            if (KVInPlace.Text(row, "MainStat") is { Length: > 0 } main)
+                KVInPlace.Copy(copy, main, row, "Value");
+            if (KVInPlace.Text(row, "MainStat2") is { Length: > 0 } second)
+                KVInPlace.Copy(copy, second, row, "Value2");
+            (abilities ??= new KVContainer())[row.ID!] = copy;
+            if (KVInPlace.Has(row, "AllBuff") || KVInPlace.Has(row, "RangeBuff"))
                 WriteBuffTags(row, hero);
         }
+        if (abilities is not null)
+            hero["RuneSetAbils"] = abilities;
     }
 
     private static void WriteBuffTags(KVEntity row, KVEntity hero)
@@ -118,15 +162,18 @@ public static class RuneManager
     /// <summary>The hero's "RuneSetPage": one copy of each of its sets keyed by the set's "Index", with "SetID" and "Selected" on the chosen one.</summary>
     public static void UpdateRuneSet(KVEntity hero)
     {
-        var page = KVEntity.Empty;
-        foreach (var set in Row("RuneSets", hero["HeroID"].ToString()))
+        KVContainer? page = null;
+        var chosen = KVInPlace.Text(hero, "RuneSet");
+        foreach (var set in new KVLiveChildren(FindRow("RuneSets", KVInPlace.Text(hero, "HeroID"))))
         {
             if (set.IsValue)
                 continue;
-            var index = set["Index"].ToString();
+            page ??= new KVContainer();
+            var index = KVInPlace.Text(set, "Index");
             page[index] = set.Clone();
-            page[index]["SetID"] = set.ID!;
-            page[index]["Selected"] = set.ID == hero["RuneSet"].ToString();
+            var placed = page[index];
+            KVInPlace.SetText(placed, "SetID", set.ID);
+            KVInPlace.SetFlag(placed, "Selected", set.ID == chosen);
         }
         hero["RuneSetPage"] = page;
     }
@@ -139,55 +186,69 @@ public static class RuneManager
     /// </summary>
     public static void UpdateRuneView(KVEntity hero)
     {
-        var set = SetRow(hero);
-        var setView = KVEntity.Empty;
-        setView["Index"] = set["Index"];
-        for (int n = 1; n <= 3; n++)
-            setView["Rune" + n] = Row("RuneTypes", set["Rune" + n].ToString()).Clone();
-        foreach (var ability in Row("RuneSetAbils", hero["RuneSet"].ToString()))
+        var set = FindSetRow(hero);
+        KVContainer? setView = null;
+        if (set is not null)
+        {
+            setView = new KVContainer();
+            KVInPlace.Copy(setView, "Index", set);
+            foreach (var key in SlotKeys)
+            {
+                if (FindRow("RuneTypes", KVInPlace.Text(set, key)) is { } type)
+                    setView[key] = type.Clone();
+            }
+        }
+        foreach (var ability in new KVLiveChildren(FindRow("RuneSetAbils", KVInPlace.Text(hero, "RuneSet"))))
         {
             if (!ability.IsValue)
-                setView[ability.ID!] = ability.Link() ?? ability;
+                (setView ??= new KVContainer())[ability.ID!] = ability.Link() ?? ability;
         }
-        hero["Runes"]["RuneSet"] = setView;
-        hero["Runes"]["BetterRuneAvailable"] = false;
+        SetView(hero, "RuneSet", setView);
+        SetView(hero, "BetterRuneAvailable", null);
 
         int sum = 0;
         bool locked = Player["MaxClearStage"] < KVSystem.GetGV("RuneLimitMaxClearStage");
-        var equipped = KVEntity.Empty;
+        var equipped = new KVContainer(SlotKeys.Length + 2);
         foreach (var key in SlotKeys)
         {
-            KVEntity entry;
-            if (hero[key])
+            KVEntity? row;
+            if (KVInPlace.Has(hero, key))
             {
-                entry = Row("Runes", hero[key].ToString()).Clone();
-                sum += entry["Tier"].GetInt();
+                row = FindRow("Runes", KVInPlace.Text(hero, key));
+                sum += row is null ? 0 : KVInPlace.Int(row, "Tier");
             }
             else
             {
-                entry = Row("RuneTypes", hero["Runes"]["RuneSet"][key]["Type"].ToString()).Clone();
+                var shown = Find(Find(KVInPlace.Child(hero, "Runes"), "RuneSet"), key);
+                row = FindRow("RuneTypes", shown is null ? "" : KVInPlace.Text(shown, "Type"));
             }
-            int better = GetBetterRuneTier(entry["Type"].ToString(), entry["Tier"]);
-            entry["BetterRuneTier"] = false;
+            // A slot with neither rune nor type row shows only the lock, while runes are locked.
+            if (row is null && !locked)
+                continue;
+            var entry = row?.Clone() ?? new KVContainer(1);
+            int better = BetterRuneTier(KVInPlace.Text(entry, "Type"), KVInPlace.Int(entry, "Tier"));
+            KVInPlace.Clear(entry, "BetterRuneTier");
             if (better != 0)
             {
-                hero["Runes"]["BetterRuneAvailable"] = true;
-                entry["BetterRuneTier"] = better;
+                SetView(hero, "BetterRuneAvailable", true);
+                KVInPlace.SetInt(entry, "BetterRuneTier", better);
             }
-            entry["Cant"] = locked;
+            KVInPlace.SetFlag(entry, "Cant", locked);
             equipped[key] = entry;
         }
-        hero["Runes"]["Equipped"] = equipped;
-        hero["Runes"]["Equipped"]["LevelSum"] = sum;
-        hero["Runes"]["Equipped"]["LevelMax"] = LevelMax;
+        // Placed with its sum and top, as the view used to be written and then filled in.
+        KVInPlace.SetInt(equipped, "LevelSum", sum);
+        KVInPlace.SetInt(equipped, "LevelMax", LevelMax);
+        SetView(hero, "Equipped", equipped);
     }
 
     /// <summary>The highest tier above <paramref name="tier"/> (missing reads 0) of which the bag holds a copy of the type, or 0.</summary>
-    public static int GetBetterRuneTier(string type, KVEntity tier)
+    public static int GetBetterRuneTier(string type, KVEntity tier) => BetterRuneTier(type, tier.GetInt());
+
+    private static int BetterRuneTier(string type, int from)
     {
         if (type.Length == 0)
             return 0;
-        int from = tier.GetInt();
         // Asked for every slot of every rebuild, mostly of tiers the bag does not hold: read without placeholders.
         if (KVInPlace.Child(Player, "Runes") is not { } bag)
             return 0;

@@ -9,21 +9,21 @@ public partial class HeroManager
     /// <summary>The ability entry's "Value" at its level (at least 1) from its data row "Base", also under its "MainStat".</summary>
     internal static void ApplyAbilityLevel(KVEntity entry)
     {
-        entry[HeroStatKeys.Value] = HeroUtil.GetAbilityValue(entry["Base"], LevelOf(entry));
+        KVInPlace.Set(entry, HeroStatKeys.Value, HeroUtil.GetAbilityValue(KVInPlace.Child(entry, "Base") ?? KVEntity.Empty, LevelOf(entry)));
         SetMainStat(entry);
     }
 
     /// <summary>The awaken ability entry's "Value" at its level (at least 1), also under its "MainStat".</summary>
     internal static void ApplyAwakenAbilityLevel(KVEntity entry)
     {
-        entry[HeroStatKeys.Value] = HeroUtil.GetAwakenAbilityValue(entry["Base"], LevelOf(entry));
+        KVInPlace.Set(entry, HeroStatKeys.Value, HeroUtil.GetAwakenAbilityValue(KVInPlace.Child(entry, "Base") ?? KVEntity.Empty, LevelOf(entry)));
         SetMainStat(entry);
     }
 
     /// <summary>The exceed trait entry's "Value" at its level (at least 1), also under its "MainStat".</summary>
     internal static void ApplyExceedTraitLevel(KVEntity entry)
     {
-        entry[HeroStatKeys.Value] = HeroUtil.GetExceedTraitValue(entry["Base"], LevelOf(entry));
+        KVInPlace.Set(entry, HeroStatKeys.Value, HeroUtil.GetExceedTraitValue(KVInPlace.Child(entry, "Base") ?? KVEntity.Empty, LevelOf(entry)));
         SetMainStat(entry);
     }
 
@@ -33,7 +33,7 @@ public partial class HeroManager
     {
         var mainStat = KVInPlace.Text(entry, HeroStatKeys.MainStat);
         if (mainStat.Length > 0)
-            entry[mainStat] = entry[HeroStatKeys.Value];
+            KVInPlace.Copy(entry, mainStat, entry, HeroStatKeys.Value);
     }
 
     /// <summary>
@@ -57,7 +57,7 @@ public partial class HeroManager
     /// </summary>
     public static void UpdateExceedTraitLock(KVEntity hero, KVEntity trait)
     {
-        trait["Lock"] = false;
+        KVInPlace.Clear(trait, "Lock");
         var awaken = hero[HeroStatKeys.AwakenAbilities];
         // Most traits require little: the absent requirements are read without a placeholder each.
         var ability = KVInPlace.Child(trait, "RequireAbility");

@@ -136,28 +136,22 @@ public partial class HeroManager
                 continue;
             var id = entry.ID!;
             // A record holds the levels of the learned abilities only: the others are read without a placeholder.
+            // Written in place: a rebuild of an unchanged record rewrites each entry with the values it holds.
             if (KVInPlace.Child(record, id) is { } learned && learned)
             {
-                entry[HeroStatKeys.Learned] = true;
-                entry[HeroStatKeys.Level] = learned;
+                KVInPlace.SetFlag(entry, HeroStatKeys.Learned, true);
+                KVInPlace.Set(entry, HeroStatKeys.Level, learned);
             }
             else
             {
-                entry[HeroStatKeys.Learned] = false;
-                entry[HeroStatKeys.Level] = 0;
+                KVInPlace.Clear(entry, HeroStatKeys.Learned);
+                KVInPlace.SetInt(entry, HeroStatKeys.Level, 0);
             }
             double level = KVInPlace.Number(entry, HeroStatKeys.Level);
-            entry["RequireRank"] = KVInPlace.Number(entry, "RequireRankBase") + level * KVInPlace.Number(entry, "RequireRankFactor");
-            entry["Max"] = false;
-            if (level >= KVInPlace.Number(entry, "MaxLevel"))
-            {
-                entry["Max"] = true;
-                entry["Lock"] = true;
-            }
-            else
-            {
-                entry["Lock"] = KVInPlace.Number(entry, "RequireRank") > KVInPlace.Number(hero, HeroStatKeys.Rank);
-            }
+            KVInPlace.SetNumber(entry, "RequireRank", KVInPlace.Number(entry, "RequireRankBase") + level * KVInPlace.Number(entry, "RequireRankFactor"));
+            bool max = level >= KVInPlace.Number(entry, "MaxLevel");
+            KVInPlace.SetFlag(entry, "Max", max);
+            KVInPlace.SetFlag(entry, "Lock", max || KVInPlace.Number(entry, "RequireRank") > KVInPlace.Number(hero, HeroStatKeys.Rank));
             ApplyAbilityLevel(entry);
         }
     }
@@ -283,18 +277,19 @@ public partial class HeroManager
         {
             if (trait.IsValue)
                 continue;
-            var stored = record[HeroStatKeys.ExceedTraits][trait.ID!];
-            if (stored[HeroStatKeys.Level])
+            // Most traits are unlearned: the record is read, and the trait written, without placeholders.
+            var stored = KVInPlace.Child(record, HeroStatKeys.ExceedTraits) is { } traits ? KVInPlace.Child(traits, trait.ID!) : null;
+            if (stored is not null && KVInPlace.Has(stored, HeroStatKeys.Level))
             {
-                trait[HeroStatKeys.Learned] = true;
-                trait[HeroStatKeys.Level] = stored[HeroStatKeys.Level];
-                trait["ActiveSlot"] = stored["ActiveSlot"];
+                KVInPlace.SetFlag(trait, HeroStatKeys.Learned, true);
+                KVInPlace.Copy(trait, HeroStatKeys.Level, stored);
+                KVInPlace.Copy(trait, "ActiveSlot", stored);
             }
             else
             {
-                trait[HeroStatKeys.Learned] = false;
-                trait[HeroStatKeys.Level] = 0;
-                trait["ActiveSlot"] = false;
+                KVInPlace.Clear(trait, HeroStatKeys.Learned);
+                KVInPlace.SetInt(trait, HeroStatKeys.Level, 0);
+                KVInPlace.Clear(trait, "ActiveSlot");
             }
             ApplyExceedTraitLevel(trait);
             UpdateExceedTraitLock(hero, trait);
