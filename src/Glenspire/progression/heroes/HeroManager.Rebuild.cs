@@ -24,17 +24,19 @@ public partial class HeroManager
         if (Utility.IsNullOrFalse(hero) || hero.IsValue)
             return;
         record ??= KVEntity.Empty;
-        bool tap = hero[HeroStatKeys.Type].ToString() == HeroStatKeys.Click;
+        var type = KVInPlace.Text(hero, HeroStatKeys.Type);
+        bool tap = type == HeroStatKeys.Click;
         if (tap)
             ApplyClickerJob(hero);
-        hero[HeroStatKeys.Level] = record[HeroStatKeys.Level];
-        hero["HeroLevelAddBase"] = 0;
-        hero[HeroStatKeys.Rank] = record[HeroStatKeys.Rank];
-        hero["MaxRank"] = hero[HeroStatKeys.Rank].GetDouble() >= KVSystem.GetGV("MaxHeroRank").GetDouble();
-        hero[HeroStatKeys.Awaken] = record[HeroStatKeys.Awaken];
-        if (hero[HeroStatKeys.Awaken])
-            hero[HeroStatKeys.Name] = hero["AwakenName"];
-        hero[HeroStatKeys.BaseCost] = UnitUtil.GetBaseCost(hero[HeroStatKeys.Type].ToString(), hero[HeroStatKeys.Level].GetInt());
+        // The record's numbers and the flags are written in place: most rebuilds write what the view holds already.
+        KVInPlace.Copy(hero, HeroStatKeys.Level, record);
+        KVInPlace.SetInt(hero, "HeroLevelAddBase", 0);
+        KVInPlace.Copy(hero, HeroStatKeys.Rank, record);
+        KVInPlace.SetFlag(hero, "MaxRank", KVInPlace.Number(hero, HeroStatKeys.Rank) >= KVSystem.GetGV("MaxHeroRank").GetDouble());
+        KVInPlace.Copy(hero, HeroStatKeys.Awaken, record);
+        if (KVInPlace.Has(hero, HeroStatKeys.Awaken))
+            KVInPlace.Copy(hero, HeroStatKeys.Name, hero, "AwakenName");
+        KVInPlace.SetNumber(hero, HeroStatKeys.BaseCost, UnitUtil.GetBaseCost(type, KVInPlace.Int(hero, HeroStatKeys.Level)));
         if (tap)
             hero["ATKPerLevel"] = hero["StatATK"].GetDouble() * Math.Pow(KVSystem.GetGV("ClickerRankATKRate").GetDouble(), hero["ClickerRank"].GetDouble() - 1);
         else
@@ -56,22 +58,25 @@ public partial class HeroManager
             UpdatePromotion(hero, record);
         UpdateAwakenAbilities(hero, record);
         UpdateExceedTraits(hero, record);
-        foreach (var entry in hero[HeroStatKeys.BadgeStats])
+        if (KVInPlace.Child(hero, HeroStatKeys.BadgeStats) is { } badges)
         {
-            if (!entry.IsValue)
-                entry["Unabled"] = BadgeManager.CheckBadgeRequire(hero, entry);
+            foreach (var entry in badges)
+            {
+                if (!entry.IsValue)
+                    KVInPlace.Set(entry, "Unabled", BadgeManager.CheckBadgeRequire(hero, entry));
+            }
         }
         UnitUtil.ValidateHeroEntity(hero);
-        hero["MaxLevel"] = hero[HeroStatKeys.Level].GetDouble() >= HeroUtil.GetHeroMaxLevel(hero, Player);
+        KVInPlace.SetFlag(hero, "MaxLevel", KVInPlace.Number(hero, HeroStatKeys.Level) >= HeroUtil.GetHeroMaxLevel(hero, Player));
         var world = PZWorld.inst;
-        if (world?.GetUnit(hero[UnitKeys.Handle].GetInt()) is { } unit && !unit.IsDestroyed)
+        if (world?.GetUnit(KVInPlace.Int(hero, UnitKeys.Handle)) is { } unit && !unit.IsDestroyed)
         {
             unit.ResetBuff();
             unit.Event("ResetAura", KVEntity.Empty);
         }
         UnitUtil.RecalcATK(hero);
-        hero["ATKIgnoreBuff"] = hero[HeroStatKeys.ATK];
-        foreach (var summon in hero[HeroStatKeys.Summons])
+        KVInPlace.Copy(hero, "ATKIgnoreBuff", hero, HeroStatKeys.ATK);
+        foreach (var summon in KVInPlace.Child(hero, HeroStatKeys.Summons) ?? KVEntity.emptyEnumerable)
         {
             if (world?.GetUnit(summon.GetInt()) is { } summonUnit && !summonUnit.IsDestroyed)
                 summonUnit.Event("UpdateSummon", KVEntity.Empty);
