@@ -172,7 +172,7 @@ public sealed class KVGameEventsTests
             "Events={Hit:2,Kill:1} Events.Hit={2:SessionEvent} Events.Hit.2={SessionEvent} Events.Kill={1:SessionEvent} | -",
             "Events={Hit:3} Events.Hit={3:SessionEvent} Events.Hit.2=- Events.Kill=- | -",
             "Events=- Events.Hit=- Events.Hit.2=- | -",
-            "Events=- | -",
+            " | -",
             "Events={Kill:2,3} Events.Hit=- Events.Hit.2=- Events.Kill={2:SessionEvent,3:SessionEvent} | -",
             "Events={Hit:4,5} Events.Hit={4:SessionEvent,5:SessionEvent} Events.Hit.2=- Events.Kill=- | -",
             "Events={Hit:6} Events.Hit={6:SessionEvent} Events.Hit.2=- Events.Kill=- | -",

@@ -165,6 +165,36 @@ public sealed class KVGameSessionTests
         Assert.Equal(0, _calls["Player.Gold"]);
     }
 
+    [Theory]
+    [InlineData("Gold")]
+    [InlineData("Player.Gold")]
+    [InlineData("Bag.Gold")]
+    public void AWatchedPathTurningFromContainerToNothingToValueAndBackIsHeardOnceAtEachStep(string path)
+    {
+        KVGame.SessionSet("Player.Gems", 1);
+        Watch(path);
+        Pass();
+        ClearCalls();
+
+        var coins = KVEntity.Empty;
+        coins["Coins"] = 7;
+        var steps = new (KVEntity? Value, string Seen)[]
+        {
+            (coins, "Coins 7"), (null, "missing"), (5, "5"), (6, "6"), (coins, "Coins 7"), (5, "5"), (null, "missing"),
+        };
+        foreach (var (value, seen) in steps)
+        {
+            KVGame.SessionSet(path, value);
+            Pass();
+            Pass();
+            Assert.Equal((seen, 1), (Show(KVGame.SessionGet(path)), _calls[path]));
+            ClearCalls();
+        }
+
+        static string Show(KVEntity entity) =>
+            !entity ? "missing" : entity.IsValue ? entity.GetString() : $"Coins {entity["Coins"].GetInt()}";
+    }
+
     [Fact]
     public void WritingTheStoredValueAgainNotifiesNobody()
     {

@@ -180,9 +180,9 @@ public abstract partial class KVGame
             if (entry.Path.Length == 0)
                 fresh = session;
             else if (InMap(entry, session, entry.Path, out var found))
-                fresh = found ?? (cached ? new KVContainerDangle((KVContainer)session, entry.Path) : cached);
+                fresh = found ?? (cached || Deleted(cached) ? new KVContainerDangle((KVContainer)session, entry.Path) : cached);
             else
-                fresh = session.IsExistChild(entry.Path) || cached ? ReadChild(session, entry.Path) : cached;
+                fresh = session.IsExistChild(entry.Path) || cached || Deleted(cached) ? ReadChild(session, entry.Path) : cached;
             parentChanged = false;
         }
         else
@@ -199,11 +199,11 @@ public abstract partial class KVGame
             else if (InMap(entry, parentEntity, entry.ID, out var found))
             {
                 // A node that lost its own key was detached: re-read so the watcher sees what now sits at the path.
-                fresh = found ?? (cached || cached.ID is null ? new KVContainerDangle((KVContainer)parentEntity, entry.ID) : cached);
+                fresh = found ?? (cached || cached.ID is null || Deleted(cached) ? new KVContainerDangle((KVContainer)parentEntity, entry.ID) : cached);
             }
             else
             {
-                var read = parentEntity.IsExistChild(entry.ID) || cached || (entry.ID != "ID" && cached.ID is null);
+                var read = parentEntity.IsExistChild(entry.ID) || cached || (entry.ID != "ID" && cached.ID is null) || Deleted(cached);
                 fresh = read ? ReadChild(parentEntity, entry.ID) : cached;
             }
             parentChanged = entry.parent.isChanged;
@@ -224,7 +224,7 @@ public abstract partial class KVGame
         else
         {
             entry.validState = state.CurrValidState;
-            if (parentChanged || (!missing && KVEntity.Changed(cached, fresh)))
+            if (parentChanged || (!missing && (KVEntity.Changed(cached, fresh) || Replaced(cached, fresh))))
             {
                 entry.isChanged = true;
                 entry.sessionCache = fresh;
@@ -251,6 +251,14 @@ public abstract partial class KVGame
             entry.duration -= deltaTime;
         }
     }
+
+    // A container deleted since the last pass keeps its key and reads as whatever is later written at its old place:
+    // the entry lets go of it at once, or it would take every later node there for the one it saw and never hear it.
+    private static bool Deleted(KVEntity entity) => entity is KVContainer { IsDetached: true };
+
+    // A deleted container is not compared with what now sits at the path (it would read as that very node): a node
+    // that took its place is a change. Its deletion alone is heard as a removal, as it was before.
+    private static bool Replaced(KVEntity cached, KVEntity fresh) => !ReferenceEquals(cached, fresh) && Deleted(cached) && fresh;
 
     // A value has no children: answer a placeholder instead of logging a misuse on every pass. A placeholder that
     // stands for a container (a row built from an empty entity and stored as it is) is cached as that container:
