@@ -83,12 +83,19 @@ public static class SummonCalls
     /// <summary>Raises "Unsummon" on the hero with the units as its "List" (child named by each "Handle", valued by it); also for none.</summary>
     public static void Unsummon(Unit hero, IEnumerable<Unit> units)
     {
-        var context = KVEntity.Empty;
-        var list = context["List"];
+        // Built as containers of the size they need rather than through placeholders; none listed leaves the empty context.
+        KVContainer? list = null;
         foreach (var unit in units)
         {
             var handle = unit.entity[UnitKeys.Handle];
-            list[handle.ToString()] = handle;
+            (list ??= new KVContainer(1))[handle.ToString()] = handle;
+        }
+        KVEntity context = KVEntity.Empty;
+        if (list is not null)
+        {
+            var made = new KVContainer(1);
+            made["List"] = list;
+            context = made;
         }
         hero.Event("Unsummon", context);
     }

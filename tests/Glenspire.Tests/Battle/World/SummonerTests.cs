@@ -5,6 +5,7 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
+using Glenspire.Heroes;
 using Glenspire.Testing;
 using Glenspire.Tests.Battle.Attack;
 
@@ -302,20 +303,44 @@ public sealed class SummonerTests : IDisposable
         Assert.All(summons, s => Assert.All(s.materials, m => Assert.DoesNotContain("SELECT_ON", m.Keywords)));
     }
 
-    [Fact]
-    public void UnsummonByListClearsTheEntryAndItsExtraTwin()
+    [Theory]
+    [InlineData("12 Add12 3", "3")]
+    [InlineData("12 Add12", "")]
+    [InlineData("Add12 3", "3")]
+    [InlineData("12 3 Add3 Add120", "3 Add3 Add120")]
+    [InlineData("12", "")]
+    public void UnsummonByListClearsTheEntryAndItsExtraTwin(string keys, string left)
     {
         var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring" }""");
         _f.SkipHandlesTo(12);
         var summon = UnitFactory.MakeSummonUnit("Ring", owner);
         Assert.Equal(12, _f.World.AddUnit(summon));
-        owner.entity[SummonKeys.Summons]["12"] = 12;
-        owner.entity[SummonKeys.Summons]["Add12"] = 12;
-        owner.entity[SummonKeys.Summons]["3"] = 3;
+        foreach (var key in keys.Split(' '))
+            owner.entity[SummonKeys.Summons][key] = 12;
 
         owner.Event("Unsummon", JsonLoader.Parse("""{ "List": { "12": 12 } }""")!);
 
         Assert.Null(_f.World.GetUnit(12));
+        Assert.Equal(left.Split(' ', StringSplitOptions.RemoveEmptyEntries), owner.entity[SummonKeys.Summons].Select(s => s.ID!));
+    }
+
+    [Fact]
+    public void DismissingUnitsListsEachByItsHandleAndNoneListsNothing()
+    {
+        var owner = Summoner("""{ "HeroID": "Witch", "SummonType": "Ring" }""");
+        _f.SkipHandlesTo(12);
+        var summons = new[] { UnitFactory.MakeSummonUnit("Ring", owner), UnitFactory.MakeSummonUnit("Ring", owner) };
+        foreach (var summon in summons)
+            owner.entity[SummonKeys.Summons][_f.World.AddUnit(summon).ToString()] = summon.entity[UnitKeys.Handle];
+        owner.entity[SummonKeys.Summons]["Add13"] = 13;
+        owner.entity[SummonKeys.Summons]["3"] = 3;
+
+        SummonCalls.Unsummon(owner, []);
+        Assert.Equal(["12", "13", "Add13", "3"], owner.entity[SummonKeys.Summons].Select(s => s.ID!));
+        SummonCalls.Unsummon(owner, summons);
+
+        Assert.Null(_f.World.GetUnit(12));
+        Assert.Null(_f.World.GetUnit(13));
         Assert.Equal(["3"], owner.entity[SummonKeys.Summons].Select(s => s.ID!));
     }
 

@@ -118,9 +118,26 @@ public sealed partial class Summoner
         foreach (var entry in list)
         {
             Remove(entry);
-            e[SummonKeys.Summons][entry.ID!] = false;
-            e[SummonKeys.Summons]["Add" + entry.ID] = false;
+            // Cleared without placeholders: a summon's end would otherwise make two of them and the "Add" text.
+            string key = entry.ID!;
+            if (EntityRead.Child(e, SummonKeys.Summons) is { } summons)
+                KVInPlace.Clear(summons, key);
+            if (EntityRead.Child(e, SummonKeys.Summons) is { } left && MayHaveExtra(left, key))
+                KVInPlace.Clear(left, ExtraPrefix + key);
         }
+    }
+
+    private const string ExtraPrefix = "Add";
+
+    /// <summary>Whether the list may hold the extra summon "Add" + key: false only when its own map is known not to.</summary>
+    private static bool MayHaveExtra(KVEntity summons, string key)
+    {
+        if (KVChildLookup.Live(summons) is not { } live || key.Length > 64)
+            return true;
+        Span<char> name = stackalloc char[ExtraPrefix.Length + key.Length];
+        ExtraPrefix.CopyTo(name);
+        key.CopyTo(name[ExtraPrefix.Length..]);
+        return live.Map.IndexOf(name) >= 0;
     }
 
     /// <summary>Removes the entry's summon; one that already left the world (a world cleared before its summoner) is passed quietly.</summary>
