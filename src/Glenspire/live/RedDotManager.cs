@@ -118,8 +118,10 @@ public class RedDotManager : PZManager
     /// <summary>Runs every badge rule once, in table order.</summary>
     public static void UpdateAll()
     {
-        foreach (var (_, rule) in Rules)
-            rule();
+        // By index: the rules are read through their list interface, whose enumerator would be boxed every tick.
+        var rules = Rules;
+        for (int i = 0; i < rules.Count; i++)
+            rules[i].Rule();
     }
 
     /// <summary>The trait views' points to spend, and an event clicker job not yet seen and not the present one.</summary>

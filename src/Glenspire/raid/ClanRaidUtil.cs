@@ -87,14 +87,15 @@ public static partial class ClanRaidUtil
         double nowDate = KVDateTimeUtil.ToKVDate(now);
         double max = GV("ClanRaidKeyMax") + GlobalBuff.GetGlobalBoost("ClanRaidKeyMaxCountValue", player, null);
         bool changed = !player.IsExistChild("ClanRaidKeyMax") || player["ClanRaidKeyMax"].GetDouble() != max;
-        player["ClanRaidKeyMax"] = max;
+        // Written and read in place: the cap and, with full keys, the charge time are written every tick, mostly unchanged.
+        KVInPlace.SetNumber(player, "ClanRaidKeyMax", max);
         if (!player.IsExistChild("ClanRaidKey"))
         {
             player["ClanRaidKey"] = 0;
             changed = true;
         }
         var raid = player["ClanRaid"];
-        if (!raid.IsExistChild("LastChargeTime") || KVDateTimeUtil.ToDateTime(raid["LastChargeTime"]) > now)
+        if (!raid.IsExistChild("LastChargeTime") || KVDateTimeUtil.FromKVDate(KVInPlace.Number(raid, "LastChargeTime")) > now)
         {
             raid["LastChargeTime"] = nowDate;
             changed = true;
@@ -102,8 +103,8 @@ public static partial class ClanRaidUtil
         double have = player["ClanRaidKey"].GetDouble();
         if (have >= max)
         {
-            changed |= raid["LastChargeTime"].GetDouble() != nowDate;
-            raid["LastChargeTime"] = nowDate;
+            changed |= KVInPlace.Number(raid, "LastChargeTime") != nowDate;
+            KVInPlace.SetNumber(raid, "LastChargeTime", nowDate);
             return changed;
         }
         double period = GV("ClanRaidKeyChargeTime");

@@ -257,13 +257,17 @@ public partial class StoreManager : PZManager
             if (!IsRow(item) || KVInPlace.Text(item, "Price") != "AD")
                 continue;
             KVInPlace.SetFlag(item, "SoldOut", !AdHelper.isLoaded
-                || (KVInPlace.Has(item, "SoldOutCondition") && item["SoldOutCondition"] && session["ItemBuffs"][item["SoldOutCondition"].ToString()]["Active"]));
+                || (KVInPlace.Has(item, "SoldOutCondition") && IsItemBuffActive(session, KVInPlace.Text(item, "SoldOutCondition"))));
             if (kvNow >= KVInPlace.Number(item, "CanADTime"))
                 KVInPlace.Clear(item, "Unwatchable");
         }
         UpdateGemPurchaseBuff();
         UpdateDailyFreeHeroBox2();
     }
+
+    /// <summary>Whether session "ItemBuffs" shows the buff running, read without the placeholders of a buff not shown.</summary>
+    private static bool IsItemBuffActive(KVEntity session, string type) =>
+        KVInPlace.Child(session, "ItemBuffs") is { } shown && KVInPlace.Child(shown, type) is { } entry && KVInPlace.Has(entry, "Active");
 
     /// <summary>Whether a box with free draws has passed its reset time.</summary>
     private static bool AnyResetDue(KVEntity? boxes, double sessionNow)

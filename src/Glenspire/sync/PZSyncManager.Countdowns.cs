@@ -64,7 +64,8 @@ public partial class PZSyncManager
     {
         var now = KVSystem.Now;
         GearDungeonUtil.UpdateKeyChargeTime(player);
-        var last = KVDateTimeUtil.ToDateTime(player["GearDungeon"]["LastChargeTime"]);
+        // The charge time is read in place: with full keys it moves every tick.
+        var last = KVDateTimeUtil.FromKVDate(KVInPlace.Child(player, "GearDungeon") is { } dungeon ? KVInPlace.Number(dungeon, "LastChargeTime") : 0);
         double period = KVSystem.GetGV("GearKeyChargeTime").GetDouble();
         double bonus = KVMath.ToKVBonus(GlobalBuff.GetGlobalBoost("GearDungeonKeyChargeTimeBonus", null, null));
         if (player["GearKey"].GetDouble() >= player["GearKeyMax"].GetDouble())
@@ -77,7 +78,7 @@ public partial class PZSyncManager
     {
         var now = KVSystem.Now;
         ClanRaidUtil.UpdateKeyChargeTime(player);
-        var last = KVDateTimeUtil.ToDateTime(player["ClanRaid"]["LastChargeTime"]);
+        var last = KVDateTimeUtil.FromKVDate(KVInPlace.Child(player, "ClanRaid") is { } raid ? KVInPlace.Number(raid, "LastChargeTime") : 0);
         double period = KVSystem.GetGV("ClanRaidKeyChargeTime").GetDouble();
         if (player["ClanRaidKey"].GetDouble() >= player["ClanRaidKeyMax"].GetDouble())
             WriteText(player, "ClanRaidTimeSTR", MaxText);
@@ -202,11 +203,12 @@ public partial class PZSyncManager
     {
         var session = KVGame.session;
         var loaded = AdHelper.isLoaded;
-        var show = loaded && session["Now"].GetDouble() > player["ADRewardShowTime"].GetDouble();
-        if (player["DailyADRewardCount"].GetDouble() > KVSystem.GetGV("ADRewardDailyLimitCount").GetDouble())
+        // Read and written in place, as this runs every tick.
+        var show = loaded && KVInPlace.Number(session, "Now") > KVInPlace.Number(player, "ADRewardShowTime");
+        if (KVInPlace.Number(player, "DailyADRewardCount") > KVSystem.GetGV("ADRewardDailyLimitCount").GetDouble())
             show = false;
-        session["ShowADReward"] = show;
-        if (player["DailyADRewardCountResetTime"].GetDouble() > NowKV)
+        KVInPlace.SetFlag(session, "ShowADReward", show);
+        if (KVInPlace.Number(player, "DailyADRewardCountResetTime") > NowKV)
             return;
         player["DailyADRewardCount"] = 0;
         player["DailyADRewardCountResetTime"] = KVDateTimeUtil.ToKVDate(KVDateTimeUtil.ToNextDayStart(KVSystem.Now));
@@ -253,7 +255,7 @@ public partial class PZSyncManager
         Span<char> text = stackalloc char[RemainTimeLength];
         var left = text[..RemainTime(next - KVSystem.Now, text)];
         if (!left.SequenceEqual(KVInPlace.Text(record, key)))
-            record[key] = new string(left);
+            KVInPlace.SetText(record, key, new string(left));
     }
 
     /// <summary><c>record[key] = text</c>, as the ordinary write, which leaves an equal text as it is; no value is made for an equal one.</summary>

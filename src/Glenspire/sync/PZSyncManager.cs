@@ -39,7 +39,8 @@ public partial class PZSyncManager : PZManager, IBoostFollower
         // Read without the placeholders of absent keys: this runs every tick.
         if (!KVInPlace.Has(session, "PlayMode") || KVInPlace.Has(KVInPlace.Child(session, "PlayMode")!, "NoPlayer"))
             return;
-        session["Now"] = KVDateTimeUtil.ToKVDate(KVSystem.Now);
+        // In place: the time changes every tick, and its readers in the tick read it in place.
+        KVInPlace.SetNumber(session, "Now", KVDateTimeUtil.ToKVDate(KVSystem.Now));
         CalcGearKey();
         CalcClanRaidKey();
         CalcStore();

@@ -20,16 +20,17 @@ public static class GearDungeonUtil
     {
         var now = KVSystem.Now;
         double max = KVSystem.GetGV("GearKeyMax").GetDouble() + GlobalBuff.GetGlobalBoost("GearDungeonKeyMaxCountValue", player, null);
-        player["GearKeyMax"] = max;
+        // Written in place: the cap and, with full keys, the charge time are written every tick, mostly unchanged.
+        KVInPlace.SetNumber(player, "GearKeyMax", max);
         if (!player["GearKey"].IsExist())
             player["GearKey"] = max;
-        var dungeon = player["GearDungeon"];
-        if (!dungeon["LastChargeTime"].IsExist() || KVDateTimeUtil.ToDateTime(dungeon["LastChargeTime"]) > now)
+        var dungeon = KVInPlace.Into(player, "GearDungeon");
+        if (!KVInPlace.Has(dungeon, "LastChargeTime") || KVDateTimeUtil.FromKVDate(KVInPlace.Number(dungeon, "LastChargeTime")) > now)
             player["GearDungeon"]["LastChargeTime"] = KVDateTimeUtil.ToKVDate(now);
         double keys = player["GearKey"].GetDouble();
         if (keys >= max)
         {
-            player["GearDungeon"]["LastChargeTime"] = KVDateTimeUtil.ToKVDate(now);
+            KVInPlace.SetNumber(KVInPlace.Into(player, "GearDungeon"), "LastChargeTime", KVDateTimeUtil.ToKVDate(now));
             return;
         }
         double period = KVSystem.GetGV("GearKeyChargeTime").GetDouble();
