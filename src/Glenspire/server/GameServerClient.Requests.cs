@@ -26,6 +26,17 @@ public sealed partial class GameServerClient
         return true;
     }
 
+    /// <summary>
+    /// Whether a background call made now would be queued rather than dropped: online, signed in and no blocking request
+    /// waiting, as <see cref="RequestAsync"/> decides. Like a call, it creates the client object when none exists; a
+    /// caller can leave a costly request unbuilt while it would be dropped.
+    /// </summary>
+    public bool CanRequestAsync()
+    {
+        EnsureClient();
+        return InternetAccess && IsValidAuth && CanRequest();
+    }
+
     /// <summary>Blocking call to the chat server root.</summary>
     public void RequestChat(string api, KVEntity? context, Action<KVEntity>? onEnd, Action<KVEntity>? onError) =>
         SendRequest(MakeRequest(ChatBase(), api, context, onEnd, onError));

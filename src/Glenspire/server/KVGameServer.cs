@@ -49,6 +49,9 @@ public static class KVGameServer
     public static bool RequestAsync(string api, KVEntity? context, Action<KVEntity>? onEnd, Action<KVEntity>? onError, bool nagle = false) =>
         Client.RequestAsync(api, context, onEnd, onError, nagle);
 
+    /// <inheritdoc cref="GameServerClient.CanRequestAsync"/>
+    public static bool CanRequestAsync() => Client.CanRequestAsync();
+
     /// <inheritdoc cref="GameServerClient.RequestChat"/>
     public static void RequestChat(string api, KVEntity? context, Action<KVEntity>? onEnd, Action<KVEntity>? onError) =>
         Client.RequestChat(api, context, onEnd, onError);

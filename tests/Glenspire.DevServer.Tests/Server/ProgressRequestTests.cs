@@ -98,10 +98,19 @@ public sealed class ProgressRequestTests(ServerFixture fixture) : IClassFixture<
         _bed.Advance(2);
         Assert.Equal(4, await Report(17));
 
-        // Offline, the client drops a due report: the throttle keeps its place, so the next call sends it.
+        // Offline, the client drops a due report: the throttle keeps its place, so the next call sends it. The report is
+        // not even built: holding it back costs less than building it.
         _bed.H.Network.IsReachable = false;
         Assert.Equal(4, await Report(30));
         Assert.Equal(17, (int)Session["UpdatePlayer"]["ClearStage"]);
+        long held = GC.GetAllocatedBytesForCurrentThread();
+        KVGame.Command("RequestUpdateClearStage", KVEntity.Empty);
+        held = GC.GetAllocatedBytesForCurrentThread() - held;
+        long built = GC.GetAllocatedBytesForCurrentThread();
+        ProgressUpdateCommands.BuildUpdateRequest(KVEntity.Empty);
+        built = GC.GetAllocatedBytesForCurrentThread() - built;
+        Assert.True(held < built, $"holding the report back made {held} B, building it {built} B");
+        Assert.Equal(4, await Report(30));
         _bed.H.Network.IsReachable = true;
         Assert.Equal(5, await Report(30));
         Assert.Equal(30, Number(_bed.Record["ClearStage"]));

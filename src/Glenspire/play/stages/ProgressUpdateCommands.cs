@@ -38,7 +38,7 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
     /// clear stage moved more than the global "UpdateStagePerStage" since the last one, or the global
     /// "UpdateSecondPerStage" seconds have passed (session "Now"), or none was sent this run. The throttle (session
     /// "UpdatePlayer") advances only when the request was queued: a report that the client drops (offline, signed out,
-    /// busy) is sent at the next call instead of being lost; one that was sent and failed is due again after a back-off
+    /// busy) is not built and is sent at the next call instead of being lost; one that was sent and failed is due again after a back-off
     /// (<see cref="OnUpdateFailed"/>).
     /// </summary>
     [KVCommand]
@@ -46,8 +46,15 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
     {
         if (session["PrestigeFade"] || !IsUpdateDue(context))
             return;
+        // A report the client would drop is not built: offline the normal game asks every two minutes, and the
+        // report copies the player's heroes, line-ups and statistics.
+        if (!KVGameServer.HasClient || !KVGameServer.CanRequestAsync())
+        {
+            KVShared.Log.Debug("Progress report held: offline, signed out or busy");
+            return;
+        }
         var request = BuildUpdateRequest(context);
-        if (!KVGameServer.HasClient || !KVGameServer.RequestAsync(UpdateApi, request, OnReceiveUpdate, OnUpdateFailed))
+        if (!KVGameServer.RequestAsync(UpdateApi, request, OnReceiveUpdate, OnUpdateFailed))
             return;
         session[UpdateThrottle]["ClearStage"] = player["ClearStage"];
         session[UpdateThrottle]["NextUpdateTime"] =
