@@ -37,7 +37,7 @@ public sealed class AttackByOwner : UnitUpdator
         }
     }
 
-    protected override void OnEnd() => entity["MassedFirePowerCannonRatioValue"] = false;
+    protected override void OnEnd() => EntityWrite.Clear(entity, "MassedFirePowerCannonRatioValue");
 
     /// <summary>The summon's attack (its "Attack" action frame), completed and resolved in the owner's name.</summary>
     public void Attack(KVEntity context)

@@ -102,10 +102,10 @@ public abstract partial class Attacker : UnitUpdator
     protected override void OnEnd()
     {
         var e = entity;
-        e[AttackKeys.MaxActiveACharge] = false;
-        e[AttackKeys.CurrentActiveACharge] = false;
-        e[AttackKeys.MaxActiveRelicCharge] = false;
-        e[AttackKeys.CurrentActiveRelicCharge] = false;
+        EntityWrite.Clear(e, AttackKeys.MaxActiveACharge);
+        EntityWrite.Clear(e, AttackKeys.CurrentActiveACharge);
+        EntityWrite.Clear(e, AttackKeys.MaxActiveRelicCharge);
+        EntityWrite.Clear(e, AttackKeys.CurrentActiveRelicCharge);
     }
 
     /// <summary>The critical ability buff: "MaxActiveA" for the hero's "CriticalActiveADurtaionValue" seconds.</summary>

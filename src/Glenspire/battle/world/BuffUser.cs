@@ -140,8 +140,8 @@ public sealed class BuffUser : UnitUpdator
 
     protected override void OnEnd()
     {
-        if (IsListed(entity))
-            KVGame.session[BuffUsers][Id(entity)] = false;
+        if (IsListed(entity) && EntityRead.Child(KVGame.session, BuffUsers) is { } users)
+            EntityWrite.Clear(users, Id(entity));
     }
 
     private void EndEffect(string buffId)
@@ -164,7 +164,7 @@ public sealed class BuffUser : UnitUpdator
     /// Every unit but a monster is listed: one of "Type" "Monster", or (as our monster rows carry no "Type") of
     /// "Tag" "Monster", which the factory sets before the monster starts.
     /// </summary>
-    private static bool IsListed(KVEntity e) => e["Type"].ToString() != "Monster" && e[UnitKeys.Tag].ToString() != "Monster";
+    private static bool IsListed(KVEntity e) => EntityRead.Text(e, "Type") != "Monster" && EntityRead.Text(e, UnitKeys.Tag) != "Monster";
 
     /// <summary>The unit entity's id: its handle as text once it is in the world.</summary>
     private static string Id(KVEntity e) => e.ID is { Length: > 0 } id ? id : e[UnitKeys.Handle].ToString();

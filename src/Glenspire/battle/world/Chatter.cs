@@ -62,7 +62,8 @@ public sealed class Chatter : UnitUpdator
 
     protected override void OnEnd()
     {
-        KVGame.session[Chatters][entity[UnitKeys.Handle].ToString()] = false;
+        if (EntityRead.Child(KVGame.session, Chatters) is { } chatters)
+            EntityWrite.Clear(chatters, entity[UnitKeys.Handle].ToString());
     }
 
     private static bool Silenced => EntityRead.Has(KVGame.session, "Nochat");

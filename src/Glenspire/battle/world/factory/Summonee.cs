@@ -27,8 +27,8 @@ public sealed class Summonee : UnitUpdator
 
     private void ShowEffect(string key, string fallback)
     {
-        var named = entity[key];
-        string name = Utility.IsNullOrFalse(named) ? fallback : named.ToString();
+        var named = EntityRead.Child(entity, key);
+        string name = Utility.IsNullOrFalse(named) ? fallback : named!.ToString();
         if (name == "Off" || unit is null)
             return;
         KVEffect.MakeEffect(name, KVEntity.Empty, unit);
