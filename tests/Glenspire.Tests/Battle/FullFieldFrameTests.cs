@@ -11,7 +11,7 @@ namespace Glenspire.Tests.Battle;
 public class FullFieldFrameTests(ITestOutputHelper output)
 {
     /// <summary>What one steady frame of the full field may allocate.</summary>
-    private const long FrameBudget = 260;
+    private const long FrameBudget = 115;
 
     [Fact]
     public void AFullFieldFrameAllocatesWithinItsBudget()
