@@ -110,7 +110,18 @@ internal static class KVInPlace
     /// </summary>
     private static bool SourceValue(KVContainerOverride overlay, string key, out double number, out string? text)
     {
-        number = 0;
+        bool found = SourceEntry(overlay, key, out long bits, out text);
+        number = found && text is null ? KVMap.NumberOf(bits) : 0;
+        return found;
+    }
+
+    /// <summary>
+    /// The number (as kept) or text kept inline under the key in the first of the overlay's sources, down its chain of
+    /// overlays, that holds the key, unless an overlay on the way hides it; false for anything else.
+    /// </summary>
+    private static bool SourceEntry(KVContainerOverride overlay, string key, out long bits, out string? text)
+    {
+        bits = 0;
         text = null;
         if (overlay.IsHidden(key))
             return false;
@@ -118,28 +129,15 @@ internal static class KVInPlace
         while (true)
         {
             if (KVChildLookup.Live(source) is { } live)
-                return InlineAt(ref live.Map, key, out number, out text);
+                return EntryAt(ref live.Map, key, out bits, out text);
             if (source is not KVContainerOverride inner)
                 return false;
             if (inner.OwnMap.IndexOf(key) >= 0)
-                return InlineAt(ref inner.OwnMap, key, out number, out text);
+                return EntryAt(ref inner.OwnMap, key, out bits, out text);
             if (inner.IsHidden(key))
                 return false;
             source = inner.Original;
         }
-    }
-
-    private static bool InlineAt(ref KVMap map, string key, out double number, out string? text)
-    {
-        number = 0;
-        text = null;
-        int i = map.IndexOf(key);
-        if (i < 0)
-            return false;
-        ref var entry = ref map.EntryAt(i);
-        if (entry.Value is null)
-            return KVMap.TryNumber(ref entry, out number);
-        return entry.Value is string && KVMap.TryText(ref entry, out text);
     }
 
     private static bool ReadSlot(ref KVMap map, int index, out double number, out KVEntity? child)
@@ -295,32 +293,24 @@ internal static class KVInPlace
         else if (KVMap.IsInt(bits))
             SetInt(to, key, (int)bits);
         else
-            SetNumber(to, key, BitConverter.Int64BitsToDouble(bits));
+            SetNumber(to, key, KVMap.NumberOf(bits));
         return true;
     }
 
     /// <summary>The number (as kept) or text kept inline under the key, where a read of the entity finds it; false for anything else.</summary>
     private static bool InlineEntry(KVEntity entity, string key, out long bits, out string? text)
     {
-        bits = 0;
-        text = null;
         if (KVChildLookup.Live(entity) is { } live)
             return EntryAt(ref live.Map, key, out bits, out text);
-        if (entity is not KVContainerOverride overlay)
-            return false;
-        while (true)
+        if (entity is KVContainerOverride overlay)
         {
-            if (overlay.OwnMap.IndexOf(key) >= 0)
-                return EntryAt(ref overlay.OwnMap, key, out bits, out text);
-            if (overlay.IsHidden(key))
-                return false;
-            var source = overlay.Original;
-            if (KVChildLookup.Live(source) is { } sourceLive)
-                return EntryAt(ref sourceLive.Map, key, out bits, out text);
-            if (source is not KVContainerOverride inner)
-                return false;
-            overlay = inner;
+            return overlay.OwnMap.IndexOf(key) >= 0
+                ? EntryAt(ref overlay.OwnMap, key, out bits, out text)
+                : SourceEntry(overlay, key, out bits, out text);
         }
+        bits = 0;
+        text = null;
+        return false;
     }
 
     private static bool EntryAt(ref KVMap map, string key, out long bits, out string? text)
