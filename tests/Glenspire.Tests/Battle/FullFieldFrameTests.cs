@@ -10,8 +10,12 @@ namespace Glenspire.Tests.Battle;
 /// </summary>
 public class FullFieldFrameTests(ITestOutputHelper output)
 {
-    /// <summary>What one steady frame of the full field may allocate.</summary>
-    private const long FrameBudget = 115;
+    /// <summary>
+    /// What one steady frame of the full field may allocate. The frame reads about 105 B at rest; a loaded machine has
+    /// read up to 130 B, as some of the game's work (its clock's ticks, the local server's answers) follows real time
+    /// rather than frames, so more of it falls into the measured frames when they run slowly.
+    /// </summary>
+    private const long FrameBudget = 160;
 
     [Fact]
     public void AFullFieldFrameAllocatesWithinItsBudget()
