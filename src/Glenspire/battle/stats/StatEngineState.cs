@@ -1,5 +1,6 @@
 using Glenspire.Engine;
 using Glenspire.Entity;
+using Glenspire.Framework.Text;
 
 namespace Glenspire.Battle.Stats;
 
@@ -41,21 +42,12 @@ public sealed class StatEngineState
         }
     }
 
-    // The boost and stat keys made of a hero's attack type or the play mode and a fixed suffix, by suffix and then
-    // prefix: the pump asks for them at every recalculation, and a handful of prefixes ever occur.
-    private readonly Dictionary<string, Dictionary<string, string>> _keys = new(StringComparer.Ordinal);
+    // The boost and stat keys made of a hero's attack type or the play mode and a fixed suffix: the pump asks for them
+    // at every recalculation, and a handful of prefixes ever occur.
+    private readonly JoinedTexts _keys = new();
 
     /// <summary><paramref name="prefix"/> + <paramref name="suffix"/>, made once per game and handed out again after that.</summary>
-    internal string Key(string prefix, string suffix)
-    {
-        if (prefix.Length == 0)
-            return suffix;
-        if (!_keys.TryGetValue(suffix, out var byPrefix))
-            _keys[suffix] = byPrefix = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (!byPrefix.TryGetValue(prefix, out var key))
-            byPrefix[prefix] = key = prefix + suffix;
-        return key;
-    }
+    internal string Key(string prefix, string suffix) => prefix.Length == 0 ? suffix : _keys.Get(prefix, suffix);
 
     /// <summary>The state of the current runtime's game, made on first use.</summary>
     public static StatEngineState Current => GameRuntime.Current.State<StatEngineState>();

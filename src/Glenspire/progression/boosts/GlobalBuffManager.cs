@@ -5,6 +5,7 @@ using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
+using Glenspire.Framework.Text;
 using Glenspire.Framework.Time;
 
 namespace Glenspire.Progression.Boosts;
@@ -237,7 +238,7 @@ public partial class GlobalBuffManager : PZManager
 
         public List<KVEntity> Views { get; } = [];
 
-        private readonly Dictionary<string, Dictionary<string, string>> _ids = new(StringComparer.Ordinal);
+        private readonly JoinedTexts _ids = new();
 
         /// <summary>The children of <paramref name="container"/> copied into <paramref name="list"/> (emptied first).</summary>
         public List<KVEntity> Fill(List<KVEntity> list, KVEntity container)
@@ -249,14 +250,7 @@ public partial class GlobalBuffManager : PZManager
         }
 
         /// <summary>The boost id of a hero's stat: the hero's id followed by the stat's.</summary>
-        public string Id(string hero, string stat)
-        {
-            if (!_ids.TryGetValue(hero, out var byStat))
-                _ids[hero] = byStat = new Dictionary<string, string>(StringComparer.Ordinal);
-            if (!byStat.TryGetValue(stat, out var id))
-                byStat[stat] = id = hero + stat;
-            return id;
-        }
+        public string Id(string hero, string stat) => _ids.Get(hero, stat);
     }
 
     /// <summary>The entries of one type, without making placeholders; null when it has none.</summary>
