@@ -72,6 +72,8 @@ public abstract class GlobalBuff : IBattleStats
 
     void IBattleStats.FinalHero(KVEntity? heroEntity, string path) => UnitUtil.FinalHero(heroEntity, path);
 
+    void IBattleStats.ParkHero(KVEntity? heroEntity, string path) => UnitUtil.ParkHero(heroEntity, path);
+
     void IBattleStats.ValidateMonsterUnit(KVEntity monsterEntity) => UnitUtil.ValidateMonsterUnit(monsterEntity);
 
     void IBattleStats.UpdateHeroEntity(KVEntity hero, KVEntity playerHero)

@@ -6,8 +6,9 @@ namespace Glenspire.Battle.Stats;
 
 /// <summary>
 /// What the stat engine keeps between calls for one game: the heroes registered for recalculation by session
-/// path, the lazy countdown of the recalculation pump, and which data warnings were already logged. It lives
-/// in the game's runtime, so a new runtime starts with an empty registry and a countdown of 0.
+/// path and the parked records of those that left, the lazy countdown of the recalculation pump, and which data
+/// warnings were already logged. It lives in the game's runtime, so a new runtime starts with an empty registry and
+/// a countdown of 0.
 /// </summary>
 public sealed class StatEngineState
 {
@@ -15,6 +16,12 @@ public sealed class StatEngineState
 
     /// <summary>The registered heroes by session path; the pump's walking order is not significant.</summary>
     internal Dictionary<string, UnitUtil.RecalcHero> Units { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Records unregistered by <see cref="UnitUtil.ParkHero"/>, by session path, kept for that path's next registration;
+    /// none of their callbacks is on any notification and the pump does not walk them.
+    /// </summary>
+    internal Dictionary<string, UnitUtil.RecalcHero> Parked { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Seconds of "Frame" time left until the pump's next lazy pass; 0 at start.</summary>
     internal float DeltaTime { get; set; }

@@ -15,7 +15,7 @@ public static partial class UnitUtil
     /// </summary>
     public static void InitHero(KVEntity heroEntity, string path)
     {
-        if (string.IsNullOrEmpty(path))
+        if (string.IsNullOrEmpty(path) || RecalcHero.Resume(path, heroEntity))
             return;
         RecalcHero.Get(path).Register(heroEntity);
     }
@@ -24,13 +24,26 @@ public static partial class UnitUtil
     public static void FinalHero(KVEntity? heroEntity, string path) => RecalcHero.Remove(path);
 
     /// <summary>
+    /// Removes every notification of the path as <see cref="FinalHero"/> does, but keeps the record with its watched
+    /// paths and callbacks: the path's next <see cref="InitHero"/> of a hero of the same id, battle AI and type adds
+    /// those very callbacks again, in their order, instead of making them anew. Nothing for an unregistered path.
+    /// </summary>
+    public static void ParkHero(KVEntity? heroEntity, string path) => RecalcHero.Park(path);
+
+    /// <summary>
     /// One registered hero of the recalculation: its session path and every change callback it registered, by the
     /// watched path. The callbacks only set flags; the static <see cref="Update"/> recomputes.
     /// </summary>
     public sealed partial class RecalcHero
     {
         // Every registration in its order; a hero makes some forty of them, so the list starts with that room.
-        private readonly List<(string Watched, Action Callback)> _registered = new(40);
+        private readonly List<(string Watched, string? HeroKey, Action Callback)> _registered = new(40);
+
+        // What the rows of the last registration were chosen by: a parked record takes them up again only for a hero
+        // that would choose the same rows.
+        private string _heroId = "";
+        private string _battleAI = "";
+        private bool _tap;
 
         private RecalcHero(string path) => this.path = path;
 
@@ -41,7 +54,7 @@ public static partial class UnitUtil
         public List<Action> CallbacksOn(string watched)
         {
             var found = new List<Action>();
-            foreach (var (path, callback) in _registered)
+            foreach (var (path, _, callback) in _registered)
             {
                 if (path == watched)
                     found.Add(callback);
@@ -71,13 +84,49 @@ public static partial class UnitUtil
             units.Remove(path);
         }
 
+        /// <summary>
+        /// Unregisters the path but keeps its record, parked, for the path's next registration (see
+        /// <see cref="ParkHero"/>): its callbacks leave every notification, so it hears nothing, and the recalculation
+        /// pump no longer walks it.
+        /// </summary>
+        public static void Park(string path)
+        {
+            var state = StatEngineState.Current;
+            if (!state.Units.Remove(path, out var record))
+                return;
+            foreach (var (watched, _, callback) in record._registered)
+                KVGame.RemoveNotify(watched, callback);
+            state.Parked[path] = record;
+        }
+
+        // Takes a parked record of the path up again: the same callbacks are added back in their order (each runs once,
+        // as at a first registration) when the hero chooses the same rows, else the rows are made anew. False when the
+        // path is registered already or has no parked record.
+        internal static bool Resume(string path, KVEntity hero)
+        {
+            var state = StatEngineState.Current;
+            if (state.Units.ContainsKey(path) || !state.Parked.Remove(path, out var record))
+                return false;
+            state.Units.Add(path, record);
+            if (record._heroId == Text(hero, UnitKeys.HeroID) && record._battleAI == Text(hero, HeroStatKeys.BattleAI)
+                && record._tap == IsTapHero(hero))
+            {
+                foreach (var (watched, heroKey, callback) in record._registered)
+                    KVGame.AddNotify(watched, heroKey, callback);
+                return true;
+            }
+            record._registered.Clear();
+            record.Register(hero);
+            return true;
+        }
+
         /// <summary>Adds the callback to the session path's change notification (it runs once at once) and remembers it.</summary>
         public void AddNotify(string watched, Action callback) => AddNotify(watched, null, callback);
 
         private void AddNotify(string watched, string? heroKey, Action callback)
         {
             KVGame.AddNotify(watched, heroKey, callback);
-            _registered.Add((watched, callback));
+            _registered.Add((watched, heroKey, callback));
         }
 
         /// <summary>
@@ -87,7 +136,7 @@ public static partial class UnitUtil
         /// </summary>
         public void RemoveAllNotify()
         {
-            foreach (var (watched, callback) in _registered)
+            foreach (var (watched, _, callback) in _registered)
                 KVGame.RemoveNotify(watched, callback);
             _registered.Clear();
         }
@@ -158,6 +207,9 @@ public static partial class UnitUtil
         {
             string heroId = hero[UnitKeys.HeroID].ToString();
             string battleAI = hero[HeroStatKeys.BattleAI].ToString();
+            _heroId = heroId;
+            _battleAI = battleAI;
+            _tap = IsTapHero(hero);
             Watch(RequireRecalcGoldCost, "GoldCostReduceRate", UnitKeys.Handle, "BadgeMaxLevelAddValue");
             Watch(RequireRecalcMedalCost, "MedalCostReduceRate", UnitKeys.Handle);
             Watch(RequireRecalcGameSpeedBonus, HeroStatKeys.GameSpeedBonus, "UndeployGameSpeedRateValue", UnitKeys.Handle);
@@ -176,7 +228,7 @@ public static partial class UnitUtil
             if (battleAI == "Legionnaire")
                 Watch(RequireRecalcATK, "SummonATKPerSummonCountRateValue", "SummonsCount");
             Watch(RequireRecalcSingleGoldCost, "SingleGoldCostReduceRate");
-            if (IsTapHero(hero))
+            if (_tap)
             {
                 Watch(RequireRecalcATK, "ATKPerLevel", "ClickerATKRate");
                 AddNotify(HeroStatKeys.GlobalDPS, RequireRecalcATK);

@@ -98,12 +98,14 @@ public sealed class InheritLevelAndAbilitiesTests : IDisposable
         KVGame.session["WorldUnit"]["77"] = summon.entity;
 
         _f.World.AddUnit(summon);
-        var listed = KVGame.session["SummonsView"]["77"];
+        string view = summon.GetComponent<InheritLevelAndAbilities>()!.ViewPath;
+        var listed = KVGame.SessionGet(view);
+        Assert.StartsWith("SummonsView.", view, StringComparison.Ordinal);
         Assert.Equal("Tamer", listed["HeroID"].ToString());
         Assert.Equal(1, listed["Abilities"]["A1"]["Level"].GetInt());
         _f.World.RemoveUnit(summon);
 
-        Assert.False(KVGame.session["SummonsView"].IsExistChild("77"));
+        Assert.False(KVGame.session["SummonsView"].IsExistChild(view["SummonsView.".Length..]));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
@@ -7,8 +8,10 @@ namespace Glenspire.Battle.World.Factory;
 /// <summary>
 /// Turns a summon into a copy of its owner for the stat engine: the owner's gear and relic keys are copied once,
 /// its ability, trait, rune, badge and costume maps are linked (live aliases that follow the owner), and the
-/// summon is registered under session "SummonsView".&lt;handle&gt; while it stays in the world. At its end the
-/// links are removed from the summon, never the owner's maps themselves.
+/// summon is registered under session "SummonsView".&lt;its view id&gt; while it stays in the world. At its end the
+/// links are removed from the summon, never the owner's maps themselves, and the view is deleted. The view id is the
+/// unit's own, made at its first start and kept while the unit is pooled (no two units of a game share one), so the
+/// stat engine's parked registration of the last summon serves the unit's next summon.
 /// </summary>
 public sealed class InheritLevelAndAbilities : UnitUpdator
 {
@@ -27,16 +30,21 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
     private string _viewId = "";
     private string _viewPath = "";
 
+    /// <summary>The summon's session view path ("SummonsView".&lt;view id&gt;); empty before the unit's first start.</summary>
+    public string ViewPath => _viewPath;
+
     public void SetOwner(KVEntity ownerEntity) => OwnerLookup.SetOwner(entity, ownerEntity);
 
     protected override void OnStart()
     {
         _owner.Reset();
         var e = entity;
-        _viewId = e.ID is { Length: > 0 } id ? id : e[UnitKeys.Handle].ToString();
-        // Made once: the registration and its removal at the end name the same path.
-        _viewPath = _viewId.Length > 0 ? SummonsView + "." + _viewId : "";
-        if (_viewId.Length > 0 && unit!.entityLink is { } link && !Utility.IsNullOrFalse(link))
+        if (_viewId.Length == 0)
+        {
+            _viewId = (++Runtime.State<ViewIds>().Last).ToString(CultureInfo.InvariantCulture);
+            _viewPath = SummonsView + "." + _viewId;
+        }
+        if (unit!.entityLink is { } link && !Utility.IsNullOrFalse(link))
             KVGame.session[SummonsView][_viewId] = link;
         if (_owner.Find(unit, nameof(InheritLevelAndAbilities)) is not { } owner)
             return;
@@ -109,7 +117,10 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
         KVGame.session["Recalc"]["ATKRate"] = true;
     }
 
-    /// <summary>Unregisters the summon and removes every link key (the links leave the owner's maps untouched).</summary>
+    /// <summary>
+    /// Parks the summon's registration, deletes its view and removes every link key (the links leave the owner's maps
+    /// untouched).
+    /// </summary>
     protected override void OnEnd()
     {
         var e = entity;
@@ -117,12 +128,16 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
             UnitFactory.KeepSize(unit);
         if (_viewId.Length > 0)
         {
-            BattleStats.Current.FinalHero(e, _viewPath);
+            BattleStats.Current.ParkHero(e, _viewPath);
             KVInPlace.Clear(KVGame.session[SummonsView], _viewId);
         }
         foreach (var key in LinkedKeys)
             KVInPlace.Clear(e, key);
-        _viewId = "";
-        _viewPath = "";
+    }
+
+    /// <summary>The last view id given to a summon unit of the game.</summary>
+    private sealed class ViewIds
+    {
+        public int Last;
     }
 }

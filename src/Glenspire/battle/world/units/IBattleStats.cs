@@ -34,6 +34,13 @@ public interface IBattleStats
     /// <summary>Stops keeping the stats at the session path up to date.</summary>
     void FinalHero(KVEntity? heroEntity, string path);
 
+    /// <summary>
+    /// Stops keeping the stats at the session path up to date, as <see cref="FinalHero"/> does, but keeps what the
+    /// registration made for the path's next <see cref="InitHero"/>, which then makes nothing anew for a hero of the
+    /// same kind.
+    /// </summary>
+    void ParkHero(KVEntity? heroEntity, string path);
+
     /// <summary>Gives a monster unit's entity its stats for the stage.</summary>
     void ValidateMonsterUnit(KVEntity monsterEntity);
 
