@@ -8,10 +8,23 @@ using Glenspire.Testing;
 
 namespace Glenspire.Tests.Framework;
 
-/// <summary>The contexts the event ring lends for its slots: what a listener and a reader of "Events" may rely on.</summary>
+/// <summary>The contexts the event ring lends: what a listener and a reader of "Events" may rely on.</summary>
 public sealed class SessionEventContextTests
 {
     private readonly GameRuntime _runtime = new();
+
+    /// <summary>What keeps a context from being filled again.</summary>
+    public enum Hold
+    {
+        /// <summary>It is still under "Events": no refresh pass has run since it was raised (a paused frame clock).</summary>
+        UnderEvents,
+
+        /// <summary>Something links to it.</summary>
+        Linked,
+
+        /// <summary>It was lent and is still being filled: not raised yet. The ring lets go of it (it may never be raised).</summary>
+        LentNotRaised,
+    }
 
     private KVGameEventsTests.RecordingGame Boot()
     {
@@ -23,55 +36,122 @@ public sealed class SessionEventContextTests
 
     private static KVEntity Session(string path) => Utility.Get(KVGame.session, path);
 
-    private static KVEntity Raise(string name, int n, bool critical = false)
+    private static KVEntity Fill(KVEntity context, int n, bool critical)
     {
-        var context = KVGame.NextEventContext(name, 4);
         KVInPlace.SetInt(context, "N", n);
         KVInPlace.SetFlag(context, "Critical", critical);
+        return context;
+    }
+
+    private static KVEntity Raise(string name, int n, bool critical = false)
+    {
+        var context = Fill(KVGame.NextEventContext(name, 4), n, critical);
         KVGame.SessionEvent(name, context);
         return context;
     }
 
-    [Fact]
-    public void AHeardContextStaysAsRaisedUntilTheRingComesRoundAndIsThenFilledAfresh()
+    /// <summary>The managers' steps up to the game object's next refresh pass, which deletes the session's events.</summary>
+    private static void Pass()
+    {
+        for (int i = 0; i < 4 && Session("Events").IsExist(); i++)
+            KVManager.Update();
+        Assert.False(Session("Events").IsExist());
+    }
+
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(2, 3)]
+    [InlineData(7, 3)]
+    [InlineData(100, 2)]
+    public void EveryEventOfATickHasItsOwnContainerAndLaterTicksTakeTheSameOnesAgainEmptied(int perTick, int ticks)
     {
         var game = Boot();
-        var first = Raise("Hit", 1, critical: true);
-        Assert.Same(first, Session("Events.Hit.1"));
-        Assert.Same(first, game.Heard[^1].Context);
-        var kept = first.Clone();
-
-        // Frames go by, each deleting the session's events, and the other 99 slots take their turn.
-        for (int n = 2; n <= 100; n++)
+        var made = new HashSet<KVEntity>(ReferenceEqualityComparer.Instance);
+        int count = 0;
+        for (int tick = 0; tick < ticks; tick++)
         {
-            KVManager.Update();
-            Raise("Hit", n);
-            Assert.Equal(1, first["N"].GetInt());
-            Assert.True(first["Critical"]);
+            var raised = new List<KVEntity>();
+            for (int i = 0; i < perTick; i++)
+            {
+                var lent = KVGame.NextEventContext("Hit", 4);
+                // Nothing of the event it held before: the first tick's events were all critical.
+                Assert.False(lent.IsExist());
+                Assert.Null(lent.ID);
+                KVGame.SessionEvent("Hit", Fill(lent, tick * 1000 + i, critical: tick == 0));
+                raised.Add(lent);
+            }
+
+            Assert.Equal(perTick, raised.Distinct(ReferenceEqualityComparer.Instance).Count());
+            for (int i = 0; i < perTick; i++)
+            {
+                count++;
+                var stored = Session($"Events.Hit.{count % 100}");
+                Assert.Same(raised[i], stored);
+                Assert.Same(raised[i], game.Heard[^(perTick - i)].Context);
+                Assert.Equal(tick * 1000 + i, stored["N"].GetInt());
+                Assert.Equal(tick == 0, (bool)stored["Critical"]);
+            }
+            if (tick == 0)
+                made.UnionWith(raised);
+            else
+                Assert.All(raised, context => Assert.Contains(context, made));
+            Pass();
         }
-        KVManager.Update();
+    }
 
-        var again = KVGame.NextEventContext("Hit", 4);
-        Assert.Same(first, again);
-        Assert.False(again.IsExist());
-        Assert.Null(again.ID);
-        KVInPlace.SetInt(again, "N", 101);
-        KVGame.SessionEvent("Hit", again);
+    [Theory]
+    [InlineData(Hold.UnderEvents, true)]
+    [InlineData(Hold.Linked, false)]
+    [InlineData(Hold.LentNotRaised, false)]
+    public void AHeldContextIsNeverFilledAgainUnderItsHolder(Hold hold, bool lentAgainOnceLetGo)
+    {
+        Boot();
+        // The ring has settled on one container, lent for every event of the name.
+        Raise("Hit", 0);
+        Pass();
 
-        Assert.Same(again, Session("Events.Hit.1"));
-        Assert.Equal(101, Session("Events.Hit.1.N").GetInt());
-        Assert.False(Session("Events.Hit.1.Critical"));
-        Assert.Equal("Hit", Session("Events.Hit.1.SessionEvent").GetString());
-        // The copy a listener kept is its own.
-        Assert.Equal(1, kept["N"].GetInt());
-        Assert.True(kept["Critical"]);
+        var held = Fill(KVGame.NextEventContext("Hit", 4), 1, critical: true);
+        var holder = KVEntity.Empty;
+        if (hold != Hold.LentNotRaised)
+            KVGame.SessionEvent("Hit", held);
+        if (hold == Hold.Linked)
+        {
+            holder["Last"] = held.GetLink();
+            Pass();
+        }
+
+        // Events of the name go on (ticks without a pass while it is under "Events"); none is filled in it.
+        var others = new List<KVEntity>();
+        for (int n = 2; n <= 5; n++)
+        {
+            others.Add(Raise("Hit", n));
+            Assert.NotSame(held, others[^1]);
+            Assert.Equal(1, held["N"].GetInt());
+            Assert.True(held["Critical"]);
+            if (hold == Hold.Linked)
+            {
+                Assert.Equal(1, holder["Last"]["N"].GetInt());
+                Pass();
+            }
+        }
+        // Those raised in the same tick as it (no pass between) keep their own values as well.
+        for (int i = 0; hold != Hold.Linked && i < others.Count; i++)
+            Assert.Equal(i + 2, others[i]["N"].GetInt());
+
+        if (hold == Hold.LentNotRaised)
+            KVGame.SessionEvent("Hit", held);
+        Pass();
+        var next = new List<KVEntity>();
+        for (int n = 0; n < others.Count + 1; n++)
+            next.Add(KVGame.NextEventContext("Hit", 4));
+        Assert.Equal(lentAgainOnceLetGo, next.Contains(held, ReferenceEqualityComparer.Instance));
     }
 
     [Fact]
     public void AnEventStillInTheSessionKeepsItsContainerWhenTheRingComesRound()
     {
         Boot();
-        // A hundred events of the name in one tick: the first is still under "Events" when its slot comes round.
+        // A hundred events of the name in one tick: the first is still under "Events" when the hundred-and-first comes.
         var first = Raise("Hit", 1, critical: true);
         for (int n = 2; n <= 100; n++)
             Raise("Hit", n);
@@ -87,42 +167,5 @@ public sealed class SessionEventContextTests
         Assert.False(Session("Events.Hit.1.Critical"));
         for (int n = 2; n <= 100; n++)
             Assert.Equal(n, Session($"Events.Hit.{n % 100}.N").GetInt());
-    }
-
-    [Fact]
-    public void AContextLentAndNotYetRaisedIsNeverLentTwice()
-    {
-        Boot();
-        Raise("Hit", 1);
-        for (int n = 2; n <= 100; n++)
-        {
-            KVManager.Update();
-            Raise("Hit", n);
-        }
-        KVManager.Update();
-
-        var filling = KVGame.NextEventContext("Hit", 4);
-        KVInPlace.SetInt(filling, "N", 101);
-        var other = KVGame.NextEventContext("Hit", 4);
-        Assert.NotSame(filling, other);
-        Assert.Equal(101, filling["N"].GetInt());
-    }
-
-    [Fact]
-    public void AContextSomethingLinksToIsNotFilledAgain()
-    {
-        Boot();
-        var first = Raise("Hit", 1);
-        var holder = KVEntity.Empty;
-        holder["Last"] = first.GetLink();
-        for (int n = 2; n <= 100; n++)
-        {
-            KVManager.Update();
-            Raise("Hit", n);
-        }
-        KVManager.Update();
-
-        Assert.NotSame(first, KVGame.NextEventContext("Hit", 4));
-        Assert.Equal(1, holder["Last"]["N"].GetInt());
     }
 }

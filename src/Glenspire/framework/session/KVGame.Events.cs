@@ -17,8 +17,8 @@ public abstract partial class KVGame
     /// EventCounts.&lt;name&gt; advanced by one modulo 100; then the game object's listener receives it. The containers
     /// "Events" and Events.&lt;name&gt; are the session's (<see cref="EventStore"/>): the next frame with events fills them
     /// again, so a reader that keeps one past the next refresh pass copies it.
-    /// A context lent by <see cref="NextEventContext"/> is filled again once the ring comes round to its slot: a
-    /// listener reads what it is handed during its call and copies what it keeps past that.
+    /// A context lent by <see cref="NextEventContext"/> is filled again at a later event of the name once it has left
+    /// "Events": a listener reads what it is handed during its call and copies what it keeps past that.
     /// </summary>
     public static void SessionEvent(string eventName, KVEntity? context)
     {

@@ -210,8 +210,8 @@ public sealed class DamageIntakeTests : IDisposable
         Assert.True(first["HPRateDamage"]);
         Assert.Equal("Archer", first["HeroID"].ToString());
 
-        // The session's events are deleted between hits, as the game object's tick does; the hundredth hit after the
-        // first takes its slot again.
+        // The session's events are deleted between hits, as the game object's tick does, so each later hit takes the
+        // first one's container again.
         KVEntity last = KVEntity.Empty;
         for (int i = 0; i < 100; i++)
         {
