@@ -398,6 +398,51 @@ public sealed class KVGameSessionTests
         Assert.Equal(4, heard);
     }
 
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    public void AWatchGivenItsEarlierEntryBackHearsAsAFreshWatchDoes(bool dropped, bool readMeanwhile, bool giveBack)
+    {
+        KVGame.SessionSet("Hero.View.Level", 1);
+        var heard = 0;
+        Action callback = () => heard++;
+        var kept = KVGame.AddNotify("Hero.View.Level", "Level", callback, null);
+        if (dropped)
+            KVGame.AddUpdateInfo("Hero.View.Level", "Ticker", 1f);
+        KVGame.RemoveNotify("Hero.View.Level", callback);
+        if (dropped)
+        {
+            KVGame.SessionCacheUpdate(3f);
+            KVGame.SessionCacheUpdate(3f);
+            Assert.Empty(KVGame.sessionCacheKeys);
+        }
+        if (readMeanwhile)
+            KVGame.SessionGet("Hero.View.Level");
+        KVGame.SessionSet("Hero.View.Level", 2);
+        Pass();
+        heard = 0;
+
+        var entry = KVGame.AddNotify("Hero.View.Level", "Level", callback, giveBack ? kept : null);
+
+        Assert.Equal(giveBack && !readMeanwhile, ReferenceEquals(kept, entry));
+        Assert.Equal(["Hero", "Hero.View", "Hero.View.Level"], KVGame.sessionCacheKeys);
+        Assert.True(KVGame.IsWatched("Hero.View.Level"));
+        Assert.Equal(2, KVGame.SessionGet("Hero.View.Level").GetInt());
+        Assert.Equal(1, heard);
+        Pass();
+        KVGame.SessionCacheUpdate(10f);
+        Assert.Equal(1, heard);
+        KVGame.SessionSet("Hero.View.Level", 3);
+        Pass();
+        Assert.Equal(2, heard);
+        KVGame.session["Hero"]["View"] = false;
+        Pass();
+        Assert.Equal(3, heard);
+        Assert.False(KVGame.SessionGet("Hero.View.Level"));
+    }
+
     [Fact]
     public void ANewPathUnderACachedOneKeepsItAliveAsLongAsItself()
     {

@@ -36,8 +36,9 @@ public static partial class UnitUtil
     /// </summary>
     public sealed partial class RecalcHero
     {
-        // Every registration in its order; a hero makes some forty of them, so the list starts with that room.
-        private readonly List<(string Watched, string? HeroKey, Action Callback)> _registered = new(40);
+        // Every registration in its order, with the session's entry of the watched path; a hero makes some forty of them,
+        // so the list starts with that room.
+        private readonly List<Registration> _registered = new(40);
 
         // What the rows of the last registration were chosen by: a parked record takes them up again only for a hero
         // that would choose the same rows.
@@ -54,7 +55,7 @@ public static partial class UnitUtil
         public List<Action> CallbacksOn(string watched)
         {
             var found = new List<Action>();
-            foreach (var (path, _, callback) in _registered)
+            foreach (var (path, _, callback, _) in _registered)
             {
                 if (path == watched)
                     found.Add(callback);
@@ -94,7 +95,7 @@ public static partial class UnitUtil
             var state = StatEngineState.Current;
             if (!state.Units.Remove(path, out var record))
                 return;
-            foreach (var (watched, _, callback) in record._registered)
+            foreach (var (watched, _, callback, _) in record._registered)
                 KVGame.RemoveNotify(watched, callback);
             state.Parked[path] = record;
         }
@@ -111,8 +112,13 @@ public static partial class UnitUtil
             if (record._heroId == Text(hero, UnitKeys.HeroID) && record._battleAI == Text(hero, HeroStatKeys.BattleAI)
                 && record._tap == IsTapHero(hero))
             {
-                foreach (var (watched, heroKey, callback) in record._registered)
-                    KVGame.AddNotify(watched, heroKey, callback);
+                // The entries the paths had last time serve again for those that left the cache meanwhile.
+                var registered = record._registered;
+                for (int i = 0; i < registered.Count; i++)
+                {
+                    var (watched, heroKey, callback, entry) = registered[i];
+                    registered[i] = new Registration(watched, heroKey, callback, KVGame.AddNotify(watched, heroKey, callback, entry));
+                }
                 return true;
             }
             record._registered.Clear();
@@ -125,8 +131,7 @@ public static partial class UnitUtil
 
         private void AddNotify(string watched, string? heroKey, Action callback)
         {
-            KVGame.AddNotify(watched, heroKey, callback);
-            _registered.Add((watched, heroKey, callback));
+            _registered.Add(new Registration(watched, heroKey, callback, KVGame.AddNotify(watched, heroKey, callback, null)));
         }
 
         /// <summary>
@@ -136,7 +141,7 @@ public static partial class UnitUtil
         /// </summary>
         public void RemoveAllNotify()
         {
-            foreach (var (watched, _, callback) in _registered)
+            foreach (var (watched, _, callback, _) in _registered)
                 KVGame.RemoveNotify(watched, callback);
             _registered.Clear();
         }
@@ -249,6 +254,9 @@ public static partial class UnitUtil
                 Watch(RequireRecalcHPReduce, UnitKeys.Handle, "MonsterHPReduceRate", "BossHPReduceRate");
             RegisterFamily(heroId);
         }
+
+        /// <summary>One change callback on a watched path, the last key's constant it was named with, and the path's entry.</summary>
+        private readonly record struct Registration(string Watched, string? HeroKey, Action Callback, SessionCache Entry);
 
         /// <summary>The one group of rows of the hero's own family, when it has one.</summary>
         private void RegisterFamily(string heroId)

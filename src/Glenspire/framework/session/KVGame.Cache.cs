@@ -18,7 +18,9 @@ public abstract partial class KVGame
     /// </summary>
     public static KVEntity SessionGet(string path) => SessionGet(S, path);
 
-    private static KVEntity SessionGet(SessionState state, string path, string? lastKey = null)
+    // A new entry of the path is the kept one, put back as new, when the caller kept the path's entry from an earlier
+    // stay (and so for the parents that entry had); else it is made.
+    private static KVEntity SessionGet(SessionState state, string path, string? lastKey = null, SessionCache? kept = null)
     {
         if (state.Cache.TryGetValue(path, out var entry))
         {
@@ -37,15 +39,25 @@ public abstract partial class KVGame
             }
             else
             {
-                var parentPath = path[..k];
-                SessionGet(state, parentPath);
+                var keptParent = kept?.parent is { } p && path.AsSpan(0, k).SequenceEqual(p.Path) ? p : null;
+                var parentPath = keptParent?.Path ?? path[..k];
+                SessionGet(state, parentPath, null, keptParent);
                 parent = state.Cache[parentPath];
             }
         }
         var entity = Utility.Get(state.Session, path, lastKey);
-        var id = k >= 0 ? KeyText(entity, path, k + 1, lastKey) : path;
-        var created = new SessionCache(path, id, parent, entity, state.CurrValidState);
-        state.Cache.Add(path, created);
+        SessionCache created;
+        if (kept is not null && kept.Path == path)
+        {
+            created = kept;
+            created.Reset(parent, entity, state.CurrValidState);
+        }
+        else
+        {
+            var id = k >= 0 ? KeyText(entity, path, k + 1, lastKey) : path;
+            created = new SessionCache(path, id, parent, entity, state.CurrValidState);
+        }
+        state.Cache.Add(created.Path, created);
         state.CacheIndex.Add(created);
         return entity;
     }
@@ -74,12 +86,22 @@ public abstract partial class KVGame
     /// <see cref="AddNotify(string, Action)"/> of a path whose last key the caller holds as a text of its own (a
     /// constant): a new entry of the path, and the placeholder of an absent key, use that text instead of a copy.
     /// </summary>
-    public static void AddNotify(string sessionPath, string? lastKey, Action callback)
+    public static void AddNotify(string sessionPath, string? lastKey, Action callback) => AddNotify(sessionPath, lastKey, callback, null);
+
+    /// <summary>
+    /// <see cref="AddNotify(string, string?, Action)"/> that answers the path's entry, for a watcher that registers the
+    /// same path again later: given back as <paramref name="kept"/> then, it serves as the path's new entry (and its
+    /// parents' entries as theirs) should the path have left the cache meanwhile, so nothing is made anew for it. An
+    /// entry is only ever given back for its own path.
+    /// </summary>
+    internal static SessionCache AddNotify(string sessionPath, string? lastKey, Action callback, SessionCache? kept)
     {
         var state = S;
-        SessionGet(state, sessionPath, lastKey);
-        state.Cache[sessionPath].AddNotify(callback);
+        SessionGet(state, sessionPath, lastKey, kept);
+        var entry = state.Cache[sessionPath];
+        entry.AddNotify(callback);
         callback();
+        return entry;
     }
 
     /// <summary>Removes the last registration of the callback on the path; an uncached path is logged.</summary>

@@ -21,7 +21,7 @@ public sealed class SessionCache
     public string ID { get; }
 
     /// <summary>The entry of the path without its last segment, or none.</summary>
-    public SessionCache? parent { get; }
+    public SessionCache? parent { get; private set; }
 
     /// <summary>The entity seen at the path at the last pass (possibly a placeholder or a detached node).</summary>
     public KVEntity sessionCache { get; internal set; }
@@ -72,6 +72,30 @@ public sealed class SessionCache
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Makes a dropped entry of the path the entry a new one would be (same path and key text, under the parent, seeing
+    /// the entity), for a watcher that kept it: it holds no callback, no periodic notification and nothing of its last
+    /// stay in the cache.
+    /// </summary>
+    internal void Reset(SessionCache? parent, KVEntity entity, bool validState)
+    {
+        this.parent = parent;
+        sessionCache = entity;
+        this.validState = validState;
+        if (_moreNotify is not null)
+            Array.Clear(_moreNotify);
+        _firstNotify = null;
+        NotifyCount = 0;
+        duration = KVGame.CacheLife;
+        updateInfo = null;
+        isChanged = false;
+        slotOwner = null;
+        slotStamp = 0;
+        slot = 0;
+        nothingPass = -1;
+        nothingRuns = 0;
     }
 
     /// <summary>Remaining life in seconds; set to 2 when created or used.</summary>

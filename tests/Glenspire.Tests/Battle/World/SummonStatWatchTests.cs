@@ -160,4 +160,31 @@ public sealed class SummonStatWatchTests : IDisposable
         Assert.Equal(freshWatches, Watches(again));
         Assert.Equal(nextHero == "Cannoneer", Watches(again).Contains("~.AllRange2X:RequireRecalcRangeValue"));
     }
+
+    [Fact]
+    public void AParkedRegistrationTakenUpAgainMakesNoWatchAnew()
+    {
+        // A summon's view with most watched keys still absent, as it is at its start; the watched paths leave the
+        // session cache between two of its summons.
+        KVGame.session["SummonsView"]["Kept"] = JsonLoader.Parse("""{ "HeroID": "Tamer", "BattleAI": "Bear", "Level": 3 }""")!;
+        var view = KVGame.session["SummonsView"]["Kept"];
+        int before = KVGame.WatchCount;
+        long bytes = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            UnitUtil.InitHero(view, "SummonsView.Kept");
+            bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            UnitUtil.ParkHero(view, "SummonsView.Kept");
+            KVGame.SessionCacheUpdate(3f);
+            KVGame.SessionCacheUpdate(3f);
+            Assert.DoesNotContain("SummonsView.Kept.Level", KVGame.sessionCacheKeys);
+        }
+        UnitUtil.InitHero(view, "SummonsView.Kept");
+        int watches = KVGame.WatchCount - before;
+
+        // What is left is the placeholder each absent key reads as; a registration made anew costs some 300 B a watch.
+        Assert.True(watches > 30, $"{watches} watches");
+        Assert.True(bytes <= 64 * watches, $"{bytes} B for {watches} watches taken up again");
+    }
 }
