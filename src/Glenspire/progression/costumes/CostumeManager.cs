@@ -31,13 +31,8 @@ public static class CostumeManager
     {
         var heroID = KVInPlace.Text(hero, UnitKeys.HeroID);
         var data = KVSystem.GetEntity("Costumes", heroID);
-        // The view's list is made whole (each row a copy of its own) and placed once; its rows are read in place.
-        var list = new KVContainer(KVInPlace.Count(data));
-        foreach (var row in new KVLiveChildren(data))
-        {
-            if (!row.IsValue)
-                list[row.ID!] = row;
-        }
+        var held = KVInPlace.Child(hero, "Costumes");
+        var list = HeldList(held, data) ?? NewList(data);
         string? active = null;
         bool hasRecord = !Utility.IsNullOrFalse(playerCostumes) && !playerCostumes!.IsValue;
         foreach (var costume in new KVLiveChildren(list))
@@ -67,26 +62,151 @@ public static class CostumeManager
             if (wearLook)
                 WearLook(hero, worn);
         }
-        KVInPlace.Clear(hero, "Costumes");
-        var view = new KVContainer(2);
-        view["List"] = list;
-        KVInPlace.SetText(view, "Active", active);
-        hero["Costumes"] = view;
+        if (held is not null && ReferenceEquals(KVInPlace.Child(held, "List"), list))
+        {
+            // The list was written in place: the view keeps its container.
+            KVInPlace.SetText(held, "Active", active);
+        }
+        else
+        {
+            KVInPlace.Clear(hero, "Costumes");
+            var view = new KVContainer(2);
+            view["List"] = list;
+            KVInPlace.SetText(view, "Active", active);
+            hero["Costumes"] = view;
+        }
+        if (!WriteHeldStats(hero, list))
+            PutNewStats(hero, list);
+    }
+
+    /// <summary>
+    /// The view's own list written in place with copies of the data's rows, when the view holds only its list (and the
+    /// worn key) and the list one entry for each row, in the rows' order, each of the row's shape but for its flags
+    /// (which the caller writes); else null, nothing written.
+    /// </summary>
+    private static KVEntity? HeldList(KVEntity? held, KVEntity data)
+    {
+        // The view holds its list and, at most, the worn key.
+        if (held is null || KVInPlace.Child(held, "List") is not KVContainer list
+            || KVInPlace.Count(held) != (KVInPlace.Child(held, "Active") is null ? 1 : 2))
+            return null;
+        var entries = new KVLiveChildren(list).GetEnumerator();
+        try
+        {
+            foreach (var row in new KVLiveChildren(data))
+            {
+                if (row.IsValue)
+                    continue;
+                if (!entries.MoveNext() || entries.CurrentKey != row.ID || !KVCopyOver.Fits(entries.Current, row, "Acquired", "Active"))
+                    return null;
+            }
+            if (entries.MoveNext())
+                return null;
+        }
+        finally
+        {
+            entries.Dispose();
+        }
+        foreach (var row in new KVLiveChildren(data))
+        {
+            if (!row.IsValue)
+                KVCopyOver.Write(KVInPlace.Child(list, row.ID!)!, row);
+        }
+        return list;
+    }
+
+    /// <summary>The view's list made whole (each row a copy of its own), to be placed once.</summary>
+    private static KVContainer NewList(KVEntity data)
+    {
+        var list = new KVContainer(KVInPlace.Count(data));
+        foreach (var row in new KVLiveChildren(data))
+        {
+            if (!row.IsValue)
+                list[row.ID!] = row;
+        }
+        return list;
+    }
+
+    /// <summary>Whether the list's costume grants a stat: it names a main stat and is no "FakeStat".</summary>
+    private static bool HasStat(KVEntity costume) =>
+        !costume.IsValue && !KVInPlace.Has(costume, "FakeStat") && KVInPlace.Has(costume, HeroStatKeys.MainStat);
+
+    private const string StatsPrefix = "CostumeStats_";
+
+    /// <summary>Whether a key of the view's stats is the one of a costume ("CostumeStats_" + its "Key"), compared without making it.</summary>
+    private static bool IsStatsKey(string key, string costumeKey) =>
+        key.Length == StatsPrefix.Length + costumeKey.Length
+        && key.StartsWith(StatsPrefix, StringComparison.Ordinal) && key.EndsWith(costumeKey, StringComparison.Ordinal);
+
+    /// <summary>
+    /// The view's own "CostumeStats" written in place, when it holds one entry for each costume with a stat, in list
+    /// order, under the names the costumes give, each of the costume's shape with its stat keys: its keys and
+    /// containers kept. False, nothing written, otherwise.
+    /// </summary>
+    private static bool WriteHeldStats(KVEntity hero, KVEntity list)
+    {
+        if (KVInPlace.Child(hero, HeroStatKeys.CostumeStats) is not KVContainer held)
+            return false;
+        var entries = new KVLiveChildren(held).GetEnumerator();
+        try
+        {
+            foreach (var costume in new KVLiveChildren(list))
+            {
+                if (!HasStat(costume))
+                    continue;
+                if (!entries.MoveNext() || !IsStatsKey(entries.CurrentKey, KVInPlace.Text(costume, "Key"))
+                    || !KVCopyOver.Fits(entries.Current, costume, StatKey1(hero, costume), StatKey2(hero, costume)))
+                    return false;
+            }
+            if (entries.MoveNext())
+                return false;
+        }
+        finally
+        {
+            entries.Dispose();
+        }
+        var slots = new KVLiveChildren(held).GetEnumerator();
+        foreach (var costume in new KVLiveChildren(list))
+        {
+            if (!HasStat(costume))
+                continue;
+            slots.MoveNext();
+            var entry = slots.Current;
+            KVCopyOver.Write(entry, costume);
+            WriteStats(hero, entry, costume);
+        }
+        slots.Dispose();
+        return true;
+    }
+
+    private static void PutNewStats(KVEntity hero, KVEntity list)
+    {
         KVInPlace.Clear(hero, HeroStatKeys.CostumeStats);
         KVContainer? stats = null;
         foreach (var costume in new KVLiveChildren(list))
         {
-            if (costume.IsValue || KVInPlace.Has(costume, "FakeStat") || !KVInPlace.Has(costume, HeroStatKeys.MainStat))
+            if (!HasStat(costume))
                 continue;
             var entry = costume.Clone();
-            KVInPlace.Copy(entry, StatKey(hero, KVInPlace.Text(costume, HeroStatKeys.MainStat)), costume, HeroStatKeys.Value);
-            if (KVInPlace.Has(costume, HeroStatKeys.MainStat2))
-                KVInPlace.Copy(entry, StatKey(hero, KVInPlace.Text(costume, HeroStatKeys.MainStat2)), costume, "Value2");
-            (stats ??= new KVContainer())["CostumeStats_" + KVInPlace.Text(costume, "Key")] = entry;
+            WriteStats(hero, entry, costume);
+            (stats ??= new KVContainer())[StatsPrefix + KVInPlace.Text(costume, "Key")] = entry;
         }
         if (stats is not null)
             hero[HeroStatKeys.CostumeStats] = stats;
     }
+
+    /// <summary>A stat entry's stat keys: the costume's "Value" under its main stat, "Value2" under its second one.</summary>
+    private static void WriteStats(KVEntity hero, KVEntity entry, KVEntity costume)
+    {
+        KVInPlace.Copy(entry, StatKey1(hero, costume), costume, HeroStatKeys.Value);
+        if (StatKey2(hero, costume) is { } second)
+            KVInPlace.Copy(entry, second, costume, "Value2");
+    }
+
+    private static string StatKey1(KVEntity hero, KVEntity costume) => StatKey(hero, KVInPlace.Text(costume, HeroStatKeys.MainStat));
+
+    private static string? StatKey2(KVEntity hero, KVEntity costume) =>
+        KVInPlace.Has(costume, HeroStatKeys.MainStat2) ? StatKey(hero, KVInPlace.Text(costume, HeroStatKeys.MainStat2)) : null;
 
     /// <summary><c>costume[key] = stored[key]</c>: the record's flag, or none (the key deleted) where the record has none.</summary>
     private static void CopyFlag(KVEntity costume, string key, KVEntity? stored)

@@ -165,7 +165,8 @@ public partial class HeroManager
     /// Promotion state and its display table: "PromoteExp", "Promote", the experience the next promotion needs
     /// ("PromotionRequire"), "Promotable", "MaxPromote" and, outside the log-scale modes, the attack bonus that the
     /// surplus experience of a fully promoted hero gives (100 + floor("PromoteExp" × 0.2)); "PromotionView" holds one
-    /// entry per promotion row and "CurrentPromotion" a copy of the current one.
+    /// entry per promotion row and "CurrentPromotion" a copy of the current one. A view rebuilt again is written in
+    /// place: its table, entries, details and the copy keep their containers.
     /// </summary>
     private static void UpdatePromotion(KVEntity hero, KVEntity record)
     {
@@ -186,30 +187,33 @@ public partial class HeroManager
         else
             KVInPlace.Clear(hero, "MaxPromoteATKBonus");
         KVInPlace.SetFlag(hero, "ShowPromoteExpBar", exp > 0 || KVInPlace.Number(hero, "Promote") > 0);
-        int n = 0;
         var rows = KVSystem.GetEntity("Promotions", KVInPlace.Text(hero, UnitKeys.HeroID));
-        // A view that has no table yet (a summon's) gets one made whole, each entry filled before it is placed.
+        // A view that has no table yet (a summon's) gets one made whole, each entry filled before it is placed; a view
+        // that has one is written in place, its entries, details and their keys kept.
         var held = KVInPlace.Child(hero, "PromotionView");
         var table = held ?? new KVContainer(KVInPlace.Count(rows));
+        int n = 0;
         foreach (var row in new KVLiveChildren(rows))
         {
             if (row.IsValue)
                 continue;
             n++;
-            var key = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var entry = KVInPlace.Child(table, key);
+            var key = NumberKey(n);
+            var entry = KVInPlace.Child(table, key) is KVContainer own && HoldsOnly(own, "Promote", HeroStatKeys.Awaken, "Details") ? own : null;
             var made = entry is null ? new KVContainer(3) : null;
             entry ??= made!;
             KVInPlace.SetInt(entry, "Promote", n);
             KVInPlace.Copy(entry, HeroStatKeys.Awaken, hero);
-            var details = KVInPlace.Child(entry, "Details");
+            var bonus1 = KVInPlace.Has(row, "Bonus1") ? KVInPlace.Text(row, "Bonus1") : null;
+            var bonus2 = KVInPlace.Has(row, "Bonus2") ? KVInPlace.Text(row, "Bonus2") : null;
+            var details = KVInPlace.Child(entry, "Details") is KVContainer kept && DetailsFit(kept, bonus1, bonus2) ? kept : null;
             var madeDetails = details is null ? new KVContainer(3) : null;
             details ??= madeDetails!;
-            details[HeroStatKeys.ATKRate] = Detail(row, HeroStatKeys.ATKRate, null, "STR_Promotion_ATKRate", 1, n);
-            if (KVInPlace.Has(row, "Bonus1"))
-                details[KVInPlace.Text(row, "Bonus1")] = Detail(row, "Value1", "Desc1", null, 2, n);
-            if (KVInPlace.Has(row, "Bonus2"))
-                details[KVInPlace.Text(row, "Bonus2")] = Detail(row, "Value2", "Desc2", null, 3, n);
+            WriteDetail(details, HeroStatKeys.ATKRate, row, HeroStatKeys.ATKRate, null, "STR_Promotion_ATKRate", 1, n);
+            if (bonus1 is not null)
+                WriteDetail(details, bonus1, row, "Value1", "Desc1", null, 2, n);
+            if (bonus2 is not null)
+                WriteDetail(details, bonus2, row, "Value2", "Desc2", null, 3, n);
             if (madeDetails is not null)
                 entry["Details"] = madeDetails;
             if (made is not null)
@@ -217,18 +221,82 @@ public partial class HeroManager
         }
         if (held is null)
             hero["PromotionView"] = table;
-        KVInPlace.Clear(hero, HeroStatKeys.CurrentPromotion);
+        else if (KVInPlace.Count(table) > n)
+            DropEntriesAfter(table, n);
         if (KVInPlace.Child(table, promote) is { } current)
-            hero[HeroStatKeys.CurrentPromotion] = current;
+            KVCopyOver.Put(hero, HeroStatKeys.CurrentPromotion, current);
+        else
+            KVInPlace.Clear(hero, HeroStatKeys.CurrentPromotion);
+    }
+
+    private static readonly string[] NumberKeys = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "11", "12", "13", "14", "15", "16"];
+
+    /// <summary>The table key of a promotion: its number as text, made once for the first ones.</summary>
+    private static string NumberKey(int n) =>
+        n < NumberKeys.Length ? NumberKeys[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Whether every key of the container is one of the given ones.</summary>
+    private static bool HoldsOnly(KVContainer container, string a, string b, string c)
+    {
+        var keys = new KVLiveChildren(container).GetEnumerator();
+        try
+        {
+            while (keys.MoveNext())
+            {
+                var key = keys.CurrentKey;
+                if (key != a && key != b && key != c)
+                    return false;
+            }
+            return true;
+        }
+        finally
+        {
+            keys.Dispose();
+        }
+    }
+
+    /// <summary>Whether a held "Details" has exactly the details of the row, in their order, each a container.</summary>
+    private static bool DetailsFit(KVContainer details, string? bonus1, string? bonus2)
+    {
+        var keys = new KVLiveChildren(details).GetEnumerator();
+        try
+        {
+            return NextDetail(ref keys, HeroStatKeys.ATKRate) && (bonus1 is null || NextDetail(ref keys, bonus1))
+                && (bonus2 is null || NextDetail(ref keys, bonus2)) && !keys.MoveNext();
+        }
+        finally
+        {
+            keys.Dispose();
+        }
+    }
+
+    private static bool NextDetail(ref KVLiveChildren.Enumerator keys, string key) =>
+        keys.MoveNext() && keys.CurrentKey == key && keys.Current is KVContainer;
+
+    /// <summary>Deletes the table's entries past the <paramref name="n"/> rows it shows (a table made for other rows).</summary>
+    private static void DropEntriesAfter(KVEntity table, int n)
+    {
+        var gone = new List<string>();
+        foreach (var entry in table)
+        {
+            if (!int.TryParse(entry.ID, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number)
+                || number > n || number < 1)
+                gone.Add(entry.ID!);
+        }
+        foreach (var key in gone)
+            KVInPlace.Clear(table, key);
     }
 
     /// <summary>
-    /// One promotion detail: the row's value under <paramref name="valueKey"/>, its description (the row's under
-    /// <paramref name="descKey"/>, else <paramref name="desc"/>), the order and the promotion.
+    /// One promotion detail, written in place into the one held under <paramref name="key"/> (else a new one): the row's
+    /// value under <paramref name="valueKey"/>, its description (the row's under <paramref name="descKey"/>, else
+    /// <paramref name="desc"/>), the order and the promotion.
     /// </summary>
-    private static KVContainer Detail(KVEntity row, string valueKey, string? descKey, string? desc, int order, int promote)
+    private static void WriteDetail(KVEntity details, string key, KVEntity row, string valueKey, string? descKey, string? desc, int order, int promote)
     {
-        var detail = new KVContainer(4);
+        var detail = KVInPlace.Child(details, key) as KVContainer;
+        var made = detail is null ? new KVContainer(4) : null;
+        detail ??= made!;
         KVInPlace.Copy(detail, HeroStatKeys.Value, row, valueKey);
         if (descKey is null)
             KVInPlace.SetText(detail, "Desc", desc);
@@ -236,7 +304,8 @@ public partial class HeroManager
             KVInPlace.Copy(detail, "Desc", row, descKey);
         KVInPlace.SetInt(detail, "Order", order);
         KVInPlace.SetInt(detail, "Promote", promote);
-        return detail;
+        if (made is not null)
+            details[key] = made;
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using Glenspire.Battle.World;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
 using Glenspire.Testing;
 
 namespace Glenspire.Tests.Heroes.Tamer;
@@ -59,26 +60,111 @@ public sealed class TamerSummonViewTests
         Assert.NotSame(table[e["Promote"].ToString()]["Details"], current["Details"]);
     }
 
-    /// <summary>The keys the rebuild makes of the owner's promotions, costumes and runes, and the look.</summary>
-    private static readonly string[] RebuiltKeys =
+    public static TheoryData<string> Beasts => new() { "Bear", "Wolf", "Eagle", "Tiger" };
+
+    private static KVEntity TheRecord() => KVGame.session["Player"]["Heroes"]["Tamer"];
+
+    /// <summary>The containers the rebuild makes on a view that has none of them.</summary>
+    private static readonly string[] MadeByTheRebuild =
     [
-        "PromotionView", "CurrentPromotion", "PromoteExp", "Promote", "PromoteMaxExp", "Promotable", "MaxPromote",
-        "MaxPromoteATKBonus", "ShowPromoteExpBar", "Costumes", "CostumeStats", "UnitBind", "Icon", "FullIcon", "Runes",
-        "RuneStats", "RuneSetAbils", "RuneSetPage", "RuneSet", "RuneSetIndex", "Rune1", "Rune2", "Rune3",
+        "PromotionView", "CurrentPromotion", "Costumes", "CostumeStats", "Runes", "RuneStats", "RuneSetAbils",
+        "RuneSetPage", "ActiveAbility", "ActiveRelic",
     ];
 
-    private static string Rebuilt(KVEntity e) =>
-        string.Join("\n", RebuiltKeys.Select(k => k + "=" + (e.IsExistChild(k) ? JsonWriter.Write(e[k], sort: true, indented: false) : "-")));
-
-    [Fact]
-    public void ABeastsViewRebuiltOverItselfReadsAsTheViewItWasMadeWith()
+    /// <summary>
+    /// A beast's view on its own, off the field (its handle dropped, its owner's maps copied in): what the rebuild
+    /// writes there is all that changes in it.
+    /// </summary>
+    private static KVEntity Detached(Unit beast)
     {
-        var beast = Call("Bear");
-        var made = Rebuilt(beast.entity);
+        var view = beast.entity.Clone();
+        view["Handle"] = false;
+        return view;
+    }
 
-        beast.Event("UpdateSummon", KVEntity.Empty);
+    /// <summary>The same view as a fresh one: none of the containers the rebuild makes.</summary>
+    private static KVEntity AsFresh(KVEntity view)
+    {
+        var fresh = view.Clone();
+        foreach (var key in MadeByTheRebuild)
+            fresh[key] = false;
+        return fresh;
+    }
 
-        Assert.Equal(made, Rebuilt(beast.entity));
+    private static void Rebuild(KVEntity view) => BattleStats.Current.UpdateHeroEntity(view, TheRecord());
+
+    /// <summary>The containers the rebuild makes of the owner's promotions and costumes.</summary>
+    private static IEnumerable<KVEntity> ViewContainers(KVEntity e)
+    {
+        yield return e["PromotionView"];
+        foreach (var entry in e["PromotionView"])
+        {
+            yield return entry;
+            yield return entry["Details"];
+            foreach (var detail in entry["Details"])
+                yield return detail;
+        }
+        yield return e["CurrentPromotion"];
+        yield return e["CurrentPromotion"]["Details"];
+        yield return e["Costumes"];
+        yield return e["Costumes"]["List"];
+        foreach (var costume in e["Costumes"]["List"])
+            yield return costume;
+        yield return e["CostumeStats"];
+        foreach (var entry in e["CostumeStats"])
+            yield return entry;
+    }
+
+    [Theory]
+    [MemberData(nameof(Beasts))]
+    public void ABeastsViewRebuiltOverItselfIsTheFreshViewInTheSameContainers(string kind)
+    {
+        var over = Detached(Call(kind));
+        Rebuild(over);
+        var fresh = AsFresh(over);
+        var containers = ViewContainers(over).ToList();
+
+        Rebuild(over);
+        Rebuild(fresh);
+
+        Assert.Equal(Json(fresh), Json(over));
+        Assert.Equal(containers, ViewContainers(over), ReferenceEqualityComparer.Instance);
+    }
+
+    /// <summary>Another level, rank, promotion, awakening, ability level, exceed trait and costume for the Tamer.</summary>
+    private static void ChangeTheRecord()
+    {
+        var record = TheRecord();
+        record["Level"] = 23;
+        record["Rank"] = 3;
+        record["Promote"] = 3;
+        record["PromoteExp"] = 40;
+        record["Awaken"] = true;
+        record["Tamer01"] = 2;
+        record["ExceedTraits"]["Tamer_Exceed1"]["Level"] = 3;
+        record["ExceedTraits"]["Tamer_Exceed1"]["ActiveSlot"] = 1;
+        var costumes = KVGame.session["Player"]["Costumes"]["Tamer"];
+        costumes["Basic"]["Acquired"] = true;
+        costumes["Awaken"]["Acquired"] = true;
+        costumes["Awaken"]["Active"] = true;
+    }
+
+    [Theory]
+    [MemberData(nameof(Beasts))]
+    public void ABeastsViewRebuiltForAnotherRecordIsThatRecordsFreshViewWithNothingOfTheOldLeft(string kind)
+    {
+        var over = Detached(Call(kind));
+        var fresh = AsFresh(over);
+        var before = Json(over);
+        ChangeTheRecord();
+
+        Rebuild(over);
+        Rebuild(fresh);
+
+        Assert.NotEqual(before, Json(over));
+        Assert.Equal(Json(fresh), Json(over));
+        Assert.Equal("Awaken", over["Costumes"]["Active"].ToString());
+        Assert.Equal(3, over["CurrentPromotion"]["Promote"].GetInt());
     }
 
     [Fact]

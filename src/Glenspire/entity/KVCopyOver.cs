@@ -1,0 +1,109 @@
+namespace Glenspire.Entity;
+
+/// <summary>
+/// A copy written over a container that already has the copy's shape, for views rebuilt again and again from the same
+/// rows: where <c>parent[key] = source</c> would place a new deep copy, the container held there takes the source's
+/// numbers and texts in place, and its containers the same down the tree, so a rebuild makes no new containers. The
+/// result reads exactly as the new copy would.
+/// </summary>
+internal static class KVCopyOver
+{
+    /// <summary>Deeper trees are copied the ordinary way.</summary>
+    private const int MaxDepth = 8;
+
+    /// <summary>
+    /// <c>parent[key] = source</c> (a copy of the source): written over the container held under the key when it
+    /// <see cref="Fits"/> the source, else the ordinary write.
+    /// </summary>
+    public static void Put(KVEntity parent, string key, KVEntity source)
+    {
+        if (KVChildLookup.Find(parent, key) is { } held && Fits(held, source))
+        {
+            Write(held, source);
+            return;
+        }
+        parent[key] = source;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="target"/> can take a copy of <paramref name="source"/> in place: both are live containers
+    /// (not one and the same), the target has the source's keys in the source's order, a container wherever the source
+    /// has one (of the same shape, down the tree) and a value wherever it has a value, and after them at most the keys
+    /// <paramref name="extra1"/> and <paramref name="extra2"/>, which the caller writes itself once the copy is written.
+    /// </summary>
+    public static bool Fits(KVEntity target, KVEntity source, string? extra1 = null, string? extra2 = null)
+    {
+        if (target is not KVContainer { IsDetached: false } to || source is not KVContainer { IsDetached: false } from
+            || ReferenceEquals(to, from))
+            return false;
+        int i = SameKeys(to, from, 0);
+        if (i < 0)
+            return false;
+        var slots = to.Map.Slots;
+        bool first = false, second = false;
+        for (; i < slots.Used; i = slots.Next(i))
+        {
+            var key = slots.Key(i);
+            if (!first && key == extra1 && from.Map.IndexOf(key) < 0)
+                first = true;
+            else if (!second && key == extra2 && from.Map.IndexOf(key) < 0)
+                second = true;
+            else
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Compares the keys of the two maps slot by slot: the target's slot after the source's last key when every key of
+    /// the source is matched (see <see cref="Fits"/>), else -1.
+    /// </summary>
+    private static int SameKeys(KVContainer to, KVContainer from, int depth)
+    {
+        if (depth > MaxDepth || to.Map.Count < from.Map.Count)
+            return -1;
+        var target = to.Map.Slots;
+        var source = from.Map.Slots;
+        int i = target.Next(-1);
+        for (int j = source.Next(-1); j < source.Used; j = source.Next(j), i = target.Next(i))
+        {
+            if (i >= target.Used || !string.Equals(target.Key(i), source.Key(j), StringComparison.Ordinal))
+                return -1;
+            var theirs = source.Entry(j).Value;
+            var mine = target.Entry(i).Value;
+            switch (theirs)
+            {
+                case null or string or KVValue:
+                    if (mine is not (null or string or KVValue))
+                        return -1;
+                    break;
+                case KVContainer { IsDetached: false } inner:
+                    // A container inside takes no keys of its own beyond the source's.
+                    if (mine is not KVContainer { IsDetached: false } own || ReferenceEquals(own, inner)
+                        || SameKeys(own, inner, depth + 1) is var end && (end < 0 || end < own.Map.Used))
+                        return -1;
+                    break;
+                default:
+                    // Links, overlays and placeholders are copied the ordinary way.
+                    return -1;
+            }
+        }
+        return i;
+    }
+
+    /// <summary>Writes the source's numbers and texts over a target that <see cref="Fits"/> it, down the tree.</summary>
+    public static void Write(KVEntity target, KVEntity source)
+    {
+        var to = (KVContainer)target;
+        var from = (KVContainer)source;
+        var slots = from.Map.Slots;
+        for (int j = slots.Next(-1); j < slots.Used; j = slots.Next(j))
+        {
+            var key = slots.Key(j);
+            if (slots.Entry(j).Value is KVContainer inner)
+                Write(to.Map.Get(key)!, inner);
+            else
+                KVInPlace.Copy(to, key, from);
+        }
+    }
+}
