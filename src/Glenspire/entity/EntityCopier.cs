@@ -18,7 +18,17 @@ internal sealed class EntityCopier
     /// A deep copy of <paramref name="source"/>; when it is a container, its copy has room for at least
     /// <paramref name="room"/> children before its map grows (a copy to be filled further).
     /// </summary>
-    public static KVEntity Copy(KVEntity source, int room = 0)
+    public static KVEntity Copy(KVEntity source, int room = 0) => Copy(source, room, null);
+
+    /// <summary>
+    /// A deep copy of the live container <paramref name="source"/> made in <paramref name="into"/>, an empty standalone
+    /// container (on storage kept from another, see <see cref="KVContainer(ref KVMap)"/>): the same children in the same
+    /// order as <see cref="Copy(KVEntity, int)"/> gives, in that container's own storage. Gives the copy, which is
+    /// <paramref name="into"/> unless the source was no live container.
+    /// </summary>
+    public static KVEntity CopyInto(KVEntity source, KVContainer into) => Copy(source, 0, into);
+
+    private static KVEntity Copy(KVEntity source, int room, KVContainer? into)
     {
         // The current runtime keeps one emptied copier between copies, with the storage of its stack and link set; a
         // copy begun while another runs (a node kind whose own copy comes back here), or made with no runtime current,
@@ -27,7 +37,7 @@ internal sealed class EntityCopier
         var copier = (kept is null ? null : Interlocked.Exchange(ref kept.Idle, null)) ?? new EntityCopier();
         try
         {
-            return copier.Run(source, room);
+            return copier.Run(source, room, into);
         }
         finally
         {
@@ -46,10 +56,10 @@ internal sealed class EntityCopier
         public EntityCopier? Idle;
     }
 
-    private KVEntity Run(KVEntity source, int room)
+    private KVEntity Run(KVEntity source, int room, KVContainer? into)
     {
         _start = source.Identity();
-        var top = Begin(source, null, null, addNew: false, fromLink: null, room);
+        var top = Begin(source, null, null, addNew: false, fromLink: null, room, into);
         if (top is not null)
         {
             return top;
@@ -101,7 +111,7 @@ internal sealed class EntityCopier
     /// Starts the copy of one node: gives a finished copy, or null when a frame was pushed that attaches the
     /// copy to <paramref name="parent"/> once its children are done.
     /// </summary>
-    private KVEntity? Begin(KVEntity node, Frame? parent, string? key, bool addNew, object? fromLink, int room = 0)
+    private KVEntity? Begin(KVEntity node, Frame? parent, string? key, bool addNew, object? fromLink, int room = 0, KVContainer? into = null)
     {
         while (true)
         {
@@ -115,7 +125,7 @@ internal sealed class EntityCopier
                         KVShared.Log.Error("Link leads back into its own copy, cut : {0}", container.ID);
                         return KVEntity.Empty;
                     }
-                    Push(Frame.OverMap(container, room), parent, key, addNew, fromLink);
+                    Push(Frame.OverMap(container, room, into), parent, key, addNew, fromLink);
                     return null;
                 case KVContainer detached:
                     var successor = detached.Successor();
@@ -206,7 +216,9 @@ internal sealed class EntityCopier
         private IEnumerator<KVEntity>? _children;
         private List<(string Key, KVEntity Child)>? _pairs;
 
-        public KVContainer Copy { get; } = new();
+        private Frame(KVContainer? into = null) => Copy = into ?? new KVContainer();
+
+        public KVContainer Copy { get; }
 
         public Frame? Parent { get; set; }
 
@@ -219,12 +231,13 @@ internal sealed class EntityCopier
         /// <summary>Children of a live map are added as they are; the other sources go through the ordinary write.</summary>
         public bool AddNew => _map is not null;
 
-        public static Frame OverMap(KVContainer container, int room)
+        public static Frame OverMap(KVContainer container, int room, KVContainer? into = null)
         {
-            var frame = Sized(new Frame { _map = container }, Math.Max(container.Count, room));
+            var frame = Sized(new Frame(into) { _map = container }, Math.Max(container.Count, room));
             // The copy of a map that shares its keys with others (a data row) shares them too while it adds them in the
-            // same order, so copying a row makes no key array.
-            frame.Copy.Map.Borrow(container.Map.SharedShape);
+            // same order, so copying a row makes no key array; a copy into kept storage writes its keys there instead.
+            if (into is null)
+                frame.Copy.Map.Borrow(container.Map.SharedShape);
             return frame;
         }
 

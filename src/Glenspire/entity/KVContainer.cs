@@ -39,6 +39,38 @@ public sealed class KVContainer : KVContainerBase
         return true;
     }
 
+    /// <summary>
+    /// A standalone, empty container on <paramref name="storage"/>, a map another container gave up
+    /// (<see cref="TryGiveUpStorage"/>), emptied: it starts with that map's room and index instead of growing its own.
+    /// The storage is this container's from now on (<paramref name="storage"/> is left empty).
+    /// </summary>
+    internal KVContainer(ref KVMap storage) : base(null)
+    {
+        storage.Clear();
+        _map = storage;
+        storage = default;
+    }
+
+    /// <summary>
+    /// Hands the map of a live container that is about to be deleted to <paramref name="storage"/>, emptied, for a new
+    /// container to start on (<see cref="KVContainer(ref KVMap)"/>). The container is left live and without children,
+    /// so its deletion detaches it as it would have and it reads as missing from then on; its children are let go of
+    /// unchanged (each still names it as its parent, as after any deletion). Refused (false, nothing done) when it is
+    /// detached or <paramref name="storage"/> holds a map already.
+    /// </summary>
+    internal bool TryGiveUpStorage(ref KVMap storage)
+    {
+        if (IsDetached || storage.Capacity > 0)
+        {
+            return false;
+        }
+        storage = _map;
+        _map = default;
+        // Nothing of the children is kept: a walk of the old slots still under way finds them empty.
+        storage.Clear();
+        return true;
+    }
+
     /// <summary>Room for <paramref name="capacity"/> children before the map next grows; what the container holds stays as it was.</summary>
     internal void Reserve(int capacity)
     {

@@ -95,8 +95,9 @@ public static partial class UnitFactory
             if (SummonBehaviours.TryGetValue(row[SummonKeys.BattleAI].ToString(), out var behaviour))
                 UnitComponentTypes.Add(unit, behaviour);
             unit.GameObject.Name = name;
+            S.Kept[unit] = new KeptStorage();
         }
-        SetUnitBind(unit, Fresh(row, name));
+        SetUnitBind(unit, Fresh(unit, row, name));
         Face(unit, new Vector3(-1, 0, 0));
         unit.entity[UnitKeys.Tag] = "Summon";
         return unit;

@@ -198,11 +198,38 @@ public static partial class UnitFactory
     }
 
     /// <summary>
-    /// A fresh copy of the row for a unit of the object name, made with room for the most keys its units held at once
-    /// (<see cref="KeepSize"/>), so a summon's rebuild does not grow its map step by step; only the storage differs
-    /// from a plain copy.
+    /// A fresh copy of the row for a unit of the object name: a new container on the storage the unit's last entity
+    /// left (<see cref="KeepStorage"/>), or else made with room for the most keys its units held at once
+    /// (<see cref="KeepSize"/>), so a summon's rebuild does not grow its map step by step. Only the storage differs
+    /// from a plain copy: the same keys in the same order, and nothing of the last entity.
     /// </summary>
-    private static KVEntity Fresh(KVEntity row, string objectName) => EntityCopier.Copy(row, S.Sizes.GetValueOrDefault(objectName));
+    private static KVEntity Fresh(Unit unit, KVEntity row, string objectName)
+    {
+        var state = S;
+        if (state.Kept.TryGetValue(unit, out var kept) && kept.Map.Capacity > 0 && row is KVContainer { IsDetached: false })
+            return EntityCopier.CopyInto(row, new KVContainer(ref kept.Map));
+        return EntityCopier.Copy(row, state.Sizes.GetValueOrDefault(objectName));
+    }
+
+    /// <summary>
+    /// Keeps the storage of a summon's entity that the world is about to delete from <paramref name="place"/> under
+    /// <paramref name="key"/>, for the next entity of the unit (<see cref="Fresh"/>): the entity is emptied and then
+    /// deleted as before, so whoever still holds it reads it as gone, and what it held is let go of, never carried
+    /// into the next summon. Nothing is kept unless the entity is a live container that sits right there (deleting the
+    /// key detaches it): an entity placed elsewhere, reached through a link, stays as it is. Only units a summon maker
+    /// built keep storage.
+    /// </summary>
+    internal static void KeepStorage(Unit unit, KVEntity place, string key)
+    {
+        if (!S.Kept.TryGetValue(unit, out var kept))
+            return;
+        if (KVInPlace.Settled(unit.entity) is KVContainer { IsDetached: false } ending && ending.ID == key
+            && ending.Parent is KVContainer parent && ReferenceEquals(parent, KVInPlace.Settled(place))
+            && ReferenceEquals(parent.FindChild(key), ending))
+        {
+            ending.TryGiveUpStorage(ref kept.Map);
+        }
+    }
 
     private static FactoryState S => GameRuntime.Current.State<FactoryState>();
 
@@ -216,6 +243,15 @@ public static partial class UnitFactory
         /// <summary>By object name, the most keys the entity of a unit of that name held as the unit ended.</summary>
         public Dictionary<string, int> Sizes { get; } = new(StringComparer.Ordinal);
 
+        /// <summary>By summon unit, the storage its last entity left for the next (see <see cref="KeepStorage"/>).</summary>
+        public Dictionary<Unit, KeptStorage> Kept { get; } = new(ReferenceEqualityComparer.Instance);
+
         public IWorld? World { get; set; }
+    }
+
+    /// <summary>The map storage a unit's last entity left, empty until it leaves one.</summary>
+    private sealed class KeptStorage
+    {
+        public KVMap Map;
     }
 }
