@@ -126,7 +126,11 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
             _tagOrders[filed].Remove(unit);
         unit.gridTag = null;
         _grid.Remove(unit);
-        KVGame.session[WorldUnitKey][HandleText(h)] = false;
+        var mirrors = KVGame.session[WorldUnitKey];
+        string key = HandleText(h);
+        // A summon's entity leaves its storage to the next summon of its unit; it reads as gone all the same.
+        UnitFactory.KeepStorage(unit, mirrors, key);
+        mirrors[key] = false;
         UnitFactory.DestroyUnit(unit, tag == "Missile");
         unit.entity = KVEntity.Empty;
         units.Remove(h);
