@@ -398,6 +398,28 @@ public sealed class KVGameSessionTests
         Assert.Equal(4, heard);
     }
 
+    [Fact]
+    public void APathReadAfreshAnswersTheNodeWrittenThereSinceThePassAndThePassStillHearsIt()
+    {
+        KVGame.SessionSet("Views.A.Level", 1);
+        Watch("Views.A.Level");
+        var before = KVGame.SessionGet("Views.A");
+        Pass();
+        ClearCalls();
+        KVGame.session["Views"]["A"] = false;
+        KVGame.SessionSet("Views.A.Level", 2);
+        Assert.Same(before, KVGame.SessionGet("Views.A"));
+
+        KVGame.ReadAfresh("Views.A");
+        KVGame.ReadAfresh("Views.Uncached");
+
+        Assert.Equal(2, KVGame.SessionGet("Views.A")["Level"].GetInt());
+        Assert.DoesNotContain("Views.Uncached", KVGame.sessionCacheKeys);
+        Pass();
+        Assert.Equal(1, _calls["Views.A.Level"]);
+        Assert.Equal(2, KVGame.SessionGet("Views.A")["Level"].GetInt());
+    }
+
     [Theory]
     [InlineData(false, false, true)]
     [InlineData(true, false, true)]

@@ -11,13 +11,16 @@ public static partial class UnitUtil
     /// notification that only sets a recalculation flag on the hero (or a session "Recalc" request for all heroes),
     /// which the pump (<see cref="RecalcHero.Update"/>) then works off. Each notification runs once at registration,
     /// so a new hero starts with all its flags set. Only "HeroID", "BattleAI" and "Type" of the entity are read.
-    /// An empty path registers nothing.
+    /// The flags go to the hero the path holds now, also where the path held another one at the last session pass (a
+    /// pooled summon's next view, written under the path of its last one). An empty path registers nothing.
     /// </summary>
     public static void InitHero(KVEntity heroEntity, string path)
     {
-        if (string.IsNullOrEmpty(path) || RecalcHero.Resume(path, heroEntity))
+        if (string.IsNullOrEmpty(path))
             return;
-        RecalcHero.Get(path).Register(heroEntity);
+        KVGame.ReadAfresh(path);
+        if (!RecalcHero.Resume(path, heroEntity))
+            RecalcHero.Get(path).Register(heroEntity);
     }
 
     /// <summary>Removes every notification that <see cref="InitHero"/> registered for the path; the hero's flags stay.</summary>

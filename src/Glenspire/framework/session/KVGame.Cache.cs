@@ -72,6 +72,18 @@ public abstract partial class KVGame
         return entity.ID is { } id && key.SequenceEqual(id) ? id : key.ToString();
     }
 
+    /// <summary>
+    /// Makes a cached path answer what the tree holds at it now, as a new path does, until the next pass: for a writer
+    /// that put another node at a path read before (a view written again under the path of an earlier one), which must
+    /// not be handed what the last pass saw there. Nothing for an uncached path.
+    /// </summary>
+    internal static void ReadAfresh(string sessionPath)
+    {
+        var state = S;
+        if (state.Cache.TryGetValue(sessionPath, out var entry))
+            entry.validState = !state.CurrValidState;
+    }
+
     /// <summary>How many change callbacks and periodic re-notifications the cached paths hold; for diagnostics and tests.</summary>
     internal static int WatchCount => S.CacheIndex.Sum(e => e.NotifyCount + (e.updateInfo is null ? 0 : 1));
 

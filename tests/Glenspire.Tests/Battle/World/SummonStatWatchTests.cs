@@ -117,6 +117,29 @@ public sealed class SummonStatWatchTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void EveryStartOfAPooledSummonRaisesTheFlagsOfAFirstStart(bool passBetween, bool readBetween)
+    {
+        var first = Summon(_tamer);
+        var raised = Flags.Where(first.entity.IsExistChild).ToList();
+        string view = ViewPath(first);
+        _f.World.RemoveUnit(first);
+        if (passBetween)
+            KVGame.SessionCacheUpdate(0.1f);
+        if (readBetween)
+            Assert.False(KVGame.SessionGet(view).IsExist());
+
+        var again = Summon(_tamer);
+
+        Assert.Same(first, again);
+        Assert.Contains("RecalcATK", raised);
+        Assert.Equal(raised, Flags.Where(again.entity.IsExistChild));
+        Assert.Equal("Tamer", KVGame.SessionGet(view)["HeroID"].ToString());
+    }
+
+    [Theory]
     [InlineData(false, "ATKBonus", "RecalcATK")]
     [InlineData(true, "ATKBonus", "RecalcATK")]
     [InlineData(false, "CriticalATKRate", "RecalcCriticalATK")]
