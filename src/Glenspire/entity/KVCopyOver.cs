@@ -12,17 +12,53 @@ internal static class KVCopyOver
     private const int MaxDepth = 8;
 
     /// <summary>
-    /// <c>parent[key] = source</c> (a copy of the source): written over the container held under the key when it
-    /// <see cref="Fits"/> the source, else the ordinary write.
+    /// <c>parent[key] = source.Clone()</c>: written over the container held under the key when it
+    /// <see cref="Fits"/> the source, else a new copy placed.
     /// </summary>
-    public static void Put(KVEntity parent, string key, KVEntity source)
+    public static void Put(KVEntity parent, string key, KVEntity source) => Put(parent, key, source, null);
+
+    /// <summary>
+    /// <see cref="Put(KVEntity, string, KVEntity)"/>, where the held container may also lack the source's key
+    /// <paramref name="dropped"/> (a key that someone deletes from the copy after it is written): when the slot the key
+    /// was deleted from is the container's one free slot, the key is written back into it, where the copy has it.
+    /// </summary>
+    public static void Put(KVEntity parent, string key, KVEntity source, string? dropped)
     {
-        if (KVChildLookup.Find(parent, key) is { } held && Fits(held, source))
+        if (KVChildLookup.Find(parent, key) is { } held && (Fits(held, source) || FitsWithout(held, source, dropped)))
         {
             Write(held, source);
             return;
         }
-        parent[key] = source;
+        // A copy even of a source that has no parent, which the write would place itself.
+        parent[key] = source.Clone();
+    }
+
+    /// <summary>
+    /// Whether the target has the source's shape but for the key <paramref name="dropped"/>, whose place in the source's
+    /// order is the target's only free slot (so writing the key back fills that slot); no extra keys.
+    /// </summary>
+    private static bool FitsWithout(KVEntity target, KVEntity source, string? dropped)
+    {
+        if (dropped is null || target is not KVContainer { IsDetached: false } to || source is not KVContainer { IsDetached: false } from
+            || ReferenceEquals(to, from) || to.Map.Used - to.Map.Count != 1 || to.Map.Count + 1 != from.Map.Count)
+            return false;
+        var target2 = to.Map.Slots;
+        var slots = from.Map.Slots;
+        int i = 0;
+        for (int j = slots.Next(-1); j < slots.Used; j = slots.Next(j), i++)
+        {
+            if (i >= target2.Used)
+                return false;
+            if (!target2.IsLive(i))
+            {
+                if (slots.Key(j) != dropped)
+                    return false;
+                continue;
+            }
+            if (target2.Key(i) != slots.Key(j) || !SameEntry(target2.Entry(i).Value, slots.Entry(j).Value, 0))
+                return false;
+        }
+        return i == target2.Used;
     }
 
     /// <summary>
@@ -69,26 +105,27 @@ internal static class KVCopyOver
         {
             if (i >= target.Used || !string.Equals(target.Key(i), source.Key(j), StringComparison.Ordinal))
                 return -1;
-            var theirs = source.Entry(j).Value;
-            var mine = target.Entry(i).Value;
-            switch (theirs)
-            {
-                case null or string or KVValue:
-                    if (mine is not (null or string or KVValue))
-                        return -1;
-                    break;
-                case KVContainer { IsDetached: false } inner:
-                    // A container inside takes no keys of its own beyond the source's.
-                    if (mine is not KVContainer { IsDetached: false } own || ReferenceEquals(own, inner)
-                        || SameKeys(own, inner, depth + 1) is var end && (end < 0 || end < own.Map.Used))
-                        return -1;
-                    break;
-                default:
-                    // Links, overlays and placeholders are copied the ordinary way.
-                    return -1;
-            }
+            if (!SameEntry(target.Entry(i).Value, source.Entry(j).Value, depth))
+                return -1;
         }
         return i;
+    }
+
+    /// <summary>Whether a held child can take the source's child in place: values for a value, a container of its shape for a container.</summary>
+    private static bool SameEntry(object? mine, object? theirs, int depth)
+    {
+        switch (theirs)
+        {
+            case null or string or KVValue:
+                return mine is null or string or KVValue;
+            case KVContainer { IsDetached: false } inner:
+                // A container inside takes no keys of its own beyond the source's.
+                return mine is KVContainer { IsDetached: false } own && !ReferenceEquals(own, inner)
+                    && SameKeys(own, inner, depth + 1) is var end && end >= 0 && end >= own.Map.Used;
+            default:
+                // Links, overlays and placeholders are copied the ordinary way.
+                return false;
+        }
     }
 
     /// <summary>Writes the source's numbers and texts over a target that <see cref="Fits"/> it, down the tree.</summary>

@@ -59,4 +59,24 @@ public sealed class KVCopyOverTests
         Assert.Equal(1, root["View"]["Owner"]["A"].GetInt());
         Assert.Equal("Bear", root["View"]["Name"].ToString());
     }
+
+    /// <summary>The key deleted from the held copy, and whether the copy is written back in place.</summary>
+    [Theory]
+    [InlineData("Name", "Name", true)]
+    [InlineData("Rate", "Rate", true)]
+    [InlineData("Name", "Rate", false)]
+    [InlineData("Name", null, false)]
+    public void AHeldCopyThatLostAKeyTakesItBackInItsPlace(string deleted, string? dropped, bool inPlace)
+    {
+        var data = JsonLoader.Parse(Row)!;
+        var root = new KVContainer();
+        root["View"] = data["Row"];
+        var view = root["View"];
+        view[deleted] = false;
+
+        KVCopyOver.Put(root, "View", data["Row"], dropped);
+
+        Assert.Equal(Json(data["Row"]), Json(root["View"]));
+        Assert.Equal(inPlace, ReferenceEquals(view, root["View"]));
+    }
 }

@@ -202,4 +202,29 @@ public sealed class RuneManagerTests : IDisposable
         Assert.Equal(expected, Glenspire.Entity.JsonWriter.Write(hero["Runes"]["Equipped"], false, false));
         Assert.Equal("Equipped", string.Join(" ", hero["Runes"].Select(k => k.ID)));
     }
+
+    /// <summary>The stage, the rune in the first slot before and after, and whether the slot views keep their container.</summary>
+    [Theory]
+    [InlineData(10, "Fire3", "Fire3", true)]
+    [InlineData(10, "Fire3", "Fire1", true)]
+    [InlineData(9, "", "", true)]
+    [InlineData(10, "Fire3", "", false)]
+    [InlineData(10, "", "Fire7", false)]
+    public void SlotViewsRebuiltOverTheLastOnesReadAsFreshOnes(int stage, string before, string after, bool kept)
+    {
+        Session["Player"]["MaxClearStage"] = stage;
+        Session["Player"]["Runes"]["Fire7"] = 1;
+        Record["Runes"]["1"] = before.Length > 0 ? before : false;
+        Record["Runes"]["2"] = "Fire1";
+        var hero = Rebuild();
+        var equipped = hero["Runes"]["Equipped"];
+
+        Record["Runes"]["1"] = after.Length > 0 ? after : false;
+        Rebuild();
+        var fresh = StatBed.View("Fresh", """{ "HeroID": "Archer", "ShortName": "STR_Archer", "Handle": 42 }""");
+        RuneManager.UpdateRune(fresh, Record);
+
+        Assert.Equal(JsonWriter.Write(fresh["Runes"], false, false), JsonWriter.Write(hero["Runes"], false, false));
+        Assert.Equal(kept, ReferenceEquals(equipped, hero["Runes"]["Equipped"]));
+    }
 }

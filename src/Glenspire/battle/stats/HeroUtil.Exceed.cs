@@ -9,6 +9,23 @@ public static partial class HeroUtil
     /// <summary>An exceed trait's value at a level: "BaseRate" + "BonusRate" × level.</summary>
     public static KVEntity GetExceedTraitValue(KVEntity trait, int traitLevel) => (trait["BaseRate"] + trait["BonusRate"] * traitLevel)!;
 
+    /// <summary>
+    /// <see cref="GetExceedTraitValue"/> read in place, without a value node: true with the value where "BaseRate" is a
+    /// number or absent (an absent or non-number "BonusRate" counts 0, as in the entity arithmetic); false where
+    /// "BaseRate" is anything else (a text joins as text), which only the arithmetic gives.
+    /// </summary>
+    public static bool TryExceedTraitValue(KVEntity trait, int traitLevel, out double value)
+    {
+        double product = KVInPlace.TryNumber(trait, "BonusRate", out double bonus) ? bonus * traitLevel : 0;
+        if (KVInPlace.TryNumber(trait, "BaseRate", out double baseRate))
+        {
+            value = baseRate + product;
+            return true;
+        }
+        value = product;
+        return KVInPlace.Child(trait, "BaseRate") is not { } present || !present.IsExist();
+    }
+
     /// <summary>The "ExceedTraitCosts" value of the trait's cost step for a level: row "CostBase" + "CostAdd" × level.</summary>
     private static double StepCost(KVEntity row, int level)
     {

@@ -190,8 +190,10 @@ public static partial class UnitUtil
             children.Dispose();
         }
 
+        // A view rebuilt again keeps its copy of the active skill, written in place; a summon's own start deletes the
+        // copy's name, which the copy takes back in its place.
         if (active)
-            hero[HeroStatKeys.ActiveAbility] = e.Clone();
+            KVCopyOver.Put(hero, HeroStatKeys.ActiveAbility, e, HeroStatKeys.Name);
         if (relic)
         {
             hero[HeroStatKeys.ActiveRelic] = e.Clone();

@@ -54,7 +54,8 @@ public static partial class UnitUtil
         Delete(hero, "CriticalRatioBonus");
         Delete(hero, "TBMDurationValue");
         var details = hero[HeroStatKeys.CurrentPromotion]["Details"];
-        foreach (var bonus in KVContainerUtil.UnsafeLoop(details))
+        // Walked in place: only the hero is written, not the details.
+        foreach (var bonus in new KVLiveChildren(details))
             Delete(hero, bonus.ID!);
 
         SetBases(hero);
@@ -93,8 +94,8 @@ public static partial class UnitUtil
 
     private static void ClearEntries(KVEntity hero)
     {
-        var gear = hero[HeroStatKeys.CustomGearOption];
-        if (IsHero(gear))
+        // Most heroes have no custom gear option: read without a placeholder.
+        if (Child(hero, HeroStatKeys.CustomGearOption) is { } gear && IsHero(gear))
             InitAbility(hero, gear);
         foreach (var list in ClearedLists)
         {
@@ -102,14 +103,15 @@ public static partial class UnitUtil
                 InitAbility(hero, entry);
         }
         var heroId = Text(hero, UnitKeys.HeroID);
-        foreach (var set in Containers(KVSystem.GetEntity("RuneSets", heroId)))
+        foreach (var set in Containers(Child(KVSystem.GetEntities("RuneSets"), heroId)))
         {
-            foreach (var entry in Containers(KVSystem.GetEntity(HeroStatKeys.RuneSetAbils, set.ID!)))
+            foreach (var entry in Containers(Child(KVSystem.GetEntities(HeroStatKeys.RuneSetAbils), set.ID!)))
                 InitAbility(hero, entry);
         }
         foreach (var row in Containers(KVSystem.GetEntities("BadgeCommon")))
             InitAbility(hero, row);
-        foreach (var row in Containers(KVSystem.GetEntity("BadgeHero", heroId)))
+        // Most heroes have no badges of their own: read without a placeholder.
+        foreach (var row in Containers(Child(KVSystem.GetEntities("BadgeHero"), heroId)))
             InitAbility(hero, row);
         foreach (var entry in Entries(hero, HeroStatKeys.CostumeStats))
             InitAbility(hero, entry);
@@ -145,8 +147,7 @@ public static partial class UnitUtil
         var scales = new SourceScales();
         var checks = new EntryChecks();
 
-        var gear = hero[HeroStatKeys.CustomGearOption];
-        if (IsHero(gear))
+        if (Child(hero, HeroStatKeys.CustomGearOption) is { } gear && IsHero(gear))
             Fold(hero, gear, scales.Gears);
 
         foreach (var bonus in Containers(details))
@@ -161,11 +162,13 @@ public static partial class UnitUtil
                 Fold(hero, entry, scales.Abilities);
         }
 
-        var awaken = hero[HeroStatKeys.AwakenAbilities];
-        var sets = Has(hero, HeroStatKeys.AwakenAbilities) ? HeroUtil.AwakenSetsOf(Text(hero, UnitKeys.HeroID)) : [];
+        // Walked only when the hero has awaken abilities: read without a placeholder.
+        var awaken = Child(hero, HeroStatKeys.AwakenAbilities);
+        List<KVEntity>? sets = null;
         foreach (var entry in Entries(hero, HeroStatKeys.AwakenAbilities))
         {
-            var blocker = HeroUtil.CheckLockAwakenAbil(awaken, sets, entry.ID!);
+            sets ??= Has(hero, HeroStatKeys.AwakenAbilities) ? HeroUtil.AwakenSetsOf(Text(hero, UnitKeys.HeroID)) : [];
+            var blocker = HeroUtil.CheckLockAwakenAbil(awaken!, sets, entry.ID!);
             if (IsHero(blocker))
                 entry[HeroStatKeys.Locked] = WithoutLock(blocker);
             else
@@ -281,20 +284,20 @@ public static partial class UnitUtil
     private readonly struct EntryChecks
     {
         private readonly KVEntity? _breaks;
-        private readonly KVEntity _bundleVersion;
         private readonly bool _clanRaid;
 
         public EntryChecks()
         {
             var mode = ModeId;
-            var breaks = Session[AbilityBreak][mode];
-            _breaks = Utility.IsNullOrFalse(breaks) || breaks.IsValue ? null : breaks;
-            _bundleVersion = Session["Configuration"]["BundleVersion"];
+            // Most sessions list no breaks: read without placeholders.
+            var breaks = Child(Session, AbilityBreak) is { } all ? Child(all, mode) : null;
+            _breaks = Utility.IsNullOrFalse(breaks) || breaks!.IsValue ? null : breaks;
             _clanRaid = mode == HeroStatKeys.ClanRaid;
         }
 
         /// <summary>Whether the server lists the key for this play mode with a break version newer than the loaded bundle.</summary>
-        public bool Broken(string key) => _breaks is not null && _breaks.IsExistChild(key) && _breaks[key] > _bundleVersion;
+        public bool Broken(string key) =>
+            _breaks is not null && _breaks.IsExistChild(key) && _breaks[key] > Session["Configuration"]["BundleVersion"];
 
         /// <summary>Whether the entry is left out of the clan raid by the data row "RaidUnusable".&lt;row&gt;.</summary>
         public bool RaidUnusable(string row, string id) =>

@@ -225,7 +225,8 @@ public static class GearManager
     /// </summary>
     public static void UpdateCustomGear(KVEntity hero)
     {
-        if (!hero["CustomGearBind"])
+        // Asked at every rebuild of every view, most without one: read without a placeholder.
+        if (!KVInPlace.Has(hero, "CustomGearBind"))
             return;
         var gearID = hero["CustomGearBind"].ToString();
         var gear = KVSystem.GetEntity("Gears", gearID);

@@ -135,7 +135,8 @@ public static class RelicManager
     /// </summary>
     public static void UpdateRelic(KVEntity hero)
     {
-        if (!hero["RelicBind"])
+        // Asked at every rebuild of every view, most without one: read without a placeholder.
+        if (!KVInPlace.Has(hero, "RelicBind"))
             return;
         var relic = KVSystem.GetEntity("Relics", hero["RelicBind"].ToString());
         int level = hero["RelicLevel"].GetInt();

@@ -208,24 +208,30 @@ public static class RuneManager
 
         int sum = 0;
         bool locked = Player["MaxClearStage"] < KVSystem.GetGV("RuneLimitMaxClearStage");
-        var equipped = new KVContainer(SlotKeys.Length + 2);
+        // A view that shows the same slots as before is written in place, its containers kept.
+        var held = Find(KVInPlace.Child(hero, "Runes"), "Equipped") as KVContainer;
+        if (held is not null && !EquippedFits(hero, held, locked))
+            held = null;
+        var equipped = held ?? new KVContainer(SlotKeys.Length + 2);
         foreach (var key in SlotKeys)
         {
-            KVEntity? row;
+            var row = SlotRow(hero, key);
             if (KVInPlace.Has(hero, key))
-            {
-                row = FindRow("Runes", KVInPlace.Text(hero, key));
                 sum += row is null ? 0 : KVInPlace.Int(row, "Tier");
-            }
-            else
-            {
-                var shown = Find(Find(KVInPlace.Child(hero, "Runes"), "RuneSet"), key);
-                row = FindRow("RuneTypes", shown is null ? "" : KVInPlace.Text(shown, "Type"));
-            }
             // A slot with neither rune nor type row shows only the lock, while runes are locked.
             if (row is null && !locked)
                 continue;
-            var entry = row?.Clone() ?? new KVContainer(1);
+            KVEntity entry;
+            if (held is not null)
+            {
+                entry = KVInPlace.Child(held, key)!;
+                if (row is not null)
+                    KVCopyOver.Write(entry, row);
+            }
+            else
+            {
+                entry = row?.Clone() ?? new KVContainer(1);
+            }
             int better = BetterRuneTier(KVInPlace.Text(entry, "Type"), KVInPlace.Int(entry, "Tier"));
             KVInPlace.Clear(entry, "BetterRuneTier");
             if (better != 0)
@@ -234,12 +240,65 @@ public static class RuneManager
                 KVInPlace.SetInt(entry, "BetterRuneTier", better);
             }
             KVInPlace.SetFlag(entry, "Cant", locked);
-            equipped[key] = entry;
+            if (held is null)
+                equipped[key] = entry;
         }
         // Placed with its sum and top, as the view used to be written and then filled in.
         KVInPlace.SetInt(equipped, "LevelSum", sum);
         KVInPlace.SetInt(equipped, "LevelMax", LevelMax);
-        SetView(hero, "Equipped", equipped);
+        if (held is null)
+            SetView(hero, "Equipped", equipped);
+    }
+
+    /// <summary>The row a slot shows: its rune's, else the rune type its set gives the slot; null for neither.</summary>
+    private static KVEntity? SlotRow(KVEntity hero, string key)
+    {
+        if (KVInPlace.Has(hero, key))
+            return FindRow("Runes", KVInPlace.Text(hero, key));
+        var shown = Find(Find(KVInPlace.Child(hero, "Runes"), "RuneSet"), key);
+        return FindRow("RuneTypes", shown is null ? "" : KVInPlace.Text(shown, "Type"));
+    }
+
+    /// <summary>
+    /// Whether the held "Equipped" shows the slots the view shows now, in order, each of its row's shape (the lock
+    /// and better-tier flags aside, which are written again), then "LevelSum" and "LevelMax" and nothing else.
+    /// </summary>
+    private static bool EquippedFits(KVEntity hero, KVContainer held, bool locked)
+    {
+        var keys = new KVLiveChildren(held).GetEnumerator();
+        try
+        {
+            foreach (var key in SlotKeys)
+            {
+                var row = SlotRow(hero, key);
+                if (row is null && !locked)
+                    continue;
+                if (!keys.MoveNext() || keys.CurrentKey != key)
+                    return false;
+                var entry = keys.Current;
+                if (row is null ? !FlagsOnly(entry) : !KVCopyOver.Fits(entry, row, "BetterRuneTier", "Cant"))
+                    return false;
+            }
+            return keys.MoveNext() && keys.CurrentKey == "LevelSum" && keys.MoveNext() && keys.CurrentKey == "LevelMax" && !keys.MoveNext();
+        }
+        finally
+        {
+            keys.Dispose();
+        }
+    }
+
+    /// <summary>Whether a slot's entry holds nothing but its lock and better-tier flags.</summary>
+    private static bool FlagsOnly(KVEntity entry)
+    {
+        if (entry is not KVContainer)
+            return false;
+        var keys = new KVLiveChildren(entry).GetEnumerator();
+        while (keys.MoveNext())
+        {
+            if (keys.CurrentKey is not ("Cant" or "BetterRuneTier"))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>The highest tier above <paramref name="tier"/> (missing reads 0) of which the bag holds a copy of the type, or 0.</summary>

@@ -43,9 +43,10 @@ public static partial class BadgeManager
     /// </summary>
     public static void UpdateBadge(KVEntity hero, KVEntity record)
     {
-        hero[HeroStatKeys.BadgeStats] = false;
+        KVInPlace.Clear(hero, HeroStatKeys.BadgeStats);
         var heroID = hero[UnitKeys.HeroID].ToString();
-        foreach (var badge in record["Badges"])
+        // Most records hold no badges: read without a placeholder.
+        foreach (var badge in KVInPlace.Child(record, "Badges") ?? KVEntity.emptyEnumerable)
         {
             if (badge.IsValue)
                 continue;

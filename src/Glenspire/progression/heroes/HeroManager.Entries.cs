@@ -9,7 +9,7 @@ public partial class HeroManager
     /// <summary>The ability entry's "Value" at its level (at least 1) from its data row "Base", also under its "MainStat".</summary>
     internal static void ApplyAbilityLevel(KVEntity entry)
     {
-        KVInPlace.Set(entry, HeroStatKeys.Value, HeroUtil.GetAbilityValue(KVInPlace.Child(entry, "Base") ?? KVEntity.Empty, LevelOf(entry)));
+        KVInPlace.SetNumber(entry, HeroStatKeys.Value, HeroUtil.GetAbilityValue(KVInPlace.Child(entry, "Base") ?? KVEntity.Empty, LevelOf(entry)));
         SetMainStat(entry);
     }
 
@@ -23,7 +23,13 @@ public partial class HeroManager
     /// <summary>The exceed trait entry's "Value" at its level (at least 1), also under its "MainStat".</summary>
     internal static void ApplyExceedTraitLevel(KVEntity entry)
     {
-        KVInPlace.Set(entry, HeroStatKeys.Value, HeroUtil.GetExceedTraitValue(KVInPlace.Child(entry, "Base") ?? KVEntity.Empty, LevelOf(entry)));
+        var row = KVInPlace.Child(entry, "Base") ?? KVEntity.Empty;
+        int level = LevelOf(entry);
+        // Worked out without value nodes where both rates are numbers or absent, as the entity arithmetic would give it.
+        if (HeroUtil.TryExceedTraitValue(row, level, out double value))
+            KVInPlace.SetNumber(entry, HeroStatKeys.Value, value);
+        else
+            KVInPlace.Set(entry, HeroStatKeys.Value, HeroUtil.GetExceedTraitValue(row, level));
         SetMainStat(entry);
     }
 
@@ -57,6 +63,10 @@ public partial class HeroManager
     /// </summary>
     public static void UpdateExceedTraitLock(KVEntity hero, KVEntity trait)
     {
+        // Most rebuilds find the reasons the trait holds already (or none): a "Lock" that reads as them is kept, where
+        // making it again would make its containers and texts anew.
+        if (!KVInPlace.Has(trait, "RequireAnyAwakenAbilityStat") && LockReadsAsReasons(hero, trait))
+            return;
         KVInPlace.Clear(trait, "Lock");
         var awaken = hero[HeroStatKeys.AwakenAbilities];
         // Most traits require little: the absent requirements are read without a placeholder each.
@@ -89,6 +99,53 @@ public partial class HeroManager
         var gear = KVInPlace.Child(trait, "RequireCustomGear");
         if (gear && KVInPlace.Number(hero, "CustomGearLevel") < 1)
             trait["Lock"]["RequireCustomGear"]["Name"] = "STR_" + gear!.ToString();
+    }
+
+    /// <summary>
+    /// Whether the trait's "Lock" holds exactly the reasons <see cref="UpdateExceedTraitLock"/> would write (each
+    /// {"Name"}), or is absent where there are none; read without placeholders or texts made.
+    /// </summary>
+    private static bool LockReadsAsReasons(KVEntity hero, KVEntity trait)
+    {
+        var held = KVInPlace.Child(trait, "Lock");
+        int reasons = 0;
+        var ability = KVInPlace.Child(trait, "RequireAbility");
+        if (ability && !AbilityLearned(hero, ability!.ToString()))
+        {
+            if (!HoldsReason(held, "RequireAbility", "STR_Up_", ability.ToString()))
+                return false;
+            reasons++;
+        }
+        var stat = KVInPlace.Child(trait, "RequireAwakenAbilityStat");
+        if (stat && !HasAwakenStat(KVInPlace.Child(hero, HeroStatKeys.AwakenAbilities) ?? KVEntity.Empty, stat!.ToString())
+            && KVInPlace.Child(trait, "RequireAwakenAbilityName") is { } name && name.IsExist())
+        {
+            if (!HoldsReason(held, "RequireAwakenAbilityStat", "", name.ToString()))
+                return false;
+            reasons++;
+        }
+        var gear = KVInPlace.Child(trait, "RequireCustomGear");
+        if (gear && KVInPlace.Number(hero, "CustomGearLevel") < 1)
+        {
+            if (!HoldsReason(held, "RequireCustomGear", "STR_", gear!.ToString()))
+                return false;
+            reasons++;
+        }
+        return held is null ? reasons == 0 : held is KVContainer && KVInPlace.Count(held) == reasons;
+    }
+
+    private static bool AbilityLearned(KVEntity hero, string id) =>
+        KVInPlace.Child(hero, HeroStatKeys.Abilities) is { } abilities && KVInPlace.Child(abilities, id) is { } entry
+        && KVInPlace.Has(entry, HeroStatKeys.Learned);
+
+    /// <summary>Whether the lock holds the reason as {"Name": prefix + name}, compared without making the text.</summary>
+    private static bool HoldsReason(KVEntity? held, string reason, string prefix, string name)
+    {
+        if (held is null || KVInPlace.Child(held, reason) is not KVContainer entry || KVInPlace.Count(entry) != 1)
+            return false;
+        var text = KVInPlace.Text(entry, HeroStatKeys.Name);
+        return text.Length == prefix.Length + name.Length && text.StartsWith(prefix, StringComparison.Ordinal)
+            && text.EndsWith(name, StringComparison.Ordinal);
     }
 
     private static bool HasAwakenStat(KVEntity awaken, string statType)

@@ -60,7 +60,7 @@ public partial class HeroManager
         UpdateExceedTraits(hero, record);
         if (KVInPlace.Child(hero, HeroStatKeys.BadgeStats) is { } badges)
         {
-            foreach (var entry in badges)
+            foreach (var entry in new KVLiveChildren(KVInPlace.Settled(badges)))
             {
                 if (!entry.IsValue)
                     KVInPlace.Set(entry, "Unabled", BadgeManager.CheckBadgeRequire(hero, entry));
@@ -91,14 +91,15 @@ public partial class HeroManager
     /// </summary>
     private static void SetAttackBase(KVEntity hero)
     {
-        double stat = hero["StatATK"].GetDouble();
+        // Read and written in place: a rebuild mostly writes the numbers the view holds already.
+        double stat = KVInPlace.Number(hero, "StatATK");
         bool logScale = LogScale.IsOn;
-        bool awakened = hero[HeroStatKeys.Awaken];
+        bool awakened = KVInPlace.Has(hero, HeroStatKeys.Awaken);
         double s = stat;
         if (awakened && !logScale)
             s = s * KVSystem.GetGV("AwakenATKMul").GetDouble() + KVSystem.GetGV("AwakenATKBase").GetDouble();
-        hero["FinalStatATK"] = s;
-        double rank = hero[HeroStatKeys.Rank].GetDouble();
+        KVInPlace.SetNumber(hero, "FinalStatATK", s);
+        double rank = KVInPlace.Number(hero, HeroStatKeys.Rank);
         if (logScale)
         {
             double basePromote = hero["BasePromote"].GetDouble();
@@ -108,7 +109,7 @@ public partial class HeroManager
             hero["ATKBase"] = a * (rank + LogScaleValue("RankBase"));
             return;
         }
-        hero["ATKBase"] = s * RankFactor(rank);
+        KVInPlace.SetNumber(hero, "ATKBase", s * RankFactor(rank));
     }
 
     /// <summary>The product of the rank band factors up to a rank: rank 1 has none, the first band 29, each later band 10.</summary>
@@ -135,7 +136,8 @@ public partial class HeroManager
     /// <summary>Ability entries: "Learned" and "Level" from the record, the rank the next level needs, "Max" and "Lock", and the value.</summary>
     private static void UpdateAbilities(KVEntity hero, KVEntity record)
     {
-        foreach (var entry in hero[HeroStatKeys.Abilities])
+        // Walked in place (a summon's list is a link to its owner's): only the entries are written, not the list.
+        foreach (var entry in new KVLiveChildren(KVInPlace.Child(hero, HeroStatKeys.Abilities) is { } list ? KVInPlace.Settled(list) : null))
         {
             if (entry.IsValue)
                 continue;
@@ -315,17 +317,22 @@ public partial class HeroManager
     /// </summary>
     private static void UpdateAwakenAbilities(KVEntity hero, KVEntity record)
     {
-        var page = record["AwakenAbils" + HeroUtil.GetAwakenAbilPresetIndex(record)];
-        hero["CurrentAwakenPage"] = record["CurrentAwakenPage"];
-        var shown = hero[HeroStatKeys.AwakenAbilities];
-        var gone = new List<string>();
-        foreach (var entry in shown)
+        // Read without placeholders: most records have no awaken page, and most views then no entries to drop.
+        var page = KVInPlace.Child(record, AwakenPageKey(record));
+        KVInPlace.Copy(hero, "CurrentAwakenPage", record);
+        if (KVInPlace.Child(hero, HeroStatKeys.AwakenAbilities) is { } held)
         {
-            if (!page.IsExistChild(entry.ID!))
-                gone.Add(entry.ID!);
+            List<string>? gone = null;
+            foreach (var entry in new KVLiveChildren(KVInPlace.Settled(held)))
+            {
+                if (page is null || !page.IsExistChild(entry.ID!))
+                    (gone ??= []).Add(entry.ID!);
+            }
+            foreach (var id in gone ?? [])
+                KVInPlace.Clear(held, id);
         }
-        foreach (var id in gone)
-            shown[id] = false;
+        if (page is null)
+            return;
         foreach (var ability in page)
         {
             var id = ability.ID!;
@@ -344,10 +351,14 @@ public partial class HeroManager
         }
     }
 
+    /// <summary>The record's key of its awaken page in use (<see cref="HeroUtil.GetAwakenAbilPresetIndex"/>), read without placeholders.</summary>
+    private static string AwakenPageKey(KVEntity record) =>
+        KVInPlace.Number(record, "CurrentAwakenPage") > 1 ? "AwakenAbils" + KVInPlace.Text(record, "CurrentAwakenPage") : "AwakenAbils";
+
     /// <summary>Exceed trait entries: "Learned", "Level" and "ActiveSlot" from the record, the value and the lock reasons.</summary>
     private static void UpdateExceedTraits(KVEntity hero, KVEntity record)
     {
-        foreach (var trait in hero[HeroStatKeys.ExceedTraits])
+        foreach (var trait in new KVLiveChildren(KVInPlace.Child(hero, HeroStatKeys.ExceedTraits) is { } list ? KVInPlace.Settled(list) : null))
         {
             if (trait.IsValue)
                 continue;

@@ -104,4 +104,27 @@ public sealed class HeroUtilTests : IDisposable
 
         Assert.Equal(blocker, found ? found.ID : "");
     }
+
+    /// <summary>Trait rows (rates as numbers, absent or texts) and whether the in-place value applies.</summary>
+    [Theory]
+    [InlineData("""{"BaseRate":10,"BonusRate":5}""", true)]
+    [InlineData("""{"BaseRate":1.5,"BonusRate":0.25}""", true)]
+    [InlineData("""{"BonusRate":7}""", true)]
+    [InlineData("""{"BaseRate":3}""", true)]
+    [InlineData("""{"BaseRate":3,"BonusRate":"x"}""", true)]
+    [InlineData("""{"Other":1}""", true)]
+    [InlineData("""{"BaseRate":"x","BonusRate":2}""", false)]
+    public void AnExceedTraitValueReadInPlaceIsTheOneTheEntityArithmeticGives(string row, bool inPlace)
+    {
+        var trait = JsonLoader.Parse(row)!;
+
+        Assert.Equal(inPlace, HeroUtil.TryExceedTraitValue(trait, 3, out double value));
+
+        var expected = HeroUtil.GetExceedTraitValue(trait, 3);
+        if (inPlace)
+        {
+            Assert.IsType<KVValueDouble>(expected);
+            Assert.Equal(expected.GetDouble(), value);
+        }
+    }
 }

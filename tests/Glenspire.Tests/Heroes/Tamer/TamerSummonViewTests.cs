@@ -123,12 +123,30 @@ public sealed class TamerSummonViewTests
         Rebuild(over);
         var fresh = AsFresh(over);
         var containers = ViewContainers(over).ToList();
+        var kept = OwnContainers(over);
 
         Rebuild(over);
         Rebuild(fresh);
 
         Assert.Equal(Json(fresh), Json(over));
         Assert.Equal(containers, ViewContainers(over), ReferenceEqualityComparer.Instance);
+        Assert.True(kept.SetEquals(OwnContainers(over)));
+    }
+
+    [Fact]
+    public void ABeastsViewRebuiltOverItselfMakesAlmostNothing()
+    {
+        var view = Detached(Call("Bear"));
+        Rebuild(view);
+        Rebuild(view);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+            Rebuild(view);
+        long perRebuild = (GC.GetAllocatedBytesForCurrentThread() - start) / 10;
+
+        // Fresh, the view's containers take about 12 KB; rebuilt over, it makes none of them again.
+        Assert.True(perRebuild <= 256, perRebuild + " B a rebuild");
     }
 
     /// <summary>Another level, rank, promotion, awakening, ability level, exceed trait and costume for the Tamer.</summary>
@@ -141,6 +159,7 @@ public sealed class TamerSummonViewTests
         record["PromoteExp"] = 40;
         record["Awaken"] = true;
         record["Tamer01"] = 2;
+        record["Tamer02"] = 1;
         record["ExceedTraits"]["Tamer_Exceed1"]["Level"] = 3;
         record["ExceedTraits"]["Tamer_Exceed1"]["ActiveSlot"] = 1;
         var costumes = KVGame.session["Player"]["Costumes"]["Tamer"];

@@ -32,7 +32,8 @@ public sealed class HeroRebuildRuleTests : IDisposable
         "ExceedTraits": { "Archer": {
           "Either": { "MainStat": "ATKBonus", "BaseRate": 1, "BonusRate": 1, "RequireAnyAwakenAbilityStat": "Crit,Speed" },
           "Missing": { "MainStat": "ATKBonus", "BaseRate": 1, "BonusRate": 1, "RequireAnyAwakenAbilityStat": "Crit,Nothing", "RequireAbility": "Archer02",
-                       "RequireCustomGear": "ArcherGear" } } },
+                       "RequireCustomGear": "ArcherGear" },
+          "Gated": { "MainStat": "ATKBonus", "BaseRate": 1, "BonusRate": 1, "RequireAbility": "Archer01", "RequireCustomGear": "ArcherGear" } } },
         "BadgeCommon": {
           "Power": { "MainStat": "ATKBonus", "Tiers": 5, "CommonMinValue": 10, "CommonMaxValue": 30, "LegendMinValue": 40, "LegendMaxValue": 80 },
           "Reach": { "MainStat": "RangeValue", "Tiers": 3, "RareMinValue": 2, "RareMaxValue": 6 },
@@ -239,6 +240,29 @@ public sealed class HeroRebuildRuleTests : IDisposable
         view = Rebuild();
 
         Assert.Equal("0=STR_Focus 1=STR_Haste LockText=STR_ExceedTrait_RequireAnyAbility2", StatBed.Keys(view["ExceedTraits"]["Either"]["Lock"]["RequireAnyAwakenAbilityStat"]));
+    }
+
+    /// <summary>Whether the trait's required ability is learned before and after (its gear is never worn): the lock reads as the second state's.</summary>
+    [Theory]
+    [InlineData(false, false, "RequireAbility RequireCustomGear")]
+    [InlineData(false, true, "RequireCustomGear")]
+    [InlineData(true, false, "RequireAbility RequireCustomGear")]
+    [InlineData(true, true, "RequireCustomGear")]
+    public void AnExceedTraitsLockRebuiltOverTheLastOneReadsAsItsReasonsNow(bool learnedBefore, bool learned, string reasons)
+    {
+        Hire();
+        Record["Archer01"] = learnedBefore ? 1 : false;
+        var lockBefore = Rebuild()["ExceedTraits"]["Gated"]["Lock"];
+
+        Record["Archer01"] = learned ? 1 : false;
+        var view = Rebuild();
+
+        var held = view["ExceedTraits"]["Gated"]["Lock"];
+        Assert.Equal(reasons, string.Join(" ", held.Select(r => r.ID)));
+        Assert.Equal(learned ? "" : "STR_Up_Archer01", held["RequireAbility"]["Name"].ToString());
+        Assert.Equal("STR_ArcherGear", held["RequireCustomGear"]["Name"].ToString());
+        // Unchanged reasons keep their containers.
+        Assert.Equal(learnedBefore == learned, ReferenceEquals(lockBefore, held));
     }
 
     [Theory]
