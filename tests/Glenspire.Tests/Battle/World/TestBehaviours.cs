@@ -71,6 +71,28 @@ public sealed class Echoer : UnitComponent
     public static void Count(KVEntity context) => Journal.Add("count:" + context["EventName"]);
 }
 
+/// <summary>
+/// "Pass" writes its word into its context, raises "Pass" on the <see cref="Next"/> unit with a word of its own
+/// (its word and "+"), and then journals what its own context reads after that delivery.
+/// </summary>
+public sealed class Passer : UnitComponent
+{
+    public Unit? Next { get; set; }
+
+    public void Pass(KVEntity context)
+    {
+        Journal.Add($"pass:{context["Word"]}:{context["EventName"]}:{context["Written"]}");
+        context["Written"] = context["Word"];
+        if (Next is { } next)
+        {
+            var handed = KVEntity.Empty;
+            handed["Word"] = context["Word"] + "+";
+            next.Event("Pass", handed);
+        }
+        Journal.Add($"pass-after:{context["Word"]}:{context["EventName"]}:{context["Written"]}");
+    }
+}
+
 /// <summary>A second class answering "Hit".</summary>
 public sealed class OtherHitRecorder : UnitComponent
 {

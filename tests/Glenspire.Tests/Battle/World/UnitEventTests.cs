@@ -181,6 +181,39 @@ public sealed class UnitEventTests : IDisposable
             Journal.Lines);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(24)]
+    public void EventsRaisedFromHandlersOnOtherUnitsEachGetAContextOfTheirOwnAndLeaveNothingBehind(int units)
+    {
+        var chain = new Unit[units];
+        for (int i = units - 1; i >= 0; i--)
+        {
+            chain[i] = _bed.StartUnit("Monster", typeof(Passer), typeof(Echoer));
+            if (i + 1 < units)
+                chain[i].GetComponent<Passer>()!.Next = chain[i + 1];
+        }
+
+        // The second time round every delivery takes contexts the first one gave back.
+        foreach (string word in new[] { "w", "v" })
+        {
+            Journal.Clear();
+            chain[0].Event("Pass", Worded(word));
+
+            var words = Enumerable.Range(0, units).Select(i => word + new string('+', i)).ToList();
+            Assert.Equal(
+                [.. words.Select(w => $"pass:{w}:Pass:"), .. words.AsEnumerable().Reverse().Select(w => $"pass-after:{w}:Pass:{w}")],
+                Journal.Lines);
+        }
+
+        // Later events, on any unit of the chain, read nothing of the contexts those deliveries were given.
+        Journal.Clear();
+        chain[^1].Event("Pass", Worded("again"));
+        chain[0].Event("Whisper");
+        Assert.Equal(["pass:again:Pass:", "pass-after:again:Pass:again", "whisper::Whisper:"], Journal.Lines);
+    }
+
     [Fact]
     public void AnEventDelayedWithAHandlersOwnContextKeepsWhatItHeld()
     {

@@ -9,7 +9,6 @@ public sealed partial class Unit
     private static readonly ConcurrentDictionary<string, (string Before, string After)> PhaseNames = new(StringComparer.Ordinal);
 
     private readonly Dictionary<string, EventRoute> _routes = new(StringComparer.Ordinal);
-    private readonly UnitEventContexts _contexts = new();
     private readonly List<KVEntity> _delayedEvents = new();
     private List<KVEntity>? _dueEvents = new();
 
@@ -34,7 +33,8 @@ public sealed partial class Unit
             return;
         }
         var (before, after) = Phases(eventName);
-        var copy = _contexts.Rent(context, eventName);
+        var contexts = Runtime.State<UnitEventContexts>();
+        var copy = contexts.Rent(context, eventName);
         try
         {
             Deliver(before, copy);
@@ -43,7 +43,7 @@ public sealed partial class Unit
         }
         finally
         {
-            _contexts.Return(copy);
+            contexts.Return(copy);
         }
     }
 

@@ -3,9 +3,10 @@ using Glenspire.Entity;
 namespace Glenspire.Battle.World.Units;
 
 /// <summary>
-/// The overlays one unit lends to the handlers of its events, so that raising an event allocates nothing once the
-/// unit has raised a few. An overlay is lent for one delivery and reset when it comes back; events raised by
-/// handlers while it is out get overlays of their own. The "EventName" values are kept with the overlays, by name.
+/// The overlays the units lend to the handlers of their events, so that raising an event allocates nothing once the
+/// game has raised a few: one pool per runtime, shared by every unit, so a unit's first event takes an overlay and an
+/// "EventName" value that earlier events of any unit made. An overlay is lent for one delivery and reset when it comes
+/// back; events raised by handlers while it is out get overlays of their own. The "EventName" values are kept by name.
 /// A handler must not keep the overlay itself past its call (an overlay or a copy of it is fine); an overlay of it
 /// that escapes also keeps the context it reads through, when that is an overlay lent out in turn. A reused overlay
 /// lets go of the branches written into it, and an owner that wrote one may fill it again for a later event (the
@@ -14,14 +15,17 @@ namespace Glenspire.Battle.World.Units;
 /// </summary>
 internal sealed class UnitEventContexts
 {
-    // Enough for the names one unit raises in turn; past it a name value is simply made again.
-    private const int MaxKeptNames = 32;
+    // Enough for the names the units raise; past it a name's values are simply made again.
+    private const int MaxKeptNames = 256;
 
-    // Enough for events raised from inside handlers of events raised from inside handlers, and so on.
-    private const int MaxKeptOverlays = 8;
+    // Enough for events of one name raised from inside handlers of events of that name, on one unit or on others.
+    private const int MaxKeptAName = 4;
+
+    // Enough for events raised from inside handlers of events raised from inside handlers, and so on, over units.
+    private const int MaxKeptOverlays = 16;
 
     private readonly Stack<KVContainerOverride> _free = new();
-    private readonly Dictionary<string, KVValueString> _names = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Stack<KVValueString>> _names = new(StringComparer.Ordinal);
     private KVEntity _nothing = KVEntity.Empty;
 
     /// <summary>
@@ -49,8 +53,7 @@ internal sealed class UnitEventContexts
             var nothing = Nothing();
             overlay = Reused(nothing, nothing.ID);
         }
-        if (!_names.Remove(eventName, out var name))
-            name = new KVValueString(eventName);
+        var name = _names.TryGetValue(eventName, out var kept) && kept.TryPop(out var free) ? free : new KVValueString(eventName);
         overlay.AddValue(UnitKeys.EventName, name);
         overlay.Lent = true;
         return overlay;
@@ -79,11 +82,24 @@ internal sealed class UnitEventContexts
             return;
         }
         // A value still held under its key was never let go of by the overlay, so no one else holds it as a child.
-        if (overlay.OwnChild(UnitKeys.EventName) is KVValueString name && _names.Count < MaxKeptNames)
-            _names.TryAdd(name.value, name);
+        if (overlay.OwnChild(UnitKeys.EventName) is KVValueString name)
+            Keep(name);
         overlay.Reuse(_nothing, null);
         if (_free.Count < MaxKeptOverlays)
             _free.Push(overlay);
+    }
+
+    private void Keep(KVValueString name)
+    {
+        if (!_names.TryGetValue(name.value, out var kept))
+        {
+            if (_names.Count >= MaxKeptNames)
+                return;
+            kept = new Stack<KVValueString>(1);
+            _names.Add(name.value, kept);
+        }
+        if (kept.Count < MaxKeptAName)
+            kept.Push(name);
     }
 
     // The source of a missing context; made again if a handler wrote into it through the overlay's source.
