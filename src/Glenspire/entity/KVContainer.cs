@@ -13,6 +13,8 @@ public sealed class KVContainer : KVContainerBase
 {
     private KVMap _map;
     private int _state; // odd while detached; counts every detach and revival
+    // The first link made to the container is kept on its own, so a container linked once needs no list.
+    private KVContainerLink? _link;
     private List<KVContainerLink>? _links;
 
     public KVContainer(KVContainerBase? parent = null) : base(parent)
@@ -33,7 +35,7 @@ public sealed class KVContainer : KVContainerBase
     /// </summary>
     internal bool TryEmptyForReuse()
     {
-        if (IsDetached || _links is { Count: > 0 })
+        if (IsDetached || _link is not null)
             return false;
         _map.Clear();
         return true;
@@ -86,7 +88,7 @@ public sealed class KVContainer : KVContainerBase
     /// </summary>
     internal bool TryReuseAsNew()
     {
-        if (IsDetached || _links is { Count: > 0 } || (parent is not null && ID is not null && ReferenceEquals(parent.FindChild(ID), this)))
+        if (IsDetached || _link is not null || (parent is not null && ID is not null && ReferenceEquals(parent.FindChild(ID), this)))
         {
             return false;
         }
@@ -103,7 +105,7 @@ public sealed class KVContainer : KVContainerBase
     /// </summary>
     internal bool TryReviveAsNew(ref KVMap storage)
     {
-        if (!IsDetached || _links is { Count: > 0 })
+        if (!IsDetached || _link is not null)
         {
             return false;
         }
@@ -158,7 +160,7 @@ public sealed class KVContainer : KVContainerBase
     /// </summary>
     internal bool TryRenew()
     {
-        if (_links is { Count: > 0 })
+        if (_link is not null)
             return false;
         if (parent is KVContainer { IsDetached: false } last && ID is not null)
         {
@@ -232,7 +234,7 @@ public sealed class KVContainer : KVContainerBase
         {
             return Successor()?.GetString() ?? string.Empty;
         }
-        return _links is null ? $"{ID}({_map.Count})" : $"{ID}({_map.Count}:L{_links.Count})";
+        return _link is null ? $"{ID}({_map.Count})" : $"{ID}({_map.Count}:L{1 + (_links?.Count ?? 0)})";
     }
 
     public override bool IsExist() => IsDetached ? Successor() is not null : _map.Count > 0;
@@ -268,16 +270,26 @@ public sealed class KVContainer : KVContainerBase
         {
             return Successor() is { } s ? s.Link() : new KVContainerLink(this);
         }
-        _links ??= [];
-        foreach (var link in _links)
+        if (_link is null)
         {
-            if (link.ID is null)
+            return _link = new KVContainerLink(this);
+        }
+        if (_link.ID is null)
+        {
+            return _link;
+        }
+        if (_links is not null)
+        {
+            foreach (var link in _links)
             {
-                return link;
+                if (link.ID is null)
+                {
+                    return link;
+                }
             }
         }
         var made = new KVContainerLink(this);
-        _links.Add(made);
+        (_links ??= []).Add(made);
         return made;
     }
 
@@ -403,9 +415,12 @@ public sealed class KVContainer : KVContainerBase
 
     private void DestroyLinks()
     {
-        if (_links is not null)
+        var first = _link;
+        var more = _links?.ToArray();
+        first?.DestroyLink();
+        if (more is not null)
         {
-            foreach (var link in _links.ToArray())
+            foreach (var link in more)
             {
                 link.DestroyLink();
             }

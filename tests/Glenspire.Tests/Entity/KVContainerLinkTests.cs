@@ -38,6 +38,31 @@ public class KVContainerLinkTests
         Assert.NotSame(first, second);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void EveryPlacedLinkReadsTheSourceAndGoesWithIt(int links)
+    {
+        var (data, session, hero) = Fixture();
+        for (int i = 0; i < links; i++)
+            session["L" + i] = hero.Link();
+        var spare = hero.Link();
+        Assert.Same(spare, hero.Link());
+        Assert.Equal($"Archer(1:L{links + 1})", hero.ToString());
+
+        hero["Level"] = 6;
+        for (int i = 0; i < links; i++)
+        {
+            Assert.NotSame(spare, session["L" + i]);
+            Assert.Equal(6, (int)session["L" + i]["Level"]);
+        }
+        data["Heroes"]["Archer"] = null;
+        for (int i = 0; i < links; i++)
+            Assert.False(session.IsExistChild("L" + i));
+        Assert.Equal(1, (int)session["Keep"]);
+    }
+
     [Fact]
     public void WritingAPlacedLinkStoresACopyOfTheSource()
     {
