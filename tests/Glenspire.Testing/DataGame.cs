@@ -14,12 +14,16 @@ namespace Glenspire.Testing;
 /// <summary>
 /// The whole game on our shipped data, headless and offline, for the frame benchmarks and the frame's byte budget:
 /// every manager and template component booted, a world on the game scene, and a new account put on a stage it has
-/// cleared already.
+/// cleared already. Its server client posts into a <see cref="NoServerTransport"/>, so what the game does follows the
+/// frames alone, never the machine's network or a server someone runs on it.
 /// </summary>
 public static class DataGame
 {
-    /// <summary>Boots a new runtime on the data folder found above the program, with the game scene loaded and a world in it.</summary>
-    public static GameRuntime Boot()
+    /// <summary>
+    /// Boots a new runtime on the data folder found above the program, with the game scene loaded and a world in it;
+    /// the server client posts into <paramref name="transport"/> (a new one when not given).
+    /// </summary>
+    public static GameRuntime Boot(NoServerTransport? transport = null)
     {
         var runtime = new GameRuntime();
         var content = ContentFolders.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no data folder");
@@ -34,6 +38,7 @@ public static class DataGame
             AllManagers = true,
             Server = new GameServerSettings(),
             Network = new FixedNetworkStatus(false),
+            ServerTransport = transport ?? new NoServerTransport(),
         });
         runtime.CreateObject("World").AddComponent<PZWorld>();
         MapGenerator.InitMapGenerator();
