@@ -103,9 +103,12 @@ public sealed class ProgressRequestTests(ServerFixture fixture) : IClassFixture<
         _bed.H.Network.IsReachable = false;
         Assert.Equal(4, await Report(30));
         Assert.Equal(17, (int)Session["UpdatePlayer"]["ClearStage"]);
+        // Held back every two minutes for as long as the game plays offline, so it makes nothing.
+        var unforced = KVEntity.Empty;
         long held = GC.GetAllocatedBytesForCurrentThread();
-        KVGame.Command("RequestUpdateClearStage", KVEntity.Empty);
+        KVGame.Command("RequestUpdateClearStage", unforced);
         held = GC.GetAllocatedBytesForCurrentThread() - held;
+        Assert.Equal(0, held);
         long built = GC.GetAllocatedBytesForCurrentThread();
         ProgressUpdateCommands.BuildUpdateRequest(KVEntity.Empty);
         built = GC.GetAllocatedBytesForCurrentThread() - built;

@@ -235,7 +235,7 @@ public sealed partial class NormalGame : PlayModeInstance
         if (time > ReportInterval)
         {
             KVGame.Command("RequestUpdateClearStage", KVEntity.Empty);
-            KVGame.session[StageKeys.Stage][StageKeys.DeltaTime] = 0;
+            KVInPlace.SetNumber(KVGame.session[StageKeys.Stage], StageKeys.DeltaTime, 0);
         }
         succeed = false;
     }

@@ -44,7 +44,8 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void RequestUpdateClearStage(KVEntity context)
     {
-        if (session["PrestigeFade"] || !IsUpdateDue(context))
+        // Asked every two minutes of play: read without the placeholders of the keys an offline game never writes.
+        if (KVInPlace.Has(session, "PrestigeFade") || !IsUpdateDue(context))
             return;
         // A report the client would drop is not built: offline the normal game asks every two minutes, and the
         // report copies the player's heroes, line-ups and statistics.
@@ -90,12 +91,12 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
 
     private static bool IsUpdateDue(KVEntity context)
     {
-        var last = session[UpdateThrottle];
-        return context["ForceRequest"]
-            || !last["ClearStage"]
-            || last["ClearStage"].GetDouble() + KVSystem.GetGV("UpdateStagePerStage").GetDouble() < player["ClearStage"].GetDouble()
-            || !last["NextUpdateTime"]
-            || last["NextUpdateTime"].GetDouble() < session["Now"].GetDouble();
+        if (KVInPlace.Has(context, "ForceRequest") || KVInPlace.Child(session, UpdateThrottle) is not { } last
+            || !KVInPlace.Has(last, "ClearStage"))
+            return true;
+        return KVInPlace.Number(last, "ClearStage") + KVSystem.GetGV("UpdateStagePerStage").GetDouble() < KVInPlace.Number(player, "ClearStage")
+            || !KVInPlace.Has(last, "NextUpdateTime")
+            || KVInPlace.Number(last, "NextUpdateTime") < KVInPlace.Number(session, "Now");
     }
 
     /// <summary>The "Update" request entity, in the order of its fields.</summary>
