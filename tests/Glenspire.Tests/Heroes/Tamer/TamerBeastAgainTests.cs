@@ -1,0 +1,86 @@
+using Glenspire.Battle.World;
+using Glenspire.Battle.World.Units;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+using Glenspire.Heroes;
+using Glenspire.Testing;
+
+namespace Glenspire.Tests.Heroes.Tamer;
+
+/// <summary>
+/// A beast of our Tamer dismissed and called again on the full field of our data: the pooled unit's next beast works out
+/// the stats a beast of a fresh unit does, however soon it comes, and nothing of the last beast reads on.
+/// </summary>
+public sealed class TamerBeastAgainTests
+{
+    // What the stat engine works out for a beast from its owner, and the costs the hero's screens show.
+    private static readonly string[] Stats =
+    [
+        "ATK", "ATKIgnoreBuff", "ATKSpeed", "CriticalATK", "CriticalRatio", "DPS", "RangeValue", "Range", "Level", "Cost",
+        "RankUpCost", "FinalStatATK", "FinalStatATKSpeed",
+    ];
+
+    private static readonly string[] Views = ["PromotionView", "CurrentPromotion", "Costumes", "CostumeStats", "Runes"];
+
+    private readonly FullField _field = FullField.Start(20, settleFrames: 0);
+
+    private static Unit TheTamer() => WorldUtil.GetHeroes(PZWorld.inst).First(h => h.entity["HeroID"].ToString() == "Tamer");
+
+    private Unit Call()
+    {
+        _field.Runtime.MakeCurrent();
+        var before = WorldUtil.GetSummons(PZWorld.inst).ToHashSet();
+        SummonCalls.Summon(TheTamer(), "Bear", KVEntity.Empty);
+        return Assert.Single(WorldUtil.GetSummons(PZWorld.inst), s => !before.Contains(s));
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+            _field.Frame();
+    }
+
+    /// <summary>The beast's worked-out stats, the recalculations still asked of it, and its view's containers as sorted JSON.</summary>
+    private static List<string> Worked(Unit beast)
+    {
+        var e = beast.entity;
+        var lines = Stats.Select(key => key + "=" + e[key].ToString()).ToList();
+        lines.AddRange(e.Where(c => c.ID!.StartsWith("Recalc", StringComparison.Ordinal)).Select(c => "asked " + c.ID));
+        lines.AddRange(Views.Select(key => key + "=" + JsonWriter.Write(e[key], sort: true, indented: false)));
+        return lines;
+    }
+
+    // Called again in the frame it was dismissed in, a session pass later, while its view's paths are still cached,
+    // and after they left the cache.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(30)]
+    [InlineData(200)]
+    public void ABeastCalledAgainWorksOutWhatABeastOfAFreshUnitDoes(int framesBetween)
+    {
+        var first = Call();
+        Frames(120);
+        var last = first.entity;
+        var firstWorked = Worked(first);
+
+        SummonCalls.Unsummon(TheTamer(), [first]);
+        Assert.DoesNotContain(first, WorldUtil.GetSummons(PZWorld.inst));
+        Frames(framesBetween);
+        var again = Call();
+        var fresh = Call();
+
+        Assert.Same(first, again);
+        Assert.NotSame(first, fresh);
+        Assert.Contains("ATK=240", firstWorked);
+        Assert.DoesNotContain(firstWorked, line => line.StartsWith("asked", StringComparison.Ordinal));
+        foreach (int frames in new[] { 0, 1, 1, 60 })
+        {
+            Frames(frames);
+            Assert.Equal(Worked(fresh), Worked(again));
+        }
+        Assert.Equal(firstWorked, Worked(again));
+        Assert.False(last.IsExist());
+        Assert.False(last.IsExistChild("ATK"));
+    }
+}
