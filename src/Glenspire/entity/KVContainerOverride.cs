@@ -82,6 +82,12 @@ public sealed class KVContainerOverride : KVContainerBase
     /// </summary>
     internal bool SetInlineAt(int index, long bits) => WriteInlineAt(ref _map, index, bits, null);
 
+    /// <summary>How many children the overlay's own map has room for before it next grows.</summary>
+    internal int OwnRoom => _map.Capacity;
+
+    /// <summary>Room in the overlay's own map for <paramref name="capacity"/> children before it next grows; what it holds stays.</summary>
+    internal void ReserveOwn(int capacity) => _map.EnsureCapacity(capacity);
+
     /// <summary>The node the overlay itself holds under a key (not one it would read from its source), or null.</summary>
     internal KVEntity? OwnChild(string key)
     {

@@ -215,6 +215,28 @@ public sealed class UnitEventTests : IDisposable
     }
 
     [Fact]
+    public void AnEventRaisedWithALinkReadsWhatItLinksToAndWritesNothingIntoIt()
+    {
+        var unit = _bed.StartUnit("Monster", typeof(Echoer));
+        var data = KVEntity.Empty;
+        data["Row"]["Word"] = "linked";
+        var holder = KVEntity.Empty;
+        holder["Row"] = data["Row"].Link();
+
+        // Twice: the second delivery takes the overlay the first gave back.
+        for (int i = 0; i < 2; i++)
+        {
+            Journal.Clear();
+            unit.Event("Shout", holder["Row"]);
+            unit.Event("Whisper");
+            Assert.Equal(["shout:linked:", "whisper:inner:Whisper:", "shout-after:linked:Shout:yes", "whisper::Whisper:"], Journal.Lines);
+            Assert.False(data["Row"].IsExistChild("Written"));
+            Assert.False(data["Row"].IsExistChild("EventName"));
+        }
+        Assert.Equal("linked", holder["Row"]["Word"].ToString());
+    }
+
+    [Fact]
     public void AnEventDelayedWithAHandlersOwnContextKeepsWhatItHeld()
     {
         _bed.Clock.UnscaledDeltaTime = 1f;

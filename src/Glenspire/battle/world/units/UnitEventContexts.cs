@@ -24,9 +24,13 @@ internal sealed class UnitEventContexts
     // Enough for events raised from inside handlers of events raised from inside handlers, and so on, over units.
     private const int MaxKeptOverlays = 16;
 
+    // Past this many keys an event's handlers wrote, the overlays kept for all events are not made as large.
+    private const int MaxRoom = 64;
+
     private readonly Stack<KVContainerOverride> _free = new();
     private readonly Dictionary<string, Stack<KVValueString>> _names = new(StringComparer.Ordinal);
     private KVEntity _nothing = KVEntity.Empty;
+    private int _room;
 
     /// <summary>
     /// An overlay of <paramref name="context"/> (an empty context when it reads as missing) carrying "EventName";
@@ -42,6 +46,11 @@ internal sealed class UnitEventContexts
         else if (context is KVContainerDangle { Resolved: { } resolved })
         {
             overlay = Reused(resolved, context.ID);
+        }
+        else if (context is KVContainerLink { Source: KVContainer { IsDetached: false } linked })
+        {
+            // A link overlays what it stands for, as the overlay made of it would.
+            overlay = Reused(linked, linked.ID);
         }
         else if (!Utility.IsNullOrFalse(context) && context!.Override() is KVContainerOverride made)
         {
@@ -85,8 +94,13 @@ internal sealed class UnitEventContexts
         if (overlay.OwnChild(UnitKeys.EventName) is KVValueString name)
             Keep(name);
         overlay.Reuse(_nothing, null);
-        if (_free.Count < MaxKeptOverlays)
-            _free.Push(overlay);
+        if (_free.Count >= MaxKeptOverlays)
+            return;
+        // Any event may take any kept overlay next: each keeps room for the most keys the handlers of one have written,
+        // so an event that writes many does not grow a small one again.
+        _room = Math.Max(_room, Math.Min(overlay.OwnRoom, MaxRoom));
+        overlay.ReserveOwn(_room);
+        _free.Push(overlay);
     }
 
     private void Keep(KVValueString name)
