@@ -98,6 +98,22 @@ public sealed class KVContainer : KVContainerBase
     }
 
     /// <summary>
+    /// Takes a live child out of a container that let go of it without deleting it (one that gave up its storage,
+    /// <see cref="TryGiveUpStorage"/>), keeping what it holds, to place it again elsewhere as a new one: refused (false,
+    /// nothing done) when it is detached, linked, or still placed under its parent. It is left standalone, without key
+    /// or flags; its children stay its own.
+    /// </summary>
+    internal bool TryTakeOutKeeping()
+    {
+        if (IsDetached || _link is not null || parent is null || ID is null || ReferenceEquals(parent.FindChild(ID), this))
+        {
+            return false;
+        }
+        BecomeNew();
+        return true;
+    }
+
+    /// <summary>
     /// Brings a deleted container its owner alone holds back as a new one, with <paramref name="storage"/>, the map the
     /// owner kept of it when it was deleted, emptied: refused (false, nothing done) unless it is detached and unlinked.
     /// It is left standalone, without key, flags or children. A reference kept to the deleted container read what stood

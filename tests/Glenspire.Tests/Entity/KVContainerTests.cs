@@ -712,4 +712,46 @@ public class KVContainerTests
 
         Assert.Equal(2, held["Pos"]["X"].GetInt());
     }
+
+    public static TheoryData<string, bool> TakeOutCases => new()
+    {
+        { "let go of by a parent that gave up its storage", true },
+        { "still placed under its parent", false },
+        { "let go of, but linked", false },
+        { "deleted", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TakeOutCases))]
+    public void AChildIsTakenOutKeepingWhatItHoldsOnlyWhenNothingPlacesOrLinksIt(string state, bool taken)
+    {
+        var root = new KVContainer();
+        var entity = root["Entity"];
+        entity["View"]["Rows"]["1"]["Value"] = 5;
+        var view = (KVContainer)KVInPlace.Settled(entity["View"])!;
+        var rows = view["Rows"];
+        KVEntity? link = null;
+        if (state == "let go of, but linked")
+            link = view.Link();
+        if (state == "deleted")
+            entity["View"] = false;
+        else if (state != "still placed under its parent")
+        {
+            KVMap storage = default;
+            Assert.True(((KVContainer)KVInPlace.Settled(entity)!).TryGiveUpStorage(ref storage));
+        }
+
+        Assert.Equal(taken, view.TryTakeOutKeeping());
+
+        if (!taken)
+            return;
+        Assert.Null(view.ID);
+        Assert.Null(view.Parent);
+        Assert.Same(rows, view["Rows"]);
+        Assert.Equal(5, view["Rows"]["1"]["Value"].GetInt());
+        var next = new KVContainer();
+        next["View"] = view;
+        Assert.Same(view, KVInPlace.Settled(next["View"]));
+        Assert.False(entity.IsExistChild("View"));
+    }
 }

@@ -201,6 +201,91 @@ public sealed class TamerSummonViewTests
         Assert.Equal(shown, Json(first.entity));
     }
 
+    /// <summary>The view containers a beast called again takes over from its unit's last beast, where they fit.</summary>
+    private static readonly string[] Carried = ["PromotionView", "CurrentPromotion", "Costumes", "Runes", "ActiveAbility"];
+
+    private static Dictionary<string, KVEntity> KeptContainers(KVEntity e) =>
+        Carried.Where(e.IsExistChild).ToDictionary(k => k, k => KVInPlace.Settled(e[k])!);
+
+    public static TheoryData<string, bool> BeastsAndRecords => new()
+    {
+        { "Bear", false }, { "Wolf", false }, { "Eagle", false }, { "Tiger", false }, { "Bear", true }, { "Tiger", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BeastsAndRecords))]
+    public void ABeastCalledAgainWritesItsViewOverTheLastOnesContainersAndIsAFreshBeast(string kind, bool otherRecord)
+    {
+        var first = Call(kind);
+        var last = first.entity;
+        var held = KeptContainers(last);
+        var before = WithoutHandle(first);
+        PZWorld.inst!.RemoveUnit(first);
+        if (otherRecord)
+            ChangeTheRecord();
+
+        var again = Call(kind);
+        var fresh = Call(kind);
+
+        Assert.Same(first, again);
+        Assert.NotSame(again, fresh);
+        Assert.Equal(WithoutHandle(fresh), WithoutHandle(again));
+        Assert.Equal(otherRecord, before != WithoutHandle(again));
+        var now = KeptContainers(again.entity);
+        Assert.Equal(held.Keys.Order(), now.Keys.Order());
+        Assert.Same(held["PromotionView"], now["PromotionView"]);
+        Assert.Same(held["Costumes"], now["Costumes"]);
+        Assert.DoesNotContain(OwnContainers(fresh.entity), OwnContainers(again.entity).Contains);
+        // The last beast's entity reads as gone, its view too.
+        Assert.Empty(last);
+        Assert.False(last.IsExistChild("PromotionView"));
+        Assert.False(last.IsExistChild("Costumes"));
+    }
+
+    [Fact]
+    public void AViewContainerLinkedElsewhereStaysWithTheLastBeastAndTheNextMakesItsOwn()
+    {
+        var first = Call("Bear");
+        var costumes = first.entity["Costumes"];
+        KVGame.session["Shown"]["Costumes"] = costumes.Link();
+        var shown = Json(costumes);
+        var promotions = KVInPlace.Settled(first.entity["PromotionView"]);
+        PZWorld.inst!.RemoveUnit(first);
+        ChangeTheRecord();
+
+        var again = Call("Bear");
+        var fresh = Call("Bear");
+
+        Assert.Same(first, again);
+        Assert.Equal(WithoutHandle(fresh), WithoutHandle(again));
+        Assert.NotSame(KVInPlace.Settled(costumes), KVInPlace.Settled(again.entity["Costumes"]));
+        Assert.Same(promotions, KVInPlace.Settled(again.entity["PromotionView"]));
+        // What was shown of the last beast's costumes still reads as they were then.
+        Assert.Equal(shown, Json(KVGame.session["Shown"]["Costumes"]));
+        Assert.NotEqual(shown, Json(again.entity["Costumes"]));
+        Assert.Equal("Awaken", again.entity["Costumes"]["Active"].ToString());
+    }
+
+    [Fact]
+    public void ABeastCalledAgainOverItsLastViewMakesNoViewContainersOfItsOwn()
+    {
+        // A round first, so the call over a kept view has run once.
+        long bytes = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            var beast = Call("Bear");
+            PZWorld.inst!.RemoveUnit(beast);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Same(beast, Call("Bear"));
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            PZWorld.inst!.RemoveUnit(beast);
+        }
+
+        // A whole call reads some 10 KB over the last view; the promotion table, costume list, rune views and active
+        // skill copy a view made anew needs take some 10 KB more.
+        Assert.True(bytes <= 15_000, $"{bytes} B for a beast called again");
+    }
+
     /// <summary>The view with its own handle (and the buff its handle binds) put aside: all else is its owner's.</summary>
     private static string WithoutHandle(Unit beast)
     {

@@ -62,6 +62,8 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
         var record = Utility.IsNullOrFalse(o[UnitKeys.MakeOtherUserHeroUnit])
             ? KVGame.session["Player"]["Heroes"][o[UnitKeys.HeroID].ToString()]
             : o;
+        // The rebuild writes over the view containers the unit's last summon left, where they fit.
+        UnitFactory.PlaceKeptView(unit, e);
         BattleStats.Current.UpdateHeroEntity(e, record);
         e["CurrentSummonCount"] = 999;
         GiveSkeletonBuffs(owner);

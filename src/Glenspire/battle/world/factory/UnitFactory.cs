@@ -227,7 +227,34 @@ public static partial class UnitFactory
             && ending.Parent is KVContainer parent && ReferenceEquals(parent, KVInPlace.Settled(place))
             && ReferenceEquals(parent.FindChild(key), ending))
         {
-            ending.TryGiveUpStorage(ref kept.Map);
+            var view = kept.View;
+            for (int i = 0; i < ViewKeys.Length; i++)
+                view[i] = ending.FindChild(ViewKeys[i]) as KVContainer;
+            bool given = ending.TryGiveUpStorage(ref kept.Map);
+            for (int i = 0; i < view.Length; i++)
+            {
+                if (!given || view[i] is not { } held || !held.TryTakeOutKeeping())
+                    view[i] = null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Places under the summon's new entity the hero view containers its unit's last entity held as it left its storage
+    /// (<see cref="KeepStorage"/>), each where the entity holds nothing under its key, for the view rebuild that follows
+    /// at once to write over (it writes a container of another shape anew). Each is handed over once; one the entity
+    /// already holds a key for is dropped.
+    /// </summary>
+    internal static void PlaceKeptView(Unit unit, KVEntity entity)
+    {
+        if (!S.Kept.TryGetValue(unit, out var kept) || KVInPlace.Settled(entity) is not KVContainer { IsDetached: false } target)
+            return;
+        var view = kept.View;
+        for (int i = 0; i < view.Length; i++)
+        {
+            if (view[i] is { } held && target.FindChild(ViewKeys[i]) is null)
+                target[ViewKeys[i]] = held;
+            view[i] = null;
         }
     }
 
@@ -249,9 +276,20 @@ public static partial class UnitFactory
         public IWorld? World { get; set; }
     }
 
-    /// <summary>The map storage a unit's last entity left, empty until it leaves one.</summary>
+    /// <summary>
+    /// The hero view containers of a summon's entity that its next view rebuild can write over; "CostumeStats" is not
+    /// one, as a summon's start links it to its owner's.
+    /// </summary>
+    private static readonly string[] ViewKeys = ["PromotionView", "CurrentPromotion", "Costumes", "Runes", "ActiveAbility"];
+
+    /// <summary>
+    /// The map storage a unit's last entity left, empty until it leaves one, and the hero view containers it held then
+    /// (by <see cref="ViewKeys"/>; null where none is kept), until the next view takes them.
+    /// </summary>
     private sealed class KeptStorage
     {
         public KVMap Map;
+
+        public readonly KVContainer?[] View = new KVContainer?[ViewKeys.Length];
     }
 }
