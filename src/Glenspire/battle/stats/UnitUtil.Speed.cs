@@ -147,7 +147,7 @@ public static partial class UnitUtil
         if (world is null)
             return;
         double sum = 0;
-        foreach (var unit in WorldUtil.GetHeroes(world))
+        foreach (var unit in WorldUtil.Tagged(world, "Hero"))
         {
             if (unit is null || unit.IsDestroyed)
                 continue;

@@ -41,7 +41,7 @@ public sealed class Chatter : UnitUpdator
     protected override void OnStart()
     {
         if (unit?.entityLink is { } link && link.IsExist())
-            KVGame.session[Chatters][entity[UnitKeys.Handle].ToString()] = link;
+            KVGame.session[Chatters][WorldUtil.HandleKey(world, entity)] = link;
     }
 
     /// <summary>Both delays fall every step, shown or not (a missing one goes below 0 at once); a line goes once its delay is below 0.</summary>
@@ -63,7 +63,7 @@ public sealed class Chatter : UnitUpdator
     protected override void OnEnd()
     {
         if (EntityRead.Child(KVGame.session, Chatters) is { } chatters)
-            EntityWrite.Clear(chatters, entity[UnitKeys.Handle].ToString());
+            EntityWrite.Clear(chatters, WorldUtil.HandleKey(world, entity));
     }
 
     private static bool Silenced => EntityRead.Has(KVGame.session, "Nochat");

@@ -46,6 +46,7 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
     private readonly UnitOrder _order = new(ofTag: false);
     private readonly Dictionary<string, UnitOrder> _tagOrders = new(StringComparer.Ordinal);
     private readonly UnitGrid _grid = new(8 * UnitGridCells);
+    private readonly Dictionary<int, string> _handleKeys = new();
 
     /// <summary>The largest "Radius" of the units added so far (NaN once one had none that is a number).</summary>
     private float _maxRadius;
@@ -78,12 +79,14 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
         unit.gridHandle = h;
         unit.gridTag = null;
         var entity = unit.entity;
-        entity[UnitKeys.Handle] = h;
-        entity[UnitKeys.End] = false;
+        // Written and cleared in place: the handle is kept inline, and clearing "End" needs no placeholder for false.
+        KVInPlace.SetInt(entity, UnitKeys.Handle, h);
+        KVInPlace.Clear(entity, UnitKeys.End);
         string key = HandleText(h);
+        _handleKeys[h] = key;
         // An entity stored elsewhere would be copied into the session; a link keeps the mirror live.
         KVGame.session[WorldUnitKey][key] = entity.ID is null ? entity : entity.Link() ?? entity;
-        string tag = entity[UnitKeys.Tag].ToString();
+        string tag = EntityRead.Text(entity, UnitKeys.Tag);
         if (tag.Length > 0 && !(tag == "Summon" && EntityRead.Has(entity, "AttackByOwner")))
         {
             if (!unitsByTag.TryGetValue(tag, out var tagged))
@@ -98,7 +101,7 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
         _grid.Add(unit);
         _maxRadius = MathF.Max(_maxRadius, (float)EntityRead.Number(entity, SummonKeys.Radius));
         unit.OnStart(this);
-        return unit.entity[UnitKeys.Handle].GetInt();
+        return EntityRead.Int(unit.entity, UnitKeys.Handle);
     }
 
     /// <summary>
@@ -113,32 +116,43 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
         var entity = unit.entity;
         if (!EntityRead.Has(entity, UnitKeys.Handle) || EntityRead.Has(entity, UnitKeys.End))
             return;
-        int h = entity[UnitKeys.Handle].GetInt();
+        int h = EntityRead.Int(entity, UnitKeys.Handle);
         if (!units.TryGetValue(h, out var held) || !ReferenceEquals(held, unit))
             return;
-        entity[UnitKeys.End] = true;
+        KVInPlace.SetFlag(entity, UnitKeys.End, true);
         unit.OnEnd();
-        entity[UnitKeys.Handle] = false;
+        KVInPlace.Clear(entity, UnitKeys.Handle);
         // The unit leaves the table of the tag it was filed under; its tag now (end handlers may have changed it)
         // says what becomes of it.
-        string tag = entity[UnitKeys.Tag].ToString();
+        string tag = EntityRead.Text(entity, UnitKeys.Tag);
         if (unit.gridTag is { } filed && unitsByTag.TryGetValue(filed, out var tagged) && tagged.Remove(h))
             _tagOrders[filed].Remove(unit);
         unit.gridTag = null;
         _grid.Remove(unit);
-        var mirrors = KVGame.session[WorldUnitKey];
-        string key = HandleText(h);
-        // A summon's entity leaves its storage to the next summon of its unit; it reads as gone all the same.
-        UnitFactory.KeepStorage(unit, mirrors, key);
-        mirrors[key] = false;
+        if (EntityRead.Child(KVGame.session, WorldUnitKey) is { } mirrors)
+        {
+            string key = HandleKey(h);
+            // A summon's entity leaves its storage to the next summon of its unit; it reads as gone all the same.
+            UnitFactory.KeepStorage(unit, mirrors, key);
+            KVInPlace.Clear(mirrors, key);
+        }
         UnitFactory.DestroyUnit(unit, tag == "Missile");
         unit.entity = KVEntity.Empty;
         units.Remove(h);
+        _handleKeys.Remove(h);
         _order.Remove(unit);
         unit.gridHandle = 0;
     }
 
     public virtual Unit? GetUnit(int id) => units.GetValueOrDefault(id);
+
+    /// <summary>
+    /// The handle as text, the key of the unit's session "WorldUnit" mirror: the very text the mirror is filed under
+    /// while a unit holds the handle, so the lists keyed by a live unit's handle need no text of their own.
+    /// </summary>
+    public string HandleKey(int h) => _handleKeys.TryGetValue(h, out var key) ? key : HandleText(h);
+
+    string IUnitViews.HandleKey(int handle) => HandleKey(handle);
 
     /// <summary>The live units of the tag (a view, not a copy: do not add or remove units of it while walking).</summary>
     public virtual IEnumerable<Unit> ByTag(string tag) =>
@@ -220,7 +234,7 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
         foreach (var unit in from)
         {
             if (predicate(unit))
-                handles.Add(unit.entity[UnitKeys.Handle].GetInt());
+                handles.Add(EntityRead.Int(unit.entity, UnitKeys.Handle));
         }
         foreach (int h in handles)
         {

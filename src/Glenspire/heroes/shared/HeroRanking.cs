@@ -33,28 +33,47 @@ public static class HeroRanking
     {
         if (Rule(rule) is not { } r)
             return null;
-        return Pick(WorldUtil.GetHeroes(world), stat ?? r.Stat, r.Highest, filter, tie);
+        return PickBy(world, stat ?? r.Stat, r.Highest, filter, tie);
+    }
+
+    /// <summary>The hero of the world's heroes ranked first by the stat (highest or lowest), or null; walked without allocating.</summary>
+    public static Unit? PickBy(IWorld? world, string stat, bool highest, Func<Unit, bool>? filter = null, Tie tie = Tie.First)
+    {
+        var ranking = new Ranking(stat, highest, filter, tie);
+        foreach (var hero in WorldUtil.Tagged(world, "Hero"))
+            ranking.Offer(hero);
+        return ranking.Best;
     }
 
     /// <summary>The hero of the list ranked first by the stat (highest or lowest), or null.</summary>
     public static Unit? Pick(IEnumerable<Unit> heroes, string stat, bool highest, Func<Unit, bool>? filter = null, Tie tie = Tie.First)
     {
-        Unit? best = null;
-        double bestValue = 0;
+        var ranking = new Ranking(stat, highest, filter, tie);
         foreach (var hero in heroes)
+            ranking.Offer(hero);
+        return ranking.Best;
+    }
+
+    /// <summary>The running pick of one ranking: the tapping hero and the filter's refusals are passed over.</summary>
+    private struct Ranking(string stat, bool highest, Func<Unit, bool>? filter, Tie tie)
+    {
+        private double _bestValue;
+
+        public Unit? Best { get; private set; }
+
+        public void Offer(Unit hero)
         {
             if (!hero.HasEntity || EntityRead.Text(hero.entity, "Type") == "Click" || (filter is not null && !filter(hero)))
-                continue;
+                return;
             double value = EntityRead.Number(hero.entity, stat);
-            bool better = best is null
-                || (highest ? value > bestValue : value < bestValue)
-                || (tie == Tie.Last && value == bestValue);
+            bool better = Best is null
+                || (highest ? value > _bestValue : value < _bestValue)
+                || (tie == Tie.Last && value == _bestValue);
             if (better)
             {
-                best = hero;
-                bestValue = value;
+                Best = hero;
+                _bestValue = value;
             }
         }
-        return best;
     }
 }

@@ -83,13 +83,44 @@ public static class SummonCalls
     /// <summary>Raises "Unsummon" on the hero with the units as its "List" (child named by each "Handle", valued by it); also for none.</summary>
     public static void Unsummon(Unit hero, IEnumerable<Unit> units)
     {
-        // Built as containers of the size they need rather than through placeholders; none listed leaves the empty context.
         KVContainer? list = null;
         foreach (var unit in units)
+            List(ref list, unit);
+        Raise(hero, list);
+    }
+
+    /// <summary>
+    /// Raises "Unsummon" on the hero listing its live summons whose <paramref name="kindKey"/> reads
+    /// <paramref name="kind"/>, in "Summons" order: what <see cref="Unsummon(Unit, IEnumerable{Unit})"/> of
+    /// <see cref="OfKind"/> raises, without the list of units in between. Raised also for none.
+    /// </summary>
+    public static void UnsummonOfKind(Unit hero, string kindKey, string kind)
+    {
+        KVContainer? list = null;
+        if (hero.HasEntity && EntityRead.Child(hero.entity, SummonKeys.Summons) is { } summons && summons.IsExist() && !summons.IsValue)
         {
-            var handle = unit.entity[UnitKeys.Handle];
-            (list ??= new KVContainer(1))[handle.ToString()] = handle;
+            var walk = new KVLiveChildren(summons).GetEnumerator();
+            while (walk.MoveNext())
+            {
+                int handle = walk.TryCurrentNumber(out double number) ? KVValueDouble.ToInt(number) : walk.Current.GetInt();
+                if (hero.world?.GetUnit(handle) is { HasEntity: true } summon && EntityRead.Text(summon.entity, kindKey) == kind)
+                    List(ref list, summon);
+            }
         }
+        Raise(hero, list);
+    }
+
+    /// <summary>Lists the unit under its handle's text, valued by its handle (copied as it is kept: no value node).</summary>
+    private static void List(ref KVContainer? list, Unit unit)
+    {
+        var e = unit.entity;
+        // Built as a container of the size it needs rather than through placeholders.
+        KVInPlace.Copy(list ??= new KVContainer(1), WorldUtil.HandleKey(unit.world, e), e, UnitKeys.Handle);
+    }
+
+    /// <summary>Raises "Unsummon" with the list; none listed leaves the empty context.</summary>
+    private static void Raise(Unit hero, KVContainer? list)
+    {
         KVEntity context = KVEntity.Empty;
         if (list is not null)
         {

@@ -192,7 +192,7 @@ public class Tamer : UnitUpdator
     {
         var e = entity;
         double own = EntityRead.Number(e, stat);
-        double lead = HeroRanking.Pick(WorldUtil.GetHeroes(world), stat, highest: true) is { } first ? EntityRead.Number(first.entity, stat) : own;
+        double lead = HeroRanking.PickBy(world, stat, highest: true) is { } first ? EntityRead.Number(first.entity, stat) : own;
         if (Has(e, renewal) && own >= lead)
             e[TamerKeys.Timer(kind)] = e[TamerKeys.BeastDurationValue];
         else
@@ -217,10 +217,10 @@ public class Tamer : UnitUpdator
     {
         if (unit is not { HasEntity: true } self)
             return;
-        var beasts = SummonCalls.OfKind(self, TamerKeys.Beast, type);
+        // The flag and timer name no summon, so clearing them first leaves the beasts listed as they were.
         EntityWrite.Clear(self.entity, TamerKeys.Flag(type));
         EntityWrite.Clear(self.entity, TamerKeys.Timer(type));
-        SummonCalls.Unsummon(self, beasts);
+        SummonCalls.UnsummonOfKind(self, TamerKeys.Beast, type);
     }
 
     /// <summary>Counts the timer down by dt; true when it reached 0 or below.</summary>

@@ -75,7 +75,8 @@ public sealed class PZWorldTests : IDisposable
         int handle = _bed.World.AddUnit(unit);
         _bed.World.RemoveUnit(unit);
 
-        Assert.Equal([$"start:{handle}:mirrored", $"end:{handle}:mirrored"], Journal.Lines);
+        // The handle reads as a whole number; "End" is absent while the unit runs and set while it ends.
+        Assert.Equal([$"start:{handle}:mirrored:KVValueInt:", $"end:{handle}:mirrored:KVValueInt:True"], Journal.Lines);
     }
 
     [Fact]
@@ -226,7 +227,7 @@ public sealed class HandleWatcher : UnitUpdator
     {
         string handle = entity[UnitKeys.Handle].ToString();
         bool mirrored = KVGame.session["WorldUnit"].IsExistChild(handle);
-        Journal.Add($"{phase}:{handle}:{(mirrored ? "mirrored" : "absent")}");
+        Journal.Add($"{phase}:{handle}:{(mirrored ? "mirrored" : "absent")}:{entity[UnitKeys.Handle].GetType().Name}:{EntityRead.Text(entity, UnitKeys.End)}");
     }
 }
 

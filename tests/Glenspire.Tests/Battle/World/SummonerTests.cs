@@ -21,6 +21,13 @@ public sealed class SummonRecorder : UnitComponent
     public void Hit(KVEntity context) => Journal.Add("hit:" + entity[UnitKeys.Handle] + ":" + context["DamageRate"]);
 }
 
+/// <summary>Records the list of each "Unsummon" a unit hears, as the handlers after the summoner's read it.</summary>
+public sealed class UnsummonListRecorder : UnitComponent
+{
+    public void AfterUnsummon(KVEntity context) =>
+        Journal.Add("list:" + string.Join(" ", context["List"].Select(c => c.ID + "=" + c + ":" + c.GetType().Name)));
+}
+
 /// <summary>A random source that gives the queued numbers, then the lowest of each range.</summary>
 public sealed class QueuedRandom(params int[] values) : Random
 {
@@ -342,6 +349,61 @@ public sealed class SummonerTests : IDisposable
         Assert.Null(_f.World.GetUnit(12));
         Assert.Null(_f.World.GetUnit(13));
         Assert.Equal(["3"], owner.entity[SummonKeys.Summons].Select(s => s.ID!));
+    }
+
+    [Theory]
+    [InlineData("Bear", "12=12:KVValueInt 14=14:KVValueInt", "Add13 Add99")]
+    [InlineData("Wolf", "13=13:KVValueInt", "Add12 Add14 Add99")]
+    [InlineData("Tiger", "", "Add12 Add13 Add14 Add99")]
+    public void DismissingAKindListsItsLiveUnitsInOrderAndLeavesTheOthers(string kind, string listed, string left)
+    {
+        var owner = _f.StartUnit("""{ "HeroID": "Tamer", "SummonType": "Ring" }""", typeof(Summoner), typeof(UnsummonListRecorder));
+        _f.SkipHandlesTo(12);
+        foreach (var beast in new[] { "Bear", "Wolf", "Bear" })
+        {
+            var summon = UnitFactory.MakeSummonUnit("Ring", owner);
+            summon.entity["Beast"] = beast;
+            int handle = _f.World.AddUnit(summon);
+            owner.entity[SummonKeys.Summons]["Add" + handle] = handle;
+        }
+        // An entry whose unit has left the world is passed over.
+        owner.entity[SummonKeys.Summons]["Add99"] = 99;
+        Journal.Clear();
+
+        SummonCalls.UnsummonOfKind(owner, "Beast", kind);
+
+        Assert.Equal(["list:" + listed], Journal.Lines);
+        Assert.Equal(left.Split(' '), owner.entity[SummonKeys.Summons].Select(s => s.ID!));
+        Assert.Equal(3 - listed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length, _f.World.Count(u => u.entity["Beast"].ToString() != ""));
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, false)]
+    public void ASummonTakesItsOwnersHandlesAndDropsAParentTheOwnerLacks(bool ownerHasParent, bool inline, bool parentAfter)
+    {
+        var owner = KVEntity.Empty;
+        owner["Tag"] = "Hero";
+        if (inline)
+            KVInPlace.SetInt(owner, UnitKeys.Handle, 7);
+        else
+            owner[UnitKeys.Handle] = 7;
+        if (ownerHasParent)
+            owner[UnitKeys.ParentHandle] = 3;
+        var summon = JsonLoader.Parse("""{ "OwnerHandle": 1, "HeroHandle": 1, "ParentHandle": 9 }""")!;
+
+        OwnerLookup.SetOwner(summon, owner);
+
+        Assert.IsType<KVValueInt>(summon[SummonKeys.OwnerHandle]);
+        Assert.Equal(7, summon[SummonKeys.OwnerHandle].GetInt());
+        Assert.IsType<KVValueInt>(summon[SummonKeys.HeroHandle]);
+        Assert.Equal(7, summon[SummonKeys.HeroHandle].GetInt());
+        Assert.Equal(parentAfter, summon.IsExistChild(UnitKeys.ParentHandle));
+        if (parentAfter)
+            Assert.Equal(3, summon[UnitKeys.ParentHandle].GetInt());
+        Assert.Equal(7, owner[UnitKeys.Handle].GetInt());
     }
 
     [Theory]

@@ -25,6 +25,46 @@ public sealed class WorldUtilTests : IDisposable
 
     private static string Handle(Unit u) => u.entity[UnitKeys.Handle].ToString();
 
+    [Theory]
+    [InlineData("inline", "7")]
+    [InlineData("int", "7")]
+    [InlineData("double", "7")]
+    [InlineData("fraction", "7.5")]
+    [InlineData("large", "3000000000")]
+    [InlineData("text", "A7")]
+    [InlineData("absent", "")]
+    public void AHandleKeyIsTheTextTheHandleReadsAs(string kind, string text)
+    {
+        var entity = JsonLoader.Parse("""{ "Tag": "Monster" }""")!;
+        switch (kind)
+        {
+            case "inline": KVInPlace.SetInt(entity, UnitKeys.Handle, 7); break;
+            case "int": entity[UnitKeys.Handle] = 7; break;
+            case "double": entity[UnitKeys.Handle] = 7.0; break;
+            case "fraction": entity[UnitKeys.Handle] = 7.5; break;
+            case "large": entity[UnitKeys.Handle] = 3e9; break;
+            case "text": entity[UnitKeys.Handle] = "A7"; break;
+        }
+
+        Assert.Equal(text, WorldUtil.HandleKey(_bed.World, entity));
+        Assert.Equal(text, WorldUtil.HandleKey(null, entity));
+        Assert.Equal(text, entity[UnitKeys.Handle].ToString());
+    }
+
+    [Fact]
+    public void ALiveUnitsHandleKeyIsItsMirrorsKeyAndAGoneOneStillReadsAsItsHandle()
+    {
+        var unit = At("Monster", 0, 0, 0);
+        int handle = unit.entity[UnitKeys.Handle].GetInt();
+        string key = WorldUtil.HandleKey(_bed.World, unit.entity);
+
+        Assert.Equal(Handle(unit), key);
+        Assert.Same(unit.entity, KVGame.session["WorldUnit"][key]);
+        _bed.World.RemoveUnit(unit);
+        Assert.Equal(handle.ToString(System.Globalization.CultureInfo.InvariantCulture), _bed.World.HandleKey(handle));
+        Assert.False(KVGame.session["WorldUnit"].IsExistChild(key));
+    }
+
     [Fact]
     public void CirclesAreStrictAndMeasureTheGroundOrTheFullDistance()
     {

@@ -11,11 +11,15 @@ internal sealed class OwnerLookup
 {
     private bool _logged;
 
+    /// <summary>
+    /// Copies the owner's "Handle" (as "OwnerHandle" and "HeroHandle") and "ParentHandle" into the summon; a key the
+    /// owner lacks is deleted from the summon. Copied in place: a handle kept inline is copied without a value node.
+    /// </summary>
     public static void SetOwner(KVEntity summonEntity, KVEntity ownerEntity)
     {
-        summonEntity[SummonKeys.OwnerHandle] = ownerEntity[UnitKeys.Handle];
-        summonEntity[UnitKeys.ParentHandle] = ownerEntity[UnitKeys.ParentHandle];
-        summonEntity[SummonKeys.HeroHandle] = ownerEntity[UnitKeys.Handle];
+        KVInPlace.Copy(summonEntity, SummonKeys.OwnerHandle, ownerEntity, UnitKeys.Handle);
+        KVInPlace.Copy(summonEntity, UnitKeys.ParentHandle, ownerEntity, UnitKeys.ParentHandle);
+        KVInPlace.Copy(summonEntity, SummonKeys.HeroHandle, ownerEntity, UnitKeys.Handle);
     }
 
     public void Reset() => _logged = false;

@@ -14,7 +14,15 @@ public sealed partial class Summoner
     public void UnsummonAll(KVEntity context) => EndAll();
 
     /// <summary>Ends the summons of the context's "List" (entry key to handle).</summary>
-    public void Unsummon(KVEntity context) => UnsummonList(context["List"]);
+    public void Unsummon(KVEntity context)
+    {
+        // The list is only read, so it is walked where the context keeps it rather than copied into the event's overlay.
+        var list = context is KVContainerOverride overlay ? overlay.Peek(ListKey) : EntityRead.Child(context, ListKey);
+        if (list is not null)
+            UnsummonList(list);
+    }
+
+    private const string ListKey = "List";
 
     /// <summary>
     /// Ends one random regular summon (index 1 to "BaseSummonCount") and lowers "BaseSummonCount", so the next
@@ -111,15 +119,20 @@ public sealed partial class Summoner
         e[SummonKeys.BaseSummonCount] = false;
     }
 
-    /// <summary>Ends the summons of a list; an entry key also clears the extra summon "Add" + key.</summary>
+    /// <summary>
+    /// Ends the summons of a list; an entry key also clears the extra summon "Add" + key. The list is one no summon's
+    /// end writes into (an event's list, or the due entries gathered for it), so it is walked in place.
+    /// </summary>
     private void UnsummonList(KVEntity list)
     {
         var e = entity;
-        foreach (var entry in list)
+        var walk = new KVLiveChildren(list).GetEnumerator();
+        while (walk.MoveNext())
         {
-            Remove(entry);
+            // A handle kept inline is read without its value node.
+            Remove(walk.TryCurrentNumber(out double handle) ? KVValueDouble.ToInt(handle) : walk.Current.GetInt());
             // Cleared without placeholders: a summon's end would otherwise make two of them and the "Add" text.
-            string key = entry.ID!;
+            string key = walk.CurrentKey;
             if (EntityRead.Child(e, SummonKeys.Summons) is { } summons)
                 KVInPlace.Clear(summons, key);
             if (EntityRead.Child(e, SummonKeys.Summons) is { } left && MayHaveExtra(left, key))
@@ -141,9 +154,11 @@ public sealed partial class Summoner
     }
 
     /// <summary>Removes the entry's summon; one that already left the world (a world cleared before its summoner) is passed quietly.</summary>
-    private void Remove(KVEntity handleEntry)
+    private void Remove(KVEntity handleEntry) => Remove(handleEntry.GetInt());
+
+    private void Remove(int handle)
     {
-        if (world?.GetUnit(handleEntry.GetInt()) is { HasEntity: true } summon)
+        if (world?.GetUnit(handle) is { HasEntity: true } summon)
             summon.world?.RemoveUnit(summon);
     }
 }

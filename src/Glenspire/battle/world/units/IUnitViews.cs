@@ -30,4 +30,7 @@ internal interface IUnitViews
 
     /// <summary>The world's own spare lists for <see cref="Near"/>, so a query makes none in steady state.</summary>
     Stack<List<Unit>> SpareLists { get; }
+
+    /// <summary>The handle as text: for a live unit the text its world files it under, made once.</summary>
+    string HandleKey(int handle);
 }

@@ -31,6 +31,24 @@ public static partial class WorldUtil
     public static IEnumerable<Unit> GetAllys(IWorld? world) => world?.ByTag("Ally") ?? [];
 
     /// <summary>
+    /// The units of the tag as <see cref="GetHeroes"/> and its kin give them, for a <c>foreach</c> that allocates
+    /// nothing on the battle world (its own table is walked in place). The same live view: add or remove none while walking.
+    /// </summary>
+    public static TagUnits Tagged(IWorld? world, string tag) => new(world, tag);
+
+    /// <summary>
+    /// The unit entity's "Handle" as text, as <c>entity["Handle"].ToString()</c> reads it: for a whole-number handle,
+    /// the text the unit's world files it under (made once per live unit), else the handle's own text ("" when absent).
+    /// </summary>
+    internal static string HandleKey(IWorld? world, KVEntity entity)
+    {
+        if (world is IUnitViews views && KVInPlace.TryNumber(entity, UnitKeys.Handle, out double number)
+            && number >= int.MinValue && number <= int.MaxValue && number == Math.Floor(number))
+            return views.HandleKey((int)number);
+        return EntityRead.Text(entity, UnitKeys.Handle);
+    }
+
+    /// <summary>
     /// The first hero whose entity "HeroID" equals the name as entities (numbers as numbers, else as text; a
     /// missing "HeroID" equals an empty name), or null. No liveness test is made.
     /// </summary>
@@ -288,17 +306,23 @@ public static partial class WorldUtil
         }
     }
 
+    /// <summary>The units of a tag of a world for a <c>foreach</c> (see <see cref="Tagged"/>).</summary>
+    public readonly struct TagUnits(IWorld? world, string tag)
+    {
+        public TagWalk GetEnumerator() => new(world, tag);
+    }
+
     /// <summary>
     /// Walks the units of a tag (null: every unit) of a world: the battle world's own maps without allocating,
     /// any other world through its sequences.
     /// </summary>
-    private struct TagWalk
+    public struct TagWalk
     {
         private Dictionary<int, Unit>.ValueCollection.Enumerator _fast;
         private readonly IEnumerator<Unit>? _slow;
         private readonly bool _hasFast;
 
-        public TagWalk(IWorld? world, string? tag)
+        internal TagWalk(IWorld? world, string? tag)
         {
             _fast = default;
             _slow = null;
