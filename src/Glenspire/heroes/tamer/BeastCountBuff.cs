@@ -1,6 +1,5 @@
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Framework.Numbers;
 
 namespace Glenspire.Heroes.Tamer;
 
@@ -23,10 +22,10 @@ public sealed class BeastCountBuff : UnitBuff
         if (TamerOf(unit) is not { } tamer)
             return;
         var (count, kinds) = Percents(tamer.entity);
-        buffContext[CountRate] = count;
-        Scale(unit, KVMath.ToKVRate(buffContext[CountRate]));
-        buffContext[KindRate] = kinds;
-        Scale(unit, KVMath.ToKVRate(buffContext[KindRate]));
+        EntityWrite.Number(buffContext, CountRate, count);
+        Scale(unit, Rate(buffContext, CountRate));
+        EntityWrite.Number(buffContext, KindRate, kinds);
+        Scale(unit, Rate(buffContext, KindRate));
     }
 
     public override void OnUpdate(Unit unit, KVEntity buffContext)
@@ -40,9 +39,13 @@ public sealed class BeastCountBuff : UnitBuff
 
     public override void OnEnd(Unit unit, KVEntity buffContext)
     {
-        Unscale(unit, KVMath.ToKVRate(buffContext[CountRate]));
-        Unscale(unit, KVMath.ToKVRate(buffContext[KindRate]));
+        Unscale(unit, Rate(buffContext, CountRate));
+        Unscale(unit, Rate(buffContext, KindRate));
     }
+
+    /// <summary>The factor a kept percent stands for, as the rate of an entity: absent is 1, present (even 0) its hundredth.</summary>
+    private static double Rate(KVEntity buffContext, string key) =>
+        EntityRead.Has(buffContext, key) ? EntityRead.Number(buffContext, key) * 0.01 : 1.0;
 
     /// <summary>The world's Tamer (the bearer's own world), or null.</summary>
     internal static Unit? TamerOf(Unit unit) => WorldUtil.GetWorldHeroUnit(unit.world, TamerKeys.HeroID);
@@ -58,8 +61,7 @@ public sealed class BeastCountBuff : UnitBuff
     {
         if (EntityRead.Has(buffContext, key) && EntityRead.Number(buffContext, key) == now)
             return;
-        // As the rate of an entity: an absent percent is a factor of 1, a present one (even 0) its hundredth.
-        Unscale(unit, EntityRead.Has(buffContext, key) ? EntityRead.Number(buffContext, key) * 0.01 : 1.0);
+        Unscale(unit, Rate(buffContext, key));
         EntityWrite.Number(buffContext, key, now);
         Scale(unit, now * 0.01);
     }

@@ -32,7 +32,7 @@ public abstract class TamerBeast : UnitUpdator
     /// <summary>The end of every start: no relic skill, and the beast's own count buff.</summary>
     protected void FinishStart()
     {
-        entity["ActiveRelic"] = false;
+        EntityWrite.Clear(entity, "ActiveRelic");
         unit!.AddBuff(BeastCountBuff.ID, nameof(BeastCountBuff), KVEntity.Empty);
     }
 

@@ -337,6 +337,34 @@ public sealed class UnitBuffTests : IDisposable
         Assert.False(unit.entity.IsExistChild(UnitKeys.Buffs));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ANewBuffIsFiledMarkedAndEndedWithTheKeysItsReadersRead(bool withDuration)
+    {
+        var unit = _bed.StartUnit("Hero");
+        var context = withDuration ? Buff(duration: 3, level: 1) : KVEntity.Empty;
+        var given = context.Clone();
+
+        unit.AddBuff("mark", nameof(RecordBuff), context);
+
+        var entry = unit.entity[UnitKeys.Buffs]["mark"];
+        Assert.Equal(nameof(RecordBuff), entry[UnitKeys.Buff].ToString());
+        Assert.IsType<KVValueInt>(entry[UnitKeys.Bind]);
+        Assert.Equal(unit.entity[UnitKeys.Handle].GetInt(), entry[UnitKeys.Bind].GetInt());
+        Assert.Equal("True", entry[UnitKeys.Run].ToString());
+        Assert.Equal("mark", unit.entity[UnitKeys.EventBuff][nameof(RecordBuff)]["mark"].ToString());
+        Assert.Equal(withDuration ? 3 : 0, entry[UnitKeys.Duration].GetDouble(), 6);
+        // The caller's context is left as it was given.
+        Assert.Equal(given.ToString(), context.ToString());
+
+        _bed.World.RemoveUnit(unit);
+
+        Assert.Equal("True", entry[UnitKeys.End].ToString());
+        Assert.Equal("True", entry[UnitKeys.OnEndExecuted].ToString());
+        Assert.Equal(1, Journal.Lines.Count(l => l == "buff:end:mark"));
+    }
+
     [Fact]
     public void AnUnknownBuffClassIsStoredButDoesNothing()
     {

@@ -21,11 +21,12 @@ public sealed partial class Unit
         // A removed unit takes no buffs: storing one would write its entity back and start the buff on it.
         if (!HasEntity)
             return;
-        if (!Utility.IsNullOrFalse(buffContext[UnitKeys.IsDebuff]) && CheckMonsterImmuned())
+        // The context's and the entity's keys are read without placeholders: most of them are absent.
+        if (EntityRead.Has(buffContext, UnitKeys.IsDebuff) && CheckMonsterImmuned())
             return;
 
-        var buffs = entity[UnitKeys.Buffs];
-        if (buffs.IsExistChild(buffID))
+        var buffs = EntityRead.Child(entity, UnitKeys.Buffs);
+        if (buffs is not null && buffs.IsExistChild(buffID))
         {
             var old = buffs[buffID];
             if (old[UnitKeys.Level] != buffContext[UnitKeys.Level] || !Utility.IsNullOrFalse(buffContext[UnitKeys.ResetBuff]))
@@ -34,11 +35,11 @@ public sealed partial class Unit
                 EndBuff(old);
         }
 
-        var givenDuration = buffContext[UnitKeys.Duration];
+        var givenDuration = EntityRead.Child(buffContext, UnitKeys.Duration);
         bool boosted = false;
-        if (!Utility.IsNullOrFalse(givenDuration) && Utility.IsNullOrFalse(buffContext[UnitKeys.FixDuration]))
+        if (givenDuration is not null && givenDuration.IsExist() && !EntityRead.Has(buffContext, UnitKeys.FixDuration))
         {
-            string boost = entity[UnitKeys.Tag].ToString() == "Monster" ? "DebuffDurationAddValue" : "BuffDurationAddValue";
+            string boost = EntityRead.Text(entity, UnitKeys.Tag) == "Monster" ? "DebuffDurationAddValue" : "BuffDurationAddValue";
             buffContext[UnitKeys.Duration] = Math.Max(1.0, givenDuration.GetDouble() + BattleStats.Current.GetSumBonus(boost).GetDouble());
             boosted = true;
         }
@@ -55,8 +56,8 @@ public sealed partial class Unit
 
     private void AddOrRefresh(string buffID, string buffName, KVEntity buffContext)
     {
-        var live = entity[UnitKeys.Buffs][buffID];
-        if (!Utility.IsNullOrFalse(live) && Utility.IsNullOrFalse(live[UnitKeys.End]))
+        var live = EntityRead.Child(entity, UnitKeys.Buffs) is { } buffs ? EntityRead.Child(buffs, buffID) : null;
+        if (live is not null && live.IsExist() && !EntityRead.Has(live, UnitKeys.End))
         {
             if (!Utility.IsNullOrFalse(live[UnitKeys.Duration]) && !Utility.IsNullOrFalse(buffContext[UnitKeys.Duration]))
             {
@@ -69,19 +70,19 @@ public sealed partial class Unit
         }
         else
         {
-            entity[UnitKeys.Buffs][buffID] = buffContext.Clone();
+            EntityWrite.Into(entity, UnitKeys.Buffs)[buffID] = buffContext.Clone();
             var entry = entity[UnitKeys.Buffs][buffID];
-            entry[UnitKeys.Buff] = buffName;
-            entry[UnitKeys.Bind] = entity[UnitKeys.Handle];
+            EntityWrite.Text(entry, UnitKeys.Buff, buffName);
+            EntityWrite.Copy(entry, UnitKeys.Bind, entity, UnitKeys.Handle);
             Event("Target");
-            if (Utility.IsNullOrFalse(entry[UnitKeys.Run]))
+            if (!EntityRead.Has(entry, UnitKeys.Run))
             {
                 if (TryCover(buffID, entry))
                     return;
                 UnitBuff.Start(buffName, this, entry);
-                entry[UnitKeys.Run] = true;
+                EntityWrite.Flag(entry, UnitKeys.Run, true);
             }
-            entity[UnitKeys.EventBuff][buffName][buffID] = buffID;
+            EntityWrite.Into(EntityWrite.Into(entity, UnitKeys.EventBuff), buffName)[buffID] = buffID;
             Event("AddBuff", entry);
         }
         Subscribe(buffID, buffName);
@@ -90,8 +91,8 @@ public sealed partial class Unit
     /// <summary>Passes a new debuff to the unit named by "DebuffCoverUnitHandle" when that unit lives.</summary>
     private bool TryCover(string buffID, KVEntity entry)
     {
-        if (Utility.IsNullOrFalse(entry[UnitKeys.IsDebuff]) || Utility.IsNullOrFalse(entity[UnitKeys.DebuffCoverUnitHandle])
-            || !Utility.IsNullOrFalse(entry[UnitKeys.Covered]))
+        if (!EntityRead.Has(entry, UnitKeys.IsDebuff) || !EntityRead.Has(entity, UnitKeys.DebuffCoverUnitHandle)
+            || EntityRead.Has(entry, UnitKeys.Covered))
             return false;
         var cover = world?.GetUnit(entity[UnitKeys.DebuffCoverUnitHandle].GetInt());
         if (cover is null)
@@ -327,12 +328,13 @@ public sealed partial class Unit
                 for (int i = start; i < end; i++)
                 {
                     var buff = entity[UnitKeys.Buffs][_buffIds[i]];
-                    if (Utility.IsNullOrFalse(buff) || !Utility.IsNullOrFalse(buff[UnitKeys.OnEndExecuted]))
+                    if (Utility.IsNullOrFalse(buff) || EntityRead.Has(buff, UnitKeys.OnEndExecuted))
                         continue;
-                    buff[UnitKeys.End] = true;
+                    // Marked in place: a summon's end would otherwise make a text for each flag of each buff.
+                    EntityWrite.Flag(buff, UnitKeys.End, true);
                     Event("RemoveBuff", buff);
-                    UnitBuff.End(buff[UnitKeys.Buff].ToString(), this, buff);
-                    buff[UnitKeys.OnEndExecuted] = true;
+                    UnitBuff.End(EntityRead.Text(buff, UnitKeys.Buff), this, buff);
+                    EntityWrite.Flag(buff, UnitKeys.OnEndExecuted, true);
                     endedAny = true;
                 }
             }

@@ -118,10 +118,11 @@ public sealed partial class Unit : Component
         _immuneChatWait = 0;
         // The world has placed the entity (in the session, say) by now.
         _entity = Settled(_entity);
-        _entity[UnitKeys.EventBuff] = false;
-        _entity[UnitKeys.EventBuffExist] = false;
-        _entity[UnitKeys.Buffs] = false;
-        _entity[UnitKeys.BuffsPanel] = false;
+        // Cleared without the placeholder each false would be.
+        EntityWrite.Clear(_entity, UnitKeys.EventBuff);
+        EntityWrite.Clear(_entity, UnitKeys.EventBuffExist);
+        EntityWrite.Clear(_entity, UnitKeys.Buffs);
+        EntityWrite.Clear(_entity, UnitKeys.BuffsPanel);
         ClearBuffRoutes();
         offset = ReadVector(_entity[UnitKeys.UnitOffset]);
         foreach (var key in new[] { UnitKeys.Attach, UnitKeys.NoUIAttach })
