@@ -222,7 +222,21 @@ public partial class PZSyncManager
     public static string GetRemainTime(DateTime nextRewardTime)
     {
         Span<char> text = stackalloc char[RemainTimeLength];
-        return new string(text[..RemainTime(nextRewardTime - KVSystem.Now, text)]);
+        var span = nextRewardTime - KVSystem.Now;
+        return RemainTimeText(span, text[..RemainTime(span, text)]);
+    }
+
+    // The texts of the times left under an hour, each made once: a countdown shows them in turn, round after round.
+    // Each depends on its minutes and seconds alone, so the table is the same for every game.
+    private static readonly string?[] ShortRemainTimes = new string?[3600];
+
+    /// <summary>The text of the time left: one made once for a time under an hour (and not past), else a new one.</summary>
+    private static string RemainTimeText(TimeSpan span, ReadOnlySpan<char> text)
+    {
+        if (span.Ticks < 0 || span.Hours >= 1)
+            return new string(text);
+        ref var kept = ref ShortRemainTimes[span.Minutes * 60 + span.Seconds];
+        return kept ??= new string(text);
     }
 
     // The longest time left: three parts of a sign and up to ten digits, and their letters.
@@ -248,14 +262,16 @@ public partial class PZSyncManager
 
     /// <summary>
     /// <c>record[key] = GetRemainTime(next)</c>, written only when the text there differs: the countdowns are written
-    /// every tick and show the same text until a second passes, so an unchanged text makes no new one.
+    /// every tick and show the same text until a second passes, so an unchanged text makes no new one, and a text
+    /// under an hour is the one made when it was first shown.
     /// </summary>
     private static void WriteRemainTime(KVEntity record, string key, DateTime next)
     {
         Span<char> text = stackalloc char[RemainTimeLength];
-        var left = text[..RemainTime(next - KVSystem.Now, text)];
+        var span = next - KVSystem.Now;
+        var left = text[..RemainTime(span, text)];
         if (!left.SequenceEqual(KVInPlace.Text(record, key)))
-            KVInPlace.SetText(record, key, new string(left));
+            KVInPlace.SetText(record, key, RemainTimeText(span, left));
     }
 
     /// <summary><c>record[key] = text</c>, as the ordinary write, which leaves an equal text as it is; no value is made for an equal one.</summary>

@@ -218,10 +218,27 @@ public sealed class SyncTimerTests : IDisposable
     [InlineData(90000, "01h00m00s")]
     [InlineData(0, "00m00s")]
     [InlineData(-65, "-01m-05s")]
+    [InlineData(-1, "00m-01s")]
+    [InlineData(59, "00m59s")]
+    [InlineData(307, "05m07s")]
+    [InlineData(86_700, "05m00s")]
+    [InlineData(3600, "01h00m00s")]
     public void The_time_left_is_written_in_two_digit_parts(int seconds, string text)
     {
         _bed.Playing();
+        // Asked twice: a text under an hour is kept after its first showing, and must read the same.
         Assert.Equal(text, PZSyncManager.GetRemainTime(KVSystemNow().AddSeconds(seconds)));
+        Assert.Equal(text, PZSyncManager.GetRemainTime(KVSystemNow().AddSeconds(seconds)));
+    }
+
+    [Fact]
+    public void A_countdown_under_an_hour_shows_the_same_text_at_each_round()
+    {
+        _bed.Playing();
+        var first = PZSyncManager.GetRemainTime(KVSystemNow().AddSeconds(307));
+
+        Assert.Same(first, PZSyncManager.GetRemainTime(KVSystemNow().AddSeconds(307)));
+        Assert.NotSame(PZSyncManager.GetRemainTime(KVSystemNow().AddSeconds(3903)), PZSyncManager.GetRemainTime(KVSystemNow().AddSeconds(3903)));
     }
 
     private static DateTime KVSystemNow() => Glenspire.Framework.Boot.KVSystem.Now;
