@@ -28,9 +28,9 @@ public static class SummonCalls
     {
         if (!hero.HasEntity)
             return;
-        var context = KVEntity.Empty;
-        context[SummonKeys.SummonType] = type;
-        context[SummonStartDist] = startDist;
+        var context = new KVContainer(2);
+        KVInPlace.SetText(context, SummonKeys.SummonType, type);
+        KVInPlace.Set(context, SummonStartDist, startDist);
         if (extra == 0)
         {
             hero.Event(Summon_, context);

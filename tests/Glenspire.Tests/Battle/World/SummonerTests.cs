@@ -211,6 +211,22 @@ public sealed class SummonerTests : IDisposable
         Assert.Equal(kept, owner.entity.IsExistChild("CustomSummonType1"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    public void AnIndexOwnTypeIsReadForItsIndexAlone(int index)
+    {
+        var owner = Summoner($$"""{ "HeroID": "Witch", "SummonType": "Ring", "SummonCountValue": {{index + 1}} }""");
+        owner.entity["CustomSummonType" + index] = "Cannon";
+
+        owner.Event("Summon", KVEntity.Empty);
+
+        for (int a = 1; a <= index + 1; a++)
+            Assert.Equal(a == index ? "Summon_Cannon" : "Summon_Ring", SummonOf(owner, a.ToString(System.Globalization.CultureInfo.InvariantCulture)).GameObject.Name);
+    }
+
     [Fact]
     public void AStartDistanceShortensTheRing()
     {

@@ -69,17 +69,17 @@ public sealed partial class Summoner
     private void SummonExtras(KVEntity context, string type, Vector3 origin)
     {
         var e = entity;
-        int count = e["AddSummonCountValue"].GetInt();
-        if (BattleRandom.Chance() < e["SummonCountAddRateValue"].GetDouble() && type != BannerLegionnaire)
+        int count = EntityRead.Int(e, "AddSummonCountValue");
+        if (BattleRandom.Chance() < EntityRead.Number(e, "SummonCountAddRateValue") && type != BannerLegionnaire)
             count++;
         if (Set(e, "MinSummonCountValue") && CountOf(e[SummonKeys.Summons]) < e["MinSummonCountValue"].GetDouble() && type != BannerLegionnaire)
             count += e["MinSummonCountValue"].GetInt();
         for (int i = 0; i < count; i++)
         {
             var summon = Make(0, origin + RingOffset(context, (double)i / count * 360), Vector3.Zero, type);
-            summon.entity[SummonKeys.CustomDuration] = e[SummonKeys.SummonDurationValue];
+            EntityWrite.Copy(summon.entity, SummonKeys.CustomDuration, e, SummonKeys.SummonDurationValue);
             int handle = Enter(summon);
-            e[SummonKeys.Summons]["Add" + handle] = handle;
+            EntityWrite.Int(EntityWrite.Into(e, SummonKeys.Summons), "Add" + handle, handle);
         }
     }
 
@@ -117,10 +117,10 @@ public sealed partial class Summoner
     /// <summary>The ring offset at the angle: "SummonDist" long, or "SummonStartDist" when the context gives one.</summary>
     private Vector3 RingOffset(KVEntity context, double degrees)
     {
-        double dist = entity[SummonKeys.SummonDist].GetDouble();
+        double dist = EntityRead.Number(entity, SummonKeys.SummonDist);
         var offset = Ring(degrees) * (float)dist;
         if (Set(context, "SummonStartDist") && dist != 0)
-            offset = offset / (float)dist * (float)context["SummonStartDist"].GetDouble();
+            offset = offset / (float)dist * (float)EntityRead.Number(context, "SummonStartDist");
         return offset;
     }
 
@@ -128,10 +128,10 @@ public sealed partial class Summoner
     private Unit Make(int index, Vector3 position, Vector3 offset, string type)
     {
         var e = entity;
-        string customKey = "CustomSummonType" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var custom = e[customKey];
+        string customKey = CustomTypeKey(index);
         if (Set(e, customKey))
         {
+            var custom = e[customKey];
             if (custom.ToString() != "TurretSlow")
                 type = custom.ToString();
             else if (Set(e["AwakenAbilities"], "Awaken_Tinker_SlowTurret1"))
@@ -141,13 +141,14 @@ public sealed partial class Summoner
         }
         var summon = UnitFactory.MakeSummonUnit(type, unit!);
         var se = summon.entity;
-        string ai = se[SummonKeys.BattleAI].ToString();
+        string ai = EntityRead.Text(se, SummonKeys.BattleAI);
+        // Written in place: the numbers are kept inline until read.
         if (Set(se, SummonKeys.UseHoldingOffset))
         {
             summon.position = position;
-            se[SummonKeys.Weight] = index + 100;
-            se[SummonKeys.HoldingOffsetX] = offset.X;
-            se[SummonKeys.HoldingOffsetZ] = offset.Z;
+            EntityWrite.Int(se, SummonKeys.Weight, index + 100);
+            EntityWrite.Number(se, SummonKeys.HoldingOffsetX, offset.X);
+            EntityWrite.Number(se, SummonKeys.HoldingOffsetZ, offset.Z);
         }
         else if (ai == "Cannon")
         {
@@ -156,13 +157,20 @@ public sealed partial class Summoner
         else
         {
             summon.position = position;
-            se[SummonKeys.HoldingOffsetX] = offset.X;
-            se[SummonKeys.HoldingOffsetZ] = offset.Z;
+            EntityWrite.Number(se, SummonKeys.HoldingOffsetX, offset.X);
+            EntityWrite.Number(se, SummonKeys.HoldingOffsetZ, offset.Z);
         }
         if (ai == "Cauldron")
-            se[SummonKeys.HoldingOffsetY] = offset.Y;
+            EntityWrite.Number(se, SummonKeys.HoldingOffsetY, offset.Y);
         return summon;
     }
+
+    // The custom kind keys of the first indexes, made once: every summon asks for its own.
+    private static readonly string[] CustomTypeKeys = [.. Enumerable.Range(0, 16).Select(i => "CustomSummonType" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    /// <summary>"CustomSummonType" + the index.</summary>
+    private static string CustomTypeKey(int index) =>
+        (uint)index < (uint)CustomTypeKeys.Length ? CustomTypeKeys[index] : "CustomSummonType" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Gives the summon its owner and adds it to the hero's world; returns its handle.</summary>
     private int Enter(Unit summon)
