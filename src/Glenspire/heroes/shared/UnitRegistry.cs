@@ -23,7 +23,7 @@ public static class UnitRegistry
     {
         if (!unit.HasEntity)
             return false;
-        string handle = unit.entity[UnitKeys.Handle].ToString();
+        string handle = HandleOf(unit);
         if (handle.Length == 0)
             return false;
         var entries = KVGame.session[registry];
@@ -46,8 +46,7 @@ public static class UnitRegistry
     /// <summary>Deletes the unit's entry (nothing when it has none).</summary>
     public static void Unregister(Unit unit, string registry)
     {
-        string handle = unit.HasEntity ? unit.entity[UnitKeys.Handle].ToString() : "";
-        Unregister(handle, registry);
+        Unregister(unit.HasEntity ? HandleOf(unit) : "", registry);
     }
 
     /// <summary>Deletes the entry of that handle (nothing when there is none).</summary>
@@ -55,12 +54,15 @@ public static class UnitRegistry
     {
         if (handle.Length == 0 || EntityRead.Child(KVGame.session, registry) is not { } entries || !entries.IsExistChild(handle))
             return;
-        entries[handle] = false;
+        EntityWrite.Clear(entries, handle);
     }
+
+    /// <summary>The unit's "Handle" as text: the text its world files it under, so an entry's key is not made again.</summary>
+    private static string HandleOf(Unit unit) => WorldUtil.HandleKey(unit.world, unit.entity);
 
     /// <summary>Whether the unit has an entry in the registry.</summary>
     public static bool Has(Unit unit, string registry) =>
-        unit.HasEntity && EntityRead.Child(KVGame.session, registry) is { } entries && entries.IsExistChild(unit.entity[UnitKeys.Handle].ToString());
+        unit.HasEntity && EntityRead.Child(KVGame.session, registry) is { } entries && entries.IsExistChild(HandleOf(unit));
 
     /// <summary>The number of entries: the live count as the units keep it.</summary>
     public static int Count(string registry) =>

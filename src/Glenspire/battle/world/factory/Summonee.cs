@@ -13,6 +13,9 @@ public sealed class Summonee : UnitUpdator
 {
     private const string SelectKeyword = "SELECT_ON";
 
+    // The effects' context, empty: an effect only reads its context (it copies what it keeps), so one serves them all.
+    private readonly KVContainer _noContext = new(0);
+
     protected override void OnStart() => ShowEffect("DeployEffect", "Effects/Warp_Start");
 
     protected override void OnUpdateBehavior()
@@ -31,6 +34,6 @@ public sealed class Summonee : UnitUpdator
         string name = Utility.IsNullOrFalse(named) ? fallback : named!.ToString();
         if (name == "Off" || unit is null)
             return;
-        KVEffect.MakeEffect(name, KVEntity.Empty, unit);
+        KVEffect.MakeEffect(name, _noContext, unit);
     }
 }
