@@ -20,7 +20,7 @@ public sealed class TamerBeastAgainTests
         "RankUpCost", "FinalStatATK", "FinalStatATKSpeed",
     ];
 
-    private static readonly string[] Views = ["PromotionView", "CurrentPromotion", "Costumes", "CostumeStats", "Runes"];
+    private static readonly string[] Views = ["PromotionView", "CurrentPromotion", "Costumes", "CostumeStats", "Runes", "ActiveAbility"];
 
     private readonly FullField _field = FullField.Start(20, settleFrames: 0);
 
@@ -82,5 +82,34 @@ public sealed class TamerBeastAgainTests
         Assert.Equal(firstWorked, Worked(again));
         Assert.False(last.IsExist());
         Assert.False(last.IsExistChild("ATK"));
+    }
+
+    // The owner's record changes while the beast waits in the pool: its active skill not learned (the record of another
+    // account loaded into the game), another promotion, another level.
+    [Theory]
+    [InlineData("Tamer01", null)]
+    [InlineData("Promote", 3)]
+    [InlineData("Level", 40)]
+    public void ABeastCalledAgainAfterItsOwnersRecordChangedShowsThatRecordAsAFreshBeastDoes(string key, int? value)
+    {
+        var first = Call();
+        Frames(60);
+        SummonCalls.Unsummon(TheTamer(), [first]);
+        Frames(1);
+        var record = KVGame.session["Player"]["Heroes"]["Tamer"];
+        if (value is { } number)
+            record[key] = number;
+        else
+            KVInPlace.Clear(record, key);
+        var again = Call();
+        var fresh = Call();
+
+        Assert.Same(first, again);
+        foreach (int frames in new[] { 0, 1, 60 })
+        {
+            Frames(frames);
+            Assert.Equal(Worked(fresh), Worked(again));
+        }
+        Assert.Equal(value is not null, again.entity.IsExistChild("ActiveAbility"));
     }
 }
