@@ -202,7 +202,7 @@ public sealed class TamerSummonViewTests
     }
 
     /// <summary>The view containers a beast called again takes over from its unit's last beast, where they fit.</summary>
-    private static readonly string[] Carried = ["PromotionView", "CurrentPromotion", "Costumes", "Runes", "ActiveAbility"];
+    private static readonly string[] Carried = ["PromotionView", "CurrentPromotion", "Costumes", "Runes"];
 
     private static Dictionary<string, KVEntity> KeptContainers(KVEntity e) =>
         Carried.Where(e.IsExistChild).ToDictionary(k => k, k => KVInPlace.Settled(e[k])!);

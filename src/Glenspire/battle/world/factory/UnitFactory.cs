@@ -277,10 +277,11 @@ public static partial class UnitFactory
     }
 
     /// <summary>
-    /// The hero view containers of a summon's entity that its next view rebuild can write over; "CostumeStats" is not
-    /// one, as a summon's start links it to its owner's.
+    /// The hero view containers of a summon's entity that its next view rebuild always writes over; "CostumeStats" is not
+    /// one, as a summon's start links it to its owner's, nor "ActiveAbility", which the rebuild writes only for an owner
+    /// with an active skill, so a kept one would show the last summon's skill where a fresh view has none.
     /// </summary>
-    private static readonly string[] ViewKeys = ["PromotionView", "CurrentPromotion", "Costumes", "Runes", "ActiveAbility"];
+    private static readonly string[] ViewKeys = ["PromotionView", "CurrentPromotion", "Costumes", "Runes"];
 
     /// <summary>
     /// The map storage a unit's last entity left, empty until it leaves one, and the hero view containers it held then
