@@ -83,6 +83,10 @@ internal sealed class EntityCopier
                     }
                     continue;
                 }
+                if (frame.AddNew && TryInline(frame.Copy, key, node))
+                {
+                    continue;
+                }
                 var copy = Begin(node, frame, key, frame.AddNew, fromLink: null);
                 if (copy is not null)
                 {
@@ -105,6 +109,34 @@ internal sealed class EntityCopier
             }
         }
         return result!;
+    }
+
+    /// <summary>
+    /// Adds the copy of a number or a text node as a value never read is copied, kept inline: read, it becomes the
+    /// node a clone would have placed. False for any other node (and for the few a map cannot keep inline).
+    /// </summary>
+    private static bool TryInline(KVContainer copy, string key, KVEntity node)
+    {
+        switch (node)
+        {
+            case KVValueInt whole:
+                copy.AddInline(key, KVMap.IntBits(whole.GetInt()));
+                return true;
+            case KVValueDouble number:
+                long bits = BitConverter.DoubleToInt64Bits(number.value);
+                // The one pattern of not-a-number bits that reads as an integer kept inline is copied as a node.
+                if (KVMap.IsInt(bits))
+                {
+                    return false;
+                }
+                copy.AddInline(key, bits);
+                return true;
+            case KVValueString { value.Length: > 0 } text:
+                copy.AddInlineText(key, text.value);
+                return true;
+            default:
+                return false;
+        }
     }
 
     /// <summary>

@@ -754,4 +754,78 @@ public class KVContainerTests
         Assert.Same(view, KVInPlace.Settled(next["View"]));
         Assert.False(entity.IsExistChild("View"));
     }
+
+    [Fact]
+    public void NumbersAndTextsARowHoldsAsNodesAreCopiedAsIfNeverRead()
+    {
+        const string Row = """{ "Whole": 16, "Real": 2.5, "Text": "Bear", "Empty": "", "Branch": { "Idle": "Hero_Idle", "Speed": 3 } }""";
+        var read = JsonLoader.Parse(Row)!;
+        // A double whose bits are the pattern of an integer kept inline, which no map keeps inline.
+        read["Odd"] = new KVValueDouble(BitConverter.Int64BitsToDouble(KVMap.IntBits(5)));
+        read["Round"] = new KVValueDouble(16);
+        var unread = JsonLoader.Parse(Row)!;
+        unread["Odd"] = new KVValueDouble(BitConverter.Int64BitsToDouble(KVMap.IntBits(5)));
+        KVInPlace.SetNumber(unread, "Round", 16);
+        // Every value of the row is read, so it holds nodes where the unread one keeps its values inline.
+        var source = Describe(read);
+        read.Clone();
+        unread.Clone();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var copy = read.Clone();
+        long fromNodes = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        unread.Clone();
+        long fromInline = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Read, the copy holds nodes of the source's kinds and values, each changed, as a write would have placed them.
+        Assert.Equal(source, Describe(copy));
+        Assert.All(copy, c => Assert.True(c.IsChanged, c.ID));
+        Assert.All(copy["Branch"], c => Assert.True(c.IsChanged, c.ID));
+        // The values read took no nodes the values never read did not take.
+        Assert.True(fromNodes <= fromInline, $"a copy of the read row took {fromNodes} B, of the unread one {fromInline} B");
+    }
+
+    /// <summary>Each key, depth first, with the kind and text of its node.</summary>
+    private static List<string> Describe(KVEntity entity)
+    {
+        var lines = new List<string>();
+        foreach (var child in entity)
+        {
+            if (child is KVContainer)
+                lines.AddRange(Describe(child).Select(line => child.ID + "." + line));
+            else
+                lines.Add($"{child.ID}:{child.GetType().Name}={child}");
+        }
+        return lines;
+    }
+
+    [Fact]
+    public void AContainerThatGaveUpItsStorageIsDeletedAsAnyAndTheOneMadeOnItHoldsNothingOfIt()
+    {
+        var members = string.Join(",", Enumerable.Range(0, 30).Select(k => $"\"K{k}\":{k}"));
+        var root = JsonLoader.Parse($$"""{ "List": { "A": { "HP": 3, "Buffs": { "Fury": 1 }, {{members}} }, "B": 1 } }""")!;
+        var old = (KVContainer)root["List"]["A"];
+        var buffs = old["Buffs"];
+        var storage = default(KVMap);
+
+        Assert.True(old.TryGiveUpStorage(ref storage));
+        Assert.False(old.TryGiveUpStorage(ref storage));
+        root["List"]["A"] = false;
+        var next = new KVContainer(ref storage);
+
+        Assert.Equal(0, storage.Capacity);
+        Assert.True(next.Map.Capacity >= 32);
+        Assert.Equal(0, next.Count);
+        next["HP"] = 5;
+        next["K3"] = 7;
+        Assert.Equal(["HP=5", "K3=7"], next.Select(c => $"{c.ID}={c}"));
+        // The old container reads as gone, and a branch taken from it keeps what it held.
+        Assert.False(old.IsExist());
+        Assert.False(old.IsExistChild("HP"));
+        Assert.Empty(old);
+        Assert.Equal(1, buffs["Fury"].GetInt());
+        Assert.False(old.TryGiveUpStorage(ref storage));
+        Assert.Equal(["B"], root["List"].Select(c => c.ID!));
+    }
 }

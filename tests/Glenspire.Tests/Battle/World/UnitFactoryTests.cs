@@ -329,4 +329,46 @@ public sealed class UnitFactoryTests : IDisposable
         Assert.True(again.entity[UnitKeys.Buffs].IsExistChild("HardModeMonster"));
         Assert.False(again.entity[UnitKeys.Buffs].IsExistChild("Barrier"));
     }
+
+    [Theory]
+    [InlineData("""{ "UnitBind": "Probe" }""")]
+    [InlineData("""{ "UnitBind": "Probe", "Resource": "Models/Bear", "Radius": 9, "Scale": 1.5, "Actions": { "Idle": "Hero_Idle" } }""")]
+    [InlineData("""{ "UnitBind": "Probe", "Resource": "Models/Other", "Radius": "wide", "Scale": { "X": 1 }, "Actions": 3, "Empty": "x" }""")]
+    public void ABindsKeysAreWrittenIntoTheEntityAsAnOrdinaryWriteOfEachWrites(string entity)
+    {
+        // A bind whose values are kept inline (never read) and as nodes (read), of every kind, one of them empty.
+        var bind = JsonLoader.Parse("""
+            { "Resource": "Models/Bear", "Radius": 9, "Scale": 1.5, "Tall": 2.0, "Actions": { "Idle": "Hero_Idle", "Move": "Hero_Move" } }
+            """)!;
+        // An empty text is never read from a file, but a row written by code may hold one.
+        bind["Empty"] = new KVValueString("");
+        KVSystem.GetFileRoot()["UnitBinds"]["Probe"] = bind;
+        foreach (var key in new[] { "Radius", "Tall", "Empty", "Actions" })
+            _ = KVSystem.GetEntity("UnitBinds", "Probe")[key].ToString();
+        var written = JsonLoader.Parse(entity)!;
+        var unit = _f.Bed.MakeUnit("Probe");
+
+        UnitFactory.SetUnitBind(unit, written);
+        var expected = JsonLoader.Parse(entity)!;
+        foreach (var child in KVSystem.GetEntity("UnitBinds", "Probe"))
+            expected[child.ID!] = child;
+
+        Assert.Same(written, unit.entity);
+        Assert.Equal(Describe(expected), Describe(written));
+        Assert.Equal(expected.IsAddOrRemove, written.IsAddOrRemove);
+    }
+
+    /// <summary>Each key, depth first in its order, with the kind and text of its node and whether it reads as changed.</summary>
+    private static List<string> Describe(KVEntity entity)
+    {
+        var lines = new List<string>();
+        foreach (var child in entity)
+        {
+            if (child is KVContainer)
+                lines.AddRange(Describe(child).Select(line => child.ID + "." + line));
+            else
+                lines.Add($"{child.ID}:{child.GetType().Name}={child}:{child.IsChanged}");
+        }
+        return lines;
+    }
 }

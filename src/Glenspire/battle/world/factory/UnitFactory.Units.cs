@@ -99,7 +99,7 @@ public static partial class UnitFactory
         }
         SetUnitBind(unit, Fresh(unit, row, name));
         Face(unit, new Vector3(-1, 0, 0));
-        unit.entity[UnitKeys.Tag] = "Summon";
+        KVInPlace.SetText(unit.entity, UnitKeys.Tag, "Summon");
         return unit;
     }
 

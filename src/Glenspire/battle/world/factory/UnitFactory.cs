@@ -81,10 +81,39 @@ public static partial class UnitFactory
     /// </summary>
     public static void SetUnitBind(Unit unit, KVEntity unitEntity)
     {
-        foreach (var child in KVSystem.GetEntity("UnitBinds", unitEntity[UnitKeys.UnitBind].ToString()))
-            unitEntity[child.ID!] = child;
+        var bind = KVSystem.GetEntity("UnitBinds", KVInPlace.Text(unitEntity, UnitKeys.UnitBind));
+        if (KVChildLookup.Live(bind) is { } row)
+        {
+            CopyChildren(unitEntity, row);
+        }
+        else
+        {
+            foreach (var child in bind)
+                unitEntity[child.ID!] = child;
+        }
         unit.entity = unitEntity;
         unit.BindActions();
+    }
+
+    /// <summary>
+    /// <c>to[key] = child</c> for each child of the row, in its order: a number or a text is written inline (read, it is
+    /// the copy the write would have placed), anything else the ordinary way.
+    /// </summary>
+    private static void CopyChildren(KVEntity to, KVContainer row)
+    {
+        var slots = row.Map.Slots;
+        for (int i = slots.Next(-1); i < slots.Used; i = slots.Next(i))
+        {
+            string key = slots.Key(i);
+            if (KVInPlace.TryCopyInline(to, key, row))
+                continue;
+            var child = slots.Value(i);
+            // An empty text is written as it is stored: the inline write of one deletes the key.
+            if (child is KVValueString { value.Length: 0 })
+                to[key] = child;
+            else
+                KVInPlace.Set(to, key, child);
+        }
     }
 
     /// <summary>
