@@ -11,11 +11,12 @@ namespace Glenspire.Tests.Battle;
 public class FullFieldFrameTests(ITestOutputHelper output)
 {
     /// <summary>
-    /// What one steady frame of the full field may allocate. The frame reads about 105 B at rest; a loaded machine has
-    /// read up to 130 B, as some of the game's work (its clock's ticks, the local server's answers) follows real time
-    /// rather than frames, so more of it falls into the measured frames when they run slowly.
+    /// What one steady frame of the full field may allocate: the frame reads 27 B, and the budget keeps a tenth above
+    /// that. The field runs on a clock that follows its frames and posts its server calls into a transport that refuses
+    /// them in process, so the reading does not depend on the machine or its load; what it holds is a summon's call and
+    /// dismissal, which fall into any window of 600 frames.
     /// </summary>
-    private const long FrameBudget = 160;
+    private const long FrameBudget = 30;
 
     [Fact]
     public void AFullFieldFrameAllocatesWithinItsBudget()
