@@ -1,6 +1,7 @@
 using System.Globalization;
 using Glenspire.Battle.Stats;
 using Glenspire.Dungeons.Rules;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Numbers;
@@ -226,17 +227,22 @@ public partial class PZSyncManager
         return RemainTimeText(span, text[..RemainTime(span, text)]);
     }
 
-    // The texts of the times left under an hour, each made once: a countdown shows them in turn, round after round.
-    // Each depends on its minutes and seconds alone, so the table is the same for every game.
-    private static readonly string?[] ShortRemainTimes = new string?[3600];
-
-    /// <summary>The text of the time left: one made once for a time under an hour (and not past), else a new one.</summary>
+    /// <summary>
+    /// The text of the time left: for a time under an hour (and not past), the one the game made at its first showing,
+    /// as a countdown shows the same texts round after round; else a new one.
+    /// </summary>
     private static string RemainTimeText(TimeSpan span, ReadOnlySpan<char> text)
     {
-        if (span.Ticks < 0 || span.Hours >= 1)
+        if (span.Ticks < 0 || span.Hours >= 1 || GameRuntime.CurrentOrNull?.State<ShortRemainTimes>() is not { } shown)
             return new string(text);
-        ref var kept = ref ShortRemainTimes[span.Minutes * 60 + span.Seconds];
+        ref var kept = ref shown.Texts[span.Minutes * 60 + span.Seconds];
         return kept ??= new string(text);
+    }
+
+    /// <summary>The texts of the times left under an hour that a game has shown, by minute and second; one per runtime.</summary>
+    private sealed class ShortRemainTimes
+    {
+        public string?[] Texts { get; } = new string?[3600];
     }
 
     // The longest time left: three parts of a sign and up to ten digits, and their letters.

@@ -767,7 +767,7 @@ public class KVContainerTests
         unread["Odd"] = new KVValueDouble(BitConverter.Int64BitsToDouble(KVMap.IntBits(5)));
         KVInPlace.SetNumber(unread, "Round", 16);
         // Every value of the row is read, so it holds nodes where the unread one keeps its values inline.
-        var source = Describe(read);
+        var source = EntityLines.Of(read);
         read.Clone();
         unread.Clone();
 
@@ -779,25 +779,11 @@ public class KVContainerTests
         long fromInline = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // Read, the copy holds nodes of the source's kinds and values, each changed, as a write would have placed them.
-        Assert.Equal(source, Describe(copy));
+        Assert.Equal(source, EntityLines.Of(copy));
         Assert.All(copy, c => Assert.True(c.IsChanged, c.ID));
         Assert.All(copy["Branch"], c => Assert.True(c.IsChanged, c.ID));
         // The values read took no nodes the values never read did not take.
         Assert.True(fromNodes <= fromInline, $"a copy of the read row took {fromNodes} B, of the unread one {fromInline} B");
-    }
-
-    /// <summary>Each key, depth first, with the kind and text of its node.</summary>
-    private static List<string> Describe(KVEntity entity)
-    {
-        var lines = new List<string>();
-        foreach (var child in entity)
-        {
-            if (child is KVContainer)
-                lines.AddRange(Describe(child).Select(line => child.ID + "." + line));
-            else
-                lines.Add($"{child.ID}:{child.GetType().Name}={child}");
-        }
-        return lines;
     }
 
     [Fact]

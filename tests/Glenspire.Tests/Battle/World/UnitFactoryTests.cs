@@ -354,21 +354,7 @@ public sealed class UnitFactoryTests : IDisposable
             expected[child.ID!] = child;
 
         Assert.Same(written, unit.entity);
-        Assert.Equal(Describe(expected), Describe(written));
+        Assert.Equal(EntityLines.Of(expected, withChanged: true), EntityLines.Of(written, withChanged: true));
         Assert.Equal(expected.IsAddOrRemove, written.IsAddOrRemove);
-    }
-
-    /// <summary>Each key, depth first in its order, with the kind and text of its node and whether it reads as changed.</summary>
-    private static List<string> Describe(KVEntity entity)
-    {
-        var lines = new List<string>();
-        foreach (var child in entity)
-        {
-            if (child is KVContainer)
-                lines.AddRange(Describe(child).Select(line => child.ID + "." + line));
-            else
-                lines.Add($"{child.ID}:{child.GetType().Name}={child}:{child.IsChanged}");
-        }
-        return lines;
     }
 }
