@@ -24,29 +24,37 @@ public static class SummonCalls
     /// summoner's own distance); with <paramref name="extra"/> ≠ 0 the hero's "AddSummonCountValue" is raised by it
     /// during the event and restored afterwards to the very entity it held (absent stays absent).
     /// </summary>
-    public static void Summon(Unit hero, string type, KVEntity startDist, double extra = 0)
+    public static void Summon(Unit hero, string type, KVEntity? startDist, double extra = 0)
     {
         if (!hero.HasEntity)
             return;
-        var context = new KVContainer(2);
+        var kept = hero.Runtime.State<KeptContexts>();
+        var context = Take(ref kept.Summon, 2);
         KVInPlace.SetText(context, SummonKeys.SummonType, type);
         KVInPlace.Set(context, SummonStartDist, startDist);
-        if (extra == 0)
-        {
-            hero.Event(Summon_, context);
-            return;
-        }
-        var e = hero.entity;
-        var before = EntityRead.Has(e, AddSummonCountValue) ? e[AddSummonCountValue].Clone() : null;
-        e[AddSummonCountValue] = (before?.GetDouble() ?? 0) + extra;
         try
         {
-            hero.Event(Summon_, context);
+            if (extra == 0)
+            {
+                hero.Event(Summon_, context);
+                return;
+            }
+            var e = hero.entity;
+            var before = EntityRead.Has(e, AddSummonCountValue) ? e[AddSummonCountValue].Clone() : null;
+            e[AddSummonCountValue] = (before?.GetDouble() ?? 0) + extra;
+            try
+            {
+                hero.Event(Summon_, context);
+            }
+            finally
+            {
+                if (hero.HasEntity)
+                    hero.entity[AddSummonCountValue] = before;
+            }
         }
         finally
         {
-            if (hero.HasEntity)
-                hero.entity[AddSummonCountValue] = before;
+            Give(ref kept.Summon, context);
         }
     }
 
@@ -83,10 +91,11 @@ public static class SummonCalls
     /// <summary>Raises "Unsummon" on the hero with the units as its "List" (child named by each "Handle", valued by it); also for none.</summary>
     public static void Unsummon(Unit hero, IEnumerable<Unit> units)
     {
+        var kept = hero.Runtime.State<KeptContexts>();
         KVContainer? list = null;
         foreach (var unit in units)
-            List(ref list, unit);
-        Raise(hero, list);
+            List(ref list, unit, kept);
+        Raise(hero, list, kept);
     }
 
     /// <summary>
@@ -96,6 +105,7 @@ public static class SummonCalls
     /// </summary>
     public static void UnsummonOfKind(Unit hero, string kindKey, string kind)
     {
+        var kept = hero.Runtime.State<KeptContexts>();
         KVContainer? list = null;
         if (hero.HasEntity && EntityRead.Child(hero.entity, SummonKeys.Summons) is { } summons && summons.IsExist() && !summons.IsValue)
         {
@@ -104,30 +114,65 @@ public static class SummonCalls
             {
                 int handle = walk.TryCurrentNumber(out double number) ? KVValueDouble.ToInt(number) : walk.Current.GetInt();
                 if (hero.world?.GetUnit(handle) is { HasEntity: true } summon && EntityRead.Text(summon.entity, kindKey) == kind)
-                    List(ref list, summon);
+                    List(ref list, summon, kept);
             }
         }
-        Raise(hero, list);
+        Raise(hero, list, kept);
     }
 
     /// <summary>Lists the unit under its handle's text, valued by its handle (copied as it is kept: no value node).</summary>
-    private static void List(ref KVContainer? list, Unit unit)
+    private static void List(ref KVContainer? list, Unit unit, KeptContexts kept)
     {
         var e = unit.entity;
-        // Built as a container of the size it needs rather than through placeholders.
-        KVInPlace.Copy(list ??= new KVContainer(1), WorldUtil.HandleKey(unit.world, e), e, UnitKeys.Handle);
+        // Built as a container rather than through placeholders.
+        KVInPlace.Copy(list ??= Take(ref kept.List, 1), WorldUtil.HandleKey(unit.world, e), e, UnitKeys.Handle);
     }
 
-    /// <summary>Raises "Unsummon" with the list; none listed leaves the empty context.</summary>
-    private static void Raise(Unit hero, KVContainer? list)
+    /// <summary>Raises "Unsummon" with the list; none listed leaves an empty context.</summary>
+    private static void Raise(Unit hero, KVContainer? list, KeptContexts kept)
     {
-        KVEntity context = KVEntity.Empty;
+        var context = Take(ref kept.Unsummon, 1);
         if (list is not null)
+            context["List"] = list;
+        try
         {
-            var made = new KVContainer(1);
-            made["List"] = list;
-            context = made;
+            hero.Event("Unsummon", context);
         }
-        hero.Event("Unsummon", context);
+        finally
+        {
+            // The list is taken out of the context before either is kept, so it is placed anew next time.
+            Give(ref kept.Unsummon, context);
+            if (list is not null)
+                Give(ref kept.List, list);
+        }
+    }
+
+    /// <summary>The kept context, emptied, or a new one with room for <paramref name="room"/> children; it is out until given back.</summary>
+    private static KVContainer Take(ref KVContainer? kept, int room)
+    {
+        var taken = kept ?? new KVContainer(room);
+        kept = null;
+        return taken;
+    }
+
+    /// <summary>
+    /// Keeps a context that an event's handlers are done with, for the next call: it is emptied, keeping its storage.
+    /// One that something links to or still holds under a key is let go of instead.
+    /// </summary>
+    private static void Give(ref KVContainer? kept, KVContainer context)
+    {
+        if (context.TryReuseAsNew())
+            kept = context;
+    }
+
+    /// <summary>
+    /// The contexts of the last calls, lent to the handlers of one event each (they read them through the event's
+    /// overlay and copy what they keep); a call made while one is out makes its own.
+    /// </summary>
+    private sealed class KeptContexts
+    {
+        public KVContainer? Summon;
+        public KVContainer? List;
+        public KVContainer? Unsummon;
     }
 }

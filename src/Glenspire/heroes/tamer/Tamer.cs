@@ -113,7 +113,7 @@ public class Tamer : UnitUpdator
     {
         var self = unit!;
         var e = self.entity;
-        SummonCalls.Summon(self, TamerKeys.Tiger, e[SummonCalls.SummonStartDist]);
+        SummonCalls.Summon(self, TamerKeys.Tiger, EntityRead.Child(e, SummonCalls.SummonStartDist));
         e[TamerKeys.Flag(TamerKeys.Tiger)] = true;
         e[TamerKeys.Timer(TamerKeys.Tiger)] = e[TamerKeys.RelicDurationValue];
     }
@@ -122,9 +122,10 @@ public class Tamer : UnitUpdator
     {
         var e = self.entity;
         double extra = kind == TamerKeys.Wolf && Has(e, TamerKeys.WolfPackValue) ? EntityRead.Number(e, TamerKeys.WolfPackValue) - 1 : 0;
-        SummonCalls.Summon(self, kind, e[SummonCalls.SummonStartDist], extra);
-        e[TamerKeys.Flag(kind)] = true;
-        e[TamerKeys.Timer(kind)] = e[TamerKeys.BeastDurationValue];
+        SummonCalls.Summon(self, kind, EntityRead.Child(e, SummonCalls.SummonStartDist), extra);
+        // Written as kept: no value node for the flag, nor a copy of the duration's.
+        EntityWrite.Flag(e, TamerKeys.Flag(kind), true);
+        EntityWrite.Copy(e, TamerKeys.Timer(kind), e, TamerKeys.BeastDurationValue);
         if (kind == TamerKeys.Bear && Has(e, TamerKeys.BearRefreshCheck) && Has(e, TamerKeys.BearGlobalATKRate))
             BearAwaken(self);
         else if (kind == TamerKeys.Wolf && Has(e, TamerKeys.WolfRefreshCheck) && Has(e, "WolfATKRate"))
@@ -209,7 +210,7 @@ public class Tamer : UnitUpdator
         int out_ = SummonCalls.CountOfKind(self, TamerKeys.Beast, TamerKeys.Wolf);
         double pack = EntityRead.Number(e, TamerKeys.WolfPackValue);
         if (out_ != pack)
-            SummonCalls.Summon(self, TamerKeys.Wolf, e[SummonCalls.SummonStartDist], pack - out_ - 1);
+            SummonCalls.Summon(self, TamerKeys.Wolf, EntityRead.Child(e, SummonCalls.SummonStartDist), pack - out_ - 1);
     }
 
     /// <summary>Dismisses every beast of the kind: its flag and timer go, then "Unsummon" lists its live units (raised also for none).</summary>

@@ -12,6 +12,9 @@ namespace Glenspire.Heroes.Tamer;
 /// </summary>
 public abstract class TamerBeast : UnitUpdator
 {
+    // The count buff's context, empty: the buff keeps a copy of it, so one serves every start.
+    private readonly KVContainer _noContext = new(0);
+
     /// <summary>The Tamer, or null when it has left the world.</summary>
     protected Unit? Tamer => world?.GetUnit(entity[TamerKeys.OwnerHandle].GetInt()) is { HasEntity: true } t ? t : null;
 
@@ -33,7 +36,7 @@ public abstract class TamerBeast : UnitUpdator
     protected void FinishStart()
     {
         EntityWrite.Clear(entity, "ActiveRelic");
-        unit!.AddBuff(BeastCountBuff.ID, nameof(BeastCountBuff), KVEntity.Empty);
+        unit!.AddBuff(BeastCountBuff.ID, nameof(BeastCountBuff), _noContext);
     }
 
     /// <summary>Copies the Tamer's "ATKType" (nothing without a Tamer).</summary>

@@ -26,6 +26,9 @@ public sealed class UnsummonListRecorder : UnitComponent
 {
     public void AfterUnsummon(KVEntity context) =>
         Journal.Add("list:" + string.Join(" ", context["List"].Select(c => c.ID + "=" + c + ":" + c.GetType().Name)));
+
+    public void AfterSummon(KVEntity context) =>
+        Journal.Add("summon:" + string.Join(" ", context.Where(c => c.ID != "EventName").Select(c => c.ID + "=" + c)));
 }
 
 /// <summary>A random source that gives the queued numbers, then the lowest of each range.</summary>
@@ -391,6 +394,34 @@ public sealed class SummonerTests : IDisposable
         Assert.Equal(["list:" + listed], Journal.Lines);
         Assert.Equal(left.Split(' '), owner.entity[SummonKeys.Summons].Select(s => s.ID!));
         Assert.Equal(3 - listed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length, _f.World.Count(u => u.entity["Beast"].ToString() != ""));
+    }
+
+    [Fact]
+    public void EachCallsEventHoldsOnlyWhatThatCallGives()
+    {
+        var owner = _f.StartUnit("""{ "HeroID": "Tamer", "SummonType": "Ring" }""", typeof(Summoner), typeof(UnsummonListRecorder));
+        _f.SkipHandlesTo(12);
+        foreach (var beast in new[] { "Bear", "Wolf", "Bear" })
+        {
+            var summon = UnitFactory.MakeSummonUnit("Ring", owner);
+            summon.entity["Beast"] = beast;
+            int handle = _f.World.AddUnit(summon);
+            owner.entity[SummonKeys.Summons]["Add" + handle] = handle;
+        }
+        Journal.Clear();
+
+        SummonCalls.UnsummonOfKind(owner, "Beast", "Bear");
+        SummonCalls.UnsummonOfKind(owner, "Beast", "Wolf");
+        SummonCalls.UnsummonOfKind(owner, "Beast", "Wolf");
+        SummonCalls.Summon(owner, "Bear", JsonLoader.Parse("""{ "D": 10 }""")!["D"]);
+        SummonCalls.Summon(owner, "Wolf", null);
+        SummonCalls.Summon(owner, "Eagle", KVEntity.Empty);
+
+        Assert.Equal(
+            ["list:12=12:KVValueInt 14=14:KVValueInt", "list:13=13:KVValueInt", "list:",
+                "summon:SummonType=Bear SummonStartDist=10", "summon:SummonType=Wolf", "summon:SummonType=Eagle"],
+            Journal.Lines);
+        Assert.Empty(owner.entity[SummonKeys.Summons]);
     }
 
     [Theory]

@@ -135,22 +135,26 @@ public sealed partial class Summoner
             string key = walk.CurrentKey;
             if (EntityRead.Child(e, SummonKeys.Summons) is { } summons)
                 KVInPlace.Clear(summons, key);
-            if (EntityRead.Child(e, SummonKeys.Summons) is { } left && MayHaveExtra(left, key))
-                KVInPlace.Clear(left, ExtraPrefix + key);
+            if (EntityRead.Child(e, SummonKeys.Summons) is { } left && ExtraKey(left, key) is { } extra)
+                KVInPlace.Clear(left, extra);
         }
     }
 
     private const string ExtraPrefix = "Add";
 
-    /// <summary>Whether the list may hold the extra summon "Add" + key: false only when its own map is known not to.</summary>
-    private static bool MayHaveExtra(KVEntity summons, string key)
+    /// <summary>
+    /// The key of the extra summon "Add" + key the list may hold: the very text its own map holds it under, none when
+    /// that map is known not to hold it, else the text made.
+    /// </summary>
+    private static string? ExtraKey(KVEntity summons, string key)
     {
         if (KVChildLookup.Live(summons) is not { } live || key.Length > 64)
-            return true;
+            return ExtraPrefix + key;
         Span<char> name = stackalloc char[ExtraPrefix.Length + key.Length];
         ExtraPrefix.CopyTo(name);
         key.CopyTo(name[ExtraPrefix.Length..]);
-        return live.Map.IndexOf(name) >= 0;
+        int i = live.Map.IndexOf(name);
+        return i >= 0 ? live.Map.KeyAt(i) : null;
     }
 
     /// <summary>Removes the entry's summon; one that already left the world (a world cleared before its summoner) is passed quietly.</summary>

@@ -79,7 +79,7 @@ public sealed partial class Summoner
             var summon = Make(0, origin + RingOffset(context, (double)i / count * 360), Vector3.Zero, type);
             EntityWrite.Copy(summon.entity, SummonKeys.CustomDuration, e, SummonKeys.SummonDurationValue);
             int handle = Enter(summon);
-            EntityWrite.Int(EntityWrite.Into(e, SummonKeys.Summons), "Add" + handle, handle);
+            EntityWrite.Int(EntityWrite.Into(e, SummonKeys.Summons), ExtraKey(handle), handle);
         }
     }
 
@@ -171,6 +171,10 @@ public sealed partial class Summoner
     /// <summary>"CustomSummonType" + the index.</summary>
     private static string CustomTypeKey(int index) =>
         (uint)index < (uint)CustomTypeKeys.Length ? CustomTypeKeys[index] : "CustomSummonType" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>"Add" + the handle, on the text the world files a live unit's handle under.</summary>
+    private string ExtraKey(int handle) =>
+        ExtraPrefix + (world is IUnitViews views ? views.HandleKey(handle) : handle.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>Gives the summon its owner and adds it to the hero's world; returns its handle.</summary>
     private int Enter(Unit summon)

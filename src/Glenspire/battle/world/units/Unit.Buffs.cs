@@ -70,10 +70,7 @@ public sealed partial class Unit
         }
         else
         {
-            EntityWrite.Into(entity, UnitKeys.Buffs)[buffID] = buffContext.Clone();
-            var entry = entity[UnitKeys.Buffs][buffID];
-            EntityWrite.Text(entry, UnitKeys.Buff, buffName);
-            EntityWrite.Copy(entry, UnitKeys.Bind, entity, UnitKeys.Handle);
+            var entry = PlaceEntry(buffID, buffName, buffContext);
             Event("Target");
             if (!EntityRead.Has(entry, UnitKeys.Run))
             {
@@ -82,11 +79,86 @@ public sealed partial class Unit
                 UnitBuff.Start(buffName, this, entry);
                 EntityWrite.Flag(entry, UnitKeys.Run, true);
             }
-            EntityWrite.Into(EntityWrite.Into(entity, UnitKeys.EventBuff), buffName)[buffID] = buffID;
+            ListByClass(buffID, buffName);
             Event("AddBuff", entry);
         }
         Subscribe(buffID, buffName);
     }
+
+    // Room for the keys a buff's entry gets besides its context's: its class, bind, run and end flags and a handler's few.
+    private const int EntryRoom = 8;
+
+    /// <summary>
+    /// Writes the entry of a buff that is not live under its id: a copy of the context with its class ("Buff") and
+    /// the bearer's handle ("Bind"). An entry under an absent id is filled before it is placed, so it needs none of
+    /// the placeholders a write under an absent key goes through.
+    /// </summary>
+    private KVEntity PlaceEntry(string buffID, string buffName, KVEntity buffContext)
+    {
+        var buffs = EntityRead.Child(entity, UnitKeys.Buffs);
+        if (buffName.Length > 0 && (buffs is null || buffs is KVContainer { IsDetached: false } && EntityRead.Child(buffs, buffID) is null))
+        {
+            // An empty context copies to nothing, as it would have been written.
+            var entry = IsEmpty(buffContext) ? new KVContainer(EntryRoom) : EntityCopier.Copy(buffContext, EntryRoom);
+            if (entry is KVContainer { ID: null, IsDetached: false } filled)
+            {
+                EntityWrite.Text(filled, UnitKeys.Buff, buffName);
+                EntityWrite.Copy(filled, UnitKeys.Bind, entity, UnitKeys.Handle);
+                if (buffs is null)
+                    entity[UnitKeys.Buffs] = Holding(buffID, filled);
+                else
+                    buffs[buffID] = filled;
+                return filled;
+            }
+            EntityWrite.Into(entity, UnitKeys.Buffs)[buffID] = entry;
+        }
+        else
+        {
+            EntityWrite.Into(entity, UnitKeys.Buffs)[buffID] = buffContext.Clone();
+        }
+        var placed = entity[UnitKeys.Buffs][buffID];
+        EntityWrite.Text(placed, UnitKeys.Buff, buffName);
+        EntityWrite.Copy(placed, UnitKeys.Bind, entity, UnitKeys.Handle);
+        return placed;
+    }
+
+    /// <summary>Lists the buff under "EventBuff".&lt;class&gt;.&lt;id&gt; (valued by its id), making the containers it needs without placeholders.</summary>
+    private void ListByClass(string buffID, string buffName)
+    {
+        var byClass = EntityRead.Child(entity, UnitKeys.EventBuff);
+        var ids = byClass is null ? null : EntityRead.Child(byClass, buffName);
+        if (buffName.Length > 0 && buffID.Length > 0)
+        {
+            if (ids is KVContainer { IsDetached: false })
+            {
+                EntityWrite.Text(ids, buffID, buffID);
+                return;
+            }
+            if (ids is null && byClass is null or KVContainer { IsDetached: false })
+            {
+                var made = new KVContainer(1);
+                EntityWrite.Text(made, buffID, buffID);
+                if (byClass is null)
+                    entity[UnitKeys.EventBuff] = Holding(buffName, made);
+                else
+                    byClass[buffName] = made;
+                return;
+            }
+        }
+        EntityWrite.Into(EntityWrite.Into(entity, UnitKeys.EventBuff), buffName)[buffID] = buffID;
+    }
+
+    /// <summary>A new container holding <paramref name="child"/> (present and unplaced) under the key.</summary>
+    private static KVContainer Holding(string key, KVEntity child)
+    {
+        var made = new KVContainer(1);
+        made[key] = child;
+        return made;
+    }
+
+    /// <summary>Whether the context holds nothing, so its copy would be nothing: a placeholder standing for nothing or an empty container.</summary>
+    private static bool IsEmpty(KVEntity context) =>
+        context is KVContainerDangle { Resolved: null } || context is KVContainer { IsDetached: false, Count: 0 };
 
     /// <summary>Passes a new debuff to the unit named by "DebuffCoverUnitHandle" when that unit lives.</summary>
     private bool TryCover(string buffID, KVEntity entry)

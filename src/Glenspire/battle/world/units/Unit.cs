@@ -124,11 +124,12 @@ public sealed partial class Unit : Component
         EntityWrite.Clear(_entity, UnitKeys.Buffs);
         EntityWrite.Clear(_entity, UnitKeys.BuffsPanel);
         ClearBuffRoutes();
-        offset = ReadVector(_entity[UnitKeys.UnitOffset]);
-        foreach (var key in new[] { UnitKeys.Attach, UnitKeys.NoUIAttach })
+        // Read without placeholders: most units have neither an offset nor default parts.
+        offset = EntityRead.XYZ(_entity, UnitKeys.UnitOffset);
+        foreach (var key in DefaultPartKeys)
         {
-            var parts = _entity[key];
-            if (Utility.IsNullOrFalse(parts) || parts.IsValue)
+            var parts = EntityRead.Child(_entity, key);
+            if (Utility.IsNullOrFalse(parts) || parts!.IsValue)
                 continue;
             foreach (var part in parts)
             {
@@ -141,6 +142,8 @@ public sealed partial class Unit : Component
         for (int i = 0; i < count; i++)
             updators[i].OnUnitStart();
     }
+
+    private static readonly string[] DefaultPartKeys = [UnitKeys.Attach, UnitKeys.NoUIAttach];
 
     /// <summary>
     /// Ends the unit (called by the world after it set "End"): updators end, every buff ends, the delayed events
