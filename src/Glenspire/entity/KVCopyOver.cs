@@ -22,11 +22,24 @@ internal static class KVCopyOver
     /// <paramref name="dropped"/> (a key that someone deletes from the copy after it is written): when the slot the key
     /// was deleted from is the container's one free slot, the key is written back into it, where the copy has it.
     /// </summary>
-    public static void Put(KVEntity parent, string key, KVEntity source, string? dropped)
+    public static void Put(KVEntity parent, string key, KVEntity source, string? dropped) => Put(parent, key, source, dropped, null);
+
+    /// <summary>
+    /// <see cref="Put(KVEntity, string, KVEntity, string?)"/>, where a copy would be placed: written over
+    /// <paramref name="spare"/> (a standalone container nothing else holds) and that placed instead, when it fits the
+    /// source as a held container would.
+    /// </summary>
+    public static void Put(KVEntity parent, string key, KVEntity source, string? dropped, KVContainer? spare)
     {
         if (KVChildLookup.Find(parent, key) is { } held && (Fits(held, source) || FitsWithout(held, source, dropped)))
         {
             Write(held, source);
+            return;
+        }
+        if (spare is { Parent: null } && (Fits(spare, source) || FitsWithout(spare, source, dropped)))
+        {
+            Write(spare, source);
+            parent[key] = spare;
             return;
         }
         // A copy even of a source that has no parent, which the write would place itself.

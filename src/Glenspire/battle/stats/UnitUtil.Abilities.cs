@@ -191,9 +191,10 @@ public static partial class UnitUtil
         }
 
         // A view rebuilt again keeps its copy of the active skill, written in place; a summon's own start deletes the
-        // copy's name, which the copy takes back in its place.
+        // copy's name, which the copy takes back in its place. A summon's new view writes over the copy its unit's last
+        // summon held, where that has the copy's shape.
         if (active)
-            KVCopyOver.Put(hero, HeroStatKeys.ActiveAbility, e, HeroStatKeys.Name);
+            KVCopyOver.Put(hero, HeroStatKeys.ActiveAbility, e, HeroStatKeys.Name, SpareViews.Current.Take(hero, HeroStatKeys.ActiveAbility));
         if (relic)
         {
             hero[HeroStatKeys.ActiveRelic] = e.Clone();

@@ -145,7 +145,10 @@ public static class CostumeManager
     /// </summary>
     private static bool WriteHeldStats(KVEntity hero, KVEntity list)
     {
-        if (KVInPlace.Child(hero, HeroStatKeys.CostumeStats) is not KVContainer held)
+        // A view that holds none of its own (a summon's links its owner's) may be offered the one its unit's last summon held.
+        var own = KVInPlace.Child(hero, HeroStatKeys.CostumeStats) as KVContainer;
+        var spare = own is null ? SpareViews.Current.Take(hero, HeroStatKeys.CostumeStats) : null;
+        if ((own ?? spare) is not { } held || (spare is not null && spare.Parent is not null))
             return false;
         var entries = new KVLiveChildren(held).GetEnumerator();
         try
@@ -176,6 +179,12 @@ public static class CostumeManager
             WriteStats(hero, entry, costume);
         }
         slots.Dispose();
+        if (spare is not null)
+        {
+            // Placed where a new one would be.
+            KVInPlace.Clear(hero, HeroStatKeys.CostumeStats);
+            hero[HeroStatKeys.CostumeStats] = spare;
+        }
         return true;
     }
 

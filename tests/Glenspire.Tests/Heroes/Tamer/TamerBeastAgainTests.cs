@@ -63,6 +63,9 @@ public sealed class TamerBeastAgainTests
         Frames(120);
         var last = first.entity;
         var firstWorked = Worked(first);
+        // The view containers the rebuild writes only for some owners, which the next beast's rebuild writes over.
+        var skill = KVInPlace.Child(last, "ActiveAbility");
+        var costumeStats = KVInPlace.Child(last, "CostumeStats");
 
         SummonCalls.Unsummon(TheTamer(), [first]);
         Assert.DoesNotContain(first, WorldUtil.GetSummons(PZWorld.inst));
@@ -72,6 +75,8 @@ public sealed class TamerBeastAgainTests
 
         Assert.Same(first, again);
         Assert.NotSame(first, fresh);
+        Assert.Same(skill, KVInPlace.Child(again.entity, "ActiveAbility"));
+        Assert.Same(costumeStats, KVInPlace.Child(again.entity, "CostumeStats"));
         Assert.Contains("ATK=240", firstWorked);
         Assert.DoesNotContain(firstWorked, line => line.StartsWith("asked", StringComparison.Ordinal));
         foreach (int frames in new[] { 0, 1, 1, 60 })
@@ -111,5 +116,30 @@ public sealed class TamerBeastAgainTests
             Assert.Equal(Worked(fresh), Worked(again));
         }
         Assert.Equal(value is not null, again.entity.IsExistChild("ActiveAbility"));
+    }
+
+    // The owner's awakening costume is acquired and worn while the beast waits in the pool: the costume stats its last
+    // beast held showed it unacquired.
+    [Fact]
+    public void ABeastCalledAgainAfterItsOwnersCostumeChangedShowsItAsAFreshBeastDoes()
+    {
+        var first = Call();
+        Frames(60);
+        Assert.DoesNotContain("\"Acquired\"", JsonWriter.Write(first.entity["CostumeStats"], sort: true, indented: false));
+        SummonCalls.Unsummon(TheTamer(), [first]);
+        Frames(1);
+        var awaken = KVGame.session["Player"]["Costumes"]["Tamer"]["Awaken"];
+        awaken["Acquired"] = true;
+        awaken["Active"] = true;
+        var again = Call();
+        var fresh = Call();
+
+        Assert.Same(first, again);
+        Assert.Contains("\"Acquired\"", JsonWriter.Write(again.entity["CostumeStats"], sort: true, indented: false));
+        foreach (int frames in new[] { 0, 1, 60 })
+        {
+            Frames(frames);
+            Assert.Equal(Worked(fresh), Worked(again));
+        }
     }
 }

@@ -26,6 +26,7 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
     ];
 
     private const string SummonsView = "SummonsView";
+    private const string CostumeStats = "CostumeStats";
     private readonly OwnerLookup _owner = new();
     private string _viewId = "";
     private string _viewPath = "";
@@ -121,7 +122,7 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
 
     /// <summary>
     /// Parks the summon's registration, deletes its view and removes every link key (the links leave the owner's maps
-    /// untouched).
+    /// untouched); costume stats of its own are left for the world to keep for the unit's next summon.
     /// </summary>
     protected override void OnEnd()
     {
@@ -134,7 +135,11 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
             KVInPlace.Clear(KVGame.session[SummonsView], _viewId);
         }
         foreach (var key in LinkedKeys)
-            KVInPlace.Clear(e, key);
+        {
+            // The costume stats the view rebuild made of its own (in place of the link) stay for the unit to keep.
+            if (key != CostumeStats || KVInPlace.Child(e, key) is not KVContainer)
+                KVInPlace.Clear(e, key);
+        }
     }
 
     /// <summary>The last view id given to a summon unit of the game.</summary>

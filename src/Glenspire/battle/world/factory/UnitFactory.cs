@@ -257,22 +257,33 @@ public static partial class UnitFactory
             && ReferenceEquals(parent.FindChild(key), ending))
         {
             var view = kept.View;
+            var spares = kept.Spares;
             for (int i = 0; i < ViewKeys.Length; i++)
                 view[i] = ending.FindChild(ViewKeys[i]) as KVContainer;
+            for (int i = 0; i < SpareKeys.Length; i++)
+                spares[i] = ending.FindChild(SpareKeys[i]) as KVContainer;
             bool given = ending.TryGiveUpStorage(ref kept.Map);
-            for (int i = 0; i < view.Length; i++)
-            {
-                if (!given || view[i] is not { } held || !held.TryTakeOutKeeping())
-                    view[i] = null;
-            }
+            TakeOut(view, given);
+            TakeOut(spares, given);
+        }
+    }
+
+    /// <summary>Takes each container out of the entity that gave up its storage, keeping what it holds; null where that is refused.</summary>
+    private static void TakeOut(KVContainer?[] containers, bool given)
+    {
+        for (int i = 0; i < containers.Length; i++)
+        {
+            if (!given || containers[i] is not { } held || !held.TryTakeOutKeeping())
+                containers[i] = null;
         }
     }
 
     /// <summary>
     /// Places under the summon's new entity the hero view containers its unit's last entity held as it left its storage
     /// (<see cref="KeepStorage"/>), each where the entity holds nothing under its key, for the view rebuild that follows
-    /// at once to write over (it writes a container of another shape anew). Each is handed over once; one the entity
-    /// already holds a key for is dropped.
+    /// at once to write over (it writes a container of another shape anew), and offers it the ones the rebuild writes
+    /// only for some owners (<see cref="SpareViews"/>). Each is handed over once; one the entity already holds a key for
+    /// is dropped.
     /// </summary>
     internal static void PlaceKeptView(Unit unit, KVEntity entity)
     {
@@ -284,6 +295,13 @@ public static partial class UnitFactory
             if (view[i] is { } held && target.FindChild(ViewKeys[i]) is null)
                 target[ViewKeys[i]] = held;
             view[i] = null;
+        }
+        var spares = kept.Spares;
+        for (int i = 0; i < spares.Length; i++)
+        {
+            if (spares[i] is { } spare)
+                SpareViews.Current.Offer(target, SpareKeys[i], spare);
+            spares[i] = null;
         }
     }
 
@@ -313,13 +331,21 @@ public static partial class UnitFactory
     private static readonly string[] ViewKeys = ["PromotionView", "CurrentPromotion", "Costumes", "Runes"];
 
     /// <summary>
+    /// The hero view containers of a summon's entity that its next view rebuild may write over instead of making them
+    /// anew, when it writes them at all: offered to it, never placed (see <see cref="SpareViews"/>).
+    /// </summary>
+    private static readonly string[] SpareKeys = ["ActiveAbility", "CostumeStats"];
+
+    /// <summary>
     /// The map storage a unit's last entity left, empty until it leaves one, and the hero view containers it held then
-    /// (by <see cref="ViewKeys"/>; null where none is kept), until the next view takes them.
+    /// (by <see cref="ViewKeys"/> and <see cref="SpareKeys"/>; null where none is kept), until the next view takes them.
     /// </summary>
     private sealed class KeptStorage
     {
         public KVMap Map;
 
         public readonly KVContainer?[] View = new KVContainer?[ViewKeys.Length];
+
+        public readonly KVContainer?[] Spares = new KVContainer?[SpareKeys.Length];
     }
 }
