@@ -81,6 +81,12 @@ public sealed class Material
         _changes++;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="more"/> floats beyond those stored, so that setting that many new names later
+    /// stores them without growing the store; no value or look changes.
+    /// </summary>
+    public void ReserveFloats(int more) => _floats.EnsureCapacity(_floats.Count + Math.Max(0, more));
+
     public float GetFloat(string name, float fallback = 0f) => _floats.GetValueOrDefault(name, fallback);
 
     public void SetVector(string name, Vector4 value)

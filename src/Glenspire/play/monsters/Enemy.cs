@@ -99,6 +99,7 @@ public class Enemy : UnitUpdator
         if (!move.IsExistChild(PathIndex))
             SetCantTarget();
         KVVectorMath.MakeXYZToEntity(e["BaseOffset"], self.offset);
+        SpareTargetLink(e);
         KVGame.SessionEvent("AddEnemy", e);
         if (KVInPlace.Has(e, "Boss"))
             KVEffect.MakeEffect("Effects/Warp_Start_Enemy", KVEntity.Empty, self);
@@ -194,6 +195,20 @@ public class Enemy : UnitUpdator
         var targets = KVGame.session["Targets"];
         if (!targets.IsExistChild(handle))
             targets[handle] = KVGame.session["WorldUnit"][handle].Link();
+    }
+
+    /// <summary>
+    /// Makes, at the spawn, the link that <see cref="Target"/> stores at the monster's first targeting: a link not yet
+    /// placed is the one the monster's session entry gives next, so that targeting makes nothing mid-battle. Nothing
+    /// for a monster without a session entry.
+    /// </summary>
+    private void SpareTargetLink(KVEntity e)
+    {
+        string handle = HandleText(e);
+        if (handle.Length == 0 || handle == "0")
+            return;
+        if (EntityRead.Child(KVGame.session, "WorldUnit") is { } units && EntityRead.Child(units, handle) is { } mirror)
+            mirror.Link();
     }
 
     /// <summary>A unit taunts the monster: its handle goes under "Tanked" and slows the monster under "SpeedModify".</summary>

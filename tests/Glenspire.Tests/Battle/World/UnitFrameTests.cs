@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glenspire.Battle.World.Units;
+using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
 using Glenspire.Framework.Time;
@@ -183,6 +184,42 @@ public sealed class UnitFrameTests : IDisposable
 
         _bed.Step();
         Assert.Equal(1f, material.GetFloat("_Emit"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARendererKeepsDrawingWhatItDrewAtTheUnitsBuildUntilTheFirstGlow(bool ownAtBuild)
+    {
+        var go = _bed.Runtime.CreateObject("Glowing");
+        var body = _bed.Runtime.CreateObject("Body", go).AddComponent<MeshRenderer>();
+        body.Shape = "Cube";
+        var shared = new Material("Body");
+        shared.SetFloat("_Alpha", 0.5f);
+        body.SharedMaterial = shared;
+        if (ownAtBuild)
+            body.Material.Color = new Color(1f, 0f, 0f);
+        var unit = go.AddComponent<Unit>();
+        unit.entity = KVEntity.Empty;
+        unit.entity[UnitKeys.Tag] = "Monster";
+        _bed.World.AddUnit(unit);
+        // What is done to the shared material before the first glow shows only where the renderer still draws it.
+        shared.EnableKeyword("FREEZE_ON");
+        _bed.Step();
+        Assert.Equal(ownAtBuild, body.HasOwnMaterials);
+        Assert.Equal(!ownAtBuild, body.DrawnMaterial(0)!.IsKeywordEnabled("FREEZE_ON"));
+
+        unit.entity[UnitKeys.HitGlow] = 0.05;
+        _bed.Step();
+        var drawn = body.DrawnMaterial(0)!;
+        Assert.Same(Assert.Single(unit.materials), drawn);
+        Assert.Equal(5f, drawn.GetFloat("_Emit"));
+        Assert.Equal(0.5f, drawn.GetFloat("_Alpha"));
+        Assert.Equal(!ownAtBuild, drawn.IsKeywordEnabled("FREEZE_ON"));
+        Assert.Equal(ownAtBuild ? new Color(1f, 0f, 0f) : Color.White, drawn.Color);
+
+        _bed.Step(4);
+        Assert.Equal(1f, drawn.GetFloat("_Emit"));
     }
 
     [Fact]

@@ -18,10 +18,12 @@ public sealed class UnitGridTests : IDisposable
     public void Dispose() => _bed.Dispose();
 
     [Theory]
-    [InlineData(1, 8)]
-    [InlineData(2, 3)]
-    [InlineData(3, 1)]
-    public void AreaQueriesMatchAWalkOverEveryUnitAfterArrivalsDeparturesAndMoves(int seed, int cellSize)
+    [InlineData(1, 8, 0)]
+    [InlineData(2, 3, 0)]
+    [InlineData(3, 1, 0)]
+    [InlineData(7, 1, 5)]
+    [InlineData(8, 6, 1)]
+    public void AreaQueriesMatchAWalkOverEveryUnitAfterArrivalsDeparturesAndMoves(int seed, int cellSize, int resizedTo)
     {
         var random = new Random(seed);
         _bed.World.cellSize = cellSize;
@@ -30,6 +32,9 @@ public sealed class UnitGridTests : IDisposable
         string[] tags = ["Monster", "Hero", "Summon"];
         for (int round = 0; round < 40; round++)
         {
+            // Halfway the cells change size: cells emptied before then must not hold anybody after.
+            if (round == 20 && resizedTo > 0)
+                _bed.World.cellSize = resizedTo;
             // Units come, go (freed places are taken again first) and move, by walking or by being put somewhere.
             for (int i = 0; i < 6; i++)
             {

@@ -323,6 +323,30 @@ public sealed class EnemyTests : IDisposable
         Assert.False(StageBed.CurrentStage["Warning"][handle]);
     }
 
+    [Fact]
+    public void AFirstTargetingStoresALiveLinkToTheMonstersEntryAndAMonsterOfTheSameUnitLaterGetsItsOwn()
+    {
+        var first = Spawn("""{ "Path": "Path", "PathIndex": 5 }""");
+        string handle = first.entity["Handle"].ToString();
+        Assert.False(EntityRead.Has(StageBed.Session["Targets"], handle));
+
+        first.Event("Target", KVEntity.Empty);
+        first.entity["HP"] = 7;
+        Assert.Equal(7, StageBed.Session["Targets"][handle]["HP"].GetInt());
+        Assert.Equal(1, first.entity["Targeted"].GetInt());
+
+        _bed.World.RemoveUnit(first);
+        var next = Spawn("""{ "Path": "Path", "PathIndex": 6 }""");
+        string nextHandle = next.entity["Handle"].ToString();
+        Assert.False(EntityRead.Has(StageBed.Session["Targets"], nextHandle));
+        next.Event("Target", KVEntity.Empty);
+        next.entity["HP"] = 9;
+
+        Assert.Equal(9, StageBed.Session["Targets"][nextHandle]["HP"].GetInt());
+        Assert.Equal(6, StageBed.Session["Targets"][nextHandle]["MoveContext"]["PathIndex"].GetInt());
+        Assert.False(EntityRead.Has(StageBed.Session["Targets"], handle));
+    }
+
     private Unit Hero(Vector3 at)
     {
         var hero = _bed.Game.Runtime.CreateObject("Hero").AddComponent<Unit>();

@@ -63,7 +63,26 @@ public sealed partial class Unit
             material.DisableKeyword(keyword);
     }
 
-    private void CollectRenderers() => _renderers = GameObject.GetComponentsInChildren<Renderer>(true).ToArray();
+    /// <summary>
+    /// Finds the unit's renderers when it is built. When every one already draws its own materials (a ground shadow
+    /// does), the list of them is made now and each has room for the glow's value, so a unit's first hit in battle
+    /// makes neither; a renderer still drawing a shared material is given its own copies only at the first use, as
+    /// until then it shows what is done to the shared one.
+    /// </summary>
+    private void CollectRenderers()
+    {
+        _renderers = GameObject.GetComponentsInChildren<Renderer>(true).ToArray();
+        foreach (var renderer in _renderers)
+        {
+            if (!renderer.HasOwnMaterials)
+                return;
+        }
+        foreach (var material in Materials())
+        {
+            if (!material.HasFloat(EmitProperty))
+                material.ReserveFloats(1);
+        }
+    }
 
     private void DestroyMaterials() => _materialInstants = null;
 

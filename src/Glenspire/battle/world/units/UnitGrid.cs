@@ -11,8 +11,12 @@ namespace Glenspire.Battle.World.Units;
 /// </summary>
 internal sealed class UnitGrid
 {
+    /// <summary>How many emptied cells keep their place (and their list's room) for the units that come back.</summary>
+    internal const int KeptEmptyCells = 1024;
+
     private readonly Dictionary<long, List<Unit>> _cells = new();
     private readonly Stack<List<Unit>> _spareCells = new();
+    private int _emptyCells;
     private float _edge;
 
     public UnitGrid(float edge) => _edge = edge;
@@ -30,6 +34,11 @@ internal sealed class UnitGrid
                 all.AddRange(cell);
             foreach (var unit in all)
                 Remove(unit);
+            // The kept cells stand for squares of the old edge.
+            foreach (var cell in _cells.Values)
+                _spareCells.Push(cell);
+            _cells.Clear();
+            _emptyCells = 0;
             _edge = value;
             foreach (var unit in all)
                 Add(unit);
@@ -51,6 +60,10 @@ internal sealed class UnitGrid
             cell = _spareCells.Count > 0 ? _spareCells.Pop() : new List<Unit>(8);
             _cells[key] = cell;
         }
+        else if (cell.Count == 0)
+        {
+            _emptyCells--;
+        }
         unit.gridKey = key;
         unit.gridIndex = cell.Count;
         unit.gridCell = cell;
@@ -71,8 +84,17 @@ internal sealed class UnitGrid
         cell.RemoveAt(last);
         if (cell.Count == 0)
         {
-            _cells.Remove(unit.gridKey);
-            _spareCells.Push(cell);
+            // Units walking a path come back to the cells they left: an emptied cell keeps its list, grown to the
+            // crowd it held, so refilling it makes nothing; past the limit the list goes back to the spares.
+            if (_emptyCells < KeptEmptyCells)
+            {
+                _emptyCells++;
+            }
+            else
+            {
+                _cells.Remove(unit.gridKey);
+                _spareCells.Push(cell);
+            }
         }
         unit.gridCell = null;
         unit.grid = null;
