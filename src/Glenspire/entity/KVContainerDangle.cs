@@ -13,6 +13,18 @@ public sealed class KVContainerDangle : KVContainerBase
 
     public KVContainerDangle(KVContainerBase? parent, string? id) : base(parent) => ID = id;
 
+    /// <summary>
+    /// Makes this placeholder the one a read of the key in <paramref name="container"/> would make now: it stands for
+    /// that key there and for no container yet. Only for an owner that holds the placeholder alone and only ever lets it
+    /// stand for one path.
+    /// </summary>
+    internal void StandFor(KVContainerBase container, string id)
+    {
+        parent = container;
+        ID = id;
+        _container = null;
+    }
+
     /// <summary>Whether the placeholder stands for nothing; re-evaluated on every call.</summary>
     public bool IsDangle() => Resolve(null) is null;
 

@@ -25,6 +25,19 @@ public static class Utility
     /// </summary>
     internal static KVEntity Get(KVEntity entity, string path, string? lastKey)
     {
+        KVContainerDangle? none = null;
+        return Get(entity, path, lastKey, ref none, false);
+    }
+
+    /// <summary>
+    /// <see cref="Get(KVEntity, string, string?)"/> for a caller that keeps a placeholder of the path to itself: where
+    /// the path's last key is absent from a live container (or from the container a link leads to), the answer is
+    /// <paramref name="placeholder"/> made to stand there (see <see cref="KVContainerDangle.StandFor"/>), the placeholder
+    /// a read makes there; with none given, a new one when <paramref name="make"/>, given back. The caller holds it alone
+    /// and gives it for the same path each time.
+    /// </summary>
+    internal static KVEntity Get(KVEntity entity, string path, string? lastKey, ref KVContainerDangle? placeholder, bool make)
+    {
         ArgumentNullException.ThrowIfNull(path);
         var current = entity;
         bool absent = false;
@@ -37,10 +50,33 @@ public static class Utility
             if (!segment.IsEmpty)
             {
                 var text = rest.IsEmpty && lastKey is not null && segment.SequenceEqual(lastKey) ? lastKey : null;
+                if (rest.IsEmpty && (make || placeholder is not null) && !absent && AbsentFrom(current, segment) is { } live)
+                {
+                    if (placeholder is null)
+                    {
+                        placeholder = new KVContainerDangle(live, text ?? segment.ToString());
+                    }
+                    else
+                    {
+                        placeholder.StandFor(live, text ?? (placeholder.ID is { } id && segment.SequenceEqual(id) ? id : segment.ToString()));
+                    }
+                    return placeholder;
+                }
                 current = Below(current, segment, text, ref absent);
             }
         }
         return current;
+    }
+
+    // The live container whose read of the key makes a new placeholder under itself (the key is absent, and neither
+    // empty nor "ID"), reached directly or through a link; null for every other case.
+    private static KVContainer? AbsentFrom(KVEntity current, ReadOnlySpan<char> key)
+    {
+        var read = current is KVContainerLink link ? link.Source : current;
+        return read is KVContainer { IsDetached: false } live && !key.IsEmpty && !key.SequenceEqual("ID")
+            && live.Map.IndexOf(key) < 0
+            ? live
+            : null;
     }
 
     /// <summary>

@@ -465,6 +465,60 @@ public sealed class KVGameSessionTests
         Assert.False(KVGame.SessionGet("Hero.View.Level"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWatchOfAnAbsentKeyGivenBackAgainAndAgainHearsAsAFreshWatchAndMakesNothingUnlessItsPlaceholderWasHandedOut(bool handedOut)
+    {
+        var heard = 0;
+        Action callback = () => heard++;
+        SessionCache? kept = null;
+        KVEntity? handed = null;
+        KVEntity? firstView = null;
+        var bytes = new List<long>();
+        var stays = new List<string>();
+        for (int stay = 0; stay < 4; stay++)
+        {
+            // Every stay watches a new view, which lacks the key; the view goes at the end of the stay.
+            KVGame.session["Views"]["A"] = JsonLoader.Parse("""{ "Name": "A" }""")!;
+            firstView ??= KVGame.session["Views"]["A"];
+            var seen = new List<string>();
+            heard = 0;
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            kept = KVGame.AddNotify("Views.A.Level", "Level", callback, kept);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - start);
+            seen.Add($"{heard}:{Utility.Get(KVGame.session, "Views.A.Level").IsExist()}");
+            Pass();
+            Pass();
+            seen.Add($"{heard}:{Utility.Get(KVGame.session, "Views.A.Level").IsExist()}");
+            KVGame.SessionSet("Views.A.Level", 2);
+            Pass();
+            seen.Add($"{heard}:{Utility.Get(KVGame.session, "Views.A.Level")}");
+            KVInPlace.Clear(KVGame.session["Views"]["A"], "Level");
+            Pass();
+            seen.Add($"{heard}:{Utility.Get(KVGame.session, "Views.A.Level").IsExist()}");
+            if (handedOut && stay == 0)
+                handed = KVGame.SessionGet("Views.A.Level");
+
+            KVGame.RemoveNotify("Views.A.Level", callback);
+            KVInPlace.Clear(KVGame.session, "Views");
+            KVGame.SessionCacheUpdate(3f);
+            KVGame.SessionCacheUpdate(3f);
+            Assert.Empty(KVGame.sessionCacheKeys);
+            seen.Add($"{heard}");
+            stays.Add(string.Join(" ", seen));
+        }
+
+        Assert.Equal([stays[0]], stays.Distinct());
+        Assert.StartsWith("1:False", stays[0]);
+        // The placeholder the key reads as serves every later stay, unless a reader was handed it: that one stays the
+        // reader's, standing where it was read, and the next stay makes its own.
+        Assert.Equal(handedOut, bytes[1] > 0);
+        Assert.Equal([0L, 0L], bytes[2..]);
+        if (handedOut)
+            Assert.True(handed is KVContainerDangle { Parent: { } under } && ReferenceEquals(under, firstView));
+    }
+
     [Fact]
     public void ANewPathUnderACachedOneKeepsItAliveAsLongAsItself()
     {

@@ -186,14 +186,17 @@ public static partial class UnitUtil
         public void RequireRecalcGlobalDPS() => Flag("RecalcGlobalDPS");
 
         /// <summary>Asks every registered hero to recompute its attack (session "Recalc"."ATKRate").</summary>
-        public void RequireRecalcAllATK() => KVGame.session[HeroStatKeys.Recalc][HeroStatKeys.ATKRate] = true;
+        public void RequireRecalcAllATK() => Request(HeroStatKeys.ATKRate);
 
         /// <summary>Asks for the monster hit-point reductions to be published again (session "Recalc" of both rates).</summary>
         public void RequireRecalcHPReduce()
         {
-            KVGame.session[HeroStatKeys.Recalc]["MonsterHPReduceRate"] = true;
-            KVGame.session[HeroStatKeys.Recalc]["BossHPReduceRate"] = true;
+            Request("MonsterHPReduceRate");
+            Request("BossHPReduceRate");
         }
+
+        // The request is written in place, as the flags are: a request raised again while one stands makes nothing.
+        private static void Request(string key) => KVInPlace.SetFlag(KVInPlace.Into(KVGame.session, HeroStatKeys.Recalc), key, true);
 
         // A hero whose entity is gone gets no flags: writing through the path would make a hero view of flags only.
         // The flag is written in place: a new summon raises every one of its flags once at its registration.

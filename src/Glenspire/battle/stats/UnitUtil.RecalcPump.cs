@@ -38,8 +38,18 @@ public static partial class UnitUtil
             var recalc = Requests();
             if (recalc.IsExist())
             {
-                foreach (var request in KVContainerUtil.UnsafeLoop(recalc))
-                    session[HeroStatKeys.LazyRecalc][request.ID!] = true;
+                // The requests are carried over by their keys, written in place: no node is made for either side.
+                var lazyRecalc = KVInPlace.Into(session, HeroStatKeys.LazyRecalc);
+                var requests = new KVLiveChildren(recalc).GetEnumerator();
+                try
+                {
+                    while (requests.MoveNext())
+                        KVInPlace.SetFlag(lazyRecalc, requests.CurrentKey, true);
+                }
+                finally
+                {
+                    requests.Dispose();
+                }
             }
 
             var paths = state.WalkPaths;

@@ -16,11 +16,20 @@ public abstract partial class KVGame
     /// (a value replaced since shows its old content until the next pass); a new path is read from the tree.
     /// Reading creates the entries of the path and its ancestors and keeps them alive for two seconds.
     /// </summary>
-    public static KVEntity SessionGet(string path) => SessionGet(S, path);
+    public static KVEntity SessionGet(string path)
+    {
+        var state = S;
+        var entity = SessionGet(state, path, handOut: true);
+        // The caller may keep what it is handed and write through it: a placeholder handed out is no entry's own.
+        if (entity is KVContainerDangle && state.Cache.TryGetValue(path, out var entry) && ReferenceEquals(entry.placeholder, entity))
+            entry.placeholder = null;
+        return entity;
+    }
 
     // A new entry of the path is the kept one, put back as new, when the caller kept the path's entry from an earlier
-    // stay (and so for the parents that entry had); else it is made.
-    private static KVEntity SessionGet(SessionState state, string path, string? lastKey = null, SessionCache? kept = null)
+    // stay (and so for the parents that entry had); else it is made. A placeholder that a new entry reads, unless it is
+    // handed out, is the entry's own (its kept one made to stand there, if it has one).
+    private static KVEntity SessionGet(SessionState state, string path, string? lastKey = null, SessionCache? kept = null, bool handOut = false)
     {
         if (state.Cache.TryGetValue(path, out var entry))
         {
@@ -45,11 +54,13 @@ public abstract partial class KVGame
                 parent = state.Cache[parentPath];
             }
         }
-        var entity = Utility.Get(state.Session, path, lastKey);
+        bool reused = kept is not null && kept.Path == path;
+        var own = reused ? kept!.placeholder : null;
+        var entity = Utility.Get(state.Session, path, lastKey, ref own, !handOut);
         SessionCache created;
-        if (kept is not null && kept.Path == path)
+        if (reused)
         {
-            created = kept;
+            created = kept!;
             created.Reset(parent, entity, state.CurrValidState);
         }
         else
@@ -57,6 +68,7 @@ public abstract partial class KVGame
             var id = k >= 0 ? KeyText(entity, path, k + 1, lastKey) : path;
             created = new SessionCache(path, id, parent, entity, state.CurrValidState);
         }
+        created.placeholder = own;
         state.Cache.Add(created.Path, created);
         state.CacheIndex.Add(created);
         return entity;
@@ -214,7 +226,7 @@ public abstract partial class KVGame
             if (entry.Path.Length == 0)
                 fresh = session;
             else if (InMap(entry, session, entry.Path, out var found))
-                fresh = found ?? (cached || Deleted(cached) ? new KVContainerDangle((KVContainer)session, entry.Path) : cached);
+                fresh = found ?? (cached || Deleted(cached) ? Placeholder(entry, (KVContainer)session, entry.Path) : cached);
             else
                 fresh = session.IsExistChild(entry.Path) || cached || Deleted(cached) ? ReadChild(session, entry.Path) : cached;
             parentChanged = false;
@@ -233,12 +245,15 @@ public abstract partial class KVGame
             else if (InMap(entry, parentEntity, entry.ID, out var found))
             {
                 // A node that lost its own key was detached: re-read so the watcher sees what now sits at the path.
-                fresh = found ?? (cached || cached.ID is null || Deleted(cached) ? new KVContainerDangle((KVContainer)parentEntity, entry.ID) : cached);
+                fresh = found ?? (cached || cached.ID is null || Deleted(cached) ? Placeholder(entry, (KVContainer)parentEntity, entry.ID) : cached);
             }
             else
             {
                 var read = parentEntity.IsExistChild(entry.ID) || cached || (entry.ID != "ID" && cached.ID is null) || Deleted(cached);
-                fresh = read ? ReadChild(parentEntity, entry.ID) : cached;
+                // Under a placeholder that stands for nothing the key reads as a placeholder of its own, as the read makes.
+                fresh = !read ? cached
+                    : parentEntity is KVContainerDangle { Resolved: null } above ? Placeholder(entry, above, entry.ID)
+                    : ReadChild(parentEntity, entry.ID);
             }
             parentChanged = entry.parent.isChanged;
         }
@@ -289,6 +304,18 @@ public abstract partial class KVGame
     // A container deleted since the last pass keeps its key and reads as whatever is later written at its old place:
     // the entry lets go of it at once, or it would take every later node there for the one it saw and never hear it.
     private static bool Deleted(KVEntity entity) => entity is KVContainer { IsDetached: true };
+
+    // The placeholder a read of the key in the container would make, for the entry's path: the entry's own one, made to
+    // stand there, unless that is what the entry saw at the last pass (a new read must then be a new node).
+    private static KVContainerDangle Placeholder(SessionCache entry, KVContainerBase container, string key)
+    {
+        if (entry.placeholder is { } own && !ReferenceEquals(own, entry.sessionCache))
+        {
+            own.StandFor(container, key);
+            return own;
+        }
+        return entry.placeholder = new KVContainerDangle(container, key);
+    }
 
     // A deleted container is not compared with what now sits at the path (it would read as that very node): a node
     // that took its place is a change. Its deletion alone is heard as a removal, as it was before.

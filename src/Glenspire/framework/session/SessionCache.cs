@@ -77,7 +77,7 @@ public sealed class SessionCache
     /// <summary>
     /// Makes a dropped entry of the path the entry a new one would be (same path and key text, under the parent, seeing
     /// the entity), for a watcher that kept it: it holds no callback, no periodic notification and nothing of its last
-    /// stay in the cache.
+    /// stay in the cache but its own placeholder.
     /// </summary>
     internal void Reset(SessionCache? parent, KVEntity entity, bool validState)
     {
@@ -109,6 +109,10 @@ public sealed class SessionCache
 
     /// <summary>Whether the entry was found changed in the current pass; false between passes.</summary>
     public bool isChanged { get; internal set; }
+
+    // A placeholder the cache made for this path alone and never handed to anyone: it stands for the path again (made
+    // to stand where a read would make a new one) whenever the entry sees nothing there, in this stay or a later one.
+    internal KVContainerDangle? placeholder;
 
     // Where the path's last key sat in the parent's container at the last pass, while that container's keys stay the same.
     internal KVContainer? slotOwner;

@@ -190,6 +190,7 @@ public sealed class SummonStatWatchTests : IDisposable
         // A summon's view with most watched keys still absent, as it is at its start; the watched paths leave the
         // session cache between two of its summons.
         KVGame.session["SummonsView"]["Kept"] = JsonLoader.Parse("""{ "HeroID": "Tamer", "BattleAI": "Bear", "Level": 3 }""")!;
+        KVGame.session["PlayMode"]["Mode"] = "Stage";
         var view = KVGame.session["SummonsView"]["Kept"];
         int before = KVGame.WatchCount;
         long bytes = 0;
@@ -206,8 +207,9 @@ public sealed class SummonStatWatchTests : IDisposable
         UnitUtil.InitHero(view, "SummonsView.Kept");
         int watches = KVGame.WatchCount - before;
 
-        // What is left is the placeholder each absent key reads as; a registration made anew costs some 300 B a watch.
+        // Each absent key reads as the placeholder it read as last time, and the requests stand already; a registration
+        // made anew costs some 300 B a watch.
         Assert.True(watches > 30, $"{watches} watches");
-        Assert.True(bytes <= 64 * watches, $"{bytes} B for {watches} watches taken up again");
+        Assert.True(bytes == 0, $"{bytes} B for {watches} watches taken up again");
     }
 }
