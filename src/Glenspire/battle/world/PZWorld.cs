@@ -137,7 +137,7 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
             KVInPlace.Clear(mirrors, key);
         }
         UnitFactory.DestroyUnit(unit, tag == "Missile");
-        unit.entity = KVEntity.Empty;
+        unit.LetGoOfEntity();
         units.Remove(h);
         _handleKeys.Remove(h);
         _order.Remove(unit);

@@ -131,6 +131,37 @@ public sealed class UnitFactorySummonTests : IDisposable
     }
 
     [Fact]
+    public void TheBuffsOfASummonMadeAgainHoldNothingOfTheLastOnesBuffs()
+    {
+        var first = Start(UnitFactory.MakeSummonUnit("Beast", _owner));
+        first.AddBuff("Held", nameof(RecordBuff), JsonLoader.Parse("""{ "X": 1, "Inner": { "Y": 2 } }""")!);
+        first.AddBuff("Shared", nameof(RecordBuff), JsonLoader.Parse("""{ "Level": 2, "W": 4 }""")!);
+        first.AddBuff("Plain", nameof(RecordBuff), KVEntity.Empty);
+        Live(first);
+
+        var again = Start(UnitFactory.MakeSummonUnit("Beast", _owner));
+        var fresh = Start(UnitFactory.MakeSummonUnit("Beast", _owner));
+        foreach (var unit in new[] { again, fresh })
+        {
+            unit.AddBuff("Shared", nameof(RecordBuff), KVEntity.Empty);
+            unit.AddBuff("New", nameof(RecordBuff), JsonLoader.Parse("""{ "Z": 3 }""")!);
+            unit.AddBuff("Other", nameof(AtkRateBuff), JsonLoader.Parse("""{ "Value": 100 }""")!);
+        }
+
+        Assert.Same(first, again);
+        Assert.NotSame(first, fresh);
+        Assert.Equal(Dump(fresh.entity[UnitKeys.Buffs]), Dump(again.entity[UnitKeys.Buffs]));
+        Assert.Equal(Dump(fresh.entity[UnitKeys.EventBuff]), Dump(again.entity[UnitKeys.EventBuff]));
+        Assert.Equal(["BeastCountBuff", "New", "Other", "Shared"], again.entity[UnitKeys.Buffs].Select(b => b.ID!).Order(StringComparer.Ordinal));
+        _f.World.RemoveUnit(again);
+        _f.World.RemoveUnit(fresh);
+        var third = Start(UnitFactory.MakeSummonUnit("Beast", _owner));
+        third.AddBuff("Plain", nameof(RecordBuff), KVEntity.Empty);
+        Assert.Equal(["Bind=<handle>", "Buff=RecordBuff", "Run=True"], Dump(third.entity[UnitKeys.Buffs]["Plain"]).Order(StringComparer.Ordinal));
+        Assert.Equal(["Plain"], third.entity[UnitKeys.EventBuff][nameof(RecordBuff)].Select(b => b.ID!));
+    }
+
+    [Fact]
     public void ASummonMadeAgainOnTheLastEntitysStorageAllocatesLessThanAFreshCopy()
     {
         // Two units of one kind: the first leaves its storage, the second's entity stays placed elsewhere and leaves none.

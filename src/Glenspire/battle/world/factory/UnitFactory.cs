@@ -131,7 +131,7 @@ public static partial class UnitFactory
             return;
         }
         S.Pool.Park(go.Name, unit);
-        unit.entity = KVEntity.Empty;
+        unit.LetGoOfEntity();
         go.SetActive(false);
     }
 
