@@ -158,7 +158,7 @@ internal static class KVInPlace
             int i = map.IndexOf(key);
             if (i < 0)
                 return "";
-            return KVMap.TryText(ref map.EntryAt(i), out var found) ? found : map.ValueAt(i).ToString();
+            return SlotText(ref map, i);
         }
         if (Overlay(entity, key) is { } overlay)
         {
@@ -166,9 +166,18 @@ internal static class KVInPlace
             int i = own.IndexOf(key);
             if (i < 0)
                 return SourceValue(overlay, key, out _, out var kept) && kept is not null ? kept : overlay.FindInSource(key)?.ToString() ?? "";
-            return KVMap.TryText(ref own.EntryAt(i), out var found) ? found : own.ValueAt(i).ToString();
+            return SlotText(ref own, i);
         }
         return KVChildLookup.TryText(Settled(entity), key, out var text) ? text : KVChildLookup.Find(entity, key)?.ToString() ?? "";
+    }
+
+    /// <summary>The text of the child at a live slot; a number kept inline is shown as its node would show it, without the node.</summary>
+    private static string SlotText(ref KVMap map, int index)
+    {
+        ref var entry = ref map.EntryAt(index);
+        if (KVMap.TryText(ref entry, out var found))
+            return found;
+        return entry.Value is null ? KVMap.NumberText(entry.Bits) : map.ValueAt(index).ToString();
     }
 
     /// <summary>The child under the key when the key is present, else null; makes no placeholder.</summary>

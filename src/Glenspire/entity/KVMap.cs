@@ -290,6 +290,12 @@ internal struct KVMap
     /// <summary>The number kept as <paramref name="bits"/> (see <see cref="AddInline"/>).</summary>
     public static double NumberOf(long bits) => IsInt(bits) ? (int)bits : BitConverter.Int64BitsToDouble(bits);
 
+    /// <summary>The text of a number kept inline, as its value node (<see cref="FromBits"/>) shows it, without the node.</summary>
+    public static string NumberText(long bits) =>
+        IsInt(bits)
+            ? ((int)bits).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : BitConverter.Int64BitsToDouble(bits).ToString("G15", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>
     /// Whether a live slot holds a child of the kind of a new one (a number when <paramref name="text"/> is null, else
     /// a text) and, if so, whether it equals the new one as entity equality has it.

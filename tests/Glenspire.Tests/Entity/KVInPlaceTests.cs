@@ -62,6 +62,34 @@ public class KVInPlaceTests
         Assert.Equal(was.ToString(), from["N"].ToString());
     }
 
+    // Whole numbers and doubles, small and large, and a double whose shortest text is not its "G15" one.
+    [Theory]
+    [InlineData(7, null)]
+    [InlineData(-3, null)]
+    [InlineData(123456, null)]
+    [InlineData(null, 2.5)]
+    [InlineData(null, 30.0)]
+    [InlineData(null, 1e20)]
+    [InlineData(null, 0.30000000000000004)]
+    public void ANumberKeptInlineReadsAsTheTextOfItsNodeWithoutMakingIt(int? whole, double? number)
+    {
+        KVContainer Holding()
+        {
+            var c = new KVContainer(2);
+            if (whole is { } w)
+                KVInPlace.SetInt(c, "N", w);
+            else
+                KVInPlace.SetNumber(c, "N", number!.Value);
+            return c;
+        }
+
+        var held = Holding();
+        string text = KVInPlace.Text(held, "N");
+
+        Assert.Equal(Holding()["N"].ToString(), text);
+        Assert.Null(held.Map.EntryAt(held.Map.IndexOf("N")).Value);
+    }
+
     public static TheoryData<string> Keys() => new() { "ATK", "Range", "Name", "Skills", "Hidden", "DamageRate", "Count", "DamageType", "Missing" };
 
     [Theory]

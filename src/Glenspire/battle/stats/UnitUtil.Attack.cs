@@ -23,13 +23,14 @@ public static partial class UnitUtil
             hero[HeroStatKeys.ATK] = huge * hero["ForceATK"];
             return;
         }
-        SetPlus(hero, "HeroLevelAdd", Boost("HeroLevelAddValue"), Child(hero, "HeroLevelAddBase"));
+        // The hero's numbers are read in place: the rebuild writes them inline, and a read of the node would make one.
+        SetPlus(hero, "HeroLevelAdd", Boost("HeroLevelAddValue"), "HeroLevelAddBase");
         double a1 = Rate(Prod(HeroStatKeys.ATKRate));
         double a2 = Bonus(Sum("ATKRateValue"));
         string atkType = Text(hero, HeroStatKeys.ATKType);
 
-        double g = Factor(huge) * Factor(Read(hero, HeroStatKeys.ATKRate)) * Rate(Read(hero, "NormalATKRate"))
-            * Bonus((Read(hero, "ATKBonus") + Sum("UndeployATKBonus"))!)
+        double g = Factor(huge) * FactorOf(hero, HeroStatKeys.ATKRate) * RateOf(hero, "NormalATKRate")
+            * BonusPlus(hero, "ATKBonus", Sum("UndeployATKBonus"))
             * Rate(Boost(Key(ModeId, HeroStatKeys.ATKRate)));
         g *= FlagFactor(hero);
         g *= OverCriticalFactor(hero);
@@ -46,19 +47,25 @@ public static partial class UnitUtil
             return;
         }
 
-        double o = g * Factor(Read(hero, "ATKBase")) * LevelCurve(noUseLevel ? 1 : lvl);
-        o *= Rate(Read(hero, "MaxPromoteATKBonus"));
+        double o = g * FactorOf(hero, "ATKBase") * LevelCurve(noUseLevel ? 1 : lvl);
+        o *= RateOf(hero, "MaxPromoteATKBonus");
         o = ApplyPlacement(hero, atkType, o);
         double total = a1 * a2 * Rate(Prod(Key(atkType, HeroStatKeys.ATKRate))) * o;
-        SetPlus(hero, HeroStatKeys.ATK, total, Child(hero, "AddATKRaw"));
+        SetPlus(hero, HeroStatKeys.ATK, total, "AddATKRaw");
     }
 
     /// <summary>
-    /// <c>hero[key] = (KVEntity)number + plus</c>, the number written in place: a missing <paramref name="plus"/> adds
-    /// nothing, a number adds its value, and anything else goes through the entity addition (which joins texts).
+    /// <c>hero[key] = (KVEntity)number + hero[plusKey]</c>, the number written in place: a missing plus adds nothing, a
+    /// number adds its value (read in place), and anything else goes through the entity addition (which joins texts).
     /// </summary>
-    private static void SetPlus(KVEntity hero, string key, double number, KVEntity? plus)
+    private static void SetPlus(KVEntity hero, string key, double number, string plusKey)
     {
+        if (KVInPlace.TryNumber(hero, plusKey, out double added))
+        {
+            KVInPlace.SetNumber(hero, key, number + added);
+            return;
+        }
+        var plus = Child(hero, plusKey);
         if (plus is null || !plus.IsExist())
             KVInPlace.SetNumber(hero, key, number);
         else if (plus.IsNumeric)

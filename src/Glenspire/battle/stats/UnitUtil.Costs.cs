@@ -141,7 +141,7 @@ public static partial class UnitUtil
         // Written in place: a pass after a summon prices every ability of every hero again, mostly at the same price.
         foreach (var entry in Entries(hero, HeroStatKeys.Abilities))
             KVInPlace.SetNumber(entry, HeroStatKeys.Cost, prices.Cost(entry.ID!, KVInPlace.Int(entry, HeroStatKeys.Level), false));
-        KVInPlace.SetNumber(hero, "RankUpCost", HeroUtil.GetRankUpCost(null, Text(hero, HeroStatKeys.Rank), heroId));
+        KVInPlace.SetNumber(hero, "RankUpCost", HeroUtil.GetRankUpCost(null, KVInPlace.Text(hero, HeroStatKeys.Rank), heroId));
     }
 
     /// <summary>Publishes the account-wide gold-cost reduction: session "GlobalBoost"."GoldCostReduceRate".</summary>

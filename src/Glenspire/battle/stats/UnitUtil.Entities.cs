@@ -104,6 +104,23 @@ public static partial class UnitUtil
     /// <summary>The number of an entity as entity arithmetic reads a factor: missing or not a number gives 0.</summary>
     private static double Factor(KVEntity e) => e.IsExist() && e.IsNumeric ? e.GetDouble() : 0;
 
+    /// <summary><see cref="Factor"/> of the entity's child under the key, a number kept inline read in place.</summary>
+    private static double FactorOf(KVEntity e, string key) => KVInPlace.TryNumber(e, key, out double v) ? v : Factor(Read(e, key));
+
+    /// <summary><see cref="Rate(KVEntity)"/> of the entity's child under the key (a stored 0 gives 0), a number kept inline read in place.</summary>
+    private static double RateOf(KVEntity e, string key) => KVInPlace.TryNumber(e, key, out double v) ? v * 0.01 : Rate(Read(e, key));
+
+    /// <summary>
+    /// <see cref="Bonus(KVEntity)"/> of the entity sum of the child under the key and <paramref name="plus"/>, a number
+    /// kept inline read in place where the sum is one of numbers.
+    /// </summary>
+    private static double BonusPlus(KVEntity e, string key, KVEntity plus)
+    {
+        if (!KVInPlace.TryNumber(e, key, out double own) || (plus.IsExist() && !plus.IsNumeric))
+            return Bonus((Read(e, key) + plus)!);
+        return Bonus(plus.IsExist() ? own + plus.GetDouble() : own);
+    }
+
     /// <summary>
     /// <see cref="Factor"/> of the entity sum of the operands in their order (a + b + ...), without the values the
     /// additions make: missing operands are passed over and the numbers added in order; 0 when none is present or when

@@ -199,11 +199,11 @@ public static partial class UnitUtil
                 Fold(hero, entry, scales.Runes);
         }
 
-        var runeSet = Text(hero, "RuneSet");
+        var runeSet = KVInPlace.Text(hero, "RuneSet");
         foreach (var entry in Entries(hero, HeroStatKeys.RuneSetAbils))
         {
             // Rune-set ability ids repeat from set to set, so the server names them with their set.
-            if (Has(entry, HeroStatKeys.Checked) && !checks.Broken(RuneSetAbilsPrefix + runeSet + "_" + entry.ID))
+            if (Has(entry, HeroStatKeys.Checked) && !checks.BrokenRuneSetAbil(runeSet, entry.ID!))
                 Fold(hero, entry, scales.Runes);
         }
 
@@ -298,6 +298,9 @@ public static partial class UnitUtil
         /// <summary>Whether the server lists the key for this play mode with a break version newer than the loaded bundle.</summary>
         public bool Broken(string key) =>
             _breaks is not null && _breaks.IsExistChild(key) && _breaks[key] > Session["Configuration"]["BundleVersion"];
+
+        /// <summary><see cref="Broken"/> of a rune-set ability, whose key names its set; the key is made only when some break is listed.</summary>
+        public bool BrokenRuneSetAbil(string runeSet, string id) => _breaks is not null && Broken(RuneSetAbilsPrefix + runeSet + "_" + id);
 
         /// <summary>Whether the entry is left out of the clan raid by the data row "RaidUnusable".&lt;row&gt;.</summary>
         public bool RaidUnusable(string row, string id) =>

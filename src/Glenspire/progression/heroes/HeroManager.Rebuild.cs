@@ -72,7 +72,8 @@ public partial class HeroManager
         if (world?.GetUnit(KVInPlace.Int(hero, UnitKeys.Handle)) is { } unit && !unit.IsDestroyed)
         {
             unit.ResetBuff();
-            unit.Event("ResetAura", KVEntity.Empty);
+            // The handlers read an empty context, as they would of a placeholder.
+            unit.Event("ResetAura");
         }
         UnitUtil.RecalcATK(hero);
         KVInPlace.Copy(hero, "ATKIgnoreBuff", hero, HeroStatKeys.ATK);
