@@ -32,6 +32,12 @@ public sealed class StatEngineState
     /// <summary>The ability columns one rebuild found on its hero, by table place; reused so a rebuild allocates no list.</summary>
     internal List<int> ScratchColumns { get; } = [];
 
+    /// <summary>Session "Recalc", the requests of the next pass, placed again after each pass deletes it.</summary>
+    internal KeptRequests Requests { get; } = new(HeroStatKeys.Recalc);
+
+    /// <summary>Session "LazyRecalc", the requests gathered for the next lazy pass, placed again after each lazy pass deletes it.</summary>
+    internal KeptRequests LazyRequests { get; } = new(HeroStatKeys.LazyRecalc);
+
     private KVEntity _nothing = KVEntity.Empty;
 
     /// <summary>

@@ -196,7 +196,7 @@ public static partial class UnitUtil
         }
 
         // The request is written in place, as the flags are: a request raised again while one stands makes nothing.
-        private static void Request(string key) => KVInPlace.SetFlag(KVInPlace.Into(KVGame.session, HeroStatKeys.Recalc), key, true);
+        private static void Request(string key) => StatEngineState.Current.Requests.Raise(KVGame.session, key);
 
         // A hero whose entity is gone gets no flags: writing through the path would make a hero view of flags only.
         // The flag is written in place: a new summon raises every one of its flags once at its registration.

@@ -36,21 +36,9 @@ public static partial class UnitUtil
             // placeholder would find what was written under it since.
             KVEntity Requests() => EntityRead.Child(session, HeroStatKeys.Recalc) ?? state.Nothing;
             var recalc = Requests();
+            // The requests are carried over by their keys, written in place: no node is made for either side.
             if (recalc.IsExist())
-            {
-                // The requests are carried over by their keys, written in place: no node is made for either side.
-                var lazyRecalc = KVInPlace.Into(session, HeroStatKeys.LazyRecalc);
-                var requests = new KVLiveChildren(recalc).GetEnumerator();
-                try
-                {
-                    while (requests.MoveNext())
-                        KVInPlace.SetFlag(lazyRecalc, requests.CurrentKey, true);
-                }
-                finally
-                {
-                    requests.Dispose();
-                }
-            }
+                state.LazyRequests.RaiseAll(session, recalc);
 
             var paths = state.WalkPaths;
             paths.Clear();
@@ -86,8 +74,8 @@ public static partial class UnitUtil
             if (global)
                 RecalcGlobalDPS();
             if (lazy)
-                KVInPlace.Clear(session, HeroStatKeys.LazyRecalc);
-            KVInPlace.Clear(session, HeroStatKeys.Recalc);
+                state.LazyRequests.Clear(session);
+            state.Requests.Clear(session);
             if (Has(session, HeroStatKeys.HeroInfo))
                 IHeroProgression.Current.UpdateHeroDetail(session[HeroStatKeys.HeroInfo], false);
         }

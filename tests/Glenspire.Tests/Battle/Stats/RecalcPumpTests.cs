@@ -126,6 +126,28 @@ public sealed class RecalcPumpTests : IDisposable
     }
 
     [Fact]
+    public void RequestsRaisedAfterThePassThatDeletedThemHoldOnlyTheNewOnes()
+    {
+        static string[] Keys(KVEntity? requests) => requests is null ? [] : [.. requests.Select(c => c.ID!).Order(StringComparer.Ordinal)];
+
+        Register("Necromancer");
+        var first = KVInPlace.Child(KVGame.session, "Recalc");
+        Assert.Equal(["ATKRate", "BossHPReduceRate", "MonsterHPReduceRate"], Keys(first));
+        Tick();
+        Assert.False(KVGame.session.IsExistChild("Recalc"));
+        Assert.False(KVGame.session.IsExistChild("LazyRecalc"));
+
+        Register("Archer");
+        Assert.Equal(["ATKRate"], Keys(KVInPlace.Child(KVGame.session, "Recalc")));
+        // A reference kept to the deleted requests reads what stands at their place.
+        Assert.Equal(["ATKRate"], Keys(first));
+        Tick();
+
+        Assert.False(KVGame.session.IsExistChild("Recalc"));
+        Assert.Equal(["ATKRate"], Keys(KVInPlace.Child(KVGame.session, "LazyRecalc")));
+    }
+
+    [Fact]
     public void WhileTheFrameClockIsPausedNoLazyPassComes()
     {
         var hero = Register("Archer");
