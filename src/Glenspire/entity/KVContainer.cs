@@ -432,14 +432,13 @@ public sealed class KVContainer : KVContainerBase
     private void DestroyLinks()
     {
         var first = _link;
-        var more = _links?.ToArray();
+        var more = _links;
+        // Links are only ever added to the list: those there now are the first ones, walked without a copy of it.
+        int count = more?.Count ?? 0;
         first?.DestroyLink();
-        if (more is not null)
+        for (int i = 0; i < count; i++)
         {
-            foreach (var link in more)
-            {
-                link.DestroyLink();
-            }
+            more![i].DestroyLink();
         }
     }
 

@@ -75,7 +75,8 @@ public sealed partial class KVEffect : Component
     /// </summary>
     public static KVEffect? MakeEffect(string effectName, KVEntity effectContext, IWorld? world, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        if (S.Count > S.Max && Utility.IsNullOrFalse(effectContext["Priority"]))
+        // Read without a placeholder: most contexts have no "Priority".
+        if (S.Count > S.Max && !KVInPlace.Has(effectContext, "Priority"))
             return null;
         var effect = TakePooled(effectName) ?? Create(effectName);
         if (effect is null)
