@@ -21,6 +21,10 @@ public abstract partial class Attacker : UnitUpdator
 {
     private const string Pyromancer = "Pyromancer";
 
+    // The action ids last put in capitals, and the slot the next one takes (see Capitals).
+    private readonly (string? Id, string Capitals)[] _capitals = new (string?, string)[4];
+    private int _nextCapitals;
+
     /// <summary>Sets the unit's move destination to where it should stand to fight its target (it may leave it).</summary>
     protected abstract void UpdateTargetPosition();
 
@@ -141,9 +145,27 @@ public abstract partial class Attacker : UnitUpdator
     /// <summary>Starts the action whose id the key names, in capitals; nothing when the key names none.</summary>
     protected void PlayNamed(KVEntity e, string key)
     {
-        string id = MonsterSelector.Text(e, key);
+        string id = EntityRead.Text(e, key);
         if (id.Length > 0)
-            SetAction(id.ToUpperInvariant());
+            SetAction(Capitals(id));
+    }
+
+    /// <summary>
+    /// <paramref name="id"/> in capitals (invariant culture). A hero names the same few actions skill after skill, so
+    /// the capitals of the last ones are kept rather than made at each start; they depend on the id alone.
+    /// </summary>
+    private string Capitals(string id)
+    {
+        var kept = _capitals;
+        for (int i = 0; i < kept.Length; i++)
+        {
+            if (string.Equals(kept[i].Id, id, StringComparison.Ordinal))
+                return kept[i].Capitals;
+        }
+        string capitals = id.ToUpperInvariant();
+        kept[_nextCapitals] = (id, capitals);
+        _nextCapitals = (_nextCapitals + 1) % kept.Length;
+        return capitals;
     }
 
     /// <summary>
@@ -291,10 +313,10 @@ public abstract partial class Attacker : UnitUpdator
         var self = unit!;
         var e = self.entity;
         NewDelay(e);
-        if (e.IsExistChild(AttackKeys.CurrentActiveACharge) && e[AttackKeys.CurrentActiveACharge].IsExist())
+        if (Exists(e, AttackKeys.CurrentActiveACharge))
         {
             bool keep = false;
-            string action = MonsterSelector.Text(e, AttackKeys.ActiveAAction);
+            string action = EntityRead.Text(e, AttackKeys.ActiveAAction);
             if (action is "Whirlwind" or "WhirlwindShoot")
             {
                 e["ActiveAHitCount"] = false;
@@ -313,7 +335,7 @@ public abstract partial class Attacker : UnitUpdator
             double max = Number(e, "ActiveAMaxRatioValue");
             bool keep2 = max > 0 && max > Draw();
             if (!keep && !keep2)
-                e[AttackKeys.CurrentActiveACharge] = 0;
+                EntityWrite.Int(e, AttackKeys.CurrentActiveACharge, 0);
         }
         RaiseSessionEvent("OnActiveAbility", e);
         OnActiveAbility();
@@ -323,8 +345,8 @@ public abstract partial class Attacker : UnitUpdator
     {
         var e = entity;
         NewDelay(e);
-        if (e.IsExistChild(AttackKeys.CurrentActiveRelicCharge) && e[AttackKeys.CurrentActiveRelicCharge].IsExist())
-            e[AttackKeys.CurrentActiveRelicCharge] = 0;
+        if (Exists(e, AttackKeys.CurrentActiveRelicCharge))
+            EntityWrite.Int(e, AttackKeys.CurrentActiveRelicCharge, 0);
         RaiseSessionEvent("OnActiveRelic", e);
         OnActiveRelic();
     }
@@ -342,6 +364,10 @@ public abstract partial class Attacker : UnitUpdator
     private static int Draw() => BattleRandom.Chance();
 
     private static bool Has(KVEntity e, string key) => EntityRead.Has(e, key);
+
+    /// <summary>Whether the key holds anything at all, a 0 or a false included (<c>e[key].IsExist()</c>), read in place.</summary>
+    private static bool Exists(KVEntity e, string key) =>
+        KVInPlace.TryNumber(e, key, out _) || (EntityRead.Child(e, key) is { } child && child.IsExist());
 
     private static double Number(KVEntity e, string key) => EntityRead.Number(e, key);
 }

@@ -49,7 +49,7 @@ public sealed class Melee : Attacker
     protected override void OnActiveAbility()
     {
         var e = entity;
-        e[UnitKeys.LoopCount] = e["AALoopCountValue"];
+        EntityWrite.Copy(e, UnitKeys.LoopCount, e, "AALoopCountValue");
         PlayNamed(e, AttackKeys.ActiveAAction);
     }
 

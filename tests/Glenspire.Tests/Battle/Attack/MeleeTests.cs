@@ -113,6 +113,29 @@ public sealed class MeleeTests : IDisposable
     }
 
     [Fact]
+    public void EachStartPlaysTheActionTheKeysNameThenWithTheLoopsTheyGiveThen()
+    {
+        var e = _hero.entity;
+        e["ActiveAType"] = "Buff";
+        e["MaxActiveACharge"] = 1;
+        // The same few names come again in any order, each in the case the data writes it.
+        (string Action, int Loops, string Tag)[] starts =
+            [("skill", 3, "SKILL"), ("Storm", 0, "STORM"), ("sKiLl", 2, "SKILL"), ("long", 0, "LONG"), ("Relic", 1, "RELIC"), ("STORM", 4, "STORM"), ("skill", 0, "SKILL")];
+        foreach (var (action, loops, tag) in starts)
+        {
+            e["ActiveAAction"] = action;
+            e["AALoopCountValue"] = loops > 0 ? loops : false;
+            e["CurrentActiveACharge"] = 1;
+            _hero.unitAction.ChangeAction(_hero.unitAction.GetActionEntityByTag("IDLE"));
+            _bed.Step();
+
+            Assert.Equal(tag, _hero.currAction[UnitKeys.Tag].ToString());
+            Assert.Equal(loops, _hero.currAction[UnitKeys.LoopCount].GetInt());
+            Assert.Equal(0, e["CurrentActiveACharge"].GetInt());
+        }
+    }
+
+    [Fact]
     public void AnAbilityWithoutAnActionStartsNothing()
     {
         var e = _hero.entity;
