@@ -60,13 +60,14 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
                 e[key] = source.Link();
         }
         BattleStats.Current.InitHero(e, _viewPath);
-        var record = Utility.IsNullOrFalse(o[UnitKeys.MakeOtherUserHeroUnit])
-            ? KVGame.session["Player"]["Heroes"][o[UnitKeys.HeroID].ToString()]
+        // Read without a placeholder: most owners are heroes of the player's own.
+        var record = !KVInPlace.Has(o, UnitKeys.MakeOtherUserHeroUnit)
+            ? KVGame.session["Player"]["Heroes"][KVInPlace.Text(o, UnitKeys.HeroID)]
             : o;
         // The rebuild writes over the view containers the unit's last summon left, where they fit.
         UnitFactory.PlaceKeptView(unit, e);
         BattleStats.Current.UpdateHeroEntity(e, record);
-        e["CurrentSummonCount"] = 999;
+        KVInPlace.SetInt(e, "CurrentSummonCount", 999);
         GiveSkeletonBuffs(owner);
     }
 
