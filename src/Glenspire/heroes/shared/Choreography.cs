@@ -31,7 +31,19 @@ public static class Choreography
     }
 
     /// <summary>Asks the attack cycle for the mode (true under "ActionOverride").</summary>
-    public static void Drive(Unit unit, string mode) => EntityWrite.Flag(EntityWrite.Into(unit.entity, ActionOverride), mode, true);
+    public static void Drive(Unit unit, string mode)
+    {
+        var e = unit.entity;
+        if (EntityRead.Child(e, ActionOverride) is { } over)
+        {
+            EntityWrite.Flag(over, mode, true);
+            return;
+        }
+        // Filled before it is placed, without the placeholders a write under the absent key goes through.
+        var made = new KVContainer(2);
+        EntityWrite.Flag(made, mode, true);
+        e[ActionOverride] = made;
+    }
 
     /// <summary>Has the unit play its action of that id (upper-cased into a tag by the attack cycle).</summary>
     public static void PlayCustom(Unit unit, string action)

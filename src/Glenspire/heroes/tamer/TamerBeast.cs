@@ -16,7 +16,7 @@ public abstract class TamerBeast : UnitUpdator
     private readonly KVContainer _noContext = new(0);
 
     /// <summary>The Tamer, or null when it has left the world.</summary>
-    protected Unit? Tamer => world?.GetUnit(entity[TamerKeys.OwnerHandle].GetInt()) is { HasEntity: true } t ? t : null;
+    protected Unit? Tamer => world?.GetUnit(EntityRead.Int(entity, TamerKeys.OwnerHandle)) is { HasEntity: true } t ? t : null;
 
     /// <summary>Heads for the Tamer's holding (its own place when the Tamer is gone).</summary>
     protected void HeadForHolding()
@@ -29,7 +29,7 @@ public abstract class TamerBeast : UnitUpdator
     protected void KeepSkillNameOnlyWith(string key)
     {
         if (!EntityRead.Has(entity, key) && EntityRead.Child(entity, "ActiveAbility") is { } ability && ability.IsExist() && !ability.IsValue)
-            ability["Name"] = false;
+            EntityWrite.Clear(ability, "Name");
     }
 
     /// <summary>The end of every start: no relic skill, and the beast's own count buff.</summary>

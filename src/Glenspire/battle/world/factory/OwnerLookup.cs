@@ -28,14 +28,15 @@ internal sealed class OwnerLookup
     {
         if (summon?.world is not { } world)
             return null;
-        var handle = summon.entity[SummonKeys.OwnerHandle];
-        var owner = Utility.IsNullOrFalse(handle) ? null : world.GetUnit(handle.GetInt());
+        // Read in place: the handle is kept inline.
+        var e = summon.entity;
+        var owner = KVInPlace.Has(e, SummonKeys.OwnerHandle) ? world.GetUnit(KVInPlace.Int(e, SummonKeys.OwnerHandle)) : null;
         if (owner is not null && owner.HasEntity)
             return owner;
         if (!_logged)
         {
             _logged = true;
-            KVShared.Log.Warn("{0} of [{1}]: owner handle [{2}] names no unit; skipped", user, summon.GameObject.Name, handle.ToString());
+            KVShared.Log.Warn("{0} of [{1}]: owner handle [{2}] names no unit; skipped", user, summon.GameObject.Name, KVInPlace.Text(e, SummonKeys.OwnerHandle));
         }
         return null;
     }

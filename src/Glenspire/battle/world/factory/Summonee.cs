@@ -30,8 +30,8 @@ public sealed class Summonee : UnitUpdator
 
     private void ShowEffect(string key, string fallback)
     {
-        var named = EntityRead.Child(entity, key);
-        string name = Utility.IsNullOrFalse(named) ? fallback : named!.ToString();
+        // Read in place: a row's effect name is kept inline.
+        string name = EntityRead.Has(entity, key) ? EntityRead.Text(entity, key) : fallback;
         if (name == "Off" || unit is null)
             return;
         KVEffect.MakeEffect(name, _noContext, unit);
