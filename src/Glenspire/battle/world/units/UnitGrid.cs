@@ -17,6 +17,7 @@ internal sealed class UnitGrid
     private readonly Dictionary<long, List<Unit>> _cells = new();
     private readonly Stack<List<Unit>> _spareCells = new();
     private int _emptyCells;
+    private int _largestCell = 8;
     private float _edge;
 
     public UnitGrid(float edge) => _edge = edge;
@@ -63,6 +64,13 @@ internal sealed class UnitGrid
         else if (cell.Count == 0)
         {
             _emptyCells--;
+        }
+        if (cell.Count == cell.Capacity)
+        {
+            // A crowded cell grows at once to the room the most crowded cell has needed, so that a crowd passing
+            // from cell to cell makes each one grow once rather than step by step.
+            cell.Capacity = Math.Max(cell.Capacity * 2, _largestCell);
+            _largestCell = Math.Max(_largestCell, cell.Capacity);
         }
         unit.gridKey = key;
         unit.gridIndex = cell.Count;
