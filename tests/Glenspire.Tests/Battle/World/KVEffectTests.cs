@@ -93,6 +93,18 @@ public sealed class KVEffectTests : IDisposable
         Assert.Same(first, third);
         Assert.False(third.context.IsExistChild("Scale"));
         Assert.Equal(1, third.context["Y"].GetInt());
+
+        // Used with an empty context, and written to then: neither that use nor the next reads what went before.
+        third.EndEffect();
+        var empty = Make(Dot, KVEntity.Empty)!;
+        Assert.Same(first, empty);
+        Assert.False(empty.context.IsExist());
+        empty.context["EndEffect"] = true;
+        empty.EndEffect();
+        var fifth = Make(Dot, Context("""{ "Loop": true }"""))!;
+        Assert.Same(first, fifth);
+        Assert.False(fifth.context.IsExistChild("EndEffect"));
+        Assert.Equal(["Loop"], fifth.context.Select(c => c.ID!));
     }
 
     [Fact]

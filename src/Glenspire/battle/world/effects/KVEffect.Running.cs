@@ -13,8 +13,10 @@ public sealed partial class KVEffect
 {
     private void StartEffect(KVEntity effectContext, IWorld? startWorld)
     {
-        // The context of the effect's last use is emptied and filled again: nothing outside the effect keeps it.
-        KVEntity own = KVInPlace.Settled(_context) is KVContainer last && last.TryEmptyForReuse() ? last : KVEntity.Empty;
+        // The context of the effect's last use is emptied and filled again: nothing outside the effect keeps it. A new
+        // one is a container, which reads as the empty placeholder would and is kept for the next use even when it
+        // stays empty.
+        KVEntity own = KVInPlace.Settled(_context) is KVContainer last && last.TryEmptyForReuse() ? last : new KVContainer();
         foreach (var key in ContextKeys)
         {
             // A number or a text kept inline where the context reads it (often in the overlay of an event) is copied
