@@ -367,6 +367,38 @@ public sealed class UnitActionTests : IDisposable
         Assert.False(kept.IsExistChild(UnitKeys.PlayToEnd));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AUnitBoundAgainTakesUpItsLastPlaysWithNothingOfThemUnlessOneWasHandedOut(bool handedOut)
+    {
+        var unit = Actor();
+        var driver = unit.GameObject.GetComponent<ActionDriver>()!;
+        driver.Play("ATTACK");
+        var last = unit.unitAction.Playing!;
+        last["Mark"] = 1;
+        var kept = handedOut ? unit.currAction : null;
+
+        // The unit's next life, as a pooled unit bound again: it starts with "IDLE" as a fresh play.
+        unit.BindActions();
+        var idle = unit.unitAction.Playing!;
+        Assert.NotSame(last, idle);
+        Assert.Equal("IDLE", unit.unitAction.TagOf(idle));
+        Assert.Equal(0, idle[UnitKeys.CurrFrame].GetInt());
+        Assert.False(idle.IsExistChild("Mark"));
+        _bed.Step();
+
+        driver.Play("ATTACK");
+
+        var next = unit.unitAction.Playing!;
+        Assert.Equal(!handedOut, ReferenceEquals(last, next));
+        Assert.False(next.IsExistChild("Mark"));
+        Assert.Equal(0, next[UnitKeys.CurrFrame].GetInt());
+        Assert.Equal("True", next[UnitKeys.PlayToEnd].ToString());
+        if (kept is not null)
+            Assert.Equal(1, kept["Mark"].GetInt());
+    }
+
     private int StepsUntilSwing(double speed)
     {
         Journal.Clear();

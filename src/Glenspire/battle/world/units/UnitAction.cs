@@ -64,13 +64,16 @@ public sealed class UnitAction
 
     /// <summary>
     /// Takes the action table of the unit's "UnitBind" (see <see cref="ActionTables"/>: tag in upper case to an
-    /// action of the space "Actions", shared by every unit of the bind) and starts "IDLE".
+    /// action of the space "Actions", shared by every unit of the bind) and starts "IDLE" as <see cref="Start"/> does.
+    /// A pooled unit bound again retires the play its last life ended on, as any play that makes way, so its later
+    /// plays use that one and the plays of its last life again instead of new ones.
     /// </summary>
     public void BindActions()
     {
-        _actions = ActionTables.Of(_unit.Runtime, _unit.entity[UnitKeys.UnitBind].ToString());
+        _actions = ActionTables.Of(_unit.Runtime, EntityRead.Text(_unit.entity, UnitKeys.UnitBind));
+        Retire(null);
         _action = null;
-        ChangeAction(GetActionEntityByTag("IDLE"));
+        Start("IDLE");
     }
 
     /// <summary>
@@ -140,7 +143,7 @@ public sealed class UnitAction
     /// nor overlaid waits for the next step before it is used again, so no reader still inside this step (a handler
     /// that started another action, say) finds it playing something else.
     /// </summary>
-    private void Retire(KVEntity next)
+    private void Retire(KVEntity? next)
     {
         if (_action is not KVContainerOverride { Lent: true } play || ReferenceEquals(play, next))
             return;
