@@ -98,6 +98,19 @@ public sealed class KVContainer : KVContainerBase
     }
 
     /// <summary>
+    /// Whether a read of its parent has ever handed the container out (see <see cref="KVMap.ValueOf"/>); a container only
+    /// ever reached in place, or written through its parent, is not.
+    /// </summary>
+    internal bool WasRead { get; set; }
+
+    /// <summary>
+    /// <see cref="TryReuseAsNew"/> for a container its owner made and placed itself and that no read has handed out
+    /// since (<see cref="WasRead"/>), so that nothing but its owner can hold it: refused (false, nothing done) when it
+    /// was read, or is detached, linked, or still placed under its parent.
+    /// </summary>
+    internal bool TryReuseUnread() => !WasRead && TryReuseAsNew();
+
+    /// <summary>
     /// Takes a live child out of a container that let go of it without deleting it (one that gave up its storage,
     /// <see cref="TryGiveUpStorage"/>), keeping what it holds, to place it again elsewhere as a new one: refused (false,
     /// nothing done) when it is detached, linked, or still placed under its parent. It is left standalone, without key

@@ -187,12 +187,19 @@ internal struct KVMap
     /// <summary>The entry of a slot, to read its value in place.</summary>
     public readonly ref Entry EntryAt(int index) => ref _entries![_offset + index];
 
-    /// <summary>The child of a live slot; a number or text kept inline becomes its value node now, once.</summary>
+    /// <summary>
+    /// The child of a live slot; a number or text kept inline becomes its value node now, once. A container handed out
+    /// here is marked as read (<see cref="KVContainer.WasRead"/>): whoever read it may hold on to it.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static KVEntity ValueOf(ref Entry entry, string key)
     {
         var value = entry.Value;
-        return value is not null && value.GetType() != typeof(string) ? Unsafe.As<KVEntity>(value) : Materialize(ref entry, key);
+        if (value is null || value.GetType() == typeof(string))
+            return Materialize(ref entry, key);
+        if (value is KVContainer container)
+            container.WasRead = true;
+        return Unsafe.As<KVEntity>(value);
     }
 
     public static long IntBits(int value) => IntTag | (uint)value;

@@ -110,6 +110,71 @@ public sealed class UnitFactorySummonTests : IDisposable
         Assert.Equal("Hero_Idle", actions["Idle"].ToString());
     }
 
+    /// <summary>The branch the entity holds under the key, found in place, as no reader would have it handed out.</summary>
+    private static KVContainer BranchInPlace(KVEntity entity, string key)
+    {
+        var live = (KVContainer)KVInPlace.Settled(entity)!;
+        return (KVContainer)live.Map.EntryAt(live.Map.IndexOf(key)).Value!;
+    }
+
+    [Fact]
+    public void ABranchOfTheBindTakenOverByTheNextSummonHoldsNothingOfItsLastLife()
+    {
+        var first = Start(UnitFactory.MakeSummonUnit("Beast", _owner));
+        var actions = BranchInPlace(first.entity, "Actions");
+        // Written through the entity's own code paths in place, never read out: the branch stays the entity's alone.
+        KVInPlace.SetText(actions, "Idle", "Hero_Run");
+        KVInPlace.SetText(actions, "Cheer", "Hero_Cheer");
+        actions["Inner"]["Deep"] = 3;
+        var inner = actions["Inner"];
+        Live(first);
+
+        var again = Start(UnitFactory.MakeSummonUnit("Beast", _owner));
+        var fresh = Start(UnitFactory.MakeSummonUnit("Beast", _owner));
+
+        Assert.Same(first, again);
+        Assert.Same(actions, BranchInPlace(again.entity, "Actions"));
+        Assert.Equal(["Idle=Hero_Idle"], Dump(again.entity["Actions"]));
+        Assert.Equal(Dump(fresh.entity).Order(StringComparer.Ordinal), Dump(again.entity).Order(StringComparer.Ordinal));
+        // What the branch held and someone read out is let go of as it was.
+        Assert.Equal(3, inner["Deep"].GetInt());
+    }
+
+    [Theory]
+    [InlineData("read")]
+    [InlineData("linked")]
+    [InlineData("moved")]
+    public void ABranchSomeoneReadLinkedOrMovedBeforeTheDismissalKeepsWhatItHeld(string how)
+    {
+        var first = Start(UnitFactory.MakeSummonUnit("Beast", _owner));
+        var actions = BranchInPlace(first.entity, "Actions");
+        KVInPlace.SetText(actions, "Cheer", "Hero_Cheer");
+        switch (how)
+        {
+            case "read":
+                Assert.Same(actions, first.entity["Actions"]);
+                break;
+            case "linked":
+                KVGame.session["Followed"]["Actions"] = actions.Link();
+                break;
+            case "moved":
+                actions.Move(KVGame.session["Taken"], "Actions");
+                break;
+        }
+        Live(first);
+
+        var again = Start(UnitFactory.MakeSummonUnit("Beast", _owner));
+
+        Assert.Same(first, again);
+        Assert.NotSame(actions, BranchInPlace(again.entity, "Actions"));
+        Assert.Equal(["Cheer=Hero_Cheer", "Idle=Hero_Idle"], Dump(actions).Order(StringComparer.Ordinal));
+        Assert.Equal(["Idle=Hero_Idle"], Dump(again.entity["Actions"]));
+        if (how == "linked")
+            Assert.Equal("Hero_Cheer", KVGame.session["Followed"]["Actions"]["Cheer"].ToString());
+        if (how == "moved")
+            Assert.Same(actions, KVGame.session["Taken"]["Actions"]);
+    }
+
     [Fact]
     public void AnEntityStillPlacedElsewhereKeepsWhatItHoldsAndTheNextSummonIsACopy()
     {

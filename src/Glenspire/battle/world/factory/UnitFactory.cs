@@ -84,7 +84,7 @@ public static partial class UnitFactory
         var bind = KVSystem.GetEntity("UnitBinds", KVInPlace.Text(unitEntity, UnitKeys.UnitBind));
         if (KVChildLookup.Live(bind) is { } row)
         {
-            CopyChildren(unitEntity, row);
+            CopyChildren(unitEntity, row, S.Kept.GetValueOrDefault(unit));
         }
         else
         {
@@ -97,16 +97,33 @@ public static partial class UnitFactory
 
     /// <summary>
     /// <c>to[key] = child</c> for each child of the row, in its order: a number or a text is written inline (read, it is
-    /// the copy the write would have placed), anything else the ordinary way.
+    /// the copy the write would have placed), anything else the ordinary way. For a summon (<paramref name="kept"/>), a
+    /// branch of the row the entity has no key for yet is copied into the container its unit's last entity held under
+    /// that key, when it left one (<see cref="KeepStorage"/>), and the branches placed are remembered for its next.
     /// </summary>
-    private static void CopyChildren(KVEntity to, KVContainer row)
+    private static void CopyChildren(KVEntity to, KVContainer row, KeptStorage? kept)
     {
+        var live = kept is null ? null : KVInPlace.Settled(to) as KVContainer;
+        if (live is { IsDetached: true })
+            live = null;
+        kept?.Made.Clear();
         var slots = row.Map.Slots;
         for (int i = slots.Next(-1); i < slots.Used; i = slots.Next(i))
         {
             string key = slots.Key(i);
             if (KVInPlace.TryCopyInline(to, key, row))
                 continue;
+            if (live is not null && slots.Entry(i).Value is KVContainer { IsDetached: false } branch && live.Map.IndexOf(key) < 0)
+            {
+                // Where it can stand: copied into the last entity's, else placed as a copy; either is this entity's alone.
+                if (kept!.TakeBranch(key) is { } own && EntityCopier.CopyInto(branch, own) is var copy && ReferenceEquals(copy, own))
+                    live[key] = own;
+                else
+                    live[key] = branch;
+                if (PlacedBranch(live, key) is { } placed)
+                    kept.Made.Add((key, placed));
+                continue;
+            }
             var child = slots.Value(i);
             // An empty text is written as it is stored: the inline write of one deletes the key.
             if (child is KVValueString { value.Length: 0 })
@@ -114,6 +131,14 @@ public static partial class UnitFactory
             else
                 KVInPlace.Set(to, key, child);
         }
+        kept?.DropBranches();
+    }
+
+    /// <summary>The live container the entity holds under the key, found in place (so not handed out); null for anything else.</summary>
+    private static KVContainer? PlacedBranch(KVContainer entity, string key)
+    {
+        int i = entity.Map.IndexOf(key);
+        return i >= 0 && entity.Map.EntryAt(i).Value is KVContainer { IsDetached: false } placed ? placed : null;
     }
 
     /// <summary>
@@ -262,10 +287,19 @@ public static partial class UnitFactory
                 view[i] = ending.FindChild(ViewKeys[i]) as KVContainer;
             for (int i = 0; i < SpareKeys.Length; i++)
                 spares[i] = ending.FindChild(SpareKeys[i]) as KVContainer;
+            // Only the branches the bind's copy placed, still there: one replaced, moved or deleted since is not the entity's own.
+            var made = kept.Made;
+            for (int i = made.Count - 1; i >= 0; i--)
+            {
+                if (!ReferenceEquals(PlacedBranch(ending, made[i].Key), made[i].Branch))
+                    made.RemoveAt(i);
+            }
             bool given = ending.TryGiveUpStorage(ref kept.Map);
             TakeOut(view, given);
             TakeOut(spares, given);
+            kept.FreeBranches(given);
         }
+        kept.Made.Clear();
     }
 
     /// <summary>Takes each container out of the entity that gave up its storage, keeping what it holds; null where that is refused.</summary>
@@ -347,5 +381,48 @@ public static partial class UnitFactory
         public readonly KVContainer?[] View = new KVContainer?[ViewKeys.Length];
 
         public readonly KVContainer?[] Spares = new KVContainer?[SpareKeys.Length];
+
+        /// <summary>The branches the bind's copy placed in the unit's entity (see <see cref="CopyChildren"/>), by key.</summary>
+        public readonly List<(string Key, KVContainer Branch)> Made = new(2);
+
+        /// <summary>The branches the unit's last entity left, emptied, for its next entity's copy of the bind, by key.</summary>
+        private readonly List<(string Key, KVContainer Branch)> _free = new(2);
+
+        /// <summary>
+        /// Keeps for the next entity each branch of <see cref="Made"/> that nothing but the entity can hold (never read out,
+        /// unlinked, placed nowhere, see <see cref="KVContainer.TryReuseUnread"/>), once the entity gave up its storage
+        /// (<paramref name="given"/>); any other stays as it is, holding what it held.
+        /// </summary>
+        public void FreeBranches(bool given)
+        {
+            _free.Clear();
+            if (given)
+            {
+                foreach (var (key, branch) in Made)
+                {
+                    if (branch.TryReuseUnread())
+                        _free.Add((key, branch));
+                }
+            }
+            Made.Clear();
+        }
+
+        /// <summary>The kept branch of the key, handed over once; null when there is none.</summary>
+        public KVContainer? TakeBranch(string key)
+        {
+            for (int i = 0; i < _free.Count; i++)
+            {
+                if (_free[i].Key == key)
+                {
+                    var branch = _free[i].Branch;
+                    _free.RemoveAt(i);
+                    return branch;
+                }
+            }
+            return null;
+        }
+
+        /// <summary>Lets go of the kept branches no copy took.</summary>
+        public void DropBranches() => _free.Clear();
     }
 }
