@@ -194,10 +194,11 @@ public abstract partial class KVGame
             // A placeholder still cached stood for nothing when its entry was refreshed; if a callback has
             // since created the node, clearing through it would erase the flags the next pass must see.
             // The session root is the exception: a new session is such a placeholder, yet it always is the tree.
-            if (entry.sessionCache is not KVContainerDangle || ReferenceEquals(entry.sessionCache, state.Session))
+            var seen = entry.seen;
+            if (seen is not KVContainerDangle || ReferenceEquals(seen, state.Session))
             {
-                entry.sessionCache.IsChanged = false;
-                entry.sessionCache.IsAddOrRemove = false;
+                seen.IsChanged = false;
+                seen.IsAddOrRemove = false;
             }
             entry.isChanged = false;
         }
@@ -217,7 +218,8 @@ public abstract partial class KVGame
     private static void Refresh(SessionState state, int position, SessionCache entry, float deltaTime)
     {
         var session = state.Session;
-        var cached = entry.sessionCache;
+        // An inline value held without its node is compared as that node, so none is made for it here.
+        var cached = entry.seen;
         KVEntity fresh;
         bool parentChanged;
         var missing = false;
@@ -228,7 +230,7 @@ public abstract partial class KVGame
             else if (InMap(entry, session, entry.Path, out var found))
                 fresh = found ?? (cached || Deleted(cached) ? Placeholder(entry, (KVContainer)session, entry.Path) : cached);
             else
-                fresh = session.IsExistChild(entry.Path) || cached || Deleted(cached) ? ReadChild(session, entry.Path) : cached;
+                fresh = session.IsExistChild(entry.Path) || cached || Deleted(cached) ? ReadChild(entry, session, entry.Path) : cached;
             parentChanged = false;
         }
         else
@@ -253,7 +255,7 @@ public abstract partial class KVGame
                 // Under a placeholder that stands for nothing the key reads as a placeholder of its own, as the read makes.
                 fresh = !read ? cached
                     : parentEntity is KVContainerDangle { Resolved: null } above ? Placeholder(entry, above, entry.ID)
-                    : ReadChild(parentEntity, entry.ID);
+                    : ReadChild(entry, parentEntity, entry.ID);
             }
             parentChanged = entry.parent.isChanged;
         }
@@ -309,7 +311,7 @@ public abstract partial class KVGame
     // stand there, unless that is what the entry saw at the last pass (a new read must then be a new node).
     private static KVContainerDangle Placeholder(SessionCache entry, KVContainerBase container, string key)
     {
-        if (entry.placeholder is { } own && !ReferenceEquals(own, entry.sessionCache))
+        if (entry.placeholder is { } own && !ReferenceEquals(own, entry.seen))
         {
             own.StandFor(container, key);
             return own;
@@ -325,8 +327,17 @@ public abstract partial class KVGame
     // stands for a container (a row built from an empty entity and stored as it is) is cached as that container:
     // the pass clears the change flags of what it cached but never through a placeholder, so one kept as it is
     // would read as changed at every pass and run its watchers every frame.
-    private static KVEntity ReadChild(KVEntity parent, string key) =>
-        parent is KVValue ? KVEntity.Empty : parent[key] is { } child ? Settled(child) : KVEntity.Empty;
+    // A number or text kept inline in the live container a link leads to is read as the entry's inline value.
+    private static KVEntity ReadChild(SessionCache entry, KVEntity parent, string key)
+    {
+        if (parent is KVContainerLink && KVChildLookup.Live(parent) is { } live && key.Length > 0 && key != "ID")
+        {
+            int i = live.Map.IndexOf(key);
+            if (i >= 0 && SessionInlineValue.IsInline(ref live.Map.EntryAt(i)))
+                return entry.InlineAt(live, i);
+        }
+        return parent is KVValue ? KVEntity.Empty : parent[key] is { } child ? Settled(child) : KVEntity.Empty;
+    }
 
     private static KVEntity Settled(KVEntity entity) =>
         entity is KVContainerDangle { Resolved: { } container } ? container : entity;
@@ -336,7 +347,7 @@ public abstract partial class KVGame
     {
         if (entry.nothingPass == state.Passes && entry.nothingRuns == state.CallbackRuns)
             return true;
-        if (entry.sessionCache is not KVContainerDangle { Resolved: null })
+        if (entry.seen is not KVContainerDangle { Resolved: null })
             return false;
         entry.nothingPass = state.Passes;
         entry.nothingRuns = state.CallbackRuns;
@@ -345,8 +356,9 @@ public abstract partial class KVGame
 
     // The child of a live container at the entry's key, from the slot the entry found it at while the container's keys
     // stay as they were (else from one look-up of its map): true with the child, or null when the key is not there, as
-    // the test for the key and the read by name give. False when the parent is of another kind: the caller then asks
-    // those two as usual. An absent key reads as the placeholder of that key in the container.
+    // the test for the key and the read by name give (a number or text kept inline as the entry's inline value). False
+    // when the parent is of another kind: the caller then asks those two as usual. An absent key reads as the
+    // placeholder of that key in the container.
     private static bool InMap(SessionCache entry, KVEntity parent, string key, out KVEntity? child)
     {
         if (parent is not KVContainer { IsDetached: false } live || key.Length == 0 || key == "ID")
@@ -368,7 +380,7 @@ public abstract partial class KVGame
             entry.slotStamp = stamp;
             entry.slot = i;
         }
-        child = i >= 0 ? Settled(map.ValueAt(i)) : null;
+        child = i < 0 ? null : SessionInlineValue.IsInline(ref map.EntryAt(i)) ? entry.InlineAt(live, i) : Settled(map.ValueAt(i));
         return true;
     }
 

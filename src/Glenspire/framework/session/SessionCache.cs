@@ -10,7 +10,7 @@ public sealed class SessionCache
         Path = path;
         ID = id;
         this.parent = parent;
-        sessionCache = entity;
+        _seen = entity;
         this.validState = validState;
     }
 
@@ -23,8 +23,32 @@ public sealed class SessionCache
     /// <summary>The entry of the path without its last segment, or none.</summary>
     public SessionCache? parent { get; private set; }
 
-    /// <summary>The entity seen at the path at the last pass (possibly a placeholder or a detached node).</summary>
-    public KVEntity sessionCache { get; internal set; }
+    /// <summary>
+    /// The entity seen at the path at the last pass (possibly a placeholder or a detached node). A number or text the
+    /// pass found kept inline is held without its value node until asked for here: the node is made then.
+    /// </summary>
+    public KVEntity sessionCache
+    {
+        get => _seen is SessionInlineValue held ? _seen = held.Node() : _seen;
+        internal set => _seen = value;
+    }
+
+    private KVEntity _seen;
+
+    // The two inline values the entry holds in turn: the one it saw, and the one a pass fills to compare with it.
+    private SessionInlineValue? _inline;
+    private SessionInlineValue? _otherInline;
+
+    /// <summary>What the pass saw at the path, as the pass compares it: an inline value held without its node stays so.</summary>
+    internal KVEntity seen => _seen;
+
+    /// <summary>The inline value the entry does not hold now, filled with the value at the slot, for the pass to compare.</summary>
+    internal SessionInlineValue InlineAt(KVContainer owner, int slot)
+    {
+        var spare = ReferenceEquals(_seen, _inline) ? _otherInline ??= new SessionInlineValue() : _inline ??= new SessionInlineValue();
+        spare.Fill(owner, slot, ID);
+        return spare;
+    }
 
     // The path's change callbacks, in the order added: most paths have one, held without a list of its own.
     private Action? _firstNotify;
@@ -82,7 +106,7 @@ public sealed class SessionCache
     internal void Reset(SessionCache? parent, KVEntity entity, bool validState)
     {
         this.parent = parent;
-        sessionCache = entity;
+        _seen = entity;
         this.validState = validState;
         if (_moreNotify is not null)
             Array.Clear(_moreNotify);
