@@ -36,9 +36,25 @@ public static class Utility
     /// a read makes there; with none given, a new one when <paramref name="make"/>, given back. The caller holds it alone
     /// and gives it for the same path each time.
     /// </summary>
-    internal static KVEntity Get(KVEntity entity, string path, string? lastKey, ref KVContainerDangle? placeholder, bool make)
+    internal static KVEntity Get(KVEntity entity, string path, string? lastKey, ref KVContainerDangle? placeholder, bool make) =>
+        Get(entity, path, lastKey, ref placeholder, make, false, out _, out _)!;
+
+    /// <summary>
+    /// <see cref="Get(KVEntity, string, string?, ref KVContainerDangle?, bool)"/> for a reader that takes a number or text
+    /// kept inline under the path's last key as it is kept: where that key holds one in a live container (read directly,
+    /// through a placeholder standing for it or through a link), the answer is null, with the container and the slot,
+    /// and no value node is made for it.
+    /// </summary>
+    internal static KVEntity? GetOrInline(KVEntity entity, string path, string? lastKey, ref KVContainerDangle? placeholder, bool make,
+        out KVContainer? owner, out int slot) =>
+        Get(entity, path, lastKey, ref placeholder, make, true, out owner, out slot);
+
+    private static KVEntity? Get(KVEntity entity, string path, string? lastKey, ref KVContainerDangle? placeholder, bool make,
+        bool inline, out KVContainer? owner, out int slot)
     {
         ArgumentNullException.ThrowIfNull(path);
+        owner = null;
+        slot = -1;
         var current = entity;
         bool absent = false;
         var rest = path.AsSpan();
@@ -62,10 +78,28 @@ public static class Utility
                     }
                     return placeholder;
                 }
+                if (rest.IsEmpty && inline && !absent && InlineIn(current, segment, out owner, out slot))
+                {
+                    return null;
+                }
                 current = Below(current, segment, text, ref absent);
             }
         }
         return current;
+    }
+
+    // Whether the key holds a number or text kept inline in the live container whose map keeps the children of current.
+    private static bool InlineIn(KVEntity current, ReadOnlySpan<char> key, out KVContainer? owner, out int slot)
+    {
+        owner = KVChildLookup.Live(current);
+        slot = owner is null || key.IsEmpty || key.SequenceEqual("ID") ? -1 : owner.Map.IndexOf(key);
+        if (slot >= 0 && owner!.Map.EntryAt(slot).Value is null or string)
+        {
+            return true;
+        }
+        owner = null;
+        slot = -1;
+        return false;
     }
 
     // The live container whose read of the key makes a new placeholder under itself (the key is absent, and neither

@@ -144,6 +144,44 @@ public sealed class SessionInlineValueTests
     }
 
     [Fact]
+    public void AWatchOfAnInlineValueGivenBackAgainMakesNoNodeForItAndHandsItsReaderTheTreesNode()
+    {
+        SessionCache? kept = null;
+        var bytes = new List<long>();
+        var read = new List<KVEntity>();
+        Action quiet = () => { };
+        Action reader = () => read.Add(KVGame.SessionGet("Views.A.Level"));
+        for (int stay = 0; stay < 3; stay++)
+        {
+            KVGame.session["Views"]["A"] = JsonLoader.Parse("""{ "Name": "A" }""");
+            var view = (KVContainer)KVGame.session["Views"]["A"];
+            KVInPlace.SetNumber(view, Key, 2.5 + stay);
+            Pass();
+            // Watched without a reader: the slot keeps its number inline.
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            kept = KVGame.AddNotify("Views.A.Level", Key, quiet, kept);
+            Pass();
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - start);
+            Assert.IsType<SessionInlineValue>(kept.seen);
+            Assert.Null(view.Map.EntryAt(view.Map.IndexOf(Key)).Value);
+
+            // A reader's watch is handed the node the slot then holds, the one every read of the tree gives.
+            KVGame.AddNotify("Views.A.Level", reader);
+            Assert.Equal(2.5 + stay, read[^1].GetDouble());
+            Assert.Equal(Key, read[^1].ID);
+            Assert.Same(read[^1], Utility.Get(KVGame.session, "Views.A.Level"));
+
+            KVGame.RemoveNotify("Views.A.Level", reader);
+            KVGame.RemoveNotify("Views.A.Level", quiet);
+            KVInPlace.Clear(KVGame.session, "Views");
+            KVGame.SessionCacheUpdate(3f);
+            KVGame.SessionCacheUpdate(3f);
+            Assert.Empty(KVGame.sessionCacheKeys);
+        }
+        Assert.Equal([0L, 0L], bytes[1..]);
+    }
+
+    [Fact]
     public void AnInlineValueRewrittenBeforeItIsAskedForIsHandedAsThePassSawIt()
     {
         var hero = KVGame.session["Hero"];

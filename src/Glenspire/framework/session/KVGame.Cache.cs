@@ -56,7 +56,11 @@ public abstract partial class KVGame
         }
         bool reused = kept is not null && kept.Path == path;
         var own = reused ? kept!.placeholder : null;
-        var entity = Utility.Get(state.Session, path, lastKey, ref own, !handOut);
+        // A number or text kept inline there is held as it is kept unless it is handed out: no value node is made for it.
+        KVContainer? owner = null;
+        int slot = -1;
+        var entity = handOut ? Utility.Get(state.Session, path, lastKey, ref own, false)
+            : Utility.GetOrInline(state.Session, path, lastKey, ref own, true, out owner, out slot);
         SessionCache created;
         if (reused)
         {
@@ -65,13 +69,17 @@ public abstract partial class KVGame
         }
         else
         {
-            var id = k >= 0 ? KeyText(entity, path, k + 1, lastKey) : path;
+            var id = k < 0 ? path
+                : entity is null ? KeyText(path, k + 1, lastKey, owner!.Map.KeyAt(slot))
+                : KeyText(entity, path, k + 1, lastKey);
             created = new SessionCache(path, id, parent, entity, state.CurrValidState);
         }
+        if (entity is null)
+            created.HoldInline(owner!, slot);
         created.placeholder = own;
         state.Cache.Add(created.Path, created);
         state.CacheIndex.Add(created);
-        return entity;
+        return created.seen;
     }
 
     // The path's last key, as a text already held for it: the caller's, or the one of the node read there (or of the
@@ -83,6 +91,10 @@ public abstract partial class KVGame
             return lastKey;
         return entity.ID is { } id && key.SequenceEqual(id) ? id : key.ToString();
     }
+
+    // The path's last key, as the caller's text or the key text of the slot an inline value was read at.
+    private static string KeyText(string path, int start, string? lastKey, string slotKey) =>
+        lastKey is not null && path.AsSpan(start).SequenceEqual(lastKey) ? lastKey : slotKey;
 
     /// <summary>
     /// Makes a cached path answer what the tree holds at it now, as a new path does, until the next pass: for a writer

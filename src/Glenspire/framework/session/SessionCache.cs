@@ -5,12 +5,13 @@ namespace Glenspire.Framework.Session;
 /// <summary>One cached session path: the entity seen at the last refresh pass, its watchers and its life.</summary>
 public sealed class SessionCache
 {
-    internal SessionCache(string path, string id, SessionCache? parent, KVEntity entity, bool validState)
+    // An entity of null is an inline value the caller has the entry hold at once (HoldInline).
+    internal SessionCache(string path, string id, SessionCache? parent, KVEntity? entity, bool validState)
     {
         Path = path;
         ID = id;
         this.parent = parent;
-        _seen = entity;
+        _seen = entity!;
         this.validState = validState;
     }
 
@@ -41,6 +42,9 @@ public sealed class SessionCache
 
     /// <summary>What the pass saw at the path, as the pass compares it: an inline value held without its node stays so.</summary>
     internal KVEntity seen => _seen;
+
+    /// <summary>Holds the number or text kept inline at the live slot, as a read of it would see it.</summary>
+    internal void HoldInline(KVContainer owner, int slot) => _seen = InlineAt(owner, slot);
 
     /// <summary>The inline value the entry does not hold now, filled with the value at the slot, for the pass to compare.</summary>
     internal SessionInlineValue InlineAt(KVContainer owner, int slot)
@@ -103,10 +107,10 @@ public sealed class SessionCache
     /// the entity), for a watcher that kept it: it holds no callback, no periodic notification and nothing of its last
     /// stay in the cache but its own placeholder.
     /// </summary>
-    internal void Reset(SessionCache? parent, KVEntity entity, bool validState)
+    internal void Reset(SessionCache? parent, KVEntity? entity, bool validState)
     {
         this.parent = parent;
-        _seen = entity;
+        _seen = entity!;
         this.validState = validState;
         if (_moreNotify is not null)
             Array.Clear(_moreNotify);
