@@ -11,6 +11,8 @@ namespace Glenspire.Entity;
 internal sealed class EntityCopier
 {
     private readonly Stack<Frame> _frames = new();
+    // The frames over live maps that finished, emptied, for the next containers this copier copies.
+    private readonly Stack<Frame> _spareFrames = new();
     private readonly HashSet<object> _viaLinks = new(ReferenceEqualityComparer.Instance);
     private object? _start;
 
@@ -42,6 +44,8 @@ internal sealed class EntityCopier
         finally
         {
             // Emptied before it is kept, so it holds on to nothing of the copy it made.
+            while (copier._frames.TryPop(out var left))
+                copier.Spare(left);
             copier._frames.Clear();
             copier._viaLinks.Clear();
             copier._start = null;
@@ -107,9 +111,20 @@ internal sealed class EntityCopier
             {
                 result = frame.Copy;
             }
+            Spare(frame);
         }
         return result!;
     }
+
+    /// <summary>Keeps a finished frame over a live map for the next, holding nothing of what it copied; any other is let go of.</summary>
+    private void Spare(Frame frame)
+    {
+        // As deep as the rows and views copied again and again; a far deeper tree's frames are not held on to.
+        if (frame.Clear() && _spareFrames.Count < MaxSpareFrames)
+            _spareFrames.Push(frame);
+    }
+
+    private const int MaxSpareFrames = 16;
 
     /// <summary>
     /// Adds the copy of a number or a text node as a value never read is copied, kept inline: read, it becomes the
@@ -157,7 +172,7 @@ internal sealed class EntityCopier
                         KVShared.Log.Error("Link leads back into its own copy, cut : {0}", container.ID);
                         return KVEntity.Empty;
                     }
-                    Push(Frame.OverMap(container, room, into), parent, key, addNew, fromLink);
+                    Push(Frame.OverMap(_spareFrames.TryPop(out var spare) ? spare : null, container, room, into), parent, key, addNew, fromLink);
                     return null;
                 case KVContainer detached:
                     var successor = detached.Successor();
@@ -250,7 +265,7 @@ internal sealed class EntityCopier
 
         private Frame(KVContainer? into = null) => Copy = into ?? new KVContainer();
 
-        public KVContainer Copy { get; }
+        public KVContainer Copy { get; private set; }
 
         public Frame? Parent { get; set; }
 
@@ -263,14 +278,44 @@ internal sealed class EntityCopier
         /// <summary>Children of a live map are added as they are; the other sources go through the ordinary write.</summary>
         public bool AddNew => _map is not null;
 
-        public static Frame OverMap(KVContainer container, int room, KVContainer? into = null)
+        /// <summary>A frame over the live map of <paramref name="container"/>: <paramref name="spare"/> (an emptied one, see <see cref="Clear"/>) when there is one.</summary>
+        public static Frame OverMap(Frame? spare, KVContainer container, int room, KVContainer? into = null)
         {
-            var frame = Sized(new Frame(into) { _map = container }, Math.Max(container.Count, room));
+            Frame made;
+            if (spare is null)
+            {
+                made = new Frame(into);
+            }
+            else
+            {
+                made = spare;
+                made.Copy = into ?? new KVContainer();
+            }
+            made._map = container;
+            var frame = Sized(made, Math.Max(container.Count, room));
             // The copy of a map that shares its keys with others (a data row) shares them too while it adds them in the
             // same order, so copying a row makes no key array; a copy into kept storage writes its keys there instead.
             if (into is null)
                 frame.Copy.Map.Borrow(container.Map.SharedShape);
             return frame;
+        }
+
+        /// <summary>
+        /// Empties a finished frame over a live map, so it holds nothing of the copy, for <see cref="OverMap"/> to take
+        /// again; false (left as it is) for a frame over another source.
+        /// </summary>
+        public bool Clear()
+        {
+            if (_map is null)
+                return false;
+            _map = null;
+            _index = -1;
+            Copy = null!;
+            Parent = null;
+            Key = null;
+            ParentAddNew = false;
+            ViaLink = null;
+            return true;
         }
 
         public static Frame OverChildren(IEnumerator<KVEntity> children, int room) => Sized(new Frame { _children = children }, room);

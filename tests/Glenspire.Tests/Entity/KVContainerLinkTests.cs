@@ -129,6 +129,33 @@ public class KVContainerLinkTests
     }
 
     [Fact]
+    public void CopiesOneAfterAnotherOnTheRuntimesCopierHoldNothingOfTheCopiesBefore()
+    {
+        // The kept copier reuses the frames of the containers it copied: each copy must still be its own source's alone.
+        _ = new GameRuntime();
+        var (data, _, hero) = Fixture();
+        hero["Summon"] = data["Heroes"]["Mage"].Link();
+        hero["Gear"]["Slot"]["Power"] = 3;
+        var other = JsonLoader.Parse("""{ "A": { "B": { "C": { "D": 1 } }, "E": 2 }, "F": { "G": "x" } }""")!;
+        string heroJson = JsonLoader.SaveToJsonNoIndent(hero);
+        string otherJson = JsonLoader.SaveToJsonNoIndent(other);
+
+        for (int n = 0; n < 3; n++)
+        {
+            var heroCopy = hero.Clone();
+            var otherCopy = other.Clone();
+            var branch = other["A"].Clone();
+            Assert.Equal(heroJson, JsonLoader.SaveToJsonNoIndent(heroCopy));
+            Assert.Equal(otherJson, JsonLoader.SaveToJsonNoIndent(otherCopy));
+            Assert.Equal("""{"B":{"C":{"D":1}},"E":2}""", JsonLoader.SaveToJsonNoIndent(branch));
+            // No copy shares a container with another or with its source.
+            otherCopy["A"]["B"]["C"]["D"] = 9;
+            Assert.Equal(1, branch["B"]["C"]["D"].GetInt());
+            Assert.Equal(1, other["A"]["B"]["C"]["D"].GetInt());
+        }
+    }
+
+    [Fact]
     public void CopiesMadeAtOnceOnSeveralThreadsAreEachWhole()
     {
         // The runtime keeps one copier between copies: copies running side by side must not share it.
