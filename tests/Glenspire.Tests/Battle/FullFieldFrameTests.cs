@@ -13,8 +13,9 @@ public class FullFieldFrameTests(ITestOutputHelper output)
     /// <summary>
     /// What one steady frame of the full field may allocate. The frame reads 5 B, almost all of it a beast called again
     /// from its unit's pool (its new entity and handle, the links to it) and the sync tick's countdown text. Ten runs read
-    /// 5 B, one run beside a busy tool 22 B; the budget keeps a half above that. The field runs on a clock that follows its frames and posts its server calls
-    /// into a transport that refuses them in process, so the reading does not follow the machine's load.
+    /// 5 B, one run beside a busy tool 22 B; the budget keeps a half above that. The field runs on a clock that follows
+    /// its frames and posts its server calls into a transport that refuses them in process, so the reading does not
+    /// follow the machine's load.
     /// </summary>
     private const long FrameBudget = 32;
 

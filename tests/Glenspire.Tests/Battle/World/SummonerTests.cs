@@ -376,15 +376,7 @@ public sealed class SummonerTests : IDisposable
     [InlineData("Tiger", "", "Add12 Add13 Add14 Add99")]
     public void DismissingAKindListsItsLiveUnitsInOrderAndLeavesTheOthers(string kind, string listed, string left)
     {
-        var owner = _f.StartUnit("""{ "HeroID": "Tamer", "SummonType": "Ring" }""", typeof(Summoner), typeof(UnsummonListRecorder));
-        _f.SkipHandlesTo(12);
-        foreach (var beast in new[] { "Bear", "Wolf", "Bear" })
-        {
-            var summon = UnitFactory.MakeSummonUnit("Ring", owner);
-            summon.entity["Beast"] = beast;
-            int handle = _f.World.AddUnit(summon);
-            owner.entity[SummonKeys.Summons]["Add" + handle] = handle;
-        }
+        var owner = TamerWithBeasts();
         // An entry whose unit has left the world is passed over.
         owner.entity[SummonKeys.Summons]["Add99"] = 99;
         Journal.Clear();
@@ -399,15 +391,7 @@ public sealed class SummonerTests : IDisposable
     [Fact]
     public void EachCallsEventHoldsOnlyWhatThatCallGives()
     {
-        var owner = _f.StartUnit("""{ "HeroID": "Tamer", "SummonType": "Ring" }""", typeof(Summoner), typeof(UnsummonListRecorder));
-        _f.SkipHandlesTo(12);
-        foreach (var beast in new[] { "Bear", "Wolf", "Bear" })
-        {
-            var summon = UnitFactory.MakeSummonUnit("Ring", owner);
-            summon.entity["Beast"] = beast;
-            int handle = _f.World.AddUnit(summon);
-            owner.entity[SummonKeys.Summons]["Add" + handle] = handle;
-        }
+        var owner = TamerWithBeasts();
         Journal.Clear();
 
         SummonCalls.UnsummonOfKind(owner, "Beast", "Bear");
@@ -422,6 +406,21 @@ public sealed class SummonerTests : IDisposable
                 "summon:SummonType=Bear SummonStartDist=10", "summon:SummonType=Wolf", "summon:SummonType=Eagle"],
             Journal.Lines);
         Assert.Empty(owner.entity[SummonKeys.Summons]);
+    }
+
+    /// <summary>A Tamer-like owner with a bear, a wolf and a bear under handles 12 to 14, listed as its extra summons.</summary>
+    private Unit TamerWithBeasts()
+    {
+        var owner = _f.StartUnit("""{ "HeroID": "Tamer", "SummonType": "Ring" }""", typeof(Summoner), typeof(UnsummonListRecorder));
+        _f.SkipHandlesTo(12);
+        foreach (var beast in new[] { "Bear", "Wolf", "Bear" })
+        {
+            var summon = UnitFactory.MakeSummonUnit("Ring", owner);
+            summon.entity["Beast"] = beast;
+            int handle = _f.World.AddUnit(summon);
+            owner.entity[SummonKeys.Summons]["Add" + handle] = handle;
+        }
+        return owner;
     }
 
     [Theory]
