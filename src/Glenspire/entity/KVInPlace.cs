@@ -33,10 +33,15 @@ internal static class KVInPlace
             || (KVChildLookup.Find(entity, key) is { } child && child.IsExist());
     }
 
-    /// <summary>Whether the child at a live slot exists; a number or text kept inline answers without a value node.</summary>
+    /// <summary>
+    /// Whether the child at a live slot exists; a number or text kept inline answers without a value node, and a
+    /// container is asked in place, so it is not handed out (see <see cref="KVContainer.WasRead"/>).
+    /// </summary>
     internal static bool SlotHas(ref KVMap map, int index)
     {
         ref var entry = ref map.EntryAt(index);
+        if (entry.Value is KVContainer branch)
+            return branch.IsExist();
         return KVMap.TryNumber(ref entry, out _) || KVMap.TryText(ref entry, out _) || map.ValueAt(index).IsExist();
     }
 
@@ -182,6 +187,20 @@ internal static class KVInPlace
 
     /// <summary>The child under the key when the key is present, else null; makes no placeholder.</summary>
     public static KVEntity? Child(KVEntity entity, string key) => KVChildLookup.Find(entity, key);
+
+    /// <summary>
+    /// The live container <see cref="Child"/> finds under the key, found in place and not handed out (see
+    /// <see cref="KVContainer.WasRead"/>), for a reader that reads or writes its children at once and keeps no reference
+    /// to it; null when the key holds anything else (absent, a value, a link) or the entity keeps its children some
+    /// other way, which the caller reads the ordinary way.
+    /// </summary>
+    public static KVContainer? Branch(KVEntity entity, string key)
+    {
+        if ((entity as KVContainer ?? (entity as KVContainerDangle)?.Resolved) is not { IsDetached: false } live)
+            return null;
+        int i = live.Map.IndexOf(key);
+        return i >= 0 && live.Map.EntryAt(i).Value is KVContainer { IsDetached: false } branch ? branch : null;
+    }
 
     /// <summary>The number of children (what counting the entity's enumeration gives), without a snapshot of the keys.</summary>
     public static int Count(KVEntity entity) =>

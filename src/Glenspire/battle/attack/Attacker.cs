@@ -64,7 +64,8 @@ public abstract partial class Attacker : UnitUpdator
             UpdateTargetPosition();
         if (Has(e, AttackKeys.ActionOverride))
         {
-            Override(e[AttackKeys.ActionOverride]);
+            // Read in place, not handed out: its owner may place it again (see KVContainer.WasRead).
+            Override(KVInPlace.Branch(e, AttackKeys.ActionOverride) ?? e[AttackKeys.ActionOverride]);
             return;
         }
 

@@ -30,40 +30,46 @@ public static class Choreography
         return true;
     }
 
-    /// <summary>Asks the attack cycle for the mode (true under "ActionOverride").</summary>
-    public static void Drive(Unit unit, string mode)
+    /// <summary>
+    /// Asks the attack cycle for the mode (true under "ActionOverride"). A new override is placed in the one the unit's
+    /// <paramref name="kept"/> holds from before, where that is sound (see <see cref="KeptOverride"/>).
+    /// </summary>
+    public static void Drive(Unit unit, string mode, KeptOverride? kept = null)
     {
         var e = unit.entity;
-        if (EntityRead.Child(e, ActionOverride) is { } over)
+        if ((KVInPlace.Branch(e, ActionOverride) ?? EntityRead.Child(e, ActionOverride)) is { } over)
         {
             EntityWrite.Flag(over, mode, true);
             return;
         }
         // Filled before it is placed, without the placeholders a write under the absent key goes through.
-        var made = new KVContainer(2);
+        var made = kept?.Next() ?? new KVContainer(2);
         EntityWrite.Flag(made, mode, true);
         e[ActionOverride] = made;
+        kept?.Placed(e, ActionOverride, made);
     }
 
     /// <summary>Has the unit play its action of that id (upper-cased into a tag by the attack cycle).</summary>
-    public static void PlayCustom(Unit unit, string action)
+    public static void PlayCustom(Unit unit, string action, KeptOverride? kept = null)
     {
-        Drive(unit, NeedCustomAction);
+        Drive(unit, NeedCustomAction, kept);
         EntityWrite.Text(unit.entity, CustomAction, action);
     }
 
     /// <summary>Whether the override asks for the mode.</summary>
     public static bool Drives(Unit unit, string mode) =>
-        EntityRead.Child(unit.entity, ActionOverride) is { } over && EntityRead.Has(over, mode);
+        (KVInPlace.Branch(unit.entity, ActionOverride) ?? EntityRead.Child(unit.entity, ActionOverride)) is { } over && EntityRead.Has(over, mode);
 
     /// <summary>Whether the unit is overridden at all.</summary>
     public static bool Overridden(Unit unit) => EntityRead.Has(unit.entity, ActionOverride);
 
-    /// <summary>Hands the unit back to the attack cycle.</summary>
-    public static void HandBack(Unit unit)
+    /// <summary>Hands the unit back to the attack cycle; the override <paramref name="kept"/> holds keeps its room for the next.</summary>
+    public static void HandBack(Unit unit, KeptOverride? kept = null)
     {
-        if (unit.HasEntity)
-            EntityWrite.Clear(unit.entity, ActionOverride);
+        if (!unit.HasEntity)
+            return;
+        kept?.HandingBack(unit.entity, ActionOverride);
+        EntityWrite.Clear(unit.entity, ActionOverride);
     }
 }
 

@@ -18,7 +18,7 @@ public class TamerBear : TamerBeast
 
     protected override void OnStart()
     {
-        Choreography.PlayCustom(unit!, "Run");
+        Choreography.PlayCustom(unit!, "Run", Override);
         HeadForHolding();
         KeepSkillNameOnlyWith("BearActiveAATKRate");
         FinishStart();
@@ -33,7 +33,7 @@ public class TamerBear : TamerBeast
         else
             EntityWrite.Copy(e, "MoveSpeed", e, "DefaultMoveSpeed");
         if (Satellite.Arrived(self))
-            Choreography.HandBack(self);
+            Choreography.HandBack(self, Override);
         FollowATKType();
         if (HasAll(TamerKeys.BearRefreshCheck, "BearActiveAATKRate"))
             InstallSkill("Bear", "STR_Awaken_Tamer_BearActive1");

@@ -8,12 +8,16 @@ namespace Glenspire.Heroes.Tamer;
 /// What the Tamer's four beasts share: the Tamer is the unit of the beast's "OwnerHandle" (null once it left the world,
 /// and then every step that reads or buffs it is skipped); at start a beast heads for the Tamer's holding, drops the
 /// relic skill it inherited ("ActiveRelic": a beast never uses it) and takes its own <see cref="BeastCountBuff"/>.
-/// A beast has arrived when its squared ground distance to its move destination is at most 1.
+/// A beast has arrived when its squared ground distance to its move destination is at most 1. Its action override
+/// is placed in the one its unit's last beast left, where nothing else can hold that (<see cref="KeptOverride"/>).
 /// </summary>
 public abstract class TamerBeast : UnitUpdator
 {
     // The count buff's context, empty: the buff keeps a copy of it, so one serves every start.
     private readonly KVContainer _noContext = new(0);
+
+    /// <summary>The beast's action override, placed again at its unit's next beast where that is sound.</summary>
+    protected KeptOverride Override { get; } = new();
 
     /// <summary>The Tamer, or null when it has left the world.</summary>
     protected Unit? Tamer => world?.GetUnit(EntityRead.Int(entity, TamerKeys.OwnerHandle)) is { HasEntity: true } t ? t : null;

@@ -26,7 +26,7 @@ public class TamerEagle : TamerBeast
     protected override void OnStart()
     {
         eaglePosEffect = null;
-        Choreography.Drive(unit!, Choreography.NeedMove);
+        Choreography.Drive(unit!, Choreography.NeedMove, Override);
         HeadForHolding();
         KeepSkillNameOnlyWith(TamerKeys.EagleRefreshCheck);
         FinishStart();
@@ -38,7 +38,7 @@ public class TamerEagle : TamerBeast
         var e = self.entity;
         if (Choreography.Drives(self, Choreography.NeedMove) && !EntityRead.Has(e, "SummonMoveEnd") && Satellite.Arrived(self))
         {
-            Choreography.HandBack(self);
+            Choreography.HandBack(self, Override);
             e["SummonMoveEnd"] = true;
         }
         if (EntityRead.Has(e, TamerKeys.EagleRefreshCheck))
@@ -62,7 +62,7 @@ public class TamerEagle : TamerBeast
     private void Herald(Unit self, KVEntity e)
     {
         if (!Choreography.Overridden(self))
-            Choreography.Drive(self, Choreography.NeedMove);
+            Choreography.Drive(self, Choreography.NeedMove, Override);
         if (EntityRead.Has(e, TamerKeys.HeraldAI))
         {
             if (HeroRanking.Pick(world, e[TamerKeys.HeraldAI].ToString()) is { } chosen)

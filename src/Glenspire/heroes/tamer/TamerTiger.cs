@@ -16,7 +16,7 @@ public class TamerTiger : TamerBeast
     {
         var self = unit!;
         var e = self.entity;
-        Choreography.Drive(self, Choreography.NeedMove);
+        Choreography.Drive(self, Choreography.NeedMove, Override);
         HeadForHolding();
         if (Tamer is { } tamer)
         {
@@ -38,7 +38,7 @@ public class TamerTiger : TamerBeast
             TakeMultiShot();
         if (Choreography.Drives(self, Choreography.NeedMove) && !EntityRead.Has(e, "SummonMoveEnd") && Satellite.Arrived(self))
         {
-            Choreography.HandBack(self);
+            Choreography.HandBack(self, Override);
             e["SummonMoveEnd"] = true;
             e["FirstRoarReady"] = true;
         }

@@ -26,11 +26,11 @@ public sealed class TamerBeastAgainTests
 
     private static Unit TheTamer() => WorldUtil.GetHeroes(PZWorld.inst).First(h => h.entity["HeroID"].ToString() == "Tamer");
 
-    private Unit Call()
+    private Unit Call(string kind = "Bear")
     {
         _field.Runtime.MakeCurrent();
         var before = WorldUtil.GetSummons(PZWorld.inst).ToHashSet();
-        SummonCalls.Summon(TheTamer(), "Bear", KVEntity.Empty);
+        SummonCalls.Summon(TheTamer(), kind, KVEntity.Empty);
         return Assert.Single(WorldUtil.GetSummons(PZWorld.inst), s => !before.Contains(s));
     }
 
@@ -141,5 +141,54 @@ public sealed class TamerBeastAgainTests
             Frames(frames);
             Assert.Equal(Worked(fresh), Worked(again));
         }
+    }
+
+    private static readonly string[] Modes = ["NeedMove", "NeedCustomAction"];
+
+    /// <summary>What the beast's override asks (read in place, so reading it hands nothing out), the action it names and the one playing.</summary>
+    private static string Overridden(Unit beast)
+    {
+        var e = beast.entity;
+        var asks = KVInPlace.Branch(e, "ActionOverride") is { } over ? string.Join(",", Modes.Where(mode => KVInPlace.Has(over, mode))) : "-";
+        return $"{asks} {EntityRead.Text(e, "CustomAction")} {EntityRead.Text(beast.PlayingNow, UnitKeys.Tag)}";
+    }
+
+    // Dismissed while it still runs or flies to its holding under its override, and after it handed itself back; its
+    // override read out by someone who may keep it, or only ever read in place by its own unit.
+    [Theory]
+    [InlineData("Bear", 2, false)]
+    [InlineData("Bear", 120, false)]
+    [InlineData("Eagle", 2, false)]
+    [InlineData("Eagle", 120, false)]
+    [InlineData("Bear", 2, true)]
+    [InlineData("Bear", 120, true)]
+    public void ABeastCalledAgainIsOverriddenAsABeastOfAFreshUnitIsAndNoHolderOfTheLastOverrideSeesIt(string kind, int framesBefore, bool readOut)
+    {
+        var first = Call(kind);
+        Assert.NotEqual("-", Overridden(first).Split(' ')[0]);
+        KVEntity? holder = readOut ? first.entity["ActionOverride"] : null;
+        var kept = KVInPlace.Branch(first.entity, "ActionOverride");
+        Frames(framesBefore);
+        Assert.Equal(framesBefore < 100, Overridden(first).Split(' ')[0] != "-");
+        string? held = holder is null ? null : JsonWriter.Write(holder, sort: true, indented: false);
+
+        SummonCalls.Unsummon(TheTamer(), [first]);
+        Frames(1);
+        var again = Call(kind);
+        var fresh = Call(kind);
+
+        Assert.Same(first, again);
+        if (readOut)
+            Assert.NotSame(holder, KVInPlace.Branch(again.entity, "ActionOverride"));
+        else
+            Assert.Same(kept, KVInPlace.Branch(again.entity, "ActionOverride"));
+        for (int frame = 0; frame < 300; frame++)
+        {
+            Assert.Equal(Overridden(fresh), Overridden(again));
+            Frames(1);
+        }
+        Assert.Equal("-", Overridden(again).Split(' ')[0]);
+        if (held is not null)
+            Assert.Equal(held, JsonWriter.Write(holder!, sort: true, indented: false));
     }
 }
