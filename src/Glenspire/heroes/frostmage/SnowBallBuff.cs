@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glenspire.Battle.Attack;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
@@ -37,7 +38,7 @@ public sealed class SnowBallBuff : UnitBuff
         }
         var e = unit.entity;
         unit.dest = unit.position;
-        KVGame.session["Targets"][e[UnitKeys.Handle].ToString()] = false;
+        unit.Runtime.State<TargetTable>().Remove(KVGame.session, e[UnitKeys.Handle].ToString());
         var move = ball.entity[FrostKeys.MoveContext];
         e[FrostKeys.MoveContext][FrostKeys.PathIndex] = move[FrostKeys.PathIndex].GetInt() + 1;
         e[FrostKeys.MoveContext]["Path"] = move["Path"];

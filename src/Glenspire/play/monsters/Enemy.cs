@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glenspire.Battle.Attack;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Effects;
 using Glenspire.Battle.World.Factory;
@@ -176,7 +177,7 @@ public class Enemy : UnitUpdator
         KVVectorMath.MakeXYZToEntity(e, self.position);
         string handle = e[UnitKeys.Handle].ToString();
         if (handle.Length > 0)
-            KVGame.session["Targets"][handle] = false;
+            self.Runtime.State<TargetTable>().Remove(KVGame.session, handle);
         self.offset = KVVectorMath.ExtractEntityXYZ(e["BaseOffset"]);
         Stages.StageManager.UpdateWarning(e, false);
     }
@@ -192,9 +193,8 @@ public class Enemy : UnitUpdator
         string handle = HandleText(e);
         if (handle.Length == 0 || handle == "0")
             return;
-        var targets = KVGame.session["Targets"];
-        if (!targets.IsExistChild(handle))
-            targets[handle] = KVGame.session["WorldUnit"][handle].Link();
+        if (unit is { } self)
+            self.Runtime.State<TargetTable>().Add(KVGame.session, handle);
     }
 
     /// <summary>

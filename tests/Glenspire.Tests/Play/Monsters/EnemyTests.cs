@@ -347,6 +347,41 @@ public sealed class EnemyTests : IDisposable
         Assert.False(EntityRead.Has(StageBed.Session["Targets"], handle));
     }
 
+    [Fact]
+    public void TheTargetsHoldOnlyTheMonstersOnTheFieldAndAWaveAfterAnEmptyFieldFindsTheirRoom()
+    {
+        const int Wave = 40;
+        int room = 0;
+        KVEntity? held = null;
+        for (int round = 0; round < 3; round++)
+        {
+            var field = _bed.Monsters();
+            for (int i = 0; i < Wave; i++)
+                Spawn("""{ "Path": "Path", "PathIndex": 5 }""");
+            var wave = _bed.Monsters().Except(field).ToList();
+            wave[0].Event("Target", KVEntity.Empty);
+            if (round > 0)
+                Assert.Equal(room, Table().Map.Capacity);
+            foreach (var monster in wave.Skip(1))
+                monster.Event("Target", KVEntity.Empty);
+
+            var handles = wave.Select(m => m.entity["Handle"].ToString()).Order().ToList();
+            Assert.Equal(handles, StageBed.Session["Targets"].Select(t => t.ID!).Order());
+            // A holder of the table of an earlier wave reads the table as it stands now.
+            held ??= StageBed.Session["Targets"];
+            Assert.Equal(handles, held.Select(t => t.ID!).Order());
+            wave[0].entity["HP"] = round + 7;
+            Assert.Equal(round + 7, held[wave[0].entity["Handle"].ToString()]["HP"].GetInt());
+            room = Table().Map.Capacity;
+            foreach (var monster in wave)
+                _bed.World.RemoveUnit(monster);
+            Assert.False(EntityRead.Has(StageBed.Session, "Targets"));
+            Assert.False(held.IsExist());
+        }
+
+        static KVContainer Table() => Assert.IsType<KVContainer>(EntityRead.Child(StageBed.Session, "Targets"));
+    }
+
     private Unit Hero(Vector3 at)
     {
         var hero = _bed.Game.Runtime.CreateObject("Hero").AddComponent<Unit>();

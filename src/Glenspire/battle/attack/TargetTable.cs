@@ -1,0 +1,76 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Battle.Attack;
+
+/// <summary>
+/// The session's "Targets": under the handle of each monster since its first targeting, a link to its "WorldUnit"
+/// entry, until it leaves the world (or a snowball takes it). Handles are never used again, so the table holds no
+/// more than the monsters on the field, and a freed slot is taken by the next monster. Its container deletes itself
+/// when its last monster goes (a field cleared between waves); the one deleted is placed again, emptied, keeping the
+/// room it grew to, when the next monster is targeted, instead of a new one growing from nothing at each wave. The
+/// kept container is taken again only while it still stands deleted under "Targets" of the session; a reference to
+/// it kept elsewhere read what stood at its old place, and once placed again it is that.
+/// </summary>
+internal sealed class TargetTable
+{
+    /// <summary>The session key of the table.</summary>
+    public const string Key = "Targets";
+
+    private KVContainer? _kept;
+    private KVMap _storage;
+    private bool _stored;
+
+    /// <summary>Stores the link to the monster's "WorldUnit" entry under its handle, unless an entry is there already.</summary>
+    public void Add(KVEntity session, string handle)
+    {
+        var root = KVInPlace.Settled(session);
+        if (KVInPlace.Child(root, Key) is { } present)
+        {
+            if (!present.IsExistChild(handle))
+                present[handle] = session["WorldUnit"][handle].Link();
+            return;
+        }
+        var link = session["WorldUnit"][handle].Link();
+        if (link is null || !link.IsExist())
+        {
+            // Nothing to store: written as it always was, so the table is not placed for it.
+            session[Key][handle] = link;
+            return;
+        }
+        var made = Take(root);
+        made[handle] = link;
+        root[Key] = made;
+    }
+
+    /// <summary>The monster's entry goes; the table's room is kept when it was the last one.</summary>
+    public void Remove(KVEntity session, string handle)
+    {
+        var root = KVInPlace.Settled(session);
+        if (_kept is { } kept && KVInPlace.Child(root, Key) is KVContainer live && ReferenceEquals(live, kept)
+            && !kept.IsDetached && kept.Count == 1 && kept.IsExistChild(handle))
+        {
+            _storage = kept.Map;
+            _stored = true;
+        }
+        session[Key][handle] = false;
+        if (_kept is { IsDetached: false })
+        {
+            // Still live: the write did not delete it, so what was kept of it is not its storage.
+            _stored = false;
+            _storage = default;
+        }
+    }
+
+    // The kept container brought back as a new one when it can be, else a new one kept from now on.
+    private KVContainer Take(KVEntity root)
+    {
+        if (_kept is { } kept && _stored && ReferenceEquals(kept.Parent, root) && kept.ID == Key && kept.TryReviveAsNew(ref _storage))
+        {
+            _stored = false;
+            return kept;
+        }
+        _stored = false;
+        _storage = default;
+        return _kept = new KVContainer();
+    }
+}
