@@ -44,8 +44,9 @@ public sealed class GZipper
         using var output = new MemoryStream();
         using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true))
         {
-            using var input = new MemoryStream(bytes, writable: false);
-            StreamExtensions.CopyTo(input, gzip);
+            // Written from the array in the slices a copy through a stream buffer would hand over, without the buffer.
+            for (int at = 0; at < bytes.Length; at += StreamExtensions.BufferSize)
+                gzip.Write(bytes, at, Math.Min(StreamExtensions.BufferSize, bytes.Length - at));
         }
         return output.ToArray();
     }

@@ -33,7 +33,7 @@ public sealed class CookieJar
 
     /// <summary>The "Cookie" header for <paramref name="url"/>, or empty text when its host has none.</summary>
     public string HeaderFor(string url) =>
-        HostOf(url) is { } host && _byHost.TryGetValue(host, out var cookies)
+        _byHost.Count > 0 && HostOf(url) is { } host && _byHost.TryGetValue(host, out var cookies)
             ? string.Join("; ", cookies.Select(c => $"{c.Key}={c.Value}"))
             : "";
 

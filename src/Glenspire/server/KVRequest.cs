@@ -1,4 +1,4 @@
-using System.Text;
+using System.Buffers.Text;
 using Glenspire.Engine.Net;
 using Glenspire.Entity;
 
@@ -18,6 +18,10 @@ public partial class KVRequest : IDisposable
     public const string ContentType = "application/kventity";
 
     private static readonly GZipper Packer = new();
+
+    // The cookie header and the five protocol headers every request carries.
+    private const int ProtocolHeaders = 6;
+
     private readonly RequestEnvironment _env;
 
     /// <summary>A request in its initial state; nothing is sent until <see cref="OnStart"/>.</summary>
@@ -82,7 +86,7 @@ public partial class KVRequest : IDisposable
             var json = JsonLoader.SaveToJsonNoIndent(requestContext, false);
             if (string.IsNullOrEmpty(json))
                 json = "{}";
-            var body = Encoding.UTF8.GetBytes(Packer.CompressToBase64(json));
+            var body = Base64Body(Packer.Compress(json)!);
             Send(token, header ?? KVEntity.Empty, body, ContentType);
         }
         catch (Exception e)
@@ -91,11 +95,20 @@ public partial class KVRequest : IDisposable
         }
     }
 
+    /// <summary>The Base64 text of the packed bytes as the ASCII bytes the body carries, without the text itself.</summary>
+    private static byte[] Base64Body(byte[] packed)
+    {
+        // The padded length is exact: every byte of the array is written.
+        var body = new byte[Base64.GetMaxEncodedToUtf8Length(packed.Length)];
+        Base64.EncodeToUtf8(packed, body, out _, out _);
+        return body;
+    }
+
     /// <summary>Builds and sends the transport request with the protocol headers in their order; the extra headers follow the content type.</summary>
     protected void Send(string token, KVEntity extraHeaders, byte[] body, string contentType)
     {
         this.token = token;
-        var headers = new List<KeyValuePair<string, string>>();
+        var headers = new List<KeyValuePair<string, string>>(ProtocolHeaders);
         var cookie = _env.Cookies.HeaderFor(url);
         if (cookie.Length > 0)
             headers.Add(KeyValuePair.Create("Cookie", cookie));
@@ -184,6 +197,20 @@ public partial class KVRequest : IDisposable
         }
     }
 
-    private static bool IsSafeHeader(string name, string value) =>
-        name.Length > 0 && !name.Any(c => char.IsControl(c) || c is ' ' or ':') && !value.Any(char.IsControl);
+    private static bool IsSafeHeader(string name, string value)
+    {
+        if (name.Length == 0)
+            return false;
+        foreach (char c in name)
+        {
+            if (char.IsControl(c) || c is ' ' or ':')
+                return false;
+        }
+        foreach (char c in value)
+        {
+            if (char.IsControl(c))
+                return false;
+        }
+        return true;
+    }
 }

@@ -59,6 +59,26 @@ public class GZipperTests
         Assert.Equal(Body, reader.ReadToEnd());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(StreamExtensions.BufferSize - 1)]
+    [InlineData(StreamExtensions.BufferSize)]
+    [InlineData(StreamExtensions.BufferSize + 1)]
+    [InlineData(3 * StreamExtensions.BufferSize + 7)]
+    public void BytesOfAnyLengthPackWholeForThePlatformsReaderAndOurs(int length)
+    {
+        var bytes = new byte[length];
+        for (int i = 0; i < length; i++)
+            bytes[i] = (byte)(i * 7 % 251);
+        var packed = new GZipper().Compress(bytes);
+
+        Assert.Equal(bytes, new GZipper().Decompress(packed));
+        using var gzip = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
+        using var unpacked = new MemoryStream();
+        gzip.CopyTo(unpacked);
+        Assert.Equal(bytes, unpacked.ToArray());
+    }
+
     [Fact]
     public void NoBytesPackToAWholeStreamThatUnpacksToNoBytes()
     {
