@@ -150,6 +150,8 @@ public sealed class SessionInlineValueTests
         var bytes = new List<long>();
         var read = new List<KVEntity>();
         Action quiet = () => { };
+        int heard = 0;
+        Action another = () => heard++;
         Action reader = () => read.Add(KVGame.SessionGet("Views.A.Level"));
         for (int stay = 0; stay < 3; stay++)
         {
@@ -160,10 +162,19 @@ public sealed class SessionInlineValueTests
             // Watched without a reader: the slot keeps its number inline.
             long start = GC.GetAllocatedBytesForCurrentThread();
             kept = KVGame.AddNotify("Views.A.Level", Key, quiet, kept);
+            // A second watcher of the cached path, as a hero's rows watch its handle more than once.
+            KVGame.AddNotify("Views.A.Level", Key, another, null);
             Pass();
             bytes.Add(GC.GetAllocatedBytesForCurrentThread() - start);
             Assert.IsType<SessionInlineValue>(kept.seen);
             Assert.Null(view.Map.EntryAt(view.Map.IndexOf(Key)).Value);
+            int before = heard;
+            KVInPlace.SetNumber(view, Key, 10 + stay);
+            Pass();
+            Assert.Equal(before + 1, heard);
+            Assert.Null(view.Map.EntryAt(view.Map.IndexOf(Key)).Value);
+            KVInPlace.SetNumber(view, Key, 2.5 + stay);
+            Pass();
 
             // A reader's watch is handed the node the slot then holds, the one every read of the tree gives.
             KVGame.AddNotify("Views.A.Level", reader);
@@ -172,6 +183,7 @@ public sealed class SessionInlineValueTests
             Assert.Same(read[^1], Utility.Get(KVGame.session, "Views.A.Level"));
 
             KVGame.RemoveNotify("Views.A.Level", reader);
+            KVGame.RemoveNotify("Views.A.Level", another);
             KVGame.RemoveNotify("Views.A.Level", quiet);
             KVInPlace.Clear(KVGame.session, "Views");
             KVGame.SessionCacheUpdate(3f);

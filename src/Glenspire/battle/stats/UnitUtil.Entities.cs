@@ -71,8 +71,8 @@ public static partial class UnitUtil
 
     private static bool IsTapHero(KVEntity hero) => Text(hero, HeroStatKeys.Type) == HeroStatKeys.Click;
 
-    /// <summary>The text of the key's value; empty when it is missing.</summary>
-    private static string Text(KVEntity e, string key) => Child(e, key)?.ToString() ?? "";
+    /// <summary>The text of the key's value, read in place (a text kept inline gets no value node); empty when it is missing.</summary>
+    private static string Text(KVEntity e, string key) => KVInPlace.Text(e, key);
 
     /// <summary>The global value of that id (data space "GlobalVariable").</summary>
     private static KVEntity GV(string id) => KVSystem.GetGV(id);

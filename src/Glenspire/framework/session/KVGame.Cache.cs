@@ -34,6 +34,10 @@ public abstract partial class KVGame
         if (state.Cache.TryGetValue(path, out var entry))
         {
             Touch(entry);
+            // A watcher or a child's new entry needs the entry alone: the entity is read (and an inline value's node
+            // made) only for a reader it is handed to.
+            if (!handOut)
+                return entry.seen;
             return entry.validState == state.CurrValidState ? entry.sessionCache : Utility.Get(state.Session, path);
         }
 

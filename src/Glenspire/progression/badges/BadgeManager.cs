@@ -44,7 +44,8 @@ public static partial class BadgeManager
     public static void UpdateBadge(KVEntity hero, KVEntity record)
     {
         KVInPlace.Clear(hero, HeroStatKeys.BadgeStats);
-        var heroID = hero[UnitKeys.HeroID].ToString();
+        // Read in place: a summon's view is rebuilt at each of its calls, from a hero id copied in as a text.
+        var heroID = KVInPlace.Text(hero, UnitKeys.HeroID);
         // Most records hold no badges: read without a placeholder.
         foreach (var badge in KVInPlace.Child(record, "Badges") ?? KVEntity.emptyEnumerable)
         {

@@ -184,8 +184,12 @@ public sealed class SummonStatWatchTests : IDisposable
         Assert.Equal(nextHero == "Cannoneer", Watches(again).Contains("~.AllRange2X:RequireRecalcRangeValue"));
     }
 
-    [Fact]
-    public void AParkedRegistrationTakenUpAgainMakesNoWatchAnew()
+    // The view stays, or is made anew for each summon as a summon's view is, its texts and numbers written in place
+    // (kept without value nodes) and its handle a new one each time.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AParkedRegistrationTakenUpAgainMakesNoWatchAnew(bool viewMadeAnew)
     {
         // A summon's view with most watched keys still absent, as it is at its start; the watched paths leave the
         // session cache between two of its summons.
@@ -196,6 +200,18 @@ public sealed class SummonStatWatchTests : IDisposable
         long bytes = 0;
         for (int round = 0; round < 4; round++)
         {
+            if (viewMadeAnew)
+            {
+                // With room for the flags the registration raises, as the storage a summon's last view left has.
+                var made = new KVContainer(32);
+                KVInPlace.SetText(made, "HeroID", "Tamer");
+                KVInPlace.SetText(made, "BattleAI", "Bear");
+                KVInPlace.SetInt(made, "Level", 3);
+                KVInPlace.SetInt(made, "Handle", 100 + round);
+                KVGame.session["WorldUnit"]["Beast"] = made;
+                KVGame.session["SummonsView"]["Kept"] = made.Link();
+                view = made;
+            }
             long start = GC.GetAllocatedBytesForCurrentThread();
             UnitUtil.InitHero(view, "SummonsView.Kept");
             bytes = GC.GetAllocatedBytesForCurrentThread() - start;
