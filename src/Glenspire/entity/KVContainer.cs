@@ -73,6 +73,32 @@ public sealed class KVContainer : KVContainerBase
         return true;
     }
 
+    /// <summary>
+    /// Takes over, emptied, the list a deleted container kept its links in beyond the first (one whose place this
+    /// container takes, as a unit's next entity), so a container linked more than once starts with that room instead
+    /// of growing a list of its own. The links themselves stay the deleted container's, each still leading to it; the
+    /// deleted container keeps its first link and makes a new list should it be linked more often again. Refused
+    /// (nothing done) unless the other is detached and none of its links is placed anywhere, or when this container
+    /// has a list already.
+    /// </summary>
+    internal void TakeLinkRoom(KVContainer deleted)
+    {
+        if (_links is not null || ReferenceEquals(deleted, this) || !deleted.IsDetached || deleted._links is not { } room)
+        {
+            return;
+        }
+        foreach (var link in room)
+        {
+            if (link.ID is not null)
+            {
+                return;
+            }
+        }
+        room.Clear();
+        _links = room;
+        deleted._links = null;
+    }
+
     /// <summary>Room for <paramref name="capacity"/> children before the map next grows; what the container holds stays as it was.</summary>
     internal void Reserve(int capacity)
     {

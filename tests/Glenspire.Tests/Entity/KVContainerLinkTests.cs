@@ -63,6 +63,68 @@ public class KVContainerLinkTests
         Assert.Equal(1, (int)session["Keep"]);
     }
 
+    // A unit's next entity in the place of its last one, which was deleted, is still there, or was deleted and then
+    // written into, which put it back.
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("live")]
+    [InlineData("revived")]
+    public void ANewContainerTakesOverTheRoomForLinksOfADeletedOneAndNoneOfItsLinks(string last)
+    {
+        var session = new KVContainer();
+        var gone = new KVContainer();
+        gone["Level"] = 1;
+        session["Units"]["1"] = gone;
+        var old = new List<KVEntity>();
+        for (int i = 0; i < 3; i++)
+        {
+            old.Add(gone.Link()!);
+            session["Lists"]["L" + i]["1"] = old[^1];
+        }
+        if (last != "live")
+            session["Units"]["1"] = null;
+        if (last == "revived")
+            gone["Name"] = "Back";
+
+        var next = new KVContainer();
+        next.TakeLinkRoom(gone);
+        next["Level"] = 2;
+        session["Units"]["2"] = next;
+        var bytes = new long[3];
+        for (int i = 0; i < 3; i++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            var link = next.Link()!;
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - start;
+            Assert.DoesNotContain(old, o => ReferenceEquals(o, link));
+            session["Lists"]["L" + i]["2"] = link;
+        }
+
+        // Taken over, the room holds every link the new container is given; the links themselves are new.
+        Assert.Equal(last == "deleted", bytes[1] == bytes[0] && bytes[2] == bytes[0]);
+        Assert.Equal("2(1:L3)", next.ToString());
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(2, (int)session["Lists"]["L" + i]["2"]["Level"]);
+            Assert.Equal(last == "live", session["Lists"]["L" + i].IsExistChild("1"));
+            Assert.Equal(last != "deleted", old[i].IsExist());
+            Assert.Equal(last == "live" ? 1 : 0, (int)old[i]["Level"]);
+        }
+        // The container put back is linked again as any container is.
+        if (last == "revived")
+        {
+            session["Again"] = gone.Link();
+            Assert.Equal("Back", session["Again"]["Name"].ToString());
+        }
+
+        // Each container's deletion still takes all of its own links away, and only those.
+        session["Units"]["2"] = null;
+        Assert.Equal(last == "live" ? 3 : 0, session["Lists"].Count());
+        session["Units"]["1"] = null;
+        Assert.False(session.IsExistChild("Lists"));
+        Assert.False(session.IsExistChild("Again"));
+    }
+
     [Fact]
     public void WritingAPlacedLinkStoresACopyOfTheSource()
     {

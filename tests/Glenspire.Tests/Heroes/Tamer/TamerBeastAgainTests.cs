@@ -1,4 +1,5 @@
 using Glenspire.Battle.World;
+using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
@@ -50,6 +51,26 @@ public sealed class TamerBeastAgainTests
         return lines;
     }
 
+    /// <summary>What the session's lists of the beast hold for it: its view, and its entries of the buff and chat lists.</summary>
+    private static KVEntity?[] Listed(Unit beast)
+    {
+        var view = beast.GetComponent<InheritLevelAndAbilities>()!.ViewPath["SummonsView.".Length..];
+        var handle = beast.entity.ID!;
+        return
+        [
+            KVInPlace.Child(KVGame.session["SummonsView"], view), KVInPlace.Child(KVGame.session["BuffUsers"], handle),
+            KVInPlace.Child(KVGame.session["Chatters"], handle),
+        ];
+    }
+
+    /// <summary>Each list holds a link of its own that leads to the beast's entity.</summary>
+    private static void AssertListed(Unit beast, KVEntity?[] listed)
+    {
+        var e = KVInPlace.Settled(beast.entity);
+        Assert.All(listed, link => Assert.Same(e, KVInPlace.Settled(Assert.IsType<KVContainerLink>(link))));
+        Assert.Equal(listed.Length, listed.Distinct(ReferenceEqualityComparer.Instance).Count());
+    }
+
     // Called again in the frame it was dismissed in, a session pass later, while its view's paths are still cached,
     // and after they left the cache.
     [Theory]
@@ -63,6 +84,8 @@ public sealed class TamerBeastAgainTests
         Frames(120);
         var last = first.entity;
         var firstWorked = Worked(first);
+        var firstListed = Listed(first);
+        AssertListed(first, firstListed);
         // The view containers the rebuild writes only for some owners, which the next beast's rebuild writes over.
         var skill = KVInPlace.Child(last, "ActiveAbility");
         var costumeStats = KVInPlace.Child(last, "CostumeStats");
@@ -87,6 +110,12 @@ public sealed class TamerBeastAgainTests
         Assert.Equal(firstWorked, Worked(again));
         Assert.False(last.IsExist());
         Assert.False(last.IsExistChild("ATK"));
+        // The lists lead to the beasts now in the world, through new links; one a reader kept of the last beast reads it as gone.
+        var againListed = Listed(again);
+        AssertListed(again, againListed);
+        AssertListed(fresh, Listed(fresh));
+        Assert.DoesNotContain(againListed, link => firstListed.Any(old => ReferenceEquals(old, link)));
+        Assert.All(firstListed, link => Assert.False(link!.IsExist() || link.IsExistChild("ATK")));
     }
 
     // The owner's record changes while the beast waits in the pool: its active skill not learned (the record of another

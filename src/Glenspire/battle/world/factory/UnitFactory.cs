@@ -254,15 +254,23 @@ public static partial class UnitFactory
     /// <summary>
     /// A fresh copy of the row for a unit of the object name: a new container on the storage the unit's last entity
     /// left (<see cref="KeepStorage"/>), or else made with room for the most keys its units held at once
-    /// (<see cref="KeepSize"/>), so a summon's rebuild does not grow its map step by step. Only the storage differs
+    /// (<see cref="KeepSize"/>), so a summon's rebuild does not grow its map step by step; it takes over the room the
+    /// last entity kept its links in (<see cref="KVContainer.TakeLinkRoom"/>), not the links. Only the storage differs
     /// from a plain copy: the same keys in the same order, and nothing of the last entity.
     /// </summary>
     private static KVEntity Fresh(Unit unit, KVEntity row, string objectName)
     {
         var state = S;
-        if (state.Kept.TryGetValue(unit, out var kept) && kept.Map.Capacity > 0 && row is KVContainer { IsDetached: false })
-            return EntityCopier.CopyInto(row, new KVContainer(ref kept.Map));
-        return EntityCopier.Copy(row, state.Sizes.GetValueOrDefault(objectName));
+        if (!state.Kept.TryGetValue(unit, out var kept))
+            return EntityCopier.Copy(row, state.Sizes.GetValueOrDefault(objectName));
+        var made = kept.Map.Capacity > 0 && row is KVContainer { IsDetached: false }
+            ? EntityCopier.CopyInto(row, new KVContainer(ref kept.Map))
+            : EntityCopier.Copy(row, state.Sizes.GetValueOrDefault(objectName));
+        // The readers that link to a summon's entity (its view, buff and chat lists among them) link to the next one too.
+        if (kept.Last is { } last && made is KVContainer container)
+            container.TakeLinkRoom(last);
+        kept.Last = null;
+        return made;
     }
 
     /// <summary>
@@ -295,6 +303,7 @@ public static partial class UnitFactory
                     made.RemoveAt(i);
             }
             bool given = ending.TryGiveUpStorage(ref kept.Map);
+            kept.Last = ending;
             TakeOut(view, given);
             TakeOut(spares, given);
             kept.FreeBranches(given);
@@ -377,6 +386,9 @@ public static partial class UnitFactory
     private sealed class KeptStorage
     {
         public KVMap Map;
+
+        /// <summary>The unit's last entity, deleted since, whose room for links its next entity takes over; null once taken.</summary>
+        public KVContainer? Last;
 
         public readonly KVContainer?[] View = new KVContainer?[ViewKeys.Length];
 
