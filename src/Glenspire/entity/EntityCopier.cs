@@ -74,6 +74,12 @@ internal sealed class EntityCopier
             var frame = _frames.Peek();
             if (frame.Next(out var key, out var child, out long bits))
             {
+                if (child is KVValueFormatted formatted)
+                {
+                    // A text kept as its number is copied as its text, as its node would be.
+                    frame.Copy.AddInlineText(key, formatted.GetString());
+                    continue;
+                }
                 if (child is not KVEntity node)
                 {
                     // A value never read is copied as it is kept.

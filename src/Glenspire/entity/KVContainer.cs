@@ -538,6 +538,57 @@ public sealed class KVContainer : KVContainerBase
     internal bool SetInlineAt(int index, long bits) => !IsDetached && WriteInlineAt(ref _map, index, bits, null);
 
     /// <summary>
+    /// The write of the text of <paramref name="number"/> in <paramref name="format"/>, kept as the number (see
+    /// <see cref="KVValueFormatted"/>): an absent key is added, a key that holds a text kept as its number in the same
+    /// format takes the new number in place, and a text kept inline (or as its number in another format) takes the
+    /// formatted one, each with the write's flags; an equal text changes nothing, as the write. False (nothing done) when
+    /// the container is not live or the key holds anything else, a text node included: a read took that text as its
+    /// node, so it is likely read again, and the caller writes the text itself rather than a formatted one that the next
+    /// read would make into a node.
+    /// </summary>
+    internal bool SetFormatted(string key, long number, KVTextFormat format)
+    {
+        if (IsDetached || key.Length == 0)
+        {
+            return false;
+        }
+        int i = _map.IndexOf(key);
+        if (i < 0)
+        {
+            AddNew(key, new KVValueFormatted(format, number));
+            return true;
+        }
+        ref var entry = ref _map.EntryAt(i);
+        if (entry.Value is KVValueFormatted kept && ReferenceEquals(kept.Format, format))
+        {
+            // Nothing but this slot holds it (a read is given a node of its own): changing it in place is the write.
+            if (kept.Number != number)
+            {
+                kept.Change(number);
+                IsAddOrRemove = true;
+                _map.SetValueAt(i, kept);
+            }
+            return true;
+        }
+        if (!KVMap.TryText(ref entry, out var old))
+        {
+            return false;
+        }
+        Span<char> text = stackalloc char[KVTextFormat.MaxLength];
+        if (text[..format.Format(number, text)].SequenceEqual(old))
+        {
+            return true;
+        }
+        if (entry.Value is KVEntity and not KVValueFormatted)
+        {
+            return false;
+        }
+        IsAddOrRemove = true;
+        _map.SetValueAt(i, new KVValueFormatted(format, number) { ID = key });
+        return true;
+    }
+
+    /// <summary>
     /// Adds a number under a key known to be absent, with the write's flags; its value node is made when the
     /// child is first read, as the write would have made it.
     /// </summary>

@@ -257,6 +257,21 @@ internal static class KVInPlace
             entity[key] = value;
     }
 
+    /// <summary>
+    /// <c>entity[key] = format.Text(number)</c>, where the text in a live container is kept as its number until someone
+    /// reads it (see <see cref="KVContainer.SetFormatted"/>): a text written again and again, as a countdown's, makes
+    /// nothing while nobody reads it. Every read sees the text the write would have placed; an equal text changes nothing.
+    /// </summary>
+    public static void SetFormatted(KVEntity entity, string key, long number, KVTextFormat format)
+    {
+        entity = Settled(entity);
+        if (entity is KVContainer container && container.SetFormatted(key, number, format))
+            return;
+        Span<char> text = stackalloc char[KVTextFormat.MaxLength];
+        if (!text[..format.Format(number, text)].SequenceEqual(Text(entity, key)))
+            SetText(entity, key, format.Text(number));
+    }
+
     /// <summary><c>entity[key] = value</c> of a flag: true is the text "True", false deletes the key.</summary>
     public static void SetFlag(KVEntity entity, string key, bool value)
     {
@@ -354,7 +369,7 @@ internal static class KVInPlace
             bits = entry.Bits;
             return true;
         }
-        text = entry.Value as string;
+        text = entry.Value as string ?? (entry.Value as KVValueFormatted)?.GetString();
         return text is not null;
     }
 

@@ -22,7 +22,8 @@ internal struct KVMap
     {
         /// <summary>
         /// The child (a <see cref="KVEntity"/>); on a live slot whose value was kept inline until first read, a
-        /// text (a string) or null for the number in <see cref="Bits"/>. Read children through <see cref="Slots"/>.
+        /// text (a string), null for the number in <see cref="Bits"/>, or a text kept as its number (a
+        /// <see cref="KVValueFormatted"/>, which only its slot holds). Read children through <see cref="Slots"/>.
         /// </summary>
         public object? Value;
 
@@ -188,14 +189,18 @@ internal struct KVMap
     public readonly ref Entry EntryAt(int index) => ref _entries![_offset + index];
 
     /// <summary>
-    /// The child of a live slot; a number or text kept inline becomes its value node now, once. A container handed out
-    /// here is marked as read (<see cref="KVContainer.WasRead"/>): whoever read it may hold on to it.
+    /// The child of a live slot; a number or text kept inline (one kept as its number included) becomes its value node
+    /// now, once. A container handed out here is marked as read (<see cref="KVContainer.WasRead"/>): whoever read it may
+    /// hold on to it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static KVEntity ValueOf(ref Entry entry, string key)
     {
         var value = entry.Value;
-        if (value is null || value.GetType() == typeof(string))
+        if (value is null)
+            return Materialize(ref entry, key);
+        var type = value.GetType();
+        if (type == typeof(string) || type == typeof(KVValueFormatted))
             return Materialize(ref entry, key);
         if (value is KVContainer container)
             container.WasRead = true;
@@ -214,7 +219,12 @@ internal struct KVMap
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static KVEntity Materialize(ref Entry entry, string key)
     {
-        KVValue value = entry.Value is string text ? new KVValueString(text) : FromBits(entry.Bits);
+        KVValue value = entry.Value switch
+        {
+            string text => new KVValueString(text),
+            KVValueFormatted formatted => new KVValueString(formatted.GetString()),
+            _ => FromBits(entry.Bits),
+        };
         value.ID = key;
         value.IsChanged = true;
         entry.Value = value;
@@ -289,10 +299,14 @@ internal struct KVMap
         {
             string inline => inline,
             KVValueString node => node.value,
+            KVValueFormatted formatted => formatted.GetString(),
             _ => null,
         };
         return text is not null;
     }
+
+    /// <summary>Whether a live slot keeps its value without a node: a number or text inline, or a text kept as its number.</summary>
+    public static bool IsInline(ref Entry entry) => entry.Value is null or string or KVValueFormatted;
 
     /// <summary>The number kept as <paramref name="bits"/> (see <see cref="AddInline"/>).</summary>
     public static double NumberOf(long bits) => IsInt(bits) ? (int)bits : BitConverter.Int64BitsToDouble(bits);

@@ -93,7 +93,7 @@ public static class Utility
     {
         owner = KVChildLookup.Live(current);
         slot = owner is null || key.IsEmpty || key.SequenceEqual("ID") ? -1 : owner.Map.IndexOf(key);
-        if (slot >= 0 && owner!.Map.EntryAt(slot).Value is null or string)
+        if (slot >= 0 && KVMap.IsInline(ref owner!.Map.EntryAt(slot)))
         {
             return true;
         }

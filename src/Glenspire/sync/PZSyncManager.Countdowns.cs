@@ -218,35 +218,47 @@ public partial class PZSyncManager
 
     /// <summary>
     /// The time left until <paramref name="nextRewardTime"/>: "MMmSSs" under an hour, else "HHhMMmSSs"; each part of
-    /// the span (hours 0 to 23, whole days dropped) in at least two digits, negative for a time that has passed.
+    /// the span (hours 0 to 23, whole days dropped) in at least two digits, negative for a time that has passed. A text
+    /// under an hour (and not past) is the one the game made at its first showing, as a countdown shows the same texts
+    /// round after round.
     /// </summary>
     public static string GetRemainTime(DateTime nextRewardTime)
     {
-        Span<char> text = stackalloc char[RemainTimeLength];
-        var span = nextRewardTime - KVSystem.Now;
-        return RemainTimeText(span, text[..RemainTime(span, text)]);
+        long shown = Shown(nextRewardTime - KVSystem.Now);
+        return GameRuntime.CurrentOrNull?.State<RemainTimes>() is { } times ? times.Text(shown) : RemainTimes.NewText(shown);
     }
 
     /// <summary>
-    /// The text of the time left: for a time under an hour (and not past), the one the game made at its first showing,
-    /// as a countdown shows the same texts round after round; else a new one.
+    /// The whole seconds the text of a time left shows, which it is kept as: its minutes and seconds, and its hours (0 to
+    /// 23, whole days dropped) from one hour up. From -3599 to 86399, one number for each text.
     /// </summary>
-    private static string RemainTimeText(TimeSpan span, ReadOnlySpan<char> text)
-    {
-        if (span.Ticks < 0 || span.Hours >= 1 || GameRuntime.CurrentOrNull?.State<ShortRemainTimes>() is not { } shown)
-            return new string(text);
-        ref var kept = ref shown.Texts[span.Minutes * 60 + span.Seconds];
-        return kept ??= new string(text);
-    }
+    private static long Shown(TimeSpan span) => (span.Hours >= 1 ? span.Hours * 3600L : 0) + span.Minutes * 60 + span.Seconds;
 
-    /// <summary>The texts of the times left under an hour that a game has shown, by minute and second; one per runtime.</summary>
-    private sealed class ShortRemainTimes
+    /// <summary>
+    /// The texts of the times left, by the seconds they show (<see cref="Shown"/>); one per runtime. A text under an
+    /// hour (and not past) is kept from its first showing.
+    /// </summary>
+    private sealed class RemainTimes : KVTextFormat
     {
-        public string?[] Texts { get; } = new string?[3600];
-    }
+        private readonly string?[] _short = new string?[3600];
 
-    // The longest time left: three parts of a sign and up to ten digits, and their letters.
-    private const int RemainTimeLength = 3 * 12;
+        public override int Format(long number, Span<char> text) => RemainTime(Span(number), text);
+
+        public override string Text(long number)
+        {
+            if (number is < 0 or >= 3600)
+                return NewText(number);
+            return _short[number] ??= NewText(number);
+        }
+
+        public static string NewText(long number)
+        {
+            Span<char> text = stackalloc char[MaxLength];
+            return new string(text[..RemainTime(Span(number), text)]);
+        }
+
+        private static TimeSpan Span(long seconds) => new(seconds * TimeSpan.TicksPerSecond);
+    }
 
     /// <summary>Writes the text of <see cref="GetRemainTime"/> for the span into <paramref name="text"/>; gives its length.</summary>
     private static int RemainTime(TimeSpan span, Span<char> text)
@@ -268,16 +280,21 @@ public partial class PZSyncManager
 
     /// <summary>
     /// <c>record[key] = GetRemainTime(next)</c>, written only when the text there differs: the countdowns are written
-    /// every tick and show the same text until a second passes, so an unchanged text makes no new one, and a text
-    /// under an hour is the one made when it was first shown.
+    /// every tick and show the same text until a second passes. The text is kept as the seconds it shows, and made when
+    /// someone reads it, so a countdown that nobody reads makes no text at all (see <see cref="KVInPlace.SetFormatted"/>).
     /// </summary>
-    private static void WriteRemainTime(KVEntity record, string key, DateTime next)
+    internal static void WriteRemainTime(KVEntity record, string key, DateTime next)
     {
-        Span<char> text = stackalloc char[RemainTimeLength];
         var span = next - KVSystem.Now;
+        if (GameRuntime.CurrentOrNull?.State<RemainTimes>() is { } times)
+        {
+            KVInPlace.SetFormatted(record, key, Shown(span), times);
+            return;
+        }
+        Span<char> text = stackalloc char[KVTextFormat.MaxLength];
         var left = text[..RemainTime(span, text)];
         if (!left.SequenceEqual(KVInPlace.Text(record, key)))
-            KVInPlace.SetText(record, key, RemainTimeText(span, left));
+            KVInPlace.SetText(record, key, new string(left));
     }
 
     /// <summary><c>record[key] = text</c>, as the ordinary write, which leaves an equal text as it is; no value is made for an equal one.</summary>

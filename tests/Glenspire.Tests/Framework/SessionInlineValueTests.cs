@@ -5,8 +5,9 @@ using Glenspire.Framework.Session;
 namespace Glenspire.Tests.Framework;
 
 /// <summary>
-/// A watched number, text or flag kept inline (written in place, without its value node) is heard as the same value
-/// written as a node is, directly and through a link, and the pass that compares it makes no node for it.
+/// A watched number, text or flag kept inline (written in place, without its value node; a text kept as its number
+/// too) is heard as the same value written as a node is, directly and through a link, and the pass that compares it
+/// makes no node for it.
 /// </summary>
 public sealed class SessionInlineValueTests
 {
@@ -14,13 +15,14 @@ public sealed class SessionInlineValueTests
     private const string Key = "Level";
     private static readonly string[] Paths = ["Views.Inline.Level", "Views.Node.Level", "Views.Linked.Level"];
     private readonly int[] _heard = new int[3];
+    private readonly Entity.KVValueFormattedTests.Seconds _seconds = new();
 
     public SessionInlineValueTests() => _ = new GameRuntime();
 
     private static void Pass() => KVGame.SessionCacheUpdate(Tick);
 
     // The first value of the kind (0) or another one (1), in place or as the ordinary write makes it, a node.
-    private static void Write(KVEntity container, string kind, int which, bool inPlace)
+    private void Write(KVEntity container, string kind, int which, bool inPlace)
     {
         switch (kind, which, inPlace)
         {
@@ -30,6 +32,9 @@ public sealed class SessionInlineValueTests
             case ("int", _, false): container[Key] = which == 0 ? 7 : 8; break;
             case ("text", _, true): KVInPlace.SetText(container, Key, which == 0 ? "Axe" : "Bow"); break;
             case ("text", _, false): container[Key] = which == 0 ? "Axe" : "Bow"; break;
+            // A text kept as its number, written into the value its slot holds.
+            case ("formatted", _, true): KVInPlace.SetFormatted(container, Key, which == 0 ? 42 : 43, _seconds); break;
+            case ("formatted", _, false): container[Key] = which == 0 ? "42s" : "43s"; break;
             // A flag whose other value is a number; digits whose other value is the equal number, which is no change.
             case ("flag", 0, true): KVInPlace.SetFlag(container, Key, true); break;
             case ("flag", 0, false): container[Key] = true; break;
@@ -40,7 +45,7 @@ public sealed class SessionInlineValueTests
         }
     }
 
-    private static void Step(KVEntity container, string kind, string step, bool inPlace)
+    private void Step(KVEntity container, string kind, string step, bool inPlace)
     {
         switch (step)
         {
@@ -70,6 +75,10 @@ public sealed class SessionInlineValueTests
     [InlineData("text", "other")]
     [InlineData("text", "delete")]
     [InlineData("text", "container")]
+    [InlineData("formatted", "same")]
+    [InlineData("formatted", "other")]
+    [InlineData("formatted", "delete")]
+    [InlineData("formatted", "container")]
     [InlineData("flag", "same")]
     [InlineData("flag", "other")]
     [InlineData("flag", "delete")]
@@ -113,7 +122,7 @@ public sealed class SessionInlineValueTests
         AssertHeardAlike();
         Assert.Equal(kind == "digits" ? 0 : 4, _heard[1] - before);
         before = _heard[1];
-        if (kind is "number" or "int" or "text")
+        if (kind is "number" or "int" or "text" or "formatted")
         {
             // A text written over a number (and back) is written as a node, as the in-place write does for another kind.
             Assert.IsType<SessionInlineValue>(entries[0].seen);

@@ -1,4 +1,5 @@
 using Glenspire.Entity;
+using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Sync;
@@ -219,16 +220,88 @@ public sealed class SyncTimerTests : IDisposable
     [InlineData(0, "00m00s")]
     [InlineData(-65, "-01m-05s")]
     [InlineData(-1, "00m-01s")]
+    [InlineData(-3600, "00m00s")]
+    [InlineData(5, "00m05s")]
     [InlineData(59, "00m59s")]
     [InlineData(307, "05m07s")]
+    [InlineData(86_399, "23h59m59s")]
     [InlineData(86_700, "05m00s")]
     [InlineData(3600, "01h00m00s")]
     public void The_time_left_is_written_in_two_digit_parts(int seconds, string text)
     {
         _bed.Playing();
+        var next = KVSystemNow().AddSeconds(seconds);
         // Asked twice: a text under an hour is kept after its first showing, and must read the same.
-        Assert.Equal(text, PZSyncManager.GetRemainTime(KVSystemNow().AddSeconds(seconds)));
-        Assert.Equal(text, PZSyncManager.GetRemainTime(KVSystemNow().AddSeconds(seconds)));
+        Assert.Equal(text, PZSyncManager.GetRemainTime(next));
+        Assert.Equal(text, PZSyncManager.GetRemainTime(next));
+
+        // Written as a countdown, kept as the seconds it shows: every reader sees that text.
+        var player = Session["Player"];
+        PZSyncManager.WriteRemainTime(player, "ClanRaidTimeSTR", next);
+        Assert.Equal(text, KVInPlace.Text(player, "ClanRaidTimeSTR"));
+        Assert.Contains($"\"ClanRaidTimeSTR\":\"{text}\"", JsonWriter.Write(player, false, false), StringComparison.Ordinal);
+        Assert.Equal(text, player.Clone()["ClanRaidTimeSTR"].ToString());
+
+        // Written again within the same second: no change.
+        var kept = (KVContainer)player;
+        kept.IsAddOrRemove = false;
+        long stamp = kept.ContentStamp;
+        PZSyncManager.WriteRemainTime(player, "ClanRaidTimeSTR", next.AddMilliseconds(seconds < 0 ? -300 : 300));
+        Assert.Equal(stamp, kept.ContentStamp);
+        Assert.False(kept.IsAddOrRemove);
+        Assert.Equal(text, player["ClanRaidTimeSTR"].ToString());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_watched_clan_raid_countdown_over_an_hour_is_told_of_each_second(bool takesTheNode)
+    {
+        _bed.Playing();
+        KVSystem.GetFileRoot()["GlobalVariable"]["ClanRaidKeyChargeTime"] = 7200;
+        var player = Session["Player"];
+        player["ClanRaidKey"] = 1;
+        player["ClanRaid"]["LastChargeTime"] = KV(_bed.Now.AddSeconds(-100));
+        _bed.Tick();
+        var heard = new List<string>();
+        KVGame.AddNotify("Player.ClanRaidTimeSTR", () => heard.Add(takesTheNode
+            ? KVGame.SessionGet("Player.ClanRaidTimeSTR").ToString()
+            : KVInPlace.Text(player, "ClanRaidTimeSTR")));
+        heard.Clear();
+
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            _bed.Tick();
+            _bed.Headless.Step(3);
+            seen.Add(KVInPlace.Text(player, "ClanRaidTimeSTR"));
+            Assert.Equal(seen[^1], heard[^1]);
+        }
+        // Told of each text once (and, as any new watch, maybe once more of the first at the pass after it came).
+        Assert.Equal(4, seen.Distinct().Count());
+        Assert.Equal(seen, heard[^4..]);
+        Assert.Equal(heard.Count, heard.Distinct().Count());
+        Assert.All(seen, text => Assert.StartsWith("01h58m", text, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_countdown_nobody_reads_makes_nothing_at_its_seconds_and_a_reader_keeps_what_it_read()
+    {
+        _bed.Playing();
+        var player = Session["Player"];
+        var next = KVSystemNow().AddHours(5);
+        PZSyncManager.WriteRemainTime(player, "ClanRaidTimeSTR", next);
+        var held = player["ClanRaidTimeSTR"];
+        PZSyncManager.WriteRemainTime(player, "ClanRaidTimeSTR", next.AddSeconds(-1));
+        PZSyncManager.WriteRemainTime(player, "ClanRaidTimeSTR", next.AddSeconds(-2));
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int s = 3; s < 100; s++)
+            PZSyncManager.WriteRemainTime(player, "ClanRaidTimeSTR", next.AddSeconds(-s));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+
+        Assert.Equal("04h58m21s", KVInPlace.Text(player, "ClanRaidTimeSTR"));
+        Assert.Equal("05h00m00s", held.ToString());
     }
 
     [Fact]

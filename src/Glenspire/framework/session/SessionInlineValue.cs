@@ -22,7 +22,8 @@ internal sealed class SessionInlineValue : KVValue
         ref var entry = ref owner.Map.EntryAt(slot);
         _owner = owner;
         _slot = slot;
-        _text = entry.Value as string;
+        // A text kept as its number is held as its text: the slot changes that number in place.
+        _text = entry.Value as string ?? (entry.Value as KVValueFormatted)?.GetString();
         _bits = entry.Bits;
         ID = key;
         IsChanged = true;
@@ -30,7 +31,7 @@ internal sealed class SessionInlineValue : KVValue
     }
 
     /// <summary>Whether a live slot keeps a value inline (a number or a text without its node).</summary>
-    public static bool IsInline(ref KVMap.Entry entry) => entry.Value is null or string;
+    public static bool IsInline(ref KVMap.Entry entry) => KVMap.IsInline(ref entry);
 
     public override bool IsNumeric => _text is null;
 
@@ -90,6 +91,7 @@ internal sealed class SessionInlineValue : KVValue
         null => _text is null && entry.Bits == _bits,
         string text => string.Equals(text, _text, StringComparison.Ordinal),
         KVValueString node => string.Equals(node.value, _text, StringComparison.Ordinal),
+        KVValueFormatted formatted => string.Equals(formatted.GetString(), _text, StringComparison.Ordinal),
         KVValueInt node => _text is null && KVMap.IsInt(_bits) && node.value == (int)_bits,
         KVValueDouble node => _text is null && !KVMap.IsInt(_bits) && BitConverter.DoubleToInt64Bits(node.value) == _bits,
         _ => false,
