@@ -51,7 +51,7 @@ public sealed class KVContainerDangle : KVContainerBase
         }
         if (parent is not KVContainerDangle up)
         {
-            return Adopt(parent!.FindChild(ID!));
+            return Adopt(Held(parent, ID!));
         }
         // Walk up while each placeholder needs the answer of the one it was read from, counting them: the way down
         // finds each again from this one's parent (chains are a few levels deep), so a read allocates nothing.
@@ -78,7 +78,7 @@ public sealed class KVContainerDangle : KVContainerBase
                 up = next;
                 continue;
             }
-            above = up.Adopt(up.parent!.FindChild(up.ID!));
+            above = up.Adopt(Held(up.parent, up.ID!));
             settled?.TryAdd(up, above);
             break;
         }
@@ -88,10 +88,10 @@ public sealed class KVContainerDangle : KVContainerBase
             var d = first;
             for (int k = 0; k < i; k++)
                 d = (KVContainerDangle)d.parent!;
-            above = d.Adopt(above?.FindChild(d.ID!));
+            above = d.Adopt(Held(above, d.ID!));
             settled?.TryAdd(d, above);
         }
-        return Adopt(above?.FindChild(ID!));
+        return Adopt(Held(above, ID!));
     }
 
     /// <summary>
@@ -123,6 +123,20 @@ public sealed class KVContainerDangle : KVContainerBase
             return false;
         }
         return parent is null;
+    }
+
+    /// <summary>
+    /// What the parent holds under the key, as far as a placeholder needs to know: a number or text kept inline in a live
+    /// container is never a container, so it is passed over without the value node a read of it would make.
+    /// </summary>
+    private static KVEntity? Held(KVContainerBase? parent, string key)
+    {
+        if (parent is KVContainer { IsDetached: false } live)
+        {
+            int i = live.Map.IndexOf(key);
+            return i < 0 || live.Map.EntryAt(i).Value is null or string ? null : live.Map.ValueAt(i);
+        }
+        return parent?.FindChild(key);
     }
 
     /// <summary>What the parent holds under this key: a map container is stood for from now on.</summary>

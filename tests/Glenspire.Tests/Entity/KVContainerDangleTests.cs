@@ -19,6 +19,28 @@ public class KVContainerDangleTests
         Assert.False(root.IsChanged);
     }
 
+    // A watcher's placeholder asked again after a number or text was written at its place: it stands for containers only.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APlaceholderOfAKeyLaterWrittenInlineReadsMissingWithoutMakingTheValueNode(bool text)
+    {
+        var root = new KVContainer();
+        root["Other"] = 1;
+        var placeholder = root["Stat"];
+        if (text)
+            KVInPlace.SetText(root, "Stat", "Five");
+        else
+            KVInPlace.SetNumber(root, "Stat", 5.5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool seen = placeholder.IsExist() || placeholder.IsChanged || !placeholder.IsValue;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(seen);
+        Assert.Equal(text ? "Five" : "5.5", root["Stat"].ToString());
+        Assert.False(placeholder.IsExist());
+        Assert.Equal(string.Empty, placeholder.ToString());
+    }
+
     [Fact]
     public void ADeepPlaceholderAnswersWithoutAllocatingAndFindsAChainWrittenElsewhere()
     {
