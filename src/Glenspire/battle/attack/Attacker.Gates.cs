@@ -353,8 +353,9 @@ public abstract partial class Attacker
     {
         if (Has(e, max))
             return;
-        e[max] = DefaultMaxCharge;
-        e[current] = 0;
+        // Kept inline: a summon starts each life without charges, and the write makes no value node for either.
+        EntityWrite.Int(e, max, DefaultMaxCharge);
+        EntityWrite.Int(e, current, 0);
     }
 
     /// <summary>The charge grows by its bonus per second of the "Game" clock (nothing while that clock is paused).</summary>
@@ -367,9 +368,10 @@ public abstract partial class Attacker
 
     private static void DeleteAbilityCharge(KVEntity e)
     {
-        e[AttackKeys.MaxActiveACharge] = false;
-        e[AttackKeys.CurrentActiveACharge] = false;
+        EntityWrite.Clear(e, AttackKeys.MaxActiveACharge);
+        EntityWrite.Clear(e, AttackKeys.CurrentActiveACharge);
     }
 
-    private static string Text(KVEntity e, string key) => MonsterSelector.Text(e, key);
+    /// <summary>The text under the key ("" when absent), read in place: a skill type kept inline gets no value node.</summary>
+    private static string Text(KVEntity e, string key) => EntityRead.Text(e, key);
 }

@@ -23,6 +23,9 @@ public class Tamer : UnitUpdator
         (TamerKeys.Eagle, TamerKeys.EagleRefreshCheck, "CriticalRatio"),
     ];
 
+    /// <summary>The kinds the active skill draws among, in the order of their draws.</summary>
+    private static readonly string[] Called = [TamerKeys.Bear, TamerKeys.Wolf, TamerKeys.Eagle];
+
     protected override void OnStart() => unit!.AddBuff(BeastCountBuff.ID, nameof(BeastCountBuff), KVEntity.Empty);
 
     protected override void OnUpdateBehavior()
@@ -90,7 +93,7 @@ public class Tamer : UnitUpdator
         {
             string? called = null;
             int lowest = int.MaxValue;
-            foreach (var kind in (string[])[TamerKeys.Bear, TamerKeys.Wolf, TamerKeys.Eagle])
+            foreach (var kind in Called)
             {
                 if (Has(e, TamerKeys.Flag(kind)))
                     continue;

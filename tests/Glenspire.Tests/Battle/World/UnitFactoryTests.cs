@@ -151,6 +151,10 @@ public sealed class UnitFactoryTests : IDisposable
         Assert.Equal(otherLook, summon.GameObject.FindChild("RootObject")!.FindChild("AwakenLook") is not null);
         Assert.Equal("Summons_Ring", summon.entity[UnitKeys.UnitBind].ToString());
         Assert.Equal(["ActionBase", "Summonee", "Spreader", "BuffUser"], FactoryFixture.ComponentNames(summon));
+        owner.entity["Awaken"] = false;
+        Assert.Equal("Summon_Ring", UnitFactory.MakeSummonUnit("Ring", owner).GameObject.Name);
+        owner.entity["Awaken"] = true;
+        Assert.Equal("Summon_RingAwaken", UnitFactory.MakeSummonUnit("Ring", owner).GameObject.Name);
     }
 
     [Fact]

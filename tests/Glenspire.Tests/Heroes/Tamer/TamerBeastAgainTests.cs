@@ -14,11 +14,12 @@ namespace Glenspire.Tests.Heroes.Tamer;
 /// </summary>
 public sealed class TamerBeastAgainTests
 {
-    // What the stat engine works out for a beast from its owner, and the costs the hero's screens show.
+    // What the stat engine works out for a beast from its owner, the costs the hero's screens show, and the skill it
+    // charges.
     private static readonly string[] Stats =
     [
         "ATK", "ATKIgnoreBuff", "ATKSpeed", "CriticalATK", "CriticalRatio", "DPS", "RangeValue", "Range", "Level", "Cost",
-        "RankUpCost", "FinalStatATK", "FinalStatATKSpeed",
+        "RankUpCost", "FinalStatATK", "FinalStatATKSpeed", "ActiveAType", "MaxActiveACharge",
     ];
 
     private static readonly string[] Views = ["PromotionView", "CurrentPromotion", "Costumes", "CostumeStats", "Runes", "ActiveAbility"];
@@ -106,7 +107,10 @@ public sealed class TamerBeastAgainTests
         {
             Frames(frames);
             Assert.Equal(Worked(fresh), Worked(again));
+            // The charge starts anew with each life and fills as a fresh beast's does.
+            Assert.Equal(fresh.entity["CurrentActiveACharge"].ToString(), again.entity["CurrentActiveACharge"].ToString());
         }
+        Assert.NotEqual("", again.entity["CurrentActiveACharge"].ToString());
         Assert.Equal(firstWorked, Worked(again));
         Assert.False(last.IsExist());
         Assert.False(last.IsExistChild("ATK"));

@@ -19,7 +19,8 @@ public sealed partial class Summoner
         if (unit is null || world is null)
             return;
         var e = entity;
-        string type = Set(context, SummonKeys.SummonType) ? context[SummonKeys.SummonType].ToString() : e[SummonKeys.SummonType].ToString();
+        // Read in place: through the event's overlay an indexer would copy the context's text into a node of its own.
+        string type = Set(context, SummonKeys.SummonType) ? EntityRead.Text(context, SummonKeys.SummonType) : e[SummonKeys.SummonType].ToString();
         if (!Set(e, SummonKeys.SummonDist))
             e[SummonKeys.SummonDist] = DefaultSummonDist;
         var origin = unit.position;

@@ -68,9 +68,12 @@ public sealed partial class Summoner : UnitUpdator
         int k = 1;
         KVEntity? due = null;
         double dist = EntityRead.Number(e, SummonKeys.SummonDist);
-        foreach (var entry in new KVLiveChildren(summons))
+        // Walked by handle: an entry's handle kept inline is read without its value node.
+        var walk = new KVLiveChildren(summons).GetEnumerator();
+        while (walk.MoveNext())
         {
-            if (SummonOf(entry) is not { } summon)
+            int handle = walk.TryCurrentNumber(out double number) ? KVValueDouble.ToInt(number) : walk.Current.GetInt();
+            if (SummonOf(handle, walk.CurrentKey) is not { } summon)
                 continue;
             var se = summon.entity;
             if (Set(se, SummonKeys.UseHoldingOffset))
@@ -85,7 +88,7 @@ public sealed partial class Summoner : UnitUpdator
                 double left = EntityRead.Number(se, SummonKeys.CustomDuration) - step;
                 EntityWrite.Number(se, SummonKeys.CustomDuration, left);
                 if (left <= 0)
-                    (due ??= KVEntity.Empty)[entry.ID!] = entry;
+                    (due ??= KVEntity.Empty)[walk.CurrentKey] = walk.Current;
             }
         }
         if (due is not null)
@@ -151,14 +154,15 @@ public sealed partial class Summoner : UnitUpdator
         return found;
     }
 
-    private Unit? SummonOf(KVEntity handleEntry)
+    private Unit? SummonOf(KVEntity handleEntry) => SummonOf(handleEntry.GetInt(), handleEntry.ID ?? "");
+
+    private Unit? SummonOf(int handle, string entryKey)
     {
-        int handle = handleEntry.GetInt();
         var summon = world?.GetUnit(handle);
         if (summon is not null && summon.HasEntity)
             return summon;
         if (_goneLogged.Add(handle))
-            KVShared.Log.Warn("Summon entry [{0}] of [{1}] names no unit ({2}); skipped", handleEntry.ID ?? "", entity[UnitKeys.HeroID].ToString(), handle);
+            KVShared.Log.Warn("Summon entry [{0}] of [{1}] names no unit ({2}); skipped", entryKey, entity[UnitKeys.HeroID].ToString(), handle);
         return null;
     }
 
@@ -175,8 +179,10 @@ public sealed partial class Summoner : UnitUpdator
     {
         if (Utility.IsNullOrFalse(container) || container.IsValue)
             return 0;
+        // Counted without reading the entries: a handle kept inline would get its value node.
         int n = 0;
-        foreach (var _ in new KVLiveChildren(container))
+        var walk = new KVLiveChildren(container).GetEnumerator();
+        while (walk.MoveNext())
             n++;
         return n;
     }

@@ -75,9 +75,12 @@ public static partial class UnitFactory
     {
         var row = summonType.Length > 0 ? KVSystem.GetEntity("Summons", summonType) : KVEntity.Empty;
         var ownerEntity = owner.entity;
-        bool awaken = Set(ownerEntity, SummonKeys.Awaken);
-        string typeKey = awaken ? summonType + SummonKeys.Awaken : summonType;
-        string name = ObjectName("Summon", typeKey, k => "Summon_" + k);
+        // Read in place: an owner without "Awaken" gets no placeholder for it at each summon.
+        bool awaken = EntityRead.Has(ownerEntity, SummonKeys.Awaken);
+        // The awakened pool's name is cached by the type as well, so no text is made per summon.
+        string name = awaken
+            ? ObjectName("SummonAwaken", summonType, k => "Summon_" + k + SummonKeys.Awaken)
+            : ObjectName("Summon", summonType, k => "Summon_" + k);
         var unit = Take(name);
         if (unit is null)
         {
