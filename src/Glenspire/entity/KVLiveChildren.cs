@@ -55,6 +55,24 @@ public readonly struct KVLiveChildren(KVEntity? entity) : IEnumerable<KVEntity>
             return false;
         }
 
+        /// <summary>The current child's text, when it is a text (kept inline or in its node), read without making its value node.</summary>
+        public readonly bool TryCurrentText([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
+        {
+            if (_other is null)
+            {
+                ref var entry = ref _slots.Entry(_index);
+                text = entry.Value switch
+                {
+                    string inline => inline,
+                    KVValueString node => node.value,
+                    _ => null,
+                };
+                return text is not null;
+            }
+            text = (_other.Current as KVValueString)?.value;
+            return text is not null;
+        }
+
         /// <summary>The key of the current child; reading it alone makes no value node of a number or text kept inline.</summary>
         public readonly string CurrentKey => _other is null ? _slots.Key(_index) : _other.Current.ID!;
 

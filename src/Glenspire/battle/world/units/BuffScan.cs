@@ -61,13 +61,19 @@ internal readonly struct BuffScan
                     hasDuration = true;
                     continue;
                 }
-                var child = children.Current;
-                if (!child.IsExist())
-                    continue;
+                // A number or a text kept inline exists and is read without its value node, which a new buff's
+                // first scan would otherwise make for its class name and owner handles.
+                KVEntity? child = null;
+                if (!children.TryCurrentText(out var text) && !children.TryCurrentNumber(out _))
+                {
+                    child = children.Current;
+                    if (!child.IsExist())
+                        continue;
+                }
                 switch (key)
                 {
                     case Key.Buff:
-                        className = child.ToString();
+                        className = text ?? (child ?? children.Current).ToString();
                         break;
                     case Key.Run:
                         running = true;
@@ -77,7 +83,7 @@ internal readonly struct BuffScan
                         break;
                     case Key.Duration:
                         hasDuration = true;
-                        duration = child.GetDouble();
+                        duration = (child ?? children.Current).GetDouble();
                         break;
                     case Key.InfiniteDuration:
                         infinite = true;
