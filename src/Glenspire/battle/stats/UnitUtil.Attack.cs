@@ -83,9 +83,13 @@ public static partial class UnitUtil
         if (!IsHero(hero))
             return;
         string atkType = Text(hero, HeroStatKeys.ATKType);
-        double v = SumFactor(GV("CriticalDamageBase"), Child(hero, "CriticalATKBonus"), Sum("CriticalATKBonus"),
-            Sum(Key(atkType, "CriticalATKBonus")));
-        double e = v * Rate(Read(hero, "CriticalATKRate")) * Rate(Prod("CriticalATKRate")) * Rate(Prod(Key(atkType, "CriticalATKRate")));
+        // The hero's bonus and rate are read in place: a summon's are written inline at each of its lives.
+        var sum = new FactorSum();
+        sum.Add(GV("CriticalDamageBase"));
+        sum.AddChild(hero, "CriticalATKBonus");
+        sum.Add(Sum("CriticalATKBonus"));
+        sum.Add(Sum(Key(atkType, "CriticalATKBonus")));
+        double e = sum.Value * RateOf(hero, "CriticalATKRate") * Rate(Prod("CriticalATKRate")) * Rate(Prod(Key(atkType, "CriticalATKRate")));
         if (Has(hero, HeroStatKeys.Summons) && Has(hero, "CriticalATKPerSummonCountRateValue"))
             e *= RateValue(hero["CriticalATKPerSummonCountRateValue"]) * Count(hero[HeroStatKeys.Summons]) + 1;
         KVInPlace.SetNumber(hero, HeroStatKeys.CriticalATK, e);
@@ -100,8 +104,11 @@ public static partial class UnitUtil
         if (!IsHero(hero))
             return;
         string atkType = Text(hero, HeroStatKeys.ATKType);
-        double v = SumFactor(Child(hero, "CriticalRatioBonus"), Sum("CriticalRatioBonus"), Sum(Key(atkType, "CriticalRatioBonus")));
-        KVInPlace.SetNumber(hero, HeroStatKeys.CriticalRatio, Math.Max(0, v * Rate(Read(hero, "CriticalRatioRate"))));
+        var sum = new FactorSum();
+        sum.AddChild(hero, "CriticalRatioBonus");
+        sum.Add(Sum("CriticalRatioBonus"));
+        sum.Add(Sum(Key(atkType, "CriticalRatioBonus")));
+        KVInPlace.SetNumber(hero, HeroStatKeys.CriticalRatio, Math.Max(0, sum.Value * RateOf(hero, "CriticalRatioRate")));
     }
 
     private static double TapHeroATK(KVEntity hero, double g, int m, double a, string atkType)

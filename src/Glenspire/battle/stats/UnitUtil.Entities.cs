@@ -122,24 +122,42 @@ public static partial class UnitUtil
     }
 
     /// <summary>
-    /// <see cref="Factor"/> of the entity sum of the operands in their order (a + b + ...), without the values the
+    /// <see cref="Factor"/> of the entity sum of the operands added in their order (a + b + ...), without the values the
     /// additions make: missing operands are passed over and the numbers added in order; 0 when none is present or when
-    /// any present one is not a number (the sum then joins texts, which read 0).
+    /// any present one is not a number (the sum then joins texts, which read 0). An operand read from an entity's key
+    /// is added in place when it is a number kept inline, where reading the key would make its value node.
     /// </summary>
-    private static double SumFactor(params ReadOnlySpan<KVEntity?> operands)
+    private struct FactorSum
     {
-        double sum = 0;
-        bool first = true;
-        foreach (var e in operands)
+        private double _sum;
+        private bool _any;
+        private bool _notNumber;
+
+        public readonly double Value => _notNumber ? 0 : _sum;
+
+        public void Add(KVEntity? e)
         {
             if (e is null || !e.IsExist())
-                continue;
-            if (!e.IsNumeric)
-                return 0;
-            sum = first ? e.GetDouble() : sum + e.GetDouble();
-            first = false;
+                return;
+            if (e.IsNumeric)
+                Add(e.GetDouble());
+            else
+                _notNumber = true;
         }
-        return sum;
+
+        public void Add(double number)
+        {
+            _sum = _any ? _sum + number : number;
+            _any = true;
+        }
+
+        public void AddChild(KVEntity e, string key)
+        {
+            if (KVInPlace.TryNumber(e, key, out double number))
+                Add(number);
+            else
+                Add(Child(e, key));
+        }
     }
 
     /// <summary>A key made of a prefix (an attack type, a mode id) and a fixed suffix, made once per game.</summary>

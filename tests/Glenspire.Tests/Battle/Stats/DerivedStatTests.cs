@@ -199,6 +199,40 @@ public sealed class DerivedStatTests : IDisposable
     }
 
     [Theory]
+    [InlineData("\"CriticalATKBonus\": 50, \"CriticalATKRate\": 150, \"CriticalRatioBonus\": 15, \"CriticalRatioRate\": 200", true)]
+    [InlineData("\"CriticalATKBonus\": 0, \"CriticalATKRate\": 0, \"CriticalRatioBonus\": 0, \"CriticalRatioRate\": 0", true)]
+    [InlineData("\"CriticalATKRate\": 150", true)]
+    [InlineData("\"CriticalATKBonus\": \"Much\", \"CriticalATKRate\": 150, \"CriticalRatioBonus\": \"Some\"", false)]
+    public void ACriticalBonusAndRateKeptInlineWorkOutAsTheirNodesAndNumbersMakeNothing(string keys, bool numbers)
+    {
+        _bed.Boosts.Sums["CriticalATKBonus"] = 10;
+        _bed.Boosts.Sums["MagicCriticalRatioBonus"] = 5;
+        // The stats have their places already, so only the reads of the keys can make anything.
+        string json = $$"""{ "ATKType": "Magic", "CriticalATK": 0, "CriticalRatio": 0, {{keys}} }""";
+        var read = StatBed.View("Read", json);
+        foreach (var key in read.Select(c => c.ID!).ToList())
+            _ = read[key];
+        UnitUtil.RecalcCriticalATK(read);
+        UnitUtil.RecalcCriticalRatio(read);
+        var kept = StatBed.View("Kept", json);
+
+        // What the bed's boosts make on each pass is the same for both heroes.
+        long again = GC.GetAllocatedBytesForCurrentThread();
+        UnitUtil.RecalcCriticalATK(read);
+        UnitUtil.RecalcCriticalRatio(read);
+        again = GC.GetAllocatedBytesForCurrentThread() - again;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        UnitUtil.RecalcCriticalATK(kept);
+        UnitUtil.RecalcCriticalRatio(kept);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        Assert.Equal(read["CriticalATK"].GetDouble(), kept["CriticalATK"].GetDouble());
+        Assert.Equal(read["CriticalRatio"].GetDouble(), kept["CriticalRatio"].GetDouble());
+        if (numbers)
+            Assert.Equal(again, bytes);
+    }
+
+    [Theory]
     [InlineData("", "", 180, false)]
     [InlineData("\"ATKSpeedLimit\": 120", "", 120, true)]
     [InlineData("\"ATKSpeedLimit\": 500", "", 180, true)]
