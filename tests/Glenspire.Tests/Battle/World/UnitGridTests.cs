@@ -148,6 +148,34 @@ public sealed class UnitGridTests : IDisposable
         Assert.Equal(0, summon.dest.Z, 3);
     }
 
+    [Fact]
+    public void ACrowdWalkingFromCellToCellMakesNothing()
+    {
+        _bed.World.cellSize = 1;
+        float edge = 4;
+        var crowd = new List<Unit>();
+        for (int i = 0; i < 100; i++)
+        {
+            var unit = _bed.StartUnit("Monster");
+            // Each unit stands alone in a cell of its own, so every cell of the walk below is known and held one.
+            unit.position = new Vector3(i * edge + 1, 0, 1);
+            crowd.Add(unit);
+        }
+        _bed.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int cell = 0; cell < 100; cell += 7)
+        {
+            foreach (var unit in crowd)
+                unit.position = new Vector3(cell * edge + 2, 0, 2);
+        }
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        var near = WorldUtil.GetUnitsArea(_bed.World, 1, "Monster", new Vector3(98 * edge + 2, 0, 2), null);
+        Assert.Equal(crowd.Count, near.Count());
+    }
+
     private static Vector3 RandomPoint(Random random, float half) =>
         new((float)(random.NextDouble() * 2 - 1) * half, (float)random.NextDouble() * 10, (float)(random.NextDouble() * 2 - 1) * half);
 

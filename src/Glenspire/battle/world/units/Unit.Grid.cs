@@ -7,14 +7,17 @@ public sealed partial class Unit
     /// <summary>The grid the unit is filed in while its world holds it, else null.</summary>
     internal UnitGrid? grid;
 
-    /// <summary>The grid's own bookkeeping: the cell's key, the cell and the unit's index in it.</summary>
+    /// <summary>The grid's own bookkeeping: the cell's key, the cell and the units before and after this one in it.</summary>
     internal long gridKey;
 
     /// <inheritdoc cref="gridKey"/>
-    internal List<Unit>? gridCell;
+    internal UnitGrid.Cell? gridCell;
 
     /// <inheritdoc cref="gridKey"/>
-    internal int gridIndex;
+    internal Unit? gridPrevious;
+
+    /// <inheritdoc cref="gridKey"/>
+    internal Unit? gridNext;
 
     /// <summary>The handle the world gave the unit, for the world's order; 0 while it holds none.</summary>
     internal int gridHandle;

@@ -4,20 +4,20 @@ namespace Glenspire.Battle.World.Units;
 
 /// <summary>
 /// The world's ground grid of its live units: square cells of <see cref="CellEdge"/> on the X–Z plane, each holding
-/// the units standing in it. A unit is filed when the world adds it, moved to another cell as it walks (the unit
+/// the units standing in it as a chain through the units themselves, so however many crowd into a cell, filing them
+/// makes nothing. A unit is filed when the world adds it, moved to another cell as it walks (the unit
 /// tells its grid whenever its position is written) and dropped when the world removes it, so a look-up always sees
 /// where every unit stands now. Each unit also keeps its place in the world's tables (<see cref="UnitOrder"/>), so
 /// what a look-up gathers can be put back in the order a walk over the world would meet it.
 /// </summary>
 internal sealed class UnitGrid
 {
-    /// <summary>How many emptied cells keep their place (and their list's room) for the units that come back.</summary>
+    /// <summary>How many emptied cells keep their place for the units that come back.</summary>
     internal const int KeptEmptyCells = 1024;
 
-    private readonly Dictionary<long, List<Unit>> _cells = new();
-    private readonly Stack<List<Unit>> _spareCells = new();
+    private readonly Dictionary<long, Cell> _cells = new();
+    private readonly Stack<Cell> _spareCells = new();
     private int _emptyCells;
-    private int _largestCell = 8;
     private float _edge;
 
     public UnitGrid(float edge) => _edge = edge;
@@ -32,7 +32,10 @@ internal sealed class UnitGrid
                 return;
             var all = new List<Unit>();
             foreach (var cell in _cells.Values)
-                all.AddRange(cell);
+            {
+                for (var unit = cell.First; unit is not null; unit = unit.gridNext)
+                    all.Add(unit);
+            }
             foreach (var unit in all)
                 Remove(unit);
             // The kept cells stand for squares of the old edge.
@@ -55,28 +58,24 @@ internal sealed class UnitGrid
         if (unit.gridCell is not null)
             Remove(unit);
         var at = unit.position;
-        long key = Key(Cell(at.X), Cell(at.Z));
+        long key = Key(CellOf(at.X), CellOf(at.Z));
         if (!_cells.TryGetValue(key, out var cell))
         {
-            cell = _spareCells.Count > 0 ? _spareCells.Pop() : new List<Unit>(8);
+            cell = _spareCells.Count > 0 ? _spareCells.Pop() : new Cell();
             _cells[key] = cell;
         }
-        else if (cell.Count == 0)
+        else if (cell.First is null)
         {
             _emptyCells--;
         }
-        if (cell.Count == cell.Capacity)
-        {
-            // A crowded cell grows at once to the room the most crowded cell has needed, so that a crowd passing
-            // from cell to cell makes each one grow once rather than step by step.
-            cell.Capacity = Math.Max(cell.Capacity * 2, _largestCell);
-            _largestCell = Math.Max(_largestCell, cell.Capacity);
-        }
         unit.gridKey = key;
-        unit.gridIndex = cell.Count;
         unit.gridCell = cell;
         unit.grid = this;
-        cell.Add(unit);
+        unit.gridPrevious = null;
+        unit.gridNext = cell.First;
+        if (cell.First is { } second)
+            second.gridPrevious = unit;
+        cell.First = unit;
         Count++;
     }
 
@@ -85,15 +84,18 @@ internal sealed class UnitGrid
     {
         if (unit.gridCell is not { } cell || !ReferenceEquals(unit.grid, this))
             return;
-        int last = cell.Count - 1;
-        var moved = cell[last];
-        cell[unit.gridIndex] = moved;
-        moved.gridIndex = unit.gridIndex;
-        cell.RemoveAt(last);
-        if (cell.Count == 0)
+        var previous = unit.gridPrevious;
+        var next = unit.gridNext;
+        if (previous is null)
+            cell.First = next;
+        else
+            previous.gridNext = next;
+        if (next is not null)
+            next.gridPrevious = previous;
+        if (cell.First is null)
         {
-            // Units walking a path come back to the cells they left: an emptied cell keeps its list, grown to the
-            // crowd it held, so refilling it makes nothing; past the limit the list goes back to the spares.
+            // Units walking a path come back to the cells they left: an emptied cell keeps its place, so refilling it
+            // makes nothing; past the limit the cell goes back to the spares.
             if (_emptyCells < KeptEmptyCells)
             {
                 _emptyCells++;
@@ -105,6 +107,8 @@ internal sealed class UnitGrid
             }
         }
         unit.gridCell = null;
+        unit.gridPrevious = null;
+        unit.gridNext = null;
         unit.grid = null;
         Count--;
     }
@@ -112,7 +116,7 @@ internal sealed class UnitGrid
     /// <summary>The unit's position was written: it moves to the cell it now stands in.</summary>
     public void Moved(Unit unit, Vector3 at)
     {
-        if (Key(Cell(at.X), Cell(at.Z)) != unit.gridKey)
+        if (Key(CellOf(at.X), CellOf(at.Z)) != unit.gridKey)
             Add(unit);
     }
 
@@ -137,8 +141,8 @@ internal sealed class UnitGrid
     {
         // A little more than asked, so no rounding of the cells' sides leaves out a unit the caller's test keeps.
         reach = reach * 1.001f + 0.01f;
-        int x0 = Cell(center.X - reach), x1 = Cell(center.X + reach);
-        int z0 = Cell(center.Z - reach), z1 = Cell(center.Z + reach);
+        int x0 = CellOf(center.X - reach), x1 = CellOf(center.X + reach);
+        int z0 = CellOf(center.Z - reach), z1 = CellOf(center.Z + reach);
         double reach2 = (double)reach * reach;
         for (int x = x0; x <= x1; x++)
         {
@@ -151,14 +155,9 @@ internal sealed class UnitGrid
                     continue;
                 if (!_cells.TryGetValue(Key(x, z), out var cell))
                     continue;
-                if (tag is null)
+                for (var unit = cell.First; unit is not null; unit = unit.gridNext)
                 {
-                    into.AddRange(cell);
-                    continue;
-                }
-                foreach (var unit in cell)
-                {
-                    if (string.Equals(unit.gridTag, tag, StringComparison.Ordinal))
+                    if (tag is null || string.Equals(unit.gridTag, tag, StringComparison.Ordinal))
                         into.Add(unit);
                 }
             }
@@ -179,11 +178,17 @@ internal sealed class UnitGrid
     }
 
     // Positions far outside any map are held to the grid's outermost cells: they are still found, only less quickly.
-    private int Cell(float v)
+    private int CellOf(float v)
     {
         float c = MathF.Floor(v / _edge);
         return c >= int.MaxValue / 2 ? int.MaxValue / 2 : c <= int.MinValue / 2 ? int.MinValue / 2 : float.IsNaN(c) ? 0 : (int)c;
     }
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    /// <summary>A cell of the grid: the first of the units standing in it, each holding the next.</summary>
+    internal sealed class Cell
+    {
+        public Unit? First;
+    }
 }
