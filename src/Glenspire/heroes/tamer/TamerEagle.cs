@@ -39,7 +39,7 @@ public class TamerEagle : TamerBeast
         if (Choreography.Drives(self, Choreography.NeedMove) && !EntityRead.Has(e, "SummonMoveEnd") && Satellite.Arrived(self))
         {
             Choreography.HandBack(self, Override);
-            e["SummonMoveEnd"] = true;
+            EntityWrite.Flag(e, "SummonMoveEnd", true);
         }
         if (EntityRead.Has(e, TamerKeys.EagleRefreshCheck))
             Herald(self, e);

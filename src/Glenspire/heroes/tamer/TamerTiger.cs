@@ -39,12 +39,12 @@ public class TamerTiger : TamerBeast
         if (Choreography.Drives(self, Choreography.NeedMove) && !EntityRead.Has(e, "SummonMoveEnd") && Satellite.Arrived(self))
         {
             Choreography.HandBack(self, Override);
-            e["SummonMoveEnd"] = true;
-            e["FirstRoarReady"] = true;
+            EntityWrite.Flag(e, "SummonMoveEnd", true);
+            EntityWrite.Flag(e, "FirstRoarReady", true);
         }
         if (EntityRead.Has(e, "FirstRoarReady") && EntityRead.Has(e, "CurrentActiveACharge"))
         {
-            e["FirstRoarReady"] = false;
+            EntityWrite.Clear(e, "FirstRoarReady");
             // The attack cycle's own default when the maximum is unset; copying an absent maximum would delete the charge.
             e["CurrentActiveACharge"] = EntityRead.Has(e, "MaxActiveACharge") ? EntityRead.Number(e, "MaxActiveACharge") : 1000;
         }
