@@ -152,6 +152,46 @@ public sealed class SessionInlineValueTests
         Assert.IsNotType<SessionInlineValue>(KVGame.SessionGet(Paths[2]));
     }
 
+    // Passes that find the value as it was, beside writes to its container or as a NaN (which equals no number): the
+    // inline value is heard at the same passes as its node, directly and through the link, and not at all when left alone.
+    [Theory]
+    [InlineData(2.5, false)]
+    [InlineData(2.5, true)]
+    [InlineData(double.NaN, false)]
+    [InlineData(double.NaN, true)]
+    public void AnInlineValueLeftAsItWasIsHeardAsItsNodeIs(double value, bool siblingWritten)
+    {
+        var views = KVGame.session["Views"];
+        views["Inline"] = JsonLoader.Parse("""{ "Name": "A" }""");
+        views["Node"] = JsonLoader.Parse("""{ "Name": "A" }""");
+        var inline = views["Inline"];
+        var node = views["Node"];
+        views["Linked"] = inline.Link();
+        KVInPlace.SetNumber(inline, Key, value);
+        node[Key] = value;
+        var entries = new SessionCache[Paths.Length];
+        for (int i = 0; i < Paths.Length; i++)
+        {
+            int at = i;
+            entries[i] = KVGame.AddNotify(Paths[i], Key, () => _heard[at]++, null);
+        }
+        var heard = new List<int>();
+        for (int pass = 0; pass < 6; pass++)
+        {
+            if (siblingWritten && pass % 2 == 0)
+            {
+                inline["Name"] = pass % 4 == 0 ? "B" : "A";
+                node["Name"] = pass % 4 == 0 ? "B" : "A";
+            }
+            Pass();
+            AssertHeardAlike();
+            heard.Add(_heard[1]);
+        }
+        Assert.IsType<SessionInlineValue>(entries[0].seen);
+        if (!siblingWritten)
+            Assert.Equal(heard[1], heard[^1]);
+    }
+
     [Fact]
     public void AWatchOfAnInlineValueGivenBackAgainMakesNoNodeForItAndHandsItsReaderTheTreesNode()
     {

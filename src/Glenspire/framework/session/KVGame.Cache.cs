@@ -343,14 +343,15 @@ public abstract partial class KVGame
     // stands for a container (a row built from an empty entity and stored as it is) is cached as that container:
     // the pass clears the change flags of what it cached but never through a placeholder, so one kept as it is
     // would read as changed at every pass and run its watchers every frame.
-    // A number or text kept inline in the live container a link leads to is read as the entry's inline value.
+    // A number or text kept inline in the live container a link leads to is read as the entry's inline value; any other
+    // child found there is read from the slot found, as the read by name through the link gives it.
     private static KVEntity ReadChild(SessionCache entry, KVEntity parent, string key)
     {
         if (parent is KVContainerLink && KVChildLookup.Live(parent) is { } live && key.Length > 0 && key != "ID")
         {
             int i = live.Map.IndexOf(key);
-            if (i >= 0 && SessionInlineValue.IsInline(ref live.Map.EntryAt(i)))
-                return entry.InlineAt(live, i);
+            if (i >= 0)
+                return SessionInlineValue.IsInline(ref live.Map.EntryAt(i)) ? Inline(entry, live, i) : Settled(live.Map.ValueAt(i));
         }
         return parent is KVValue ? KVEntity.Empty : parent[key] is { } child ? Settled(child) : KVEntity.Empty;
     }
@@ -396,9 +397,16 @@ public abstract partial class KVGame
             entry.slotStamp = stamp;
             entry.slot = i;
         }
-        child = i < 0 ? null : SessionInlineValue.IsInline(ref map.EntryAt(i)) ? entry.InlineAt(live, i) : Settled(map.ValueAt(i));
+        child = i < 0 ? null : SessionInlineValue.IsInline(ref map.EntryAt(i)) ? Inline(entry, live, i) : Settled(map.ValueAt(i));
         return true;
     }
+
+    // The inline value at the slot, as the entry's spare filled with it; or, when the entry already holds the very
+    // value of that slot, with neither its parent changed nor a periodic notification due, the one it holds: the pass
+    // would find the two equal and keep what it holds, so the spare is neither filled nor compared.
+    private static KVEntity Inline(SessionCache entry, KVContainer live, int slot) =>
+        entry.updateInfo is null && entry.parent is not { isChanged: true } && entry.seen is SessionInlineValue held && held.Holds(live, slot)
+            ? held : entry.InlineAt(live, slot);
 
     // The callbacks may add or remove callbacks of the entry: they run over a copy, in a rented array.
     private static void RunCallbacks(SessionState state, SessionCache entry)

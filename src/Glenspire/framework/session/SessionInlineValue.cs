@@ -30,6 +30,20 @@ internal sealed class SessionInlineValue : KVValue
         IsAddOrRemove = false;
     }
 
+    /// <summary>
+    /// Whether the value is the one the live slot of <paramref name="owner"/> keeps inline now: taken from that slot, with
+    /// the same text or the same number (its bits, so a NaN left in place is the same value, as its node is the same node).
+    /// </summary>
+    public bool Holds(KVContainer owner, int slot)
+    {
+        if (!ReferenceEquals(_owner, owner) || _slot != slot)
+            return false;
+        ref var entry = ref owner.Map.EntryAt(slot);
+        return entry.Value is string text
+            ? _text is not null && string.Equals(text, _text, StringComparison.Ordinal)
+            : entry.Value is null && _text is null && entry.Bits == _bits;
+    }
+
     /// <summary>Whether a live slot keeps a value inline (a number or a text without its node).</summary>
     public static bool IsInline(ref KVMap.Entry entry) => KVMap.IsInline(ref entry);
 
