@@ -60,6 +60,15 @@ public sealed class FullField
             KVGame.Command("EndBossEvent", KVEntity.Empty);
     }
 
+    /// <summary>One frame, and whether a unit joined or left the field during it.</summary>
+    public bool FrameWithTurnover()
+    {
+        var world = PZWorld.inst;
+        var before = world?.Turnover;
+        Frame();
+        return world?.Turnover != before;
+    }
+
     /// <summary>The monsters on the field.</summary>
     public int MonsterCount() => WorldUtil.GetMonsters(PZWorld.inst).Count();
 

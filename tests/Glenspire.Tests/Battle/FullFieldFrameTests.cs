@@ -11,13 +11,20 @@ namespace Glenspire.Tests.Battle;
 public class FullFieldFrameTests(ITestOutputHelper output)
 {
     /// <summary>
-    /// What one steady frame of the full field may allocate. The frame reads 5 B, almost all of it a beast called again
-    /// from its unit's pool (its new entity and handle, the links to it) and the sync tick's countdown text. Ten runs read
-    /// 5 B, one run beside a busy tool 22 B; the budget keeps a half above that. The field runs on a clock that follows
-    /// its frames and posts its server calls into a transport that refuses them in process, so the reading does not
-    /// follow the machine's load.
+    /// What one frame of the full field may allocate on average. It reads 1 B: the frames in which no unit joins or
+    /// leaves make nothing, and a beast called again from its unit's pool every 11 s or so makes its own few hundred
+    /// bytes. The field runs on a clock that follows its frames and posts its server calls into a transport that
+    /// refuses them in process, so the reading does not follow the machine's load.
     /// </summary>
-    private const long FrameBudget = 32;
+    private const long FrameBudget = 8;
+
+    /// <summary>
+    /// What a frame in which a unit joins or leaves the field may allocate. A beast called again from its unit's pool
+    /// makes 336 B: its new entity, its handle's two texts (handles are never given twice) and the three links the
+    /// session's lists hold to it, which a stale holder must read as gone. The first calls after the settle make up to
+    /// 936 B, while each unit keeps what its next beast takes over. A dismissal makes nothing.
+    /// </summary>
+    private const long TurnoverBudget = 1024;
 
     [Fact]
     public void AFullFieldFrameAllocatesWithinItsBudget()
@@ -26,15 +33,35 @@ public class FullFieldFrameTests(ITestOutputHelper output)
         // templates made on their first use (the undeploy effect) are pooled before the measured frames begin.
         var field = FullField.Start(300);
         field.Runtime.MakeCurrent();
-        const int Frames = 600;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        // Long enough for the Tamer to call its beasts again at least twice.
+        const int Frames = 1_500;
+        long bytes = 0, quiet = 0, turnover = 0;
+        int turnovers = 0;
         for (int i = 0; i < Frames; i++)
-            field.Frame();
-        bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{field.MonsterCount()} monsters, {field.SummonCount()} summons, {bytes} B a frame"));
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bool changed = field.FrameWithTurnover();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += made;
+            if (changed)
+            {
+                turnovers++;
+                turnover = Math.Max(turnover, made);
+            }
+            else
+            {
+                quiet += made;
+            }
+        }
+        bytes /= Frames;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{field.MonsterCount()} monsters, {field.SummonCount()} summons, {bytes} B a frame; {turnovers} frames with a unit joining or leaving, at most {turnover} B; {quiet} B in the other frames"));
 
         Assert.Equal(300, field.MonsterCount());
         Assert.True(field.SummonCount() > 0, "the heroes' summons are on the field");
+        Assert.True(turnovers >= 2, "the beasts were dismissed and called again");
         Assert.True(bytes <= FrameBudget, $"a frame allocated {bytes} B, over its budget of {FrameBudget} B");
+        Assert.True(turnover <= TurnoverBudget, $"a frame with a unit joining or leaving allocated {turnover} B, over its budget of {TurnoverBudget} B");
+        Assert.True(quiet == 0, $"the frames without a unit joining or leaving allocated {quiet} B");
     }
 }

@@ -48,6 +48,12 @@ public partial class PZWorld : Component, IWorld, IWorldPaths, IUnitViews
     private readonly UnitGrid _grid = new(8 * UnitGridCells);
     private readonly Dictionary<int, string> _handleKeys = new();
 
+    /// <summary>
+    /// How many units have joined the world and how many it holds now: a frame in which neither changed had no unit
+    /// join or leave.
+    /// </summary>
+    internal (int Joined, int Held) Turnover => (handle, units.Count);
+
     /// <summary>The largest "Radius" of the units added so far (NaN once one had none that is a number).</summary>
     private float _maxRadius;
 
