@@ -22,6 +22,29 @@ public sealed class SessionInlineValueTests
     private static void Pass() => KVGame.SessionCacheUpdate(Tick);
 
     // The first value of the kind (0) or another one (1), in place or as the ordinary write makes it, a node.
+    /// <summary>Two views alike under the session's "Views", and a link to the first: the watched paths' three places.</summary>
+    private static (KVEntity Inline, KVEntity Node) PlaceViews()
+    {
+        var views = KVGame.session["Views"];
+        views["Inline"] = JsonLoader.Parse("""{ "Name": "A" }""");
+        views["Node"] = JsonLoader.Parse("""{ "Name": "A" }""");
+        var inline = views["Inline"];
+        views["Linked"] = inline.Link();
+        return (inline, views["Node"]);
+    }
+
+    /// <summary>A watch on every path, each counting what it heard.</summary>
+    private SessionCache[] WatchEveryPath()
+    {
+        var entries = new SessionCache[Paths.Length];
+        for (int i = 0; i < Paths.Length; i++)
+        {
+            int at = i;
+            entries[i] = KVGame.AddNotify(Paths[i], Key, () => _heard[at]++, null);
+        }
+        return entries;
+    }
+
     private void Write(KVEntity container, string kind, int which, bool inPlace)
     {
         switch (kind, which, inPlace)
@@ -86,20 +109,10 @@ public sealed class SessionInlineValueTests
     [InlineData("digits", "other")]
     public void AnInlineValueIsHeardAsItsNodeIsAndThePassMakesNoNodeForIt(string kind, string step)
     {
-        var views = KVGame.session["Views"];
-        views["Inline"] = JsonLoader.Parse("""{ "Name": "A" }""");
-        views["Node"] = JsonLoader.Parse("""{ "Name": "A" }""");
-        var inline = views["Inline"];
-        var node = views["Node"];
-        views["Linked"] = inline.Link();
+        var (inline, node) = PlaceViews();
         Write(inline, kind, 0, true);
         Write(node, kind, 0, false);
-        var entries = new SessionCache[Paths.Length];
-        for (int i = 0; i < Paths.Length; i++)
-        {
-            int at = i;
-            entries[i] = KVGame.AddNotify(Paths[i], Key, () => _heard[at]++, null);
-        }
+        var entries = WatchEveryPath();
         Pass();
         Pass();
         AssertHeardAlike();
@@ -161,20 +174,10 @@ public sealed class SessionInlineValueTests
     [InlineData(double.NaN, true)]
     public void AnInlineValueLeftAsItWasIsHeardAsItsNodeIs(double value, bool siblingWritten)
     {
-        var views = KVGame.session["Views"];
-        views["Inline"] = JsonLoader.Parse("""{ "Name": "A" }""");
-        views["Node"] = JsonLoader.Parse("""{ "Name": "A" }""");
-        var inline = views["Inline"];
-        var node = views["Node"];
-        views["Linked"] = inline.Link();
+        var (inline, node) = PlaceViews();
         KVInPlace.SetNumber(inline, Key, value);
         node[Key] = value;
-        var entries = new SessionCache[Paths.Length];
-        for (int i = 0; i < Paths.Length; i++)
-        {
-            int at = i;
-            entries[i] = KVGame.AddNotify(Paths[i], Key, () => _heard[at]++, null);
-        }
+        var entries = WatchEveryPath();
         var heard = new List<int>();
         for (int pass = 0; pass < 6; pass++)
         {

@@ -16,9 +16,7 @@ internal sealed class TargetTable
     /// <summary>The session key of the table.</summary>
     public const string Key = "Targets";
 
-    private KVContainer? _kept;
-    private KVMap _storage;
-    private bool _stored;
+    private readonly KVKeptContainer _kept = new();
 
     /// <summary>Stores the link to the monster's "WorldUnit" entry under its handle, unless an entry is there already.</summary>
     public void Add(KVEntity session, string handle)
@@ -37,7 +35,7 @@ internal sealed class TargetTable
             session[Key][handle] = link;
             return;
         }
-        var made = Take(root);
+        var made = _kept.Take(root, Key);
         made[handle] = link;
         root[Key] = made;
     }
@@ -46,31 +44,10 @@ internal sealed class TargetTable
     public void Remove(KVEntity session, string handle)
     {
         var root = KVInPlace.Settled(session);
-        if (_kept is { } kept && KVInPlace.Child(root, Key) is KVContainer live && ReferenceEquals(live, kept)
-            && !kept.IsDetached && kept.Count == 1 && kept.IsExistChild(handle))
-        {
-            _storage = kept.Map;
-            _stored = true;
-        }
+        // The write deletes the table only when this monster's entry is its last.
+        if (_kept.LiveAt(root, Key) is { Count: 1 } last && last.IsExistChild(handle))
+            _kept.Keep(last);
         session[Key][handle] = false;
-        if (_kept is { IsDetached: false })
-        {
-            // Still live: the write did not delete it, so what was kept of it is not its storage.
-            _stored = false;
-            _storage = default;
-        }
-    }
-
-    // The kept container brought back as a new one when it can be, else a new one kept from now on.
-    private KVContainer Take(KVEntity root)
-    {
-        if (_kept is { } kept && _stored && ReferenceEquals(kept.Parent, root) && kept.ID == Key && kept.TryReviveAsNew(ref _storage))
-        {
-            _stored = false;
-            return kept;
-        }
-        _stored = false;
-        _storage = default;
-        return _kept = new KVContainer();
+        _kept.Settle();
     }
 }

@@ -12,9 +12,7 @@ namespace Glenspire.Battle.Stats;
 /// </summary>
 internal sealed class KeptRequests(string key)
 {
-    private KVContainer? _kept;
-    private KVMap _storage;
-    private bool _stored;
+    private readonly KVKeptContainer _kept = new();
 
     /// <summary>Raises the request <paramref name="request"/> ("True" under its key), in the container the session holds or a placed one.</summary>
     public void Raise(KVEntity session, string request)
@@ -25,7 +23,7 @@ internal sealed class KeptRequests(string key)
             KVInPlace.SetFlag(present, request, true);
             return;
         }
-        var made = Take(root);
+        var made = _kept.Take(root, key);
         KVInPlace.SetFlag(made, request, true);
         root[key] = made;
     }
@@ -38,7 +36,7 @@ internal sealed class KeptRequests(string key)
     {
         var root = KVInPlace.Settled(session);
         var present = KVInPlace.Child(root, key);
-        var into = present ?? Take(root);
+        var into = present ?? _kept.Take(root, key);
         var walk = new KVLiveChildren(requests).GetEnumerator();
         try
         {
@@ -57,30 +55,9 @@ internal sealed class KeptRequests(string key)
     public void Clear(KVEntity session)
     {
         var root = KVInPlace.Settled(session);
-        if (_kept is { } kept && KVInPlace.Child(root, key) is KVContainer live && ReferenceEquals(live, kept) && !kept.IsDetached)
-        {
-            _storage = kept.Map;
-            _stored = true;
-        }
+        if (_kept.LiveAt(root, key) is { } live)
+            _kept.Keep(live);
         KVInPlace.Clear(root, key);
-        if (_kept is { IsDetached: false })
-        {
-            // Still live: the write did not delete it (it was not at the key), so what was kept of it is not its storage.
-            _stored = false;
-            _storage = default;
-        }
-    }
-
-    // The kept container brought back as a new one when it can be, else a new one kept from now on.
-    private KVContainer Take(KVEntity root)
-    {
-        if (_kept is { } kept && _stored && ReferenceEquals(kept.Parent, root) && kept.ID == key && kept.TryReviveAsNew(ref _storage))
-        {
-            _stored = false;
-            return kept;
-        }
-        _stored = false;
-        _storage = default;
-        return _kept = new KVContainer();
+        _kept.Settle();
     }
 }
