@@ -6,10 +6,12 @@ namespace Glenspire.Entity;
 /// <summary>
 /// The reading of a plain document, the usual kind: one object of quoted, distinct names and of values that are
 /// numbers, quoted texts, bare words or objects with members. Such a document reads to the same tree, with the same
-/// flags, as the general reading gives it, built straight from the text without contexts or placeholders. At anything
-/// else (arrays, empty texts or objects, a repeated name, an "ID" member, a broken \u escape) the plain reading gives up
-/// and the general reading goes on from the start of that member (or of the outermost object around it that holds
-/// nothing yet) with what was read so far; at broken structure or text around the object it starts over from the top.
+/// flags, as the general reading gives it, built straight from the text without contexts or placeholders. An empty text
+/// or object under a new name of an object that has members already is read past, as the general reading writes
+/// nothing for it. At anything else (arrays, an object's first member empty, a repeated name, an "ID" member, a broken
+/// \u escape) the plain reading gives up and the general reading goes on from the start of that member (or of the
+/// outermost object around it that holds nothing yet) with what was read so far; at broken structure or text around
+/// the object it starts over from the top.
 /// </summary>
 internal sealed partial class JsonScanner
 {
@@ -76,23 +78,34 @@ internal sealed partial class JsonScanner
                 return GiveUp(-1);
             }
             char c = span[i];
-            if (c == '{')
-            {
-                open.Add(new PlainObject(name, memberStart));
-                current = null;
-                i++;
-                continue;
-            }
             string? value = null;
             long bits = 0;
-            if (c == '"')
+            bool nothing = false;
+            if (c == '{')
+            {
+                int inside = NextNonBlank(span, i + 1);
+                if (inside == span.Length || span[inside] != '}')
+                {
+                    open.Add(new PlainObject(name, memberStart));
+                    current = null;
+                    i++;
+                    continue;
+                }
+                nothing = true;
+                i = inside + 1;
+            }
+            else if (c == '"')
             {
                 int end = QuotedToken(span, i + 1, out token);
-                if (end < 0 || token.IsEmpty)
+                if (end < 0)
                 {
                     return GiveUp(ResumeAt(memberStart));
                 }
-                value = Text(token);
+                nothing = token.IsEmpty;
+                if (!nothing)
+                {
+                    value = Text(token);
+                }
                 i = end + 1;
             }
             else
@@ -113,7 +126,12 @@ internal sealed partial class JsonScanner
                 }
                 i = end;
             }
-            current ??= MadeForMember(open);
+            // An empty text or object under a new name of a container already made writes nothing: the general
+            // reading's write of a placeholder there is no change. Anywhere else it may make or delete a member.
+            if (!nothing)
+            {
+                current ??= MadeForMember(open);
+            }
             if (current is null || (!absent && current.Map.IndexOf(name) >= 0))
             {
                 return GiveUp(ResumeAt(memberStart));
@@ -122,7 +140,7 @@ internal sealed partial class JsonScanner
             {
                 current.AddInlineText(name, value);
             }
-            else
+            else if (!nothing)
             {
                 current.AddInline(name, bits);
             }

@@ -60,6 +60,15 @@ public class JsonPlainReadingTests
     [InlineData("{a:1}")]
     [InlineData("x{\"a\":1}")]
     [InlineData("{}")]
+    // An empty text or object under a new name is read past; under a name already there, or as the first member, not.
+    [InlineData("{\"b\":1,\"a\":{},\"c\":2}")]
+    [InlineData("{\"b\":1,\"a\":{ \n },\"a\":{\"x\":1}}")]
+    [InlineData("{\"b\":1,\"a\":\"\",\"a\":3}")]
+    [InlineData("{\"b\":1,\"a\":\"\n\"}")]
+    [InlineData("{\"b\":1,\"b\":\"\"}")]
+    [InlineData("{\"b\":1,\"b\":{}}")]
+    [InlineData("{\"r\":{\"a\":1},\"r\":{\"a\":\"\"},\"s\":1}")]
+    [InlineData("{\"r1\":{\"a\":1,\"b\":2,\"c\":3},\"r2\":{\"a\":1,\"b\":\"\",\"c\":{},\"b\":4}}")]
     // The plain reading stops deep in a document and the general one goes on from there.
     [InlineData("{\"r1\":{\"a\":1,\"b\":2},\"r2\":{\"a\":1,\"b\":2},\"tail\":[1,{\"c\":2},3]}")]
     [InlineData("{\"r1\":{\"a\":1},\"r2\":{\"a\":1,\"ID\":3,\"b\":{\"c\":\"\"}},\"r3\":{\"a\":1}}")]
