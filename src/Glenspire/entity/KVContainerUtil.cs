@@ -9,51 +9,48 @@ public static class KVContainerUtil
     /// The live children of any entity, lazily, through its fast enumeration: each pass starts a new
     /// enumerator. The entity must not be written during a pass.
     /// </summary>
-    public static IEnumerable<KVEntity> UnsafeLoop(KVEntity list) => new Loop(list);
+    public static KVLoop UnsafeLoop(KVEntity list) => new(list);
+}
 
-    /// <summary>
-    /// The sequence and, for its first pass, its own enumerator (one object per loop, as an iterator is);
-    /// a live container's map is walked in place, any other kind through its fast enumeration.
-    /// </summary>
-    private sealed class Loop(KVEntity list) : IEnumerable<KVEntity>, IEnumerator<KVEntity>
+/// <summary>
+/// The live children of an entity (<see cref="KVContainerUtil.UnsafeLoop"/>): a live container's map is walked in
+/// place, any other kind through its fast enumeration. A <c>foreach</c> over it makes nothing for a live container;
+/// as an <see cref="IEnumerable{T}"/> it is a sequence like any other.
+/// </summary>
+public readonly struct KVLoop(KVEntity list) : IEnumerable<KVEntity>
+{
+    public Enumerator GetEnumerator() => new(list);
+
+    IEnumerator<KVEntity> IEnumerable<KVEntity>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>One pass over the children.</summary>
+    public struct Enumerator : IEnumerator<KVEntity>
     {
-        private bool _handedOut;
-        private bool _started;
-        private KVSlots _slots;
-        private int _index = -1;
-        private IEnumerator<KVEntity>? _other;
+        private readonly KVSlots _slots;
+        private readonly IEnumerator<KVEntity>? _other;
+        private int _index;
 
-        public KVEntity Current => _other is not null ? _other.Current : _slots.Value(_index);
-
-        object IEnumerator.Current => Current;
-
-        public IEnumerator<KVEntity> GetEnumerator()
+        internal Enumerator(KVEntity list)
         {
-            // Entities live on the main thread only, so the first pass may use this object itself.
-            if (!_handedOut)
+            _index = -1;
+            if (list is KVContainer { IsDetached: false } container)
             {
-                _handedOut = true;
-                return this;
+                _slots = container.Map.Slots;
             }
-            return new Loop(list) { _handedOut = true };
+            else
+            {
+                _other = list.GetUnsafeEntityEnumerator();
+            }
         }
 
-        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+        public readonly KVEntity Current => _other is not null ? _other.Current : _slots.Value(_index);
+
+        readonly object IEnumerator.Current => Current;
 
         public bool MoveNext()
         {
-            if (!_started)
-            {
-                _started = true;
-                if (list is KVContainer { IsDetached: false } container)
-                {
-                    _slots = container.Map.Slots;
-                }
-                else
-                {
-                    _other = list.GetUnsafeEntityEnumerator();
-                }
-            }
             if (_other is not null)
             {
                 return _other.MoveNext();
@@ -61,8 +58,8 @@ public static class KVContainerUtil
             return (_index = _slots.Next(_index)) < _slots.Used;
         }
 
-        public void Reset() => throw new NotSupportedException();
+        public readonly void Reset() => throw new NotSupportedException();
 
-        public void Dispose() => _other?.Dispose();
+        public readonly void Dispose() => _other?.Dispose();
     }
 }
