@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Glenspire.DevServer.Apis.Accounts;
 using Glenspire.DevServer.Hosting;
 
 namespace Glenspire.DevServer.Apis;

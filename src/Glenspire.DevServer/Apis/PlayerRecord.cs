@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Glenspire.DevServer.Apis.Play;
 
 namespace Glenspire.DevServer.Apis;
 

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Apis.Accounts;
+using Glenspire.DevServer.Apis.Live;
 using Glenspire.DevServer.Rules;
 using Glenspire.DevServer.Store;
 using Glenspire.Engine.Logging;
@@ -34,7 +36,7 @@ public sealed class RequestPipeline(
     {
         var path = (http.Request.Path.Value ?? "").Trim('/');
         // The notice pages are plain web pages the game reads as text.
-        if (HttpMethods.IsGet(http.Request.Method) && Apis.LiveApis.NoticePage(path) is { } page)
+        if (HttpMethods.IsGet(http.Request.Method) && Apis.Live.LiveApis.NoticePage(path) is { } page)
         {
             http.Response.ContentType = "text/html; charset=utf-8";
             await http.Response.WriteAsync(page, http.RequestAborted);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Apis.Heroes;
 using Glenspire.DevServer.Rules;
 
 namespace Glenspire.Tests.DevServer;

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Glenspire.DevServer;
 using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Apis.Dungeons;
 
 namespace Glenspire.Tests.DevServer;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Glenspire.DevServer;
+using Glenspire.DevServer.Apis.Stores;
 
 namespace Glenspire.Tests.DevServer;
 
@@ -148,8 +149,8 @@ public sealed class BoxApisTests(ServerFixture fixture) : IClassFixture<ServerFi
     [Fact]
     public void An_openings_seed_depends_on_the_seed_the_account_and_the_opening_only()
     {
-        Assert.Equal(Glenspire.DevServer.Apis.BoxApis.Seed(7, 3, 0), Glenspire.DevServer.Apis.BoxApis.Seed(7, 3, 0));
-        Assert.NotEqual(Glenspire.DevServer.Apis.BoxApis.Seed(7, 3, 0), Glenspire.DevServer.Apis.BoxApis.Seed(7, 3, 1));
-        Assert.NotEqual(Glenspire.DevServer.Apis.BoxApis.Seed(7, 3, 0), Glenspire.DevServer.Apis.BoxApis.Seed(8, 3, 0));
+        Assert.Equal(Glenspire.DevServer.Apis.Stores.BoxApis.Seed(7, 3, 0), Glenspire.DevServer.Apis.Stores.BoxApis.Seed(7, 3, 0));
+        Assert.NotEqual(Glenspire.DevServer.Apis.Stores.BoxApis.Seed(7, 3, 0), Glenspire.DevServer.Apis.Stores.BoxApis.Seed(7, 3, 1));
+        Assert.NotEqual(Glenspire.DevServer.Apis.Stores.BoxApis.Seed(7, 3, 0), Glenspire.DevServer.Apis.Stores.BoxApis.Seed(8, 3, 0));
     }
 }

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Apis.Clan;
+using Glenspire.DevServer.Apis.Raid;
 using Glenspire.DevServer.Rules;
 
 namespace Glenspire.Tests.DevServer;

@@ -1,7 +1,8 @@
 using System.IO.Compression;
-using System.Text.Json.Nodes;
 using System.Text;
+using System.Text.Json.Nodes;
 using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Apis.Play;
 using Glenspire.DevServer.Rules;
 using Microsoft.Data.Sqlite;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Apis.Play;
 using Glenspire.DevServer.Rules;
 
 namespace Glenspire.Tests.DevServer;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Apis.Live;
 
 namespace Glenspire.Tests.DevServer;
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Glenspire.Battle.World.Units;
 using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Apis.Heroes;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Progression.Boosts;

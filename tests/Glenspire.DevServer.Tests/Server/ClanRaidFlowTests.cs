@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Apis.Raid;
 using Glenspire.DevServer.Rules;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;

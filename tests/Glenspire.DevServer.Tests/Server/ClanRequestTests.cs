@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Apis.Clan;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Tests.DevServer;

@@ -1,4 +1,5 @@
 using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Apis.Accounts;
 using Glenspire.Engine;
 using Glenspire.Engine.Assets;
 using Glenspire.Engine.Objects;

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Glenspire.DevServer.Apis.Live;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
@@ -26,7 +27,7 @@ public sealed class LeagueRequestTests : ShippedServerTest, IClassFixture<Server
     public async Task A_joined_player_opens_the_servers_league_and_a_members_detail()
     {
         // The shared server runs on the real clock: in its reward quarter-hour nobody joins and nothing is shown.
-        if (Glenspire.DevServer.Apis.RankingApis.IsRewardTime(Fixture.Clock.GetUtcNow()))
+        if (Glenspire.DevServer.Apis.Live.RankingApis.IsRewardTime(Fixture.Clock.GetUtcNow()))
             return;
         await SignInAsync(new JsonObject { ["Name"] = "Climber", ["MaxClearStage"] = 80, ["ClearStage"] = 80, ["NicknameChangeCount"] = 1 }, _ => { });
         Player["MaxClearStage"] = 80;

@@ -1,4 +1,5 @@
 using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Apis.Play;
 using Glenspire.DevServer.Rules;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;

@@ -1,7 +1,8 @@
-using System.Net.Sockets;
 using System.Net;
+using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Apis.Accounts;
 using Glenspire.Entity;
 using Glenspire.Server;
 using Glenspire.Testing;
