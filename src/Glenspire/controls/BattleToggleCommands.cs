@@ -5,8 +5,6 @@ using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Controls;
 
@@ -22,7 +20,7 @@ public sealed class BattleToggleCommands : IKVCommandHandlers<PZGame>
     {
         var preset = TapPresets.Current;
         preset[TapKeys.AutoFever] = !preset[TapKeys.AutoFever];
-        session[TapKeys.AutoFever] = preset[TapKeys.AutoFever];
+        KVGame.session[TapKeys.AutoFever] = preset[TapKeys.AutoFever];
     }
 
     /// <summary>The preset's manual-tapping switch ("NotAutoClick"), negated.</summary>
@@ -37,21 +35,21 @@ public sealed class BattleToggleCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void ToggleAttackHoldMode(KVEntity context)
     {
-        if (session["AttackHold"])
+        if (KVGame.session["AttackHold"])
         {
-            session["AttackHold"] = false;
+            KVGame.session["AttackHold"] = false;
             return;
         }
-        var view = session["HeroesView"][context["HeroID"]];
+        var view = KVGame.session["HeroesView"][context["HeroID"]];
         if (view)
-            session["AttackHold"] = view.Link() ?? KVEntity.Empty;
+            KVGame.session["AttackHold"] = view.Link() ?? KVEntity.Empty;
     }
 
     /// <summary>The dancer's swap of the beat slot in the context ("SwapDance" on the dancer); nothing without a dancer.</summary>
     [KVCommand]
     public void SwapDance(KVEntity context)
     {
-        var dancer = session["Dancer"];
+        var dancer = KVGame.session["Dancer"];
         if (!dancer)
             return;
         PZWorld.inst?.GetUnit(dancer["Handle"].GetInt())?.Event("SwapDance", context);

@@ -14,8 +14,6 @@ using Glenspire.Progression;
 using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Store;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Controls;
 
@@ -38,22 +36,22 @@ public sealed class ClickerJobCommands : IKVCommandHandlers<PZGame>
     public void BuyClickerJob(KVEntity context)
     {
         string jobID = context["JobID"].ToString();
-        if (player["ClickerJobs"][jobID]["JobLevel"].GetInt() >= KVSystem.GetEntity("ClickerJobs", jobID)["MaxLevel"].GetInt())
+        if (PZGame.player["ClickerJobs"][jobID]["JobLevel"].GetInt() >= KVSystem.GetEntity("ClickerJobs", jobID)["MaxLevel"].GetInt())
             return;
         var request = KVEntity.Empty;
         request["JobID"] = jobID;
-        request["ClearStage"] = player["ClearStage"];
+        request["ClearStage"] = PZGame.player["ClearStage"];
         KVGameServer.Request("BuyClickerJob", request, reply => OnReceiveBuyClickerJob(reply), ConnectionCommands.OnReceiveError);
     }
 
     private void OnReceiveBuyClickerJob(KVEntity reply)
     {
         string jobID = reply["JobID"].ToString();
-        player["ClickerJobs"][jobID]["JobLevel"] = reply["JobLevel"];
-        player["ClickerPoint"] = reply["ClickerPoint"];
+        PZGame.player["ClickerJobs"][jobID]["JobLevel"] = reply["JobLevel"];
+        PZGame.player["ClickerPoint"] = reply["ClickerPoint"];
         ClickerJobManager.UpdateJobs();
         int learned = 0;
-        foreach (var job in player["ClickerJobs"])
+        foreach (var job in PZGame.player["ClickerJobs"])
         {
             if (!job.IsValue && job["JobLevel"].GetInt() != 0)
                 learned++;
@@ -62,7 +60,7 @@ public sealed class ClickerJobCommands : IKVCommandHandlers<PZGame>
         stat["StatType"] = "Max";
         stat["HeroID"] = ClickerManager.ClickerID;
         stat["Value"] = learned - 1;
-        SessionEvent("ClickerJob", stat);
+        KVGame.SessionEvent("ClickerJob", stat);
         TraitManager.UpdateTraits();
         HeroManager.UpdateHero(ClickerManager.ClickerID);
         var hero = HeroManager.GetHero(ClickerManager.ClickerID);
@@ -73,9 +71,9 @@ public sealed class ClickerJobCommands : IKVCommandHandlers<PZGame>
             bonus["Bonus"] = hero["ClickerBonusCurrent"];
             GlobalBuff.Current.AddBuff(HeroPlacement.ClickerBuffID, "Clicker", bonus);
         }
-        session["HeroInfo"]["ClickerPointResetCost"] = ClickerPointUtil.CalcClickerPointResetCost(player);
+        KVGame.session["HeroInfo"]["ClickerPointResetCost"] = ClickerPointUtil.CalcClickerPointResetCost(PZGame.player);
         QuestCommands.UpdateBeginnerQuest();
-        session[TapKeys.ClickerJobsView][jobID]["Event"] = "LevelUp";
+        KVGame.session[TapKeys.ClickerJobsView][jobID]["Event"] = "LevelUp";
     }
 
     /// <summary>Asks to select the job in the context ("JobID"), with the season event's coin cap while one runs with coin drops.</summary>
@@ -86,14 +84,14 @@ public sealed class ClickerJobCommands : IKVCommandHandlers<PZGame>
         request["ClickerJob"] = context["JobID"];
         var season = KVManager.Find<ISeasonEvents>()?.GetCurrentSeasonEvent() ?? KVEntity.Empty;
         if (season && GlobalBuff.GetGlobalBoost("EventCoinDropValue", null, null) > 0)
-            request["SeasonEventCoinMax"] = player["SeasonEvent"][season.ToString()]["SeasonEventCoinMax"];
+            request["SeasonEventCoinMax"] = PZGame.player["SeasonEvent"][season.ToString()]["SeasonEventCoinMax"];
         KVGameServer.Request("ChangeClickerJob", request, reply =>
         {
             ClickerJobManager.ChangeClickerJob(reply["ClickerJob"].ToString());
             QuestCommands.UpdateBeginnerQuest();
             var current = KVManager.Find<ISeasonEvents>()?.GetCurrentSeasonEvent() ?? KVEntity.Empty;
             if (reply["SeasonEventCoinMax"] && current)
-                player["SeasonEvent"][current.ToString()]["SeasonEventCoinMax"] = reply["SeasonEventCoinMax"];
+                PZGame.player["SeasonEvent"][current.ToString()]["SeasonEventCoinMax"] = reply["SeasonEventCoinMax"];
             context["Event"] = "LevelUp";
         }, ConnectionCommands.OnReceiveError);
     }
@@ -106,14 +104,14 @@ public sealed class ClickerJobCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void ClickerPointReset(KVEntity context)
     {
-        int price = ClickerPointUtil.CalcClickerPointResetCost(player);
-        session["HeroInfo"]["ClickerPointResetCost"] = price;
-        if (price > player["Gem"].GetDouble())
+        int price = ClickerPointUtil.CalcClickerPointResetCost(PZGame.player);
+        KVGame.session["HeroInfo"]["ClickerPointResetCost"] = price;
+        if (price > PZGame.player["Gem"].GetDouble())
         {
             GemCommands.RequireGem();
             return;
         }
-        player["TraitPointMax"] = TraitUtil.CalcUsedTraitPoint(player) + player["TraitPoint"].GetDouble();
+        PZGame.player["TraitPointMax"] = TraitUtil.CalcUsedTraitPoint(PZGame.player) + PZGame.player["TraitPoint"].GetDouble();
         var item = KVSystem.GetEntity("CustomItems", "ResetClicker").Clone();
         item["Price"] = price;
         StoreBuyCommands.StoreBuyOn("ClickerPointResetCommand", "ResetClicker", item);
@@ -124,19 +122,19 @@ public sealed class ClickerJobCommands : IKVCommandHandlers<PZGame>
     public void ClickerPointResetCommand(KVEntity context)
     {
         var request = KVEntity.Empty;
-        request["ClearStage"] = player["ClearStage"];
+        request["ClearStage"] = PZGame.player["ClearStage"];
         KVGameServer.Request("ResetClickerJobs", request, reply =>
         {
             GemCommands.MakeUseGemEvent("ResetClickerJobs", reply);
-            player["Gem"] = reply["Gem"];
-            player["TraitPoint"] = reply["TraitPoint"];
+            PZGame.player["Gem"] = reply["Gem"];
+            PZGame.player["TraitPoint"] = reply["TraitPoint"];
             ClickerJobManager.ChangeClickerJob(reply["ClickerJob"].ToString());
-            player["ClickerPoint"] = reply["ClickerPoint"];
-            player["ClickerJobs"] = reply["ClickerJobs"].Clone();
+            PZGame.player["ClickerPoint"] = reply["ClickerPoint"];
+            PZGame.player["ClickerJobs"] = reply["ClickerJobs"].Clone();
             ClickerJobManager.UpdateJobs();
             TraitManager.ResetTraits();
             HeroManager.UpdateHero(ClickerManager.ClickerID);
-            session["HeroInfo"]["ClickerPointResetCost"] = ClickerPointUtil.CalcClickerPointResetCost(player);
+            KVGame.session["HeroInfo"]["ClickerPointResetCost"] = ClickerPointUtil.CalcClickerPointResetCost(PZGame.player);
         }, ConnectionCommands.OnReceiveError);
     }
 
@@ -153,7 +151,7 @@ public sealed class ClickerJobCommands : IKVCommandHandlers<PZGame>
         KVGameServer.Request("ResetEventClicker", KVEntity.Empty, reply =>
         {
             _eventClickerResetPending = false;
-            Current.OnReceiveTraitInfo(reply["Traits"]);
+            PZGame.Current.OnReceiveTraitInfo(reply["Traits"]);
             string job = reply["ClickerJob"].ToString();
             TapPresets.Current["ClickerJob"] = job;
             // The tapping hero's view holds the ended job whatever the fallback is called.
@@ -170,12 +168,12 @@ public sealed class ClickerJobCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void CPTPGuideOn(KVEntity context)
     {
-        var guide = session["CPTPGuide"];
+        var guide = KVGame.session["CPTPGuide"];
         guide["On"] = true;
         guide["TPPerStage"] = KVSystem.GetGV("TPPerStage");
         guide["CPPerStage"] = KVSystem.GetGV("CPPerStage");
     }
 
     [KVCommand]
-    public void CPTPGuideOff(KVEntity context) => session["CPTPGuide"] = false;
+    public void CPTPGuideOff(KVEntity context) => KVGame.session["CPTPGuide"] = false;
 }

@@ -4,8 +4,6 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Controls;
 
@@ -26,7 +24,7 @@ public sealed class CountdownCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void Countdown(KVEntity context)
     {
-        if (!context["StartValue"] && !session["EventCounts"]["Countdown"])
+        if (!context["StartValue"] && !KVGame.session["EventCounts"]["Countdown"])
             return;
         if (context["StartValue"])
         {
@@ -37,40 +35,40 @@ public sealed class CountdownCommands : IKVCommandHandlers<PZGame>
         if (value > 0)
         {
             context["Value"] = value - 1;
-            SessionEvent("Countdown", context);
+            KVGame.SessionEvent("Countdown", context);
             return;
         }
-        session["Events"]["Countdown"] = false;
-        session["EventCounts"]["Countdown"] = false;
+        KVGame.session["Events"]["Countdown"] = false;
+        KVGame.session["EventCounts"]["Countdown"] = false;
         var command = context["Command"].ToString();
         if (command.Length == 0)
             return;
-        if (!CommandNames.Contains(command))
+        if (!KVGame.CommandNames.Contains(command))
         {
             KVShared.Log.Warn("Countdown ends with [{0}], which no command answers; not run", LogEscape.Escape(command));
             return;
         }
-        Command(command, KVEntity.Empty);
+        KVGame.Command(command, KVEntity.Empty);
     }
 
     /// <summary>Closes the not-enough-gems popup and opens the store on its gem tab.</summary>
     [KVCommand]
     public void RequireGem_GoStore(KVEntity context)
     {
-        session["RequireGem"] = false;
-        Command("StoreOn", KVEntity.Empty);
-        Command("StoreTabGem", KVEntity.Empty);
+        KVGame.session["RequireGem"] = false;
+        KVGame.Command("StoreOn", KVEntity.Empty);
+        KVGame.Command("StoreTabGem", KVEntity.Empty);
     }
 
     /// <summary>Closes the not-enough-gems popup.</summary>
     [KVCommand]
-    public void RequireGem_Cancel(KVEntity context) => session["RequireGem"] = false;
+    public void RequireGem_Cancel(KVEntity context) => KVGame.session["RequireGem"] = false;
 
     /// <summary>Shows the notice that a feature is in preparation.</summary>
     [KVCommand]
-    public void PreparingOpen(KVEntity context) => session["Preparing"] = true;
+    public void PreparingOpen(KVEntity context) => KVGame.session["Preparing"] = true;
 
     /// <summary>Closes the notice that a feature is in preparation.</summary>
     [KVCommand]
-    public void PreparingClose(KVEntity context) => session["Preparing"] = false;
+    public void PreparingClose(KVEntity context) => KVGame.session["Preparing"] = false;
 }

@@ -9,8 +9,6 @@ using Glenspire.Framework.Time;
 using Glenspire.Play.Field;
 using Glenspire.Progression;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Controls;
 
@@ -37,16 +35,16 @@ public sealed class DeployModeCommands : IKVCommandHandlers<PZGame>
         KVTime.Get(KVTime.Game).SetSpeed(DeployModeSpeed, DeployModeSpeedFactor, true);
         if (usePathMode)
             MapGenerator.PathMode(true);
-        session[ControlKeys.DeployMode]["On"] = true;
-        SessionEvent("DeployModeOn", KVEntity.Empty);
-        if (session["PlayMode"]["Mode"].ToString() == TapPresets.NormalGame)
+        KVGame.session[ControlKeys.DeployMode]["On"] = true;
+        KVGame.SessionEvent("DeployModeOn", KVEntity.Empty);
+        if (KVGame.session["PlayMode"]["Mode"].ToString() == TapPresets.NormalGame)
         {
-            if (player["Session"].GetDouble() > 1)
-                PresetCommands.UpdatePresetIcon(player["Modes"][TapPresets.NormalGame]["SubMode"].ToString());
+            if (PZGame.player["Session"].GetDouble() > 1)
+                PresetCommands.UpdatePresetIcon(PZGame.player["Modes"][TapPresets.NormalGame]["SubMode"].ToString());
         }
         else
         {
-            session["LeaderHolding"] = false;
+            KVGame.session["LeaderHolding"] = false;
         }
     }
 
@@ -59,11 +57,11 @@ public sealed class DeployModeCommands : IKVCommandHandlers<PZGame>
     {
         KVTime.Get(KVTime.Game).SetSpeed(DeployModeSpeed, 1f, false);
         MapGenerator.PathMode(false);
-        session["AttackHold"] = false;
-        session[ControlKeys.DeployMode]["On"] = false;
-        Command(nameof(HeroSelectCommands.UnselectHero), KVEntity.Empty);
-        InputDragHero.CancelDrop(session["Select"]);
-        SessionEvent("DeployModeOff", KVEntity.Empty);
+        KVGame.session["AttackHold"] = false;
+        KVGame.session[ControlKeys.DeployMode]["On"] = false;
+        KVGame.Command(nameof(HeroSelectCommands.UnselectHero), KVEntity.Empty);
+        InputDragHero.CancelDrop(KVGame.session["Select"]);
+        KVGame.SessionEvent("DeployModeOff", KVEntity.Empty);
     }
 
     /// <summary>
@@ -73,15 +71,15 @@ public sealed class DeployModeCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void ToggleDeployMode(KVEntity context)
     {
-        if (session[ControlKeys.DeployMode]["On"])
+        if (KVGame.session[ControlKeys.DeployMode]["On"])
         {
-            session["LeaderHolding"] = false;
+            KVGame.session["LeaderHolding"] = false;
             DeployModeOff();
             return;
         }
-        var leader = session["CurrentLeader"][UnitKeys.HeroID].ToString();
+        var leader = KVGame.session["CurrentLeader"][UnitKeys.HeroID].ToString();
         var holding = leader.Length > 0 ? HeroManager.GetHero(leader)["Holding"] : KVEntity.Empty;
-        session["LeaderHolding"] = holding ? holding.Clone() : KVEntity.Empty;
+        KVGame.session["LeaderHolding"] = holding ? holding.Clone() : KVEntity.Empty;
         DeployModeOn(true);
     }
 }

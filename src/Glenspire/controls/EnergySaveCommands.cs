@@ -7,8 +7,6 @@ using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Sound;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Controls;
 
@@ -32,7 +30,7 @@ public sealed class EnergySaveCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void EnergySaveOn(KVEntity context)
     {
-        var save = session[ControlKeys.EnergySave];
+        var save = KVGame.session[ControlKeys.EnergySave];
         save["On"] = true;
         save["MaxDuration"] = KVSystem.GetGV("EnergySaveOffTime");
         KVSound.SetListener(false);
@@ -56,10 +54,10 @@ public sealed class EnergySaveCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void EnergySaveOff(KVEntity context)
     {
-        var save = session[ControlKeys.EnergySave];
+        var save = KVGame.session[ControlKeys.EnergySave];
         if (context["LongPressDuration"].GetDouble() < save["MaxDuration"].GetDouble())
             return;
-        session[ControlKeys.EnergySave] = false;
+        KVGame.session[ControlKeys.EnergySave] = false;
         KVSound.SetListener(true);
         if (sceneCam is { IsDestroyed: false } main)
             SwitchCameras(main, true);

@@ -3,8 +3,6 @@ using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Controls;
 
@@ -26,8 +24,8 @@ public sealed class FeverCommands : IKVCommandHandlers<PZGame>
             return;
         var started = KVEntity.Empty;
         started["HeroID"] = ClickerManager.ClickerID;
-        SessionEvent("ActivateFever", started);
-        if (session["BeginnerQuest"]["CurrentQuest"]["Target"].ToString() == "ActivateFever")
+        KVGame.SessionEvent("ActivateFever", started);
+        if (KVGame.session["BeginnerQuest"]["CurrentQuest"]["Target"].ToString() == "ActivateFever")
             RequestBeginnerQuestUpdate();
     }
 

@@ -4,8 +4,6 @@ using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Live;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Controls;
 
@@ -22,10 +20,10 @@ public sealed class GemCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public static void MakeUseGemEvent(string itemID, KVEntity reply)
     {
-        double price = player["Gem"].GetDouble() - reply["Gem"].GetDouble();
+        double price = PZGame.player["Gem"].GetDouble() - reply["Gem"].GetDouble();
         if (!(price > 0))
             return;
-        foreach (var quest in player["EventQuest"])
+        foreach (var quest in PZGame.player["EventQuest"])
         {
             if (!quest.IsValue && quest["Target"].ToString() == "Gem")
                 quest["CurrentValue"] = quest["CurrentValue"].GetDouble() + price;
@@ -33,7 +31,7 @@ public sealed class GemCommands : IKVCommandHandlers<PZGame>
         var spend = KVEntity.Empty;
         spend["Price"] = price;
         spend["Item"] = itemID;
-        SessionEvent("UseGem", spend);
+        KVGame.SessionEvent("UseGem", spend);
     }
 
     /// <summary>
@@ -42,9 +40,9 @@ public sealed class GemCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public static void RequireGem()
     {
-        if (player["MaxClearStage"].GetDouble() < KVSystem.GetGV("TutorialStage").GetDouble())
+        if (PZGame.player["MaxClearStage"].GetDouble() < KVSystem.GetGV("TutorialStage").GetDouble())
             TutorialManager.StartTeaser("StoreNewbie");
         else
-            session["RequireGem"] = true;
+            KVGame.session["RequireGem"] = true;
     }
 }

@@ -5,8 +5,6 @@ using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Controls;
 
@@ -20,7 +18,7 @@ public sealed class HeroDragCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void BeginHeroDrag(KVEntity hero)
     {
-        if (session[ControlKeys.DeployMode]["On"])
+        if (KVGame.session[ControlKeys.DeployMode]["On"])
             InputDragHero.BeginDragHero(hero);
     }
 
@@ -28,7 +26,7 @@ public sealed class HeroDragCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void OnHeroDrag(KVEntity context)
     {
-        if (session[ControlKeys.DeployMode]["On"])
+        if (KVGame.session[ControlKeys.DeployMode]["On"])
             InputDragHero.DragHero(KVVectorMath.ExtractEntityXYZ(context["Drag"]));
     }
 
@@ -36,7 +34,7 @@ public sealed class HeroDragCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void EndHeroDrag(KVEntity context)
     {
-        if (session[ControlKeys.DeployMode]["On"])
+        if (KVGame.session[ControlKeys.DeployMode]["On"])
             InputDragHero.EndDragHero(context, KVVectorMath.ExtractEntityXYZ(context["Drag"]));
     }
 }

@@ -6,8 +6,6 @@ using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Play.Field;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Controls;
 
@@ -31,12 +29,12 @@ public sealed class PresetCommands : IKVCommandHandlers<PZGame>
         string name = context["Name"].ToString();
         UpdatePresetIcon(name);
         HeroPlacement.UndeployHeroes();
-        session["Player"]["Modes"][TapPresets.NormalGame]["SubMode"] = name;
-        session["HeroesView"][ClickerManager.ClickerID] = false;
+        KVGame.session["Player"]["Modes"][TapPresets.NormalGame]["SubMode"] = name;
+        KVGame.session["HeroesView"][ClickerManager.ClickerID] = false;
         HeroPlacement.DeployHeroes(true);
-        session[TapKeys.AutoFever] = TapPresets.Current[TapKeys.AutoFever];
-        var leader = session["CurrentLeader"][UnitKeys.HeroID];
-        session["LeaderHolding"] = leader ? session["HeroesView"][leader]["Holding"] : KVEntity.Empty;
+        KVGame.session[TapKeys.AutoFever] = TapPresets.Current[TapKeys.AutoFever];
+        var leader = KVGame.session["CurrentLeader"][UnitKeys.HeroID];
+        KVGame.session["LeaderHolding"] = leader ? KVGame.session["HeroesView"][leader]["Holding"] : KVEntity.Empty;
     }
 
     /// <summary>
@@ -46,7 +44,7 @@ public sealed class PresetCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public static void UpdatePresetIcon(string selectedPreset)
     {
-        var list = session["DeployMode"]["SubModes"];
+        var list = KVGame.session["DeployMode"]["SubModes"];
         int n = 1;
         foreach (var preset in KVSystem.GetEntity("PlayMode", TapPresets.NormalGame)["SubModes"])
         {
@@ -58,7 +56,7 @@ public sealed class PresetCommands : IKVCommandHandlers<PZGame>
             entry["Lock"] = false;
             n++;
         }
-        foreach (var locked in session["TimeChallenge"]["PresetLock"])
+        foreach (var locked in KVGame.session["TimeChallenge"]["PresetLock"])
             list[locked.ID!]["Lock"] = true;
     }
 }

@@ -11,8 +11,6 @@ using Glenspire.Live;
 using Glenspire.Progression;
 using Glenspire.Shell;
 using System.Numerics;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Controls;
 
@@ -31,7 +29,7 @@ public sealed class SkillCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void UseSkill(KVEntity context)
     {
-        if (session["CurrentSkill"])
+        if (KVGame.session["CurrentSkill"])
             return;
         if (context["Lock"])
         {
@@ -46,7 +44,7 @@ public sealed class SkillCommands : IKVCommandHandlers<PZGame>
         KVSound.PlaySound(KVSystem.GetEntity("Sounds", "SkillStart")["Resource"].ToString(), "Effect");
         context["Cast"] = true;
         unit.Event("Skill", context);
-        if (session["BeginnerQuest"]["CurrentQuest"]["Target"].ToString() == "UseSkill")
+        if (KVGame.session["BeginnerQuest"]["CurrentQuest"]["Target"].ToString() == "UseSkill")
             FeverCommands.RequestBeginnerQuestUpdate();
     }
 
@@ -54,7 +52,7 @@ public sealed class SkillCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void StartSkill(KVEntity context)
     {
-        var view = session[TapKeys.SkillsView][context["SkillID"].ToString()];
+        var view = KVGame.session[TapKeys.SkillsView][context["SkillID"].ToString()];
         if (!view)
             return;
         if (view["Cooldown"].GetDouble() <= 0)

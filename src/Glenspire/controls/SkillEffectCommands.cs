@@ -15,8 +15,6 @@ using Glenspire.Play.Rules;
 using Glenspire.Progression;
 using Glenspire.Shell;
 using System.Numerics;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Controls;
 
@@ -156,7 +154,7 @@ public sealed class SkillEffectCommands : IKVCommandHandlers<PZGame>
         var burst = KVEntity.Empty;
         burst["RewardType"] = "Gold";
         burst["TotalCoinCount"] = coins;
-        burst["TotalCoin"] = NormalGameUtil.GetForwardStageByTime(Bonus(view), 0, 1) * NormalGameUtil.GetWaveGold(session["Player"])
+        burst["TotalCoin"] = NormalGameUtil.GetForwardStageByTime(Bonus(view), 0, 1) * NormalGameUtil.GetWaveGold(KVGame.session["Player"])
             * GlobalBuffUtil.GoldBonus() * coins;
         burst["Position"] = view["TouchPosition"];
         burst["PowerMode"] = true;
@@ -296,7 +294,7 @@ public sealed class SkillEffectCommands : IKVCommandHandlers<PZGame>
         double extra = Boost("Skill5HPRatioBonus");
         meteor["Bonus"] = extra != 0 ? 40 + extra : 40;
         meteor["DamageType"] = "Skill";
-        if (session[TapKeys.PlayMode]["Mode"].ToString() == "IntroPlay")
+        if (KVGame.session[TapKeys.PlayMode]["Mode"].ToString() == "IntroPlay")
         {
             meteor["Priority"] = "High";
             meteor["ShootEndEffect"] = "Effects/Hit_FireExplosionIntro";

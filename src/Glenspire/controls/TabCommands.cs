@@ -8,8 +8,6 @@ using Glenspire.Framework.Time;
 using Glenspire.Live;
 using Glenspire.Progression;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Controls;
 
@@ -19,7 +17,7 @@ public sealed class TabCommands : IKVCommandHandlers<PZGame>
     /// <summary>The runtime's instance of these handlers.</summary>
     public static TabCommands Of(GameRuntime runtime) => runtime.State<TabCommands>();
 
-    private KVEntity Tabs => session[ControlKeys.Tabs];
+    private KVEntity Tabs => KVGame.session[ControlKeys.Tabs];
 
     /// <summary>Hides or shows the bottom panel ("Tabs"."BottomHide" negated) and stamps "BottomHideTime" with the KV date of now.</summary>
     [KVCommand]
@@ -53,10 +51,10 @@ public sealed class TabCommands : IKVCommandHandlers<PZGame>
     public void TabHeroFilter(KVEntity context)
     {
         var filter = Tabs["Hero"]["Filter"];
-        int index = (filter["Index"].GetInt() + 1) % Current.filters.Length;
+        int index = (filter["Index"].GetInt() + 1) % PZGame.Current.filters.Length;
         filter["Index"] = index;
-        filter["Type"] = Current.filters[index] ?? "";
-        player["Modes"][session["PlayMode"]["Mode"].ToString()]["Filter"] = filter;
+        filter["Type"] = PZGame.Current.filters[index] ?? "";
+        PZGame.player["Modes"][KVGame.session["PlayMode"]["Mode"].ToString()]["Filter"] = filter;
         HeroManager.UpdateHeroesFilter();
     }
 
@@ -65,9 +63,9 @@ public sealed class TabCommands : IKVCommandHandlers<PZGame>
     public void TabLevelUpInterval(KVEntity context)
     {
         var step = Tabs["LevelUpInterval"];
-        int index = (step["Index"].GetInt() + 1) % Current.intervals.Length;
+        int index = (step["Index"].GetInt() + 1) % PZGame.Current.intervals.Length;
         step["Index"] = index;
-        step["Interval"] = Current.intervals[index];
+        step["Interval"] = PZGame.Current.intervals[index];
         HeroManager.UpdateHeroes(true);
     }
 
@@ -75,7 +73,7 @@ public sealed class TabCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void ToggleMenuPanel(KVEntity context)
     {
-        if (player["MaxClearStage"].GetDouble() < KVSystem.GetGV("TutorialStage").GetDouble())
+        if (PZGame.player["MaxClearStage"].GetDouble() < KVSystem.GetGV("TutorialStage").GetDouble())
         {
             TutorialManager.StartTeaser("Newbie");
             return;
@@ -93,6 +91,6 @@ public sealed class TabCommands : IKVCommandHandlers<PZGame>
         context["Off"] = !context["Off"];
         if (context["Off"])
             TutorialManager.StartTeaser("SpeedOff");
-        session["Recalc"]["GameSpeedBonus"] = true;
+        KVGame.session["Recalc"]["GameSpeedBonus"] = true;
     }
 }

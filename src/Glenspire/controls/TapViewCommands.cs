@@ -3,8 +3,6 @@ using Glenspire.Engine;
 using Glenspire.Framework.Session;
 using Glenspire.Items;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Controls;
 

@@ -4,8 +4,6 @@ using Glenspire.Framework.Session;
 using Glenspire.Server;
 using Glenspire.Server.Session;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Server;
 
@@ -15,9 +13,9 @@ public sealed partial class ConnectionCommands
     [KVCommand]
     public void Connect(KVEntity context)
     {
-        if (!session["API"]["CantConnect"].IsExist())
+        if (!KVGame.session["API"]["CantConnect"].IsExist())
             return;
-        session["API"]["CantConnect"] = false;
+        KVGame.session["API"]["CantConnect"] = false;
         KVGameServer.SetAuth(OnAuth, OnReceiveError, OnConnectionFailStartGame);
     }
 
@@ -30,7 +28,7 @@ public sealed partial class ConnectionCommands
     public void RetryAuthServerCheck(KVEntity context)
     {
         KVGameServer.RetryAuthServerCheck();
-        var fail = session["API"]["AuthServerCheckFail"];
+        var fail = KVGame.session["API"]["AuthServerCheckFail"];
         fail["On"] = false;
         fail["Error"] = false;
     }
@@ -40,23 +38,23 @@ public sealed partial class ConnectionCommands
     public void RetryAuth(KVEntity context)
     {
         KVGameServer.RetryAuth();
-        session["API"]["AuthCantConnect"] = false;
+        KVGame.session["API"]["AuthCantConnect"] = false;
     }
 
     /// <summary>The sign-in popup's exit: the exit prompt.</summary>
     [KVCommand]
-    public void ExitAuth(KVEntity context) => Current.OnEndApp(KVEntity.Empty);
+    public void ExitAuth(KVEntity context) => PZGame.Current.OnEndApp(KVEntity.Empty);
 
     /// <summary>Closes one "API"."Errors" entry; the context is that entry.</summary>
     [KVCommand]
-    public void OnReceiveErrorEnd(KVEntity context) => session["API"]["Errors"][context["ErrorID"].ToString()] = false;
+    public void OnReceiveErrorEnd(KVEntity context) => KVGame.session["API"]["Errors"][context["ErrorID"].ToString()] = false;
 
     /// <summary>The retry popup's cancel: runs its "Cancel" command with "CancelContext", then closes it.</summary>
     [KVCommand]
     public void CancelNeedRetryError(KVEntity context)
     {
         RunNamed(context["Cancel"].ToString(), context["CancelContext"]);
-        session["API"]["NeedRetryError"] = false;
+        KVGame.session["API"]["NeedRetryError"] = false;
     }
 
     /// <summary>The retry popup's retry: runs its "Retry" command with "RetryContext", then closes it.</summary>
@@ -64,14 +62,14 @@ public sealed partial class ConnectionCommands
     public void RetryNeedRetryError(KVEntity context)
     {
         RunNamed(context["Retry"].ToString(), context["RetryContext"]);
-        session["API"]["NeedRetryError"] = false;
+        KVGame.session["API"]["NeedRetryError"] = false;
     }
 
     /// <summary>The network popup's retry: closes it and runs the stored command again.</summary>
     [KVCommand]
     public void ConnectionCheckRetry(KVEntity context)
     {
-        var check = session["ConnectionCheck"];
+        var check = KVGame.session["ConnectionCheck"];
         var command = check["RetryCommand"].ToString();
         var retryContext = check["RetryContext"].Clone();
         ConnectionCheckOff(KVEntity.Empty);
@@ -80,11 +78,11 @@ public sealed partial class ConnectionCommands
 
     /// <summary>Closes the network popup.</summary>
     [KVCommand]
-    public void ConnectionCheckOff(KVEntity context) => session["ConnectionCheck"] = false;
+    public void ConnectionCheckOff(KVEntity context) => KVGame.session["ConnectionCheck"] = false;
 
     private static void RunNamed(string command, KVEntity context)
     {
         if (command.Length > 0)
-            Command(command, context.IsExist() ? context.Clone() : KVEntity.Empty);
+            KVGame.Command(command, context.IsExist() ? context.Clone() : KVEntity.Empty);
     }
 }

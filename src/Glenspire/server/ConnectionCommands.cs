@@ -6,8 +6,6 @@ using Glenspire.Framework.Time;
 using Glenspire.Server;
 using Glenspire.Server.Session;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Server;
 
@@ -56,7 +54,7 @@ public sealed partial class ConnectionCommands : IKVCommandHandlers<PZGame>
     {
         if (KVGameServer.InternetAccess)
             return true;
-        var check = session["ConnectionCheck"];
+        var check = KVGame.session["ConnectionCheck"];
         check["On"] = true;
         check["RetryCommand"] = command;
         check["RetryContext"] = context;
@@ -71,7 +69,7 @@ public sealed partial class ConnectionCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public static void OnReceiveError(KVEntity error)
     {
-        var api = session["API"];
+        var api = KVGame.session["API"];
         var errors = api["Errors"];
         var id = error["Error"].ToString();
         if (errors.Any(e => e["Error"].ToString() == id))
@@ -88,7 +86,7 @@ public sealed partial class ConnectionCommands : IKVCommandHandlers<PZGame>
     }
 
     /// <summary>Error handler for failures that offer a retry; the feature has written "Retry", "RetryContext", "Cancel" and "CancelContext".</summary>
-    public static void OnReceiveRetryError(KVEntity error) => session["API"]["NeedRetryError"] = error;
+    public static void OnReceiveRetryError(KVEntity error) => KVGame.session["API"]["NeedRetryError"] = error;
 
     /// <summary>A blocking request was submitted: the clock "Game" pauses (once) and "API"."Sync"."Request" is set.</summary>
     public static void OnStartSync()
@@ -96,18 +94,18 @@ public sealed partial class ConnectionCommands : IKVCommandHandlers<PZGame>
         var game = KVTime.Get(KVTime.Game);
         if (!game.IsPause(SyncPauseReason))
             game.Pause(SyncPauseReason);
-        session["API"]["Sync"]["Request"] = true;
+        KVGame.session["API"]["Sync"]["Request"] = true;
     }
 
     /// <summary>The blocking requests are done: the clock "Game" resumes.</summary>
     public static void OnEndSync()
     {
         KVTime.Get(KVTime.Game).Resume(SyncPauseReason);
-        session["API"]["Sync"]["Request"] = false;
+        KVGame.session["API"]["Sync"]["Request"] = false;
     }
 
     /// <summary>A sign-in failed at start-up: the popup with retry and exit.</summary>
-    public static void OnReceiveFirstAuthError(KVEntity error) => session["API"]["AuthCantConnect"]["Contents"] = error["Error"];
+    public static void OnReceiveFirstAuthError(KVEntity error) => KVGame.session["API"]["AuthCantConnect"]["Contents"] = error["Error"];
 
     /// <summary>A sign-in failed in game: shown only when the account signed in elsewhere.</summary>
     public static void OnReceiveAuthErrorInGame(KVEntity error)
@@ -117,40 +115,40 @@ public sealed partial class ConnectionCommands : IKVCommandHandlers<PZGame>
     }
 
     /// <summary>The sign-in was reset at start-up: the no-connection popup.</summary>
-    public static void OnConnectionFailStartGame() => session["API"]["CantConnect"] = true;
+    public static void OnConnectionFailStartGame() => KVGame.session["API"]["CantConnect"] = true;
 
     /// <summary>The sign-in was reset in game: back to the title; the client signs in again by itself.</summary>
-    public static void OnConnectionFailInGame() => Current.ToTitle(KVEntity.Empty);
+    public static void OnConnectionFailInGame() => PZGame.Current.ToTitle(KVEntity.Empty);
 
     /// <summary>The server check failed: its popup, with "STR_Error_CantConnectAuthServer" when the error names nothing.</summary>
     public static void OnAuthServerCheckFail(KVEntity error)
     {
         if (!error["Error"].IsExist())
             error["Error"] = "STR_Error_CantConnectAuthServer";
-        var fail = session["API"]["AuthServerCheckFail"];
+        var fail = KVGame.session["API"]["AuthServerCheckFail"];
         fail["On"] = true;
         fail["Contents"] = error["Error"];
     }
 
     /// <summary>The server speaks another protocol version.</summary>
-    public static void OnServerVersionCheckFail() => session["API"]["InvalidVersion"] = true;
+    public static void OnServerVersionCheckFail() => KVGame.session["API"]["InvalidVersion"] = true;
 
     /// <summary>Maintenance: back to the title, the clock set to the server's time, the maintenance popup.</summary>
     public static void OnReceiveMaintainance(KVEntity reply)
     {
-        Current.ToTitle(KVEntity.Empty);
+        PZGame.Current.ToTitle(KVEntity.Empty);
         SetServerTime(reply["ServerTime"]);
-        session["API"]["Maintainance"] = reply;
+        KVGame.session["API"]["Maintainance"] = reply;
     }
 
     /// <summary>The maintenance is over.</summary>
-    public static void OnEndMaintainance() => session["API"]["Maintainance"] = false;
+    public static void OnEndMaintainance() => KVGame.session["API"]["Maintainance"] = false;
 
     /// <summary>Banned: the clock set to the server's time and the ban popup; the game stays where it is.</summary>
     public static void OnReceiveBan(KVEntity reply)
     {
         SetServerTime(reply["Contents"]["ServerTime"]);
-        session["API"]["Ban"] = reply;
+        KVGame.session["API"]["Ban"] = reply;
     }
 
     private static void SetServerTime(KVEntity serverTime)

@@ -2,8 +2,6 @@ using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Store;
 
@@ -33,8 +31,8 @@ public sealed class StoreBuyCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public static void StoreBuyOn(string command, string type, KVEntity context)
     {
-        Current.buyContext = context;
-        var buy = session["StoreBuy"];
+        PZGame.Current.buyContext = context;
+        var buy = KVGame.session["StoreBuy"];
         buy["On"] = type;
         buy["Command"] = command;
         buy["PriceType"] = context["PriceType"];
@@ -43,7 +41,7 @@ public sealed class StoreBuyCommands : IKVCommandHandlers<PZGame>
         buy["TokenValue"] = false;
         if (context["TokenID"])
         {
-            buy["TokenValue"] = player[context["TokenID"].ToString()];
+            buy["TokenValue"] = PZGame.player[context["TokenID"].ToString()];
             buy["TokenID"] = context["TokenID"];
         }
         buy["TokenName"] = context["TokenName"];
@@ -70,9 +68,9 @@ public sealed class StoreBuyCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void StoreBuyOff(KVEntity context)
     {
-        Current.buyContext = KVEntity.Empty;
-        session["StoreBuy"]["On"] = false;
-        session["StoreBuy"]["ScrollModel"] = false;
+        PZGame.Current.buyContext = KVEntity.Empty;
+        KVGame.session["StoreBuy"]["On"] = false;
+        KVGame.session["StoreBuy"]["ScrollModel"] = false;
     }
 
     /// <summary>The name of <see cref="StoreBuyOff"/> that earlier screens give their cancel button.</summary>
@@ -80,5 +78,5 @@ public sealed class StoreBuyCommands : IKVCommandHandlers<PZGame>
     public void StoreBuyCancel(KVEntity context) => StoreBuyOff(context);
 
     /// <summary>The popup's kept context (what its confirmation hands the command it names).</summary>
-    public static KVEntity BuyContext => Current.buyContext;
+    public static KVEntity BuyContext => PZGame.Current.buyContext;
 }

@@ -9,8 +9,6 @@ using Glenspire.Framework.Time;
 using Glenspire.Play.Modes;
 using Glenspire.Progression;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Play.Modes;
 
@@ -32,26 +30,26 @@ public sealed class IntroCommands : IKVCommandHandlers<PZGame>
     public void IntroNextStep(KVEntity context)
     {
         var game = KVTime.Get(KVTime.Game);
-        var type = session["Intro"]["Type"].ToString();
+        var type = KVGame.session["Intro"]["Type"].ToString();
         if (type == "Skill")
         {
             ResumeIntroPause(game);
-            var skill = session["SkillsView"]["Skill5"];
+            var skill = KVGame.session["SkillsView"]["Skill5"];
             skill["Duration"] = 3;
             skill["Bonus"] = 30;
-            Command("UseSkill", skill);
+            KVGame.Command("UseSkill", skill);
         }
         else if (type == "Chat")
         {
             ResumeIntroPause(game);
         }
-        var step = session["IntroStep"].GetInt() + 1;
-        session["IntroStep"] = step;
+        var step = KVGame.session["IntroStep"].GetInt() + 1;
+        KVGame.session["IntroStep"] = step;
         var row = KVSystem.GetEntity(IntroPlaysSpace, step.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (!row)
             KVShared.Log.Warn("The intro script has no step {0}", step);
-        session["Intro"] = row ? row.Clone() : false;
-        if (session["Intro"]["Type"].ToString() == "Chat" && !game.IsPause(IntroPlay.PauseReason))
+        KVGame.session["Intro"] = row ? row.Clone() : false;
+        if (KVGame.session["Intro"]["Type"].ToString() == "Chat" && !game.IsPause(IntroPlay.PauseReason))
             game.Pause(IntroPlay.PauseReason);
     }
 
@@ -59,15 +57,15 @@ public sealed class IntroCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void IntroStepEnd(KVEntity context)
     {
-        if (session["Intro"])
-            session["Intro"]["End"] = true;
+        if (KVGame.session["Intro"])
+            KVGame.session["Intro"]["End"] = true;
     }
 
     /// <summary>Skips to the script's "Fade" step (the battle resumes when the intro held it); the script goes on from there.</summary>
     [KVCommand]
     public void IntroPlaySkip(KVEntity context)
     {
-        if (!session["Intro"])
+        if (!KVGame.session["Intro"])
             return;
         ResumeIntroPause(KVTime.Get(KVTime.Game));
         var fade = KVLinqUtil.Find(KVSystem.GetEntities(IntroPlaysSpace), row => row["Type"].ToString() == "Fade");
@@ -76,22 +74,22 @@ public sealed class IntroCommands : IKVCommandHandlers<PZGame>
             KVShared.Log.Warn("The intro script has no \"Fade\" step to skip to");
             return;
         }
-        session["Intro"] = fade.Clone();
-        session["IntroStep"] = step;
+        KVGame.session["Intro"] = fade.Clone();
+        KVGame.session["IntroStep"] = step;
     }
 
     /// <summary>The intro ends and the real game starts: "IntroEnd", the script and the battle go, and "PlayGame" loads the account.</summary>
     [KVCommand]
     public void IntroStartGame(KVEntity context)
     {
-        SessionEvent("IntroEnd", null);
-        session["Intro"] = false;
-        session["IntroStep"] = false;
+        KVGame.SessionEvent("IntroEnd", null);
+        KVGame.session["Intro"] = false;
+        KVGame.session["IntroStep"] = false;
         PZWorld.inst?.Clear();
         HeroManager.Final();
         var start = KVEntity.Empty;
         start["GameStart"] = true;
-        Command("PlayGame", start);
+        KVGame.Command("PlayGame", start);
     }
 
     private static void ResumeIntroPause(KVTime game)

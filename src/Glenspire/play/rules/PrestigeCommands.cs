@@ -19,8 +19,6 @@ using Glenspire.Progression;
 using Glenspire.Server;
 using Glenspire.Shell;
 using Glenspire.Store;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Play.Rules;
 
@@ -45,7 +43,7 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
     /// <summary>The coins of the medal burst that ends a prestige.</summary>
     public const int MedalBurstCoins = 10;
 
-    private static KVEntity AddOn => session["AddOn"];
+    private static KVEntity AddOn => KVGame.session["AddOn"];
 
     /// <summary>
     /// The prestige button: below the global "PrestigeStage" (best stage) the teaser "Prestige"; otherwise the window
@@ -56,50 +54,50 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void OnPrestigeButton(KVEntity context)
     {
-        if (player["MaxClearStage"].GetDouble() < KVSystem.GetGV("PrestigeStage").GetDouble())
+        if (PZGame.player["MaxClearStage"].GetDouble() < KVSystem.GetGV("PrestigeStage").GetDouble())
         {
             TutorialManager.StartTeaser("Prestige");
             return;
         }
-        bool inClan = session["Clan"];
+        bool inClan = KVGame.session["Clan"];
         AddOn["Prestige"]["CanClan"] = !inClan;
         AddOn["Prestige"]["CantClanPoint"] = false;
         if (ClanUtil.CanDropClanCoin() || !inClan)
         {
-            if (player["ClearStage"].GetDouble() < KVSystem.GetGV("ClanPointMinStage").GetDouble())
+            if (PZGame.player["ClearStage"].GetDouble() < KVSystem.GetGV("ClanPointMinStage").GetDouble())
                 AddOn["Prestige"]["CantClanPoint"] = "Stage";
         }
         else
         {
             AddOn["Prestige"]["CantClanPoint"] = "Day";
         }
-        AddOn["Prestige"]["CanShowClanPoint"] = player["Session"].GetDouble() > 2;
+        AddOn["Prestige"]["CanShowClanPoint"] = PZGame.player["Session"].GetDouble() > 2;
         OfferLeague();
-        if (player["Modes"][NormalGameMode]["Raider"])
+        if (PZGame.player["Modes"][PZGame.NormalGameMode]["Raider"])
         {
             var raider = KVEntity.Empty;
             raider["Type"] = "RaiderMarkMedalRateValue";
-            raider["Bonus"] = session[HeroManager.HeroesView]["Raider"]["RaiderMarkMedalRateValue"];
+            raider["Bonus"] = KVGame.session[HeroManager.HeroesView]["Raider"]["RaiderMarkMedalRateValue"];
             GlobalBuff.Current.AddBuff("RaiderMarkMedalRateValue", "Hero", raider);
         }
         var window = AddOn["Prestige"];
-        window["MedalOrigin"] = NormalGameUtil.GetMedalPrestigeOrigin(player);
-        window["MedalDetail"] = PrestigeMedals.PrestigeMedalDetail(player);
+        window["MedalOrigin"] = NormalGameUtil.GetMedalPrestigeOrigin(PZGame.player);
+        window["MedalDetail"] = PrestigeMedals.PrestigeMedalDetail(PZGame.player);
         window = AddOn["Prestige"];
         window["Medal"] = window["MedalDetail"]["Medal"];
         window["Medal2X"] = window["Medal"].GetDouble() * 2;
-        window["Medal2XCost"] = NormalGameUtil.GetMedalPrestige2XCost(player);
-        window["ClearStage"] = player["ClearStage"];
+        window["Medal2XCost"] = NormalGameUtil.GetMedalPrestige2XCost(PZGame.player);
+        window["ClearStage"] = PZGame.player["ClearStage"];
         bool free = FreePrestige2X();
         window["FreePrestige2X"] = free;
         if (free)
             window["Medal2XCost"] = 0;
-        window["ClanPoint"] = ClanUtil.GetClanPointByStage(player["ClearStage"].GetInt());
+        window["ClanPoint"] = ClanUtil.GetClanPointByStage(PZGame.player["ClearStage"].GetInt());
     }
 
     /// <summary>The doubling package runs: player "InAppStore"."PrestigeDoublePackage"."EndTime" lies after now.</summary>
     private static bool FreePrestige2X() => Glenspire.Engine.Rules.PrestigeMedalRule.FreeDoubling(
-        player["InAppStore"]["PrestigeDoublePackage"]["EndTime"].GetDouble(), KVDateTimeUtil.ToKVDate(KVSystem.Now));
+        PZGame.player["InAppStore"]["PrestigeDoublePackage"]["EndTime"].GetDouble(), KVDateTimeUtil.ToKVDate(KVSystem.Now));
 
     /// <summary>
     /// The league offer (session "AddOn"."Ranking") when the player's league time is over, the player has a name,
@@ -110,10 +108,10 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
     private static void OfferLeague()
     {
         var now = KVSystem.Now;
-        if (!(player["RankingEndTime"].GetDouble() < KVDateTimeUtil.ToKVDate(now)) || !(player["NicknameChangeCount"].GetDouble() > 0)
-            || session["NormalGameRanking"]["On"] || !KVDateTimeUtil.CanRankingJoin(now))
+        if (!(PZGame.player["RankingEndTime"].GetDouble() < KVDateTimeUtil.ToKVDate(now)) || !(PZGame.player["NicknameChangeCount"].GetDouble() > 0)
+            || KVGame.session["NormalGameRanking"]["On"] || !KVDateTimeUtil.CanRankingJoin(now))
             return;
-        double best = player["MaxClearStage"].GetDouble();
+        double best = PZGame.player["MaxClearStage"].GetDouble();
         var league = KVSystem.GetEntities("NormalGameLeagues")
             .FirstOrDefault(row => !row.IsValue && row["MinLevel"].GetDouble() <= best && best <= row["MaxLevel"].GetDouble());
         var offer = league?.Override() ?? KVEntity.Empty;
@@ -152,11 +150,11 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
     {
         var request = KVEntity.Empty;
         request["Heroes"] = HeroManager.GetHiredHeroes();
-        request["Modes"] = player["Modes"];
-        request["ClearStage"] = player["ClearStage"];
-        request["ClanCoinTraits"] = player["ClanCoinTraits"];
-        request["RaiderStackCount"] = player["Modes"][NormalGameMode]["Raider"];
-        request["ElfSkipStage"] = player["Modes"][NormalGameMode]["ElfSkipStage"];
+        request["Modes"] = PZGame.player["Modes"];
+        request["ClearStage"] = PZGame.player["ClearStage"];
+        request["ClanCoinTraits"] = PZGame.player["ClanCoinTraits"];
+        request["RaiderStackCount"] = PZGame.player["Modes"][PZGame.NormalGameMode]["Raider"];
+        request["ElfSkipStage"] = PZGame.player["Modes"][PZGame.NormalGameMode]["ElfSkipStage"];
         SendPrestige(request);
     }
 
@@ -169,7 +167,7 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
     public void PrestigeGame2X(KVEntity context)
     {
         bool free = FreePrestige2X();
-        if (!free && player["Gem"].GetDouble() < AddOn["Prestige"]["Medal2XCost"].GetDouble())
+        if (!free && PZGame.player["Gem"].GetDouble() < AddOn["Prestige"]["Medal2XCost"].GetDouble())
         {
             GemCommands.RequireGem();
             return;
@@ -178,9 +176,9 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
         request["Prestige2X"] = true;
         request["FreePrestige2X"] = free;
         request["Heroes"] = HeroManager.GetHiredHeroes();
-        request["Modes"] = player["Modes"];
-        request["ClearStage"] = player["ClearStage"];
-        request["RaiderStackCount"] = player["Modes"][NormalGameMode]["Raider"];
+        request["Modes"] = PZGame.player["Modes"];
+        request["ClearStage"] = PZGame.player["ClearStage"];
+        request["RaiderStackCount"] = PZGame.player["Modes"][PZGame.NormalGameMode]["Raider"];
         SendPrestige(request);
     }
 
@@ -192,8 +190,8 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
             return;
         }
         KVGameServer.Request(PrestigeApi, request, OnPrestige, OnReceivePrestigeError);
-        session[PrestigeFade] = true;
-        session[ReadyPrestige] = false;
+        KVGame.session[PrestigeFade] = true;
+        KVGame.session[ReadyPrestige] = false;
         AddOn["Prestige"] = false;
         KVManager.Find<PrestigeFadeGuard>()?.Start();
     }
@@ -207,27 +205,27 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
     public void OnEndPrestigeFade(KVEntity context)
     {
         KVManager.Find<PrestigeFadeGuard>()?.Stop();
-        if (!session[PrestigeFade])
+        if (!KVGame.session[PrestigeFade])
             return;
         PZWorld.inst?.ClearByTag("Coin");
-        var held = session[ReadyPrestige];
+        var held = KVGame.session[ReadyPrestige];
         if (held && !held.IsValue)
         {
             var reply = held.Clone();
-            session[PrestigeFade] = false;
+            KVGame.session[PrestigeFade] = false;
             OnPrestige(reply);
-            session[ReadyPrestige] = false;
+            KVGame.session[ReadyPrestige] = false;
             return;
         }
-        session[ReadyPrestige] = true;
+        KVGame.session[ReadyPrestige] = true;
     }
 
     /// <summary>A failed prestige: the fade state goes and the error shows; nothing of the player was changed.</summary>
     public void OnReceivePrestigeError(KVEntity error)
     {
         KVManager.Find<PrestigeFadeGuard>()?.Stop();
-        session[PrestigeFade] = false;
-        session[ReadyPrestige] = false;
+        KVGame.session[PrestigeFade] = false;
+        KVGame.session[ReadyPrestige] = false;
         ConnectionCommands.OnReceiveError(error);
     }
 
@@ -240,30 +238,30 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public void OnPrestige(KVEntity reply)
     {
-        if (!session[ReadyPrestige])
+        if (!KVGame.session[ReadyPrestige])
         {
-            session[ReadyPrestige] = reply.Clone();
+            KVGame.session[ReadyPrestige] = reply.Clone();
             return;
         }
         KVManager.Find<PrestigeFadeGuard>()?.Stop();
-        if (session["PrestigeGuide"]["RedDot"])
-            session["PrestigeGuide"] = false;
-        if (session["StageSkip"])
-            session["StageSkip"] = false;
-        if (session[Play.Stages.StageSkips.TimeChallenge])
+        if (KVGame.session["PrestigeGuide"]["RedDot"])
+            KVGame.session["PrestigeGuide"] = false;
+        if (KVGame.session["StageSkip"])
+            KVGame.session["StageSkip"] = false;
+        if (KVGame.session[Play.Stages.StageSkips.TimeChallenge])
             WorldUtil.GetWorldHeroUnit(PZWorld.inst, Play.Stages.StageSkips.FortuneTeller)?.Event("TimeChallengeEnd", KVEntity.Empty);
-        if (AddOn["Ranking"]["JoinRanking"] || session["NormalGameRanking"]["On"])
+        if (AddOn["Ranking"]["JoinRanking"] || KVGame.session["NormalGameRanking"]["On"])
             Live.League.LeagueCommands.RequestNormalGameRanking();
-        Current.OnReceiveClanInfo(reply["ClanSync"]);
+        PZGame.Current.OnReceiveClanInfo(reply["ClanSync"]);
         GemCommands.MakeUseGemEvent(PrestigeApi, reply);
-        player["Gem"] = reply["Gem"];
+        PZGame.player["Gem"] = reply["Gem"];
         if (reply["ElfMarble"])
         {
-            session[HeroManager.HeroesView]["Elf"]["CurrentSkippedStages"] = 0;
-            player["ElfMarble"] = reply["ElfMarble"];
-            player["Modes"][NormalGameMode]["ElfSkipStage"] = 0;
+            KVGame.session[HeroManager.HeroesView]["Elf"]["CurrentSkippedStages"] = 0;
+            PZGame.player["ElfMarble"] = reply["ElfMarble"];
+            PZGame.player["Modes"][PZGame.NormalGameMode]["ElfSkipStage"] = 0;
         }
-        foreach (var hero in player["Heroes"])
+        foreach (var hero in PZGame.player["Heroes"])
         {
             if (!hero.IsValue && hero["Level"].GetDouble() != 0)
                 hero["Level"] = 1;
@@ -271,39 +269,39 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
         HeroManager.UpdateHeroes(true);
         PZWorld.inst?.ClearByTag("Coin");
         CoinManager.ClearCoinList("Gold");
-        int run = player["Session"].GetInt();
+        int run = PZGame.player["Session"].GetInt();
         if (run is 1 or 2)
             PZAnalytics.SendLog("Prestige_" + run.ToString(System.Globalization.CultureInfo.InvariantCulture), null);
-        NormalGameUtil.OnPrestige(player);
-        foreach (var entry in player["UpgradeStore"])
+        NormalGameUtil.OnPrestige(PZGame.player);
+        foreach (var entry in PZGame.player["UpgradeStore"])
             StoreManager.UpdateUpgrade(entry.ID!, entry["Level"].GetInt());
-        foreach (var entry in player["ExceedStore"])
+        foreach (var entry in PZGame.player["ExceedStore"])
             StoreManager.UpdateExceedUpgrade(entry.ID!, entry["Level"].GetInt());
-        player["ClearStage"] = reply["StartStage"].GetInt();
-        player["CurrentStage"] = 1 + reply["StartStage"].GetInt();
-        player["TraitPointStage"] = TraitUtil.GetTraitPointByStage(player["ClearStage"].GetInt());
+        PZGame.player["ClearStage"] = reply["StartStage"].GetInt();
+        PZGame.player["CurrentStage"] = 1 + reply["StartStage"].GetInt();
+        PZGame.player["TraitPointStage"] = TraitUtil.GetTraitPointByStage(PZGame.player["ClearStage"].GetInt());
         var done = KVEntity.Empty;
-        done["Value"] = player["Session"].GetInt() - 1;
-        SessionEvent("Prestige", done);
+        done["Value"] = PZGame.player["Session"].GetInt() - 1;
+        KVGame.SessionEvent("Prestige", done);
         var game = KVTime.Get(KVTime.Game);
         if (!game.IsPause(PrestigeResultPause))
             game.Pause(PrestigeResultPause);
         AddOn["PrestigeResult"]["Medal"] = reply["Medal"];
         AddOn["PrestigeResult"]["ClanPoint"] = reply["ClanPoint"];
-        if (!session["BeginnerQuest"]["End"])
+        if (!KVGame.session["BeginnerQuest"]["End"])
         {
-            session["LevelUpCount"] = 0;
+            KVGame.session["LevelUpCount"] = 0;
             QuestCommands.UpdateBeginnerQuest();
         }
-        PlayMode.ChangeMode(NormalGameMode, KVEntity.Empty);
+        PlayMode.ChangeMode(PZGame.NormalGameMode, KVEntity.Empty);
         // A gem spend hands its time packages on as well; they are applied once.
         if (reply["TimePackages"])
-            Current.OnReceiveTimePackages(reply["TimePackages"]);
-        session[PrestigeFade] = false;
-        session[ReadyPrestige] = false;
-        session[ProgressUpdateCommands.UpdateThrottle] = false;
-        player["Modes"][NormalGameMode]["Raider"] = false;
-        KVShared.Log.Info("Prestige applied: run {0}, start stage {1}, medals {2}", player["Session"].GetInt(), player["ClearStage"].GetInt(), reply["Medal"].GetDouble());
+            PZGame.Current.OnReceiveTimePackages(reply["TimePackages"]);
+        KVGame.session[PrestigeFade] = false;
+        KVGame.session[ReadyPrestige] = false;
+        KVGame.session[ProgressUpdateCommands.UpdateThrottle] = false;
+        PZGame.player["Modes"][PZGame.NormalGameMode]["Raider"] = false;
+        KVShared.Log.Info("Prestige applied: run {0}, start stage {1}, medals {2}", PZGame.player["Session"].GetInt(), PZGame.player["ClearStage"].GetInt(), reply["Medal"].GetDouble());
     }
 
     /// <summary>
@@ -316,8 +314,8 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
         var game = KVTime.Get(KVTime.Game);
         if (game.IsPause(PrestigeResultPause))
             game.Resume(PrestigeResultPause);
-        if (session["NormalGameRanking"]["On"])
-            Command(nameof(Live.League.LeagueCommands.NormalGameRankingOn), KVEntity.Empty);
+        if (KVGame.session["NormalGameRanking"]["On"])
+            KVGame.Command(nameof(Live.League.LeagueCommands.NormalGameRankingOn), KVEntity.Empty);
         var burst = KVEntity.Empty;
         burst["RewardType"] = "Medal";
         burst["TotalCoin"] = AddOn["PrestigeResult"]["Medal"];
@@ -326,7 +324,7 @@ public sealed class PrestigeCommands : IKVCommandHandlers<PZGame>
         KVManager.Find<Battle.Attack.ICoinMaker>()?.RegisterCoinMaker(burst, 0);
         AddOn["PrestigeResult"] = false;
         AddOn["Ranking"] = false;
-        if (session[Play.Stages.StageKeys.Stage])
+        if (KVGame.session[Play.Stages.StageKeys.Stage])
             NormalGame.OnStageStart();
     }
 }

@@ -8,8 +8,6 @@ using Glenspire.Framework.Session;
 using Glenspire.Play.Rules;
 using Glenspire.Progression;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Play.Rules;
 
@@ -28,14 +26,14 @@ public static class PrestigeMedals
         detail["MedalOrigin"] = NormalGameUtil.GetMedalPrestigeOrigin(player);
         detail["BonusList"] = MakeMedalDetailView("MedalBonus");
         detail["RateList"] = MakeMedalDetailView("MedalRate");
-        var stacks = player["Modes"][NormalGameMode]["Raider"];
+        var stacks = player["Modes"][PZGame.NormalGameMode]["Raider"];
         if (stacks)
         {
-            foreach (var hero in session[HeroManager.HeroesView])
+            foreach (var hero in KVGame.session[HeroManager.HeroesView])
             {
                 if (hero.IsValue || !hero["RaiderMarkMedalRateValue"])
                     continue;
-                var relic = session["RelicsView"][hero["RelicBind"].ToString()];
+                var relic = KVGame.session["RelicsView"][hero["RelicBind"].ToString()];
                 var row = detail["RateList"]["RaiderMarkMedalRateValue"];
                 row["Name"] = relic["Name"];
                 detail["RateList"]["RaiderMarkMedalRateValue"]["Icon"] = relic["Icon"];
@@ -91,7 +89,7 @@ public static class PrestigeMedals
                 continue;
             list[id] = row;
         }
-        foreach (var hero in session[HeroManager.HeroesView])
+        foreach (var hero in KVGame.session[HeroManager.HeroesView])
         {
             if (hero.IsValue || !hero[buffCategory])
                 continue;
@@ -117,7 +115,7 @@ public static class PrestigeMedals
                 break;
             case "Item" when id.StartsWith("UpgradeStore", StringComparison.Ordinal):
                 int cut = id.IndexOf('_', StringComparison.Ordinal);
-                source = session["StoresView"]["UpgradeStore"][cut < 0 ? "" : id[(cut + 1)..]];
+                source = KVGame.session["StoresView"]["UpgradeStore"][cut < 0 ? "" : id[(cut + 1)..]];
                 break;
             case "ClanCoinTrait":
                 var parts = id.Split('_');
@@ -125,7 +123,7 @@ public static class PrestigeMedals
                 source = KVSystem.GetEntity("ClanCoinTrait", p)[p + "_" + buff["Type"]];
                 break;
             case "Clan" when id.StartsWith("ClanLevel", StringComparison.Ordinal):
-                source = session["Clan"]["Info"];
+                source = KVGame.session["Clan"]["Info"];
                 break;
             case "Clan" when id.StartsWith("ClanBuff", StringComparison.Ordinal):
                 row["Name"] = buff["ShortDesc"];
@@ -137,7 +135,7 @@ public static class PrestigeMedals
                 row["Icon"] = buff["Icon"];
                 break;
             case "HotTimeBuff":
-                if (HotTimeBuffUtil.GetHotTimeBuff(session["HotTimeBuffs"], buffCategory) is { } hot)
+                if (HotTimeBuffUtil.GetHotTimeBuff(KVGame.session["HotTimeBuffs"], buffCategory) is { } hot)
                 {
                     row["Name"] = hot["ShortDesc"];
                     row["Icon"] = hot["Icon"];

@@ -3,8 +3,6 @@ using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Play.Stages;
 
@@ -32,28 +30,28 @@ public sealed class HardModeInfoCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void HardModeInfoOn(KVEntity context)
     {
-        var info = session[HardModeInfo];
+        var info = KVGame.session[HardModeInfo];
         info["On"] = true;
-        double step = HardModeStep(session["HardMode"]["Stage"].GetDouble());
-        session[HardModeInfo]["Step"] = step;
+        double step = HardModeStep(KVGame.session["HardMode"]["Stage"].GetDouble());
+        KVGame.session[HardModeInfo]["Step"] = step;
         int s = double.IsFinite(step) ? (int)Math.Clamp(step, int.MinValue, int.MaxValue) : int.MinValue;
-        session[HardModeInfo]["Buffs"] = false;
+        KVGame.session[HardModeInfo]["Buffs"] = false;
         foreach (var row in KVSystem.GetEntities("HardModeBuffs"))
         {
             if (row.IsValue || row["StartStep"].GetDouble() > s || row["EndStep"].GetDouble() < s)
                 continue;
-            var line = session[HardModeInfo]["Buffs"][row["BuffTarget"].ToString()][row["ValueName"].ToString()];
+            var line = KVGame.session[HardModeInfo]["Buffs"][row["BuffTarget"].ToString()][row["ValueName"].ToString()];
             if (line)
             {
                 line["Value"] += row["Value"];
                 continue;
             }
             line["Desc"] = row["Desc"];
-            session[HardModeInfo]["Buffs"][row["BuffTarget"].ToString()][row["ValueName"].ToString()]["Value"] = row["Value"];
+            KVGame.session[HardModeInfo]["Buffs"][row["BuffTarget"].ToString()][row["ValueName"].ToString()]["Value"] = row["Value"];
         }
     }
 
     /// <summary>Closes the hard-mode information popup.</summary>
     [KVCommand]
-    public void HardModeInfoOff(KVEntity context) => session[HardModeInfo] = false;
+    public void HardModeInfoOff(KVEntity context) => KVGame.session[HardModeInfo] = false;
 }

@@ -11,8 +11,6 @@ using Glenspire.Framework.Time;
 using Glenspire.Progression;
 using Glenspire.Server;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Play.Stages;
 
@@ -45,7 +43,7 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
     public void RequestUpdateClearStage(KVEntity context)
     {
         // Asked every two minutes of play: read without the placeholders of the keys an offline game never writes.
-        if (KVInPlace.Has(session, "PrestigeFade") || !IsUpdateDue(context))
+        if (KVInPlace.Has(KVGame.session, "PrestigeFade") || !IsUpdateDue(context))
             return;
         // A report the client would drop is not built: offline the normal game asks every two minutes, and the
         // report copies the player's heroes, line-ups and statistics.
@@ -57,10 +55,10 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
         var request = BuildUpdateRequest(context);
         if (!KVGameServer.RequestAsync(UpdateApi, request, OnReceiveUpdate, OnUpdateFailed))
             return;
-        session[UpdateThrottle]["ClearStage"] = player["ClearStage"];
-        session[UpdateThrottle]["NextUpdateTime"] =
+        KVGame.session[UpdateThrottle]["ClearStage"] = PZGame.player["ClearStage"];
+        KVGame.session[UpdateThrottle]["NextUpdateTime"] =
             KVDateTimeUtil.ToKVDate(KVSystem.Now.AddSeconds(KVSystem.GetGV("UpdateSecondPerStage").GetDouble()));
-        session["AwakenAbilLockChange"] = false;
+        KVGame.session["AwakenAbilLockChange"] = false;
     }
 
     /// <summary>The throttle's count of reports in a row that were sent and failed.</summary>
@@ -77,7 +75,7 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public void OnUpdateFailed(KVEntity error)
     {
-        var last = session[UpdateThrottle];
+        var last = KVGame.session[UpdateThrottle];
         int failures = last[FailuresKey].GetInt() + 1;
         last[FailuresKey] = failures;
         double interval = KVSystem.GetGV("UpdateSecondPerStage").GetDouble();
@@ -91,35 +89,35 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
 
     private static bool IsUpdateDue(KVEntity context)
     {
-        if (KVInPlace.Has(context, "ForceRequest") || KVInPlace.Child(session, UpdateThrottle) is not { } last
+        if (KVInPlace.Has(context, "ForceRequest") || KVInPlace.Child(KVGame.session, UpdateThrottle) is not { } last
             || !KVInPlace.Has(last, "ClearStage"))
             return true;
-        return KVInPlace.Number(last, "ClearStage") + KVSystem.GetGV("UpdateStagePerStage").GetDouble() < KVInPlace.Number(player, "ClearStage")
+        return KVInPlace.Number(last, "ClearStage") + KVSystem.GetGV("UpdateStagePerStage").GetDouble() < KVInPlace.Number(PZGame.player, "ClearStage")
             || !KVInPlace.Has(last, "NextUpdateTime")
-            || KVInPlace.Number(last, "NextUpdateTime") < KVInPlace.Number(session, "Now");
+            || KVInPlace.Number(last, "NextUpdateTime") < KVInPlace.Number(KVGame.session, "Now");
     }
 
     /// <summary>The "Update" request entity, in the order of its fields.</summary>
     public static KVEntity BuildUpdateRequest(KVEntity context)
     {
         var request = KVEntity.Empty;
-        request["Gold"] = player["Gold"];
-        request["SessionGold"] = player["SessionGold"];
+        request["Gold"] = PZGame.player["Gold"];
+        request["SessionGold"] = PZGame.player["SessionGold"];
         request["Heroes"] = HeroManager.GetHiredHeroes();
-        request["Modes"] = player["Modes"];
-        request["ClearStage"] = player["ClearStage"];
-        request["MimicScrollFragment"] = player["MimicScrollFragment"];
-        request["MimicScroll"] = player["MimicScroll"];
-        request["Skills"] = player["Skills"];
+        request["Modes"] = PZGame.player["Modes"];
+        request["ClearStage"] = PZGame.player["ClearStage"];
+        request["MimicScrollFragment"] = PZGame.player["MimicScrollFragment"];
+        request["MimicScroll"] = PZGame.player["MimicScroll"];
+        request["Skills"] = PZGame.player["Skills"];
         request["DeviceTime"] = KVDateTimeUtil.ToKVDate(KVSystem.Now);
         request["Statistics"] = ClientStatistics();
-        request["AwakenAbilLocks"] = player["AwakenAbilLocks"];
-        request["AwakenAbilLockChange"] = session["AwakenAbilLockChange"];
+        request["AwakenAbilLocks"] = PZGame.player["AwakenAbilLocks"];
+        request["AwakenAbilLockChange"] = KVGame.session["AwakenAbilLockChange"];
         request["StageSkip"] = context["StageSkip"];
         request["StageFirstClearBonus"] = context["StageFirstClearBonus"];
         var season = CurrentSeasonEvent();
         if (season)
-            request["SeasonEventCoinMax"] = player["SeasonEvent"][season.ToString()]["SeasonEventCoinMax"];
+            request["SeasonEventCoinMax"] = PZGame.player["SeasonEvent"][season.ToString()]["SeasonEventCoinMax"];
         return request;
     }
 
@@ -130,7 +128,7 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
     private static KVEntity ClientStatistics()
     {
         var stats = KVEntity.Empty;
-        var mine = player["Statistics"];
+        var mine = PZGame.player["Statistics"];
         foreach (var row in Rows("Achievements"))
             stats[row.ID!] = mine[row.ID!];
         foreach (var row in Rows("DailyQuests"))
@@ -143,7 +141,7 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
         var heroRows = Rows("HeroAchievements").ToList();
         foreach (var hero in KVSystem.GetEntities("Heroes"))
         {
-            if (hero.IsValue || hero.ID == Controls.ClickerManager.ClickerID || player["Heroes"][hero.ID!]["Level"].GetDouble() == 0)
+            if (hero.IsValue || hero.ID == Controls.ClickerManager.ClickerID || PZGame.player["Heroes"][hero.ID!]["Level"].GetDouble() == 0)
                 continue;
             foreach (var row in heroRows)
                 stats["Heroes"][hero.ID!][row.ID!] = mine["Heroes"][hero.ID!][row.ID!];
@@ -162,26 +160,26 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public void OnReceiveUpdate(KVEntity reply)
     {
-        session[UpdateThrottle][FailuresKey] = 0;
+        KVGame.session[UpdateThrottle][FailuresKey] = 0;
         var season = CurrentSeasonEvent();
         if (season)
         {
             string type = season.ToString();
-            player["SeasonEvent"][type]["SeasonEventCoinMax"] = reply["SeasonEventCoinMax"];
+            PZGame.player["SeasonEvent"][type]["SeasonEventCoinMax"] = reply["SeasonEventCoinMax"];
             foreach (var key in new[] { "EventCoin", "AccumEventCoin", "SeasonEventCoinMax" })
-                session["SeasonEvent"][key] = player["SeasonEvent"][type][key];
-            foreach (var pass in session["SeasonEvent"]["BattlePasses"])
+                KVGame.session["SeasonEvent"][key] = PZGame.player["SeasonEvent"][type][key];
+            foreach (var pass in KVGame.session["SeasonEvent"]["BattlePasses"])
             {
                 if (pass.IsValue || !pass["CurrentProgress"])
                     continue;
                 string progress = pass["CurrentProgress"].ToString();
-                pass["List"][progress]["ProgressText"] = session["SeasonEvent"]["AccumEventCoin"].ToString() + " / " + progress;
+                pass["List"][progress]["ProgressText"] = KVGame.session["SeasonEvent"]["AccumEventCoin"].ToString() + " / " + progress;
             }
         }
-        player["MimicScrollFragmentTemp"] += reply["MimicScrollFragmentTemp"];
+        PZGame.player["MimicScrollFragmentTemp"] += reply["MimicScrollFragmentTemp"];
         if (reply[AttributionEventKey].ToString() is { Length: > 0 } token)
             PZAnalytics.TrackAttribution(token);
         if (reply[StageBonusCommands.StageFirstClearBonus])
-            Command("OnReceiveStageFirstClearBonus", reply[StageBonusCommands.StageFirstClearBonus]);
+            KVGame.Command("OnReceiveStageFirstClearBonus", reply[StageBonusCommands.StageFirstClearBonus]);
     }
 }

@@ -16,8 +16,6 @@ using Glenspire.Shell;
 using Glenspire.Store;
 using Glenspire.Store.Rewards;
 using System.Globalization;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Play.Stages;
 
@@ -59,45 +57,45 @@ public sealed class StageBonusCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void ShowStageBonusWindow(KVEntity cleared)
     {
-        if (!session[PlayMode.DataSpace][NormalGame.ModeName] || session[StageKeys.Stage]
-            || player["Session"].GetDouble() != cleared["Session"].GetDouble())
+        if (!KVGame.session[PlayMode.DataSpace][NormalGame.ModeName] || KVGame.session[StageKeys.Stage]
+            || PZGame.player["Session"].GetDouble() != cleared["Session"].GetDouble())
         {
-            instance!.EndSessionEvent(cleared);
+            KVGame.instance!.EndSessionEvent(cleared);
             return;
         }
-        double skip = session[StageSkips.SkipStage][StageSkips.Skip].GetDouble();
+        double skip = KVGame.session[StageSkips.SkipStage][StageSkips.Skip].GetDouble();
         double reached = cleared[StageKeys.Level].GetDouble() + skip;
-        SendClearAnalytics(player["MaxClearStage"].GetInt(), reached, cleared);
-        NormalGameUtil.SetClearStage(player, KVMath.ToIntSaturated(Math.Truncate(reached), "The new clear stage"));
+        SendClearAnalytics(PZGame.player["MaxClearStage"].GetInt(), reached, cleared);
+        NormalGameUtil.SetClearStage(PZGame.player, KVMath.ToIntSaturated(Math.Truncate(reached), "The new clear stage"));
 
         double league = Math.Min(reached, KVSystem.GetGV("MaxStage").GetDouble() - 1);
-        if (session["NormalGameRanking"]["LeagueClearStage"].GetDouble() < league)
-            session["NormalGameRanking"]["LeagueClearStage"] = league;
+        if (KVGame.session["NormalGameRanking"]["LeagueClearStage"].GetDouble() < league)
+            KVGame.session["NormalGameRanking"]["LeagueClearStage"] = league;
         UpdateClearStageViews();
 
-        Command("RequestUpdateClearStage", ProgressClaims(cleared));
+        KVGame.Command("RequestUpdateClearStage", ProgressClaims(cleared));
         QuestCommands.UpdateBeginnerQuest();
         var stat = KVEntity.Empty;
         stat["StatType"] = "Max";
-        stat["Value"] = player["ClearStage"];
-        SessionEvent("ClearStage", stat);
+        stat["Value"] = PZGame.player["ClearStage"];
+        KVGame.SessionEvent("ClearStage", stat);
 
-        double gold = NormalGameUtil.GetClearBonus(player["CurrentStage"].GetInt())
+        double gold = NormalGameUtil.GetClearBonus(PZGame.player["CurrentStage"].GetInt())
             * KVMath.ToKVBonus(GlobalBuff.GetGlobalBoost("StageClearGoldBonus", null, null)) * GlobalBuffUtil.GoldBonus();
-        foreach (var quest in player["EventQuest"])
+        foreach (var quest in PZGame.player["EventQuest"])
         {
             if (quest.IsValue)
                 continue;
             if (quest["Target"].ToString() == "StageClear")
                 quest["CurrentValue"] = quest["CurrentValue"].GetDouble() + skip + 1;
             else if (quest["Target"].ToString() == "MaxClearStage")
-                quest["CurrentValue"] = player["MaxClearStage"];
+                quest["CurrentValue"] = PZGame.player["MaxClearStage"];
         }
         StageClearCommands.StageClearReward(gold);
-        instance!.EndSessionEvent(cleared);
+        KVGame.instance!.EndSessionEvent(cleared);
 
-        if (!session[StageKeys.Stage] && StageSelectCommands.GoToStage(player["ClearStage"].GetInt() + 1) && session[StageSkips.SkipStage])
-            session[StageSkips.SkipStage]["Start"] = true;
+        if (!KVGame.session[StageKeys.Stage] && StageSelectCommands.GoToStage(PZGame.player["ClearStage"].GetInt() + 1) && KVGame.session[StageSkips.SkipStage])
+            KVGame.session[StageSkips.SkipStage]["Start"] = true;
     }
 
     /// <summary>
@@ -128,11 +126,11 @@ public sealed class StageBonusCommands : IKVCommandHandlers<PZGame>
     {
         TraitManager.UpdateTraits();
         ClickerJobManager.UpdateJobs();
-        foreach (var entry in player["UpgradeStore"])
+        foreach (var entry in PZGame.player["UpgradeStore"])
             StoreManager.UpdateUpgrade(entry.ID!, entry["Level"].GetInt());
-        foreach (var entry in player["UpgradeToken"].ToList())
+        foreach (var entry in PZGame.player["UpgradeToken"].ToList())
             UpgradeTokenManager.UpdateUpgradeToken(entry.ID!, entry["Level"].GetInt());
-        foreach (var entry in player["ExceedStore"])
+        foreach (var entry in PZGame.player["ExceedStore"])
             StoreManager.UpdateExceedUpgrade(entry.ID!, entry["Level"].GetInt());
     }
 
@@ -144,11 +142,11 @@ public sealed class StageBonusCommands : IKVCommandHandlers<PZGame>
     private static KVEntity ProgressClaims(KVEntity cleared)
     {
         var claims = KVEntity.Empty;
-        if (session[StageSkips.TimeChallenge]["Success"])
+        if (KVGame.session[StageSkips.TimeChallenge]["Success"])
         {
             claims["ForceRequest"] = true;
             claims["StageSkip"]["OldStage"] = cleared[StageKeys.Level];
-            claims["StageSkip"]["GoalStage"] = Math.Min(session[StageSkips.SkipStage][StageSkips.GoalStage].GetDouble() - 1,
+            claims["StageSkip"]["GoalStage"] = Math.Min(KVGame.session[StageSkips.SkipStage][StageSkips.GoalStage].GetDouble() - 1,
                 KVSystem.GetGV("MaxStage").GetDouble() - 1);
         }
         var due = DueFirstClearBonuses(cleared[StageKeys.Level].GetDouble());
@@ -164,7 +162,7 @@ public sealed class StageBonusCommands : IKVCommandHandlers<PZGame>
     private static KVEntity DueFirstClearBonuses(double stage)
     {
         var due = KVEntity.Empty;
-        var received = player[StageFirstClearBonus];
+        var received = PZGame.player[StageFirstClearBonus];
         foreach (var row in KVSystem.GetEntities(StageFirstClearBonus))
         {
             if (!row.IsValue && row["Stage"].GetDouble() <= stage && !received[row.ID!])
@@ -210,9 +208,9 @@ public sealed class StageBonusCommands : IKVCommandHandlers<PZGame>
         {
             if (reward.ID is not { } id)
                 continue;
-            if (session[StageSelectCommands.StagesView][id])
-                session[StageSelectCommands.StagesView][id]["FirstClear"] = false;
-            player[StageFirstClearBonus][id] = true;
+            if (KVGame.session[StageSelectCommands.StagesView][id])
+                KVGame.session[StageSelectCommands.StagesView][id]["FirstClear"] = false;
+            PZGame.player[StageFirstClearBonus][id] = true;
         }
         UpdateStageFirstClearTeaser();
         RewardGrantCommands.GetRewards(rewards, "StageFirestClearBonusRewardsOn");
@@ -222,19 +220,19 @@ public sealed class StageBonusCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void StageFirestClearBonusRewardsOn(KVEntity context)
     {
-        var popup = session["Purchase"];
+        var popup = KVGame.session["Purchase"];
         popup["Title"] = "STR_EventQuest";
-        session["Purchase"]["Msg"] = "STR_EvnetQuest_RewardDesc";
+        KVGame.session["Purchase"]["Msg"] = "STR_EvnetQuest_RewardDesc";
         if (context["Rewards"])
         {
-            session["Purchase"]["Rewards"] = context["Rewards"];
-            session["Purchase"]["RewardCount"] = context["Rewards"].Count();
+            KVGame.session["Purchase"]["Rewards"] = context["Rewards"];
+            KVGame.session["Purchase"]["RewardCount"] = context["Rewards"].Count();
         }
         else
         {
-            session["Purchase"]["Rewards"]["0"] = context["Reward"];
+            KVGame.session["Purchase"]["Rewards"]["0"] = context["Reward"];
         }
-        session["Purchase"]["On"] = true;
+        KVGame.session["Purchase"]["On"] = true;
     }
 
     /// <summary>
@@ -243,11 +241,11 @@ public sealed class StageBonusCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public static void UpdateStageFirstClearTeaser()
     {
-        session["StageFirstClearTeaser"] = false;
-        var stage = session[StageKeys.Stage];
+        KVGame.session["StageFirstClearTeaser"] = false;
+        var stage = KVGame.session[StageKeys.Stage];
         string id = stage[StageKeys.Level].ToString();
         var row = id.Length == 0 ? KVEntity.Empty : KVSystem.GetEntity(StageFirstClearBonus, id);
-        if (row && !stage[StageKeys.Grind] && !player[StageFirstClearBonus][id])
-            session["StageFirstClearTeaser"] = row.Clone();
+        if (row && !stage[StageKeys.Grind] && !PZGame.player[StageFirstClearBonus][id])
+            KVGame.session["StageFirstClearTeaser"] = row.Clone();
     }
 }

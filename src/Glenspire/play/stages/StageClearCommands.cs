@@ -7,8 +7,6 @@ using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Play.Stages;
 using Glenspire.Shell;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Play.Stages;
 
@@ -34,30 +32,30 @@ public sealed class StageClearCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void StageClear(KVEntity stage)
     {
-        session[StageSkips.SkipStage] = false;
+        KVGame.session[StageSkips.SkipStage] = false;
         StageSkips.ChargeFortuneTeller(stage);
         StageSkips.ApplySkips(stage);
         StageSkips.HardRangeBorder(stage);
         StageSkips.ChargeMiner();
         StageSkips.UpdateStageBoosts(stage);
         int level = stage[StageKeys.Level].GetInt();
-        double skip = session[StageSkips.SkipStage][StageSkips.Skip].GetDouble();
+        double skip = KVGame.session[StageSkips.SkipStage][StageSkips.Skip].GetDouble();
         if (level / MilestoneStages != (int)(level + skip) / MilestoneStages)
             StageClearMilestone(level);
-        if (player["ClearStage"].GetDouble() < level + skip)
+        if (PZGame.player["ClearStage"].GetDouble() < level + skip)
         {
             var cleared = KVEntity.Empty;
             cleared["StageName"] = stage[StageKeys.Name];
             cleared[StageKeys.Level] = stage[StageKeys.Level];
             cleared["Value"] = stage[StageKeys.Level];
-            cleared["Session"] = player["Session"];
-            SessionEvent("StageClear", cleared);
+            cleared["Session"] = PZGame.player["Session"];
+            KVGame.SessionEvent("StageClear", cleared);
             StageManager.EndStage();
             return;
         }
-        KVShared.Log.Warn("Stage {0} was won but lies within the clear stage {1}: it ends and the frontier stage follows", level, player["ClearStage"].GetInt());
+        KVShared.Log.Warn("Stage {0} was won but lies within the clear stage {1}: it ends and the frontier stage follows", level, PZGame.player["ClearStage"].GetInt());
         StageManager.EndStage();
-        StageSelectCommands.GoToStage(player["ClearStage"].GetInt() + 1);
+        StageSelectCommands.GoToStage(PZGame.player["ClearStage"].GetInt() + 1);
     }
 
     /// <summary>
@@ -83,7 +81,7 @@ public sealed class StageClearCommands : IKVCommandHandlers<PZGame>
         burst["RewardType"] = "Gold";
         burst["TotalCoin"] = gold;
         burst["TotalCoinCount"] = count;
-        burst["Position"] = session["ScreenCenterPos"];
+        burst["Position"] = KVGame.session["ScreenCenterPos"];
         burst["PowerMode"] = true;
         KVManager.Find<ICoinMaker>()?.RegisterCoinMaker(burst, 0);
     }
@@ -92,7 +90,7 @@ public sealed class StageClearCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void EndBossEvent(KVEntity context)
     {
-        instance!.EndSessionEvent(context);
+        KVGame.instance!.EndSessionEvent(context);
         KVTime.Get(KVTime.Game).SetSpeed(StageManager.BossSpeedLayer, 1, false);
     }
 

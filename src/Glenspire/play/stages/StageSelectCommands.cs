@@ -9,8 +9,6 @@ using Glenspire.Play.Modes;
 using Glenspire.Play.Stages;
 using Glenspire.Shell;
 using System.Globalization;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Play.Stages;
 
@@ -38,18 +36,18 @@ public sealed class StageSelectCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public static bool GoToStage(int level)
     {
-        var mode = session[PlayMode.DataSpace];
+        var mode = KVGame.session[PlayMode.DataSpace];
         if (mode["Ready"] || mode["Changed"])
             return false;
         var context = KVEntity.Empty;
         context["Stage"] = Math.Min(level, KVSystem.GetGV("MaxStage").GetDouble());
-        PlayMode.ChangeMode(NormalGameMode, context);
+        PlayMode.ChangeMode(PZGame.NormalGameMode, context);
         return true;
     }
 
     /// <summary>The highest stage the player may start: min(player "ClearStage" + 1, global "MaxStage").</summary>
     public static int LastStartableStage() =>
-        (int)Math.Min(player["ClearStage"].GetDouble() + 1, KVSystem.GetGV("MaxStage").GetDouble());
+        (int)Math.Min(PZGame.player["ClearStage"].GetDouble() + 1, KVSystem.GetGV("MaxStage").GetDouble());
 
     /// <summary>
     /// A stage chosen from the stage list (its "Level"): the skip of the last clear and the Fortune Teller's time
@@ -59,28 +57,28 @@ public sealed class StageSelectCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void SelectStage(KVEntity stage)
     {
-        session[StageSkips.SkipStage] = false;
+        KVGame.session[StageSkips.SkipStage] = false;
         WorldUtil.GetWorldHeroUnit(PZWorld.inst, StageSkips.FortuneTeller)?.Event("TimeChallengeEnd", KVEntity.Empty);
-        session[StageSkips.TimeChallenge] = false;
+        KVGame.session[StageSkips.TimeChallenge] = false;
         double chosen = stage[StageKeys.Level].GetDouble();
         if (GoToStage((int)Math.Clamp(Math.Truncate(chosen), int.MinValue, int.MaxValue)))
         {
             var change = KVEntity.Empty;
             change["CurrentStage"] = stage[StageKeys.Level];
-            change["PreviousStage"] = session[StageKeys.Stage][StageKeys.Level];
-            SessionEvent("ToPreviousStage", change);
+            change["PreviousStage"] = KVGame.session[StageKeys.Stage][StageKeys.Level];
+            KVGame.SessionEvent("ToPreviousStage", change);
         }
         QuestCommands.UpdateBeginnerQuest();
     }
 
     /// <summary>Goes to the frontier stage, player "ClearStage" + 1.</summary>
     [KVCommand]
-    public void ToLastStage(KVEntity context) => GoToStage(player["ClearStage"].GetInt() + 1);
+    public void ToLastStage(KVEntity context) => GoToStage(PZGame.player["ClearStage"].GetInt() + 1);
 
     /// <summary>Starts the stage being played again, or the frontier stage when none is.</summary>
     [KVCommand]
     public void StageRestart(KVEntity context) =>
-        GoToStage(session[StageKeys.Stage] ? session[StageKeys.Stage][StageKeys.Level].GetInt() : player["ClearStage"].GetInt() + 1);
+        GoToStage(KVGame.session[StageKeys.Stage] ? KVGame.session[StageKeys.Stage][StageKeys.Level].GetInt() : PZGame.player["ClearStage"].GetInt() + 1);
 
     /// <summary>Closes a shown stage result (its "End") once less than <see cref="CloseStageResultTime"/> seconds of it remain.</summary>
     [KVCommand]
@@ -110,13 +108,13 @@ public sealed class StageSelectCommands : IKVCommandHandlers<PZGame>
             last = hard;
         }
         int startable = LastStartableStage();
-        if (stage[StageKeys.Level].GetDouble() < startable && !session["HardMode"])
-            session["QuickStage"]["LastStage"] = startable;
+        if (stage[StageKeys.Level].GetDouble() < startable && !KVGame.session["HardMode"])
+            KVGame.session["QuickStage"]["LastStage"] = startable;
         else
-            session["QuickStage"]["LastStage"] = false;
+            KVGame.session["QuickStage"]["LastStage"] = false;
 
-        session[StagesView] = false;
-        var received = player[StageBonusCommands.StageFirstClearBonus];
+        KVGame.session[StagesView] = false;
+        var received = PZGame.player[StageBonusCommands.StageFirstClearBonus];
         for (long n = first; n <= last; n++)
         {
             string id = n.ToString(CultureInfo.InvariantCulture);
@@ -126,7 +124,7 @@ public sealed class StageSelectCommands : IKVCommandHandlers<PZGame>
             row["Startable"] = n <= startable;
             row["Boss"] = n % 5 == 0;
             row["FirstClear"] = KVSystem.GetEntity(StageBonusCommands.StageFirstClearBonus, id) && !received[id];
-            session[StagesView][id] = row;
+            KVGame.session[StagesView][id] = row;
         }
         StageBonusCommands.UpdateStageFirstClearTeaser();
     }
@@ -140,15 +138,15 @@ public sealed class StageSelectCommands : IKVCommandHandlers<PZGame>
     public void ViewMonsterInfo(KVEntity context)
     {
         var row = KVSystem.GetEntity("Monsters", context["Name"].ToString());
-        session[MonsterInfo] = row && !row.IsValue ? row.Clone() : KVEntity.Empty;
-        var info = session[MonsterInfo];
+        KVGame.session[MonsterInfo] = row && !row.IsValue ? row.Clone() : KVEntity.Empty;
+        var info = KVGame.session[MonsterInfo];
         info["HP"] = Band(row["HPBase"].GetDouble(), 25, 70, 200, "STR_HP_Low", "STR_HP_Mid", "STR_HP_High", "STR_HP_VeryHigh");
-        session[MonsterInfo]["MoveSpeed"] = Band(row["MoveSpeed"].GetDouble(), 40, 60, 70,
+        KVGame.session[MonsterInfo]["MoveSpeed"] = Band(row["MoveSpeed"].GetDouble(), 40, 60, 70,
             "STR_MoveSpeed_Low", "STR_MoveSpeed_Mid", "STR_MoveSpeed_High", "STR_MoveSpeed_VeryHigh");
-        session[MonsterInfo]["Size"] = Band(row["WaveScore"].GetDouble(), 3, 5, 7, "STR_Size_Small", "STR_Size_Medium", "STR_Size_Large", "STR_Size_Boss");
-        session[MonsterInfo]["Reward"] = Band(row["GoldBase"].GetDouble(), 3, 5, 50,
+        KVGame.session[MonsterInfo]["Size"] = Band(row["WaveScore"].GetDouble(), 3, 5, 7, "STR_Size_Small", "STR_Size_Medium", "STR_Size_Large", "STR_Size_Boss");
+        KVGame.session[MonsterInfo]["Reward"] = Band(row["GoldBase"].GetDouble(), 3, 5, 50,
             "STR_Reward_Low", "STR_Reward_Mid", "STR_Reward_High", "STR_Reward_VeryHigh");
-        session[MonsterInfo]["Type"] = "STR_Type_" + row["DefenseType"].ToString();
+        KVGame.session[MonsterInfo]["Type"] = "STR_Type_" + row["DefenseType"].ToString();
     }
 
     private static string Band(double value, double low, double mid, double high, string a, string b, string c, string d) =>
@@ -156,16 +154,16 @@ public sealed class StageSelectCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>Closes the monster information popup.</summary>
     [KVCommand]
-    public void EndViewMonsterInfo(KVEntity context) => session[MonsterInfo] = false;
+    public void EndViewMonsterInfo(KVEntity context) => KVGame.session[MonsterInfo] = false;
 
     /// <summary>Opens the codex on its monsters tab at the monster whose id the context's own id is (its row's "IndexID").</summary>
     [KVCommand]
     public void ViewMonsterIndex(KVEntity context)
     {
-        Command("IndexOn", KVEntity.Empty);
-        Command("IndexTab_Monsters", KVEntity.Empty);
+        KVGame.Command("IndexOn", KVEntity.Empty);
+        KVGame.Command("IndexTab_Monsters", KVEntity.Empty);
         var detail = KVEntity.Empty;
         detail["IndexID"] = KVSystem.GetEntity("Monsters", context.ID ?? "")["IndexID"];
-        Command("IndexDetail_Monster", detail);
+        KVGame.Command("IndexDetail_Monster", detail);
     }
 }

@@ -7,8 +7,6 @@ using Glenspire.Server;
 using Glenspire.Server.Session;
 using Glenspire.Shell;
 using Glenspire.Shell.Social;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Server.Session;
 
@@ -56,7 +54,7 @@ public sealed class LinkingCommands : IKVCommandHandlers<PZGame>
             KVShared.Log.Warn("A login for linking named no social kind and user: ignored");
             return;
         }
-        session[kind] = result.Clone();
+        KVGame.session[kind] = result.Clone();
         KVGameServer.Request("AuthLinkCheck", LinkRequest(kind, userId), OnReceiveLinkCheck, ConnectionCommands.OnReceiveError);
     }
 
@@ -74,17 +72,17 @@ public sealed class LinkingCommands : IKVCommandHandlers<PZGame>
                 RequestLinkToFacebook(kind, userId);
                 break;
             case "AlreadyLink":
-                if (session["MyPage"])
+                if (KVGame.session["MyPage"])
                 {
-                    session["API"]["LinkWarn"]["AuthType"] = kind;
-                    session["API"]["LinkWarn"]["UserID"] = userId;
+                    KVGame.session["API"]["LinkWarn"]["AuthType"] = kind;
+                    KVGame.session["API"]["LinkWarn"]["UserID"] = userId;
                 }
-                else if (!session["TitleAuth"])
+                else if (!KVGame.session["TitleAuth"])
                 {
                 }
                 else if (PZGameSaver.HasSave(1))
                 {
-                    var warn = session["TitleAuth"]["API"]["LinkWarn"];
+                    var warn = KVGame.session["TitleAuth"]["API"]["LinkWarn"];
                     warn["AuthType"] = kind;
                     warn["UserID"] = userId;
                 }
@@ -117,8 +115,8 @@ public sealed class LinkingCommands : IKVCommandHandlers<PZGame>
         var warn = context["LinkWarn"];
         var kind = warn["AuthType"].ToString();
         var userId = warn["UserID"].ToString();
-        session["API"]["LinkWarn"] = false;
-        session["TitleAuth"]["API"]["LinkWarn"] = false;
+        KVGame.session["API"]["LinkWarn"] = false;
+        KVGame.session["TitleAuth"]["API"]["LinkWarn"] = false;
         if (kind.Length == 0 || userId.Length == 0)
             return;
         RequestLinkToFacebook(kind, userId);
@@ -128,8 +126,8 @@ public sealed class LinkingCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void LinkCancel(KVEntity context)
     {
-        session["API"]["LinkWarn"] = false;
-        session["TitleAuth"]["API"]["LinkWarn"] = false;
+        KVGame.session["API"]["LinkWarn"] = false;
+        KVGame.session["TitleAuth"]["API"]["LinkWarn"] = false;
         PZFacebook.Logout();
     }
 
@@ -148,32 +146,32 @@ public sealed class LinkingCommands : IKVCommandHandlers<PZGame>
             preferences.SetString(LoginCommands.AuthPref, kind);
             preferences.Save();
         }
-        if (session["TitleAuth"]["On"])
-            session["TitleAuth"]["AuthType"] = kind;
+        if (KVGame.session["TitleAuth"]["On"])
+            KVGame.session["TitleAuth"]["AuthType"] = kind;
         if (reply["Type"].ToString() == "NewLink")
         {
             OpenMyPage();
-            SessionEvent("FirstLink", KVEntity.Empty);
-            if (session["BeginnerQuest"])
+            KVGame.SessionEvent("FirstLink", KVEntity.Empty);
+            if (KVGame.session["BeginnerQuest"])
                 QuestCommands.UpdateBeginnerQuest();
-            session["TitleAuth"]["On"] = false;
+            KVGame.session["TitleAuth"]["On"] = false;
         }
         else
         {
             var context = KVEntity.Empty;
             context["Reconnect"] = true;
             foreach (var key in SwitchDroppedKeys)
-                player[key] = false;
-            if (session["TitleAuth"]["On"])
+                PZGame.player[key] = false;
+            if (KVGame.session["TitleAuth"]["On"])
             {
-                session["TitleAuth"]["On"] = false;
-                if (!session["SaveDatas"]["1"]["Exist"])
+                KVGame.session["TitleAuth"]["On"] = false;
+                if (!KVGame.session["SaveDatas"]["1"]["Exist"])
                     StoreIntroAccountAsSave();
             }
             KVShared.Log.Info("The linked {0} login belongs to another account: the device switches to it", kind);
-            Current.ToTitle(context);
+            PZGame.Current.ToTitle(context);
         }
-        SessionEvent("FacebookLink", KVEntity.Empty);
+        KVGame.SessionEvent("FacebookLink", KVEntity.Empty);
     }
 
     /// <summary>
@@ -182,24 +180,24 @@ public sealed class LinkingCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     private static void StoreIntroAccountAsSave()
     {
-        var account = PZGameSaver.GetCustomPlayer(IntroMode);
+        var account = PZGameSaver.GetCustomPlayer(PZGame.IntroMode);
         if (!account)
         {
-            KVShared.Log.Warn("No prepared account \"{0}\" to store as the save of the switched account", IntroMode);
+            KVShared.Log.Warn("No prepared account \"{0}\" to store as the save of the switched account", PZGame.IntroMode);
             return;
         }
         var preferences = GameRuntime.Current.Preferences;
         preferences.SetString(PZGameSaver.SlotKey(1), JsonLoader.SaveToJsonNoIndent(account));
         preferences.Save();
         PZGameSaver.UpdateSaveDatas();
-        session["SaveSlot"] = 1;
+        KVGame.session["SaveSlot"] = 1;
     }
 
     /// <summary>Opens my page after a new link, when the game has it.</summary>
     private static void OpenMyPage()
     {
-        if (CommandNames.Contains("MyPageOn"))
-            Command("MyPageOn", KVEntity.Empty);
+        if (KVGame.CommandNames.Contains("MyPageOn"))
+            KVGame.Command("MyPageOn", KVEntity.Empty);
     }
 
     /// <summary>Asks the server to cancel the pending removal of the account; a failure keeps the countdown going.</summary>
@@ -208,28 +206,28 @@ public sealed class LinkingCommands : IKVCommandHandlers<PZGame>
         KVGameServer.Request("CancelAccountRemoval", KVEntity.Empty, OnReceiveCancelAccountRemoval, null);
 
     /// <summary>The removal is cancelled: its countdown ends.</summary>
-    public static void OnReceiveCancelAccountRemoval(KVEntity reply) => session["AccountRecovery"] = false;
+    public static void OnReceiveCancelAccountRemoval(KVEntity reply) => KVGame.session["AccountRecovery"] = false;
 
     /// <summary>Flips the title's account panel.</summary>
     [KVCommand]
     public void ToggleConnectAccount(KVEntity context) =>
-        session["TitleAuth"]["ConnectAccount"] = !session["TitleAuth"]["ConnectAccount"];
+        KVGame.session["TitleAuth"]["ConnectAccount"] = !KVGame.session["TitleAuth"]["ConnectAccount"];
 
     /// <summary>Opens the game-service sign-in request popup on my page, else on the title.</summary>
     [KVCommand]
     public void GameCenterLoginRequestOn(KVEntity context)
     {
-        if (session["MyPage"])
-            session["GameCenterLoginRequest"]["On"] = true;
-        else if (session["TitleAuth"])
-            session["TitleAuth"]["GameCenterLoginRequest"]["On"] = true;
+        if (KVGame.session["MyPage"])
+            KVGame.session["GameCenterLoginRequest"]["On"] = true;
+        else if (KVGame.session["TitleAuth"])
+            KVGame.session["TitleAuth"]["GameCenterLoginRequest"]["On"] = true;
     }
 
     /// <summary>Closes the game-service sign-in request popup.</summary>
     [KVCommand]
     public void GameCenterLoginRequestOff(KVEntity context)
     {
-        session["GameCenterLoginRequest"]["On"] = false;
-        session["TitleAuth"]["GameCenterLoginRequest"]["On"] = false;
+        KVGame.session["GameCenterLoginRequest"]["On"] = false;
+        KVGame.session["TitleAuth"]["GameCenterLoginRequest"]["On"] = false;
     }
 }

@@ -8,8 +8,6 @@ using Glenspire.Server;
 using Glenspire.Server.Session;
 using Glenspire.Shell;
 using Glenspire.Shell.Social;
-using static Glenspire.Framework.Session.KVGame;
-using static Glenspire.Shell.PZGame;
 
 namespace Glenspire.Server.Session;
 
@@ -55,8 +53,8 @@ public sealed class LoginCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public static void StartAuth(KVEntity context)
     {
-        session["API"]["Sync"]["Auth"] = true;
-        session["API"]["AuthContext"] = context.IsExist() ? context : KVEntity.Empty;
+        KVGame.session["API"]["Sync"]["Auth"] = true;
+        KVGame.session["API"]["AuthContext"] = context.IsExist() ? context : KVEntity.Empty;
         var kind = StoredAuthKind();
         switch (kind)
         {
@@ -96,14 +94,14 @@ public sealed class LoginCommands : IKVCommandHandlers<PZGame>
         var preferences = GameRuntime.Current.Preferences;
         if (result && result["UserID"].ToString().Length > 0)
         {
-            session[kind] = result.Clone();
+            KVGame.session[kind] = result.Clone();
             preferences.SetString(AuthIdPref, result["UserID"].ToString());
             preferences.SetString(AuthPref, kind);
             preferences.Save();
         }
         else
         {
-            session[kind]["UserID"] = preferences.GetString(AuthIdPref);
+            KVGame.session[kind]["UserID"] = preferences.GetString(AuthIdPref);
             KVShared.Log.Info("The {0} login at start did not answer: signing in with the stored identity", kind);
         }
         OnLogin();
@@ -124,7 +122,7 @@ public sealed class LoginCommands : IKVCommandHandlers<PZGame>
             kind = GuestAuth;
         entity["AuthID"] = authId;
         entity["AuthType"] = kind;
-        var deviceType = session["System"]["DeviceType"].ToString();
+        var deviceType = KVGame.session["System"]["DeviceType"].ToString();
         if (deviceType is "Android" or "iOS")
             entity["DeviceType"] = deviceType;
         if (kind != GuestAuth && authId.Length > 0 && SocialSignIn.CredentialOf(kind, authId) is { } credential)
@@ -151,7 +149,7 @@ public sealed class LoginCommands : IKVCommandHandlers<PZGame>
     {
         KVGameServer.SetAuthContext(SignInEntity());
         KVGameServer.SetAuth(ConnectionCommands.OnAuth, ConnectionCommands.OnReceiveFirstAuthError, ConnectionCommands.OnConnectionFailStartGame);
-        session["API"]["AuthContext"] = false;
+        KVGame.session["API"]["AuthContext"] = false;
     }
 
     /// <summary>
@@ -163,7 +161,7 @@ public sealed class LoginCommands : IKVCommandHandlers<PZGame>
     public static void OnAuthLogin(KVEntity contents)
     {
         var preferences = GameRuntime.Current.Preferences;
-        SessionEvent("AuthComplete", KVEntity.Empty);
+        KVGame.SessionEvent("AuthComplete", KVEntity.Empty);
         if (contents["NewUser"] && PZGameSaver.HasSave(1))
         {
             var kept = preferences.KeepAside(PZGameSaver.SlotKey(1));
@@ -175,19 +173,19 @@ public sealed class LoginCommands : IKVCommandHandlers<PZGame>
         TakeServerTime(contents["Time"]);
         if (contents["AccountRemovalStartTime"])
         {
-            var recovery = session["AccountRecovery"];
+            var recovery = KVGame.session["AccountRecovery"];
             recovery["PlayerCode"] = contents["PlayerCode"];
             recovery["StartTime"] = contents["AccountRemovalStartTime"];
             recovery["EndTime"] = contents["AccountRemovalEndTime"];
         }
-        session["API"]["Sync"]["Auth"] = false;
+        KVGame.session["API"]["Sync"]["Auth"] = false;
         KVGameServer.SetSync(ConnectionCommands.OnStartSync, ConnectionCommands.OnEndSync);
         KVGameServer.SetAuthContext(ResignInEntity(contents));
         KVGameServer.SetAuth(SaveAuthInfo, ConnectionCommands.OnReceiveAuthErrorInGame, ConnectionCommands.OnConnectionFailInGame);
-        CheckStoredPatch();
+        PZGame.CheckStoredPatch();
         var request = KVEntity.Empty;
-        request[DataVersionPref] = preferences.GetInt(DataVersionPref);
-        KVGameServer.Request("DataPatch", request, Current.OnSuccessDataPatch, Current.OnFailDataPatch);
+        request[PZGame.DataVersionPref] = preferences.GetInt(PZGame.DataVersionPref);
+        KVGameServer.Request("DataPatch", request, PZGame.Current.OnSuccessDataPatch, PZGame.Current.OnFailDataPatch);
     }
 
     /// <summary>
