@@ -11,8 +11,10 @@ namespace Glenspire.Bench.Battle;
 /// is out of reach), so the field stays full and the frame is the steady state: targets chosen, attacks, shots in
 /// flight, hits, separation of the summons, movement, buffs. Waves stop once the field is set.
 /// Targets: at most 0.5 ms a frame on one core and 0 B allocated a frame; the cost per monster is the frame over
-/// <see cref="Monsters"/> (the "Per monster" column). The cleanup prints the field before and after 3,000 more frames and the bytes a frame
-/// allocates on this thread.
+/// <see cref="Monsters"/> (the "Per monster" column). The cleanup prints the field before and after 3,000 more frames, the bytes a frame
+/// allocates on this thread, and the most a frame in which a unit joins or leaves makes (target: at most 2 KB; a beast
+/// called again from its unit's pool makes a few hundred bytes). The frames in which nothing joins or leaves must make
+/// nothing: that is also a test (<c>FullFieldFrameTests</c>).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
@@ -38,11 +40,25 @@ public class FullFieldBenchmarks
         _field.Runtime.MakeCurrent();
         int before = _field.MonsterCount();
         const int Frames = 3_000;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = 0, quiet = 0, turnover = 0;
+        int turnovers = 0;
         for (int i = 0; i < Frames; i++)
-            _field.Frame();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            bool changed = _field.FrameWithTurnover();
+            long made = GC.GetAllocatedBytesForCurrentThread() - start;
+            bytes += made;
+            if (changed)
+            {
+                turnovers++;
+                turnover = Math.Max(turnover, made);
+            }
+            else
+            {
+                quiet += made;
+            }
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// Stage {FullField.Level}: {before} monsters, {_field.MonsterCount()} after {Frames} more frames, {_field.SummonCount()} summons, {(double)bytes / Frames:0.#} B a frame, {(double)bytes / Frames / Monsters:0.##} B a monster"));
+            $"// Stage {FullField.Level}: {before} monsters, {_field.MonsterCount()} after {Frames} more frames, {_field.SummonCount()} summons, {(double)bytes / Frames:0.#} B a frame, {(double)bytes / Frames / Monsters:0.##} B a monster; {turnovers} frames with a unit joining or leaving, at most {turnover} B; {quiet} B in the others"));
     }
 }

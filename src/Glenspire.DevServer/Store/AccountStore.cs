@@ -259,6 +259,13 @@ public sealed partial class AccountStore
     }
 
     private readonly object _writeGate = new();
+    private int _writers;
+
+    /// <summary>
+    /// The writers of this process that have asked for the write turn and not yet given it back: the ones waiting for it
+    /// and the one holding it. A test that must know a call has come as far as its write waits on this.
+    /// </summary>
+    public int WritersAtTurn => Volatile.Read(ref _writers);
 
     /// <summary>
     /// Takes this store's write turn before a write transaction: writers of this process queue here, in order, instead
@@ -267,13 +274,18 @@ public sealed partial class AccountStore
     /// </summary>
     private WriteTurn EnterWrite()
     {
+        Interlocked.Increment(ref _writers);
         Monitor.Enter(_writeGate);
-        return new WriteTurn(_writeGate);
+        return new WriteTurn(this);
     }
 
-    private readonly struct WriteTurn(object gate) : IDisposable
+    private readonly struct WriteTurn(AccountStore store) : IDisposable
     {
-        public void Dispose() => Monitor.Exit(gate);
+        public void Dispose()
+        {
+            Monitor.Exit(store._writeGate);
+            Interlocked.Decrement(ref store._writers);
+        }
     }
 
     private static void Execute(SqliteConnection db, string sql)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 
 namespace Glenspire.Entity;
@@ -28,6 +29,12 @@ public sealed class KVContainerDangle : KVContainerBase
     /// <summary>Whether the placeholder stands for nothing; re-evaluated on every call.</summary>
     public bool IsDangle() => Resolve(null) is null;
 
+    /// <summary>
+    /// The chains of placeholders up to this length are walked down again from their first link on each level; a
+    /// longer one is written down once in a pooled array, so the way down stays linear in the chain's length.
+    /// </summary>
+    private const int ShortChain = 8;
+
     /// <summary>The container last stood for, without re-evaluating the state.</summary>
     internal KVContainer? Container => _container;
 
@@ -37,6 +44,14 @@ public sealed class KVContainerDangle : KVContainerBase
     /// <summary>The container stood for, or null while dangling.</summary>
     internal KVContainer? Resolved => Resolve(null);
 
+    /// <summary>Re-evaluates the state as a read does and gives the links it followed, up and down the chain.</summary>
+    internal int StepsToResolve()
+    {
+        int steps = 0;
+        Resolve(null, ref steps);
+        return steps;
+    }
+
     /// <summary>
     /// Re-evaluates the state and gives the container stood for, or null. A placeholder read from another
     /// placeholder asks that one first; the chain of such questions is walked in a loop, never by recursion.
@@ -44,6 +59,12 @@ public sealed class KVContainerDangle : KVContainerBase
     /// caller's next step (a write creating the chain asks each level in turn).
     /// </summary>
     private KVContainer? Resolve(Dictionary<KVContainerDangle, KVContainer?>? settled)
+    {
+        int steps = 0;
+        return Resolve(settled, ref steps);
+    }
+
+    private KVContainer? Resolve(Dictionary<KVContainerDangle, KVContainer?>? settled, ref int steps)
     {
         if (Decide(out var decided, out _))
         {
@@ -54,7 +75,7 @@ public sealed class KVContainerDangle : KVContainerBase
             return Adopt(Held(parent, ID!));
         }
         // Walk up while each placeholder needs the answer of the one it was read from, counting them: the way down
-        // finds each again from this one's parent (chains are a few levels deep), so a read allocates nothing.
+        // finds each again from this one's parent, so a read of a short chain allocates nothing.
         var first = up;
         int asking = 0;
         KVContainer? above;
@@ -75,6 +96,7 @@ public sealed class KVContainerDangle : KVContainerBase
             if (up.parent is KVContainerDangle next)
             {
                 asking++;
+                steps++;
                 up = next;
                 continue;
             }
@@ -83,13 +105,37 @@ public sealed class KVContainerDangle : KVContainerBase
             break;
         }
         // Then down again: each looks its key up in what the one above it stands for.
-        for (int i = asking - 1; i >= 0; i--)
+        if (asking <= ShortChain)
         {
+            for (int i = asking - 1; i >= 0; i--)
+            {
+                var d = first;
+                for (int k = 0; k < i; k++)
+                {
+                    d = (KVContainerDangle)d.parent!;
+                    steps++;
+                }
+                above = d.Adopt(Held(above, d.ID!));
+                settled?.TryAdd(d, above);
+            }
+        }
+        else
+        {
+            var chain = ArrayPool<KVContainerDangle>.Shared.Rent(asking);
             var d = first;
-            for (int k = 0; k < i; k++)
+            for (int k = 0; k < asking; k++)
+            {
+                chain[k] = d;
                 d = (KVContainerDangle)d.parent!;
-            above = d.Adopt(Held(above, d.ID!));
-            settled?.TryAdd(d, above);
+                steps++;
+            }
+            for (int i = asking - 1; i >= 0; i--)
+            {
+                above = chain[i].Adopt(Held(above, chain[i].ID!));
+                settled?.TryAdd(chain[i], above);
+                steps++;
+            }
+            ArrayPool<KVContainerDangle>.Shared.Return(chain, clearArray: true);
         }
         return Adopt(Held(above, ID!));
     }

@@ -54,8 +54,13 @@ public sealed class GameApisTests : IAsyncLifetime
             db.Open();
             using var tx = db.BeginTransaction(deferred: false);
             start = CallAsync("PlayGame", token);
-            // Meanwhile the game start has read the record (or waits to) and cannot write it before this commits.
-            await Task.Delay(500);
+            // The game start has come as far as its write, which cannot begin before this commits.
+            for (int i = 0; _fixture.Server.Accounts.WritersAtTurn == 0; i++)
+            {
+                Assert.True(i < 6_000, "the game start never came to its write");
+                Assert.False(start.IsCompleted, "the game start answered while the record was held");
+                await Task.Delay(5);
+            }
             using var grant = db.CreateCommand();
             grant.Transaction = tx;
             grant.CommandText = "UPDATE players SET record = json_set(record, '$.Gem', 500)";

@@ -77,6 +77,21 @@ public class DeepTreeTests
     });
 
     [Fact]
+    public void AskingAPlaceholderChainFollowsEachLinkAFixedNumberOfTimes()
+    {
+        // Twice the chain, twice the links followed: the way down from the top must not walk up again for each level.
+        int StepsAt(int depth)
+        {
+            var root = new KVContainer();
+            root["Keep"] = 1;
+            return ((KVContainerDangle)Utility.Get(root, string.Join('.', Enumerable.Repeat("a", depth)))).StepsToResolve();
+        }
+        int shorter = StepsAt(10_000), longer = StepsAt(20_000);
+        Assert.InRange(shorter, 10_000, 3 * 10_000);
+        Assert.InRange(longer, 2 * shorter - 8, 2 * shorter + 8);
+    }
+
+    [Fact]
     public void WalksThatWouldNeverEndAreCutWithAnError() => OnSmallStack(() =>
     {
         // A link back to its own branch, and a root written into itself: copying, writing and flattening
