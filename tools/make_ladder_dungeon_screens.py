@@ -11,7 +11,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from screens import block, button, label, rect, write  # noqa: E402
+from screens import block, button, label, obj, rect, write  # noqa: E402
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 CANVASES = os.path.join(HERE, "..", "resources", "Canvases")
@@ -115,7 +115,8 @@ def ladder(mode, short, title, key, stones_line, row_stones, reward_line, box):
 
 def gold_flow():
     reward = {"name": "Reward", "rect": {"size": [0, 30]}, "components": [{"type": "KVUIEntity"}, {"type": "LayoutElement", "PreferredHeight": 30}],
-              "children": [label("Value", "{Value:NN} {RewardDetail}", (8, 0), (420, 30), 16)]}
+              "children": [obj("Icon", rect((8, -1), (28, 28)), [{"type": "Image", "RaycastTarget": False}, {"type": "KVUIValue", "bindingValue": "Icon"}]),
+                           label("Value", "{Value:NN} {Name}", (44, 0), (384, 30), 16)]}
     rewards = {"name": "Rewards", "rect": rect((0, -96), (460, 130), (0.5, 1)), "components": [
         {"type": "LayoutGroup", "Axis": "Vertical", "Spacing": 2, "StretchChildren": True},
         {"type": "KVUIList", "bind": "Result.Rewards"}], "children": [reward]}
@@ -123,14 +124,14 @@ def gold_flow():
               "children": [{"name": "Row", "components": [{"type": "KVUIEntity"}, {"type": "Image", "Color": "#00000000", "RaycastTarget": False},
                                                           {"type": "KVUIFade", "fadeInSpeed": 4, "fadeOutSpeed": 4, "onCommand": "ShowSuccessGoldDungeon"}]}]}
     result = popup("Result", "Result", "Clear", (520, 320), [
-        label("Title", "Gold dungeon cleared!", (0, -16), (460, 40), 26, "#FFD166", "MiddleCenter", anchor=(0.5, 1)),
-        label("Gold", "Gold {GoldReward:NN}", (0, -56), (460, 32), 20, align="MiddleCenter", anchor=(0.5, 1)),
+        label("Title", "STR_GoldDungeon_Cleared", (0, -16), (460, 40), 26, "#FFD166", "MiddleCenter", anchor=(0.5, 1)),
+        label("Gold", "STR_GoldDungeon_RunGold", (0, -56), (460, 32), 20, align="MiddleCenter", anchor=(0.5, 1)),
         rewards,
-        button("OK", "ResultGoldToNormalGame", "OK", (0, 16), (180, 48), anchor=(0.5, 0))])
+        button("OK", "ResultGoldToNormalGame", "STR_OK", (0, 16), (180, 48), anchor=(0.5, 0))])
     pause = popup("Pause", "AddOn.Dungeon", None, (460, 220), [
-        label("Title", "Paused", (0, -20), (420, 44), 26, "#FFD166", "MiddleCenter", anchor=(0.5, 1)),
-        button("Resume", "PauseDungeonOff", "Resume", (-110, 24), (190, 52), anchor=(0.5, 0)),
-        button("GiveUp", "PauseEndGoldDungeon", "Leave", (110, 24), (190, 52), anchor=(0.5, 0))])
+        label("Title", "STR_Paused", (0, -20), (420, 44), 26, "#FFD166", "MiddleCenter", anchor=(0.5, 1)),
+        button("Resume", "PauseDungeonOff", "STR_Resume", (-110, 24), (190, 52), anchor=(0.5, 0)),
+        button("GiveUp", "PauseEndGoldDungeon", "STR_GoldDungeon_Leave", (110, 24), (190, 52), anchor=(0.5, 0))])
     root = block("GoldDungeonFlow", "PlayMode", None, [report, result, pause], on_off=True, check="Mode", equal='"GoldDungeon"')
     return {"name": "GoldDungeonFlow", "layer": "UI", "components": [
         {"type": "Canvas", "SortingOrder": 30}, {"type": "CanvasScaler", "Mode": "MatchShorterSide", "ReferenceResolution": [1280, 720]}],
