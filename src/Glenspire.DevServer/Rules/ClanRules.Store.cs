@@ -23,6 +23,9 @@ public sealed partial class ClanRules
     /// <summary>The highest auto-kick value a clan may set (global "ClanAutoKickMax").</summary>
     public double AutoKickMax { get; private set; }
 
+    /// <summary>The auto-kick days of a clan that set none (global "ClanAutoKickDefault").</summary>
+    public double AutoKickDefault { get; private set; }
+
     /// <summary>The clan coins one season point pays into the coin box (global "ClanCoinsPerClanPoints").</summary>
     public double CoinsPerClanPoint { get; private set; }
 
@@ -175,6 +178,7 @@ public sealed partial class ClanRules
         TitleEditCost = PlayerRecord.Number(globals["ClanTitleEditCost"]);
         AutoKickMin = PlayerRecord.Number(globals["ClanAutoKickMin"]);
         AutoKickMax = PlayerRecord.Number(globals["ClanAutoKickMax"]);
+        AutoKickDefault = PlayerRecord.Number(globals["ClanAutoKickDefault"]);
         CoinsPerClanPoint = PlayerRecord.Number(globals["ClanCoinsPerClanPoints"]);
         _resetBase = PlayerRecord.Number(globals["ClanCoinTraitResetBase"]);
         _resetPerPoint = PlayerRecord.Number(globals["ClanCoinTraitResetPerPoint"]);

@@ -38,6 +38,7 @@ public sealed partial class ClanRules
         }
         ReadDirectory(data, globals);
         ReadStore(data, globals);
+        ReadPoints(data, globals);
     }
 
     /// <summary>The rules of the shipped data.</summary>

@@ -248,6 +248,63 @@ public sealed partial class AccountStore
             cmd.ExecuteNonQuery();
         }
 
+        /// <summary>
+        /// The members of the clan other than <paramref name="activeAccount"/> and those of <paramref name="keptRole"/>
+        /// who joined and whose record was last changed before <paramref name="before"/> (a KV date), with their names,
+        /// in join order.
+        /// </summary>
+        public List<(string MemberToken, string Name)> IdleMembers(long clanId, double before, string keptRole, long activeAccount)
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = """
+                SELECT m.member_token, COALESCE(json_extract(p.record, '$.Name'), '') FROM clan_members m
+                LEFT JOIN players p ON p.account_id = m.account_id
+                WHERE m.clan_id = $c AND m.role <> $r AND m.account_id <> $a
+                    AND COALESCE(p.updated, m.join_time) < $t AND m.join_time < $t
+                ORDER BY m.join_time
+                """;
+            cmd.Parameters.AddWithValue("$c", clanId);
+            cmd.Parameters.AddWithValue("$r", keptRole);
+            cmd.Parameters.AddWithValue("$t", before);
+            cmd.Parameters.AddWithValue("$a", activeAccount);
+            var idle = new List<(string, string)>();
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+                idle.Add((reader.GetString(0), reader.GetValue(1)?.ToString() ?? ""));
+            return idle;
+        }
+
+        /// <summary>The name in the account's record, or empty text.</summary>
+        public string PlayerName(long accountId)
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = "SELECT json_extract(record, '$.Name') FROM players WHERE account_id = $a";
+            cmd.Parameters.AddWithValue("$a", accountId);
+            return cmd.ExecuteScalar() as string ?? "";
+        }
+
+        /// <summary>Sets every member's clan points of the season of the clan to 0 (a new season began).</summary>
+        public void ResetMemberPoints(long clanId)
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = "UPDATE clan_members SET clan_point = 0 WHERE clan_id = $c";
+            cmd.Parameters.AddWithValue("$c", clanId);
+            cmd.ExecuteNonQuery();
+        }
+
+        /// <summary>Adds points to the account's clan points of the season (nothing when it is in no clan).</summary>
+        public void AddMemberPoints(long accountId, double points)
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = "UPDATE clan_members SET clan_point = clan_point + $p WHERE account_id = $a";
+            cmd.Parameters.AddWithValue("$p", points);
+            cmd.Parameters.AddWithValue("$a", accountId);
+            cmd.ExecuteNonQuery();
+        }
+
+        /// <summary>Adds a line to the clan's chat inside the transaction (see <see cref="AddClanChat"/>).</summary>
+        public double AddChat(long clanId, JsonObject entry) => InsertClanChat(_db, clanId, entry, _now);
+
         /// <summary>Takes the member out of the clan.</summary>
         public void RemoveMember(long clanId, string memberToken)
         {

@@ -115,6 +115,13 @@ public sealed partial class AccountStore
         using var db = Open();
         using var gate = EnterWrite();
         using var tx = db.BeginTransaction(deferred: false);
+        double created = InsertClanChat(db, clanId, entry, now);
+        tx.Commit();
+        return created;
+    }
+
+    private static double InsertClanChat(SqliteConnection db, long clanId, JsonObject entry, DateTimeOffset now)
+    {
         double created = KVDate.From(now);
         using (var last = db.CreateCommand())
         {
@@ -142,7 +149,6 @@ public sealed partial class AccountStore
             trim.Parameters.AddWithValue("$n", ClanChatKept);
             trim.ExecuteNonQuery();
         }
-        tx.Commit();
         return created;
     }
 

@@ -40,7 +40,7 @@ public sealed class ClanApis : IApiModule
             reply["Clan"] = block;
     }
 
-    private static JsonObject? Block(ApiCall call)
+    internal static JsonObject? Block(ApiCall call)
     {
         if (call.Store.FindClanMembership(call.Account!.Id) is not { } member || call.Store.LoadClan(member.ClanId) is not { } clan)
             return null;
@@ -49,7 +49,7 @@ public sealed class ClanApis : IApiModule
         clan["ClanToken"] = member.MemberToken;
         clan["Role"] = member.Role;
         clan["JoinTime"] = member.JoinTime;
-        clan["PlayerClanPoint"] = member.ClanPoint;
+        clan["PlayerClanPoint"] = ClanPoints.Member(clan, member, call.Now);
         var record = call.Store.LoadPlayer(call.Account.Id);
         clan["ContributePoint"] = PlayerRecord.Number(record?[ClanStoreApis.ContributeKey]);
         foreach (var (key, value) in Sync(clan, call.Now))
@@ -64,6 +64,7 @@ public sealed class ClanApis : IApiModule
     internal static JsonObject Sync(JsonObject clan, DateTimeOffset now)
     {
         var sync = new JsonObject();
+        ClanPoints.Current(clan, now);
         foreach (var key in SyncKeys)
         {
             if (clan[key] is { } value)
@@ -75,11 +76,17 @@ public sealed class ClanApis : IApiModule
         return sync;
     }
 
-    private static ApiResult ClanInfo(ApiCall call) =>
-        ApiResult.Ok(Block(call) ?? new JsonObject { ["State"] = "STR_Clan_Kicked" });
+    private static ApiResult ClanInfo(ApiCall call)
+    {
+        ClanSystemLines.AutoKick(call);
+        return ApiResult.Ok(Block(call) ?? new JsonObject { ["State"] = "STR_Clan_Kicked" });
+    }
 
-    private static ApiResult SyncInfo(ApiCall call) =>
-        AsMember(call, "ClanToken", "ClanGlobalToken", (_, clan) => ApiResult.Ok(Sync(clan, call.Now)));
+    private static ApiResult SyncInfo(ApiCall call)
+    {
+        ClanSystemLines.AutoKick(call);
+        return AsMember(call, "ClanToken", "ClanGlobalToken", (_, clan) => ApiResult.Ok(Sync(clan, call.Now)));
+    }
 
     private static ApiResult Member(ApiCall call)
     {

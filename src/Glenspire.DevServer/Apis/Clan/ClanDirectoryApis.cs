@@ -94,6 +94,7 @@ public sealed class ClanDirectoryApis : IApiModule
             {
                 ["Name"] = name, ["Desc"] = desc, ["Background"] = background, ["Icon"] = icon, ["Privacy"] = privacy,
                 ["StageLimit"] = limit, ["Code"] = code, ["ClanPoint"] = 0, ["WeeklyClanPoint"] = 0,
+                ["AutoKick"] = rules.AutoKickDefault,
                 ["MasterName"] = record["Name"]?.DeepClone() ?? GameApis.NewPlayerName,
             };
             var (clanId, global) = clans.AddClan(clan);
@@ -124,6 +125,7 @@ public sealed class ClanDirectoryApis : IApiModule
             if (clans.CountMembers(clan.Id) >= rules.MemberMax(clan.Record))
                 return Refused("STR_Clan_Full");
             var token = clans.AddMember(clan.Id, call.Account.Id, ClanRules.MemberRole);
+            ClanSystemLines.Add(clans, clan.Id, ClanSystemLines.Joined, Text(record["Name"]));
             return ApiResult.Ok(Entered(call, record, clan.Record, clan.Id, clan.GlobalToken, token, ClanRules.MemberRole));
         });
     }
@@ -141,6 +143,7 @@ public sealed class ClanDirectoryApis : IApiModule
         info["Role"] = role;
         info["JoinTime"] = KVDate.From(call.Now);
         info["PlayerClanPoint"] = 0;
+        ClanPoints.Current(info, call.Now);
         info["Artifacts"] ??= new JsonObject();
         record["ClanRaidKey"] ??= ClanRules.Shipped.RaidKeyMax;
         if (record["ClanRaid"] is not JsonObject raid)

@@ -53,7 +53,7 @@ public sealed class ClanEditApis : IApiModule
         {
             progress[id] = Text((node as JsonObject)?["Goal"]) switch
             {
-                "WeeklyClanPoint" => PlayerRecord.Number(clan["WeeklyClanPoint"]),
+                "WeeklyClanPoint" => ClanPoints.Weekly(clan, now),
                 "StoreBuy" => thisSeason ? PlayerRecord.Number(clan["StoreBuys"]) : 0,
                 _ => 0,
             };
@@ -147,6 +147,8 @@ public sealed class ClanEditApis : IApiModule
         clans.RemoveMember(member.ClanId, member.MemberToken);
         if (members <= 1)
             clans.RemoveClan(member.ClanId);
+        else
+            ClanSystemLines.Add(clans, member.ClanId, ClanSystemLines.Left, Text(record["Name"]));
         record[ClanStoreApis.ContributeKey] = 0;
         return ApiResult.Ok(new JsonObject { ["Left"] = ApiResult.True });
     });
@@ -161,7 +163,7 @@ public sealed class ClanEditApis : IApiModule
             double now = KVDate.From(call.Now), ready = rules.NextRewardTime(call.Now);
             if (now < ready || PlayerRecord.Number(record[BoxClaimed]) >= ready)
                 return ApiResult.Refuse("STR_Clan_BoxNotReady");
-            double coins = rules.BoxCoins(clan, member.ClanPoint);
+            double coins = rules.BoxCoins(ClanPoints.Current(clan, call.Now), ClanPoints.Member(clan, member, call.Now));
             record["ClanCoin"] = PlayerRecord.Number(record["ClanCoin"]) + coins;
             record[BoxClaimed] = ready;
             var reward = new JsonObject { ["Type"] = "Coin", ["RewardDetail"] = "ClanCoin", ["Value"] = coins };

@@ -88,6 +88,7 @@ public sealed class ClanMemberApis : IApiModule
             if (member.Membership.Role == ClanRules.MasterRole && clans.CountMembers(own.ClanId, ClanRules.MasterRole) <= 1)
                 return ApiResult.Refuse(LastMaster);
             clans.RemoveMember(own.ClanId, target);
+            ClanSystemLines.Add(clans, own.ClanId, ClanSystemLines.Kicked, clans.PlayerName(member.AccountId));
             return null;
         });
     }

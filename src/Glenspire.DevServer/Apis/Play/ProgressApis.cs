@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Glenspire.DevServer.Apis.Clan;
 using Glenspire.DevServer.Apis.Heroes;
 using Glenspire.DevServer.Rules;
 using Glenspire.DevServer.Store;
@@ -83,7 +84,8 @@ public sealed class ProgressApis : IApiModule
     /// (refused "STR_Error_PrestigeStage"), a doubled one without the gems it costs too (refused "STR_Error_NotEnoughGem").
     /// Otherwise the medals are added, the gems charged, the run number advanced, the clear stage set to the start stage,
     /// the run's gold dropped and the hired heroes set back to level 1; the reply has "Gem" (the new balance), "Medal"
-    /// (granted), "StartStage" and "ClanPoint".
+    /// (granted), "StartStage", "ClanPoint" (what the player's clan earned, <see cref="ClanPoints"/>) and "ClanSync"
+    /// (the clan block).
     /// </summary>
     private static ApiResult OnPrestige(ApiCall call)
     {
@@ -93,7 +95,7 @@ public sealed class ProgressApis : IApiModule
         if (OversizeBlock(body, rules) is { } tooLarge)
             return tooLarge;
         var nowDate = KVDate.From(call.Now);
-        return PlayerRecord.Change(call, record =>
+        return ClanPoints.WithSync(call, call.Store.ChangeClan(call.Account!.Id, call.Now, GameApis.NewRecord, (record, clans) =>
         {
             RecordProgress(record, body, rules, nowDate);
             int clear = (int)PlayerRecord.Number(record["ClearStage"]);
@@ -129,9 +131,9 @@ public sealed class ProgressApis : IApiModule
                 ["Gem"] = gem - cost,
                 ["Medal"] = medals,
                 ["StartStage"] = rules.PrestigeStartStage,
-                ["ClanPoint"] = 0,
+                ["ClanPoint"] = ClanPoints.EarnByPrestige(clans, call.Account.Id, clear, call.Now),
             });
-        });
+        }));
     }
 
     /// <summary>

@@ -98,7 +98,7 @@ public sealed class RaidLendingApis : IApiModule
             double periods = (period > 0 ? Math.Floor(Math.Round(seconds, 3) / period) : 0) + 1;
             raid.Remove("Supporter");
             record["ClanCoin"] = PlayerRecord.Number(record["ClanCoin"]) + (periods * coin);
-            clan["ClanPoint"] = PlayerRecord.Number(clan["ClanPoint"]) + (periods * point);
+            ClanPoints.Earn(clans, call.Account.Id, member, clan, periods * point, call.Now);
             clans.SaveClan(member.ClanId, clan);
             return ApiResult.Ok(new JsonObject
             {

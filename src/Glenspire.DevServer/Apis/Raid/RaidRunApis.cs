@@ -200,7 +200,7 @@ public sealed class RaidRunApis : IApiModule
             Rules.ChargeKeys(record, call.Now);
             double coins = Rules.Global("ClanRaidEndClanCoin"), points = Rules.Global("ClanRaidEndClanPoint");
             record["ClanCoin"] = PlayerRecord.Number(record["ClanCoin"]) + coins;
-            clan["ClanPoint"] = PlayerRecord.Number(clan["ClanPoint"]) + points;
+            ClanPoints.Earn(clans, call.Account!.Id, member, clan, points, call.Now);
             var drops = (JsonObject)outcome["Drops"]!;
             foreach (var (id, count) in drops)
                 record[id] = PlayerRecord.Number(record[id]) + PlayerRecord.Number(count);
