@@ -146,15 +146,15 @@ public sealed class LadderDungeonFlowTests
     {
         Gear.OnReceiveClear(Reply("""{"Instant": "True", "Stage": 10, "GearClearStage": 10, "GearKey": 4, "GearStone": 40}"""));
         Assert.Equal(2, KVGame.session["GearDungeon"]["NewTier"]["Tier"].GetInt());
-        Gear.OnReceiveClear(Reply("""{"Instant": "True", "Stage": 30, "GearClearStage": 30, "GearKey": 4, "GearStone": 40}"""));
-        // Tier 4 is above every gear's tier: the pending notice stays that of tier 2.
+        Gear.OnReceiveClear(Reply("""{"Instant": "True", "Stage": 200, "GearClearStage": 200, "GearKey": 4, "GearStone": 40}"""));
+        // Tier 21 is above every gear's tier: the pending notice stays that of tier 2.
         Assert.Equal(2, KVGame.session["GearDungeon"]["NewTier"]["Tier"].GetInt());
 
         KVGame.Command("ToSelectGearDungeon", KVEntity.Empty);
         var notice = KVGame.session["GearDungeon"]["NewTier"];
         Assert.True(notice["On"]);
         Assert.Equal("Gear_Amulet,Gear_ArcherBow", string.Join(",", notice["Gears"].Select(g => g.ID)));
-        Assert.Equal(31, KVGame.session["GearDungeon"]["CurrentStage"].GetInt());
+        Assert.Equal(201, KVGame.session["GearDungeon"]["CurrentStage"].GetInt());
         KVGame.Command("GearTierOff", KVEntity.Empty);
         KVGame.Command("ToSelectGearDungeon", KVEntity.Empty);
         Assert.False(KVGame.session["GearDungeon"]["NewTier"]);
@@ -175,7 +175,7 @@ public sealed class LadderDungeonFlowTests
         var detail = KVGame.session["GearBoxDetail"];
         // Tier 2 of the box: floor(2 × (1 + 50 % × 1)) gears.
         Assert.Equal("3 STR_GearBoxCount", $"{detail["Count"]} {detail["Detail1"]}");
-        Assert.Equal("Gear_Amulet,Gear_ArcherBow,Gear_Sword,Gear_Boots", string.Join(",", detail["List"].Select(g => g.ID)));
+        Assert.Equal("Gear_Amulet,Gear_ArcherBow,Gear_Sword,Gear_Boots,Gear_TapGloves", string.Join(",", detail["List"].Select(g => g.ID)));
         KVGame.Command("GearBoxDetailOff", KVEntity.Empty);
         Assert.False(KVGame.session["GearBoxDetail"]);
     }
