@@ -3,7 +3,8 @@
 Each icon is a 64x64 PNG: a rounded tile in a colour taken from the name, with a shape by kind (a shield for heroes,
 a disc for item and skill icons, a diamond for relics, a star for emblems). Run from the repository root:
     python3 tools/make_icons.py
-It writes only sprites that are missing, so drawn art put in their place is kept.
+It writes only sprites that are missing, so drawn art put in their place is kept. Hero portraits (Sprites/Heroes/)
+are drawn from the heroes' looks by tools/make_hero_portraits.py and left alone here.
 """
 import glob
 import hashlib
@@ -88,6 +89,8 @@ def named_sprites():
 def main():
     made = 0
     for name in named_sprites():
+        if name.startswith("Sprites/Heroes/"):
+            continue
         path = os.path.join("resources", name + ".png")
         if not os.path.exists(path):
             png(path, draw(name))
