@@ -127,6 +127,8 @@ public sealed class ClickerJobTests : IDisposable
         Assert.Equal("Slinger", hero.entity["Job"]["JobID"].ToString());
         Assert.Equal("Range", hero.entity["ClickAttackType"].ToString());
         Assert.Equal("Ranged", hero.entity["ATKType"].ToString());
+        Assert.Equal("Sprites/Game/HUD/img_hero_ranged", hero.entity["ATKTypeIcon"].ToString());
+        Assert.Equal("STR_Ranged", hero.entity["ATKTypeName"].ToString());
         Assert.Equal(160, hero.entity["ClickerATKRate"].GetDouble());
         Assert.Equal(30, hero.entity["AutoClickBonus"].GetDouble());
         Assert.Equal(5, hero.entity["ClickerRank"].GetInt());

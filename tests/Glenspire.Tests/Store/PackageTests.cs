@@ -2,6 +2,7 @@ using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Store.Packages;
+using Glenspire.Store.Purchases;
 
 namespace Glenspire.Tests.Store;
 
@@ -112,6 +113,24 @@ public sealed class PackageTests : IDisposable
 
         Assert.Equal(icon, package["Icon"].ToString());
         Assert.Equal(bg, package["BG"].ToString());
+    }
+
+    [Fact]
+    public void A_billing_reply_flagging_a_bought_package_finds_it_by_its_product()
+    {
+        var events = KVEntity.Empty;
+        events["E1"] = Package("E1", 3, 0);
+        events["E2"] = Package("E2", 3, 1);
+        PackageCommands.OnReceiveEventPackages(events);
+        PackageCommands.OnReceiveTimePackages(StoreBed.Json("""{ "T1": { "New": "True" }, "T2": { "New": "True" } }"""));
+
+        PackagePurchases.OnReceiveBilling(StoreBed.Json("""{ "Complete": "True", "ProductID": "p.E2", "EventPackage": "True" }"""));
+        PackagePurchases.OnReceiveBilling(StoreBed.Json("""{ "Complete": "True", "ProductID": "p.t1", "TimePackage": "True" }"""));
+
+        Assert.Equal(0, Session["EventPackages"]["E1"]["PlayerLimitCount"].GetInt());
+        Assert.Equal(2, Session["EventPackages"]["E2"]["PlayerLimitCount"].GetInt());
+        Assert.False(Session["TimePackages"]["T1"]);
+        Assert.True(Session["TimePackages"]["T2"]);
     }
 
     [Fact]

@@ -72,7 +72,9 @@ public sealed class Snare : UnitBuff
         var m = unit.entity;
         if (EntityRead.Has(buffContext, "SnareGoldRate"))
         {
-            // The burst is paid from a copy: the monster's own reward entry stays as its drop made it.
+            // The burst is paid from a copy, and the monster's own reward entry stays as its drop made it. Writing the
+            // burst into that entry would pay the snare twice: a monster that eats another at its death and comes back
+            // pays its entry again as its next normal drop, and a second snared death would double it once more.
             var gold = m["Rewards"]["Gold"].Clone();
             gold["TotalCoin"] = gold["TotalCoin"].GetDouble() * KVMath.ToKVRate(buffContext["SnareGoldRate"]);
             gold["TotalCoinCount"] = Math.Min(gold["TotalCoinCount"].GetDouble() + 2, 8);

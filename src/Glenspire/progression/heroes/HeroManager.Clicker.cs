@@ -9,7 +9,8 @@ public partial class HeroManager
     /// The tapping hero's job: "Job" = a link to the job view (session "ClickerJobsView".&lt;the "ClickerJob" of the
     /// current normal-game preset&gt;), whose bases, attack style and type, attack rate and bonus the hero takes
     /// ("Name" from "JobName", "Description" from "Desc", "ClickerBonusCurrent" from "Current"; a job whose bonus is
-    /// not account-wide also gives the hero its own key named by "ClickerBonus"), its "JobLevel" and "ClickerRank",
+    /// not account-wide also gives the hero its own key named by "ClickerBonus"), the icon and text id of its attack
+    /// type ("ATKTypeIcon", "ATKTypeName"), its "JobLevel" and "ClickerRank",
     /// the sum of the levels of the jobs that are not event jobs. Nothing while no job is named or the job has no view.
     /// </summary>
     public static void ApplyClickerJob(KVEntity hero)
@@ -29,6 +30,9 @@ public partial class HeroManager
             hero[key] = job[key];
         hero["Name"] = job["JobName"];
         hero["Description"] = job["Desc"];
+        var atkType = job["ATKType"].ToString();
+        hero["ATKTypeIcon"] = "Sprites/Game/HUD/img_hero_" + atkType.ToLowerInvariant();
+        hero["ATKTypeName"] = "STR_" + atkType;
         hero["ClickerBonusCurrent"] = job["Current"];
         if (!job["GlobalBonus"] && job["ClickerBonus"].ToString() is { Length: > 0 } own)
             hero[own] = job["Current"];

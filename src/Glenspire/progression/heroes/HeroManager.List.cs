@@ -82,7 +82,8 @@ public partial class HeroManager
 
     /// <summary>
     /// The default order: the tap hero first, then placed heroes by holding id, then the others by rank, promotion and
-    /// data "Order" (higher first); heroes away on an expedition or lent to the raid last.
+    /// data "Order" (higher first); heroes away on an expedition or lent to the raid last, one deployed in the raid
+    /// one place before them.
     /// </summary>
     public static void SetNormalBottomOrder(KVEntity view)
     {
@@ -91,10 +92,15 @@ public partial class HeroManager
         else
             view["BottomOrder"] = -(view[HeroStatKeys.Rank].GetDouble() * 100000 + view["Promote"].GetDouble() * 1000 + view["Order"].GetDouble());
         if (IsTapHero(view))
+        {
             view["BottomOrder"] = -100000000;
-        else if (IsAway(view))
+            return;
+        }
+        // Each test replaces the last: a hero lent to the raid and deployed there has both flags and sorts one place
+        // before the heroes that are only away.
+        if (IsAway(view))
             view["BottomOrder"] = 100000001;
-        else if (view["SupporterDeployed"])
+        if (view["SupporterDeployed"])
             view["BottomOrder"] = 100000000;
     }
 

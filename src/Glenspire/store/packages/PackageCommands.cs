@@ -45,8 +45,9 @@ public sealed class PackageCommands : IKVCommandHandlers<PZGame>
             OnReceiveEventPackages(block);
         };
         var receipts = PackagePurchases.Of(runtime).ReceiptHandlers;
-        receipts["EventPackage"] = reply => OnEventPackageBought(reply["EventPackage"].ToString());
-        receipts["TimePackage"] = reply => OnTimePackageBought(reply["TimePackage"].ToString());
+        // "EventPackage" and "TimePackage" only flag what was bought; the bought package is the one of the reply's product.
+        receipts["EventPackage"] = reply => OnEventPackageBought(reply["ProductID"].ToString());
+        receipts["TimePackage"] = reply => OnTimePackageBought(reply["ProductID"].ToString());
     }
 
     private static KVEntity Session => KVGame.session;
@@ -316,24 +317,34 @@ public sealed class PackageCommands : IKVCommandHandlers<PZGame>
         context["RedDot"] = false;
     }
 
-    /// <summary>A bought event package: one more purchase counted, the list taken again.</summary>
-    public static void OnEventPackageBought(string id)
+    /// <summary>
+    /// A bought event package, found as the first in session "EventPackages" whose "ProductID" is
+    /// <paramref name="productId"/>: one more purchase counted (none when no package sells the product), the list taken
+    /// again.
+    /// </summary>
+    public static void OnEventPackageBought(string productId)
     {
-        var package = Session["EventPackages"][id];
-        if (package)
+        if (FirstOfProduct(Session["EventPackages"], productId) is { } package)
             package["PlayerLimitCount"] = package["PlayerLimitCount"].GetDouble() + 1;
         OnReceiveEventPackages(Session["EventPackages"].Clone());
     }
 
-    /// <summary>A bought time package: withdrawn from the list.</summary>
-    public static void OnTimePackageBought(string id)
+    /// <summary>
+    /// A bought time package, the first in session "TimePackages" whose "ProductID" is <paramref name="productId"/>:
+    /// withdrawn from the list; the package store, when open, shows its next package.
+    /// </summary>
+    public static void OnTimePackageBought(string productId)
     {
         var list = Session["TimePackages"].Clone();
-        list[id]["Expired"] = true;
+        if (FirstOfProduct(list, productId) is { } package)
+            package["Expired"] = true;
         OnReceiveTimePackages(list);
         if (Session["TotalPackageStore"] && KVGame.CommandNames.Contains("OnTotalPackage"))
             KVGame.Command("OnTotalPackage", KVEntity.Empty);
     }
+
+    private static KVEntity? FirstOfProduct(KVEntity packages, string productId) =>
+        productId.Length == 0 ? null : packages.FirstOrDefault(p => !p.IsValue && p["ProductID"].ToString() == productId);
 
     private static void ReportUnavailable()
     {

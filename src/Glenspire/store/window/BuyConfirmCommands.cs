@@ -63,7 +63,10 @@ public sealed class BuyConfirmCommands : IKVCommandHandlers<PZGame>
         buy["Command"] = "StoreBuyBoxConfirm";
         buy["PriceType"] = "Gem";
         buy["Cost"] = row["Price"];
-        PZGame.Current.buyContext = row.Clone();
+        // The kept row names the box by its id, which a copy alone has lost.
+        var kept = row.Clone();
+        kept.ID = row.ID;
+        PZGame.Current.buyContext = kept;
         StoreBuyOK(buy);
     }
 }

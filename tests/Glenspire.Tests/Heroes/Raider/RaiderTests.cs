@@ -183,6 +183,22 @@ public sealed class RaiderTests : IDisposable
         Assert.Equal(coins, m.entity["Rewards"]["Gold"]["TotalCoinCount"].GetInt());
     }
 
+    [Fact]
+    public void AMonsterThatComesBackFromASnaredDeathPaysTheSameBurstAgainNotADoubledOne()
+    {
+        var m = _r.Monster(new Vector3(50, 0, 0), """{ "Rewards": { "Gold": { "RewardType": "Gold", "TotalCoin": 40, "TotalCoinCount": 3 } } }""");
+        m.AddBuff("Snare", "Snare", SnareContext());
+        // A consumer eats another monster at its death and lives on, its drop to be paid again at its next death.
+        var comeback = KVEntity.Empty;
+        comeback["Consumed"] = true;
+
+        m.Event("Dead", comeback);
+        m.Event("Dead", comeback.Clone());
+
+        Assert.Equal([80.0, 80.0], _r.Coins.Bursts.Select(b => Math.Round(b["TotalCoin"].GetDouble(), 6)));
+        Assert.Equal(40, m.entity["Rewards"]["Gold"]["TotalCoin"].GetDouble());
+    }
+
     [Theory]
     [InlineData("""{ "SnareToCatchTrapMaxCountValue": 2, "CatchTrapATKRate": 300 }""", 3, 2)]
     [InlineData("{}", 2, 0)]

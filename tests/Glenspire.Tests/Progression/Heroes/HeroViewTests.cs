@@ -305,4 +305,21 @@ public sealed class HeroViewTests : IDisposable
 
         Assert.Equal(sorted ? -500 : 7, view["BottomOrder"].GetDouble());
     }
+
+    [Theory]
+    [InlineData("Supporter", 100000001)]
+    [InlineData("SupporterDeployed", 100000000)]
+    [InlineData("Supporter,SupporterDeployed", 100000000)]
+    [InlineData("Fellowship,SupporterDeployed", 100000000)]
+    public void AHeroDeployedInTheRaidSortsOnePlaceBeforeTheHeroesThatAreOnlyAway(string flags, double order)
+    {
+        HeroManager.HireHero("Archer");
+        var view = HeroManager.GetHero("Archer");
+        foreach (var flag in flags.Split(','))
+            view[flag] = "True";
+
+        HeroManager.SetNormalBottomOrder(view);
+
+        Assert.Equal(order, view["BottomOrder"].GetDouble());
+    }
 }

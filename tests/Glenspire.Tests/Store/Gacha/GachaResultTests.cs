@@ -114,6 +114,19 @@ public sealed class GachaResultTests : IDisposable
         Assert.Equal(4, Session["Events"]["RuneCount"].Single(e => !e.IsValue)["Value"].GetInt());
     }
 
+    [Fact]
+    public void The_again_button_opens_the_ten_fold_rune_box_by_its_id()
+    {
+        Player["Gem"] = 450;
+        Session["StoreBuy"]["Cost"] = 150;
+        Open(300, "Fire1");
+
+        KVGame.Command("StoreRuneGachaAgainOn", KVEntity.Empty);
+
+        var open = Asked().Last(r => r.Api == "OpenBox");
+        Assert.Equal("AllTier10FoldRuneBox", open.Body["Type"].ToString());
+    }
+
     [Theory]
     [InlineData(300, 150, true)]
     [InlineData(299, 149, false)]
