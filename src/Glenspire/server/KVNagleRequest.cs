@@ -42,6 +42,9 @@ public sealed class KVNagleRequest : KVRequest
     /// Hands each call its entry of the reply; an index answered twice is taken once, and a call the reply holds no
     /// entry for gets a data error, so no call waits for an answer that never comes.
     /// </summary>
+    /// <summary>A batch's reply is a list of answers: a plain value there answers no call.</summary>
+    protected override bool TakesPlainContents => false;
+
     private void OnNagleEnd(KVEntity responses)
     {
         var answered = new bool[requests.Count];

@@ -33,8 +33,9 @@ public partial class KVRequest
     public bool IsError => errorCode != 200;
 
     /// <summary>
-    /// Success path (status 200): hands the reply's "Contents" to the reply handler, then takes the
-    /// reply's cookies. A reply without a usable object, or whose "Contents" is a plain value, goes to the error handler instead and gives no
+    /// Success path (status 200): hands the reply's "Contents" (a container, or a plain text or number) to the reply
+    /// handler, then takes the reply's cookies. A reply without a usable object, or a plain "Contents" for a request
+    /// that does not take one (<see cref="TakesPlainContents"/>), goes to the error handler instead and gives no
     /// cookie. A reply that cannot be read, or a reply handler that throws, is logged and goes to the
     /// error handler, so a half-applied reply never passes as success.
     /// </summary>
@@ -48,8 +49,10 @@ public partial class KVRequest
             try
             {
                 var result = Result;
-                // A "Contents" that is a plain value (a number, a text) is no reply any handler can read.
-                if (result["Error"].ToString() == ServerErrors.DataError || result["Contents"] is { IsValue: true } given && given.IsExist())
+                // A plain "Contents" (a text such as a refusal's id) is the reply its handler reads, except where the
+                // request needs a container to read (a batch's list of answers).
+                if (result["Error"].ToString() == ServerErrors.DataError
+                    || !TakesPlainContents && result["Contents"] is { IsValue: true } given && given.IsExist())
                 {
                     OnError();
                     return;
@@ -70,6 +73,9 @@ public partial class KVRequest
         if (cookies.Count > 0)
             _env.Cookies.Store(url, cookies);
     }
+
+    /// <summary>Whether a plain value as the reply's "Contents" goes to the reply handler (a single call's reply may be a text).</summary>
+    protected virtual bool TakesPlainContents => true;
 
     /// <summary>Failure path: builds the error entity by status, logs one warning and runs the error handler.</summary>
     public virtual void OnError() => Deliver(BuildError());

@@ -172,31 +172,30 @@ public sealed class BillingRequestTests : ShippedServerTest, IClassFixture<Serve
     }
 
     [Fact]
-    public async Task A_purchase_delivered_again_while_at_the_server_or_not_paid_is_neither_sent_twice_nor_stored_each_tick()
+    public async Task A_purchase_delivered_again_while_at_the_server_is_not_sent_twice_and_one_not_paid_is_stored_again_each_tick()
     {
         await StartAsync(0);
         var manager = State.Manager!;
         var unpaid = new StoreProduct { ProductId = "gem2", TransactionId = "T2", Receipt = Receipt("""{"purchaseState":2}""", "s") };
         manager.ProcessPurchase(unpaid);
         await BuyAsync();
-        var paid = State.Pending[1].Product;
+        var paid = State.Pending[1];
 
         PZIAPManager.HandOverNext();
         Assert.Same(paid, State.InFlight);
+        Assert.False(Player["Billing"]["T2"]["Restore"]);
         manager.ProcessPurchase(paid);
         Assert.Single(State.Pending);
         await H.SettleAsync();
         Player["Billing"]["T2"]["Marked"] = true;
 
+        // The purchase not paid waits, its record built again: now as a restore.
         PZIAPManager.HandOverNext();
-        Assert.True(Player["Billing"]["T2"]["Marked"]);
-        Assert.False(Player["Billing"]["T2"]["Restore"]);
-        Assert.Equal(1, Sent("StoreBilling"));
-
-        // Delivered again, it is stored again, now as a restore.
-        manager.ProcessPurchase(unpaid);
-        PZIAPManager.HandOverNext();
+        Assert.False(Player["Billing"]["T2"]["Marked"]);
         Assert.True(Player["Billing"]["T2"]["Restore"]);
+        Assert.Equal(2, Player["Billing"]["T2"]["PurchaseState"].GetInt());
+        Assert.Single(State.Pending);
+        Assert.Equal(1, Sent("StoreBilling"));
     }
 
     [Fact]

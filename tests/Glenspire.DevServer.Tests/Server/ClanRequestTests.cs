@@ -89,6 +89,42 @@ public sealed class ClanRequestTests : ShippedServerTest, IClassFixture<ServerFi
     }
 
     [Fact]
+    public async Task A_master_who_would_leave_members_behind_is_told_so_and_stays_in_the_clan()
+    {
+        var (bob, _, _, _) = await JoinFixtureClanAsync();
+        using var _ = bob;
+        await RunAsync("ClanOn");
+        Assert.True(Session["ClanView"]["On"]);
+
+        await RunAsync("RequestClanLeave");
+
+        Assert.Equal("STR_Clan_MemberExist", Session["ClanView"]["Error"].ToString());
+        Assert.True(Session["ClanView"]["On"]);
+        Assert.Equal("Guard", Session["Clan"]["Info"]["Name"].ToString());
+        Assert.False(Errors);
+    }
+
+    [Fact]
+    public async Task A_clan_name_of_blanks_is_refused_by_the_server_in_the_create_window()
+    {
+        await SignInAsync(new JsonObject { ["Name"] = "Ann", ["NicknameChangeCount"] = 1, ["MaxClearStage"] = 300, ["Gem"] = 2000 }, _ => { });
+        Player["MaxClearStage"] = 300;
+        Player["NicknameChangeCount"] = 1;
+        Player["Gem"] = 2000;
+        await RunAsync("ClanOn");
+        await RunAsync("Clan_WelcomeCreate");
+        Session["ClanView"]["Create"]["ClanInfo"]["Name"] = "   ";
+
+        await RunAsync("RequestClanCreate");
+
+        Assert.Equal("STR_Clan_RequireName", Session["ClanView"]["Error"].ToString());
+        Assert.True(Session["ClanView"]["Create"]);
+        Assert.False(Session["Clan"]["Info"]);
+        Assert.Equal(2000, Player["Gem"].GetDouble());
+        Assert.False(Errors);
+    }
+
+    [Fact]
     public async Task A_failed_clan_info_ends_the_pending_opening()
     {
         await SignInAsync(new JsonObject { ["Name"] = "Ann", ["NicknameChangeCount"] = 1, ["MaxClearStage"] = 50 }, _ => { });

@@ -73,11 +73,16 @@ public sealed class RelicWindowRulesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 100, 150)]
-    [InlineData(true, 200, 300)]
-    public void TheDailyStoneIsTheBaseWithItsBonusTimesTheRateAndAHotTimeRaisesTheRate(bool hotTime, int rate, int final)
+    [InlineData(false, null, 100, 150)]
+    [InlineData(true, null, 200, 300)]
+    [InlineData(false, 80, 80, 120)]
+    [InlineData(false, 0, 0, 0)]
+    [InlineData(true, 0, 0, 0)]
+    public void TheDailyStoneIsTheBaseWithItsBonusTimesTheRateAndAHotTimeRaisesTheRate(bool hotTime, int? stored, int rate, int final)
     {
         Player["DailyRelic"]["DailyRelicBonus"] = 50;
+        if (stored is { } storedRate)
+            Player["DailyRelic"]["DailyRelicRate"] = storedRate;
         if (hotTime)
             Session["HotTimeBuffs"] = Json($$"""{ "0": { "Type": "RelicStoneRate", "Bonus": 200, "StartTime": {{Now - 1}}, "EndTime": {{Now + 1}} } }""");
 

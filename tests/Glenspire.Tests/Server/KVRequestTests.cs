@@ -104,8 +104,6 @@ public sealed class KVRequestTests
     [InlineData("")]
     [InlineData("no json here")]
     [InlineData("{}")]
-    [InlineData("""{"Contents":5}""")]
-    [InlineData("""{"Contents":"text","ServerTime":1}""")]
     public void UnusableSuccessReplyGoesToTheErrorHandlerAndGivesNoCookie(string text)
     {
         var outcome = new Outcome();
@@ -117,6 +115,21 @@ public sealed class KVRequestTests
         Assert.Equal(ServerErrors.Connect, outcome.Error!["Error"].ToString());
         Make(new Outcome()).OnStart("");
         Assert.DoesNotContain(_transport.LastPost.Headers, h => h.Key == "Cookie");
+    }
+
+    [Theory]
+    [InlineData("""{"Contents":"STR_Clan_MemberExist","ServerTime":1}""", "STR_Clan_MemberExist")]
+    [InlineData("""{"Contents":5}""", "5")]
+    public void APlainContentsIsTheReplyItsHandlerReads(string text, string expected)
+    {
+        var outcome = new Outcome();
+        var request = Make(outcome);
+        request.OnStart("");
+        _transport.Finish(request, 200, text);
+
+        Assert.Null(outcome.Error);
+        Assert.True(outcome.Reply!.IsValue);
+        Assert.Equal(expected, outcome.Reply.ToString());
     }
 
     [Fact]

@@ -149,12 +149,12 @@ public sealed class PZIAPManager : PZManager, IStoreListener
 
     private static void AddPending(PurchaseState state, StoreProduct product)
     {
-        int at = state.Pending.FindIndex(p => p.Product.TransactionId == product.TransactionId);
-        // A delivery again of a waiting purchase takes its new receipt, whose record is stored once more.
+        int at = state.Pending.FindIndex(p => p.TransactionId == product.TransactionId);
+        // A delivery again of a waiting purchase takes its new receipt.
         if (at >= 0)
-            state.Pending[at] = (product, false);
+            state.Pending[at] = product;
         else
-            state.Pending.Add((product, false));
+            state.Pending.Add(product);
     }
 
     /// <summary>A failed or cancelled purchase: the result popup with "STR_PurchaseFail" and the reason's text.</summary>
@@ -184,10 +184,7 @@ public sealed class PZIAPManager : PZManager, IStoreListener
             return;
         for (int i = 0; i < state.Pending.Count; i++)
         {
-            var (product, recorded) = state.Pending[i];
-            // A purchase whose payment state is not through stays waiting; its record was stored when it was delivered.
-            if (recorded)
-                continue;
+            var product = state.Pending[i];
             var record = MakeReceipt(product);
             if (!record.IsExist())
             {
@@ -195,11 +192,10 @@ public sealed class PZIAPManager : PZManager, IStoreListener
                 state.Pending.RemoveAt(i--);
                 continue;
             }
+            // A purchase whose payment is not through stays waiting; its record is built and stored again each tick,
+            // from the second time on as a restore.
             if (record["PurchaseState"].IsExist() && record["PurchaseState"].GetInt() != 0)
-            {
-                state.Pending[i] = (product, true);
                 continue;
-            }
             state.InFlight = product;
             state.Pending.RemoveAt(i);
             KVGame.Command("RequestBilling", record);

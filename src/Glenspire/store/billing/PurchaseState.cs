@@ -16,8 +16,8 @@ public sealed class PurchaseState
     /// <summary>Whether a start was asked for and has not been answered.</summary>
     public bool Initializing { get; set; }
 
-    /// <summary>Reported purchases waiting for the server, by transaction id, with whether their record was stored for this delivery.</summary>
-    public List<(StoreProduct Product, bool Recorded)> Pending { get; } = [];
+    /// <summary>Reported purchases waiting for the server, one per transaction id.</summary>
+    public List<StoreProduct> Pending { get; } = [];
 
     /// <summary>The purchase whose receipt is at the server.</summary>
     public StoreProduct? InFlight { get; set; }

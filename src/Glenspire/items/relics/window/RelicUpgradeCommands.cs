@@ -88,7 +88,7 @@ public sealed class RelicUpgradeCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>
     /// Opens the daily relic popup: "Base" (the global "DailyRelicStone"), "Bonus", "Rate" (100 without one; times an
-    /// active "RelicStoneRate" hot time's rate), "Final" = Base × (1 + Bonus %) × Rate %, the doubling price and the
+    /// active "RelicStoneRate" hot time's rate; a stored 0 stays 0), "Final" = Base × (1 + Bonus %) × Rate %, the doubling price and the
     /// doubling tokens when there are any.
     /// </summary>
     [KVCommand]
@@ -103,7 +103,8 @@ public sealed class RelicUpgradeCommands : IKVCommandHandlers<PZGame>
         if (HotTimeBuffUtil.GetHotTimeBuff(Session["HotTimeBuffs"], "RelicStoneRate") is { } hotTime)
             rate *= KVMath.ToKVRate(hotTime["Bonus"]);
         popup["Rate"] = rate;
-        popup["Final"] = popup["Base"].GetDouble() * KVMath.ToKVBonus(popup["Bonus"]) * KVMath.ToKVRate(rate);
+        // The stored rate's form: a rate of 0 gives nothing, where the plain number's form would read it as 100 %.
+        popup["Final"] = popup["Base"].GetDouble() * KVMath.ToKVBonus(popup["Bonus"]) * KVMath.ToKVRate(popup["Rate"]);
         popup["RelicStone2XCost"] = KVSystem.GetGV("RelicStone2XCost");
         popup["RelicStoneDaily2XToken"] = false;
         if (Player["RelicStoneDaily2XToken"].GetDouble() > 0)
