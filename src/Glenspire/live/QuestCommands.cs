@@ -248,12 +248,13 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
 
     // ---- Achievement claims ----
 
-    /// <summary>Claims one achievement (the context is its view entry): the progress is reported first, then "AchievementReward".</summary>
+    /// <summary>
+    /// Claims one achievement (the context is its view entry) with "AchievementReward", complete on the client or not:
+    /// the server decides from its own record whether the level is earned.
+    /// </summary>
     [KVCommand]
     public void OnReward(KVEntity entity)
     {
-        if (!entity["Complete"] || entity["AllClear"])
-            return;
         var request = KVEntity.Empty;
         string heroID = entity["HeroID"].ToString();
         if (heroID.Length > 0)

@@ -141,9 +141,8 @@ public sealed partial class RaidCommands
             RunIfPresent("UpdateRaidLockInfo", KVEntity.Empty);
     }
 
-    /// <summary>The frame of a rank: the first three have their own, the others share one.</summary>
-    public static string RankBGIcon(string tier, int rank) =>
-        "Sprites/Game/Ranking/" + tier + "_" + (rank is >= 1 and <= 3 ? rank.ToString(CultureInfo.InvariantCulture) : "Etc");
+    /// <summary>The frame of a rank: the "BGIcon" of the league's reward row that holds it (empty text when none does).</summary>
+    public static string RankBGIcon(string league, int rank) => Clan.Ranking.ClanRankingCommands.RankBackground(league, rank);
 
     // The clan ranking: the cached list while its refresh time lies ahead, else the request.
     private void RefreshClanRanking(Action request)

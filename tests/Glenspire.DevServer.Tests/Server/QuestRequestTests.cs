@@ -83,6 +83,22 @@ public sealed class QuestRequestTests(ServerFixture fixture) : ShippedServerTest
     }
 
     [Fact]
+    public async Task A_claim_of_an_achievement_the_client_counts_incomplete_is_sent_and_the_server_decides()
+    {
+        await SignInAsync();
+        Stats["MaxClearStage"] = 25;
+        AchievementManager.SetCurrentAchievement("", "AccumTouchCount", 0);
+        var touch = Session["AchievementsView"]["AccumTouchCount"];
+        Assert.False(touch["Complete"]);
+
+        await RunAsync("OnReward", touch);
+
+        Assert.Equal("STR_Error_AchievementCondition", Errors["0"]["Error"].ToString());
+        Assert.Equal(0, Player["Achievements"]["AccumTouchCount"]["Level"].GetInt());
+        Assert.Equal(1, touch["Level"].GetInt());
+    }
+
+    [Fact]
     public async Task The_beginner_chain_is_paid_by_the_server_in_order_and_a_rank_up_counts_for_its_quest()
     {
         await SignInAsync(new JsonObject { ["Name"] = "NewPlayer", ["MaxClearStage"] = 5, ["Medal"] = 100 },

@@ -173,24 +173,16 @@ public sealed class ClanChatTests : IDisposable
     }
 
     [Theory]
-    [InlineData("an ogre says hi", false)]
-    [InlineData("x", true)]
-    public void The_send_checks_the_text_again_and_keeps_a_refused_one(string text, bool sent)
+    [InlineData("an ogre says hi")]
+    [InlineData("x")]
+    public void The_send_carries_the_text_as_typed_and_leaves_banned_or_long_texts_to_the_chat_server(string text)
     {
-        Ring["ChatInput"] = text;
-        if (text == "x")
-            Ring["ChatInput"] = new string('x', ClanChatCommands.MaxChatLength);
+        Ring["ChatInput"] = text == "x" ? new string('x', ClanChatCommands.MaxChatLength + 1) : text;
 
         _bed.Chat.RequestClanChatSend(KVEntity.Empty);
 
-        Assert.Equal(sent, !Ring["ChatInput"]);
-        Assert.Equal(sent, (bool)Session["Clan"]["ChatUpdate"]);
-
-        Ring["ChatInput"] = new string('x', ClanChatCommands.MaxChatLength + 1);
-        Session["Clan"]["ChatUpdate"] = false;
-        _bed.Chat.RequestClanChatSend(KVEntity.Empty);
-        Assert.True(Ring["ChatInput"], "a text past the limit stays typed");
-        Assert.True(Session["ClanChat"]["TooLong"]);
+        Assert.False(Ring["ChatInput"]);
+        Assert.True(Session["Clan"]["ChatUpdate"]);
     }
 
     [Fact]

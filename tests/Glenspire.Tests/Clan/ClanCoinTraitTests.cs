@@ -117,7 +117,7 @@ public sealed class ClanCoinTraitTests : IDisposable
     }
 
     [Fact]
-    public void The_token_reset_confirmation_tests_the_token_count_before_it_sends()
+    public void The_token_reset_confirmation_sends_without_a_token_count_of_its_own_the_server_counts_them()
     {
         KVGame.Command("Clan_ClanCoinTrait", KVEntity.Empty);
         KVGame.Command("ResetClanCoinTraitByToken", KVEntity.Empty);
@@ -125,12 +125,8 @@ public sealed class ClanCoinTraitTests : IDisposable
             View["StoreBuy"]["PriceIcon"].ToString(), View["StoreBuy"]["Cost"].GetInt()));
 
         KVGame.Command("ClanStoreBuyOK", View["StoreBuy"]);
-        Assert.False(View["StoreBuy"]["On"]);
-        Assert.DoesNotContain(ClanBed.Asked(), a => a.Path == "Player/ResetClanCoinTraitByToken");
 
-        Player["ClanCoinTraitRefundToken"] = 1;
-        KVGame.Command("ResetClanCoinTraitByToken", KVEntity.Empty);
-        KVGame.Command("ClanStoreBuyOK", View["StoreBuy"]);
+        Assert.False(View["StoreBuy"]["On"]);
         Assert.Contains(ClanBed.Asked(), a => a.Path == "Player/ResetClanCoinTraitByToken");
     }
 

@@ -63,7 +63,7 @@ public sealed class ClanDirectoryTests : IDisposable
     [InlineData("ab 1", null)]
     [InlineData("ab-1", null)]
     [InlineData("café", null)]
-    [InlineData("", null)]
+    [InlineData("", "")]
     public void A_code_is_sent_upper_cased_and_anything_but_letters_and_1_to_9_is_refused_here(string typed, string? sent)
     {
         View["ClanCode"]["Code"] = typed;
@@ -174,11 +174,11 @@ public sealed class ClanDirectoryTests : IDisposable
     [Theory]
     [InlineData(100, "", "RequireGem")]
     [InlineData(900, "", "STR_Clan_RequireName")]
-    [InlineData(900, "A", "STR_Clan_NameLength")]
-    [InlineData(900, "Seventeen letters", "STR_Clan_NameLength")]
-    [InlineData(900, "Ogre", "STR_Clan_BannedWord")]
+    [InlineData(900, "A", null)]
+    [InlineData(900, "Seventeen letters", null)]
+    [InlineData(900, "Ogre", null)]
     [InlineData(900, "Guard", null)]
-    public void A_create_checks_gems_first_then_the_name_and_every_field_again_whatever_the_hints_say(int gems, string name, string? refusal)
+    public void A_create_checks_gems_first_then_that_a_name_is_given_and_leaves_the_rest_to_the_server(int gems, string name, string? refusal)
     {
         Player["Gem"] = gems;
         KVGame.Command("Clan_WelcomeCreate", KVEntity.Empty);
@@ -190,7 +190,7 @@ public sealed class ClanDirectoryTests : IDisposable
         if (refusal is null)
         {
             Assert.True(sent);
-            Assert.Equal("Guard", LastBody["ClanInfo"]["Name"].ToString());
+            Assert.Equal(name, LastBody["ClanInfo"]["Name"].ToString());
             return;
         }
         Assert.False(sent);

@@ -83,29 +83,19 @@ public sealed class ClanEditTests : IDisposable
     }
 
     [Fact]
-    public void The_send_tests_every_text_again_and_refuses_a_banned_word_whatever_the_hint_said()
+    public void The_send_carries_the_texts_as_typed_whatever_the_hints_say_and_leaves_banned_words_to_the_server()
     {
         KVGame.Command("ClanEditOn", KVEntity.Empty);
-        Edit["ClanInfo"]["Desc"] = "Old words";
-        KVGame.Command("ClanEditDescChanged", Edit);
-        Assert.True(Edit["BannedWord"]["ValidText"]);
-        // The hint stays clear while another field is flagged; the send catches the description anyway.
-        Edit["BannedWord"]["Notice"] = true;
         Edit["ClanInfo"]["Desc"] = "the ogre club";
         KVGame.Command("ClanEditDescChanged", Edit);
-        Assert.False(Edit["BannedWord"]["Desc"]);
-        Edit["ClanInfo"]["Notice"] = "fine";
-
-        KVGame.Command("RequestClanEdit", Edit);
-
-        Assert.Empty(Asked("Clan/Edit"));
-        Assert.Equal(ClanEditCommands.BannedText, View["Error"].ToString());
         Assert.True(Edit["BannedWord"]["Desc"]);
+        Assert.False(Edit["BannedWord"]["ValidText"]);
 
-        Edit["ClanInfo"]["Desc"] = "a fine club";
         KVGame.Command("RequestClanEdit", Edit);
+
         var sent = Asked("Clan/Edit").Single().Body;
-        Assert.Equal(("a fine club", "me", 1100), (sent["Desc"].ToString(), sent["ClanToken"].ToString(), sent["StageLimit"].GetInt()));
+        Assert.Equal(("the ogre club", "me", 1100), (sent["Desc"].ToString(), sent["ClanToken"].ToString(), sent["StageLimit"].GetInt()));
+        Assert.False(View["Error"]);
     }
 
     [Fact]

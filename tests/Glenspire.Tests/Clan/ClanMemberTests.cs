@@ -80,11 +80,12 @@ public sealed class ClanMemberTests : IDisposable
     [Theory]
     [InlineData("Master", "Member", "Officer", true)]
     [InlineData("Officer", "Member", "Officer", true)]
-    [InlineData("Officer", "Master", "Member", false)]   // a lower officer may not demote the master
-    [InlineData("Officer", "Officer", "Member", false)]
+    // Whether the member's present role may be taken away (a lower officer demoting the master) is the server's test.
+    [InlineData("Officer", "Master", "Member", true)]
+    [InlineData("Officer", "Officer", "Member", true)]
     [InlineData("Officer", "Member", "Master", false)]
     [InlineData("Member", "Member", "Officer", false)]
-    public void A_role_change_needs_the_right_to_set_the_new_role_and_to_remove_from_the_present_one(string own, string current, string chosen, bool sent)
+    public void A_role_change_is_sent_when_the_player_may_set_the_chosen_role(string own, string current, string chosen, bool sent)
     {
         OpenOwnList(myRole: own, otherRole: current);
         var ann = View["Members"]["List"]["ann"];

@@ -80,7 +80,7 @@ public sealed class GlobalChatTests : IDisposable
     }
 
     [Fact]
-    public void A_poll_after_the_block_ends_clears_the_notice_and_a_banned_or_long_text_is_never_sent()
+    public void A_poll_after_the_block_ends_clears_the_notice_and_a_banned_or_long_text_goes_to_the_chat_server_to_refuse()
     {
         Ring["NextBlockEndTime"] = KVDateTimeUtil.ToKVDate(ClanBed.Noon.AddSeconds(-1));
         Ring["Block"] = true;
@@ -92,10 +92,9 @@ public sealed class GlobalChatTests : IDisposable
         {
             Ring["ChatInput"] = text;
             KVGame.Command("RequestGlobalChatSend", KVEntity.Empty);
-            Assert.Equal(text, Ring["ChatInput"].ToString());
+            Assert.False(Ring["ChatInput"]);
         }
-        Assert.Equal(0, Sends());
-        Assert.Empty(Ring["SendTimes"]);
+        Assert.Equal(2, Sends());
     }
 
     [Fact]

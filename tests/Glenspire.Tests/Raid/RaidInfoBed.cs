@@ -41,6 +41,7 @@ internal sealed class RaidInfoBed : IDisposable
           },
           "ClanStore": { "RankingATKRate2": { "Value": 5, "SmallIcon": "Buff2" }, "RankingATKRate7": { "SmallIcon": "Buff7" } },
           "Emblems": { "None": { "Icon": "EmblemNone" }, "Crown": { "Icon": "EmblemCrown" } },
+          "NormalGameRewards": { "Bronze": { "1": { "MinRank": 1, "MaxRank": 1, "BGIcon": "Top" }, "2": { "MinRank": 2, "MaxRank": 3, "BGIcon": "Near" } } },
           "Heroes": { "Archer": { "HeroID": "Archer", "CustomGearBind": "Bow", "RelicBind": "Quiver", "ATKType": "Ranged" } },
           "Gears": { "Bow": { "Icon": "BowIcon" } },
           "Relics": { "Quiver": { "Icon": "QuiverIcon" } },

@@ -46,7 +46,7 @@ public sealed class RaidInfoTests : IDisposable
     }
 
     [Fact]
-    public void The_raid_view_ranks_members_by_damage_keeping_ties_in_reply_order_and_drops_the_lock_when_nobody_plays()
+    public void The_raid_view_ranks_members_by_damage_keeping_ties_in_reply_order_framed_from_the_data_and_drops_the_lock_when_nobody_plays()
     {
         View["RaidLock"]["Time"] = 46000;
         _bed.Raid.UpdateClanRaidInfo(RaidInfoBed.Json("""
@@ -63,6 +63,8 @@ public sealed class RaidInfoTests : IDisposable
 
         var ranks = View["TotalDamage"].Select(e => (e.ID, e["Rank"].GetInt())).OrderBy(e => e.Item2).Select(e => e.ID!).ToArray();
         Assert.Equal(["cy", "me", "ann", "bob"], ranks);
+        // Each rank's frame is the one the league's reward rows give it; a rank no row holds has none.
+        Assert.Equal(["Top", "Near", "Near", ""], ranks.Select(id => View["TotalDamage"][id]["BGIcon"].ToString()));
         Assert.Equal((2, "EmblemCrown"), (View["MyDamage"]["Rank"].GetInt(), View["MyDamage"]["EmblemIcon"].ToString()));
         Assert.False(View["RaidLock"].IsExist());
         Assert.Equal(3, View["RaidInfo"]["Level"].GetInt());

@@ -67,6 +67,9 @@ public sealed class RaidResultTests : IDisposable
 
         Assert.Equal(["Me", "", "Ann", ""], Enumerable.Range(1, 4).Select(r => Result["Damages"][r.ToString()]["UserName"].ToString()));
         Assert.Equal(500, Result["Damages"]["2"]["CurrentDamage"].GetDouble());
+        var frames = KVSystem.GetEntity("NormalGameRewards", "Bronze");
+        Assert.Equal(frames["1"]["BGIcon"].ToString(), Result["Damages"]["1"]["BGIcon"].ToString());
+        Assert.Equal(frames["2"]["BGIcon"].ToString(), Result["Damages"]["3"]["BGIcon"].ToString());
         Assert.Equal((4, "Coin", "Drop_RaidDust"), (Result["RewardContext"]["Drop_RaidDust"]["Value"].GetInt(),
             Result["RewardContext"]["Drop_RaidDust"]["Type"].ToString(), Result["RewardContext"]["Drop_RaidDust"]["RewardDetail"].ToString()));
         // A drop named like a reward's key replaces that reward (a warning is logged): the drop ids shipped cannot.

@@ -56,8 +56,9 @@ public sealed class ClanChatCommands : IKVCommandHandlers<PZGame>
     }
 
     /// <summary>
-    /// Sends the typed text ("Chatting/ChatSend", a blocking request) after the input check again: a text that fails
-    /// it stays typed and is not sent. The reply is a batch with the message among the new ones.
+    /// Sends the typed text ("Chatting/ChatSend", a blocking request) as it is: the input check is the screen's hint,
+    /// and the chat server refuses a banned or overlong text itself. The reply is a batch with the message among the
+    /// new ones.
     /// </summary>
     [KVCommand]
     public void RequestClanChatSend(KVEntity context)
@@ -65,12 +66,6 @@ public sealed class ClanChatCommands : IKVCommandHandlers<PZGame>
         var ring = Ring;
         if (!ring["ChatInput"] || !Session[ClanKeys.Clan])
             return;
-        CheckClanChatInput(ring);
-        if (!Session[ClanKeys.Chat]["ValidChat"])
-        {
-            KVShared.Log.Info("Clan chat: the text was not sent (banned word or too long)");
-            return;
-        }
         var request = Request();
         request["Contents"] = ring["ChatInput"];
         KVGameServer.RequestChat("Chatting/ChatSend", request, OnReceiveClanChatSync, OnReceiveErrorClanChatSync);

@@ -111,12 +111,6 @@ public sealed class GlobalChatCommands : IKVCommandHandlers<PZGame>
             KVShared.Log.Info("Global chat: sending blocked for {0} s", KVSystem.GetGV("ChatBlockDuration").ToString());
             return;
         }
-        CheckGlobalChatInput(ring);
-        if (!ring["ValidChat"])
-        {
-            KVShared.Log.Info("Global chat: the text was not sent (banned word or too long)");
-            return;
-        }
         var request = KVEntity.Empty;
         request["Language"] = Session["Options"]["Language"].Clone();
         request["PlayerCode"] = Player["PlayerCode"].Clone();

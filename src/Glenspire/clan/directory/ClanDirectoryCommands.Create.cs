@@ -11,18 +11,6 @@ namespace Glenspire.Clan.Directory;
 
 public sealed partial class ClanDirectoryCommands
 {
-    /// <summary>The shortest and the longest clan name, in characters (the server holds the same limits).</summary>
-    public const int MinNameLength = 2, MaxNameLength = 16;
-
-    /// <summary>The longest clan description, in characters (the server holds the same limit).</summary>
-    public const int MaxDescLength = 200;
-
-    /// <summary>The refusal of a clan text that holds a banned word.</summary>
-    public const string BannedText = "STR_Clan_BannedWord";
-
-    /// <summary>The refusal of a clan name outside <see cref="MinNameLength"/> to <see cref="MaxNameLength"/> characters, or a description past <see cref="MaxDescLength"/>.</summary>
-    public const string BadLength = "STR_Clan_NameLength";
-
     private static KVEntity Create => View["Create"];
 
     /// <summary>The welcome screens' create tab.</summary>
@@ -125,10 +113,9 @@ public sealed partial class ClanDirectoryCommands
     }
 
     /// <summary>
-    /// Sends "ClanCreate" with the window's "ClanInfo": short of "ClanCreateCost" gems the not-enough-gems popup shows;
-    /// without a name "STR_Clan_RequireName"; a name outside 2 to 16 characters or a description past 200 gives
-    /// <see cref="BadLength"/>, a banned word in either <see cref="BannedText"/> (each field tested whatever the hints
-    /// say). Nothing is sent then.
+    /// Sends "ClanCreate" with the window's "ClanInfo": short of "ClanCreateCost" gems the not-enough-gems popup shows
+    /// and without a name "STR_Clan_RequireName", nothing sent then. The name's and description's lengths and words are
+    /// the server's to refuse; the window's hints ("BannedWord") only show them early.
     /// </summary>
     [KVCommand]
     public void RequestClanCreate(KVEntity context)
@@ -143,17 +130,6 @@ public sealed partial class ClanDirectoryCommands
         if (name.Length == 0)
         {
             View["Error"] = "STR_Clan_RequireName";
-            return;
-        }
-        var desc = info["Desc"].ToString();
-        if (name.Length is < MinNameLength or > MaxNameLength || desc.Length > MaxDescLength)
-        {
-            View["Error"] = BadLength;
-            return;
-        }
-        if (BannedWordUtil.CheckBannedID(name) || BannedWordUtil.CheckBannedID(desc))
-        {
-            View["Error"] = BannedText;
             return;
         }
         var request = KVEntity.Empty;

@@ -80,16 +80,15 @@ public sealed partial class ClanDirectoryCommands : IKVCommandHandlers<PZGame>
     public void ClanCodeOff(KVEntity context) => View["ClanCode"] = false;
 
     /// <summary>
-    /// Searches the typed code ("ClanView"."ClanCode"."Code"): a code that is empty or holds anything but the Latin
-    /// letters and the digits 1 to 9 is refused here with "STR_Clan_NotExist"; otherwise "Clan/Detail" with the code
-    /// upper-cased and "Request" = "CodeJoin". The answer is never cached.
+    /// Searches the typed code ("ClanView"."ClanCode"."Code"): a code that holds anything but the Latin letters and the
+    /// digits 1 to 9 is refused here with "STR_Clan_NotExist"; otherwise "Clan/Detail" with the code upper-cased and
+    /// "Request" = "CodeJoin" (the server answers an empty code as a clan that does not exist). The answer is never cached.
     /// </summary>
     [KVCommand]
     public void RequestClanCodeSearch(KVEntity context)
     {
         var code = View["ClanCode"]["Code"].ToString();
-        // An empty code would send a detail request that names no clan at all.
-        if (code.Length == 0 || NotACodeCharacter.IsMatch(code))
+        if (NotACodeCharacter.IsMatch(code))
         {
             View["Error"] = ClanKeys.NotExist;
             return;

@@ -25,9 +25,6 @@ public sealed class ClanEditCommands : IKVCommandHandlers<PZGame>
     /// <summary>The edit window's lowest required stage (the create window's is a global value).</summary>
     public const double EditLowestStage = 1000;
 
-    /// <summary>The error shown when a text to be sent holds a banned word.</summary>
-    public const string BannedText = ClanDirectoryCommands.BannedText;
-
     private GameRuntime? _runtime;
 
     /// <summary>The runtime's instance of these handlers.</summary>
@@ -104,7 +101,7 @@ public sealed class ClanEditCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>
     /// Sends "Clan/Edit" with the window's settings and the clan's tokens as headers: a role without "Editable" shows
-    /// "ClanView"."Unable"; a description or notice with a banned word is flagged and shows the error, unsent.
+    /// "ClanView"."Unable". The texts go as typed: the server refuses a banned word itself.
     /// </summary>
     [KVCommand]
     public void RequestClanEdit(KVEntity context)
@@ -117,8 +114,6 @@ public sealed class ClanEditCommands : IKVCommandHandlers<PZGame>
             return;
         }
         var edited = context["ClanInfo"];
-        if (Banned(edited, EditWindow["BannedWord"], "Desc", "Notice"))
-            return;
         var body = KVEntity.Empty;
         body[ClanKeys.ClanToken] = Info[ClanKeys.ClanToken].Clone();
         foreach (var key in EditKeys)
@@ -196,8 +191,8 @@ public sealed class ClanEditCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>
     /// Sends "ClanEditTitle": too few gems for "ClanTitleEditCost" open the gem-shortage reaction (the role is not
-    /// tested then); a role without "TitleEditable" shows "ClanView"."Unable"; a name with a banned word is flagged and
-    /// shows the error, unsent.
+    /// tested then); a role without "TitleEditable" shows "ClanView"."Unable". The name goes as typed: the server refuses
+    /// a banned word itself.
     /// </summary>
     [KVCommand]
     public void RequestClanTitleEdit(KVEntity context)
@@ -215,8 +210,6 @@ public sealed class ClanEditCommands : IKVCommandHandlers<PZGame>
             return;
         }
         var edited = context["ClanInfo"];
-        if (Banned(edited, TitleWindow["BannedWord"], "Name"))
-            return;
         var body = KVEntity.Empty;
         body["Name"] = edited["Name"].Clone();
         body["Icon"] = edited["Icon"].Clone();
@@ -371,22 +364,6 @@ public sealed class ClanEditCommands : IKVCommandHandlers<PZGame>
             return;
         }
         ClanDirectoryCommands.CheckText(text, field, flags);
-    }
-
-    // The send's own test of every text it carries: the hints may be stale.
-    private static bool Banned(KVEntity edited, KVEntity flags, params string[] fields)
-    {
-        bool any = false;
-        foreach (var field in fields)
-        {
-            bool banned = BannedWordUtil.CheckBannedID(edited[field].ToString());
-            flags[field] = banned;
-            any |= banned;
-        }
-        flags["ValidText"] = !any;
-        if (any)
-            View["Error"] = BannedText;
-        return any;
     }
 
     private static void UpdateEditIcon()

@@ -236,7 +236,7 @@ public sealed class ClanMemberCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>
     /// Sends the role change ("Clan/MemberChangeRole" with the clan's tokens as headers) when the player's role may set
-    /// the chosen role and may remove the member from the role it holds now; otherwise "ClanView"."Unable".
+    /// the chosen role; otherwise "ClanView"."Unable". The server tests the rest (the member's present role).
     /// </summary>
     [KVCommand]
     public void RequestClanMemberChangeRole(KVEntity context)
@@ -244,10 +244,8 @@ public sealed class ClanMemberCommands : IKVCommandHandlers<PZGame>
         if (!View["On"])
             return;
         var member = View["MemberRole"]["Member"];
-        var current = View["Members"]["List"][member[ClanKeys.ClanToken].ToString()]["Role"].ToString();
-        if (current.Length == 0)
-            current = View["Member"][ClanKeys.ClanToken].ToString() == member[ClanKeys.ClanToken].ToString() ? View["Member"]["Role"].ToString() : "";
-        if (!ClanUtil.Settable(OwnRole, member["Role"].ToString()) || !ClanUtil.Kickable(OwnRole, current))
+        // Whether the member's present role may be changed by the player is the server's to decide.
+        if (!ClanUtil.Settable(OwnRole, member["Role"].ToString()))
         {
             View["Unable"] = true;
             return;

@@ -110,8 +110,8 @@ public sealed class ClanStoreCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>
     /// The popup's OK (<paramref name="context"/> is "ClanView"."StoreBuy"; the price type is the kept item's): too few
-    /// gems close it and open the gem-shortage reaction; too few ranking coins or tokens (the kept item's "TokenID")
-    /// only close it; otherwise its command runs with the kept item and it closes.
+    /// gems close it and open the gem-shortage reaction; too few ranking coins only close it; otherwise its command
+    /// runs with the kept item and it closes. A token price is not tested here: the server counts the tokens.
     /// </summary>
     [KVCommand]
     public void ClanStoreBuyOK(KVEntity context)
@@ -125,7 +125,6 @@ public sealed class ClanStoreCommands : IKVCommandHandlers<PZGame>
                 GemCommands.RequireGem();
                 return;
             case "RankingCoin" when Player["RankingCoin"].GetDouble() < cost:
-            case "Token" when Player[kept["TokenID"].ToString()].GetDouble() < cost:
                 ClanStoreBuyOff(KVEntity.Empty);
                 return;
         }

@@ -100,7 +100,7 @@ public sealed class ClanCoinTraitCommands : IKVCommandHandlers<PZGame>
         Store.ClanStoreBuyOn("RequestResetClanCoinTrait", "Item", item);
     }
 
-    /// <summary>The token reset: the clan buy popup priced one refund token (whose count the popup's OK tests).</summary>
+    /// <summary>The token reset: the clan buy popup priced one refund token (whose count the server tests).</summary>
     [KVCommand]
     public void ResetClanCoinTraitByToken(KVEntity context)
     {
