@@ -84,9 +84,12 @@ public sealed class BoxRules
     /// <summary>
     /// The runes of a rune box: "Count" draws of a type by "RuneTypeRatios" and a tier up to "MaxTier" by
     /// "RuneTierRatios" (tiers that type has a rune of); each rune id (type followed by tier) is counted in the bag.
+    /// A type of the account's wishlist (<paramref name="wishlist"/>: type → "True") weighs "RuneWishlistMultiplier"
+    /// times its ratio.
     /// </summary>
-    public JsonObject DrawRunes(JsonObject box, JsonObject bag, Random random)
+    public JsonObject DrawRunes(JsonObject box, JsonObject bag, Random random, JsonObject? wishlist = null)
     {
+        double multiplier = Global("RuneWishlistMultiplier");
         var contents = Row("RuneBoxes", Text(box["RewardDetail"]));
         int count = (int)Number(contents["Count"]);
         double maxTier = Number(contents["MaxTier"]);
@@ -94,7 +97,8 @@ public sealed class BoxRules
         var drawn = new JsonObject();
         for (int i = 0; i < count; i++)
         {
-            var types = Space("RuneTypeRatios").Select(p => (Id: p.Key, Weight: Number(p.Value?["Ratio"]))).ToList();
+            var types = Space("RuneTypeRatios").Select(p => (Id: p.Key, Weight: Number(p.Value?["Ratio"])
+                * (multiplier > 0 && wishlist?[p.Key] is JsonValue wished && wished.TryGetValue(out string? flag) && flag == "True" ? multiplier : 1))).ToList();
             if (Pick(types, random) is not { } type)
                 break;
             var tiers = Space("RuneTierRatios")

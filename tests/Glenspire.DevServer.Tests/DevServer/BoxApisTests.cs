@@ -146,6 +146,34 @@ public sealed class BoxApisTests(ServerFixture fixture) : IClassFixture<ServerFi
         Assert.Equal(0, gears["Contents"]!["Gem"]!.GetValue<double>());
     }
 
+    [Theory]
+    [InlineData(false, 0.40)]  // Eye and Reach weigh 20 + 20 of 100
+    [InlineData(true, 0.667)]  // wished, each weighs three times as much: 120 of 180
+    public async Task A_rune_wishlist_weighs_its_types_by_the_wishlist_multiplier_in_the_draw(bool wished, double share)
+    {
+        const int boxes = 100;
+        var (client, token, account) = await fixture.NewAccountAsync(r => r["Gem"] = 1350 * boxes);
+        using var _ = client;
+        if (wished)
+        {
+            var (applied, _) = await client.PostJsonAsync("Player/RuneWishlistApply", """{"Wishlist": {"Eye": "True", "Reach": "True"}}""", token);
+            Assert.Equal(200, applied);
+        }
+
+        var drawn = new List<string>();
+        for (int i = 0; i < boxes; i++)
+        {
+            var (status, reply) = await client.PostJsonAsync(Open, """{"Type": "AllTier10FoldRuneBox"}""", token);
+            Assert.Equal(200, status);
+            drawn.AddRange(reply["Contents"]!["Reward"]!["Runes"]!.AsObject().Select(r => r.Value!["RuneID"]!.GetValue<string>()));
+        }
+        Assert.Equal(10 * boxes, drawn.Count);
+        double ofWished = drawn.Count(id => id.StartsWith("Eye", StringComparison.Ordinal) || id.StartsWith("Reach", StringComparison.Ordinal)) / (double)drawn.Count;
+        // A thousand draws of a seeded generator: within four standard deviations of the weighting.
+        Assert.InRange(ofWished, share - 0.065, share + 0.065);
+        Assert.Equal(0, Record(account)["Gem"]!.GetValue<double>());
+    }
+
     [Fact]
     public void An_openings_seed_depends_on_the_seed_the_account_and_the_opening_only()
     {

@@ -16,10 +16,20 @@ namespace Glenspire.Tests.Server;
 /// today's day is claimed once (a second claim is refused), a missed day is bought for the server's gem price, and the
 /// daily pass's premium day is refused until the stand-in store's purchase unlocks it.
 /// </summary>
-public sealed class DailyRewardRequestTests : ShippedServerTest, IClassFixture<ServerFixture>
+public sealed class DailyRewardRequestTests : ShippedServerTest, IClassFixture<DailyRewardRequestTests.TraitPointServer>
 {
-    public DailyRewardRequestTests(ServerFixture fixture)
-        : base(fixture, new GlobalBuffManager(), new HeroManager(), new RewardManager(), new PZIAPManager())
+    /// <summary>A server whose best stages earn a trait point each, so a new player can pay an extra claim's trait points.</summary>
+    public sealed class TraitPointServer : IAsyncLifetime
+    {
+        public ServerFixture Server { get; private set; } = null!;
+
+        public async Task InitializeAsync() => Server = await ServerFixture.StartOwnAsync(o => o.ClickerJobs.TPPerStage = 1);
+
+        public Task DisposeAsync() => Server.DisposeAsync();
+    }
+
+    public DailyRewardRequestTests(TraitPointServer server)
+        : base(server.Server, new GlobalBuffManager(), new HeroManager(), new RewardManager(), new PZIAPManager())
     {
         // The game's clock is the server's, so both count the same days of the lists.
         KVSystem.Now = Fixture.Clock.GetUtcNow().UtcDateTime;
@@ -74,7 +84,7 @@ public sealed class DailyRewardRequestTests : ShippedServerTest, IClassFixture<S
     }
 
     [Fact]
-    public async Task A_missed_day_is_bought_for_the_servers_gem_price_once_todays_is_taken()
+    public async Task A_missed_day_is_bought_for_the_servers_gem_and_trait_point_price_once_todays_is_taken()
     {
         await SignInAsync(gems: 100);
         Player["Gem"] = 100;
@@ -88,6 +98,8 @@ public sealed class DailyRewardRequestTests : ShippedServerTest, IClassFixture<S
         var offer = Daily["RewardDetail"]["Reward"];
         Assert.Equal("Add", offer["PeriodType"].ToString());
         Assert.Equal(50, offer["GemCost"].GetDouble());
+        // The best stage of 20 earns 20 trait points here; the price is the list's base of 10 at that stage.
+        Assert.Equal(10, offer["TPCost"].GetDouble());
         await RunAsync("RequestAddDailyRewardReward", offer);
 
         Assert.False(Errors);
@@ -97,6 +109,7 @@ public sealed class DailyRewardRequestTests : ShippedServerTest, IClassFixture<S
         Assert.Equal(140, record["Gem"]!.GetValue<double>());
         Assert.Equal(140, Player["Gem"].GetDouble());
         Assert.Equal(2, record["DailyReward"]!["Monthly"]!["LastAquireIndex"]!.GetValue<int>());
+        Assert.Equal((10, 10), (record["TraitPoint"]!.GetValue<double>(), Player["TraitPoint"].GetDouble()));
     }
 
     [Fact]

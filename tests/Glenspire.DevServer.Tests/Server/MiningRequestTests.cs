@@ -108,13 +108,20 @@ public sealed class MiningRequestTests : ShippedServerTest, IClassFixture<Server
         foreach (var (good, rule) in rules.Goods)
             yesterday["Mining" + good] = rule.Max;
         await SignInAsync(yesterday);
+        // The game still shows yesterday's record.
+        foreach (var (key, value) in yesterday)
+            Player["Heroes"]["Miner"][key] = Number(value);
 
         await MineAsync();
 
         var day = ServerRecord()["Mining"]!;
         Assert.Equal(Tomorrow, Number(day["RefreshTime"]), 6);
         foreach (var (good, rule) in rules.Goods)
+        {
             Assert.True(Number(day["Mining" + good]) <= rule.PerMining);
+            // The new day's record replaces yesterday's: a good not mined yet today shows no count.
+            Assert.Equal(Number(day["Mining" + good]), Player["Heroes"]["Miner"]["Mining" + good].GetDouble());
+        }
         Assert.Equal(Tomorrow, Player["Heroes"]["Miner"]["RefreshTime"].GetDouble(), 6);
     }
 

@@ -46,7 +46,8 @@ public sealed class StoreOfferRequestTests : ShippedServerTest, IClassFixture<Se
         await SignInAsync(0, r =>
         {
             r["DailyADRewardCount"] = 9;
-            r["DailyADRewardCountResetTime"] = KVDateTimeUtil.ToKVDate(Fixture.Clock.GetUtcNow().UtcDateTime.Date.AddDays(1));
+            // Far enough ahead that the hours the test moves the server's clock on never reach a new day.
+            r["DailyADRewardCountResetTime"] = KVDateTimeUtil.ToKVDate(Fixture.Clock.GetUtcNow().UtcDateTime.AddDays(2));
         });
         Player["DailyADRewardCount"] = 9;
         AdHelper.Init();
@@ -64,14 +65,28 @@ public sealed class StoreOfferRequestTests : ShippedServerTest, IClassFixture<Se
         Assert.True(Session["ADRewardSuccess"]);
         await RunAsync("CloseADRewardsSuccess");
 
-        // The client is told to try once more; the server's count is at the limit.
+        // An ad watched before the shortest pause the game draws is refused and pays nothing.
+        await WatchAsync();
+        Assert.False(Session["ADRewardSuccess"]);
+        Assert.Equal((10, 500), (ServerRecord()["DailyADRewardCount"]!.GetValue<double>(), ServerRecord()["GearStone"]!.GetValue<double>()));
+
+        // At the limit the game still offers the ad (a count of at most the limit), and that last one pays.
+        Fixture.Clock.Advance(TimeSpan.FromSeconds(KVSystem.GetGV("ADRewardCoolDownMinTime").GetDouble()));
+        await WatchAsync();
+        Assert.True(Session["ADRewardSuccess"]);
+        Assert.Equal(11, ServerRecord()["DailyADRewardCount"]!.GetValue<double>());
+        Assert.True(ServerRecord()["GearStone"]!.GetValue<double>() > 500);
+        await RunAsync("CloseADRewardsSuccess");
+
+        // The client is told to try once more; the server's count is past the limit.
+        double stones = ServerRecord()["GearStone"]!.GetValue<double>();
+        Fixture.Clock.Advance(TimeSpan.FromSeconds(KVSystem.GetGV("ADRewardCoolDownMaxTime").GetDouble()));
         Player["DailyADRewardCount"] = 0;
         await WatchAsync();
-        Assert.Equal(1, Sent("ADReward") - 1);
         Assert.False(Session["ADRewardSuccess"]);
         Assert.False(Session["ADRewards"]);
-        Assert.Equal(10, ServerRecord()["DailyADRewardCount"]!.GetValue<double>());
-        Assert.Equal(500, ServerRecord()["GearStone"]!.GetValue<double>());
+        Assert.Equal(11, ServerRecord()["DailyADRewardCount"]!.GetValue<double>());
+        Assert.Equal(stones, ServerRecord()["GearStone"]!.GetValue<double>());
     }
 
     [Fact]

@@ -20,10 +20,20 @@ public sealed class TraitApis : IApiModule
     private static int Level(JsonObject record, string traitID) =>
         (int)Math.Clamp(PlayerRecord.Number(record["Traits"]?[traitID]?["Level"]), 0, int.MaxValue);
 
-    /// <summary>The points the record's trait levels cost.</summary>
+    /// <summary>The record's trait points paid for other things than trait levels (extra daily-reward claims).</summary>
+    public const string SpentElsewhere = "TraitPointSpent";
+
+    /// <summary>
+    /// The record's trait points left: those its best stage earned (<see cref="ClickerJobRules.TraitPointsOf"/>) less
+    /// what its trait levels cost and what it paid elsewhere.
+    /// </summary>
+    public static long Left(JsonObject record, ClickerJobRules jobs) =>
+        jobs.TraitPointsOf(PlayerRecord.Number(record["MaxClearStage"])) - Spent(record);
+
+    /// <summary>The points the record's trait levels cost, with those it paid elsewhere.</summary>
     private static long Spent(JsonObject record)
     {
-        long sum = 0;
+        long sum = (long)PlayerRecord.Number(record[SpentElsewhere]);
         if (record["Traits"] is JsonObject traits)
         {
             foreach (var (id, _) in traits)

@@ -74,7 +74,8 @@ public sealed class ClickerJobApis : IApiModule
             double best = PlayerRecord.Number(record["MaxClearStage"]);
             var fresh = new JsonObject { [ClickerJobRules.FirstJob] = new JsonObject { ["JobLevel"] = 1 } };
             int points = rules.PointsOf(best);
-            int traitPoints = rules.TraitPointsOf(best);
+            // The trait levels are given back; what the record paid elsewhere stays paid.
+            long traitPoints = rules.TraitPointsOf(best) - (long)PlayerRecord.Number(record[Heroes.TraitApis.SpentElsewhere]);
             record["Gem"] = gems - price;
             record["ClickerJobs"] = fresh;
             record["ClickerJob"] = ClickerJobRules.FirstJob;

@@ -7,11 +7,18 @@ namespace Glenspire.DevServer.Apis.Stores;
 /// "Player/ADReward": the ad offer's reward once an ad was watched. The record counts the offers rewarded today
 /// ("DailyADRewardCount", back to 0 at the next UTC midnight, "DailyADRewardCountResetTime"); the reward is the
 /// "ADReward" row of that count (rows in order, each covering the next "RewardLimit" counts, a "Max" row all the rest),
-/// and a count at the global "ADRewardDailyLimitCount" is refused. The account load carries the count and reset time.
+/// and a count past the global "ADRewardDailyLimitCount" is refused: the game offers the ad while the count is at most
+/// the limit, so that last offer pays too. After a reward the next one waits at least "ADRewardMinShowTime" seconds
+/// ("ADRewardCoolDownMinTime" once the count reaches "ADRewardCoolDownLimitCount"), the shortest pause the game draws
+/// before it offers the next ad (record "ADRewardNextTime"); an earlier one is refused. The account load carries the
+/// count and reset time.
 /// </summary>
 public sealed class AdApis : IApiModule
 {
     private static StoreRules Rules => StoreRules.Shipped;
+
+    /// <summary>The record's time (a KV date) before which no ad reward is paid.</summary>
+    public const string NextTime = "ADRewardNextTime";
 
     /// <inheritdoc/>
     public void Register(ApiTable table) => table.Add("Player/ADReward", Reward);
@@ -29,6 +36,8 @@ public sealed class AdApis : IApiModule
         if (KVDate.From(now) < PlayerRecord.Number(record["DailyADRewardCountResetTime"]))
             return;
         record["DailyADRewardCount"] = 0;
+        // A new day's first offer shows at once in the game, so nothing waits past the reset.
+        record.Remove(NextTime);
         record["DailyADRewardCountResetTime"] = KVDate.From(new DateTimeOffset(now.UtcDateTime.Date.AddDays(1), TimeSpan.Zero));
     }
 
@@ -49,12 +58,16 @@ public sealed class AdApis : IApiModule
     {
         Reset(record, call.Now);
         double count = PlayerRecord.Number(record["DailyADRewardCount"]);
-        if (count >= Rules.Global("ADRewardDailyLimitCount"))
+        if (count > Rules.Global("ADRewardDailyLimitCount"))
             return ApiResult.Refuse("STR_Error_ADRewardLimit");
+        if (KVDate.From(call.Now) < PlayerRecord.Number(record[NextTime]))
+            return ApiResult.Refuse("STR_Error_ADRewardTooSoon");
         if (RowFor(count) is not var (id, row))
             return ApiResult.Refuse("STR_Error_ADRewardLimit");
         var reward = StoreRules.Pay(record, row);
         record["DailyADRewardCount"] = count + 1;
+        double pause = count + 1 >= Rules.Global("ADRewardCoolDownLimitCount") ? Rules.Global("ADRewardCoolDownMinTime") : Rules.Global("ADRewardMinShowTime");
+        record[NextTime] = KVDate.From(call.Now.AddSeconds(Math.Max(0, pause)));
         var reply = new JsonObject
         {
             ["DailyADRewardCount"] = count + 1,

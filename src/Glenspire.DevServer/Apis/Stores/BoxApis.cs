@@ -84,7 +84,7 @@ public sealed class BoxApis : IApiModule
                     reward["Heroes"] = rules.DrawHeroes(box, Child(record, "Heroes"), random);
                     break;
                 case "RuneBox":
-                    reward["Runes"] = rules.DrawRunes(box, Child(record, "Runes"), random);
+                    reward["Runes"] = rules.DrawRunes(box, Child(record, "Runes"), random, record["RuneWishlist"] as JsonObject);
                     break;
                 case "GearBox":
                     reward["Gears"] = rules.DrawGears(box, record, random);

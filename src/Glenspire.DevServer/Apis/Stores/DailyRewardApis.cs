@@ -1,3 +1,4 @@
+using Glenspire.DevServer.Apis.Heroes;
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Rules;
 
@@ -134,13 +135,33 @@ public sealed class DailyRewardApis : IApiModule
                 return ApiResult.Refuse("STR_Error_NoDailyReward");
             if (PlayerRecord.Number(record["Gem"]) < cost)
                 return ApiResult.Refuse("STR_Error_NotEnoughGem");
+            long traitCost = TraitPointCost(record, StoreRules.Number(row["TPCost"]));
+            long traitPoints = TraitApis.Left(record, call.Server.Options.ClickerJobs);
+            if (traitPoints < traitCost)
+                return ApiResult.Refuse("STR_Error_NotEnoughTraitPoint", new JsonObject { ["TraitPoint"] = Math.Max(0, traitPoints), ["Cost"] = traitCost });
             record["Gem"] = PlayerRecord.Number(record["Gem"]) - cost;
+            record[TraitApis.SpentElsewhere] = PlayerRecord.Number(record[TraitApis.SpentElsewhere]) + traitCost;
+            record["TraitPoint"] = traitPoints - traitCost;
             state["RewardIndex"] = index;
             state["LastAquireIndex"] = index;
             var reply = Reply(record, day, "RewardIndex", index);
-            reply["TraitPoint"] = PlayerRecord.Number(record["TraitPoint"]);
+            reply["TraitPoint"] = traitPoints - traitCost;
             return ApiResult.Ok(reply);
         });
+    }
+
+    /// <summary>
+    /// The trait-point price of an extra claim from the list's base price, as the game shows it: the base price times
+    /// n = floor((best stage − "DailyRewardTPCostStage") × "DailyRewardTPCostStageRate"), at least 1, above 10 rounded
+    /// down to tens.
+    /// </summary>
+    public static long TraitPointCost(JsonObject record, double basePrice)
+    {
+        double n = Math.Floor((PlayerRecord.Number(record["MaxClearStage"]) - Rules.Global("DailyRewardTPCostStage")) * Rules.Global("DailyRewardTPCostStageRate"));
+        n = Math.Max(n, 1);
+        if (n > 10)
+            n = Math.Floor(n / 10) * 10;
+        return (long)(Math.Truncate(basePrice) * n);
     }
 
     private static ApiResult PassClaim(ApiCall call)

@@ -107,17 +107,19 @@ public static class MinerMiningReply
         KVShared.Log.Info("Mining: the Miner dug up {0}", came.Count > 0 ? string.Join(", ", came) : "nothing");
     }
 
-    /// <summary>The server's day counts and "RefreshTime" go into the player's Miner record; its other keys stay.</summary>
+    /// <summary>
+    /// The server's day record replaces the day in the player's Miner record: its "RefreshTime" and its counts, a count
+    /// it leaves out (nothing of that good mined yet on a new day) read 0; the hero's other keys stay. A reply whose
+    /// "RefreshTime" is not a number is no day record and changes nothing.
+    /// </summary>
     private static void TakeRecord(KVEntity record)
     {
+        if (Amount(record[MinerKeys.RefreshTime]) is not { } refresh)
+            return;
         var mine = Session["Player"]["Heroes"][MinerKeys.Miner];
-        if (Amount(record[MinerKeys.RefreshTime]) is { } refresh)
-            mine[MinerKeys.RefreshTime] = refresh;
+        mine[MinerKeys.RefreshTime] = refresh;
         foreach (var key in RecordKeys)
-        {
-            if (Amount(record[key]) is { } count)
-                mine[key] = count;
-        }
+            mine[key] = Amount(record[key]) is { } count ? count : false;
     }
 
     /// <summary>A number from 0 (a number or its text), or null.</summary>
