@@ -99,6 +99,12 @@ public sealed class DevServerOptions
     /// <summary>The rules of progress, first-clear bonuses and prestige (section "DevServer:Progress").</summary>
     public ProgressRules Progress { get; set; } = new();
 
+    /// <summary>How far reported statistics may grow (section "DevServer:Statistics").</summary>
+    public StatisticRules Statistics { get; set; } = new();
+
+    /// <summary>How fast dungeon and raid runs may go by the server's clock (section "DevServer:Runs").</summary>
+    public RunRules Runs { get; set; } = new();
+
     /// <summary>The rules of the tapping hero's jobs (section "DevServer:ClickerJobs").</summary>
     public ClickerJobRules ClickerJobs { get; set; } = new();
 

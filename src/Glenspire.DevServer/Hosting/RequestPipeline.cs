@@ -19,6 +19,7 @@ public sealed class RequestPipeline(
     private readonly DataPatchSource _dataPatch = new(options.EffectiveDataPatchPath, logger);
     private readonly CouponSource _coupons = new(options.EffectiveCouponsPath, logger);
     private readonly SignInLimiter _signIns = new(options.SignInsPerMinute, options.Clock);
+    private readonly MinuteLimiter<long> _reports = new(options.Progress.ReportsPerMinute, options.Clock);
     private readonly object _sweepGate = new();
     private DateTimeOffset _nextSweep = DateTimeOffset.MinValue;
 
@@ -131,7 +132,7 @@ public sealed class RequestPipeline(
             return ApiResult.Refuse("STR_Error_TooManyRequests", new JsonObject { ["RetryAfter"] = retryAfter });
         }
 
-        var call = new ApiCall(path, data, account, store, now, new ServerContext(BaseAddress, options, _dataPatch, _coupons));
+        var call = new ApiCall(path, data, account, store, now, new ServerContext(BaseAddress, options, _dataPatch, _coupons, _reports));
         if (path == BatchDispatcher.NaglePath)
             return BatchDispatcher.Run(call, table, switches, OnHandlerFault);
         return ApiTable.Answer(entry, call, OnHandlerFault);

@@ -14,24 +14,76 @@ public sealed class ProgressRules
 
     /// <summary>
     /// How fast a reported clear stage may rise, measured by the server's clock, not per call: the record banks at most
-    /// this many stages of allowance, and gains <see cref="StagesPerMinute"/> for each minute since the progress was
-    /// last recorded; each stage recorded spends one, whatever run it belongs to (a prestige does not refill it). A
-    /// report beyond it is recorded at the allowance, so the medals of a prestige follow stages that could have been
-    /// played.
+    /// this many stages of allowance, refilled at one stage per <see cref="SecondsPerStage"/> of play between two
+    /// reports; each stage recorded spends one, whatever run it belongs to (a prestige does not refill it). A report
+    /// beyond it is recorded at the allowance, so the medals of a prestige follow stages that could have been played.
     /// </summary>
     public double StageAllowance { get; set; } = 50;
 
-    /// <inheritdoc cref="StageAllowance"/>
-    public double StagesPerMinute { get; set; } = 30;
+    /// <summary>
+    /// The shortest time a stage can be played in, in seconds: its waves are sent over about this long whatever the
+    /// heroes' strength (the game clears an early stage in about 40 s), so play refills the allowance no faster.
+    /// </summary>
+    public double SecondsPerStage { get; set; } = 20;
+
+    /// <summary>
+    /// The longest gap between two reports, in minutes, that counts as play: a playing game reports every minute or
+    /// every few stages and when it is left. A longer gap is time away, which refills no allowance and moves the
+    /// player only as the offline reward does (<see cref="OfflineReach"/>).
+    /// </summary>
+    public double PlayGapMinutes { get; set; } = 3;
+
+    /// <summary>The best stage from which time away pays the offline reward.</summary>
+    public int OfflineRewardStage { get; set; } = 50;
+
+    /// <summary>The offline reward's rule (the data's global values of the same names).</summary>
+    public double OfflineStageLimitRate { get; set; } = 0.9;
+
+    /// <inheritdoc cref="OfflineStageLimitRate"/>
+    public double MinOfflineStage { get; set; } = 5;
+
+    /// <inheritdoc cref="OfflineStageLimitRate"/>
+    public double OfflineStageTargetStage { get; set; } = 100;
+
+    /// <inheritdoc cref="OfflineStageLimitRate"/>
+    public double OfflineStageHigherRate { get; set; } = 0.1;
+
+    /// <inheritdoc cref="OfflineStageLimitRate"/>
+    public double OfflineStageHigherBiasRate { get; set; } = 0.9;
+
+    /// <inheritdoc cref="OfflineStageLimitRate"/>
+    public double OfflineStageHigherBias { get; set; } = 10;
+
+    /// <inheritdoc cref="OfflineStageLimitRate"/>
+    public double OfflineStageLowerRate { get; set; } = 0.5;
+
+    /// <inheritdoc cref="OfflineStageLimitRate"/>
+    public double ForwardStageByTimeRate { get; set; } = 30;
+
+    /// <summary>
+    /// How fast the recorded hero levels may rise, all heroes together: the record banks at most this many levels,
+    /// refilled by <see cref="HeroLevelsPerMinute"/> for each minute since the last report. A level beyond it is recorded
+    /// at what the allowance reaches (the game keeps its own levels; the record follows at the next reports).
+    /// </summary>
+    public double HeroLevelAllowance { get; set; } = 500;
+
+    /// <inheritdoc cref="HeroLevelAllowance"/>
+    public double HeroLevelsPerMinute { get; set; } = 100;
+
+    /// <summary>Most progress reports ("Update", "Prestige") one account may send in a minute.</summary>
+    public int ReportsPerMinute { get; set; } = 30;
 
     /// <summary>The highest level a reported hero may hold (the data's "MaxHeroLevel").</summary>
     public int MaxHeroLevel { get; set; } = 1000;
 
     /// <summary>
-    /// The most mimic scrolls a report may hold: the data's one scroll plus the boost "MimicDungeonMaxCountValue",
+    /// The most mimic scrolls an account holds: the data's one scroll plus the boost "MimicDungeonMaxCountValue",
     /// of which this server grants none.
     /// </summary>
     public int MimicScrollMax { get; set; } = 1;
+
+    /// <summary>The most mimic scroll fragments one stage recorded by a report may add (a stage holds at most a pair of mimics).</summary>
+    public double FragmentsPerStage { get; set; } = 2;
 
     /// <summary>The fragments one mimic scroll takes (the data's "MimicScrollFragmentCount"); a report holds fewer.</summary>
     public int MimicScrollFragmentCount { get; set; } = 10;
@@ -40,16 +92,55 @@ public sealed class ProgressRules
     /// The largest block ("Heroes", "Modes", "Skills", "Statistics") a report may store, as compact JSON text in UTF-8
     /// bytes; a report with a larger one is refused whole.
     /// </summary>
-    public int MaxBlockBytes { get; set; } = 256 * 1024;
+    public int MaxBlockBytes { get; set; } = 32 * 1024;
 
     /// <summary>
     /// The stages a report may add to the recorded clear stage: the banked allowance (a record without one holds the
-    /// full <see cref="StageAllowance"/>) plus the minutes since the last record (a clock that went back gives none).
+    /// full <see cref="StageAllowance"/>) refilled by the minutes since the last record when they count as play (at
+    /// most <see cref="PlayGapMinutes"/>; a clock that went back gives none), never more than the full allowance.
     /// </summary>
-    public double Allowance(double? banked, double minutes) =>
-        Math.Clamp(banked ?? StageAllowance, 0, StageAllowance) + StagesPerMinute * Math.Max(0, minutes);
+    public double Allowance(double? banked, double minutes)
+    {
+        double kept = Math.Clamp(banked ?? StageAllowance, 0, StageAllowance);
+        if (minutes <= 0 || minutes > PlayGapMinutes || SecondsPerStage <= 0)
+            return kept;
+        return Math.Min(StageAllowance, kept + minutes * 60 / SecondsPerStage);
+    }
 
-    /// <summary>The best stage needed before a prestige is served.</summary>
+    /// <summary>
+    /// The clear stage that time away reaches by the offline reward's rule, or null when it pays none (a best stage
+    /// below <see cref="OfflineRewardStage"/>, or a gap that counts as play): the stages the heroes clear in the
+    /// seconds away (one per <see cref="ForwardStageByTimeRate"/>), capped by the best stage (×
+    /// <see cref="OfflineStageLimitRate"/>) and by the strength of the highest hero level (<see cref="OfflineMaxStage"/>).
+    /// No boost is counted: this server grants none of the offline ones.
+    /// </summary>
+    public double? OfflineReach(double clearStage, double maxClearStage, double highestHeroLevel, double minutes)
+    {
+        if (minutes <= PlayGapMinutes || maxClearStage < OfflineRewardStage || ForwardStageByTimeRate <= 0)
+            return null;
+        double forward = Math.Floor(minutes * 60 / ForwardStageByTimeRate);
+        double reach = Math.Min(Math.Ceiling(maxClearStage * OfflineStageLimitRate),
+            Math.Min(OfflineMaxStage(highestHeroLevel, maxClearStage), clearStage + forward));
+        return Math.Max(clearStage, reach);
+    }
+
+    /// <summary>The highest stage offline progress may reach with the highest hero level and the best stage.</summary>
+    public double OfflineMaxStage(double highestHeroLevel, double maxClearStage)
+    {
+        double value = maxClearStage >= OfflineStageTargetStage
+            ? OfflineStageHigherRate * highestHeroLevel + OfflineStageHigherBiasRate * maxClearStage - OfflineStageHigherBias
+            : OfflineStageLowerRate * highestHeroLevel;
+        return Math.Max(Math.Ceiling(value), MinOfflineStage);
+    }
+
+    /// <summary>
+    /// The hero levels a report may add, all heroes together: the banked allowance (a record without one holds the
+    /// full <see cref="HeroLevelAllowance"/>) plus the minutes since the last report, at most the full allowance.
+    /// </summary>
+    public double LevelAllowance(double? banked, double minutes) =>
+        Math.Min(HeroLevelAllowance, Math.Clamp(banked ?? HeroLevelAllowance, 0, HeroLevelAllowance) + HeroLevelsPerMinute * Math.Max(0, minutes));
+
+    /// <summary>The clear stage of the current run needed before a prestige is served.</summary>
     public int PrestigeStage { get; set; } = 20;
 
     /// <summary>Medals of a prestige: ((max(clear, offset) − offset) × rate) ^ pow × ratio, times each stage bonus reached.</summary>

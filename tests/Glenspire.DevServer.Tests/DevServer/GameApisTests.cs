@@ -175,14 +175,14 @@ public sealed class GameApisTests : IAsyncLifetime
         await CallAsync("Update", token, """
             {"ClearStage": 3,
              "Skills": {"Skill1": {"LastUseDate": 46000.25}, "Skill2": {"Lock": "True"}},
-             "Statistics": {"KillCount": 120, "Heroes": {"Knight": {"MaxLevel": 7}}},
+             "Statistics": {"AccumMonsterKillCount": 120, "Heroes": {"Knight": {"MaxLevel": 7}}},
              "Heroes": {"Knight": {"Level": 40, "Rank": 3, "Promote": 2, "Knight02": 4}, "Archer": {"Level": 5}}}
             """);
 
         var again = await CallAsync("PlayGame", token, """{"GameStart": "True"}""");
         Assert.Equal(46000.25, again["Skills"]!["Skill1"]!["LastUseDate"]!.GetValue<double>());
         Assert.Equal("True", again["Skills"]!["Skill2"]!["Lock"]!.GetValue<string>());
-        Assert.Equal(120, again["Statistics"]!["KillCount"]!.GetValue<double>());
+        Assert.Equal(120, again["Statistics"]!["AccumMonsterKillCount"]!.GetValue<double>());
         Assert.Equal(7, again["Statistics"]!["Heroes"]!["Knight"]!["MaxLevel"]!.GetValue<double>());
 
         var lost = await CallAsync("PlayGame", token, """{"InitPlayer": "True"}""");

@@ -21,6 +21,8 @@ public sealed class ProgressEconomyTests : IAsyncLifetime
         _fixture = await ServerFixture.StartOwnAsync(o =>
         {
             o.Clock = _clock;
+            // These clients report as often as they like: the limit of reports a minute has its own test.
+            o.Progress.ReportsPerMinute = 100000;
             o.MaxBodyBytes = 1 << 20;
             o.MaxJsonBytes = 1 << 20;
         });
@@ -61,29 +63,44 @@ public sealed class ProgressEconomyTests : IAsyncLifetime
                 continue;
             double minutes = (_clock.Now - Start).TotalMinutes;
             double stage = Record(account)["ClearStage"]!.GetValue<double>();
-            Assert.True(stage <= _rules.StageAllowance + _rules.StagesPerMinute * minutes, $"stage {stage} after {minutes} minutes");
+            Assert.True(stage <= _rules.StageAllowance + minutes * 60 / _rules.SecondsPerStage, $"stage {stage} after {minutes} minutes");
         }
 
-        // One minute of play: the banked 50 and 30 for the minute (less a rounding of the clock's day numbers at most),
-        // in whole stages.
+        // One minute of play: the banked 50 and one stage for each 20 s of the minute (less a rounding of the clock's
+        // day numbers at most), in whole stages.
         var record = Record(account);
         var text = record["ClearStage"]!.ToJsonString();
-        Assert.True(text is "80" or "79", text);
+        Assert.True(text is "53" or "52", text);
         Assert.Equal(record["ClearStage"]!.GetValue<double>(), record["MaxClearStage"]!.GetValue<double>());
     }
 
     [Fact]
-    public async Task A_report_within_the_rate_is_recorded_as_reported_and_time_away_lets_the_next_rise()
+    public async Task A_report_within_the_rate_is_recorded_as_reported_and_play_refills_the_allowance()
     {
         var (token, account) = await SignInAsync();
         await CallAsync("Update", token, """{"ClearStage": 40}""");
         Assert.Equal(40, Record(account)["ClearStage"]!.GetValue<double>());
 
-        _clock.Now += TimeSpan.FromMinutes(10);
+        _clock.Now += TimeSpan.FromMinutes(2);
         await CallAsync("Update", token, """{"ClearStage": 100000}""");
 
-        // 10 banked + 300 for ten minutes, and never past the stage below the last.
-        Assert.Equal(350, Record(account)["ClearStage"]!.GetValue<double>());
+        // 10 banked + 6 for two minutes of play (one stage per 20 s).
+        Assert.Equal(56, Record(account)["ClearStage"]!.GetValue<double>());
+
+        // Ten minutes away refill nothing, and below the offline reward's best stage time away moves nobody.
+        _clock.Now += TimeSpan.FromMinutes(10);
+        await CallAsync("Update", token, """{"ClearStage": 100000}""");
+        Assert.Equal(56, Record(account)["ClearStage"]!.GetValue<double>());
+    }
+
+    /// <summary>Plays up to <paramref name="stage"/> at the pace the rules allow: a report every minute of the clock.</summary>
+    private async Task ClimbAsync(string token, long account, int stage)
+    {
+        for (var i = 0; i < 1000 && (Record(account)?["ClearStage"]?.GetValue<double>() ?? 0) < stage; i++)
+        {
+            _clock.Now += TimeSpan.FromMinutes(1);
+            await CallAsync("Update", token, $$"""{"ClearStage": {{stage}}}""");
+        }
     }
 
     public static TheoryData<string> PrestigeWays() => ["repeated", "batched", "parallel"];
@@ -94,48 +111,51 @@ public sealed class ProgressEconomyTests : IAsyncLifetime
     {
         var (token, account) = await SignInAsync();
         await CallAsync("Update", token, """{"ClearStage": 50}""");
-        _clock.Now += TimeSpan.FromMinutes(2);
-        await CallAsync("Update", token, """{"ClearStage": 110}""");
+        await ClimbAsync(token, account, 110);
         const string prestige = """{"ClearStage": 110}""";
 
+        // The first prestige pays; every other one finds a new run with nothing played and is refused.
         switch (way)
         {
             case "repeated":
+                var statuses = new List<int>();
                 for (var i = 0; i < 10; i++)
-                    await CallAsync("Prestige", token, prestige);
+                    statuses.Add((await _client.PostJsonAsync("Player/Prestige", prestige, token)).Status);
+                Assert.Equal([200, .. Enumerable.Repeat(500, 9)], statuses);
                 break;
             case "batched":
                 var calls = new JsonObject();
                 for (var i = 0; i < 40; i++)
                     calls[i.ToString()] = new JsonObject { ["API"] = "Prestige", ["Data"] = JsonNode.Parse(prestige) };
-                var (status, _) = await _client.PostJsonAsync("Player/Nagle", calls.ToJsonString(), token);
-                Assert.Equal(200, status);
+                await _client.PostJsonAsync("Player/Nagle", calls.ToJsonString(), token);
                 break;
             default:
                 var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => _client.PostJsonAsync("Player/Prestige", prestige, token)));
-                Assert.All(replies, r => Assert.Equal(200, r.Status));
+                Assert.Single(replies, r => r.Status == 200);
+                Assert.All(replies.Where(r => r.Status != 200), r => Assert.Equal("STR_Error_PrestigeStage", r.Reply["Error"]!.GetValue<string>()));
                 break;
         }
+        Assert.Equal(1, Record(account)["Prestiges"]!.GetValue<double>());
 
         var record = Record(account);
         Assert.Equal(_rules.Medals(110, doubled: false), record["Medal"]!.GetValue<double>());
         Assert.Equal(0, record["ClearStage"]!.GetValue<double>());
 
         // The next run pays again once it is played, by the clock.
-        _clock.Now += TimeSpan.FromMinutes(1);
+        await ClimbAsync(token, account, 30);
         await CallAsync("Prestige", token, """{"ClearStage": 500}""");
         Assert.Equal(_rules.Medals(110, false) + _rules.Medals(30, false), Record(account)["Medal"]!.GetValue<double>());
     }
 
     [Theory]
     [InlineData("""{"MimicScroll": 1e9, "MimicScrollFragment": 55.5}""", "MimicScroll", "1")]
-    [InlineData("""{"MimicScroll": 1e9, "MimicScrollFragment": 55.5}""", "MimicScrollFragment", "9")]
-    [InlineData("""{"MimicScroll": 0, "MimicScrollFragment": 3}""", "MimicScrollFragment", "3")]
+    [InlineData("""{"MimicScroll": 1e9, "MimicScrollFragment": 55.5}""", "MimicScrollFragment", "0")]
+    [InlineData("""{"MimicScroll": 0, "MimicScrollFragment": 3, "ClearStage": 1}""", "MimicScrollFragment", "0")]
     [InlineData("""{"MimicScroll": -4}""", "MimicScroll", "1")]
     [InlineData("""{"Gold": -1e308, "SessionGold": "lots"}""", "Gold", "0")]
     [InlineData("""{"ClearStage": 33.33450017217547}""", "ClearStage", "33")]
-    [InlineData("""{"Heroes": {"Knight": {"Level": 1e308, "Rank": 2}}}""", "Heroes", """{"Knight":{"Level":1000,"Rank":1}}""")]
-    [InlineData("""{"Heroes": {"Knight": {"Level": -5}, "Monk": {"Level": "9"}, "Bard": {"Level": 7.9}, "Odd": 3}}""", "Heroes", """{"Knight":{"Level":12},"Monk":{},"Bard":{"Level":7}}""")]
+    [InlineData("""{"Heroes": {"Knight": {"Level": 1e308, "Rank": 2}}}""", "Heroes", """{"Knight":{"Level":501,"Rank":1}}""")]
+    [InlineData("""{"Heroes": {"Knight": {"Level": -5}, "Monk": {"Level": "9"}, "Bard": {"Level": 7.9}, "Odd": 3}}""", "Heroes", """{"Knight":{"Level":12}}""")]
     public async Task Every_reported_number_is_bounded_by_the_rules_and_a_new_device_gets_the_bounded_values(string report, string key, string stored)
     {
         var (token, account) = await SignInAsync();
@@ -204,15 +224,15 @@ public sealed class ProgressEconomyTests : IAsyncLifetime
     public async Task The_blocks_live_apart_so_the_record_every_call_rewrites_stays_small()
     {
         var (token, account) = await SignInAsync();
-        var statistics = new JsonObject();
+        var modes = new JsonObject();
         for (var i = 0; i < 2000; i++)
-            statistics["Stat" + i] = i;
-        await CallAsync("Update", token, new JsonObject { ["ClearStage"] = 2, ["Statistics"] = statistics }.ToJsonString());
+            modes["Mode" + i] = i;
+        await CallAsync("Update", token, new JsonObject { ["ClearStage"] = 2, ["Modes"] = modes }.ToJsonString());
 
         Assert.True(_fixture.Server.Accounts.HotRecordLength(account) < 2048);
-        Assert.Equal(1999, Record(account)["Statistics"]!["Stat1999"]!.GetValue<int>());
+        Assert.Equal(1999, Record(account)["Modes"]!["Mode1999"]!.GetValue<int>());
         // A later call that does not touch the block keeps it.
         await CallAsync("Update", token, """{"ClearStage": 4}""");
-        Assert.Equal(2000, Record(account)["Statistics"]!.AsObject().Count);
+        Assert.Equal(2000, Record(account)["Modes"]!.AsObject().Count);
     }
 }

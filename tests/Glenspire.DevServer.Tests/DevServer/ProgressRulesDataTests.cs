@@ -41,4 +41,18 @@ public sealed class ProgressRulesDataTests : IDisposable
             .ToDictionary(r => r["Stage"].GetInt(), r => r["Rate"].GetDouble());
         Assert.Equal(bonuses.OrderBy(b => b.Key), _rules.PrestigeStageBonus.OrderBy(b => b.Key));
     }
+
+    [Fact]
+    public void TheOfflineRewardValuesAreTheSame()
+    {
+        foreach (var (id, value) in new (string, double)[]
+        {
+            ("OfflineStageLimitRate", _rules.OfflineStageLimitRate), ("MinOfflineStage", _rules.MinOfflineStage),
+            ("OfflineStageTargetStage", _rules.OfflineStageTargetStage), ("OfflineStageHigherRate", _rules.OfflineStageHigherRate),
+            ("OfflineStageHigherBiasRate", _rules.OfflineStageHigherBiasRate), ("OfflineStageHigherBias", _rules.OfflineStageHigherBias),
+            ("OfflineStageLowerRate", _rules.OfflineStageLowerRate), ("ForwardStageByTimeRate", _rules.ForwardStageByTimeRate),
+            ("MaxHeroLevel", _rules.MaxHeroLevel), ("MimicScrollFragmentCount", _rules.MimicScrollFragmentCount),
+        })
+            Assert.True(KVSystem.GetGV(id).GetDouble() == value, $"{id}: data {KVSystem.GetGV(id).GetDouble()}, server {value}");
+    }
 }

@@ -86,8 +86,8 @@ public sealed class QuestApisTests(ServerFixture fixture) : IClassFixture<Server
     [Fact]
     public async Task An_achievement_is_paid_from_the_reported_statistic_level_by_level_and_an_inflated_claim_gets_nothing()
     {
-        // "MaxClearStage": goals 10, 20, 30 ...; rewards 10, 12, 14 gems.
-        var (client, token, account) = await NewAccountAsync(r => r["Statistics"] = new JsonObject { ["MaxClearStage"] = 25 });
+        // "MaxClearStage": goals 10, 20, 30 ...; rewards 10, 12, 14 gems. The best stage is the record's own.
+        var (client, token, account) = await NewAccountAsync(r => r["MaxClearStage"] = 25);
         using var _ = client;
 
         var (status, reply) = await client.PostJsonAsync("Player/AchievementReward", """{"AchievementID": "MaxClearStage", "Level": 2, "CurrentValue": 1e9}""", token);

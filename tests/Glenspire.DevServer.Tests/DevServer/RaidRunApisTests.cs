@@ -66,6 +66,7 @@ public sealed class RaidRunApisTests : RaidServerTest
         var (status, entered) = await Post(ann, "Player/ClanRaidEnter", Entry(new JsonObject { ["3"] = bob.ClanToken, ["5"] = "stranger", ["Count"] = 2 }));
         var (_, held) = await Post(bob, "Player/ClanRaidEnter", Entry());
         var (bobEnd, _) = await Post(bob, "Player/ClanRaidEnd", Damage(("Damages", "10", 1e30)));
+        Clock.Now = Clock.Now.AddSeconds(60);
         var end = Damage(("Damages", "10", 400), ("Damages", "3", 50), ("Damages", "5", 9000), ("Damages", "11", 7000),
             ("EtcDamages", "SetUpBallista", 60), ("EtcDamages", "RaidBallista", 40), ("EtcDamages", "DirectDamage", 8000),
             ("EtcDamages", "Bad", -5000));
@@ -98,6 +99,7 @@ public sealed class RaidRunApisTests : RaidServerTest
         var drawn = Contents(entered)["Drops"]!.AsObject();
         var end = Damage(("Damages", "10", Rules.MaxHP(1) * 50));
         end["Drops"] = new JsonObject { ["Drop_RaidDust"] = 99, ["Drop_RaidCrest"] = 1, ["Unknown"] = 5 };
+        Clock.Now = Clock.Now.AddSeconds(60);
 
         var (_, after) = await Post(ann, "Player/ClanRaidEnd", end);
 
@@ -114,6 +116,24 @@ public sealed class RaidRunApisTests : RaidServerTest
         Assert.Equal(dust, reply["Drops"]!["Drop_RaidDust"]!.GetValue<double>());
         Assert.Null(reply["Drops"]!["Unknown"]);
         Assert.Equal(dust, Record(ann)["Drop_RaidDust"]!.GetValue<double>());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 0.2)]
+    [InlineData(9, 0.9)]
+    public async Task A_run_ended_soon_after_its_entry_deals_at_most_its_share_of_the_boss_by_the_server_s_clock(int seconds, double share)
+    {
+        var (ann, bob, _) = await ClanAsync();
+        using var a = ann;
+        using var b = bob;
+        await Post(ann, "Player/ClanRaidEnter", Entry());
+        Clock.Now = Clock.Now.AddSeconds(seconds);
+
+        var (_, after) = await Post(ann, "Player/ClanRaidEnd", Damage(("Damages", "10", Rules.MaxHP(1) * 50)));
+
+        Assert.Equal(Rules.MaxHP(1) * share, Contents(after)["Damage"]!.GetValue<double>(), 6);
+        Assert.Equal(1, Contents(after)["BossInfo"]!["Level"]!.GetValue<int>());
     }
 
     [Fact]

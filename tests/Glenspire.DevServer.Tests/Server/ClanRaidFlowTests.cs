@@ -29,7 +29,13 @@ public sealed class ClanRaidFlowTests : IAsyncLifetime
     {
         // The second day of a season's play part.
         _clock.Now = new DateTimeOffset(RaidRules.Shipped.SeasonStart(DateTimeOffset.UtcNow).AddDays(1).AddHours(3), TimeSpan.Zero);
-        _server = await ServerFixture.StartOwnAsync(o => o.Clock = _clock);
+        // The headless game fights faster than the server's clock runs: the share of the boss a run's time allows has
+        // its own tests.
+        _server = await ServerFixture.StartOwnAsync(o =>
+        {
+            o.Clock = _clock;
+            o.Runs.RaidKillSeconds = 0;
+        });
     }
 
     public async Task DisposeAsync()

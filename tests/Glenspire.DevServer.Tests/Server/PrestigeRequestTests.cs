@@ -18,14 +18,14 @@ public sealed class PrestigeRequestTests(ServerFixture fixture) : IClassFixture<
     public void Dispose() => _bed.Dispose();
 
     /// <summary>
-    /// Signs in and reports a run up to the clear stage (its best stage too) as the normal mode would, 30 stages a report
-    /// and a minute of play apart (the server lets a clear stage rise only so fast).
+    /// Signs in and reports a run up to the clear stage (its best stage too) as the normal mode would: 50 stages in the
+    /// first report, then 6 stages a report two minutes of play apart (the server lets a clear stage rise only so fast).
     /// </summary>
     private async Task ReachAsync(int clearStage)
     {
         await _bed.SignInAsync();
         Player["Heroes"] = JsonLoader.Parse("""{ "Knight": { "Level": 40 }, "Monk": { "Level": 0 } }""")!;
-        for (int stage = Math.Min(30, clearStage); ; stage = Math.Min(stage + 30, clearStage))
+        for (int stage = Math.Min(50, clearStage); ; stage = Math.Min(stage + 6, clearStage))
         {
             Player["ClearStage"] = stage;
             Player["MaxClearStage"] = stage;
@@ -35,7 +35,7 @@ public sealed class PrestigeRequestTests(ServerFixture fixture) : IClassFixture<
             await _bed.SettleAsync();
             if (stage == clearStage)
                 break;
-            fixture.Clock.Advance(TimeSpan.FromMinutes(1));
+            fixture.Clock.Advance(TimeSpan.FromMinutes(2));
         }
         Assert.Equal(clearStage, Number(_bed.Record["ClearStage"]));
     }

@@ -48,7 +48,8 @@ public sealed class QuestRequestTests(ServerFixture fixture) : ShippedServerTest
     [Fact]
     public async Task An_achievement_and_then_all_achievements_are_claimed_and_an_inflated_view_gets_nothing_more()
     {
-        await SignInAsync();
+        // The best stage is the server's own record.
+        await SignInAsync(new JsonObject { ["Name"] = "NewPlayer", ["MaxClearStage"] = 25, ["Gem"] = 0 }, _ => { });
         Stats["MaxClearStage"] = 25;
         AchievementManager.SetCurrentAchievement("", "MaxClearStage", 0);
         AchievementManager.SetCurrentAchievement("", "AccumTouchCount", 0);

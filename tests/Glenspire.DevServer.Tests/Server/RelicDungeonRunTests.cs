@@ -26,7 +26,9 @@ public sealed class RelicDungeonRunTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await ServerFixture.StartOwnAsync();
+        // The headless game plays its stages faster than the server's clock runs: the server's least stage time has
+        // its own tests.
+        _server = await ServerFixture.StartOwnAsync(o => o.Runs.RelicStageSeconds = 0);
         // The clock goes to the second day of a season's play window, so the run cannot meet the window's end.
         for (int i = 0; i < 30 && !InWindow(); i++)
             _server.Clock.Advance(TimeSpan.FromDays(1));

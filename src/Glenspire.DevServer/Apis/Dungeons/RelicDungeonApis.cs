@@ -10,8 +10,10 @@ namespace Glenspire.DevServer.Apis.Dungeons;
 /// "Rewards", "Party", "RankingID"}) belongs to the running season and starts again with the next one; its "EndTime"
 /// is always the season's end, later than now. "Player/RelicDungeonEnter", only while the season's play window is open,
 /// opens a run ("RelicDungeonRun") at stage 1; each "Player/EndRelicDungeon" must report the run's current stage: a won
-/// stage names the next, a lost one ends the run with the stages cleared before it. The claims are bounded: the time
-/// to [0, cleared stages × the stage time limit], the party to heroes the record holds (their awakening from the
+/// stage names the next, a lost one ends the run with the stages cleared before it. The server's clock bounds the run:
+/// a stage won sooner than <see cref="RunRules.RelicStageSeconds"/> after the run's last report (or its entry), and an
+/// end claiming less time than that for each stage cleared, are refused ("STR_Error_TooFast"). The claims are bounded:
+/// the time to at most cleared stages × the stage time limit, the party to heroes the record holds (their awakening from the
 /// record), the ranking id is the run's own and the damage record is only checked for its shape. A report sent again
 /// (the retry popup) is answered as before and changes nothing. A run's best (most stages, then least time) is kept per
 /// season in "RelicDungeonBest", which the rankings ("RelicDungeonRanking/Ranking", "…/GetOldRanking") list.
@@ -77,7 +79,10 @@ public sealed class RelicDungeonApis : IApiModule
         double runs = PlayerRecord.Number(record["RelicDungeonRuns"]) + 1;
         record["RelicDungeonRuns"] = runs;
         string runID = runs.ToString(CultureInfo.InvariantCulture);
-        record[RunKey] = new JsonObject { ["RunID"] = runID, ["RankingID"] = season.RankingID, ["Stage"] = 1, ["Cleared"] = 0 };
+        record[RunKey] = new JsonObject
+        {
+            ["RunID"] = runID, ["RankingID"] = season.RankingID, ["Stage"] = 1, ["Cleared"] = 0, ["StageTime"] = KVDate.From(call.Now),
+        };
         return ApiResult.Ok(new JsonObject { ["DungeonName"] = 1, ["Level"] = 1, ["RunID"] = runID });
     });
 
@@ -98,7 +103,14 @@ public sealed class RelicDungeonApis : IApiModule
                 return ApiResult.Ok(kept.DeepClone());
             if (PlayerRecord.Flag(run["Ended"]) || (int)PlayerRecord.Number(run["Stage"]) != stage)
                 return ApiResult.Refuse("STR_Error_InvalidIndex", new JsonObject { ["Stage"] = run["Stage"]?.DeepClone() });
-            var answer = fail ? EndRun(call, record, run, claimedTime) : Next(run, stage.Value);
+            var runs = call.Server.Options.Runs;
+            double seconds = (KVDate.From(call.Now) - PlayerRecord.Number(run["StageTime"])) * 86400;
+            // A day number carries the time to about a millisecond: a stage within that of the least time is not refused.
+            if (!fail && run["StageTime"] is not null && seconds + 0.01 < runs.RelicStageSeconds)
+                return ApiResult.Refuse("STR_Error_TooFast", new JsonObject { ["Seconds"] = Math.Max(0, seconds), ["Least"] = runs.RelicStageSeconds });
+            if (fail && claimedTime < PlayerRecord.Number(run["Cleared"]) * runs.RelicStageSeconds)
+                return ApiResult.Refuse("STR_Error_TooFast", new JsonObject { ["Time"] = claimedTime, ["Least"] = PlayerRecord.Number(run["Cleared"]) * runs.RelicStageSeconds });
+            var answer = fail ? EndRun(call, record, run, claimedTime) : Next(run, stage.Value, call.Now);
             run["Answer"] = answer.DeepClone();
             run["AnsweredStage"] = stage.Value;
             run["AnsweredFail"] = fail ? ApiResult.True : null;
@@ -106,9 +118,10 @@ public sealed class RelicDungeonApis : IApiModule
         });
     }
 
-    private static JsonObject Next(JsonObject run, int stage)
+    private static JsonObject Next(JsonObject run, int stage, DateTimeOffset now)
     {
         run["Cleared"] = stage;
+        run["StageTime"] = KVDate.From(now);
         run["Stage"] = stage + 1;
         return new JsonObject { ["NextStage"] = stage + 1, ["Level"] = stage + 1, ["RunID"] = run["RunID"]?.DeepClone() };
     }

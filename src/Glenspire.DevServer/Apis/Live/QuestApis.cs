@@ -118,15 +118,15 @@ public sealed class QuestApis : IApiModule
             if (heroID.Length > 0 && heroID != QuestRules.ClickerID && PlayerRecord.Number(record["Heroes"]?[heroID]?["Level"]) <= 0)
                 return ApiResult.Refuse("STR_Error_NoHero");
             var entry = LevelEntry(record, heroID, id);
-            int claimed = (int)PlayerRecord.Number(entry["Level"]);
+            long claimed = (long)PlayerRecord.Number(entry["Level"]);
             if (QuestRules.MaxLevel(row) is { } max && claimed >= max)
                 return ApiResult.Refuse("STR_Error_AllClear");
             if (asked != claimed + 1)
                 return ApiResult.Refuse("STR_Error_AlreadyAquire");
-            if (Statistic(record, heroID, Text(row["GoalType"]), QuestRules.ServerCounted(row)) < QuestRules.Goal(row, claimed))
+            if (Statistic(record, heroID, Text(row["GoalType"]), QuestRules.ServerCounted(row)) < QuestRules.GoalAt(row, claimed))
                 return ApiResult.Refuse("STR_Error_AchievementCondition");
             entry["Level"] = claimed + 1;
-            var reward = Grant(record, Rules.RewardKey(heroID, row), Rules.Reward(row, claimed));
+            var reward = Grant(record, Rules.RewardKey(heroID, row), Rules.RewardSum(row, claimed, claimed + 1));
             var reply = new JsonObject { ["AchievementID"] = id, ["Reward"] = reward, ["Level"] = claimed + 1 };
             if (heroID.Length > 0)
                 reply["HeroID"] = heroID;
@@ -168,25 +168,20 @@ public sealed class QuestApis : IApiModule
         return ApiResult.Ok(reply);
     });
 
+    // The levels the statistic reaches from the claimed one, worked out in closed form and at most
+    // QuestRules.MaxLevelsPerClaim of them, so a claim's work and pay stay bounded whatever the statistic.
     private static void ClaimAll(JsonObject record, string heroID, string id, JsonObject row, Dictionary<string, double> amounts, JsonObject levels)
     {
         var entry = LevelEntry(record, heroID, id);
-        int claimed = (int)PlayerRecord.Number(entry["Level"]);
-        int start = claimed;
+        long claimed = (long)PlayerRecord.Number(entry["Level"]);
         double statistic = Statistic(record, heroID, Text(row["GoalType"]), QuestRules.ServerCounted(row));
-        string key = Rules.RewardKey(heroID, row);
-        // A goal that does not grow (or a row without a last level) stops after one level per claim.
-        while ((QuestRules.MaxLevel(row) is not { } max || claimed < max) && statistic >= QuestRules.Goal(row, claimed))
-        {
-            amounts[key] = amounts.GetValueOrDefault(key) + Rules.Reward(row, claimed);
-            claimed++;
-            if (QuestRules.Goal(row, claimed) <= QuestRules.Goal(row, claimed - 1))
-                break;
-        }
-        if (claimed == start)
+        var (reached, reward, _) = Rules.Reach(row, claimed, statistic, QuestRules.MaxLevelsPerClaim);
+        if (reached == 0)
             return;
-        entry["Level"] = claimed;
-        levels[id] = new JsonObject { ["Level"] = claimed };
+        string key = Rules.RewardKey(heroID, row);
+        amounts[key] = amounts.GetValueOrDefault(key) + reward;
+        entry["Level"] = claimed + reached;
+        levels[id] = new JsonObject { ["Level"] = claimed + reached };
     }
 
     /// <summary>
@@ -279,12 +274,17 @@ public sealed class QuestApis : IApiModule
         return child;
     }
 
-    // This server's value of a statistic: its own count, or the last report's.
+    // This server's value of a statistic: its own count, what its record knows (the best stage, the prestiges), or the
+    // reports' (bounded as they were recorded).
     private static double Statistic(JsonObject record, string heroID, string key, bool serverCounted)
     {
         if (serverCounted)
             return PlayerRecord.Number(record[ServerStatistics]?[key]);
+        if (heroID.Length == 0 && key == "MaxClearStage")
+            return PlayerRecord.Number(record["MaxClearStage"]);
         var statistics = record["Statistics"];
+        if (heroID.Length == 0 && key == "AccumPrestigeCount")
+            return Math.Min(PlayerRecord.Number(statistics?[key]), PlayerRecord.Number(record["Prestiges"]));
         return PlayerRecord.Number(heroID.Length == 0 ? statistics?[key] : statistics?["Heroes"]?[heroID]?[key]);
     }
 

@@ -32,6 +32,12 @@ public sealed class ProgressApis : IApiModule
     /// <summary>The record's allowance of stages banked and not yet spent (see <see cref="ProgressRules.StageAllowance"/>).</summary>
     public const string BankedStages = "StageAllowanceBanked";
 
+    /// <summary>The record's time (a KV date) of the last progress report.</summary>
+    public const string ReportTime = "ReportTime";
+
+    /// <summary>The record's allowance of hero levels banked and not yet spent (see <see cref="ProgressRules.HeroLevelAllowance"/>).</summary>
+    public const string BankedLevels = "HeroLevelAllowanceBanked";
+
     /// <summary>The record's item buffs by id, each with its "EndTime" (a KV date).</summary>
     public const string ItemBuffs = "ItemBuffs";
 
@@ -54,11 +60,11 @@ public sealed class ProgressApis : IApiModule
         if (call.Data is not JsonObject body)
             return BadBody("the progress report must be an object");
         var rules = call.Server.Options.Progress;
-        if (OversizeBlock(body, rules) is { } tooLarge)
-            return tooLarge;
+        if ((TooOften(call) ?? OversizeBlock(body, rules)) is { } refused)
+            return refused;
         var rewards = PlayerRecord.Change(call, record =>
         {
-            RecordProgress(record, body, rules, KVDate.From(call.Now));
+            RecordProgress(record, body, call.Server.Options, KVDate.From(call.Now));
             AwakenApis.StoreLocks(record, body["AwakenAbilLocks"]);
             return GrantFirstClears(record, body[ReceivedBonuses], rules);
         });
@@ -80,7 +86,7 @@ public sealed class ProgressApis : IApiModule
     }
 
     /// <summary>
-    /// A prestige: the reported clear stage is recorded first; below the prestige stage (best stage) it is refused
+    /// A prestige: the reported clear stage is recorded first; a run whose clear stage is below the prestige stage is refused
     /// (refused "STR_Error_PrestigeStage"), a doubled one without the gems it costs too (refused "STR_Error_NotEnoughGem").
     /// Otherwise the medals are added, the gems charged, the run number advanced, the clear stage set to the start stage,
     /// the run's gold dropped and the hired heroes set back to level 1; the reply has "Gem" (the new balance), "Medal"
@@ -92,15 +98,16 @@ public sealed class ProgressApis : IApiModule
         if (call.Data is not JsonObject body)
             return BadBody("the prestige request must be an object");
         var rules = call.Server.Options.Progress;
-        if (OversizeBlock(body, rules) is { } tooLarge)
-            return tooLarge;
+        if ((TooOften(call) ?? OversizeBlock(body, rules)) is { } refused)
+            return refused;
         var nowDate = KVDate.From(call.Now);
         return ClanPoints.WithSync(call, call.Store.ChangeClan(call.Account!.Id, call.Now, GameApis.NewRecord, (record, clans) =>
         {
-            RecordProgress(record, body, rules, nowDate);
+            RecordProgress(record, body, call.Server.Options, nowDate);
             int clear = (int)PlayerRecord.Number(record["ClearStage"]);
-            if (PlayerRecord.Number(record["MaxClearStage"]) < rules.PrestigeStage)
-                return ApiResult.Refuse("STR_Error_PrestigeStage", new JsonObject { ["PrestigeStage"] = rules.PrestigeStage });
+            // The run itself must have reached the stage: a new run with nothing played is no prestige.
+            if (clear < rules.PrestigeStage)
+                return ApiResult.Refuse("STR_Error_PrestigeStage", new JsonObject { ["PrestigeStage"] = rules.PrestigeStage, ["ClearStage"] = clear });
             bool doubled = PlayerRecord.Flag(body["Prestige2X"]);
             double gem = PlayerRecord.Number(record["Gem"]);
             double cost = doubled && !PrestigeMedalRule.FreeDoubling(PlayerRecord.Number(record[DoublePackageEnd]), nowDate)
@@ -137,71 +144,125 @@ public sealed class ProgressApis : IApiModule
     }
 
     /// <summary>
-    /// Records the progress a client reports, each value bounded by the rules: the clear stage (a whole number from 0,
-    /// held below the last stage and within the allowance banked and earned by the server's clock since the last record;
-    /// it never goes back within a run), the best stage following it, the run's gold (finite, from 0), the mimic
-    /// scrolls and fragments (whole, at most what the rules let a player hold), the hired heroes (levels whole, at most
-    /// the data's cap), line-ups, skills and statistics. A value of the wrong kind is left out (a hero keeps the level
-    /// recorded before).
+    /// Records the progress a client reports, each value bounded by the rules and the server's clock: the clear stage
+    /// (a whole number from 0, held below the last stage; it rises only within the allowance the record banks, refilled
+    /// by play, or after time away as far as the offline reward reaches; it never goes back within a run), the best
+    /// stage following it, the run's gold (finite, from 0), the mimic scroll fragments (see <see cref="RecordFragments"/>;
+    /// the scrolls themselves are this server's and a report's are not read), the hired heroes
+    /// (<see cref="BoundHeroes"/>), line-ups, skills and the statistics (<see cref="ReportedStatistics"/>). A value of
+    /// the wrong kind is left out.
     /// </summary>
-    private static void RecordProgress(JsonObject record, JsonObject body, ProgressRules rules, double now)
+    private static void RecordProgress(JsonObject record, JsonObject body, Hosting.DevServerOptions options, double now)
     {
+        var rules = options.Progress;
+        double reportMinutes = record[ReportTime] is { } lastReport ? (now - PlayerRecord.Number(lastReport)) * 24 * 60 : double.NaN;
+        double clearBefore = Math.Floor(PlayerRecord.Number(record["ClearStage"]));
         if (PlayerRecord.WholeNumber(body["ClearStage"]) is { } reported)
         {
-            double recorded = Math.Floor(PlayerRecord.Number(record["ClearStage"]));
+            double recorded = clearBefore;
             double minutes = record[ProgressTime] is { } last ? (now - PlayerRecord.Number(last)) * 24 * 60 : 0;
             double? banked = record[BankedStages] is JsonValue ? PlayerRecord.Number(record[BankedStages]) : null;
             double available = rules.Allowance(banked, minutes);
+            double from = rules.OfflineReach(recorded, PlayerRecord.Number(record["MaxClearStage"]), HighestHeroLevel(record), minutes)
+                ?? recorded;
             // Day numbers carry the time to about a millisecond: a stage earned to within that is earned.
-            double clear = Math.Max(recorded, Math.Min(Math.Min(reported, recorded + Math.Floor(available + 1e-4)), rules.MaxStage - 1));
+            double clear = Math.Max(recorded, Math.Min(Math.Min(reported, from + Math.Floor(available + 1e-4)), rules.MaxStage - 1));
             record["ClearStage"] = (long)clear;
             record["MaxClearStage"] = (long)Math.Max(Math.Floor(PlayerRecord.Number(record["MaxClearStage"])), clear);
-            record[BankedStages] = Math.Clamp(available - (clear - recorded), 0, rules.StageAllowance);
+            record[BankedStages] = Math.Clamp(available - Math.Max(0, clear - from), 0, rules.StageAllowance);
             record[ProgressTime] = now;
         }
+        double stagesRecorded = Math.Max(0, Math.Floor(PlayerRecord.Number(record["ClearStage"])) - clearBefore);
         foreach (var key in new[] { "Gold", "SessionGold" })
         {
             if (body[key] is JsonValue value && value.TryGetValue(out double amount) && double.IsFinite(amount) && amount >= 0)
                 record[key] = amount;
         }
-        foreach (var (key, max) in new[] { ("MimicScroll", rules.MimicScrollMax), ("MimicScrollFragment", rules.MimicScrollFragmentCount - 1) })
-        {
-            if (PlayerRecord.WholeNumber(body[key]) is { } count)
-                record[key] = (long)Math.Min(count, Math.Max(0, max));
-        }
+        RecordFragments(record, body["MimicScrollFragment"], rules, stagesRecorded);
         if (body["Heroes"] is JsonObject heroes)
-            record["Heroes"] = BoundHeroes(heroes, record["Heroes"] as JsonObject, rules);
-        foreach (var key in new[] { "Modes", "Skills", "Statistics" })
+        {
+            double? bankedLevels = record[BankedLevels] is JsonValue ? PlayerRecord.Number(record[BankedLevels]) : null;
+            double levels = rules.LevelAllowance(bankedLevels, double.IsNaN(reportMinutes) ? 0 : reportMinutes);
+            record["Heroes"] = BoundHeroes(heroes, record["Heroes"] as JsonObject, rules, ref levels);
+            record[BankedLevels] = levels;
+        }
+        foreach (var key in new[] { "Modes", "Skills" })
         {
             if (body[key] is JsonObject part)
                 record[key] = part.DeepClone();
         }
+        if (body["Statistics"] is JsonObject statistics)
+        {
+            var statisticRules = options.Statistics;
+            double seconds = double.IsNaN(reportMinutes)
+                ? statisticRules.FirstReportSeconds
+                : Math.Clamp(reportMinutes * 60, 0, rules.PlayGapMinutes * 60);
+            record["Statistics"] = ReportedStatistics.Bound(record, statistics, statisticRules, seconds, stagesRecorded);
+        }
+        record[ReportTime] = now;
+    }
+
+    /// <summary>The highest level among the record's heroes (0 without any).</summary>
+    private static double HighestHeroLevel(JsonObject record)
+    {
+        double highest = 0;
+        foreach (var (_, hero) in record["Heroes"] as JsonObject ?? [])
+            highest = Math.Max(highest, PlayerRecord.Number(hero?["Level"]));
+        return highest;
     }
 
     /// <summary>
-    /// The reported heroes as the record keeps them: entries that are objects, each "Level" a whole number of at most
-    /// the data's cap; a level of the wrong kind (a text, a negative or endless number) keeps the level recorded before.
-    /// The rank, promotion and ability levels are this server's (see <see cref="KeepServersSteps"/>); a hero the
-    /// report leaves out keeps its record.
+    /// The mimic scroll fragments a report shows, as this server grants them: the fragments gained since the record
+    /// (a count below the record's means the game made a scroll and counted on from 0) are taken up to
+    /// <see cref="ProgressRules.FragmentsPerStage"/> for each stage the report recorded (a fragment drops only on a
+    /// stage being cleared); each full set of fragments makes a scroll, up to the most a player holds, where the
+    /// fragments stay at 0. The scrolls are spent by the gold dungeon's entry.
     /// </summary>
-    private static JsonObject BoundHeroes(JsonObject reported, JsonObject? recorded, ProgressRules rules)
+    private static void RecordFragments(JsonObject record, JsonNode? reported, ProgressRules rules, double stagesRecorded)
+    {
+        if (PlayerRecord.WholeNumber(reported) is not { } count)
+            return;
+        double per = Math.Max(1, rules.MimicScrollFragmentCount);
+        double scrolls = PlayerRecord.Number(record["MimicScroll"]);
+        double held = Math.Clamp(Math.Floor(PlayerRecord.Number(record["MimicScrollFragment"])), 0, per - 1);
+        count = Math.Min(count, per - 1);
+        double gained = count >= held ? count - held : count + per - held;
+        held += Math.Min(gained, rules.FragmentsPerStage * stagesRecorded);
+        double made = Math.Max(0, Math.Min(Math.Floor(held / per), rules.MimicScrollMax - scrolls));
+        scrolls += made;
+        held -= made * per;
+        record["MimicScroll"] = (long)scrolls;
+        record["MimicScrollFragment"] = (long)(scrolls >= rules.MimicScrollMax ? 0 : Math.Min(held, per - 1));
+    }
+
+    /// <summary>
+    /// The reported heroes as the record keeps them: only heroes the record has hired (level above 0; the starting
+    /// heroes are hired from the first game) are taken, each "Level" a whole number of at most the data's cap that
+    /// rises by no more than <paramref name="levels"/> allows, all heroes together (what is spent is taken from it); a
+    /// level of the wrong kind keeps the level recorded before. A hero is hired only where a grant hires it. The rank,
+    /// promotion and ability levels are this server's (see <see cref="KeepServersSteps"/>); a hero the report leaves
+    /// out keeps its record.
+    /// </summary>
+    private static JsonObject BoundHeroes(JsonObject reported, JsonObject? recorded, ProgressRules rules, ref double levels)
     {
         var heroes = new JsonObject();
         foreach (var (id, node) in reported)
         {
-            if (node is not JsonObject hero)
-                continue;
-            var entry = (JsonObject)hero.DeepClone();
             var before = recorded?[id] as JsonObject;
-            if (entry.ContainsKey("Level"))
+            double recordedLevel = PlayerRecord.Number(before?["Level"]);
+            bool starting = HeroApis.StartingHeroes.Contains(id) && before?["Level"] is null;
+            if (node is not JsonObject hero || (recordedLevel <= 0 && !starting))
+                continue;
+            double from = Math.Max(1, recordedLevel);
+            var entry = (JsonObject)hero.DeepClone();
+            if (PlayerRecord.WholeNumber(entry["Level"]) is { } level)
             {
-                if (PlayerRecord.WholeNumber(entry["Level"]) is { } level)
-                    entry["Level"] = (long)Math.Min(level, rules.MaxHeroLevel);
-                else if (before is not null && PlayerRecord.WholeNumber(before["Level"]) is { } kept)
-                    entry["Level"] = (long)Math.Min(kept, rules.MaxHeroLevel);
-                else
-                    entry.Remove("Level");
+                double next = Math.Max(1, Math.Min(Math.Min(level, rules.MaxHeroLevel), from + Math.Floor(levels)));
+                levels -= Math.Max(0, next - from);
+                entry["Level"] = (long)next;
             }
+            else
+                entry["Level"] = (long)Math.Min(from, rules.MaxHeroLevel);
             KeepServersSteps(id, entry, before, HeroApis.Rules);
             heroes[id] = entry;
         }
@@ -263,6 +324,14 @@ public sealed class ProgressApis : IApiModule
                     JsonValue.Create($"the block \"{key}\" is larger than {rules.MaxBlockBytes} bytes"));
         }
         return null;
+    }
+
+    /// <summary>Refuses a report beyond the account's reports a minute (before anything of it is read); null otherwise.</summary>
+    private static ApiResult? TooOften(ApiCall call)
+    {
+        if (call.Server.Reports is not { } limiter || limiter.TryTake(call.Account!.Id, out int retryAfter))
+            return null;
+        return ApiResult.Refuse("STR_Error_TooManyRequests", new JsonObject { ["RetryAfter"] = retryAfter });
     }
 
     /// <summary>The blocks a progress report may carry whole.</summary>

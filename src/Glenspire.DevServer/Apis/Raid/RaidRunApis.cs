@@ -158,6 +158,11 @@ public sealed class RaidRunApis : IApiModule
                 return new JsonObject { ["Refused"] = true };
             double damage = Counted(call, run);
             double hp = PlayerRecord.Number(record["BossHP"]);
+            // A fight is dealt over time: a run ended soon after its entry takes at most that share of a level's life.
+            double seconds = Math.Max(0, (call.Now.UtcDateTime - DateTime.FromOADate(PlayerRecord.Number(run["Time"]))).TotalSeconds);
+            double killSeconds = call.Server.Options.Runs.RaidKillSeconds;
+            if (killSeconds > 0)
+                damage = Math.Min(damage, Rules.MaxHP(before) * Math.Min(1, seconds / killSeconds));
             damage = Math.Min(damage, hp);
             var result = new JsonObject { ["BeforeLevel"] = before, ["Damage"] = damage, ["Drops"] = Granted(call, run) };
             if (hp - damage <= 0)
