@@ -21,11 +21,15 @@ public sealed class RelicRequestTests : ShippedServerTest, IClassFixture<ServerF
     public RelicRequestTests(ServerFixture fixture)
         : base(fixture, new GlobalBuffManager(), new HeroManager())
     {
-        foreach (var hero in new[] { "Knight", "Archer", "Witch" })
+        foreach (var hero in Hired)
             HeroManager.HireHero(hero);
         HeroManager.UpdateHeroes(true);
         Player["MaxClearStage"] = 20;
     }
+
+    /// <summary>Every hero but the tapping hero and the Valkyrie: each identification offers a relic a pick can take, and may offer one it refuses.</summary>
+    private static string[] Hired =>
+        [.. KVSystem.GetEntities("Heroes").Where(h => h["Type"].ToString() != "Click" && h.ID != "Valkyrie").Select(h => h.ID!)];
 
     private static KVEntity Session => KVGame.session;
 
@@ -36,7 +40,7 @@ public sealed class RelicRequestTests : ShippedServerTest, IClassFixture<ServerF
     private Task SignInAsync(double stones, double gems, Action<JsonObject>? more = null) =>
         SignInAsync(new JsonObject { ["Name"] = "NewPlayer", ["MaxClearStage"] = 20, ["Gem"] = gems, ["RelicStone"] = stones }, r =>
         {
-            r["Heroes"] = JsonNode.Parse("""{ "Knight": { "Level": 1 }, "Archer": { "Level": 1 }, "Witch": { "Level": 1 } }""");
+            r["Heroes"] = new JsonObject(Hired.Select(h => KeyValuePair.Create(h, (JsonNode?)new JsonObject { ["Level"] = 1 })));
             more?.Invoke(r);
         });
 

@@ -7,12 +7,13 @@ namespace Glenspire.Tests.Store.Gacha;
 public sealed class HeroDrawDataTests
 {
     [Fact]
-    public void EveryHeroOfOurDataHasAWeightWhileNewAndWhileOwned()
+    public void EveryDrawableHeroOfOurDataHasAWeightWhileNewAndWhileOwned()
     {
         using var game = new HeadlessGame(ShippedData.Boot);
         game.MakeCurrent();
 
-        var heroes = KVSystem.GetEntities("Heroes").Select(h => h.ID!).ToList();
+        // The tapping hero is no draw: a box never gives it, nor scrolls of it.
+        var heroes = KVSystem.GetEntities("Heroes").Where(h => h["Type"].ToString() != "Click").Select(h => h.ID!).ToList();
         Assert.Contains("Onmyoji", heroes);
         var unweighted = heroes
             .Where(id => !KVSystem.GetEntity("NewHeroRatios", id).IsExistChild("Ratio")
@@ -21,5 +22,6 @@ public sealed class HeroDrawDataTests
 
         Assert.Empty(unweighted);
         Assert.All(KVSystem.GetEntities("NewHeroRatios"), row => Assert.Contains(row.ID!, heroes));
+        Assert.All(KVSystem.GetEntities("HeroScrollRatios"), row => Assert.Contains(row.ID!, heroes));
     }
 }
