@@ -6,23 +6,70 @@ public sealed partial class AccountStore
 {
     /// <summary>
     /// The hot records (without their blocks) of the players who joined <paramref name="league"/> for the ranking
-    /// period ending at <paramref name="endTime"/> (a KV date), with their player codes, in account order.
+    /// period ending at <paramref name="endTime"/> (a KV date), with their accounts and player codes, in rank order:
+    /// the period's highest clear stage ("LeagueClearStage") from the highest, on a tie who reached it first
+    /// ("LeagueUpdateTime"), then account order.
     /// </summary>
-    public List<(string PlayerCode, JsonObject Record)> LeagueMembers(string league, double endTime)
+    public List<(long AccountId, string PlayerCode, JsonObject Record)> LeagueStandings(string league, double endTime)
     {
         using var db = Open();
         using var cmd = db.CreateCommand();
         cmd.CommandText = """
             SELECT a.player_code, p.record, p.account_id FROM players p JOIN accounts a ON a.id = p.account_id
             WHERE json_extract(p.record, '$.League') = $league AND json_extract(p.record, '$.RankingEndTime') = $end
-            ORDER BY p.account_id
+            ORDER BY COALESCE(json_extract(p.record, '$.LeagueClearStage'), 0) DESC,
+                COALESCE(json_extract(p.record, '$.LeagueUpdateTime'), 0), p.account_id
             """;
         cmd.Parameters.AddWithValue("$league", league);
         cmd.Parameters.AddWithValue("$end", endTime);
-        var members = new List<(string, JsonObject)>();
+        var members = new List<(long, string, JsonObject)>();
         using var reader = cmd.ExecuteReader();
         while (reader.Read())
-            members.Add((reader.GetString(0), ParseObject(reader.GetString(1), reader.GetInt64(2), "player record")));
+            members.Add((reader.GetInt64(2), reader.GetString(0), ParseObject(reader.GetString(1), reader.GetInt64(2), "player record")));
         return members;
+    }
+
+    /// <summary>
+    /// The league periods that ended by <paramref name="now"/> (a KV date) with players whose rewards were not sent
+    /// yet (their "LeaguePaidEndTime" is not the period's end), at most <paramref name="most"/>, the oldest first.
+    /// </summary>
+    public List<(string League, double EndTime)> UnpaidLeaguePeriods(double now, int most)
+    {
+        using var db = Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = """
+            SELECT DISTINCT json_extract(record, '$.League') AS league, json_extract(record, '$.RankingEndTime') AS ended FROM players
+            WHERE ended <= $now AND league IS NOT NULL AND COALESCE(json_extract(record, '$.LeaguePaidEndTime'), 0) <> ended
+            ORDER BY ended LIMIT $most
+            """;
+        cmd.Parameters.AddWithValue("$now", now);
+        cmd.Parameters.AddWithValue("$most", most);
+        var periods = new List<(string, double)>();
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.GetValue(0) is string league && reader.GetValue(1) is double or long)
+                periods.Add((league, Convert.ToDouble(reader.GetValue(1), System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        return periods;
+    }
+
+    /// <summary>
+    /// Changes the records of several accounts in one write transaction, each as <see cref="ChangePlayer{T}"/> does
+    /// (an account without a record is passed over); the work is one read and at most one write per account.
+    /// </summary>
+    public void ChangePlayers(IEnumerable<long> accountIds, DateTimeOffset now, Action<long, JsonObject> change)
+    {
+        using var db = Open();
+        using var gate = EnterWrite();
+        using var tx = db.BeginTransaction(deferred: false);
+        foreach (var accountId in accountIds)
+        {
+            if (ReadRecord(db, accountId) is not { } stored)
+                continue;
+            change(accountId, stored.Record);
+            WriteRecord(db, accountId, stored.Record, stored, now);
+        }
+        tx.Commit();
     }
 }

@@ -7,31 +7,71 @@ namespace Glenspire.DevServer.Apis.Live;
 
 /// <summary>
 /// The mail box: "Player/MailBox" lists this server's mails (the file "mails.json" beside the server: texts by
-/// language, rewards and a lifetime in days counted from the account's first sight of the mail) with "Acquire" on
-/// those the account claimed and without the expired unclaimed ones; "Player/MailBoxReward" claims one mail once,
-/// adding its "Coin" rewards of a currency to the record. A mail it does not know (or one expired) is
-/// "STR_Error_InvalidIndex", a second claim "STR_Error_AlreadyAquire"; both carry the "UID". The account load sends
-/// the claimed ids as "MailBox".
+/// language, rewards and a lifetime in days counted from the account's first sight of the mail) and the account's own
+/// mails (record "Mails": what the server sent it, such as league rewards, each with its "ExpiredTime"), with
+/// "Acquire" on those the account claimed and without the expired unclaimed ones; "Player/MailBoxReward" claims one
+/// mail once, adding its rewards to the record (<see cref="MailRewards"/>: every kind the game's reward pipeline
+/// knows). A mail it does not know (or one expired) is "STR_Error_InvalidIndex", a second claim
+/// "STR_Error_AlreadyAquire"; both carry the "UID". The account load sends the claimed ids as "MailBox".
 /// </summary>
 public sealed class MailApis : IApiModule
 {
     /// <summary>The mail file beside the server.</summary>
     public const string FileName = "mails.json";
 
+    /// <summary>The record's own mails, by id.</summary>
+    public const string OwnMails = "Mails";
+
     /// <summary>The mails in use: the file's, unless a test sets others.</summary>
     public static JsonObject Mails { get; set; } = Load(Path.Combine(AppContext.BaseDirectory, FileName));
 
-    /// <summary>The "Mails" of a mail file; none when it is missing or unreadable.</summary>
-    public static JsonObject Load(string path)
+    /// <summary>The mails the server sends one account ("Templates" of the mail file: texts by language with fields in braces, a lifetime in days).</summary>
+    public static JsonObject Templates { get; set; } = Load(Path.Combine(AppContext.BaseDirectory, FileName), "Templates");
+
+    /// <summary>The "Mails" (or another part) of a mail file; none when it is missing or unreadable.</summary>
+    public static JsonObject Load(string path, string part = "Mails")
     {
         try
         {
-            return File.Exists(path) && JsonNode.Parse(File.ReadAllText(path))?["Mails"] is JsonObject mails ? mails : [];
+            return File.Exists(path) && JsonNode.Parse(File.ReadAllText(path))?[part] is JsonObject mails ? mails : [];
         }
         catch (JsonException)
         {
             return [];
         }
+    }
+
+    /// <summary>
+    /// Puts a mail of the template <paramref name="template"/> into the record's own mails under <paramref name="uid"/>
+    /// (a mail of that id already there stays as it is): its texts with each "{Field}" filled from
+    /// <paramref name="fields"/>, the rewards and the end of its lifetime from <paramref name="now"/>. Gives whether it
+    /// was put there.
+    /// </summary>
+    public static bool Send(JsonObject record, string uid, string template, IReadOnlyDictionary<string, string> fields, JsonObject rewards, DateTimeOffset now)
+    {
+        var own = StoreApis.Child(record, OwnMails);
+        if (own.ContainsKey(uid))
+            return false;
+        var model = Templates[template] as JsonObject ?? [];
+        var lang = (model["Lang"] as JsonObject)?.DeepClone() as JsonObject ?? [];
+        foreach (var (_, texts) in lang)
+        {
+            foreach (var (key, text) in texts as JsonObject ?? [])
+            {
+                if (text is JsonValue value && value.TryGetValue(out string? line))
+                    ((JsonObject)texts!)[key] = Fill(line, fields);
+            }
+        }
+        double days = PurchaseRules.Number(model["ExpireDays"]) is > 0 and var d ? d : 30;
+        own[uid] = new JsonObject { ["Lang"] = lang, ["Rewards"] = rewards.DeepClone(), ["ExpiredTime"] = KVDate.From(now) + days };
+        return true;
+    }
+
+    private static string Fill(string text, IReadOnlyDictionary<string, string> fields)
+    {
+        foreach (var (key, value) in fields)
+            text = text.Replace("{" + key + "}", value, StringComparison.Ordinal);
+        return text;
     }
 
     /// <inheritdoc/>
@@ -53,10 +93,22 @@ public sealed class MailApis : IApiModule
                     claimed[id] = ApiResult.True;
             }
         }
+        foreach (var (id, mail) in record[OwnMails] as JsonObject ?? [])
+        {
+            if (PlayerRecord.Flag(mail?["Acquire"]))
+                claimed[id] = ApiResult.True;
+        }
         reply["MailBox"] = claimed;
     }
 
-    private static ApiResult List(ApiCall call) => PlayerRecord.Change(call, record =>
+    private static ApiResult List(ApiCall call)
+    {
+        // Ended league periods are paid first, so their mails are in the box.
+        RankingApis.Settle(call);
+        return PlayerRecord.Change(call, record => ListOf(call, record));
+    }
+
+    private static ApiResult ListOf(ApiCall call, JsonObject record)
     {
         var box = StoreApis.Child(record, "MailBox");
         double now = KVDate.From(call.Now);
@@ -82,8 +134,14 @@ public sealed class MailApis : IApiModule
                 shown["Acquire"] = ApiResult.True;
             reply[id] = shown;
         }
+        foreach (var (id, node) in record[OwnMails] as JsonObject ?? [])
+        {
+            if (node is not JsonObject mail || (!PlayerRecord.Flag(mail["Acquire"]) && PlayerRecord.Number(mail["ExpiredTime"]) < now))
+                continue;
+            reply[id] = mail.DeepClone();
+        }
         return ApiResult.Ok(reply);
-    });
+    }
 
     private static double Expiry(JsonObject mail, JsonObject state) =>
         PlayerRecord.Number(state["StartTime"]) + PurchaseRules.Number(mail["ExpireDays"]);
@@ -92,21 +150,37 @@ public sealed class MailApis : IApiModule
     {
         string uid = call.Text("UID") ?? "";
         var echo = new JsonObject { ["UID"] = uid };
-        if (Mails[uid] is not JsonObject mail)
-            return ApiResult.Refuse("STR_Error_InvalidIndex", echo);
         return PlayerRecord.Change(call, record =>
         {
-            var state = StoreApis.Child(StoreApis.Child(record, "MailBox"), uid);
-            if (PlayerRecord.Flag(state["Acquire"]))
-                return ApiResult.Refuse("STR_Error_AlreadyAquire", echo.DeepClone());
-            if (state["StartTime"] is null || Expiry(mail, state) < KVDate.From(call.Now))
-                return ApiResult.Refuse("STR_Error_InvalidIndex", echo.DeepClone());
-            var rewards = mail["Rewards"] as JsonObject ?? [];
-            foreach (var (_, reward) in rewards)
+            double now = KVDate.From(call.Now);
+            JsonObject state;
+            JsonObject mail;
+            if (record[OwnMails]?[uid] is JsonObject own)
             {
-                if (reward is JsonObject entry && PurchaseRules.Text(entry["Type"]) == "Coin"
-                    && PurchaseRules.Text(entry["RewardDetail"]) is var currency && PurchaseRules.Currencies.Contains(currency))
-                    record[currency] = PlayerRecord.Number(record[currency]) + Math.Max(0, PurchaseRules.Number(entry["Value"]));
+                (mail, state) = (own, own);
+                if (PlayerRecord.Flag(state["Acquire"]))
+                    return ApiResult.Refuse("STR_Error_AlreadyAquire", echo.DeepClone());
+                if (PlayerRecord.Number(own["ExpiredTime"]) < now)
+                    return ApiResult.Refuse("STR_Error_InvalidIndex", echo.DeepClone());
+            }
+            else if (Mails[uid] is JsonObject shared)
+            {
+                mail = shared;
+                state = StoreApis.Child(StoreApis.Child(record, "MailBox"), uid);
+                if (PlayerRecord.Flag(state["Acquire"]))
+                    return ApiResult.Refuse("STR_Error_AlreadyAquire", echo.DeepClone());
+                if (state["StartTime"] is null || Expiry(shared, state) < now)
+                    return ApiResult.Refuse("STR_Error_InvalidIndex", echo.DeepClone());
+            }
+            else
+            {
+                return ApiResult.Refuse("STR_Error_InvalidIndex", echo.DeepClone());
+            }
+            var rewards = new JsonObject();
+            foreach (var (key, reward) in mail["Rewards"] as JsonObject ?? [])
+            {
+                if (reward is JsonObject entry)
+                    rewards[key] = MailRewards.Grant(record, (JsonObject)entry.DeepClone(), call.Now);
             }
             state["Acquire"] = ApiResult.True;
             var lang = mail["Lang"];
@@ -115,7 +189,7 @@ public sealed class MailApis : IApiModule
             {
                 ["UID"] = uid,
                 ["Title"] = title,
-                ["Rewards"] = rewards.DeepClone(),
+                ["Rewards"] = rewards,
                 ["Gem"] = PlayerRecord.Number(record["Gem"]),
             });
         });

@@ -171,6 +171,7 @@ public sealed class ProgressApis : IApiModule
             record["MaxClearStage"] = (long)Math.Max(Math.Floor(PlayerRecord.Number(record["MaxClearStage"])), clear);
             record[BankedStages] = Math.Clamp(available - Math.Max(0, clear - from), 0, rules.StageAllowance);
             record[ProgressTime] = now;
+            LeagueRules.Track(record, clear, now);
         }
         double stagesRecorded = Math.Max(0, Math.Floor(PlayerRecord.Number(record["ClearStage"])) - clearBefore);
         foreach (var key in new[] { "Gold", "SessionGold" })

@@ -15,7 +15,7 @@ namespace Glenspire.DevServer.Apis.Stores;
 public sealed class ExchangeApis : IApiModule
 {
     /// <summary>The league of an account that has none yet.</summary>
-    public const string DefaultLeague = RankingApis.League;
+    public static string DefaultLeague => RankingApis.League;
 
     private static readonly int[] Sales = [0, 0, 10, 20, 30];
 
