@@ -9,8 +9,8 @@ namespace Glenspire.DevServer.Rules;
 /// "RewardDetail", "Price", "PriceType", "FreeCount" draws a day, "FreeCoolTime" seconds between free draws), what a
 /// hero box holds ("HeroBoxes": "Count", "ScrollValue") drawn by "NewHeroRatios" and, for a hero the account has,
 /// "HeroScrollRatios"; a rune box ("RuneBoxes": "Count", "MaxTier") by "RuneTypeRatios" and "RuneTierRatios"; a gear box
-/// ("GearBoxes": "BaseCount", "CountRate", "BaseGearStone") at the account's gear tier, its gears evenly among the
-/// "Gears" rows of that tier or below. Weights in data order; a weight of 0 or less is never drawn.
+/// ("GearBoxes": "BaseCount", "CountRate", "BaseGearStone") at the account's gear tier, its gears by the box's grade
+/// chances among the "Gears" rows of that tier or below (<see cref="GearBoxDraw"/>). Weights in data order; a weight of 0 or less is never drawn.
 /// </summary>
 public sealed class BoxRules
 {
@@ -125,7 +125,7 @@ public sealed class BoxRules
 
     /// <summary>
     /// The gears of a gear box at the account's tier: floor("BaseCount" × (1 + "CountRate" % × (tier − 1))) gears drawn
-    /// evenly among the gears of that tier or below, the same gear merged into one entry {"GearID", "Value"}, and the
+    /// by the box's grade chances among the gears of that tier or below, the same gear merged into one entry {"GearID", "Value"}, and the
     /// gear stones under "GearStone" {"Value"}; the record's gears ("Level" at least 1, "Exp" the copies) and
     /// "GearStone" grow by them.
     /// </summary>
@@ -136,13 +136,10 @@ public sealed class BoxRules
         double grow = 1 + Number(contents["CountRate"]) * 0.01 * (tier - 1);
         int count = (int)Math.Floor(Number(contents["BaseCount"]) * grow);
         double stones = Math.Floor(Number(contents["BaseGearStone"]) * grow);
-        var gears = Space("Gears").Where(p => Number(p.Value?["Tier"]) <= tier).Select(p => (Id: p.Key, Weight: 1.0)).ToList();
         var copies = new Dictionary<string, int>(StringComparer.Ordinal);
         var order = new List<string>();
-        for (int i = 0; i < count; i++)
+        foreach (var gearID in GearBoxDraw.Draw(_data, contents, (int)tier, count, random))
         {
-            if (Pick(gears, random) is not { } gearID)
-                break;
             if (!copies.ContainsKey(gearID))
                 order.Add(gearID);
             copies[gearID] = copies.GetValueOrDefault(gearID) + 1;

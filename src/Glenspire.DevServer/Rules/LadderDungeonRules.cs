@@ -7,8 +7,8 @@ namespace Glenspire.DevServer.Rules;
 /// The server's rules of the exceed, gear and gold dungeons, read once from the game's data files: their global values
 /// (stage costs, key maxima, charge times and prices, highest stages, tiers), the exceed stone range of each stage
 /// (data space "ExceedDungeons", rows keyed by the stage number: "MinRewards", "MaxRewards"), the gear stone formula of
-/// a stage, the gear box "GearDungeonNormal" (data space "GearBoxes": "BaseCount", "CountRate") and the gears of data
-/// space "Gears" by "Tier", and the gold dungeon's rewards ("GoldDungeonRewards"). Missing data reads as 0, so a stage the data lacks pays nothing.
+/// a stage, the gear box "GearDungeonNormal" (data space "GearBoxes": "BaseCount", "CountRate", its grade chances) and the gears of data
+/// space "Gears" by "Tier" and "Grade", and the gold dungeon's rewards ("GoldDungeonRewards"). Missing data reads as 0, so a stage the data lacks pays nothing.
 /// </summary>
 public sealed class LadderDungeonRules
 {
@@ -58,11 +58,9 @@ public sealed class LadderDungeonRules
         return Math.Max(0, (int)Math.Floor(Number(box?["BaseCount"]) * (1 + Number(box?["CountRate"]) * 0.01 * (tier - 1))));
     }
 
-    /// <summary>The ids of the gears of data space "Gears" whose "Tier" is at most <paramref name="tier"/>, in data order.</summary>
-    public IReadOnlyList<string> GearsUpToTier(int tier) =>
-        _data["Gears"] is JsonObject gears
-            ? gears.Where(g => g.Value is JsonObject row && Number(row["Tier"]) <= tier).Select(g => g.Key).ToList()
-            : [];
+    /// <summary>The gears of the box "GearDungeonNormal" at a tier, drawn by its grade chances (<see cref="GearBoxDraw"/>).</summary>
+    public List<string> DrawGears(int tier, Random random) =>
+        _data["GearBoxes"]?["GearDungeonNormal"] is JsonObject box ? GearBoxDraw.Draw(_data, box, tier, GearCount(tier), random) : [];
 
     /// <summary>The gold dungeon's rewards on offer: a copy of data space "GoldDungeonRewards" (empty without it).</summary>
     public JsonObject GoldRewards() => _data["GoldDungeonRewards"] is JsonObject rows ? (JsonObject)rows.DeepClone() : [];

@@ -9,7 +9,8 @@ namespace Glenspire.DevServer.Apis.Dungeons;
 /// The gear dungeon (see <see cref="LadderDungeonApis"/>): keys "GearKey" recharged one per "GearKeyChargeTime"
 /// seconds up to "GearKeyMax" (the unspent part of an interval carried over), a stage taking "GearStageCost" keys, a
 /// clear paying the stage's gear stones (round((base + (stage − 1) × mul) ^ pow)) and the gears of its box (the
-/// "GearDungeonNormal" count at the stage's tier, each drawn among the gears of our data up to that tier; a gear never
+/// "GearDungeonNormal" count at the stage's tier, drawn by the box's grade chances among the gears of our data up to
+/// that tier, <see cref="GearBoxDraw"/>; a gear never
 /// owned starts at level 1, every piece adds 1 to its "Exp"), counting the beginner quest "GearDungeonClear" that the
 /// request names; gem purchases of one key priced "GearKeyChargeCost" for the day's first, then
 /// min("GearKeyChargeCostMax", (n + 1) × cost), at most "GearKeyChargeLimit" a day.
@@ -83,13 +84,9 @@ public sealed class GearDungeonApis : LadderDungeonApis
         double stones = Rules.GearStones(stage) + stoneBonus.Sum(b => PlayerRecord.Number(b.Value));
         record["GearStone"] = PlayerRecord.Number(record["GearStone"]) + stones;
         int tier = Rules.GearBoxTier(stage);
-        var pool = Rules.GearsUpToTier(tier);
         var drawn = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        for (int i = 0, count = pool.Count == 0 ? 0 : Rules.GearCount(tier); i < count; i++)
-        {
-            string id = pool[random.Next(pool.Count)];
+        foreach (string id in Rules.DrawGears(tier, random))
             drawn[id] = drawn.GetValueOrDefault(id) + 1;
-        }
         if (record["Gears"] is not JsonObject owned)
             record["Gears"] = owned = new JsonObject();
         var gears = new JsonObject();
