@@ -48,6 +48,10 @@ public static partial class RewardRows
                 NameAndIcon(entry, Row("Runes", detail));
                 entry["Tier"] = Row("Runes", detail)["Tier"];
                 break;
+            case "Relic":
+                // A relic row of a box's contents is shown before it is granted: it reads the relic's own row, as the grant does.
+                NameAndIcon(entry, Row("Relics", detail));
+                break;
             case "Gear":
                 NameAndIcon(entry, Row("Gears", detail));
                 entry["Grade"] = Row("Gears", detail)["Grade"];

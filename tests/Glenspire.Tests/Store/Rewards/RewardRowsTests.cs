@@ -16,6 +16,7 @@ public sealed class RewardRowsTests : IDisposable
         "UnitBinds": { "Coin_Gold": { "FullIcon": "Sprites/Gold" }, "Coin_Gem": { "FullIcon": "Sprites/Gem" } },
         "Runes": { "Fire3": { "Name": "STR_Fire", "Icon": "Sprites/Fire3", "Tier": 3 } },
         "Gears": { "Sword": { "Name": "STR_Sword", "Icon": "Sprites/Sword", "Grade": "Rare" } },
+        "Relics": { "Relic_Archer": { "Name": "STR_Relic_Archer", "Icon": "Sprites/Relic_Archer" } },
         "CustomItems": { "Magnet": { "Name": "STR_Magnet", "Icon": "Sprites/Magnet" } },
         "Tokens": { "TokenA": { "Name": "STR_TokenA", "Icon": "Sprites/TokenA", "RewardDetail": "UpgradeA" } }
         """;
@@ -63,6 +64,7 @@ public sealed class RewardRowsTests : IDisposable
     [InlineData("""{ "Type": "DurationItem", "RewardDetail": "Magnet", "Value": 1 }""", "STR_Magnet|Sprites/Magnet|1|")]
     [InlineData("""{ "Type": "InstantlyItem", "RewardDetail": "GrindingGold", "Value": 900 }""", "STR_Gold|Sprites/Gold|900|")]
     [InlineData("""{ "Type": "Upgrade", "RewardDetail": "UpgradeA", "Value": 1 }""", "STR_TokenA|Sprites/TokenA|1|")]
+    [InlineData("""{ "Type": "Relic", "RewardDetail": "Relic_Archer", "Value": 2 }""", "STR_Relic_Archer|Sprites/Relic_Archer|2|")]
     [InlineData("""{ "Type": "Gear", "RewardDetail": "Missing", "Name": "Old", "Icon": "Old", "Value": 1 }""", "||1|")]
     [InlineData("""{ "Type": "Unknown", "RewardDetail": "X", "Name": "Kept", "Value": 1 }""", "Kept||1|")]
     public void EachKindTakesItsNameAndIconFromItsOwnPlace(string json, string shown)
