@@ -93,6 +93,8 @@ def info_buttons():
             button("Open", "RequestGetClanCoinBox", "STR_Clan_BoxClaim", (0, 0), (180, 40), GREEN)]),
         block("ContributePanel", "ClanView.ContributePoint", r=top((40, -448), (600, 34)),
               children=[label("Label", "STR_ClanContributePoint_Of", (0, 0), (600, 34), 18)]),
+        block("SeasonPoints", "Clan.Info", r=top((40, -492), (600, 34)),
+              children=[label("Label", "STR_ClanSeasonPoints", (0, 0), (600, 34), 18)]),
     ]
 
 

@@ -47,7 +47,8 @@ public sealed partial class ClanCommands
             View["Editable"] = ClanUtil.Editable(info["Role"].ToString());
             UpdateQuestInfo();
             UpdateClanStoreView();
-            KVShared.Log.Info("Clan info: {0} level {1}, role {2}", info["Name"].ToString(), info["Level"].ToString(), info["Role"].ToString());
+            KVShared.Log.Info("Clan info: {0} level {1}, role {2}, points {3}, season points {4}, own {5}", info["Name"].ToString(), info["Level"].ToString(),
+                info["Role"].ToString(), info["ClanPoint"].GetDouble(), info["WeeklyClanPoint"].GetDouble(), info["PlayerClanPoint"].GetDouble());
         }
         if (Session["ClanOn"])
         {
