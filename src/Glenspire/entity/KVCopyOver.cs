@@ -80,7 +80,11 @@ internal static class KVCopyOver
     /// has one (of the same shape, down the tree) and a value wherever it has a value, and after them at most the keys
     /// <paramref name="extra1"/> and <paramref name="extra2"/>, which the caller writes itself once the copy is written.
     /// </summary>
-    public static bool Fits(KVEntity target, KVEntity source, string? extra1 = null, string? extra2 = null)
+    public static bool Fits(KVEntity target, KVEntity source, string? extra1 = null, string? extra2 = null) =>
+        Fits(target, source, extra1, extra2, null, null, null);
+
+    /// <summary><see cref="Fits(KVEntity, KVEntity, string?, string?)"/> with up to five keys the caller writes after the copy.</summary>
+    private static bool Fits(KVEntity target, KVEntity source, string? extra1, string? extra2, string? extra3, string? extra4, string? extra5)
     {
         if (target is not KVContainer { IsDetached: false } to || source is not KVContainer { IsDetached: false } from
             || ReferenceEquals(to, from))
@@ -89,19 +93,65 @@ internal static class KVCopyOver
         if (i < 0)
             return false;
         var slots = to.Map.Slots;
-        bool first = false, second = false;
+        int seen = 0;
         for (; i < slots.Used; i = slots.Next(i))
         {
             var key = slots.Key(i);
-            if (!first && key == extra1 && from.Map.IndexOf(key) < 0)
-                first = true;
-            else if (!second && key == extra2 && from.Map.IndexOf(key) < 0)
-                second = true;
-            else
+            int bit = key == extra1 ? 1 : key == extra2 ? 2 : key == extra3 ? 4 : key == extra4 ? 8 : key == extra5 ? 16 : 0;
+            if (bit == 0 || (seen & bit) != 0 || from.Map.IndexOf(key) >= 0)
                 return false;
+            seen |= bit;
         }
         return true;
     }
+
+    /// <summary>
+    /// <c>parent[key] = source.Clone()</c> for a container of rows into each of which the caller then writes keys of its
+    /// own: written over the container held under the key when it holds the source's rows and values in the source's
+    /// order and nothing else, each row of its source row's shape but for the keys <paramref name="extra1"/> to
+    /// <paramref name="extra3"/> and the texts of the source row's "MainStat" and "MainStat2"; else a new copy placed.
+    /// Returns the container held under the key.
+    /// </summary>
+    public static KVEntity PutRows(KVEntity parent, string key, KVEntity source, string? extra1, string? extra2, string? extra3)
+    {
+        if (KVChildLookup.Find(parent, key) is KVContainer { IsDetached: false } held && source is KVContainer { IsDetached: false } from
+            && !ReferenceEquals(held, from) && RowsFit(held, from, extra1, extra2, extra3))
+        {
+            Write(held, from);
+            return held;
+        }
+        parent[key] = source.Clone();
+        // An empty source places nothing: the key then reads as an empty entity.
+        return KVChildLookup.Find(parent, key) ?? parent[key];
+    }
+
+    private static bool RowsFit(KVContainer to, KVContainer from, string? extra1, string? extra2, string? extra3)
+    {
+        if (to.Map.Count != from.Map.Count)
+            return false;
+        var target = to.Map.Slots;
+        var source = from.Map.Slots;
+        int i = target.Next(-1);
+        for (int j = source.Next(-1); j < source.Used; j = source.Next(j), i = target.Next(i))
+        {
+            if (i >= target.Used || !string.Equals(target.Key(i), source.Key(j), StringComparison.Ordinal))
+                return false;
+            var mine = target.Entry(i).Value;
+            var theirs = source.Entry(j).Value;
+            if (theirs is KVContainer row)
+            {
+                if (mine is not KVContainer own || !Fits(own, row, extra1, extra2, extra3, MainStat(row, "MainStat"), MainStat(row, "MainStat2")))
+                    return false;
+            }
+            else if (!SameEntry(mine, theirs, 0))
+            {
+                return false;
+            }
+        }
+        return i >= target.Used;
+    }
+
+    private static string? MainStat(KVEntity row, string key) => KVInPlace.Text(row, key) is { Length: > 0 } stat ? stat : null;
 
     /// <summary>
     /// Compares the keys of the two maps slot by slot: the target's slot after the source's last key when every key of

@@ -131,37 +131,52 @@ public static class RelicManager
     /// <summary>
     /// Writes the hero's "RelicStats" and "RelicTraits" anew from the relic's data at the hero's "RelicLevel": each
     /// stat with "Level", "Value" (at the level itself) and its value under its "MainStat", "Learned" from level 1;
-    /// each trait with its fixed value, "Learned" from its "RequireRelicLevel". Nothing for a hero without a relic.
+    /// each trait with its fixed value, "Learned" from its "RequireRelicLevel". A hero without a relic holds neither.
     /// </summary>
     public static void UpdateRelic(KVEntity hero)
     {
         // Asked at every rebuild of every view, most without one: read without a placeholder.
         if (!KVInPlace.Has(hero, "RelicBind"))
+        {
+            // A summon's view may hold the last summon's copies: a hero without a relic has none.
+            KVInPlace.Clear(hero, "RelicStats");
+            KVInPlace.Clear(hero, "RelicTraits");
             return;
-        var relic = KVSystem.GetEntity("Relics", hero["RelicBind"].ToString());
-        int level = hero["RelicLevel"].GetInt();
-        hero["RelicStats"] = relic["Stats"].Clone();
-        foreach (var entry in hero["RelicStats"])
-        {
-            if (entry.IsValue)
-                continue;
-            entry["Level"] = level;
-            entry["Learned"] = level >= 1;
-            entry["Value"] = HeroUtil.GetRelicStatValue(entry, level);
-            if (entry["MainStat"].ToString() is { Length: > 0 } key)
-                entry[key] = entry["Value"];
         }
-        hero["RelicTraits"] = relic["Traits"].Clone();
-        foreach (var entry in hero["RelicTraits"])
+        var relic = KVSystem.GetEntity("Relics", KVInPlace.Text(hero, "RelicBind"));
+        int level = KVInPlace.Int(hero, "RelicLevel");
+        // Written over the copies the last rebuild placed when they have the rows' shape, the numbers in place: a view
+        // is rebuilt again and again.
+        foreach (var entry in KVCopyOver.PutRows(hero, "RelicStats", relic["Stats"], "Level", "Learned", "Value"))
         {
             if (entry.IsValue)
                 continue;
-            entry["Learned"] = entry["RequireRelicLevel"] <= hero["RelicLevel"];
-            entry["Value"] = HeroUtil.GetRelicTraitValue(entry);
-            if (entry["MainStat"].ToString() is { Length: > 0 } key)
-                entry[key] = entry["Value"];
+            KVInPlace.SetInt(entry, "Level", level);
+            KVInPlace.SetFlag(entry, "Learned", level >= 1);
+            double value = StatValue(entry, level);
+            KVInPlace.SetNumber(entry, "Value", value);
+            if (KVInPlace.Text(entry, "MainStat") is { Length: > 0 } key)
+                KVInPlace.SetNumber(entry, key, value);
+        }
+        foreach (var entry in KVCopyOver.PutRows(hero, "RelicTraits", relic["Traits"], "Learned", "Value", null))
+        {
+            if (entry.IsValue)
+                continue;
+            KVInPlace.SetFlag(entry, "Learned", KVInPlace.Number(entry, "RequireRelicLevel") <= level);
+            double value = KVInPlace.Number(entry, "BaseRate");
+            KVInPlace.SetNumber(entry, "Value", value);
+            if (KVInPlace.Text(entry, "MainStat") is { Length: > 0 } key)
+                KVInPlace.SetNumber(entry, key, value);
         }
     }
+
+    /// <summary><see cref="HeroUtil.GetRelicStatValue"/>, its numbers read in place.</summary>
+    private static double StatValue(KVEntity stat, int level) => KVInPlace.Text(stat, "CalcType") switch
+    {
+        "Add" => KVInPlace.Number(stat, "BaseRate") + KVInPlace.Number(stat, "BonusRate") * level,
+        "Pow" => KVInPlace.Number(stat, "BaseRate") * Math.Pow(KVInPlace.Number(stat, "BonusRate"), level),
+        _ => KVInPlace.Number(stat, "BaseRate"),
+    };
 
     /// <summary>The hero window's view of the hero's relic: "Relic" links to its relic view, whose "Cant" says "NotFound" while it is not owned.</summary>
     public static void UpdateRelicView(KVEntity hero)

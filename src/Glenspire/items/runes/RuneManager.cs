@@ -98,9 +98,12 @@ public static class RuneManager
         UpdateRuneView(hero);
 
         var set = FindSetRow(hero);
-        KVInPlace.Clear(hero, "RuneStats");
-        KVContainer? stats = null;
         bool tower = KVInPlace.Number(hero, "TowerRange") > 0;
+        // A rebuild that shows the same rows writes over the entries the last one placed, their containers kept.
+        var heldStats = KVInPlace.Child(hero, "RuneStats") as KVContainer;
+        if (heldStats is not null && !StatsFit(hero, heldStats, set, heroID, tower))
+            heldStats = null;
+        KVContainer? stats = heldStats;
         for (int n = 0; n < 3; n++)
         {
             var slotType = Find(set, SlotKeys[n]);
@@ -108,48 +111,118 @@ public static class RuneManager
             {
                 if (FindRow("Runes", KVInPlace.Text(hero, SlotKeys[n])) is not { } row)
                     continue;
-                var entry = row.Clone();
-                var stat = KVInPlace.Text(row, "MainStat");
-                if (tower && stat == "RangeValue")
-                    stat = "TowerRangeValue";
+                var stat = RuneStat(row, tower);
+                var entry = Placed(ref stats, heldStats, "RuneStats_" + heroID + SlotNumbers[n], row);
                 if (stat.Length > 0)
                     KVInPlace.Copy(entry, stat, row, "Value");
-                if (!Utility.IsNullOrFalse(slotType) && slotType == KVInPlace.Child(row, "Type"))
-                    KVInPlace.SetFlag(entry, "Checked", true);
-                (stats ??= new KVContainer(3))["RuneStats_" + heroID + SlotNumbers[n]] = entry;
+                KVInPlace.SetFlag(entry, "Checked", !Utility.IsNullOrFalse(slotType) && slotType == KVInPlace.Child(row, "Type"));
             }
             else if (FindRow("RuneTypes", slotType?.ToString() ?? "") is { } type)
             {
-                (stats ??= new KVContainer(3))[SlotNumbers[n]] = type.Clone();
+                Placed(ref stats, heldStats, SlotNumbers[n], type);
             }
         }
-        if (stats is not null)
+        if (stats is null)
+            KVInPlace.Clear(hero, "RuneStats");
+        else if (heldStats is null)
             hero["RuneStats"] = stats;
 
-        KVInPlace.Clear(hero, "RuneSetAbils");
         var sum = Find(Find(KVInPlace.Child(hero, "Runes"), "Equipped"), "LevelSum");
-        KVContainer? abilities = null;
-        foreach (var row in new KVLiveChildren(FindRow("RuneSetAbils", KVInPlace.Text(hero, "RuneSet"))))
+        var rows = FindRow("RuneSetAbils", KVInPlace.Text(hero, "RuneSet"));
+        if (!HasRows(rows))
         {
-            if (row.IsValue)
+            KVInPlace.Clear(hero, "RuneSetAbils");
+            return;
+        }
+        var abilities = KVCopyOver.PutRows(hero, "RuneSetAbils", rows!, "Checked", null, null);
+        foreach (var row in new KVLiveChildren(rows))
+        {
+            if (row.IsValue || KVInPlace.Child(abilities, row.ID!) is not { } copy)
                 continue;
-            var copy = row.Clone();
-            if (sum >= KVInPlace.Child(row, "Level"))
-                KVInPlace.SetFlag(copy, "Checked", true);
+            KVInPlace.SetFlag(copy, "Checked", sum >= KVInPlace.Child(row, "Level"));
             if (KVInPlace.Text(row, "MainStat") is { Length: > 0 } main)
                 KVInPlace.Copy(copy, main, row, "Value");
             if (KVInPlace.Text(row, "MainStat2") is { Length: > 0 } second)
                 KVInPlace.Copy(copy, second, row, "Value2");
-            (abilities ??= new KVContainer())[row.ID!] = copy;
             if (KVInPlace.Has(row, "AllBuff") || KVInPlace.Has(row, "RangeBuff"))
                 WriteBuffTags(row, hero);
         }
-        if (abilities is not null)
-            hero["RuneSetAbils"] = abilities;
+    }
+
+    private static bool HasRows(KVEntity? rows)
+    {
+        foreach (var row in new KVLiveChildren(rows))
+        {
+            if (!row.IsValue)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The key a rune's value goes under: its "MainStat", a range rune's "TowerRangeValue" on a tower hero.</summary>
+    private static string RuneStat(KVEntity row, bool tower)
+    {
+        var stat = KVInPlace.Text(row, "MainStat");
+        return tower && stat == "RangeValue" ? "TowerRangeValue" : stat;
+    }
+
+    /// <summary>The entry under the key: the held one written over with the row, else a new copy of the row placed in the container (made when absent).</summary>
+    private static KVEntity Placed(ref KVContainer? into, KVContainer? held, string key, KVEntity row)
+    {
+        if (held is not null)
+        {
+            var entry = KVInPlace.Child(held, key)!;
+            KVCopyOver.Write(entry, row);
+            return entry;
+        }
+        into ??= new KVContainer(3);
+        into[key] = row.Clone();
+        return KVInPlace.Child(into, key)!;
+    }
+
+    /// <summary>Whether the held "RuneStats" lists the entries this rebuild writes, in order, each of its row's shape (its stat and "Checked" aside), and nothing else.</summary>
+    private static bool StatsFit(KVEntity hero, KVContainer held, KVEntity? set, string heroID, bool tower)
+    {
+        var keys = new KVLiveChildren(held).GetEnumerator();
+        try
+        {
+            for (int n = 0; n < 3; n++)
+            {
+                KVEntity? row;
+                string key;
+                string? stat = null;
+                if (KVInPlace.Has(hero, SlotKeys[n]))
+                {
+                    if ((row = FindRow("Runes", KVInPlace.Text(hero, SlotKeys[n]))) is null)
+                        continue;
+                    key = "RuneStats_" + heroID + SlotNumbers[n];
+                    stat = RuneStat(row, tower);
+                }
+                else if ((row = FindRow("RuneTypes", Find(set, SlotKeys[n])?.ToString() ?? "")) is not null)
+                {
+                    key = SlotNumbers[n];
+                }
+                else
+                {
+                    continue;
+                }
+                if (!keys.MoveNext() || keys.CurrentKey != key || !KVCopyOver.Fits(keys.Current, row, stat is { Length: > 0 } ? stat : null, stat is null ? null : "Checked"))
+                    return false;
+            }
+            return !keys.MoveNext();
+        }
+        finally
+        {
+            keys.Dispose();
+        }
     }
 
     private static void WriteBuffTags(KVEntity row, KVEntity hero)
     {
+        // The tags name the hero that holds the set; a summon that copies its owner's record (a Tamer's beast) must
+        // not take them over, or the owner's set buffs would end with the summon.
+        if (KVInPlace.Has(hero, "InheritLevelAndAbilities"))
+            return;
         row["HeroName"] = hero["ShortName"];
         row["HeroID"] = hero["HeroID"];
         row["Name"] = "STR_Rune_SetAbil_Name";
@@ -162,20 +235,56 @@ public static class RuneManager
     /// <summary>The hero's "RuneSetPage": one copy of each of its sets keyed by the set's "Index", with "SetID" and "Selected" on the chosen one.</summary>
     public static void UpdateRuneSet(KVEntity hero)
     {
-        KVContainer? page = null;
+        var sets = FindRow("RuneSets", KVInPlace.Text(hero, "HeroID"));
+        // The page of the last rebuild is written over when it shows the same sets: a view is rebuilt again and again.
+        var held = KVInPlace.Child(hero, "RuneSetPage") as KVContainer;
+        if (held is not null && !PageFits(held, sets))
+            held = null;
+        KVContainer? page = held;
         var chosen = KVInPlace.Text(hero, "RuneSet");
-        foreach (var set in new KVLiveChildren(FindRow("RuneSets", KVInPlace.Text(hero, "HeroID"))))
+        foreach (var set in new KVLiveChildren(sets))
         {
             if (set.IsValue)
                 continue;
-            page ??= new KVContainer();
             var index = KVInPlace.Text(set, "Index");
-            page[index] = set.Clone();
-            var placed = page[index];
+            KVEntity placed;
+            if (held is not null)
+            {
+                placed = KVInPlace.Child(held, index)!;
+                KVCopyOver.Write(placed, set);
+            }
+            else
+            {
+                page ??= new KVContainer();
+                page[index] = set.Clone();
+                placed = page[index];
+            }
             KVInPlace.SetText(placed, "SetID", set.ID);
             KVInPlace.SetFlag(placed, "Selected", set.ID == chosen);
         }
-        hero["RuneSetPage"] = page;
+        if (held is null)
+            hero["RuneSetPage"] = page;
+    }
+
+    /// <summary>Whether the held page lists the sets by their "Index", in order, each of its set's shape ("SetID" and "Selected" aside), and nothing else.</summary>
+    private static bool PageFits(KVContainer held, KVEntity? sets)
+    {
+        var keys = new KVLiveChildren(held).GetEnumerator();
+        try
+        {
+            foreach (var set in new KVLiveChildren(sets))
+            {
+                if (set.IsValue)
+                    continue;
+                if (!keys.MoveNext() || keys.CurrentKey != KVInPlace.Text(set, "Index") || !KVCopyOver.Fits(keys.Current, set, "SetID", "Selected"))
+                    return false;
+            }
+            return !keys.MoveNext();
+        }
+        finally
+        {
+            keys.Dispose();
+        }
     }
 
     /// <summary>
@@ -187,23 +296,40 @@ public static class RuneManager
     public static void UpdateRuneView(KVEntity hero)
     {
         var set = FindSetRow(hero);
-        KVContainer? setView = null;
-        if (set is not null)
+        var abilities = FindRow("RuneSetAbils", KVInPlace.Text(hero, "RuneSet"));
+        // The set view of the last rebuild is written over when it shows the same set: its type copies and links kept.
+        if (Find(KVInPlace.Child(hero, "Runes"), "RuneSet") is KVContainer heldSet && SetViewFits(heldSet, set, abilities))
         {
-            setView = new KVContainer();
-            KVInPlace.Copy(setView, "Index", set);
-            foreach (var key in SlotKeys)
+            if (set is not null)
             {
-                if (FindRow("RuneTypes", KVInPlace.Text(set, key)) is { } type)
-                    setView[key] = type.Clone();
+                KVInPlace.Copy(heldSet, "Index", set);
+                foreach (var key in SlotKeys)
+                {
+                    if (FindRow("RuneTypes", KVInPlace.Text(set, key)) is { } type)
+                        KVCopyOver.Write(KVInPlace.Child(heldSet, key)!, type);
+                }
             }
         }
-        foreach (var ability in new KVLiveChildren(FindRow("RuneSetAbils", KVInPlace.Text(hero, "RuneSet"))))
+        else
         {
-            if (!ability.IsValue)
-                (setView ??= new KVContainer())[ability.ID!] = ability.Link() ?? ability;
+            KVContainer? setView = null;
+            if (set is not null)
+            {
+                setView = new KVContainer();
+                KVInPlace.Copy(setView, "Index", set);
+                foreach (var key in SlotKeys)
+                {
+                    if (FindRow("RuneTypes", KVInPlace.Text(set, key)) is { } type)
+                        setView[key] = type.Clone();
+                }
+            }
+            foreach (var ability in new KVLiveChildren(abilities))
+            {
+                if (!ability.IsValue)
+                    (setView ??= new KVContainer())[ability.ID!] = ability.Link() ?? ability;
+            }
+            SetView(hero, "RuneSet", setView);
         }
-        SetView(hero, "RuneSet", setView);
         SetView(hero, "BetterRuneAvailable", null);
 
         int sum = 0;
@@ -248,6 +374,43 @@ public static class RuneManager
         KVInPlace.SetInt(equipped, "LevelMax", LevelMax);
         if (held is null)
             SetView(hero, "Equipped", equipped);
+    }
+
+    /// <summary>
+    /// Whether the held set view shows what this rebuild would: the set's "Index", a copy of its rune type's row of the
+    /// same shape under each slot whose type has one, then a link to each of the set's ability rows, and nothing else.
+    /// </summary>
+    private static bool SetViewFits(KVContainer held, KVEntity? set, KVEntity? abilities)
+    {
+        var keys = new KVLiveChildren(held).GetEnumerator();
+        try
+        {
+            if (set is not null)
+            {
+                if (!keys.MoveNext() || keys.CurrentKey != "Index" || keys.Current is KVContainer)
+                    return false;
+                foreach (var key in SlotKeys)
+                {
+                    if (FindRow("RuneTypes", KVInPlace.Text(set, key)) is not { } type)
+                        continue;
+                    if (!keys.MoveNext() || keys.CurrentKey != key || !KVCopyOver.Fits(keys.Current, type))
+                        return false;
+                }
+            }
+            foreach (var ability in new KVLiveChildren(abilities))
+            {
+                if (ability.IsValue)
+                    continue;
+                if (!keys.MoveNext() || keys.CurrentKey != ability.ID
+                    || KVInPlace.Child(held, ability.ID!) is not KVContainerLink link || !ReferenceEquals(KVInPlace.Settled(link), KVInPlace.Settled(ability)))
+                    return false;
+            }
+            return !keys.MoveNext();
+        }
+        finally
+        {
+            keys.Dispose();
+        }
     }
 
     /// <summary>The row a slot shows: its rune's, else the rune type its set gives the slot; null for neither.</summary>

@@ -367,11 +367,13 @@ public static partial class UnitFactory
     }
 
     /// <summary>
-    /// The hero view containers of a summon's entity that its next view rebuild always writes over; "CostumeStats" is not
-    /// one, as a summon's start links it to its owner's, nor "ActiveAbility", which the rebuild writes only for an owner
-    /// with an active skill, so a kept one would show the last summon's skill where a fresh view has none.
+    /// The hero view containers of a summon's entity that its next view rebuild always writes over (or deletes, for an
+    /// owner without rune sets or relic); "CostumeStats" is not one, as a summon's start links it to its owner's, nor
+    /// "ActiveAbility", which the rebuild writes only for an owner with an active skill, so a kept one would show the last
+    /// summon's skill where a fresh view has none.
     /// </summary>
-    private static readonly string[] ViewKeys = ["PromotionView", "CurrentPromotion", "Costumes", "Runes"];
+    private static readonly string[] ViewKeys =
+        ["PromotionView", "CurrentPromotion", "Costumes", "Runes", "RuneStats", "RuneSetAbils", "RuneSetPage", "RelicStats", "RelicTraits"];
 
     /// <summary>
     /// The hero view containers of a summon's entity that its next view rebuild may write over instead of making them
