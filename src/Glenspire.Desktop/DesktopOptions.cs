@@ -3,7 +3,7 @@ using Glenspire.Engine.Raylib;
 
 namespace Glenspire.Desktop;
 
-/// <summary>The program's command line: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene NAME [ARGUMENT]</c>, <c>--server URL</c>, <c>--user-data DIR</c>, <c>--content DIR</c>, <c>--verbose</c>, <c>--msaa auto|on|off</c>, <c>--press-start</c>, <c>--skip-intro</c>, <c>--server-select</c>, <c>--help</c>.</summary>
+/// <summary>The program's command line: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene NAME [ARGUMENT]</c>, <c>--server URL</c>, <c>--user-data DIR</c>, <c>--content DIR</c>, <c>--verbose</c>, <c>--msaa auto|on|off</c>, <c>--press-start</c>, <c>--skip-intro</c>, <c>--keep-tutorials</c>, <c>--server-select</c>, <c>--help</c>.</summary>
 public sealed record DesktopOptions
 {
     public int? Frames { get; init; }
@@ -36,8 +36,11 @@ public sealed record DesktopOptions
     /// <summary>Whether the program presses the title's start button once it may (unattended runs).</summary>
     public bool PressStart { get; init; }
 
-    /// <summary>Whether the program presses the intro's skip button (unattended runs).</summary>
+    /// <summary>Whether the program presses the intro's skip button, and then the tutorials' Skip and OK (unattended runs).</summary>
     public bool SkipIntro { get; init; }
+
+    /// <summary>With <see cref="SkipIntro"/>: the tutorials are left to the player (a run that follows them).</summary>
+    public bool KeepTutorials { get; init; }
 
     /// <summary>Whether the game starts on the developers' server selector (developer builds only).</summary>
     public bool ServerSelect { get; init; }
@@ -68,6 +71,11 @@ public sealed record DesktopOptions
             if (name == "--skip-intro")
             {
                 options = options with { SkipIntro = true };
+                continue;
+            }
+            if (name == "--keep-tutorials")
+            {
+                options = options with { KeepTutorials = true };
                 continue;
             }
             if (name == "--server-select")
@@ -132,7 +140,7 @@ public sealed record DesktopOptions
     }
 
     public const string Usage = """
-        Usage: Glenspire.Desktop [--server URL | --scene NAME [ARGUMENT]] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose] [--msaa auto|on|off] [--press-start] [--skip-intro] [--server-select]
+        Usage: Glenspire.Desktop [--server URL | --scene NAME [ARGUMENT]] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose] [--msaa auto|on|off] [--press-start] [--skip-intro [--keep-tutorials]] [--server-select]
           (no option)        play the game against a local game server started inside the program
           --server URL       play against the game server at URL instead
           --scene NAME       show a demo scene instead of the game (some take an ARGUMENT, e.g. --scene families Archer,Bard)
@@ -143,7 +151,8 @@ public sealed record DesktopOptions
           --verbose          also print the window library's information lines (display, OpenGL, textures)
           --msaa MODE        smooth edges by 4x multisampling: auto (the default: only where a graphics card draws, not a software renderer), on or off
           --press-start      press the title's start button once the game may start
-          --skip-intro       press the intro's skip button when a new account's intro plays
+          --skip-intro       press the intro's skip button when a new account's intro plays, then the Skip (else the OK) of every tutorial shown
+          --keep-tutorials   with --skip-intro: skip the intro only and leave the tutorials to the player
           --server-select    developer builds: start on the server selector (server, tag options, sign-in), then the game
         """;
 }

@@ -119,7 +119,7 @@ public static class Program
                 {
                     Scenes.GameView.Build(scene);
                     if (options.SkipIntro)
-                        scene.CreateObject("IntroSkipper").AddComponent<Scenes.IntroSkipper>();
+                        scene.CreateObject("IntroSkipper").AddComponent<Scenes.IntroSkipper>().SkipTutorials = !options.KeepTutorials;
 #if GLENSPIRE_DEVTOOLS
                     DevTools.DeveloperStart.AddConsole(scene);
 #endif
