@@ -46,7 +46,10 @@ public static class ClanSystemLines
     /// <summary>Runs the auto-kick of the caller's clan in one write turn (nothing for a caller in no clan).</summary>
     public static void AutoKick(ApiCall call)
     {
-        call.Store.ChangeClan(call.Account!.Id, call.Now, Play.GameApis.NewRecord, (_, clans) =>
+        // Only a member opens the write turn (which would start a record for an account that has none).
+        if (call.Store.FindClanMembership(call.Account!.Id) is null)
+            return;
+        call.Store.ChangeClan(call.Account.Id, call.Now, Play.GameApis.NewRecord, (_, clans) =>
             clans.Membership(call.Account.Id) is { } member && clans.Clan(member.ClanId) is { } clan
                 ? AutoKick(clans, member.ClanId, clan, call.Account.Id, call.Now)
                 : 0);
