@@ -9,8 +9,11 @@ namespace Glenspire.Engine.Preferences;
 /// the old one, so a crash mid-write leaves the old file whole; the file it replaces is kept as the last good copy
 /// ("preferences.json.last"). An unreadable file is logged and set aside as "preferences.json.bad" (".bad-2", ... never
 /// over an earlier one) so nothing is lost, and the last good copy is read instead (the guest id and the account save
-/// with it); only without one does the store start empty. The files are the owner's alone (on Unix):
-/// the store keeps the device's sign-in id.
+/// with it). A file counts as unreadable when it is no JSON, or JSON of another shape than this store writes (an object
+/// whose "strings" and "ints" are objects of texts and whole numbers). When the last good copy cannot be read either,
+/// every whole value still readable in the damaged files is taken (the newer file first), so a device whose files were
+/// both cut keeps its sign-in id; only with nothing readable does the store start empty. The files are the owner's
+/// alone (on Unix): the store keeps the device's sign-in id.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
@@ -182,7 +185,15 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             catch (Exception last) when (last is JsonException or IOException or UnauthorizedAccessException)
             {
                 Values.Clear();
-                EngineLog.Error($"Preferences in {FilePath} could not be read ({e.Message}) nor their last good copy ({last.Message}); the file is kept as {aside ?? "nothing"} and the store starts empty.");
+                var salvaged = Salvage(FilePath) + Salvage(LastGoodPath);
+                if (salvaged == 0)
+                {
+                    EngineLog.Error($"Preferences in {FilePath} could not be read ({e.Message}) nor their last good copy ({last.Message}); the file is kept as {aside ?? "nothing"} and the store starts empty.");
+                    return;
+                }
+                // The key names only: the values hold the sign-in id.
+                EngineLog.Error($"Preferences in {FilePath} could not be read ({e.Message}) nor their last good copy ({last.Message}); the file is kept as {aside ?? "nothing"} and the {salvaged} whole values still readable in them are taken: {string.Join(", ", Values.Keys.Order(StringComparer.Ordinal))}.");
+                Dirty = true;
             }
         }
     }
@@ -210,6 +221,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
     }
 
+    /// <summary>
+    /// Reads a file of the shape this store writes; any other shape throws, so that it is handled as damage rather than
+    /// read as an empty store.
+    /// </summary>
     private void Read(string path)
     {
         using var document = JsonDocument.Parse(File.ReadAllBytes(path));
@@ -218,23 +233,85 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             throw new JsonException("the top value is not an object");
         }
-        if (root.TryGetProperty("strings", out var strings) && strings.ValueKind == JsonValueKind.Object)
+        if (!root.TryGetProperty("strings", out var strings) || strings.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("ints", out var ints) || ints.ValueKind != JsonValueKind.Object)
         {
-            foreach (var p in strings.EnumerateObject().Where(p => p.Value.ValueKind == JsonValueKind.String))
-            {
-                Values[p.Name] = p.Value.GetString()!;
-            }
+            throw new JsonException("the file holds no \"strings\" and \"ints\" objects");
         }
-        if (root.TryGetProperty("ints", out var ints) && ints.ValueKind == JsonValueKind.Object)
+        foreach (var p in strings.EnumerateObject())
         {
-            foreach (var p in ints.EnumerateObject())
+            if (p.Value.ValueKind != JsonValueKind.String)
             {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i))
+                throw new JsonException($"the text {p.Name} is a {p.Value.ValueKind}");
+            }
+            Values[p.Name] = p.Value.GetString()!;
+        }
+        foreach (var p in ints.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var i))
+            {
+                throw new JsonException($"the number {p.Name} is no whole number");
+            }
+            Values[p.Name] = i;
+        }
+    }
+
+    /// <summary>
+    /// Takes every whole text under "strings" and whole number under "ints" that a damaged file still holds before its
+    /// damage, leaving keys already held as they are; gives how many it took (0 for a file that cannot be read at all).
+    /// </summary>
+    private int Salvage(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+        var found = 0;
+        string? section = null;
+        string? name = null;
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        try
+        {
+            while (reader.Read())
+            {
+                // The file's sections are the top object's members (depth 1); their entries are at depth 2.
+                if (reader.TokenType == JsonTokenType.PropertyName)
                 {
-                    Values[p.Name] = i;
+                    if (reader.CurrentDepth == 1)
+                    {
+                        section = reader.GetString();
+                    }
+                    else if (reader.CurrentDepth == 2)
+                    {
+                        name = reader.GetString();
+                    }
+                    continue;
                 }
+                if (reader.CurrentDepth != 2 || name is null)
+                {
+                    continue;
+                }
+                if (section == "strings" && reader.TokenType == JsonTokenType.String && Values.TryAdd(name, reader.GetString()!))
+                {
+                    found++;
+                }
+                else if (section == "ints" && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var i) && Values.TryAdd(name, i))
+                {
+                    found++;
+                }
+                name = null;
             }
         }
+        catch (JsonException)
+        {
+            // The damage itself: what came before it is taken.
+        }
+        return found;
     }
 
     /// <summary>

@@ -103,6 +103,35 @@ public sealed class LoginTests : IAsyncLifetime
         Assert.Equal(1, Accounts.CountAccounts());
     }
 
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("shape")]
+    public async Task A_device_whose_preferences_are_damaged_signs_in_to_its_own_account_again(string damage)
+    {
+        string code;
+        using (var game = Boot())
+        {
+            await PlayingAsync(game);
+            code = Pref(game, LoginCommands.PlayerCodePref);
+        }
+        var file = Path.Combine(_userData.Path, Glenspire.Engine.Preferences.FilePreferenceStore.FileName);
+        foreach (var path in new[] { file, file + ".last" }.Where(File.Exists))
+        {
+            var text = File.ReadAllText(path);
+            // Both files cut in half (the id is still readable before the cut), or JSON of another shape in the newer file.
+            File.WriteAllText(path, damage == "cut" ? text[..(text.Length / 2)] : path == file ? """{"strings":"none"}""" : text);
+        }
+
+        using (var again = Boot())
+        {
+            again.Headless.Log.ExpectErrorStartingWith("Preferences in ");
+            await PlayingAsync(again);
+            Assert.Equal(code, again.Player["PlayerCode"].ToString());
+        }
+        Assert.Equal(1, Accounts.CountAccounts());
+        Assert.True(File.Exists(file + ".bad"));
+    }
+
     [Fact]
     public async Task A_sign_in_reply_without_identity_keeps_the_stored_one_and_the_next_sign_in_finds_the_account()
     {

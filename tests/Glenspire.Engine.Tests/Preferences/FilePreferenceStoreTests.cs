@@ -87,6 +87,13 @@ public class FilePreferenceStoreTests : IDisposable
     [InlineData("")]
     [InlineData("\u0001\u0002garbage")]
     [InlineData("[1, 2]")]
+    // Valid JSON of another shape than the store writes is damage too, not an empty store.
+    [InlineData("{}")]
+    [InlineData("{\"Player1\":\"{}\"}")]
+    [InlineData("{\"strings\":{\"AuthID\":\"other\"}}")]
+    [InlineData("{\"strings\":[],\"ints\":{}}")]
+    [InlineData("{\"strings\":{\"AuthID\":5},\"ints\":{}}")]
+    [InlineData("{\"strings\":{},\"ints\":{\"Level\":1.5}}")]
     public void A_damaged_file_is_kept_aside_under_a_new_name_and_the_last_good_copy_keeps_the_guest_id(string damage)
     {
         var store = new FilePreferenceStore(_folder.Path);
@@ -112,6 +119,38 @@ public class FilePreferenceStoreTests : IDisposable
         }
         Assert.Equal("earlier damage", File.ReadAllText(store.FilePath + ".bad"));
         Assert.Equal(damage, File.ReadAllText(store.FilePath + ".bad-2"));
+        Assert.Equal("guest-secret", new FilePreferenceStore(_folder.Path).GetString("AuthID"));
+    }
+
+    [Fact]
+    public void When_both_files_are_cut_the_whole_values_still_readable_are_taken_the_newer_file_first()
+    {
+        var store = new FilePreferenceStore(_folder.Path);
+        store.SetString("AuthID", "guest-secret");
+        store.SetString("Player1", """{"Gold":5}""");
+        store.SetInt("Level", 3);
+        Assert.True(store.Save());
+        store.SetString("Player1", """{"Gold":9}""");
+        store.SetInt("Level", 4);
+        Assert.True(store.Save());
+        var newer = File.ReadAllText(store.FilePath);
+        var older = File.ReadAllText(store.LastGoodPath);
+        // The newer file is cut inside its account text, the older one inside its numbers.
+        File.WriteAllText(store.FilePath, newer[..(newer.IndexOf("Gold", StringComparison.Ordinal) + 4)]);
+        File.WriteAllText(store.LastGoodPath, older[..(older.IndexOf("\"Level\"", StringComparison.Ordinal) + 3)]);
+
+        using (Glenspire.Engine.Logging.EngineLog.Capture(out var lines))
+        {
+            var again = new FilePreferenceStore(_folder.Path);
+
+            Assert.Equal("guest-secret", again.GetString("AuthID"));
+            Assert.Equal("""{"Gold":5}""", again.GetString("Player1"));
+            Assert.False(again.HasKey("Level"));
+            var line = Assert.Single(lines, l => l.Level == Glenspire.Engine.Logging.LogLevel.Error);
+            Assert.Contains("AuthID", line.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain("guest-secret", line.Message, StringComparison.Ordinal);
+            Assert.True(again.Save());
+        }
         Assert.Equal("guest-secret", new FilePreferenceStore(_folder.Path).GetString("AuthID"));
     }
 
