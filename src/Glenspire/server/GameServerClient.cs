@@ -104,6 +104,19 @@ public sealed partial class GameServerClient
     /// <summary>The requests waiting to start, oldest first.</summary>
     public IEnumerable<KVRequest> Waiting => _client?.Requests ?? Enumerable.Empty<KVRequest>();
 
+    /// <summary>
+    /// Whether a call to the game server's <paramref name="api"/> ("Player/" + api) waits or runs; a call that a sign-in
+    /// reset, a ban or a maintenance ended without either handler no longer does.
+    /// </summary>
+    public bool IsOutstanding(string api)
+    {
+        if (_client is null)
+            return false;
+        var path = "Player/" + api;
+        return _client.Current?.url.EndsWith(path, StringComparison.Ordinal) == true
+            || _client.Requests.Any(r => r.url.EndsWith(path, StringComparison.Ordinal));
+    }
+
     /// <summary>Background calls waiting for the next batch.</summary>
     public int NagleCount => _client?.Nagled.Count ?? 0;
 

@@ -52,6 +52,9 @@ public static class KVGameServer
     /// <inheritdoc cref="GameServerClient.CanRequestAsync"/>
     public static bool CanRequestAsync() => Client.CanRequestAsync();
 
+    /// <inheritdoc cref="GameServerClient.IsOutstanding"/>
+    public static bool IsOutstanding(string api) => HasClient && Client.IsOutstanding(api);
+
     /// <inheritdoc cref="GameServerClient.RequestChat"/>
     public static void RequestChat(string api, KVEntity? context, Action<KVEntity>? onEnd, Action<KVEntity>? onError) =>
         Client.RequestChat(api, context, onEnd, onError);

@@ -38,6 +38,14 @@ public partial class PZSyncManager
         SyncRelicDungeonRanking();
         SyncSeasonEvent();
         SyncSeasonEventVote();
+        SyncProgressReport();
+    }
+
+    /// <summary>A progress report owed (failed, or ended without an answer) is sent again once its back-off has passed.</summary>
+    private void SyncProgressReport()
+    {
+        if (Play.Stages.ProgressUpdateCommands.IsResendDue())
+            Run("ResendProgressReport");
     }
 
     private static KVEntity S => KVGame.session;

@@ -76,6 +76,11 @@ internal sealed class ProgressBed : IDisposable
     {
         var contents = await H.SignInAsync();
         AccountId = _fixture.Server.Accounts.FindByToken(contents["Token"].ToString(), DateTimeOffset.UtcNow)!.Id;
+        // A later sign-in (after a 401) names this account again, as the game's does.
+        var again = KVEntity.Empty;
+        again["AuthType"] = "Guest";
+        again["AuthID"] = contents["AuthID"].Clone();
+        H.Client.SetAuthContext(again);
     }
 
     /// <summary>This server's record of the signed-in player.</summary>

@@ -152,6 +152,67 @@ public sealed class ProgressRequestTests(ServerFixture fixture) : IClassFixture<
         Assert.Equal(3, await Call());
     }
 
+    /// <summary>
+    /// One second of the game as the sync tick sees it: the clock moves on, and a report owed is sent when it is due;
+    /// gives the "Update" requests sent so far.
+    /// </summary>
+    private async Task<int> TickAsync(int seconds = 1)
+    {
+        for (int i = 0; i < seconds; i++)
+        {
+            _bed.Advance(1);
+            if (ProgressUpdateCommands.IsResendDue())
+                KVGame.Command("ResendProgressReport", KVEntity.Empty);
+            await _bed.SettleAsync();
+        }
+        return _bed.Updates;
+    }
+
+    [Fact]
+    public async Task AFailedReportIsSentAgainOnItsAnnouncedBackOffWithTheClaimsItCarried()
+    {
+        await _bed.SignInAsync();
+        _bed.Advance(0);
+        Player["ClearStage"] = 9;
+        Player["MaxClearStage"] = 9;
+        fixture.Server.Switches.ForceStatus("Player/Update", 500, "STR_Error_Test", times: 2);
+
+        await _bed.ClearAsync(10);
+        Assert.Equal(1, _bed.Updates);
+
+        // Owed again in 5 s, then 10 s: nobody but the tick asks for it.
+        Assert.Equal(1, await TickAsync(4));
+        Assert.Equal(2, await TickAsync());
+        Assert.Equal(2, await TickAsync(9));
+        Assert.Equal(3, await TickAsync());
+        RewardManager.UpdateReward(0);
+
+        Assert.Equal(10, Number(_bed.Record["ClearStage"]));
+        Assert.Equal(["10", "5"], Player["StageFirstClearBonus"].Select(b => b.ID!).Order(StringComparer.Ordinal).ToList());
+        Assert.False(Session["UpdatePlayer"][ProgressUpdateCommands.ResendKey]);
+        Assert.False(Session["UpdatePlayer"][ProgressUpdateCommands.SentKey]);
+        // Taken: nothing more is owed.
+        Assert.Equal(3, await TickAsync(120));
+    }
+
+    [Fact]
+    public async Task AReportRefusedWith401IsSentAgainOnceTheGameHasSignedInAgain()
+    {
+        await _bed.SignInAsync();
+        _bed.Advance(0);
+        Player["ClearStage"] = 30;
+        fixture.Server.Switches.ForceStatus("Player/Update", 401, "STR_Error_InvalidToken", times: 1);
+
+        KVGame.Command("RequestUpdateClearStage", KVEntity.Empty);
+        await _bed.H.RunUntilAsync(() => _bed.H.SentUrls.Count(u => u.EndsWith("Player/AuthSignin", StringComparison.Ordinal)) == 2 && KVGameServer.IsValidAuth);
+        await _bed.SettleAsync();
+        Assert.Equal(1, _bed.Updates);
+
+        Assert.Equal(2, await TickAsync());
+        Assert.Equal(30, Number(_bed.Record["ClearStage"]));
+        Assert.Equal(2, await TickAsync(75));
+    }
+
     [Fact]
     public async Task AReportedStageRisesNoFasterThanTheServerAllows()
     {

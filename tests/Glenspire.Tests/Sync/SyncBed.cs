@@ -128,6 +128,7 @@ internal sealed class SyncBed : IDisposable
         public static readonly HashSet<string> Recorded = new(StringComparer.Ordinal)
         {
             "RequestDailyRewardList", "RequestMailBox", "RequestEventQuest", "RequestEventPackage", "RequestSyncGlobalChat", "RequestClanRaidRanking",
+            "ResendProgressReport",
         };
 
         public List<string> Journal { get; } = [];

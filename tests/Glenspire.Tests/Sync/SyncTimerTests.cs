@@ -64,6 +64,22 @@ public sealed class SyncTimerTests : IDisposable
     }
 
     [Fact]
+    public void A_progress_report_owed_is_sent_again_by_the_tick_once_its_back_off_has_passed_and_only_online()
+    {
+        _bed.Playing();
+        Session["UpdatePlayer"]["Resend"]["Time"] = KV(_bed.Now.AddSeconds(3.5));
+
+        _bed.Tick(2);
+        Assert.DoesNotContain("ResendProgressReport", _bed.Journal);
+        _bed.Sync.Online = false;
+        _bed.Tick(3);
+        Assert.DoesNotContain("ResendProgressReport", _bed.Journal);
+        _bed.Sync.Online = true;
+        _bed.Tick();
+        Assert.Contains("ResendProgressReport", _bed.Journal);
+    }
+
+    [Fact]
     public void A_removal_whose_grace_period_passed_ends_the_game_once()
     {
         var preferences = Glenspire.Engine.GameRuntime.Current.Preferences;

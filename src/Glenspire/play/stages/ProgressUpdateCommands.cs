@@ -36,8 +36,9 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
     /// clear stage moved more than the global "UpdateStagePerStage" since the last one, or the global
     /// "UpdateSecondPerStage" seconds have passed (session "Now"), or none was sent this run. The throttle (session
     /// "UpdatePlayer") advances only when the request was queued: a report that the client drops (offline, signed out,
-    /// busy) is not built and is sent at the next call instead of being lost; one that was sent and failed is due again after a back-off
-    /// (<see cref="OnUpdateFailed"/>).
+    /// busy) is not built and is sent at the next call instead of being lost; one that was sent and failed, or that
+    /// got no answer at all, is sent again (<see cref="OnUpdateFailed"/>, <see cref="ResendProgressReport"/>). The
+    /// claims ("StageSkip", "StageFirstClearBonus") of a report still owed travel with the next report sent.
     /// </summary>
     [KVCommand]
     public void RequestUpdateClearStage(KVEntity context)
@@ -52,13 +53,95 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
             KVShared.Log.Debug("Progress report held: offline, signed out or busy");
             return;
         }
-        var request = BuildUpdateRequest(context);
+        var last = KVGame.session[UpdateThrottle];
+        var claims = WithOwedClaims(context, last[ResendKey]);
+        var request = BuildUpdateRequest(claims);
         if (!KVGameServer.RequestAsync(UpdateApi, request, OnReceiveUpdate, OnUpdateFailed))
             return;
-        KVGame.session[UpdateThrottle]["ClearStage"] = PZGame.player["ClearStage"];
-        KVGame.session[UpdateThrottle]["NextUpdateTime"] =
-            KVDateTimeUtil.ToKVDate(KVSystem.Now.AddSeconds(KVSystem.GetGV("UpdateSecondPerStage").GetDouble()));
+        last["ClearStage"] = PZGame.player["ClearStage"];
+        last["NextUpdateTime"] = KVDateTimeUtil.ToKVDate(KVSystem.Now.AddSeconds(KVSystem.GetGV("UpdateSecondPerStage").GetDouble()));
+        last[ResendKey] = false;
+        last[SentKey] = Claims(claims, KVDateTimeUtil.ToKVDate(KVSystem.Now));
         KVGame.session["AwakenAbilLockChange"] = false;
+    }
+
+    /// <summary>
+    /// The throttle's record of the report at the server: "Time" (when it was sent) and its claims; gone once it is
+    /// answered.
+    /// </summary>
+    public const string SentKey = "Sent";
+
+    /// <summary>The throttle's record of a report owed: "Time" (when it is sent again) and the claims it carries.</summary>
+    public const string ResendKey = "Resend";
+
+    private static readonly string[] ClaimKeys = ["StageSkip", "StageFirstClearBonus"];
+
+    /// <summary>
+    /// Whether the sync tick should run <see cref="ResendProgressReport"/>: a report owed is due, or the report at the
+    /// server ended without an answer (the client dropped it for a new sign-in, a ban or a maintenance).
+    /// </summary>
+    public static bool IsResendDue()
+    {
+        if (KVInPlace.Child(KVGame.session, UpdateThrottle) is not { } last)
+            return false;
+        if (KVInPlace.Child(last, SentKey) is { } sent && sent.IsExist() && !KVGameServer.IsOutstanding(UpdateApi))
+            return true;
+        return KVInPlace.Child(last, ResendKey) is { } owed && owed.IsExist()
+            && KVInPlace.Number(owed, "Time") <= KVDateTimeUtil.ToKVDate(KVSystem.Now);
+    }
+
+    /// <summary>
+    /// Sends a report owed once its time has come: a report that failed, at its back-off, and one that got no answer
+    /// (a 401 answers no handler; the client signs in again first) at once; with the claims it carried. Nothing while
+    /// no report is owed; a report the client drops stays owed for the next tick.
+    /// </summary>
+    [KVCommand]
+    public void ResendProgressReport(KVEntity context)
+    {
+        var last = KVGame.session[UpdateThrottle];
+        if (last[SentKey] && !KVGameServer.IsOutstanding(UpdateApi))
+        {
+            KVShared.Log.Warn("The progress report got no answer (the connection was reset): it is sent again");
+            last[ResendKey] = Claims(last[SentKey], KVDateTimeUtil.ToKVDate(KVSystem.Now));
+            last[SentKey] = false;
+        }
+        if (!last[ResendKey] || last[ResendKey]["Time"].GetDouble() > KVDateTimeUtil.ToKVDate(KVSystem.Now))
+            return;
+        var report = KVEntity.Empty;
+        report["ForceRequest"] = true;
+        RequestUpdateClearStage(report);
+    }
+
+    /// <summary>A record of the claims of <paramref name="context"/> with its "Time".</summary>
+    private static KVEntity Claims(KVEntity context, double time)
+    {
+        var record = KVEntity.Empty;
+        record["Time"] = time;
+        foreach (var key in ClaimKeys)
+        {
+            if (context[key])
+                record[key] = context[key].Clone();
+        }
+        return record;
+    }
+
+    /// <summary>
+    /// The report's context with the claims of the report owed added: a skip the context does not claim itself, and
+    /// every first-clear bonus of either.
+    /// </summary>
+    private static KVEntity WithOwedClaims(KVEntity context, KVEntity owed)
+    {
+        if (!owed)
+            return context;
+        var merged = context.Clone();
+        if (!merged["StageSkip"] && owed["StageSkip"])
+            merged["StageSkip"] = owed["StageSkip"].Clone();
+        foreach (var bonus in owed["StageFirstClearBonus"])
+        {
+            if (bonus.ID is { } id && !merged["StageFirstClearBonus"][id])
+                merged["StageFirstClearBonus"][id] = bonus.Clone();
+        }
+        return merged;
     }
 
     /// <summary>The throttle's count of reports in a row that were sent and failed.</summary>
@@ -69,20 +152,25 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>
     /// A report that was sent and failed (no connection, a server error, a refusal): the server's record, which decides
-    /// grants and a new device's sync, must not fall behind until the next regular report, so the report is due again
-    /// after 5 s, doubled with each failure in a row and at most the global "UpdateSecondPerStage"; the
-    /// normal game asks for a report often enough to send it then. A report the server takes clears the count.
+    /// grants and a new device's sync, must not fall behind until the next regular report, so the report is owed again
+    /// after 5 s, doubled with each failure in a row and at most the global "UpdateSecondPerStage", with its claims;
+    /// the sync tick sends it then (<see cref="ResendProgressReport"/>). A report the server takes clears the count.
     /// </summary>
     public void OnUpdateFailed(KVEntity error)
     {
         var last = KVGame.session[UpdateThrottle];
+        var sent = last[SentKey];
         int failures = last[FailuresKey].GetInt() + 1;
         last[FailuresKey] = failures;
         double interval = KVSystem.GetGV("UpdateSecondPerStage").GetDouble();
         double delay = RetryDelay * Math.Pow(2, Math.Min(failures - 1, 30));
         if (interval > 0)
             delay = Math.Min(delay, interval);
-        last["NextUpdateTime"] = KVDateTimeUtil.ToKVDate(KVSystem.Now.AddSeconds(delay));
+        var due = KVDateTimeUtil.ToKVDate(KVSystem.Now.AddSeconds(delay));
+        last["NextUpdateTime"] = due;
+        // Owed with the claims it carried, and those of a report owed already.
+        last[ResendKey] = Claims(WithOwedClaims(sent, last[ResendKey]), due);
+        last[SentKey] = false;
         KVShared.Log.Warn("The progress report failed ({0}, {1} in a row): it is sent again in {2} s",
             LogEscape.Escape(error["Error"].ToString()), failures, delay);
     }
@@ -161,6 +249,7 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
     public void OnReceiveUpdate(KVEntity reply)
     {
         KVGame.session[UpdateThrottle][FailuresKey] = 0;
+        KVGame.session[UpdateThrottle][SentKey] = false;
         var season = CurrentSeasonEvent();
         if (season)
         {
