@@ -19,8 +19,19 @@ public sealed partial class ConnectionCommands
         KVGameServer.SetAuth(OnAuth, OnReceiveError, OnConnectionFailStartGame);
     }
 
-    /// <summary>The sign-in reply handler; the login extends it.</summary>
-    public static void OnAuth(KVEntity contents) => LoginCommands.OnAuthLogin(contents);
+    /// <summary>
+    /// The sign-in reply handler; the login extends it. A sign-in popup or server check popup still open closes: the
+    /// client tried again by itself and got through.
+    /// </summary>
+    public static void OnAuth(KVEntity contents)
+    {
+        var api = KVGame.session["API"];
+        if (api["AuthCantConnect"])
+            api["AuthCantConnect"] = false;
+        if (api["AuthServerCheckFail"])
+            api["AuthServerCheckFail"] = false;
+        LoginCommands.OnAuthLogin(contents);
+    }
 
 
     /// <summary>The server check popup's retry.</summary>

@@ -39,8 +39,12 @@ public sealed partial class GameServerClient
         _onEndSync = onEndSync;
     }
 
-    /// <summary>Allows one more server check.</summary>
-    public void RetryAuthServerCheck() => _tryAuthServerCheck = true;
+    /// <summary>Allows one more server check (at once, whatever back-off was waiting).</summary>
+    public void RetryAuthServerCheck()
+    {
+        _tryAuthServerCheck = true;
+        _checkNotBefore = 0;
+    }
 
     /// <summary>Allows one more sign-in (at once, whatever back-off was waiting).</summary>
     public void RetryAuth()

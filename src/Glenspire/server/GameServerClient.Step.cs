@@ -102,13 +102,21 @@ public sealed partial class GameServerClient
 
     private void UpdateAuthServerCheck()
     {
-        if (_authServerCheckRequest is not null)
+        if (_authServerCheckRequest is { } check)
         {
-            if (UpdateRequest(_authServerCheckRequest))
-                _authServerCheckRequest = null;
+            if (!UpdateRequest(check))
+                return;
+            _authServerCheckRequest = null;
+            if (isValidServer)
+                _checkBackoff = 0;
+            else if (!_tryAuthServerCheck && MayRetryByItself(check))
+            {
+                _tryAuthServerCheck = true;
+                _checkNotBefore = NextTry(ref _checkBackoff, "Server check", check);
+            }
             return;
         }
-        if (!_tryAuthServerCheck)
+        if (!_tryAuthServerCheck || _realTime < _checkNotBefore)
             return;
         var body = KVEntity.Empty;
         body["BundleVersion"] = _settings.BundleVersion;
@@ -117,6 +125,23 @@ public sealed partial class GameServerClient
         _authServerCheckRequest = new KVRequest(Env, baseURL + "Player/AuthServer", body, OnAuthServerCheckSuccess, _onAuthServerCheckFail);
         _authServerCheckRequest.OnStart(_token);
         _tryAuthServerCheck = false;
+    }
+
+    /// <summary>
+    /// Whether a failed server check or sign-in is tried again without a click: not after a ban, a maintenance or a
+    /// version the server does not speak, which have their own waits and popups.
+    /// </summary>
+    private static bool MayRetryByItself(KVRequest failed) => failed.errorCode is not (403 or 503 or 505);
+
+    /// <summary>
+    /// The wait before the next try of a failed server check or sign-in: 1 s, doubling with each failure in a row up to
+    /// <see cref="MaxAuthBackoff"/> s of the frames' real time; gives the time it is due.
+    /// </summary>
+    private double NextTry(ref double backoff, string what, KVRequest failed)
+    {
+        backoff = backoff <= 0 ? 1 : Math.Min(MaxAuthBackoff, backoff * 2);
+        KVShared.Log.Warn("{0} failed ({1}); next try in {2} s", what, failed.errorCode, backoff);
+        return _realTime + backoff;
     }
 
     private void OnAuthServerCheckSuccess(KVEntity contents)
@@ -141,10 +166,18 @@ public sealed partial class GameServerClient
 
     private void UpdateAuth()
     {
-        if (_authRequest is not null)
+        if (_authRequest is { } request)
         {
-            if (UpdateRequest(_authRequest))
-                _authRequest = null;
+            if (!UpdateRequest(request))
+                return;
+            _authRequest = null;
+            // A refusal has set its own next try (and a ban or maintenance its wait); a sign-in that could not reach the
+            // server, or that the server failed, is tried again by itself as well as from the popup.
+            if (!IsValidAuth && !_tryAuth && MayRetryByItself(request))
+            {
+                _tryAuth = true;
+                _authNotBefore = NextTry(ref _authBackoff, "Sign-in", request);
+            }
             return;
         }
         if (!_tryAuth || _realTime < _authNotBefore)

@@ -39,6 +39,8 @@ public sealed partial class GameServerClient
     private bool _isMaintainance;
     private double _authBackoff;
     private double _authNotBefore;
+    private double _checkBackoff;
+    private double _checkNotBefore;
     private string? _signedInAuthId;
     private ClientObject? _client;
 

@@ -139,18 +139,21 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
     }
 
     [Fact]
-    public async Task FailedServerCheckShowsItsPopupAndRetryRunsItAgain()
+    public async Task FailedServerCheckShowsItsPopupAndRetryRunsItAgainAtOnce()
     {
         _fixture.Server.Switches.Force(AuthApis.AuthServer, ApiResult.Raw(500, new JsonObject { ["Contents"] = new JsonObject { ["X"] = 1 } }));
         StartUp();
         await _h.RunUntilAsync(() => API["AuthServerCheckFail"]["On"].IsExist());
         Assert.Equal("STR_Error_CantConnectAuthServer", API["AuthServerCheckFail"]["Contents"].ToString());
-        for (var i = 0; i < 20; i++)
+        for (var i = 0; i < 5; i++)
             await _h.FrameAsync();
         Assert.False(_h.Client.IsValidAuth);
+        Assert.Equal(1, Sent(AuthApis.AuthServer));
 
+        // The click does not wait for the second the client would wait by itself.
         KVGame.Command("RetryAuthServerCheck", KVEntity.Empty);
         Assert.False(API["AuthServerCheckFail"]["On"].IsExist());
+        Assert.InRange(await FramesUntilSentAsync(AuthApis.AuthServer, 2), 1, 2);
         await _h.RunUntilAsync(() => _h.Client.IsValidAuth);
     }
 
@@ -165,6 +168,40 @@ public sealed class PZGameConnectionTests : IClassFixture<ServerFixture>, IDispo
         KVGame.Command("RetryAuth", KVEntity.Empty);
         Assert.False(API["AuthCantConnect"].IsExist());
         await _h.RunUntilAsync(() => _h.Client.IsValidAuth);
+    }
+
+    private int Sent(string api) => _h.SentUrls.Count(u => u.EndsWith(api, StringComparison.Ordinal));
+
+    /// <summary>Runs frames of the fixed frame time until <paramref name="api"/> was sent <paramref name="count"/> times; gives the frames run.</summary>
+    private async Task<int> FramesUntilSentAsync(string api, int count)
+    {
+        int frames = 0;
+        while (Sent(api) < count && frames < 1000)
+        {
+            await _h.FrameAsync();
+            frames++;
+        }
+        Assert.Equal(count, Sent(api));
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(AuthApis.AuthServer, "AuthServerCheckFail")]
+    [InlineData(AuthApis.AuthSignin, "AuthCantConnect")]
+    public async Task AFailedStartTriesAgainByItselfAfterOneThenTwoSecondsAndItsPopupClosesOnceSignedIn(string api, string popup)
+    {
+        _fixture.Server.Switches.ForceStatus(api, 500, "STR_Down", times: 2);
+        StartUp();
+        await _h.RunUntilAsync(() => API[popup].IsExist());
+
+        // 1 s and then 2 s of frames (0.1 s each) pass before each try; no click is needed.
+        Assert.InRange(await FramesUntilSentAsync(api, 2), 10, 12);
+        Assert.InRange(await FramesUntilSentAsync(api, 3), 20, 22);
+        await _h.RunUntilAsync(() => _h.Client.IsValidAuth);
+        await _h.SettleAsync();
+
+        Assert.False(API[popup].IsExist());
+        Assert.Equal(3, Sent(api));
     }
 
     [Theory]

@@ -302,20 +302,25 @@ public sealed class StatusReactionTests(ServerFixture fixture) : IClassFixture<S
     }
 
     [Fact]
-    public async Task FailedSignInWaitsForRetry()
+    public async Task AFailedSignInTriesAgainByItselfWithBackOffAndARetryAsksAtOnce()
     {
-        fixture.Server.Switches.ForceStatus(AuthApis.AuthSignin, 500, "STR_Down");
+        fixture.Server.Switches.ForceStatus(AuthApis.AuthSignin, 500, "STR_Down", times: 3);
         var auth = KVEntity.Empty;
         auth["AuthType"] = "Guest";
         _h.Client.SetAuthContext(auth);
         var failures = new List<string>();
         _h.Client.SetAuth(null, e => failures.Add(e["Error"].ToString()), null);
-        for (var i = 0; i < 30; i++)
+        await _h.RunUntilAsync(() => failures.Count == 1);
+        // By itself after 1 s (10 frames of 0.1 s), not before.
+        for (var i = 0; i < 9; i++)
             await _h.FrameAsync();
-        Assert.Equal(["STR_Down"], failures);
-        Assert.False(_h.Client.IsValidAuth);
+        Assert.Single(failures);
+        await _h.RunUntilAsync(() => failures.Count == 2, maxFrames: 3);
 
+        // The retry does not wait for the 2 s the client would wait next.
         _h.Client.RetryAuth();
-        await _h.RunUntilAsync(() => _h.Client.IsValidAuth);
+        await _h.RunUntilAsync(() => failures.Count == 3, maxFrames: 3);
+        await _h.RunUntilAsync(() => _h.Client.IsValidAuth, maxFrames: 60);
+        Assert.Equal(["STR_Down", "STR_Down", "STR_Down"], failures);
     }
 }
