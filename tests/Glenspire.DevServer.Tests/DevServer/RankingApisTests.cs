@@ -158,5 +158,10 @@ public sealed class RankingApisTests : IAsyncLifetime
         // A period is paid once, however often it is asked.
         await CallAsync("NormalGameRanking", ann);
         Assert.Single(await CallAsync("MailBox", ann), m => m.Key.StartsWith("League", StringComparison.Ordinal));
+
+        // The coins buy from the ranking-coin store.
+        double before = Record(ann)["RankingCoin"]!.GetValue<double>();
+        await CallAsync("StoreBuyCoinRanking", ann, """{"StoreID": "RankingGoldBonus"}""");
+        Assert.Equal(before - 150, Record(ann)["RankingCoin"]!.GetValue<double>());
     }
 }
