@@ -5,8 +5,8 @@ For every look of LOOKS it reads the hero's basic model (resources/Models/<Hero>
 resources/Models/README.md), gives the look's colours to the model's main colours (the three that cover the most of
 it by box surface, in that order; skin, near-black and the face keep theirs) and writes resources/Models/<Hero><Key>.json with the
 same parts and clips, so the hero's actions play on it. data/CostumeLooks.json gets, for each look, the unit bind
-"Hero_<Hero>_<Key>" (the hero's basic bind on the new model), its "CostumeStore" row when the store sells it, and its
-name in both languages. The costume rows themselves ("Costumes".<Hero>.<Key>) sit with the hero's other costumes and
+"Hero_<Hero>_<Key>" (the hero's basic bind on the new model), its "CostumeStore" row when the store sells it (with
+its store line: the hero and what the costume gives), and its name in both languages. The costume rows themselves ("Costumes".<Hero>.<Key>) sit with the hero's other costumes and
 name that bind. Run from the repository root, then draw the portraits:
     python3 tools/make_costume_looks.py && python3 tools/make_hero_portraits.py
 It writes the files it makes whole, each run the same.
@@ -24,7 +24,7 @@ PRICE = 500
 
 # hero, costume key, name (EN, KR), the colours of its three main colours, whether the store sells it
 LOOKS = [
-    ("Archer", "Ranger", None, ["#6b5a2e", "#3a4a2a", "#d8c890"], False),
+    ("Archer", "Ranger", None, ["#6b5a2e", "#3a4a2a", "#d8c890"], True),
     ("Knight", "Parade", None, ["#e8e4dc", "#b02a30", "#d4a640"], False),
     ("Bard", "Moonlit", ("Moonlit Minstrel", "달빛 악사"), ["#2e3a78", "#c8d0f0", "#8a6ad0"], True),
     ("Berserker", "Frostborn", ("Frostborn", "서리 태생"), ["#9cc8e0", "#e8f0f8", "#3a5a80"], True),
@@ -92,10 +92,28 @@ def recolour(model, name, colours):
     return look
 
 
+# The texts of a costume's stat keys, filled with the costume's values for its line in the store.
+STAT_TEXTS = {"ATKBonus": "STR_Costume_ATK", "RangeValue": "STR_Costume_Range", "CriticalATKBonus": "STR_Costume_CriticalATK"}
+
+
+def text(data, key, language):
+    return data["Strings"][key][language]
+
+
+def description(data, costume, language):
+    """The store line of a costume: its hero's name and what it gives ("Bard: Attack +5%")."""
+    stats = []
+    for stat, value in (("MainStat", "Value"), ("MainStat2", "Value2")):
+        if stat in costume and costume.get("FakeStat") != "True":
+            stats.append(text(data, STAT_TEXTS[costume[stat]], language).replace("{Value}", str(costume[value])))
+    return text(data, "STR_Hero_" + costume["HeroID"], language) + ": " + ", ".join(stats)
+
+
 def main():
     data = load_data()
     binds, store, strings = OrderedDict(), OrderedDict(), OrderedDict()
-    for hero, key, names, colours, sold in LOOKS:
+    strings["STR_Store_Costume"] = OrderedDict([("EN", "Costumes"), ("KR", "코스튬")])
+    for order, (hero, key, names, colours, sold) in enumerate(LOOKS, 1):
         basic = data["Costumes"][hero]["Basic"]
         base_bind = data["UnitBinds"][basic["UnitBind"]]
         base_model = base_bind["Resource"][len("Models/"):]
@@ -110,10 +128,14 @@ def main():
         binds["Hero_%s_%s" % (hero, key)] = bind
         costume_id = "%s_%s" % (hero, key)
         if sold:
+            costume = data["Costumes"][hero][key]
             store[costume_id] = OrderedDict([
                 ("CostumeID", costume_id), ("HeroID", hero), ("Key", key), ("Price", PRICE), ("PriceType", "Gem"),
-                ("Name", "STR_Costume_" + costume_id), ("Icon", "Sprites/Heroes/" + costume_id),
+                ("Name", "STR_Costume_" + costume_id), ("Desc", "STR_Costume_%s_Desc" % costume_id),
+                ("Icon", "Sprites/Heroes/" + costume_id), ("Order", order),
             ])
+            strings["STR_Costume_%s_Desc" % costume_id] = OrderedDict(
+                (language, description(data, costume, language)) for language in ("EN", "KR"))
         if names:
             strings["STR_Costume_" + costume_id] = OrderedDict([("EN", names[0]), ("KR", names[1])])
     out = OrderedDict([("UnitBinds", binds), ("CostumeStore", store), ("Strings", strings)])

@@ -168,8 +168,8 @@ public sealed class StockedRowsDataTests : IDisposable
                 faults.Add($"{id}: the local server does not know the costume");
             if (!(row["Price"].GetDouble() > 0) || row["PriceType"].ToString() != "Gem")
                 faults.Add($"{id}: not priced in gems");
-            if (!HasText(row["Name"]) || !SpriteExists(row["Icon"]))
-                faults.Add($"{id}: its name has no text or its icon is not drawn");
+            if (!HasText(row["Name"]) || !HasText(row["Desc"]) || !SpriteExists(row["Icon"]))
+                faults.Add($"{id}: its name or line has no text or its icon is not drawn");
         }
         // A costume obtained in the store leads there: it must be on sale.
         foreach (var hero in Rows("Costumes"))

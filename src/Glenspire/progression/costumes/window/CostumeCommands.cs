@@ -187,6 +187,8 @@ public sealed class CostumeCommands : IKVCommandHandlers<PZGame>
     {
         KVGame.session["Store"]["Tabs"] = "Costume";
         StoreManager.UpdateCostumes();
+        var rows = StoreManager.StoresView["CostumeStore"].Where(r => !r.IsValue).ToList();
+        KVShared.Log.Info("Store costume tab: {0} looks, {1} owned", rows.Count, rows.Count(r => r["Unbuyable"]));
     }
 
     /// <summary>Opens the buy-confirm popup of a costume-store row.</summary>
