@@ -12,7 +12,8 @@ command -v xdotool >/dev/null || { echo "xdotool is missing"; exit 1; }
 start_xvfb purchases || exit 1
 userdata="$out/purchases-userdata"
 rm -rf "$userdata"
-export GLENSPIRE_COUNTRY=US GLENSPIRE_PURCHASE=success
+# A Release build's own server sells through the stand-in store only when told to.
+export GLENSPIRE_COUNTRY=US GLENSPIRE_PURCHASE=success DevServer__StandInPurchases=true
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 

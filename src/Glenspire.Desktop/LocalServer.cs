@@ -10,7 +10,8 @@ namespace Glenspire.Desktop;
 /// The local game server the program plays against when no other is named: on a free loopback port, with its accounts
 /// in SQLite in "DevServer" under the user's data folder, so a later start signs in to the same account. It takes the
 /// server program's environment settings (<c>DevServer__KEY</c>, e.g. <c>DevServer__ClockOffset=2.00:00:00</c>) except
-/// its port, folder, log level and signal handling, which are the program's.
+/// its port, folder, log level and signal handling, which are the program's; in a developer build its stand-in store
+/// issues receipts unless <c>DevServer__StandInPurchases=false</c> says otherwise.
 /// </summary>
 internal static class LocalServer
 {
@@ -38,6 +39,9 @@ internal static class LocalServer
         options.DataFolder = folder;
         options.LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning;
         options.StopsOnProcessSignals = false;
+        // The stand-in store pays without money: a developer build's own server sells through it unless told not to.
+        if (Program.IsDeveloperBuild && Environment.GetEnvironmentVariable("DevServer__StandInPurchases") is null)
+            options.StandInPurchases = true;
         try
         {
             var server = LocalGameServer.StartAsync(options).GetAwaiter().GetResult();

@@ -73,6 +73,22 @@ public sealed class ApiResult
             ["ServerTime"] = KVDate.From(now),
         });
 
+    /// <summary>The error of a call that found no room to store what it changed.</summary>
+    public const string StorageFull = "STR_Error_StorageFull";
+
+    /// <summary>
+    /// A call refused for want of room to store it (503, "STR_Error_StorageFull"): like a maintenance it carries
+    /// "EndTime" (when to try again) and "ServerTime" at the top level, and "Contents" "RetryAfter" the seconds to wait.
+    /// </summary>
+    public static ApiResult NoRoom(DateTimeOffset now, int retryAfter) =>
+        new(503, new JsonObject
+        {
+            ["Error"] = StorageFull,
+            ["Contents"] = new JsonObject { ["RetryAfter"] = retryAfter },
+            ["EndTime"] = KVDate.From(now.AddSeconds(retryAfter)),
+            ["ServerTime"] = KVDate.From(now),
+        });
+
     /// <summary>A deep copy, so one stored reply can be sent many times.</summary>
     public ApiResult Clone() => new(Status, (JsonObject)Reply.DeepClone());
 }

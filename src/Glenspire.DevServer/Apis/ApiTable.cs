@@ -31,7 +31,8 @@ public sealed class ApiTable
 
     /// <summary>
     /// Runs <paramref name="entry"/>'s handler on <paramref name="call"/>: 404 when nothing answers the path, 401 when
-    /// the call's account was removed after its token was checked, and 500 when the handler throws otherwise, after
+    /// the call's account was removed after its token was checked, 503 when there was no room to store its change
+    /// (<see cref="ApiResult.NoRoom"/>), and 500 when the handler throws otherwise, after
     /// <paramref name="onHandlerFault"/> is told of the path and the fault.
     /// </summary>
     public static ApiResult Answer(Entry? entry, ApiCall call, Action<string, Exception> onHandlerFault)
@@ -49,7 +50,9 @@ public sealed class ApiTable
         catch (Exception e)
         {
             onHandlerFault(call.Path, e);
-            return ApiResult.Fail(500, "STR_Error_Server");
+            return AccountStore.IsStorageFull(e)
+                ? ApiResult.NoRoom(call.Now, call.Server.Options.StorageFullRetrySeconds)
+                : ApiResult.Fail(500, "STR_Error_Server");
         }
     }
 

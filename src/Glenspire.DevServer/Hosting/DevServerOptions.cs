@@ -15,6 +15,15 @@ public sealed class DevServerOptions
     /// <summary>Folder that holds the account database; created when missing.</summary>
     public string DataFolder { get; set; } = DefaultDataFolder();
 
+    /// <summary>
+    /// The most the account database may grow to, in bytes; 0 for no limit but the disk's. A call that needs more room
+    /// is answered as on a full disk: 503 "STR_Error_StorageFull" with "Retry-After", nothing stored.
+    /// </summary>
+    public long MaxDatabaseBytes { get; set; }
+
+    /// <summary>The seconds a call refused for want of room asks the client to wait ("Retry-After").</summary>
+    public int StorageFullRetrySeconds { get; set; } = 60;
+
     /// <summary>The protocol version clients must send in the "Version" header; any other value gets 505.</summary>
     public string ServerVersion { get; set; } = "1";
 
@@ -132,6 +141,13 @@ public sealed class DevServerOptions
     /// "receipt.key" in <see cref="DataFolder"/>, so receipts issued before a restart still pass.
     /// </summary>
     public string ReceiptKey { get; set; } = "";
+
+    /// <summary>
+    /// Whether "Player/StandInPurchase" issues receipts, standing in for the phone store's payment: a developer's
+    /// setting (the game's own server turns it on in a developer build), off otherwise, since every receipt it issues
+    /// is a paid purchase nobody paid for. Off, the call is refused ("STR_ProductUnavailable").
+    /// </summary>
+    public bool StandInPurchases { get; set; }
 
     /// <summary>The receipt signer under <see cref="ReceiptKey"/>, made once.</summary>
     public ReceiptSigner Receipts =>

@@ -48,7 +48,7 @@ public sealed class LocalGameServer : IAsyncDisposable, IDisposable
         ArgumentOutOfRangeException.ThrowIfNegative(options.Port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(options.Port, 65535);
         apis ??= ApiTable.WithModules();
-        var store = new AccountStore(options.DataFolder, options.TokenLifetime);
+        var store = new AccountStore(options.DataFolder, options.TokenLifetime, options.MaxDatabaseBytes);
         var switches = new TestSwitches();
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions

@@ -62,6 +62,11 @@ public sealed class RequestPipeline(
             logger.LogInformation("{Path} ended by the client: {Reason}", LogEscape.Escape(path), LogEscape.Escape(e.Message));
             return;
         }
+        catch (Exception e) when (AccountStore.IsStorageFull(e))
+        {
+            LogNoRoom(path, e);
+            result = ApiResult.NoRoom(options.Now(), options.StorageFullRetrySeconds);
+        }
         catch (Exception e) when (e is not OperationCanceledException || !http.RequestAborted.IsCancellationRequested)
         {
             // Whatever fails outside a handler (the database, say) still answers in the wire form.
@@ -77,7 +82,9 @@ public sealed class RequestPipeline(
         // A reply always holds a key, so a call whose "Contents" is empty is not read as an empty reply.
         if (!result.Reply.ContainsKey("ServerTime"))
             result.Reply["ServerTime"] = KVDate.From(options.Now());
-        if (result.Status != 200)
+        if (result.Error == ApiResult.StorageFull)
+            http.Response.Headers.RetryAfter = options.StorageFullRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        else if (result.Status != 200)
             LogRefusal(path, result);
         http.Response.StatusCode = result.Status;
         http.Response.ContentType = "application/json; charset=utf-8";
@@ -168,8 +175,18 @@ public sealed class RequestPipeline(
     }
 
     /// <summary>A handler's fault on one escaped line (a handler's message may carry request text).</summary>
-    private void OnHandlerFault(string path, Exception e) =>
-        logger.LogError("Handler of {Path} failed: {Fault}", LogEscape.Escape(path), LogEscape.Escape(e.ToString()));
+    private void OnHandlerFault(string path, Exception e)
+    {
+        if (AccountStore.IsStorageFull(e))
+            LogNoRoom(path, e);
+        else
+            logger.LogError("Handler of {Path} failed: {Fault}", LogEscape.Escape(path), LogEscape.Escape(e.ToString()));
+    }
+
+    /// <summary>A call that found no room to store its change: one line, no stack trace (nothing is wrong with the call).</summary>
+    private void LogNoRoom(string path, Exception e) =>
+        logger.LogWarning("{Path} stored nothing, the storage is full (answered 503, try again later): {Reason}",
+            LogEscape.Escape(path), LogEscape.Escape(e.Message));
 
     private static async Task HangAsync(CancellationToken aborted)
     {

@@ -118,8 +118,10 @@ public static class ServerCommandLine
               --DevServer:KEY=V    any other setting: TokenLifetime (default {d.TokenLifetime:c}), MaxBodyBytes ({d.MaxBodyBytes}),
                                    MaxJsonBytes ({d.MaxJsonBytes}), MaxBatchCalls ({d.MaxBatchCalls}), GameUrl, ChatUrl, LogLevel ({d.LogLevel}),
                                    SignInsPerMinute ({d.SignInsPerMinute}, per client address), BodyGracePeriod ({d.BodyGracePeriod:c}),
-                                   Progress:MaxBlockBytes ({d.Progress.MaxBlockBytes}), ClockOffset (the server's time ahead
-                                   of the system's, default {d.ClockOffset:c})
+                                   Progress:MaxBlockBytes ({d.Progress.MaxBlockBytes}), Progress:ReportsPerMinute
+                                   ({d.Progress.ReportsPerMinute}, per account), StandInPurchases ({d.StandInPurchases}: the stand-in
+                                   store issues paid receipts), ClockOffset (the server's time ahead of the system's,
+                                   default {d.ClockOffset:c})
               -h, --help           print this and exit
 
             Every setting can also come from the environment as DevServer__KEY.

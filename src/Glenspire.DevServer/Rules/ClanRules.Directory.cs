@@ -93,13 +93,14 @@ public sealed partial class ClanRules
 
     /// <summary>
     /// The refusal of a clan's name and description, or null: a name of 2 to 16 characters and a description of at
-    /// most 200, neither holding a control character or a banned word.
+    /// most 200, neither holding a control character, markup or a direction control (<see cref="ShownText"/>) or a
+    /// banned word.
     /// </summary>
     public string? TextRefusal(string name, string desc)
     {
         if (name.Length is < MinNameLength or > MaxNameLength || desc.Length > MaxDescLength)
             return "STR_Clan_NameLength";
-        if (name.Any(char.IsControl) || desc.Any(char.IsControl))
+        if (name.Any(char.IsControl) || desc.Any(char.IsControl) || ShownText.IsUnsafe(name) || ShownText.IsUnsafe(desc))
             return "STR_ClanChat_BadText";
         if (HasBannedWord(name) || HasBannedWord(desc))
             return "STR_Clan_BannedWord";

@@ -87,14 +87,17 @@ public sealed partial class ClanRules
         return (InMinutes ? reference.AddMinutes(back) : reference.AddDays(back)).ToOADate();
     }
 
-    /// <summary>The refusal of a chat text, or null when it may be sent: empty, too long, a control character, a banned word.</summary>
+    /// <summary>
+    /// The refusal of a chat text, or null when it may be sent: empty, too long, a control character, markup or a
+    /// direction control (<see cref="ShownText"/>), a banned word.
+    /// </summary>
     public string? ChatRefusal(string? text)
     {
         if (string.IsNullOrWhiteSpace(text))
             return "STR_ClanChat_Empty";
         if (text.Length > MaxChatLength)
             return "STR_ClanChat_TooLong";
-        if (text.Any(char.IsControl))
+        if (text.Any(char.IsControl) || ShownText.IsUnsafe(text))
             return "STR_ClanChat_BadText";
         foreach (var word in text.ToUpperInvariant().Split(' ', '\t'))
         {

@@ -58,7 +58,7 @@ public sealed class ProfileRules
     /// Why <paramref name="name"/> (normalised as <see cref="Normalize"/> does) may not replace <paramref name="current"/>,
     /// as the text id the client shows; null when it may: it must be another name, longer than one character, at most
     /// <see cref="NicknameMaxLength"/> long, hold no control, format (right-to-left overrides, zero-width characters),
-    /// unassigned, private or lone-surrogate character, and no banned word (words are split at blanks; a word is
+    /// unassigned, private or lone-surrogate character, no markup (<see cref="ShownText"/>), and no banned word (words are split at blanks; a word is
     /// compared by its look: accents dropped and Cyrillic or Greek letters and digits that look like Latin letters read
     /// as those, so "Аdmin" with a Cyrillic "А" is "ADMIN").
     /// </summary>
@@ -80,6 +80,8 @@ public sealed class ProfileRules
                     or UnicodeCategory.ParagraphSeparator)
                 return "STR_Error_InvalidNickname";
         }
+        if (ShownText.IsUnsafe(name))
+            return "STR_Error_InvalidNickname";
         var banned = new HashSet<string>(BannedWords.Select(w => Skeleton(w)), StringComparer.Ordinal);
         foreach (var word in name.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {

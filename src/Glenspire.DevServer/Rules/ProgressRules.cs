@@ -92,7 +92,7 @@ public sealed class ProgressRules
     /// The largest block ("Heroes", "Modes", "Skills", "Statistics") a report may store, as compact JSON text in UTF-8
     /// bytes; a report with a larger one is refused whole.
     /// </summary>
-    public int MaxBlockBytes { get; set; } = 32 * 1024;
+    public int MaxBlockBytes { get; set; } = 64 * 1024;
 
     /// <summary>
     /// The stages a report may add to the recorded clear stage: the banked allowance (a record without one holds the

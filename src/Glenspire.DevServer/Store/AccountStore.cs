@@ -17,21 +17,73 @@ public sealed partial class AccountStore
 
     /// <summary>
     /// Opens (and creates when missing) the database "accounts.db" in <paramref name="dataFolder"/>; a
-    /// token works for <paramref name="tokenLifetime"/> after its sign-in.
+    /// token works for <paramref name="tokenLifetime"/> after its sign-in. The folder is this store's until
+    /// <see cref="Close"/> (its lock file "accounts.db.lock"): a second store on it throws
+    /// <see cref="DataFolderInUseException"/>. With <paramref name="maxDatabaseBytes"/> above 0 the database grows no
+    /// larger, and a write past it fails as on a full disk (<see cref="IsStorageFull"/>).
     /// </summary>
-    public AccountStore(string dataFolder, TimeSpan tokenLifetime)
+    public AccountStore(string dataFolder, TimeSpan tokenLifetime, long maxDatabaseBytes = 0)
     {
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(tokenLifetime, TimeSpan.Zero);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxDatabaseBytes);
         TokenLifetime = tokenLifetime;
         DatabasePath = Path.Combine(dataFolder, "accounts.db");
         PrepareOwnerOnly(dataFolder, DatabasePath);
-        _connectionString = new SqliteConnectionStringBuilder
+        _folderLock = HoldFolder(dataFolder, DatabasePath + ".lock");
+        try
+        {
+            _maxPages = maxDatabaseBytes > 0 ? Math.Max(1, maxDatabaseBytes / PageBytes) : 0;
+            _connectionString = CreateDatabase();
+        }
+        catch
+        {
+            _folderLock.Dispose();
+            throw;
+        }
+    }
+
+    private const long PageBytes = 4096;
+
+    private readonly FileStream _folderLock;
+    private readonly long _maxPages;
+
+    /// <summary>
+    /// Takes the folder's lock file for as long as this store is open (the system lets go of it when the process ends,
+    /// however it ends), or throws <see cref="DataFolderInUseException"/> when another store holds it.
+    /// </summary>
+    private static FileStream HoldFolder(string folder, string lockPath)
+    {
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows())
+                options.UnixCreateMode = OwnerOnlyFile;
+            return new FileStream(lockPath, options);
+        }
+        catch (IOException e) when (File.Exists(lockPath))
+        {
+            throw new DataFolderInUseException(folder, e);
+        }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="e"/> says the disk (or the database's set size) has no room left: nothing was stored,
+    /// and the same call may pass once there is room again.
+    /// </summary>
+    public static bool IsStorageFull(Exception e) =>
+        e is SqliteException { SqliteErrorCode: 13 }
+        // ENOSPC on Unix systems; ERROR_HANDLE_DISK_FULL and ERROR_DISK_FULL on Windows.
+        || (e is IOException io && (io.HResult & 0xFFFF) is 28 or 0x27 or 0x70);
+
+    private string CreateDatabase()
+    {
+        string connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = DatabasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             DefaultTimeout = BusyTimeoutMs / 1000,
         }.ToString();
-        using var db = Open();
+        using var db = Open(connectionString);
         // WAL is kept in the file: readers and one writer no longer lock each other out.
         Execute(db, "PRAGMA journal_mode = WAL;");
         Execute(db, """
@@ -57,6 +109,7 @@ public sealed partial class AccountStore
         // SQLite makes its journal files with the database's own mode; these may predate that.
         foreach (var file in new[] { DatabasePath + "-wal", DatabasePath + "-shm" })
             SetOwnerOnly(file);
+        return connectionString;
     }
 
     private const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
@@ -222,6 +275,7 @@ public sealed partial class AccountStore
     {
         using var db = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(db);
+        _folderLock.Dispose();
     }
 
     private static Account? QueryAccount(SqliteConnection db, string sql, string digest)
@@ -248,13 +302,17 @@ public sealed partial class AccountStore
     /// A connection that waits for a lock held by another instead of failing at once; with the file in
     /// WAL mode readers never wait for the writer, so only sign-ins wait for each other.
     /// </summary>
-    private SqliteConnection Open()
+    private SqliteConnection Open() => Open(_connectionString);
+
+    private SqliteConnection Open(string connectionString)
     {
-        var db = new SqliteConnection(_connectionString);
+        var db = new SqliteConnection(connectionString);
         db.Open();
         // With the log in WAL mode a commit that survives the process (a crash, a kill) needs no flush to the disk
         // each time; only a failure of the whole machine may lose the last commits.
         Execute(db, $"PRAGMA busy_timeout = {BusyTimeoutMs}; PRAGMA synchronous = NORMAL;");
+        if (_maxPages > 0)
+            Execute(db, $"PRAGMA max_page_count = {_maxPages};");
         return db;
     }
 

@@ -88,6 +88,30 @@ public sealed class BillingApisTests(ServerFixture fixture) : IClassFixture<Serv
     }
 
     [Fact]
+    public async Task The_stand_in_store_issues_no_receipt_for_a_product_it_does_not_sell()
+    {
+        var (client, token, account) = await fixture.NewAccountAsync(_ => { });
+        using var _ = client;
+
+        var (status, reply) = await client.PostJsonAsync(Issue, """{"ProductID": "gem.unknown.9999"}""", token);
+
+        Assert.Equal((500, "STR_ProductUnavailable"), (status, reply["Error"]!.GetValue<string>()));
+        Assert.Null(Record(account)[Glenspire.DevServer.Apis.Stores.BillingApis.Transactions]);
+    }
+
+    [Fact]
+    public async Task With_its_setting_off_the_stand_in_store_issues_no_receipt()
+    {
+        await using var own = await ServerFixture.StartOwnAsync(o => o.StandInPurchases = false);
+        var (client, token, account) = await own.NewAccountAsync(_ => { });
+        using var _ = client;
+        var (status, reply) = await client.PostJsonAsync(Issue, """{"ProductID": "gem1"}""", token);
+
+        Assert.Equal((500, "STR_ProductUnavailable"), (status, reply["Error"]!.GetValue<string>()));
+        Assert.Null(own.Server.Accounts.LoadPlayer(account)![Glenspire.DevServer.Apis.Stores.BillingApis.Transactions]);
+    }
+
+    [Fact]
     public async Task Another_accounts_receipt_grants_nothing_to_either_and_stays_good_for_its_owner()
     {
         var (owner, ownerToken, ownerAccount) = await fixture.NewAccountAsync(r => r["Gem"] = 0);

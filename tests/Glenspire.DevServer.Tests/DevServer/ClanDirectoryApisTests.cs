@@ -175,6 +175,15 @@ public sealed class ClanDirectoryApisTests(ServerFixture fixture) : IClassFixtur
         var (_, own) = await bob.Post("Clan/Members", new JsonObject { ["Code"] = "STR_Clan_Private" });
         Assert.Equal(2, Contents(own)["List"]!.AsObject().Count);
         Assert.Equal("STR_Clan_NotExist", (await cid.Post("Clan/Members", new JsonObject { ["Code"] = "STR_Clan_Private" })).Reply["Error"]!.GetValue<string>());
+
+        // Someone outside the clan sees its members by their player codes, without the tokens its members' requests take.
+        var (_, seen) = await cid.Post("Clan/Members", new JsonObject { ["Code"] = code });
+        var outside = Contents(seen)["List"]!.AsObject();
+        Assert.Equal(new[] { ann.Account, bob.Account }.Select(fixture.Server.Accounts.PlayerCodeOf).Order(), outside.Select(m => m.Key).Order());
+        Assert.DoesNotContain(annToken, outside.ToJsonString());
+        Assert.DoesNotContain(bobToken, outside.ToJsonString());
+        var (_, inside) = await bob.Post("Clan/Members", new JsonObject { ["Code"] = code });
+        Assert.Equal(bobToken, Text(Contents(inside)["List"]![bobToken]!["ClanToken"]));
     }
 
     [Fact]

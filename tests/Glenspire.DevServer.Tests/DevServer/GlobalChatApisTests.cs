@@ -64,6 +64,10 @@ public sealed class GlobalChatApisTests(ServerFixture fixture) : IClassFixture<S
         using var dan = await NewPlayerAsync("Dan");
         Assert.Equal("STR_ClanChat_TooLong", (await dan.Post("Chatting/GlobalChatSend", Line(new string('a', 201)))).Reply["Error"]!.GetValue<string>());
         Assert.Equal("STR_ClanChat_BannedWord", (await dan.Post("Chatting/GlobalChatSend", Line("hi admin"))).Reply["Error"]!.GetValue<string>());
+        // Others' screens may read markup in a line, and a direction control turns the text around it.
+        foreach (var line in new[] { "<b>x</b>", "look <color=#ff0000>here</color>", "gg ‮evol", "a⁧b" })
+            Assert.Equal("STR_ClanChat_BadText", (await dan.Post("Chatting/GlobalChatSend", Line(line))).Reply["Error"]!.GetValue<string>());
+        Assert.Equal(200, (await dan.Post("Chatting/GlobalChatSend", Line("I <3 this"))).Status);
     }
 
     [Fact]

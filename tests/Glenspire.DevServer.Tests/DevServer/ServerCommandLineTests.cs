@@ -55,6 +55,22 @@ public sealed class ServerCommandLineTests : IDisposable
     }
 
     [Fact]
+    public async Task ADataFolderAnotherServerUsesGivesOneLineAndFreesOnceThatOneStops()
+    {
+        var first = Glenspire.DevServer.Hosting.LocalGameServer.Start(0, _folder);
+
+        Assert.Equal(ServerCommandLine.StartError, await RunAsync());
+        var line = Assert.Single(ErrorLines);
+        Assert.Contains("another local game server uses the data folder", line);
+        Assert.Contains(_folder, line);
+
+        // Stopped, it lets go of the folder: the next one starts on it.
+        await first.DisposeAsync();
+        await using var second = await LocalGameServer.StartAsync(new DevServerOptions { Port = 0, DataFolder = _folder });
+        Assert.StartsWith("http://127.0.0.1:", second.BaseAddress);
+    }
+
+    [Fact]
     public async Task ABusyPortGivesOneLine()
     {
         using var busy = new TcpListener(IPAddress.Loopback, 0);

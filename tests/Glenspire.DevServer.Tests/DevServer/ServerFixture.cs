@@ -45,6 +45,8 @@ public sealed class ServerFixture : IAsyncLifetime, IAsyncDisposable
         var options = new DevServerOptions { Port = 0, DataFolder = _folder, MaxBodyBytes = 4096, MaxJsonBytes = 64 * 1024, LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning, Clock = Clock };
         // The tests of a class sign in many times within a minute; the limit's own tests set it low.
         options.SignInsPerMinute = 100_000;
+        // The tests buy through the stand-in store; its setting's own test turns it off.
+        options.StandInPurchases = true;
         Configure?.Invoke(options);
         Server = await LocalGameServer.StartAsync(options, TestApis());
     }

@@ -27,20 +27,33 @@ public sealed class ClanMemberApis : IApiModule
         table.Add("Clan/MemberKick", Kick);
     }
 
-    /// <summary>The clan's members keyed by their public member ids, as others see them, with their player codes.</summary>
-    public static JsonObject List(AccountStore store, long clanId)
+    /// <summary>
+    /// The clan's members as others see them, with their player codes: for its own members keyed by their member
+    /// tokens (which its member requests name); for anyone else (<paramref name="forMembers"/> false) keyed by the player
+    /// codes, with no member token, since a member's token is what the clan's requests take from that member.
+    /// </summary>
+    public static JsonObject List(AccountStore store, long clanId, bool forMembers = true)
     {
         var list = new JsonObject();
         foreach (var (account, member) in store.ClanMembers(clanId))
         {
             var record = store.LoadPlayer(account) ?? [];
             var entry = ClanApis.Sender(member, record);
-            entry["Code"] = store.PlayerCodeOf(account);
+            string code = store.PlayerCodeOf(account) ?? "";
+            entry["Code"] = code;
             entry["Role"] = member.Role;
-            entry["ClanToken"] = member.MemberToken;
             entry["JoinTime"] = member.JoinTime;
             entry["MaxClearStage"] = PlayerRecord.Number(record["MaxClearStage"]);
-            list[member.MemberToken] = entry;
+            if (forMembers)
+            {
+                entry["ClanToken"] = member.MemberToken;
+                list[member.MemberToken] = entry;
+            }
+            else
+            {
+                entry.Remove("Token");
+                list[code] = entry;
+            }
         }
         return list;
     }
@@ -53,7 +66,8 @@ public sealed class ClanMemberApis : IApiModule
             : call.Store.FindClanByCode(code)?.Id;
         if (clanId is not { } id)
             return ApiResult.Refuse("STR_Clan_NotExist");
-        return ApiResult.Ok(new JsonObject { ["List"] = List(call.Store, id) });
+        bool member = call.Store.FindClanMembership(call.Account!.Id)?.ClanId == id;
+        return ApiResult.Ok(new JsonObject { ["List"] = List(call.Store, id, member) });
     }
 
     private static ApiResult ChangeRole(ApiCall call)

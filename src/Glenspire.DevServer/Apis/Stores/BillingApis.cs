@@ -8,8 +8,9 @@ using Glenspire.DevServer.Rules;
 namespace Glenspire.DevServer.Apis.Stores;
 
 /// <summary>
-/// Real-money purchases. "Player/StandInPurchase" stands in for the phone store's payment: it issues a receipt for a
-/// product this server sells, bound to the calling account and signed under this server's receipt key (payment
+/// Real-money purchases. "Player/StandInPurchase" stands in for the phone store's payment, when the setting
+/// <see cref="Hosting.DevServerOptions.StandInPurchases"/> turns it on: it issues a receipt for a product this server
+/// sells (a product id of its store's rows), bound to the calling account and signed under this server's receipt key (payment
 /// state 4 while "Pending"; a pending one of the same account can be completed later). "Player/StoreBilling" checks a
 /// receipt the game hands in: the signature, that the purchase data names the calling account, the transaction and
 /// the product, that the transaction was issued to this account and not granted before. Then it decides the first-buy
@@ -44,8 +45,9 @@ public sealed class BillingApis : IApiModule
     private static ApiResult Issue(ApiCall call)
     {
         string productID = call.Text("ProductID") ?? "";
-        // Any product id of the game's may be paid for; what it grants is decided when the receipt comes back.
-        if (productID.Length is 0 or > MaxProductID)
+        // What a product grants is decided when the receipt comes back; a receipt is issued only for one this server sells.
+        if (!call.Server.Options.StandInPurchases || productID.Length is 0 or > MaxProductID
+            || (Rules.Product(productID) is null && !PackageBillingApis.Sells(productID)))
             return ApiResult.Refuse("STR_ProductUnavailable");
         bool pending = PlayerRecord.Flag(call.Field("Pending"));
         string completing = call.Text("TransactionID") ?? "";

@@ -70,6 +70,9 @@ public sealed class PackageApis : IApiModule
         return list;
     }
 
+    /// <summary>Whether an event package of this server sells under the product id.</summary>
+    public static bool Sells(string product) => Offers.Any(o => o.Product == product);
+
     /// <summary>
     /// A purchase of event package product <paramref name="product"/>: null when no event package has that product;
     /// "" when it is at its limit (nothing is paid); else its id, its rewards paid into <paramref name="rewards"/> and

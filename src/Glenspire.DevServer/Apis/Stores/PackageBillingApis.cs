@@ -46,6 +46,12 @@ public static class PackageBillingApis
         return false;
     }
 
+    /// <summary>Whether the product is one of the daily passes, time packages or event packages sold here.</summary>
+    public static bool Sells(string product) =>
+        Rules.Rows("DailyRewards").Any(r => StoreRules.Text(r.Row["ProductID"]) == product)
+        || Rules.Rows("TimePackages").Any(r => StoreRules.Text(r.Row["ProductID"]) == product)
+        || PackageApis.Sells(product);
+
     /// <summary>Pays a row's four reward slots into the record, each reward under its slot number.</summary>
     public static void PaySlots(JsonObject record, JsonObject row, JsonObject rewards)
     {
