@@ -17,6 +17,9 @@ await using var server = await LocalGameServer.StartAsync(new DevServerOptions
     DataFolder = folder,
     StopsOnProcessSignals = false,
     LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+    // The normal clients report four times a second to load the server, far more often than the game does; the
+    // abusive ones meet the limit of reports a minute as a cheating client would.
+    Progress = { ReportsPerMinute = 300 },
 });
 try
 {
