@@ -1,0 +1,213 @@
+#!/usr/bin/env bash
+# A hero of the later families grows in the running game, worked with xdotool: a first run makes a new account; the
+# local server's record of it and the saved game then hire the Valkyrie, place her where the Archer stood (the hero
+# list's second row, after the tapping hero) and hold a few runes past the rune stage; a second run opens the hero list,
+# the Valkyrie's hero window on its runes tab, the rune panel's first slot's equip popup, chooses the first tier and
+# equips it. The game's log must show the Valkyrie's window, the server's equip in her slot and her attack after it above
+# the attack her window showed before, and the server's record the rune in her slot: a rune of her set's type is hers to
+# wear. A third run, past the awaken stage with gems and stones and the Valkyrie promoted, awakens her from her awaken
+# tab and draws an ability: it must come from her own pack and show in her first slot.
+set -uo pipefail
+out="$1"
+cd "$(dirname "$0")/../.."
+source .ci/steps/window.bash
+command -v xdotool >/dev/null || { echo "xdotool is missing"; exit 1; }
+start_xvfb growth || exit 1
+userdata="$out/growth-userdata"
+rm -rf "$userdata"
+export GLENSPIRE_COUNTRY=US
+# The first run plays until its first stage is cleared (the clear reports the heroes to the server and pays gold),
+# not for a number of frames: a window that draws faster plays less game time in as many frames.
+GLENSPIRE_GAME_STOP="stage 2" run_desktop growth-first --user-data "$userdata" --press-start --skip-intro --frames 8000 || exit 1
+hire='
+def hire(heroes, modes):
+    heroes["Valkyrie"] = {"Level": 8, "Promote": 1, "PromoteExp": 0, "Rank": 1, "Valkyrie01": 1}
+    for mode in (modes or {}).values():
+        for preset in mode.values() if isinstance(mode, dict) else ():
+            holdings = preset.get("Holdings") if isinstance(preset, dict) else None
+            if holdings and holdings.get("1") == "Archer":
+                holdings["1"] = "Valkyrie"
+'
+edit_record "$userdata" "$hire"'
+record["MaxClearStage"] = 20
+record["Runes"] = {"Fire1": 2, "Wind1": 1, "Eye1": 1}
+hire({}, record.get("Modes"))
+' || { echo "the first run left no account record"; exit 1; }
+# The server keeps the hero records as a block of their own beside the account's record.
+python3 - "$userdata/DevServer/accounts.db" "$hire" <<'PY' || { echo "the local server holds no hero records"; exit 1; }
+import json, sqlite3, sys
+db = sqlite3.connect(sys.argv[1])
+exec(sys.argv[2])
+account, block = db.execute("SELECT account_id, block FROM player_blocks WHERE name = 'Heroes'").fetchone()
+heroes = json.loads(block)
+hire(heroes, None)
+db.execute("UPDATE player_blocks SET block = ? WHERE account_id = ? AND name = 'Heroes'", (json.dumps(heroes), account))
+for name, block in db.execute("SELECT name, block FROM player_blocks WHERE account_id = ?", (account,)).fetchall():
+    if name == "Modes":
+        modes = json.loads(block)
+        hire({}, modes)
+        db.execute("UPDATE player_blocks SET block = ? WHERE account_id = ? AND name = 'Modes'", (json.dumps(modes), account))
+db.commit()
+PY
+# The saved game has hired her too and answered the store-rating prompt.
+python3 - "$userdata/preferences.json" "$hire" <<'PY' || { echo "the first run left no saved game"; exit 1; }
+import json, sys
+path = sys.argv[1]
+exec(sys.argv[2])
+prefs = json.load(open(path))
+save = json.loads(prefs["strings"]["Player1"])
+save["RatingRequest"] = {"Count": 2}
+hire(save.setdefault("Heroes", {}), save.get("Modes"))
+prefs["strings"]["Player1"] = json.dumps(save, separators=(",", ":"))
+json.dump(prefs, open(path, "w"))
+PY
+
+start_game growth 240 --user-data "$userdata" --press-start --frames 20000 || exit 1
+close_offers
+fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
+# The screens are those of the rune step (laid out for 1280 x 720, centred): the heroes button under the options
+# button, the second row's runes button, the hero window's runes tab, the panel's first slot, the popup's first tier
+# and its equip button.
+at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
+button=($(at "$width - 84 * s" "158 * s"))
+runes=($(at "$width / 2 + 71 * s" "$height / 2 + 54 * s"))
+tab=($(at "$width / 2 - 114 * s" "$height / 2 - 248 * s"))
+slot=($(at "$width / 2 - 110 * s" "$height / 2 - 92 * s"))
+tier=($(at "$width / 2 - 200 * s" "$height / 2 - 73 * s"))
+equip=($(at "$width / 2 - 180 * s" "$height / 2 + 79 * s"))
+sleep 2
+press_until "Hero list opened" "${button[@]}" || fail "the hero list did not open"
+sleep 1
+press_until "Hero window opened: Valkyrie" "${runes[@]}" || fail "the second row opened no Valkyrie"
+sleep 1
+opened_popup=""
+for _ in 1 2 3 4; do
+  press "${tab[@]}" 0.3
+  sleep 1
+  press_until "Rune equip popup:" "${slot[@]}" 2 && { opened_popup=1; break; }
+done
+[ -n "$opened_popup" ] || fail "the slot's equip popup did not open"
+sleep 1
+press_until "Rune equip choice: 1," "${tier[@]}" || fail "the first tier could not be chosen"
+sleep 1
+press_until "Rune equipped:" "${equip[@]}" || fail "the equip button equipped no rune"
+sleep 3
+# The program itself runs under timeout and dotnet run: the signal goes to it, the innermost of them.
+program=$game
+while child=$(pgrep -P "$program" | head -1) && [ -n "$child" ]; do program=$child; done
+kill -TERM "$program" 2>/dev/null
+wait $game 2>/dev/null
+check_screenshot growth || exit 1
+opened=$(grep -o "Hero window opened: Valkyrie.*" "$log" | tail -1)
+equipped=$(grep -o "Rune equipped: .*" "$log" | tail -1)
+echo "$opened"; echo "$equipped"
+grep -q "STR_Error_RuneTypeMismatch" "$log" && { echo "the server refused the rune's type"; exit 1; }
+python3 - "$userdata/DevServer/accounts.db" "$opened" "$equipped" <<'PY' || exit 1
+import json, re, sqlite3, sys
+db, opened, equipped = sys.argv[1:]
+hero, before = re.match(r"Hero window opened: (\w+), .*attack ([\d.]+)", opened).groups()
+assert hero == "Valkyrie", opened
+m = re.match(r"Rune equipped: (\w+) slot (\d) holds (\w+), attack ([\d.]+)", equipped)
+assert m and m.group(1) == hero, f"the equip was {equipped}"
+slot, rune, after = m.group(2), m.group(3), float(m.group(4))
+assert after > float(before), f"the attack went {before} -> {after}"
+con = sqlite3.connect(db)
+row = con.execute("SELECT block FROM player_blocks WHERE name = 'Heroes'").fetchone()
+held = json.loads(row[0]).get(hero, {}).get("Runes", {}).get(slot)
+assert held == rune, f"the server's record holds {held} in {hero}'s slot {slot}"
+print(f"growth: the Valkyrie wears {rune} in slot {slot}, attack {before} -> {after}, and the server holds it")
+PY
+
+edit_record "$userdata" '
+record["Gem"] = 5000
+for kind in ("Melee", "Ranged", "Magic"):
+    record[kind + "AwakenStone"] = 500
+record["MaxClearStage"] = 100
+' || { echo "the rune run left no account record"; exit 1; }
+promote='
+def promote(heroes):
+    heroes["Valkyrie"]["Promote"] = 2
+'
+python3 - "$userdata/DevServer/accounts.db" "$promote" <<'PY' || { echo "the local server holds no Valkyrie"; exit 1; }
+import json, sqlite3, sys
+db = sqlite3.connect(sys.argv[1])
+exec(sys.argv[2])
+account, block = db.execute("SELECT account_id, block FROM player_blocks WHERE name = 'Heroes'").fetchone()
+heroes = json.loads(block)
+promote(heroes)
+db.execute("UPDATE player_blocks SET block = ? WHERE account_id = ? AND name = 'Heroes'", (json.dumps(heroes), account))
+db.commit()
+PY
+python3 - "$userdata/preferences.json" "$promote" <<'PY' || { echo "the rune run left no saved game"; exit 1; }
+import json, sys
+path = sys.argv[1]
+exec(sys.argv[2])
+prefs = json.load(open(path))
+save = json.loads(prefs["strings"]["Player1"])
+promote(save["Heroes"])
+prefs["strings"]["Player1"] = json.dumps(save, separators=(",", ":"))
+json.dump(prefs, open(path, "w"))
+PY
+
+start_game growth-awaken 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
+# The best stage's jump past 30, 50 and more brings its package offers one after another.
+for _ in 1 2 3; do close_offers; done
+# A failure here stops the game itself, so its last frame shows what covered the screens.
+fail() {
+  echo "$1"; tail -20 "$log"
+  program=$game
+  while child=$(pgrep -P "$program" | head -1) && [ -n "$child" ]; do program=$child; done
+  kill -TERM "$program" 2>/dev/null; wait $game 2>/dev/null; exit 1
+}
+# The awaken screens of the awakening step: the second row's awaken button, the tab's awaken button, the window's gem
+# payment, the reward's button, the chances list's close and the tab's draw button.
+button=($(at "$width - 84 * s" "158 * s"))
+row=($(at "$width / 2 + 247 * s" "$height / 2 + 49 * s"))
+awaken=($(at "$width / 2 - 336 * s" "$height / 2 - 106 * s"))
+gem=($(at "$width / 2 - 176 * s" "$height / 2 + 106 * s"))
+reward=($(at "$width / 2" "$height / 2 + 95 * s"))
+chances=($(at "$width / 2" "$height / 2 + 242 * s"))
+draw=($(at "$width / 2 + 284 * s" "$height / 2 - 148 * s"))
+press_until "Hero list opened" "${button[@]}" || fail "the hero list did not open again"
+sleep 1
+press_until "Hero window opened: Valkyrie" "${row[@]}" || fail "the row's awaken button opened no Valkyrie"
+sleep 1
+press "${awaken[@]}" 0.3
+sleep 1
+press_until "Hero awakened: Valkyrie" "${gem[@]}" || fail "the gem payment did not awaken the Valkyrie"
+sleep 2
+press "${reward[@]}" 0.3
+sleep 1
+press "${chances[@]}" 0.3
+sleep 1
+press_until "Awaken ability gained: Valkyrie" "${draw[@]}" || fail "the draw button gained the Valkyrie no ability"
+for _ in $(seq 60); do grep -q "Awaken tab shows: " "$log" && break; sleep 0.1; done
+sleep 2
+program=$game
+while child=$(pgrep -P "$program" | head -1) && [ -n "$child" ]; do program=$child; done
+kill -TERM "$program" 2>/dev/null
+wait $game 2>/dev/null
+grep -q "STR_Error_NoAwakenPack" "$log" && { echo "the server found no awaken pack"; exit 1; }
+gained=$(grep -o "Awaken ability gained: .*" "$log" | tail -1)
+shown=$(grep -o "Awaken tab shows: .*" "$log" | tail -1)
+echo "$gained"; echo "$shown"
+python3 - "$gained" "$shown" <<'PY' || exit 1
+import glob, json, re, sys
+gained, shown = sys.argv[1:]
+merged = {}
+for path in sorted(glob.glob("data/*.json")):
+    if path.endswith("manifest.json"):
+        continue
+    for space, rows in json.load(open(path, encoding="utf-8")).items():
+        if isinstance(rows, dict):
+            for key, row in rows.items():
+                merged.setdefault(space, {}).setdefault(key, row)
+m = re.match(r"Awaken ability gained: Valkyrie (\S+) \((\S+)\), slot 1", gained)
+assert m, gained
+ability, text = m.groups()
+packs = [p for p, row in merged["AwakenSets"].items() if "Valkyrie" in p and ability in row]
+assert packs, f"{ability} is in no pack of the Valkyrie"
+name = merged["Strings"][text]["EN"]
+assert shown.startswith(f"Awaken tab shows: {name} "), f"the tab shows '{shown}', not {name}"
+print(f"growth: the awakened Valkyrie drew {ability} from {packs[0]} and her first slot shows {name}")
+PY
