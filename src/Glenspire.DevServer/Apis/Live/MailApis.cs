@@ -113,6 +113,13 @@ public sealed class MailApis : IApiModule
         var box = StoreApis.Child(record, "MailBox");
         double now = KVDate.From(call.Now);
         var reply = new JsonObject();
+        // The account's own mails first: the game lists the mails in the reply's order.
+        foreach (var (id, node) in record[OwnMails] as JsonObject ?? [])
+        {
+            if (node is not JsonObject mail || (!PlayerRecord.Flag(mail["Acquire"]) && PlayerRecord.Number(mail["ExpiredTime"]) < now))
+                continue;
+            reply[id] = mail.DeepClone();
+        }
         foreach (var (id, node) in Mails)
         {
             if (node is not JsonObject mail)
@@ -133,12 +140,6 @@ public sealed class MailApis : IApiModule
             if (claimed)
                 shown["Acquire"] = ApiResult.True;
             reply[id] = shown;
-        }
-        foreach (var (id, node) in record[OwnMails] as JsonObject ?? [])
-        {
-            if (node is not JsonObject mail || (!PlayerRecord.Flag(mail["Acquire"]) && PlayerRecord.Number(mail["ExpiredTime"]) < now))
-                continue;
-            reply[id] = mail.DeepClone();
         }
         return ApiResult.Ok(reply);
     }

@@ -216,6 +216,7 @@ public sealed class RankingStoreCommands : IKVCommandHandlers<PZGame>
         reply["Reward"]["ShowShortcut"] = true;
         RewardGrantCommands.GetReward(reply["Reward"], null);
         RankingStoreRefresh();
+        KVShared.Log.Info("Ranking store: {0} bought, ranking coins {1}", reply["Reward"]["RewardDetail"].ToString(), Player[RankingCoin].GetDouble());
     }
 
     /// <summary>The ranking hero store tab: its offer asked anew once "ResetTime" is absent or past, else rebuilt.</summary>
