@@ -327,6 +327,7 @@ public static class GameView
         runtime.CreateObject("MailReport").AddComponent<MailReport>();
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
+        runtime.CreateObject("TextsReport").AddComponent<TextsReport>();
         GameObject?[] screens = [hud, banners, tap, stages, prestige, menu, options, optionsButton, heroList, heroInfo, tokens, exceedStore, quests, clan, clanButton, rewards, tutorials, awakening, costumes, expeditionButtons, expeditions, relics, dungeons, awakenDungeon, exceedDungeon, gearDungeon, goldDungeonFlow, clanRaid, raidHud, raidRun, heroRunes, gearWindow, runeWindows, traits, itemButtons, storeButton, store, dailyRewardButton, dailyReward, turretPanel, miningPanel, scoutLink, adOfferButton, adOffer, exchange, packages, passesButton, seasonEventButton, battlePass, eventDungeonTab, eventDungeon, codex, goldDungeon, relicDungeon, relicDungeonFlow, storePurchases, storePackages, totalPackage, storePopups, league, eventQuest, seasonEvent, notice, rollingNotice, gachaReveal, mailButton, mailBox];
         OptionsView.Add(runtime, screens);
         TitleCover.Add(runtime, screens);
