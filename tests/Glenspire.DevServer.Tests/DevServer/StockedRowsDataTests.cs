@@ -18,7 +18,7 @@ public sealed class StockedRowsDataTests : IDisposable
     public static TheoryData<string> Checks() =>
     [
         "every gear has its grade's level table, its effect rows and texts, and a gear-dungeon tier that drops it",
-        "every gear grade and every gear-dungeon tier has gears, and the gears the heroes' code names exist",
+        "every gear grade has gears of one to four effects, every gear-dungeon tier has gears, and the gears the heroes' code names exist",
         "every box of the store names what it holds, is priced and has its texts",
         "every store costume names a costume of the hero that the store sells and prices",
         "every league has an exchange table of priced rewards the local server pays",
@@ -107,17 +107,20 @@ public sealed class StockedRowsDataTests : IDisposable
     private static List<string> GearCoverageFaults()
     {
         var gears = Rows("Gears").ToList();
-        var faults = Rows("GearRequire").Where(g => !gears.Any(gear => gear["Grade"].ToString() == g.ID))
-            .Select(g => $"grade {g.ID} has no gear").ToList();
+        var faults = new List<string>();
+        // Every grade comes with one to four effects: the gear window and the codex show up to four.
+        foreach (var grade in Rows("GearRequire"))
+        {
+            for (int slots = 1; slots <= 4; slots++)
+            {
+                if (!gears.Any(g => g["Grade"].ToString() == grade.ID && SlotCount(g) == slots))
+                    faults.Add($"no {grade.ID} gear has {slots} effects");
+            }
+        }
         for (int tier = 1; tier <= MaxDropTier(); tier++)
         {
             if (!gears.Any(g => g["Tier"].GetInt() == tier))
                 faults.Add($"gear-dungeon tier {tier} brings no new gear");
-        }
-        for (int slots = 1; slots <= 4; slots++)
-        {
-            if (!gears.Any(g => SlotCount(g) == slots))
-                faults.Add($"no gear has {slots} effects");
         }
         // The Valkyrie's attack grows with these two gears' levels.
         foreach (var named in new[] { "Gear_Legend001", "Gear_Legend017" })
