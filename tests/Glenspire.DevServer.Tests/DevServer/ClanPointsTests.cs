@@ -86,6 +86,8 @@ public sealed class ClanPointsTests
         var (_, next) = await ann.Post("Player/ClanInfo", []);
         record = next["Contents"]!["Info"]!;
         Assert.Equal((100 + annPoints + bobPoints, 0, 0), (Number(record["ClanPoint"]), Number(record["WeeklyClanPoint"]), Number(record["PlayerClanPoint"])));
+        var (_, detail) = await bob.Post("Clan/Detail", new JsonObject { ["ClanGlobalToken"] = global });
+        Assert.Equal(0, Number(detail["Contents"]!["Info"]!["WeeklyClanPoint"]));
         server.Server.Accounts.SavePlayer(ann.Account, WithStage(server.Server.Accounts.LoadPlayer(ann.Account)!, 250), clock.Now);
         await ann.Post("Player/Prestige", new JsonObject { ["ClearStage"] = 250 });
         Assert.Equal(annPoints, Number(Clan(server, clanId)["WeeklyClanPoint"]));

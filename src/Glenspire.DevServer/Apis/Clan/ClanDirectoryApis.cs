@@ -29,11 +29,11 @@ public sealed class ClanDirectoryApis : IApiModule
 
     /// <summary>
     /// What a player outside the clan sees of it: the record with its public identifier and member count; the join code
-    /// of a private clan only when <paramref name="showCode"/>.
+    /// of a private clan only when <paramref name="showCode"/>; season points of an earlier season read 0.
     /// </summary>
-    public static JsonObject PublicInfo(AccountStore.ClanRow clan, bool showCode)
+    public static JsonObject PublicInfo(AccountStore.ClanRow clan, bool showCode, DateTimeOffset now)
     {
-        var info = (JsonObject)clan.Record.DeepClone();
+        var info = ClanPoints.Current((JsonObject)clan.Record.DeepClone(), now);
         info["ClanGlobalToken"] = clan.GlobalToken;
         info["MemberCount"] = clan.MemberCount;
         if (!showCode && info["Privacy"]?.GetValue<string>() == "Private")
@@ -46,7 +46,7 @@ public sealed class ClanDirectoryApis : IApiModule
         double stage = PlayerRecord.Number(call.Store.LoadPlayer(call.Account!.Id)?["MaxClearStage"]);
         var list = new JsonObject();
         foreach (var clan in call.Store.ListClans(stage, ListMost))
-            list[list.Count.ToString(CultureInfo.InvariantCulture)] = PublicInfo(clan, false);
+            list[list.Count.ToString(CultureInfo.InvariantCulture)] = PublicInfo(clan, false, call.Now);
         return ApiResult.Ok(list);
     }
 
@@ -58,7 +58,7 @@ public sealed class ClanDirectoryApis : IApiModule
         if (clan is null)
             return ApiResult.Ok(new JsonObject { ["State"] = "STR_Clan_NotExist" });
         bool member = call.Store.FindClanMembership(call.Account!.Id)?.ClanId == clan.Id;
-        return ApiResult.Ok(new JsonObject { ["Info"] = PublicInfo(clan, code.Length > 0 || member) });
+        return ApiResult.Ok(new JsonObject { ["Info"] = PublicInfo(clan, code.Length > 0 || member, call.Now) });
     }
 
     private static ApiResult Create(ApiCall call)

@@ -36,7 +36,7 @@ public sealed class ClanRankingApis : IApiModule
             var clan = ranked[place - 1];
             if (place > Listed && clan.Id != own)
                 continue;
-            var entry = ClanDirectoryApis.PublicInfo(clan, clan.Id == own);
+            var entry = ClanDirectoryApis.PublicInfo(clan, clan.Id == own, call.Now);
             entry["RaidPoint"] = Point(clan.Id);
             entry["Ranking"] = place;
             list[list.Count.ToString(CultureInfo.InvariantCulture)] = entry;
