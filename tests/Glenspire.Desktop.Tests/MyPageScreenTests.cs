@@ -29,6 +29,9 @@ public class MyPageScreenTests
         account["MaxClearStage"] = 12;
         account["Tutorials"]["JoinNewHeroFighter"] = joined;
         ScreenGame.Play(account);
+        // Past its first clear an account meets its tapping hero at once: one that has not, is held back from it.
+        if (!joined)
+            Glenspire.Live.TutorialManager.Tutorials["JoinNewHeroFighter"] = false;
         Steps(runtime, 30);
 
         ScreenGame.Press(runtime, Menu(runtime).FindChild("MenuButton")!);

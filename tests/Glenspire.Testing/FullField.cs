@@ -41,6 +41,8 @@ public sealed class FullField
     {
         var runtime = DataGame.Boot();
         DataGame.StartClearedStage(Level, ratingAnswered: true);
+        // The field of the heroes in their holdings: the tapping hero, whose lesson would bring it in, stays out.
+        Live.TutorialManager.Tutorials["JoinNewHeroFighter"] = false;
         var field = new FullField(runtime);
         // The first monsters of the stage come out, so the path they walk is known.
         for (int i = 0; i < 20_000 && field.MonsterCount() == 0; i++)

@@ -44,14 +44,26 @@ public class TutorialManager : PZManager, ITeaserHints
 
     private static KVTime Game => KVTime.Get(KVTime.Game);
 
-    /// <summary>Game start: the fever stock, the list from the data (each entry with its "TutorialID"), and the reports not confirmed yet sent again.</summary>
+    /// <summary>The row key of the first lessons: kept only for an account that has just played its intro.</summary>
+    public const string AfterIntro = "AfterIntro";
+
+    /// <summary>
+    /// Game start: the fever stock, the list from the data (each entry with its "TutorialID"; the first lessons,
+    /// rows with "AfterIntro", only when this run played the new account's intro), and the reports not confirmed yet
+    /// sent again.
+    /// </summary>
     public static void OnInit()
     {
         Session["ClickerFever"]["Max"] = KVSystem.GetGV("FeverStockTime1").Clone();
         var list = KVSystem.GetEntities("Tutorials").Clone();
-        foreach (var entry in list)
+        bool fromIntro = Session["EventCounts"]["IntroEnd"].GetDouble() > 0;
+        foreach (var entry in list.ToList())
         {
-            if (!entry.IsValue)
+            if (entry.IsValue)
+                continue;
+            if (entry[AfterIntro] && !fromIntro)
+                list[entry.ID!] = false;
+            else
                 entry["TutorialID"] = entry.ID;
         }
         Session["Tutorials"] = list;

@@ -78,6 +78,12 @@ internal sealed class PlayFromBoot : IDisposable
         Headless.MakeCurrent();
     }
 
+    /// <summary>
+    /// Whether a tutorial that shows is passed at once as a player can: its Skip when it has one, else its OK (the
+    /// first lessons of a new account would otherwise hold the game); off for a test that follows them.
+    /// </summary>
+    public bool SkipTutorials { get; set; } = true;
+
     /// <summary>Whether frames wait for HTTP work that is out; off while a test holds a request on purpose.</summary>
     public bool WaitForHttp { get; set; } = true;
 
@@ -93,6 +99,13 @@ internal sealed class PlayFromBoot : IDisposable
             Headless.MakeCurrent();
         }
         Headless.Step();
+        if (SkipTutorials && KVGame.session["CurrentTutorial"] is { } tutorial && tutorial && !tutorial["StartDuration"])
+        {
+            if (tutorial["Skip"])
+                KVGame.Command("TutorialSkip", KVEntity.Empty);
+            else if (tutorial["Confirm"])
+                KVGame.Command("TutorialEnd", tutorial);
+        }
     }
 
     /// <summary>The window closes: the app's quit calls, as the host makes them.</summary>

@@ -12,6 +12,14 @@ public sealed class TutorialTests : IDisposable
 {
     private readonly GameBed _bed = new();
 
+    public TutorialTests()
+    {
+        // A player past the shipped lessons: only the rows each test makes or starts run.
+        foreach (var entry in TutorialManager.Tutorials)
+            entry["Learned"] = false;
+        Session["CurrentTutorial"] = false;
+    }
+
     public void Dispose() => _bed.Dispose();
 
     private static KVEntity Player => GameBed.Player;
