@@ -127,6 +127,16 @@ def reward_icons(documents):
     return names
 
 
+def attack_type_icons(documents):
+    """The tapping hero's view names the icon of its job's attack type: "Sprites/Game/HUD/img_hero_" + the type."""
+    names = set()
+    for document in documents:
+        for row in document.get("ClickerJobs", {}).values():
+            if isinstance(row, dict) and isinstance(row.get("ATKType"), str) and row["ATKType"]:
+                names.add("Sprites/Game/HUD/img_hero_" + row["ATKType"].lower())
+    return names
+
+
 def named_sprites():
     names = set(PRELOADED)
     files = [f for f in glob.glob("data/**/*.json", recursive=True)] + glob.glob("resources/Canvases/**/*.json", recursive=True)
@@ -137,7 +147,7 @@ def named_sprites():
         names.update(re.findall(r'"(Sprites/[^"]+)"', text))
         if file.startswith("data") and not file.endswith("manifest.json"):
             documents.append(json.loads(text))
-    return sorted(names | reward_icons(documents))
+    return sorted(names | reward_icons(documents) | attack_type_icons(documents))
 
 
 def main():

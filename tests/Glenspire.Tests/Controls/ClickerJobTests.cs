@@ -2,6 +2,7 @@ using Glenspire.Controls;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Progression;
+using Glenspire.Testing;
 
 namespace Glenspire.Tests.Controls;
 
@@ -133,6 +134,22 @@ public sealed class ClickerJobTests : IDisposable
         Assert.Equal(30, hero.entity["AutoClickBonus"].GetDouble());
         Assert.Equal(5, hero.entity["ClickerRank"].GetInt());
         Assert.Equal("Fighter", TapBed.Session["HeroInfo"]["HeroID"].ToString());
+    }
+
+    [Fact]
+    public void EveryJobsAttackTypeIconIsDrawn()
+    {
+        var missing = new List<string>();
+        foreach (var job in TapBed.Session["ClickerJobsView"])
+        {
+            Jobs[job.ID!]["JobLevel"] = 1;
+            ClickerJobManager.UpdateJobs();
+            ClickerJobManager.ChangeClickerJob(job.ID!);
+            var icon = TapBed.Hero!.entity["ATKTypeIcon"].ToString();
+            if (!File.Exists(Path.Combine(ShippedData.Folders.Resources, icon + ".png")))
+                missing.Add($"{job.ID}: {icon}");
+        }
+        Assert.Empty(missing);
     }
 
     [Fact]
