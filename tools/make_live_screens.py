@@ -51,7 +51,7 @@ def event_quest():
         label("Goal", "<STR:{Name}> {MissionValue}", (14, -8), (360, 30), 18, "#E8ECF4"),
         label("Progress", "{CurrentValue} / {MissionValue}", (14, -40), (360, 28), 16, "#A8C8FF"),
         label("Reward", "<STR:{Name}>", (380, -8), (0, 0), 16),
-        label("RewardValue", "{Rewards.1.RewardDetail} x{Rewards.1.Value}", (380, -24), (160, 30), 16, "#FFE27A"),
+        label("RewardValue", "{Rewards.1.Name} x{Rewards.1.Value}", (380, -24), (160, 30), 16, "#FFE27A"),
         block("Claim", "", rect((-12, 0), (120, 48), (1, 0.5)), [
             button("Take", "GetEventQuestReward", "STR_EventQuest_Claim", (0, 0), (120, 48), "#3C7A4A", 18, anchor=(0, 0)),
         ], on_off=True, check="CanReward", inherit=True),
