@@ -110,6 +110,36 @@ public sealed class LadderDungeonFlowTests
         Assert.Equal("Select", KVGame.session["ExceedDungeon"]["Mode"].ToString());
     }
 
+    [Theory]
+    [InlineData("Exceed", false)]
+    [InlineData("Exceed", true)]
+    [InlineData("Gear", false)]
+    [InlineData("Gear", true)]
+    public void A_clear_replys_clan_block_refreshes_the_clan_and_a_kick_in_it_leaves_the_clan(string dungeon, bool instant)
+    {
+        if (!instant)
+            PlayMode.ChangeMode(dungeon + "Dungeon", KVEntity.Empty);
+        int run = 0;
+        void Clear(string clanSync)
+        {
+            string played = instant ? "\"Instant\": \"True\"" : $"\"RunID\": \"{++run}\"";
+            var reply = Reply($$"""{{{played}}, "Stage": 2, "{{dungeon}}ClearStage": 2, "{{dungeon}}Key": 3, "ClanSync": {{clanSync}}}""");
+            if (dungeon == "Exceed")
+                Exceed.OnReceiveClear(reply);
+            else
+                Gear.OnReceiveClear(reply);
+        }
+
+        Clear("""{"Info": {"Name": "Guard", "Role": "Member", "ClanPoint": 340, "WeeklyClanPoint": 40, "PlayerClanPoint": 40}, "NextRewardTime": 46100}""");
+        var info = KVGame.session["Clan"]["Info"];
+        Assert.Equal("Guard 340 40 40 46100", $"{info["Name"]} {info["ClanPoint"]} {info["WeeklyClanPoint"]} {info["PlayerClanPoint"]} {Player["Clan"]["NextRewardTime"]}");
+
+        Clear("""{"State": "STR_Clan_Kicked"}""");
+        Assert.False(KVGame.session["Clan"]);
+        Assert.Equal("STR_Clan_Kicked", KVGame.session["ClanView"]["Error"].ToString());
+        Assert.Equal(2, Player[dungeon + "Dungeon"][dungeon + "ClearStage"].GetInt());
+    }
+
     [Fact]
     public void A_charge_reply_replaces_only_what_it_has()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Glenspire.DevServer.Apis.Clan;
 using Glenspire.DevServer.Rules;
 
 namespace Glenspire.DevServer.Apis.Dungeons;
@@ -11,8 +12,9 @@ namespace Glenspire.DevServer.Apis.Dungeons;
 /// the next uncleared stage or a cleared one takes the stage's keys and opens a run (&lt;Key&gt;Run: "RunID", "Stage",
 /// "Level"); its clear grants from this server's data and a generator seeded by the account and the run, and is kept,
 /// so a clear sent again (the retry popup) answers the same grant and adds nothing. An instant clear of a cleared stage
-/// takes the keys and grants at once. Nothing the client reports is a basis for a grant; the damage record is only
-/// checked for its shape.
+/// takes the keys and grants at once. Both clears' replies carry the caller's clan block as "ClanSync" (as it stands
+/// when the reply is sent, also for a clear answered again; none outside a clan); a clear earns no clan points.
+/// Nothing the client reports is a basis for a grant; the damage record is only checked for its shape.
 /// </summary>
 public abstract class LadderDungeonApis : IApiModule
 {
@@ -62,8 +64,8 @@ public abstract class LadderDungeonApis : IApiModule
     {
         table.Add("Player/" + Key + "Init", call => PlayerRecord.Change(call, record => ApiResult.Ok(Block(record, call.Now))));
         table.Add("Player/" + Key + "Enter", Enter);
-        table.Add("Player/" + Key + "Clear", Clear);
-        table.Add("Player/" + Key + "InstantClear", InstantClear);
+        table.Add("Player/" + Key + "Clear", call => ClanPoints.WithSync(call, Clear(call)));
+        table.Add("Player/" + Key + "InstantClear", call => ClanPoints.WithSync(call, InstantClear(call)));
         table.Add("Player/" + Key + "Charge", Charge);
     }
 
