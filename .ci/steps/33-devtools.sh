@@ -19,7 +19,7 @@ export GLENSPIRE_COUNTRY=US GLENSPIRE_DEVTOOLS_AUTOPLAY=1
 
 run_developer() {
   local name=$1; shift
-  timeout 200 dotnet run --project src/Glenspire.Desktop -c Debug --no-build -- "$@" --screenshot "$out/$name.png" \
+  timeout 200 dotnet run --project src/Glenspire.Desktop -c Debug --no-build -- "$@" --reports --screenshot "$out/$name.png" \
     >"$out/$name.log" 2>&1 || { echo "the developer run $name exited $?"; tail -20 "$out/$name.log"; return 1; }
   if grep -E '^\[Error\]' "$out/$name.log"; then echo "the developer run $name logged errors"; return 1; fi
 }

@@ -17,12 +17,15 @@ start_xvfb() {
   export LP_NUM_THREADS="${LP_NUM_THREADS:-4}"
 }
 
-# run_desktop NAME ARGS...: runs the built desktop program with ARGS, its screenshot to $out/NAME.png and its output
+# Every run of the program a step makes passes --reports: the game then logs the report lines the steps read (a
+# player's game, without it, runs no report).
+
+# run_desktop NAME ARGS...: runs the built desktop program with ARGS (and --reports), its screenshot to $out/NAME.png and its output
 # to $out/NAME.log; fails when the program exits non-zero or runs past 300 s (a loaded machine renders the virtual display
 # slowly: the clear demo takes over two minutes when the CPUs are shared).
 run_desktop() {
   local name=$1; shift
-  timeout 300 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- "$@" --screenshot "$out/$name.png" \
+  timeout 300 dotnet run --project src/Glenspire.Desktop -c Release --no-build -- "$@" --reports --screenshot "$out/$name.png" \
     >"$out/$name.log" 2>&1
   local rc=$?
   [ $rc -eq 0 ] || { echo "desktop run exited $rc"; tail -20 "$out/$name.log"; return 1; }
@@ -57,14 +60,14 @@ db.commit()
 PY
 }
 
-# start_game NAME SECONDS ARGS...: starts the built desktop program in the background with ARGS for at most SECONDS
+# start_game NAME SECONDS ARGS...: starts the built desktop program in the background with ARGS (and --reports) for at most SECONDS
 # (its output to $out/NAME.log, its last frame to $out/NAME.png), waits until it has logged $game_ready (by default that
 # it loaded its account), with --press-start until it has left the title, and shows its window, and sets game (the
 # process), log, window, width and height; fails (the program stopped) otherwise.
 start_game() {
   local name=$1 seconds=$2 ready=${game_ready:-Account loaded}; shift 2
   log="$out/$name.log"
-  timeout "$seconds" dotnet run --project src/Glenspire.Desktop -c Release --no-build -- "$@" --screenshot "$out/$name.png" \
+  timeout "$seconds" dotnet run --project src/Glenspire.Desktop -c Release --no-build -- "$@" --reports --screenshot "$out/$name.png" \
     >"$log" 2>&1 &
   game=$!
   for _ in $(seq 600); do grep -q "$ready" "$log" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done

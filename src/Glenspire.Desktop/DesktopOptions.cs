@@ -3,7 +3,7 @@ using Glenspire.Engine.Raylib;
 
 namespace Glenspire.Desktop;
 
-/// <summary>The program's command line: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene NAME [ARGUMENT]</c>, <c>--server URL</c>, <c>--user-data DIR</c>, <c>--content DIR</c>, <c>--verbose</c>, <c>--msaa auto|on|off</c>, <c>--press-start</c>, <c>--skip-intro</c>, <c>--keep-tutorials</c>, <c>--server-select</c>, <c>--help</c>.</summary>
+/// <summary>The program's command line: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene NAME [ARGUMENT]</c>, <c>--server URL</c>, <c>--user-data DIR</c>, <c>--content DIR</c>, <c>--verbose</c>, <c>--msaa auto|on|off</c>, <c>--press-start</c>, <c>--skip-intro</c>, <c>--keep-tutorials</c>, <c>--reports</c>, <c>--server-select</c>, <c>--help</c>.</summary>
 public sealed record DesktopOptions
 {
     public int? Frames { get; init; }
@@ -42,6 +42,9 @@ public sealed record DesktopOptions
     /// <summary>With <see cref="SkipIntro"/>: the tutorials are left to the player (a run that follows them).</summary>
     public bool KeepTutorials { get; init; }
 
+    /// <summary>Whether the game logs the report lines the CI window steps read (a player's game runs no report).</summary>
+    public bool Reports { get; init; }
+
     /// <summary>Whether the game starts on the developers' server selector (developer builds only).</summary>
     public bool ServerSelect { get; init; }
 
@@ -76,6 +79,11 @@ public sealed record DesktopOptions
             if (name == "--keep-tutorials")
             {
                 options = options with { KeepTutorials = true };
+                continue;
+            }
+            if (name == "--reports")
+            {
+                options = options with { Reports = true };
                 continue;
             }
             if (name == "--server-select")
@@ -140,7 +148,7 @@ public sealed record DesktopOptions
     }
 
     public const string Usage = """
-        Usage: Glenspire.Desktop [--server URL | --scene NAME [ARGUMENT]] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose] [--msaa auto|on|off] [--press-start] [--skip-intro [--keep-tutorials]] [--server-select]
+        Usage: Glenspire.Desktop [--server URL | --scene NAME [ARGUMENT]] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose] [--msaa auto|on|off] [--press-start] [--skip-intro [--keep-tutorials]] [--reports] [--server-select]
           (no option)        play the game against a local game server started inside the program
           --server URL       play against the game server at URL instead
           --scene NAME       show a demo scene instead of the game (some take an ARGUMENT, e.g. --scene families Archer,Bard)
@@ -153,6 +161,7 @@ public sealed record DesktopOptions
           --press-start      press the title's start button once the game may start
           --skip-intro       press the intro's skip button when a new account's intro plays, then the Skip (else the OK) of every tutorial shown
           --keep-tutorials   with --skip-intro: skip the intro only and leave the tutorials to the player
+          --reports          log the report lines the CI window steps read (the game's state, screens opened, claims)
           --server-select    developer builds: start on the server selector (server, tag options, sign-in), then the game
         """;
 }

@@ -102,7 +102,8 @@ public static class Program
             // The stand-in store keeps its unconfirmed purchases in a file of their own beside the preferences.
             Glenspire.Store.Billing.PurchasePlatform.Of(rt).Service = Glenspire.Store.Billing.StandInPurchaseService.FromEnvironment(
                 new FilePreferenceStore(Path.Combine(UserData(options), "purchases")));
-            Scenes.LoadingReport.Add(rt);
+            if (options.Reports)
+                Scenes.Reports.LoadingReport.Add(rt);
             LoadingScene.Register(rt, Boot(audio), game =>
             {
                 if (localServer is not null)
@@ -115,15 +116,7 @@ public static class Program
                     serverUrl = started.BaseAddress;
                 }
                 Shell.GameBoot.Install(game, GameOptions(audio, ServerFor(game, serverUrl!)) with { PressStart = options.PressStart, StepManagers = false });
-                GameScene.Register(game, scene =>
-                {
-                    Scenes.GameView.Build(scene);
-                    if (options.SkipIntro)
-                        scene.CreateObject("IntroSkipper").AddComponent<Scenes.IntroSkipper>().SkipTutorials = !options.KeepTutorials;
-#if GLENSPIRE_DEVTOOLS
-                    DevTools.DeveloperStart.AddConsole(scene);
-#endif
-                });
+                GameScene.Register(game, scene => ComposeGameScene(scene, options));
             });
 #if GLENSPIRE_DEVTOOLS
             // A developer build shows the server selector first only when asked: a plain run goes straight into the game.
@@ -137,6 +130,24 @@ public static class Program
             rt.Scenes.Load(LoadingScene.Name);
         });
         return localServer is { Failed: true } ? 1 : ran;
+    }
+
+    /// <summary>
+    /// The game's scene as the program composes it: the game view (<see cref="Scenes.GameView"/>); with
+    /// <c>--reports</c> the reports that log the lines the CI window steps read (<see cref="Scenes.Reports.GameReports"/>),
+    /// which a player's game runs none of; with <c>--skip-intro</c> the intro's skipper (and the tutorials' unless <c>--keep-tutorials</c>); in a developer build the log
+    /// console.
+    /// </summary>
+    public static void ComposeGameScene(GameRuntime scene, DesktopOptions options)
+    {
+        var screens = Scenes.GameView.Compose(scene);
+        if (options.Reports)
+            Scenes.Reports.GameReports.Add(scene, screens);
+        if (options.SkipIntro)
+            scene.CreateObject("IntroSkipper").AddComponent<Scenes.IntroSkipper>().SkipTutorials = !options.KeepTutorials;
+#if GLENSPIRE_DEVTOOLS
+        DevTools.DeveloperStart.AddConsole(scene);
+#endif
     }
 
     /// <summary>The game server of a run: the one the developers' server selector chose, else <paramref name="fallback"/>.</summary>

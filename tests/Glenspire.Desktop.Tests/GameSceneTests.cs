@@ -1,5 +1,6 @@
 using Glenspire.Desktop;
 using Glenspire.Desktop.Scenes;
+using Glenspire.Desktop.Scenes.Reports;
 using Glenspire.Engine;
 using Glenspire.Engine.Assets;
 using Glenspire.Engine.Logging;

@@ -24,7 +24,10 @@ internal static class ScreenGame
     /// Installs the game with the program's screens on a composed runtime, offline (no network, a transport that
     /// answers nothing), and loads the program's game scene with its view.
     /// </summary>
-    public static void LoadOffline(GameRuntime runtime)
+    public static void LoadOffline(GameRuntime runtime) => LoadOffline(runtime, GameView.Build);
+
+    /// <summary><see cref="LoadOffline(GameRuntime)"/> with the game's scene composed by <paramref name="view"/>.</summary>
+    public static void LoadOffline(GameRuntime runtime, Action<GameRuntime> view)
     {
         Shell.GameBoot.Install(runtime, GameScene.Boot("http://127.0.0.1:9/") with
         {
@@ -32,7 +35,7 @@ internal static class ScreenGame
             Network = new FixedNetworkStatus(false),
             ServerTransport = new FakeTransport(),
         });
-        GameScene.Register(runtime, GameView.Build);
+        GameScene.Register(runtime, view);
         Assert.True(runtime.Scenes.Load(GameScene.Name));
         runtime.MakeCurrent();
     }
@@ -42,7 +45,10 @@ internal static class ScreenGame
     /// consent windows of a first start are closed. With <paramref name="consentStored"/> the device holds the consents
     /// already, so no consent window opens later either (the sign-in then goes ahead at once).
     /// </summary>
-    public static GameRuntime Boot(bool consentStored = false)
+    public static GameRuntime Boot(bool consentStored = false) => Boot(GameView.Build, consentStored);
+
+    /// <summary><see cref="Boot(bool)"/> with the game's scene composed by <paramref name="view"/>.</summary>
+    public static GameRuntime Boot(Action<GameRuntime> view, bool consentStored = false)
     {
         var runtime = new GameRuntime();
         var content = ContentFolders.Locate(AppContext.BaseDirectory);
@@ -54,7 +60,7 @@ internal static class ScreenGame
             runtime.Preferences.SetInt(PZGame.GDPRConsentPref, 1);
             runtime.Preferences.SetInt(PZGame.LegalAgreementPref, 1);
         }
-        LoadOffline(runtime);
+        LoadOffline(runtime, view);
         KVGame.session["GDPRLegalAgreement"] = false;
         KVGame.session["LegalAgreement"] = false;
         return runtime;

@@ -98,7 +98,7 @@ public sealed class ClearScene : IDemoScene
             .CullingMask = Layers.GetMask(Layers.Default, Layers.Ground, Layers.Hero);
         runtime.CreateObject("World").AddComponent<PZWorld>();
         var screens = new List<GameObject>();
-        foreach (var canvas in new[] { "Canvases/StageHud", "Canvases/StageResult", "Canvases/Prestige", GameView.MiningPanel })
+        foreach (var canvas in new[] { "Canvases/StageHud", "Canvases/StageResult", "Canvases/Prestige", GameView.Template("MiningPanel") })
         {
             if (runtime.Templates.Instantiate(canvas) is { } screen)
                 screens.Add(screen);

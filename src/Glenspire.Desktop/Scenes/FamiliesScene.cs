@@ -108,7 +108,7 @@ public sealed class FamiliesScene : IDemoScene
         ChampionTally.Prepare(families);
         // The Tinker's turret panel, where a turret is chosen and switched.
         if (families.Contains("Tinker"))
-            runtime.Templates.Instantiate(GameView.TurretPanel);
+            runtime.Templates.Instantiate(GameView.Template("TurretPanel"));
         // Side by side along the lane's inner side, alternating a little nearer and farther, so that all of them
         // reach the same stretch of the lane.
         float step = families.Count > 1 ? Math.Min(45f, 200f / (families.Count - 1)) : 0;

@@ -25,7 +25,7 @@ namespace Glenspire.Desktop.Scenes;
 
 /// <summary>
 /// The gold dungeon's play mode from a fixed entry reply: four heroes of our data hold the gold dungeon's map, the
-/// screen <see cref="GameView.GoldDungeon"/> counts down 3-2-1 (each step's end calls the countdown back), the run's
+/// screen "GoldDungeon" (<see cref="GameView.Screens"/>) counts down 3-2-1 (each step's end calls the countdown back), the run's
 /// stage is built from the first "GoldDungeonThemes" row, and for 30 s of game time (run at double speed) the waves
 /// walk the map while the bar shows the time, the gold and the progress. When the run ends the scene logs
 /// "Gold dungeon demo result: ..." with the countdown seen, the gold reported and the gold the bar showed, and quits a
@@ -77,7 +77,7 @@ public sealed class GoldDungeonScene : IDemoScene
         // The account has seen the gold dungeon's tutorial: the run is not held for it.
         player["Tutorials"]["GoldDungeonAppear"] = true;
         HeroManager.UpdateHeroes(true);
-        var screen = runtime.Templates.Instantiate(GameView.GoldDungeon);
+        var screen = runtime.Templates.Instantiate(GameView.Template("GoldDungeon"));
         runtime.CreateObject("HPBars").AddComponent<MonsterHPBars>().World = world;
         runtime.CreateObject("DamageNumbers").AddComponent<DamageNumbers>();
         runtime.CreateObject("GoldDungeonDriver").AddComponent<Driver>().Screen = screen;

@@ -44,7 +44,7 @@ public sealed class HeroListScene : IDemoScene
         camera.CullingMask = Glenspire.Engine.Geometry.Layers.Nothing;
         KVGame.session["Tabs"]["LevelUpInterval"]["Interval"] = 1;
         HireAll();
-        var screen = runtime.Templates.Instantiate(GameView.HeroList);
+        var screen = runtime.Templates.Instantiate(GameView.Template("HeroList"));
         KVGame.Command("HeroListOn", KVEntity.Empty);
         runtime.CreateObject("HeroListDriver").AddComponent<Driver>().Screen = screen;
     }

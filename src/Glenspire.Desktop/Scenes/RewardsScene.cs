@@ -20,7 +20,7 @@ namespace Glenspire.Desktop.Scenes;
 /// <summary>
 /// The reward demo: a hero box of 25 draws over the heroes of our data (three owned already; a hero owned or drawn
 /// again comes as scrolls) is
-/// granted as a box reply grants it, on the screen <see cref="GameView.Rewards"/>. The box holds its heroes back and
+/// granted as a box reply grants it, on the screen "RewardPopups" (<see cref="GameView.Screens"/>). The box holds its heroes back and
 /// releases 11 at a time: each hero's reveal plays on the frame clock while the game clock stands, its next button is
 /// pressed once the reveal is over, and after each batch the result popup lists it; the first two popups are closed,
 /// which releases the next batch, and the third stays on screen. Then the scene logs "Rewards result: ..." and quits.
@@ -55,7 +55,7 @@ public sealed class RewardsScene : IDemoScene
         camera.BackgroundColor = new Glenspire.Engine.Geometry.Color(0.08f, 0.1f, 0.15f);
         camera.CullingMask = Glenspire.Engine.Geometry.Layers.Nothing;
         runtime.CreateObject("World").AddComponent<PZWorld>();
-        runtime.Templates.Instantiate(GameView.Rewards);
+        runtime.Templates.Instantiate(GameView.Template("RewardPopups"));
         runtime.CreateObject("RewardsDriver").AddComponent<Driver>();
     }
 

@@ -8,49 +8,28 @@ namespace Glenspire.Desktop.Scenes;
 /// <summary>
 /// The title plays a stage behind its own screen: while the play mode is the title, the battle's screens (the HUD's
 /// buttons, the stage list, the windows they open) are put away, and they come back as they were once another mode
-/// plays. The normal game's own screens (the canvases "NormalGame_*": its top bar, the menu, the stage
-/// list; and its HUD entry buttons, <see cref="NormalGameEntries"/>) also give way while a dungeon or the clan raid
+/// plays. The normal game's own screens (<see cref="ScreenPart.NormalGame"/>: its top bar, the menu, the stage list and
+/// its HUD entry buttons, whose windows belong to the normal game) also give way while a dungeon or the clan raid
 /// plays; the screens every mode shares stay (the stage banners among them: the boss banner ends the boss's entrance,
-/// which holds the battle still until then). Screens
-/// listed here are only switched when what covers them changes, so a screen's own showing and hiding is left to it
-/// the rest of the time.
+/// which holds the battle still until then). Screens listed here are only switched when what covers them changes, so
+/// a screen's own showing and hiding is left to it the rest of the time.
 /// </summary>
 public sealed class TitleCover : Component
 {
     /// <summary>The name of the object that carries the cover.</summary>
     public const string ObjectName = "TitleCover";
 
-    /// <summary>The name prefix of the normal game's own canvases.</summary>
-    public const string NormalGamePrefix = "NormalGame_";
-
-    private readonly List<GameObject> _screens = [];
+    private readonly List<(GameObject Screen, bool NormalGame)> _screens = [];
     private bool? _titleShows;
     private bool? _dungeonPlays;
 
-    /// <summary>Adds the cover over <paramref name="screens"/> to the scene.</summary>
-    public static TitleCover Add(Glenspire.Engine.GameRuntime runtime, IEnumerable<GameObject?> screens)
+    /// <summary>Adds the cover over <paramref name="screens"/> to the scene; a screen marked normal game gives way to a dungeon too.</summary>
+    public static TitleCover Add(Glenspire.Engine.GameRuntime runtime, IEnumerable<(GameObject Screen, bool NormalGame)> screens)
     {
         var cover = runtime.CreateObject(ObjectName).AddComponent<TitleCover>();
-        cover._screens.AddRange(screens.OfType<GameObject>());
+        cover._screens.AddRange(screens);
         return cover;
     }
-
-    /// <summary>The screens put away while the title shows.</summary>
-    public IReadOnlyList<GameObject> Screens => _screens;
-
-    /// <summary>
-    /// The HUD's entry buttons of the normal game that live in canvases of their own (the quest guide box and quest
-    /// button, the store, gear and trait, dungeon, clan and expedition buttons): what they open belongs to the normal
-    /// game, so they give way with its own screens.
-    /// </summary>
-    public static readonly IReadOnlySet<string> NormalGameEntries = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "Quests", "StoreButton", "ItemButtons", "Dungeons", "ClanButton", "ExpeditionButtons",
-    };
-
-    /// <summary>Whether <paramref name="screen"/> is one of the normal game's own screens or HUD entries.</summary>
-    public static bool IsNormalGameScreen(GameObject screen) =>
-        screen.Name.StartsWith(NormalGamePrefix, StringComparison.Ordinal) || NormalGameEntries.Contains(screen.Name);
 
     protected override void OnFrame()
     {
@@ -61,10 +40,9 @@ public sealed class TitleCover : Component
             return;
         _titleShows = titleShows;
         _dungeonPlays = dungeonPlays;
-        foreach (var screen in _screens)
+        foreach (var (screen, normalGame) in _screens)
         {
             // A dungeon starting or ending moves only the normal game's screens; the others keep their own state.
-            bool normalGame = IsNormalGameScreen(screen);
             if (!screen.IsDestroyed && (titleChanged || normalGame))
                 screen.SetActive(!titleShows && !(dungeonPlays && normalGame));
         }

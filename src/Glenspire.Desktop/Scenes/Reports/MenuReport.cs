@@ -1,16 +1,15 @@
 using System.Globalization;
 using Glenspire.Engine.Logging;
-using Glenspire.Engine.Objects;
 using Glenspire.Framework.Session;
 
-namespace Glenspire.Desktop.Scenes;
+namespace Glenspire.Desktop.Scenes.Reports;
 
 /// <summary>
 /// The report of the menu panel: "Menu: open, jobs J1,J2,..." and "Menu: closed" as the panel comes and goes,
 /// "Menu: auto fever on|off" whenever the battle toggle changes, and at the end one line
 /// "Menu result: opened N closed C auto fever switched S".
 /// </summary>
-public sealed class MenuReport : Component
+public sealed class MenuReport : ReportComponent
 {
     private bool _open;
     private bool? _autoFever;
@@ -18,31 +17,35 @@ public sealed class MenuReport : Component
     private int _closed;
     private int _switched;
 
-    protected override void OnFrame()
+    protected override void Listen()
     {
-        var session = KVGame.session;
-        bool open = session["Tabs"]["MenuPanel"]["On"];
-        if (open != _open)
+        Watch("Tabs.MenuPanel.On", () =>
         {
+            bool open = KVGame.session["Tabs"]["MenuPanel"]["On"];
+            if (open == _open)
+                return;
             _open = open;
             if (open)
             {
                 _opened++;
-                EngineLog.Info($"Menu: open, jobs {string.Join(',', session["ClickerJobsView"].Select(job => job.ID))}");
+                EngineLog.Info($"Menu: open, jobs {string.Join(',', KVGame.session["ClickerJobsView"].Select(job => job.ID))}");
             }
             else
             {
                 _closed++;
                 EngineLog.Info("Menu: closed");
             }
-        }
-        bool autoFever = session["AutoFever"];
-        if (_autoFever is { } seen && seen != autoFever)
+        });
+        Watch("AutoFever", () =>
         {
-            _switched++;
-            EngineLog.Info($"Menu: auto fever {(autoFever ? "on" : "off")}");
-        }
-        _autoFever = autoFever;
+            bool autoFever = KVGame.session["AutoFever"];
+            if (_autoFever is { } seen && seen != autoFever)
+            {
+                _switched++;
+                EngineLog.Info($"Menu: auto fever {(autoFever ? "on" : "off")}");
+            }
+            _autoFever = autoFever;
+        });
     }
 
     protected override void OnAppQuit() =>

@@ -6,48 +6,65 @@ using Glenspire.Engine.Objects;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 
-namespace Glenspire.Desktop.Scenes;
+namespace Glenspire.Desktop.Scenes.Reports;
 
 /// <summary>
 /// The report of the start of a run: once the title is ready and the loading screen over it has gone, "Title shown S s
 /// after launch" (seconds since the process started); once the title's demo battle has monsters on the field and the start button
 /// shows, one line "Title result: demo stage S hard H speed X monsters M login L start S"; and once the normal mode
 /// plays its first stage after an intro, one line "Intro result: steps T1>T2>... then stage S" (the intro's step
-/// types in order).
+/// types in order). The title's lines wait for what is not in the session (the loading screen gone, monsters on the
+/// field): while the title plays and they are not yet written, it looks at each frame.
 /// </summary>
-public sealed class TitleReport : Component
+public sealed class TitleReport : ReportComponent
 {
     private readonly List<string> _steps = [];
     private bool _titleReported;
     private bool _shownReported;
     private bool _introReported;
 
-    protected override void OnFrame()
+    protected override void Listen()
+    {
+        Watch("Intro.Type", () =>
+        {
+            var type = KVGame.session["Intro"]["Type"].ToString();
+            if (type.Length > 0 && (_steps.Count == 0 || _steps[^1] != type))
+                _steps.Add(type);
+        });
+        Watch("PlayMode.Mode", IntroOver);
+        Watch("Stage", IntroOver);
+    }
+
+    private void IntroOver()
     {
         var session = KVGame.session;
-        var mode = session["PlayMode"]["Mode"].ToString();
-        if (mode == "Title" && !_shownReported && session["Title"]["Ready"] && Runtime.FindComponent<Glenspire.Shell.LoadingManager>() is null)
+        if (_introReported || _steps.Count == 0 || session["PlayMode"]["Mode"].ToString() != "NormalGame" || !session["Stage"])
+            return;
+        _introReported = true;
+        EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Intro result: steps {string.Join('>', _steps)} then stage {session["Stage"]["Level"].GetInt()}"));
+    }
+
+    protected override void OnFrame()
+    {
+        if (_titleReported && _shownReported)
+            return;
+        var session = KVGame.session;
+        if (session["PlayMode"]["Mode"].ToString() != "Title" || !session["Title"]["Ready"])
+            return;
+        if (!_shownReported && Runtime.FindComponent<Glenspire.Shell.LoadingManager>() is null)
         {
             _shownReported = true;
             // The process's own start is the launch: a wall-clock reading for the report, which no rule uses.
             var launch = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Title shown {launch.TotalSeconds:0.00} s after launch"));
         }
-        if (mode == "Title" && !_titleReported && session["Title"]["Ready"] && session["Stage"] && WorldUtil.GetMonsters(PZWorld.inst).Any())
+        if (!_titleReported && session["Stage"] && WorldUtil.GetMonsters(PZWorld.inst).Any())
         {
             _titleReported = true;
             var login = session["TitleAuth"]["On"] ? "Guest" : session["TitleAuth"]["AuthType"].ToString();
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Title result: demo stage {session["Stage"]["Level"].GetInt()} hard {(bool)session["Stage"]["Hard"]} speed {KVTime.Get(KVTime.Game).GetSpeed("Demo"):0.0} monsters {WorldUtil.GetMonsters(PZWorld.inst).Count()} login {login} start shown"));
-        }
-        var type = session["Intro"]["Type"].ToString();
-        if (type.Length > 0 && (_steps.Count == 0 || _steps[^1] != type))
-            _steps.Add(type);
-        if (mode == "NormalGame" && _steps.Count > 0 && !_introReported && session["Stage"])
-        {
-            _introReported = true;
-            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Intro result: steps {string.Join('>', _steps)} then stage {session["Stage"]["Level"].GetInt()}"));
         }
     }
 }

@@ -6,16 +6,16 @@ using Glenspire.Engine.Logging;
 using Glenspire.Engine.Objects;
 using Glenspire.Framework.Session;
 
-namespace Glenspire.Desktop.Scenes;
+namespace Glenspire.Desktop.Scenes.Reports;
 
 /// <summary>
 /// The game's report: every <see cref="ReportFrames"/> frames, and when the program ends, one line
-/// "Game: stage S best B gold G kills K fails F" (the stage played, the best stage cleared, the gold, the monsters killed
-/// and the stages failed so far). With the environment variable <see cref="StopVariable"/> set to "stage N" or
+/// "Game: stage S best B gold G kills K fails F" (the stage played, the best stage cleared, the gold, and the session
+/// events "MonsterKill" and "StageFail" heard in the normal mode so far). With the environment variable <see cref="StopVariable"/> set to "stage N" or
 /// "kills N" the program ends once stage N is played with its first monster on the field, or once N monsters were
 /// killed, so a run under a slow virtual display stops at a moment of the game rather than of its frames.
 /// </summary>
-public sealed class GameReport : Component
+public sealed class GameReport : ReportComponent
 {
     /// <summary>Frames between two report lines.</summary>
     public const int ReportFrames = 300;
@@ -23,12 +23,8 @@ public sealed class GameReport : Component
     /// <summary>The environment variable that names the moment the program ends: "stage N" or "kills N".</summary>
     public const string StopVariable = "GLENSPIRE_GAME_STOP";
 
-    private readonly Dictionary<string, (int Seen, int Total)> _counted = new(StringComparer.Ordinal)
-    {
-        ["MonsterKill"] = (0, 0),
-        ["StageFail"] = (0, 0),
-    };
-
+    private int _kills;
+    private int _fails;
     private int _frames;
 
     /// <summary>The runtime the report ends.</summary>
@@ -59,17 +55,25 @@ public sealed class GameReport : Component
         return null;
     }
 
+    protected override void Listen()
+    {
+        Hear("MonsterKill", _ =>
+        {
+            if (Playing())
+                _kills++;
+        });
+        Hear("StageFail", _ =>
+        {
+            if (Playing())
+                _fails++;
+        });
+    }
+
+    // Only the normal mode's monsters count: the title's demo battle and the intro are not the player's game.
+    private static bool Playing() => KVGame.session["PlayMode"]["Mode"].ToString() == "NormalGame";
+
     protected override void OnFrame()
     {
-        // Only the normal mode's monsters count: the title's demo battle and the intro are not the player's game.
-        var playing = KVGame.session["PlayMode"]["Mode"].ToString() == "NormalGame";
-        foreach (var name in _counted.Keys.ToList())
-        {
-            // The counters cycle 0 to 99; fewer than 100 events come between two frames.
-            int now = KVGame.session["EventCounts"][name].GetInt();
-            var (seen, total) = _counted[name];
-            _counted[name] = (now, total + (playing ? (now - seen + 100) % 100 : 0));
-        }
         if (++_frames % ReportFrames == 0)
             Log();
         if (Stop is { } stop && Game is { QuitRequested: false } game && Reached(stop))
@@ -90,12 +94,12 @@ public sealed class GameReport : Component
         ? KVGame.session["PlayMode"]["Mode"].ToString() == "NormalGame"
           && KVGame.session["Player"]["CurrentStage"].GetInt() >= stop.Count && KVGame.session["Stage"]
           && WorldUtil.GetMonsters(PZWorld.inst).Any()
-        : _counted["MonsterKill"].Total >= stop.Count;
+        : _kills >= stop.Count;
 
     private void Log()
     {
         var player = KVGame.session["Player"];
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Game: stage {player["CurrentStage"].GetInt()} best {player["MaxClearStage"].GetInt()} gold {player["Gold"].GetDouble():0} kills {_counted["MonsterKill"].Total} fails {_counted["StageFail"].Total}"));
+            $"Game: stage {player["CurrentStage"].GetInt()} best {player["MaxClearStage"].GetInt()} gold {player["Gold"].GetDouble():0} kills {_kills} fails {_fails}"));
     }
 }

@@ -1,18 +1,17 @@
 using System.Globalization;
 using Glenspire.Engine.Logging;
-using Glenspire.Engine.Objects;
 using Glenspire.Framework.Session;
 
-namespace Glenspire.Desktop.Scenes;
+namespace Glenspire.Desktop.Scenes.Reports;
 
 /// <summary>
 /// The report of the clan raid: "Raid tab: boss level L, HP H, season S" when the clan window's raid tab shows the
-/// boss, "Raid run: left T s, boss HP H" about once a second of a run, and "Raid result: left T0 -> T1 s, boss HP
-/// H0 -> H1" when the run ends; "Raid deploy: tab T, supporters N" when the deployment shows a tab, and "Raid result
+/// boss, "Raid run: left T s, boss HP H" as each second of a run's time goes, and "Raid result: left T0 -> T1 s, boss
+/// HP H0 -> H1" when the run ends; "Raid deploy: tab T, supporters N" when the deployment shows a tab, and "Raid result
 /// page: damage D, sources N, boss level L" when the result window's stage page opens; "Raid lending picker: N heroes,
 /// M holdings" when the lending picker opens.
 /// </summary>
-public sealed class RaidReport : Component
+public sealed class RaidReport : ReportComponent
 {
     private bool _tab;
     private bool _playing;
@@ -20,20 +19,38 @@ public sealed class RaidReport : Component
     private double _firstHP;
     private double _lastLeft;
     private double _lastHP;
-    private double _clock;
+    private double _second;
     private string _deployTab = "";
     private bool _resultPage;
     private bool _picker;
 
-    protected override void OnFrame()
+    protected override void Listen()
     {
-        var session = KVGame.session;
-        var view = session["ClanRaidView"];
-        bool tab = session["ClanView"]["Tabs"].ToString() == "Raid" && view["BossInfo"]["Level"].IsExist();
+        Watch("ClanView.Tabs", Tab);
+        Watch("ClanRaidView.BossInfo", Tab);
+        Watch("ClanRaidView.Mode", Run);
+        Watch("Stage.LeftTime", Run);
+        Watch("BossMonster.HP", Run);
+        Watch("ClanRaidView.Mode", Deploy);
+        Watch("ClanRaidView.DeployMode", Deploy);
+        Watch("Result", ResultPage);
+        Watch("ClanRaidView.Supporter.Select", Picker);
+    }
+
+    private void Tab()
+    {
+        var view = KVGame.session["ClanRaidView"];
+        bool tab = KVGame.session["ClanView"]["Tabs"].ToString() == "Raid" && view["BossInfo"]["Level"].IsExist();
         if (tab && !_tab)
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Raid tab: boss level {view["BossInfo"]["Level"].GetInt()}, HP {view["BossInfo"]["BossHP"].GetDouble()}, season {view["RaidSeason"]["State"]}"));
         _tab = tab;
+    }
+
+    private void Run()
+    {
+        var session = KVGame.session;
+        var view = session["ClanRaidView"];
         var stage = session["Stage"];
         bool playing = view["Mode"].ToString() == "Play" && stage["LeftTime"].IsExist();
         if (playing)
@@ -46,14 +63,13 @@ public sealed class RaidReport : Component
             {
                 _firstLeft = left;
                 _firstHP = hp;
-                _clock = 0;
+                _second = Math.Floor(left);
             }
             _lastLeft = left;
             _lastHP = hp;
-            _clock += 1;
-            if (_clock >= 60)
+            if (Math.Floor(left) < _second)
             {
-                _clock = 0;
+                _second = Math.Floor(left);
                 EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Raid run: left {left:0.0} s, boss HP {hp:0}"));
             }
         }
@@ -63,19 +79,34 @@ public sealed class RaidReport : Component
                 $"Raid result: left {_firstLeft:0.0} -> {_lastLeft:0.0} s, boss HP {_firstHP:0} -> {_lastHP:0}"));
         }
         _playing = playing;
+    }
+
+    private void Deploy()
+    {
+        var view = KVGame.session["ClanRaidView"];
         string deployTab = view["Mode"].ToString() == "Deploy" ? view["DeployMode"].ToString() : "";
         if (deployTab.Length > 0 && deployTab != _deployTab)
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Raid deploy: tab {deployTab}, supporters {view["Deploy"]["Count"].GetInt()}"));
         _deployTab = deployTab;
+    }
+
+    private void ResultPage()
+    {
+        var session = KVGame.session;
         bool resultPage = session["Result"]["StageInfo"].IsExist() && session["Result"]["Damages"].IsExist();
         if (resultPage && !_resultPage)
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Raid result page: damage {view["CurrentDamage"].GetDouble():0}, sources {session["Result"]["Damages"].Count()}, boss level {session["Result"]["BeforeBossInfo"]["Level"].GetInt()}"));
+                $"Raid result page: damage {session["ClanRaidView"]["CurrentDamage"].GetDouble():0}, sources {session["Result"]["Damages"].Count()}, boss level {session["Result"]["BeforeBossInfo"]["Level"].GetInt()}"));
         _resultPage = resultPage;
-        bool picker = view["Supporter"]["Select"]["Holdings"].IsExist();
+    }
+
+    private void Picker()
+    {
+        var select = KVGame.session["ClanRaidView"]["Supporter"]["Select"];
+        bool picker = select["Holdings"].IsExist();
         if (picker && !_picker)
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Raid lending picker: {view["Supporter"]["Select"]["Heroes"].Count()} heroes, {view["Supporter"]["Select"]["Holdings"].Count()} holdings"));
+                $"Raid lending picker: {select["Heroes"].Count()} heroes, {select["Holdings"].Count()} holdings"));
         _picker = picker;
     }
 }

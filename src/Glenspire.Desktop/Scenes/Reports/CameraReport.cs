@@ -8,16 +8,16 @@ using Glenspire.Engine.Objects;
 using Glenspire.Framework.Session;
 using Glenspire.Play.Field;
 
-namespace Glenspire.Desktop.Scenes;
+namespace Glenspire.Desktop.Scenes.Reports;
 
 /// <summary>
 /// What the player's hand did to the view and the line-up. Once deploy mode has been on a second it logs where the
 /// map's holdings are on the screen ("Deploy holdings: id x y; ..." in window pixels from the top left), and when the
 /// program ends "Camera: moved M size S0 -> S1 swaps N lineup L0 -> L1": the farthest the focus went from where it first
-/// stood, the camera's size then and its smallest since, the hero swaps, and the line-up (holding=hero) then and now.
+/// stood, the camera's size then and its smallest since, the hero swaps (session events "Swap"), and the line-up (holding=hero) then and now.
 /// CI steps read both lines.
 /// </summary>
-internal sealed class CameraReport : Component
+internal sealed class CameraReport : ReportComponent
 {
     private Vector3? _startFocus;
     private float _startSize;
@@ -25,10 +25,16 @@ internal sealed class CameraReport : Component
     private float _moved;
     private string? _startLineup;
     private int _swaps;
-    private int _swapCount;
     private double _deploySeconds;
     private bool _holdingsShown;
 
+    protected override void Listen() => Hear("Swap", _ =>
+    {
+        if (KVGame.session["Stage"]["Start"])
+            _swaps++;
+    });
+
+    // The camera is not in the session: its focus and size are read as each frame ends.
     protected override void OnLateFrame()
     {
         if (CameraBinder.GetByName(CameraBinder.SceneCam) is not { } camera || !KVGame.session["Stage"]["Start"])
@@ -42,9 +48,6 @@ internal sealed class CameraReport : Component
         }
         _moved = MathF.Max(_moved, Vector3.Distance(_startFocus.Value, CameraController.cameraPosition));
         _minSize = MathF.Min(_minSize, camera.OrthographicSize);
-        int now = KVGame.session["EventCounts"]["Swap"].GetInt();
-        _swaps += (now - _swapCount + 100) % 100;
-        _swapCount = now;
         _deploySeconds = KVGame.session["DeployMode"]["On"] ? _deploySeconds + Runtime.Time.UnscaledDeltaTime : 0;
         if (_deploySeconds > 1 && !_holdingsShown)
         {

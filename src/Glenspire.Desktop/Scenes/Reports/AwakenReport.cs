@@ -4,14 +4,14 @@ using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
 using Glenspire.Framework.Session;
 
-namespace Glenspire.Desktop.Scenes;
+namespace Glenspire.Desktop.Scenes.Reports;
 
 /// <summary>
 /// The report of the awaken screens: "Awaken tab shows: TEXT" for each ability row the awaken tab newly shows, and
 /// "Awaken look: HERO unit UNITBIND" when the unit of the hero shown in the hero window stands on the field with
 /// another model than before.
 /// </summary>
-public sealed class AwakenReport : Component
+public sealed class AwakenReport : ReportComponent
 {
     private readonly HashSet<string> _shown = new(StringComparer.Ordinal);
     private string _look = "";

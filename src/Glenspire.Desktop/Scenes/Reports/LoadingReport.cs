@@ -5,7 +5,7 @@ using Glenspire.Engine.Objects;
 using Glenspire.Framework.Session;
 using Glenspire.Shell;
 
-namespace Glenspire.Desktop.Scenes;
+namespace Glenspire.Desktop.Scenes.Reports;
 
 /// <summary>
 /// Watches the start of the program across its scenes: how long the loading screen stayed (it stays over the start of
@@ -14,7 +14,7 @@ namespace Glenspire.Desktop.Scenes;
 /// one line "Loading result: splash S s, bar shown V distinct values up to X/M, opened
 /// SCENE, modes A>B".
 /// </summary>
-public sealed class LoadingReport : Component
+public sealed class LoadingReport : ReportComponent
 {
     private readonly SortedSet<int> _barValues = [];
     private readonly List<string> _modes = [];

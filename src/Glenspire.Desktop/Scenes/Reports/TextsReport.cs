@@ -5,16 +5,16 @@ using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
 using Glenspire.Framework.Boot;
 
-namespace Glenspire.Desktop.Scenes;
+namespace Glenspire.Desktop.Scenes.Reports;
 
 /// <summary>
-/// The report of the texts the screens draw, read every 30 frames from what the UI draws: "Texts drawn: R raw; SCREEN
+/// The report of the texts the screens draw, read every 30 frames from what the UI draws (not in the session): "Texts drawn: R raw; SCREEN
 /// N/K, ..." whenever it changes (each screen, by its root object's name in order, with N texts holding a letter of
 /// which K hold Hangul; R the texts shown that are raw), and "Text drawn raw: "TEXT" on PATH" once for each shown text
 /// that holds a text id ("STR_…") or a reward id of our data ("GearStone") as it stands. At the end one line
 /// "Texts result: S screens, N texts, K Korean, R raw" over every distinct text it saw.
 /// </summary>
-public sealed partial class TextsReport : Component
+public sealed partial class TextsReport : ReportComponent
 {
     private const int Every = 30;
 

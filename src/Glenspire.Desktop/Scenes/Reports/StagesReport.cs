@@ -1,33 +1,41 @@
 using System.Globalization;
 using Glenspire.Engine.Logging;
-using Glenspire.Engine.Objects;
 using Glenspire.Framework.Session;
 
-namespace Glenspire.Desktop.Scenes;
+namespace Glenspire.Desktop.Scenes.Reports;
 
 /// <summary>
 /// The report of the normal mode's stage screens: a line "Stages: list L1,L2,..." whenever the stage list shows other
 /// stages, "Stages: prestige window open, medals M" and "Stages: prestige window closed" as the window comes and goes,
 /// and at the end one line "Stages result: list L1,L2,... prestige opened N closed C".
 /// </summary>
-public sealed class StagesReport : Component
+public sealed class StagesReport : ReportComponent
 {
     private string _list = "";
     private bool _prestigeOpen;
     private int _opened;
     private int _closed;
 
-    protected override void OnFrame()
+    protected override void Listen()
     {
-        var session = KVGame.session;
-        var levels = string.Join(',', session["StagesView"].Select(row => row["Level"].GetInt().ToString(CultureInfo.InvariantCulture)));
-        if (levels != _list)
-        {
-            _list = levels;
-            if (levels.Length > 0)
-                EngineLog.Info($"Stages: list {levels}");
-        }
-        bool open = session["AddOn"]["Prestige"];
+        Watch("StagesView", List);
+        WatchRows("StagesView", _ => List());
+        Watch("AddOn.Prestige", Prestige);
+    }
+
+    private void List()
+    {
+        var levels = string.Join(',', KVGame.session["StagesView"].Select(row => row["Level"].GetInt().ToString(CultureInfo.InvariantCulture)));
+        if (levels == _list)
+            return;
+        _list = levels;
+        if (levels.Length > 0)
+            EngineLog.Info($"Stages: list {levels}");
+    }
+
+    private void Prestige()
+    {
+        bool open = KVGame.session["AddOn"]["Prestige"];
         if (open == _prestigeOpen)
             return;
         _prestigeOpen = open;
@@ -35,7 +43,7 @@ public sealed class StagesReport : Component
         {
             _opened++;
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Stages: prestige window open, medals {session["AddOn"]["Prestige"]["Medal"].GetDouble():0}"));
+                $"Stages: prestige window open, medals {KVGame.session["AddOn"]["Prestige"]["Medal"].GetDouble():0}"));
         }
         else
         {

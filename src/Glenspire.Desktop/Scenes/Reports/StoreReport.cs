@@ -1,0 +1,65 @@
+using System.Globalization;
+using Glenspire.Engine.Logging;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
+
+namespace Glenspire.Desktop.Scenes.Reports;
+
+/// <summary>
+/// The report of the store: "Store opened on TAB" as the window opens, "Store: BOX free draws A -> B" as a box's free
+/// draws left change, "Store: hero revealed ID (new|scrolls)" as a hero reveal shows, "Store: gems A -> B" as the gems
+/// change while the store is open, and "Store: coupon result TITLE" as a coupon's result popup opens.
+/// </summary>
+public sealed class StoreReport : ReportComponent
+{
+    private bool _open;
+    private bool _couponResult;
+    private string _hero = "";
+    private double _gems = double.NaN;
+    private readonly Dictionary<string, double> _free = new(StringComparer.Ordinal);
+
+    protected override void Listen()
+    {
+        Watch("Store.On", () =>
+        {
+            bool open = KVGame.session["Store"]["On"];
+            if (open && !_open)
+                EngineLog.Info($"Store opened on {KVGame.session["Store"]["Tabs"]}");
+            _open = open;
+        });
+        WatchRows("StoresView.BoxStore", FreeDraws);
+        Watch("HeroReward", () =>
+        {
+            var reveal = KVGame.session["HeroReward"];
+            string hero = reveal ? reveal["HeroID"].ToString() + "#" + reveal["Value"] : "";
+            if (hero != _hero && reveal)
+                EngineLog.Info($"Store: hero revealed {reveal["HeroID"]} ({(reveal["New"] ? "new" : "scrolls")})");
+            _hero = hero;
+        });
+        Watch("Player.Gem", () =>
+        {
+            double gems = KVGame.session["Player"]["Gem"].GetDouble();
+            if (KVGame.session["Store"]["On"] && !double.IsNaN(_gems) && gems != _gems)
+                EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Store: gems {_gems} -> {gems}"));
+            _gems = gems;
+        });
+        Watch("Purchase", () =>
+        {
+            var purchase = KVGame.session["Purchase"];
+            bool couponResult = purchase["On"] && purchase["Title"].ToString() == "STR_UseCouponSuccess";
+            if (couponResult && !_couponResult)
+                EngineLog.Info($"Store: coupon result {purchase["Title"]}");
+            _couponResult = couponResult;
+        });
+    }
+
+    private void FreeDraws(KVEntity box)
+    {
+        if (!box["RemainFreeCount"])
+            return;
+        double left = box["RemainFreeCount"].GetDouble();
+        if (_free.TryGetValue(box.ID!, out double before) && before != left)
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Store: {box.ID} free draws {before} -> {left}"));
+        _free[box.ID!] = left;
+    }
+}
