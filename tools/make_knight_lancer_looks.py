@@ -1,13 +1,10 @@
 #!/usr/bin/env python3
-"""Writes the looks of the Knight's rush and escort and of the Lancer: the Lancer's voxel model
-(resources/Models/Lancer.json, the form of resources/Models/README.md), the Knight's rush and escort clips added to
-resources/Models/Knight.json (its other parts and clips are kept), and the effects their skills show
-(resources/Effects: the escort's golden ring, the Weaken mark and the explosion spear's blast). Run it again after
-changing a look here.
+"""Writes the looks of the Lancer and of the Knight's skills: the Lancer's voxel model (resources/Models/Lancer.json, the
+form of resources/Models/README.md) and the effects their skills show (resources/Effects: the escort's golden ring,
+the Weaken mark and the explosion spear's blast). The Knight's model, with its rush and escort clips, is hand-written.
+Run it again after changing a look here.
 """
-import json
 import math
-import os
 from voxels import DARK, EFFECTS, MODELS, box, curve, clip, figure, common_clips, cube, still, flipbook, ring, write
 
 
@@ -41,41 +38,6 @@ def lancer():
     return {"name": "Lancer", "unit": 2, "parts": figure(armour, trim, legs, helm, spear, pennant), "clips": clips}
 
 
-def knight_clips():
-    """The rush (leaning in, sword forward) and the escort (sword raised, then a wide cut)."""
-    return [
-        {"name": "Rush", "length": 0.6, "loop": False, "smooth": True, "curves": [
-            {"path": "Hips/Body", "property": "rotation.x", "keys": [[0, 0], [0.1, 28], [0.45, 28], [0.6, 0]]},
-            {"path": "Hips/Body/ArmR", "property": "rotation.x", "keys": [[0, 0], [0.1, -80], [0.35, -80], [0.45, -140], [0.6, 0]]},
-            {"path": "Hips/LegL", "property": "rotation.x", "keys": [[0, 0], [0.1, -45], [0.45, -45], [0.6, 0]]},
-            {"path": "Hips/LegR", "property": "rotation.x", "keys": [[0, 0], [0.1, 35], [0.45, 35], [0.6, 0]]}]},
-        {"name": "Escort", "length": 0.9, "loop": False, "smooth": True, "curves": [
-            {"path": "Hips/Body/ArmR", "property": "rotation.z", "keys": [[0, 0], [0.3, 150], [0.55, 150], [0.7, 20], [0.9, 0]]},
-            {"path": "Hips/Body", "property": "rotation.y", "keys": [[0, 0], [0.55, 0], [0.7, -35], [0.9, 0]]}]},
-    ]
-
-
-def add_knight_clips():
-    """Adds the clips to the hand-written Knight model, as text at the end of its clip list, keeping the rest of the
-    file as it is; a model that has them already is left alone."""
-    path = os.path.join(MODELS, "Knight.json")
-    with open(path, encoding="utf-8") as f:
-        text = f.read()
-    extra = knight_clips()
-    names = {c["name"] for c in extra}
-    model = json.loads(text)
-    if any(c["name"] in names for c in model.get("clips", [])):
-        print("Knight.json has its rush and escort clips already")
-        return
-    end = text.rindex("\n  ]")
-    added = "".join("\n    ,%s" % json.dumps(c) for c in extra)
-    text = text[:end] + added + text[end:]
-    json.loads(text)
-    with open(path, "w", encoding="utf-8") as out:
-        out.write(text)
-    print("wrote", os.path.relpath(path))
-
-
 def escort_aura():
     """A golden ring at the feet of the Knight and of the hero it escorts."""
     return still("EscortAura", ring("Edge", 20, 12, 1.6, ["#f0c040c0", "#fff0a0c0"], 0.4)
@@ -102,7 +64,6 @@ def spear_blast():
 
 def main():
     write(MODELS, lancer())
-    add_knight_clips()
     for effect in (escort_aura(), weaken_mark(), spear_blast()):
         write(EFFECTS, effect)
 

@@ -3,10 +3,8 @@
 the shown quest's missions with their progress and claims), resources/Canvases/SeasonEvent.json (the season event
 window's tab bar over the battle pass, exchange and vote tabs, the exchange with its buy popup, the vote with its
 candidates, scores and confirm popup), resources/Canvases/Notice.json (the notice popup: the page's address and text,
-previous, next, not today and the browser button) and resources/Canvases/RollingNotice.json (the rolling banner). The
-menu panel of resources/Canvases/NormalGame_Menu.json gets the entries to the event quests and the notices beside the
-league's, and the HUD's season event button opens the window. The rest of each file is kept."""
-import json
+previous, next, not today and the browser button) and resources/Canvases/RollingNotice.json (the rolling banner). Each
+file is written whole."""
 import os
 import sys
 
@@ -18,12 +16,6 @@ CANVASES = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "resou
 
 def path(name):
     return os.path.join(CANVASES, name + ".json")
-
-
-def red_dot(bind, check="On"):
-    return obj("RedDot", rect((-4, -4), (14, 14), (1, 1)), [
-        {"type": "KVUIEntity", "bind": bind, "useOnOff": True, "comparison": {"useCheckValue": True, "checkValue": check}},
-        {"type": "Image", "Color": "#E04848", "RaycastTarget": False}])
 
 
 def window(name, bind, size, children, color="#1C2436"):
@@ -170,47 +162,11 @@ def rolling_notice():
     return canvas("RollingNotice", 62, [block("Banner", "RollingNotice", {"stretch": True}, [bar], on_off=True, check="On")])
 
 
-def find(o, name):
-    if o.get("name") == name:
-        return o
-    for c in o.get("children", []):
-        r = find(c, name)
-        if r:
-            return r
-    return None
-
-
-def menu():
-    p = path("NormalGame_Menu")
-    screen = json.load(open(p, encoding="utf-8"))
-    panel = find(screen, "MenuPanel")
-    panel["children"] = [c for c in panel["children"] if c.get("name") not in ("EventQuestButton", "NoticeButton")]
-    league = find(panel, "LeagueButton")
-    league["rect"]["size"] = [110, 44]
-    league["children"] = [c for c in league.get("children", []) if c.get("name") != "RedDot"] + [red_dot("RedDots.Ranking")]
-    events = button("EventQuestButton", "EventQuestOn", "STR_EventQuest", (-135, -330), (110, 44), "#4A6A8A", 16, anchor=(1, 1),
-                    children=[red_dot("RedDots.EventQuest")])
-    notices = button("NoticeButton", "NoticeOn", "STR_Notices", (-250, -330), (110, 44), "#4A6A8A", 16, anchor=(1, 1))
-    panel["children"] += [events, notices]
-    write(p, screen)
-
-
-def season_button():
-    p = path("SeasonEventButton")
-    screen = json.load(open(p, encoding="utf-8"))
-    for comp in find(screen, "Open")["components"]:
-        if comp.get("type") == "KVUIButton":
-            comp["command"] = "SeasonEventOn"
-    write(p, screen)
-
-
 def main():
     write(path("EventQuest"), event_quest())
     write(path("SeasonEvent"), season_event())
     write(path("Notice"), notice())
     write(path("RollingNotice"), rolling_notice())
-    menu()
-    season_button()
 
 
 if __name__ == "__main__":

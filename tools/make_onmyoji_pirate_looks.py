@@ -2,8 +2,8 @@
 """Writes the looks of the Onmyoji and the Pirate: their voxel models (resources/Models: Onmyoji, Pirate, the talisman
 the Onmyoji throws, the Pirate's shot and barrel, the two flags; the form of resources/Models/README.md), the effects
 their skills show (resources/Effects: the talisman on a sealed monster, the bind and the silence of a restrict, the
-line between linked monsters, the kill-range ring, the flag's aura ring and the barrel's burst), and the shikigami binds
-of data/Onmyoji.json (one "Monsters_" + id bind per monster of our data: the monster's model as an obstacle that idles).
+line between linked monsters, the kill-range ring, the flag's aura ring and the barrel's burst), and the shikigami binds,
+data/OnmyojiShikigami.json written whole (one "Monsters_" + id bind per monster of our data: the monster's model as an obstacle that idles).
 Run it again after changing a look or adding a monster.
 """
 import glob
@@ -100,10 +100,16 @@ def barrel_hit():
     return flipbook("PirateBarrelHit", frames, 0.08)
 
 
+# The file of the shikigami binds, which the binds are not read from.
+SHIKIGAMI = "OnmyojiShikigami.json"
+
+
 def shikigami_binds():
     """One "Monsters_" + id bind per monster row of our data, from the monster's own bind."""
     binds, monsters = {}, {}
     for path in sorted(glob.glob(os.path.join(HERE, "..", "data", "*.json"))):
+        if os.path.basename(path) == SHIKIGAMI:
+            continue
         with open(path, encoding="utf-8") as f:
             try:
                 data = json.load(f)
@@ -130,17 +136,12 @@ def main():
         write(MODELS, model)
     for effect in (talisman(), restrict(), seal(), line(), kill_range(), flag_aura(), barrel_hit()):
         write(EFFECTS, effect)
-    path = os.path.join(HERE, "..", "data", "Onmyoji.json")
-    with open(path, encoding="utf-8") as f:
-        data = json.load(f)
-    binds = {k: v for k, v in data["UnitBinds"].items() if not k.startswith("Monsters_")}
-    binds.update(shikigami_binds())
-    data["UnitBinds"] = binds
+    binds = shikigami_binds()
+    path = os.path.join(HERE, "..", "data", SHIKIGAMI)
     with open(path, "w", encoding="utf-8") as f:
-        json.dump(data, f, ensure_ascii=False, indent=2)
+        json.dump({"UnitBinds": binds}, f, ensure_ascii=False, indent=2)
         f.write("\n")
-    print("wrote data/Onmyoji.json with", sum(k.startswith("Monsters_") for k in binds), "shikigami binds")
-
+    print("wrote data/OnmyojiShikigami.json with", len(binds), "shikigami binds")
 
 if __name__ == "__main__":
     main()

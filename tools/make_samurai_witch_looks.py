@@ -1,17 +1,15 @@
 #!/usr/bin/env python3
 """Writes the looks of the Samurai and the Witch families: the Samurai's voxel model and its devil (resources/Models/
-Samurai.json, Devil.json), its three gates (Rashomon.json, RashomonSura.json, RashomonRakshasa.json), the Witch's
-broom and stirring clip added to resources/Models/Witch.json, the cauldron's fall added to Cauldron.json, the jar she
+Samurai.json, Devil.json), its three gates (Rashomon.json, RashomonSura.json, RashomonRakshasa.json), the jar the Witch
 carries (WitchJar.json) and the essence orbs of the three kinds (EssenceMelee.json, EssenceRanged.json,
 EssenceMagic.json), and the effects of the two families (resources/Effects/SamuraiKarmaS.json, SamuraiKarmaN.json,
-SoulBallDevil.json, Hit_SharpEdge.json, Witch_CauldronExplosion.json). Run it again after changing a look here.
+SoulBallDevil.json, Hit_SharpEdge.json, Witch_CauldronExplosion.json). The Witch and Cauldron models, with the broom,
+the stirring and the cauldron's fall, are hand-written. Run it again after changing a look here.
 """
-import json
-import os
 
 from voxels import DARK, EFFECTS, MODELS, box, cube, part, curve, clip, figure, common_clips, flipbook, ring, still, write
 
-STEEL, WOOD = "#c8ccd4", "#6a4424"
+STEEL = "#c8ccd4"
 
 
 def samurai():
@@ -92,37 +90,6 @@ def jar():
     return {"name": "WitchJar", "unit": 1, "parts": parts, "clips": clips}
 
 
-def load(name):
-    with open(os.path.join(MODELS, name + ".json"), encoding="utf-8") as f:
-        return json.load(f)
-
-
-def with_clip(look, new):
-    look["clips"] = [c for c in look.get("clips", []) if c["name"] != new["name"]] + [new]
-
-
-def witch():
-    look = load("Witch")
-    look["parts"] = [p for p in look["parts"] if p["name"] != "Pelvis_Broom"] + [
-        part("Pelvis_Broom", [0, -0.6, -1.6], [box([0, 0, 0], [0.5, 0.5, 9], WOOD), box([0, 0, -5], [1.6, 1.6, 2], "#c8a040")], "Hips")]
-    # The stirring: the arm circles over the cauldron.
-    with_clip(look, clip("Whisk", 1.0, [
-        curve("Hips/Body/ArmR", "rotation.x", [[0, -60], [0.25, -80], [0.5, -60], [0.75, -40], [1.0, -60]]),
-        curve("Hips/Body/ArmR", "rotation.z", [[0, 0], [0.25, 20], [0.5, 0], [0.75, -20], [1.0, 0]]),
-    ]))
-    return look
-
-
-def cauldron():
-    look = load("Cauldron")
-    # The fall of an essence: the pot squashes and the brew jumps.
-    with_clip(look, clip("Fall", 0.4, [
-        curve("Pot", "scale.y", [[0, 1], [0.1, 0.8], [0.4, 1]]),
-        curve("Pot/Brew", "scale.y", [[0, 1], [0.15, 2.4], [0.4, 1]]),
-    ], loop=False))
-    return look
-
-
 def karma_aura(name, colours):
     """The ring of a karma form around the Samurai's feet, with a second, higher one."""
     return still(name, ring("Low", 16, 9, 1.4, colours, 0.4) + ring("High", 12, 6, 1.0, colours, 9))
@@ -164,5 +131,3 @@ if __name__ == "__main__":
     write(MODELS, orb("EssenceRanged", "#40a040", "#a0f080"))
     write(MODELS, orb("EssenceMagic", "#5050d0", "#a0a0ff"))
     write(MODELS, jar())
-    write(MODELS, witch())
-    write(MODELS, cauldron())

@@ -1,10 +1,11 @@
 #!/usr/bin/env python3
-"""Writes our stage data: the monster rows, their unit binds, actions and names, and the monster lists (with the skilled
-monsters of the later stages of every twenty), wave counts (and the hard ones of the title's demo), paths and bosses of
-the 100 stage rows (the rows' "FirstWaveCost" is kept as it is).
+"""Writes our stage data whole: data/Monsters.json (the stage monsters' rows, their unit binds and names) and
+data/Stages.json (the 100 stage rows: the monster lists with the skilled monsters of the later stages of every twenty,
+the wave counts and budgets, the hard ones of the title's demo, and the bosses). The monsters' actions are rows of the
+hand-written data/Actions.json.
 
 Stages repeat every hundred levels (the difficulty rows make them harder); every tenth stage has a boss on its last
-wave. Run it again after changing a table here; it rewrites the keys it owns and leaves every other key alone.
+wave. Run it again after changing a table here.
 """
 import json
 import os
@@ -51,83 +52,51 @@ SKILLED = {
 }
 
 
-def load(name):
-    with open(os.path.join(DATA, name + ".json"), encoding="utf-8") as f:
-        return json.load(f)
-
-
-def inline(value):
-    """A row on one line, in the form of the files that keep a row a line (actions, unit binds)."""
-    if isinstance(value, dict):
-        return "{ " + ", ".join(json.dumps(k, ensure_ascii=False) + ": " + inline(v) for k, v in value.items()) + " }" if value else "{}"
-    return json.dumps(value, ensure_ascii=False)
-
-
-def save(name, data, row_a_line=False):
+def save(name, data):
     with open(os.path.join(DATA, name + ".json"), "w", encoding="utf-8") as f:
-        if not row_a_line:
-            json.dump(data, f, indent=2, ensure_ascii=False)
-            f.write("\n")
-            return
-        spaces = list(data.items())
-        f.write("{\n")
-        for si, (space, rows) in enumerate(spaces):
-            f.write("  " + json.dumps(space) + ": {\n")
-            items = list(rows.items())
-            for i, (key, row) in enumerate(items):
-                f.write("    " + json.dumps(key, ensure_ascii=False) + ": " + inline(row) + ("," if i < len(items) - 1 else "") + "\n")
-            f.write("  }" + ("," if si < len(spaces) - 1 else "") + "\n")
-        f.write("}\n")
+        json.dump(data, f, indent=2, ensure_ascii=False)
+        f.write("\n")
 
 
-def monster_rows(data):
-    rows = data["Monsters"]
+def monster_rows():
+    rows = {}
     for mid, (model, defense, kind, hp, speed, score, swarm, gold, radius, scale, top, en, kr) in MONSTERS.items():
-        row = rows.setdefault(mid, {})
-        row.update({"MonsterID": mid, "IndexID": mid, "Name": "STR_Monster_" + mid, "UnitBind": "Monster_" + mid, "HPBase": hp,
-                    "MoveSpeedBase": speed, "GoldBase": gold, "GoldMonster": "True", "DefenseType": defense,
-                    "WaveScore": score, "Swarm": swarm, "DamageOffset": {"Y": top}})
-        for other in ("Ground", "Air", "Spirit"):
-            row.pop(other, None)
-        row[kind] = "True"
+        rows[mid] = {"MonsterID": mid, "IndexID": mid, "UnitBind": "Monster_" + mid, "HPBase": hp, "MoveSpeedBase": speed,
+                     "GoldBase": gold, "GoldMonster": "True", "DefenseType": defense, "DamageOffset": {"Y": top},
+                     "Name": "STR_Monster_" + mid, "WaveScore": score, "Swarm": swarm, kind: "True"}
     for mid, (model, hp, rate, speed, gold, radius, scale, top, en, kr) in BOSSES.items():
-        row = rows.setdefault(mid, {})
-        row.update({"MonsterID": mid, "IndexID": mid, "Name": "STR_Monster_" + mid, "UnitBind": "Monster_" + mid, "HPBase": hp,
-                    "BossHPRate": rate, "Boss": "True", "MoveSpeedBase": speed, "GoldBase": gold, "GoldMonster": "True",
-                    "GearStoneMonster": "True", "DefenseType": "Heavy", "Ground": "True", "WaveScore": 1, "Swarm": 1,
-                    "DamageOffset": {"Y": top}})
+        rows[mid] = {"MonsterID": mid, "IndexID": mid, "UnitBind": "Monster_" + mid, "HPBase": hp, "BossHPRate": rate,
+                     "Boss": "True", "MoveSpeedBase": speed, "GoldBase": gold, "GoldMonster": "True", "GearStoneMonster": "True",
+                     "DefenseType": "Heavy", "Ground": "True", "DamageOffset": {"Y": top}, "Name": "STR_Monster_" + mid,
+                     "WaveScore": 1, "Swarm": 1}
+    return rows
 
 
-def binds_and_actions(binds, actions):
+def binds():
     table = {mid: (v[0], v[8], v[9]) for mid, v in MONSTERS.items()}
     table.update({mid: (v[0], v[5], v[6]) for mid, v in BOSSES.items()})
+    out = {}
     for mid, (model, radius, scale) in table.items():
         # The slime has no walk of its own: it hops along with its idle clip (its action "Slime_Move").
         move = "Slime_Move" if model == "Slime" else model + "_Walk"
         bind = {"Resource": "Models/" + model, "Radius": radius, "Actions": {"Idle": model + "_Idle", "Move": move}}
         if scale != 1.0:
             bind["Scale"] = scale
-        binds["UnitBinds"]["Monster_" + mid] = bind
-        actions["Actions"].setdefault(model + "_Idle", {"Length": 60, "Anim": model + "/Idle"})
-        if move == model + "_Walk":
-            actions["Actions"].setdefault(move, {"Length": 60, "Move": "True", "Anim": model + "/Walk"})
-    actions["Actions"].pop("Slime_Walk", None)
+        out["Monster_" + mid] = bind
+    return out
 
 
-def strings(data):
-    table = data.setdefault("Strings", {})
-    for mid, v in MONSTERS.items():
-        table["STR_Monster_" + mid] = {"EN": v[11], "KR": v[12]}
-    for mid, v in BOSSES.items():
-        table["STR_Monster_" + mid] = {"EN": v[8], "KR": v[9]}
+def strings():
+    table = {"STR_Monster_" + mid: {"EN": v[11], "KR": v[12]} for mid, v in MONSTERS.items()}
+    table.update({"STR_Monster_" + mid: {"EN": v[8], "KR": v[9]} for mid, v in BOSSES.items()})
+    return table
 
 
-def stage_rows(data):
-    owned = {"FirstWaveCount", "HardWaveCount", "HardWaveCost", "Boss", "BossMonster", "BossOnlyPath", "RandomPath"} | {f"Monster{i}" for i in range(1, 11)}
+def stage_rows():
+    rows = {}
     for level in range(1, 101):
-        row = data["Stages"]["Stage%04d" % level]
-        for key in owned:
-            row.pop(key, None)
+        # Two more per stage; a boss stage's waves cost half again as much.
+        row = {"FirstWaveCost": (8 + 2 * level) * 3 // 2 if level % 10 == 0 else 8 + 2 * level}
         block = ((level - 1) % 20) // 5
         monsters = BLOCKS[block] + SKILLED.get((level - 1) % 20 + 1, [])
         for i, mid in enumerate(monsters, 1):
@@ -141,20 +110,13 @@ def stage_rows(data):
             row["Boss"] = "True"
             row["BossMonster"] = "GoblinChief" if (level // 10) % 2 == 1 else "Golem"
             row["BossOnlyPath"] = "True"
+        rows["Stage%04d" % level] = row
+    return rows
 
 
 def main():
-    monsters = load("Monsters")
-    monster_rows(monsters)
-    strings(monsters)
-    save("Monsters", monsters)
-    binds, actions = load("UnitBinds"), load("Actions")
-    binds_and_actions(binds, actions)
-    save("UnitBinds", binds, row_a_line=True)
-    save("Actions", actions, row_a_line=True)
-    stages = load("Stages")
-    stage_rows(stages)
-    save("Stages", stages)
+    save("Monsters", {"Monsters": monster_rows(), "UnitBinds": binds(), "Strings": strings()})
+    save("Stages", {"Stages": stage_rows()})
 
 
 if __name__ == "__main__":

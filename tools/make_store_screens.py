@@ -1,16 +1,12 @@
 #!/usr/bin/env python3
-"""Writes the store's screens: into resources/Canvases/Store.json the hero store (the Heroes tab: the offer's reset
-time, the gem and ticket refreshes, one card per offered hero with its grade, level, scrolls bought and its hire or
-scroll button) and the buy popup's scroll counter (fewer, count of the scrolls left, more) shown for a scroll purchase;
-into resources/Canvases/BattlePass.json the season event window's battle pass tab (the pass's ladder of steps with
-their free and premium rewards, claims and the premium purchase); and resources/Canvases/SeasonEventButton.json, the
-HUD's entry to that window (right-hand column, slot 4) while a season event runs; resources/Canvases/StorePackages.json,
-the store's Package tab (packages on sale, their contents popup, daily gems and the refund-policy link); and
-resources/Canvases/TotalPackage.json, the package window of time, growth and event packages with the one selected. The
-store window gets the entries to both at its foot. resources/Canvases/League.json is the league window with its ranking,
-ranking-coin store and ranking hero store tabs (under the store's buy popup), opened from the menu panel of
-resources/Canvases/NormalGame_Menu.json. The rest of each file is kept."""
-import json
+"""Writes the store's screens of their own: resources/Canvases/SeasonEventButton.json, the HUD's entry to the season
+event window (right-hand column, slot 4) while a season event runs; resources/Canvases/StorePackages.json, the
+store's Package tab (packages on sale, their contents popup, daily gems and the refund-policy link);
+resources/Canvases/TotalPackage.json, the package window of time, growth and event packages with the one selected;
+and resources/Canvases/League.json, the league window with its ranking, ranking-coin store and ranking hero store
+tabs (under the store's buy popup). Each file is written whole. Run from the repository root:
+    python3 tools/make_store_screens.py
+"""
 import os
 import sys
 
@@ -18,9 +14,6 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from screens import block, button, canvas, label, obj, rect, row_list, write  # noqa: E402
 
 CANVASES = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "resources", "Canvases")
-PATH = os.path.join(CANVASES, "Store.json")
-POPUPS_PATH = os.path.join(CANVASES, "StorePopups.json")
-PASS_PATH = os.path.join(CANVASES, "BattlePass.json")
 
 
 def image(name, value, pos, size, anchor=(0, 1)):
@@ -48,84 +41,9 @@ def hero_card():
     return obj("Hero", {"size": [250, 330]}, [{"type": "KVUIEntity"}, {"type": "LayoutElement", "PreferredWidth": 250, "PreferredHeight": 330}], [body])
 
 
-def heroes_tab():
-    offers = row_list("Offers", "Store.Heroes", rect((20, -186), (1060, 330)), hero_card(), spacing=14, axis="Horizontal",
-                      inherit=False, sort_key="Slot")
-    return [
-        label("ResetLabel", "STR_HeroStore_ResetTime", (20, -130), (170, 36), 18),
-        label("ResetTime", "ResetTime", (190, -130), (260, 36), 18, "#A8C8FF", raw=False, tag="LDT"),
-        block("RefreshCost", "Store", rect((560, -126), (250, 44)), [
-            button("Refresh", "StoreRefreshHero", "<STR:STR_HeroStore_Refresh> {RefreshCost} <STR:STR_Gem>", (0, 0), (250, 44), "#5A4A8A", 18),
-        ]),
-        block("Ticket", "Player", rect((830, -126), (250, 44)), [
-            button("Refresh", "StoreRefreshHeroByToken", "<STR:STR_HeroStore_RefreshByToken> ({HeroStoreRefreshToken:NN})", (0, 0), (250, 44), "#4A6A5A", 18),
-        ]),
-        offers,
-    ]
-
-
-def scroll_counter():
-    return block("Scrolls", "StoreBuy", rect((20, -152), (480, 44)), [
-        button("Fewer", "HeroScrollDecrease", "-", (0, 0), (60, 44), "#3A4766", 24),
-        label("Count", "{CurrentScroll} / {RemainScroll}", (80, 0), (320, 44), 22, align="MiddleCenter"),
-        button("More", "HeroScrollIncrease", "+", (420, 0), (60, 44), "#3A4766", 24),
-    ], on_off=True, check="ScrollModel")
-
-
-def reward_cell(name, member, y, color):
-    """One reward of a step (the row's "Free" or "Prem" member): its amount and name, and its claim while reached and
-    not yet claimed."""
-    reached = block("Reached", "", {"stretch": True}, [
-        block("Claim", "", rect((8, 8), (124, 40), (0, 0)), [
-            button("Button", "BattlePassRewardOK", "STR_BattlePass_Claim", (0, 0), (124, 40), "#3C7A4A", 16, anchor=(0, 0)),
-        ], on_off=True, check="Received", equal="True", comp_type="NotEqual", inherit=True),
-        block("Claimed", "", rect((8, 8), (124, 40), (0, 0)), [
-            label("Label", "STR_BattlePass_Claimed", (0, 0), (124, 40), 16, "#A8C8FF", "MiddleCenter", anchor=(0, 0)),
-        ], on_off=True, check="Received", equal="True", inherit=True),
-    ], on_off=True, check="Status", equal='"Unable"', comp_type="NotEqual", inherit=True)
-    return block(name, member, rect((6, y), (140, 150)), [
-        label("Value", "{Value} <STR:{Name}>", (8, -8), (124, 60), 16),
-        reached,
-    ], inherit=True, image=color)
-
-
-def pass_ladder():
-    step = obj("Step", {"size": [152, 400]}, [{"type": "KVUIEntity"}, {"type": "LayoutElement", "PreferredWidth": 152, "PreferredHeight": 400}], [
-        block("Body", "", {"stretch": True}, [
-            label("Progress", "ProgressText", (6, -6), (140, 30), 18, "#FFE27A", "MiddleCenter", raw=False),
-            reward_cell("Free", "Free", -44, "#26314A"),
-            reward_cell("Prem", "Prem", -204, "#3A2E4A"),
-            block("Locked", "", rect((6, -360), (140, 30)), [
-                label("Label", "STR_BattlePass_Locked", (0, 0), (140, 30), 14, "#8890A0", "MiddleCenter", anchor=(0, 0)),
-            ], on_off=True, check="Incomplete", inherit=True),
-        ], inherit=True, image="#1E2638"),
-    ])
-    content = obj("Content", {"anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "position": [0, 0], "size": [0, 0]}, [
-        {"type": "LayoutGroup", "Axis": "Horizontal", "Spacing": 8, "FitContent": True, "StretchChildren": False},
-        {"type": "KVUIList", "bind": "SeasonEvent.CurrentBattlePass.List", "useSort": True, "sortKey": "Index"}], [step])
-    ladder = obj("Ladder", rect((20, -120), (1060, 420)), [
-        {"type": "Image", "Color": "#141A28"},
-        {"type": "ScrollRect", "Vertical": False, "Horizontal": True, "Viewport": "Viewport", "Content": "Viewport/Content"},
-        {"type": "KVUIScrollRect", "toMin": True, "horizontalScrollRatio": "SeasonEvent.CurrentBattlePass.HorizontalScroll"}], [
-        obj("Viewport", {"stretch": True, "offsetMin": [6, 6], "offsetMax": [-6, -6]}, [{"type": "RectMask"}], [content])])
-    panel = obj("Panel", rect((0, 0), (1100, 600), (0.5, 0.5)), [{"type": "Image", "Color": "#1B2333"}], [
-        label("Title", "STR_BattlePass", (20, -14), (500, 40), 26, "#FFFFFF"),
-        label("Coins", "STR_BattlePass_Coins", (20, -62), (500, 36), 20, "#FFE27A"),
-        label("FreeLabel", "STR_BattlePass_Free", (560, -62), (160, 36), 16, "#A8C8FF"),
-        label("PremLabel", "STR_BattlePass_Premium", (720, -62), (200, 36), 16, "#D8A8FF"),
-        ladder,
-        block("Premium", "SeasonEvent.CurrentBattlePass", rect((20, 16), (260, 48), (0, 0)), [
-            button("Buy", "BattlePassPackageBuyOn", "STR_BattlePass_OpenBuy", (0, 0), (260, 48), "#6A4A8A", 18, anchor=(0, 0)),
-        ], on_off=True, check="PremiumPaid", equal="True", comp_type="NotEqual"),
-        button("Close", "SeasonEventOff", "STR_Quest_Close", (-20, 16), (200, 48), "#3A4766", 18, anchor=(1, 0)),
-    ])
-    return block("SeasonEventWindow", "SeasonEvent", {"stretch": True}, [panel], on_off=True, check="TabType",
-                 equal='"BattlePass"', image="#0A0E16C8")
-
-
 def event_button():
     entry = block("SeasonEventButton", "SeasonEvent", rect((-24, -388), (120, 44), (1, 1)), [
-        button("Open", "BattlePassOn", "STR_SeasonEvent", (0, 0), (120, 44), "#6A4A8A", 18, anchor=(0, 0)),
+        button("Open", "SeasonEventOn", "STR_SeasonEvent", (0, 0), (120, 44), "#6A4A8A", 18, anchor=(0, 0)),
         block("RedDot", "RedDots.SeasonEvent", rect((-4, -4), (14, 14), (1, 1)), [], on_off=True, check="On", image="#E04848"),
     ], on_off=True, check="Type")
     return canvas("SeasonEventButton", 7, [entry])
@@ -317,59 +235,11 @@ def league_window():
     return canvas("League", 56, [block("LeagueWindow", "NormalGameRanking", {"stretch": True}, [panel], on_off=True, check="On", image="#0A0E16C8")])
 
 
-def menu_entry():
-    return button("LeagueButton", "NormalGameRankingOn", "STR_NormalGameLeague_Open", (-20, -330), (340, 44), "#4A6A8A", 18, anchor=(1, 1))
-
-
-def store_entries():
-    return [
-        button("PackageTabEntry", "StoreTabPackage", "STR_Store_Package", (400, 20), (180, 52), "#8A6A2A", 18, anchor=(0, 0)),
-        button("TotalPackageEntry", "RequestTotalPackage", "STR_TotalPackage_Time", (590, 20), (180, 52), "#8A4A4A", 18, anchor=(0, 0)),
-    ]
-
-
-def find(node, name):
-    for child in node.get("children", []):
-        if child.get("name") == name:
-            return child
-    raise KeyError(name)
-
-
 def main():
-    with open(PATH, encoding="utf-8") as f:
-        screen = json.load(f)
-    panel = find(find(screen, "StoreWindow"), "Panel")
-    heroes = find(panel, "Heroes")
-    heroes["children"] = heroes_tab()
-    entries = store_entries()
-    names = {e["name"] for e in entries}
-    panel["children"] = [c for c in panel["children"] if c.get("name") not in names] + entries
-    with open(PATH, "w", encoding="utf-8") as f:
-        f.write(json.dumps(screen, indent=1, ensure_ascii=False) + "\n")
-    # The store's popups have a canvas of their own over the store's tab canvases.
-    with open(POPUPS_PATH, encoding="utf-8") as f:
-        popups = json.load(f)
-    buy = find(find(popups, "StoreBuy"), "Panel")
-    buy["children"] = [c for c in buy["children"] if c.get("name") != "Scrolls"] + [scroll_counter()]
-    with open(POPUPS_PATH, "w", encoding="utf-8") as f:
-        f.write(json.dumps(popups, indent=1, ensure_ascii=False) + "\n")
-    with open(PASS_PATH, encoding="utf-8") as f:
-        passes = json.load(f)
-    # The window comes first so that the premium purchase popup shows over it.
-    passes["children"] = [pass_ladder()] + [c for c in passes["children"] if c.get("name") != "SeasonEventWindow"]
-    with open(PASS_PATH, "w", encoding="utf-8") as f:
-        f.write(json.dumps(passes, indent=1, ensure_ascii=False) + "\n")
     write(os.path.join(CANVASES, "SeasonEventButton.json"), event_button())
     write(os.path.join(CANVASES, "StorePackages.json"), package_tab())
     write(os.path.join(CANVASES, "TotalPackage.json"), total_package())
     write(os.path.join(CANVASES, "League.json"), league_window())
-    menu_path = os.path.join(CANVASES, "NormalGame_Menu.json")
-    with open(menu_path, encoding="utf-8") as f:
-        menu = json.load(f)
-    menu_panel = find(find(menu, "MenuWindow"), "MenuPanel")
-    menu_panel["children"] = [c for c in menu_panel["children"] if c.get("name") != "LeagueButton"] + [menu_entry()]
-    with open(menu_path, "w", encoding="utf-8") as f:
-        f.write(json.dumps(menu, indent=1, ensure_ascii=False) + "\n")
 
 
 if __name__ == "__main__":

@@ -1,11 +1,9 @@
 #!/usr/bin/env python3
 """Writes the looks of the Tamer's beasts: the eagle's and the tiger's voxel models (resources/Models/Eagle.json and
-Tiger.json, the form of resources/Models/README.md), the clips the Tamer's call and its beasts' skills play, added to
-the Tamer, Bear and Wolf models (their parts and other clips are kept; a clip already there is replaced), and the
-herald eagle's holding mark (resources/Effects/TamerEagle_PosFx). Run it again after changing a look here.
+Tiger.json, the form of resources/Models/README.md) and the herald eagle's holding mark
+(resources/Effects/TamerEagle_PosFx). The Tamer, Bear and Wolf models, with the clips of the call and the beasts'
+skills, are hand-written. Run it again after changing a look here.
 """
-import json
-import os
 from voxels import DARK, EFFECTS, MODELS, box, curve, clip, part, ring, still, cube, write
 
 
@@ -67,36 +65,6 @@ def eagle():
     return {"name": "Eagle", "unit": 2, "parts": [body, skull] + wings, "clips": clips}
 
 
-def add_clips(name, clips):
-    """Adds the clips to a model (a clip of the same name is replaced), keeping its parts and other clips."""
-    path = os.path.join(MODELS, name + ".json")
-    with open(path, encoding="utf-8") as f:
-        model = json.load(f)
-    names = {c["name"] for c in clips}
-    model["clips"] = [c for c in model.get("clips", []) if c["name"] not in names] + clips
-    write(MODELS, model)
-
-
-def bear_clips():
-    return [gallop(0.45),
-            # The slam: up on the hind legs, then both paws down on the ground.
-            clip("Slam", 0.8, [curve("Body", "rotation.x", [[0, 0], [0.3, -40], [0.45, -40], [0.55, 15], [0.8, 0]]),
-                               curve("Body/LegFL", "rotation.x", [[0, 0], [0.3, -80], [0.55, 20], [0.8, 0]]),
-                               curve("Body/LegFR", "rotation.x", [[0, 0], [0.3, -80], [0.55, 20], [0.8, 0]])], loop=False)]
-
-
-def wolf_clips():
-    return [gallop(0.4),
-            clip("Howl", 0.7, [curve("Body/Head", "rotation.x", [[0, 0], [0.2, -45], [0.55, -45], [0.7, 0]]),
-                               curve("Body", "rotation.x", [[0, 0], [0.2, -12], [0.55, -12], [0.7, 0]])], loop=False)]
-
-
-def tamer_clips():
-    return [clip("Call", 0.8, [curve("Hips/Body/ArmR", "rotation.z", [[0, 0], [0.3, 160], [0.55, 160], [0.8, 0]]),
-                               curve("Hips/Body/ArmL", "rotation.z", [[0, 0], [0.3, -40], [0.8, 0]]),
-                               curve("Hips/Body/Head", "rotation.x", [[0, 0], [0.3, -20], [0.8, 0]])], loop=False)]
-
-
 def eagle_mark():
     """A feather-brown ring with a golden crest over the holding the herald circles."""
     return still("TamerEagle_PosFx", ring("Ring", 18, 14, 1.4, ["#c89030c0", "#f0d080c0"], 0.4)
@@ -106,9 +74,6 @@ def eagle_mark():
 def main():
     write(MODELS, tiger())
     write(MODELS, eagle())
-    add_clips("Bear", bear_clips())
-    add_clips("Wolf", wolf_clips())
-    add_clips("Tamer", tamer_clips())
     write(EFFECTS, eagle_mark())
 
 
