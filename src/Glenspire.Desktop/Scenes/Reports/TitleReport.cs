@@ -13,40 +13,48 @@ namespace Glenspire.Desktop.Scenes.Reports;
 /// after launch" (seconds since the process started); once the title's demo battle has monsters on the field and the start button
 /// shows, one line "Title result: demo stage S hard H speed X monsters M login L start S"; and once the normal mode
 /// plays its first stage after an intro, one line "Intro result: steps T1>T2>... then stage S" (the intro's step
-/// types in order). The title's lines wait for what is not in the session (the loading screen gone, monsters on the
-/// field): while the title plays and they are not yet written, it looks at each frame.
+/// types in order). What a session pass may not show is read at each frame until it is written: the title's lines wait
+/// for the loading screen to go and monsters to stand on the field, and an intro step can be shorter than a pass.
 /// </summary>
 public sealed class TitleReport : ReportComponent
 {
     private readonly List<string> _steps = [];
     private bool _titleReported;
     private bool _shownReported;
-    private bool _introReported;
+    private bool _introOver;
 
     protected override void Listen()
     {
-        Watch("Intro.Type", () =>
-        {
-            var type = KVGame.session["Intro"]["Type"].ToString();
-            if (type.Length > 0 && (_steps.Count == 0 || _steps[^1] != type))
-                _steps.Add(type);
-        });
         Watch("PlayMode.Mode", IntroOver);
         Watch("Stage", IntroOver);
+    }
+
+    private void IntroStep()
+    {
+        var type = KVGame.session["Intro"]["Type"].ToString();
+        if (type.Length > 0 && (_steps.Count == 0 || _steps[^1] != type))
+            _steps.Add(type);
     }
 
     private void IntroOver()
     {
         var session = KVGame.session;
-        if (_introReported || _steps.Count == 0 || session["PlayMode"]["Mode"].ToString() != "NormalGame" || !session["Stage"])
+        if (_introOver || session["PlayMode"]["Mode"].ToString() != "NormalGame" || !session["Stage"])
             return;
-        _introReported = true;
+        // The pass may bring the mode's change before the intro's last step: that step is taken first.
+        IntroStep();
+        _introOver = true;
+        if (_steps.Count == 0)
+            return;
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
             $"Intro result: steps {string.Join('>', _steps)} then stage {session["Stage"]["Level"].GetInt()}"));
     }
 
     protected override void OnFrame()
     {
+        // An intro step can be shorter than a session pass: they are read at each frame until the normal game plays.
+        if (!_introOver)
+            IntroStep();
         if (_titleReported && _shownReported)
             return;
         var session = KVGame.session;
