@@ -4,11 +4,12 @@ resources/ and tools/ to a scratch folder, runs every tools/make_*.py there (in 
 others write come last), notes the files each opens, and compares the two trees. It fails (exit code 1) and says why
 when a file differs from what its generator writes, when a generator writes a file the tree lacks, when two generators
 write one file, when a generator reads a file it writes (a patch of a file it does not own whole), or when
-tools/README.md does not name a file in its generator's row. Change the generator and run it again instead of editing
+tools/README.md does not name a file (or a pattern of it) in its generator's row. Change the generator and run it again instead of editing
 what it writes. Run from anywhere:
     python3 tools/check_generated.py
 """
 import filecmp
+import fnmatch
 import glob
 import os
 import re
@@ -20,9 +21,10 @@ import tempfile
 ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
 FOLDERS = ("data", "resources")
 
-# Generators that read files other generators write run after them: the shikigami binds read every monster row
-# (make_stages, make_skilled_monsters), the placeholder icons every sprite the data and the screens name.
-LAST = ["make_onmyoji_pirate_looks.py", "make_icons.py"]
+# Generators that read files other generators write run after them, in this order: the shikigami binds read every
+# monster row (make_stages, make_skilled_monsters), the costume looks the heroes' models, the portraits every hero and
+# costume model, the placeholder icons every sprite the data and the screens name (the portraits among them).
+LAST = ["make_onmyoji_pirate_looks.py", "make_costume_looks.py", "make_hero_portraits.py", "make_icons.py"]
 
 # Runs a generator with every file it opens noted (a line "R path" or "W path" in the file named by the first argument).
 TRACER = """
@@ -68,6 +70,16 @@ def readme_rows():
     return rows
 
 
+def named(path, row):
+    """Whether a README row names the file: by its name without the extension, or by a pattern in backticks (a path
+    under data/ or resources/ with * in it, e.g. `Sprites/Heroes/*.png`)."""
+    name = os.path.splitext(os.path.basename(path))[0]
+    if re.search(rf"(?<![\w/*]){re.escape(name)}(?![\w*])", row):
+        return True
+    inside = path.split(os.sep, 1)[1] if path.startswith("resources" + os.sep) else path
+    return any("*" in p and fnmatch.fnmatch(inside, p) for p in re.findall(r"`([^`]+)`", row))
+
+
 def run(scratch, problems):
     """Runs the generators in the scratch folder; answers the files each wrote."""
     written = {}
@@ -107,8 +119,7 @@ def main():
                 problems.append(f"{path}: written by {', '.join(scripts)}; one generator owns a file")
         rows = readme_rows()
         for path, scripts in sorted(owners.items()):
-            name = os.path.splitext(os.path.basename(path))[0]
-            if not re.search(rf"(?<![\w/]){re.escape(name)}(?!\w)", rows.get(scripts[0], "")):
+            if not named(path, rows.get(scripts[0], "")):
                 problems.append(f"{path}: tools/README.md does not name it in the row of {scripts[0]}")
         before, after = files(ROOT), files(scratch)
         for path in sorted(before & after):
