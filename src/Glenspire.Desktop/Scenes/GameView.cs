@@ -18,7 +18,7 @@ namespace Glenspire.Desktop.Scenes;
 /// </summary>
 public static class GameView
 {
-    /// <summary>The game's screens, made in this order (a later one draws over an earlier one of the same layer).</summary>
+    /// <summary>The game's screens, made in this order.</summary>
     public static readonly IReadOnlyList<GameScreen> Screens =
     [
         // The screen of the normal mode: stage, wave, gold and best stage.
