@@ -14,17 +14,33 @@ public sealed class ProgressRules
 
     /// <summary>
     /// How fast a reported clear stage may rise, measured by the server's clock, not per call: the record banks at most
-    /// this many stages of allowance, refilled at one stage per <see cref="SecondsPerStage"/> of play between two
-    /// reports; each stage recorded spends one, whatever run it belongs to (a prestige does not refill it). A report
-    /// beyond it is recorded at the allowance, so the medals of a prestige follow stages that could have been played.
+    /// this many stages of allowance, refilled by play between two reports at the stages' own pace
+    /// (<see cref="StageSeconds"/>); each stage recorded spends one, whatever run it belongs to (a prestige does not
+    /// refill it). A report beyond it is recorded at the allowance, so the medals of a prestige follow stages that could
+    /// have been played.
     /// </summary>
     public double StageAllowance { get; set; } = 50;
 
     /// <summary>
-    /// The shortest time a stage can be played in, in seconds: its waves are sent over about this long whatever the
-    /// heroes' strength (the game clears an early stage in about 40 s), so play refills the allowance no faster.
+    /// The seconds of play one stage refills the allowance by when the data does not describe the stage (no stage row,
+    /// no waves, or no data at all): the game clears an early stage in about 40 s, its waves are sent over about 20 s.
     /// </summary>
     public double SecondsPerStage { get; set; } = 20;
+
+    /// <summary>
+    /// The fastest the game's battle clock runs: 1 + (200 + 150) × 0.01 with the 5X and the 3X speed boosts together (no
+    /// hero of our data adds "GameSpeedBonus"); the stages' least time is game time, cut by this much at most.
+    /// </summary>
+    public double FastestGameSpeed { get; set; } = 4.5;
+
+    /// <summary>
+    /// The most stages one clear moves the player on: the stage itself and a skip of up to three more (the Fortune
+    /// Teller's won time challenge; the Druid and the Elf skip two); a stage's least time is shared by this many.
+    /// </summary>
+    public double StagesPerClear { get; set; } = 4;
+
+    /// <summary>The stages' least time from the game's data (the shipped data unless set otherwise).</summary>
+    public StagePace Pace { get; set; } = StagePace.Shipped;
 
     /// <summary>
     /// The longest gap between two reports, in minutes, that counts as play: a playing game reports every minute or
@@ -95,17 +111,50 @@ public sealed class ProgressRules
     public int MaxBlockBytes { get; set; } = 64 * 1024;
 
     /// <summary>
-    /// The stages a report may add to the recorded clear stage: the banked allowance (a record without one holds the
-    /// full <see cref="StageAllowance"/>) refilled by the minutes since the last record when they count as play (at
-    /// most <see cref="PlayGapMinutes"/>; a clock that went back gives none), never more than the full allowance.
+    /// The stages a report may add to the recorded clear stage <paramref name="clearStage"/>: the banked allowance (a
+    /// record without one holds the full <see cref="StageAllowance"/>) refilled by the minutes since the last record when
+    /// they count as play (at most <see cref="PlayGapMinutes"/>; a clock that went back gives none), never more than the
+    /// full allowance. The banked stages are the next ones after the clear stage; the play refills the stages after
+    /// them, each for its own <see cref="StageSeconds"/> (the last one it reaches in part), so a client climbs no faster
+    /// than the stages it claims can be played. The walk covers at most the full allowance of stages (and 1,000).
     /// </summary>
-    public double Allowance(double? banked, double minutes)
+    public double Allowance(double? banked, double minutes, double clearStage)
     {
         double kept = Math.Clamp(banked ?? StageAllowance, 0, StageAllowance);
-        if (minutes <= 0 || minutes > PlayGapMinutes || SecondsPerStage <= 0)
+        if (minutes <= 0 || minutes > PlayGapMinutes || !(kept < StageAllowance))
             return kept;
-        return Math.Min(StageAllowance, kept + minutes * 60 / SecondsPerStage);
+        double seconds = minutes * 60;
+        double allowance = kept;
+        double stage = Math.Max(1, Math.Min(Math.Floor(clearStage) + Math.Floor(kept) + 1, MaxStage - 1));
+        for (int walked = 0; allowance < StageAllowance && seconds > 0; walked++)
+        {
+            double least = StageSeconds((int)stage);
+            if (!(least > 0))
+                return allowance;
+            // What is left of a stage the bank holds in part is paid first; past the longest walk the stage reached
+            // paces the rest.
+            double share = Math.Min(1 - (allowance - Math.Floor(allowance)), StageAllowance - allowance);
+            if (seconds < share * least || walked >= MaxStageWalk)
+                return Math.Min(StageAllowance, allowance + seconds / least);
+            seconds -= share * least;
+            allowance += share;
+            stage = Math.Max(1, Math.Min(stage + 1, MaxStage - 1));
+        }
+        return Math.Min(StageAllowance, allowance);
     }
+
+    /// <summary>The most stages one allowance walks, one by one, whatever <see cref="StageAllowance"/> is set to.</summary>
+    private const int MaxStageWalk = 1000;
+
+    /// <summary>
+    /// The least seconds of play one stage takes, shared by the stages a clear may move on: the data's least game time
+    /// of the stage (<see cref="StagePace.LeastGameSeconds"/>) at the <see cref="FastestGameSpeed"/>, over
+    /// <see cref="StagesPerClear"/>; <see cref="SecondsPerStage"/> for a stage the data does not describe.
+    /// </summary>
+    public double StageSeconds(int level) =>
+        Pace.LeastGameSeconds(level) is { } game
+            ? game / Math.Max(1, FastestGameSpeed) / Math.Max(1, StagesPerClear)
+            : SecondsPerStage;
 
     /// <summary>
     /// The clear stage that time away reaches by the offline reward's rule, or null when it pays none (a best stage

@@ -23,6 +23,9 @@ public sealed class ProgressEconomyTests : IAsyncLifetime
             o.Clock = _clock;
             // These clients report as often as they like: the limit of reports a minute has its own test.
             o.Progress.ReportsPerMinute = 100000;
+            // Their stages are ones the data does not describe, paced by the setting: one stage per 20 s of play (the
+            // pace of the shipped stages has its own tests).
+            o.Progress.Pace = StagePace.FromJson(new JsonObject());
             o.MaxBodyBytes = 1 << 20;
             o.MaxJsonBytes = 1 << 20;
         });

@@ -218,7 +218,10 @@ public sealed class ReportBoundsTests : IAsyncLifetime
             _clock.Now += TimeSpan.FromMinutes(1);
             await CallAsync("Update", token, """{"ClearStage": 99999}""");
         }
-        Assert.Equal(before + offline + 60 * 60 / _rules.SecondsPerStage, PlayerRecord.Number(Record(account)["ClearStage"]), 0);
+        double reach = before + offline, seconds = 60 * 60;
+        while (seconds >= _rules.StageSeconds((int)reach + 1))
+            seconds -= _rules.StageSeconds((int)reach++ + 1);
+        Assert.InRange(PlayerRecord.Number(Record(account)["ClearStage"]), reach - 1, reach);
     }
 
     [Fact]

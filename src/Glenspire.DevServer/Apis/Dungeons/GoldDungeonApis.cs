@@ -66,6 +66,8 @@ public sealed class GoldDungeonApis : IApiModule
                     && row["RewardDetail"]?.ToString() is { Length: > 0 } key && key != "GrindingGold")
                     record[key] = PlayerRecord.Number(record[key]) + PlayerRecord.Number(row["Value"]);
             }
+            // The run's gold is only shown back, so it needs no bound but 0: the game's purse took it from the run's
+            // coins, and nothing here (no grant, statistic, quest, ranking or the record's gold) reads it.
             var reply = new JsonObject { ["Rewards"] = rewards, ["GoldReward"] = Math.Max(0, gold), ["Score"] = score, ["RunID"] = runID };
             QuestApis.CountBeginnerQuest(record, call, "GoldDungeonClear", reply);
             run["Grant"] = reply.DeepClone();
