@@ -147,7 +147,7 @@ public static class RelicManager
         int level = KVInPlace.Int(hero, "RelicLevel");
         // Written over the copies the last rebuild placed when they have the rows' shape, the numbers in place: a view
         // is rebuilt again and again.
-        foreach (var entry in KVCopyOver.PutRows(hero, "RelicStats", relic["Stats"], "Level", "Learned", "Value"))
+        foreach (var entry in new KVLiveChildren(KVCopyOver.PutRows(hero, "RelicStats", relic["Stats"], "Level", "Learned", "Value")))
         {
             if (entry.IsValue)
                 continue;
@@ -158,7 +158,7 @@ public static class RelicManager
             if (KVInPlace.Text(entry, "MainStat") is { Length: > 0 } key)
                 KVInPlace.SetNumber(entry, key, value);
         }
-        foreach (var entry in KVCopyOver.PutRows(hero, "RelicTraits", relic["Traits"], "Learned", "Value", null))
+        foreach (var entry in new KVLiveChildren(KVCopyOver.PutRows(hero, "RelicTraits", relic["Traits"], "Learned", "Value", null)))
         {
             if (entry.IsValue)
                 continue;

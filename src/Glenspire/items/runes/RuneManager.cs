@@ -106,7 +106,7 @@ public static class RuneManager
         KVContainer? stats = heldStats;
         for (int n = 0; n < 3; n++)
         {
-            var slotType = Find(set, SlotKeys[n]);
+            var slotType = set is null ? "" : KVInPlace.Text(set, SlotKeys[n]);
             if (KVInPlace.Has(hero, SlotKeys[n]))
             {
                 if (FindRow("Runes", KVInPlace.Text(hero, SlotKeys[n])) is not { } row)
@@ -115,9 +115,9 @@ public static class RuneManager
                 var entry = Placed(ref stats, heldStats, "RuneStats_" + heroID + SlotNumbers[n], row);
                 if (stat.Length > 0)
                     KVInPlace.Copy(entry, stat, row, "Value");
-                KVInPlace.SetFlag(entry, "Checked", !Utility.IsNullOrFalse(slotType) && slotType == KVInPlace.Child(row, "Type"));
+                KVInPlace.SetFlag(entry, "Checked", slotType.Length > 0 && slotType == KVInPlace.Text(row, "Type"));
             }
-            else if (FindRow("RuneTypes", slotType?.ToString() ?? "") is { } type)
+            else if (FindRow("RuneTypes", slotType) is { } type)
             {
                 Placed(ref stats, heldStats, SlotNumbers[n], type);
             }
@@ -127,7 +127,9 @@ public static class RuneManager
         else if (heldStats is null)
             hero["RuneStats"] = stats;
 
-        var sum = Find(Find(KVInPlace.Child(hero, "Runes"), "Equipped"), "LevelSum");
+        // The equipped tiers' sum, read in place: compared once per ability at every rebuild.
+        var equipped = Find(KVInPlace.Child(hero, "Runes"), "Equipped");
+        double sum = equipped is null ? 0 : KVInPlace.Number(equipped, "LevelSum");
         var rows = FindRow("RuneSetAbils", KVInPlace.Text(hero, "RuneSet"));
         if (!HasRows(rows))
         {
@@ -139,7 +141,7 @@ public static class RuneManager
         {
             if (row.IsValue || KVInPlace.Child(abilities, row.ID!) is not { } copy)
                 continue;
-            KVInPlace.SetFlag(copy, "Checked", sum >= KVInPlace.Child(row, "Level"));
+            KVInPlace.SetFlag(copy, "Checked", equipped is not null && sum >= KVInPlace.Number(row, "Level"));
             if (KVInPlace.Text(row, "MainStat") is { Length: > 0 } main)
                 KVInPlace.Copy(copy, main, row, "Value");
             if (KVInPlace.Text(row, "MainStat2") is { Length: > 0 } second)
@@ -198,7 +200,7 @@ public static class RuneManager
                     key = "RuneStats_" + heroID + SlotNumbers[n];
                     stat = RuneStat(row, tower);
                 }
-                else if ((row = FindRow("RuneTypes", Find(set, SlotKeys[n])?.ToString() ?? "")) is not null)
+                else if ((row = FindRow("RuneTypes", set is null ? "" : KVInPlace.Text(set, SlotKeys[n]))) is not null)
                 {
                     key = SlotNumbers[n];
                 }
@@ -242,25 +244,34 @@ public static class RuneManager
             held = null;
         KVContainer? page = held;
         var chosen = KVInPlace.Text(hero, "RuneSet");
-        foreach (var set in new KVLiveChildren(sets))
+        // The held page lists the sets in their order (see PageFits): its entries are walked beside them.
+        var pageEntries = new KVLiveChildren(held).GetEnumerator();
+        try
         {
-            if (set.IsValue)
-                continue;
-            var index = KVInPlace.Text(set, "Index");
-            KVEntity placed;
-            if (held is not null)
+            foreach (var set in new KVLiveChildren(sets))
             {
-                placed = KVInPlace.Child(held, index)!;
-                KVCopyOver.Write(placed, set);
+                if (set.IsValue)
+                    continue;
+                KVEntity placed;
+                if (held is not null && pageEntries.MoveNext())
+                {
+                    placed = pageEntries.Current;
+                    KVCopyOver.Write(placed, set);
+                }
+                else
+                {
+                    var index = KVInPlace.Text(set, "Index");
+                    page ??= new KVContainer();
+                    page[index] = set.Clone();
+                    placed = page[index];
+                }
+                KVInPlace.SetText(placed, "SetID", set.ID);
+                KVInPlace.SetFlag(placed, "Selected", set.ID == chosen);
             }
-            else
-            {
-                page ??= new KVContainer();
-                page[index] = set.Clone();
-                placed = page[index];
-            }
-            KVInPlace.SetText(placed, "SetID", set.ID);
-            KVInPlace.SetFlag(placed, "Selected", set.ID == chosen);
+        }
+        finally
+        {
+            pageEntries.Dispose();
         }
         if (held is null)
             hero["RuneSetPage"] = page;
@@ -276,7 +287,9 @@ public static class RuneManager
             {
                 if (set.IsValue)
                     continue;
-                if (!keys.MoveNext() || keys.CurrentKey != KVInPlace.Text(set, "Index") || !KVCopyOver.Fits(keys.Current, set, "SetID", "Selected"))
+                // The page is keyed by the set's "Index", a number: compared as one, so no text is made of it.
+                if (!keys.MoveNext() || !int.TryParse(keys.CurrentKey, out int index) || index != KVInPlace.Int(set, "Index")
+                    || KVInPlace.Child(set, "Index") is null || !KVCopyOver.Fits(keys.Current, set, "SetID", "Selected"))
                     return false;
             }
             return !keys.MoveNext();
@@ -387,7 +400,7 @@ public static class RuneManager
         {
             if (set is not null)
             {
-                if (!keys.MoveNext() || keys.CurrentKey != "Index" || keys.Current is KVContainer)
+                if (!keys.MoveNext() || keys.CurrentKey != "Index")
                     return false;
                 foreach (var key in SlotKeys)
                 {
