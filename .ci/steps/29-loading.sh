@@ -3,7 +3,8 @@
 # parsed, the assets preloaded and the game's scene starts under it, then the title. One short run shows the loading
 # screen (still up when it ends); a full run ends with the line "Loading result: splash S s, bar shown V distinct values up to X/M, opened SCENE, modes
 # A>B", which must show the minimum time, a bar that moved through several values, the hand-over to "Game" and the
-# title as the first mode.
+# title as the first mode. A new account whose start is pressed at once, under the loading screen, must still log
+# "Title shown S s after launch" once that screen has gone.
 set -uo pipefail
 out="$1"
 cd "$(dirname "$0")/../.."
@@ -40,3 +41,9 @@ if problems:
 PY
 grep -q "DUID" "$userdata/preferences.json" || { echo "no device id was stored"; exit 1; }
 echo "loading: ${line#Loading result: }"
+
+rm -rf "$userdata"
+GLENSPIRE_GAME_STOP="stage 1" run_desktop loading-start --user-data "$userdata" --press-start --frames 6000 || exit 1
+shown=$(grep -o "Title shown [0-9.]* s after launch" "$out/loading-start.log" | head -1)
+[ -n "$shown" ] || { echo "a start pressed at once logged no launch-to-title line"; grep "Loading result" "$out/loading-start.log"; exit 1; }
+echo "loading: pressed at once, $shown"

@@ -9,8 +9,8 @@ using Glenspire.Framework.Time;
 namespace Glenspire.Desktop.Scenes.Reports;
 
 /// <summary>
-/// The report of the start of a run: once the title is ready and the loading screen over it has gone, "Title shown S s
-/// after launch" (seconds since the process started); once the title's demo battle has monsters on the field and the start button
+/// The report of the start of a run: once the title has been ready and the loading screen over it has gone, "Title shown
+/// S s after launch" (seconds since the process started), also when a start pressed under that screen has left the title; once the title's demo battle has monsters on the field and the start button
 /// shows, one line "Title result: demo stage S hard H speed X monsters M login L start S"; and once the normal mode
 /// plays its first stage after an intro, one line "Intro result: steps T1>T2>... then stage S" (the intro's step
 /// types in order). What a session pass may not show is read at each frame until it is written: the title's lines wait
@@ -21,6 +21,7 @@ public sealed class TitleReport : ReportComponent
     private readonly List<string> _steps = [];
     private bool _titleReported;
     private bool _shownReported;
+    private bool _titleWasReady;
     private bool _introOver;
 
     protected override void Listen()
@@ -58,15 +59,19 @@ public sealed class TitleReport : ReportComponent
         if (_titleReported && _shownReported)
             return;
         var session = KVGame.session;
-        if (session["PlayMode"]["Mode"].ToString() != "Title" || !session["Title"]["Ready"])
-            return;
-        if (!_shownReported && Runtime.FindComponent<Glenspire.Shell.LoadingManager>() is null)
+        bool titleReady = session["PlayMode"]["Mode"].ToString() == "Title" && session["Title"]["Ready"];
+        _titleWasReady |= titleReady;
+        // A start pressed at once (--press-start on a new account) can leave the title for the intro while the loading
+        // screen still covers it: the title counts as shown when that screen goes, whatever mode it left behind.
+        if (!_shownReported && _titleWasReady && Runtime.FindComponent<Glenspire.Shell.LoadingManager>() is null)
         {
             _shownReported = true;
             // The process's own start is the launch: a wall-clock reading for the report, which no rule uses.
             var launch = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Title shown {launch.TotalSeconds:0.00} s after launch"));
         }
+        if (!titleReady)
+            return;
         if (!_titleReported && session["Stage"] && WorldUtil.GetMonsters(PZWorld.inst).Any())
         {
             _titleReported = true;
