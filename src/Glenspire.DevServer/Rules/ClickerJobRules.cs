@@ -27,7 +27,7 @@ public sealed class ClickerJobRules
     public double CPPerStage { get; set; } = 10;
 
     /// <summary>Stages per trait point (given back whole at a refund, which resets the traits).</summary>
-    public double TPPerStage { get; set; } = 50;
+    public double TPPerStage { get; set; } = 10;
 
     /// <summary>Gems of a refund: <see cref="ResetCostStep"/> for every <see cref="ResetCostPoints"/> points spent begun, at most <see cref="ResetCostMax"/>.</summary>
     public int ResetCostStep { get; set; } = 200;

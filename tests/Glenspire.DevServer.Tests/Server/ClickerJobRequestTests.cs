@@ -151,7 +151,7 @@ public sealed class ClickerJobRequestTests : ShippedServerTest, IClassFixture<Se
         Assert.Equal(1, Player["ClickerJobs"]["Fighter"]["JobLevel"].GetInt());
         Assert.False(Player["ClickerJobs"]["Whirlwind"]);
         Assert.Equal(15, Player["ClickerPoint"].GetInt());
-        Assert.Equal(3, Player["TraitPoint"].GetInt());
+        Assert.Equal(15, Player["TraitPoint"].GetInt());
         Assert.Equal(0, Player["Traits"]["Trait_Fighter3"]["Level"].GetInt());
         Assert.Equal("Fighter", TapPresets.Current["ClickerJob"].ToString());
         Assert.Equal(0, KVGame.session["HeroInfo"]["ClickerPointResetCost"].GetInt());

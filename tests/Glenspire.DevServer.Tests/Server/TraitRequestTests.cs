@@ -33,7 +33,7 @@ public sealed class TraitRequestTests : ShippedServerTest, IClassFixture<ServerF
     [Fact]
     public async Task AnUpgradeTakesTheServersPointsAndLevelAndMarksTheLevelBefore()
     {
-        await SignInAsync(new JsonObject { ["Name"] = "NewPlayer", ["MaxClearStage"] = 150 }, r =>
+        await SignInAsync(new JsonObject { ["Name"] = "NewPlayer", ["MaxClearStage"] = 30 }, r =>
             r["Traits"] = new JsonObject { ["Trait_Fighter1"] = new JsonObject { ["Level"] = 1 } });
         Player["Traits"]["Trait_Fighter1"]["Level"] = 1;
         // The client believes it has many points; the server counts 3 earned less 1 spent.

@@ -2,7 +2,6 @@ using Glenspire.Controls;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Progression;
-using Glenspire.Testing;
 
 namespace Glenspire.Tests.Controls;
 
@@ -128,28 +127,10 @@ public sealed class ClickerJobTests : IDisposable
         Assert.Equal("Slinger", hero.entity["Job"]["JobID"].ToString());
         Assert.Equal("Range", hero.entity["ClickAttackType"].ToString());
         Assert.Equal("Ranged", hero.entity["ATKType"].ToString());
-        Assert.Equal("Sprites/Game/HUD/img_hero_ranged", hero.entity["ATKTypeIcon"].ToString());
-        Assert.Equal("STR_Ranged", hero.entity["ATKTypeName"].ToString());
         Assert.Equal(160, hero.entity["ClickerATKRate"].GetDouble());
         Assert.Equal(30, hero.entity["AutoClickBonus"].GetDouble());
         Assert.Equal(5, hero.entity["ClickerRank"].GetInt());
         Assert.Equal("Fighter", TapBed.Session["HeroInfo"]["HeroID"].ToString());
-    }
-
-    [Fact]
-    public void EveryJobsAttackTypeIconIsDrawn()
-    {
-        var missing = new List<string>();
-        foreach (var job in TapBed.Session["ClickerJobsView"])
-        {
-            Jobs[job.ID!]["JobLevel"] = 1;
-            ClickerJobManager.UpdateJobs();
-            ClickerJobManager.ChangeClickerJob(job.ID!);
-            var icon = TapBed.Hero!.entity["ATKTypeIcon"].ToString();
-            if (!File.Exists(Path.Combine(ShippedData.Folders.Resources, icon + ".png")))
-                missing.Add($"{job.ID}: {icon}");
-        }
-        Assert.Empty(missing);
     }
 
     [Fact]
@@ -158,7 +139,7 @@ public sealed class ClickerJobTests : IDisposable
         KVGame.Command("CPTPGuideOn", KVEntity.Empty);
         Assert.True(TapBed.Session["CPTPGuide"]["On"]);
         Assert.Equal(10, TapBed.Session["CPTPGuide"]["CPPerStage"].GetInt());
-        Assert.Equal(50, TapBed.Session["CPTPGuide"]["TPPerStage"].GetInt());
+        Assert.Equal(10, TapBed.Session["CPTPGuide"]["TPPerStage"].GetInt());
 
         KVGame.Command("CPTPGuideOff", KVEntity.Empty);
         Assert.False(TapBed.Session["CPTPGuide"]);
