@@ -149,6 +149,8 @@ public sealed class HeroGrowthDataTests : IDisposable
         { "Queen", "awakening", "ImperiumATKRateValue" }, { "Queen", "awakening", "ActiveAATKAddRate" },
         { "Queen", "awakening", "CallMoveHoldingATKRate" },
         { "Lancer", "awakening", "FullWeakenRemainRatio" }, { "Lancer", "awakening", "ExplosionSpearWeakenDurationAddValue" },
+        { "Paladin", "awakening", "ActiveAuraAllyCountATKRate" }, { "Paladin", "awakening", "ActiveAuraCountAllyMinValue" },
+        { "Pirate", "awakening", "FlagTotalATKRateValue" }, { "Pirate", "awakening", "FlagCriticalATKRate" },
         { "Witch", "relic", "RelicTraits_Witch01" }, { "Witch", "relic", "HalloweenMaxEssenceValue" },
         { "Witch", "relic", "HalloweenExtractsAir" }, { "Witch", "relic", "HalloweenExtractsMagic" },
     };
