@@ -1,5 +1,9 @@
+using System.Numerics;
+using Glenspire.Battle.World.Factory;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
+using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
 using Glenspire.Items.Relics;
 using Glenspire.Progression.Heroes;
@@ -101,5 +105,65 @@ public sealed class HeroGrowthFamilyTests : IDisposable
         HeroManager.UpdateHero(hero);
 
         Assert.True(HeroManager.GetHero(hero).IsExistChild(key), $"{hero} holding {id} has no {key}");
+    }
+
+    /// <summary>Hires the hero with its first ability learned and, when named, the awakening held, and puts its unit on the field.</summary>
+    private Unit Deploy(string hero, string? awakening, Vector3 at)
+    {
+        var record = HeroManager.HireHero(hero);
+        record[hero + "01"] = 1;
+        if (awakening is not null)
+            record["AwakenAbils"][awakening]["Level"] = 1;
+        HeroManager.CreateHeroView(hero);
+        var unit = UnitFactory.MakeHeroUnit(hero, at, false);
+        _f.World.AddUnit(unit);
+        return unit;
+    }
+
+    /// <summary>The Pirate's flag awakenings: the fleet flag is of the second type and raises the attack of the heroes in its aura, the other flag gives them its critical attack.</summary>
+    [Theory]
+    [InlineData(null, "Obstacle_Flag", false, false)]
+    [InlineData("Awaken_Pirate_JollyRogerATKRange1", "Obstacle_Flag2", true, false)]
+    [InlineData("Awaken_Pirate_JollyRogerCriticalATK1", "Obstacle_Flag", false, true)]
+    public void ThePiratesFlagAwakeningsChangeWhatItsFlagsGive(string? awakening, string flag, bool attack, bool critical)
+    {
+        KVVectorMath.MakeXYZToEntity(KVGame.session["Map"]["Holdings"]["H1"], new Vector3(0, 0, 20));
+        var pirate = Deploy("Pirate", awakening, Vector3.Zero);
+        var archer = Deploy("Archer", null, new Vector3(20, 0, 20));
+        _f.Bed.Step(2);
+
+        pirate.Event("Flag", KVEntity.Empty);
+        _f.Bed.Game.RunUntil(() => archer.entity["Buffs"].IsExistChild("FlagATKSpeed"), 10);
+
+        Assert.Equal(flag, Assert.Single(_f.World.ByTag("Obstacle")).GameObject.Name);
+        Assert.Equal(attack, archer.entity["Buffs"].IsExistChild("FlagTotalATKRate"));
+        Assert.Equal(critical, archer.entity["Buffs"].IsExistChild("FlagCriticalATK"));
+    }
+
+    /// <summary>The Paladin's awakening that counts allies: with enough units under its aura, the aura's attack bonus grows and each of them shows it.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Awaken_Paladin_ActiveAuraAllyCountATK1")]
+    public void ThePaladinsAuraGrowsWithTheAlliesUnderItWhenAwakened(string? awakening)
+    {
+        var paladin = Deploy("Paladin", awakening, Vector3.Zero);
+        var allies = new[] { Deploy("Archer", null, new Vector3(20, 0, 0)), Deploy("Samurai", null, new Vector3(0, 0, 20)) };
+        _f.Bed.Step(2);
+
+        paladin.Event("ActiveAuraBuff", KVEntity.Empty);
+        _f.Bed.Game.RunUntil(() => KVGame.session["PaladinBuff"].IsExist() && KVGame.session["PaladinBuff"].Count() >= 3, 10);
+        _f.Bed.Step(2);
+
+        var aura = paladin.entity["RangeBuffs"]["Paladin01"];
+        double bare = paladin.entity["BuffATKRate"].GetDouble() * KVMath.ToKVRate(paladin.entity["BuffATKReducedRate"]);
+        if (awakening is null)
+        {
+            Assert.Equal(bare, aura["BuffATKRate"].GetDouble(), 6);
+            Assert.All(allies, a => Assert.False(a.entity["Buffs"].IsExistChild("ActiveAuraAllyCountATKRateForView")));
+            return;
+        }
+        Assert.Equal(bare * KVMath.ToKVRate(paladin.entity["ActiveAuraAllyCountATKRate"]), aura["BuffATKRate"].GetDouble(), 6);
+        Assert.True(aura["BuffATKRate"].GetDouble() > bare);
+        Assert.All(allies, a => Assert.True(a.entity["Buffs"].IsExistChild("ActiveAuraAllyCountATKRateForView")));
     }
 }
