@@ -81,7 +81,10 @@ public sealed class FactoryDataTests : IDisposable
         {
             if (!row.IsExistChild(UnitKeys.UnitBind))
                 continue;
-            HeroManager.HireHero(row.ID!);
+            var record = HeroManager.HireHero(row.ID!);
+            // The Tinker holds our slow turret awakening, so its slot can take that turret.
+            if (row.ID == "Tinker")
+                record["AwakenAbils"]["Awaken_Tinker_SlowTurret1"]["Level"] = 1;
             HeroManager.CreateHeroView(row.ID!);
             var hero = UnitFactory.MakeHeroUnit(row.ID!, Vector3.Zero, false);
             _f.World.AddUnit(hero);
@@ -92,11 +95,11 @@ public sealed class FactoryDataTests : IDisposable
             {
                 // The Tinker's slots take each turret kind (the slow turret with its awakening).
                 var e = hero.entity;
+                Assert.True(e.IsExistChild("SlowBuffRate"), "the slow turret awakening gives the Tinker no slow rate");
                 e["SummonCountValue"] = 4;
                 e["CustomSummonType2"] = "TurretBuff";
                 e["CustomSummonType3"] = "TurretSlow";
                 e["CustomSummonType4"] = "TurretSuperRobot";
-                e["AwakenAbilities"]["Awaken_Tinker_SlowTurret1"]["Level"] = 1;
             }
             if (hero.GetComponent<Summoner>() is not null)
             {
