@@ -71,6 +71,34 @@ public sealed class FullField
         return world?.Turnover != before;
     }
 
+    /// <summary>
+    /// Plays <paramref name="frames"/> frames and counts the bytes each makes on this thread: in all, in the frames in
+    /// which no unit joined or left the field, and the most one frame with such a turnover made.
+    /// </summary>
+    public FrameBytes MeasureFrames(int frames)
+    {
+        Runtime.MakeCurrent();
+        long all = 0, quiet = 0, turnover = 0;
+        int turnovers = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            bool changed = FrameWithTurnover();
+            long made = GC.GetAllocatedBytesForCurrentThread() - start;
+            all += made;
+            if (changed)
+            {
+                turnovers++;
+                turnover = Math.Max(turnover, made);
+            }
+            else
+            {
+                quiet += made;
+            }
+        }
+        return new FrameBytes(frames, all, quiet, turnovers, turnover);
+    }
+
     /// <summary>The monsters on the field.</summary>
     public int MonsterCount() => WorldUtil.GetMonsters(PZWorld.inst).Count();
 

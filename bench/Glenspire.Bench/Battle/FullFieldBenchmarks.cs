@@ -39,26 +39,8 @@ public class FullFieldBenchmarks
     {
         _field.Runtime.MakeCurrent();
         int before = _field.MonsterCount();
-        const int Frames = 3_000;
-        long bytes = 0, quiet = 0, turnover = 0;
-        int turnovers = 0;
-        for (int i = 0; i < Frames; i++)
-        {
-            long start = GC.GetAllocatedBytesForCurrentThread();
-            bool changed = _field.FrameWithTurnover();
-            long made = GC.GetAllocatedBytesForCurrentThread() - start;
-            bytes += made;
-            if (changed)
-            {
-                turnovers++;
-                turnover = Math.Max(turnover, made);
-            }
-            else
-            {
-                quiet += made;
-            }
-        }
+        var bytes = _field.MeasureFrames(3_000);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// Stage {FullField.Level}: {before} monsters, {_field.MonsterCount()} after {Frames} more frames, {_field.SummonCount()} summons, {(double)bytes / Frames:0.#} B a frame, {(double)bytes / Frames / Monsters:0.##} B a monster; {turnovers} frames with a unit joining or leaving, at most {turnover} B; {quiet} B in the others"));
+            $"// Stage {FullField.Level}: {before} monsters, {_field.MonsterCount()} after {bytes.Frames} more frames, {_field.SummonCount()} summons, {bytes.PerFrame:0.#} B a frame, {bytes.PerFrame / Monsters:0.##} B a monster; {bytes.Turnovers} frames with a unit joining or leaving, at most {bytes.MostInTurnover} B; {bytes.Quiet} B in the others"));
     }
 }

@@ -22,34 +22,14 @@ public class FullFieldFrameTests(ITestOutputHelper output)
         // Settled as the benchmark settles (3,000 frames): the beasts have been called and dismissed once, so the
         // templates made on their first use (the undeploy effect) are pooled before the measured frames begin.
         var field = FullField.Start(300);
-        field.Runtime.MakeCurrent();
         // Long enough for the Tamer to call its beasts again at least twice.
-        const int Frames = 1_500;
-        long bytes = 0, quiet = 0, turnover = 0;
-        int turnovers = 0;
-        for (int i = 0; i < Frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            bool changed = field.FrameWithTurnover();
-            long made = GC.GetAllocatedBytesForCurrentThread() - before;
-            bytes += made;
-            if (changed)
-            {
-                turnovers++;
-                turnover = Math.Max(turnover, made);
-            }
-            else
-            {
-                quiet += made;
-            }
-        }
-        bytes /= Frames;
+        var bytes = field.MeasureFrames(1_500);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{field.MonsterCount()} monsters, {field.SummonCount()} summons, {bytes} B a frame; {turnovers} frames with a unit joining or leaving, at most {turnover} B; {quiet} B in the other frames"));
+            $"{field.MonsterCount()} monsters, {field.SummonCount()} summons, {bytes.PerFrame:0.#} B a frame; {bytes.Turnovers} frames with a unit joining or leaving, at most {bytes.MostInTurnover} B; {bytes.Quiet} B in the other frames"));
 
         Assert.Equal(300, field.MonsterCount());
         Assert.True(field.SummonCount() > 0, "the heroes' summons are on the field");
-        Assert.True(turnovers >= 2, "the beasts were dismissed and called again");
-        Assert.True(quiet == 0, $"the frames without a unit joining or leaving allocated {quiet} B");
+        Assert.True(bytes.Turnovers >= 2, "the beasts were dismissed and called again");
+        Assert.True(bytes.Quiet == 0, $"the frames without a unit joining or leaving allocated {bytes.Quiet} B");
     }
 }
