@@ -77,16 +77,16 @@ fail() { echo "$1"; tail -20 "$log"; snap clanraid-failed; kill $game 2>/dev/nul
 # centre with the raid button in its lower right corner (280 x 64, 24 in) and the lend button in its upper right
 # corner (200 x 40, 24 and 8 in); the lending picker (860 x 560) is centred with its close button 20 and 16 in. The
 # ready window stands at the bottom centre (640 x 170, 24 up) with its fight button left of the middle (240 x 54, 14
-# up); the deployment's own-hero tab button stands 266 from the left and 162 from the top (230 x 44), its question's
-# OK button right of the centre (180 x 52, 24 in from the 560 x 220 popup's lower right) and the start button left
-# of the bottom centre (240 x 54, 24 up).
+# up); the deployment's own-hero tab button stands 266 from the left and 202 from the top (230 x 44, below the notice
+# banner), its question's OK button right of the centre (180 x 52, 24 in from the 560 x 220 popup's lower right) and
+# the start button left of the bottom centre (240 x 54, 24 up).
 button=($(at "731 * s" "218 * s"))
 tab=($(at "$width / 2 + 370 * s" "$height / 2 - 236 * s"))
 raid=($(at "$width / 2 + 316 * s" "$height / 2 + 244 * s"))
 start=($(at "$width / 2 - 130 * s" "$height - 65 * s"))
 lend=($(at "$width / 2 + 356 * s" "$height / 2 - 192 * s"))
 pickerclose=($(at "$width / 2 + 340 * s" "$height / 2 - 242 * s"))
-myheroes=($(at "381 * s" "184 * s"))
+myheroes=($(at "381 * s" "224 * s"))
 confirm=($(at "$width / 2 + 166 * s" "$height / 2 + 60 * s"))
 begin=($(at "$width / 2 - 130 * s" "$height - 51 * s"))
 sleep 2
@@ -109,13 +109,13 @@ sleep 1
 press_until "Raid deploy: tab Normal" "${confirm[@]}" 3 || fail "the own-hero tab did not open"
 sleep 1
 grep -o "Raid deploy: tab Normal.*" "$log" | tail -1
-# The own-hero tab lists the heroes (rows 52 high, 6 apart, from 218 below the top; each row's place button 204 to
-# 304 from the left) and the own holdings beside them (from 326 left and 250 below the top, 158 x 44, 6 apart). A
+# The own-hero tab lists the heroes (rows 52 high, 6 apart, from 258 below the top; each row's place button 204 to
+# 304 from the left) and the own holdings beside them (from 326 left and 290 below the top, 158 x 44, 6 apart). A
 # row's place button chooses its hero; pressed again it lets the hero go: rows are tried until the knight is chosen,
 # then holding 10 takes it.
 chosen=""
 for k in 0 1 2 3 4 5; do
-  row=($(at "254 * s" "(250 + 58 * $k) * s"))
+  row=($(at "254 * s" "(290 + 58 * $k) * s"))
   before=$(grep -c "Hero placement: .* chosen for a holding" "$log")
   press "${row[@]}" 0.3
   for _ in $(seq 50); do [ "$(grep -c "Hero placement: .* chosen for a holding" "$log")" -gt "$before" ] && break; sleep 0.1; done
@@ -126,7 +126,7 @@ for k in 0 1 2 3 4 5; do
   sleep 1
 done
 [ "$chosen" = Knight ] || fail "the own-hero tab did not choose the knight (last: ${chosen:-none})"
-holding=($(at "411 * s" "278 * s"))
+holding=($(at "411 * s" "318 * s"))
 press_until "Hero placement: Knight placed in holding 10" "${holding[@]}" 3 || fail "the knight was not placed on holding 10"
 grep -o "Hero placement: Knight placed in holding 10" "$log" | tail -1
 sleep 1
