@@ -1,3 +1,4 @@
+using Glenspire.DevServer.Hosting;
 using System.IO.Compression;
 using System.Net.Sockets;
 using System.Text;
@@ -10,30 +11,16 @@ namespace Glenspire.Tests.DevServer;
 /// What an abusive or broken client sends — sign-ins without end, bodies that come too slowly or are cut, packed
 /// streams without their end — is answered in the wire form with its error key, one log line and no stack trace.
 /// </summary>
-public sealed class AbuseTests : IAsyncLifetime
+public sealed class AbuseTests : ClockedServerTests
 {
     private readonly ServerLog _log = new();
-    private readonly ManualClock _clock = new(new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero));
-    private ServerFixture _fixture = null!;
-    private WireTestClient _client = null!;
 
-    public async Task InitializeAsync()
+    protected override void Configure(DevServerOptions o)
     {
-        _fixture = await ServerFixture.StartOwnAsync(o =>
-        {
-            o.Clock = _clock;
-            o.SignInsPerMinute = 5;
-            o.BodyGracePeriod = TimeSpan.FromSeconds(2);
-            o.LogLevel = LogLevel.Information;
-            o.LogSink = _log;
-        });
-        _client = new WireTestClient(_fixture.Server.BaseAddress);
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _fixture.DisposeAsync();
+        o.SignInsPerMinute = 5;
+        o.BodyGracePeriod = TimeSpan.FromSeconds(2);
+        o.LogLevel = LogLevel.Information;
+        o.LogSink = _log;
     }
 
     private void AssertOneCleanLine(string path, params string[] outcomes)
@@ -48,30 +35,30 @@ public sealed class AbuseTests : IAsyncLifetime
     public async Task Sign_ins_beyond_the_limit_per_address_and_minute_are_refused_and_none_makes_an_account()
     {
         for (var i = 0; i < 5; i++)
-            await _client.SignInAsync();
-        var accounts = _fixture.Server.Accounts.CountAccounts();
+            await Client.SignInAsync();
+        var accounts = Fixture.Server.Accounts.CountAccounts();
         _log.Clear();
 
         for (var i = 0; i < 20; i++)
         {
-            var (status, reply) = await _client.PostJsonAsync("Player/AuthSignin", """{"AuthType":"Guest"}""");
+            var (status, reply) = await Client.PostJsonAsync("Player/AuthSignin", """{"AuthType":"Guest"}""");
             Assert.Equal(500, status);
             Assert.Equal("STR_Error_TooManyRequests", reply["Error"]!.GetValue<string>());
             Assert.InRange(reply["Contents"]!["RetryAfter"]!.GetValue<int>(), 1, 60);
         }
-        Assert.Equal(accounts, _fixture.Server.Accounts.CountAccounts());
+        Assert.Equal(accounts, Fixture.Server.Accounts.CountAccounts());
         Assert.All(_log.Lines, l => Assert.DoesNotContain('\n', l));
 
         // A minute later the address may sign in again.
-        _clock.Now += TimeSpan.FromSeconds(61);
-        await _client.SignInAsync();
-        Assert.Equal(accounts + 1, _fixture.Server.Accounts.CountAccounts());
+        Clock.Now += TimeSpan.FromSeconds(61);
+        await Client.SignInAsync();
+        Assert.Equal(accounts + 1, Fixture.Server.Accounts.CountAccounts());
     }
 
     /// <summary>Sends the head of a request announcing <paramref name="length"/> bytes, then only <paramref name="sent"/>.</summary>
     private async Task<(TcpClient Tcp, NetworkStream Stream)> StartBodyAsync(int length, string sent)
     {
-        var address = new Uri(_fixture.Server.BaseAddress);
+        var address = new Uri(Fixture.Server.BaseAddress);
         var tcp = new TcpClient();
         await tcp.ConnectAsync(address.Host, address.Port);
         var stream = tcp.GetStream();
@@ -145,10 +132,10 @@ public sealed class AbuseTests : IAsyncLifetime
         using (var gzip = new GZipStream(packed, CompressionLevel.Optimal, leaveOpen: true))
             gzip.Write("""{"N": 12345678901234567890}"""u8);
         var bytes = packed.ToArray()[..^cut];
-        var token = (await _client.SignInAsync())["Token"]!.GetValue<string>();
+        var token = (await Client.SignInAsync())["Token"]!.GetValue<string>();
         _log.Clear();
 
-        var (status, reply) = await _client.PostRawAsync("Player/Echo", Encoding.ASCII.GetBytes(Convert.ToBase64String(bytes)), token);
+        var (status, reply) = await Client.PostRawAsync("Player/Echo", Encoding.ASCII.GetBytes(Convert.ToBase64String(bytes)), token);
 
         Assert.Equal(400, status);
         Assert.Equal("STR_Error_BadRequest", reply["Error"]!.GetValue<string>());

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Glenspire.DevServer.Hosting;
 using Glenspire.DevServer.Rules;
 
 namespace Glenspire.Tests.DevServer;
@@ -8,47 +9,32 @@ namespace Glenspire.Tests.DevServer;
 /// The server's economy against a client that reports what it likes: stages rise only at the rule's rate of the
 /// server's clock, a prestige pays once for the stages played, and every stored number is bounded by the rules.
 /// </summary>
-public sealed class ProgressEconomyTests : IAsyncLifetime
+public sealed class ProgressEconomyTests : ClockedServerTests
 {
-    private static readonly DateTimeOffset Start = new(2026, 12, 1, 12, 0, 0, TimeSpan.Zero);
-    private readonly ManualClock _clock = new(Start);
     private readonly ProgressRules _rules = new();
-    private ServerFixture _fixture = null!;
-    private WireTestClient _client = null!;
 
-    public async Task InitializeAsync()
+    protected override void Configure(DevServerOptions o)
     {
-        _fixture = await ServerFixture.StartOwnAsync(o =>
-        {
-            o.Clock = _clock;
-            // These clients report as often as they like: the limit of reports a minute has its own test.
-            o.Progress.ReportsPerMinute = 100000;
-            // Their stages are ones the data does not describe, paced by the setting: one stage per 20 s of play (the
-            // pace of the shipped stages has its own tests).
-            o.Progress.Pace = StagePace.FromJson(new JsonObject());
-            o.MaxBodyBytes = 1 << 20;
-            o.MaxJsonBytes = 1 << 20;
-        });
-        _client = new WireTestClient(_fixture.Server.BaseAddress);
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _fixture.DisposeAsync();
+        // These clients report as often as they like: the limit of reports a minute has its own test.
+        o.Progress.ReportsPerMinute = 100000;
+        // Their stages are ones the data does not describe, paced by the setting: one stage per 20 s of play (the
+        // pace of the shipped stages has its own tests).
+        o.Progress.Pace = StagePace.FromJson(new JsonObject());
+        o.MaxBodyBytes = 1 << 20;
+        o.MaxJsonBytes = 1 << 20;
     }
 
     private async Task<(string Token, long Account)> SignInAsync()
     {
-        var token = (await _client.SignInAsync())["Token"]!.GetValue<string>();
-        return (token, _fixture.Server.Accounts.FindByToken(token, _clock.Now)!.Id);
+        var token = (await Client.SignInAsync())["Token"]!.GetValue<string>();
+        return (token, Fixture.Server.Accounts.FindByToken(token, Clock.Now)!.Id);
     }
 
-    private JsonObject Record(long account) => _fixture.Server.Accounts.LoadPlayer(account)!;
+    private JsonObject Record(long account) => Fixture.Server.Accounts.LoadPlayer(account)!;
 
     private async Task<JsonObject> CallAsync(string api, string token, string body)
     {
-        var (status, reply) = await _client.PostJsonAsync("Player/" + api, body, token);
+        var (status, reply) = await Client.PostJsonAsync("Player/" + api, body, token);
         Assert.True(status == 200, $"{api}: {status} {reply.ToJsonString()}");
         return reply["Contents"]!.AsObject();
     }
@@ -60,11 +46,11 @@ public sealed class ProgressEconomyTests : IAsyncLifetime
 
         for (var i = 1; i <= 2000; i++)
         {
-            _clock.Now += TimeSpan.FromMilliseconds(30);
+            Clock.Now += TimeSpan.FromMilliseconds(30);
             await CallAsync("Update", token, $$"""{"ClearStage": {{i * 50}}}""");
             if (i % 250 != 0)
                 continue;
-            double minutes = (_clock.Now - Start).TotalMinutes;
+            double minutes = (Clock.Now - Start).TotalMinutes;
             double stage = Record(account)["ClearStage"]!.GetValue<double>();
             Assert.True(stage <= _rules.StageAllowance + minutes * 60 / _rules.SecondsPerStage, $"stage {stage} after {minutes} minutes");
         }
@@ -84,14 +70,14 @@ public sealed class ProgressEconomyTests : IAsyncLifetime
         await CallAsync("Update", token, """{"ClearStage": 40}""");
         Assert.Equal(40, Record(account)["ClearStage"]!.GetValue<double>());
 
-        _clock.Now += TimeSpan.FromMinutes(2);
+        Clock.Now += TimeSpan.FromMinutes(2);
         await CallAsync("Update", token, """{"ClearStage": 100000}""");
 
         // 10 banked + 6 for two minutes of play (one stage per 20 s).
         Assert.Equal(56, Record(account)["ClearStage"]!.GetValue<double>());
 
         // Ten minutes away refill nothing, and below the offline reward's best stage time away moves nobody.
-        _clock.Now += TimeSpan.FromMinutes(10);
+        Clock.Now += TimeSpan.FromMinutes(10);
         await CallAsync("Update", token, """{"ClearStage": 100000}""");
         Assert.Equal(56, Record(account)["ClearStage"]!.GetValue<double>());
     }
@@ -101,7 +87,7 @@ public sealed class ProgressEconomyTests : IAsyncLifetime
     {
         for (var i = 0; i < 1000 && (Record(account)?["ClearStage"]?.GetValue<double>() ?? 0) < stage; i++)
         {
-            _clock.Now += TimeSpan.FromMinutes(1);
+            Clock.Now += TimeSpan.FromMinutes(1);
             await CallAsync("Update", token, $$"""{"ClearStage": {{stage}}}""");
         }
     }
@@ -123,17 +109,17 @@ public sealed class ProgressEconomyTests : IAsyncLifetime
             case "repeated":
                 var statuses = new List<int>();
                 for (var i = 0; i < 10; i++)
-                    statuses.Add((await _client.PostJsonAsync("Player/Prestige", prestige, token)).Status);
+                    statuses.Add((await Client.PostJsonAsync("Player/Prestige", prestige, token)).Status);
                 Assert.Equal([200, .. Enumerable.Repeat(500, 9)], statuses);
                 break;
             case "batched":
                 var calls = new JsonObject();
                 for (var i = 0; i < 40; i++)
                     calls[i.ToString()] = new JsonObject { ["API"] = "Prestige", ["Data"] = JsonNode.Parse(prestige) };
-                await _client.PostJsonAsync("Player/Nagle", calls.ToJsonString(), token);
+                await Client.PostJsonAsync("Player/Nagle", calls.ToJsonString(), token);
                 break;
             default:
-                var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => _client.PostJsonAsync("Player/Prestige", prestige, token)));
+                var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Client.PostJsonAsync("Player/Prestige", prestige, token)));
                 Assert.Single(replies, r => r.Status == 200);
                 Assert.All(replies.Where(r => r.Status != 200), r => Assert.Equal("STR_Error_PrestigeStage", r.Reply["Error"]!.GetValue<string>()));
                 break;
@@ -197,7 +183,7 @@ public sealed class ProgressEconomyTests : IAsyncLifetime
         await CallAsync("Update", token, """{"ClearStage": 3}""");
         var big = new string('x', _rules.MaxBlockBytes);
 
-        var (status, reply) = await _client.PostJsonAsync("Player/Update", "{\"ClearStage\": 9, \"Statistics\": {\"Kills\": \"" + big + "\"}}", token);
+        var (status, reply) = await Client.PostJsonAsync("Player/Update", "{\"ClearStage\": 9, \"Statistics\": {\"Kills\": \"" + big + "\"}}", token);
 
         Assert.Equal(500, status);
         Assert.Equal("STR_Error_BadRequest", reply["Error"]!.GetValue<string>());
@@ -215,12 +201,12 @@ public sealed class ProgressEconomyTests : IAsyncLifetime
         var packed = WireTestClient.Pack(json);
         Assert.True(packed.Length < 64 * 1024, "the body is small on the wire");
 
-        var (status, reply) = await _client.PostRawAsync("Player/Update", Encoding.ASCII.GetBytes(packed), token);
+        var (status, reply) = await Client.PostRawAsync("Player/Update", Encoding.ASCII.GetBytes(packed), token);
 
         Assert.Equal(400, status);
         Assert.Equal("STR_Error_BadRequest", reply["Error"]!.GetValue<string>());
         Assert.DoesNotContain("   at ", reply.ToJsonString());
-        Assert.Null(_fixture.Server.Accounts.LoadPlayer(account));
+        Assert.Null(Fixture.Server.Accounts.LoadPlayer(account));
     }
 
     [Fact]
@@ -232,7 +218,7 @@ public sealed class ProgressEconomyTests : IAsyncLifetime
             modes["Mode" + i] = i;
         await CallAsync("Update", token, new JsonObject { ["ClearStage"] = 2, ["Modes"] = modes }.ToJsonString());
 
-        Assert.True(_fixture.Server.Accounts.HotRecordLength(account) < 2048);
+        Assert.True(Fixture.Server.Accounts.HotRecordLength(account) < 2048);
         Assert.Equal(1999, Record(account)["Modes"]!["Mode1999"]!.GetValue<int>());
         // A later call that does not touch the block keeps it.
         await CallAsync("Update", token, """{"ClearStage": 4}""");

@@ -5,27 +5,12 @@ using Glenspire.DevServer.Rules;
 
 namespace Glenspire.Tests.DevServer;
 
-public sealed class RankingApisTests : IAsyncLifetime
+public sealed class RankingApisTests : ClockedServerTests
 {
-    private readonly ManualClock _clock = new(new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero));
-    private ServerFixture _fixture = null!;
-    private WireTestClient _client = null!;
-
-    public async Task InitializeAsync()
-    {
-        _fixture = await ServerFixture.StartOwnAsync(o => o.Clock = _clock);
-        _client = new WireTestClient(_fixture.Server.BaseAddress);
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _fixture.DisposeAsync();
-    }
 
     private async Task<(string Token, string Code)> PlayerAsync()
     {
-        var signIn = await _client.SignInAsync();
+        var signIn = await Client.SignInAsync();
         var token = signIn["Token"]!.GetValue<string>();
         await CallAsync("PlayGame", token, """{"InitPlayer": "True"}""");
         return (token, signIn["PlayerCode"]!.GetValue<string>());
@@ -33,7 +18,7 @@ public sealed class RankingApisTests : IAsyncLifetime
 
     private async Task<JsonObject> CallAsync(string api, string token, string body = "{}")
     {
-        var (status, reply) = await _client.PostJsonAsync("Player/" + api, body, token);
+        var (status, reply) = await Client.PostJsonAsync("Player/" + api, body, token);
         Assert.Equal(200, status);
         return reply["Contents"]!.AsObject();
     }
@@ -49,7 +34,7 @@ public sealed class RankingApisTests : IAsyncLifetime
         Assert.Equal("True", joined["Join"]!.GetValue<string>());
         Assert.Equal(RankingApis.League, joined["League"]!.GetValue<string>());
         double end = joined["EndTime"]!.GetValue<double>();
-        Assert.Equal(RankingApis.PeriodEnd(_clock.Now), end, 9);
+        Assert.Equal(RankingApis.PeriodEnd(Clock.Now), end, 9);
         Assert.Equal(12, joined["Info"]![firstCode]!["Level"]!.GetValue<double>());
         Assert.False(joined["Info"]!.AsObject().ContainsKey(secondCode));
 
@@ -62,7 +47,7 @@ public sealed class RankingApisTests : IAsyncLifetime
         Assert.Equal(end, (await CallAsync("PlayGame", first))["RankingEndTime"]!.GetValue<double>(), 9);
 
         // The next day's period is a new one.
-        _clock.Now = _clock.Now.AddDays(1);
+        Clock.Now = Clock.Now.AddDays(1);
         var next = await CallAsync("NormalGameRanking", first);
         Assert.Equal("True", next["Join"]!.GetValue<string>());
         Assert.Single(next["Info"]!.AsObject());
@@ -72,24 +57,24 @@ public sealed class RankingApisTests : IAsyncLifetime
     public async Task In_the_last_quarter_hour_of_the_day_the_answer_is_empty_and_nobody_joins()
     {
         var (token, _) = await PlayerAsync();
-        _clock.Now = new DateTimeOffset(2026, 12, 1, 23, 50, 0, TimeSpan.Zero);
+        Clock.Now = new DateTimeOffset(2026, 12, 1, 23, 50, 0, TimeSpan.Zero);
 
         Assert.Empty(await CallAsync("NormalGameRanking", token));
 
-        _clock.Now = new DateTimeOffset(2026, 12, 2, 0, 0, 0, TimeSpan.Zero);
+        Clock.Now = new DateTimeOffset(2026, 12, 2, 0, 0, 0, TimeSpan.Zero);
         Assert.Equal("True", (await CallAsync("NormalGameRanking", token))["Join"]!.GetValue<string>());
     }
 
     private void Edit(string token, Action<JsonObject> change)
     {
-        long account = _fixture.Server.Accounts.FindByToken(token, _clock.Now)!.Id;
-        var record = _fixture.Server.Accounts.LoadPlayer(account)!;
+        long account = Fixture.Server.Accounts.FindByToken(token, Clock.Now)!.Id;
+        var record = Fixture.Server.Accounts.LoadPlayer(account)!;
         change(record);
-        _fixture.Server.Accounts.SavePlayer(account, record, _clock.Now);
+        Fixture.Server.Accounts.SavePlayer(account, record, Clock.Now);
     }
 
     private JsonObject Record(string token) =>
-        _fixture.Server.Accounts.LoadPlayer(_fixture.Server.Accounts.FindByToken(token, _clock.Now)!.Id)!;
+        Fixture.Server.Accounts.LoadPlayer(Fixture.Server.Accounts.FindByToken(token, Clock.Now)!.Id)!;
 
     [Theory]
     [InlineData(60, "League_Bronze")]
@@ -117,7 +102,7 @@ public sealed class RankingApisTests : IAsyncLifetime
             await CallAsync("NormalGameRanking", token);
 
         await CallAsync("Update", ann, """{"ClearStage": 45}""");
-        _clock.Now = _clock.Now.AddMinutes(1);
+        Clock.Now = Clock.Now.AddMinutes(1);
         await CallAsync("Update", bob, """{"ClearStage": 45}""");
         await CallAsync("Update", cid, """{"ClearStage": 30}""");
         // Ann's prestige takes her run back to its start; her period's highest stage stays.
@@ -131,7 +116,7 @@ public sealed class RankingApisTests : IAsyncLifetime
         // Nothing is paid while the period runs.
         Assert.DoesNotContain((await CallAsync("MailBox", ann)).Select(m => m.Key), k => k.StartsWith("League", StringComparison.Ordinal));
 
-        _clock.Now = new DateTimeOffset(2026, 12, 2, 0, 5, 0, TimeSpan.Zero);
+        Clock.Now = new DateTimeOffset(2026, 12, 2, 0, 5, 0, TimeSpan.Zero);
         var expected = new[] { (ann, 1), (bob, 2), (cid, 3) };
         foreach (var (token, rank) in expected)
         {
@@ -149,7 +134,7 @@ public sealed class RankingApisTests : IAsyncLifetime
             Assert.True(coins > 0);
             Assert.Equal((coins, gems + paidGems), (Record(token)["RankingCoin"]!.GetValue<double>(), Record(token)["Gem"]!.GetValue<double>()));
 
-            var (again, refused) = await _client.PostJsonAsync("Player/MailBoxReward", new JsonObject { ["UID"] = mail.Key }.ToJsonString(), token);
+            var (again, refused) = await Client.PostJsonAsync("Player/MailBoxReward", new JsonObject { ["UID"] = mail.Key }.ToJsonString(), token);
             Assert.Equal((ApiResult.RefusalStatus, "STR_Error_AlreadyAquire"), (again, refused["Error"]!.GetValue<string>()));
         }
         // Ann and Bob rank 1 and 2 of different reward rows: their coins differ as the rows do.

@@ -11,58 +11,42 @@ namespace Glenspire.Tests.DevServer;
 /// its clock saw and its own record, stages by play and the offline reward's rule, heroes by its hires, scrolls by its
 /// own count, prestiges by the run, relic runs by its clock, and reports by their rate.
 /// </summary>
-public sealed class ReportBoundsTests : IAsyncLifetime
+public sealed class ReportBoundsTests : ClockedServerTests
 {
-    private static readonly DateTimeOffset Start = new(2026, 12, 1, 12, 0, 0, TimeSpan.Zero);
-    private readonly ManualClock _clock = new(Start);
     private readonly ProgressRules _rules = new();
-    private ServerFixture _fixture = null!;
-    private WireTestClient _client = null!;
-
-    public async Task InitializeAsync()
-    {
-        _fixture = await ServerFixture.StartOwnAsync(o => o.Clock = _clock);
-        _client = new WireTestClient(_fixture.Server.BaseAddress);
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _fixture.DisposeAsync();
-    }
 
     private async Task<(string Token, long Account)> NewPlayerAsync()
     {
-        var token = (await _client.SignInAsync())["Token"]!.GetValue<string>();
+        var token = (await Client.SignInAsync())["Token"]!.GetValue<string>();
         await CallAsync("PlayGame", token, "{}");
-        return (token, _fixture.Server.Accounts.FindByToken(token, _clock.Now)!.Id);
+        return (token, Fixture.Server.Accounts.FindByToken(token, Clock.Now)!.Id);
     }
 
-    private JsonObject Record(long account) => _fixture.Server.Accounts.LoadPlayer(account)!;
+    private JsonObject Record(long account) => Fixture.Server.Accounts.LoadPlayer(account)!;
 
     private void Change(long account, Action<JsonObject> change)
     {
         var record = Record(account);
         change(record);
-        _fixture.Server.Accounts.SavePlayer(account, record, _clock.Now);
+        Fixture.Server.Accounts.SavePlayer(account, record, Clock.Now);
     }
 
     private async Task<JsonObject> CallAsync(string api, string token, string body)
     {
-        var (status, reply) = await _client.PostJsonAsync("Player/" + api, body, token);
+        var (status, reply) = await Client.PostJsonAsync("Player/" + api, body, token);
         Assert.True(status == 200, $"{api}: {status} {reply.ToJsonString()}");
         return reply["Contents"]!.AsObject();
     }
 
     private async Task<string?> ErrorAsync(string api, string token, string body) =>
-        (await _client.PostJsonAsync("Player/" + api, body, token)).Reply["Error"]?.GetValue<string>();
+        (await Client.PostJsonAsync("Player/" + api, body, token)).Reply["Error"]?.GetValue<string>();
 
     /// <summary>Plays up to <paramref name="stage"/> at the pace the rules allow: a report every minute of the clock.</summary>
     private async Task ClimbAsync(string token, long account, int stage)
     {
         for (var i = 0; i < 1000 && PlayerRecord.Number(Record(account)["ClearStage"]) < stage; i++)
         {
-            _clock.Now += TimeSpan.FromMinutes(1);
+            Clock.Now += TimeSpan.FromMinutes(1);
             await CallAsync("Update", token, $$"""{"ClearStage": {{stage}}}""");
         }
     }
@@ -92,7 +76,7 @@ public sealed class ReportBoundsTests : IAsyncLifetime
         Assert.InRange(gems, 1, 500);
 
         // A lower report later lowers nothing, and a second claim finds nothing more.
-        _clock.Now += TimeSpan.FromMinutes(1);
+        Clock.Now += TimeSpan.FromMinutes(1);
         await CallAsync("Update", token, """{"Statistics": {"AccumTouchCount": 5}}""");
         var again = await CallAsync("AchievementAllReward", token, "{}");
         Assert.Equal(1200, Record(account)["Statistics"]!["AccumTouchCount"]!.GetValue<double>());
@@ -110,9 +94,9 @@ public sealed class ReportBoundsTests : IAsyncLifetime
         for (var i = 0; i < 4; i++)
             others.Add(await NewPlayerAsync());
 
-        var claim = _client.PostJsonAsync("Player/AchievementAllReward", "{}", token);
+        var claim = Client.PostJsonAsync("Player/AchievementAllReward", "{}", token);
         var reports = others.SelectMany(o => Enumerable.Range(1, 5).Select(n =>
-            _client.PostJsonAsync("Player/Update", $$"""{"ClearStage": {{n}}}""", o.Token))).ToList();
+            Client.PostJsonAsync("Player/Update", $$"""{"ClearStage": {{n}}}""", o.Token))).ToList();
         var (status, reply) = await claim;
 
         Assert.Equal(200, status);
@@ -206,7 +190,7 @@ public sealed class ReportBoundsTests : IAsyncLifetime
         Change(account, r => r["StageAllowanceBanked"] = 0);
         double before = PlayerRecord.Number(Record(account)["ClearStage"]);
 
-        _clock.Now += TimeSpan.FromHours(56);
+        Clock.Now += TimeSpan.FromHours(56);
         await CallAsync("Update", token, """{"ClearStage": 99999}""");
 
         var record = Record(account);
@@ -215,7 +199,7 @@ public sealed class ReportBoundsTests : IAsyncLifetime
         // Reporting once a minute afterwards climbs at the stages' own pace only.
         for (var i = 0; i < 60; i++)
         {
-            _clock.Now += TimeSpan.FromMinutes(1);
+            Clock.Now += TimeSpan.FromMinutes(1);
             await CallAsync("Update", token, """{"ClearStage": 99999}""");
         }
         double reach = before + offline, seconds = 60 * 60;
@@ -258,7 +242,7 @@ public sealed class ReportBoundsTests : IAsyncLifetime
         // Five stages played bring up to ten fragments: the game's count wraps to 0 as it makes its scroll.
         for (var stage = 1; stage <= 5; stage++)
         {
-            _clock.Now += TimeSpan.FromMinutes(1);
+            Clock.Now += TimeSpan.FromMinutes(1);
             await CallAsync("Update", token, $$"""{"ClearStage": {{stage}}, "MimicScrollFragment": {{(stage * 2) % 10}}}""");
         }
         Assert.Equal((1.0, 0.0), (PlayerRecord.Number(Record(account)["MimicScroll"]), PlayerRecord.Number(Record(account)["MimicScrollFragment"])));
@@ -276,7 +260,7 @@ public sealed class ReportBoundsTests : IAsyncLifetime
         var refusals = new List<string?>();
         for (var i = 0; i < 5; i++)
         {
-            _clock.Now += TimeSpan.FromSeconds(10);
+            Clock.Now += TimeSpan.FromSeconds(10);
             refusals.Add(await ErrorAsync("Prestige", token, """{"ClearStage": 2}"""));
         }
 
@@ -293,23 +277,23 @@ public sealed class ReportBoundsTests : IAsyncLifetime
         var (other, _) = await NewPlayerAsync();
         var statuses = new List<int>();
         for (var i = 1; i <= _rules.ReportsPerMinute; i++)
-            statuses.Add((await _client.PostJsonAsync("Player/Update", $$"""{"ClearStage": {{i}}}""", token)).Status);
+            statuses.Add((await Client.PostJsonAsync("Player/Update", $$"""{"ClearStage": {{i}}}""", token)).Status);
 
-        var (status, refused) = await _client.PostJsonAsync("Player/Update", """{"ClearStage": 31}""", token);
+        var (status, refused) = await Client.PostJsonAsync("Player/Update", """{"ClearStage": 31}""", token);
 
         Assert.All(statuses, s => Assert.Equal(200, s));
         Assert.Equal(("STR_Error_TooManyRequests", 60), (refused["Error"]!.GetValue<string>(), refused["Contents"]!["RetryAfter"]!.GetValue<int>()));
         Assert.Equal(_rules.ReportsPerMinute, PlayerRecord.Number(Record(account)["ClearStage"]));
-        Assert.Equal(200, (await _client.PostJsonAsync("Player/Update", """{"ClearStage": 1}""", other)).Status);
-        _clock.Now += TimeSpan.FromMinutes(1);
-        Assert.Equal(200, (await _client.PostJsonAsync("Player/Update", """{"ClearStage": 31}""", token)).Status);
+        Assert.Equal(200, (await Client.PostJsonAsync("Player/Update", """{"ClearStage": 1}""", other)).Status);
+        Clock.Now += TimeSpan.FromMinutes(1);
+        Assert.Equal(200, (await Client.PostJsonAsync("Player/Update", """{"ClearStage": 31}""", token)).Status);
     }
 
     [Fact]
     public async Task A_relic_run_reported_faster_than_its_stages_allow_is_refused()
     {
-        for (var i = 0; i < 60 && !RelicDungeonApis.Rules.SeasonAt(_clock.Now).Open; i++)
-            _clock.Now += TimeSpan.FromDays(1);
+        for (var i = 0; i < 60 && !RelicDungeonApis.Rules.SeasonAt(Clock.Now).Open; i++)
+            Clock.Now += TimeSpan.FromDays(1);
         var (token, account) = await NewPlayerAsync();
         var runID = (await CallAsync("RelicDungeonEnter", token, "{}"))["RunID"]!.GetValue<string>();
         double least = new RunRules().RelicStageSeconds;
@@ -318,13 +302,13 @@ public sealed class ReportBoundsTests : IAsyncLifetime
         var errors = new List<string?>();
         for (var i = 0; i < 1000; i++)
         {
-            _clock.Now += TimeSpan.FromMilliseconds(1.5);
+            Clock.Now += TimeSpan.FromMilliseconds(1.5);
             errors.Add(await ErrorAsync("EndRelicDungeon", token, $$"""{"RunID": "{{runID}}", "Stage": 1}"""));
         }
         Assert.All(errors, e => Assert.Equal("STR_Error_TooFast", e));
-        _clock.Now += TimeSpan.FromSeconds(least);
+        Clock.Now += TimeSpan.FromSeconds(least);
         await CallAsync("EndRelicDungeon", token, $$"""{"RunID": "{{runID}}", "Stage": 1}""");
-        _clock.Now += TimeSpan.FromSeconds(least);
+        Clock.Now += TimeSpan.FromSeconds(least);
         await CallAsync("EndRelicDungeon", token, $$"""{"RunID": "{{runID}}", "Stage": 2}""");
 
         // The end claims no time at all for the two stages it cleared.

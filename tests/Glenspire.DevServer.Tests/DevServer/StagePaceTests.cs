@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Glenspire.Battle.World;
 using Glenspire.DevServer.Apis;
+using Glenspire.DevServer.Hosting;
 using Glenspire.DevServer.Rules;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
@@ -17,28 +18,13 @@ namespace Glenspire.Tests.DevServer;
 /// never above what the game's stage engine takes to send the stage, a client claiming faster climbs no faster than
 /// the stages allow, and a client playing as fast as the game can is recorded as it reports.
 /// </summary>
-public sealed class StagePaceTests : IAsyncLifetime
+public sealed class StagePaceTests : ClockedServerTests
 {
-    private static readonly DateTimeOffset Start = new(2026, 12, 1, 12, 0, 0, TimeSpan.Zero);
-    private readonly ManualClock _clock = new(Start);
     private readonly ProgressRules _rules = new();
-    private ServerFixture _fixture = null!;
-    private WireTestClient _client = null!;
 
-    public async Task InitializeAsync()
+    protected override void Configure(DevServerOptions o)
     {
-        _fixture = await ServerFixture.StartOwnAsync(o =>
-        {
-            o.Clock = _clock;
-            o.Progress.ReportsPerMinute = 100000;
-        });
-        _client = new WireTestClient(_fixture.Server.BaseAddress);
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _fixture.DisposeAsync();
+        o.Progress.ReportsPerMinute = 100000;
     }
 
     /// <summary>Stages of the first hundreds: short and long ones, boss stages, a hundred's first stage after its last.</summary>
@@ -141,20 +127,20 @@ public sealed class StagePaceTests : IAsyncLifetime
 
     private async Task<(string Token, long Account)> NewPlayerAsync(double clearStage)
     {
-        var token = (await _client.SignInAsync())["Token"]!.GetValue<string>();
-        Assert.Equal(200, (await _client.PostJsonAsync("Player/PlayGame", "{}", token)).Status);
-        long account = _fixture.Server.Accounts.FindByToken(token, _clock.Now)!.Id;
-        var record = _fixture.Server.Accounts.LoadPlayer(account)!;
+        var token = (await Client.SignInAsync())["Token"]!.GetValue<string>();
+        Assert.Equal(200, (await Client.PostJsonAsync("Player/PlayGame", "{}", token)).Status);
+        long account = Fixture.Server.Accounts.FindByToken(token, Clock.Now)!.Id;
+        var record = Fixture.Server.Accounts.LoadPlayer(account)!;
         (record["ClearStage"], record["MaxClearStage"], record["StageAllowanceBanked"]) = (clearStage, clearStage, 0);
-        _fixture.Server.Accounts.SavePlayer(account, record, _clock.Now);
+        Fixture.Server.Accounts.SavePlayer(account, record, Clock.Now);
         return (token, account);
     }
 
-    private double ClearStage(long account) => PlayerRecord.Number(_fixture.Server.Accounts.LoadPlayer(account)!["ClearStage"]);
+    private double ClearStage(long account) => PlayerRecord.Number(Fixture.Server.Accounts.LoadPlayer(account)!["ClearStage"]);
 
     private async Task ReportAsync(string token, double stage)
     {
-        var (status, reply) = await _client.PostJsonAsync("Player/Update", $$"""{"ClearStage": {{stage}}}""", token);
+        var (status, reply) = await Client.PostJsonAsync("Player/Update", $$"""{"ClearStage": {{stage}}}""", token);
         Assert.True(status == 200, reply.ToJsonString());
     }
 
@@ -175,7 +161,7 @@ public sealed class StagePaceTests : IAsyncLifetime
         while (elapsed < TimeSpan.FromMinutes(30))
         {
             var step = TimeSpan.FromMinutes(reportMinutes);
-            _clock.Now += step;
+            Clock.Now += step;
             elapsed += step;
             await ReportAsync(token, 99999);
             double reach = Reach(from, elapsed.TotalSeconds);
@@ -207,7 +193,7 @@ public sealed class StagePaceTests : IAsyncLifetime
             (sinceReport, total) = (sinceReport + seconds, total + seconds);
             if (played - reported <= 5 && sinceReport < 60)
                 continue;
-            _clock.Now += TimeSpan.FromSeconds(sinceReport);
+            Clock.Now += TimeSpan.FromSeconds(sinceReport);
             sinceReport = 0;
             await ReportAsync(token, reported = played);
             Assert.Equal(played, ClearStage(account));
