@@ -24,8 +24,8 @@ MONSTERS = {
 
 # id: (model, HPBase, BossHPRate, MoveSpeedBase, GoldBase, Radius, Scale, DamageOffset Y, name EN, name KR)
 BOSSES = {
-    "GoblinChief": ("GoblinChief", 40, 350, 14, 100, 12, 1.4, 44, "Goblin Chief", "고블린 족장"),
-    "Golem": ("Golem", 60, 400, 11, 160, 16, 1.3, 60, "Stone Golem", "바위 골렘"),
+    "GoblinChief": ("GoblinChief", 40, 200, 14, 100, 12, 1.4, 44, "Goblin Chief", "고블린 족장"),
+    "Golem": ("Golem", 60, 220, 11, 160, 16, 1.3, 60, "Stone Golem", "바위 골렘"),
 }
 
 # The monsters of each block of five levels within a hundred (levels 1-5, 6-10, ...), in listing order.
@@ -50,6 +50,12 @@ SKILLED = {
     19: ["Gargoyle", "Hive", "Ooze", "Harpy"],
     20: ["Ogre", "Banshee", "Idol", "Cultist"],
 }
+
+
+# The first stages of each hundred put a plain monster in place of the skilled ones an idle line-up cannot answer:
+# the Idol, while it stands nothing harms the Cultists, who walk through heroes that strike whoever is nearest.
+FIRST_IDLE_STAGES = 50
+NEEDS_ATTENTION = {"Idol": "Skeleton"}
 
 
 def save(name, data):
@@ -95,14 +101,17 @@ def strings():
 def stage_rows():
     rows = {}
     for level in range(1, 101):
-        # Two more per stage; a boss stage's waves cost half again as much.
-        row = {"FirstWaveCost": (8 + 2 * level) * 3 // 2 if level % 10 == 0 else 8 + 2 * level}
+        # One more per stage; a boss stage's waves cost half again as much.
+        row = {"FirstWaveCost": (4 + level) * 3 // 2 if level % 10 == 0 else 4 + level}
         block = ((level - 1) % 20) // 5
-        monsters = BLOCKS[block] + SKILLED.get((level - 1) % 20 + 1, [])
+        skilled = SKILLED.get((level - 1) % 20 + 1, [])
+        if level <= FIRST_IDLE_STAGES:
+            skilled = [NEEDS_ATTENTION.get(mid, mid) for mid in skilled]
+        monsters = BLOCKS[block] + skilled
         for i, mid in enumerate(monsters, 1):
             row[f"Monster{i}"] = mid
-        # Two waves on the first stages, three from stage 4, four from stage 41.
-        row["FirstWaveCount"] = 2 if level <= 3 else 3 if level <= 40 else 4
+        # Two waves up to stage 60 (the first sessions climb briskly), three from stage 61, four from stage 81.
+        row["FirstWaveCount"] = 2 if level <= 60 else 3 if level <= 80 else 4
         # The hard version (the title's endless demo battle): one wave more, each half again as costly.
         row["HardWaveCount"] = row["FirstWaveCount"] + 1
         row["HardWaveCost"] = int(row["FirstWaveCost"] * 3 // 2)

@@ -27,9 +27,9 @@ namespace Glenspire.Desktop.Scenes;
 /// <summary>
 /// Hero families of our data fight a stage: <c>--scene families Archer,Bard,...</c> names them (the Archer, the Bard,
 /// the Berserker, the Cannoneer and the Crossbowman when nothing is named). Each is hired with every ability of its
-/// data learned and stands in a holding beside a lane, where the waves of our stage 5 walk past, spawned by the stage
-/// engine; a cleared stage starts again. Their skills show as they cast them. When the program ends the scene logs,
-/// per family, "&lt;HeroID&gt; family result: skills=N active=A relic=R damage=D": the skill actions it started (active and
+/// data learned and stands in a holding beside a lane, where the waves of the scene's own stage (see <see cref="StageRow"/>)
+/// walk past, spawned by the stage engine; a cleared stage starts again. Their skills show as they cast them. When the
+/// program ends the scene logs, per family, "&lt;HeroID&gt; family result: skills=N active=A relic=R damage=D": the skill actions it started (active and
 /// relic) and the damage its hits dealt. A Dancer dances the demo's beat (see <see cref="DanceTally"/>); its dances count as
 /// its skills and its line goes on with " dances=N kinds=K monsters=M heroes=H". A Knight's line goes on with " moved=D" and
 /// a Lancer's with " weaken=N weakened=M" (see <see cref="ChargeTally"/>), a Tamer's with " beasts=N out=M kinds=K" (see
@@ -51,8 +51,30 @@ namespace Glenspire.Desktop.Scenes;
 /// </summary>
 public sealed class FamiliesScene : IDemoScene
 {
-    /// <summary>The stage the scene plays.</summary>
+    /// <summary>The stage level the scene plays (its monsters' strength and the stage's theme).</summary>
     public const int Level = 20;
+
+    /// <summary>
+    /// The scene's own stage row, played at <see cref="Level"/> in place of our shipped row of that level: the families'
+    /// tallies need monsters that walk, fly, shield and rush (the Ogre and Banshee, the Idol and its Cultists, the Bat,
+    /// the Golem boss), and the shipped rows change with the game's pacing, so the demo keeps a line-up of its own. Its
+    /// "HPRate" keeps the monsters tough enough that they walk the whole lane past the level-10 heroes, so the last
+    /// family down the lane meets them too.
+    /// </summary>
+    public static KVEntity StageRow()
+    {
+        var row = KVEntity.Empty;
+        row["FirstWaveCost"] = 72;
+        row["HPRate"] = 180;
+        string[] monsters = ["Skeleton", "Beetle", "Mushroom", "Bat", "Ogre", "Banshee", "Idol", "Cultist"];
+        for (int i = 0; i < monsters.Length; i++)
+            row["Monster" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)] = monsters[i];
+        row["FirstWaveCount"] = 3;
+        row["Boss"] = true;
+        row["BossMonster"] = "Golem";
+        row["BossOnlyPath"] = true;
+        return row;
+    }
 
     /// <summary>The level the heroes are hired at.</summary>
     public const int HeroLevel = 10;
@@ -99,6 +121,10 @@ public sealed class FamiliesScene : IDemoScene
         session["PlayMode"] = KVSystem.GetEntity("PlayMode", "NormalGame").Clone();
         session["PlayMode"]["UseDamageRecord"] = true;
         session["Performance"]["Coin"] = 3;
+        // Only the scene's own row: the stage it plays starts again and again, and no shipped row stands in.
+        var stages = KVEntity.Empty;
+        stages[StageManager.StageRowID(Level)] = StageRow();
+        session["Stages"] = stages;
         var stage = runtime.CreateObject("Stage").AddComponent<StageLoop>();
         stage.Start(Level);
 

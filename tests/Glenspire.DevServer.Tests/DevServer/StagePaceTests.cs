@@ -147,8 +147,8 @@ public sealed class StagePaceTests : ClockedServerTests
     public static TheoryData<double, double> Climbs() => new()
     {
         // From a new run, from the long stages at the end of the first hundred (the next hundred starts short again),
-        // and from a hundred whose stages take minutes even at the fastest.
-        { 0, 1 }, { 0, 0.2 }, { 60, 1 }, { 90, 0.5 }, { 480, 1 },
+        // and from a hundred whose stages take longer than the setting's pace even at the fastest.
+        { 0, 1 }, { 0, 0.2 }, { 60, 1 }, { 90, 0.5 }, { 680, 1 },
     };
 
     [Theory]

@@ -20,7 +20,7 @@ public sealed class FirstHourTests(ITestOutputHelper output)
     private const float Step = 0.1f;
 
     [Fact]
-    public void AnIdlePlayerWhoSpendsItsGoldEveryFiveMinutesLearnsItsFirstSkillBeforeStage20()
+    public void AnIdlePlayerWhoSpendsItsGoldEveryFiveMinutesLearnsASkillBeforeStage20AndReachesStage50WithinTheHour()
     {
         using var bed = new GameBed();
         bed.Game.FrameTime = Step;
@@ -52,7 +52,7 @@ public sealed class FirstHourTests(ITestOutputHelper output)
         output.WriteLine($"first skill at best stage {skillStage} (minute {skillMinute:F1}); best stage {best} at minute 60");
         Assert.NotNull(skillStage);
         Assert.True(skillStage < 20, $"the first skill came at stage {skillStage}");
-        Assert.True(best >= skillStage, $"the best stage after an hour is {best}");
+        Assert.True(best >= 50, $"the best stage after an hour is {best}");
     }
 
     /// <summary>Buys the cheapest hero level while the gold lasts; the levels bought.</summary>
