@@ -20,44 +20,8 @@ edit_record "$userdata" 'record["MaxClearStage"] = 20; record["Runes"] = {"Fire1
 
 start_game runes 240 --user-data "$userdata" --press-start --frames 20000 || exit 1
 close_offers
-fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
-# The screen is laid out for 1280 x 720: the heroes button hangs from the upper right corner under the options button;
-# the hero list's second row has its runes button 245 right of the centre and 56 above it; the hero window's runes tab is
-# 114 left of the centre and 248 above it; its rune panel (780 x 470, centred) has its first slot 110 left of the centre and 92 above it; the equip popup (560 x 340, centred) has its
-# first tier 200 left and 73 above the centre and its equip button 180 left and 79 below it.
-at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
-button=($(at "$width - 84 * s" "158 * s"))
-runes=($(at "$width / 2 + 71 * s" "$height / 2 + 54 * s"))
-tab=($(at "$width / 2 - 114 * s" "$height / 2 - 248 * s"))
-slot=($(at "$width / 2 - 110 * s" "$height / 2 - 92 * s"))
-tier=($(at "$width / 2 - 200 * s" "$height / 2 - 73 * s"))
-equip=($(at "$width / 2 - 180 * s" "$height / 2 + 79 * s"))
-sleep 2
-press_until "Hero list opened" "${button[@]}" || fail "the hero list did not open"
-sleep 1
-press_until "Hero window opened" "${runes[@]}" || fail "the hero window did not open"
-sleep 1
-opened_popup=""
-for _ in 1 2 3 4; do
-  press "${tab[@]}" 0.3
-  sleep 1
-  press_until "Rune equip popup:" "${slot[@]}" 2 && { opened_popup=1; break; }
-done
-[ -n "$opened_popup" ] || fail "the slot's equip popup did not open"
-sleep 1
-press_until "Rune equip choice: 1," "${tier[@]}" || fail "the first tier could not be chosen"
-sleep 1
-press_until "Rune equipped:" "${equip[@]}" || fail "the equip button equipped no rune"
-# The stop signal closes the game at the end of a frame, whose screenshot shows the panel with the new attack.
-sleep 3
-# The program itself runs under timeout and dotnet run: the signal goes to it, the innermost of them.
-program=$game
-while child=$(pgrep -P "$program" | head -1) && [ -n "$child" ]; do program=$child; done
-kill -TERM "$program" 2>/dev/null
-wait $game 2>/dev/null
+equip_first_rune "" || exit 1
 check_screenshot runes || exit 1
-opened=$(grep -o "Hero window opened: .*" "$log" | tail -1)
-equipped=$(grep -o "Rune equipped: .*" "$log" | tail -1)
 echo "$opened"; echo "$equipped"
 python3 - "$userdata/DevServer/accounts.db" "$opened" "$equipped" <<'PY' || exit 1
 import json, re, sqlite3, sys

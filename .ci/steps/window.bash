@@ -127,3 +127,49 @@ press_until() {
   done
   grep -qE "$pattern" "$log"
 }
+
+# at X Y: the point X Y of a screen laid out for 1280 x 720 in the game's window ($width x $height), where both are
+# expressions in s, the window's scale (e.g. at "$width / 2 + 71 * s" "158 * s").
+at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
+
+# equip_first_rune HERO: in the game of start_game, opens the hero list from the HUD, the second row's hero window on
+# its runes tab (the window's line must name HERO), the rune panel's first slot's equip popup, chooses the first tier
+# and equips it; then ends the game at the end of a frame, whose screenshot shows the panel with the new attack, and
+# sets opened and equipped to the game's lines of the window and the equip. Fails with a message (the game stopped).
+# The screen is laid out for 1280 x 720: the heroes button hangs from the upper right corner under the options button;
+# the hero list's second row has its runes button 245 right of the centre and 56 above it; the hero window's runes tab
+# is 114 left of the centre and 248 above it; its rune panel (780 x 470, centred) has its first slot 110 left of the
+# centre and 92 above it; the equip popup (560 x 340, centred) has its first tier 200 left and 73 above the centre and
+# its equip button 180 left and 79 below it.
+equip_first_rune() {
+  local hero=$1
+  local failed=""
+  local button=($(at "$width - 84 * s" "158 * s")) runes=($(at "$width / 2 + 71 * s" "$height / 2 + 54 * s"))
+  local tab=($(at "$width / 2 - 114 * s" "$height / 2 - 248 * s")) slot=($(at "$width / 2 - 110 * s" "$height / 2 - 92 * s"))
+  local tier=($(at "$width / 2 - 200 * s" "$height / 2 - 73 * s")) equip=($(at "$width / 2 - 180 * s" "$height / 2 + 79 * s"))
+  sleep 2
+  press_until "Hero list opened" "${button[@]}" || failed="the hero list did not open"
+  [ -n "$failed" ] || { sleep 1; press_until "Hero window opened: $hero" "${runes[@]}" || failed="the second row opened no hero window of $hero"; }
+  if [ -z "$failed" ]; then
+    sleep 1
+    failed="the slot's equip popup did not open"
+    for _ in 1 2 3 4; do
+      press "${tab[@]}" 0.3
+      sleep 1
+      press_until "Rune equip popup:" "${slot[@]}" 2 && { failed=""; break; }
+    done
+  fi
+  [ -n "$failed" ] || { sleep 1; press_until "Rune equip choice: 1," "${tier[@]}" || failed="the first tier could not be chosen"; }
+  [ -n "$failed" ] || { sleep 1; press_until "Rune equipped:" "${equip[@]}" || failed="the equip button equipped no rune"; }
+  if [ -n "$failed" ]; then
+    echo "$failed"; tail -20 "$log"; kill $game 2>/dev/null; return 1
+  fi
+  sleep 3
+  # The program itself runs under timeout and dotnet run: the signal goes to it, the innermost of them.
+  local program=$game child
+  while child=$(pgrep -P "$program" | head -1) && [ -n "$child" ]; do program=$child; done
+  kill -TERM "$program" 2>/dev/null
+  wait $game 2>/dev/null
+  opened=$(grep -o "Hero window opened: $hero.*" "$log" | tail -1)
+  equipped=$(grep -o "Rune equipped: .*" "$log" | tail -1)
+}
