@@ -15,7 +15,26 @@ public sealed class HeroRules
 {
     private readonly JsonObject _data;
 
-    private HeroRules(JsonObject data) => _data = data;
+    private HeroRules(JsonObject data)
+    {
+        _data = data;
+        var starting = new HashSet<string>(AlwaysHired, StringComparer.Ordinal);
+        foreach (var (id, _) in data["CustomSaves"]?[NewAccountSave]?["Heroes"] as JsonObject ?? [])
+            starting.Add(id);
+        StartingHeroes = starting;
+    }
+
+    /// <summary>The heroes every account has hired from its first game: the tapping hero, the Knight and the Archer.</summary>
+    private static readonly string[] AlwaysHired = ["Fighter", "Knight", "Archer"];
+
+    /// <summary>The prepared player a new account starts from ("CustomSaves"), whose heroes it has hired.</summary>
+    private const string NewAccountSave = "IntroPlay";
+
+    /// <summary>
+    /// The heroes every account has hired from its first game: the tapping hero, the Knight, the Archer and the heroes of
+    /// the prepared player a new account starts from.
+    /// </summary>
+    public IReadOnlySet<string> StartingHeroes { get; }
 
     /// <summary>The rules of the data folder found from the program's folder (none found: rules that refuse everything).</summary>
     public static HeroRules Shipped { get; } = Load(GameDataFolder.Shipped);

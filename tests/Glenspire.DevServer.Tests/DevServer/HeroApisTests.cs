@@ -55,7 +55,8 @@ public sealed class HeroApisTests(ServerFixture fixture) : IClassFixture<ServerF
 
     [Theory]
     [InlineData("Archer", 200, "2")]
-    [InlineData("Cannoneer", 500, "STR_Error_NoHero")]
+    [InlineData("Witch", 200, "2")]
+    [InlineData("Lancer", 500, "STR_Error_NoHero")]
     public async Task A_starting_hero_ranks_up_before_the_game_has_reported_any_hero_and_no_other_does(string hero, int expected, string answer)
     {
         var (client, token, account) = await fixture.NewAccountAsync(record =>

@@ -229,6 +229,23 @@ public sealed class ReportBoundsTests : ClockedServerTests
         Assert.Equal(1 + banked, PlayerRecord.Number(Record(account)["Heroes"]!["Miner"]!["Level"]));
     }
 
+    [Theory]
+    [InlineData("Knight")]
+    [InlineData("Witch")]
+    [InlineData("Cannoneer")]
+    [InlineData("Tamer")]
+    public async Task The_heroes_a_new_account_starts_with_are_hired_from_its_first_report(string hero)
+    {
+        // A new account plays its intro with the prepared player's heroes and keeps them: the server takes their levels
+        // and their steps as it takes the Knight's and the Archer's.
+        var (token, account) = await NewPlayerAsync();
+
+        await CallAsync("Update", token, "{\"Heroes\": {\"" + hero + "\": {\"Level\": 6}}}");
+
+        Assert.Equal(6, PlayerRecord.Number(Record(account)["Heroes"]![hero]!["Level"]));
+        Assert.NotEqual("STR_Error_NoHero", await ErrorAsync("HeroRankUp", token, "{\"HeroID\": \"" + hero + "\"}"));
+    }
+
     [Fact]
     public async Task A_scroll_given_back_by_a_report_enters_nothing_and_fragments_of_stages_played_make_one()
     {

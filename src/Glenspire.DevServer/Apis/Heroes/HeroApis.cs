@@ -26,8 +26,8 @@ public sealed class HeroApis : IApiModule
         table.Add("Player/UpdateLeader", UpdateLeader);
     }
 
-    /// <summary>The heroes every account has hired from its first game: the tapping hero, the Knight and the Archer.</summary>
-    public static readonly IReadOnlyList<string> StartingHeroes = ["Fighter", "Knight", "Archer"];
+    /// <summary>The heroes every account has hired from its first game (<see cref="HeroRules.StartingHeroes"/>).</summary>
+    public static IReadOnlySet<string> StartingHeroes => Rules.StartingHeroes;
 
     /// <summary>
     /// The record's hired hero of the request's "HeroID", or null. A starting hero is hired from the account's first
