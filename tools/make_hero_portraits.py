@@ -14,9 +14,9 @@ It writes every portrait it draws whole, each run the same; a name whose model c
 import json
 import math
 import os
-import struct
 import sys
-import zlib
+
+from pngs import write_png
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 ROOT = os.path.join(HERE, "..")
@@ -338,20 +338,6 @@ def compose(model, kind, awakened):
     return size, rows
 
 
-def png(path, size, rows):
-    raw = b"".join(b"\x00" + bytes(row) for row in rows)
-
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0))
-    data += chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "wb") as f:
-        f.write(data)
-
-
 def main():
     data = load_data()
     models = {}
@@ -364,7 +350,7 @@ def main():
             with open(path, encoding="utf-8") as f:
                 models[model_name] = json.load(f)
         size, rows = compose(models[model_name], kind, awakened)
-        png(os.path.join(RESOURCES, name + ".png"), size, rows)
+        write_png(os.path.join(RESOURCES, name + ".png"), size, size, rows)
         drawn += 1
     print(f"{drawn} hero portraits drawn")
 

@@ -13,22 +13,10 @@ import hashlib
 import json
 import os
 import re
-import struct
-import zlib
+
+from pngs import write_png
 
 SIZE = 64
-
-
-def png(path, pixels):
-    raw = b"".join(b"\x00" + bytes(row) for row in pixels)
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", SIZE, SIZE, 8, 6, 0, 0, 0))
-    data += chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "wb") as f:
-        f.write(data)
 
 
 def colour(name):
@@ -157,7 +145,7 @@ def main():
             continue
         path = os.path.join("resources", name + ".png")
         if not os.path.exists(path):
-            png(path, draw(name))
+            write_png(path, SIZE, SIZE, draw(name))
             made += 1
     print(f"{made} icons drawn")
 
