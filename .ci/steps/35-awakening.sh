@@ -50,41 +50,7 @@ PY
 
 start_game awakening 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
 close_offers
-fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
-# The screens are laid out for 1280 x 720 and centred: the heroes button hangs from the upper right corner; the second
-# row's awaken button is 247 right of the centre and 49 below it; the awaken tab (940 x 600) has its awaken button at
-# (-336, -106) from the centre and its draw button at (284, -148); the awaken window's gem button is at (-176, 106), the
-# reward's button at (0, 95) and the chances list's close at (0, 242).
-at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
-button=($(at "$width - 84 * s" "158 * s"))
-row=($(at "$width / 2 + 247 * s" "$height / 2 + 49 * s"))
-awaken=($(at "$width / 2 - 336 * s" "$height / 2 - 106 * s"))
-gem=($(at "$width / 2 - 176 * s" "$height / 2 + 106 * s"))
-reward=($(at "$width / 2" "$height / 2 + 95 * s"))
-chances=($(at "$width / 2" "$height / 2 + 242 * s"))
-draw=($(at "$width / 2 + 284 * s" "$height / 2 - 148 * s"))
-press_until "Hero list opened" "${button[@]}" || fail "the hero list did not open"
-sleep 1
-press_until "Hero window opened" "${row[@]}" || fail "the row's awaken button opened no hero"
-sleep 1
-press "${awaken[@]}" 0.3
-sleep 1
-press_until "Hero awakened: " "${gem[@]}" || fail "the gem payment awakened no hero"
-sleep 2
-press_until "Awaken look: .*_Awaken" "${reward[@]}" 3 || fail "the awakened hero's unit kept its model"
-sleep 1
-press "${chances[@]}" 0.3
-sleep 1
-press_until "Awaken ability gained: " "${draw[@]}" || fail "the draw button gained no ability"
-for _ in $(seq 60); do grep -q "Awaken tab shows: " "$log" && break; sleep 0.1; done
-sleep 2
-# The game itself (below the run's timeout and dotnet processes) is asked to stop, so it saves its last frame.
-stop=$game
-for _ in 1 2 3; do child=$(pgrep -P "$stop" | head -1); [ -n "$child" ] && stop=$child; done
-kill -TERM "$stop" 2>/dev/null
-for _ in $(seq 200); do kill -0 $game 2>/dev/null || break; sleep 0.1; done
-kill $game 2>/dev/null
-wait $game 2>/dev/null
+awaken_second_row "" "Awaken look: .*_Awaken" || exit 1
 check_screenshot awakening || exit 1
 awakened=$(grep -o "Hero awakened: .*" "$log" | tail -1)
 look=$(grep -o "Awaken look: .*" "$log" | tail -1)

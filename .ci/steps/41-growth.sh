@@ -118,41 +118,7 @@ PY
 start_game growth-awaken 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
 # The best stage's jump past 30, 50 and more brings its package offers one after another.
 for _ in 1 2 3; do close_offers; done
-# A failure here stops the game itself, so its last frame shows what covered the screens.
-fail() {
-  echo "$1"; tail -20 "$log"
-  program=$game
-  while child=$(pgrep -P "$program" | head -1) && [ -n "$child" ]; do program=$child; done
-  kill -TERM "$program" 2>/dev/null; wait $game 2>/dev/null; exit 1
-}
-# The awaken screens of the awakening step: the second row's awaken button, the tab's awaken button, the window's gem
-# payment, the reward's button, the chances list's close and the tab's draw button.
-button=($(at "$width - 84 * s" "158 * s"))
-row=($(at "$width / 2 + 247 * s" "$height / 2 + 49 * s"))
-awaken=($(at "$width / 2 - 336 * s" "$height / 2 - 106 * s"))
-gem=($(at "$width / 2 - 176 * s" "$height / 2 + 106 * s"))
-reward=($(at "$width / 2" "$height / 2 + 95 * s"))
-chances=($(at "$width / 2" "$height / 2 + 242 * s"))
-draw=($(at "$width / 2 + 284 * s" "$height / 2 - 148 * s"))
-press_until "Hero list opened" "${button[@]}" || fail "the hero list did not open again"
-sleep 1
-press_until "Hero window opened: Valkyrie" "${row[@]}" || fail "the row's awaken button opened no Valkyrie"
-sleep 1
-press "${awaken[@]}" 0.3
-sleep 1
-press_until "Hero awakened: Valkyrie" "${gem[@]}" || fail "the gem payment did not awaken the Valkyrie"
-sleep 2
-press "${reward[@]}" 0.3
-sleep 1
-press "${chances[@]}" 0.3
-sleep 1
-press_until "Awaken ability gained: Valkyrie" "${draw[@]}" || fail "the draw button gained the Valkyrie no ability"
-for _ in $(seq 60); do grep -q "Awaken tab shows: " "$log" && break; sleep 0.1; done
-sleep 2
-program=$game
-while child=$(pgrep -P "$program" | head -1) && [ -n "$child" ]; do program=$child; done
-kill -TERM "$program" 2>/dev/null
-wait $game 2>/dev/null
+awaken_second_row Valkyrie "" || exit 1
 grep -q "STR_Error_NoAwakenPack" "$log" && { echo "the server found no awaken pack"; exit 1; }
 gained=$(grep -o "Awaken ability gained: .*" "$log" | tail -1)
 shown=$(grep -o "Awaken tab shows: .*" "$log" | tail -1)

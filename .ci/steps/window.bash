@@ -132,6 +132,60 @@ press_until() {
 # expressions in s, the window's scale (e.g. at "$width / 2 + 71 * s" "158 * s").
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 
+# stop_game: asks the game of start_game to stop, which it does at the end of a frame whose screenshot it saves, and
+# waits for it. The program runs under timeout and dotnet run: the signal goes to it, the innermost of them.
+stop_game() {
+  local program=$game child
+  while child=$(pgrep -P "$program" | head -1) && [ -n "$child" ]; do program=$child; done
+  kill -TERM "$program" 2>/dev/null
+  wait $game 2>/dev/null
+}
+
+# awaken_second_row HERO LOOK: in the game of start_game, opens the hero list from the HUD and the second row's hero
+# window on its awaken tab (the window's line must name HERO), awakens the hero with gems, presses the reward's button
+# (until the game logs LOOK, a pattern of the awakened look, when one is given), closes the chances list and draws an
+# ability; then stops the game as stop_game does once the tab shows the ability. Fails with a message, and stops the
+# game, so its last frame shows what covered the screens.
+# The screens are laid out for 1280 x 720 and centred: the heroes button hangs from the upper right corner; the second
+# row's awaken button is 247 right of the centre and 49 below it; the awaken tab (940 x 600) has its awaken button at
+# (-336, -106) from the centre and its draw button at (284, -148); the awaken window's gem button is at (-176, 106),
+# the reward's button at (0, 95) and the chances list's close at (0, 242).
+awaken_second_row() {
+  local hero=$1 look=$2 failed=""
+  local button=($(at "$width - 84 * s" "158 * s")) row=($(at "$width / 2 + 247 * s" "$height / 2 + 49 * s"))
+  local awaken=($(at "$width / 2 - 336 * s" "$height / 2 - 106 * s")) gem=($(at "$width / 2 - 176 * s" "$height / 2 + 106 * s"))
+  local reward=($(at "$width / 2" "$height / 2 + 95 * s")) chances=($(at "$width / 2" "$height / 2 + 242 * s"))
+  local draw=($(at "$width / 2 + 284 * s" "$height / 2 - 148 * s"))
+  press_until "Hero list opened" "${button[@]}" || failed="the hero list did not open"
+  [ -n "$failed" ] || { sleep 1; press_until "Hero window opened: $hero" "${row[@]}" || failed="the row's awaken button opened no hero window of $hero"; }
+  if [ -z "$failed" ]; then
+    sleep 1
+    press "${awaken[@]}" 0.3
+    sleep 1
+    press_until "Hero awakened: $hero" "${gem[@]}" || failed="the gem payment awakened no hero"
+  fi
+  if [ -z "$failed" ]; then
+    sleep 2
+    if [ -n "$look" ]; then
+      press_until "$look" "${reward[@]}" 3 || failed="the awakened hero's unit kept its model"
+    else
+      press "${reward[@]}" 0.3
+    fi
+  fi
+  if [ -z "$failed" ]; then
+    sleep 1
+    press "${chances[@]}" 0.3
+    sleep 1
+    press_until "Awaken ability gained: $hero" "${draw[@]}" || failed="the draw button gained no ability"
+  fi
+  if [ -n "$failed" ]; then
+    echo "$failed"; tail -20 "$log"; stop_game; return 1
+  fi
+  for _ in $(seq 60); do grep -q "Awaken tab shows: " "$log" && break; sleep 0.1; done
+  sleep 2
+  stop_game
+}
+
 # equip_first_rune HERO: in the game of start_game, opens the hero list from the HUD, the second row's hero window on
 # its runes tab (the window's line must name HERO), the rune panel's first slot's equip popup, chooses the first tier
 # and equips it; then ends the game at the end of a frame, whose screenshot shows the panel with the new attack, and
@@ -165,11 +219,7 @@ equip_first_rune() {
     echo "$failed"; tail -20 "$log"; kill $game 2>/dev/null; return 1
   fi
   sleep 3
-  # The program itself runs under timeout and dotnet run: the signal goes to it, the innermost of them.
-  local program=$game child
-  while child=$(pgrep -P "$program" | head -1) && [ -n "$child" ]; do program=$child; done
-  kill -TERM "$program" 2>/dev/null
-  wait $game 2>/dev/null
+  stop_game
   opened=$(grep -o "Hero window opened: $hero.*" "$log" | tail -1)
   equipped=$(grep -o "Rune equipped: .*" "$log" | tail -1)
 }
