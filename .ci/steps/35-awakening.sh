@@ -35,18 +35,11 @@ db.commit()
 PY
 # The saved game has answered the store-rating prompt (which would otherwise cover the screens past stage 35) and
 # promoted its heroes as the server's record has.
-python3 - "$userdata/preferences.json" <<'PY' || { echo "the first run left no saved game"; exit 1; }
-import json, sys
-path = sys.argv[1]
-prefs = json.load(open(path))
-save = json.loads(prefs["strings"]["Player1"])
+edit_save "$userdata" '
 save["RatingRequest"] = {"Count": 2}
-# The progress reports carry the heroes' records, so the saved game holds the promotion too.
 for hero in save.get("Heroes", {}).values():
     hero["Promote"] = 2
-prefs["strings"]["Player1"] = json.dumps(save, separators=(",", ":"))
-json.dump(prefs, open(path, "w"))
-PY
+' || { echo "the first run left no saved game"; exit 1; }
 
 start_game awakening 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
 close_offers

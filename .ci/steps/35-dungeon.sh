@@ -24,15 +24,9 @@ at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($
 GLENSPIRE_GAME_STOP="stage 2" run_desktop dungeon-first --user-data "$userdata" --press-start --skip-intro --frames 8000 || exit 1
 edit_record "$userdata" 'record["MaxClearStage"] = 100; record.setdefault("Tutorials", {})["GoldDungeonAppear"] = "True"' || { echo "the first run left no account record"; exit 1; }
 # The saved game has answered the store-rating prompt, which would otherwise cover the screens past stage 35.
-python3 - "$userdata/preferences.json" <<'PY' || { echo "the first run left no saved game"; exit 1; }
-import json, sys
-path = sys.argv[1]
-prefs = json.load(open(path))
-save = json.loads(prefs["strings"]["Player1"])
+edit_save "$userdata" '
 save["RatingRequest"] = {"Count": 2}
-prefs["strings"]["Player1"] = json.dumps(save, separators=(",", ":"))
-json.dump(prefs, open(path, "w"))
-PY
+' || { echo "the first run left no saved game"; exit 1; }
 start_game dungeon 300 --user-data "$userdata" --press-start --frames 30000 || exit 1
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; wait $game 2>/dev/null; exit 1; }
 # The dungeon button beside the quests button; the list's awaken dungeon button 80 above the centre, the exceed dungeon's

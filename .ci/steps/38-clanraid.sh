@@ -56,15 +56,9 @@ db.commit()
 PY
 # The knight strong enough to fell the boss in the game's own save too (the raid line-up stays empty: the step places
 # the knight on the deployment's own-hero tab).
-python3 - "$userdata/preferences.json" <<'PY' || { echo "the game's save could not be changed"; exit 1; }
-import json, sys
-path = sys.argv[1]
-prefs = json.load(open(path))
-player = json.loads(prefs["strings"]["Player1"])
-player.setdefault("Heroes", {}).setdefault("Knight", {})["Level"] = 60
-prefs["strings"]["Player1"] = json.dumps(player)
-json.dump(prefs, open(path, "w"))
-PY
+edit_save "$userdata" '
+save.setdefault("Heroes", {}).setdefault("Knight", {})["Level"] = 60
+' || { echo "the game's save could not be changed"; exit 1; }
 
 # The second run ends by itself after its frames (enough for the deployment by presses and a whole run on a loaded
 # machine; the step ends the game at the result page), which writes the screenshot: the run under way, or the raid tab

@@ -49,18 +49,12 @@ clan = db.execute("INSERT INTO clans (global_token, record, created) VALUES ('fi
 db.execute("INSERT INTO clan_members (account_id, clan_id, member_token, role, join_time) VALUES (?, ?, 'fixturewarden', 'Master', 46000)", (account, clan))
 db.commit()
 PY
-python3 - "$userdata/preferences.json" <<'PY' || { echo "the game's save could not be changed"; exit 1; }
-import json, sys
-path = sys.argv[1]
-prefs = json.load(open(path))
-player = json.loads(prefs["strings"]["Player1"])
-player["ClearStage"] = 250
-player["MaxClearStage"] = 250
 # Answered twice already: the store-rating prompt of a best stage past 35 stays away.
-player["RatingRequest"] = {"Count": 2}
-prefs["strings"]["Player1"] = json.dumps(player)
-json.dump(prefs, open(path, "w"))
-PY
+edit_save "$userdata" '
+save["ClearStage"] = 250
+save["MaxClearStage"] = 250
+save["RatingRequest"] = {"Count": 2}
+' || { echo "the game's save could not be changed"; exit 1; }
 
 start_game clanpoints 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
 close_offers

@@ -50,17 +50,10 @@ for name, block in db.execute("SELECT name, block FROM player_blocks WHERE accou
 db.commit()
 PY
 # The saved game has hired her too and answered the store-rating prompt.
-python3 - "$userdata/preferences.json" "$hire" <<'PY' || { echo "the first run left no saved game"; exit 1; }
-import json, sys
-path = sys.argv[1]
-exec(sys.argv[2])
-prefs = json.load(open(path))
-save = json.loads(prefs["strings"]["Player1"])
+edit_save "$userdata" "$hire"'
 save["RatingRequest"] = {"Count": 2}
 hire(save.setdefault("Heroes", {}), save.get("Modes"))
-prefs["strings"]["Player1"] = json.dumps(save, separators=(",", ":"))
-json.dump(prefs, open(path, "w"))
-PY
+' || { echo "the first run left no saved game"; exit 1; }
 
 start_game growth 240 --user-data "$userdata" --press-start --frames 20000 || exit 1
 close_offers
@@ -104,16 +97,9 @@ promote(heroes)
 db.execute("UPDATE player_blocks SET block = ? WHERE account_id = ? AND name = 'Heroes'", (json.dumps(heroes), account))
 db.commit()
 PY
-python3 - "$userdata/preferences.json" "$promote" <<'PY' || { echo "the rune run left no saved game"; exit 1; }
-import json, sys
-path = sys.argv[1]
-exec(sys.argv[2])
-prefs = json.load(open(path))
-save = json.loads(prefs["strings"]["Player1"])
+edit_save "$userdata" "$promote"'
 promote(save["Heroes"])
-prefs["strings"]["Player1"] = json.dumps(save, separators=(",", ":"))
-json.dump(prefs, open(path, "w"))
-PY
+' || { echo "the rune run left no saved game"; exit 1; }
 
 start_game growth-awaken 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
 # The best stage's jump past 30, 50 and more brings its package offers one after another.

@@ -30,18 +30,12 @@ start_game leaguestore-first 300 --user-data "$userdata" --press-start --skip-in
 wait $game
 edit_record "$userdata" 'import time; now = time.time() / 86400 + 25569; record.update({"MaxClearStage": 120, "ClearStage": 120, "NicknameChangeCount": 1, "League": "League_Silver", "RankingEndTime": now - 1, "LeagueClearStage": 120, "LeagueUpdateTime": now - 1.2})' \
   || { echo "the first run left no account record"; exit 1; }
-python3 - "$userdata/preferences.json" <<'PY' || { echo "the game's save could not be changed"; exit 1; }
-import json, sys
-path = sys.argv[1]
-prefs = json.load(open(path))
-player = json.loads(prefs["strings"]["Player1"])
-player["ClearStage"] = 120
-player["MaxClearStage"] = 120
 # Answered twice already: the store-rating prompt of a best stage past 35 stays away.
-player["RatingRequest"] = {"Count": 2}
-prefs["strings"]["Player1"] = json.dumps(player)
-json.dump(prefs, open(path, "w"))
-PY
+edit_save "$userdata" '
+save["ClearStage"] = 120
+save["MaxClearStage"] = 120
+save["RatingRequest"] = {"Count": 2}
+' || { echo "the game's save could not be changed"; exit 1; }
 
 start_game leaguestore 600 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
 close_offers

@@ -60,6 +60,20 @@ db.commit()
 PY
 }
 
+# edit_save USERDATA CODE: runs the Python CODE on the saved game of the preferences under USERDATA (a dict named
+# save, the account the game keeps on the device) and stores it back; fails when there is no saved game.
+edit_save() {
+  python3 - "$1/preferences.json" "$2" <<'PY' || { echo "the preferences hold no saved game to edit"; return 1; }
+import json, sys
+path = sys.argv[1]
+prefs = json.load(open(path))
+save = json.loads(prefs["strings"]["Player1"])
+exec(sys.argv[2], {"save": save})
+prefs["strings"]["Player1"] = json.dumps(save, separators=(",", ":"))
+json.dump(prefs, open(path, "w"))
+PY
+}
+
 # start_game NAME SECONDS ARGS...: starts the built desktop program in the background with ARGS (and --reports) for at most SECONDS
 # (its output to $out/NAME.log, its last frame to $out/NAME.png), waits until it has logged $game_ready (by default that
 # it loaded its account), with --press-start until it has left the title, and shows its window, and sets game (the
