@@ -31,6 +31,14 @@ public static class PlayerRecord
     public static bool Flag(JsonNode? node) =>
         node is JsonValue value && ((value.TryGetValue(out string? text) && text == "True") || (value.TryGetValue(out bool b) && b));
 
+    /// <summary>The child object of <paramref name="parent"/> under <paramref name="key"/>, made (empty) when missing.</summary>
+    public static JsonObject Child(JsonObject parent, string key)
+    {
+        if (parent[key] is not JsonObject child)
+            parent[key] = child = [];
+        return child;
+    }
+
     /// <summary>
     /// Changes the call's account record in one write transaction (see <see cref="Store.AccountStore.ChangePlayer{T}"/>);
     /// an account's first change starts from <see cref="GameApis.NewRecord"/>.

@@ -40,17 +40,7 @@ public sealed class RelicApis : IApiModule
             reply.Remove("RelicLearned");
     }
 
-    private static JsonObject Child(JsonObject parent, string key)
-    {
-        if (parent[key] is not JsonObject child)
-        {
-            child = [];
-            parent[key] = child;
-        }
-        return child;
-    }
-
-    private static JsonObject Store(JsonObject record) => Child(record, "RelicStore");
+    private static JsonObject Store(JsonObject record) => PlayerRecord.Child(record, "RelicStore");
 
     /// <summary>A new offer of up to <paramref name="count"/> different relics, in drawn order, each with its "Slot".</summary>
     private static JsonObject DrawOffer(JsonObject record, long accountId, int count)

@@ -30,16 +30,6 @@ public sealed class RuneApis : IApiModule
         table.Add("Player/RuneWishlistApply", WishlistApply);
     }
 
-    private static JsonObject Child(JsonObject parent, string key)
-    {
-        if (parent[key] is not JsonObject child)
-        {
-            child = [];
-            parent[key] = child;
-        }
-        return child;
-    }
-
     private static int Count(JsonObject bag, string runeID) => (int)Math.Clamp(PlayerRecord.Number(bag[runeID]), 0, int.MaxValue);
 
     /// <summary>The record's hired hero, or null.</summary>
@@ -87,8 +77,8 @@ public sealed class RuneApis : IApiModule
             var set = SetOf(call, heroID, hero);
             if (Rules.SlotType(heroID, set, slot) != rune.Type)
                 return ApiResult.Refuse("STR_Error_RuneTypeMismatch");
-            var bag = Child(record, "Runes");
-            var slots = Child(hero, "Runes");
+            var bag = PlayerRecord.Child(record, "Runes");
+            var slots = PlayerRecord.Child(hero, "Runes");
             var former = ItemRules.Text(slots[slot]);
             if (former == runeID)
                 return ApiResult.Refuse("STR_Error_AlreadyEquipped");
@@ -113,11 +103,11 @@ public sealed class RuneApis : IApiModule
         {
             if (CheckSlot(record, heroID, slot, out var hero) is { } refused)
                 return refused;
-            var slots = Child(hero, "Runes");
+            var slots = PlayerRecord.Child(hero, "Runes");
             var runeID = ItemRules.Text(slots[slot]);
             if (runeID.Length == 0)
                 return ApiResult.Refuse("STR_Error_EmptySlot");
-            var bag = Child(record, "Runes");
+            var bag = PlayerRecord.Child(record, "Runes");
             bag[runeID] = Count(bag, runeID) + 1;
             slots.Remove(slot);
             return ApiResult.Ok(new JsonObject { ["HeroID"] = heroID, ["UnequippedSlot"] = slot, ["RuneID"] = runeID });
@@ -137,8 +127,8 @@ public sealed class RuneApis : IApiModule
             if (CheckSlot(record, heroID, "1", out var hero) is { } refused)
                 return refused;
             var set = SetOf(call, heroID, hero);
-            var bag = (JsonObject)Child(record, "Runes").DeepClone();
-            var slots = Child(hero, "Runes");
+            var bag = (JsonObject)PlayerRecord.Child(record, "Runes").DeepClone();
+            var slots = PlayerRecord.Child(hero, "Runes");
             foreach (var slot in Slots)
             {
                 if (ItemRules.Text(slots[slot]) is { Length: > 0 } held)
@@ -193,13 +183,13 @@ public sealed class RuneApis : IApiModule
             int need = Rules.RuneUpgradeNeedCount;
             if (need < 1)
                 return ApiResult.Refuse("STR_Error_NoPrice");
-            var bag = Child(record, "Runes");
+            var bag = PlayerRecord.Child(record, "Runes");
             JsonObject? slots = null;
             if (heroID.Length > 0)
             {
                 if (Hero(record, heroID) is not { } hero || Array.IndexOf(Slots, slot) < 0 || ItemRules.Text(hero["Runes"]?[slot]) != runeID)
                     return ApiResult.Refuse("STR_Error_NotEquipped");
-                slots = Child(hero, "Runes");
+                slots = PlayerRecord.Child(hero, "Runes");
             }
             long use = (long)times * need - (slots is null ? 0 : 1);
             if (Count(bag, runeID) < use)
@@ -241,7 +231,7 @@ public sealed class RuneApis : IApiModule
             int need = Rules.RuneUpgradeNeedCount;
             if (target < 2 || target > Rules.RuneMaxTier || need < 1)
                 return ApiResult.Refuse("STR_Error_TargetTier");
-            var bag = Child(record, "Runes");
+            var bag = PlayerRecord.Child(record, "Runes");
             var before = Rules.RuneIds.ToDictionary(id => id, id => Count(bag, id), StringComparer.Ordinal);
             bool any = false;
             foreach (var type in Rules.RuneTypes)
@@ -296,7 +286,7 @@ public sealed class RuneApis : IApiModule
             var current = SetOf(call, heroID, hero);
             if (current == selected)
                 return ApiResult.Refuse("STR_Error_SameRuneSet");
-            var bag = Child(record, "Runes");
+            var bag = PlayerRecord.Child(record, "Runes");
             foreach (var slot in Slots)
             {
                 if (ItemRules.Text(hero["Runes"]?[slot]) is { Length: > 0 } held)

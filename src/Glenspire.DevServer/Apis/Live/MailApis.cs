@@ -49,7 +49,7 @@ public sealed class MailApis : IApiModule
     /// </summary>
     public static bool Send(JsonObject record, string uid, string template, IReadOnlyDictionary<string, string> fields, JsonObject rewards, DateTimeOffset now)
     {
-        var own = StoreApis.Child(record, OwnMails);
+        var own = PlayerRecord.Child(record, OwnMails);
         if (own.ContainsKey(uid))
             return false;
         var model = Templates[template] as JsonObject ?? [];
@@ -110,7 +110,7 @@ public sealed class MailApis : IApiModule
 
     private static ApiResult ListOf(ApiCall call, JsonObject record)
     {
-        var box = StoreApis.Child(record, "MailBox");
+        var box = PlayerRecord.Child(record, "MailBox");
         double now = KVDate.From(call.Now);
         var reply = new JsonObject();
         // The account's own mails first: the game lists the mails in the reply's order.
@@ -124,7 +124,7 @@ public sealed class MailApis : IApiModule
         {
             if (node is not JsonObject mail)
                 continue;
-            var state = StoreApis.Child(box, id);
+            var state = PlayerRecord.Child(box, id);
             if (state["StartTime"] is null)
                 state["StartTime"] = now;
             double expired = Expiry(mail, state);
@@ -167,7 +167,7 @@ public sealed class MailApis : IApiModule
             else if (Mails[uid] is JsonObject shared)
             {
                 mail = shared;
-                state = StoreApis.Child(StoreApis.Child(record, "MailBox"), uid);
+                state = PlayerRecord.Child(PlayerRecord.Child(record, "MailBox"), uid);
                 if (PlayerRecord.Flag(state["Acquire"]))
                     return ApiResult.Refuse("STR_Error_AlreadyAquire", echo.DeepClone());
                 if (state["StartTime"] is null || Expiry(shared, state) < now)

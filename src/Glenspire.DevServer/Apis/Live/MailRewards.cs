@@ -29,13 +29,13 @@ public static class MailRewards
                 Add(TokenApis.Tokens(record), detail, value);
                 break;
             case "Rune" when value > 0 && detail.Length > 0:
-                Add(Child(record, "Runes"), detail, Math.Floor(value));
+                Add(PlayerRecord.Child(record, "Runes"), detail, Math.Floor(value));
                 break;
             case "RuneBox":
                 foreach (var (_, rune) in entry["Runes"] as JsonObject ?? [])
                 {
                     if (Text(rune?["RuneID"]) is { Length: > 0 } id)
-                        Add(Child(record, "Runes"), id, 1);
+                        Add(PlayerRecord.Child(record, "Runes"), id, 1);
                 }
                 break;
             case "Gear" or "GearBox":
@@ -51,7 +51,7 @@ public static class MailRewards
                     }
                     if (Text(gear?["GearID"]) is not { Length: > 0 } id)
                         continue;
-                    var owned = Child(Child(record, "Gears"), id);
+                    var owned = PlayerRecord.Child(PlayerRecord.Child(record, "Gears"), id);
                     owned["Level"] = Math.Max(1, PlayerRecord.Number(owned["Level"]));
                     Add(owned, "Exp", count);
                 }
@@ -63,7 +63,7 @@ public static class MailRewards
                 {
                     if (Text(child?["HeroID"]) is not { Length: > 0 } id)
                         continue;
-                    var hero = Child(Child(record, "Heroes"), id);
+                    var hero = PlayerRecord.Child(PlayerRecord.Child(record, "Heroes"), id);
                     if (PlayerRecord.Number(hero["Level"]) > 0)
                         Add(hero, "PromoteExp", Math.Max(0, PlayerRecord.Number(child?["Value"])));
                     else
@@ -71,25 +71,25 @@ public static class MailRewards
                 }
                 break;
             case "Relic" when value > 0 && detail.Length > 0:
-                var relic = Child(Child(record, "Relics"), detail);
+                var relic = PlayerRecord.Child(PlayerRecord.Child(record, "Relics"), detail);
                 relic["Level"] = Math.Max(1, PlayerRecord.Number(relic["Level"]));
                 Add(relic, "Exp", value);
                 break;
             case "RelicBox" when value > 0:
-                Add(Child(record, "RelicStore"), "BoxCount", value);
+                Add(PlayerRecord.Child(record, "RelicStore"), "BoxCount", value);
                 break;
             case "Costume" when entry["Costume"] is JsonObject costume && Text(costume["HeroID"]) is { Length: > 0 } heroID
                 && Text(costume["Key"]) is { Length: > 0 } key:
-                Child(Child(Child(record, "Costumes"), heroID), key)["Acquired"] = ApiResult.True;
+                PlayerRecord.Child(PlayerRecord.Child(PlayerRecord.Child(record, "Costumes"), heroID), key)["Acquired"] = ApiResult.True;
                 break;
             case "Emblem" when detail.Length > 0:
-                Child(record, "Emblems")[detail] = 1;
+                PlayerRecord.Child(record, "Emblems")[detail] = 1;
                 break;
             case "EventCoin" or "EventDungeonKey" when value > 0 && Text(entry["EventType"]) is { Length: > 0 } season:
-                Add(Child(Child(record, "SeasonEvent"), season), type, value);
+                Add(PlayerRecord.Child(PlayerRecord.Child(record, "SeasonEvent"), season), type, value);
                 break;
             case "DurationItem" when value > 0 && detail.Length > 0:
-                var buff = Child(Child(record, ProgressApis.ItemBuffs), detail);
+                var buff = PlayerRecord.Child(PlayerRecord.Child(record, ProgressApis.ItemBuffs), detail);
                 double end = Math.Max(KVDate.From(now), PlayerRecord.Number(buff["EndTime"])) + (value / 86400);
                 buff["EndTime"] = end;
                 entry["BuffEndTime"] = end;
@@ -100,13 +100,6 @@ public static class MailRewards
 
     private static void Add(JsonObject parent, string key, double amount) =>
         parent[key] = PlayerRecord.Number(parent[key]) + amount;
-
-    private static JsonObject Child(JsonObject parent, string key)
-    {
-        if (parent[key] is not JsonObject child)
-            parent[key] = child = new JsonObject();
-        return child;
-    }
 
     private static string Text(JsonNode? node) => PurchaseRules.Text(node);
 }

@@ -194,7 +194,7 @@ public sealed class QuestApis : IApiModule
         string id = call.Text("BeginnerQuestID") ?? "";
         if (id.Length == 0 || CurrentBeginnerQuest(record) is not { } current || current.Id != id || Text(current.Row["Target"]) != target)
             return;
-        var progress = Child(Child(record, "BeginnerQuest"), id);
+        var progress = PlayerRecord.Child(PlayerRecord.Child(record, "BeginnerQuest"), id);
         progress["CurrentValue"] = PlayerRecord.Number(progress["CurrentValue"]) + 1;
         reply["BeginnerQuestID"] = id;
         reply["BeginnerQuest"] = progress.DeepClone();
@@ -230,7 +230,7 @@ public sealed class QuestApis : IApiModule
                 return ApiResult.Refuse("STR_Error_BeginnerQuestOrder", new JsonObject { ["QuestID"] = current.Id });
             if (!BeginnerQuestMet(record, current.Id, current.Row))
                 return ApiResult.Refuse("STR_Error_BeginnerQuestCondition");
-            var progress = Child(Child(record, "BeginnerQuest"), id);
+            var progress = PlayerRecord.Child(PlayerRecord.Child(record, "BeginnerQuest"), id);
             progress["RewardTime"] = KVDate.From(call.Now);
             var reward = Grant(record, Text(current.Row["RewardDetail"]), QuestRules.NumberOrNull(current.Row["RewardValue"]) ?? 0);
             reward["Type"] = Text(current.Row["RewardType"]);
@@ -263,15 +263,8 @@ public sealed class QuestApis : IApiModule
     private static JsonObject LevelEntry(JsonObject record, string heroID, string id)
     {
         var levels = Levels(record);
-        var group = heroID.Length == 0 ? Child(levels, "Achievements") : Child(Child(levels, "HeroAchievements"), heroID);
-        return Child(group, id);
-    }
-
-    private static JsonObject Child(JsonObject parent, string key)
-    {
-        if (parent[key] is not JsonObject child)
-            parent[key] = child = new JsonObject();
-        return child;
+        var group = heroID.Length == 0 ? PlayerRecord.Child(levels, "Achievements") : PlayerRecord.Child(PlayerRecord.Child(levels, "HeroAchievements"), heroID);
+        return PlayerRecord.Child(group, id);
     }
 
     // This server's value of a statistic: its own count, what its record knows (the best stage, the prestiges), or the

@@ -42,19 +42,9 @@ public sealed class ExpeditionApis : IApiModule
         reply[RelicBlock] = new JsonObject { [RelicBlock] = Relic(record).DeepClone() };
     }
 
-    private static JsonObject Child(JsonObject parent, string key)
-    {
-        if (parent[key] is not JsonObject child)
-        {
-            child = [];
-            parent[key] = child;
-        }
-        return child;
-    }
+    private static JsonObject HeroBlock(JsonObject record) => PlayerRecord.Child(record, Block);
 
-    private static JsonObject HeroBlock(JsonObject record) => Child(record, Block);
-
-    private static JsonObject Relic(JsonObject record) => Child(record, RelicBlock);
+    private static JsonObject Relic(JsonObject record) => PlayerRecord.Child(record, RelicBlock);
 
     private static JsonObject HeroReply(JsonObject record) => new()
     {
@@ -75,7 +65,7 @@ public sealed class ExpeditionApis : IApiModule
         var sets = Rules.LimitSets();
         if (sets.Count == 0)
             return;
-        var limits = Child(block, "Limits");
+        var limits = PlayerRecord.Child(block, "Limits");
         foreach (var (target, _) in Rules.Rows("FellowshipArea"))
         {
             if (limits[target] is null)
@@ -88,7 +78,7 @@ public sealed class ExpeditionApis : IApiModule
         var sets = Rules.LimitSets().Where(s => s != except).ToList();
         if (sets.Count == 0)
             return;
-        Child(block, "Limits")[target] = sets[Generator(record, accountId).Next(sets.Count)];
+        PlayerRecord.Child(block, "Limits")[target] = sets[Generator(record, accountId).Next(sets.Count)];
     }
 
     /// <summary>Every hero out in a party of either expedition.</summary>
@@ -121,7 +111,7 @@ public sealed class ExpeditionApis : IApiModule
         return PlayerRecord.Change(call, record =>
         {
             var block = relic ? Relic(record) : HeroBlock(record);
-            var areas = Child(block, "Area");
+            var areas = PlayerRecord.Child(block, "Area");
             if (areas[target] is not null)
                 return ApiResult.Refuse("STR_Error_FellowshipSended");
             if (party.Any(h => !(PlayerRecord.Number(record["Heroes"]?[h]?["Level"]) > 0)))
@@ -150,7 +140,7 @@ public sealed class ExpeditionApis : IApiModule
         return PlayerRecord.Change(call, record =>
         {
             var block = relic ? Relic(record) : HeroBlock(record);
-            var areas = Child(block, "Area");
+            var areas = PlayerRecord.Child(block, "Area");
             if (areas[target] is not JsonObject area)
                 return ApiResult.Refuse("STR_Error_NoFellowship");
             // A finished expedition is collected, not called back: the reward is already earned.
@@ -171,7 +161,7 @@ public sealed class ExpeditionApis : IApiModule
         return PlayerRecord.Change(call, record =>
         {
             var block = HeroBlock(record);
-            var areas = Child(block, "Area");
+            var areas = PlayerRecord.Child(block, "Area");
             if (areas[target] is not JsonObject area)
                 return ApiResult.Refuse("STR_Error_NoFellowship");
             if (!Ended(area, call))
@@ -196,7 +186,7 @@ public sealed class ExpeditionApis : IApiModule
             }
             var heroes = new JsonObject();
             var rewardHeroes = new JsonObject();
-            var exps = Child(block, "Heroes");
+            var exps = PlayerRecord.Child(block, "Heroes");
             foreach (var hero in party)
             {
                 heroes[Key(heroes.Count)] = hero;
@@ -213,7 +203,7 @@ public sealed class ExpeditionApis : IApiModule
             }
             areas.Remove(target);
             DrawLimits(record, block, target, accountId, except: null);
-            Child(block, "Rerollable")[target] = ApiResult.True;
+            PlayerRecord.Child(block, "Rerollable")[target] = ApiResult.True;
             var reply = HeroReply(record);
             reply["Target"] = target;
             reply["Heroes"] = heroes;
@@ -251,7 +241,7 @@ public sealed class ExpeditionApis : IApiModule
                 record[detail] = PlayerRecord.Number(record[detail]) + value;
                 break;
             case "Relic" when Rules.Row("Relics", detail) is not null && value > 0:
-                var relic = Child(Child(record, "Relics"), detail);
+                var relic = PlayerRecord.Child(PlayerRecord.Child(record, "Relics"), detail);
                 if (PlayerRecord.Number(relic["Level"]) == 0)
                     relic["Level"] = 1;
                 relic["Exp"] = PlayerRecord.Number(relic["Exp"]) + value;
@@ -268,7 +258,7 @@ public sealed class ExpeditionApis : IApiModule
         return PlayerRecord.Change(call, record =>
         {
             var block = HeroBlock(record);
-            var rerollable = Child(block, "Rerollable");
+            var rerollable = PlayerRecord.Child(block, "Rerollable");
             if (!ExpeditionRules.Flag(rerollable[target]))
                 return ApiResult.Refuse("STR_Error_NotRerollable");
             string current = ExpeditionRules.Text(block["Limits"]?[target]);
@@ -286,7 +276,7 @@ public sealed class ExpeditionApis : IApiModule
         return PlayerRecord.Change(call, record =>
         {
             var block = Relic(record);
-            var areas = Child(block, "Area");
+            var areas = PlayerRecord.Child(block, "Area");
             if (areas[target] is not JsonObject area)
                 return ApiResult.Refuse("STR_Error_NoFellowship");
             if (!Ended(area, call))

@@ -53,7 +53,7 @@ public sealed class BillingApis : IApiModule
         string completing = call.Text("TransactionID") ?? "";
         return PlayerRecord.Change(call, record =>
         {
-            var issued = StoreApis.Child(record, Transactions);
+            var issued = PlayerRecord.Child(record, Transactions);
             string transaction = completing;
             if (completing.Length > 0)
             {
@@ -99,7 +99,7 @@ public sealed class BillingApis : IApiModule
             return ApiResult.Refuse("STR_Error_InvalidReceipt", echo);
         return PlayerRecord.Change(call, record =>
         {
-            if (StoreApis.Child(record, Transactions)[transaction] is not JsonObject issued
+            if (PlayerRecord.Child(record, Transactions)[transaction] is not JsonObject issued
                 || PurchaseRules.Text(issued["ProductID"]) != productID)
                 return ApiResult.Refuse("STR_Error_InvalidReceipt", echo.DeepClone());
             switch (PurchaseRules.Text(issued["State"]))
@@ -123,7 +123,7 @@ public sealed class BillingApis : IApiModule
             if (Rules.Product(productID) is not { } product)
                 return ApiResult.Refuse("STR_Error_InvalidReceipt", echo.DeepClone());
             var row = product.Row;
-            var firstBuys = StoreApis.Child(record, "FirstBuy");
+            var firstBuys = PlayerRecord.Child(record, "FirstBuy");
             bool firstBuy = row["FirstBuyValueBase"] is not null && firstBuys[productID] is null;
             if (firstBuy)
                 firstBuys[productID] = ApiResult.True;
@@ -201,7 +201,7 @@ public sealed class BillingApis : IApiModule
             bought["EndTime"] = KVDate.From(call.Now.AddSeconds(PurchaseRules.Number(row["BuyableValue"])));
             bought["CanDailyCoinTime"] = KVDate.From(call.Now);
         }
-        StoreApis.Child(record, "InAppStore")[product.Id] = bought;
+        PlayerRecord.Child(record, "InAppStore")[product.Id] = bought;
         foreach (var (key, value) in bought)
             reply[key] = value!.DeepClone();
     }

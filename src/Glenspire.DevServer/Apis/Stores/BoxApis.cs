@@ -19,13 +19,6 @@ public sealed class BoxApis : IApiModule
     /// <inheritdoc/>
     public void Register(ApiTable table) => table.Add("Player/OpenBox", OpenBox);
 
-    private static JsonObject Child(JsonObject parent, string key)
-    {
-        if (parent[key] is not JsonObject child)
-            parent[key] = child = [];
-        return child;
-    }
-
     private static ApiResult OpenBox(ApiCall call)
     {
         string boxID = call.Text("Type") ?? "";
@@ -50,7 +43,7 @@ public sealed class BoxApis : IApiModule
                 double used = reset ? 0 : PlayerRecord.Number(known!["FreeCount"]);
                 if (used >= perDay || (known?["CanFreeTime"] is not null && PlayerRecord.Number(known["CanFreeTime"]) > now))
                     return ApiResult.Refuse("STR_Error_NoFreeBox");
-                var state = Child(Child(Child(record, "HeroesStore"), "Free"), boxID);
+                var state = PlayerRecord.Child(PlayerRecord.Child(PlayerRecord.Child(record, "HeroesStore"), "Free"), boxID);
                 if (reset)
                     state["ResetTime"] = KVDate.From(QuestApis.NextRefresh(call.Now));
                 state["FreeCount"] = used + 1;
@@ -81,10 +74,10 @@ public sealed class BoxApis : IApiModule
             switch (type)
             {
                 case "HeroBox":
-                    reward["Heroes"] = rules.DrawHeroes(box, Child(record, "Heroes"), random);
+                    reward["Heroes"] = rules.DrawHeroes(box, PlayerRecord.Child(record, "Heroes"), random);
                     break;
                 case "RuneBox":
-                    reward["Runes"] = rules.DrawRunes(box, Child(record, "Runes"), random, record["RuneWishlist"] as JsonObject);
+                    reward["Runes"] = rules.DrawRunes(box, PlayerRecord.Child(record, "Runes"), random, record["RuneWishlist"] as JsonObject);
                     break;
                 case "GearBox":
                     reward["Gears"] = rules.DrawGears(box, record, random);

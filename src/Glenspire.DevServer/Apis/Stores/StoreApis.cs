@@ -28,13 +28,6 @@ public sealed class StoreApis : IApiModule
         table.Add("Player/StoreBuyItem", BuyItem);
     }
 
-    internal static JsonObject Child(JsonObject parent, string key)
-    {
-        if (parent[key] is not JsonObject child)
-            parent[key] = child = [];
-        return child;
-    }
-
     /// <summary>Takes <paramref name="price"/> gems from the record; a refusal when the price is none or the gems fall short.</summary>
     private static ApiResult? Spend(JsonObject record, double price, ref double gems)
     {
@@ -57,7 +50,7 @@ public sealed class StoreApis : IApiModule
             return ApiResult.Refuse("STR_Error_NoUpgrade");
         return PlayerRecord.Change(call, record =>
         {
-            var entry = Child(Child(record, "UpgradeStore"), id);
+            var entry = PlayerRecord.Child(PlayerRecord.Child(record, "UpgradeStore"), id);
             int level = (int)PlayerRecord.Number(entry["Level"]);
             if (row["MaxLevel"] is not null && level >= PurchaseRules.Number(row["MaxLevel"]))
                 return ApiResult.Refuse("STR_Error_MaxLevel");
@@ -89,7 +82,7 @@ public sealed class StoreApis : IApiModule
         return PlayerRecord.Change(call, record =>
         {
             double now = KVDate.From(call.Now);
-            var held = Child(Child(record, "ItemStore"), id);
+            var held = PlayerRecord.Child(PlayerRecord.Child(record, "ItemStore"), id);
             double gems = PlayerRecord.Number(record["Gem"]);
             double seconds = PurchaseRules.Number(row["Value"]);
             if (video)
@@ -111,7 +104,7 @@ public sealed class StoreApis : IApiModule
             var reward = new JsonObject { ["Type"] = type, ["RewardDetail"] = detail, ["Value"] = seconds };
             if (type == "DurationItem" && detail.Length > 0)
             {
-                var buff = Child(Child(record, ProgressApis.ItemBuffs), detail);
+                var buff = PlayerRecord.Child(PlayerRecord.Child(record, ProgressApis.ItemBuffs), detail);
                 double end = KVDate.From(call.Now.AddSeconds(seconds));
                 buff["EndTime"] = end;
                 reward["BuffEndTime"] = end;
