@@ -64,13 +64,17 @@ public sealed class StoreBuyCommands : IKVCommandHandlers<PZGame>
         }
     }
 
-    /// <summary>Closes the popup: its kept context goes, with "StoreBuy"."On" and "ScrollModel".</summary>
+    /// <summary>
+    /// Closes the popup: its kept context goes, with "StoreBuy"."On", "ScrollModel" and "Command". The windows that lay
+    /// their own popup over this one show it while "Command" names their purchase, so a closed popup names none.
+    /// </summary>
     [KVCommand]
     public void StoreBuyOff(KVEntity context)
     {
         PZGame.Current.buyContext = KVEntity.Empty;
         KVGame.session["StoreBuy"]["On"] = false;
         KVGame.session["StoreBuy"]["ScrollModel"] = false;
+        KVGame.session["StoreBuy"]["Command"] = false;
     }
 
     /// <summary>The name of <see cref="StoreBuyOff"/> that earlier screens give their cancel button.</summary>

@@ -1,7 +1,9 @@
+using Glenspire.Engine.Assets;
 using Glenspire.Engine.Net;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
+using Glenspire.Framework.Resources;
 using Glenspire.Framework.Session;
 using Glenspire.Framework.Time;
 using Glenspire.Server;
@@ -66,9 +68,19 @@ internal sealed class StoreBed : IDisposable
         """;
 
     public StoreBed(string rows = "", bool normalGame = true, params KVManager[] more)
+        : this(rows, normalGame, screens: false, more)
     {
-        Game = new HeadlessGame(new GameBootOptions
+    }
+
+    /// <summary>A bed that can also build the shipped screens (<paramref name="screens"/>) over its own rows.</summary>
+    public StoreBed(string rows, bool normalGame, bool screens, params KVManager[] more)
+    {
+        Game = new HeadlessGame(assets: screens ? new FolderTextAssetSource(ShippedData.Folders) : null);
+        Game.Boot(new GameBootOptions
         {
+            Screens = screens,
+            TemplateComponents = screens,
+            ResourceMode = screens ? KVLoadResourceFrom.ResourceFirst : null,
             Data = new InlineData("{" + Rows + (rows.Length > 0 ? ", " + rows : "") + "}"),
             Game = new PZGame(),
             Managers = [new StoreManager(), .. more],

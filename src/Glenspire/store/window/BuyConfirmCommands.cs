@@ -46,9 +46,21 @@ public sealed class BuyConfirmCommands : IKVCommandHandlers<PZGame>
         KVGame.Command("StoreBuyOff", KVEntity.Empty);
     }
 
-    /// <summary>The name of <see cref="StoreBuyOK"/> that earlier screens give their confirm button (the popup is read from the session).</summary>
+    /// <summary>
+    /// The name of <see cref="StoreBuyOK"/> that earlier screens give their confirm button (the popup is read from the
+    /// session); a press when no popup is open buys nothing.
+    /// </summary>
     [KVCommand]
-    public void StoreBuyConfirm(KVEntity context) => StoreBuyOK(KVGame.session["StoreBuy"]);
+    public void StoreBuyConfirm(KVEntity context)
+    {
+        var popup = KVGame.session["StoreBuy"];
+        if (!popup["On"])
+        {
+            KVShared.Log.Warn("Buy confirmed with no buy popup open ({0}): nothing bought", popup["Command"].ToString());
+            return;
+        }
+        StoreBuyOK(popup);
+    }
 
     /// <summary>
     /// The rune result's "again" button: the data row "AllTier10FoldRuneBox" bought once more through the same price
