@@ -237,3 +237,58 @@ equip_first_rune() {
   opened=$(grep -o "Hero window opened: $hero.*" "$log" | tail -1)
   equipped=$(grep -o "Rune equipped: .*" "$log" | tail -1)
 }
+
+# Pressing by name. With --reports the game logs where each shown button lies ("Button shown: PATH at X Y size W H",
+# window pixels of the middle of its visible part, so already scaled to the window's size; "Button gone: PATH" once
+# it is hidden, or covered by a window above it). PATH is the button's object path from its screen's root canvas
+# ("Quests/QuestWindow/Panel/Close"); a NAME given to the helpers below is that path or its last parts ("QuestButton",
+# "QuestWindow/Panel/Close"). Of several shown buttons that NAME matches, the one shown last is pressed.
+
+# named_at NAME: sets named to "X Y" of the shown button NAME from the game's log ($log) and prints it; fails (empty)
+# when no button of that name is shown now.
+named_at() {
+  named=$(python3 - "$log" "$1" <<'PY'
+import re, sys
+name = sys.argv[2].strip("/")
+shown = {}
+for line in open(sys.argv[1], errors="replace"):
+    m = re.search(r"Button (shown|gone): (\S+)(?: at (-?\d+) (-?\d+) size)?", line)
+    if not m:
+        continue
+    path = m.group(2)
+    if path != name and not path.endswith("/" + name):
+        continue
+    shown.pop(path, None)
+    if m.group(1) == "shown":
+        shown[path] = f"{m.group(3)} {m.group(4)}"
+if shown:
+    print(list(shown.values())[-1])
+PY
+)
+  [ -n "$named" ] && echo "$named"
+}
+
+# press_named NAME [SECONDS]: waits up to SECONDS (20) for the button NAME to be shown (see named_at), then presses
+# its middle (0.3 s); fails when it is not shown by then or the game ($game) stopped.
+press_named() {
+  local name=$1 seconds=${2:-20}
+  for _ in $(seq $((seconds * 4))); do
+    named_at "$name" >/dev/null && { press $named 0.3; return 0; }
+    kill -0 "$game" 2>/dev/null || break
+    sleep 0.25
+  done
+  echo "no button $name is shown"
+  return 1
+}
+
+# press_named_until PATTERN NAME [TRIES]: presses the button NAME (press_named) until the game's log holds PATTERN
+# (grep -E), waiting up to 8 s after each press, at most TRIES (6) times; fails when the log never shows it or the
+# game stopped.
+press_named_until() {
+  local pattern=$1 name=$2 tries=${3:-6}
+  for _ in $(seq "$tries"); do
+    press_named "$name" || return 1
+    for _ in $(seq 80); do grep -qE "$pattern" "$log" && return 0; kill -0 "$game" 2>/dev/null || return 1; sleep 0.1; done
+  done
+  grep -qE "$pattern" "$log"
+}

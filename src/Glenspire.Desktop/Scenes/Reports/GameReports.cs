@@ -6,7 +6,7 @@ namespace Glenspire.Desktop.Scenes.Reports;
 /// <summary>
 /// The reports of the game's scene: components that log the lines the CI window steps read (the game's state, the
 /// tapping, the camera, the title, the stage screens, the menu, the quests, the awaken screens, the store, the mail box,
-/// the daily rewards, the clan raid and the texts the screens draw). Only a run started with <c>--reports</c> adds them; a player's game runs none.
+/// the daily rewards, the clan raid, the texts the screens draw and where the shown buttons lie). Only a run started with <c>--reports</c> adds them; a player's game runs none.
 /// </summary>
 public static class GameReports
 {
@@ -26,5 +26,6 @@ public static class GameReports
         runtime.CreateObject("DailyRewardReport").AddComponent<DailyRewardReport>();
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
         runtime.CreateObject("TextsReport").AddComponent<TextsReport>();
+        runtime.CreateObject("ButtonsReport").AddComponent<ButtonsReport>();
     }
 }
