@@ -57,10 +57,10 @@ public sealed partial class AccountStore
         }
         else
         {
-            account = InsertAccount(db, authId, authType, now);
+            account = InsertAccount(db, new NewAccount(Digest(authId), authType, NewPlayerCode(), now));
             InsertLink(db, authType, userId, account.Id, now);
         }
-        ReplaceToken(db, account.Id, token, now);
+        ReplaceToken(db, account.Id, Digest(token), now);
         tx.Commit();
         return new GuestSignIn(account, authId, token, accountId is null);
     }

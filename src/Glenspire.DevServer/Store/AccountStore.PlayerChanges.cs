@@ -21,48 +21,167 @@ public sealed partial class AccountStore
         """);
 
     /// <summary>
-    /// Changes the account's player record in one write transaction: <paramref name="change"/> gets the stored record
-    /// (the one <paramref name="create"/> makes when there is none) with its blocks in place and may change it; the
-    /// record is saved unless the change throws. Two changes of one account never interleave, so a grant is neither
-    /// lost nor given twice. An account removed since its token was checked throws <see cref="AccountRemovedException"/>
-    /// and stores nothing.
+    /// Gives the players table its version column for a database made before it, and the triggers that count every
+    /// change of a record or of its blocks, by this store or by anything else that writes the file.
+    /// </summary>
+    private static void CreateRecordVersion(SqliteConnection db)
+    {
+        bool hasVersion;
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT 1 FROM pragma_table_info('players') WHERE name = 'version'";
+            hasVersion = cmd.ExecuteScalar() is not null;
+        }
+        if (!hasVersion)
+            Execute(db, "ALTER TABLE players ADD COLUMN version INTEGER NOT NULL DEFAULT 0");
+        Execute(db, """
+            CREATE TRIGGER IF NOT EXISTS players_record_changed AFTER UPDATE OF record ON players
+            BEGIN UPDATE players SET version = old.version + 1 WHERE account_id = new.account_id; END;
+            CREATE TRIGGER IF NOT EXISTS player_block_added AFTER INSERT ON player_blocks
+            BEGIN UPDATE players SET version = version + 1 WHERE account_id = new.account_id; END;
+            CREATE TRIGGER IF NOT EXISTS player_block_changed AFTER UPDATE ON player_blocks
+            BEGIN UPDATE players SET version = version + 1 WHERE account_id = new.account_id; END;
+            CREATE TRIGGER IF NOT EXISTS player_block_removed AFTER DELETE ON player_blocks
+            BEGIN UPDATE players SET version = version + 1 WHERE account_id = old.account_id; END;
+            """);
+    }
+
+    private const int AccountGateCount = 256;
+    private readonly object[] _accountGates = Enumerable.Range(0, AccountGateCount).Select(_ => new object()).ToArray();
+
+    /// <summary>Set on a thread while it decides a change of a record; the change's first read of the store takes its turn.</summary>
+    [ThreadStatic]
+    private static ChangeDecision? t_deciding;
+
+    /// <summary>
+    /// A change of one record being decided: it starts outside the write turn, on the record read before, and takes the
+    /// turn (its write transaction) when it first reads anything else of the store, so what it reads from then on stays
+    /// as it is until its write; the record itself must then still be the one read, or the change is decided again.
+    /// </summary>
+    private sealed class ChangeDecision(AccountStore store, StoreConnection db, long accountId, long? readVersion) : IDisposable
+    {
+        private WriteTurn? _turn;
+        private SqliteTransaction? _transaction;
+
+        /// <summary>The open write transaction, once the turn is taken.</summary>
+        public SqliteTransaction? Transaction => _transaction;
+
+        /// <summary>Whether the stored record was no longer the one read when the turn was taken.</summary>
+        public bool RecordChanged { get; private set; }
+
+        public void TakeTurn()
+        {
+            if (_turn is not null)
+                return;
+            _turn = store.EnterWrite();
+            _transaction = db.BeginTransaction(deferred: false);
+            RequireAccount(db, accountId);
+            RecordChanged = StoredVersion(db, accountId) != readVersion;
+        }
+
+        public void Dispose()
+        {
+            _transaction?.Dispose();
+            _turn?.Dispose();
+        }
+    }
+
+    private int _decidedAgain;
+
+    /// <summary>
+    /// How many record changes since this store opened found their record changed by another writer at their write,
+    /// and were decided again on the stored record inside the write transaction.
+    /// </summary>
+    public int ChangesDecidedAgain => Volatile.Read(ref _decidedAgain);
+
+    /// <summary>
+    /// Changes the account's player record: <paramref name="change"/> gets the stored record (the one
+    /// <paramref name="create"/> makes when there is none) with its blocks in place and may change it; the record is
+    /// saved unless the change throws. The change is decided before the write turn on the record as read, and the
+    /// turn is held only for the write, unless the change reads more of the store (another record, a clan): then it
+    /// takes the turn at that read, so the rows it decides on stay as they are until its write. A record that another
+    /// writer changed meanwhile is read again and the change decided again inside the write transaction. So two
+    /// changes of one account never interleave and a grant is neither lost nor given twice. An account removed since
+    /// its token was checked throws <see cref="AccountRemovedException"/> and stores nothing.
     /// </summary>
     public T ChangePlayer<T>(long accountId, DateTimeOffset now, Func<JsonObject> create, Func<JsonObject, T> change)
     {
-        using var db = Open();
-        using var gate = EnterWrite();
-        using var tx = db.BeginTransaction(deferred: false);
-        RequireAccount(db, accountId);
-        var stored = ReadRecord(db, accountId);
-        var record = stored?.Record ?? create();
-        var result = change(record);
-        WriteRecord(db, accountId, record, stored, now);
-        tx.Commit();
-        return result;
+        // Changes of one account in this process take turns, so they seldom find their record changed at the write.
+        lock (_accountGates[(int)((ulong)accountId % AccountGateCount)])
+        {
+            using var db = Open();
+            StoredRecord? stored;
+            using (db.BeginTransaction(deferred: true))
+            {
+                RequireAccount(db, accountId);
+                stored = ReadRecord(db, accountId);
+            }
+            var record = stored?.Record ?? create();
+            using var decision = new ChangeDecision(this, db, accountId, stored?.Version);
+            var outer = t_deciding;
+            t_deciding = decision;
+            T result;
+            try
+            {
+                result = change(record);
+            }
+            finally
+            {
+                t_deciding = outer;
+            }
+            var write = decision.RecordChanged ? null : PlanWrite(record, stored);
+            decision.TakeTurn();
+            if (write is null || decision.RecordChanged)
+            {
+                Interlocked.Increment(ref _decidedAgain);
+                stored = ReadRecord(db, accountId);
+                record = stored?.Record ?? create();
+                result = change(record);
+                write = PlanWrite(record, stored);
+            }
+            ApplyWrite(db, accountId, write, now);
+            decision.Transaction!.Commit();
+            return result;
+        }
     }
 
-    /// <summary>What was read of a record: the whole record and the texts it was stored as.</summary>
-    private sealed record StoredRecord(JsonObject Record, string HotText, Dictionary<string, string> BlockTexts);
+    /// <summary>What was read of a record: the whole record, the texts it was stored as and its version.</summary>
+    private sealed record StoredRecord(JsonObject Record, string HotText, Dictionary<string, string> BlockTexts, long Version);
+
+    /// <summary>
+    /// The texts a change stores, made before its write: the hot record when it changed, and each block that changed
+    /// (a null text removes the block).
+    /// </summary>
+    private sealed record RecordWrite(string? HotText, List<(string Name, string? Text)> Blocks);
+
+    /// <summary>The stored version of the account's record (it counts every change), or null when there is none.</summary>
+    private static long? StoredVersion(StoreConnection db, long accountId)
+    {
+        var read = db.Prepared("SELECT version FROM players WHERE account_id = $id");
+        read.Parameters.AddWithValue("$id", accountId);
+        return read.ExecuteScalar() is long version ? version : null;
+    }
 
     /// <summary>The stored record with its blocks in place, or null; a stored text that is not a JSON object throws.</summary>
-    private static StoredRecord? ReadRecord(SqliteConnection db, long accountId)
+    private static StoredRecord? ReadRecord(StoreConnection db, long accountId)
     {
-        string? hot;
-        using (var read = db.CreateCommand())
+        string hot;
+        long version;
+        var read = db.Prepared("SELECT record, version FROM players WHERE account_id = $id");
+        read.Parameters.AddWithValue("$id", accountId);
+        using (var reader = read.ExecuteReader())
         {
-            read.CommandText = "SELECT record FROM players WHERE account_id = $id";
-            read.Parameters.AddWithValue("$id", accountId);
-            hot = read.ExecuteScalar() as string;
+            if (!reader.Read())
+                return null;
+            hot = reader.GetString(0);
+            version = reader.GetInt64(1);
         }
-        if (hot is null)
-            return null;
         var record = ParseObject(hot, accountId, "player record");
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-        using (var read = db.CreateCommand())
+        var blocks = db.Prepared("SELECT name, block FROM player_blocks WHERE account_id = $id");
+        blocks.Parameters.AddWithValue("$id", accountId);
+        using (var reader = blocks.ExecuteReader())
         {
-            read.CommandText = "SELECT name, block FROM player_blocks WHERE account_id = $id";
-            read.Parameters.AddWithValue("$id", accountId);
-            using var reader = read.ExecuteReader();
             while (reader.Read())
             {
                 var name = reader.GetString(0);
@@ -71,60 +190,92 @@ public sealed partial class AccountStore
                 record[name] = JsonNode.Parse(text);
             }
         }
-        return new StoredRecord(record, hot, texts);
+        return new StoredRecord(record, hot, texts, version);
     }
 
     /// <summary>
     /// Stores the record: its blocks apart (each written only when its text changed, removed when the record no longer
     /// holds it; a block stored inline by an earlier version moves out), and the rest as the hot record.
     /// </summary>
-    private static void WriteRecord(SqliteConnection db, long accountId, JsonObject record, StoredRecord? stored, DateTimeOffset now)
+    private static void WriteRecord(StoreConnection db, long accountId, JsonObject record, StoredRecord? stored, DateTimeOffset now) =>
+        ApplyWrite(db, accountId, PlanWrite(record, stored), now);
+
+    private static RecordWrite PlanWrite(JsonObject record, StoredRecord? stored)
     {
-        var hot = new JsonObject();
-        foreach (var (key, value) in record)
-        {
-            if (!BlockKeys.Contains(key))
-                hot[key] = value?.DeepClone();
-        }
+        var blocks = new List<(string Name, string? Text)>();
         foreach (var name in BlockKeys)
         {
             string? before = stored?.BlockTexts.GetValueOrDefault(name);
             if (record[name] is { } block)
             {
                 var text = block.ToJsonString();
-                if (text == before)
-                    continue;
-                using var write = db.CreateCommand();
-                write.CommandText = """
-                    INSERT INTO player_blocks (account_id, name, block) VALUES ($id, $name, $block)
-                    ON CONFLICT(account_id, name) DO UPDATE SET block = excluded.block
-                    """;
-                write.Parameters.AddWithValue("$id", accountId);
-                write.Parameters.AddWithValue("$name", name);
-                write.Parameters.AddWithValue("$block", text);
-                write.ExecuteNonQuery();
+                if (text != before)
+                    blocks.Add((name, text));
             }
             else if (before is not null)
             {
-                using var remove = db.CreateCommand();
-                remove.CommandText = "DELETE FROM player_blocks WHERE account_id = $id AND name = $name";
+                blocks.Add((name, null));
+            }
+        }
+        var hotText = HotText(record);
+        return new RecordWrite(hotText == stored?.HotText ? null : hotText, blocks);
+    }
+
+    /// <summary>The record without its blocks, as JSON text.</summary>
+    private static string HotText(JsonObject record)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in record)
+            {
+                if (BlockKeys.Contains(key))
+                    continue;
+                writer.WritePropertyName(key);
+                if (value is null)
+                    writer.WriteNullValue();
+                else
+                    value.WriteTo(writer);
+            }
+            writer.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void ApplyWrite(StoreConnection db, long accountId, RecordWrite write, DateTimeOffset now)
+    {
+        foreach (var (name, text) in write.Blocks)
+        {
+            if (text is not null)
+            {
+                var save = db.Prepared("""
+                    INSERT INTO player_blocks (account_id, name, block) VALUES ($id, $name, $block)
+                    ON CONFLICT(account_id, name) DO UPDATE SET block = excluded.block
+                    """);
+                save.Parameters.AddWithValue("$id", accountId);
+                save.Parameters.AddWithValue("$name", name);
+                save.Parameters.AddWithValue("$block", text);
+                save.ExecuteNonQuery();
+            }
+            else
+            {
+                var remove = db.Prepared("DELETE FROM player_blocks WHERE account_id = $id AND name = $name");
                 remove.Parameters.AddWithValue("$id", accountId);
                 remove.Parameters.AddWithValue("$name", name);
                 remove.ExecuteNonQuery();
             }
         }
-        var hotText = hot.ToJsonString();
-        if (hotText == stored?.HotText)
+        if (write.HotText is null)
             return;
-        using var save = db.CreateCommand();
-        save.CommandText = """
+        var hot = db.Prepared("""
             INSERT INTO players (account_id, record, updated) VALUES ($id, $record, $updated)
             ON CONFLICT(account_id) DO UPDATE SET record = excluded.record, updated = excluded.updated
-            """;
-        save.Parameters.AddWithValue("$id", accountId);
-        save.Parameters.AddWithValue("$record", hotText);
-        save.Parameters.AddWithValue("$updated", KVDate.From(now));
-        save.ExecuteNonQuery();
+            """);
+        hot.Parameters.AddWithValue("$id", accountId);
+        hot.Parameters.AddWithValue("$record", write.HotText);
+        hot.Parameters.AddWithValue("$updated", KVDate.From(now));
+        hot.ExecuteNonQuery();
     }
 
     private static JsonObject ParseObject(string text, long accountId, string what) =>
@@ -132,10 +283,9 @@ public sealed partial class AccountStore
         ?? throw new InvalidDataException($"the {what} of account {accountId} is not a JSON object");
 
     /// <summary>Throws <see cref="AccountRemovedException"/> unless the account is stored (call it in the write transaction).</summary>
-    private static void RequireAccount(SqliteConnection db, long accountId)
+    private static void RequireAccount(StoreConnection db, long accountId)
     {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT 1 FROM accounts WHERE id = $id";
+        var cmd = db.Prepared("SELECT 1 FROM accounts WHERE id = $id");
         cmd.Parameters.AddWithValue("$id", accountId);
         if (cmd.ExecuteScalar() is null)
             throw new AccountRemovedException(accountId);

@@ -14,6 +14,7 @@ public sealed partial class AccountStore
     private const string FindByAuthIdSql = "SELECT id, auth_type, player_code FROM accounts WHERE auth_digest = $d";
 
     private readonly string _connectionString;
+    private readonly StoreConnectionPool _pool;
 
     /// <summary>
     /// Opens (and creates when missing) the database "accounts.db" in <paramref name="dataFolder"/>; a
@@ -34,6 +35,7 @@ public sealed partial class AccountStore
         {
             _maxPages = maxDatabaseBytes > 0 ? Math.Max(1, maxDatabaseBytes / PageBytes) : 0;
             _connectionString = CreateDatabase();
+            _pool = new StoreConnectionPool(() => OpenConnection(_connectionString));
         }
         catch
         {
@@ -82,8 +84,10 @@ public sealed partial class AccountStore
             DataSource = DatabasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             DefaultTimeout = BusyTimeoutMs / 1000,
+            // This store keeps its connections open itself (see StoreConnectionPool).
+            Pooling = false,
         }.ToString();
-        using var db = Open(connectionString);
+        using var db = OpenConnection(connectionString);
         // WAL is kept in the file: readers and one writer no longer lock each other out.
         Execute(db, "PRAGMA journal_mode = WAL;");
         Execute(db, """
@@ -97,6 +101,7 @@ public sealed partial class AccountStore
                 token_digest TEXT PRIMARY KEY,
                 account_id INTEGER NOT NULL REFERENCES accounts(id),
                 created REAL NOT NULL);
+            CREATE INDEX IF NOT EXISTS tokens_by_account ON tokens (account_id);
             CREATE TABLE IF NOT EXISTS players (
                 account_id INTEGER PRIMARY KEY REFERENCES accounts(id),
                 record TEXT NOT NULL,
@@ -104,6 +109,7 @@ public sealed partial class AccountStore
             """);
         CreateLinkTables(db);
         CreateBlockTable(db);
+        CreateRecordVersion(db);
         CreateClanTables(db);
         CreateGlobalChatTable(db);
         // SQLite makes its journal files with the database's own mode; these may predate that.
@@ -156,49 +162,62 @@ public sealed partial class AccountStore
     /// </summary>
     public GuestSignIn SignInGuest(string? authId, DateTimeOffset now)
     {
+        // The secrets and their digests are made before the write turn, which holds only the statements.
         var token = NewSecret();
+        var tokenDigest = Digest(token);
+        var knownDigest = string.IsNullOrEmpty(authId) ? null : Digest(authId);
+        var newAuthId = NewSecret();
+        var newAccount = new NewAccount(Digest(newAuthId), "Guest", NewPlayerCode(), now);
         using var db = Open();
         using var gate = EnterWrite();
         using var tx = db.BeginTransaction(deferred: false);
-        var account = string.IsNullOrEmpty(authId) ? null : QueryAccount(db, FindByAuthIdSql, Digest(authId));
+        var account = knownDigest is null ? null : QueryAccount(db, FindByAuthIdSql, knownDigest);
         var isNew = account is null;
         if (account is null)
         {
-            authId = NewSecret();
-            account = InsertAccount(db, authId, "Guest", now);
+            authId = newAuthId;
+            account = InsertAccount(db, newAccount);
         }
-        ReplaceToken(db, account.Id, token, now);
+        ReplaceToken(db, account.Id, tokenDigest, now);
         tx.Commit();
         return new GuestSignIn(account, authId!, token, isNew);
     }
 
-    private static Account InsertAccount(SqliteConnection db, string authId, string authType, DateTimeOffset now)
+    /// <summary>An account to insert: the digest of its secret id, its kind, its public code and when it was made.</summary>
+    private sealed record NewAccount(string AuthDigest, string AuthType, string PlayerCode, DateTimeOffset Created);
+
+    private static string NewPlayerCode() => Convert.ToHexString(RandomNumberGenerator.GetBytes(6));
+
+    private static Account InsertAccount(StoreConnection db, NewAccount account) =>
+        InsertAccount(db.Prepared(InsertAccountSql), account);
+
+    private const string InsertAccountSql = """
+        INSERT INTO accounts (auth_digest, auth_type, player_code, created)
+        VALUES ($digest, $type, $code, $created) RETURNING id
+        """;
+
+    private static Account InsertAccount(SqliteCommand cmd, NewAccount account)
     {
-        var playerCode = Convert.ToHexString(RandomNumberGenerator.GetBytes(6));
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = """
-            INSERT INTO accounts (auth_digest, auth_type, player_code, created)
-            VALUES ($digest, $type, $code, $created) RETURNING id
-            """;
-        cmd.Parameters.AddWithValue("$digest", Digest(authId));
-        cmd.Parameters.AddWithValue("$type", authType);
-        cmd.Parameters.AddWithValue("$code", playerCode);
-        cmd.Parameters.AddWithValue("$created", KVDate.From(now));
-        return new Account((long)cmd.ExecuteScalar()!, authType, playerCode);
+        cmd.Parameters.AddWithValue("$digest", account.AuthDigest);
+        cmd.Parameters.AddWithValue("$type", account.AuthType);
+        cmd.Parameters.AddWithValue("$code", account.PlayerCode);
+        cmd.Parameters.AddWithValue("$created", KVDate.From(account.Created));
+        return new Account((long)cmd.ExecuteScalar()!, account.AuthType, account.PlayerCode);
     }
 
+    private static void ReplaceToken(StoreConnection db, long accountId, string tokenDigest, DateTimeOffset now) =>
+        ReplaceToken(db.Prepared(DeleteTokensSql), db.Prepared(InsertTokenSql), accountId, tokenDigest, now);
+
+    /// <summary>The statement that signs an account out: it finds the tokens by their account's index.</summary>
+    internal const string DeleteTokensSql = "DELETE FROM tokens WHERE account_id = $id";
+    private const string InsertTokenSql = "INSERT INTO tokens (token_digest, account_id, created) VALUES ($d, $id, $c)";
+
     // Earlier tokens of the account stop working: one account is signed in on one device at a time.
-    private static void ReplaceToken(SqliteConnection db, long accountId, string token, DateTimeOffset now)
+    private static void ReplaceToken(SqliteCommand del, SqliteCommand ins, long accountId, string tokenDigest, DateTimeOffset now)
     {
-        using (var del = db.CreateCommand())
-        {
-            del.CommandText = "DELETE FROM tokens WHERE account_id = $id";
-            del.Parameters.AddWithValue("$id", accountId);
-            del.ExecuteNonQuery();
-        }
-        using var ins = db.CreateCommand();
-        ins.CommandText = "INSERT INTO tokens (token_digest, account_id, created) VALUES ($d, $id, $c)";
-        ins.Parameters.AddWithValue("$d", Digest(token));
+        del.Parameters.AddWithValue("$id", accountId);
+        del.ExecuteNonQuery();
+        ins.Parameters.AddWithValue("$d", tokenDigest);
         ins.Parameters.AddWithValue("$id", accountId);
         ins.Parameters.AddWithValue("$c", KVDate.From(now));
         ins.ExecuteNonQuery();
@@ -219,13 +238,13 @@ public sealed partial class AccountStore
     {
         if (string.IsNullOrEmpty(token))
             return null;
+        var digest = Digest(token);
         using var db = Open();
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = """
+        var cmd = db.Prepared("""
             SELECT a.id, a.auth_type, a.player_code FROM tokens t
             JOIN accounts a ON a.id = t.account_id WHERE t.token_digest = $d AND t.created > $oldest
-            """;
-        cmd.Parameters.AddWithValue("$d", Digest(token));
+            """);
+        cmd.Parameters.AddWithValue("$d", digest);
         cmd.Parameters.AddWithValue("$oldest", KVDate.From(now - TokenLifetime));
         using var reader = cmd.ExecuteReader();
         return reader.Read() ? ReadAccount(reader) : null;
@@ -273,15 +292,17 @@ public sealed partial class AccountStore
     /// <summary>Lets go of pooled connections so the file can be removed.</summary>
     public void Close()
     {
-        using var db = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(db);
+        _pool.Close();
         _folderLock.Dispose();
     }
 
-    private static Account? QueryAccount(SqliteConnection db, string sql, string digest)
+    /// <summary>The connections this store has opened so far: each is opened and set up once, then lent again and again.</summary>
+    public int ConnectionsOpened => _pool.Opened;
+
+    private static Account? QueryAccount(StoreConnection db, string sql, string digest) => QueryAccount(db.Prepared(sql), digest);
+
+    private static Account? QueryAccount(SqliteCommand cmd, string digest)
     {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = sql;
         cmd.Parameters.AddWithValue("$d", digest);
         using var reader = cmd.ExecuteReader();
         return reader.Read() ? ReadAccount(reader) : null;
@@ -299,12 +320,18 @@ public sealed partial class AccountStore
     }
 
     /// <summary>
-    /// A connection that waits for a lock held by another instead of failing at once; with the file in
-    /// WAL mode readers never wait for the writer, so only sign-ins wait for each other.
+    /// A connection of this store's pool (give it back by disposing) that waits for a lock held by another instead of
+    /// failing at once; with the file in WAL mode readers never wait for the writer, so only writes wait for each other.
     /// </summary>
-    private SqliteConnection Open() => Open(_connectionString);
+    private StoreConnection Open()
+    {
+        // A change being decided outside the write turn reads more of the store than its own record: it takes the turn
+        // first, so what it reads stays as it is until its write.
+        t_deciding?.TakeTurn();
+        return _pool.Take();
+    }
 
-    private SqliteConnection Open(string connectionString)
+    private SqliteConnection OpenConnection(string connectionString)
     {
         var db = new SqliteConnection(connectionString);
         db.Open();

@@ -66,13 +66,11 @@ public sealed class GameApis : IApiModule
             return ApiResult.Ok(patch.Reply());
 
         var account = call.Account!;
-        // One transaction, like every other change of the record: a grant made meanwhile is not written over.
-        var known = true;
-        return call.Store.ChangePlayer(account.Id, call.Now, () =>
-        {
-            known = false;
-            return NewRecord();
-        }, record => Load(call, account, record, known));
+        // One transaction, like every other change of the record: a grant made meanwhile is not written over. The
+        // record is new when it is the one made here (a change may be decided twice, on two readings of the record).
+        JsonObject? made = null;
+        return call.Store.ChangePlayer(account.Id, call.Now, () => made = NewRecord(),
+            record => Load(call, account, record, !ReferenceEquals(record, made)));
     }
 
     private static ApiResult Load(ApiCall call, Account account, JsonObject record, bool known)

@@ -1,0 +1,145 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+
+namespace Glenspire.DevServer.Store;
+
+/// <summary>
+/// An open connection of an <see cref="AccountStore"/>, lent to one caller at a time and given back to the store's pool
+/// by disposing: it is opened and set up (its PRAGMAs) once, and keeps the statements it has prepared, so a call pays
+/// for neither again. It passes as the <see cref="SqliteConnection"/> it wraps.
+/// </summary>
+internal sealed class StoreConnection : IDisposable
+{
+    private readonly StoreConnectionPool _pool;
+    private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
+    private SqliteTransaction? _transaction;
+
+    internal StoreConnection(StoreConnectionPool pool, SqliteConnection connection)
+    {
+        _pool = pool;
+        Connection = connection;
+    }
+
+    /// <summary>The connection itself.</summary>
+    public SqliteConnection Connection { get; }
+
+    /// <summary>A new command on the connection, in its open transaction; dispose it.</summary>
+    public SqliteCommand CreateCommand() => Connection.CreateCommand();
+
+    /// <summary>Begins a transaction (see <see cref="SqliteConnection.BeginTransaction(bool)"/>).</summary>
+    public SqliteTransaction BeginTransaction(bool deferred) => _transaction = Connection.BeginTransaction(deferred);
+
+    /// <summary>
+    /// The connection's own command for <paramref name="sql"/>, prepared on its first use and kept: its parameters are
+    /// cleared and it runs in the open transaction. It stays the connection's, so the caller never disposes it.
+    /// </summary>
+    public SqliteCommand Prepared(string sql)
+    {
+        if (!_prepared.TryGetValue(sql, out var command))
+        {
+            command = Connection.CreateCommand();
+            command.CommandText = sql;
+            _prepared.Add(sql, command);
+        }
+        command.Parameters.Clear();
+        command.Transaction = _transaction is { Connection: not null } ? _transaction : null;
+        return command;
+    }
+
+    /// <summary>
+    /// Rolls back a transaction its owner left open (it failed before disposing it), so it does not carry into the next
+    /// caller's work; false when the connection is not fit to lend again.
+    /// </summary>
+    internal bool EndTransaction()
+    {
+        try
+        {
+            _transaction?.Dispose();
+            _transaction = null;
+            return Connection.State == System.Data.ConnectionState.Open;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    public static implicit operator SqliteConnection(StoreConnection connection) => connection.Connection;
+
+    /// <summary>Gives the connection back to the pool.</summary>
+    public void Dispose() => _pool.Return(this);
+
+    /// <summary>Closes the connection and its statements for good.</summary>
+    internal void Close()
+    {
+        foreach (var command in _prepared.Values)
+            command.Dispose();
+        _prepared.Clear();
+        Connection.Dispose();
+    }
+}
+
+/// <summary>
+/// The open connections of one store: a caller takes one that is idle or a new one, and gives it back; at most
+/// <see cref="MaxIdle"/> wait idle, the rest close.
+/// </summary>
+internal sealed class StoreConnectionPool(Func<SqliteConnection> open)
+{
+    private const int MaxIdle = 64;
+
+    private readonly ConcurrentBag<StoreConnection> _idle = [];
+    private int _idleCount;
+    private volatile bool _closed;
+
+    /// <summary>The number of connections this pool has opened (each set up once).</summary>
+    public int Opened => Volatile.Read(ref _opened);
+
+    private int _opened;
+
+    public StoreConnection Take()
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        if (_idle.TryTake(out var connection))
+        {
+            Interlocked.Decrement(ref _idleCount);
+            return connection;
+        }
+        Interlocked.Increment(ref _opened);
+        return new StoreConnection(this, open());
+    }
+
+    internal void Return(StoreConnection connection)
+    {
+        if (_closed || !connection.EndTransaction())
+        {
+            connection.Close();
+            return;
+        }
+        if (Interlocked.Increment(ref _idleCount) > MaxIdle)
+        {
+            Interlocked.Decrement(ref _idleCount);
+            connection.Close();
+            return;
+        }
+        _idle.Add(connection);
+        // A close that came meanwhile may have missed this one.
+        if (_closed)
+            CloseIdle();
+    }
+
+    /// <summary>Closes every idle connection; those lent out close as they come back.</summary>
+    public void Close()
+    {
+        _closed = true;
+        CloseIdle();
+    }
+
+    private void CloseIdle()
+    {
+        while (_idle.TryTake(out var connection))
+        {
+            Interlocked.Decrement(ref _idleCount);
+            connection.Close();
+        }
+    }
+}

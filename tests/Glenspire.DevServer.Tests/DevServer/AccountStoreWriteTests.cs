@@ -1,0 +1,218 @@
+using System.Text.Json.Nodes;
+using Glenspire.DevServer.Store;
+using Microsoft.Data.Sqlite;
+
+namespace Glenspire.Tests.DevServer;
+
+/// <summary>How the account store writes: its indexes, its write turn and its connections.</summary>
+public sealed class AccountStoreWriteTests : IDisposable
+{
+    // Long enough for any machine; a test that gets here has failed (a turn held that must not be).
+    private static readonly TimeSpan Stuck = TimeSpan.FromMinutes(2);
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "glenspire-writes-" + Guid.NewGuid().ToString("N"));
+    private AccountStore? _store;
+
+    public void Dispose()
+    {
+        _store?.Close();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private AccountStore Store => _store ??= new AccountStore(_folder, TimeSpan.FromDays(1));
+
+    private SqliteConnection Outside()
+    {
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Store.DatabasePath, Pooling = false }.ToString());
+        db.Open();
+        return db;
+    }
+
+    private static List<string> QueryPlan(SqliteConnection db, string sql)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "EXPLAIN QUERY PLAN " + sql;
+        cmd.Parameters.AddWithValue("$id", 1);
+        using var reader = cmd.ExecuteReader();
+        var steps = new List<string>();
+        while (reader.Read())
+            steps.Add(reader.GetString(3));
+        return steps;
+    }
+
+    /// <summary>The tables and a record as a version without the tokens' account index and the records' version kept them.</summary>
+    private void WriteEarlierDatabase()
+    {
+        Directory.CreateDirectory(_folder);
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(_folder, "accounts.db"), Pooling = false }.ToString());
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = """
+            CREATE TABLE accounts (id INTEGER PRIMARY KEY AUTOINCREMENT, auth_digest TEXT NOT NULL UNIQUE,
+                auth_type TEXT NOT NULL, player_code TEXT NOT NULL UNIQUE, created REAL NOT NULL);
+            CREATE TABLE tokens (token_digest TEXT PRIMARY KEY, account_id INTEGER NOT NULL REFERENCES accounts(id), created REAL NOT NULL);
+            CREATE TABLE players (account_id INTEGER PRIMARY KEY REFERENCES accounts(id), record TEXT NOT NULL, updated REAL NOT NULL);
+            INSERT INTO accounts (auth_digest, auth_type, player_code, created) VALUES ('D', 'Guest', 'C0DE', 0);
+            INSERT INTO players (account_id, record, updated) VALUES (1, '{"Gem":7}', 0);
+            """;
+        cmd.ExecuteNonQuery();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sign_in_finds_the_tokens_it_ends_by_their_accounts_index(bool earlierDatabase)
+    {
+        if (earlierDatabase)
+            WriteEarlierDatabase();
+        Store.SignInGuest(null, DateTimeOffset.UtcNow);
+
+        using var db = Outside();
+        var plan = QueryPlan(db, "DELETE FROM tokens WHERE account_id = $id");
+
+        Assert.Contains(plan, step => step.Contains("INDEX tokens_by_account", StringComparison.Ordinal));
+        Assert.DoesNotContain(plan, step => step.StartsWith("SCAN", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_record_of_an_earlier_database_is_changed_and_counted_as_any_other()
+    {
+        WriteEarlierDatabase();
+
+        var before = Store.ChangePlayer(1, DateTimeOffset.UtcNow, () => [], record =>
+        {
+            var gems = record["Gem"]!.GetValue<int>();
+            record["Gem"] = 8;
+            return gems;
+        });
+
+        Assert.Equal(7, before);
+        Assert.Equal(8, Store.LoadPlayer(1)!["Gem"]!.GetValue<int>());
+        Assert.Equal(0, Store.ChangesDecidedAgain);
+    }
+
+    [Fact]
+    public async Task A_change_that_reads_only_its_own_record_holds_no_write_turn_while_it_is_decided()
+    {
+        var account = Store.SignInGuest(null, DateTimeOffset.UtcNow).Account;
+        using var deciding = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var change = Task.Run(() => Store.ChangePlayer(account.Id, DateTimeOffset.UtcNow, () => [], record =>
+        {
+            deciding.Set();
+            Assert.True(release.Wait(Stuck));
+            record["Gem"] = 3;
+            return 0;
+        }));
+        Assert.True(deciding.Wait(Stuck));
+
+        Assert.Equal(0, Store.WritersAtTurn);
+        // Another account signs in and another record is written while the change is still being decided.
+        var other = Store.SignInGuest(null, DateTimeOffset.UtcNow).Account;
+        Store.ChangePlayer(other.Id, DateTimeOffset.UtcNow, () => [], record => record["Gem"] = 1);
+        release.Set();
+        await change.WaitAsync(Stuck);
+
+        Assert.Equal(3, Store.LoadPlayer(account.Id)!["Gem"]!.GetValue<int>());
+        Assert.Equal(1, Store.LoadPlayer(other.Id)!["Gem"]!.GetValue<int>());
+        Assert.Equal(0, Store.ChangesDecidedAgain);
+    }
+
+    [Theory]
+    [InlineData("UPDATE players SET record = json_set(record, '$.Gem', 500)")]
+    [InlineData("INSERT INTO player_blocks (account_id, name, block) SELECT account_id, 'Heroes', '{\"Knight\":{}}' FROM players")]
+    public async Task A_change_whose_record_was_written_meanwhile_is_decided_again_on_the_stored_one(string outsideWrite)
+    {
+        var account = Store.SignInGuest(null, DateTimeOffset.UtcNow).Account;
+        Store.SavePlayer(account.Id, new JsonObject { ["Gem"] = 10 }, DateTimeOffset.UtcNow);
+        using var deciding = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var seen = new List<string>();
+        var change = Task.Run(() => Store.ChangePlayer(account.Id, DateTimeOffset.UtcNow, () => [], record =>
+        {
+            seen.Add(record.ToJsonString());
+            deciding.Set();
+            Assert.True(release.Wait(Stuck));
+            record["Gem"] = record["Gem"]!.GetValue<int>() + 1;
+            return record["Gem"]!.GetValue<int>();
+        }));
+        Assert.True(deciding.Wait(Stuck));
+        using (var db = Outside())
+        {
+            using var write = db.CreateCommand();
+            write.CommandText = outsideWrite;
+            Assert.Equal(1, write.ExecuteNonQuery());
+        }
+        release.Set();
+        var result = await change.WaitAsync(Stuck);
+
+        var stored = Store.LoadPlayer(account.Id)!;
+        Assert.Equal(2, seen.Count);
+        Assert.Equal(stored["Gem"]!.GetValue<int>(), result);
+        Assert.Equal(outsideWrite.StartsWith("UPDATE", StringComparison.Ordinal) ? 501 : 11, result);
+        Assert.Equal(outsideWrite.StartsWith("INSERT", StringComparison.Ordinal), stored["Heroes"] is JsonObject);
+        Assert.Equal(1, Store.ChangesDecidedAgain);
+    }
+
+    [Fact]
+    public void A_change_that_reads_more_of_the_store_takes_the_write_turn_at_that_read_and_is_decided_once()
+    {
+        var account = Store.SignInGuest(null, DateTimeOffset.UtcNow).Account;
+        var other = Store.SignInGuest(null, DateTimeOffset.UtcNow).Account;
+        Store.SavePlayer(other.Id, new JsonObject { ["Gem"] = 40 }, DateTimeOffset.UtcNow);
+        var turns = new List<int>();
+
+        var copied = Store.ChangePlayer(account.Id, DateTimeOffset.UtcNow, () => [], record =>
+        {
+            turns.Add(Store.WritersAtTurn);
+            var gems = Store.LoadPlayer(other.Id)!["Gem"]!.GetValue<int>();
+            turns.Add(Store.WritersAtTurn);
+            record["Gem"] = gems;
+            return gems;
+        });
+
+        Assert.Equal([0, 1], turns);
+        Assert.Equal(40, copied);
+        Assert.Equal(40, Store.LoadPlayer(account.Id)!["Gem"]!.GetValue<int>());
+        Assert.Equal(0, Store.WritersAtTurn);
+    }
+
+    [Fact]
+    public void A_change_that_throws_stores_nothing_and_gives_its_turn_back()
+    {
+        var account = Store.SignInGuest(null, DateTimeOffset.UtcNow).Account;
+        Store.SavePlayer(account.Id, new JsonObject { ["Gem"] = 5 }, DateTimeOffset.UtcNow);
+
+        Assert.Throws<InvalidOperationException>(() => Store.ChangePlayer<int>(account.Id, DateTimeOffset.UtcNow, () => [], record =>
+        {
+            record["Gem"] = 6;
+            Store.CountAccounts();
+            throw new InvalidOperationException("refused");
+        }));
+
+        Assert.Equal(0, Store.WritersAtTurn);
+        Assert.Equal(5, Store.LoadPlayer(account.Id)!["Gem"]!.GetValue<int>());
+        // The connection it held is lent again without its transaction.
+        Store.ChangePlayer(account.Id, DateTimeOffset.UtcNow, () => [], record => record["Gem"] = 7);
+        Assert.Equal(7, Store.LoadPlayer(account.Id)!["Gem"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void Calls_one_after_another_open_a_connection_once_and_lend_it_again()
+    {
+        for (int i = 0; i < 50; i++)
+        {
+            var signIn = Store.SignInGuest(null, DateTimeOffset.UtcNow);
+            Store.FindByToken(signIn.Token, DateTimeOffset.UtcNow);
+            Store.ChangePlayer(signIn.Account.Id, DateTimeOffset.UtcNow, () => [], record => record["Gem"] = i);
+        }
+
+        Assert.Equal(1, Store.ConnectionsOpened);
+    }
+}
