@@ -53,6 +53,18 @@ public sealed class GameHooks
     /// <summary>The last steps of every player update (the start of play and each resume): the in-app store's start.</summary>
     public List<Action> PlayerUpdatedSteps { get; } = [];
 
+    /// <summary>
+    /// The last steps of a stop of play in a saving mode (the app goes to the background or quits), after the account
+    /// was saved: what must outlive the process is kept in the preferences here (the progress report still owed).
+    /// </summary>
+    public List<Action> StopSteps { get; } = [];
+
+    /// <summary>
+    /// What goes to the server before each "PlayGame" (a start or a return), queued ahead of it so the server's answer
+    /// already holds it: the progress report kept at the last stop.
+    /// </summary>
+    public List<Action> BeforePlayGameSteps { get; } = [];
+
     /// <summary>What the options' restore button asks of the in-app store.</summary>
     public List<Action> PurchaseRestorers { get; } = [];
 }

@@ -14,7 +14,8 @@ public partial class PZGame
     /// <summary>
     /// Play stops (the app goes to the background or quits, or the game goes back to the title): the active play time
     /// is accounted, the mode is told (the normal mode stamps its pause and reports its progress), the account is
-    /// saved (forced; only a saving mode saves) and the local notifications are scheduled.
+    /// saved (forced; only a saving mode saves), the features keep what must outlive the process (the progress report
+    /// still owed) and the local notifications are scheduled.
     /// </summary>
     [KVCommand]
     public void StopGame(KVEntity context)
@@ -22,6 +23,8 @@ public partial class PZGame
         UpdateAccumPlayedTime();
         PlayMode.OnPause();
         PZGameSaver.SaveGame(true);
+        foreach (var step in GameHooks.Of(Runtime).StopSteps)
+            step();
         UpdateLocalNotification();
     }
 

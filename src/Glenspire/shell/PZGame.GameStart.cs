@@ -53,7 +53,8 @@ public partial class PZGame
     /// <summary>
     /// Sends the blocking request "PlayGame": the stored data version, "InitPlayer" when the slot has no save, the
     /// language, app version and country, the context's "GameStart" (a start, not a resume), the device id and the
-    /// save's "LastAccessTime". A start lists a failure for the error popup; a resume keeps the state it had.
+    /// save's "LastAccessTime"; what the features send ahead of it (the progress report kept at the last stop) is queued
+    /// first. A start lists a failure for the error popup; a resume keeps the state it had.
     /// </summary>
     [KVCommand]
     public void PlayGame(KVEntity context)
@@ -73,6 +74,8 @@ public partial class PZGame
             request["LastAccessTime"] = save["LastAccessTime"];
         WriteStartTimes();
         var kept = context.IsExist() ? context.Clone() : KVEntity.Empty;
+        foreach (var step in GameHooks.Of(Runtime).BeforePlayGameSteps)
+            step();
         Action<KVEntity>? onError = context["GameStart"] ? ConnectionCommands.OnReceiveError : null;
         KVGameServer.Request("PlayGame", request, reply => OnReceivePlayGame(reply, kept), onError);
     }

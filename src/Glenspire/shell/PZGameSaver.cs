@@ -74,6 +74,16 @@ public sealed partial class PZGameSaver : PZBehaviour
 
     private static bool SavingStopped => GameRuntime.Current.State<SaverState>().SavingStopped;
 
+    /// <summary>Whether <see cref="SaveGame"/> would store the account now: a saving mode other than the title, saving not stopped.</summary>
+    public static bool IsSaving
+    {
+        get
+        {
+            var mode = KVGame.session["PlayMode"];
+            return mode["Mode"].ToString() != TitleMode && mode["UseSave"] && !SavingStopped;
+        }
+    }
+
     /// <summary>Whether the slot holds a save.</summary>
     public static bool HasSave(int slot) => Preferences.HasKey(SlotKey(slot));
 

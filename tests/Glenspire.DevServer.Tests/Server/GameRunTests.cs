@@ -149,6 +149,48 @@ public sealed class GameRunTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_quit_right_after_a_clear_comes_back_with_the_best_stage_and_the_line_up_it_left()
+    {
+        using (var game = Boot())
+        {
+            await PlayingAsync(game);
+            // The start's report is answered: the clear that follows is inside the report interval and is not sent.
+            game.Headless.Read(() =>
+            {
+                var force = KVEntity.Empty;
+                force["ForceRequest"] = true;
+                KVGame.Command("RequestUpdateClearStage", force);
+                return true;
+            });
+            await game.RunUntilAsync(() => game.Transport.Count("Player/Update") > 0 && !game.Transport.Outstanding);
+            var reports = game.Transport.Count("Player/Update");
+            game.Headless.Read(() =>
+            {
+                Glenspire.Play.Rules.NormalGameUtil.SetClearStage(KVGame.session["Player"], 3);
+                KVGame.Command("RequestUpdateClearStage", KVEntity.Empty);
+                KVGame.session["Player"]["Modes"]["NormalGame"]["Preset1"]["Marker"] = "left";
+                return true;
+            });
+            Assert.Equal(reports, game.Transport.Count("Player/Update"));
+            game.Quit();
+            // The quit's report never left the process: the server still holds the run before the clear.
+            Assert.NotEqual("3", _server.Server.Accounts.LoadPlayer(1)!["MaxClearStage"]?.ToString());
+        }
+
+        using (var again = Boot())
+        {
+            await PlayingAsync(again);
+            var apis = again.Transport.Apis.ToList();
+            Assert.True(apis.IndexOf("Player/Update") is >= 0 and var update && update < apis.IndexOf(PlayGame), string.Join(", ", apis));
+            Assert.Equal(3, again.Player["MaxClearStage"].GetInt());
+            Assert.Equal(3, again.Player["ClearStage"].GetInt());
+            Assert.Equal("left", again.Player["Modes"]["NormalGame"]["Preset1"]["Marker"].ToString());
+            Assert.False(again.Runtime.Preferences.HasKey(Glenspire.Play.Stages.ProgressUpdateCommands.KeptReportKey(1)));
+        }
+        Assert.Equal("3", _server.Server.Accounts.LoadPlayer(1)!["MaxClearStage"]?.ToString());
+    }
+
+    [Fact]
     public async Task Two_returns_while_a_request_is_in_flight_send_one_PlayGame()
     {
         using var game = Boot();

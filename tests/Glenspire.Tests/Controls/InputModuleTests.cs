@@ -168,4 +168,33 @@ public sealed class InputModuleTests : IDisposable
         Assert.False(Session["Drag"]);
         DeployModeCommands.Of(GameRuntime.Current).DeployModeOff();
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AHeroWaitingForItsHoldingIsPlacedWhereTheFieldIsTapped(bool deployMode)
+    {
+        var knight = Session["HeroesView"]["Knight"];
+        KVGame.Command("Undeploy", knight);
+        Assert.False(Glenspire.Play.Field.HeroPlacement.SubMode["Holdings"]["1"]);
+        if (deployMode)
+            DeployModeCommands.Of(GameRuntime.Current).DeployModeOn(false);
+        KVGame.Command("DeployHero", knight);
+        Assert.Equal("Knight", Session["EntryUp"]["HeroID"].ToString());
+        int taps = InputDispatch.Of.Taps;
+
+        _bed.Press(HoldingPoint("3"));
+        _bed.Release(HoldingPoint("3"));
+
+        Assert.Equal("Knight", Glenspire.Play.Field.HeroPlacement.SubMode["Holdings"]["3"].ToString());
+        Assert.False(Session["EntryUp"]);
+        Assert.Equal(taps, InputDispatch.Of.Taps);
+        // With nobody waiting, the same tap is the field's tap again and moves nobody.
+        _bed.Press(HoldingPoint("2"));
+        _bed.Release(HoldingPoint("2"));
+        Assert.Equal("Knight", Glenspire.Play.Field.HeroPlacement.SubMode["Holdings"]["3"].ToString());
+        Assert.Equal("Archer", Glenspire.Play.Field.HeroPlacement.SubMode["Holdings"]["2"].ToString());
+        if (deployMode)
+            DeployModeCommands.Of(GameRuntime.Current).DeployModeOff();
+    }
 }

@@ -162,7 +162,7 @@ public sealed class InputDragHero : InputModule
     public static bool CheckDrop(KVEntity hero, Vector3 point) => false;
 
     /// <summary>The map holding marker under a screen point (its entry of session "Map"."Holdings"), or null.</summary>
-    private static KVEntity? HoldingAt(Vector3 point)
+    public static KVEntity? HoldingAt(Vector3 point)
     {
         if (InputUtil.WorldPick(new Vector3(point.X, point.Y, 0), Layers.Holding) is not { } hit)
             return null;

@@ -12,12 +12,16 @@ namespace Glenspire.Controls.Input;
 /// Waits for a touch: a down on the ground or on a unit taps the world there and starts a pan (<see cref="InputMove"/>),
 /// or, on a hero in deploy mode, a hero drag (<see cref="InputDragHero"/>). A down on nothing does nothing. Out of deploy
 /// mode a down within reach of a summoned turret (a unit with "TurretMode") selects the nearest one ("SelectTurret"), and
-/// a down elsewhere takes the selection away from the turret that had it ("UnselectTurret").
+/// a down elsewhere takes the selection away from the turret that had it ("UnselectTurret"). While a hero waits for
+/// its holding (session "EntryUp", chosen by the hero list's place button or a reward's deploy), a down on a shown
+/// holding puts it there ("EntryDownHero") and taps nothing else.
 /// </summary>
 public sealed class InputIdle : InputModule
 {
     protected override void OnNewDown(Vector2 point, int id)
     {
+        if (PlaceSelectedHero(point))
+            return;
         if (InputUtil.WorldPick(new Vector3(point, 0), Layers.Ground, Layers.Hero) is not { } hit)
             return;
         var unit = hit.GameObject.GetComponentInParent<Unit>();
@@ -29,6 +33,16 @@ public sealed class InputIdle : InputModule
             PickTurret(hit.Point);
         }
         InputUtil.Tap(hit.Point);
+    }
+
+    /// <summary>The selected hero put into the shown holding under the point; false when none is selected or hit.</summary>
+    private static bool PlaceSelectedHero(Vector2 point)
+    {
+        var selected = KVGame.session["EntryUp"];
+        if (!selected || !selected[UnitKeys.HeroID] || InputDragHero.HoldingAt(new Vector3(point, 0)) is not { } holding || holding["Hide"])
+            return false;
+        KVGame.Command("EntryDownHero", holding);
+        return true;
     }
 
     /// <summary>Ground distance within which a down picks a turret.</summary>

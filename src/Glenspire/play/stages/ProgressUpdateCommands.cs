@@ -29,6 +29,14 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
     /// <summary>The reply key of an install-attribution event token.</summary>
     public const string AttributionEventKey = "AttributionEvent";
 
+    /// <inheritdoc/>
+    public void OnAttach(GameRuntime runtime)
+    {
+        var hooks = GameHooks.Of(runtime);
+        hooks.StopSteps.Add(() => KeepReport(runtime));
+        hooks.BeforePlayGameSteps.Add(() => SendKeptReport(runtime));
+    }
+
     /// <summary>
     /// The progress report "Update" (gold, hired heroes, line-ups, clear stage, mimic scrolls, skills, device time,
     /// the statistics the server does not count itself, and the caller's skip and first-clear claims), sent in the
@@ -61,8 +69,86 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
         last["ClearStage"] = PZGame.player["ClearStage"];
         last["NextUpdateTime"] = KVDateTimeUtil.ToKVDate(KVSystem.Now.AddSeconds(KVSystem.GetGV("UpdateSecondPerStage").GetDouble()));
         last[ResendKey] = false;
+        int sequence = last[SequenceKey].GetInt() + 1;
+        last[SequenceKey] = sequence;
         last[SentKey] = Claims(claims, KVDateTimeUtil.ToKVDate(KVSystem.Now));
+        last[SentKey][SequenceKey] = sequence;
         KVGame.session["AwakenAbilLockChange"] = false;
+    }
+
+    /// <summary>The throttle's number of the last report sent this run, and the sent record's own number.</summary>
+    public const string SequenceKey = "Sequence";
+
+    /// <summary>The preference, per save slot, of the progress report kept at a stop of play (see <see cref="KeepReport"/>).</summary>
+    public static string KeptReportKey(int slot) => "ProgressReport" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A stop of play (the background or a quit) in a saving mode, right after the account was saved: the report of
+    /// the account as it stands now ("Update" with the claims still owed or at the server) is kept in the preferences
+    /// under the save slot, with the player's code and the number of the next report. A quit ends the process before
+    /// the report queued at the stop goes out, and a clear or a placement less than the report interval old is in no
+    /// report yet; the next "PlayGame" sends the kept one first (<see cref="SendKeptReport"/>), so the server's account
+    /// (its best stage, line-ups) is the one the player left. A later report answered this run makes it needless and
+    /// deletes it.
+    /// </summary>
+    public static void KeepReport(GameRuntime runtime)
+    {
+        var player = PZGame.player;
+        string code = player["PlayerCode"].ToString();
+        if (!PZGameSaver.IsSaving || code.Length == 0)
+            return;
+        var last = KVGame.session[UpdateThrottle];
+        var claims = WithOwedClaims(WithOwedClaims(KVEntity.Empty, last[SentKey]), last[ResendKey]);
+        var kept = KVEntity.Empty;
+        kept["PlayerCode"] = code;
+        kept[SequenceKey] = last[SequenceKey].GetInt() + 1;
+        kept["Request"] = BuildUpdateRequest(claims);
+        last[KeptKey] = true;
+        runtime.Preferences.SetString(KeptReportKey(PZGameSaver.CurrentSlot), JsonLoader.SaveToJsonNoIndent(kept));
+        runtime.Preferences.Save();
+        KVShared.Log.Info("Progress report kept for the next start: clear stage {0}", player["ClearStage"].GetInt());
+    }
+
+    /// <summary>
+    /// Before a "PlayGame": the report kept at the last stop of this slot is sent as a blocking "Update", queued ahead
+    /// of "PlayGame", so the reply's account already counts it. Nothing without one, or when it belongs to another
+    /// account than the one signed in ("PlayerCode"), which deletes it. Its answer deletes it; its grants are in the
+    /// account "PlayGame" brings (they are not paid a second time here). A connection failure keeps it for the next
+    /// start; a refusal drops it with a warning.
+    /// </summary>
+    public static void SendKeptReport(GameRuntime runtime)
+    {
+        var preferences = runtime.Preferences;
+        string key = KeptReportKey(PZGameSaver.CurrentSlot);
+        if (!preferences.HasKey(key) || !KVGameServer.HasClient)
+            return;
+        var kept = JsonLoader.Parse(preferences.GetString(key));
+        if (kept is null || !kept["Request"] || kept["PlayerCode"].ToString() != preferences.GetString("PlayerCode"))
+        {
+            KVShared.Log.Warn("The kept progress report is unreadable or of another account: it is dropped");
+            DropKeptReport(runtime, key);
+            return;
+        }
+        KVShared.Log.Info("The progress report kept at the last stop is sent: clear stage {0}", kept["Request"]["ClearStage"].GetInt());
+        KVGameServer.Request(UpdateApi, kept["Request"], _ => DropKeptReport(runtime, key), error =>
+        {
+            string problem = error["Error"].ToString();
+            if (problem is ServerErrors.Connect or ServerErrors.FailedToConnect or ServerErrors.Timeout)
+            {
+                KVShared.Log.Warn("The kept progress report did not reach the server ({0}): it is kept for the next start", LogEscape.Escape(problem));
+                return;
+            }
+            KVShared.Log.Warn("The server refused the kept progress report ({0}): it is dropped", LogEscape.Escape(problem));
+            DropKeptReport(runtime, key);
+        });
+    }
+
+    private static void DropKeptReport(GameRuntime runtime, string key)
+    {
+        if (!runtime.Preferences.HasKey(key))
+            return;
+        runtime.Preferences.DeleteKey(key);
+        runtime.Preferences.Save();
     }
 
     /// <summary>
@@ -175,6 +261,26 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
             LogEscape.Escape(error["Error"].ToString()), failures, delay);
     }
 
+    /// <summary>The throttle's mark that this run kept a report at a stop.</summary>
+    public const string KeptKey = "Kept";
+
+    /// <summary>
+    /// A report answered that was built after the kept one makes that one needless: one of a later number when this run
+    /// kept it, any report of this run when an earlier run did (this run's reports are built from the account loaded
+    /// after it).
+    /// </summary>
+    private static void DropCoveredKeptReport(int answered)
+    {
+        var runtime = GameRuntime.Current;
+        string key = KeptReportKey(PZGameSaver.CurrentSlot);
+        if (answered <= 0 || !runtime.Preferences.HasKey(key))
+            return;
+        if (KVGame.session[UpdateThrottle][KeptKey] && JsonLoader.Parse(runtime.Preferences.GetString(key)) is { } kept
+            && kept[SequenceKey].GetInt() > answered)
+            return;
+        DropKeptReport(runtime, key);
+    }
+
     private static bool IsUpdateDue(KVEntity context)
     {
         if (KVInPlace.Has(context, "ForceRequest") || KVInPlace.Child(KVGame.session, UpdateThrottle) is not { } last
@@ -248,8 +354,10 @@ public sealed class ProgressUpdateCommands : IKVCommandHandlers<PZGame>
     /// </summary>
     public void OnReceiveUpdate(KVEntity reply)
     {
-        KVGame.session[UpdateThrottle][FailuresKey] = 0;
-        KVGame.session[UpdateThrottle][SentKey] = false;
+        var last = KVGame.session[UpdateThrottle];
+        last[FailuresKey] = 0;
+        DropCoveredKeptReport(last[SentKey][SequenceKey].GetInt());
+        last[SentKey] = false;
         var season = CurrentSeasonEvent();
         if (season)
         {
