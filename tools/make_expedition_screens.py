@@ -294,7 +294,7 @@ def relic_window():
             button("Pick", rect(-90, 24, 160, 52, 0.5, 0), "SelectRelicGacha", "STR_Relic_Pick", "#2F8F4E", [entity("RelicDetail")]),
             button("Cancel", rect(90, 24, 160, 52, 0.5, 0), "RelicDetailOff", "STR_Close", "#5A3A3A"),
         ])])
-    reroll = obj("RerollBuy", STRETCH, [entity("StoreBuy.Command", False, None, '"RefreshRelicCommand"', "Equal")], [
+    reroll = obj("RerollBuy", STRETCH, [entity("StoreBuy", False, "Command", '"RefreshRelicCommand"', "Equal")], [
         dim(), panel(520, 260, [
             label("Name", rect(0, -16, 480, 34, 0.5, 1), "STR_Item_ResetRelicGacha", 22, "#FFD166"),
             obj("Cost", rect(0, -64, 480, 30, 0.5, 1), [entity("StoreBuy")] + text("STR_StoreBuy_GemCost", 20, "#FFFFFF")),
