@@ -25,7 +25,7 @@ namespace Glenspire.Desktop.Scenes;
 /// its path, walking round it; they take every hit but cannot fall, and the waves stop, so the field stays full. After
 /// <see cref="WarmUpFrames"/> frames it draws <see cref="MeasuredFrames"/> frames as fast as it can and logs one line
 /// "Draw benchmark: fps F (median frame M ms, slowest tenth S ms; median world W ms, screens U ms, present P ms; processor
-/// C ms a frame, T ms of it on the game's thread) over N
+/// C ms a frame, T ms of it on the game's thread, B B allocated on it; outside drawing O ms a frame, Q µs a monster) over N
 /// frames at WxH; monsters X, renderers R, meshes drawn D (F faces); load L" (world, screens and present: the window's drawing
 /// of the world, of the screens and the hand-over of the picture, see <see cref="DrawTimes"/>)
 /// (the machine's load average where the system tells it), then the program quits.
@@ -87,6 +87,7 @@ public sealed class DrawBenchScene : IDemoScene
         private readonly List<double> _present = new(MeasuredFrames);
         private TimeSpan _cpuStart;
         private double _threadStart;
+        private long _bytesStart;
         private int _meshDraws;
         private int _meshFaces;
         private readonly Stopwatch _clock = new();
@@ -126,6 +127,7 @@ public sealed class DrawBenchScene : IDemoScene
                         _clock.Restart();
                         _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
                         _threadStart = ThreadMilliseconds();
+                        _bytesStart = GC.GetAllocatedBytesForCurrentThread();
                     }
                     break;
                 case 3:
@@ -220,12 +222,16 @@ public sealed class DrawBenchScene : IDemoScene
             var total = _frames.Sum();
             var cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalMilliseconds / _frames.Count;
             var thread = (ThreadMilliseconds() - _threadStart) / _frames.Count;
+            var bytes = (GC.GetAllocatedBytesForCurrentThread() - _bytesStart) / _frames.Count;
+            var monsters = WorldUtil.GetMonsters(PZWorld.inst).Count();
+            // The frame's time less the window's drawing of it: the game's own work a frame.
+            var outside = (total - _world.Sum() - _overlay.Sum() - _present.Sum()) / _frames.Count;
             var sorted = _frames.Order().ToList();
             var renderers = new List<Renderer>();
             Runtime.FindComponents(renderers);
             var app = Runtime.App;
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Draw benchmark: fps {_frames.Count / (total / 1000.0):0.0} (median frame {sorted[sorted.Count / 2]:0.00} ms, slowest tenth {sorted[sorted.Count * 9 / 10]:0.00} ms; median world {Median(_world):0.00} ms, screens {Median(_overlay):0.00} ms, present {Median(_present):0.00} ms; processor {cpu:0.00} ms a frame, {thread:0.00} ms of it on the game's thread) over {_frames.Count} frames at {app.ScreenWidth}x{app.ScreenHeight}; monsters {WorldUtil.GetMonsters(PZWorld.inst).Count()}, renderers {renderers.Count(r => r.IsDrawn)}, meshes drawn {_meshDraws} ({_meshFaces} faces); load {Load()}"));
+                $"Draw benchmark: fps {_frames.Count / (total / 1000.0):0.0} (median frame {sorted[sorted.Count / 2]:0.00} ms, slowest tenth {sorted[sorted.Count * 9 / 10]:0.00} ms; median world {Median(_world):0.00} ms, screens {Median(_overlay):0.00} ms, present {Median(_present):0.00} ms; processor {cpu:0.00} ms a frame, {thread:0.00} ms of it on the game's thread, {bytes} B allocated on it; outside drawing {outside:0.00} ms a frame, {outside * 1000.0 / Math.Max(1, monsters):0.00} µs a monster) over {_frames.Count} frames at {app.ScreenWidth}x{app.ScreenHeight}; monsters {monsters}, renderers {renderers.Count(r => r.IsDrawn)}, meshes drawn {_meshDraws} ({_meshFaces} faces); load {Load()}"));
         }
 
         private static double Median(List<double> values) => values.Count == 0 ? 0 : values.Order().ElementAt(values.Count / 2);

@@ -114,6 +114,7 @@ public sealed class GameObject : ITransformNode
 
     internal void MarkSubtreeChanged()
     {
+        Runtime.MarkStructureChanged();
         for (var o = this; o is not null; o = o.Parent)
         {
             o.SubtreeVersion++;

@@ -41,6 +41,7 @@ public abstract partial class ObjectRuntime
     /// <summary>Refreshes every component of the object and then of its descendants, each in order.</summary>
     internal void Cascade(GameObject root)
     {
+        MarkStructureChanged();
         // Snapshots, as the calls may add or remove objects and components; rented, as objects are shown and
         // hidden again and again (pooled effects), and a call may cascade in turn.
         var objects = _objectSnapshots.Rent();

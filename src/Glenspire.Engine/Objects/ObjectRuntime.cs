@@ -41,6 +41,15 @@ public abstract partial class ObjectRuntime
 
     public GameTime Time { get; } = new();
 
+    /// <summary>
+    /// Goes up whenever what is active, enabled or alive may have changed anywhere in the runtime (see
+    /// <see cref="GameObject.SubtreeVersion"/>, which goes up with it): a walk that keeps what it found over every
+    /// object compares it to see that its findings still hold.
+    /// </summary>
+    public long StructureVersion { get; private set; }
+
+    internal void MarkStructureChanged() => StructureVersion++;
+
     public RoutineRunner Routines { get; }
 
     /// <summary>Text assets by name ("Data/manifest", template JSON); empty until a host sets one.</summary>

@@ -15,6 +15,11 @@ public sealed class RenderQueue
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _renderers = [];
     private readonly List<DrawKey> _order = [];
+    private GameRuntime? _orderRuntime;
+    private long _orderVersion;
+
+    /// <summary>Times the drawing order was found again from every renderer (it is kept while nothing changes it).</summary>
+    public int Sorts { get; private set; }
 
     /// <summary>The passes of one frame in new lists.</summary>
     public static List<CameraPass> Build(GameRuntime runtime, bool overScreens = false) => [.. new RenderQueue().Fill(runtime, overScreens)];
@@ -30,6 +35,7 @@ public sealed class RenderQueue
         if (!_cameras.Exists(overScreens ? c => c.DrawOverScreens : c => !c.DrawOverScreens))
         {
             _cameras.Clear();
+            Forget();
             return _passes;
         }
         SortDrawn(runtime);
@@ -54,9 +60,8 @@ public sealed class RenderQueue
             }
             _passes.Add(new CameraPass(camera, camera.Projection, drawn));
         }
-        // Only the lists handed out keep renderers and cameras; the working buffers let them go.
+        // Only the lists handed out and the kept order hold renderers and cameras; the working buffers let them go.
         _cameras.Clear();
-        _order.Clear();
         for (var i = _passes.Count; i < _drawLists.Count; i++)
         {
             _drawLists[i].Clear();
@@ -64,10 +69,20 @@ public sealed class RenderQueue
         return _passes;
     }
 
-    /// <summary>Puts the drawn renderers into <see cref="_order"/> in drawing order, which no camera changes.</summary>
+    /// <summary>
+    /// Puts the drawn renderers into <see cref="_order"/> in drawing order, which no camera changes. The order is kept
+    /// from frame to frame while no object or component of the runtime came, went, or was switched on or off (see
+    /// <see cref="ObjectRuntime.StructureVersion"/>) and no kept renderer's material queue or sorting order moved; only
+    /// then is it found again from every renderer.
+    /// </summary>
     private void SortDrawn(GameRuntime runtime)
     {
-        runtime.FindComponents(_renderers);
+        if (_orderRuntime == runtime && _orderVersion == runtime.StructureVersion && OrderHolds())
+        {
+            return;
+        }
+        Sorts++;
+        runtime.FindComponents(_renderers, includeInactive: true);
         _order.Clear();
         var sorted = true;
         foreach (var r in _renderers)
@@ -86,6 +101,29 @@ public sealed class RenderQueue
         {
             _order.Sort();
         }
+        _orderRuntime = runtime;
+        _orderVersion = runtime.StructureVersion;
+    }
+
+    /// <summary>Whether every kept renderer still sorts as it did when the order was found.</summary>
+    private bool OrderHolds()
+    {
+        foreach (var key in _order)
+        {
+            var r = key.Renderer;
+            if (r.SortingOrder != key.SortingOrder || (r.DrawnMaterial(0)?.RenderQueue ?? 0) != key.Queue)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Forgets the kept order, so the next <see cref="Fill"/> finds it again.</summary>
+    private void Forget()
+    {
+        _order.Clear();
+        _orderRuntime = null;
     }
 
     private readonly record struct DrawKey(int Queue, int SortingOrder, int Index, Renderer Renderer) : IComparable<DrawKey>

@@ -11,8 +11,14 @@ namespace Glenspire.Engine.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private (string, Color, UIFont, int, bool, int, int, bool, bool, float, Vector2, ITextMetrics)? _cacheKey;
+    // Runs in the text's own colour are laid out in this one, which no markup gives (a colour channel that is not a
+    // number), and then coloured: a text whose colour alone changes (a fade, a blink) keeps its layout.
+    private static readonly Color OwnColor = new(float.NaN, float.NaN, float.NaN, float.NaN);
+
+    private (string, UIFont, int, bool, int, int, bool, bool, float, Vector2, ITextMetrics)? _cacheKey;
     private TextLayout? _cache;
+    private Color _cacheColor;
+    private readonly List<(int Line, int Run)> _ownColorRuns = [];
 
     public string Content { get; set; } = "";
 
@@ -50,18 +56,50 @@ public sealed class Text : Graphic
     /// <summary>The font size it is drawn at now.</summary>
     public float ResolvedFontSize => Layout().FontSize;
 
-    /// <summary>The lines as drawn in the current rectangle (cached until something that changes them changes).</summary>
+    /// <summary>
+    /// The lines as drawn in the current rectangle, kept until the content, font, sizes or rectangle change; a change
+    /// of colour alone colours the kept lines again.
+    /// </summary>
     public TextLayout Layout()
     {
         var size = UILayout.Size(GameObject);
-        var key = (Content, DrawColor, EffectiveFont, FontSize, AutoSize, MinSize, MaxSize, RichText, Wrap, LineSpacing, size, Metrics);
+        var key = (Content, EffectiveFont, FontSize, AutoSize, MinSize, MaxSize, RichText, Wrap, LineSpacing, size, Metrics);
+        var color = DrawColor;
         if (_cache is not null && _cacheKey == key)
         {
+            if (_cacheColor != color)
+            {
+                Recolor(_cache, color);
+            }
             return _cache;
         }
         _cacheKey = key;
         _cache = Build(size);
+        _ownColorRuns.Clear();
+        for (var l = 0; l < _cache.Lines.Count; l++)
+        {
+            var runs = _cache.Lines[l].Runs;
+            for (var r = 0; r < runs.Count; r++)
+            {
+                if (runs[r].Color == OwnColor)
+                {
+                    _ownColorRuns.Add((l, r));
+                }
+            }
+        }
+        Recolor(_cache, color);
         return _cache;
+    }
+
+    /// <summary>Gives the runs of the text's own colour (see <see cref="OwnColor"/>) that colour, in place.</summary>
+    private void Recolor(TextLayout layout, Color color)
+    {
+        _cacheColor = color;
+        foreach (var (l, r) in _ownColorRuns)
+        {
+            var runs = (List<TextRun>)layout.Lines[l].Runs;
+            runs[r] = runs[r] with { Color = color };
+        }
     }
 
     /// <summary>
@@ -101,5 +139,5 @@ public sealed class Text : Graphic
     private int LargestAutoSize => Math.Max(1, Math.Max(MinSize, MaxSize));
 
     private TextLayout LayoutAt(float size, float? wrap) =>
-        TextLayout.Build(UI.RichText.Parse(Content, DrawColor, size, RichText), EffectiveFont, size, wrap, Metrics, LineSpacing);
+        TextLayout.Build(UI.RichText.Parse(Content, OwnColor, size, RichText), EffectiveFont, size, wrap, Metrics, LineSpacing);
 }

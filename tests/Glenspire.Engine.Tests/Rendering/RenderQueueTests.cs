@@ -76,4 +76,42 @@ public class RenderQueueTests
         Assert.Equal(["Second", "First"], Names(Assert.Single(after)));
         Assert.Empty(queue.Fill(_runtime, overScreens: true));
     }
+
+    [Fact]
+    public void A_kept_queue_finds_its_order_once_while_nothing_changes_and_again_after_each_change()
+    {
+        MakeCamera("Main");
+        var first = MakeRenderer("First", 2000, 0);
+        var second = MakeRenderer("Second", 2000, 0);
+        var holder = _runtime.CreateObject("Holder");
+        var held = _runtime.CreateObject("Held", holder).AddComponent<MeshRenderer>();
+        var queue = new RenderQueue();
+        for (var frame = 0; frame < 5; frame++)
+        {
+            queue.Fill(_runtime);
+        }
+        Assert.Equal(1, queue.Sorts);
+
+        Action[] changes =
+        [
+            () => first.SortingOrder = 2,
+            () => second.Material.RenderQueue = 1000,
+            () => holder.SetActive(false),
+            () => holder.SetActive(true),
+            () => held.Enabled = false,
+            () => MakeRenderer("Third", 2000, -1),
+            () => second.GameObject.SetParent(holder),
+        ];
+        foreach (var change in changes)
+        {
+            var sorts = queue.Sorts;
+            change();
+            var kept = queue.Fill(_runtime);
+            Assert.Equal(RenderQueue.Build(_runtime).Select(Names), kept.Select(Names));
+            Assert.Equal(sorts + 1, queue.Sorts);
+            queue.Fill(_runtime);
+            Assert.Equal(sorts + 1, queue.Sorts);
+        }
+        Assert.Equal(["Second", "Third", "First"], Names(Assert.Single(queue.Fill(_runtime))));
+    }
 }

@@ -101,4 +101,27 @@ public class TextTests
         Assert.True(text.HasGlyph('a'));
         Assert.False(text.HasGlyph(0x1F600));
     }
+
+    [Fact]
+    public void A_change_of_colour_alone_keeps_the_layout_and_colours_only_the_runs_in_the_texts_own_colour()
+    {
+        var ui = new UIFixture();
+        var text = ui.Element("T", 0f, 0f, 30f, 100f).AddComponent<Text>();
+        text.Content = "ab <color=#FF0000>cd ef</color> gh";
+        text.Color = Color.White;
+        var red = Color.FromBytes(255, 0, 0);
+        var first = text.Layout();
+        Assert.Equal([Color.White, red, red, Color.White], first.Lines.SelectMany(l => l.Runs).Select(r => r.Color));
+
+        var faded = new Color(0.2f, 0.4f, 0.6f, 0.5f);
+        text.Color = faded;
+        var second = text.Layout();
+
+        Assert.Same(first, second);
+        Assert.Equal([faded, red, red, faded], second.Lines.SelectMany(l => l.Runs).Select(r => r.Color));
+        Assert.Equal(["ab", "cd", "ef", "gh"], second.Lines.SelectMany(l => l.Runs).Select(r => r.Text));
+        text.Content = "ab";
+        Assert.NotSame(second, text.Layout());
+        Assert.Equal(faded, Assert.Single(Assert.Single(text.Layout().Lines).Runs).Color);
+    }
 }

@@ -95,6 +95,9 @@ public sealed class CameraController : PZBehaviour
 
     private static KVEntity Camera => KVInPlace.Into(Session, ControlKeys.Camera);
 
+    // The camera's keys where the session has them, for the frame's reads: most frames it has none.
+    private static KVEntity? CameraIfAny => KVInPlace.Child(Session, ControlKeys.Camera);
+
     // The play mode, read in place: its keys below are read every frame and are mostly absent.
     private static KVEntity Mode => KVInPlace.Into(Session, "PlayMode");
 
@@ -207,7 +210,8 @@ public sealed class CameraController : PZBehaviour
         }
         if (s.Events.Count == 0 || s.Events.Peek().isInterpolate)
             s.ViewBound = CameraControllerUtils.ToInsideCamera(s.ViewBound, s.LimitBound);
-        KVInPlace.SetFlag(Camera, "User", false);
+        if (CameraIfAny is { } camera)
+            KVInPlace.SetFlag(camera, "User", false);
     }
 
     private void ViewBoundUpdateAuto(Camera cam)
@@ -246,22 +250,27 @@ public sealed class CameraController : PZBehaviour
     private static void ViewBoundUpdateUser(Camera cam)
     {
         var s = S;
-        var user = Camera["User"];
+        // Read in place: without a drag or a zoom since the last frame the keys are absent.
+        var user = CameraIfAny is { } camera ? KVInPlace.Child(camera, "User") : null;
         var v = s.ViewBound;
         var centre = v.Center;
         float height = v.Height;
-        if (user["DeltaZoom"])
+        bool zoom = user is not null && KVInPlace.Has(user, "DeltaZoom");
+        if (zoom)
         {
-            height = v.Height * (float)user["DeltaZoom"].GetDouble();
+            height = v.Height * (float)KVInPlace.Number(user!, "DeltaZoom");
             // The lower bound wins when the two cross.
             height = MathF.Max(MathF.Min(height, 2 * zoomMax), 2 * GV("ZoomMin"));
         }
-        float width = user["DeltaZoom"] ? height * aspect : v.Width;
-        if (user["DeltaPos"])
-            centre -= new Vector2((float)user["DeltaPos"]["X"].GetDouble(), (float)user["DeltaPos"]["Y"].GetDouble());
+        float width = zoom ? height * aspect : v.Width;
+        if (user is not null && KVInPlace.Has(user, "DeltaPos") && KVInPlace.Child(user, "DeltaPos") is { } delta)
+            centre -= new Vector2((float)KVInPlace.Number(delta, "X"), (float)KVInPlace.Number(delta, "Y"));
         s.ViewBound = new Rect2(centre.X - (width / 2), centre.Y - (height / 2), width, height);
-        user["DeltaPos"] = false;
-        user["DeltaZoom"] = false;
+        if (user is not null)
+        {
+            KVInPlace.SetFlag(user, "DeltaPos", false);
+            KVInPlace.SetFlag(user, "DeltaZoom", false);
+        }
     }
 
     private void Apply(Camera cam)
@@ -290,7 +299,7 @@ public sealed class CameraController : PZBehaviour
 
     private void ApplyShake(Camera cam)
     {
-        if (KVInPlace.Child(Camera, "Shake") is not { } shake)
+        if (CameraIfAny is not { } camera || KVInPlace.Child(camera, "Shake") is not { } shake)
             return;
         double left = KVInPlace.Number(shake, "ShakeDuration");
         if (!(left > 0))
