@@ -80,86 +80,195 @@ def relic_dungeon():
     return canvas("RelicDungeon", 25, [mode_is("RelicDungeonMode", "RelicDungeon", [hud])])
 
 
+CODEX_W, CODEX_H = 1200, 680
+GOLD = "#FFD166"
+DIM = "#A8C8FF"
+
+
 def tab_button(name, command, text, x):
     return button(name, command, text, (20 + x * 190, -66), (180, 46))
 
 
 def tab_is(name, tab, children):
-    return block(name, "IndexView", rect((20, -124), (960, 460)), children, on_off=True, check="Tab", equal=f'"{tab}"')
+    return block(name, "IndexView", rect((20, -124), (CODEX_W - 40, 470)), children, on_off=True, check="Tab", equal=f'"{tab}"')
 
 
-def entry_row(name, command, lines, height=40):
-    kids = [button("Pick", command, "", (0, 0), (0, 0))]
-    kids[0]["rect"] = {"stretch": True}
-    kids += [label(f"Line{i}", key, (10 + 200 * i, 0), (190, height), 16, raw=False) for i, key in enumerate(lines)]
-    return row(name, (440, height), kids)
+def scroll_list(name, bind, r, row_obj, inherit=False, spacing=4):
+    """A list that scrolls inside its rectangle: rows past its bottom stay reachable and draw nowhere else."""
+    lst = {"type": "KVUIList", "bind": bind}
+    if inherit:
+        lst["inherit"] = True
+    content = obj("Content", {"anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0, 1], "position": [0, 0], "size": [0, 0]},
+                  [{"type": "LayoutGroup", "Axis": "Vertical", "Spacing": spacing, "FitContent": True, "StretchChildren": True}, lst], [row_obj])
+    return obj(name, r, [{"type": "Image", "Color": "#141A28D0"},
+                         {"type": "ScrollRect", "Vertical": True, "Horizontal": False, "Viewport": "Viewport", "Content": "Viewport/Content"}],
+               [obj("Viewport", {"stretch": True, "offsetMin": [4, 4], "offsetMax": [-4, -4]}, [{"type": "RectMask"}], [content])])
+
+
+def entry_row(name, command, lines, width=340, height=36):
+    """A list entry the player picks: a button over the whole row, with one text per (template, x, width)."""
+    pick = button("Pick", command, "", (0, 0), (0, 0), "#2E3A55")
+    pick["rect"] = {"stretch": True}
+    kids = [pick] + [label(f"Line{i}", template, (10 + x, 0), (w, height), 16) for i, (template, x, w) in enumerate(lines)]
+    return row(name, (width, height), kids)
+
+
+def text_row(name, lines, width=360, height=30):
+    """A row that only reads: one text per (template, x, width, colour)."""
+    return row(name, (width, height), [label(f"Line{i}", template, (8 + x, 0), (w, height), 15, color)
+                                       for i, (template, x, w, color) in enumerate(lines)], color="#26314A")
+
+
+def stat_row(name="Entry"):
+    return text_row(name, [("{Name}", 0, 200, GOLD), ("Lv {Level}", 200, 70, "#E8ECF4"), ("{Value}", 270, 80, DIM)])
+
+
+def hero_card(bind, info_command, buttons):
+    """The selected hero's card: its name, rank and promotion, two detail rows and the buttons of its panels."""
+    kids = [
+        panel("Back", {"stretch": True}, "#26314AE0"),
+        label("Name", "Name", (10, -6), (360, 30), 22, GOLD, raw=False),
+        label("Rank", "STR_CodexRankPromote", (10, -40), (360, 26), 16),
+        label("Line1", "IndexView1.ValueSTR", (10, -70), (360, 26), 16, raw=False),
+        label("Line2", "IndexView2.ValueSTR", (10, -98), (360, 26), 16, raw=False),
+        button("Info", info_command, "STR_CodexInfo", (10, -146), (84, 40), font=16),
+    ]
+    x = 100
+    for name, command, text in buttons:
+        kids.append(button(name, command, text, (x, -146), (84 if len(buttons) > 2 else 130, 40), font=15))
+        x += 90 if len(buttons) > 2 else 136
+    return block(bind.split(".")[-1] + "Card", bind, rect((380, -36), (380, 196)), kids)
+
+
+def sub_panel(detail, children):
+    """The sub-panel of the selected hero that "IndexView"."Detail" names; its close button ends it."""
+    return block(detail + "Detail", "IndexView", None, [
+        panel("Back", {"stretch": True}, "#2E3A55F0"),
+        *children,
+        button("Close", "IndexDetail_DetailOff", "STR_CodexClose", (-8, 8), (120, 36), anchor=(1, 0), font=16),
+    ], on_off=True, check="Detail", equal=f'"{detail}"')
+
+
+def hero_detail_panels():
+    abilities = sub_panel("Abilities", [
+        label("Title", "STR_CodexAbilities", (10, -6), (360, 30), 20, GOLD),
+        block("Hero", "IndexView.HeroDetail", None, [
+            scroll_list("List", "Abilities", rect((8, -40), (364, 340)), stat_row(), inherit=True)]),
+        block("Awakened", "IndexView.AwakenHeroDetail", None, [
+            scroll_list("List", "IndexAwakenAbils", rect((8, -40), (364, 340)), stat_row(), inherit=True)]),
+    ])
+    exceed = sub_panel("ExceedTraits", [
+        label("Title", "STR_CodexExceedTraits", (10, -6), (360, 30), 20, GOLD),
+        block("Hero", "IndexView.HeroDetail", None, [
+            scroll_list("List", "IndexExceedTraits", rect((8, -40), (364, 340)), stat_row(), inherit=True)]),
+    ])
+    relics = sub_panel("Relics", [
+        label("Title", "STR_CodexRelics", (10, -6), (360, 30), 20, GOLD),
+        block("Hero", "IndexView.HeroDetail", None, [
+            block("Relic", "IndexView.HeroDetail.Relic", rect((8, -40), (364, 30)), [
+                label("Name", "STR_CodexRelicLevel", (0, 0), (364, 30), 17)], on_off=True),
+            block("None", "IndexView.HeroDetail", rect((8, -40), (364, 30)), [
+                label("Text", "STR_CodexNoRelic", (0, 0), (364, 30), 16, DIM)], on_off=True, check="Relic", equal="True", comp_type="NotEqual"),
+            scroll_list("Stats", "RelicStats", rect((8, -76), (364, 120)),
+                        text_row("Stat", [("{Desc}", 0, 340, "#E8ECF4")]), inherit=True),
+            scroll_list("Traits", "RelicTraits", rect((8, -202), (364, 180)),
+                        text_row("Trait", [("{Desc}", 0, 340, DIM)]), inherit=True),
+        ]),
+    ])
+    return block("SubPanel", "IndexView", rect((780, -36), (380, 434)), [abilities, exceed, relics])
+
+
+def hero_info_views():
+    ability = text_row("Ability", [("{Name}", 0, 110, GOLD), ("{Value}", 110, 60, DIM)], width=176, height=26)
+    hero = block("HeroInfo", "IndexView.HeroInfo", rect((380, -240), (380, 230)), [
+        panel("Back", {"stretch": True}, "#2E3A55F0"),
+        label("Attack", "STR_CodexAttackAbilities", (8, -4), (180, 24), 15, GOLD),
+        label("Others", "STR_CodexOtherAbilities", (194, -4), (180, 24), 15, GOLD),
+        scroll_list("AttackList", "ATKAbilities", rect((6, -30), (180, 150)), ability, inherit=True),
+        scroll_list("OtherList", "HeroAbilities", rect((194, -30), (180, 150)), ability, inherit=True),
+        button("Close", "IndexDetail_HeroInfoOff", "STR_CodexClose", (-8, 8), (120, 36), anchor=(1, 0), font=16),
+    ])
+    awakened = block("AwakenHeroInfo", "IndexView.AwakenHeroInfo", rect((380, -240), (380, 230)), [
+        panel("Back", {"stretch": True}, "#3A2E55F0"),
+        label("Attack", "STR_CodexAwakenedAttack", (8, -4), (364, 24), 15, GOLD),
+        scroll_list("AwakenList", "IndexAwakenAbils", rect((6, -30), (368, 150)),
+                    text_row("Ability", [("{Name}", 0, 250, GOLD), ("{Value}", 250, 90, DIM)], width=360, height=26), inherit=True),
+        button("Close", "IndexDetail_AwakenHeroInfoOff", "STR_CodexClose", (-8, 8), (120, 36), anchor=(1, 0), font=16),
+    ])
+    return [hero, awakened]
 
 
 def codex():
     heroes = tab_is("HeroesTab", "Heroes", [
-        label("Count", "HeroCount", (0, 0), (80, 30), 18, raw=False),
-        label("Total", "HeroTotalCount", (80, 0), (120, 30), 18, "#A8C8FF", raw=False),
-        row_list("Heroes", "IndexView.Heroes", rect((0, -36), (440, 420)), entry_row("Hero", "IndexDetail_Hero", ["HeroID", "Level"]), inherit=False),
-        row_list("Awakened", "IndexView.AwakenHeroes", rect((0, -36), (440, 420), (1, 1)),
-                 entry_row("Hero", "IndexDetail_AwakenHero", ["HeroID", "Awaken"]), inherit=False),
-        block("Detail", "IndexView.HeroDetail", rect((460, -36), (480, 200)), [
-            panel("Back", {"stretch": True}, "#26314AE0"),
-            label("Name", "Name", (10, -6), (300, 28), 20),
-            label("Rank", "Rank", (10, -40), (120, 28), 16, raw=False),
-            label("Promote", "Promote", (140, -40), (120, 28), 16, raw=False),
-            label("Line1", "IndexView1.ValueSTR", (10, -74), (460, 26), 16, raw=False),
-            label("Line2", "IndexView2.ValueSTR", (10, -102), (460, 26), 16, raw=False),
-            button("Info", "IndexDetail_HeroInfoOn", "STR_CodexInfo", (10, -150), (140, 40)),
-            button("Abilities", "IndexDetail_AbilitiesDetail", "STR_CodexAbilities", (160, -150), (140, 40)),
-            button("Exceed", "IndexDetail_ExceedTraitsDetail", "STR_CodexExceedTraits", (310, -150), (160, 40)),
-        ]),
-        block("Info", "IndexView.HeroInfo", rect((460, -246), (480, 200)), [
-            panel("Back", {"stretch": True}, "#2E3A55F0"),
-            row_list("Attack", "ATKAbilities", rect((10, -10), (220, 150)), row("Ability", (220, 28), [label("Value", "Value", (6, 0), (200, 28), 15, raw=False)])),
-            row_list("Others", "HeroAbilities", rect((240, -10), (220, 150)), row("Ability", (220, 28), [label("Value", "Value", (6, 0), (200, 28), 15, raw=False)])),
-            button("Close", "IndexDetail_HeroInfoOff", "STR_CodexClose", (-10, 10), (120, 34), anchor=(1, 0)),
-        ]),
+        label("Count", "STR_CodexHeroCount", (0, 0), (360, 30), 18),
+        scroll_list("Heroes", "IndexView.Heroes", rect((0, -36), (360, 206)),
+                    entry_row("Hero", "IndexDetail_Hero", [("{Name}", 0, 220), ("Lv {Level}", 230, 100)])),
+        label("AwakenedLabel", "STR_CodexAwakened", (0, -248), (360, 26), 18, GOLD),
+        scroll_list("Awakened", "IndexView.AwakenHeroes", rect((0, -278), (360, 192)),
+                    entry_row("Hero", "IndexDetail_AwakenHero", [("{Name}", 0, 220)])),
+        hero_card("IndexView.HeroDetail", "IndexDetail_HeroInfoOn", [
+            ("Abilities", "IndexDetail_AbilitiesDetail", "STR_CodexAbilities"),
+            ("Exceed", "IndexDetail_ExceedTraitsDetail", "STR_CodexExceedShort"),
+            ("Relics", "IndexDetail_RelicsDetail", "STR_CodexRelics")]),
+        hero_card("IndexView.AwakenHeroDetail", "IndexDetail_AwakenHeroInfoOn", [
+            ("Abilities", "IndexDetail_AbilitiesDetail", "STR_CodexAbilities")]),
+        *hero_info_views(),
+        hero_detail_panels(),
     ])
     monsters = tab_is("MonstersTab", "Monsters", [
-        row_list("Monsters", "IndexView.Monsters", rect((0, 0), (440, 456)), entry_row("Monster", "IndexDetail_Monster", ["Name", "HPBase"]), inherit=False),
-        block("Detail", "IndexView.MonsterDetail", rect((460, 0), (480, 200)), [
+        scroll_list("Monsters", "IndexView.Monsters", rect((0, 0), (360, 466)),
+                    entry_row("Monster", "IndexDetail_Monster", [("{Name}", 0, 220), ("STR_CodexHPShort", 230, 100)])),
+        block("Detail", "IndexView.MonsterDetail", rect((380, 0), (480, 200)), [
             panel("Back", {"stretch": True}, "#26314AE0"),
-            label("Name", "Name", (10, -6), (300, 28), 20),
-            label("HPLabel", "STR_CodexHP", (10, -44), (140, 28), 16), label("HP", "HP_STR", (160, -44), (300, 28), 16),
-            label("SpeedLabel", "STR_CodexSpeed", (10, -78), (140, 28), 16), label("Speed", "MoveSpeed_STR", (160, -78), (300, 28), 16),
-            label("RewardLabel", "STR_CodexReward", (10, -112), (140, 28), 16), label("Reward", "Gold_STR", (160, -112), (300, 28), 16),
+            label("Name", "Name", (10, -6), (400, 28), 22, GOLD, raw=False),
+            label("HPLabel", "STR_CodexHP", (10, -44), (140, 28), 16), label("HP", "HP_STR", (160, -44), (300, 28), 16, raw=False),
+            label("SpeedLabel", "STR_CodexSpeed", (10, -78), (140, 28), 16), label("Speed", "MoveSpeed_STR", (160, -78), (300, 28), 16, raw=False),
+            label("RewardLabel", "STR_CodexReward", (10, -112), (140, 28), 16), label("Reward", "Gold_STR", (160, -112), (300, 28), 16, raw=False),
         ]),
     ])
+    effects = [block(f"Effect{i}", f"IndexView.GearDetail.Effect{i}", rect((10, -8 - 34 * i), (440, 28)),
+                     [label("Text", "{Desc}", (0, 0), (440, 28), 16)], on_off=True) for i in range(1, 5)]
     gears = tab_is("GearsTab", "Gears", [
-        label("Count", "GearCount", (0, 0), (80, 30), 18, raw=False),
-        label("Total", "GearTotalCount", (80, 0), (120, 30), 18, "#A8C8FF", raw=False),
-        label("TierLabel", "STR_CodexGearTier", (220, 0), (200, 30), 16),
-        label("Tier", "GearClearStage", (420, 0), (60, 30), 18, raw=False),
-        row_list("Gears", "IndexView.Gears", rect((0, -36), (440, 420)), entry_row("Gear", "IndexDetail_Gear", ["Name", "Level"]), inherit=False),
-        block("Detail", "IndexView.GearDetail", rect((460, -36), (480, 220)), [
+        label("Count", "STR_CodexGearCount", (0, 0), (360, 30), 18),
+        label("Tier", "STR_CodexGearTierValue", (380, 0), (480, 30), 16),
+        scroll_list("Gears", "IndexView.Gears", rect((0, -36), (360, 430)),
+                    entry_row("Gear", "IndexDetail_Gear", [("{Name}", 0, 220), ("Lv {Level}", 230, 100)])),
+        block("Detail", "IndexView.GearDetail", rect((380, -36), (480, 190)), [
             panel("Back", {"stretch": True}, "#26314AE0"),
-            label("Name", "Name", (10, -6), (300, 28), 20),
-        ] + [label(f"Effect{i}", f"Effect{i}.Value", (10, -8 - 34 * i), (300, 28), 16, raw=False) for i in range(1, 5)]),
+            label("Name", "Name", (10, -6), (400, 28), 22, GOLD, raw=False),
+        ] + effects),
     ])
     runes = tab_is("RunesTab", "Runes", [
-        row_list("Runes", "IndexView.Runes", rect((0, 0), (440, 456)), entry_row("Rune", "IndexDetail_Rune", ["Name", "Tier"]), inherit=False),
-        block("Detail", "IndexView.RuneDetail", rect((460, 0), (480, 260)), [
+        scroll_list("Runes", "IndexView.Runes", rect((0, 0), (360, 466)),
+                    entry_row("Rune", "IndexDetail_Rune", [("{Name}", 0, 220), ("STR_CodexRuneTier", 230, 100)])),
+        block("Detail", "IndexView.RuneDetail", rect((380, 0), (480, 300)), [
             panel("Back", {"stretch": True}, "#26314AE0"),
-            label("Name", "Name", (10, -6), (300, 28), 20),
+            label("Name", "Name", (10, -6), (400, 28), 22, GOLD, raw=False),
             label("UsedBy", "STR_CodexUsedBy", (10, -44), (300, 28), 16),
-            row_list("Heroes", "Heroes", rect((10, -78), (460, 170)), row("Hero", (460, 28), [label("HeroID", "HeroID", (6, 0), (300, 28), 15, raw=False)])),
+            scroll_list("Heroes", "Heroes", rect((10, -78), (460, 210)),
+                        text_row("Hero", [("{HeroID}", 0, 300, "#E8ECF4")], width=440), inherit=True),
         ]),
     ])
+    # The collection guide: what the codex's hero and monster lists are, one tab at a time, under the lists.
+    guide = [
+        button("HeroGuideTab", "TabCollection_Hero", "STR_CodexGuideHero", (20, 20), (160, 44), "#3A5A4A", 16, anchor=(0, 0)),
+        button("MonsterGuideTab", "TabCollection_Monster", "STR_CodexGuideMonster", (190, 20), (160, 44), "#3A5A4A", 16, anchor=(0, 0)),
+        block("Guide", "Guide", rect((370, 14), (600, 56), (0, 0)), [
+            label("Title", "CurrentInfo", (0, 0), (600, 24), 16, GOLD, raw=False),
+            block("Hero", "Guide", None, [label("Text", "STR_CodexGuideHeroText", (0, -26), (600, 28), 14)], on_off=True, check="Tab", equal='"Hero"'),
+            block("Monster", "Guide", None, [label("Text", "STR_CodexGuideMonsterText", (0, -26), (600, 28), 14)], on_off=True, check="Tab", equal='"Monster"'),
+        ], on_off=True, check="Tab"),
+    ]
     window = block("CodexWindow", "IndexView", None, [
         obj("Dim", {"stretch": True}, [{"type": "Image", "Color": "#000000A0"}]),
-        panel("Panel", rect((0, 0), (1000, 640), (0.5, 0.5)), "#1B2233F4", [
-            label("Title", "STR_Codex", (0, -14), (960, 44), 28, align="MiddleCenter", anchor=(0.5, 1)),
+        panel("Panel", rect((0, 0), (CODEX_W, CODEX_H), (0.5, 0.5)), "#1B2233F4", [
+            label("Title", "STR_Codex", (0, -14), (CODEX_W - 40, 44), 28, align="MiddleCenter", anchor=(0.5, 1)),
             tab_button("HeroesTabButton", "IndexTab_Heroes", "STR_CodexHeroes", 0),
             tab_button("MonstersTabButton", "IndexTab_Monsters", "STR_CodexMonsters", 1),
             tab_button("GearsTabButton", "IndexTab_Gears", "STR_CodexGears", 2),
             tab_button("RunesTabButton", "IndexTab_Runes", "STR_CodexRunes", 3),
-            heroes, monsters, gears, runes,
-            button("Close", "IndexOff", "STR_CodexClose", (-20, 20), (160, 52), anchor=(1, 0)),
+            heroes, monsters, gears, runes, *guide,
+            button("Close", "IndexOff", "STR_CodexClose", (-20, 16), (160, 52), anchor=(1, 0)),
         ]),
     ], on_off=True, check="On")
     return canvas("Codex", 58, [window])

@@ -157,6 +157,13 @@ def fellowship_window():
                 button("Cancel", rect(90, 24, 160, 52, 0.5, 0), "FellowshipDeployedOff", "STR_Close", "#5A3A3A"),
             ])]),
     ])
+    guide = obj("RelicIdentifyGuide", STRETCH, [entity("RelicIdentify", False, "On")], [
+        dim(), panel(600, 340, [
+            label("Title", rect(0, -16, 560, 36, 0.5, 1), "STR_RelicIdentify_GuideTitle", 24, "#FFD166"),
+            obj("Text", rect(0, -64, 560, 190, 0.5, 1), [{"type": "Text", "FontSize": 18, "Alignment": "UpperLeft", "Color": "#E8ECF4", "RaycastTarget": False, "Wrap": True},
+                                                         {"type": "KVUIValue", "bindingValue": "STR_RelicIdentify_GuideText", "useRaw": True}]),
+            button("Close", rect(0, 20, 160, 52, 0.5, 0), "RelicIdentifyOff", "STR_Close", "#5A3A3A"),
+        ])])
     cancel = obj("CancelConfirm", STRETCH, [entity("FellowshipView.CornfirmCancel", False, "Target")], [
         dim(), panel(600, 260, [
             label("Ask", rect(20, -30, 560, 60), "STR_Fellowship_CancelAsk", 20),
@@ -258,6 +265,8 @@ def relic_window():
             scroll("Cards", rect(20, -130, 960, 350), "RelicsInfo.Identify.RelicGacha.Relics", card, "Slot", "Horizontal"),
             button("Reroll", rect(0, 84, 300, 52, 0.5, 0), "RelicGachaRefresh", "STR_Relic_Reroll", "#6A4C93", [entity("RelicsInfo.Identify.RelicGacha")]),
         ]),
+        # How identification works, in a popup of its own.
+        button("HowItWorks", rect(20, 84, 220, 52, 0, 0), "RelicIdentifyOn", "STR_RelicIdentify_GuideOpen", "#2A6A8C", size=17),
     ])
     owned_row = obj("Relic", {"size": [0, 64]}, [{"type": "KVUIEntity"}, {"type": "LayoutElement", "PreferredHeight": 64}], [
         obj("Body", STRETCH, [entity("", True), {"type": "Image", "Color": "#2E3A55"}, {"type": "Button", "TargetGraphic": "."}, {"type": "KVUIButton", "command": "RelicUpgradeOn"}], [
@@ -325,6 +334,13 @@ def relic_window():
             obj("Upgrade", rect(-90, 24, 160, 52, 0.5, 0), [entity("RelicUpgradeInfo", False, "Upgradable"), {"type": "Image", "Color": "#2F8F4E"}, {"type": "Button", "TargetGraphic": "."}, {"type": "KVUIButton", "command": "RelicsUpgrade"}], [label("Label", STRETCH, "STR_Relic_Upgrade")]),
             button("Close", rect(90, 24, 160, 52, 0.5, 0), "RelicUpgradeOff", "STR_Close", "#5A3A3A"),
         ])])
+    guide = obj("RelicIdentifyGuide", STRETCH, [entity("RelicIdentify", False, "On")], [
+        dim(), panel(600, 340, [
+            label("Title", rect(0, -16, 560, 36, 0.5, 1), "STR_RelicIdentify_GuideTitle", 24, "#FFD166"),
+            obj("Text", rect(0, -64, 560, 190, 0.5, 1), [{"type": "Text", "FontSize": 18, "Alignment": "UpperLeft", "Color": "#E8ECF4", "RaycastTarget": False, "Wrap": True},
+                                                         {"type": "KVUIValue", "bindingValue": "STR_RelicIdentify_GuideText", "useRaw": True}]),
+            button("Close", rect(0, 20, 160, 52, 0.5, 0), "RelicIdentifyOff", "STR_Close", "#5A3A3A"),
+        ])])
     cancel = obj("CancelConfirm", STRETCH, [entity("RelicsInfo.ConfirmCancel", False, "Target")], [
         dim(), panel(600, 260, [
             label("Ask", rect(20, -30, 560, 60), "STR_Fellowship_CancelAsk", 20),
@@ -356,7 +372,7 @@ def relic_window():
             obj("Guide", rect(-200, 20, 200, 52, 1, 0), [entity("Player", False, "RelicLearned", '"True"', "NotEqual"), {"type": "Image", "Color": "#2A9D8F"}, {"type": "Button", "TargetGraphic": "."}, {"type": "KVUIButton", "command": "RelicGuideReward"}], [label("Label", STRETCH, "STR_RelicGuide", 16)]),
             button("Close", rect(-20, 20, 160, 52, 1, 0), "RelicsInfoOff", "STR_Close", "#5A3A3A"),
         ]),
-        buy, detail, reroll, daily, daily_result, upgrade, cancel, stage,
+        buy, detail, reroll, daily, daily_result, upgrade, cancel, stage, guide,
     ])
     return canvas("Relics", 57, [window])
 

@@ -10,6 +10,15 @@ WHITE, GOLD, DIM = "#E8ECF4", "#FFD166", "#9AA3B8"
 TAB_WIDTH, TAB_STEP = 128, 134
 
 
+def modal(popup):
+    """A popup over a dimmed screen that takes every press outside it, so no other tab's button (or popup) opens
+    under it. The wrapper carries the popup's show condition; the popup keeps its binding for its children."""
+    shown = popup["components"][0]
+    entity = {"type": "KVUIEntity", "bind": shown["bind"]}
+    popup["components"][0] = entity
+    return obj(popup["name"] + "Modal", {"stretch": True}, [shown, {"type": "Image", "Color": "#00000080", "RaycastTarget": True}], [popup])
+
+
 def tab_is(name, tab, children, key="HeroInfo", bind="Tabs"):
     """A tab's content: shown while "Tabs"."HeroInfo" names the tab; its children see the shown hero."""
     inner = block("Hero", "HeroInfo", children=children)
@@ -61,9 +70,17 @@ def promote_tab():
 
 
 def item_tab():
+    # The hero's own gear, when it has one: its bonus and the way to it in the codex.
+    gear = block("CustomGear", "CustomGear", rect((0, -110), (1100, 100)), [
+        label("Title", "STR_HeroInfo_CustomGear", (0, 0), (600, 32), 22, GOLD),
+        label("Name", "STR_HeroInfo_CustomGearLevel", (0, -40), (600, 32), 20),
+        block("Bonus", "CustomGearDesc", rect((610, -40), (300, 32)), [label("Text", "{Desc}", (0, 0), (300, 32), 18, DIM)], inherit=True),
+        button("ViewGear", "ViewCustomGear", "STR_HeroInfo_ViewGear", (920, -34), (180, 44), "#3A6A8C", 16),
+    ], on_off=True, inherit=True)
     return tab_is("ItemTab", "Item", [
         label("Relic", "STR_HeroInfo_Relic", (0, 0), (600, 32), 22, GOLD),
         label("Level", "Lv {RelicLevel}", (0, -44), (600, 32), 20),
+        gear,
     ])
 
 
@@ -134,11 +151,15 @@ def awaken_tab_slot():
 def window():
     header = block("Header", "HeroInfo", rect((0, 0), (1200, 64)), [
         label("Name", "{Name}", (20, -14), (420, 40), 30, GOLD),
-        label("Level", "Lv {Level:NN}   Rank {Rank}   ATK {ATK:NN}", (450, -16), (600, 36), 20),
+        label("Level", "Lv {Level:NN}   Rank {Rank}   ATK {ATK:NN}", (450, -16), (440, 36), 20),
     ])
     close = button("Close", "EndViewHero", "STR_HeroInfo_Close", (-16, -12), (120, 44), "#8C3A3A", 18, anchor=(1, 1))
+    # A hero standing on the field shows the buffs its unit carries.
+    buffs = block("Buffs", "HeroInfo", rect((-146, -12), (150, 44), (1, 1)), [
+        button("HeroBuffs", "HeroBuffPanelOn", "STR_HeroInfo_Buffs", (0, 0), (150, 44), "#3A6A8C", 17)],
+        on_off=True, check="Handle")
     return block("HeroInfoWindow", "HeroInfo", rect((0, 0), (1200, 680), CENTER), [
-        header, close, *tabs_bar(), detail_tab(), promote_tab(), item_tab(), runes_tab(), trait_tab(), exceed_tab(),
+        header, close, buffs, *tabs_bar(), detail_tab(), promote_tab(), item_tab(), runes_tab(), trait_tab(), exceed_tab(),
         badge_tab(), awaken_tab_slot(),
     ], on_off=True, image="#141A2EF5")
 
@@ -173,7 +194,7 @@ def buff_panel():
         label("Name", "{BuffName}", (10, -2), (250, 32), 16, GOLD),
         label("Hero", "{HeroName}", (270, -2), (180, 32), 15, DIM),
     ])
-    return block("HeroBuffPanel", "HeroBuffPanel", rect((24, -270), (500, 360)), [
+    return block("HeroBuffPanel", "HeroBuffPanel", rect((0, 0), (500, 360), CENTER), [
         label("Title", "STR_HeroBuffPanel_Title", (20, -12), (460, 32), 20, GOLD),
         row_list("Buffs", "Buffs", rect((20, -52), (460, 240)), buff),
         button("Close", "HeroBuffPanelOff", "STR_HeroInfo_Close", (-20, -300), (140, 44), "#8C3A3A", anchor=(1, 1)),
@@ -191,7 +212,7 @@ def error_popup():
 
 
 def hero_info():
-    return canvas("HeroInfo", 45, [window(), reroll_confirm(), badge_details(), error_popup(), buff_panel()])
+    return canvas("HeroInfo", 45, [window(), modal(reroll_confirm()), modal(badge_details()), modal(error_popup()), modal(buff_panel())])
 
 
 def tokens():
@@ -265,7 +286,7 @@ def tokens():
         button("Buy", "RelicSelectBuyRelic", "STR_Choice_Buy", (580, -300), (240, 56), "#2F7D4F"),
         button("Close", "RelicSelectOff", "STR_HeroInfo_Close", (-16, -12), (120, 44), "#8C3A3A", anchor=(1, 1)),
     ], on_off=True, check="On", image="#141A2EF8")
-    return canvas("Tokens", 45, [inventory, hero_select, relic_select, multi])
+    return canvas("Tokens", 45, [inventory, modal(hero_select), modal(relic_select), modal(multi)])
 
 
 def exceed_store():
@@ -290,7 +311,7 @@ def exceed_store():
         button("OK", "ExceedStoreStoreBuyOK", "STR_HeroInfo_OK", (40, -180), (220, 56), "#2F7D4F"),
         button("Cancel", "ExceedStoreStoreBuyOff", "STR_HeroInfo_Cancel", (300, -180), (220, 56), "#8C3A3A"),
     ], on_off=True, check="On", image="#20283EFA")
-    return canvas("ExceedStore", 46, [store, confirm])
+    return canvas("ExceedStore", 46, [store, modal(confirm)])
 
 
 if __name__ == "__main__":

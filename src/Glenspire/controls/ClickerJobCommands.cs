@@ -31,6 +31,18 @@ public sealed class ClickerJobCommands : IKVCommandHandlers<PZGame>
 
     private bool _eventClickerResetPending;
 
+    /// <summary>
+    /// The reset price on the tapping hero's view, which the hero window shows through its link while it is open on
+    /// that hero. Written to the view, not to session "HeroInfo": a write there would make the window's entity and open
+    /// it empty while no hero is shown.
+    /// </summary>
+    private static void ShowResetCost(int price)
+    {
+        var hero = HeroManager.GetHero(ClickerManager.ClickerID);
+        if (hero)
+            hero["ClickerPointResetCost"] = price;
+    }
+
     /// <summary>Buys the next level of the job in the context ("JobID"); nothing for a job at its top level.</summary>
     [KVCommand]
     public void BuyClickerJob(KVEntity context)
@@ -71,7 +83,7 @@ public sealed class ClickerJobCommands : IKVCommandHandlers<PZGame>
             bonus["Bonus"] = hero["ClickerBonusCurrent"];
             GlobalBuff.Current.AddBuff(HeroPlacement.ClickerBuffID, "Clicker", bonus);
         }
-        KVGame.session["HeroInfo"]["ClickerPointResetCost"] = ClickerPointUtil.CalcClickerPointResetCost(PZGame.player);
+        ShowResetCost(ClickerPointUtil.CalcClickerPointResetCost(PZGame.player));
         QuestCommands.UpdateBeginnerQuest();
         KVGame.session[TapKeys.ClickerJobsView][jobID]["Event"] = "LevelUp";
     }
@@ -105,7 +117,7 @@ public sealed class ClickerJobCommands : IKVCommandHandlers<PZGame>
     public void ClickerPointReset(KVEntity context)
     {
         int price = ClickerPointUtil.CalcClickerPointResetCost(PZGame.player);
-        KVGame.session["HeroInfo"]["ClickerPointResetCost"] = price;
+        ShowResetCost(price);
         if (price > PZGame.player["Gem"].GetDouble())
         {
             GemCommands.RequireGem();
@@ -134,7 +146,7 @@ public sealed class ClickerJobCommands : IKVCommandHandlers<PZGame>
             ClickerJobManager.UpdateJobs();
             TraitManager.ResetTraits();
             HeroManager.UpdateHero(ClickerManager.ClickerID);
-            KVGame.session["HeroInfo"]["ClickerPointResetCost"] = ClickerPointUtil.CalcClickerPointResetCost(PZGame.player);
+            ShowResetCost(ClickerPointUtil.CalcClickerPointResetCost(PZGame.player));
         }, ConnectionCommands.OnReceiveError);
     }
 

@@ -84,6 +84,9 @@ public static class ClickerJobManager
             else
             {
                 view["JobLevel"] = 0;
+                // A job not yet learned still shows the level it can reach.
+                view["JobMaxLevel"] = max;
+                view["Max"] = false;
                 view["Learned"] = false;
                 view["ClickerATKRate"] = 100;
                 if (view["ClickerBonus"])

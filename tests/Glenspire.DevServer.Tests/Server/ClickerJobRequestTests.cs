@@ -51,7 +51,9 @@ public sealed class ClickerJobRequestTests : ShippedServerTest, IClassFixture<Se
         Assert.Equal(2, Views["Fighter"]["JobLevel"].GetInt());
         Assert.Equal("LevelUp", Views["Fighter"]["Event"].ToString());
         Assert.Equal(120, Views["Fighter"]["ClickerATKRate"].GetDouble());
-        Assert.Equal(200, KVGame.session["HeroInfo"]["ClickerPointResetCost"].GetInt());
+        Assert.Equal(200, HeroManager.GetHero(ClickerManager.ClickerID)["ClickerPointResetCost"].GetInt());
+        // The hero window was not open: the price does not open it on an empty hero.
+        Assert.False(KVGame.session["HeroInfo"].IsExist());
 
         await RunAsync("BuyClickerJob", Job("Whirlwind"));
         await RunAsync("BuyClickerJob", Job("Whirlwind"));
@@ -154,7 +156,7 @@ public sealed class ClickerJobRequestTests : ShippedServerTest, IClassFixture<Se
         Assert.Equal(15, Player["TraitPoint"].GetInt());
         Assert.Equal(0, Player["Traits"]["Trait_Fighter3"]["Level"].GetInt());
         Assert.Equal("Fighter", TapPresets.Current["ClickerJob"].ToString());
-        Assert.Equal(0, KVGame.session["HeroInfo"]["ClickerPointResetCost"].GetInt());
+        Assert.Equal(0, HeroManager.GetHero(ClickerManager.ClickerID)["ClickerPointResetCost"].GetInt());
         Assert.Equal(100, (double)ServerRecord()["Gem"]!);
         Assert.Equal(1, KVGame.session["EventCounts"]["UseGem"].GetInt());
     }

@@ -72,6 +72,7 @@ public sealed class HeroRequestTests : ShippedServerTest, IClassFixture<ServerFi
         Player["Heroes"]["Knight"]["Rank"] = 2;
         Player["Heroes"]["Knight"]["PromoteExp"] = 12;
         HeroManager.UpdateHero("Knight");
+        KVGame.session["Tabs"]["HeroInfo"] = "Detail";
 
         await RunAsync("HeroAbilityUp", Knight["Abilities"]["Knight01"]);
         await RunAsync("BuyPromotion", Knight);
@@ -81,6 +82,8 @@ public sealed class HeroRequestTests : ShippedServerTest, IClassFixture<ServerFi
         Assert.Equal((int)ServerRecord()["Medal"]!, Player["Medal"].GetInt());
         Assert.True(Player["Medal"].GetInt() < 50);
         Assert.Equal("2 2", $"{Knight["Promote"]} {Player["Heroes"]["Knight"]["PromoteExp"]}");
+        // The promotion's reply turns the hero window to the promotion tab.
+        Assert.Equal("Promote", KVGame.session["Tabs"]["HeroInfo"].ToString());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Glenspire.Controls;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Progression;
+using Glenspire.Progression.Heroes;
 
 namespace Glenspire.Tests.Controls;
 
@@ -48,6 +49,8 @@ public sealed class ClickerJobTests : IDisposable
 
         var view = View("Whirlwind");
         Assert.Equal(0, view["JobLevel"].GetInt());
+        // The job list reads "Lv 0/10": the level it can reach stays shown.
+        Assert.Equal(10, view["JobMaxLevel"].GetInt());
         Assert.False(view["Learned"]);
         Assert.Equal(100, view["ClickerATKRate"].GetDouble());
         Assert.Equal(10, view["Current"].GetDouble());
@@ -156,7 +159,9 @@ public sealed class ClickerJobTests : IDisposable
 
         Assert.True(TapBed.Session["RequireGem"]);
         Assert.False(TapBed.Session["StoreBuy"]);
-        Assert.Equal(200, TapBed.Session["HeroInfo"]["ClickerPointResetCost"].GetInt());
+        // The price lands on the tapping hero's view; no hero window opens for it.
+        Assert.Equal(200, HeroManager.GetHero(ClickerManager.ClickerID)["ClickerPointResetCost"].GetInt());
+        Assert.False(TapBed.Session["HeroInfo"].IsExist());
     }
 
     [Fact]

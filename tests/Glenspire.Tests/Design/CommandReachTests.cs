@@ -63,12 +63,6 @@ public sealed partial class CommandReachTests
         "GearDungeonResultGearOff",
         "ErrorOff",
 
-        // items
-        "GearGuideOn",
-        "GearGuideOff",
-        "RelicIdentifyOn",
-        "RelicIdentifyOff",
-
         // live
         "RewardDetailOn",
         "RewardDetailOff",
@@ -81,20 +75,6 @@ public sealed partial class CommandReachTests
         // play
         "RequestStageFirstClearBonus",
         "StageRestart",
-
-        // progression
-        "ViewMonsterIndex",
-        "IndexDetail_AwakenHeroInfoOn",
-        "IndexDetail_AwakenHeroInfoOff",
-        "IndexDetail_RelicsDetail",
-        "IndexDetail_DetailOff",
-        "ViewCustomGear",
-        "TabCollection_Hero",
-        "TabCollection_Monster",
-        "CostumePackageDetailOff",
-        "HeroBuffPanelOn",
-        "HeroSelectOn",
-        "RelicSelectOn",
 
         // raid
         "UnSelectRaidSupporterHolding",

@@ -132,14 +132,24 @@ public sealed class StageSelectCommands : IKVCommandHandlers<PZGame>
     /// <summary>
     /// The monster information popup (session "MonsterInfo"): a copy of the data row of the context's "Name" with its
     /// numbers told as text keys: "HP" (of "HPBase"), "MoveSpeed", "Size" (of "WaveScore"), "Reward" (of "GoldBase")
-    /// and "Type" (of "DefenseType"). An unknown monster gives only the text keys, read from zeros.
+    /// and "Type" (of "DefenseType"), and "MonsterID", the row's id. A row of the stage's monster list, whose "Name" is
+    /// the monster's text id, names its monster by its own id. An unknown monster gives only the text keys, read from
+    /// zeros.
     /// </summary>
     [KVCommand]
     public void ViewMonsterInfo(KVEntity context)
     {
-        var row = KVSystem.GetEntity("Monsters", context["Name"].ToString());
+        var id = context["Name"].ToString();
+        var row = MonsterRow(id);
+        if ((!row || row.IsValue) && context.ID is { Length: > 0 } own)
+        {
+            id = own;
+            row = MonsterRow(id);
+        }
         KVGame.session[MonsterInfo] = row && !row.IsValue ? row.Clone() : KVEntity.Empty;
         var info = KVGame.session[MonsterInfo];
+        if (row && !row.IsValue)
+            info["MonsterID"] = id;
         info["HP"] = Band(row["HPBase"].GetDouble(), 25, 70, 200, "STR_HP_Low", "STR_HP_Mid", "STR_HP_High", "STR_HP_VeryHigh");
         KVGame.session[MonsterInfo]["MoveSpeed"] = Band(row["MoveSpeed"].GetDouble(), 40, 60, 70,
             "STR_MoveSpeed_Low", "STR_MoveSpeed_Mid", "STR_MoveSpeed_High", "STR_MoveSpeed_VeryHigh");
@@ -149,6 +159,9 @@ public sealed class StageSelectCommands : IKVCommandHandlers<PZGame>
         KVGame.session[MonsterInfo]["Type"] = "STR_Type_" + row["DefenseType"].ToString();
     }
 
+    /// <summary>The "Monsters" row of an id; none for an empty id, which the data root refuses with an error line.</summary>
+    private static KVEntity MonsterRow(string? id) => string.IsNullOrEmpty(id) ? KVEntity.Empty : KVSystem.GetEntity("Monsters", id);
+
     private static string Band(double value, double low, double mid, double high, string a, string b, string c, string d) =>
         value < low ? a : value < mid ? b : value < high ? c : d;
 
@@ -156,14 +169,26 @@ public sealed class StageSelectCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void EndViewMonsterInfo(KVEntity context) => KVGame.session[MonsterInfo] = false;
 
-    /// <summary>Opens the codex on its monsters tab at the monster whose id the context's own id is (its row's "IndexID").</summary>
+    /// <summary>
+    /// Opens the codex on its monsters tab at the monster whose id the context's own id is (its row's "IndexID"), or,
+    /// for the monster information popup, whose id its "MonsterID" holds. Without a monster row the tab opens with its
+    /// selection as it was.
+    /// </summary>
     [KVCommand]
     public void ViewMonsterIndex(KVEntity context)
     {
+        var row = MonsterRow(context.ID);
+        if (!row || row.IsValue)
+            row = MonsterRow(context["MonsterID"].ToString());
         KVGame.Command("IndexOn", KVEntity.Empty);
         KVGame.Command("IndexTab_Monsters", KVEntity.Empty);
+        if (!row || row.IsValue)
+        {
+            KVShared.Log.Warn("No monster row for the codex: its monster tab opens as it was");
+            return;
+        }
         var detail = KVEntity.Empty;
-        detail["IndexID"] = KVSystem.GetEntity("Monsters", context.ID ?? "")["IndexID"];
+        detail["IndexID"] = row["IndexID"];
         KVGame.Command("IndexDetail_Monster", detail);
     }
 }

@@ -24,6 +24,9 @@ public sealed class CodexDetailCommands : IKVCommandHandlers<PZGame>
         ("Gold_STR", "GoldBase", [(10, "STR_Reward_Low"), (20, "STR_Reward_Mid"), (100, "STR_Reward_High")], "STR_Reward_VeryHigh"),
     ];
 
+    /// <summary>The keys of a gear's shown effects, one per bonus slot: at most four are shown.</summary>
+    private static readonly string[] EffectKeys = ["Effect1", "Effect2", "Effect3", "Effect4"];
+
     private GameRuntime? _runtime;
 
     /// <summary>The runtime's instance of these handlers.</summary>
@@ -203,12 +206,12 @@ public sealed class CodexDetailCommands : IKVCommandHandlers<PZGame>
             return;
         Index["GearDetail"] = entry.Link();
         int level = entry["MaxLevel"].GetInt();
-        for (int i = 1; i <= 4; i++)
+        for (int i = 1; i <= EffectKeys.Length; i++)
         {
             string slot = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (!entry["Bonus" + slot])
                 break;
-            entry["Effect" + slot] = GearManager.MakeGearEffect(entry, i, level);
+            entry[EffectKeys[i - 1]] = GearManager.MakeGearEffect(entry, i, level);
         }
     }
 }

@@ -143,7 +143,10 @@ public sealed class HeroCommands : IKVCommandHandlers<PZGame>
         KVGameServer.Request("UpdatePromote", request, OnReceivePromote, ConnectionCommands.OnReceiveError);
     }
 
-    /// <summary>The server's promotion: the record takes "Promote" and "PromoteExp", the view is rebuilt, the leader re-applied and the session event "Promote" raised.</summary>
+    /// <summary>
+    /// The server's promotion: the record takes "Promote" and "PromoteExp", the view is rebuilt, the leader re-applied,
+    /// the hero window turns to its promotion tab and the session event "Promote" is raised.
+    /// </summary>
     public void OnReceivePromote(KVEntity reply)
     {
         var heroID = reply[UnitKeys.HeroID].ToString();
@@ -153,6 +156,7 @@ public sealed class HeroCommands : IKVCommandHandlers<PZGame>
         var hero = HeroManager.GetHero(heroID);
         HeroManager.UpdateMyHeroEntity(hero);
         HeroPlacement.UpdateLeader();
+        KVGame.Command("TabHeroInfo_Promote", KVEntity.Empty);
         var context = KVEntity.Empty;
         context["StatType"] = "Max";
         context[UnitKeys.HeroID] = hero[UnitKeys.HeroID];

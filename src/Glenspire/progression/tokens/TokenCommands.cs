@@ -83,10 +83,10 @@ public sealed class TokenCommands : IKVCommandHandlers<PZGame>
             case "Token":
                 return;
             case "HeroSelect":
-                ChoiceTokenCommands.OpenHeroSelect(context);
+                KVGame.Command("HeroSelectOn", context);
                 return;
             case "RelicSelect":
-                ChoiceTokenCommands.OpenRelicSelect(context);
+                KVGame.Command("RelicSelectOn", context);
                 return;
         }
         if (context["TokenID"].ToString().Length == 0)

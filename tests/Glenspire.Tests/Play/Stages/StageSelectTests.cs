@@ -97,6 +97,21 @@ public sealed class StageSelectTests : IDisposable
     }
 
     [Fact]
+    public void ARowOfTheStagesMonsterListNamesItsMonsterByItsOwnIdAndThePopupLinksToTheCodex()
+    {
+        // The stage's monster list keys its rows by the monster id; their "Name" is the monster's text id.
+        var row = Json("""{ "MonsterList": { "Ogre": { "Name": "STR_Ogre", "DefenseType": "Heavy" } } }""")["MonsterList"]["Ogre"];
+
+        KVGame.Command("ViewMonsterInfo", row);
+
+        var info = Session["MonsterInfo"];
+        Assert.Equal("Ogre STR_Size_Boss STR_Type_Heavy", $"{info["MonsterID"]} {info["Size"]} {info["Type"]}");
+        KVGame.Command("ViewMonsterIndex", info);
+        Assert.Equal("Monsters", Session["IndexView"]["Tab"].ToString());
+        Assert.Equal(31, (int)Session["IndexView"]["MonsterDetailID"]);
+    }
+
+    [Fact]
     public void TheCodexOpensAtTheMonster()
     {
         var entry = Json("""{ "List": { "Ogre": { "Count": 2 } } }""")["List"]["Ogre"];
