@@ -84,7 +84,7 @@ internal static class KVCopyOver
         Fits(target, source, extra1, extra2, null, null, null);
 
     /// <summary><see cref="Fits(KVEntity, KVEntity, string?, string?)"/> with up to five keys the caller writes after the copy.</summary>
-    private static bool Fits(KVEntity target, KVEntity source, string? extra1, string? extra2, string? extra3, string? extra4, string? extra5)
+    public static bool Fits(KVEntity target, KVEntity source, string? extra1, string? extra2, string? extra3, string? extra4, string? extra5)
     {
         if (target is not KVContainer { IsDetached: false } to || source is not KVContainer { IsDetached: false } from
             || ReferenceEquals(to, from))

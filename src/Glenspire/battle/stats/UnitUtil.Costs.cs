@@ -57,13 +57,25 @@ public static partial class UnitUtil
     {
         if (!IsHero(hero))
             return;
+        KVInPlace.SetNumber(hero, HeroStatKeys.Cost, IntervalCost(hero, KVInPlace.Int(hero, HeroStatKeys.Level), KVInPlace.Number(hero, HeroStatKeys.BaseCost)));
+    }
+
+    /// <summary>
+    /// The gold of one level-up step of the chosen interval from <paramref name="level"/>: the "Cost" that
+    /// <see cref="RecalcGoldCost"/> writes once the hero has been rebuilt at that level (its "BaseCost" then being the
+    /// base cost of that level), with the hero's reductions as they stand. It lets a held level-up button price the
+    /// steps of one repeat before it buys them.
+    /// </summary>
+    public static double GetIntervalCost(KVEntity hero, int level) =>
+        IsHero(hero) ? IntervalCost(hero, level, GetBaseCost(Text(hero, HeroStatKeys.Type), level)) : 0;
+
+    private static double IntervalCost(KVEntity hero, int level, double c)
+    {
         int interval = Child(Session, "Tabs") is { } tabs && Child(tabs, "LevelUpInterval") is { } chosen
             ? KVInPlace.Int(chosen, "Interval")
             : 0;
         double p = CostPower(hero);
-        int level = KVInPlace.Int(hero, HeroStatKeys.Level);
         int b = (int)Math.Min(HeroUtil.GetHeroMaxLevel(hero, null) - level, interval);
-        double c = KVInPlace.Number(hero, HeroStatKeys.BaseCost);
         string type = Text(hero, HeroStatKeys.Type);
         double sum = 0;
         while (b > 0)
@@ -75,7 +87,7 @@ public static partial class UnitUtil
             if (b > 0)
                 c = GetBaseCost(type, level);
         }
-        KVInPlace.SetNumber(hero, HeroStatKeys.Cost, sum * CostReduction(hero));
+        return sum * CostReduction(hero);
     }
 
     /// <summary>

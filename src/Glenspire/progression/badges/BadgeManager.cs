@@ -39,29 +39,32 @@ public static partial class BadgeManager
     /// Rebuilds the view's "BadgeStats": one entry per stored badge, in stored order, keyed "BadgeStats_" + hero id +
     /// slot id + stat key + Grade + Tier, a copy of the badge's row with its stat key ("RangeValue" becomes
     /// "TowerRangeValue" on a tower hero), "Grade" and "Value" set to the badge's value. A badge whose Grade lies
-    /// outside 2 to 5 has no value: it gets no entry and is logged.
+    /// outside 2 to 5 has no value: it gets no entry and is logged. A view rebuilt from the same badges keeps its
+    /// entries and their keys: the rows' numbers and texts are written over them in place.
     /// </summary>
     public static void UpdateBadge(KVEntity hero, KVEntity record)
     {
-        KVInPlace.Clear(hero, HeroStatKeys.BadgeStats);
         // Read in place: a summon's view is rebuilt at each of its calls, from a hero id copied in as a text.
         var heroID = KVInPlace.Text(hero, UnitKeys.HeroID);
         // Most records hold no badges: read without a placeholder.
-        foreach (var badge in KVInPlace.Child(record, "Badges") ?? KVEntity.emptyEnumerable)
+        var badges = KVInPlace.Child(record, "Badges");
+        if (KVInPlace.Child(hero, HeroStatKeys.BadgeStats) is null && !HasBadge(badges))
+            return;
+        if (KVInPlace.Branch(hero, HeroStatKeys.BadgeStats) is { } held && HeldFits(hero, heroID, badges, held))
+        {
+            WriteOver(hero, heroID, badges!, held);
+            return;
+        }
+        KVInPlace.Clear(hero, HeroStatKeys.BadgeStats);
+        foreach (var badge in badges ?? KVEntity.emptyEnumerable)
         {
             if (badge.IsValue)
                 continue;
-            int grade = badge["Grade"].GetInt();
-            if (grade < 2 || grade > 5)
+            if (!Priced(hero, heroID, badge, out var row, out var statKey, out double value))
             {
                 KVShared.Log.Warn("Badge {0} of {1} has grade {2}, outside 2 to 5: it gives no stat", badge.ID!, heroID, badge["Grade"].ToString());
                 continue;
             }
-            var row = KVSystem.GetEntity("BadgeCommon", badge["Key"].ToString());
-            if (row["HeroSpecial"])
-                row = KVSystem.GetEntity("BadgeHero", heroID)[badge["Key"].ToString()];
-            double value = GetBadgeValue(row, grade, badge["Tier"].GetInt());
-            var statKey = StatKey(hero, row[HeroStatKeys.MainStat].ToString());
             var entry = row && !row.IsValue ? row.Clone() : KVEntity.Empty;
             if (statKey.Length > 0)
                 entry[statKey] = value;
@@ -70,6 +73,130 @@ public static partial class BadgeManager
             var key = "BadgeStats_" + heroID + badge.ID + statKey + badge["Grade"].ToString() + badge["Tier"].ToString();
             hero[HeroStatKeys.BadgeStats][key] = entry;
         }
+    }
+
+    private static bool HasBadge(KVEntity? badges)
+    {
+        foreach (var badge in new KVLiveChildren(badges))
+        {
+            if (!badge.IsValue)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The row, stat key and value of a stored badge; false for a grade outside 2 to 5, which has no value.</summary>
+    private static bool Priced(KVEntity hero, string heroID, KVEntity badge, out KVEntity row, out string statKey, out double value)
+    {
+        int grade = KVInPlace.Int(badge, "Grade");
+        if (grade < 2 || grade > 5)
+        {
+            row = KVEntity.Empty;
+            statKey = "";
+            value = 0;
+            return false;
+        }
+        var type = KVInPlace.Text(badge, "Key");
+        row = KVSystem.GetEntity("BadgeCommon", type);
+        if (KVInPlace.Has(row, "HeroSpecial"))
+            row = KVSystem.GetEntity("BadgeHero", heroID)[type];
+        value = GetBadgeValue(row, grade, KVInPlace.Int(badge, "Tier"));
+        statKey = StatKey(hero, KVInPlace.Text(row, HeroStatKeys.MainStat));
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the held "BadgeStats" holds exactly the entries the badges give, in their order and under their keys,
+    /// each of its row's shape with the keys written after the copy ("Unabled" included), so that writing the rows over
+    /// them gives what a new list would.
+    /// </summary>
+    private static bool HeldFits(KVEntity hero, string heroID, KVEntity? badges, KVContainer held)
+    {
+        var entries = new KVLiveChildren(held).GetEnumerator();
+        try
+        {
+            Span<char> key = stackalloc char[KeyLength];
+            foreach (var badge in new KVLiveChildren(badges))
+            {
+                if (badge.IsValue)
+                    continue;
+                // A badge without a value makes no entry, and is logged by the rebuild that skips it.
+                if (!Priced(hero, heroID, badge, out var row, out var statKey, out _))
+                    return false;
+                if (!entries.MoveNext() || row is not KVContainer || entries.Current is not KVContainer entry
+                    || !EntryKey(key, heroID, badge, statKey, out int length) || !key[..length].SequenceEqual(entries.CurrentKey)
+                    || !KVCopyOver.Fits(entry, row, statKey.Length > 0 ? statKey : null, "Grade", HeroStatKeys.Value, "Unabled", null))
+                    return false;
+            }
+            return !entries.MoveNext();
+        }
+        finally
+        {
+            entries.Dispose();
+        }
+    }
+
+    /// <summary>The rows of the badges written over the held entries that <see cref="HeldFits"/> found of their shape.</summary>
+    private static void WriteOver(KVEntity hero, string heroID, KVEntity badges, KVContainer held)
+    {
+        var entries = new KVLiveChildren(held).GetEnumerator();
+        try
+        {
+            foreach (var badge in new KVLiveChildren(badges))
+            {
+                if (badge.IsValue)
+                    continue;
+                Priced(hero, heroID, badge, out var row, out var statKey, out double value);
+                entries.MoveNext();
+                var entry = entries.Current;
+                KVCopyOver.Write(entry, row);
+                if (statKey.Length > 0)
+                    KVInPlace.SetNumber(entry, statKey, value);
+                KVInPlace.Copy(entry, "Grade", badge);
+                KVInPlace.SetNumber(entry, HeroStatKeys.Value, value);
+            }
+        }
+        finally
+        {
+            entries.Dispose();
+        }
+    }
+
+    /// <summary>Room for an entry key of ids of a usual length; a longer one is compared through its text.</summary>
+    private const int KeyLength = 160;
+
+    /// <summary>
+    /// Writes the entry key of a badge ("BadgeStats_" + hero id + slot id + stat key + Grade + Tier, the numbers as their
+    /// texts read) into <paramref name="key"/> without making it; false when it does not fit.
+    /// </summary>
+    private static bool EntryKey(Span<char> key, string heroID, KVEntity badge, string statKey, out int length)
+    {
+        length = 0;
+        return Append(key, ref length, "BadgeStats_") && Append(key, ref length, heroID) && Append(key, ref length, badge.ID ?? "")
+            && Append(key, ref length, statKey) && AppendText(key, ref length, badge, "Grade") && AppendText(key, ref length, badge, "Tier");
+    }
+
+    private static bool Append(Span<char> key, ref int length, string text)
+    {
+        if (!text.AsSpan().TryCopyTo(key[length..]))
+            return false;
+        length += text.Length;
+        return true;
+    }
+
+    /// <summary>The text of a child as <c>ToString</c> gives it; a whole number is written in place, anything else read as its text.</summary>
+    private static bool AppendText(Span<char> key, ref int length, KVEntity entity, string child)
+    {
+        // A whole number shows as its digits, whether kept as an integer or as a double ("G15").
+        if (KVInPlace.TryNumber(entity, child, out double number) && number == Math.Floor(number) && Math.Abs(number) < 1e15
+            && !(number == 0 && double.IsNegative(number)))
+        {
+            if (!((long)number).TryFormat(key[length..], out int written, default, System.Globalization.CultureInfo.InvariantCulture))
+                return false;
+            length += written;
+            return true;
+        }
+        return Append(key, ref length, KVInPlace.Text(entity, child));
     }
 
     /// <summary>A stat key as a hero takes it: "RangeValue" becomes "TowerRangeValue" on a hero with a "TowerRange" above 0.</summary>

@@ -33,7 +33,7 @@ public sealed class HeroCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>
     /// The level-up button (the context is the hero's view): floor("LongPressDuration" × 0.8) + 1 tries of one step
-    /// each (<see cref="HeroManager.LevelUp(string)"/>; a refused try does not end the loop). When any step was bought
+    /// each, bought together (<see cref="HeroManager.LevelUp(string, int)"/>). When any step was bought
     /// the level-up sound plays, the view marks "UIEffect" and "LVUpEffect" at its new level, and a placed hero gets the
     /// unit and session events "LevelUp". Before the beginner quests end, "LevelUpCount" counts the levels bought.
     /// </summary>
@@ -44,12 +44,8 @@ public sealed class HeroCommands : IKVCommandHandlers<PZGame>
             return;
         var heroID = hero[UnitKeys.HeroID].ToString();
         int tries = (int)(Math.Floor(hero["LongPressDuration"].GetDouble() * 0.8) + 1);
-        double levels = 0;
-        for (int i = 0; i < tries; i++)
-        {
-            if (HeroManager.LevelUp(heroID))
-                levels += Session["Tabs"]["LevelUpInterval"]["Interval"].GetDouble();
-        }
+        // The tries are priced and bought at once: the same levels and gold as one try after another, one refresh.
+        double levels = HeroManager.LevelUp(heroID, tries) * Session["Tabs"]["LevelUpInterval"]["Interval"].GetDouble();
         var view = HeroManager.GetHero(heroID);
         if (levels != 0)
         {

@@ -16,49 +16,66 @@ public partial class HeroManager
     /// <summary>The highest double: sorts last.</summary>
     private const double Highest = double.MaxValue;
 
-    private static KVEntity FilterType => KVGame.session["Tabs"]["Hero"]["Filter"]["Type"];
+    /// <summary>Session "Tabs"."Hero"."Filter"."Type", read without placeholders: null while no filter is chosen.</summary>
+    private static string? FilterType
+    {
+        get
+        {
+            var filter = KVInPlace.Child(KVGame.session, "Tabs") is { } tabs && KVInPlace.Child(tabs, "Hero") is { } tab
+                && KVInPlace.Child(tab, "Filter") is { } filters ? KVInPlace.Child(filters, "Type") : null;
+            return filter is not null && filter ? filter.ToString() : null;
+        }
+    }
 
-    private static bool IsTapHero(KVEntity view) => view[HeroStatKeys.Type].ToString() == HeroStatKeys.Click;
+    private static bool IsTapHero(KVEntity view) => KVInPlace.Text(view, HeroStatKeys.Type) == HeroStatKeys.Click;
 
     /// <summary>
     /// The hero list's "Filtered" and "BottomOrder" of one view (the list sorts ascending). The tap hero is hidden
     /// where the mode has no tap hero or its tutorial step is not done. No filter: the normal order; "DPS" and
-    /// "Rarity": their orders; an attack type: heroes of other types are hidden, and the order is by DPS.
+    /// "Rarity": their orders; an attack type: heroes of other types are hidden, and the order is by DPS. Run at every
+    /// refresh of every view: read and written in place.
     /// </summary>
     public static void UpdateHeroFilter(KVEntity view)
     {
-        if (IsTapHero(view) && (!KVGame.session["PlayMode"]["UseClicker"] || !Player["Tutorials"]["JoinNewHeroFighter"]))
+        if (IsTapHero(view) && (!ModeHasClicker() || !TapHeroJoined()))
         {
-            view["Filtered"] = true;
+            KVInPlace.SetFlag(view, "Filtered", true);
             return;
         }
         var filter = FilterType;
-        if (!filter)
+        if (filter is null)
         {
-            view["Filtered"] = false;
+            KVInPlace.SetFlag(view, "Filtered", false);
             SetNormalBottomOrder(view);
         }
-        else if (filter.ToString() == "DPS")
+        else if (filter == "DPS")
         {
-            view["Filtered"] = false;
+            KVInPlace.SetFlag(view, "Filtered", false);
             SetDPSBottomOrder(view);
         }
-        else if (filter.ToString() == "Rarity")
+        else if (filter == "Rarity")
         {
-            view["Filtered"] = false;
+            KVInPlace.SetFlag(view, "Filtered", false);
             SetRarityBottomOrder(view);
         }
         else
         {
-            view["Filtered"] = view[HeroStatKeys.ATKType].ToString() != filter.ToString();
+            KVInPlace.SetFlag(view, "Filtered", KVInPlace.Text(view, HeroStatKeys.ATKType) != filter);
             SetDPSBottomOrder(view);
         }
     }
 
+    private static bool ModeHasClicker() =>
+        KVInPlace.Child(KVGame.session, "PlayMode") is { } mode && KVInPlace.Has(mode, "UseClicker");
+
+    private static bool TapHeroJoined() =>
+        KVInPlace.Child(Player, "Tutorials") is { } tutorials && KVInPlace.Has(tutorials, "JoinNewHeroFighter");
+
     /// <summary><see cref="UpdateHeroFilter"/> for every view.</summary>
     public static void UpdateHeroesFilter()
     {
-        foreach (var view in KVGame.session[HeroesView])
+        // Walked in place: only the views are written, not the list.
+        foreach (var view in new KVLiveChildren(KVInPlace.Child(KVGame.session, HeroesView)))
         {
             if (!view.IsValue)
                 UpdateHeroFilter(view);
@@ -78,7 +95,8 @@ public partial class HeroManager
             SetDPSBottomOrder(view);
     }
 
-    private static bool IsAway(KVEntity view) => view["Fellowship"] || view["RelicFellowship"] || view["Supporter"];
+    private static bool IsAway(KVEntity view) =>
+        KVInPlace.Has(view, "Fellowship") || KVInPlace.Has(view, "RelicFellowship") || KVInPlace.Has(view, "Supporter");
 
     /// <summary>
     /// The default order: the tap hero first, then placed heroes by holding id, then the others by rank, promotion and
@@ -87,36 +105,33 @@ public partial class HeroManager
     /// </summary>
     public static void SetNormalBottomOrder(KVEntity view)
     {
-        if (view[HeroStatKeys.Holding])
-            view["BottomOrder"] = HoldingNumber(view) - 100000000;
-        else
-            view["BottomOrder"] = -(view[HeroStatKeys.Rank].GetDouble() * 100000 + view["Promote"].GetDouble() * 1000 + view["Order"].GetDouble());
+        double order = KVInPlace.Has(view, HeroStatKeys.Holding)
+            ? HoldingNumber(view) - 100000000
+            : -(KVInPlace.Number(view, HeroStatKeys.Rank) * 100000 + KVInPlace.Number(view, "Promote") * 1000 + KVInPlace.Number(view, "Order"));
         if (IsTapHero(view))
-        {
-            view["BottomOrder"] = -100000000;
-            return;
-        }
+            order = -100000000;
         // Each test replaces the last: a hero lent to the raid and deployed there has both flags and sorts one place
         // before the heroes that are only away.
-        if (IsAway(view))
-            view["BottomOrder"] = 100000001;
-        if (view["SupporterDeployed"])
-            view["BottomOrder"] = 100000000;
+        else if (KVInPlace.Has(view, "SupporterDeployed"))
+            order = 100000000;
+        else if (IsAway(view))
+            order = 100000001;
+        KVInPlace.SetNumber(view, "BottomOrder", order);
     }
 
     /// <summary>Highest DPS first; the tap hero before all, heroes away after all.</summary>
-    public static void SetDPSBottomOrder(KVEntity view) => SetOrder(view, -view[HeroStatKeys.DPS].GetDouble());
+    public static void SetDPSBottomOrder(KVEntity view) => SetOrder(view, -KVInPlace.Number(view, HeroStatKeys.DPS));
 
     /// <summary>Highest grade ("BasePromote") first; the tap hero before all, heroes away after all.</summary>
-    public static void SetRarityBottomOrder(KVEntity view) => SetOrder(view, -view["BasePromote"].GetDouble());
+    public static void SetRarityBottomOrder(KVEntity view) => SetOrder(view, -KVInPlace.Number(view, "BasePromote"));
 
     private static void SetOrder(KVEntity view, double order)
     {
-        view["BottomOrder"] = order;
         if (IsTapHero(view))
-            view["BottomOrder"] = Lowest;
-        else if (IsAway(view) || view["SupporterDeployed"])
-            view["BottomOrder"] = Highest;
+            order = Lowest;
+        else if (IsAway(view) || KVInPlace.Has(view, "SupporterDeployed"))
+            order = Highest;
+        KVInPlace.SetNumber(view, "BottomOrder", order);
     }
 
     /// <summary>By holding id; the tap hero at 0.</summary>
@@ -129,7 +144,7 @@ public partial class HeroManager
 
     /// <summary>The holding id as a whole number (0 when it is none).</summary>
     private static double HoldingNumber(KVEntity view) =>
-        int.TryParse(view[HeroStatKeys.Holding].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        int.TryParse(KVInPlace.Text(view, HeroStatKeys.Holding), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
 
     /// <summary>
     /// The detail lines of the info window ("DetailView1" to "DetailView6") and of the codex ("IndexView1" to

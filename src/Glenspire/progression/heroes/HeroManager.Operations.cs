@@ -15,13 +15,53 @@ public partial class HeroManager
     /// is paid and the record gains the level-up step chosen on the hero list ("Tabs"."LevelUpInterval"."Interval"),
     /// never past the cap; the view is refreshed and the session event "Level" raised.
     /// </summary>
-    public static bool LevelUp(string heroID)
+    public static bool LevelUp(string heroID) => LevelUp(heroID, 1) > 0;
+
+    /// <summary>
+    /// Up to <paramref name="tries"/> steps of the level-up button in one go (one repeat of a held button), with the
+    /// result of as many <see cref="LevelUp(string)"/> calls in a row: the first step costs the view's "Cost", each
+    /// later one the price of a step from the level the one before reached (<see cref="UnitUtil.GetIntervalCost"/>),
+    /// paid from the gold left, until a step is refused (a refused step changes nothing, so every later one is refused
+    /// too). The levels are bought as one: the record takes the last level, the gold is taken step by step in the same
+    /// order, the view is refreshed once and the session event "Level" is raised once, with the new level. Returns the
+    /// number of steps bought.
+    /// </summary>
+    public static int LevelUp(string heroID, int tries)
     {
         var view = GetHero(heroID);
-        var cost = view[HeroStatKeys.Cost].GetDouble();
-        if (!view || view["MaxLevel"] || !(cost <= Player["Gold"].GetDouble()) || view[HeroStatKeys.Level].GetDouble() <= 0)
-            return false;
-        return BuyLevels(view, heroID, cost, Math.Max(0, LevelUpInterval.GetDouble()));
+        var player = Player;
+        var record = player["Heroes"][heroID];
+        if (!view || tries <= 0 || view[HeroStatKeys.Level].GetDouble() <= 0)
+            return 0;
+        double step = Math.Max(0, LevelUpInterval.GetDouble());
+        double cap = HeroUtil.GetHeroMaxLevel(view, player);
+        double gold = player["Gold"].GetDouble();
+        double sessionGold = player["SessionGold"].GetDouble();
+        double level = record[HeroStatKeys.Level].GetDouble();
+        double cost = view[HeroStatKeys.Cost].GetDouble();
+        bool max = view["MaxLevel"];
+        int bought = 0;
+        while (bought < tries && !max && cost <= gold)
+        {
+            gold -= cost;
+            sessionGold -= cost;
+            level = Math.Min(cap, level + step);
+            bought++;
+            if (bought < tries)
+            {
+                // What the refresh after this step would set: the cap flag and the price of the next step.
+                max = level >= cap;
+                cost = UnitUtil.GetIntervalCost(view, (int)level);
+            }
+        }
+        if (bought == 0)
+            return 0;
+        view["LevelUp"] = true;
+        player["Gold"] = gold;
+        player["SessionGold"] = sessionGold;
+        record[HeroStatKeys.Level] = level;
+        Refreshed(heroID);
+        return bought;
     }
 
     /// <summary>
@@ -48,8 +88,15 @@ public partial class HeroManager
         player["Gold"] = player["Gold"].GetDouble() - cost;
         player["SessionGold"] = player["SessionGold"].GetDouble() - cost;
         record[HeroStatKeys.Level] = Math.Min(HeroUtil.GetHeroMaxLevel(view, player), record[HeroStatKeys.Level].GetDouble() + levels);
+        Refreshed(heroID);
+        return true;
+    }
+
+    /// <summary>After levels were bought: the views are brought in line, the hero's is refreshed and the session event "Level" raised with its new level.</summary>
+    private static void Refreshed(string heroID)
+    {
         UpdateHeroes(false);
-        view = GetHero(heroID);
+        var view = GetHero(heroID);
         UpdateMyHeroEntity(view);
         var context = KVEntity.Empty;
         context["StatType"] = "Max";
@@ -58,7 +105,6 @@ public partial class HeroManager
         context[HeroStatKeys.Level] = view[HeroStatKeys.Level];
         context[HeroStatKeys.Value] = view[HeroStatKeys.Level];
         KVGame.SessionEvent(HeroStatKeys.Level, context);
-        return true;
     }
 
     /// <summary>The server's new rank of a hero: the record takes it, the view is refreshed and marks the rank-up, and the session event "RankUp" is raised.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
@@ -121,7 +122,7 @@ public partial class HeroManager : PZManager, IHeroProgression
     public static KVEntity GetHero(string heroID) => KVGame.session[HeroesView][heroID];
 
     /// <summary>Whether a record (or view) counts as hired: its "Level" read as a whole number is not 0.</summary>
-    public static bool IsHired(KVEntity record) => !record.IsValue && record[HeroStatKeys.Level].GetInt() != 0;
+    public static bool IsHired(KVEntity record) => !record.IsValue && KVInPlace.Int(record, HeroStatKeys.Level) != 0;
 
     /// <summary>A new entity holding a copy of the player's hero records whose "Level" is not 0, keyed by hero id.</summary>
     public static KVEntity GetHiredHeroes()
@@ -155,24 +156,44 @@ public partial class HeroManager : PZManager, IHeroProgression
     /// </summary>
     public static void UpdateHeroes(bool forceUpdate)
     {
-        foreach (var record in KVContainerUtil.UnsafeLoop(Player["Heroes"]).ToList())
+        // The records are taken first (a refresh may write the records), into a rented array: run after every level-up.
+        var heroes = KVInPlace.Child(Player, "Heroes");
+        int count = heroes is null ? 0 : KVInPlace.Count(heroes);
+        var records = ArrayPool<KVEntity>.Shared.Rent(Math.Max(count, 1));
+        int n = 0;
+        try
         {
-            if (record.IsValue)
-                continue;
-            var id = record.ID!;
-            if (IsHired(record))
+            foreach (var record in new KVLiveChildren(heroes))
             {
-                var view = GetHero(id);
-                if (!view)
-                    CreateView(id);
-                else if (forceUpdate)
-                    UpdateMyHeroEntity(view);
+                if (n == records.Length)
+                    break;
+                records[n++] = record;
             }
-            else if (GetHero(id)[HeroStatKeys.Level].GetInt() != 0)
+            for (int i = 0; i < n; i++)
             {
-                UnitUtil.FinalHero(GetHero(id), HeroesView + "." + id);
-                KVGame.session[HeroesView][id] = false;
+                var record = records[i];
+                if (record.IsValue)
+                    continue;
+                var id = record.ID!;
+                var view = KVInPlace.Child(KVGame.session, HeroesView) is { } views ? KVInPlace.Child(views, id) : null;
+                if (IsHired(record))
+                {
+                    if (view is null || !view)
+                        CreateView(id);
+                    else if (forceUpdate)
+                        UpdateMyHeroEntity(view);
+                }
+                else if (view is not null && IsHired(view))
+                {
+                    UnitUtil.FinalHero(view, HeroesView + "." + id);
+                    KVGame.session[HeroesView][id] = false;
+                }
             }
+        }
+        finally
+        {
+            Array.Clear(records, 0, n);
+            ArrayPool<KVEntity>.Shared.Return(records);
         }
         UpdateAwakenAbilHotTime();
         UpdateHeroesFilter();
@@ -192,23 +213,29 @@ public partial class HeroManager : PZManager, IHeroProgression
         var record = Player["Heroes"][id];
         if (!record || record.IsValue)
             return;
-        view["CustomGearLevel"] = HeroItemViews.GetCustomGearLevel(view);
-        view["RelicLevel"] = HeroItemViews.GetRelicLevel(view);
+        // The levels and flags are written in place: most refreshes write what the view holds already.
+        KVInPlace.SetInt(view, "CustomGearLevel", HeroItemViews.GetCustomGearLevel(view));
+        KVInPlace.SetInt(view, "RelicLevel", HeroItemViews.GetRelicLevel(view));
         UpdateHeroEntity(view, record);
-        view["Fellowship"] = ListedInArea(KVGame.session["Fellowships"]["Area"], "Fellowships", id);
-        view["RelicFellowship"] = ListedInArea(KVGame.session["RelicFellowships"]["Area"], "RelicFellowships", id);
-        view["Supporter"] = KVGame.session["ClanRaid"]["Supporter"][UnitKeys.HeroID].ToString() is { Length: > 0 } lent && lent == id;
-        view["CanDeploy"] = !view["Fellowship"] && !view["Supporter"] && !view["RelicFellowship"]
-            && view[HeroStatKeys.Type].ToString() != HeroStatKeys.Click;
+        bool fellowship = ListedInArea("Fellowships", id);
+        bool relicFellowship = ListedInArea("RelicFellowships", id);
+        bool supporter = LentToRaid() is { Length: > 0 } lent && lent == id;
+        KVInPlace.SetFlag(view, "Fellowship", fellowship);
+        KVInPlace.SetFlag(view, "RelicFellowship", relicFellowship);
+        KVInPlace.SetFlag(view, "Supporter", supporter);
+        KVInPlace.SetFlag(view, "CanDeploy", !fellowship && !supporter && !relicFellowship && KVInPlace.Text(view, HeroStatKeys.Type) != HeroStatKeys.Click);
         UpdateHeroFilter(view);
         UpdateLeaderEntity(view);
     }
 
-    private static bool ListedInArea(KVEntity areas, string listKey, string heroID)
+    /// <summary>Whether the hero is listed in session &lt;space&gt;."Area".&lt;area&gt;.&lt;space&gt; of any area (read without placeholders).</summary>
+    private static bool ListedInArea(string space, string heroID)
     {
-        foreach (var area in areas)
+        if (KVInPlace.Child(KVGame.session, space) is not { } expeditions || KVInPlace.Child(expeditions, "Area") is not { } areas)
+            return false;
+        foreach (var area in new KVLiveChildren(KVInPlace.Settled(areas)))
         {
-            foreach (var entry in area[listKey])
+            foreach (var entry in new KVLiveChildren(KVInPlace.Child(area, space)))
             {
                 if (entry.IsValue && entry.ToString() == heroID)
                     return true;
@@ -216,6 +243,12 @@ public partial class HeroManager : PZManager, IHeroProgression
         }
         return false;
     }
+
+    /// <summary>Session "ClanRaid"."Supporter"."HeroID", the hero lent to the clan raid; null when none.</summary>
+    private static string? LentToRaid() =>
+        KVInPlace.Child(KVGame.session, "ClanRaid") is { } raid && KVInPlace.Child(raid, "Supporter") is { } supporter
+            ? KVInPlace.Text(supporter, UnitKeys.HeroID)
+            : null;
 
     /// <summary>Refreshes one hero's view from its record (nothing for a hero without a view).</summary>
     public static void UpdateHero(string heroID)
@@ -232,16 +265,30 @@ public partial class HeroManager : PZManager, IHeroProgression
     /// </summary>
     public static void UpdateLeaderEntity(KVEntity view)
     {
-        var bind = view["LeaderBonusBind"];
-        if (!bind)
+        // Read in place: most views have no leader bonus, and those that have one keep it from rebuild to rebuild.
+        if (!KVInPlace.Has(view, "LeaderBonusBind"))
             return;
+        var row = KVSystem.GetEntity("LeaderBonus", KVInPlace.Text(view, "LeaderBonusBind"));
+        if (KVInPlace.Branch(view, "LeaderBonus") is { } held
+            && KVCopyOver.Fits(held, row, UnitKeys.HeroID, "UnitBind", HeroStatKeys.Name, "Icon", "Bonus"))
+        {
+            // The same row again: its numbers and texts are written over the bonus the view holds.
+            KVCopyOver.Write(held, row);
+            foreach (var key in LeaderKeys)
+                KVInPlace.Copy(held, key, view);
+            KVInPlace.SetNumber(held, "Bonus", LeaderBonusOf(held));
+            return;
+        }
         view["LeaderBonus"] = false;
-        view["LeaderBonus"] = KVSystem.GetEntity("LeaderBonus", bind.ToString());
+        view["LeaderBonus"] = row;
         var bonus = view["LeaderBonus"];
         foreach (var key in LeaderKeys)
             bonus[key] = view[key];
-        bonus["Bonus"] = bonus["BaseBonus"].GetDouble() * (1 + GlobalBuff.GetGlobalBoost("LeaderBonus", null, null) * 0.01);
+        bonus["Bonus"] = LeaderBonusOf(bonus);
     }
+
+    private static double LeaderBonusOf(KVEntity bonus) =>
+        KVInPlace.Number(bonus, "BaseBonus") * (1 + GlobalBuff.GetGlobalBoost("LeaderBonus", null, null) * 0.01);
 
     private static readonly string[] LeaderKeys = [UnitKeys.HeroID, "UnitBind", HeroStatKeys.Name, "Icon"];
 

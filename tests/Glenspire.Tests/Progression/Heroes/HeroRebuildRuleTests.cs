@@ -331,6 +331,38 @@ public sealed class HeroRebuildRuleTests : IDisposable
     }
 
     [Fact]
+    public void BadgeEntriesRebuiltFromTheSameBadgesStayInPlaceAndFollowEveryChangeOfThem()
+    {
+        Hire();
+        Record["Badges"]["Slot1"] = StatBed.Json("""{ "Key": "Power", "Grade": 2, "Tier": 2 }""");
+        Record["Badges"]["Slot2"] = StatBed.Json("""{ "Key": "Own", "Grade": 4, "Tier": 1 }""");
+        var view = Rebuild();
+        var power = view["BadgeStats"]["BadgeStats_ArcherSlot1ATKBonus22"];
+        var shown = Flat(view["BadgeStats"]);
+
+        view = Rebuild();
+
+        Assert.Same(power, view["BadgeStats"]["BadgeStats_ArcherSlot1ATKBonus22"]);
+        Assert.Equal(shown, Flat(view["BadgeStats"]));
+
+        Record["Badges"]["Slot1"]["Tier"] = 4;
+        Record["Archer02"] = 1;
+        view = Rebuild();
+
+        Assert.Equal(["BadgeStats_ArcherSlot1ATKBonus24", "BadgeStats_ArcherSlot2CriticalRatioBonus41"], view["BadgeStats"].Select(e => e.ID!));
+        Assert.Equal(30, view["BadgeStats"]["BadgeStats_ArcherSlot1ATKBonus24"]["ATKBonus"].GetDouble());
+        Assert.Equal("<STR:STR_Badge_RequireRelic>", view["BadgeStats"]["BadgeStats_ArcherSlot2CriticalRatioBonus41"]["Unabled"].ToString());
+
+        Record["Badges"]["Slot2"] = false;
+        Record["Badges"]["Slot1"]["Grade"] = 9;
+        using var log = new LogCapture();
+        view = Rebuild();
+
+        Assert.False(view["BadgeStats"]);
+        Assert.Contains(log.Messages, m => m.Level == "Warn" && m.Format.Contains("outside 2 to 5", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void WithoutACostumeRecordTheHeroWearsItsBasicOrAwakenLook()
     {
         Hire();

@@ -1,0 +1,64 @@
+using Glenspire.Engine;
+using Glenspire.Engine.Assets;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
+using Glenspire.Progression.Heroes;
+using Glenspire.Shell;
+
+namespace Glenspire.Bench.Progression;
+
+/// <summary>
+/// A game on our data with 60 hired heroes: copies of our heroes' rows (abilities, promotions, costumes), each record
+/// levelled, ranked, promoted, with every ability learned, five badges, two awaken abilities and a worn costume. The
+/// views are not made yet: the first <c>HeroManager.UpdateHeroes</c> makes them, as the game's start does.
+/// </summary>
+internal static class BenchHeroes
+{
+    public const int Count = 60;
+
+    /// <summary>The id of the n-th bench hero.</summary>
+    public static string Id(int n) => "Bench" + n;
+
+    public static GameRuntime Boot(int interval)
+    {
+        var runtime = new GameRuntime();
+        var data = ContentFolders.Locate(AppContext.BaseDirectory)?.Data ?? throw new InvalidOperationException("no data folder");
+        GameBoot.Install(runtime, new GameBootOptions { DataSpace = EntitySpace.WindowsLoader, DataFolder = data, Game = new PZGame() });
+        KVGame.session["Tabs"]["LevelUpInterval"]["Interval"] = interval;
+        var sources = KVSystem.GetEntities("Heroes").Where(h => !h.IsValue && h["Type"].ToString() != "Click").Select(h => h.ID!).ToList();
+        var badges = KVSystem.GetEntities("BadgeCommon").Where(b => !b.IsValue && !b["HeroSpecial"]).Select(b => b.ID!).ToList();
+        var awaken = KVSystem.GetEntities("AwakenAbils").Where(a => !a.IsValue).Select(a => a.ID!).Take(2).ToList();
+        for (int i = 0; i < Count; i++)
+        {
+            var source = sources[i % sources.Count];
+            var id = Id(i);
+            foreach (var space in new[] { "Heroes", "Promotions", "Costumes" })
+                KVSystem.GetEntities(space)[id] = KVSystem.GetEntity(space, source);
+            var abilities = KVSystem.GetEntities("Abilities")[id];
+            foreach (var row in KVSystem.GetEntity("Abilities", source))
+                abilities[id + row.ID![source.Length..]] = row;
+            var record = HeroManager.HireHero(id);
+            record["Level"] = 100 + i;
+            record["Rank"] = 5 + i % 30;
+            record["Promote"] = 1 + i % 5;
+            record["PromoteExp"] = 3 * i;
+            foreach (var ability in abilities)
+                record[ability.ID!] = 1 + i % 5;
+            for (int slot = 1; slot <= 5; slot++)
+            {
+                var badge = record["Badges"]["Slot" + slot];
+                badge["Key"] = badges[(i + slot) % badges.Count];
+                badge["Grade"] = 2 + (i + slot) % 4;
+                badge["Tier"] = slot % 5;
+            }
+            foreach (var ability in awaken)
+                record["AwakenAbils"][ability]["Level"] = 2;
+            var costumes = KVGame.session["Player"]["Costumes"][id];
+            costumes["Basic"]["Active"] = false;
+            costumes["Awaken"]["Acquired"] = true;
+            costumes["Awaken"]["Active"] = true;
+        }
+        return runtime;
+    }
+}
