@@ -132,11 +132,34 @@ public sealed unsafe class OpaqueBatch : IDisposable
         into.Reserve(faces.Length * 4);
         var items = into.Items;
         var count = into.Count;
+        // Under a parallel view every face of a group is seen from the same side: a group turned away is passed over
+        // whole (the faces come grouped, see FaceDirections), and the others need no test of their own.
+        var turnedAway = 0;
+        if (cull && orthographic)
+        {
+            var tolerance = 1e-4f * along.Length();
+            for (var g = 0; g < 6; g++)
+            {
+                if (Sides[g] * Axis(along, Axes[g]) > tolerance)
+                {
+                    turnedAway |= 1 << g;
+                }
+            }
+        }
+        var perFace = cull && !orthographic;
         for (var i = 0; i < faces.Length; i++)
         {
-            ref readonly var f = ref faces[i];
             var group = groups[i];
-            if (cull && Behind(f.A, Axes[group], Sides[group], eye, along, orthographic))
+            if ((turnedAway & (1 << group)) != 0)
+            {
+                while (i + 1 < faces.Length && groups[i + 1] == group)
+                {
+                    i++;
+                }
+                continue;
+            }
+            ref readonly var f = ref faces[i];
+            if (perFace && Behind(f.A, Axes[group], Sides[group], eye, along, orthographic: false))
             {
                 continue;
             }
