@@ -189,12 +189,13 @@ public sealed class Clicker : UnitUpdator
             return;
         var e = entity;
         float dt = self.time.DeltaTime;
-        e[TapKeys.NotAutoClick] = TapPresets.Current[TapKeys.NotAutoClick];
-        if (e[TapKeys.NotAutoClick])
+        // The frame's keys are read and written in place: most are absent, and a read would make a placeholder.
+        KVInPlace.Copy(e, TapKeys.NotAutoClick, TapPresets.Current);
+        if (KVInPlace.Has(e, TapKeys.NotAutoClick))
         {
-            if (e[NoAutoClickDelay])
+            if (KVInPlace.Has(e, NoAutoClickDelay))
             {
-                double left = e[NoAutoClickDelay].GetDouble() - dt;
+                double left = KVInPlace.Number(e, NoAutoClickDelay) - dt;
                 e[NoAutoClickDelay] = left <= 0 ? KVEntity.Empty : left;
                 return;
             }
@@ -204,16 +205,16 @@ public sealed class Clicker : UnitUpdator
                 self.Transform.LookDirection(HomeFacing);
             return;
         }
-        double rate = Boost(AutoClickBonus) + e[AutoClickBonus].GetDouble();
+        double rate = Boost(AutoClickBonus) + KVInPlace.Number(e, AutoClickBonus);
         if (rate <= 0)
             return;
-        double delay = e[TPMDelay].GetDouble() - dt;
+        double delay = KVInPlace.Number(e, TPMDelay) - dt;
         if (delay > 0)
         {
-            e[TPMDelay] = delay;
+            KVInPlace.SetNumber(e, TPMDelay, delay);
             return;
         }
-        e[TPMDelay] = 60 / rate;
+        KVInPlace.SetNumber(e, TPMDelay, 60 / rate);
         ClickerManager.OnClick(self.position);
     }
 

@@ -52,7 +52,8 @@ public sealed class ComboCounter : Component
 
     protected override void OnFrame()
     {
-        int count = KVGame.session["EventCounts"][EventName].GetInt();
+        // Read in place: before the first combo its count is absent, and a read would make a placeholder every frame.
+        int count = KVInPlace.Child(KVGame.session, "EventCounts") is { } counts ? KVInPlace.Int(counts, EventName) : 0;
         if (count != _seen)
         {
             _seen = count;

@@ -83,7 +83,8 @@ public sealed class DamageNumbers : Component
         }
     }
 
-    private static int Count(string name) => KVGame.session["EventCounts"][name].GetInt();
+    // Read in place: before the first event of a name its count is absent, and a read would make a placeholder every frame.
+    private static int Count(string name) => KVInPlace.Child(KVGame.session, "EventCounts") is { } counts ? KVInPlace.Int(counts, name) : 0;
 
     /// <summary>Shows the events of one name raised since the last look (at most the 100 slots the session keeps).</summary>
     private void TakeNew(int index)
