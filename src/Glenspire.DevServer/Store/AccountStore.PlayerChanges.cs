@@ -130,6 +130,24 @@ public sealed partial class AccountStore
                 t_deciding = outer;
             }
             var write = decision.RecordChanged ? null : PlanWrite(record, stored);
+            if (write is not null && decision.Transaction is null)
+            {
+                // Decided on its own record alone: the write joins a shared transaction, if the record is still the one read.
+                var readVersion = stored?.Version;
+                var decided = write;
+                if (WriteShared(db, shared =>
+                    {
+                        RequireAccount(shared, accountId);
+                        if (StoredVersion(shared, accountId) != readVersion)
+                            return WriteOutcome.RowsChanged;
+                        ApplyWrite(shared, accountId, decided, now);
+                        return WriteOutcome.Written;
+                    }) == WriteOutcome.Written)
+                {
+                    return result;
+                }
+                write = null;
+            }
             decision.TakeTurn();
             if (write is null || decision.RecordChanged)
             {

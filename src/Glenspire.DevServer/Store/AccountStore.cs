@@ -36,6 +36,8 @@ public sealed partial class AccountStore
             _maxPages = maxDatabaseBytes > 0 ? Math.Max(1, maxDatabaseBytes / PageBytes) : 0;
             _connectionString = CreateDatabase();
             _pool = new StoreConnectionPool(() => OpenConnection(_connectionString));
+            _checkpoints = new Thread(WriteCheckpoints) { IsBackground = true, Name = "accounts.db checkpoints" };
+            _checkpoints.Start();
         }
         catch
         {
@@ -155,7 +157,7 @@ public sealed partial class AccountStore
     public TimeSpan TokenLifetime { get; }
 
     /// <summary>
-    /// Signs a guest in, in one transaction: the account whose secret id is <paramref name="authId"/>,
+    /// Signs a guest in, in one transaction (shared with the writes that wait beside it): the account whose secret id is <paramref name="authId"/>,
     /// or a new account when the id is empty or unknown, and a fresh token for it. Earlier tokens of the
     /// account stop working, so one account is signed in on one device at a time. A failure stores
     /// nothing, so no account is left whose id nobody received.
@@ -168,19 +170,18 @@ public sealed partial class AccountStore
         var knownDigest = string.IsNullOrEmpty(authId) ? null : Digest(authId);
         var newAuthId = NewSecret();
         var newAccount = new NewAccount(Digest(newAuthId), "Guest", NewPlayerCode(), now);
-        using var db = Open();
-        using var gate = EnterWrite();
-        using var tx = db.BeginTransaction(deferred: false);
-        var account = knownDigest is null ? null : QueryAccount(db, FindByAuthIdSql, knownDigest);
-        var isNew = account is null;
-        if (account is null)
+        Account? account = null;
+        var isNew = false;
+        using var own = Open();
+        WriteShared(own, db =>
         {
-            authId = newAuthId;
-            account = InsertAccount(db, newAccount);
-        }
-        ReplaceToken(db, account.Id, tokenDigest, now);
-        tx.Commit();
-        return new GuestSignIn(account, authId!, token, isNew);
+            account = knownDigest is null ? null : QueryAccount(db, FindByAuthIdSql, knownDigest);
+            isNew = account is null;
+            account ??= InsertAccount(db, newAccount);
+            ReplaceToken(db, account.Id, tokenDigest, now);
+            return WriteOutcome.Written;
+        });
+        return new GuestSignIn(account!, isNew ? newAuthId : authId!, token, isNew);
     }
 
     /// <summary>An account to insert: the digest of its secret id, its kind, its public code and when it was made.</summary>
@@ -292,6 +293,9 @@ public sealed partial class AccountStore
     /// <summary>Lets go of pooled connections so the file can be removed.</summary>
     public void Close()
     {
+        _closing.Set();
+        if (_checkpoints.IsAlive && _checkpoints != Thread.CurrentThread)
+            _checkpoints.Join();
         _pool.Close();
         _folderLock.Dispose();
     }
@@ -337,10 +341,79 @@ public sealed partial class AccountStore
         db.Open();
         // With the log in WAL mode a commit that survives the process (a crash, a kill) needs no flush to the disk
         // each time; only a failure of the whole machine may lose the last commits.
-        Execute(db, $"PRAGMA busy_timeout = {BusyTimeoutMs}; PRAGMA synchronous = NORMAL;");
+        // The log is copied into the database by a thread of its own (WriteCheckpoints), not by the commit that fills
+        // it: a write holds the write turn for its own statements only, never for a checkpoint and its flushes.
+        Execute(db, $"PRAGMA busy_timeout = {BusyTimeoutMs}; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;"
+            + $" PRAGMA journal_size_limit = {JournalSizeLimit}; PRAGMA mmap_size = {MappedBytes};");
         if (_maxPages > 0)
             Execute(db, $"PRAGMA max_page_count = {_maxPages};");
         return db;
+    }
+
+    /// <summary>How often the log is copied into the database while anything was committed.</summary>
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>The size the log file is cut back to after it was copied whole, in bytes.</summary>
+    private const long JournalSizeLimit = 64L << 20;
+
+    /// <summary>How much of the database file each connection reads through a shared memory map, in bytes.</summary>
+    private const long MappedBytes = 256L << 20;
+
+    private readonly Thread _checkpoints;
+    private readonly ManualResetEventSlim _closing = new();
+
+    /// <summary>
+    /// The log's length, in pages, past which a round of checkpoints ends with a short one in the write turn, so the
+    /// log is copied whole and the next write starts it again from its beginning: with readers always about, a log only
+    /// ever copied beside the writers would grow without end (and every read with it).
+    /// </summary>
+    private const long RestartLogPages = 1024;
+
+    /// <summary>
+    /// Copies the log into the database file whenever anything was committed since the last time, beside the writers
+    /// (a passive checkpoint waits for no one and no one waits for it), until the store closes; once the log is long,
+    /// the few pages written meanwhile are copied in the write turn. A round that fails (a busy or full disk) leaves
+    /// the log as it is for the next.
+    /// </summary>
+    private void WriteCheckpoints()
+    {
+        try
+        {
+            using var db = OpenConnection(_connectionString);
+            using var changes = db.CreateCommand();
+            changes.CommandText = "PRAGMA data_version";
+            using var checkpoint = db.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            long copied = -1;
+            while (!_closing.Wait(CheckpointInterval))
+            {
+                try
+                {
+                    var version = (long)changes.ExecuteScalar()!;
+                    if (version == copied)
+                        continue;
+                    copied = version;
+                    if (LogPages(checkpoint) < RestartLogPages)
+                        continue;
+                    lock (_writeGate)
+                        LogPages(checkpoint);
+                }
+                catch (Exception e) when (e is SqliteException or IOException)
+                {
+                }
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException)
+        {
+            // Without its own connection the thread stops; the last connection to close copies the log.
+        }
+    }
+
+    /// <summary>Runs a checkpoint; the length of the log it found, in pages.</summary>
+    private static long LogPages(SqliteCommand checkpoint)
+    {
+        using var reader = checkpoint.ExecuteReader();
+        return reader.Read() ? reader.GetInt64(1) : 0;
     }
 
     private readonly object _writeGate = new();

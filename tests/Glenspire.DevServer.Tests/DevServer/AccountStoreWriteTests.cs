@@ -204,6 +204,57 @@ public sealed class AccountStoreWriteTests : IDisposable
     }
 
     [Fact]
+    public async Task Writes_that_wait_together_share_a_transaction_and_one_that_fails_is_undone_alone()
+    {
+        var now = DateTimeOffset.UtcNow;
+        var accounts = Enumerable.Range(0, 3).Select(_ => Store.SignInGuest(null, now).Account.Id).ToArray();
+        foreach (var id in accounts)
+            Store.SavePlayer(id, new JsonObject { ["Gem"] = 0 }, now);
+        var (transactions, writes) = (Store.SharedTransactions, Store.SharedWrites);
+        Task<GuestSignIn> first;
+        Task<int>[] changes;
+        using (var db = Outside())
+        {
+            using var hold = db.BeginTransaction(deferred: false);
+            // The first write takes the turn and waits for the database; the three after it queue behind it.
+            first = Task.Run(() => Store.SignInGuest(null, now));
+            await WritersAtTurn(1);
+            changes = accounts.Select(id => Task.Run(() => Store.ChangePlayer(id, now, () => [], record =>
+            {
+                record["Gem"] = 1;
+                return 1;
+            }))).ToArray();
+            await WritersAtTurn(4);
+            // The second account goes while its change waits to be written.
+            using var remove = db.CreateCommand();
+            remove.CommandText = $"""
+                DELETE FROM tokens WHERE account_id = {accounts[1]}; DELETE FROM players WHERE account_id = {accounts[1]};
+                DELETE FROM accounts WHERE id = {accounts[1]};
+                """;
+            remove.ExecuteNonQuery();
+            hold.Commit();
+        }
+
+        await first.WaitAsync(Stuck);
+        await Assert.ThrowsAsync<AccountRemovedException>(() => changes[1].WaitAsync(Stuck));
+        await Task.WhenAll(changes[0], changes[2]).WaitAsync(Stuck);
+
+        Assert.Equal([1, null, 1], accounts.Select(id => Store.LoadPlayer(id)?["Gem"]!.GetValue<int>()));
+        Assert.Equal(transactions + 2, Store.SharedTransactions);
+        Assert.Equal(writes + 4, Store.SharedWrites);
+        Assert.Equal(0, Store.WritersAtTurn);
+    }
+
+    private async Task WritersAtTurn(int count)
+    {
+        for (int i = 0; Store.WritersAtTurn < count; i++)
+        {
+            Assert.True(i < 24_000, $"{count} writers never came to their turn");
+            await Task.Delay(5);
+        }
+    }
+
+    [Fact]
     public void Calls_one_after_another_open_a_connection_once_and_lend_it_again()
     {
         for (int i = 0; i < 50; i++)

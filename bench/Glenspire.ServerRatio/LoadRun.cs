@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Glenspire.ServerRatio;
+
+/// <summary>One call of a run: its path, its packed body and the token it carries.</summary>
+internal readonly record struct Call(string Path, byte[] Body, string Token);
+
+/// <summary>What a run measured: calls answered 200 a second, the latency of every call and the calls answered otherwise.</summary>
+internal sealed record RunFigures(double PerSecond, double P50Ms, double P99Ms, int Failed, string? FirstFailure, double CpuUsPerCall);
+
+/// <summary>
+/// A closed-loop load: each client sends its next call as soon as the last one is answered, for a warm-up and then for
+/// the timed seconds; only the timed calls count.
+/// </summary>
+internal static class LoadRun
+{
+    public static byte[] Pack(string json)
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+            gzip.Write(Encoding.UTF8.GetBytes(json));
+        return Encoding.ASCII.GetBytes(Convert.ToBase64String(packed.ToArray()));
+    }
+
+    public static HttpClient NewClient(string baseAddress, int connections) => new(new SocketsHttpHandler
+    {
+        MaxConnectionsPerServer = connections,
+        PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+    })
+    {
+        BaseAddress = new Uri(baseAddress),
+        Timeout = TimeSpan.FromSeconds(60),
+    };
+
+    public static async Task<(int Status, string Reply)> SendAsync(HttpClient http, Call call, CancellationToken cancel)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, call.Path) { Content = new ByteArrayContent(call.Body) };
+        request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/kventity");
+        request.Headers.Add("Token", call.Token);
+        request.Headers.Add("Version", "1");
+        using var response = await http.SendAsync(request, cancel);
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync(cancel));
+    }
+
+    /// <summary>Runs <paramref name="clients"/> clients, client i sending <paramref name="next"/>(i, n) as its n-th call.</summary>
+    public static async Task<RunFigures> RunAsync(string baseAddress, int clients, Func<int, int, Call> next, TimeSpan warmUp, TimeSpan timed)
+    {
+        using var http = NewClient(baseAddress, clients);
+        var latencies = new List<double>[clients];
+        var failed = new int[clients];
+        string? firstFailure = null;
+        long start = 0;
+        long end = long.MaxValue;
+        var begin = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        async Task Client(int index)
+        {
+            var own = latencies[index] = new List<double>(4096);
+            await begin.Task;
+            for (int n = 0; ; n++)
+            {
+                long sent = Stopwatch.GetTimestamp();
+                if (sent >= end)
+                    return;
+                var (status, reply) = await SendAsync(http, next(index, n), CancellationToken.None);
+                long answered = Stopwatch.GetTimestamp();
+                if (sent < start || answered > end)
+                    continue;
+                if (status == 200)
+                {
+                    own.Add(Stopwatch.GetElapsedTime(sent, answered).TotalMilliseconds);
+                }
+                else
+                {
+                    failed[index]++;
+                    Interlocked.CompareExchange(ref firstFailure, $"{status} {reply}", null);
+                }
+            }
+        }
+
+        var running = Enumerable.Range(0, clients).Select(i => Task.Run(() => Client(i))).ToArray();
+        start = Stopwatch.GetTimestamp() + (long)(warmUp.TotalSeconds * Stopwatch.Frequency);
+        end = start + (long)(timed.TotalSeconds * Stopwatch.Frequency);
+        begin.SetResult();
+        // The process's processor time over the timed calls (the clients' share included, the same for every server).
+        while (Stopwatch.GetTimestamp() < start)
+            await Task.Delay(10);
+        var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        while (Stopwatch.GetTimestamp() < end)
+            await Task.Delay(10);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
+        await Task.WhenAll(running);
+
+        var all = latencies.SelectMany(l => l).Order().ToArray();
+        double Percentile(double p) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)Math.Ceiling(p * all.Length) - 1)];
+        return new RunFigures(all.Length / timed.TotalSeconds, Percentile(0.50), Percentile(0.99), failed.Sum(), firstFailure,
+            cpu.TotalMicroseconds / Math.Max(1, all.Length + failed.Sum()));
+    }
+}

@@ -1,0 +1,159 @@
+using Microsoft.Data.Sqlite;
+
+namespace Glenspire.DevServer.Store;
+
+public sealed partial class AccountStore
+{
+    /// <summary>Most writes one shared transaction carries: the work inside the write turn stays bounded.</summary>
+    private const int MostWritesATransaction = 64;
+
+    private readonly object _queueGate = new();
+    private readonly Queue<QueuedWrite> _queued = new();
+    private bool _leading;
+    private long _sharedTransactions;
+    private long _sharedWrites;
+
+    /// <summary>The shared write transactions committed or tried since this store opened.</summary>
+    public long SharedTransactions => Interlocked.Read(ref _sharedTransactions);
+
+    /// <summary>The writes those transactions carried: over <see cref="SharedTransactions"/>, how many shared a commit.</summary>
+    public long SharedWrites => Interlocked.Read(ref _sharedWrites);
+
+    /// <summary>What a queued write found; a write that found its rows changed is done again by its caller.</summary>
+    private enum WriteOutcome
+    {
+        Written,
+        RowsChanged,
+    }
+
+    /// <summary>
+    /// A write decided before the write turn, waiting for it: a few statements on the connection of whoever writes the
+    /// transaction it joins, which the caller reads the outcome of once it is <see cref="Done"/>.
+    /// </summary>
+    private sealed class QueuedWrite(Func<StoreConnection, WriteOutcome> write)
+    {
+        // A waiter sleeps at once: a write turn lasts far longer than a spin, and a spinning waiter takes the
+        // processor from the one that writes.
+        private readonly ManualResetEventSlim _signal = new(false, spinCount: 0);
+
+        public Func<StoreConnection, WriteOutcome> Write => write;
+
+        public WriteOutcome Outcome { get; set; }
+
+        public Exception? Error { get; set; }
+
+        /// <summary>Set once the transaction that carried it has ended (committed, or failed with <see cref="Error"/>).</summary>
+        public bool Done { get; set; }
+
+        /// <summary>Wakes the caller: its write is done, or it is to write the next transaction.</summary>
+        public void Wake() => _signal.Set();
+
+        public void Wait()
+        {
+            _signal.Wait();
+            _signal.Reset();
+        }
+
+        public void Dispose() => _signal.Dispose();
+    }
+
+    /// <summary>
+    /// Writes <paramref name="write"/> in the write turn, in one transaction with the writes other callers queued
+    /// meanwhile (at most <see cref="MostWritesATransaction"/>): a caller whose write comes while another's transaction
+    /// is being written waits for it, then the first of those waiting writes all theirs, so the cost of a commit is
+    /// shared. Each write runs in its own savepoint: one that throws is undone alone and its exception comes back to its
+    /// caller; a failed commit comes back to every caller of the transaction. The caller's connection
+    /// <paramref name="own"/> writes the transaction when it is the caller's turn to.
+    /// </summary>
+    private WriteOutcome WriteShared(StoreConnection own, Func<StoreConnection, WriteOutcome> write)
+    {
+        var queued = new QueuedWrite(write);
+        Interlocked.Increment(ref _writers);
+        try
+        {
+            bool lead;
+            lock (_queueGate)
+            {
+                _queued.Enqueue(queued);
+                lead = !_leading;
+                _leading = true;
+            }
+            if (!lead)
+                queued.Wait();
+            if (!queued.Done)
+                WriteQueued(own);
+            if (queued.Error is { } error)
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
+            return queued.Outcome;
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _writers);
+            queued.Dispose();
+        }
+    }
+
+    /// <summary>Writes the writes queued first in one transaction on <paramref name="db"/>, then wakes their callers and the next to write.</summary>
+    private void WriteQueued(StoreConnection db)
+    {
+        var batch = new List<QueuedWrite>(8);
+        lock (_queueGate)
+        {
+            while (batch.Count < MostWritesATransaction && _queued.TryDequeue(out var next))
+                batch.Add(next);
+        }
+        Interlocked.Increment(ref _sharedTransactions);
+        Interlocked.Add(ref _sharedWrites, batch.Count);
+        try
+        {
+            Monitor.Enter(_writeGate);
+            try
+            {
+                using var tx = db.BeginTransaction(deferred: false);
+                foreach (var queued in batch)
+                {
+                    Execute(db.Prepared("SAVEPOINT queued_write"));
+                    try
+                    {
+                        queued.Outcome = queued.Write(db);
+                        Execute(db.Prepared("RELEASE queued_write"));
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        queued.Error = e;
+                        Execute(db.Prepared("ROLLBACK TO queued_write"));
+                        Execute(db.Prepared("RELEASE queued_write"));
+                    }
+                }
+                tx.Commit();
+            }
+            finally
+            {
+                Monitor.Exit(_writeGate);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Nothing of the transaction is stored: every caller learns why (a full disk, when that is what a write met).
+            var cause = batch.Select(q => q.Error).FirstOrDefault(error => error is not null && IsStorageFull(error)) ?? e;
+            foreach (var queued in batch)
+                queued.Error = queued.Error is { } own && IsStorageFull(own) ? own : cause;
+        }
+        finally
+        {
+            foreach (var queued in batch)
+                queued.Done = true;
+            lock (_queueGate)
+            {
+                if (_queued.TryPeek(out var next))
+                    next.Wake();
+                else
+                    _leading = false;
+            }
+            foreach (var queued in batch)
+                queued.Wake();
+        }
+    }
+
+    private static void Execute(SqliteCommand command) => command.ExecuteNonQuery();
+}
