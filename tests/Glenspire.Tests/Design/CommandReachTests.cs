@@ -49,9 +49,6 @@ public sealed partial class CommandReachTests
         "TabHeroFilter",
         "ToggleGameSpeed",
 
-        // controls: the hero list's level-up interval
-        "TabLevelUpInterval",
-
         // dungeons
         "AwakenDungeonResultAwakenOn",
         "AwakenDungeonResultAwakenOff",

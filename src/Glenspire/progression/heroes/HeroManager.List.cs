@@ -1,6 +1,7 @@
 using System.Globalization;
 using Glenspire.Progression.Boosts;
 using Glenspire.Battle.Stats;
+using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Numbers;
@@ -85,6 +86,7 @@ public partial class HeroManager
     /// <summary>Re-sorts one hero by DPS after its DPS changed, under an attack-type filter it passes; nothing otherwise.</summary>
     public static void UpdateHoldingOrder(KVEntity view)
     {
+        RefreshListedDetails(view);
         // Run after every change of a hero's DPS, mostly with no filter set: read without placeholders.
         var session = KVGame.session;
         var filter = KVInPlace.Child(session, "Tabs") is { } tabs && KVInPlace.Child(tabs, "Hero") is { } tab
@@ -93,6 +95,22 @@ public partial class HeroManager
             return;
         if (KVInPlace.Text(view, HeroStatKeys.ATKType) == filter.ToString())
             SetDPSBottomOrder(view);
+    }
+
+    /// <summary>
+    /// While the hero list is open, the detail lines of a hero view whose damage per second was just recomputed (its
+    /// attack, speed and criticals with it), so the list shows the numbers of the hero as it is now.
+    /// </summary>
+    private static void RefreshListedDetails(KVEntity hero)
+    {
+        if (KVInPlace.Child(KVGame.session, HeroListCommands.HeroList) is not { } list || !KVInPlace.Has(list, "On"))
+            return;
+        var id = KVInPlace.Text(hero, UnitKeys.HeroID);
+        // A summon's entity carries its owner's id: only the owner's own view shows in the list.
+        if (id.Length == 0 || KVInPlace.Child(KVGame.session, HeroesView) is not { } views
+            || KVInPlace.Child(views, id) is not { } view || !ReferenceEquals(KVInPlace.Settled(view), KVInPlace.Settled(hero)))
+            return;
+        UpdateHeroDetail(view, false);
     }
 
     private static bool IsAway(KVEntity view) =>
@@ -161,10 +179,12 @@ public partial class HeroManager
         {
             for (int n = 0; n < rowKeys.Length; n++)
             {
-                var id = hero[rowKeys[n]];
-                if (!id)
+                // Read in place: the hero list refreshes the lines of a hero at each new damage per second.
+                if (!KVInPlace.Has(hero, rowKeys[n]))
                     continue;
-                var row = KVSystem.GetEntity("HeroDetails", id.ToString());
+                var row = KVSystem.GetEntity("HeroDetails", KVInPlace.Text(hero, rowKeys[n]));
+                if (KVInPlace.Branch(hero, lineKeys[n]) is { } held && WriteDetailOver(hero, held, row, isIndex))
+                    continue;
                 var line = row && !row.IsValue ? row.Clone() : KVEntity.Empty;
                 if (!line["GetValue"])
                 {
@@ -187,10 +207,72 @@ public partial class HeroManager
                     double sum = (line[HeroStatKeys.Value] + GlobalBuffManager.GetSumBonus(type))!.GetDouble();
                     line[HeroStatKeys.Value] = Math.Max(sum, least);
                 }
-                line["ValueSTR"] = (line["ValueTag"] ? "{Value:" + line["ValueTag"].ToString() + "}" : "{Value}") + line["ValueUnit"].ToString();
+                line["ValueSTR"] = ValueTemplate(line);
                 hero[lineKeys[n]] = line;
             }
         }
+    }
+
+    private static string ValueTemplate(KVEntity row) =>
+        (KVInPlace.Has(row, "ValueTag") ? "{Value:" + KVInPlace.Text(row, "ValueTag") + "}" : "{Value}") + KVInPlace.Text(row, "ValueUnit");
+
+    /// <summary>
+    /// The line of a row written over the line the hero holds, when that line is of the row's shape (with its "Value"
+    /// and "ValueSTR"), the row names a value and every number it reads is a number: the same line as a new one, in
+    /// place. False, nothing written, otherwise.
+    /// </summary>
+    private static bool WriteDetailOver(KVEntity hero, KVContainer held, KVEntity row, bool isIndex)
+    {
+        if (!KVInPlace.Has(row, "GetValue") || !KVCopyOver.Fits(held, row, HeroStatKeys.Value, "ValueSTR")
+            || !KVInPlace.TryNumber(hero, KVInPlace.Text(row, "GetValue"), out double value)
+            || !NumberOrNone(hero, row, "GetValueAdd", out double add) || !NumberOrNone(hero, row, "GetValueAdd2", out double add2))
+            return false;
+        if (KVInPlace.Has(row, "GetValueRate"))
+            value *= KVMath.ToKVRate(KVInPlace.Child(hero, KVInPlace.Text(row, "GetValueRate")) ?? KVEntity.Empty);
+        // Added one after the other, as the entity sums of a new line are.
+        value += add;
+        value += add2;
+        if (KVInPlace.Has(row, "GetValueBonus"))
+            value *= KVMath.ToKVBonus(KVInPlace.Child(hero, KVInPlace.Text(row, "GetValueBonus")) ?? KVEntity.Empty);
+        if (KVInPlace.Has(row, "GetGlobalValueAdd") && !isIndex)
+        {
+            var type = KVInPlace.Text(row, "GetGlobalValueAdd");
+            double least = type.Contains("Duration", StringComparison.Ordinal) ? 1 : 0;
+            value = Math.Max(value + GlobalBuffManager.GetSumBonus(type).GetDouble(), least);
+        }
+        KVCopyOver.Write(held, row);
+        KVInPlace.SetNumber(held, HeroStatKeys.Value, value);
+        if (!IsValueTemplate(KVInPlace.Text(held, "ValueSTR"), row))
+            KVInPlace.SetText(held, "ValueSTR", ValueTemplate(row));
+        return true;
+    }
+
+    /// <summary>The number under the key the row names under <paramref name="rowKey"/>: 0 when it names none or the hero has none; false for anything else.</summary>
+    private static bool NumberOrNone(KVEntity hero, KVEntity row, string rowKey, out double number)
+    {
+        number = 0;
+        if (!KVInPlace.Has(row, rowKey))
+            return true;
+        var key = KVInPlace.Text(row, rowKey);
+        return !KVInPlace.Has(hero, key) || KVInPlace.TryNumber(hero, key, out number);
+    }
+
+    /// <summary>Whether a text is the value template of the row (<see cref="ValueTemplate"/>), compared without making it.</summary>
+    private static bool IsValueTemplate(string text, KVEntity row)
+    {
+        var rest = text.AsSpan();
+        if (KVInPlace.Has(row, "ValueTag"))
+        {
+            var tag = KVInPlace.Text(row, "ValueTag");
+            if (!rest.StartsWith("{Value:") || !rest[7..].StartsWith(tag) || !rest[(7 + tag.Length)..].StartsWith("}"))
+                return false;
+            rest = rest[(8 + tag.Length)..];
+        }
+        else if (rest.StartsWith("{Value}"))
+            rest = rest[7..];
+        else
+            return false;
+        return rest.SequenceEqual(KVInPlace.Text(row, "ValueUnit"));
     }
 
     /// <summary>The keys naming the detail rows of the info window and of the codex, and the keys of their lines.</summary>

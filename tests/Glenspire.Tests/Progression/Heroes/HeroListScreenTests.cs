@@ -1,5 +1,6 @@
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
+using Glenspire.Engine.UI.Events;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Progression.Heroes;
@@ -14,7 +15,14 @@ public sealed class HeroListScreenTests : IDisposable
     private readonly TapBed _bed = new();
     private readonly GameObject _screen;
 
-    public HeroListScreenTests() => _screen = _bed.Runtime.Templates.Instantiate("Canvases/HeroList")!;
+    public HeroListScreenTests()
+    {
+        _screen = _bed.Runtime.Templates.Instantiate("Canvases/HeroList")!;
+        // As the game's screen start-up sets it: one level a step.
+        KVGame.session["Tabs"]["LevelUpInterval"]["Interval"] = 1;
+        KVGame.session["Tabs"]["LevelUpInterval"]["Index"] = 0;
+        HeroManager.UpdateHeroes(true);
+    }
 
     public void Dispose() => _bed.Dispose();
 
@@ -84,6 +92,61 @@ public sealed class HeroListScreenTests : IDisposable
 
         Assert.NotEqual(before, ShownATK(hero));
         Assert.Equal("ATK " + KVGame.session["HeroesView"][hero]["ATK"].GetDouble().ToString("N0", System.Globalization.CultureInfo.CurrentCulture), ShownATK(hero));
+    }
+
+    private GameObject RowPart(string heroID, string part) => List.bindObjects[heroID].GameObject.FindChild("Body")!.FindChild(part)!;
+
+    private string RowText(string heroID, string part) => RowPart(heroID, part).GetComponentInChildren<Text>()!.Content;
+
+    [Fact]
+    public void TheLevelUpStepTabCyclesOneTenAHundredAndEveryPriceFollowsIt()
+    {
+        KVGame.Command("HeroListOn", KVEntity.Empty);
+        _bed.Step(12);
+        var tab = _screen.FindChild("HeroListWindow")!.FindChild("Panel")!.FindChild("LevelUpStep")!;
+        var hero = Rows().First(id => KVGame.session["HeroesView"][id]["Type"].ToString() != "Click");
+        var view = KVGame.session["HeroesView"][hero];
+        var prices = new List<double>();
+
+        foreach (var (label, step) in new[] { ("×1", 1), ("×10", 10), ("×100", 100), ("×1", 1) })
+        {
+            Assert.Equal("Level up " + label, tab.GetComponentInChildren<Text>()!.Content);
+            Assert.Equal(step, KVGame.session["Tabs"]["LevelUpInterval"]["Interval"].GetInt());
+            Assert.Equal(Glenspire.Battle.Stats.UnitUtil.GetIntervalCost(view, view["Level"].GetInt()), view["Cost"].GetDouble());
+            prices.Add(view["Cost"].GetDouble());
+            Press(tab);
+            _bed.Step(6);
+        }
+
+        Assert.True(prices[0] < prices[1] && prices[1] < prices[2], string.Join(" ", prices));
+        Assert.Equal(prices[0], prices[3]);
+    }
+
+    [Fact]
+    public void HoldingLevelUpLevelsTheHeroAgainAndAgainAndItsRowShowsItsNewAttackAndDamage()
+    {
+        KVGame.Command("HeroListOn", KVEntity.Empty);
+        _bed.Step(12);
+        var hero = Rows().First(id => KVGame.session["HeroesView"][id]["Type"].ToString() != "Click");
+        var view = KVGame.session["HeroesView"][hero];
+        KVGame.session["Player"]["Gold"] = 1e12;
+        double level = view["Level"].GetDouble();
+        var attack = RowText(hero, "Detail1");
+        var damage = RowText(hero, "Detail2");
+        var hold = RowPart(hero, "LevelUp").GetComponent<KVUILongPressed>()!;
+
+        hold.OnPointerPress(new PointerEventData(PointerEventData.MouseId));
+        _bed.Seconds(2);
+        hold.OnPointerRelease(new PointerEventData(PointerEventData.MouseId));
+        _bed.Step(12);
+
+        // Repeats at 0.3 s and every 0.15 s after, from 1.25 s two steps each: well past a tap's one level.
+        Assert.True(view["Level"].GetDouble() >= level + 14, $"{level} -> {view["Level"]}");
+        Assert.False(view["LongPressDuration"]);
+        Assert.NotEqual(attack, RowText(hero, "Detail1"));
+        Assert.NotEqual(damage, RowText(hero, "Detail2"));
+        Assert.Equal(view["ATK"].GetDouble(), view["DetailView1"]["Value"].GetDouble());
+        Assert.Equal(view["DPS"].GetDouble(), view["DetailView2"]["Value"].GetDouble());
     }
 
     [Fact]
