@@ -59,6 +59,7 @@ public sealed class RaylibRenderer : IFrameRenderer
             _ordered.AddRange(_passes.Select((p, i) => (p, i)).OrderBy(x => x.p.Order).ThenBy(x => x.i).Select(x => x.p));
         }
         var times = DrawTimes.Of(runtime);
+        var processorStart = ThreadClock.Milliseconds();
         // The frame before goes to the window only now that the next one's logic has run beside its drawing.
         Present();
         var start = Stopwatch.GetTimestamp();
@@ -95,6 +96,7 @@ public sealed class RaylibRenderer : IFrameRenderer
             _presentMilliseconds = 0;
             times.MeshDraws = Meshes.DrawsThisFrame;
             times.MeshFaces = Meshes.FacesThisFrame;
+            times.DrawingProcessorMilliseconds = ThreadClock.Milliseconds() - processorStart;
         }
     }
 

@@ -29,7 +29,8 @@ namespace Glenspire.Desktop.Scenes;
 /// frames at WxH; monsters X, renderers R, meshes drawn D (F faces); load L" (world, screens and present: the window's drawing
 /// of the world, of the screens and the hand-over of the picture, see <see cref="DrawTimes"/>)
 /// (the machine's load average where the system tells it), then the program quits.
-/// Run it in Release: <c>dotnet run -c Release --project src/Glenspire.Desktop -- --scene drawbench</c>.
+/// Run it in Release: <c>dotnet run -c Release --project src/Glenspire.Desktop -- --scene drawbench</c>. With
+/// "MONSTERS,MINUTES" as its argument it runs the memory soak instead (see <see cref="DrawBench.SoakMinutes"/>).
 /// </summary>
 public sealed class DrawBenchScene : IDemoScene
 {
@@ -57,7 +58,10 @@ public sealed class DrawBenchScene : IDemoScene
 
     public void Build(GameRuntime runtime)
     {
-        var monsters = int.TryParse(SceneArguments.Of(runtime), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : Monsters;
+        // "MONSTERS" or "MONSTERS,MINUTES" (the second runs the memory soak instead of the frame measure).
+        var given = (SceneArguments.Of(runtime) ?? "").Split(',');
+        var monsters = int.TryParse(given[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : Monsters;
+        var minutes = given.Length > 1 && int.TryParse(given[1], NumberStyles.None, CultureInfo.InvariantCulture, out var m) && m > 0 ? m : 0;
         runtime.Preferences = new MemoryPreferenceStore();
         runtime.Preferences.SetInt("IsEU", 0);
         DemoStage.StartBattle(runtime, DemoStage.Battle with
@@ -73,7 +77,9 @@ public sealed class DrawBenchScene : IDemoScene
             game.CreateObject("World").AddComponent<PZWorld>();
             GameView.Build(game);
             MapGenerator.InitMapGenerator();
-            game.CreateObject("DrawBench").AddComponent<DrawBench>().Monsters = monsters;
+            var bench = game.CreateObject("DrawBench").AddComponent<DrawBench>();
+            bench.Monsters = monsters;
+            bench.SoakMinutes = minutes;
         });
         runtime.CreateObject("DrawBenchLoader").AddComponent<SceneLoader>().Scene = GameScene;
     }
@@ -88,6 +94,7 @@ public sealed class DrawBenchScene : IDemoScene
         private TimeSpan _cpuStart;
         private double _threadStart;
         private long _bytesStart;
+        private double _drawingProcessor;
         private int _meshDraws;
         private int _meshFaces;
         private readonly Stopwatch _clock = new();
@@ -95,6 +102,13 @@ public sealed class DrawBenchScene : IDemoScene
         private int _count;
 
         public int Monsters { get; set; } = DrawBenchScene.Monsters;
+
+        /// <summary>Minutes of the memory soak; 0 measures the frames instead.</summary>
+        public int SoakMinutes { get; set; }
+
+        private readonly Stopwatch _soak = new();
+        private int _soakMinute;
+        private double _residentAtFive;
 
         protected override void OnFrame()
         {
@@ -120,6 +134,12 @@ public sealed class DrawBenchScene : IDemoScene
                     EndBossEntrance();
                     // As fast as the window draws: no frame waits for the next one's time.
                     Runtime.Time.TargetFrameRate = 0;
+                    if (SoakMinutes > 0)
+                    {
+                        _phase = 5;
+                        _soak.Start();
+                        break;
+                    }
                     if (++_count >= WarmUpFrames)
                     {
                         _phase = 3;
@@ -142,6 +162,7 @@ public sealed class DrawBenchScene : IDemoScene
                     _world.Add(times.WorldMilliseconds);
                     _overlay.Add(times.OverlayMilliseconds);
                     _present.Add(times.PresentMilliseconds);
+                    _drawingProcessor += times.DrawingProcessorMilliseconds;
                     _meshDraws = times.MeshDraws;
                     _meshFaces = times.MeshFaces;
                     if (_frames.Count >= MeasuredFrames)
@@ -151,6 +172,39 @@ public sealed class DrawBenchScene : IDemoScene
                         (Runtime as GameRuntime)?.RequestQuit();
                     }
                     break;
+                case 5:
+                    Soak();
+                    break;
+            }
+        }
+
+        /// <summary>
+        /// The memory soak: the full field at the game's own 60 frames a second for <see cref="SoakMinutes"/> minutes,
+        /// a line "Draw soak at M min: ..." each minute and "Draw soak: resident from 5 to M min: +X MB ..." at the end.
+        /// </summary>
+        private void Soak()
+        {
+            Runtime.Time.TargetFrameRate = 60;
+            if (_frames.Count % 60 == 0)
+                EndBossEntrance();
+            _frames.Add(0);
+            var minute = (int)_soak.Elapsed.TotalMinutes;
+            if (minute == _soakMinute)
+                return;
+            _soakMinute = minute;
+            var info = GC.GetGCMemoryInfo();
+            var large = info.GenerationInfo.Length > 3 ? info.GenerationInfo[3] : default;
+            var resident = Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
+            if (minute == Math.Min(5, SoakMinutes))
+                _residentAtFive = resident;
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Draw soak at {minute} min: resident {resident:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB (large objects {large.SizeAfterBytes / 1048576.0:0.0} MB, {large.FragmentationAfterBytes / 1048576.0:0.0} MB of it free), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, {_frames.Count / Math.Max(1.0, _soak.Elapsed.TotalSeconds):0.0} fps; load {Load()}"));
+            if (minute >= SoakMinutes)
+            {
+                EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Draw soak: resident from {Math.Min(5, SoakMinutes)} to {minute} min: {resident - _residentAtFive:+0.0;-0.0} MB; monsters {WorldUtil.GetMonsters(PZWorld.inst).Count()}"));
+                _phase = 4;
+                (Runtime as GameRuntime)?.RequestQuit();
             }
         }
 
@@ -226,8 +280,11 @@ public sealed class DrawBenchScene : IDemoScene
             var thread = (ThreadMilliseconds() - _threadStart) / _frames.Count;
             var bytes = (GC.GetAllocatedBytesForCurrentThread() - _bytesStart) / _frames.Count;
             var monsters = WorldUtil.GetMonsters(PZWorld.inst).Count();
-            // The frame's time less the window's drawing of it: the game's own work a frame.
-            var outside = (total - _world.Sum() - _overlay.Sum() - _present.Sum()) / _frames.Count;
+            // The game's thread's processor time less its drawing: the game's own work a frame. Where the system does
+            // not tell a thread's time finely, the frame's time less the window's drawing of it.
+            var outside = _drawingProcessor > 0
+                ? thread - (_drawingProcessor / _frames.Count)
+                : (total - _world.Sum() - _overlay.Sum() - _present.Sum()) / _frames.Count;
             var sorted = _frames.Order().ToList();
             var renderers = new List<Renderer>();
             Runtime.FindComponents(renderers);
@@ -241,6 +298,8 @@ public sealed class DrawBenchScene : IDemoScene
         /// <summary>The processor time of this thread so far where the system tells it (Linux), else 0.</summary>
         private static double ThreadMilliseconds()
         {
+            if (Glenspire.Engine.Raylib.ThreadClock.Milliseconds() is var fine and > 0)
+                return fine;
             try
             {
                 if (!File.Exists("/proc/thread-self/stat"))

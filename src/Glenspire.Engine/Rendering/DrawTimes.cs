@@ -17,6 +17,9 @@ public sealed class DrawTimes
 
     public double PresentMilliseconds { get; set; }
 
+    /// <summary>Processor time of the game's thread spent drawing the last frame (0 where the system does not tell).</summary>
+    public double DrawingProcessorMilliseconds { get; set; }
+
     /// <summary>Meshes drawn in the last frame.</summary>
     public int MeshDraws { get; set; }
 
