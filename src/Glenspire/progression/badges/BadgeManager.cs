@@ -50,11 +50,8 @@ public static partial class BadgeManager
         var badges = KVInPlace.Child(record, "Badges");
         if (KVInPlace.Child(hero, HeroStatKeys.BadgeStats) is null && !HasBadge(badges))
             return;
-        if (KVInPlace.Branch(hero, HeroStatKeys.BadgeStats) is { } held && HeldFits(hero, heroID, badges, held))
-        {
-            WriteOver(hero, heroID, badges!, held);
+        if (KVInPlace.Branch(hero, HeroStatKeys.BadgeStats) is { } held && WroteOver(hero, heroID, badges, held))
             return;
-        }
         KVInPlace.Clear(hero, HeroStatKeys.BadgeStats);
         foreach (var badge in badges ?? KVEntity.emptyEnumerable)
         {
@@ -106,11 +103,12 @@ public static partial class BadgeManager
     }
 
     /// <summary>
-    /// Whether the held "BadgeStats" holds exactly the entries the badges give, in their order and under their keys,
-    /// each of its row's shape with the keys written after the copy ("Unabled" included), so that writing the rows over
-    /// them gives what a new list would.
+    /// The rows of the badges written over the held "BadgeStats", entry by entry, while it holds exactly the entries the
+    /// badges give, in their order and under their keys, each of its row's shape with the keys written after the copy
+    /// ("Unabled" included): then it reads as a new list would. False as soon as an entry differs (or a badge has no
+    /// value), and the caller makes the list anew over what was written.
     /// </summary>
-    private static bool HeldFits(KVEntity hero, string heroID, KVEntity? badges, KVContainer held)
+    private static bool WroteOver(KVEntity hero, string heroID, KVEntity? badges, KVContainer held)
     {
         var entries = new KVLiveChildren(held).GetEnumerator();
         try
@@ -121,40 +119,19 @@ public static partial class BadgeManager
                 if (badge.IsValue)
                     continue;
                 // A badge without a value makes no entry, and is logged by the rebuild that skips it.
-                if (!Priced(hero, heroID, badge, out var row, out var statKey, out _))
+                if (!Priced(hero, heroID, badge, out var row, out var statKey, out double value))
                     return false;
                 if (!entries.MoveNext() || row is not KVContainer || entries.Current is not KVContainer entry
                     || !EntryKey(key, heroID, badge, statKey, out int length) || !key[..length].SequenceEqual(entries.CurrentKey)
                     || !KVCopyOver.Fits(entry, row, statKey.Length > 0 ? statKey : null, "Grade", HeroStatKeys.Value, "Unabled", null))
                     return false;
-            }
-            return !entries.MoveNext();
-        }
-        finally
-        {
-            entries.Dispose();
-        }
-    }
-
-    /// <summary>The rows of the badges written over the held entries that <see cref="HeldFits"/> found of their shape.</summary>
-    private static void WriteOver(KVEntity hero, string heroID, KVEntity badges, KVContainer held)
-    {
-        var entries = new KVLiveChildren(held).GetEnumerator();
-        try
-        {
-            foreach (var badge in new KVLiveChildren(badges))
-            {
-                if (badge.IsValue)
-                    continue;
-                Priced(hero, heroID, badge, out var row, out var statKey, out double value);
-                entries.MoveNext();
-                var entry = entries.Current;
                 KVCopyOver.Write(entry, row);
                 if (statKey.Length > 0)
                     KVInPlace.SetNumber(entry, statKey, value);
                 KVInPlace.Copy(entry, "Grade", badge);
                 KVInPlace.SetNumber(entry, HeroStatKeys.Value, value);
             }
+            return !entries.MoveNext();
         }
         finally
         {
