@@ -2,9 +2,9 @@
 """Writes the store's screens of their own: resources/Canvases/SeasonEventButton.json, the HUD's entry to the season
 event window (right-hand column, slot 4) while a season event runs; resources/Canvases/StorePackages.json, the
 store's Package tab (packages on sale, their contents popup, daily gems and the refund-policy link);
-resources/Canvases/TotalPackage.json, the package window of time, growth and event packages with the one selected;
-and resources/Canvases/League.json, the league window with its ranking, ranking-coin store and ranking hero store
-tabs (under the store's buy popup). Each file is written whole. Run from the repository root:
+resources/Canvases/TotalPackage.json, the package window of time, growth and event packages with the one selected and
+its contents popup; and resources/Canvases/League.json, the league window with its ranking, ranking-coin store and
+ranking hero store tabs (under the store's buy popup). Each file is written whole. Run from the repository root:
     python3 tools/make_store_screens.py
 """
 import os
@@ -133,11 +133,24 @@ def total_package():
         ], on_off=True, check="Type", equal='"Growth"', inherit=True),
         block("Time", "", {"stretch": True}, [
             button("Buy", "BuyTimePackage", "STR_TotalPackage_Buy", (-20, 0), (200, 44), "#3A5C8A", 16, anchor=(1, 1)),
+            button("Contents", "TotalPackageStoreDetailOn", "STR_Store_PackageDetail", (-240, 0), (180, 44), "#3A4766", 16, anchor=(1, 1)),
         ], on_off=True, check="Type", equal='"Time"', inherit=True),
         block("Event", "", {"stretch": True}, [
             button("Buy", "BuyEventPackage", "STR_TotalPackage_Buy", (-20, 0), (200, 44), "#3A5C8A", 16, anchor=(1, 1)),
+            button("Contents", "TotalPackageStoreDetailOn", "STR_Store_PackageDetail", (-240, 0), (180, 44), "#3A4766", 16, anchor=(1, 1)),
         ], on_off=True, check="Type", equal='"Event"', inherit=True),
     ])
+    reward = obj("Reward", {"size": [0, 40]}, [{"type": "KVUIEntity"}, {"type": "LayoutElement", "PreferredHeight": 40}], [
+        label("Name", "{Value} <STR:{Name}>", (10, 0), (500, 40), 18)])
+    detail = block("Detail", "TotalPackageStore", {"stretch": True}, [
+        obj("Panel", rect((0, 0), (560, 440), (0.5, 0.5)), [{"type": "Image", "Color": "#1B2333"}], [
+            block("Title", "TotalPackageStore.Detail", rect((20, -16), (520, 40)), [
+                label("Name", "Name", (0, 0), (520, 40), 24, "#FFD166", raw=False),
+            ]),
+            row_list("Rewards", "TotalPackageStore.Detail.Rewards", rect((20, -70), (520, 300)), reward, inherit=False),
+            button("Close", "TotalPackageStoreDetailOff", "STR_Quest_Close", (0, 20), (200, 52), "#3A4766", 18, anchor=(0.5, 0)),
+        ]),
+    ], on_off=True, check="DetailOn", image="#0A0E16C8")
     panel = obj("Panel", rect((0, 0), (1100, 620), (0.5, 0.5)), [{"type": "Image", "Color": "#1B2333"}],
                 [label("Title", "STR_TotalPackage", (20, -14), (500, 40), 26, "#FFFFFF")]
                 + entry_list("TimePackages", "TotalPackageStore.TimePackages", "SelectTimePackage", (20, -70), "STR_TotalPackage_Time")
@@ -145,7 +158,7 @@ def total_package():
                 + entry_list("EventPackages", "TotalPackageStore.EventPackages", "SelectEventPackage", (20, -450), "STR_TotalPackage_Event")
                 + [current, button("Close", "OffTotalPackage", "STR_Quest_Close", (-20, 20), (200, 52), "#3A4766", 18, anchor=(1, 0))])
     return canvas("TotalPackage", 59, [block("TotalPackageWindow", "TotalPackageStore", {"stretch": True}, [panel], on_off=True,
-                                             check="On", image="#0A0E16C8")])
+                                             check="On", image="#0A0E16C8"), detail])
 
 
 def league_window():

@@ -56,6 +56,7 @@ public class RatingPromptTests
             if (!withPrompt)
                 prompt.Destroy();
             ScreenGame.Play(BestStage34Account());
+            int shownFrames = 0;
 
             for (var i = 0; i < FrameCap && Stage(runtime) < 37; i++)
             {
@@ -67,10 +68,19 @@ public class RatingPromptTests
                     foreach (var monster in world.ByTag("Monster").ToList())
                         monster.Event("Dead", KVEntity.Empty);
                 }
+                // The prompt takes no answer in its first moment, so its close is pressed once it has shown that long.
                 if (runtime.FindObject("RatingRequestClose") is { ActiveInHierarchy: true } close)
                 {
-                    ScreenGame.Press(runtime, close);
-                    presses++;
+                    if (++shownFrames * (1 / 60.0) > PZGame.RatingRequestArming)
+                    {
+                        ScreenGame.Press(runtime, close);
+                        presses++;
+                        shownFrames = 0;
+                    }
+                }
+                else
+                {
+                    shownFrames = 0;
                 }
             }
         }

@@ -123,6 +123,8 @@ public static class GameView
         new("EventDungeon"),
         // The ad offer's button on the game screen.
         new("AdOfferButton"),
+        // The beginner package's button of the HUD's right-hand column, shown while a beginner package is offered.
+        new("BeginnerPackageButton"),
         // The ad offer's popup, its result popup and the stand-in ad overlay.
         new("AdOffer"),
         // The ranking-coin exchange and its buy popup.

@@ -36,6 +36,13 @@ public sealed class PurchaseRules
     private JsonObject Rows(string space) => _data[space] as JsonObject ?? [];
 
     /// <summary>
+    /// The price in US dollars of a product of the stand-in store (data "StandInStore", the price the game shows and
+    /// records for it), or 0 for a product it does not price.
+    /// </summary>
+    public double StandInPrice(string productID) =>
+        productID.Length > 0 && Rows("StandInStore")[productID] is JsonObject row ? Math.Max(0, Number(row["USD"])) : 0;
+
+    /// <summary>
     /// A number of a row or the record, from its JSON text (a value written in this request keeps its own type);
     /// absent, a text or not finite: 0.
     /// </summary>

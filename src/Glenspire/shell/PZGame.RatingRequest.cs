@@ -17,7 +17,14 @@ public partial class PZGame
     /// <summary>The answers after which the prompt is never shown again.</summary>
     public const int RatingRequestAnswers = 2;
 
+    /// <summary>
+    /// How long, in seconds, the prompt's buttons stay deaf after it opens: it opens by itself at a stage start, often under a
+    /// player's tapping, and a tap aimed at the field must not answer it.
+    /// </summary>
+    public const double RatingRequestArming = 0.6;
+
     private bool _ratingRequestUnshownLogged;
+    private double _ratingRequestShownAt = double.NegativeInfinity;
 
     /// <summary>
     /// Shows the store-rating prompt at a stage start (the context is the session's "Stage", which keeps the prompt's
@@ -45,6 +52,7 @@ public partial class PZGame
             return;
         }
         KVTime.Get(KVTime.Game).Pause(RatingRequestKey);
+        _ratingRequestShownAt = Runtime.Time.UnscaledTime;
         context["UnitBind"] = "NPC_Raccoon";
         context["Description"] = "STR_RatingRequestDesc";
         session[RatingRequestKey] = context;
@@ -54,7 +62,7 @@ public partial class PZGame
     [KVCommand]
     public void RatingRequestLink(KVEntity context)
     {
-        if (!session[RatingRequestKey])
+        if (!session[RatingRequestKey] || !RatingRequestArmed())
             return;
         player[RatingRequestKey]["Count"] = RatingRequestAnswers;
         OpenAddress(PageAddress("Store"));
@@ -65,10 +73,22 @@ public partial class PZGame
     [KVCommand]
     public void RatingRequestClose(KVEntity context)
     {
-        if (!session[RatingRequestKey])
+        if (!session[RatingRequestKey] || !RatingRequestArmed())
             return;
         player[RatingRequestKey]["Count"] = player[RatingRequestKey]["Count"].GetInt() + 1;
         CloseRatingRequest();
+    }
+
+    /// <summary>
+    /// Whether the prompt has shown long enough (<see cref="RatingRequestArming"/> seconds of the frame clock's real
+    /// time) to take an answer.
+    /// </summary>
+    private bool RatingRequestArmed()
+    {
+        if (Runtime.Time.UnscaledTime - _ratingRequestShownAt >= RatingRequestArming)
+            return true;
+        KVShared.Log.Info("Rating prompt: a press right after it opened is not taken as an answer");
+        return false;
     }
 
     private static void CloseRatingRequest()

@@ -82,7 +82,8 @@ public partial class StoreManager : PZManager
 
     /// <summary>
     /// The package fields of every in-app entry other than gems that has "VisibleLimit", "BuyableLimit" or
-    /// "StageLimit"; then "StoresView"."DailyCoinCount", the daily-gem packages the player owns.
+    /// "StageLimit"; then "StoresView"."DailyCoinCount", the daily-gem packages the player owns, and
+    /// "StoresView"."BeginnerOffer", whether a beginner package is still offered (the HUD's way to it shows meanwhile).
     /// </summary>
     public static void UpdatePackages()
     {
@@ -92,6 +93,7 @@ public partial class StoreManager : PZManager
                 UpdatePackageView(entry.ID!);
         }
         StoresView["DailyCoinCount"] = Rows(player["InAppStore"]).Count(owned => owned["CanDailyCoinTime"]);
+        StoresView["BeginnerOffer"] = KVGame.session["BeginnerPackages"].Any(p => p.IsExist());
     }
 
     /// <summary>

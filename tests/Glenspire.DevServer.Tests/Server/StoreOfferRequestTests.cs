@@ -134,7 +134,8 @@ public sealed class StoreOfferRequestTests : ShippedServerTest, IClassFixture<Se
         await RunAsync("RequestEventPackage");
         var package = Session["EventPackages"]["EP_Adventurer"];
         Assert.Equal(1, package["LimitCount"].GetInt());
-        Assert.Equal("$4.99", package["Price"].ToString());
+        // The price shown is the one the stand-in store's price list gives, and the one its receipt records.
+        Assert.Equal("US$9.99", package["Price"].ToString());
 
         await RunAsync("BuyEventPackage", package);
         // The in-app store's next tick hands the receipt to the server.
@@ -145,6 +146,8 @@ public sealed class StoreOfferRequestTests : ShippedServerTest, IClassFixture<Se
         Assert.Equal(500, Player["Gem"].GetDouble());
         Assert.Equal(500, ServerRecord()["Gem"]!.GetValue<double>());
         Assert.Equal(1, Session["EventPackages"]["EP_Adventurer"]["PlayerLimitCount"].GetInt());
+        var issued = Assert.Single(ServerRecord()["IssuedReceipts"]!.AsObject()).Value!;
+        Assert.Equal(9.99, issued["USD"]!.GetValue<double>());
 
         // The limit holds on the client; a purchase sent anyway is refused by the server.
         await RunAsync("BuyEventPackage", Session["EventPackages"]["EP_Adventurer"]);

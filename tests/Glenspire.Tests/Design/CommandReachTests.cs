@@ -36,8 +36,6 @@ public sealed partial class CommandReachTests
         "ClickerPointReset",
         "CPTPGuideOn",
         "CPTPGuideOff",
-        "RequireGem_GoStore",
-        "RequireGem_Cancel",
         "PreparingOpen",
         "PreparingClose",
         "EnergySaveOn",
@@ -106,24 +104,6 @@ public sealed partial class CommandReachTests
         // shell: developer builds
         "ToggleDebug",
         "ToggleCheat",
-
-        // store
-        "InitializeAds",
-        "GetMoreGold",
-        "GetMoreGem",
-        "RequestDailyPassReward",
-        "SelectDailyReward",
-        "GetGameSpeed",
-        "MailBoxRewardConfirmOff",
-        "OnReceiveGrowthPackageBuySuccess",
-        "BeginnerPackageOn",
-        "DailyCoinBuy",
-        "TotalPackageStoreDetailOn",
-        "TotalPackageStoreDetailOff",
-        "TimePackageStoreDetailOn",
-        "TimePackageStoreDetailOff",
-        "EndHeroRewardToHeroInfoPromotion",
-        "TutorialUpgradeBuff",
     ];
 
     private static readonly Lazy<Reach> Found = new(() => Reach.Scan(Path.GetDirectoryName(ShippedData.Folders.Data)!));

@@ -32,6 +32,13 @@ public sealed class RatingRequestTests : IDisposable
 
     private static bool Paused => KVTime.Get(KVTime.Game).IsPause(PZGame.RatingRequestKey);
 
+    /// <summary>A press of one of the prompt's buttons once it has shown long enough to take an answer.</summary>
+    private void Answer(string command)
+    {
+        _bed.Step((int)Math.Ceiling(PZGame.RatingRequestArming / GameBed.FrameTime));
+        KVGame.Command(command, KVEntity.Empty);
+    }
+
     [Theory]
     [InlineData(34, false)]
     [InlineData(35, true)]
@@ -65,13 +72,13 @@ public sealed class RatingRequestTests : IDisposable
         KVGame.Command("RatingRequestShow", GameBed.Stage);
         Assert.Equal(0, Count);
 
-        KVGame.Command("RatingRequestClose", KVEntity.Empty);
+        Answer("RatingRequestClose");
         Assert.Equal(1, Count);
         Assert.True(Prompt);
         Assert.True(Paused);
         Assert.Equal(starts, StageStarts);
 
-        KVGame.Command("RatingRequestClose", KVEntity.Empty);
+        Answer("RatingRequestClose");
         Assert.Equal(2, Count);
         Assert.False(Prompt);
         Assert.False(KVTime.Get(KVTime.Game).IsPaused);
@@ -91,9 +98,9 @@ public sealed class RatingRequestTests : IDisposable
         NormalGame.OnStageStart();
         int starts = StageStarts;
 
-        KVGame.Command("RatingRequestLink", KVEntity.Empty);
+        Answer("RatingRequestLink");
         // A stray second press after the prompt closed counts nothing more.
-        KVGame.Command("RatingRequestClose", KVEntity.Empty);
+        Answer("RatingRequestClose");
 
         Assert.Equal(2, Count);
         Assert.False(Prompt);
@@ -101,6 +108,31 @@ public sealed class RatingRequestTests : IDisposable
         Assert.Equal(starts + 1, StageStarts);
         Assert.Equal([PZGame.PageAddress("Store")], browser.Opened);
         Assert.StartsWith("https://", browser.Opened[0]);
+    }
+
+    /// <summary>
+    /// The prompt opens by itself at a stage start, under a player who may be tapping the field: a press that comes
+    /// right after it opened answers nothing, and the prompt takes its answer once it has shown a moment.
+    /// </summary>
+    [Theory]
+    [InlineData("RatingRequestLink")]
+    [InlineData("RatingRequestClose")]
+    public void APressRightAfterThePromptOpenedIsNotTakenAsItsAnswer(string button)
+    {
+        var browser = new RecordingBrowser();
+        PlatformServices.Current.Browser = browser;
+        GameBed.Player["MaxClearStage"] = 35;
+        NormalGame.OnStageStart();
+
+        KVGame.Command(button, KVEntity.Empty);
+
+        Assert.True(Prompt);
+        Assert.True(Paused);
+        Assert.Equal(0, Count);
+        Assert.Empty(browser.Opened);
+
+        Answer(button);
+        Assert.True(Count > 0);
     }
 
     [Fact]

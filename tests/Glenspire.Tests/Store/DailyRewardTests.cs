@@ -73,8 +73,10 @@ public sealed class DailyRewardTests : IDisposable
 
         Assert.Equal("B", Daily["Tab"].ToString());
         Assert.Equal("B", Daily["Selected"]["DailyRewardID"].ToString());
+        Assert.Equal(["B"], Daily["Tabs"].Where(t => !t.IsValue && t["Selected"]).Select(t => t.ID).ToList());
         Assert.True(KVTime.Get(KVTime.Game).IsPause(DailyRewardCommands.FullScreenDailyReward));
         KVGame.Command("DailyRewardTabOn", Daily["Tabs"]["A"]);
+        Assert.Equal(["A"], Daily["Tabs"].Where(t => !t.IsValue && t["Selected"]).Select(t => t.ID).ToList());
         KVGame.Command("DailyRewardOff", KVEntity.Empty);
         Assert.False(KVTime.Get(KVTime.Game).IsPause(DailyRewardCommands.FullScreenDailyReward));
 

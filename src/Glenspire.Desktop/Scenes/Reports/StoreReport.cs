@@ -8,13 +8,16 @@ namespace Glenspire.Desktop.Scenes.Reports;
 /// <summary>
 /// The report of the store: "Store opened on TAB" as the window opens, "Store: BOX free draws A -> B" as a box's free
 /// draws left change, "Store: hero revealed ID (new|scrolls)" as a hero reveal shows, "Store: gems A -> B" as the gems
-/// change while the store is open, and "Store: coupon result TITLE" as a coupon's result popup opens.
+/// change while the store is open, "Store: coupon result TITLE" as a coupon's result popup opens, and "Store costume
+/// tab shown: N costumes, M owned: ID, ID, ..." (the rows it lists, in their order) as the Costume tab shows or its
+/// rows change while it shows.
 /// </summary>
 public sealed class StoreReport : ReportComponent
 {
     private bool _open;
     private bool _couponResult;
     private string _hero = "";
+    private string _costumes = "";
     private double _gems = double.NaN;
     private readonly Dictionary<string, double> _free = new(StringComparer.Ordinal);
 
@@ -28,6 +31,8 @@ public sealed class StoreReport : ReportComponent
             _open = open;
         });
         WatchRows("StoresView.BoxStore", FreeDraws);
+        Watch("Store.Tabs", Costumes);
+        Watch("StoresView.CostumeStore", Costumes);
         Watch("HeroReward", () =>
         {
             var reveal = KVGame.session["HeroReward"];
@@ -51,6 +56,22 @@ public sealed class StoreReport : ReportComponent
                 EngineLog.Info($"Store: coupon result {purchase["Title"]}");
             _couponResult = couponResult;
         });
+    }
+
+    private void Costumes()
+    {
+        var store = KVGame.session["Store"];
+        string shown = "";
+        if (store["On"] && store["Tabs"].ToString() == "Costume")
+        {
+            var rows = KVGame.session["StoresView"]["CostumeStore"].Where(r => !r.IsValue)
+                .OrderBy(r => r["Order"].GetDouble()).ToList();
+            shown = string.Create(CultureInfo.InvariantCulture,
+                $"{rows.Count} costumes, {rows.Count(r => r["Unbuyable"])} owned: {string.Join(", ", rows.Select(r => r.ID))}");
+        }
+        if (shown.Length > 0 && shown != _costumes)
+            EngineLog.Info("Store costume tab shown: " + shown);
+        _costumes = shown;
     }
 
     private void FreeDraws(KVEntity box)

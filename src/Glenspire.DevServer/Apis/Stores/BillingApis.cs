@@ -11,7 +11,8 @@ namespace Glenspire.DevServer.Apis.Stores;
 /// Real-money purchases. "Player/StandInPurchase" stands in for the phone store's payment, when the setting
 /// <see cref="Hosting.DevServerOptions.StandInPurchases"/> turns it on: it issues a receipt for a product this server
 /// sells (a product id of its store's rows), bound to the calling account and signed under this server's receipt key (payment
-/// state 4 while "Pending"; a pending one of the same account can be completed later). "Player/StoreBilling" checks a
+/// state 4 while "Pending"; a pending one of the same account can be completed later), recording the price the game
+/// shows for it (data "StandInStore", in US dollars). "Player/StoreBilling" checks a
 /// receipt the game hands in: the signature, that the purchase data names the calling account, the transaction and
 /// the product, that the transaction was issued to this account and not granted before. Then it decides the first-buy
 /// bonus and grants by the product's row (a daily pass, time or event package as <see cref="PackageBillingApis"/> says). A forged or foreign receipt is "STR_Error_InvalidReceipt", a second use
@@ -70,6 +71,7 @@ public sealed class BillingApis : IApiModule
                 ["ProductID"] = productID,
                 ["State"] = pending ? "Pending" : "Paid",
                 ["IssuedTime"] = KVDate.From(call.Now),
+                ["USD"] = Rules.StandInPrice(productID),
             };
             var data = new JsonObject
             {

@@ -39,7 +39,7 @@ public sealed class AdCommands : IKVCommandHandlers<PZGame>
         _runtime = runtime;
         var ads = AdHelper.State.Of(runtime);
         ads.Service ??= new StandInAdService();
-        GameHooks.Of(runtime).StartViewRebuilders.Add(AdHelper.Init);
+        GameHooks.Of(runtime).StartViewRebuilders.Add(() => InitializeAds(KVEntity.Empty));
     }
 
     private static KVEntity Session => KVGame.session;

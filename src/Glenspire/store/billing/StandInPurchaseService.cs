@@ -1,12 +1,14 @@
 using Glenspire.Engine.Preferences;
 using Glenspire.Entity;
 using Glenspire.Server;
+using Glenspire.Store.Purchases;
 
 namespace Glenspire.Store.Billing;
 
 /// <summary>
-/// The desktop's stand-in for the phone's store. Every product is on sale at <see cref="PriceText"/>. A
-/// purchase ends as <see cref="Outcome"/> says: "success" (the default) or "pending" have the game server issue and
+/// The desktop's stand-in for the phone's store. It sells the products its price list prices (<see cref="PriceOf"/>,
+/// <see cref="StandInPrices"/> unless a test gives another), each at that price in US dollars; a product without a
+/// price is not on sale. A purchase ends as <see cref="Outcome"/> says: "success" (the default) or "pending" have the game server issue and
 /// sign a receipt for this account ("StandInPurchase"; payment state 4 while pending), any
 /// <see cref="PurchaseFailureReason"/> name fails it. Issued purchases stay in the ledger (a preference store; the
 /// program keeps it in a file of its own) until confirmed and are delivered again at the next start; a pending one is
@@ -42,11 +44,8 @@ public sealed class StandInPurchaseService : IPurchasingService, IStoreControlle
     /// <summary>How purchases end: "success", "pending" or a failure reason's name (any case).</summary>
     public string Outcome { get; set; }
 
-    /// <summary>The price every product shows.</summary>
-    public string PriceText { get; set; } = "US$0.99";
-
-    /// <summary>The price as a number.</summary>
-    public decimal Price { get; set; } = 0.99m;
+    /// <summary>The price of a product, or null for one that is not on sale.</summary>
+    public Func<string, decimal?> PriceOf { get; set; } = StandInPrices.Of;
 
     /// <summary>How a receipt is issued: the product, the pending transaction to complete (or empty) and whether it stays pending; the answer is the transaction and receipt, or null.</summary>
     public Action<string, string, bool, Action<(string Transaction, string Receipt)?>> Issue { get; set; } = IssueByServer;
@@ -66,7 +65,10 @@ public sealed class StandInPurchaseService : IPurchasingService, IStoreControlle
         _listener = listener;
         _products.Clear();
         foreach (var id in productIds.Distinct(StringComparer.Ordinal))
-            _products.Add(new StoreProduct { ProductId = id, PriceText = PriceText, Price = Price, Currency = "USD" });
+        {
+            if (Product(id) is { } product)
+                _products.Add(product);
+        }
         KVShared.Log.Info("Stand-in store: {0} products, purchases end as [{1}]", _products.Count, Outcome);
         listener.OnInitialized(this);
         foreach (var entry in Ledger().Where(e => !e.IsValue).ToList())
@@ -78,19 +80,26 @@ public sealed class StandInPurchaseService : IPurchasingService, IStoreControlle
     {
     }
 
-    /// <summary>The product of that id; the stand-in sells any product the game asks for (packages offered later included).</summary>
+    /// <summary>
+    /// The product of that id: one the store started with, or any other its price list prices (packages offered later
+    /// included); null for a product without a price.
+    /// </summary>
     public StoreProduct? WithId(string productId)
     {
         if (productId.Length == 0)
             return null;
         var product = _products.FirstOrDefault(p => p.ProductId == productId);
-        if (product is null)
+        if (product is null && Product(productId) is { } priced)
         {
-            product = new StoreProduct { ProductId = productId, PriceText = PriceText, Price = Price, Currency = "USD" };
+            product = priced;
             _products.Add(product);
         }
         return product;
     }
+
+    private StoreProduct? Product(string productId) => PriceOf(productId) is { } price
+        ? new StoreProduct { ProductId = productId, PriceText = StandInPrices.Text(price), Price = price, Currency = StandInPrices.Currency }
+        : null;
 
     /// <inheritdoc/>
     public void InitiatePurchase(StoreProduct product)

@@ -251,7 +251,10 @@ public sealed class DailyRewardCommands : IKVCommandHandlers<PZGame>
         }
     }
 
-    /// <summary>Shows list <paramref name="id"/>: prepared as a pass or as an attendance list, its texts and targets.</summary>
+    /// <summary>
+    /// Shows list <paramref name="id"/>: prepared as a pass or as an attendance list, its texts and targets; its tab is
+    /// the one marked "Selected".
+    /// </summary>
     public static void SetRewardList(string id)
     {
         var entry = View["List"][id];
@@ -263,6 +266,8 @@ public sealed class DailyRewardCommands : IKVCommandHandlers<PZGame>
         else
             entry["IsDailyPass"] = false;
         View["Selected"] = entry.Link() ?? entry;
+        foreach (var tab in View["Tabs"].Where(t => !t.IsValue).ToList())
+            tab["Selected"] = tab.ID == id;
         var selected = View["Selected"];
         foreach (var item in selected["Items"].Where(i => !i.IsValue).ToList())
         {

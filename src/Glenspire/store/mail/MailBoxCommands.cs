@@ -70,7 +70,11 @@ public sealed class MailBoxCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>Closes the window.</summary>
     [KVCommand]
-    public void MailBoxOff(KVEntity context) => Session["MailBox"]["On"] = false;
+    public void MailBoxOff(KVEntity context)
+    {
+        Session["MailBox"]["On"] = false;
+        MailBoxRewardConfirmOff(context);
+    }
 
     /// <summary>Claims one mail (<paramref name="context"/> is the mail): "MailBoxReward" with its id.</summary>
     [KVCommand]
@@ -193,13 +197,18 @@ public sealed class MailBoxCommands : IKVCommandHandlers<PZGame>
     }
 
     /// <summary>
-    /// A claim granted: its rewards are granted and presented, ending in the result popup with the mail's title; the
-    /// mail is claimed in the player's box and the window's list; the red dot goes with the last unclaimed mail.
+    /// A claim granted: its rewards are granted and presented, ending in the result popup with the mail's title (a mail
+    /// without rewards shows no popup); the mail is claimed in the player's box and the window's list; the red dot goes
+    /// with the last unclaimed mail.
     /// </summary>
     public static void OnReceiveMailBoxReward(KVEntity response)
     {
-        RewardGrantCommands.GetRewards(response["Rewards"], nameof(MailBoxRewardConfirmOn));
-        Session["Purchase"]["Msg"] = response["Title"];
+        // A notice without rewards is only marked read: a result popup over no rewards would be an empty page.
+        if (response["Rewards"].Any(e => !e.IsValue))
+        {
+            RewardGrantCommands.GetRewards(response["Rewards"], nameof(MailBoxRewardConfirmOn));
+            Session["Purchase"]["Msg"] = response["Title"];
+        }
         Claimed(response["UID"].ToString());
         UpdateRedDot();
     }

@@ -28,8 +28,12 @@ public sealed class GrowthPackageCommands : IKVCommandHandlers<PZGame>
     /// <summary>The runtime's instance of these handlers.</summary>
     public static GrowthPackageCommands Of(GameRuntime runtime) => runtime.State<GrowthPackageCommands>();
 
-    /// <summary>Takes the account load's growth package block.</summary>
-    public void OnAttach(GameRuntime runtime) => GameHooks.Of(runtime).BlockHandlers["GrowthPackage"] = OnReceiveGrowthPackageInfo;
+    /// <summary>Takes the account load's growth package block and a completed receipt's growth package.</summary>
+    public void OnAttach(GameRuntime runtime)
+    {
+        GameHooks.Of(runtime).BlockHandlers["GrowthPackage"] = OnReceiveGrowthPackageInfo;
+        PackagePurchases.Of(runtime).ReceiptHandlers["GrowthPackageInfo"] = OnReceiveGrowthPackageBuySuccess;
+    }
 
     private static KVEntity Session => KVGame.session;
 

@@ -20,9 +20,6 @@ public sealed class PackagePurchases : IKVCommandHandlers<PZGame>
     /// <summary>The receipt request.</summary>
     public const string BillingApi = "StoreBilling";
 
-    /// <summary>The price text the stand-in store reports for every product.</summary>
-    public const string StandInPrice = "$4.99";
-
     private int _standInCount;
 
     /// <summary>The runtime's instance of these handlers.</summary>
@@ -84,15 +81,16 @@ public sealed class PackagePurchases : IKVCommandHandlers<PZGame>
     }
 
     /// <summary>
-    /// The stand-in store's prices: session "IAPProducts" gets <see cref="StandInPrice"/> for each product id given that
-    /// has none yet (products the purchase service priced keep its texts).
+    /// The stand-in store's prices: session "IAPProducts" gets the price list's text (<see cref="StandInPrices"/>)
+    /// for each product id given that has none yet (products the purchase service priced keep its texts); a product the
+    /// list does not price gets none.
     /// </summary>
     public static void ReportStandInPrices(IEnumerable<string> productIds)
     {
         foreach (var id in productIds.Where(id => id.Length > 0))
         {
-            if (!KVGame.session["IAPProducts"][id].IsExist())
-                KVGame.session["IAPProducts"][id] = StandInPrice;
+            if (!KVGame.session["IAPProducts"][id].IsExist() && StandInPrices.Of(id) is { } price)
+                KVGame.session["IAPProducts"][id] = StandInPrices.Text(price);
         }
     }
 

@@ -38,6 +38,18 @@ public sealed class UpgradeStoreCommands : IKVCommandHandlers<PZGame>
             if (!row.IsValue && row.ID is { Length: > 0 } id)
                 StoreManager.UpdateUpgrade(id, PZGame.player["UpgradeStore"][id]["Level"].GetInt());
         }
+        MarkTutorialFree();
+    }
+
+    /// <summary>
+    /// The tutorial's upgrade row offers its free first level ("TutorialFree") while the player holds none of it: the
+    /// free level is the first one, so a level above 0 means it was taken or bought.
+    /// </summary>
+    private static void MarkTutorialFree()
+    {
+        var row = View[TutorialUpgrade];
+        if (row)
+            row["TutorialFree"] = row["Level"].GetInt() == 0 && !row["MaxUpgrade"];
     }
 
     /// <summary>An upgrade row's buy button: the buy popup of kind "Upgrade", unless the row is at its last level.</summary>
@@ -102,6 +114,7 @@ public sealed class UpgradeStoreCommands : IKVCommandHandlers<PZGame>
         int level = reply["Level"].GetInt();
         PZGame.player["UpgradeStore"][id]["Level"] = level;
         StoreManager.UpdateUpgrade(id, level);
+        MarkTutorialFree();
         RewardRows.StartStoreUIEffect("UpgradeStore", View[id]);
         BeginnerQuestCommands.UpdateBeginnerQuest();
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Store.Mail;
+using Glenspire.Store.Rewards;
 using Glenspire.Testing;
 using static Glenspire.Tests.Store.StoreBed;
 
@@ -124,6 +125,24 @@ public sealed class MailBoxTests : IDisposable
         Assert.Equal(5, Player["Gem"].GetDouble());
         Assert.Equal("Gift", Session["Purchase"]["Msg"].ToString());
         Assert.Equal("MailBoxRewardConfirmOn", Session["RewardConfirm"]["Command"].ToString());
+    }
+
+    [Fact]
+    public void Reading_a_notice_without_rewards_marks_it_read_and_opens_no_reward_page()
+    {
+        var notice = Mail("News");
+        notice["Rewards"] = false;
+        MailBoxCommands.OnReceiveMailBox(Reply(("A", notice)));
+        Assert.Equal(0, Session["MailBox"]["List"]["A"]["RewardCount"].GetInt());
+
+        MailBoxCommands.OnReceiveMailBoxReward(Json("""{ "UID": "A", "Title": "News", "Rewards": {} }"""));
+        RewardManager.UpdateReward(0);
+        _bed.Tick();
+
+        Assert.True(Box["A"]["Acquire"]);
+        Assert.False(Session["RedDots"]["MailBox"]["MailBox"]["On"]);
+        Assert.False(Session["RewardConfirm"]["Command"]);
+        Assert.False(Session["Purchase"]["On"]);
     }
 
     [Theory]
