@@ -10,7 +10,8 @@ namespace Glenspire.Desktop.Scenes.Reports;
 /// draws left change, "Store: hero revealed ID (new|scrolls)" as a hero reveal shows, "Store: gems A -> B" as the gems
 /// change while the store is open, "Store: coupon result TITLE" as a coupon's result popup opens, and "Store costume
 /// tab shown: N costumes, M owned: ID, ID, ..." (the rows it lists, in their order) as the Costume tab shows or its
-/// rows change while it shows.
+/// rows change while it shows, "Store tab shown: TAB" as the open store changes its tab, and "Store upgrade: ID level A
+/// -> B" as an upgrade's level changes while the store is open.
 /// </summary>
 public sealed class StoreReport : ReportComponent
 {
@@ -18,6 +19,8 @@ public sealed class StoreReport : ReportComponent
     private bool _couponResult;
     private string _hero = "";
     private string _costumes = "";
+    private string _tab = "";
+    private readonly Dictionary<string, int> _levels = new(StringComparer.Ordinal);
     private double _gems = double.NaN;
     private readonly Dictionary<string, double> _free = new(StringComparer.Ordinal);
 
@@ -31,7 +34,16 @@ public sealed class StoreReport : ReportComponent
             _open = open;
         });
         WatchRows("StoresView.BoxStore", FreeDraws);
-        Watch("Store.Tabs", Costumes);
+        Watch("Store.Tabs", () =>
+        {
+            var store = KVGame.session["Store"];
+            string tab = store["On"] ? store["Tabs"].ToString() : "";
+            if (tab.Length > 0 && _tab.Length > 0 && tab != _tab)
+                EngineLog.Info("Store tab shown: " + tab);
+            _tab = tab;
+            Costumes();
+        });
+        WatchRows("Player.UpgradeStore", Upgrade);
         Watch("StoresView.CostumeStore", Costumes);
         Watch("HeroReward", () =>
         {
@@ -56,6 +68,17 @@ public sealed class StoreReport : ReportComponent
                 EngineLog.Info($"Store: coupon result {purchase["Title"]}");
             _couponResult = couponResult;
         });
+    }
+
+    private void Upgrade(KVEntity row)
+    {
+        int level = row["Level"].GetInt();
+        // A row first met while the store is open is an upgrade bought from level 0; the account's load, with the
+        // store shut, only sets the levels it starts from.
+        int before = _levels.GetValueOrDefault(row.ID!, 0);
+        if (KVGame.session["Store"]["On"] && before != level)
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Store upgrade: {row.ID} level {before} -> {level}"));
+        _levels[row.ID!] = level;
     }
 
     private void Costumes()
