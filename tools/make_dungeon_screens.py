@@ -119,8 +119,15 @@ def text_row(name, lines, width=360, height=30):
                                        for i, (template, x, w, color) in enumerate(lines)], color="#26314A")
 
 
+def portrait_row():
+    """A hero of a list shown by its portrait."""
+    icon = obj("Icon", rect((4, -2), (40, 40)), [{"type": "Image", "Color": "#FFFFFF", "RaycastTarget": False, "PreserveAspect": True},
+                                                {"type": "KVUIValue", "bindingValue": "Icon"}])
+    return row("Hero", (440, 44), [icon], color="#26314A")
+
+
 def stat_row(name="Entry"):
-    return text_row(name, [("{Name}", 0, 200, GOLD), ("Lv {Level}", 200, 70, "#E8ECF4"), ("{Value}", 270, 80, DIM)])
+    return text_row(name, [("{Name}", 0, 200, GOLD), ("Lv {Level}", 200, 70, "#E8ECF4"), ("{Value:NN}", 270, 80, DIM)])
 
 
 def hero_card(bind, info_command, buttons):
@@ -129,15 +136,16 @@ def hero_card(bind, info_command, buttons):
         panel("Back", {"stretch": True}, "#26314AE0"),
         label("Name", "Name", (10, -6), (360, 30), 22, GOLD, raw=False),
         label("Rank", "STR_CodexRankPromote", (10, -40), (360, 26), 16),
-        label("Line1", "IndexView1.ValueSTR", (10, -70), (360, 26), 16, raw=False),
-        label("Line2", "IndexView2.ValueSTR", (10, -98), (360, 26), 16, raw=False),
+        *[block(f"Detail{n}", f"DetailView{n}", rect((10 + 184 * ((n - 1) % 2), -70 - 28 * ((n - 1) // 2)), (180, 26)),
+                [label("Text", "{Name}: {Value:NN}{ValueUnit}", (0, 0), (180, 26), 15)], on_off=True, check="GetValue", inherit=True)
+          for n in range(1, 5)],
         button("Info", info_command, "STR_CodexInfo", (10, -146), (84, 40), font=16),
     ]
     x = 100
     for name, command, text in buttons:
         kids.append(button(name, command, text, (x, -146), (84 if len(buttons) > 2 else 130, 40), font=15))
         x += 90 if len(buttons) > 2 else 136
-    return block(bind.split(".")[-1] + "Card", bind, rect((380, -36), (380, 196)), kids)
+    return block(bind.split(".")[-1] + "Card", bind, rect((380, -36), (380, 196)), kids, on_off=True)
 
 
 def sub_panel(detail, children):
@@ -153,14 +161,14 @@ def hero_detail_panels():
     abilities = sub_panel("Abilities", [
         label("Title", "STR_CodexAbilities", (10, -6), (360, 30), 20, GOLD),
         block("Hero", "IndexView.HeroDetail", None, [
-            scroll_list("List", "Abilities", rect((8, -40), (364, 340)), stat_row(), inherit=True)]),
+            scroll_list("List", "Abilities", rect((8, -40), (364, 340)), stat_row(), inherit=True)], on_off=True),
         block("Awakened", "IndexView.AwakenHeroDetail", None, [
-            scroll_list("List", "IndexAwakenAbils", rect((8, -40), (364, 340)), stat_row(), inherit=True)]),
+            scroll_list("List", "IndexAwakenAbils", rect((8, -40), (364, 340)), stat_row(), inherit=True)], on_off=True),
     ])
     exceed = sub_panel("ExceedTraits", [
         label("Title", "STR_CodexExceedTraits", (10, -6), (360, 30), 20, GOLD),
         block("Hero", "IndexView.HeroDetail", None, [
-            scroll_list("List", "IndexExceedTraits", rect((8, -40), (364, 340)), stat_row(), inherit=True)]),
+            scroll_list("List", "IndexExceedTraits", rect((8, -40), (364, 340)), stat_row(), inherit=True)], on_off=True),
     ])
     relics = sub_panel("Relics", [
         label("Title", "STR_CodexRelics", (10, -6), (360, 30), 20, GOLD),
@@ -168,18 +176,18 @@ def hero_detail_panels():
             block("Relic", "IndexView.HeroDetail.Relic", rect((8, -40), (364, 30)), [
                 label("Name", "STR_CodexRelicLevel", (0, 0), (364, 30), 17)], on_off=True),
             block("None", "IndexView.HeroDetail", rect((8, -40), (364, 30)), [
-                label("Text", "STR_CodexNoRelic", (0, 0), (364, 30), 16, DIM)], on_off=True, check="Relic", equal="True", comp_type="NotEqual"),
+                label("Text", "STR_CodexNoRelic", (0, 0), (364, 30), 16, DIM)], on_off=True, check="Relic", equal="False"),
             scroll_list("Stats", "RelicStats", rect((8, -76), (364, 120)),
                         text_row("Stat", [("{Desc}", 0, 340, "#E8ECF4")]), inherit=True),
             scroll_list("Traits", "RelicTraits", rect((8, -202), (364, 180)),
                         text_row("Trait", [("{Desc}", 0, 340, DIM)]), inherit=True),
-        ]),
+        ], on_off=True),
     ])
     return block("SubPanel", "IndexView", rect((780, -36), (380, 434)), [abilities, exceed, relics])
 
 
 def hero_info_views():
-    ability = text_row("Ability", [("{Name}", 0, 110, GOLD), ("{Value}", 110, 60, DIM)], width=176, height=26)
+    ability = text_row("Ability", [("{Name}", 0, 110, GOLD), ("{Value:NN}", 110, 60, DIM)], width=176, height=26)
     hero = block("HeroInfo", "IndexView.HeroInfo", rect((380, -240), (380, 230)), [
         panel("Back", {"stretch": True}, "#2E3A55F0"),
         label("Attack", "STR_CodexAttackAbilities", (8, -4), (180, 24), 15, GOLD),
@@ -187,14 +195,14 @@ def hero_info_views():
         scroll_list("AttackList", "ATKAbilities", rect((6, -30), (180, 150)), ability, inherit=True),
         scroll_list("OtherList", "HeroAbilities", rect((194, -30), (180, 150)), ability, inherit=True),
         button("Close", "IndexDetail_HeroInfoOff", "STR_CodexClose", (-8, 8), (120, 36), anchor=(1, 0), font=16),
-    ])
+    ], on_off=True)
     awakened = block("AwakenHeroInfo", "IndexView.AwakenHeroInfo", rect((380, -240), (380, 230)), [
         panel("Back", {"stretch": True}, "#3A2E55F0"),
         label("Attack", "STR_CodexAwakenedAttack", (8, -4), (364, 24), 15, GOLD),
         scroll_list("AwakenList", "IndexAwakenAbils", rect((6, -30), (368, 150)),
-                    text_row("Ability", [("{Name}", 0, 250, GOLD), ("{Value}", 250, 90, DIM)], width=360, height=26), inherit=True),
+                    text_row("Ability", [("{Name}", 0, 250, GOLD), ("{Value:NN}", 250, 90, DIM)], width=360, height=26), inherit=True),
         button("Close", "IndexDetail_AwakenHeroInfoOff", "STR_CodexClose", (-8, 8), (120, 36), anchor=(1, 0), font=16),
-    ])
+    ], on_off=True)
     return [hero, awakened]
 
 
@@ -224,7 +232,7 @@ def codex():
             label("HPLabel", "STR_CodexHP", (10, -44), (140, 28), 16), label("HP", "HP_STR", (160, -44), (300, 28), 16, raw=False),
             label("SpeedLabel", "STR_CodexSpeed", (10, -78), (140, 28), 16), label("Speed", "MoveSpeed_STR", (160, -78), (300, 28), 16, raw=False),
             label("RewardLabel", "STR_CodexReward", (10, -112), (140, 28), 16), label("Reward", "Gold_STR", (160, -112), (300, 28), 16, raw=False),
-        ]),
+        ], on_off=True),
     ])
     effects = [block(f"Effect{i}", f"IndexView.GearDetail.Effect{i}", rect((10, -8 - 34 * i), (440, 28)),
                      [label("Text", "{Desc}", (0, 0), (440, 28), 16)], on_off=True) for i in range(1, 5)]
@@ -236,7 +244,7 @@ def codex():
         block("Detail", "IndexView.GearDetail", rect((380, -36), (480, 190)), [
             panel("Back", {"stretch": True}, "#26314AE0"),
             label("Name", "Name", (10, -6), (400, 28), 22, GOLD, raw=False),
-        ] + effects),
+        ] + effects, on_off=True),
     ])
     runes = tab_is("RunesTab", "Runes", [
         scroll_list("Runes", "IndexView.Runes", rect((0, 0), (360, 466)),
@@ -245,9 +253,8 @@ def codex():
             panel("Back", {"stretch": True}, "#26314AE0"),
             label("Name", "Name", (10, -6), (400, 28), 22, GOLD, raw=False),
             label("UsedBy", "STR_CodexUsedBy", (10, -44), (300, 28), 16),
-            scroll_list("Heroes", "Heroes", rect((10, -78), (460, 210)),
-                        text_row("Hero", [("{HeroID}", 0, 300, "#E8ECF4")], width=440), inherit=True),
-        ]),
+            scroll_list("Heroes", "Heroes", rect((10, -78), (460, 210)), portrait_row(), inherit=True),
+        ], on_off=True),
     ])
     # The collection guide: what the codex's hero and monster lists are, one tab at a time, under the lists.
     guide = [

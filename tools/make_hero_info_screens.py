@@ -70,11 +70,10 @@ def promote_tab():
 
 
 def item_tab():
-    # The hero's own gear, when it has one: its bonus and the way to it in the codex.
+    # The hero's own gear, when it has one, and the way to it in the codex.
     gear = block("CustomGear", "CustomGear", rect((0, -110), (1100, 100)), [
         label("Title", "STR_HeroInfo_CustomGear", (0, 0), (600, 32), 22, GOLD),
         label("Name", "STR_HeroInfo_CustomGearLevel", (0, -40), (600, 32), 20),
-        block("Bonus", "CustomGearDesc", rect((610, -40), (300, 32)), [label("Text", "{Desc}", (0, 0), (300, 32), 18, DIM)], inherit=True),
         button("ViewGear", "ViewCustomGear", "STR_HeroInfo_ViewGear", (920, -34), (180, 44), "#3A6A8C", 16),
     ], on_off=True, inherit=True)
     return tab_is("ItemTab", "Item", [

@@ -19,16 +19,19 @@ public sealed class CodexReport : ReportComponent
 
     protected override void Listen()
     {
-        Watch("IndexView.On", () => Report(ref _open, Index["On"] ? "Codex opened on " + Index["Tab"] : "", null));
+        Watch("IndexView.On", () =>
+        {
+            Report(ref _open, Index["On"] ? "Codex opened on " + Index["Tab"] : "", null);
+            // Opened at a monster that was already selected, the codex shows it again without a new selection.
+            if (Index["On"] && Index["Tab"].ToString() == "Monsters")
+                _monster = "";
+            Monster();
+        });
         foreach (var path in new[] { "IndexView.Detail", "IndexView.HeroDetailID", "IndexView.AwakenHeroDetailID" })
             Watch(path, () => Report(ref _detail, Detail(), "Codex detail closed"));
         foreach (var path in new[] { "IndexView.HeroInfo", "IndexView.AwakenHeroInfo" })
             Watch(path, () => Report(ref _info, Info(), "Codex info closed"));
-        Watch("IndexView.MonsterDetailID", () =>
-        {
-            var m = Index["MonsterDetail"];
-            Report(ref _monster, m ? $"Codex monster shown: {Index["MonsterDetailID"]} {m["HP_STR"]} {m["MoveSpeed_STR"]} {m["Gold_STR"]}" : "", null);
-        });
+        Watch("IndexView.MonsterDetailID", Monster);
         Watch("IndexView.GearDetailID", () =>
         {
             var g = Index["GearDetail"];
@@ -36,6 +39,12 @@ public sealed class CodexReport : ReportComponent
             Report(ref _gear, g ? $"Codex gear shown: {Index["GearDetailID"]} effects {effects}" : "", null);
         });
         Watch("Guide.Tab", () => Report(ref _guide, KVGame.session["Guide"]["Tab"] ? "Codex guide shown: " + KVGame.session["Guide"]["Tab"] : "", null));
+    }
+
+    private void Monster()
+    {
+        var m = Index["MonsterDetail"];
+        Report(ref _monster, Index["On"] && m ? $"Codex monster shown: {Index["MonsterDetailID"]} {m["HP_STR"]} {m["MoveSpeed_STR"]} {m["Gold_STR"]}" : "", null);
     }
 
     private static string Detail()
