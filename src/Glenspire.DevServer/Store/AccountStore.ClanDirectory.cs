@@ -22,6 +22,7 @@ public sealed partial class AccountStore
         var result = change(record, new ClanWriter(db, now));
         WriteRecord(db, accountId, record, stored, now);
         tx.Commit();
+        ForgetRecord(accountId);
         return result;
     }
 

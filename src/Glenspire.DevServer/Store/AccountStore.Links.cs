@@ -62,6 +62,7 @@ public sealed partial class AccountStore
         }
         ReplaceToken(db, account.Id, Digest(token), now);
         tx.Commit();
+        ForgetTokens(account.Id);
         return new GuestSignIn(account, authId, token, accountId is null);
     }
 

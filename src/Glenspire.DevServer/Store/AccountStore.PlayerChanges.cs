@@ -75,7 +75,6 @@ public sealed partial class AccountStore
                 return;
             _turn = store.EnterWrite();
             _transaction = db.BeginTransaction(deferred: false);
-            RequireAccount(db, accountId);
             RecordChanged = StoredVersion(db, accountId) != readVersion;
         }
 
@@ -110,12 +109,7 @@ public sealed partial class AccountStore
         lock (_accountGates[(int)((ulong)accountId % AccountGateCount)])
         {
             using var db = Open();
-            StoredRecord? stored;
-            using (db.BeginTransaction(deferred: true))
-            {
-                RequireAccount(db, accountId);
-                stored = ReadRecord(db, accountId);
-            }
+            var stored = KeptRecord(accountId) ?? ReadRecord(db, accountId, requireAccount: true);
             var record = stored?.Record ?? create();
             using var decision = new ChangeDecision(this, db, accountId, stored?.Version);
             var outer = t_deciding;
@@ -135,15 +129,17 @@ public sealed partial class AccountStore
                 // Decided on its own record alone: the write joins a shared transaction, if the record is still the one read.
                 var readVersion = stored?.Version;
                 var decided = write;
+                long written = 0;
                 if (WriteShared(db, shared =>
                     {
-                        RequireAccount(shared, accountId);
                         if (StoredVersion(shared, accountId) != readVersion)
                             return WriteOutcome.RowsChanged;
                         ApplyWrite(shared, accountId, decided, now);
+                        written = StoredVersion(shared, accountId) ?? 0;
                         return WriteOutcome.Written;
                     }) == WriteOutcome.Written)
                 {
+                    KeepRecord(accountId, AfterWrite(stored, decided, written));
                     return result;
                 }
                 write = null;
@@ -158,7 +154,9 @@ public sealed partial class AccountStore
                 write = PlanWrite(record, stored);
             }
             ApplyWrite(db, accountId, write, now);
+            var version = StoredVersion(db, accountId) ?? 0;
             decision.Transaction!.Commit();
+            KeepRecord(accountId, AfterWrite(stored, write, version));
             return result;
         }
     }
@@ -172,42 +170,59 @@ public sealed partial class AccountStore
     /// </summary>
     private sealed record RecordWrite(string? HotText, List<(string Name, string? Text)> Blocks);
 
-    /// <summary>The stored version of the account's record (it counts every change), or null when there is none.</summary>
+    /// <summary>
+    /// The stored version of the account's record (it counts every change), or null when there is none; an account no
+    /// longer stored throws <see cref="AccountRemovedException"/>.
+    /// </summary>
     private static long? StoredVersion(StoreConnection db, long accountId)
     {
-        var read = db.Prepared("SELECT version FROM players WHERE account_id = $id");
+        var read = db.Prepared("SELECT p.version FROM accounts a LEFT JOIN players p ON p.account_id = a.id WHERE a.id = $id");
         read.Parameters.AddWithValue("$id", accountId);
-        return read.ExecuteScalar() is long version ? version : null;
+        using var reader = read.ExecuteReader();
+        if (!reader.Read())
+            throw new AccountRemovedException(accountId);
+        return reader.IsDBNull(0) ? null : reader.GetInt64(0);
     }
 
     /// <summary>The stored record with its blocks in place, or null; a stored text that is not a JSON object throws.</summary>
-    private static StoredRecord? ReadRecord(StoreConnection db, long accountId)
+    private static StoredRecord? ReadRecord(StoreConnection db, long accountId) => ReadRecord(db, accountId, requireAccount: false);
+
+    /// <summary>
+    /// The stored record with its blocks in place, read in one statement (so as one state of the file), or null; with
+    /// <paramref name="requireAccount"/> an account no longer stored throws <see cref="AccountRemovedException"/>.
+    /// </summary>
+    private static StoredRecord? ReadRecord(StoreConnection db, long accountId, bool requireAccount)
     {
-        string hot;
-        long version;
-        var read = db.Prepared("SELECT record, version FROM players WHERE account_id = $id");
+        var read = db.Prepared("""
+            SELECT p.record, p.version, b.name, b.block FROM accounts a
+            LEFT JOIN players p ON p.account_id = a.id
+            LEFT JOIN player_blocks b ON b.account_id = p.account_id
+            WHERE a.id = $id
+            """);
         read.Parameters.AddWithValue("$id", accountId);
-        using (var reader = read.ExecuteReader())
+        using var reader = read.ExecuteReader();
+        if (!reader.Read())
         {
-            if (!reader.Read())
-                return null;
-            hot = reader.GetString(0);
-            version = reader.GetInt64(1);
+            if (requireAccount)
+                throw new AccountRemovedException(accountId);
+            return null;
         }
+        if (reader.IsDBNull(0))
+            return null;
+        var hot = reader.GetString(0);
+        var version = reader.GetInt64(1);
         var record = ParseObject(hot, accountId, "player record");
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-        var blocks = db.Prepared("SELECT name, block FROM player_blocks WHERE account_id = $id");
-        blocks.Parameters.AddWithValue("$id", accountId);
-        using (var reader = blocks.ExecuteReader())
+        do
         {
-            while (reader.Read())
-            {
-                var name = reader.GetString(0);
-                var text = reader.GetString(1);
-                texts[name] = text;
-                record[name] = JsonNode.Parse(text);
-            }
+            if (reader.IsDBNull(2))
+                continue;
+            var name = reader.GetString(2);
+            var text = reader.GetString(3);
+            texts[name] = text;
+            record[name] = JsonNode.Parse(text);
         }
+        while (reader.Read());
         return new StoredRecord(record, hot, texts, version);
     }
 

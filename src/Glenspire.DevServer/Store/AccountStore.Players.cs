@@ -23,6 +23,7 @@ public sealed partial class AccountStore
         using var tx = db.BeginTransaction(deferred: false);
         WriteRecord(db, accountId, record, ReadRecord(db, accountId), now);
         tx.Commit();
+        ForgetRecord(accountId);
     }
 
     /// <summary>Number of stored player records.</summary>

@@ -63,13 +63,17 @@ public sealed partial class AccountStore
         using var db = Open();
         using var gate = EnterWrite();
         using var tx = db.BeginTransaction(deferred: false);
+        var changed = new List<long>();
         foreach (var accountId in accountIds)
         {
             if (ReadRecord(db, accountId) is not { } stored)
                 continue;
             change(accountId, stored.Record);
             WriteRecord(db, accountId, stored.Record, stored, now);
+            changed.Add(accountId);
         }
         tx.Commit();
+        foreach (var accountId in changed)
+            ForgetRecord(accountId);
     }
 }

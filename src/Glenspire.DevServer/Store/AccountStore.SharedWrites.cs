@@ -80,8 +80,14 @@ public sealed partial class AccountStore
             }
             if (!lead)
                 queued.Wait();
+            // The one to write goes on with the writes queued meanwhile for a few transactions, rather than wait for the
+            // next of their callers to be woken and scheduled while the write turn stands idle.
             if (!queued.Done)
-                WriteQueued(own);
+            {
+                for (int round = 1; WriteQueued(own, keepTurn: round < RoundsALead); round++)
+                {
+                }
+            }
             if (queued.Error is { } error)
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
             return queued.Outcome;
@@ -93,9 +99,17 @@ public sealed partial class AccountStore
         }
     }
 
-    /// <summary>Writes the writes queued first in one transaction on <paramref name="db"/>, then wakes their callers and the next to write.</summary>
-    private void WriteQueued(StoreConnection db)
+    /// <summary>Most transactions one caller writes in a row while writes keep coming.</summary>
+    private const int RoundsALead = 4;
+
+    /// <summary>
+    /// Writes the writes queued first in one transaction on <paramref name="db"/> and wakes their callers. When more
+    /// are queued, it stays the one to write with <paramref name="keepTurn"/> (and answers true), else it wakes the
+    /// first of them to write them.
+    /// </summary>
+    private bool WriteQueued(StoreConnection db, bool keepTurn)
     {
+        bool more = false;
         var batch = new List<QueuedWrite>(8);
         lock (_queueGate)
         {
@@ -112,6 +126,12 @@ public sealed partial class AccountStore
                 using var tx = db.BeginTransaction(deferred: false);
                 foreach (var queued in batch)
                 {
+                    if (batch.Count == 1)
+                    {
+                        // Alone in its transaction: a failure undoes the transaction, and that is all it undoes.
+                        queued.Outcome = queued.Write(db);
+                        break;
+                    }
                     Execute(db.Prepared("SAVEPOINT queued_write"));
                     try
                     {
@@ -145,14 +165,17 @@ public sealed partial class AccountStore
                 queued.Done = true;
             lock (_queueGate)
             {
-                if (_queued.TryPeek(out var next))
-                    next.Wake();
-                else
+                if (!_queued.TryPeek(out var next))
                     _leading = false;
+                else if (keepTurn)
+                    more = true;
+                else
+                    next.Wake();
             }
             foreach (var queued in batch)
                 queued.Wake();
         }
+        return more;
     }
 
     private static void Execute(SqliteCommand command) => command.ExecuteNonQuery();

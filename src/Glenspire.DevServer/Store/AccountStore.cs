@@ -181,6 +181,7 @@ public sealed partial class AccountStore
             ReplaceToken(db, account.Id, tokenDigest, now);
             return WriteOutcome.Written;
         });
+        ForgetTokens(account!.Id);
         return new GuestSignIn(account!, isNew ? newAuthId : authId!, token, isNew);
     }
 
@@ -240,15 +241,26 @@ public sealed partial class AccountStore
         if (string.IsNullOrEmpty(token))
             return null;
         var digest = Digest(token);
+        var oldest = KVDate.From(now - TokenLifetime);
+        // A token found before is known until a sign-in or a removal of its account ends it.
+        if (_knownTokens.TryGetValue(digest, out var known))
+        {
+            t_deciding?.TakeTurn();
+            return known.Created > oldest ? known.Account : null;
+        }
+        long changes = Interlocked.Read(ref _tokenChanges);
         using var db = Open();
         var cmd = db.Prepared("""
-            SELECT a.id, a.auth_type, a.player_code FROM tokens t
-            JOIN accounts a ON a.id = t.account_id WHERE t.token_digest = $d AND t.created > $oldest
+            SELECT a.id, a.auth_type, a.player_code, t.created FROM tokens t
+            JOIN accounts a ON a.id = t.account_id WHERE t.token_digest = $d
             """);
         cmd.Parameters.AddWithValue("$d", digest);
-        cmd.Parameters.AddWithValue("$oldest", KVDate.From(now - TokenLifetime));
         using var reader = cmd.ExecuteReader();
-        return reader.Read() ? ReadAccount(reader) : null;
+        if (!reader.Read())
+            return null;
+        var found = new KnownToken(ReadAccount(reader), reader.GetDouble(3));
+        KeepToken(digest, found, changes);
+        return found.Created > oldest ? found.Account : null;
     }
 
     /// <summary>
@@ -281,6 +293,8 @@ public sealed partial class AccountStore
             removed = cmd.ExecuteNonQuery();
         }
         tx.Commit();
+        ForgetTokens(accountId);
+        ForgetRecord(accountId);
         return removed > 0;
     }
 
@@ -367,7 +381,7 @@ public sealed partial class AccountStore
     /// log is copied whole and the next write starts it again from its beginning: with readers always about, a log only
     /// ever copied beside the writers would grow without end (and every read with it).
     /// </summary>
-    private const long RestartLogPages = 1024;
+    private const long RestartLogPages = 4000;
 
     /// <summary>
     /// Copies the log into the database file whenever anything was committed since the last time, beside the writers

@@ -1,0 +1,93 @@
+using System.Collections.Concurrent;
+
+namespace Glenspire.DevServer.Store;
+
+public sealed partial class AccountStore
+{
+    /// <summary>Most tokens and records kept in memory; past it they are let go and read again from the file.</summary>
+    private const int MostCached = 20_000;
+
+    /// <summary>A token found in the file: its account and when it was issued (a KV date).</summary>
+    private sealed record KnownToken(Account Account, double Created);
+
+    private readonly ConcurrentDictionary<string, KnownToken> _knownTokens = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<long, string> _knownTokenOfAccount = new();
+    private readonly object _knownTokensGate = new();
+    private long _tokenChanges;
+
+    /// <summary>
+    /// Keeps a token found in the file, unless a sign-in or a removal ended tokens since <paramref name="changesBefore"/>
+    /// (what <see cref="_tokenChanges"/> was before the token was read): a token ended meanwhile is never kept.
+    /// </summary>
+    private void KeepToken(string digest, KnownToken token, long changesBefore)
+    {
+        lock (_knownTokensGate)
+        {
+            if (_tokenChanges != changesBefore)
+                return;
+            if (_knownTokens.Count >= MostCached)
+            {
+                _knownTokens.Clear();
+                _knownTokenOfAccount.Clear();
+            }
+            if (_knownTokenOfAccount.TryGetValue(token.Account.Id, out var earlier))
+                _knownTokens.TryRemove(earlier, out _);
+            _knownTokens[digest] = token;
+            _knownTokenOfAccount[token.Account.Id] = digest;
+        }
+    }
+
+    /// <summary>Forgets the kept token of the account, once a write that ended its tokens has been committed.</summary>
+    private void ForgetTokens(long accountId)
+    {
+        lock (_knownTokensGate)
+        {
+            _tokenChanges++;
+            if (_knownTokenOfAccount.TryRemove(accountId, out var digest))
+                _knownTokens.TryRemove(digest, out _);
+        }
+    }
+
+    /// <summary>
+    /// The texts and version of an account's record as this store last wrote them. A change starts from them instead of
+    /// reading the file; its write checks the version as always, so a record written by anything else meanwhile is
+    /// read again.
+    /// </summary>
+    private sealed record KnownRecord(string HotText, Dictionary<string, string> BlockTexts, long Version);
+
+    private readonly ConcurrentDictionary<long, KnownRecord> _knownRecords = new();
+
+    private void KeepRecord(long accountId, KnownRecord record)
+    {
+        if (_knownRecords.Count >= MostCached)
+            _knownRecords.Clear();
+        _knownRecords[accountId] = record;
+    }
+
+    private void ForgetRecord(long accountId) => _knownRecords.TryRemove(accountId, out _);
+
+    /// <summary>The record as last written here (parsed anew, the caller's own), or null when none is kept.</summary>
+    private StoredRecord? KeptRecord(long accountId)
+    {
+        if (!_knownRecords.TryGetValue(accountId, out var kept))
+            return null;
+        var record = ParseObject(kept.HotText, accountId, "player record");
+        foreach (var (name, text) in kept.BlockTexts)
+            record[name] = System.Text.Json.Nodes.JsonNode.Parse(text);
+        return new StoredRecord(record, kept.HotText, kept.BlockTexts, kept.Version);
+    }
+
+    /// <summary>What the record's texts are after <paramref name="write"/> on <paramref name="stored"/>.</summary>
+    private static KnownRecord AfterWrite(StoredRecord? stored, RecordWrite write, long version)
+    {
+        var blocks = stored is null ? new Dictionary<string, string>(StringComparer.Ordinal) : new Dictionary<string, string>(stored.BlockTexts, StringComparer.Ordinal);
+        foreach (var (name, text) in write.Blocks)
+        {
+            if (text is null)
+                blocks.Remove(name);
+            else
+                blocks[name] = text;
+        }
+        return new KnownRecord(write.HotText ?? stored!.HotText, blocks, version);
+    }
+}
