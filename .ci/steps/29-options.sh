@@ -57,16 +57,16 @@ quit=($(at "$width / 2 - 126 * s" "$height / 2 + 52 * s"))
 # its lower right.
 prestige=($(at "$width - 129 * s" "204 * s"))
 cancel=($(at "$width / 2 + 175 * s" "$height / 2 + 152 * s"))
-# The settings' side panels (290 x 400) stand at the left and right edges, vertically centred: the sound switch is the
+# The settings' side panels (290 x 560) stand at the left and right edges, vertically centred: the sound switch is the
 # second row on the left, the account removal the fifth on the right; the removal page's cancel button is left of centre.
-sound=($(at "161 * s" "$height / 2 - 68 * s"))
-removal=($(at "$width - 161 * s" "$height / 2 + 76 * s"))
+sound=($(at "161 * s" "$height / 2 - 148 * s"))
+removal=($(at "$width - 161 * s" "$height / 2 - 4 * s"))
 back=($(at "$width / 2 - 190 * s" "$height / 2 + 150 * s"))
-# The menu button sits below the deploy button; the menu panel (760 x 480) is centred, the auto-fever toggle the first
+# The menu button sits below the deploy button; the menu panel (760 x 600) is centred, the auto-fever toggle the first
 # row of its right column, its close button at the bottom.
 menu=($(at "99 * s" "218 * s"))
-autofever=($(at "$width / 2 + 190 * s" "$height / 2 - 108 * s"))
-menuclose=($(at "$width / 2" "$height / 2 + 194 * s"))
+autofever=($(at "$width / 2 + 190 * s" "$height / 2 - 168 * s"))
+menuclose=($(at "$width / 2" "$height / 2 + 254 * s"))
 sleep 2
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 until_logged "Pause by \[Option\]" "${button[@]}" || fail "the options window did not open"

@@ -163,6 +163,12 @@ public static class GameView
         new("MailButton"),
         // The mail box window.
         new("MailBox"),
+        // Deploy mode's own controls: the line-up presets, the crossbowman's aim and the hawk rider's holding pick.
+        new("DeployControls", ScreenPart.NormalGame),
+        // The notice that a feature is still in preparation.
+        new("Preparing"),
+        // The energy-saving screen over everything, held to end.
+        new("EnergySave"),
     ];
 
     /// <summary>The template of the screen <paramref name="name"/> of <see cref="Screens"/>; a name not there throws.</summary>

@@ -191,6 +191,45 @@ public sealed class GameRunTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_hero_placed_in_a_free_holding_ends_the_placing_hint_also_after_a_restart()
+    {
+        string moved;
+        using (var game = Boot())
+        {
+            await PlayingAsync(game);
+            // A hero off the field, told to the server: the hint asks for a placement.
+            game.Headless.Read(() =>
+            {
+                KVGame.Command("Undeploy", KVGame.session["HeroesView"]["Knight"]);
+                var force = KVEntity.Empty;
+                force["ForceRequest"] = true;
+                KVGame.Command("RequestUpdateClearStage", force);
+                return true;
+            });
+            await game.RunUntilAsync(() => game.Session["DeployGuide"]["On"] && game.Transport.Count("Player/Update") > 0 && !game.Transport.Outstanding);
+
+            // The hint's placement: the hero waits for a holding and the player picks a free one.
+            moved = game.Headless.Read(() =>
+            {
+                KVGame.Command("DeployHero", KVGame.session["HeroesView"]["Knight"]);
+                var lineUp = Glenspire.Play.Field.HeroPlacement.SubMode["Holdings"];
+                var free = Glenspire.Play.Field.HeroPlacement.MapHoldings.First(h => !h.IsValue && !lineUp[h.ID!]);
+                KVGame.Command("EntryDownHero", free);
+                return free.ID!;
+            });
+            await game.RunUntilAsync(() => !game.Session["DeployGuide"]);
+            Assert.Equal("Knight", game.Headless.Read(() => Glenspire.Play.Field.HeroPlacement.SubMode["Holdings"][moved].ToString()));
+            game.Quit();
+        }
+
+        using var again = Boot();
+        await PlayingAsync(again);
+        await again.RunAsync(60);
+        Assert.Equal("Knight", again.Headless.Read(() => Glenspire.Play.Field.HeroPlacement.SubMode["Holdings"][moved].ToString()));
+        Assert.False(again.Session["DeployGuide"]);
+    }
+
+    [Fact]
     public async Task Two_returns_while_a_request_is_in_flight_send_one_PlayGame()
     {
         using var game = Boot();

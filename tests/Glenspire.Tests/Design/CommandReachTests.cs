@@ -17,6 +17,16 @@ public sealed partial class CommandReachTests
     /// <summary>Commands with no meaning on a desktop, each with its reason.</summary>
     private static readonly Dictionary<string, string> PhoneOnly = new(StringComparer.Ordinal)
     {
+        ["LinkFacebookAccount"] = "links the social network's login of a phone; the desktop has no social sign-in, its account is the guest account the game signs in by itself (my page's link button says linking is still in preparation)",
+        ["LinkSocialAPIAccount"] = "links the phone platform's game-service sign-in, which the desktop does not have",
+        ["LinkAppleAccount"] = "links a phone maker's sign-in, which exists only on that maker's phones",
+        ["LinkToOrigin"] = "answers the warning of a social login for linking that belongs to another account; without a social sign-in the desktop never gets that warning",
+        ["LinkCancel"] = "cancels the same warning of a social login for linking, which the desktop never gets",
+        ["ToggleConnectAccount"] = "the title's choice to connect a social sign-in to the account; the desktop signs in only as a guest",
+        ["GameCenterLoginRequestOn"] = "opens the request to sign in to the phone platform's game service, which the desktop does not have",
+        ["GameCenterLoginRequestOff"] = "closes the request to sign in to the phone platform's game service, which the desktop never opens",
+        ["InitNotification"] = "registers the phone's notification channel from a screen control; on the desktop the options' reminder switches register and drop it (TogglePush, ToggleNightPush)",
+        ["EnableNotification"] = "a phone screen's toggle of the notification channel by a truth value; on the desktop the options' reminder switches do it (TogglePush, ToggleNightPush)",
     };
 
     /// <summary>Commands whose buttons are being built; each line goes when its command is wired.</summary>
@@ -29,23 +39,6 @@ public sealed partial class CommandReachTests
         "ClanPointDetailOn",
         "ClanBoxDetailOn",
         "ChatClanMemberOn",
-
-        // controls
-        "ToggleAttackHoldMode",
-        "SelectHawkRiderHolding",
-        "ClickerPointReset",
-        "CPTPGuideOn",
-        "CPTPGuideOff",
-        "PreparingOpen",
-        "PreparingClose",
-        "EnergySaveOn",
-        "EnergySaveOff",
-        "BeginHeroDrag",
-        "OnHeroDrag",
-        "EndHeroDrag",
-        "SelectPreset",
-        "TabHeroFilter",
-        "ToggleGameSpeed",
 
         // dungeons
         "AwakenDungeonResultAwakenOn",
@@ -67,39 +60,15 @@ public sealed partial class CommandReachTests
         "RankingTierInfoOn",
         "RankingTierInfoOff",
 
-        // play
-        "RequestStageFirstClearBonus",
-        "StageRestart",
 
         // raid
         "UnSelectRaidSupporterHolding",
         "ClanRaidSupporterInfoOn",
         "ToggleClanRaidReadyMode",
 
-        // server
-        "LinkFacebookAccount",
-        "LinkSocialAPIAccount",
-        "LinkAppleAccount",
-        "LinkToOrigin",
-        "LinkCancel",
-        "ToggleConnectAccount",
-        "GameCenterLoginRequestOn",
-        "GameCenterLoginRequestOff",
-
         // shell
-        "GDPRRemoval",
-        "InitNotification",
-        "EnableNotification",
-        "LanguageOptionOn",
-        "LanguageOptionOff",
-        "ToggleDamage",
-        "ToggleRangeBuffEffect",
         "ToggleFirstATKAbility",
         "ToggleBuffNotice",
-        "FacebookFanpage",
-        "NaverFanpage",
-        "FellowshipProbabilityPage",
-        "RelicProbabilityPage",
 
         // shell: developer builds
         "ToggleDebug",

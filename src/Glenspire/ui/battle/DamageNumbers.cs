@@ -17,7 +17,8 @@ namespace Glenspire.UI.Battle;
 /// for a plain hit, gold for a critical one, blue for a hit of compatibility, grey for a status; each number
 /// rises and fades for <see cref="Lifetime"/> seconds of unscaled time. It sits on a screen of its own (a
 /// <see cref="Canvas"/> is added to its object); texts are reused, and past <see cref="MaxShown"/> the oldest
-/// number gives way. Events raised before it started are not shown.
+/// number gives way. Events raised before it started are not shown, nor any while the player's option "Damage" (hide
+/// the damage numbers) is on.
 /// </summary>
 public sealed class DamageNumbers : Component
 {
@@ -112,6 +113,9 @@ public sealed class DamageNumbers : Component
             return;
         var screen = camera.WorldToScreenPoint(KVVectorMath.ExtractEntityXYZ(report));
         if (screen.Z < 0)
+            return;
+        // The player's option "Damage" hides the numbers (the events are still taken, so none shows late).
+        if (KVInPlace.Child(KVGame.session, "Options") is { } options && KVInPlace.Has(options, "Damage"))
             return;
         if (_shown.Count >= MaxShown)
             Hide(0);

@@ -80,6 +80,21 @@ public sealed class BattleOverlayTests : IDisposable
     }
 
     [Fact]
+    public void TheDamageOptionHidesTheNumbersAndSwitchedOffAgainShowsOnlyTheNewHits()
+    {
+        var numbers = _bed.Runtime.CreateObject("Numbers").AddComponent<DamageNumbers>();
+        Glenspire.Shell.PZGameSaver.ToggleOption("Damage");
+        KVGame.SessionEvent("DamageNormal", Json("""{ "Damage": 7 }"""));
+        _bed.Step();
+        Assert.Equal(0, numbers.TotalShown);
+
+        Glenspire.Shell.PZGameSaver.ToggleOption("Damage");
+        KVGame.SessionEvent("DamageNormal", Json("""{ "Damage": 9 }"""));
+        _bed.Step();
+        Assert.Equal(["9"], numbers.ShownTexts);
+    }
+
+    [Fact]
     public void HPBarsFollowTheLiveMonstersAndShowTheirShareOfHP()
     {
         var bars = _bed.Runtime.CreateObject("Bars").AddComponent<MonsterHPBars>();
