@@ -108,6 +108,7 @@ public sealed class DrawBenchScene : IDemoScene
 
         private readonly Stopwatch _soak = new();
         private int _soakMinute;
+        private long _soakFrames;
         private double _residentAtFive;
 
         protected override void OnFrame()
@@ -185,9 +186,8 @@ public sealed class DrawBenchScene : IDemoScene
         private void Soak()
         {
             Runtime.Time.TargetFrameRate = 60;
-            if (_frames.Count % 60 == 0)
+            if (++_soakFrames % 60 == 0)
                 EndBossEntrance();
-            _frames.Add(0);
             var minute = (int)_soak.Elapsed.TotalMinutes;
             if (minute == _soakMinute)
                 return;
@@ -198,7 +198,7 @@ public sealed class DrawBenchScene : IDemoScene
             if (minute == Math.Min(5, SoakMinutes))
                 _residentAtFive = resident;
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Draw soak at {minute} min: resident {resident:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB (large objects {large.SizeAfterBytes / 1048576.0:0.0} MB, {large.FragmentationAfterBytes / 1048576.0:0.0} MB of it free), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, {_frames.Count / Math.Max(1.0, _soak.Elapsed.TotalSeconds):0.0} fps; load {Load()}"));
+                $"Draw soak at {minute} min: resident {resident:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB (large objects {large.SizeAfterBytes / 1048576.0:0.0} MB, {large.FragmentationAfterBytes / 1048576.0:0.0} MB of it free), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, {_soakFrames / Math.Max(1.0, _soak.Elapsed.TotalSeconds):0.0} fps; load {Load()}"));
             if (minute >= SoakMinutes)
             {
                 EngineLog.Info(string.Create(CultureInfo.InvariantCulture,

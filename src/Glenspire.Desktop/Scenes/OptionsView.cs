@@ -19,6 +19,12 @@ public sealed class OptionsView : Component
     private string _language = "";
     private string _first = "";
 
+    // The options are looked at again only after the session's options changed or the frame rate moved, so a steady
+    // frame reads and builds nothing.
+    private Action? _changed;
+    private bool _dirty = true;
+    private int _rate;
+
     /// <summary>Adds the view to the game's scene, rebuilding <paramref name="screens"/> on a language change.</summary>
     public static OptionsView Add(GameRuntime runtime, IEnumerable<GameObject?> screens)
     {
@@ -35,8 +41,26 @@ public sealed class OptionsView : Component
             $"language {options["LanguageCode"]} frame rate {Runtime.Time.TargetFrameRate} performance {options["Performance"]} battery {(options["BatterySafe"] ? "on" : "off")} sound {(options["Sound"] ? "on" : "off")}");
     }
 
+    protected override void OnEnabled()
+    {
+        _dirty = true;
+        _changed = () => _dirty = true;
+        KVGame.AddNotify("Options", _changed);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_changed is not null)
+            KVGame.RemoveNotify("Options", _changed);
+        _changed = null;
+    }
+
     protected override void OnFrame()
     {
+        if (!_dirty && _rate == Runtime.Time.TargetFrameRate)
+            return;
+        _dirty = false;
+        _rate = Runtime.Time.TargetFrameRate;
         string language = KVGame.session["Options"]["LanguageCode"].ToString();
         if (_language.Length > 0 && language != _language)
         {
