@@ -96,6 +96,8 @@ public sealed class RaylibRenderer : IFrameRenderer
             _presentMilliseconds = 0;
             times.MeshDraws = Meshes.DrawsThisFrame;
             times.MeshFaces = Meshes.FacesThisFrame;
+            times.MeshesLoaded = Meshes.Count;
+            times.MeshUploads = Meshes.Uploads;
             times.DrawingProcessorMilliseconds = ThreadClock.Milliseconds() - processorStart;
         }
     }

@@ -179,6 +179,13 @@ public sealed class DrawBenchScene : IDemoScene
             }
         }
 
+        private int Components()
+        {
+            var all = new List<Component>();
+            Runtime.FindComponents(all, includeInactive: true);
+            return all.Count;
+        }
+
         /// <summary>
         /// The memory soak: the full field at the game's own 60 frames a second for <see cref="SoakMinutes"/> minutes,
         /// a line "Draw soak at M min: ..." each minute and "Draw soak: resident from 5 to M min: +X MB ..." at the end.
@@ -198,7 +205,7 @@ public sealed class DrawBenchScene : IDemoScene
             if (minute == Math.Min(5, SoakMinutes))
                 _residentAtFive = resident;
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Draw soak at {minute} min: resident {resident:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB (large objects {large.SizeAfterBytes / 1048576.0:0.0} MB, {large.FragmentationAfterBytes / 1048576.0:0.0} MB of it free), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, {_soakFrames / Math.Max(1.0, _soak.Elapsed.TotalSeconds):0.0} fps; load {Load()}"));
+                $"Draw soak at {minute} min: resident {resident:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB (large objects {large.SizeAfterBytes / 1048576.0:0.0} MB, {large.FragmentationAfterBytes / 1048576.0:0.0} MB of it free), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, {_soakFrames / Math.Max(1.0, _soak.Elapsed.TotalSeconds):0.0} fps, meshes on the card {DrawTimes.Of((GameRuntime)Runtime).MeshesLoaded} ({DrawTimes.Of((GameRuntime)Runtime).MeshUploads} uploads so far), components {Components()}; load {Load()}"));
             if (minute >= SoakMinutes)
             {
                 EngineLog.Info(string.Create(CultureInfo.InvariantCulture,

@@ -17,8 +17,11 @@ namespace Glenspire.Engine.Raylib.Rendering;
 /// </summary>
 public sealed unsafe class VoxelMeshes : IDisposable
 {
-    /// <summary>Frames a mesh stays on the graphics card without being drawn.</summary>
-    public const int KeepFrames = 600;
+    /// <summary>
+    /// Frames a mesh stays on the graphics card without being drawn: a minute at 60 frames a second, so a figure or an
+    /// effect drawn now and then (a skill's) is not built and uploaded again each time.
+    /// </summary>
+    public const int KeepFrames = 3600;
 
     private readonly Dictionary<EngineMesh, Entry> _uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _stale = [];
@@ -39,6 +42,9 @@ public sealed unsafe class VoxelMeshes : IDisposable
 
     /// <summary>Meshes on the graphics card now.</summary>
     public int Count => _uploaded.Count;
+
+    /// <summary>Meshes built and uploaded since the window opened (a mesh unloaded and drawn again counts again).</summary>
+    public long Uploads { get; private set; }
 
     /// <summary>Meshes drawn since the frame began.</summary>
     public int DrawsThisFrame { get; private set; }
@@ -354,6 +360,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
         if (!known)
         {
             entry = Upload(mesh);
+            Uploads++;
         }
         entry.LastFrame = _frame;
         return ref entry;
@@ -464,7 +471,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
 
     private static void DrawFaces(in Entry entry, int first, int count, int instances)
     {
-        if (entry.Gpu.Indices is not null)
+        if (entry.Indexed)
         {
             Rlgl.DrawVertexArrayElementsInstanced(first * 6, count * 6, null, instances);
         }
@@ -560,7 +567,20 @@ public sealed unsafe class VoxelMeshes : IDisposable
             }
         }
         Rl.UploadMesh(ref gpu, false);
+        // The card holds the mesh from now on: the copies in memory are let go at once rather than kept until it is
+        // unloaded, as nothing reads them again.
+        Rl.MemFree(gpu.Vertices);
+        Rl.MemFree(gpu.Normals);
+        Rl.MemFree(gpu.TexCoords);
+        Rl.MemFree(gpu.Colors);
+        Rl.MemFree(gpu.Indices);
+        gpu.Vertices = null;
+        gpu.Normals = null;
+        gpu.TexCoords = null;
+        gpu.Colors = null;
+        gpu.Indices = null;
         entry.Gpu = gpu;
+        entry.Indexed = indexed;
         return entry;
     }
 
@@ -609,6 +629,9 @@ public sealed unsafe class VoxelMeshes : IDisposable
     private struct Entry
     {
         public Raylib_cs.Mesh Gpu;
+
+        /// <summary>Whether the faces are drawn by 16-bit indices (four corners a face) rather than six corners a face.</summary>
+        public bool Indexed;
         public long LastFrame;
 
         /// <summary>

@@ -25,4 +25,10 @@ public sealed class DrawTimes
 
     /// <summary>Faces of the meshes drawn in the last frame.</summary>
     public int MeshFaces { get; set; }
+
+    /// <summary>Meshes on the graphics card after the last frame.</summary>
+    public int MeshesLoaded { get; set; }
+
+    /// <summary>Meshes built and uploaded to the graphics card since the window opened.</summary>
+    public long MeshUploads { get; set; }
 }
