@@ -61,9 +61,10 @@ public sealed partial class AccountStore
             InsertLink(db, authType, userId, account.Id, now);
         }
         ReplaceToken(db, account.Id, Digest(token), now);
+        var removal = accountId is null ? null : PendingRemoval(db, account.Id);
         tx.Commit();
         ForgetTokens(account.Id);
-        return new GuestSignIn(account, authId, token, accountId is null);
+        return new GuestSignIn(account, authId, token, accountId is null) { PendingRemoval = removal };
     }
 
     /// <summary>Who holds the social login, seen from <paramref name="accountId"/>.</summary>
@@ -134,8 +135,12 @@ public sealed partial class AccountStore
     public (double Start, double End)? PendingRemoval(long accountId)
     {
         using var db = Open();
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT start_time, end_time FROM account_removals WHERE account_id = $id";
+        return PendingRemoval(db, accountId);
+    }
+
+    private static (double Start, double End)? PendingRemoval(StoreConnection db, long accountId)
+    {
+        var cmd = db.Prepared("SELECT start_time, end_time FROM account_removals WHERE account_id = $id");
         cmd.Parameters.AddWithValue("$id", accountId);
         using var reader = cmd.ExecuteReader();
         return reader.Read() ? (reader.GetDouble(0), reader.GetDouble(1)) : null;

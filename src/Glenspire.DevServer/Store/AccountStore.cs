@@ -160,7 +160,7 @@ public sealed partial class AccountStore
     /// Signs a guest in, in one transaction (shared with the writes that wait beside it): the account whose secret id is <paramref name="authId"/>,
     /// or a new account when the id is empty or unknown, and a fresh token for it. Earlier tokens of the
     /// account stop working, so one account is signed in on one device at a time. A failure stores
-    /// nothing, so no account is left whose id nobody received.
+    /// nothing, so no account is left whose id nobody received. The result holds the account's pending removal.
     /// </summary>
     public GuestSignIn SignInGuest(string? authId, DateTimeOffset now)
     {
@@ -172,6 +172,7 @@ public sealed partial class AccountStore
         var newAccount = new NewAccount(Digest(newAuthId), "Guest", NewPlayerCode(), now);
         Account? account = null;
         var isNew = false;
+        (double Start, double End)? removal = null;
         using var own = Open();
         WriteShared(own, db =>
         {
@@ -179,10 +180,11 @@ public sealed partial class AccountStore
             isNew = account is null;
             account ??= InsertAccount(db, newAccount);
             ReplaceToken(db, account.Id, tokenDigest, now);
+            removal = isNew ? null : PendingRemoval(db, account.Id);
             return WriteOutcome.Written;
         });
         ForgetTokens(account!.Id);
-        return new GuestSignIn(account!, isNew ? newAuthId : authId!, token, isNew);
+        return new GuestSignIn(account!, isNew ? newAuthId : authId!, token, isNew) { PendingRemoval = removal };
     }
 
     /// <summary>An account to insert: the digest of its secret id, its kind, its public code and when it was made.</summary>

@@ -86,7 +86,7 @@ public sealed class AuthApis : IApiModule
         // The client's truth values are the text "True" or absence: a JSON false would read as a set text.
         if (signIn.IsNew)
             reply["NewUser"] = ApiResult.True;
-        if (call.Store.PendingRemoval(signIn.Account.Id) is { } removal)
+        if (signIn.PendingRemoval is { } removal)
         {
             reply["AccountRemovalStartTime"] = removal.Start;
             reply["AccountRemovalEndTime"] = removal.End;
