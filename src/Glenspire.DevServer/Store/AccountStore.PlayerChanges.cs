@@ -130,7 +130,7 @@ public sealed partial class AccountStore
                 var readVersion = stored?.Version;
                 var decided = write;
                 long written = 0;
-                if (WriteShared(db, shared =>
+                if (WriteShared(shared =>
                     {
                         if (StoredVersion(shared, accountId) != readVersion)
                             return WriteOutcome.RowsChanged;

@@ -7,6 +7,9 @@ public sealed partial class AccountStore
     /// <summary>Most writes one shared transaction carries: the work inside the write turn stays bounded.</summary>
     private const int MostWritesATransaction = 64;
 
+    /// <summary>Pages the writing connection keeps in its cache (in KiB, as SQLite counts a negative size).</summary>
+    private const int WriterCacheKiB = 64 * 1024;
+
     private readonly object _queueGate = new();
     private readonly Queue<QueuedWrite> _queued = new();
     private bool _leading;
@@ -62,10 +65,10 @@ public sealed partial class AccountStore
     /// meanwhile (at most <see cref="MostWritesATransaction"/>): a caller whose write comes while another's transaction
     /// is being written waits for it, then the first of those waiting writes all theirs, so the cost of a commit is
     /// shared. Each write runs in its own savepoint: one that throws is undone alone and its exception comes back to its
-    /// caller; a failed commit comes back to every caller of the transaction. The caller's connection
-    /// <paramref name="own"/> writes the transaction when it is the caller's turn to.
+    /// caller; a failed commit comes back to every caller of the transaction. The transactions are written on the
+    /// store's own writing connection, whose cache no other writer's commit empties.
     /// </summary>
-    private WriteOutcome WriteShared(StoreConnection own, Func<StoreConnection, WriteOutcome> write)
+    private WriteOutcome WriteShared(Func<StoreConnection, WriteOutcome> write)
     {
         var queued = new QueuedWrite(write);
         Interlocked.Increment(ref _writers);
@@ -84,7 +87,7 @@ public sealed partial class AccountStore
             // next of their callers to be woken and scheduled while the write turn stands idle.
             if (!queued.Done)
             {
-                for (int round = 1; WriteQueued(own, keepTurn: round < RoundsALead); round++)
+                for (int round = 1; WriteQueued(keepTurn: round < RoundsALead); round++)
                 {
                 }
             }
@@ -103,11 +106,11 @@ public sealed partial class AccountStore
     private const int RoundsALead = 4;
 
     /// <summary>
-    /// Writes the writes queued first in one transaction on <paramref name="db"/> and wakes their callers. When more
+    /// Writes the writes queued first in one transaction and wakes their callers. When more
     /// are queued, it stays the one to write with <paramref name="keepTurn"/> (and answers true), else it wakes the
     /// first of them to write them.
     /// </summary>
-    private bool WriteQueued(StoreConnection db, bool keepTurn)
+    private bool WriteQueued(bool keepTurn)
     {
         bool more = false;
         var batch = new List<QueuedWrite>(8);
@@ -123,6 +126,7 @@ public sealed partial class AccountStore
             Monitor.Enter(_writeGate);
             try
             {
+                var db = _writer;
                 using var tx = db.BeginTransaction(deferred: false);
                 foreach (var queued in batch)
                 {

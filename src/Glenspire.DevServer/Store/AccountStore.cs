@@ -16,6 +16,9 @@ public sealed partial class AccountStore
     private readonly string _connectionString;
     private readonly StoreConnectionPool _pool;
 
+    /// <summary>The connection shared write transactions are written on, by whoever holds the write turn.</summary>
+    private readonly StoreConnection _writer;
+
     /// <summary>
     /// Opens (and creates when missing) the database "accounts.db" in <paramref name="dataFolder"/>; a
     /// token works for <paramref name="tokenLifetime"/> after its sign-in. The folder is this store's until
@@ -36,6 +39,8 @@ public sealed partial class AccountStore
             _maxPages = maxDatabaseBytes > 0 ? Math.Max(1, maxDatabaseBytes / PageBytes) : 0;
             _connectionString = CreateDatabase();
             _pool = new StoreConnectionPool(() => OpenConnection(_connectionString));
+            _writer = _pool.OpenOwn();
+            Execute(_writer.Connection, $"PRAGMA cache_size = -{WriterCacheKiB};");
             _checkpoints = new Thread(WriteCheckpoints) { IsBackground = true, Name = "accounts.db checkpoints" };
             _checkpoints.Start();
         }
@@ -173,8 +178,7 @@ public sealed partial class AccountStore
         Account? account = null;
         var isNew = false;
         (double Start, double End)? removal = null;
-        using var own = Open();
-        WriteShared(own, db =>
+        WriteShared(db =>
         {
             account = knownDigest is null ? null : QueryAccount(db, FindByAuthIdSql, knownDigest);
             isNew = account is null;
@@ -312,6 +316,8 @@ public sealed partial class AccountStore
         _closing.Set();
         if (_checkpoints.IsAlive && _checkpoints != Thread.CurrentThread)
             _checkpoints.Join();
+        lock (_writeGate)
+            _writer.Close();
         _pool.Close();
         _folderLock.Dispose();
     }

@@ -108,6 +108,14 @@ internal sealed class StoreConnectionPool(Func<SqliteConnection> open)
         return new StoreConnection(this, open());
     }
 
+    /// <summary>A connection of the pool's kind that is never lent: its owner closes it with <see cref="StoreConnection.Close"/>.</summary>
+    public StoreConnection OpenOwn()
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        Interlocked.Increment(ref _opened);
+        return new StoreConnection(this, open());
+    }
+
     internal void Return(StoreConnection connection)
     {
         if (_closed || !connection.EndTransaction())

@@ -255,7 +255,7 @@ public sealed class AccountStoreWriteTests : IDisposable
     }
 
     [Fact]
-    public void Calls_one_after_another_open_a_connection_once_and_lend_it_again()
+    public void Calls_one_after_another_open_their_connections_once_and_use_them_again()
     {
         for (int i = 0; i < 50; i++)
         {
@@ -264,6 +264,7 @@ public sealed class AccountStoreWriteTests : IDisposable
             Store.ChangePlayer(signIn.Account.Id, DateTimeOffset.UtcNow, () => [], record => record["Gem"] = i);
         }
 
-        Assert.Equal(1, Store.ConnectionsOpened);
+        // The one that writes shared transactions, and one lent to every call in turn.
+        Assert.Equal(2, Store.ConnectionsOpened);
     }
 }
