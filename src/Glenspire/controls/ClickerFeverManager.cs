@@ -92,7 +92,8 @@ public class ClickerFeverManager : PZManager
         var fever = Fever;
         if (!fever)
             fever["Max"] = StockLength(0);
-        if (fever[TapKeys.FeverMode])
+        // The gauge's keys are read and written in place every tick: an ordinary read of an absent one makes a placeholder.
+        if (KVInPlace.Has(fever, TapKeys.FeverMode))
             UpdateFeverMode(fever, hero);
         else
             UpdateNormalMode(fever, hero);
@@ -116,10 +117,10 @@ public class ClickerFeverManager : PZManager
     /// <summary>Charging: the full stock holds (and may start a fever by itself); otherwise the gauge drains and a full one becomes a stock.</summary>
     private void UpdateNormalMode(KVEntity fever, Battle.World.Units.Unit hero)
     {
-        if (fever["Stock"].GetInt() >= MaxStock)
+        if (KVInPlace.Int(fever, "Stock") >= MaxStock)
         {
-            fever["Stock"] = MaxStock;
-            fever["Description"] = "STR_FeverMax";
+            KVInPlace.SetInt(fever, "Stock", MaxStock);
+            KVInPlace.SetText(fever, "Description", "STR_FeverMax");
             double boost = Boost(FeverMaxClickerATKRate);
             if (boost != 100)
             {
@@ -132,16 +133,16 @@ public class ClickerFeverManager : PZManager
             {
                 hero.RemoveBuff(FeverMaxClickerATKRate);
             }
-            if (KVGame.session[TapKeys.AutoFever])
+            if (KVInPlace.Has(KVGame.session, TapKeys.AutoFever))
                 KVGame.Command("ActivateFever", KVEntity.Empty);
             return;
         }
-        int stock = fever["Stock"].GetInt();
+        int stock = KVInPlace.Int(fever, "Stock");
         double max = StockLength(stock);
-        fever["Max"] = max;
+        KVInPlace.SetNumber(fever, "Max", max);
         DrainDelay -= DeltaTime;
         if (DrainDelay <= 0)
-            fever["Time"] = Math.Max(0, fever["Time"].GetDouble() - DeltaTime * KVSystem.GetGV("FeverDecRatio").GetDouble());
+            KVInPlace.SetNumber(fever, "Time", Math.Max(0, KVInPlace.Number(fever, "Time") - DeltaTime * KVSystem.GetGV("FeverDecRatio").GetDouble()));
         // A missing or non-positive length would make a stock of every tick without a single tap.
         if (max <= 0)
         {
@@ -150,7 +151,7 @@ public class ClickerFeverManager : PZManager
             _warnedLength = true;
             return;
         }
-        if (fever["Time"].GetDouble() >= max)
+        if (KVInPlace.Number(fever, "Time") >= max)
         {
             fever["Stock"] = stock + 1;
             fever["Description"] = "STR_FeverN";

@@ -168,13 +168,15 @@ public sealed class CameraController : PZBehaviour
     private void ViewBoundUpdate(Camera cam)
     {
         var s = S;
-        var tabs = KVInPlace.Into(Session, ControlKeys.Tabs);
+        // The tabs' keys where the session has them: most frames of a battle it has none.
+        var tabs = KVInPlace.Child(Session, ControlKeys.Tabs);
         var mode = Mode;
         if (KVInPlace.Has(mode, "NoUseBottomCamera"))
         {
+            tabs ??= KVInPlace.Into(Session, ControlKeys.Tabs);
             KVInPlace.SetInt(tabs, "BottomHeight", 0);
         }
-        else if (KVInPlace.Has(tabs, "BottomHideTime"))
+        else if (tabs is not null && KVInPlace.Has(tabs, "BottomHideTime"))
         {
             double seconds = (KVSystem.Now - KVDateTimeUtil.ToDateTime(tabs["BottomHideTime"])).TotalSeconds;
             if (seconds > 0.33)
@@ -186,7 +188,7 @@ public sealed class CameraController : PZBehaviour
             tabs["BottomHeight"] = tabs["BottomHide"] ? (1 - (c * c)) * HERO_PANEL_HEIGHT : c * c * HERO_PANEL_HEIGHT;
         }
         var limit = s.LimitBound;
-        var centre = new Vector2(0, (float)(KVInPlace.Number(tabs, "BottomHeight") + KVInPlace.Number(mode, "CameraYOffset")));
+        var centre = new Vector2(0, (float)((tabs is null ? 0 : KVInPlace.Number(tabs, "BottomHeight")) + KVInPlace.Number(mode, "CameraYOffset")));
         s.LimitBound = new Rect2(centre.X - (limit.Width / 2), centre.Y - (limit.Height / 2), limit.Width, limit.Height);
 
         if (s.Events.Count > 0)
