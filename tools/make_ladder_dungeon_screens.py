@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
 """Writes the exceed and gear dungeons' screens, resources/Canvases/ExceedDungeon.json and GearDungeon.json, from the
 awaken dungeon's window (resources/Canvases/AwakenDungeon.json): the select window of three stages with its moves,
-keys and stones, the deploy panel, the run's time bar and pause, the result, pause, instant-clear, key, buy, rules and
-tier popups, and the gear dungeon's gear-box popup; and the gold dungeon's flow, resources/Canvases/GoldDungeonFlow.json
+keys and stones, the deploy panel, the run's time bar and pause, the result with its reward rows and a row's detail,
+the pause, instant-clear, key, buy, rules and tier popups, and the gear dungeon's gear-box popup; and the gold dungeon's flow, resources/Canvases/GoldDungeonFlow.json
 (the run's report when its clear notice shows, the result with its rewards, the pause popup). Run it again after the
 awaken window changes."""
 import copy
@@ -80,7 +80,8 @@ def ladder(mode, short, title, key, stones_line, row_stones, reward_line, box):
         find(row, "Box")["components"][-1]["command"] = "GearBoxDetailOn"
     else:
         remove(row, "Box")
-    names = [("AwakenDungeon", mode), ("ResultAwaken", "Result" + short), ("AwakenToNormalGame", short + "ToNormalGame"),
+    detail_command = mode + "Result" + ("Gear" if box else "")
+    names = [("AwakenDungeonResultAwaken", detail_command), ("AwakenDetail", short + "Detail"), ("AwakenDungeon", mode), ("ResultAwaken", "Result" + short), ("AwakenToNormalGame", short + "ToNormalGame"),
              ("RequireAwakenTicket", "Require" + key), ("BuyAwakenTicket", "Buy" + key), ("AwakenStageClear", short + "StageClear")]
     rename(screen, names)
     set_text(find(find(screen, "Clear"), "Title"), "Stage {ClearStage} cleared!" if box else "Stage cleared!")
@@ -90,6 +91,14 @@ def ladder(mode, short, title, key, stones_line, row_stones, reward_line, box):
     find(screen, "BuyTicket")["name"] = "BuyKey"
     set_text(find(find(screen, "NoKey"), "Price"), "Too few keys: one more costs {Price} gems")
     remove(screen, "StoneBox")
+    if box:
+        # A gear row's detail also tells its grade and tier, and whether the gear is new to the account.
+        panel = find(find(screen, "Detail"), "Panel")
+        panel["rect"]["size"] = [460, 330]
+        panel["children"].insert(-1, block("Gear", "Result.GearDetail", rect((0, -214), (420, 28), (0.5, 1)), [
+            label("Label", "STR_DungeonResult_GearTier", (0, 0), (420, 28), 16, align="MiddleCenter")], on_off=True, check="Gear"))
+        panel["children"].insert(-1, block("First", "Result.GearDetail", rect((0, -244), (420, 28), (0.5, 1)), [
+            label("Label", "STR_DungeonResult_NewGear", (0, 0), (420, 28), 16, "#7CFC9A", "MiddleCenter")], on_off=True, check="First"))
     tier_children = [label("Title", "Tier {Tier} reached!", (0, -20), (440, 40), 24, "#FFD166", "MiddleCenter", anchor=(0.5, 1)),
                      button("Close", (short + "TierOff") if not box else "GearTierOff", "OK", (0, 16), (160, 44), anchor=(0.5, 0))]
     if box:

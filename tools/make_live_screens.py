@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Writes the live features' screens: resources/Canvases/EventQuest.json (the event quest window: the running quests,
-the shown quest's missions with their progress and claims), resources/Canvases/SeasonEvent.json (the season event
+the shown quest's missions with their progress and claims, and a mission's rewards in detail), resources/Canvases/SeasonEvent.json (the season event
 window's tab bar over the battle pass, exchange and vote tabs, the exchange with its buy popup, the vote with its
 candidates, scores and confirm popup), resources/Canvases/Notice.json (the notice popup: the page's address and text,
 previous, next, not today and the browser button) and resources/Canvases/RollingNotice.json (the rolling banner). Each
@@ -43,7 +43,7 @@ def event_quest():
         label("Goal", "<STR:{Name}> {MissionValue}", (14, -8), (360, 30), 18, "#E8ECF4"),
         label("Progress", "{CurrentValue} / {MissionValue}", (14, -40), (360, 28), 16, "#A8C8FF"),
         label("Reward", "<STR:{Name}>", (380, -8), (0, 0), 16),
-        label("RewardValue", "{Rewards.1.Name} x{Rewards.1.Value}", (380, -24), (160, 30), 16, "#FFE27A"),
+        button("RewardValue", "RewardDetailOn", "{Rewards.1.Name} x{Rewards.1.Value}", (380, -20), (170, 36), "#3A4766", 15),
         block("Claim", "", rect((-12, 0), (120, 48), (1, 0.5)), [
             button("Take", "GetEventQuestReward", "STR_EventQuest_Claim", (0, 0), (120, 48), "#3C7A4A", 18, anchor=(0, 0)),
         ], on_off=True, check="CanReward", inherit=True),
@@ -59,11 +59,22 @@ def event_quest():
     none = block("None", "EventQuest", rect((340, -110), (680, 60)), [
         label("Label", "STR_EventQuest_None", (0, 0), (680, 60), 20, "#A8B4C8", "MiddleCenter", anchor=(0, 0)),
     ], on_off=True, check="Show", equal='"True"', comp_type="NotEqual")
+    reward = obj("Reward", {"size": [0, 40]}, [{"type": "KVUIEntity"}, {"type": "Image", "Color": "#26314A", "RaycastTarget": False},
+                                               {"type": "LayoutElement", "PreferredHeight": 40}], [
+        image("Icon", "Icon", (8, -4), (32, 32)),
+        label("Value", "{Value:NN} <STR:{Name}>", (50, 0), (400, 40), 17),
+    ])
+    detail = window("RewardDetailPopup", "RewardDetail", (520, 360), [
+        label("Title", "Title", (20, -14), (480, 40), 24, "#FFD166", raw=False),
+        label("Hint", "STR_EventQuest_RewardDetail", (20, -52), (480, 28), 16, "#A8C8FF"),
+        row_list("Rewards", "RewardDetail.Rewards", rect((20, -90), (480, 200)), reward, spacing=4, inherit=False),
+        button("Close", "RewardDetailOff", "STR_Close", (0, 16), (180, 44), "#5A3A3A", 18, anchor=(0.5, 0)),
+    ], color="#222B40")
     return canvas("EventQuest", 57, [window("EventQuestWindow", "EventQuest", (1040, 560), [
         label("Title", "STR_EventQuest", (20, -14), (600, 44), 26, "#FFFFFF"),
         quests, current, missions, none,
         button("Close", "EventQuestOff", "STR_Close", (0, 16), (220, 48), "#5A3A3A", 20, anchor=(0.5, 0)),
-    ])])
+    ]), detail])
 
 
 def season_event():

@@ -4,7 +4,8 @@ event window (right-hand column, slot 4) while a season event runs; resources/Ca
 store's Package tab (packages on sale, their contents popup, daily gems and the refund-policy link);
 resources/Canvases/TotalPackage.json, the package window of time, growth and event packages with the one selected and
 its contents popup; and resources/Canvases/League.json, the league window with its ranking, ranking-coin store and
-ranking hero store tabs (under the store's buy popup). Each file is written whole. Run from the repository root:
+ranking hero store tabs (under the store's buy popup), a member's profile and the overview of the leagues' tiers. Each
+file is written whole. Run from the repository root:
     python3 tools/make_store_screens.py
 """
 import os
@@ -172,7 +173,8 @@ def league_window():
         block("Body", "", {"stretch": True}, [
             label("Rank", "STR_NormalGameLeague_Rank", (10, 0), (80, 40), 18, "#FFE27A"),
             label("Name", "Name", (100, 0), (300, 40), 18, raw=False),
-            label("Level", "STR_NormalGameLeague_Stage", (420, 0), (180, 40), 18, "#A8C8FF"),
+            label("Level", "STR_NormalGameLeague_Stage", (380, 0), (140, 40), 18, "#A8C8FF"),
+            button("Info", "NormalGameRankingPlayerInfoOn", "STR_NormalGameLeague_MemberInfo", (-6, -5), (90, 30), "#3A5C8A", 14, anchor=(1, 1)),
         ], image="#26314A", inherit=True)])
     members = obj("Members", rect((20, -170), (620, 380)), [
         {"type": "ScrollRect", "Vertical": True, "Horizontal": False, "Viewport": "Viewport", "Content": "Viewport/Content"}], [
@@ -188,10 +190,13 @@ def league_window():
     ranking = block("RankingTab", "NormalGameRanking", {"stretch": True}, [
         block("League", "NormalGameRanking.League", {"stretch": True}, [
             image("Icon", "Icon", (20, -116), (44, 44)),
-            label("Name", "League", (74, -116), (260, 44), 22, "#FFD166", raw=False),
+            label("Name", "League", (74, -116), (260, 44), 22, "#FFD166", raw=False, tag="LG"),
             label("Ends", "EndTime", (340, -116), (300, 44), 16, "#A8C8FF", raw=False, tag="LDT"),
             members,
-            label("RewardsTitle", "STR_NormalGameLeague_Rewards", (660, -116), (420, 44), 18, "#A8C8FF"),
+            label("RewardsTitle", "STR_NormalGameLeague_Rewards", (660, -116), (200, 44), 18, "#A8C8FF"),
+            block("Mine", "NormalGameRanking.League.MyInfo", rect((20, -556), (200, 40)), [
+                button("Button", "NormalGameRankingPlayerInfoOn", "STR_NormalGameLeague_MyInfo", (0, 0), (200, 40), "#3A5C8A", 16, anchor=(0, 0))],
+                on_off=True),
             row_list("Rewards", "Rewards", rect((660, -170), (420, 300)), reward, spacing=4),
             block("Locks", "PrestigeLock", rect((660, -480), (420, 60)), [
                 block("Stage", "", rect((0, 0), (420, 28)), [label("Label", "STR_NormalGameLeague_StageLock", (0, 0), (420, 28), 14, "#FF8A8A")],
@@ -200,6 +205,7 @@ def league_window():
                       on_off=True, check="RewardTime", inherit=True),
             ], inherit=True),
         ]),
+        button("Tiers", "RankingTierInfoOn", "STR_NormalGameLeague_Tiers", (880, -118), (200, 40), "#5A4A8A", 16),
         block("NotJoined", "NormalGameRanking", rect((660, -540), (420, 30)), [
             label("Label", "STR_NormalGameLeague_NotJoined", (0, 0), (420, 30), 16, "#FFE27A")], on_off=True, check="Joined", equal='"False"'),
     ], on_off=True, check="Tabs", equal='"Ranking"')
@@ -245,7 +251,53 @@ def league_window():
         ranking, store, heroes,
         button("Close", "NormalGameRankingOff", "STR_Quest_Close", (-20, 16), (200, 48), "#3A4766", 18, anchor=(1, 0)),
     ])
-    return canvas("League", 56, [block("LeagueWindow", "NormalGameRanking", {"stretch": True}, [panel], on_off=True, check="On", image="#0A0E16C8")])
+    return canvas("League", 56, [block("LeagueWindow", "NormalGameRanking", {"stretch": True}, [panel, member_detail(), tier_overview()],
+                                       on_off=True, check="On", image="#0A0E16C8")])
+
+
+def member_detail():
+    """A member's profile over the league window: leader, name, code, best stage, clan and the heroes with their icons."""
+    hero = obj("Hero", {"size": [44, 44]}, [{"type": "KVUIEntity"}, {"type": "Image", "RaycastTarget": False, "PreserveAspect": True},
+                                            {"type": "KVUIValue", "bindingValue": "Icon"}, {"type": "LayoutElement", "PreferredWidth": 44, "PreferredHeight": 44}])
+    heroes = obj("Heroes", rect((20, -196), (560, 52)), [
+        {"type": "ScrollRect", "Vertical": False, "Horizontal": True, "Viewport": "Viewport", "Content": "Viewport/Content"}], [
+        obj("Viewport", {"stretch": True}, [{"type": "RectMask"}], [
+            obj("Content", {"anchorMin": [0, 0], "anchorMax": [0, 1], "pivot": [0, 0.5], "position": [0, 0], "size": [0, 0]}, [
+                {"type": "LayoutGroup", "Axis": "Horizontal", "Spacing": 6, "FitContent": True},
+                {"type": "KVUIList", "bind": "NormalGamePlayerInfo.Heroes"}], [hero])])])
+    panel = block("Panel", "NormalGamePlayerInfo", rect((0, 0), (600, 320), (0.5, 0.5)), [
+        image("Leader", "Icon", (20, -20), (72, 72)),
+        label("Name", "{Name}", (108, -18), (460, 34), 24, "#FFD166"),
+        label("Code", "STR_NormalGameLeague_PlayerCode", (108, -54), (460, 26), 16, "#A8C8FF"),
+        label("Stage", "STR_NormalGameLeague_PlayerStage", (20, -104), (560, 28), 18),
+        block("Clan", "NormalGamePlayerInfo", rect((20, -132), (560, 28)), [
+            label("Label", "STR_NormalGameLeague_PlayerClan", (0, 0), (560, 28), 18)], on_off=True, check="ClanName"),
+        label("HeroesTitle", "STR_NormalGameLeague_PlayerHeroes", (20, -164), (560, 28), 16, "#A8C8FF"),
+        heroes,
+        button("Close", "NormalGameRankingPlayerInfoOff", "STR_Quest_Close", (0, 16), (180, 44), "#3A4766", 18, anchor=(0.5, 0)),
+    ], image="#222B40")
+    return block("MemberDetail", "NormalGamePlayerInfo", {"stretch": True}, [panel], on_off=True, image="#0A0E16B0")
+
+
+def tier_overview():
+    """Every league in data order: its icon and name, the best stages it takes and the first place's reward."""
+    tier = obj("Tier", {"size": [0, 56]}, [{"type": "KVUIEntity"}, {"type": "LayoutElement", "PreferredHeight": 56}], [
+        block("Body", "", {"stretch": True}, [
+            image("Icon", "Icon", (8, -6), (44, 44)),
+            label("Name", "LeagueID", (62, 0), (200, 56), 20, "#FFD166", raw=False, tag="LG"),
+            block("Range", "", rect((270, 0), (220, 56)), [label("Label", "STR_NormalGameLeague_TierRange", (0, 0), (220, 56), 16)],
+                  on_off=True, check="MaxLevel", inherit=True),
+            block("Open", "", rect((270, 0), (220, 56)), [label("Label", "STR_NormalGameLeague_TierFrom", (0, 0), (220, 56), 16)],
+                  on_off=True, check="MaxLevel", equal="True", comp_type="NotEqual", inherit=True),
+            label("Reward", "STR_NormalGameLeague_TierReward", (500, 0), (140, 56), 16, "#FFE27A"),
+            image("RewardIcon", "Rewards.Reward1.Icon", (-10, -12), (32, 32), (1, 1)),
+        ], image="#26314A", inherit=True)])
+    panel = obj("Panel", rect((0, 0), (720, 480), (0.5, 0.5)), [{"type": "Image", "Color": "#222B40"}], [
+        label("Title", "STR_NormalGameLeague_TierTitle", (20, -14), (680, 40), 24, "#FFFFFF"),
+        row_list("Tiers", "RankingTierInfo.List", rect((20, -64), (680, 340)), tier, spacing=6, inherit=False),
+        button("Close", "RankingTierInfoOff", "STR_Quest_Close", (0, 16), (180, 44), "#3A4766", 18, anchor=(0.5, 0)),
+    ])
+    return block("TierOverview", "RankingTierInfo", {"stretch": True}, [panel], on_off=True, check="List", image="#0A0E16B0")
 
 
 def main():

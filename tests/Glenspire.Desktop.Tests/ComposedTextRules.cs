@@ -78,6 +78,8 @@ internal static partial class ComposedTextRules
             _ => Values("BeginnerQuests", "RewardDetail").Concat(new[] { "DailyQuests", "Achievements", "HeroAchievements", "ClickerAchievements" }
                 .SelectMany(s => Values(s, "RewardType"))).Distinct(StringComparer.Ordinal).Select(t => "STR_" + t)),
         new("data/Store.json", "STR_", lint => PriceTypes(lint).Select(t => "STR_" + t)),
+        // The options window names the performance level the option steps through.
+        new("resources/Canvases/Options.json", "STR_Option_Performance_", _ => new[] { "High", "Mid", "Low" }.Select(l => "STR_Option_Performance_" + l)),
         new("resources/Canvases/SeasonEvent.json", "STR_SeasonEvent_Coin_",
             _ => Rows("SeasonEvent").SelectMany(s => s.Row["SeasonEventExchangeReward"]).Select(r => "STR_SeasonEvent_Coin_" + r["PriceType"].ToString())),
     ];

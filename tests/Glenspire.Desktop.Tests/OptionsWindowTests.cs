@@ -91,7 +91,8 @@ public sealed class OptionsWindowTests : IDisposable
         Click("Performance");
         Assert.Equal("Mid", KVGame.session["Options"]["Performance"].ToString());
         Assert.Equal(30, _runtime.Time.TargetFrameRate);
-        Assert.Contains("Mid", Texts());
+        // The level reads in the player's language.
+        Assert.Contains("보통", Texts());
         Click("Battery");
         Assert.Equal(15, _runtime.Time.TargetFrameRate);
         Assert.Contains("켜짐", Texts());

@@ -1,3 +1,4 @@
+using Glenspire.Controls;
 using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
@@ -230,7 +231,11 @@ public sealed class BeginnerQuestCommands : IKVCommandHandlers<PZGame>
         KVGame.Command("StorePurchasePauseOn", KVEntity.Empty);
     }
 
-    /// <summary>Leads to where the quest's goal is done; a place this game does not have yet only points ("Indicator").</summary>
+    /// <summary>
+    /// Leads to where the quest's goal is done: the hero that can rank up, learn an ability or be promoted on its tab,
+    /// the tapping hero's traits, the store's gacha or item tab, the quests, the daily reward or the dungeon list; a
+    /// place this game does not have yet only points ("Indicator").
+    /// </summary>
     [KVCommand]
     public void MoveBeginnerQuest(KVEntity quest)
     {
@@ -249,14 +254,34 @@ public sealed class BeginnerQuestCommands : IKVCommandHandlers<PZGame>
                 }
                 break;
             case "RankUp":
+                OpenHero(FirstHero(h => h["Type"].ToString() != "Click" && h["RankUpCost"].GetDouble() <= Player["Medal"].GetDouble()), "TabHeroInfo_Detail");
+                break;
             case "AbilityUp":
+                if (FirstHero(CanLearnAbility) is { } learner)
+                {
+                    OpenHero(learner, null);
+                    break;
+                }
+                TutorialManager.StartTeaser("BeginnerQuest_AbilityUpNeedRankUp");
+                OpenHero(FirstHero(h => h["RankUpCost"].GetDouble() <= Player["Medal"].GetDouble()), "TabHeroInfo_Detail");
+                break;
             case "Promote":
-                Run("HeroListOn");
+                OpenHero(FirstHero(h => h["Promotable"]), "TabHeroInfo_Promote");
+                break;
+            case "UpgradeTrait":
+                OpenHero(HeroesView()[ClickerManager.ClickerID], "TabHeroInfo_Trait");
+                break;
+            case "BuyClickerJob":
+                OpenHero(HeroesView()[ClickerManager.ClickerID], null);
                 break;
             case "HeroBox":
+                Run("StoreOn");
+                Run("StoreTabGacha");
+                break;
             case "MonsterLevelReduceBonus":
             case "WaveReduceRate":
                 Run("StoreOn");
+                Run("StoreTabItem");
                 break;
             case "DailyReward":
                 Run("DailyRewardOn");
@@ -268,13 +293,37 @@ public sealed class BeginnerQuestCommands : IKVCommandHandlers<PZGame>
         }
     }
 
-    private void Run(string command)
+    private static KVEntity HeroesView() => Session["HeroesView"];
+
+    /// <summary>The first hero of session "HeroesView" in its order that <paramref name="fits"/>; null when none does.</summary>
+    private static KVEntity? FirstHero(Func<KVEntity, bool> fits) => HeroesView().FirstOrDefault(h => !h.IsValue && fits(h));
+
+    /// <summary>Whether one of the hero's abilities costs no more medals than the player has and needs no higher rank.</summary>
+    private static bool CanLearnAbility(KVEntity hero) => hero["Abilities"].Any(a => !a.IsValue
+        && a["Cost"].GetDouble() <= Player["Medal"].GetDouble() && a["RequireRank"].GetDouble() <= hero["Rank"].GetDouble());
+
+    /// <summary>
+    /// Opens the hero window on <paramref name="hero"/> (none found: it is asked for an empty id and stays closed), then
+    /// runs the tab command <paramref name="tab"/> when one is given.
+    /// </summary>
+    private void OpenHero(KVEntity? hero, string? tab)
+    {
+        var context = KVEntity.Empty;
+        context["HeroID"] = hero is not null ? hero["HeroID"].ToString() : "";
+        Run("ViewHero", context);
+        if (tab is not null)
+            Run(tab);
+    }
+
+    private void Run(string command) => Run(command, KVEntity.Empty);
+
+    private void Run(string command, KVEntity context)
     {
         if (_runtime is not null && !KVCommandTable.Of(_runtime).TryGet(command, out _))
         {
             KVShared.Log.Warn("The beginner quest leads to [{0}], which this game does not have yet", command);
             return;
         }
-        KVGame.Command(command, KVEntity.Empty);
+        KVGame.Command(command, context);
     }
 }

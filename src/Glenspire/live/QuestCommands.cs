@@ -66,7 +66,9 @@ public sealed class QuestCommands : IKVCommandHandlers<PZGame>
             DailyQuestOn(KVEntity.Empty);
     }
 
-    private static bool AnyFlag(KVEntity flags) => flags.Any(flag => flag.IsValue && flag);
+    // The badge manager lights a group's own "On" beside its entries (also while the group is only an empty node):
+    // only an entry's flag says that something in the group wants attention.
+    private static bool AnyFlag(KVEntity flags) => flags.Any(flag => flag.IsValue && flag && flag.ID != "On");
 
     /// <summary>Closes the quest window; the clock "Game" resumes when the window paused it.</summary>
     [KVCommand]

@@ -273,12 +273,32 @@ public class TutorialManager : PZManager, ITeaserHints
 
     private static void Confirmed(string tutorialID) => Player[Unsent][tutorialID] = false;
 
-    /// <summary>Shows a hint: session "Teasers"."Teaser" = {"Delay": 8, "Desc": "STR_" + teaser + "Teaser"}.</summary>
+    /// <summary>
+    /// The global value of the best stage from which a locked place's hint says it opens (its text's "{Stage}"); null
+    /// for a hint that names no stage.
+    /// </summary>
+    private static string? UnlockStage(string teaser) => teaser switch
+    {
+        "Dungeon" => "DungeonEnterLimit",
+        "Clan" => "ClanLimitMaxClearStage",
+        "Fellowship" => "FellowshipEnterLimit",
+        "Relic" => "RelicLimitMaxClearStage",
+        "Rune" => "RuneLimitMaxClearStage",
+        "Prestige" => "PrestigeStage",
+        _ => null,
+    };
+
+    /// <summary>
+    /// Shows a hint: session "Teasers"."Teaser" = {"Delay": 8, "Desc": "STR_" + teaser + "Teaser"}, and for a locked
+    /// place (<see cref="UnlockStage"/>) "Stage", the best stage from which it opens.
+    /// </summary>
     public static void StartTeaser(string teaser)
     {
         var hint = KVEntity.Empty;
         hint["Delay"] = TeaserDelay;
         hint["Desc"] = "STR_" + teaser + "Teaser";
+        if (UnlockStage(teaser) is { } limit)
+            hint["Stage"] = KVSystem.GetGV(limit).GetDouble();
         Session["Teasers"]["Teaser"] = hint;
     }
 

@@ -306,12 +306,16 @@ public sealed class RaidReadyCommands : IKVCommandHandlers<PZGame>
         Deploy["Count"] = Deploy["Holdings"]["Count"];
     }
 
-    /// <summary>The supporter detail popup: a copy of the lent hero's entry, its hero completed for the detail.</summary>
+    /// <summary>The supporter detail popup: a copy of the lent hero's entry, its hero completed for the detail and named.</summary>
     [KVCommand]
     public void ClanRaidSupporterInfoOn(KVEntity context)
     {
         View["SupporterInfo"] = context.Clone();
-        RaidSupporterInfo.ClanRaidSupporterInfoSetting(View["SupporterInfo"]["Hero"]);
+        var hero = View["SupporterInfo"]["Hero"];
+        RaidSupporterInfo.ClanRaidSupporterInfoSetting(hero);
+        // Another member's record names its hero by id alone: the popup shows the hero's own name.
+        if (hero.IsExist() && !hero["Name"])
+            hero["Name"] = KVSystem.GetEntity("Heroes", hero["HeroID"].ToString())["Name"].Clone();
     }
 
     /// <summary>Closes the supporter detail popup.</summary>

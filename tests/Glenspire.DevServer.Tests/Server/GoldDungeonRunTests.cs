@@ -47,7 +47,9 @@ public sealed class GoldDungeonRunTests : OwnServerGameTests
         clear["MimicScore"] = 900;
         KVGame.Command("ShowSuccessGoldDungeon", clear);
         await game.RunUntilAsync(() => KVGame.session["Result"]["Clear"]);
-        Assert.Equal("1234 500", $"{KVGame.session["Result"]["GoldReward"]} {KVGame.session["GoldDungeonResult"]["Score"]}");
+        // The result's gold is the run's with the play-time gold the grant pays on top.
+        Assert.Equal(1234 + grinding, KVGame.session["Result"]["GoldReward"].GetDouble(), 6);
+        Assert.Equal(500, KVGame.session["GoldDungeonResult"]["Score"].GetDouble());
         Assert.Equal(gems + 5, PlayerRecord.Number(Record()["Gem"]));
         // The offered play-time gold reaches the player's gold (as a burst of coins), not a counter of its own.
         await game.RunUntilAsync(() => game.Player["Gold"].GetDouble() >= goldBefore + grinding, maxFrames: 900);

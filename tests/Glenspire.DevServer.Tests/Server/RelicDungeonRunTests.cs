@@ -17,7 +17,8 @@ namespace Glenspire.Tests.Server;
 /// The relic dungeon played from boot against the local server in process, with the server's clock inside a season's
 /// play window: the season screen, the deployment, a run of three stages (two won, the third lost) to its result, the
 /// server's record and best of the season with the run's time bounded, the last report resent without effect, the
-/// milestones paid once and only when reached, the season's ranking with the player's own line, the way back.
+/// milestones paid once and only when reached, the season's ranking with the player's own line, the way back; and a run
+/// given up after three won stages keeps them as the season's best on the season screen and in the server's record.
 /// </summary>
 public sealed class RelicDungeonRunTests : IAsyncLifetime
 {
@@ -149,5 +150,32 @@ public sealed class RelicDungeonRunTests : IAsyncLifetime
         KVGame.Command("RelicToNormalGame", KVEntity.Empty);
         await game.RunUntilAsync(() => game.Mode == PZGame.NormalGameMode && KVGame.session["Stage"]);
         Assert.False(Relic);
+    }
+
+    [Fact]
+    public async Task A_run_given_up_after_three_won_stages_keeps_them_as_the_seasons_best()
+    {
+        using var game = new PlayFromBoot(_server.Server.BaseAddress, _userData.Path);
+        await game.RunUntilAsync(() => game.Mode == PZGame.NormalGameMode && KVGame.session["Stage"]);
+        KVGame.Command("EndBossEvent", KVEntity.Empty);
+        KVGame.Command("ToRelicDungeon", KVEntity.Empty);
+        await game.RunUntilAsync(() => game.Mode == "RelicDungeon" && Relic["Mode"].ToString() == "Select");
+        KVGame.Command("EnterRelicDungeon", KVEntity.Empty);
+        KVGame.Command("StartRelicDungeon", KVEntity.Empty);
+        await game.RunUntilAsync(() => Relic["Mode"].ToString() == "Play" && Stage["LeftTime"]);
+        for (int next = 2; next <= 4; next++)
+        {
+            await game.RunAsync(45);
+            await game.RunUntilAsync(() => Stage["Stage"].GetInt() == next || Won(), maxFrames: 600);
+        }
+        Assert.Equal("Play 4", $"{Relic["Mode"]} {Stage["Stage"]}");
+
+        KVGame.Command("PauseDungeonOn", KVEntity.Empty);
+        KVGame.Command("PauseEndRelicDungeon", KVEntity.Empty);
+
+        Assert.Equal("Select", Relic["Mode"].ToString());
+        Assert.Equal(3, game.Player["RelicDungeon"]["Stage"].GetInt());
+        Assert.Equal(3, PlayerRecord.Number(Record()["RelicDungeon"]!["Stage"]));
+        Assert.True(Relic["Rewards"]["1"]["Available"]);
     }
 }

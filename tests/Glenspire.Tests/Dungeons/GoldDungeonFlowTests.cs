@@ -10,7 +10,8 @@ namespace Glenspire.Tests.Dungeons;
 /// <summary>
 /// The gold dungeon's result on our shipped data, headless and offline: held-back box rewards revealed in batches of
 /// 11 heroes and 12 gears, heroes first, each batch followed by its batch result, a gear-stone-only list going straight
-/// to it, a custom end command after gear batches only, then the normal game; and no entry without a scroll.
+/// to it, a custom end command after gear batches only, then the normal game; the result's gold as what the run and
+/// its rewards pay; and no entry without a scroll.
 /// </summary>
 public sealed class GoldDungeonFlowTests
 {
@@ -92,5 +93,28 @@ public sealed class GoldDungeonFlowTests
         Session["Player"]["MimicScroll"] = 1;
         KVGame.Command("ToGoldDungeon", KVEntity.Empty);
         Assert.Equal(1, Glenspire.Server.KVGameServer.Client.WaitingCount);
+    }
+
+    [Fact]
+    public void The_result_shows_the_gold_of_the_run_and_of_the_play_time_reward_as_the_coins_then_pay_it()
+    {
+        var reply = KVEntity.Empty;
+        reply["GoldReward"] = 142;
+        reply["Score"] = 50;
+        reply["Rewards"]["1"]["Type"] = "InstantlyItem";
+        reply["Rewards"]["1"]["RewardDetail"] = "GrindingGold";
+        reply["Rewards"]["1"]["Value"] = 600;
+        reply["Rewards"]["2"]["Type"] = "Coin";
+        reply["Rewards"]["2"]["RewardDetail"] = "Gem";
+        reply["Rewards"]["2"]["Value"] = 5;
+        double before = Session["Player"]["Gold"].GetDouble();
+
+        GoldDungeonCommands.Of(_runtime).OnReceiveGoldDungeonClear(reply);
+        for (int i = 0; i < 600 && Session["Player"]["Gold"].GetDouble() - before < Session["Result"]["GoldReward"].GetDouble() - 142; i++)
+            _runtime.Step(1f / 30);
+
+        double shown = Session["Result"]["GoldReward"].GetDouble();
+        Assert.True(shown > 142, $"the result shows {shown} gold");
+        Assert.Equal(shown - 142, Session["Player"]["Gold"].GetDouble() - before, 6);
     }
 }

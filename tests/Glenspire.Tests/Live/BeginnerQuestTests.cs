@@ -71,4 +71,33 @@ public sealed class BeginnerQuestTests : IDisposable
 
         Assert.Equal(met, BeginnerQuestCommands.IsMet(target, goal));
     }
+
+    [Theory]
+    [InlineData("RankUp", "Hero Detail")]
+    [InlineData("UpgradeTrait", "Fighter Trait")]
+    [InlineData("BuyClickerJob", "Fighter Detail")]
+    [InlineData("HeroBox", "Store Gacha")]
+    [InlineData("WaveReduceRate", "Store Item")]
+    public void TheQuestLeadsToTheHeroTabOrStoreTabWhereItsGoalIsDone(string target, string expected)
+    {
+        Player["MaxClearStage"] = 60;
+        Player["Medal"] = 1e12;
+        var quest = KVEntity.Empty;
+        quest["Target"] = target;
+
+        KVGame.Command("MoveBeginnerQuest", quest);
+
+        string shown = expected.StartsWith("Store", StringComparison.Ordinal)
+            ? $"{(KVGame.session["Store"]["On"] ? "Store" : "closed")} {KVGame.session["Store"]["Tabs"]}"
+            : $"{KVGame.session["HeroInfo"]["HeroID"]} {KVGame.session["Tabs"]["HeroInfo"]}";
+        if (expected.StartsWith("Hero ", StringComparison.Ordinal))
+        {
+            var hero = KVGame.session["HeroInfo"];
+            Assert.NotEqual("Click", hero["Type"].ToString());
+            Assert.True(hero["RankUpCost"].GetDouble() <= Player["Medal"].GetDouble());
+            shown = "Hero " + KVGame.session["Tabs"]["HeroInfo"];
+        }
+        Assert.Equal(expected, shown);
+        Assert.Equal(target, Quests["CurrentQuest"]["Indicator"].ToString());
+    }
 }

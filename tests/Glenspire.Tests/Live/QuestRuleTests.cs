@@ -215,6 +215,24 @@ public sealed class QuestRuleTests : IDisposable
         Assert.False(game.IsPause(QuestCommands.QuestPauseReason));
     }
 
+    [Fact]
+    public void WithOnlyAHeroAchievementWantingAttentionTheQuestWindowOpensOnTheHeroTab()
+    {
+        Player["MaxClearStage"] = 50;
+        Player["Session"] = 2;
+        Session["RedDots"] = false;
+        // What the badge manager's tick leaves: each group's own "On", the daily group's over no entry that is lit.
+        Session["RedDots"]["Achievement"]["DailyQuests"]["On"] = true;
+        Session["RedDots"]["Achievement"]["DailyQuests"]["Quest1"] = false;
+        Session["RedDots"]["Achievement"]["Achievements"]["On"] = true;
+        Session["RedDots"]["Achievement"]["HeroAchievements"]["On"] = true;
+        Session["RedDots"]["Achievement"]["HeroAchievements"]["Archer"]["MaxLevel"] = true;
+
+        KVGame.Command("QuestOn", KVEntity.Empty);
+
+        Assert.Equal("HeroAchievement", Session["Quest"]["Tab"].ToString());
+    }
+
     // ---- Daily quests ----
 
     private static void GiveList(string json) => QuestCommands.OnReceiveDailyQuestList(Json(json));

@@ -122,4 +122,18 @@ public sealed class TutorialTests : IDisposable
         _bed.Step(80);
         Assert.False(Session["Teasers"]["Teaser"]);
     }
+
+    [Theory]
+    [InlineData("Clan", "ClanLimitMaxClearStage")]
+    [InlineData("Rune", "RuneLimitMaxClearStage")]
+    [InlineData("Prestige", "PrestigeStage")]
+    public void ALockedPlacesHintNamesTheStageItOpensAt(string teaser, string limit)
+    {
+        TutorialManager.StartTeaser(teaser);
+
+        string shown = KVSystem.GetString("{Desc}", Session["Teasers"]["Teaser"]);
+        string stage = KVSystem.GetGV(limit).GetInt().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains("stage " + stage, shown, StringComparison.Ordinal);
+        Assert.DoesNotContain("later", shown, StringComparison.Ordinal);
+    }
 }

@@ -10,7 +10,7 @@ namespace Glenspire.DevServer.Apis.Dungeons;
 /// "Rewards", "Party", "RankingID"}) belongs to the running season and starts again with the next one; its "EndTime"
 /// is always the season's end, later than now. "Player/RelicDungeonEnter", only while the season's play window is open,
 /// opens a run ("RelicDungeonRun") at stage 1; each "Player/EndRelicDungeon" must report the run's current stage: a won
-/// stage names the next, a lost one ends the run with the stages cleared before it. The server's clock bounds the run:
+/// stage raises the season's record and names the next, a lost one ends the run with the stages cleared before it. The server's clock bounds the run:
 /// a stage won sooner than <see cref="RunRules.RelicStageSeconds"/> after the run's last report (or its entry), and an
 /// end claiming less time than that for each stage cleared, are refused ("STR_Error_TooFast"). The claims are bounded:
 /// the time to at most cleared stages × the stage time limit, the party to heroes the record holds (their awakening from the
@@ -110,7 +110,7 @@ public sealed class RelicDungeonApis : IApiModule
                 return ApiResult.Refuse("STR_Error_TooFast", new JsonObject { ["Seconds"] = Math.Max(0, seconds), ["Least"] = runs.RelicStageSeconds });
             if (fail && claimedTime < PlayerRecord.Number(run["Cleared"]) * runs.RelicStageSeconds)
                 return ApiResult.Refuse("STR_Error_TooFast", new JsonObject { ["Time"] = claimedTime, ["Least"] = PlayerRecord.Number(run["Cleared"]) * runs.RelicStageSeconds });
-            var answer = fail ? EndRun(call, record, run, claimedTime) : Next(run, stage.Value, call.Now);
+            var answer = fail ? EndRun(call, record, run, claimedTime) : Next(record, run, stage.Value, call.Now);
             run["Answer"] = answer.DeepClone();
             run["AnsweredStage"] = stage.Value;
             run["AnsweredFail"] = fail ? ApiResult.True : null;
@@ -118,12 +118,16 @@ public sealed class RelicDungeonApis : IApiModule
         });
     }
 
-    private static JsonObject Next(JsonObject run, int stage, DateTimeOffset now)
+    // A won stage counts for the season's record at once, so a run given up (which reports nothing more) keeps it.
+    private static JsonObject Next(JsonObject record, JsonObject run, int stage, DateTimeOffset now)
     {
         run["Cleared"] = stage;
         run["StageTime"] = KVDate.From(now);
         run["Stage"] = stage + 1;
-        return new JsonObject { ["NextStage"] = stage + 1, ["Level"] = stage + 1, ["RunID"] = run["RunID"]?.DeepClone() };
+        var node = Node(record, now);
+        if ((int)PlayerRecord.Number(node["RankingID"]) == (int)PlayerRecord.Number(run["RankingID"]) && stage > PlayerRecord.Number(node["Stage"]))
+            node["Stage"] = stage;
+        return new JsonObject { ["NextStage"] = stage + 1, ["Level"] = stage + 1, [Key] = node.DeepClone(), ["RunID"] = run["RunID"]?.DeepClone() };
     }
 
     private static JsonObject EndRun(ApiCall call, JsonObject record, JsonObject run, double claimedTime)

@@ -30,12 +30,16 @@ public sealed class ExceedDungeonCommands : IKVCommandHandlers<PZGame>
     public void RequestExceedDungeonState(KVEntity context) =>
         KVGameServer.RequestAsync("ExceedDungeonInit", KVEntity.Empty, PZGame.Current.OnReceiveExceedDungeonInit, ConnectionCommands.OnReceiveError);
 
-    /// <summary>Enters from the dungeon list ("Tabs" = "ExceedDungeon"); the mode's start opens the select screen.</summary>
+    /// <summary>
+    /// Enters from the dungeon list ("Tabs" = "ExceedDungeon"); the mode's start opens the select screen, and the
+    /// server's keys and record are asked for, so the select screen shows them as the server has them now.
+    /// </summary>
     [KVCommand]
     public void ToExceedDungeon(KVEntity context)
     {
         KVGame.session[Flow.Key]["Tabs"] = "ExceedDungeon";
         Flow.Enter();
+        RequestExceedDungeonState(KVEntity.Empty);
     }
 
     /// <summary>The select screen (see <see cref="LadderDungeonFlow.ToSelect"/>).</summary>

@@ -31,9 +31,16 @@ public sealed class GearDungeonCommands : IKVCommandHandlers<PZGame>
     public void RequestGearDungeonState(KVEntity context) =>
         KVGameServer.RequestAsync("GearDungeonInit", KVEntity.Empty, PZGame.Current.OnReceiveGearDungeonInit, ConnectionCommands.OnReceiveError);
 
-    /// <summary>Enters from the dungeon list; the mode's start opens the select screen.</summary>
+    /// <summary>
+    /// Enters from the dungeon list; the mode's start opens the select screen, and the server's keys and record are
+    /// asked for, so the select screen shows them as the server has them now.
+    /// </summary>
     [KVCommand]
-    public void ToGearDungeon(KVEntity context) => Flow.Enter();
+    public void ToGearDungeon(KVEntity context)
+    {
+        Flow.Enter();
+        RequestGearDungeonState(KVEntity.Empty);
+    }
 
     /// <summary>The select screen (see <see cref="LadderDungeonFlow.ToSelect"/>), with a pending new-tier notice.</summary>
     [KVCommand]

@@ -119,7 +119,8 @@ public sealed class GoldDungeonCommands : IKVCommandHandlers<PZGame>
     }
 
     /// <summary>
-    /// The report's reply: the rewards granted, the result ("Clear", "GoldReward", "Rewards"), the score and the beginner
+    /// The report's reply: the rewards granted, the result ("Clear", "GoldReward": the run's gold with the gold the granted
+    /// rewards pay, "Rewards"), the score and the beginner
     /// quest the reply carries. A reply of a run already credited (the report answered again) is logged and changes nothing.
     /// </summary>
     public void OnReceiveGoldDungeonClear(KVEntity reply)
@@ -135,7 +136,7 @@ public sealed class GoldDungeonCommands : IKVCommandHandlers<PZGame>
         RewardGrantHook.GetRewards(reply["Rewards"], null);
         var result = KVGame.session["Result"];
         result["Clear"] = true;
-        KVGame.session["Result"]["GoldReward"] = reply["GoldReward"];
+        KVGame.session["Result"]["GoldReward"] = reply["GoldReward"].GetDouble() + GrantedGold(reply["Rewards"]);
         KVGame.session["Result"]["Rewards"] = reply["Rewards"];
         KVGame.session["GoldDungeonResult"]["Score"] = reply["Score"];
         if (reply["BeginnerQuestID"])
@@ -145,6 +146,24 @@ public sealed class GoldDungeonCommands : IKVCommandHandlers<PZGame>
         }
         KVShared.Log.Info("Gold dungeon report answered: run gold {0}, score {1}, {2} reward(s), player gold {3:0} -> {4:0}", reply["GoldReward"].GetDouble(),
             reply["Score"].ToString(), reply["Rewards"].Count(), before, PZGame.player["Gold"].GetDouble());
+    }
+
+    /// <summary>
+    /// The gold that granted rewards pay on top of the run's coins: gold coins and the play-time gold of "GrindingGold"
+    /// (its value already turned into gold by the grant).
+    /// </summary>
+    private static double GrantedGold(KVEntity rewards)
+    {
+        double gold = 0;
+        foreach (var entry in rewards)
+        {
+            if (entry.IsValue)
+                continue;
+            string type = entry["Type"].ToString(), detail = entry["RewardDetail"].ToString();
+            if ((type == "Coin" && detail == "Gold") || (type == "InstantlyItem" && detail == "GrindingGold"))
+                gold += entry["Value"].GetDouble();
+        }
+        return gold;
     }
 
     /// <summary>Gives up from the pause popup: it closes, "ExitGoldDungeon" is raised and the normal game returns (nothing is reported).</summary>

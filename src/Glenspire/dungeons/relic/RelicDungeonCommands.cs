@@ -269,7 +269,8 @@ public sealed class RelicDungeonCommands : IKVCommandHandlers<PZGame>
     /// The stage's answer: a refusal ("ErrorType") goes back to the season screen with the error popup; the run's end
     /// pauses the clock "Game" under "DungeonResult", takes the record and fills the result (its stage, time, party,
     /// new record; "Fail" when no stage was cleared), raises "EndRelicDungeon", "RelicDungeonClear" and the statistic
-    /// "RelicClearStage", and ends the stage (an end answered again for the same run changes nothing); otherwise the next stage the reply names starts with the heroes in place.
+    /// "RelicClearStage", and ends the stage (an end answered again for the same run changes nothing); otherwise the record
+    /// the reply carries is taken and the next stage it names starts with the heroes in place.
     /// </summary>
     public void OnReceiveEndRelicDungeon(KVEntity reply)
     {
@@ -291,7 +292,8 @@ public sealed class RelicDungeonCommands : IKVCommandHandlers<PZGame>
                 return;
             }
             State["EndedRunID"] = reply["RunID"];
-            double before = Record["Stage"].GetDouble();
+            // The record moves with every won stage, so the milestones newly reached count from where the run began.
+            double before = State["ProgressBar"]["ClearStage"].IsExist() ? State["ProgressBar"]["ClearStage"].GetDouble() : Record["Stage"].GetDouble();
             KVTime.Get(KVTime.Game).Pause(Dungeon.ResultPause);
             OnReceiveRelicDungeonInfo(reply);
             var result = KVGame.session["Result"];
@@ -324,6 +326,9 @@ public sealed class RelicDungeonCommands : IKVCommandHandlers<PZGame>
                 reply["NewRecord"] ? "new record" : "no new record");
             return;
         }
+        // A won stage's answer carries the record it raised: a run given up later keeps the stages it cleared.
+        if (reply["RelicDungeon"].IsExist())
+            OnReceiveRelicDungeonInfo(reply);
         State["Mode"] = "Wait";
         StageManager.ClearMonster();
         RelicDungeon.StartStage(RelicDungeonUtil.MakeRelicDungeonInfo(reply["NextStage"].GetInt(), reply["Level"].GetInt()));
