@@ -34,37 +34,9 @@ public sealed partial class CommandReachTests
     [
         // clan
         "OnReceiveClanArtifacts",
-        "ClanChatPlayerInfoOn",
-        "ClanChatPlayerInfoOff",
-        "ClanPointDetailOn",
-        "ClanBoxDetailOn",
-        "ChatClanMemberOn",
 
         // dungeons
-        "AwakenDungeonResultAwakenOn",
-        "AwakenDungeonResultAwakenOff",
-        "RequestExceedDungeonState",
-        "ExceedDungeonResultOn",
-        "ExceedDungeonResultOff",
-        "RequestGearDungeonState",
-        "GearDungeonResultGearOn",
-        "GearDungeonResultGearOff",
         "ErrorOff",
-
-        // live
-        "RewardDetailOn",
-        "RewardDetailOff",
-        "ShortcutAchievement",
-        "NormalGameRankingPlayerInfoOn",
-        "NormalGameRankingPlayerInfoOff",
-        "RankingTierInfoOn",
-        "RankingTierInfoOff",
-
-
-        // raid
-        "UnSelectRaidSupporterHolding",
-        "ClanRaidSupporterInfoOn",
-        "ToggleClanRaidReadyMode",
 
         // shell
         "ToggleFirstATKAbility",
