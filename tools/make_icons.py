@@ -3,7 +3,8 @@
 Each icon is a 64x64 PNG: a rounded tile in a colour taken from the name, with a shape by kind (a shield for heroes,
 a disc for item and skill icons, a diamond for relics, a star for emblems, a chest for boxes, a cut gem for gems, two
 chevrons for speed-ups). Besides the sprites data rows and screens name, it draws the reward icons the reward rows put
-together from a reward's detail (a day's gems, a relic stone bonus, a speed-up's large icon). Run from the repository root:
+together from a reward's detail (a day's gems, a relic stone bonus, a speed-up's large icon) and the icons the dungeons'
+code names for their results' reward rows. Run from the repository root:
     python3 tools/make_icons.py
 It writes only sprites that are missing, so drawn art put in their place is kept. Hero portraits (Sprites/Heroes/)
 are drawn from the heroes' looks by tools/make_hero_portraits.py and left alone here.
@@ -125,6 +126,15 @@ def attack_type_icons(documents):
     return names
 
 
+def dungeon_code_icons():
+    """The icons the dungeons' clear replies name in their code for the result's reward rows (stones, keys, bonuses)."""
+    names = set()
+    for file in glob.glob("src/Glenspire/dungeons/**/*.cs", recursive=True):
+        with open(file, encoding="utf-8") as f:
+            names.update(re.findall(r'"(Sprites/[^"{}]+)"', f.read()))
+    return names
+
+
 def named_sprites():
     names = set(PRELOADED)
     files = [f for f in glob.glob("data/**/*.json", recursive=True)] + glob.glob("resources/Canvases/**/*.json", recursive=True)
@@ -135,7 +145,7 @@ def named_sprites():
         names.update(re.findall(r'"(Sprites/[^"]+)"', text))
         if file.startswith("data") and not file.endswith("manifest.json"):
             documents.append(json.loads(text))
-    return sorted(names | reward_icons(documents) | attack_type_icons(documents))
+    return sorted(names | reward_icons(documents) | attack_type_icons(documents) | dungeon_code_icons())
 
 
 def main():

@@ -287,8 +287,9 @@ def tier_overview():
             label("Name", "LeagueID", (62, 0), (200, 56), 20, "#FFD166", raw=False, tag="LG"),
             block("Range", "", rect((270, 0), (220, 56)), [label("Label", "STR_NormalGameLeague_TierRange", (0, 0), (220, 56), 16)],
                   on_off=True, check="MaxLevel", inherit=True),
+            # The top league's open upper bound: its "MaxLevel" is gone, which reads as 0.
             block("Open", "", rect((270, 0), (220, 56)), [label("Label", "STR_NormalGameLeague_TierFrom", (0, 0), (220, 56), 16)],
-                  on_off=True, check="MaxLevel", equal="True", comp_type="NotEqual", inherit=True),
+                  on_off=True, check="MaxLevel", equal="0", comp_type="LessAndEqual", inherit=True),
             label("Reward", "STR_NormalGameLeague_TierReward", (500, 0), (140, 56), 16, "#FFE27A"),
             image("RewardIcon", "Rewards.Reward1.Icon", (-10, -12), (32, 32), (1, 1)),
         ], image="#26314A", inherit=True)])

@@ -32,7 +32,7 @@ fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; wait $game 2>/dev/n
 # The dungeon button beside the quests button; the list's awaken dungeon button 80 above the centre, the exceed dungeon's
 # at the centre; the first stage's
 # play button in the select window's list (its rows start 50 above the centre); the deploy panel's start button left of
-# the map; the result's way back to the stages 180 right of the centre and 102 below it; the select window's leave
+# the map; the result's way back to the stages 180 right of the centre and 152 below it; the select window's leave
 # button at its foot.
 button=($(at "573 * s" "218 * s"))
 awaken=($(at "$width / 2" "$height / 2 - 80 * s"))
@@ -41,7 +41,7 @@ gold=($(at "$width / 2" "$height / 2 + 160 * s"))
 gold_ok=($(at "$width / 2" "$height / 2 + 120 * s"))
 play=($(at "$width / 2 + 214 * s" "$height / 2 - 27 * s"))
 start=($(at "109 * s" "436 * s"))
-stages=($(at "$width / 2 + 180 * s" "$height / 2 + 102 * s"))
+stages=($(at "$width / 2 + 180 * s" "$height / 2 + 152 * s"))
 leave=($(at "$width / 2 + 140 * s" "$height / 2 + 184 * s"))
 sleep 2
 # The time package's offer opens over the HUD whenever the normal game comes back for an account past its stage (after

@@ -6,8 +6,9 @@ namespace Glenspire.Desktop.Scenes.Reports;
 /// <summary>
 /// The reports of the game's scene: components that log the lines the CI window steps read (the game's state, the
 /// tapping, the camera, the title, the stage screens, the menu, the quests, the awaken screens, the store, the mail box,
-/// the daily rewards, the clan raid, the codex, the hero buff panel, the texts the screens draw, where the shown
-/// buttons lie and the hero placement). Only a run started with <c>--reports</c> adds them; a player's game runs none.
+/// the daily rewards, the clan raid, the codex, the hero buff panel, the dungeon results' reward detail, the league's
+/// popups, the texts the screens draw, where the shown buttons lie and the hero placement). Only a run started with
+/// <c>--reports</c> adds them; a player's game runs none.
 /// </summary>
 public static class GameReports
 {
@@ -28,6 +29,8 @@ public static class GameReports
         runtime.CreateObject("RaidReport").AddComponent<RaidReport>();
         runtime.CreateObject("CodexReport").AddComponent<CodexReport>();
         runtime.CreateObject("HeroBuffPanelReport").AddComponent<HeroBuffPanelReport>();
+        runtime.CreateObject("DungeonResultReport").AddComponent<DungeonResultReport>();
+        runtime.CreateObject("LeagueReport").AddComponent<LeagueReport>();
         runtime.CreateObject("TextsReport").AddComponent<TextsReport>();
         runtime.CreateObject("ButtonsReport").AddComponent<ButtonsReport>();
         runtime.CreateObject("PlacementReport").AddComponent<PlacementReport>();
