@@ -50,10 +50,20 @@ def tabs_bar():
 
 
 def detail_tab():
+    # An ability that can be raised shows its medal price; one at its top level or waiting for a rank says so (the
+    # server would refuse it), and the tapping hero's abilities, which have no medal price, show none.
     ability = row("Ability", (1120, 48), [
         label("Name", "{Name}", (14, -8), (520, 32), 20, GOLD),
         label("Level", "Lv {Level}/{MaxLevel}", (560, -8), (200, 32), 18),
-        button("Up", "HeroAbilityUp", "{Cost:NN} M", (930, -4), (170, 40), "#2F7D4F", 16),
+        block("Open", "", rect((930, -4), (170, 40)), [
+            block("Priced", "", None, [button("Up", "HeroAbilityUp", "{Cost:NN} M", (0, 0), (170, 40), "#2F7D4F", 16)],
+                  on_off=True, check="Cost", inherit=True),
+        ], on_off=True, check="Lock", equal="False", inherit=True),
+        block("Locked", "", rect((800, -4), (300, 40)), [
+            block("Max", "", None, [label("Text", "STR_Max", (0, 0), (300, 40), 17, GOLD, "MiddleRight")], on_off=True, check="Max", inherit=True),
+            block("NeedRank", "", None, [label("Text", "STR_HeroInfo_NeedRank", (0, 0), (300, 40), 17, DIM, "MiddleRight")],
+                  on_off=True, check="Max", equal="False", inherit=True),
+        ], on_off=True, check="Lock", inherit=True),
     ])
     return tab_is("DetailTab", "Detail", [
         label("Title", "STR_HeroInfo_Abilities", (0, 0), (600, 32), 22, GOLD),
@@ -160,7 +170,7 @@ def window():
     return block("HeroInfoWindow", "HeroInfo", rect((0, 0), (1200, 680), CENTER), [
         header, close, buffs, *tabs_bar(), detail_tab(), promote_tab(), item_tab(), runes_tab(), trait_tab(), exceed_tab(),
         badge_tab(), awaken_tab_slot(),
-    ], on_off=True, image="#141A2EF5")
+    ], on_off=True, image="#141A2EFF")
 
 
 def reroll_confirm():
@@ -240,7 +250,7 @@ def tokens():
         row_list("Tokens", "Tokens", rect((20, -70), (560, 500)), token, inherit=True),
         current,
         button("Close", "InventoryOff", "STR_HeroInfo_Close", (-16, -12), (120, 44), "#8C3A3A", anchor=(1, 1)),
-    ], on_off=True, check="On", image="#141A2EF5")
+    ], on_off=True, check="On", image="#141A2EFF")
     multi = block("TokenMultiUse", "TokenMultiUse", rect((0, 0), (520, 280), CENTER), [
         label("Title", "STR_Inventory_UseSeveral", (20, -16), (480, 36), 24, GOLD),
         label("Count", "STR_TokenMultiUse_Count", (20, -64), (480, 36), 20),
@@ -267,7 +277,7 @@ def tokens():
             button("UseSeveral", "TokenMultiUseOn", "STR_Inventory_UseSeveral", (0, 0), (240, 56), "#3A6A8C", 16)],
             on_off=True, check="Scroll"),
         button("Close", "HeroSelectOff", "STR_HeroInfo_Close", (-16, -12), (120, 44), "#8C3A3A", anchor=(1, 1)),
-    ], on_off=True, check="On", image="#141A2EF8")
+    ], on_off=True, check="On", image="#141A2EFF")
     relic = row("Relic", (520, 52), [
         label("Name", "{Name}", (14, -10), (220, 32), 19, GOLD),
         label("Level", "Lv {Level}", (240, -10), (80, 32), 16),
@@ -284,7 +294,7 @@ def tokens():
         ]),
         button("Buy", "RelicSelectBuyRelic", "STR_Choice_Buy", (580, -300), (240, 56), "#2F7D4F"),
         button("Close", "RelicSelectOff", "STR_HeroInfo_Close", (-16, -12), (120, 44), "#8C3A3A", anchor=(1, 1)),
-    ], on_off=True, check="On", image="#141A2EF8")
+    ], on_off=True, check="On", image="#141A2EFF")
     return canvas("Tokens", 45, [inventory, modal(hero_select), modal(relic_select), modal(multi)])
 
 
@@ -302,7 +312,7 @@ def exceed_store():
         block("Wallet", "Player", rect((640, -20), (400, 32)), [label("Stones", "STR_ExceedTrait_Stones", (0, 0), (400, 32), 20, GOLD)]),
         row_list("Upgrades", "ExceedStoresView.StoreItems", rect((20, -76), (1160, 500)), entry, inherit=False, sort_key="Order"),
         button("Close", "ExceedStoreOff", "STR_HeroInfo_Close", (-16, -12), (120, 44), "#8C3A3A", anchor=(1, 1)),
-    ], on_off=True, check="Tabs", equal='"ExceedStore"', image="#141A2EF5")
+    ], on_off=True, check="Tabs", equal='"ExceedStore"', image="#141A2EFF")
     confirm = block("ExceedStoreBuy", "ExceedStoresView.StoreBuy", rect((0, 0), (560, 260), CENTER), [
         label("Name", "{Name}", (20, -16), (520, 36), 24, GOLD),
         label("Levels", "Lv {Current.Level} > {Next.Level}", (20, -60), (520, 32), 18),

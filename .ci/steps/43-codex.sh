@@ -82,6 +82,8 @@ snap codex-herolist || fail "no picture of the hero list"
 info_button=($(at "$width / 2 + 71 * s" "$height / 2 + 54 * s"))
 press_until "Hero window opened: " "${info_button[@]}" || fail "the second row's info button opened no hero window"
 hero=$(last "Hero window opened: \w+" | sed 's/.*: //')
+sleep 1
+snap codex-herowindow || fail "no picture of the hero window"
 press_named ItemTab || fail "the hero window shows no item tab"
 gear=""
 if press_named_until "Codex opened on Gears" CustomGear/ViewGear 2; then
