@@ -13,7 +13,8 @@ namespace Glenspire.UI;
 /// (no sound, no command). The debounce reads the engine's unscaled time since start, which never goes back, so
 /// changing the device clock cannot block the buttons. With a condition (a check value) the button is usable only
 /// while it holds, and with <see cref="useGrayScale"/> it is greyed while it is not. A button outside any block
-/// logs once and does nothing.
+/// logs once and does nothing. With a <see cref="KVUILongPressed"/> on its object, the release of a hold that has
+/// repeated the command is no click.
 /// </summary>
 public sealed class KVUIButton : UIComponent
 {
@@ -23,6 +24,7 @@ public sealed class KVUIButton : UIComponent
     private List<Graphic>? _childImages;
     private List<Graphic>? _childTexts;
     private bool _reportedNoBlock;
+    private KVUILongPressed? _hold;
 
     /// <summary>The command name.</summary>
     public string command = "";
@@ -66,6 +68,7 @@ public sealed class KVUIButton : UIComponent
     {
         sessionEntity ??= FindEntity();
         button ??= GetComponent<Button>();
+        _hold ??= GetComponent<KVUILongPressed>();
     }
 
     /// <summary>The click handler with the shared debounce.</summary>
@@ -134,6 +137,10 @@ public sealed class KVUIButton : UIComponent
 
     private void Click(bool debounce)
     {
+        if (_hold is not null && _hold.EndsTriggeredHold())
+        {
+            return;
+        }
         if (!HasBlock())
         {
             return;

@@ -11,7 +11,8 @@ namespace Glenspire.UI;
 /// leaving the element or disabling the component stops it and deletes the held time. The times follow the
 /// engine's unscaled time since start, which never goes back, so neither a paused game clock nor a change of the
 /// device clock disturbs the repeats. The element keeps drags and the wheel from reaching a scroll view around it.
-/// Without an enclosing block it triggers nothing.
+/// Without an enclosing block it triggers nothing. A button on the same element asks <see cref="EndsTriggeredHold"/>
+/// before its click: the release of a hold that has triggered is not a click as well.
 /// </summary>
 public sealed class KVUILongPressed : UIComponent, IPointerPressHandler, IPointerReleaseHandler, IPointerExitHandler,
     IScrollHandler, IPotentialDragHandler, IDragBeginHandler, IDragHandler, IDragEndHandler
@@ -42,11 +43,33 @@ public sealed class KVUILongPressed : UIComponent, IPointerPressHandler, IPointe
     /// <summary>Engine unscaled time after which the next repeat comes.</summary>
     public double nextTriggerTime = double.MinValue;
 
+    // The pointer went down on the element and has not been released yet (leaving the element does not end it).
+    private bool _down;
+
+    // The command triggered during the present press, or the last one until the frame after its release.
+    private bool _triggered;
+
     public override void AutoBind() => sessionEntity ??= FindEntity();
+
+    /// <summary>
+    /// Whether a click now is the release of a press that has already triggered the command, which must do nothing
+    /// more; true once for such a press. A short press that triggered nothing answers false, so it clicks.
+    /// </summary>
+    public bool EndsTriggeredHold()
+    {
+        if (!_triggered)
+        {
+            return false;
+        }
+        _triggered = false;
+        return true;
+    }
 
     public void OnPointerPress(PointerEventData data)
     {
         pressed = true;
+        _down = true;
+        _triggered = false;
         var now = Time.UnscaledTime;
         firstTriggerTime = now;
         if (triggerImmediate && sessionEntity is not null)
@@ -56,7 +79,12 @@ public sealed class KVUILongPressed : UIComponent, IPointerPressHandler, IPointe
         nextTriggerTime = now + firstTriggerSecond;
     }
 
-    public void OnPointerRelease(PointerEventData data) => Release();
+    public void OnPointerRelease(PointerEventData data)
+    {
+        // The click, if any, comes right after this in the same release: the frame after, a hold's mark is gone.
+        _down = false;
+        Release();
+    }
 
     public void OnPointerExit(PointerEventData data) => Release();
 
@@ -82,10 +110,18 @@ public sealed class KVUILongPressed : UIComponent, IPointerPressHandler, IPointe
 
     protected override void OnEnabled() => AutoBind();
 
-    protected override void OnDisabling() => Release();
+    protected override void OnDisabling()
+    {
+        _down = false;
+        Release();
+    }
 
     protected override void OnFrame()
     {
+        if (!_down)
+        {
+            _triggered = false;
+        }
         if (sessionEntity is null || !pressed)
         {
             return;
@@ -103,6 +139,7 @@ public sealed class KVUILongPressed : UIComponent, IPointerPressHandler, IPointe
 
     private void Trigger(double now)
     {
+        _triggered = true;
         var session = sessionEntity!.session;
         session[triggerBind] = now - firstTriggerTime;
         KVGame.Command(triggerCommand, session);

@@ -15,7 +15,9 @@ public sealed class KVUILongPressedTests : IDisposable
 
     public void Dispose() => _bed.Dispose();
 
-    private GameObject Plus(string settings = "", bool inBlock = true) => _bed.Build($$"""
+    private const string ButtonParts = """, { "type": "Button", "TargetGraphic": "." }, { "type": "KVUIButton", "command": "PeriHeld" }""";
+
+    private GameObject Plus(string settings = "", bool inBlock = true, bool button = false) => _bed.Build($$"""
         {
           "components": [{ "type": "Canvas" }],
           "children": [{
@@ -31,7 +33,7 @@ public sealed class KVUILongPressedTests : IDisposable
                 "children": [{
                   "name": "Plus",
                   "rect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "position": [10, 10], "size": [100, 100] },
-                  "components": [{ "type": "Image" }, { "type": "KVUILongPressed", "triggerCommand": "PeriHeld" {{settings}} }]
+                  "components": [{ "type": "Image" }, { "type": "KVUILongPressed", "triggerCommand": "PeriHeld" {{settings}} }{{(button ? ButtonParts : "")}}]
                 }]
               }]
             }]
@@ -67,6 +69,33 @@ public sealed class KVUILongPressedTests : IDisposable
         Assert.False(UITestBed.Get("Shop.LongPressDuration"));
         _bed.Frame(10, Dt);
         Assert.Equal(4, _bed.Game.Commands.Count);
+    }
+
+    [Fact]
+    public void WithAButtonAShortPressClicksOnceAndTheReleaseOfAHoldThatRepeatedClicksNot()
+    {
+        Plus(button: true);
+        _bed.Frame(1, Dt);
+
+        Hold(50, 50, 2);
+        Lift(2);
+        Assert.Equal(["PeriHeld:0.00"], _bed.Game.Names);
+
+        Hold(50, 50, 16);
+        Lift(2);
+        Assert.Equal(["PeriHeld:0.00", "PeriHeld:0.31", "PeriHeld:0.50", "PeriHeld:0.69", "PeriHeld:0.88"], _bed.Game.Names);
+
+        // Leaving the element mid-hold and releasing back over it ends the same hold: still no click.
+        Hold(50, 50, 8);
+        Hold(300, 60, 2);
+        Hold(50, 50, 2);
+        Lift(2);
+        Assert.Equal(["PeriHeld:0.31", "PeriHeld:0.50"], _bed.Game.Names.Skip(5));
+
+        Hold(50, 50, 2);
+        Lift(2);
+        Assert.Equal(8, _bed.Game.Commands.Count);
+        Assert.Equal("PeriHeld:0.00", _bed.Game.Names.Last());
     }
 
     [Fact]
