@@ -147,10 +147,16 @@ public sealed class MonsterHPBars : Component
         double max = keys.Number(e, B.MaxHP);
         double share = max > 0 ? keys.Number(e, B.HP) / max : 0;
         float s = double.IsFinite(share) ? (float)Math.Clamp(share, 0, 1) : 0;
+        bool multi = keys.Has(e, B.MultiHPBarHP);
+        // A single bar whose share has not moved since it was last filled (most bars, most frames) stays as it is.
+        if (bar.Filled && !multi && !bar.Multi && s == bar.Share)
+            return;
         bar.Share = s;
+        bar.Filled = true;
+        bar.Multi = multi;
         var rect = bar.Fill.GameObject.Transform.EnsureRect();
         rect.AnchorMax = new Vector2(s, 1);
-        if (keys.Has(e, B.MultiHPBarHP))
+        if (multi)
             bar.Fill.Color = StackColors[Math.Clamp(e[MonsterKeys.HPBar]["Color"].GetInt(), 0, StackColors.Length - 1)];
         else
             bar.Fill.Color = Color.Lerp(Empty, Full, s);
@@ -186,6 +192,11 @@ public sealed class MonsterHPBars : Component
         public Image Fill { get; } = fill;
 
         public float Share { get; set; }
+
+        /// <summary>Whether the fill has been set since the bar was made, and whether it was set as a stacked bar's.</summary>
+        public bool Filled { get; set; }
+
+        public bool Multi { get; set; }
 
         public int Frame { get; set; }
 
