@@ -88,6 +88,7 @@ if (options.Runs("returning"))
     await using var game = await GameServer.StartAsync();
     var ids = new List<string>();
     double? first = null;
+    double? firstRate = null;
     var random = new Random(7);
     foreach (int accounts in options.Accounts)
     {
@@ -101,9 +102,14 @@ if (options.Runs("returning"))
         Call Next(int client, int n) => new("Player/AuthSignin", bodies[(client * 613 + n) % bodies.Length], "");
         var anchor = await Run(bare.BaseAddress, options.ReturningClients, Next);
         var figures = await Run(game.BaseAddress, options.ReturningClients, Next);
-        first ??= figures.PerSecond;
+        // Against the first count's ratio to the bare server beside it, so the machine's load moving between the two
+        // runs cancels out; the plain quotient of the rates is printed too.
+        var ratio = figures.PerSecond / anchor.PerSecond;
+        first ??= ratio;
+        firstRate ??= figures.PerSecond;
         Line($"returning sign-in", options.ReturningClients, figures, anchor,
-            $"; {accounts:N0} accounts, {(figures.PerSecond / first.Value).ToString("F2", culture)} of the first count's (target flat, >= 0.80)");
+            $"; {accounts:N0} accounts: {(ratio / first.Value).ToString("F2", culture)} of the first count's ratio (target flat, >= 0.80),"
+            + $" rate {(figures.PerSecond / firstRate.Value).ToString("F2", culture)} of its");
     }
 }
 

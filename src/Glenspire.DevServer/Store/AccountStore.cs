@@ -389,7 +389,7 @@ public sealed partial class AccountStore
     /// log is copied whole and the next write starts it again from its beginning: with readers always about, a log only
     /// ever copied beside the writers would grow without end (and every read with it).
     /// </summary>
-    private const long RestartLogPages = 4000;
+    private const long RestartLogPages = 16_000;
 
     /// <summary>
     /// Copies the log into the database file whenever anything was committed since the last time, beside the writers
