@@ -45,7 +45,7 @@ public sealed class TabCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>
     /// The next hero-list filter of <see cref="filters"/> ("Tabs"."Hero"."Filter" "Index" and "Type", no "Type" for
-    /// none), kept also as the current play mode's "Filter" of the player; the hero list is refreshed.
+    /// none), its "Type" kept also as the current play mode's "Filter" of the player; the hero list is refreshed.
     /// </summary>
     [KVCommand]
     public void TabHeroFilter(KVEntity context)
@@ -54,7 +54,8 @@ public sealed class TabCommands : IKVCommandHandlers<PZGame>
         int index = (filter["Index"].GetInt() + 1) % PZGame.Current.filters.Length;
         filter["Index"] = index;
         filter["Type"] = PZGame.Current.filters[index] ?? "";
-        PZGame.player["Modes"][KVGame.session["PlayMode"]["Mode"].ToString()]["Filter"] = filter;
+        // The type alone: the mode's start reads it back as the filter's "Type".
+        PZGame.player["Modes"][KVGame.session["PlayMode"]["Mode"].ToString()]["Filter"] = filter["Type"];
         HeroManager.UpdateHeroesFilter();
     }
 

@@ -149,7 +149,7 @@ public sealed class GameRunTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_quit_right_after_a_clear_comes_back_with_the_best_stage_and_the_line_up_it_left()
+    public async Task A_quit_right_after_a_clear_comes_back_with_the_best_stage_line_up_and_hero_filter_it_left()
     {
         using (var game = Boot())
         {
@@ -169,6 +169,7 @@ public sealed class GameRunTests : IAsyncLifetime
                 Glenspire.Play.Rules.NormalGameUtil.SetClearStage(KVGame.session["Player"], 3);
                 KVGame.Command("RequestUpdateClearStage", KVEntity.Empty);
                 KVGame.session["Player"]["Modes"]["NormalGame"]["Preset1"]["Marker"] = "left";
+                KVGame.Command("TabHeroFilter", KVEntity.Empty);
                 return true;
             });
             Assert.Equal(reports, game.Transport.Count("Player/Update"));
@@ -185,6 +186,10 @@ public sealed class GameRunTests : IAsyncLifetime
             Assert.Equal(3, again.Player["MaxClearStage"].GetInt());
             Assert.Equal(3, again.Player["ClearStage"].GetInt());
             Assert.Equal("left", again.Player["Modes"]["NormalGame"]["Preset1"]["Marker"].ToString());
+            // The hero list's filter comes back as the type it was, and the list still shows the heroes.
+            Assert.Equal("DPS", again.Session["Tabs"]["Hero"]["Filter"]["Type"].ToString());
+            Assert.Equal(1, again.Session["Tabs"]["Hero"]["Filter"]["Index"].GetInt());
+            Assert.True(again.Session["HeroesView"].Count(v => !v.IsValue && !v["Filtered"]) > 2);
             Assert.False(again.Runtime.Preferences.HasKey(Glenspire.Play.Stages.ProgressUpdateCommands.KeptReportKey(1)));
         }
         Assert.Equal("3", _server.Server.Accounts.LoadPlayer(1)!["MaxClearStage"]?.ToString());

@@ -78,7 +78,7 @@ public sealed class HudCommandTests : IDisposable
         Assert.Equal(["DPS", "Rarity", "Melee", "Ranged", "Magic", ""], seen);
         Assert.Equal(0, Session["Tabs"]["Hero"]["Filter"]["Index"].GetInt());
         KVGame.Command("TabHeroFilter", KVEntity.Empty);
-        Assert.Equal("DPS", TapBed.Player["Modes"]["NormalGame"]["Filter"]["Type"].ToString());
+        Assert.Equal("DPS", TapBed.Player["Modes"]["NormalGame"]["Filter"].ToString());
     }
 
     [Fact]

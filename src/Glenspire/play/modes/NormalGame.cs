@@ -52,8 +52,13 @@ public sealed partial class NormalGame : PlayModeInstance
     public override void OnStart(KVEntity context)
     {
         var session = KVGame.session;
-        var filter = Player["Modes"][ModeName]["Filter"];
-        session["Tabs"]["Hero"]["Filter"]["Type"] = filter.ToString() == "Deployed" ? KVEntity.Empty : filter;
+        // The kept filter type; a save written before it was kept alone holds the whole filter entry. One that names
+        // no filter ("Deployed") means none.
+        var kept = Player["Modes"][ModeName]["Filter"];
+        string filter = (kept.IsValue ? kept : kept["Type"]).ToString();
+        int index = Array.IndexOf(Shell.PZGame.Current.filters, filter);
+        session["Tabs"]["Hero"]["Filter"]["Type"] = index > 0 ? filter : KVEntity.Empty;
+        session["Tabs"]["Hero"]["Filter"]["Index"] = Math.Max(index, 0);
         HeroManager.UpdateHeroesFilter();
         PrepareStage(context);
         StoreManager.UpdateItemBuffs();
