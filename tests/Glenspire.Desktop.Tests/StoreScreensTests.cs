@@ -134,4 +134,46 @@ public sealed class StoreScreensTests
         string line = Assert.Single(lines.Select(l => l.Message), m => m.StartsWith("Store costume tab shown: ", StringComparison.Ordinal));
         Assert.Equal($"Store costume tab shown: {looks.Count} costumes, 0 owned: {string.Join(", ", looks)}", line);
     }
+
+    [Fact]
+    public void A_time_package_opens_its_contents_from_the_package_window_and_from_its_offer()
+    {
+        var runtime = Play();
+        var offer = KVEntity.Empty;
+        offer["TP_Stage10"]["New"] = true;
+        KVGame.session["TotalPackageStore"]["On"] = true;
+        Glenspire.Store.Packages.PackageCommands.OnReceiveTimePackages(offer);
+        KVGame.Command("SelectTimePackage", KVGame.session["TotalPackageStore"]["TimePackages"]["TP_Stage10"]);
+        Step(runtime, 5);
+        int rewards = KVGame.session["TotalPackageStore"]["CurrentPackage"]["Rewards"].Count(r => !r.IsValue && r["Type"]);
+        Assert.True(rewards >= 2);
+
+        ScreenGame.Press(runtime, Shown(runtime, "TotalPackage/TotalPackageWindow/Panel/Current/Time/Contents"));
+        Assert.True(KVGame.session["TotalPackageStore"]["DetailOn"]);
+        Shown(runtime, "TotalPackage/Detail/Panel/Rewards");
+        ScreenGame.Press(runtime, Shown(runtime, "TotalPackage/Detail/Panel/Close"));
+        Assert.False(KVGame.session["TotalPackageStore"]["DetailOn"]);
+
+        KVGame.Command("OffTotalPackage", KVEntity.Empty);
+        Step(runtime, 5);
+        ScreenGame.Press(runtime, Shown(runtime, "Packages/NewTimePackage/Panel/Contents"));
+        Assert.True(KVGame.session["TimePackageStore"]["DetailOn"]);
+        Assert.Equal("TP_Stage10", KVGame.session["TimePackageStore"]["Detail"]["PackageID"].ToString());
+        ScreenGame.Press(runtime, Shown(runtime, "Packages/TimePackageDetail/Panel/Close"));
+        Assert.False(KVGame.session["TimePackageStore"]["DetailOn"]);
+    }
+
+    [Fact]
+    public void The_mail_boxs_daily_gems_lead_to_the_package_tab()
+    {
+        var runtime = Play();
+        KVGame.session["MailBox"]["On"] = true;
+        Step(runtime, 5);
+
+        ScreenGame.Press(runtime, Shown(runtime, "MailBox/MailWindow/Panel/DailyGems"));
+
+        Assert.False(KVGame.session["MailBox"]["On"]);
+        Assert.True(Store["On"]);
+        Assert.Equal("Package", Store["Tabs"].ToString());
+    }
 }

@@ -111,6 +111,8 @@ public sealed class GrowthPackageTests : IDisposable
         GrowthPackageCommands.OnGrowthPackage();
         var entry = Window["GrowthPackages"]["GrowthPackage"];
         Assert.True(entry["RedDot"]);
+        // The window's list names the package as its in-app store row does.
+        Assert.Equal("STR_G1", entry["Name"].ToString());
 
         KVGame.Command("SelectGrowthPackage", entry);
 

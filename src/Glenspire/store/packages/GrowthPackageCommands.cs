@@ -95,7 +95,8 @@ public sealed class GrowthPackageCommands : IKVCommandHandlers<PZGame>
 
     /// <summary>
     /// The window's growth packages rebuilt: a copy of the data list without the done ones and the unsold ones not
-    /// bought; each listed package's rows built with its red dot; the selected growth package selected again.
+    /// bought, each named by its in-app store row; each listed package's rows built with its red dot; the selected growth
+    /// package selected again.
     /// </summary>
     public static void OnGrowthPackage()
     {
@@ -113,6 +114,8 @@ public sealed class GrowthPackageCommands : IKVCommandHandlers<PZGame>
                 Session["RedDots"]["TotalPackage"]["GrowthPackage"][key]["RedDot"] = false;
                 continue;
             }
+            // The list names each package as its in-app store row does (the growth rows only name the product).
+            entry["Name"] = KVSystem.GetEntity("InAppStore", key)["Name"].Clone();
             GrowthPackageDetail(key);
             entry["RedDot"] = HasRedDot(Session["GrowthPackages"][key]["Items"], bought, check);
             Session["RedDots"]["TotalPackage"]["GrowthPackage"][key]["RedDot"] = entry["RedDot"].Clone();
