@@ -102,14 +102,14 @@ if (options.Runs("returning"))
         Call Next(int client, int n) => new("Player/AuthSignin", bodies[(client * 613 + n) % bodies.Length], "");
         var anchor = await Run(bare.BaseAddress, options.ReturningClients, Next);
         var figures = await Run(game.BaseAddress, options.ReturningClients, Next);
-        // Against the first count's ratio to the bare server beside it, so the machine's load moving between the two
-        // runs cancels out; the plain quotient of the rates is printed too.
+        // The rate over the first count's; beside it the same for the ratio to the bare server, which moves with the
+        // machine's load where the rate does not.
         var ratio = figures.PerSecond / anchor.PerSecond;
         first ??= ratio;
         firstRate ??= figures.PerSecond;
         Line($"returning sign-in", options.ReturningClients, figures, anchor,
-            $"; {accounts:N0} accounts: {(ratio / first.Value).ToString("F2", culture)} of the first count's ratio (target flat, >= 0.80),"
-            + $" rate {(figures.PerSecond / firstRate.Value).ToString("F2", culture)} of its");
+            $"; {accounts:N0} accounts: {(figures.PerSecond / firstRate.Value).ToString("F2", culture)} of the first count's rate (target flat, >= 0.80),"
+            + $" ratio {(ratio / first.Value).ToString("F2", culture)} of its");
     }
 }
 
