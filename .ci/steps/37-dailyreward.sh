@@ -35,7 +35,7 @@ watch=($(at "$width / 2 - 130 * s" "$height / 2 + 106 * s"))
 end=($(at "$width / 2 - 150 * s" "$height / 2 + 60 * s"))
 sleep 1
 press_until "Resume by \[Purchase\]" "${shut[@]}" || fail "the daily reward's result popup did not close"
-press "${close[@]}" 0.3
+press_until "Resume by \[FullScreenDailyReward\]" "${close[@]}" || fail "the daily reward window did not close"
 grep -q "Ad offer shown" "$log" || { for _ in $(seq 100); do grep -q "Ad offer shown" "$log" && break; sleep 0.1; done; }
 grep -q "Ad offer shown" "$log" || fail "the ad offer never showed"
 sleep 1
