@@ -17,20 +17,33 @@ internal static class ActiveSubtree
         // Whether the root itself is active depends on its ancestors too, which its version does not follow.
         if (root.ActiveInHierarchy)
         {
-            results.AddRange(Found<T>(root));
+            results.AddRange(Found<T>(root, layer: false));
+        }
+    }
+
+    /// <summary>
+    /// The same for the layer of a canvas (<see cref="Canvas.IsLayer"/>): the subtrees of the nested canvases that draw
+    /// as layers of their own are left out.
+    /// </summary>
+    public static void CollectLayer<T>(GameObject root, List<T> results)
+        where T : class
+    {
+        if (root.ActiveInHierarchy)
+        {
+            results.AddRange(Found<T>(root, layer: true));
         }
     }
 
     /// <summary>The T of the subtree, walked again when the subtree changed since the last walk.</summary>
-    private static List<T> Found<T>(GameObject root)
+    private static List<T> Found<T>(GameObject root, bool layer)
         where T : class
     {
         var findings = root.SubtreeFindings as Findings ?? (Findings)(root.SubtreeFindings = new Findings());
-        var kept = findings.Of<T>();
+        var kept = findings.Of<T>(layer);
         if (!kept.Walked || kept.Version != root.SubtreeVersion)
         {
             kept.Items.Clear();
-            CollectActive(root, kept.Items);
+            CollectActive(root, kept.Items, layer);
             kept.Version = root.SubtreeVersion;
             kept.Walked = true;
         }
@@ -38,7 +51,7 @@ internal static class ActiveSubtree
     }
 
     // The object is known to be active in the hierarchy, so only each child's own state needs checking below it.
-    private static void CollectActive<T>(GameObject o, List<T> results)
+    private static void CollectActive<T>(GameObject o, List<T> results, bool layer)
         where T : class
     {
         var components = o.ComponentList;
@@ -54,11 +67,24 @@ internal static class ActiveSubtree
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.ActiveSelf && !child.IsBuilding)
+            if (child.ActiveSelf && !child.IsBuilding && !(layer && IsOwnLayer(child)))
             {
-                CollectActive(child, results);
+                CollectActive(child, results, layer);
             }
         }
+    }
+
+    private static bool IsOwnLayer(GameObject o)
+    {
+        var components = o.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas { OverrideSorting: true, Enabled: true, IsDestroyed: false })
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The walks kept for one root, one for each kind of component walked for (a screen asks for two or three).</summary>
@@ -66,17 +92,17 @@ internal static class ActiveSubtree
     {
         private readonly List<object> _kept = [];
 
-        public Kept<T> Of<T>()
+        public Kept<T> Of<T>(bool layer)
             where T : class
         {
             foreach (var k in _kept)
             {
-                if (k is Kept<T> found)
+                if (k is Kept<T> found && found.Layer == layer)
                 {
                     return found;
                 }
             }
-            var added = new Kept<T>();
+            var added = new Kept<T> { Layer = layer };
             _kept.Add(added);
             return added;
         }
@@ -86,6 +112,8 @@ internal static class ActiveSubtree
         where T : class
     {
         public List<T> Items { get; } = [];
+
+        public bool Layer { get; init; }
 
         public int Version { get; set; }
 

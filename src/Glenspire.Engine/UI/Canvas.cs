@@ -10,14 +10,36 @@ namespace Glenspire.Engine.UI;
 /// The root of a screen. A canvas that has no canvas above it covers the whole window; its children are laid out
 /// in canvas units, which are screen pixels divided by <see cref="ScaleFactor"/>. Root canvases draw and take the
 /// pointer in <see cref="SortingOrder"/> (higher on top; equal orders by creation), and inside a canvas later
-/// siblings draw on top of earlier ones. A canvas nested in another is an ordinary element of the outer one.
+/// siblings draw on top of earlier ones. A canvas nested in another is an ordinary element of the outer one, unless
+/// it sets <see cref="OverrideSorting"/>: it is then laid out inside the outer canvas but draws and takes the pointer
+/// as a layer of its own at its <see cref="SortingOrder"/>, among the root canvases (a window kept in one screen with
+/// the HUD button that opens it stands above the whole HUD).
 /// Enabling a canvas makes sure the runtime has an <see cref="EventSystem"/>.
 /// </summary>
 public sealed class Canvas : Component
 {
     private float _scaleFactor = 1f;
+    private bool _overrideSorting;
 
     public int SortingOrder { get; set; }
+
+    /// <summary>A nested canvas draws and takes the pointer at its own <see cref="SortingOrder"/> instead of inside its outer canvas.</summary>
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            if (_overrideSorting != value)
+            {
+                _overrideSorting = value;
+                // The walks kept for the outer canvas's layer must see the change.
+                GameObject.MarkSubtreeChanged();
+            }
+        }
+    }
+
+    /// <summary>Whether the canvas draws as a layer of its own: a root canvas, or a nested one that overrides its sorting.</summary>
+    public bool IsLayer => OverrideSorting || IsRoot;
 
     /// <summary>
     /// The scene camera the screen belongs to, for code that places screen elements over the world; the canvas
@@ -74,10 +96,19 @@ public sealed class Canvas : Component
     /// Fills <paramref name="results"/> (cleared first) with the root canvases of the runtime that are enabled on
     /// active objects, bottom first: by <see cref="SortingOrder"/>, equal orders in creation order.
     /// </summary>
-    public static void RootCanvases(ObjectRuntime runtime, List<Canvas> results)
+    public static void RootCanvases(ObjectRuntime runtime, List<Canvas> results) => Canvases(runtime, results, layers: false);
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the canvases that draw as layers of their own
+    /// (<see cref="IsLayer"/>) and are enabled on active objects, bottom first: by <see cref="SortingOrder"/>, equal
+    /// orders in creation order. Each layer's graphics are those below it outside the nested layers.
+    /// </summary>
+    public static void Layers(ObjectRuntime runtime, List<Canvas> results) => Canvases(runtime, results, layers: true);
+
+    private static void Canvases(ObjectRuntime runtime, List<Canvas> results, bool layers)
     {
         runtime.FindComponents(results);
-        results.RemoveAll(c => !c.IsActiveAndEnabled || !c.IsRoot);
+        results.RemoveAll(c => !c.IsActiveAndEnabled || !(layers ? c.IsLayer : c.IsRoot));
         // Insertion sort: stable, allocates nothing, and a runtime has a handful of root canvases.
         for (var i = 1; i < results.Count; i++)
         {

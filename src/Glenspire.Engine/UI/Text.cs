@@ -7,7 +7,8 @@ namespace Glenspire.Engine.UI;
 /// A text drawn in its rectangle. With <see cref="RichText"/> the content's colour, bold, italic and size tags
 /// apply (see <see cref="UI.RichText"/>); without it tags are shown as written. With <see cref="AutoSize"/>, or a
 /// <see cref="FontSize"/> of 0 or less, the font size is the largest whole size from <see cref="MaxSize"/> down to
-/// <see cref="MinSize"/> at which the wrapped text fits the rectangle (<see cref="MinSize"/> when none fits).
+/// <see cref="MinSize"/> at which the wrapped text fits the rectangle without breaking a word between its letters
+/// (<see cref="MinSize"/> when none fits).
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -127,7 +128,7 @@ public sealed class Text : Graphic
         for (var s = LargestAutoSize; s > min; s--)
         {
             var layout = LayoutAt(s, wrap);
-            if (layout.Height <= box.Y + 0.001f && layout.Width <= box.X + 0.001f)
+            if (layout.Height <= box.Y + 0.001f && layout.Width <= box.X + 0.001f && !layout.BrokeWord)
             {
                 return layout;
             }

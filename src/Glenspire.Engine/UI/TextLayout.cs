@@ -9,15 +9,19 @@ namespace Glenspire.Engine.UI;
 /// </summary>
 public sealed class TextLayout
 {
-    private TextLayout(List<TextLine> lines, float fontSize)
+    private TextLayout(List<TextLine> lines, float fontSize, bool brokeWord)
     {
         Lines = lines;
         FontSize = fontSize;
+        BrokeWord = brokeWord;
         Width = lines.Count == 0 ? 0f : lines.Max(l => l.Width);
         Height = lines.Sum(l => l.Height);
     }
 
     public IReadOnlyList<TextLine> Lines { get; }
+
+    /// <summary>Whether a word wider than the wrap width had to be broken between characters.</summary>
+    public bool BrokeWord { get; }
 
     public float FontSize { get; }
 
@@ -38,7 +42,7 @@ public sealed class TextLayout
             }
         }
         builder.EndLine(final: true);
-        return new TextLayout(builder.Lines, size);
+        return new TextLayout(builder.Lines, size, builder.BrokeWord);
     }
 
     private enum TokenKind
@@ -84,6 +88,8 @@ public sealed class TextLayout
 
         public List<TextLine> Lines { get; } = [];
 
+        public bool BrokeWord { get; private set; }
+
         public void Add(TextRun run, string piece, TokenKind kind)
         {
             if (kind == TokenKind.Newline)
@@ -112,6 +118,7 @@ public sealed class TextLayout
 
         private void AddBroken(TextRun run, string piece, float max)
         {
+            BrokeWord = true;
             var part = new StringBuilder();
             for (var i = 0; i < piece.Length; i++)
             {

@@ -8,7 +8,7 @@ namespace Glenspire.Engine.UI;
 /// Finds the graphics under a screen point. A graphic counts when it is enabled on an active object, is a
 /// raycast target, contains the point and the point lies inside every mask above it (masks that do not overlap
 /// leave nothing, not even their shared edge, to hit). Hits come topmost first:
-/// higher canvas sorting order first, and inside a canvas the later in draw order (depth first, sibling order).
+/// higher canvas sorting order first (a nested canvas that overrides its sorting counts as a canvas of its own), and inside a canvas the later in draw order (depth first, sibling order).
 /// The walks use pooled buffers, so a hit test or a draw list filled into a kept list allocates nothing.
 /// </summary>
 public static class UIRaycaster
@@ -48,7 +48,7 @@ public static class UIRaycaster
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with what the screens draw, bottom first: the root canvases
-    /// in order (<see cref="Canvas.RootCanvases(ObjectRuntime)"/>), each with its graphics in draw order.
+    /// in order (<see cref="Canvas.Layers"/>), each with its graphics in draw order.
     /// </summary>
     public static void DrawList(ObjectRuntime runtime, List<Graphic> results)
     {
@@ -57,10 +57,10 @@ public static class UIRaycaster
         var canvases = CanvasBuffers.Rent();
         try
         {
-            Canvas.RootCanvases(runtime, canvases);
+            Canvas.Layers(runtime, canvases);
             foreach (var canvas in canvases)
             {
-                ActiveSubtree.Collect(canvas.GameObject, results);
+                ActiveSubtree.CollectLayer(canvas.GameObject, results);
             }
         }
         finally
@@ -79,11 +79,11 @@ public static class UIRaycaster
         var graphics = GraphicBuffers.Rent();
         try
         {
-            Canvas.RootCanvases(runtime, canvases);
+            Canvas.Layers(runtime, canvases);
             for (var c = canvases.Count - 1; c >= 0; c--)
             {
                 graphics.Clear();
-                ActiveSubtree.Collect(canvases[c].GameObject, graphics);
+                ActiveSubtree.CollectLayer(canvases[c].GameObject, graphics);
                 for (var i = graphics.Count - 1; i >= 0; i--)
                 {
                     if (!Hits(graphics[i], screenPoint))

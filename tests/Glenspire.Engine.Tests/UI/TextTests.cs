@@ -42,7 +42,8 @@ public class TextTests
     [InlineData("Hello", 50f, 40f, 20)]
     [InlineData("Hello world again", 100f, 60f, 18)]
     [InlineData("Hello world again", 10f, 10f, 10)]
-    public void Automatic_size_is_the_largest_whole_size_that_fits_between_min_and_max(string content, float width, float height, int expected)
+    [InlineData("Stage 21 cleared!", 100f, 200f, 25)]
+    public void Automatic_size_is_the_largest_whole_size_that_fits_between_min_and_max_without_breaking_a_word(string content, float width, float height, int expected)
     {
         var ui = new UIFixture();
         var text = ui.Element("T", 0f, 0f, width, height).AddComponent<Text>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glenspire.Engine.Transforms;
 using Glenspire.Engine.UI;
 using Glenspire.Testing;
 
@@ -31,6 +32,35 @@ public class UIRaycasterTests
         Assert.Equal(["P", "Popup", "T", "N", "B", "A"], hits.Select(g => g.Name));
         Assert.Same(hits[0], UIRaycaster.Raycast(_ui.Runtime, new Vector2(10f, 10f)));
         Assert.Equal(["Popup", "T", "B", "A"], UIRaycaster.RaycastAll(_ui.Runtime, new Vector2(80f, 80f)).Select(g => g.Name));
+    }
+
+    [Fact]
+    public void A_nested_canvas_that_overrides_its_sorting_draws_and_takes_the_pointer_at_its_own_order_but_is_laid_out_inside_its_parent()
+    {
+        // A HUD screen (order 1) holds its button and the window that button opens; another HUD screen (order 2) lies
+        // over the first; the window (order 5) must stand above both.
+        var hud = _ui.Runtime.CreateObject("Hud").AddComponent<Canvas>();
+        hud.SortingOrder = 1;
+        _ui.Panel("Button", 0f, 0f, 40f, 40f, hud.GameObject);
+        var window = _ui.Panel("Window", 20f, 20f, 100f, 100f, hud.GameObject);
+        var layer = window.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = 5;
+        _ui.Panel("Close", 10f, 10f, 20f, 20f, window);
+        var bar = _ui.Runtime.CreateObject("Bar").AddComponent<Canvas>();
+        bar.SortingOrder = 2;
+        _ui.Panel("Side", 0f, 0f, 200f, 200f, bar.GameObject);
+
+        var list = new List<Graphic>();
+        UIRaycaster.DrawList(_ui.Runtime, list);
+
+        Assert.Equal(["Button", "Side", "Window", "Close"], list.Select(g => g.Name));
+        Assert.Equal(["Close", "Window", "Side", "Button"], UIRaycaster.RaycastAll(_ui.Runtime, new Vector2(35f, 35f)).Select(g => g.Name));
+        Assert.Equal(new Rect2(30f, 30f, 20f, 20f), UILayout.ScreenRect(_ui.Runtime.FindObject("Close")!));
+        layer.OverrideSorting = false;
+        UIRaycaster.DrawList(_ui.Runtime, list);
+        Assert.Equal(["Button", "Window", "Close", "Side"], list.Select(g => g.Name));
+        Assert.Equal("Side", UIRaycaster.Raycast(_ui.Runtime, new Vector2(35f, 35f))!.Name);
     }
 
     [Theory]
