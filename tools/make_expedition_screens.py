@@ -1,5 +1,5 @@
-"""Writes the expedition and relic screens: resources/Canvases/ExpeditionButtons.json (the HUD's expedition and relic
-buttons, under every window), resources/Canvases/Expeditions.json (the expedition window, an area's stage view with its party, the deployed-hero confirmation, the recall
+"""Writes the expedition and relic screens: resources/Canvases/ExpeditionButtons.json (the menu panel's expedition and relic
+buttons, shown over the open panel), resources/Canvases/Expeditions.json (the expedition window, an area's stage view with its party, the deployed-hero confirmation, the recall
 confirmation and the result with its box) and resources/Canvases/Relics.json (the relic window with its "Ruins" and
 "Identify" tabs, the daily relic stone, the relic expedition's stage view, the identification, candidates, reroll and
 the upgrade popup). Run from the repository root: python3 tools/make_expedition_screens.py
@@ -213,11 +213,13 @@ def fellowship_window():
     message = obj("Message", STRETCH, [entity("ErrorView.Error", False, "Message")], [
         obj("Card", rect(0, -120, 600, 60, 0.5, 1), [{"type": "Image", "Color": "#141A2EF2", "RaycastTarget": False}], [
             obj("Text", STRETCH, [entity("ErrorView.Error"), {"type": "Text", "FontSize": 20, "Alignment": "MiddleCenter", "Color": "#FFFFFF", "RaycastTarget": False, "Wrap": False}, {"type": "KVUIValue", "bindingValue": "Message"}])])])
-    hud = [
-        button("ExpeditionButton", rect(814, -196, 73, 44), "FellowshipOn", "STR_Fellowship", "#3A4766", [entity("Screen")], 15),
-        button("RelicsButton", rect(891, -196, 73, 44), "RelicsInfoOn", "STR_Relics", "#3A4766", [entity("Screen")], 15),
-    ]
-    return canvas("Expeditions", 56, [window, result, message]), canvas("ExpeditionButtons", 6, hud)
+    # The expedition and relic buttons stand in the menu panel's lower row (the panel, 760 x 680, is centred), shown
+    # while the panel is open, over it.
+    hud = [obj("InMenu", STRETCH, [entity("Tabs.MenuPanel", False, "On")], [
+        button("ExpeditionButton", rect(85, -202, 160, 44, 0.5, 0.5), "FellowshipOn", "STR_Fellowship", "#3A4766", [entity("Screen")], 20),
+        button("RelicsButton", rect(255, -202, 160, 44, 0.5, 0.5), "RelicsInfoOn", "STR_Relics", "#3A4766", [entity("Screen")], 20),
+    ])]
+    return canvas("Expeditions", 56, [window, result, message]), canvas("ExpeditionButtons", 44, hud)
 
 def relic_window():
     ruins = obj("Ruins", STRETCH, [entity("RelicsInfo", False, "Tab", '"Ruins"')], [

@@ -43,8 +43,8 @@ def hero_card():
 
 
 def event_button():
-    entry = block("SeasonEventButton", "SeasonEvent", rect((-24, -388), (120, 44), (1, 1)), [
-        button("Open", "SeasonEventOn", "STR_SeasonEvent", (0, 0), (120, 44), "#6A4A8A", 18, anchor=(0, 0)),
+    entry = block("SeasonEventButton", "SeasonEvent", rect((-6, -230), (120, 40), (1, 1)), [
+        button("Open", "SeasonEventOn", "STR_SeasonEvent", (0, 0), (120, 40), "#6A4A8A", 18, anchor=(0, 0)),
         block("RedDot", "RedDots.SeasonEvent", rect((-4, -4), (14, 14), (1, 1)), [], on_off=True, check="On", image="#E04848"),
     ], on_off=True, check="Type")
     return canvas("SeasonEventButton", 7, [entry])

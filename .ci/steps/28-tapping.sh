@@ -19,12 +19,10 @@ edit_record "$userdata" 'record.setdefault("Traits", {})["Trait_Fighter3"] = {"L
 
 start_game tapping 300 --user-data "$userdata" --press-start --frames 2400 || exit 1
 sleep 3
-# The third skill button: the screen is laid out for 1280 x 720 from its lower right corner.
-scale=$(python3 -c "print(min($width / 1280, $height / 720))")
-skill=($(python3 -c "s=$scale; print(round($width - (20 + 580 - 2 * 119 - 52) * s), round($height - (20 + 52) * s))"))
-press "${skill[0]}" "${skill[1]}"
+# The third skill button, pressed by its name.
+press_named Skill3 || { kill $game 2>/dev/null; exit 1; }
 sleep 2.5
-# The battlefield between the HUD's rows of buttons and the controls: each click strikes the monster nearest to it.
+# The battlefield between the HUD's bars and columns: each click strikes the monster nearest to it.
 for i in $(seq 24); do
   x=$(( width * (30 + (i * 37) % 50) / 100 )); y=$(( height * (36 + (i * 23) % 24) / 100 ))
   press "$x" "$y"

@@ -32,12 +32,11 @@ sleep 1
 xdotool mousemove --window "$window" "$cx" "$cy"
 for _ in 1 2; do xdotool click 4; sleep 0.1; done
 sleep 1.5
-# The deploy button sits under the top bar on the left; the screen is laid out for 1280 x 720.
+# The deploy button (pressed by its name) toggles deploy mode: it is held over a frame (a quick click can fall between
+# two frames of a loaded virtual display) and pressed again only when deploy mode has not shown its holdings 8 s after
+# a press.
 scale=$(python3 -c "print(min($width / 1280, $height / 720))")
-deploy=($(python3 -c "s=$scale; print(round((24 + 75) * s), round((90 + 28) * s))"))
-# The button toggles deploy mode: it is held over a frame (a quick click can fall between two frames of a loaded
-# virtual display) and pressed again only when deploy mode has not shown its holdings 8 s after a press.
-press_until "Deploy holdings:" "${deploy[0]}" "${deploy[1]}"
+press_named_until "Deploy holdings:" NormalGame_Hud/Deploy
 holdings=$(grep -a -o "Deploy holdings:.*" "$log" | tail -1)
 [ -n "$holdings" ] || { echo "deploy mode did not start"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 echo "$holdings"

@@ -44,32 +44,25 @@ until_more() {
   done
   [ "$(grep -c "$text" "$log")" -gt "$seen" ]
 }
-# The screen is laid out for 1280 x 720: the options button hangs from the upper right corner, the window's panel
+# The HUD's buttons and the menu panel's are pressed by their names; the windows are laid out for 1280 x 720: the
+# options window's panel
 # (640 x 400) is centred, its language row 120 and its performance row 192 below the panel's top edge and its close
 # button at the bottom; the exit prompt's Quit button sits left of the centre.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
-button=($(at "$width - 84 * s" "106 * s"))
 korean=($(at "$width / 2 + 228 * s" "$height / 2 - 80 * s"))
 performance=($(at "$width / 2 + 153 * s" "$height / 2 - 8 * s"))
 close=($(at "$width / 2" "$height / 2 + 148 * s"))
 quit=($(at "$width / 2 - 126 * s" "$height / 2 + 52 * s"))
-# The prestige button hangs below the options and heroes buttons; the prestige window (560 x 400) is centred, its cancel button at
-# its lower right.
-prestige=($(at "$width - 129 * s" "204 * s"))
+# The prestige window (560 x 400) is centred, its cancel button at its lower right.
 cancel=($(at "$width / 2 + 175 * s" "$height / 2 + 152 * s"))
 # The settings' side panels (290 x 560) stand at the left and right edges, vertically centred: the sound switch is the
 # second row on the left, the account removal the fifth on the right; the removal page's cancel button is left of centre.
 sound=($(at "161 * s" "$height / 2 - 148 * s"))
 removal=($(at "$width - 161 * s" "$height / 2 - 4 * s"))
 back=($(at "$width / 2 - 190 * s" "$height / 2 + 150 * s"))
-# The menu button sits below the deploy button; the menu panel (760 x 600) is centred, the auto-fever toggle the first
-# row of its right column, its close button at the bottom.
-menu=($(at "99 * s" "218 * s"))
-autofever=($(at "$width / 2 + 190 * s" "$height / 2 - 168 * s"))
-menuclose=($(at "$width / 2" "$height / 2 + 254 * s"))
 sleep 2
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
-until_logged "Pause by \[Option\]" "${button[@]}" || fail "the options window did not open"
+press_named_until "Pause by \[Option\]" OptionsButton 7 || fail "the options window did not open"
 sleep 3
 snap options-open || exit 1
 until_logged "Options: language KR" "${korean[@]}" || fail "the language did not change"
@@ -90,15 +83,15 @@ until_logged "Resume by \[AccountRemoval\]" "${back[@]}" || fail "the account-re
 until_logged "Resume by \\[Option\\]" "${close[@]}" || fail "the options window did not close"
 # The stage screens of the normal game itself: the stage list is on screen, the prestige window opens and is cancelled.
 grep -q "Stages: list " "$log" || fail "the stage list never showed"
-until_logged "Stages: prestige window open" "${prestige[@]}" || fail "the prestige window did not open"
+press_named_until "Stages: prestige window open" Actions/Prestige 7 || fail "the prestige window did not open"
 sleep 3
 import -window "$window" "$out/options-prestige.png" 2>/dev/null || echo "no screenshot of the prestige window (import failed)"
 until_logged "Stages: prestige window closed" "${cancel[@]}" || fail "the prestige window did not close"
-until_logged "Menu: open, jobs " "${menu[@]}" || fail "the menu did not open"
+press_named_until "Menu: open, jobs " MenuButton 7 || fail "the menu did not open"
 sleep 2
 import -window "$window" "$out/options-menu.png" 2>/dev/null || echo "no screenshot of the menu (import failed)"
-until_logged "Menu: auto fever on" "${autofever[@]}" || fail "automatic fever did not switch on"
-until_logged "Menu: closed" "${menuclose[@]}" || fail "the menu did not close"
+press_named_until "Menu: auto fever on" Toggles/AutoFever 7 || fail "automatic fever did not switch on"
+press_named_until "Menu: closed" MenuPanel/Close 7 || fail "the menu did not close"
 for _ in 1 2 3 4 5 6; do
   xdotool mousemove --window "$window" "${quit[@]}"
   xdotool windowfocus --sync "$window" 2>/dev/null

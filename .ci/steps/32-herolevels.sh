@@ -21,13 +21,12 @@ edit_record "$userdata" 'record["Medal"] = 500' || { echo "the first run left no
 
 start_game herolevels 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
-# The screen is laid out for 1280 x 720: the heroes button hangs from the upper right corner under the options button;
+# The heroes button is pressed by its name; the hero list is laid out for 1280 x 720:
 # the list's panel (1000 x 660) is centred, its rows 170 apart from 70 below the panel's top, each row's level-up
 # button 34 and its rank-up button 90 below the row's top, 95 left of the panel's right edge less 46, its place and
 # leader buttons 139 below the row's top, 145 and 57 left of that edge; the placing strip's first holding button 548
 # below the panel's top and 134 left of its centre.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
-button=($(at "$width - 84 * s" "158 * s"))
 levelup=($(at "$width / 2 + 379 * s" "$height / 2 - 56 * s"))
 rankup=($(at "$width / 2 + 379 * s" "$height / 2 + 0 * s"))
 place=($(at "$width / 2 + 335 * s" "$height / 2 + 49 * s"))
@@ -42,12 +41,7 @@ press_until() {
   grep -q "$3" "$log"
 }
 sleep 2
-for _ in 1 2 3 4 5 6; do
-  press "${button[@]}" 0.3
-  for _ in $(seq 80); do grep -q "Hero list opened" "$log" && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
-  grep -q "Hero list opened" "$log" && break
-done
-grep -q "Hero list opened" "$log" || fail "the hero list did not open"
+press_named_until "Hero list opened" HeroesButton || fail "the hero list did not open"
 sleep 2
 press "${levelup[@]}" 3
 sleep 2

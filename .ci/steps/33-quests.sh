@@ -18,12 +18,11 @@ start_xvfb quests || exit 1
 userdata="$out/quests-userdata"
 rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
-# The screen is laid out for 1280 x 720: the quests button stands beside the menu button in the upper left corner.
+# The HUD's buttons and the menu panel's are pressed by their names; the windows are laid out for 1280 x 720.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 start_game quests-first 300 --user-data "$userdata" --press-start --skip-intro --frames 900 || exit 1
-button=($(at "257 * s" "218 * s"))
 sleep 2
-press_until "Teaser shown: STR_AchieveTeaser" "${button[@]}" || { echo "the quests button showed no hint below stage 10"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
+press_named_until "Teaser shown: STR_AchieveTeaser" QuestButton || { echo "the quests button showed no hint below stage 10"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 grep -q "Quest window opened" "$log" && { echo "the quest window opened below stage 10"; kill $game 2>/dev/null; exit 1; }
 wait $game
 edit_record "$userdata" 'record["MaxClearStage"] = 12; record.setdefault("Tutorials", {})["GachaStoreHeroes"] = "True"' || { echo "the first run left no account record"; exit 1; }
@@ -32,51 +31,46 @@ start_game quests 600 --user-data "$userdata" --press-start --frames 20000 || ex
 close_offers
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 # The window's panel (1000 x 660) is centred, the daily list's first row 178 below its top, its take button 117 left
-# of its right edge; the window's close button 400 right of the centre and 284 below it; the quest bar under the menu.
-button=($(at "257 * s" "218 * s"))
+# of its right edge; the window's close button 400 right of the centre and 284 below it.
 take=($(at "$width / 2 + 383 * s" "$height / 2 - 152 * s"))
 close=($(at "$width / 2 + 400 * s" "$height / 2 + 284 * s"))
-bar=($(at "189 * s" "292 * s"))
 sleep 2
-press_until "Quest window opened" "${button[@]}" || fail "the quest window did not open"
+press_named_until "Quest window opened" QuestButton || fail "the quest window did not open"
 grep -q "Quest window opened on DailyQuest" "$log" || fail "the quest window did not open on the daily tab"
 sleep 1
 press_until "Quest: daily" "${take[@]}" 5 || fail "no daily quest was taken"
 press "${close[@]}" 0.3
 sleep 1
-press_until "Quest: beginner" "${bar[@]}" 5 || fail "no beginner quest was taken"
-# The quest's result popup closes (its button 90 right of the centre and 290 below it); the store button stands beside
-# the quests button; the first box row's free button 408 right of the centre and 152 above it.
+press_named_until "Quest: beginner" BeginnerQuest/Bar 5 || fail "no beginner quest was taken"
+# The quest's result popup closes (its button 90 right of the centre and 290 below it); the first box row's free
+# button is 408 right of the centre and 152 above it.
 shut=($(at "$width / 2 + 90 * s" "$height / 2 + 290 * s"))
-store=($(at "415 * s" "218 * s"))
 free=($(at "$width / 2 + 408 * s" "$height / 2 - 152 * s"))
 sleep 1
 press_until "Resume by \[Purchase\]" "${shut[@]}" || fail "the beginner quest's result popup did not close"
-# The menu panel (760 x 480, centred) has the notices button 250 left of its right edge and 330 below its top (110 x
-# 44); the notice popup (900 x 560, centred) reads the server's first page as text; its close button is 365 right of
-# the centre and 236 below it, the menu panel's 194 below the centre.
-menu=($(at "99 * s" "218 * s"))
-notices=($(at "$width / 2 + 75 * s" "$height / 2 + 112 * s"))
+# The notice popup (900 x 560, centred) reads the server's first page as text; its close button is 365 right of the
+# centre and 236 below it.
 notice_close=($(at "$width / 2 + 365 * s" "$height / 2 + 236 * s"))
-menu_close=($(at "$width / 2" "$height / 2 + 194 * s"))
 sleep 1
-press "${menu[@]}" 0.3
+press_named_until "Menu: open" MenuButton || fail "the menu did not open"
 sleep 1
-press_until "Notice popup opened" "${notices[@]}" || fail "the notice popup did not open from the menu panel"
+press_named_until "Notice popup opened" MenuPanel/NoticeButton || fail "the notice popup did not open from the menu panel"
 for _ in $(seq 100); do grep -q "Notice page read" "$log" && break; sleep 0.1; done
 grep -q "Notice page read: .*Notices/1 ([1-9]" "$log" || fail "the notice popup read no text of the server's page"
 sleep 2
 press "${notice_close[@]}" 0.3
 sleep 1
-press "${menu_close[@]}" 0.3
+press_named_until "Menu: closed" MenuPanel/Close || fail "the menu did not close"
 sleep 1
-press_until "Store opened on" "${store[@]}" || fail "the store did not open"
+press_named_until "Store opened on" StoreButton || fail "the store did not open"
 grep -q "Store opened on Gacha" "$log" || fail "the store did not open on its box tab with a free draw waiting"
 sleep 1
 press_until "Store: hero revealed" "${free[@]}" 5 || fail "the free hero box revealed no hero"
 for _ in $(seq 50); do grep -q "Store: HeroBox1 free draws 3 -> 2" "$log" && break; sleep 0.1; done
 # Meanwhile the rolling banner has rolled the server's two messages across, each pass counted as one dismissal.
-for _ in $(seq 600); do [ "$(grep -c "Rolling notice .* dismissed" "$log")" -ge 2 ] && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
+# The banner may already have rolled in the first run, when its server answered within its frames: both runs count.
+first="$out/quests-first.log"
+for _ in $(seq 600); do [ "$(cat "$first" "$log" | grep -c "Rolling notice .* dismissed")" -ge 2 ] && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
 kill $game 2>/dev/null
 wait $game 2>/dev/null
 line=$(grep -o "Quest: daily .*" "$log" | head -1)
@@ -95,8 +89,8 @@ PY
 read gems drawn <<<"$gems"
 [ "$drawn" = "1" ] || { echo "the server's record counts $drawn free draws of the box"; exit 1; }
 echo "store: the server's record counts 1 free draw of HeroBox1"
-shown=$(grep -o "Rolling notice shown: .*" "$log" | head -1)
-dismissed=$(grep -o "Rolling notice [A-Za-z_]* dismissed ([0-9]* times)" "$log" | sort -u)
+shown=$(cat "$first" "$log" | grep -o "Rolling notice shown: .*" | head -1)
+dismissed=$(cat "$first" "$log" | grep -o "Rolling notice [A-Za-z_]* dismissed ([0-9]* times)" | sort -u)
 page=$(grep -o "Notice page read: .*" "$log" | head -1)
 echo "$shown"; echo "$dismissed"; echo "$page"
 [ "$shown" = "Rolling notice shown: N_Vote: Vote for your favourite hero with festival coins." ] || { echo "the banner showed \"$shown\""; exit 1; }

@@ -26,12 +26,11 @@ edit_record "$userdata" 'record["MaxClearStage"] = 32; record["NicknameChangeCou
 start_game clan 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
 close_offers
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
-# The clan button stands at (656, -196) from the upper left, 150 x 44. The windows' panels (1000 x 660) are centred:
+# The HUD's buttons are pressed by their names. The windows' panels (1000 x 660) are centred:
 # the create tab 510 from the panel's left and 16 below its top (180 x 44), the name field at (200, -70) (420 x 48), the
 # found button centred 40 above the bottom (280 x 56); the member window's chat field 20 from its left and 40 above its
 # bottom (700 x 52), send at 740 (200 x 52), the info tab at (210, -70) (180 x 48), the members button 24 from the
 # right and the bottom (200 x 52).
-button=($(at "731 * s" "218 * s"))
 create=($(at "$width / 2 + 100 * s" "$height / 2 - 292 * s"))
 name=($(at "$width / 2 - 90 * s" "$height / 2 - 236 * s"))
 found=($(at "$width / 2" "$height / 2 + 262 * s"))
@@ -39,9 +38,8 @@ field=($(at "$width / 2 - 130 * s" "$height / 2 + 264 * s"))
 send=($(at "$width / 2 + 340 * s" "$height / 2 + 264 * s"))
 info=($(at "$width / 2 - 200 * s" "$height / 2 - 236 * s"))
 members=($(at "$width / 2 + 376 * s" "$height / 2 + 280 * s"))
-# The hero list button hangs from the upper right corner; the list's second row's info button is 71 right of the centre
+# The hero list's second row's info button is 71 right of the centre
 # and 54 below it; the hero window (1200 x 680) closes 524 right of the centre and 306 above it, the list 284 below it.
-heroes=($(at "$width - 84 * s" "158 * s"))
 heroinfo=($(at "$width / 2 + 71 * s" "$height / 2 + 54 * s"))
 heroclose=($(at "$width / 2 + 524 * s" "$height / 2 - 306 * s"))
 listclose=($(at "$width / 2" "$height / 2 + 284 * s"))
@@ -49,7 +47,7 @@ listclose=($(at "$width / 2" "$height / 2 + 284 * s"))
 hero_attack() {
   for _ in $(seq 6); do
     [ "$(grep -c "Hero window opened: " "$log")" -ge "$1" ] && break
-    press_until "Hero list opened" "${heroes[@]}" 3 || return 1
+    press_named_until "Hero list opened" HeroesButton 3 || return 1
     sleep 1
     press "${heroinfo[@]}" 0.2
     sleep 1.5
@@ -60,7 +58,7 @@ hero_attack() {
 }
 sleep 2
 hero_attack 1 || fail "the hero window did not open before the clan"
-press_until "Clan window opened on Directory" "${button[@]}" || fail "the clan button did not open the directory"
+press_named_until "Clan window opened on Directory" ClanButton || fail "the clan button did not open the directory"
 grep -q "Clan directory: [0-9]* clans" "$log" || sleep 2
 press "${create[@]}" 0.2
 sleep 0.5

@@ -5,7 +5,7 @@
 # (today's type is selected), deploys its first stage, starts the run, wins it and sees the result, goes back to the
 # stages and leaves; enters the exceed dungeon the same way, wins its first stage, sees the result and leaves; then
 # enters the gold dungeon for the account's mimic scroll, plays the run to its report and goes back to the normal game
-# from the result; then opens the relic window from the HUD, its relic dungeon's season window and, while the season's play
+# from the result; then opens the relic window from the menu panel, its relic dungeon's season window and, while the season's play
 # window is open, deploys and starts a relic run. The game's log must show each run entered and cleared with the stones gone up and a ticket or key
 # gone, the gold run's report answered with the server's rewards, and the local server's record the same stones, tickets and keys, the scroll spent.
 set -uo pipefail
@@ -29,12 +29,11 @@ save["RatingRequest"] = {"Count": 2}
 ' || { echo "the first run left no saved game"; exit 1; }
 start_game dungeon 300 --user-data "$userdata" --press-start --frames 30000 || exit 1
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; wait $game 2>/dev/null; exit 1; }
-# The dungeon button beside the quests button; the list's awaken dungeon button 80 above the centre, the exceed dungeon's
+# The HUD's dungeon button is pressed by its name; the list's awaken dungeon button 80 above the centre, the exceed dungeon's
 # at the centre; the first stage's
 # play button in the select window's list (its rows start 50 above the centre); the deploy panel's start button left of
 # the map; the result's way back to the stages 180 right of the centre and 152 below it; the select window's leave
 # button at its foot.
-button=($(at "573 * s" "218 * s"))
 awaken=($(at "$width / 2" "$height / 2 - 80 * s"))
 exceed=($(at "$width / 2" "$height / 2"))
 gold=($(at "$width / 2" "$height / 2 + 160 * s"))
@@ -53,7 +52,7 @@ open_list() {
   seen=$(grep -c "Dungeon list opened" "$log")
   for _ in $(seq 6); do
     press "${later[@]}" 0.3; sleep 1
-    press "${button[@]}" 0.3
+    press_named DungeonButton
     for _ in $(seq 60); do [ "$(grep -c "Dungeon list opened" "$log")" -gt "$seen" ] && return 0; kill -0 "$game" 2>/dev/null || return 1; sleep 0.1; done
   done
   return 1
@@ -92,15 +91,15 @@ for _ in $(seq 900); do grep -q "Gold dungeon report answered:" "$log" && break;
 grep -q "Gold dungeon report answered:" "$log" || fail "the gold run was not reported"
 sleep 1
 press_until "Gold dungeon left for the normal game" "${gold_ok[@]}" || fail "the gold result's OK did not bring the game back"
-# The relic dungeon from the relic window (the HUD's relics button; the window's relic dungeon button right of its codex
-# button): the season window, then, while the season's play window is open, its deployment and a run the server opens.
-relics=($(at "927 * s" "218 * s"))
+# The relic dungeon from the relic window (the menu panel's relics button; the window's relic dungeon button right of its
+# codex button): the season window, then, while the season's play window is open, its deployment and a run the server opens.
 relic_dungeon=($(at "$width / 2 + 370 * s" "$height / 2 - 241 * s"))
 relic_enter=($(at "$width / 2 - 436 * s" "$height / 2 + 268 * s"))
 relic_start=($(at "139 * s" "$height / 2 - 8 * s"))
 sleep 2
 press "${later[@]}" 0.3; sleep 1
-press_until "Relic window opened" "${relics[@]}" || fail "the relics button opened no relic window"
+press_named_until "Menu: open" MenuButton || fail "the menu did not open"
+press_named_until "Relic window opened" RelicsButton || fail "the relics button opened no relic window"
 sleep 1
 press_until "Relic dungeon select: season [0-9]+ (open|closed)" "${relic_dungeon[@]}" || fail "the relic window's relic dungeon button opened no season window"
 relic_open=0

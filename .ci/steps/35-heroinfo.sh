@@ -33,16 +33,15 @@ PY
 # The run ends by itself after its frames, which writes the screenshot of the badge tab after the reroll.
 start_game heroinfo 300 --user-data "$userdata" --press-start --frames 1500 || exit 1
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
-# The screen is laid out for 1280 x 720: the heroes button hangs from the upper right corner; the list's second row's
+# The heroes button is pressed by its name; the windows are laid out for 1280 x 720: the list's second row's
 # info button is 245 right of the centre and 56 above it; the hero window (1200 x 680, centred) has its badge tab 154
 # right of the centre and 248 above it, and the badge tab's reroll button 450 left of the centre and 274 below it.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
-button=($(at "$width - 84 * s" "158 * s"))
 info=($(at "$width / 2 + 71 * s" "$height / 2 + 54 * s"))
 badges=($(at "$width / 2 + 154 * s" "$height / 2 - 248 * s"))
 reroll=($(at "$width / 2 - 450 * s" "$height / 2 + 274 * s"))
 sleep 2
-press_until "Hero list opened" "${button[@]}" || fail "the hero list did not open"
+press_named_until "Hero list opened" HeroesButton || fail "the hero list did not open"
 sleep 1
 press_until "Hero window opened: " "${info[@]}" || fail "the info button opened no hero window"
 sleep 1

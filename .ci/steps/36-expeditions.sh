@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Hero expeditions in the running game, worked with xdotool: a first run makes a new account (the local server then
 # knows its heroes) and its record is given the clear stage that opens expeditions; a second run opens the expedition
-# window from the HUD's expedition button, chooses the first area's party (the two first heroes of its list), sends it
+# window from the menu panel's expedition button, chooses the first area's party (the two first heroes of its list), sends it
 # and confirms taking the deployed heroes off the field; the server's clock is then moved on past the expedition's end
 # (its stored times go back a day) and a third run collects the area and opens its box. The game's log must show the
 # send, the reward with each hero's expedition experience, and the server's record that experience above 0.
@@ -20,15 +20,16 @@ GLENSPIRE_GAME_STOP="stage 2" run_desktop expeditions-first --user-data "$userda
 edit_record "$userdata" 'record["MaxClearStage"] = 20' || { echo "the first run left no account record"; exit 1; }
 
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
-# The screens are laid out for 1280 x 720: the expedition button hangs from the top-left corner at (814, -196), 73 x 44;
+# The HUD's buttons are pressed by their names; the windows are laid out for 1280 x 720:
 # the window's panel (1000 x 660) is centred, its first area row's choose and collect button 868 right of the panel's
 # left edge and 151 below its top; the stage view's panel (1100 x 680) is centred, its hero rows 236 apart from 231 in
 # and 200 down, its send button 85 in from the right edge and 106 up from the bottom; the confirmation's OK and the
 # result's open button 90 left of the centre, 100 and 214 below it.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
+# open_window: opens the menu panel from the HUD and the expedition window from the panel's expedition button.
 open_window() {
-  local button=($(at "850 * s" "218 * s"))
-  press_until "Expedition window opened" "${button[@]}" || fail "the expedition window did not open"
+  press_named_until "Menu: open" MenuButton || fail "the menu did not open"
+  press_named_until "Expedition window opened" ExpeditionButton || fail "the expedition window did not open"
   sleep 1
 }
 

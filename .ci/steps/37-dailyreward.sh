@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The daily reward window and the ad offer in the running game, worked with xdotool: a new account opens the window
-# from the HUD's right-hand column (the daily reward button, its first slot) on its first list and takes the open first
+# from the HUD's side column (the daily reward button) on its first list and takes the open first
 # day; the game's log must show the day taken and the gems risen, and the local server's record the same gems and the
 # day claimed. Then the result popup and the window close, the ad offer's button (under the column) opens the offer,
 # the stand-in ad is watched to its end and the offer's reward arrives: the log shows the gems risen again and the
@@ -17,12 +17,11 @@ export GLENSPIRE_COUNTRY=US
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 start_game dailyreward 300 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
-# The button stands 24 from the right edge, 232 below the top (120 x 44); the window's panel (1000 x 620) is centred,
+# The HUD's buttons are pressed by their names; the window's panel (1000 x 620) is centred,
 # its day list 120 below the panel's top, the first day's row 34 below that.
-button=($(at "$width - (84 * s)" "254 * s"))
 day=($(at "$width / 2" "$height / 2 - 136 * s"))
 sleep 2
-press_until "Daily reward window opened" "${button[@]}" || fail "the daily reward window did not open"
+press_named_until "Daily reward window opened" DailyRewardButton || fail "the daily reward window did not open"
 sleep 1
 press_until "Daily reward: .* taken" "${day[@]}" 5 || fail "no daily reward was taken"
 # The result popup's close 90 right of the centre and 290 below it; the window's close 405 right and 266 below; the
@@ -30,7 +29,6 @@ press_until "Daily reward: .* taken" "${day[@]}" 5 || fail "no daily reward was 
 # below it; the stand-in ad's "watch to the end" 150 left of the centre and 60 below it.
 shut=($(at "$width / 2 + 90 * s" "$height / 2 + 290 * s"))
 close=($(at "$width / 2 + 405 * s" "$height / 2 + 266 * s"))
-offer=($(at "$width - (84 * s)" "474 * s"))
 watch=($(at "$width / 2 - 130 * s" "$height / 2 + 106 * s"))
 end=($(at "$width / 2 - 150 * s" "$height / 2 + 60 * s"))
 sleep 1
@@ -39,7 +37,7 @@ press_until "Resume by \[FullScreenDailyReward\]" "${close[@]}" || fail "the dai
 grep -q "Ad offer shown" "$log" || { for _ in $(seq 100); do grep -q "Ad offer shown" "$log" && break; sleep 0.1; done; }
 grep -q "Ad offer shown" "$log" || fail "the ad offer never showed"
 sleep 1
-press "${offer[@]}" 0.3
+press_named AdOfferButton/AdOffer
 sleep 1
 press "${watch[@]}" 0.3
 sleep 1

@@ -29,15 +29,12 @@ json.dump(prefs, open(path, "w"), indent=2)
 PY
 
 start_game korean 300 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
-# The screen is laid out for 1280 x 720: the heroes button hangs from the upper right corner under the options button,
-# the hero list's panel (1000 x 660) is centred with its close button at the bottom; the store button stands in the
-# HUD's top row, the store's panel (1100 x 660) centred with its Heroes tab 110 right of the panel's left edge and 89
+# The HUD's buttons are pressed by their names; the windows are laid out for 1280 x 720: the hero list's panel
+# (1000 x 660) is centred with its close button at the bottom; the store's panel (1100 x 660) centred with its Heroes tab 110 right of the panel's left edge and 89
 # below its top, the hero cards' buttons 146 below the centre, 264 apart from 405 left of it (a hero already owned at
 # its top may be sold out), the buy popup's OK 120 left of the centre and 98 below it.
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
-heroes=($(at "$width - 84 * s" "158 * s"))
 heroes_close=($(at "$width / 2" "$height / 2 + 284 * s"))
-store=($(at "415 * s" "218 * s"))
 tab=($(at "$width / 2 - 440 * s" "$height / 2 - 241 * s"))
 ok=($(at "$width / 2 - 120 * s" "$height / 2 + 98 * s"))
 # drawn_in_korean SCREEN [COUNT]: waits until the texts report shows SCREEN drawn with Korean texts, and with COUNT
@@ -49,12 +46,12 @@ drawn_in_korean() {
 grep -q "Options: language KR" "$log" || fail "the second run did not start in Korean"
 drawn_in_korean NormalGame_Hud || fail "the HUD was not drawn in Korean"
 close_offers
-press_until "Hero list opened" "${heroes[@]}" || { close_offers; press_until "Hero list opened" "${heroes[@]}"; } || fail "the hero list did not open"
+press_named_until "Hero list opened" HeroesButton || { close_offers; press_named_until "Hero list opened" HeroesButton; } || fail "the hero list did not open"
 drawn_in_korean HeroList "[0-9]{2,}" || fail "the hero list was not drawn in Korean"
 snap korean-herolist
 press "${heroes_close[@]}" 0.3
 sleep 2
-press_until "Store opened on" "${store[@]}" || fail "the store did not open"
+press_named_until "Store opened on" StoreButton || fail "the store did not open"
 drawn_in_korean Store || fail "the store was not drawn in Korean"
 sleep 1
 press_until "Hero store: [0-9]+ heroes offered" "${tab[@]}" || fail "the hero store showed no offer"

@@ -66,7 +66,7 @@ save.setdefault("Heroes", {}).setdefault("Knight", {})["Level"] = 60
 start_game clanraid 600 --user-data "$userdata" --press-start --frames 5400 || exit 1
 close_offers
 fail() { echo "$1"; tail -20 "$log"; snap clanraid-failed; kill $game 2>/dev/null; exit 1; }
-# The clan button stands at (656, -196) from the upper left, 150 x 44; the clan panel (1000 x 660) is centred with the
+# The HUD's clan button is pressed by its name; the clan panel (1000 x 660) is centred with the
 # raid tab 780 from its left and 70 below its top (180 x 48); the raid tab's panel (960 x 520) sits 40 below the
 # centre with the raid button in its lower right corner (280 x 64, 24 in) and the lend button in its upper right
 # corner (200 x 40, 24 and 8 in); the lending picker (860 x 560) is centred with its close button 20 and 16 in. The
@@ -74,7 +74,6 @@ fail() { echo "$1"; tail -20 "$log"; snap clanraid-failed; kill $game 2>/dev/nul
 # up); the deployment's own-hero tab button stands 266 from the left and 202 from the top (230 x 44, below the notice
 # banner), its question's OK button right of the centre (180 x 52, 24 in from the 560 x 220 popup's lower right) and
 # the start button left of the bottom centre (240 x 54, 24 up).
-button=($(at "731 * s" "218 * s"))
 tab=($(at "$width / 2 + 370 * s" "$height / 2 - 236 * s"))
 raid=($(at "$width / 2 + 316 * s" "$height / 2 + 244 * s"))
 start=($(at "$width / 2 - 130 * s" "$height - 65 * s"))
@@ -84,7 +83,7 @@ myheroes=($(at "381 * s" "224 * s"))
 confirm=($(at "$width / 2 + 166 * s" "$height / 2 + 60 * s"))
 begin=($(at "$width / 2 - 130 * s" "$height - 51 * s"))
 sleep 2
-press_until "Clan window opened on" "${button[@]}" || fail "the clan window did not open"
+press_named_until "Clan window opened on" ClanButton || fail "the clan window did not open"
 press_until "Raid tab: boss level" "${tab[@]}" || fail "the raid tab showed no boss"
 tabline=$(grep -o "Raid tab: .*" "$log" | tail -1)
 echo "$tabline"

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The mail box and a real-money purchase in the running game, worked with xdotool. A new account opens the mail box
-# from the HUD's right-hand column (the mail button, its third slot) and claims the welcome mail: the log must show the
+# from the HUD's side column (the mail button) and claims the welcome mail: the log must show the
 # unclaimed count fall and the gems rise. At stage 12 it opens the store on its Gem tab and buys the first gem pack
 # with the stand-in store (GLENSPIRE_PURCHASE=success): the log must show the purchase's result and the gems rise, and
 # the local server's record the same gems and no receipt left unconfirmed on either side.
@@ -18,12 +18,11 @@ at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; exit 1; }
 
 start_game purchases-mail 300 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
-# The mail button stands 24 from the right edge, 336 below the top (120 x 44); the window's panel (900 x 620) is
+# The HUD's buttons are pressed by their names; the mail window's panel (900 x 620) is
 # centred, its first mail's claim button 106 left of the panel's right edge and 124 below its top.
-button=($(at "$width - (84 * s)" "358 * s"))
 claim=($(at "$width / 2 + 344 * s" "$height / 2 - 186 * s"))
 sleep 2
-press_until "Mail box: 2 mails, 2 unclaimed" "${button[@]}" || fail "the mail box did not open with its two mails"
+press_named_until "Mail box: 2 mails, 2 unclaimed" MailButton || fail "the mail box did not open with its two mails"
 sleep 1
 press_until "Mail box: 2 mails, 1 unclaimed" "${claim[@]}" 5 || fail "no mail was claimed"
 for _ in $(seq 50); do grep -q "Gems: " "$log" && break; sleep 0.1; done
@@ -34,9 +33,8 @@ echo "mail: $(grep -o "Mail box: 2 mails, 1 unclaimed" "$log" | head -1); $mail_
 edit_record "$userdata" 'record["MaxClearStage"] = 12; record.setdefault("Tutorials", {})["GachaStoreHeroes"] = "True"' || exit 1
 
 start_game purchases 300 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
-# The store button stands in the HUD's top row; the store's panel (1100 x 660) is centred, its Gem tab 820 right of the
+# The store's panel (1100 x 660) is centred, its Gem tab 820 right of the
 # panel's left edge and 89 below its top, the first gem pack's buy button 116 left of the right edge and 168 below the top.
-store=($(at "415 * s" "218 * s"))
 tab=($(at "$width / 2 + 270 * s" "$height / 2 - 241 * s"))
 buy=($(at "$width / 2 + 434 * s" "$height / 2 - 162 * s"))
 # At stage 12 the new time package's popup opens over the HUD: its "Later" button (185 right of the centre, 164 below
@@ -45,7 +43,7 @@ later=($(at "$width / 2 + 185 * s" "$height / 2 + 164 * s"))
 sleep 4
 press "${later[@]}" 0.3
 sleep 1
-press_until "Store opened on" "${store[@]}" || { press "${later[@]}" 0.3; sleep 1; press_until "Store opened on" "${store[@]}"; } || fail "the store did not open"
+press_named_until "Store opened on" StoreButton || { press "${later[@]}" 0.3; sleep 1; press_named_until "Store opened on" StoreButton; } || fail "the store did not open"
 sleep 1
 press "${tab[@]}" 0.3
 sleep 1

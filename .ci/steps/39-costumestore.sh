@@ -22,15 +22,14 @@ edit_record "$userdata" 'record["MaxClearStage"] = 12; record["Gem"] = 5000; rec
 looks=$(python3 -c "import json; print(len(json.load(open('data/CostumeLooks.json'))['CostumeStore']))")
 
 start_game costumestore 300 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
-# The store button stands in the HUD's top row; the store's panel (1100 x 660) is centred, its Costume tab in the foot
+# The HUD's store button is pressed by its name; the store's panel (1100 x 660) is centred, its Costume tab in the foot
 # 845 right of the panel's left edge and 46 above its bottom; the first look's buy button 944 right of the left edge and
 # 180 below the top; the buy popup's OK 120 left of the centre and 98 below it.
-store=($(at "415 * s" "218 * s"))
 tab=($(at "$width / 2 + 295 * s" "$height / 2 + 284 * s"))
 buy=($(at "$width / 2 + 394 * s" "$height / 2 - 150 * s"))
 ok=($(at "$width / 2 - 120 * s" "$height / 2 + 98 * s"))
 close_offers
-press_until "Store opened on" "${store[@]}" || { close_offers; press_until "Store opened on" "${store[@]}"; } || fail "the store did not open"
+press_named_until "Store opened on" StoreButton || { close_offers; press_named_until "Store opened on" StoreButton; } || fail "the store did not open"
 sleep 1
 press_until "Store costume tab: $looks looks, 0 owned" "${tab[@]}" || fail "the Costume tab did not list the $looks looks"
 sleep 1
@@ -51,7 +50,7 @@ echo "$bought"
 # The next session's account brings the look owned: the tab counts it so and offers the rest.
 start_game costumestore-owned 300 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
 close_offers
-press_until "Store opened on" "${store[@]}" || { close_offers; press_until "Store opened on" "${store[@]}"; } || fail "the store did not open again"
+press_named_until "Store opened on" StoreButton || { close_offers; press_named_until "Store opened on" StoreButton; } || fail "the store did not open again"
 sleep 1
 press_until "Store costume tab: $looks looks, 1 owned" "${tab[@]}" || fail "the Costume tab does not count the bought look owned"
 kill $game 2>/dev/null

@@ -3,7 +3,7 @@
 # 12 and 5000 gems on the local server; the store opens from the HUD, its Heroes tab shows the server's offer and the
 # first offered hero is bought through the buy popup: the log must show the purchase and the gems fall, and the local
 # server's record the same gems and the hero hired (or its scrolls added). Then, with 150 coins of the running season
-# event, the HUD's event button (right-hand column, slot 4) opens the battle pass; its Dungeon tab lists the event's
+# event, the HUD's event button (side column) opens the battle pass; its Dungeon tab lists the event's
 # dungeons (one open), the first is entered for a key, placed, started and won, and leaving it brings the window back on
 # its Dungeon tab with the second dungeon open; the log must show the clear's coins and key, and the server's record
 # the coins added, the key spent and the dungeon cleared. Back on the pass tab its first free step is claimed: the log
@@ -27,15 +27,14 @@ wait $game 2>/dev/null
 edit_record "$userdata" 'record["MaxClearStage"] = 12; record["Gem"] = 5000; record.setdefault("Tutorials", {})["GachaStoreHeroes"] = "True"; record.setdefault("SeasonEvent", {})["Season1"] = {"EventCoin": 150, "AccumEventCoin": 150, "SeasonEventCoinMax": 3000, "BattlePasses": {}, "EventDungeonKey": 10}' || exit 1
 
 start_game herostore 300 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
-# The store button stands in the HUD's top row; the store's panel (1100 x 660) is centred, its Heroes tab 110 right of
+# The HUD's store button is pressed by its name; the store's panel (1100 x 660) is centred, its Heroes tab 110 right of
 # the panel's left edge and 89 below its top; the first hero card's button 145 right of the left edge and 476 below the
 # top; the buy popup's OK 120 left of the centre and 98 below it.
-store=($(at "415 * s" "218 * s"))
 tab=($(at "$width / 2 - 440 * s" "$height / 2 - 241 * s"))
 card=($(at "$width / 2 - 405 * s" "$height / 2 + 146 * s"))
 ok=($(at "$width / 2 - 120 * s" "$height / 2 + 98 * s"))
 close_offers
-press_until "Store opened on" "${store[@]}" || { close_offers; press_until "Store opened on" "${store[@]}"; } || fail "the store did not open"
+press_named_until "Store opened on" StoreButton || { close_offers; press_named_until "Store opened on" StoreButton; } || fail "the store did not open"
 sleep 1
 press_until "Hero store: [0-9]+ heroes offered" "${tab[@]}" || fail "the hero store showed no offer"
 sleep 1
@@ -54,9 +53,8 @@ bought=$(grep -o "Hero store: .* bought .*" "$log" | tail -1)
 echo "$bought"
 
 start_game battlepass 300 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
-# The event button stands 24 from the right edge, 388 below the top (120 x 44); the window's panel (1100 x 600) is
+# The HUD's event button is pressed by its name; the window's panel (1100 x 600) is
 # centred, the first step's free claim 102 right of its left edge and 292 below its top.
-event=($(at "$width - (84 * s)" "410 * s"))
 claim=($(at "$width / 2 - 448 * s" "$height / 2 - 8 * s"))
 # The window's Dungeon tab 210 right of the centre and 260 below it, its Pass tab 430 left of the centre; the first
 # dungeon's Enter button 442 right of the centre and 142 above it; the placement's Start 109 right of the left edge and
@@ -67,7 +65,7 @@ enter=($(at "$width / 2 + 442 * s" "$height / 2 - 142 * s"))
 start=($(at "109 * s" "436 * s"))
 leave=($(at "$width / 2 + 100 * s" "$height / 2 + 102 * s"))
 close_offers
-press_until "Battle pass: [0-9.]+ coins" "${event[@]}" || { close_offers; press_until "Battle pass: [0-9.]+ coins" "${event[@]}"; } || fail "the battle pass did not open"
+press_named_until "Battle pass: [0-9.]+ coins" SeasonEventButton/Open || { close_offers; press_named_until "Battle pass: [0-9.]+ coins" SeasonEventButton/Open; } || fail "the battle pass did not open"
 sleep 1
 press_until "Event dungeon tab: 3 dungeon\(s\), 1 open, keys 10" "${dungeons[@]}" || fail "the event window's Dungeon tab did not open"
 sleep 1

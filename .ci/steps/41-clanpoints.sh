@@ -59,27 +59,24 @@ save["RatingRequest"] = {"Count": 2}
 start_game clanpoints 600 --user-data "$userdata" --press-start --frames 20000 || exit 1
 close_offers
 fail() { echo "$1"; tail -20 "$log"; snap clanpoints-failed; kill $game 2>/dev/null; exit 1; }
-# The clan button stands at (656, -196) from the upper left, 150 x 44; the clan panel (1000 x 660) is centred with the
-# info tab at (210, -70) (180 x 48) and its close button 410 right of the centre and 292 above it. The prestige button
-# hangs below the options and heroes buttons; the prestige window (560 x 400) is centred, its prestige button at its
+# The HUD's buttons are pressed by their names; the clan panel (1000 x 660) is centred with the
+# info tab at (210, -70) (180 x 48) and its close button 410 right of the centre and 292 above it. The prestige window (560 x 400) is centred, its prestige button at its
 # lower left (150 x 48, 30 and 24 in); the result window (480 x 240) is centred with its button at the bottom middle.
-button=($(at "731 * s" "218 * s"))
 info=($(at "$width / 2 - 200 * s" "$height / 2 - 236 * s"))
 clanclose=($(at "$width / 2 + 410 * s" "$height / 2 - 292 * s"))
-prestige=($(at "$width - 129 * s" "204 * s"))
 confirm=($(at "$width / 2 - 175 * s" "$height / 2 + 152 * s"))
 collect=($(at "$width / 2" "$height / 2 + 72 * s"))
 sleep 2
 grep -q "Clan info: CI Wardens level 1, role Master, points 0, season points 0, own 0" "$log" \
   || fail "the account's load did not bring the fixture clan without points"
-press_until "Clan window opened on Chat: CI Wardens" "${button[@]}" || fail "the clan button did not open the member's window"
+press_named_until "Clan window opened on Chat: CI Wardens" ClanButton || fail "the clan button did not open the member's window"
 sleep 1
 press "${info[@]}" 0.3
 sleep 1.5
 snap clanpoints-before || exit 1
 press "${clanclose[@]}" 0.3
 sleep 1
-press_until "Stages: prestige window open" "${prestige[@]}" 3 || fail "the prestige window did not open"
+press_named_until "Stages: prestige window open" Actions/Prestige 3 || fail "the prestige window did not open"
 sleep 1
 press_until "Clan info: CI Wardens level 1, role Master, points $points, season points $points, own $points" "${confirm[@]}" 3 \
   || fail "the prestige's reply brought no clan points"
@@ -88,7 +85,7 @@ press "${collect[@]}" 0.3
 sleep 2
 opened=$(grep -c "Clan window opened on Chat: CI Wardens" "$log")
 for _ in 1 2 3; do
-  press "${button[@]}" 0.3
+  press_named ClanButton
   for _ in $(seq 80); do [ "$(grep -c "Clan window opened on Chat: CI Wardens" "$log")" -gt "$opened" ] && break 2; sleep 0.1; done
 done
 [ "$(grep -c "Clan window opened on Chat: CI Wardens" "$log")" -gt "$opened" ] || fail "the clan window did not open after the prestige"

@@ -40,24 +40,19 @@ save["RatingRequest"] = {"Count": 2}
 start_game leaguestore 600 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
 close_offers
 fail() { echo "$1"; tail -20 "$log"; snap leaguestore-failed; kill $game 2>/dev/null; exit 1; }
-# The mail button stands 24 from the right edge, 336 below the top (120 x 44); the mail window's panel (900 x 620) is
+# The HUD's buttons and the menu panel's are pressed by their names; the mail window's panel (900 x 620) is
 # centred, its first mail's claim button 106 left of the panel's right edge and 124 below its top, its close button at
-# its lower right (160 x 52, 20 in); the reward popup's close button stands 90 right of the centre and 290 below it. The menu button sits
-# below the deploy button; the menu panel (760 x 480) is centred with the league button at its right edge, 330 below its
-# top (110 x 44). The league panel (1100 x 640) is centred with the store tab 230 from its left and 66 below its top
+# its lower right (160 x 52, 20 in); the reward popup's close button stands 90 right of the centre and 290 below it. The league panel (1100 x 640) is centred with the store tab 230 from its left and 66 below its top
 # (200 x 44); its goods list starts 20 from the left and 126 below the top, rows 64 high and 4 apart, each with its buy
 # button 16 in from the right (200 x 40, 12 down); the buy popup's OK stands 120 left of the centre and 98 below it.
-mail=($(at "$width - 84 * s" "358 * s"))
 claim=($(at "$width / 2 + 344 * s" "$height / 2 - 186 * s"))
 rewardclose=($(at "$width / 2 + 90 * s" "$height / 2 + 290 * s"))
 mailclose=($(at "$width / 2 + 350 * s" "$height / 2 + 264 * s"))
-menu=($(at "99 * s" "218 * s"))
-league=($(at "$width / 2 + 305 * s" "$height / 2 + 112 * s"))
 storetab=($(at "$width / 2 - 220 * s" "$height / 2 - 232 * s"))
 ok=($(at "$width / 2 - 120 * s" "$height / 2 + 98 * s"))
 buy_row() { at "$width / 2 + 414 * s" "$height / 2 - 162 * s + ($1 - 1) * 68 * s"; }
 sleep 2
-press_until "Mail box: [0-9]+ mails, [1-9][0-9]* unclaimed" "${mail[@]}" || fail "the mail box did not open"
+press_named_until "Mail box: [0-9]+ mails, [1-9][0-9]* unclaimed" MailButton || fail "the mail box did not open"
 grep -q "Mail box: 3 mails, 3 unclaimed" "$log" || fail "the mail box does not hold the league mail beside the two shared ones"
 sleep 1
 press_until "Mail box: 3 mails, 2 unclaimed" "${claim[@]}" 5 || fail "the league mail was not claimed"
@@ -66,9 +61,9 @@ press "${rewardclose[@]}" 0.3
 sleep 1
 press "${mailclose[@]}" 0.3
 sleep 1
-press_until "Menu: open" "${menu[@]}" || fail "the menu did not open"
+press_named_until "Menu: open" MenuButton || fail "the menu did not open"
 sleep 1
-press_until "League window opened: League_Silver" "${league[@]}" || fail "the league window did not open"
+press_named_until "League window opened: League_Silver" MenuPanel/LeagueButton || fail "the league window did not open"
 sleep 1
 press "${storetab[@]}" 0.3
 sleep 1.5

@@ -16,27 +16,25 @@ start_game tutorials 280 --user-data "$userdata" --press-start --skip-intro --ke
 fail() { echo "$1"; tail -20 "$log"; kill $game 2>/dev/null; wait $game 2>/dev/null; exit 1; }
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 wait_for() { for _ in $(seq "${2:-300}"); do grep -qE "$1" "$log" && return 0; kill -0 $game 2>/dev/null || return 1; sleep 0.1; done; grep -qE "$1" "$log"; }
-# The screen is laid out for 1280 x 720: Deploy at the top left, the lesson panel above the skill buttons (its Skip at
-# its right end, its OK in its middle), the dungeon button in the row of menus.
-deploy=($(at "99 * s" "118 * s"))
+# The screen is laid out for 1280 x 720: the lesson panel above the skill buttons (its Skip at its right end, its OK in
+# its middle); Deploy and the dungeon button are pressed by their names.
 skip=($(at "$width / 2 + 245 * s" "$height - 166 * s"))
 ok=($(at "$width / 2" "$height - 166 * s"))
-dungeons=($(at "573 * s" "218 * s"))
 gold=($(at "$width / 2" "$height / 2 + 160 * s"))
 
 wait_for "Tutorial current: DeployMode" || fail "the new account met no deploy lesson"
 # The lesson waits two seconds before it holds the stage.
 sleep 4
-press_until "Tutorial over: DeployMode, done True" "${deploy[@]}" || fail "pressing Deploy did not end the deploy lesson"
+press_named_until "Tutorial over: DeployMode, done True" NormalGame_Hud/Deploy || fail "pressing Deploy did not end the deploy lesson"
 wait_for "Tutorial current: KnightSelect" || fail "the deploy lesson did not lead to placing the Knight"
 sleep 1
 snap tutorials-lesson || fail "no picture of the lesson"
 check_screenshot tutorials-lesson || fail "the lesson's picture is blank"
 press_until "Tutorial over: KnightSelect, done True" "${skip[@]}" || fail "the lesson's Skip did not end it"
 # Skipped, the lessons leave deploy mode to the player: Deploy again starts the battle.
-press "${deploy[@]}" 0.3
+press_named NormalGame_Hud/Deploy
 sleep 1
-press_until "Dungeon list opened" "${dungeons[@]}" || fail "the dungeon button opened no list"
+press_named_until "Dungeon list opened" DungeonButton || fail "the dungeon button opened no list"
 press_until "Tutorial current: GoldDungeonAppear" "${gold[@]}" 10 || fail "the first gold dungeon run showed no lesson"
 for lesson in GoldDungeonAppear GoldDungeonTime GoldDungeonFever GoldDungeonRightPanel; do
   wait_for "Tutorial current: $lesson" 100 || fail "the gold dungeon's lessons did not reach $lesson"

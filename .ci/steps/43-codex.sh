@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The codex, the hero window's own gear and the hero buff panel, opened from the HUD's own buttons by name: a first run
 # makes a new account; the local server's record then gives it a best stage of 30 (the relic window opens from stage
-# 10). The second run opens the relic window from the HUD and the codex from it, on the first hero: its abilities, exceed
+# 10). The second run opens the relic window from the HUD's menu and the codex from it, on the first hero: its abilities, exceed
 # traits and relic sub-panels, its info view, an awakened hero's info view and abilities, and the hero guide; then the
 # stage's monster info from the HUD's monster row and the codex from it, at that monster. Then the hero list and the
 # second row's hero window: its own gear opens the codex at that gear, and the buffs button opens the buff panel of its
@@ -24,7 +24,8 @@ fail() { echo "$1"; grep -E "Codex|Hero buff panel|Hero window opened" "$log" | 
 close_offers
 last() { grep -oE "$1" "$log" | tail -1; }
 
-press_named ExpeditionButtons/RelicsButton || fail "the HUD shows no relics button"
+press_named_until "Menu: open" MenuButton || fail "the HUD's menu button opened no menu"
+press_named ExpeditionButtons/InMenu/RelicsButton || fail "the menu shows no relics button"
 press_named_until "Codex opened on Heroes" CodexButton || fail "the relic window's codex button opened no codex"
 press_named_until "Codex detail shown: \w+ abilities [0-9]+" HeroDetailCard/Abilities || fail "the abilities button showed no abilities"
 abilities=$(last "Codex detail shown: \w+ abilities [0-9]+")
@@ -47,6 +48,7 @@ press_named_until "Codex guide shown: Hero" HeroGuideTab || fail "the hero guide
 press_named_until "Codex info closed" AwakenHeroInfo/Close || fail "the awakened info view's close button left it open"
 press_named Codex/CodexWindow/Panel/Close || fail "the codex shows no close button"
 press_named RelicsWindow/Panel/Close || fail "the relic window shows no close button"
+press_named_until "Menu: closed" MenuPanel/Close || fail "the menu panel's close button left it open"
 
 # The stage's monster row opens the monster info, whose codex button opens the codex at that monster.
 # The stage's monster rows are made again with each wave (Row, Row#2, ...): the one shown last is pressed.

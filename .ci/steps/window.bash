@@ -120,15 +120,23 @@ press() {
 }
 
 # close_offers: an account past the stages of a time package finds its offer's popup open over the HUD when the game
-# starts; its "Later" button (185 right of the window's centre, 164 below it) closes it. A press there without the popup
-# falls on the field.
+# starts, at once or after another popup (the offline reward) has gone; its "Later" button closes it. Waits up to 20 s:
+# presses "Later" by its name whenever it is shown, and returns once the HUD has taken presses (its heroes button shown)
+# for 4 s with no offer; without the popup it presses nothing.
 close_offers() {
-  local s x y
-  s=$(python3 -c "print(min($width / 1280, $height / 720))")
-  x=$(python3 -c "print(round($width / 2 + 185 * $s))"); y=$(python3 -c "print(round($height / 2 + 164 * $s))")
-  sleep 3
-  press "$x" "$y" 0.3
-  sleep 1
+  local free=0
+  for _ in $(seq 80); do
+    if named_at "NewTimePackage/Panel/Later" >/dev/null; then
+      press $named 0.3
+      free=0
+      sleep 1
+    elif named_at HeroesButton >/dev/null; then
+      free=$((free + 1))
+      [ $free -ge 16 ] && return 0
+    fi
+    kill -0 "$game" 2>/dev/null || return 0
+    sleep 0.25
+  done
 }
 
 # press_until PATTERN X Y [TRIES]: presses X Y (0.3 s) until the game's log ($log) holds PATTERN (grep -E), waiting up
@@ -160,17 +168,17 @@ stop_game() {
 # (until the game logs LOOK, a pattern of the awakened look, when one is given), closes the chances list and draws an
 # ability; then stops the game as stop_game does once the tab shows the ability. Fails with a message, and stops the
 # game, so its last frame shows what covered the screens.
-# The screens are laid out for 1280 x 720 and centred: the heroes button hangs from the upper right corner; the second
+# The heroes button is pressed by its name; the windows are laid out for 1280 x 720 and centred: the second
 # row's awaken button is 247 right of the centre and 49 below it; the awaken tab (940 x 600) has its awaken button at
 # (-336, -106) from the centre and its draw button at (284, -148); the awaken window's gem button is at (-176, 106),
 # the reward's button at (0, 95) and the chances list's close at (0, 242).
 awaken_second_row() {
   local hero=$1 look=$2 failed=""
-  local button=($(at "$width - 84 * s" "158 * s")) row=($(at "$width / 2 + 247 * s" "$height / 2 + 49 * s"))
+  local row=($(at "$width / 2 + 247 * s" "$height / 2 + 49 * s"))
   local awaken=($(at "$width / 2 - 336 * s" "$height / 2 - 106 * s")) gem=($(at "$width / 2 - 176 * s" "$height / 2 + 106 * s"))
   local reward=($(at "$width / 2" "$height / 2 + 95 * s")) chances=($(at "$width / 2" "$height / 2 + 242 * s"))
   local draw=($(at "$width / 2 + 284 * s" "$height / 2 - 148 * s"))
-  press_until "Hero list opened" "${button[@]}" || failed="the hero list did not open"
+  press_named_until "Hero list opened" HeroesButton || failed="the hero list did not open"
   [ -n "$failed" ] || { sleep 1; press_until "Hero window opened: $hero" "${row[@]}" || failed="the row's awaken button opened no hero window of $hero"; }
   if [ -z "$failed" ]; then
     sleep 1
@@ -204,19 +212,18 @@ awaken_second_row() {
 # its runes tab (the window's line must name HERO), the rune panel's first slot's equip popup, chooses the first tier
 # and equips it; then ends the game at the end of a frame, whose screenshot shows the panel with the new attack, and
 # sets opened and equipped to the game's lines of the window and the equip. Fails with a message (the game stopped).
-# The screen is laid out for 1280 x 720: the heroes button hangs from the upper right corner under the options button;
-# the hero list's second row has its runes button 245 right of the centre and 56 above it; the hero window's runes tab
+# The heroes button is pressed by its name; the windows are laid out for 1280 x 720: the hero list's second row has its runes button 245 right of the centre and 56 above it; the hero window's runes tab
 # is 114 left of the centre and 248 above it; its rune panel (780 x 470, centred) has its first slot 110 left of the
 # centre and 92 above it; the equip popup (560 x 340, centred) has its first tier 200 left and 73 above the centre and
 # its equip button 180 left and 79 below it.
 equip_first_rune() {
   local hero=$1
   local failed=""
-  local button=($(at "$width - 84 * s" "158 * s")) runes=($(at "$width / 2 + 71 * s" "$height / 2 + 54 * s"))
+  local runes=($(at "$width / 2 + 71 * s" "$height / 2 + 54 * s"))
   local tab=($(at "$width / 2 - 114 * s" "$height / 2 - 248 * s")) slot=($(at "$width / 2 - 110 * s" "$height / 2 - 92 * s"))
   local tier=($(at "$width / 2 - 200 * s" "$height / 2 - 73 * s")) equip=($(at "$width / 2 - 180 * s" "$height / 2 + 79 * s"))
   sleep 2
-  press_until "Hero list opened" "${button[@]}" || failed="the hero list did not open"
+  press_named_until "Hero list opened" HeroesButton || failed="the hero list did not open"
   [ -n "$failed" ] || { sleep 1; press_until "Hero window opened: $hero" "${runes[@]}" || failed="the second row opened no hero window of $hero"; }
   if [ -z "$failed" ]; then
     sleep 1

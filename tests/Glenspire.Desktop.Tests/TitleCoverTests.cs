@@ -57,7 +57,7 @@ public sealed class TitleCoverTests
         ScreenGame.Play(PZGameSaver.NewAccount());
         Step(120);
         var inGame = ScreensTakingPresses();
-        Assert.Superset(new SortedSet<string>(["NormalGame_Menu", "Quests", "StoreButton", "ClanButton", "Dungeons", "ItemButtons"]), inGame);
+        Assert.Superset(new SortedSet<string>(["NormalGame_Menu", "Quests", "StoreButton", "ClanButton", "Dungeons", "HeroList"]), inGame);
     }
 
     /// <summary>The root screens that are shown now, by name.</summary>

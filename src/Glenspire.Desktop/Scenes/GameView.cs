@@ -21,7 +21,8 @@ public static class GameView
     /// <summary>The game's screens, made in this order.</summary>
     public static readonly IReadOnlyList<GameScreen> Screens =
     [
-        // The screen of the normal mode: stage, wave, gold and best stage.
+        // The screen of the normal mode: the top bar (stage, best stage, wave, gold), the deploy button and the bottom
+        // bar under the main windows' buttons.
         new("NormalGame_Hud", ScreenPart.NormalGame),
         // The stage's banners (cleared, boss, failed), shown in every mode: the boss's ends its entrance.
         new("StageBanners"),
@@ -36,7 +37,7 @@ public static class GameView
         new("NormalGame_Menu", ScreenPart.NormalGame),
         // The options window.
         new("Options"),
-        // The HUD's options button, under the windows it would otherwise cover.
+        // The top bar's options button, under the windows it would otherwise cover.
         new("OptionsHud"),
         // The heroes button and the hero list.
         new("HeroList"),
@@ -62,7 +63,7 @@ public static class GameView
         // A hero's costume window (opened from its row in the hero list or its awaken tab) and the costume purchase's
         // confirmation.
         new("Costumes"),
-        // The HUD's expedition and relic buttons, drawn under every window.
+        // The expedition and relic buttons, shown in the open menu panel's lower row.
         new("ExpeditionButtons", ScreenPart.NormalGame),
         // The expedition window with an area's stage view, its confirmations and the result with its box.
         new("Expeditions"),
@@ -94,13 +95,14 @@ public static class GameView
         new("RuneWindows"),
         // The trait trees of the tapping hero's jobs and a trait's detail.
         new("Traits"),
-        // The HUD's gear and traits buttons (the traits button with its red dot).
+        // The gear and traits buttons, shown in the open menu panel's lower row (the traits button with its red dot, which
+        // the menu button repeats).
         new("ItemButtons", ScreenPart.NormalGame),
         // The HUD's store button.
         new("StoreButton", ScreenPart.NormalGame),
         // The store window (heroes, boxes, items), its buy popup, the chance and gear-box popups and the coupon popup.
         new("Store"),
-        // The daily reward button of the HUD's right-hand column.
+        // The daily reward button of the HUD's side column.
         new("DailyRewardButton"),
         // The daily reward window, its detail popup and the daily pass's purchase popup.
         new("DailyReward"),
@@ -111,9 +113,9 @@ public static class GameView
         // The Miner's panel of the day's mined goods and caps, shown while a mining Miner stands in the normal game
         // (session "Miner"."Goods").
         new("MiningPanel"),
-        // The passes button of the HUD's right-hand column.
+        // The passes button of the HUD's side column.
         new("PassesButton"),
-        // The HUD's season event button (right-hand column, slot 4), shown while a season event runs.
+        // The HUD's season event button (side column), shown while a season event runs.
         new("SeasonEventButton"),
         // The season event window's battle pass tab and its premium purchase popup.
         new("BattlePass"),
@@ -159,7 +161,7 @@ public static class GameView
         new("RollingNotice"),
         // The rune box's reveal in batches, with its repeat purchase.
         new("GachaReveal"),
-        // The mail button of the HUD's right-hand column.
+        // The mail button of the HUD's side column.
         new("MailButton"),
         // The mail box window.
         new("MailBox"),

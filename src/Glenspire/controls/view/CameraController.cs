@@ -128,9 +128,12 @@ public sealed class CameraController : PZBehaviour
         if (mainCam is not { } cam)
             return;
         var s = S;
-        if (!s.Started)
+        // A window that changes shape (turned upright, say) fits the field again, as at the start: the view kept for
+        // the old shape would cut off the sides of the path in a tall window.
+        if (!s.Started || MathF.Abs(s.StartedAspect - cam.Aspect) > 0.01f)
         {
             s.Started = true;
+            s.StartedAspect = cam.Aspect;
             float h = GV("ZoomMax") * DesignAspect / cam.Aspect;
             s.LimitBound = Rect2.FromMinMax(new Vector2(-LimitHalfWidth, -h), new Vector2(LimitHalfWidth, h));
             s.UnitBound = s.ViewBound = s.LimitBound;
@@ -465,6 +468,8 @@ public sealed class CameraController : PZBehaviour
         public Rect2 ViewBound { get; set; }
 
         public bool Started { get; set; }
+
+        public float StartedAspect { get; set; }
 
         public bool Present { get; set; }
 

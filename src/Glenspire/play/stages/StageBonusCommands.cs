@@ -216,7 +216,10 @@ public sealed class StageBonusCommands : IKVCommandHandlers<PZGame>
         RewardGrantCommands.GetRewards(rewards, "StageFirestClearBonusRewardsOn");
     }
 
-    /// <summary>The reward summary popup of first-clear bonuses (session "Purchase"): the rewards granted, or the one "Reward" as entry "0".</summary>
+    /// <summary>
+    /// The reward summary popup of first-clear bonuses (session "Purchase"): the rewards granted, or the one "Reward" as
+    /// entry "0". It closes on its own after a few seconds ("AutoClose"), so it never stays over an idle player's field.
+    /// </summary>
     [KVCommand]
     public void StageFirestClearBonusRewardsOn(KVEntity context)
     {
@@ -232,6 +235,7 @@ public sealed class StageBonusCommands : IKVCommandHandlers<PZGame>
         {
             KVGame.session["Purchase"]["Rewards"]["0"] = context["Reward"];
         }
+        KVGame.session["Purchase"]["AutoClose"] = true;
         KVGame.session["Purchase"]["On"] = true;
     }
 

@@ -143,6 +143,7 @@ public sealed class StageBonusTests : IDisposable
         Assert.Equal(125, Player["Gem"].GetDouble());
         var popup = Session["Purchase"];
         Assert.True(popup["On"]);
+        Assert.True(popup["AutoClose"]);
         Assert.Equal("STR_EventQuest", popup["Title"].ToString());
         Assert.Equal(2, (int)popup["RewardCount"]);
         Assert.Equal(70, popup["Rewards"]["30"]["Value"].GetDouble());
