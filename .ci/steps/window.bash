@@ -299,3 +299,15 @@ press_named_until() {
   done
   grep -qE "$pattern" "$log"
 }
+
+# press_named_more PATTERN NAME [TRIES]: as press_named_until, for a line with PATTERN beyond those the log holds now
+# (a window opened a second time).
+press_named_more() {
+  local pattern=$1 name=$2 tries=${3:-6} seen
+  seen=$(grep -cE "$pattern" "$log")
+  for _ in $(seq "$tries"); do
+    press_named "$name" || return 1
+    for _ in $(seq 80); do [ "$(grep -cE "$pattern" "$log")" -gt "$seen" ] && return 0; kill -0 "$game" 2>/dev/null || return 1; sleep 0.1; done
+  done
+  [ "$(grep -cE "$pattern" "$log")" -gt "$seen" ]
+}
