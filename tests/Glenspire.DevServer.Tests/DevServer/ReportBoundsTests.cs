@@ -230,6 +230,35 @@ public sealed class ReportBoundsTests : ClockedServerTests
     }
 
     [Theory]
+    [InlineData("PromoteExp", "1000000")]
+    [InlineData("Badges", """{"Slot1": {"Key": "BadgeATK", "Grade": 9, "Tier": 9}}""")]
+    [InlineData("Awaken", "9")]
+    [InlineData("AwakenAbils", """{"Slot1": "AwakenATK"}""")]
+    [InlineData("ExceedTraits", """{"Trait1": 9}""")]
+    [InlineData("Runes", """{"1": "Rune_ATK_5"}""")]
+    [InlineData("Rank", "30")]
+    public async Task A_report_changes_a_hired_hero_s_level_alone_and_a_late_report_takes_back_nothing_the_server_gave(string key, string claimed)
+    {
+        var (token, account) = await NewPlayerAsync();
+        await CallAsync("Update", token, """{"Heroes": {"Knight": {"Level": 3}}}""");
+        Change(account, r => r["Heroes"]!["Knight"]!.AsObject()["PromoteExp"] = 40);
+
+        // A report claims more of a key the server owns; another, made before the server's own change, claims it absent.
+        await CallAsync("Update", token, "{\"Heroes\": {\"Knight\": {\"Level\": 4, \"" + key + "\": " + claimed + "}}}");
+        await CallAsync("Update", token, """{"Heroes": {"Knight": {"Level": 5, "PromoteExp": 0}}}""");
+
+        var knight = Record(account)["Heroes"]!["Knight"]!.AsObject();
+        Assert.Equal(5, PlayerRecord.Number(knight["Level"]));
+        Assert.Equal(40, PlayerRecord.Number(knight["PromoteExp"]));
+        Assert.True(key switch
+        {
+            "PromoteExp" => true,
+            "Rank" => PlayerRecord.Number(knight["Rank"]) <= 1,
+            _ => !knight.ContainsKey(key),
+        }, knight.ToJsonString());
+    }
+
+    [Theory]
     [InlineData("Knight")]
     [InlineData("Witch")]
     [InlineData("Cannoneer")]

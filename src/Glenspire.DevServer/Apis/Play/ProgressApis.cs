@@ -238,11 +238,14 @@ public sealed class ProgressApis : IApiModule
 
     /// <summary>
     /// The reported heroes as the record keeps them: only heroes the record has hired (level above 0; the starting
-    /// heroes are hired from the first game) are taken, each "Level" a whole number of at most the data's cap that
-    /// rises by no more than <paramref name="levels"/> allows, all heroes together (what is spent is taken from it); a
-    /// level of the wrong kind keeps the level recorded before. A hero is hired only where a grant hires it. The rank,
-    /// promotion and ability levels are this server's (see <see cref="KeepServersSteps"/>); a hero the report leaves
-    /// out keeps its record.
+    /// heroes are hired from the first game) are taken, and of each only its "Level", a whole number of at most the
+    /// data's cap that rises by no more than <paramref name="levels"/> allows, all heroes together (what is spent is
+    /// taken from it); a level of the wrong kind keeps the level recorded before. A hero is hired only where a grant
+    /// hires it. Everything else of a hero (rank, promotion and its scrolls, abilities, badges, awakening, exceed
+    /// traits, runes) is this server's and changes only through the requests that price it, so the record's value
+    /// stands whatever the report claims: a report made before such a request, and sent after it, takes nothing back.
+    /// Of a rank, promotion or ability level the record does not hold yet, a hero keeps no more than a new hire starts
+    /// with (see <see cref="StartingSteps"/>). A hero the report leaves out keeps its record.
     /// </summary>
     private static JsonObject BoundHeroes(JsonObject reported, JsonObject? recorded, ProgressRules rules, ref double levels)
     {
@@ -255,8 +258,10 @@ public sealed class ProgressApis : IApiModule
             if (node is not JsonObject hero || (recordedLevel <= 0 && !starting))
                 continue;
             double from = Math.Max(1, recordedLevel);
-            var entry = (JsonObject)hero.DeepClone();
-            if (PlayerRecord.WholeNumber(entry["Level"]) is { } level)
+            var entry = before is null ? [] : (JsonObject)before.DeepClone();
+            foreach (var (key, step) in StartingSteps(id, hero))
+                entry.TryAdd(key, step?.DeepClone());
+            if (PlayerRecord.WholeNumber(hero["Level"]) is { } level)
             {
                 double next = Math.Max(1, Math.Min(Math.Min(level, rules.MaxHeroLevel), from + Math.Floor(levels)));
                 levels -= Math.Max(0, next - from);
@@ -264,7 +269,6 @@ public sealed class ProgressApis : IApiModule
             }
             else
                 entry["Level"] = (long)Math.Min(from, rules.MaxHeroLevel);
-            KeepServersSteps(id, entry, before, HeroApis.Rules);
             heroes[id] = entry;
         }
         if (recorded is not null)
@@ -279,33 +283,21 @@ public sealed class ProgressApis : IApiModule
     }
 
     /// <summary>
-    /// Puts this server's rank ("Rank"), promotion ("Promote") and ability levels (the hero's abilities in the data)
-    /// into a reported hero, whatever the report claims: the record's value where it holds one; otherwise, for a key
-    /// the report carries, no more than a newly hired hero starts with (rank 1, promotion 1, level 1 of the first
-    /// ability, none of the others). These are only ever raised by the hero requests, which price them.
+    /// What a report may give a hero of the steps it claims: only its rank ("Rank"), promotion ("Promote") and ability levels
+    /// (the hero's abilities in the data), each a whole number held to what a new hire starts with (rank 1, promotion
+    /// 1, level 1 of the first ability, none of the others); these are only ever raised by the hero requests, which
+    /// price them.
     /// </summary>
-    private static void KeepServersSteps(string heroID, JsonObject entry, JsonObject? recorded, HeroRules heroRules)
+    private static JsonObject StartingSteps(string heroID, JsonObject reported)
     {
-        var keys = new HashSet<string>(StringComparer.Ordinal) { "Rank", "Promote" };
-        foreach (var (key, _) in entry)
+        var entry = new JsonObject();
+        foreach (var (key, value) in reported)
         {
-            if (heroRules.Ability(heroID, key) is not null)
-                keys.Add(key);
-        }
-        foreach (var (key, _) in recorded ?? [])
-        {
-            if (heroRules.Ability(heroID, key) is not null)
-                keys.Add(key);
-        }
-        foreach (var key in keys)
-        {
-            if (recorded is not null && recorded.ContainsKey(key))
-                entry[key] = recorded[key]?.DeepClone();
-            else if (entry.ContainsKey(key) && PlayerRecord.WholeNumber(entry[key]) is { } claimed)
+            if ((key is "Rank" or "Promote" || HeroApis.Rules.Ability(heroID, key) is not null)
+                && PlayerRecord.WholeNumber(value) is { } claimed)
                 entry[key] = (long)Math.Min(claimed, StartingStep(heroID, key));
-            else
-                entry.Remove(key);
         }
+        return entry;
     }
 
     /// <summary>What a newly hired hero starts with of a rank, promotion or ability key.</summary>
