@@ -197,13 +197,37 @@ internal static class KVCopyOver
         var to = (KVContainer)target;
         var from = (KVContainer)source;
         var slots = from.Map.Slots;
+        bool live = !from.IsDetached;
         for (int j = slots.Next(-1); j < slots.Used; j = slots.Next(j))
         {
             var key = slots.Key(j);
-            if (slots.Entry(j).Value is KVContainer inner)
+            ref var entry = ref slots.Entry(j);
+            if (entry.Value is KVContainer inner)
                 Write(to.Map.Get(key)!, inner);
-            else
+            else if (!live || !WriteInline(to, key, ref entry))
                 KVInPlace.Copy(to, key, from);
         }
+    }
+
+    /// <summary>
+    /// The copy of a number or text the live source keeps inline in the slot at hand, as <see cref="KVInPlace.Copy(KVEntity, string, KVEntity)"/>
+    /// makes it, without looking the key up in the source again; false (nothing written) for any other slot.
+    /// </summary>
+    private static bool WriteInline(KVEntity to, string key, ref KVMap.Entry entry)
+    {
+        if (key.Length == 0 || key == "ID")
+            return false;
+        if (entry.Value is null)
+        {
+            if (KVMap.IsInt(entry.Bits))
+                KVInPlace.SetInt(to, key, (int)entry.Bits);
+            else
+                KVInPlace.SetNumber(to, key, KVMap.NumberOf(entry.Bits));
+            return true;
+        }
+        if ((entry.Value as string ?? (entry.Value as KVValueFormatted)?.GetString()) is not { } text)
+            return false;
+        KVInPlace.SetText(to, key, text);
+        return true;
     }
 }

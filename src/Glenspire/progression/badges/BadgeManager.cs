@@ -113,7 +113,9 @@ public static partial class BadgeManager
         var entries = new KVLiveChildren(held).GetEnumerator();
         try
         {
-            Span<char> key = stackalloc char[KeyLength];
+            // A buffer kept, not one on the stack: a stack buffer in a method with loops has the runtime compile it
+            // fully optimized on its first call (the first refresh of the views), at several times the cost.
+            Span<char> key = t_key ??= new char[KeyLength];
             foreach (var badge in new KVLiveChildren(badges))
             {
                 if (badge.IsValue)
@@ -141,6 +143,9 @@ public static partial class BadgeManager
 
     /// <summary>Room for an entry key of ids of a usual length; a longer one is compared through its text.</summary>
     private const int KeyLength = 160;
+
+    [ThreadStatic]
+    private static char[]? t_key;
 
     /// <summary>
     /// Writes the entry key of a badge ("BadgeStats_" + hero id + slot id + stat key + Grade + Tier, the numbers as their
