@@ -214,9 +214,9 @@ def error_popup():
     return block("ErrorPopup", "ErrorView", rect((0, 0), (560, 220), CENTER), [
         block("Error", "ErrorView.Error", children=[
             label("Title", "{Title}", (20, -20), (520, 36), 24, GOLD),
-            label("Message", "STR_HeroInfo_ErrorStage", (20, -70), (520, 36), 20),
+            label("Message", "{Message}", (20, -70), (520, 36), 20),
         ]),
-        button("Close", "ErrorViewOff", "STR_HeroInfo_Close", (-20, -150), (160, 48), "#8C3A3A", anchor=(1, 1)),
+        button("Close", "ErrorOff", "STR_HeroInfo_Close", (-20, -150), (160, 48), "#8C3A3A", anchor=(1, 1)),
     ], on_off=True, check="Error", image="#20283EFA")
 
 

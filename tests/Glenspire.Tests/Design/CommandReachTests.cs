@@ -35,9 +35,6 @@ public sealed partial class CommandReachTests
         // clan
         "OnReceiveClanArtifacts",
 
-        // dungeons
-        "ErrorOff",
-
         // shell
         "ToggleFirstATKAbility",
         "ToggleBuffNotice",

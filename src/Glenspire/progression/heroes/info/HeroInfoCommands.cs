@@ -252,10 +252,6 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
             KVShared.Log.Info("Badge tab opened: {0} badges {1}, promote exp {2}", hero["HeroID"].ToString(), BadgeManager.BadgeText(hero), hero["PromoteExp"].ToString());
     }
 
-    /// <summary>Closes the error popup (session "ErrorView").</summary>
-    [KVCommand]
-    public void ErrorViewOff(KVEntity context) => KVGame.session["ErrorView"] = false;
-
     private static void RunIfAnswered(string command)
     {
         if (KVGame.CommandNames.Contains(command))
