@@ -34,6 +34,9 @@ public sealed class Animator : Component
     /// <summary>Playback speed multiplier of every state (1: as authored; 0 holds the pose).</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>The poses this animator has written onto its model (a step that would write the pose it holds writes none).</summary>
+    public int PosesWritten => _pose?.Written ?? 0;
+
     /// <summary>The state playing now, or null.</summary>
     public AnimatorState? CurrentState => _state;
 

@@ -8,12 +8,22 @@ namespace Glenspire.Engine.Animation;
 /// Writes sampled clip values onto the transforms below an animated object. Targets are found by
 /// path once per clip and kept; a path that names no object is skipped (logged once by the caller's
 /// choice of <paramref name="onMissing"/>). Rotations are rebuilt from the Euler angles the target
-/// had when first bound, with the animated axes replaced, so no Euler round trip creeps in.
+/// had when first bound, with the animated axes replaced, so no Euler round trip creeps in. A pose asked again at the
+/// clip and local time it was last written at, over transforms that still hold what it wrote, is left as it is (a
+/// held pose, a finished clip that does not loop): writing it again would give the same transforms.
 /// </summary>
 internal sealed class PoseWriter(GameObject root)
 {
     private readonly Dictionary<string, Target?> _targets = new(StringComparer.Ordinal);
     private readonly List<Target> _touched = [];
+
+    // The targets the last pose wrote, and the clip and local time it was written at.
+    private readonly List<Target> _posed = [];
+    private AnimationClip? _posedClip;
+    private float _posedTime;
+
+    /// <summary>The poses written (not left as they were) since this writer was made.</summary>
+    public int Written { get; private set; }
 
     // Each clip's targets by curve, so a frame's posing asks no path of the table; an entry is looked up again
     // (through the table) when its object is gone.
@@ -23,6 +33,11 @@ internal sealed class PoseWriter(GameObject root)
     {
         // The touched list is reused so that posing every frame allocates nothing.
         var t = clip.LocalTime(time);
+        if (ReferenceEquals(clip, _posedClip) && t == _posedTime && StillPosed())
+        {
+            return;
+        }
+        Written++;
         var curves = clip.Curves;
         var bound = BoundOf(clip);
         for (var i = 0; i < curves.Count; i++)
@@ -49,7 +64,24 @@ internal sealed class PoseWriter(GameObject root)
         {
             target.Commit();
         }
+        _posed.Clear();
+        _posed.AddRange(_touched);
         _touched.Clear();
+        _posedClip = clip;
+        _posedTime = t;
+    }
+
+    /// <summary>Whether every target of the last pose is there and holds what the pose wrote.</summary>
+    private bool StillPosed()
+    {
+        foreach (var target in _posed)
+        {
+            if (!target.Holds())
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private Bound[] BoundOf(AnimationClip clip)
@@ -95,6 +127,10 @@ internal sealed class PoseWriter(GameObject root)
         private Vector3 _euler;
         private Vector3 _scale;
         private bool _rotated;
+        private Vector3 _wrotePosition;
+        private Vector3 _wroteScale;
+        private Quaternion _wroteRotation;
+        private bool _wroteRotated;
 
         public Transform Transform { get; } = transform;
 
@@ -130,10 +166,19 @@ internal sealed class PoseWriter(GameObject root)
             Touched = false;
             Transform.LocalPosition = _position;
             Transform.LocalScale = _scale;
+            _wrotePosition = Transform.LocalPosition;
+            _wroteScale = Transform.LocalScale;
+            _wroteRotated = _rotated;
             if (_rotated)
             {
                 Transform.LocalRotation = Rotations.FromEuler(_euler);
+                _wroteRotation = Transform.LocalRotation;
             }
         }
+
+        /// <summary>Whether the transform is there and still holds what the last commit wrote.</summary>
+        public bool Holds() =>
+            !Transform.GameObject.IsDestroyed && Transform.LocalPosition == _wrotePosition && Transform.LocalScale == _wroteScale
+            && (!_wroteRotated || Transform.LocalRotation == _wroteRotation);
     }
 }

@@ -192,4 +192,37 @@ public class AnimatorTests
         animator.Update(0.5f);
         Assert.Equal(5f, arm.Transform.LocalPosition.Y, 3);
     }
+
+    [Fact]
+    public void A_pose_that_has_not_moved_is_not_written_again_until_its_clip_time_or_its_transforms_move()
+    {
+        var animator = MakeAnimator(Swing("Run", 1f, true), Swing("Wave", 1f, false));
+        animator.Update(0.25f);
+        Assert.Equal(1, animator.PosesWritten);
+
+        // Held by speed 0: the same local time over the same transforms.
+        animator.Speed = 0f;
+        animator.Update(0.1f);
+        animator.Update(0.1f);
+        Assert.Equal(1, animator.PosesWritten);
+        Assert.Equal(2.5f, _arm.Transform.LocalPosition.Y, 3);
+
+        // A transform moved by someone else is posed again, as is a clip time that moves.
+        _arm.Transform.LocalPosition = new System.Numerics.Vector3(1, 7, 0);
+        animator.Update(0.1f);
+        Assert.Equal(2, animator.PosesWritten);
+        Assert.Equal(new System.Numerics.Vector3(1, 2.5f, 0), _arm.Transform.LocalPosition);
+        animator.Speed = 1f;
+        animator.Update(0.25f);
+        Assert.Equal(3, animator.PosesWritten);
+        Assert.Equal(5f, _arm.Transform.LocalPosition.Y, 3);
+
+        // A clip that does not loop holds its last pose once it has run out.
+        Assert.True(animator.Play("Wave"));
+        animator.Update(2f);
+        animator.Update(0.5f);
+        animator.Update(0.5f);
+        Assert.Equal(4, animator.PosesWritten);
+        Assert.Equal(10f, _arm.Transform.LocalPosition.Y, 3);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Glenspire.Battle.Attack;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
@@ -209,63 +208,35 @@ public partial class StageManager : PZManager, IStageProgress
         _writtenTree = EntityRead.Child(session, "StageMonsterType");
     }
 
-    /// <summary>Counts the monsters into the census; false when one of them has no "MonsterID".</summary>
+    /// <summary>
+    /// Counts the monsters into the census; false when one of them has no "MonsterID". The keys are read through the
+    /// slots each unit keeps of its entity, so a tick asks no table per monster.
+    /// </summary>
     private bool Count(Dictionary<int, Unit>.ValueCollection monsters)
     {
         _census.Clear();
         _censusAt.Clear();
-        _censusTick++;
         foreach (var monster in monsters)
         {
             var e = monster.entity;
-            var keys = CensusKeys(monster);
+            var keys = monster.Keys;
             // Read once for the monster, at its first kind: a monster of two or three kinds asks for it once.
             string? id = null;
             for (int kind = 0; kind < CensusKinds.Length; kind++)
             {
-                if (!keys.Has(e, kind))
+                if (!keys.Has(e, CensusKindKeys[kind]))
                     continue;
-                id ??= keys.Child(e, CensusMonsterID)?.ToString() ?? "";
+                id ??= keys.Child(e, Unit.K.MonsterID)?.ToString() ?? "";
                 if (id.Length == 0)
                     return false;
                 Tally(CensusKinds[kind], id);
             }
         }
-        ForgetGoneMonsters();
         return true;
     }
 
-    /// <summary>Where the census keys sit in the monster's entity, kept for the monster from tick to tick.</summary>
-    private KVKeySlots CensusKeys(Unit monster)
-    {
-        ref var kept = ref CollectionsMarshal.GetValueRefOrAddDefault(_censusKeys, monster, out bool known);
-        if (!known)
-            kept.Keys = new KVKeySlots(CensusKeyNames);
-        kept.Tick = _censusTick;
-        return kept.Keys;
-    }
-
-    /// <summary>Lets go of the slots of the monsters the count did not meet (gone from the field).</summary>
-    private void ForgetGoneMonsters()
-    {
-        foreach (var (monster, kept) in _censusKeys)
-        {
-            if (kept.Tick != _censusTick)
-                _goneFromCensus.Add(monster);
-        }
-        foreach (var monster in _goneFromCensus)
-            _censusKeys.Remove(monster);
-        _goneFromCensus.Clear();
-    }
-
-    /// <summary>The census keys: the kinds (by their index in <see cref="CensusKinds"/>), then "MonsterID".</summary>
-    private static readonly string[] CensusKeyNames = [.. CensusKinds, "MonsterID"];
-
-    private const int CensusMonsterID = 3;
-
-    private readonly Dictionary<Unit, (KVKeySlots Keys, int Tick)> _censusKeys = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Unit> _goneFromCensus = [];
-    private int _censusTick;
+    /// <summary>The unit keys of the kinds of <see cref="CensusKinds"/>, in its order.</summary>
+    private static readonly int[] CensusKindKeys = [Unit.K.Ground, Unit.K.Air, Unit.K.Spirit];
 
     private void Tally(string kind, string id)
     {

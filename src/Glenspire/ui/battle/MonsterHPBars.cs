@@ -7,6 +7,7 @@ using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Transforms;
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
@@ -48,6 +49,9 @@ public sealed class MonsterHPBars : Component
 
     /// <summary>How far above the monster's top the bar sits, in world units.</summary>
     public float Lift { get; set; } = 4f;
+
+    /// <summary>The moves of a bar onto its monster since these bars were made (a bar whose monster has not moved on the screen is not moved).</summary>
+    public int Moved { get; private set; }
 
     /// <summary>The number of bars shown now.</summary>
     public int ShownCount => _bars.Count;
@@ -137,7 +141,23 @@ public sealed class MonsterHPBars : Component
         double topOffset = keys.Child(e, B.TopOffset) is { } offset ? KVInPlace.Number(offset, UnitKeys.Y) : 0;
         var top = monster.position + new Vector3(0, monster.offset.Y + (float)topOffset + Lift, 0);
         var screen = view.WorldToScreenPoint(top);
-        UILayout.SetPivotScreenPosition(bar.Back, new Vector2(screen.X, screen.Y), space);
+        var point = new Vector2(screen.X, screen.Y);
+        // A bar already on that point of this screen's space stays where it is (a monster standing still).
+        if (bar.Placed && point == bar.Point && space == bar.Space)
+        {
+            Fill(bar, e);
+            return;
+        }
+        // The layout's own move for a child of this screen (a bar is never a screen of its own), without asking the
+        // bar for a canvas every frame.
+        var rect = bar.Rect;
+        var local = rect.Resolve(space.Rect);
+        var pivot = space.Mapping.Apply(local.Min + (local.Size * rect.Pivot));
+        rect.AnchoredPosition += space.Mapping.Inverse(point) - space.Mapping.Inverse(pivot);
+        bar.Placed = true;
+        bar.Point = point;
+        bar.Space = space;
+        Moved++;
         Fill(bar, e);
     }
 
@@ -167,6 +187,7 @@ public sealed class MonsterHPBars : Component
         if (_free.Count > 0)
         {
             var reused = _free.Pop();
+            reused.Placed = false;
             reused.Back.SetActive(true);
             return reused;
         }
@@ -191,6 +212,8 @@ public sealed class MonsterHPBars : Component
 
         public Image Fill { get; } = fill;
 
+        public UIRect Rect { get; } = back.Transform.EnsureRect();
+
         public float Share { get; set; }
 
         /// <summary>Whether the fill has been set since the bar was made, and whether it was set as a stacked bar's.</summary>
@@ -199,6 +222,13 @@ public sealed class MonsterHPBars : Component
         public bool Multi { get; set; }
 
         public int Frame { get; set; }
+
+        /// <summary>Whether the bar has been placed since it was taken, at which screen point and in which space of its screen.</summary>
+        public bool Placed { get; set; }
+
+        public Vector2 Point { get; set; }
+
+        public LayoutSpace Space { get; set; }
 
         /// <summary>The handle its monster's entity held when the bar was last placed.</summary>
         public int Handle { get; set; }

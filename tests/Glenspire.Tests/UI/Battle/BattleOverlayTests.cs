@@ -170,6 +170,15 @@ public sealed class BattleOverlayTests : IDisposable
 
         _bed.Step();
         AssertOverTheirMonsters();
+        Assert.Equal(2, bars.Moved);
+
+        // Bars whose monsters stand still on the screen are not moved; one whose monster moved is.
+        _bed.Step();
+        Assert.Equal(2, bars.Moved);
+        near.position = new Vector3(-20, 0, 0);
+        _bed.Step();
+        Assert.Equal(3, bars.Moved);
+        AssertOverTheirMonsters();
 
         near.position = new Vector3(-30, -8, 0);
         near.entity["TopOffset"]["Y"] = 2;
@@ -177,6 +186,13 @@ public sealed class BattleOverlayTests : IDisposable
         bars.GetComponent<Canvas>()!.ScaleFactor = 1.5f;
         _bed.Step();
         AssertOverTheirMonsters();
+        Assert.Equal(5, bars.Moved);
+
+        // A screen whose scale moves moves every bar, their monsters standing still.
+        bars.GetComponent<Canvas>()!.ScaleFactor = 1f;
+        _bed.Step();
+        AssertOverTheirMonsters();
+        Assert.Equal(7, bars.Moved);
 
         void AssertOverTheirMonsters()
         {

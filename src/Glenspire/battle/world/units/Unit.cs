@@ -217,6 +217,9 @@ public sealed partial class Unit : Component
         // Read of every candidate by the target searches.
         public const int CantTarget = 30;
 
+        // Read of every monster by the stage's census of kinds, with Air above.
+        public const int Ground = 31, Spirit = 32, MonsterID = 33;
+
         public static readonly string[] Names =
         [
             UnitKeys.End, UnitKeys.Time, UnitKeys.Buffs, UnitKeys.HitGlow, UnitKeys.MoveSpeed, UnitKeys.IgnoreSpeedModify,
@@ -224,7 +227,7 @@ public sealed partial class Unit : Component
             UnitKeys.MoveSpeedModify, UnitKeys.Move3D, UnitKeys.CustomDirection, ActionKeys.KnockBack, UnitKeys.LifeTime,
             "LockSkill", "LockAction", "CantMovable", "CantMove", ActionKeys.MoveContext, ActionKeys.NextPosition,
             "ReverseMove", ActionKeys.PathOffset, "PathValue", "ReversePathValue", "Started", "SwarmIndex",
-            "RaidBoss", "BaseOffset", "Air", ActionKeys.CantTarget,
+            "RaidBoss", "BaseOffset", "Air", ActionKeys.CantTarget, "Ground", "Spirit", "MonsterID",
         ];
     }
 
