@@ -15,10 +15,11 @@ namespace Glenspire.Engine.Animation;
 internal sealed class PoseWriter(GameObject root)
 {
     private readonly Dictionary<string, Target?> _targets = new(StringComparer.Ordinal);
-    private readonly List<Target> _touched = [];
+    private List<Target> _touched = [];
 
-    // The targets the last pose wrote, and the clip and local time it was written at.
-    private readonly List<Target> _posed = [];
+    // The targets the last pose wrote (the touched list of that pose, swapped with it), and the clip and local time
+    // it was written at.
+    private List<Target> _posed = [];
     private AnimationClip? _posedClip;
     private float _posedTime;
 
@@ -64,8 +65,7 @@ internal sealed class PoseWriter(GameObject root)
         {
             target.Commit();
         }
-        _posed.Clear();
-        _posed.AddRange(_touched);
+        (_posed, _touched) = (_touched, _posed);
         _touched.Clear();
         _posedClip = clip;
         _posedTime = t;
