@@ -7,7 +7,7 @@ namespace Glenspire.Desktop.Scenes.Reports;
 /// The reports of the game's scene: components that log the lines the CI window steps read (the game's state, the
 /// tapping, the camera, the title, the stage screens, the menu, the quests, the awaken screens, the store, the mail box,
 /// the daily rewards, the clan raid, the codex, the hero buff panel, the dungeon results' reward detail, the league's
-/// popups, the texts the screens draw, where the shown buttons lie and the hero placement). Only a run started with
+/// popups, the texts the screens draw, where the shown buttons lie, the hero placement and the options in force). Only a run started with
 /// <c>--reports</c> adds them; a player's game runs none.
 /// </summary>
 public static class GameReports
@@ -34,5 +34,6 @@ public static class GameReports
         runtime.CreateObject("TextsReport").AddComponent<TextsReport>();
         runtime.CreateObject("ButtonsReport").AddComponent<ButtonsReport>();
         runtime.CreateObject("PlacementReport").AddComponent<PlacementReport>();
+        runtime.CreateObject("OptionsReport").AddComponent<OptionsReport>();
     }
 }
