@@ -1,6 +1,7 @@
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
+using Glenspire.Framework.Data;
 
 namespace Glenspire.UI;
 
@@ -17,6 +18,7 @@ public sealed class KVUIValue : UIComponent
     private KVEntity _oldValue = KVEntity.Empty;
     private KVEntity _oldMaxValue = KVEntity.Empty;
     private int _oldSize;
+    private readonly ShownValues _shown = new();
 
     public KVUIValue() => _onChange = OnChange;
 
@@ -89,15 +91,172 @@ public sealed class KVUIValue : UIComponent
             return;
         }
         var e = sessionEntity.session;
+        if (!userInput && _shown.Unchanged(this, e))
+        {
+            return;
+        }
         if (useRaw)
         {
             text.Content = UIServices.GetString(bindingValue, e);
+            _shown.Remember(e);
             return;
         }
         var middle = userInput
             ? Utility.Get(e, bindingValue).ToString()
             : UIServices.GetString(useTag ? string.Format("{{{0}:{1}}}", bindingValue, tagID) : string.Format("{{{0}}}", bindingValue), e);
         text.Content = UIServices.GetString(prefix, e) + middle + UIServices.GetString(postfix, e);
+        if (!userInput)
+        {
+            _shown.Remember(e);
+        }
+    }
+
+    /// <summary>
+    /// The values the shown text was made from: the keys its templates name ("{Key}", "{Key:tag}") and what each held.
+    /// The block's entity changes whenever any of its keys does (a stage's clock every frame), so the text is made again
+    /// only when one of the named values changed, and a steady value makes no new text. A template that names a deeper
+    /// path, holds markup or a tag that refreshes by itself is made again at every change, as are keys holding branches.
+    /// </summary>
+    private sealed class ShownValues
+    {
+        private string[]? _keys;
+        private bool _usable;
+        private double[] _numbers = [];
+        private string?[] _texts = [];
+        private bool _held;
+
+        /// <summary>Forgets the keys and values (the language or the binding may have changed).</summary>
+        public void Reset()
+        {
+            _keys = null;
+            _held = false;
+        }
+
+        public bool Unchanged(KVUIValue owner, KVEntity e)
+        {
+            if (_keys is null)
+            {
+                Find(owner, e);
+            }
+            if (!_usable || !_held)
+            {
+                return false;
+            }
+            var keys = _keys!;
+            for (var i = 0; i < keys.Length; i++)
+            {
+                if (!Read(e, keys[i], out var number, out var text))
+                {
+                    return false;
+                }
+                if (text is null ? _texts[i] is not null || number != _numbers[i] : !string.Equals(text, _texts[i], StringComparison.Ordinal))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+
+        public void Remember(KVEntity e)
+        {
+            _held = false;
+            if (!_usable)
+            {
+                return;
+            }
+            var keys = _keys!;
+            for (var i = 0; i < keys.Length; i++)
+            {
+                if (!Read(e, keys[i], out _numbers[i], out _texts[i]))
+                {
+                    return;
+                }
+            }
+            _held = true;
+        }
+
+        // A number read in place, else the text; false for a branch, whose own changes the text may show.
+        private static bool Read(KVEntity e, string key, out double number, out string? text)
+        {
+            text = null;
+            if (KVInPlace.TryNumber(e, key, out number))
+            {
+                return true;
+            }
+            if (KVInPlace.Branch(e, key) is not null || KVInPlace.Child(e, key) is KVContainerBase)
+            {
+                return false;
+            }
+            // A text that is itself a template or a text id may name further values.
+            text = KVInPlace.Text(e, key);
+            return !text.Contains('{') && !text.Contains("STR_", StringComparison.Ordinal);
+        }
+
+        private void Find(KVUIValue owner, KVEntity e)
+        {
+            var keys = new List<string>();
+            _usable = owner.useRaw
+                ? Named(Template(owner.bindingValue), keys)
+                : Named("{" + owner.bindingValue + (owner.useTag ? ":" + owner.tagID : "") + "}", keys)
+                    && Named(Template(owner.prefix), keys)
+                    && Named(Template(owner.postfix), keys);
+            _keys = [.. keys];
+            _numbers = new double[_keys.Length];
+            _texts = new string?[_keys.Length];
+            _held = false;
+        }
+
+        // The text as written before its placeholders are filled: a text id's row in the language shown (else English,
+        // else Korean), as the expansion picks it; any other text as it is.
+        private static string Template(string text)
+        {
+            if (!text.StartsWith("STR_", StringComparison.Ordinal))
+            {
+                return text;
+            }
+            var entry = KVData.GetEntity("Strings", text);
+            var language = KVData.GetConfig("Language").ToString();
+            foreach (var code in new[] { language, "EN", "KR" })
+            {
+                if (code.Length > 0 && entry.IsExistChild(code))
+                {
+                    return entry[code].ToString();
+                }
+            }
+            return text;
+        }
+
+        // Adds the keys the template's placeholders name; false when the text may depend on more than those values.
+        private static bool Named(string template, List<string> keys)
+        {
+            if (template.Contains('<') || template.Contains("STR_", StringComparison.Ordinal))
+            {
+                return false;
+            }
+            var at = 0;
+            while ((at = template.IndexOf('{', at)) >= 0)
+            {
+                var end = template.IndexOf('}', at + 1);
+                if (end < 0)
+                {
+                    return false;
+                }
+                var inside = template.AsSpan(at + 1, end - at - 1);
+                var colon = inside.IndexOf(':');
+                var key = colon >= 0 ? inside[..colon] : inside;
+                if (key.Length == 0 || key.IndexOfAny(".{[") >= 0)
+                {
+                    return false;
+                }
+                if (colon >= 0 && UIServices.GetUpdateTick(inside[(colon + 1)..].ToString()) != 0f)
+                {
+                    return false;
+                }
+                keys.Add(key.ToString());
+                at = end + 1;
+            }
+            return true;
+        }
     }
 
     public void OnChangeImage()
@@ -163,6 +322,7 @@ public sealed class KVUIValue : UIComponent
         }
         _oldValue = KVEntity.Empty;
         _oldMaxValue = KVEntity.Empty;
+        _shown.Reset();
         if (sessionEntity is null)
         {
             return;

@@ -1,5 +1,7 @@
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
+using Glenspire.Entity;
+using Glenspire.Framework.Session;
 using Glenspire.Testing;
 using Glenspire.UI;
 
@@ -62,6 +64,43 @@ public sealed class KVUIValueTests : IDisposable
         var hidden = text.Content;
         _bed.Frame(30);
         Assert.Equal(hidden, text.Content);
+    }
+
+    [Theory]
+    [InlineData(""", "bindingValue": "Gold", "tagID": "NN", "prefix": "Lv {Level}: " """, "Lv 3: 1,234", "Lv 4: 1,234")]
+    [InlineData(""", "useRaw": true, "bindingValue": "Gold {Gold} at {Level}" """, "Gold 1234 at 3", "Gold 1234 at 4")]
+    public void AnotherKeyOfTheBlockChangingEveryFrameMakesNoNewText(string settings, string shown, string afterLevel)
+    {
+        UITestBed.Set("Hero.Gold", 1234);
+        UITestBed.Set("Hero.Level", 3);
+        var screen = View("""{ "type": "Text" }""", settings);
+        var text = ViewOf(screen).GetComponent<Text>()!;
+        var hero = KVGame.session["Hero"];
+        for (int i = 0; i < 5; i++)
+        {
+            KVInPlace.SetNumber(hero, "Clock", i);
+            _bed.Frame();
+        }
+        Assert.Equal(shown, text.Content);
+        var made = text.Content;
+
+        // The block changes every frame (its clock) while the shown values stay: the session's pass, which runs the
+        // view's refresh, makes no new text.
+        long bytes = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            KVInPlace.SetNumber(hero, "Clock", 10 + i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            KVGame.SessionCacheUpdate(UITestBed.FrameTime);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, bytes);
+        Assert.Same(made, text.Content);
+
+        // A value the template names changes: the text follows.
+        UITestBed.Set("Hero.Level", 4);
+        _bed.Frame();
+        Assert.Equal(afterLevel, text.Content);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
+using Glenspire.Framework.Data;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
 
@@ -33,6 +34,10 @@ public sealed class DamageNumbers : Component
     private readonly int[] _seen = new int[3];
     private readonly List<Number> _shown = [];
     private readonly Stack<Number> _free = new();
+
+    private const int MaxKeptTexts = 256;
+    private readonly Dictionary<double, string> _texts = new(MaxKeptTexts);
+    private int _textsExpo = int.MinValue;
 
     /// <summary>The font size of a number of "DamageSize" 1.</summary>
     public int FontSize { get; set; } = 24;
@@ -123,18 +128,40 @@ public sealed class DamageNumbers : Component
         number.Object.SetActive(true);
         number.Age = 0;
         bool status = name == HitKeys.DamageStatus;
-        number.Text.Content = status ? report[HitKeys.Status].ToString() : KVHugeNumber.HugeNumString(report[HitKeys.Damage]);
-        double size = report[HitKeys.DamageSize].GetDouble();
+        // The event's keys are read in place: an absent one ("Critical" of a plain hit) would make a placeholder.
+        number.Text.Content = status ? KVInPlace.Child(report, HitKeys.Status)?.ToString() ?? "" : DamageText(KVInPlace.Number(report, HitKeys.Damage));
+        double size = KVInPlace.Number(report, HitKeys.DamageSize);
         number.Text.FontSize = (int)Math.Round(FontSize * (size > 0 ? size : 1));
         number.Color = status ? StatusColor
-            : report[HitKeys.Critical] ? CriticalColor
-            : report[HitKeys.Compatibility] ? CompatibilityColor
+            : KVInPlace.Has(report, HitKeys.Critical) ? CriticalColor
+            : KVInPlace.Has(report, HitKeys.Compatibility) ? CompatibilityColor
             : PlainColor;
         number.Text.Color = number.Color;
         UILayout.SetPivotScreenPosition(number.Object, new Vector2(screen.X, screen.Y));
         number.Start = number.Object.Transform.EnsureRect().AnchoredPosition;
         _shown.Add(number);
         TotalShown++;
+    }
+
+    /// <summary>
+    /// The short text of a damage: a hero's hits repeat the same few amounts, so the texts of the last ones are kept
+    /// (up to <see cref="MaxKeptTexts"/>, then begun again) and a repeated amount makes no new text.
+    /// </summary>
+    private string DamageText(double damage)
+    {
+        int expo = KVData.GetGV("HugeNumberExpo").GetInt();
+        if (expo != _textsExpo)
+        {
+            _texts.Clear();
+            _textsExpo = expo;
+        }
+        if (_texts.TryGetValue(damage, out var kept))
+            return kept;
+        if (_texts.Count >= MaxKeptTexts)
+            _texts.Clear();
+        var made = KVHugeNumber.HugeNumString(damage, expo);
+        _texts[damage] = made;
+        return made;
     }
 
     private void Hide(int index)
