@@ -61,7 +61,9 @@ public sealed partial class Summoner : UnitUpdator
     private void LayOutAndTimeOut(float step)
     {
         var e = entity;
-        var summons = e[SummonKeys.Summons];
+        // Read without a placeholder: a summoner that has summoned nothing yet holds no "Summons".
+        if (EntityRead.Child(e, SummonKeys.Summons) is not { } summons)
+            return;
         int n = CountOf(summons);
         if (n == 0)
             return;
@@ -108,7 +110,7 @@ public sealed partial class Summoner : UnitUpdator
         if (EntityRead.Number(e, SummonKeys.BaseSummonCount) == EntityRead.Number(e, SummonKeys.SummonCountValue))
         {
             bool killRoom = EntityRead.Number(e, "KillSummonReady") > 0
-                && CountOf(e[SummonKeys.Summons]) < EntityRead.Number(e, "MaxSummonCountValue") + EntityRead.Number(e, SummonKeys.BaseSummonCount) - 1;
+                && CountOf(EntityRead.Child(e, SummonKeys.Summons)) < EntityRead.Number(e, "MaxSummonCountValue") + EntityRead.Number(e, SummonKeys.BaseSummonCount) - 1;
             if (!killRoom)
                 can = Set(e, "AddSummonCountValue");
         }
@@ -175,9 +177,9 @@ public sealed partial class Summoner : UnitUpdator
 
     private static bool HoldingChanging(KVEntity e) => e[SummonKeys.Holding] != e[SummonKeys.OldHolding];
 
-    private static int CountOf(KVEntity container)
+    private static int CountOf(KVEntity? container)
     {
-        if (Utility.IsNullOrFalse(container) || container.IsValue)
+        if (container is null || Utility.IsNullOrFalse(container) || container.IsValue)
             return 0;
         // Counted without reading the entries: a handle kept inline would get its value node.
         int n = 0;
