@@ -63,6 +63,8 @@ public partial class PZGame
         var system = session["System"];
         system["Version"] = app.Version;
         system["Platform"] = app.PlatformName;
+        // The options window shows its developer switches only in a build that has their commands.
+        system["DeveloperTools"] = BuildFlags.DeveloperTools;
         var deviceType = ConfigText("DeviceType");
         system["DeviceType"] = deviceType.Length > 0 ? deviceType : DefaultDeviceType;
         system["Country"] = GameRuntime.Current.Preferences.GetString("Country");

@@ -57,6 +57,31 @@ public sealed class ClanRequestTests : ShippedServerTest, IClassFixture<ServerFi
     }
 
     [Fact]
+    public async Task The_artifact_popup_shows_the_clan_s_artifacts_as_the_server_records_them()
+    {
+        var (bob, _, _, _) = await JoinFixtureClanAsync();
+        using var _ = bob;
+        var store = Fixture.Server.Accounts;
+        long account = store.FindByAuthId(AuthId)!.Id, clanId = store.FindClanMembership(account)!.ClanId;
+        var clan = store.LoadClan(clanId)!;
+        // A member's raid kill raised the banner since the game last heard of the clan.
+        clan["Artifacts"] = new JsonObject { ["RaidBanner"] = new JsonObject { ["Level"] = 2, ["Exp"] = 30 } };
+        store.ChangeClan(account, DateTimeOffset.UtcNow, () => new JsonObject(), (_, clans) =>
+        {
+            clans.SaveClan(clanId, clan);
+            return 0;
+        });
+        Assert.False(Session["Clan"]["Info"]["Artifacts"]["RaidBanner"]);
+
+        await RunAsync("ClanArtifactsOn");
+
+        Assert.Equal((2, 30), (Session["Clan"]["Info"]["Artifacts"]["RaidBanner"]["Level"].GetInt(), Session["Clan"]["Info"]["Artifacts"]["RaidBanner"]["Exp"].GetInt()));
+        var shown = Session["ClanView"]["ClanArtifacts"]["List"]["RaidBanner"];
+        Assert.Equal((2, 30), (shown["Level"].GetInt(), shown["Exp"].GetInt()));
+        Assert.False(Errors);
+    }
+
+    [Fact]
     public async Task The_game_s_member_token_does_not_work_for_another_account()
     {
         var (bob, bobSession, _, clan) = await JoinFixtureClanAsync();

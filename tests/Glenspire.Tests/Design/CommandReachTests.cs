@@ -32,16 +32,9 @@ public sealed partial class CommandReachTests
     /// <summary>Commands whose buttons are being built; each line goes when its command is wired.</summary>
     private static readonly string[] NotYetReached =
     [
-        // clan
-        "OnReceiveClanArtifacts",
-
         // shell
         "ToggleFirstATKAbility",
         "ToggleBuffNotice",
-
-        // shell: developer builds
-        "ToggleDebug",
-        "ToggleCheat",
     ];
 
     private static readonly Lazy<Reach> Found = new(() => Reach.Scan(Path.GetDirectoryName(ShippedData.Folders.Data)!));

@@ -8,7 +8,8 @@ namespace Glenspire.DevServer.Apis.Clan;
 /// description and notice; roles with "Editable"), "Player/ClanEditTitle" (name and pictures for "ClanTitleEditCost"
 /// gems; roles with "TitleEditable"), "Player/ClanLeave" (the clan's last master stays while others remain; the last
 /// member takes the clan away), "Player/GetClanCoinBox" (the season's coin box, once, from the end of the season's
-/// count until the next season) and "Clan/GetQuests" (the season's quests with the clan's progress). Texts are tested
+/// count until the next season), "Clan/GetQuests" (the season's quests with the clan's progress) and
+/// "Clan/GetArtifacts" (the clan's artifacts as its record holds them). Texts are tested
 /// as the founding tests them; the request's own copies of role, gems or points are never read.
 /// </summary>
 public sealed class ClanEditApis : IApiModule
@@ -30,6 +31,7 @@ public sealed class ClanEditApis : IApiModule
         table.Add("Player/ClanLeave", Leave);
         table.Add("Player/GetClanCoinBox", CoinBox);
         table.Add("Clan/GetQuests", Quests);
+        table.Add("Clan/GetArtifacts", Artifacts);
     }
 
     /// <summary>The player's next coin box time: the running season's, or the next season's once this one's box is claimed.</summary>
@@ -186,6 +188,15 @@ public sealed class ClanEditApis : IApiModule
             ["Quests"] = QuestBlock(clan, call.Now),
             ["QuestSeason"] = ClanRules.Shipped.QuestSeason(call.Now),
         });
+    }
+
+    private static ApiResult Artifacts(ApiCall call)
+    {
+        if (call.Store.FindClanMembership(call.Account!.Id) is not { } member || member.GlobalToken != call.Text("ClanGlobalToken"))
+            return ApiResult.Ok(new JsonObject { ["State"] = "STR_Clan_Kicked" });
+        if (call.Store.LoadClan(member.ClanId) is not { } clan)
+            return ApiResult.Ok(new JsonObject { ["State"] = "STR_Clan_NotExist" });
+        return ApiResult.Ok(new JsonObject { ["Artifacts"] = (clan["Artifacts"] as JsonObject)?.DeepClone() ?? new JsonObject() });
     }
 
     private static string? TextRefusal(string text)

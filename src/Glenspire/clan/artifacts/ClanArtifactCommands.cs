@@ -52,6 +52,15 @@ public sealed class ClanArtifactCommands : IKVCommandHandlers<PZGame>
     [KVCommand]
     public void ClanArtifactsOn(KVEntity context)
     {
+        ShowArtifacts();
+        // The clan's artifacts grow with every member's raid kills: the popup follows the server's record.
+        var request = KVEntity.Empty;
+        request[ClanKeys.ClanGlobalToken] = Info[ClanKeys.ClanGlobalToken].Clone();
+        KVGameServer.RequestClan("GetArtifacts", request, OnReceiveClanArtifacts, ConnectionCommands.OnReceiveError);
+    }
+
+    private static void ShowArtifacts()
+    {
         View["ClanArtifacts"]["List"] = false;
         var list = View["ClanArtifacts"]["List"];
         foreach (var artifact in KVSystem.GetEntities("Artifacts"))
@@ -84,8 +93,8 @@ public sealed class ClanArtifactCommands : IKVCommandHandlers<PZGame>
     public void ClanArtifactsOff(KVEntity context) => View["ClanArtifacts"] = false;
 
     /// <summary>
-    /// An artifact reply: stops after a kick; applies its "Sync"; the clan's artifacts become the reply's and the
-    /// hero views follow (reachable by name; no request of this game answers with it).
+    /// An artifact reply (the answer to the artifact popup's "Clan/GetArtifacts"): stops after a kick; applies its
+    /// "Sync"; the clan's artifacts become the reply's, the hero views follow and an open artifact popup shows them.
     /// </summary>
     [KVCommand]
     public void OnReceiveClanArtifacts(KVEntity reply)
@@ -96,6 +105,8 @@ public sealed class ClanArtifactCommands : IKVCommandHandlers<PZGame>
             Clan.OnReceiveClanSync(reply["Sync"]);
         Info["Artifacts"] = reply["Artifacts"].Clone();
         HeroManager.UpdateHeroes(false);
+        if (View["ClanArtifacts"]["List"])
+            ShowArtifacts();
     }
 
     /// <summary>
