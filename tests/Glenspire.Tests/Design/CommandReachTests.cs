@@ -34,7 +34,6 @@ public sealed partial class CommandReachTests
     [
         // shell
         "ToggleFirstATKAbility",
-        "ToggleBuffNotice",
     ];
 
     private static readonly Lazy<Reach> Found = new(() => Reach.Scan(Path.GetDirectoryName(ShippedData.Folders.Data)!));
