@@ -26,16 +26,7 @@ PY
 ) || { echo "the league's rewards could not be read from the data"; exit 1; }
 [ "${coins:-0}" -ge "${price:-1}" ] || { echo "rank 1 of the Silver league pays $coins ranking coins, the gold boost costs $price"; exit 1; }
 
-start_game leaguestore-first 300 --user-data "$userdata" --press-start --skip-intro --frames 1500 || exit 1
-wait $game
-edit_record "$userdata" 'import time; now = time.time() / 86400 + 25569; record.update({"MaxClearStage": 120, "ClearStage": 120, "NicknameChangeCount": 1, "League": "League_Silver", "RankingEndTime": now - 1, "LeagueClearStage": 120, "LeagueUpdateTime": now - 1.2})' \
-  || { echo "the first run left no account record"; exit 1; }
-# Answered twice already: the store-rating prompt of a best stage past 35 stays away.
-edit_save "$userdata" '
-save["ClearStage"] = 120
-save["MaxClearStage"] = 120
-save["RatingRequest"] = {"Count": 2}
-' || { echo "the game's save could not be changed"; exit 1; }
+account_at leaguestore "$userdata" 120 'import time; now = time.time() / 86400 + 25569; record.update({"League": "League_Silver", "RankingEndTime": now - 1, "LeagueClearStage": 120, "LeagueUpdateTime": now - 1.2})' || exit 1
 
 start_game leaguestore 600 --user-data "$userdata" --press-start --skip-intro --frames 20000 || exit 1
 close_offers

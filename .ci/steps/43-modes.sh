@@ -17,16 +17,7 @@ userdata="$out/modes-userdata"
 rm -rf "$userdata"
 export GLENSPIRE_COUNTRY=US
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
-start_game modes-first 300 --user-data "$userdata" --press-start --skip-intro --frames 1500 || exit 1
-wait $game
-edit_record "$userdata" 'import time; now = time.time() / 86400 + 25569; record.update({"MaxClearStage": 120, "ClearStage": 120, "NicknameChangeCount": 1, "League": "League_Retired", "RankingEndTime": now + 1}); record.setdefault("Tutorials", {})["GoldDungeonAppear"] = "True"' \
-  || { echo "the first run left no account record"; exit 1; }
-# Answered twice already: the store-rating prompt of a best stage past 35 stays away.
-edit_save "$userdata" '
-save["ClearStage"] = 120
-save["MaxClearStage"] = 120
-save["RatingRequest"] = {"Count": 2}
-' || { echo "the game's save could not be changed"; exit 1; }
+account_at modes "$userdata" 120 'import time; now = time.time() / 86400 + 25569; record.update({"League": "League_Retired", "RankingEndTime": now + 1}); record.setdefault("Tutorials", {})["GoldDungeonAppear"] = "True"' || exit 1
 
 start_game modes 600 --user-data "$userdata" --press-start --skip-intro --frames 30000 || exit 1
 close_offers

@@ -74,6 +74,18 @@ json.dump(prefs, open(path, "w"))
 PY
 }
 
+# account_at NAME USERDATA STAGE [CODE]: a first short run (NAME-first) makes a new account under USERDATA; then the
+# local server's record and the device's save put it at STAGE cleared, its nickname chosen and the store-rating prompt
+# answered twice (so it stays away past stage 35), and the Python CODE runs on the server's record as in edit_record.
+account_at() {
+  start_game "$1-first" 300 --user-data "$2" --press-start --skip-intro --frames 1500 || return 1
+  wait $game
+  edit_record "$2" "record.update({'MaxClearStage': $3, 'ClearStage': $3, 'NicknameChangeCount': 1}); ${4:-}" \
+    || { echo "the first run left no account record"; return 1; }
+  edit_save "$2" "save.update({'ClearStage': $3, 'MaxClearStage': $3, 'RatingRequest': {'Count': 2}})" \
+    || { echo "the game's save could not be changed"; return 1; }
+}
+
 # start_game NAME SECONDS ARGS...: starts the built desktop program in the background with ARGS (and --reports) for at most SECONDS
 # (its output to $out/NAME.log, its last frame to $out/NAME.png), waits until it has logged $game_ready (by default that
 # it loaded its account), with --press-start until it has left the title, and shows its window, and sets game (the
