@@ -67,7 +67,14 @@ def detail_tab():
     ])
     return tab_is("DetailTab", "Detail", [
         label("Title", "STR_HeroInfo_Abilities", (0, 0), (600, 32), 22, GOLD),
-        row_list("Abilities", "Abilities", rect((0, -40), (1140, 480)), ability),
+        row_list("Abilities", "Abilities", rect((0, -40), (1140, 480)), ability, sort_key="ShowOrder"),
+        # The switch that lists the attack abilities first, showing whether it is on.
+        block("AttackFirstOn", "Options", rect((820, 0), (320, 36)),
+              [button("AttackFirst", "ToggleFirstATKAbility", "STR_HeroInfo_AttackFirstOn", (0, 0), (320, 36), "#2F7D4F", 15)],
+              on_off=True, check="FirstATKAbility"),
+        block("AttackFirstOff", "Options", rect((820, 0), (320, 36)),
+              [button("AttackFirst", "ToggleFirstATKAbility", "STR_HeroInfo_AttackFirstOff", (0, 0), (320, 36), "#3A4766", 15)],
+              on_off=True, check="FirstATKAbility", equal='"True"', comp_type="NotEqual"),
     ])
 
 

@@ -262,10 +262,6 @@ public partial class PZGame
     [KVCommand]
     public void ToggleRangeBuffEffect(KVEntity context) => PZGameSaver.ToggleOption("RangeBuffEffect");
 
-    /// <summary>The first-attack ability's display switch.</summary>
-    [KVCommand]
-    public void ToggleFirstATKAbility(KVEntity context) => PZGameSaver.ToggleOption("FirstATKAbility");
-
     /// <summary>The detail switch of the running-boost list.</summary>
     [KVCommand]
     public void ToggleBuffNotice(KVEntity context) => PZGameSaver.ToggleOption("BuffNoticeDetail");

@@ -33,7 +33,6 @@ public sealed partial class CommandReachTests
     private static readonly string[] NotYetReached =
     [
         // shell
-        "ToggleFirstATKAbility",
     ];
 
     private static readonly Lazy<Reach> Found = new(() => Reach.Scan(Path.GetDirectoryName(ShippedData.Folders.Data)!));

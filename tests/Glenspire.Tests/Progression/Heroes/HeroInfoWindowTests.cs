@@ -113,6 +113,34 @@ public sealed class HeroInfoWindowTests : IDisposable
         Assert.False(Session["HeroInfo"]);
     }
 
+    [Fact]
+    public void TheAttackFirstSwitchFlipsItsOptionAndPutsTheAttackAbilitiesFirstInTheirOwnOrder()
+    {
+        // The paladin's data lists an attack ability after another ability.
+        HeroManager.HireHero("Paladin");
+        HeroManager.UpdateHeroes(true);
+        Run("ViewHero", Hero("Paladin"));
+        var paladin = Hero("Paladin");
+        var own = paladin["Abilities"].Where(a => !a.IsValue).Select(a => a.ID!).ToList();
+        var attack = own.Where(id => paladin["Abilities"][id]["MainStat"].ToString() == "ATKRate").ToList();
+        Assert.NotEmpty(attack);
+        Assert.NotEqual(own.Count, attack.Count);
+        List<string> Shown() => own.OrderBy(id => paladin["Abilities"][id]["ShowOrder"].GetInt()).ToList();
+        bool AttackFirst() => Session["Options"]["FirstATKAbility"];
+
+        Assert.False(AttackFirst());
+        Assert.Equal(own, Shown());
+
+        Run("ToggleFirstATKAbility");
+        Assert.True(AttackFirst());
+        Assert.Equal(attack.Concat(own.Except(attack)).ToList(), Shown());
+        Assert.NotEqual(own, Shown());
+
+        Run("ToggleFirstATKAbility");
+        Assert.False(AttackFirst());
+        Assert.Equal(own, Shown());
+    }
+
     [Theory]
     [InlineData(10, 0, 1.78f, 0.0)]
     [InlineData(30, 12, 1.78f, 0.4)]

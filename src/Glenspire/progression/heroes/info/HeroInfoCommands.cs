@@ -173,8 +173,38 @@ public sealed class HeroInfoCommands : IKVCommandHandlers<PZGame>
                 }
             }
         }
+        OrderAbilities(hero);
         Tabs[HeroInfo] = "Detail";
     }
+
+    /// <summary>The switch that lists a hero's attack abilities before its other abilities; the shown hero's list is reordered at once.</summary>
+    [KVCommand]
+    public void ToggleFirstATKAbility(KVEntity context)
+    {
+        PZGameSaver.ToggleOption("FirstATKAbility");
+        OrderAbilities(KVGame.session[HeroInfo]);
+    }
+
+    /// <summary>
+    /// Numbers the hero's abilities under "ShowOrder", the order of the abilities tab's list: their own order, or
+    /// while option "FirstATKAbility" is on the attack abilities (main stat "ATKRate") first and then the others,
+    /// each group in its own order.
+    /// </summary>
+    public static void OrderAbilities(KVEntity hero)
+    {
+        if (!hero)
+            return;
+        bool attackFirst = KVGame.session["Options"]["FirstATKAbility"];
+        var abilities = hero["Abilities"].Where(a => !a.IsValue).ToList();
+        var order = attackFirst
+            ? abilities.Where(IsAttackAbility).Concat(abilities.Where(a => !IsAttackAbility(a)))
+            : abilities;
+        var i = 0;
+        foreach (var ability in order)
+            ability["ShowOrder"] = i++;
+    }
+
+    private static bool IsAttackAbility(KVEntity ability) => ability["MainStat"].ToString() == "ATKRate";
 
     /// <summary>The promotion tab.</summary>
     [KVCommand]
