@@ -22,6 +22,12 @@ public class ScreenLintTests
 
     private static readonly HashSet<string> Commands = [.. KVGame.FindCommands(typeof(PZGame)).Keys];
 
+    /// <summary>
+    /// The commands only a developer build's table holds. A screen may name one only inside a block shown while
+    /// "System"."DeveloperTools" is set (see <see cref="InDeveloperBlock"/>), which a player's build never shows.
+    /// </summary>
+    private static readonly HashSet<string> DeveloperCommands = [.. KVGame.FindCommands(typeof(PZGame), developer: true).Keys.Except(Commands)];
+
     /// <summary>The demo scenes' own screens, answered by the demo's own game object rather than the game's.</summary>
     private static readonly Dictionary<string, Type> DemoGames = new(StringComparer.Ordinal)
     {
@@ -36,7 +42,7 @@ public class ScreenLintTests
         scene.GetNestedType(name, System.Reflection.BindingFlags.NonPublic) ?? throw new InvalidOperationException($"{scene.Name} has no {name}");
 
     private static IReadOnlySet<string> CommandsOf(string canvas) =>
-        DemoGames.TryGetValue(canvas, out var game) ? new HashSet<string>(KVGame.FindCommands(game).Keys) : Commands;
+        DemoGames.TryGetValue(canvas, out var game) ? new HashSet<string>(KVGame.FindCommands(game).Keys) : [.. Commands, .. DeveloperCommands];
 
     public static TheoryData<string> GameCanvases() => [.. Lint.CanvasNames().Where(c => !DemoScreens.Contains(c))];
 
@@ -141,6 +147,13 @@ public class ScreenLintTests
                 button.AutoBind();
                 if (button.sessionEntity is null || Ancestry(button.GameObject).Any(notRows.Contains))
                     continue;
+                if (DeveloperCommands.Contains(button.command))
+                {
+                    // Outside its block a developer command would stand on a player's screen, which has no such command.
+                    if (!Ancestry(button.GameObject).Any(InDeveloperBlock))
+                        pressed.Add($"{button.GameObject.Name} ({button.command}, a developer build's command, outside a block shown only there)");
+                    continue;
+                }
                 int before = log.Errors.Count + lines.Count(l => l.Level is LogLevel.Error);
                 button.GetFastAction()();
                 runtime.Step(1f / 60f);
@@ -153,6 +166,10 @@ public class ScreenLintTests
             Assert.Empty(log.Errors);
         }
     }
+
+    /// <summary>Whether the object is a block shown only in a developer build: bound to "System", on while "DeveloperTools" is set.</summary>
+    private static bool InDeveloperBlock(Engine.Objects.GameObject obj) =>
+        obj.GetComponents<KVUIEntity>().Any(e => e.bind == "System" && e.useOnOff && e.comparison is { useCheckValue: true, checkValue: "DeveloperTools", useCompValue: false });
 
     private static IEnumerable<Engine.Objects.GameObject> Ancestry(Engine.Objects.GameObject start)
     {

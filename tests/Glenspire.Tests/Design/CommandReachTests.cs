@@ -29,12 +29,6 @@ public sealed partial class CommandReachTests
         ["EnableNotification"] = "a phone screen's toggle of the notification channel by a truth value; on the desktop the options' reminder switches do it (TogglePush, ToggleNightPush)",
     };
 
-    /// <summary>Commands whose buttons are being built; each line goes when its command is wired.</summary>
-    private static readonly string[] NotYetReached =
-    [
-        // shell
-    ];
-
     private static readonly Lazy<Reach> Found = new(() => Reach.Scan(Path.GetDirectoryName(ShippedData.Folders.Data)!));
 
     private static IReadOnlyCollection<string> Commands => KVCommandTable.Find(typeof(PZGame), developer: true).Keys.ToList();
@@ -42,19 +36,18 @@ public sealed partial class CommandReachTests
     [Fact]
     public void Every_command_is_named_by_a_screen_or_a_data_row_or_called_by_the_game()
     {
-        var listed = PhoneOnly.Keys.Concat(NotYetReached).ToHashSet(StringComparer.Ordinal);
+        var listed = PhoneOnly.Keys.ToHashSet(StringComparer.Ordinal);
         var unreached = Commands.Where(c => !listed.Contains(c) && !Found.Value.Reaches(c)).Order(StringComparer.Ordinal).ToList();
         Assert.True(unreached.Count == 0,
             "no screen, data row or game code reaches these commands, so no player can run them:\n  " + string.Join("\n  ", unreached));
     }
 
     [Fact]
-    public void The_lists_hold_only_commands_that_exist_and_that_nothing_reaches()
+    public void The_phone_only_list_holds_only_commands_that_exist_and_that_nothing_reaches()
     {
         var commands = Commands.ToHashSet(StringComparer.Ordinal);
-        var listed = PhoneOnly.Keys.Concat(NotYetReached).ToList();
-        var problems = listed.GroupBy(c => c, StringComparer.Ordinal).Where(g => g.Count() > 1).Select(g => $"{g.Key} is listed twice")
-            .Concat(listed.Where(c => !commands.Contains(c)).Select(c => $"{c} is no command of the game"))
+        var listed = PhoneOnly.Keys.ToList();
+        var problems = listed.Where(c => !commands.Contains(c)).Select(c => $"{c} is no command of the game")
             .Concat(listed.Where(c => commands.Contains(c) && Found.Value.Reaches(c)).Select(c => $"{c} is reached now: take it off the list"))
             .Concat(PhoneOnly.Where(p => string.IsNullOrWhiteSpace(p.Value)).Select(p => $"{p.Key} is phone-only without a reason"))
             .ToList();
