@@ -93,18 +93,23 @@ def scale(s):
     return [[sx, 0, 0, 0], [0, sy, 0, 0], [0, 0, sz, 0], [0, 0, 0, 1]]
 
 
+def trig(deg):
+    # Rounded, so that a last-bit difference between two machines' maths libraries moves no pixel.
+    return round(math.cos(math.radians(deg)), 12), round(math.sin(math.radians(deg)), 12)
+
+
 def rot_x(deg):
-    c, s = math.cos(math.radians(deg)), math.sin(math.radians(deg))
+    c, s = trig(deg)
     return [[1, 0, 0, 0], [0, c, -s, 0], [0, s, c, 0], [0, 0, 0, 1]]
 
 
 def rot_y(deg):
-    c, s = math.cos(math.radians(deg)), math.sin(math.radians(deg))
+    c, s = trig(deg)
     return [[c, 0, s, 0], [0, 1, 0, 0], [-s, 0, c, 0], [0, 0, 0, 1]]
 
 
 def rot_z(deg):
-    c, s = math.cos(math.radians(deg)), math.sin(math.radians(deg))
+    c, s = trig(deg)
     return [[c, -s, 0, 0], [s, c, 0, 0], [0, 0, 1, 0], [0, 0, 0, 1]]
 
 
@@ -119,7 +124,7 @@ def apply(m, p):
 
 def normalize(v):
     n = math.sqrt(sum(c * c for c in v)) or 1.0
-    return tuple(c / n for c in v)
+    return tuple(round(c / n, 12) for c in v)
 
 
 # --- the model -------------------------------------------------------------------------------------------------
@@ -217,7 +222,7 @@ def faces_of(model):
 
 def shade(rgb, normal):
     light = normalize(LIGHT)
-    lit = 0.55 + 0.5 * max(0.0, sum(normal[i] * light[i] for i in range(3)))
+    lit = round(0.55 + 0.5 * max(0.0, sum(normal[i] * light[i] for i in range(3))), 9)
     return tuple(min(255, int(c * lit)) for c in rgb)
 
 
@@ -231,7 +236,8 @@ def raster(faces, size, frame):
         if normal[2] <= 0.02:
             continue
         fill = shade(rgb, normal)
-        pts = [((q[0] - x0) * k, (y1 - q[1]) * k, q[2]) for q in quad]
+        # Corners on a grid of 1/4096 pixel: the edge tests below then give every machine the same pixels.
+        pts = [(round((q[0] - x0) * k * 4096) / 4096, round((y1 - q[1]) * k * 4096) / 4096, round(q[2], 9)) for q in quad]
         for tri in ((pts[0], pts[1], pts[2]), (pts[0], pts[2], pts[3])):
             (ax, ay, az), (bx, by, bz), (cx, cy, cz) = tri
             area = (bx - ax) * (cy - ay) - (by - ay) * (cx - ax)

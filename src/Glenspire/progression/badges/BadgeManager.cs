@@ -1,5 +1,6 @@
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 
@@ -115,7 +116,7 @@ public static partial class BadgeManager
         {
             // A buffer kept, not one on the stack: a stack buffer in a method with loops has the runtime compile it
             // fully optimized on its first call (the first refresh of the views), at several times the cost.
-            Span<char> key = t_key ??= new char[KeyLength];
+            Span<char> key = GameRuntime.Current.State<KeyBuffer>().Key;
             foreach (var badge in new KVLiveChildren(badges))
             {
                 if (badge.IsValue)
@@ -144,8 +145,11 @@ public static partial class BadgeManager
     /// <summary>Room for an entry key of ids of a usual length; a longer one is compared through its text.</summary>
     private const int KeyLength = 160;
 
-    [ThreadStatic]
-    private static char[]? t_key;
+    /// <summary>The game's buffer of an entry key being compared, made once per runtime (the game thread alone uses it).</summary>
+    private sealed class KeyBuffer
+    {
+        public readonly char[] Key = new char[KeyLength];
+    }
 
     /// <summary>
     /// Writes the entry key of a badge ("BadgeStats_" + hero id + slot id + stat key + Grade + Tier, the numbers as their
