@@ -27,7 +27,7 @@ today = (datetime.datetime.now(datetime.timezone.utc).date() - datetime.date(189
 print(next(d for d in range(total) if (today + d - init) % total < max(play - 1, 1)))
 PY
 ) || { echo "the season's days could not be read from data/ClanRaid.json"; exit 1; }
-export DevServer__ClockOffset="$days.00:00:00"
+server_clock "$days" || exit 1
 echo "clan raid: the local server's clock runs $days days ahead"
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 start_game clanraid-first 300 --user-data "$userdata" --press-start --skip-intro --frames 1500 || exit 1

@@ -32,7 +32,7 @@ print(days, points)
 PY
 ) || { echo "the season's days could not be read from the data"; exit 1; }
 [ "${points:-0}" -gt 0 ] || { echo "stage 250 earns no clan points in data/Clan.json"; exit 1; }
-export DevServer__ClockOffset="$days.00:00:00"
+server_clock "$days" || exit 1
 echo "clan points: the local server's clock runs $days days ahead; stage 250 earns $points points"
 at() { python3 -c "s=min($width / 1280, $height / 720); print(round($1), round($2))"; }
 start_game clanpoints-first 300 --user-data "$userdata" --press-start --skip-intro --frames 1500 || exit 1

@@ -17,6 +17,24 @@ start_xvfb() {
   export LP_NUM_THREADS="${LP_NUM_THREADS:-4}"
 }
 
+# server_clock [DAYS]: exports the local server's clock offset (DevServer__ClockOffset): DAYS whole days ahead (default
+# none), and two hours back when the step starts in the day's last 45 minutes (UTC). The game takes its time from the
+# server, so no step runs into the league's reward quarter-hour before midnight or across a daily reset. Sourcing this
+# file calls it once; a step that plays on another day calls it again with its days.
+server_clock() {
+  DevServer__ClockOffset=$(python3 - "${1:-0}" <<'PY'
+import datetime, sys
+now = datetime.datetime.now(datetime.timezone.utc)
+span = datetime.timedelta(days=int(sys.argv[1]), hours=-2 if now.hour * 60 + now.minute >= 23 * 60 + 15 else 0)
+sign, span = ("-", -span) if span < datetime.timedelta(0) else ("", span)
+hours, rest = divmod(span.seconds, 3600)
+print(f"{sign}{span.days}.{hours:02}:{rest // 60:02}:{rest % 60:02}")
+PY
+) || return 1
+  export DevServer__ClockOffset
+}
+server_clock
+
 # Every run of the program a step makes passes --reports: the game then logs the report lines the steps read (a
 # player's game, without it, runs no report).
 

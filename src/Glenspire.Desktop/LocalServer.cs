@@ -46,7 +46,8 @@ internal static class LocalServer
         {
             var server = LocalGameServer.StartAsync(options).GetAwaiter().GetResult();
             EngineLog.Info($"Local game server at {server.BaseAddress}, accounts in {folder}"
-                + (options.ClockOffset == TimeSpan.Zero ? "" : $", its clock {options.ClockOffset:c} ahead"));
+                + (options.ClockOffset == TimeSpan.Zero ? ""
+                    : $", its clock {options.ClockOffset.Duration():c} {(options.ClockOffset > TimeSpan.Zero ? "ahead" : "behind")}"));
             return server;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
