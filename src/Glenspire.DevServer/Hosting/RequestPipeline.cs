@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Apis;
 using Glenspire.DevServer.Apis.Accounts;
@@ -99,16 +100,24 @@ public sealed class RequestPipeline(
         if (request.ContentLength > options.MaxBodyBytes)
             return TooLarge();
 
-        var body = await ReadCappedAsync(request.Body, options.MaxBodyBytes + 1, http.RequestAborted);
-        if (body.Length > options.MaxBodyBytes)
-            return TooLarge();
+        JsonNode? data;
+        var (body, length) = await ReadCappedAsync(request.Body, options.MaxBodyBytes + 1, request.ContentLength, http.RequestAborted);
+        try
+        {
+            if (length > options.MaxBodyBytes)
+                return TooLarge();
 
-        var contentType = request.ContentType?.Split(';')[0].Trim();
-        if (!string.Equals(contentType, ContentType, StringComparison.OrdinalIgnoreCase))
-            return ApiResult.Fail(415, "STR_Error_BadRequest", JsonValue.Create($"content type must be {ContentType}"));
+            var contentType = request.ContentType?.Split(';')[0].Trim();
+            if (!string.Equals(contentType, ContentType, StringComparison.OrdinalIgnoreCase))
+                return ApiResult.Fail(415, "STR_Error_BadRequest", JsonValue.Create($"content type must be {ContentType}"));
 
-        if (!WireBody.TryDecode(body, options.MaxJsonBytes, out var data, out var decodeError))
-            return ApiResult.Fail(400, "STR_Error_BadRequest", JsonValue.Create(decodeError));
+            if (!WireBody.TryDecode(body.AsSpan(0, length), options.MaxJsonBytes, out data, out var decodeError))
+                return ApiResult.Fail(400, "STR_Error_BadRequest", JsonValue.Create(decodeError));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(body);
+        }
 
         if (switches.TryTake(path, out var forced))
         {
@@ -199,13 +208,36 @@ public sealed class RequestPipeline(
         }
     }
 
-    private static async Task<byte[]> ReadCappedAsync(Stream body, int cap, CancellationToken cancel)
+    /// <summary>
+    /// Reads the body, at most <paramref name="cap"/> bytes of it, into a buffer of the shared pool (the caller gives it
+    /// back) sized by the length the request announces; the buffer grows as a body without one comes in.
+    /// </summary>
+    private static async Task<(byte[] Buffer, int Length)> ReadCappedAsync(Stream body, int cap, long? announced, CancellationToken cancel)
     {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while (buffer.Length < cap && (read = await body.ReadAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, cap - buffer.Length)), cancel)) > 0)
-            buffer.Write(chunk, 0, read);
-        return buffer.ToArray();
+        var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Min(Math.Max(announced + 1 ?? 4096, 256), cap));
+        int length = 0;
+        try
+        {
+            while (length < cap)
+            {
+                if (length == buffer.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent((int)Math.Min(cap, 2L * buffer.Length));
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+                int read = await body.ReadAsync(buffer.AsMemory(length, Math.Min(buffer.Length, cap) - length), cancel);
+                if (read == 0)
+                    break;
+                length += read;
+            }
+            return (buffer, length);
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            throw;
+        }
     }
 }

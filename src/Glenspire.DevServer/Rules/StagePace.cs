@@ -72,7 +72,15 @@ public sealed class StagePace
     /// The least game seconds from the start of stage <paramref name="level"/> of the main mode until its last monster
     /// came; null when the data does not describe the stage (no row, no waves).
     /// </summary>
-    public double? LeastGameSeconds(int level)
+    public double? LeastGameSeconds(int level) =>
+        level >= 1 && level <= RememberedLevels ? _least.GetOrAdd(level, ComputeLeastGameSeconds) : ComputeLeastGameSeconds(level);
+
+    /// <summary>The stages whose least time is kept once worked out (the data does not change while a pace is in use).</summary>
+    private const int RememberedLevels = 100_000;
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, double?> _least = new();
+
+    private double? ComputeLeastGameSeconds(int level)
     {
         if (level < 1 || _stages[StageRowID(level)] is not JsonObject row)
             return null;

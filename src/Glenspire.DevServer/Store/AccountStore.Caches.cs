@@ -53,18 +53,31 @@ public sealed partial class AccountStore
     /// reading the file; its write checks the version as always, so a record written by anything else meanwhile is
     /// read again.
     /// </summary>
-    private sealed record KnownRecord(string HotText, Dictionary<string, string> BlockTexts, long Version);
+    private sealed record KnownRecord(byte[] HotText, Dictionary<string, byte[]> BlockTexts, long Version);
 
     private readonly ConcurrentDictionary<long, KnownRecord> _knownRecords = new();
 
+    /// <summary>About how many records are kept (the dictionary's own count takes every one of its locks).</summary>
+    private int _knownRecordCount;
+
     private void KeepRecord(long accountId, KnownRecord record)
     {
-        if (_knownRecords.Count >= MostCached)
+        if (Volatile.Read(ref _knownRecordCount) >= MostCached)
+        {
             _knownRecords.Clear();
-        _knownRecords[accountId] = record;
+            Volatile.Write(ref _knownRecordCount, 0);
+        }
+        if (_knownRecords.TryAdd(accountId, record))
+            Interlocked.Increment(ref _knownRecordCount);
+        else
+            _knownRecords[accountId] = record;
     }
 
-    private void ForgetRecord(long accountId) => _knownRecords.TryRemove(accountId, out _);
+    private void ForgetRecord(long accountId)
+    {
+        if (_knownRecords.TryRemove(accountId, out _))
+            Interlocked.Decrement(ref _knownRecordCount);
+    }
 
     /// <summary>The record as last written here (parsed anew, the caller's own), or null when none is kept.</summary>
     private StoredRecord? KeptRecord(long accountId)
@@ -80,7 +93,7 @@ public sealed partial class AccountStore
     /// <summary>What the record's texts are after <paramref name="write"/> on <paramref name="stored"/>.</summary>
     private static KnownRecord AfterWrite(StoredRecord? stored, RecordWrite write, long version)
     {
-        var blocks = stored is null ? new Dictionary<string, string>(StringComparer.Ordinal) : new Dictionary<string, string>(stored.BlockTexts, StringComparer.Ordinal);
+        var blocks = stored is null ? new Dictionary<string, byte[]>(StringComparer.Ordinal) : new Dictionary<string, byte[]>(stored.BlockTexts, StringComparer.Ordinal);
         foreach (var (name, text) in write.Blocks)
         {
             if (text is null)

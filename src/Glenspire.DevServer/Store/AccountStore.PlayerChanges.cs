@@ -161,14 +161,14 @@ public sealed partial class AccountStore
         }
     }
 
-    /// <summary>What was read of a record: the whole record, the texts it was stored as and its version.</summary>
-    private sealed record StoredRecord(JsonObject Record, string HotText, Dictionary<string, string> BlockTexts, long Version);
+    /// <summary>What was read of a record: the whole record, the texts it was stored as (UTF-8) and its version.</summary>
+    private sealed record StoredRecord(JsonObject Record, byte[] HotText, Dictionary<string, byte[]> BlockTexts, long Version);
 
     /// <summary>
-    /// The texts a change stores, made before its write: the hot record when it changed, and each block that changed
-    /// (a null text removes the block).
+    /// The texts (UTF-8) a change stores, made before its write: the hot record when it changed, and each block that
+    /// changed (a null text removes the block).
     /// </summary>
-    private sealed record RecordWrite(string? HotText, List<(string Name, string? Text)> Blocks);
+    private sealed record RecordWrite(byte[]? HotText, List<(string Name, byte[]? Text)> Blocks);
 
     /// <summary>
     /// The stored version of the account's record (it counts every change), or null when there is none; an account no
@@ -209,16 +209,16 @@ public sealed partial class AccountStore
         }
         if (reader.IsDBNull(0))
             return null;
-        var hot = reader.GetString(0);
+        var hot = reader.GetFieldValue<byte[]>(0);
         var version = reader.GetInt64(1);
         var record = ParseObject(hot, accountId, "player record");
-        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        var texts = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         do
         {
             if (reader.IsDBNull(2))
                 continue;
             var name = reader.GetString(2);
-            var text = reader.GetString(3);
+            var text = reader.GetFieldValue<byte[]>(3);
             texts[name] = text;
             record[name] = JsonNode.Parse(text);
         }
@@ -235,14 +235,15 @@ public sealed partial class AccountStore
 
     private static RecordWrite PlanWrite(JsonObject record, StoredRecord? stored)
     {
-        var blocks = new List<(string Name, string? Text)>();
+        var blocks = new List<(string Name, byte[]? Text)>(BlockKeys.Count);
+        var writer = RecordWriter.Start();
         foreach (var name in BlockKeys)
         {
-            string? before = stored?.BlockTexts.GetValueOrDefault(name);
+            byte[]? before = stored?.BlockTexts.GetValueOrDefault(name);
             if (record[name] is { } block)
             {
-                var text = block.ToJsonString();
-                if (text != before)
+                block.WriteTo(writer.Json);
+                if (writer.Changed(before) is { } text)
                     blocks.Add((name, text));
             }
             else if (before is not null)
@@ -250,31 +251,28 @@ public sealed partial class AccountStore
                 blocks.Add((name, null));
             }
         }
-        var hotText = HotText(record);
-        return new RecordWrite(hotText == stored?.HotText ? null : hotText, blocks);
+        HotText(record, writer.Json);
+        return new RecordWrite(writer.Changed(stored?.HotText), blocks);
     }
 
-    /// <summary>The record without its blocks, as JSON text.</summary>
-    private static string HotText(JsonObject record)
+    /// <summary>The record without its blocks, as JSON text, written to <paramref name="writer"/>.</summary>
+    private static void HotText(JsonObject record, System.Text.Json.Utf8JsonWriter writer)
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
-        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer))
+        writer.WriteStartObject();
+        foreach (var (key, value) in record)
         {
-            writer.WriteStartObject();
-            foreach (var (key, value) in record)
-            {
-                if (BlockKeys.Contains(key))
-                    continue;
-                writer.WritePropertyName(key);
-                if (value is null)
-                    writer.WriteNullValue();
-                else
-                    value.WriteTo(writer);
-            }
-            writer.WriteEndObject();
+            if (IsBlockKey(key))
+                continue;
+            writer.WritePropertyName(key);
+            if (value is null)
+                writer.WriteNullValue();
+            else
+                value.WriteTo(writer);
         }
-        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        writer.WriteEndObject();
     }
+
+    private static bool IsBlockKey(string key) => BlockKeys.Contains(key);
 
     private static void ApplyWrite(StoreConnection db, long accountId, RecordWrite write, DateTimeOffset now)
     {
@@ -282,8 +280,9 @@ public sealed partial class AccountStore
         {
             if (text is not null)
             {
+                // The text is bound as its UTF-8 bytes and stored as text.
                 var save = db.Prepared("""
-                    INSERT INTO player_blocks (account_id, name, block) VALUES ($id, $name, $block)
+                    INSERT INTO player_blocks (account_id, name, block) VALUES ($id, $name, CAST($block AS TEXT))
                     ON CONFLICT(account_id, name) DO UPDATE SET block = excluded.block
                     """);
                 save.Parameters.AddWithValue("$id", accountId);
@@ -302,7 +301,7 @@ public sealed partial class AccountStore
         if (write.HotText is null)
             return;
         var hot = db.Prepared("""
-            INSERT INTO players (account_id, record, updated) VALUES ($id, $record, $updated)
+            INSERT INTO players (account_id, record, updated) VALUES ($id, CAST($record AS TEXT), $updated)
             ON CONFLICT(account_id) DO UPDATE SET record = excluded.record, updated = excluded.updated
             """);
         hot.Parameters.AddWithValue("$id", accountId);
@@ -310,6 +309,10 @@ public sealed partial class AccountStore
         hot.Parameters.AddWithValue("$updated", KVDate.From(now));
         hot.ExecuteNonQuery();
     }
+
+    private static JsonObject ParseObject(byte[] text, long accountId, string what) =>
+        JsonNode.Parse(text) as JsonObject
+        ?? throw new InvalidDataException($"the {what} of account {accountId} is not a JSON object");
 
     private static JsonObject ParseObject(string text, long accountId, string what) =>
         JsonNode.Parse(text) as JsonObject

@@ -51,6 +51,19 @@ public sealed partial class AccountStore
         /// <summary>Wakes the caller: its write is done, or it is to write the next transaction.</summary>
         public void Wake() => _signal.Set();
 
+        /// <summary>The callers of its transaction this caller wakes once it is woken itself (its branches of their tree).</summary>
+        public (QueuedWrite[] Callers, int Index) WakeTree { get; set; }
+
+        /// <summary>Wakes the callers below this one in the tree of its transaction's callers.</summary>
+        public void WakeBranches()
+        {
+            var (callers, index) = WakeTree;
+            if (callers is null)
+                return;
+            for (int child = 2 * index + 1; child <= 2 * index + 2 && child < callers.Length; child++)
+                callers[child].Wake();
+        }
+
         public void Wait()
         {
             _signal.Wait();
@@ -64,8 +77,8 @@ public sealed partial class AccountStore
     /// Writes <paramref name="write"/> in the write turn, in one transaction with the writes other callers queued
     /// meanwhile (at most <see cref="MostWritesATransaction"/>): a caller whose write comes while another's transaction
     /// is being written waits for it, then the first of those waiting writes all theirs, so the cost of a commit is
-    /// shared. Each write runs in its own savepoint: one that throws is undone alone and its exception comes back to its
-    /// caller; a failed commit comes back to every caller of the transaction. The transactions are written on the
+    /// shared. A write that throws is undone alone and its exception comes back to its caller; a failed commit comes back
+    /// to every caller of the transaction. The transactions are written on the
     /// store's own writing connection, whose cache no other writer's commit empties.
     /// </summary>
     private WriteOutcome WriteShared(Func<StoreConnection, WriteOutcome> write)
@@ -83,11 +96,13 @@ public sealed partial class AccountStore
             }
             if (!lead)
                 queued.Wait();
+            // A caller whose write is done wakes the next ones of its transaction, so the one that writes wakes only one.
+            queued.WakeBranches();
             // The one to write goes on with the writes queued meanwhile for a few transactions, rather than wait for the
             // next of their callers to be woken and scheduled while the write turn stands idle.
             if (!queued.Done)
             {
-                for (int round = 1; WriteQueued(keepTurn: round < RoundsALead); round++)
+                for (int round = 1; WriteQueued(queued, keepTurn: round < RoundsALead); round++)
                 {
                 }
             }
@@ -106,11 +121,12 @@ public sealed partial class AccountStore
     private const int RoundsALead = 4;
 
     /// <summary>
-    /// Writes the writes queued first in one transaction and wakes their callers. When more
-    /// are queued, it stays the one to write with <paramref name="keepTurn"/> (and answers true), else it wakes the
-    /// first of them to write them.
+    /// Writes the writes queued first in one transaction and wakes their callers (<paramref name="self"/>, the one
+    /// writing, needs no waking). A write that throws is left out and the transaction written again without it, so it is
+    /// undone alone and its exception comes back to its caller. When more are queued, it stays the one to write with
+    /// <paramref name="keepTurn"/> (and answers true), else it wakes the first of them to write them.
     /// </summary>
-    private bool WriteQueued(bool keepTurn)
+    private bool WriteQueued(QueuedWrite self, bool keepTurn)
     {
         bool more = false;
         var batch = new List<QueuedWrite>(8);
@@ -121,47 +137,18 @@ public sealed partial class AccountStore
         }
         Interlocked.Increment(ref _sharedTransactions);
         Interlocked.Add(ref _sharedWrites, batch.Count);
+        var written = new List<QueuedWrite>(batch);
         try
         {
-            Monitor.Enter(_writeGate);
-            try
-            {
-                var db = _writer;
-                using var tx = db.BeginTransaction(deferred: false);
-                foreach (var queued in batch)
-                {
-                    if (batch.Count == 1)
-                    {
-                        // Alone in its transaction: a failure undoes the transaction, and that is all it undoes.
-                        queued.Outcome = queued.Write(db);
-                        break;
-                    }
-                    Execute(db.Prepared("SAVEPOINT queued_write"));
-                    try
-                    {
-                        queued.Outcome = queued.Write(db);
-                        Execute(db.Prepared("RELEASE queued_write"));
-                    }
-                    catch (Exception e) when (e is not OutOfMemoryException)
-                    {
-                        queued.Error = e;
-                        Execute(db.Prepared("ROLLBACK TO queued_write"));
-                        Execute(db.Prepared("RELEASE queued_write"));
-                    }
-                }
-                tx.Commit();
-            }
-            finally
-            {
-                Monitor.Exit(_writeGate);
-            }
+            lock (_writeGate)
+                WriteTogether(written);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Nothing of the transaction is stored: every caller learns why (a full disk, when that is what a write met).
+            // Nothing of the transaction is stored: each of its callers learns why (a full disk, when that is what a write met).
             var cause = batch.Select(q => q.Error).FirstOrDefault(error => error is not null && IsStorageFull(error)) ?? e;
-            foreach (var queued in batch)
-                queued.Error = queued.Error is { } own && IsStorageFull(own) ? own : cause;
+            foreach (var queued in written)
+                queued.Error = cause;
         }
         finally
         {
@@ -176,10 +163,70 @@ public sealed partial class AccountStore
                 else
                     next.Wake();
             }
-            foreach (var queued in batch)
-                queued.Wake();
+            WakeCallers(batch, self);
         }
         return more;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="writes"/> in one transaction on the writing connection (in the write turn); a write that
+    /// throws keeps its exception and leaves the list, and the rest are written again in a new transaction.
+    /// </summary>
+    private void WriteTogether(List<QueuedWrite> writes)
+    {
+        var db = _writer;
+        while (writes.Count > 0)
+        {
+            Execute(db.Prepared("BEGIN IMMEDIATE"));
+            int failed = -1;
+            for (int i = 0; i < writes.Count && failed < 0; i++)
+            {
+                try
+                {
+                    writes[i].Outcome = writes[i].Write(db);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    writes[i].Error = e;
+                    failed = i;
+                }
+            }
+            if (failed < 0)
+            {
+                try
+                {
+                    Execute(db.Prepared("COMMIT"));
+                }
+                catch
+                {
+                    RollBack(db);
+                    throw;
+                }
+                return;
+            }
+            RollBack(db);
+            writes.RemoveAt(failed);
+        }
+    }
+
+    /// <summary>Rolls back the writing connection's open transaction, if a failed statement has not ended it itself.</summary>
+    private static void RollBack(StoreConnection db)
+    {
+        if (SQLitePCL.raw.sqlite3_get_autocommit(db.Connection.Handle) == 0)
+            Execute(db.Prepared("ROLLBACK"));
+    }
+
+    /// <summary>
+    /// Wakes the callers of a written transaction but <paramref name="self"/>: the first of them only, which wakes the next
+    /// two (<see cref="QueuedWrite.WakeBranches"/>), and so on, so the one that writes goes on at once.
+    /// </summary>
+    private static void WakeCallers(List<QueuedWrite> batch, QueuedWrite self)
+    {
+        var callers = batch.Where(queued => !ReferenceEquals(queued, self)).ToArray();
+        for (int i = 0; i < callers.Length; i++)
+            callers[i].WakeTree = (callers, i);
+        if (callers.Length > 0)
+            callers[0].Wake();
     }
 
     private static void Execute(SqliteCommand command) => command.ExecuteNonQuery();

@@ -245,6 +245,60 @@ public sealed class AccountStoreWriteTests : IDisposable
         Assert.Equal(0, Store.WritersAtTurn);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public async Task Changes_made_at_once_lose_no_write_and_keep_each_to_its_own_account(int accountCount)
+    {
+        const int changers = 12;
+        const int changesEach = 40;
+        var now = DateTimeOffset.UtcNow;
+        var accounts = Enumerable.Range(0, accountCount).Select(_ => Store.SignInGuest(null, now).Account.Id).ToArray();
+        foreach (var id in accounts)
+            Store.SavePlayer(id, new JsonObject { ["Owner"] = id, ["Gem"] = 0 }, now);
+        using var start = new ManualResetEventSlim();
+
+        var running = Enumerable.Range(0, changers).Select(changer => Task.Run(() =>
+        {
+            Assert.True(start.Wait(Stuck));
+            long id = accounts[changer % accountCount];
+            for (int n = 1; n <= changesEach; n++)
+            {
+                Store.ChangePlayer(id, now, () => [], record =>
+                {
+                    Assert.Equal(id, record["Owner"]!.GetValue<long>());
+                    record["Gem"] = record["Gem"]!.GetValue<int>() + 1;
+                    // A block of its own and a key of the changer's, so a write that lands on another record shows.
+                    record["Heroes"] = new JsonObject { ["Owner"] = id, ["Knight"] = new JsonObject { ["Level"] = n } };
+                    record["Changer" + changer] = n;
+                    return 0;
+                });
+            }
+        })).ToArray();
+        start.Set();
+        await Task.WhenAll(running).WaitAsync(Stuck);
+
+        foreach (var (id, index) in accounts.Select((id, index) => (id, index)))
+        {
+            var stored = Store.LoadPlayer(id)!;
+            Assert.Equal(changers / accountCount * changesEach, stored["Gem"]!.GetValue<int>());
+            Assert.Equal(id, stored["Heroes"]!["Owner"]!.GetValue<long>());
+            var changersOfAccount = Enumerable.Range(0, changers).Where(c => c % accountCount == index).ToArray();
+            Assert.Equal(changersOfAccount.Select(c => "Changer" + c).Order(), stored.Select(p => p.Key).Where(k => k.StartsWith("Changer", StringComparison.Ordinal)).Order());
+            Assert.All(changersOfAccount, c => Assert.Equal(changesEach, stored["Changer" + c]!.GetValue<int>()));
+            // The next change starts from the record as it is stored.
+            var seen = Store.ChangePlayer(id, now, () => [], record => record.ToJsonString());
+            Assert.Equal(stored.ToJsonString(), seen);
+        }
+        using var db = Outside();
+        using var kinds = db.CreateCommand();
+        kinds.CommandText = "SELECT DISTINCT typeof(record) FROM players UNION SELECT DISTINCT typeof(block) FROM player_blocks";
+        using var reader = kinds.ExecuteReader();
+        Assert.True(reader.Read());
+        Assert.Equal("text", reader.GetString(0));
+        Assert.False(reader.Read());
+    }
+
     private async Task WritersAtTurn(int count)
     {
         for (int i = 0; Store.WritersAtTurn < count; i++)

@@ -312,7 +312,7 @@ public sealed class ProgressApis : IApiModule
     {
         foreach (var key in ReportedBlocks)
         {
-            if (body[key] is { } part && Encoding.UTF8.GetByteCount(part.ToJsonString()) > rules.MaxBlockBytes)
+            if (body[key] is { } part && RecordWriter.Utf8Length(part) > rules.MaxBlockBytes)
                 return ApiResult.Refuse("STR_Error_BadRequest",
                     JsonValue.Create($"the block \"{key}\" is larger than {rules.MaxBlockBytes} bytes"));
         }
