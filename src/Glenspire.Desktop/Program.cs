@@ -51,6 +51,9 @@ public static class Program
             Console.Error.WriteLine($"glenspire: {locked}");
             return 1;
         }
+        // Before the game's code is first compiled: a later start compiles it on background threads under the loading screen.
+        if (userData is not null)
+            StartJitProfile(UserData(options));
         // Held until the program ends: the X server must not reset between this check and the window opening.
         using var display = DisplayCheck.Probe();
         if (display.Problem is { } noDisplay)
@@ -234,6 +237,21 @@ public static class Program
         runtime.Templates.ComponentTypes.RegisterAssembly(typeof(Program).Assembly);
         DemoScenes.RegisterAll(runtime.Scenes);
     }
+
+    /// <summary>
+    /// Records which methods this start compiles into a profile in the user data (the game's own copy holds that
+    /// folder, so one process writes it at a time), and has a later start compile the methods the last one recorded
+    /// on background threads ahead of the code that calls them. A missing or unreadable profile only means that
+    /// start compiles everything as it goes.
+    /// </summary>
+    private static void StartJitProfile(string userData)
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(Path.GetFullPath(userData));
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+    }
+
+    /// <summary>The file name of the start-up compile profile in the user data.</summary>
+    public const string JitProfileName = "startup.jitprofile";
 
     private static string UserData(DesktopOptions options) => options.UserData ?? FilePreferenceStore.DefaultFolder();
 

@@ -34,18 +34,28 @@ public class HeroViewBenchmarks
 /// <summary>
 /// The first <c>HeroManager.UpdateHeroes(true)</c> calls of a process, as rewards and deployments early in a game run
 /// them: the 60 views of <see cref="BenchHeroes"/> are made once (by <c>UpdateHeroes(false)</c>, as hires make them),
-/// then each iteration is one refresh of all of them, with no warm-up. With <c>--inProcess</c> the first iteration is
-/// the process's first refresh, on code that has just been compiled, and the later ones follow it while the runtime
+/// then each iteration is one refresh of all of them, with no warm-up. Each launch is a process of its own that, as
+/// the program does, records what it compiles into a start-up profile and compiles what the last launch recorded on
+/// background threads: the first launch is a player's first start, the second a later one. Its first iteration is the
+/// process's first refresh, on code that has just been compiled, and the later ones follow it while the runtime
 /// recompiles what runs most. Target: no call over 8 ms.
 /// </summary>
-[SimpleJob(RunStrategy.ColdStart, launchCount: 1, warmupCount: 0, iterationCount: 10)]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 2, warmupCount: 0, iterationCount: 10)]
 public class HeroViewFirstCallBenchmarks
 {
+    /// <summary>The program's profile file name (<c>Program.JitProfileName</c>).</summary>
+    private const string JitProfileName = "startup.jitprofile";
+
     private GameRuntime _runtime = new();
 
     [GlobalSetup]
     public void Setup()
     {
+        // Kept beside the launch's program, so the launches of one run share it and a new build starts without one.
+        var folder = Path.Combine(AppContext.BaseDirectory, "jit-profile");
+        Directory.CreateDirectory(folder);
+        System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
         _runtime = BenchHeroes.Boot(interval: 10);
         HeroManager.UpdateHeroes(false);
     }

@@ -70,6 +70,7 @@ public static partial class BadgeManager
             entry[HeroStatKeys.Value] = value;
             var key = "BadgeStats_" + heroID + badge.ID + statKey + badge["Grade"].ToString() + badge["Tier"].ToString();
             hero[HeroStatKeys.BadgeStats][key] = entry;
+            RowCopies.Of(GameRuntime.Current).Mark(KVInPlace.Child(hero[HeroStatKeys.BadgeStats], key), row, statKey);
         }
     }
 
@@ -117,6 +118,7 @@ public static partial class BadgeManager
             // A buffer kept, not one on the stack: a stack buffer in a method with loops has the runtime compile it
             // fully optimized on its first call (the first refresh of the views), at several times the cost.
             Span<char> key = GameRuntime.Current.State<KeyBuffer>().Key;
+            var marks = RowCopies.Of(GameRuntime.Current);
             foreach (var badge in new KVLiveChildren(badges))
             {
                 if (badge.IsValue)
@@ -125,14 +127,24 @@ public static partial class BadgeManager
                 if (!Priced(hero, heroID, badge, out var row, out var statKey, out double value))
                     return false;
                 if (!entries.MoveNext() || row is not KVContainer || entries.Current is not KVContainer entry
-                    || !EntryKey(key, heroID, badge, statKey, out int length) || !key[..length].SequenceEqual(entries.CurrentKey)
-                    || !KVCopyOver.Fits(entry, row, statKey.Length > 0 ? statKey : null, "Grade", HeroStatKeys.Value, "Unabled", null))
+                    || !EntryKey(key, heroID, badge, statKey, out int length) || !key[..length].SequenceEqual(entries.CurrentKey))
                     return false;
-                KVCopyOver.Write(entry, row);
+                // An entry nobody wrote to since it was last written from this row reads as the row already.
+                bool copied = marks.Holds(entry, row, statKey);
+                if (!copied)
+                {
+                    if (!KVCopyOver.Fits(entry, row, statKey.Length > 0 ? statKey : null, "Grade", HeroStatKeys.Value, "Unabled", null))
+                        return false;
+                    KVCopyOver.Write(entry, row);
+                }
                 if (statKey.Length > 0)
                     KVInPlace.SetNumber(entry, statKey, value);
                 KVInPlace.Copy(entry, "Grade", badge);
                 KVInPlace.SetNumber(entry, HeroStatKeys.Value, value);
+                if (copied)
+                    marks.Restamp(entry, wasHeld: true);
+                else
+                    marks.Mark(entry, row, statKey);
             }
             return !entries.MoveNext();
         }

@@ -1,5 +1,6 @@
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
@@ -35,11 +36,14 @@ public static class CostumeManager
         var list = HeldList(held, data) ?? NewList(data);
         string? active = null;
         bool hasRecord = !Utility.IsNullOrFalse(playerCostumes) && !playerCostumes!.IsValue;
+        var marks = RowCopies.Of(GameRuntime.Current);
         foreach (var costume in new KVLiveChildren(list))
         {
             var stored = hasRecord ? KVInPlace.Child(playerCostumes!, costume.ID!) : null;
+            bool copied = marks.Unwritten(costume);
             CopyFlag(costume, "Acquired", stored);
             CopyFlag(costume, "Active", stored);
+            marks.Restamp(costume, copied);
             if (KVInPlace.Has(costume, "Active"))
             {
                 active = costume.ID!;
@@ -51,6 +55,7 @@ public static class CostumeManager
         // keeps its own look instead of losing its model.
         if (!hasRecord && KVInPlace.Child(list, "Basic") is { } basic)
         {
+            // Written after the marks: an entry these flags change is compared and written over again by the next rebuild.
             KVInPlace.SetFlag(basic, "Acquired", true);
             var worn = basic;
             if (KVInPlace.Has(hero, HeroStatKeys.Awaken) && KVInPlace.Child(list, "Awaken") is { } awaken)
@@ -90,6 +95,7 @@ public static class CostumeManager
         if (held is null || KVInPlace.Child(held, "List") is not KVContainer list
             || KVInPlace.Count(held) != (KVInPlace.Child(held, "Active") is null ? 1 : 2))
             return null;
+        var marks = RowCopies.Of(GameRuntime.Current);
         var entries = new KVLiveChildren(list).GetEnumerator();
         try
         {
@@ -97,7 +103,8 @@ public static class CostumeManager
             {
                 if (row.IsValue)
                     continue;
-                if (!entries.MoveNext() || entries.CurrentKey != row.ID || !KVCopyOver.Fits(entries.Current, row, "Acquired", "Active"))
+                if (!entries.MoveNext() || entries.CurrentKey != row.ID
+                    || !(marks.Holds(entries.Current, row, null) || KVCopyOver.Fits(entries.Current, row, "Acquired", "Active")))
                     return null;
             }
             if (entries.MoveNext())
@@ -109,8 +116,15 @@ public static class CostumeManager
         }
         foreach (var row in new KVLiveChildren(data))
         {
-            if (!row.IsValue)
-                KVCopyOver.Write(KVInPlace.Child(list, row.ID!)!, row);
+            if (row.IsValue)
+                continue;
+            // An entry nobody wrote to since it was last written from its row reads as the row already.
+            var entry = KVInPlace.Child(list, row.ID!)!;
+            if (!marks.Holds(entry, row, null))
+            {
+                KVCopyOver.Write(entry, row);
+                marks.Mark(entry, row, null);
+            }
         }
         return list;
     }

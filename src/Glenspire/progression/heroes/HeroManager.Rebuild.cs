@@ -2,6 +2,7 @@ using Glenspire.Battle.Stats;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Buffs;
 using Glenspire.Battle.World.Units;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
@@ -60,10 +61,15 @@ public partial class HeroManager
         UpdateExceedTraits(hero, record);
         if (KVInPlace.Child(hero, HeroStatKeys.BadgeStats) is { } badges)
         {
+            var marks = RowCopies.Of(GameRuntime.Current);
             foreach (var entry in new KVLiveChildren(KVInPlace.Settled(badges)))
             {
-                if (!entry.IsValue)
-                    KVInPlace.Set(entry, "Unabled", BadgeManager.CheckBadgeRequire(hero, entry));
+                if (entry.IsValue)
+                    continue;
+                // The entry keeps its mark as a copy of its row through this write of its own.
+                bool held = marks.Unwritten(entry);
+                KVInPlace.Set(entry, "Unabled", BadgeManager.CheckBadgeRequire(hero, entry));
+                marks.Restamp(entry, held);
             }
         }
         UnitUtil.ValidateHeroEntity(hero);

@@ -1,6 +1,7 @@
 using System.Buffers;
 using Glenspire.Battle.Stats;
 using Glenspire.Battle.World.Units;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Managers;
@@ -269,14 +270,22 @@ public partial class HeroManager : PZManager, IHeroProgression
         if (!KVInPlace.Has(view, "LeaderBonusBind"))
             return;
         var row = KVSystem.GetEntity("LeaderBonus", KVInPlace.Text(view, "LeaderBonusBind"));
+        var marks = RowCopies.Of(GameRuntime.Current);
         if (KVInPlace.Branch(view, "LeaderBonus") is { } held
-            && KVCopyOver.Fits(held, row, UnitKeys.HeroID, "UnitBind", HeroStatKeys.Name, "Icon", "Bonus"))
+            && (marks.Holds(held, row, null) || KVCopyOver.Fits(held, row, UnitKeys.HeroID, "UnitBind", HeroStatKeys.Name, "Icon", "Bonus")))
         {
-            // The same row again: its numbers and texts are written over the bonus the view holds.
-            KVCopyOver.Write(held, row);
+            // The same row again: its numbers and texts are written over the bonus the view holds, unless nobody wrote
+            // to it since they last were.
+            bool copied = marks.Holds(held, row, null);
+            if (!copied)
+                KVCopyOver.Write(held, row);
             foreach (var key in LeaderKeys)
                 KVInPlace.Copy(held, key, view);
             KVInPlace.SetNumber(held, "Bonus", LeaderBonusOf(held));
+            if (copied)
+                marks.Restamp(held, wasHeld: true);
+            else
+                marks.Mark(held, row, null);
             return;
         }
         view["LeaderBonus"] = false;

@@ -363,6 +363,39 @@ public sealed class HeroRebuildRuleTests : IDisposable
     }
 
     [Fact]
+    public void BadgeCostumeAndLookEntriesWrittenToBetweenRebuildsTakeTheirRowsAgain()
+    {
+        Hire();
+        Record["Badges"]["Slot1"] = StatBed.Json("""{ "Key": "Power", "Grade": 2, "Tier": 2 }""");
+        KVGame.session["Player"]["Costumes"]["Archer"]["Ranger"]["Acquired"] = true;
+        var view = Rebuild();
+        view = Rebuild();
+        var shown = Flat(view);
+        var badge = view["BadgeStats"]["BadgeStats_ArcherSlot1ATKBonus22"];
+        var ranger = view["Costumes"]["List"]["Ranger"];
+
+        // Written by someone else after a rebuild that left the entries as their rows and its own keys made them.
+        badge["MainStat"] = "CriticalATKBonus";
+        badge["CommonMaxValue"] = 1000;
+        ranger["Icon"] = "Sprites/Elsewhere";
+        view = Rebuild();
+
+        Assert.Same(badge, view["BadgeStats"]["BadgeStats_ArcherSlot1ATKBonus22"]);
+        Assert.Equal(shown, Flat(view));
+
+        // And a change of the record after rebuilds that found nothing to write reaches the entries.
+        view = Rebuild();
+        Record["Badges"]["Slot1"]["Grade"] = 5;
+        KVGame.session["Player"]["Costumes"]["Archer"]["Ranger"]["Acquired"] = false;
+        view = Rebuild();
+
+        Assert.Equal(["BadgeStats_ArcherSlot1ATKBonus52"], view["BadgeStats"].Select(e => e.ID!));
+        Assert.Equal(60, view["BadgeStats"]["BadgeStats_ArcherSlot1ATKBonus52"]["ATKBonus"].GetDouble());
+        Assert.False(view["Costumes"]["List"]["Ranger"]["Acquired"]);
+        Assert.Equal("Sprites/Ranger", view["Costumes"]["List"]["Ranger"]["Icon"].ToString());
+    }
+
+    [Fact]
     public void WithoutACostumeRecordTheHeroWearsItsBasicOrAwakenLook()
     {
         Hire();
