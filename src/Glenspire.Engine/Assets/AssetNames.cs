@@ -29,5 +29,30 @@ public static class AssetNames
         return segments;
     }
 
-    public static bool IsValid(string? name) => Split(name) is not null;
+    /// <summary>Whether <see cref="Split"/> would give segments, worked out without making them.</summary>
+    public static bool IsValid(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name[0] is '/' or '\\' || name.Contains(':'))
+        {
+            return false;
+        }
+        var start = 0;
+        for (var i = 0; i <= name.Length; i++)
+        {
+            if (i < name.Length && char.IsControl(name[i]))
+            {
+                return false;
+            }
+            if (i == name.Length || name[i] is '/' or '\\')
+            {
+                var segment = name.AsSpan(start, i - start);
+                if (segment.Length == 0 || segment.IsWhiteSpace() || segment is "." or "..")
+                {
+                    return false;
+                }
+                start = i + 1;
+            }
+        }
+        return true;
+    }
 }

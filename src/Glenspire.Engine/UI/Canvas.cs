@@ -108,7 +108,17 @@ public sealed class Canvas : Component
     private static void Canvases(ObjectRuntime runtime, List<Canvas> results, bool layers)
     {
         runtime.FindComponents(results);
-        results.RemoveAll(c => !c.IsActiveAndEnabled || !(layers ? c.IsLayer : c.IsRoot));
+        // Kept in place by hand: a predicate reading the flag would be a closure made at every call.
+        var kept = 0;
+        for (var i = 0; i < results.Count; i++)
+        {
+            var c = results[i];
+            if (c.IsActiveAndEnabled && (layers ? c.IsLayer : c.IsRoot))
+            {
+                results[kept++] = c;
+            }
+        }
+        results.RemoveRange(kept, results.Count - kept);
         // Insertion sort: stable, allocates nothing, and a runtime has a handful of root canvases.
         for (var i = 1; i < results.Count; i++)
         {

@@ -16,12 +16,17 @@ public sealed class Text : Graphic
     // number), and then coloured: a text whose colour alone changes (a fade, a blink) keeps its layout.
     private static readonly Color OwnColor = new(float.NaN, float.NaN, float.NaN, float.NaN);
 
-    private (string, UIFont, int, bool, int, int, bool, bool, float, Vector2, ITextMetrics)? _cacheKey;
-    private TextLayout? _cache;
-    private Color _cacheColor;
-    private readonly List<(int Line, int Run)> _ownColorRuns = [];
+    // The layouts kept, the one asked for last first; at most KeptLayouts of them.
+    private readonly List<Kept> _kept = [];
 
     public string Content { get; set; } = "";
+
+    /// <summary>
+    /// How many layouts the text keeps, its current one's among them: a text that goes back and forth between a few
+    /// contents (a pooled damage number showing the same few amounts) then lays each of them out once. 1 (or less)
+    /// keeps the current layout only.
+    /// </summary>
+    public int KeptLayouts { get; set; } = 1;
 
     /// <summary>The font; null uses <see cref="UIFont.Default"/>.</summary>
     public UIFont? Font { get; set; }
@@ -66,39 +71,66 @@ public sealed class Text : Graphic
         var size = UILayout.Size(GameObject);
         var key = (Content, EffectiveFont, FontSize, AutoSize, MinSize, MaxSize, RichText, Wrap, LineSpacing, size, Metrics);
         var color = DrawColor;
-        if (_cache is not null && _cacheKey == key)
+        var most = Math.Max(1, KeptLayouts);
+        if (_kept.Count > most)
         {
-            if (_cacheColor != color)
-            {
-                Recolor(_cache, color);
-            }
-            return _cache;
+            _kept.RemoveRange(most, _kept.Count - most);
         }
-        _cacheKey = key;
-        _cache = Build(size);
-        _ownColorRuns.Clear();
-        for (var l = 0; l < _cache.Lines.Count; l++)
+        for (var i = 0; i < _kept.Count; i++)
         {
-            var runs = _cache.Lines[l].Runs;
+            var kept = _kept[i];
+            if (kept.Key != key)
+            {
+                continue;
+            }
+            if (i > 0)
+            {
+                _kept.RemoveAt(i);
+                _kept.Insert(0, kept);
+            }
+            if (kept.Color != color)
+            {
+                Recolor(kept, color);
+            }
+            return kept.Layout!;
+        }
+        // The oldest kept layout makes room for the new one; its holder is reused.
+        Kept entry;
+        if (_kept.Count >= most)
+        {
+            entry = _kept[^1];
+            _kept.RemoveAt(_kept.Count - 1);
+        }
+        else
+        {
+            entry = new Kept();
+        }
+        entry.Key = key;
+        entry.Layout = Build(size);
+        entry.OwnColorRuns.Clear();
+        for (var l = 0; l < entry.Layout.Lines.Count; l++)
+        {
+            var runs = entry.Layout.Lines[l].Runs;
             for (var r = 0; r < runs.Count; r++)
             {
                 if (runs[r].Color == OwnColor)
                 {
-                    _ownColorRuns.Add((l, r));
+                    entry.OwnColorRuns.Add((l, r));
                 }
             }
         }
-        Recolor(_cache, color);
-        return _cache;
+        Recolor(entry, color);
+        _kept.Insert(0, entry);
+        return entry.Layout;
     }
 
     /// <summary>Gives the runs of the text's own colour (see <see cref="OwnColor"/>) that colour, in place.</summary>
-    private void Recolor(TextLayout layout, Color color)
+    private static void Recolor(Kept kept, Color color)
     {
-        _cacheColor = color;
-        foreach (var (l, r) in _ownColorRuns)
+        kept.Color = color;
+        foreach (var (l, r) in kept.OwnColorRuns)
         {
-            var runs = (List<TextRun>)layout.Lines[l].Runs;
+            var runs = (List<TextRun>)kept.Layout!.Lines[l].Runs;
             runs[r] = runs[r] with { Color = color };
         }
     }
@@ -141,4 +173,16 @@ public sealed class Text : Graphic
 
     private TextLayout LayoutAt(float size, float? wrap) =>
         TextLayout.Build(UI.RichText.Parse(Content, OwnColor, size, RichText), EffectiveFont, size, wrap, Metrics, LineSpacing);
+
+    /// <summary>A kept layout: what it was laid out for, the colour its own-colour runs have now and where they are.</summary>
+    private sealed class Kept
+    {
+        public (string, UIFont, int, bool, int, int, bool, bool, float, Vector2, ITextMetrics) Key;
+
+        public TextLayout? Layout;
+
+        public Color Color;
+
+        public List<(int Line, int Run)> OwnColorRuns { get; } = [];
+    }
 }

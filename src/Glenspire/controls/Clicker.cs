@@ -165,7 +165,7 @@ public sealed class Clicker : UnitUpdator
         UpdateAutoLevelUp(self, e);
         var action = self.currAction;
         if (action.IsExist())
-            action[TapKeys.Move] = true;
+            KVInPlace.SetFlag(action, TapKeys.Move, true);
         UpdateAutoClick();
     }
 

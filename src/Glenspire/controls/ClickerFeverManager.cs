@@ -46,7 +46,13 @@ public class ClickerFeverManager : PZManager
 
     /// <summary>The length of the gauge toward stock number <paramref name="stock"/> + 1: the global value "FeverStockTime" + that number.</summary>
     public static double StockLength(int stock) =>
-        KVSystem.GetGV("FeverStockTime" + (stock + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)).GetDouble();
+        KVSystem.GetGV(stock >= 0 && stock < StockLengthNames.Length ? StockLengthNames[stock] : StockLengthName(stock)).GetDouble();
+
+    // The names of the stocks a gauge can fill, made once: the gauge asks for its length every tick.
+    private static readonly string[] StockLengthNames = Enumerable.Range(0, MaxStock + 1).Select(StockLengthName).ToArray();
+
+    private static string StockLengthName(int stock) =>
+        "FeverStockTime" + (stock + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static double Boost(string type) => GlobalBuff.GetGlobalBoost(type, null, null);
 

@@ -71,13 +71,18 @@ public class KVUIList : KVUIObjectOnOff
     {
         var session = KVGame.SessionGet(ComputeBindPath());
         var changed = false;
-        foreach (var child in KVContainerUtil.UnsafeLoop(session).ToList())
+        // Adding a row may write under the list's path, so the children are walked over a copy; a change that adds
+        // no row (a sibling path written, a value of a shown row) is told by a walk in place, which copies nothing.
+        if (HasKeyToAdd(session))
         {
-            var key = child.ID;
-            if (key is not null && CheckAddKey(session, key))
+            foreach (var child in KVContainerUtil.UnsafeLoop(session).ToList())
             {
-                OnAddKey(session, key);
-                changed = true;
+                var key = child.ID;
+                if (key is not null && CheckAddKey(session, key))
+                {
+                    OnAddKey(session, key);
+                    changed = true;
+                }
             }
         }
         _removeKeys.Clear();
@@ -97,6 +102,18 @@ public class KVUIList : KVUIObjectOnOff
         {
             SortList();
         }
+    }
+
+    private bool HasKeyToAdd(KVEntity session)
+    {
+        foreach (var child in KVContainerUtil.UnsafeLoop(session))
+        {
+            if (child.ID is { } key && CheckAddKey(session, key))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Shows a row for a key, unless the cap is reached.</summary>

@@ -125,4 +125,39 @@ public class TextTests
         Assert.NotSame(second, text.Layout());
         Assert.Equal(faded, Assert.Single(Assert.Single(text.Layout().Lines).Runs).Color);
     }
+
+    [Fact]
+    public void A_text_keeping_layouts_lays_out_a_content_it_showed_before_only_once_and_colours_it_as_it_is_now()
+    {
+        var ui = new UIFixture();
+        var text = ui.Element("T", 0f, 0f, 100f, 20f).AddComponent<Text>();
+        text.KeptLayouts = 2;
+        text.Content = "105";
+        var first = text.Layout();
+        text.Content = "224";
+        var second = text.Layout();
+        var faded = new Color(1f, 1f, 1f, 0.5f);
+        text.Color = faded;
+        text.Content = "105";
+
+        Assert.Same(first, text.Layout());
+        Assert.Equal(faded, Assert.Single(Assert.Single(first.Lines).Runs).Color);
+        text.Content = "224";
+        Assert.Same(second, text.Layout());
+        // A third content makes room by letting go of the layout asked for least lately.
+        text.Content = "85";
+        Assert.Equal("85", Assert.Single(Assert.Single(text.Layout().Lines).Runs).Text);
+        text.Content = "224";
+        Assert.Same(second, text.Layout());
+        text.Content = "105";
+        Assert.NotSame(first, text.Layout());
+
+        text.KeptLayouts = 1;
+        text.Content = "224";
+        var again = text.Layout();
+        text.Content = "105";
+        text.Layout();
+        text.Content = "224";
+        Assert.NotSame(again, text.Layout());
+    }
 }

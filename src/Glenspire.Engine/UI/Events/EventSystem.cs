@@ -205,6 +205,10 @@ public sealed class EventSystem : Component
     private void UpdateHover(GameObject? hit)
     {
         _mouse.Hovered = hit;
+        if (StillEntered(hit))
+        {
+            return;
+        }
         var now = new List<GameObject>();
         for (var o = hit; o is not null; o = o.Parent)
         {
@@ -226,6 +230,20 @@ public sealed class EventSystem : Component
                 UIEvents.Execute<IPointerEnterHandler>(now[i], h => h.OnPointerEnter(_mouse));
             }
         }
+    }
+
+    /// <summary>Whether the objects entered are exactly <paramref name="hit"/> and its ancestors, so no enter or exit is due.</summary>
+    private bool StillEntered(GameObject? hit)
+    {
+        var i = _entered.Count - 1;
+        for (var o = hit; o is not null; o = o.Parent, i--)
+        {
+            if (i < 0 || _entered[i] != o)
+            {
+                return false;
+            }
+        }
+        return i < 0;
     }
 
     private sealed class PointerRaycast

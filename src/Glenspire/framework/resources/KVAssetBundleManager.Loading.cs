@@ -11,6 +11,20 @@ public sealed partial class KVAssetBundleManager
     /// </summary>
     public static void Step(int frame)
     {
+        // Nothing in flight (every frame once loading is over): nothing to walk, so no list is made.
+        if (S.InFlight.Count > 0)
+            StepInFlight(frame);
+
+        if (S.InFlight.Count == 0 && AssetBundleManifestObject is not null && S.Listener is not null)
+        {
+            var listener = S.Listener;
+            S.Listener = null;
+            listener.EndLoadAssetBundles();
+        }
+    }
+
+    private static void StepInFlight(int frame)
+    {
         var finished = new List<string>();
         foreach (var (name, request) in S.InFlight.ToArray())
         {
@@ -44,13 +58,6 @@ public sealed partial class KVAssetBundleManager
             {
                 request.Dispose();
             }
-        }
-
-        if (S.InFlight.Count == 0 && AssetBundleManifestObject is not null && S.Listener is not null)
-        {
-            var listener = S.Listener;
-            S.Listener = null;
-            listener.EndLoadAssetBundles();
         }
     }
 

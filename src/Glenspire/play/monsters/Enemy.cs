@@ -371,10 +371,10 @@ public class Enemy : UnitUpdator
         var session = KVGame.session;
         var stage = session["Stage"];
         bool grind = EntityRead.Has(stage, "Grind");
+        string handle = HandleText(e);
         if (EntityRead.Child(session, "PlayMode") is { } mode && EntityRead.Has(mode, "UseWarning") && !grind
             && !EntityRead.Has(session, "HardMode") && index >= (int)Math.Floor(count * 0.85))
-            Stages.StageManager.UpdateWarning(e, true);
-        string handle = HandleText(e);
+            Stages.StageManager.UpdateWarning(handle.Length > 0 ? handle : Stages.StageKeys.StageRage, true);
         if (handle.Length == 0)
             return;
         bool hint = (EntityRead.Child(session, "Player") is { } player ? EntityRead.Number(player, "Session") : 0) <= 2

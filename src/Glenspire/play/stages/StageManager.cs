@@ -78,8 +78,12 @@ public partial class StageManager : PZManager, IStageProgress
     public static void UpdateWarning(KVEntity context, bool isWarning)
     {
         var key = context[UnitKeys.Handle] ? context[UnitKeys.Handle].ToString() : StageKeys.StageRage;
-        stageEntity[StageKeys.Warning][key] = isWarning;
+        UpdateWarning(key, isWarning);
     }
+
+    /// <summary>The same under a warning's key (a monster's handle as text, or <see cref="StageKeys.StageRage"/>), written in place.</summary>
+    public static void UpdateWarning(string key, bool isWarning) =>
+        KVInPlace.SetFlag(stageEntity[StageKeys.Warning], key, isWarning);
 
     private bool Pending
     {

@@ -36,6 +36,9 @@ public sealed class DamageNumbers : Component
     private readonly Stack<Number> _free = new();
 
     private const int MaxKeptTexts = 256;
+
+    // Layouts each pooled number keeps: the amounts of a stage repeat, so a number shown again lays out nothing.
+    private const int KeptLayouts = 16;
     private readonly Dictionary<double, string> _texts = new(MaxKeptTexts);
     private int _textsExpo = int.MinValue;
 
@@ -101,11 +104,13 @@ public sealed class DamageNumbers : Component
         if (count == last)
             return;
         _seen[index] = count;
-        var events = KVGame.session["Events"][name];
+        // Read in place: a slot not written yet (or taken by a later event) would make a placeholder.
+        var events = KVInPlace.Child(KVGame.session, "Events") is { } all ? KVInPlace.Child(all, name) : null;
+        if (events is null)
+            return;
         for (int slot = (last + 1) % 100; ; slot = (slot + 1) % 100)
         {
-            var report = events[Slots[slot]];
-            if (report)
+            if (KVInPlace.Child(events, Slots[slot]) is { } report && report)
                 Show(name, report);
             if (slot == count)
                 break;
@@ -182,6 +187,7 @@ public sealed class DamageNumbers : Component
         text.Wrap = false;
         text.RichText = false;
         text.RaycastTarget = false;
+        text.KeptLayouts = KeptLayouts;
         var outline = o.AddComponent<Outline>();
         outline.EffectColor = new Color(0, 0, 0, 0.75f);
         outline.EffectDistance = new Vector2(1.5f, -1.5f);

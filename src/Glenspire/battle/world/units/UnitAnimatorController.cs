@@ -67,7 +67,7 @@ public sealed class UnitAnimatorController : Component
         if (tag != _currActionTag)
         {
             _currActionTag = tag;
-            ChangeController(action[UnitKeys.Anim].ToString());
+            ChangeController(KVInPlace.Text(action, UnitKeys.Anim));
         }
         int frame = KVInPlace.Int(action, UnitKeys.Frame);
         int delta = frame - _animatorFrame;
@@ -102,7 +102,7 @@ public sealed class UnitAnimatorController : Component
 
     private void ChangeController(string name)
     {
-        var loaded = LoadController(AnimPrefix + name);
+        var loaded = LoadController(Runtime.State<ControllerNames>().Of(name));
         if (loaded is null || _animator is null)
             return;
         _animator.Transform.LocalPosition = Vector3.Zero;
@@ -125,6 +125,19 @@ public sealed class UnitAnimatorController : Component
         }
         _animatorFrame = 0;
         _animator.Update(0f);
+    }
+
+    /// <summary>The resource names of the action controllers, by the actions' "Anim": made once for each name.</summary>
+    private sealed class ControllerNames
+    {
+        private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
+
+        public string Of(string anim)
+        {
+            if (!_names.TryGetValue(anim, out var name))
+                _names[anim] = name = AnimPrefix + anim;
+            return name;
+        }
     }
 
     /// <summary>The rest placement of one object of the model.</summary>
