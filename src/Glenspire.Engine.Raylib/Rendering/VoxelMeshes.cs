@@ -156,30 +156,26 @@ public sealed unsafe class VoxelMeshes : IDisposable
             return false;
         }
         var sign = Sign(localToWorld);
+        ref var placed = ref EntryOf(mesh);
         if (_toClip is { } toClip)
         {
-            ref var placed = ref EntryOf(mesh);
             if (placed.Faces == 0 || ViewVolume.Outside(localToWorld * Mirror * toClip, placed.Min, placed.Max))
             {
                 // Nothing of it is in the view.
                 return true;
             }
         }
-        if (_batch is { } batch)
+        if (_batch is { } batch && placed.Opaque is { } opaque)
         {
-            ref var uploaded = ref EntryOf(mesh);
-            if (uploaded.Opaque is { } opaque)
+            if (still && _clear is not null)
             {
-                if (still && _clear is not null)
-                {
-                    _still.Add(mesh, localToWorld, look, sign);
-                }
-                else
-                {
-                    batch.Add(opaque, Looked(ref uploaded, look), uploaded.OpaqueGroups!, localToWorld, sign, _view);
-                }
-                return true;
+                _still.Add(mesh, localToWorld, look, sign);
             }
+            else
+            {
+                batch.Add(opaque, Looked(ref placed, look), placed.OpaqueGroups!, localToWorld, sign, _view);
+            }
+            return true;
         }
         ref var index = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_bucketOf, (mesh, look, sign), out var known);
         if (!known)
@@ -199,8 +195,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
         var queued = _buckets[index];
         if (queued.Seen != FaceDirections.All)
         {
-            ref var entry = ref EntryOf(mesh);
-            queued.Seen |= _view is { } view && sign != 0 && entry.Directions is { } directions
+            queued.Seen |= _view is { } view && sign != 0 && placed.Directions is { } directions
                 ? directions.Seen(localToWorld, view.Eye, view.Forward, view.Orthographic)
                 : FaceDirections.All;
         }

@@ -29,6 +29,8 @@ public sealed class Material
     private int _changes;
     private int _lookMadeAt = -1;
     private LookTransform _look;
+    private int _clippedMadeAt = -1;
+    private bool _clipped;
 
     /// <summary>A material of the given name drawn in the given style ("Voxel", "Additive", ...).</summary>
     public Material(string name, string shader = VoxelShader)
@@ -152,6 +154,17 @@ public sealed class Material
             _lookMadeAt = _changes;
         }
         return _look;
+    }
+
+    /// <summary>Whether the material's values clip its look to a rectangle, asked of <paramref name="make"/> only when one changed since the last time.</summary>
+    internal bool KeptClipped(Func<Material, bool> make)
+    {
+        if (_clippedMadeAt != _changes)
+        {
+            _clipped = make(this);
+            _clippedMadeAt = _changes;
+        }
+        return _clipped;
     }
 
     public override string ToString() => $"Material {Name} ({Shader})";

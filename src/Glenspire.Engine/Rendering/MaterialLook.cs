@@ -85,7 +85,9 @@ public readonly record struct MaterialLook(Color Color, bool Additive, bool Clip
     }
 
     /// <summary>Whether the look of the material clips to its rectangle (<see cref="Clipped"/>), without working out its colour.</summary>
-    public static bool IsClipped(Material? material) => material is not null && material.IsKeywordEnabled("MASK_ON") && material.HasVector(MaskRect);
+    public static bool IsClipped(Material? material) => material is not null && material.KeptClipped(ClippedNow);
+
+    private static bool ClippedNow(Material material) => material.IsKeywordEnabled("MASK_ON") && material.HasVector(MaskRect);
 
     /// <summary>Whether the look of the material adds its colour to what is below (<see cref="Additive"/>), without working out its colour.</summary>
     public static bool IsAdditive(Material? material) => material is not null && material.Shader == Material.AdditiveShader;
