@@ -140,10 +140,15 @@ public sealed partial class AccountStore
 
     private static (double Start, double End)? PendingRemoval(StoreConnection db, long accountId)
     {
-        var cmd = db.Prepared("SELECT start_time, end_time FROM account_removals WHERE account_id = $id");
-        cmd.Parameters.AddWithValue("$id", accountId);
-        using var reader = cmd.ExecuteReader();
-        return reader.Read() ? (reader.GetDouble(0), reader.GetDouble(1)) : null;
+        var query = db.Raw("SELECT start_time, end_time FROM account_removals WHERE account_id = $id");
+        try
+        {
+            return query.Bind(1, accountId).Step() ? (query.Double(0), query.Double(1)) : null;
+        }
+        finally
+        {
+            query.Reset();
+        }
     }
 
     /// <summary>

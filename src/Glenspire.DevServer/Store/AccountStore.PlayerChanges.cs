@@ -176,12 +176,17 @@ public sealed partial class AccountStore
     /// </summary>
     private static long? StoredVersion(StoreConnection db, long accountId)
     {
-        var read = db.Prepared("SELECT p.version FROM accounts a LEFT JOIN players p ON p.account_id = a.id WHERE a.id = $id");
-        read.Parameters.AddWithValue("$id", accountId);
-        using var reader = read.ExecuteReader();
-        if (!reader.Read())
-            throw new AccountRemovedException(accountId);
-        return reader.IsDBNull(0) ? null : reader.GetInt64(0);
+        var read = db.Raw("SELECT p.version FROM accounts a LEFT JOIN players p ON p.account_id = a.id WHERE a.id = ?1");
+        try
+        {
+            if (!read.Bind(1, accountId).Step())
+                throw new AccountRemovedException(accountId);
+            return read.IsNull(0) ? null : read.Int64(0);
+        }
+        finally
+        {
+            read.Reset();
+        }
     }
 
     /// <summary>The stored record with its blocks in place, or null; a stored text that is not a JSON object throws.</summary>
@@ -280,34 +285,22 @@ public sealed partial class AccountStore
         {
             if (text is not null)
             {
-                // The text is bound as its UTF-8 bytes and stored as text.
-                var save = db.Prepared("""
-                    INSERT INTO player_blocks (account_id, name, block) VALUES ($id, $name, CAST($block AS TEXT))
+                db.Raw("""
+                    INSERT INTO player_blocks (account_id, name, block) VALUES (?1, ?2, ?3)
                     ON CONFLICT(account_id, name) DO UPDATE SET block = excluded.block
-                    """);
-                save.Parameters.AddWithValue("$id", accountId);
-                save.Parameters.AddWithValue("$name", name);
-                save.Parameters.AddWithValue("$block", text);
-                save.ExecuteNonQuery();
+                    """).Bind(1, accountId).BindText(2, name).BindText(3, text).Run();
             }
             else
             {
-                var remove = db.Prepared("DELETE FROM player_blocks WHERE account_id = $id AND name = $name");
-                remove.Parameters.AddWithValue("$id", accountId);
-                remove.Parameters.AddWithValue("$name", name);
-                remove.ExecuteNonQuery();
+                db.Raw("DELETE FROM player_blocks WHERE account_id = ?1 AND name = ?2").Bind(1, accountId).BindText(2, name).Run();
             }
         }
         if (write.HotText is null)
             return;
-        var hot = db.Prepared("""
-            INSERT INTO players (account_id, record, updated) VALUES ($id, CAST($record AS TEXT), $updated)
+        db.Raw("""
+            INSERT INTO players (account_id, record, updated) VALUES (?1, ?2, ?3)
             ON CONFLICT(account_id) DO UPDATE SET record = excluded.record, updated = excluded.updated
-            """);
-        hot.Parameters.AddWithValue("$id", accountId);
-        hot.Parameters.AddWithValue("$record", write.HotText);
-        hot.Parameters.AddWithValue("$updated", KVDate.From(now));
-        hot.ExecuteNonQuery();
+            """).Bind(1, accountId).BindText(2, write.HotText).Bind(3, KVDate.From(now)).Run();
     }
 
     private static JsonObject ParseObject(byte[] text, long accountId, string what) =>

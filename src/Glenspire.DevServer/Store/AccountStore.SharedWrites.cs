@@ -177,7 +177,7 @@ public sealed partial class AccountStore
         var db = _writer;
         while (writes.Count > 0)
         {
-            Execute(db.Prepared("BEGIN IMMEDIATE"));
+            db.Raw("BEGIN IMMEDIATE").Run();
             int failed = -1;
             for (int i = 0; i < writes.Count && failed < 0; i++)
             {
@@ -195,7 +195,7 @@ public sealed partial class AccountStore
             {
                 try
                 {
-                    Execute(db.Prepared("COMMIT"));
+                    db.Raw("COMMIT").Run();
                 }
                 catch
                 {
@@ -213,7 +213,7 @@ public sealed partial class AccountStore
     private static void RollBack(StoreConnection db)
     {
         if (SQLitePCL.raw.sqlite3_get_autocommit(db.Connection.Handle) == 0)
-            Execute(db.Prepared("ROLLBACK"));
+            db.Raw("ROLLBACK").Run();
     }
 
     /// <summary>
@@ -228,6 +228,4 @@ public sealed partial class AccountStore
         if (callers.Length > 0)
             callers[0].Wake();
     }
-
-    private static void Execute(SqliteCommand command) => command.ExecuteNonQuery();
 }

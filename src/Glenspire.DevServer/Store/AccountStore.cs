@@ -196,39 +196,41 @@ public sealed partial class AccountStore
 
     private static string NewPlayerCode() => Convert.ToHexString(RandomNumberGenerator.GetBytes(6));
 
-    private static Account InsertAccount(StoreConnection db, NewAccount account) =>
-        InsertAccount(db.Prepared(InsertAccountSql), account);
-
     private const string InsertAccountSql = """
         INSERT INTO accounts (auth_digest, auth_type, player_code, created)
         VALUES ($digest, $type, $code, $created) RETURNING id
         """;
 
-    private static Account InsertAccount(SqliteCommand cmd, NewAccount account)
+    private static Account InsertAccount(StoreConnection db, NewAccount account)
     {
-        cmd.Parameters.AddWithValue("$digest", account.AuthDigest);
-        cmd.Parameters.AddWithValue("$type", account.AuthType);
-        cmd.Parameters.AddWithValue("$code", account.PlayerCode);
-        cmd.Parameters.AddWithValue("$created", KVDate.From(account.Created));
-        return new Account((long)cmd.ExecuteScalar()!, account.AuthType, account.PlayerCode);
+        var insert = db.Raw(InsertAccountSql);
+        try
+        {
+            insert.BindText(1, account.AuthDigest).BindText(2, account.AuthType).BindText(3, account.PlayerCode)
+                .Bind(4, KVDate.From(account.Created));
+            if (!insert.Step())
+                throw new InvalidOperationException("an inserted account gave no id");
+            var id = insert.Int64(0);
+            while (insert.Step())
+            {
+            }
+            return new Account(id, account.AuthType, account.PlayerCode);
+        }
+        finally
+        {
+            insert.Reset();
+        }
     }
-
-    private static void ReplaceToken(StoreConnection db, long accountId, string tokenDigest, DateTimeOffset now) =>
-        ReplaceToken(db.Prepared(DeleteTokensSql), db.Prepared(InsertTokenSql), accountId, tokenDigest, now);
 
     /// <summary>The statement that signs an account out: it finds the tokens by their account's index.</summary>
     internal const string DeleteTokensSql = "DELETE FROM tokens WHERE account_id = $id";
     private const string InsertTokenSql = "INSERT INTO tokens (token_digest, account_id, created) VALUES ($d, $id, $c)";
 
     // Earlier tokens of the account stop working: one account is signed in on one device at a time.
-    private static void ReplaceToken(SqliteCommand del, SqliteCommand ins, long accountId, string tokenDigest, DateTimeOffset now)
+    private static void ReplaceToken(StoreConnection db, long accountId, string tokenDigest, DateTimeOffset now)
     {
-        del.Parameters.AddWithValue("$id", accountId);
-        del.ExecuteNonQuery();
-        ins.Parameters.AddWithValue("$d", tokenDigest);
-        ins.Parameters.AddWithValue("$id", accountId);
-        ins.Parameters.AddWithValue("$c", KVDate.From(now));
-        ins.ExecuteNonQuery();
+        db.Raw(DeleteTokensSql).Bind(1, accountId).Run();
+        db.Raw(InsertTokenSql).BindText(1, tokenDigest).Bind(2, accountId).Bind(3, KVDate.From(now)).Run();
     }
 
     /// <summary>The account whose secret id is <paramref name="authId"/>, or null.</summary>
@@ -325,13 +327,18 @@ public sealed partial class AccountStore
     /// <summary>The connections this store has opened so far: each is opened and set up once, then lent again and again.</summary>
     public int ConnectionsOpened => _pool.Opened;
 
-    private static Account? QueryAccount(StoreConnection db, string sql, string digest) => QueryAccount(db.Prepared(sql), digest);
-
-    private static Account? QueryAccount(SqliteCommand cmd, string digest)
+    /// <summary>The account that <paramref name="sql"/> finds by the digest it takes as its one parameter, or null.</summary>
+    private static Account? QueryAccount(StoreConnection db, string sql, string digest)
     {
-        cmd.Parameters.AddWithValue("$d", digest);
-        using var reader = cmd.ExecuteReader();
-        return reader.Read() ? ReadAccount(reader) : null;
+        var query = db.Raw(sql);
+        try
+        {
+            return query.BindText(1, digest).Step() ? new Account(query.Int64(0), query.Text(1), query.Text(2)) : null;
+        }
+        finally
+        {
+            query.Reset();
+        }
     }
 
     private static Account ReadAccount(SqliteDataReader reader) =>

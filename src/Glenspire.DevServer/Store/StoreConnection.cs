@@ -12,6 +12,7 @@ internal sealed class StoreConnection : IDisposable
 {
     private readonly StoreConnectionPool _pool;
     private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RawStatement> _raw = new(StringComparer.Ordinal);
     private SqliteTransaction? _transaction;
 
     internal StoreConnection(StoreConnectionPool pool, SqliteConnection connection)
@@ -47,6 +48,22 @@ internal sealed class StoreConnection : IDisposable
     }
 
     /// <summary>
+    /// The connection's own statement for <paramref name="sql"/> (its parameters bound by number, 1 for the first named in
+    /// the text), prepared on its first
+    /// use and kept, for the few statements every write runs: it binds and reads SQLite's values itself, without the
+    /// parameter objects, readers and timers of a command. Reset it (<see cref="RawStatement.Reset"/>) after its use.
+    /// </summary>
+    public RawStatement Raw(string sql)
+    {
+        if (!_raw.TryGetValue(sql, out var statement))
+        {
+            statement = new RawStatement(Connection, sql);
+            _raw.Add(sql, statement);
+        }
+        return statement;
+    }
+
+    /// <summary>
     /// Rolls back a transaction its owner left open (it failed before disposing it), so it does not carry into the next
     /// caller's work; false when the connection is not fit to lend again.
     /// </summary>
@@ -75,6 +92,9 @@ internal sealed class StoreConnection : IDisposable
         foreach (var command in _prepared.Values)
             command.Dispose();
         _prepared.Clear();
+        foreach (var statement in _raw.Values)
+            statement.Dispose();
+        _raw.Clear();
         Connection.Dispose();
     }
 }
@@ -149,5 +169,83 @@ internal sealed class StoreConnectionPool(Func<SqliteConnection> open)
             Interlocked.Decrement(ref _idleCount);
             connection.Close();
         }
+    }
+}
+
+/// <summary>
+/// A statement prepared once on a connection and run again and again: bind its parameters by number, step it, read its
+/// columns, then <see cref="Reset"/> it. A failure throws the <see cref="SqliteException"/> a command would.
+/// </summary>
+internal sealed class RawStatement : IDisposable
+{
+    private readonly SQLitePCL.sqlite3 _db;
+    private readonly SQLitePCL.sqlite3_stmt _statement;
+
+    public RawStatement(SqliteConnection connection, string sql)
+    {
+        _db = connection.Handle ?? throw new InvalidOperationException("the connection is not open");
+        int rc = SQLitePCL.raw.sqlite3_prepare_v2(_db, sql, out _statement);
+        SqliteException.ThrowExceptionForRC(rc, _db);
+    }
+
+    public RawStatement Bind(int index, long value) => Checked(SQLitePCL.raw.sqlite3_bind_int64(_statement, index, value));
+
+    public RawStatement Bind(int index, double value) => Checked(SQLitePCL.raw.sqlite3_bind_double(_statement, index, value));
+
+    /// <summary>Binds UTF-8 text.</summary>
+    public RawStatement BindText(int index, ReadOnlySpan<byte> utf8) => Checked(SQLitePCL.raw.sqlite3_bind_text(_statement, index, utf8));
+
+    public RawStatement BindText(int index, string text) => Checked(SQLitePCL.raw.sqlite3_bind_text(_statement, index, text));
+
+    /// <summary>Runs the statement to its next row: true with a row to read, false once it is done.</summary>
+    public bool Step()
+    {
+        int rc = SQLitePCL.raw.sqlite3_step(_statement);
+        if (rc == SQLitePCL.raw.SQLITE_ROW)
+            return true;
+        if (rc == SQLitePCL.raw.SQLITE_DONE)
+            return false;
+        SqliteException.ThrowExceptionForRC(rc, _db);
+        return false;
+    }
+
+    /// <summary>Runs the statement to its end and resets it.</summary>
+    public void Run()
+    {
+        try
+        {
+            while (Step())
+            {
+            }
+        }
+        finally
+        {
+            Reset();
+        }
+    }
+
+    public bool IsNull(int column) => SQLitePCL.raw.sqlite3_column_type(_statement, column) == SQLitePCL.raw.SQLITE_NULL;
+
+    public long Int64(int column) => SQLitePCL.raw.sqlite3_column_int64(_statement, column);
+
+    /// <summary>A number column as SQLite gives it as a real (a null reads 0).</summary>
+    public double Double(int column) => SQLitePCL.raw.sqlite3_column_double(_statement, column);
+
+    /// <summary>A text column (a null reads as the empty text).</summary>
+    public string Text(int column) => SQLitePCL.raw.sqlite3_column_text(_statement, column).utf8_to_string() ?? "";
+
+    /// <summary>Makes the statement ready to run again, its parameters unbound.</summary>
+    public void Reset()
+    {
+        SQLitePCL.raw.sqlite3_reset(_statement);
+        SQLitePCL.raw.sqlite3_clear_bindings(_statement);
+    }
+
+    public void Dispose() => _statement.Dispose();
+
+    private RawStatement Checked(int rc)
+    {
+        SqliteException.ThrowExceptionForRC(rc, _db);
+        return this;
     }
 }
