@@ -8,9 +8,10 @@ namespace Glenspire.Progression;
 /// The view entries a rebuild last wrote as copies of data rows, so that the next rebuild of an unchanged view skips
 /// comparing each entry with its row and writing the row's numbers and texts over it again. A mark holds while the
 /// entry is the same live container, flat (values only), and nothing has been written to it since it was marked or
-/// <see cref="Restamp"/>ed: then it still reads as the copy of the same row with the same keys written after it. The
-/// data rows never change once loaded. Anything else (a link, an overlay, a nested entry, a write by anyone) is not
-/// held, and the caller compares and writes as before. The marks let go of entries that nothing else holds.
+/// <see cref="Restamp"/>ed, and nothing has been written to the row either (a data patch writes into the rows): then it
+/// still reads as the copy of the same row with the same keys written after it. Anything else (a link, an overlay, a
+/// nested entry, a write by anyone) is not held, and the caller compares and writes as before. The marks let go of
+/// entries that nothing else holds.
 /// </summary>
 internal sealed class RowCopies
 {
@@ -21,6 +22,7 @@ internal sealed class RowCopies
         public object? Row;
         public string? Variant;
         public long Stamp;
+        public long RowStamp;
     }
 
     /// <summary>The marks of the game's runtime.</summary>
@@ -32,7 +34,8 @@ internal sealed class RowCopies
     /// </summary>
     public bool Holds(KVEntity? entry, KVEntity row, string? variant) =>
         entry is KVContainer { IsDetached: false } container && _marks.TryGetValue(container, out var mark)
-        && ReferenceEquals(mark.Row, row) && mark.Variant == variant && mark.Stamp == container.ContentStamp;
+        && ReferenceEquals(mark.Row, row) && mark.Variant == variant && mark.Stamp == container.ContentStamp
+        && row is KVContainer { IsDetached: false } source && mark.RowStamp == source.ContentStamp;
 
     /// <summary>
     /// Marks the entry as just written over (or made) from <paramref name="row"/>; an entry that is not a live, flat
@@ -42,7 +45,7 @@ internal sealed class RowCopies
     {
         if (entry is not KVContainer { IsDetached: false } container)
             return;
-        if (!IsFlat(container) || row is not KVContainer)
+        if (!IsFlat(container) || row is not KVContainer { IsDetached: false } source)
         {
             _marks.Remove(container);
             return;
@@ -51,6 +54,7 @@ internal sealed class RowCopies
         mark.Row = row;
         mark.Variant = variant;
         mark.Stamp = container.ContentStamp;
+        mark.RowStamp = source.ContentStamp;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using Glenspire.Battle.World.Factory;
 using Glenspire.Entity;
+using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Progression.Heroes;
 using Glenspire.Testing;
@@ -393,6 +394,16 @@ public sealed class HeroRebuildRuleTests : IDisposable
         Assert.Equal(60, view["BadgeStats"]["BadgeStats_ArcherSlot1ATKBonus52"]["ATKBonus"].GetDouble());
         Assert.False(view["Costumes"]["List"]["Ranger"]["Acquired"]);
         Assert.Equal("Sprites/Ranger", view["Costumes"]["List"]["Ranger"]["Icon"].ToString());
+
+        // So does a data patch written into the rows themselves.
+        view = Rebuild();
+        KVSystem.GetEntity("BadgeCommon", "Power")["LegendMaxValue"] = 120;
+        KVSystem.GetEntity("Costumes", "Archer")["Ranger"]["Icon"] = "Sprites/RangerNew";
+        view = Rebuild();
+
+        Assert.Equal(120, view["BadgeStats"]["BadgeStats_ArcherSlot1ATKBonus52"]["LegendMaxValue"].GetDouble());
+        Assert.Equal(80, view["BadgeStats"]["BadgeStats_ArcherSlot1ATKBonus52"]["ATKBonus"].GetDouble());
+        Assert.Equal("Sprites/RangerNew", view["Costumes"]["List"]["Ranger"]["Icon"].ToString());
     }
 
     [Fact]
