@@ -9,7 +9,34 @@ namespace Glenspire.ServerRatio;
 internal readonly record struct Call(string Path, byte[] Body, string Token);
 
 /// <summary>What a run measured: calls answered 200 a second, the latency of every call and the calls answered otherwise.</summary>
-internal sealed record RunFigures(double PerSecond, double P50Ms, double P99Ms, int Failed, string? FirstFailure, double CpuUsPerCall);
+internal sealed record RunFigures(double PerSecond, double P50Ms, double P99Ms, int Failed, string? FirstFailure, double CpuUsPerCall)
+{
+    /// <summary>The latencies (ms) of the calls answered 200, in order, and the timed seconds and processor time behind the figures.</summary>
+    public double[] Latencies { get; init; } = [];
+
+    public double Seconds { get; init; }
+
+    public TimeSpan Cpu { get; init; }
+
+    /// <summary>The figures of several runs taken together, as if one run of their seconds added up.</summary>
+    public static RunFigures Merge(IReadOnlyList<RunFigures> runs)
+    {
+        var all = runs.SelectMany(r => r.Latencies).Order().ToArray();
+        double seconds = runs.Sum(r => r.Seconds);
+        int failed = runs.Sum(r => r.Failed);
+        var cpu = TimeSpan.FromTicks(runs.Sum(r => r.Cpu.Ticks));
+        return new RunFigures(all.Length / seconds, Percentile(all, 0.50), Percentile(all, 0.99), failed,
+            runs.Select(r => r.FirstFailure).FirstOrDefault(f => f is not null), cpu.TotalMicroseconds / Math.Max(1, all.Length + failed))
+        {
+            Latencies = all,
+            Seconds = seconds,
+            Cpu = cpu,
+        };
+    }
+
+    public static double Percentile(double[] sorted, double p) =>
+        sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+}
 
 /// <summary>
 /// A closed-loop load: each client sends its next call as soon as the last one is answered, for a warm-up and then for
@@ -95,8 +122,12 @@ internal static class LoadRun
         await Task.WhenAll(running);
 
         var all = latencies.SelectMany(l => l).Order().ToArray();
-        double Percentile(double p) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)Math.Ceiling(p * all.Length) - 1)];
-        return new RunFigures(all.Length / timed.TotalSeconds, Percentile(0.50), Percentile(0.99), failed.Sum(), firstFailure,
-            cpu.TotalMicroseconds / Math.Max(1, all.Length + failed.Sum()));
+        return new RunFigures(all.Length / timed.TotalSeconds, RunFigures.Percentile(all, 0.50), RunFigures.Percentile(all, 0.99), failed.Sum(), firstFailure,
+            cpu.TotalMicroseconds / Math.Max(1, all.Length + failed.Sum()))
+        {
+            Latencies = all,
+            Seconds = timed.TotalSeconds,
+            Cpu = cpu,
+        };
     }
 }

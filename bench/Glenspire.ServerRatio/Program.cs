@@ -4,7 +4,7 @@ using Glenspire.DevServer.Hosting;
 using Glenspire.ServerRatio;
 
 // Run by hand, in Release:
-//   dotnet run -c Release --project bench/Glenspire.ServerRatio [-- --seconds 5 --clients 1,10,50 --accounts 1000,24000,100000]
+//   dotnet run -c Release --project bench/Glenspire.ServerRatio [-- --seconds 6 --rounds 3 --clients 1,10,50 --accounts 1000,24000,100000]
 // Measures the local game server beside a bare server that reads the same wire form (BareServer), in one process and
 // one run, with closed-loop clients: progress updates and new sign-ins at each number of clients, and returning sign-ins
 // as the stored accounts grow. Each line prints its figure, its anchor and its target.
@@ -13,12 +13,24 @@ var culture = CultureInfo.InvariantCulture;
 string Load() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
 string Rate(double perSecond) => perSecond.ToString("N0", culture).PadLeft(7);
 string Ms(double ms) => ms.ToString("F1", culture);
-Console.WriteLine($"{Environment.ProcessorCount} processors, load {Load()}; {options.Seconds} s a run after {options.WarmUp} s of warm-up");
+Console.WriteLine($"{Environment.ProcessorCount} processors, load {Load()}; {options.Seconds} s a measure in {options.Rounds} rounds by turns with the bare server's, each after {options.WarmUp} s of warm-up");
 
 await using var bare = await BareServer.StartAsync();
 var warmUp = TimeSpan.FromSeconds(options.WarmUp);
 var timed = TimeSpan.FromSeconds(options.Seconds);
-Task<RunFigures> Run(string address, int clients, Func<int, int, Call> next) => LoadRun.RunAsync(address, clients, next, warmUp, timed);
+// The timed seconds are taken in rounds, the bare server's and the game server's by turns, so a load that comes and goes
+// on the machine falls on both alike.
+var slice = timed / options.Rounds;
+async Task<(RunFigures Game, RunFigures Anchor)> Compare(string game, int clients, Func<int, int, Call> next)
+{
+    var (games, anchors) = (new List<RunFigures>(), new List<RunFigures>());
+    for (int round = 0; round < options.Rounds; round++)
+    {
+        anchors.Add(await LoadRun.RunAsync(bare.BaseAddress, clients, next, warmUp, slice));
+        games.Add(await LoadRun.RunAsync(game, clients, next, warmUp, slice));
+    }
+    return (RunFigures.Merge(games), RunFigures.Merge(anchors));
+}
 
 void Line(string what, int clients, RunFigures game, RunFigures anchor, string target)
 {
@@ -60,8 +72,7 @@ if (options.Runs("update"))
     foreach (int clients in options.Clients)
     {
         Call Next(int client, int n) => new("Player/Update", reports[n % reports.Length], tokens[client]);
-        var anchor = await Run(bare.BaseAddress, clients, Next);
-        var figures = await Run(game.BaseAddress, clients, Next);
+        var (figures, anchor) = await Compare(game.BaseAddress, clients, Next);
         Line("progress update", clients, figures, anchor, clients >= 10 ? " (target >= 0.50)" : "");
     }
     Console.WriteLine($"  changes decided again at their write {game.Accounts.ChangesDecidedAgain}, connections opened {game.Accounts.ConnectionsOpened}, "
@@ -75,8 +86,7 @@ if (options.Runs("new"))
     foreach (int clients in options.Clients)
     {
         Call Next(int client, int n) => new("Player/AuthSignin", signIn, "");
-        var anchor = await Run(bare.BaseAddress, clients, Next);
-        var figures = await Run(game.BaseAddress, clients, Next);
+        var (figures, anchor) = await Compare(game.BaseAddress, clients, Next);
         Line("new sign-in", clients, figures, anchor, clients >= 50 ? $" (target p99 <= 50 ms: {Ms(figures.P99Ms)} ms)" : "");
     }
     Console.WriteLine($"  accounts at the end {game.Accounts.CountAccounts():N0}, "
@@ -100,8 +110,7 @@ if (options.Runs("returning"))
             .Select(_ => LoadRun.Pack(new JsonObject { ["AuthType"] = "Guest", ["AuthID"] = ids[random.Next(ids.Count)] }.ToJsonString()))
             .ToArray();
         Call Next(int client, int n) => new("Player/AuthSignin", bodies[(client * 613 + n) % bodies.Length], "");
-        var anchor = await Run(bare.BaseAddress, options.ReturningClients, Next);
-        var figures = await Run(game.BaseAddress, options.ReturningClients, Next);
+        var (figures, anchor) = await Compare(game.BaseAddress, options.ReturningClients, Next);
         // The rate over the first count's; beside it the same for the ratio to the bare server, which moves with the
         // machine's load where the rate does not.
         var ratio = figures.PerSecond / anchor.PerSecond;
@@ -143,13 +152,13 @@ internal static class GameServer
 }
 
 /// <summary>The command line: seconds a run, numbers of clients, counts of stored accounts and which measures.</summary>
-internal sealed record Options(double Seconds, double WarmUp, int[] Clients, int[] Accounts, int ReturningClients, string[] Only)
+internal sealed record Options(double Seconds, double WarmUp, int Rounds, int[] Clients, int[] Accounts, int ReturningClients, string[] Only)
 {
     public bool Runs(string measure) => Only.Length == 0 || Only.Contains(measure);
 
     public static Options Parse(string[] args)
     {
-        var options = new Options(5, 1, [1, 10, 50], [1_000, 24_000, 100_000], 10, []);
+        var options = new Options(6, 1, 3, [1, 10, 50], [1_000, 24_000, 100_000], 10, []);
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             var value = args[i + 1];
@@ -158,11 +167,12 @@ internal sealed record Options(double Seconds, double WarmUp, int[] Clients, int
             {
                 "--seconds" => options with { Seconds = double.Parse(value, CultureInfo.InvariantCulture) },
                 "--warmup" => options with { WarmUp = double.Parse(value, CultureInfo.InvariantCulture) },
+                "--rounds" => options with { Rounds = Math.Max(1, int.Parse(value, CultureInfo.InvariantCulture)) },
                 "--clients" => options with { Clients = Numbers() },
                 "--accounts" => options with { Accounts = Numbers() },
                 "--returning-clients" => options with { ReturningClients = int.Parse(value, CultureInfo.InvariantCulture) },
                 "--only" => options with { Only = value.Split(',') },
-                _ => throw new ArgumentException($"unknown option {args[i]} (--seconds, --warmup, --clients, --accounts, --returning-clients, --only update,new,returning)"),
+                _ => throw new ArgumentException($"unknown option {args[i]} (--seconds, --warmup, --rounds, --clients, --accounts, --returning-clients, --only update,new,returning)"),
             };
         }
         return options;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text.Json.Nodes;
 
 namespace Glenspire.DevServer.Store;
 
@@ -53,7 +54,17 @@ public sealed partial class AccountStore
     /// reading the file; its write checks the version as always, so a record written by anything else meanwhile is
     /// read again.
     /// </summary>
-    private sealed record KnownRecord(byte[] HotText, Dictionary<string, byte[]> BlockTexts, long Version);
+    private sealed record KnownRecord(byte[] HotText, Dictionary<string, byte[]> BlockTexts, long Version)
+    {
+        /// <summary>
+        /// The record these texts parse to, kept (see <see cref="RecordCopy"/>) for the next change to start from instead
+        /// of parsing them; the change that takes it owns it. Null when it is not kept.
+        /// </summary>
+        public JsonObject? Record { get; init; }
+    }
+
+    /// <summary>Most records kept parsed as well as in their texts (a parsed record takes several times its text's memory).</summary>
+    private const int MostKeptParsed = 2_000;
 
     private readonly ConcurrentDictionary<long, KnownRecord> _knownRecords = new();
 
@@ -79,19 +90,32 @@ public sealed partial class AccountStore
             Interlocked.Decrement(ref _knownRecordCount);
     }
 
-    /// <summary>The record as last written here (parsed anew, the caller's own), or null when none is kept.</summary>
+    /// <summary>
+    /// The record as last written here (the caller's own: the record kept parsed, which no one else then holds, or the
+    /// texts parsed anew), or null when none is kept.
+    /// </summary>
     private StoredRecord? KeptRecord(long accountId)
     {
         if (!_knownRecords.TryGetValue(accountId, out var kept))
             return null;
+        if (kept.Record is not null)
+        {
+            // The parsed record goes to this caller alone; the texts stay kept for the next one.
+            if (!_knownRecords.TryUpdate(accountId, kept with { Record = null }, kept))
+                return null;
+            return new StoredRecord(kept.Record, kept.HotText, kept.BlockTexts, kept.Version);
+        }
         var record = ParseObject(kept.HotText, accountId, "player record");
         foreach (var (name, text) in kept.BlockTexts)
             record[name] = System.Text.Json.Nodes.JsonNode.Parse(text);
         return new StoredRecord(record, kept.HotText, kept.BlockTexts, kept.Version);
     }
 
-    /// <summary>What the record's texts are after <paramref name="write"/> on <paramref name="stored"/>.</summary>
-    private static KnownRecord AfterWrite(StoredRecord? stored, RecordWrite write, long version)
+    /// <summary>
+    /// What the record's texts are after <paramref name="write"/> on <paramref name="stored"/>, with a copy of
+    /// <paramref name="record"/> (the record written) while few records are kept.
+    /// </summary>
+    private KnownRecord AfterWrite(StoredRecord? stored, RecordWrite write, long version, JsonObject record)
     {
         var blocks = stored is null ? new Dictionary<string, byte[]>(StringComparer.Ordinal) : new Dictionary<string, byte[]>(stored.BlockTexts, StringComparer.Ordinal);
         foreach (var (name, text) in write.Blocks)
@@ -101,6 +125,9 @@ public sealed partial class AccountStore
             else
                 blocks[name] = text;
         }
-        return new KnownRecord(write.HotText ?? stored!.HotText, blocks, version);
+        return new KnownRecord(write.HotText ?? stored!.HotText, blocks, version)
+        {
+            Record = Volatile.Read(ref _knownRecordCount) < MostKeptParsed ? RecordCopy.Copy(record, BlockKeys, blocks.Keys) : null,
+        };
     }
 }

@@ -139,7 +139,7 @@ public sealed partial class AccountStore
                         return WriteOutcome.Written;
                     }) == WriteOutcome.Written)
                 {
-                    KeepRecord(accountId, AfterWrite(stored, decided, written));
+                    KeepRecord(accountId, AfterWrite(stored, decided, written, record));
                     return result;
                 }
                 write = null;
@@ -156,7 +156,7 @@ public sealed partial class AccountStore
             ApplyWrite(db, accountId, write, now);
             var version = StoredVersion(db, accountId) ?? 0;
             decision.Transaction!.Commit();
-            KeepRecord(accountId, AfterWrite(stored, write, version));
+            KeepRecord(accountId, AfterWrite(stored, write, version, record));
             return result;
         }
     }

@@ -299,6 +299,32 @@ public sealed class AccountStoreWriteTests : IDisposable
         Assert.False(reader.Read());
     }
 
+    [Fact]
+    public void The_next_change_reads_the_record_as_the_file_holds_it_whatever_kinds_the_last_one_wrote()
+    {
+        var now = DateTimeOffset.UtcNow;
+        var id = Store.SignInGuest(null, now).Account.Id;
+        Store.SavePlayer(id, new JsonObject { ["Name"] = "A", ["Kept"] = new JsonObject { ["Deep"] = 1 } }, now);
+        Store.ChangePlayer(id, now, () => [], record =>
+        {
+            record["Gem"] = 5L;
+            record["Rate"] = 0.1 + 0.2;
+            record["Nested"] = new JsonObject { ["Level"] = 3, ["Ids"] = new JsonArray(1, "two") };
+            record["Kept"]!["Deep"] = 2;
+            record["Heroes"] = new JsonObject { ["Knight"] = new JsonObject { ["Level"] = 7L } };
+            return 0;
+        });
+
+        var (json, gem, level, deep, heroLevel) = Store.ChangePlayer(id, now, () => [], record => (record.ToJsonString(),
+            // A whole number written as a long reads as any number, as it does once parsed from the file.
+            record["Gem"]!.AsValue().TryGetValue(out double g) ? g : -1,
+            record["Nested"]!["Level"]!.GetValue<double>(), record["Kept"]!["Deep"]!.GetValue<double>(),
+            record["Heroes"]!["Knight"]!["Level"]!.GetValue<double>()));
+
+        Assert.Equal(Store.LoadPlayer(id)!.ToJsonString(), json);
+        Assert.Equal((5, 3, 2, 7), (gem, level, deep, heroLevel));
+    }
+
     private async Task WritersAtTurn(int count)
     {
         for (int i = 0; Store.WritersAtTurn < count; i++)
