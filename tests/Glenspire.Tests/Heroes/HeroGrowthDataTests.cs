@@ -60,6 +60,11 @@ public sealed class HeroGrowthDataTests : IDisposable
                     && Rows(KVSystem.GetEntity("RuneSetAbils", s.ID!)));
             case "Relics":
                 return Rows(Relic(hero)["Stats"]);
+            case "LeaderBonus":
+                // The leader bonus its "LeaderBonusBind" names: a boost type, a base bonus and its two texts.
+                var leader = KVSystem.GetEntity("LeaderBonus", KVSystem.GetEntity("Heroes", hero)["LeaderBonusBind"].ToString());
+                return leader.IsExistChild("Type") && leader["BaseBonus"].GetDouble() > 0
+                    && leader.IsExistChild("ShortDescEffect") && leader.IsExistChild("Desc");
             default:
                 throw new ArgumentException(space);
         }
@@ -73,6 +78,7 @@ public sealed class HeroGrowthDataTests : IDisposable
     [InlineData("ExceedTraits")]
     [InlineData("RuneSets")]
     [InlineData("Relics")]
+    [InlineData("LeaderBonus")]
     public void EveryHeroButTheTappingHeroHasItsRowInTheSpace(string space)
     {
         var heroes = GrowingHeroes().ToList();
