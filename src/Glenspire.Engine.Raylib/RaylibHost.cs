@@ -67,6 +67,7 @@ public sealed class RaylibHost
             EngineLog.Error("The window could not be opened.");
             return 1;
         }
+        var trim = NativeHeapTrim.Start();
         try
         {
             Rl.SetExitKey(KeyboardKey.Null);
@@ -118,6 +119,7 @@ public sealed class RaylibHost
         }
         finally
         {
+            trim.Dispose();
             Renderer.Present();
             Renderer.Meshes.Dispose();
             Rl.CloseWindow();

@@ -110,6 +110,8 @@ public sealed class DrawBenchScene : IDemoScene
         private int _soakMinute;
         private long _soakFrames;
         private double _residentAtFive;
+        private long _soakBytesStart;
+        private long _soakFramesStart;
 
         protected override void OnFrame()
         {
@@ -139,6 +141,7 @@ public sealed class DrawBenchScene : IDemoScene
                     {
                         _phase = 5;
                         _soak.Start();
+                        _soakBytesStart = GC.GetAllocatedBytesForCurrentThread();
                         break;
                     }
                     if (++_count >= WarmUpFrames)
@@ -199,13 +202,15 @@ public sealed class DrawBenchScene : IDemoScene
             if (minute == _soakMinute)
                 return;
             _soakMinute = minute;
+            // The game's own bytes since the last line: counted before this line is made and from after it.
+            var bytes = (GC.GetAllocatedBytesForCurrentThread() - _soakBytesStart) / Math.Max(1, _soakFrames - _soakFramesStart);
             var info = GC.GetGCMemoryInfo();
             var large = info.GenerationInfo.Length > 3 ? info.GenerationInfo[3] : default;
             var resident = Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
             if (minute == Math.Min(5, SoakMinutes))
                 _residentAtFive = resident;
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Draw soak at {minute} min: resident {resident:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB (large objects {large.SizeAfterBytes / 1048576.0:0.0} MB, {large.FragmentationAfterBytes / 1048576.0:0.0} MB of it free), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, {_soakFrames / Math.Max(1.0, _soak.Elapsed.TotalSeconds):0.0} fps, meshes on the card {DrawTimes.Of((GameRuntime)Runtime).MeshesLoaded} ({DrawTimes.Of((GameRuntime)Runtime).MeshUploads} uploads so far), components {Components()}; load {Load()}"));
+                $"Draw soak at {minute} min: resident {resident:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB (large objects {large.SizeAfterBytes / 1048576.0:0.0} MB, {large.FragmentationAfterBytes / 1048576.0:0.0} MB of it free), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, {_soakFrames / Math.Max(1.0, _soak.Elapsed.TotalSeconds):0.0} fps, meshes on the card {DrawTimes.Of((GameRuntime)Runtime).MeshesLoaded} ({DrawTimes.Of((GameRuntime)Runtime).MeshUploads} uploads so far), components {Components()}, {bytes} B a frame on the game's thread since the last line; load {Load()}"));
             if (minute >= SoakMinutes)
             {
                 EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
@@ -213,6 +218,8 @@ public sealed class DrawBenchScene : IDemoScene
                 _phase = 4;
                 (Runtime as GameRuntime)?.RequestQuit();
             }
+            _soakFramesStart = _soakFrames;
+            _soakBytesStart = GC.GetAllocatedBytesForCurrentThread();
         }
 
         private static void StartStage()
@@ -231,7 +238,8 @@ public sealed class DrawBenchScene : IDemoScene
 
         private static void EndBossEntrance()
         {
-            if (KVGame.session["Events"]["Boss"])
+            // Asked without the placeholders of absent keys, so the look adds nothing to the frames' bytes.
+            if (KVGame.session.IsExistChild("Events") && KVGame.session["Events"].IsExistChild("Boss"))
                 KVGame.Command("EndBossEvent", KVEntity.Empty);
         }
 

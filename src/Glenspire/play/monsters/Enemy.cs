@@ -290,7 +290,8 @@ public class Enemy : UnitUpdator
     private void UpdateAnim(Unit self, KVEntity e, KVKeySlots keys)
     {
         // The walk is started once; asking for it again every frame would only find it playing.
-        if (self.unitAction.TagOf(self.PlayingNow) != "MOVE")
+        // Asked of the playing action itself: between two actions the unit's stand-in for none would be made each time.
+        if ((self.unitAction.Playing is { } playing ? self.unitAction.TagOf(playing) : "") != "MOVE")
             SetAction("MOVE");
         if (keys.Child(e, K.SwarmIndex) is { } swarm && swarm.IsExist())
         {

@@ -45,7 +45,14 @@ public sealed partial class Unit
     /// The playing action (a missing entity before the first start) for a read within the caller's own call; unlike
     /// <see cref="currAction"/> it may be used for a later play once it has ended, so it is never kept (see <see cref="UnitAction"/>).
     /// </summary>
-    internal KVEntity PlayingNow => unitAction.Playing ?? KVEntity.Empty;
+    internal KVEntity PlayingNow => unitAction.Playing ?? NoAction();
+
+    // The missing entity PlayingNow gives between two actions: made once and given again while nothing was written
+    // through it, so the behaviours asking every frame make nothing; one written through is replaced by a new one.
+    private KVEntity? _noAction;
+
+    private KVEntity NoAction() =>
+        _noAction is KVContainerDangle { Resolved: null } spare ? spare : _noAction = KVEntity.Empty;
 
     /// <summary>A fresh copy of the unit's action under the tag ("IDLE", "MOVE", ...), or null when it has none.</summary>
     public KVEntity? GetActionEntityByTag(string actionTag)

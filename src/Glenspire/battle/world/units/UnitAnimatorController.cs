@@ -59,8 +59,9 @@ public sealed class UnitAnimatorController : Component
     {
         if (_animator is null || _unit is null)
             return;
-        var action = _unit.PlayingNow;
-        if (Utility.IsNullOrFalse(action))
+        // The playing action itself: between two actions the unit's stand-in for none would be made each frame.
+        var action = _unit.unitAction.Playing;
+        if (action is null || Utility.IsNullOrFalse(action))
             return;
         // Read in place: the action keeps its frame and tag inline, and a read by name would make a value node for them.
         string tag = KVInPlace.Text(action, UnitKeys.Tag);
