@@ -13,7 +13,11 @@ public sealed class ApiTable
     /// <summary>One registered handler.</summary>
     /// <param name="Handler">The handler.</param>
     /// <param name="NeedsToken">False only for the server check and the sign-in.</param>
-    public sealed record Entry(ApiHandler Handler, bool NeedsToken);
+    public sealed record Entry(ApiHandler Handler, bool NeedsToken)
+    {
+        /// <summary>The handler's form that awaits its write, when it has one (see <see cref="AsyncApiHandler"/>).</summary>
+        public AsyncApiHandler? AsyncHandler { get; init; }
+    }
 
     /// <summary>The paths registered so far.</summary>
     public IEnumerable<string> Paths => _entries.Keys;
@@ -23,6 +27,14 @@ public sealed class ApiTable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         _entries[path.Trim('/')] = new Entry(handler, needsToken);
+        return this;
+    }
+
+    /// <summary>Registers (or replaces) the handler of <paramref name="path"/>, with its form that awaits its write.</summary>
+    public ApiTable Add(string path, ApiHandler handler, AsyncApiHandler asyncHandler, bool needsToken = true)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        _entries[path.Trim('/')] = new Entry(handler, needsToken) { AsyncHandler = asyncHandler };
         return this;
     }
 
@@ -42,6 +54,31 @@ public sealed class ApiTable
         try
         {
             return entry.Handler(call);
+        }
+        catch (AccountRemovedException)
+        {
+            return ApiResult.Fail(401, "STR_Error_InvalidToken");
+        }
+        catch (Exception e)
+        {
+            onHandlerFault(call.Path, e);
+            return AccountStore.IsStorageFull(e)
+                ? ApiResult.NoRoom(call.Now, call.Server.Options.StorageFullRetrySeconds)
+                : ApiResult.Fail(500, "STR_Error_Server");
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Answer"/> through the entry's <see cref="Entry.AsyncHandler"/> when it has one, so the call holds no
+    /// thread while its write waits; the same answers for the same faults.
+    /// </summary>
+    public static async Task<ApiResult> AnswerAsync(Entry? entry, ApiCall call, Action<string, Exception> onHandlerFault)
+    {
+        if (entry?.AsyncHandler is not { } handler)
+            return Answer(entry, call, onHandlerFault);
+        try
+        {
+            return await handler(call);
         }
         catch (AccountRemovedException)
         {

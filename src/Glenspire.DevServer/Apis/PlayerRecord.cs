@@ -46,6 +46,10 @@ public static class PlayerRecord
     public static T Change<T>(ApiCall call, Func<JsonObject, T> change) =>
         call.Store.ChangePlayer(call.Account!.Id, call.Now, GameApis.NewRecord, change);
 
+    /// <summary><see cref="Change{T}"/> that awaits its write (see <see cref="Store.AccountStore.ChangePlayerAsync{T}"/>).</summary>
+    public static Task<T> ChangeAsync<T>(ApiCall call, Func<JsonObject, T> change) =>
+        call.Store.ChangePlayerAsync(call.Account!.Id, call.Now, GameApis.NewRecord, change);
+
     /// <summary>
     /// What others see of a player's look, written into <paramref name="into"/>: the name, the leader, the emblem, the
     /// tapping hero's job (the first job until the player changes it, so a leader that is the tapping hero always has

@@ -151,7 +151,7 @@ public sealed class RequestPipeline(
         var call = new ApiCall(path, data, account, store, now, new ServerContext(BaseAddress, options, _dataPatch, _coupons, _reports));
         if (path == BatchDispatcher.NaglePath)
             return BatchDispatcher.Run(call, table, switches, OnHandlerFault);
-        return ApiTable.Answer(entry, call, OnHandlerFault);
+        return await ApiTable.AnswerAsync(entry, call, OnHandlerFault);
     }
 
     /// <summary>

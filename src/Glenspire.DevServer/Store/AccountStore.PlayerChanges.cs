@@ -144,21 +144,86 @@ public sealed partial class AccountStore
                 }
                 write = null;
             }
-            decision.TakeTurn();
-            if (write is null || decision.RecordChanged)
+            return WriteInTurn(db, decision, accountId, now, create, change, stored, record, write, result);
+        }
+    }
+
+    /// <summary>
+    /// Writes a change in the write turn, in its own transaction (the turn taken now if the change has not taken it):
+    /// <paramref name="write"/>, or, when there is none or the record was changed by another writer, the change decided
+    /// again on the stored record.
+    /// </summary>
+    private T WriteInTurn<T>(StoreConnection db, ChangeDecision decision, long accountId, DateTimeOffset now, Func<JsonObject> create,
+        Func<JsonObject, T> change, StoredRecord? stored, JsonObject record, RecordWrite? write, T result)
+    {
+        decision.TakeTurn();
+        if (write is null || decision.RecordChanged)
+        {
+            Interlocked.Increment(ref _decidedAgain);
+            stored = ReadRecord(db, accountId);
+            record = stored?.Record ?? create();
+            result = change(record);
+            write = PlanWrite(record, stored);
+        }
+        ApplyWrite(db, accountId, write, now);
+        var version = StoredVersion(db, accountId) ?? 0;
+        decision.Transaction!.Commit();
+        KeepRecord(accountId, AfterWrite(stored, write, version, record));
+        return result;
+    }
+
+    /// <summary>
+    /// <see cref="ChangePlayer{T}"/> for a caller that need not hold its thread while the write waits for its turn: the
+    /// change is decided at once, on the calling thread, and a write that joins a shared transaction is awaited. A
+    /// change that reads more of the store, or whose record was changed by another writer before its write, is written
+    /// (or decided again and written) in the write turn as <see cref="ChangePlayer{T}"/> writes it.
+    /// </summary>
+    public async Task<T> ChangePlayerAsync<T>(long accountId, DateTimeOffset now, Func<JsonObject> create, Func<JsonObject, T> change)
+    {
+        T result;
+        StoredRecord? stored;
+        JsonObject record;
+        RecordWrite write;
+        lock (_accountGates[(int)((ulong)accountId % AccountGateCount)])
+        {
+            using var db = Open();
+            stored = KeptRecord(accountId) ?? ReadRecord(db, accountId, requireAccount: true);
+            record = stored?.Record ?? create();
+            using var decision = new ChangeDecision(this, db, accountId, stored?.Version);
+            var outer = t_deciding;
+            t_deciding = decision;
+            try
             {
-                Interlocked.Increment(ref _decidedAgain);
-                stored = ReadRecord(db, accountId);
-                record = stored?.Record ?? create();
                 result = change(record);
-                write = PlanWrite(record, stored);
             }
-            ApplyWrite(db, accountId, write, now);
-            var version = StoredVersion(db, accountId) ?? 0;
-            decision.Transaction!.Commit();
-            KeepRecord(accountId, AfterWrite(stored, write, version, record));
+            finally
+            {
+                t_deciding = outer;
+            }
+            var planned = decision.RecordChanged ? null : PlanWrite(record, stored);
+            // A change that holds the write turn already (it read more of the store) is written in it.
+            if (planned is null || decision.Transaction is not null)
+                return WriteInTurn(db, decision, accountId, now, create, change, stored, record, planned, result);
+            write = planned;
+        }
+        var readVersion = stored?.Version;
+        long written = 0;
+        if (await WriteSharedAsync(shared =>
+            {
+                if (StoredVersion(shared, accountId) != readVersion)
+                    return WriteOutcome.RowsChanged;
+                ApplyWrite(shared, accountId, write, now);
+                written = StoredVersion(shared, accountId) ?? 0;
+                return WriteOutcome.Written;
+            }) == WriteOutcome.Written)
+        {
+            KeepRecord(accountId, AfterWrite(stored, write, written, record));
             return result;
         }
+        // Its record was changed by another writer before its write: it is decided again on the stored record.
+        Interlocked.Increment(ref _decidedAgain);
+        ForgetRecord(accountId);
+        return ChangePlayer(accountId, now, create, change);
     }
 
     /// <summary>What was read of a record: the whole record, the texts it was stored as (UTF-8) and its version.</summary>

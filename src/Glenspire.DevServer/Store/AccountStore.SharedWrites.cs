@@ -33,11 +33,12 @@ public sealed partial class AccountStore
     /// A write decided before the write turn, waiting for it: a few statements on the connection of whoever writes the
     /// transaction it joins, which the caller reads the outcome of once it is <see cref="Done"/>.
     /// </summary>
-    private sealed class QueuedWrite(Func<StoreConnection, WriteOutcome> write)
+    private sealed class QueuedWrite(Func<StoreConnection, WriteOutcome> write, bool awaited = false)
     {
         // A waiter sleeps at once: a write turn lasts far longer than a spin, and a spinning waiter takes the
-        // processor from the one that writes.
-        private readonly ManualResetEventSlim _signal = new(false, spinCount: 0);
+        // processor from the one that writes. A caller that awaits its write holds no thread while it waits.
+        private readonly ManualResetEventSlim? _signal = awaited ? null : new(false, spinCount: 0);
+        private readonly TaskCompletionSource? _woken = awaited ? new(TaskCreationOptions.RunContinuationsAsynchronously) : null;
 
         public Func<StoreConnection, WriteOutcome> Write => write;
 
@@ -48,8 +49,14 @@ public sealed partial class AccountStore
         /// <summary>Set once the transaction that carried it has ended (committed, or failed with <see cref="Error"/>).</summary>
         public bool Done { get; set; }
 
-        /// <summary>Wakes the caller: its write is done, or it is to write the next transaction.</summary>
-        public void Wake() => _signal.Set();
+        /// <summary>Wakes the caller (once): its write is done, or it is to write the next transaction.</summary>
+        public void Wake()
+        {
+            if (_woken is not null)
+                _woken.TrySetResult();
+            else
+                _signal!.Set();
+        }
 
         /// <summary>The callers of its transaction this caller wakes once it is woken itself (its branches of their tree).</summary>
         public (QueuedWrite[] Callers, int Index) WakeTree { get; set; }
@@ -66,11 +73,16 @@ public sealed partial class AccountStore
 
         public void Wait()
         {
-            _signal.Wait();
-            _signal.Reset();
+            if (_woken is not null)
+                _woken.Task.Wait();
+            else
+                _signal!.Wait();
         }
 
-        public void Dispose() => _signal.Dispose();
+        /// <summary>The wait of a caller that awaits its write.</summary>
+        public Task Woken => _woken?.Task ?? throw new InvalidOperationException("this write is waited for, not awaited");
+
+        public void Dispose() => _signal?.Dispose();
     }
 
     /// <summary>
@@ -87,34 +99,63 @@ public sealed partial class AccountStore
         Interlocked.Increment(ref _writers);
         try
         {
-            bool lead;
-            lock (_queueGate)
-            {
-                _queued.Enqueue(queued);
-                lead = !_leading;
-                _leading = true;
-            }
-            if (!lead)
+            if (!Enqueue(queued))
                 queued.Wait();
-            // A caller whose write is done wakes the next ones of its transaction, so the one that writes wakes only one.
-            queued.WakeBranches();
-            // The one to write goes on with the writes queued meanwhile for a few transactions, rather than wait for the
-            // next of their callers to be woken and scheduled while the write turn stands idle.
-            if (!queued.Done)
-            {
-                for (int round = 1; WriteQueued(queued, keepTurn: round < RoundsALead); round++)
-                {
-                }
-            }
-            if (queued.Error is { } error)
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
-            return queued.Outcome;
+            return Written(queued);
         }
         finally
         {
             Interlocked.Decrement(ref _writers);
             queued.Dispose();
         }
+    }
+
+    /// <summary><see cref="WriteShared"/> for a caller that holds no thread while its write waits.</summary>
+    private async Task<WriteOutcome> WriteSharedAsync(Func<StoreConnection, WriteOutcome> write)
+    {
+        var queued = new QueuedWrite(write, awaited: true);
+        Interlocked.Increment(ref _writers);
+        try
+        {
+            if (!Enqueue(queued))
+                await queued.Woken.ConfigureAwait(false);
+            return Written(queued);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _writers);
+            queued.Dispose();
+        }
+    }
+
+    /// <summary>Queues a write; true when its caller is the one to write (no one was writing), false when it is to wait.</summary>
+    private bool Enqueue(QueuedWrite queued)
+    {
+        lock (_queueGate)
+        {
+            _queued.Enqueue(queued);
+            bool lead = !_leading;
+            _leading = true;
+            return lead;
+        }
+    }
+
+    /// <summary>What became of a queued write, once its caller was woken (or found no one writing).</summary>
+    private WriteOutcome Written(QueuedWrite queued)
+    {
+        // A caller whose write is done wakes the next ones of its transaction, so the one that writes wakes only one.
+        queued.WakeBranches();
+        // The one to write goes on with the writes queued meanwhile for a few transactions, rather than wait for the
+        // next of their callers to be woken and scheduled while the write turn stands idle.
+        if (!queued.Done)
+        {
+            for (int round = 1; WriteQueued(queued, keepTurn: round < RoundsALead); round++)
+            {
+            }
+        }
+        if (queued.Error is { } error)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
+        return queued.Outcome;
     }
 
     /// <summary>Most transactions one caller writes in a row while writes keep coming.</summary>

@@ -125,23 +125,28 @@ public sealed class AccountStoreWriteTests : IDisposable
     }
 
     [Theory]
-    [InlineData("UPDATE players SET record = json_set(record, '$.Gem', 500)")]
-    [InlineData("INSERT INTO player_blocks (account_id, name, block) SELECT account_id, 'Heroes', '{\"Knight\":{}}' FROM players")]
-    public async Task A_change_whose_record_was_written_meanwhile_is_decided_again_on_the_stored_one(string outsideWrite)
+    [InlineData("UPDATE players SET record = json_set(record, '$.Gem', 500)", false)]
+    [InlineData("INSERT INTO player_blocks (account_id, name, block) SELECT account_id, 'Heroes', '{\"Knight\":{}}' FROM players", false)]
+    [InlineData("UPDATE players SET record = json_set(record, '$.Gem', 500)", true)]
+    [InlineData("INSERT INTO player_blocks (account_id, name, block) SELECT account_id, 'Heroes', '{\"Knight\":{}}' FROM players", true)]
+    public async Task A_change_whose_record_was_written_meanwhile_is_decided_again_on_the_stored_one(string outsideWrite, bool awaited)
     {
         var account = Store.SignInGuest(null, DateTimeOffset.UtcNow).Account;
         Store.SavePlayer(account.Id, new JsonObject { ["Gem"] = 10 }, DateTimeOffset.UtcNow);
         using var deciding = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         var seen = new List<string>();
-        var change = Task.Run(() => Store.ChangePlayer(account.Id, DateTimeOffset.UtcNow, () => [], record =>
+        Func<JsonObject, int> decide = record =>
         {
             seen.Add(record.ToJsonString());
             deciding.Set();
             Assert.True(release.Wait(Stuck));
             record["Gem"] = record["Gem"]!.GetValue<int>() + 1;
             return record["Gem"]!.GetValue<int>();
-        }));
+        };
+        var change = Task.Run(() => awaited
+            ? Store.ChangePlayerAsync(account.Id, DateTimeOffset.UtcNow, () => [], decide)
+            : Task.FromResult(Store.ChangePlayer(account.Id, DateTimeOffset.UtcNow, () => [], decide)));
         Assert.True(deciding.Wait(Stuck));
         using (var db = Outside())
         {
@@ -160,22 +165,27 @@ public sealed class AccountStoreWriteTests : IDisposable
         Assert.Equal(1, Store.ChangesDecidedAgain);
     }
 
-    [Fact]
-    public void A_change_that_reads_more_of_the_store_takes_the_write_turn_at_that_read_and_is_decided_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_change_that_reads_more_of_the_store_takes_the_write_turn_at_that_read_and_is_decided_once(bool awaited)
     {
         var account = Store.SignInGuest(null, DateTimeOffset.UtcNow).Account;
         var other = Store.SignInGuest(null, DateTimeOffset.UtcNow).Account;
         Store.SavePlayer(other.Id, new JsonObject { ["Gem"] = 40 }, DateTimeOffset.UtcNow);
         var turns = new List<int>();
 
-        var copied = Store.ChangePlayer(account.Id, DateTimeOffset.UtcNow, () => [], record =>
+        Func<JsonObject, int> change = record =>
         {
             turns.Add(Store.WritersAtTurn);
             var gems = Store.LoadPlayer(other.Id)!["Gem"]!.GetValue<int>();
             turns.Add(Store.WritersAtTurn);
             record["Gem"] = gems;
             return gems;
-        });
+        };
+        var copied = awaited
+            ? await Store.ChangePlayerAsync(account.Id, DateTimeOffset.UtcNow, () => [], change)
+            : Store.ChangePlayer(account.Id, DateTimeOffset.UtcNow, () => [], change);
 
         Assert.Equal([0, 1], turns);
         Assert.Equal(40, copied);
@@ -246,9 +256,11 @@ public sealed class AccountStoreWriteTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public async Task Changes_made_at_once_lose_no_write_and_keep_each_to_its_own_account(int accountCount)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public async Task Changes_made_at_once_lose_no_write_and_keep_each_to_its_own_account(int accountCount, bool awaited)
     {
         const int changers = 12;
         const int changesEach = 40;
@@ -258,13 +270,13 @@ public sealed class AccountStoreWriteTests : IDisposable
             Store.SavePlayer(id, new JsonObject { ["Owner"] = id, ["Gem"] = 0 }, now);
         using var start = new ManualResetEventSlim();
 
-        var running = Enumerable.Range(0, changers).Select(changer => Task.Run(() =>
+        var running = Enumerable.Range(0, changers).Select(changer => Task.Run(async () =>
         {
             Assert.True(start.Wait(Stuck));
             long id = accounts[changer % accountCount];
             for (int n = 1; n <= changesEach; n++)
             {
-                Store.ChangePlayer(id, now, () => [], record =>
+                Func<JsonObject, int> change = record =>
                 {
                     Assert.Equal(id, record["Owner"]!.GetValue<long>());
                     record["Gem"] = record["Gem"]!.GetValue<int>() + 1;
@@ -272,7 +284,11 @@ public sealed class AccountStoreWriteTests : IDisposable
                     record["Heroes"] = new JsonObject { ["Owner"] = id, ["Knight"] = new JsonObject { ["Level"] = n } };
                     record["Changer" + changer] = n;
                     return 0;
-                });
+                };
+                if (awaited)
+                    await Store.ChangePlayerAsync(id, now, () => [], change);
+                else
+                    Store.ChangePlayer(id, now, () => [], change);
             }
         })).ToArray();
         start.Set();

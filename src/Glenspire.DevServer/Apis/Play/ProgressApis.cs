@@ -47,7 +47,7 @@ public sealed class ProgressApis : IApiModule
     /// <inheritdoc/>
     public void Register(ApiTable table)
     {
-        table.Add(Update, OnUpdate);
+        table.Add(Update, OnUpdate, OnUpdateAsync);
         table.Add(StageFirstClear, OnStageFirstClear);
         table.Add(Prestige, OnPrestige);
     }
@@ -55,19 +55,31 @@ public sealed class ProgressApis : IApiModule
     private static ApiResult BadBody(string what) => ApiResult.Fail(400, "STR_Error_BadRequest", JsonValue.Create(what));
 
     /// <summary>Records the report and pays the first-clear bonuses it claims that are due; the reply carries their grant.</summary>
-    private static ApiResult OnUpdate(ApiCall call)
+    private static ApiResult OnUpdate(ApiCall call) =>
+        CheckUpdate(call, out var body) ?? UpdateReply(PlayerRecord.Change(call, UpdateChange(call, body!)));
+
+    /// <summary><see cref="OnUpdate"/>, awaiting its write.</summary>
+    private static async Task<ApiResult> OnUpdateAsync(ApiCall call) =>
+        CheckUpdate(call, out var body) ?? UpdateReply(await PlayerRecord.ChangeAsync(call, UpdateChange(call, body!)));
+
+    /// <summary>The refusal of a progress report before anything of it is recorded, or null (and its body) when it is taken.</summary>
+    private static ApiResult? CheckUpdate(ApiCall call, out JsonObject? body)
     {
-        if (call.Data is not JsonObject body)
+        body = call.Data as JsonObject;
+        if (body is null)
             return BadBody("the progress report must be an object");
-        var rules = call.Server.Options.Progress;
-        if ((TooOften(call) ?? OversizeBlock(body, rules)) is { } refused)
-            return refused;
-        var rewards = PlayerRecord.Change(call, record =>
-        {
-            RecordProgress(record, body, call.Server.Options, KVDate.From(call.Now));
-            AwakenApis.StoreLocks(record, body["AwakenAbilLocks"]);
-            return GrantFirstClears(record, body[ReceivedBonuses], rules);
-        });
+        return TooOften(call) ?? OversizeBlock(body, call.Server.Options.Progress);
+    }
+
+    private static Func<JsonObject, JsonObject> UpdateChange(ApiCall call, JsonObject body) => record =>
+    {
+        RecordProgress(record, body, call.Server.Options, KVDate.From(call.Now));
+        AwakenApis.StoreLocks(record, body["AwakenAbilLocks"]);
+        return GrantFirstClears(record, body[ReceivedBonuses], call.Server.Options.Progress);
+    };
+
+    private static ApiResult UpdateReply(JsonObject rewards)
+    {
         var reply = new JsonObject();
         if (rewards.Count > 0)
             reply[ReceivedBonuses] = new JsonObject { ["Rewards"] = rewards };
