@@ -169,26 +169,71 @@ public sealed partial class AccountStore
     /// </summary>
     public GuestSignIn SignInGuest(string? authId, DateTimeOffset now)
     {
-        // The secrets and their digests are made before the write turn, which holds only the statements.
-        var token = NewSecret();
-        var tokenDigest = Digest(token);
-        var knownDigest = string.IsNullOrEmpty(authId) ? null : Digest(authId);
-        var newAuthId = NewSecret();
-        var newAccount = new NewAccount(Digest(newAuthId), "Guest", NewPlayerCode(), now);
-        Account? account = null;
-        var isNew = false;
-        (double Start, double End)? removal = null;
-        WriteShared(db =>
+        var signIn = new GuestSignInWrite(authId, now);
+        WriteShared(signIn.Write);
+        return Signed(signIn);
+    }
+
+    /// <summary><see cref="SignInGuest"/> for a caller that holds no thread while its write waits for its turn.</summary>
+    public async Task<GuestSignIn> SignInGuestAsync(string? authId, DateTimeOffset now)
+    {
+        var signIn = new GuestSignInWrite(authId, now);
+        await WriteSharedAsync(signIn.Write);
+        return Signed(signIn);
+    }
+
+    private GuestSignIn Signed(GuestSignInWrite signIn)
+    {
+        ForgetTokens(signIn.Account!.Id);
+        return new GuestSignIn(signIn.Account, signIn.IsNew ? signIn.NewAuthId : signIn.AuthId!, signIn.Token, signIn.IsNew)
         {
-            account = knownDigest is null ? null : QueryAccount(db, FindByAuthIdSql, knownDigest);
-            isNew = account is null;
-            account ??= InsertAccount(db, newAccount);
-            ReplaceToken(db, account.Id, tokenDigest, now);
-            removal = isNew ? null : PendingRemoval(db, account.Id);
+            PendingRemoval = signIn.Removal,
+        };
+    }
+
+    /// <summary>
+    /// A guest sign-in's write and what it found. The secrets and their digests are made before the write turn, which
+    /// holds only the statements.
+    /// </summary>
+    private sealed class GuestSignInWrite
+    {
+        private readonly string _tokenDigest;
+        private readonly string? _knownDigest;
+        private readonly NewAccount _newAccount;
+        private readonly DateTimeOffset _now;
+
+        public GuestSignInWrite(string? authId, DateTimeOffset now)
+        {
+            AuthId = authId;
+            _now = now;
+            Token = NewSecret();
+            _tokenDigest = Digest(Token);
+            _knownDigest = string.IsNullOrEmpty(authId) ? null : Digest(authId);
+            NewAuthId = NewSecret();
+            _newAccount = new NewAccount(Digest(NewAuthId), "Guest", NewPlayerCode(), now);
+        }
+
+        public string? AuthId { get; }
+
+        public string Token { get; }
+
+        public string NewAuthId { get; }
+
+        public Account? Account { get; private set; }
+
+        public bool IsNew { get; private set; }
+
+        public (double Start, double End)? Removal { get; private set; }
+
+        public WriteOutcome Write(StoreConnection db)
+        {
+            Account = _knownDigest is null ? null : QueryAccount(db, FindByAuthIdSql, _knownDigest);
+            IsNew = Account is null;
+            Account ??= InsertAccount(db, _newAccount);
+            ReplaceToken(db, Account.Id, _tokenDigest, _now);
+            Removal = IsNew ? null : PendingRemoval(db, Account.Id);
             return WriteOutcome.Written;
-        });
-        ForgetTokens(account!.Id);
-        return new GuestSignIn(account!, isNew ? newAuthId : authId!, token, isNew) { PendingRemoval = removal };
+        }
     }
 
     /// <summary>An account to insert: the digest of its secret id, its kind, its public code and when it was made.</summary>

@@ -25,7 +25,7 @@ public sealed class AuthApis : IApiModule
     public void Register(ApiTable table)
     {
         table.Add(AuthServer, CheckServer, needsToken: false);
-        table.Add(AuthSignin, SignIn, needsToken: false);
+        table.Add(AuthSignin, SignIn, SignInAsync, needsToken: false);
     }
 
     private static ApiResult CheckServer(ApiCall call) =>
@@ -75,6 +75,21 @@ public sealed class AuthApis : IApiModule
                 JsonValue.Create($"login type \"{Excerpt(authType)}\" is not served"));
         }
 
+        return SignedIn(call, signIn);
+    }
+
+    /// <summary><see cref="SignIn"/>, awaiting the write of a guest's sign-in.</summary>
+    private static async Task<ApiResult> SignInAsync(ApiCall call)
+    {
+        if (call.Data is JsonObject body && body["AuthType"] is JsonValue typeValue && typeValue.TryGetValue(out string? authType)
+            && authType == GuestType)
+            return SignedIn(call, await call.Store.SignInGuestAsync(call.Text("AuthID"), call.Now));
+        return SignIn(call);
+    }
+
+    /// <summary>The reply of a sign-in: the token, the ids, the player code, whether the account is new and its pending removal.</summary>
+    private static ApiResult SignedIn(ApiCall call, GuestSignIn signIn)
+    {
         var reply = new JsonObject
         {
             ["Token"] = signIn.Token,
