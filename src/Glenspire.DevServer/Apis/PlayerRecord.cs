@@ -16,9 +16,18 @@ public static class PlayerRecord
     /// type (the int run number of a new record is not read back as a double); anything else (absent, a text, not
     /// finite) reads 0.
     /// </summary>
-    public static double Number(JsonNode? node) =>
-        node is JsonValue value && value.GetValueKind() == JsonValueKind.Number
-            && double.TryParse(value.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out double number)
+    public static double Number(JsonNode? node)
+    {
+        if (node is not JsonValue value || value.GetValueKind() != JsonValueKind.Number)
+            return 0;
+        // A value read from JSON text is parsed from that text where it lies.
+        if (value.TryGetValue(out JsonElement element) && element.TryGetDouble(out double parsed) && double.IsFinite(parsed))
+            return parsed;
+        return ParsedNumber(value);
+    }
+
+    private static double ParsedNumber(JsonValue value) =>
+        double.TryParse(value.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out double number)
             && double.IsFinite(number) ? number : 0;
 
     /// <summary>A finite number from 0, rounded down; null for anything else.</summary>

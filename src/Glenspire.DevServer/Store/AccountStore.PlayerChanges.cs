@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 
@@ -325,7 +326,10 @@ public sealed partial class AccountStore
         return new RecordWrite(writer.Changed(stored?.HotText), blocks);
     }
 
-    /// <summary>The record without its blocks, as JSON text, written to <paramref name="writer"/>.</summary>
+    /// <summary>
+    /// The record without its blocks, as JSON text, written to <paramref name="writer"/>: a value still as it was read
+    /// from its text is copied as that text (which this writer wrote before).
+    /// </summary>
     private static void HotText(JsonObject record, System.Text.Json.Utf8JsonWriter writer)
     {
         writer.WriteStartObject();
@@ -336,13 +340,17 @@ public sealed partial class AccountStore
             writer.WritePropertyName(key);
             if (value is null)
                 writer.WriteNullValue();
+            else if (RecordCopy.ParsedText(value) is { } text)
+                writer.WriteRawValue(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(text), skipInputValidation: true);
             else
                 value.WriteTo(writer);
         }
         writer.WriteEndObject();
     }
 
-    private static bool IsBlockKey(string key) => BlockKeys.Contains(key);
+    private static readonly FrozenSet<string> BlockKeySet = BlockKeys.ToFrozenSet(StringComparer.Ordinal);
+
+    private static bool IsBlockKey(string key) => BlockKeySet.Contains(key);
 
     private static void ApplyWrite(StoreConnection db, long accountId, RecordWrite write, DateTimeOffset now)
     {

@@ -65,7 +65,18 @@ internal static class RecordCopy
         }
     }
 
-    /// <summary>The parsed text a node still stands for, or null once it has been read into nodes of its own (or was made so).</summary>
+    /// <summary>
+    /// The parsed text a node still stands for: a value read from text, an object or array not read into nodes of its
+    /// own yet (where <see cref="Available"/>); null for one made or changed since.
+    /// </summary>
+    public static JsonElement? ParsedText(JsonNode node) => node switch
+    {
+        JsonValue value => value.TryGetValue(out JsonElement element) ? element : null,
+        JsonObject obj => Available ? ObjectText(obj) : null,
+        JsonArray array => Available ? ArrayText(array) : null,
+        _ => null,
+    };
+
     private static JsonElement? ParsedText(JsonObject obj) => ObjectText(obj);
 
     private static JsonElement? ParsedText(JsonArray array) => ArrayText(array);

@@ -320,7 +320,7 @@ public sealed class AccountStoreWriteTests : IDisposable
     {
         var now = DateTimeOffset.UtcNow;
         var id = Store.SignInGuest(null, now).Account.Id;
-        Store.SavePlayer(id, new JsonObject { ["Name"] = "A", ["Kept"] = new JsonObject { ["Deep"] = 1 } }, now);
+        Store.SavePlayer(id, new JsonObject { ["Name"] = "Zoé <1>", ["Kept"] = new JsonObject { ["Deep"] = 1 }, ["Far"] = new JsonObject { ["Deep"] = "é" } }, now);
         Store.ChangePlayer(id, now, () => [], record =>
         {
             record["Gem"] = 5L;
@@ -339,6 +339,14 @@ public sealed class AccountStoreWriteTests : IDisposable
 
         Assert.Equal(Store.LoadPlayer(id)!.ToJsonString(), json);
         Assert.Equal((5, 3, 2, 7), (gem, level, deep, heroLevel));
+        // What was kept as read is stored as the text it would be written as anew.
+        Store.ChangePlayer(id, now, () => [], record => record["Gem"] = 6);
+        using var db = Outside();
+        using var read = db.CreateCommand();
+        read.CommandText = $"SELECT record FROM players WHERE account_id = {id}";
+        var stored = (string)read.ExecuteScalar()!;
+        Assert.Equal(JsonNode.Parse(stored)!.ToJsonString(), stored);
+        Assert.Contains("\\u00E9", stored, StringComparison.Ordinal);
     }
 
     private async Task WritersAtTurn(int count)
