@@ -33,7 +33,8 @@ public sealed class DamageNumbers : Component
 
     private readonly int[] _seen = new int[3];
     private readonly List<Number> _shown = [];
-    private readonly Stack<Number> _free = new();
+    // The hidden numbers, the one hidden last at the end.
+    private readonly List<Number> _free = [];
 
     private const int MaxKeptTexts = 256;
 
@@ -129,14 +130,16 @@ public sealed class DamageNumbers : Component
             return;
         if (_shown.Count >= MaxShown)
             Hide(0);
-        var number = _free.Count > 0 ? _free.Pop() : MakeNumber();
-        number.Object.SetActive(true);
-        number.Age = 0;
         bool status = name == HitKeys.DamageStatus;
         // The event's keys are read in place: an absent one ("Critical" of a plain hit) would make a placeholder.
-        number.Text.Content = status ? KVInPlace.Child(report, HitKeys.Status)?.ToString() ?? "" : DamageText(KVInPlace.Number(report, HitKeys.Damage));
+        string content = status ? KVInPlace.Child(report, HitKeys.Status)?.ToString() ?? "" : DamageText(KVInPlace.Number(report, HitKeys.Damage));
         double size = KVInPlace.Number(report, HitKeys.DamageSize);
-        number.Text.FontSize = (int)Math.Round(FontSize * (size > 0 ? size : 1));
+        int fontSize = (int)Math.Round(FontSize * (size > 0 ? size : 1));
+        var number = Free(content, fontSize) ?? MakeNumber();
+        number.Object.SetActive(true);
+        number.Age = 0;
+        number.Text.Content = content;
+        number.Text.FontSize = fontSize;
         number.Color = status ? StatusColor
             : KVInPlace.Has(report, HitKeys.Critical) ? CriticalColor
             : KVInPlace.Has(report, HitKeys.Compatibility) ? CompatibilityColor
@@ -174,7 +177,30 @@ public sealed class DamageNumbers : Component
         var number = _shown[index];
         _shown.RemoveAt(index);
         number.Object.SetActive(false);
-        _free.Push(number);
+        _free.Add(number);
+    }
+
+    /// <summary>
+    /// A hidden number to show again, taken from the hidden ones: the last hidden one that showed this very text at
+    /// this size (so its layout is still the one to draw), else the last hidden one; null when none is hidden.
+    /// </summary>
+    private Number? Free(string content, int fontSize)
+    {
+        if (_free.Count == 0)
+            return null;
+        int pick = _free.Count - 1;
+        for (int i = _free.Count - 1; i >= 0; i--)
+        {
+            var text = _free[i].Text;
+            if (text.FontSize == fontSize && text.Content == content)
+            {
+                pick = i;
+                break;
+            }
+        }
+        var number = _free[pick];
+        _free.RemoveAt(pick);
+        return number;
     }
 
     private Number MakeNumber()

@@ -80,6 +80,28 @@ public sealed class BattleOverlayTests : IDisposable
     }
 
     [Fact]
+    public void AnAmountShownAgainTakesTheHiddenNumberThatShowedItAndKeepsItsLayout()
+    {
+        var numbers = _bed.Runtime.CreateObject("Numbers").AddComponent<DamageNumbers>();
+        KVGame.SessionEvent("DamageNormal", Json("""{ "Damage": 7 }"""));
+        KVGame.SessionEvent("DamageNormal", Json("""{ "Damage": 42, "DamageSize": 1.5 }"""));
+        KVGame.SessionEvent("DamageNormal", Json("""{ "Damage": 42 }"""));
+        _bed.Step();
+        var layouts = Numbers().ToDictionary(t => (t.Content, t.FontSize), t => (Text: t, Layout: t.Layout()));
+        _bed.Step(10);
+        Assert.Equal(0, numbers.ShownCount);
+
+        // The numbers are hidden newest first, so the one hidden last showed the 7: it is not the one taken.
+        KVGame.SessionEvent("DamageNormal", Json("""{ "Damage": 42 }"""));
+        _bed.Step();
+
+        var again = Assert.Single(Numbers());
+        Assert.Same(layouts[("42", 24)].Text, again);
+        Assert.Same(layouts[("42", 24)].Layout, again.Layout());
+        Assert.Equal(["42"], numbers.ShownTexts);
+    }
+
+    [Fact]
     public void TheDamageOptionHidesTheNumbersAndSwitchedOffAgainShowsOnlyTheNewHits()
     {
         var numbers = _bed.Runtime.CreateObject("Numbers").AddComponent<DamageNumbers>();
