@@ -137,9 +137,9 @@ public static partial class HeroUtil
     internal static List<KVEntity> AwakenSetsOf(string heroID)
     {
         var sets = new List<KVEntity>();
-        foreach (var set in KVSystem.GetEntities("AwakenSets"))
+        foreach (var set in StatEngineState.Current.AwakenSetsNaming(heroID))
         {
-            if (!set.IsValue && set.ID!.Contains(heroID, StringComparison.Ordinal))
+            if (!set.IsValue)
                 sets.Add(set);
         }
         return sets;

@@ -1,5 +1,6 @@
 using Glenspire.Engine;
 using Glenspire.Entity;
+using Glenspire.Framework.Boot;
 using Glenspire.Framework.Text;
 
 namespace Glenspire.Battle.Stats;
@@ -61,6 +62,45 @@ public sealed class StatEngineState
 
     /// <summary><paramref name="prefix"/> + <paramref name="suffix"/>, made once per game and handed out again after that.</summary>
     internal string Key(string prefix, string suffix) => prefix.Length == 0 ? suffix : _keys.Get(prefix, suffix);
+
+    private KVEntity? _awakenSets;
+    private long _awakenSetsStamp;
+    private readonly Dictionary<string, KVEntity[]> _awakenSetsByHero = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The children of data "AwakenSets" whose id contains the hero id, in data order (rows and values alike; the
+    /// caller skips values): found once a hero while the space's own children stay as they are (its
+    /// <see cref="KVContainer.ContentStamp"/>), as every rebuild of a hero with awaken abilities asks for them.
+    /// </summary>
+    internal KVEntity[] AwakenSetsNaming(string heroID)
+    {
+        var space = KVSystem.GetEntities("AwakenSets");
+        if (space is not KVContainer { IsDetached: false } live)
+            return Naming(space, heroID);
+        if (!ReferenceEquals(space, _awakenSets) || live.ContentStamp != _awakenSetsStamp)
+        {
+            _awakenSetsByHero.Clear();
+            _awakenSets = space;
+            _awakenSetsStamp = live.ContentStamp;
+        }
+        if (!_awakenSetsByHero.TryGetValue(heroID, out var sets))
+        {
+            sets = Naming(space, heroID);
+            _awakenSetsByHero[heroID] = sets;
+        }
+        return sets;
+
+        static KVEntity[] Naming(KVEntity space, string heroID)
+        {
+            var found = new List<KVEntity>();
+            foreach (var set in space)
+            {
+                if (set.ID!.Contains(heroID, StringComparison.Ordinal))
+                    found.Add(set);
+            }
+            return [.. found];
+        }
+    }
 
     /// <summary>The state of the current runtime's game, made on first use.</summary>
     public static StatEngineState Current => GameRuntime.Current.State<StatEngineState>();

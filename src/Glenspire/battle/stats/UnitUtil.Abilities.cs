@@ -58,9 +58,24 @@ public static partial class UnitUtil
     {
         if (!IsHero(ability))
             return;
-        // One walk over the entry's keys finds what it holds; the clearing then runs in its fixed order.
+        // One walk over the entry's keys finds what it holds (kept from the last walk while its keys stay the same);
+        // the clearing then runs in its fixed order.
         bool summon = false, active = false;
         string m1 = "", m2 = "", perStage = "";
+        if (KeysOf(ability) is { } keys)
+        {
+            var tags = keys.Tags;
+            summon = (tags & EntryTags.SummonCount) != 0;
+            active = (tags & EntryTags.ActiveAction) != 0;
+            if ((tags & EntryTags.MainStat) != 0)
+                m1 = KVInPlace.Text(ability, HeroStatKeys.MainStat);
+            if ((tags & EntryTags.MainStat2) != 0)
+                m2 = KVInPlace.Text(ability, HeroStatKeys.MainStat2);
+            if ((tags & EntryTags.StageCheck) != 0)
+                perStage = KVInPlace.Text(ability, HeroStatKeys.StageHeroCheck);
+            ClearEntry(heroEntity, summon, active, m1, m2, perStage);
+            return;
+        }
         // The keys alone are walked (no value node is made of a number or text kept inline), the texts read in place.
         var children = new KVLiveChildren(ability).GetEnumerator();
         try
@@ -91,6 +106,12 @@ public static partial class UnitUtil
         {
             children.Dispose();
         }
+        ClearEntry(heroEntity, summon, active, m1, m2, perStage);
+    }
+
+    /// <summary>The clearing of <see cref="InitAbility"/> once the entry's walk found what it holds.</summary>
+    private static void ClearEntry(KVEntity heroEntity, bool summon, bool active, string m1, string m2, string perStage)
+    {
         if (summon)
         {
             Delete(heroEntity, "SummonType");
@@ -155,7 +176,43 @@ public static partial class UnitUtil
             Combine(hero, e, m1, scaleRow);
         if (m2.Length > 0)
             Combine(hero, e, m2, scaleRow);
-        bool active = false, relic = false, rename = false, perStage = false, inForce = false;
+        bool active, relic, rename, perStage, inForce;
+        if (KeysOf(e) is { } keys)
+        {
+            // The column slots kept from the last walk over the entry's keys, their values read now.
+            var slots = ((KVContainer)e).Map.Slots;
+            foreach (int i in keys.Columns)
+            {
+                var key = slots.Key(i);
+                if (key != m1 && key != m2)
+                    CombineValue(hero, key, slots.Value(i), scaleRow);
+            }
+            var tags = keys.Tags;
+            active = (tags & EntryTags.ActiveAction) != 0;
+            relic = (tags & EntryTags.RelicAction) != 0;
+            rename = (tags & EntryTags.OverrideActive) != 0;
+            perStage = (tags & EntryTags.StageCheck) != 0;
+            inForce = (tags & EntryTags.InForce) != 0;
+        }
+        else
+        {
+            WalkEntry(hero, e, m1, m2, scaleRow, out active, out relic, out rename, out perStage, out inForce);
+        }
+        FoldActions(hero, e, active, relic, rename, perStage, inForce);
+    }
+
+    /// <summary>
+    /// The fold's walk over the keys of an entry that is no live container: each column not a main stat folded in the
+    /// entry's order, and which of the keys that act after the fold it has.
+    /// </summary>
+    private static void WalkEntry(KVEntity hero, KVEntity e, string m1, string m2, KVEntity? scaleRow,
+        out bool active, out bool relic, out bool rename, out bool perStage, out bool inForce)
+    {
+        active = false;
+        relic = false;
+        rename = false;
+        perStage = false;
+        inForce = false;
         // The keys are walked without making value nodes; only a column's value is read.
         var children = new KVLiveChildren(e).GetEnumerator();
         try
@@ -189,7 +246,11 @@ public static partial class UnitUtil
         {
             children.Dispose();
         }
+    }
 
+    /// <summary>What an entry's fold does after its values: its active skill, its relic, a renaming and its per-stage key.</summary>
+    private static void FoldActions(KVEntity hero, KVEntity e, bool active, bool relic, bool rename, bool perStage, bool inForce)
+    {
         // A view rebuilt again keeps its copy of the active skill, written in place; a summon's own start deletes the
         // copy's name, which the copy takes back in its place. A summon's new view writes over the copy its unit's last
         // summon held, where that has the copy's shape.

@@ -1,5 +1,6 @@
 using Glenspire.Battle.Stats;
 using Glenspire.Entity;
+using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Testing;
 using Glenspire.Tests.Framework;
@@ -44,6 +45,13 @@ public sealed class HeroRebuildTests : IDisposable
           "CostumeStats": {
             "C1": { "Acquired": "True", "MainStat": "ActiveAChargeBonus", "ActiveAChargeBonus": 10, "MainStat2": "ActiveAChargeBonusRate", "ActiveAChargeBonusRate": 150 },
             "C2": { "MainStat": "GoldBonus", "GoldBonus": 1000 } } }
+        """;
+
+    /// <summary>A hero with two awaken abilities of one special type, so the one of higher grade blocks the other.</summary>
+    private const string AwakenedHero = """
+        { "HeroID": "Archer", "AwakenAbilities": {
+            "Big": { "Type": "Special", "MainStat": "GoldBonus", "GoldBonus": 10 },
+            "Small": { "Type": "Special", "MainStat": "MedalBonus", "MedalBonus": 3 } } }
         """;
 
     private readonly StatBed _bed = new(spaces: Data);
@@ -103,6 +111,34 @@ public sealed class HeroRebuildTests : IDisposable
         UnitUtil.ValidateHeroEntity(hero);
 
         Assert.Equal(once, JsonLoader.SaveToJsonNoIndent(hero, sort: true));
+    }
+
+    [Fact]
+    public void ARebuildFoldsAnEntryAsItStandsAfterItsKeysOrValuesChange()
+    {
+        var hero = Rebuilt(FullHero);
+        var entry = hero["Abilities"]["A1"];
+        Assert.False(hero.IsExistChild("HitSkill"));
+
+        entry["HitSkill"] = "Burn";
+        entry["ActiveAAction"] = "Volley";
+        UnitUtil.ValidateHeroEntity(hero);
+        Assert.Equal("Burn", hero["HitSkill"].ToString());
+        Assert.Equal("Volley", hero["ActiveAbility"]["ActiveAAction"].ToString());
+
+        entry["HitSkill"] = "Freeze";
+        entry["ATKRate"] = 200;
+        UnitUtil.ValidateHeroEntity(hero);
+        Assert.Equal("Freeze", hero["HitSkill"].ToString());
+        Assert.Equal(3.168, hero["ATKRate"].GetDouble(), 6);
+
+        entry["HitSkill"] = null!;
+        entry["MainStat"] = "GoldBonus";
+        entry["GoldBonus"] = 7;
+        UnitUtil.ValidateHeroEntity(hero);
+        Assert.False(hero.IsExistChild("HitSkill"));
+        Assert.Equal(12, hero["GoldBonus"].GetDouble());
+        Assert.Equal(1.584, hero["ATKRate"].GetDouble(), 6);
     }
 
     [Fact]
@@ -169,12 +205,7 @@ public sealed class HeroRebuildTests : IDisposable
     [Fact]
     public void AnAwakenAbilityBlockedByAnotherIsLockedUntilTheBlockGoesAway()
     {
-        var awakened = """
-            { "HeroID": "Archer", "AwakenAbilities": {
-                "Big": { "Type": "Special", "MainStat": "GoldBonus", "GoldBonus": 10 },
-                "Small": { "Type": "Special", "MainStat": "MedalBonus", "MedalBonus": 3 } } }
-            """;
-        var hero = Rebuilt(awakened);
+        var hero = Rebuilt(AwakenedHero);
 
         Assert.Equal("Special", hero["AwakenAbilities"]["Big"]["Locked"]["Type"].ToString());
         Assert.False(hero.IsExistChild("GoldBonus"));
@@ -186,6 +217,24 @@ public sealed class HeroRebuildTests : IDisposable
 
         Assert.False(hero["AwakenAbilities"]["Big"].IsExistChild("Locked"));
         Assert.Equal(10, hero["GoldBonus"].GetDouble());
+    }
+
+    [Fact]
+    public void AnAwakenSetTheDataLosesOrRegainsAfterARebuildDecidesTheNextRebuild()
+    {
+        var sets = KVSystem.GetEntities("AwakenSets");
+        var archer = sets["Awaken_Archer"].Clone();
+        sets["Awaken_Archer"] = null!;
+        var hero = Rebuilt(AwakenedHero);
+
+        Assert.False(hero["AwakenAbilities"]["Big"].IsExistChild("Locked"));
+        Assert.Equal(10, hero["GoldBonus"].GetDouble());
+
+        sets["Awaken_Archer"] = archer;
+        UnitUtil.ValidateHeroEntity(hero);
+
+        Assert.Equal("Special", hero["AwakenAbilities"]["Big"]["Locked"]["Type"].ToString());
+        Assert.False(hero.IsExistChild("GoldBonus"));
     }
 
     [Fact]
