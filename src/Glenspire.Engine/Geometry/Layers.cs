@@ -51,13 +51,8 @@ public static class Layers
     }
 
     /// <summary>Whether the mask selects the layer of that name.</summary>
-    public static bool Contains(int mask, string layerName)
-    {
-        if (mask == Everything)
-        {
-            return true;
-        }
-        var i = NameToLayer(layerName);
-        return i >= 0 && (mask & (1 << i)) != 0;
-    }
+    public static bool Contains(int mask, string layerName) => Contains(mask, NameToLayer(layerName));
+
+    /// <summary>Whether the mask selects layer <paramref name="layer"/> (an index of the table; -1 for a name outside it).</summary>
+    public static bool Contains(int mask, int layer) => mask == Everything || (layer >= 0 && (mask & (1 << layer)) != 0);
 }

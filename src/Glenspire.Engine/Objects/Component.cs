@@ -26,6 +26,9 @@ public abstract class Component : IRoutineOwner
 
     public ObjectRuntime Runtime => GameObject.Runtime;
 
+    /// <summary>The runtime of the object, or null while the component is attached to none.</summary>
+    internal ObjectRuntime? RuntimeOrNull => _gameObject?.Runtime;
+
     /// <summary>The runtime's frame clock.</summary>
     public GameTime Time => GameObject.Runtime.Time;
 

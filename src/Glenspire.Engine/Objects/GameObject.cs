@@ -66,7 +66,26 @@ public sealed class GameObject : ITransformNode
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Name of the layer; renderers, cameras and ray casts filter by it.</summary>
-    public string Layer { get; set; } = "Default";
+    public string Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+            {
+                return;
+            }
+            _layer = value;
+            LayerIndex = Glenspire.Engine.Geometry.Layers.NameToLayer(value);
+            // What the cameras draw is kept while the structure stays (see RenderQueue), the layers included.
+            Runtime.MarkStructureChanged();
+        }
+    }
+
+    private string _layer = Glenspire.Engine.Geometry.Layers.Default;
+
+    /// <summary>The index of <see cref="Layer"/> in the layer table (-1 for a name outside it), kept for the per-frame filters.</summary>
+    internal int LayerIndex { get; private set; }
 
     /// <summary>A root object with this flag survives scene loads (with its subtree); on a child it has no effect.</summary>
     public bool KeepAcrossSceneLoads { get; set; }

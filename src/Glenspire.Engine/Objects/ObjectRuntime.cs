@@ -50,6 +50,14 @@ public abstract partial class ObjectRuntime
 
     internal void MarkStructureChanged() => StructureVersion++;
 
+    /// <summary>
+    /// Goes up whenever a renderer's sorting order or materials change (see <c>Renderer</c>), which can move it in the
+    /// drawing order without changing the structure.
+    /// </summary>
+    public long DrawOrderVersion { get; private set; }
+
+    internal void MarkDrawOrderChanged() => DrawOrderVersion++;
+
     public RoutineRunner Routines { get; }
 
     /// <summary>Text assets by name ("Data/manifest", template JSON); empty until a host sets one.</summary>

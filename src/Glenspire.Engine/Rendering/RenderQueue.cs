@@ -1,3 +1,5 @@
+using Glenspire.Engine.Geometry;
+
 namespace Glenspire.Engine.Rendering;
 
 /// <summary>
@@ -17,6 +19,7 @@ public sealed class RenderQueue
     private readonly List<DrawKey> _order = [];
     private GameRuntime? _orderRuntime;
     private long _orderVersion;
+    private long _drawOrderVersion;
 
     /// <summary>Times the drawing order was found again from every renderer (it is kept while nothing changes it).</summary>
     public int Sorts { get; private set; }
@@ -51,9 +54,10 @@ public sealed class RenderQueue
             }
             var drawn = _drawLists[_passes.Count];
             drawn.Clear();
+            var mask = camera.CullingMask;
             foreach (var key in _order)
             {
-                if (camera.RendersLayer(key.Renderer.GameObject.Layer))
+                if (Layers.Contains(mask, key.Layer))
                 {
                     drawn.Add(key.Renderer);
                 }
@@ -71,13 +75,15 @@ public sealed class RenderQueue
 
     /// <summary>
     /// Puts the drawn renderers into <see cref="_order"/> in drawing order, which no camera changes. The order is kept
-    /// from frame to frame while no object or component of the runtime came, went, or was switched on or off (see
-    /// <see cref="ObjectRuntime.StructureVersion"/>) and no kept renderer's material queue or sorting order moved; only
-    /// then is it found again from every renderer.
+    /// from frame to frame while no object or component of the runtime came, went, was switched on or off or changed
+    /// layer (see <see cref="ObjectRuntime.StructureVersion"/>), no renderer's sorting order or materials changed (see
+    /// <see cref="ObjectRuntime.DrawOrderVersion"/>) and no kept renderer's material moved to another queue; only then
+    /// is it found again from every renderer.
     /// </summary>
     private void SortDrawn(GameRuntime runtime)
     {
-        if (_orderRuntime == runtime && _orderVersion == runtime.StructureVersion && OrderHolds())
+        if (_orderRuntime == runtime && _orderVersion == runtime.StructureVersion && _drawOrderVersion == runtime.DrawOrderVersion
+            && QueuesHold())
         {
             return;
         }
@@ -91,7 +97,8 @@ public sealed class RenderQueue
             {
                 continue;
             }
-            var key = new DrawKey(r.DrawnMaterial(0)?.RenderQueue ?? 0, r.SortingOrder, _order.Count, r);
+            var material = r.DrawnMaterial(0);
+            var key = new DrawKey(material?.RenderQueue ?? 0, r.SortingOrder, _order.Count, r, r.GameObject.LayerIndex, material);
             sorted &= _order.Count == 0 || _order[^1].CompareTo(key) < 0;
             _order.Add(key);
         }
@@ -103,15 +110,15 @@ public sealed class RenderQueue
         }
         _orderRuntime = runtime;
         _orderVersion = runtime.StructureVersion;
+        _drawOrderVersion = runtime.DrawOrderVersion;
     }
 
-    /// <summary>Whether every kept renderer still sorts as it did when the order was found.</summary>
-    private bool OrderHolds()
+    /// <summary>Whether every kept renderer's material is still in the queue it was in when the order was found.</summary>
+    private bool QueuesHold()
     {
         foreach (var key in _order)
         {
-            var r = key.Renderer;
-            if (r.SortingOrder != key.SortingOrder || (r.DrawnMaterial(0)?.RenderQueue ?? 0) != key.Queue)
+            if ((key.Material?.RenderQueue ?? 0) != key.Queue)
             {
                 return false;
             }
@@ -126,7 +133,8 @@ public sealed class RenderQueue
         _orderRuntime = null;
     }
 
-    private readonly record struct DrawKey(int Queue, int SortingOrder, int Index, Renderer Renderer) : IComparable<DrawKey>
+    /// <summary>A drawn renderer's place in the order, and the layer of its object and its drawn material when the order was found.</summary>
+    private readonly record struct DrawKey(int Queue, int SortingOrder, int Index, Renderer Renderer, int Layer, Material? Material) : IComparable<DrawKey>
     {
         public int CompareTo(DrawKey other)
         {

@@ -22,6 +22,7 @@ public abstract class Renderer : Component
         {
             _shared = [.. value];
             _instances = null;
+            RuntimeOrNull?.MarkDrawOrderChanged();
         }
     }
 
@@ -36,7 +37,14 @@ public abstract class Renderer : Component
     /// This renderer's own material of every slot, copied from the shared ones on first use (an empty
     /// slot gets a new plain material); later reads give the same copies.
     /// </summary>
-    public IReadOnlyList<Material> Materials => _instances ??= [.. _shared.Select(m => m is null ? new Material("Default") : new Material(m))];
+    public IReadOnlyList<Material> Materials => _instances ?? Instantiate();
+
+    private Material[] Instantiate()
+    {
+        _instances = [.. _shared.Select(m => m is null ? new Material("Default") : new Material(m))];
+        RuntimeOrNull?.MarkDrawOrderChanged();
+        return _instances;
+    }
 
     /// <summary>This renderer's own material of the first slot; a renderer without slots gets one.</summary>
     public Material Material
@@ -47,6 +55,7 @@ public abstract class Renderer : Component
             {
                 _shared = [null];
                 _instances = null;
+                RuntimeOrNull?.MarkDrawOrderChanged();
             }
             return Materials[0];
         }
@@ -73,7 +82,20 @@ public abstract class Renderer : Component
     public bool HasOwnMaterials => _instances is not null;
 
     /// <summary>Draw order within one camera's pass after the material queue: lower first.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder != value)
+            {
+                _sortingOrder = value;
+                RuntimeOrNull?.MarkDrawOrderChanged();
+            }
+        }
+    }
+
+    private int _sortingOrder;
 
     /// <summary>The material drawn in a slot: the own copy when made, else the shared one.</summary>
     public Material? DrawnMaterial(int slot)
