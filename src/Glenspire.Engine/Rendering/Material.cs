@@ -60,6 +60,53 @@ public sealed class Material
         _keywords.UnionWith(source._keywords);
     }
 
+    // Keywords a spare has room for beyond its source's: the looks a battle switches on (a freeze, a mark).
+    private const int SpareKeywords = 2;
+
+    /// <summary>
+    /// A plain material with room for what <paramref name="source"/> holds now, <paramref name="moreFloats"/> more
+    /// floats and a few more keywords, for <see cref="CopyFrom"/> to fill later without growing its stores.
+    /// </summary>
+    internal static Material SpareFor(Material source, int moreFloats)
+    {
+        var spare = new Material(source.Name, source.Shader);
+        spare._floats.EnsureCapacity(source._floats.Count + Math.Max(0, moreFloats));
+        spare._vectors.EnsureCapacity(source._vectors.Count);
+        spare._textures.EnsureCapacity(source._textures.Count);
+        spare._keywords.EnsureCapacity(source._keywords.Count + SpareKeywords);
+        return spare;
+    }
+
+    /// <summary>Makes this material what a copy of <paramref name="source"/> made now would be (see the copying constructor).</summary>
+    internal void CopyFrom(Material source)
+    {
+        Name = source.Name;
+        Shader = source.Shader;
+        RenderQueue = source.RenderQueue;
+        _floats.Clear();
+        _vectors.Clear();
+        _textures.Clear();
+        _keywords.Clear();
+        foreach (var (k, v) in source._floats)
+        {
+            _floats[k] = v;
+        }
+        foreach (var (k, v) in source._vectors)
+        {
+            _vectors[k] = v;
+        }
+        foreach (var (k, v) in source._textures)
+        {
+            _textures[k] = v;
+        }
+        // Walked with the set's own enumerator: the set as a sequence would box one.
+        foreach (var keyword in source._keywords)
+        {
+            _keywords.Add(keyword);
+        }
+        _changes++;
+    }
+
     public string Name { get; set; }
 
     /// <summary>Drawing style; the back end knows "Voxel" (opaque boxes) and "Additive" (glowing ribbons).</summary>

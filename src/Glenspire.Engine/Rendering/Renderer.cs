@@ -13,6 +13,8 @@ public abstract class Renderer : Component
 {
     private Material?[] _shared = [];
     private Material[]? _instances;
+    // Made ahead by PrepareOwnMaterials for the slots as they are: the copies the first use fills instead of making.
+    private Material[]? _spares;
 
     /// <summary>The materials of the slots as assigned; setting them drops this renderer's own copies.</summary>
     public IReadOnlyList<Material?> SharedMaterials
@@ -22,6 +24,7 @@ public abstract class Renderer : Component
         {
             _shared = [.. value];
             _instances = null;
+            _spares = null;
             RuntimeOrNull?.MarkDrawOrderChanged();
         }
     }
@@ -41,7 +44,22 @@ public abstract class Renderer : Component
 
     private Material[] Instantiate()
     {
-        _instances = [.. _shared.Select(m => m is null ? new Material("Default") : new Material(m))];
+        if (_spares is { } spares && spares.Length == _shared.Length)
+        {
+            for (var i = 0; i < spares.Length; i++)
+            {
+                if (_shared[i] is { } shared)
+                {
+                    spares[i].CopyFrom(shared);
+                }
+            }
+            _spares = null;
+            _instances = spares;
+        }
+        else
+        {
+            _instances = [.. _shared.Select(m => m is null ? new Material("Default") : new Material(m))];
+        }
         RuntimeOrNull?.MarkDrawOrderChanged();
         return _instances;
     }
@@ -77,6 +95,29 @@ public abstract class Renderer : Component
         get => DrawnMaterial(0)?.Shader ?? Material.VoxelShader;
         set => Material.Shader = value;
     }
+
+    /// <summary>
+    /// Makes now what the first use of <see cref="Materials"/> needs, each with room for <paramref name="moreFloats"/>
+    /// more floats, so that use (a unit's first hit in battle) makes nothing. The copies still take the shared
+    /// materials' values only at that first use: until then the renderer draws, and shows what is done to, the shared
+    /// ones. Nothing once the renderer has its own copies.
+    /// </summary>
+    public void PrepareOwnMaterials(int moreFloats)
+    {
+        if (_instances is not null)
+        {
+            return;
+        }
+        var spares = new Material[_shared.Length];
+        for (var i = 0; i < spares.Length; i++)
+        {
+            spares[i] = _shared[i] is { } shared ? Material.SpareFor(shared, moreFloats) : new Material("Default");
+        }
+        _spares = spares;
+    }
+
+    /// <summary>The number of material slots.</summary>
+    public int SlotCount => _shared.Length;
 
     /// <summary>Whether <see cref="Materials"/> has made this renderer's own copies.</summary>
     public bool HasOwnMaterials => _instances is not null;

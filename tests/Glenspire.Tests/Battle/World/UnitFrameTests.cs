@@ -223,6 +223,36 @@ public sealed class UnitFrameTests : IDisposable
     }
 
     [Fact]
+    public void AUnitsFirstGlowMakesNothingAndStillCopiesTheSharedMaterialAsItIsThen()
+    {
+        var go = _bed.Runtime.CreateObject("Glowing");
+        var body = _bed.Runtime.CreateObject("Body", go).AddComponent<MeshRenderer>();
+        body.Shape = "Cube";
+        var shared = new Material("Body");
+        shared.SetFloat("_Alpha", 0.5f);
+        body.SharedMaterial = shared;
+        var unit = go.AddComponent<Unit>();
+        unit.entity = KVEntity.Empty;
+        unit.entity[UnitKeys.Tag] = "Monster";
+        _bed.World.AddUnit(unit);
+        _bed.Step(3);
+        shared.EnableKeyword("FREEZE_ON");
+        unit.entity[UnitKeys.HitGlow] = 0.15;
+
+        // The unit's own frame, the one in which it first glows.
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        unit.FrameStep();
+        long made = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        var drawn = body.DrawnMaterial(0)!;
+        Assert.NotSame(shared, drawn);
+        Assert.Equal(5f, drawn.GetFloat("_Emit"));
+        Assert.Equal(0.5f, drawn.GetFloat("_Alpha"));
+        Assert.True(drawn.IsKeywordEnabled("FREEZE_ON"));
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void ShowSwitchesEveryRendererOfTheUnit()
     {
         var go = _bed.Runtime.CreateObject("Shown");

@@ -9,6 +9,8 @@ public sealed partial class Unit
 
     private Renderer[] _renderers = [];
     private List<Material>? _materialInstants;
+    // Made at the build with room for every slot, for the first use of the materials to fill.
+    private List<Material>? _spareMaterialList;
     private bool _isGlow;
     private bool _show = true;
 
@@ -32,7 +34,8 @@ public sealed partial class Unit
     {
         if (_materialInstants is null)
         {
-            _materialInstants = new List<Material>();
+            _materialInstants = _spareMaterialList ?? new List<Material>();
+            _spareMaterialList = null;
             foreach (var renderer in _renderers)
                 _materialInstants.AddRange(renderer.Materials);
         }
@@ -66,8 +69,8 @@ public sealed partial class Unit
     /// <summary>
     /// Finds the unit's renderers when it is built. When every one already draws its own materials (a ground shadow
     /// does), the list of them is made now and each has room for the glow's value, so a unit's first hit in battle
-    /// makes neither; a renderer still drawing a shared material is given its own copies only at the first use, as
-    /// until then it shows what is done to the shared one.
+    /// makes neither; a renderer still drawing a shared material takes its own copies' values only at the first use,
+    /// as until then it shows what is done to the shared one, but the copies and the list are made now.
     /// </summary>
     private void CollectRenderers()
     {
@@ -75,7 +78,10 @@ public sealed partial class Unit
         foreach (var renderer in _renderers)
         {
             if (!renderer.HasOwnMaterials)
+            {
+                PrepareMaterials();
                 return;
+            }
         }
         foreach (var material in Materials())
         {
@@ -84,7 +90,26 @@ public sealed partial class Unit
         }
     }
 
-    private void DestroyMaterials() => _materialInstants = null;
+    /// <summary>
+    /// Makes ahead what the first use of the materials needs (the renderers' copies, with room for the glow's value, and
+    /// the list of them), so a unit's first hit in battle makes nothing; the copies still take their values then.
+    /// </summary>
+    private void PrepareMaterials()
+    {
+        int slots = 0;
+        foreach (var renderer in _renderers)
+        {
+            renderer.PrepareOwnMaterials(1);
+            slots += renderer.SlotCount;
+        }
+        _spareMaterialList = new List<Material>(slots);
+    }
+
+    private void DestroyMaterials()
+    {
+        _materialInstants = null;
+        _spareMaterialList = null;
+    }
 
     /// <summary>Counts "HitGlow" down; the glow is written to the materials only when it switches on or off.</summary>
     private void UpdateHitGlow(float deltaTime)
