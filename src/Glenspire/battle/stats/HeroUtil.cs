@@ -79,10 +79,17 @@ public static partial class HeroUtil
 
         public double Cost(string abilityID, int level, bool oldAbility)
         {
-            var row = _rows[abilityID];
-            double r = row["RequireRankBase"].GetDouble() + level * row["RequireRankFactor"].GetDouble();
-            double multiplier = row["CostMultiplier"].GetDouble();
-            string mainStat = row[HeroStatKeys.MainStat].ToString();
+            // The row's numbers and text are read in place, a missing row or key as 0 and empty: every rebuild prices
+            // every ability of the hero again.
+            var row = KVInPlace.Child(_rows, abilityID);
+            double r = 0, multiplier = 0;
+            string mainStat = "";
+            if (row is not null)
+            {
+                r = KVInPlace.Number(row, "RequireRankBase") + level * KVInPlace.Number(row, "RequireRankFactor");
+                multiplier = KVInPlace.Number(row, "CostMultiplier");
+                mainStat = KVInPlace.Text(row, HeroStatKeys.MainStat);
+            }
             bool isBig = mainStat.Length > 0 && !_big.IsValue && _big.IsExistChild(mainStat);
             if (!isBig || r <= _oldMaxRank)
                 return KVMath.RoundHalfEven(_reduction * (KVSystem.GetEntity("AbilityRequire", Id(r)).GetDouble() * multiplier));
