@@ -183,7 +183,9 @@ public sealed partial class KVAssetBundleManager
 
     /// <summary>The asset indexed under the lower-case name, when it is of the requested kind.</summary>
     public static T? LoadObjectSync<T>(string name) where T : class =>
-        S.AssetIndex.TryGetValue(name.ToLowerInvariant(), out var entry) ? entry.First.AssetBundle.LoadAsset<T>(entry.Second) : null;
+        // Without a bundle's asset there is no name to look for: a miss of the built-in resources (an action without an
+        // animation controller of its own, asked at each change of action) makes no lower-case copy of its name.
+        S.AssetIndex.Count > 0 && S.AssetIndex.TryGetValue(name.ToLowerInvariant(), out var entry) ? entry.First.AssetBundle.LoadAsset<T>(entry.Second) : null;
 
     /// <summary>
     /// Every asset of every loaded bundle whose full name contains the lower-case folder name and
