@@ -258,7 +258,8 @@ public static partial class UnitUtil
             KVCopyOver.Put(hero, HeroStatKeys.ActiveAbility, e, HeroStatKeys.Name, SpareViews.Current.Take(hero, HeroStatKeys.ActiveAbility));
         if (relic)
         {
-            hero[HeroStatKeys.ActiveRelic] = e.Clone();
+            // Written over the copy the last rebuild placed, where that still has the entry's shape.
+            KVCopyOver.Put(hero, HeroStatKeys.ActiveRelic, e);
             hero[HeroStatKeys.ActiveRelic][HeroStatKeys.Name] = e[HeroStatKeys.Name];
         }
         if (rename)

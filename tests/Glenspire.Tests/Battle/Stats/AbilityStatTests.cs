@@ -166,6 +166,27 @@ public sealed class AbilityStatTests : IDisposable
         Assert.Equal("Spin", hero["ActiveRelic"]["ActiveRelicAction"].ToString());
     }
 
+    [Fact]
+    public void ARelicCopiedAgainTakesTheEntrysValuesNowAndStaysACopyOfItsOwn()
+    {
+        var hero = StatBed.Json("{}");
+        var relic = StatBed.Json("""{ "ActiveRelicAction": "Spin", "Name": "STR_R", "ActiveRelicChargeBonus": 70 }""");
+        UnitUtil.CalcAbility(hero, relic, "Relics");
+
+        relic["ActiveRelicChargeBonus"] = 90;
+        UnitUtil.CalcAbility(hero, relic, "Relics");
+        Assert.Equal(90, hero["ActiveRelic"]["ActiveRelicChargeBonus"].GetDouble());
+
+        hero["ActiveRelic"]["ActiveRelicChargeBonus"] = 5;
+        Assert.Equal(90, relic["ActiveRelicChargeBonus"].GetDouble());
+
+        relic["RelicDurationValue"] = 6;
+        UnitUtil.CalcAbility(hero, relic, "Relics");
+        Assert.Equal(6, hero["ActiveRelic"]["RelicDurationValue"].GetDouble());
+        Assert.Equal(90, hero["ActiveRelic"]["ActiveRelicChargeBonus"].GetDouble());
+        Assert.Equal("STR_R", hero["ActiveRelic"]["Name"].ToString());
+    }
+
     [Theory]
     [InlineData("""{ "StageHeroCheck": "UsedOnce", "Learned": "True" }""", true)]
     [InlineData("""{ "StageHeroCheck": "UsedOnce", "Checked": "True" }""", true)]
