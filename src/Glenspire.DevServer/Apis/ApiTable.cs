@@ -61,10 +61,7 @@ public sealed class ApiTable
         }
         catch (Exception e)
         {
-            onHandlerFault(call.Path, e);
-            return AccountStore.IsStorageFull(e)
-                ? ApiResult.NoRoom(call.Now, call.Server.Options.StorageFullRetrySeconds)
-                : ApiResult.Fail(500, "STR_Error_Server");
+            return Faulted(call, e, onHandlerFault);
         }
     }
 
@@ -86,11 +83,17 @@ public sealed class ApiTable
         }
         catch (Exception e)
         {
-            onHandlerFault(call.Path, e);
-            return AccountStore.IsStorageFull(e)
-                ? ApiResult.NoRoom(call.Now, call.Server.Options.StorageFullRetrySeconds)
-                : ApiResult.Fail(500, "STR_Error_Server");
+            return Faulted(call, e, onHandlerFault);
         }
+    }
+
+    /// <summary>The answer to a handler's fault, once <paramref name="onHandlerFault"/> was told: "no room" while the storage is full, else a server error.</summary>
+    private static ApiResult Faulted(ApiCall call, Exception e, Action<string, Exception> onHandlerFault)
+    {
+        onHandlerFault(call.Path, e);
+        return AccountStore.IsStorageFull(e)
+            ? ApiResult.NoRoom(call.Now, call.Server.Options.StorageFullRetrySeconds)
+            : ApiResult.Fail(500, "STR_Error_Server");
     }
 
     /// <summary>A table filled by every <see cref="IApiModule"/> of this assembly, in type-name order.</summary>

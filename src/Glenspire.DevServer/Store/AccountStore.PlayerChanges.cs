@@ -131,14 +131,7 @@ public sealed partial class AccountStore
                 var readVersion = stored?.Version;
                 var decided = write;
                 long written = 0;
-                if (WriteShared(shared =>
-                    {
-                        if (StoredVersion(shared, accountId) != readVersion)
-                            return WriteOutcome.RowsChanged;
-                        ApplyWrite(shared, accountId, decided, now);
-                        written = StoredVersion(shared, accountId) ?? 0;
-                        return WriteOutcome.Written;
-                    }) == WriteOutcome.Written)
+                if (WriteShared(shared => WriteIfUnchanged(shared, accountId, readVersion, decided, now, out written)) == WriteOutcome.Written)
                 {
                     KeepRecord(accountId, AfterWrite(stored, decided, written, record));
                     return result;
@@ -209,14 +202,7 @@ public sealed partial class AccountStore
         }
         var readVersion = stored?.Version;
         long written = 0;
-        if (await WriteSharedAsync(shared =>
-            {
-                if (StoredVersion(shared, accountId) != readVersion)
-                    return WriteOutcome.RowsChanged;
-                ApplyWrite(shared, accountId, write, now);
-                written = StoredVersion(shared, accountId) ?? 0;
-                return WriteOutcome.Written;
-            }) == WriteOutcome.Written)
+        if (await WriteSharedAsync(shared => WriteIfUnchanged(shared, accountId, readVersion, write, now, out written)) == WriteOutcome.Written)
         {
             KeepRecord(accountId, AfterWrite(stored, write, written, record));
             return result;
@@ -240,6 +226,21 @@ public sealed partial class AccountStore
     /// The stored version of the account's record (it counts every change), or null when there is none; an account no
     /// longer stored throws <see cref="AccountRemovedException"/>.
     /// </summary>
+    /// <summary>
+    /// A shared transaction's write of a change decided on its own record: written only while the stored record is
+    /// still at <paramref name="readVersion"/>, the version it leaves put in <paramref name="written"/> (0 when not written).
+    /// </summary>
+    private static WriteOutcome WriteIfUnchanged(StoreConnection shared, long accountId, long? readVersion, RecordWrite write,
+        DateTimeOffset now, out long written)
+    {
+        written = 0;
+        if (StoredVersion(shared, accountId) != readVersion)
+            return WriteOutcome.RowsChanged;
+        ApplyWrite(shared, accountId, write, now);
+        written = StoredVersion(shared, accountId) ?? 0;
+        return WriteOutcome.Written;
+    }
+
     private static long? StoredVersion(StoreConnection db, long accountId)
     {
         var read = db.Raw("SELECT p.version FROM accounts a LEFT JOIN players p ON p.account_id = a.id WHERE a.id = ?1");

@@ -41,23 +41,9 @@ public sealed class Material
 
     /// <summary>A copy of another material: every value and keyword, named like it.</summary>
     public Material(Material source)
+        : this(source.Name, source.Shader)
     {
-        Name = source.Name;
-        Shader = source.Shader;
-        RenderQueue = source.RenderQueue;
-        foreach (var (k, v) in source._floats)
-        {
-            _floats[k] = v;
-        }
-        foreach (var (k, v) in source._vectors)
-        {
-            _vectors[k] = v;
-        }
-        foreach (var (k, v) in source._textures)
-        {
-            _textures[k] = v;
-        }
-        _keywords.UnionWith(source._keywords);
+        CopyFrom(source);
     }
 
     // Keywords a spare has room for beyond its source's: the looks a battle switches on (a freeze, a mark).

@@ -162,14 +162,7 @@ public sealed class UnitFrameTests : IDisposable
     [Fact]
     public void HitGlowLightsTheMaterialsOnceAndGoesOutWhenItRunsOut()
     {
-        var go = _bed.Runtime.CreateObject("Glowing");
-        var body = _bed.Runtime.CreateObject("Body", go).AddComponent<MeshRenderer>();
-        body.Shape = "Cube";
-        body.SharedMaterial = new Material("Body");
-        var unit = go.AddComponent<Unit>();
-        unit.entity = KVEntity.Empty;
-        unit.entity[UnitKeys.Tag] = "Monster";
-        _bed.World.AddUnit(unit);
+        var (body, unit) = GlowingMonster(new Material("Body"));
         var material = Assert.Single(unit.materials);
         Assert.Same(body.Materials[0], material);
 
@@ -191,18 +184,9 @@ public sealed class UnitFrameTests : IDisposable
     [InlineData(false)]
     public void ARendererKeepsDrawingWhatItDrewAtTheUnitsBuildUntilTheFirstGlow(bool ownAtBuild)
     {
-        var go = _bed.Runtime.CreateObject("Glowing");
-        var body = _bed.Runtime.CreateObject("Body", go).AddComponent<MeshRenderer>();
-        body.Shape = "Cube";
         var shared = new Material("Body");
         shared.SetFloat("_Alpha", 0.5f);
-        body.SharedMaterial = shared;
-        if (ownAtBuild)
-            body.Material.Color = new Color(1f, 0f, 0f);
-        var unit = go.AddComponent<Unit>();
-        unit.entity = KVEntity.Empty;
-        unit.entity[UnitKeys.Tag] = "Monster";
-        _bed.World.AddUnit(unit);
+        var (body, unit) = GlowingMonster(shared, ownAtBuild ? b => b.Material.Color = new Color(1f, 0f, 0f) : null);
         // What is done to the shared material before the first glow shows only where the renderer still draws it.
         shared.EnableKeyword("FREEZE_ON");
         _bed.Step();
@@ -225,16 +209,9 @@ public sealed class UnitFrameTests : IDisposable
     [Fact]
     public void AUnitsFirstGlowMakesNothingAndStillCopiesTheSharedMaterialAsItIsThen()
     {
-        var go = _bed.Runtime.CreateObject("Glowing");
-        var body = _bed.Runtime.CreateObject("Body", go).AddComponent<MeshRenderer>();
-        body.Shape = "Cube";
         var shared = new Material("Body");
         shared.SetFloat("_Alpha", 0.5f);
-        body.SharedMaterial = shared;
-        var unit = go.AddComponent<Unit>();
-        unit.entity = KVEntity.Empty;
-        unit.entity[UnitKeys.Tag] = "Monster";
-        _bed.World.AddUnit(unit);
+        var (body, unit) = GlowingMonster(shared);
         _bed.Step(3);
         shared.EnableKeyword("FREEZE_ON");
         unit.entity[UnitKeys.HitGlow] = 0.15;
@@ -265,6 +242,21 @@ public sealed class UnitFrameTests : IDisposable
 
         Assert.False(renderer.Enabled);
         Assert.False(unit.Show);
+    }
+
+    /// <summary>A monster unit in the world with one cube body drawing <paramref name="shared"/>, <paramref name="beforeUnit"/> done to the body before the unit is made.</summary>
+    private (MeshRenderer Body, Unit Unit) GlowingMonster(Material shared, Action<MeshRenderer>? beforeUnit = null)
+    {
+        var go = _bed.Runtime.CreateObject("Glowing");
+        var body = _bed.Runtime.CreateObject("Body", go).AddComponent<MeshRenderer>();
+        body.Shape = "Cube";
+        body.SharedMaterial = shared;
+        beforeUnit?.Invoke(body);
+        var unit = go.AddComponent<Unit>();
+        unit.entity = KVEntity.Empty;
+        unit.entity[UnitKeys.Tag] = "Monster";
+        _bed.World.AddUnit(unit);
+        return (body, unit);
     }
 
     private Unit Walker(params Type[] components) => _bed.StartBoundUnit("Monster", "Walker", components);
