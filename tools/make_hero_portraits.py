@@ -80,8 +80,17 @@ def portraits(data):
 # --- maths -----------------------------------------------------------------------------------------------------
 
 
+def total(values):
+    """A plain left-to-right float sum: the built-in sum() adds floats with compensation since Python 3.12, which
+    would change the pictures with the Python version."""
+    t = 0.0
+    for v in values:
+        t += v
+    return t
+
+
 def mat_mul(a, b):
-    return [[sum(a[i][k] * b[k][j] for k in range(4)) for j in range(4)] for i in range(4)]
+    return [[total(a[i][k] * b[k][j] for k in range(4)) for j in range(4)] for i in range(4)]
 
 
 def translate(x, y, z):
@@ -94,8 +103,28 @@ def scale(s):
 
 
 def trig(deg):
-    # Rounded, so that a last-bit difference between two machines' maths libraries moves no pixel.
-    return round(math.cos(math.radians(deg)), 12), round(math.sin(math.radians(deg)), 12)
+    """Cosine and sine of an angle in degrees from additions and products alone (exact at quarter turns), so the
+    pictures do not hang on a machine's maths library or Python's version; rounded as before."""
+    deg = deg % 360.0
+    quarter = int(deg // 90)
+    rest = deg - 90.0 * quarter
+    if rest > 45.0:
+        quarter, rest = quarter + 1, rest - 90.0
+    x = rest * (math.pi / 180.0)
+    x2 = x * x
+    c, s, term_c, term_s = 1.0, x, 1.0, x
+    for n in range(1, 12):
+        term_c = -term_c * x2 / ((2 * n - 1) * (2 * n))
+        term_s = -term_s * x2 / ((2 * n) * (2 * n + 1))
+        c += term_c
+        s += term_s
+    c, s = [(c, s), (-s, c), (-c, -s), (s, -c)][quarter % 4]
+    return round(c, 12) + 0.0, round(s, 12) + 0.0
+
+
+def distance(dx, dy):
+    # A square root is exactly rounded everywhere; math.hypot differs between Python versions.
+    return math.sqrt(dx * dx + dy * dy)
 
 
 def rot_x(deg):
@@ -123,7 +152,7 @@ def apply(m, p):
 
 
 def normalize(v):
-    n = math.sqrt(sum(c * c for c in v)) or 1.0
+    n = math.sqrt(total(c * c for c in v)) or 1.0
     return tuple(round(c / n, 12) for c in v)
 
 
@@ -203,8 +232,8 @@ def faces_of(model):
                     e1 = tuple(quad[1][i] - quad[0][i] for i in range(3))
                     e2 = tuple(quad[3][i] - quad[0][i] for i in range(3))
                     normal = normalize((e1[1] * e2[2] - e1[2] * e2[1], e1[2] * e2[0] - e1[0] * e2[2], e1[0] * e2[1] - e1[1] * e2[0]))
-                    mid = tuple(sum(q[i] for q in quad) / 4 for i in range(3))
-                    outward = sum((mid[i] - centre[i]) * normal[i] for i in range(3))
+                    mid = tuple(total(q[i] for q in quad) / 4 for i in range(3))
+                    outward = total((mid[i] - centre[i]) * normal[i] for i in range(3))
                     if b["size"][axis] == 0:
                         # A flat rectangle: drawn once, toward the eye.
                         if sign < 0:
@@ -222,7 +251,7 @@ def faces_of(model):
 
 def shade(rgb, normal):
     light = normalize(LIGHT)
-    lit = round(0.55 + 0.5 * max(0.0, sum(normal[i] * light[i] for i in range(3))), 9)
+    lit = round(0.55 + 0.5 * max(0.0, total(normal[i] * light[i] for i in range(3))), 9)
     return tuple(min(255, int(c * lit)) for c in rgb)
 
 
@@ -289,13 +318,13 @@ def tile(x, y, size, base, awakened):
     inner = size * 0.34
     dx = max(0.0, abs(x - half) - inner)
     dy = max(0.0, abs(y - half) - inner)
-    d = math.hypot(dx, dy)
+    d = distance(dx, dy)
     edge = size * 0.15
     if d > edge:
         return None
     if d > edge - size * 0.035:
         return GOLD if awakened else tuple(max(0, int(c * 0.45)) for c in base)
-    glow = max(0.0, 1 - math.hypot(x - half, y - size * 0.35) / (size * 0.75))
+    glow = max(0.0, 1 - distance(x - half, y - size * 0.35) / (size * 0.75))
     dark = tuple(int(c * 0.35 + 18) for c in base)
     return tuple(min(255, int(dark[i] + (base[i] * 0.75 - dark[i]) * glow)) for i in range(3))
 
