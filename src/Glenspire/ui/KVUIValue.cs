@@ -1,7 +1,7 @@
 using Glenspire.Engine.UI;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
-using Glenspire.Framework.Data;
+using Glenspire.Framework.Text;
 
 namespace Glenspire.UI;
 
@@ -206,25 +206,8 @@ public sealed class KVUIValue : UIComponent
             _held = false;
         }
 
-        // The text as written before its placeholders are filled: a text id's row in the language shown (else English,
-        // else Korean), as the expansion picks it; any other text as it is.
-        private static string Template(string text)
-        {
-            if (!text.StartsWith("STR_", StringComparison.Ordinal))
-            {
-                return text;
-            }
-            var entry = KVData.GetEntity("Strings", text);
-            var language = KVData.GetConfig("Language").ToString();
-            foreach (var code in new[] { language, "EN", "KR" })
-            {
-                if (code.Length > 0 && entry.IsExistChild(code))
-                {
-                    return entry[code].ToString();
-                }
-            }
-            return text;
-        }
+        // The text as written before its placeholders are filled, as the expansion picks it; any other text as it is.
+        private static string Template(string text) => KVStringUtil.Template(text) ?? text;
 
         // Adds the keys the template's placeholders name; false when the text may depend on more than those values.
         private static bool Named(string template, List<string> keys)

@@ -127,11 +127,18 @@ public static class KVStringUtil
         return value;
     }
 
-    private static string Translation(string text, KVEntity context, Expansion expansion)
+    private static string Translation(string text, KVEntity context, Expansion expansion) =>
+        Template(text) is { } template ? Format(template, context, expansion) ?? string.Empty : text;
+
+    /// <summary>
+    /// The row of a whole-text "STR_" key as written, before its placeholders are filled: in the configured language,
+    /// else English, else Korean; null for any other text or a key without a row.
+    /// </summary>
+    public static string? Template(string text)
     {
         if (!text.StartsWith("STR_", StringComparison.Ordinal))
         {
-            return text;
+            return null;
         }
 
         var entry = KVData.GetEntity("Strings", text);
@@ -140,11 +147,11 @@ public static class KVStringUtil
         {
             if (code.Length > 0 && entry.IsExistChild(code))
             {
-                return Format(entry[code].ToString(), context, expansion) ?? string.Empty;
+                return entry[code].ToString();
             }
         }
 
-        return text;
+        return null;
     }
 
     private static string? CustomTag(string? text, KVEntity context, Expansion expansion)
