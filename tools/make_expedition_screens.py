@@ -43,8 +43,11 @@ def entity(bind="", inherit=False, check=None, value=None, comp="Equal"):
         e["comparison"] = c
     return e
 
-def button(name, r, command, caption, color="#3A4766", comps=(), size=20):
-    return obj(name, r, list(comps) + [{"type": "Image", "Color": color}, {"type": "Button", "TargetGraphic": "."}, {"type": "KVUIButton", "command": command}],
+def button(name, r, command, caption, color="#3A4766", comps=(), size=20, closes=None):
+    press = {"type": "KVUIButton", "command": command}
+    if closes:
+        press["closes"] = closes
+    return obj(name, r, list(comps) + [{"type": "Image", "Color": color}, {"type": "Button", "TargetGraphic": "."}, press],
                [label("Label", STRETCH, caption, size)])
 
 def dim():
@@ -214,10 +217,10 @@ def fellowship_window():
         obj("Card", rect(0, -120, 600, 60, 0.5, 1), [{"type": "Image", "Color": "#141A2EF2", "RaycastTarget": False}], [
             obj("Text", STRETCH, [entity("ErrorView.Error"), {"type": "Text", "FontSize": 20, "Alignment": "MiddleCenter", "Color": "#FFFFFF", "RaycastTarget": False, "Wrap": False}, {"type": "KVUIValue", "bindingValue": "Message"}])])])
     # The expedition and relic buttons stand in the menu panel's lower row (the panel, 760 x 680, is centred), shown
-    # while the panel is open, over it.
+    # while the panel is open, over it; the window each opens closes the panel.
     hud = [obj("InMenu", STRETCH, [entity("Tabs.MenuPanel", False, "On")], [
-        button("ExpeditionButton", rect(85, -202, 160, 44, 0.5, 0.5), "FellowshipOn", "STR_Fellowship", "#3A4766", [entity("Screen")], 20),
-        button("RelicsButton", rect(255, -202, 160, 44, 0.5, 0.5), "RelicsInfoOn", "STR_Relics", "#3A4766", [entity("Screen")], 20),
+        button("ExpeditionButton", rect(85, -202, 160, 44, 0.5, 0.5), "FellowshipOn", "STR_Fellowship", "#3A4766", [entity("Screen")], 20, "Tabs.MenuPanel.On"),
+        button("RelicsButton", rect(255, -202, 160, 44, 0.5, 0.5), "RelicsInfoOn", "STR_Relics", "#3A4766", [entity("Screen")], 20, "Tabs.MenuPanel.On"),
     ])]
     return canvas("Expeditions", 56, [window, result, message]), canvas("ExpeditionButtons", 44, hud)
 

@@ -54,13 +54,15 @@ notice_close=($(at "$width / 2 + 365 * s" "$height / 2 + 236 * s"))
 sleep 1
 press_named_until "Menu: open" MenuButton || fail "the menu did not open"
 sleep 1
+closed=$(grep -c "Menu: closed" "$log")
 press_named_until "Notice popup opened" MenuPanel/NoticeButton || fail "the notice popup did not open from the menu panel"
 for _ in $(seq 100); do grep -q "Notice page read" "$log" && break; sleep 0.1; done
 grep -q "Notice page read: .*Notices/1 ([1-9]" "$log" || fail "the notice popup read no text of the server's page"
 sleep 2
 press "${notice_close[@]}" 0.3
 sleep 1
-press_named_until "Menu: closed" MenuPanel/Close || fail "the menu did not close"
+# The notice closed the menu panel as it opened.
+[ "$(grep -c "Menu: closed" "$log")" -gt "$closed" ] || fail "the menu stayed open under the notice popup"
 sleep 1
 press_named_until "Store opened on" StoreButton || fail "the store did not open"
 grep -q "Store opened on Gacha" "$log" || fail "the store did not open on its box tab with a free draw waiting"

@@ -25,6 +25,7 @@ close_offers
 last() { grep -oE "$1" "$log" | tail -1; }
 
 press_named_until "Menu: open" MenuButton || fail "the HUD's menu button opened no menu"
+closed=$(grep -c "Menu: closed" "$log")
 press_named ExpeditionButtons/InMenu/RelicsButton || fail "the menu shows no relics button"
 press_named_until "Codex opened on Heroes" CodexButton || fail "the relic window's codex button opened no codex"
 press_named_until "Codex detail shown: \w+ abilities [0-9]+" HeroDetailCard/Abilities || fail "the abilities button showed no abilities"
@@ -48,7 +49,8 @@ press_named_until "Codex guide shown: Hero" HeroGuideTab || fail "the hero guide
 press_named_until "Codex info closed" AwakenHeroInfo/Close || fail "the awakened info view's close button left it open"
 press_named Codex/CodexWindow/Panel/Close || fail "the codex shows no close button"
 press_named RelicsWindow/Panel/Close || fail "the relic window shows no close button"
-press_named_until "Menu: closed" MenuPanel/Close || fail "the menu panel's close button left it open"
+# The relic window closed the menu panel as it opened.
+[ "$(grep -c "Menu: closed" "$log")" -gt "$closed" ] || fail "the menu stayed open under the relic window"
 
 # The stage's monster row opens the monster info, whose codex button opens the codex at that monster.
 # The stage's monster rows are made again with each wave (Row, Row#2, ...): the one shown last is pressed.

@@ -42,10 +42,8 @@ snap reach-codex || fail "no picture of the codex"
 press_named_until "Codex detail closed" AbilitiesDetail/Close || fail "the sub-panel's close button left it open"
 press_named Codex/CodexWindow/Panel/Close || fail "the codex shows no close button"
 press_named RelicsWindow/Panel/Close || fail "the relic window shows no close button"
-# The panel stays open under the relic window, unless a lesson closed it meanwhile.
-if named_at MenuPanel/Close >/dev/null; then
-  press_named_more "Menu: closed" MenuPanel/Close || fail "the menu panel's close button left it open"
-fi
+# The relic window closed the menu panel as it opened.
+! named_at MenuPanel/Close >/dev/null || fail "the menu stayed open under the relic window"
 
 # The buff panel: the hero list's second row (a placed hero) opens its hero window, whose buffs button the panel.
 press_named_until "Hero list opened" HeroesButton || fail "the HUD's heroes button opened no hero list"

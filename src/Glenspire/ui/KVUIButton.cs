@@ -14,7 +14,8 @@ namespace Glenspire.UI;
 /// changing the device clock cannot block the buttons. With a condition (a check value) the button is usable only
 /// while it holds, and with <see cref="useGrayScale"/> it is greyed while it is not. A button outside any block
 /// logs once and does nothing. With a <see cref="KVUILongPressed"/> on its object, the release of a hold that has
-/// repeated the command is no click.
+/// repeated the command is no click. With <see cref="closes"/> the press also turns that session flag off after its
+/// command: a button in a panel that opens a window closes the panel under it.
 /// </summary>
 public sealed class KVUIButton : UIComponent
 {
@@ -43,6 +44,9 @@ public sealed class KVUIButton : UIComponent
 
     /// <summary>The usability condition.</summary>
     public KVValueComparison comparison = new();
+
+    /// <summary>The session flag (a path, e.g. "Tabs.MenuPanel.On") a press turns off after its command; empty for none.</summary>
+    public string closes = "";
 
     /// <summary>The clip played on a click.</summary>
     public string clickSound = "UI/SE_UI_click";
@@ -156,6 +160,8 @@ public sealed class KVUIButton : UIComponent
         }
         UIServices.PlaySound(clickSound);
         KVGame.Command(command, sessionEntity!.session);
+        if (closes.Length > 0)
+            KVGame.SessionSet(closes, false);
     }
 
     private bool HasBlock()
