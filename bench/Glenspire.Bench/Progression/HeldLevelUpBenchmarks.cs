@@ -3,12 +3,13 @@ using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Session;
 using Glenspire.Progression.Heroes;
+using Glenspire.Testing;
 
 namespace Glenspire.Bench.Progression;
 
 /// <summary>
 /// One repeat of a held level-up button ("LevelUp" with the hero's view, its "LongPressDuration" the seconds held)
-/// among the 60 hired heroes of <see cref="BenchHeroes"/>, at one level a step, with gold for every step it tries:
+/// among the 60 hired heroes of <see cref="HiredHeroes"/>, at one level a step, with gold for every step it tries:
 /// floor(0.8 × seconds) + 1 steps. Each invocation starts the hero from the same level, gold and price.
 /// Target: 1 ms or less at any hold.
 /// </summary>
@@ -29,9 +30,9 @@ public class HeldLevelUpBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = BenchHeroes.Boot(interval: 1);
+        _runtime = HiredHeroes.Boot(interval: 1);
         HeroManager.UpdateHeroes(true);
-        var id = BenchHeroes.Id(7);
+        var id = HiredHeroes.Id(7);
         _view = HeroManager.GetHero(id);
         _record = KVGame.session["Player"]["Heroes"][id];
         _level = _record["Level"].GetDouble();

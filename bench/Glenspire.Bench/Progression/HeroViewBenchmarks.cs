@@ -2,12 +2,13 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Glenspire.Engine;
 using Glenspire.Progression.Heroes;
+using Glenspire.Testing;
 
 namespace Glenspire.Bench.Progression;
 
 /// <summary>
 /// The refresh of every hero view from its record (<c>HeroManager.UpdateHeroes(true)</c>) for the 60 hired heroes of
-/// <see cref="BenchHeroes"/>. It is run at game start, after rewards, prestige and every deployment, not every frame.
+/// <see cref="HiredHeroes"/>. It is run at game start, after rewards, prestige and every deployment, not every frame.
 /// Target: 2 ms or less warm.
 /// </summary>
 [MemoryDiagnoser]
@@ -19,7 +20,7 @@ public class HeroViewBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = BenchHeroes.Boot(interval: 10);
+        _runtime = HiredHeroes.Boot(interval: 10);
         HeroManager.UpdateHeroes(true);
     }
 
@@ -33,7 +34,7 @@ public class HeroViewBenchmarks
 
 /// <summary>
 /// The first <c>HeroManager.UpdateHeroes(true)</c> calls of a process, as rewards and deployments early in a game run
-/// them: the 60 views of <see cref="BenchHeroes"/> are made once (by <c>UpdateHeroes(false)</c>, as hires make them),
+/// them: the 60 views of <see cref="HiredHeroes"/> are made once (by <c>UpdateHeroes(false)</c>, as hires make them),
 /// then each iteration is one refresh of all of them, with no warm-up. Each launch is a process of its own that, as
 /// the program does, records what it compiles into a start-up profile and compiles what the last launch recorded on
 /// background threads: the first launch is a player's first start, the second a later one. Its first iteration is the
@@ -56,7 +57,7 @@ public class HeroViewFirstCallBenchmarks
         Directory.CreateDirectory(folder);
         System.Runtime.ProfileOptimization.SetProfileRoot(folder);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
-        _runtime = BenchHeroes.Boot(interval: 10);
+        _runtime = HiredHeroes.Boot(interval: 10);
         HeroManager.UpdateHeroes(false);
     }
 

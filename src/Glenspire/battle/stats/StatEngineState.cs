@@ -102,6 +102,62 @@ public sealed class StatEngineState
         }
     }
 
+    /// <summary>The global values the base gold cost reads, as <see cref="UnitUtil.GetBaseCost"/> reads them.</summary>
+    internal sealed class BaseCostValues
+    {
+        public double H, StepAdd, OverMaxBase, OverMul, ClickerBase, HeroBase;
+        public int A, StepTier, OverMaxTier, OverMulTier;
+
+        /// <summary>Reads them from the data, each the ordinary way.</summary>
+        public void Fill()
+        {
+            H = KVSystem.GetGV(HeroStatKeys.NormalToHugeNumber).GetDouble();
+            A = (int)KVSystem.GetGV("TierGoldBonusBase").GetDouble();
+            StepTier = KVSystem.GetGV("TierGoldBonusTier").GetInt();
+            StepAdd = KVSystem.GetGV("TierGoldBonusAdd").GetDouble();
+            OverMaxTier = KVSystem.GetGV("OverMaxTier").GetInt();
+            OverMaxBase = KVSystem.GetGV("OverMaxTierBase").GetDouble();
+            OverMulTier = KVSystem.GetGV("OverMaxTierMulTier").GetInt();
+            OverMul = KVSystem.GetGV("OverMaxTierMul").GetDouble();
+            ClickerBase = KVSystem.GetGV("ClickerCostBase").GetDouble();
+            HeroBase = KVSystem.GetGV("HeroCostBase").GetDouble();
+        }
+    }
+
+    private static readonly string[] BaseCostKeys =
+    [
+        HeroStatKeys.NormalToHugeNumber, "TierGoldBonusBase", "TierGoldBonusTier", "TierGoldBonusAdd", "OverMaxTier",
+        "OverMaxTierBase", "OverMaxTierMulTier", "OverMaxTierMul", "ClickerCostBase", "HeroCostBase",
+    ];
+
+    private readonly BaseCostValues _costValues = new();
+    private KVEntity? _costSpace;
+    private long _costStamp;
+
+    /// <summary>
+    /// The base cost's global values, read once while data "GlobalVariable" stays the same container and nothing is
+    /// written to its children (its <see cref="KVContainer.ContentStamp"/>), as every rebuild prices a level or two; null
+    /// when the space is no live container or one of the values is no plain value (read each time, as before).
+    /// </summary>
+    internal BaseCostValues? CostValues()
+    {
+        var space = KVSystem.GetEntities("GlobalVariable");
+        if (space is not KVContainer { IsDetached: false } live)
+            return null;
+        if (ReferenceEquals(space, _costSpace) && live.ContentStamp == _costStamp)
+            return _costValues;
+        foreach (var key in BaseCostKeys)
+        {
+            // A branch where a number belongs logs each time it is read: left to the ordinary reads.
+            if (KVInPlace.Child(space, key) is { } child && child is not KVValue)
+                return null;
+        }
+        _costValues.Fill();
+        _costSpace = space;
+        _costStamp = live.ContentStamp;
+        return _costValues;
+    }
+
     /// <summary>The state of the current runtime's game, made on first use.</summary>
     public static StatEngineState Current => GameRuntime.Current.State<StatEngineState>();
 

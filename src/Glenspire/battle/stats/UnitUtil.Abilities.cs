@@ -254,12 +254,25 @@ public static partial class UnitUtil
         // A view rebuilt again keeps its copy of the active skill, written in place; a summon's own start deletes the
         // copy's name, which the copy takes back in its place. A summon's new view writes over the copy its unit's last
         // summon held, where that has the copy's shape.
+        // A copy that neither it nor its entry was written to since the last rebuild wrote it reads as the entry
+        // already: writing the entry over it again would change nothing.
         if (active)
-            KVCopyOver.Put(hero, HeroStatKeys.ActiveAbility, e, HeroStatKeys.Name, SpareViews.Current.Take(hero, HeroStatKeys.ActiveAbility));
+        {
+            var spare = SpareViews.Current.Take(hero, HeroStatKeys.ActiveAbility);
+            if (!TreeCopies.Holds(hero, HeroStatKeys.ActiveAbility, e))
+            {
+                KVCopyOver.Put(hero, HeroStatKeys.ActiveAbility, e, HeroStatKeys.Name, spare);
+                TreeCopies.Mark(hero, HeroStatKeys.ActiveAbility, e);
+            }
+        }
         if (relic)
         {
             // Written over the copy the last rebuild placed, where that still has the entry's shape.
-            KVCopyOver.Put(hero, HeroStatKeys.ActiveRelic, e);
+            if (!TreeCopies.Holds(hero, HeroStatKeys.ActiveRelic, e))
+            {
+                KVCopyOver.Put(hero, HeroStatKeys.ActiveRelic, e);
+                TreeCopies.Mark(hero, HeroStatKeys.ActiveRelic, e);
+            }
             hero[HeroStatKeys.ActiveRelic][HeroStatKeys.Name] = e[HeroStatKeys.Name];
         }
         if (rename)

@@ -18,23 +18,29 @@ public static partial class UnitUtil
     /// </summary>
     public static double GetBaseCost(string type, int level)
     {
-        double h = GV(HeroStatKeys.NormalToHugeNumber).GetDouble();
-        int a = (int)GV("TierGoldBonusBase").GetDouble();
-        int stepTier = GV("TierGoldBonusTier").GetInt();
-        double stepAdd = GV("TierGoldBonusAdd").GetDouble();
-        int overMaxTier = GV("OverMaxTier").GetInt();
-        double overMaxBase = GV("OverMaxTierBase").GetDouble();
-        int overMulTier = GV("OverMaxTierMulTier").GetInt();
-        double overMul = GV("OverMaxTierMul").GetDouble();
-        int k = 0;
+        var k = StatEngineState.Current.CostValues();
+        if (k is null)
+        {
+            k = new StatEngineState.BaseCostValues();
+            k.Fill();
+        }
+        double h = k.H;
+        int a = k.A;
+        int stepTier = k.StepTier;
+        double stepAdd = k.StepAdd;
+        int overMaxTier = k.OverMaxTier;
+        double overMaxBase = k.OverMaxBase;
+        int overMulTier = k.OverMulTier;
+        double overMul = k.OverMul;
+        int tiers = 0;
         int n = Math.Max(0, level / 10);
         for (int i = 0; i < n; i++)
         {
             // A tier count of 0 in the data names no tier (the remainder has no value there).
             if (stepTier != 0 && i % stepTier == stepTier - 1)
             {
-                k = (int)(k + stepAdd);
-                h *= k;
+                tiers = (int)(tiers + stepAdd);
+                h *= tiers;
             }
             h *= a;
             if (i == overMaxTier - 1)
@@ -42,7 +48,7 @@ public static partial class UnitUtil
             if (i > overMaxTier - 1 && overMulTier != 0 && i % overMulTier == overMulTier - 1)
                 h *= overMul;
         }
-        return (type == HeroStatKeys.Click ? GV("ClickerCostBase") : GV("HeroCostBase")).GetDouble() * h;
+        return (type == HeroStatKeys.Click ? k.ClickerBase : k.HeroBase) * h;
     }
 
     /// <summary>

@@ -187,6 +187,36 @@ public sealed class AbilityStatTests : IDisposable
         Assert.Equal("STR_R", hero["ActiveRelic"]["Name"].ToString());
     }
 
+    [Fact]
+    public void AnActiveAbilityCopiedAgainTakesEveryChangeOfTheEntryOrOfItselfDownTheTree()
+    {
+        var hero = StatBed.Json("{}");
+        var entry = StatBed.Json("""{ "ActiveAAction": "Volley", "Name": "STR_A", "Base": { "ActiveCountValue": 3, "Inner": { "X": 1 } } }""");
+        UnitUtil.CalcAbility(hero, entry, "Abilities");
+        UnitUtil.CalcAbility(hero, entry, "Abilities");
+        Assert.Equal(1, hero["ActiveAbility"]["Base"]["Inner"]["X"].GetDouble());
+
+        entry["Base"]["Inner"]["X"] = 2;
+        UnitUtil.CalcAbility(hero, entry, "Abilities");
+        Assert.Equal(2, hero["ActiveAbility"]["Base"]["Inner"]["X"].GetDouble());
+
+        hero["ActiveAbility"]["Base"]["ActiveCountValue"] = 9;
+        UnitUtil.CalcAbility(hero, entry, "Abilities");
+        Assert.Equal(3, hero["ActiveAbility"]["Base"]["ActiveCountValue"].GetDouble());
+
+        hero["ActiveAbility"]["Name"] = false;
+        UnitUtil.CalcAbility(hero, entry, "Abilities");
+        Assert.Equal("STR_A", hero["ActiveAbility"]["Name"].ToString());
+
+        var other = entry.Clone();
+        other["ActiveAAction"] = "Storm";
+        UnitUtil.CalcAbility(hero, other, "Abilities");
+        Assert.Equal("Storm", hero["ActiveAbility"]["ActiveAAction"].ToString());
+        UnitUtil.CalcAbility(hero, entry, "Abilities");
+        Assert.Equal("Volley", hero["ActiveAbility"]["ActiveAAction"].ToString());
+        Assert.Equal(2, hero["ActiveAbility"]["Base"]["Inner"]["X"].GetDouble());
+    }
+
     [Theory]
     [InlineData("""{ "StageHeroCheck": "UsedOnce", "Learned": "True" }""", true)]
     [InlineData("""{ "StageHeroCheck": "UsedOnce", "Checked": "True" }""", true)]

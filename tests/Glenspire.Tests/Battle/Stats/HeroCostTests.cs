@@ -1,5 +1,7 @@
 using Glenspire.Battle.Stats;
 using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Data;
 using Glenspire.Framework.Session;
 using Glenspire.Testing;
 using Glenspire.Tests.Framework;
@@ -46,6 +48,25 @@ public sealed class HeroCostTests : IDisposable
             """);
 
         Assert.Equal(expected, UnitUtil.GetBaseCost(type, level));
+    }
+
+    [Fact]
+    public void TheBaseCostFollowsEachWriteToTheGlobalValuesAndANewSpaceOfThem()
+    {
+        Use(""" "TierGoldBonusBase": 3, "HeroCostBase": 10, "ClickerCostBase": 5 """);
+        Assert.Equal(30, UnitUtil.GetBaseCost("", 10));
+
+        var globals = KVSystem.GetEntities("GlobalVariable");
+        globals["HeroCostBase"] = 20;
+        Assert.Equal(60, UnitUtil.GetBaseCost("", 10));
+        globals["TierGoldBonusBase"] = 4;
+        Assert.Equal(80, UnitUtil.GetBaseCost("", 10));
+        Assert.Equal(20, UnitUtil.GetBaseCost("Click", 10));
+
+        var copy = globals.Clone();
+        copy["HeroCostBase"] = 1;
+        KVData.GetFileRoot()["GlobalVariable"] = copy;
+        Assert.Equal(4, UnitUtil.GetBaseCost("", 10));
     }
 
     [Theory]

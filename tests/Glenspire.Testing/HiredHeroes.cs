@@ -6,20 +6,22 @@ using Glenspire.Framework.Session;
 using Glenspire.Progression.Heroes;
 using Glenspire.Shell;
 
-namespace Glenspire.Bench.Progression;
+namespace Glenspire.Testing;
 
 /// <summary>
 /// A game on our data with 60 hired heroes: copies of our heroes' rows (abilities, promotions, costumes), each record
 /// levelled, ranked, promoted, with every ability learned, five badges, two awaken abilities and a worn costume. The
-/// views are not made yet: the first <c>HeroManager.UpdateHeroes</c> makes them, as the game's start does.
+/// views are not made yet: the first <c>HeroManager.UpdateHeroes</c> makes them, as the game's start does. The
+/// benchmarks of the hero views and the tests of their refresh share it.
 /// </summary>
-internal static class BenchHeroes
+public static class HiredHeroes
 {
     public const int Count = 60;
 
-    /// <summary>The id of the n-th bench hero.</summary>
+    /// <summary>The id of the n-th hero.</summary>
     public static string Id(int n) => "Bench" + n;
 
+    /// <summary>Boots the game (its runtime current) with the level-up interval <paramref name="interval"/> chosen.</summary>
     public static GameRuntime Boot(int interval)
     {
         var runtime = new GameRuntime();

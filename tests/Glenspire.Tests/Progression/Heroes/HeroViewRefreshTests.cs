@@ -1,0 +1,88 @@
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
+using Glenspire.Progression.Heroes;
+using Glenspire.Testing;
+
+namespace Glenspire.Tests.Progression.Heroes;
+
+/// <summary>
+/// The refresh of every hero view keeps what it worked out in earlier refreshes only while its inputs stay as they
+/// were: views refreshed again and again, then after a change of their inputs, read exactly as the views of a game
+/// that had those inputs from its start.
+/// </summary>
+public sealed class HeroViewRefreshTests
+{
+    /// <summary>One change of the inputs a refresh reads, made in the current game.</summary>
+    private static readonly Dictionary<string, Action> Changes = new()
+    {
+        ["levels and ranks"] = () =>
+        {
+            for (int i = 0; i < HiredHeroes.Count; i += 7)
+            {
+                var record = Record(i);
+                record["Level"] = record["Level"].GetInt() + 13;
+                record["Rank"] = record["Rank"].GetInt() + 1;
+            }
+        },
+        ["ability levels"] = () =>
+        {
+            var id = HiredHeroes.Id(3);
+            foreach (var ability in KVSystem.GetEntities("Abilities")[id])
+                Record(3)[ability.ID!] = 5;
+        },
+        ["level-up interval"] = () => KVGame.session["Tabs"]["LevelUpInterval"]["Interval"] = 1,
+        ["global value"] = () => KVSystem.GetEntities("GlobalVariable")["HeroCostBase"] = KVSystem.GetGV("HeroCostBase").GetDouble() * 3,
+        ["awaken ability level"] = () =>
+        {
+            foreach (var ability in Record(5)["AwakenAbils"])
+                ability["Level"] = 1;
+        },
+        ["costume"] = () =>
+        {
+            var costumes = KVGame.session["Player"]["Costumes"][HiredHeroes.Id(8)];
+            costumes["Awaken"]["Active"] = false;
+            costumes["Basic"]["Active"] = true;
+        },
+    };
+
+    public static TheoryData<string> ChangeNames => new(Changes.Keys);
+
+    private static KVEntity Record(int n) => KVGame.session["Player"]["Heroes"][HiredHeroes.Id(n)];
+
+    /// <summary>Every view of the current game, its keys sorted.</summary>
+    private static Dictionary<string, string> Views()
+    {
+        var views = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var view in KVGame.session[HeroManager.HeroesView])
+            views[view.ID!] = JsonWriter.Write(view, sort: true, indented: false);
+        return views;
+    }
+
+    [Theory]
+    [MemberData(nameof(ChangeNames))]
+    public void ViewsRefreshedBeforeAndAfterAChangeReadAsViewsMadeWithIt(string change)
+    {
+        using var log = LogCapture.Start();
+        HiredHeroes.Boot(interval: 10);
+        for (int i = 0; i < 3; i++)
+            HeroManager.UpdateHeroes(true);
+        var before = Views();
+        Changes[change]();
+        HeroManager.UpdateHeroes(true);
+        var after = Views();
+
+        HiredHeroes.Boot(interval: 10);
+        Changes[change]();
+        // The first refresh makes the views; the ones after it refresh them as the kept game's did.
+        for (int i = 0; i < 3; i++)
+            HeroManager.UpdateHeroes(true);
+        var made = Views();
+
+        Assert.Equal(HiredHeroes.Count, made.Count);
+        Assert.Contains(after, view => view.Value != before[view.Key]);
+        foreach (var (id, view) in made)
+            Assert.True(view == after[id], $"{id} refreshed after the {change} differs from its view made with it");
+        Assert.Empty(log.UnexpectedErrors());
+    }
+}
