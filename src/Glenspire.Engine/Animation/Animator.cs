@@ -15,7 +15,6 @@ public sealed class Animator : Component
     private RuntimeAnimatorController? _controller;
     private AnimatorState? _state;
     private PoseWriter? _pose;
-    private Action<string>? _onMissing;
     // Seconds into the state, kept in double so a clip looping for days still moves by a frame's time.
     private double _time;
 
@@ -85,9 +84,12 @@ public sealed class Animator : Component
             return;
         }
         _time = Math.Max(0.0, next);
-        _pose ??= new PoseWriter(GameObject);
-        _pose.Apply(_controller.ClipOf(_state), _time, _onMissing ??= MissingPath);
+        _pose ??= new PoseWriter(GameObject, MissingPath);
+        _pose.Apply(_controller.ClipOf(_state), _time);
     }
+
+    /// <summary>Poses a figure built from a model through the model's rig: <paramref name="slots"/> are its transforms by slot.</summary>
+    internal void UseRig(PoseRig rig, Transforms.Transform[] slots) => _pose = new PoseWriter(GameObject, rig, slots, MissingPath);
 
     protected internal override void OnFrame() => Update(Time.DeltaTime);
 

@@ -27,7 +27,20 @@ public sealed class LegacyAnimation : Component
     public IReadOnlyList<LegacyAnimationState> States => _states;
 
     /// <summary>The state of that name, or null.</summary>
-    public LegacyAnimationState? this[string name] => _states.FirstOrDefault(s => s.Name == name);
+    public LegacyAnimationState? this[string name]
+    {
+        get
+        {
+            foreach (var state in _states)
+            {
+                if (state.Name == name)
+                {
+                    return state;
+                }
+            }
+            return null;
+        }
+    }
 
     /// <summary>Adds a clip under a name (its own name when none is given), replacing one of the same name.</summary>
     public LegacyAnimationState AddClip(AnimationClip clip, string? name = null)
@@ -41,7 +54,7 @@ public sealed class LegacyAnimation : Component
     }
 
     /// <summary>Plays the default clip from the start, under the name it was added with; false when there is none.</summary>
-    public bool Play() => Clip is not null && Play((_states.FirstOrDefault(s => s.Clip == Clip) ?? AddClip(Clip)).Name);
+    public bool Play() => Clip is { } clip && Play((StateOf(clip) ?? AddClip(clip)).Name);
 
     /// <summary>Plays the named clip from the start, stopping any other; an unknown name is logged and returns false.</summary>
     public bool Play(string name)
@@ -61,6 +74,18 @@ public sealed class LegacyAnimation : Component
         state.IsPlaying = true;
         Pose(state);
         return true;
+    }
+
+    private LegacyAnimationState? StateOf(AnimationClip clip)
+    {
+        foreach (var state in _states)
+        {
+            if (state.Clip == clip)
+            {
+                return state;
+            }
+        }
+        return null;
     }
 
     public bool IsPlayingClip(string name) => _playing is { IsPlaying: true } p && p.Name == name;

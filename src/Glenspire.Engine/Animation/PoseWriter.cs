@@ -6,39 +6,126 @@ namespace Glenspire.Engine.Animation;
 
 /// <summary>
 /// Writes sampled clip values onto the transforms below an animated object. Targets are found by
-/// path once per clip and kept; a path that names no object is skipped (logged once by the caller's
-/// choice of <paramref name="onMissing"/>). Rotations are rebuilt from the Euler angles the target
-/// had when first bound, with the animated axes replaced, so no Euler round trip creeps in. A pose asked again at the
+/// path once per clip and kept; a path that names no object is skipped (logged once through the
+/// writer's <c>onMissing</c>). Rotations are rebuilt from the Euler angles the target
+/// had when first posed, with the animated axes replaced, so no Euler round trip creeps in. A pose asked again at the
 /// clip and local time it was last written at, over transforms that still hold what it wrote, is left as it is (a
 /// held pose, a finished clip that does not loop): writing it again would give the same transforms.
+/// A writer of a figure built from a model (<see cref="PoseWriter(GameObject, PoseRig, Transform[], Action{string}?)"/>)
+/// takes its clips' targets from the model's <see cref="PoseRig"/> instead, bound once for all of the model's figures,
+/// and the clip's values at a time from the rig's kept evaluation; once one of its parts is gone it finds its targets
+/// by path as any writer does.
 /// </summary>
-internal sealed class PoseWriter(GameObject root)
+internal sealed class PoseWriter
 {
-    private readonly Dictionary<string, Target?> _targets = new(StringComparer.Ordinal);
+    private readonly GameObject _root;
+    private readonly Action<string>? _onMissing;
+
+    // A figure of a model: its transforms and their posing by rig slot, and the rig clip looked up last.
+    private readonly PoseRig? _rig;
+    private readonly Transform[]? _slots;
+    private readonly Part[]? _parts;
+    private RigClip? _rigClip;
+    private bool _unrigged;
+
+    // Targets found by path (made on first use).
+    private Dictionary<string, Target?>? _targets;
+    private Dictionary<AnimationClip, Bound[]>? _byClip;
     private List<Target> _touched = [];
 
-    // The targets the last pose wrote (the touched list of that pose, swapped with it), and the clip and local time
-    // it was written at.
+    // What the last pose wrote: the rig clip of a rigged pose, else the targets it touched (the touched list of that
+    // pose, swapped with it); and the clip and local time it was written at.
+    private RigClip? _posedRig;
     private List<Target> _posed = [];
     private AnimationClip? _posedClip;
     private float _posedTime;
 
+    public PoseWriter(GameObject root, Action<string>? onMissing = null)
+    {
+        _root = root;
+        _onMissing = onMissing;
+    }
+
+    /// <summary>A writer of a figure built from a model: <paramref name="slots"/> are its transforms by rig slot.</summary>
+    public PoseWriter(GameObject root, PoseRig rig, Transform[] slots, Action<string>? onMissing = null)
+        : this(root, onMissing)
+    {
+        _rig = rig;
+        _slots = slots;
+        _parts = new Part[slots.Length];
+    }
+
     /// <summary>The poses written (not left as they were) since this writer was made.</summary>
     public int Written { get; private set; }
 
-    // Each clip's targets by curve, so a frame's posing asks no path of the table; an entry is looked up again
-    // (through the table) when its object is gone.
-    private readonly Dictionary<AnimationClip, Bound[]> _byClip = [];
-
-    public void Apply(AnimationClip clip, double time, Action<string>? onMissing = null)
+    public void Apply(AnimationClip clip, double time)
     {
-        // The touched list is reused so that posing every frame allocates nothing.
         var t = clip.LocalTime(time);
         if (ReferenceEquals(clip, _posedClip) && t == _posedTime && StillPosed())
         {
             return;
         }
         Written++;
+        if (!(RigClipOf(clip) is { } rigged && ApplyRigged(rigged, t)))
+        {
+            ApplyFound(clip, t);
+        }
+        _posedClip = clip;
+        _posedTime = t;
+    }
+
+    private RigClip? RigClipOf(AnimationClip clip)
+    {
+        if (_rig is null || _unrigged)
+        {
+            return null;
+        }
+        if (!ReferenceEquals(_rigClip?.Clip, clip))
+        {
+            _rigClip = _rig.Bind(clip);
+        }
+        return _rigClip;
+    }
+
+    /// <summary>Poses the figure's slots from the rig's values of the clip; false (nothing written) once a slot is gone.</summary>
+    private bool ApplyRigged(RigClip rigged, float t)
+    {
+        var slots = _slots!;
+        var parts = _parts!;
+        var touched = rigged.Touched;
+        foreach (var slot in touched)
+        {
+            if (slots[slot].GameObject.IsDestroyed)
+            {
+                _unrigged = true;
+                return false;
+            }
+        }
+        var entry = rigged.Entry(t);
+        var values = rigged.Values(entry);
+        var properties = rigged.Properties;
+        var curveSlots = rigged.CurveSlots;
+        foreach (var slot in touched)
+        {
+            parts[slot].Begin(slots[slot]);
+        }
+        for (var i = 0; i < curveSlots.Length; i++)
+        {
+            parts[curveSlots[i]].Set(properties[i], values[i]);
+        }
+        for (var k = 0; k < touched.Length; k++)
+        {
+            ref var part = ref parts[touched[k]];
+            var rotation = part.Rotated ? rigged.Rotation(entry, k, part.Rest, part.Euler) : default;
+            part.Commit(slots[touched[k]], rotation);
+        }
+        _posedRig = rigged;
+        return true;
+    }
+
+    private void ApplyFound(AnimationClip clip, float t)
+    {
+        // The touched list is reused so that posing every frame allocates nothing.
         var curves = clip.Curves;
         var bound = BoundOf(clip);
         for (var i = 0; i < curves.Count; i++)
@@ -47,7 +134,7 @@ internal sealed class PoseWriter(GameObject root)
             ref var entry = ref bound[i];
             if (!entry.Known || (entry.Target is { } held && held.Transform.GameObject.IsDestroyed))
             {
-                entry = new Bound(Find(curve.Path, onMissing), true);
+                entry = new Bound(Find(curve.Path), true);
             }
             var target = entry.Target;
             if (target is null)
@@ -67,13 +154,24 @@ internal sealed class PoseWriter(GameObject root)
         }
         (_posed, _touched) = (_touched, _posed);
         _touched.Clear();
-        _posedClip = clip;
-        _posedTime = t;
+        _posedRig = null;
     }
 
     /// <summary>Whether every target of the last pose is there and holds what the pose wrote.</summary>
     private bool StillPosed()
     {
+        if (_posedRig is { } rigged)
+        {
+            foreach (var slot in rigged.Touched)
+            {
+                var transform = _slots![slot];
+                if (transform.GameObject.IsDestroyed || !_parts![slot].Holds(transform))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
         foreach (var target in _posed)
         {
             if (!target.Holds())
@@ -86,6 +184,7 @@ internal sealed class PoseWriter(GameObject root)
 
     private Bound[] BoundOf(AnimationClip clip)
     {
+        _byClip ??= [];
         if (!_byClip.TryGetValue(clip, out var bound))
         {
             bound = new Bound[clip.Curves.Count];
@@ -94,43 +193,60 @@ internal sealed class PoseWriter(GameObject root)
         return bound;
     }
 
-    private Target? Find(string path, Action<string>? onMissing)
+    private Target? Find(string path)
     {
+        _targets ??= new(StringComparer.Ordinal);
         if (_targets.TryGetValue(path, out var cached) && (cached is null || !cached.Transform.GameObject.IsDestroyed))
         {
             return cached;
         }
-        var o = root;
+        var o = _root;
         foreach (var name in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             var next = o.FindChild(name);
             if (next is null)
             {
-                onMissing?.Invoke(path);
+                _onMissing?.Invoke(path);
                 _targets[path] = null;
                 return null;
             }
             o = next;
         }
-        var target = new Target(o.Transform);
+        var target = new Target(o.Transform, RestOf(o.Transform));
         _targets[path] = target;
         return target;
+    }
+
+    /// <summary>The rest angles of a transform: as a rigged pose first found it (or now, kept for the rigged poses), else its angles now.</summary>
+    private Vector3 RestOf(Transform transform)
+    {
+        if (_slots is not null)
+        {
+            for (var s = 0; s < _slots.Length; s++)
+            {
+                if (ReferenceEquals(_slots[s], transform))
+                {
+                    // One rest for the transform, whichever way it is posed first.
+                    ref var part = ref _parts![s];
+                    if (!part.RestKnown)
+                    {
+                        part.Rest = transform.LocalEulerAngles;
+                        part.RestKnown = true;
+                    }
+                    return part.Rest;
+                }
+            }
+        }
+        return transform.LocalEulerAngles;
     }
 
     /// <summary>A curve's target as last found (null: its path names no object); not known until first looked up.</summary>
     private readonly record struct Bound(Target? Target, bool Known);
 
-    private sealed class Target(Transform transform)
+    /// <summary>A target found by path.</summary>
+    private sealed class Target(Transform transform, Vector3 rest)
     {
-        private readonly Vector3 _restEuler = transform.LocalEulerAngles;
-        private Vector3 _position;
-        private Vector3 _euler;
-        private Vector3 _scale;
-        private bool _rotated;
-        private Vector3 _wrotePosition;
-        private Vector3 _wroteScale;
-        private Quaternion _wroteRotation;
-        private bool _wroteRotated;
+        private Part _part = new() { Rest = rest, RestKnown = true };
 
         public Transform Transform { get; } = transform;
 
@@ -139,46 +255,84 @@ internal sealed class PoseWriter(GameObject root)
         public void Begin()
         {
             Touched = true;
-            _rotated = false;
-            _position = Transform.LocalPosition;
-            _scale = Transform.LocalScale;
-            _euler = _restEuler;
+            _part.Begin(Transform);
+        }
+
+        public void Set(TransformProperty property, float value) => _part.Set(property, value);
+
+        public void Commit()
+        {
+            Touched = false;
+            _part.Commit(Transform, _part.Rotated ? Rotations.FromEuler(_part.Euler) : default);
+        }
+
+        /// <summary>Whether the transform is there and still holds what the last commit wrote.</summary>
+        public bool Holds() => !Transform.GameObject.IsDestroyed && _part.Holds(Transform);
+    }
+
+    /// <summary>
+    /// The posing of one transform: its rest angles (as first posed), the values a pose puts together for it from the
+    /// transform and the clip's curves, and what the last commit wrote.
+    /// </summary>
+    private struct Part
+    {
+        public Vector3 Rest;
+        public bool RestKnown;
+        public Vector3 Position;
+        public Vector3 Euler;
+        public Vector3 Scale;
+        public bool Rotated;
+        private Vector3 _wrotePosition;
+        private Vector3 _wroteScale;
+        private Quaternion _wroteRotation;
+        private bool _wroteRotated;
+
+        public void Begin(Transform transform)
+        {
+            if (!RestKnown)
+            {
+                Rest = transform.LocalEulerAngles;
+                RestKnown = true;
+            }
+            Rotated = false;
+            Position = transform.LocalPosition;
+            Scale = transform.LocalScale;
+            Euler = Rest;
         }
 
         public void Set(TransformProperty property, float value)
         {
             switch (property)
             {
-                case TransformProperty.PositionX: _position.X = value; break;
-                case TransformProperty.PositionY: _position.Y = value; break;
-                case TransformProperty.PositionZ: _position.Z = value; break;
-                case TransformProperty.RotationX: _euler.X = value; _rotated = true; break;
-                case TransformProperty.RotationY: _euler.Y = value; _rotated = true; break;
-                case TransformProperty.RotationZ: _euler.Z = value; _rotated = true; break;
-                case TransformProperty.ScaleX: _scale.X = value; break;
-                case TransformProperty.ScaleY: _scale.Y = value; break;
-                case TransformProperty.ScaleZ: _scale.Z = value; break;
+                case TransformProperty.PositionX: Position.X = value; break;
+                case TransformProperty.PositionY: Position.Y = value; break;
+                case TransformProperty.PositionZ: Position.Z = value; break;
+                case TransformProperty.RotationX: Euler.X = value; Rotated = true; break;
+                case TransformProperty.RotationY: Euler.Y = value; Rotated = true; break;
+                case TransformProperty.RotationZ: Euler.Z = value; Rotated = true; break;
+                case TransformProperty.ScaleX: Scale.X = value; break;
+                case TransformProperty.ScaleY: Scale.Y = value; break;
+                case TransformProperty.ScaleZ: Scale.Z = value; break;
             }
         }
 
-        public void Commit()
+        /// <summary>Writes the pose onto the transform; <paramref name="rotation"/> is the rotation of <see cref="Euler"/> when <see cref="Rotated"/>.</summary>
+        public void Commit(Transform transform, Quaternion rotation)
         {
-            Touched = false;
-            Transform.LocalPosition = _position;
-            Transform.LocalScale = _scale;
-            _wrotePosition = Transform.LocalPosition;
-            _wroteScale = Transform.LocalScale;
-            _wroteRotated = _rotated;
-            if (_rotated)
+            transform.LocalPosition = Position;
+            transform.LocalScale = Scale;
+            _wrotePosition = transform.LocalPosition;
+            _wroteScale = transform.LocalScale;
+            _wroteRotated = Rotated;
+            if (Rotated)
             {
-                Transform.LocalRotation = Rotations.FromEuler(_euler);
-                _wroteRotation = Transform.LocalRotation;
+                transform.LocalRotation = rotation;
+                _wroteRotation = transform.LocalRotation;
             }
         }
 
-        /// <summary>Whether the transform is there and still holds what the last commit wrote.</summary>
-        public bool Holds() =>
-            !Transform.GameObject.IsDestroyed && Transform.LocalPosition == _wrotePosition && Transform.LocalScale == _wroteScale
-            && (!_wroteRotated || Transform.LocalRotation == _wroteRotation);
+        public readonly bool Holds(Transform transform) =>
+            transform.LocalPosition == _wrotePosition && transform.LocalScale == _wroteScale
+            && (!_wroteRotated || transform.LocalRotation == _wroteRotation);
     }
 }

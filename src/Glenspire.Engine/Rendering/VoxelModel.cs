@@ -8,6 +8,8 @@ namespace Glenspire.Engine.Rendering;
 /// </summary>
 public sealed class VoxelModel
 {
+    private PoseRig? _rig;
+
     public VoxelModel(string name, IEnumerable<VoxelModelPart> parts, IEnumerable<AnimationClip> clips)
     {
         Name = name;
@@ -35,6 +37,12 @@ public sealed class VoxelModel
         names.Reverse();
         return string.Join('/', names);
     }
+
+    /// <summary>The clip poses evaluated for this model's figures: one for all the figures posed at one clip and clip time.</summary>
+    public int PosesEvaluated => _rig?.Evaluations ?? 0;
+
+    /// <summary>The slots of this model's figures with its clips bound to them, made for the first figure built.</summary>
+    internal PoseRig Rig => _rig ??= new PoseRig(Name, Parts.Select(p => (p.Name, p.Parent)).ToArray(), Clips);
 
     public AnimationClip? FindClip(string name) => Clips.FirstOrDefault(c => c.Name == name);
 

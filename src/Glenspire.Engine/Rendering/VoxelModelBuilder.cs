@@ -11,7 +11,8 @@ namespace Glenspire.Engine.Rendering;
 /// <see cref="Animator"/> (with a state per clip, playing the first; without clips it has no
 /// controller, so code may give it one) and one child object per part,
 /// nested as the parts are, each with a <see cref="MeshRenderer"/> of its boxes. Every renderer
-/// starts with the one shared material given (or a new plain one per model instance).
+/// starts with the one shared material given (or a new plain one per model instance). The animator poses the parts
+/// through the model's rig, so the figure's clips are bound when it is built.
 /// </summary>
 public static class VoxelModelBuilder
 {
@@ -27,9 +28,14 @@ public static class VoxelModelBuilder
     {
         material ??= new Material(model.Name);
         var runtime = root.Runtime;
+        // A root that already has children could have other objects under a part's name: its clips find their paths.
+        var rigged = root.Children.Count == 0;
+        var slots = new Transform[model.Parts.Count + 1];
+        slots[0] = root.Transform;
         var objects = new Dictionary<string, GameObject>(StringComparer.Ordinal);
-        foreach (var part in model.Parts)
+        for (var i = 0; i < model.Parts.Count; i++)
         {
+            var part = model.Parts[i];
             var under = part.Parent is not null && objects.TryGetValue(part.Parent, out var p) ? p : root;
             var o = runtime.CreateObject(part.Name, under);
             o.Transform.LocalPosition = part.Position;
@@ -46,8 +52,14 @@ public static class VoxelModelBuilder
                 r.SharedMaterial = material;
             }
             objects[part.Name] = o;
+            slots[i + 1] = o.Transform;
         }
-        root.AddComponent<Animator>().Controller = model.CreateController();
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = model.CreateController();
+        if (rigged)
+        {
+            animator.UseRig(model.Rig, slots);
+        }
     }
 
     /// <summary>

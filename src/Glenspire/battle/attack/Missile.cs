@@ -341,7 +341,7 @@ public sealed partial class Missile : UnitUpdator
             return;
         }
         var flight = ResourceManager.GetAnimControler(ShootTypePrefix + _kind);
-        var clip = flight?.Clips.FirstOrDefault();
+        var clip = flight?.FirstClip;
         if (clip is null)
         {
             MissileLog.NoFlightClip(_kind);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glenspire.Battle.World.Units;
 using Glenspire.Engine.Animation;
 using Glenspire.Engine.Geometry;
+using Glenspire.Engine.Objects;
 using Glenspire.Engine.Particles;
 using Glenspire.Engine.Transforms;
 using Glenspire.Entity;
@@ -92,7 +93,7 @@ public sealed partial class KVEffect
         string childName = EntityRead.Text(_context, "BindTransform");
         if (childName.Length > 0)
         {
-            var child = unit.GameObject.Subtree().FirstOrDefault(o => o.Name == childName);
+            var child = Named(unit.GameObject, childName);
             if (child is not null)
                 _bindtr = child.Transform;
         }
@@ -101,6 +102,20 @@ public sealed partial class KVEffect
             if (system.SimulationSpace == SimulationSpace.Custom)
                 system.CustomSimulationSpace = _bindtr;
         }
+    }
+
+    /// <summary>The first object of that name in the subtree, depth first in sibling order (as <c>Subtree</c> lists it); makes nothing.</summary>
+    private static GameObject? Named(GameObject o, string name)
+    {
+        if (o.Name == name)
+            return o;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (Named(children[i], name) is { } found)
+                return found;
+        }
+        return null;
     }
 
     private Vector3 OwnOffset() =>

@@ -116,7 +116,7 @@ public sealed class UnitAnimatorController : Component
                 _overrideController = new AnimatorOverrideController(_animator.Controller!);
                 _animator.Controller = _overrideController;
             }
-            _overrideController[AnimatorController.BaseSlot] = loaded.Clips.FirstOrDefault();
+            _overrideController[AnimatorController.BaseSlot] = loaded.FirstClip;
             _animator.Play(AnimatorController.BaseState, 0f);
         }
         else
