@@ -74,6 +74,9 @@ public abstract class Component : IRoutineOwner
 
     internal bool IsOn { get; set; }
 
+    /// <summary>Whether the component draws (a renderer): its switching on and off moves <see cref="ObjectRuntime.RendererVersion"/>.</summary>
+    internal bool Draws { get; private protected init; }
+
     internal bool Started { get; set; }
 
     /// <summary>The frame calls the component's type overrides, set when it joins its runtime.</summary>

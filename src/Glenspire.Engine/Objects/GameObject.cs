@@ -79,6 +79,7 @@ public sealed class GameObject : ITransformNode
             LayerIndex = Glenspire.Engine.Geometry.Layers.NameToLayer(value);
             // What the cameras draw is kept while the structure stays (see RenderQueue), the layers included.
             Runtime.MarkStructureChanged();
+            Runtime.MarkRenderersChanged();
         }
     }
 

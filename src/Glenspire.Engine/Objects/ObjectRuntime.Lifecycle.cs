@@ -29,11 +29,19 @@ public abstract partial class ObjectRuntime
         if (shouldBeOn && !c.IsOn)
         {
             c.IsOn = true;
+            if (c.Draws)
+            {
+                MarkRenderersChanged();
+            }
             Deliver(c, LifecycleCall.OnEnabled);
         }
         else if (!shouldBeOn && c.IsOn)
         {
             c.IsOn = false;
+            if (c.Draws)
+            {
+                MarkRenderersChanged();
+            }
             Deliver(c, LifecycleCall.OnDisabled);
         }
     }
@@ -219,6 +227,10 @@ public abstract partial class ObjectRuntime
             Deliver(c, LifecycleCall.OnDestroyed);
         }
         c.IsDestroyed = true;
+        if (c.Draws)
+        {
+            MarkRenderersChanged();
+        }
         _sweepNeeded = true;
     }
 }

@@ -58,6 +58,16 @@ public abstract partial class ObjectRuntime
 
     internal void MarkDrawOrderChanged() => DrawOrderVersion++;
 
+    /// <summary>
+    /// Goes up whenever a renderer may have been switched on or off (it came, went, or it or its object was enabled,
+    /// disabled, shown or hidden: its on state changed, see <see cref="Refresh"/>) or an object changed layer: what the
+    /// cameras draw is kept while it stays. Unlike <see cref="StructureVersion"/> it stays while only objects without
+    /// renderers (screens, texts) come, go or switch.
+    /// </summary>
+    public long RendererVersion { get; private set; }
+
+    internal void MarkRenderersChanged() => RendererVersion++;
+
     public RoutineRunner Routines { get; }
 
     /// <summary>Text assets by name ("Data/manifest", template JSON); empty until a host sets one.</summary>
@@ -244,6 +254,10 @@ public abstract partial class ObjectRuntime
     internal void Register(Component component)
     {
         _components.Add(component);
+        if (component.Draws)
+        {
+            MarkRenderersChanged();
+        }
         var calls = FrameCallsOf(component.GetType());
         component.FrameCalls = calls;
         if (calls != FrameCalls.None)

@@ -14,6 +14,10 @@ public sealed class RenderQueue
 {
     private readonly List<CameraPass> _passes = [];
     private readonly List<List<Renderer>> _drawLists = [];
+    // The camera, mask and order (by _orderStamp, which goes up whenever the order is found again or forgotten) each
+    // draw list was filled for.
+    private readonly List<(Camera? Camera, int Mask, int Order)> _filledFor = [];
+    private int _orderStamp;
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _renderers = [];
     private readonly List<DrawKey> _order = [];
@@ -52,15 +56,25 @@ public sealed class RenderQueue
             {
                 _drawLists.Add([]);
             }
-            var drawn = _drawLists[_passes.Count];
-            drawn.Clear();
+            var index = _passes.Count;
+            var drawn = _drawLists[index];
             var mask = camera.CullingMask;
-            foreach (var key in _order)
+            // A list filled for this camera and mask from the order kept since still holds.
+            if (_filledFor.Count <= index)
             {
-                if (Layers.Contains(mask, key.Layer))
+                _filledFor.Add(default);
+            }
+            if (_filledFor[index] != (camera, mask, _orderStamp))
+            {
+                drawn.Clear();
+                foreach (var key in _order)
                 {
-                    drawn.Add(key.Renderer);
+                    if (Layers.Contains(mask, key.Layer))
+                    {
+                        drawn.Add(key.Renderer);
+                    }
                 }
+                _filledFor[index] = (camera, mask, _orderStamp);
             }
             _passes.Add(new CameraPass(camera, camera.Projection, drawn));
         }
@@ -69,25 +83,27 @@ public sealed class RenderQueue
         for (var i = _passes.Count; i < _drawLists.Count; i++)
         {
             _drawLists[i].Clear();
+            _filledFor[i] = default;
         }
         return _passes;
     }
 
     /// <summary>
     /// Puts the drawn renderers into <see cref="_order"/> in drawing order, which no camera changes. The order is kept
-    /// from frame to frame while no object or component of the runtime came, went, was switched on or off or changed
-    /// layer (see <see cref="ObjectRuntime.StructureVersion"/>), no renderer's sorting order or materials changed (see
+    /// from frame to frame while no renderer came, went or was switched on or off and no object changed layer (see
+    /// <see cref="ObjectRuntime.RendererVersion"/>), no renderer's sorting order or materials changed (see
     /// <see cref="ObjectRuntime.DrawOrderVersion"/>) and no kept renderer's material moved to another queue; only then
     /// is it found again from every renderer.
     /// </summary>
     private void SortDrawn(GameRuntime runtime)
     {
-        if (_orderRuntime == runtime && _orderVersion == runtime.StructureVersion && _drawOrderVersion == runtime.DrawOrderVersion
+        if (_orderRuntime == runtime && _orderVersion == runtime.RendererVersion && _drawOrderVersion == runtime.DrawOrderVersion
             && QueuesHold())
         {
             return;
         }
         Sorts++;
+        _orderStamp++;
         runtime.FindComponents(_renderers, includeInactive: true);
         _order.Clear();
         var sorted = true;
@@ -109,7 +125,7 @@ public sealed class RenderQueue
             _order.Sort();
         }
         _orderRuntime = runtime;
-        _orderVersion = runtime.StructureVersion;
+        _orderVersion = runtime.RendererVersion;
         _drawOrderVersion = runtime.DrawOrderVersion;
     }
 
@@ -130,6 +146,7 @@ public sealed class RenderQueue
     private void Forget()
     {
         _order.Clear();
+        _orderStamp++;
         _orderRuntime = null;
     }
 

@@ -11,6 +11,8 @@ namespace Glenspire.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
+    protected Renderer() => Draws = true;
+
     private Material?[] _shared = [];
     private Material[]? _instances;
     // Made ahead by PrepareOwnMaterials for the slots as they are: the copies the first use fills instead of making.

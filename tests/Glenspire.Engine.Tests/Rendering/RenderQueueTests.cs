@@ -1,6 +1,7 @@
 using Glenspire.Engine;
 using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Objects;
 
 namespace Glenspire.Tests.Engine.Rendering;
 
@@ -80,7 +81,7 @@ public class RenderQueueTests
     [Fact]
     public void A_kept_queue_finds_its_order_once_while_nothing_changes_and_again_after_each_change()
     {
-        MakeCamera("Main");
+        var camera = MakeCamera("Main");
         var first = MakeRenderer("First", 2000, 0);
         var second = MakeRenderer("Second", 2000, 0);
         var holder = _runtime.CreateObject("Holder");
@@ -92,26 +93,38 @@ public class RenderQueueTests
         }
         Assert.Equal(1, queue.Sorts);
 
-        Action[] changes =
+        // Each change either can move or switch a renderer (the order is found again) or cannot (it is kept); either
+        // way the kept passes are what a fresh build gives.
+        GameObject? plain = null;
+        (Action Change, bool Finds)[] changes =
         [
-            () => first.SortingOrder = 2,
-            () => second.Material.RenderQueue = 1000,
-            () => holder.SetActive(false),
-            () => holder.SetActive(true),
-            () => held.Enabled = false,
-            () => MakeRenderer("Third", 2000, -1),
-            () => second.GameObject.SetParent(holder),
+            (() => first.SortingOrder = 2, true),
+            (() => second.Material.RenderQueue = 1000, true),
+            (() => holder.SetActive(false), true),
+            (() => holder.SetActive(true), true),
+            (() => held.Enabled = false, true),
+            (() => MakeRenderer("Third", 2000, -1), true),
+            (() => first.GameObject.Layer = Layers.Hero, true),
+            (() => camera.CullingMask = Layers.GetMask(Layers.Default), false),
+            (() => camera.CullingMask = Layers.Everything, false),
+            (() => plain = _runtime.CreateObject("Plain"), false),
+            (() => plain!.SetActive(false), false),
+            (() => second.GameObject.SetParent(holder), false),
+            (() => holder.SetActive(false), true),
+            (() => holder.SetActive(true), true),
+            (() => first.GameObject.Destroy(), true),
         ];
-        foreach (var change in changes)
+        foreach (var (change, finds) in changes)
         {
             var sorts = queue.Sorts;
             change();
+            _runtime.Step(0.01f);
             var kept = queue.Fill(_runtime);
             Assert.Equal(RenderQueue.Build(_runtime).Select(Names), kept.Select(Names));
-            Assert.Equal(sorts + 1, queue.Sorts);
+            Assert.Equal(finds ? sorts + 1 : sorts, queue.Sorts);
             queue.Fill(_runtime);
-            Assert.Equal(sorts + 1, queue.Sorts);
+            Assert.Equal(finds ? sorts + 1 : sorts, queue.Sorts);
         }
-        Assert.Equal(["Second", "Third", "First"], Names(Assert.Single(queue.Fill(_runtime))));
+        Assert.Equal(["Second", "Third"], Names(Assert.Single(queue.Fill(_runtime))));
     }
 }
