@@ -76,7 +76,7 @@ snap options-sound-off || exit 1
 until_more "Options: .* sound on" "${sound[@]}" || fail "the sound did not switch on again"
 until_logged "Pause by \[AccountRemoval\]" "${removal[@]}" || fail "the account-removal page did not open"
 sleep 2
-import -window "$window" "$out/options-removal.png" 2>/dev/null || echo "no screenshot of the account-removal page (import failed)"
+snap options-removal || echo "no picture of the account-removal page"
 until_logged "Resume by \[AccountRemoval\]" "${back[@]}" || fail "the account-removal page did not close"
 # Close the window (the game, paused under it, runs on), then quit through the exit prompt, so that the program ends
 # cleanly and writes its last lines whatever the speed of its frames.
@@ -85,11 +85,11 @@ until_logged "Resume by \\[Option\\]" "${close[@]}" || fail "the options window 
 grep -q "Stages: list " "$log" || fail "the stage list never showed"
 press_named_until "Stages: prestige window open" Actions/Prestige 7 || fail "the prestige window did not open"
 sleep 3
-import -window "$window" "$out/options-prestige.png" 2>/dev/null || echo "no screenshot of the prestige window (import failed)"
+snap options-prestige || echo "no picture of the prestige window"
 until_logged "Stages: prestige window closed" "${cancel[@]}" || fail "the prestige window did not close"
 press_named_until "Menu: open, jobs " MenuButton 7 || fail "the menu did not open"
 sleep 2
-import -window "$window" "$out/options-menu.png" 2>/dev/null || echo "no screenshot of the menu (import failed)"
+snap options-menu || echo "no picture of the menu"
 press_named_until "Menu: auto fever on" Toggles/AutoFever 7 || fail "automatic fever did not switch on"
 press_named_until "Menu: closed" MenuPanel/Close 7 || fail "the menu did not close"
 for _ in 1 2 3 4 5 6; do

@@ -40,7 +40,7 @@ public class BuffNoticeMenuTests
         Assert.Equal("Sprites/Icons/Skills/Skill3", icons[0].GetComponent<Image>()!.Sprite?.Name);
 
         var sw = panel.FindChild("BuffDetail")!;
-        var details = panel.FindChild("BuffDetails")!.FindChild("Lines")!;
+        var details = panel.FindChild("BuffDetails")!.FindChild("Lines")!.FindChild("Viewport")!.FindChild("Content")!;
         bool before = KVGame.session["Options"]["BuffNoticeDetail"];
         foreach (var on in new[] { !before, before })
         {
