@@ -127,7 +127,7 @@ public sealed partial class AccountStore
         }
         return new KnownRecord(write.HotText ?? stored!.HotText, blocks, version)
         {
-            Record = Volatile.Read(ref _knownRecordCount) < MostKeptParsed ? RecordCopy.Copy(record, BlockKeys, blocks.Keys) : null,
+            Record = Volatile.Read(ref _knownRecordCount) < MostKeptParsed ? RecordCopy.Copy(record, BlockKeys, blocks) : null,
         };
     }
 }

@@ -237,9 +237,17 @@ public sealed partial class AccountStore
         if (StoredVersion(shared, accountId) != readVersion)
             return WriteOutcome.RowsChanged;
         ApplyWrite(shared, accountId, write, now);
-        written = StoredVersion(shared, accountId) ?? 0;
+        written = VersionAfter(readVersion, write);
         return WriteOutcome.Written;
     }
+
+    /// <summary>
+    /// The version <paramref name="write"/> leaves a record at that was at <paramref name="readVersion"/> (null: none
+    /// stored), as the triggers count it: a new record starts at 0 (its blocks, written before it, count nothing), and a
+    /// stored one counts each block written or removed and the record's own text once.
+    /// </summary>
+    private static long VersionAfter(long? readVersion, RecordWrite write) =>
+        readVersion is not { } version ? 0 : version + write.Blocks.Count + (write.HotText is null ? 0 : 1);
 
     private static long? StoredVersion(StoreConnection db, long accountId)
     {
@@ -314,6 +322,10 @@ public sealed partial class AccountStore
             byte[]? before = stored?.BlockTexts.GetValueOrDefault(name);
             if (record[name] is { } block)
             {
+                // A block still as it was read from its stored text is unchanged.
+                if (before is not null && RecordCopy.ParsedText(block) is { } read
+                    && System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(read).SequenceEqual(before))
+                    continue;
                 block.WriteTo(writer.Json);
                 if (writer.Changed(before) is { } text)
                     blocks.Add((name, text));

@@ -7,8 +7,12 @@ public sealed partial class AccountStore
     /// <summary>Most writes one shared transaction carries: the work inside the write turn stays bounded.</summary>
     private const int MostWritesATransaction = 64;
 
-    /// <summary>Pages the writing connection keeps in its cache (in KiB, as SQLite counts a negative size).</summary>
-    private const int WriterCacheKiB = 64 * 1024;
+    /// <summary>
+    /// Pages the writing connection keeps in its cache (in KiB, as SQLite counts a negative size). The file is read
+    /// through its memory map, so the cache mostly holds pages written; every commit walks the cache's whole table
+    /// (SQLite trims it to the file's size), so a large one costs each commit more than it saves.
+    /// </summary>
+    private const int WriterCacheKiB = 2 * 1024;
 
     private readonly object _queueGate = new();
     private readonly Queue<QueuedWrite> _queued = new();

@@ -17,53 +17,74 @@ internal static class RecordCopy
 
     /// <summary>
     /// The copy of <paramref name="record"/> as its texts parse: its keys but the <paramref name="blockKeys"/> in their
-    /// order, then the blocks stored apart in the order of <paramref name="storedBlocks"/>; null where
-    /// <see cref="Available"/> is false.
+    /// order, then the blocks stored apart in the order of <paramref name="storedBlocks"/> (each with the text it is
+    /// stored as); null where <see cref="Available"/> is false. A value still as it was read is shared; the values
+    /// the change wrote are written out together and read back in one parse, and a block it wrote is read from its text.
     /// </summary>
-    public static JsonObject? Copy(JsonObject record, IReadOnlyList<string> blockKeys, IEnumerable<string> storedBlocks)
+    public static JsonObject? Copy(JsonObject record, IReadOnlyList<string> blockKeys, IEnumerable<KeyValuePair<string, byte[]>> storedBlocks)
     {
         if (!Available)
             return null;
         var properties = new List<KeyValuePair<string, JsonNode?>>(record.Count);
+        // The values written since the read, by their place in the copy, written out as one object of their own.
+        List<int>? written = null;
+        var writer = RecordWriter.Start();
         foreach (var (key, value) in record)
         {
-            if (!blockKeys.Contains(key))
-                properties.Add(new(key, CopyOf(value)));
+            if (Contains(blockKeys, key))
+                continue;
+            var shared = value is null ? null : Shared(value);
+            if (value is not null && shared is null)
+            {
+                if (written is null)
+                {
+                    written = new List<int>(16);
+                    writer.Json.WriteStartObject();
+                }
+                written.Add(properties.Count);
+                writer.Json.WritePropertyName(key);
+                value.WriteTo(writer.Json);
+            }
+            properties.Add(new(key, shared));
         }
-        foreach (var name in storedBlocks)
-            properties.Add(new(name, CopyOf(record[name])));
+        if (written is not null)
+        {
+            writer.Json.WriteEndObject();
+            writer.Json.Flush();
+            var reader = new Utf8JsonReader(writer.Written);
+            var parsed = JsonElement.ParseValue(ref reader);
+            int next = 0;
+            foreach (var property in parsed.EnumerateObject())
+            {
+                int at = written[next++];
+                properties[at] = new(properties[at].Key, Node(property.Value));
+            }
+        }
+        writer.Clear();
+        foreach (var (name, text) in storedBlocks)
+            properties.Add(new(name, record[name] is { } block && Shared(block) is { } same ? same : JsonNode.Parse(text)));
         return new JsonObject(properties);
     }
 
-    private static JsonNode? CopyOf(JsonNode? node)
+    private static bool Contains(IReadOnlyList<string> keys, string key)
     {
-        switch (node)
+        for (int i = 0; i < keys.Count; i++)
         {
-            case null:
-                return null;
-            case JsonObject obj:
-                if (ParsedText(obj) is { } objText)
-                    return JsonObject.Create(objText);
-                var properties = new List<KeyValuePair<string, JsonNode?>>(obj.Count);
-                foreach (var (key, value) in obj)
-                    properties.Add(new(key, CopyOf(value)));
-                return new JsonObject(properties);
-            case JsonArray array:
-                if (ParsedText(array) is { } arrayText)
-                    return JsonArray.Create(arrayText);
-                var items = new JsonNode?[array.Count];
-                for (int i = 0; i < items.Length; i++)
-                    items[i] = CopyOf(array[i]);
-                return new JsonArray(items);
-            case JsonValue value when value.TryGetValue(out JsonElement element):
-                return JsonValue.Create(element);
-            default:
-                // A value a change wrote: it reads as its text would.
-                var writer = RecordWriter.Start();
-                node.WriteTo(writer.Json);
-                return JsonNode.Parse(writer.Changed(null)!);
+            if (string.Equals(keys[i], key, StringComparison.Ordinal))
+                return true;
         }
+        return false;
     }
+
+    /// <summary>A new node standing for the same parsed text as <paramref name="node"/>, or null when it is not its parsed text.</summary>
+    private static JsonNode? Shared(JsonNode node) => ParsedText(node) is { } text ? Node(text) : null;
+
+    private static JsonNode Node(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.Object => JsonObject.Create(element)!,
+        JsonValueKind.Array => JsonArray.Create(element)!,
+        _ => JsonValue.Create(element)!,
+    };
 
     /// <summary>
     /// The parsed text a node still stands for: a value read from text, an object or array not read into nodes of its

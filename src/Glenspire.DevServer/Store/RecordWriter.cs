@@ -42,6 +42,18 @@ internal sealed class RecordWriter
         return text;
     }
 
+    /// <summary>
+    /// Whether <paramref name="node"/> as compact JSON text (as <see cref="JsonNode.ToJsonString"/> writes it) is at most
+    /// <paramref name="most"/> UTF-8 bytes. A node still as it was parsed is not written when its text is short enough
+    /// that no writing of it can pass the length: the writer's escapes take at most six bytes for each byte they stand for.
+    /// </summary>
+    public static bool Fits(JsonNode node, int most)
+    {
+        if (RecordCopy.ParsedText(node) is { } text && System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(text).Length <= most / 6)
+            return true;
+        return Utf8Length(node) <= most;
+    }
+
     /// <summary>The length in UTF-8 bytes of <paramref name="node"/> as compact JSON text (as <see cref="JsonNode.ToJsonString"/> writes it).</summary>
     public static int Utf8Length(JsonNode node)
     {
@@ -53,7 +65,18 @@ internal sealed class RecordWriter
         return length;
     }
 
-    private void Clear()
+    /// <summary>The text written since the last one, flushed; valid until the next write or <see cref="Clear"/>.</summary>
+    public ReadOnlySpan<byte> Written
+    {
+        get
+        {
+            Json.Flush();
+            return _buffer.WrittenSpan;
+        }
+    }
+
+    /// <summary>Empties the writer (its buffer let go when it grew large).</summary>
+    public void Clear()
     {
         if (_buffer.Capacity > MostKeptBytes)
             _buffer = new ArrayBufferWriter<byte>(4096);

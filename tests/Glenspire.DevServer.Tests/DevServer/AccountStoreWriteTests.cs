@@ -125,6 +125,47 @@ public sealed class AccountStoreWriteTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Each_kind_of_write_leaves_the_version_the_next_change_finds_stored(bool awaited)
+    {
+        var account = Store.SignInGuest(null, DateTimeOffset.UtcNow).Account;
+        Task Change(Action<JsonObject> change)
+        {
+            int Decide(JsonObject record)
+            {
+                change(record);
+                return 0;
+            }
+            return awaited
+                ? Store.ChangePlayerAsync(account.Id, DateTimeOffset.UtcNow, () => [], Decide)
+                : Task.FromResult(Store.ChangePlayer(account.Id, DateTimeOffset.UtcNow, () => [], Decide));
+        }
+
+        // A new record with a block, the record alone, a block added, one changed with the record, one removed, none.
+        await Change(record => (record["Gem"], record["Heroes"]) = (1, new JsonObject { ["Knight"] = 1 }));
+        await Change(record => record["Gem"] = 2);
+        await Change(record => record["Modes"] = new JsonObject { ["Normal"] = "Preset1" });
+        await Change(record => (record["Gem"], record["Heroes"]!["Knight"]) = (3, 2));
+        await Change(record => record.Remove("Modes"));
+        await Change(record => record["Gem"] = 3);
+        await Change(record => (record["Heroes"]!["Knight"], record["Skills"], record["Statistics"]) = (4, new JsonObject(), new JsonObject { ["Kills"] = 9 }));
+        Assert.Equal(0, Store.ChangesDecidedAgain);
+
+        // Only a version that is the stored one finds the record unchanged: a write from outside is still seen.
+        using (var db = Outside())
+        {
+            using var write = db.CreateCommand();
+            write.CommandText = "UPDATE players SET record = json_set(record, '$.Gem', 40)";
+            write.ExecuteNonQuery();
+        }
+        await Change(record => record["Gem"] = record["Gem"]!.GetValue<int>() + 1);
+        Assert.Equal(1, Store.ChangesDecidedAgain);
+        var stored = Store.LoadPlayer(account.Id)!;
+        Assert.Equal("""{"Gem":41,"Heroes":{"Knight":4},"Skills":{},"Statistics":{"Kills":9}}""", stored.ToJsonString());
+    }
+
+    [Theory]
     [InlineData("UPDATE players SET record = json_set(record, '$.Gem', 500)", false)]
     [InlineData("INSERT INTO player_blocks (account_id, name, block) SELECT account_id, 'Heroes', '{\"Knight\":{}}' FROM players", false)]
     [InlineData("UPDATE players SET record = json_set(record, '$.Gem', 500)", true)]

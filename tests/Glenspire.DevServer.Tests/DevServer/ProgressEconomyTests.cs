@@ -193,6 +193,23 @@ public sealed class ProgressEconomyTests : ClockedServerTests
         Assert.Null(record["Statistics"]);
     }
 
+    [Theory]
+    // Short as sent, but six times as long once its characters are escaped as the record stores them.
+    [InlineData("<", 2, false)]
+    // Long as sent, for its spaces, but short as the record stores it.
+    [InlineData(" ", 2, true)]
+    public async Task A_block_is_measured_as_the_record_stores_it_not_as_it_was_sent(string filler, int fillerShare, bool taken)
+    {
+        var (token, account) = await SignInAsync();
+        var filling = string.Concat(Enumerable.Repeat(filler, _rules.MaxBlockBytes / fillerShare));
+        var statistics = filler == " " ? "{" + filling + "\"Kills\": 5}" : "{\"Kills\": \"" + filling + "\"}";
+
+        var (status, _) = await Client.PostJsonAsync("Player/Update", "{\"ClearStage\": 1, \"Statistics\": " + statistics + "}", token);
+
+        Assert.Equal(taken ? 200 : 500, status);
+        Assert.Equal(taken, Fixture.Server.Accounts.LoadPlayer(account)?["Statistics"] is JsonObject);
+    }
+
     [Fact]
     public async Task A_body_that_unpacks_to_8_MiB_is_refused_in_the_wire_form()
     {

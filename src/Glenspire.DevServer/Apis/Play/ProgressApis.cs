@@ -324,7 +324,7 @@ public sealed class ProgressApis : IApiModule
     {
         foreach (var key in ReportedBlocks)
         {
-            if (body[key] is { } part && RecordWriter.Utf8Length(part) > rules.MaxBlockBytes)
+            if (body[key] is { } part && !RecordWriter.Fits(part, rules.MaxBlockBytes))
                 return ApiResult.Refuse("STR_Error_BadRequest",
                     JsonValue.Create($"the block \"{key}\" is larger than {rules.MaxBlockBytes} bytes"));
         }
