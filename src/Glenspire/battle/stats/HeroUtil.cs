@@ -111,10 +111,21 @@ public static partial class HeroUtil
         double baseRate = KVInPlace.Number(ability, "BaseRate");
         double bonusRate = KVInPlace.Number(ability, "BonusRate");
         double r = rankBase + rankFactor * (abilityLevel - 1);
-        double oldMax = KVSystem.GetGV("MaxRankLevelOld").GetDouble();
-        var big = KVSystem.GetGV("BigAbility");
+        double oldMax;
+        KVEntity? big;
+        // Every rebuild works out every ability's value: the global values are read once while the data keeps them.
+        if (StatEngineState.Current.AbilityGlobals() is { } globals)
+        {
+            oldMax = globals.OldMaxRank;
+            big = globals.Big;
+        }
+        else
+        {
+            oldMax = KVSystem.GetGV("MaxRankLevelOld").GetDouble();
+            big = KVSystem.GetGV("BigAbility");
+        }
         string mainStat = KVInPlace.Text(ability, HeroStatKeys.MainStat);
-        bool curve = !World.Buffs.LogScale.IsOn && mainStat.Length > 0 && !big.IsValue && big.IsExistChild(mainStat) && r > oldMax;
+        bool curve = !World.Buffs.LogScale.IsOn && mainStat.Length > 0 && big is not null && !big.IsValue && big.IsExistChild(mainStat) && r > oldMax;
         if (!curve || rankFactor == 0)
             return baseRate + bonusRate * abilityLevel;
         double lastOld = Math.Floor((oldMax - rankBase) / rankFactor) + 1;

@@ -33,6 +33,29 @@ public sealed class StatEngineState
     /// <summary>The ability columns one rebuild found on its hero, by table place; reused so a rebuild allocates no list.</summary>
     internal List<int> ScratchColumns { get; } = [];
 
+    /// <summary>The column places of the key texts met so far, by the text object itself: -1 for a key that is no column.</summary>
+    private readonly Dictionary<string, int> _columnsByText = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Keys kept at most before the table starts again, so texts made on the fly cannot pile up.</summary>
+    private const int MaxColumnTexts = 8192;
+
+    /// <summary>
+    /// The key's place in the ability column table (<see cref="UnitUtil.ColumnIndex"/>), -1 when it is no column: found
+    /// once per key text, as a rebuild walks every key of its hero, and heroes keep the same key texts from rebuild to
+    /// rebuild.
+    /// </summary>
+    internal int ColumnOf(string key)
+    {
+        if (_columnsByText.TryGetValue(key, out int index))
+            return index;
+        if (!UnitUtil.ColumnIndex.TryGetValue(key, out index))
+            index = -1;
+        if (_columnsByText.Count >= MaxColumnTexts)
+            _columnsByText.Clear();
+        _columnsByText[key] = index;
+        return index;
+    }
+
     /// <summary>Session "Recalc", the requests of the next pass, placed again after each pass deletes it.</summary>
     internal KeptRequests Requests { get; } = new(HeroStatKeys.Recalc);
 
@@ -131,31 +154,88 @@ public sealed class StatEngineState
     ];
 
     private readonly BaseCostValues _costValues = new();
-    private KVEntity? _costSpace;
-    private long _costStamp;
+    private bool _costFilled;
+    private readonly AbilityValueGlobals _abilityGlobals = new();
+    private bool _abilityFilled;
+    private KVEntity? _globals;
+    private long _globalsStamp;
 
     /// <summary>
-    /// The base cost's global values, read once while data "GlobalVariable" stays the same container and nothing is
-    /// written to its children (its <see cref="KVContainer.ContentStamp"/>), as every rebuild prices a level or two; null
-    /// when the space is no live container or one of the values is no plain value (read each time, as before).
+    /// Data "GlobalVariable" when it is a live container, the values read from it forgotten once it is another
+    /// container or anything was written to its children (its <see cref="KVContainer.ContentStamp"/>) since; else null.
     /// </summary>
-    internal BaseCostValues? CostValues()
+    private KVContainer? Globals()
     {
         var space = KVSystem.GetEntities("GlobalVariable");
         if (space is not KVContainer { IsDetached: false } live)
             return null;
-        if (ReferenceEquals(space, _costSpace) && live.ContentStamp == _costStamp)
-            return _costValues;
-        foreach (var key in BaseCostKeys)
+        if (!ReferenceEquals(space, _globals) || live.ContentStamp != _globalsStamp)
         {
-            // A branch where a number belongs logs each time it is read: left to the ordinary reads.
-            if (KVInPlace.Child(space, key) is { } child && child is not KVValue)
-                return null;
+            _costFilled = false;
+            _abilityFilled = false;
+            _globals = space;
+            _globalsStamp = live.ContentStamp;
         }
-        _costValues.Fill();
-        _costSpace = space;
-        _costStamp = live.ContentStamp;
+        return live;
+    }
+
+    /// <summary>Whether each key holds a plain value or nothing: a branch where a number belongs logs each time it is read, so it is left to the ordinary reads.</summary>
+    private static bool PlainValues(KVContainer space, ReadOnlySpan<string> keys)
+    {
+        foreach (var key in keys)
+        {
+            if (KVInPlace.Child(space, key) is { } child && child is not KVValue)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The base cost's global values, read once while data "GlobalVariable" stays as it is (see <see cref="Globals"/>),
+    /// as every rebuild prices a level or two; null when the space is no live container or one of the values is no
+    /// plain value (read each time, as before).
+    /// </summary>
+    internal BaseCostValues? CostValues()
+    {
+        if (Globals() is not { } space)
+            return null;
+        if (!_costFilled)
+        {
+            if (!PlainValues(space, BaseCostKeys))
+                return null;
+            _costValues.Fill();
+            _costFilled = true;
+        }
         return _costValues;
+    }
+
+    /// <summary>The global values an ability's value at a level reads (<see cref="HeroUtil.GetAbilityValue"/>).</summary>
+    internal sealed class AbilityValueGlobals
+    {
+        /// <summary>"MaxRankLevelOld".</summary>
+        public double OldMaxRank;
+
+        /// <summary>"BigAbility" as the data holds it; null when it holds nothing.</summary>
+        public KVEntity? Big;
+    }
+
+    /// <summary>
+    /// The global values of an ability's value, read once while data "GlobalVariable" stays as it is, as every rebuild
+    /// works out the value of every ability; null as <see cref="CostValues"/> is.
+    /// </summary>
+    internal AbilityValueGlobals? AbilityGlobals()
+    {
+        if (Globals() is not { } space)
+            return null;
+        if (!_abilityFilled)
+        {
+            if (!PlainValues(space, ["MaxRankLevelOld"]))
+                return null;
+            _abilityGlobals.OldMaxRank = KVSystem.GetGV("MaxRankLevelOld").GetDouble();
+            _abilityGlobals.Big = KVInPlace.Child(space, "BigAbility") is not null ? KVSystem.GetGV("BigAbility") : null;
+            _abilityFilled = true;
+        }
+        return _abilityGlobals;
     }
 
     /// <summary>The state of the current runtime's game, made on first use.</summary>

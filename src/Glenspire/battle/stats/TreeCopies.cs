@@ -18,22 +18,47 @@ internal static class TreeCopies
 
     private const int MaxContainers = 64;
 
-    private sealed class Marked(KVContainer source, KVContainer[] containers, long[] stamps)
+    private sealed class Marked(KVContainer source, KVContainer[] containers, long[] stamps, ValueKey variant)
     {
         public readonly KVContainer Source = source;
 
-        /// <summary>The copy's containers, then the source's, each tree in the order of a walk from its top.</summary>
+        /// <summary>The target's containers, then the source's, each tree in the order of a walk from its top.</summary>
         public readonly KVContainer[] Containers = containers;
 
         public readonly long[] Stamps = stamps;
+
+        public readonly ValueKey Variant = variant;
     }
 
     private static readonly ConditionalWeakTable<KVContainer, Marked> Marks = new();
 
     /// <summary>Whether the container under <paramref name="key"/> was marked as the copy of <paramref name="source"/> and neither was written to since.</summary>
-    public static bool Holds(KVEntity parent, string key, KVEntity source)
+    public static bool Holds(KVEntity parent, string key, KVEntity source) =>
+        KVInPlace.Branch(parent, key) is { } copy && Unchanged(copy, source, default);
+
+    /// <summary>
+    /// Marks the container under <paramref name="key"/> as just written over from <paramref name="source"/>, when it
+    /// reads as the source's copy and both trees are plain; else it loses any mark.
+    /// </summary>
+    public static void Mark(KVEntity parent, string key, KVEntity source)
     {
-        if (KVInPlace.Branch(parent, key) is not { } copy || !Marks.TryGetValue(copy, out var mark) || !ReferenceEquals(mark.Source, source))
+        if (KVInPlace.Branch(parent, key) is not { } copy)
+            return;
+        if (source is not KVContainer { IsDetached: false } from || ReferenceEquals(copy, from) || !KVCopyOver.Fits(copy, from))
+        {
+            Marks.Remove(copy);
+            return;
+        }
+        Record(copy, from, default);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="target"/> was <see cref="Record"/>ed as worked out from <paramref name="source"/> with the
+    /// same <paramref name="variant"/>, and neither tree was written to since.
+    /// </summary>
+    public static bool Unchanged(KVContainer target, KVEntity source, ValueKey variant)
+    {
+        if (!Marks.TryGetValue(target, out var mark) || !ReferenceEquals(mark.Source, source) || !mark.Variant.Equals(variant))
             return false;
         var containers = mark.Containers;
         var stamps = mark.Stamps;
@@ -46,25 +71,24 @@ internal static class TreeCopies
     }
 
     /// <summary>
-    /// Marks the container under <paramref name="key"/> as just written over from <paramref name="source"/>, when it
-    /// reads as the source's copy and both trees are plain; else it loses any mark.
+    /// Records <paramref name="target"/> as just worked out, as a whole, from <paramref name="source"/> and
+    /// <paramref name="variant"/>; a target or source that is no live container of plain containers (or too large a
+    /// tree) loses any record instead.
     /// </summary>
-    public static void Mark(KVEntity parent, string key, KVEntity source)
+    public static void Record(KVContainer target, KVEntity source, ValueKey variant)
     {
-        if (KVInPlace.Branch(parent, key) is not { } copy)
-            return;
         var containers = new List<KVContainer>();
-        if (source is not KVContainer { IsDetached: false } from || ReferenceEquals(copy, from) || !KVCopyOver.Fits(copy, from)
-            || !Walk(copy, containers, 0) || !Walk(from, containers, 0))
+        if (target.IsDetached || source is not KVContainer { IsDetached: false } from || variant.Kind == ValueKey.Other
+            || !Walk(target, containers, 0) || !Walk(from, containers, 0))
         {
-            Marks.Remove(copy);
+            Marks.Remove(target);
             return;
         }
         var list = containers.ToArray();
         var stamps = new long[list.Length];
         for (int i = 0; i < list.Length; i++)
             stamps[i] = list[i].ContentStamp;
-        Marks.AddOrUpdate(copy, new Marked(from, list, stamps));
+        Marks.AddOrUpdate(target, new Marked(from, list, stamps, variant));
     }
 
     /// <summary>Adds the container and every container inside it; false when any child is a link, an overlay or a placeholder, or the tree is too large.</summary>
@@ -89,5 +113,42 @@ internal static class TreeCopies
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// What an entity holds under a key, compared as its kind and value: absent, a number (by its bits, so 1 and 1.0
+    /// kept as a whole number or a double differ), a text, or anything else (<see cref="Other"/>, which compares as
+    /// nothing: no record is made with it).
+    /// </summary>
+    public readonly record struct ValueKey(int Kind, long Bits, string? Text)
+    {
+        public const int Absent = 0;
+        public const int Number = 1;
+        public const int Whole = 2;
+        public const int Words = 3;
+        public const int Other = 4;
+
+        /// <summary>
+        /// The value under <paramref name="key"/> of <paramref name="entity"/>, read in place without making a node;
+        /// <see cref="Other"/> for an entity that is no live container.
+        /// </summary>
+        public static ValueKey Of(KVEntity entity, string key)
+        {
+            if (entity is not KVContainer { IsDetached: false } live)
+                return new ValueKey(Other, 0, null);
+            int i = live.Map.IndexOf(key);
+            if (i < 0)
+                return new ValueKey(Absent, 0, null);
+            ref var entry = ref live.Map.EntryAt(i);
+            return entry.Value switch
+            {
+                null => new ValueKey(KVMap.IsInt(entry.Bits) ? Whole : Number, entry.Bits, null),
+                string text => new ValueKey(Words, 0, text),
+                KVValueInt whole => new ValueKey(Whole, KVMap.IntBits(whole.value), null),
+                KVValueDouble number => new ValueKey(Number, BitConverter.DoubleToInt64Bits(number.value), null),
+                KVValueString text => new ValueKey(Words, 0, text.value),
+                _ => new ValueKey(Other, 0, null),
+            };
+        }
     }
 }

@@ -189,6 +189,6 @@ public static partial class UnitUtil
     public static readonly IReadOnlySet<string> abilityColsHash = new HashSet<string>(abilityCols, StringComparer.Ordinal);
 
     /// <summary>Each column's place in the table: the rebuild's membership test and its deletion order.</summary>
-    private static readonly IReadOnlyDictionary<string, int> ColumnIndex =
+    internal static readonly IReadOnlyDictionary<string, int> ColumnIndex =
         abilityCols.Select((key, i) => (key, i)).ToDictionary(c => c.key, c => c.i, StringComparer.Ordinal);
 }

@@ -70,7 +70,8 @@ public static partial class UnitUtil
     /// </summary>
     private static void WipeColumns(KVEntity hero)
     {
-        var found = StatEngineState.Current.ScratchColumns;
+        var state = StatEngineState.Current;
+        var found = state.ScratchColumns;
         found.Clear();
         // The keys alone are walked: no value node is made of a number or text the hero keeps inline.
         var children = new KVLiveChildren(hero).GetEnumerator();
@@ -78,7 +79,7 @@ public static partial class UnitUtil
         {
             while (children.MoveNext())
             {
-                if (ColumnIndex.TryGetValue(children.CurrentKey, out var index))
+                if (state.ColumnOf(children.CurrentKey) is var index and >= 0)
                     found.Add(index);
             }
         }

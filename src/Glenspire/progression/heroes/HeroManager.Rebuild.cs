@@ -200,6 +200,14 @@ public partial class HeroManager
         // A view that has no table yet (a summon's) gets one made whole, each entry filled before it is placed; a view
         // that has one is written in place, its entries, details and their keys kept.
         var held = KVInPlace.Child(hero, "PromotionView");
+        // A table that neither it nor the rows were written to since this wrote it, for the same awakening, holds what
+        // writing it again would write: its entries are worked out from those alone.
+        var awaken = TreeCopies.ValueKey.Of(hero, HeroStatKeys.Awaken);
+        if (held is KVContainer unchanged && TreeCopies.Unchanged(unchanged, rows, awaken))
+        {
+            PutCurrentPromotion(hero, unchanged, promote);
+            return;
+        }
         var table = held ?? new KVContainer(KVInPlace.Count(rows));
         int n = 0;
         foreach (var row in new KVLiveChildren(rows))
@@ -232,10 +240,26 @@ public partial class HeroManager
             hero["PromotionView"] = table;
         else if (KVInPlace.Count(table) > n)
             DropEntriesAfter(table, n);
+        if (KVInPlace.Branch(hero, "PromotionView") is { } placed)
+            TreeCopies.Record(placed, rows, awaken);
+        PutCurrentPromotion(hero, table, promote);
+    }
+
+    /// <summary>"CurrentPromotion": a copy of the table's entry of the current promotion, or none.</summary>
+    private static void PutCurrentPromotion(KVEntity hero, KVEntity table, string promote)
+    {
         if (KVInPlace.Child(table, promote) is { } current)
-            KVCopyOver.Put(hero, HeroStatKeys.CurrentPromotion, current);
+        {
+            if (!TreeCopies.Holds(hero, HeroStatKeys.CurrentPromotion, current))
+            {
+                KVCopyOver.Put(hero, HeroStatKeys.CurrentPromotion, current);
+                TreeCopies.Mark(hero, HeroStatKeys.CurrentPromotion, current);
+            }
+        }
         else
+        {
             KVInPlace.Clear(hero, HeroStatKeys.CurrentPromotion);
+        }
     }
 
     private static readonly string[] NumberKeys = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "11", "12", "13", "14", "15", "16"];

@@ -86,6 +86,27 @@ public sealed class HeroUtilTests : IDisposable
         Assert.Equal(expected, HeroUtil.GetAbilityValue(row, level), 6);
     }
 
+    [Fact]
+    public void AnAbilityValueFollowsEachWriteToTheGlobalValuesAndToTheBigAbilities()
+    {
+        var row = Glenspire.Framework.Boot.KVSystem.GetEntity("Abilities", "Archer")["Big"];
+        var globals = Glenspire.Framework.Boot.KVSystem.GetEntities("GlobalVariable");
+        Assert.Equal(130 * 4, HeroUtil.GetAbilityValue(row, 4), 6);
+
+        globals["BigAbility"]["ATKRate"] = false;
+        Assert.Equal(140, HeroUtil.GetAbilityValue(row, 4), 6);
+        globals["BigAbility"]["ATKRate"] = true;
+        Assert.Equal(130 * 4, HeroUtil.GetAbilityValue(row, 4), 6);
+
+        globals["MaxRankLevelOld"] = 40;
+        Assert.Equal(140, HeroUtil.GetAbilityValue(row, 4), 6);
+        globals["MaxRankLevelOld"] = 30;
+        globals["BigAbility"] = false;
+        Assert.Equal(140, HeroUtil.GetAbilityValue(row, 4), 6);
+        globals["BigAbility"] = Glenspire.Entity.JsonLoader.Parse("""{ "ATKRate": "True" }""")!;
+        Assert.Equal(130 * 4, HeroUtil.GetAbilityValue(row, 4), 6);
+    }
+
     [Theory]
     [InlineData("Ice", "Fire", "Fire")]
     [InlineData("Fire", "Calm", "Calm")]

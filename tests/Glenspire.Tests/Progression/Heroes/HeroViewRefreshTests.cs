@@ -38,6 +38,7 @@ public sealed class HeroViewRefreshTests
             foreach (var ability in Record(5)["AwakenAbils"])
                 ability["Level"] = 1;
         },
+        ["awakening"] = () => Record(9)["Awaken"] = 1,
         ["costume"] = () =>
         {
             var costumes = KVGame.session["Player"]["Costumes"][HiredHeroes.Id(8)];
@@ -57,6 +58,34 @@ public sealed class HeroViewRefreshTests
         foreach (var view in KVGame.session[HeroManager.HeroesView])
             views[view.ID!] = JsonWriter.Write(view, sort: true, indented: false);
         return views;
+    }
+
+    [Fact]
+    public void APromotionTableFollowsItsDataRowsAndIsWrittenAgainOverAWriteOfItsOwn()
+    {
+        using var log = LogCapture.Start();
+        HiredHeroes.Boot(interval: 10);
+        for (int i = 0; i < 3; i++)
+            HeroManager.UpdateHeroes(true);
+        // Promoted three times: its current promotion is not its first.
+        var id = HiredHeroes.Id(2);
+        var view = HeroManager.GetHero(id);
+        var first = KVSystem.GetEntity("Promotions", id).First(row => !row.IsValue);
+        var current = view["Promote"].ToString();
+        Assert.NotEqual(first.ID, current);
+
+        first["ATKRate"] = 777;
+        KVSystem.GetEntity("Promotions", id)[current]["ATKRate"] = 555;
+        HeroManager.UpdateHeroes(true);
+        Assert.Equal(777, view["PromotionView"]["1"]["Details"]["ATKRate"]["Value"].GetDouble());
+        Assert.Equal(555, view["CurrentPromotion"]["Details"]["ATKRate"]["Value"].GetDouble());
+
+        view["PromotionView"]["1"]["Details"]["ATKRate"]["Value"] = 1;
+        view["CurrentPromotion"]["Details"]["ATKRate"]["Value"] = 2;
+        HeroManager.UpdateHeroes(true);
+        Assert.Equal(777, view["PromotionView"]["1"]["Details"]["ATKRate"]["Value"].GetDouble());
+        Assert.Equal(555, view["CurrentPromotion"]["Details"]["ATKRate"]["Value"].GetDouble());
+        Assert.Empty(log.UnexpectedErrors());
     }
 
     [Theory]
