@@ -113,9 +113,10 @@ public sealed partial class AccountStore
 
     /// <summary>
     /// What the record's texts are after <paramref name="write"/> on <paramref name="stored"/>, with a copy of
-    /// <paramref name="record"/> (the record written) while few records are kept.
+    /// <paramref name="record"/> (the record written) while few records are kept; with <paramref name="owned"/> (the
+    /// caller holds nothing of the record any longer) the record itself, made to read as the copy would.
     /// </summary>
-    private KnownRecord AfterWrite(StoredRecord? stored, RecordWrite write, long version, JsonObject record)
+    private KnownRecord AfterWrite(StoredRecord? stored, RecordWrite write, long version, JsonObject record, bool owned = false)
     {
         var blocks = stored is null ? new Dictionary<string, byte[]>(StringComparer.Ordinal) : new Dictionary<string, byte[]>(stored.BlockTexts, StringComparer.Ordinal);
         foreach (var (name, text) in write.Blocks)
@@ -125,9 +126,9 @@ public sealed partial class AccountStore
             else
                 blocks[name] = text;
         }
-        return new KnownRecord(write.HotText ?? stored!.HotText, blocks, version)
-        {
-            Record = Volatile.Read(ref _knownRecordCount) < MostKeptParsed ? RecordCopy.Copy(record, BlockKeys, blocks) : null,
-        };
+        JsonObject? kept = null;
+        if (Volatile.Read(ref _knownRecordCount) < MostKeptParsed)
+            kept = owned && RecordCopy.Settle(record, BlockKeys, blocks) ? record : RecordCopy.Copy(record, BlockKeys, blocks);
+        return new KnownRecord(write.HotText ?? stored!.HotText, blocks, version) { Record = kept };
     }
 }

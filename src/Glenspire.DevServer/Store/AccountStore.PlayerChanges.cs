@@ -170,7 +170,9 @@ public sealed partial class AccountStore
     /// <see cref="ChangePlayer{T}"/> for a caller that need not hold its thread while the write waits for its turn: the
     /// change is decided at once, on the calling thread, and a write that joins a shared transaction is awaited. A
     /// change that reads more of the store, or whose record was changed by another writer before its write, is written
-    /// (or decided again and written) in the write turn as <see cref="ChangePlayer{T}"/> writes it.
+    /// (or decided again and written) in the write turn as <see cref="ChangePlayer{T}"/> writes it. The change's
+    /// result holds no node of the record, and the change keeps none: the record written is the one the next change
+    /// starts from.
     /// </summary>
     public async Task<T> ChangePlayerAsync<T>(long accountId, DateTimeOffset now, Func<JsonObject> create, Func<JsonObject, T> change)
     {
@@ -204,7 +206,8 @@ public sealed partial class AccountStore
         long written = 0;
         if (await WriteSharedAsync(shared => WriteIfUnchanged(shared, accountId, readVersion, write, now, out written)) == WriteOutcome.Written)
         {
-            KeepRecord(accountId, AfterWrite(stored, write, written, record));
+            // The record goes on to the next change as it is: this change returns nothing of it (see above).
+            KeepRecord(accountId, AfterWrite(stored, write, written, record, owned: !(result is JsonNode node && node.Root == record)));
             return result;
         }
         // Its record was changed by another writer before its write: it is decided again on the stored record.

@@ -66,6 +66,63 @@ internal static class RecordCopy
         return new JsonObject(properties);
     }
 
+    /// <summary>
+    /// Makes <paramref name="record"/> itself read as <see cref="Copy"/>'s copy would, for a caller that owns it: the
+    /// values the change wrote are replaced by the same values read back from their text (in one parse), and the
+    /// blocks move behind the other keys in the order of <paramref name="storedBlocks"/>, each read from its text when
+    /// the change wrote it. False (and the record left as it is) where <see cref="Available"/> is false.
+    /// </summary>
+    public static bool Settle(JsonObject record, IReadOnlyList<string> blockKeys, IEnumerable<KeyValuePair<string, byte[]>> storedBlocks)
+    {
+        if (!Available)
+            return false;
+        List<(string Name, JsonNode? Node)>? blocks = null;
+        foreach (var name in blockKeys)
+        {
+            if (record.TryGetPropertyValue(name, out var block))
+            {
+                record.Remove(name);
+                (blocks ??= new(blockKeys.Count)).Add((name, block));
+            }
+        }
+        List<string>? written = null;
+        var writer = RecordWriter.Start();
+        foreach (var (key, value) in record)
+        {
+            if (value is null || ParsedText(value) is not null)
+                continue;
+            if (written is null)
+            {
+                written = new List<string>(16);
+                writer.Json.WriteStartObject();
+            }
+            written.Add(key);
+            writer.Json.WritePropertyName(key);
+            value.WriteTo(writer.Json);
+        }
+        if (written is not null)
+        {
+            writer.Json.WriteEndObject();
+            var reader = new Utf8JsonReader(writer.Written);
+            var parsed = JsonElement.ParseValue(ref reader);
+            int next = 0;
+            foreach (var property in parsed.EnumerateObject())
+                record[written[next++]] = Node(property.Value);
+        }
+        writer.Clear();
+        foreach (var (name, text) in storedBlocks)
+        {
+            JsonNode? kept = null;
+            for (int i = 0; blocks is not null && i < blocks.Count; i++)
+            {
+                if (blocks[i].Name == name)
+                    kept = blocks[i].Node;
+            }
+            record[name] = kept is not null && ParsedText(kept) is not null ? kept : JsonNode.Parse(text);
+        }
+        return true;
+    }
+
     private static bool Contains(IReadOnlyList<string> keys, string key)
     {
         for (int i = 0; i < keys.Count; i++)

@@ -356,23 +356,28 @@ public sealed class AccountStoreWriteTests : IDisposable
         Assert.False(reader.Read());
     }
 
-    [Fact]
-    public void The_next_change_reads_the_record_as_the_file_holds_it_whatever_kinds_the_last_one_wrote()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_next_change_reads_the_record_as_the_file_holds_it_whatever_kinds_the_last_one_wrote(bool awaited)
     {
         var now = DateTimeOffset.UtcNow;
         var id = Store.SignInGuest(null, now).Account.Id;
         Store.SavePlayer(id, new JsonObject { ["Name"] = "Zoé <1>", ["Kept"] = new JsonObject { ["Deep"] = 1 }, ["Far"] = new JsonObject { ["Deep"] = "é" } }, now);
-        Store.ChangePlayer(id, now, () => [], record =>
+        Task<T> Change<T>(Func<JsonObject, T> change) =>
+            awaited ? Store.ChangePlayerAsync(id, now, () => [], change) : Task.FromResult(Store.ChangePlayer(id, now, () => [], change));
+        await Change(record =>
         {
             record["Gem"] = 5L;
+            record["Heroes"] = new JsonObject { ["Knight"] = new JsonObject { ["Level"] = 7L } };
             record["Rate"] = 0.1 + 0.2;
             record["Nested"] = new JsonObject { ["Level"] = 3, ["Ids"] = new JsonArray(1, "two") };
             record["Kept"]!["Deep"] = 2;
-            record["Heroes"] = new JsonObject { ["Knight"] = new JsonObject { ["Level"] = 7L } };
+            record["Modes"] = new JsonObject { ["Normal"] = "Preset1" };
             return 0;
         });
 
-        var (json, gem, level, deep, heroLevel) = Store.ChangePlayer(id, now, () => [], record => (record.ToJsonString(),
+        var (json, gem, level, deep, heroLevel) = await Change(record => (record.ToJsonString(),
             // A whole number written as a long reads as any number, as it does once parsed from the file.
             record["Gem"]!.AsValue().TryGetValue(out double g) ? g : -1,
             record["Nested"]!["Level"]!.GetValue<double>(), record["Kept"]!["Deep"]!.GetValue<double>(),
@@ -380,14 +385,19 @@ public sealed class AccountStoreWriteTests : IDisposable
 
         Assert.Equal(Store.LoadPlayer(id)!.ToJsonString(), json);
         Assert.Equal((5, 3, 2, 7), (gem, level, deep, heroLevel));
+        // A change that returns a node of its record keeps it as it was written, whatever the next change does.
+        var kept = await Change(record => record["Kept"]!);
+        await Change(record => record["Kept"]!["Deep"] = 9);
+        Assert.Equal("""{"Deep":2}""", kept.ToJsonString());
         // What was kept as read is stored as the text it would be written as anew.
-        Store.ChangePlayer(id, now, () => [], record => record["Gem"] = 6);
+        await Change(record => record["Gem"] = 6);
         using var db = Outside();
         using var read = db.CreateCommand();
         read.CommandText = $"SELECT record FROM players WHERE account_id = {id}";
         var stored = (string)read.ExecuteScalar()!;
         Assert.Equal(JsonNode.Parse(stored)!.ToJsonString(), stored);
         Assert.Contains("\\u00E9", stored, StringComparison.Ordinal);
+        Assert.Equal(0, Store.ChangesDecidedAgain);
     }
 
     private async Task WritersAtTurn(int count)
