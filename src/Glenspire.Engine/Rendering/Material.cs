@@ -99,7 +99,26 @@ public sealed class Material
     public string Shader { get; set; }
 
     /// <summary>Draw order among materials of one camera pass: lower first.</summary>
-    public int RenderQueue { get; set; }
+    public int RenderQueue
+    {
+        get => _renderQueue;
+        set
+        {
+            if (_renderQueue != value)
+            {
+                _renderQueue = value;
+                Interlocked.Increment(ref s_queueChanges);
+            }
+        }
+    }
+
+    private int _renderQueue;
+
+    // Changes of any material's queue, in any runtime: a kept drawing order need look at its materials again only after one.
+    private static long s_queueChanges;
+
+    /// <summary>Goes up whenever a material's <see cref="RenderQueue"/> changes (in any runtime).</summary>
+    internal static long QueueChanges => Interlocked.Read(ref s_queueChanges);
 
     /// <summary>The main colour; white when never set.</summary>
     public Color Color

@@ -18,6 +18,8 @@ public sealed class RenderQueue
     // draw list was filled for.
     private readonly List<(Camera? Camera, int Mask, int Order)> _filledFor = [];
     private int _orderStamp;
+    // Material.QueueChanges when the kept order's materials were last found in their queues.
+    private long _queueChanges = -1;
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _renderers = [];
     private readonly List<DrawKey> _order = [];
@@ -102,6 +104,7 @@ public sealed class RenderQueue
         {
             return;
         }
+        _queueChanges = Material.QueueChanges;
         Sorts++;
         _orderStamp++;
         runtime.FindComponents(_renderers, includeInactive: true);
@@ -132,6 +135,13 @@ public sealed class RenderQueue
     /// <summary>Whether every kept renderer's material is still in the queue it was in when the order was found.</summary>
     private bool QueuesHold()
     {
+        // Taken before the walk, so a change during it is looked at again next time.
+        var changes = Material.QueueChanges;
+        if (changes == _queueChanges)
+        {
+            return true;
+        }
+        _queueChanges = changes;
         foreach (var key in _order)
         {
             if ((key.Material?.RenderQueue ?? 0) != key.Queue)

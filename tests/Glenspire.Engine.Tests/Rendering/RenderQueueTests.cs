@@ -100,6 +100,8 @@ public class RenderQueueTests
         [
             (() => first.SortingOrder = 2, true),
             (() => second.Material.RenderQueue = 1000, true),
+            (() => second.Material.RenderQueue = 1000, false),
+            (() => new Material("Loose") { RenderQueue = 500 }, false),
             (() => holder.SetActive(false), true),
             (() => holder.SetActive(true), true),
             (() => held.Enabled = false, true),
