@@ -29,6 +29,8 @@ public abstract class Component : IRoutineOwner
     /// <summary>The runtime of the object, or null while the component is attached to none.</summary>
     internal ObjectRuntime? RuntimeOrNull => _gameObject?.Runtime;
 
+    internal GameObject? GameObjectOrNull => _gameObject;
+
     /// <summary>The runtime's frame clock.</summary>
     public GameTime Time => GameObject.Runtime.Time;
 

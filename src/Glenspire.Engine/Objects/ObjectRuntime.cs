@@ -159,6 +159,12 @@ public abstract partial class ObjectRuntime
         }
     }
 
+    /// <summary>
+    /// The registered components of the type (or deriving from it) in creation order, destroyed ones not yet swept
+    /// among them: the runtime's own list, to be walked at once and not changed.
+    /// </summary>
+    internal List<Component> RegisteredOfType(Type type) => OfType(type);
+
     /// <summary>The registered components of the type (or deriving from it), in creation order; made on the first ask.</summary>
     private List<Component> OfType(Type type)
     {

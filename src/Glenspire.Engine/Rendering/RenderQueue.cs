@@ -1,4 +1,5 @@
 using Glenspire.Engine.Geometry;
+using Glenspire.Engine.Objects;
 
 namespace Glenspire.Engine.Rendering;
 
@@ -21,7 +22,6 @@ public sealed class RenderQueue
     // Material.QueueChanges when the kept order's materials were last found in their queues.
     private long _queueChanges = -1;
     private readonly List<Camera> _cameras = [];
-    private readonly List<Renderer> _renderers = [];
     private readonly List<DrawKey> _order = [];
     private GameRuntime? _orderRuntime;
     private long _orderVersion;
@@ -107,12 +107,16 @@ public sealed class RenderQueue
         _queueChanges = Material.QueueChanges;
         Sorts++;
         _orderStamp++;
-        runtime.FindComponents(_renderers, includeInactive: true);
         _order.Clear();
         var sorted = true;
-        foreach (var r in _renderers)
+        // Whether the last parent met is active in the hierarchy: the parts of one figure share their parents, which
+        // are then walked up once for all of them.
+        GameObject? parent = null;
+        var parentActive = false;
+        foreach (var c in runtime.RegisteredOfType(typeof(Renderer)))
         {
-            if (!r.IsDrawn)
+            var r = System.Runtime.CompilerServices.Unsafe.As<Renderer>(c);
+            if (!IsDrawn(r, ref parent, ref parentActive))
             {
                 continue;
             }
@@ -121,7 +125,6 @@ public sealed class RenderQueue
             sorted &= _order.Count == 0 || _order[^1].CompareTo(key) < 0;
             _order.Add(key);
         }
-        _renderers.Clear();
         // The creation index makes every key distinct, so the unstable sort still keeps equal renderers in creation order.
         if (!sorted)
         {
@@ -130,6 +133,28 @@ public sealed class RenderQueue
         _orderRuntime = runtime;
         _orderVersion = runtime.RendererVersion;
         _drawOrderVersion = runtime.DrawOrderVersion;
+    }
+
+    /// <summary>
+    /// <see cref="Renderer.IsDrawn"/>, with <paramref name="parent"/>'s <see cref="GameObject.ActiveInHierarchy"/> kept
+    /// in <paramref name="parentActive"/> for the next renderer under the same parent (nothing changes while the order is found).
+    /// </summary>
+    private static bool IsDrawn(Renderer r, ref GameObject? parent, ref bool parentActive)
+    {
+        if (!r.Enabled || r.IsDestroyed || r.GameObjectOrNull is not { } o || !o.ActiveSelf || o.IsBuilding)
+        {
+            return false;
+        }
+        if (o.Parent is not { } p)
+        {
+            return true;
+        }
+        if (!ReferenceEquals(p, parent))
+        {
+            parent = p;
+            parentActive = p.ActiveInHierarchy;
+        }
+        return parentActive;
     }
 
     /// <summary>Whether every kept renderer's material is still in the queue it was in when the order was found.</summary>

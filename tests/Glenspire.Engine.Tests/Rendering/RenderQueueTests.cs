@@ -123,6 +123,9 @@ public class RenderQueueTests
             _runtime.Step(0.01f);
             var kept = queue.Fill(_runtime);
             Assert.Equal(RenderQueue.Build(_runtime).Select(Names), kept.Select(Names));
+            Assert.Equal(
+                _runtime.FindComponents<Renderer>(includeInactive: true).Where(r => r.IsDrawn && camera.RendersLayer(r.GameObject.Layer)).Select(r => r.GameObject.Name).Order(),
+                Names(Assert.Single(kept)).Order());
             Assert.Equal(finds ? sorts + 1 : sorts, queue.Sorts);
             queue.Fill(_runtime);
             Assert.Equal(finds ? sorts + 1 : sorts, queue.Sorts);
