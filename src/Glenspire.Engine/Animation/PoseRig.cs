@@ -118,7 +118,7 @@ internal sealed class PoseRig
 /// </summary>
 internal sealed class RigClip
 {
-    private const int Kept = 32;
+    private const int Kept = 64;
 
     private readonly PoseRig _rig;
     private readonly int[] _timeBits = new int[Kept];
@@ -156,7 +156,7 @@ internal sealed class RigClip
     public int Entry(float t)
     {
         var bits = BitConverter.SingleToInt32Bits(t);
-        var entry = (int)(((uint)bits * 2654435769u) >> 27);
+        var entry = (int)(((uint)bits * 2654435769u) >> 26);
         if (_filled[entry] && _timeBits[entry] == bits)
         {
             return entry;
