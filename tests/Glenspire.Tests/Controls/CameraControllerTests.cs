@@ -137,6 +137,21 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
+    public void AWindowTurnedUprightInDeployModeStillShowsTheWholeField()
+    {
+        Steer();
+        DeployModeCommands.Of(GameRuntime.Current).DeployModeOn(false);
+        _bed.Seconds(1);
+        float wide = _camera.OrthographicSize;
+
+        ((FixedAppInfo)_bed.Runtime.App).SetScreenSize(720, 1280);
+        _bed.Seconds(1);
+
+        Assert.Equal(CameraController.zoomMax, _camera.OrthographicSize, 1);
+        Assert.True(_camera.OrthographicSize > 2 * wide, $"{_camera.OrthographicSize} after {wide}");
+    }
+
+    [Fact]
     public void AnAttackFollowsItsHeroForItsDelayAndAgainWithoutAllocating()
     {
         Session["Options"]["Camera"] = true;

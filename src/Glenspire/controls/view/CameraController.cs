@@ -368,6 +368,17 @@ public sealed class CameraController : PZBehaviour
     public static void SetZoomBack(Vector3 centre, float toOrthoSize, float duration, float delay) =>
         S.BackEvents.Add(ZoomBack(centre, toOrthoSize, duration, delay));
 
+    /// <summary>
+    /// Appends a zoom-back to the whole field at the largest size (<see cref="zoomMax"/>), which follows the window's
+    /// shape while it lasts.
+    /// </summary>
+    public static void SetZoomBackToLargest(float duration, float delay)
+    {
+        var zoom = ZoomBack(Vector3.Zero, zoomMax, duration, delay);
+        zoom.context["ToLargest"] = true;
+        S.BackEvents.Add(zoom);
+    }
+
     /// <summary>The player's pan and pinch of a frame: the moves add up (screen pixels to plane units), the last zoom ratio counts.</summary>
     public static void SetUserDrag(Vector3 move, float ratio) => SetUserDrag(GameRuntime.Current, move, ratio);
 
@@ -435,7 +446,7 @@ public sealed class CameraController : PZBehaviour
                 }
                 break;
             case "DeployModeOn" or "TutorialOn" or "NoUseZoom":
-                SetZoomBack(Vector3.Zero, zoomMax, 0.5f, 999);
+                SetZoomBackToLargest(0.5f, 999);
                 break;
             case "DeployModeOff" or "TutorialOff" or "NoUseZoomEnd":
                 if (S.BackEvents.Count > 0)

@@ -7,7 +7,9 @@ namespace Glenspire.Controls.View;
 /// <summary>
 /// A zoom to a centre and an orthographic size: it eases in over "Duration", holds, and eases out over the last
 /// "Duration" before "Delay", on the clock named by "Time" ("Frame" when absent), along the controller's easing curve.
-/// Its context: "PosFrom", "PosTo" ("X", "Y", "Z" in the camera's axes), "From", "To", "Duration", "Delay", "Elapsed".
+/// Its context: "PosFrom", "PosTo" ("X", "Y", "Z" in the camera's axes), "From", "To", "Duration", "Delay", "Elapsed";
+/// with "ToLargest" it zooms to the largest size the window's shape allows now (<see cref="CameraController.zoomMax"/>)
+/// instead of "To", so a window turned upright meanwhile still shows the whole field.
 /// </summary>
 public sealed class Zoom : CameraEvent
 {
@@ -28,7 +30,8 @@ public sealed class Zoom : CameraEvent
             u = (delay - elapsed) / duration;
         double a = Math.Clamp(CameraController.Ease((float)u), 0, 1);
         double from = c["From"].GetDouble();
-        double height = 2 * (from + (a * (c["To"].GetDouble() - from)));
+        double to = c["ToLargest"] ? CameraController.zoomMax : c["To"].GetDouble();
+        double height = 2 * (from + (a * (to - from)));
         double width = height * CameraController.aspect;
         double x = c["PosFrom"]["X"].GetDouble() + (a * (c["PosTo"]["X"].GetDouble() - c["PosFrom"]["X"].GetDouble()));
         double y = c["PosFrom"]["Y"].GetDouble() + (a * (c["PosTo"]["Y"].GetDouble() - c["PosFrom"]["Y"].GetDouble()));
