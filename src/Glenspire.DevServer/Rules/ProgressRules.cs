@@ -161,15 +161,16 @@ public sealed class ProgressRules
     /// below <see cref="OfflineRewardStage"/>, or a gap that counts as play): the stages the heroes clear in the
     /// seconds away (one per <see cref="ForwardStageByTimeRate"/>), capped by the best stage (×
     /// <see cref="OfflineStageLimitRate"/>) and by the strength of the highest hero level (<see cref="OfflineMaxStage"/>).
-    /// No boost is counted: this server grants none of the offline ones.
+    /// No boost is counted: this server grants none of the offline ones. The highest hero level is asked for only when
+    /// the reward applies.
     /// </summary>
-    public double? OfflineReach(double clearStage, double maxClearStage, double highestHeroLevel, double minutes)
+    public double? OfflineReach(double clearStage, double maxClearStage, Func<double> highestHeroLevel, double minutes)
     {
         if (minutes <= PlayGapMinutes || maxClearStage < OfflineRewardStage || ForwardStageByTimeRate <= 0)
             return null;
         double forward = Math.Floor(minutes * 60 / ForwardStageByTimeRate);
         double reach = Math.Min(Math.Ceiling(maxClearStage * OfflineStageLimitRate),
-            Math.Min(OfflineMaxStage(highestHeroLevel, maxClearStage), clearStage + forward));
+            Math.Min(OfflineMaxStage(highestHeroLevel(), maxClearStage), clearStage + forward));
         return Math.Max(clearStage, reach);
     }
 

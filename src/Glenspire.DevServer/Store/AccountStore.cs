@@ -439,9 +439,11 @@ public sealed partial class AccountStore
     /// <summary>
     /// The log's length, in pages, past which a round of checkpoints ends with a short one in the write turn, so the
     /// log is copied whole and the next write starts it again from its beginning: with readers always about, a log only
-    /// ever copied beside the writers would grow without end (and every read with it).
+    /// ever copied beside the writers would grow without end (and every read with it). The short one copies what was
+    /// written while the round ran, which under a steady stream of writes takes tens of milliseconds in which every
+    /// write waits, so it comes seldom: about once for each 256 MB written.
     /// </summary>
-    private const long RestartLogPages = 16_000;
+    private const long RestartLogPages = 64_000;
 
     /// <summary>
     /// Copies the log into the database file whenever anything was committed since the last time, beside the writers

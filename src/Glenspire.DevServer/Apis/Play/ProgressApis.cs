@@ -175,7 +175,7 @@ public sealed class ProgressApis : IApiModule
             double minutes = record[ProgressTime] is { } last ? (now - PlayerRecord.Number(last)) * 24 * 60 : 0;
             double? banked = record[BankedStages] is JsonValue ? PlayerRecord.Number(record[BankedStages]) : null;
             double available = rules.Allowance(banked, minutes, recorded);
-            double from = rules.OfflineReach(recorded, PlayerRecord.Number(record["MaxClearStage"]), HighestHeroLevel(record), minutes)
+            double from = rules.OfflineReach(recorded, PlayerRecord.Number(record["MaxClearStage"]), () => HighestHeroLevel(record), minutes)
                 ?? recorded;
             // Day numbers carry the time to about a millisecond: a stage earned to within that is earned.
             double clear = Math.Max(recorded, Math.Min(Math.Min(reported, from + Math.Floor(available + 1e-4)), rules.MaxStage - 1));
