@@ -18,9 +18,12 @@ internal static class TreeCopies
 
     private const int MaxContainers = 64;
 
-    private sealed class Marked(KVContainer source, KVContainer[] containers, long[] stamps, ValueKey variant)
+    private sealed class Marked(KVEntity source, KVEntity? also1, KVEntity? also2, KVContainer[] containers, long[] stamps, ValueKey variant)
     {
-        public readonly KVContainer Source = source;
+        public readonly KVEntity Source = source;
+
+        /// <summary>Containers read besides the source, compared as the same objects (their stamps are among the others).</summary>
+        public readonly KVEntity? Also1 = also1, Also2 = also2;
 
         /// <summary>The target's containers, then the source's, each tree in the order of a walk from its top.</summary>
         public readonly KVContainer[] Containers = containers;
@@ -49,16 +52,24 @@ internal static class TreeCopies
             Marks.Remove(copy);
             return;
         }
-        Record(copy, from, default);
+        Record(copy, from, null, null, [], default);
     }
 
     /// <summary>
     /// Whether <paramref name="target"/> was <see cref="Record"/>ed as worked out from <paramref name="source"/> with the
     /// same <paramref name="variant"/>, and neither tree was written to since.
     /// </summary>
-    public static bool Unchanged(KVContainer target, KVEntity source, ValueKey variant)
+    public static bool Unchanged(KVContainer target, KVEntity source, ValueKey variant) => Unchanged(target, source, null, null, variant);
+
+    /// <summary>
+    /// <see cref="Unchanged(KVContainer, KVEntity, ValueKey)"/> of a target worked out also from the containers
+    /// <paramref name="also1"/> and <paramref name="also2"/> (and what <see cref="Record(KVContainer, KVEntity, KVEntity?, KVEntity?, ReadOnlySpan{KVEntity}, ValueKey)"/> was given besides):
+    /// they too must be the same objects, and none of them written to since.
+    /// </summary>
+    public static bool Unchanged(KVContainer target, KVEntity source, KVEntity? also1, KVEntity? also2, ValueKey variant)
     {
-        if (!Marks.TryGetValue(target, out var mark) || !ReferenceEquals(mark.Source, source) || !mark.Variant.Equals(variant))
+        if (!Marks.TryGetValue(target, out var mark) || !ReferenceEquals(mark.Source, source) || !ReferenceEquals(mark.Also1, also1)
+            || !ReferenceEquals(mark.Also2, also2) || !mark.Variant.Equals(variant))
             return false;
         var containers = mark.Containers;
         var stamps = mark.Stamps;
@@ -75,11 +86,21 @@ internal static class TreeCopies
     /// <paramref name="variant"/>; a target or source that is no live container of plain containers (or too large a
     /// tree) loses any record instead.
     /// </summary>
-    public static void Record(KVContainer target, KVEntity source, ValueKey variant)
+    public static void Record(KVContainer target, KVEntity source, ValueKey variant) => Record(target, source, null, null, [], variant);
+
+    /// <summary>
+    /// <see cref="Record(KVContainer, KVEntity, ValueKey)"/> of a target worked out also from the containers
+    /// <paramref name="also1"/> and <paramref name="also2"/> (their own children only: the stamps of those alone are
+    /// kept, so they may be large spaces) and the <paramref name="trees"/> reached through them (kept down the tree).
+    /// </summary>
+    public static void Record(KVContainer target, KVEntity source, KVEntity? also1, KVEntity? also2, ReadOnlySpan<KVEntity> trees, ValueKey variant)
     {
         var containers = new List<KVContainer>();
-        if (target.IsDetached || source is not KVContainer { IsDetached: false } from || variant.Kind == ValueKey.Other
-            || !Walk(target, containers, 0) || !Walk(from, containers, 0))
+        bool plain = !target.IsDetached && source is KVContainer { IsDetached: false } from && variant.Kind != ValueKey.Other
+            && Walk(target, containers, 0) && Walk(from, containers, 0) && Shallow(also1, containers) && Shallow(also2, containers);
+        foreach (var tree in trees)
+            plain = plain && tree is KVContainer { IsDetached: false } row && Walk(row, containers, 0);
+        if (!plain)
         {
             Marks.Remove(target);
             return;
@@ -88,7 +109,17 @@ internal static class TreeCopies
         var stamps = new long[list.Length];
         for (int i = 0; i < list.Length; i++)
             stamps[i] = list[i].ContentStamp;
-        Marks.AddOrUpdate(target, new Marked(from, list, stamps, variant));
+        Marks.AddOrUpdate(target, new Marked(source, also1, also2, list, stamps, variant));
+    }
+
+    private static bool Shallow(KVEntity? container, List<KVContainer> containers)
+    {
+        if (container is null)
+            return true;
+        if (container is not KVContainer { IsDetached: false } live)
+            return false;
+        containers.Add(live);
+        return true;
     }
 
     /// <summary>Adds the container and every container inside it; false when any child is a link, an overlay or a placeholder, or the tree is too large.</summary>

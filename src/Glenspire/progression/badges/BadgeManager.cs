@@ -51,8 +51,22 @@ public static partial class BadgeManager
         var badges = KVInPlace.Child(record, "Badges");
         if (KVInPlace.Child(hero, HeroStatKeys.BadgeStats) is null && !HasBadge(badges))
             return;
-        if (KVInPlace.Branch(hero, HeroStatKeys.BadgeStats) is { } held && WroteOver(hero, heroID, badges, held))
-            return;
+        if (KVInPlace.Branch(hero, HeroStatKeys.BadgeStats) is { } held)
+        {
+            // A list that neither it, the badges, their rows nor the badge spaces were written to since it was last
+            // written over from them, for the same hero id and tower range, reads as writing it over again would leave it.
+            var common = KVSystem.GetEntities("BadgeCommon");
+            var special = KVSystem.GetEntities("BadgeHero");
+            var variant = new TreeCopies.ValueKey(TreeCopies.ValueKey.Words, KVInPlace.Number(hero, "TowerRange") > 0 ? 1 : 0, heroID);
+            if (badges is not null && TreeCopies.Unchanged(held, badges, common, special, variant))
+                return;
+            if (WroteOver(hero, heroID, badges, held))
+            {
+                if (badges is not null)
+                    Remember(hero, heroID, badges, held, common, special, variant);
+                return;
+            }
+        }
         KVInPlace.Clear(hero, HeroStatKeys.BadgeStats);
         foreach (var badge in badges ?? KVEntity.emptyEnumerable)
         {
@@ -72,6 +86,20 @@ public static partial class BadgeManager
             hero[HeroStatKeys.BadgeStats][key] = entry;
             RowCopies.Of(GameRuntime.Current).Mark(KVInPlace.Child(hero[HeroStatKeys.BadgeStats], key), row, statKey);
         }
+    }
+
+    /// <summary>Records the list as written over from the badges, their rows and the badge spaces (see <see cref="TreeCopies"/>).</summary>
+    private static void Remember(KVEntity hero, string heroID, KVEntity badges, KVContainer held, KVEntity common, KVEntity special, TreeCopies.ValueKey variant)
+    {
+        var rows = new List<KVEntity>();
+        foreach (var badge in new KVLiveChildren(badges))
+        {
+            if (!badge.IsValue && Priced(hero, heroID, badge, out var row, out _, out _))
+                rows.Add(row);
+        }
+        if (KVInPlace.Child(special, heroID) is { } own)
+            rows.Add(own);
+        TreeCopies.Record(held, badges, common, special, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(rows), variant);
     }
 
     private static bool HasBadge(KVEntity? badges)

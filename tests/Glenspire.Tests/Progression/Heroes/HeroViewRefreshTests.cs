@@ -88,6 +88,45 @@ public sealed class HeroViewRefreshTests
         Assert.Empty(log.UnexpectedErrors());
     }
 
+    [Fact]
+    public void BadgeStatsFollowTheBadgesTheirRowsAndTheBadgeSpaces()
+    {
+        using var log = LogCapture.Start();
+        HiredHeroes.Boot(interval: 10);
+        for (int i = 0; i < 3; i++)
+            HeroManager.UpdateHeroes(true);
+        var id = HiredHeroes.Id(4);
+        var view = HeroManager.GetHero(id);
+        var slot = Record(4)["Badges"]["Slot1"];
+        var common = KVSystem.GetEntities("BadgeCommon");
+
+        // The stat entry of the first badge, which the rebuild writes first.
+        KVEntity Entry() => view["BadgeStats"].First(entry => !entry.IsValue);
+        double Expected() => Glenspire.Progression.Badges.BadgeManager.GetBadgeValue(
+            common[slot["Key"].ToString()], slot["Grade"].GetInt(), slot["Tier"].GetInt());
+
+        slot["Tier"] = slot["Tier"].GetInt() == 4 ? 3 : 4;
+        HeroManager.UpdateHeroes(true);
+        Assert.Equal(Expected(), Entry()["Value"].GetDouble());
+
+        var row = common[slot["Key"].ToString()];
+        var max = Glenspire.Progression.Badges.BadgeManager.tierMaxValues[slot["Grade"].GetInt() - 2];
+        row[max] = row[max].GetDouble() + 1000;
+        HeroManager.UpdateHeroes(true);
+        Assert.Equal(Expected(), Entry()["Value"].GetDouble());
+
+        var copy = row.Clone();
+        copy[max] = copy[max].GetDouble() + 1000;
+        common[slot["Key"].ToString()] = copy;
+        HeroManager.UpdateHeroes(true);
+        Assert.Equal(Expected(), Entry()["Value"].GetDouble());
+
+        Entry()["Value"] = -1;
+        HeroManager.UpdateHeroes(true);
+        Assert.Equal(Expected(), Entry()["Value"].GetDouble());
+        Assert.Empty(log.UnexpectedErrors());
+    }
+
     [Theory]
     [MemberData(nameof(ChangeNames))]
     public void ViewsRefreshedBeforeAndAfterAChangeReadAsViewsMadeWithIt(string change)
