@@ -114,19 +114,19 @@ internal sealed class PoseRig
 /// One clip bound to a rig's slots: the slot of each curve, the slots it poses (in the order its curves first name
 /// them), and the values of its curves at the clip times it was last evaluated at, kept for the next figure that poses
 /// it at one of those times. Clip times come from whole action frames, so a field of figures walking one clip asks for
-/// few of them; each kept time also keeps each slot's rotation for the rest angles it was first made from.
+/// few of them; each kept time also keeps each slot's rotation for the rest angles it was first made from. The kept
+/// times are made when a figure first poses the clip, once for all the figures of the model.
 /// </summary>
 internal sealed class RigClip
 {
     private const int Kept = 64;
 
     private readonly PoseRig _rig;
-    private readonly int[] _timeBits = new int[Kept];
-    private readonly bool[] _filled = new bool[Kept];
-    private readonly float[] _values;
-    private readonly Quaternion[] _rotations;
-    private readonly Vector3[] _rotationRests;
-    private readonly bool[] _rotationMade;
+    // The kept times, made when a figure first poses the clip: each entry's time, its curves' values and its slots' rotations.
+    private int[]? _timeBits;
+    private bool[]? _filled;
+    private float[]? _values;
+    private KeptRotation[]? _rotations;
 
     public RigClip(PoseRig rig, AnimationClip clip, int[] curveSlots, int[] touched)
     {
@@ -135,10 +135,6 @@ internal sealed class RigClip
         CurveSlots = curveSlots;
         Properties = clip.Curves.Select(c => c.Property).ToArray();
         Touched = touched;
-        _values = new float[Kept * curveSlots.Length];
-        _rotations = new Quaternion[Kept * touched.Length];
-        _rotationRests = new Vector3[Kept * touched.Length];
-        _rotationMade = new bool[Kept * touched.Length];
     }
 
     public AnimationClip Clip { get; }
@@ -157,7 +153,14 @@ internal sealed class RigClip
     {
         var bits = BitConverter.SingleToInt32Bits(t);
         var entry = (int)(((uint)bits * 2654435769u) >> 26);
-        if (_filled[entry] && _timeBits[entry] == bits)
+        if (_filled is null)
+        {
+            _timeBits = new int[Kept];
+            _filled = new bool[Kept];
+            _values = new float[Kept * CurveSlots.Length];
+            _rotations = new KeptRotation[Kept * Touched.Length];
+        }
+        else if (_filled[entry] && _timeBits![entry] == bits)
         {
             return entry;
         }
@@ -167,15 +170,15 @@ internal sealed class RigClip
         {
             values[i] = curves[i].Curve.Evaluate(t);
         }
-        _rotationMade.AsSpan(entry * Touched.Length, Touched.Length).Clear();
-        _timeBits[entry] = bits;
+        _rotations.AsSpan(entry * Touched.Length, Touched.Length).Clear();
+        _timeBits![entry] = bits;
         _filled[entry] = true;
         _rig.Evaluations++;
         return entry;
     }
 
     /// <summary>The curves' values of a kept entry, by curve.</summary>
-    public ReadOnlySpan<float> Values(int entry) => _values.AsSpan(entry * CurveSlots.Length, CurveSlots.Length);
+    public ReadOnlySpan<float> Values(int entry) => _values!.AsSpan(entry * CurveSlots.Length, CurveSlots.Length);
 
     /// <summary>
     /// The rotation of the <paramref name="touched"/>th posed slot at a kept entry for a slot whose angles are
@@ -184,20 +187,20 @@ internal sealed class RigClip
     /// </summary>
     public Quaternion Rotation(int entry, int touched, Vector3 rest, Vector3 euler)
     {
-        var at = entry * Touched.Length + touched;
-        if (_rotationMade[at] && SameBits(_rotationRests[at], rest))
+        ref var kept = ref _rotations![entry * Touched.Length + touched];
+        if (kept.Made && SameBits(kept.Rest, rest))
         {
-            return _rotations[at];
+            return kept.Rotation;
         }
         var rotation = Transforms.Rotations.FromEuler(euler);
-        if (!_rotationMade[at])
+        if (!kept.Made)
         {
-            _rotations[at] = rotation;
-            _rotationRests[at] = rest;
-            _rotationMade[at] = true;
+            kept = new KeptRotation(rotation, rest, true);
         }
         return rotation;
     }
+
+    private readonly record struct KeptRotation(Quaternion Rotation, Vector3 Rest, bool Made);
 
     private static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
