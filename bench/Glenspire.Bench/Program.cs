@@ -2,9 +2,10 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 
-// Each benchmark's host program gets the game's assemblies compiled ahead of time, as the program's build does
-// (ReadyToRunOnBuild in Directory.Build.targets, which the host's generated project does not import by itself).
-var readyToRun = Job.Default
-    .WithArguments([new MsBuildArgument("/p:ImportDirectoryBuildTargets=true"), new MsBuildArgument("/p:ReadyToRunOnBuild=true")])
+// Each benchmark's host program is built with the repository's build settings (Directory.Build.targets, which its
+// generated project does not import by itself), so a build option such as ReadyToRunOnBuild, given to the runner's
+// build through the environment, reaches the host's build as it reaches the program's.
+var repositoryBuild = Job.Default
+    .WithArguments([new MsBuildArgument("/p:ImportDirectoryBuildTargets=true")])
     .AsMutator();
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, DefaultConfig.Instance.AddJob(readyToRun));
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, DefaultConfig.Instance.AddJob(repositoryBuild));
