@@ -79,7 +79,13 @@ public sealed class GameObject : ITransformNode
             LayerIndex = Glenspire.Engine.Geometry.Layers.NameToLayer(value);
             // What the cameras draw is kept while the structure stays (see RenderQueue), the layers included.
             Runtime.MarkStructureChanged();
-            Runtime.MarkRenderersChanged();
+            foreach (var c in _components)
+            {
+                if (c.Draws)
+                {
+                    Runtime.MarkRenderersChanged(c);
+                }
+            }
         }
     }
 

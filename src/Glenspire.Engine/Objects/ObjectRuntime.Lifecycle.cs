@@ -31,7 +31,7 @@ public abstract partial class ObjectRuntime
             c.IsOn = true;
             if (c.Draws)
             {
-                MarkRenderersChanged();
+                MarkRenderersChanged(c);
             }
             Deliver(c, LifecycleCall.OnEnabled);
         }
@@ -40,7 +40,7 @@ public abstract partial class ObjectRuntime
             c.IsOn = false;
             if (c.Draws)
             {
-                MarkRenderersChanged();
+                MarkRenderersChanged(c);
             }
             Deliver(c, LifecycleCall.OnDisabled);
         }
@@ -229,7 +229,7 @@ public abstract partial class ObjectRuntime
         c.IsDestroyed = true;
         if (c.Draws)
         {
-            MarkRenderersChanged();
+            MarkRenderersChanged(c);
         }
         _sweepNeeded = true;
     }

@@ -66,7 +66,36 @@ public abstract partial class ObjectRuntime
     /// </summary>
     public long RendererVersion { get; private set; }
 
-    internal void MarkRenderersChanged() => RendererVersion++;
+    // The renderers of the latest changes, by RendererVersion modulo its length: a kept drawing order mends itself
+    // from those since it was found while they are all still here.
+    private readonly Component?[] _rendererChanges = new Component?[RendererChangesKept];
+
+    /// <summary>The latest renderer changes told by <see cref="RendererChangesSince"/>.</summary>
+    internal const int RendererChangesKept = 256;
+
+    internal void MarkRenderersChanged(Component renderer)
+    {
+        _rendererChanges[RendererVersion % RendererChangesKept] = renderer;
+        RendererVersion++;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the renderer of each change since <see cref="RendererVersion"/> was
+    /// <paramref name="version"/>, in order (one may come more than once); false, adding nothing, when those changes are
+    /// too many to be kept.
+    /// </summary>
+    internal bool RendererChangesSince(long version, List<Component> into)
+    {
+        if (version > RendererVersion || RendererVersion - version > RendererChangesKept)
+        {
+            return false;
+        }
+        for (var v = version; v < RendererVersion; v++)
+        {
+            into.Add(_rendererChanges[v % RendererChangesKept]!);
+        }
+        return true;
+    }
 
     public RoutineRunner Routines { get; }
 
@@ -262,7 +291,7 @@ public abstract partial class ObjectRuntime
         _components.Add(component);
         if (component.Draws)
         {
-            MarkRenderersChanged();
+            MarkRenderersChanged(component);
         }
         var calls = FrameCallsOf(component.GetType());
         component.FrameCalls = calls;

@@ -23,12 +23,16 @@ public sealed class RenderQueue
     private long _queueChanges = -1;
     private readonly List<Camera> _cameras = [];
     private readonly List<DrawKey> _order = [];
+    private readonly List<Component> _changed = [];
     private GameRuntime? _orderRuntime;
     private long _orderVersion;
     private long _drawOrderVersion;
 
     /// <summary>Times the drawing order was found again from every renderer (it is kept while nothing changes it).</summary>
     public int Sorts { get; private set; }
+
+    /// <summary>Times the kept drawing order was mended from the few renderers that changed (see <see cref="Mend"/>).</summary>
+    public int Mends { get; private set; }
 
     /// <summary>The passes of one frame in new lists.</summary>
     public static List<CameraPass> Build(GameRuntime runtime, bool overScreens = false) => [.. new RenderQueue().Fill(runtime, overScreens)];
@@ -99,10 +103,19 @@ public sealed class RenderQueue
     /// </summary>
     private void SortDrawn(GameRuntime runtime)
     {
-        if (_orderRuntime == runtime && _orderVersion == runtime.RendererVersion && _drawOrderVersion == runtime.DrawOrderVersion
-            && QueuesHold())
+        if (_orderRuntime == runtime && _drawOrderVersion == runtime.DrawOrderVersion && QueuesHold())
         {
-            return;
+            if (_orderVersion == runtime.RendererVersion)
+            {
+                return;
+            }
+            if (Mend(runtime))
+            {
+                Mends++;
+                _orderStamp++;
+                _orderVersion = runtime.RendererVersion;
+                return;
+            }
         }
         _queueChanges = Material.QueueChanges;
         Sorts++;
@@ -121,11 +134,12 @@ public sealed class RenderQueue
                 continue;
             }
             var material = r.DrawnMaterial(0);
-            var key = new DrawKey(material?.RenderQueue ?? 0, r.SortingOrder, _order.Count, r, r.GameObject.LayerIndex, material);
+            var key = KeyOf(r);
             sorted &= _order.Count == 0 || _order[^1].CompareTo(key) < 0;
             _order.Add(key);
         }
-        // The creation index makes every key distinct, so the unstable sort still keeps equal renderers in creation order.
+        // The creation index (components are numbered as they join) makes every key distinct, so the unstable sort
+        // still keeps equal renderers in creation order.
         if (!sorted)
         {
             _order.Sort();
@@ -133,6 +147,67 @@ public sealed class RenderQueue
         _orderRuntime = runtime;
         _orderVersion = runtime.RendererVersion;
         _drawOrderVersion = runtime.DrawOrderVersion;
+    }
+
+    /// <summary>
+    /// Mends the kept order from the renderers that changed since it was found or last mended (see
+    /// <see cref="ObjectRuntime.RendererChangesSince"/>): each leaves its place and, drawn now, takes the place its key
+    /// gives among the others, whose keys are as they were. The order is then the one a walk of every renderer would
+    /// find. False, changing nothing, when the changes are no longer all told or too many to mend one by one.
+    /// </summary>
+    private bool Mend(GameRuntime runtime)
+    {
+        _changed.Clear();
+        if (!runtime.RendererChangesSince(_orderVersion, _changed) || _changed.Count > MaxMended)
+        {
+            _changed.Clear();
+            return false;
+        }
+        var kept = 0;
+        for (var i = 0; i < _order.Count; i++)
+        {
+            var key = _order[i];
+            if (IndexIn(_changed, key.Renderer) < 0)
+            {
+                _order[kept++] = key;
+            }
+        }
+        _order.RemoveRange(kept, _order.Count - kept);
+        for (var i = 0; i < _changed.Count; i++)
+        {
+            var r = System.Runtime.CompilerServices.Unsafe.As<Renderer>(_changed[i]);
+            // A renderer changed twice is put back once.
+            if (IndexIn(_changed, r) != i || !r.IsDrawn)
+            {
+                continue;
+            }
+            var key = KeyOf(r);
+            var at = _order.BinarySearch(key);
+            _order.Insert(at < 0 ? ~at : at, key);
+        }
+        _changed.Clear();
+        return true;
+    }
+
+    private static int IndexIn(List<Component> list, Component c)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], c))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Changes a kept order mends one by one; more are found again from every renderer.</summary>
+    private const int MaxMended = 32;
+
+    private static DrawKey KeyOf(Renderer r)
+    {
+        var material = r.DrawnMaterial(0);
+        return new DrawKey(material?.RenderQueue ?? 0, r.SortingOrder, r.InstanceId, r, r.GameObject.LayerIndex, material);
     }
 
     /// <summary>

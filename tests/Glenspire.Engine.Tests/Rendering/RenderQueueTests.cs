@@ -118,7 +118,7 @@ public class RenderQueueTests
         ];
         foreach (var (change, finds) in changes)
         {
-            var sorts = queue.Sorts;
+            var sorts = queue.Sorts + queue.Mends;
             change();
             _runtime.Step(0.01f);
             var kept = queue.Fill(_runtime);
@@ -126,10 +126,78 @@ public class RenderQueueTests
             Assert.Equal(
                 _runtime.FindComponents<Renderer>(includeInactive: true).Where(r => r.IsDrawn && camera.RendersLayer(r.GameObject.Layer)).Select(r => r.GameObject.Name).Order(),
                 Names(Assert.Single(kept)).Order());
-            Assert.Equal(finds ? sorts + 1 : sorts, queue.Sorts);
+            Assert.Equal(finds ? sorts + 1 : sorts, queue.Sorts + queue.Mends);
             queue.Fill(_runtime);
-            Assert.Equal(finds ? sorts + 1 : sorts, queue.Sorts);
+            Assert.Equal(finds ? sorts + 1 : sorts, queue.Sorts + queue.Mends);
         }
         Assert.Equal(["Second", "Third"], Names(Assert.Single(queue.Fill(_runtime))));
+    }
+
+    [Fact]
+    public void A_kept_order_mended_from_what_changed_is_the_order_found_from_every_renderer()
+    {
+        MakeCamera("Main");
+        var random = new Random(7);
+        var holders = Enumerable.Range(0, 4).Select(i => _runtime.CreateObject($"Holder{i}")).ToList();
+        var renderers = new List<MeshRenderer>();
+        for (var i = 0; i < 40; i++)
+        {
+            var r = _runtime.CreateObject($"R{i}", i % 5 == 0 ? null : holders[i % 4]).AddComponent<MeshRenderer>();
+            r.SharedMaterial = new Material($"M{i}") { RenderQueue = i % 2 == 0 ? 2000 : 3000 };
+            r.SortingOrder = i % 3;
+            renderers.Add(r);
+        }
+        var queue = new RenderQueue();
+        queue.Fill(_runtime);
+        var made = 40;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            // A few changes a frame, as a battle makes them: shots and effects come, go, show and hide.
+            for (var n = random.Next(1, 6); n > 0; n--)
+            {
+                var r = renderers[random.Next(renderers.Count)];
+                switch (random.Next(6))
+                {
+                    case 0:
+                        r.Enabled = !r.Enabled;
+                        break;
+                    case 1:
+                        r.GameObject.SetActive(!r.GameObject.ActiveSelf);
+                        break;
+                    case 2:
+                        holders[random.Next(4)].SetActive(random.Next(2) == 0);
+                        break;
+                    case 3:
+                        r.GameObject.Layer = random.Next(2) == 0 ? Layers.Hero : Layers.Default;
+                        break;
+                    case 4:
+                        var added = _runtime.CreateObject($"R{made++}", holders[random.Next(4)]).AddComponent<MeshRenderer>();
+                        added.SharedMaterial = r.SharedMaterial;
+                        renderers.Add(added);
+                        break;
+                    default:
+                        r.GameObject.Destroy();
+                        renderers.Remove(r);
+                        break;
+                }
+            }
+            _runtime.Step(0.01f);
+            Assert.Equal(RenderQueue.Build(_runtime).Select(Names), queue.Fill(_runtime).Select(Names));
+        }
+        Assert.True(queue.Mends > 0);
+
+        // More changes at once than are mended one by one: the order is found again.
+        var sorts = queue.Sorts;
+        foreach (var holder in holders)
+        {
+            holder.SetActive(false);
+            holder.SetActive(true);
+        }
+        foreach (var r in renderers.Take(30))
+        {
+            r.Enabled = !r.Enabled;
+        }
+        Assert.Equal(RenderQueue.Build(_runtime).Select(Names), queue.Fill(_runtime).Select(Names));
+        Assert.Equal(sorts + 1, queue.Sorts);
     }
 }
