@@ -119,7 +119,9 @@ internal sealed class PoseRig
 /// </summary>
 internal sealed class RigClip
 {
-    private const int Kept = 64;
+    // A kept time's entry is picked by its bits (2^KeptBits entries).
+    private const int KeptBits = 6;
+    private const int Kept = 1 << KeptBits;
 
     private readonly PoseRig _rig;
     // The kept times, made when a figure first poses the clip: each entry's time, its curves' values and its slots' rotations.
@@ -152,7 +154,7 @@ internal sealed class RigClip
     public int Entry(float t)
     {
         var bits = BitConverter.SingleToInt32Bits(t);
-        var entry = (int)(((uint)bits * 2654435769u) >> 26);
+        var entry = (int)(((uint)bits * 2654435769u) >> (32 - KeptBits));
         if (_filled is null)
         {
             _timeBits = new int[Kept];
@@ -182,8 +184,8 @@ internal sealed class RigClip
 
     /// <summary>
     /// The rotation of the <paramref name="touched"/>th posed slot at a kept entry for a slot whose angles are
-    /// <paramref name="euler"/> (its rest angles <paramref name="rest"/> with the clip's axes put in): made once for each
-    /// rest, kept for the first rest it was made from.
+    /// <paramref name="euler"/> (its rest angles <paramref name="rest"/> with the clip's axes put in): kept from the first
+    /// figure that asked for it and given to every figure with the same rest angles; other rest angles make their own.
     /// </summary>
     public Quaternion Rotation(int entry, int touched, Vector3 rest, Vector3 euler)
     {
