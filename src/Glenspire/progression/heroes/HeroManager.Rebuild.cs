@@ -144,11 +144,15 @@ public partial class HeroManager
     private static void UpdateAbilities(KVEntity hero, KVEntity record)
     {
         // Walked in place (a summon's list is a link to its owner's): only the entries are written, not the list.
+        // An entry whose tree, record level, hero rank, play mode and globals are as when this last wrote it is kept.
+        var shared = AbilityEntryMarks.Read(hero);
         foreach (var entry in new KVLiveChildren(KVInPlace.Child(hero, HeroStatKeys.Abilities) is { } list ? KVInPlace.Settled(list) : null))
         {
             if (entry.IsValue)
                 continue;
             var id = entry.ID!;
+            if (AbilityEntryMarks.Unchanged(entry, id, record, shared))
+                continue;
             // A record holds the levels of the learned abilities only: the others are read without a placeholder.
             // Written in place: a rebuild of an unchanged record rewrites each entry with the values it holds.
             if (KVInPlace.Child(record, id) is { } learned && learned)
@@ -167,6 +171,7 @@ public partial class HeroManager
             KVInPlace.SetFlag(entry, "Max", max);
             KVInPlace.SetFlag(entry, "Lock", max || KVInPlace.Number(entry, "RequireRank") > KVInPlace.Number(hero, HeroStatKeys.Rank));
             ApplyAbilityLevel(entry);
+            AbilityEntryMarks.Record(entry, id, record, shared);
         }
     }
 

@@ -1,3 +1,4 @@
+using Glenspire.Battle.Stats;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
@@ -25,6 +26,7 @@ public sealed class HeroViewRefreshTests
                 record["Rank"] = record["Rank"].GetInt() + 1;
             }
         },
+        ["rank below the abilities' ranks"] = () => Record(2)["Rank"] = 2,
         ["ability levels"] = () =>
         {
             var id = HiredHeroes.Id(3);
@@ -33,6 +35,7 @@ public sealed class HeroViewRefreshTests
         },
         ["level-up interval"] = () => KVGame.session["Tabs"]["LevelUpInterval"]["Interval"] = 1,
         ["global value"] = () => KVSystem.GetEntities("GlobalVariable")["HeroCostBase"] = KVSystem.GetGV("HeroCostBase").GetDouble() * 3,
+        ["log scale"] = () => KVGame.session["PlayMode"]["UseLogScale"] = true,
         ["awaken ability level"] = () =>
         {
             foreach (var ability in Record(5)["AwakenAbils"])
@@ -48,6 +51,31 @@ public sealed class HeroViewRefreshTests
     };
 
     public static TheoryData<string> ChangeNames => new(Changes.Keys);
+
+    /// <summary>
+    /// Changes of the global values an ability's value reads past the old rank cap, made in a game whose every hero
+    /// has its abilities that far up (<see cref="HighAbilities"/>).
+    /// </summary>
+    private static readonly Dictionary<string, Action> CurveChanges = new()
+    {
+        ["old rank cap"] = () => KVSystem.GetEntities("GlobalVariable")["MaxRankLevelOld"] = 20,
+        ["ability rank band"] = () => KVSystem.GetGV("AbilityRate")["40"] = 1.5,
+        ["big abilities"] = () => KVInPlace.Clear(KVSystem.GetGV("BigAbility"), "ATKRate"),
+        ["big abilities replaced"] = () => KVSystem.GetEntities("GlobalVariable")["BigAbility"] = new KVContainer(),
+        ["log scale"] = () => KVGame.session["PlayMode"]["UseLogScale"] = true,
+    };
+
+    public static TheoryData<string> CurveChangeNames => new(CurveChanges.Keys);
+
+    /// <summary>Every learned ability of every hero at level 40, past the old rank cap.</summary>
+    private static void HighAbilities()
+    {
+        for (int i = 0; i < HiredHeroes.Count; i++)
+        {
+            foreach (var ability in KVSystem.GetEntities("Abilities")[HiredHeroes.Id(i)])
+                Record(i)[ability.ID!] = 40;
+        }
+    }
 
     private static KVEntity Record(int n) => KVGame.session["Player"]["Heroes"][HiredHeroes.Id(n)];
 
@@ -85,6 +113,31 @@ public sealed class HeroViewRefreshTests
         HeroManager.UpdateHeroes(true);
         Assert.Equal(777, view["PromotionView"]["1"]["Details"]["ATKRate"]["Value"].GetDouble());
         Assert.Equal(555, view["CurrentPromotion"]["Details"]["ATKRate"]["Value"].GetDouble());
+        Assert.Empty(log.UnexpectedErrors());
+    }
+
+    [Fact]
+    public void AnAbilityEntryFollowsItsBaseRowAndIsWrittenAgainOverAWriteOfItsOwn()
+    {
+        using var log = LogCapture.Start();
+        HiredHeroes.Boot(interval: 10);
+        for (int i = 0; i < 3; i++)
+            HeroManager.UpdateHeroes(true);
+        var view = HeroManager.GetHero(HiredHeroes.Id(6));
+        KVEntity Entry() => view["Abilities"].First(entry => !entry.IsValue && entry["Learned"]);
+        double Expected() => HeroUtil.GetAbilityValue(Entry()["Base"], Math.Max(1, Entry()["Level"].GetInt()));
+        var value = Entry()["Value"].GetDouble();
+
+        Entry()["Base"]["BaseRate"] = Entry()["Base"]["BaseRate"].GetDouble() + 100;
+        HeroManager.UpdateHeroes(true);
+        Assert.NotEqual(value, Entry()["Value"].GetDouble());
+        Assert.Equal(Expected(), Entry()["Value"].GetDouble());
+
+        Entry()["Value"] = -1;
+        Entry()["Lock"] = "x";
+        HeroManager.UpdateHeroes(true);
+        Assert.Equal(Expected(), Entry()["Value"].GetDouble());
+        Assert.NotEqual("x", Entry()["Lock"].ToString());
         Assert.Empty(log.UnexpectedErrors());
     }
 
@@ -129,19 +182,28 @@ public sealed class HeroViewRefreshTests
 
     [Theory]
     [MemberData(nameof(ChangeNames))]
-    public void ViewsRefreshedBeforeAndAfterAChangeReadAsViewsMadeWithIt(string change)
+    public void ViewsRefreshedBeforeAndAfterAChangeReadAsViewsMadeWithIt(string change) => RefreshedReadAsMade(change, Changes[change], null);
+
+    [Theory]
+    [MemberData(nameof(CurveChangeNames))]
+    public void AbilitiesPastTheOldRankCapRefreshedAcrossAGlobalChangeReadAsMadeWithIt(string change) =>
+        RefreshedReadAsMade(change, CurveChanges[change], HighAbilities);
+
+    private static void RefreshedReadAsMade(string change, Action apply, Action? setup)
     {
         using var log = LogCapture.Start();
         HiredHeroes.Boot(interval: 10);
+        setup?.Invoke();
         for (int i = 0; i < 3; i++)
             HeroManager.UpdateHeroes(true);
         var before = Views();
-        Changes[change]();
+        apply();
         HeroManager.UpdateHeroes(true);
         var after = Views();
 
         HiredHeroes.Boot(interval: 10);
-        Changes[change]();
+        setup?.Invoke();
+        apply();
         // The first refresh makes the views; the ones after it refresh them as the kept game's did.
         for (int i = 0; i < 3; i++)
             HeroManager.UpdateHeroes(true);

@@ -1,0 +1,124 @@
+using System.Runtime.CompilerServices;
+using Glenspire.Battle.Stats;
+using Glenspire.Entity;
+
+namespace Glenspire.Progression.Heroes;
+
+/// <summary>
+/// What a rebuild last wrote an ability entry from, so that the next rebuild leaves the entry as it is while every
+/// input of its step is as it was: the entry's own tree (its keys, its "Base" row and all below, by the containers'
+/// write stamps, taken after the step's own writes), its key, the record's value under that key, the hero's rank,
+/// whether a log-scale mode is on, and the global values of an ability's value ("MaxRankLevelOld", "BigAbility" and
+/// "AbilityRate", the latter two as the same live containers unwritten since). An entry whose tree holds a link, an
+/// overlay or a placeholder, or is too large, is never marked, so it is written every time.
+/// </summary>
+internal static class AbilityEntryMarks
+{
+    private const int MaxDepth = 6;
+
+    private const int MaxContainers = 24;
+
+    /// <summary>The inputs of the entries' step shared by every entry of one rebuild.</summary>
+    internal readonly struct Shared(TreeCopies.ValueKey rank, bool logScale, bool globalsKept, double oldMaxRank, KVEntity? big, KVEntity? rates)
+    {
+        public readonly TreeCopies.ValueKey Rank = rank;
+        public readonly bool LogScale = logScale;
+
+        /// <summary>False when the global values are not kept plain (an entry is then never skipped).</summary>
+        public readonly bool GlobalsKept = globalsKept;
+
+        public readonly long OldMaxRankBits = BitConverter.DoubleToInt64Bits(oldMaxRank);
+        public readonly KVEntity? Big = big, Rates = rates;
+        public readonly long BigStamp = (big as KVContainer)?.ContentStamp ?? 0, RatesStamp = (rates as KVContainer)?.ContentStamp ?? 0;
+
+        public bool Matches(in Shared other) =>
+            GlobalsKept && other.GlobalsKept && Rank.Equals(other.Rank) && LogScale == other.LogScale && OldMaxRankBits == other.OldMaxRankBits
+            && ReferenceEquals(Big, other.Big) && ReferenceEquals(Rates, other.Rates) && BigStamp == other.BigStamp && RatesStamp == other.RatesStamp
+            && Live(Big) && Live(Rates);
+
+        private static bool Live(KVEntity? global) => global is null || global is KVContainer { IsDetached: false };
+    }
+
+    private sealed class Mark(string id, TreeCopies.ValueKey learned, Shared shared, KVContainer[] containers, long[] stamps)
+    {
+        public readonly string Id = id;
+        public readonly TreeCopies.ValueKey Learned = learned;
+        public readonly Shared Shared = shared;
+        public readonly KVContainer[] Containers = containers;
+        public readonly long[] Stamps = stamps;
+    }
+
+    private static readonly ConditionalWeakTable<KVContainer, Mark> Marks = new();
+
+    /// <summary>The shared inputs of a rebuild of <paramref name="hero"/>, read once for all its entries.</summary>
+    public static Shared Read(KVEntity hero)
+    {
+        var rank = TreeCopies.ValueKey.Of(hero, HeroStatKeys.Rank);
+        bool logScale = Battle.World.Buffs.LogScale.IsOn;
+        if (rank.Kind == TreeCopies.ValueKey.Other || StatEngineState.Current.AbilityGlobals() is not { } globals)
+            return new Shared(rank, logScale, false, 0, null, null);
+        var big = globals.Big;
+        var rates = Framework.Boot.KVSystem.GetGV("AbilityRate");
+        bool plain = (big is null || big is KVContainer { IsDetached: false }) && rates is KVContainer { IsDetached: false };
+        return new Shared(rank, logScale, plain, globals.OldMaxRank, big, rates);
+    }
+
+    /// <summary>Whether <paramref name="entry"/> was marked with these inputs and nothing in its tree was written to since.</summary>
+    public static bool Unchanged(KVEntity entry, string id, KVEntity record, in Shared shared)
+    {
+        if (!shared.GlobalsKept || entry is not KVContainer { IsDetached: false } live || !Marks.TryGetValue(live, out var mark)
+            || !ReferenceEquals(mark.Id, id) && mark.Id != id || !mark.Shared.Matches(shared) || !mark.Learned.Equals(TreeCopies.ValueKey.Of(record, id)))
+            return false;
+        var containers = mark.Containers;
+        var stamps = mark.Stamps;
+        for (int i = 0; i < containers.Length; i++)
+        {
+            if (containers[i].IsDetached || containers[i].ContentStamp != stamps[i])
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Marks <paramref name="entry"/> as just written from these inputs, or lets go of its mark where it cannot be kept.</summary>
+    public static void Record(KVEntity entry, string id, KVEntity record, in Shared shared)
+    {
+        if (entry is not KVContainer { IsDetached: false } live)
+            return;
+        var learned = TreeCopies.ValueKey.Of(record, id);
+        var containers = new List<KVContainer>(4);
+        if (!shared.GlobalsKept || learned.Kind == TreeCopies.ValueKey.Other || !Walk(live, containers, 0))
+        {
+            Marks.Remove(live);
+            return;
+        }
+        var list = containers.ToArray();
+        var stamps = new long[list.Length];
+        for (int i = 0; i < list.Length; i++)
+            stamps[i] = list[i].ContentStamp;
+        Marks.AddOrUpdate(live, new Mark(id, learned, shared, list, stamps));
+    }
+
+    /// <summary>Adds the container and every container inside it; false when any child is a link, an overlay or a placeholder, or the tree is too large.</summary>
+    private static bool Walk(KVContainer container, List<KVContainer> containers, int depth)
+    {
+        if (depth > MaxDepth || containers.Count >= MaxContainers)
+            return false;
+        containers.Add(container);
+        var slots = container.Map.Slots;
+        for (int i = slots.Next(-1); i < slots.Used; i = slots.Next(i))
+        {
+            switch (slots.Entry(i).Value)
+            {
+                case null or string or KVValue:
+                    break;
+                case KVContainer { IsDetached: false } inner:
+                    if (!Walk(inner, containers, depth + 1))
+                        return false;
+                    break;
+                default:
+                    return false;
+            }
+        }
+        return true;
+    }
+}
