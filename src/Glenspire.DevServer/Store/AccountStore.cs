@@ -439,8 +439,8 @@ public sealed partial class AccountStore
     /// <summary>
     /// The log's length, in pages, past which a round of checkpoints ends with a short one in the write turn, so the
     /// log is copied whole and the next write starts it again from its beginning: with readers always about, a log only
-    /// ever copied beside the writers would grow without end (and every read with it). The short one copies what was
-    /// written while the round ran, which under a steady stream of writes takes tens of milliseconds in which every
+    /// ever copied beside the writers would grow without end (and every read with it). The short one copies what the
+    /// copies beside the writers left (at most <see cref="ShortCopyPages"/> and what came since) and syncs, while every
     /// write waits, so it comes seldom: about once for each 256 MB written.
     /// </summary>
     private const long RestartLogPages = 64_000;
@@ -469,10 +469,10 @@ public sealed partial class AccountStore
                     if (version == copied)
                         continue;
                     copied = version;
-                    if (LogPages(checkpoint) < RestartLogPages)
+                    if (!CopiedToRestart(() => Checkpoint(checkpoint)))
                         continue;
                     lock (_writeGate)
-                        LogPages(checkpoint);
+                        Checkpoint(checkpoint);
                 }
                 catch (Exception e) when (e is SqliteException or IOException)
                 {
@@ -485,11 +485,36 @@ public sealed partial class AccountStore
         }
     }
 
-    /// <summary>Runs a checkpoint; the length of the log it found, in pages.</summary>
-    private static long LogPages(SqliteCommand checkpoint)
+    /// <summary>
+    /// At most how many pages of the log may be left uncopied by the last copy beside the writers for the round to end
+    /// with its copy in the write turn: that copy takes what was left and what was written since, then syncs.
+    /// </summary>
+    private const long ShortCopyPages = 256;
+
+    /// <summary>How many copies beside the writers a round makes at most to come within <see cref="ShortCopyPages"/>.</summary>
+    private const int CatchUpPasses = 8;
+
+    /// <summary>
+    /// Copies the log beside the writers (<paramref name="copy"/> runs one checkpoint and gives the log's length and how
+    /// much of it is copied, in pages); whether the round goes on to its short copy in the write turn: only once the
+    /// log is long, and after copying again what was written while the last copy ran until little is left, so that
+    /// copy holds the writers briefly. A stream of writes that outruns the copies leaves the log to the next round.
+    /// </summary>
+    public static bool CopiedToRestart(Func<(long Log, long Copied)> copy, long restartPages = RestartLogPages)
+    {
+        var (log, done) = copy();
+        if (log < restartPages)
+            return false;
+        for (int pass = 0; pass < CatchUpPasses && log - done > ShortCopyPages; pass++)
+            (log, done) = copy();
+        return log - done <= ShortCopyPages;
+    }
+
+    /// <summary>Runs a checkpoint; the length of the log it found and how much of it is now copied, in pages.</summary>
+    private static (long Log, long Copied) Checkpoint(SqliteCommand checkpoint)
     {
         using var reader = checkpoint.ExecuteReader();
-        return reader.Read() ? reader.GetInt64(1) : 0;
+        return reader.Read() ? (reader.GetInt64(1), reader.GetInt64(2)) : (0, 0);
     }
 
     private readonly object _writeGate = new();

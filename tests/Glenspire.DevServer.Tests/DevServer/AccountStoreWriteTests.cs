@@ -422,4 +422,21 @@ public sealed class AccountStoreWriteTests : IDisposable
         // The one that writes shared transactions, and one lent to every call in turn.
         Assert.Equal(2, Store.ConnectionsOpened);
     }
+
+    // Each row: the (log, copied) pages the copies beside the writers find in turn, how many of them the round runs and
+    // whether it goes on to its copy in the write turn.
+    [Theory]
+    [InlineData("1000/1000", 1, false)]                       // a short log is only copied, never restarted
+    [InlineData("64000/64000", 1, true)]                      // copied whole at once
+    [InlineData("64000/63000 64200/64100", 2, true)]          // what came meanwhile is copied again, then the turn
+    [InlineData("64000/0 64500/64000 65000/64990", 3, true)]
+    [InlineData("64000/60000 68000/64000 72000/68000 76000/72000 80000/76000 84000/80000 88000/84000 92000/88000 96000/92000 99000/99000", 9, false)] // a stream that outruns the copies waits for the next round
+    public void A_long_log_is_restarted_in_the_write_turn_only_once_the_copies_beside_the_writers_caught_up(
+        string found, int copies, bool inTurn)
+    {
+        var steps = found.Split(' ').Select(step => step.Split('/')).Select(p => (long.Parse(p[0]), long.Parse(p[1]))).ToArray();
+        int runs = 0;
+        Assert.Equal(inTurn, AccountStore.CopiedToRestart(() => steps[runs++]));
+        Assert.Equal(copies, runs);
+    }
 }
