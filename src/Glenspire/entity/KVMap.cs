@@ -199,8 +199,8 @@ internal struct KVMap
         var value = entry.Value;
         if (value is null)
             return Materialize(ref entry, key);
-        var type = value.GetType();
-        if (type == typeof(string) || type == typeof(KVValueFormatted))
+        // Both types are sealed: the type tests are two compares of the object's type, with no call to ask for it.
+        if (value is string or KVValueFormatted)
             return Materialize(ref entry, key);
         if (value is KVContainer container)
             container.WasRead = true;
