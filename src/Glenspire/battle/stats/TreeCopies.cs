@@ -18,7 +18,7 @@ internal static class TreeCopies
 
     private const int MaxContainers = 64;
 
-    private sealed class Marked(KVEntity source, KVEntity? also1, KVEntity? also2, KVContainer[] containers, long[] stamps, ValueKey variant)
+    private sealed class Marked(KVEntity source, KVEntity? also1, KVEntity? also2, Stamped containers, ValueKey variant)
     {
         public readonly KVEntity Source = source;
 
@@ -26,11 +26,34 @@ internal static class TreeCopies
         public readonly KVEntity? Also1 = also1, Also2 = also2;
 
         /// <summary>The target's containers, then the source's, each tree in the order of a walk from its top.</summary>
-        public readonly KVContainer[] Containers = containers;
-
-        public readonly long[] Stamps = stamps;
+        public readonly Stamped Containers = containers;
 
         public readonly ValueKey Variant = variant;
+    }
+
+    /// <summary>Containers with the write stamps they had when taken: they hold while none is detached or written to since.</summary>
+    internal readonly struct Stamped
+    {
+        private readonly KVContainer[] _containers;
+        private readonly long[] _stamps;
+
+        public Stamped(List<KVContainer> containers)
+        {
+            _containers = containers.ToArray();
+            _stamps = new long[_containers.Length];
+            for (int i = 0; i < _containers.Length; i++)
+                _stamps[i] = _containers[i].ContentStamp;
+        }
+
+        public bool Hold()
+        {
+            for (int i = 0; i < _containers.Length; i++)
+            {
+                if (_containers[i].IsDetached || _containers[i].ContentStamp != _stamps[i])
+                    return false;
+            }
+            return true;
+        }
     }
 
     private static readonly ConditionalWeakTable<KVContainer, Marked> Marks = new();
@@ -71,14 +94,7 @@ internal static class TreeCopies
         if (!Marks.TryGetValue(target, out var mark) || !ReferenceEquals(mark.Source, source) || !ReferenceEquals(mark.Also1, also1)
             || !ReferenceEquals(mark.Also2, also2) || !mark.Variant.Equals(variant))
             return false;
-        var containers = mark.Containers;
-        var stamps = mark.Stamps;
-        for (int i = 0; i < containers.Length; i++)
-        {
-            if (containers[i].IsDetached || containers[i].ContentStamp != stamps[i])
-                return false;
-        }
-        return true;
+        return mark.Containers.Hold();
     }
 
     /// <summary>
@@ -97,19 +113,15 @@ internal static class TreeCopies
     {
         var containers = new List<KVContainer>();
         bool plain = !target.IsDetached && source is KVContainer { IsDetached: false } from && variant.Kind != ValueKey.Other
-            && Walk(target, containers, 0) && Walk(from, containers, 0) && Shallow(also1, containers) && Shallow(also2, containers);
+            && Walk(target, containers) && Walk(from, containers) && Shallow(also1, containers) && Shallow(also2, containers);
         foreach (var tree in trees)
-            plain = plain && tree is KVContainer { IsDetached: false } row && Walk(row, containers, 0);
+            plain = plain && tree is KVContainer { IsDetached: false } row && Walk(row, containers);
         if (!plain)
         {
             Marks.Remove(target);
             return;
         }
-        var list = containers.ToArray();
-        var stamps = new long[list.Length];
-        for (int i = 0; i < list.Length; i++)
-            stamps[i] = list[i].ContentStamp;
-        Marks.AddOrUpdate(target, new Marked(source, also1, also2, list, stamps, variant));
+        Marks.AddOrUpdate(target, new Marked(source, also1, also2, new Stamped(containers), variant));
     }
 
     private static bool Shallow(KVEntity? container, List<KVContainer> containers)
@@ -122,10 +134,16 @@ internal static class TreeCopies
         return true;
     }
 
-    /// <summary>Adds the container and every container inside it; false when any child is a link, an overlay or a placeholder, or the tree is too large.</summary>
-    private static bool Walk(KVContainer container, List<KVContainer> containers, int depth)
+    /// <summary>
+    /// Adds the container and every container inside it; false when any child is a link, an overlay or a placeholder,
+    /// or the tree is deeper than <paramref name="maxDepth"/> or the list would pass <paramref name="maxContainers"/>.
+    /// </summary>
+    internal static bool Walk(KVContainer container, List<KVContainer> containers, int maxDepth = MaxDepth, int maxContainers = MaxContainers) =>
+        Walk(container, containers, 0, maxDepth, maxContainers);
+
+    private static bool Walk(KVContainer container, List<KVContainer> containers, int depth, int maxDepth, int maxContainers)
     {
-        if (depth > MaxDepth || containers.Count >= MaxContainers)
+        if (depth > maxDepth || containers.Count >= maxContainers)
             return false;
         containers.Add(container);
         var slots = container.Map.Slots;
@@ -136,7 +154,7 @@ internal static class TreeCopies
                 case null or string or KVValue:
                     break;
                 case KVContainer { IsDetached: false } inner:
-                    if (!Walk(inner, containers, depth + 1))
+                    if (!Walk(inner, containers, depth + 1, maxDepth, maxContainers))
                         return false;
                     break;
                 default:

@@ -39,13 +39,12 @@ internal static class AbilityEntryMarks
         private static bool Live(KVEntity? global) => global is null || global is KVContainer { IsDetached: false };
     }
 
-    private sealed class Mark(string id, TreeCopies.ValueKey learned, Shared shared, KVContainer[] containers, long[] stamps)
+    private sealed class Mark(string id, TreeCopies.ValueKey learned, Shared shared, TreeCopies.Stamped containers)
     {
         public readonly string Id = id;
         public readonly TreeCopies.ValueKey Learned = learned;
         public readonly Shared Shared = shared;
-        public readonly KVContainer[] Containers = containers;
-        public readonly long[] Stamps = stamps;
+        public readonly TreeCopies.Stamped Containers = containers;
     }
 
     private static readonly ConditionalWeakTable<KVContainer, Mark> Marks = new();
@@ -69,14 +68,7 @@ internal static class AbilityEntryMarks
         if (!shared.GlobalsKept || entry is not KVContainer { IsDetached: false } live || !Marks.TryGetValue(live, out var mark)
             || !ReferenceEquals(mark.Id, id) && mark.Id != id || !mark.Shared.Matches(shared) || !mark.Learned.Equals(TreeCopies.ValueKey.Of(record, id)))
             return false;
-        var containers = mark.Containers;
-        var stamps = mark.Stamps;
-        for (int i = 0; i < containers.Length; i++)
-        {
-            if (containers[i].IsDetached || containers[i].ContentStamp != stamps[i])
-                return false;
-        }
-        return true;
+        return mark.Containers.Hold();
     }
 
     /// <summary>Marks <paramref name="entry"/> as just written from these inputs, or lets go of its mark where it cannot be kept.</summary>
@@ -86,39 +78,11 @@ internal static class AbilityEntryMarks
             return;
         var learned = TreeCopies.ValueKey.Of(record, id);
         var containers = new List<KVContainer>(4);
-        if (!shared.GlobalsKept || learned.Kind == TreeCopies.ValueKey.Other || !Walk(live, containers, 0))
+        if (!shared.GlobalsKept || learned.Kind == TreeCopies.ValueKey.Other || !TreeCopies.Walk(live, containers, MaxDepth, MaxContainers))
         {
             Marks.Remove(live);
             return;
         }
-        var list = containers.ToArray();
-        var stamps = new long[list.Length];
-        for (int i = 0; i < list.Length; i++)
-            stamps[i] = list[i].ContentStamp;
-        Marks.AddOrUpdate(live, new Mark(id, learned, shared, list, stamps));
-    }
-
-    /// <summary>Adds the container and every container inside it; false when any child is a link, an overlay or a placeholder, or the tree is too large.</summary>
-    private static bool Walk(KVContainer container, List<KVContainer> containers, int depth)
-    {
-        if (depth > MaxDepth || containers.Count >= MaxContainers)
-            return false;
-        containers.Add(container);
-        var slots = container.Map.Slots;
-        for (int i = slots.Next(-1); i < slots.Used; i = slots.Next(i))
-        {
-            switch (slots.Entry(i).Value)
-            {
-                case null or string or KVValue:
-                    break;
-                case KVContainer { IsDetached: false } inner:
-                    if (!Walk(inner, containers, depth + 1))
-                        return false;
-                    break;
-                default:
-                    return false;
-            }
-        }
-        return true;
+        Marks.AddOrUpdate(live, new Mark(id, learned, shared, new TreeCopies.Stamped(containers)));
     }
 }
