@@ -274,15 +274,25 @@ def raster(faces, size, frame):
                 continue
             minx, maxx = max(0, int(min(ax, bx, cx))), min(size - 1, int(max(ax, bx, cx)) + 1)
             miny, maxy = max(0, int(min(ay, by, cy))), min(size - 1, int(max(ay, by, cy)) + 1)
+            # The differences to the sample centres, each worked out once for its row or column: the same
+            # numbers as worked out at every sample, so the same pixels.
+            cols = range(minx, maxx + 1)
+            axs = [ax - (px + 0.5) for px in cols]
+            bxs = [bx - (px + 0.5) for px in cols]
+            cxs = [cx - (px + 0.5) for px in cols]
             for py in range(miny, maxy + 1):
                 sy = py + 0.5
+                ays, bys, cys = ay - sy, by - sy, cy - sy
                 row_d, row_p = depth[py], pixels[py]
-                for px in range(minx, maxx + 1):
-                    sx = px + 0.5
-                    w0 = ((bx - sx) * (cy - sy) - (by - sy) * (cx - sx)) / area
-                    w1 = ((cx - sx) * (ay - sy) - (cy - sy) * (ax - sx)) / area
+                for px, axi, bxi, cxi in zip(cols, axs, bxs, cxs):
+                    w0 = (bxi * cys - bys * cxi) / area
+                    if w0 < -1e-6:
+                        continue
+                    w1 = (cxi * ays - cys * axi) / area
+                    if w1 < -1e-6:
+                        continue
                     w2 = 1 - w0 - w1
-                    if w0 < -1e-6 or w1 < -1e-6 or w2 < -1e-6:
+                    if w2 < -1e-6:
                         continue
                     z = w0 * az + w1 * bz + w2 * cz
                     if z > row_d[px]:
@@ -312,8 +322,9 @@ def main_colour(model):
     return colour(max(sorted(weight), key=lambda c: weight[c]))[0]
 
 
-def tile(x, y, size, base, awakened):
-    """The icon's ground at a pixel: a rounded tile, lighter toward the upper middle, with its rim; None outside."""
+def tile_shape(x, y, size):
+    """Where a pixel falls on the icon's rounded tile: None outside, "rim" on its rim, else the glow toward the upper
+    middle (0 to 1)."""
     half = size / 2 - 0.5
     inner = size * 0.34
     dx = max(0.0, abs(x - half) - inner)
@@ -323,10 +334,30 @@ def tile(x, y, size, base, awakened):
     if d > edge:
         return None
     if d > edge - size * 0.035:
+        return "rim"
+    return max(0.0, 1 - distance(x - half, y - size * 0.35) / (size * 0.75))
+
+
+TILE_SHAPES = {}
+
+
+def tile_shapes(size):
+    """The tile's shape at every sample of a size x size icon, rows of SAMPLES x size samples, made once a size."""
+    if size not in TILE_SHAPES:
+        n = size * SAMPLES
+        TILE_SHAPES[size] = [[tile_shape(x // SAMPLES + (x % SAMPLES + 0.5) / SAMPLES - 0.5, y // SAMPLES + (y % SAMPLES + 0.5) / SAMPLES - 0.5, size)
+                              for x in range(n)] for y in range(n)]
+    return TILE_SHAPES[size]
+
+
+def tile(shape, base, awakened):
+    """The icon's ground at a sample of that shape: lighter toward the upper middle, with its rim; None outside."""
+    if shape is None:
+        return None
+    if shape == "rim":
         return GOLD if awakened else tuple(max(0, int(c * 0.45)) for c in base)
-    glow = max(0.0, 1 - distance(x - half, y - size * 0.35) / (size * 0.75))
     dark = tuple(int(c * 0.35 + 18) for c in base)
-    return tuple(min(255, int(dark[i] + (base[i] * 0.75 - dark[i]) * glow)) for i in range(3))
+    return tuple(min(255, int(dark[i] + (base[i] * 0.75 - dark[i]) * shape)) for i in range(3))
 
 
 def compose(model, kind, awakened):
@@ -346,27 +377,40 @@ def compose(model, kind, awakened):
         size = FULL
     fine = raster(faces, size * SAMPLES, frame)
     base = main_colour(model)
+    shapes = tile_shapes(size) if kind == "icon" else None
+    # An icon's ground colours, one a tile shape.
+    grounds = {}
     rows = []
+    n = SAMPLES * SAMPLES
     for y in range(size):
+        # Each pixel's sums of its samples' red, green and blue and its count of covered samples (whole numbers, so
+        # the order they are added in does not matter).
+        r, g, b, a = [0] * size, [0] * size, [0] * size, [0] * size
+        for sy in range(SAMPLES):
+            line = fine[y * SAMPLES + sy]
+            if shapes:
+                shape_line = shapes[y * SAMPLES + sy]
+                resolved = []
+                for p, shape in zip(line, shape_line):
+                    if shape is None:
+                        p = None
+                    elif p is None:
+                        if shape not in grounds:
+                            grounds[shape] = tile(shape, base, awakened)
+                        p = grounds[shape]
+                    resolved.append(p)
+                line = resolved
+            for i, p in enumerate(line):
+                if p is not None:
+                    x = i // SAMPLES
+                    r[x] += p[0]
+                    g[x] += p[1]
+                    b[x] += p[2]
+                    a[x] += 1
         row = []
         for x in range(size):
-            r = g = b = a = 0
-            for sy in range(SAMPLES):
-                line = fine[y * SAMPLES + sy]
-                for sx in range(SAMPLES):
-                    p = line[x * SAMPLES + sx]
-                    if p is None and kind == "icon":
-                        p = tile(x + (sx + 0.5) / SAMPLES - 0.5, y + (sy + 0.5) / SAMPLES - 0.5, size, base, awakened)
-                    elif p is not None and kind == "icon" and tile(x + (sx + 0.5) / SAMPLES - 0.5, y + (sy + 0.5) / SAMPLES - 0.5, size, base, awakened) is None:
-                        p = None
-                    if p is not None:
-                        r += p[0]
-                        g += p[1]
-                        b += p[2]
-                        a += 1
-            n = SAMPLES * SAMPLES
-            if a:
-                row += [r // a, g // a, b // a, 255 * a // n]
+            if a[x]:
+                row += [r[x] // a[x], g[x] // a[x], b[x] // a[x], 255 * a[x] // n]
             else:
                 row += [0, 0, 0, 0]
         rows.append(row)
