@@ -637,6 +637,20 @@ internal struct KVMap
     /// <summary>Whether the index hashes with the randomized string hash (after a chain of the quick hash grew too long).</summary>
     internal readonly bool IsRandomized => _extra?.Randomized ?? false;
 
+    /// <summary>
+    /// The key's quick hash (<see cref="QuickHash"/>) of a live slot, as the index keeps it, so that a caller looking the
+    /// key up in a table of its own need not work it out again: the index's copy when the map has one that hashes
+    /// with the quick hash, else worked out now.
+    /// </summary>
+    internal readonly int QuickHashAt(int index)
+    {
+        if (_extra is { Index: { } table, Randomized: false })
+        {
+            return table[table.Length - 2 * _capacity + 2 * index];
+        }
+        return QuickHash(_keys![index]);
+    }
+
     private readonly int HashOf(string key) => _extra?.Randomized == true ? key.GetHashCode() : QuickHash(key);
 
     private static int ChainLength(int[] table, int chains, int first)

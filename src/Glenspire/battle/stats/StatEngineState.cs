@@ -33,29 +33,6 @@ public sealed class StatEngineState
     /// <summary>The ability columns one rebuild found on its hero, by table place; reused so a rebuild allocates no list.</summary>
     internal List<int> ScratchColumns { get; } = [];
 
-    /// <summary>The column places of the key texts met so far, by the text object itself: -1 for a key that is no column.</summary>
-    private readonly Dictionary<string, int> _columnsByText = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>Keys kept at most before the table starts again, so texts made on the fly cannot pile up.</summary>
-    private const int MaxColumnTexts = 8192;
-
-    /// <summary>
-    /// The key's place in the ability column table (<see cref="UnitUtil.ColumnIndex"/>), -1 when it is no column: found
-    /// once per key text, as a rebuild walks every key of its hero, and heroes keep the same key texts from rebuild to
-    /// rebuild.
-    /// </summary>
-    internal int ColumnOf(string key)
-    {
-        if (_columnsByText.TryGetValue(key, out int index))
-            return index;
-        if (!UnitUtil.ColumnIndex.TryGetValue(key, out index))
-            index = -1;
-        if (_columnsByText.Count >= MaxColumnTexts)
-            _columnsByText.Clear();
-        _columnsByText[key] = index;
-        return index;
-    }
-
     /// <summary>Session "Recalc", the requests of the next pass, placed again after each pass deletes it.</summary>
     internal KeptRequests Requests { get; } = new(HeroStatKeys.Recalc);
 

@@ -66,26 +66,39 @@ public static partial class UnitUtil
 
     /// <summary>
     /// Deletes every ability column the hero holds, in table order. Walking the hero's own keys finds them with one
-    /// lookup each, far fewer than a lookup for every column of the table.
+    /// lookup each, far fewer than a lookup for every column of the table; a key's hash is the one its map keeps.
     /// </summary>
     private static void WipeColumns(KVEntity hero)
     {
-        var state = StatEngineState.Current;
-        var found = state.ScratchColumns;
+        var found = StatEngineState.Current.ScratchColumns;
         found.Clear();
-        // The keys alone are walked: no value node is made of a number or text the hero keeps inline.
-        var children = new KVLiveChildren(hero).GetEnumerator();
-        try
+        if (hero is KVContainer { IsDetached: false } live)
         {
-            while (children.MoveNext())
+            // The keys alone are walked: no value node is made of a number or text the hero keeps inline.
+            ref var map = ref live.Map;
+            var slots = map.Slots;
+            for (int i = slots.Next(-1); i < slots.Used; i = slots.Next(i))
             {
-                if (state.ColumnOf(children.CurrentKey) is var index and >= 0)
+                if (ColumnHashes.Of(slots.Key(i), map.QuickHashAt(i)) is var index and >= 0)
                     found.Add(index);
             }
         }
-        finally
+        else
         {
-            children.Dispose();
+            var children = new KVLiveChildren(hero).GetEnumerator();
+            try
+            {
+                while (children.MoveNext())
+                {
+                    var key = children.CurrentKey;
+                    if (ColumnHashes.Of(key, KVMap.QuickHash(key)) is var index and >= 0)
+                        found.Add(index);
+                }
+            }
+            finally
+            {
+                children.Dispose();
+            }
         }
         found.Sort();
         foreach (var index in found)
