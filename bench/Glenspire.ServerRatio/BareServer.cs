@@ -25,7 +25,9 @@ internal sealed class BareServer : IAsyncDisposable
 
     public static async Task<BareServer> StartAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
+        // As the game server's: its content root is the program's folder, not the working folder, whose files the
+        // host would otherwise watch (every file written under it, a database in it too, wakes that watch).
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.UseKestrel(kestrel =>
         {

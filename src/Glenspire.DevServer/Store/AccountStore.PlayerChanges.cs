@@ -35,9 +35,18 @@ public sealed partial class AccountStore
         }
         if (!hasVersion)
             Execute(db, "ALTER TABLE players ADD COLUMN version INTEGER NOT NULL DEFAULT 0");
-        Execute(db, """
-            CREATE TRIGGER IF NOT EXISTS players_record_changed AFTER UPDATE OF record ON players
-            BEGIN UPDATE players SET version = old.version + 1 WHERE account_id = new.account_id; END;
+        // A change of the record that leaves its version as it was is counted by the trigger; this store's own writes
+        // count it in their statement (see WriteIfUnchanged), so the row is not written twice. The trigger of earlier
+        // versions counted every change of the record and is replaced, in one transaction.
+        bool countsEveryChange;
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT 1 FROM sqlite_master WHERE type = 'trigger' AND name = 'players_record_changed'";
+            countsEveryChange = cmd.ExecuteScalar() is not null;
+        }
+        if (countsEveryChange)
+            Execute(db, $"BEGIN IMMEDIATE; DROP TRIGGER players_record_changed; {RecordWrittenTrigger} COMMIT;");
+        Execute(db, RecordWrittenTrigger + """
             CREATE TRIGGER IF NOT EXISTS player_block_added AFTER INSERT ON player_blocks
             BEGIN UPDATE players SET version = version + 1 WHERE account_id = new.account_id; END;
             CREATE TRIGGER IF NOT EXISTS player_block_changed AFTER UPDATE ON player_blocks
@@ -46,6 +55,11 @@ public sealed partial class AccountStore
             BEGIN UPDATE players SET version = version + 1 WHERE account_id = old.account_id; END;
             """);
     }
+
+    private const string RecordWrittenTrigger = """
+        CREATE TRIGGER IF NOT EXISTS players_record_written AFTER UPDATE OF record ON players WHEN new.version = old.version
+        BEGIN UPDATE players SET version = old.version + 1 WHERE account_id = new.account_id; END;
+        """;
 
     private const int AccountGateCount = 256;
     private readonly object[] _accountGates = Enumerable.Range(0, AccountGateCount).Select(_ => new object()).ToArray();
@@ -237,12 +251,29 @@ public sealed partial class AccountStore
         DateTimeOffset now, out long written)
     {
         written = 0;
-        if (StoredVersion(shared, accountId) != readVersion)
-            return WriteOutcome.RowsChanged;
-        ApplyWrite(shared, accountId, write, now);
+        if (readVersion is { } version && write.HotText is { } hot)
+        {
+            // The record's own statement checks that it is still the one read, and counts its change itself; the
+            // blocks follow it.
+            var update = shared.Raw(UpdateIfUnchangedSql);
+            update.Bind(1, accountId).BindText(2, hot).Bind(3, KVDate.From(now)).Bind(4, version).Run();
+            if (shared.Changes == 0)
+                return WriteOutcome.RowsChanged;
+            WriteBlocks(shared, accountId, write);
+        }
+        else
+        {
+            if (StoredVersion(shared, accountId) != readVersion)
+                return WriteOutcome.RowsChanged;
+            ApplyWrite(shared, accountId, write, now);
+        }
         written = VersionAfter(readVersion, write);
         return WriteOutcome.Written;
     }
+
+    /// <summary>Writes a stored record's text only while it is at the version read, and counts the change in its version.</summary>
+    private const string UpdateIfUnchangedSql =
+        "UPDATE players SET record = ?2, updated = ?3, version = version + 1 WHERE account_id = ?1 AND version = ?4";
 
     /// <summary>
     /// The version <paramref name="write"/> leaves a record at that was at <paramref name="readVersion"/> (null: none
@@ -370,6 +401,18 @@ public sealed partial class AccountStore
 
     private static void ApplyWrite(StoreConnection db, long accountId, RecordWrite write, DateTimeOffset now)
     {
+        WriteBlocks(db, accountId, write);
+        if (write.HotText is null)
+            return;
+        db.Raw("""
+            INSERT INTO players (account_id, record, updated) VALUES (?1, ?2, ?3)
+            ON CONFLICT(account_id) DO UPDATE SET record = excluded.record, updated = excluded.updated
+            """).Bind(1, accountId).BindText(2, write.HotText).Bind(3, KVDate.From(now)).Run();
+    }
+
+    /// <summary>Writes the blocks of <paramref name="write"/> (each counted in the record's version by its trigger).</summary>
+    private static void WriteBlocks(StoreConnection db, long accountId, RecordWrite write)
+    {
         foreach (var (name, text) in write.Blocks)
         {
             if (text is not null)
@@ -384,12 +427,6 @@ public sealed partial class AccountStore
                 db.Raw("DELETE FROM player_blocks WHERE account_id = ?1 AND name = ?2").Bind(1, accountId).BindText(2, name).Run();
             }
         }
-        if (write.HotText is null)
-            return;
-        db.Raw("""
-            INSERT INTO players (account_id, record, updated) VALUES (?1, ?2, ?3)
-            ON CONFLICT(account_id) DO UPDATE SET record = excluded.record, updated = excluded.updated
-            """).Bind(1, accountId).BindText(2, write.HotText).Bind(3, KVDate.From(now)).Run();
     }
 
     private static JsonObject ParseObject(byte[] text, long accountId, string what) =>

@@ -81,6 +81,9 @@ internal sealed class StoreConnection : IDisposable
         }
     }
 
+    /// <summary>The rows the last statement run on this connection changed (its triggers' changes not counted).</summary>
+    public int Changes => SQLitePCL.raw.sqlite3_changes(Connection.Handle);
+
     public static implicit operator SqliteConnection(StoreConnection connection) => connection.Connection;
 
     /// <summary>Gives the connection back to the pool.</summary>

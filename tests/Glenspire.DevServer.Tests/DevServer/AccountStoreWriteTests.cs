@@ -97,6 +97,43 @@ public sealed class AccountStoreWriteTests : IDisposable
         Assert.Equal(0, Store.ChangesDecidedAgain);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_database_made_with_the_earlier_record_trigger_still_sees_each_write_from_outside(bool awaited)
+    {
+        WriteEarlierDatabase();
+        using (var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(_folder, "accounts.db"), Pooling = false }.ToString()))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = """
+                ALTER TABLE players ADD COLUMN version INTEGER NOT NULL DEFAULT 0;
+                CREATE TRIGGER players_record_changed AFTER UPDATE OF record ON players
+                BEGIN UPDATE players SET version = old.version + 1 WHERE account_id = new.account_id; END;
+                """;
+            cmd.ExecuteNonQuery();
+        }
+        Task<int> Change(int gems) => awaited
+            ? Store.ChangePlayerAsync(1, DateTimeOffset.UtcNow, () => [], record => (record["Gem"] = record["Gem"]!.GetValue<int>() + gems).GetValue<int>())
+            : Task.FromResult(Store.ChangePlayer(1, DateTimeOffset.UtcNow, () => [], record => (record["Gem"] = record["Gem"]!.GetValue<int>() + gems).GetValue<int>()));
+
+        // The store's own writes, one after another, each find the version the last one left.
+        await Change(1);
+        await Change(1);
+        Assert.Equal(0, Store.ChangesDecidedAgain);
+        // A write from outside is still counted, so the next change sees it and is decided again on it.
+        using (var db = Outside())
+        {
+            using var write = db.CreateCommand();
+            write.CommandText = "UPDATE players SET record = json_set(record, '$.Gem', 100)";
+            write.ExecuteNonQuery();
+        }
+        Assert.Equal(101, await Change(1));
+        Assert.Equal(1, Store.ChangesDecidedAgain);
+        Assert.Equal(101, Store.LoadPlayer(1)!["Gem"]!.GetValue<int>());
+    }
+
     [Fact]
     public async Task A_change_that_reads_only_its_own_record_holds_no_write_turn_while_it_is_decided()
     {
@@ -294,6 +331,104 @@ public sealed class AccountStoreWriteTests : IDisposable
         Assert.Equal(transactions + 2, Store.SharedTransactions);
         Assert.Equal(writes + 4, Store.SharedWrites);
         Assert.Equal(0, Store.WritersAtTurn);
+    }
+
+    private Task<int> GiveGem(long accountId, bool awaited)
+    {
+        int Give(JsonObject record) => (record["Gem"] = (record["Gem"]?.GetValue<int>() ?? 0) + 1).GetValue<int>();
+        return awaited
+            ? Task.Run(() => Store.ChangePlayerAsync(accountId, DateTimeOffset.UtcNow, () => [], Give))
+            : Task.Run(() => Store.ChangePlayer(accountId, DateTimeOffset.UtcNow, () => [], Give));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_write_that_fails_inside_a_shared_transaction_is_undone_alone_and_the_others_are_stored_and_answered(bool awaited)
+    {
+        var now = DateTimeOffset.UtcNow;
+        var accounts = Enumerable.Range(0, 3).Select(_ => Store.SignInGuest(null, now).Account.Id).ToArray();
+        // The middle account has no record yet: its first is written in the shared transaction, which finds it gone.
+        Store.SavePlayer(accounts[0], new JsonObject { ["Gem"] = 0 }, now);
+        Store.SavePlayer(accounts[2], new JsonObject { ["Gem"] = 0 }, now);
+        var (transactions, writes) = (Store.SharedTransactions, Store.SharedWrites);
+        Task<GuestSignIn> first;
+        Task<int>[] changes;
+        using (var db = Outside())
+        {
+            using var hold = db.BeginTransaction(deferred: false);
+            first = Task.Run(() => Store.SignInGuest(null, now));
+            await WritersAtTurn(1);
+            // Queued in order, so the one that fails is between the two that pass.
+            changes = new Task<int>[accounts.Length];
+            for (int i = 0; i < accounts.Length; i++)
+            {
+                changes[i] = GiveGem(accounts[i], awaited);
+                await WritersAtTurn(2 + i);
+            }
+            using var remove = db.CreateCommand();
+            remove.CommandText = $"DELETE FROM tokens WHERE account_id = {accounts[1]}; DELETE FROM accounts WHERE id = {accounts[1]};";
+            remove.ExecuteNonQuery();
+            hold.Commit();
+        }
+
+        await first.WaitAsync(Stuck);
+        await Assert.ThrowsAsync<AccountRemovedException>(() => changes[1].WaitAsync(Stuck));
+        var answered = await Task.WhenAll(changes[0], changes[2]).WaitAsync(Stuck);
+        Assert.Equal([1, 1], answered);
+        Assert.Equal([1, null, 1], accounts.Select(id => Store.LoadPlayer(id)?["Gem"]!.GetValue<int>()));
+        // The three shared one transaction, written again without the one that failed.
+        Assert.Equal(transactions + 2, Store.SharedTransactions);
+        Assert.Equal(writes + 4, Store.SharedWrites);
+        // What the failed write did is undone: its account's record is not left behind.
+        using (var db = Outside())
+        {
+            using var count = db.CreateCommand();
+            count.CommandText = $"SELECT COUNT(*) FROM players WHERE account_id = {accounts[1]}";
+            Assert.Equal(0L, count.ExecuteScalar());
+        }
+        Assert.Equal(0, Store.WritersAtTurn);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Writes_answered_as_stored_survive_the_process_ending_and_those_waiting_for_their_commit_are_in_no_file(bool awaited)
+    {
+        var now = DateTimeOffset.UtcNow;
+        var accounts = Enumerable.Range(0, 4).Select(_ => Store.SignInGuest(null, now).Account.Id).ToArray();
+        foreach (var id in accounts)
+            Store.SavePlayer(id, new JsonObject { ["Gem"] = 0 }, now);
+        var answered = await Task.WhenAll(GiveGem(accounts[0], awaited), GiveGem(accounts[1], awaited)).WaitAsync(Stuck);
+        Assert.Equal([1, 1], answered);
+        var ended = _folder + "-ended";
+        Task<int>[] waiting;
+        using (var db = Outside())
+        {
+            using var hold = db.BeginTransaction(deferred: false);
+            waiting = [GiveGem(accounts[2], awaited), GiveGem(accounts[3], awaited)];
+            await WritersAtTurn(2);
+            // The process ends here, with nothing closed: its files as they are at this moment.
+            Directory.CreateDirectory(ended);
+            foreach (var file in new[] { "accounts.db", "accounts.db-wal" })
+                File.Copy(Path.Combine(_folder, file), Path.Combine(ended, file));
+            Assert.All(waiting, change => Assert.False(change.IsCompleted));
+            hold.Commit();
+        }
+        answered = await Task.WhenAll(waiting).WaitAsync(Stuck);
+        Assert.Equal([1, 1], answered);
+
+        var reopened = new AccountStore(ended, TimeSpan.FromDays(1));
+        try
+        {
+            Assert.Equal([1, 1, 0, 0], accounts.Select(id => reopened.LoadPlayer(id)!["Gem"]!.GetValue<int>()));
+        }
+        finally
+        {
+            reopened.Close();
+            Directory.Delete(ended, recursive: true);
+        }
+        Assert.Equal([1, 1, 1, 1], accounts.Select(id => Store.LoadPlayer(id)!["Gem"]!.GetValue<int>()));
     }
 
     [Theory]
