@@ -33,6 +33,26 @@ internal sealed class KVKeySlots
         _slots = new int[keys.Length];
     }
 
+    /// <summary>Asks for where the keys sit to be brought into the processor's cache (see <see cref="CachePrefetch"/>).</summary>
+    public void Prefetch() => CachePrefetch.Object(_slots, _slots.Length * 4 + 16);
+
+    /// <summary>
+    /// Asks for the node under a key of the container the slots were last found in to be brought into the cache (a
+    /// hint: nothing is looked up, and slots found for keys since changed only fetch the wrong node).
+    /// </summary>
+    public void PrefetchChild(int key)
+    {
+        if (_container is { } live && _slots[key] is int i and >= 0)
+            live.Map.PrefetchValueAt(i);
+    }
+
+    /// <summary>As <see cref="PrefetchChild"/>, for the slots and keys of a container under the key.</summary>
+    public void PrefetchChildMap(int key)
+    {
+        if (_container is { } live && _slots[key] is int i and >= 0 && live.Map.PeekValueAt(i) is KVContainer child)
+            child.Map.Prefetch();
+    }
+
     /// <summary>The key at an index of the list.</summary>
     public string Key(int key) => _keys[key];
 

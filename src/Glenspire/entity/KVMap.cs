@@ -99,6 +99,28 @@ internal struct KVMap
     /// <summary>The slots the map has room for before it next grows.</summary>
     public readonly int Capacity => _capacity;
 
+    /// <summary>Asks for the map's slots and keys to be brought into the processor's cache (see <see cref="CachePrefetch"/>).</summary>
+    public readonly void Prefetch()
+    {
+        CachePrefetch.Object(_entries, Math.Min(_used, 64) * 16);
+        CachePrefetch.Object(_keys, Math.Min(_used, 64) * 8);
+    }
+
+    /// <summary>What slot <paramref name="index"/> holds as it is stored (null for a number kept inline or a slot past the map's), for cache hints.</summary>
+    public readonly object? PeekValueAt(int index)
+    {
+        var entries = _entries;
+        return entries is not null && (uint)index < (uint)_used && (uint)(_offset + index) < (uint)entries.Length ? entries[_offset + index].Value : null;
+    }
+
+    /// <summary>Asks for what slot <paramref name="index"/> holds (a child node, a text) to be brought into the cache; nothing for a slot past the map's.</summary>
+    public readonly void PrefetchValueAt(int index)
+    {
+        var entries = _entries;
+        if (entries is not null && (uint)index < (uint)_used && (uint)(_offset + index) < (uint)entries.Length)
+            CachePrefetch.Object(entries[_offset + index].Value, 64);
+    }
+
     /// <summary>The slots as they stand now, for reading; any write to the map may replace them.</summary>
     public readonly KVSlots Slots => new(_entries, _offset, _keys, _used);
 

@@ -63,6 +63,11 @@ public class KVKeySlotsTests
             e["Speed"] = false;
             e["Gone"] = 9;
         },
+        ["every key removed"] = (_, e, _) =>
+        {
+            foreach (var key in new[] { "Speed", "Name", "Hold" })
+                e[key] = false;
+        },
         ["branch's last child removed"] = (_, e, _) => e["Hold"]["Web"] = false,
         ["branch written under an absent key"] = (_, e, _) => e["Gone"]["Stun"] = true,
         ["entry replaced by a parsed reply"] = (root, _, _) =>
@@ -90,6 +95,14 @@ public class KVKeySlotsTests
         AssertReadsAsUsual(slots, e);
 
         Writes[change](root, e, slots);
+        // Cache hints through slots found before the change look nothing up, fail on no stale slot and change nothing.
+        long writes = e is KVContainer before ? before.Map.Writes : 0;
+        for (int k = 0; k < Keys.Length; k++)
+        {
+            slots.PrefetchChild(k);
+            slots.PrefetchChildMap(k);
+        }
+        Assert.Equal(writes, e is KVContainer after ? after.Map.Writes : 0);
         AssertReadsAsUsual(slots, e);
 
         // The slots found again keep following the entity.

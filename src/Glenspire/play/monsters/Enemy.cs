@@ -107,6 +107,24 @@ public class Enemy : UnitUpdator
         EncyclopediaDebuff(self);
     }
 
+    internal override void Prefetch(int level)
+    {
+        if (level == 0)
+        {
+            CachePrefetch.Object(_moveKeys);
+            CachePrefetch.Object(_pathOffset);
+            CachePrefetch.Object(_baseOffset);
+            CachePrefetch.Object(_lockMark);
+        }
+        else
+        {
+            _moveKeys.Prefetch();
+            _pathOffset.Prefetch();
+            _baseOffset.Prefetch();
+            _lockMark.Prefetch();
+        }
+    }
+
     protected override void OnUpdateBehavior()
     {
         if (unit is not { } self)

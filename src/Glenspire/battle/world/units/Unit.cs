@@ -106,7 +106,11 @@ public sealed partial class Unit : Component
 
     protected override void OnFrame() => FrameStep();
 
-    protected override void OnDestroyed() => DestroyMaterials();
+    protected override void OnDestroyed()
+    {
+        DestroyMaterials();
+        _nextStepped = null;
+    }
 
     /// <summary>
     /// Starts the unit in a world (called by the world after it gave the unit its handle): a reused unit starts
@@ -164,6 +168,7 @@ public sealed partial class Unit : Component
     /// <summary>One frame of the unit; nothing while it is not started or is being removed.</summary>
     public void FrameStep()
     {
+        PrefetchAhead();
         if (world is null || _keys.Has(_entity, K.End))
             return;
         float deltaTime = time.DeltaTime;
@@ -247,3 +252,4 @@ public sealed partial class Unit : Component
     internal static Vector3 ReadVector(KVEntity v) =>
         new((float)v[UnitKeys.X].GetDouble(), (float)v[UnitKeys.Y].GetDouble(), (float)v[UnitKeys.Z].GetDouble());
 }
+

@@ -62,6 +62,27 @@ public sealed class UnitAction
     /// </summary>
     internal KVEntity? Playing => _action;
 
+    /// <summary>Asks for the player's objects to be brought into the cache ahead of its step: level 0 the playing action and slots, 1 what they hold.</summary>
+    internal void Prefetch(int level)
+    {
+        if (level == 0)
+        {
+            CachePrefetch.Object(_action, 64);
+            CachePrefetch.Object(_keys);
+        }
+        else if (level == 1)
+        {
+            _keys.Prefetch();
+            if (_action is KVContainer live)
+                live.Map.Prefetch();
+            else if (_action is KVContainerOverride overlay)
+            {
+                overlay.OwnMap.Prefetch();
+                CachePrefetch.Object(overlay.Original, 64);
+            }
+        }
+    }
+
     /// <summary>
     /// Takes the action table of the unit's "UnitBind" (see <see cref="ActionTables"/>: tag in upper case to an
     /// action of the space "Actions", shared by every unit of the bind) and starts "IDLE" as <see cref="Start"/> does.

@@ -23,6 +23,14 @@ public abstract class UnitUpdator : UnitComponent
             OnUpdateBehavior();
     }
 
+    /// <summary>
+    /// Asks for the updator's own objects to be brought into the cache ahead of its step (see <see cref="Unit"/>'s
+    /// prefetch): level 0 what the updator's fields hold, level 1 what those hold. A hint: reads only references.
+    /// </summary>
+    internal virtual void Prefetch(int level)
+    {
+    }
+
     public void OnUnitStart() => OnStart();
 
     public void OnUnitEnd() => OnEnd();

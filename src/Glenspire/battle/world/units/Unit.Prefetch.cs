@@ -1,0 +1,82 @@
+using Glenspire.Entity;
+
+namespace Glenspire.Battle.World.Units;
+
+public sealed partial class Unit
+{
+    // The unit whose step followed this one's last frame, and the unit stepped last on this thread: the frame walk
+    // steps the units in the same order frame after frame, so this is the unit stepped next.
+    private Unit? _nextStepped;
+    [ThreadStatic] private static Unit? s_lastStepped;
+
+    /// <summary>How many units ahead of the one stepping the walk asks for memory: one level of objects a unit.</summary>
+    internal const int PrefetchLevels = 5;
+
+    /// <summary>
+    /// A full field's units no longer fit the processor's caches between two frames (the drawing passes through
+    /// them), so each unit's step would wait for its objects one after another. While a unit steps, the units after it
+    /// have their objects asked for ahead, one level of references deeper the nearer they are: the unit four ahead,
+    /// then the entity, slots, transforms and behaviours of the one three ahead, what those hold for the next, and so
+    /// on, so that each level's references are in the cache when the next level is asked for. Hints only: nothing is
+    /// read that a step would not read, nothing is written but the link to the next unit.
+    /// </summary>
+    private void PrefetchAhead()
+    {
+        var last = s_lastStepped;
+        if (last is not null && !ReferenceEquals(last, this))
+            last._nextStepped = this;
+        s_lastStepped = this;
+        var next = this;
+        for (int level = PrefetchLevels - 1; level >= 0 && next is not null; level--)
+        {
+            next.Prefetch(level);
+            next = next._nextStepped;
+        }
+    }
+
+    /// <summary>One level of the unit's objects (0: the unit itself), the levels above it asked for one step before.</summary>
+    private void Prefetch(int level)
+    {
+        switch (level)
+        {
+            case 0:
+                CachePrefetch.Object(this, 192);
+                break;
+            case 1:
+                CachePrefetch.Object(_entity, 64);
+                CachePrefetch.Object(_keys);
+                CachePrefetch.Object(_transform, 128);
+                CachePrefetch.Object(_objRootPlacement, 128);
+                CachePrefetch.Object(_updators);
+                CachePrefetch.Object(_unitAction, 64);
+                break;
+            case 2:
+                if (_entity is KVContainer entity)
+                    entity.Map.Prefetch();
+                _keys.Prefetch();
+                var updators = _updators;
+                for (int i = 0; i < _updatorCount && i < updators.Length; i++)
+                    CachePrefetch.Object(updators[i], 128);
+                _unitAction?.Prefetch(0);
+                break;
+            default:
+                if (level == 3)
+                {
+                    _keys.PrefetchChild(K.MoveContext);
+                    _keys.PrefetchChild(K.BaseOffset);
+                    _keys.PrefetchChild(K.PathOffset);
+                }
+                else
+                {
+                    _keys.PrefetchChildMap(K.MoveContext);
+                    _keys.PrefetchChildMap(K.BaseOffset);
+                    _keys.PrefetchChildMap(K.PathOffset);
+                }
+                var own = _updators;
+                for (int i = 0; i < _updatorCount && i < own.Length; i++)
+                    own[i].Prefetch(level - 3);
+                _unitAction?.Prefetch(level - 2);
+                break;
+        }
+    }
+}
