@@ -62,6 +62,7 @@ public sealed class RaylibHost
             EngineLog.Error($"The window cannot be opened: {noDisplay}");
             return 1;
         }
+        NativeHeapTrim.KeepFreedMemory();
         if (!OpenWindow())
         {
             EngineLog.Error("The window could not be opened.");
