@@ -29,6 +29,7 @@ public abstract partial class ObjectRuntime
         if (shouldBeOn && !c.IsOn)
         {
             c.IsOn = true;
+            Switched(c);
             if (c.Draws)
             {
                 MarkRenderersChanged(c);
@@ -38,11 +39,25 @@ public abstract partial class ObjectRuntime
         else if (!shouldBeOn && c.IsOn)
         {
             c.IsOn = false;
+            Switched(c);
             if (c.Draws)
             {
                 MarkRenderersChanged(c);
             }
             Deliver(c, LifecycleCall.OnDisabled);
+        }
+    }
+
+    /// <summary>Tells the frame walks of a component of theirs that switched on or off.</summary>
+    private void Switched(Component c)
+    {
+        if (c.FrameCalls != FrameCalls.None)
+        {
+            _frameCallers.Switched(c);
+            if ((c.FrameCalls & FrameCalls.Late) != 0)
+            {
+                _lateCallers.Switched(c);
+            }
         }
     }
 
@@ -162,14 +177,16 @@ public abstract partial class ObjectRuntime
 
     /// <summary>
     /// The per-frame walk: first-frame calls (once each) and per-frame calls, in creation order. Only components whose
-    /// type has one of the frame calls are walked: for the others every call would be the empty one of the base.
+    /// type has one of the frame calls are walked (for the others every call would be the empty one of the base), and
+    /// of those only the ones on (see <see cref="FrameWalk"/>).
     /// </summary>
     internal void RunFrameCalls()
     {
-        var walk = _snapshots.Rent(_frameCallers);
+        var walk = _frameCallers;
+        walk.Begin(_nextInstanceId);
         try
         {
-            foreach (var c in walk)
+            while (walk.Next(out var c))
             {
                 if (!c.IsOn)
                 {
@@ -195,17 +212,18 @@ public abstract partial class ObjectRuntime
         }
         finally
         {
-            _snapshots.Return(walk);
+            walk.End();
         }
     }
 
     /// <summary>The late walk: components with a late call that have had their first frame and are still on.</summary>
     internal void RunLateCalls()
     {
-        var walk = _snapshots.Rent(_lateCallers);
+        var walk = _lateCallers;
+        walk.Begin(_nextInstanceId);
         try
         {
-            foreach (var c in walk)
+            while (walk.Next(out var c))
             {
                 if (c.IsOn && c.Started)
                 {
@@ -215,7 +233,7 @@ public abstract partial class ObjectRuntime
         }
         finally
         {
-            _snapshots.Return(walk);
+            walk.End();
         }
     }
 

@@ -25,9 +25,10 @@ public abstract partial class ObjectRuntime
     private readonly Dictionary<Type, List<Component>> _byType = [];
 
     // The components whose type has a frame call of its own (first-frame, per-frame or late), and of those the ones
-    // with a late call, in creation order: the frame walks skip the many components that would only run empty calls.
-    private readonly List<Component> _frameCallers = [];
-    private readonly List<Component> _lateCallers = [];
+    // with a late call, in creation order: the frame walks skip the many components that would only run empty calls,
+    // and meet only the ones that are on.
+    private readonly FrameWalk _frameCallers = new();
+    private readonly FrameWalk _lateCallers = new();
     private readonly Dictionary<Type, FrameCalls> _frameCallsByType = [];
     private readonly SnapshotPool<Component> _snapshots = new();
     private readonly SnapshotPool<GameObject> _objectSnapshots = new();
@@ -216,8 +217,8 @@ public abstract partial class ObjectRuntime
     private void SweepDestroyed()
     {
         _components.RemoveAll(c => c.IsDestroyed);
-        _frameCallers.RemoveAll(c => c.IsDestroyed);
-        _lateCallers.RemoveAll(c => c.IsDestroyed);
+        _frameCallers.Sweep();
+        _lateCallers.Sweep();
         foreach (var list in _byType.Values)
         {
             list.RemoveAll(c => c.IsDestroyed);
@@ -285,6 +286,15 @@ public abstract partial class ObjectRuntime
         s_current.Value ?? throw new InvalidOperationException("No game runtime on this thread: create a GameRuntime first.");
 
     internal int NextInstanceId() => ++_nextInstanceId;
+
+    /// <summary>
+    /// The components the last per-frame walk met: those with a frame call of their own that were on as it started or
+    /// were switched on ahead of it. The many that stay off (pooled objects put away) are not met.
+    /// </summary>
+    public int FrameWalkMet => _frameCallers.LastMet;
+
+    /// <summary>The components the last late walk met, as <see cref="FrameWalkMet"/>.</summary>
+    public int LateWalkMet => _lateCallers.LastMet;
 
     internal void Register(Component component)
     {

@@ -356,6 +356,150 @@ public class LifecycleTests
         Assert.Equal(["Second.First", "Second.Frame", "Added.First", "Added.Frame", "Second.Late", "Added.Late"], _log);
     }
 
+    [Theory]
+    // A switched on ahead of the walk is met in its place; behind it, it waits for the next frame.
+    [InlineData("on", "B", "A.Frame B.First B.Frame C.Frame | A.Frame B.Frame C.Frame")]
+    [InlineData("on", "A", "B.Frame C.Frame | A.First A.Frame B.Frame C.Frame")]
+    // Switched off ahead, it is passed; off and on again, it is met once.
+    [InlineData("off", "C", "A.Frame B.Frame | A.Frame B.Frame")]
+    [InlineData("offon", "C", "A.Frame B.Frame C.Frame | A.Frame B.Frame C.Frame")]
+    // On and off again before the walk comes to it, it is passed.
+    [InlineData("onoff", "B", "A.Frame C.Frame | A.Frame C.Frame")]
+    public void The_frame_walk_meets_a_component_switched_during_it_as_its_state_is_when_the_walk_comes_to_it(string change, string target, string expected)
+    {
+        // The switcher comes second in creation order: A before it, B and C after it.
+        var objects = new Dictionary<string, GameObject>();
+        objects["A"] = _runtime.CreateObject("A");
+        objects["A"].AddComponent<Recorder>();
+        var switcher = _runtime.CreateObject("S").AddComponent<SwitchesOthers>();
+        foreach (var name in new[] { "B", "C" })
+        {
+            objects[name] = _runtime.CreateObject(name);
+            objects[name].AddComponent<Recorder>();
+        }
+        var o = objects[target];
+        // B and A start off when the change switches them on; C starts on.
+        var startsOff = change.StartsWith("on", StringComparison.Ordinal);
+        o.SetActive(!startsOff);
+        _runtime.Step(Dt);
+        switcher.Change = () =>
+        {
+            foreach (var step in change == "offon" ? new[] { false, true } : change == "onoff" ? [true, false] : [change == "on"])
+            {
+                o.SetActive(step);
+            }
+        };
+        _log.Clear();
+
+        _runtime.Step(Dt);
+        var first = Frames();
+        switcher.Change = null;
+        _log.Clear();
+        _runtime.Step(Dt);
+
+        Assert.Equal(expected, first + " | " + Frames());
+
+        string Frames() => string.Join(' ', _log.Where(l => l.EndsWith(".Frame", StringComparison.Ordinal) || l.EndsWith(".First", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_frame_walks_meet_only_the_components_that_are_on()
+    {
+        var pool = new List<GameObject>();
+        for (var i = 0; i < 200; i++)
+        {
+            var o = _runtime.CreateObject("P" + i);
+            o.AddComponent<Recorder>();
+            o.AddComponent<NoFrameCalls>();
+            o.SetActive(false);
+            pool.Add(o);
+        }
+        _runtime.CreateObject("On").AddComponent<Recorder>();
+        _runtime.Step(Dt);
+        Assert.Equal(1, _runtime.FrameWalkMet);
+        Assert.Equal(1, _runtime.LateWalkMet);
+
+        // Many switched at once (more than are mended one by one), then a few: each walk meets exactly the ones on, in creation order.
+        foreach (var o in pool.Take(150))
+        {
+            o.SetActive(true);
+        }
+        _log.Clear();
+        _runtime.Step(Dt);
+        Assert.Equal(151, _runtime.FrameWalkMet);
+        Assert.Equal(pool.Take(150).Select(o => o.Name + ".First").Append("On.Frame"), _log.Where(l => l.EndsWith(".First", StringComparison.Ordinal) || l == "On.Frame"));
+
+        pool[3].SetActive(false);
+        pool[199].SetActive(true);
+        pool[0].Destroy();
+        _runtime.Step(Dt);
+        _log.Clear();
+        _runtime.Step(Dt);
+        var frames = _log.Where(l => l.EndsWith(".Frame", StringComparison.Ordinal)).ToList();
+        Assert.Equal(150, _runtime.FrameWalkMet);
+        Assert.Equal(pool.Skip(1).Take(149).Where(o => o.Name != "P3").Select(o => o.Name + ".Frame").Append("P199.Frame").Append("On.Frame"), frames);
+    }
+
+    [Fact]
+    public void Switches_made_by_the_walked_components_give_the_calls_of_a_walk_over_every_component_that_skips_those_off()
+    {
+        // Each frame a walked component switches a few others (now and then very many), chosen by a seeded draw; a model
+        // walks every component in creation order, skipping those off, and must make the same calls in the same order.
+        const int count = 120;
+        var objects = new List<GameObject>();
+        var random = new Random(7);
+        var modelRandom = new Random(7);
+        var on = new bool[count];
+        var started = new bool[count];
+        var model = new List<string>();
+        for (var i = 0; i < count; i++)
+        {
+            var o = _runtime.CreateObject("O" + i);
+            var r = o.AddComponent<Recorder>();
+            r.OnFrameAction = _ => Switch(random, k => objects[k].SetActive(!objects[k].ActiveSelf));
+            objects.Add(o);
+            on[i] = i % 3 != 0;
+            o.SetActive(on[i]);
+        }
+        for (var frame = 0; frame < 60; frame++)
+        {
+            _log.Clear();
+            _runtime.Step(Dt);
+            model.Clear();
+            for (var i = 0; i < count; i++)
+            {
+                if (!on[i])
+                {
+                    continue;
+                }
+                if (!started[i])
+                {
+                    started[i] = true;
+                    model.Add($"O{i}.First");
+                }
+                model.Add($"O{i}.Frame");
+                Switch(modelRandom, k => on[k] = !on[k]);
+            }
+            Assert.Equal(model, _log.Where(l => l.EndsWith(".Frame", StringComparison.Ordinal) || l.EndsWith(".First", StringComparison.Ordinal)));
+        }
+
+        static void Switch(Random random, Action<int> toggle)
+        {
+            var draws = random.Next(40) == 0 ? 90 : random.Next(3);
+            for (var d = 0; d < draws; d++)
+            {
+                toggle(random.Next(count));
+            }
+        }
+    }
+
+    public sealed class SwitchesOthers : Glenspire.Engine.Objects.Component
+    {
+        public Action? Change { get; set; }
+
+        protected override void OnFrame() => Change?.Invoke();
+    }
+
     public sealed class NoFrameCalls : Glenspire.Engine.Objects.Component
     {
     }

@@ -35,11 +35,18 @@ public sealed class MonsterHPBars : Component
     private static readonly Color Full = new(0.3f, 0.9f, 0.3f);
     private static readonly Color Empty = new(0.95f, 0.2f, 0.15f);
 
-    // By monster: a bar keeps where its monster's keys sit (see Bar.Keys), and a monster keeps its bar while it has one.
-    private readonly Dictionary<Unit, Bar> _bars = new(ReferenceEqualityComparer.Instance);
+    // By the monster's instance id: a bar keeps where its monster's keys sit (see Bar.Keys), and a monster keeps its bar
+    // while it has one.
+    private readonly Dictionary<int, Bar> _bars = [];
     private readonly Stack<Bar> _free = new();
-    private readonly List<Unit> _gone = [];
+    private readonly List<int> _gone = [];
     private int _frame;
+    // The bars placed or filled this frame: when that is all of them, none has gone and the bars are not walked again.
+    private int _marked;
+    // The space of this screen the bars are placed in, and its turn, which moves when the space differs from the last
+    // frame's: a bar placed in this turn's space needs no compare of the spaces.
+    private LayoutSpace _space;
+    private int _spaceTurn;
 
     /// <summary>The world whose monsters get bars; null reads the factory's battle world.</summary>
     public IWorld? World { get; set; }
@@ -81,10 +88,16 @@ public sealed class MonsterHPBars : Component
     protected override void OnLateFrame()
     {
         _frame++;
+        _marked = 0;
         var camera = UICameras.Main(Runtime);
         // Taken once for all the bars: nothing the loop does moves the camera or this screen.
         var projection = camera?.Projection;
         var space = UILayout.ChildSpace(GameObject);
+        if (_spaceTurn == 0 || space != _space)
+        {
+            _space = space;
+            _spaceTurn++;
+        }
         if (projection is { } view)
         {
             var world = World ?? UnitFactory.World;
@@ -102,6 +115,8 @@ public sealed class MonsterHPBars : Component
                     Place(monster, view, space);
             }
         }
+        if (_marked == _bars.Count)
+            return;
         foreach (var (monster, bar) in _bars)
         {
             if (bar.Frame != _frame)
@@ -123,7 +138,8 @@ public sealed class MonsterHPBars : Component
         // The keys are read for every monster every frame: a monster with a bar is read through the bar's slots, one
         // without in place ("TopOffset" is usually absent).
         var e = monster.entity;
-        if (_bars.TryGetValue(monster, out var bar))
+        var id = monster.InstanceId;
+        if (_bars.TryGetValue(id, out var bar))
         {
             // Left unmarked, a bar whose monster died or lost its "MaxHP" goes at the end of the frame.
             if (bar.Keys.Has(e, B.Dead) || !bar.Keys.Has(e, B.MaxHP))
@@ -133,17 +149,21 @@ public sealed class MonsterHPBars : Component
         {
             if (KVInPlace.Has(e, HitKeys.Dead) || !KVInPlace.Has(e, MonsterKeys.MaxHP))
                 return;
-            _bars[monster] = bar = Take();
+            _bars[id] = bar = Take();
         }
         var keys = bar.Keys;
         bar.Handle = keys.Int(e, B.Handle);
-        bar.Frame = _frame;
+        if (bar.Frame != _frame)
+        {
+            bar.Frame = _frame;
+            _marked++;
+        }
         double topOffset = keys.Child(e, B.TopOffset) is { } offset ? KVInPlace.Number(offset, UnitKeys.Y) : 0;
         var top = monster.position + new Vector3(0, monster.offset.Y + (float)topOffset + Lift, 0);
         var screen = view.WorldToScreenPoint(top);
         var point = new Vector2(screen.X, screen.Y);
         // A bar already on that point of this screen's space stays where it is (a monster standing still).
-        if (bar.Placed && point == bar.Point && space == bar.Space)
+        if (bar.Placed && point == bar.Point && (bar.SpaceTurn == _spaceTurn || space == bar.Space))
         {
             Fill(bar, e);
             return;
@@ -157,6 +177,7 @@ public sealed class MonsterHPBars : Component
         bar.Placed = true;
         bar.Point = point;
         bar.Space = space;
+        bar.SpaceTurn = _spaceTurn;
         Moved++;
         Fill(bar, e);
     }
@@ -229,6 +250,9 @@ public sealed class MonsterHPBars : Component
         public Vector2 Point { get; set; }
 
         public LayoutSpace Space { get; set; }
+
+        /// <summary>The turn of the screen's space it was placed in: while that is the screen's turn, its space is the same.</summary>
+        public int SpaceTurn { get; set; }
 
         /// <summary>The handle its monster's entity held when the bar was last placed.</summary>
         public int Handle { get; set; }
