@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Glenspire.Engine;
+using Glenspire.Engine.Assets;
 using Glenspire.Progression.Heroes;
 using Glenspire.Testing;
 
@@ -39,7 +40,9 @@ public class HeroViewBenchmarks
 /// the program does, records what it compiles into a start-up profile and compiles what the last launch recorded on
 /// background threads: the first launch is a player's first start, the second a later one. Its first iteration is the
 /// process's first refresh, on code that has just been compiled, and the later ones follow it while the runtime
-/// recompiles what runs most. Target: no call over 8 ms.
+/// recompiles what runs most. With <see cref="WarmedAtStart"/> the process first starts the program's start-up
+/// warm-up (<see cref="HeroViewWarmUp"/>) as the program does at its launch, and the first refresh comes once it
+/// has ended, as the program's first refreshes after the title do. Target: no call over 8 ms.
 /// </summary>
 [SimpleJob(RunStrategy.ColdStart, launchCount: 2, warmupCount: 0, iterationCount: 10)]
 public class HeroViewFirstCallBenchmarks
@@ -49,16 +52,30 @@ public class HeroViewFirstCallBenchmarks
 
     private GameRuntime _runtime = new();
 
+    /// <summary>Whether the process runs the program's start-up warm-up of the refresh before its first refresh.</summary>
+    [Params(false, true)]
+    public bool WarmedAtStart { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        // Kept beside the launch's program, so the launches of one run share it and a new build starts without one.
-        var folder = Path.Combine(AppContext.BaseDirectory, "jit-profile");
+        // Kept beside the launch's program, so the launches of one run share it and a new build starts without one;
+        // each kind of launch has its own, as a program that warms up records a profile of its own.
+        var folder = Path.Combine(AppContext.BaseDirectory, WarmedAtStart ? "jit-profile-warmed" : "jit-profile");
         Directory.CreateDirectory(folder);
         System.Runtime.ProfileOptimization.SetProfileRoot(folder);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+        var content = ContentFolders.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folders");
+        var warmUp = WarmedAtStart ? HeroViewWarmUp.Start(new FolderTextAssetSource(content)) : null;
         _runtime = HiredHeroes.Boot(interval: 10);
         HeroManager.UpdateHeroes(false);
+        if (warmUp is null)
+            return;
+        warmUp.Finished.Wait();
+        if (warmUp.Failure is { } failure)
+            throw new InvalidOperationException("the warm-up failed", failure);
+        Console.WriteLine($"// Warm-up: {warmUp.Rounds} rounds over {warmUp.Heroes} heroes, {(warmUp.Optimized ? "optimized" : "stopped at its limit")}");
+        _runtime.MakeCurrent();
     }
 
     [Benchmark]

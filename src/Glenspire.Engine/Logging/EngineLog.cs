@@ -9,6 +9,7 @@ public static class EngineLog
     private static readonly Lock Gate = new();
     private static Action<LogLevel, string>[] _sinks = [];
     private static readonly AsyncLocal<List<(LogLevel Level, string Message)>?> Captured = new();
+    private static readonly AsyncLocal<bool> Held = new();
 
     /// <summary>Registers a sink; the returned handle removes it when disposed.</summary>
     public static IDisposable AddSink(Action<LogLevel, string> sink)
@@ -33,6 +34,18 @@ public static class EngineLog
         return new CaptureScope(previous);
     }
 
+    /// <summary>
+    /// Keeps the lines written on the current logical call flow from every sink (and from the standard error stream)
+    /// until the handle is disposed; a capture still collects them. For work the program runs beside the game on a
+    /// copy of its own, whose lines are not the game's.
+    /// </summary>
+    public static IDisposable Hold()
+    {
+        var previous = Held.Value;
+        Held.Value = true;
+        return new HoldScope(previous);
+    }
+
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     public static void Warn(string message) => Write(LogLevel.Warn, message);
@@ -45,6 +58,8 @@ public static class EngineLog
     public static void Write(LogLevel level, string message)
     {
         Captured.Value?.Add((level, message));
+        if (Held.Value)
+            return;
         var sinks = Volatile.Read(ref _sinks);
         if (sinks.Length == 0)
         {
@@ -75,6 +90,11 @@ public static class EngineLog
     private sealed class Registration(Action<LogLevel, string> sink) : IDisposable
     {
         public void Dispose() => Remove(sink);
+    }
+
+    private sealed class HoldScope(bool previous) : IDisposable
+    {
+        public void Dispose() => Held.Value = previous;
     }
 
     private sealed class CaptureScope(List<(LogLevel, string)>? previous) : IDisposable

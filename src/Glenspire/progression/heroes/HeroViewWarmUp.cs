@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using Glenspire.Battle.Stats;
+using Glenspire.Engine;
+using Glenspire.Engine.Assets;
+using Glenspire.Engine.Logging;
+using Glenspire.Entity;
+using Glenspire.Framework.Boot;
+using Glenspire.Framework.Session;
+using Glenspire.Shell;
+
+namespace Glenspire.Progression.Heroes;
+
+/// <summary>
+/// The hero views' refresh (<see cref="HeroManager.UpdateHeroes"/>), run ahead at the program's launch on a game of
+/// its own, so that the player's first refreshes (the game's start, rewards, deployments) run on code the runtime has
+/// already optimized instead of code compiled quickly on first use. A background thread boots the data into a
+/// throwaway runtime, hires every hero there (levelled, ranked, promoted, with all its abilities, badges, two awaken
+/// abilities and its awakened costume, so the refresh takes the paths a grown account's does) and refreshes their
+/// views again and again, in rounds that make them anew and refresh them, until the rounds have become at least
+/// twice as fast and stopped getting faster (the runtime has recompiled what the refresh runs most), or for at most
+/// <see cref="MaxRounds"/> rounds or <see cref="MaxTime"/>. Nothing of the player's game
+/// is read or written: the runtime, its data and its session are its own, it has no server and no preferences, and its
+/// log lines reach no sink. A failure ends the warm-up and nothing else.
+/// </summary>
+public sealed class HeroViewWarmUp
+{
+    /// <summary>The most rounds one warm-up runs.</summary>
+    public const int MaxRounds = 100;
+
+    /// <summary>The refreshes of a round, after its views are made.</summary>
+    public const int RefreshesARound = 3;
+
+    /// <summary>The longest a warm-up runs, its boot included.</summary>
+    public static readonly TimeSpan MaxTime = TimeSpan.FromSeconds(15);
+
+    // The refresh counts as optimized once a round has run in this share of the median time of the first rounds on
+    // unoptimized code (which runs four to five times slower) and no round has been faster by a twentieth since
+    // this many rounds. While the runtime still puts off recompiling (the game's own start keeps it compiling new
+    // code), the rounds stay as slow as the first ones.
+    private const int UnoptimizedRounds = 3;
+    private const double OptimizedShare = 0.5;
+    private const double BetterBy = 0.05;
+    private const int SettledRounds = 10;
+
+    private readonly ITextAssetSource _content;
+    private readonly TaskCompletionSource _finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private readonly int _maxRounds;
+
+    private HeroViewWarmUp(ITextAssetSource content, int maxRounds)
+    {
+        _content = content;
+        _maxRounds = maxRounds;
+    }
+
+    /// <summary>Ends once the warm-up has stopped, whether it reached optimized code, its limits or a failure.</summary>
+    public Task Finished => _finished.Task;
+
+    /// <summary>The rounds run so far.</summary>
+    public int Rounds { get; private set; }
+
+    /// <summary>Whether the refresh reached optimized speed before a limit stopped it.</summary>
+    public bool Optimized { get; private set; }
+
+    /// <summary>The heroes hired in the warm-up's game.</summary>
+    public int Heroes { get; private set; }
+
+    /// <summary>What ended the warm-up early, when something failed; null otherwise.</summary>
+    public Exception? Failure { get; private set; }
+
+    /// <summary>
+    /// Starts a warm-up on a background thread, over the data read from <paramref name="content"/> (its "Data/manifest"
+    /// and the files that lists, as the game reads them), for at most <paramref name="maxRounds"/> rounds.
+    /// </summary>
+    public static HeroViewWarmUp Start(ITextAssetSource content, int maxRounds = MaxRounds)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxRounds);
+        var warmUp = new HeroViewWarmUp(content, maxRounds);
+        var thread = new Thread(warmUp.Run)
+        {
+            IsBackground = true,
+            Name = "Hero view warm-up",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        // Started with nothing of the caller's flow: not its current game, nor a capture of its log lines.
+        using (ExecutionContext.SuppressFlow())
+            thread.Start();
+        return warmUp;
+    }
+
+    private void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            using (EngineLog.Hold())
+                WarmUp(clock);
+        }
+        catch (Exception failure)
+        {
+            Failure = failure;
+        }
+        finally
+        {
+            _finished.TrySetResult();
+        }
+    }
+
+    private void WarmUp(Stopwatch clock)
+    {
+        var runtime = new GameRuntime { Assets = _content };
+        GameBoot.Install(runtime, new GameBootOptions { DataSpace = EntitySpace.MobileLoader, Game = new PZGame(), StepManagers = false });
+        var levels = HireAll();
+        Heroes = levels.Count;
+        var unoptimized = new List<double>(UnoptimizedRounds);
+        double best = double.MaxValue;
+        int sinceBest = 0;
+        while (Rounds < _maxRounds && clock.Elapsed < MaxTime && !Optimized)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Round(levels);
+            double took = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            Rounds++;
+            // The first round also compiles; the next few run on unoptimized code.
+            if (Rounds == 1)
+                continue;
+            if (unoptimized.Count < UnoptimizedRounds)
+                unoptimized.Add(took);
+            if (took < best * (1 - BetterBy))
+            {
+                best = took;
+                sinceBest = 0;
+            }
+            else
+                sinceBest++;
+            Optimized = unoptimized.Count == UnoptimizedRounds && best <= Median(unoptimized) * OptimizedShare && sinceBest >= SettledRounds;
+        }
+    }
+
+    private static double Median(List<double> times)
+    {
+        var sorted = times.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    /// <summary>
+    /// One round: the views made anew from the records (as the game's start makes them), then refreshed
+    /// <see cref="RefreshesARound"/> times; the views of the last round are let go first, as for heroes no longer hired.
+    /// </summary>
+    private static void Round(List<(KVEntity Record, int Level)> levels)
+    {
+        foreach (var (record, _) in levels)
+            record[HeroStatKeys.Level] = 0;
+        HeroManager.UpdateHeroes(false);
+        foreach (var (record, level) in levels)
+            record[HeroStatKeys.Level] = level;
+        HeroManager.UpdateHeroes(false);
+        for (int i = 0; i < RefreshesARound; i++)
+            HeroManager.UpdateHeroes(true);
+    }
+
+    /// <summary>Hires every hero of the data but the tap hero, each grown as <see cref="HeroViewWarmUp"/> says; gives their records and levels.</summary>
+    private static List<(KVEntity Record, int Level)> HireAll()
+    {
+        var heroes = KVSystem.GetEntities("Heroes").Where(h => !h.IsValue && h["Type"].ToString() != HeroStatKeys.Click).Select(h => h.ID!).ToList();
+        var badges = KVSystem.GetEntities("BadgeCommon").Where(b => !b.IsValue && !b["HeroSpecial"]).Select(b => b.ID!).ToList();
+        var awaken = KVSystem.GetEntities("AwakenAbils").Where(a => !a.IsValue).Select(a => a.ID!).Take(2).ToList();
+        var levels = new List<(KVEntity Record, int Level)>(heroes.Count);
+        for (int i = 0; i < heroes.Count; i++)
+        {
+            var id = heroes[i];
+            var record = HeroManager.HireHero(id);
+            record[HeroStatKeys.Level] = 100 + i;
+            levels.Add((record, 100 + i));
+            record["Rank"] = 5 + i % 30;
+            record["Promote"] = 1 + i % 5;
+            record["PromoteExp"] = 3 * i;
+            foreach (var ability in KVSystem.GetEntity(HeroStatKeys.Abilities, id))
+            {
+                if (!ability.IsValue)
+                    record[ability.ID!] = 1 + i % 5;
+            }
+            for (int slot = 1; slot <= 5 && badges.Count > 0; slot++)
+            {
+                var badge = record["Badges"]["Slot" + slot];
+                badge["Key"] = badges[(i + slot) % badges.Count];
+                badge["Grade"] = 2 + (i + slot) % 4;
+                badge["Tier"] = slot % 5;
+            }
+            foreach (var ability in awaken)
+                record["AwakenAbils"][ability]["Level"] = 2;
+            var costumes = KVGame.session["Player"]["Costumes"][id];
+            costumes["Basic"]["Active"] = false;
+            costumes["Awaken"]["Acquired"] = true;
+            costumes["Awaken"]["Active"] = true;
+        }
+        return levels;
+    }
+}
