@@ -63,6 +63,14 @@ public sealed class Material
         return spare;
     }
 
+    /// <summary>The plain material an empty slot's copy is, with room for <paramref name="moreFloats"/> floats.</summary>
+    internal static Material PlainSpare(int moreFloats)
+    {
+        var spare = new Material("Default");
+        spare._floats.EnsureCapacity(Math.Max(0, moreFloats));
+        return spare;
+    }
+
     /// <summary>Makes this material what a copy of <paramref name="source"/> made now would be (see the copying constructor).</summary>
     internal void CopyFrom(Material source)
     {

@@ -113,7 +113,7 @@ public abstract class Renderer : Component
         var spares = new Material[_shared.Length];
         for (var i = 0; i < spares.Length; i++)
         {
-            spares[i] = _shared[i] is { } shared ? Material.SpareFor(shared, moreFloats) : new Material("Default");
+            spares[i] = _shared[i] is { } shared ? Material.SpareFor(shared, moreFloats) : Material.PlainSpare(moreFloats);
         }
         _spares = spares;
     }

@@ -94,19 +94,23 @@ public sealed class Text : Graphic
             }
             return kept.Layout!;
         }
-        // The oldest kept layout makes room for the new one; its holder is reused.
+        // The oldest kept layout makes room for the new one; its holder is reused, and so is the layout itself where the
+        // new content lays out in the same shape (one line of one word, as most numbers do).
         Kept entry;
+        TextLayout? spare = null;
         if (_kept.Count >= most)
         {
             entry = _kept[^1];
             _kept.RemoveAt(_kept.Count - 1);
+            spare = entry.Layout;
         }
         else
         {
             entry = new Kept();
         }
         entry.Key = key;
-        entry.Layout = Build(size);
+        entry.Layout = spare is not null && RelayOneWord(spare, size) ? spare : Build(size);
+        LayoutsMade++;
         entry.OwnColorRuns.Clear();
         for (var l = 0; l < entry.Layout.Lines.Count; l++)
         {
@@ -148,6 +152,33 @@ public sealed class Text : Graphic
             return new Vector2(layout.Width, layout.Height);
         }
     }
+
+    /// <summary>
+    /// Lays <paramref name="layout"/> out again in place when the content at a set font size is one word
+    /// (<see cref="TextLayout.IsOneWord"/>, no tags where tags apply) that needs no wrapping: what
+    /// <see cref="Build"/> would make of it, one line of one run in the text's own colour, the word's width wide.
+    /// </summary>
+    private bool RelayOneWord(TextLayout layout, Vector2 box)
+    {
+        var content = Content;
+        if (FontSize <= 0 || AutoSize || !TextLayout.IsOneWord(content) || (RichText && content.Contains('<')))
+        {
+            return false;
+        }
+        float size = FontSize;
+        var font = EffectiveFont;
+        var metrics = Metrics;
+        var width = metrics.Measure(font, content, size);
+        // A wrapped word wider than the rectangle is broken between its letters.
+        if (Wrap && width > box.X + 0.001f && content.Length > 1)
+        {
+            return false;
+        }
+        return layout.TryRelayOneWord(new TextRun(content, OwnColor), size, width, metrics.LineHeight(font, size) * LineSpacing);
+    }
+
+    /// <summary>How many layouts the text has made or laid out again since it was made; for tests and diagnostics.</summary>
+    public int LayoutsMade { get; private set; }
 
     private TextLayout Build(Vector2 box)
     {

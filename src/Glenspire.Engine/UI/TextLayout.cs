@@ -21,14 +21,56 @@ public sealed class TextLayout
     public IReadOnlyList<TextLine> Lines { get; }
 
     /// <summary>Whether a word wider than the wrap width had to be broken between characters.</summary>
-    public bool BrokeWord { get; }
+    public bool BrokeWord { get; private set; }
 
-    public float FontSize { get; }
+    public float FontSize { get; private set; }
 
     /// <summary>Width of the widest line.</summary>
-    public float Width { get; }
+    public float Width { get; private set; }
 
-    public float Height { get; }
+    public float Height { get; private set; }
+
+    /// <summary>
+    /// Whether <paramref name="text"/> is one word in the sense of <see cref="Build"/>: not empty, with no space, line
+    /// break, carriage return or wide East Asian character, so it lays out as one line of one piece.
+    /// </summary>
+    internal static bool IsOneWord(string text)
+    {
+        if (text.Length == 0)
+        {
+            return false;
+        }
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = CodePoints.Next(text, ref i);
+            if (cp is '\n' or '\r' or ' ' || FixedTextMetrics.IsWide(cp))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Lays this layout out again, in place, as what <see cref="Build"/> makes of the one run <paramref name="run"/>
+    /// whose text is one word (<see cref="IsOneWord"/>) that needs no wrapping: one line of that run,
+    /// <paramref name="width"/> wide and <paramref name="height"/> high. False, and nothing changed, unless this
+    /// layout is one line of one run itself: a text showing another number then makes nothing.
+    /// </summary>
+    internal bool TryRelayOneWord(TextRun run, float fontSize, float width, float height)
+    {
+        if (Lines is not List<TextLine> { Count: 1 } lines || lines[0].Runs is not List<TextRun> { Count: 1 } runs)
+        {
+            return false;
+        }
+        runs[0] = run;
+        lines[0].Resize(width, height);
+        FontSize = fontSize;
+        BrokeWord = false;
+        Width = width;
+        Height = height;
+        return true;
+    }
 
     /// <summary>Lays out <paramref name="runs"/> at <paramref name="size"/>; null <paramref name="wrapWidth"/> never wraps.</summary>
     public static TextLayout Build(IReadOnlyList<TextRun> runs, UIFont font, float size, float? wrapWidth, ITextMetrics metrics, float lineSpacing = 1f)

@@ -54,4 +54,31 @@ public class SteadyFrameBytesTests
         Assert.Equal(0, made);
         Assert.Equal("85", Assert.Single(Assert.Single(text.Layout().Lines).Runs).Text);
     }
+
+    [Fact]
+    public void A_text_showing_ever_new_numbers_lays_each_out_in_the_layout_it_lets_go_of_making_nothing()
+    {
+        var ui = new UIFixture();
+        var text = ui.Element("Number", 0f, 0f, 240f, 60f).AddComponent<Text>();
+        text.KeptLayouts = 4;
+        text.RichText = false;
+        text.Wrap = false;
+        var amounts = Enumerable.Range(100, 48).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "K").ToArray();
+        for (var i = 0; i < 8; i++)
+        {
+            text.Content = amounts[i];
+            text.Layout();
+        }
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 8; i < amounts.Length; i++)
+        {
+            text.Content = amounts[i];
+            text.Layout();
+        }
+        long made = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.Equal(0, made);
+        Assert.Equal("147K", Assert.Single(Assert.Single(text.Layout().Lines).Runs).Text);
+    }
 }

@@ -150,14 +150,59 @@ public class TextTests
         text.Content = "224";
         Assert.Same(second, text.Layout());
         text.Content = "105";
-        Assert.NotSame(first, text.Layout());
+        var made = text.LayoutsMade;
+        Assert.Equal("105", Assert.Single(Assert.Single(text.Layout().Lines).Runs).Text);
+        Assert.Equal(made + 1, text.LayoutsMade);
 
         text.KeptLayouts = 1;
         text.Content = "224";
-        var again = text.Layout();
+        text.Layout();
         text.Content = "105";
         text.Layout();
         text.Content = "224";
-        Assert.NotSame(again, text.Layout());
+        made = text.LayoutsMade;
+        Assert.Equal("224", Assert.Single(Assert.Single(text.Layout().Lines).Runs).Text);
+        Assert.Equal(made + 1, text.LayoutsMade);
+    }
+
+    [Theory]
+    [InlineData("98.7K", true, true, 240f, true)]
+    [InlineData("1.23aa", false, false, 240f, true)]
+    [InlineData("x", true, true, 1f, true)]
+    [InlineData("<b>7</b>", false, true, 240f, true)]
+    [InlineData("<b>7</b>", true, true, 240f, false)]
+    [InlineData("12 345", true, true, 240f, false)]
+    [InlineData("abcdefghij", true, true, 20f, false)]
+    [InlineData("abcdefghij", true, false, 20f, true)]
+    [InlineData("용사", true, true, 240f, false)]
+    [InlineData("a\rb", true, true, 240f, false)]
+    [InlineData("", true, true, 240f, false)]
+    public void A_content_laid_out_again_in_the_layout_it_makes_room_with_reads_as_a_layout_made_anew(
+        string content, bool richText, bool wrap, float width, bool inPlace)
+    {
+        var ui = new UIFixture();
+        Text Make(string name)
+        {
+            var text = ui.Element(name, 0f, 0f, width, 60f).AddComponent<Text>();
+            text.FontSize = 24;
+            text.RichText = richText;
+            text.Wrap = wrap;
+            text.LineSpacing = 1.5f;
+            text.Color = new Color(1f, 0.78f, 0.2f, 0.5f);
+            return text;
+        }
+        var shown = Make("Shown");
+        shown.Content = "7";
+        var before = shown.Layout();
+        shown.Content = content;
+        var layout = shown.Layout();
+        var fresh = Make("Fresh");
+        fresh.Content = content;
+        var made = fresh.Layout();
+
+        Assert.Equal(inPlace, ReferenceEquals(before, layout));
+        Assert.Equal((made.Width, made.Height, made.FontSize, made.BrokeWord), (layout.Width, layout.Height, layout.FontSize, layout.BrokeWord));
+        Assert.Equal(made.Lines.Select(l => (l.Width, l.Height)), layout.Lines.Select(l => (l.Width, l.Height)));
+        Assert.Equal(made.Lines.SelectMany(l => l.Runs), layout.Lines.SelectMany(l => l.Runs));
     }
 }

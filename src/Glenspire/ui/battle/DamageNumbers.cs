@@ -157,7 +157,7 @@ public sealed class DamageNumbers : Component
     /// </summary>
     private string DamageText(double damage)
     {
-        int expo = KVData.GetGV("HugeNumberExpo").GetInt();
+        int expo = HugeNumberExpo();
         if (expo != _textsExpo)
         {
             _texts.Clear();
@@ -171,6 +171,10 @@ public sealed class DamageNumbers : Component
         _texts[damage] = made;
         return made;
     }
+
+    // Read in place: a data set without the value would make a placeholder at every hit.
+    private static int HugeNumberExpo() =>
+        KVInPlace.Child(KVData.GetFileRoot(), "GlobalVariable") is { } globals ? KVInPlace.Int(globals, "HugeNumberExpo") : 0;
 
     private void Hide(int index)
     {

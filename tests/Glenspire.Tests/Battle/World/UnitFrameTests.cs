@@ -206,12 +206,15 @@ public sealed class UnitFrameTests : IDisposable
         Assert.Equal(1f, drawn.GetFloat("_Emit"));
     }
 
-    [Fact]
-    public void AUnitsFirstGlowMakesNothingAndStillCopiesTheSharedMaterialAsItIsThen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AUnitsFirstGlowMakesNothingAndStillCopiesTheSharedMaterialAsItIsThen(bool emptySlot)
     {
         var shared = new Material("Body");
         shared.SetFloat("_Alpha", 0.5f);
-        var (body, unit) = GlowingMonster(shared);
+        // A slot without a material glows in a plain material of its own.
+        var (body, unit) = GlowingMonster(shared, emptySlot ? b => b.SharedMaterials = [shared, null] : null);
         _bed.Step(3);
         shared.EnableKeyword("FREEZE_ON");
         unit.entity[UnitKeys.HitGlow] = 0.15;
@@ -226,6 +229,8 @@ public sealed class UnitFrameTests : IDisposable
         Assert.Equal(5f, drawn.GetFloat("_Emit"));
         Assert.Equal(0.5f, drawn.GetFloat("_Alpha"));
         Assert.True(drawn.IsKeywordEnabled("FREEZE_ON"));
+        if (emptySlot)
+            Assert.Equal(5f, body.Materials[1].GetFloat("_Emit"));
         Assert.Equal(0, made);
     }
 

@@ -22,7 +22,8 @@ public sealed class TamerBeastAgainTests
         "RankUpCost", "FinalStatATK", "FinalStatATKSpeed", "ActiveAType", "MaxActiveACharge",
     ];
 
-    private static readonly string[] Views = ["PromotionView", "CurrentPromotion", "Costumes", "CostumeStats", "Runes", "ActiveAbility"];
+    private static readonly string[] Views =
+        ["PromotionView", "CurrentPromotion", "Costumes", "CostumeStats", "Runes", "ActiveAbility", "RuneStats", "RuneSetAbils", "RelicStats", "RelicTraits"];
 
     private readonly FullField _field = FullField.Start(20, settleFrames: 0);
 

@@ -7,7 +7,8 @@ namespace Glenspire.Battle.World.Factory;
 
 /// <summary>
 /// Turns a summon into a copy of its owner for the stat engine: the owner's gear and relic keys are copied once,
-/// its ability, trait, rune, badge and costume maps are linked (live aliases that follow the owner), and the
+/// its ability, trait, rune, badge and costume maps are linked (live aliases that follow the owner; the rune and relic
+/// entries that the view rebuild at the start writes anew are the unit's own, kept from one summon to the next), and the
 /// summon is registered under session "SummonsView".&lt;its view id&gt; while it stays in the world. At its end the
 /// links are removed from the summon, never the owner's maps themselves, and the view is deleted. The view id is the
 /// unit's own, made at its first start and kept while the unit is pooled (no two units of a game share one), so the
@@ -24,6 +25,12 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
         "Abilities", "AwakenAbilities", "Promotions", "ExceedTraits", "RelicTraits", "RelicStats", "RuneStats",
         "RuneSetAbils", "BadgeStats", "CostumeStats",
     ];
+
+    /// <summary>
+    /// The linked keys that the view rebuild at the start always writes anew (or deletes), never through the link: the
+    /// containers it made are the unit's own, kept for its next summon.
+    /// </summary>
+    private static readonly string[] RebuiltKeys = ["RuneStats", "RuneSetAbils", "RelicStats", "RelicTraits"];
 
     private const string SummonsView = "SummonsView";
     private const string CostumeStats = "CostumeStats";
@@ -55,6 +62,10 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
             KVInPlace.Copy(e, key, o);
         foreach (var key in LinkedKeys)
         {
+            // The view rebuild below writes these anew over a link: where the unit kept its own from its last summon,
+            // that one is placed for the rebuild to write over instead.
+            if (IsRebuilt(key) && UnitFactory.KeepsView(unit, key))
+                continue;
             var source = KVInPlace.Child(o, key);
             if (!Utility.IsNullOrFalse(source) && !source!.IsValue)
                 e[key] = source.Link();
@@ -137,11 +148,14 @@ public sealed class InheritLevelAndAbilities : UnitUpdator
         }
         foreach (var key in LinkedKeys)
         {
-            // The costume stats the view rebuild made of its own (in place of the link) stay for the unit to keep.
-            if (key != CostumeStats || KVInPlace.Child(e, key) is not KVContainer)
+            // What the view rebuild made of its own in place of a link (the costume stats, the rune and relic entries)
+            // stays for the unit to keep.
+            if ((key != CostumeStats && !IsRebuilt(key)) || KVInPlace.Child(e, key) is not KVContainer)
                 KVInPlace.Clear(e, key);
         }
     }
+
+    private static bool IsRebuilt(string key) => Array.IndexOf(RebuiltKeys, key) >= 0;
 
     /// <summary>The last view id given to a summon unit of the game.</summary>
     private sealed class ViewIds

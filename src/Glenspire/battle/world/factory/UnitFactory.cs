@@ -321,6 +321,15 @@ public static partial class UnitFactory
         }
     }
 
+    /// <summary>Whether <see cref="PlaceKeptView"/> has a container of the unit's last entity to place under the key.</summary>
+    internal static bool KeepsView(Unit? unit, string key)
+    {
+        if (unit is null || !S.Kept.TryGetValue(unit, out var kept))
+            return false;
+        int i = Array.IndexOf(ViewKeys, key);
+        return i >= 0 && kept.View[i] is not null;
+    }
+
     /// <summary>
     /// Places under the summon's new entity the hero view containers its unit's last entity held as it left its storage
     /// (<see cref="KeepStorage"/>), each where the entity holds nothing under its key, for the view rebuild that follows
