@@ -134,6 +134,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
             // Indexed, so walking the list through its interface makes no enumerator.
             for (var i = 0; i < renderers.Count; i++)
             {
+                CacheAhead.Renderers(renderers, i);
                 _queued.Add(TryQueue(meshes, renderers[i]));
             }
             meshes.DrawQueued();
