@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Glenspire.Engine;
 
 namespace Glenspire.Entity;
 
@@ -44,6 +45,13 @@ internal sealed class KVKeySlots
     {
         if (_container is { } live && _slots[key] is int i and >= 0)
             live.Map.PrefetchValueAt(i);
+    }
+
+    /// <summary>As <see cref="PrefetchChild"/>, for the slot of the key itself (where a number or a short text sits).</summary>
+    public void PrefetchSlot(int key)
+    {
+        if (_container is { } live && _slots[key] is int i and >= 0)
+            live.Map.PrefetchEntryAt(i);
     }
 
     /// <summary>As <see cref="PrefetchChild"/>, for the slots and keys of a container under the key.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Glenspire.Engine;
 
 namespace Glenspire.Entity;
 
@@ -104,6 +105,14 @@ internal struct KVMap
     {
         CachePrefetch.Object(_entries, Math.Min(_used, 64) * 16);
         CachePrefetch.Object(_keys, Math.Min(_used, 64) * 8);
+    }
+
+    /// <summary>Asks for slot <paramref name="index"/> itself to be brought into the cache; nothing for a slot past the map's.</summary>
+    public readonly void PrefetchEntryAt(int index)
+    {
+        var entries = _entries;
+        if (entries is not null && (uint)index < (uint)_used && (uint)(_offset + index) < (uint)entries.Length)
+            CachePrefetch.At(ref entries[_offset + index]);
     }
 
     /// <summary>What slot <paramref name="index"/> holds as it is stored (null for a number kept inline or a slot past the map's), for cache hints.</summary>

@@ -4,6 +4,7 @@ using Glenspire.Battle.World;
 using Glenspire.Battle.World.Effects;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Numbers;
 using Glenspire.Framework.Session;
@@ -111,10 +112,10 @@ public class Enemy : UnitUpdator
     {
         if (level == 0)
         {
-            CachePrefetch.Object(_moveKeys);
-            CachePrefetch.Object(_pathOffset);
-            CachePrefetch.Object(_baseOffset);
-            CachePrefetch.Object(_lockMark);
+            CachePrefetch.Object(_moveKeys, Unit.NodeBytes);
+            CachePrefetch.Object(_pathOffset, Unit.NodeBytes);
+            CachePrefetch.Object(_baseOffset, Unit.NodeBytes);
+            CachePrefetch.Object(_lockMark, Unit.NodeBytes);
         }
         else
         {

@@ -220,23 +220,46 @@ public partial class StageManager : PZManager, IStageProgress
     {
         _census.Clear();
         _censusAt.Clear();
+        // Taken in a list first, so that while one monster is counted those after it have their memory asked for
+        // ahead, a level deeper the nearer they come (see Unit.PrefetchCensus): a full field's monsters are no longer
+        // in the processor's cache by the time the census comes round.
+        var walk = _walk;
+        walk.Clear();
         foreach (var monster in monsters)
+            walk.Add(monster);
+        try
         {
-            var e = monster.entity;
-            var keys = monster.Keys;
-            // Read once for the monster, at its first kind: a monster of two or three kinds asks for it once.
-            string? id = null;
-            for (int kind = 0; kind < CensusKinds.Length; kind++)
+            int n = walk.Count;
+            for (int m = 0; m < n; m++)
             {
-                if (!keys.Has(e, CensusKindKeys[kind]))
-                    continue;
-                id ??= keys.Child(e, Unit.K.MonsterID)?.ToString() ?? "";
-                if (id.Length == 0)
-                    return false;
-                Tally(CensusKinds[kind], id);
+                for (int level = 0; level < Unit.CensusLevels; level++)
+                {
+                    int ahead = m + Unit.CensusLevels - level;
+                    if (ahead < n)
+                        walk[ahead].PrefetchCensus(level);
+                }
+                var monster = walk[m];
+                var e = monster.entity;
+                var keys = monster.Keys;
+                // Read once for the monster, at its first kind: a monster of two or three kinds asks for it once.
+                string? id = null;
+                for (int kind = 0; kind < CensusKinds.Length; kind++)
+                {
+                    if (!keys.Has(e, CensusKindKeys[kind]))
+                        continue;
+                    id ??= keys.Child(e, Unit.K.MonsterID)?.ToString() ?? "";
+                    if (id.Length == 0)
+                        return false;
+                    Tally(CensusKinds[kind], id);
+                }
             }
+            return true;
         }
-        return true;
+        finally
+        {
+            // Not kept past the count: a monster gone from the world is not held here.
+            walk.Clear();
+        }
     }
 
     /// <summary>The unit keys of the kinds of <see cref="CensusKinds"/>, in its order.</summary>
@@ -280,5 +303,6 @@ public partial class StageManager : PZManager, IStageProgress
     private KVEntity? _writtenTree;
 
     private readonly List<(string Kind, string ID, int Count)> _census = [];
+    private readonly List<Unit> _walk = [];
     private readonly Dictionary<(string, string), int> _censusAt = new();
 }

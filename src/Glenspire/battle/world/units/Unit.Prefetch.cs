@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 
 namespace Glenspire.Battle.World.Units;
@@ -8,6 +9,9 @@ public sealed partial class Unit
     // steps the units in the same order frame after frame, so this is the unit stepped next.
     private Unit? _nextStepped;
     [ThreadStatic] private static Unit? s_lastStepped;
+
+    /// <summary>The bytes asked for of a unit, of a behaviour and of the action player: at least each one's size.</summary>
+    internal const int UnitBytes = 384, UpdatorBytes = 256, ActionBytes = 128, NodeBytes = 128;
 
     /// <summary>How many units ahead of the one stepping the walk asks for memory: one level of objects a unit.</summary>
     internal const int PrefetchLevels = 5;
@@ -34,21 +38,54 @@ public sealed partial class Unit
         }
     }
 
+    /// <summary>The levels of <see cref="PrefetchCensus"/>.</summary>
+    internal const int CensusLevels = 5;
+
+    /// <summary>
+    /// For a walk that reads the census keys of many monsters in turn (their kinds and "MonsterID", through the unit's
+    /// slots): one level of what it reads, 0 the unit, then its entity and slots, where the keys sit, their slots, the id.
+    /// </summary>
+    internal void PrefetchCensus(int level)
+    {
+        switch (level)
+        {
+            case 0:
+                CachePrefetch.Object(this, UnitBytes);
+                break;
+            case 1:
+                CachePrefetch.Object(_entity, NodeBytes);
+                CachePrefetch.Object(_keys, NodeBytes);
+                break;
+            case 2:
+                _keys.Prefetch();
+                break;
+            case 3:
+                _keys.PrefetchSlot(K.Ground);
+                _keys.PrefetchSlot(K.Air);
+                _keys.PrefetchSlot(K.Spirit);
+                _keys.PrefetchSlot(K.MonsterID);
+                break;
+            default:
+                _keys.PrefetchChild(K.MonsterID);
+                break;
+        }
+    }
+
     /// <summary>One level of the unit's objects (0: the unit itself), the levels above it asked for one step before.</summary>
     private void Prefetch(int level)
     {
         switch (level)
         {
             case 0:
-                CachePrefetch.Object(this, 192);
+                CachePrefetch.Object(this, UnitBytes);
                 break;
             case 1:
-                CachePrefetch.Object(_entity, 64);
-                CachePrefetch.Object(_keys);
+                CachePrefetch.Object(_entity, NodeBytes);
+                CachePrefetch.Object(_keys, NodeBytes);
                 CachePrefetch.Object(_transform, 128);
                 CachePrefetch.Object(_objRootPlacement, 128);
                 CachePrefetch.Object(_updators);
-                CachePrefetch.Object(_unitAction, 64);
+                CachePrefetch.Object(_unitAction, ActionBytes);
                 break;
             case 2:
                 if (_entity is KVContainer entity)
@@ -56,7 +93,7 @@ public sealed partial class Unit
                 _keys.Prefetch();
                 var updators = _updators;
                 for (int i = 0; i < _updatorCount && i < updators.Length; i++)
-                    CachePrefetch.Object(updators[i], 128);
+                    CachePrefetch.Object(updators[i], UpdatorBytes);
                 _unitAction?.Prefetch(0);
                 break;
             default:

@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Numbers;
@@ -67,8 +68,8 @@ public sealed class UnitAction
     {
         if (level == 0)
         {
-            CachePrefetch.Object(_action, 64);
-            CachePrefetch.Object(_keys);
+            CachePrefetch.Object(_action, Unit.NodeBytes);
+            CachePrefetch.Object(_keys, Unit.NodeBytes);
         }
         else if (level == 1)
         {
@@ -78,7 +79,7 @@ public sealed class UnitAction
             else if (_action is KVContainerOverride overlay)
             {
                 overlay.OwnMap.Prefetch();
-                CachePrefetch.Object(overlay.Original, 64);
+                CachePrefetch.Object(overlay.Original, Unit.NodeBytes);
             }
         }
     }

@@ -1,13 +1,13 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics.X86;
 
-namespace Glenspire.Entity;
+namespace Glenspire.Engine;
 
 /// <summary>
 /// Asks the processor to bring an object's first bytes into its cache ahead of use, where it can be asked (x86); a
 /// hint only: it reads and changes nothing, and an object the collector moves meanwhile is found where it is.
 /// </summary>
-internal static class CachePrefetch
+public static class CachePrefetch
 {
     private sealed class Raw
     {
@@ -16,6 +16,7 @@ internal static class CachePrefetch
 #pragma warning restore CS0649
     }
 
+    /// <summary>The line holding the object's first fields.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Object(object? o)
     {
@@ -23,6 +24,15 @@ internal static class CachePrefetch
             Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<Raw>(o).Data));
     }
 
+    /// <summary>The line holding <paramref name="item"/> (an array's item, a field).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void At<T>(ref T item)
+    {
+        if (Sse.IsSupported)
+            Sse.Prefetch0(Unsafe.AsPointer(ref item));
+    }
+
+    /// <summary>The lines of the object's first <paramref name="bytes"/> bytes (of an array: its length and first items).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Object(object? o, int bytes)
     {

@@ -1,0 +1,31 @@
+using System.Runtime.CompilerServices;
+using Glenspire.Battle.World.Units;
+using Glenspire.Play.Monsters;
+
+namespace Glenspire.Tests.Battle.World;
+
+public class UnitPrefetchTests
+{
+    public static TheoryData<Type, int> Sizes() => new()
+    {
+        { typeof(Unit), Unit.UnitBytes },
+        { typeof(Enemy), Unit.UpdatorBytes },
+        { typeof(UnitAction), Unit.ActionBytes },
+    };
+
+    /// <summary>
+    /// The bytes a step asks for ahead cover the whole object (its header included), so a field added to it later
+    /// is not silently left to be waited for.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheBytesAskedForCoverTheObject(Type type, int bytes)
+    {
+        RuntimeHelpers.GetUninitializedObject(type);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var made = RuntimeHelpers.GetUninitializedObject(type);
+        long size = GC.GetAllocatedBytesForCurrentThread() - before;
+        GC.KeepAlive(made);
+        Assert.InRange(size, 1, bytes);
+    }
+}
