@@ -131,7 +131,8 @@ public sealed class GameObject : ITransformNode
     /// <summary>
     /// Goes up on this object and every ancestor whenever what a walk of the active subtree finds may have changed
     /// below: a child added, removed or moved, an object switched on or off or finished building, a component added,
-    /// enabled, disabled or destroyed. Walks that keep their findings for a subtree compare it to see they still hold.
+    /// enabled, disabled or destroyed, a graphic that starts or stops taking the pointer. Walks that keep their findings
+    /// for a subtree compare it to see they still hold.
     /// </summary>
     public int SubtreeVersion { get; private set; }
 

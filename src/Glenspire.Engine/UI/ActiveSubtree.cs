@@ -6,7 +6,8 @@ namespace Glenspire.Engine.UI;
 /// Walks of a screen's subtree that allocate nothing: the enabled components of a type on the active objects of a
 /// subtree, depth first in sibling order, each object's components in the order they were added. What a walk finds
 /// is kept on the subtree's root until something below it changes (<see cref="GameObject.SubtreeVersion"/>), so the
-/// walks each frame over a large screen that stays as it is (the HP bars of a full field) only copy what they found.
+/// walks each frame over a large screen that stays as it is (the HP bars of a full field) only copy what they found,
+/// and a hit test copies only the graphics that take the pointer.
 /// </summary>
 internal static class ActiveSubtree
 {
@@ -34,12 +35,41 @@ internal static class ActiveSubtree
         }
     }
 
+    /// <summary>
+    /// The graphics of the layer of a canvas (as <see cref="CollectLayer{T}"/>) that take the pointer
+    /// (<see cref="Graphic.RaycastTarget"/>, whose change counts as a change below the object), in draw order: a hit
+    /// test over a screen of many graphics that take no pointer (the HP bars of a full field) meets only the few that do.
+    /// </summary>
+    public static void CollectLayerTargets(GameObject root, List<Graphic> results)
+    {
+        if (!root.ActiveInHierarchy)
+        {
+            return;
+        }
+        var all = Found<Graphic>(root, layer: true);
+        var kept = ((Findings)root.SubtreeFindings!).Of<Graphic>(layer: true, targets: true);
+        if (!kept.Walked || kept.Version != root.SubtreeVersion)
+        {
+            kept.Items.Clear();
+            foreach (var graphic in all)
+            {
+                if (graphic.RaycastTarget)
+                {
+                    kept.Items.Add(graphic);
+                }
+            }
+            kept.Version = root.SubtreeVersion;
+            kept.Walked = true;
+        }
+        results.AddRange(kept.Items);
+    }
+
     /// <summary>The T of the subtree, walked again when the subtree changed since the last walk.</summary>
     private static List<T> Found<T>(GameObject root, bool layer)
         where T : class
     {
         var findings = root.SubtreeFindings as Findings ?? (Findings)(root.SubtreeFindings = new Findings());
-        var kept = findings.Of<T>(layer);
+        var kept = findings.Of<T>(layer, targets: false);
         if (!kept.Walked || kept.Version != root.SubtreeVersion)
         {
             kept.Items.Clear();
@@ -92,17 +122,17 @@ internal static class ActiveSubtree
     {
         private readonly List<object> _kept = [];
 
-        public Kept<T> Of<T>(bool layer)
+        public Kept<T> Of<T>(bool layer, bool targets)
             where T : class
         {
             foreach (var k in _kept)
             {
-                if (k is Kept<T> found && found.Layer == layer)
+                if (k is Kept<T> found && found.Layer == layer && found.Targets == targets)
                 {
                     return found;
                 }
             }
-            var added = new Kept<T> { Layer = layer };
+            var added = new Kept<T> { Layer = layer, Targets = targets };
             _kept.Add(added);
             return added;
         }
@@ -114,6 +144,9 @@ internal static class ActiveSubtree
         public List<T> Items { get; } = [];
 
         public bool Layer { get; init; }
+
+        /// <summary>Whether it keeps only the graphics that take the pointer.</summary>
+        public bool Targets { get; init; }
 
         public int Version { get; set; }
 

@@ -22,8 +22,23 @@ public abstract class Graphic : Component
     /// </summary>
     public Material? Material { get; set; }
 
+    private bool _raycastTarget = true;
+
     /// <summary>Whether the graphic takes the pointer (a fully transparent graphic still does).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value)
+            {
+                return;
+            }
+            _raycastTarget = value;
+            // The hit tests keep a screen's pointer targets while nothing below the screen changes.
+            GameObjectOrNull?.MarkSubtreeChanged();
+        }
+    }
 
     /// <summary>A multiplier a selectable puts on its target graphic (pressed, highlighted, not usable); white when none.</summary>
     public Color Tint { get; set; } = Color.White;

@@ -83,7 +83,7 @@ public static class UIRaycaster
             for (var c = canvases.Count - 1; c >= 0; c--)
             {
                 graphics.Clear();
-                ActiveSubtree.CollectLayer(canvases[c].GameObject, graphics);
+                ActiveSubtree.CollectLayerTargets(canvases[c].GameObject, graphics);
                 for (var i = graphics.Count - 1; i >= 0; i--)
                 {
                     if (!Hits(graphics[i], screenPoint))

@@ -84,8 +84,18 @@ public class ActiveSubtreeTests
         _b.SetActive(false);
         Assert.Equal("A1", UIRaycaster.Raycast(_ui.Runtime, point)?.Name);
 
-        _a1.GetComponent<Image>()!.RaycastTarget = false;
+        // A graphic that stops or starts taking the pointer is missed or found by the next hit test, and drawn either way.
+        var image = _a1.GetComponent<Image>()!;
+        image.RaycastTarget = false;
         Assert.Equal("A", UIRaycaster.Raycast(_ui.Runtime, point)?.Name);
+        Assert.Equal("A A1", DrawList());
+        _ui.Panel("Aside", 80f, 80f, 10f, 10f, _a);
+        Assert.Equal("A", UIRaycaster.Raycast(_ui.Runtime, point)?.Name);
+        image.RaycastTarget = true;
+        Assert.Equal("A1", UIRaycaster.Raycast(_ui.Runtime, point)?.Name);
+        Assert.Equal(["A1", "A"], UIRaycaster.RaycastAll(_ui.Runtime, point).Select(g => g.Name));
+        image.RaycastTarget = false;
+        Assert.Equal(["A"], UIRaycaster.RaycastAll(_ui.Runtime, point).Select(g => g.Name));
 
         _ui.Panel("Top", 0f, 0f, 20f, 20f, _a1);
         Assert.Equal("Top", UIRaycaster.Raycast(_ui.Runtime, point)?.Name);

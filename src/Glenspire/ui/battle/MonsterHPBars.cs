@@ -47,6 +47,10 @@ public sealed class MonsterHPBars : Component
     // frame's: a bar placed in this turn's space needs no compare of the spaces.
     private LayoutSpace _space;
     private int _spaceTurn;
+    // The bars in the order they were placed last frame, and this frame's so far: the monsters come in the same order
+    // frame after frame, so the bars after the one being placed are those of the monsters placed next.
+    private List<Bar> _lastOrder = [];
+    private List<Bar> _order = [];
 
     /// <summary>The world whose monsters get bars; null reads the factory's battle world.</summary>
     public IWorld? World { get; set; }
@@ -115,6 +119,8 @@ public sealed class MonsterHPBars : Component
                     Place(monster, view, space);
             }
         }
+        (_lastOrder, _order) = (_order, _lastOrder);
+        _order.Clear();
         if (_marked == _bars.Count)
             return;
         foreach (var (monster, bar) in _bars)
@@ -127,6 +133,7 @@ public sealed class MonsterHPBars : Component
             var bar = _bars[monster];
             _bars.Remove(monster);
             bar.Back.SetActive(false);
+            bar.Monster = null;
             _free.Push(bar);
         }
         _gone.Clear();
@@ -158,6 +165,9 @@ public sealed class MonsterHPBars : Component
             bar.Frame = _frame;
             _marked++;
         }
+        bar.Monster = monster;
+        _order.Add(bar);
+        PrefetchAhead(_order.Count);
         double topOffset = keys.Child(e, B.TopOffset) is { } offset ? KVInPlace.Number(offset, UnitKeys.Y) : 0;
         var top = monster.position + new Vector3(0, monster.offset.Y + (float)topOffset + Lift, 0);
         var screen = view.WorldToScreenPoint(top);
@@ -180,6 +190,59 @@ public sealed class MonsterHPBars : Component
         bar.SpaceTurn = _spaceTurn;
         Moved++;
         Fill(bar, e);
+    }
+
+    /// <summary>The levels of objects asked for ahead of placing, one level a bar.</summary>
+    private const int PrefetchLevels = 4;
+
+    /// <summary>
+    /// A full field's monsters no longer fit the processor's caches between two frames, so placing each bar would wait
+    /// for its objects one after another. While a bar is placed, the bars after it (as last frame placed them) have
+    /// their objects asked for ahead, one level of references deeper the nearer they are: the bar five ahead, then the
+    /// slots, monster and rectangle of the one four ahead, the slots' keys, the monster's entity and object of the one
+    /// three ahead, and the entity's map and the monster's placement of the one two ahead, so each level's references
+    /// are in the cache when the next level reads them. Hints only: nothing is written, and a bar whose monster is gone
+    /// only asks for memory in vain.
+    /// </summary>
+    private void PrefetchAhead(int placed)
+    {
+        var order = _lastOrder;
+        for (int level = 0; level < PrefetchLevels; level++)
+        {
+            int at = placed + PrefetchLevels - level;
+            if (at >= order.Count)
+                continue;
+            var bar = order[at];
+            switch (level)
+            {
+                case 0:
+                    CachePrefetch.Object(bar, 64);
+                    break;
+                case 1:
+                    CachePrefetch.Object(bar.Keys, 64);
+                    CachePrefetch.Object(bar.Monster, 192);
+                    CachePrefetch.Object(bar.Rect, 64);
+                    break;
+                case 2:
+                    bar.Keys.Prefetch();
+                    if (bar.Monster is { } monster)
+                    {
+                        CachePrefetch.Object(monster.entity, 64);
+                        if (!monster.IsDestroyed)
+                            CachePrefetch.Object(monster.GameObject, 64);
+                    }
+                    break;
+                default:
+                    if (bar.Monster is { } next)
+                    {
+                        if (next.entity is KVContainer entity)
+                            entity.Map.Prefetch();
+                        if (!next.IsDestroyed)
+                            CachePrefetch.Object(next.GameObject.Transform, 64);
+                    }
+                    break;
+            }
+        }
     }
 
     private static void Fill(Bar bar, KVEntity e)
@@ -253,6 +316,9 @@ public sealed class MonsterHPBars : Component
 
         /// <summary>The turn of the screen's space it was placed in: while that is the screen's turn, its space is the same.</summary>
         public int SpaceTurn { get; set; }
+
+        /// <summary>The monster it was last placed over (for cache hints only).</summary>
+        public Unit? Monster { get; set; }
 
         /// <summary>The handle its monster's entity held when the bar was last placed.</summary>
         public int Handle { get; set; }
