@@ -11,6 +11,11 @@ internal readonly record struct Call(string Path, byte[] Body, string Token);
 /// <summary>What a run measured: calls answered 200 a second, the latency of every call and the calls answered otherwise.</summary>
 internal sealed record RunFigures(double PerSecond, double P50Ms, double P99Ms, int Failed, string? FirstFailure, double CpuUsPerCall)
 {
+    /// <summary>The bytes the process allocated a call over the timed calls (the clients' share included).</summary>
+    public double BytesPerCall => Allocated / (double)Math.Max(1, Latencies.Length + Failed);
+
+    public long Allocated { get; init; }
+
     /// <summary>The latencies (ms) of the calls answered 200, in order, and the timed seconds and processor time behind the figures.</summary>
     public double[] Latencies { get; init; } = [];
 
@@ -31,6 +36,7 @@ internal sealed record RunFigures(double PerSecond, double P50Ms, double P99Ms, 
             Latencies = all,
             Seconds = seconds,
             Cpu = cpu,
+            Allocated = runs.Sum(r => r.Allocated),
         };
     }
 
@@ -116,9 +122,11 @@ internal static class LoadRun
         while (Stopwatch.GetTimestamp() < start)
             await Task.Delay(10);
         var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        long allocatedStart = GC.GetTotalAllocatedBytes();
         while (Stopwatch.GetTimestamp() < end)
             await Task.Delay(10);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
+        long allocated = GC.GetTotalAllocatedBytes() - allocatedStart;
         await Task.WhenAll(running);
 
         var all = latencies.SelectMany(l => l).Order().ToArray();
@@ -128,6 +136,7 @@ internal static class LoadRun
             Latencies = all,
             Seconds = timed.TotalSeconds,
             Cpu = cpu,
+            Allocated = allocated,
         };
     }
 }

@@ -37,7 +37,7 @@ void Line(string what, int clients, RunFigures game, RunFigures anchor, string t
     var ratio = game.PerSecond / anchor.PerSecond;
     Console.WriteLine($"{what,-18} {clients,3} clients: {Rate(game.PerSecond)}/s (p50 {Ms(game.P50Ms)} ms, p99 {Ms(game.P99Ms)} ms)"
         + $"  bare {Rate(anchor.PerSecond)}/s (p99 {Ms(anchor.P99Ms)} ms)  ratio {ratio.ToString("F2", culture)}{target}"
-        + $"  [processor time a call {game.CpuUsPerCall:F0} us, bare {anchor.CpuUsPerCall:F0} us; load {Load()}]");
+        + $"  [processor time a call {game.CpuUsPerCall:F0} us, bare {anchor.CpuUsPerCall:F0} us; allocated a call {game.BytesPerCall / 1024:F1} KB, bare {anchor.BytesPerCall / 1024:F1} KB; load {Load()}]");
     foreach (var (name, figures) in new[] { ("game", game), ("bare", anchor) })
     {
         if (figures.Failed > 0)

@@ -118,7 +118,9 @@ public sealed partial class AccountStore
     /// </summary>
     private KnownRecord AfterWrite(StoredRecord? stored, RecordWrite write, long version, JsonObject record, bool owned = false)
     {
-        var blocks = stored is null ? new Dictionary<string, byte[]>(StringComparer.Ordinal) : new Dictionary<string, byte[]>(stored.BlockTexts, StringComparer.Ordinal);
+        // A kept set of block texts is never changed, so a write that wrote no block shares the one it read.
+        var blocks = stored is null ? new Dictionary<string, byte[]>(StringComparer.Ordinal)
+            : write.Blocks.Count == 0 ? stored.BlockTexts : new Dictionary<string, byte[]>(stored.BlockTexts, StringComparer.Ordinal);
         foreach (var (name, text) in write.Blocks)
         {
             if (text is null)
