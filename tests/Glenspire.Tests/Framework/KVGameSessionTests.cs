@@ -465,6 +465,33 @@ public sealed class KVGameSessionTests
         Assert.False(KVGame.SessionGet("Hero.View.Level"));
     }
 
+    [Fact]
+    public void AWatchedKeyOfTheSessionDeletedAndWrittenAgainEveryPassIsHeardEachTimeAndThePassesMakeNothing()
+    {
+        // The session as a game starts it: an entity that became the tree when it was first written.
+        KVGame.session["Player"]["Level"] = 1;
+        var heard = 0;
+        KVGame.AddNotify("Events", () => heard++);
+        var passes = new List<long>();
+        var seen = new List<string>();
+        for (int round = 0; round < 6; round++)
+        {
+            KVGame.session["Events"]["Hit"] = round;
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            Pass();
+            passes.Add(GC.GetAllocatedBytesForCurrentThread() - start);
+            seen.Add($"{heard}:{KVGame.SessionGet("Events")["Hit"].GetInt()}");
+            KVInPlace.Clear(KVGame.session, "Events");
+            start = GC.GetAllocatedBytesForCurrentThread();
+            Pass();
+            passes.Add(GC.GetAllocatedBytesForCurrentThread() - start);
+            seen.Add($"{heard}:{KVGame.session.IsExistChild("Events")}");
+        }
+
+        Assert.Equal(Enumerable.Range(0, 6).SelectMany(r => new[] { $"{2 + (2 * r)}:{r}", $"{3 + (2 * r)}:False" }), seen);
+        Assert.All(passes.Skip(4), bytes => Assert.Equal(0, bytes));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

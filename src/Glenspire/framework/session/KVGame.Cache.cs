@@ -243,8 +243,10 @@ public abstract partial class KVGame
         {
             if (entry.Path.Length == 0)
                 fresh = session;
-            else if (InMap(entry, session, entry.Path, out var found))
-                fresh = found ?? (cached || Deleted(cached) ? Placeholder(entry, (KVContainer)session, entry.Path) : cached);
+            // Looked up in the tree the session stands for (a game's session is an entity that became the tree when first
+            // written): a key deleted and written again pass after pass then reads as the entry's own placeholder.
+            else if (InMap(entry, Settled(session), entry.Path, out var found))
+                fresh = found ?? (cached || Deleted(cached) ? Placeholder(entry, (KVContainer)Settled(session), entry.Path) : cached);
             else
                 fresh = session.IsExistChild(entry.Path) || cached || Deleted(cached) ? ReadChild(entry, session, entry.Path) : cached;
             parentChanged = false;
