@@ -4,6 +4,7 @@ using Glenspire.Battle.Stats;
 using Glenspire.Battle.World;
 using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
+using Glenspire.Engine;
 using Glenspire.Engine.Geometry;
 using Glenspire.Engine.Objects;
 using Glenspire.Engine.Rendering;
