@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Glenspire.Engine.Logging;
 using Glenspire.Engine.Rendering;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -14,7 +15,9 @@ namespace Glenspire.Engine.Raylib.Rendering;
 /// to the graphics card in one buffer drawn in a few calls (as many as the 16-bit indices and the three ways of
 /// culling need) instead of a call per mesh. Opaque faces do not depend on the order they are drawn in, so the
 /// picture is the one the meshes drawn one by one give. Faces that cover no pixel's centre (see <see cref="SetWindow"/>)
-/// are left out as well: they would colour no pixel. Used on the window's thread only.
+/// are left out as well: they would colour no pixel. The corners are written straight into the graphics card's
+/// buffers, mapped while the faces go in (with no copy of them kept in memory), in buffers of
+/// <see cref="FacesPerBuffer"/> faces drawn in the order they were filled. Used on the window's thread only.
 /// </summary>
 public sealed unsafe class OpaqueBatch : IDisposable
 {
@@ -40,6 +43,9 @@ public sealed unsafe class OpaqueBatch : IDisposable
     private const int CullBack = 1;
     private const uint GlViewport = 0x0BA2;
     private const uint GlSampleBuffers = 0x80A8;
+    private const uint GlArrayBuffer = 0x8892;
+    private const uint GlMapWrite = 0x0002;
+    private const uint GlMapInvalidateBuffer = 0x0008;
     private const int PositionAttribute = 0;
     private const int ColorAttribute = 3;
 
@@ -51,22 +57,33 @@ public sealed unsafe class OpaqueBatch : IDisposable
     private readonly Shader _shader;
     private readonly int _viewProjection;
     private readonly List<Buffer> _buffers = [];
-    private readonly Vertices[] _bySign = [new(), new(), new()];
+    private readonly Slot[] _bySign = [new(), new(), new()];
+    private int _taken;
     private uint _indices;
     private Matrix4x4 _toClip;
     private Vector4 _viewport;
     private bool _covers;
     private readonly delegate* unmanaged<uint, int*, void> _getIntegerv;
+    private readonly delegate* unmanaged<uint, uint, void> _bindBuffer;
+    private readonly delegate* unmanaged<uint, nint, nint, uint, void*> _mapBufferRange;
+    private readonly delegate* unmanaged<uint, byte> _unmapBuffer;
+    private bool _mapRefused;
 
     private OpaqueBatch(Shader shader)
     {
         _shader = shader;
         _viewProjection = Rl.GetShaderLocation(shader, "viewProjection");
         _getIntegerv = (delegate* unmanaged<uint, int*, void>)SystemGl.Find("glGetIntegerv");
+        _bindBuffer = (delegate* unmanaged<uint, uint, void>)SystemGl.Find("glBindBuffer");
+        _mapBufferRange = (delegate* unmanaged<uint, nint, nint, uint, void*>)SystemGl.Find("glMapBufferRange");
+        _unmapBuffer = (delegate* unmanaged<uint, byte>)SystemGl.Find("glUnmapBuffer");
     }
 
+    /// <summary>Corners one buffer holds.</summary>
+    private const int VerticesPerBuffer = FacesPerBuffer * 4;
+
     /// <summary>Faces put in since the last draw.</summary>
-    public int Faces => _bySign[0].Count / 4 + _bySign[1].Count / 4 + _bySign[2].Count / 4;
+    public int Faces => (_bySign[0].Written + _bySign[1].Written + _bySign[2].Written) / 4;
 
     /// <summary>Compiles the shader; null (with a warning) when the driver refuses it.</summary>
     public static OpaqueBatch? Load() =>
@@ -129,8 +146,7 @@ public sealed unsafe class OpaqueBatch : IDisposable
         var covers = pixels is not null;
         var (pixelX, pixelY) = pixels ?? default;
         var into = _bySign[sign > 0 ? 0 : sign < 0 ? 1 : 2];
-        into.Reserve(faces.Length * 4);
-        var items = into.Items;
+        var items = into.Mapped;
         var count = into.Count;
         // Under a parallel view every face of a group is seen from the same side: a group turned away is passed over
         // whole (the faces come grouped, see FaceDirections), and the others need no test of their own.
@@ -168,6 +184,13 @@ public sealed unsafe class OpaqueBatch : IDisposable
                 continue;
             }
             var color = Shaded(looked[i], shades[group]);
+            if (count + 4 > VerticesPerBuffer)
+            {
+                into.Count = count;
+                Next(into);
+                items = into.Mapped;
+                count = 0;
+            }
             items[count++] = new Vertex { Position = Vector3.Transform(f.A, toRaylib), Color = color };
             items[count++] = new Vertex { Position = Vector3.Transform(f.B, toRaylib), Color = color };
             items[count++] = new Vertex { Position = Vector3.Transform(f.C, toRaylib), Color = color };
@@ -290,17 +313,21 @@ public sealed unsafe class OpaqueBatch : IDisposable
     /// <summary>Draws what was put in under the current view and projection, and empties the batch.</summary>
     public void Draw(ref int draws)
     {
+        for (var s = 0; s < 3; s++)
+        {
+            Close(_bySign[s]);
+        }
         if (Faces == 0)
         {
+            _taken = 0;
             return;
         }
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_viewProjection, Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
         Rlgl.EnableBackfaceCulling();
-        var next = 0;
         for (var s = 0; s < 3; s++)
         {
-            var vertices = _bySign[s];
+            var slot = _bySign[s];
             // The mirror into raylib's axes is in every placement; a placement that mirrors again turns the faces'
             // winding round, and one that flattens them has no side to cull.
             if (s == 2)
@@ -311,24 +338,75 @@ public sealed unsafe class OpaqueBatch : IDisposable
             {
                 Rlgl.SetCullFace(s == 0 ? CullBack : CullFront);
             }
-            for (var first = 0; first < vertices.Count; first += FacesPerBuffer * 4)
+            foreach (var (index, count) in slot.Filled)
             {
-                var count = Math.Min(FacesPerBuffer * 4, vertices.Count - first);
-                var buffer = BufferAt(next++);
-                Rlgl.EnableVertexArray(buffer.Array);
-                fixed (Vertex* data = &vertices.Items[first])
-                {
-                    Rlgl.UpdateVertexBuffer(buffer.Vertices, data, count * sizeof(Vertex), 0);
-                }
+                Rlgl.EnableVertexArray(_buffers[index].Array);
                 Rlgl.DrawVertexArrayElements(0, count / 4 * 6, null);
                 Rlgl.DisableVertexArray();
                 draws++;
             }
-            vertices.Count = 0;
+            slot.Filled.Clear();
+            slot.Vertices = 0;
         }
+        _taken = 0;
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableShader();
+    }
+
+    /// <summary>Closes the slot's buffer (if one is open) and opens the next free one for its next corners.</summary>
+    private void Next(Slot slot)
+    {
+        Close(slot);
+        var index = _taken++;
+        var buffer = BufferAt(index);
+        void* mapped = null;
+        if (!_mapRefused)
+        {
+            _bindBuffer(GlArrayBuffer, buffer.Vertices);
+            // The whole buffer is written anew: the driver may give it fresh storage rather than wait for its last use.
+            mapped = _mapBufferRange(GlArrayBuffer, 0, VerticesPerBuffer * sizeof(Vertex), GlMapWrite | GlMapInvalidateBuffer);
+            _bindBuffer(GlArrayBuffer, 0);
+            if (mapped == null)
+            {
+                _mapRefused = true;
+                EngineLog.Warn("The driver would not map the opaque batch's buffers: their corners are copied to it instead");
+            }
+        }
+        slot.Buffer = index;
+        slot.Copied = mapped == null;
+        slot.Mapped = mapped != null ? (Vertex*)mapped : buffer.Copy;
+        slot.Count = 0;
+    }
+
+    /// <summary>Hands the slot's open buffer (if any) to the card with the corners written into it, to be drawn in turn.</summary>
+    private void Close(Slot slot)
+    {
+        if (slot.Buffer < 0)
+        {
+            return;
+        }
+        var buffer = _buffers[slot.Buffer];
+        var kept = true;
+        if (slot.Copied)
+        {
+            Rlgl.UpdateVertexBuffer(buffer.Vertices, slot.Mapped, slot.Count * sizeof(Vertex), 0);
+        }
+        else
+        {
+            _bindBuffer(GlArrayBuffer, buffer.Vertices);
+            // False only when the buffer's storage was lost meanwhile (the display changed): its corners are not drawn.
+            kept = _unmapBuffer(GlArrayBuffer) != 0;
+            _bindBuffer(GlArrayBuffer, 0);
+        }
+        if (kept && slot.Count > 0)
+        {
+            slot.Filled.Add((slot.Buffer, slot.Count));
+            slot.Vertices += slot.Count;
+        }
+        slot.Buffer = -1;
+        slot.Mapped = null;
+        slot.Count = VerticesPerBuffer;
     }
 
     private Buffer BufferAt(int index)
@@ -366,7 +444,10 @@ public sealed unsafe class OpaqueBatch : IDisposable
                 Rlgl.EnableVertexBufferElement(_indices);
             }
             Rlgl.DisableVertexArray();
-            _buffers.Add(new Buffer(array, vertices));
+            // Where the driver maps no buffer the corners are written here and copied to it.
+            var copy = _mapBufferRange == null || _bindBuffer == null || _unmapBuffer == null ? (Vertex*)NativeMemory.Alloc((nuint)(VerticesPerBuffer * sizeof(Vertex))) : null;
+            _mapRefused |= copy != null;
+            _buffers.Add(new Buffer(array, vertices, copy));
         }
         return _buffers[index];
     }
@@ -383,8 +464,19 @@ public sealed unsafe class OpaqueBatch : IDisposable
 
     public void Dispose()
     {
+        for (var s = 0; s < 3; s++)
+        {
+            Close(_bySign[s]);
+            _bySign[s].Filled.Clear();
+            _bySign[s].Vertices = 0;
+        }
+        _taken = 0;
         foreach (var b in _buffers)
         {
+            if (b.Copy != null)
+            {
+                NativeMemory.Free(b.Copy);
+            }
             Rlgl.UnloadVertexBuffer(b.Vertices);
             Rlgl.UnloadVertexArray(b.Array);
         }
@@ -397,7 +489,14 @@ public sealed unsafe class OpaqueBatch : IDisposable
         Rl.UnloadShader(_shader);
     }
 
-    private readonly record struct Buffer(uint Array, uint Vertices);
+    private readonly struct Buffer(uint array, uint vertices, Vertex* copy)
+    {
+        public readonly uint Array = array;
+        public readonly uint Vertices = vertices;
+
+        /// <summary>Where the corners are written where the driver maps no buffer; null otherwise.</summary>
+        public readonly Vertex* Copy = copy;
+    }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct Vertex
@@ -406,19 +505,28 @@ public sealed unsafe class OpaqueBatch : IDisposable
         public Color Color;
     }
 
-    /// <summary>A growing list of vertices kept across frames.</summary>
-    private sealed class Vertices
+    /// <summary>The buffers of one way of culling filled since the last draw, and the one being written.</summary>
+    private sealed class Slot
     {
-        public Vertex[] Items = new Vertex[4096];
-        public int Count;
+        /// <summary>Where the open buffer's corners go (its mapping, or its copy), null while none is open.</summary>
+        public Vertex* Mapped;
 
-        /// <summary>Makes room for <paramref name="more"/> vertices after those in.</summary>
-        public void Reserve(int more)
-        {
-            if (Count + more > Items.Length)
-            {
-                Array.Resize(ref Items, Math.Max(Items.Length * 2, Count + more));
-            }
-        }
+        /// <summary>Corners in the open buffer; a full buffer's worth while none is open, so the next face opens one.</summary>
+        public int Count = VerticesPerBuffer;
+
+        /// <summary>The open buffer (an index into the batch's buffers), -1 for none.</summary>
+        public int Buffer = -1;
+
+        /// <summary>Whether the open buffer's corners are written to its copy rather than to its mapping.</summary>
+        public bool Copied;
+
+        /// <summary>The buffers filled and closed, with their corners, in the order they were filled.</summary>
+        public readonly List<(int Buffer, int Count)> Filled = [];
+
+        /// <summary>Corners in the closed buffers.</summary>
+        public int Vertices;
+
+        /// <summary>Corners in the closed buffers and the open one.</summary>
+        public int Written => Vertices + (Buffer >= 0 ? Count : 0);
     }
 }
