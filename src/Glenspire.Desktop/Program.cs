@@ -12,7 +12,6 @@ using Glenspire.Engine.Raylib.Rendering;
 using Glenspire.Engine.Raylib.UI;
 using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
-using Glenspire.Progression.Heroes;
 using Glenspire.Shell;
 
 namespace Glenspire.Desktop;
@@ -76,10 +75,6 @@ public static class Program
             Console.Error.WriteLine($"glenspire: no scene '{named}'; scenes: {string.Join(", ", runtime.Scenes.Names.Order())}");
             return 2;
         }
-        // The hero views' refresh is run ahead on a copy of its own beside the loading screen, so the game's first
-        // refreshes (its start, rewards, deployments) run on optimized code; nothing of the game is touched.
-        if (options.Scene is null)
-            HeroViewWarmUp.Start(new FolderTextAssetSource(Content(options)));
         // The local server starts on the thread pool beside the window, which opens meanwhile; the game's boot waits
         // for it. One that cannot start ends the program as before, with its line and exit code 1.
         using var localServer = options.Scene is null && options.Server is null ? LocalServer.StartBeside(UserData(options)) : null;
@@ -125,6 +120,9 @@ public static class Program
                 }
                 Shell.GameBoot.Install(game, GameOptions(audio, ServerFor(game, serverUrl!)) with { PressStart = options.PressStart, StepManagers = false });
                 GameScene.Register(game, scene => ComposeGameScene(scene, options));
+                // The hero views' refresh is then run ahead on a copy of its own once the title shows, so the game's
+                // later first refreshes run on optimized code; nothing of the game is touched.
+                WarmUpAfterLoading.Add(game, new FolderTextAssetSource(Content(options)));
             });
 #if GLENSPIRE_DEVTOOLS
             // A developer build shows the server selector first only when asked: a plain run goes straight into the game.

@@ -40,9 +40,9 @@ public class HeroViewBenchmarks
 /// the program does, records what it compiles into a start-up profile and compiles what the last launch recorded on
 /// background threads: the first launch is a player's first start, the second a later one. Its first iteration is the
 /// process's first refresh, on code that has just been compiled, and the later ones follow it while the runtime
-/// recompiles what runs most. With <see cref="WarmedAtStart"/> the process first starts the program's start-up
-/// warm-up (<see cref="HeroViewWarmUp"/>) as the program does at its launch, and the first refresh comes once it
-/// has ended, as the program's first refreshes after the title do. Target: no call over 8 ms.
+/// recompiles what runs most. With <see cref="WarmedAtStart"/> the process also runs the program's warm-up of the
+/// refresh (<see cref="HeroViewWarmUp"/>, which the program starts once its title shows) beside its own boot, and the
+/// first refresh comes once it has ended, as the program's first refreshes after it do. Target: no call over 8 ms.
 /// </summary>
 [SimpleJob(RunStrategy.ColdStart, launchCount: 2, warmupCount: 0, iterationCount: 10)]
 public class HeroViewFirstCallBenchmarks
@@ -52,7 +52,7 @@ public class HeroViewFirstCallBenchmarks
 
     private GameRuntime _runtime = new();
 
-    /// <summary>Whether the process runs the program's start-up warm-up of the refresh before its first refresh.</summary>
+    /// <summary>Whether the process runs the program's warm-up of the refresh before its first refresh.</summary>
     [Params(false, true)]
     public bool WarmedAtStart { get; set; }
 

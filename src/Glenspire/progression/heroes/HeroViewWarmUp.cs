@@ -11,13 +11,14 @@ using Glenspire.Shell;
 namespace Glenspire.Progression.Heroes;
 
 /// <summary>
-/// The hero views' refresh (<see cref="HeroManager.UpdateHeroes"/>), run ahead at the program's launch on a game of
-/// its own, so that the player's first refreshes (the game's start, rewards, deployments) run on code the runtime has
-/// already optimized instead of code compiled quickly on first use. A background thread boots the data into a
+/// The hero views' refresh (<see cref="HeroManager.UpdateHeroes"/>), run ahead on a game of its own once the program's
+/// title shows, so that the player's later first refreshes (the game's start, rewards, deployments) run on code the
+/// runtime has already optimized instead of code compiled quickly on first use. A background thread boots the data into a
 /// throwaway runtime, hires every hero there (levelled, ranked, promoted, with all its abilities, badges, two awaken
 /// abilities and its awakened costume, so the refresh takes the paths a grown account's does) and refreshes their
-/// views again and again, in rounds that make them anew and refresh them, until the rounds have become at least
-/// twice as fast and stopped getting faster (the runtime has recompiled what the refresh runs most), or for at most
+/// views again and again, in rounds of <see cref="RefreshesARound"/> refreshes (every <see cref="RemadeEvery"/>th
+/// round on views made anew, as a game's start makes them), until the rounds have become at least twice as fast and
+/// stopped getting faster (the runtime has recompiled what the refresh runs most), or for at most
 /// <see cref="MaxRounds"/> rounds or <see cref="MaxTime"/>. Nothing of the player's game
 /// is read or written: the runtime, its data and its session are its own, it has no server and no preferences, and its
 /// log lines reach no sink. A failure ends the warm-up and nothing else.
@@ -25,22 +26,26 @@ namespace Glenspire.Progression.Heroes;
 public sealed class HeroViewWarmUp
 {
     /// <summary>The most rounds one warm-up runs.</summary>
-    public const int MaxRounds = 100;
+    public const int MaxRounds = 400;
 
-    /// <summary>The refreshes of a round, after its views are made.</summary>
+    /// <summary>The refreshes of a round.</summary>
     public const int RefreshesARound = 3;
+
+    /// <summary>How often a round's views are made anew: making them allocates ten times what refreshing them does.</summary>
+    public const int RemadeEvery = 4;
 
     /// <summary>The longest a warm-up runs, its boot included.</summary>
     public static readonly TimeSpan MaxTime = TimeSpan.FromSeconds(15);
 
-    // The refresh counts as optimized once a round has run in this share of the median time of the first rounds on
-    // unoptimized code (which runs four to five times slower) and no round has been faster by a twentieth since
-    // this many rounds. While the runtime still puts off recompiling (the game's own start keeps it compiling new
-    // code), the rounds stay as slow as the first ones.
+    // The refresh counts as optimized once a round's refreshes have run in this share of the median time of the first
+    // rounds on unoptimized code (which runs four to five times slower) and no round has been faster by a twentieth
+    // for this many rounds and this long. While the runtime still puts off recompiling (the game's own start keeps it
+    // compiling new code), the rounds stay as slow as the first ones.
     private const int UnoptimizedRounds = 3;
     private const double OptimizedShare = 0.5;
     private const double BetterBy = 0.05;
     private const int SettledRounds = 10;
+    private static readonly TimeSpan SettledTime = TimeSpan.FromSeconds(0.5);
 
     private readonly ITextAssetSource _content;
     private readonly TaskCompletionSource _finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -113,16 +118,21 @@ public sealed class HeroViewWarmUp
         GameBoot.Install(runtime, new GameBootOptions { DataSpace = EntitySpace.MobileLoader, Game = new PZGame(), StepManagers = false });
         var levels = HireAll();
         Heroes = levels.Count;
+        HeroManager.UpdateHeroes(false);
         var unoptimized = new List<double>(UnoptimizedRounds);
         double best = double.MaxValue;
         int sinceBest = 0;
+        var bestAt = TimeSpan.Zero;
         while (Rounds < _maxRounds && clock.Elapsed < MaxTime && !Optimized)
         {
+            if (Rounds > 0 && Rounds % RemadeEvery == 0)
+                Remake(levels);
             long start = Stopwatch.GetTimestamp();
-            Round(levels);
+            for (int i = 0; i < RefreshesARound; i++)
+                HeroManager.UpdateHeroes(true);
             double took = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             Rounds++;
-            // The first round also compiles; the next few run on unoptimized code.
+            // The first round also compiles (and refreshes views just made); the next few run on unoptimized code.
             if (Rounds == 1)
                 continue;
             if (unoptimized.Count < UnoptimizedRounds)
@@ -131,10 +141,12 @@ public sealed class HeroViewWarmUp
             {
                 best = took;
                 sinceBest = 0;
+                bestAt = clock.Elapsed;
             }
             else
                 sinceBest++;
-            Optimized = unoptimized.Count == UnoptimizedRounds && best <= Median(unoptimized) * OptimizedShare && sinceBest >= SettledRounds;
+            Optimized = unoptimized.Count == UnoptimizedRounds && best <= Median(unoptimized) * OptimizedShare
+                && sinceBest >= SettledRounds && clock.Elapsed - bestAt >= SettledTime;
         }
     }
 
@@ -144,11 +156,8 @@ public sealed class HeroViewWarmUp
         return sorted[sorted.Count / 2];
     }
 
-    /// <summary>
-    /// One round: the views made anew from the records (as the game's start makes them), then refreshed
-    /// <see cref="RefreshesARound"/> times; the views of the last round are let go first, as for heroes no longer hired.
-    /// </summary>
-    private static void Round(List<(KVEntity Record, int Level)> levels)
+    /// <summary>The views let go (as for heroes no longer hired) and made anew from the records.</summary>
+    private static void Remake(List<(KVEntity Record, int Level)> levels)
     {
         foreach (var (record, _) in levels)
             record[HeroStatKeys.Level] = 0;
@@ -156,8 +165,6 @@ public sealed class HeroViewWarmUp
         foreach (var (record, level) in levels)
             record[HeroStatKeys.Level] = level;
         HeroManager.UpdateHeroes(false);
-        for (int i = 0; i < RefreshesARound; i++)
-            HeroManager.UpdateHeroes(true);
     }
 
     /// <summary>Hires every hero of the data but the tap hero, each grown as <see cref="HeroViewWarmUp"/> says; gives their records and levels.</summary>
