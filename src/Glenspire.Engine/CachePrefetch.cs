@@ -16,13 +16,9 @@ public static class CachePrefetch
 #pragma warning restore CS0649
     }
 
-    /// <summary>The line holding the object's first fields.</summary>
+    /// <summary>The lines of an object's first 64 bytes, its header included.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void Object(object? o)
-    {
-        if (Sse.IsSupported && o is not null)
-            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<Raw>(o).Data));
-    }
+    public static void Object(object? o) => Object(o, 64);
 
     /// <summary>The line holding <paramref name="item"/> (an array's item, a field).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -32,14 +28,31 @@ public static class CachePrefetch
             Sse.Prefetch0(Unsafe.AsPointer(ref item));
     }
 
-    /// <summary>The lines of the object's first <paramref name="bytes"/> bytes (of an array: its length and first items).</summary>
+    /// <summary>The lines of <paramref name="bytes"/> bytes from <paramref name="first"/> (a run of an array's items).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Range<T>(ref T first, int bytes)
+    {
+        if (!Sse.IsSupported || bytes <= 0)
+            return;
+        byte* start = (byte*)Unsafe.AsPointer(ref first);
+        for (int i = 0; i < bytes; i += 64)
+            Sse.Prefetch0(start + i);
+        Sse.Prefetch0(start + bytes - 1);
+    }
+
+    /// <summary>
+    /// The lines of the object's first <paramref name="bytes"/> bytes counted from its header, which is what the
+    /// collector allocates for it (of an array: its length and first items).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Object(object? o, int bytes)
     {
-        if (!Sse.IsSupported || o is null)
+        if (!Sse.IsSupported || o is null || bytes <= 0)
             return;
-        byte* p = (byte*)Unsafe.AsPointer(ref Unsafe.As<Raw>(o).Data);
+        // The first field follows the header word and the type pointer.
+        byte* start = (byte*)Unsafe.AsPointer(ref Unsafe.As<Raw>(o).Data) - 2 * sizeof(nint);
         for (int i = 0; i < bytes; i += 64)
-            Sse.Prefetch0(p + i);
+            Sse.Prefetch0(start + i);
+        Sse.Prefetch0(start + bytes - 1);
     }
 }

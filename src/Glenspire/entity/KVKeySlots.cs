@@ -35,7 +35,7 @@ internal sealed class KVKeySlots
     }
 
     /// <summary>Asks for where the keys sit to be brought into the processor's cache (see <see cref="CachePrefetch"/>).</summary>
-    public void Prefetch() => CachePrefetch.Object(_slots, _slots.Length * 4 + 16);
+    public void Prefetch() => CachePrefetch.Object(_slots, 24 + (_slots.Length * 4));
 
     /// <summary>
     /// Asks for the node under a key of the container the slots were last found in to be brought into the cache (a

@@ -103,8 +103,11 @@ internal struct KVMap
     /// <summary>Asks for the map's slots and keys to be brought into the processor's cache (see <see cref="CachePrefetch"/>).</summary>
     public readonly void Prefetch()
     {
-        CachePrefetch.Object(_entries, Math.Min(_used, 64) * 16);
-        CachePrefetch.Object(_keys, Math.Min(_used, 64) * 8);
+        int used = Math.Min(_used, 64);
+        if (_entries is { } entries && (uint)_offset < (uint)entries.Length)
+            CachePrefetch.Range(ref entries[_offset], used * 16);
+        if (_keys is { Length: > 0 } keys)
+            CachePrefetch.Range(ref keys[0], used * 8);
     }
 
     /// <summary>Asks for slot <paramref name="index"/> itself to be brought into the cache; nothing for a slot past the map's.</summary>
