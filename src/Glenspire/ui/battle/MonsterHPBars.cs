@@ -50,8 +50,10 @@ public sealed class MonsterHPBars : Component
     private int _spaceTurn;
     // The bars in the order they were placed last frame, and this frame's so far: the monsters come in the same order
     // frame after frame, so the bars after the one being placed are those of the monsters placed next.
-    private List<Bar> _lastOrder = [];
-    private List<Bar> _order = [];
+    private Bar[] _lastOrder = [];
+    private int _lastPlaced;
+    private Bar[] _order = [];
+    private int _placed;
 
     /// <summary>The world whose monsters get bars; null reads the factory's battle world.</summary>
     public IWorld? World { get; set; }
@@ -120,8 +122,9 @@ public sealed class MonsterHPBars : Component
                     Place(monster, view, space);
             }
         }
+        // Kept as they are: the bars of monsters gone are only asked for in vain, and taken again when reused.
         (_lastOrder, _order) = (_order, _lastOrder);
-        _order.Clear();
+        (_lastPlaced, _placed) = (_placed, 0);
         if (_marked == _bars.Count)
             return;
         foreach (var (monster, bar) in _bars)
@@ -167,8 +170,10 @@ public sealed class MonsterHPBars : Component
             _marked++;
         }
         bar.Monster = monster;
-        _order.Add(bar);
-        PrefetchAhead(_order.Count);
+        if (_placed == _order.Length)
+            Array.Resize(ref _order, Math.Max(64, _order.Length * 2));
+        _order[_placed++] = bar;
+        PrefetchAhead(_placed);
         double topOffset = keys.Child(e, B.TopOffset) is { } offset ? KVInPlace.Number(offset, UnitKeys.Y) : 0;
         var top = monster.position + new Vector3(0, monster.offset.Y + (float)topOffset + Lift, 0);
         var screen = view.WorldToScreenPoint(top);
@@ -211,7 +216,7 @@ public sealed class MonsterHPBars : Component
         for (int level = 0; level < PrefetchLevels; level++)
         {
             int at = placed + PrefetchLevels - level;
-            if (at >= order.Count)
+            if (at >= _lastPlaced)
                 continue;
             var bar = order[at];
             switch (level)
