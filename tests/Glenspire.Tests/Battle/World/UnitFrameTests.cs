@@ -207,14 +207,25 @@ public sealed class UnitFrameTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AUnitsFirstGlowMakesNothingAndStillCopiesTheSharedMaterialAsItIsThen(bool emptySlot)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AUnitsFirstGlowMakesNothingAndStillCopiesTheSharedMaterialAsItIsThen(bool emptySlot, bool ownShadow)
     {
         var shared = new Material("Body");
         shared.SetFloat("_Alpha", 0.5f);
-        // A slot without a material glows in a plain material of its own.
-        var (body, unit) = GlowingMonster(shared, emptySlot ? b => b.SharedMaterials = [shared, null] : null);
+        // A slot without a material glows in a plain material of its own; a shadow colours its own one at its build.
+        Renderer? shadow = null;
+        var (body, unit) = GlowingMonster(shared, b =>
+        {
+            if (emptySlot)
+                b.SharedMaterials = [shared, null];
+            if (ownShadow)
+            {
+                shadow = _bed.Runtime.CreateObject("Shadow", b.GameObject).AddComponent<MeshRenderer>();
+                shadow.Material.Color = new Color(0f, 0f, 0f, 0.35f);
+            }
+        });
         _bed.Step(3);
         shared.EnableKeyword("FREEZE_ON");
         unit.entity[UnitKeys.HitGlow] = 0.15;
@@ -231,6 +242,8 @@ public sealed class UnitFrameTests : IDisposable
         Assert.True(drawn.IsKeywordEnabled("FREEZE_ON"));
         if (emptySlot)
             Assert.Equal(5f, body.Materials[1].GetFloat("_Emit"));
+        if (shadow is not null)
+            Assert.Equal(5f, shadow.Materials[0].GetFloat("_Emit"));
         Assert.Equal(0, made);
     }
 

@@ -83,10 +83,15 @@ public sealed partial class Unit
                 return;
             }
         }
-        foreach (var material in Materials())
+        ReserveGlow(Materials());
+    }
+
+    private static void ReserveGlow(IReadOnlyList<Material> materials)
+    {
+        for (int i = 0; i < materials.Count; i++)
         {
-            if (!material.HasFloat(EmitProperty))
-                material.ReserveFloats(1);
+            if (!materials[i].HasFloat(EmitProperty))
+                materials[i].ReserveFloats(1);
         }
     }
 
@@ -99,7 +104,11 @@ public sealed partial class Unit
         int slots = 0;
         foreach (var renderer in _renderers)
         {
-            renderer.PrepareOwnMaterials(1);
+            // A renderer drawing its own materials already (a ground shadow) gets room for the glow's value in them.
+            if (renderer.HasOwnMaterials)
+                ReserveGlow(renderer.Materials);
+            else
+                renderer.PrepareOwnMaterials(1);
             slots += renderer.SlotCount;
         }
         _spareMaterialList = new List<Material>(slots);
