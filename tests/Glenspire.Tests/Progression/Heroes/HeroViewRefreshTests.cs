@@ -48,7 +48,33 @@ public sealed class HeroViewRefreshTests
             costumes["Awaken"]["Active"] = false;
             costumes["Basic"]["Active"] = true;
         },
+        ["under-level discount"] = () =>
+        {
+            var discount = KVGame.session["UnderLevelCostReduceRate"];
+            discount["Level"] = 1000;
+            discount["Rate"] = 200;
+        },
+        ["rank prices"] = () =>
+        {
+            var ranks = KVSystem.GetEntities("RankRequire");
+            foreach (var id in ranks.Select(rank => rank.ID!).ToList())
+                ranks[id] = ranks[id].GetDouble() * 2;
+        },
     };
+
+    /// <summary>Writes into a view of what the stat engine works out, which its next refresh works out again.</summary>
+    private static readonly Dictionary<string, Action<KVEntity>> ViewWrites = new()
+    {
+        ["a stat column changed"] = view => view[HeldColumn(view)] = 12345,
+        ["a stat column deleted"] = view => view[HeldColumn(view)] = null,
+        ["a stat column added"] = view => view[UnitUtil.abilityCols.First(column => !view.IsExistChild(column))] = 7,
+        ["a base rate"] = view => view["CriticalATKRate"] = 1,
+        ["the gold cost"] = view => view["Cost"] = 1,
+    };
+
+    public static TheoryData<string> ViewWriteNames => new(ViewWrites.Keys);
+
+    private static string HeldColumn(KVEntity view) => UnitUtil.abilityCols.First(view.IsExistChild);
 
     public static TheoryData<string> ChangeNames => new(Changes.Keys);
 
@@ -177,6 +203,26 @@ public sealed class HeroViewRefreshTests
         Entry()["Value"] = -1;
         HeroManager.UpdateHeroes(true);
         Assert.Equal(Expected(), Entry()["Value"].GetDouble());
+        Assert.Empty(log.UnexpectedErrors());
+    }
+
+    [Theory]
+    [MemberData(nameof(ViewWriteNames))]
+    public void AViewWrittenToReadsAsBeforeAfterItsNextRefresh(string write)
+    {
+        using var log = LogCapture.Start();
+        HiredHeroes.Boot(interval: 10);
+        for (int i = 0; i < 3; i++)
+            HeroManager.UpdateHeroes(true);
+        var before = Views();
+
+        foreach (int n in new[] { 0, 5, 11 })
+            ViewWrites[write](HeroManager.GetHero(HiredHeroes.Id(n)));
+        Assert.NotEqual(before[HiredHeroes.Id(5)], Views()[HiredHeroes.Id(5)]);
+        HeroManager.UpdateHeroes(true);
+
+        foreach (var (id, view) in Views())
+            Assert.True(view == before[id], $"{id} refreshed after {write} differs from its view before");
         Assert.Empty(log.UnexpectedErrors());
     }
 
