@@ -37,9 +37,9 @@ public sealed class HeroViewWarmUp
     /// <summary>The longest a warm-up runs, its boot included.</summary>
     public static readonly TimeSpan MaxTime = TimeSpan.FromSeconds(15);
 
-    // The refresh counts as optimized once a round's refreshes have run in this share of the median time of the first
-    // rounds on unoptimized code (which runs four to five times slower) and no round has been faster by a twentieth
-    // for this many rounds and this long. While the runtime still puts off recompiling (the game's own start keeps it
+    // The refresh counts as optimized once a round's refreshes have run in this share of the time of the fastest of the
+    // first rounds on unoptimized code (which runs four to five times slower; a stall makes a round slower, never
+    // faster) and no round has been faster by a twentieth for this many rounds and this long. While the runtime still puts off recompiling (the game's own start keeps it
     // compiling new code), the rounds stay as slow as the first ones.
     private const int UnoptimizedRounds = 3;
     private const double OptimizedShare = 0.5;
@@ -145,15 +145,9 @@ public sealed class HeroViewWarmUp
             }
             else
                 sinceBest++;
-            Optimized = unoptimized.Count == UnoptimizedRounds && best <= Median(unoptimized) * OptimizedShare
+            Optimized = unoptimized.Count == UnoptimizedRounds && best <= unoptimized.Min() * OptimizedShare
                 && sinceBest >= SettledRounds && clock.Elapsed - bestAt >= SettledTime;
         }
-    }
-
-    private static double Median(List<double> times)
-    {
-        var sorted = times.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 
     /// <summary>The views let go (as for heroes no longer hired) and made anew from the records.</summary>
