@@ -68,6 +68,7 @@ public static partial class HeroUtil
         private readonly double _reduction;
         private readonly double _oldMaxRank;
         private readonly KVEntity _big;
+        private readonly KVEntity _abilityRequire;
 
         public AbilityPrices(KVEntity? player, string heroID)
         {
@@ -75,6 +76,8 @@ public static partial class HeroUtil
             _reduction = 1 / MedalRate(player);
             _oldMaxRank = KVSystem.GetGV("MaxRankLevelOld").GetDouble();
             _big = KVSystem.GetGV("BigAbility");
+            // Found once for every ability of the hero; its row of a rank is read in place.
+            _abilityRequire = KVSystem.GetEntities("AbilityRequire");
         }
 
         public double Cost(string abilityID, int level, bool oldAbility)
@@ -92,7 +95,7 @@ public static partial class HeroUtil
             }
             bool isBig = mainStat.Length > 0 && !_big.IsValue && _big.IsExistChild(mainStat);
             if (!isBig || r <= _oldMaxRank)
-                return KVMath.RoundHalfEven(_reduction * (KVSystem.GetEntity("AbilityRequire", Id(r)).GetDouble() * multiplier));
+                return KVMath.RoundHalfEven(_reduction * (KVInPlace.Number(_abilityRequire, Id(r)) * multiplier));
             double costRate = KVSystem.GetGV(oldAbility ? "OldATKAbilityCostRate" : "ATKAbilityCostRate").GetDouble();
             return KVMath.RoundHalfEven(_reduction * (KVSystem.GetEntity("RankRequire", Id(r - 1)).GetDouble() * multiplier * costRate));
         }
@@ -218,7 +221,14 @@ public static partial class HeroUtil
     /// <summary>The medal reduction as a factor: the "MedalCostReduceRate" boost, 0 counting as none.</summary>
     private static double MedalRate(KVEntity? player) => KVMath.ToKVRate(GlobalBuff.GetGlobalBoost(MedalCostReduceRate, player, null));
 
+    /// <summary>The ids of the whole ranks from 0, made once: every rebuild prices every ability by the id of a rank.</summary>
+    private static readonly string[] RankIds = Enumerable.Range(0, 512).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
     /// <summary>A rank as a data id: whole numbers without a fraction.</summary>
-    private static string Id(double rank) =>
-        rank == Math.Floor(rank) && Math.Abs(rank) < 1e15 ? ((long)rank).ToString(CultureInfo.InvariantCulture) : rank.ToString(CultureInfo.InvariantCulture);
+    private static string Id(double rank)
+    {
+        if (rank >= 0 && rank < RankIds.Length && rank == Math.Floor(rank))
+            return RankIds[(int)rank];
+        return rank == Math.Floor(rank) && Math.Abs(rank) < 1e15 ? ((long)rank).ToString(CultureInfo.InvariantCulture) : rank.ToString(CultureInfo.InvariantCulture);
+    }
 }
