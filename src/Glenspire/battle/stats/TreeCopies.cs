@@ -20,15 +20,32 @@ internal static class TreeCopies
 
     private sealed class Marked(KVEntity source, KVEntity? also1, KVEntity? also2, Stamped containers, ValueKey variant)
     {
-        public readonly KVEntity Source = source;
+        public KVEntity Source { get; private set; } = source;
 
         /// <summary>Containers read besides the source, compared as the same objects (their stamps are among the others).</summary>
-        public readonly KVEntity? Also1 = also1, Also2 = also2;
+        public KVEntity? Also1 { get; private set; } = also1;
+
+        public KVEntity? Also2 { get; private set; } = also2;
 
         /// <summary>The target's containers, then the source's, each tree in the order of a walk from its top.</summary>
-        public readonly Stamped Containers = containers;
+        public Stamped Containers { get; } = containers;
 
-        public readonly ValueKey Variant = variant;
+        public ValueKey Variant { get; private set; } = variant;
+
+        /// <summary>
+        /// Makes this the mark a new one of these would be, in place, when it has room for exactly the containers given
+        /// (a copy written over again from a source of the same shape); false, and nothing changed, otherwise.
+        /// </summary>
+        public bool TryRenew(KVEntity source, KVEntity? also1, KVEntity? also2, List<KVContainer> containers, ValueKey variant)
+        {
+            if (!Containers.TryRetake(containers))
+                return false;
+            Source = source;
+            Also1 = also1;
+            Also2 = also2;
+            Variant = variant;
+            return true;
+        }
     }
 
     /// <summary>Containers with the write stamps they had when taken: they hold while none is detached or written to since.</summary>
@@ -43,6 +60,19 @@ internal static class TreeCopies
             _stamps = new long[_containers.Length];
             for (int i = 0; i < _containers.Length; i++)
                 _stamps[i] = _containers[i].ContentStamp;
+        }
+
+        /// <summary>Takes <paramref name="containers"/> and their stamps now in place of those held, when they are as many; else false.</summary>
+        public bool TryRetake(List<KVContainer> containers)
+        {
+            if (_containers is null || _containers.Length != containers.Count)
+                return false;
+            for (int i = 0; i < _containers.Length; i++)
+            {
+                _containers[i] = containers[i];
+                _stamps[i] = containers[i].ContentStamp;
+            }
+            return true;
         }
 
         public bool Hold()
@@ -111,18 +141,32 @@ internal static class TreeCopies
     /// </summary>
     public static void Record(KVContainer target, KVEntity source, KVEntity? also1, KVEntity? also2, ReadOnlySpan<KVEntity> trees, ValueKey variant)
     {
-        var containers = new List<KVContainer>();
-        bool plain = !target.IsDetached && source is KVContainer { IsDetached: false } from && variant.Kind != ValueKey.Other
-            && Walk(target, containers) && Walk(from, containers) && Shallow(also1, containers) && Shallow(also2, containers);
-        foreach (var tree in trees)
-            plain = plain && tree is KVContainer { IsDetached: false } row && Walk(row, containers);
-        if (!plain)
+        // The walk's list is the thread's own (a game runs on one thread), emptied after every record.
+        var containers = _walked ??= new List<KVContainer>(MaxContainers);
+        try
         {
-            Marks.Remove(target);
-            return;
+            bool plain = !target.IsDetached && source is KVContainer { IsDetached: false } from && variant.Kind != ValueKey.Other
+                && Walk(target, containers) && Walk(from, containers) && Shallow(also1, containers) && Shallow(also2, containers);
+            foreach (var tree in trees)
+                plain = plain && tree is KVContainer { IsDetached: false } row && Walk(row, containers);
+            if (!plain)
+            {
+                Marks.Remove(target);
+                return;
+            }
+            // A copy marked again from trees of the same size (a view rebuilt again) keeps its mark, renewed in place.
+            if (Marks.TryGetValue(target, out var held) && held.TryRenew(source, also1, also2, containers, variant))
+                return;
+            Marks.AddOrUpdate(target, new Marked(source, also1, also2, new Stamped(containers), variant));
         }
-        Marks.AddOrUpdate(target, new Marked(source, also1, also2, new Stamped(containers), variant));
+        finally
+        {
+            containers.Clear();
+        }
     }
+
+    [ThreadStatic]
+    private static List<KVContainer>? _walked;
 
     private static bool Shallow(KVEntity? container, List<KVContainer> containers)
     {
