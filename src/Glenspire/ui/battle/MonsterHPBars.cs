@@ -206,9 +206,9 @@ public sealed class MonsterHPBars : Component
     /// for its objects one after another. While a bar is placed, the bars after it (as last frame placed them) have
     /// their objects asked for ahead, one level of references deeper the nearer they are: the bar five ahead, then the
     /// slots, monster and rectangle of the one four ahead, the slots' keys, the monster's entity and object of the one
-    /// three ahead, and the entity's map and the monster's placement of the one two ahead, so each level's references
-    /// are in the cache when the next level reads them. Hints only: nothing is written, and a bar whose monster is gone
-    /// only asks for memory in vain.
+    /// three ahead, and the entity's slots of the keys read and the monster's placement of the one two ahead, so each
+    /// level's references are in the cache when the next level reads them. Hints only: nothing is written, and a bar
+    /// whose monster is gone only asks for memory in vain.
     /// </summary>
     private void PrefetchAhead(int placed)
     {
@@ -239,10 +239,12 @@ public sealed class MonsterHPBars : Component
                     }
                     break;
                 default:
+                    // The slots of the keys a placed bar reads (the others are usually absent), not the entity's whole map.
+                    bar.Keys.PrefetchSlot(B.MaxHP);
+                    bar.Keys.PrefetchSlot(B.HP);
+                    bar.Keys.PrefetchSlot(B.Handle);
                     if (bar.Monster is { } next)
                     {
-                        if (next.entity is KVContainer entity)
-                            entity.Map.Prefetch();
                         if (!next.IsDestroyed)
                             CachePrefetch.Object(next.GameObject.Transform, 64);
                     }
