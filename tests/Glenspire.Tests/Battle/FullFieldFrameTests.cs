@@ -11,10 +11,11 @@ namespace Glenspire.Tests.Battle;
 public class FullFieldFrameTests(ITestOutputHelper output)
 {
     // The frames in which a unit joins or leaves (a beast called again from its unit's pool makes its new entity, its
-    // handle's texts and the links the session's lists hold to it, a few hundred bytes) are measured by the full-field
-    // benchmark, not here: what the runtime makes on this thread the first times a path runs depends on what it has
-    // compiled and loaded by then, which the machine's load moves. A frame in which nothing joins or leaves must make
-    // nothing, whatever ran before it.
+    // handle's texts and the links the session's lists hold to it) are held to a budget of their own: the beast's view
+    // is rebuilt from its owner's record over what its unit's last beast left, so such a frame makes about a kilobyte,
+    // where copying the view anew made several. A frame in which nothing joins or leaves must make nothing, whatever
+    // ran before it.
+    private const long TurnoverBudget = 2_048;
 
     [Fact]
     public void AFullFieldFrameInWhichNoUnitJoinsOrLeavesAllocatesNothing()
@@ -31,5 +32,6 @@ public class FullFieldFrameTests(ITestOutputHelper output)
         Assert.True(field.SummonCount() > 0, "the heroes' summons are on the field");
         Assert.True(bytes.Turnovers >= 2, "the beasts were dismissed and called again");
         Assert.True(bytes.Quiet == 0, $"the frames without a unit joining or leaving allocated {bytes.Quiet} B");
+        Assert.True(bytes.MostInTurnover <= TurnoverBudget, $"a frame with a unit joining or leaving allocated {bytes.MostInTurnover} B");
     }
 }
