@@ -21,6 +21,8 @@ internal sealed class KVKeySlots
 
     private readonly string[] _keys;
     private readonly int[] _slots;
+    // The bytes of the slots' array, header and length included, kept so asking for it to be cached reads nothing of it.
+    private readonly int _slotBytes;
     private KVContainer? _container;
     private long _stamp;
     private KVContainerOverride? _overlay;
@@ -32,10 +34,11 @@ internal sealed class KVKeySlots
     {
         _keys = keys;
         _slots = new int[keys.Length];
+        _slotBytes = 24 + (keys.Length * sizeof(int));
     }
 
     /// <summary>Asks for where the keys sit to be brought into the processor's cache (see <see cref="CachePrefetch"/>).</summary>
-    public void Prefetch() => CachePrefetch.Object(_slots, 24 + (_slots.Length * 4));
+    public void Prefetch() => CachePrefetch.Object(_slots, _slotBytes);
 
     /// <summary>
     /// Asks for the node under a key of the container the slots were last found in to be brought into the cache (a

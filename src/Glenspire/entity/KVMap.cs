@@ -103,11 +103,15 @@ internal struct KVMap
     /// <summary>Asks for the map's slots and keys to be brought into the processor's cache (see <see cref="CachePrefetch"/>).</summary>
     public readonly void Prefetch()
     {
+        // The arrays' own headers too: a later look at a slot checks it against the length.
         int used = Math.Min(_used, 64);
-        if (_entries is { } entries && (uint)_offset < (uint)entries.Length)
-            CachePrefetch.Range(ref entries[_offset], used * 16);
-        if (_keys is { Length: > 0 } keys)
-            CachePrefetch.Range(ref keys[0], used * 8);
+        if (_entries is { } entries)
+        {
+            CachePrefetch.Object(entries);
+            CachePrefetch.Range(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(entries), _offset), used * 16);
+        }
+        if (_keys is { } keys)
+            CachePrefetch.Object(keys, 24 + (used * 8));
     }
 
     /// <summary>Asks for slot <paramref name="index"/> itself to be brought into the cache; nothing for a slot past the map's.</summary>
@@ -130,7 +134,7 @@ internal struct KVMap
     {
         var entries = _entries;
         if (entries is not null && (uint)index < (uint)_used && (uint)(_offset + index) < (uint)entries.Length)
-            CachePrefetch.Object(entries[_offset + index].Value, 64);
+            CachePrefetch.Object(entries[_offset + index].Value, 128);
     }
 
     /// <summary>The slots as they stand now, for reading; any write to the map may replace them.</summary>
