@@ -75,6 +75,23 @@ internal static class TreeCopies
             return true;
         }
 
+        /// <summary>
+        /// Whether every container but the top one holds, and the top one's stamp is <paramref name="topWas"/>; then takes
+        /// the top one's stamp now. For a write into the top container of a value the marked work neither reads nor writes.
+        /// </summary>
+        public bool RetakeTop(long topWas)
+        {
+            if (_containers is not { Length: > 0 } || _containers[0].IsDetached || _stamps[0] != topWas)
+                return false;
+            for (int i = 1; i < _containers.Length; i++)
+            {
+                if (_containers[i].IsDetached || _containers[i].ContentStamp != _stamps[i])
+                    return false;
+            }
+            _stamps[0] = _containers[0].ContentStamp;
+            return true;
+        }
+
         public bool Hold()
         {
             for (int i = 0; i < _containers.Length; i++)

@@ -157,8 +157,13 @@ public static partial class UnitUtil
         // The player is not read by the boost provider: no placeholder is made to stand for one.
         var prices = new HeroUtil.AbilityPrices(null, heroId);
         // Written in place: a pass after a summon prices every ability of every hero again, mostly at the same price.
+        // The entries' step does not read the price: an entry keeps its mark through it (its first price included).
         foreach (var entry in Entries(hero, HeroStatKeys.Abilities))
+        {
+            long stamp = (entry as KVContainer)?.ContentStamp ?? 0;
             KVInPlace.SetNumber(entry, HeroStatKeys.Cost, prices.Cost(entry.ID!, KVInPlace.Int(entry, HeroStatKeys.Level), false));
+            Progression.Heroes.AbilityEntryMarks.Restamp(entry, stamp);
+        }
         KVInPlace.SetNumber(hero, "RankUpCost", HeroUtil.GetRankUpCost(null, KVInPlace.Text(hero, HeroStatKeys.Rank), heroId));
     }
 

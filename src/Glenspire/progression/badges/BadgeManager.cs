@@ -86,6 +86,10 @@ public static partial class BadgeManager
             hero[HeroStatKeys.BadgeStats][key] = entry;
             RowCopies.Of(GameRuntime.Current).Mark(KVInPlace.Child(hero[HeroStatKeys.BadgeStats], key), row, statKey);
         }
+        // The list made anew reads as writing it over from the same badges would leave it: the next rebuild finds it so.
+        if (badges is not null && KVInPlace.Branch(hero, HeroStatKeys.BadgeStats) is { } made)
+            Remember(hero, heroID, badges, made, KVSystem.GetEntities("BadgeCommon"), KVSystem.GetEntities("BadgeHero"),
+                new TreeCopies.ValueKey(TreeCopies.ValueKey.Words, KVInPlace.Number(hero, "TowerRange") > 0 ? 1 : 0, heroID));
     }
 
     /// <summary>Records the list as written over from the badges, their rows and the badge spaces (see <see cref="TreeCopies"/>).</summary>

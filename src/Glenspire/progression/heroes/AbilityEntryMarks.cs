@@ -71,6 +71,17 @@ internal static class AbilityEntryMarks
         return mark.Containers.Hold();
     }
 
+    /// <summary>
+    /// Keeps the mark of <paramref name="entry"/> through a write of its own of a value the entries' step neither reads
+    /// nor writes (its price, written after the step), when its tree was as marked up to that write (its stamp then
+    /// <paramref name="stampBefore"/>); otherwise the mark stays as it is.
+    /// </summary>
+    public static void Restamp(KVEntity entry, long stampBefore)
+    {
+        if (entry is KVContainer { IsDetached: false } live && live.ContentStamp != stampBefore && Marks.TryGetValue(live, out var mark))
+            mark.Containers.RetakeTop(stampBefore);
+    }
+
     /// <summary>Marks <paramref name="entry"/> as just written from these inputs, or lets go of its mark where it cannot be kept.</summary>
     public static void Record(KVEntity entry, string id, KVEntity record, in Shared shared)
     {

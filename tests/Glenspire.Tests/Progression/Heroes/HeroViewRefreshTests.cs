@@ -78,6 +78,18 @@ public sealed class HeroViewRefreshTests
 
     public static TheoryData<string> ChangeNames => new(Changes.Keys);
 
+    /// <summary>Each change made right after the views are made (the make's own marks) and after refreshes.</summary>
+    public static TheoryData<string, int> ChangesAfterRefreshes()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var change in Changes.Keys)
+        {
+            data.Add(change, 1);
+            data.Add(change, 3);
+        }
+        return data;
+    }
+
     /// <summary>
     /// Changes of the global values an ability's value reads past the old rank cap, made in a game whose every hero
     /// has its abilities that far up (<see cref="HighAbilities"/>).
@@ -227,20 +239,25 @@ public sealed class HeroViewRefreshTests
     }
 
     [Theory]
-    [MemberData(nameof(ChangeNames))]
-    public void ViewsRefreshedBeforeAndAfterAChangeReadAsViewsMadeWithIt(string change) => RefreshedReadAsMade(change, Changes[change], null);
+    [MemberData(nameof(ChangesAfterRefreshes))]
+    public void ViewsRefreshedBeforeAndAfterAChangeReadAsViewsMadeWithIt(string change, int refreshes) =>
+        RefreshedReadAsMade(change, Changes[change], null, refreshes);
 
     [Theory]
     [MemberData(nameof(CurveChangeNames))]
     public void AbilitiesPastTheOldRankCapRefreshedAcrossAGlobalChangeReadAsMadeWithIt(string change) =>
         RefreshedReadAsMade(change, CurveChanges[change], HighAbilities);
 
-    private static void RefreshedReadAsMade(string change, Action apply, Action? setup)
+    /// <summary>
+    /// The views of a game refreshed <paramref name="refreshes"/> times (the first makes them), changed and refreshed
+    /// again, against the views of a game that had the change from its start.
+    /// </summary>
+    private static void RefreshedReadAsMade(string change, Action apply, Action? setup, int refreshes = 3)
     {
         using var log = LogCapture.Start();
         HiredHeroes.Boot(interval: 10);
         setup?.Invoke();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < refreshes; i++)
             HeroManager.UpdateHeroes(true);
         var before = Views();
         apply();
