@@ -8,8 +8,15 @@ namespace Glenspire.Tests.Battle;
 /// The byte budget of a battle frame on a full field of our data: stage 50, 300 monsters walking, the heroes
 /// attacking, summons keeping apart, shots in flight. A budget of bytes on the game's own thread, not of time.
 /// </summary>
+[Collection(Alone)]
 public class FullFieldFrameTests(ITestOutputHelper output)
 {
+    /// <summary>
+    /// Run by itself, after the tests that run side by side: the entry marks the views keep are shared by every game
+    /// of the process, so another test's games growing them would count in this field's frames.
+    /// </summary>
+    public const string Alone = "Byte budgets, run alone";
+
     // The frames in which a unit joins or leaves (a beast called again from its unit's pool makes its new entity, its
     // handle's texts and the links the session's lists hold to it) are held to a budget of their own: the beast's view
     // is rebuilt from its owner's record over what its unit's last beast left, so such a frame makes about a kilobyte,
@@ -35,3 +42,6 @@ public class FullFieldFrameTests(ITestOutputHelper output)
         Assert.True(bytes.MostInTurnover <= TurnoverBudget, $"a frame with a unit joining or leaving allocated {bytes.MostInTurnover} B");
     }
 }
+
+[CollectionDefinition(FullFieldFrameTests.Alone, DisableParallelization = true)]
+public sealed class ByteBudgetCollection;

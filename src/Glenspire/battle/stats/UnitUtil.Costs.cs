@@ -162,7 +162,7 @@ public static partial class UnitUtil
         {
             long stamp = (entry as KVContainer)?.ContentStamp ?? 0;
             KVInPlace.SetNumber(entry, HeroStatKeys.Cost, prices.Cost(entry.ID!, KVInPlace.Int(entry, HeroStatKeys.Level), false));
-            Progression.Heroes.AbilityEntryMarks.Restamp(entry, stamp);
+            AbilityEntryMarks.Restamp(entry, stamp);
         }
         KVInPlace.SetNumber(hero, "RankUpCost", HeroUtil.GetRankUpCost(null, KVInPlace.Text(hero, HeroStatKeys.Rank), heroId));
     }

@@ -86,8 +86,9 @@ public static partial class BadgeManager
             hero[HeroStatKeys.BadgeStats][key] = entry;
             RowCopies.Of(GameRuntime.Current).Mark(KVInPlace.Child(hero[HeroStatKeys.BadgeStats], key), row, statKey);
         }
-        // The list made anew reads as writing it over from the same badges would leave it: the next rebuild finds it so.
-        if (badges is not null && KVInPlace.Branch(hero, HeroStatKeys.BadgeStats) is { } made)
+        // The list made anew reads as writing it over from the same badges would leave it: the next rebuild finds it so
+        // (a summon's view is made anew at each of its calls, never rebuilt: nothing is kept for it).
+        if (badges is not null && !KVInPlace.Has(hero, "InheritLevelAndAbilities") && KVInPlace.Branch(hero, HeroStatKeys.BadgeStats) is { } made)
             Remember(hero, heroID, badges, made, KVSystem.GetEntities("BadgeCommon"), KVSystem.GetEntities("BadgeHero"),
                 new TreeCopies.ValueKey(TreeCopies.ValueKey.Words, KVInPlace.Number(hero, "TowerRange") > 0 ? 1 : 0, heroID));
     }

@@ -133,10 +133,15 @@ public static class CostumeManager
     private static KVContainer NewList(KVEntity data)
     {
         var list = new KVContainer(KVInPlace.Count(data));
+        var marks = RowCopies.Of(GameRuntime.Current);
         foreach (var row in new KVLiveChildren(data))
         {
-            if (!row.IsValue)
-                list[row.ID!] = row;
+            if (row.IsValue)
+                continue;
+            list[row.ID!] = row;
+            // A copy just made reads as its row, as one written over from it does: the next rebuild finds it so.
+            if (KVInPlace.Child(list, row.ID!) is { } copy && !ReferenceEquals(copy, row))
+                marks.Mark(copy, row, null);
         }
         return list;
     }

@@ -1,8 +1,7 @@
 using System.Runtime.CompilerServices;
-using Glenspire.Battle.Stats;
 using Glenspire.Entity;
 
-namespace Glenspire.Progression.Heroes;
+namespace Glenspire.Battle.Stats;
 
 /// <summary>
 /// What a rebuild last wrote an ability entry from, so that the next rebuild leaves the entry as it is while every
