@@ -60,19 +60,17 @@ public sealed class UnitAnimatorController : Component
         if (_animator is null || _unit is null)
             return;
         // The playing action itself: between two actions the unit's stand-in for none would be made each frame.
-        var player = _unit.unitAction;
-        var action = player.Playing;
+        var action = _unit.unitAction.Playing;
         if (action is null || Utility.IsNullOrFalse(action))
             return;
         // Read in place: the action keeps its frame and tag inline, and a read by name would make a value node for them.
-        // Through the player's slots, which it keeps for the same action: no look-up of the keys every frame.
-        string tag = player.TagOf(action);
+        string tag = KVInPlace.Text(action, UnitKeys.Tag);
         if (tag != _currActionTag)
         {
             _currActionTag = tag;
             ChangeController(KVInPlace.Text(action, UnitKeys.Anim));
         }
-        int frame = player.FrameOf(action);
+        int frame = KVInPlace.Int(action, UnitKeys.Frame);
         int delta = frame - _animatorFrame;
         if (delta == 0)
             return;
