@@ -29,8 +29,7 @@ public static class HiredHeroes
         GameBoot.Install(runtime, new GameBootOptions { DataSpace = EntitySpace.WindowsLoader, DataFolder = data, Game = new PZGame() });
         KVGame.session["Tabs"]["LevelUpInterval"]["Interval"] = interval;
         var sources = KVSystem.GetEntities("Heroes").Where(h => !h.IsValue && h["Type"].ToString() != "Click").Select(h => h.ID!).ToList();
-        var badges = KVSystem.GetEntities("BadgeCommon").Where(b => !b.IsValue && !b["HeroSpecial"]).Select(b => b.ID!).ToList();
-        var awaken = KVSystem.GetEntities("AwakenAbils").Where(a => !a.IsValue).Select(a => a.ID!).Take(2).ToList();
+        var grown = new GrownRecords();
         for (int i = 0; i < Count; i++)
         {
             var source = sources[i % sources.Count];
@@ -40,26 +39,7 @@ public static class HiredHeroes
             var abilities = KVSystem.GetEntities("Abilities")[id];
             foreach (var row in KVSystem.GetEntity("Abilities", source))
                 abilities[id + row.ID![source.Length..]] = row;
-            var record = HeroManager.HireHero(id);
-            record["Level"] = 100 + i;
-            record["Rank"] = 5 + i % 30;
-            record["Promote"] = 1 + i % 5;
-            record["PromoteExp"] = 3 * i;
-            foreach (var ability in abilities)
-                record[ability.ID!] = 1 + i % 5;
-            for (int slot = 1; slot <= 5; slot++)
-            {
-                var badge = record["Badges"]["Slot" + slot];
-                badge["Key"] = badges[(i + slot) % badges.Count];
-                badge["Grade"] = 2 + (i + slot) % 4;
-                badge["Tier"] = slot % 5;
-            }
-            foreach (var ability in awaken)
-                record["AwakenAbils"][ability]["Level"] = 2;
-            var costumes = KVGame.session["Player"]["Costumes"][id];
-            costumes["Basic"]["Active"] = false;
-            costumes["Awaken"]["Acquired"] = true;
-            costumes["Awaken"]["Active"] = true;
+            grown.Grow(HeroManager.HireHero(id), id, i);
         }
         return runtime;
     }

@@ -165,36 +165,13 @@ public sealed class HeroViewWarmUp
     private static List<(KVEntity Record, int Level)> HireAll()
     {
         var heroes = KVSystem.GetEntities("Heroes").Where(h => !h.IsValue && h["Type"].ToString() != HeroStatKeys.Click).Select(h => h.ID!).ToList();
-        var badges = KVSystem.GetEntities("BadgeCommon").Where(b => !b.IsValue && !b["HeroSpecial"]).Select(b => b.ID!).ToList();
-        var awaken = KVSystem.GetEntities("AwakenAbils").Where(a => !a.IsValue).Select(a => a.ID!).Take(2).ToList();
+        var grown = new GrownRecords();
         var levels = new List<(KVEntity Record, int Level)>(heroes.Count);
         for (int i = 0; i < heroes.Count; i++)
         {
-            var id = heroes[i];
-            var record = HeroManager.HireHero(id);
-            record[HeroStatKeys.Level] = 100 + i;
-            levels.Add((record, 100 + i));
-            record["Rank"] = 5 + i % 30;
-            record["Promote"] = 1 + i % 5;
-            record["PromoteExp"] = 3 * i;
-            foreach (var ability in KVSystem.GetEntity(HeroStatKeys.Abilities, id))
-            {
-                if (!ability.IsValue)
-                    record[ability.ID!] = 1 + i % 5;
-            }
-            for (int slot = 1; slot <= 5 && badges.Count > 0; slot++)
-            {
-                var badge = record["Badges"]["Slot" + slot];
-                badge["Key"] = badges[(i + slot) % badges.Count];
-                badge["Grade"] = 2 + (i + slot) % 4;
-                badge["Tier"] = slot % 5;
-            }
-            foreach (var ability in awaken)
-                record["AwakenAbils"][ability]["Level"] = 2;
-            var costumes = KVGame.session["Player"]["Costumes"][id];
-            costumes["Basic"]["Active"] = false;
-            costumes["Awaken"]["Acquired"] = true;
-            costumes["Awaken"]["Active"] = true;
+            var record = HeroManager.HireHero(heroes[i]);
+            grown.Grow(record, heroes[i], i);
+            levels.Add((record, GrownRecords.Level(i)));
         }
         return levels;
     }
