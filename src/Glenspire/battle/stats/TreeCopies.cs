@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Glenspire.Engine;
 using Glenspire.Entity;
 
 namespace Glenspire.Battle.Stats;
@@ -158,8 +159,8 @@ internal static class TreeCopies
     /// </summary>
     public static void Record(KVContainer target, KVEntity source, KVEntity? also1, KVEntity? also2, ReadOnlySpan<KVEntity> trees, ValueKey variant)
     {
-        // The walk's list is the thread's own (a game runs on one thread), emptied after every record.
-        var containers = _walked ??= new List<KVContainer>(MaxContainers);
+        // The walk's list is the game's own (a game runs on one thread), emptied after every record.
+        var containers = GameRuntime.Current.State<WalkList>().Containers;
         try
         {
             bool plain = !target.IsDetached && source is KVContainer { IsDetached: false } from && variant.Kind != ValueKey.Other
@@ -182,8 +183,11 @@ internal static class TreeCopies
         }
     }
 
-    [ThreadStatic]
-    private static List<KVContainer>? _walked;
+    /// <summary>The list a record's walk fills, made once per runtime.</summary>
+    private sealed class WalkList
+    {
+        public readonly List<KVContainer> Containers = new(MaxContainers);
+    }
 
     private static bool Shallow(KVEntity? container, List<KVContainer> containers)
     {

@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Battle.Stats;
 using Glenspire.Entity;
 using Glenspire.Testing;
@@ -6,6 +7,9 @@ namespace Glenspire.Tests.Battle.Stats;
 
 public sealed class TreeCopiesTests
 {
+    // The marks' walk keeps its list with the game's runtime.
+    public TreeCopiesTests() => _ = new GameRuntime();
+
     private static KVEntity Entry(int level) =>
         JsonLoader.Parse($$"""{ "Name": "Strike", "Level": {{level}}, "Detail": { "Value": 3, "Desc": "Hit" } }""")!;
 

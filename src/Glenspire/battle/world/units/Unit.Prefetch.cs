@@ -5,10 +5,15 @@ namespace Glenspire.Battle.World.Units;
 
 public sealed partial class Unit
 {
-    // The unit whose step followed this one's last frame, and the unit stepped last on this thread: the frame walk
-    // steps the units in the same order frame after frame, so this is the unit stepped next.
+    // The unit whose step followed this one's last frame (the frame walk steps the units in the same order frame after
+    // frame, so this is the unit stepped next), and the game's unit stepped last.
     private Unit? _nextStepped;
-    [ThreadStatic] private static Unit? s_lastStepped;
+
+    /// <summary>The unit a game stepped last, kept with the game's runtime.</summary>
+    private sealed class LastStepped
+    {
+        public Unit? Unit;
+    }
 
     /// <summary>The bytes asked for of a unit, of a behaviour and of the action player: at least each one's size.</summary>
     internal const int UnitBytes = 384, UpdatorBytes = 256, ActionBytes = 128, NodeBytes = 128;
@@ -26,10 +31,11 @@ public sealed partial class Unit
     /// </summary>
     private void PrefetchAhead()
     {
-        var last = s_lastStepped;
+        var stepped = Runtime.State<LastStepped>();
+        var last = stepped.Unit;
         if (last is not null && !ReferenceEquals(last, this))
             last._nextStepped = this;
-        s_lastStepped = this;
+        stepped.Unit = this;
         var next = this;
         for (int level = PrefetchLevels - 1; level >= 0 && next is not null; level--)
         {
