@@ -8,4 +8,14 @@ using BenchmarkDotNet.Running;
 var repositoryBuild = Job.Default
     .WithArguments([new MsBuildArgument("/p:ImportDirectoryBuildTargets=true")])
     .AsMutator();
+if (args is ["digest", ..])
+{
+    Glenspire.Bench.Battle.FieldDigest.Run(args[1..]);
+    return;
+}
+if (args is ["cold", ..])
+{
+    Glenspire.Bench.Battle.ColdFieldMeasure.Run(args[1..]);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, DefaultConfig.Instance.AddJob(repositoryBuild));

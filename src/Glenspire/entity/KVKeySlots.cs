@@ -88,6 +88,18 @@ internal sealed class KVKeySlots
         return KVInPlace.Has(entity, _keys[key]);
     }
 
+    /// <summary>
+    /// Whether the key is surely absent from the entity (<see cref="Child"/> would give null), told from the slots alone:
+    /// nothing of the entity's map is read and nothing is handed out. False where the slots cannot tell (an entity
+    /// that is neither a live container nor an overlay of one).
+    /// </summary>
+    public bool IsAbsent(KVEntity entity, int key)
+    {
+        if (Live(entity) is not null)
+            return _slots[key] < 0;
+        return Overlay(entity) is not null && _slots[key] == Absent;
+    }
+
     /// <summary>The number under the key; 0 when absent.</summary>
     public double Number(KVEntity entity, int key)
     {

@@ -126,6 +126,8 @@ public sealed class BuffUser : UnitUpdator
             KVGame.session[BuffUsers][Id(entity)] = link;
     }
 
+    internal override int IdleWithout => Unit.K.BuffEvents;
+
     /// <summary>Counts the pop-up records down on the "Game" clock and drops those that ran out.</summary>
     protected override void OnUpdateBehavior()
     {

@@ -167,6 +167,22 @@ public sealed class ActionBaseTests : IDisposable
     }
 
     [Fact]
+    public void APushAfterFramesWithoutOneIsCountedDownAndEnded()
+    {
+        var unit = Walker();
+        _bed.Step(5);
+
+        unit.Event("KnockBack", Json("""{ "KnockBackPower": 60, "KnockBackTime": 0.15, "Direction": { "X": 1 } }"""));
+        _bed.Step();
+        Assert.Equal(0.15, unit.entity["KnockBack"].GetDouble(), 6);
+        _bed.Step(2);
+
+        Assert.False(unit.entity["KnockBack"]);
+        Assert.Equal(20, unit.entity["MoveSpeed"].GetDouble());
+        Assert.False(unit.entity["IgnoreSpeedModify"]);
+    }
+
+    [Fact]
     public void EndingAPushThatIsNotRunningChangesNothing()
     {
         var unit = Walker("""{ "MoveSpeed": 20, "BeforeKnockBackSpeed": 5, "KnockBackPosition": { "X": 3 } }""");

@@ -106,6 +106,20 @@ public sealed class BuffUserTests : IDisposable
     }
 
     [Fact]
+    public void APopUpRecordAfterFramesWithoutOneIsCountedDownToo()
+    {
+        var unit = _bed.StartUnit("Hero", typeof(BuffUser));
+        _bed.Step(5);
+
+        unit.AddBuff("rage", nameof(RecordBuff), Json("""{ "Icon": "Icons/Rage", "Duration": 1 }"""));
+        _bed.Step(29);
+        Assert.True(unit.entity["BuffEvents"]["rage"].IsExist());
+        _bed.Step(2);
+
+        Assert.False(unit.entity["BuffEvents"].IsExist());
+    }
+
+    [Fact]
     public void ALoopingEffectPassesTheEffectCapAndEndsWithItsBuff()
     {
         var unit = _bed.StartUnit("Hero", typeof(BuffUser));

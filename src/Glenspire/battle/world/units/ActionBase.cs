@@ -75,6 +75,8 @@ public sealed partial class ActionBase : UnitUpdator
     {
     }
 
+    internal override int IdleWithout => Unit.K.KnockBack;
+
     /// <summary>Counts a running push down on the clock "Game" and ends it when its time is up.</summary>
     protected override void OnUpdateBehavior()
     {

@@ -24,7 +24,11 @@ public sealed partial class Unit
     {
         // A walk under way keeps the array it started with, which holds every updator it steps.
         if (_updatorCount == _updators.Length)
+        {
             Array.Resize(ref _updators, Math.Max(4, 2 * _updatorCount));
+            Array.Resize(ref _updatorGates, _updators.Length);
+        }
+        _updatorGates[_updatorCount] = updator.IdleWithout;
         _updators[_updatorCount++] = updator;
     }
 

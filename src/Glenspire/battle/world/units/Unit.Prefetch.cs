@@ -91,6 +91,7 @@ public sealed partial class Unit
                 CachePrefetch.Object(_transform, 128);
                 CachePrefetch.Object(_objRootPlacement, 128);
                 CachePrefetch.Object(_updators);
+                CachePrefetch.Object(_updatorGates);
                 CachePrefetch.Object(_unitAction, ActionBytes);
                 break;
             case 2:
@@ -98,8 +99,12 @@ public sealed partial class Unit
                     entity.Map.Prefetch();
                 _keys.Prefetch();
                 var updators = _updators;
-                for (int i = 0; i < _updatorCount && i < updators.Length; i++)
-                    CachePrefetch.Object(updators[i], UpdatorBytes);
+                var gates = _updatorGates;
+                for (int i = 0; i < _updatorCount && i < updators.Length && i < gates.Length; i++)
+                {
+                    if (gates[i] < 0)
+                        CachePrefetch.Object(updators[i], UpdatorBytes);
+                }
                 _unitAction?.Prefetch(0);
                 break;
             default:
@@ -116,8 +121,12 @@ public sealed partial class Unit
                     _keys.PrefetchChildMap(K.PathOffset);
                 }
                 var own = _updators;
-                for (int i = 0; i < _updatorCount && i < own.Length; i++)
-                    own[i].Prefetch(level - 3);
+                var gated = _updatorGates;
+                for (int i = 0; i < _updatorCount && i < own.Length && i < gated.Length; i++)
+                {
+                    if (gated[i] < 0)
+                        own[i].Prefetch(level - 3);
+                }
                 _unitAction?.Prefetch(level - 2);
                 break;
         }

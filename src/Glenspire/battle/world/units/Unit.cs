@@ -25,6 +25,8 @@ public sealed partial class Unit : Component
     private readonly HashSet<string> _compTypes = new();
     // The updators in registration order, in a plain array walked every frame (registration never removes one).
     private UnitUpdator[] _updators = [];
+    // Per updator, the key without which its frame does nothing (its IdleWithout), or -1.
+    private int[] _updatorGates = [];
     private int _updatorCount;
     private string? _clockName;
     private KVTime? _clock;
@@ -176,11 +178,18 @@ public sealed partial class Unit : Component
             _immuneChatWait -= deltaTime;
         UpdateDelayedEvents(deltaTime);
         UpdateBuffs(deltaTime);
-        // Updators registered during this walk wait for the next frame.
+        // Updators registered during this walk wait for the next frame. One idle without a key the unit entity lacks
+        // is stepped past: its frame would do nothing, and its memory is not reached.
         var updators = _updators;
+        var gates = _updatorGates;
         int count = _updatorCount;
         for (int i = 0; i < count; i++)
+        {
+            int gate = gates[i];
+            if (gate >= 0 && _keys.IsAbsent(_entity, gate))
+                continue;
             updators[i].OnUpdate();
+        }
         if (!HasEntity)
             return;
         UpdateHitGlow(deltaTime);
@@ -219,6 +228,9 @@ public sealed partial class Unit : Component
             ReverseMove = 21, PathOffset = 22, PathValue = 23, ReversePathValue = 24, Started = 25, SwarmIndex = 26,
             RaidBoss = 27, BaseOffset = 28, Air = 29;
 
+        // Without which the updators' frames do nothing (see UnitUpdator.IdleWithout), with KnockBack above.
+        public const int BuffEvents = 34;
+
         // Read of every candidate by the target searches.
         public const int CantTarget = 30;
 
@@ -232,7 +244,7 @@ public sealed partial class Unit : Component
             UnitKeys.MoveSpeedModify, UnitKeys.Move3D, UnitKeys.CustomDirection, ActionKeys.KnockBack, UnitKeys.LifeTime,
             "LockSkill", "LockAction", "CantMovable", "CantMove", ActionKeys.MoveContext, ActionKeys.NextPosition,
             "ReverseMove", ActionKeys.PathOffset, "PathValue", "ReversePathValue", "Started", "SwarmIndex",
-            "RaidBoss", "BaseOffset", "Air", ActionKeys.CantTarget, "Ground", "Spirit", "MonsterID",
+            "RaidBoss", "BaseOffset", "Air", ActionKeys.CantTarget, "Ground", "Spirit", "MonsterID", "BuffEvents",
         ];
     }
 

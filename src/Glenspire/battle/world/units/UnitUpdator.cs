@@ -24,6 +24,13 @@ public abstract class UnitUpdator : UnitComponent
     }
 
     /// <summary>
+    /// The key of the unit's per-frame list (<see cref="Unit.K"/>) without which a frame of this updator does nothing,
+    /// or -1 for none: while that key is absent from the unit entity the unit steps past the updator without reaching
+    /// it, and asks nothing ahead for its memory. Read once, when the updator registers with its unit.
+    /// </summary>
+    internal virtual int IdleWithout => -1;
+
+    /// <summary>
     /// Asks for the updator's own objects to be brought into the cache ahead of its step (see <see cref="Unit"/>'s
     /// prefetch): level 0 what the updator's fields hold, level 1 what those hold. A hint: reads only references.
     /// </summary>
