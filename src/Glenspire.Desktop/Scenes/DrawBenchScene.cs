@@ -70,6 +70,9 @@ public sealed class DrawBenchScene : IDemoScene
             AllManagers = true,
             Server = new GameServerSettings(),
             Network = new FixedNetworkStatus(false),
+            // No server: its posts are refused without leaving the process, so a server someone runs at the game's
+            // address does not sign this game in, and the measured frames hold no network work.
+            ServerTransport = new RefusingTransport(),
         });
         DemoStage.LoadModels(runtime, DemoStage.BoundModels());
         runtime.Scenes.Register(GameScene, game =>
