@@ -21,12 +21,15 @@ var timed = TimeSpan.FromSeconds(options.Seconds);
 // The timed seconds are taken in rounds, the bare server's and the game server's by turns, so a load that comes and goes
 // on the machine falls on both alike.
 var slice = timed / options.Rounds;
-async Task<(RunFigures Game, RunFigures Anchor)> Compare(string game, int clients, Func<int, int, Call> next)
+async Task<(RunFigures Game, RunFigures Anchor)> Compare(string game, int clients, Func<int, int, Call> next,
+    (string Address, Func<int, int, Call> Next, List<RunFigures> Figures)? beside = null)
 {
     var (games, anchors) = (new List<RunFigures>(), new List<RunFigures>());
     for (int round = 0; round < options.Rounds; round++)
     {
         anchors.Add(await LoadRun.RunAsync(bare.BaseAddress, clients, next, warmUp, slice));
+        if (beside is { } other)
+            other.Figures.Add(await LoadRun.RunAsync(other.Address, clients, other.Next, warmUp, slice));
         games.Add(await LoadRun.RunAsync(game, clients, next, warmUp, slice));
     }
     return (RunFigures.Merge(games), RunFigures.Merge(anchors));
@@ -69,11 +72,29 @@ if (options.Runs("update"))
         ["Heroes"] = new JsonObject { ["Knight"] = new JsonObject { ["Level"] = n }, ["Archer"] = new JsonObject { ["Level"] = 3 } },
         ["Modes"] = new JsonObject { ["NormalGame"] = new JsonObject { ["SubMode"] = "Preset1" } },
     }.ToJsonString())).ToArray();
+    // The build given with --before, measured in the same rounds on its own accounts.
+    await using var before = options.Before is { } folder ? await BeforeServer.StartAsync(folder) : null;
+    var beforeTokens = new string[before is null ? 0 : most];
+    if (before is not null)
+    {
+        using var http = LoadRun.NewClient(before.BaseAddress, 1);
+        for (int i = 0; i < most; i++)
+        {
+            beforeTokens[i] = before.SignIn();
+            var (status, reply) = await LoadRun.SendAsync(http, new Call("Player/PlayGame", LoadRun.Pack("""{"GameStart":"True"}"""), beforeTokens[i]), CancellationToken.None);
+            if (status != 200)
+                throw new InvalidOperationException("the first game of a client of the build before failed: " + reply);
+        }
+    }
     foreach (int clients in options.Clients)
     {
         Call Next(int client, int n) => new("Player/Update", reports[n % reports.Length], tokens[client]);
-        var (figures, anchor) = await Compare(game.BaseAddress, clients, Next);
+        Call BeforeNext(int client, int n) => new("Player/Update", reports[n % reports.Length], beforeTokens[client]);
+        List<RunFigures> beforeFigures = [];
+        var (figures, anchor) = await Compare(game.BaseAddress, clients, Next, before is null ? null : (before.BaseAddress, BeforeNext, beforeFigures));
         Line("progress update", clients, figures, anchor, clients >= 10 ? " (target >= 0.50)" : "");
+        if (before is not null)
+            Line("  the build before", clients, RunFigures.Merge(beforeFigures), anchor, "");
     }
     Console.WriteLine($"  changes decided again at their write {game.Accounts.ChangesDecidedAgain}, connections opened {game.Accounts.ConnectionsOpened}, "
         + $"writes a shared transaction {game.Accounts.SharedWrites / (double)Math.Max(1, game.Accounts.SharedTransactions):F1}");
@@ -152,7 +173,8 @@ internal static class GameServer
 }
 
 /// <summary>The command line: seconds a run, numbers of clients, counts of stored accounts and which measures.</summary>
-internal sealed record Options(double Seconds, double WarmUp, int Rounds, int[] Clients, int[] Accounts, int ReturningClients, string[] Only)
+internal sealed record Options(double Seconds, double WarmUp, int Rounds, int[] Clients, int[] Accounts, int ReturningClients, string[] Only,
+    string? Before = null)
 {
     public bool Runs(string measure) => Only.Length == 0 || Only.Contains(measure);
 
@@ -172,7 +194,8 @@ internal sealed record Options(double Seconds, double WarmUp, int Rounds, int[] 
                 "--accounts" => options with { Accounts = Numbers() },
                 "--returning-clients" => options with { ReturningClients = int.Parse(value, CultureInfo.InvariantCulture) },
                 "--only" => options with { Only = value.Split(',') },
-                _ => throw new ArgumentException($"unknown option {args[i]} (--seconds, --warmup, --rounds, --clients, --accounts, --returning-clients, --only update,new,returning)"),
+                "--before" => options with { Before = value },
+                _ => throw new ArgumentException($"unknown option {args[i]} (--seconds, --warmup, --rounds, --clients, --accounts, --returning-clients, --only update,new,returning, --before FOLDER)"),
             };
         }
         return options;

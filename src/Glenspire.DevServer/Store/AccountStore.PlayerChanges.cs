@@ -217,11 +217,13 @@ public sealed partial class AccountStore
             write = planned;
         }
         var readVersion = stored?.Version;
-        long written = 0;
-        if (await WriteSharedAsync(shared => WriteIfUnchanged(shared, accountId, readVersion, write, now, out written)) == WriteOutcome.Written)
+        var writing = WriteSharedAsync(shared => WriteIfUnchanged(shared, accountId, readVersion, write, now, out _));
+        // While the write waits for its commit, the record is made ready for the next change, as the write will leave
+        // it: it goes on as it is, as this change returns nothing of it (see above). It is kept only once written.
+        var kept = AfterWrite(stored, write, VersionAfter(readVersion, write), record, owned: !(result is JsonNode node && node.Root == record));
+        if (await writing.ConfigureAwait(false) == WriteOutcome.Written)
         {
-            // The record goes on to the next change as it is: this change returns nothing of it (see above).
-            KeepRecord(accountId, AfterWrite(stored, write, written, record, owned: !(result is JsonNode node && node.Root == record)));
+            KeepRecord(accountId, kept);
             return result;
         }
         // Its record was changed by another writer before its write: it is decided again on the stored record.

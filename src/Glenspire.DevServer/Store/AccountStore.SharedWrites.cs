@@ -16,7 +16,13 @@ public sealed partial class AccountStore
 
     private readonly object _queueGate = new();
     private readonly Queue<QueuedWrite> _queued = new();
-    private bool _leading;
+
+    /// <summary>Whether a caller or a thread of the pool is writing the queued writes (set and read under the queue's gate).</summary>
+    private bool _writing;
+
+    /// <summary>Set once the store closes: it takes no more writes.</summary>
+    private bool _writesClosed;
+
     private long _sharedTransactions;
     private long _sharedWrites;
 
@@ -34,12 +40,12 @@ public sealed partial class AccountStore
     }
 
     /// <summary>
-    /// A write decided before the write turn, waiting for it: a few statements on the connection of whoever writes the
-    /// transaction it joins, which the caller reads the outcome of once it is <see cref="Done"/>.
+    /// A write decided before the write turn, waiting for it: a few statements on the writing connection of whoever
+    /// writes the transaction it joins, which the caller reads the outcome of once it is <see cref="Done"/>.
     /// </summary>
     private sealed class QueuedWrite(Func<StoreConnection, WriteOutcome> write, bool awaited = false)
     {
-        // A waiter sleeps at once: a write turn lasts far longer than a spin, and a spinning waiter takes the
+        // A waiter sleeps at once: a transaction lasts far longer than a spin, and a spinning waiter takes the
         // processor from the one that writes. A caller that awaits its write holds no thread while it waits.
         private readonly ManualResetEventSlim? _signal = awaited ? null : new(false, spinCount: 0);
         private readonly TaskCompletionSource? _woken = awaited ? new(TaskCreationOptions.RunContinuationsAsynchronously) : null;
@@ -53,7 +59,7 @@ public sealed partial class AccountStore
         /// <summary>Set once the transaction that carried it has ended (committed, or failed with <see cref="Error"/>).</summary>
         public bool Done { get; set; }
 
-        /// <summary>Wakes the caller (once): its write is done, or it is to write the next transaction.</summary>
+        /// <summary>Wakes the caller (once): its write is done.</summary>
         public void Wake()
         {
             if (_woken is not null)
@@ -71,7 +77,8 @@ public sealed partial class AccountStore
             var (callers, index) = WakeTree;
             if (callers is null)
                 return;
-            for (int child = 2 * index + 1; child <= 2 * index + 2 && child < callers.Length; child++)
+            int first = WokenByTheWriter * (index + 1);
+            for (int child = first; child < first + WokenByTheWriter && child < callers.Length; child++)
                 callers[child].Wake();
         }
 
@@ -91,11 +98,13 @@ public sealed partial class AccountStore
 
     /// <summary>
     /// Writes <paramref name="write"/> in the write turn, in one transaction with the writes other callers queued
-    /// meanwhile (at most <see cref="MostWritesATransaction"/>): a caller whose write comes while another's transaction
-    /// is being written waits for it, then the first of those waiting writes all theirs, so the cost of a commit is
-    /// shared. A write that throws is undone alone and its exception comes back to its caller; a failed commit comes back
-    /// to every caller of the transaction. The transactions are written on the
-    /// store's own writing connection, whose cache no other writer's commit empties.
+    /// meanwhile (at most <see cref="MostWritesATransaction"/>), so the cost of a commit is shared. A caller that finds
+    /// no one writing writes at once, on its own thread; the writes queued while it writes are written after it by a
+    /// thread of the pool, which goes on while more come, so this caller goes on with its answer as soon as its own
+    /// transaction is committed. A caller that finds a write under way waits to be woken once its transaction is
+    /// committed. A write that throws is undone alone and its exception comes back to its caller; a failed commit
+    /// comes back to every caller of the transaction. A store that is closed takes no more writes
+    /// (<see cref="ObjectDisposedException"/>); those queued before are written first.
     /// </summary>
     private WriteOutcome WriteShared(Func<StoreConnection, WriteOutcome> write)
     {
@@ -103,7 +112,9 @@ public sealed partial class AccountStore
         Interlocked.Increment(ref _writers);
         try
         {
-            if (!Enqueue(queued))
+            if (Enqueue(queued))
+                WriteFirst(queued);
+            else
                 queued.Wait();
             return Written(queued);
         }
@@ -121,7 +132,9 @@ public sealed partial class AccountStore
         Interlocked.Increment(ref _writers);
         try
         {
-            if (!Enqueue(queued))
+            if (Enqueue(queued))
+                WriteFirst(queued);
+            else
                 await queued.Woken.ConfigureAwait(false);
             return Written(queued);
         }
@@ -132,54 +145,91 @@ public sealed partial class AccountStore
         }
     }
 
-    /// <summary>Queues a write; true when its caller is the one to write (no one was writing), false when it is to wait.</summary>
+    /// <summary>Queues a write; true when its caller is the one to write it (no one was writing), false when it is to wait.</summary>
     private bool Enqueue(QueuedWrite queued)
     {
         lock (_queueGate)
         {
+            ObjectDisposedException.ThrowIf(_writesClosed, this);
             _queued.Enqueue(queued);
-            bool lead = !_leading;
-            _leading = true;
+            bool lead = !_writing;
+            _writing = true;
             return lead;
         }
     }
 
-    /// <summary>What became of a queued write, once its caller was woken (or found no one writing).</summary>
-    private WriteOutcome Written(QueuedWrite queued)
+    /// <summary>What became of a queued write, once its caller was woken (or wrote it).</summary>
+    private static WriteOutcome Written(QueuedWrite queued)
     {
-        // A caller whose write is done wakes the next ones of its transaction, so the one that writes wakes only one.
+        // A caller whose write is done wakes the next ones of its transaction, so the one that writes wakes only a few.
         queued.WakeBranches();
-        // The one to write goes on with the writes queued meanwhile for a few transactions, rather than wait for the
-        // next of their callers to be woken and scheduled while the write turn stands idle.
-        if (!queued.Done)
-        {
-            for (int round = 1; WriteQueued(queued, keepTurn: round < RoundsALead); round++)
-            {
-            }
-        }
         if (queued.Error is { } error)
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
         return queued.Outcome;
     }
 
-    /// <summary>Most transactions one caller writes in a row while writes keep coming.</summary>
-    private const int RoundsALead = 4;
-
     /// <summary>
-    /// Writes the writes queued first in one transaction and wakes their callers (<paramref name="self"/>, the one
-    /// writing, needs no waking). A write that throws is left out and the transaction written again without it, so it is
-    /// undone alone and its exception comes back to its caller. When more are queued, it stays the one to write with
-    /// <paramref name="keepTurn"/> (and answers true), else it wakes the first of them to write them.
+    /// Writes the queued write of <paramref name="self"/>, who found no one writing, on its own thread; the writes
+    /// queued meanwhile go to a thread of the pool (<see cref="WriteQueued"/>).
     /// </summary>
-    private bool WriteQueued(QueuedWrite self, bool keepTurn)
+    private void WriteFirst(QueuedWrite self)
     {
-        bool more = false;
-        var batch = new List<QueuedWrite>(8);
+        WriteBatch(TakeQueued(), self);
+        if (!EndWritingIfIdle())
+            ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteQueued(), this, preferLocal: false);
+    }
+
+    /// <summary>Writes the queued writes, a transaction at a time, until none is left.</summary>
+    private void WriteQueued()
+    {
+        do
+            WriteBatch(TakeQueued(), self: null);
+        while (!EndWritingIfIdle());
+    }
+
+    /// <summary>The writes queued first, at most <see cref="MostWritesATransaction"/>.</summary>
+    private List<QueuedWrite> TakeQueued()
+    {
+        var batch = new List<QueuedWrite>(Math.Min(MostWritesATransaction, 8));
         lock (_queueGate)
         {
             while (batch.Count < MostWritesATransaction && _queued.TryDequeue(out var next))
                 batch.Add(next);
         }
+        return batch;
+    }
+
+    /// <summary>True (and no one is writing any longer) when nothing is queued; false when the one writing is to go on.</summary>
+    private bool EndWritingIfIdle()
+    {
+        lock (_queueGate)
+        {
+            if (_queued.Count > 0)
+                return false;
+            _writing = false;
+            Monitor.PulseAll(_queueGate);
+            return true;
+        }
+    }
+
+    /// <summary>Takes no more writes and waits until those queued are written (the store is closing).</summary>
+    private void CloseWrites()
+    {
+        lock (_queueGate)
+        {
+            _writesClosed = true;
+            while (_writing)
+                Monitor.Wait(_queueGate);
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="batch"/> in one transaction and wakes its callers but <paramref name="self"/> (the one
+    /// writing it, if it is one of them). A write that throws is left out and the
+    /// transaction written again without it, so it is undone alone and its exception comes back to its caller.
+    /// </summary>
+    private void WriteBatch(List<QueuedWrite> batch, QueuedWrite? self)
+    {
         Interlocked.Increment(ref _sharedTransactions);
         Interlocked.Add(ref _sharedWrites, batch.Count);
         var written = new List<QueuedWrite>(batch);
@@ -188,7 +238,7 @@ public sealed partial class AccountStore
             lock (_writeGate)
                 WriteTogether(written);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e)
         {
             // Nothing of the transaction is stored: each of its callers learns why (a full disk, when that is what a write met).
             var cause = batch.Select(q => q.Error).FirstOrDefault(error => error is not null && IsStorageFull(error)) ?? e;
@@ -199,18 +249,8 @@ public sealed partial class AccountStore
         {
             foreach (var queued in batch)
                 queued.Done = true;
-            lock (_queueGate)
-            {
-                if (!_queued.TryPeek(out var next))
-                    _leading = false;
-                else if (keepTurn)
-                    more = true;
-                else
-                    next.Wake();
-            }
             WakeCallers(batch, self);
         }
-        return more;
     }
 
     /// <summary>
@@ -262,15 +302,21 @@ public sealed partial class AccountStore
     }
 
     /// <summary>
-    /// Wakes the callers of a written transaction but <paramref name="self"/>: the first of them only, which wakes the next
-    /// two (<see cref="QueuedWrite.WakeBranches"/>), and so on, so the one that writes goes on at once.
+    /// Wakes the callers of a written transaction but <paramref name="self"/>: the first <see cref="WokenByTheWriter"/> of them, each of which wakes
+    /// its own branches (<see cref="QueuedWrite.WakeBranches"/>), so the one writing soon goes on.
     /// </summary>
-    private static void WakeCallers(List<QueuedWrite> batch, QueuedWrite self)
+    private static void WakeCallers(List<QueuedWrite> batch, QueuedWrite? self)
     {
         var callers = batch.Where(queued => !ReferenceEquals(queued, self)).ToArray();
         for (int i = 0; i < callers.Length; i++)
             callers[i].WakeTree = (callers, i);
-        if (callers.Length > 0)
-            callers[0].Wake();
+        for (int i = 0; i < WokenByTheWriter && i < callers.Length; i++)
+            callers[i].Wake();
     }
+
+    /// <summary>
+    /// How many callers of a transaction the one that wrote it wakes itself: each of them then wakes as many more, and
+    /// so on, so a small transaction's callers are all woken at once and a large one's in a few steps.
+    /// </summary>
+    private const int WokenByTheWriter = 4;
 }

@@ -363,6 +363,7 @@ public sealed partial class AccountStore
         _closing.Set();
         if (_checkpoints.IsAlive && _checkpoints != Thread.CurrentThread)
             _checkpoints.Join();
+        CloseWrites();
         lock (_writeGate)
             _writer.Close();
         _pool.Close();

@@ -432,6 +432,34 @@ public sealed class AccountStoreWriteTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Closing_the_store_stores_and_answers_the_writes_waiting_for_their_commit_and_takes_no_more(bool awaited)
+    {
+        var now = DateTimeOffset.UtcNow;
+        var accounts = Enumerable.Range(0, 3).Select(_ => Store.SignInGuest(null, now).Account.Id).ToArray();
+        foreach (var id in accounts)
+            Store.SavePlayer(id, new JsonObject { ["Gem"] = 0 }, now);
+        Task<int>[] waiting;
+        Task closing;
+        using (var db = Outside())
+        {
+            using var hold = db.BeginTransaction(deferred: false);
+            waiting = [GiveGem(accounts[0], awaited), GiveGem(accounts[1], awaited)];
+            await WritersAtTurn(2);
+            closing = Task.Run(Store.Close);
+            hold.Commit();
+        }
+        var answered = await Task.WhenAll(waiting).WaitAsync(Stuck);
+        Assert.Equal([1, 1], answered);
+        await closing.WaitAsync(Stuck);
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => GiveGem(accounts[2], awaited).WaitAsync(Stuck));
+
+        _store = new AccountStore(_folder, TimeSpan.FromDays(1));
+        Assert.Equal([1, 1, 0], accounts.Select(id => Store.LoadPlayer(id)!["Gem"]!.GetValue<int>()));
+    }
+
+    [Theory]
     [InlineData(1, false)]
     [InlineData(2, false)]
     [InlineData(1, true)]
