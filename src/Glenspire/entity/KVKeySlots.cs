@@ -57,13 +57,6 @@ internal sealed class KVKeySlots
             live.Map.PrefetchEntryAt(i);
     }
 
-    /// <summary>As <see cref="PrefetchChild"/>, for the slots and keys of a container under the key.</summary>
-    public void PrefetchChildMap(int key)
-    {
-        if (_container is { } live && _slots[key] is int i and >= 0 && live.Map.PeekValueAt(i) is KVContainer child)
-            child.Map.Prefetch();
-    }
-
     /// <summary>The key at an index of the list.</summary>
     public string Key(int key) => _keys[key];
 

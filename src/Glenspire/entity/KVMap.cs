@@ -114,6 +114,19 @@ internal struct KVMap
             CachePrefetch.Object(keys, 24 + (used * 8));
     }
 
+    /// <summary>
+    /// As <see cref="Prefetch"/>, the slots only (the values and numbers, not the keys): for a reader that finds its
+    /// keys through slots it keeps (<see cref="KVKeySlots"/>) and so reads no key of the map.
+    /// </summary>
+    public readonly void PrefetchSlots()
+    {
+        if (_entries is { } entries)
+        {
+            CachePrefetch.Object(entries);
+            CachePrefetch.Range(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(entries), _offset), Math.Min(_used, 64) * 16);
+        }
+    }
+
     /// <summary>Asks for slot <paramref name="index"/> itself to be brought into the cache; nothing for a slot past the map's.</summary>
     public readonly void PrefetchEntryAt(int index)
     {

@@ -29,6 +29,9 @@ public class KVKeySlotsTests
         for (int k = 0; k < Keys.Length; k++)
         {
             string key = Keys[k];
+            // Told from the slots alone: a key the slots call absent is one the ordinary read finds nothing under.
+            if (slots.IsAbsent(e, k))
+                Assert.Null(KVInPlace.Child(e, key));
             Assert.Equal(KVInPlace.Has(e, key), slots.Has(e, k));
             Assert.Equal(KVInPlace.Number(e, key), slots.Number(e, k));
             Assert.Equal(KVInPlace.Int(e, key), slots.Int(e, k));
@@ -100,7 +103,7 @@ public class KVKeySlotsTests
         for (int k = 0; k < Keys.Length; k++)
         {
             slots.PrefetchChild(k);
-            slots.PrefetchChildMap(k);
+            slots.PrefetchSlot(k);
         }
         Assert.Equal(writes, e is KVContainer after ? after.Map.Writes : 0);
         AssertReadsAsUsual(slots, e);

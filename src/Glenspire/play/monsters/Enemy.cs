@@ -108,22 +108,14 @@ public class Enemy : UnitUpdator
         EncyclopediaDebuff(self);
     }
 
+    // The walk's own slots are read only after something was written to its "MoveContext" or offsets (see KVSeen):
+    // asked for ahead are only those of the skill lock's mark, read every frame of a monster with buffs.
     internal override void Prefetch(int level)
     {
         if (level == 0)
-        {
-            CachePrefetch.Object(_moveKeys, Unit.NodeBytes);
-            CachePrefetch.Object(_pathOffset, Unit.NodeBytes);
-            CachePrefetch.Object(_baseOffset, Unit.NodeBytes);
             CachePrefetch.Object(_lockMark, Unit.NodeBytes);
-        }
         else
-        {
-            _moveKeys.Prefetch();
-            _pathOffset.Prefetch();
-            _baseOffset.Prefetch();
             _lockMark.Prefetch();
-        }
     }
 
     protected override void OnUpdateBehavior()

@@ -96,7 +96,7 @@ public sealed partial class Unit
                 break;
             case 2:
                 if (_entity is KVContainer entity)
-                    entity.Map.Prefetch();
+                    entity.Map.PrefetchSlots();
                 _keys.Prefetch();
                 var updators = _updators;
                 var gates = _updatorGates;
@@ -108,17 +108,13 @@ public sealed partial class Unit
                 _unitAction?.Prefetch(0);
                 break;
             default:
+                // Of the walk's containers only the nodes: the walk reads their stamps and reads their maps again
+                // only after something was written to them.
                 if (level == 3)
                 {
                     _keys.PrefetchChild(K.MoveContext);
                     _keys.PrefetchChild(K.BaseOffset);
                     _keys.PrefetchChild(K.PathOffset);
-                }
-                else
-                {
-                    _keys.PrefetchChildMap(K.MoveContext);
-                    _keys.PrefetchChildMap(K.BaseOffset);
-                    _keys.PrefetchChildMap(K.PathOffset);
                 }
                 var own = _updators;
                 var gated = _updatorGates;

@@ -75,10 +75,10 @@ public sealed class UnitAction
         {
             _keys.Prefetch();
             if (_action is KVContainer live)
-                live.Map.Prefetch();
+                live.Map.PrefetchSlots();
             else if (_action is KVContainerOverride overlay)
             {
-                overlay.OwnMap.Prefetch();
+                overlay.OwnMap.PrefetchSlots();
                 CachePrefetch.Object(overlay.Original, Unit.NodeBytes);
             }
         }
