@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Glenspire.Battle.Stats;
 using Glenspire.Engine;
 using Glenspire.Engine.Assets;
@@ -16,10 +17,12 @@ namespace Glenspire.Progression.Heroes;
 /// runtime has already optimized instead of code compiled quickly on first use. A background thread boots the data into a
 /// throwaway runtime, hires every hero there (levelled, ranked, promoted, with all its abilities, badges, two awaken
 /// abilities and its awakened costume, so the refresh takes the paths a grown account's does) and refreshes their
-/// views again and again, in rounds of <see cref="RefreshesARound"/> refreshes (every <see cref="RemadeEvery"/>th
-/// round on views made anew, as a game's start makes them), until the rounds have become at least twice as fast and
-/// stopped getting faster (the runtime has recompiled what the refresh runs most), or for at most
-/// <see cref="MaxRounds"/> rounds or <see cref="MaxTime"/>. Nothing of the player's game
+/// views again and again, pricing their costs for each of the hero list's level-up steps by turns, in rounds of
+/// <see cref="RefreshesARound"/> refreshes (every <see cref="RemadeEvery"/>th round on views made anew, as a game's
+/// start makes them), until the rounds have become at least twice as fast and stopped getting faster (the runtime has
+/// recompiled what the refresh runs most), then on views made anew every round until a method called once a refresh
+/// has been optimized and the process compiles no more than a trickle of methods (the runtime has recompiled what the
+/// make and the refresh of views just made run as well), or for at most <see cref="MaxRounds"/> rounds or <see cref="MaxTime"/>. Nothing of the player's game
 /// is read or written: the runtime, its data and its session are its own, it has no server and no preferences, and its
 /// log lines reach no sink. A failure ends the warm-up and nothing else.
 /// </summary>
@@ -37,15 +40,27 @@ public sealed class HeroViewWarmUp
     /// <summary>The longest a warm-up runs, its boot included.</summary>
     public static readonly TimeSpan MaxTime = TimeSpan.FromSeconds(15);
 
-    // The refresh counts as optimized once a round's refreshes have run in this share of the time of the fastest of the
+    // The refresh counts as fast once a round's refreshes have run in this share of the time of the fastest of the
     // first rounds on unoptimized code (which runs four to five times slower; a stall makes a round slower, never
-    // faster) and no round has been faster by a twentieth for this many rounds and this long. While the runtime still puts off recompiling (the game's own start keeps it
-    // compiling new code), the rounds stay as slow as the first ones.
+    // faster) and no round has been faster by a twentieth for this many rounds and this long. While the runtime still
+    // puts off recompiling (the game's own start keeps it compiling new code), the rounds stay as slow as the first
+    // ones.
     private const int UnoptimizedRounds = 3;
     private const double OptimizedShare = 0.5;
     private const double BetterBy = 0.05;
     private const int SettledRounds = 10;
     private static readonly TimeSpan SettledTime = TimeSpan.FromSeconds(0.5);
+
+    // Fast is not yet done: the rounds level off while the methods called a few times a refresh or a make (the
+    // refresh's own loop, the make's steps, what runs once a view) still wait for their calls to be counted and to be
+    // recompiled, a few hundred methods that the player's first refreshes would otherwise run on unoptimized code
+    // while the runtime recompiles them beside. So once fast, every round's views are made anew, for at least this many
+    // rounds, and the refresh counts as optimized once a method called once a refresh has been recompiled optimized
+    // (OptimizedProbe: the runtime may put off counting calls while other code of the process is new, and a quiet
+    // spell alone does not show it) and the process has since compiled at most a trickle of methods (the game's own
+    // code, beside) over the settled rounds and time (CompileQuiet).
+    private const int RemadeRounds = 30;
+    private const int QuietCompiles = 25;
 
     private readonly ITextAssetSource _content;
     private readonly TaskCompletionSource _finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -115,7 +130,10 @@ public sealed class HeroViewWarmUp
     private void WarmUp(Stopwatch clock)
     {
         var runtime = new GameRuntime { Assets = _content };
-        GameBoot.Install(runtime, new GameBootOptions { DataSpace = EntitySpace.MobileLoader, Game = new PZGame(), StepManagers = false });
+        var game = new PZGame();
+        GameBoot.Install(runtime, new GameBootOptions { DataSpace = EntitySpace.MobileLoader, Game = game, StepManagers = false });
+        // The hero list's defaults, as a game's start sets them: without a level-up step chosen no cost is priced.
+        game.OnInitUI();
         var levels = HireAll();
         Heroes = levels.Count;
         HeroManager.UpdateHeroes(false);
@@ -123,15 +141,32 @@ public sealed class HeroViewWarmUp
         double best = double.MaxValue;
         int sinceBest = 0;
         var bestAt = TimeSpan.Zero;
+        int remade = -1;
+        var compiling = new CompileQuiet(SettledRounds, SettledTime, QuietCompiles);
         while (Rounds < _maxRounds && clock.Elapsed < MaxTime && !Optimized)
         {
-            if (Rounds > 0 && Rounds % RemadeEvery == 0)
+            // Once the rounds are fast, every round starts on views made anew, so that what a game's first refresh
+            // runs (the make and the refresh of views just made) is called about as often as the later refreshes' code.
+            if (Rounds > 0 && (remade >= 0 || Rounds % RemadeEvery == 0))
                 Remake(levels);
+            // Each round prices the costs for the next of the hero list's level-up steps, as a player may choose any.
+            KVGame.session["Tabs"]["LevelUpInterval"]["Interval"] = game.intervals[Rounds % game.intervals.Length];
             long start = Stopwatch.GetTimestamp();
+            bool probed = true;
             for (int i = 0; i < RefreshesARound; i++)
+            {
                 HeroManager.UpdateHeroes(true);
+                probed &= OptimizedProbe.Check();
+            }
             double took = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             Rounds++;
+            compiling.Add(JitInfo.GetCompiledMethodCount(), clock.Elapsed);
+            if (remade >= 0)
+            {
+                remade++;
+                Optimized = remade >= RemadeRounds && probed && compiling.Quiet;
+                continue;
+            }
             // The first round also compiles (and refreshes views just made); the next few run on unoptimized code.
             if (Rounds == 1)
                 continue;
@@ -145,8 +180,9 @@ public sealed class HeroViewWarmUp
             }
             else
                 sinceBest++;
-            Optimized = unoptimized.Count == UnoptimizedRounds && best <= unoptimized.Min() * OptimizedShare
-                && sinceBest >= SettledRounds && clock.Elapsed - bestAt >= SettledTime;
+            if (unoptimized.Count == UnoptimizedRounds && best <= unoptimized.Min() * OptimizedShare
+                && sinceBest >= SettledRounds && clock.Elapsed - bestAt >= SettledTime)
+                remade = 0;
         }
     }
 
