@@ -23,7 +23,8 @@ namespace Glenspire.Desktop.Scenes;
 /// <see cref="Level"/> played as a cleared stage by a new account, its heroes in their holdings, with
 /// <see cref="Monsters"/> of the stage's monsters (a number given after the scene's name replaces it) spread along
 /// its path, walking round it; they take every hit but cannot fall, and the waves stop, so the field stays full. After
-/// <see cref="WarmUpFrames"/> frames it draws <see cref="MeasuredFrames"/> frames as fast as it can and logs one line
+/// <see cref="WarmUpFrames"/> frames and <see cref="WarmUpSeconds"/> of the field's time it draws
+/// <see cref="MeasuredFrames"/> frames as fast as it can and logs one line
 /// "Draw benchmark: fps F (median frame M ms, slowest tenth S ms; median world W ms, screens U ms, present P ms; processor
 /// C ms a frame, T ms of it on the game's thread, B B allocated on it; outside drawing O ms a frame, Q µs a monster) over N
 /// frames at WxH; monsters X, renderers R, meshes drawn D (F faces); load L" (world, screens and present: the window's drawing
@@ -42,6 +43,13 @@ public sealed class DrawBenchScene : IDemoScene
 
     /// <summary>Frames drawn before the measure, so meshes are on the card and pools have filled.</summary>
     public const int WarmUpFrames = 120;
+
+    /// <summary>
+    /// Seconds of the field's time before the measure as well: the Tamer calls its first beast of each kind in the
+    /// field's first half minute, and that first call makes the beast's unit, meshes and poses (about a hundred
+    /// kilobytes each time; a beast called again reuses them), so the measured frames are the field's steady state.
+    /// </summary>
+    public const double WarmUpSeconds = 40;
 
     /// <summary>The frames measured.</summary>
     public const int MeasuredFrames = 600;
@@ -103,6 +111,8 @@ public sealed class DrawBenchScene : IDemoScene
         private readonly Stopwatch _clock = new();
         private int _phase;
         private int _count;
+        private double _filledAt;
+        private double _filledAtReal;
 
         public int Monsters { get; set; } = DrawBenchScene.Monsters;
 
@@ -128,6 +138,8 @@ public sealed class DrawBenchScene : IDemoScene
                     if (WorldUtil.GetMonsters(PZWorld.inst).Any())
                     {
                         Fill();
+                        _filledAt = Runtime.Time.Time;
+                        _filledAtReal = Runtime.Time.UnscaledTime;
                         _phase = 2;
                     }
                     else if (++_count > 20_000)
@@ -147,7 +159,8 @@ public sealed class DrawBenchScene : IDemoScene
                         _soakBytesStart = GC.GetAllocatedBytesForCurrentThread();
                         break;
                     }
-                    if (++_count >= WarmUpFrames)
+                    // A field whose clock stands still (a pause that never ends) is measured after three times as long.
+                    if (++_count >= WarmUpFrames && (Runtime.Time.Time - _filledAt >= WarmUpSeconds || Runtime.Time.UnscaledTime - _filledAtReal >= 3 * WarmUpSeconds))
                     {
                         _phase = 3;
                         _count = 0;
