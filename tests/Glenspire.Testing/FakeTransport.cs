@@ -14,15 +14,15 @@ public sealed class FakeTransport : IHttpTransport
     public HttpPost LastPost => Sent[^1].Post;
 
     /// <summary>The JSON of the last post, unpacked from its base64 text of gzip here rather than by the client's own code.</summary>
-    public string LastBodyJson
+    public string LastBodyJson => BodyJson(LastPost.Body);
+
+    /// <summary>The JSON of a request body, unpacked from its base64 text of gzip here rather than by the client's own code.</summary>
+    public static string BodyJson(byte[] body)
     {
-        get
-        {
-            var packed = Convert.FromBase64String(Encoding.UTF8.GetString(LastPost.Body));
-            using var gzip = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
-            using var reader = new StreamReader(gzip, Encoding.UTF8);
-            return reader.ReadToEnd();
-        }
+        var packed = Convert.FromBase64String(Encoding.UTF8.GetString(body));
+        using var gzip = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
+        using var reader = new StreamReader(gzip, Encoding.UTF8);
+        return reader.ReadToEnd();
     }
 
     public IHttpExchange Send(HttpPost post, MainThreadQueue completions)

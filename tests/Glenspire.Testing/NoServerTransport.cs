@@ -13,9 +13,13 @@ public sealed class NoServerTransport : IHttpTransport
     /// <summary>The addresses posted to, oldest first.</summary>
     public List<string> Refused { get; } = [];
 
+    /// <summary>The posts, oldest first.</summary>
+    public List<HttpPost> Posts { get; } = [];
+
     public IHttpExchange Send(HttpPost post, MainThreadQueue completions)
     {
         Refused.Add(post.Url);
+        Posts.Add(post);
         return _refusing.Send(post, completions);
     }
 }

@@ -118,13 +118,27 @@ public sealed partial class GameServerClient
         }
         if (!_tryAuthServerCheck || _realTime < _checkNotBefore)
             return;
-        var body = KVEntity.Empty;
-        body["BundleVersion"] = _settings.BundleVersion;
-        body["URL"] = baseURL;
-        body["ChatURL"] = baseChatURL;
-        _authServerCheckRequest = new KVRequest(Env, baseURL + "Player/AuthServer", body, OnAuthServerCheckSuccess, _onAuthServerCheckFail);
+        _authServerCheckRequest = NextServerCheck();
         _authServerCheckRequest.OnStart(_token);
         _tryAuthServerCheck = false;
+    }
+
+    /// <summary>
+    /// The server check to send: the last one sent again (the same address, body and handlers, its body not packed
+    /// anew) while it names the addresses and version a new one would and has the error handler of now; else a new one.
+    /// </summary>
+    private KVRequest NextServerCheck()
+    {
+        var bundle = _settings.BundleVersion;
+        if (_lastServerCheck is { } last && ReferenceEquals(last.onError, _onAuthServerCheckFail)
+            && _lastServerCheckNames == (bundle, baseURL, baseChatURL))
+            return _lastServerCheck = last.Repeat();
+        var body = KVEntity.Empty;
+        body["BundleVersion"] = bundle;
+        body["URL"] = baseURL;
+        body["ChatURL"] = baseChatURL;
+        _lastServerCheckNames = (bundle, baseURL, baseChatURL);
+        return _lastServerCheck = new KVRequest(Env, baseURL + "Player/AuthServer", body, OnAuthServerCheckSuccess, _onAuthServerCheckFail);
     }
 
     /// <summary>

@@ -31,6 +31,9 @@ public sealed partial class GameServerClient
     private double _realTime;
 
     private KVRequest? _authServerCheckRequest;
+    // The server check sent last and the bundle version and addresses its body names.
+    private KVRequest? _lastServerCheck;
+    private (string Bundle, string Url, string Chat) _lastServerCheckNames;
     private bool _tryAuthServerCheck;
     private KVEntity _authContext = KVEntity.Empty;
     private KVRequest? _authRequest;

@@ -24,6 +24,9 @@ public partial class KVRequest : IDisposable
 
     private readonly RequestEnvironment _env;
 
+    // The body as sent: a repeat of the request sends it again instead of packing its entity anew.
+    private byte[]? _body;
+
     /// <summary>A request in its initial state; nothing is sent until <see cref="OnStart"/>.</summary>
     public KVRequest(RequestEnvironment env, string url, KVEntity requestContext, Action<KVEntity>? onEnd, Action<KVEntity>? onError)
     {
@@ -78,16 +81,26 @@ public partial class KVRequest : IDisposable
     /// <summary>Sets the extra header entity.</summary>
     public void SetHeader(KVEntity? header) => this.header = header;
 
+    /// <summary>
+    /// A new request, not yet sent, to the same address with the same entity, extra headers and handlers, that sends
+    /// the body this one packed once it was sent (the entity must not have changed since) instead of packing it anew;
+    /// the protocol headers are made again at its start.
+    /// </summary>
+    public KVRequest Repeat() => new(_env, url, requestContext, onEnd, onError) { header = header, _body = _body };
+
     /// <summary>Builds the body and sends. A failure is logged as "Fail Send"; the request then ends as a time-out.</summary>
     public virtual void OnStart(string token)
     {
         try
         {
-            var json = JsonLoader.SaveToJsonNoIndent(requestContext, false);
-            if (string.IsNullOrEmpty(json))
-                json = "{}";
-            var body = Base64Body(Packer.Compress(json)!);
-            Send(token, header ?? KVEntity.Empty, body, ContentType);
+            if (_body is null)
+            {
+                var json = JsonLoader.SaveToJsonNoIndent(requestContext, false);
+                if (string.IsNullOrEmpty(json))
+                    json = "{}";
+                _body = Base64Body(Packer.Compress(json)!);
+            }
+            Send(token, header ?? KVEntity.Empty, _body, ContentType);
         }
         catch (Exception e)
         {
