@@ -1,5 +1,6 @@
 using Glenspire.Battle.World.Buffs;
 using Glenspire.Battle.World.Units;
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Numbers;
@@ -49,6 +50,24 @@ public static partial class UnitUtil
         RecalcGoldCost(hero);
         RecalcMedalCost(hero);
 
+        // The columns are worked out from the hero's tree, the data rows and the session values the marks name: a
+        // rebuild that changed nothing is not run again while none of those was written to.
+        var marks = HeroRebuildMarks.Of(GameRuntime.Current);
+        if (marks.Unchanged(hero))
+            return;
+        marks.Take(hero);
+        try
+        {
+            RebuildColumns(hero);
+        }
+        finally
+        {
+            marks.Settle(hero);
+        }
+    }
+
+    private static void RebuildColumns(KVEntity hero)
+    {
         WipeColumns(hero);
         ClearEntries(hero);
         Delete(hero, "CriticalRatioBonus");

@@ -2,6 +2,7 @@ using Glenspire.Battle.Stats;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
+using Glenspire.Play.Modes;
 using Glenspire.Progression.Heroes;
 using Glenspire.Testing;
 
@@ -60,6 +61,30 @@ public sealed class HeroViewRefreshTests
             foreach (var id in ranks.Select(rank => rank.ID!).ToList())
                 ranks[id] = ranks[id].GetDouble() * 2;
         },
+        ["unit bind"] = () =>
+        {
+            var bind = KVSystem.GetEntity("UnitBinds", KVSystem.GetEntity("Heroes", HiredHeroes.Id(0))["UnitBind"].ToString());
+            bind["Shoot"] = "Arrow";
+            bind["ShootSpeed"] = 3;
+        },
+        ["awaken sets"] = () =>
+        {
+            // The hero's two awaken abilities of one kind: each locks the other.
+            var set = KVSystem.GetEntities("AwakenSets")["AwakenSet_" + HiredHeroes.Id(5)];
+            foreach (var ability in Record(5)["AwakenAbils"])
+                set[ability.ID!]["Type"] = "Cannon";
+        },
+        ["ability break"] = () =>
+        {
+            KVGame.session["PlayMode"]["Mode"] = NormalGame.ModeName;
+            var breaks = KVGame.session["AbilityBreak"][NormalGame.ModeName];
+            // The abilities that only add to columns: a switched-off active skill or relic keeps its last copy in a view.
+            foreach (var ability in KVSystem.GetEntities("Abilities")[HiredHeroes.Id(3)])
+            {
+                if (!ability.IsExistChild("ActiveAAction") && !ability.IsExistChild("ActiveRelicAction"))
+                    breaks[ability.ID!] = 1_000_000;
+            }
+        },
     };
 
     /// <summary>Writes into a view of what the stat engine works out, which its next refresh works out again.</summary>
@@ -104,6 +129,28 @@ public sealed class HeroViewRefreshTests
     };
 
     public static TheoryData<string> CurveChangeNames => new(CurveChanges.Keys);
+
+    /// <summary>Changes of the session values that decide which abilities are switched off, in a game that lists some.</summary>
+    private static readonly Dictionary<string, Action> BreakChanges = new()
+    {
+        ["newer bundle"] = () => KVGame.session["Configuration"]["BundleVersion"] = 10,
+        ["other play mode"] = () => KVGame.session["PlayMode"]["Mode"] = "Elsewhere",
+    };
+
+    public static TheoryData<string> BreakChangeNames => new(BreakChanges.Keys);
+
+    /// <summary>The play mode of the normal game, with every ability of one hero switched off there up to bundle version 5.</summary>
+    private static void SwitchedOffAbilities()
+    {
+        KVGame.session["PlayMode"]["Mode"] = NormalGame.ModeName;
+        KVGame.session["Configuration"]["BundleVersion"] = 1;
+        var breaks = KVGame.session["AbilityBreak"][NormalGame.ModeName];
+        foreach (var ability in KVSystem.GetEntities("Abilities")[HiredHeroes.Id(3)])
+        {
+            if (!ability.IsExistChild("ActiveAAction") && !ability.IsExistChild("ActiveRelicAction"))
+                breaks[ability.ID!] = 5;
+        }
+    }
 
     /// <summary>Every learned ability of every hero at level 40, past the old rank cap.</summary>
     private static void HighAbilities()
@@ -247,6 +294,11 @@ public sealed class HeroViewRefreshTests
     [MemberData(nameof(CurveChangeNames))]
     public void AbilitiesPastTheOldRankCapRefreshedAcrossAGlobalChangeReadAsMadeWithIt(string change) =>
         RefreshedReadAsMade(change, CurveChanges[change], HighAbilities);
+
+    [Theory]
+    [MemberData(nameof(BreakChangeNames))]
+    public void SwitchedOffAbilitiesRefreshedAcrossASessionChangeReadAsMadeWithIt(string change) =>
+        RefreshedReadAsMade(change, BreakChanges[change], SwitchedOffAbilities);
 
     /// <summary>
     /// The views of a game refreshed <paramref name="refreshes"/> times (the first makes them), changed and refreshed
