@@ -90,7 +90,8 @@ public abstract class GlobalBuff : IBattleStats
     [BattleDefault]
     private sealed class NoBoosts : GlobalBuff
     {
-        public override KVEntity GetSumBonus(string category) => KVEntity.Empty;
+        // The game's one shared missing entity, as the boost manager answers a type without entries: none is made per call.
+        public override KVEntity GetSumBonus(string category) => StatEngineState.Current.Nothing;
 
         public override double GetRateBonus(string category) => 100;
     }

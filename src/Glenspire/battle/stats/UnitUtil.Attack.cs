@@ -40,7 +40,7 @@ public static partial class UnitUtil
             g *= Rate(Prod("ClanRaidPlayerHoldingATKRate"));
 
         int lvl = (int)(KVInPlace.Number(hero, HeroStatKeys.Level) + KVInPlace.Number(hero, "HeroLevelAdd"));
-        bool noUseLevel = Has(PlayMode, HeroStatKeys.NoUseLevel);
+        bool noUseLevel = PlayMode is { } mode && Has(mode, HeroStatKeys.NoUseLevel);
         if (IsTapHero(hero))
         {
             KVInPlace.SetNumber(hero, HeroStatKeys.ATK, TapHeroATK(hero, g, noUseLevel ? 1 : Math.Max(1, lvl), a1 * a2, atkType));

@@ -165,7 +165,8 @@ public static partial class UnitUtil
 
     private static KVEntity Session => KVGame.session;
 
-    private static KVEntity PlayMode => KVGame.session[HeroStatKeys.PlayMode];
+    /// <summary>Session "PlayMode", or null; read without a placeholder, as every rebuild and attack reads it.</summary>
+    private static KVEntity? PlayMode => KVInPlace.Child(KVGame.session, HeroStatKeys.PlayMode);
 
-    private static string ModeId => KVGame.session[HeroStatKeys.PlayMode][HeroStatKeys.Mode].ToString();
+    private static string ModeId => PlayMode is { } mode ? KVInPlace.Text(mode, HeroStatKeys.Mode) : "";
 }

@@ -216,7 +216,11 @@ public static class GearManager
 
     /// <summary>The level of the hero's own gear ("CustomGearBind") from its view; 0 without one.</summary>
     public static int GetCustomGearLevel(KVEntity hero) =>
-        hero["CustomGearBind"] ? Session[GearsView][hero["CustomGearBind"].ToString()]["Level"].GetInt() : 0;
+        // Read at every refresh of every view: without placeholders.
+        KVInPlace.Child(hero, "CustomGearBind") is { } bind && bind && KVInPlace.Child(Session, GearsView) is { } views
+            && KVInPlace.Child(views, bind.ToString()) is { } owned
+            ? KVInPlace.Int(owned, "Level")
+            : 0;
 
     /// <summary>
     /// Writes the hero's "CustomGearOption" {"MainStat": the stat of slot "CustomGearOptionDesc" of its gear, that stat:

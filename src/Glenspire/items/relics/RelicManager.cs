@@ -126,7 +126,11 @@ public static class RelicManager
 
     /// <summary>The level of the hero's relic ("RelicBind") from its view; 0 without one.</summary>
     public static int GetRelicLevel(KVEntity hero) =>
-        hero["RelicBind"] ? Session[RelicsView][hero["RelicBind"].ToString()]["Level"].GetInt() : 0;
+        // Read at every refresh of every view: without placeholders.
+        KVInPlace.Child(hero, "RelicBind") is { } bind && bind && KVInPlace.Child(Session, RelicsView) is { } views
+            && KVInPlace.Child(views, bind.ToString()) is { } owned
+            ? KVInPlace.Int(owned, "Level")
+            : 0;
 
     /// <summary>
     /// Writes the hero's "RelicStats" and "RelicTraits" anew from the relic's data at the hero's "RelicLevel": each

@@ -346,7 +346,8 @@ public static class RuneManager
         SetView(hero, "BetterRuneAvailable", null);
 
         int sum = 0;
-        bool locked = Player["MaxClearStage"] < KVSystem.GetGV("RuneLimitMaxClearStage");
+        // Read at every refresh of every view: a player who cleared no stage yet is read without a placeholder.
+        bool locked = KVInPlace.Child(Player, "MaxClearStage") < KVSystem.GetGV("RuneLimitMaxClearStage");
         // A view that shows the same slots as before is written in place, its containers kept.
         var held = Find(KVInPlace.Child(hero, "Runes"), "Equipped") as KVContainer;
         if (held is not null && !EquippedFits(hero, held, locked))

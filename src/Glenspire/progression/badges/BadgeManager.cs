@@ -239,24 +239,33 @@ public static partial class BadgeManager
     /// ability's name), its awaken stat not among the hero's awaken abilities ("RequireAwakenName"), or a relic level
     /// below "RequireRelicLevel"; each as "&lt;STR:" key "&gt;" text. False when the entry applies.
     /// </summary>
-    public static KVEntity CheckBadgeRequire(KVEntity hero, KVEntity entry)
+    public static KVEntity CheckBadgeRequire(KVEntity hero, KVEntity entry) => UnmetRequirement(hero, entry) is { } reason ? reason : false;
+
+    /// <summary>
+    /// <see cref="CheckBadgeRequire"/>'s text of the first unmet requirement, or null when the entry applies. The hero
+    /// and the entry are read without placeholders: every refresh checks every badge of every hero.
+    /// </summary>
+    internal static string? UnmetRequirement(KVEntity hero, KVEntity entry)
     {
-        var ability = entry["RequireAbility"];
-        if (ability && !hero[HeroStatKeys.Abilities][ability.ToString()][HeroStatKeys.Learned])
-            return "<STR:" + hero[HeroStatKeys.Abilities][ability.ToString()][HeroStatKeys.Name].ToString() + ">";
-        var awaken = entry["RequireAwaken"];
-        if (awaken && !HasAwakenStat(hero[HeroStatKeys.AwakenAbilities], awaken.ToString()))
-            return "<STR:" + entry["RequireAwakenName"].ToString() + ">";
-        if (entry["RequireRelicLevel"] && hero["RelicLevel"].GetDouble() < entry["RequireRelicLevel"].GetDouble())
+        if (KVInPlace.Child(entry, "RequireAbility") is { } ability && ability)
+        {
+            var id = ability.ToString();
+            var learned = KVInPlace.Child(hero, HeroStatKeys.Abilities) is { } abilities ? KVInPlace.Child(abilities, id) : null;
+            if (learned is null || !(KVInPlace.Child(learned, HeroStatKeys.Learned) is { } flag && flag))
+                return "<STR:" + (learned is null ? "" : KVInPlace.Text(learned, HeroStatKeys.Name)) + ">";
+        }
+        if (KVInPlace.Child(entry, "RequireAwaken") is { } awaken && awaken && !HasAwakenStat(KVInPlace.Child(hero, HeroStatKeys.AwakenAbilities), awaken.ToString()))
+            return "<STR:" + KVInPlace.Text(entry, "RequireAwakenName") + ">";
+        if (KVInPlace.Child(entry, "RequireRelicLevel") is { } relic && relic && KVInPlace.Number(hero, "RelicLevel") < relic.GetDouble())
             return "<STR:STR_Badge_RequireRelic>";
-        return false;
+        return null;
     }
 
-    private static bool HasAwakenStat(KVEntity awaken, string statType)
+    private static bool HasAwakenStat(KVEntity? awaken, string statType)
     {
-        foreach (var entry in awaken)
+        foreach (var entry in new KVLiveChildren(awaken is null ? null : KVInPlace.Settled(awaken)))
         {
-            if (!entry.IsValue && entry["StatType"].ToString() == statType)
+            if (!entry.IsValue && KVInPlace.Text(entry, "StatType") == statType)
                 return true;
         }
         return false;

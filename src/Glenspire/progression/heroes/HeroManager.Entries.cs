@@ -16,7 +16,18 @@ public partial class HeroManager
     /// <summary>The awaken ability entry's "Value" at its level (at least 1), also under its "MainStat".</summary>
     internal static void ApplyAwakenAbilityLevel(KVEntity entry)
     {
-        KVInPlace.Set(entry, HeroStatKeys.Value, HeroUtil.GetAwakenAbilityValue(KVInPlace.Child(entry, "Base") ?? KVEntity.Empty, LevelOf(entry)));
+        var row = KVInPlace.Child(entry, "Base") ?? KVEntity.Empty;
+        int level = LevelOf(entry);
+        // Read and written in place, as the entity arithmetic of the value would give it, without value nodes: a row
+        // with one of the rates gives that one, a row with both numbers their sum at the level.
+        if (KVInPlace.Child(row, "BaseRate") is not { } baseRate || !baseRate)
+            KVInPlace.Copy(entry, HeroStatKeys.Value, row, "BonusRate");
+        else if (KVInPlace.Child(row, "BonusRate") is not { } bonus || !bonus)
+            KVInPlace.Copy(entry, HeroStatKeys.Value, row, "BaseRate");
+        else if (KVInPlace.TryNumber(row, "BaseRate", out double first) && KVInPlace.TryNumber(row, "BonusRate", out double step))
+            KVInPlace.SetNumber(entry, HeroStatKeys.Value, first + step * level);
+        else
+            KVInPlace.Set(entry, HeroStatKeys.Value, HeroUtil.GetAwakenAbilityValue(row, level));
         SetMainStat(entry);
     }
 

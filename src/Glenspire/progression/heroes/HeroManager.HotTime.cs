@@ -60,9 +60,10 @@ public partial class HeroManager
             return;
         }
         bool any = false;
-        foreach (var view in views)
+        // Run after every refresh, mostly with no boost and no flags to clear: the views are read without placeholders.
+        foreach (var view in new KVLiveChildren(KVInPlace.Settled(views)))
         {
-            if (view.IsValue || (!view[AwakenAbilHotTimeCheckedKey] && !view[HotTime]))
+            if (view.IsValue || (!Flagged(view, AwakenAbilHotTimeCheckedKey) && !Flagged(view, HotTime)))
                 continue;
             view[AwakenAbilHotTimeCheckedKey] = false;
             view[HotTime] = false;
@@ -71,6 +72,8 @@ public partial class HeroManager
         if (any)
             preferences?.DeleteKey(AwakenAbilHotTimeCheckedKey);
     }
+
+    private static bool Flagged(KVEntity view, string key) => KVInPlace.Child(view, key) is { } flag && flag;
 
     private static KVEntity? FirstChild(KVEntity container)
     {

@@ -68,7 +68,7 @@ public partial class HeroManager
                     continue;
                 // The entry keeps its mark as a copy of its row through this write of its own.
                 bool held = marks.Unwritten(entry);
-                KVInPlace.Set(entry, "Unabled", BadgeManager.CheckBadgeRequire(hero, entry));
+                KVInPlace.SetText(entry, "Unabled", BadgeManager.UnmetRequirement(hero, entry));
                 marks.Restamp(entry, held);
             }
         }
@@ -369,20 +369,22 @@ public partial class HeroManager
         }
         if (page is null)
             return;
-        foreach (var ability in page)
+        // The page is walked in place and the entries written in place: a refresh mostly writes what they hold.
+        foreach (var ability in new KVLiveChildren(KVInPlace.Settled(page)))
         {
             var id = ability.ID!;
-            if (!hero[HeroStatKeys.AwakenAbilities].IsExistChild(id))
+            if (KVInPlace.Child(hero, HeroStatKeys.AwakenAbilities) is not { } list || !list.IsExistChild(id))
             {
                 var row = KVSystem.GetEntity("AwakenAbils", id);
                 var entry = row && !row.IsValue ? row.Clone() : KVEntity.Empty;
                 entry["Base"] = row;
                 hero[HeroStatKeys.AwakenAbilities][id] = entry;
             }
-            var stored = hero[HeroStatKeys.AwakenAbilities][id];
-            stored[UnitKeys.HeroID] = record.ID ?? hero[UnitKeys.HeroID].ToString();
-            stored["Order"] = ability["AddTime"];
-            stored[HeroStatKeys.Level] = ability[HeroStatKeys.Level];
+            // An ability without a data row has no entry yet: the writes below make it, as they make it through placeholders.
+            var stored = KVInPlace.Into(KVInPlace.Into(hero, HeroStatKeys.AwakenAbilities), id);
+            KVInPlace.SetText(stored, UnitKeys.HeroID, record.ID ?? KVInPlace.Text(hero, UnitKeys.HeroID));
+            KVInPlace.Copy(stored, "Order", ability, "AddTime");
+            KVInPlace.Copy(stored, HeroStatKeys.Level, ability);
             ApplyAwakenAbilityLevel(stored);
         }
     }
