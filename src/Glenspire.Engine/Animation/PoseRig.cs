@@ -137,7 +137,28 @@ internal sealed class RigClip
         CurveSlots = curveSlots;
         Properties = clip.Curves.Select(c => c.Property).ToArray();
         Touched = touched;
+        // The curves grouped by the slot they drive, slots in the order of Touched, curves in clip order within each.
+        TouchedCurveStarts = new int[touched.Length + 1];
+        CurvesByTouched = new int[curveSlots.Length];
+        var at = 0;
+        for (var k = 0; k < touched.Length; k++)
+        {
+            TouchedCurveStarts[k] = at;
+            for (var i = 0; i < curveSlots.Length; i++)
+            {
+                if (curveSlots[i] == touched[k])
+                {
+                    CurvesByTouched[at++] = i;
+                }
+            }
+        }
+        TouchedCurveStarts[touched.Length] = at;
     }
+
+    /// <summary>The curves of each posed slot: those of <c>Touched[k]</c> are from <c>TouchedCurveStarts[k]</c> to <c>TouchedCurveStarts[k + 1]</c>, in clip order.</summary>
+    public int[] CurvesByTouched { get; }
+
+    public int[] TouchedCurveStarts { get; }
 
     public AnimationClip Clip { get; }
 

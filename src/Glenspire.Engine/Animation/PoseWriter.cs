@@ -95,7 +95,7 @@ internal sealed class PoseWriter
         var touched = rigged.Touched;
         foreach (var slot in touched)
         {
-            if (slots[slot].GameObject.IsDestroyed)
+            if (slots[slot].ObjectDestroyed)
             {
                 _unrigged = true;
                 return false;
@@ -104,20 +104,22 @@ internal sealed class PoseWriter
         var entry = rigged.Entry(t);
         var values = rigged.Values(entry);
         var properties = rigged.Properties;
-        var curveSlots = rigged.CurveSlots;
-        foreach (var slot in touched)
-        {
-            parts[slot].Begin(slots[slot]);
-        }
-        for (var i = 0; i < curveSlots.Length; i++)
-        {
-            parts[curveSlots[i]].Set(properties[i], values[i]);
-        }
+        var curves = rigged.CurvesByTouched;
+        var starts = rigged.TouchedCurveStarts;
+        // Each slot in turn, begun, set from its own curves and committed: a slot's pose reads and writes only its
+        // own transform, so this is what beginning them all, setting every curve and committing them all writes.
         for (var k = 0; k < touched.Length; k++)
         {
+            var transform = slots[touched[k]];
             ref var part = ref parts[touched[k]];
-            var rotation = part.Rotated ? rigged.Rotation(entry, k, part.Rest, part.Euler) : default;
-            part.Commit(slots[touched[k]], rotation);
+            var pose = part.Begin(transform);
+            for (var c = starts[k]; c < starts[k + 1]; c++)
+            {
+                var i = curves[c];
+                pose.Set(properties[i], values[i]);
+            }
+            var rotation = pose.Rotated ? rigged.Rotation(entry, k, part.Rest, pose.Euler) : default;
+            part.Commit(transform, in pose, rotation);
         }
         _posedRig = rigged;
         return true;
@@ -132,7 +134,7 @@ internal sealed class PoseWriter
         {
             var curve = curves[i];
             ref var entry = ref bound[i];
-            if (!entry.Known || (entry.Target is { } held && held.Transform.GameObject.IsDestroyed))
+            if (!entry.Known || (entry.Target is { } held && held.Transform.ObjectDestroyed))
             {
                 entry = new Bound(Find(curve.Path), true);
             }
@@ -165,7 +167,7 @@ internal sealed class PoseWriter
             foreach (var slot in rigged.Touched)
             {
                 var transform = _slots![slot];
-                if (transform.GameObject.IsDestroyed || !_parts![slot].Holds(transform))
+                if (transform.ObjectDestroyed || !_parts![slot].Holds(transform))
                 {
                     return false;
                 }
@@ -196,7 +198,7 @@ internal sealed class PoseWriter
     private Target? Find(string path)
     {
         _targets ??= new(StringComparer.Ordinal);
-        if (_targets.TryGetValue(path, out var cached) && (cached is null || !cached.Transform.GameObject.IsDestroyed))
+        if (_targets.TryGetValue(path, out var cached) && (cached is null || !cached.Transform.ObjectDestroyed))
         {
             return cached;
         }
@@ -247,6 +249,7 @@ internal sealed class PoseWriter
     private sealed class Target(Transform transform, Vector3 rest)
     {
         private Part _part = new() { Rest = rest, RestKnown = true };
+        private Posing _pose;
 
         public Transform Transform { get; } = transform;
 
@@ -255,50 +258,31 @@ internal sealed class PoseWriter
         public void Begin()
         {
             Touched = true;
-            _part.Begin(Transform);
+            _pose = _part.Begin(Transform);
         }
 
-        public void Set(TransformProperty property, float value) => _part.Set(property, value);
+        public void Set(TransformProperty property, float value) => _pose.Set(property, value);
 
         public void Commit()
         {
             Touched = false;
-            _part.Commit(Transform, _part.Rotated ? Rotations.FromEuler(_part.Euler) : default);
+            _part.Commit(Transform, in _pose, _pose.Rotated ? Rotations.FromEuler(_pose.Euler) : default);
         }
 
         /// <summary>Whether the transform is there and still holds what the last commit wrote.</summary>
-        public bool Holds() => !Transform.GameObject.IsDestroyed && _part.Holds(Transform);
+        public bool Holds() => !Transform.ObjectDestroyed && _part.Holds(Transform);
     }
 
     /// <summary>
-    /// The posing of one transform: its rest angles (as first posed), the values a pose puts together for it from the
-    /// transform and the clip's curves, and what the last commit wrote.
+    /// The values one pose puts together for a transform, from the transform and the clip's curves, before they are
+    /// written (see <see cref="Part.Begin"/>).
     /// </summary>
-    private struct Part
+    private struct Posing
     {
-        public Vector3 Rest;
-        public bool RestKnown;
         public Vector3 Position;
         public Vector3 Euler;
         public Vector3 Scale;
         public bool Rotated;
-        private Vector3 _wrotePosition;
-        private Vector3 _wroteScale;
-        private Quaternion _wroteRotation;
-        private bool _wroteRotated;
-
-        public void Begin(Transform transform)
-        {
-            if (!RestKnown)
-            {
-                Rest = transform.LocalEulerAngles;
-                RestKnown = true;
-            }
-            Rotated = false;
-            Position = transform.LocalPosition;
-            Scale = transform.LocalScale;
-            Euler = Rest;
-        }
 
         public void Set(TransformProperty property, float value)
         {
@@ -315,16 +299,41 @@ internal sealed class PoseWriter
                 case TransformProperty.ScaleZ: Scale.Z = value; break;
             }
         }
+    }
 
-        /// <summary>Writes the pose onto the transform; <paramref name="rotation"/> is the rotation of <see cref="Euler"/> when <see cref="Rotated"/>.</summary>
-        public void Commit(Transform transform, Quaternion rotation)
+    /// <summary>
+    /// The posing of one transform kept from pose to pose: its rest angles (as first posed) and what the last commit
+    /// wrote.
+    /// </summary>
+    private struct Part
+    {
+        public Vector3 Rest;
+        public bool RestKnown;
+        private bool _wroteRotated;
+        private Vector3 _wrotePosition;
+        private Vector3 _wroteScale;
+        private Quaternion _wroteRotation;
+
+        /// <summary>A pose of the transform begun from what it holds: its position and scale, its rest angles.</summary>
+        public Posing Begin(Transform transform)
         {
-            transform.LocalPosition = Position;
-            transform.LocalScale = Scale;
+            if (!RestKnown)
+            {
+                Rest = transform.LocalEulerAngles;
+                RestKnown = true;
+            }
+            return new Posing { Position = transform.LocalPosition, Scale = transform.LocalScale, Euler = Rest };
+        }
+
+        /// <summary>Writes the pose onto the transform; <paramref name="rotation"/> is the rotation of the pose's angles when it is rotated.</summary>
+        public void Commit(Transform transform, in Posing pose, Quaternion rotation)
+        {
+            transform.LocalPosition = pose.Position;
+            transform.LocalScale = pose.Scale;
             _wrotePosition = transform.LocalPosition;
             _wroteScale = transform.LocalScale;
-            _wroteRotated = Rotated;
-            if (Rotated)
+            _wroteRotated = pose.Rotated;
+            if (pose.Rotated)
             {
                 transform.LocalRotation = rotation;
                 _wroteRotation = transform.LocalRotation;

@@ -116,7 +116,18 @@ public sealed class GameObject : ITransformNode
     }
 
     /// <summary>True once the object has been destroyed at the end of a frame (or by a scene load).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            // Kept on the transform too, for readers that hold the transform only (a pose's parts).
+            Transform.ObjectDestroyed = value;
+        }
+    }
+
+    private bool _destroyed;
 
     /// <summary>True from <see cref="Destroy"/> until the destroy happens.</summary>
     public bool IsDestroyPending { get; internal set; }

@@ -53,16 +53,21 @@ public abstract partial class ObjectRuntime
 
     /// <summary>
     /// Goes up whenever a renderer's sorting order or materials change (see <c>Renderer</c>), which can move it in the
-    /// drawing order without changing the structure.
+    /// drawing order without changing the structure. Such a change also moves <see cref="RendererVersion"/>, telling
+    /// the renderer, so a kept drawing order mends itself from it.
     /// </summary>
     public long DrawOrderVersion { get; private set; }
 
-    internal void MarkDrawOrderChanged() => DrawOrderVersion++;
+    internal void MarkDrawOrderChanged(Component renderer)
+    {
+        DrawOrderVersion++;
+        MarkRenderersChanged(renderer);
+    }
 
     /// <summary>
     /// Goes up whenever a renderer may have been switched on or off (it came, went, or it or its object was enabled,
-    /// disabled, shown or hidden: its on state changed, see <see cref="Refresh"/>) or an object changed layer: what the
-    /// cameras draw is kept while it stays. Unlike <see cref="StructureVersion"/> it stays while only objects without
+    /// disabled, shown or hidden: its on state changed, see <see cref="Refresh"/>), an object changed layer or a
+    /// renderer's sorting order or materials changed: what the cameras draw is kept while it stays. Unlike <see cref="StructureVersion"/> it stays while only objects without
     /// renderers (screens, texts) come, go or switch.
     /// </summary>
     public long RendererVersion { get; private set; }

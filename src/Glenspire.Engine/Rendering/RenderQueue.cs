@@ -14,7 +14,7 @@ namespace Glenspire.Engine.Rendering;
 public sealed class RenderQueue
 {
     private readonly List<CameraPass> _passes = [];
-    private readonly List<List<Renderer>> _drawLists = [];
+    private readonly List<DrawList> _drawLists = [];
     // The camera, mask and order (by _orderStamp, which goes up whenever the order is found again or forgotten) each
     // draw list was filled for.
     private readonly List<(Camera? Camera, int Mask, int Order)> _filledFor = [];
@@ -22,11 +22,13 @@ public sealed class RenderQueue
     // Material.QueueChanges when the kept order's materials were last found in their queues.
     private long _queueChanges = -1;
     private readonly List<Camera> _cameras = [];
-    private readonly List<DrawKey> _order = [];
+    private List<DrawKey> _order = [];
+    private List<DrawKey> _mended = [];
     private readonly List<Component> _changed = [];
+    private readonly List<int> _changedIndices = [];
+    private readonly List<DrawKey> _changedKeys = [];
     private GameRuntime? _orderRuntime;
     private long _orderVersion;
-    private long _drawOrderVersion;
 
     /// <summary>Times the drawing order was found again from every renderer (it is kept while nothing changes it).</summary>
     public int Sorts { get; private set; }
@@ -60,7 +62,7 @@ public sealed class RenderQueue
             }
             if (_drawLists.Count == _passes.Count)
             {
-                _drawLists.Add([]);
+                _drawLists.Add(new DrawList());
             }
             var index = _passes.Count;
             var drawn = _drawLists[index];
@@ -72,14 +74,7 @@ public sealed class RenderQueue
             }
             if (_filledFor[index] != (camera, mask, _orderStamp))
             {
-                drawn.Clear();
-                foreach (var key in _order)
-                {
-                    if (Layers.Contains(mask, key.Layer))
-                    {
-                        drawn.Add(key.Renderer);
-                    }
-                }
+                drawn.Fill(_order, mask);
                 _filledFor[index] = (camera, mask, _orderStamp);
             }
             _passes.Add(new CameraPass(camera, camera.Projection, drawn));
@@ -96,14 +91,14 @@ public sealed class RenderQueue
 
     /// <summary>
     /// Puts the drawn renderers into <see cref="_order"/> in drawing order, which no camera changes. The order is kept
-    /// from frame to frame while no renderer came, went or was switched on or off and no object changed layer (see
-    /// <see cref="ObjectRuntime.RendererVersion"/>), no renderer's sorting order or materials changed (see
-    /// <see cref="ObjectRuntime.DrawOrderVersion"/>) and no kept renderer's material moved to another queue; only then
-    /// is it found again from every renderer.
+    /// from frame to frame while no renderer came, went or was switched on or off, no object changed layer and no
+    /// renderer's sorting order or materials changed (see <see cref="ObjectRuntime.RendererVersion"/>), and no kept
+    /// renderer's material moved to another queue; after such changes it is mended from the renderers that changed
+    /// (see <see cref="Mend"/>), or found again from every renderer when they are more than the runtime keeps.
     /// </summary>
     private void SortDrawn(GameRuntime runtime)
     {
-        if (_orderRuntime == runtime && _drawOrderVersion == runtime.DrawOrderVersion && QueuesHold())
+        if (_orderRuntime == runtime && QueuesHold())
         {
             if (_orderVersion == runtime.RendererVersion)
             {
@@ -146,63 +141,76 @@ public sealed class RenderQueue
         }
         _orderRuntime = runtime;
         _orderVersion = runtime.RendererVersion;
-        _drawOrderVersion = runtime.DrawOrderVersion;
     }
 
     /// <summary>
     /// Mends the kept order from the renderers that changed since it was found or last mended (see
     /// <see cref="ObjectRuntime.RendererChangesSince"/>): each leaves its place and, drawn now, takes the place its key
     /// gives among the others, whose keys are as they were. The order is then the one a walk of every renderer would
-    /// find. False, changing nothing, when the changes are no longer all told or too many to mend one by one.
+    /// find. False, changing nothing, when the changes are no longer all told.
     /// </summary>
     private bool Mend(GameRuntime runtime)
     {
         _changed.Clear();
-        if (!runtime.RendererChangesSince(_orderVersion, _changed) || _changed.Count > MaxMended)
+        if (!runtime.RendererChangesSince(_orderVersion, _changed))
         {
             _changed.Clear();
             return false;
         }
-        var kept = 0;
-        for (var i = 0; i < _order.Count; i++)
+        // The changed renderers by their creation index, which is their keys' own (every key's is distinct), so the
+        // kept keys are told apart without reading their renderers; a mask of the indices' low bits passes most of
+        // the others at once.
+        _changedIndices.Clear();
+        _changedKeys.Clear();
+        ulong mask = 0;
+        foreach (var c in _changed)
         {
-            var key = _order[i];
-            if (IndexIn(_changed, key.Renderer) < 0)
+            _changedIndices.Add(c.InstanceId);
+            mask |= 1UL << (c.InstanceId & 63);
+        }
+        _changedIndices.Sort();
+        foreach (var c in _changed)
+        {
+            var r = System.Runtime.CompilerServices.Unsafe.As<Renderer>(c);
+            if (r.IsDrawn)
             {
-                _order[kept++] = key;
+                _changedKeys.Add(KeyOf(r));
             }
         }
-        _order.RemoveRange(kept, _order.Count - kept);
-        for (var i = 0; i < _changed.Count; i++)
+        _changedKeys.Sort();
+        // Both are in drawing order: merged in one pass, a renderer changed twice put back once (its keys are equal).
+        _mended.Clear();
+        var next = 0;
+        foreach (var key in _order)
         {
-            var r = System.Runtime.CompilerServices.Unsafe.As<Renderer>(_changed[i]);
-            // A renderer changed twice is put back once.
-            if (IndexIn(_changed, r) != i || !r.IsDrawn)
+            if ((mask & (1UL << (key.Index & 63))) != 0 && _changedIndices.BinarySearch(key.Index) >= 0)
             {
                 continue;
             }
-            var key = KeyOf(r);
-            var at = _order.BinarySearch(key);
-            _order.Insert(at < 0 ? ~at : at, key);
+            while (next < _changedKeys.Count && _changedKeys[next].CompareTo(key) < 0)
+            {
+                AddOnce(_mended, _changedKeys[next++]);
+            }
+            _mended.Add(key);
         }
+        while (next < _changedKeys.Count)
+        {
+            AddOnce(_mended, _changedKeys[next++]);
+        }
+        (_order, _mended) = (_mended, _order);
+        _mended.Clear();
         _changed.Clear();
+        _changedKeys.Clear();
         return true;
     }
 
-    private static int IndexIn(List<Component> list, Component c)
+    private static void AddOnce(List<DrawKey> into, DrawKey key)
     {
-        for (var i = 0; i < list.Count; i++)
+        if (into.Count == 0 || into[^1].Index != key.Index)
         {
-            if (ReferenceEquals(list[i], c))
-            {
-                return i;
-            }
+            into.Add(key);
         }
-        return -1;
     }
-
-    /// <summary>Changes a kept order mends one by one; more are found again from every renderer.</summary>
-    private const int MaxMended = 32;
 
     private static DrawKey KeyOf(Renderer r)
     {
@@ -271,6 +279,60 @@ public sealed class RenderQueue
                 c = SortingOrder.CompareTo(other.SortingOrder);
             }
             return c != 0 ? c : Index.CompareTo(other.Index);
+        }
+    }
+
+    /// <summary>
+    /// One camera's renderers in drawing order, as handed out. Kept as references in a struct so filling it stores them
+    /// without the element-type check an array of renderers makes at each store, which reads every renderer.
+    /// </summary>
+    private sealed class DrawList : IReadOnlyList<Renderer>
+    {
+        private Slot[] _slots = [];
+
+        public int Count { get; private set; }
+
+        public Renderer this[int index] => (uint)index < (uint)Count ? _slots[index].Renderer : throw new ArgumentOutOfRangeException(nameof(index));
+
+        /// <summary>The renderers of <paramref name="order"/> on the layers of <paramref name="mask"/>, in its order.</summary>
+        public void Fill(List<DrawKey> order, int mask)
+        {
+            Clear();
+            if (_slots.Length < order.Count)
+            {
+                _slots = new Slot[Math.Max(order.Count, _slots.Length * 2)];
+            }
+            var count = 0;
+            foreach (var key in order)
+            {
+                if (Layers.Contains(mask, key.Layer))
+                {
+                    _slots[count++].Renderer = key.Renderer;
+                }
+            }
+            Count = count;
+        }
+
+        /// <summary>Lets the renderers go.</summary>
+        public void Clear()
+        {
+            Array.Clear(_slots, 0, Count);
+            Count = 0;
+        }
+
+        public IEnumerator<Renderer> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                yield return _slots[i].Renderer;
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+        private struct Slot
+        {
+            public Renderer Renderer;
         }
     }
 }

@@ -27,7 +27,7 @@ public abstract class Renderer : Component
             _shared = [.. value];
             _instances = null;
             _spares = null;
-            RuntimeOrNull?.MarkDrawOrderChanged();
+            RuntimeOrNull?.MarkDrawOrderChanged(this);
         }
     }
 
@@ -62,7 +62,7 @@ public abstract class Renderer : Component
         {
             _instances = [.. _shared.Select(m => m is null ? new Material("Default") : new Material(m))];
         }
-        RuntimeOrNull?.MarkDrawOrderChanged();
+        RuntimeOrNull?.MarkDrawOrderChanged(this);
         return _instances;
     }
 
@@ -75,7 +75,7 @@ public abstract class Renderer : Component
             {
                 _shared = [null];
                 _instances = null;
-                RuntimeOrNull?.MarkDrawOrderChanged();
+                RuntimeOrNull?.MarkDrawOrderChanged(this);
             }
             return Materials[0];
         }
@@ -133,7 +133,7 @@ public abstract class Renderer : Component
             if (_sortingOrder != value)
             {
                 _sortingOrder = value;
-                RuntimeOrNull?.MarkDrawOrderChanged();
+                RuntimeOrNull?.MarkDrawOrderChanged(this);
             }
         }
     }

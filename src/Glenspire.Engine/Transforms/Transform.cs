@@ -22,6 +22,9 @@ public sealed class Transform
     /// <summary>Called by the node whenever it moves under another node (null: to the roots).</summary>
     internal void ParentChanged(Transform? parent) => _parent = parent;
 
+    /// <summary>Whether the object this transform places is destroyed (<see cref="Objects.GameObject.IsDestroyed"/>), read without the object.</summary>
+    internal bool ObjectDestroyed { get; set; }
+
     /// <summary>What this transform places.</summary>
     internal ITransformNode Node => _node;
 

@@ -156,8 +156,14 @@ public class RenderQueueTests
             for (var n = random.Next(1, 6); n > 0; n--)
             {
                 var r = renderers[random.Next(renderers.Count)];
-                switch (random.Next(6))
+                switch (random.Next(8))
                 {
+                    case 6:
+                        r.SortingOrder = random.Next(-1, 3);
+                        break;
+                    case 7:
+                        r.SharedMaterial = renderers[random.Next(renderers.Count)].SharedMaterial;
+                        break;
                     case 0:
                         r.Enabled = !r.Enabled;
                         break;
@@ -186,14 +192,28 @@ public class RenderQueueTests
         }
         Assert.True(queue.Mends > 0);
 
-        // More changes at once than are mended one by one: the order is found again.
+        // Many changes at once, every renderer moving in the order, are mended as well.
         var sorts = queue.Sorts;
+        var mends = queue.Mends;
         foreach (var holder in holders)
         {
             holder.SetActive(false);
             holder.SetActive(true);
         }
-        foreach (var r in renderers.Take(30))
+        foreach (var r in renderers)
+        {
+            r.Enabled = !r.Enabled;
+            r.SortingOrder = -r.SortingOrder;
+        }
+        Assert.Equal(RenderQueue.Build(_runtime).Select(Names), queue.Fill(_runtime).Select(Names));
+        Assert.Equal((sorts, mends + 1), (queue.Sorts, queue.Mends));
+
+        // More changes than the runtime keeps: the order is found again.
+        for (var i = 0; i < 300; i++)
+        {
+            renderers[i % renderers.Count].SortingOrder = 10 + i;
+        }
+        foreach (var r in renderers.Take(60))
         {
             r.Enabled = !r.Enabled;
         }

@@ -169,13 +169,21 @@ public sealed class MonsterHPBars : Component
             bar.Frame = _frame;
             _marked++;
         }
-        bar.Monster = monster;
+        if (!ReferenceEquals(bar.Monster, monster) || bar.ModelRoot is null)
+        {
+            // The monster's transforms, kept with its bar so a placing reads them without the monster's fields.
+            bar.Monster = monster;
+            bar.Placement = monster.Transform;
+            bar.ModelRoot = monster.ModelRootPlacement;
+        }
         if (_placed == _order.Length)
             Array.Resize(ref _order, Math.Max(64, _order.Length * 2));
         _order[_placed++] = bar;
         PrefetchAhead(_placed);
         double topOffset = keys.Child(e, B.TopOffset) is { } offset ? KVInPlace.Number(offset, UnitKeys.Y) : 0;
-        var top = monster.position + new Vector3(0, monster.offset.Y + (float)topOffset + Lift, 0);
+        // As monster.position and monster.offset read them.
+        var offsetY = bar.ModelRoot is { } root ? root.LocalPosition.Y : monster.offset.Y;
+        var top = bar.Placement!.Position + new Vector3(0, offsetY + (float)topOffset + Lift, 0);
         var screen = view.WorldToScreenPoint(top);
         var point = new Vector2(screen.X, screen.Y);
         // A bar already on that point of this screen's space stays where it is (a monster standing still).
@@ -201,12 +209,16 @@ public sealed class MonsterHPBars : Component
     /// <summary>The levels of objects asked for ahead of placing, one level a bar.</summary>
     private const int PrefetchLevels = 4;
 
+    /// <summary>The bytes of a transform asked for ahead, its header up to its local position and scale.</summary>
+    private const int TransformBytes = 88;
+
     /// <summary>
     /// A full field's monsters no longer fit the processor's caches between two frames, so placing each bar would wait
     /// for its objects one after another. While a bar is placed, the bars after it (as last frame placed them) have
     /// their objects asked for ahead, one level of references deeper the nearer they are: the bar five ahead, then the
-    /// slots, monster and rectangle of the one four ahead, the slots' keys, the monster's entity and object of the one
-    /// three ahead, and the entity's slots of the keys read and the monster's placement of the one two ahead, so each
+    /// slots, monster, rectangle and the monster's two transforms kept with the bar of the one four ahead, the slots'
+    /// keys, the monster's entity and object of the one three ahead, and the entity's slots of the keys read of the one
+    /// two ahead, so each
     /// level's references are in the cache when the next level reads them. Hints only: nothing is written, and a bar
     /// whose monster is gone only asks for memory in vain.
     /// </summary>
@@ -228,6 +240,9 @@ public sealed class MonsterHPBars : Component
                     CachePrefetch.Object(bar.Keys, 64);
                     CachePrefetch.Object(bar.Monster, 192);
                     CachePrefetch.Object(bar.Rect, 64);
+                    // Up to the local position (the transform's fields after its references and rotation).
+                    CachePrefetch.Object(bar.Placement, TransformBytes);
+                    CachePrefetch.Object(bar.ModelRoot, TransformBytes);
                     break;
                 case 2:
                     bar.Keys.Prefetch();
@@ -243,11 +258,6 @@ public sealed class MonsterHPBars : Component
                     bar.Keys.PrefetchSlot(B.MaxHP);
                     bar.Keys.PrefetchSlot(B.HP);
                     bar.Keys.PrefetchSlot(B.Handle);
-                    if (bar.Monster is { } next)
-                    {
-                        if (!next.IsDestroyed)
-                            CachePrefetch.Object(next.GameObject.Transform, 64);
-                    }
                     break;
             }
         }
@@ -325,8 +335,13 @@ public sealed class MonsterHPBars : Component
         /// <summary>The turn of the screen's space it was placed in: while that is the screen's turn, its space is the same.</summary>
         public int SpaceTurn { get; set; }
 
-        /// <summary>The monster it was last placed over (for cache hints only).</summary>
+        /// <summary>The monster it was last placed over.</summary>
         public Unit? Monster { get; set; }
+
+        /// <summary>That monster's transform, and the transform of its model's root while it has one (see <see cref="Unit.offset"/>).</summary>
+        public Transform? Placement { get; set; }
+
+        public Transform? ModelRoot { get; set; }
 
         /// <summary>The handle its monster's entity held when the bar was last placed.</summary>
         public int Handle { get; set; }

@@ -216,6 +216,17 @@ public sealed class BattleOverlayTests : IDisposable
         AssertOverTheirMonsters();
         Assert.Equal(7, bars.Moved);
 
+        // A monster given a model root later, whose root then moves up and down (a hop), takes its bar along.
+        _bed.Runtime.CreateObject("RootObject", far.GameObject);
+        far.offset = new Vector3(0, 6, 0);
+        _bed.Step();
+        AssertOverTheirMonsters();
+        Assert.Equal(8, bars.Moved);
+        far.offset = new Vector3(0, 2, 0);
+        _bed.Step();
+        AssertOverTheirMonsters();
+        Assert.Equal(9, bars.Moved);
+
         void AssertOverTheirMonsters()
         {
             foreach (var monster in new[] { near, far })

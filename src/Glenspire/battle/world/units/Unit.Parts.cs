@@ -20,6 +20,9 @@ public sealed partial class Unit
     // The model root's transform, kept at hand: the monsters' walk sets the offset every frame.
     private Transform? RootPlacement => _objRootPlacement ??= ObjRoot?.Transform;
 
+    /// <summary>The transform of the model's "RootObject", whose local position is <see cref="offset"/>; null while the unit has none.</summary>
+    internal Transform? ModelRootPlacement => RootPlacement;
+
     /// <summary>The local position of the model's "RootObject" (zero when the unit has no model root).</summary>
     public Vector3 offset
     {
