@@ -29,6 +29,13 @@ public sealed class KVContainer : KVContainerBase
 
     internal ref KVMap Map => ref _map;
 
+    /// <summary>Before adding a child: see <see cref="KVMap.GrowToBeforeAdd"/>; nothing on a detached container.</summary>
+    internal void GrowToBeforeAdd(int room)
+    {
+        if (!IsDetached)
+            _map.GrowToBeforeAdd(room);
+    }
+
     /// <summary>
     /// Empties a container its owner alone holds, to fill it again, keeping its storage: refused (false, nothing done)
     /// when it is detached or something links to it. What it held is let go of, not deleted from.

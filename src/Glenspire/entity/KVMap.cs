@@ -624,6 +624,20 @@ internal struct KVMap
         }
     }
 
+    /// <summary>
+    /// Before an add: a map that the add would grow (no free slot, every slot used) gets room for
+    /// <paramref name="room"/> slots at once instead, when that is more than it has; otherwise nothing. For a table
+    /// that fills key by key towards a size known ahead.
+    /// </summary>
+    internal void GrowToBeforeAdd(int room)
+    {
+        if (_extra is { FreeHead: > 0 } || _used < _capacity || room <= _capacity)
+        {
+            return;
+        }
+        Resize(room);
+    }
+
     private void Grow()
     {
         // Small maps double (at least to four); larger ones, often sized for their siblings already, grow by half.

@@ -25,7 +25,13 @@ internal sealed class TargetTable
         if (KVInPlace.Child(root, Key) is { } present)
         {
             if (!present.IsExistChild(handle))
+            {
+                // A full table grows at once to room for every unit of the world (any monster of it may be targeted)
+                // instead of by half again and again as a full field is targeted monster by monster.
+                if (present is KVContainer table && KVInPlace.Child(root, "WorldUnit") is { } units)
+                    table.GrowToBeforeAdd(KVInPlace.Count(units));
                 present[handle] = session["WorldUnit"][handle].Link();
+            }
             return;
         }
         var link = session["WorldUnit"][handle].Link();
