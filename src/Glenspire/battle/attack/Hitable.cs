@@ -40,6 +40,8 @@ public sealed partial class Hitable : UnitUpdator
     private int _modelVersion;
     private bool _modelFound;
 
+    internal override int PrefetchBytes => 128;
+
     /// <summary>The transform of the unit's first child, the model; looked up again only once something below the unit changed.</summary>
     private Transform? Model
     {

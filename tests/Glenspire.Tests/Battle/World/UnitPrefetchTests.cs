@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Glenspire.Battle.Attack;
 using Glenspire.Battle.World.Units;
 using Glenspire.Play.Monsters;
 
@@ -9,9 +10,12 @@ public class UnitPrefetchTests
     public static TheoryData<Type, int> Sizes() => new()
     {
         { typeof(Unit), Unit.UnitBytes },
-        { typeof(Enemy), Unit.UpdatorBytes },
+        { typeof(Enemy), BytesOf(typeof(Enemy)) },
+        { typeof(Hitable), BytesOf(typeof(Hitable)) },
         { typeof(UnitAction), Unit.ActionBytes },
     };
+
+    private static int BytesOf(Type updator) => ((UnitUpdator)RuntimeHelpers.GetUninitializedObject(updator)).PrefetchBytes;
 
     /// <summary>
     /// The bytes a step asks for ahead cover the whole object (its header included), so a field added to it later

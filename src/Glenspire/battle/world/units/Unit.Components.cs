@@ -27,8 +27,10 @@ public sealed partial class Unit
         {
             Array.Resize(ref _updators, Math.Max(4, 2 * _updatorCount));
             Array.Resize(ref _updatorGates, _updators.Length);
+            Array.Resize(ref _updatorBytes, _updators.Length);
         }
         _updatorGates[_updatorCount] = updator.IdleWithout;
+        _updatorBytes[_updatorCount] = updator.PrefetchBytes;
         _updators[_updatorCount++] = updator;
     }
 

@@ -9,6 +9,10 @@ public sealed partial class Unit
     // frame, so this is the unit stepped next), and the game's unit stepped last.
     private Unit? _nextStepped;
 
+    // The unit's engine object, read first by every step (its runtime) and by the behaviours (its subtree's version),
+    // kept so that it can be asked for ahead.
+    private Glenspire.Engine.Objects.GameObject? _object;
+
     /// <summary>The unit a game stepped last, kept with the game's runtime.</summary>
     private sealed class LastStepped
     {
@@ -88,10 +92,13 @@ public sealed partial class Unit
             case 1:
                 CachePrefetch.Object(_entity, NodeBytes);
                 CachePrefetch.Object(_keys, NodeBytes);
+                CachePrefetch.Object(_object, NodeBytes);
+                CachePrefetch.Object(_delayedEvents);
                 CachePrefetch.Object(_transform, 128);
                 CachePrefetch.Object(_objRootPlacement, 128);
                 CachePrefetch.Object(_updators);
                 CachePrefetch.Object(_updatorGates);
+                CachePrefetch.Object(_updatorBytes);
                 CachePrefetch.Object(_unitAction, ActionBytes);
                 break;
             case 2:
@@ -100,10 +107,11 @@ public sealed partial class Unit
                 _keys.Prefetch();
                 var updators = _updators;
                 var gates = _updatorGates;
-                for (int i = 0; i < _updatorCount && i < updators.Length && i < gates.Length; i++)
+                var sizes = _updatorBytes;
+                for (int i = 0; i < _updatorCount && i < updators.Length && i < gates.Length && i < sizes.Length; i++)
                 {
                     if (gates[i] < 0)
-                        CachePrefetch.Object(updators[i], UpdatorBytes);
+                        CachePrefetch.Object(updators[i], sizes[i]);
                 }
                 _unitAction?.Prefetch(0);
                 break;

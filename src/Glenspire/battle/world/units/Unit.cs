@@ -25,8 +25,9 @@ public sealed partial class Unit : Component
     private readonly HashSet<string> _compTypes = new();
     // The updators in registration order, in a plain array walked every frame (registration never removes one).
     private UnitUpdator[] _updators = [];
-    // Per updator, the key without which its frame does nothing (its IdleWithout), or -1.
+    // Per updator, the key without which its frame does nothing (its IdleWithout), or -1, and its PrefetchBytes.
     private int[] _updatorGates = [];
+    private int[] _updatorBytes = [];
     private int _updatorCount;
     private string? _clockName;
     private KVTime? _clock;
@@ -101,6 +102,7 @@ public sealed partial class Unit : Component
 
     protected override void OnCreated()
     {
+        _object = GameObject;
         dest = Transform.Position;
         _unitAction ??= new UnitAction(this);
         CollectRenderers();

@@ -30,6 +30,9 @@ public abstract class UnitUpdator : UnitComponent
     /// </summary>
     internal virtual int IdleWithout => -1;
 
+    /// <summary>The bytes of the updator asked for ahead of its unit's step: at least the object's size. Read once, when it registers.</summary>
+    internal virtual int PrefetchBytes => Unit.UpdatorBytes;
+
     /// <summary>
     /// Asks for the updator's own objects to be brought into the cache ahead of its step (see <see cref="Unit"/>'s
     /// prefetch): level 0 what the updator's fields hold, level 1 what those hold. A hint: reads only references.
