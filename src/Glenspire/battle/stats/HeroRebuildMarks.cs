@@ -79,7 +79,7 @@ internal sealed class HeroRebuildMarks
             return false;
         try
         {
-            if (!GatherTops(live, _tops) || _tops.Count != mark.Tops.Length)
+            if (!GatherTops(_tops) || _tops.Count != mark.Tops.Length)
                 return false;
             for (int i = 0; i < mark.Tops.Length; i++)
             {
@@ -201,7 +201,7 @@ internal sealed class HeroRebuildMarks
     {
         // The hero's tree is in the walk's list already; what the rebuild reads outside it follows.
         _tops.Clear();
-        if (!GatherTops(live, _tops) || !GatherTrees(live, _walk))
+        if (!GatherTops(_tops) || !GatherTrees(live, _walk))
             return;
         var mark = _marks.TryGetValue(live, out var held) ? held : new Mark();
         if (mark.Containers.Length != _walk.Count)
@@ -242,58 +242,24 @@ internal sealed class HeroRebuildMarks
     }
 
     /// <summary>
-    /// The spaces and rows the rebuild finds by name, in a fixed order, each as found now (null where absent): while each
-    /// is the same object as when marked, and none of the containers marked was written to, the rebuild finds what it found.
-    /// False when one is found that is no plain container.
+    /// What the rebuild finds by name and no write stamp covers, each as found now: the data root (and the placeholder
+    /// the data keeps for it), the session (and its placeholder) and the session's ability breaks. The spaces and rows
+    /// below the root are covered by the stamps of the root and of each space read, as a space or row added, replaced or
+    /// deleted writes to the container that holds it. False when one is found that is no plain container.
     /// </summary>
-    private static bool GatherTops(KVContainer hero, List<KVEntity?> tops)
+    private static bool GatherTops(List<KVEntity?> tops)
     {
-        // The data root is found through the placeholder the data keeps for it: both are compared.
-        var placeholder = KVSystem.GetFileRoot();
-        var root = KVInPlace.Settled(placeholder);
+        var data = KVSystem.GetFileRoot();
+        var root = KVInPlace.Settled(data);
+        var session = KVInPlace.Settled(KVGame.session);
+        var breaks = KVInPlace.Child(session, AbilityBreak);
+        tops.Add(data);
         tops.Add(root);
-        tops.Add(KVInPlace.Settled(KVGame.session));
-        var heroId = KVInPlace.Text(hero, UnitKeys.HeroID);
-        var binds = KVInPlace.Child(root, "UnitBinds");
-        tops.Add(binds);
-        tops.Add(KVInPlace.Has(hero, UnitKeys.UnitBind) && binds is not null ? KVInPlace.Child(binds, KVInPlace.Text(hero, UnitKeys.UnitBind)) : null);
-        var runeSets = KVInPlace.Child(root, "RuneSets");
-        tops.Add(runeSets);
-        var sets = runeSets is not null && heroId.Length > 0 ? KVInPlace.Child(runeSets, heroId) : null;
-        tops.Add(sets);
-        var setAbils = KVInPlace.Child(root, HeroStatKeys.RuneSetAbils);
-        tops.Add(setAbils);
-        if (sets is not null)
-        {
-            foreach (var set in new KVLiveChildren(sets))
-            {
-                if (!set.IsValue)
-                    tops.Add(setAbils is not null ? KVInPlace.Child(setAbils, set.ID!) : null);
-            }
-        }
-        tops.Add(KVInPlace.Child(root, "BadgeCommon"));
-        var badgeHero = KVInPlace.Child(root, "BadgeHero");
-        tops.Add(badgeHero);
-        tops.Add(badgeHero is not null && heroId.Length > 0 ? KVInPlace.Child(badgeHero, heroId) : null);
-        tops.Add(LogScale.IsOn ? KVInPlace.Child(root, "LogScales") : null);
-        tops.Add(KVInPlace.Child(root, "RaidUnusable"));
-        tops.Add(KVInPlace.Child(KVGame.session, AbilityBreak));
-        if (KVInPlace.Child(hero, HeroStatKeys.AwakenAbilities) is { } awaken)
-        {
-            tops.Add(KVInPlace.Child(root, "AwakenSets"));
-            var rows = KVInPlace.Child(root, "AwakenAbils");
-            tops.Add(rows);
-            foreach (var entry in new KVLiveChildren(awaken))
-                tops.Add(rows is not null ? KVInPlace.Child(rows, entry.ID!) : null);
-        }
-        foreach (var top in tops)
-        {
-            if (top is not (null or KVContainer { IsDetached: false }) && top is not KVValue)
-                return false;
-        }
-        tops.Add(placeholder);
         tops.Add(KVGame.session);
-        return true;
+        tops.Add(session);
+        tops.Add(breaks);
+        return root is KVContainer { IsDetached: false } && session is KVContainer { IsDetached: false }
+            && breaks is null or KVValue or KVContainer { IsDetached: false };
     }
 
     /// <summary>

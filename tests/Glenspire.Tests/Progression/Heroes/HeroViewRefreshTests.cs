@@ -67,6 +67,14 @@ public sealed class HeroViewRefreshTests
             bind["Shoot"] = "Arrow";
             bind["ShootSpeed"] = 3;
         },
+        ["unit bind replaced"] = () =>
+        {
+            var binds = KVSystem.GetEntities("UnitBinds");
+            var id = KVSystem.GetEntity("Heroes", HiredHeroes.Id(1))["UnitBind"].ToString();
+            var bind = binds[id].Clone();
+            bind["Shoot"] = "Arrow";
+            binds[id] = bind;
+        },
         ["awaken sets"] = () =>
         {
             // The hero's two awaken abilities of one kind: each locks the other.
