@@ -306,10 +306,11 @@ public sealed class DrawBenchScene : IDemoScene
 
         private void Report()
         {
+            // The bytes first: reading the process's times makes objects of its own, which are not the frames'.
+            var bytes = (GC.GetAllocatedBytesForCurrentThread() - _bytesStart) / _frames.Count;
             var total = _frames.Sum();
             var cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalMilliseconds / _frames.Count;
             var thread = (ThreadMilliseconds() - _threadStart) / _frames.Count;
-            var bytes = (GC.GetAllocatedBytesForCurrentThread() - _bytesStart) / _frames.Count;
             var monsters = WorldUtil.GetMonsters(PZWorld.inst).Count();
             // The game's thread's processor time less its drawing: the game's own work a frame. Where the system does
             // not tell a thread's time finely, the frame's time less the window's drawing of it.
