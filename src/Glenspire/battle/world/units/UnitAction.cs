@@ -70,6 +70,7 @@ public sealed class UnitAction
         {
             CachePrefetch.Object(_action, Unit.NodeBytes);
             CachePrefetch.Object(_keys, Unit.NodeBytes);
+            CachePrefetch.Object(_ended);
         }
         else if (level == 1)
         {
