@@ -51,6 +51,8 @@ public class HeroViewFirstCallBenchmarks
     private const string JitProfileName = "startup.jitprofile";
 
     private GameRuntime _runtime = new();
+    private long _compiled;
+    private long _compiledHere;
 
     /// <summary>Whether the process runs the program's warm-up of the refresh before its first refresh.</summary>
     [Params(false, true)]
@@ -69,8 +71,14 @@ public class HeroViewFirstCallBenchmarks
         var warmUp = WarmedAtStart ? HeroViewWarmUp.Start(new FolderTextAssetSource(content)) : null;
         _runtime = HiredHeroes.Boot(interval: 10);
         HeroManager.UpdateHeroes(false);
-        if (warmUp is null)
-            return;
+        if (warmUp is not null)
+            WaitFor(warmUp);
+        _compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        _compiledHere = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+    }
+
+    private void WaitFor(HeroViewWarmUp warmUp)
+    {
         warmUp.Finished.Wait();
         if (warmUp.Failure is { } failure)
             throw new InvalidOperationException("the warm-up failed", failure);
@@ -83,5 +91,20 @@ public class HeroViewFirstCallBenchmarks
     {
         _runtime.MakeCurrent();
         HeroManager.UpdateHeroes(true);
+    }
+
+    /// <summary>
+    /// Logs the methods compiled in the process since the last iteration (the runtime's recompiling of what runs often
+    /// included) and those compiled on the refresh's own thread on first use: what a first call still waited on or ran
+    /// unoptimized, beside its time.
+    /// </summary>
+    [IterationCleanup]
+    public void CountCompiled()
+    {
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        long here = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        Console.WriteLine($"// Compiled since the last refresh: {compiled - _compiled} methods in the process, {here - _compiledHere} on its thread");
+        _compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        _compiledHere = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
     }
 }

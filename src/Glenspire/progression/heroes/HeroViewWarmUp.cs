@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime;
 using Glenspire.Battle.Stats;
 using Glenspire.Engine;
 using Glenspire.Engine.Assets;
@@ -20,11 +19,11 @@ namespace Glenspire.Progression.Heroes;
 /// views again and again, pricing their costs for each of the hero list's level-up steps by turns, in rounds of
 /// <see cref="RefreshesARound"/> refreshes (every <see cref="RemadeEvery"/>th round on views made anew, as a game's
 /// start makes them), until the rounds have become at least twice as fast and stopped getting faster (the runtime has
-/// recompiled what the refresh runs most), then on views made anew every round until a method called once a refresh
-/// has been optimized and the process compiles no more than a trickle of methods (the runtime has recompiled what the
-/// make and the refresh of views just made run as well), or for at most <see cref="MaxRounds"/> rounds or <see cref="MaxTime"/>. Nothing of the player's game
-/// is read or written: the runtime, its data and its session are its own, it has no server and no preferences, and its
-/// log lines reach no sink. A failure ends the warm-up and nothing else.
+/// recompiled what the refresh runs most) and then until a method called once a refresh runs optimized (the runtime
+/// has recompiled what runs only a few times a refresh as well), or for at most <see cref="MaxRounds"/> rounds or
+/// <see cref="MaxTime"/>. Nothing of the player's game is read or written: the runtime, its data and its session are
+/// its own, it has no server and no preferences, and its log lines reach no sink. A failure ends the warm-up and
+/// nothing else.
 /// </summary>
 public sealed class HeroViewWarmUp
 {
@@ -51,16 +50,14 @@ public sealed class HeroViewWarmUp
     private const int SettledRounds = 10;
     private static readonly TimeSpan SettledTime = TimeSpan.FromSeconds(0.5);
 
-    // Fast is not yet done: the rounds level off while the methods called a few times a refresh or a make (the
-    // refresh's own loop, the make's steps, what runs once a view) still wait for their calls to be counted and to be
-    // recompiled, a few hundred methods that the player's first refreshes would otherwise run on unoptimized code
-    // while the runtime recompiles them beside. So once fast, every round's views are made anew, for at least this many
-    // rounds, and the refresh counts as optimized once a method called once a refresh has been recompiled optimized
-    // (OptimizedProbe: the runtime may put off counting calls while other code of the process is new, and a quiet
-    // spell alone does not show it) and the process has since compiled at most a trickle of methods (the game's own
-    // code, beside) over the settled rounds and time (CompileQuiet).
-    private const int RemadeRounds = 30;
-    private const int QuietCompiles = 25;
+    // Fast is not yet done: the rounds level off while the methods called only a few times a refresh (the refresh's
+    // own loop, what runs once a refresh or once a view made) still wait for their calls to be counted and to be
+    // recompiled, a few hundred methods that the player's first refreshes would otherwise run on unoptimized code while
+    // the runtime recompiles them beside (the runtime counts calls only once no new code has been compiled anywhere in
+    // the process for 100 ms, which a game starting beside puts off). So the rounds go on, at least this many, until a
+    // method called once a refresh (OptimizedProbe) has run optimized for the settled rounds and time: the runtime
+    // recompiles it with the methods it counted as often.
+    private const int FastRounds = 30;
 
     private readonly ITextAssetSource _content;
     private readonly TaskCompletionSource _finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -141,13 +138,12 @@ public sealed class HeroViewWarmUp
         double best = double.MaxValue;
         int sinceBest = 0;
         var bestAt = TimeSpan.Zero;
-        int remade = -1;
-        var compiling = new CompileQuiet(SettledRounds, SettledTime, QuietCompiles);
+        int sinceFast = -1;
+        int sinceProbed = -1;
+        var probedAt = TimeSpan.Zero;
         while (Rounds < _maxRounds && clock.Elapsed < MaxTime && !Optimized)
         {
-            // Once the rounds are fast, every round starts on views made anew, so that what a game's first refresh
-            // runs (the make and the refresh of views just made) is called about as often as the later refreshes' code.
-            if (Rounds > 0 && (remade >= 0 || Rounds % RemadeEvery == 0))
+            if (Rounds > 0 && Rounds % RemadeEvery == 0)
                 Remake(levels);
             // Each round prices the costs for the next of the hero list's level-up steps, as a player may choose any.
             KVGame.session["Tabs"]["LevelUpInterval"]["Interval"] = game.intervals[Rounds % game.intervals.Length];
@@ -160,11 +156,19 @@ public sealed class HeroViewWarmUp
             }
             double took = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             Rounds++;
-            compiling.Add(JitInfo.GetCompiledMethodCount(), clock.Elapsed);
-            if (remade >= 0)
+            if (sinceFast >= 0)
             {
-                remade++;
-                Optimized = remade >= RemadeRounds && probed && compiling.Quiet;
+                sinceFast++;
+                if (!probed)
+                    sinceProbed = -1;
+                else if (sinceProbed < 0)
+                {
+                    sinceProbed = 0;
+                    probedAt = clock.Elapsed;
+                }
+                else
+                    sinceProbed++;
+                Optimized = sinceFast >= FastRounds && sinceProbed >= SettledRounds && clock.Elapsed - probedAt >= SettledTime;
                 continue;
             }
             // The first round also compiles (and refreshes views just made); the next few run on unoptimized code.
@@ -182,7 +186,7 @@ public sealed class HeroViewWarmUp
                 sinceBest++;
             if (unoptimized.Count == UnoptimizedRounds && best <= unoptimized.Min() * OptimizedShare
                 && sinceBest >= SettledRounds && clock.Elapsed - bestAt >= SettledTime)
-                remade = 0;
+                sinceFast = 0;
         }
     }
 
