@@ -187,6 +187,7 @@ public static class CostumeManager
         {
             entries.Dispose();
         }
+        var marks = RowCopies.Of(GameRuntime.Current);
         var slots = new KVLiveChildren(held).GetEnumerator();
         foreach (var costume in new KVLiveChildren(list))
         {
@@ -194,8 +195,18 @@ public static class CostumeManager
                 continue;
             slots.MoveNext();
             var entry = slots.Current;
+            // An entry nobody wrote to since it was last written from its costume, under the same stat keys, reads as
+            // writing it again would leave it. The keys are told apart by the first one: a second one the hero renames
+            // is written each time.
+            var first = StatKey1(hero, costume);
+            var second = StatKey2(hero, costume);
+            bool marked = second is null || second == KVInPlace.Text(costume, HeroStatKeys.MainStat2);
+            if (marked && marks.Holds(entry, costume, first))
+                continue;
             KVCopyOver.Write(entry, costume);
             WriteStats(hero, entry, costume);
+            if (marked)
+                marks.Mark(entry, costume, first);
         }
         slots.Dispose();
         if (spare is not null)

@@ -103,6 +103,12 @@ public sealed class HeroViewRefreshTests
         ["a stat column added"] = view => view[UnitUtil.abilityCols.First(column => !view.IsExistChild(column))] = 7,
         ["a base rate"] = view => view["CriticalATKRate"] = 1,
         ["the gold cost"] = view => view["Cost"] = 1,
+        ["a costume stat"] = view =>
+        {
+            var entry = view["CostumeStats"].First(stat => !stat.IsValue);
+            entry[entry["MainStat"].ToString()] = 1;
+            entry["Value"] = 1;
+        },
     };
 
     public static TheoryData<string> ViewWriteNames => new(ViewWrites.Keys);
