@@ -23,7 +23,8 @@ namespace Glenspire.Desktop.Scenes;
 /// <see cref="Level"/> played as a cleared stage by a new account, its heroes in their holdings, with
 /// <see cref="Monsters"/> of the stage's monsters (a number given after the scene's name replaces it) spread along
 /// its path, walking round it; they take every hit but cannot fall, and the waves stop, so the field stays full. After
-/// <see cref="WarmUpFrames"/> frames and <see cref="WarmUpSeconds"/> of the field's time it draws
+/// <see cref="WarmUpFrames"/> frames and <see cref="WarmUpSeconds"/> of the field's time, the last
+/// <see cref="QuietSeconds"/> of them steady, it draws
 /// <see cref="MeasuredFrames"/> frames as fast as it can and logs one line
 /// "Draw benchmark: fps F (median frame M ms, slowest tenth S ms; median world W ms, screens U ms, present P ms; processor
 /// C ms a frame, T ms of it on the game's thread, B B allocated on it; outside drawing O ms a frame, Q µs a monster) over N
@@ -50,6 +51,15 @@ public sealed class DrawBenchScene : IDemoScene
     /// kilobytes each time; a beast called again reuses them), so the measured frames are the field's steady state.
     /// </summary>
     public const double WarmUpSeconds = 40;
+
+    /// <summary>
+    /// Seconds of the field's time before the measure in which no frame made more than <see cref="MakingBytes"/>: a
+    /// beast's first call can come later under a loaded machine's uneven frames.
+    /// </summary>
+    public const double QuietSeconds = 10;
+
+    /// <summary>More than a steady frame makes (a beast called again makes under a kilobyte): the making of a unit, its meshes or poses.</summary>
+    public const long MakingBytes = 16 * 1024;
 
     /// <summary>The frames measured.</summary>
     public const int MeasuredFrames = 600;
@@ -113,6 +123,8 @@ public sealed class DrawBenchScene : IDemoScene
         private int _count;
         private double _filledAt;
         private double _filledAtReal;
+        private long _warmUpBytes;
+        private double _madeAt;
 
         public int Monsters { get; set; } = DrawBenchScene.Monsters;
 
@@ -139,6 +151,7 @@ public sealed class DrawBenchScene : IDemoScene
                     {
                         Fill();
                         _filledAt = Runtime.Time.Time;
+                        _madeAt = _filledAt;
                         _filledAtReal = Runtime.Time.UnscaledTime;
                         _phase = 2;
                     }
@@ -159,8 +172,7 @@ public sealed class DrawBenchScene : IDemoScene
                         _soakBytesStart = GC.GetAllocatedBytesForCurrentThread();
                         break;
                     }
-                    // A field whose clock stands still (a pause that never ends) is measured after three times as long.
-                    if (++_count >= WarmUpFrames && (Runtime.Time.Time - _filledAt >= WarmUpSeconds || Runtime.Time.UnscaledTime - _filledAtReal >= 3 * WarmUpSeconds))
+                    if (++_count >= WarmUpFrames && Settled())
                     {
                         _phase = 3;
                         _count = 0;
@@ -196,6 +208,23 @@ public sealed class DrawBenchScene : IDemoScene
                     Soak();
                     break;
             }
+        }
+
+        /// <summary>
+        /// Whether the warm-up is over: the field has played <see cref="WarmUpSeconds"/>, the last
+        /// <see cref="QuietSeconds"/> of them without a frame that made more than <see cref="MakingBytes"/> on the
+        /// game's thread. Called once a warm-up frame. A field whose clock stands still (a pause that never ends), or
+        /// that never goes quiet, is measured after three times <see cref="WarmUpSeconds"/> of real time.
+        /// </summary>
+        private bool Settled()
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var time = Runtime.Time.Time;
+            if (_warmUpBytes > 0 && bytes - _warmUpBytes > MakingBytes)
+                _madeAt = time;
+            _warmUpBytes = bytes;
+            return time - _filledAt >= WarmUpSeconds && time - _madeAt >= QuietSeconds
+                || Runtime.Time.UnscaledTime - _filledAtReal >= 3 * WarmUpSeconds;
         }
 
         private int Components()
