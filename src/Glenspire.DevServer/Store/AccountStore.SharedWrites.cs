@@ -52,6 +52,9 @@ public sealed partial class AccountStore
 
         public Func<StoreConnection, WriteOutcome> Write => write;
 
+        /// <summary>Whether the caller awaits its write (<see cref="Woken"/>), holding no thread, rather than waits for it.</summary>
+        public bool Awaited => _woken is not null;
+
         public WriteOutcome Outcome { get; set; }
 
         public Exception? Error { get; set; }
@@ -59,7 +62,10 @@ public sealed partial class AccountStore
         /// <summary>Set once the transaction that carried it has ended (committed, or failed with <see cref="Error"/>).</summary>
         public bool Done { get; set; }
 
-        /// <summary>Wakes the caller (once): its write is done.</summary>
+        /// <summary>Set when its caller, which waits with a thread of its own, is woken to write the queued writes.</summary>
+        public bool ToWrite { get; set; }
+
+        /// <summary>Wakes the caller (once): its write is done, or it is to write the queued writes (<see cref="ToWrite"/>).</summary>
         public void Wake()
         {
             if (_woken is not null)
@@ -99,8 +105,9 @@ public sealed partial class AccountStore
     /// <summary>
     /// Writes <paramref name="write"/> in the write turn, in one transaction with the writes other callers queued
     /// meanwhile (at most <see cref="MostWritesATransaction"/>), so the cost of a commit is shared. A caller that finds
-    /// no one writing writes at once, on its own thread; the writes queued while it writes are written after it by a
-    /// thread of the pool, which goes on while more come, so this caller goes on with its answer as soon as its own
+    /// no one writing writes at once, on its own thread; the writes queued while it writes are written after it by the
+    /// first of their callers that waits with a thread of its own, up to its own write, or else by a thread of the pool,
+    /// which goes on while more come; so a caller that awaits its write goes on with its answer as soon as its own
     /// transaction is committed. A caller that finds a write under way waits to be woken once its transaction is
     /// committed. A write that throws is undone alone and its exception comes back to its caller; a failed commit
     /// comes back to every caller of the transaction. A store that is closed takes no more writes
@@ -113,9 +120,16 @@ public sealed partial class AccountStore
         try
         {
             if (Enqueue(queued))
+            {
                 WriteFirst(queued);
+            }
             else
+            {
                 queued.Wait();
+                // Woken to write the queued writes (its own among them) on its own thread.
+                if (queued.ToWrite)
+                    WriteFirst(queued);
+            }
             return Written(queued);
         }
         finally
@@ -169,17 +183,46 @@ public sealed partial class AccountStore
     }
 
     /// <summary>
-    /// Writes the queued write of <paramref name="self"/>, who found no one writing, on its own thread; the writes
-    /// queued meanwhile go to a thread of the pool (<see cref="WriteQueued"/>).
+    /// Writes the queued writes up to that of <paramref name="self"/> on the caller's own thread (the caller found no
+    /// one writing, or was handed the writing), then hands the writes queued meanwhile on (<see cref="PassWriting"/>).
     /// </summary>
     private void WriteFirst(QueuedWrite self)
     {
-        WriteBatch(TakeQueued(), self);
+        do
+            WriteBatch(TakeQueued(), self);
+        while (!self.Done);
         if (!EndWritingIfIdle())
+            PassWriting();
+    }
+
+    /// <summary>
+    /// Hands the writing of the queued writes on: to the first of their callers that waits with a thread of its own,
+    /// which writes them on that thread, else to a thread of the pool (<see cref="WriteQueued"/>). So writes whose
+    /// callers hold their threads while they wait never wait for a free thread of the pool, which those waits may
+    /// all have taken.
+    /// </summary>
+    private void PassWriting()
+    {
+        QueuedWrite? next = null;
+        lock (_queueGate)
+        {
+            foreach (var queued in _queued)
+            {
+                if (!queued.Awaited)
+                {
+                    next = queued;
+                    next.ToWrite = true;
+                    break;
+                }
+            }
+        }
+        if (next is not null)
+            next.Wake();
+        else
             ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteQueued(), this, preferLocal: false);
     }
 
-    /// <summary>Writes the queued writes, a transaction at a time, until none is left.</summary>
+    /// <summary>Writes the queued writes on a thread of the pool, a transaction at a time, until none is left.</summary>
     private void WriteQueued()
     {
         do
