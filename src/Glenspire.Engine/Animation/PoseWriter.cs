@@ -9,8 +9,8 @@ namespace Glenspire.Engine.Animation;
 /// path once per clip and kept; a path that names no object is skipped (logged once through the
 /// writer's <c>onMissing</c>). Rotations are rebuilt from the Euler angles the target
 /// had when first posed, with the animated axes replaced, so no Euler round trip creeps in. A pose asked again at the
-/// clip and local time it was last written at, over transforms that still hold what it wrote, is left as it is (a
-/// held pose, a finished clip that does not loop): writing it again would give the same transforms.
+/// clip and local time it was last written at, over transforms nothing has written since, is left as it is (a held
+/// pose, a finished clip that does not loop): writing it again would give the same transforms.
 /// A writer of a figure built from a model (<see cref="PoseWriter(GameObject, PoseRig, Transform[], Action{string}?)"/>)
 /// takes its clips' targets from the model's <see cref="PoseRig"/> instead, bound once for all of the model's figures,
 /// and the clip's values at a time from the rig's kept evaluation; once one of its parts is gone it finds its targets
@@ -302,17 +302,15 @@ internal sealed class PoseWriter
     }
 
     /// <summary>
-    /// The posing of one transform kept from pose to pose: its rest angles (as first posed) and what the last commit
-    /// wrote.
+    /// The posing of one transform kept from pose to pose: its rest angles (as first posed) and the transform's count of
+    /// writes once the last commit had written it (see <see cref="Transform.Writes"/>), by which it still holds that pose.
     /// </summary>
     private struct Part
     {
         public Vector3 Rest;
         public bool RestKnown;
-        private bool _wroteRotated;
-        private Vector3 _wrotePosition;
-        private Vector3 _wroteScale;
-        private Quaternion _wroteRotation;
+        private bool _wrote;
+        private int _wroteAt;
 
         /// <summary>A pose of the transform begun from what it holds: its position and scale, its rest angles.</summary>
         public Posing Begin(Transform transform)
@@ -330,18 +328,15 @@ internal sealed class PoseWriter
         {
             transform.LocalPosition = pose.Position;
             transform.LocalScale = pose.Scale;
-            _wrotePosition = transform.LocalPosition;
-            _wroteScale = transform.LocalScale;
-            _wroteRotated = pose.Rotated;
             if (pose.Rotated)
             {
                 transform.LocalRotation = rotation;
-                _wroteRotation = transform.LocalRotation;
             }
+            _wrote = true;
+            _wroteAt = transform.Writes;
         }
 
-        public readonly bool Holds(Transform transform) =>
-            transform.LocalPosition == _wrotePosition && transform.LocalScale == _wroteScale
-            && (!_wroteRotated || transform.LocalRotation == _wroteRotation);
+        /// <summary>Whether nothing has written the transform since the last commit (a write of the same values counts as one).</summary>
+        public readonly bool Holds(Transform transform) => _wrote && transform.Writes == _wroteAt;
     }
 }

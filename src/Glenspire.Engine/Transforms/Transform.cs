@@ -28,15 +28,45 @@ public sealed class Transform
     /// <summary>What this transform places.</summary>
     internal ITransformNode Node => _node;
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Writes++;
+        }
+    }
+
+    private Vector3 _localPosition;
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Writes++;
+        }
     }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Writes++;
+        }
+    }
+
+    private Vector3 _localScale = Vector3.One;
+
+    /// <summary>
+    /// Counts the writes of the local position, rotation and scale (whatever was written): while it stays, the three
+    /// hold what they held.
+    /// </summary>
+    internal int Writes { get; private set; }
 
     /// <summary>Screen-space rectangle data for UI objects; null until <see cref="EnsureRect"/> or <see cref="SetRect"/>.</summary>
     public UIRect? Rect { get; private set; }
