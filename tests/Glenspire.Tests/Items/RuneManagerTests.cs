@@ -1,4 +1,5 @@
 using Glenspire.Entity;
+using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
 using Glenspire.Items.Runes;
 using Glenspire.Tests.Battle.Stats;
@@ -226,5 +227,39 @@ public sealed class RuneManagerTests : IDisposable
 
         Assert.Equal(JsonWriter.Write(fresh["Runes"], false, false), JsonWriter.Write(hero["Runes"], false, false));
         Assert.Equal(kept, ReferenceEquals(equipped, hero["Runes"]["Equipped"]));
+    }
+
+    /// <summary>Writes into a view's rune stats or set page, or into the rows they copy, between two rebuilds.</summary>
+    private static readonly Dictionary<string, Action<KVEntity>> EntryWrites = new()
+    {
+        ["a rune stat entry"] = hero =>
+        {
+            hero["RuneStats"]["RuneStats_Archer1"]["ATKBonus"] = 1;
+            hero["RuneStats"]["RuneStats_Archer1"]["Tier"] = 9;
+        },
+        ["an empty slot's entry"] = hero => hero["RuneStats"]["3"]["Name"] = "STR_Other",
+        ["a set page entry"] = hero => hero["RuneSetPage"]["2"]["Rune1"] = "Fire",
+        ["the rune's row"] = _ => KVSystem.GetEntity("Runes", "Fire3")["Value"] = 33,
+        ["the empty slot's type row"] = _ => KVSystem.GetEntity("RuneTypes", "Reach")["Name"] = "STR_Far",
+        ["a set row"] = _ => KVSystem.GetEntity("RuneSets", "Archer")["Archer2"]["Rune3"] = "Fire",
+    };
+
+    public static TheoryData<string> EntryWriteNames => new(EntryWrites.Keys);
+
+    [Theory]
+    [MemberData(nameof(EntryWriteNames))]
+    public void RuneStatsAndTheSetPageRebuiltAfterAWriteReadAsFreshOnes(string write)
+    {
+        Session["Player"]["MaxClearStage"] = 10;
+        Equip("Fire3", "Fire1");
+        var hero = Rebuild();
+        Rebuild();
+        EntryWrites[write](hero);
+        Rebuild();
+        var fresh = StatBed.View("Fresh", """{ "HeroID": "Archer", "ShortName": "STR_Archer", "Handle": 42 }""");
+        RuneManager.UpdateRune(fresh, Record);
+
+        Assert.Equal(JsonWriter.Write(fresh["RuneStats"], true, false), JsonWriter.Write(hero["RuneStats"], true, false));
+        Assert.Equal(JsonWriter.Write(fresh["RuneSetPage"], true, false), JsonWriter.Write(hero["RuneSetPage"], true, false));
     }
 }

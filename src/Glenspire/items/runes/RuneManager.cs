@@ -1,6 +1,8 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
+using Glenspire.Progression;
 
 namespace Glenspire.Items.Runes;
 
@@ -25,6 +27,9 @@ public static class RuneManager
     private static KVEntity Session => KVGame.session;
 
     private static KVEntity Player => KVGame.session["Player"];
+
+    /// <summary>The marks of the view entries last written as copies of their rows (rune stats, the rune set page).</summary>
+    private static RowCopies Marks => RowCopies.Of(GameRuntime.Current);
 
     // The rebuild reads its rows and views without placeholders: a hero the rune data does not name (every summon
     // copying its owner is one) finds nearly all of them absent.
@@ -112,14 +117,15 @@ public static class RuneManager
                 if (FindRow("Runes", KVInPlace.Text(hero, SlotKeys[n])) is not { } row)
                     continue;
                 var stat = RuneStat(row, tower);
-                var entry = Placed(ref stats, heldStats, "RuneStats_" + heroID + SlotNumbers[n], row);
+                var entry = Placed(ref stats, heldStats, "RuneStats_" + heroID + SlotNumbers[n], row, stat);
                 if (stat.Length > 0)
                     KVInPlace.Copy(entry, stat, row, "Value");
                 KVInPlace.SetFlag(entry, "Checked", slotType.Length > 0 && slotType == KVInPlace.Text(row, "Type"));
+                Marks.Mark(entry, row, stat);
             }
             else if (FindRow("RuneTypes", slotType) is { } type)
             {
-                Placed(ref stats, heldStats, SlotNumbers[n], type);
+                Marks.Mark(Placed(ref stats, heldStats, SlotNumbers[n], type, null), type, null);
             }
         }
         if (stats is null)
@@ -169,12 +175,15 @@ public static class RuneManager
     }
 
     /// <summary>The entry under the key: the held one written over with the row, else a new copy of the row placed in the container (made when absent).</summary>
-    private static KVEntity Placed(ref KVContainer? into, KVContainer? held, string key, KVEntity row)
+    private static KVEntity Placed(ref KVContainer? into, KVContainer? held, string key, KVEntity row, string? variant)
     {
         if (held is not null)
         {
             var entry = KVInPlace.Child(held, key)!;
-            KVCopyOver.Write(entry, row);
+            // An entry nobody wrote to since it was last written from the row (with the same stat key) reads as the
+            // row's copy already; the caller writes its own keys over it again.
+            if (!Marks.Holds(entry, row, variant))
+                KVCopyOver.Write(entry, row);
             return entry;
         }
         into ??= new KVContainer(3);
@@ -256,7 +265,8 @@ public static class RuneManager
                 if (held is not null && pageEntries.MoveNext())
                 {
                     placed = pageEntries.Current;
-                    KVCopyOver.Write(placed, set);
+                    if (!Marks.Holds(placed, set, null))
+                        KVCopyOver.Write(placed, set);
                 }
                 else
                 {
@@ -267,6 +277,7 @@ public static class RuneManager
                 }
                 KVInPlace.SetText(placed, "SetID", set.ID);
                 KVInPlace.SetFlag(placed, "Selected", set.ID == chosen);
+                Marks.Mark(placed, set, null);
             }
         }
         finally
