@@ -222,13 +222,29 @@ public sealed partial class AccountStore
             ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteQueued(), this, preferLocal: false);
     }
 
-    /// <summary>Writes the queued writes on a thread of the pool, a transaction at a time, until none is left.</summary>
+    /// <summary>
+    /// Writes the queued writes on a thread of the pool, a transaction at a time, until none is left; after
+    /// <see cref="RoundsAThread"/> it hands the rest on (<see cref="PassWriting"/>) and gives its thread back to the
+    /// pool, which then runs the callers it woke (they wait in that thread's own queue of work, where other threads
+    /// only take them over one by one).
+    /// </summary>
     private void WriteQueued()
     {
-        do
+        for (int round = 1; ; round++)
+        {
             WriteBatch(TakeQueued(), self: null);
-        while (!EndWritingIfIdle());
+            if (EndWritingIfIdle())
+                return;
+            if (round == RoundsAThread)
+            {
+                PassWriting();
+                return;
+            }
+        }
     }
+
+    /// <summary>Most transactions one thread of the pool writes in a row while writes keep coming.</summary>
+    private const int RoundsAThread = 4;
 
     /// <summary>The writes queued first, at most <see cref="MostWritesATransaction"/>.</summary>
     private List<QueuedWrite> TakeQueued()
