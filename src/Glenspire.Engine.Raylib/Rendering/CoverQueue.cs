@@ -20,7 +20,6 @@ public sealed class CoverQueue : IDisposable
     private readonly CoverMap _helperMap = new();
     private readonly List<Box[]> _chunks = [new Box[ChunkSize], new Box[ChunkSize], new Box[ChunkSize], new Box[ChunkSize]];
     private readonly SemaphoreSlim _start = new(0);
-    private readonly ManualResetEventSlim _done = new(true);
     private readonly bool _threaded;
     private Thread? _thread;
     private int _count;
@@ -30,6 +29,9 @@ public sealed class CoverQueue : IDisposable
     private bool _filling;
     private bool _helping;
     private volatile bool _stopped;
+
+    // Set by the window's thread when it hands the helper a filling, cleared by the helper when it is through with it.
+    private volatile bool _running;
     private volatile bool _failed;
 
     /// <summary>A queue into <paramref name="map"/>; <paramref name="threaded"/> false fills it on the calling thread only.</summary>
@@ -49,8 +51,13 @@ public sealed class CoverQueue : IDisposable
     public void Begin(int width, int height)
     {
         End();
-        // The helper may still be finishing a box of the last filling, which the window's thread put in as well.
-        _done.Wait();
+        // The helper may still be finishing a box of the last filling, which the window's thread put in as well: it
+        // is through within the box (no lock or event is waited on, which would cost the window's thread garbage).
+        var spin = new SpinWait();
+        while (_running)
+        {
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
         _count = 0;
         _next = 0;
         _closed = false;
@@ -67,7 +74,7 @@ public sealed class CoverQueue : IDisposable
             _thread = new Thread(Run) { IsBackground = true, Name = "Opaque covers" };
             _thread.Start();
         }
-        _done.Reset();
+        _running = true;
         _start.Release();
     }
 
@@ -145,7 +152,7 @@ public sealed class CoverQueue : IDisposable
             _start.Wait();
             if (_stopped)
             {
-                _done.Set();
+                _running = false;
                 return;
             }
             try
@@ -160,7 +167,7 @@ public sealed class CoverQueue : IDisposable
                 _failed = true;
                 EngineLog.Warn($"The opaque covers' helper thread failed, so the window's thread works them out: {e.Message}");
             }
-            _done.Set();
+            _running = false;
         }
     }
 
@@ -191,7 +198,9 @@ public sealed class CoverQueue : IDisposable
             {
                 return took;
             }
-            spin.SpinOnce(sleep1Threshold: -1);
+            // Caught up: after a few turns it sleeps a little rather than keep a core busy, as the window's thread
+            // takes whatever is left itself.
+            spin.SpinOnce();
         }
     }
 
@@ -201,13 +210,11 @@ public sealed class CoverQueue : IDisposable
         _stopped = true;
         if (_thread is { } thread)
         {
-            _done.Reset();
             _start.Release();
             thread.Join();
             _thread = null;
         }
         _start.Dispose();
-        _done.Dispose();
     }
 
     private readonly record struct Box(Vector3 Corner, Vector3 U, Vector3 V, Vector3 W);

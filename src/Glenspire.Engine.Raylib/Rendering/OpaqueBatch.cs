@@ -621,14 +621,11 @@ public sealed unsafe class OpaqueBatch : IDisposable
 
     /// <summary>
     /// The faces of a mesh of opaque solid boxes as the batch takes them: one-sided, grouped by the way they turn
-    /// (see <see cref="FaceDirections"/>), with their box colours, the box round them and the mesh's largest boxes,
-    /// which cover what lies behind them (see <see cref="CoverMap"/>).
+    /// (see <see cref="FaceDirections"/>), with their box colours, the box round them and the mesh's largest box,
+    /// which covers what lies behind it (see <see cref="CoverMap"/>).
     /// </summary>
     public sealed class Shape
     {
-        /// <summary>Boxes of a mesh that cover what lies behind them, the largest first.</summary>
-        public const int MostCovers = 1;
-
         private EngineColor[]? _looked;
         private LookTransform _lookedFor;
 
@@ -640,19 +637,34 @@ public sealed unsafe class OpaqueBatch : IDisposable
         {
             Faces = faces;
             Groups = GroupOf(faces);
-            Colors = [.. faces.Select(f => RaylibSpace.ToColor(f.Color.ToVector4()))];
+            Colors = new Color[faces.Length];
             Min = new Vector3(float.MaxValue);
             Max = new Vector3(float.MinValue);
-            foreach (var f in faces)
+            for (var i = 0; i < faces.Length; i++)
             {
+                var f = faces[i];
+                Colors[i] = RaylibSpace.ToColor(f.Color.ToVector4());
                 Min = Vector3.Min(Min, Vector3.Min(Vector3.Min(f.A, f.B), Vector3.Min(f.C, f.D)));
                 Max = Vector3.Max(Max, Vector3.Max(Vector3.Max(f.A, f.B), Vector3.Max(f.C, f.D)));
             }
-            Covers = [.. boxes
-                .Where(b => b.Color.A >= 1f && b.Size.X > 0f && b.Size.Y > 0f && b.Size.Z > 0f)
-                .OrderByDescending(b => b.Size.X * b.Size.Y + b.Size.Y * b.Size.Z + b.Size.Z * b.Size.X)
-                .Take(faces.Length > 0 ? MostCovers : 0)
-                .Select(b => (b.Min, b.Max))];
+            // The largest solid box (by its surface, as its outline is on average) covers for the mesh. Found without
+            // sorting, as a mesh may be made and drawn anew often.
+            var best = -1;
+            var bestArea = 0f;
+            for (var i = 0; i < boxes.Count && faces.Length > 0; i++)
+            {
+                var b = boxes[i];
+                if (b.Color.A >= 1f && b.Size.X > 0f && b.Size.Y > 0f && b.Size.Z > 0f)
+                {
+                    var area = b.Size.X * b.Size.Y + b.Size.Y * b.Size.Z + b.Size.Z * b.Size.X;
+                    if (area > bestArea)
+                    {
+                        best = i;
+                        bestArea = area;
+                    }
+                }
+            }
+            Covers = best < 0 ? [] : [(boxes[best].Min, boxes[best].Max)];
         }
 
         public VoxelFace[] Faces { get; }
