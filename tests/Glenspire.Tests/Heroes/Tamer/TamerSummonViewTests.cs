@@ -9,8 +9,11 @@ namespace Glenspire.Tests.Heroes.Tamer;
 
 /// <summary>
 /// The view a beast of our Tamer gets on the full field of our data: the rebuild of its owner's record (promotion
-/// table, costume stats, rune views) with its own model, made fresh for each beast.
+/// table, costume stats, rune views) with its own model, made fresh for each beast. Its byte count runs with the other
+/// byte budgets, by itself: the marks the views keep are shared by every game of the process, and another test's games
+/// growing them would count in this rebuild.
 /// </summary>
+[Collection(Glenspire.Tests.Battle.FullFieldFrameTests.Alone)]
 public sealed class TamerSummonViewTests
 {
     private readonly FullField _field = FullField.Start(20, settleFrames: 0);
