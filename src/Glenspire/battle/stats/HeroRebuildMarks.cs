@@ -110,7 +110,7 @@ internal sealed class HeroRebuildMarks
             return;
         if (_marks.TryGetValue(live, out var old))
             old.Valid = false;
-        if (!Walk(live, _tree, 0))
+        if (!Walk(live, _tree))
         {
             _tree.Clear();
             return;
@@ -187,7 +187,7 @@ internal sealed class HeroRebuildMarks
     private bool KeptTree(KVContainer live)
     {
         _walk.Clear();
-        if (!Walk(live, _walk, 0) || _walk.Count != _tree.Count)
+        if (!Walk(live, _walk) || _walk.Count != _tree.Count)
             return false;
         for (int i = 1; i < _walk.Count; i++)
         {
@@ -363,41 +363,16 @@ internal sealed class HeroRebuildMarks
     private static bool Deep(KVEntity? entity, List<KVContainer> list) => entity switch
     {
         null or KVValue => true,
-        KVContainer { IsDetached: false } live => Walk(live, list, 0),
+        KVContainer { IsDetached: false } live => Walk(live, list),
         _ => false,
     };
 
     /// <summary>
-    /// Adds the container and every container inside it, and for a link the tree it reads through (its source, as it
-    /// is the source's stamps that a write through either changes); false when a child is any other kind (an overlay, a
-    /// placeholder, a link that reads nothing) or the tree passes the limits.
+    /// Adds the container and every container inside it, and for a link the tree it reads through; false when a child is
+    /// any other kind (an overlay, a placeholder, a link that reads nothing) or the tree passes the limits.
     /// </summary>
-    private static bool Walk(KVContainer container, List<KVContainer> list, int depth)
-    {
-        if (depth > MaxDepth || list.Count >= MaxContainers * 4)
-            return false;
-        list.Add(container);
-        var slots = container.Map.Slots;
-        for (int i = slots.Next(-1); i < slots.Used; i = slots.Next(i))
-        {
-            switch (slots.Entry(i).Value)
-            {
-                case null or string or KVValue:
-                    break;
-                case KVContainer { IsDetached: false } inner:
-                    if (!Walk(inner, list, depth + 1))
-                        return false;
-                    break;
-                case KVContainerLink { Source: KVContainer { IsDetached: false } source }:
-                    if (!Walk(source, list, depth + 1))
-                        return false;
-                    break;
-                default:
-                    return false;
-            }
-        }
-        return true;
-    }
+    private static bool Walk(KVContainer container, List<KVContainer> list) =>
+        TreeCopies.Walk(container, list, MaxDepth, MaxContainers * 4, followLinks: true);
 
     private static TreeCopies.ValueKey ValueOf(ref KVMap.Entry entry) => entry.Value switch
     {

@@ -200,13 +200,16 @@ internal static class TreeCopies
     }
 
     /// <summary>
-    /// Adds the container and every container inside it; false when any child is a link, an overlay or a placeholder,
-    /// or the tree is deeper than <paramref name="maxDepth"/> or the list would pass <paramref name="maxContainers"/>.
+    /// Adds the container and every container inside it; false when any child is a link (unless
+    /// <paramref name="followLinks"/>), an overlay or a placeholder, or the tree is deeper than <paramref name="maxDepth"/>
+    /// or the list would pass <paramref name="maxContainers"/>. A followed link adds the tree it reads through (its source,
+    /// as it is the source's stamps that a write through either changes); a link that reads nothing still fails.
     /// </summary>
-    internal static bool Walk(KVContainer container, List<KVContainer> containers, int maxDepth = MaxDepth, int maxContainers = MaxContainers) =>
-        Walk(container, containers, 0, maxDepth, maxContainers);
+    internal static bool Walk(KVContainer container, List<KVContainer> containers, int maxDepth = MaxDepth, int maxContainers = MaxContainers,
+        bool followLinks = false) =>
+        Walk(container, containers, 0, maxDepth, maxContainers, followLinks);
 
-    private static bool Walk(KVContainer container, List<KVContainer> containers, int depth, int maxDepth, int maxContainers)
+    private static bool Walk(KVContainer container, List<KVContainer> containers, int depth, int maxDepth, int maxContainers, bool followLinks)
     {
         if (depth > maxDepth || containers.Count >= maxContainers)
             return false;
@@ -219,7 +222,11 @@ internal static class TreeCopies
                 case null or string or KVValue:
                     break;
                 case KVContainer { IsDetached: false } inner:
-                    if (!Walk(inner, containers, depth + 1, maxDepth, maxContainers))
+                    if (!Walk(inner, containers, depth + 1, maxDepth, maxContainers, followLinks))
+                        return false;
+                    break;
+                case KVContainerLink { Source: KVContainer { IsDetached: false } source } when followLinks:
+                    if (!Walk(source, containers, depth + 1, maxDepth, maxContainers, followLinks))
                         return false;
                     break;
                 default:
