@@ -95,28 +95,6 @@ public class OpaqueBatchTests
         Assert.DoesNotContain(faces, f => OpaqueBatch.Between(f, Matrix4x4.CreateTranslation(0f, 0f, -400f) * perspective, viewport));
     }
 
-    [Fact]
-    public void A_shape_holds_the_box_round_its_faces_and_covers_with_its_largest_solid_box()
-    {
-        var red = new Color(1f, 0f, 0f, 1f);
-        VoxelBox[] boxes =
-        [
-            new(new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f), red),
-            new(new Vector3(0f, 3f, 0f), new Vector3(3f, 2f, 3f), red),
-            new(new Vector3(3f, 0f, 0f), new Vector3(0.5f, 0.5f, 0.5f), red),
-        ];
-        var faces = VoxelMeshBuilder.Faces(new Mesh("Test", boxes)).ToArray();
-
-        var shape = new OpaqueBatch.Shape(faces, boxes);
-
-        Assert.Equal(new Vector3(-1.5f, -0.25f, -1.5f), shape.Min);
-        Assert.Equal(new Vector3(3.25f, 4f, 1.5f), shape.Max);
-        Assert.Equal([(new Vector3(-1.5f, 2f, -1.5f), new Vector3(1.5f, 4f, 1.5f))], shape.Covers);
-        Assert.Equal(faces.Length, shape.Colors.Length);
-        // A mesh with no face to draw covers nothing.
-        Assert.Empty(new OpaqueBatch.Shape([], boxes).Covers);
-    }
-
     private static Vector2 Pixel(Vector3 p, Matrix4x4 toClip, Vector4 viewport)
     {
         var clip = Vector4.Transform(p, toClip);

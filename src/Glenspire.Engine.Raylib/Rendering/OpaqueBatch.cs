@@ -15,11 +15,9 @@ namespace Glenspire.Engine.Raylib.Rendering;
 /// to the graphics card in one buffer drawn in a few calls (as many as the 16-bit indices and the three ways of
 /// culling need) instead of a call per mesh. Opaque faces do not depend on the order they are drawn in, so the
 /// picture is the one the meshes drawn one by one give. Faces that cover no pixel's centre (see <see cref="SetWindow"/>)
-/// are left out as well: they would colour no pixel, and so are faces that solid boxes of other placements surely hide
-/// (see <see cref="CoverMap"/>): the placements put in are kept until the batch is drawn (or its view changes), so
-/// that every box covers what it covers before any face is written. The corners are written straight into the graphics
-/// card's buffers, mapped while the faces go in (with no copy of them kept in memory), in buffers of
-/// <see cref="FacesPerBuffer"/> faces drawn in the order they were put in. Used on the window's thread only.
+/// are left out as well: they would colour no pixel. The corners are written straight into the graphics card's
+/// buffers, mapped while the faces go in (with no copy of them kept in memory), in buffers of
+/// <see cref="FacesPerBuffer"/> faces drawn in the order they were filled. Used on the window's thread only.
 /// </summary>
 public sealed unsafe class OpaqueBatch : IDisposable
 {
@@ -65,9 +63,6 @@ public sealed unsafe class OpaqueBatch : IDisposable
     private Matrix4x4 _toClip;
     private Vector4 _viewport;
     private bool _covers;
-    private readonly CoverMap _map = new();
-    private readonly CoverQueue _queue;
-    private readonly List<Placed> _placed = [];
     private readonly delegate* unmanaged<uint, int*, void> _getIntegerv;
     private readonly delegate* unmanaged<uint, uint, void> _bindBuffer;
     private readonly delegate* unmanaged<uint, nint, nint, uint, void*> _mapBufferRange;
@@ -77,7 +72,6 @@ public sealed unsafe class OpaqueBatch : IDisposable
     private OpaqueBatch(Shader shader)
     {
         _shader = shader;
-        _queue = new CoverQueue(_map, CoverQueue.ThreadedByDefault);
         _viewProjection = Rl.GetShaderLocation(shader, "viewProjection");
         _getIntegerv = (delegate* unmanaged<uint, int*, void>)SystemGl.Find("glGetIntegerv");
         _bindBuffer = (delegate* unmanaged<uint, uint, void>)SystemGl.Find("glBindBuffer");
@@ -88,15 +82,8 @@ public sealed unsafe class OpaqueBatch : IDisposable
     /// <summary>Corners one buffer holds.</summary>
     private const int VerticesPerBuffer = FacesPerBuffer * 4;
 
-    /// <summary>Faces put in since the last draw, less those left out.</summary>
-    public int Faces
-    {
-        get
-        {
-            Write();
-            return (_bySign[0].Written + _bySign[1].Written + _bySign[2].Written) / 4;
-        }
-    }
+    /// <summary>Faces put in since the last draw.</summary>
+    public int Faces => (_bySign[0].Written + _bySign[1].Written + _bySign[2].Written) / 4;
 
     /// <summary>Compiles the shader; null (with a warning) when the driver refuses it.</summary>
     public static OpaqueBatch? Load() =>
@@ -108,14 +95,11 @@ public sealed unsafe class OpaqueBatch : IDisposable
     /// The projection (raylib's world to clip space, row vectors) of the faces put in next, so that faces lying
     /// between the pixel centres of the current drawing area are left out (see <see cref="Between"/>); null leaves
     /// none out by it, and so does a window that samples pixels elsewhere than at their centres (multisampling) or a
-    /// driver that does not say. Only then are faces hidden by boxes of other placements left out (see <see cref="CoverMap"/>).
-    /// The placements put in before are written first, under the projection they were put in under.
+    /// driver that does not say.
     /// </summary>
     public void SetWindow(Matrix4x4? toClip)
     {
-        Write();
         _covers = false;
-        _map.Reset(0, 0);
         if (toClip is null || _getIntegerv == null)
         {
             return;
@@ -131,64 +115,18 @@ public sealed unsafe class OpaqueBatch : IDisposable
         }
         _covers = true;
         _toClip = toClip.Value;
-        // The pixel centres of the drawing area are counted from its corner: the area lies on whole pixels, so the
-        // centres fall alike.
-        _viewport = new Vector4(0f, 0f, area[2], area[3]);
-        _map.Reset(area[2], area[3]);
-        _queue.Begin(area[2], area[3]);
+        _viewport = new Vector4(area[0], area[1], area[2], area[3]);
     }
 
     /// <summary>
-    /// Puts in the faces of <paramref name="shape"/> under an opaque look and a placement, leaving out those seen from
-    /// behind by the eye (engine space; null: none left out), those that cover no pixel centre and those the boxes of
-    /// the placements put in under the same view surely hide. Culling by the graphics card still drops the rest turned
-    /// away, as it did. The faces are written when the batch is drawn, its faces counted or its view changed.
+    /// Puts in the faces (one-sided faces of opaque boxes, in mesh space) of a placement, leaving out those seen from
+    /// behind by the eye (engine space; null: none left out). <paramref name="looked"/> holds each face's box colour
+    /// through the placement's look (see <see cref="Looked"/>), <paramref name="groups"/> the group of the way it
+    /// turns (<see cref="GroupOf"/>). Culling by the graphics card still drops the rest turned away, as it did.
     /// </summary>
-    public void Add(Shape shape, LookTransform look, Matrix4x4 localToWorld, int sign,
+    public void Add(VoxelFace[] faces, EngineColor[] looked, byte[] groups, Matrix4x4 localToWorld, int sign,
         (Vector3 Eye, Vector3 Forward, bool Orthographic)? view)
     {
-        _placed.Add(new Placed(shape, look, localToWorld, sign, view));
-        if (!_covers || sign == 0 || shape.Covers.Length == 0)
-        {
-            return;
-        }
-        var toClip = localToWorld * Mirror * _toClip;
-        if (ToPixels(toClip, _viewport) is not var (x, y))
-        {
-            return;
-        }
-        var z = Depth(toClip);
-        var alongX = new Vector3(x.X, y.X, z.X);
-        var alongY = new Vector3(x.Y, y.Y, z.Y);
-        var alongZ = new Vector3(x.Z, y.Z, z.Z);
-        foreach (var (min, max) in shape.Covers)
-        {
-            var p = new Vector4(min, 1f);
-            var size = max - min;
-            _queue.Add(new Vector3(Vector4.Dot(x, p), Vector4.Dot(y, p), Vector4.Dot(z, p)), alongX * size.X, alongY * size.Y, alongZ * size.Z);
-        }
-    }
-
-    /// <summary>Writes the faces of the placements put in and not yet written, in the order they came.</summary>
-    private void Write()
-    {
-        // Every box put in covers before any face is written.
-        _queue.End();
-        var placed = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_placed);
-        for (var i = 0; i < placed.Length; i++)
-        {
-            ref readonly var p = ref placed[i];
-            Put(p.Shape, p.Shape.LookedBy(p.Look), p.LocalToWorld, p.Sign, p.View);
-        }
-        _placed.Clear();
-    }
-
-    /// <summary>The faces of a placement into the buffers of its sign (see <see cref="Add"/>).</summary>
-    private void Put(Shape shape, EngineColor[] looked, Matrix4x4 localToWorld, int sign,
-        (Vector3 Eye, Vector3 Forward, bool Orthographic)? view)
-    {
-        var faces = shape.Faces;
-        var groups = shape.Groups;
         var toRaylib = localToWorld * Mirror;
         Span<float> shades = stackalloc float[6];
         Shades(localToWorld, shades);
@@ -204,24 +142,9 @@ public sealed unsafe class OpaqueBatch : IDisposable
             eye = Vector3.Transform(e, toLocal);
             along = Vector3.TransformNormal(forward, toLocal);
         }
-        var toClip = toRaylib * _toClip;
-        var pixels = _covers ? ToPixels(toClip, _viewport) : null;
+        var pixels = _covers ? ToPixels(toRaylib * _toClip, _viewport) : null;
         var covers = pixels is not null;
         var (pixelX, pixelY) = pixels ?? default;
-        var hiding = covers && _map.Any;
-        var pixelZ = hiding ? Depth(toClip) : default;
-        if (hiding)
-        {
-            switch (Behind(shape.Min, shape.Max, pixelX, pixelY, pixelZ))
-            {
-                case Coverage.Hidden:
-                    return;
-                case Coverage.None:
-                    // Nothing covers any of it nearer than its farthest point: no face of it is hidden.
-                    hiding = false;
-                    break;
-            }
-        }
         var into = _bySign[sign > 0 ? 0 : sign < 0 ? 1 : 2];
         var items = into.Mapped;
         var count = into.Count;
@@ -256,34 +179,9 @@ public sealed unsafe class OpaqueBatch : IDisposable
             {
                 continue;
             }
-            if (covers)
+            if (covers && Between(f, pixelX, pixelY))
             {
-                var a = new Vector4(f.A, 1f);
-                var b = new Vector4(f.B, 1f);
-                var c = new Vector4(f.C, 1f);
-                var d = new Vector4(f.D, 1f);
-                var xs = new Vector4(Vector4.Dot(pixelX, a), Vector4.Dot(pixelX, b), Vector4.Dot(pixelX, c), Vector4.Dot(pixelX, d));
-                var minX = MathF.Min(MathF.Min(xs.X, xs.Y), MathF.Min(xs.Z, xs.W));
-                var maxX = MathF.Max(MathF.Max(xs.X, xs.Y), MathF.Max(xs.Z, xs.W));
-                if (Apart(minX, maxX))
-                {
-                    continue;
-                }
-                var ys = new Vector4(Vector4.Dot(pixelY, a), Vector4.Dot(pixelY, b), Vector4.Dot(pixelY, c), Vector4.Dot(pixelY, d));
-                var minY = MathF.Min(MathF.Min(ys.X, ys.Y), MathF.Min(ys.Z, ys.W));
-                var maxY = MathF.Max(MathF.Max(ys.X, ys.Y), MathF.Max(ys.Z, ys.W));
-                if (Apart(minY, maxY))
-                {
-                    continue;
-                }
-                if (hiding)
-                {
-                    var near = MathF.Min(MathF.Min(Vector4.Dot(pixelZ, a), Vector4.Dot(pixelZ, b)), MathF.Min(Vector4.Dot(pixelZ, c), Vector4.Dot(pixelZ, d)));
-                    if (_map.Hidden(minX, maxX, minY, maxY, near))
-                    {
-                        continue;
-                    }
-                }
+                continue;
             }
             var color = Shaded(looked[i], shades[group]);
             if (count + 4 > VerticesPerBuffer)
@@ -332,7 +230,7 @@ public sealed unsafe class OpaqueBatch : IDisposable
         var bx = Vector4.Dot(x, new Vector4(face.B, 1f));
         var cx = Vector4.Dot(x, new Vector4(face.C, 1f));
         var dx = Vector4.Dot(x, new Vector4(face.D, 1f));
-        if (Apart(MathF.Min(MathF.Min(ax, bx), MathF.Min(cx, dx)), MathF.Max(MathF.Max(ax, bx), MathF.Max(cx, dx))))
+        if (MathF.Floor(MathF.Max(MathF.Max(ax, bx), MathF.Max(cx, dx)) + CentreMargin) < MathF.Ceiling(MathF.Min(MathF.Min(ax, bx), MathF.Min(cx, dx)) - CentreMargin))
         {
             return true;
         }
@@ -340,28 +238,7 @@ public sealed unsafe class OpaqueBatch : IDisposable
         var by = Vector4.Dot(y, new Vector4(face.B, 1f));
         var cy = Vector4.Dot(y, new Vector4(face.C, 1f));
         var dy = Vector4.Dot(y, new Vector4(face.D, 1f));
-        return Apart(MathF.Min(MathF.Min(ay, by), MathF.Min(cy, dy)), MathF.Max(MathF.Max(ay, by), MathF.Max(cy, dy)));
-    }
-
-    /// <summary>Whether the range <paramref name="min"/>..<paramref name="max"/> of pixels holds no whole number (no centre), by a margin.</summary>
-    private static bool Apart(float min, float max) => MathF.Floor(max + CentreMargin) < MathF.Ceiling(min - CentreMargin);
-
-    /// <summary>The depth row (x, y, z, 1) of a parallel projection (mesh to clip space, row vectors).</summary>
-    private static Vector4 Depth(Matrix4x4 toClip) => new(toClip.M13, toClip.M23, toClip.M33, toClip.M43);
-
-    /// <summary>How much of the box <paramref name="min"/>..<paramref name="max"/> (mesh space) what the map covers may hide.</summary>
-    private Coverage Behind(Vector3 min, Vector3 max, Vector4 x, Vector4 y, Vector4 z)
-    {
-        // The box's centre and how far its corners reach from it along each row.
-        var centre = new Vector4((min + max) * 0.5f, 1f);
-        var half = (max - min) * 0.5f;
-        var reachX = Vector3.Dot(Vector3.Abs(new Vector3(x.X, x.Y, x.Z)), half);
-        var reachY = Vector3.Dot(Vector3.Abs(new Vector3(y.X, y.Y, y.Z)), half);
-        var reachZ = Vector3.Dot(Vector3.Abs(new Vector3(z.X, z.Y, z.Z)), half);
-        var cx = Vector4.Dot(x, centre);
-        var cy = Vector4.Dot(y, centre);
-        var cz = Vector4.Dot(z, centre);
-        return _map.Behind(cx - reachX, cx + reachX, cy - reachY, cy + reachY, cz - reachZ, cz + reachZ);
+        return MathF.Floor(MathF.Max(MathF.Max(ay, by), MathF.Max(cy, dy)) + CentreMargin) < MathF.Ceiling(MathF.Min(MathF.Min(ay, by), MathF.Min(cy, dy)) - CentreMargin);
     }
 
     /// <summary>The group (<see cref="FaceDirections.Normals"/>) of the way each face turns, for <see cref="Add"/>.</summary>
@@ -436,7 +313,6 @@ public sealed unsafe class OpaqueBatch : IDisposable
     /// <summary>Draws what was put in under the current view and projection, and empties the batch.</summary>
     public void Draw(ref int draws)
     {
-        Write();
         for (var s = 0; s < 3; s++)
         {
             Close(_bySign[s]);
@@ -588,8 +464,6 @@ public sealed unsafe class OpaqueBatch : IDisposable
 
     public void Dispose()
     {
-        _placed.Clear();
-        _queue.Dispose();
         for (var s = 0; s < 3; s++)
         {
             Close(_bySign[s]);
@@ -613,91 +487,6 @@ public sealed unsafe class OpaqueBatch : IDisposable
             _indices = 0;
         }
         Rl.UnloadShader(_shader);
-    }
-
-    /// <summary>A placement put in and not yet written.</summary>
-    private readonly record struct Placed(Shape Shape, LookTransform Look, Matrix4x4 LocalToWorld, int Sign,
-        (Vector3 Eye, Vector3 Forward, bool Orthographic)? View);
-
-    /// <summary>
-    /// The faces of a mesh of opaque solid boxes as the batch takes them: one-sided, grouped by the way they turn
-    /// (see <see cref="FaceDirections"/>), with their box colours, the box round them and the mesh's largest box,
-    /// which covers what lies behind it (see <see cref="CoverMap"/>).
-    /// </summary>
-    public sealed class Shape
-    {
-        private EngineColor[]? _looked;
-        private LookTransform _lookedFor;
-
-        /// <summary>
-        /// The faces (one-sided faces of the opaque solid boxes, grouped) and the boxes of the mesh they come from,
-        /// whose every face not hidden by the others is among them.
-        /// </summary>
-        public Shape(VoxelFace[] faces, IReadOnlyList<VoxelBox> boxes)
-        {
-            Faces = faces;
-            Groups = GroupOf(faces);
-            Colors = new Color[faces.Length];
-            Min = new Vector3(float.MaxValue);
-            Max = new Vector3(float.MinValue);
-            for (var i = 0; i < faces.Length; i++)
-            {
-                var f = faces[i];
-                Colors[i] = RaylibSpace.ToColor(f.Color.ToVector4());
-                Min = Vector3.Min(Min, Vector3.Min(Vector3.Min(f.A, f.B), Vector3.Min(f.C, f.D)));
-                Max = Vector3.Max(Max, Vector3.Max(Vector3.Max(f.A, f.B), Vector3.Max(f.C, f.D)));
-            }
-            // The largest solid box (by its surface, as its outline is on average) covers for the mesh. Found without
-            // sorting, as a mesh may be made and drawn anew often.
-            var best = -1;
-            var bestArea = 0f;
-            for (var i = 0; i < boxes.Count && faces.Length > 0; i++)
-            {
-                var b = boxes[i];
-                if (b.Color.A >= 1f && b.Size.X > 0f && b.Size.Y > 0f && b.Size.Z > 0f)
-                {
-                    var area = b.Size.X * b.Size.Y + b.Size.Y * b.Size.Z + b.Size.Z * b.Size.X;
-                    if (area > bestArea)
-                    {
-                        best = i;
-                        bestArea = area;
-                    }
-                }
-            }
-            Covers = best < 0 ? [] : [(boxes[best].Min, boxes[best].Max)];
-        }
-
-        public VoxelFace[] Faces { get; }
-
-        /// <summary>The group of the way each face turns (<see cref="GroupOf"/>).</summary>
-        public byte[] Groups { get; }
-
-        /// <summary>Each face's box colour.</summary>
-        public Color[] Colors { get; }
-
-        /// <summary>The corners of the box round every face.</summary>
-        public Vector3 Min { get; }
-
-        public Vector3 Max { get; }
-
-        /// <summary>The boxes (corners, mesh space) that cover what lies behind them wherever the mesh is drawn whole.</summary>
-        public (Vector3 Min, Vector3 Max)[] Covers { get; }
-
-        /// <summary>The box colours through the look, kept for the next placement of the same look.</summary>
-        internal EngineColor[] LookedBy(LookTransform look)
-        {
-            if (_looked is null)
-            {
-                _looked = new EngineColor[Colors.Length];
-            }
-            else if (_lookedFor == look)
-            {
-                return _looked;
-            }
-            Looked(Colors, look, _looked);
-            _lookedFor = look;
-            return _looked;
-        }
     }
 
     private readonly struct Buffer(uint array, uint vertices, Vertex* copy)

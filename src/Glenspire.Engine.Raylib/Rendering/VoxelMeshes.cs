@@ -173,7 +173,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
             }
             else
             {
-                batch.Add(opaque, look, localToWorld, sign, _view);
+                batch.Add(opaque, Looked(ref placed, look), placed.OpaqueGroups!, localToWorld, sign, _view);
             }
             return true;
         }
@@ -300,7 +300,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
         foreach (var s in _still.Queued)
         {
             ref var entry = ref EntryOf(s.Mesh);
-            batch.Add(entry.Opaque!, s.Look, s.LocalToWorld, s.Sign, _view);
+            batch.Add(entry.Opaque!, Looked(ref entry, s.Look), entry.OpaqueGroups!, s.LocalToWorld, s.Sign, _view);
         }
         _still.Clear();
         if (batch == _batch)
@@ -320,6 +320,22 @@ public sealed unsafe class VoxelMeshes : IDisposable
         {
             _picture.Forget();
         }
+    }
+
+    /// <summary>The mesh's box colours through the look, kept for the next placement of the same look.</summary>
+    private static Glenspire.Engine.Geometry.Color[] Looked(ref Entry entry, LookTransform look)
+    {
+        if (entry.Looked is null)
+        {
+            entry.Looked = new Glenspire.Engine.Geometry.Color[entry.OpaqueColors!.Length];
+        }
+        else if (entry.LookedFor == look)
+        {
+            return entry.Looked;
+        }
+        OpaqueBatch.Looked(entry.OpaqueColors!, look, entry.Looked);
+        entry.LookedFor = look;
+        return entry.Looked;
     }
 
     private bool Ready()
@@ -489,7 +505,9 @@ public sealed unsafe class VoxelMeshes : IDisposable
         {
             // Only faces of opaque boxes: placements of an opaque look can go into the batch, their faces put in
             // world space each frame.
-            entry.Opaque = new OpaqueBatch.Shape([.. faces], mesh.Boxes);
+            entry.Opaque = [.. faces];
+            entry.OpaqueColors = [.. faces.Select(f => RaylibSpace.ToColor(f.Color.ToVector4()))];
+            entry.OpaqueGroups = OpaqueBatch.GroupOf(entry.Opaque);
         }
         // A see-through look draws the faces as the boxes give them, in their order: merged faces that overlapped
         // would blend once where they blended twice, and faces sorted by the way they turn would blend in another order.
@@ -627,7 +645,13 @@ public sealed unsafe class VoxelMeshes : IDisposable
         /// <summary>Where the groups of the opaque boxes' faces, by the way they turn, begin.</summary>
         public FaceDirections? Directions;
 
-        /// <summary>For a mesh of opaque boxes' faces only, those faces as uploaded, for <see cref="OpaqueBatch"/>.</summary>
-        public OpaqueBatch.Shape? Opaque;
+        /// <summary>For a mesh of opaque boxes' faces only, those faces and their colours as uploaded, for <see cref="OpaqueBatch"/>.</summary>
+        public VoxelFace[]? Opaque;
+        public Color[]? OpaqueColors;
+
+        /// <summary>The groups of the ways <see cref="Opaque"/>'s faces turn, and their colours through the last look they were drawn with.</summary>
+        public byte[]? OpaqueGroups;
+        public Glenspire.Engine.Geometry.Color[]? Looked;
+        public LookTransform LookedFor;
     }
 }
