@@ -9,14 +9,18 @@ upper left, nearer faces over farther ones, four samples a pixel. The icon (64x6
 tile in the look's own main colour (an awakened look gets a golden rim); the full figure (128x128) stands whole on a
 clear ground. Run from the repository root:
     python3 tools/make_hero_portraits.py
-It writes every portrait it draws whole, each run the same; a name whose model cannot be found stops the run.
+It writes every portrait it draws whole, each run the same; a name whose model cannot be found stops the run. The
+portraits are drawn in worker processes, one a core, where the system can fork (else one after another); the parent
+writes every file, in the same order, so the files are the same either way.
 """
 import json
+import marshal
 import math
 import os
 import sys
+import traceback
 
-from pngs import write_png
+from pngs import png_bytes, write_file
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 ROOT = os.path.join(HERE, "..")
@@ -417,21 +421,88 @@ def compose(model, kind, awakened):
     return size, rows
 
 
+def picture(models, job):
+    """The PNG file of one portrait (sprite name, model name, kind, awakened)."""
+    _, model_name, kind, awakened = job
+    size, rows = compose(models[model_name], kind, awakened)
+    return png_bytes(size, size, rows)
+
+
+def cores():
+    try:
+        return len(os.sched_getaffinity(0))
+    except (AttributeError, OSError):
+        return os.cpu_count() or 1
+
+
+def read_all(fd):
+    chunks = []
+    while True:
+        chunk = os.read(fd, 1 << 20)
+        if not chunk:
+            break
+        chunks.append(chunk)
+    os.close(fd)
+    return b"".join(chunks)
+
+
+def draw_all(models, jobs):
+    """Every job's PNG file, in the jobs' order: worker w draws jobs w, w + n, w + 2n, ... and sends them back through
+    a pipe; where the system cannot fork, or for one job, they are drawn here."""
+    workers = min(len(jobs), cores(), 16)
+    if workers < 2 or not hasattr(os, "fork"):
+        return [picture(models, job) for job in jobs]
+    tile_shapes(ICON)  # made once, before the workers share it
+    sys.stdout.flush()
+    sys.stderr.flush()
+    running = []
+    for w in range(workers):
+        read_end, write_end = os.pipe()
+        pid = os.fork()
+        if pid == 0:
+            os.close(read_end)
+            status = 0
+            try:
+                out = marshal.dumps([picture(models, jobs[i]) for i in range(w, len(jobs), workers)])
+                view = memoryview(out)
+                while view:
+                    view = view[os.write(write_end, view):]
+            except BaseException:
+                traceback.print_exc()
+                sys.stderr.flush()
+                status = 1
+            os._exit(status)
+        os.close(write_end)
+        running.append((pid, read_end))
+    files = [None] * len(jobs)
+    failed = False
+    for w, (pid, read_end) in enumerate(running):
+        data = read_all(read_end)
+        _, status = os.waitpid(pid, 0)
+        if status != 0:
+            failed = True
+            continue
+        for i, png in zip(range(w, len(jobs), workers), marshal.loads(data)):
+            files[i] = png
+    if failed:
+        sys.exit("a portrait worker failed (its error is above)")
+    return files
+
+
 def main():
     data = load_data()
     models = {}
-    drawn = 0
-    for name, model_name, kind, awakened in portraits(data):
+    jobs = portraits(data)
+    for name, model_name, kind, awakened in jobs:
         if model_name not in models:
             path = os.path.join(RESOURCES, "Models", model_name + ".json")
             if not os.path.exists(path):
                 sys.exit(f"{name}: the model {model_name} is not under resources/Models")
             with open(path, encoding="utf-8") as f:
                 models[model_name] = json.load(f)
-        size, rows = compose(models[model_name], kind, awakened)
-        write_png(os.path.join(RESOURCES, name + ".png"), size, size, rows)
-        drawn += 1
-    print(f"{drawn} hero portraits drawn")
+    for job, png in zip(jobs, draw_all(models, jobs)):
+        write_file(os.path.join(RESOURCES, job[0] + ".png"), png)
+    print(f"{len(jobs)} hero portraits drawn")
 
 
 if __name__ == "__main__":

@@ -84,20 +84,33 @@ def deflate(raw):
     return bytes(out)
 
 
-def write_png(path, width, height, rows):
-    """Writes `rows` (each a sequence of width x 4 RGBA byte values) as a PNG at `path`, making its folder."""
+def png_bytes(width, height, rows):
+    """The PNG file of `rows` (each a sequence of width x 4 RGBA byte values)."""
     raw = b"".join(b"\x00" + bytes(row) for row in rows)
-    assert len(raw) == height * (1 + 4 * width), path
+    assert len(raw) == height * (1 + 4 * width)
     packed = b"\x78\x01" + deflate(raw) + struct.pack(">I", zlib.adler32(raw) & 0xFFFFFFFF)
     # A check of the encoder itself: what it packed reads back as the picture.
-    assert zlib.decompress(packed) == raw, path
+    assert zlib.decompress(packed) == raw
 
     def chunk(kind, data):
         body = kind + data
         return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
 
     data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-    data += chunk(b"IDAT", packed) + chunk(b"IEND", b"")
+    return data + chunk(b"IDAT", packed) + chunk(b"IEND", b"")
+
+
+def write_file(path, data):
+    """Writes the bytes at `path`, making its folder."""
     os.makedirs(os.path.dirname(path), exist_ok=True)
     with open(path, "wb") as f:
         f.write(data)
+
+
+def write_png(path, width, height, rows):
+    """Writes `rows` (each a sequence of width x 4 RGBA byte values) as a PNG at `path`, making its folder."""
+    try:
+        data = png_bytes(width, height, rows)
+    except AssertionError:
+        raise AssertionError(path) from None
+    write_file(path, data)
