@@ -15,9 +15,10 @@ namespace Glenspire.Engine.Raylib.Rendering;
 /// to the graphics card in one buffer drawn in a few calls (as many as the 16-bit indices and the three ways of
 /// culling need) instead of a call per mesh. Opaque faces do not depend on the order they are drawn in, so the
 /// picture is the one the meshes drawn one by one give. Faces that cover no pixel's centre (see <see cref="SetWindow"/>)
-/// are left out as well: they would colour no pixel. The corners are written straight into the graphics card's
-/// buffers, mapped while the faces go in (with no copy of them kept in memory), in buffers of
-/// <see cref="FacesPerBuffer"/> faces drawn in the order they were filled. Used on the window's thread only.
+/// are left out as well: they would colour no pixel. The placements are kept as they come and put in world space at
+/// the draw, in stretches on several threads at once (<see cref="OpaquePlacements"/>, <see cref="FillWorkers"/>); the
+/// corners go into the graphics card's buffers, mapped one after another, in buffers of <see cref="FacesPerBuffer"/>
+/// faces drawn as they fill, in the order the placements came. Used on the window's thread only.
 /// </summary>
 public sealed unsafe class OpaqueBatch : IDisposable
 {
@@ -57,12 +58,11 @@ public sealed unsafe class OpaqueBatch : IDisposable
     private readonly Shader _shader;
     private readonly int _viewProjection;
     private readonly List<Buffer> _buffers = [];
-    private readonly Slot[] _bySign = [new(), new(), new()];
+    private readonly OpaquePlacements _placements = new();
+    private readonly CornerRuns[] _parts;
+    private readonly FillWorkers? _workers;
     private int _taken;
     private uint _indices;
-    private Matrix4x4 _toClip;
-    private Vector4 _viewport;
-    private bool _covers;
     private readonly delegate* unmanaged<uint, int*, void> _getIntegerv;
     private readonly delegate* unmanaged<uint, uint, void> _bindBuffer;
     private readonly delegate* unmanaged<uint, nint, nint, uint, void*> _mapBufferRange;
@@ -77,13 +77,27 @@ public sealed unsafe class OpaqueBatch : IDisposable
         _bindBuffer = (delegate* unmanaged<uint, uint, void>)SystemGl.Find("glBindBuffer");
         _mapBufferRange = (delegate* unmanaged<uint, nint, nint, uint, void*>)SystemGl.Find("glMapBufferRange");
         _unmapBuffer = (delegate* unmanaged<uint, byte>)SystemGl.Find("glUnmapBuffer");
+        _mapRefused = _mapBufferRange == null || _bindBuffer == null || _unmapBuffer == null;
+        var workers = FillWorkerCount(Environment.ProcessorCount);
+        _workers = workers > 0 ? new FillWorkers(workers) : null;
+        _parts = new CornerRuns[workers + 1];
+        for (var p = 0; p < _parts.Length; p++)
+        {
+            _parts[p] = new CornerRuns();
+        }
     }
+
+    /// <summary>
+    /// Threads that fill stretches of the batch beside the window's own: one for every four processors, at most
+    /// three, so that the software renderer's threads, which draw the last frame's picture meanwhile, keep most of them.
+    /// </summary>
+    public static int FillWorkerCount(int processors) => Math.Clamp(processors / 4, 0, 3);
+
+    /// <summary>Faces (before any is left out) below which the window's thread fills the whole batch by itself.</summary>
+    public const int SharedFromFaces = 2048;
 
     /// <summary>Corners one buffer holds.</summary>
     private const int VerticesPerBuffer = FacesPerBuffer * 4;
-
-    /// <summary>Faces put in since the last draw.</summary>
-    public int Faces => (_bySign[0].Written + _bySign[1].Written + _bySign[2].Written) / 4;
 
     /// <summary>Compiles the shader; null (with a warning) when the driver refuses it.</summary>
     public static OpaqueBatch? Load() =>
@@ -99,9 +113,9 @@ public sealed unsafe class OpaqueBatch : IDisposable
     /// </summary>
     public void SetWindow(Matrix4x4? toClip)
     {
-        _covers = false;
         if (toClip is null || _getIntegerv == null)
         {
+            _placements.SetWindow(null, default);
             return;
         }
         var area = stackalloc int[4];
@@ -109,95 +123,24 @@ public sealed unsafe class OpaqueBatch : IDisposable
         area[2] = 0;
         _getIntegerv(GlViewport, area);
         _getIntegerv(GlSampleBuffers, &samples);
-        if (samples != 0 || area[2] <= 0 || area[3] <= 0)
-        {
-            return;
-        }
-        _covers = true;
-        _toClip = toClip.Value;
-        _viewport = new Vector4(area[0], area[1], area[2], area[3]);
+        var covers = samples == 0 && area[2] > 0 && area[3] > 0;
+        _placements.SetWindow(covers ? toClip : null, covers ? new Vector4(area[0], area[1], area[2], area[3]) : default);
     }
 
     /// <summary>
-    /// Puts in the faces (one-sided faces of opaque boxes, in mesh space) of a placement, leaving out those seen from
-    /// behind by the eye (engine space; null: none left out). <paramref name="looked"/> holds each face's box colour
-    /// through the placement's look (see <see cref="Looked"/>), <paramref name="groups"/> the group of the way it
-    /// turns (<see cref="GroupOf"/>). Culling by the graphics card still drops the rest turned away, as it did.
+    /// Puts in the faces (one-sided faces of opaque boxes, in mesh space) of a placement, with their box colours and
+    /// the placement's look, leaving out those seen from behind by the eye (engine space; null: none left out).
+    /// <paramref name="groups"/> holds the group of the way each face turns (<see cref="GroupOf"/>). Culling by the
+    /// graphics card still drops the rest turned away, as it did. The faces are put in world space, shaded and
+    /// written when the batch is drawn (see <see cref="OpaquePlacements.Fill"/>): the arrays must stay as they are
+    /// until then.
     /// </summary>
-    public void Add(VoxelFace[] faces, EngineColor[] looked, byte[] groups, Matrix4x4 localToWorld, int sign,
-        (Vector3 Eye, Vector3 Forward, bool Orthographic)? view)
-    {
-        var toRaylib = localToWorld * Mirror;
-        Span<float> shades = stackalloc float[6];
-        Shades(localToWorld, shades);
-        var toLocal = Matrix4x4.Identity;
-        var cull = view is not null && sign != 0 && Matrix4x4.Invert(localToWorld, out toLocal);
-        var eye = Vector3.Zero;
-        var along = Vector3.Zero;
-        var orthographic = false;
-        if (cull)
-        {
-            var (e, forward, ortho) = view!.Value;
-            orthographic = ortho;
-            eye = Vector3.Transform(e, toLocal);
-            along = Vector3.TransformNormal(forward, toLocal);
-        }
-        var pixels = _covers ? ToPixels(toRaylib * _toClip, _viewport) : null;
-        var covers = pixels is not null;
-        var (pixelX, pixelY) = pixels ?? default;
-        var into = _bySign[sign > 0 ? 0 : sign < 0 ? 1 : 2];
-        var items = into.Mapped;
-        var count = into.Count;
-        // Under a parallel view every face of a group is seen from the same side: a group turned away is passed over
-        // whole (the faces come grouped, see FaceDirections), and the others need no test of their own.
-        var turnedAway = 0;
-        if (cull && orthographic)
-        {
-            var tolerance = 1e-4f * along.Length();
-            for (var g = 0; g < 6; g++)
-            {
-                if (Sides[g] * Axis(along, Axes[g]) > tolerance)
-                {
-                    turnedAway |= 1 << g;
-                }
-            }
-        }
-        var perFace = cull && !orthographic;
-        for (var i = 0; i < faces.Length; i++)
-        {
-            var group = groups[i];
-            if ((turnedAway & (1 << group)) != 0)
-            {
-                while (i + 1 < faces.Length && groups[i + 1] == group)
-                {
-                    i++;
-                }
-                continue;
-            }
-            ref readonly var f = ref faces[i];
-            if (perFace && Behind(f.A, Axes[group], Sides[group], eye, along, orthographic: false))
-            {
-                continue;
-            }
-            if (covers && Between(f, pixelX, pixelY))
-            {
-                continue;
-            }
-            var color = Shaded(looked[i], shades[group]);
-            if (count + 4 > VerticesPerBuffer)
-            {
-                into.Count = count;
-                Next(into);
-                items = into.Mapped;
-                count = 0;
-            }
-            items[count++] = new Vertex { Position = Vector3.Transform(f.A, toRaylib), Color = color };
-            items[count++] = new Vertex { Position = Vector3.Transform(f.B, toRaylib), Color = color };
-            items[count++] = new Vertex { Position = Vector3.Transform(f.C, toRaylib), Color = color };
-            items[count++] = new Vertex { Position = Vector3.Transform(f.D, toRaylib), Color = color };
-        }
-        into.Count = count;
-    }
+    public void Add(VoxelFace[] faces, Color[] colors, LookTransform look, byte[] groups, Matrix4x4 localToWorld, int sign,
+        (Vector3 Eye, Vector3 Forward, bool Orthographic)? view) =>
+        _placements.Add(faces, colors, look, groups, localToWorld, sign, view);
+
+    /// <summary>Whether placements were put in since the last draw.</summary>
+    public bool Pending => _placements.Count > 0;
 
     /// <summary>
     /// Whether the face (mesh space) placed by <paramref name="toClip"/> (mesh to clip space, row vectors) of a
@@ -212,7 +155,7 @@ public sealed unsafe class OpaqueBatch : IDisposable
     /// The window pixel (less the half pixel to the first centre, so centres lie on whole numbers) of a point in mesh
     /// space, as its x and y rows (x, y, z, 1); null for a projection with perspective.
     /// </summary>
-    private static (Vector4 X, Vector4 Y)? ToPixels(Matrix4x4 toClip, Vector4 viewport)
+    internal static (Vector4 X, Vector4 Y)? ToPixels(Matrix4x4 toClip, Vector4 viewport)
     {
         if (toClip.M14 != 0f || toClip.M24 != 0f || toClip.M34 != 0f || toClip.M44 != 1f)
         {
@@ -224,7 +167,7 @@ public sealed unsafe class OpaqueBatch : IDisposable
             new Vector4(toClip.M12, toClip.M22, toClip.M32, toClip.M42) * halfHeight + new Vector4(0f, 0f, 0f, viewport.Y + halfHeight - 0.5f));
     }
 
-    private static bool Between(in VoxelFace face, Vector4 x, Vector4 y)
+    internal static bool Between(in VoxelFace face, Vector4 x, Vector4 y)
     {
         var ax = Vector4.Dot(x, new Vector4(face.A, 1f));
         var bx = Vector4.Dot(x, new Vector4(face.B, 1f));
@@ -250,16 +193,6 @@ public sealed unsafe class OpaqueBatch : IDisposable
             groups[i] = (byte)Group(faces[i].Normal).Group;
         }
         return groups;
-    }
-
-    /// <summary>Each box colour through the look, into <paramref name="looked"/>, for <see cref="Add"/>.</summary>
-    public static void Looked(Color[] colors, LookTransform look, EngineColor[] looked)
-    {
-        for (var i = 0; i < colors.Length; i++)
-        {
-            var box = colors[i];
-            looked[i] = look.Apply(new EngineColor(box.R / 255f, box.G / 255f, box.B / 255f, box.A / 255f));
-        }
     }
 
     /// <summary>
@@ -299,6 +232,25 @@ public sealed unsafe class OpaqueBatch : IDisposable
 
     private static Color Shaded(EngineColor c, float shade) => RaylibSpace.ToColor(new Vector4(c.R * shade, c.G * shade, c.B * shade, c.A));
 
+    /// <summary>Whether the eye (mesh space, seeing with perspective) is plainly behind the face of group <paramref name="group"/> through <paramref name="corner"/>.</summary>
+    internal static bool Behind(Vector3 corner, int group, Vector3 eye, Vector3 along) =>
+        Behind(corner, Axes[group], Sides[group], eye, along, orthographic: false);
+
+    /// <summary>The groups of faces (one bit each) a parallel view along <paramref name="along"/> (mesh space) sees from behind.</summary>
+    internal static int TurnedAway(Vector3 along)
+    {
+        var turnedAway = 0;
+        var tolerance = 1e-4f * along.Length();
+        for (var g = 0; g < 6; g++)
+        {
+            if (Sides[g] * Axis(along, Axes[g]) > tolerance)
+            {
+                turnedAway |= 1 << g;
+            }
+        }
+        return turnedAway;
+    }
+
     /// <summary>Whether the eye (mesh space) is plainly behind the face through <paramref name="corner"/>: the card would cull it.</summary>
     private static bool Behind(Vector3 corner, int axis, float side, Vector3 eye, Vector3 along, bool orthographic)
     {
@@ -310,54 +262,135 @@ public sealed unsafe class OpaqueBatch : IDisposable
         return own < side * Axis(corner, axis) - 1e-4f * MathF.Max(1f, MathF.Abs(own));
     }
 
-    /// <summary>Draws what was put in under the current view and projection, and empties the batch.</summary>
-    public void Draw(ref int draws)
+    /// <summary>
+    /// Draws what was put in under the current view and projection, and empties the batch; the faces drawn. The
+    /// placements are filled in stretches, the first on this thread and the others beside it on the fill threads,
+    /// and each stretch's corners go to the card in the order the placements came, those of one way of culling after
+    /// another; each buffer is drawn as soon as it is full, while the rest are still being filled.
+    /// </summary>
+    public int Draw(ref int draws)
     {
-        for (var s = 0; s < 3; s++)
+        var count = _placements.Count;
+        if (count == 0)
         {
-            Close(_bySign[s]);
+            _placements.Clear();
+            return 0;
         }
-        if (Faces == 0)
+        var parts = _workers is null || _placements.Faces < SharedFromFaces ? 1 : _parts.Length;
+        var started = 0;
+        var waited = 1;
+        var corners = 0;
+        try
         {
-            _taken = 0;
-            return;
-        }
-        Rlgl.EnableShader(_shader.Id);
-        Rlgl.SetUniformMatrix(_viewProjection, Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
-        Rlgl.EnableBackfaceCulling();
-        for (var s = 0; s < 3; s++)
-        {
-            var slot = _bySign[s];
-            // The mirror into raylib's axes is in every placement; a placement that mirrors again turns the faces'
-            // winding round, and one that flattens them has no side to cull.
-            if (s == 2)
+            // Stretches of about as many faces each, the window's thread's first.
+            var total = (long)_placements.Faces;
+            var first = 0;
+            var ends = stackalloc int[parts];
+            for (var p = 0; p < parts; p++)
             {
-                Rlgl.DisableBackfaceCulling();
+                var end = first;
+                var upTo = total * (p + 1) / parts;
+                while (end < count && (p == parts - 1 || _placements.FacesTo(end) <= upTo))
+                {
+                    end++;
+                }
+                ends[p] = end;
+                _parts[p].Clear();
+                if (p > 0)
+                {
+                    _workers!.Start(p - 1, _placements, first, end, _parts[p]);
+                    started = p;
+                }
+                first = end;
+            }
+            _placements.Fill(0, ends[0], _parts[0]);
+            Rlgl.EnableShader(_shader.Id);
+            Rlgl.SetUniformMatrix(_viewProjection, Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+            Rlgl.EnableBackfaceCulling();
+            for (var s = 0; s < 3; s++)
+            {
+                // The mirror into raylib's axes is in every placement; a placement that mirrors again turns the faces'
+                // winding round, and one that flattens them has no side to cull.
+                if (s == 2)
+                {
+                    Rlgl.DisableBackfaceCulling();
+                }
+                else
+                {
+                    Rlgl.SetCullFace(s == 0 ? CullBack : CullFront);
+                }
+                for (var p = 0; p < parts; p++)
+                {
+                    for (; waited <= p; waited++)
+                    {
+                        _workers!.Wait(waited - 1);
+                    }
+                    corners += Send(_parts[p].Items(s), _parts[p].Count(s), ref draws);
+                }
+                corners += Close(ref draws);
+            }
+        }
+        finally
+        {
+            // Only on the way out of a fault: the stretches not waited for are waited for before their memory is reused.
+            for (; waited <= started; waited++)
+            {
+                try
+                {
+                    _workers!.Wait(waited - 1);
+                }
+                catch (InvalidOperationException)
+                {
+                    // The fault on its way out is the one told.
+                }
+            }
+            Close(ref draws);
+            _taken = 0;
+            _placements.Clear();
+            Rlgl.SetCullFace(CullBack);
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableShader();
+        }
+        return corners / 4;
+    }
+
+    private BatchCorner* _open;
+    private int _openBuffer = -1;
+    private int _openCount;
+
+    /// <summary>Writes corners into the open buffer, drawing each buffer that fills and opening the next; the corners drawn.</summary>
+    private int Send(BatchCorner* from, int count, ref int draws)
+    {
+        var drawn = 0;
+        while (count > 0)
+        {
+            if (_openBuffer < 0)
+            {
+                Open();
+            }
+            var take = Math.Min(count, VerticesPerBuffer - _openCount);
+            if (_open != null)
+            {
+                System.Buffer.MemoryCopy(from, _open + _openCount, (long)take * sizeof(BatchCorner), (long)take * sizeof(BatchCorner));
             }
             else
             {
-                Rlgl.SetCullFace(s == 0 ? CullBack : CullFront);
+                Rlgl.UpdateVertexBuffer(_buffers[_openBuffer].Vertices, from, take * sizeof(BatchCorner), _openCount * sizeof(BatchCorner));
             }
-            foreach (var (index, count) in slot.Filled)
+            _openCount += take;
+            from += take;
+            count -= take;
+            if (_openCount == VerticesPerBuffer)
             {
-                Rlgl.EnableVertexArray(_buffers[index].Array);
-                Rlgl.DrawVertexArrayElements(0, count / 4 * 6, null);
-                Rlgl.DisableVertexArray();
-                draws++;
+                drawn += Close(ref draws);
             }
-            slot.Filled.Clear();
-            slot.Vertices = 0;
         }
-        _taken = 0;
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableShader();
+        return drawn;
     }
 
-    /// <summary>Closes the slot's buffer (if one is open) and opens the next free one for its next corners.</summary>
-    private void Next(Slot slot)
+    /// <summary>Opens the next free buffer for the corners written next.</summary>
+    private void Open()
     {
-        Close(slot);
         var index = _taken++;
         var buffer = BufferAt(index);
         void* mapped = null;
@@ -365,7 +398,7 @@ public sealed unsafe class OpaqueBatch : IDisposable
         {
             _bindBuffer(GlArrayBuffer, buffer.Vertices);
             // The whole buffer is written anew: the driver may give it fresh storage rather than wait for its last use.
-            mapped = _mapBufferRange(GlArrayBuffer, 0, VerticesPerBuffer * sizeof(Vertex), GlMapWrite | GlMapInvalidateBuffer);
+            mapped = _mapBufferRange(GlArrayBuffer, 0, VerticesPerBuffer * sizeof(BatchCorner), GlMapWrite | GlMapInvalidateBuffer);
             _bindBuffer(GlArrayBuffer, 0);
             if (mapped == null)
             {
@@ -373,40 +406,40 @@ public sealed unsafe class OpaqueBatch : IDisposable
                 EngineLog.Warn("The driver would not map the opaque batch's buffers: their corners are copied to it instead");
             }
         }
-        slot.Buffer = index;
-        slot.Copied = mapped == null;
-        slot.Mapped = mapped != null ? (Vertex*)mapped : buffer.Copy;
-        slot.Count = 0;
+        _openBuffer = index;
+        _open = (BatchCorner*)mapped;
+        _openCount = 0;
     }
 
-    /// <summary>Hands the slot's open buffer (if any) to the card with the corners written into it, to be drawn in turn.</summary>
-    private void Close(Slot slot)
+    /// <summary>Hands the open buffer (if any) to the card with the corners written into it and draws them; the corners drawn.</summary>
+    private int Close(ref int draws)
     {
-        if (slot.Buffer < 0)
+        if (_openBuffer < 0)
         {
-            return;
+            return 0;
         }
-        var buffer = _buffers[slot.Buffer];
+        var buffer = _buffers[_openBuffer];
         var kept = true;
-        if (slot.Copied)
-        {
-            Rlgl.UpdateVertexBuffer(buffer.Vertices, slot.Mapped, slot.Count * sizeof(Vertex), 0);
-        }
-        else
+        if (_open != null)
         {
             _bindBuffer(GlArrayBuffer, buffer.Vertices);
             // False only when the buffer's storage was lost meanwhile (the display changed): its corners are not drawn.
             kept = _unmapBuffer(GlArrayBuffer) != 0;
             _bindBuffer(GlArrayBuffer, 0);
         }
-        if (kept && slot.Count > 0)
+        var count = _openCount;
+        _openBuffer = -1;
+        _open = null;
+        _openCount = 0;
+        if (!kept || count == 0)
         {
-            slot.Filled.Add((slot.Buffer, slot.Count));
-            slot.Vertices += slot.Count;
+            return 0;
         }
-        slot.Buffer = -1;
-        slot.Mapped = null;
-        slot.Count = VerticesPerBuffer;
+        Rlgl.EnableVertexArray(buffer.Array);
+        Rlgl.DrawVertexArrayElements(0, count / 4 * 6, null);
+        Rlgl.DisableVertexArray();
+        draws++;
+        return count;
     }
 
     private Buffer BufferAt(int index)
@@ -415,10 +448,10 @@ public sealed unsafe class OpaqueBatch : IDisposable
         {
             var array = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(array);
-            var vertices = Rlgl.LoadVertexBuffer(null, FacesPerBuffer * 4 * sizeof(Vertex), true);
-            Rlgl.SetVertexAttribute(PositionAttribute, 3, GlFloat, false, sizeof(Vertex), 0);
+            var vertices = Rlgl.LoadVertexBuffer(null, FacesPerBuffer * 4 * sizeof(BatchCorner), true);
+            Rlgl.SetVertexAttribute(PositionAttribute, 3, GlFloat, false, sizeof(BatchCorner), 0);
             Rlgl.EnableVertexAttribute(PositionAttribute);
-            Rlgl.SetVertexAttribute(ColorAttribute, 4, GlUnsignedByte, true, sizeof(Vertex), sizeof(Vector3));
+            Rlgl.SetVertexAttribute(ColorAttribute, 4, GlUnsignedByte, true, sizeof(BatchCorner), sizeof(Vector3));
             Rlgl.EnableVertexAttribute(ColorAttribute);
             if (_indices == 0)
             {
@@ -444,10 +477,7 @@ public sealed unsafe class OpaqueBatch : IDisposable
                 Rlgl.EnableVertexBufferElement(_indices);
             }
             Rlgl.DisableVertexArray();
-            // Where the driver maps no buffer the corners are written here and copied to it.
-            var copy = _mapBufferRange == null || _bindBuffer == null || _unmapBuffer == null ? (Vertex*)NativeMemory.Alloc((nuint)(VerticesPerBuffer * sizeof(Vertex))) : null;
-            _mapRefused |= copy != null;
-            _buffers.Add(new Buffer(array, vertices, copy));
+            _buffers.Add(new Buffer(array, vertices));
         }
         return _buffers[index];
     }
@@ -464,19 +494,15 @@ public sealed unsafe class OpaqueBatch : IDisposable
 
     public void Dispose()
     {
-        for (var s = 0; s < 3; s++)
+        _workers?.Dispose();
+        foreach (var part in _parts)
         {
-            Close(_bySign[s]);
-            _bySign[s].Filled.Clear();
-            _bySign[s].Vertices = 0;
+            part.Dispose();
         }
+        _placements.Clear();
         _taken = 0;
         foreach (var b in _buffers)
         {
-            if (b.Copy != null)
-            {
-                NativeMemory.Free(b.Copy);
-            }
             Rlgl.UnloadVertexBuffer(b.Vertices);
             Rlgl.UnloadVertexArray(b.Array);
         }
@@ -489,44 +515,9 @@ public sealed unsafe class OpaqueBatch : IDisposable
         Rl.UnloadShader(_shader);
     }
 
-    private readonly struct Buffer(uint array, uint vertices, Vertex* copy)
+    private readonly struct Buffer(uint array, uint vertices)
     {
         public readonly uint Array = array;
         public readonly uint Vertices = vertices;
-
-        /// <summary>Where the corners are written where the driver maps no buffer; null otherwise.</summary>
-        public readonly Vertex* Copy = copy;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Vertex
-    {
-        public Vector3 Position;
-        public Color Color;
-    }
-
-    /// <summary>The buffers of one way of culling filled since the last draw, and the one being written.</summary>
-    private sealed class Slot
-    {
-        /// <summary>Where the open buffer's corners go (its mapping, or its copy), null while none is open.</summary>
-        public Vertex* Mapped;
-
-        /// <summary>Corners in the open buffer; a full buffer's worth while none is open, so the next face opens one.</summary>
-        public int Count = VerticesPerBuffer;
-
-        /// <summary>The open buffer (an index into the batch's buffers), -1 for none.</summary>
-        public int Buffer = -1;
-
-        /// <summary>Whether the open buffer's corners are written to its copy rather than to its mapping.</summary>
-        public bool Copied;
-
-        /// <summary>The buffers filled and closed, with their corners, in the order they were filled.</summary>
-        public readonly List<(int Buffer, int Count)> Filled = [];
-
-        /// <summary>Corners in the closed buffers.</summary>
-        public int Vertices;
-
-        /// <summary>Corners in the closed buffers and the open one.</summary>
-        public int Written => Vertices + (Buffer >= 0 ? Count : 0);
     }
 }

@@ -173,7 +173,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
             }
             else
             {
-                batch.Add(opaque, Looked(ref placed, look), placed.OpaqueGroups!, localToWorld, sign, _view);
+                batch.Add(opaque, placed.OpaqueColors!, look, placed.OpaqueGroups!, localToWorld, sign, _view);
             }
             return true;
         }
@@ -231,17 +231,16 @@ public sealed unsafe class VoxelMeshes : IDisposable
         _toClip = null;
         _batch?.SetWindow(null);
         _stillBatch?.SetWindow(null);
-        if (_batch is { Faces: > 0 } batch)
+        if (_batch is { Pending: true } batch)
         {
             Rlgl.DrawRenderBatchActive();
-            FacesThisFrame += batch.Faces;
             var draws = DrawsThisFrame;
             // Every face of the batch is opaque: blending it would give the same pixels, read back and mixed one by
             // one (on a software renderer a large share of the frame).
             Rlgl.DisableColorBlend();
             try
             {
-                batch.Draw(ref draws);
+                FacesThisFrame += batch.Draw(ref draws);
             }
             finally
             {
@@ -300,7 +299,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
         foreach (var s in _still.Queued)
         {
             ref var entry = ref EntryOf(s.Mesh);
-            batch.Add(entry.Opaque!, Looked(ref entry, s.Look), entry.OpaqueGroups!, s.LocalToWorld, s.Sign, _view);
+            batch.Add(entry.Opaque!, entry.OpaqueColors!, s.Look, entry.OpaqueGroups!, s.LocalToWorld, s.Sign, _view);
         }
         _still.Clear();
         if (batch == _batch)
@@ -308,9 +307,8 @@ public sealed unsafe class VoxelMeshes : IDisposable
             return;
         }
         Rlgl.DrawRenderBatchActive();
-        FacesThisFrame += batch.Faces;
         var draws = DrawsThisFrame;
-        batch.Draw(ref draws);
+        FacesThisFrame += batch.Draw(ref draws);
         DrawsThisFrame = draws;
         if (same && _picture.CanKeep(width, height))
         {
@@ -320,22 +318,6 @@ public sealed unsafe class VoxelMeshes : IDisposable
         {
             _picture.Forget();
         }
-    }
-
-    /// <summary>The mesh's box colours through the look, kept for the next placement of the same look.</summary>
-    private static Glenspire.Engine.Geometry.Color[] Looked(ref Entry entry, LookTransform look)
-    {
-        if (entry.Looked is null)
-        {
-            entry.Looked = new Glenspire.Engine.Geometry.Color[entry.OpaqueColors!.Length];
-        }
-        else if (entry.LookedFor == look)
-        {
-            return entry.Looked;
-        }
-        OpaqueBatch.Looked(entry.OpaqueColors!, look, entry.Looked);
-        entry.LookedFor = look;
-        return entry.Looked;
     }
 
     private bool Ready()
@@ -649,9 +631,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
         public VoxelFace[]? Opaque;
         public Color[]? OpaqueColors;
 
-        /// <summary>The groups of the ways <see cref="Opaque"/>'s faces turn, and their colours through the last look they were drawn with.</summary>
+        /// <summary>The groups of the ways <see cref="Opaque"/>'s faces turn.</summary>
         public byte[]? OpaqueGroups;
-        public Glenspire.Engine.Geometry.Color[]? Looked;
-        public LookTransform LookedFor;
     }
 }
