@@ -12,6 +12,7 @@ using Glenspire.Engine.Raylib.Rendering;
 using Glenspire.Engine.Raylib.UI;
 using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
+using Glenspire.Progression.Heroes;
 using Glenspire.Shell;
 
 namespace Glenspire.Desktop;
@@ -119,6 +120,8 @@ public static class Program
                     serverUrl = started.BaseAddress;
                 }
                 Shell.GameBoot.Install(game, GameOptions(audio, ServerFor(game, serverUrl!)) with { PressStart = options.PressStart, StepManagers = false });
+                if (options.Reports)
+                    Scenes.Reports.HeroRefreshReport.Add(game);
                 GameScene.Register(game, scene => ComposeGameScene(scene, options));
                 // The hero views' refresh is then run ahead on a copy of its own once the title shows, so the game's
                 // later first refreshes run on optimized code; nothing of the game is touched.
@@ -245,10 +248,14 @@ public static class Program
     /// Records which methods this start compiles into a profile in the user data (the game's own copy holds that
     /// folder, so one process writes it at a time), and has a later start compile the methods the last one recorded
     /// on background threads ahead of the code that calls them. A missing or unreadable profile only means that
-    /// start compiles everything as it goes.
+    /// start compiles everything as it goes, but for the hero views' make and refresh (<see cref="HeroRefreshPrecompile"/>).
     /// </summary>
     private static void StartJitProfile(string userData)
     {
+        // A start with no profile (a player's first) has the hero views' make and refresh compiled ahead instead:
+        // the game's first calls, under the loading screen, would otherwise compile them on first use.
+        if (!File.Exists(Path.Combine(Path.GetFullPath(userData), JitProfileName)))
+            HeroRefreshPrecompile.Start();
         System.Runtime.ProfileOptimization.SetProfileRoot(Path.GetFullPath(userData));
         System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
     }

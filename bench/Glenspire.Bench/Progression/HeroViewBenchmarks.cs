@@ -38,7 +38,8 @@ public class HeroViewBenchmarks
 /// them: the 60 views of <see cref="HiredHeroes"/> are made once (by <c>UpdateHeroes(false)</c>, as hires make them),
 /// then each iteration is one refresh of all of them, with no warm-up. Each launch is a process of its own that, as
 /// the program does, records what it compiles into a start-up profile and compiles what the last launch recorded on
-/// background threads: the first launch is a player's first start, the second a later one. Its first iteration is the
+/// background threads (a launch with none, the first, has the make and the refresh compiled ahead instead,
+/// <see cref="HeroRefreshPrecompile"/>): the first launch is a player's first start, the second a later one. Its first iteration is the
 /// process's first refresh, on code that has just been compiled, and the later ones follow it while the runtime
 /// recompiles what runs most. With <see cref="WarmedAtStart"/> the process also runs the program's warm-up of the
 /// refresh (<see cref="HeroViewWarmUp"/>, which the program starts once its title shows) beside its own boot, and the
@@ -65,6 +66,9 @@ public class HeroViewFirstCallBenchmarks
         // each kind of launch has its own, as a program that warms up records a profile of its own.
         var folder = Path.Combine(AppContext.BaseDirectory, WarmedAtStart ? "jit-profile-warmed" : "jit-profile");
         Directory.CreateDirectory(folder);
+        // As the program, a launch with no profile yet (the first) has the make and the refresh compiled ahead.
+        if (!File.Exists(Path.Combine(folder, JitProfileName)))
+            HeroRefreshPrecompile.Start();
         System.Runtime.ProfileOptimization.SetProfileRoot(folder);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
         var content = ContentFolders.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folders");

@@ -157,6 +157,20 @@ public partial class HeroManager : PZManager, IHeroProgression
     /// </summary>
     public static void UpdateHeroes(bool forceUpdate)
     {
+        var calls = HeroRefreshCalls.Of(GameRuntime.Current);
+        calls.Begin(forceUpdate);
+        try
+        {
+            UpdateViews(forceUpdate, calls);
+        }
+        finally
+        {
+            calls.End(forceUpdate);
+        }
+    }
+
+    private static void UpdateViews(bool forceUpdate, HeroRefreshCalls calls)
+    {
         // The records are taken first (a refresh may write the records), into a rented array: run after every level-up.
         var heroes = KVInPlace.Child(Player, "Heroes");
         int count = heroes is null ? 0 : KVInPlace.Count(heroes);
@@ -180,9 +194,15 @@ public partial class HeroManager : PZManager, IHeroProgression
                 if (IsHired(record))
                 {
                     if (view is null || !view)
+                    {
                         CreateView(id);
+                        calls.Made();
+                    }
                     else if (forceUpdate)
+                    {
                         UpdateMyHeroEntity(view);
+                        calls.Refreshed();
+                    }
                 }
                 else if (view is not null && IsHired(view))
                 {

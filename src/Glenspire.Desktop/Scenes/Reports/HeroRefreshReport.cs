@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using System.Globalization;
+using Glenspire.Engine;
+using Glenspire.Engine.Logging;
+using Glenspire.Framework.Session;
+using Glenspire.Progression.Heroes;
+
+namespace Glenspire.Desktop.Scenes.Reports;
+
+/// <summary>
+/// Times each of the game's hero view refreshes (<see cref="HeroManager.UpdateHeroes"/>) from its first, under the
+/// loading screen, on: one line a call (forced: every view refreshed; unforced: only the missing views made), "Hero refresh: call N (forced|unforced) at S s, R refreshed, M made, T ms, C methods
+/// compiled on its thread in J ms, mode MODE", S counted from the report's start and MODE the play mode the call began in. It hears the calls
+/// (<see cref="HeroRefreshCalls"/>) rather than polling for them. Each line also tells the methods the call's thread
+/// compiled on first use meanwhile and the time it spent compiling them: what a first call waits on beside its work.
+/// </summary>
+public sealed class HeroRefreshReport : IHeroRefreshListener
+{
+    private readonly long _started = Stopwatch.GetTimestamp();
+    private long _began;
+    private long _compiled;
+    private TimeSpan _compiling;
+    private string _mode = "";
+    private int _calls;
+
+    /// <summary>Listens to the refreshes of <paramref name="runtime"/>'s game.</summary>
+    public static HeroRefreshReport Add(GameRuntime runtime)
+    {
+        var report = new HeroRefreshReport();
+        HeroRefreshCalls.Of(runtime).Listener = report;
+        return report;
+    }
+
+    public void Began(bool forceUpdate)
+    {
+        _mode = KVGame.session["PlayMode"]["Mode"].ToString();
+        _compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        _compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        _began = Stopwatch.GetTimestamp();
+    }
+
+    public void Ended(bool forceUpdate, int refreshed, int made)
+    {
+        double took = Stopwatch.GetElapsedTime(_began).TotalMilliseconds;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiled;
+        double compiling = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _compiling).TotalMilliseconds;
+        double at = Stopwatch.GetElapsedTime(_started, _began).TotalSeconds;
+        _calls++;
+        EngineLog.Info(string.Format(CultureInfo.InvariantCulture,
+            "Hero refresh: call {0} ({1}) at {2:0.00} s, {3} refreshed, {4} made, {5:0.00} ms, {6} methods compiled on its thread in {7:0.00} ms, mode {8}",
+            _calls, forceUpdate ? "forced" : "unforced", at, refreshed, made, took, compiled, compiling, _mode.Length == 0 ? "none" : _mode));
+    }
+}
