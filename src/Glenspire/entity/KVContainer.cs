@@ -121,7 +121,7 @@ public sealed class KVContainer : KVContainerBase
     /// </summary>
     internal bool TryReuseAsNew()
     {
-        if (IsDetached || _link is not null || (parent is not null && ID is not null && ReferenceEquals(parent.FindChild(ID), this)))
+        if (!IsFreeToReuse)
         {
             return false;
         }
@@ -129,6 +129,9 @@ public sealed class KVContainer : KVContainerBase
         BecomeNew();
         return true;
     }
+
+    /// <summary>Whether <see cref="TryReuseAsNew"/> would take the container back: live, unlinked and not placed under its parent. Changes nothing.</summary>
+    internal bool IsFreeToReuse => !IsDetached && _link is null && !(parent is not null && ID is not null && ReferenceEquals(parent.FindChild(ID), this));
 
     /// <summary>
     /// Whether a read of its parent has ever handed the container out (see <see cref="KVMap.ValueOf"/>); a container only

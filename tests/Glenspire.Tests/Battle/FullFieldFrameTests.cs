@@ -24,6 +24,11 @@ public class FullFieldFrameTests(ITestOutputHelper output)
     // ran before it.
     private const long TurnoverBudget = 2_048;
 
+    // A beast called again once its unit has lived twice: only what a new life must have of its own, its entity, its
+    // handle's texts and the links the session's lists hold to it (about 340 B). Its buffs' entries and lists are
+    // made again on the storage of its last life's, each on one with room enough.
+    private const long CalledAgainBudget = 400;
+
     [Fact]
     public void AFullFieldFrameInWhichNoUnitJoinsOrLeavesAllocatesNothing()
     {
@@ -40,6 +45,21 @@ public class FullFieldFrameTests(ITestOutputHelper output)
         Assert.True(bytes.Turnovers >= 2, "the beasts were dismissed and called again");
         Assert.True(bytes.Quiet == 0, $"the frames without a unit joining or leaving allocated {bytes.Quiet} B");
         Assert.True(bytes.MostInTurnover <= TurnoverBudget, $"a frame with a unit joining or leaving allocated {bytes.MostInTurnover} B");
+    }
+
+    [Fact]
+    public void ABeastCalledAgainOnASettledFieldMakesOnlyWhatItsNewLifeOwns()
+    {
+        var field = FullField.Start(300);
+        // By then each kind the Tamer calls has been called and dismissed twice.
+        field.MeasureFrames(1_500);
+        var bytes = field.MeasureFrames(2_000);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{bytes.Turnovers} frames with a unit joining or leaving, at most {bytes.MostInTurnover} B; {bytes.Quiet} B in the other frames"));
+
+        Assert.True(bytes.Turnovers >= 2, "the beasts were dismissed and called again");
+        Assert.True(bytes.MostInTurnover <= CalledAgainBudget, $"a frame with a beast called again allocated {bytes.MostInTurnover} B");
+        Assert.Equal(0, bytes.Quiet);
     }
 }
 

@@ -85,11 +85,14 @@ public sealed partial class Unit
     /// An empty standalone container for a buff's entry or list, with room for <paramref name="room"/> children: one
     /// this unit made before, once nothing holds it any more (it was placed, and the entity or container it sat in has
     /// let go of it without deleting it, as an entity that left the world does), made new again on its storage; else a
-    /// new one. Whatever it held is let go of, so nothing of a buff of an earlier life reads on.
+    /// new one. Of those free, the one with the least room that is enough (else the one with the most), so that an
+    /// entry does not grow a list's small storage while an entry's stays unused. Whatever it held is let go of, so
+    /// nothing of a buff of an earlier life reads on.
     /// </summary>
     private KVContainer BuffContainer(int room)
     {
         var kept = _buffStorage;
+        KVContainer? best = null;
         for (int i = kept.Count - 1; i >= 0; i--)
         {
             var held = kept[i];
@@ -100,15 +103,25 @@ public sealed partial class Unit
                 continue;
             }
             // One not placed yet (its key is set when it is) is being filled.
-            if (held.ID is not null && held.TryReuseAsNew())
-            {
-                held.Reserve(room);
-                return held;
-            }
+            if (held.ID is not null && held.IsFreeToReuse && (best is null || Fits(held, best, room)))
+                best = held;
+        }
+        if (best is not null && best.TryReuseAsNew())
+        {
+            best.Reserve(room);
+            return best;
         }
         var made = new KVContainer(room);
         kept.Add(made);
         return made;
+    }
+
+    /// <summary>Whether <paramref name="held"/> serves a container of <paramref name="room"/> children better than <paramref name="best"/>: enough room, and the least of it.</summary>
+    private static bool Fits(KVContainer held, KVContainer best, int room)
+    {
+        int have = held.Map.Capacity, other = best.Map.Capacity;
+        bool enough = have >= room, otherEnough = other >= room;
+        return enough != otherEnough ? enough : enough ? have < other : have > other;
     }
 
     /// <summary>Whether the context holds nothing, so its copy would be nothing: a placeholder standing for nothing or an empty container.</summary>
