@@ -54,7 +54,7 @@ public sealed partial class AccountStore
     /// reading the file; its write checks the version as always, so a record written by anything else meanwhile is
     /// read again.
     /// </summary>
-    private sealed record KnownRecord(byte[] HotText, Dictionary<string, byte[]> BlockTexts, long Version)
+    private sealed record KnownRecord(byte[] HotText, byte[]? ProgressText, Dictionary<string, byte[]> BlockTexts, long Version)
     {
         /// <summary>
         /// The record these texts parse to, kept (see <see cref="RecordCopy"/>) for the next change to start from instead
@@ -103,12 +103,13 @@ public sealed partial class AccountStore
             // The parsed record goes to this caller alone; the texts stay kept for the next one.
             if (!_knownRecords.TryUpdate(accountId, kept with { Record = null }, kept))
                 return null;
-            return new StoredRecord(kept.Record, kept.HotText, kept.BlockTexts, kept.Version);
+            return new StoredRecord(kept.Record, kept.HotText, kept.ProgressText, kept.BlockTexts, kept.Version);
         }
         var record = ParseObject(kept.HotText, accountId, "player record");
+        AddProgress(record, kept.ProgressText, accountId);
         foreach (var (name, text) in kept.BlockTexts)
             record[name] = System.Text.Json.Nodes.JsonNode.Parse(text);
-        return new StoredRecord(record, kept.HotText, kept.BlockTexts, kept.Version);
+        return new StoredRecord(record, kept.HotText, kept.ProgressText, kept.BlockTexts, kept.Version);
     }
 
     /// <summary>
@@ -130,7 +131,7 @@ public sealed partial class AccountStore
         }
         JsonObject? kept = null;
         if (Volatile.Read(ref _knownRecordCount) < MostKeptParsed)
-            kept = owned && RecordCopy.Settle(record, BlockKeys, blocks) ? record : RecordCopy.Copy(record, BlockKeys, blocks);
-        return new KnownRecord(write.HotText ?? stored!.HotText, blocks, version) { Record = kept };
+            kept = owned && RecordCopy.Settle(record, ProgressKeys, BlockKeys, blocks) ? record : RecordCopy.Copy(record, ProgressKeys, BlockKeys, blocks);
+        return new KnownRecord(write.HotText ?? stored!.HotText, write.ProgressText ?? stored?.ProgressText, blocks, version) { Record = kept };
     }
 }

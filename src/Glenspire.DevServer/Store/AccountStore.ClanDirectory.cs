@@ -259,9 +259,9 @@ public sealed partial class AccountStore
             using var cmd = _db.CreateCommand();
             cmd.CommandText = """
                 SELECT m.member_token, COALESCE(json_extract(p.record, '$.Name'), '') FROM clan_members m
-                LEFT JOIN players p ON p.account_id = m.account_id
+                LEFT JOIN players p ON p.account_id = m.account_id LEFT JOIN player_progress g ON g.account_id = m.account_id
                 WHERE m.clan_id = $c AND m.role <> $r AND m.account_id <> $a
-                    AND COALESCE(p.updated, m.join_time) < $t AND m.join_time < $t
+                    AND COALESCE(MAX(p.updated, COALESCE(g.updated, p.updated)), m.join_time) < $t AND m.join_time < $t
                 ORDER BY m.join_time
                 """;
             cmd.Parameters.AddWithValue("$c", clanId);

@@ -22,8 +22,20 @@ public sealed partial class AccountStore
         """);
 
     /// <summary>
-    /// Gives the players table its version column for a database made before it, and the triggers that count every
-    /// change of a record or of its blocks, by this store or by anything else that writes the file.
+    /// The keys of a player record that a progress report rewrites, kept in a narrow row of their own
+    /// (<c>player_progress</c>) apart from the rest of the record: a report then rewrites that small row, which shares
+    /// its page with other players' rows, instead of the whole record. A key the record's own text holds as well (an
+    /// edit from outside, or a record stored before the narrow rows) is read from the record's text.
+    /// </summary>
+    public static readonly IReadOnlyList<string> ProgressKeys =
+    [
+        "ClearStage", "MaxClearStage", "Gold", "SessionGold", "StageAllowanceBanked", "HeroLevelAllowanceBanked",
+        "ProgressTime", "ReportTime", "MimicScroll", "MimicScrollFragment",
+    ];
+
+    /// <summary>
+    /// Gives the players table its version column for a database made before it, and the trigger that counts a change
+    /// of a record's text by anything else that writes the file.
     /// </summary>
     private static void CreateRecordVersion(SqliteConnection db)
     {
@@ -46,20 +58,55 @@ public sealed partial class AccountStore
         }
         if (countsEveryChange)
             Execute(db, $"BEGIN IMMEDIATE; DROP TRIGGER players_record_changed; {RecordWrittenTrigger} COMMIT;");
-        Execute(db, RecordWrittenTrigger + """
-            CREATE TRIGGER IF NOT EXISTS player_block_added AFTER INSERT ON player_blocks
-            BEGIN UPDATE players SET version = version + 1 WHERE account_id = new.account_id; END;
-            CREATE TRIGGER IF NOT EXISTS player_block_changed AFTER UPDATE ON player_blocks
-            BEGIN UPDATE players SET version = version + 1 WHERE account_id = new.account_id; END;
-            CREATE TRIGGER IF NOT EXISTS player_block_removed AFTER DELETE ON player_blocks
-            BEGIN UPDATE players SET version = version + 1 WHERE account_id = old.account_id; END;
-            """);
+        Execute(db, RecordWrittenTrigger);
     }
 
     private const string RecordWrittenTrigger = """
         CREATE TRIGGER IF NOT EXISTS players_record_written AFTER UPDATE OF record ON players WHEN new.version = old.version
         BEGIN UPDATE players SET version = old.version + 1 WHERE account_id = new.account_id; END;
         """;
+
+    /// <summary>
+    /// Makes the narrow rows of the progress keys (see <see cref="ProgressKeys"/>) for a database made before them, in
+    /// one transaction: an empty row for each stored record (its keys stay in the record's text until its next write,
+    /// which moves them), and the triggers that keep a row for every record and count each change of a row or of a
+    /// record's blocks in the row's version, by this store or by anything else that writes the file. A record's
+    /// version is its text's version and its row's added up; each only ever grows.
+    /// </summary>
+    private static void CreateProgressTable(SqliteConnection db)
+    {
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'player_progress'";
+            if (cmd.ExecuteScalar() is not null)
+                return;
+        }
+        Execute(db, """
+            BEGIN IMMEDIATE;
+            CREATE TABLE IF NOT EXISTS player_progress (
+                account_id INTEGER PRIMARY KEY REFERENCES accounts(id),
+                record TEXT NOT NULL,
+                updated REAL NOT NULL,
+                version INTEGER NOT NULL DEFAULT 0);
+            INSERT OR IGNORE INTO player_progress (account_id, record, updated, version) SELECT account_id, '{}', updated, 0 FROM players;
+            DROP TRIGGER IF EXISTS player_block_added;
+            DROP TRIGGER IF EXISTS player_block_changed;
+            DROP TRIGGER IF EXISTS player_block_removed;
+            CREATE TRIGGER player_block_added AFTER INSERT ON player_blocks
+            BEGIN UPDATE player_progress SET version = version + 1 WHERE account_id = new.account_id; END;
+            CREATE TRIGGER player_block_changed AFTER UPDATE ON player_blocks
+            BEGIN UPDATE player_progress SET version = version + 1 WHERE account_id = new.account_id; END;
+            CREATE TRIGGER player_block_removed AFTER DELETE ON player_blocks
+            BEGIN UPDATE player_progress SET version = version + 1 WHERE account_id = old.account_id; END;
+            CREATE TRIGGER player_progress_written AFTER UPDATE OF record ON player_progress WHEN new.version = old.version
+            BEGIN UPDATE player_progress SET version = old.version + 1 WHERE account_id = new.account_id; END;
+            CREATE TRIGGER players_added AFTER INSERT ON players
+            BEGIN INSERT OR IGNORE INTO player_progress (account_id, record, updated, version) VALUES (new.account_id, '{}', new.updated, 0); END;
+            CREATE TRIGGER players_removed AFTER DELETE ON players
+            BEGIN DELETE FROM player_progress WHERE account_id = old.account_id; END;
+            COMMIT;
+            """);
+    }
 
     private const int AccountGateCount = 256;
     private readonly object[] _accountGates = Enumerable.Range(0, AccountGateCount).Select(_ => new object()).ToArray();
@@ -232,19 +279,18 @@ public sealed partial class AccountStore
         return ChangePlayer(accountId, now, create, change);
     }
 
-    /// <summary>What was read of a record: the whole record, the texts it was stored as (UTF-8) and its version.</summary>
-    private sealed record StoredRecord(JsonObject Record, byte[] HotText, Dictionary<string, byte[]> BlockTexts, long Version);
+    /// <summary>
+    /// What was read of a record: the whole record, the texts it was stored as (UTF-8: the record's own text, its
+    /// progress row's, null when it has none, and its blocks') and its version.
+    /// </summary>
+    private sealed record StoredRecord(JsonObject Record, byte[] HotText, byte[]? ProgressText, Dictionary<string, byte[]> BlockTexts, long Version);
 
     /// <summary>
-    /// The texts (UTF-8) a change stores, made before its write: the hot record when it changed, and each block that
-    /// changed (a null text removes the block).
+    /// The texts (UTF-8) a change stores, made before its write: the record's own text and its progress row's, each
+    /// when it changed, and each block that changed (a null text removes the block).
     /// </summary>
-    private sealed record RecordWrite(byte[]? HotText, List<(string Name, byte[]? Text)> Blocks);
+    private sealed record RecordWrite(byte[]? HotText, byte[]? ProgressText, List<(string Name, byte[]? Text)> Blocks);
 
-    /// <summary>
-    /// The stored version of the account's record (it counts every change), or null when there is none; an account no
-    /// longer stored throws <see cref="AccountRemovedException"/>.
-    /// </summary>
     /// <summary>
     /// A shared transaction's write of a change decided on its own record: written only while the stored record is
     /// still at <paramref name="readVersion"/>, the version it leaves put in <paramref name="written"/> (0 when not written).
@@ -253,14 +299,24 @@ public sealed partial class AccountStore
         DateTimeOffset now, out long written)
     {
         written = 0;
-        if (readVersion is { } version && write.HotText is { } hot)
+        if (readVersion is { } version && (write.ProgressText ?? write.HotText) is not null)
         {
-            // The record's own statement checks that it is still the one read, and counts its change itself; the
-            // blocks follow it.
-            var update = shared.Raw(UpdateIfUnchangedSql);
-            update.Bind(1, accountId).BindText(2, hot).Bind(3, KVDate.From(now)).Bind(4, version).Run();
-            if (shared.Changes == 0)
-                return WriteOutcome.RowsChanged;
+            // The first statement checks that the record is still the one read, and counts its change itself; the
+            // record's text and the blocks follow it. A progress report rewrites only its narrow row and its blocks.
+            if (write.ProgressText is { } progress)
+            {
+                shared.Raw(UpdateProgressIfUnchangedSql).Bind(1, accountId).BindText(2, progress).Bind(3, KVDate.From(now)).Bind(4, version).Run();
+                if (shared.Changes == 0)
+                    return WriteOutcome.RowsChanged;
+                if (write.HotText is { } hot)
+                    shared.Raw(UpdateRecordSql).Bind(1, accountId).BindText(2, hot).Bind(3, KVDate.From(now)).Run();
+            }
+            else
+            {
+                shared.Raw(UpdateRecordIfUnchangedSql).Bind(1, accountId).BindText(2, write.HotText!).Bind(3, KVDate.From(now)).Bind(4, version).Run();
+                if (shared.Changes == 0)
+                    return WriteOutcome.RowsChanged;
+            }
             WriteBlocks(shared, accountId, write);
         }
         else
@@ -273,21 +329,42 @@ public sealed partial class AccountStore
         return WriteOutcome.Written;
     }
 
-    /// <summary>Writes a stored record's text only while it is at the version read, and counts the change in its version.</summary>
-    private const string UpdateIfUnchangedSql =
-        "UPDATE players SET record = ?2, updated = ?3, version = version + 1 WHERE account_id = ?1 AND version = ?4";
+    /// <summary>
+    /// Writes a progress row's text only while its record is at the version read (the row's version and the record
+    /// text's added up), and counts the change in the row's version. A record without a row changes nothing here.
+    /// </summary>
+    private const string UpdateProgressIfUnchangedSql = """
+        UPDATE player_progress SET record = ?2, updated = ?3, version = version + 1
+        WHERE account_id = ?1 AND version + (SELECT version FROM players WHERE account_id = ?1) = ?4
+        """;
+
+    /// <summary>Writes a record's text only while it is at the version read (see above), and counts the change in its version.</summary>
+    private const string UpdateRecordIfUnchangedSql = """
+        UPDATE players SET record = ?2, updated = ?3, version = version + 1
+        WHERE account_id = ?1 AND version + (SELECT version FROM player_progress WHERE account_id = ?1) = ?4
+        """;
+
+    private const string UpdateRecordSql = "UPDATE players SET record = ?2, updated = ?3, version = version + 1 WHERE account_id = ?1";
 
     /// <summary>
     /// The version <paramref name="write"/> leaves a record at that was at <paramref name="readVersion"/> (null: none
-    /// stored), as the triggers count it: a new record starts at 0 (its blocks, written before it, count nothing), and a
-    /// stored one counts each block written or removed and the record's own text once.
+    /// stored), as the statements and triggers count it: each text written counts once (a new record's own text none,
+    /// as it is inserted), and each block written or removed once (the blocks are written after the texts).
     /// </summary>
     private static long VersionAfter(long? readVersion, RecordWrite write) =>
-        readVersion is not { } version ? 0 : version + write.Blocks.Count + (write.HotText is null ? 0 : 1);
+        (readVersion ?? 0) + write.Blocks.Count + (write.ProgressText is null ? 0 : 1)
+        + (readVersion is null || write.HotText is null ? 0 : 1);
 
+    /// <summary>
+    /// The stored version of the account's record (it counts every change), or null when there is none; an account no
+    /// longer stored throws <see cref="AccountRemovedException"/>.
+    /// </summary>
     private static long? StoredVersion(StoreConnection db, long accountId)
     {
-        var read = db.Raw("SELECT p.version FROM accounts a LEFT JOIN players p ON p.account_id = a.id WHERE a.id = ?1");
+        var read = db.Raw("""
+            SELECT p.version + COALESCE(g.version, 0) FROM accounts a
+            LEFT JOIN players p ON p.account_id = a.id LEFT JOIN player_progress g ON g.account_id = a.id WHERE a.id = ?1
+            """);
         try
         {
             if (!read.Bind(1, accountId).Step())
@@ -304,14 +381,16 @@ public sealed partial class AccountStore
     private static StoredRecord? ReadRecord(StoreConnection db, long accountId) => ReadRecord(db, accountId, requireAccount: false);
 
     /// <summary>
-    /// The stored record with its blocks in place, read in one statement (so as one state of the file), or null; with
-    /// <paramref name="requireAccount"/> an account no longer stored throws <see cref="AccountRemovedException"/>.
+    /// The stored record with its progress row and its blocks in place, read in one statement (so as one state of the
+    /// file), or null; with <paramref name="requireAccount"/> an account no longer stored throws
+    /// <see cref="AccountRemovedException"/>.
     /// </summary>
     private static StoredRecord? ReadRecord(StoreConnection db, long accountId, bool requireAccount)
     {
         var read = db.Prepared("""
-            SELECT p.record, p.version, b.name, b.block FROM accounts a
+            SELECT p.record, p.version + COALESCE(g.version, 0), g.record, b.name, b.block FROM accounts a
             LEFT JOIN players p ON p.account_id = a.id
+            LEFT JOIN player_progress g ON g.account_id = p.account_id
             LEFT JOIN player_blocks b ON b.account_id = p.account_id
             WHERE a.id = $id
             """);
@@ -327,24 +406,54 @@ public sealed partial class AccountStore
             return null;
         var hot = reader.GetFieldValue<byte[]>(0);
         var version = reader.GetInt64(1);
+        var progress = reader.IsDBNull(2) ? null : reader.GetFieldValue<byte[]>(2);
         var record = ParseObject(hot, accountId, "player record");
+        AddProgress(record, progress, accountId);
         var texts = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         do
         {
-            if (reader.IsDBNull(2))
+            if (reader.IsDBNull(3))
                 continue;
-            var name = reader.GetString(2);
-            var text = reader.GetFieldValue<byte[]>(3);
+            var name = reader.GetString(3);
+            var text = reader.GetFieldValue<byte[]>(4);
             texts[name] = text;
             record[name] = JsonNode.Parse(text);
         }
         while (reader.Read());
-        return new StoredRecord(record, hot, texts, version);
+        return new StoredRecord(record, hot, progress, texts, version);
+    }
+
+    /// <summary>
+    /// Adds the keys of a progress row's text to the record read from its own text, behind its keys; a key the
+    /// record's text holds too keeps the record's value (written there from outside, or stored before the rows).
+    /// </summary>
+    private static void AddProgress(JsonObject record, byte[]? progress, long accountId)
+    {
+        if (progress is null || progress.Length <= 2)
+            return;
+        var row = ParseObject(progress, accountId, "player progress");
+        var values = row.ToList();
+        row.Clear();
+        foreach (var (key, value) in values)
+            record.TryAdd(key, value);
+    }
+
+    /// <summary>
+    /// A record without its blocks read by a query: its own text in column <paramref name="text"/>, its account in
+    /// <paramref name="account"/> and its progress row's text (or null) in <paramref name="progress"/>.
+    /// </summary>
+    private static JsonObject HotRecord(SqliteDataReader reader, int text, int account, int progress)
+    {
+        long accountId = reader.GetInt64(account);
+        var record = ParseObject(reader.GetFieldValue<byte[]>(text), accountId, "player record");
+        AddProgress(record, reader.IsDBNull(progress) ? null : reader.GetFieldValue<byte[]>(progress), accountId);
+        return record;
     }
 
     /// <summary>
     /// Stores the record: its blocks apart (each written only when its text changed, removed when the record no longer
-    /// holds it; a block stored inline by an earlier version moves out), and the rest as the hot record.
+    /// holds it; a block stored inline by an earlier version moves out), its progress keys in its narrow row, and the
+    /// rest as the record's own text.
     /// </summary>
     private static void WriteRecord(StoreConnection db, long accountId, JsonObject record, StoredRecord? stored, DateTimeOffset now) =>
         ApplyWrite(db, accountId, PlanWrite(record, stored), now);
@@ -372,44 +481,77 @@ public sealed partial class AccountStore
             }
         }
         HotText(record, writer.Json);
-        return new RecordWrite(writer.Changed(stored?.HotText), blocks);
+        var hot = writer.Changed(stored?.HotText);
+        ProgressText(record, writer.Json);
+        return new RecordWrite(hot, writer.Changed(stored?.ProgressText), blocks);
     }
 
     /// <summary>
-    /// The record without its blocks, as JSON text, written to <paramref name="writer"/>: a value still as it was read
-    /// from its text is copied as that text (which this writer wrote before).
+    /// The record without its blocks and progress keys, as JSON text, written to <paramref name="writer"/>: a value
+    /// still as it was read from its text is copied as that text (which this writer wrote before).
     /// </summary>
     private static void HotText(JsonObject record, System.Text.Json.Utf8JsonWriter writer)
     {
         writer.WriteStartObject();
         foreach (var (key, value) in record)
         {
-            if (IsBlockKey(key))
+            if (IsApartKey(key))
                 continue;
-            writer.WritePropertyName(key);
-            if (value is null)
-                writer.WriteNullValue();
-            else if (RecordCopy.ParsedText(value) is { } text)
-                writer.WriteRawValue(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(text), skipInputValidation: true);
-            else
-                value.WriteTo(writer);
+            WriteValue(writer, key, value);
         }
         writer.WriteEndObject();
     }
 
-    private static readonly FrozenSet<string> BlockKeySet = BlockKeys.ToFrozenSet(StringComparer.Ordinal);
+    /// <summary>The record's progress keys (<see cref="ProgressKeys"/>, those it holds, in that order) as JSON text.</summary>
+    private static void ProgressText(JsonObject record, System.Text.Json.Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        foreach (var key in ProgressKeys)
+        {
+            if (record.TryGetPropertyValue(key, out var value))
+                WriteValue(writer, key, value);
+        }
+        writer.WriteEndObject();
+    }
 
-    private static bool IsBlockKey(string key) => BlockKeySet.Contains(key);
+    private static void WriteValue(System.Text.Json.Utf8JsonWriter writer, string key, JsonNode? value)
+    {
+        writer.WritePropertyName(key);
+        if (value is null)
+            writer.WriteNullValue();
+        else if (RecordCopy.ParsedText(value) is { } text)
+            writer.WriteRawValue(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(text), skipInputValidation: true);
+        else
+            value.WriteTo(writer);
+    }
 
+    /// <summary>The keys stored apart from the record's own text: its blocks and its progress keys.</summary>
+    private static readonly FrozenSet<string> ApartKeySet = BlockKeys.Concat(ProgressKeys).ToFrozenSet(StringComparer.Ordinal);
+
+    private static bool IsApartKey(string key) => ApartKeySet.Contains(key);
+
+    /// <summary>
+    /// Writes <paramref name="write"/> without checking the version read: the record's own text, its progress row (made
+    /// when it has none), then its blocks, each counted in the version as <see cref="VersionAfter"/> counts it.
+    /// </summary>
     private static void ApplyWrite(StoreConnection db, long accountId, RecordWrite write, DateTimeOffset now)
     {
+        if (write.HotText is not null)
+        {
+            // A record inserted gets its progress row from its trigger, at version 0.
+            db.Raw("""
+                INSERT INTO players (account_id, record, updated) VALUES (?1, ?2, ?3)
+                ON CONFLICT(account_id) DO UPDATE SET record = excluded.record, updated = excluded.updated
+                """).Bind(1, accountId).BindText(2, write.HotText).Bind(3, KVDate.From(now)).Run();
+        }
+        if (write.ProgressText is not null)
+        {
+            db.Raw("""
+                INSERT INTO player_progress (account_id, record, updated, version) VALUES (?1, ?2, ?3, 1)
+                ON CONFLICT(account_id) DO UPDATE SET record = excluded.record, updated = excluded.updated, version = version + 1
+                """).Bind(1, accountId).BindText(2, write.ProgressText).Bind(3, KVDate.From(now)).Run();
+        }
         WriteBlocks(db, accountId, write);
-        if (write.HotText is null)
-            return;
-        db.Raw("""
-            INSERT INTO players (account_id, record, updated) VALUES (?1, ?2, ?3)
-            ON CONFLICT(account_id) DO UPDATE SET record = excluded.record, updated = excluded.updated
-            """).Bind(1, accountId).BindText(2, write.HotText).Bind(3, KVDate.From(now)).Run();
     }
 
     /// <summary>Writes the blocks of <paramref name="write"/> (each counted in the record's version by its trigger).</summary>

@@ -29,12 +29,18 @@ public sealed partial class AccountStore
     /// <summary>Number of stored player records.</summary>
     public long CountPlayers() => Count("SELECT COUNT(*) FROM players");
 
-    /// <summary>The stored size of the account's hot record (without its blocks), in characters; 0 when there is none.</summary>
+    /// <summary>
+    /// The stored size of the account's hot record (without its blocks: its own text and its progress row's), in
+    /// characters; 0 when there is none.
+    /// </summary>
     public long HotRecordLength(long accountId)
     {
         using var db = Open();
         using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT length(record) FROM players WHERE account_id = $id";
+        cmd.CommandText = """
+            SELECT length(p.record) + COALESCE(length(g.record), 0) FROM players p
+            LEFT JOIN player_progress g ON g.account_id = p.account_id WHERE p.account_id = $id
+            """;
         cmd.Parameters.AddWithValue("$id", accountId);
         return cmd.ExecuteScalar() is long length ? length : 0;
     }

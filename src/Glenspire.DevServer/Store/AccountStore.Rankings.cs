@@ -15,7 +15,8 @@ public sealed partial class AccountStore
         using var db = Open();
         using var cmd = db.CreateCommand();
         cmd.CommandText = """
-            SELECT a.player_code, p.record, p.account_id FROM players p JOIN accounts a ON a.id = p.account_id
+            SELECT a.player_code, p.record, p.account_id, g.record FROM players p JOIN accounts a ON a.id = p.account_id
+            LEFT JOIN player_progress g ON g.account_id = p.account_id
             WHERE json_extract(p.record, '$.League') = $league AND json_extract(p.record, '$.RankingEndTime') = $end
             ORDER BY COALESCE(json_extract(p.record, '$.LeagueClearStage'), 0) DESC,
                 COALESCE(json_extract(p.record, '$.LeagueUpdateTime'), 0), p.account_id
@@ -25,7 +26,7 @@ public sealed partial class AccountStore
         var members = new List<(long, string, JsonObject)>();
         using var reader = cmd.ExecuteReader();
         while (reader.Read())
-            members.Add((reader.GetInt64(2), reader.GetString(0), ParseObject(reader.GetString(1), reader.GetInt64(2), "player record")));
+            members.Add((reader.GetInt64(2), reader.GetString(0), HotRecord(reader, 1, 2, 3)));
         return members;
     }
 

@@ -6,7 +6,7 @@ namespace Glenspire.DevServer.Store;
 public sealed partial class AccountStore
 {
     /// <summary>
-    /// The player codes and hot records of the players with a relic dungeon best for the season of
+    /// The player codes and hot records (without their blocks) of the players with a relic dungeon best for the season of
     /// <paramref name="rankingID"/> (the record's "RelicDungeonBest"."&lt;id&gt;"), in account order.
     /// </summary>
     public List<(string PlayerCode, JsonObject Record)> RelicDungeonRanked(int rankingID)
@@ -14,7 +14,8 @@ public sealed partial class AccountStore
         using var db = Open();
         using var cmd = db.CreateCommand();
         cmd.CommandText = """
-            SELECT a.player_code, p.record, p.account_id FROM players p JOIN accounts a ON a.id = p.account_id
+            SELECT a.player_code, p.record, p.account_id, g.record FROM players p JOIN accounts a ON a.id = p.account_id
+            LEFT JOIN player_progress g ON g.account_id = p.account_id
             WHERE json_extract(p.record, $path) IS NOT NULL
             ORDER BY p.account_id
             """;
@@ -22,7 +23,7 @@ public sealed partial class AccountStore
         var ranked = new List<(string, JsonObject)>();
         using var reader = cmd.ExecuteReader();
         while (reader.Read())
-            ranked.Add((reader.GetString(0), ParseObject(reader.GetString(1), reader.GetInt64(2), "player record")));
+            ranked.Add((reader.GetString(0), HotRecord(reader, 1, 2, 3)));
         return ranked;
     }
 }

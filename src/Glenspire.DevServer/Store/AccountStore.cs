@@ -117,6 +117,7 @@ public sealed partial class AccountStore
         CreateLinkTables(db);
         CreateBlockTable(db);
         CreateRecordVersion(db);
+        CreateProgressTable(db);
         CreateClanTables(db);
         CreateGlobalChatTable(db);
         // SQLite makes its journal files with the database's own mode; these may predate that.
@@ -329,7 +330,8 @@ public sealed partial class AccountStore
         foreach (var sql in new[]
         {
             "DELETE FROM tokens WHERE account_id = $id", "DELETE FROM players WHERE account_id = $id",
-            "DELETE FROM player_blocks WHERE account_id = $id", "DELETE FROM clan_members WHERE account_id = $id",
+            "DELETE FROM player_progress WHERE account_id = $id", "DELETE FROM player_blocks WHERE account_id = $id",
+            "DELETE FROM clan_members WHERE account_id = $id",
             "DELETE FROM account_links WHERE account_id = $id", "DELETE FROM account_removals WHERE account_id = $id",
         })
         {

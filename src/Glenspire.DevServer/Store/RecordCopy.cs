@@ -16,12 +16,15 @@ internal static class RecordCopy
     public static bool Available { get; } = Probe();
 
     /// <summary>
-    /// The copy of <paramref name="record"/> as its texts parse: its keys but the <paramref name="blockKeys"/> in their
-    /// order, then the blocks stored apart in the order of <paramref name="storedBlocks"/> (each with the text it is
-    /// stored as); null where <see cref="Available"/> is false. A value still as it was read is shared; the values
-    /// the change wrote are written out together and read back in one parse, and a block it wrote is read from its text.
+    /// The copy of <paramref name="record"/> as its texts parse: its keys but the <paramref name="trailingKeys"/> and
+    /// the <paramref name="blockKeys"/> in their order, then the trailing keys it holds in the order of that list (they
+    /// are stored in a text of their own, read after the record's), then the blocks stored apart in the order of
+    /// <paramref name="storedBlocks"/> (each with the text it is stored as); null where <see cref="Available"/> is
+    /// false. A value still as it was read is shared; the values the change wrote are written out together and read
+    /// back in one parse, and a block it wrote is read from its text.
     /// </summary>
-    public static JsonObject? Copy(JsonObject record, IReadOnlyList<string> blockKeys, IEnumerable<KeyValuePair<string, byte[]>> storedBlocks)
+    public static JsonObject? Copy(JsonObject record, IReadOnlyList<string> trailingKeys, IReadOnlyList<string> blockKeys,
+        IEnumerable<KeyValuePair<string, byte[]>> storedBlocks)
     {
         if (!Available)
             return null;
@@ -31,8 +34,17 @@ internal static class RecordCopy
         var writer = RecordWriter.Start();
         foreach (var (key, value) in record)
         {
-            if (Contains(blockKeys, key))
-                continue;
+            if (!Contains(blockKeys, key) && !Contains(trailingKeys, key))
+                Add(key, value);
+        }
+        foreach (var key in trailingKeys)
+        {
+            if (record.TryGetPropertyValue(key, out var value))
+                Add(key, value);
+        }
+
+        void Add(string key, JsonNode? value)
+        {
             var shared = value is null ? null : Shared(value);
             if (value is not null && shared is null)
             {
@@ -47,6 +59,7 @@ internal static class RecordCopy
             }
             properties.Add(new(key, shared));
         }
+
         if (written is not null)
         {
             writer.Json.WriteEndObject();
@@ -68,11 +81,13 @@ internal static class RecordCopy
 
     /// <summary>
     /// Makes <paramref name="record"/> itself read as <see cref="Copy"/>'s copy would, for a caller that owns it: the
-    /// values the change wrote are replaced by the same values read back from their text (in one parse), and the
-    /// blocks move behind the other keys in the order of <paramref name="storedBlocks"/>, each read from its text when
-    /// the change wrote it. False (and the record left as it is) where <see cref="Available"/> is false.
+    /// values the change wrote are replaced by the same values read back from their text (in one parse), the trailing
+    /// keys move behind the others in the order of <paramref name="trailingKeys"/>, and the blocks behind them in the
+    /// order of <paramref name="storedBlocks"/>, each read from its text when the change wrote it. False (and the
+    /// record left as it is) where <see cref="Available"/> is false.
     /// </summary>
-    public static bool Settle(JsonObject record, IReadOnlyList<string> blockKeys, IEnumerable<KeyValuePair<string, byte[]>> storedBlocks)
+    public static bool Settle(JsonObject record, IReadOnlyList<string> trailingKeys, IReadOnlyList<string> blockKeys,
+        IEnumerable<KeyValuePair<string, byte[]>> storedBlocks)
     {
         if (!Available)
             return false;
@@ -83,6 +98,27 @@ internal static class RecordCopy
             {
                 record.Remove(name);
                 (blocks ??= new(blockKeys.Count)).Add((name, block));
+            }
+        }
+        // The trailing keys go behind the others, in their order, unless they are there already.
+        int first = record.Count;
+        for (int i = 0; i < record.Count; i++)
+        {
+            if (Contains(trailingKeys, record.GetAt(i).Key))
+            {
+                first = i;
+                break;
+            }
+        }
+        if (!InOrderFrom(record, first, trailingKeys))
+        {
+            foreach (var key in trailingKeys)
+            {
+                if (record.TryGetPropertyValue(key, out var value))
+                {
+                    record.Remove(key);
+                    record[key] = value;
+                }
             }
         }
         List<string>? written = null;
@@ -119,6 +155,22 @@ internal static class RecordCopy
                     kept = blocks[i].Node;
             }
             record[name] = kept is not null && ParsedText(kept) is not null ? kept : JsonNode.Parse(text);
+        }
+        return true;
+    }
+
+    /// <summary>Whether the record's keys from <paramref name="first"/> on are all of <paramref name="keys"/>, in that list's order.</summary>
+    private static bool InOrderFrom(JsonObject record, int first, IReadOnlyList<string> keys)
+    {
+        int at = 0;
+        for (int i = first; i < record.Count; i++)
+        {
+            var key = record.GetAt(i).Key;
+            while (at < keys.Count && !string.Equals(keys[at], key, StringComparison.Ordinal))
+                at++;
+            if (at == keys.Count)
+                return false;
+            at++;
         }
         return true;
     }

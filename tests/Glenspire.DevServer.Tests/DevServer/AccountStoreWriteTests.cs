@@ -563,6 +563,181 @@ public sealed class AccountStoreWriteTests : IDisposable
         Assert.Equal(0, Store.ChangesDecidedAgain);
     }
 
+    /// <summary>
+    /// Two records as the version before the progress rows stored them: the progress keys in the record's own text, a
+    /// block, the blocks' changes counted in the record's version.
+    /// </summary>
+    private void WriteDatabaseWithoutProgressRows()
+    {
+        Directory.CreateDirectory(_folder);
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(_folder, "accounts.db"), Pooling = false }.ToString());
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = """
+            PRAGMA journal_mode = WAL;
+            CREATE TABLE accounts (id INTEGER PRIMARY KEY AUTOINCREMENT, auth_digest TEXT NOT NULL UNIQUE,
+                auth_type TEXT NOT NULL, player_code TEXT NOT NULL UNIQUE, created REAL NOT NULL);
+            CREATE TABLE tokens (token_digest TEXT PRIMARY KEY, account_id INTEGER NOT NULL REFERENCES accounts(id), created REAL NOT NULL);
+            CREATE INDEX tokens_by_account ON tokens (account_id);
+            CREATE TABLE players (account_id INTEGER PRIMARY KEY REFERENCES accounts(id), record TEXT NOT NULL, updated REAL NOT NULL,
+                version INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE player_blocks (account_id INTEGER NOT NULL REFERENCES accounts(id), name TEXT NOT NULL, block TEXT NOT NULL,
+                PRIMARY KEY (account_id, name));
+            CREATE TRIGGER players_record_written AFTER UPDATE OF record ON players WHEN new.version = old.version
+            BEGIN UPDATE players SET version = old.version + 1 WHERE account_id = new.account_id; END;
+            CREATE TRIGGER player_block_added AFTER INSERT ON player_blocks
+            BEGIN UPDATE players SET version = version + 1 WHERE account_id = new.account_id; END;
+            CREATE TRIGGER player_block_changed AFTER UPDATE ON player_blocks
+            BEGIN UPDATE players SET version = version + 1 WHERE account_id = new.account_id; END;
+            CREATE TRIGGER player_block_removed AFTER DELETE ON player_blocks
+            BEGIN UPDATE players SET version = version + 1 WHERE account_id = old.account_id; END;
+            INSERT INTO accounts (auth_digest, auth_type, player_code, created) VALUES ('D1', 'Guest', 'C0DE1', 0), ('D2', 'Guest', 'C0DE2', 0);
+            INSERT INTO players (account_id, record, updated, version) VALUES
+                (1, '{"Name":"Ann","ClearStage":12,"Gem":7,"Gold":300.5,"ReportTime":46000.25}', 46000.25, 3),
+                (2, '{"Name":"Bob","ClearStage":3}', 46000, 0);
+            INSERT INTO player_blocks (account_id, name, block) VALUES (1, 'Heroes', '{"Knight":{"Level":4}}');
+            """;
+        cmd.ExecuteNonQuery();
+    }
+
+    private long ScalarOutside(string sql)
+    {
+        using var db = Outside();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar() is long value ? value : -1;
+    }
+
+    private string TextOutside(string sql)
+    {
+        using var db = Outside();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        return (string)cmd.ExecuteScalar()!;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_database_made_before_the_progress_rows_keeps_every_record_and_a_write_moves_its_progress_keys(bool awaited)
+    {
+        WriteDatabaseWithoutProgressRows();
+        var ann = JsonNode.Parse("""{"Name":"Ann","ClearStage":12,"Gem":7,"Gold":300.5,"ReportTime":46000.25,"Heroes":{"Knight":{"Level":4}}}""")!;
+        var bob = JsonNode.Parse("""{"Name":"Bob","ClearStage":3}""");
+        Assert.True(JsonNode.DeepEquals(ann, Store.LoadPlayer(1)));
+        Assert.True(JsonNode.DeepEquals(bob, Store.LoadPlayer(2)));
+
+        Func<JsonObject, int> report = record =>
+        {
+            record["ClearStage"] = record["ClearStage"]!.GetValue<int>() + 1;
+            record["Heroes"]!["Knight"]!["Level"] = 5;
+            return 0;
+        };
+        if (awaited)
+            await Store.ChangePlayerAsync(1, DateTimeOffset.UtcNow, () => [], report);
+        else
+            Store.ChangePlayer(1, DateTimeOffset.UtcNow, () => [], report);
+        Assert.Equal(0, Store.ChangesDecidedAgain);
+        _store!.Close();
+        _store = null;
+
+        // Opened again, every record reads as it was written; the written one keeps its progress keys in its row.
+        ann["ClearStage"] = 13;
+        ann["Heroes"]!["Knight"]!["Level"] = 5;
+        Assert.True(JsonNode.DeepEquals(ann, Store.LoadPlayer(1)), Store.LoadPlayer(1)!.ToJsonString());
+        Assert.True(JsonNode.DeepEquals(bob, Store.LoadPlayer(2)));
+        Assert.Equal("""{"Name":"Ann","Gem":7}""", TextOutside("SELECT record FROM players WHERE account_id = 1"));
+        Assert.Equal("""{"ClearStage":13,"Gold":300.5,"ReportTime":46000.25}""", TextOutside("SELECT record FROM player_progress WHERE account_id = 1"));
+        // A block written from outside is still counted, by the trigger that replaced the one before.
+        Assert.Equal(13, Store.ChangePlayer(1, DateTimeOffset.UtcNow, () => [], record => record["ClearStage"]!.GetValue<int>()));
+        using (var db = Outside())
+        {
+            using var write = db.CreateCommand();
+            write.CommandText = """UPDATE player_blocks SET block = '{"Knight":{"Level":9}}' WHERE account_id = 1""";
+            Assert.Equal(1, write.ExecuteNonQuery());
+        }
+        Assert.Equal(9, Store.ChangePlayer(1, DateTimeOffset.UtcNow, () => [], record => record["Heroes"]!["Knight"]!["Level"]!.GetValue<int>()));
+        Assert.Equal(1, Store.ChangesDecidedAgain);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_progress_report_rewrites_its_narrow_row_and_blocks_and_leaves_the_records_own_row_as_it_was(bool awaited)
+    {
+        var now = DateTimeOffset.UtcNow;
+        var id = Store.SignInGuest(null, now).Account.Id;
+        Store.SavePlayer(id, new JsonObject
+        {
+            ["Name"] = "Ann", ["Gem"] = 1, ["Tutorials"] = new JsonObject { ["First"] = "True" }, ["ClearStage"] = 4, ["Gold"] = 10,
+            ["Heroes"] = new JsonObject { ["Knight"] = new JsonObject { ["Level"] = 1 } },
+        }, now);
+        Task Change(Action<JsonObject> change)
+        {
+            int Decide(JsonObject record)
+            {
+                change(record);
+                return 0;
+            }
+            return awaited ? Store.ChangePlayerAsync(id, now, () => [], Decide) : Task.FromResult(Store.ChangePlayer(id, now, () => [], Decide));
+        }
+        string OwnRow() => TextOutside($"SELECT record || '|' || updated || '|' || version FROM players WHERE account_id = {id}");
+        var before = OwnRow();
+
+        for (int stage = 5; stage < 8; stage++)
+        {
+            int reached = stage;
+            await Change(record =>
+            {
+                (record["ClearStage"], record["Gold"], record["ReportTime"]) = (reached, reached * 100.5, 46000 + reached / 10.0);
+                record["Heroes"]!["Knight"]!["Level"] = reached;
+            });
+        }
+
+        Assert.Equal(before, OwnRow());
+        Assert.Equal("""{"ClearStage":7,"Gold":703.5,"ReportTime":46000.7}""", TextOutside($"SELECT record FROM player_progress WHERE account_id = {id}"));
+        // A change of the record's own keys and its progress keys together writes both, and each next change finds the version.
+        await Change(record => (record["Gem"], record["ClearStage"]) = (2, 8));
+        await Change(record => (record["Gold"], record["Emblem"]) = (1, "Star"));
+        Assert.NotEqual(before, OwnRow());
+        Assert.Equal(0, Store.ChangesDecidedAgain);
+        var stored = Store.LoadPlayer(id)!;
+        Assert.Equal("""{"Name":"Ann","Gem":2,"Tutorials":{"First":"True"},"Emblem":"Star","ClearStage":8,"Gold":1,"ReportTime":46000.7,"Heroes":{"Knight":{"Level":7}}}""",
+            stored.ToJsonString());
+        // The next change starts from the record as the file holds it, its keys in the file's order too.
+        Assert.Equal(stored.ToJsonString(), await (awaited
+            ? Store.ChangePlayerAsync(id, now, () => [], record => record.ToJsonString())
+            : Task.FromResult(Store.ChangePlayer(id, now, () => [], record => record.ToJsonString()))));
+    }
+
+    [Theory]
+    [InlineData("UPDATE players SET record = json_set(record, '$.ClearStage', 50)", false)]
+    [InlineData("UPDATE player_progress SET record = json_set(record, '$.ClearStage', 50)", false)]
+    [InlineData("UPDATE players SET record = json_set(record, '$.ClearStage', 50)", true)]
+    [InlineData("UPDATE player_progress SET record = json_set(record, '$.ClearStage', 50)", true)]
+    public async Task A_progress_key_written_from_outside_into_either_row_is_seen_by_the_next_change(string outsideWrite, bool awaited)
+    {
+        var now = DateTimeOffset.UtcNow;
+        var id = Store.SignInGuest(null, now).Account.Id;
+        Store.SavePlayer(id, new JsonObject { ["Gem"] = 1, ["ClearStage"] = 10 }, now);
+        Task<int> Climb() => awaited
+            ? Store.ChangePlayerAsync(id, now, () => [], record => (record["ClearStage"] = record["ClearStage"]!.GetValue<int>() + 1).GetValue<int>())
+            : Task.FromResult(Store.ChangePlayer(id, now, () => [], record => (record["ClearStage"] = record["ClearStage"]!.GetValue<int>() + 1).GetValue<int>()));
+        Assert.Equal(11, await Climb());
+        using (var db = Outside())
+        {
+            using var write = db.CreateCommand();
+            write.CommandText = outsideWrite;
+            Assert.Equal(1, write.ExecuteNonQuery());
+        }
+
+        Assert.Equal(51, await Climb());
+        Assert.Equal(1, Store.ChangesDecidedAgain);
+        Assert.Equal(52, await Climb());
+        Assert.Equal(52, Store.LoadPlayer(id)!["ClearStage"]!.GetValue<int>());
+        Assert.Equal(1, Store.ChangesDecidedAgain);
+    }
+
     private async Task WritersAtTurn(int count)
     {
         for (int i = 0; Store.WritersAtTurn < count; i++)
