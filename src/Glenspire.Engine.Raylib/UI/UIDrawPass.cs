@@ -17,6 +17,11 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
 {
     private readonly List<Graphic> _graphics = [];
     private readonly List<(Font Font, string Text, bool FauxBold)> _segments = [];
+    // Nothing a pass draws moves a screen, so each element's layout is worked out once a pass for it and its children.
+    private readonly LayoutMemo _layout = new();
+    // The window's size for this pass, asked once rather than for every image.
+    private int _width;
+    private int _height;
 
     public DrawStage Stage => DrawStage.Overlay;
 
@@ -26,7 +31,10 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
     public void Draw(RaylibRenderer renderer, GameRuntime runtime)
     {
         var height = Rl.GetScreenHeight();
+        _width = Rl.GetScreenWidth();
+        _height = height;
         UIRaycaster.DrawList(runtime, _graphics);
+        _layout.Begin();
         try
         {
             foreach (var graphic in _graphics)
@@ -51,9 +59,9 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
     private void DrawGraphic(Graphic graphic, int screenHeight, GameRuntime runtime)
     {
         var go = graphic.GameObject;
-        var mapping = UILayout.Mapping(go);
-        var local = UILayout.LocalRect(go);
-        var clip = UILayout.ClipRect(go);
+        var mapping = UILayout.Mapping(go, _layout);
+        var local = UILayout.LocalRect(go, _layout);
+        var clip = UILayout.ClipRect(go, _layout);
         if (clip is { } c && (c.Width <= 0f || c.Height <= 0f))
         {
             return;
@@ -103,7 +111,7 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
     private void DrawImage(Image image, Rectangle dest, EngineColor color)
     {
         var tint = ToRaylib(color);
-        if (ShowsNothing(dest, tint, Rl.GetScreenWidth(), Rl.GetScreenHeight()))
+        if (ShowsNothing(dest, tint, _width, _height))
         {
             return;
         }
@@ -128,7 +136,7 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
 
     private void DrawText(Text text, ScreenMapping mapping, Rect2 local, int screenHeight, EngineColor? overrideColor, GameRuntime runtime, bool caret)
     {
-        var layout = text.Layout();
+        var layout = text.Layout(_layout);
         var font = text.EffectiveFont;
         var (h, v) = Split(text.Alignment);
         var top = local.Max.Y - (v * (local.Height - layout.Height));

@@ -44,6 +44,9 @@ public class UIRect
         }
     }
 
+    /// <summary>The layout a memo's turn keeps for the element of this rectangle.</summary>
+    internal UIRectMemo Memo;
+
     /// <summary>This rectangle placed inside <paramref name="parent"/>, in the parent's coordinates.</summary>
     public Rect2 Resolve(Rect2 parent)
     {
@@ -59,5 +62,33 @@ public class UIRect
         AnchorMax = Vector2.One;
         AnchoredPosition = Vector2.Zero;
         SizeDelta = Vector2.Zero;
+    }
+}
+
+/// <summary>
+/// What one element's rectangle keeps of a layout memo's turn: the memo and its turn, which reads are known, and their
+/// values (the map to pixels as its offset and scale).
+/// </summary>
+internal struct UIRectMemo
+{
+    private object? _memo;
+    private int _turn;
+    private int _known;
+    public Rect2 LocalRect;
+    public Vector2 MapOffset;
+    public Vector2 MapScale;
+    public Rect2? ClipRect;
+
+    public readonly bool Knows(object memo, int turn, int read) => ReferenceEquals(_memo, memo) && _turn == turn && (_known & read) != 0;
+
+    public void Mark(object memo, int turn, int read)
+    {
+        if (!ReferenceEquals(_memo, memo) || _turn != turn)
+        {
+            _memo = memo;
+            _turn = turn;
+            _known = 0;
+        }
+        _known |= read;
     }
 }

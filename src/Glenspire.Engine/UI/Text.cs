@@ -66,9 +66,12 @@ public sealed class Text : Graphic
     /// The lines as drawn in the current rectangle, kept until the content, font, sizes or rectangle change; a change
     /// of colour alone colours the kept lines again.
     /// </summary>
-    public TextLayout Layout()
+    public TextLayout Layout() => Layout(null);
+
+    /// <summary><see cref="Layout()"/> with the rectangle read through a memo (see <see cref="LayoutMemo"/>).</summary>
+    public TextLayout Layout(LayoutMemo? memo)
     {
-        var size = UILayout.Size(GameObject);
+        var size = UILayout.LocalRect(GameObject, memo).Size;
         var key = (Content, EffectiveFont, FontSize, AutoSize, MinSize, MaxSize, RichText, Wrap, LineSpacing, size, Metrics);
         var color = DrawColor;
         var most = Math.Max(1, KeptLayouts);

@@ -13,35 +13,76 @@ namespace Glenspire.Engine.UI;
 public static class UILayout
 {
     /// <summary>The element's rectangle in its parent's layout space (which is also its own layout space).</summary>
-    public static Rect2 LocalRect(GameObject element)
+    public static Rect2 LocalRect(GameObject element) => LocalRect(element, null);
+
+    /// <summary>
+    /// <see cref="LocalRect(GameObject)"/> through a memo: kept for the element (and the parents it reads) until the
+    /// memo's next turn.
+    /// </summary>
+    public static Rect2 LocalRect(GameObject element, LayoutMemo? memo)
     {
+        var rect = element.Transform.Rect;
+        if (memo is not null && rect is not null && rect.Memo.Knows(memo, memo.Turn, LayoutMemo.Local))
+        {
+            return rect.Memo.LocalRect;
+        }
+        Rect2 local;
         if (element.GetComponent<Canvas>() is { } canvas && canvas.IsRoot)
         {
-            return canvas.RootRect;
+            local = canvas.RootRect;
         }
-        if (element.Parent is null)
+        else if (element.Parent is null)
         {
-            return new Rect2(0f, 0f, element.Runtime.App.ScreenWidth, element.Runtime.App.ScreenHeight);
+            local = new Rect2(0f, 0f, element.Runtime.App.ScreenWidth, element.Runtime.App.ScreenHeight);
         }
-        var parent = LocalRect(element.Parent);
-        return element.Transform.Rect is { } rect ? rect.Resolve(parent) : parent;
+        else
+        {
+            var parent = LocalRect(element.Parent, memo);
+            local = rect is not null ? rect.Resolve(parent) : parent;
+        }
+        if (memo is not null && rect is not null)
+        {
+            rect.Memo.Mark(memo, memo.Turn, LayoutMemo.Local);
+            rect.Memo.LocalRect = local;
+        }
+        return local;
     }
 
     /// <summary>The map from the element's layout space to screen pixels.</summary>
-    public static ScreenMapping Mapping(GameObject element)
+    public static ScreenMapping Mapping(GameObject element) => Mapping(element, null);
+
+    /// <summary><see cref="Mapping(GameObject)"/> through a memo (see <see cref="LocalRect(GameObject, LayoutMemo?)"/>).</summary>
+    public static ScreenMapping Mapping(GameObject element, LayoutMemo? memo)
+    {
+        var rect = element.Transform.Rect;
+        if (memo is not null && rect is not null && rect.Memo.Knows(memo, memo.Turn, LayoutMemo.Mapping))
+        {
+            return new ScreenMapping(rect.Memo.MapOffset, rect.Memo.MapScale);
+        }
+        var mapping = MappingNow(element, memo);
+        if (memo is not null && rect is not null)
+        {
+            rect.Memo.Mark(memo, memo.Turn, LayoutMemo.Mapping);
+            rect.Memo.MapOffset = mapping.Offset;
+            rect.Memo.MapScale = mapping.Scale;
+        }
+        return mapping;
+    }
+
+    private static ScreenMapping MappingNow(GameObject element, LayoutMemo? memo)
     {
         if (element.GetComponent<Canvas>() is { } canvas && canvas.IsRoot)
         {
             var s = canvas.ScaleFactor;
             return new ScreenMapping(Vector2.Zero, new Vector2(s, s));
         }
-        var parent = element.Parent is null ? ScreenMapping.Identity : Mapping(element.Parent);
+        var parent = element.Parent is null ? ScreenMapping.Identity : Mapping(element.Parent, memo);
         var scale = new Vector2(element.Transform.LocalScale.X, element.Transform.LocalScale.Y);
         if (scale == Vector2.One)
         {
             return parent;
         }
-        var local = LocalRect(element);
+        var local = LocalRect(element, memo);
         var pivot = element.Transform.Rect?.Pivot ?? new Vector2(0.5f, 0.5f);
         return parent.ScaledAbout(local.Min + (local.Size * pivot), scale);
     }
@@ -99,14 +140,41 @@ public static class UILayout
     /// The screen rectangle that clips the element: the overlap of every enabled <see cref="RectMask"/> on it or
     /// above it, or null when none. An empty overlap gives a rectangle of size 0.
     /// </summary>
-    public static Rect2? ClipRect(GameObject element)
+    public static Rect2? ClipRect(GameObject element) => ClipRect(element, null);
+
+    /// <summary>
+    /// <see cref="ClipRect(GameObject)"/> through a memo (see <see cref="LocalRect(GameObject, LayoutMemo?)"/>): an
+    /// element without a mask of its own takes its parent's clip.
+    /// </summary>
+    public static Rect2? ClipRect(GameObject element, LayoutMemo? memo)
+    {
+        var rect = element.Transform.Rect;
+        if (memo is null || rect is null)
+        {
+            return ClipFrom(element, memo);
+        }
+        if (rect.Memo.Knows(memo, memo.Turn, LayoutMemo.Clip))
+        {
+            return rect.Memo.ClipRect;
+        }
+        // Without a mask here the walk up meets its first mask above, so the clip is the parent's; with one it is
+        // overlapped with the masks above in the walk's own order.
+        var clip = element.GetComponent<RectMask>() is { IsActiveAndEnabled: true } || element.Parent is null
+            ? ClipFrom(element, memo)
+            : ClipRect(element.Parent, memo);
+        rect.Memo.Mark(memo, memo.Turn, LayoutMemo.Clip);
+        rect.Memo.ClipRect = clip;
+        return clip;
+    }
+
+    private static Rect2? ClipFrom(GameObject element, LayoutMemo? memo)
     {
         Rect2? clip = null;
         for (var o = element; o is not null; o = o.Parent)
         {
             if (o.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
             {
-                var r = ScreenRect(o);
+                var r = Mapping(o, memo).Apply(LocalRect(o, memo));
                 clip = clip is { } c ? Intersect(c, r) : r;
             }
         }

@@ -108,6 +108,14 @@ public class AnimatorTests
         Assert.Equal("Walk", over.Clips.First().Name);
         Assert.Equal(0.25f, animator.GetCurrentAnimatorStateInfo().NormalizedTime, 4);
         Assert.Equal(2.5f, _arm.Transform.LocalPosition.Y, 3);
+
+        // Refilled while playing: the next step plays the new clip, and an emptied slot plays the base's own clip.
+        over[AnimatorController.BaseSlot] = Swing("Run", 2f, true);
+        animator.Update(0.5f);
+        Assert.Equal("Run", over.ClipOf(animator.CurrentState!).Name);
+        Assert.Equal(7.5f, _arm.Transform.LocalPosition.Y, 3);
+        over[AnimatorController.BaseSlot] = null;
+        Assert.Same(animator.CurrentState!.Clip, over.ClipOf(animator.CurrentState));
     }
 
     [Fact]

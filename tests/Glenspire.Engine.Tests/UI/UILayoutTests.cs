@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glenspire.Engine.Objects;
 using Glenspire.Engine.Transforms;
 using Glenspire.Engine.UI;
 using Glenspire.Testing;
@@ -76,5 +77,52 @@ public class UILayoutTests
 
         inner.GetComponent<RectMask>()!.Enabled = false;
         Assert.Equal(new Rect2(0f, 0f, 300f, 300f), UILayout.ClipRect(leaf));
+    }
+
+    [Fact]
+    public void Reads_through_a_memo_give_the_plain_reads_and_see_changes_from_the_next_turn()
+    {
+        var ui = new UIFixture();
+        var outer = ui.Element("Outer", 3.3f, 7.1f, 301.7f, 290.9f);
+        outer.AddComponent<RectMask>();
+        var scaled = ui.Element("Scaled", 10.7f, 20.3f, 200.1f, 150.9f, outer);
+        scaled.Transform.EnsureRect().Pivot = new Vector2(0.3f, 0.7f);
+        scaled.Transform.LocalScale = new Vector3(1.37f, 0.83f, 1f);
+        var plain = ui.Runtime.CreateObject("Plain", scaled);
+        var inner = ui.Element("Inner", -12.9f, 5.1f, 180.3f, 77.7f, plain);
+        inner.AddComponent<RectMask>();
+        var leaf = ui.Element("Leaf", 1.1f, -3.9f, 500.5f, 60.3f, inner);
+        var stretched = ui.Runtime.CreateObject("Stretched", leaf);
+        stretched.Transform.EnsureRect().Stretch();
+        GameObject[] all = [ui.Canvas.GameObject, outer, scaled, plain, inner, leaf, stretched];
+        var memo = new LayoutMemo();
+
+        void AllAgree()
+        {
+            // Children first and each read twice: a read kept from a child's walk up is the parent's own read.
+            foreach (var element in all.Reverse().Concat(all))
+            {
+                Assert.Equal(UILayout.LocalRect(element), UILayout.LocalRect(element, memo));
+                Assert.Equal(UILayout.Mapping(element), UILayout.Mapping(element, memo));
+                Assert.Equal(UILayout.ClipRect(element), UILayout.ClipRect(element, memo));
+            }
+        }
+
+        memo.Begin();
+        AllAgree();
+        Assert.NotNull(UILayout.ClipRect(stretched, memo));
+
+        outer.Transform.Rect!.AnchoredPosition += new Vector2(11.3f, -4.7f);
+        scaled.Transform.LocalScale = new Vector3(0.61f, 1.9f, 1f);
+        inner.GetComponent<RectMask>()!.Enabled = false;
+        memo.Begin();
+        AllAgree();
+
+        // Another memo at the same turn reads nothing the first one kept.
+        var other = new LayoutMemo();
+        other.Begin();
+        other.Begin();
+        leaf.Transform.Rect!.SizeDelta = new Vector2(17.3f, 9.1f);
+        Assert.Equal(UILayout.LocalRect(leaf), UILayout.LocalRect(leaf, other));
     }
 }
