@@ -8,8 +8,10 @@ namespace Glenspire.Bench.Battle;
 /// The full field's frame with the processor's caches emptied before each frame, as the window's drawing leaves
 /// them: before every timed frame a buffer four times the size of the last cache is read and written through, so the units' objects come
 /// from main memory again, and only the frame itself is timed. Prints the median and fastest tenth of the cold
-/// frames and of as many warm frames (no read-through) taken by turns, each a frame and a monster. Run by hand:
-/// <c>dotnet run -c Release --project bench/Glenspire.Bench -- cold [MONSTERS] [FRAMES]</c> (1000 and 600 by default).
+/// frames and of as many warm frames (no read-through) taken by turns, each a frame and a monster. With a third number,
+/// that many helper threads read and write through buffers of their own the whole time, as the window's drawing
+/// threads go through memory while the game's thread steps the next frame. Run by hand:
+/// <c>dotnet run -c Release --project bench/Glenspire.Bench -- cold [MONSTERS] [FRAMES] [BUSY]</c> (1000, 600 and 0 by default).
 /// </summary>
 public static class ColdFieldMeasure
 {
@@ -19,6 +21,7 @@ public static class ColdFieldMeasure
     {
         int monsters = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+        int busy = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0;
         var field = FullField.Start(monsters);
         field.Runtime.MakeCurrent();
         var flush = new byte[FlushBytes];
@@ -26,6 +29,8 @@ public static class ColdFieldMeasure
         var cold = new double[frames];
         var warm = new double[frames];
         long sink = 0;
+        using var stop = new CancellationTokenSource();
+        var helpers = Busy(busy, stop.Token);
         for (int i = 0; i < frames; i++)
         {
             sink += ReadThrough(flush);
@@ -36,10 +41,31 @@ public static class ColdFieldMeasure
             field.Frame();
             warm[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
+        stop.Cancel();
+        foreach (var helper in helpers)
+            helper.Join();
         Array.Sort(cold);
         Array.Sort(warm);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Cold field: {monsters} monsters, {frames} frames each; cold median {cold[frames / 2]:0} µs ({cold[frames / 2] / monsters:0.00} µs a monster), fastest tenth {cold[frames / 10]:0} µs; warm median {warm[frames / 2]:0} µs ({warm[frames / 2] / monsters:0.00} µs a monster), fastest tenth {warm[frames / 10]:0} µs; load {Load()} ({sink & 1})"));
+            $"Cold field: {monsters} monsters, {frames} frames each, {busy} threads busy beside; cold median {cold[frames / 2]:0} µs ({cold[frames / 2] / monsters:0.00} µs a monster), fastest tenth {cold[frames / 10]:0} µs; warm median {warm[frames / 2]:0} µs ({warm[frames / 2] / monsters:0.00} µs a monster), fastest tenth {warm[frames / 10]:0} µs; load {Load()} ({sink & 1})"));
+    }
+
+    /// <summary>Threads that read and write through a buffer of their own each until told to stop.</summary>
+    private static List<Thread> Busy(int threads, CancellationToken stop)
+    {
+        var started = new List<Thread>();
+        for (int t = 0; t < threads; t++)
+        {
+            var thread = new Thread(() =>
+            {
+                var buffer = new byte[FlushBytes / 2];
+                while (!stop.IsCancellationRequested)
+                    ReadThrough(buffer);
+            }) { IsBackground = true, Name = "busy " + t.ToString(CultureInfo.InvariantCulture) };
+            thread.Start();
+            started.Add(thread);
+        }
+        return started;
     }
 
     private static long ReadThrough(byte[] buffer)

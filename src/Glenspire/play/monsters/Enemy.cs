@@ -109,9 +109,11 @@ public class Enemy : UnitUpdator
     }
 
     // The walk's own slots are read only after something was written to its "MoveContext" or offsets (see KVSeen):
-    // asked for ahead are only those of the skill lock's mark, read every frame of a monster with buffs.
+    // asked for ahead are only those of the skill lock's mark, read every frame of a monster with buffs (and only then).
     internal override void Prefetch(int level)
     {
+        if (unit is not { } self || self.Keys.IsAbsent(self.entity, K.Buffs))
+            return;
         if (level == 0)
             CachePrefetch.Object(_lockMark, Unit.NodeBytes);
         else

@@ -24,14 +24,8 @@ public sealed partial class Unit
     {
         // A walk under way keeps the array it started with, which holds every updator it steps.
         if (_updatorCount == _updators.Length)
-        {
             Array.Resize(ref _updators, Math.Max(4, 2 * _updatorCount));
-            Array.Resize(ref _updatorGates, _updators.Length);
-            Array.Resize(ref _updatorBytes, _updators.Length);
-        }
-        _updatorGates[_updatorCount] = updator.IdleWithout;
-        _updatorBytes[_updatorCount] = updator.PrefetchBytes;
-        _updators[_updatorCount++] = updator;
+        _updators[_updatorCount++] = new Stepped(updator, updator.IdleWithout, updator.PrefetchBytes);
     }
 
     /// <summary>Adds a component of class T to the unit's object unless it has one; it registers when enabled.</summary>

@@ -96,9 +96,7 @@ public sealed partial class Unit
                 CachePrefetch.Object(_delayedEvents);
                 CachePrefetch.Object(_transform, 128);
                 CachePrefetch.Object(_objRootPlacement, 128);
-                CachePrefetch.Object(_updators);
-                CachePrefetch.Object(_updatorGates);
-                CachePrefetch.Object(_updatorBytes);
+                CachePrefetch.Object(_updators, 24 + (Math.Min(_updatorCount, 6) * 16));
                 CachePrefetch.Object(_unitAction, ActionBytes);
                 break;
             case 2:
@@ -106,12 +104,11 @@ public sealed partial class Unit
                     entity.Map.PrefetchSlots();
                 _keys.Prefetch();
                 var updators = _updators;
-                var gates = _updatorGates;
-                var sizes = _updatorBytes;
-                for (int i = 0; i < _updatorCount && i < updators.Length && i < gates.Length && i < sizes.Length; i++)
+                for (int i = 0; i < _updatorCount && i < updators.Length; i++)
                 {
-                    if (gates[i] < 0)
-                        CachePrefetch.Object(updators[i], sizes[i]);
+                    ref readonly var stepped = ref updators[i];
+                    if (stepped.Gate < 0)
+                        CachePrefetch.Object(stepped.Updator, stepped.Bytes);
                 }
                 _unitAction?.Prefetch(0);
                 break;
@@ -125,11 +122,10 @@ public sealed partial class Unit
                     _keys.PrefetchChild(K.PathOffset);
                 }
                 var own = _updators;
-                var gated = _updatorGates;
-                for (int i = 0; i < _updatorCount && i < own.Length && i < gated.Length; i++)
+                for (int i = 0; i < _updatorCount && i < own.Length; i++)
                 {
-                    if (gated[i] < 0)
-                        own[i].Prefetch(level - 3);
+                    if (own[i].Gate < 0)
+                        own[i].Updator.Prefetch(level - 3);
                 }
                 _unitAction?.Prefetch(level - 2);
                 break;

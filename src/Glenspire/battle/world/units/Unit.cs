@@ -23,12 +23,14 @@ public sealed partial class Unit : Component
     private Unit? _targetUnit;
     private UnitAction? _unitAction;
     private readonly HashSet<string> _compTypes = new();
-    // The updators in registration order, in a plain array walked every frame (registration never removes one).
-    private UnitUpdator[] _updators = [];
-    // Per updator, the key without which its frame does nothing (its IdleWithout), or -1, and its PrefetchBytes.
-    private int[] _updatorGates = [];
-    private int[] _updatorBytes = [];
+    // The updators in registration order, in a plain array walked every frame (registration never removes one), each
+    // with the key without which its frame does nothing (its IdleWithout), or -1, and its PrefetchBytes: one array, so
+    // a step reads one object for all three.
+    private Stepped[] _updators = [];
     private int _updatorCount;
+
+    /// <summary>A registered updator, the key of <see cref="K"/> that gates its frame (or -1) and the bytes asked for of it.</summary>
+    private readonly record struct Stepped(UnitUpdator Updator, int Gate, int Bytes);
     private string? _clockName;
     private KVTime? _clock;
     private KVTime? _gameClock;
@@ -148,7 +150,7 @@ public sealed partial class Unit : Component
         var updators = _updators;
         int count = _updatorCount;
         for (int i = 0; i < count; i++)
-            updators[i].OnUnitStart();
+            updators[i].Updator.OnUnitStart();
     }
 
     private static readonly string[] DefaultPartKeys = [UnitKeys.Attach, UnitKeys.NoUIAttach];
@@ -162,7 +164,7 @@ public sealed partial class Unit : Component
         var updators = _updators;
         int count = _updatorCount;
         for (int i = 0; i < count; i++)
-            updators[i].OnUnitEnd();
+            updators[i].Updator.OnUnitEnd();
         EndAllBuffs();
         world = null;
         _delayedEvents.Clear();
@@ -183,14 +185,13 @@ public sealed partial class Unit : Component
         // Updators registered during this walk wait for the next frame. One idle without a key the unit entity lacks
         // is stepped past: its frame would do nothing, and its memory is not reached.
         var updators = _updators;
-        var gates = _updatorGates;
         int count = _updatorCount;
         for (int i = 0; i < count; i++)
         {
-            int gate = gates[i];
-            if (gate >= 0 && _keys.IsAbsent(_entity, gate))
+            ref readonly var stepped = ref updators[i];
+            if (stepped.Gate >= 0 && _keys.IsAbsent(_entity, stepped.Gate))
                 continue;
-            updators[i].OnUpdate();
+            stepped.Updator.OnUpdate();
         }
         if (!HasEntity)
             return;
