@@ -12,3 +12,12 @@ public interface IDrawPass
 
     void Draw(RaylibRenderer renderer, GameRuntime runtime);
 }
+
+/// <summary>
+/// A pass with work that needs no graphics card, done before the last frame is shown (while the driver may still be
+/// drawing it) and under the same objects as its <see cref="IDrawPass.Draw"/> that follows in the same frame.
+/// </summary>
+public interface IPreparedDrawPass : IDrawPass
+{
+    void Prepare(RaylibRenderer renderer, GameRuntime runtime);
+}

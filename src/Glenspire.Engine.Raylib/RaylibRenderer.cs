@@ -60,10 +60,14 @@ public sealed class RaylibRenderer : IFrameRenderer
         }
         var times = DrawTimes.Of(runtime);
         var processorStart = ThreadClock.Milliseconds();
-        // The frame before goes to the window only now that the next one's logic has run beside its drawing.
+        var prepareStart = Stopwatch.GetTimestamp();
+        Meshes.BeginFrame();
+        Prepare(_ordered, runtime);
+        var prepared = Stopwatch.GetElapsedTime(prepareStart).TotalMilliseconds;
+        // The frame before goes to the window only now that the next one's logic and the work of its drawing that
+        // needs no graphics card have run beside its drawing.
         Present();
         var start = Stopwatch.GetTimestamp();
-        Meshes.BeginFrame();
         Rl.BeginDrawing();
         try
         {
@@ -78,7 +82,7 @@ public sealed class RaylibRenderer : IFrameRenderer
                 Rl.EndMode3D();
             }
             var world = Stopwatch.GetTimestamp();
-            times.WorldMilliseconds = Stopwatch.GetElapsedTime(start, world).TotalMilliseconds;
+            times.WorldMilliseconds = prepared + Stopwatch.GetElapsedTime(start, world).TotalMilliseconds;
             RunPasses(_ordered, DrawStage.Overlay, runtime);
             if (_capturePath is { } path)
             {
@@ -99,6 +103,25 @@ public sealed class RaylibRenderer : IFrameRenderer
             times.MeshesLoaded = Meshes.Count;
             times.MeshUploads = Meshes.Uploads;
             times.DrawingProcessorMilliseconds = ThreadClock.Milliseconds() - processorStart;
+        }
+    }
+
+    private void Prepare(List<IDrawPass> passes, GameRuntime runtime)
+    {
+        foreach (var pass in passes)
+        {
+            if (pass.Stage != DrawStage.World || pass is not IPreparedDrawPass prepared)
+            {
+                continue;
+            }
+            try
+            {
+                prepared.Prepare(this, runtime);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"Draw pass {pass.GetType().Name} failed to prepare: {e}");
+            }
         }
     }
 

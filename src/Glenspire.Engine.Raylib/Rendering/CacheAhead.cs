@@ -22,8 +22,11 @@ internal static class CacheAhead
 #pragma warning restore CS0649
     }
 
-    /// <summary>The steps for the renderers <see cref="Distance"/>, half, a quarter of it, two and one after <paramref name="i"/>.</summary>
-    public static void Renderers(IReadOnlyList<Renderer> renderers, int i)
+    /// <summary>
+    /// The steps for the renderers <see cref="Distance"/>, half, a quarter of it, two and one after <paramref name="i"/>;
+    /// without <paramref name="transforms"/> (their placements worked out elsewhere) their transforms are left out.
+    /// </summary>
+    public static void Renderers(IReadOnlyList<Renderer> renderers, int i, bool transforms = true)
     {
         if (!Sse.IsSupported)
         {
@@ -41,7 +44,10 @@ internal static class CacheAhead
         if (i + Distance / 4 < count)
         {
             var near = renderers[i + Distance / 4];
-            Object(near.GameObject.Transform, 128);
+            if (transforms)
+            {
+                Object(near.GameObject.Transform, 128);
+            }
             Object(near.DrawnMaterial(0), 128);
             if (near is MeshRenderer { Mesh: { } mesh })
             {
@@ -49,6 +55,10 @@ internal static class CacheAhead
             }
         }
         // The parents one and two renderers ahead: their transforms were asked for before.
+        if (!transforms)
+        {
+            return;
+        }
         if (i + 2 < count)
         {
             Object(renderers[i + 2].GameObject.Transform.Parent, 128);

@@ -20,7 +20,7 @@ namespace Glenspire.Engine.Raylib.Rendering;
 /// corners go into the graphics card's buffers, mapped one after another, in buffers of <see cref="FacesPerBuffer"/>
 /// faces drawn as they fill, in the order the placements came. Used on the window's thread only.
 /// </summary>
-public sealed unsafe class OpaqueBatch : IDisposable
+public sealed unsafe class OpaqueBatch : IDisposable, IStretchWork
 {
     private const string VertexSource = """
         #version 330
@@ -59,7 +59,7 @@ public sealed unsafe class OpaqueBatch : IDisposable
     private readonly int _viewProjection;
     private readonly List<Buffer> _buffers = [];
     private readonly OpaquePlacements _placements = new();
-    private readonly CornerRuns[] _parts;
+    private readonly List<CornerRuns> _parts = [new()];
     private readonly FillWorkers? _workers;
     private int _taken;
     private uint _indices;
@@ -69,7 +69,7 @@ public sealed unsafe class OpaqueBatch : IDisposable
     private readonly delegate* unmanaged<uint, byte> _unmapBuffer;
     private bool _mapRefused;
 
-    private OpaqueBatch(Shader shader)
+    private OpaqueBatch(Shader shader, FillWorkers? workers)
     {
         _shader = shader;
         _viewProjection = Rl.GetShaderLocation(shader, "viewProjection");
@@ -78,20 +78,8 @@ public sealed unsafe class OpaqueBatch : IDisposable
         _mapBufferRange = (delegate* unmanaged<uint, nint, nint, uint, void*>)SystemGl.Find("glMapBufferRange");
         _unmapBuffer = (delegate* unmanaged<uint, byte>)SystemGl.Find("glUnmapBuffer");
         _mapRefused = _mapBufferRange == null || _bindBuffer == null || _unmapBuffer == null;
-        var workers = FillWorkerCount(Environment.ProcessorCount);
-        _workers = workers > 0 ? new FillWorkers(workers) : null;
-        _parts = new CornerRuns[workers + 1];
-        for (var p = 0; p < _parts.Length; p++)
-        {
-            _parts[p] = new CornerRuns();
-        }
+        _workers = workers;
     }
-
-    /// <summary>
-    /// Threads that fill stretches of the batch beside the window's own: one for every four processors, at most
-    /// three, so that the software renderer's threads, which draw the last frame's picture meanwhile, keep most of them.
-    /// </summary>
-    public static int FillWorkerCount(int processors) => Math.Clamp(processors / 4, 0, 3);
 
     /// <summary>Faces (before any is left out) below which the window's thread fills the whole batch by itself.</summary>
     public const int SharedFromFaces = 2048;
@@ -100,10 +88,18 @@ public sealed unsafe class OpaqueBatch : IDisposable
     private const int VerticesPerBuffer = FacesPerBuffer * 4;
 
     /// <summary>Compiles the shader; null (with a warning) when the driver refuses it.</summary>
-    public static OpaqueBatch? Load() =>
+    /// <remarks>The batch fills its stretches on <paramref name="workers"/> (none: all on the window's thread), which it does not own.</remarks>
+    internal static OpaqueBatch? Load(FillWorkers? workers) =>
         VoxelMeshShader.Compile(VertexSource, VoxelMeshShader.FlatColorFragment, "The opaque batch shader did not compile: opaque figures are drawn mesh by mesh") is { } shader
-            ? new OpaqueBatch(shader)
+            ? new OpaqueBatch(shader, workers)
             : null;
+
+    void IStretchWork.Run(int first, int end, int piece)
+    {
+        var into = _parts[piece];
+        into.Clear();
+        _placements.Fill(first, end, into);
+    }
 
     /// <summary>
     /// The projection (raylib's world to clip space, row vectors) of the faces put in next, so that faces lying
@@ -113,18 +109,40 @@ public sealed unsafe class OpaqueBatch : IDisposable
     /// </summary>
     public void SetWindow(Matrix4x4? toClip)
     {
-        if (toClip is null || _getIntegerv == null)
+        var window = (ToClip: (Matrix4x4?)null, Viewport: default(Vector4));
+        if (toClip is not null && _getIntegerv != null)
         {
-            _placements.SetWindow(null, default);
+            var area = stackalloc int[4];
+            var samples = 0;
+            area[2] = 0;
+            _getIntegerv(GlViewport, area);
+            _getIntegerv(GlSampleBuffers, &samples);
+            if (samples == 0 && area[2] > 0 && area[3] > 0)
+            {
+                window = (toClip, new Vector4(area[0], area[1], area[2], area[3]));
+            }
+        }
+        if (_filling)
+        {
+            // The fill threads read the windows: it is set once they are done, before anything more is put in.
+            _laterWindow = window;
             return;
         }
-        var area = stackalloc int[4];
-        var samples = 0;
-        area[2] = 0;
-        _getIntegerv(GlViewport, area);
-        _getIntegerv(GlSampleBuffers, &samples);
-        var covers = samples == 0 && area[2] > 0 && area[3] > 0;
-        _placements.SetWindow(covers ? toClip : null, covers ? new Vector4(area[0], area[1], area[2], area[3]) : default);
+        _placements.SetWindow(window.ToClip, window.Viewport);
+    }
+
+    private (Matrix4x4? ToClip, Vector4 Viewport)? _laterWindow;
+
+    /// <summary>Ends a filling begun (waiting for the fill threads), so that the placements can be changed; the window set meanwhile is set.</summary>
+    private void EndFilling()
+    {
+        WaitAll();
+        _filling = false;
+        if (_laterWindow is { } later)
+        {
+            _laterWindow = null;
+            _placements.SetWindow(later.ToClip, later.Viewport);
+        }
     }
 
     /// <summary>
@@ -136,8 +154,15 @@ public sealed unsafe class OpaqueBatch : IDisposable
     /// until then.
     /// </summary>
     public void Add(VoxelFace[] faces, Color[] colors, LookTransform look, byte[] groups, Matrix4x4 localToWorld, int sign,
-        (Vector3 Eye, Vector3 Forward, bool Orthographic)? view) =>
+        (Vector3 Eye, Vector3 Forward, bool Orthographic)? view)
+    {
+        if (_filling)
+        {
+            // Put in after its filling began: the corners filled so far are let go and all are filled again at the draw.
+            EndFilling();
+        }
         _placements.Add(faces, colors, look, groups, localToWorld, sign, view);
+    }
 
     /// <summary>Whether placements were put in since the last draw.</summary>
     public bool Pending => _placements.Count > 0;
@@ -262,48 +287,87 @@ public sealed unsafe class OpaqueBatch : IDisposable
         return own < side * Axis(corner, axis) - 1e-4f * MathF.Max(1f, MathF.Abs(own));
     }
 
+    private bool _filling;
+    private bool _shared;
+    private int _pieces;
+
+    /// <summary>Placements in one piece of the filling shared with the drawing's threads.</summary>
+    public const int PiecePlacements = 96;
+
+    /// <summary>
+    /// Starts turning what was put in into corners, without the graphics card: in pieces taken by this thread and the
+    /// drawing's threads, this one doing pieces until none is left to take (see <see cref="Draw"/>). Nothing may be
+    /// put in after it until the batch is drawn or <see cref="Discard"/>ed.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_filling || _placements.Count == 0)
+        {
+            return;
+        }
+        _filling = true;
+        var count = _placements.Count;
+        _shared = _workers is not null && _placements.Faces >= SharedFromFaces;
+        if (!_shared)
+        {
+            _pieces = 1;
+            _parts[0].Clear();
+            try
+            {
+                _placements.Fill(0, count, _parts[0]);
+            }
+            catch
+            {
+                Discard();
+                throw;
+            }
+            return;
+        }
+        var pieces = (count + PiecePlacements - 1) / PiecePlacements;
+        while (_parts.Count < pieces)
+        {
+            _parts.Add(new CornerRuns());
+        }
+        _pieces = _workers!.Begin(this, count, PiecePlacements);
+        _workers.Help();
+    }
+
+    /// <summary>Forgets what was put in (waiting for the pieces begun) without drawing it.</summary>
+    public void Discard()
+    {
+        WaitAll();
+        _filling = false;
+        _placements.Clear();
+        EndFilling();
+    }
+
+    /// <summary>Waits for every piece begun on the drawing's threads; what went wrong on them is not thrown again.</summary>
+    private void WaitAll()
+    {
+        if (_shared)
+        {
+            _shared = false;
+            _workers!.End();
+        }
+    }
+
     /// <summary>
     /// Draws what was put in under the current view and projection, and empties the batch; the faces drawn. The
-    /// placements are filled in stretches, the first on this thread and the others beside it on the fill threads,
-    /// and each stretch's corners go to the card in the order the placements came, those of one way of culling after
-    /// another; each buffer is drawn as soon as it is full, while the rest are still being filled.
+    /// placements are filled in pieces (see <see cref="Prepare"/>, which runs now unless it ran before), and each
+    /// piece's corners go to the card in the order the placements came, those of one way of culling after another;
+    /// each buffer is drawn as soon as it is full, while the later pieces may still be filling.
     /// </summary>
     public int Draw(ref int draws)
     {
-        var count = _placements.Count;
-        if (count == 0)
+        if (_placements.Count == 0)
         {
-            _placements.Clear();
+            Discard();
             return 0;
         }
-        var parts = _workers is null || _placements.Faces < SharedFromFaces ? 1 : _parts.Length;
-        var started = 0;
-        var waited = 1;
         var corners = 0;
         try
         {
-            // Stretches of about as many faces each, the window's thread's first.
-            var total = (long)_placements.Faces;
-            var first = 0;
-            var ends = stackalloc int[parts];
-            for (var p = 0; p < parts; p++)
-            {
-                var end = first;
-                var upTo = total * (p + 1) / parts;
-                while (end < count && (p == parts - 1 || _placements.FacesTo(end) <= upTo))
-                {
-                    end++;
-                }
-                ends[p] = end;
-                _parts[p].Clear();
-                if (p > 0)
-                {
-                    _workers!.Start(p - 1, _placements, first, end, _parts[p]);
-                    started = p;
-                }
-                first = end;
-            }
-            _placements.Fill(0, ends[0], _parts[0]);
+            Prepare();
             Rlgl.EnableShader(_shader.Id);
             Rlgl.SetUniformMatrix(_viewProjection, Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
             Rlgl.EnableBackfaceCulling();
@@ -319,11 +383,11 @@ public sealed unsafe class OpaqueBatch : IDisposable
                 {
                     Rlgl.SetCullFace(s == 0 ? CullBack : CullFront);
                 }
-                for (var p = 0; p < parts; p++)
+                for (var p = 0; p < _pieces; p++)
                 {
-                    for (; waited <= p; waited++)
+                    if (s == 0 && _shared)
                     {
-                        _workers!.Wait(waited - 1);
+                        _workers!.Need(p);
                     }
                     corners += Send(_parts[p].Items(s), _parts[p].Count(s), ref draws);
                 }
@@ -332,21 +396,9 @@ public sealed unsafe class OpaqueBatch : IDisposable
         }
         finally
         {
-            // Only on the way out of a fault: the stretches not waited for are waited for before their memory is reused.
-            for (; waited <= started; waited++)
-            {
-                try
-                {
-                    _workers!.Wait(waited - 1);
-                }
-                catch (InvalidOperationException)
-                {
-                    // The fault on its way out is the one told.
-                }
-            }
+            Discard();
             Close(ref draws);
             _taken = 0;
-            _placements.Clear();
             Rlgl.SetCullFace(CullBack);
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableShader();
@@ -494,7 +546,7 @@ public sealed unsafe class OpaqueBatch : IDisposable
 
     public void Dispose()
     {
-        _workers?.Dispose();
+        Discard();
         foreach (var part in _parts)
         {
             part.Dispose();

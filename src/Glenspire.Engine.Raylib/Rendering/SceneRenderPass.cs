@@ -15,7 +15,7 @@ namespace Glenspire.Engine.Raylib.Rendering;
 /// without any camera it draws every renderer in the window's default view. The pass made with
 /// <c>overScreens</c> runs after the screens and draws the cameras marked <see cref="Glenspire.Engine.Rendering.Camera.DrawOverScreens"/>.
 /// </summary>
-public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
+public sealed class SceneRenderPass(bool overScreens = false) : IPreparedDrawPass, IStretchWork
 {
     /// <summary>Name of the main camera's object, whose view the other world passes share.</summary>
     public const string MainCameraName = "SceneCam";
@@ -47,9 +47,57 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         return new CameraView(p.Position, p.Position + p.Forward, p.Up, p.Orthographic ? p.OrthographicSize * 2f : p.FieldOfView, p.Orthographic);
     }
 
+    /// <summary>
+    /// Walks the first camera's renderers and begins the work on its opaque placements (see
+    /// <see cref="VoxelMeshes.PrepareQueued"/>) before the last frame is shown, under the view that camera's drawing
+    /// sets; <see cref="Draw"/> then draws them, the objects being as they were. The pass over screens prepares nothing.
+    /// </summary>
+    public void Prepare(RaylibRenderer renderer, GameRuntime runtime)
+    {
+        _preparedFor = null;
+        _preparedPasses = null;
+        if (overScreens)
+        {
+            return;
+        }
+        var meshes = renderer.Meshes;
+        // Whatever was prepared and never drawn (a pass that failed) is let go.
+        meshes.DiscardQueued();
+        var passes = _queue.Fill(runtime, overScreens);
+        if (passes.Count == 0)
+        {
+            return;
+        }
+        var pass = passes[0];
+        var near = Rlgl.GetCullDistanceNear();
+        var far = Rlgl.GetCullDistanceFar();
+        BeginView(pass.Projection);
+        try
+        {
+            Queue(meshes, pass.Renderers, pass.Projection, Cleared(pass.Camera));
+            meshes.PrepareQueued();
+            _preparedFor = pass.Renderers;
+            _preparedPasses = passes;
+        }
+        catch
+        {
+            meshes.DiscardQueued();
+            throw;
+        }
+        finally
+        {
+            Rl.EndMode3D();
+            Rlgl.SetClipPlanes(near, far);
+        }
+    }
+
+    private IReadOnlyList<Renderer>? _preparedFor;
+    private IReadOnlyList<CameraPass>? _preparedPasses;
+
     public void Draw(RaylibRenderer renderer, GameRuntime runtime)
     {
-        var passes = _queue.Fill(runtime, overScreens);
+        var passes = _preparedPasses ?? _queue.Fill(runtime, overScreens);
+        _preparedPasses = null;
         if (overScreens)
         {
             for (var i = 0; i < passes.Count; i++)
@@ -86,18 +134,37 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
 
     private void DrawPass(VoxelMeshes meshes, CameraPass pass)
     {
-        Color? cleared = null;
+        var cleared = Cleared(pass.Camera);
         switch (pass.Camera.Clear)
         {
             case CameraClear.SolidColor:
-                cleared = RaylibSpace.ToColor(pass.Camera.BackgroundColor.ToVector4());
-                BufferClear.All(cleared.Value);
+                BufferClear.All(cleared!.Value);
                 break;
             case CameraClear.DepthOnly:
                 DepthClear.Run();
                 break;
         }
         var p = pass.Projection;
+        var prepared = ReferenceEquals(_preparedFor, pass.Renderers);
+        _preparedFor = null;
+        BeginView(p);
+        try
+        {
+            DrawAll(meshes, pass.Renderers, p.Forward, p, cleared, prepared);
+        }
+        finally
+        {
+            Rl.EndMode3D();
+        }
+    }
+
+    /// <summary>The colour a camera clears the window to (colour and depth) before it draws; null for none.</summary>
+    private static Color? Cleared(Glenspire.Engine.Rendering.Camera camera) =>
+        camera.Clear == CameraClear.SolidColor ? RaylibSpace.ToColor(camera.BackgroundColor.ToVector4()) : null;
+
+    /// <summary>Sets the projection's clip planes and view, as a camera's drawing has them.</summary>
+    private static void BeginView(Glenspire.Engine.Rendering.CameraProjection p)
+    {
         Rlgl.SetClipPlanes(MathF.Max(p.NearClip, 0.001f), MathF.Max(p.FarClip, p.NearClip + 0.01f));
         Rl.BeginMode3D(new Camera3D
         {
@@ -107,14 +174,6 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
             FovY = p.Orthographic ? p.OrthographicSize * 2f : p.FieldOfView,
             Projection = p.Orthographic ? Raylib_cs.CameraProjection.Orthographic : Raylib_cs.CameraProjection.Perspective,
         });
-        try
-        {
-            DrawAll(meshes, pass.Renderers, p.Forward, p, cleared);
-        }
-        finally
-        {
-            Rl.EndMode3D();
-        }
     }
 
     // Flat shapes and ribbons are seen from both sides. Raylib batches vertices and applies the culling
@@ -122,20 +181,16 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
     // Meshes of an opaque look go first, each mesh with all its placements at once: being opaque, the order they
     // are drawn in does not show, and what is see-through is drawn after them, in order, over them.
     // A pass that begins with a clear of colour and depth may keep its still parts as a picture (see VoxelMeshes).
-    private void DrawAll(VoxelMeshes meshes, IReadOnlyList<Renderer> renderers, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection = null, Color? cleared = null)
+    // A pass prepared before the last frame was shown (see Prepare) has its renderers queued already.
+    private void DrawAll(VoxelMeshes meshes, IReadOnlyList<Renderer> renderers, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection = null, Color? cleared = null, bool prepared = false)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         try
         {
-            _queued.Clear();
-            _placements.Clear();
-            meshes.SetView(projection, cleared);
-            // Indexed, so walking the list through its interface makes no enumerator.
-            for (var i = 0; i < renderers.Count; i++)
+            if (!prepared)
             {
-                CacheAhead.Renderers(renderers, i);
-                _queued.Add(TryQueue(meshes, renderers[i]));
+                Queue(meshes, renderers, projection, cleared);
             }
             meshes.DrawQueued();
             var plain = 0;
@@ -162,7 +217,68 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         }
     }
 
-    private Queued TryQueue(VoxelMeshes meshes, Renderer r)
+    /// <summary>Renderers from which their placements are worked out ahead on the drawing's threads, and renderers in a piece of it.</summary>
+    public const int PlacedAheadFrom = 512;
+
+    public const int PieceRenderers = 128;
+
+    private Matrix4x4[] _placedAhead = [];
+    private IReadOnlyList<Renderer>? _placing;
+
+    /// <summary>
+    /// Walks the renderers under the view set, queueing those the meshes keep (see <see cref="VoxelMeshes.TryQueue"/>).
+    /// Where there are many, the drawing's threads work out the meshes' placements (their transforms up to the root)
+    /// in pieces ahead of the walk, which does a piece itself when no thread has taken it yet.
+    /// </summary>
+    private void Queue(VoxelMeshes meshes, IReadOnlyList<Renderer> renderers, Glenspire.Engine.Rendering.CameraProjection? projection, Color? cleared)
+    {
+        _queued.Clear();
+        _placements.Clear();
+        meshes.SetView(projection, cleared);
+        var count = renderers.Count;
+        var workers = count >= PlacedAheadFrom ? meshes.Workers : null;
+        if (workers is not null)
+        {
+            if (_placedAhead.Length < count)
+            {
+                _placedAhead = new Matrix4x4[Math.Max(count, _placedAhead.Length * 2)];
+            }
+            _placing = renderers;
+            workers.Begin(this, count, PieceRenderers);
+        }
+        try
+        {
+            // Indexed, so walking the list through its interface makes no enumerator.
+            for (var i = 0; i < count; i++)
+            {
+                if (workers is not null && i % PieceRenderers == 0)
+                {
+                    workers.Need(i / PieceRenderers);
+                }
+                CacheAhead.Renderers(renderers, i, transforms: workers is null);
+                _queued.Add(TryQueue(meshes, renderers[i], workers is not null ? _placedAhead[i] : null));
+            }
+        }
+        finally
+        {
+            workers?.End();
+            _placing = null;
+        }
+    }
+
+    void IStretchWork.Run(int first, int end, int piece)
+    {
+        var renderers = _placing!;
+        for (var i = first; i < end; i++)
+        {
+            if (renderers[i] is MeshRenderer { Mesh: not null } r)
+            {
+                _placedAhead[i] = TransformMatrices.LocalToWorld(r.Transform);
+            }
+        }
+    }
+
+    private Queued TryQueue(VoxelMeshes meshes, Renderer r, Matrix4x4? placedAhead)
     {
         if (r is not MeshRenderer { Mesh: { } mesh })
         {
@@ -173,7 +289,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IDrawPass
         {
             return Queued.No;
         }
-        var placement = TransformMatrices.LocalToWorld(r.Transform);
+        var placement = placedAhead ?? TransformMatrices.LocalToWorld(r.Transform);
         if (meshes.TryQueue(placement, mesh, material, ((MeshRenderer)r).Static))
         {
             return Queued.Yes;

@@ -220,6 +220,31 @@ public sealed unsafe class VoxelMeshes : IDisposable
         _stillBatch?.SetWindow(_toClip);
     }
 
+    /// <summary>
+    /// Begins the work on what <see cref="TryQueue"/> kept that needs no graphics card (the opaque batch's faces put
+    /// in world space, see <see cref="OpaqueBatch.Prepare"/>), so that it can run before the last frame is shown;
+    /// nothing may be queued after it until <see cref="DrawQueued"/> or <see cref="DiscardQueued"/>.
+    /// </summary>
+    public void PrepareQueued() => _batch?.Prepare();
+
+    /// <summary>Forgets what <see cref="TryQueue"/> kept without drawing it.</summary>
+    public void DiscardQueued()
+    {
+        _still.Clear();
+        _batch?.Discard();
+        for (var b = 0; b < _bucketCount; b++)
+        {
+            _buckets[b].Mesh = null;
+            _buckets[b].Models.Clear();
+        }
+        _bucketCount = 0;
+        _bucketOf.Clear();
+        _clear = null;
+        _toClip = null;
+        _batch?.SetWindow(null);
+        _stillBatch?.SetWindow(null);
+    }
+
     /// <summary>Draws what <see cref="TryQueue"/> kept, each mesh and look in as few calls as the shader allows, and empties the queue.</summary>
     public void DrawQueued()
     {
@@ -290,7 +315,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
             return;
         }
         // Without a batch of their own the still placements are drawn with the others.
-        if (_stillBatch is null && OpaqueBatch.Load() is { } loaded)
+        if (_stillBatch is null && OpaqueBatch.Load(null) is { } loaded)
         {
             _stillBatch = loaded;
             loaded.SetWindow(_toClip);
@@ -320,13 +345,25 @@ public sealed unsafe class VoxelMeshes : IDisposable
         }
     }
 
+    /// <summary>
+    /// Threads doing stretches of the drawing's work beside the window's own (see <see cref="FillWorkers"/>): one for
+    /// every four processors, at most three, so that the software renderer's threads, which draw the last frame's
+    /// picture meanwhile, keep most of them.
+    /// </summary>
+    public static int WorkerCount(int processors) => Math.Clamp(processors / 4, 0, 3);
+
+    /// <summary>The threads of the drawing's work needing no graphics card, once the meshes are ready; null where there are none.</summary>
+    public FillWorkers? Workers { get; private set; }
+
     private bool Ready()
     {
         if (!_loaded)
         {
             _loaded = true;
             _shader = VoxelMeshShader.Load();
-            _batch = _shader is null ? null : OpaqueBatch.Load();
+            var workers = WorkerCount(Environment.ProcessorCount);
+            Workers = _shader is null || workers == 0 ? null : new FillWorkers(workers);
+            _batch = _shader is null ? null : OpaqueBatch.Load(Workers);
         }
         return _shader is not null;
     }
@@ -427,6 +464,8 @@ public sealed unsafe class VoxelMeshes : IDisposable
         _batch = null;
         _stillBatch?.Dispose();
         _stillBatch = null;
+        Workers?.Dispose();
+        Workers = null;
         _picture.Dispose();
         _still.Reset();
         _loaded = false;
