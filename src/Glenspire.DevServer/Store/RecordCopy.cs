@@ -101,16 +101,13 @@ internal static class RecordCopy
             }
         }
         // The trailing keys go behind the others, in their order, unless they are there already.
-        int first = record.Count;
-        for (int i = 0; i < record.Count; i++)
+        int present = 0;
+        foreach (var key in trailingKeys)
         {
-            if (Contains(trailingKeys, record.GetAt(i).Key))
-            {
-                first = i;
-                break;
-            }
+            if (record.ContainsKey(key))
+                present++;
         }
-        if (!InOrderFrom(record, first, trailingKeys))
+        if (!InOrderFrom(record, record.Count - present, trailingKeys))
         {
             foreach (var key in trailingKeys)
             {

@@ -710,6 +710,71 @@ public sealed class AccountStoreWriteTests : IDisposable
             : Task.FromResult(Store.ChangePlayer(id, now, () => [], record => record.ToJsonString()))));
     }
 
+    public static TheoryData<string, bool> OwnTextEdits()
+    {
+        var edits = new TheoryData<string, bool>();
+        foreach (var edit in new[] { "nested", "same", "removed", "renamed", "null", "added", "array", "read" })
+        {
+            edits.Add(edit, false);
+            edits.Add(edit, true);
+        }
+        return edits;
+    }
+
+    private static void Edit(JsonObject record, string edit)
+    {
+        switch (edit)
+        {
+            case "nested": record["Tutorials"]!["First"] = "False"; break;
+            case "same": record["Name"] = "Ann"; break;
+            case "removed": record.Remove("Gem"); break;
+            case "renamed":
+                var tags = record["Tags"];
+                record.Remove("Tags");
+                record["Labels"] = tags;
+                break;
+            case "null": record["Gem"] = null; break;
+            case "added": record["Emblem"] = "Star"; break;
+            case "array": record["Tags"]!.AsArray().Add(3); break;
+            case "read": _ = record["Tutorials"]!["First"]!.GetValue<string>(); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(OwnTextEdits))]
+    public async Task A_change_of_the_records_own_keys_after_progress_reports_is_stored(string edit, bool awaited)
+    {
+        var now = DateTimeOffset.UtcNow;
+        var id = Store.SignInGuest(null, now).Account.Id;
+        const string Start = """{"Name":"Ann","Gem":1,"Tutorials":{"First":"True"},"Tags":[1,2],"ClearStage":4,"Heroes":{"Knight":{"Level":1}}}""";
+        Store.SavePlayer(id, JsonNode.Parse(Start)!.AsObject(), now);
+        Task<string> Change(Action<JsonObject> change) => awaited
+            ? Store.ChangePlayerAsync(id, now, () => [], record => { change(record); return ""; })
+            : Task.FromResult(Store.ChangePlayer(id, now, () => [], record => { change(record); return ""; }));
+        for (int stage = 5; stage < 8; stage++)
+        {
+            int reached = stage;
+            await Change(record => (record["ClearStage"], record["Heroes"]!["Knight"]!["Level"]) = (reached, reached));
+        }
+
+        await Change(record =>
+        {
+            Edit(record, edit);
+            record["ClearStage"] = 8;
+        });
+
+        var expected = JsonNode.Parse(Start)!.AsObject();
+        Edit(expected, edit);
+        (expected["ClearStage"], expected["Heroes"]!["Knight"]!["Level"]) = (8, 7);
+        var stored = Store.LoadPlayer(id)!;
+        Assert.True(JsonNode.DeepEquals(expected, stored), stored.ToJsonString());
+        var next = await (awaited
+            ? Store.ChangePlayerAsync(id, now, () => [], record => record.ToJsonString())
+            : Task.FromResult(Store.ChangePlayer(id, now, () => [], record => record.ToJsonString())));
+        Assert.Equal(stored.ToJsonString(), next);
+        Assert.Equal(0, Store.ChangesDecidedAgain);
+    }
+
     [Theory]
     [InlineData("UPDATE players SET record = json_set(record, '$.ClearStage', 50)", false)]
     [InlineData("UPDATE player_progress SET record = json_set(record, '$.ClearStage', 50)", false)]
