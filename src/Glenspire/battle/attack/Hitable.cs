@@ -29,6 +29,9 @@ public sealed partial class Hitable : UnitUpdator
     /// <summary>The model's rest turn (no tilt), worked out once rather than from angles every frame.</summary>
     private static readonly Quaternion RestTurn = Rotations.FromEuler(Vector3.Zero);
 
+    /// <summary>The rest turn as a transform keeps it once written (normalised).</summary>
+    private static readonly Quaternion RestRotation = Quaternion.Normalize(RestTurn);
+
     /// <summary>The model's rest scale, taken at every start (a pooled monster may come back with another model).</summary>
     private Vector3 origin = Vector3.One;
 
@@ -93,8 +96,9 @@ public sealed partial class Hitable : UnitUpdator
             model.LocalScale = origin * (1 + SwellFactor * t);
             model.LocalEulerAngles = new Vector3(TiltDegrees * t, 0, 0);
         }
-        else
+        else if (!KVVectorMath.SameBits(model.LocalScale, origin) || !KVVectorMath.SameBits(model.LocalRotation, RestRotation))
         {
+            // At rest already (the frames of a monster not hit lately): written again, the transform would hold the same.
             model.LocalScale = origin;
             model.LocalRotation = RestTurn;
         }

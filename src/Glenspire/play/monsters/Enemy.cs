@@ -115,7 +115,7 @@ public class Enemy : UnitUpdator
         if (unit is not { } self || self.Keys.IsAbsent(self.entity, K.Buffs))
             return;
         if (level == 0)
-            CachePrefetch.Object(_lockMark, Unit.NodeBytes);
+            CachePrefetch.Object(_lockMark, Unit.SlotsBytes);
         else
             _lockMark.Prefetch();
     }
@@ -318,7 +318,9 @@ public class Enemy : UnitUpdator
         var offset = Offset(ref _baseOffsetSeen, ref _baseOffsetValue, _baseOffset, keys.Child(e, K.BaseOffset));
         if (keys.Has(e, K.Air))
             offset.Y += AirHeight;
-        self.offset = offset;
+        // Written again, the model's root would hold the same.
+        if (!KVVectorMath.SameBits(self.offset, offset))
+            self.offset = offset;
     }
 
     /// <summary>The walk's keys of "MoveContext", read again only when something was written to it since the last read.</summary>

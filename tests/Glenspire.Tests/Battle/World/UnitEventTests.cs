@@ -88,6 +88,22 @@ public sealed class UnitEventTests : IDisposable
     }
 
     [Fact]
+    public void AnEventDelayedAfterTheQueueRanDryIsStillDelivered()
+    {
+        _bed.Clock.UnscaledDeltaTime = 1f;
+        var unit = _bed.StartUnit("Monster", typeof(StepRecorder));
+        unit.Event("Ping", Tagged("first"), 0.5);
+        _bed.Step(3);
+        Journal.Clear();
+
+        unit.Event("Ping", Tagged("second"), 0.5);
+        _bed.Step();
+
+        Assert.Single(Journal.Lines, l => l.StartsWith("ping:second", StringComparison.Ordinal));
+        Assert.Equal(0, unit.entity[UnitKeys.DelayEvent].GetInt());
+    }
+
+    [Fact]
     public void DelayedEventsWaitWhileTheUnitClockIsPaused()
     {
         var unit = _bed.StartUnit("Monster", typeof(StepRecorder));

@@ -13,6 +13,7 @@ public class UnitPrefetchTests
         { typeof(Enemy), BytesOf(typeof(Enemy)) },
         { typeof(Hitable), BytesOf(typeof(Hitable)) },
         { typeof(UnitAction), Unit.ActionBytes },
+        { typeof(Glenspire.Entity.KVKeySlots), Unit.SlotsBytes },
     };
 
     private static int BytesOf(Type updator) => ((UnitUpdator)RuntimeHelpers.GetUninitializedObject(updator)).PrefetchBytes;

@@ -10,6 +10,8 @@ public sealed partial class Unit
 
     private readonly Dictionary<string, EventRoute> _routes = new(StringComparer.Ordinal);
     private readonly List<KVEntity> _delayedEvents = new();
+    // Whether the list may hold events: read by every step instead of the list, which most units never use.
+    private bool _anyDelayed;
     private List<KVEntity>? _dueEvents = new();
 
     /// <summary>
@@ -56,6 +58,7 @@ public sealed partial class Unit
         copy[UnitKeys.EventName] = eventName;
         copy[UnitKeys.Delay] = delay;
         _delayedEvents.Add(copy);
+        _anyDelayed = true;
         entity[UnitKeys.DelayEvent] = _delayedEvents.Count;
     }
 
@@ -96,8 +99,13 @@ public sealed partial class Unit
     /// <summary>Counts the queued events down on the unit's clock and raises the due ones in queue order.</summary>
     private void UpdateDelayedEvents(float deltaTime)
     {
-        if (_delayedEvents.Count == 0)
+        if (!_anyDelayed)
             return;
+        if (_delayedEvents.Count == 0)
+        {
+            _anyDelayed = false;
+            return;
+        }
         // Taken while in use, so a walk started from inside this one (there is none today) gets a list of its own.
         var due = _dueEvents ?? new List<KVEntity>();
         _dueEvents = null;

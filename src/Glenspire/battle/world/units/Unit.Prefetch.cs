@@ -20,7 +20,7 @@ public sealed partial class Unit
     }
 
     /// <summary>The bytes asked for of a unit, of a behaviour and of the action player: at least each one's size.</summary>
-    internal const int UnitBytes = 384, UpdatorBytes = 256, ActionBytes = 128, NodeBytes = 128;
+    internal const int UnitBytes = 384, UpdatorBytes = 256, ActionBytes = 128, NodeBytes = 128, SlotsBytes = 80;
 
     /// <summary>How many units ahead of the one stepping the walk asks for memory: one level of objects a unit.</summary>
     internal const int PrefetchLevels = 5;
@@ -91,9 +91,8 @@ public sealed partial class Unit
                 break;
             case 1:
                 CachePrefetch.Object(_entity, NodeBytes);
-                CachePrefetch.Object(_keys, NodeBytes);
+                CachePrefetch.Object(_keys, SlotsBytes);
                 CachePrefetch.Object(_object, NodeBytes);
-                CachePrefetch.Object(_delayedEvents);
                 CachePrefetch.Object(_transform, 128);
                 CachePrefetch.Object(_objRootPlacement, 128);
                 CachePrefetch.Object(_updators, 24 + (Math.Min(_updatorCount, 6) * 16));

@@ -168,6 +168,7 @@ public sealed partial class Unit : Component
         EndAllBuffs();
         world = null;
         _delayedEvents.Clear();
+        _anyDelayed = false;
         DeatchAll();
     }
 

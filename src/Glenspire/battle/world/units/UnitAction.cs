@@ -29,6 +29,8 @@ public sealed class UnitAction
     // Plays of the player's own that ended (free from the next step) and that are free to be used again.
     private const int MaxKeptPlays = 4;
     private readonly List<KVContainerOverride> _ended = new();
+    // Whether a play ended since the last step: read by every step instead of the list.
+    private bool _anyEnded;
     private readonly Stack<KVContainerOverride> _free = new();
     // What the play last looked through holds, and its own and its source's key stamps then (see HeldKeys).
     private Held _held;
@@ -69,8 +71,7 @@ public sealed class UnitAction
         if (level == 0)
         {
             CachePrefetch.Object(_action, Unit.NodeBytes);
-            CachePrefetch.Object(_keys, Unit.NodeBytes);
-            CachePrefetch.Object(_ended);
+            CachePrefetch.Object(_keys, Unit.SlotsBytes);
         }
         else if (level == 1)
         {
@@ -172,19 +173,26 @@ public sealed class UnitAction
             return;
         play.Lent = false;
         if (!play.Escaped && _ended.Count < MaxKeptPlays)
+        {
             _ended.Add(play);
+            _anyEnded = true;
+        }
     }
 
     /// <summary>One playback step of <paramref name="deltaTime"/> seconds of the unit's clock.</summary>
     public void OnUpdate(float deltaTime)
     {
         // Plays that ended before this step are free again: no reader keeps one past its own call.
-        for (int i = 0; i < _ended.Count; i++)
+        if (_anyEnded)
         {
-            if (_free.Count < MaxKeptPlays)
-                _free.Push(_ended[i]);
+            for (int i = 0; i < _ended.Count; i++)
+            {
+                if (_free.Count < MaxKeptPlays)
+                    _free.Push(_ended[i]);
+            }
+            _ended.Clear();
+            _anyEnded = false;
         }
-        _ended.Clear();
         if (Utility.IsNullOrFalse(_actions) || _action is not { } action)
             return;
         var step = FireFrameEvents(action, Advance(action, deltaTime, out bool written), written);
