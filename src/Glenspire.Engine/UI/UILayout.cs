@@ -27,7 +27,7 @@ public static class UILayout
             return rect.Memo.LocalRect;
         }
         Rect2 local;
-        if (element.GetComponent<Canvas>() is { } canvas && canvas.IsRoot)
+        if (CanvasOf(element) is { IsRoot: true } canvas)
         {
             local = canvas.RootRect;
         }
@@ -71,7 +71,7 @@ public static class UILayout
 
     private static ScreenMapping MappingNow(GameObject element, LayoutMemo? memo)
     {
-        if (element.GetComponent<Canvas>() is { } canvas && canvas.IsRoot)
+        if (CanvasOf(element) is { IsRoot: true } canvas)
         {
             var s = canvas.ScaleFactor;
             return new ScreenMapping(Vector2.Zero, new Vector2(s, s));
@@ -159,7 +159,7 @@ public static class UILayout
         }
         // Without a mask here the walk up meets its first mask above, so the clip is the parent's; with one it is
         // overlapped with the masks above in the walk's own order.
-        var clip = element.GetComponent<RectMask>() is { IsActiveAndEnabled: true } || element.Parent is null
+        var clip = MaskOf(element) is { IsActiveAndEnabled: true } || element.Parent is null
             ? ClipFrom(element, memo)
             : ClipRect(element.Parent, memo);
         rect.Memo.Mark(memo, memo.Turn, LayoutMemo.Clip);
@@ -172,13 +172,39 @@ public static class UILayout
         Rect2? clip = null;
         for (var o = element; o is not null; o = o.Parent)
         {
-            if (o.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+            if (MaskOf(o) is { IsActiveAndEnabled: true })
             {
                 var r = Mapping(o, memo).Apply(LocalRect(o, memo));
                 clip = clip is { } c ? Intersect(c, r) : r;
             }
         }
         return clip;
+    }
+
+    // GetComponent<Canvas>() and GetComponent<RectMask>(), read for every element of every screen each frame: the first
+    // of the type not destroyed, found by its exact type (both are sealed) without the generic type test.
+    private static Canvas? CanvasOf(GameObject element)
+    {
+        foreach (var c in element.ComponentList)
+        {
+            if (c is Canvas canvas && !c.IsDestroyed)
+            {
+                return canvas;
+            }
+        }
+        return null;
+    }
+
+    private static RectMask? MaskOf(GameObject element)
+    {
+        foreach (var c in element.ComponentList)
+        {
+            if (c is RectMask mask && !c.IsDestroyed)
+            {
+                return mask;
+            }
+        }
+        return null;
     }
 
     /// <summary>The overlap of two rectangles; size 0 when they do not meet.</summary>
