@@ -7,6 +7,8 @@ namespace Glenspire.Desktop;
 /// <summary>Writes the game's log lines (<see cref="KVShared.Log"/>) to the engine's log, so the program shows them with its own.</summary>
 internal sealed class GameLogSink : ILogger
 {
+    private readonly KeptLogTexts _kept = new();
+
     public void Debug(string format, params object?[] args) => EngineLog.Debug(Text(format, args));
 
     public void Error(string format, params object?[] args) => EngineLog.Error(Text(format, args));
@@ -15,10 +17,11 @@ internal sealed class GameLogSink : ILogger
 
     public void Warn(string format, params object?[] args) => EngineLog.Warn(Text(format, args));
 
-    private static string Text(string format, object?[] args)
+    private string Text(string format, object?[] args) =>
+        args.Length == 0 ? format : _kept.Text(format, 0, args, static (f, _, a) => Filled(f, a));
+
+    private static string Filled(string format, object?[] args)
     {
-        if (args.Length == 0)
-            return format;
         try
         {
             return string.Format(CultureInfo.InvariantCulture, format, args);

@@ -273,7 +273,10 @@ public static class Program
     {
         if (level != LogLevel.Debug)
         {
-            Console.WriteLine($"[{level}] {message}");
+            Console.WriteLine(ConsoleLines.Text(message, (int)level, [], static (m, tag, _) => $"[{(LogLevel)tag}] {m}"));
         }
     }
+
+    // The console's lines, made once for a message logged again and again at one level.
+    private static readonly KeptLogTexts ConsoleLines = new();
 }

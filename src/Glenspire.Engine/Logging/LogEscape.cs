@@ -15,7 +15,7 @@ public static class LogEscape
     {
         if (string.IsNullOrEmpty(text))
             return "";
-        if (!text.Any(NeedsEscape))
+        if (!AnyToEscape(text))
             return text;
         var escaped = new StringBuilder(text.Length + 16);
         foreach (var c in text)
@@ -32,6 +32,17 @@ public static class LogEscape
                 escaped.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
         }
         return escaped.ToString();
+    }
+
+    // A walk of the text's characters: the text logged as it is (nearly always) makes nothing.
+    private static bool AnyToEscape(string text)
+    {
+        foreach (var c in text)
+        {
+            if (NeedsEscape(c))
+                return true;
+        }
+        return false;
     }
 
     private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';

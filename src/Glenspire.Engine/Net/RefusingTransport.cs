@@ -12,6 +12,10 @@ public sealed class RefusingTransport : IHttpTransport
     private string _lastUrl = "";
     private string _lastError = "";
 
+    // Exchanges whose failure was applied and that their caller released: posted again, as a game without a server
+    // tries the same check again and again.
+    private readonly Stack<Refused> _released = new();
+
     /// <inheritdoc/>
     public IHttpExchange Send(HttpPost post, MainThreadQueue completions)
     {
@@ -20,13 +24,35 @@ public sealed class RefusingTransport : IHttpTransport
             _lastUrl = post.Url;
             _lastError = "Failed to connect to " + post.Url + ": Connection refused";
         }
-        var exchange = new Refused(_lastError);
-        completions.Post(exchange.Fail);
+        Refused exchange;
+        lock (_released)
+            exchange = _released.Count > 0 ? _released.Pop() : new Refused(this);
+        exchange.Start(_lastError);
+        completions.Post(exchange.Apply);
         return exchange;
     }
 
-    private sealed class Refused(string error) : IHttpExchange
+    private void Release(Refused exchange)
     {
+        lock (_released)
+            _released.Push(exchange);
+    }
+
+    private sealed class Refused : IHttpExchange
+    {
+        private readonly RefusingTransport _owner;
+        private string _error = "";
+        private bool _held;
+
+        public Refused(RefusingTransport owner)
+        {
+            _owner = owner;
+            Apply = Fail;
+        }
+
+        /// <summary>The failure, applied when the queue is next pumped (made once, posted at each send).</summary>
+        public Action Apply { get; }
+
         public bool IsDone { get; private set; }
 
         public int Status => 0;
@@ -35,16 +61,29 @@ public sealed class RefusingTransport : IHttpTransport
 
         public bool IsHttpError => false;
 
-        public string ErrorText => IsDone ? error : "";
+        public string ErrorText => IsDone ? _error : "";
 
         public string? ResponseText => null;
 
         public IReadOnlyList<string> ResponseHeader(string name) => [];
 
-        public void Fail() => IsDone = true;
+        public void Start(string error)
+        {
+            _error = error;
+            IsDone = false;
+            _held = true;
+        }
 
+        private void Fail() => IsDone = true;
+
+        /// <summary>Released once its failure was applied, it may be posted again; released before, it is dropped, so its queued failure ends nothing else.</summary>
         public void Dispose()
         {
+            if (!_held)
+                return;
+            _held = false;
+            if (IsDone)
+                _owner.Release(this);
         }
     }
 }

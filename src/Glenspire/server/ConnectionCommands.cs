@@ -123,11 +123,12 @@ public sealed partial class ConnectionCommands : IKVCommandHandlers<PZGame>
     /// <summary>The server check failed: its popup, with "STR_Error_CantConnectAuthServer" when the error names nothing.</summary>
     public static void OnAuthServerCheckFail(KVEntity error)
     {
-        if (!error["Error"].IsExist())
+        // Read and written in place: with no server the check fails again every minute, and each time the same.
+        if (!KVInPlace.Has(error, "Error"))
             error["Error"] = "STR_Error_CantConnectAuthServer";
         var fail = KVGame.session["API"]["AuthServerCheckFail"];
-        fail["On"] = true;
-        fail["Contents"] = error["Error"];
+        KVInPlace.SetFlag(fail, "On", true);
+        KVInPlace.Copy(fail, "Contents", error, "Error");
     }
 
     /// <summary>The server speaks another protocol version.</summary>

@@ -124,15 +124,16 @@ public sealed partial class GameServerClient
     }
 
     /// <summary>
-    /// The server check to send: the last one sent again (the same address, body and handlers, its body not packed
-    /// anew) while it names the addresses and version a new one would and has the error handler of now; else a new one.
+    /// The server check to send: the last one, ended, sent again (the same address, body and handlers, its body not
+    /// packed anew) while it names the addresses and version a new one would and has the error handler of now; else a
+    /// new one.
     /// </summary>
     private KVRequest NextServerCheck()
     {
         var bundle = _settings.BundleVersion;
-        if (_lastServerCheck is { } last && ReferenceEquals(last.onError, _onAuthServerCheckFail)
+        if (_lastServerCheck is { IsEnd: true } last && ReferenceEquals(last.onError, _onAuthServerCheckFail)
             && _lastServerCheckNames == (bundle, baseURL, baseChatURL))
-            return _lastServerCheck = last.Repeat();
+            return last.Again();
         var body = KVEntity.Empty;
         body["BundleVersion"] = bundle;
         body["URL"] = baseURL;
@@ -154,7 +155,7 @@ public sealed partial class GameServerClient
     private double NextTry(ref double backoff, string what, KVRequest failed)
     {
         backoff = backoff <= 0 ? 1 : Math.Min(MaxAuthBackoff, backoff * 2);
-        KVShared.Log.Warn("{0} failed ({1}); next try in {2} s", what, failed.errorCode, backoff);
+        KVShared.Log.Warn("{0} failed ({1}); next try in {2} s", what, _retryCode.Of(failed.errorCode), _retryWait.Of(backoff));
         return _realTime + backoff;
     }
 

@@ -33,6 +33,9 @@ public sealed partial class GameServerClient
     private KVRequest? _authServerCheckRequest;
     // The server check sent last and the bundle version and addresses its body names.
     private KVRequest? _lastServerCheck;
+    // The status and wait of the retries' log line, boxed once while they stay the same.
+    private KeptBox _retryCode;
+    private KeptBox _retryWait;
     private (string Bundle, string Url, string Chat) _lastServerCheckNames;
     private bool _tryAuthServerCheck;
     private KVEntity _authContext = KVEntity.Empty;

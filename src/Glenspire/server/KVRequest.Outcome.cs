@@ -93,15 +93,20 @@ public partial class KVRequest
 
     private void Deliver(KVEntity error)
     {
-        KVShared.Log.Warn("{0} {1} {2}", LogEscape.Escape(error["Error"].ToString()), url, errorCode);
+        // The error read in place, the status boxed once while it stays the same.
+        KVShared.Log.Warn("{0} {1} {2}", LogEscape.Escape(KVInPlace.Text(error, "Error")), url, _code.Of(errorCode));
         if (onError is not null)
             RunHandler(onError, error, "Error handler", toErrorHandler: false);
     }
 
+    /// <summary>
+    /// The error entity of the failure: a standalone container with room for "Error" and "Contents", its texts kept
+    /// inline until read (each read gives the node the ordinary write would have placed).
+    /// </summary>
     private KVEntity BuildError()
     {
-        var error = KVEntity.Empty;
-        error["Error"] = ServerErrors.Connect;
+        var error = new KVContainer(2);
+        KVInPlace.SetText(error, "Error", ServerErrors.Connect);
         switch (errorCode)
         {
             case 401 when isCustomHeader:
@@ -125,11 +130,11 @@ public partial class KVRequest
                 {
                     var text = request.ErrorText;
                     KVShared.Log.Warn("Raw Error : {0}", LogEscape.Escape(text));
-                    error["Error"] = text.Contains("Failed to connect to", StringComparison.Ordinal)
+                    KVInPlace.SetText(error, "Error", text.Contains("Failed to connect to", StringComparison.Ordinal)
                         || text.Contains("The network connection was lost", StringComparison.Ordinal)
                         ? ServerErrors.FailedToConnect
-                        : ServerErrors.Connect;
-                    error["Contents"] = text;
+                        : ServerErrors.Connect);
+                    KVInPlace.SetText(error, "Contents", text);
                 }
                 break;
         }

@@ -27,6 +27,15 @@ public partial class KVRequest : IDisposable
     // The body as sent: a repeat of the request sends it again instead of packing its entity anew.
     private byte[]? _body;
 
+    // The post as sent last: sent again as it is while every header it carries would be the same.
+    private HttpPost? _post;
+
+    // The status of the failure's log line.
+    private KeptBox _code;
+
+    // No extra headers.
+    private static readonly KeyValuePair<string, string>[] NoHeaders = [];
+
     /// <summary>A request in its initial state; nothing is sent until <see cref="OnStart"/>.</summary>
     public KVRequest(RequestEnvironment env, string url, KVEntity requestContext, Action<KVEntity>? onEnd, Action<KVEntity>? onError)
     {
@@ -82,11 +91,21 @@ public partial class KVRequest : IDisposable
     public void SetHeader(KVEntity? header) => this.header = header;
 
     /// <summary>
-    /// A new request, not yet sent, to the same address with the same entity, extra headers and handlers, that sends
-    /// the body this one packed once it was sent (the entity must not have changed since) instead of packing it anew;
-    /// the protocol headers are made again at its start.
+    /// The request, once it has ended and its exchange was released, made ready to be sent again as a new request to
+    /// the same address with the same entity, extra headers and handlers would be: no exchange, status or token, the
+    /// shared base time-out, the real clock's time. It sends the body it packed (the entity must not have changed
+    /// since) instead of packing it anew, and the post it sent where every header is the same.
     /// </summary>
-    public KVRequest Repeat() => new(_env, url, requestContext, onEnd, onError) { header = header, _body = _body };
+    public KVRequest Again()
+    {
+        request = null;
+        errorCode = -1;
+        token = "";
+        isCustomHeader = false;
+        timeOut = _env.BaseTimeOut;
+        startTime = _env.RealSeconds();
+        return this;
+    }
 
     /// <summary>Builds the body and sends. A failure is logged as "Fail Send"; the request then ends as a time-out.</summary>
     public virtual void OnStart(string token)
@@ -100,7 +119,7 @@ public partial class KVRequest : IDisposable
                     json = "{}";
                 _body = Base64Body(Packer.Compress(json)!);
             }
-            Send(token, header ?? KVEntity.Empty, _body, ContentType);
+            Send(token, header, _body, ContentType);
         }
         catch (Exception e)
         {
@@ -117,39 +136,68 @@ public partial class KVRequest : IDisposable
         return body;
     }
 
-    /// <summary>Builds and sends the transport request with the protocol headers in their order; the extra headers follow the content type.</summary>
-    protected void Send(string token, KVEntity extraHeaders, byte[] body, string contentType)
+    /// <summary>
+    /// Builds and sends the transport request with the protocol headers in their order; the extra headers (none when
+    /// null) follow the content type. The post this request sent last goes again where it carries the same body, time-out
+    /// and headers and there are no extra headers.
+    /// </summary>
+    protected void Send(string token, KVEntity? extraHeaders, byte[] body, string contentType)
     {
         this.token = token;
-        var headers = new List<KeyValuePair<string, string>>(ProtocolHeaders);
         var cookie = _env.Cookies.HeaderFor(url);
-        if (cookie.Length > 0)
-            headers.Add(KeyValuePair.Create("Cookie", cookie));
-        headers.Add(KeyValuePair.Create("Token", token));
-        headers.Add(KeyValuePair.Create("Version", _env.Version));
-        headers.Add(KeyValuePair.Create("Device", _env.Device));
-        headers.Add(KeyValuePair.Create("BundleVersion", _env.BundleVersion));
-        headers.Add(KeyValuePair.Create("PlayerCode", _env.PlayerCode()));
-        var extra = new List<KeyValuePair<string, string>>();
-        foreach (var child in extraHeaders)
+        string version = _env.Version, device = _env.Device, bundle = _env.BundleVersion, player = _env.PlayerCode();
+        int seconds = (int)timeOut;
+        List<KeyValuePair<string, string>>? extra = null;
+        if (extraHeaders is not null)
         {
-            isCustomHeader = true;
-            var name = child.ID ?? "";
-            var value = child.ToString();
-            if (!IsSafeHeader(name, value))
+            foreach (var child in extraHeaders)
             {
-                KVShared.Log.Warn("Header [{0}] of {1} refused: its name or value holds control characters", name, url);
-                continue;
+                isCustomHeader = true;
+                var name = child.ID ?? "";
+                var value = child.ToString();
+                if (!IsSafeHeader(name, value))
+                {
+                    KVShared.Log.Warn("Header [{0}] of {1} refused: its name or value holds control characters", name, url);
+                    continue;
+                }
+                (extra ??= []).Add(KeyValuePair.Create(name, value));
             }
-            extra.Add(KeyValuePair.Create(name, value));
         }
-        foreach (var (name, value) in headers)
+        if (extra is not null || _post is not { } post || !ReferenceEquals(post.Body, body) || post.ContentType != contentType
+            || post.TimeoutSeconds != seconds || !Carries(post.Headers, cookie, token, version, device, bundle, player))
         {
-            if (!IsSafeHeader(name, value))
-                throw new InvalidOperationException($"header {name} holds control characters");
+            var headers = new List<KeyValuePair<string, string>>(ProtocolHeaders);
+            if (cookie.Length > 0)
+                headers.Add(KeyValuePair.Create("Cookie", cookie));
+            headers.Add(KeyValuePair.Create("Token", token));
+            headers.Add(KeyValuePair.Create("Version", version));
+            headers.Add(KeyValuePair.Create("Device", device));
+            headers.Add(KeyValuePair.Create("BundleVersion", bundle));
+            headers.Add(KeyValuePair.Create("PlayerCode", player));
+            foreach (var (name, value) in headers)
+            {
+                if (!IsSafeHeader(name, value))
+                    throw new InvalidOperationException($"header {name} holds control characters");
+            }
+            post = new HttpPost(url, body, contentType, headers, seconds, (IReadOnlyList<KeyValuePair<string, string>>?)extra ?? NoHeaders);
+            _post = extra is null ? post : null;
         }
-        request = _env.Transport.Send(new HttpPost(url, body, contentType, headers, (int)timeOut, extra), _env.Completions);
+        request = _env.Transport.Send(post, _env.Completions);
         startTime = _env.RealSeconds();
+    }
+
+    /// <summary>Whether the protocol headers are those a post would carry now: the cookie first where there is one, then the five in their order.</summary>
+    private static bool Carries(IReadOnlyList<KeyValuePair<string, string>> headers, string cookie, string token, string version, string device, string bundle, string player)
+    {
+        int i = 0;
+        if (cookie.Length > 0)
+        {
+            if (headers.Count == 0 || headers[0].Key != "Cookie" || headers[0].Value != cookie)
+                return false;
+            i = 1;
+        }
+        return headers.Count == i + 5 && headers[i].Value == token && headers[i + 1].Value == version && headers[i + 2].Value == device
+            && headers[i + 3].Value == bundle && headers[i + 4].Value == player;
     }
 
     /// <summary>Sets <see cref="errorCode"/>: the HTTP status of a completed exchange, else -1.</summary>

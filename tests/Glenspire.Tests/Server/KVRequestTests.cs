@@ -67,6 +67,47 @@ public sealed class KVRequestTests
     }
 
     [Fact]
+    public void ARequestSentAgainSendsItsLastPostUntilAHeaderItCarriesChanges()
+    {
+        var outcome = new Outcome();
+        var request = Make(outcome);
+        request.OnStart("tok");
+        var first = _transport.LastPost;
+        _transport.Finish(request, 500, "");
+
+        request.Again().OnStart("tok");
+        Assert.Same(first, _transport.LastPost);
+        Assert.False(request.IsEnd);
+        Assert.Equal(-1, request.errorCode);
+        _transport.Finish(request, 200, """{"Contents":{"A":1}}""", "sid=abc; Path=/");
+
+        // A new cookie, then a new token: each goes out in a post of its own, with the body packed once.
+        request.Again().OnStart("tok");
+        var withCookie = _transport.LastPost;
+        Assert.NotSame(first, withCookie);
+        Assert.Same(first.Body, withCookie.Body);
+        Assert.Equal(KeyValuePair.Create("Cookie", "sid=abc"), withCookie.Headers[0]);
+        _transport.Finish(request, 500, "");
+        request.Again().OnStart("other");
+        Assert.Equal(KeyValuePair.Create("Token", "other"), _transport.LastPost.Headers[1]);
+        Assert.Equal(first.Headers.Count + 1, _transport.LastPost.Headers.Count);
+
+        // Extra headers are read anew at every send.
+        var extra = KVEntity.Empty;
+        extra["ClanToken"] = "c1";
+        request.SetHeader(extra);
+        _transport.Finish(request, 500, "");
+        request.Again().OnStart("other");
+        var clan = _transport.LastPost;
+        extra["ClanToken"] = "c2";
+        _transport.Finish(request, 500, "");
+        request.Again().OnStart("other");
+        Assert.Equal([KeyValuePair.Create("ClanToken", "c1")], clan.TrailingHeaders!);
+        Assert.Equal([KeyValuePair.Create("ClanToken", "c2")], _transport.LastPost.TrailingHeaders!);
+        Assert.True(request.isCustomHeader);
+    }
+
+    [Fact]
     public void CookiesStayWithTheHostThatSetThem()
     {
         var request = Make(new Outcome());
