@@ -18,8 +18,46 @@ public sealed partial class AccountStore
             account_id INTEGER NOT NULL REFERENCES accounts(id),
             name TEXT NOT NULL,
             block TEXT NOT NULL,
+            version INTEGER NOT NULL DEFAULT 0,
             PRIMARY KEY (account_id, name));
         """);
+
+    /// <summary>
+    /// The triggers that count a block's change in its record's version (in its progress row): a block inserted or
+    /// changed by anything else that writes the file, which leaves the block's own version as it was (or at 0), and
+    /// every block removed. This store counts its own block writes in its record's statement and steps the block's
+    /// version, so the trigger leaves them be.
+    /// </summary>
+    private const string BlockTriggers = """
+        CREATE TRIGGER player_block_added AFTER INSERT ON player_blocks WHEN new.version = 0
+        BEGIN UPDATE player_progress SET version = version + 1 WHERE account_id = new.account_id; END;
+        CREATE TRIGGER player_block_changed AFTER UPDATE ON player_blocks WHEN new.version = old.version
+        BEGIN UPDATE player_progress SET version = version + 1 WHERE account_id = new.account_id; END;
+        CREATE TRIGGER player_block_removed AFTER DELETE ON player_blocks
+        BEGIN UPDATE player_progress SET version = version + 1 WHERE account_id = old.account_id; END;
+        """;
+
+    /// <summary>
+    /// Gives the blocks their version column for a database made before it, in one transaction, with the triggers
+    /// that leave this store's own block writes to it (when the progress rows are there already; else they come
+    /// with the rows, see <see cref="CreateProgressTable"/>).
+    /// </summary>
+    private static void CreateBlockVersion(SqliteConnection db)
+    {
+        bool hasVersion, hasProgress;
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT 1 FROM pragma_table_info('player_blocks') WHERE name = 'version'";
+            hasVersion = cmd.ExecuteScalar() is not null;
+            cmd.CommandText = "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'player_progress'";
+            hasProgress = cmd.ExecuteScalar() is not null;
+        }
+        if (hasVersion)
+            return;
+        Execute(db, "BEGIN IMMEDIATE; ALTER TABLE player_blocks ADD COLUMN version INTEGER NOT NULL DEFAULT 0;"
+            + " DROP TRIGGER IF EXISTS player_block_added; DROP TRIGGER IF EXISTS player_block_changed; DROP TRIGGER IF EXISTS player_block_removed;"
+            + (hasProgress ? BlockTriggers : "") + " COMMIT;");
+    }
 
     /// <summary>
     /// The keys of a player record that a progress report rewrites, kept in a narrow row of their own
@@ -92,12 +130,7 @@ public sealed partial class AccountStore
             DROP TRIGGER IF EXISTS player_block_added;
             DROP TRIGGER IF EXISTS player_block_changed;
             DROP TRIGGER IF EXISTS player_block_removed;
-            CREATE TRIGGER player_block_added AFTER INSERT ON player_blocks
-            BEGIN UPDATE player_progress SET version = version + 1 WHERE account_id = new.account_id; END;
-            CREATE TRIGGER player_block_changed AFTER UPDATE ON player_blocks
-            BEGIN UPDATE player_progress SET version = version + 1 WHERE account_id = new.account_id; END;
-            CREATE TRIGGER player_block_removed AFTER DELETE ON player_blocks
-            BEGIN UPDATE player_progress SET version = version + 1 WHERE account_id = old.account_id; END;
+            """ + BlockTriggers + """
             CREATE TRIGGER player_progress_written AFTER UPDATE OF record ON player_progress WHEN new.version = old.version
             BEGIN UPDATE player_progress SET version = old.version + 1 WHERE account_id = new.account_id; END;
             CREATE TRIGGER players_added AFTER INSERT ON players
@@ -305,7 +338,8 @@ public sealed partial class AccountStore
             // record's text and the blocks follow it. A progress report rewrites only its narrow row and its blocks.
             if (write.ProgressText is { } progress)
             {
-                shared.Raw(UpdateProgressIfUnchangedSql).Bind(1, accountId).BindText(2, progress).Bind(3, KVDate.From(now)).Bind(4, version).Run();
+                shared.Raw(UpdateProgressIfUnchangedSql).Bind(1, accountId).BindText(2, progress).Bind(3, KVDate.From(now)).Bind(4, version)
+                    .Bind(5, BlocksWritten(write)).Run();
                 if (shared.Changes == 0)
                     return WriteOutcome.RowsChanged;
                 if (write.HotText is { } hot)
@@ -313,7 +347,8 @@ public sealed partial class AccountStore
             }
             else
             {
-                shared.Raw(UpdateRecordIfUnchangedSql).Bind(1, accountId).BindText(2, write.HotText!).Bind(3, KVDate.From(now)).Bind(4, version).Run();
+                shared.Raw(UpdateRecordIfUnchangedSql).Bind(1, accountId).BindText(2, write.HotText!).Bind(3, KVDate.From(now)).Bind(4, version)
+                    .Bind(5, BlocksWritten(write)).Run();
                 if (shared.Changes == 0)
                     return WriteOutcome.RowsChanged;
             }
@@ -331,16 +366,20 @@ public sealed partial class AccountStore
 
     /// <summary>
     /// Writes a progress row's text only while its record is at the version read (the row's version and the record
-    /// text's added up), and counts the change in the row's version. A record without a row changes nothing here.
+    /// text's added up), and counts the change in the row's version with the <c>?5</c> blocks written after it. A
+    /// record without a row changes nothing here.
     /// </summary>
     private const string UpdateProgressIfUnchangedSql = """
-        UPDATE player_progress SET record = ?2, updated = ?3, version = version + 1
+        UPDATE player_progress SET record = ?2, updated = ?3, version = version + 1 + ?5
         WHERE account_id = ?1 AND version + (SELECT version FROM players WHERE account_id = ?1) = ?4
         """;
 
-    /// <summary>Writes a record's text only while it is at the version read (see above), and counts the change in its version.</summary>
+    /// <summary>
+    /// Writes a record's text only while it is at the version read (see above), and counts the change in its version
+    /// with the <c>?5</c> blocks written after it.
+    /// </summary>
     private const string UpdateRecordIfUnchangedSql = """
-        UPDATE players SET record = ?2, updated = ?3, version = version + 1
+        UPDATE players SET record = ?2, updated = ?3, version = version + 1 + ?5
         WHERE account_id = ?1 AND version + (SELECT version FROM player_progress WHERE account_id = ?1) = ?4
         """;
 
@@ -536,25 +575,48 @@ public sealed partial class AccountStore
     /// </summary>
     private static void ApplyWrite(StoreConnection db, long accountId, RecordWrite write, DateTimeOffset now)
     {
+        // The blocks written are counted in the first text's statement, or on their own when no text is written.
+        long blocks = BlocksWritten(write);
         if (write.HotText is not null)
         {
             // A record inserted gets its progress row from its trigger, at version 0.
             db.Raw("""
                 INSERT INTO players (account_id, record, updated) VALUES (?1, ?2, ?3)
-                ON CONFLICT(account_id) DO UPDATE SET record = excluded.record, updated = excluded.updated
+                ON CONFLICT(account_id) DO UPDATE SET record = excluded.record, updated = excluded.updated, version = version + 1
                 """).Bind(1, accountId).BindText(2, write.HotText).Bind(3, KVDate.From(now)).Run();
         }
         if (write.ProgressText is not null)
         {
             db.Raw("""
-                INSERT INTO player_progress (account_id, record, updated, version) VALUES (?1, ?2, ?3, 1)
-                ON CONFLICT(account_id) DO UPDATE SET record = excluded.record, updated = excluded.updated, version = version + 1
-                """).Bind(1, accountId).BindText(2, write.ProgressText).Bind(3, KVDate.From(now)).Run();
+                INSERT INTO player_progress (account_id, record, updated, version) VALUES (?1, ?2, ?3, 1 + ?4)
+                ON CONFLICT(account_id) DO UPDATE SET record = excluded.record, updated = excluded.updated, version = version + 1 + ?4
+                """).Bind(1, accountId).BindText(2, write.ProgressText).Bind(3, KVDate.From(now)).Bind(4, blocks).Run();
+        }
+        else if (blocks > 0)
+        {
+            db.Raw("UPDATE player_progress SET version = version + ?2 WHERE account_id = ?1").Bind(1, accountId).Bind(2, blocks).Run();
+            if (db.Changes == 0)
+                db.Raw("UPDATE players SET version = version + ?2 WHERE account_id = ?1").Bind(1, accountId).Bind(2, blocks).Run();
         }
         WriteBlocks(db, accountId, write);
     }
 
-    /// <summary>Writes the blocks of <paramref name="write"/> (each counted in the record's version by its trigger).</summary>
+    /// <summary>How many blocks <paramref name="write"/> writes (each one removed is counted by its trigger).</summary>
+    private static long BlocksWritten(RecordWrite write)
+    {
+        long written = 0;
+        foreach (var (_, text) in write.Blocks)
+        {
+            if (text is not null)
+                written++;
+        }
+        return written;
+    }
+
+    /// <summary>
+    /// Writes the blocks of <paramref name="write"/>, each stepping its own version (a block written is counted in the
+    /// record's version by the statement before, one removed by its trigger).
+    /// </summary>
     private static void WriteBlocks(StoreConnection db, long accountId, RecordWrite write)
     {
         foreach (var (name, text) in write.Blocks)
@@ -562,8 +624,8 @@ public sealed partial class AccountStore
             if (text is not null)
             {
                 db.Raw("""
-                    INSERT INTO player_blocks (account_id, name, block) VALUES (?1, ?2, ?3)
-                    ON CONFLICT(account_id, name) DO UPDATE SET block = excluded.block
+                    INSERT INTO player_blocks (account_id, name, block, version) VALUES (?1, ?2, ?3, 1)
+                    ON CONFLICT(account_id, name) DO UPDATE SET block = excluded.block, version = player_blocks.version + 1
                     """).Bind(1, accountId).BindText(2, name).BindText(3, text).Run();
             }
             else

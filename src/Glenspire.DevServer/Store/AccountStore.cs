@@ -117,6 +117,7 @@ public sealed partial class AccountStore
         CreateLinkTables(db);
         CreateBlockTable(db);
         CreateRecordVersion(db);
+        CreateBlockVersion(db);
         CreateProgressTable(db);
         CreateClanTables(db);
         CreateGlobalChatTable(db);

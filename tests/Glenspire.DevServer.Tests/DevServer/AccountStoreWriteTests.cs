@@ -565,9 +565,10 @@ public sealed class AccountStoreWriteTests : IDisposable
 
     /// <summary>
     /// Two records as the version before the progress rows stored them: the progress keys in the record's own text, a
-    /// block, the blocks' changes counted in the record's version.
+    /// block, the blocks' changes counted in the record's version; with <paramref name="progressRows"/> as the version
+    /// after it stored them, the progress keys in their rows and every block's change counted there by its trigger.
     /// </summary>
-    private void WriteDatabaseWithoutProgressRows()
+    private void WriteEarlierLayout(bool progressRows)
     {
         Directory.CreateDirectory(_folder);
         using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(_folder, "accounts.db"), Pooling = false }.ToString());
@@ -598,6 +599,28 @@ public sealed class AccountStoreWriteTests : IDisposable
             INSERT INTO player_blocks (account_id, name, block) VALUES (1, 'Heroes', '{"Knight":{"Level":4}}');
             """;
         cmd.ExecuteNonQuery();
+        if (!progressRows)
+            return;
+        cmd.CommandText = """
+            DROP TRIGGER player_block_added; DROP TRIGGER player_block_changed; DROP TRIGGER player_block_removed;
+            CREATE TABLE player_progress (account_id INTEGER PRIMARY KEY REFERENCES accounts(id), record TEXT NOT NULL,
+                updated REAL NOT NULL, version INTEGER NOT NULL DEFAULT 0);
+            INSERT INTO player_progress (account_id, record, updated, version) VALUES (1, '{"ClearStage":12,"Gold":300.5,"ReportTime":46000.25}', 46000.25, 2), (2, '{}', 46000, 0);
+            UPDATE players SET record = '{"Name":"Ann","Gem":7}' WHERE account_id = 1;
+            CREATE TRIGGER player_block_added AFTER INSERT ON player_blocks
+            BEGIN UPDATE player_progress SET version = version + 1 WHERE account_id = new.account_id; END;
+            CREATE TRIGGER player_block_changed AFTER UPDATE ON player_blocks
+            BEGIN UPDATE player_progress SET version = version + 1 WHERE account_id = new.account_id; END;
+            CREATE TRIGGER player_block_removed AFTER DELETE ON player_blocks
+            BEGIN UPDATE player_progress SET version = version + 1 WHERE account_id = old.account_id; END;
+            CREATE TRIGGER player_progress_written AFTER UPDATE OF record ON player_progress WHEN new.version = old.version
+            BEGIN UPDATE player_progress SET version = old.version + 1 WHERE account_id = new.account_id; END;
+            CREATE TRIGGER players_added AFTER INSERT ON players
+            BEGIN INSERT OR IGNORE INTO player_progress (account_id, record, updated, version) VALUES (new.account_id, '{}', new.updated, 0); END;
+            CREATE TRIGGER players_removed AFTER DELETE ON players
+            BEGIN DELETE FROM player_progress WHERE account_id = old.account_id; END;
+            """;
+        cmd.ExecuteNonQuery();
     }
 
     private long ScalarOutside(string sql)
@@ -617,11 +640,13 @@ public sealed class AccountStoreWriteTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_database_made_before_the_progress_rows_keeps_every_record_and_a_write_moves_its_progress_keys(bool awaited)
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public async Task A_database_of_an_earlier_layout_keeps_every_record_and_a_write_moves_its_progress_keys(bool progressRows, bool awaited)
     {
-        WriteDatabaseWithoutProgressRows();
+        WriteEarlierLayout(progressRows);
         var ann = JsonNode.Parse("""{"Name":"Ann","ClearStage":12,"Gem":7,"Gold":300.5,"ReportTime":46000.25,"Heroes":{"Knight":{"Level":4}}}""")!;
         var bob = JsonNode.Parse("""{"Name":"Bob","ClearStage":3}""");
         Assert.True(JsonNode.DeepEquals(ann, Store.LoadPlayer(1)));
