@@ -160,7 +160,7 @@ public class Enemy : UnitUpdator
         bool backward = keys.Has(e, K.ReverseMove);
         int progress = backward ? index - 1 : index;
         int t = reverse ? count - progress : progress;
-        var dest = (Paths?.GetPath(t, path) ?? Vector3.Zero) + Offset(ref _pathOffsetSeen, ref _pathOffsetValue, _pathOffset, keys.Child(e, K.PathOffset));
+        var dest = (PathsOf(self)?.GetPath(t, path) ?? Vector3.Zero) + Offset(ref _pathOffsetSeen, ref _pathOffsetValue, _pathOffset, keys.Child(e, K.PathOffset));
         self.dest = dest;
         float d = KVVectorMath.Distance2DSq(self.position, dest);
         keys.SetNumber(e, K.PathValue, index * PointWeight - d);
@@ -298,6 +298,12 @@ public class Enemy : UnitUpdator
     }
 
     private static IWorldPaths? Paths => PZWorld.inst;
+
+    /// <summary>
+    /// <see cref="Paths"/> as the unit's own runtime holds it, for the walk's every frame: the runtime stepping a unit is
+    /// the current one, and asking it directly spares the look-up of the current runtime.
+    /// </summary>
+    private static IWorldPaths? PathsOf(Unit self) => UnitFactory.WorldOf(self.Runtime) as PZWorld;
 
     /// <summary>The walking action and the model's height, with a swarm member's first step out of phase.</summary>
     private void UpdateAnim(Unit self, KVEntity e, KVKeySlots keys)
