@@ -221,6 +221,15 @@ public sealed class DamageNumbers : Component
         var outline = o.AddComponent<Outline>();
         outline.EffectColor = new Color(0, 0, 0, 0.75f);
         outline.EffectDistance = new Vector2(1.5f, -1.5f);
+        // Its kept layouts made now, each for a small amount: an amount the number has not shown is laid out again in
+        // place in the oldest of them, so the number's first uses make no layouts, as its later ones make none.
+        text.FontSize = FontSize;
+        for (int i = KeptLayouts - 1; i >= 0; i--)
+        {
+            text.Content = Slots[i];
+            text.Layout();
+        }
+        text.Content = "";
         return new Number(o, text);
     }
 

@@ -102,6 +102,36 @@ public sealed class BattleOverlayTests : IDisposable
     }
 
     [Fact]
+    public void ANumbersFirstAmountsAreLaidOutAgainInPlaceInTheLayoutsItKeeps()
+    {
+        var numbers = _bed.Runtime.CreateObject("Numbers").AddComponent<DamageNumbers>();
+        numbers.MaxShown = 4;
+        var rounds = new List<long>();
+        var laidOut = new HashSet<TextLayout>(ReferenceEqualityComparer.Instance);
+        // Each round four amounts none has shown, as a field's first minutes bring: more than a number keeps layouts for.
+        for (int round = 0; round < 24; round++)
+        {
+            for (int i = 0; i < 4; i++)
+                KVGame.SessionEvent("DamageNormal", Json($$"""{ "Damage": {{100 + (round * 4) + i}} }"""));
+            _bed.Step();
+            var shown = Numbers();
+            Assert.Equal(4, shown.Count);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var text in shown)
+                text.Layout();
+            rounds.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            laidOut.UnionWith(shown.Select(text => text.Layout()));
+            Assert.All(shown, text => Assert.Equal(text.Content, Assert.Single(Assert.Single(text.Layout().Lines).Runs).Text));
+            _bed.Step(10);
+        }
+
+        Assert.Equal(96, numbers.TotalShown);
+        Assert.True(rounds.Sum() == 0, "bytes of each round's layouts: " + string.Join(", ", rounds));
+        // The layouts drawn are the ones each number made with it, 16 a number.
+        Assert.True(laidOut.Count <= 4 * 16, $"{laidOut.Count} layouts");
+    }
+
+    [Fact]
     public void TheDamageOptionHidesTheNumbersAndSwitchedOffAgainShowsOnlyTheNewHits()
     {
         var numbers = _bed.Runtime.CreateObject("Numbers").AddComponent<DamageNumbers>();
