@@ -174,22 +174,41 @@ public class Tamer : UnitUpdator
         return buff;
     }
 
-    /// <summary>The calling buff goes to the Tamer, or with "HeraldCallingBeastRate" to the hero its "HeraldAI" ranks first.</summary>
+    /// <summary>
+    /// The calling buff goes to the Tamer, or with "HeraldCallingBeastRate" to the hero its "HeraldAI" ranks first. Its
+    /// context is written in place into the one of the last call (the buff copies what it keeps), its keys in the same
+    /// order as ever.
+    /// </summary>
     private void GiveCallingBeastBuff(Unit self)
     {
         var e = self.entity;
         var receiver = self;
         if (Has(e, "HeraldCallingBeastRate") && HeroRanking.Pick(world, e[TamerKeys.HeraldAI].ToString()) is { } herald)
             receiver = herald;
-        var buff = KVEntity.Empty;
-        buff["Duration"] = e["CallingBeastBuffDuration"];
-        buff["RequireUnitHandle"] = e[UnitKeys.Handle];
-        buff["Name"] = "STR_Up_Tamer05";
-        buff["Icon"] = "Sprites/Icons/Ability/icon_tamer05";
-        buff[UnitKeys.HeroID] = e[UnitKeys.HeroID];
-        buff["MovableBuff"] = true;
-        receiver.AddBuff(CallingBeastBuff.ID, nameof(CallingBeastBuff), buff);
+        var buff = _callingContext ?? new KVContainer(CallingContextKeys);
+        _callingContext = null;
+        try
+        {
+            KVInPlace.Copy(buff, "Duration", e, "CallingBeastBuffDuration");
+            KVInPlace.Copy(buff, "RequireUnitHandle", e, UnitKeys.Handle);
+            KVInPlace.SetText(buff, "Name", "STR_Up_Tamer05");
+            KVInPlace.SetText(buff, "Icon", "Sprites/Icons/Ability/icon_tamer05");
+            KVInPlace.Copy(buff, UnitKeys.HeroID, e, UnitKeys.HeroID);
+            KVInPlace.SetFlag(buff, "MovableBuff", true);
+            receiver.AddBuff(CallingBeastBuff.ID, nameof(CallingBeastBuff), buff);
+        }
+        finally
+        {
+            // Kept for the next call unless something links to it or placed it.
+            if (buff.TryReuseAsNew())
+                _callingContext = buff;
+        }
     }
+
+    // The calling buff's context of the last call, emptied; null while one is out.
+    private KVContainer? _callingContext;
+
+    private const int CallingContextKeys = 6;
 
     /// <summary>The end of a bear, wolf or eagle timer: renewed while the Tamer leads in the stat under the switch, else dismissed.</summary>
     private void Renew(string kind, string renewal, string stat)

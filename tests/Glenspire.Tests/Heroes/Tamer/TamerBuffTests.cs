@@ -59,6 +59,40 @@ public sealed class TamerBuffTests : IDisposable
     }
 
     [Fact]
+    public void TheCallingBuffComesFromTheContextOfTheLastCallWrittenAnewAndItsEntryIsAsEver()
+    {
+        Use(""" "CallingBeastBuffDuration": 30, "CallingBeastMaxStackValue": 100, "CallingBeastATKRateValue": 10 """);
+        // Every kind out: a call gives the buff only.
+        foreach (var kind in new[] { "Bear", "Wolf", "Eagle" })
+            E[kind + "Summon"] = true;
+        _t.Step();
+        var calling = KVEntity.Empty;
+        long Give()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _t.Tamer.Event("CallingBeast", calling);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Give();
+        var first = JsonWriter.Write(Units.Buff(_t.Tamer, "CallingBeastBuff"), sort: false, indented: false);
+        _t.Step(31 * 10);
+        Assert.False(Units.HasBuff(_t.Tamer, "CallingBeastBuff"));
+        Give();
+        Assert.Equal(first, JsonWriter.Write(Units.Buff(_t.Tamer, "CallingBeastBuff"), sort: false, indented: false));
+        Assert.Contains("\"Name\":\"STR_Up_Tamer05\"", first);
+        Assert.Contains("\"MovableBuff\":\"True\"", first);
+
+        // A call while the buff is live refreshes it: the event, what the refresh writes into the entry (about 600 B),
+        // and no context of its own (one made anew took some 750 B more).
+        _t.Step();
+        Give();
+        _t.Step();
+        long refresh = Give();
+        Assert.True(refresh <= 700, $"{refresh} B for a call that refreshes the calling buff");
+    }
+
+    [Fact]
     public void AHeraldGivesTheCallingBuffToTheHeroItsRuleRanksFirstAndItStillEndsWithTheTamer()
     {
         Use(""" "CallingBeastBuffDuration": 30, "CallingBeastMaxStackValue": 3, "HeraldCallingBeastRate": 50, "HeraldAI": "ATKLow" """);
