@@ -74,7 +74,7 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
         try
         {
             var color = graphic.DrawColor;
-            if (go.GetComponent<Outline>() is { IsActiveAndEnabled: true } outline)
+            if (Outline.Of(go) is { IsActiveAndEnabled: true } outline)
             {
                 var effect = outline.EffectColor.WithAlpha(outline.EffectColor.A * color.A);
                 var d = outline.EffectDistance;

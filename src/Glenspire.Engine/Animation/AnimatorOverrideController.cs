@@ -7,9 +7,6 @@ namespace Glenspire.Engine.Animation;
 public sealed class AnimatorOverrideController : RuntimeAnimatorController
 {
     private readonly Dictionary<string, AnimationClip> _overrides = new(StringComparer.Ordinal);
-    // The base clip last asked for and what plays in its place, until a clip is replaced: an animator asks every frame.
-    private AnimationClip? _lastOriginal;
-    private AnimationClip? _lastClip;
 
     public AnimatorOverrideController(RuntimeAnimatorController baseController)
     {
@@ -30,8 +27,6 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
             : BaseController.Clips.FirstOrDefault(k => k.Name == originalClipName);
         set
         {
-            _lastOriginal = null;
-            _lastClip = null;
             if (value is null)
             {
                 _overrides.Remove(originalClipName);
@@ -46,13 +41,6 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
     public override AnimationClip ClipOf(AnimatorState state)
     {
         var original = BaseController.ClipOf(state);
-        if (ReferenceEquals(original, _lastOriginal))
-        {
-            return _lastClip!;
-        }
-        var clip = _overrides.GetValueOrDefault(original.Name, original);
-        _lastOriginal = original;
-        _lastClip = clip;
-        return clip;
+        return _overrides.GetValueOrDefault(original.Name, original);
     }
 }

@@ -205,9 +205,8 @@ internal sealed class RigClip
 
     /// <summary>
     /// The rotation of the <paramref name="touched"/>th posed slot at a kept entry for a slot whose angles are
-    /// <paramref name="euler"/> (its rest angles <paramref name="rest"/> with the clip's axes put in), normalised as a
-    /// transform keeps it: kept from the first figure that asked for it and given to every figure with the same rest
-    /// angles; other rest angles make their own.
+    /// <paramref name="euler"/> (its rest angles <paramref name="rest"/> with the clip's axes put in): kept from the first
+    /// figure that asked for it and given to every figure with the same rest angles; other rest angles make their own.
     /// </summary>
     public Quaternion Rotation(int entry, int touched, Vector3 rest, Vector3 euler)
     {
@@ -216,7 +215,7 @@ internal sealed class RigClip
         {
             return kept.Rotation;
         }
-        var rotation = Quaternion.Normalize(Transforms.Rotations.FromEuler(euler));
+        var rotation = Transforms.Rotations.FromEuler(euler);
         if (!kept.Made)
         {
             kept = new KeptRotation(rotation, rest, true);

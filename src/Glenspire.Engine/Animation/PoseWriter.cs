@@ -266,7 +266,7 @@ internal sealed class PoseWriter
         public void Commit()
         {
             Touched = false;
-            _part.Commit(Transform, in _pose, _pose.Rotated ? Quaternion.Normalize(Rotations.FromEuler(_pose.Euler)) : default);
+            _part.Commit(Transform, in _pose, _pose.Rotated ? Rotations.FromEuler(_pose.Euler) : default);
         }
 
         /// <summary>Whether the transform is there and still holds what the last commit wrote.</summary>
@@ -323,13 +323,15 @@ internal sealed class PoseWriter
             return new Posing { Position = transform.LocalPosition, Scale = transform.LocalScale, Euler = Rest };
         }
 
-        /// <summary>
-        /// Writes the pose onto the transform; <paramref name="rotation"/> is the normalised rotation of the pose's angles
-        /// when it is rotated (what the transform's rotation setter would keep of it).
-        /// </summary>
+        /// <summary>Writes the pose onto the transform; <paramref name="rotation"/> is the rotation of the pose's angles when it is rotated.</summary>
         public void Commit(Transform transform, in Posing pose, Quaternion rotation)
         {
-            transform.SetPose(pose.Position, pose.Scale, pose.Rotated, rotation);
+            transform.LocalPosition = pose.Position;
+            transform.LocalScale = pose.Scale;
+            if (pose.Rotated)
+            {
+                transform.LocalRotation = rotation;
+            }
             _wrote = true;
             _wroteAt = transform.Writes;
         }

@@ -48,57 +48,23 @@ public readonly record struct CameraProjection(
     }
 
     /// <summary>The screen point of a world point; z is its distance in front of the camera (negative behind).</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world) => ToScreen().Point(world);
-
-    /// <summary>The screen points of this projection, with what every point shares worked out once (for many points).</summary>
-    public ScreenPoints ToScreen() => new(this);
-
-    /// <summary>
-    /// <see cref="WorldToScreenPoint"/> for many points of one projection: the camera's inverse rotation, the view's
-    /// aspect and the field of view's tangent are taken once, and each point is worked out as that read works it out.
-    /// </summary>
-    public readonly struct ScreenPoints
+    public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        private readonly Vector3 _position;
-        private readonly Quaternion _inverse;
-        private readonly bool _orthographic;
-        private readonly float _orthographicSize;
-        private readonly float _aspect;
-        private readonly float _tan;
-        private readonly float _pixelWidth;
-        private readonly float _pixelHeight;
-
-        public ScreenPoints(CameraProjection projection)
+        var l = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        float nx, ny;
+        if (Orthographic)
         {
-            _position = projection.Position;
-            _inverse = Quaternion.Inverse(projection.Rotation);
-            _orthographic = projection.Orthographic;
-            _orthographicSize = projection.OrthographicSize;
-            _aspect = projection.Aspect;
-            _tan = projection.TanHalfFov;
-            _pixelWidth = projection.PixelWidth;
-            _pixelHeight = projection.PixelHeight;
+            nx = l.X / (OrthographicSize * Aspect);
+            ny = l.Y / OrthographicSize;
         }
-
-        /// <summary>The screen point of a world point; z is its distance in front of the camera (negative behind).</summary>
-        public Vector3 Point(Vector3 world)
+        else
         {
-            var l = Vector3.Transform(world - _position, _inverse);
-            float nx, ny;
-            if (_orthographic)
-            {
-                nx = l.X / (_orthographicSize * _aspect);
-                ny = l.Y / _orthographicSize;
-            }
-            else
-            {
-                var depth = MathF.Abs(l.Z) < 1e-6f ? 1e-6f : l.Z;
-                var tan = _tan;
-                nx = l.X / (depth * tan * _aspect);
-                ny = l.Y / (depth * tan);
-            }
-            return new Vector3((nx + 1f) * 0.5f * _pixelWidth, (ny + 1f) * 0.5f * _pixelHeight, l.Z);
+            var depth = MathF.Abs(l.Z) < 1e-6f ? 1e-6f : l.Z;
+            var tan = TanHalfFov;
+            nx = l.X / (depth * tan * Aspect);
+            ny = l.Y / (depth * tan);
         }
+        return new Vector3((nx + 1f) * 0.5f * PixelWidth, (ny + 1f) * 0.5f * PixelHeight, l.Z);
     }
 
     private float TanHalfFov => MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);

@@ -63,22 +63,6 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
 
     /// <summary>
-    /// Writes a pose's local position and scale, and its local rotation when <paramref name="rotated"/>, as one write of
-    /// the count: <paramref name="normalizedRotation"/> is stored as given, so it must already be normalised as the
-    /// rotation's setter would store it.
-    /// </summary>
-    internal void SetPose(Vector3 position, Vector3 scale, bool rotated, Quaternion normalizedRotation)
-    {
-        _localPosition = position;
-        _localScale = scale;
-        if (rotated)
-        {
-            _localRotation = normalizedRotation;
-        }
-        Writes++;
-    }
-
-    /// <summary>
     /// Counts the writes of the local position, rotation and scale (whatever was written): while it stays, the three
     /// hold what they held.
     /// </summary>

@@ -14,4 +14,20 @@ public sealed class Outline : Component
 
     /// <summary>The shift in canvas units.</summary>
     public Vector2 EffectDistance { get; set; } = new(1f, -1f);
+
+    /// <summary>
+    /// The object's outline (<c>GetComponent&lt;Outline&gt;()</c>), found by its exact type without the generic component
+    /// search: asked for every graphic drawn each frame.
+    /// </summary>
+    public static Outline? Of(GameObject element)
+    {
+        foreach (var c in element.ComponentList)
+        {
+            if (c is Outline outline && !c.IsDestroyed)
+            {
+                return outline;
+            }
+        }
+        return null;
+    }
 }

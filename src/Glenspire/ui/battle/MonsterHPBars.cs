@@ -105,9 +105,8 @@ public sealed class MonsterHPBars : Component
             _space = space;
             _spaceTurn++;
         }
-        if (projection is { } taken)
+        if (projection is { } view)
         {
-            var view = taken.ToScreen();
             var world = World ?? UnitFactory.World;
             if (world is IUnitViews views)
             {
@@ -145,7 +144,7 @@ public sealed class MonsterHPBars : Component
     }
 
     /// <summary>Puts the monster's bar (taken when it has none) over it and fills it; a dead monster or one without "MaxHP" gets none.</summary>
-    private void Place(Unit monster, in CameraProjection.ScreenPoints view, LayoutSpace space)
+    private void Place(Unit monster, CameraProjection view, LayoutSpace space)
     {
         // The keys are read for every monster every frame: a monster with a bar is read through the bar's slots, one
         // without in place ("TopOffset" is usually absent).
@@ -185,7 +184,7 @@ public sealed class MonsterHPBars : Component
         // As monster.position and monster.offset read them.
         var offsetY = bar.ModelRoot is { } root ? root.LocalPosition.Y : monster.offset.Y;
         var top = bar.Placement!.Position + new Vector3(0, offsetY + (float)topOffset + Lift, 0);
-        var screen = view.Point(top);
+        var screen = view.WorldToScreenPoint(top);
         var point = new Vector2(screen.X, screen.Y);
         // A bar already on that point of this screen's space stays where it is (a monster standing still).
         if (bar.Placed && point == bar.Point && (bar.SpaceTurn == _spaceTurn || space == bar.Space))

@@ -29,9 +29,6 @@ public sealed class UnitAnimatorController : Component
     private int _animatorFrame;
     private string? _currActionTag;
     private bool _useBase;
-    // Where the playing action keeps the keys read each frame, found again when the action or its keys change.
-    private readonly KVKeySlots _actionKeys = new([UnitKeys.Tag, UnitKeys.Anim, UnitKeys.Frame]);
-    private const int TagKey = 0, AnimKey = 1, FrameKey = 2;
 
     /// <summary>The model's state machine this component steps, or null when the model has none.</summary>
     public Animator? animator => _animator;
@@ -66,15 +63,14 @@ public sealed class UnitAnimatorController : Component
         var action = _unit.unitAction.Playing;
         if (action is null || Utility.IsNullOrFalse(action))
             return;
-        // Read in place through kept slots: the action keeps its frame and tag inline, and a read by name would make a
-        // value node for them.
-        string tag = _actionKeys.Text(action, TagKey);
+        // Read in place: the action keeps its frame and tag inline, and a read by name would make a value node for them.
+        string tag = KVInPlace.Text(action, UnitKeys.Tag);
         if (tag != _currActionTag)
         {
             _currActionTag = tag;
-            ChangeController(_actionKeys.Text(action, AnimKey));
+            ChangeController(KVInPlace.Text(action, UnitKeys.Anim));
         }
-        int frame = _actionKeys.Int(action, FrameKey);
+        int frame = KVInPlace.Int(action, UnitKeys.Frame);
         int delta = frame - _animatorFrame;
         if (delta == 0)
             return;
