@@ -14,6 +14,9 @@ internal sealed class ComponentPool<T>
     private readonly string _rootName;
     private GameObject? _root;
 
+    // The room a key's queue is made with: a queue's first growth, as many as one parks before its storage grows.
+    private const int FirstRoom = 4;
+
     /// <summary>A pool whose parked objects go under a root object of the given name.</summary>
     public ComponentPool(string rootName) => _rootName = rootName;
 
@@ -29,11 +32,18 @@ internal sealed class ComponentPool<T>
         queue.Enqueue(item);
     }
 
-    /// <summary>The oldest parked component of the key whose object still lives, taken off the queue; null when none.</summary>
+    /// <summary>
+    /// The oldest parked component of the key whose object still lives, taken off the queue; null when none. A key
+    /// asked for the first time gets its queue now, with room for a few, so that parking the component its maker
+    /// makes instead (often many frames later, while the field is under way) needs no storage of its own.
+    /// </summary>
     public T? Take(string key)
     {
         if (!_parked.TryGetValue(key, out var queue))
+        {
+            _parked[key] = new Queue<T>(FirstRoom);
             return null;
+        }
         while (queue.Count > 0)
         {
             var item = queue.Dequeue();

@@ -12,7 +12,8 @@ namespace Glenspire.Battle.World.Units;
 public sealed class SpareViews
 {
     private KVEntity? _view;
-    private readonly List<(string Key, KVContainer Spare)> _spares = [];
+    // Made with the room of a list's first growth, so the first offers, made while the field is under way, make nothing.
+    private readonly List<(string Key, KVContainer Spare)> _spares = new(4);
 
     /// <summary>The spares of the current runtime's game.</summary>
     public static SpareViews Current => GameRuntime.Current.State<SpareViews>();
