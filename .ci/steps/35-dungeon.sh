@@ -127,7 +127,10 @@ echo "$relic_select"; echo "$relic_run"
 echo "$entered"; echo "$clear"; echo "$result"; echo "$exceed_entered"; echo "$exceed_clear"; echo "$gold_result"
 server=$(python3 - "$userdata/DevServer/accounts.db" <<'PY'
 import json, sqlite3, sys
-record = json.loads(sqlite3.connect(sys.argv[1]).execute("SELECT record FROM players").fetchone()[0])
+db = sqlite3.connect(sys.argv[1])
+# A progress report's fields (the mimic scrolls among them) sit in the narrow progress row; the record's own text counts over it.
+record = json.loads(db.execute("SELECT record FROM player_progress").fetchone()[0])
+record.update(json.loads(db.execute("SELECT record FROM players").fetchone()[0]))
 stones = sum(record.get(k, 0) for k in ("MeleeAwakenStone", "RangedAwakenStone", "MagicAwakenStone"))
 run = record.get("RelicDungeonRun", {})
 print(stones, record.get("AwakenTicket", 0), record.get("ExceedStone", 0), record.get("ExceedKey", 0), record.get("MimicScroll", 0),

@@ -104,7 +104,9 @@ record, = db.execute("SELECT record FROM clans WHERE global_token = 'fixturepoin
 clan = json.loads(record)
 own, = db.execute("SELECT clan_point FROM clan_members WHERE member_token = 'fixturewarden'").fetchone()
 assert (clan["ClanPoint"], clan["WeeklyClanPoint"], own) == (points, points, points), (clan, own)
-player = json.loads(db.execute("SELECT record FROM players").fetchone()[0])
+# A progress report's fields sit in the player's narrow progress row; a key in the record's own text counts over it.
+player = json.loads(db.execute("SELECT record FROM player_progress").fetchone()[0])
+player.update(json.loads(db.execute("SELECT record FROM players").fetchone()[0]))
 assert player["Prestiges"] == 1 and player["ClearStage"] == 0, player.get("Prestiges")
 print(f"clan points: the prestige from stage 250 gave the clan {clan['ClanPoint']:g} points, {clan['WeeklyClanPoint']:g} this season, the master's own {own:g}")
 PY
