@@ -43,14 +43,7 @@ public sealed class HeroRefreshPrecompile
     public static HeroRefreshPrecompile Start()
     {
         var precompile = new HeroRefreshPrecompile();
-        var thread = new Thread(precompile.Run)
-        {
-            IsBackground = true,
-            Name = "Hero refresh precompile",
-            Priority = ThreadPriority.BelowNormal,
-        };
-        using (ExecutionContext.SuppressFlow())
-            thread.Start();
+        QuietThread.Start("Hero refresh precompile", precompile.Run);
         return precompile;
     }
 

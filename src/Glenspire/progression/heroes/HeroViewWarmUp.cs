@@ -94,15 +94,7 @@ public sealed class HeroViewWarmUp
         ArgumentNullException.ThrowIfNull(content);
         ArgumentOutOfRangeException.ThrowIfNegative(maxRounds);
         var warmUp = new HeroViewWarmUp(content, maxRounds);
-        var thread = new Thread(warmUp.Run)
-        {
-            IsBackground = true,
-            Name = "Hero view warm-up",
-            Priority = ThreadPriority.BelowNormal,
-        };
-        // Started with nothing of the caller's flow: not its current game, nor a capture of its log lines.
-        using (ExecutionContext.SuppressFlow())
-            thread.Start();
+        QuietThread.Start("Hero view warm-up", warmUp.Run);
         return warmUp;
     }
 
