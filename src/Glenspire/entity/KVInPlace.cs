@@ -373,6 +373,33 @@ internal static class KVInPlace
         return text is not null;
     }
 
+    /// <summary>
+    /// The number a live container keeps inline under the key, as kept (see <see cref="KVMap.AddInline"/>), for a writer
+    /// that writes over it for a while and then puts it back as it was with <see cref="SetKeptNumber"/>; false for
+    /// anything else (absent, a node, a text, a container that keeps its children some other way).
+    /// </summary>
+    public static bool TryKeptNumber(KVEntity entity, string key, out long bits)
+    {
+        bits = 0;
+        if (KVChildLookup.Live(entity) is not { } live)
+            return false;
+        ref var map = ref live.Map;
+        int i = map.IndexOf(key);
+        if (i < 0 || map.EntryAt(i).Value is not null)
+            return false;
+        bits = map.EntryAt(i).Bits;
+        return true;
+    }
+
+    /// <summary><c>entity[key] = </c> the number kept as <paramref name="bits"/> (a whole number stays whole), written inline.</summary>
+    public static void SetKeptNumber(KVEntity entity, string key, long bits)
+    {
+        if (KVMap.IsInt(bits))
+            SetInt(entity, key, (int)bits);
+        else
+            SetNumber(entity, key, KVMap.NumberOf(bits));
+    }
+
     /// <summary><c>entity[key] = false</c>: deletes the key, without the placeholder that false converts to.</summary>
     public static void Clear(KVEntity entity, string key) => entity[key] = null;
 

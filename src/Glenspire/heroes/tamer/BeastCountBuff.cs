@@ -44,7 +44,7 @@ public sealed class BeastCountBuff : UnitBuff
     }
 
     /// <summary>The factor a kept percent stands for, as the rate of an entity: absent is 1, present (even 0) its hundredth.</summary>
-    private static double Rate(KVEntity buffContext, string key) =>
+    internal static double Rate(KVEntity buffContext, string key) =>
         EntityRead.Has(buffContext, key) ? EntityRead.Number(buffContext, key) * 0.01 : 1.0;
 
     /// <summary>The world's Tamer (the bearer's own world), or null.</summary>

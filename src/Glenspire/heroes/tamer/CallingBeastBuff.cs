@@ -1,6 +1,5 @@
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
-using Glenspire.Framework.Numbers;
 
 namespace Glenspire.Heroes.Tamer;
 
@@ -23,7 +22,7 @@ public sealed class CallingBeastBuff : UnitBuff
             return;
         var t = tamer.entity;
         if (!EntityRead.Has(buffContext, TamerKeys.StackCount))
-            buffContext[TamerKeys.StackCount] = Math.Min(Step(t), Max(t));
+            EntityWrite.Number(buffContext, TamerKeys.StackCount, Math.Min(Step(t), Max(t)));
         Apply(unit, buffContext, Rate(t, EntityRead.Number(buffContext, TamerKeys.StackCount)));
     }
 
@@ -35,8 +34,8 @@ public sealed class CallingBeastBuff : UnitBuff
         double stacks = EntityRead.Number(buffContext, TamerKeys.StackCount);
         if (stacks >= Max(t))
             return;
-        BeastCountBuff.Unscale(unit, KVMath.ToKVRate(buffContext[BuffRate]));
-        buffContext[TamerKeys.StackCount] = Math.Min(stacks + Step(t), Max(t));
+        BeastCountBuff.Unscale(unit, BeastCountBuff.Rate(buffContext, BuffRate));
+        EntityWrite.Number(buffContext, TamerKeys.StackCount, Math.Min(stacks + Step(t), Max(t)));
         Apply(unit, buffContext, Rate(t, EntityRead.Number(buffContext, TamerKeys.StackCount)));
     }
 
@@ -46,20 +45,21 @@ public sealed class CallingBeastBuff : UnitBuff
             return;
         var t = tamer.entity;
         double stacks = Math.Min(EntityRead.Number(buffContext, TamerKeys.StackCount), Max(t));
-        buffContext[TamerKeys.StackCount] = stacks;
+        EntityWrite.Number(buffContext, TamerKeys.StackCount, stacks);
         double rate = Rate(t, stacks);
         if (EntityRead.Number(buffContext, BuffRate) == rate && EntityRead.Has(buffContext, BuffRate))
             return;
-        BeastCountBuff.Unscale(unit, KVMath.ToKVRate(buffContext[BuffRate]));
+        BeastCountBuff.Unscale(unit, BeastCountBuff.Rate(buffContext, BuffRate));
         Apply(unit, buffContext, rate);
     }
 
-    public override void OnEnd(Unit unit, KVEntity buffContext) => BeastCountBuff.Unscale(unit, KVMath.ToKVRate(buffContext[BuffRate]));
+    public override void OnEnd(Unit unit, KVEntity buffContext) => BeastCountBuff.Unscale(unit, BeastCountBuff.Rate(buffContext, BuffRate));
 
     private static void Apply(Unit unit, KVEntity buffContext, double rate)
     {
-        buffContext[BuffRate] = rate;
-        BeastCountBuff.Scale(unit, KVMath.ToKVRate(buffContext[BuffRate]));
+        // Written and read in place: a refresh or a frame makes no value nodes.
+        EntityWrite.Number(buffContext, BuffRate, rate);
+        BeastCountBuff.Scale(unit, BeastCountBuff.Rate(buffContext, BuffRate));
     }
 
     private static double Max(KVEntity tamer) => EntityRead.Number(tamer, "CallingBeastMaxStackValue");
@@ -68,6 +68,6 @@ public sealed class CallingBeastBuff : UnitBuff
         EntityRead.Number(tamer, TamerKeys.BeastKindCount) * (1 + EntityRead.Number(tamer, "CallingBeastStackMultiplierValue"));
 
     private static double Rate(KVEntity tamer, double stacks) =>
-        (100 + EntityRead.Number(tamer, "CallingBeastATKRateValue") * KVMath.ToKVRate(tamer["HeraldCallingBeastRate"]) * stacks)
-        * KVMath.ToKVRate(tamer["CallingBeastATKRate"]);
+        (100 + EntityRead.Number(tamer, "CallingBeastATKRateValue") * BeastCountBuff.Rate(tamer, "HeraldCallingBeastRate") * stacks)
+        * BeastCountBuff.Rate(tamer, "CallingBeastATKRate");
 }

@@ -75,6 +75,31 @@ public sealed class UnitBuffTests : IDisposable
         Assert.Contains("buff:end:slow", Journal.Lines);
     }
 
+    [Theory]
+    [InlineData("""{ "Duration": 2, "Level": 1 }""")]
+    [InlineData("""{ "Duration": 2.5, "Level": 1 }""")]
+    public void ABoostedStartAndRefreshLeaveTheGivenDurationAsItWasKept(string json)
+    {
+        var boosts = new FixedBoosts();
+        boosts.Sums["BuffDurationAddValue"] = 3;
+        GlobalBuff.Current = boosts;
+        var unit = _bed.StartUnit("Hero");
+        var given = JsonLoader.Parse(json)!;
+        string before = JsonWriter.Write(given, sort: false, indented: false);
+
+        unit.AddBuff("up", nameof(RecordBuff), given);
+        Assert.Equal(JsonWriter.Write(given, sort: false, indented: false), before);
+        _bed.Step();
+        unit.AddBuff("up", nameof(RecordBuff), given);
+
+        Assert.Equal(JsonWriter.Write(given, sort: false, indented: false), before);
+        Assert.Equal(given[UnitKeys.Duration].GetType(), JsonLoader.Parse(json)![UnitKeys.Duration].GetType());
+        // The refresh keeps the longer of the two boosted durations and clears what it noted of the old one.
+        var entry = unit.entity[UnitKeys.Buffs]["up"];
+        Assert.Equal(JsonLoader.Parse(json)![UnitKeys.Duration].GetDouble() + 3, entry[UnitKeys.Duration].GetDouble(), 6);
+        Assert.False(entry.IsExistChild(UnitKeys.DurationLeft));
+    }
+
     [Fact]
     public void AnInfiniteDurationKeepsCountingAndNeverEnds()
     {

@@ -83,13 +83,16 @@ public sealed class TamerBuffTests : IDisposable
         Assert.Contains("\"Name\":\"STR_Up_Tamer05\"", first);
         Assert.Contains("\"MovableBuff\":\"True\"", first);
 
-        // A call while the buff is live refreshes it: the event, what the refresh writes into the entry (about 600 B),
-        // and no context of its own (one made anew took some 750 B more).
+        // A call while the buff is live refreshes it, a stack up each time: the entry's duration, stacks and rate are
+        // read and written in place, and the context is the last call's, so the refresh makes nothing (reading and
+        // writing them through the indexer made some 600 B, a context made anew some 750 B more).
         _t.Step();
         Give();
         _t.Step();
+        double stacks = Units.Buff(_t.Tamer, "CallingBeastBuff")["StackCount"].GetDouble();
         long refresh = Give();
-        Assert.True(refresh <= 700, $"{refresh} B for a call that refreshes the calling buff");
+        Assert.Equal(0, refresh);
+        Assert.Equal(stacks + 3, Units.Buff(_t.Tamer, "CallingBeastBuff")["StackCount"].GetDouble());
     }
 
     [Fact]

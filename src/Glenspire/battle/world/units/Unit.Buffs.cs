@@ -29,18 +29,23 @@ public sealed partial class Unit
         if (buffs is not null && buffs.IsExistChild(buffID))
         {
             var old = buffs[buffID];
-            if (old[UnitKeys.Level] != buffContext[UnitKeys.Level] || !Utility.IsNullOrFalse(buffContext[UnitKeys.ResetBuff]))
+            if (!SameLevel(old, buffContext) || EntityRead.Has(buffContext, UnitKeys.ResetBuff))
                 old[UnitKeys.End] = true;
-            if (!Utility.IsNullOrFalse(old[UnitKeys.End]))
+            if (EntityRead.Has(old, UnitKeys.End))
                 EndBuff(old);
         }
 
-        var givenDuration = EntityRead.Child(buffContext, UnitKeys.Duration);
+        // The given duration is read, boosted and put back in place: a number kept inline goes back as it was kept.
         bool boosted = false;
-        if (givenDuration is not null && givenDuration.IsExist() && !EntityRead.Has(buffContext, UnitKeys.FixDuration))
+        KVEntity? givenDuration = null;
+        long givenBits = 0;
+        if (EntityRead.Has(buffContext, UnitKeys.Duration) && !EntityRead.Has(buffContext, UnitKeys.FixDuration))
         {
+            if (!KVInPlace.TryKeptNumber(buffContext, UnitKeys.Duration, out givenBits))
+                givenDuration = EntityRead.Child(buffContext, UnitKeys.Duration);
             string boost = EntityRead.Text(entity, UnitKeys.Tag) == "Monster" ? "DebuffDurationAddValue" : "BuffDurationAddValue";
-            buffContext[UnitKeys.Duration] = Math.Max(1.0, givenDuration.GetDouble() + BattleStats.Current.GetSumBonus(boost).GetDouble());
+            double given = EntityRead.Number(buffContext, UnitKeys.Duration);
+            KVInPlace.SetNumber(buffContext, UnitKeys.Duration, Math.Max(1.0, given + BattleStats.Current.GetSumBonus(boost).GetDouble()));
             boosted = true;
         }
         try
@@ -49,23 +54,30 @@ public sealed partial class Unit
         }
         finally
         {
-            if (boosted)
+            if (boosted && givenDuration is not null)
                 buffContext[UnitKeys.Duration] = givenDuration;
+            else if (boosted)
+                KVInPlace.SetKeptNumber(buffContext, UnitKeys.Duration, givenBits);
         }
     }
+
+    /// <summary>Whether the live buff and the given context name the same "Level" (both without one included).</summary>
+    private static bool SameLevel(KVEntity live, KVEntity buffContext) =>
+        (!EntityRead.Has(live, UnitKeys.Level) && !EntityRead.Has(buffContext, UnitKeys.Level)) || live[UnitKeys.Level] == buffContext[UnitKeys.Level];
 
     private void AddOrRefresh(string buffID, string buffName, KVEntity buffContext)
     {
         var live = EntityRead.Child(entity, UnitKeys.Buffs) is { } buffs ? EntityRead.Child(buffs, buffID) : null;
         if (live is not null && live.IsExist() && !EntityRead.Has(live, UnitKeys.End))
         {
-            if (!Utility.IsNullOrFalse(live[UnitKeys.Duration]) && !Utility.IsNullOrFalse(buffContext[UnitKeys.Duration]))
+            // Read and written in place: a refresh makes no value nodes and no placeholders.
+            if (EntityRead.Has(live, UnitKeys.Duration) && EntityRead.Has(buffContext, UnitKeys.Duration))
             {
-                live[UnitKeys.DurationLeft] = live[UnitKeys.Duration];
-                live[UnitKeys.Duration] = Math.Max(live[UnitKeys.Duration].GetDouble(), buffContext[UnitKeys.Duration].GetDouble());
+                KVInPlace.Copy(live, UnitKeys.DurationLeft, live, UnitKeys.Duration);
+                EntityWrite.Number(live, UnitKeys.Duration, Math.Max(EntityRead.Number(live, UnitKeys.Duration), EntityRead.Number(buffContext, UnitKeys.Duration)));
             }
             UnitBuff.Refresh(buffName, this, live);
-            live[UnitKeys.DurationLeft] = false;
+            EntityWrite.Clear(live, UnitKeys.DurationLeft);
             Event("RefreshBuff", live);
         }
         else
