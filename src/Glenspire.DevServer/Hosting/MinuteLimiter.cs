@@ -19,6 +19,9 @@ public sealed class MinuteLimiter<TKey>(int perMinute, TimeProvider clock) where
     public bool TryTake(TKey key, out int retryAfter)
     {
         retryAfter = 0;
+        // No count reaches the largest limit: a limiter set to it (no limit) keeps no times.
+        if (perMinute == int.MaxValue)
+            return true;
         var now = clock.GetUtcNow();
         lock (_gate)
         {

@@ -131,7 +131,7 @@ public sealed partial class AccountStore
         }
         JsonObject? kept = null;
         if (Volatile.Read(ref _knownRecordCount) < MostKeptParsed)
-            kept = owned && RecordCopy.Settle(record, ProgressKeys, BlockKeys, blocks) ? record : RecordCopy.Copy(record, ProgressKeys, BlockKeys, blocks);
+            kept = owned && RecordCopy.Settle(record, ProgressKeys, BlockKeys, blocks, write.ProgressText ?? stored?.ProgressText) ? record : RecordCopy.Copy(record, ProgressKeys, BlockKeys, blocks);
         return new KnownRecord(write.HotText ?? stored!.HotText, write.ProgressText ?? stored?.ProgressText, blocks, version) { Record = kept };
     }
 }

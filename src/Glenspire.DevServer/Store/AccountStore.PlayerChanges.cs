@@ -501,8 +501,9 @@ public sealed partial class AccountStore
     {
         var blocks = new List<(string Name, byte[]? Text)>(BlockKeys.Count);
         var writer = RecordWriter.Start();
-        foreach (var name in BlockKeys)
+        for (int i = 0; i < BlockKeys.Count; i++)
         {
+            var name = BlockKeys[i];
             byte[]? before = stored?.BlockTexts.GetValueOrDefault(name);
             if (record[name] is { } block)
             {
@@ -545,8 +546,9 @@ public sealed partial class AccountStore
     private static void ProgressText(JsonObject record, System.Text.Json.Utf8JsonWriter writer)
     {
         writer.WriteStartObject();
-        foreach (var key in ProgressKeys)
+        for (int i = 0; i < ProgressKeys.Count; i++)
         {
+            var key = ProgressKeys[i];
             if (record.TryGetPropertyValue(key, out var value))
                 WriteValue(writer, key, value);
         }

@@ -366,7 +366,19 @@ public sealed partial class AccountStore
     /// </summary>
     private static void WakeCallers(List<QueuedWrite> batch, QueuedWrite? self)
     {
-        var callers = batch.Where(queued => !ReferenceEquals(queued, self)).ToArray();
+        int count = 0;
+        foreach (var queued in batch)
+        {
+            if (!ReferenceEquals(queued, self))
+                count++;
+        }
+        var callers = new QueuedWrite[count];
+        count = 0;
+        foreach (var queued in batch)
+        {
+            if (!ReferenceEquals(queued, self))
+                callers[count++] = queued;
+        }
         for (int i = 0; i < callers.Length; i++)
             callers[i].WakeTree = (callers, i);
         for (int i = 0; i < WokenByTheWriter && i < callers.Length; i++)

@@ -37,10 +37,10 @@ internal static class RecordCopy
             if (!Contains(blockKeys, key) && !Contains(trailingKeys, key))
                 Add(key, value);
         }
-        foreach (var key in trailingKeys)
+        for (int i = 0; i < trailingKeys.Count; i++)
         {
-            if (record.TryGetPropertyValue(key, out var value))
-                Add(key, value);
+            if (record.TryGetPropertyValue(trailingKeys[i], out var value))
+                Add(trailingKeys[i], value);
         }
 
         void Add(string key, JsonNode? value)
@@ -87,13 +87,14 @@ internal static class RecordCopy
     /// record left as it is) where <see cref="Available"/> is false.
     /// </summary>
     public static bool Settle(JsonObject record, IReadOnlyList<string> trailingKeys, IReadOnlyList<string> blockKeys,
-        IEnumerable<KeyValuePair<string, byte[]>> storedBlocks)
+        IEnumerable<KeyValuePair<string, byte[]>> storedBlocks, byte[]? trailingText = null)
     {
         if (!Available)
             return false;
         List<(string Name, JsonNode? Node)>? blocks = null;
-        foreach (var name in blockKeys)
+        for (int i = 0; i < blockKeys.Count; i++)
         {
+            var name = blockKeys[i];
             if (record.TryGetPropertyValue(name, out var block))
             {
                 record.Remove(name);
@@ -102,20 +103,36 @@ internal static class RecordCopy
         }
         // The trailing keys go behind the others, in their order, unless they are there already.
         int present = 0;
-        foreach (var key in trailingKeys)
+        for (int i = 0; i < trailingKeys.Count; i++)
         {
-            if (record.ContainsKey(key))
+            if (record.ContainsKey(trailingKeys[i]))
                 present++;
         }
         if (!InOrderFrom(record, record.Count - present, trailingKeys))
         {
-            foreach (var key in trailingKeys)
+            for (int i = 0; i < trailingKeys.Count; i++)
             {
+                var key = trailingKeys[i];
                 if (record.TryGetPropertyValue(key, out var value))
                 {
                     record.Remove(key);
                     record[key] = value;
                 }
+            }
+        }
+        // The trailing keys as their own stored text reads them (the text holds each of them the record holds), in
+        // one parse, instead of written out again below.
+        if (trailingText is not null && present > 0)
+        {
+            var textReader = new Utf8JsonReader(trailingText);
+            int at = 0;
+            foreach (var property in JsonElement.ParseValue(ref textReader).EnumerateObject())
+            {
+                // The text holds the keys in the list's order: the record's own key strings are used.
+                while (at < trailingKeys.Count && !property.NameEquals(trailingKeys[at]))
+                    at++;
+                var key = at < trailingKeys.Count ? trailingKeys[at] : property.Name;
+                record[key] = property.Value.ValueKind == JsonValueKind.Null ? null : Node(property.Value);
             }
         }
         List<string>? written = null;

@@ -537,6 +537,10 @@ public sealed class AccountStoreWriteTests : IDisposable
             record["Nested"] = new JsonObject { ["Level"] = 3, ["Ids"] = new JsonArray(1, "two") };
             record["Kept"]!["Deep"] = 2;
             record["Modes"] = new JsonObject { ["Normal"] = "Preset1" };
+            // Keys of the narrow progress row, one of them empty.
+            record["ClearStage"] = 4L;
+            record["ReportTime"] = 0.1 + 0.7;
+            record["MimicScroll"] = null;
             return 0;
         });
 
@@ -545,9 +549,13 @@ public sealed class AccountStoreWriteTests : IDisposable
             record["Gem"]!.AsValue().TryGetValue(out double g) ? g : -1,
             record["Nested"]!["Level"]!.GetValue<double>(), record["Kept"]!["Deep"]!.GetValue<double>(),
             record["Heroes"]!["Knight"]!["Level"]!.GetValue<double>()));
+        var (stage, reported, scroll) = await Change(record => (record["ClearStage"]!.GetValue<double>(),
+            record["ReportTime"]!.GetValue<double>(), record.ContainsKey("MimicScroll") ? record["MimicScroll"] : JsonValue.Create("absent")));
 
         Assert.Equal(Store.LoadPlayer(id)!.ToJsonString(), json);
         Assert.Equal((5, 3, 2, 7), (gem, level, deep, heroLevel));
+        Assert.Equal((4, 0.1 + 0.7), (stage, reported));
+        Assert.Null(scroll);
         // A change that returns a node of its record keeps it as it was written, whatever the next change does.
         var kept = await Change(record => record["Kept"]!);
         await Change(record => record["Kept"]!["Deep"] = 9);

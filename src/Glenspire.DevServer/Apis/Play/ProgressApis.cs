@@ -186,7 +186,7 @@ public sealed class ProgressApis : IApiModule
             LeagueRules.Track(record, clear, now);
         }
         double stagesRecorded = Math.Max(0, Math.Floor(PlayerRecord.Number(record["ClearStage"])) - clearBefore);
-        foreach (var key in new[] { "Gold", "SessionGold" })
+        foreach (var key in GoldKeys)
         {
             if (body[key] is JsonValue value && value.TryGetValue(out double amount) && double.IsFinite(amount) && amount >= 0)
                 record[key] = amount;
@@ -199,9 +199,10 @@ public sealed class ProgressApis : IApiModule
             record["Heroes"] = BoundHeroes(heroes, record["Heroes"] as JsonObject, rules, ref levels);
             record[BankedLevels] = levels;
         }
-        foreach (var key in new[] { "Modes", "Skills" })
+        foreach (var key in CopiedBlocks)
         {
-            if (body[key] is JsonObject part)
+            // A block reported as the record holds it, text for text, is left as it is.
+            if (body[key] is JsonObject part && !SameText(part, record[key]))
                 record[key] = part.DeepClone();
         }
         if (body["Statistics"] is JsonObject statistics)
@@ -214,6 +215,16 @@ public sealed class ProgressApis : IApiModule
         }
         record[ReportTime] = now;
     }
+
+    private static readonly string[] GoldKeys = ["Gold", "SessionGold"];
+
+    /// <summary>The blocks a report's own copy replaces whole.</summary>
+    private static readonly string[] CopiedBlocks = ["Modes", "Skills"];
+
+    /// <summary>Whether both nodes are still the parsed texts they were read from, and those texts are the same.</summary>
+    private static bool SameText(JsonNode reported, JsonNode? recorded) =>
+        recorded is not null && RecordCopy.ParsedText(reported) is { } a && RecordCopy.ParsedText(recorded) is { } b
+        && System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(a).SequenceEqual(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(b));
 
     /// <summary>The highest level among the record's heroes (0 without any).</summary>
     private static double HighestHeroLevel(JsonObject record)
@@ -271,8 +282,11 @@ public sealed class ProgressApis : IApiModule
                 continue;
             double from = Math.Max(1, recordedLevel);
             var entry = before is null ? [] : (JsonObject)before.DeepClone();
-            foreach (var (key, step) in StartingSteps(id, hero))
-                entry.TryAdd(key, step?.DeepClone());
+            if (StartingSteps(id, hero) is { } steps)
+            {
+                foreach (var (key, step) in steps)
+                    entry.TryAdd(key, step?.DeepClone());
+            }
             if (PlayerRecord.WholeNumber(hero["Level"]) is { } level)
             {
                 double next = Math.Max(1, Math.Min(Math.Min(level, rules.MaxHeroLevel), from + Math.Floor(levels)));
@@ -298,16 +312,16 @@ public sealed class ProgressApis : IApiModule
     /// What a report may give a hero of the steps it claims: only its rank ("Rank"), promotion ("Promote") and ability levels
     /// (the hero's abilities in the data), each a whole number held to what a new hire starts with (rank 1, promotion
     /// 1, level 1 of the first ability, none of the others); these are only ever raised by the hero requests, which
-    /// price them.
+    /// price them. Null when the report claims none of them.
     /// </summary>
-    private static JsonObject StartingSteps(string heroID, JsonObject reported)
+    private static JsonObject? StartingSteps(string heroID, JsonObject reported)
     {
-        var entry = new JsonObject();
+        JsonObject? entry = null;
         foreach (var (key, value) in reported)
         {
             if ((key is "Rank" or "Promote" || HeroApis.Rules.Ability(heroID, key) is not null)
                 && PlayerRecord.WholeNumber(value) is { } claimed)
-                entry[key] = (long)Math.Min(claimed, StartingStep(heroID, key));
+                (entry ??= [])[key] = (long)Math.Min(claimed, StartingStep(heroID, key));
         }
         return entry;
     }
