@@ -54,7 +54,7 @@ public static class Program
         }
         // Before the game's code is first compiled: a later start compiles it on background threads under the loading screen.
         if (userData is not null)
-            StartJitProfile(UserData(options));
+            StartJitProfile(UserData(options), Content(options));
         // Held until the program ends: the X server must not reset between this check and the window opening.
         using var display = DisplayCheck.Probe();
         if (display.Problem is { } noDisplay)
@@ -248,14 +248,20 @@ public static class Program
     /// Records which methods this start compiles into a profile in the user data (the game's own copy holds that
     /// folder, so one process writes it at a time), and has a later start compile the methods the last one recorded
     /// on background threads ahead of the code that calls them. A missing or unreadable profile only means that
-    /// start compiles everything as it goes, but for the hero views' make and refresh (<see cref="HeroRefreshPrecompile"/>).
+    /// start compiles everything as it goes, but for the hero views' make and refresh (<see cref="HeroRefreshPrecompile"/>,
+    /// and one round of their warm-up on a game of its own, <see cref="HeroViewWarmUp.LaunchRounds"/>).
     /// </summary>
-    private static void StartJitProfile(string userData)
+    private static void StartJitProfile(string userData, ContentFolders content)
     {
         // A start with no profile (a player's first) has the hero views' make and refresh compiled ahead instead:
-        // the game's first calls, under the loading screen, would otherwise compile them on first use.
+        // the game's first calls, under the loading screen, would otherwise compile them on first use. The warm-up's
+        // round also compiles the generic code and loads the types they use, which the compiling ahead leaves out;
+        // it ends well before the title's demo player makes its views.
         if (!File.Exists(Path.Combine(Path.GetFullPath(userData), JitProfileName)))
+        {
             HeroRefreshPrecompile.Start();
+            HeroViewWarmUp.Start(new FolderTextAssetSource(content), HeroViewWarmUp.LaunchRounds);
+        }
         System.Runtime.ProfileOptimization.SetProfileRoot(Path.GetFullPath(userData));
         System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
     }

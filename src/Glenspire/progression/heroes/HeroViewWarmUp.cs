@@ -30,6 +30,15 @@ public sealed class HeroViewWarmUp
     /// <summary>The most rounds one warm-up runs.</summary>
     public const int MaxRounds = 400;
 
+    /// <summary>
+    /// The rounds of the warm-up a start without a start-up profile runs at launch, beside the loading: one make and
+    /// round of refreshes runs on first use what the game's first calls would (generic code, types, first reads), so
+    /// they find it done; it ends about half a second after launch, seconds before the title's demo player makes its
+    /// views. More rounds ended later and made those first calls no faster: the runtime puts off recompiling while the
+    /// loading compiles new code.
+    /// </summary>
+    public const int LaunchRounds = 1;
+
     /// <summary>The refreshes of a round.</summary>
     public const int RefreshesARound = 3;
 
