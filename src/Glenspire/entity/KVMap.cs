@@ -234,7 +234,19 @@ internal struct KVMap
 
     public readonly string KeyAt(int index) => _keys![index]!;
 
-    public readonly KVEntity ValueAt(int index) => ValueOf(ref _entries![_offset + index], _keys![index]!);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly KVEntity ValueAt(int index)
+    {
+        ref var entry = ref _entries![_offset + index];
+        // A child node is handed out as it is: only a value kept inline needs its key (to be made a node under it), so
+        // the keys are read for that alone (they lie in an array of their own, one more line of memory a read).
+        var value = entry.Value;
+        if (value is null or string or KVValueFormatted)
+            return ValueOf(ref entry, _keys![index]!);
+        if (value is KVContainer container)
+            container.WasRead = true;
+        return Unsafe.As<KVEntity>(value);
+    }
 
     /// <summary>The entry of a slot, to read its value in place.</summary>
     public readonly ref Entry EntryAt(int index) => ref _entries![_offset + index];

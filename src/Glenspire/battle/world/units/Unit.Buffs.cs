@@ -7,9 +7,6 @@ public sealed partial class Unit
     private readonly List<string> _buffIds = new();
     private readonly BuffKinds _buffKinds = new();
 
-    // Seconds until the next immunity chat may show; counted down every frame.
-    private float _immuneChatWait;
-
     /// <summary>
     /// Adds buff <paramref name="buffID"/> of class <paramref name="buffName"/>, or refreshes it when it is live
     /// (buffs never stack within one id). A different "Level" or a "ResetBuff" in the context replaces the live
@@ -190,9 +187,9 @@ public sealed partial class Unit
     {
         if (Utility.IsNullOrFalse(entity[UnitKeys.Immuned]) || entity[UnitKeys.Tag].ToString() != "Monster")
             return false;
-        if (_immuneChatWait > 0)
+        if (_step.ImmuneChatWait > 0)
             return true;
-        _immuneChatWait = ImmuneChatInterval;
+        _step.ImmuneChatWait = ImmuneChatInterval;
         var chat = KVEntity.Empty;
         chat["Name"] = "STR_Chat_Immune";
         Event("SkillChat", chat);
@@ -232,7 +229,7 @@ public sealed partial class Unit
     private void UpdateBuffs(float deltaTime)
     {
         var walked = entity;
-        if (_keys.Child(walked, K.Buffs) is not { } buffs || !buffs.IsExist())
+        if (_step.Keys.Child(walked, K.Buffs) is not { } buffs || !buffs.IsExist())
             return;
         int start = _buffIds.Count;
         AddIds(buffs);

@@ -23,9 +23,9 @@ public sealed partial class Unit
     private void AddUpdator(UnitUpdator updator)
     {
         // A walk under way keeps the array it started with, which holds every updator it steps.
-        if (_updatorCount == _updators.Length)
-            Array.Resize(ref _updators, Math.Max(4, 2 * _updatorCount));
-        _updators[_updatorCount++] = new Stepped(updator, updator.IdleWithout, updator.PrefetchBytes);
+        if (_step.UpdatorCount == _step.Updators.Length)
+            Array.Resize(ref _step.Updators, Math.Max(4, 2 * _step.UpdatorCount));
+        _step.Updators[_step.UpdatorCount++] = new Stepped(updator, updator.IdleWithout, updator.PrefetchBytes);
     }
 
     /// <summary>Adds a component of class T to the unit's object unless it has one; it registers when enabled.</summary>

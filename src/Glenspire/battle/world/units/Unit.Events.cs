@@ -10,8 +10,6 @@ public sealed partial class Unit
 
     private readonly Dictionary<string, EventRoute> _routes = new(StringComparer.Ordinal);
     private readonly List<KVEntity> _delayedEvents = new();
-    // Whether the list may hold events: read by every step instead of the list, which most units never use.
-    private bool _anyDelayed;
     private List<KVEntity>? _dueEvents = new();
 
     /// <summary>
@@ -58,7 +56,7 @@ public sealed partial class Unit
         copy[UnitKeys.EventName] = eventName;
         copy[UnitKeys.Delay] = delay;
         _delayedEvents.Add(copy);
-        _anyDelayed = true;
+        _step.AnyDelayed = true;
         entity[UnitKeys.DelayEvent] = _delayedEvents.Count;
     }
 
@@ -99,11 +97,11 @@ public sealed partial class Unit
     /// <summary>Counts the queued events down on the unit's clock and raises the due ones in queue order.</summary>
     private void UpdateDelayedEvents(float deltaTime)
     {
-        if (!_anyDelayed)
+        if (!_step.AnyDelayed)
             return;
         if (_delayedEvents.Count == 0)
         {
-            _anyDelayed = false;
+            _step.AnyDelayed = false;
             return;
         }
         // Taken while in use, so a walk started from inside this one (there is none today) gets a list of its own.
@@ -134,7 +132,7 @@ public sealed partial class Unit
     }
 
     /// <summary>Whether the unit still has its entity (it is null or missing once the world removed the unit).</summary>
-    internal bool HasEntity => !Utility.IsNullOrFalse(_entity);
+    internal bool HasEntity => !Utility.IsNullOrFalse(_step.Entity);
 
     // The entity of the unit while it is out of the world: a placeholder standing for nothing, made again only once
     // something was written into it (which makes it stand for a container).

@@ -5,19 +5,35 @@ namespace Glenspire.Battle.World.Units;
 public sealed partial class Unit
 {
     /// <summary>The grid the unit is filed in while its world holds it, else null.</summary>
-    internal UnitGrid? grid;
+    internal UnitGrid? grid
+    {
+        get => _step.Grid;
+        set => _step.Grid = value;
+    }
 
     /// <summary>The grid's own bookkeeping: the cell's key, the cell and the units before and after this one in it.</summary>
-    internal long gridKey;
+    internal long gridKey
+    {
+        get => _step.GridKey;
+        set => _step.GridKey = value;
+    }
 
     /// <inheritdoc cref="gridKey"/>
-    internal UnitGrid.Cell? gridCell;
+    internal UnitGrid.Cell? gridCell
+    {
+        get => _step.GridCell;
+        set => _step.GridCell = value;
+    }
 
     /// <inheritdoc cref="gridKey"/>
     internal Unit? gridPrevious;
 
     /// <inheritdoc cref="gridKey"/>
-    internal Unit? gridNext;
+    internal Unit? gridNext
+    {
+        get => _step.GridNext;
+        set => _step.GridNext = value;
+    }
 
     /// <summary>The handle the world gave the unit, for the world's order; 0 while it holds none.</summary>
     internal int gridHandle;

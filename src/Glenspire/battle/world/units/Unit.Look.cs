@@ -11,7 +11,6 @@ public sealed partial class Unit
     private List<Material>? _materialInstants;
     // Made at the build with room for every slot, for the first use of the materials to fill.
     private List<Material>? _spareMaterialList;
-    private bool _isGlow;
     private bool _show = true;
 
     /// <summary>Whether the unit's renderers draw; setting it switches every renderer of the unit.</summary>
@@ -123,20 +122,20 @@ public sealed partial class Unit
     /// <summary>Counts "HitGlow" down; the glow is written to the materials only when it switches on or off.</summary>
     private void UpdateHitGlow(float deltaTime)
     {
-        double glow = _keys.Number(_entity, K.HitGlow);
+        double glow = _step.Keys.Number(_step.Entity, K.HitGlow);
         if (glow > 0)
         {
-            _keys.SetNumber(_entity, K.HitGlow, glow - deltaTime);
-            if (!_isGlow)
+            _step.Keys.SetNumber(_step.Entity, K.HitGlow, glow - deltaTime);
+            if (!_step.IsGlow)
             {
                 SetShaderValue(EmitProperty, 5f);
-                _isGlow = true;
+                _step.IsGlow = true;
             }
         }
-        else if (_isGlow)
+        else if (_step.IsGlow)
         {
             SetShaderValue(EmitProperty, 1f);
-            _isGlow = false;
+            _step.IsGlow = false;
         }
     }
 }

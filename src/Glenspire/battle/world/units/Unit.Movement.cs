@@ -6,10 +6,6 @@ namespace Glenspire.Battle.World.Units;
 
 public sealed partial class Unit
 {
-    // The unit entity last found without speed factors, and its key stamp then (see WithoutSpeedFactors).
-    private KVContainer? _plainSpeedOf;
-    private long _plainSpeedStamp;
-
     /// <summary>Below this the divisor of the "SpeedModifyAdd" sum counts as zero and the unit stands still.</summary>
     private const double MinSpeedDivisor = 1e-4;
 
@@ -21,7 +17,7 @@ public sealed partial class Unit
     public float MoveSpeedNow()
     {
         var e = entity;
-        var keys = _keys;
+        var keys = _step.Keys;
         double v = (float)keys.Number(e, K.MoveSpeed);
         if (!WithoutSpeedFactors(e) && !keys.Has(e, K.IgnoreSpeedModify))
         {
@@ -67,20 +63,20 @@ public sealed partial class Unit
     /// </summary>
     private bool WithoutSpeedFactors(KVEntity e)
     {
-        if (e is KVContainer live && ReferenceEquals(live, _plainSpeedOf) && live.KeyStamp == _plainSpeedStamp)
+        if (e is KVContainer live && ReferenceEquals(live, _step.PlainSpeedOf) && live.KeyStamp == _step.PlainSpeedStamp)
             return true;
-        var keys = _keys;
+        var keys = _step.Keys;
         for (int key = K.IgnoreSpeedModify; key <= K.MoveSpeedModify; key++)
         {
             if (keys.Child(e, key) is not null)
             {
-                _plainSpeedOf = null;
+                _step.PlainSpeedOf = null;
                 return false;
             }
         }
         // Kept only for a live container: the slots read any other kind the ordinary way.
-        _plainSpeedOf = e is KVContainer { IsDetached: false } found ? found : null;
-        _plainSpeedStamp = _plainSpeedOf?.KeyStamp ?? 0;
+        _step.PlainSpeedOf = e is KVContainer { IsDetached: false } found ? found : null;
+        _step.PlainSpeedStamp = _step.PlainSpeedOf?.KeyStamp ?? 0;
         return true;
     }
 
@@ -108,7 +104,7 @@ public sealed partial class Unit
         if (PlayingAction() is { } action && !unitAction.Moves(action))
             return;
         float v = MoveSpeedNow();
-        bool move3D = _keys.Has(_entity, K.Move3D);
+        bool move3D = _step.Keys.Has(_step.Entity, K.Move3D);
         var here = position;
         var toDest = dest - here;
         float d = move3D ? toDest.LengthSquared() : toDest.X * toDest.X + toDest.Z * toDest.Z;
@@ -126,7 +122,7 @@ public sealed partial class Unit
             if (target is { } aim)
                 Face(aim.position - dest);
         }
-        if (!_keys.Has(_entity, K.CustomDirection))
+        if (!_step.Keys.Has(_step.Entity, K.CustomDirection))
             Face(move3D ? u : new Vector3(u.X, 0, u.Z));
     }
 

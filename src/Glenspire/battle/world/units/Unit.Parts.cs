@@ -10,15 +10,13 @@ namespace Glenspire.Battle.World.Units;
 public sealed partial class Unit
 {
     private GameObject? _objRoot;
-    private Transform? _objRootPlacement;
     private KVEntity? _attachContext;
     private Dictionary<string, GameObject>? _attachedObjects;
 
     /// <summary>The model's child object "RootObject", looked up on first use.</summary>
     private GameObject? ObjRoot => _objRoot ??= GameObject.FindChild("RootObject");
 
-    // The model root's transform, kept at hand: the monsters' walk sets the offset every frame.
-    private Transform? RootPlacement => _objRootPlacement ??= ObjRoot?.Transform;
+    private Transform? RootPlacement => _step.RootPlacement ??= ObjRoot?.Transform;
 
     /// <summary>The transform of the model's "RootObject", whose local position is <see cref="offset"/>; null while the unit has none.</summary>
     internal Transform? ModelRootPlacement => RootPlacement;

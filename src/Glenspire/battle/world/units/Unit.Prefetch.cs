@@ -1,17 +1,58 @@
+using System.Numerics;
 using Glenspire.Engine;
 using Glenspire.Entity;
+using Glenspire.Framework.Time;
 
 namespace Glenspire.Battle.World.Units;
 
 public sealed partial class Unit
 {
-    // The unit whose step followed this one's last frame (the frame walk steps the units in the same order frame after
-    // frame, so this is the unit stepped next), and the game's unit stepped last.
-    private Unit? _nextStepped;
+    // What a frame's step reads of the unit (and the target searches of every candidate), in one struct: the runtime
+    // places a struct field after the class's own references and numbers, so these sit together at the end of the
+    // object, a few lines of memory, instead of spread over all of its lines among the fields only events and buffs use.
+    private StepFields _step = new() { Keys = new(K.Names), Entity = KVEntity.Empty, Updators = [] };
 
-    // The unit's engine object, read first by every step (its runtime) and by the behaviours (its subtree's version),
-    // kept so that it can be asked for ahead.
-    private Glenspire.Engine.Objects.GameObject? _object;
+    /// <summary>The fields of <see cref="_step"/>.</summary>
+    private struct StepFields
+    {
+        public KVEntity Entity;
+        // Where the keys read every frame sit in the unit entity (slots only: values are read at each use).
+        public KVKeySlots Keys;
+        public UnitAction? UnitAction;
+        // The updators in registration order, in a plain array walked every frame (registration never removes one), each
+        // with the key without which its frame does nothing (its IdleWithout), or -1, and its PrefetchBytes: one array, so
+        // a step reads one object for all three.
+        public Stepped[] Updators;
+        // Read and written for every unit by the movement and every target search each frame: the transform is kept at hand.
+        public Glenspire.Engine.Transforms.Transform? Transform;
+        // The model root's transform, kept at hand: the monsters' walk sets the offset every frame.
+        public Glenspire.Engine.Transforms.Transform? RootPlacement;
+        // The unit's engine object, read first by every step (its runtime) and by the behaviours (its subtree's version),
+        // kept so that it can be asked for ahead.
+        public Glenspire.Engine.Objects.GameObject? Object;
+        // The unit whose step followed this one's last frame (the frame walk steps the units in the same order frame after
+        // frame, so this is the unit stepped next).
+        public Unit? NextStepped;
+        public string? ClockName;
+        public KVTime? Clock;
+        public KVTime? GameClock;
+        public IWorld? World;
+        public Unit? TargetUnit;
+        // The unit entity last found without speed factors, and its key stamp then (see WithoutSpeedFactors).
+        public KVContainer? PlainSpeedOf;
+        public long PlainSpeedStamp;
+        public UnitGrid? Grid;
+        public UnitGrid.Cell? GridCell;
+        public Unit? GridNext;
+        public long GridKey;
+        public Vector3 Dest;
+        public int UpdatorCount;
+        // Seconds until the next immunity chat may show; counted down every frame.
+        public float ImmuneChatWait;
+        public bool IsGlow;
+        // Whether the delayed events' list may hold events: read by every step instead of the list, which most units never use.
+        public bool AnyDelayed;
+    }
 
     /// <summary>The unit a game stepped last, kept with the game's runtime.</summary>
     private sealed class LastStepped
@@ -38,13 +79,13 @@ public sealed partial class Unit
         var stepped = Runtime.State<LastStepped>();
         var last = stepped.Unit;
         if (last is not null && !ReferenceEquals(last, this))
-            last._nextStepped = this;
+            last._step.NextStepped = this;
         stepped.Unit = this;
         var next = this;
         for (int level = PrefetchLevels - 1; level >= 0 && next is not null; level--)
         {
             next.Prefetch(level);
-            next = next._nextStepped;
+            next = next._step.NextStepped;
         }
     }
 
@@ -63,20 +104,20 @@ public sealed partial class Unit
                 CachePrefetch.Object(this, UnitBytes);
                 break;
             case 1:
-                CachePrefetch.Object(_entity, NodeBytes);
-                CachePrefetch.Object(_keys, NodeBytes);
+                CachePrefetch.Object(_step.Entity, NodeBytes);
+                CachePrefetch.Object(_step.Keys, NodeBytes);
                 break;
             case 2:
-                _keys.Prefetch();
+                _step.Keys.Prefetch();
                 break;
             case 3:
-                _keys.PrefetchSlot(K.Ground);
-                _keys.PrefetchSlot(K.Air);
-                _keys.PrefetchSlot(K.Spirit);
-                _keys.PrefetchSlot(K.MonsterID);
+                _step.Keys.PrefetchSlot(K.Ground);
+                _step.Keys.PrefetchSlot(K.Air);
+                _step.Keys.PrefetchSlot(K.Spirit);
+                _step.Keys.PrefetchSlot(K.MonsterID);
                 break;
             default:
-                _keys.PrefetchChild(K.MonsterID);
+                _step.Keys.PrefetchChild(K.MonsterID);
                 break;
         }
     }
@@ -90,43 +131,43 @@ public sealed partial class Unit
                 CachePrefetch.Object(this, UnitBytes);
                 break;
             case 1:
-                CachePrefetch.Object(_entity, NodeBytes);
-                CachePrefetch.Object(_keys, SlotsBytes);
-                CachePrefetch.Object(_object, NodeBytes);
-                CachePrefetch.Object(_transform, 128);
-                CachePrefetch.Object(_objRootPlacement, 128);
-                CachePrefetch.Object(_updators, 24 + (Math.Min(_updatorCount, 6) * 16));
-                CachePrefetch.Object(_unitAction, ActionBytes);
+                CachePrefetch.Object(_step.Entity, NodeBytes);
+                CachePrefetch.Object(_step.Keys, SlotsBytes);
+                CachePrefetch.Object(_step.Object, NodeBytes);
+                CachePrefetch.Object(_step.Transform, 128);
+                CachePrefetch.Object(_step.RootPlacement, 128);
+                CachePrefetch.Object(_step.Updators, 24 + (Math.Min(_step.UpdatorCount, 6) * 16));
+                CachePrefetch.Object(_step.UnitAction, ActionBytes);
                 break;
             case 2:
-                if (_entity is KVContainer entity)
+                if (_step.Entity is KVContainer entity)
                     entity.Map.PrefetchSlots();
-                _keys.Prefetch();
-                var updators = _updators;
-                for (int i = 0; i < _updatorCount && i < updators.Length; i++)
+                _step.Keys.Prefetch();
+                var updators = _step.Updators;
+                for (int i = 0; i < _step.UpdatorCount && i < updators.Length; i++)
                 {
                     ref readonly var stepped = ref updators[i];
                     if (stepped.Gate < 0)
                         CachePrefetch.Object(stepped.Updator, stepped.Bytes);
                 }
-                _unitAction?.Prefetch(0);
+                _step.UnitAction?.Prefetch(0);
                 break;
             default:
                 // Of the walk's containers only the nodes: the walk reads their stamps and reads their maps again
                 // only after something was written to them.
                 if (level == 3)
                 {
-                    _keys.PrefetchChild(K.MoveContext);
-                    _keys.PrefetchChild(K.BaseOffset);
-                    _keys.PrefetchChild(K.PathOffset);
+                    _step.Keys.PrefetchChild(K.MoveContext);
+                    _step.Keys.PrefetchChild(K.BaseOffset);
+                    _step.Keys.PrefetchChild(K.PathOffset);
                 }
-                var own = _updators;
-                for (int i = 0; i < _updatorCount && i < own.Length; i++)
+                var own = _step.Updators;
+                for (int i = 0; i < _step.UpdatorCount && i < own.Length; i++)
                 {
                     if (own[i].Gate < 0)
                         own[i].Updator.Prefetch(level - 3);
                 }
-                _unitAction?.Prefetch(level - 2);
+                _step.UnitAction?.Prefetch(level - 2);
                 break;
         }
     }

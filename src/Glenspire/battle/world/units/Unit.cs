@@ -16,59 +16,53 @@ namespace Glenspire.Battle.World.Units;
 public sealed partial class Unit : Component
 {
     /// <summary>Where the unit walks to, in world space; behaviours write it.</summary>
-    public Vector3 dest;
+    public Vector3 dest
+    {
+        get => _step.Dest;
+        set => _step.Dest = value;
+    }
 
-    private KVEntity _entity = KVEntity.Empty;
-    private Glenspire.Engine.Transforms.Transform? _transform;
-    private Unit? _targetUnit;
-    private UnitAction? _unitAction;
     private readonly HashSet<string> _compTypes = new();
-    // The updators in registration order, in a plain array walked every frame (registration never removes one), each
-    // with the key without which its frame does nothing (its IdleWithout), or -1, and its PrefetchBytes: one array, so
-    // a step reads one object for all three.
-    private Stepped[] _updators = [];
-    private int _updatorCount;
 
     /// <summary>A registered updator, the key of <see cref="K"/> that gates its frame (or -1) and the bytes asked for of it.</summary>
     private readonly record struct Stepped(UnitUpdator Updator, int Gate, int Bytes);
-    private string? _clockName;
-    private KVTime? _clock;
-    private KVTime? _gameClock;
-    // Where the keys read every frame sit in the unit entity (slots only: values are read at each use).
-    private readonly KVKeySlots _keys = new(K.Names);
 
     /// <summary>The unit entity.</summary>
     public KVEntity entity
     {
-        get => _entity;
-        set => _entity = Settled(value ?? KVEntity.Empty);
+        get => _step.Entity;
+        set => _step.Entity = Settled(value ?? KVEntity.Empty);
     }
 
     /// <summary>A live link to session "WorldUnit".&lt;id of the unit entity&gt;, through which screens read the unit.</summary>
     public KVEntity entityLink =>
-        _entity.ID is { Length: > 0 } id ? KVGame.session["WorldUnit"][id].Link() ?? KVEntity.Empty : KVEntity.Empty;
+        _step.Entity.ID is { Length: > 0 } id ? KVGame.session["WorldUnit"][id].Link() ?? KVEntity.Empty : KVEntity.Empty;
 
     /// <summary>The unit's clock, of the unit's own runtime: the clock named by entity "Time", else "Game".</summary>
     public KVTime time
     {
         get
         {
-            string name = _keys.Child(_entity, K.Time) is { } clock && clock.IsExist() ? clock.ToString() : KVTime.Game;
+            string name = _step.Keys.Child(_step.Entity, K.Time) is { } clock && clock.IsExist() ? clock.ToString() : KVTime.Game;
             // A runtime's clocks are made once, so the clock found for a name stays the clock of that name.
-            if (!ReferenceEquals(name, _clockName))
+            if (!ReferenceEquals(name, _step.ClockName))
             {
-                _clock = KVTime.Get(Runtime, name);
-                _clockName = name;
+                _step.Clock = KVTime.Get(Runtime, name);
+                _step.ClockName = name;
             }
-            return _clock!;
+            return _step.Clock!;
         }
     }
 
     /// <summary>The clock "Game", whatever "Time" says.</summary>
-    public KVTime gameTime => _gameClock ??= KVTime.Get(Runtime, KVTime.Game);
+    public KVTime gameTime => _step.GameClock ??= KVTime.Get(Runtime, KVTime.Game);
 
     /// <summary>The world the unit is started in; null while it is not started.</summary>
-    public IWorld? world { get; private set; }
+    public IWorld? world
+    {
+        get => _step.World;
+        private set => _step.World = value;
+    }
 
     /// <summary>The world position. Setting it also sets <see cref="dest"/>, so the unit stops where it is put.</summary>
     public Vector3 position
@@ -81,32 +75,31 @@ public sealed partial class Unit : Component
         }
     }
 
-    // Read and written for every unit by the movement and every target search each frame: the transform is kept at hand.
-    private Glenspire.Engine.Transforms.Transform Placement => _transform ??= Transform;
+    private Glenspire.Engine.Transforms.Transform Placement => _step.Transform ??= Transform;
 
     /// <summary>The current target; a destroyed or inactive target reads as none and is forgotten.</summary>
     public Unit? target
     {
         get
         {
-            if (_targetUnit is not null && (_targetUnit.IsDestroyed || !_targetUnit.IsActiveAndEnabled))
-                _targetUnit = null;
-            return _targetUnit;
+            if (_step.TargetUnit is not null && (_step.TargetUnit.IsDestroyed || !_step.TargetUnit.IsActiveAndEnabled))
+                _step.TargetUnit = null;
+            return _step.TargetUnit;
         }
-        set => _targetUnit = value;
+        set => _step.TargetUnit = value;
     }
 
     /// <summary>The action player.</summary>
-    public UnitAction unitAction => _unitAction ??= new UnitAction(this);
+    public UnitAction unitAction => _step.UnitAction ??= new UnitAction(this);
 
     /// <summary>The playing action, or a missing entity.</summary>
     public KVEntity currAction => unitAction.currAction;
 
     protected override void OnCreated()
     {
-        _object = GameObject;
+        _step.Object = GameObject;
         dest = Transform.Position;
-        _unitAction ??= new UnitAction(this);
+        _step.UnitAction ??= new UnitAction(this);
         CollectRenderers();
     }
 
@@ -115,7 +108,7 @@ public sealed partial class Unit : Component
     protected override void OnDestroyed()
     {
         DestroyMaterials();
-        _nextStepped = null;
+        _step.NextStepped = null;
     }
 
     /// <summary>
@@ -125,20 +118,20 @@ public sealed partial class Unit : Component
     public void OnStart(IWorld startWorld)
     {
         world = startWorld;
-        _immuneChatWait = 0;
+        _step.ImmuneChatWait = 0;
         // The world has placed the entity (in the session, say) by now.
-        _entity = Settled(_entity);
+        _step.Entity = Settled(_step.Entity);
         // Cleared without the placeholder each false would be.
-        EntityWrite.Clear(_entity, UnitKeys.EventBuff);
-        EntityWrite.Clear(_entity, UnitKeys.EventBuffExist);
-        EntityWrite.Clear(_entity, UnitKeys.Buffs);
-        EntityWrite.Clear(_entity, UnitKeys.BuffsPanel);
+        EntityWrite.Clear(_step.Entity, UnitKeys.EventBuff);
+        EntityWrite.Clear(_step.Entity, UnitKeys.EventBuffExist);
+        EntityWrite.Clear(_step.Entity, UnitKeys.Buffs);
+        EntityWrite.Clear(_step.Entity, UnitKeys.BuffsPanel);
         ClearBuffRoutes();
         // Read without placeholders: most units have neither an offset nor default parts.
-        offset = EntityRead.XYZ(_entity, UnitKeys.UnitOffset);
+        offset = EntityRead.XYZ(_step.Entity, UnitKeys.UnitOffset);
         foreach (var key in DefaultPartKeys)
         {
-            var parts = EntityRead.Child(_entity, key);
+            var parts = EntityRead.Child(_step.Entity, key);
             if (Utility.IsNullOrFalse(parts) || parts!.IsValue)
                 continue;
             foreach (var part in parts)
@@ -147,8 +140,8 @@ public sealed partial class Unit : Component
                 AttachObject(part.ID!, part);
             }
         }
-        var updators = _updators;
-        int count = _updatorCount;
+        var updators = _step.Updators;
+        int count = _step.UpdatorCount;
         for (int i = 0; i < count; i++)
             updators[i].Updator.OnUnitStart();
     }
@@ -161,14 +154,14 @@ public sealed partial class Unit : Component
     /// </summary>
     public void OnEnd()
     {
-        var updators = _updators;
-        int count = _updatorCount;
+        var updators = _step.Updators;
+        int count = _step.UpdatorCount;
         for (int i = 0; i < count; i++)
             updators[i].Updator.OnUnitEnd();
         EndAllBuffs();
         world = null;
         _delayedEvents.Clear();
-        _anyDelayed = false;
+        _step.AnyDelayed = false;
         DeatchAll();
     }
 
@@ -176,21 +169,21 @@ public sealed partial class Unit : Component
     public void FrameStep()
     {
         PrefetchAhead();
-        if (world is null || _keys.Has(_entity, K.End))
+        if (world is null || _step.Keys.Has(_step.Entity, K.End))
             return;
         float deltaTime = time.DeltaTime;
-        if (_immuneChatWait > 0)
-            _immuneChatWait -= deltaTime;
+        if (_step.ImmuneChatWait > 0)
+            _step.ImmuneChatWait -= deltaTime;
         UpdateDelayedEvents(deltaTime);
         UpdateBuffs(deltaTime);
         // Updators registered during this walk wait for the next frame. One idle without a key the unit entity lacks
         // is stepped past: its frame would do nothing, and its memory is not reached.
-        var updators = _updators;
-        int count = _updatorCount;
+        var updators = _step.Updators;
+        int count = _step.UpdatorCount;
         for (int i = 0; i < count; i++)
         {
             ref readonly var stepped = ref updators[i];
-            if (stepped.Gate >= 0 && _keys.IsAbsent(_entity, stepped.Gate))
+            if (stepped.Gate >= 0 && _step.Keys.IsAbsent(_step.Entity, stepped.Gate))
                 continue;
             stepped.Updator.OnUpdate();
         }
@@ -211,10 +204,10 @@ public sealed partial class Unit : Component
         entity is KVContainerDangle { Resolved: { } container } ? container : entity;
 
     /// <summary>Whether "CantTarget" holds anything: asked of every candidate by the target searches, so read from the slots.</summary>
-    internal bool CantTarget => _keys.Has(_entity, K.CantTarget);
+    internal bool CantTarget => _step.Keys.Has(_step.Entity, K.CantTarget);
 
     /// <summary>The playing action when there is one that exists; the per-frame form of <see cref="currAction"/>.</summary>
-    private KVEntity? PlayingAction() => _unitAction?.Playing is { } action && action.IsExist() ? action : null;
+    private KVEntity? PlayingAction() => _step.UnitAction?.Playing is { } action && action.IsExist() ? action : null;
 
     /// <summary>
     /// The unit entity's keys read every frame (by the unit and its components, the monsters' path walk included), by
@@ -256,11 +249,11 @@ public sealed partial class Unit : Component
     /// Where the keys of <see cref="K"/> sit in the unit entity, for the unit's components to read them every frame as
     /// the unit does (slots only: values are read at each use).
     /// </summary>
-    internal KVKeySlots Keys => _keys;
+    internal KVKeySlots Keys => _step.Keys;
 
     /// <summary>The children of the container under a key of <see cref="K"/>, walked without allocating; none when absent or a value.</summary>
     private KVLiveChildren Children(int key) =>
-        _keys.Child(_entity, key) is { IsValue: false } container && container.IsExist() ? new KVLiveChildren(container) : default;
+        _step.Keys.Child(_step.Entity, key) is { IsValue: false } container && container.IsExist() ? new KVLiveChildren(container) : default;
 
     /// <summary>The factors under "SpeedModify" (for the action player's speed), walked without allocating.</summary>
     internal KVLiveChildren SpeedModifiers => Children(K.SpeedModify);
