@@ -177,6 +177,25 @@ public sealed class ProgressEconomyTests : ClockedServerTests
     }
 
     [Fact]
+    public async Task A_line_up_reported_again_as_held_stays_and_a_changed_one_replaces_it()
+    {
+        var (token, account) = await SignInAsync();
+        await CallAsync("PlayGame", token, "{}");
+        const string first = """{"NormalGame":{"SubMode":"Preset1","Default":{"Leader":"Knight"}}}""";
+        const string changed = """{"NormalGame":{"SubMode":"Preset1","Default":{"Leader":"Archer"}}}""";
+        string Report(string modes, int tap) => $$"""{"Modes": {{modes}}, "Skills": {"Tap": {{tap}}} }""";
+        await CallAsync("Update", token, Report(first, 1));
+        await CallAsync("Update", token, Report(first, 1));
+        Assert.Equal(first, Record(account)["Modes"]!.ToJsonString());
+
+        await CallAsync("Update", token, Report(changed, 2));
+        await CallAsync("Update", token, """{"Gold": 5}""");
+
+        Assert.Equal(changed, Record(account)["Modes"]!.ToJsonString());
+        Assert.Equal("""{"Tap":2}""", Record(account)["Skills"]!.ToJsonString());
+    }
+
+    [Fact]
     public async Task A_block_larger_than_the_rules_store_is_refused_whole_and_stores_nothing()
     {
         var (token, account) = await SignInAsync();
