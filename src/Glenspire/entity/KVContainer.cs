@@ -130,6 +130,21 @@ public sealed class KVContainer : KVContainerBase
         return true;
     }
 
+    /// <summary>
+    /// Empties a container its owner alone holds and that nothing holds any more (see <see cref="IsFreeToReuse"/>),
+    /// keeping its key and storage, so that what it held is let go of: each child no longer reaches it as its parent
+    /// and is placed nowhere. Refused (false, nothing done) when it is not free to reuse.
+    /// </summary>
+    internal bool TryLetGoOfChildren()
+    {
+        if (!IsFreeToReuse)
+        {
+            return false;
+        }
+        LetGoOfChildren();
+        return true;
+    }
+
     /// <summary>Whether <see cref="TryReuseAsNew"/> would take the container back: live, unlinked and not placed under its parent. Changes nothing.</summary>
     internal bool IsFreeToReuse => !IsDetached && _link is null && !(parent is not null && ID is not null && ReferenceEquals(parent.FindChild(ID), this));
 

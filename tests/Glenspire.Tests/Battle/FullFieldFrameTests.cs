@@ -19,10 +19,13 @@ public class FullFieldFrameTests(ITestOutputHelper output)
 
     // The frames in which a unit joins or leaves (a beast called again from its unit's pool makes its new entity, its
     // handle's texts and the links the session's lists hold to it) are held to a budget of their own: the beast's view
-    // is rebuilt from its owner's record over what its unit's last beast left, so such a frame makes about a kilobyte,
-    // where copying the view anew made several. A frame in which nothing joins or leaves must make nothing, whatever
+    // is rebuilt from its owner's record over what its unit's last beast left, where copying the view anew made several
+    // kilobytes. These frames hold the second call of two kinds: on top of its new life, the action override of the
+    // beast's first move (about 700 B in all). Its buffs' entries and lists are made on those of its unit's first life,
+    // and the costume stats that life made were marked as copies of their costumes then, so the view rebuilt over them
+    // writes nothing new (some 290 B more before). A frame in which nothing joins or leaves must make nothing, whatever
     // ran before it.
-    private const long TurnoverBudget = 2_048;
+    private const long TurnoverBudget = 720;
 
     // A beast called again once its unit has lived twice: only what a new life must have of its own, its entity, its
     // handle's texts and the links the session's lists hold to it (about 340 B). Its buffs' entries and lists are
@@ -35,7 +38,7 @@ public class FullFieldFrameTests(ITestOutputHelper output)
         // Settled as the benchmark settles (3,000 frames): the beasts have been called and dismissed once, so the
         // templates made on their first use (the undeploy effect) are pooled before the measured frames begin.
         var field = FullField.Start(300);
-        // Long enough for the Tamer to call its beasts again at least twice.
+        // Long enough for the Tamer to call two of its beasts a second time.
         var bytes = field.MeasureFrames(1_500);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{field.MonsterCount()} monsters, {field.SummonCount()} summons, {bytes.PerFrame:0.#} B a frame; {bytes.Turnovers} frames with a unit joining or leaving, at most {bytes.MostInTurnover} B; {bytes.Quiet} B in the other frames"));

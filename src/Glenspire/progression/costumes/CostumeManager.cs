@@ -230,8 +230,23 @@ public static class CostumeManager
             WriteStats(hero, entry, costume);
             (stats ??= new KVContainer())[StatsPrefix + KVInPlace.Text(costume, "Key")] = entry;
         }
-        if (stats is not null)
-            hero[HeroStatKeys.CostumeStats] = stats;
+        if (stats is null)
+            return;
+        hero[HeroStatKeys.CostumeStats] = stats;
+        // An entry just made reads as its costume with its stat keys written, as one written over from it does: the next
+        // rebuild that writes over it (a summon's next view, which is offered it) finds it so, under the same marks.
+        if (KVInPlace.Child(hero, HeroStatKeys.CostumeStats) is not { } placed)
+            return;
+        var marks = RowCopies.Of(GameRuntime.Current);
+        foreach (var costume in new KVLiveChildren(list))
+        {
+            if (!HasStat(costume))
+                continue;
+            var second = StatKey2(hero, costume);
+            if ((second is null || second == KVInPlace.Text(costume, HeroStatKeys.MainStat2))
+                && KVInPlace.Child(placed, StatsPrefix + KVInPlace.Text(costume, "Key")) is { } entry)
+                marks.Mark(entry, costume, StatKey1(hero, costume));
+        }
     }
 
     /// <summary>A stat entry's stat keys: the costume's "Value" under its main stat, "Value2" under its second one.</summary>

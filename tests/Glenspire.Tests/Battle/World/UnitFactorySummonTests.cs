@@ -227,6 +227,29 @@ public sealed class UnitFactorySummonTests : IDisposable
     }
 
     [Fact]
+    public void ASummonMadeAgainPlacesItsFirstBuffsOnTheEntriesItsLastOneLeft()
+    {
+        var first = Start(UnitFactory.MakeSummonUnit("Beast", _owner));
+        first.AddBuff("Held", nameof(RecordBuff), JsonLoader.Parse("""{ "X": 1 }""")!);
+        var buffs = KVInPlace.Branch(first.entity, UnitKeys.Buffs)!;
+        var entries = buffs.Map.Slots;
+        var left = new HashSet<KVContainer>(ReferenceEqualityComparer.Instance);
+        for (int i = entries.Next(-1); i < entries.Used; i = entries.Next(i))
+            left.Add((KVContainer)entries.Entry(i).Value!);
+        Live(first);
+
+        var again = Start(UnitFactory.MakeSummonUnit("Beast", _owner));
+        again.AddBuff("Held", nameof(RecordBuff), JsonLoader.Parse("""{ "X": 1 }""")!);
+
+        Assert.Same(first, again);
+        // The entries of the last life, let go of with the container that held them, hold the new life's buffs.
+        Assert.Equal(2, left.Count);
+        foreach (var id in new[] { "BeastCountBuff", "Held" })
+            Assert.Contains(KVInPlace.Branch(KVInPlace.Branch(again.entity, UnitKeys.Buffs)!, id)!, left);
+        Assert.Equal(["Bind=<handle>", "Buff=RecordBuff", "Run=True", "X=1"], Dump(again.entity[UnitKeys.Buffs]["Held"]).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void ASummonMadeAgainOnTheLastEntitysStorageAllocatesLessThanAFreshCopy()
     {
         // Two units of one kind: the first leaves its storage, the second's entity stays placed elsewhere and leaves none.

@@ -92,6 +92,13 @@ public sealed partial class Unit
     private KVContainer BuffContainer(int room)
     {
         var kept = _buffStorage;
+        // A free one lets go of what it still holds: those of its children this unit made are free then too, so the
+        // first buffs of an entity find the entries and lists of its last one as well as their containers.
+        for (int i = 0; i < kept.Count; i++)
+        {
+            if (kept[i] is { ID: not null, IsFreeToReuse: true, Count: > 0 } holding)
+                holding.TryLetGoOfChildren();
+        }
         KVContainer? best = null;
         for (int i = kept.Count - 1; i >= 0; i--)
         {
