@@ -92,13 +92,6 @@ public sealed partial class Unit
     private KVContainer BuffContainer(int room)
     {
         var kept = _buffStorage;
-        // A free one lets go of what it still holds: those of its children this unit made are free then too, so the
-        // first buffs of an entity find the entries and lists of its last one as well as their containers.
-        for (int i = 0; i < kept.Count; i++)
-        {
-            if (kept[i] is { ID: not null, IsFreeToReuse: true, Count: > 0 } holding)
-                holding.TryLetGoOfChildren();
-        }
         KVContainer? best = null;
         for (int i = kept.Count - 1; i >= 0; i--)
         {
@@ -110,7 +103,14 @@ public sealed partial class Unit
                 continue;
             }
             // One not placed yet (its key is set when it is) is being filled.
-            if (held.ID is not null && held.IsFreeToReuse && (best is null || Fits(held, best, room)))
+            if (held.ID is null || !held.IsFreeToReuse)
+                continue;
+            // A free one lets go of what it still holds: those of its children this unit made (made before it, so met
+            // after it here) are free then too, so the first buffs of an entity find the entries and lists of its last
+            // one as well as their containers.
+            if (held.Count > 0)
+                held.TryLetGoOfChildren();
+            if (best is null || Fits(held, best, room))
                 best = held;
         }
         if (best is not null && best.TryReuseAsNew())
