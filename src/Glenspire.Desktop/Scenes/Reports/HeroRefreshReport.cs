@@ -35,9 +35,10 @@ public sealed class HeroRefreshReport : IHeroRefreshListener
     public void Began(bool forceUpdate)
     {
         _mode = KVGame.session["PlayMode"]["Mode"].ToString();
+        // The clock is read first: its own first call compiles it, which is none of the refresh's.
+        _processor = Glenspire.Engine.Raylib.ThreadClock.Milliseconds();
         _compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         _compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
-        _processor = Glenspire.Engine.Raylib.ThreadClock.Milliseconds();
         _began = Stopwatch.GetTimestamp();
     }
 

@@ -47,8 +47,32 @@ public sealed class HeroRefreshPrecompile
         return precompile;
     }
 
-    /// <summary>The methods compiled: the game's types of <see cref="Namespaces"/>, generic ones and abstract or bodiless methods left out.</summary>
-    public static IEnumerable<MethodBase> Methods()
+    /// <summary>
+    /// The methods compiled: the game's types of <see cref="Namespaces"/>, generic ones and abstract or bodiless methods
+    /// left out, then the world's unit lookup through which a view's rebuild finds its hero's unit on the field
+    /// (<see cref="WorldLookups"/>).
+    /// </summary>
+    public static IEnumerable<MethodBase> Methods() => NamespaceMethods().Concat(WorldLookups());
+
+    /// <summary>
+    /// The world's unit lookup (<see cref="Battle.World.PZWorld.GetUnit"/>) and the generic dictionary read it runs
+    /// through, compiled for the world's unit map: the title's demo player makes its views beside a field, which no
+    /// compiling of whole types reaches.
+    /// </summary>
+    public static IEnumerable<MethodBase> WorldLookups()
+    {
+        var getUnit = typeof(Battle.World.PZWorld).GetMethod(nameof(Battle.World.PZWorld.GetUnit), [typeof(int)]);
+        if (getUnit is not null)
+            yield return getUnit;
+        foreach (var read in typeof(CollectionExtensions).GetMethods(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (read.Name == nameof(CollectionExtensions.GetValueOrDefault) && read.GetGenericArguments().Length == 2
+                && read.GetParameters()[0].ParameterType.GetGenericTypeDefinition() == typeof(IReadOnlyDictionary<,>))
+                yield return read.MakeGenericMethod(typeof(int), typeof(Battle.World.Units.Unit));
+        }
+    }
+
+    private static IEnumerable<MethodBase> NamespaceMethods()
     {
         foreach (var type in Types())
         {

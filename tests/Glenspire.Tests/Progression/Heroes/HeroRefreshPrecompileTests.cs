@@ -23,6 +23,7 @@ public sealed class HeroRefreshPrecompileTests
         { typeof(Glenspire.Progression.Costumes.CostumeManager), nameof(Glenspire.Progression.Costumes.CostumeManager.UpdateCostume) },
         { typeof(HeroItemViews), nameof(HeroItemViews.UpdateRune) },
         { typeof(Glenspire.Entity.KVInPlace), nameof(Glenspire.Entity.KVInPlace.SetNumber) },
+        { typeof(Glenspire.Battle.World.PZWorld), nameof(Glenspire.Battle.World.PZWorld.GetUnit) },
     };
 
     [Theory]
