@@ -23,9 +23,11 @@ public class FullFieldFrameTests(ITestOutputHelper output)
     // kilobytes. These frames hold the second call of two kinds: on top of its new life, the action override of the
     // beast's first move (about 700 B in all). Its buffs' entries and lists are made on those of its unit's first life,
     // and the costume stats that life made were marked as copies of their costumes then, so the view rebuilt over them
-    // writes nothing new (some 290 B more before). A frame in which nothing joins or leaves must make nothing, whatever
-    // ran before it.
-    private const long TurnoverBudget = 720;
+    // writes nothing new (some 290 B more before). The marks kept on containers are shared by the process, so a frame in
+    // which a beast is called can also be the one in which such a table, left by the games before, grows or compacts its
+    // slots: about 200 B more in a run of the whole project (696 B alone, 904 B after the others). A frame in which
+    // nothing joins or leaves must make nothing, whatever ran before it.
+    private const long TurnoverBudget = 1_024;
 
     // A beast called again once its unit has lived twice: only what a new life must have of its own, its entity, its
     // handle's texts and the links the session's lists hold to it (about 340 B). Its buffs' entries and lists are
