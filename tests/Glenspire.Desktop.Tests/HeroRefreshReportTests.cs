@@ -22,7 +22,7 @@ public sealed class HeroRefreshReportTests
 
         var lines = captured.Select(line => line.Message).Where(text => text.Contains("Hero refresh:", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, lines.Count);
-        Assert.Matches(new Regex($@"Hero refresh: call 1 \(unforced\) at \d+\.\d\d s, 0 refreshed, {hired} made, \d+\.\d\d ms, \d+\.\d\d ms of processor time on its thread, \d+ methods compiled on its thread in \d+\.\d\d ms, mode none$"), lines[0]);
+        Assert.Matches(new Regex($@"Hero refresh: call 1 \(unforced\) at \d+\.\d\d s, 0 refreshed, {hired} made, \d+\.\d\d ms, \d+\.\d\d ms of processor time on its thread, \d+ methods compiled on its thread in \d+\.\d\d ms, \d+ collections in \d+\.\d\d ms, mode none$"), lines[0]);
         Assert.Matches(new Regex($@"Hero refresh: call 2 \(forced\) at \d+\.\d\d s, {hired} refreshed, 0 made, "), lines[1]);
         Assert.Empty(log.UnexpectedErrors());
     }
