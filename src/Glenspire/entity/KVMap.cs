@@ -241,11 +241,7 @@ internal struct KVMap
         // A child node is handed out as it is: only a value kept inline needs its key (to be made a node under it), so
         // the keys are read for that alone (they lie in an array of their own, one more line of memory a read).
         var value = entry.Value;
-        if (value is null or string or KVValueFormatted)
-            return ValueOf(ref entry, _keys![index]!);
-        if (value is KVContainer container)
-            container.WasRead = true;
-        return Unsafe.As<KVEntity>(value);
+        return value is null or string or KVValueFormatted ? Materialize(ref entry, _keys![index]!) : Node(value);
     }
 
     /// <summary>The entry of a slot, to read its value in place.</summary>
@@ -265,6 +261,13 @@ internal struct KVMap
         // Both types are sealed: the type tests are two compares of the object's type, with no call to ask for it.
         if (value is string or KVValueFormatted)
             return Materialize(ref entry, key);
+        return Node(value);
+    }
+
+    /// <summary>A child node held in a slot, handed out as it is; a container read so is marked read.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static KVEntity Node(object value)
+    {
         if (value is KVContainer container)
             container.WasRead = true;
         return Unsafe.As<KVEntity>(value);
