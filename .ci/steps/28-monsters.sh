@@ -7,7 +7,7 @@ out="$1"
 cd "$(dirname "$0")/../.."
 source .ci/steps/window.bash
 start_xvfb monsters || exit 1
-run_desktop monsters --scene monsters --frames 4500 --user-data "$out/monsters-user" || exit 1
+run_desktop monsters --scene monsters --frames 6000 --user-data "$out/monsters-user" || exit 1
 check_screenshot monsters || exit 1
 result_line monsters 'Monster skills demo' || exit 1
 if grep -E '^\[Error\]' "$out/monsters.log"; then echo "the monsters scene logged errors"; exit 1; fi
