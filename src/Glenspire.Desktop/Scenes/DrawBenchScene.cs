@@ -11,6 +11,7 @@ using Glenspire.Engine.Rendering;
 using Glenspire.Entity;
 using Glenspire.Framework.Boot;
 using Glenspire.Framework.Session;
+using Glenspire.Heroes.Tamer;
 using Glenspire.Play.Field;
 using Glenspire.Play.Stages;
 using Glenspire.Server;
@@ -23,8 +24,8 @@ namespace Glenspire.Desktop.Scenes;
 /// <see cref="Level"/> played as a cleared stage by a new account, its heroes in their holdings, with
 /// <see cref="Monsters"/> of the stage's monsters (a number given after the scene's name replaces it) spread along
 /// its path, walking round it; they take every hit but cannot fall, and the waves stop, so the field stays full. After
-/// <see cref="WarmUpFrames"/> frames and <see cref="WarmUpSeconds"/> of the field's time, the last
-/// <see cref="QuietSeconds"/> of them steady, it draws
+/// <see cref="WarmUpFrames"/> frames, once every Tamer on the field has called each kind of beast its skills can call
+/// and the last <see cref="QuietSeconds"/> of the field's time were steady, it draws
 /// <see cref="MeasuredFrames"/> frames as fast as it can and logs one line
 /// "Draw benchmark: fps F (median frame M ms, slowest tenth S ms; median world W ms, screens U ms, present P ms; processor
 /// C ms a frame, T ms of it on the game's thread, B B allocated on it; outside drawing O ms a frame, Q µs a monster) over N
@@ -46,17 +47,18 @@ public sealed class DrawBenchScene : IDemoScene
     public const int WarmUpFrames = 120;
 
     /// <summary>
-    /// Seconds of the field's time before the measure as well: the Tamer calls its first beast of each kind in the
-    /// field's first half minute, and that first call makes the beast's unit, meshes and poses (about a hundred
-    /// kilobytes each time; a beast called again reuses them), so the measured frames are the field's steady state.
-    /// </summary>
-    public const double WarmUpSeconds = 40;
-
-    /// <summary>
-    /// Seconds of the field's time before the measure in which no frame made more than <see cref="MakingBytes"/>: a
-    /// beast's first call can come later under a loaded machine's uneven frames.
+    /// Seconds of the field's time before the measure in which no frame made more than <see cref="MakingBytes"/>, the
+    /// last of the beasts' first calls among them: a kind's first call makes the beast's unit, meshes and poses (about
+    /// a hundred kilobytes each; a beast called again reuses them), and a beast's first dismissal makes its parting
+    /// effect, so the measured frames are the field's steady state.
     /// </summary>
     public const double QuietSeconds = 10;
+
+    /// <summary>
+    /// Seconds of real time after which a field that has not settled is measured all the same: its clock stands
+    /// still (a pause that never ends), it never goes quiet, or a Tamer's draws have left a kind uncalled so long.
+    /// </summary>
+    public const double GiveUpSeconds = 300;
 
     /// <summary>More than a steady frame makes (a beast called again makes under a kilobyte): the making of a unit, its meshes or poses.</summary>
     public const long MakingBytes = 16 * 1024;
@@ -125,6 +127,9 @@ public sealed class DrawBenchScene : IDemoScene
         private double _filledAtReal;
         private long _warmUpBytes;
         private double _madeAt;
+        private bool _settled;
+        // Each Tamer's kinds seen out since the fill.
+        private readonly HashSet<(Unit Tamer, string Kind)> _called = new();
 
         public int Monsters { get; set; } = DrawBenchScene.Monsters;
 
@@ -137,6 +142,8 @@ public sealed class DrawBenchScene : IDemoScene
         private double _residentAtFive;
         private long _soakBytesStart;
         private long _soakFramesStart;
+        private bool _soakSettled;
+        private bool _soakSettledSince;
 
         protected override void OnFrame()
         {
@@ -172,7 +179,8 @@ public sealed class DrawBenchScene : IDemoScene
                         _soakBytesStart = GC.GetAllocatedBytesForCurrentThread();
                         break;
                     }
-                    if (++_count >= WarmUpFrames && Settled())
+                    bool settled = Settled();
+                    if (++_count >= WarmUpFrames && settled)
                     {
                         _phase = 3;
                         _count = 0;
@@ -211,20 +219,50 @@ public sealed class DrawBenchScene : IDemoScene
         }
 
         /// <summary>
-        /// Whether the warm-up is over: the field has played <see cref="WarmUpSeconds"/>, the last
-        /// <see cref="QuietSeconds"/> of them without a frame that made more than <see cref="MakingBytes"/> on the
-        /// game's thread. Called once a warm-up frame. A field whose clock stands still (a pause that never ends), or
-        /// that never goes quiet, is measured after three times <see cref="WarmUpSeconds"/> of real time.
+        /// Whether the field has settled: every Tamer on it has called each kind its skills can call at least once
+        /// (<see cref="EveryKindCalled"/>), and the last <see cref="QuietSeconds"/> of the field's time passed without
+        /// a frame that made more than <see cref="MakingBytes"/> on the game's thread. Called once a frame until it
+        /// is true, and true from then on. A field that has not settled after <see cref="GiveUpSeconds"/> of real time
+        /// is taken as settled.
         /// </summary>
         private bool Settled()
         {
+            if (_settled)
+                return true;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var time = Runtime.Time.Time;
             if (_warmUpBytes > 0 && bytes - _warmUpBytes > MakingBytes)
                 _madeAt = time;
-            _warmUpBytes = bytes;
-            return time - _filledAt >= WarmUpSeconds && time - _madeAt >= QuietSeconds
-                || Runtime.Time.UnscaledTime - _filledAtReal >= 3 * WarmUpSeconds;
+            bool called = EveryKindCalled();
+            // From after the look, so its own bytes never count as the field's.
+            _warmUpBytes = GC.GetAllocatedBytesForCurrentThread();
+            _settled = called && time - _madeAt >= QuietSeconds || Runtime.Time.UnscaledTime - _filledAtReal >= GiveUpSeconds;
+            return _settled;
+        }
+
+        /// <summary>
+        /// Whether every Tamer on the field has had a beast of each kind its skills can call out at least once since
+        /// the fill (looked at each frame: a beast stays out for many seconds); true for a field without a Tamer.
+        /// </summary>
+        private bool EveryKindCalled()
+        {
+            bool every = true;
+            foreach (var hero in WorldUtil.GetHeroes(PZWorld.inst))
+            {
+                if (hero.GameObject.GetComponent<Tamer>() is null)
+                    continue;
+                var e = hero.entity;
+                foreach (var kind in TamerKeys.Kinds)
+                {
+                    if (!Tamer.CanCall(e, kind))
+                        continue;
+                    if (Tamer.IsOut(e, kind))
+                        _called.Add((hero, kind));
+                    else if (!_called.Contains((hero, kind)))
+                        every = false;
+                }
+            }
+            return every;
         }
 
         private int Components()
@@ -243,19 +281,29 @@ public sealed class DrawBenchScene : IDemoScene
             Runtime.Time.TargetFrameRate = 60;
             if (++_soakFrames % 60 == 0)
                 EndBossEntrance();
+            // The settled minutes count from the frame the field settled, as the benchmark's frames begin after it.
+            if (!_soakSettled && Settled())
+            {
+                _soakSettled = true;
+                _soakSettledSince = true;
+                _soakFramesStart = _soakFrames;
+                _soakBytesStart = GC.GetAllocatedBytesForCurrentThread();
+            }
             var minute = (int)_soak.Elapsed.TotalMinutes;
             if (minute == _soakMinute)
                 return;
             _soakMinute = minute;
             // The game's own bytes since the last line: counted before this line is made and from after it.
             var bytes = (GC.GetAllocatedBytesForCurrentThread() - _soakBytesStart) / Math.Max(1, _soakFrames - _soakFramesStart);
+            var since = !_soakSettled ? "since the last line, the field not settled yet" : _soakSettledSince ? "since the field settled" : "since the last line";
+            _soakSettledSince = false;
             var info = GC.GetGCMemoryInfo();
             var large = info.GenerationInfo.Length > 3 ? info.GenerationInfo[3] : default;
             var resident = Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
             if (minute == Math.Min(5, SoakMinutes))
                 _residentAtFive = resident;
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Draw soak at {minute} min: resident {resident:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB (large objects {large.SizeAfterBytes / 1048576.0:0.0} MB, {large.FragmentationAfterBytes / 1048576.0:0.0} MB of it free), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, {_soakFrames / Math.Max(1.0, _soak.Elapsed.TotalSeconds):0.0} fps, meshes on the card {DrawTimes.Of((GameRuntime)Runtime).MeshesLoaded} ({DrawTimes.Of((GameRuntime)Runtime).MeshUploads} uploads so far), components {Components()}, {bytes} B a frame on the game's thread since the last line; load {Load()}"));
+                $"Draw soak at {minute} min: resident {resident:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB (large objects {large.SizeAfterBytes / 1048576.0:0.0} MB, {large.FragmentationAfterBytes / 1048576.0:0.0} MB of it free), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, {_soakFrames / Math.Max(1.0, _soak.Elapsed.TotalSeconds):0.0} fps, meshes on the card {DrawTimes.Of((GameRuntime)Runtime).MeshesLoaded} ({DrawTimes.Of((GameRuntime)Runtime).MeshUploads} uploads so far), components {Components()}, {bytes} B a frame on the game's thread {since}; load {Load()}"));
             if (minute >= SoakMinutes)
             {
                 EngineLog.Info(string.Create(CultureInfo.InvariantCulture,

@@ -53,6 +53,40 @@ public class FullFieldFrameTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void ABeastsFirstDismissalAndTheFramesAfterItMakeNothing()
+    {
+        // Past the third kind's first call (about 31 s in), so the first dismissals of the second and third kinds come
+        // in the measured frames: the parked unit keeps the placeholder entity it was made with, and the session's
+        // watches of the beast's view find it gone on placeholders they were made with.
+        var field = FullField.Start(300, settleFrames: 1_900);
+        field.Runtime.MakeCurrent();
+        var dismissals = new List<long>();
+        int summons = field.SummonCount();
+        for (int i = 0; i < 1_000; i++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            field.Frame();
+            long made = GC.GetAllocatedBytesForCurrentThread() - start;
+            int now = field.SummonCount();
+            if (now < summons)
+            {
+                // The dismissal's frame and the refresh passes of the frames after it.
+                start = GC.GetAllocatedBytesForCurrentThread();
+                for (int after = 0; after < 10; after++)
+                    field.Frame();
+                dismissals.Add(made + GC.GetAllocatedBytesForCurrentThread() - start);
+                i += 10;
+                now = field.SummonCount();
+            }
+            summons = now;
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{dismissals.Count} dismissals: {string.Join(", ", dismissals)} B"));
+
+        Assert.True(dismissals.Count >= 2, "two beasts were dismissed");
+        Assert.All(dismissals, bytes => Assert.Equal(0, bytes));
+    }
+
+    [Fact]
     public void ABeastCalledAgainOnASettledFieldMakesOnlyWhatItsNewLifeOwns()
     {
         var field = FullField.Start(300);

@@ -492,6 +492,34 @@ public sealed class KVGameSessionTests
         Assert.All(passes.Skip(4), bytes => Assert.Equal(0, bytes));
     }
 
+    [Fact]
+    public void WatchedNodesDeletedAreHeardGoneByAPassThatMakesNothing()
+    {
+        // A summon's view, watched by a screen: its container and two of its keys, one holding a branch.
+        KVGame.session["Views"]["A"] = JsonLoader.Parse("""{ "Level": 3, "Stats": { "ATK": 5 } }""")!;
+        Watch("Views.A", "Views.A.Level", "Views.A.Stats");
+        Pass();
+        Pass();
+        ClearCalls();
+
+        // The summon leaves: its view goes, and the next pass finds nothing at the three paths.
+        KVInPlace.Clear(KVGame.session["Views"], "A");
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        Pass();
+        long made = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.All(_calls.Values, c => Assert.Equal(1, c));
+        Assert.False(KVGame.SessionGet("Views.A.Level"));
+        Assert.False(KVGame.SessionGet("Views.A.Stats").IsExist());
+        Assert.True(made == 0, $"the pass made {made} B");
+        // A view written again at the place is heard as the new one.
+        ClearCalls();
+        KVGame.session["Views"]["A"]["Level"] = 4;
+        Pass();
+        Assert.Equal(1, _calls["Views.A.Level"]);
+        Assert.Equal(4, KVGame.SessionGet("Views.A.Level").GetInt());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

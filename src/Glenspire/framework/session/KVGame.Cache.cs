@@ -80,7 +80,9 @@ public abstract partial class KVGame
         }
         if (entity is null)
             created.HoldInline(owner!, slot);
-        created.placeholder = own;
+        // Made with the entry when the read made none, standing for nothing until the entry first sees nothing at its
+        // path (a watched node deleted, say), so that pass makes nothing.
+        created.placeholder = own ?? new KVContainerDangle(null, null);
         state.Cache.Add(created.Path, created);
         state.CacheIndex.Add(created);
         return created.seen;

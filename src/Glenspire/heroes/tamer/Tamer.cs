@@ -26,6 +26,27 @@ public class Tamer : UnitUpdator
     /// <summary>The kinds the active skill draws among, in the order of their draws.</summary>
     private static readonly string[] Called = [TamerKeys.Bear, TamerKeys.Wolf, TamerKeys.Eagle];
 
+    /// <summary>The action of the active skill that calls a bear, a wolf or an eagle.</summary>
+    public const string CallingBeastAction = "CallingBeast";
+
+    /// <summary>The action of the relic skill that calls a tiger.</summary>
+    public const string CallingTigerAction = "CallingTiger";
+
+    /// <summary>
+    /// Whether the skills of the Tamer with this entity can call the kind: a bear, a wolf or an eagle when its active
+    /// skill is the call ("ActiveAAction" <see cref="CallingBeastAction"/>), a tiger when its relic skill is
+    /// ("ActiveRelicAction" <see cref="CallingTigerAction"/>). False for any other kind or a missing entity.
+    /// </summary>
+    public static bool CanCall(KVEntity tamer, string kind) => kind switch
+    {
+        TamerKeys.Bear or TamerKeys.Wolf or TamerKeys.Eagle => EntityRead.Text(tamer, "ActiveAAction") == CallingBeastAction,
+        TamerKeys.Tiger => EntityRead.Text(tamer, "ActiveRelicAction") == CallingTigerAction,
+        _ => false,
+    };
+
+    /// <summary>Whether a beast of the kind is out for the Tamer with this entity (its flag is set); read without placeholders.</summary>
+    public static bool IsOut(KVEntity tamer, string kind) => Has(tamer, TamerKeys.Flag(kind));
+
     protected override void OnStart() => unit!.AddBuff(BeastCountBuff.ID, nameof(BeastCountBuff), KVEntity.Empty);
 
     protected override void OnUpdateBehavior()

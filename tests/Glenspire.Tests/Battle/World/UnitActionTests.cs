@@ -399,6 +399,45 @@ public sealed class UnitActionTests : IDisposable
             Assert.Equal(1, kept["Mark"].GetInt());
     }
 
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void AUnitBoundAgainAFrameAfterItsLifeEndedPlaysItsFirstActionsOnTheRoomOfItsLastLife(bool laterFrame, int madePlays)
+    {
+        // A life of two plays: "IDLE" at the bind, then "ATTACK", which still plays when the unit leaves the world.
+        var unit = Actor();
+        var driver = unit.GameObject.GetComponent<ActionDriver>()!;
+        var idle = unit.unitAction.Playing!;
+        driver.Play("ATTACK");
+        _bed.Step();
+        var attack = unit.unitAction.Playing!;
+        _bed.World.RemoveUnit(unit);
+        if (laterFrame)
+            _bed.Step();
+
+        // The next life, as the factory gives it, starts "IDLE" and moves in its first frame: two plays at once.
+        var entity = KVEntity.Empty;
+        entity[UnitKeys.Tag] = "Hero";
+        entity[UnitKeys.UnitBind] = "Actor";
+        unit.entity = entity;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        unit.BindActions();
+        var first = unit.unitAction.Playing!;
+        driver.Play("MOVE");
+        var second = unit.unitAction.Playing!;
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("IDLE", unit.unitAction.TagOf(first));
+        Assert.Equal("MOVE", unit.unitAction.TagOf(second));
+        Assert.Equal(0, second[UnitKeys.CurrFrame].GetInt());
+        var last = new HashSet<KVEntity>(ReferenceEqualityComparer.Instance) { idle, attack };
+        // Bound in the frame its life ended in, the play that still played then waits for the next step, as any play
+        // that makes way: a reader inside this frame may still read it, so one play is new.
+        Assert.Equal(2 - madePlays, new[] { first, second }.Count(last.Contains));
+        if (laterFrame)
+            Assert.True(made == 0, $"the new life's first plays made {made} B");
+    }
+
     private int StepsUntilSwing(double speed)
     {
         Journal.Clear();

@@ -134,8 +134,8 @@ public sealed partial class Unit
     /// <summary>Whether the unit still has its entity (it is null or missing once the world removed the unit).</summary>
     internal bool HasEntity => !Utility.IsNullOrFalse(_step.Entity);
 
-    // The entity of the unit while it is out of the world: a placeholder standing for nothing, made again only once
-    // something was written into it (which makes it stand for a container).
+    // The entity of the unit while it is out of the world: a placeholder standing for nothing, made with the unit and
+    // made again only once something was written into it (which makes it stand for a container).
     private KVContainerDangle? _none;
 
     /// <summary>Gives the unit an entity that reads as missing, as a removed unit has (see <see cref="HasEntity"/>).</summary>

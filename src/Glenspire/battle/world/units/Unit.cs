@@ -100,6 +100,8 @@ public sealed partial class Unit : Component
         _step.Object = GameObject;
         dest = Transform.Position;
         _step.UnitAction ??= new UnitAction(this);
+        // Made with the unit, so its first removal from the world makes nothing.
+        _none ??= new KVContainerDangle(null, null);
         CollectRenderers();
     }
 
@@ -159,6 +161,7 @@ public sealed partial class Unit : Component
         for (int i = 0; i < count; i++)
             updators[i].Updator.OnUnitEnd();
         EndAllBuffs();
+        _step.UnitAction?.EndLife();
         world = null;
         _delayedEvents.Clear();
         _step.AnyDelayed = false;

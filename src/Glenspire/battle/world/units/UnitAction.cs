@@ -38,6 +38,8 @@ public sealed class UnitAction
     private long _heldOwnStamp;
     private KVContainer? _heldSource;
     private long _heldSourceStamp;
+    // The frame in which the unit's last life ended, or -1 while it lives (see BindActions).
+    private long _lifeEndedIn = -1;
 
     public UnitAction(Unit unit)
     {
@@ -90,15 +92,23 @@ public sealed class UnitAction
     /// Takes the action table of the unit's "UnitBind" (see <see cref="ActionTables"/>: tag in upper case to an
     /// action of the space "Actions", shared by every unit of the bind) and starts "IDLE" as <see cref="Start"/> does.
     /// A pooled unit bound again retires the play its last life ended on, as any play that makes way, so its later
-    /// plays use that one and the plays of its last life again instead of new ones.
+    /// plays use that one and the plays of its last life again instead of new ones. Bound again in a later frame than
+    /// the one its last life ended in, those plays are free at once: no reader of this frame can still be inside a
+    /// call that read them, so the new life's first plays, in its first frame, need no new ones.
     /// </summary>
     public void BindActions()
     {
         _actions = ActionTables.Of(_unit.Runtime, EntityRead.Text(_unit.entity, UnitKeys.UnitBind));
         Retire(null);
         _action = null;
+        if (_lifeEndedIn >= 0 && _lifeEndedIn < _unit.Runtime.Time.FrameCount)
+            FreeEnded();
+        _lifeEndedIn = -1;
         Start("IDLE");
     }
+
+    /// <summary>Notes that the unit's life ends in this frame (it leaves the world), for its next <see cref="BindActions"/>.</summary>
+    internal void EndLife() => _lifeEndedIn = _unit.Runtime.Time.FrameCount;
 
     /// <summary>
     /// A fresh overlay of the action under the tag: a play writes its running keys into the overlay, never into
@@ -179,20 +189,24 @@ public sealed class UnitAction
         }
     }
 
+    /// <summary>The plays that ended are free to be used again, up to <see cref="MaxKeptPlays"/>.</summary>
+    private void FreeEnded()
+    {
+        for (int i = 0; i < _ended.Count; i++)
+        {
+            if (_free.Count < MaxKeptPlays)
+                _free.Push(_ended[i]);
+        }
+        _ended.Clear();
+        _anyEnded = false;
+    }
+
     /// <summary>One playback step of <paramref name="deltaTime"/> seconds of the unit's clock.</summary>
     public void OnUpdate(float deltaTime)
     {
         // Plays that ended before this step are free again: no reader keeps one past its own call.
         if (_anyEnded)
-        {
-            for (int i = 0; i < _ended.Count; i++)
-            {
-                if (_free.Count < MaxKeptPlays)
-                    _free.Push(_ended[i]);
-            }
-            _ended.Clear();
-            _anyEnded = false;
-        }
+            FreeEnded();
         if (Utility.IsNullOrFalse(_actions) || _action is not { } action)
             return;
         var step = FireFrameEvents(action, Advance(action, deltaTime, out bool written), written);
