@@ -271,13 +271,22 @@ public sealed partial class AccountStore
 
     /// <summary>The statement that signs an account out: it finds the tokens by their account's index.</summary>
     internal const string DeleteTokensSql = "DELETE FROM tokens WHERE account_id = $id";
+
+    /// <summary>
+    /// The statement that gives a signed-in account its new token in the row of its last one: the row keeps its place in
+    /// the table and in the account index, so a sign-in changes only the row's page and the token index's (where a removal
+    /// and a new row changed the account index's page and the table's last page too). An account holding more than one
+    /// token (a file written by hand) is left with one row, as the others are replaced by it.
+    /// </summary>
+    internal const string ReplaceTokenSql = "UPDATE OR REPLACE tokens SET token_digest = $d, created = $c WHERE account_id = $id";
     private const string InsertTokenSql = "INSERT INTO tokens (token_digest, account_id, created) VALUES ($d, $id, $c)";
 
     // Earlier tokens of the account stop working: one account is signed in on one device at a time.
     private static void ReplaceToken(StoreConnection db, long accountId, string tokenDigest, DateTimeOffset now)
     {
-        db.Raw(DeleteTokensSql).Bind(1, accountId).Run();
-        db.Raw(InsertTokenSql).BindText(1, tokenDigest).Bind(2, accountId).Bind(3, KVDate.From(now)).Run();
+        db.Raw(ReplaceTokenSql).BindText(1, tokenDigest).Bind(2, KVDate.From(now)).Bind(3, accountId).Run();
+        if (db.Changes == 0)
+            db.Raw(InsertTokenSql).BindText(1, tokenDigest).Bind(2, accountId).Bind(3, KVDate.From(now)).Run();
     }
 
     /// <summary>The account whose secret id is <paramref name="authId"/>, or null.</summary>
@@ -431,8 +440,17 @@ public sealed partial class AccountStore
     /// <summary>How often the log is copied into the database while anything was committed.</summary>
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
 
-    /// <summary>The size the log file is cut back to after it was copied whole, in bytes.</summary>
-    private const long JournalSizeLimit = 64L << 20;
+    /// <summary>
+    /// The size the log file is cut back to after it was copied whole, in bytes: above what it holds when it is started
+    /// again (<see cref="RestartLogPages"/> frames and the catch-up's), so a restart leaves the file as it is and the
+    /// next writes go over its pages in place. Cut back to 64 MB at each restart, the file was cut inside a commit (some
+    /// 190 MB of the system's file cache let go in the write turn) and then grown again page by page, each new page of the
+    /// log costing the system a new page of its file cache and a block of the disk.
+    /// </summary>
+    private const long JournalSizeLimit = (RestartLogPages + RestartLogPages / 4) * (PageBytes + WalFrameHeaderBytes);
+
+    /// <summary>The bytes of a frame's header in the log, before its page.</summary>
+    private const long WalFrameHeaderBytes = 24;
 
     /// <summary>How much of the database file each connection reads through a shared memory map, in bytes.</summary>
     private const long MappedBytes = 256L << 20;

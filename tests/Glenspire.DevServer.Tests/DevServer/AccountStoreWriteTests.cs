@@ -80,6 +80,43 @@ public sealed class AccountStoreWriteTests : IDisposable
         Assert.DoesNotContain(plan, step => step.StartsWith("SCAN", StringComparison.Ordinal));
     }
 
+    // Each row: the tokens the account holds before its sign-in (two only in a file written by hand), and whether the
+    // file is of the earlier layout.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_returning_sign_in_writes_its_new_token_over_its_last_ones_row(int heldTokens, bool earlierDatabase)
+    {
+        if (earlierDatabase)
+            WriteEarlierDatabase();
+        var now = DateTimeOffset.UtcNow;
+        var first = Store.SignInGuest(null, now);
+        var other = Store.SignInGuest(null, now);
+        var held = new List<string> { first.Token };
+        if (heldTokens == 2)
+        {
+            using var db = Outside();
+            using var insert = db.CreateCommand();
+            insert.CommandText = $"INSERT INTO tokens (token_digest, account_id, created) SELECT 'F00D', account_id, created FROM tokens WHERE account_id = {first.Account.Id}";
+            insert.ExecuteNonQuery();
+        }
+        string Rows() => TextOutside($"SELECT group_concat(rowid, ' ') FROM tokens WHERE account_id = {first.Account.Id}");
+        var rowsBefore = Rows().Split(' ');
+        var otherRows = TextOutside($"SELECT CAST(rowid AS TEXT) FROM tokens WHERE account_id = {other.Account.Id}");
+
+        var again = Store.SignInGuest(first.AuthId, now.AddSeconds(1));
+
+        // The account keeps one of its rows, with the new token in it: with one token no row of the table is removed or added.
+        Assert.Contains(Rows(), rowsBefore);
+        Assert.Equal(otherRows, TextOutside($"SELECT CAST(rowid AS TEXT) FROM tokens WHERE account_id = {other.Account.Id}"));
+        Assert.Equal(2, Store.CountTokens());
+        Assert.False(again.IsNew);
+        Assert.Equal(first.Account, Store.FindByToken(again.Token, now.AddSeconds(2)));
+        Assert.All(held, token => Assert.Null(Store.FindByToken(token, now.AddSeconds(2))));
+        Assert.Equal(other.Account, Store.FindByToken(other.Token, now.AddSeconds(2)));
+    }
+
     [Fact]
     public void A_record_of_an_earlier_database_is_changed_and_counted_as_any_other()
     {
