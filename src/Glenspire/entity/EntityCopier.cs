@@ -300,8 +300,9 @@ internal sealed class EntityCopier
             made._map = container;
             var frame = Sized(made, Math.Max(container.Count, room));
             // The copy of a map that shares its keys with others (a data row) shares them too while it adds them in the
-            // same order, so copying a row makes no key array; a copy into kept storage writes its keys there instead.
-            if (into is null)
+            // same order, so copying a row makes no key array; a copy into kept storage writes its keys there instead,
+            // unless that storage kept no keys of its own (the last ones were shared, and it let go of them).
+            if (into is null || !into.Map.HasOwnKeys)
                 frame.Copy.Map.Borrow(container.Map.SharedShape);
             return frame;
         }

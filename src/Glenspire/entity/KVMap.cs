@@ -435,6 +435,9 @@ internal struct KVMap
     /// </summary>
     public readonly string?[]? SharedShape => KeysShared && _freeCount == 0 && _used > 0 ? _keys : null;
 
+    /// <summary>Whether the map holds a key array of its own (not one it shares), which its next keys are written into.</summary>
+    public readonly bool HasOwnKeys => !KeysShared && _keys is not null;
+
     /// <summary>
     /// Starts an empty map on a lent key array: while its keys come in the same order, it takes them from there
     /// instead of keeping its own.

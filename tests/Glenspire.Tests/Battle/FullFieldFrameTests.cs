@@ -20,13 +20,15 @@ public class FullFieldFrameTests(ITestOutputHelper output)
     // The frames in which a unit joins or leaves (a beast called again from its unit's pool makes its new entity, its
     // handle's texts and the links the session's lists hold to it) are held to a budget of their own: the beast's view
     // is rebuilt from its owner's record over what its unit's last beast left, where copying the view anew made several
-    // kilobytes. These frames hold the second call of two kinds: on top of its new life, the action override of the
-    // beast's first move (about 700 B in all). Its buffs' entries and lists are made on those of its unit's first life,
-    // and the costume stats that life made were marked as copies of their costumes then, so the view rebuilt over them
-    // writes nothing new (some 290 B more before). The marks kept on containers are shared by the process, so a frame in
-    // which a beast is called can also be the one in which such a table, left by the games before, grows or compacts its
-    // slots: about 200 B more in a run of the whole project (696 B alone, 904 B after the others). A frame in which
-    // nothing joins or leaves must make nothing, whatever ran before it.
+    // kilobytes. These frames hold the second call of two kinds: on top of its new life, the first removal of a flag from
+    // the costume entries its first life made (about 370 B in all; 700 B before its first plays were made on those of its
+    // first life and its bind's copy shared the row's keys again). Its buffs' entries and lists are made on those of its
+    // unit's first life, and the costume stats that life made were marked as copies of their costumes then, so the view
+    // rebuilt over them writes nothing new (some 290 B more before). The marks kept on containers are shared by the
+    // process, so a frame in which a beast is called can also be the one in which such a table, left by the games
+    // before, grows or compacts its slots: about 200 B more in a run of the whole project (696 B alone, 904 B after the
+    // others, before the 330 B above went). A frame in which nothing joins or leaves must make nothing, whatever ran
+    // before it.
     private const long TurnoverBudget = 1_024;
 
     // A beast called again once its unit has lived twice: only what a new life must have of its own, its entity, its
@@ -53,37 +55,39 @@ public class FullFieldFrameTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void ABeastsFirstDismissalAndTheFramesAfterItMakeNothing()
+    public void OnceEachKindWasCalledOnlyTheFramesOfACallMakeAnything()
     {
-        // Past the third kind's first call (about 31 s in), so the first dismissals of the second and third kinds come
-        // in the measured frames: the parked unit keeps the placeholder entity it was made with, and the session's
-        // watches of the beast's view find it gone on placeholders they were made with.
+        // Just past the third kind's first call (about 31 s in): the frames after it hold the first dismissals of the
+        // second and third kinds and the first kind's second call, with the first moves and skill of its new life.
+        // The parked unit keeps the placeholder entity it was made with, the session's watches of the beast's view find
+        // it gone on placeholders they were made with, and the beast's skill starts under its action table's own tag.
         var field = FullField.Start(300, settleFrames: 1_900);
         field.Runtime.MakeCurrent();
+        long quiet = 0;
         var dismissals = new List<long>();
+        int calls = 0;
         int summons = field.SummonCount();
         for (int i = 0; i < 1_000; i++)
         {
             long start = GC.GetAllocatedBytesForCurrentThread();
-            field.Frame();
+            bool turnover = field.FrameWithTurnover();
             long made = GC.GetAllocatedBytesForCurrentThread() - start;
             int now = field.SummonCount();
-            if (now < summons)
-            {
-                // The dismissal's frame and the refresh passes of the frames after it.
-                start = GC.GetAllocatedBytesForCurrentThread();
-                for (int after = 0; after < 10; after++)
-                    field.Frame();
-                dismissals.Add(made + GC.GetAllocatedBytesForCurrentThread() - start);
-                i += 10;
-                now = field.SummonCount();
-            }
+            if (!turnover)
+                quiet += made;
+            else if (now < summons)
+                dismissals.Add(made);
+            else
+                calls++;
             summons = now;
         }
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{dismissals.Count} dismissals: {string.Join(", ", dismissals)} B"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{calls} calls; {dismissals.Count} dismissals: {string.Join(", ", dismissals)} B; {quiet} B in the other frames"));
 
         Assert.True(dismissals.Count >= 2, "two beasts were dismissed");
+        Assert.True(calls >= 1, "a beast was called again");
         Assert.All(dismissals, bytes => Assert.Equal(0, bytes));
+        Assert.True(quiet == 0, $"the frames without a unit joining or leaving allocated {quiet} B");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Glenspire.Engine;
 using Glenspire.Entity;
 using Glenspire.Testing;
 
@@ -784,6 +785,34 @@ public class KVContainerTests
         Assert.All(copy["Branch"], c => Assert.True(c.IsChanged, c.ID));
         // The values read took no nodes the values never read did not take.
         Assert.True(fromNodes <= fromInline, $"a copy of the read row took {fromNodes} B, of the unread one {fromInline} B");
+    }
+
+    [Fact]
+    public void ARowCopiedAgainIntoTheCopyItEmptiedSharesTheRowsKeysAgainAndMakesNothing()
+    {
+        // The copier a game keeps between copies.
+        new GameRuntime().MakeCurrent();
+        // A row whose keys its copies share (a data row read once, copied again and again), and a copy of it.
+        var row = (KVContainer)JsonLoader.Parse("""{ "Idle": "Wolf_Idle", "Move": "Wolf_Walk", "Attack": "Wolf_Attack", "Howl": "Wolf_Howl" }""")!;
+        row.Map.Lend();
+        var copy = (KVContainer)EntityCopier.Copy(row);
+        Assert.False(copy.Map.HasOwnKeys);
+        // Emptied for the next copy, as a pooled summon's branch of its bind is: it lets go of the shared keys.
+        Assert.True(copy.TryReuseAsNew());
+        // A copy made meanwhile, so the copier's own storage is as deep as the row's.
+        EntityCopier.Copy(row);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var shared = EntityCopier.CopyInto(row, copy);
+        long intoEmptied = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(copy, shared);
+        Assert.Equal(["Idle=Wolf_Idle", "Move=Wolf_Walk", "Attack=Wolf_Attack", "Howl=Wolf_Howl"], copy.Select(c => $"{c.ID}={c}"));
+        Assert.True(intoEmptied == 0, $"the copy into the emptied container made {intoEmptied} B");
+        // A write the shape does not hold makes the keys the copy's own; the row's stay as they were.
+        copy["Sit"] = "Wolf_Sit";
+        Assert.Equal(["Idle", "Move", "Attack", "Howl"], row.Select(c => c.ID!));
+        Assert.Equal(["Idle", "Move", "Attack", "Howl", "Sit"], copy.Select(c => c.ID!));
     }
 
     [Fact]

@@ -147,15 +147,17 @@ public abstract partial class Attacker : UnitUpdator
     protected void PlayNamed(KVEntity e, string key)
     {
         string id = EntityRead.Text(e, key);
-        if (id.Length > 0)
-            SetAction(Capitals(id));
+        if (id.Length > 0 && Capitals(id) is { } tag)
+            SetAction(tag);
     }
 
     /// <summary>
-    /// <paramref name="id"/> in capitals (invariant culture). A hero names the same few actions skill after skill, so
-    /// the capitals of the last ones are kept rather than made at each start; they depend on the id alone.
+    /// <paramref name="id"/> in capitals (invariant culture), the tag of its action, as the unit's action table holds
+    /// it; null when the table holds no such tag, so nothing would start. A hero names the same few actions skill after
+    /// skill, so the tags of the last ones are kept rather than looked for at each start; the table's own text is taken,
+    /// so none is made (a summon that inherits a skill its own table lacks asks for it in vain, making nothing).
     /// </summary>
-    private string Capitals(string id)
+    private string? Capitals(string id)
     {
         var kept = _capitals;
         for (int i = 0; i < kept.Length; i++)
@@ -163,7 +165,8 @@ public abstract partial class Attacker : UnitUpdator
             if (string.Equals(kept[i].Id, id, StringComparison.Ordinal))
                 return kept[i].Capitals;
         }
-        string capitals = id.ToUpperInvariant();
+        if (unit?.unitAction.TableTag(id) is not { } capitals)
+            return null;
         kept[_nextCapitals] = (id, capitals);
         _nextCapitals = (_nextCapitals + 1) % kept.Length;
         return capitals;

@@ -149,6 +149,36 @@ public sealed class UnitAction
         return true;
     }
 
+    /// <summary>
+    /// The table's tag of an action id: the key the table holds that is <paramref name="id"/> in capitals (invariant
+    /// culture), as its own text, so none is made; null when the table holds no such tag.
+    /// </summary>
+    internal string? TableTag(string id)
+    {
+        if (KVChildLookup.Live(_actions) is not { } table)
+            return null;
+        var slots = table.Map.Slots;
+        for (int i = slots.Next(-1); i < slots.Used; i = slots.Next(i))
+        {
+            string tag = slots.Key(i);
+            if (IsCapitalsOf(tag, id))
+                return tag;
+        }
+        return null;
+    }
+
+    private static bool IsCapitalsOf(string tag, string id)
+    {
+        if (tag.Length != id.Length)
+            return false;
+        for (int i = 0; i < id.Length; i++)
+        {
+            if (char.ToUpperInvariant(id[i]) != tag[i])
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>The action the table holds under the tag (not a copy: never to be written), or null when there is none.</summary>
     internal KVEntity? TableAction(string actionTag) =>
         EntityRead.Child(_actions, actionTag) is { } action && action.IsExist() ? action : null;
