@@ -3,6 +3,8 @@ using Glenspire.Battle.World.Factory;
 using Glenspire.Battle.World.Units;
 using Glenspire.Entity;
 using Glenspire.Tests.Battle.World;
+using CallRules = Glenspire.Heroes.Tamer.Tamer;
+using Kinds = Glenspire.Heroes.Tamer.TamerKeys;
 
 namespace Glenspire.Tests.Heroes.Tamer;
 
@@ -22,6 +24,24 @@ public sealed class TamerCallTests : IDisposable
     }
 
     private List<KVEntity> Summons => SummonEvents.Of(_t.Tamer).Of("Summon").ToList();
+
+    [Theory]
+    [InlineData("""{ "ActiveAAction": "CallingBeast" }""", "Bear,Wolf,Eagle")]
+    [InlineData("""{ "ActiveAAction": "CallingBeast", "ActiveRelicAction": "CallingTiger" }""", "Bear,Wolf,Eagle,Tiger")]
+    [InlineData("""{ "ActiveAAction": "Roar", "ActiveRelicAction": "CallingTiger" }""", "Tiger")]
+    [InlineData("""{ "ActiveAAction": "Roar" }""", "")]
+    public void TheKindsATamerCanCallFollowItsSkills(string tamer, string kinds)
+    {
+        var e = JsonLoader.Parse(tamer)!;
+
+        var callable = Kinds.Kinds.Where(kind => CallRules.CanCall(e, kind));
+
+        Assert.Equal(kinds, string.Join(",", callable));
+        Assert.False(CallRules.CanCall(e, "Dragon"));
+        Assert.False(CallRules.IsOut(e, "Bear"));
+        e["BearSummon"] = true;
+        Assert.True(CallRules.IsOut(e, "Bear"));
+    }
 
     [Theory]
     [InlineData(new[] { 50, 10, 70 }, "Wolf")]
