@@ -30,6 +30,12 @@ public sealed record DesktopOptions
     /// <summary>Whether the window smooths edges by multisampling: by default only where a graphics card draws.</summary>
     public Multisampling Multisampling { get; init; } = Multisampling.Auto;
 
+    /// <summary>
+    /// Whether the window's GL calls run on a thread of their own, beside the next frame's step; unset, the
+    /// environment's GLENSPIRE_DRAW_THREAD (on or off) says.
+    /// </summary>
+    public bool? DrawBeside { get; init; }
+
     /// <summary>Whether the window library's information lines are printed too.</summary>
     public bool Verbose { get; init; }
 
@@ -91,7 +97,7 @@ public sealed record DesktopOptions
                 options = options with { ServerSelect = true };
                 continue;
             }
-            if (name is not ("--frames" or "--screenshot" or "--scene" or "--server" or "--user-data" or "--content" or "--msaa"))
+            if (name is not ("--frames" or "--screenshot" or "--scene" or "--server" or "--user-data" or "--content" or "--msaa" or "--draw-thread"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -136,6 +142,14 @@ public sealed record DesktopOptions
                     }
                     options = options with { Multisampling = value == "on" ? Multisampling.On : value == "off" ? Multisampling.Off : Multisampling.Auto };
                     break;
+                case "--draw-thread":
+                    if (value is not ("on" or "off"))
+                    {
+                        error = $"--draw-thread needs on or off, not '{value}'";
+                        return null;
+                    }
+                    options = options with { DrawBeside = value == "on" };
+                    break;
                 case "--user-data":
                     options = options with { UserData = value };
                     break;
@@ -148,7 +162,7 @@ public sealed record DesktopOptions
     }
 
     public const string Usage = """
-        Usage: Glenspire.Desktop [--server URL | --scene NAME [ARGUMENT]] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose] [--msaa auto|on|off] [--press-start] [--skip-intro [--keep-tutorials]] [--reports] [--server-select]
+        Usage: Glenspire.Desktop [--server URL | --scene NAME [ARGUMENT]] [--frames N] [--screenshot FILE] [--user-data DIR] [--content DIR] [--verbose] [--msaa auto|on|off] [--draw-thread on|off] [--press-start] [--skip-intro [--keep-tutorials]] [--reports] [--server-select]
           (no option)        play the game against a local game server started inside the program
           --server URL       play against the game server at URL instead
           --scene NAME       show a demo scene instead of the game (some take an ARGUMENT, e.g. --scene families Archer,Bard)
@@ -158,6 +172,7 @@ public sealed record DesktopOptions
           --content DIR      folder holding data/ and resources/ (default: found upwards from the program)
           --verbose          also print the window library's information lines (display, OpenGL, textures)
           --msaa MODE        smooth edges by 4x multisampling: auto (the default: only where a graphics card draws, not a software renderer), on or off
+          --draw-thread MODE the window's GL calls on a thread of their own, beside the next frame's step: on or off (the default)
           --press-start      press the title's start button once the game may start
           --skip-intro       press the intro's skip button when a new account's intro plays, then the Skip (else the OK) of every tutorial shown
           --keep-tutorials   with --skip-intro: skip the intro only and leave the tutorials to the player

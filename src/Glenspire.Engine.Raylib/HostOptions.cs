@@ -20,4 +20,10 @@ public sealed record HostOptions
 
     /// <summary>Whether raylib's own information lines reach the log; without it only its warnings and errors do.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>
+    /// Whether the window's GL calls run on a thread of their own, beside the next frame's step (see
+    /// <see cref="Drawing.DrawList"/>); where the context cannot be moved the window draws after each step.
+    /// </summary>
+    public bool DrawBeside { get; init; }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Platform;
+using Glenspire.Engine.Raylib.Drawing;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -69,6 +70,21 @@ public sealed class RaylibHost
             return 1;
         }
         var trim = NativeHeapTrim.Start();
+        var gl = Renderer.Gl;
+        gl.RenderWidth = Rl.GetRenderWidth();
+        gl.RenderHeight = Rl.GetRenderHeight();
+        gl.Multisampled = Multisampled;
+        gl.ReadCullDistances();
+        var glThread = _options.DrawBeside ? GlThread.Start() : null;
+        if (glThread is not null)
+        {
+            gl.Use(glThread);
+            EngineLog.Info("The window draws on a thread of its own, beside the next frame's step");
+        }
+        else if (_options.DrawBeside)
+        {
+            EngineLog.Warn("The window's GL context cannot be moved to a thread of its own: the window draws after each frame's step");
+        }
         try
         {
             Rl.SetExitKey(KeyboardKey.Null);
@@ -123,6 +139,13 @@ public sealed class RaylibHost
             trim.Dispose();
             Renderer.Present();
             Renderer.Meshes.Dispose();
+            if (glThread is not null)
+            {
+                // The context comes back to this thread, which closes the window.
+                gl.WaitIdle();
+                gl.Use(null);
+                glThread.Dispose();
+            }
             Rl.CloseWindow();
         }
         if (_options.ScreenshotPath is not null && Renderer.LastCaptureSucceeded != true)
@@ -194,7 +217,7 @@ public sealed class RaylibHost
         for (var left = due - _clock.Elapsed.TotalSeconds; left > 0; left = due - _clock.Elapsed.TotalSeconds)
         {
             Rl.WaitTime(Math.Min(left, InputPollSeconds));
-            Rl.PollInputEvents();
+            Renderer.PollWindowEvents();
             OnInputPolled();
         }
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Raylib.Drawing;
 using Glenspire.Engine.Raylib.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -11,7 +12,8 @@ namespace Glenspire.Engine.Raylib;
 /// Draws a frame with raylib: clears, runs the world passes inside the camera, then the overlay passes, and can
 /// save the finished picture as a PNG before it is shown. The finished picture is handed to the driver at once but
 /// shown only by <see cref="Present"/> (at the latest when the next frame starts drawing), so the driver can finish it
-/// while the game runs the next frame's logic.
+/// while the game runs the next frame's logic. Drawn beside the next frame (see <see cref="DrawList"/>), the frame's
+/// GL calls are recorded on the game's thread and run on the GL thread, which shows the frame before first.
 /// </summary>
 public sealed class RaylibRenderer : IFrameRenderer
 {
@@ -33,7 +35,20 @@ public sealed class RaylibRenderer : IFrameRenderer
     public bool? LastCaptureSucceeded { get; private set; }
 
     /// <summary>The voxel meshes uploaded to the graphics card, drawn by the scene passes.</summary>
-    public VoxelMeshes Meshes { get; } = new();
+    public VoxelMeshes Meshes { get; }
+
+    /// <summary>The frame's GL calls: the passes make theirs through it.</summary>
+    public DrawList Gl { get; } = new();
+
+    public RaylibRenderer()
+    {
+        Meshes = new VoxelMeshes(Gl);
+        _whileIdle = WhileIdle;
+        _presentNow = PresentNow;
+    }
+
+    private readonly Action _whileIdle;
+    private readonly Action _presentNow;
 
     public void AddPass(IDrawPass pass)
     {
@@ -61,25 +76,36 @@ public sealed class RaylibRenderer : IFrameRenderer
         var times = DrawTimes.Of(runtime);
         var processorStart = ThreadClock.Milliseconds();
         var prepareStart = Stopwatch.GetTimestamp();
+        var gl = Gl;
+        var threaded = gl.Threaded;
+        gl.BeginFrame();
+        if (threaded)
+        {
+            // The frame before is shown first on the GL thread, once the driver has drawn it.
+            gl.Do(new GlPresent(this));
+        }
         Meshes.BeginFrame();
         Prepare(_ordered, runtime);
         var prepared = Stopwatch.GetElapsedTime(prepareStart).TotalMilliseconds;
-        // The frame before goes to the window only now that the next one's logic and the work of its drawing that
-        // needs no graphics card have run beside its drawing.
-        Present();
+        if (!threaded)
+        {
+            // The frame before goes to the window only now that the next one's logic and the work of its drawing that
+            // needs no graphics card have run beside its drawing.
+            Present();
+        }
         var start = Stopwatch.GetTimestamp();
-        Rl.BeginDrawing();
+        gl.Do(default(GlBeginDrawing));
         try
         {
-            BufferClear.All(ClearColor);
-            Rl.BeginMode3D(Camera);
+            gl.Do(new GlClear(ClearColor));
+            gl.BeginMode3D(Camera);
             try
             {
                 RunPasses(_ordered, DrawStage.World, runtime);
             }
             finally
             {
-                Rl.EndMode3D();
+                gl.EndMode3D();
             }
             var world = Stopwatch.GetTimestamp();
             times.WorldMilliseconds = prepared + Stopwatch.GetElapsedTime(start, world).TotalMilliseconds;
@@ -87,7 +113,7 @@ public sealed class RaylibRenderer : IFrameRenderer
             if (_capturePath is { } path)
             {
                 _capturePath = null;
-                LastCaptureSucceeded = Capture(path);
+                gl.Do(new GlCapture(this, path));
             }
             var overlay = Stopwatch.GetTimestamp();
             times.OverlayMilliseconds = Stopwatch.GetElapsedTime(world, overlay).TotalMilliseconds;
@@ -95,8 +121,9 @@ public sealed class RaylibRenderer : IFrameRenderer
         }
         finally
         {
-            Finish();
-            times.PresentMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds + _presentMilliseconds;
+            gl.Do(new GlFinish(this));
+            var waited = gl.EndFrame(_whileIdle);
+            times.PresentMilliseconds = threaded ? waited : Stopwatch.GetElapsedTime(start).TotalMilliseconds + _presentMilliseconds;
             _presentMilliseconds = 0;
             times.MeshDraws = Meshes.DrawsThisFrame;
             times.MeshFaces = Meshes.FacesThisFrame;
@@ -105,6 +132,40 @@ public sealed class RaylibRenderer : IFrameRenderer
             times.DrawingProcessorMilliseconds = ThreadClock.Milliseconds() - processorStart;
         }
     }
+
+    /// <summary>
+    /// Between two frames, with no GL call running: the GL thread has drawn the frame before and not begun this one,
+    /// so what its batches drew counts in this frame's figures; the window's events are polled.
+    /// </summary>
+    private void WhileIdle()
+    {
+        Meshes.CountDrawnBefore();
+        PollWindowEvents();
+    }
+
+    /// <summary>
+    /// Polls the window's input and events, on the thread that opened the window, while no GL call runs (drawn beside
+    /// the next frame, the host polls only while the GL thread has nothing to do): raylib's answer to a resized window
+    /// sets its view for the next frame.
+    /// </summary>
+    public void PollWindowEvents()
+    {
+        Rl.PollInputEvents();
+        if (Gl.Threaded)
+        {
+            var width = Rl.GetRenderWidth();
+            var height = Rl.GetRenderHeight();
+            if (width != Gl.RenderWidth || height != Gl.RenderHeight)
+            {
+                SetViewport(width, height);
+            }
+        }
+        Gl.RenderWidth = Rl.GetRenderWidth();
+        Gl.RenderHeight = Rl.GetRenderHeight();
+    }
+
+    /// <summary>raylib's answer to a resized window sets the viewport on the polling thread, where the context is not current.</summary>
+    private void SetViewport(int width, int height) => Gl.Invoke(() => Rlgl.Viewport(0, 0, width, height));
 
     private void Prepare(List<IDrawPass> passes, GameRuntime runtime)
     {
@@ -146,9 +207,22 @@ public sealed class RaylibRenderer : IFrameRenderer
 
     /// <summary>
     /// Shows the frame drawn last if it is not shown yet (see <see cref="Render"/>); the host calls it before it waits
-    /// for the next frame's time, so a frame that has time to spare is shown at once.
+    /// for the next frame's time, so a frame that has time to spare is shown at once. Drawn beside the next frame, it
+    /// waits for the GL thread to have drawn it.
     /// </summary>
     public void Present()
+    {
+        if (Gl.Threaded)
+        {
+            Gl.Invoke(_presentNow);
+        }
+        else
+        {
+            PresentNow();
+        }
+    }
+
+    private void PresentNow()
     {
         if (!_unshown)
         {
@@ -164,7 +238,7 @@ public sealed class RaylibRenderer : IFrameRenderer
     /// Ends the frame's drawing as raylib's end of drawing does, except that the picture is handed to the driver and
     /// shown only later (<see cref="Present"/>): a software renderer draws the handed-over picture on its own threads
     /// meanwhile, beside the next frame's logic, instead of the game waiting for it. Where OpenGL's flush cannot be
-    /// found the picture is shown at once. The window's input is polled here in either case, as raylib does after
+    /// found the picture is shown at once. The window's input is polled after it in either case, as raylib does after
     /// showing a frame.
     /// </summary>
     private void Finish()
@@ -178,7 +252,21 @@ public sealed class RaylibRenderer : IFrameRenderer
         {
             Rl.SwapScreenBuffer();
         }
-        Rl.PollInputEvents();
+    }
+
+    private readonly record struct GlPresent(RaylibRenderer Renderer) : IGlCommand
+    {
+        public void Run(GlFrame frame) => Renderer.PresentNow();
+    }
+
+    private readonly record struct GlFinish(RaylibRenderer Renderer) : IGlCommand
+    {
+        public void Run(GlFrame frame) => Renderer.Finish();
+    }
+
+    private readonly record struct GlCapture(RaylibRenderer Renderer, string Path) : IGlCommand
+    {
+        public void Run(GlFrame frame) => Renderer.LastCaptureSucceeded = Capture(Path);
     }
 
     private static bool Capture(string path)

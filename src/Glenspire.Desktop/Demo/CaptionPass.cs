@@ -1,6 +1,6 @@
 using Glenspire.Engine;
 using Glenspire.Engine.Raylib;
-using Rl = Raylib_cs.Raylib;
+using Glenspire.Engine.Raylib.Drawing;
 
 namespace Glenspire.Desktop.Demo;
 
@@ -15,6 +15,7 @@ public sealed class CaptionPass : IDrawPass
 
     public void Draw(RaylibRenderer renderer, GameRuntime runtime)
     {
+        var gl = renderer.Gl;
         runtime.FindComponents(_captions);
         foreach (var caption in _captions)
         {
@@ -24,8 +25,8 @@ public sealed class CaptionPass : IDrawPass
             }
             var x = (int)caption.Position.X;
             var y = (int)caption.Position.Y;
-            Rl.DrawText(caption.Text, x + 2, y + 2, caption.FontSize, new Raylib_cs.Color(0, 0, 0, 160));
-            Rl.DrawText(caption.Text, x, y, caption.FontSize, RaylibSpace.ToColor(caption.Color));
+            gl.Do(new GlDefaultText(caption.Text, x + 2, y + 2, caption.FontSize, new Raylib_cs.Color(0, 0, 0, 160)));
+            gl.Do(new GlDefaultText(caption.Text, x, y, caption.FontSize, RaylibSpace.ToColor(caption.Color)));
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glenspire.Engine;
 using Glenspire.Engine.Raylib;
+using Glenspire.Engine.Raylib.Drawing;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -18,6 +19,7 @@ public sealed class DemoShapesPass : IDrawPass
 
     public void Draw(RaylibRenderer renderer, GameRuntime runtime)
     {
+        var gl = renderer.Gl;
         runtime.FindComponents(_planes);
         foreach (var plane in _planes)
         {
@@ -26,10 +28,10 @@ public sealed class DemoShapesPass : IDrawPass
                 continue;
             }
             var center = RaylibSpace.ToRaylib(plane.Transform.Position);
-            Rl.DrawPlane(center, plane.Size, RaylibSpace.ToColor(plane.Color));
+            gl.Do(new GlPlane(center, plane.Size, RaylibSpace.ToColor(plane.Color)));
             if (plane.GridStep > 0f)
             {
-                DrawGrid(center, plane.Size, plane.GridStep, RaylibSpace.ToColor(plane.Color * new Vector4(0.8f, 0.8f, 0.8f, 1f)));
+                DrawGrid(gl, center, plane.Size, plane.GridStep, RaylibSpace.ToColor(plane.Color * new Vector4(0.8f, 0.8f, 0.8f, 1f)));
             }
         }
         runtime.FindComponents(_boxes);
@@ -37,12 +39,12 @@ public sealed class DemoShapesPass : IDrawPass
         {
             if (box.Enabled)
             {
-                DrawBox(box);
+                DrawBox(gl, box);
             }
         }
     }
 
-    private static void DrawBox(BoxShape box)
+    private static void DrawBox(DrawList gl, BoxShape box)
     {
         var t = box.Transform;
         var size = box.Size * t.LossyScale;
@@ -50,29 +52,37 @@ public sealed class DemoShapesPass : IDrawPass
         var angle = 2f * MathF.Acos(Math.Clamp(rotation.W, -1f, 1f));
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - (rotation.W * rotation.W)));
         var axis = sin < 1e-5f ? Vector3.UnitY : new Vector3(rotation.X, rotation.Y, rotation.Z) / sin;
-        Rlgl.PushMatrix();
-        var p = RaylibSpace.ToRaylib(t.Position);
-        Rlgl.Translatef(p.X, p.Y, p.Z);
-        Rlgl.Rotatef(angle * 180f / MathF.PI, axis.X, axis.Y, axis.Z);
-        Rl.DrawCubeV(Vector3.Zero, size, RaylibSpace.ToColor(box.Color));
-        if (box.Outline)
-        {
-            Rl.DrawCubeWiresV(Vector3.Zero, size, new Color(20, 20, 20, 255));
-        }
-        Rlgl.PopMatrix();
+        gl.Do(new GlBox(RaylibSpace.ToRaylib(t.Position), angle * 180f / MathF.PI, axis, size, RaylibSpace.ToColor(box.Color), box.Outline));
     }
 
-    private static void DrawGrid(Vector3 center, Vector2 size, float step, Color color)
+    /// <summary>A box of raylib's shapes, turned about its centre, with or without its edges.</summary>
+    private readonly record struct GlBox(Vector3 At, float Degrees, Vector3 Axis, Vector3 Size, Color Color, bool Outline) : IGlCommand
+    {
+        public void Run(GlFrame frame)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(At.X, At.Y, At.Z);
+            Rlgl.Rotatef(Degrees, Axis.X, Axis.Y, Axis.Z);
+            Rl.DrawCubeV(Vector3.Zero, Size, Color);
+            if (Outline)
+            {
+                Rl.DrawCubeWiresV(Vector3.Zero, Size, new Color(20, 20, 20, 255));
+            }
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private static void DrawGrid(DrawList gl, Vector3 center, Vector2 size, float step, Color color)
     {
         var half = size / 2f;
         var y = center.Y + 0.01f;
         for (var x = -half.X; x <= half.X + 1e-3f; x += step)
         {
-            Rl.DrawLine3D(new Vector3(center.X + x, y, center.Z - half.Y), new Vector3(center.X + x, y, center.Z + half.Y), color);
+            gl.Do(new GlLine3D(new Vector3(center.X + x, y, center.Z - half.Y), new Vector3(center.X + x, y, center.Z + half.Y), color));
         }
         for (var z = -half.Y; z <= half.Y + 1e-3f; z += step)
         {
-            Rl.DrawLine3D(new Vector3(center.X - half.X, y, center.Z + z), new Vector3(center.X + half.X, y, center.Z + z), color);
+            gl.Do(new GlLine3D(new Vector3(center.X - half.X, y, center.Z + z), new Vector3(center.X + half.X, y, center.Z + z), color));
         }
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Glenspire.Engine.Rendering;
-using Raylib_cs;
+using Glenspire.Engine.Raylib.Drawing;
 using EngineColor = Glenspire.Engine.Geometry.Color;
 using Material = Glenspire.Engine.Rendering.Material;
 using Mesh = Glenspire.Engine.Rendering.Mesh;
@@ -29,7 +29,7 @@ public static class BoxDrawing
     ];
 
     /// <summary>Draws one box of local centre and size placed by <paramref name="localToWorld"/> in the given colour.</summary>
-    public static void Draw(Matrix4x4 localToWorld, Vector3 center, Vector3 size, EngineColor color)
+    public static void Draw(DrawList gl, Matrix4x4 localToWorld, Vector3 center, Vector3 size, EngineColor color)
     {
         if (color.A <= 0f)
         {
@@ -42,8 +42,8 @@ public static class BoxDrawing
             var local = center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
             corners[i] = Vector3.Transform(local, localToWorld);
         }
-        Rlgl.CheckRenderBatchLimit(24);
-        Rlgl.Begin(DrawMode.Quads);
+        var kept = gl.Frame.Corners(24, out var at);
+        var count = 0;
         foreach (var (a, b, c, d, n) in Faces)
         {
             var flat = Vector3.Dot(Vector3.Abs(n), size) == 0f;
@@ -61,29 +61,25 @@ public static class BoxDrawing
             }
             var shade = 0.62f + 0.38f * MathF.Max(lit, 0f) + 0.08f * MathF.Min(lit, 0f);
             var rgba = RaylibSpace.ToColor(new Vector4(color.R * shade, color.G * shade, color.B * shade, color.A));
-            Rlgl.Color4ub(rgba.R, rgba.G, rgba.B, rgba.A);
-            Vertex(corners[a]);
-            Vertex(corners[b]);
-            Vertex(corners[c]);
-            Vertex(corners[d]);
+            kept[count++] = Corner(corners[a], rgba);
+            kept[count++] = Corner(corners[b], rgba);
+            kept[count++] = Corner(corners[c], rgba);
+            kept[count++] = Corner(corners[d], rgba);
         }
-        Rlgl.End();
+        gl.Do(new GlQuads(at, count, 24));
     }
 
     /// <summary>Draws every box of a mesh, each coloured by the material's look.</summary>
-    public static void DrawMesh(Matrix4x4 localToWorld, Mesh mesh, Material? material)
+    public static void DrawMesh(DrawList gl, Matrix4x4 localToWorld, Mesh mesh, Material? material)
     {
         var boxes = mesh.Boxes;
         for (var i = 0; i < boxes.Count; i++)
         {
             var box = boxes[i];
-            Draw(localToWorld, box.Center, box.Size, MaterialLook.Resolve(material, box.Color).Color);
+            Draw(gl, localToWorld, box.Center, box.Size, MaterialLook.Resolve(material, box.Color).Color);
         }
     }
 
-    private static void Vertex(Vector3 engine)
-    {
-        var p = RaylibSpace.ToRaylib(engine);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
+    private static GlFrame.Corner Corner(Vector3 engine, Raylib_cs.Color color) =>
+        new() { Position = RaylibSpace.ToRaylib(engine), Color = color };
 }

@@ -107,10 +107,18 @@ public sealed unsafe class OpaqueBatch : IDisposable, IStretchWork
     /// none out by it, and so does a window that samples pixels elsewhere than at their centres (multisampling) or a
     /// driver that does not say.
     /// </summary>
-    public void SetWindow(Matrix4x4? toClip)
+    public void SetWindow(Matrix4x4? toClip, Drawing.DrawList gl)
     {
         var window = (ToClip: (Matrix4x4?)null, Viewport: default(Vector4));
-        if (toClip is not null && _getIntegerv != null)
+        if (toClip is not null && gl.Threaded)
+        {
+            // Recorded away from the GL thread: the window's viewport and samples as the host last saw them.
+            if (!gl.Multisampled && gl.RenderWidth > 0 && gl.RenderHeight > 0)
+            {
+                window = (toClip, new Vector4(0, 0, gl.RenderWidth, gl.RenderHeight));
+            }
+        }
+        else if (toClip is not null && _getIntegerv != null)
         {
             var area = stackalloc int[4];
             var samples = 0;
@@ -333,6 +341,23 @@ public sealed unsafe class OpaqueBatch : IDisposable, IStretchWork
     }
 
     /// <summary>Forgets what was put in (waiting for the pieces begun) without drawing it.</summary>
+    /// <summary>
+    /// Finishes the filling <see cref="Prepare"/> began, here and on the fill threads, so that <see cref="Draw"/> only
+    /// copies the corners (on another thread, while this one goes on).
+    /// </summary>
+    public void Complete()
+    {
+        if (!_shared)
+        {
+            return;
+        }
+        for (var p = 0; p < _pieces; p++)
+        {
+            _workers!.Need(p);
+        }
+        WaitAll();
+    }
+
     public void Discard()
     {
         WaitAll();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glenspire.Engine.Particles;
 using Glenspire.Engine.Rendering;
-using Raylib_cs;
+using Glenspire.Engine.Raylib.Drawing;
 
 namespace Glenspire.Engine.Raylib.Rendering;
 
@@ -11,7 +11,7 @@ public static class RibbonDrawing
     // Drawing runs on the window's thread only and never nests, so one buffer serves every trail.
     private static readonly List<(Vector3 P, float Width, Glenspire.Engine.Geometry.Color Color)> _points = [];
 
-    public static void Draw(TrailRenderer trail, Vector3 viewDirection)
+    public static void Draw(DrawList gl, TrailRenderer trail, Vector3 viewDirection)
     {
         var count = trail.PositionCount;
         var emitting = trail.Emitting && count > 0;
@@ -31,8 +31,9 @@ public static class RibbonDrawing
             return;
         }
         var material = trail.DrawnMaterial(0);
-        Rlgl.CheckRenderBatchLimit(points.Count * 4);
-        Rlgl.Begin(DrawMode.Quads);
+        var room = points.Count * 4;
+        var kept = gl.Frame.Corners((points.Count - 1) * 4, out var at);
+        var n = 0;
         for (var i = 0; i + 1 < points.Count; i++)
         {
             var (a, wa, ca) = points[i];
@@ -40,12 +41,12 @@ public static class RibbonDrawing
             var side = Side(b - a, viewDirection);
             var lookA = MaterialLook.Resolve(material, ca).Color;
             var lookB = MaterialLook.Resolve(material, cb).Color;
-            Vertex(a - side * (wa * 0.5f), lookA);
-            Vertex(a + side * (wa * 0.5f), lookA);
-            Vertex(b + side * (wb * 0.5f), lookB);
-            Vertex(b - side * (wb * 0.5f), lookB);
+            kept[n++] = Vertex(a - side * (wa * 0.5f), lookA);
+            kept[n++] = Vertex(a + side * (wa * 0.5f), lookA);
+            kept[n++] = Vertex(b + side * (wb * 0.5f), lookB);
+            kept[n++] = Vertex(b - side * (wb * 0.5f), lookB);
         }
-        Rlgl.End();
+        gl.Do(new GlQuads(at, n, room));
     }
 
     private static Vector3 Side(Vector3 along, Vector3 view)
@@ -55,11 +56,6 @@ public static class RibbonDrawing
         return len > 1e-6f ? side / len : Vector3.UnitX;
     }
 
-    private static void Vertex(Vector3 engine, Glenspire.Engine.Geometry.Color color)
-    {
-        var c = RaylibSpace.ToColor(color.ToVector4());
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        var p = RaylibSpace.ToRaylib(engine);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
+    private static GlFrame.Corner Vertex(Vector3 engine, Glenspire.Engine.Geometry.Color color) =>
+        new() { Position = RaylibSpace.ToRaylib(engine), Color = RaylibSpace.ToColor(color.ToVector4()) };
 }

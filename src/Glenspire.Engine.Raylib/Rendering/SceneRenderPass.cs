@@ -2,6 +2,7 @@ using System.Numerics;
 using Glenspire.Engine.Particles;
 using Glenspire.Engine.Rendering;
 using Glenspire.Engine.Transforms;
+using Glenspire.Engine.Raylib.Drawing;
 using Raylib_cs;
 using Material = Glenspire.Engine.Rendering.Material;
 using Rl = Raylib_cs.Raylib;
@@ -69,9 +70,11 @@ public sealed class SceneRenderPass(bool overScreens = false) : IPreparedDrawPas
             return;
         }
         var pass = passes[0];
-        var near = Rlgl.GetCullDistanceNear();
-        var far = Rlgl.GetCullDistanceFar();
-        BeginView(pass.Projection);
+        var gl = renderer.Gl;
+        var near = gl.CullNear;
+        var far = gl.CullFar;
+        gl.Aside = true;
+        BeginView(gl, pass.Projection);
         try
         {
             Queue(meshes, pass.Renderers, pass.Projection, Cleared(pass.Camera));
@@ -86,8 +89,9 @@ public sealed class SceneRenderPass(bool overScreens = false) : IPreparedDrawPas
         }
         finally
         {
-            Rl.EndMode3D();
-            Rlgl.SetClipPlanes(near, far);
+            gl.EndMode3D();
+            gl.SetClipPlanes(near, far);
+            gl.Aside = false;
         }
     }
 
@@ -115,9 +119,10 @@ public sealed class SceneRenderPass(bool overScreens = false) : IPreparedDrawPas
             _renderers.Clear();
             return;
         }
-        var near = Rlgl.GetCullDistanceNear();
-        var far = Rlgl.GetCullDistanceFar();
-        Rl.EndMode3D();
+        var gl = renderer.Gl;
+        var near = gl.CullNear;
+        var far = gl.CullFar;
+        gl.EndMode3D();
         try
         {
             for (var i = 0; i < passes.Count; i++)
@@ -127,34 +132,35 @@ public sealed class SceneRenderPass(bool overScreens = false) : IPreparedDrawPas
         }
         finally
         {
-            Rlgl.SetClipPlanes(near, far);
-            Rl.BeginMode3D(renderer.Camera);
+            gl.SetClipPlanes(near, far);
+            gl.BeginMode3D(renderer.Camera);
         }
     }
 
     private void DrawPass(VoxelMeshes meshes, CameraPass pass)
     {
         var cleared = Cleared(pass.Camera);
+        var gl = meshes.Gl;
         switch (pass.Camera.Clear)
         {
             case CameraClear.SolidColor:
-                BufferClear.All(cleared!.Value);
+                gl.Do(new GlClear(cleared!.Value));
                 break;
             case CameraClear.DepthOnly:
-                DepthClear.Run();
+                gl.Do(default(GlDepthClear));
                 break;
         }
         var p = pass.Projection;
         var prepared = ReferenceEquals(_preparedFor, pass.Renderers);
         _preparedFor = null;
-        BeginView(p);
+        BeginView(gl, p);
         try
         {
             DrawAll(meshes, pass.Renderers, p.Forward, p, cleared, prepared);
         }
         finally
         {
-            Rl.EndMode3D();
+            gl.EndMode3D();
         }
     }
 
@@ -163,10 +169,10 @@ public sealed class SceneRenderPass(bool overScreens = false) : IPreparedDrawPas
         camera.Clear == CameraClear.SolidColor ? RaylibSpace.ToColor(camera.BackgroundColor.ToVector4()) : null;
 
     /// <summary>Sets the projection's clip planes and view, as a camera's drawing has them.</summary>
-    private static void BeginView(Glenspire.Engine.Rendering.CameraProjection p)
+    private static void BeginView(DrawList gl, Glenspire.Engine.Rendering.CameraProjection p)
     {
-        Rlgl.SetClipPlanes(MathF.Max(p.NearClip, 0.001f), MathF.Max(p.FarClip, p.NearClip + 0.01f));
-        Rl.BeginMode3D(new Camera3D
+        gl.SetClipPlanes(MathF.Max(p.NearClip, 0.001f), MathF.Max(p.FarClip, p.NearClip + 0.01f));
+        gl.BeginMode3D(new Camera3D
         {
             Position = RaylibSpace.ToRaylib(p.Position),
             Target = RaylibSpace.ToRaylib(p.Position + p.Forward),
@@ -184,8 +190,9 @@ public sealed class SceneRenderPass(bool overScreens = false) : IPreparedDrawPas
     // A pass prepared before the last frame was shown (see Prepare) has its renderers queued already.
     private void DrawAll(VoxelMeshes meshes, IReadOnlyList<Renderer> renderers, Vector3 viewDirection, Glenspire.Engine.Rendering.CameraProjection? projection = null, Color? cleared = null, bool prepared = false)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        var gl = meshes.Gl;
+        gl.DrawRenderBatchActive();
+        gl.Do(new GlBackfaceCulling(false));
         try
         {
             if (!prepared)
@@ -212,8 +219,8 @@ public sealed class SceneRenderPass(bool overScreens = false) : IPreparedDrawPas
         finally
         {
             meshes.Flush();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
+            gl.DrawRenderBatchActive();
+            gl.Do(new GlBackfaceCulling(true));
         }
     }
 
@@ -319,14 +326,15 @@ public sealed class SceneRenderPass(bool overScreens = false) : IPreparedDrawPas
         }
         // Whatever comes next draws in its own state or through raylib's batch: what is held back goes first.
         meshes.Flush();
+        var gl = meshes.Gl;
         if (clipped)
         {
             var (x, y, w, h) = look.ClipPixels((int)projection!.Value.PixelWidth, (int)projection.Value.PixelHeight);
-            Rl.BeginScissorMode(x, y, w, h);
+            gl.Do(new GlScissor(x, y, w, h));
         }
         if (look.Additive)
         {
-            Rl.BeginBlendMode(BlendMode.Additive);
+            gl.Do(new GlBlend(BlendMode.Additive));
         }
         try
         {
@@ -337,10 +345,10 @@ public sealed class SceneRenderPass(bool overScreens = false) : IPreparedDrawPas
                     meshes.Flush();
                     break;
                 case ParticleSystemRenderer { System: { } system }:
-                    DrawParticles(system, material);
+                    DrawParticles(gl, system, material);
                     break;
                 case TrailRenderer trail:
-                    RibbonDrawing.Draw(trail, viewDirection);
+                    RibbonDrawing.Draw(gl, trail, viewDirection);
                     break;
             }
         }
@@ -348,16 +356,16 @@ public sealed class SceneRenderPass(bool overScreens = false) : IPreparedDrawPas
         {
             if (look.Additive)
             {
-                Rl.EndBlendMode();
+                gl.Do(default(GlEndBlend));
             }
             if (clipped)
             {
-                Rl.EndScissorMode();
+                gl.Do(default(GlEndScissor));
             }
         }
     }
 
-    private static void DrawParticles(ParticleSystem system, Material? material)
+    private static void DrawParticles(DrawList gl, ParticleSystem system, Material? material)
     {
         var toWorld = system.SpaceToWorld();
         var s = system.Settings;
@@ -372,7 +380,7 @@ public sealed class SceneRenderPass(bool overScreens = false) : IPreparedDrawPas
             var size = p.Size * sizeScale * (1f + (s.EndSizeFactor - 1f) * age);
             var color = s.FadeOut ? p.Color with { A = p.Color.A * (1f - age) } : p.Color;
             var center = Vector3.Transform(p.Position, toWorld);
-            BoxDrawing.Draw(Matrix4x4.CreateTranslation(center), Vector3.Zero, new Vector3(size), MaterialLook.Resolve(material, color).Color);
+            BoxDrawing.Draw(gl, Matrix4x4.CreateTranslation(center), Vector3.Zero, new Vector3(size), MaterialLook.Resolve(material, color).Color);
         }
     }
 

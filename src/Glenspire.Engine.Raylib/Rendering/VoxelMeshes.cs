@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glenspire.Engine.Rendering;
+using Glenspire.Engine.Raylib.Drawing;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using EngineMesh = Glenspire.Engine.Rendering.Mesh;
@@ -13,10 +14,15 @@ namespace Glenspire.Engine.Raylib.Rendering;
 /// (<see cref="VoxelMeshBuilder"/>) and uploaded the first time it is drawn, then drawn with its object's matrix and
 /// its material's look, so nothing is sent again while the mesh stays the same. A mesh not drawn for
 /// <see cref="KeepFrames"/> frames is unloaded. Where the shader cannot be compiled every mesh is drawn box by box
-/// (<see cref="BoxDrawing"/>). Used on the window's thread only, between the window's opening and closing.
+/// (<see cref="BoxDrawing"/>). Used on the game's thread only, between the window's opening and closing; its GL calls
+/// go through the frame's <see cref="DrawList"/>, and the batches a recorded frame draws are kept in pairs, so the
+/// next frame fills the other one meanwhile.
 /// </summary>
-public sealed unsafe class VoxelMeshes : IDisposable
+public sealed unsafe class VoxelMeshes(DrawList gl) : IDisposable
 {
+    /// <summary>The frame's GL calls.</summary>
+    public DrawList Gl { get; } = gl;
+
     /// <summary>
     /// Frames a mesh stays on the graphics card without being drawn: a minute at 60 frames a second, so a figure or an
     /// effect drawn now and then (a skill's) is not built and uploaded again each time.
@@ -34,6 +40,10 @@ public sealed unsafe class VoxelMeshes : IDisposable
     private VoxelMeshShader? _shader;
     private OpaqueBatch? _batch;
     private OpaqueBatch? _stillBatch;
+    private OpaqueBatch? _spareBatch;
+    private OpaqueBatch? _spareStillBatch;
+    private int _replayedDraws;
+    private int _replayedFaces;
     private (Vector3 Eye, Vector3 Forward, bool Orthographic)? _view;
     private Color? _clear;
     private Matrix4x4? _toClip;
@@ -75,7 +85,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
         }
         foreach (var mesh in _stale)
         {
-            Unload(_uploaded[mesh]);
+            Gl.Do(new GlUnloadMesh(_uploaded[mesh].Gpu));
             _uploaded.Remove(mesh);
         }
         _stale.Clear();
@@ -91,7 +101,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
     {
         if (!Ready())
         {
-            BoxDrawing.DrawMesh(localToWorld, mesh, material);
+            BoxDrawing.DrawMesh(Gl, localToWorld, mesh, material);
             return;
         }
         var look = LookTransform.Of(material);
@@ -127,10 +137,10 @@ public sealed unsafe class VoxelMeshes : IDisposable
         {
             // Boxes and trails drawn before wait in raylib's batch: draw them first so the order of see-through
             // surfaces stays the order of drawing.
-            Rlgl.DrawRenderBatchActive();
-            _shader!.Begin();
+            Gl.DrawRenderBatchActive();
+            Gl.Do(new GlShaderBegin(_shader!));
             DrawChunks(entry, _run);
-            Rlgl.DisableShader();
+            Gl.Do(default(GlShaderEnd));
         }
         _run.Mesh = null;
         _run.Models.Clear();
@@ -215,9 +225,9 @@ public sealed unsafe class VoxelMeshes : IDisposable
         _clear = cleared;
         // Placements queued next lying wholly outside the view are left out; raylib's matrices are its own layout
         // (column vectors), the transpose of the row vectors here.
-        _toClip = Matrix4x4.Transpose(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
-        _batch?.SetWindow(_toClip);
-        _stillBatch?.SetWindow(_toClip);
+        _toClip = Matrix4x4.Transpose(ViewProjection());
+        _batch?.SetWindow(_toClip, Gl);
+        _stillBatch?.SetWindow(_toClip, Gl);
     }
 
     /// <summary>
@@ -241,8 +251,8 @@ public sealed unsafe class VoxelMeshes : IDisposable
         _bucketOf.Clear();
         _clear = null;
         _toClip = null;
-        _batch?.SetWindow(null);
-        _stillBatch?.SetWindow(null);
+        _batch?.SetWindow(null, Gl);
+        _stillBatch?.SetWindow(null, Gl);
     }
 
     /// <summary>Draws what <see cref="TryQueue"/> kept, each mesh and look in as few calls as the shader allows, and empties the queue.</summary>
@@ -254,31 +264,30 @@ public sealed unsafe class VoxelMeshes : IDisposable
         }
         _clear = null;
         _toClip = null;
-        _batch?.SetWindow(null);
-        _stillBatch?.SetWindow(null);
+        _batch?.SetWindow(null, Gl);
+        _stillBatch?.SetWindow(null, Gl);
         if (_batch is { Pending: true } batch)
         {
-            Rlgl.DrawRenderBatchActive();
-            var draws = DrawsThisFrame;
+            Gl.DrawRenderBatchActive();
             // Every face of the batch is opaque: blending it would give the same pixels, read back and mixed one by
             // one (on a software renderer a large share of the frame).
-            Rlgl.DisableColorBlend();
-            try
+            Gl.Do(new GlColorBlend(false));
+            if (Gl.Threaded)
             {
-                FacesThisFrame += batch.Draw(ref draws);
+                // The batch's corners are filled here, by the fill threads and this one; the GL thread copies them.
+                batch.Prepare();
+                batch.Complete();
+                (_batch, _spareBatch) = (_spareBatch ?? OpaqueBatchOnGl(Workers), batch);
             }
-            finally
-            {
-                Rlgl.EnableColorBlend();
-            }
-            DrawsThisFrame = draws;
+            Gl.Do(new GlBatchDraw(batch, this));
+            Gl.Do(new GlColorBlend(true));
         }
         if (_bucketCount == 0)
         {
             return;
         }
-        Rlgl.DrawRenderBatchActive();
-        _shader!.Begin();
+        Gl.DrawRenderBatchActive();
+        Gl.Do(new GlShaderBegin(_shader!));
         for (var b = 0; b < _bucketCount; b++)
         {
             var bucket = _buckets[b];
@@ -290,7 +299,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
             bucket.Mesh = null;
             bucket.Models.Clear();
         }
-        Rlgl.DisableShader();
+        Gl.Do(default(GlShaderEnd));
         _bucketCount = 0;
         _bucketOf.Clear();
     }
@@ -305,24 +314,21 @@ public sealed unsafe class VoxelMeshes : IDisposable
         var width = Rl.GetRenderWidth();
         var height = Rl.GetRenderHeight();
         var c = _clear!.Value;
-        var view = new StillParts.View(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview(), _view, (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), width, height);
+        var view = new StillParts.View(ViewProjection(), _view, (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), width, height);
         var same = _still.SameAsLast(view);
-        if (same && _picture.Kept)
-        {
-            _picture.Restore();
-            StillKeptThisFrame = true;
-            _still.Clear();
-            return;
-        }
         // Without a batch of their own the still placements are drawn with the others.
-        if (_stillBatch is null && OpaqueBatch.Load(null) is { } loaded)
+        if (_stillBatch is null && OpaqueBatchOnGl(null) is { } loaded)
         {
             _stillBatch = loaded;
-            loaded.SetWindow(_toClip);
+            loaded.SetWindow(_toClip, Gl);
         }
         var batch = _stillBatch ?? _batch!;
-        foreach (var s in _still.Queued)
+        // Put in the batch even where the kept picture will be put back instead: only the GL thread knows whether it
+        // is kept, and a placement put in costs little until the batch is filled.
+        var queued = _still.Queued;
+        for (var i = 0; i < queued.Count; i++)
         {
+            var s = queued[i];
             ref var entry = ref EntryOf(s.Mesh);
             batch.Add(entry.Opaque!, entry.OpaqueColors!, s.Look, entry.OpaqueGroups!, s.LocalToWorld, s.Sign, _view);
         }
@@ -331,18 +337,88 @@ public sealed unsafe class VoxelMeshes : IDisposable
         {
             return;
         }
-        Rlgl.DrawRenderBatchActive();
-        var draws = DrawsThisFrame;
-        FacesThisFrame += batch.Draw(ref draws);
-        DrawsThisFrame = draws;
-        if (same && _picture.CanKeep(width, height))
+        Gl.DrawRenderBatchActive();
+        Gl.Do(new GlStill(this, _picture, batch, same, width, height));
+        if (Gl.Threaded)
         {
-            _picture.Store();
+            // The still batch has no fill threads: the GL thread fills it while this one fills the other.
+            var spare = _spareStillBatch ?? OpaqueBatchOnGl(null);
+            spare?.SetWindow(_toClip, Gl);
+            (_stillBatch, _spareStillBatch) = (spare, batch);
         }
-        else
+    }
+
+    /// <summary>
+    /// The still placements' turn on the GL thread: the kept picture put back when it is kept and nothing changed,
+    /// else the batch drawn and the picture kept of it from the second frame alike on.
+    /// </summary>
+    private readonly record struct GlStill(VoxelMeshes Meshes, StillPicture Picture, OpaqueBatch Batch, bool Same, int Width, int Height) : IGlCommand
+    {
+        public void Run(GlFrame frame)
         {
-            _picture.Forget();
+            if (Same && Picture.Kept)
+            {
+                Picture.Restore();
+                Batch.Discard();
+                Meshes.StillKeptThisFrame = true;
+                return;
+            }
+            var draws = 0;
+            var faces = Batch.Draw(ref draws);
+            Meshes.CountDrawn(draws, faces);
+            if (Same && Picture.CanKeep(Width, Height))
+            {
+                Picture.Store();
+            }
+            else
+            {
+                Picture.Forget();
+            }
         }
+    }
+
+    private readonly record struct GlBatchDraw(OpaqueBatch Batch, VoxelMeshes Meshes) : IGlCommand
+    {
+        public void Run(GlFrame frame)
+        {
+            var draws = 0;
+            var faces = Batch.Draw(ref draws);
+            Meshes.CountDrawn(draws, faces);
+        }
+    }
+
+    /// <summary>
+    /// Drawn beside the next frame, adds to this frame's figures what the batches of the frame before drew: call once
+    /// the GL thread has drawn that frame (and not yet this one).
+    /// </summary>
+    public void CountDrawnBefore()
+    {
+        DrawsThisFrame += Interlocked.Exchange(ref _replayedDraws, 0);
+        FacesThisFrame += Interlocked.Exchange(ref _replayedFaces, 0);
+    }
+
+    /// <summary>Counts what a batch drew: in this frame's figures, or drawn beside the next frame, for <see cref="CountDrawnBefore"/>.</summary>
+    private void CountDrawn(int draws, int faces)
+    {
+        if (Gl.Threaded)
+        {
+            Interlocked.Add(ref _replayedDraws, draws);
+            Interlocked.Add(ref _replayedFaces, faces);
+            return;
+        }
+        DrawsThisFrame += draws;
+        FacesThisFrame += faces;
+    }
+
+    /// <summary>raylib's projection times model-view now (its own layout).</summary>
+    private Matrix4x4 ViewProjection() =>
+        Gl.Threaded ? Gl.Projection * Gl.ModelView : Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+
+    private OpaqueBatch? OpaqueBatchOnGl(FillWorkers? workers)
+    {
+        OpaqueBatch? loaded = null;
+        Gl.Invoke(() => loaded = OpaqueBatch.Load(workers));
+        return loaded;
     }
 
     /// <summary>
@@ -360,10 +436,10 @@ public sealed unsafe class VoxelMeshes : IDisposable
         if (!_loaded)
         {
             _loaded = true;
-            _shader = VoxelMeshShader.Load();
+            Gl.Invoke(() => _shader = VoxelMeshShader.Load());
             var workers = WorkerCount(Environment.ProcessorCount);
             Workers = _shader is null || workers == 0 ? null : new FillWorkers(workers);
-            _batch = _shader is null ? null : OpaqueBatch.Load(Workers);
+            _batch = _shader is null ? null : OpaqueBatchOnGl(Workers);
         }
         return _shader is not null;
     }
@@ -373,7 +449,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
         ref var entry = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_uploaded, mesh, out var known);
         if (!known)
         {
-            entry = Upload(mesh);
+            entry = Upload(mesh, Gl);
             Uploads++;
         }
         entry.LastFrame = _frame;
@@ -400,10 +476,8 @@ public sealed unsafe class VoxelMeshes : IDisposable
     /// <summary>Draws one mesh at up to <see cref="VoxelMeshShader.MaxInstances"/> placements of one sign, the shader begun.</summary>
     private void DrawInstances(in Entry entry, LookTransform look, ReadOnlySpan<Matrix4x4> models, int sign, int seen)
     {
-        _shader!.SetLook(look);
-        _shader.SetModels(models);
-        Rlgl.EnableVertexArray(entry.Gpu.VaoId);
         var sent = 0;
+        int culledFirst = 0, culled = 0, restFirst, rest;
         if (entry.Closed > 0 && look.Multiply.W >= 1f && sign != 0)
         {
             // Faces of opaque boxes are seen from outside only, so those turned away are not drawn. The mirror into
@@ -412,29 +486,64 @@ public sealed unsafe class VoxelMeshes : IDisposable
             var (first, end) = SeenRange(entry, seen);
             if (end > first)
             {
-                Rlgl.EnableBackfaceCulling();
-                Rlgl.SetCullFace(sign > 0 ? CullBack : CullFront);
-                DrawFaces(entry, first, end - first, models.Length);
-                Rlgl.SetCullFace(CullBack);
-                Rlgl.DisableBackfaceCulling();
-                sent += end - first;
+                culledFirst = first;
+                culled = end - first;
+                sent += culled;
             }
-            var rest = entry.Faces - entry.Closed - entry.Kept;
-            if (rest > 0)
-            {
-                DrawFaces(entry, entry.Faces - rest, rest, models.Length);
-                sent += rest;
-            }
+            rest = entry.Faces - entry.Closed - entry.Kept;
+            restFirst = entry.Faces - rest;
+            sent += Math.Max(rest, 0);
         }
         else
         {
             // What shows through draws over what is behind it in drawing order: the faces as the boxes give them.
-            DrawFaces(entry, entry.Closed, entry.Faces - entry.Closed, models.Length);
-            sent += entry.Faces - entry.Closed;
+            restFirst = entry.Closed;
+            rest = entry.Faces - entry.Closed;
+            sent += rest;
         }
-        Rlgl.DisableVertexArray();
+        Gl.Do(new GlMeshInstances(_shader!, entry.Gpu.VaoId, entry.Indexed, look, Gl.Frame.Keep(models), models.Length, sign, culledFirst, culled, restFirst, rest));
         DrawsThisFrame++;
         FacesThisFrame += sent * models.Length;
+    }
+
+    /// <summary>One mesh drawn at placements kept in the frame, the faces turned away culled (see <see cref="DrawInstances"/>).</summary>
+    private readonly record struct GlMeshInstances(VoxelMeshShader Shader, uint Vao, bool Indexed, LookTransform Look, int At, int Count, int Sign,
+        int CulledFirst, int Culled, int RestFirst, int Rest) : IGlCommand
+    {
+        public void Run(GlFrame frame)
+        {
+            Shader.SetLook(Look);
+            Shader.SetModels(frame.Matrices(At, Count));
+            Rlgl.EnableVertexArray(Vao);
+            if (Culled > 0)
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(Sign > 0 ? CullBack : CullFront);
+                DrawFaces(Indexed, CulledFirst, Culled, Count);
+                Rlgl.SetCullFace(CullBack);
+                Rlgl.DisableBackfaceCulling();
+            }
+            if (Rest > 0)
+            {
+                DrawFaces(Indexed, RestFirst, Rest, Count);
+            }
+            Rlgl.DisableVertexArray();
+        }
+    }
+
+    private readonly record struct GlShaderBegin(VoxelMeshShader Shader) : IGlCommand
+    {
+        public void Run(GlFrame frame) => Shader.Begin();
+    }
+
+    private readonly record struct GlShaderEnd : IGlCommand
+    {
+        public void Run(GlFrame frame) => Rlgl.DisableShader();
+    }
+
+    private readonly record struct GlUnloadMesh(Raylib_cs.Mesh Gpu) : IGlCommand
+    {
+        public void Run(GlFrame frame) => Unload(Gpu);
     }
 
     /// <summary>The faces of opaque boxes to send: from the first group seen to the end of the last.</summary>
@@ -453,29 +562,36 @@ public sealed unsafe class VoxelMeshes : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in _uploaded.Values)
+        Gl.Invoke(() =>
         {
-            Unload(entry);
-        }
+            foreach (var entry in _uploaded.Values)
+            {
+                Unload(entry.Gpu);
+            }
+            _shader?.Dispose();
+            _batch?.Dispose();
+            _stillBatch?.Dispose();
+            _spareBatch?.Dispose();
+            _spareStillBatch?.Dispose();
+            _picture.Dispose();
+        });
         _uploaded.Clear();
-        _shader?.Dispose();
         _shader = null;
-        _batch?.Dispose();
         _batch = null;
-        _stillBatch?.Dispose();
         _stillBatch = null;
+        _spareBatch = null;
+        _spareStillBatch = null;
         Workers?.Dispose();
         Workers = null;
-        _picture.Dispose();
         _still.Reset();
         _loaded = false;
     }
 
-    private static void Unload(in Entry entry)
+    private static void Unload(Raylib_cs.Mesh gpu)
     {
-        if (entry.Gpu.VertexCount > 0)
+        if (gpu.VertexCount > 0)
         {
-            Rl.UnloadMesh(entry.Gpu);
+            Rl.UnloadMesh(gpu);
         }
     }
 
@@ -485,9 +601,9 @@ public sealed unsafe class VoxelMeshes : IDisposable
     /// <summary>The turn of engine space (+Z forward) into raylib's (+Z toward the eye), as every placement's matrix has it.</summary>
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    private static void DrawFaces(in Entry entry, int first, int count, int instances)
+    private static void DrawFaces(bool indexed, int first, int count, int instances)
     {
-        if (entry.Indexed)
+        if (indexed)
         {
             Rlgl.DrawVertexArrayElementsInstanced(first * 6, count * 6, null, instances);
         }
@@ -504,7 +620,7 @@ public sealed unsafe class VoxelMeshes : IDisposable
     /// the two-sided and see-through ones in the boxes' order: four corners and two triangles a face, or six corners
     /// a face when the corners would pass what 16-bit indices reach.
     /// </summary>
-    private static Entry Upload(EngineMesh mesh)
+    private static Entry Upload(EngineMesh mesh, DrawList gl)
     {
         var all = VoxelMeshBuilder.Faces(mesh);
         List<VoxelFace> kept = [.. all.Where(IsClosed)];
@@ -582,7 +698,9 @@ public sealed unsafe class VoxelMeshes : IDisposable
                 Put(gpu, v++, face.D, face, color);
             }
         }
-        Rl.UploadMesh(ref gpu, false);
+        var sent = gpu;
+        gl.Invoke(() => Rl.UploadMesh(ref sent, false));
+        gpu = sent;
         // The card holds the mesh from now on: the copies in memory are let go at once rather than kept until it is
         // unloaded, as nothing reads them again.
         Rl.MemFree(gpu.Vertices);

@@ -1,5 +1,6 @@
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.UI;
+using Glenspire.Engine.Raylib.Drawing;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -20,8 +21,11 @@ public sealed class FontFace : IDisposable
     private int _bakedVersion = -1;
     private Font _font;
 
-    private FontFace(string path, TrueTypeCmap cmap, bool bold)
+    private readonly DrawList _gl;
+
+    private FontFace(string path, TrueTypeCmap cmap, bool bold, DrawList gl)
     {
+        _gl = gl;
         Path = path;
         _cmap = cmap;
         IsBold = bold;
@@ -32,13 +36,13 @@ public sealed class FontFace : IDisposable
     public bool IsBold { get; }
 
     /// <summary>Opens a font file; null (logged) when it cannot be read as a font.</summary>
-    public static FontFace? Open(string path, bool bold)
+    public static FontFace? Open(string path, bool bold, DrawList? gl = null)
     {
         try
         {
             if (TrueTypeCmap.Read(File.ReadAllBytes(path)) is { } cmap)
             {
-                return new FontFace(path, cmap, bold);
+                return new FontFace(path, cmap, bold, gl ?? new DrawList());
             }
             EngineLog.Warn($"Font file {path} has no readable character map; skipped.");
         }
@@ -71,14 +75,23 @@ public sealed class FontFace : IDisposable
     {
         _bakedVersion = _glyphs.Version;
         var codePoints = _glyphs.ToArray();
-        var font = Rl.LoadFontEx(Path, BakeSize, codePoints, codePoints.Length);
-        if (!Rl.IsFontValid(font))
+        Font font = default;
+        var valid = false;
+        _gl.Invoke(() =>
+        {
+            font = Rl.LoadFontEx(Path, BakeSize, codePoints, codePoints.Length);
+            valid = Rl.IsFontValid(font);
+            if (valid)
+            {
+                Rl.GenTextureMipmaps(ref font.Texture);
+                Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            }
+        });
+        if (!valid)
         {
             EngineLog.Error($"raylib could not load the font {Path}.");
             return;
         }
-        Rl.GenTextureMipmaps(ref font.Texture);
-        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         ReleaseFont();
         _font = font;
     }
@@ -87,12 +100,17 @@ public sealed class FontFace : IDisposable
     {
         if (_font.Texture.Id != 0)
         {
-            // Glyphs of the old atlas may still wait in the draw batch.
-            Rlgl.DrawRenderBatchActive();
-            Rl.UnloadFont(_font);
+            // Glyphs of the old atlas may still wait in the draw batch, or in the frame's calls recorded so far.
+            _gl.DrawRenderBatchActive();
+            _gl.Do(new GlUnloadFont(_font));
             _font = default;
         }
     }
 
     public void Dispose() => ReleaseFont();
+
+    private readonly record struct GlUnloadFont(Font Font) : IGlCommand
+    {
+        public void Run(GlFrame frame) => Rl.UnloadFont(Font);
+    }
 }

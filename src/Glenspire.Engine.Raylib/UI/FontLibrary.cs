@@ -1,5 +1,6 @@
 using Glenspire.Engine.Logging;
 using Glenspire.Engine.UI;
+using Glenspire.Engine.Raylib.Drawing;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -18,13 +19,16 @@ public sealed class FontLibrary : ITextMetrics, IDisposable
     private readonly List<FontFace> _regular = [];
     private readonly List<FontFace> _bold = [];
     private readonly HashSet<int> _loggedMissing = [];
+    private readonly DrawList _gl;
 
     // Cutting and measuring run on the window's thread and never nest, so one buffer of each serves every call.
     private readonly List<(FontFace? Face, int Start)> _cuts = [];
     private readonly List<(Font Font, string Text, bool FauxBold)> _measured = [];
 
-    public FontLibrary()
+    /// <summary>Finds the system's faces; their atlases are baked through <paramref name="gl"/> (at once without one).</summary>
+    public FontLibrary(DrawList? gl = null)
     {
+        _gl = gl ?? new DrawList();
         AddFace(_bold, SystemFonts.FindLatin(bold: true), bold: true);
         AddFace(_bold, SystemFonts.FindHangul(bold: true), bold: true);
         AddFace(_regular, SystemFonts.FindLatin(bold: false), bold: false);
@@ -151,9 +155,9 @@ public sealed class FontLibrary : ITextMetrics, IDisposable
         return null;
     }
 
-    private static void AddFace(List<FontFace> list, string? path, bool bold)
+    private void AddFace(List<FontFace> list, string? path, bool bold)
     {
-        if (path is not null && FontFace.Open(path, bold) is { } face)
+        if (path is not null && FontFace.Open(path, bold, _gl) is { } face)
         {
             list.Add(face);
         }

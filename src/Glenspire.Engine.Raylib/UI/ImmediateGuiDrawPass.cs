@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glenspire.Engine.UI;
 using Glenspire.Engine.UI.Immediate;
+using Glenspire.Engine.Raylib.Drawing;
 using Raylib_cs;
 using EngineColor = Glenspire.Engine.Geometry.Color;
 using Rl = Raylib_cs.Raylib;
@@ -22,6 +23,7 @@ public sealed class ImmediateGuiDrawPass(FontLibrary fonts) : IDrawPass
 
     public void Draw(RaylibRenderer renderer, GameRuntime runtime)
     {
+        var gl = renderer.Gl;
         var draws = ImmediateGui.Of(runtime).DrawList;
         for (var i = 0; i < draws.Count; i++)
         {
@@ -30,24 +32,24 @@ public sealed class ImmediateGuiDrawPass(FontLibrary fonts) : IDrawPass
             {
                 if (clip.Width <= 0f || clip.Height <= 0f)
                     continue;
-                Rl.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                gl.Do(new GlScissor((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height)));
             }
             try
             {
                 if (d.Kind == GuiDrawKind.Box)
-                    Rl.DrawRectangleRec(new Rectangle(d.Rect.X, d.Rect.Y, d.Rect.Width, d.Rect.Height), ToRaylib(d.Color));
+                    gl.Do(new GlRectangle(new Rectangle(d.Rect.X, d.Rect.Y, d.Rect.Width, d.Rect.Height), ToRaylib(d.Color)));
                 else
-                    DrawText(d);
+                    DrawText(gl, d);
             }
             finally
             {
                 if (d.Clip is not null)
-                    Rl.EndScissorMode();
+                    gl.Do(default(GlEndScissor));
             }
         }
     }
 
-    private void DrawText(GuiDrawCommand d)
+    private void DrawText(DrawList gl, GuiDrawCommand d)
     {
         var font = UIFont.Default;
         fonts.Prepare(font, d.Text);
@@ -60,7 +62,7 @@ public sealed class ImmediateGuiDrawPass(FontLibrary fonts) : IDrawPass
             fonts.Segments(font, line, false, _segments);
             foreach (var (face, piece, _) in _segments)
             {
-                Rl.DrawTextEx(face, piece, new Vector2(x, y + ((lineHeight - d.FontSize) / 2f)), d.FontSize, 0f, color);
+                gl.Do(new GlText(face, piece, new Vector2(x, y + ((lineHeight - d.FontSize) / 2f)), d.FontSize, color));
                 x += Rl.MeasureTextEx(face, piece, d.FontSize, 0f).X;
             }
             y += lineHeight;

@@ -13,14 +13,14 @@ public static class RaylibUI
 {
     public static FontLibrary Install(RaylibHost host, GameRuntime runtime)
     {
-        var fonts = new FontLibrary();
+        var fonts = new FontLibrary(host.Renderer.Gl);
         UIContext.Of(runtime).TextMetrics = fonts;
         var input = InputState.Of(runtime);
         var device = new RaylibInputDevice(input);
         input.Device = device;
         host.InputPolled += device.Sample;
         var resources = runtime.Assets is FolderTextAssetSource folder ? folder.ResourcesFolder : null;
-        host.Renderer.AddPass(new UIDrawPass(fonts, new SpriteTextures(resources)));
+        host.Renderer.AddPass(new UIDrawPass(fonts, new SpriteTextures(resources, host.Renderer.Gl)));
         host.Renderer.AddPass(new ImmediateGuiDrawPass(fonts));
         return fonts;
     }

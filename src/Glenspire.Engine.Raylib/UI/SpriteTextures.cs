@@ -1,5 +1,6 @@
 using Glenspire.Engine.Assets;
 using Glenspire.Engine.Logging;
+using Glenspire.Engine.Raylib.Drawing;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -9,9 +10,10 @@ namespace Glenspire.Engine.Raylib.UI;
 /// Textures of sprites, loaded once by resource name from the resources folder (the name plus ".png"). A name
 /// that is refused or has no file is logged once and draws as a plain rectangle.
 /// </summary>
-public sealed class SpriteTextures(string? resourcesFolder) : IDisposable
+public sealed class SpriteTextures(string? resourcesFolder, DrawList? gl = null) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly DrawList _gl = gl ?? new DrawList();
 
     public Texture2D? Get(string name)
     {
@@ -30,12 +32,17 @@ public sealed class SpriteTextures(string? resourcesFolder) : IDisposable
             var path = Path.Combine([resourcesFolder, .. segments]) + ".png";
             if (File.Exists(path))
             {
-                var loaded = Rl.LoadTexture(path);
-                if (Rl.IsTextureValid(loaded))
+                Texture2D? made = null;
+                _gl.Invoke(() =>
                 {
-                    Rl.SetTextureFilter(loaded, TextureFilter.Bilinear);
-                    texture = loaded;
-                }
+                    var loaded = Rl.LoadTexture(path);
+                    if (Rl.IsTextureValid(loaded))
+                    {
+                        Rl.SetTextureFilter(loaded, TextureFilter.Bilinear);
+                        made = loaded;
+                    }
+                });
+                texture = made;
             }
             if (texture is null)
             {
@@ -48,13 +55,16 @@ public sealed class SpriteTextures(string? resourcesFolder) : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values)
+        _gl.Invoke(() =>
         {
-            if (t is { } texture)
+            foreach (var t in _textures.Values)
             {
-                Rl.UnloadTexture(texture);
+                if (t is { } texture)
+                {
+                    Rl.UnloadTexture(texture);
+                }
             }
-        }
+        });
         _textures.Clear();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glenspire.Engine.Transforms;
 using Glenspire.Engine.UI;
+using Glenspire.Engine.Raylib.Drawing;
 using Raylib_cs;
 using EngineColor = Glenspire.Engine.Geometry.Color;
 using Image = Glenspire.Engine.UI.Image;
@@ -22,6 +23,7 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
     // The window's size for this pass, asked once rather than for every image.
     private int _width;
     private int _height;
+    private DrawList _gl = null!;
 
     public DrawStage Stage => DrawStage.Overlay;
 
@@ -31,6 +33,7 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
     public void Draw(RaylibRenderer renderer, GameRuntime runtime)
     {
         var height = Rl.GetScreenHeight();
+        _gl = renderer.Gl;
         _width = Rl.GetScreenWidth();
         _height = height;
         UIRaycaster.DrawList(runtime, _graphics);
@@ -68,8 +71,8 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
         }
         if (clip is { } scissor)
         {
-            Rl.BeginScissorMode((int)MathF.Floor(scissor.X), (int)MathF.Floor(screenHeight - scissor.Y - scissor.Height),
-                (int)MathF.Ceiling(scissor.Width), (int)MathF.Ceiling(scissor.Height));
+            _gl.Do(new GlScissor((int)MathF.Floor(scissor.X), (int)MathF.Floor(screenHeight - scissor.Y - scissor.Height),
+                (int)MathF.Ceiling(scissor.Width), (int)MathF.Ceiling(scissor.Height)));
         }
         try
         {
@@ -90,7 +93,7 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
         {
             if (clip is not null)
             {
-                Rl.EndScissorMode();
+                _gl.Do(default(GlEndScissor));
             }
         }
     }
@@ -128,10 +131,10 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
                     : new Rectangle(dest.X, dest.Y + ((dest.Height - (dest.Width / aspect)) / 2f), dest.Width, dest.Width / aspect);
                 dest = fitted;
             }
-            Rl.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+            _gl.Do(new GlTexture(texture, source, dest, tint));
             return;
         }
-        Rl.DrawRectangleRec(dest, tint);
+        _gl.Do(new GlRectangle(dest, tint));
     }
 
     private void DrawText(Text text, ScreenMapping mapping, Rect2 local, int screenHeight, EngineColor? overrideColor, GameRuntime runtime, bool caret)
@@ -158,10 +161,10 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
                 {
                     var p = mapping.Apply(new Vector2(x, glyphTop));
                     var at = new Vector2(p.X, screenHeight - p.Y);
-                    Rl.DrawTextEx(face, piece, at, size * scale, 0f, color);
+                    _gl.Do(new GlText(face, piece, at, size * scale, color));
                     if (fauxBold)
                     {
-                        Rl.DrawTextEx(face, piece, at + new Vector2(MathF.Max(1f, size * scale / 24f), 0f), size * scale, 0f, color);
+                        _gl.Do(new GlText(face, piece, at + new Vector2(MathF.Max(1f, size * scale / 24f), 0f), size * scale, color));
                     }
                     x += Rl.MeasureTextEx(face, piece, size, 0f).X;
                 }
@@ -183,7 +186,7 @@ public sealed class UIDrawPass(FontLibrary fonts, SpriteTextures textures) : IDr
         var top = local.Max.Y - (v * (local.Height - MathF.Max(layout.Height, lineHeight)));
         var a = mapping.Apply(new Vector2(x, top));
         var b = mapping.Apply(new Vector2(x, top - lineHeight));
-        Rl.DrawLineEx(new Vector2(a.X, screenHeight - a.Y), new Vector2(b.X, screenHeight - b.Y), 2f, ToRaylib(text.DrawColor));
+        _gl.Do(new GlLine(new Vector2(a.X, screenHeight - a.Y), new Vector2(b.X, screenHeight - b.Y), 2f, ToRaylib(text.DrawColor)));
     }
 
     private static InputField? FocusedFieldOf(Text text) =>

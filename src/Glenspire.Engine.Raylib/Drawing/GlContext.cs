@@ -1,0 +1,53 @@
+using System.Runtime.InteropServices;
+using Glenspire.Engine.Raylib.Rendering;
+
+namespace Glenspire.Engine.Raylib.Drawing;
+
+/// <summary>
+/// The window's GL context as the X window system's GL binding holds it: found while it is current on the thread
+/// that opened the window, let go there and made current on another thread (or back) with the binding's own
+/// make-current call. raylib's library does not export its windowing library's make-current call, so the context is
+/// moved through the system GL library's. Only where that binding is found (Linux under X) is there a context to move.
+/// </summary>
+internal sealed unsafe class GlContext
+{
+    private readonly delegate* unmanaged<nint, nint, nint, int> _makeCurrent;
+    private readonly nint _display;
+    private readonly nint _drawable;
+    private readonly nint _context;
+
+    private GlContext(delegate* unmanaged<nint, nint, nint, int> makeCurrent, nint display, nint drawable, nint context)
+    {
+        _makeCurrent = makeCurrent;
+        _display = display;
+        _drawable = drawable;
+        _context = context;
+    }
+
+    /// <summary>The context current on the calling thread; null where it cannot be moved.</summary>
+    public static GlContext? Current()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+        var makeCurrent = (delegate* unmanaged<nint, nint, nint, int>)SystemGl.Find("glXMakeCurrent");
+        var getContext = (delegate* unmanaged<nint>)SystemGl.Find("glXGetCurrentContext");
+        var getDisplay = (delegate* unmanaged<nint>)SystemGl.Find("glXGetCurrentDisplay");
+        var getDrawable = (delegate* unmanaged<nint>)SystemGl.Find("glXGetCurrentDrawable");
+        if (makeCurrent == null || getContext == null || getDisplay == null || getDrawable == null)
+        {
+            return null;
+        }
+        var context = getContext();
+        var display = getDisplay();
+        var drawable = getDrawable();
+        return context == 0 || display == 0 || drawable == 0 ? null : new GlContext(makeCurrent, display, drawable, context);
+    }
+
+    /// <summary>Makes the context current on the calling thread.</summary>
+    public bool Take() => _makeCurrent(_display, _drawable, _context) != 0;
+
+    /// <summary>Lets go of the context on the calling thread.</summary>
+    public bool Release() => _makeCurrent(_display, 0, 0) != 0;
+}
