@@ -13,7 +13,7 @@ namespace Glenspire.Engine.Raylib.Rendering;
 /// Draws voxel meshes from the graphics card: each <see cref="EngineMesh"/> is built into its visible faces
 /// (<see cref="VoxelMeshBuilder"/>) and uploaded the first time it is drawn, then drawn with its object's matrix and
 /// its material's look, so nothing is sent again while the mesh stays the same. A mesh not drawn for
-/// <see cref="KeepFrames"/> frames is unloaded. Where the shader cannot be compiled every mesh is drawn box by box
+/// <see cref="KeepTime"/> is unloaded. Where the shader cannot be compiled every mesh is drawn box by box
 /// (<see cref="BoxDrawing"/>). Used on the game's thread only, between the window's opening and closing; its GL calls
 /// go through the frame's <see cref="DrawList"/>, and the batches a recorded frame draws are kept in pairs, so the
 /// next frame fills the other one meanwhile.
@@ -24,10 +24,13 @@ public sealed unsafe class VoxelMeshes(DrawList gl) : IDisposable
     public DrawList Gl { get; } = gl;
 
     /// <summary>
-    /// Frames a mesh stays on the graphics card without being drawn: a minute at 60 frames a second, so a figure or an
-    /// effect drawn now and then (a skill's) is not built and uploaded again each time.
+    /// The window's time a mesh stays on the graphics card without being drawn (at least; see <see cref="MeshKeep"/>),
+    /// so a figure or an effect drawn now and then (a skill's) is not built and uploaded again each time.
     /// </summary>
-    public const int KeepFrames = 3600;
+    public static readonly TimeSpan KeepTime = TimeSpan.FromMinutes(1);
+
+    private readonly MeshKeep _keep = new(KeepTime);
+    private readonly long _opened = System.Diagnostics.Stopwatch.GetTimestamp();
 
     private readonly Dictionary<EngineMesh, Entry> _uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _stale = [];
@@ -65,20 +68,20 @@ public sealed unsafe class VoxelMeshes(DrawList gl) : IDisposable
     /// <summary>Whether the still placements of this frame were put back from the kept picture instead of drawn.</summary>
     public bool StillKeptThisFrame { get; private set; }
 
-    /// <summary>Starts a frame: every <see cref="KeepFrames"/> frames, meshes not drawn meanwhile are unloaded.</summary>
+    /// <summary>Starts a frame: once every <see cref="KeepTime"/>, meshes not drawn since the last such sweep are unloaded.</summary>
     public void BeginFrame()
     {
         _frame++;
         DrawsThisFrame = 0;
         FacesThisFrame = 0;
         StillKeptThisFrame = false;
-        if (_frame % KeepFrames != 0)
+        if (!_keep.Sweeps(_frame, System.Diagnostics.Stopwatch.GetElapsedTime(_opened), out var drawnSince))
         {
             return;
         }
         foreach (var (mesh, entry) in _uploaded)
         {
-            if (_frame - entry.LastFrame >= KeepFrames)
+            if (entry.LastFrame < drawnSince)
             {
                 _stale.Add(mesh);
             }
