@@ -151,17 +151,14 @@ public sealed class RaylibRenderer : IFrameRenderer
     public void PollWindowEvents()
     {
         Rl.PollInputEvents();
-        if (Gl.Threaded)
+        var width = Rl.GetRenderWidth();
+        var height = Rl.GetRenderHeight();
+        if (Gl.Threaded && (width != Gl.RenderWidth || height != Gl.RenderHeight))
         {
-            var width = Rl.GetRenderWidth();
-            var height = Rl.GetRenderHeight();
-            if (width != Gl.RenderWidth || height != Gl.RenderHeight)
-            {
-                SetViewport(width, height);
-            }
+            SetViewport(width, height);
         }
-        Gl.RenderWidth = Rl.GetRenderWidth();
-        Gl.RenderHeight = Rl.GetRenderHeight();
+        Gl.RenderWidth = width;
+        Gl.RenderHeight = height;
     }
 
     /// <summary>raylib's answer to a resized window sets the viewport on the polling thread, where the context is not current.</summary>

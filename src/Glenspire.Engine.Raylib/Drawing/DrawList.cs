@@ -76,8 +76,10 @@ public sealed class DrawList
     {
         _inFrame = true;
         _recording.Clear();
-        CullNear = Threaded ? CullNear : Rlgl.GetCullDistanceNear();
-        CullFar = Threaded ? CullFar : Rlgl.GetCullDistanceFar();
+        if (!Threaded)
+        {
+            ReadCullDistances();
+        }
     }
 
     /// <summary>
