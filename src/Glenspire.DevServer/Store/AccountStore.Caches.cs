@@ -8,8 +8,11 @@ public sealed partial class AccountStore
     /// <summary>Most tokens and records kept in memory; past it they are let go and read again from the file.</summary>
     private const int MostCached = 20_000;
 
-    /// <summary>A token found in the file: its account and when it was issued (a KV date).</summary>
-    private sealed record KnownToken(Account Account, double Created);
+    /// <summary>
+    /// A token found in the file: its account, when it was issued (a KV date) and whether it was its account's row of
+    /// <c>account_tokens</c> (kept under its secret's digest) or a row of the earlier layout (under the whole token's).
+    /// </summary>
+    private sealed record KnownToken(Account Account, double Created, bool OfAccountRow);
 
     private readonly ConcurrentDictionary<string, KnownToken> _knownTokens = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, string> _knownTokenOfAccount = new();

@@ -5,8 +5,9 @@ using Microsoft.Data.Sqlite;
 namespace Glenspire.DevServer.Store;
 
 /// <summary>
-/// Accounts, session tokens and the server's record of each player in an SQLite file. Guest ids and tokens are random 256-bit values
-/// handed to the client once; only their SHA-256 digests are stored. Every statement is parameterised.
+/// Accounts, session tokens and the server's record of each player in an SQLite file. Guest ids and tokens' secrets are
+/// random 256-bit values handed to the client once (a token also names its account's id); only their SHA-256 digests are
+/// stored. Every statement is parameterised.
 /// </summary>
 public sealed partial class AccountStore
 {
@@ -109,6 +110,10 @@ public sealed partial class AccountStore
                 account_id INTEGER NOT NULL REFERENCES accounts(id),
                 created REAL NOT NULL);
             CREATE INDEX IF NOT EXISTS tokens_by_account ON tokens (account_id);
+            CREATE TABLE IF NOT EXISTS account_tokens (
+                account_id INTEGER PRIMARY KEY REFERENCES accounts(id),
+                token_digest TEXT NOT NULL,
+                created REAL NOT NULL);
             CREATE TABLE IF NOT EXISTS players (
                 account_id INTEGER PRIMARY KEY REFERENCES accounts(id),
                 record TEXT NOT NULL,
@@ -187,7 +192,7 @@ public sealed partial class AccountStore
     private GuestSignIn Signed(GuestSignInWrite signIn)
     {
         ForgetTokens(signIn.Account!.Id);
-        return new GuestSignIn(signIn.Account, signIn.IsNew ? signIn.NewAuthId : signIn.AuthId!, signIn.Token, signIn.IsNew)
+        return new GuestSignIn(signIn.Account, signIn.IsNew ? signIn.NewAuthId : signIn.AuthId!, TokenText(signIn.Account.Id, signIn.TokenSecret), signIn.IsNew)
         {
             PendingRemoval = signIn.Removal,
         };
@@ -208,8 +213,8 @@ public sealed partial class AccountStore
         {
             AuthId = authId;
             _now = now;
-            Token = NewSecret();
-            _tokenDigest = Digest(Token);
+            TokenSecret = NewSecret();
+            _tokenDigest = Digest(TokenSecret);
             _knownDigest = string.IsNullOrEmpty(authId) ? null : Digest(authId);
             NewAuthId = NewSecret();
             _newAccount = new NewAccount(Digest(NewAuthId), "Guest", NewPlayerCode(), now);
@@ -217,7 +222,8 @@ public sealed partial class AccountStore
 
         public string? AuthId { get; }
 
-        public string Token { get; }
+        /// <summary>The token's secret part; the token handed out is <see cref="TokenText"/> of it and the account.</summary>
+        public string TokenSecret { get; }
 
         public string NewAuthId { get; }
 
@@ -269,24 +275,50 @@ public sealed partial class AccountStore
         }
     }
 
-    /// <summary>The statement that signs an account out: it finds the tokens by their account's index.</summary>
-    internal const string DeleteTokensSql = "DELETE FROM tokens WHERE account_id = $id";
-
     /// <summary>
-    /// The statement that gives a signed-in account its new token in the row of its last one: the row keeps its place in
-    /// the table and in the account index, so a sign-in changes only the row's page and the token index's (where a removal
-    /// and a new row changed the account index's page and the table's last page too). An account holding more than one
-    /// token (a file written by hand) is left with one row, as the others are replaced by it.
+    /// The statement that gives a signed-in account its new token: the account's one row of <c>account_tokens</c>, keyed
+    /// by the account, is written over in place (or added for a new account), so a sign-in changes that row's page alone.
+    /// The tokens of an earlier version were rows of <c>tokens</c> keyed by their digest, whose index a sign-in changed at
+    /// two random places besides the row.
     /// </summary>
-    internal const string ReplaceTokenSql = "UPDATE OR REPLACE tokens SET token_digest = $d, created = $c WHERE account_id = $id";
-    private const string InsertTokenSql = "INSERT INTO tokens (token_digest, account_id, created) VALUES ($d, $id, $c)";
+    internal const string WriteTokenSql = """
+        INSERT INTO account_tokens (account_id, token_digest, created) VALUES ($id, $d, $c)
+        ON CONFLICT (account_id) DO UPDATE SET token_digest = excluded.token_digest, created = excluded.created
+        """;
+
+    /// <summary>The statement that ends an account's tokens of the earlier layout: it finds them by their account's index.</summary>
+    internal const string DeleteTokensSql = "DELETE FROM tokens WHERE account_id = $id";
 
     // Earlier tokens of the account stop working: one account is signed in on one device at a time.
     private static void ReplaceToken(StoreConnection db, long accountId, string tokenDigest, DateTimeOffset now)
     {
-        db.Raw(ReplaceTokenSql).BindText(1, tokenDigest).Bind(2, KVDate.From(now)).Bind(3, accountId).Run();
-        if (db.Changes == 0)
-            db.Raw(InsertTokenSql).BindText(1, tokenDigest).Bind(2, accountId).Bind(3, KVDate.From(now)).Run();
+        db.Raw(WriteTokenSql).Bind(1, accountId).BindText(2, tokenDigest).Bind(3, KVDate.From(now)).Run();
+        db.Raw(DeleteTokensSql).Bind(1, accountId).Run();
+    }
+
+    /// <summary>
+    /// The token handed to the client: the account's id, a dot and the secret (a random 256-bit value, of which only the
+    /// digest is stored), so the token is found by its account's row and checked against that row's digest.
+    /// </summary>
+    private static string TokenText(long accountId, string secret) => accountId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + secret;
+
+    /// <summary>
+    /// The account id and the secret of a token of the form <see cref="TokenText"/> makes; false for any other text (a
+    /// token of the earlier layout, a digest's key alone).
+    /// </summary>
+    private static bool ParseToken(string token, out long accountId, out string secret)
+    {
+        int dot = token.IndexOf('.');
+        secret = dot > 0 ? token[(dot + 1)..] : "";
+        accountId = 0;
+        if (dot <= 0 || dot > 19 || secret.Length == 0)
+            return false;
+        foreach (char c in token.AsSpan(0, dot))
+        {
+            if (c is < '0' or > '9')
+                return false;
+        }
+        return long.TryParse(token.AsSpan(0, dot), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out accountId);
     }
 
     /// <summary>The account whose secret id is <paramref name="authId"/>, or null.</summary>
@@ -304,28 +336,50 @@ public sealed partial class AccountStore
     {
         if (string.IsNullOrEmpty(token))
             return null;
-        var digest = Digest(token);
+        bool ofAccountRow = ParseToken(token, out long accountId, out string secret);
+        var digest = Digest(ofAccountRow ? secret : token);
         var oldest = KVDate.From(now - TokenLifetime);
         // A token found before is known until a sign-in or a removal of its account ends it.
         if (_knownTokens.TryGetValue(digest, out var known))
         {
             t_deciding?.TakeTurn();
-            return known.Created > oldest ? known.Account : null;
+            bool same = ofAccountRow ? known.OfAccountRow && known.Account.Id == accountId : !known.OfAccountRow;
+            return same && known.Created > oldest ? known.Account : null;
         }
         long changes = Interlocked.Read(ref _tokenChanges);
         using var db = Open();
-        var cmd = db.Prepared("""
-            SELECT a.id, a.auth_type, a.player_code, t.created FROM tokens t
-            JOIN accounts a ON a.id = t.account_id WHERE t.token_digest = $d
-            """);
-        cmd.Parameters.AddWithValue("$d", digest);
-        using var reader = cmd.ExecuteReader();
-        if (!reader.Read())
-            return null;
-        var found = new KnownToken(ReadAccount(reader), reader.GetDouble(3));
+        KnownToken found;
+        if (ofAccountRow)
+        {
+            var cmd = db.Prepared("""
+                SELECT a.id, a.auth_type, a.player_code, t.created, t.token_digest FROM account_tokens t
+                JOIN accounts a ON a.id = t.account_id WHERE t.account_id = $id
+                """);
+            cmd.Parameters.AddWithValue("$id", accountId);
+            using var reader = cmd.ExecuteReader();
+            if (!reader.Read() || !SameDigest(reader.GetString(4), digest))
+                return null;
+            found = new KnownToken(ReadAccount(reader), reader.GetDouble(3), OfAccountRow: true);
+        }
+        else
+        {
+            var cmd = db.Prepared("""
+                SELECT a.id, a.auth_type, a.player_code, t.created FROM tokens t
+                JOIN accounts a ON a.id = t.account_id WHERE t.token_digest = $d
+                """);
+            cmd.Parameters.AddWithValue("$d", digest);
+            using var reader = cmd.ExecuteReader();
+            if (!reader.Read())
+                return null;
+            found = new KnownToken(ReadAccount(reader), reader.GetDouble(3), OfAccountRow: false);
+        }
         KeepToken(digest, found, changes);
         return found.Created > oldest ? found.Account : null;
     }
+
+    /// <summary>Whether two digests are the same, in a time that does not depend on where they differ.</summary>
+    private static bool SameDigest(string stored, string digest) =>
+        CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(stored), Encoding.ASCII.GetBytes(digest));
 
     /// <summary>
     /// Removes the account for good, in one transaction: its tokens (so it is signed out everywhere), the server's
@@ -339,7 +393,8 @@ public sealed partial class AccountStore
         using var tx = db.BeginTransaction(deferred: false);
         foreach (var sql in new[]
         {
-            "DELETE FROM tokens WHERE account_id = $id", "DELETE FROM players WHERE account_id = $id",
+            "DELETE FROM tokens WHERE account_id = $id", "DELETE FROM account_tokens WHERE account_id = $id",
+            "DELETE FROM players WHERE account_id = $id",
             "DELETE FROM player_progress WHERE account_id = $id", "DELETE FROM player_blocks WHERE account_id = $id",
             "DELETE FROM clan_members WHERE account_id = $id",
             "DELETE FROM account_links WHERE account_id = $id", "DELETE FROM account_removals WHERE account_id = $id",
@@ -367,7 +422,7 @@ public sealed partial class AccountStore
     public long CountAccounts() => Count("SELECT COUNT(*) FROM accounts");
 
     /// <summary>Number of stored tokens.</summary>
-    public long CountTokens() => Count("SELECT COUNT(*) FROM tokens");
+    public long CountTokens() => Count("SELECT (SELECT COUNT(*) FROM tokens) + (SELECT COUNT(*) FROM account_tokens)");
 
     /// <summary>Lets go of pooled connections so the file can be removed.</summary>
     public void Close()

@@ -80,41 +80,80 @@ public sealed class AccountStoreWriteTests : IDisposable
         Assert.DoesNotContain(plan, step => step.StartsWith("SCAN", StringComparison.Ordinal));
     }
 
-    // Each row: the tokens the account holds before its sign-in (two only in a file written by hand), and whether the
-    // file is of the earlier layout.
+    // Each row: the tokens of the earlier layout (rows of "tokens" keyed by their digest) the account holds before its
+    // sign-in, and whether the file is of the layout before that.
     [Theory]
+    [InlineData(0, false)]
     [InlineData(1, false)]
     [InlineData(1, true)]
     [InlineData(2, false)]
-    public void A_returning_sign_in_writes_its_new_token_over_its_last_ones_row(int heldTokens, bool earlierDatabase)
+    public void A_returning_sign_in_writes_its_new_token_over_its_accounts_row_and_ends_its_earlier_tokens(int earlierTokens, bool earlierDatabase)
     {
         if (earlierDatabase)
             WriteEarlierDatabase();
         var now = DateTimeOffset.UtcNow;
         var first = Store.SignInGuest(null, now);
-        var other = Store.SignInGuest(null, now);
-        var held = new List<string> { first.Token };
-        if (heldTokens == 2)
+        // A reader that holds what it read before the next commit keeps that commit's pages in the log, so the log is
+        // not started again and its length counts the pages written after.
+        using var reader = Outside();
+        using var snapshot = reader.BeginTransaction(deferred: true);
+        using (var read = reader.CreateCommand())
         {
-            using var db = Outside();
-            using var insert = db.CreateCommand();
-            insert.CommandText = $"INSERT INTO tokens (token_digest, account_id, created) SELECT 'F00D', account_id, created FROM tokens WHERE account_id = {first.Account.Id}";
-            insert.ExecuteNonQuery();
+            read.CommandText = "SELECT COUNT(*) FROM account_tokens";
+            Assert.Equal(1L, read.ExecuteScalar());
         }
-        string Rows() => TextOutside($"SELECT group_concat(rowid, ' ') FROM tokens WHERE account_id = {first.Account.Id}");
-        var rowsBefore = Rows().Split(' ');
-        var otherRows = TextOutside($"SELECT CAST(rowid AS TEXT) FROM tokens WHERE account_id = {other.Account.Id}");
+        var other = Store.SignInGuest(null, now);
+        var earlier = Enumerable.Range(0, earlierTokens).Select(n => $"{n}BADC0FFEE").ToList();
+        using (var db = Outside())
+        {
+            foreach (var token in earlier)
+            {
+                using var insert = db.CreateCommand();
+                insert.CommandText = "INSERT INTO tokens (token_digest, account_id, created) VALUES ($d, $id, $c)";
+                insert.Parameters.AddWithValue("$d", Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token))));
+                insert.Parameters.AddWithValue("$id", first.Account.Id);
+                insert.Parameters.AddWithValue("$c", Glenspire.DevServer.KVDate.From(now));
+                insert.ExecuteNonQuery();
+            }
+        }
+        // A token the file holds in the earlier layout still works until its account signs in again.
+        Assert.All(earlier, token => Assert.Equal(first.Account, Store.FindByToken(token, now)));
+        long logBefore = LogFrames();
 
         var again = Store.SignInGuest(first.AuthId, now.AddSeconds(1));
 
-        // The account keeps one of its rows, with the new token in it: with one token no row of the table is removed or added.
-        Assert.Contains(Rows(), rowsBefore);
-        Assert.Equal(otherRows, TextOutside($"SELECT CAST(rowid AS TEXT) FROM tokens WHERE account_id = {other.Account.Id}"));
+        // The account's one row is written over in place: one page of the file, whatever the number of accounts.
+        if (earlierTokens == 0)
+            Assert.Equal(1, LogFrames() - logBefore);
+        Assert.Equal(first.Account.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            TextOutside($"SELECT group_concat(account_id, ' ') FROM account_tokens WHERE account_id = {first.Account.Id}"));
         Assert.Equal(2, Store.CountTokens());
         Assert.False(again.IsNew);
         Assert.Equal(first.Account, Store.FindByToken(again.Token, now.AddSeconds(2)));
-        Assert.All(held, token => Assert.Null(Store.FindByToken(token, now.AddSeconds(2))));
+        Assert.All(earlier.Append(first.Token), token => Assert.Null(Store.FindByToken(token, now.AddSeconds(2))));
         Assert.Equal(other.Account, Store.FindByToken(other.Token, now.AddSeconds(2)));
+    }
+
+    /// <summary>The frames the database's log holds past the last start of it: the pages its commits wrote since.</summary>
+    private long LogFrames()
+    {
+        using var db = Outside();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        using var reader = cmd.ExecuteReader();
+        reader.Read();
+        return reader.GetInt64(1);
+    }
+
+    [Fact]
+    public void A_token_is_found_by_its_accounts_row_not_by_an_index_of_digests()
+    {
+        Store.SignInGuest(null, DateTimeOffset.UtcNow);
+
+        using var db = Outside();
+        var plan = QueryPlan(db, "SELECT a.id, t.created, t.token_digest FROM account_tokens t JOIN accounts a ON a.id = t.account_id WHERE t.account_id = $id");
+
+        Assert.All(plan, step => Assert.Contains("INTEGER PRIMARY KEY", step, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -353,7 +392,7 @@ public sealed class AccountStoreWriteTests : IDisposable
             // The second account goes while its change waits to be written.
             using var remove = db.CreateCommand();
             remove.CommandText = $"""
-                DELETE FROM tokens WHERE account_id = {accounts[1]}; DELETE FROM players WHERE account_id = {accounts[1]};
+                DELETE FROM account_tokens WHERE account_id = {accounts[1]}; DELETE FROM players WHERE account_id = {accounts[1]};
                 DELETE FROM accounts WHERE id = {accounts[1]};
                 """;
             remove.ExecuteNonQuery();
@@ -404,7 +443,7 @@ public sealed class AccountStoreWriteTests : IDisposable
                 await WritersAtTurn(2 + i);
             }
             using var remove = db.CreateCommand();
-            remove.CommandText = $"DELETE FROM tokens WHERE account_id = {accounts[1]}; DELETE FROM accounts WHERE id = {accounts[1]};";
+            remove.CommandText = $"DELETE FROM account_tokens WHERE account_id = {accounts[1]}; DELETE FROM accounts WHERE id = {accounts[1]};";
             remove.ExecuteNonQuery();
             hold.Commit();
         }

@@ -47,7 +47,7 @@ public sealed class ConcurrencyTests(ServerFixture fixture) : IClassFixture<Serv
             {
                 db.Open();
                 using var cmd = db.CreateCommand();
-                cmd.CommandText = "CREATE TRIGGER no_tokens BEFORE INSERT ON tokens BEGIN SELECT RAISE(ABORT, 'disk full'); END;";
+                cmd.CommandText = "CREATE TRIGGER no_tokens BEFORE INSERT ON account_tokens BEGIN SELECT RAISE(ABORT, 'disk full'); END;";
                 cmd.ExecuteNonQuery();
             }
             using var client = new WireTestClient(own.Server.BaseAddress);

@@ -27,7 +27,7 @@ public sealed class LocalGameServerTests(ServerFixture fixture) : IClassFixture<
         Assert.Equal("True", first["NewUser"]!.GetValue<string>());
         var token = first["Token"]!.GetValue<string>();
         var authId = first["AuthID"]!.GetValue<string>();
-        Assert.Equal(64, token.Length);
+        Assert.Matches("^[0-9]+\\.[0-9a-f]{64}$", token);
         Assert.NotEqual(token, authId);
 
         var (status, echo) = await _client.PostJsonAsync("Player/Echo", """{"A":1}""", token);

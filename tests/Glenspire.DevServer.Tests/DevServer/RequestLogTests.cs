@@ -43,7 +43,7 @@ public sealed class RequestLogTests : IClassFixture<LoggedServerFixture>, IDispo
             {
                 db.Open();
                 using var cmd = db.CreateCommand();
-                cmd.CommandText = "DROP TABLE tokens;";
+                cmd.CommandText = "DROP TABLE account_tokens;";
                 cmd.ExecuteNonQuery();
             }
 

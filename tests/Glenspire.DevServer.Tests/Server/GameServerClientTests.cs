@@ -19,7 +19,7 @@ public sealed class GameServerClientTests(ServerFixture fixture) : IClassFixture
 
         Assert.Equal([fixture.Server.BaseAddress + "Player/AuthServer", fixture.Server.BaseAddress + "Player/AuthSignin"], _h.SentUrls);
         Assert.True(_h.Client.isValidServer);
-        Assert.Equal(64, contents["Token"].ToString().Length);
+        Assert.Matches("^[0-9]+\\.[0-9a-f]{64}$", contents["Token"].ToString());
         Assert.True((bool)contents["NewUser"]);
         Assert.Equal("Guest", contents["AuthType"].ToString());
         Assert.Equal(fixture.Server.BaseAddress, _h.Client.baseURL);
