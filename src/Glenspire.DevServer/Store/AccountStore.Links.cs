@@ -64,7 +64,7 @@ public sealed partial class AccountStore
         var removal = accountId is null ? null : PendingRemoval(db, account.Id);
         tx.Commit();
         ForgetTokens(account.Id);
-        return new GuestSignIn(account, authId, TokenText(account.Id, token), accountId is null) { PendingRemoval = removal };
+        return new GuestSignIn(account, KeyedSecret(account.Id, authId), KeyedSecret(account.Id, token), accountId is null) { PendingRemoval = removal };
     }
 
     /// <summary>Who holds the social login, seen from <paramref name="accountId"/>.</summary>

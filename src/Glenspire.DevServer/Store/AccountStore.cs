@@ -5,8 +5,8 @@ using Microsoft.Data.Sqlite;
 namespace Glenspire.DevServer.Store;
 
 /// <summary>
-/// Accounts, session tokens and the server's record of each player in an SQLite file. Guest ids and tokens' secrets are
-/// random 256-bit values handed to the client once (a token also names its account's id); only their SHA-256 digests are
+/// Accounts, session tokens and the server's record of each player in an SQLite file. The secrets of guest ids and tokens
+/// are random 256-bit values handed to the client once, each after its account's id; only their SHA-256 digests are
 /// stored. Every statement is parameterised.
 /// </summary>
 public sealed partial class AccountStore
@@ -192,7 +192,7 @@ public sealed partial class AccountStore
     private GuestSignIn Signed(GuestSignInWrite signIn)
     {
         ForgetTokens(signIn.Account!.Id);
-        return new GuestSignIn(signIn.Account, signIn.IsNew ? signIn.NewAuthId : signIn.AuthId!, TokenText(signIn.Account.Id, signIn.TokenSecret), signIn.IsNew)
+        return new GuestSignIn(signIn.Account, signIn.IsNew ? KeyedSecret(signIn.Account.Id, signIn.NewAuthIdSecret) : signIn.AuthId!, KeyedSecret(signIn.Account.Id, signIn.TokenSecret), signIn.IsNew)
         {
             PendingRemoval = signIn.Removal,
         };
@@ -206,6 +206,8 @@ public sealed partial class AccountStore
     {
         private readonly string _tokenDigest;
         private readonly string? _knownDigest;
+        private readonly bool _knownById;
+        private readonly long _knownId;
         private readonly NewAccount _newAccount;
         private readonly DateTimeOffset _now;
 
@@ -215,17 +217,22 @@ public sealed partial class AccountStore
             _now = now;
             TokenSecret = NewSecret();
             _tokenDigest = Digest(TokenSecret);
-            _knownDigest = string.IsNullOrEmpty(authId) ? null : Digest(authId);
-            NewAuthId = NewSecret();
-            _newAccount = new NewAccount(Digest(NewAuthId), "Guest", NewPlayerCode(), now);
+            if (!string.IsNullOrEmpty(authId))
+            {
+                _knownById = ParseKeyed(authId, out _knownId, out var secret);
+                _knownDigest = Digest(_knownById ? secret : authId);
+            }
+            NewAuthIdSecret = NewSecret();
+            _newAccount = new NewAccount(Digest(NewAuthIdSecret), "Guest", NewPlayerCode(), now);
         }
 
         public string? AuthId { get; }
 
-        /// <summary>The token's secret part; the token handed out is <see cref="TokenText"/> of it and the account.</summary>
+        /// <summary>The token's secret part; the token handed out is <see cref="KeyedSecret"/> of it and the account.</summary>
         public string TokenSecret { get; }
 
-        public string NewAuthId { get; }
+        /// <summary>The secret of a new account's id; the id handed out is <see cref="KeyedSecret"/> of it and the account.</summary>
+        public string NewAuthIdSecret { get; }
 
         public Account? Account { get; private set; }
 
@@ -235,7 +242,8 @@ public sealed partial class AccountStore
 
         public WriteOutcome Write(StoreConnection db)
         {
-            Account = _knownDigest is null ? null : QueryAccount(db, FindByAuthIdSql, _knownDigest);
+            Account = _knownDigest is null ? null
+                : _knownById ? AccountById(db, _knownId, _knownDigest) : QueryAccount(db, FindByAuthIdSql, _knownDigest);
             IsNew = Account is null;
             Account ??= InsertAccount(db, _newAccount);
             ReplaceToken(db, Account.Id, _tokenDigest, _now);
@@ -297,16 +305,17 @@ public sealed partial class AccountStore
     }
 
     /// <summary>
-    /// The token handed to the client: the account's id, a dot and the secret (a random 256-bit value, of which only the
-    /// digest is stored), so the token is found by its account's row and checked against that row's digest.
+    /// A token or a guest's secret id as handed to the client: the account's id, a dot and the secret (a random 256-bit
+    /// value, of which only the digest is stored), so it is found by its account's row and checked against that row's
+    /// digest instead of being looked up in an index of random digests.
     /// </summary>
-    private static string TokenText(long accountId, string secret) => accountId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + secret;
+    private static string KeyedSecret(long accountId, string secret) => accountId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + secret;
 
     /// <summary>
-    /// The account id and the secret of a token of the form <see cref="TokenText"/> makes; false for any other text (a
-    /// token of the earlier layout, a digest's key alone).
+    /// The account id and the secret of a token or secret id of the form <see cref="KeyedSecret"/> makes; false for any
+    /// other text (one handed out by an earlier version, found by its whole text's digest).
     /// </summary>
-    private static bool ParseToken(string token, out long accountId, out string secret)
+    private static bool ParseKeyed(string token, out long accountId, out string secret)
     {
         int dot = token.IndexOf('.');
         secret = dot > 0 ? token[(dot + 1)..] : "";
@@ -325,7 +334,21 @@ public sealed partial class AccountStore
     public Account? FindByAuthId(string authId)
     {
         using var db = Open();
-        return QueryAccount(db, FindByAuthIdSql, Digest(authId));
+        return ParseKeyed(authId, out long id, out var secret) ? AccountById(db, id, Digest(secret)) : QueryAccount(db, FindByAuthIdSql, Digest(authId));
+    }
+
+    /// <summary>The account <paramref name="id"/> when the digest of its secret id is <paramref name="digest"/>, else null.</summary>
+    private static Account? AccountById(StoreConnection db, long id, string digest)
+    {
+        var query = db.Raw("SELECT id, auth_type, player_code, auth_digest FROM accounts WHERE id = $id");
+        try
+        {
+            return query.Bind(1, id).Step() && SameDigest(query.Text(3), digest) ? new Account(query.Int64(0), query.Text(1), query.Text(2)) : null;
+        }
+        finally
+        {
+            query.Reset();
+        }
     }
 
     /// <summary>
@@ -336,7 +359,7 @@ public sealed partial class AccountStore
     {
         if (string.IsNullOrEmpty(token))
             return null;
-        bool ofAccountRow = ParseToken(token, out long accountId, out string secret);
+        bool ofAccountRow = ParseKeyed(token, out long accountId, out string secret);
         var digest = Digest(ofAccountRow ? secret : token);
         var oldest = KVDate.From(now - TokenLifetime);
         // A token found before is known until a sign-in or a removal of its account ends it.

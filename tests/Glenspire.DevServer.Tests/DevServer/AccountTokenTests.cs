@@ -2,7 +2,7 @@ using Glenspire.DevServer.Store;
 
 namespace Glenspire.Tests.DevServer;
 
-/// <summary>What a token is checked against: its account's row and that row's digest of its secret.</summary>
+/// <summary>What a token and a guest's secret id are checked against: their account's row and that row's digest of their secret.</summary>
 public sealed class AccountTokenTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "glenspire-tokens-" + Guid.NewGuid().ToString("N"));
@@ -31,7 +31,7 @@ public sealed class AccountTokenTests : IDisposable
         "no-secret",       // the id and its dot alone
         "signed-id",       // the id written with a sign
         "huge-id",         // an id past the largest number
-        "dot-first",
+        "dot-first",       // no id before the dot
     };
 
     [Theory]
@@ -41,11 +41,46 @@ public sealed class AccountTokenTests : IDisposable
         var now = DateTimeOffset.UtcNow;
         var first = _store.SignInGuest(null, now);
         var second = _store.SignInGuest(null, now);
-        var (id, secret) = (first.Token[..first.Token.IndexOf('.')], first.Token[(first.Token.IndexOf('.') + 1)..]);
-        string secondId = second.Token[..second.Token.IndexOf('.')];
         // Found once first, so a forgery is also checked against the tokens known in memory.
         Assert.Equal(first.Account, _store.FindByToken(first.Token, now));
-        string forged = form switch
+        string forged = Forge(form, first.Token, second.Token);
+
+        Assert.Null(_store.FindByToken(forged, now));
+        Assert.Equal(first.Account, _store.FindByToken(first.Token, now));
+        Assert.Equal(second.Account, _store.FindByToken(second.Token, now));
+    }
+
+    [Theory]
+    [MemberData(nameof(Forged))]
+    public void A_secret_id_made_of_parts_of_real_ones_signs_in_to_a_new_account_and_leaves_the_real_ones_theirs(string form)
+    {
+        var now = DateTimeOffset.UtcNow;
+        var first = _store.SignInGuest(null, now);
+        var second = _store.SignInGuest(null, now);
+        string forged = Forge(form, first.AuthId, second.AuthId);
+        if (form == "secret-alone")
+        {
+            // An id of an earlier version is its secret alone, found by its digest: the secret is all an id proves.
+            Assert.Equal(first.Account, _store.SignInGuest(forged, now).Account);
+            return;
+        }
+
+        Assert.Null(_store.FindByAuthId(forged));
+        var signIn = _store.SignInGuest(forged, now);
+
+        Assert.True(signIn.IsNew);
+        Assert.NotEqual(first.Account.Id, signIn.Account.Id);
+        Assert.NotEqual(second.Account.Id, signIn.Account.Id);
+        Assert.Equal(first.Account, _store.SignInGuest(first.AuthId, now).Account);
+        Assert.Equal(second.Account, _store.FindByAuthId(second.AuthId));
+    }
+
+    /// <summary>A text made of parts of two real "id.secret" texts, as the row of <see cref="Forged"/> names.</summary>
+    private static string Forge(string form, string first, string second)
+    {
+        var (id, secret) = (first[..first.IndexOf('.')], first[(first.IndexOf('.') + 1)..]);
+        string secondId = second[..second.IndexOf('.')];
+        return form switch
         {
             "other-id" => secondId + "." + secret,
             "secret-alone" => secret,
@@ -56,24 +91,46 @@ public sealed class AccountTokenTests : IDisposable
             "dot-first" => "." + secret,
             _ => throw new ArgumentException(form),
         };
-
-        Assert.Null(_store.FindByToken(forged, now));
-        Assert.Equal(first.Account, _store.FindByToken(first.Token, now));
-        Assert.Equal(second.Account, _store.FindByToken(second.Token, now));
     }
 
     [Fact]
-    public void A_token_names_its_account_and_a_secret_of_256_random_bits()
+    public void A_token_and_a_secret_id_name_their_account_and_a_secret_of_256_random_bits()
     {
         var now = DateTimeOffset.UtcNow;
-        var tokens = Enumerable.Range(0, 3).Select(_ => _store.SignInGuest(null, now)).ToList();
+        var signIns = Enumerable.Range(0, 3).Select(_ => _store.SignInGuest(null, now)).ToList();
+        var texts = signIns.SelectMany(s => new[] { (s.Account, s.Token), (s.Account, s.AuthId) }).ToList();
 
-        Assert.All(tokens, signIn =>
+        Assert.All(texts, text =>
         {
-            var parts = signIn.Token.Split('.');
-            Assert.Equal(signIn.Account.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), parts[0]);
+            var parts = text.Item2.Split('.');
+            Assert.Equal(text.Account.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), parts[0]);
             Assert.Matches("^[0-9a-f]{64}$", parts[1]);
         });
-        Assert.Equal(3, tokens.Select(t => t.Token.Split('.')[1]).Distinct().Count());
+        Assert.Equal(6, texts.Select(t => t.Item2.Split('.')[1]).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_secret_id_handed_out_by_an_earlier_version_still_signs_in_to_its_account()
+    {
+        const string earlierId = "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef";
+        var now = DateTimeOffset.UtcNow;
+        var account = _store.SignInGuest(null, now).Account;
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_store.DatabasePath};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "UPDATE accounts SET auth_digest = $d WHERE id = $id";
+            cmd.Parameters.AddWithValue("$d", Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(earlierId))));
+            cmd.Parameters.AddWithValue("$id", account.Id);
+            cmd.ExecuteNonQuery();
+        }
+
+        var again = _store.SignInGuest(earlierId, now);
+
+        Assert.False(again.IsNew);
+        Assert.Equal(account, again.Account);
+        Assert.Equal(earlierId, again.AuthId);
+        Assert.Equal(account, _store.FindByAuthId(earlierId));
+        Assert.Equal(account, _store.FindByToken(again.Token, now));
     }
 }
