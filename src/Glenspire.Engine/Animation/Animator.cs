@@ -88,6 +88,27 @@ public sealed class Animator : Component
         _pose.Apply(_controller.ClipOf(_state), _time);
     }
 
+    /// <summary>
+    /// Asks for what the next <see cref="Update"/> reads to be brought into the processor's cache (see
+    /// <see cref="CachePrefetch"/>), one level of references a call, each asked one call after the level before it: 0 the
+    /// writer of the poses, the state and the controller, 1 what the writer holds (its transforms and their posing by
+    /// slot, the clip it poses), 2 the transforms the clip poses. Hints only: nothing is read that a pose would not
+    /// read, nothing is written.
+    /// </summary>
+    public void PrefetchPose(int level)
+    {
+        if (level == 0)
+        {
+            CachePrefetch.Object(_pose, 128);
+            CachePrefetch.Object(_state, 64);
+            CachePrefetch.Object(_controller, 64);
+        }
+        else
+        {
+            _pose?.Prefetch(level - 1);
+        }
+    }
+
     /// <summary>Poses a figure built from a model through the model's rig: <paramref name="slots"/> are its transforms by slot.</summary>
     internal void UseRig(PoseRig rig, Transforms.Transform[] slots) => _pose = new PoseWriter(GameObject, rig, slots, MissingPath);
 

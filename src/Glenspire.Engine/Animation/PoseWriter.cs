@@ -74,6 +74,40 @@ internal sealed class PoseWriter
         _posedTime = t;
     }
 
+    /// <summary>
+    /// Hints for <see cref="Animator.PrefetchPose"/>: level 0 the transforms and posing by slot and the rig clip posed
+    /// last, 1 the transforms that clip poses. A writer that finds its targets by path asks for nothing.
+    /// </summary>
+    public void Prefetch(int level)
+    {
+        if (_slots is not { } slots || _unrigged)
+        {
+            return;
+        }
+        if (level == 0)
+        {
+            CachePrefetch.Object(slots, 24 + (Math.Min(slots.Length, 16) * 8));
+            CachePrefetch.Object(_parts, 24 + (Math.Min(slots.Length, 16) * System.Runtime.CompilerServices.Unsafe.SizeOf<Part>()));
+            CachePrefetch.Object(_rigClip, 64);
+            return;
+        }
+        if (_rigClip is not { } rigged)
+        {
+            return;
+        }
+        var touched = rigged.Touched;
+        for (var k = 0; k < touched.Length && k < 16; k++)
+        {
+            if ((uint)touched[k] < (uint)slots.Length)
+            {
+                CachePrefetch.Object(slots[touched[k]], TransformBytes);
+            }
+        }
+    }
+
+    /// <summary>The bytes of a transform a pose reads and writes: its header up to its write count.</summary>
+    private const int TransformBytes = 96;
+
     private RigClip? RigClipOf(AnimationClip clip)
     {
         if (_rig is null || _unrigged)

@@ -149,8 +149,10 @@ public sealed class MonsterHPBars : Component
         // The keys are read for every monster every frame: a monster with a bar is read through the bar's slots, one
         // without in place ("TopOffset" is usually absent).
         var e = monster.entity;
-        var id = monster.InstanceId;
-        if (_bars.TryGetValue(id, out var bar))
+        // The monsters come in the order of last frame's: the bar placed here then is this monster's bar while it still
+        // is over it (a bar let go of is over none), found without the look-up by id.
+        var bar = _placed < _lastPlaced && _lastOrder[_placed] is { } last && ReferenceEquals(last.Monster, monster) ? last : null;
+        if (bar is not null || _bars.TryGetValue(monster.InstanceId, out bar))
         {
             // Left unmarked, a bar whose monster died or lost its "MaxHP" goes at the end of the frame.
             if (bar.Keys.Has(e, B.Dead) || !bar.Keys.Has(e, B.MaxHP))
@@ -160,7 +162,7 @@ public sealed class MonsterHPBars : Component
         {
             if (KVInPlace.Has(e, HitKeys.Dead) || !KVInPlace.Has(e, MonsterKeys.MaxHP))
                 return;
-            _bars[id] = bar = Take();
+            _bars[monster.InstanceId] = bar = Take();
         }
         var keys = bar.Keys;
         bar.Handle = keys.Int(e, B.Handle);
@@ -180,7 +182,7 @@ public sealed class MonsterHPBars : Component
             Array.Resize(ref _order, Math.Max(64, _order.Length * 2));
         _order[_placed++] = bar;
         PrefetchAhead(_placed);
-        double topOffset = keys.Child(e, B.TopOffset) is { } offset ? KVInPlace.Number(offset, UnitKeys.Y) : 0;
+        double topOffset = keys.Child(e, B.TopOffset) is { } offset ? TopOffsetY(bar, offset) : 0;
         // As monster.position and monster.offset read them.
         var offsetY = bar.ModelRoot is { } root ? root.LocalPosition.Y : monster.offset.Y;
         var top = bar.Placement!.Position + new Vector3(0, offsetY + (float)topOffset + Lift, 0);
@@ -204,6 +206,21 @@ public sealed class MonsterHPBars : Component
         bar.SpaceTurn = _spaceTurn;
         Moved++;
         Fill(bar, e);
+    }
+
+    /// <summary>
+    /// "Y" of the monster's "TopOffset" (a row's value, which nothing writes while the monster walks), read again only
+    /// when something was written to that container since the bar last read it (its own stamp tells): the container's
+    /// node is read every frame, its keys and slots only then.
+    /// </summary>
+    private static double TopOffsetY(Bar bar, KVEntity offset)
+    {
+        if (!bar.TopSeen.Unchanged(offset))
+        {
+            bar.TopY = bar.TopKeys.Number(offset, 0);
+            bar.TopSeen.Mark(offset, bar.TopKeys.ValuesOnly(offset));
+        }
+        return bar.TopY;
     }
 
     /// <summary>The levels of objects asked for ahead of placing, one level a bar.</summary>
@@ -258,6 +275,8 @@ public sealed class MonsterHPBars : Component
                     bar.Keys.PrefetchSlot(B.MaxHP);
                     bar.Keys.PrefetchSlot(B.HP);
                     bar.Keys.PrefetchSlot(B.Handle);
+                    // The top offset's node, whose stamp a placing reads (its keys only after a write).
+                    bar.Keys.PrefetchChild(B.TopOffset);
                     break;
             }
         }
@@ -348,6 +367,13 @@ public sealed class MonsterHPBars : Component
 
         /// <summary>Where the keys of <see cref="B"/> sit in the entity of the monster the bar was last placed over.</summary>
         public KVKeySlots Keys { get; } = new(B.Names);
+
+        /// <summary>Where "Y" sits in the monster's "TopOffset", the "TopOffset" last read and what its "Y" held then (see <see cref="TopOffsetY"/>).</summary>
+        public KVKeySlots TopKeys { get; } = new([UnitKeys.Y]);
+
+        public KVSeen TopSeen;
+
+        public double TopY;
     }
 
     /// <summary>The monster keys a bar reads every frame.</summary>

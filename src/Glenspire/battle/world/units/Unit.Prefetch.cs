@@ -38,6 +38,10 @@ public sealed partial class Unit
         public KVTime? GameClock;
         public IWorld? World;
         public Unit? TargetUnit;
+        // The unit's animation controller and the model's state machine it steps (see UnitAnimatorController), both
+        // stepped right after the unit, kept so that their memory can be asked for ahead with the unit's.
+        public UnitAnimatorController? Animating;
+        public Glenspire.Engine.Animation.Animator? Animator;
         // The unit entity last found without speed factors, and its key stamp then (see WithoutSpeedFactors).
         public KVContainer? PlainSpeedOf;
         public long PlainSpeedStamp;
@@ -61,7 +65,14 @@ public sealed partial class Unit
     }
 
     /// <summary>The bytes asked for of a unit, of a behaviour and of the action player: at least each one's size.</summary>
-    internal const int UnitBytes = 384, UpdatorBytes = 256, ActionBytes = 128, NodeBytes = 128, SlotsBytes = 80;
+    internal const int UnitBytes = 384, UpdatorBytes = 256, ActionBytes = 128, NodeBytes = 128, SlotsBytes = 80, AnimatingBytes = 128;
+
+    /// <summary>Notes the unit's animation controller and the state machine it steps, asked for ahead with the unit's memory.</summary>
+    internal void Animated(UnitAnimatorController controller, Glenspire.Engine.Animation.Animator? animator)
+    {
+        _step.Animating = controller;
+        _step.Animator = animator;
+    }
 
     /// <summary>How many units ahead of the one stepping the walk asks for memory: one level of objects a unit.</summary>
     internal const int PrefetchLevels = 5;
@@ -138,6 +149,8 @@ public sealed partial class Unit
                 CachePrefetch.Object(_step.RootPlacement, 128);
                 CachePrefetch.Object(_step.Updators, 24 + (Math.Min(_step.UpdatorCount, 6) * 16));
                 CachePrefetch.Object(_step.UnitAction, ActionBytes);
+                CachePrefetch.Object(_step.Animating, AnimatingBytes);
+                CachePrefetch.Object(_step.Animator, AnimatingBytes);
                 break;
             case 2:
                 if (_step.Entity is KVContainer entity)
@@ -151,6 +164,7 @@ public sealed partial class Unit
                         CachePrefetch.Object(stepped.Updator, stepped.Bytes);
                 }
                 _step.UnitAction?.Prefetch(0);
+                _step.Animator?.PrefetchPose(0);
                 break;
             default:
                 // Of the walk's containers only the nodes: the walk reads their stamps and reads their maps again
@@ -168,6 +182,7 @@ public sealed partial class Unit
                         own[i].Updator.Prefetch(level - 3);
                 }
                 _step.UnitAction?.Prefetch(level - 2);
+                _step.Animator?.PrefetchPose(level - 2);
                 break;
         }
     }

@@ -260,6 +260,9 @@ public sealed class UnitAction
     /// <summary>The tag of a playing action (empty when it has none).</summary>
     internal string TagOf(KVEntity action) => _keys.Text(action, A.Tag);
 
+    /// <summary>The frame a playing action has reached ("Frame" as a whole number, 0 when absent).</summary>
+    internal int FrameOf(KVEntity action) => _keys.Int(action, A.Frame);
+
     /// <summary>The action's own "MoveSpeed" when it has one, else null.</summary>
     internal KVEntity? MoveSpeedOf(KVEntity action) => _keys.Child(action, A.MoveSpeed);
 

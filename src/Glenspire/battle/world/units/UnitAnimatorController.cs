@@ -46,6 +46,7 @@ public sealed class UnitAnimatorController : Component
                 _useBase = true;
             }
         }
+        _unit?.Animated(this, _animator);
         Initialise();
     }
 
@@ -60,17 +61,19 @@ public sealed class UnitAnimatorController : Component
         if (_animator is null || _unit is null)
             return;
         // The playing action itself: between two actions the unit's stand-in for none would be made each frame.
-        var action = _unit.unitAction.Playing;
+        var player = _unit.unitAction;
+        var action = player.Playing;
         if (action is null || Utility.IsNullOrFalse(action))
             return;
-        // Read in place: the action keeps its frame and tag inline, and a read by name would make a value node for them.
-        string tag = KVInPlace.Text(action, UnitKeys.Tag);
+        // Read through the player's slots, as its step has just read them: in place (a read by name would make a value
+        // node for them) and without looking the keys up in the play again.
+        string tag = player.TagOf(action);
         if (tag != _currActionTag)
         {
             _currActionTag = tag;
             ChangeController(KVInPlace.Text(action, UnitKeys.Anim));
         }
-        int frame = KVInPlace.Int(action, UnitKeys.Frame);
+        int frame = player.FrameOf(action);
         int delta = frame - _animatorFrame;
         if (delta == 0)
             return;
