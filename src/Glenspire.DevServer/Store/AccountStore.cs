@@ -315,12 +315,12 @@ public sealed partial class AccountStore
     /// The account id and the secret of a token or secret id of the form <see cref="KeyedSecret"/> makes; false for any
     /// other text (one handed out by an earlier version, found by its whole text's digest).
     /// </summary>
-    private static bool ParseKeyed(string token, out long accountId, out string secret)
+    private static bool ParseKeyed(string token, out long accountId, out ReadOnlySpan<char> secret)
     {
         int dot = token.IndexOf('.');
-        secret = dot > 0 ? token[(dot + 1)..] : "";
+        secret = dot > 0 ? token.AsSpan(dot + 1) : default;
         accountId = 0;
-        if (dot <= 0 || dot > 19 || secret.Length == 0)
+        if (dot <= 0 || dot > 19 || secret.IsEmpty)
             return false;
         foreach (char c in token.AsSpan(0, dot))
         {
@@ -359,7 +359,7 @@ public sealed partial class AccountStore
     {
         if (string.IsNullOrEmpty(token))
             return null;
-        bool ofAccountRow = ParseKeyed(token, out long accountId, out string secret);
+        bool ofAccountRow = ParseKeyed(token, out long accountId, out var secret);
         var digest = Digest(ofAccountRow ? secret : token);
         var oldest = KVDate.From(now - TokenLifetime);
         // A token found before is known until a sign-in or a removal of its account ends it.
@@ -664,5 +664,12 @@ public sealed partial class AccountStore
 
     private static string NewSecret() => Convert.ToHexString(RandomNumberGenerator.GetBytes(32)).ToLowerInvariant();
 
-    private static string Digest(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
+    private static string Digest(ReadOnlySpan<char> secret)
+    {
+        // A secret handed out is 64 characters; a longer text a caller sent is digested from the heap.
+        var text = secret.Length <= 256 ? stackalloc byte[Encoding.UTF8.GetMaxByteCount(secret.Length)] : new byte[Encoding.UTF8.GetMaxByteCount(secret.Length)];
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(text[..Encoding.UTF8.GetBytes(secret, text)], hash);
+        return Convert.ToHexString(hash);
+    }
 }
