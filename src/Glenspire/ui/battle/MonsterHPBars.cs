@@ -224,7 +224,10 @@ public sealed class MonsterHPBars : Component
     }
 
     /// <summary>The levels of objects asked for ahead of placing, one level a bar.</summary>
-    private const int PrefetchLevels = 4;
+    private const int PrefetchLevels = 5;
+
+    /// <summary>The bytes of a bar asked for ahead: at least its size.</summary>
+    private const int BarBytes = 192;
 
     /// <summary>The bytes of a transform asked for ahead, its header up to its local position and scale.</summary>
     private const int TransformBytes = 88;
@@ -234,9 +237,9 @@ public sealed class MonsterHPBars : Component
     /// for its objects one after another. While a bar is placed, the bars after it (as last frame placed them) have
     /// their objects asked for ahead, one level of references deeper the nearer they are: the bar five ahead, then the
     /// slots, monster, rectangle and the monster's two transforms kept with the bar of the one four ahead, the slots'
-    /// keys, the monster's entity and object of the one three ahead, and the entity's slots of the keys read of the one
-    /// two ahead, so each
-    /// level's references are in the cache when the next level reads them. Hints only: nothing is written, and a bar
+    /// keys, the monster's entity and object of the one three ahead, the entity's slots of the keys read of the one
+    /// two ahead and the nodes those slots hold of the next one, so each level's references are in the cache when the
+    /// next level reads them. Hints only: nothing is written, and a bar
     /// whose monster is gone only asks for memory in vain.
     /// </summary>
     private void PrefetchAhead(int placed)
@@ -251,7 +254,8 @@ public sealed class MonsterHPBars : Component
             switch (level)
             {
                 case 0:
-                    CachePrefetch.Object(bar, 64);
+                    // The whole bar: a placing of a moving monster reads and writes all of its fields.
+                    CachePrefetch.Object(bar, BarBytes);
                     break;
                 case 1:
                     CachePrefetch.Object(bar.Keys, 64);
@@ -270,13 +274,19 @@ public sealed class MonsterHPBars : Component
                             CachePrefetch.Object(monster.GameObject, 64);
                     }
                     break;
-                default:
+                case 3:
                     // The slots of the keys a placed bar reads (the others are usually absent), not the entity's whole map.
                     bar.Keys.PrefetchSlot(B.MaxHP);
                     bar.Keys.PrefetchSlot(B.HP);
                     bar.Keys.PrefetchSlot(B.Handle);
-                    // The top offset's node, whose stamp a placing reads (its keys only after a write).
+                    break;
+                default:
+                    // The top offset's node, whose stamp a placing reads (its keys only after a write), and the nodes
+                    // of the numbers read (a number written through the entity's indexer is kept in a node of its own).
                     bar.Keys.PrefetchChild(B.TopOffset);
+                    bar.Keys.PrefetchChild(B.MaxHP);
+                    bar.Keys.PrefetchChild(B.HP);
+                    bar.Keys.PrefetchChild(B.Handle);
                     break;
             }
         }

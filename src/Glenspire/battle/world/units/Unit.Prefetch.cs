@@ -128,7 +128,11 @@ public sealed partial class Unit
                 _step.Keys.PrefetchSlot(K.MonsterID);
                 break;
             default:
+                // The kinds' nodes too: whether a kind holds something is read of its node when it has one.
                 _step.Keys.PrefetchChild(K.MonsterID);
+                _step.Keys.PrefetchChild(K.Ground);
+                _step.Keys.PrefetchChild(K.Air);
+                _step.Keys.PrefetchChild(K.Spirit);
                 break;
         }
     }
@@ -174,6 +178,9 @@ public sealed partial class Unit
                     _step.Keys.PrefetchChild(K.MoveContext);
                     _step.Keys.PrefetchChild(K.BaseOffset);
                     _step.Keys.PrefetchChild(K.PathOffset);
+                    // A number written through the entity's indexer is kept in a node of its own, which the move
+                    // speed's read reaches every frame.
+                    _step.Keys.PrefetchChild(K.MoveSpeed);
                 }
                 var own = _step.Updators;
                 for (int i = 0; i < _step.UpdatorCount && i < own.Length; i++)
