@@ -281,7 +281,10 @@ public sealed class ProgressApis : IApiModule
             if (node is not JsonObject hero || (recordedLevel <= 0 && !starting))
                 continue;
             double from = Math.Max(1, recordedLevel);
-            var entry = before is null ? [] : (JsonObject)before.DeepClone();
+            // The record's entry is this change's own and is replaced with the block: it moves over, uncopied.
+            var entry = before ?? [];
+            if (before is not null)
+                recorded!.Remove(id);
             if (StartingSteps(id, hero) is { } steps)
             {
                 foreach (var (key, step) in steps)
@@ -297,12 +300,15 @@ public sealed class ProgressApis : IApiModule
                 entry["Level"] = (long)Math.Min(from, rules.MaxHeroLevel);
             heroes[id] = entry;
         }
-        if (recorded is not null)
+        if (recorded is { Count: > 0 })
         {
-            foreach (var (id, node) in recorded)
+            var left = new KeyValuePair<string, JsonNode?>[recorded.Count];
+            ((ICollection<KeyValuePair<string, JsonNode?>>)recorded).CopyTo(left, 0);
+            recorded.Clear();
+            foreach (var (id, node) in left)
             {
                 if (!heroes.ContainsKey(id) && node is JsonObject kept)
-                    heroes[id] = kept.DeepClone();
+                    heroes[id] = kept;
             }
         }
         return heroes;
