@@ -11,7 +11,7 @@ public sealed partial class Unit
         set => _step.Grid = value;
     }
 
-    /// <summary>The grid's own bookkeeping: the cell's key, the cell and the units before and after this one in it.</summary>
+    /// <summary>The grid's own bookkeeping: the cell's key and the cell.</summary>
     internal long gridKey
     {
         get => _step.GridKey;
@@ -25,15 +25,8 @@ public sealed partial class Unit
         set => _step.GridCell = value;
     }
 
-    /// <inheritdoc cref="gridKey"/>
-    internal Unit? gridPrevious;
-
-    /// <inheritdoc cref="gridKey"/>
-    internal Unit? gridNext
-    {
-        get => _step.GridNext;
-        set => _step.GridNext = value;
-    }
+    /// <summary>The unit's entry in its grid's table of filed units; -1 while it is filed in none.</summary>
+    internal int gridEntry = -1;
 
     /// <summary>The handle the world gave the unit, for the world's order; 0 while it holds none.</summary>
     internal int gridHandle;

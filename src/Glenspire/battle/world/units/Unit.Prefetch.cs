@@ -47,7 +47,6 @@ public sealed partial class Unit
         public long PlainSpeedStamp;
         public UnitGrid? Grid;
         public UnitGrid.Cell? GridCell;
-        public Unit? GridNext;
         public long GridKey;
         public Vector3 Dest;
         public int UpdatorCount;

@@ -4,8 +4,10 @@ namespace Glenspire.Battle.World.Units;
 
 /// <summary>
 /// The world's ground grid of its live units: square cells of <see cref="CellEdge"/> on the X–Z plane, each holding
-/// the units standing in it as a chain through the units themselves, so however many crowd into a cell, filing them
-/// makes nothing. A unit is filed when the world adds it, moved to another cell as it walks (the unit
+/// the units standing in it as a chain through the grid's table of filed units (each entry the unit, the tag its world
+/// filed it under and its neighbours in the chain), so however many crowd into a cell, filing them makes nothing, and
+/// a look-up walks a cell through that one compact table instead of from unit to unit through their objects. The
+/// table grows only when more units are filed at once than ever before. A unit is filed when the world adds it, moved to another cell as it walks (the unit
 /// tells its grid whenever its position is written) and dropped when the world removes it, so a look-up always sees
 /// where every unit stands now. Each unit also keeps its place in the world's tables (<see cref="UnitOrder"/>), so
 /// what a look-up gathers can be put back in the order a walk over the world would meet it.
@@ -16,6 +18,10 @@ internal sealed class UnitGrid
     internal const int KeptEmptyCells = 1024;
 
     private readonly Dictionary<long, Cell> _cells = new();
+    // The filed units by entry, and the entries free (chained through Next), -1 ending a chain.
+    private Entry[] _entries = new Entry[64];
+    private int _used;
+    private int _free = -1;
     private readonly Stack<Cell> _spareCells = new();
     private int _emptyCells;
     private float _edge;
@@ -33,8 +39,8 @@ internal sealed class UnitGrid
             var all = new List<Unit>();
             foreach (var cell in _cells.Values)
             {
-                for (var unit = cell.First; unit is not null; unit = unit.gridNext)
-                    all.Add(unit);
+                for (int i = cell.First; i >= 0; i = _entries[i].Next)
+                    all.Add(_entries[i].Unit!);
             }
             foreach (var unit in all)
                 Remove(unit);
@@ -64,18 +70,21 @@ internal sealed class UnitGrid
             cell = _spareCells.Count > 0 ? _spareCells.Pop() : new Cell();
             _cells[key] = cell;
         }
-        else if (cell.First is null)
+        else if (cell.First < 0)
         {
             _emptyCells--;
         }
         unit.gridKey = key;
         unit.gridCell = cell;
         unit.grid = this;
-        unit.gridPrevious = null;
-        unit.gridNext = cell.First;
-        if (cell.First is { } second)
-            second.gridPrevious = unit;
-        cell.First = unit;
+        int entry = TakeEntry();
+        // The world files a unit under its tag before it files it here and takes it out of the tag's table after it
+        // takes it out of here, so the tag kept with it holds while it stands in the cell.
+        _entries[entry] = new Entry { Unit = unit, Tag = unit.gridTag, Previous = -1, Next = cell.First };
+        if (cell.First >= 0)
+            _entries[cell.First].Previous = entry;
+        cell.First = entry;
+        unit.gridEntry = entry;
         Count++;
     }
 
@@ -84,15 +93,18 @@ internal sealed class UnitGrid
     {
         if (unit.gridCell is not { } cell || !ReferenceEquals(unit.grid, this))
             return;
-        var previous = unit.gridPrevious;
-        var next = unit.gridNext;
-        if (previous is null)
+        int at = unit.gridEntry;
+        int previous = _entries[at].Previous;
+        int next = _entries[at].Next;
+        if (previous < 0)
             cell.First = next;
         else
-            previous.gridNext = next;
-        if (next is not null)
-            next.gridPrevious = previous;
-        if (cell.First is null)
+            _entries[previous].Next = next;
+        if (next >= 0)
+            _entries[next].Previous = previous;
+        _entries[at] = new Entry { Next = _free };
+        _free = at;
+        if (cell.First < 0)
         {
             // Units walking a path come back to the cells they left: an emptied cell keeps its place, so refilling it
             // makes nothing; past the limit the cell goes back to the spares.
@@ -107,8 +119,7 @@ internal sealed class UnitGrid
             }
         }
         unit.gridCell = null;
-        unit.gridPrevious = null;
-        unit.gridNext = null;
+        unit.gridEntry = -1;
         unit.grid = null;
         Count--;
     }
@@ -155,10 +166,12 @@ internal sealed class UnitGrid
                     continue;
                 if (!_cells.TryGetValue(Key(x, z), out var cell))
                     continue;
-                for (var unit = cell.First; unit is not null; unit = unit.gridNext)
+                var entries = _entries;
+                for (int i = cell.First; i >= 0; i = entries[i].Next)
                 {
-                    if (tag is null || string.Equals(unit.gridTag, tag, StringComparison.Ordinal))
-                        into.Add(unit);
+                    ref readonly var entry = ref entries[i];
+                    if (tag is null || string.Equals(entry.Tag, tag, StringComparison.Ordinal))
+                        into.Add(entry.Unit!);
                 }
             }
         }
@@ -186,9 +199,32 @@ internal sealed class UnitGrid
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-    /// <summary>A cell of the grid: the first of the units standing in it, each holding the next.</summary>
+    /// <summary>A free entry of the table, which grows by doubling when none is free.</summary>
+    private int TakeEntry()
+    {
+        if (_free >= 0)
+        {
+            int at = _free;
+            _free = _entries[at].Next;
+            return at;
+        }
+        if (_used == _entries.Length)
+            Array.Resize(ref _entries, _entries.Length * 2);
+        return _used++;
+    }
+
+    /// <summary>A cell of the grid: the entry of the first of the units standing in it (-1: none), each entry holding the next.</summary>
     internal sealed class Cell
     {
-        public Unit? First;
+        public int First = -1;
+    }
+
+    /// <summary>A filed unit, the tag its world filed it under, and the entries before and after it in its cell (-1: none).</summary>
+    private struct Entry
+    {
+        public Unit? Unit;
+        public string? Tag;
+        public int Previous;
+        public int Next;
     }
 }
