@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Apis;
 using Glenspire.DevServer.Apis.Accounts;
@@ -80,16 +81,38 @@ public sealed class RequestPipeline(
                 LogRefusal(path, result);
             return;
         }
-        // A reply always holds a key, so a call whose "Contents" is empty is not read as an empty reply.
-        if (!result.Reply.ContainsKey("ServerTime"))
-            result.Reply["ServerTime"] = KVDate.From(options.Now());
         if (result.Error == ApiResult.StorageFull)
             http.Response.Headers.RetryAfter = options.StorageFullRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         else if (result.Status != 200)
             LogRefusal(path, result);
         http.Response.StatusCode = result.Status;
         http.Response.ContentType = "application/json; charset=utf-8";
-        await http.Response.WriteAsync(result.Reply.ToJsonString(), http.RequestAborted);
+        await WriteReplyAsync(http.Response, result.Reply, http.RequestAborted);
+    }
+
+    /// <summary>
+    /// Writes the reply as JSON text (UTF-8) straight into the response, with "ServerTime" (KV date) after its own keys
+    /// when it holds none: a reply always holds a key, so a call whose "Contents" is empty is not read as an empty
+    /// reply. The text is the reply's own with that key added, without the key added to the node or a string between.
+    /// </summary>
+    private async Task WriteReplyAsync(HttpResponse response, JsonObject reply, CancellationToken cancel)
+    {
+        using (var json = new Utf8JsonWriter(response.BodyWriter))
+        {
+            json.WriteStartObject();
+            foreach (var (key, value) in reply)
+            {
+                json.WritePropertyName(key);
+                if (value is null)
+                    json.WriteNullValue();
+                else
+                    value.WriteTo(json);
+            }
+            if (!reply.ContainsKey("ServerTime"))
+                json.WriteNumber("ServerTime", KVDate.From(options.Now()));
+            json.WriteEndObject();
+        }
+        await response.BodyWriter.FlushAsync(cancel);
     }
 
     private async Task<ApiResult?> AnswerAsync(HttpContext http, string path)
