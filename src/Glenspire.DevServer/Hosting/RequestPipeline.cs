@@ -23,7 +23,8 @@ public sealed class RequestPipeline(
     private readonly SignInLimiter _signIns = new(options.SignInsPerMinute, options.Clock);
     private readonly MinuteLimiter<long> _reports = new(options.Progress.ReportsPerMinute, options.Clock);
     private readonly object _sweepGate = new();
-    private DateTimeOffset _nextSweep = DateTimeOffset.MinValue;
+    /// <summary>The server clock's time (UTC ticks) of the next look for such accounts; read without the gate first.</summary>
+    private long _nextSweepTicks = long.MinValue;
 
     /// <summary>How often (by the server's clock) the accounts whose removal grace ended are looked for.</summary>
     public static readonly TimeSpan RemovalSweepInterval = TimeSpan.FromMinutes(1);
@@ -183,11 +184,14 @@ public sealed class RequestPipeline(
     /// </summary>
     public void RemoveExpiredAccounts(DateTimeOffset now)
     {
+        // Most calls come before the next look is due and take no lock.
+        if (now.UtcTicks < Volatile.Read(ref _nextSweepTicks))
+            return;
         lock (_sweepGate)
         {
-            if (now < _nextSweep)
+            if (now.UtcTicks < _nextSweepTicks)
                 return;
-            _nextSweep = now + RemovalSweepInterval;
+            Volatile.Write(ref _nextSweepTicks, (now + RemovalSweepInterval).UtcTicks);
         }
         if (store.RemoveExpired(now) is var removed and > 0)
             logger.LogInformation("Removed {Count} account(s) whose removal grace ended", removed);

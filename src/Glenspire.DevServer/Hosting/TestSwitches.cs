@@ -16,6 +16,9 @@ public sealed class TestSwitches
     private readonly object _gate = new();
     private readonly List<Switch> _switches = [];
 
+    /// <summary>How many switches are set, written under the gate: a call finds none without taking it.</summary>
+    private int _count;
+
     private sealed class Switch(string path, ApiResult? reply, int times)
     {
         public string Path { get; } = path;
@@ -47,7 +50,10 @@ public sealed class TestSwitches
     public void Clear()
     {
         lock (_gate)
+        {
             _switches.Clear();
+            Volatile.Write(ref _count, 0);
+        }
     }
 
     /// <summary>Takes one use of the first switch matching <paramref name="path"/>.</summary>
@@ -55,6 +61,9 @@ public sealed class TestSwitches
     /// <param name="reply">The forced reply, or null for a hang.</param>
     internal bool TryTake(string path, out ApiResult? reply)
     {
+        reply = null;
+        if (Volatile.Read(ref _count) == 0)
+            return false;
         lock (_gate)
         {
             var found = _switches.Find(s => s.Path == path || s.Path == AnyPath);
@@ -62,7 +71,10 @@ public sealed class TestSwitches
             if (found is null)
                 return false;
             if (--found.Times <= 0)
+            {
                 _switches.Remove(found);
+                Volatile.Write(ref _count, _switches.Count);
+            }
             return true;
         }
     }
@@ -71,6 +83,9 @@ public sealed class TestSwitches
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(times, 1);
         lock (_gate)
+        {
             _switches.Add(new Switch(path.Trim('/'), reply, times));
+            Volatile.Write(ref _count, _switches.Count);
+        }
     }
 }
