@@ -79,7 +79,7 @@ public static class Program
         // The local server starts on the thread pool beside the window, which opens meanwhile; the game's boot waits
         // for it. One that cannot start ends the program as before, with its line and exit code 1.
         using var localServer = options.Scene is null && options.Server is null ? LocalServer.StartBeside(UserData(options)) : null;
-        var host = new RaylibHost(runtime, new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot, Verbose = options.Verbose, Multisampling = options.Multisampling, DrawBeside = options.DrawBeside ?? Environment.GetEnvironmentVariable("GLENSPIRE_DRAW_THREAD") != "off" });
+        var host = new RaylibHost(runtime, new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot, Verbose = options.Verbose, Multisampling = options.Multisampling, DrawBeside = options.DrawBeside ?? Environment.GetEnvironmentVariable("GLENSPIRE_DRAW_THREAD") != "off", ShowApart = Environment.GetEnvironmentVariable("GLENSPIRE_SHOW_THREAD") != "off" });
         host.Renderer.CameraSource = rt => SceneRenderPass.MainView(rt, CameraView.Default);
         host.Renderer.AddPass(new SceneRenderPass());
         host.Renderer.AddPass(new SceneRenderPass(overScreens: true));

@@ -26,4 +26,11 @@ public sealed record HostOptions
     /// <see cref="Drawing.DrawList"/>); where the context cannot be moved the window draws after each step.
     /// </summary>
     public bool DrawBeside { get; init; }
+
+    /// <summary>
+    /// Drawn beside the next frame, whether the frames are drawn off screen and shown from a second GL context on a
+    /// thread of its own (see <see cref="Drawing.PictureShow"/>); where that cannot be (or the window is
+    /// multisampled) the drawing thread shows them.
+    /// </summary>
+    public bool ShowApart { get; init; }
 }

@@ -80,6 +80,10 @@ public sealed class RaylibHost
         {
             gl.Use(glThread);
             EngineLog.Info("The window draws on a thread of its own, beside the next frame's step");
+            if (_options.ShowApart && !Multisampled && Renderer.ShowFromSecondContext(glThread.Context))
+            {
+                EngineLog.Info("The window's frames are drawn off screen and shown from a second context");
+            }
         }
         else if (_options.DrawBeside)
         {
@@ -143,6 +147,7 @@ public sealed class RaylibHost
             {
                 // The context comes back to this thread, which closes the window.
                 gl.WaitIdle();
+                Renderer.StopShowing();
                 gl.Use(null);
                 glThread.Dispose();
             }

@@ -21,6 +21,7 @@ public sealed class RaylibRenderer : IFrameRenderer
     private readonly List<IDrawPass> _ordered = [];
     private string? _capturePath;
     private bool _unshown;
+    private PictureShow? _show;
     private double _presentMilliseconds;
 
     public Color ClearColor { get; set; } = new(30, 34, 44, 255);
@@ -82,7 +83,7 @@ public sealed class RaylibRenderer : IFrameRenderer
         if (threaded)
         {
             // The frame before is shown first on the GL thread, once the driver has drawn it.
-            gl.Do(new GlPresent(this));
+            gl.Do(new GlPresent(this, gl.RenderWidth, gl.RenderHeight));
         }
         Meshes.BeginFrame();
         Prepare(_ordered, runtime);
@@ -219,6 +220,48 @@ public sealed class RaylibRenderer : IFrameRenderer
         }
     }
 
+    /// <summary>
+    /// Draws the frames off screen and shows them from a second context on a thread of their own (see
+    /// <see cref="PictureShow"/>), the window's context held by <paramref name="context"/>'s GL thread; where that
+    /// cannot be, warns and shows them from the GL thread as before. Returns whether it does.
+    /// </summary>
+    internal bool ShowFromSecondContext(GlContext context)
+    {
+        Gl.Invoke(() => _show = PictureShow.Start(context, Gl.RenderWidth, Gl.RenderHeight));
+        Gl.WindowFramebuffer = _show?.Target ?? 0;
+        return _show is not null;
+    }
+
+    /// <summary>Shows what was drawn and stops showing from the second context, the window's context back on the window.</summary>
+    internal void StopShowing()
+    {
+        if (_show is { } show)
+        {
+            Gl.Invoke(() =>
+            {
+                show.Dispose();
+                Gl.WindowFramebuffer = 0;
+            });
+            _show = null;
+        }
+    }
+
+    /// <summary>
+    /// Begins a frame on the GL thread: the frame before shown, or drawn off screen the next picture taken (its rows
+    /// from the top down: true).
+    /// </summary>
+    private bool BeginOnGl(int width, int height)
+    {
+        if (_show is { } show)
+        {
+            show.Begin(width, height);
+            Gl.WindowFramebuffer = show.Target;
+            return true;
+        }
+        PresentNow();
+        return false;
+    }
+
     private void PresentNow()
     {
         if (!_unshown)
@@ -241,7 +284,11 @@ public sealed class RaylibRenderer : IFrameRenderer
     private void Finish()
     {
         Rlgl.DrawRenderBatchActive();
-        if (FrameFlush.Run())
+        if (_show is { } show)
+        {
+            show.Hand();
+        }
+        else if (FrameFlush.Run())
         {
             _unshown = true;
         }
@@ -250,10 +297,9 @@ public sealed class RaylibRenderer : IFrameRenderer
             Rl.SwapScreenBuffer();
         }
     }
-
-    private readonly record struct GlPresent(RaylibRenderer Renderer) : IGlCommand
+    private readonly record struct GlPresent(RaylibRenderer Renderer, int Width, int Height) : IGlCommand
     {
-        public void Run(GlFrame frame) => Renderer.PresentNow();
+        public void Run(GlFrame frame) => frame.RowsTopDown = Renderer.BeginOnGl(Width, Height);
     }
 
     private readonly record struct GlFinish(RaylibRenderer Renderer) : IGlCommand
@@ -263,14 +309,18 @@ public sealed class RaylibRenderer : IFrameRenderer
 
     private readonly record struct GlCapture(RaylibRenderer Renderer, string Path) : IGlCommand
     {
-        public void Run(GlFrame frame) => Renderer.LastCaptureSucceeded = Capture(Path);
+        public void Run(GlFrame frame) => Renderer.LastCaptureSucceeded = Capture(Path, frame.RowsTopDown);
     }
 
-    private static bool Capture(string path)
+    private static bool Capture(string path, bool rowsTopDown)
     {
         // Read the back buffer before it is swapped away; afterwards its contents are undefined.
         Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromScreen();
+        if (rowsTopDown)
+        {
+            Rl.ImageFlipVertical(ref image);
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

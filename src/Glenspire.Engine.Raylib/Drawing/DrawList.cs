@@ -123,6 +123,12 @@ public sealed class DrawList
 
     public bool Multisampled { get; internal set; }
 
+    /// <summary>
+    /// The framebuffer that stands for the window in the frame being drawn (0, the window itself, unless frames are
+    /// drawn off screen and shown from a second context); read and written on the thread that makes the GL calls.
+    /// </summary>
+    public uint WindowFramebuffer { get; internal set; }
+
     /// <summary>Takes the clip planes raylib has now (drawn at once they are asked each frame).</summary>
     internal void ReadCullDistances()
     {

@@ -67,9 +67,18 @@ public readonly record struct GlColorBlend(bool On) : IGlCommand
     }
 }
 
+/// <summary>A clip rectangle in the window's pixels from its top left (raylib's scissor mode).</summary>
 public readonly record struct GlScissor(int X, int Y, int Width, int Height) : IGlCommand
 {
-    public void Run(GlFrame frame) => Rl.BeginScissorMode(X, Y, Width, Height);
+    public void Run(GlFrame frame)
+    {
+        Rl.BeginScissorMode(X, Y, Width, Height);
+        if (frame.RowsTopDown)
+        {
+            // raylib counts the rectangle's rows from the bottom up.
+            Rlgl.Scissor(X, Y, Width, Height);
+        }
+    }
 }
 
 public readonly record struct GlEndScissor : IGlCommand

@@ -45,6 +45,13 @@ internal sealed unsafe class GlContext
         return context == 0 || display == 0 || drawable == 0 ? null : new GlContext(makeCurrent, display, drawable, context);
     }
 
+    public nint Display => _display;
+
+    /// <summary>The window the context draws into.</summary>
+    public nint Drawable => _drawable;
+
+    public nint Context => _context;
+
     /// <summary>Makes the context current on the calling thread.</summary>
     public bool Take() => _makeCurrent(_display, _drawable, _context) != 0;
 

@@ -23,6 +23,13 @@ public sealed class GlFrame
     private Corner[] _corners = new Corner[1024];
     private int _cornerCount;
 
+    /// <summary>
+    /// Whether the frame is drawn into a picture whose rows run from the top down (see <see cref="PictureShow"/>), so
+    /// that calls in window coordinates (a clip rectangle, reading the picture back) turn them; set on the GL thread
+    /// as the frame begins there.
+    /// </summary>
+    public bool RowsTopDown { get; internal set; }
+
     /// <summary>Calls recorded so far.</summary>
     public int Count => _count;
 

@@ -54,6 +54,9 @@ internal sealed class GlThread : IDisposable
 
     public bool IsCurrent => Thread.CurrentThread == _thread;
 
+    /// <summary>The window's context this thread holds.</summary>
+    public GlContext Context => _context;
+
     /// <summary>Hands a frame's calls over; the frame before must be done (<see cref="WaitIdle"/>).</summary>
     public void Submit(GlFrame frame)
     {

@@ -15,6 +15,10 @@ namespace Glenspire.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed unsafe class StillPicture : IDisposable
 {
+    private readonly Drawing.DrawList _draw;
+
+    public StillPicture(Drawing.DrawList draw) => _draw = draw;
+
     private const string VertexSource = """
         #version 330
         void main()
@@ -104,7 +108,7 @@ internal sealed unsafe class StillPicture : IDisposable
         }
         int value;
         gl.GetIntegerv(DrawFramebufferBinding, &value);
-        if (value != 0 || gl.IsEnabled(ScissorTest) != 0)
+        if (value != (int)_draw.WindowFramebuffer || gl.IsEnabled(ScissorTest) != 0)
         {
             return false;
         }
@@ -118,10 +122,11 @@ internal sealed unsafe class StillPicture : IDisposable
         var gl = _gl!;
         Rlgl.DrawRenderBatchActive();
         ClearErrors(gl);
-        gl.BindFramebuffer(ReadFramebuffer, 0);
+        var window = _draw.WindowFramebuffer;
+        gl.BindFramebuffer(ReadFramebuffer, window);
         gl.BindFramebuffer(DrawFramebuffer, _framebuffer);
         gl.BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, _mask, Nearest);
-        gl.BindFramebuffer(Framebuffer, 0);
+        gl.BindFramebuffer(Framebuffer, window);
         var error = gl.GetError();
         if (error != 0)
         {
@@ -220,7 +225,8 @@ internal sealed unsafe class StillPicture : IDisposable
         int depthBits = 0, stencilBits = 0, depthType = 0;
         gl.GetIntegerv(DepthBits, &depthBits);
         gl.GetIntegerv(StencilBits, &stencilBits);
-        gl.GetFramebufferAttachmentParameteriv(Framebuffer, DepthName, ComponentType, &depthType);
+        var window = _draw.WindowFramebuffer;
+        gl.GetFramebufferAttachmentParameteriv(Framebuffer, window == 0 ? DepthName : DepthAttachment, ComponentType, &depthType);
         var floating = depthType == (int)FloatType;
         (uint Inner, uint Format, uint Type) depthFormat = (depthBits, stencilBits, floating) switch
         {
@@ -251,7 +257,7 @@ internal sealed unsafe class StillPicture : IDisposable
         gl.FramebufferTexture2D(Framebuffer, ColorAttachment0, Texture2D, color, 0);
         gl.FramebufferTexture2D(Framebuffer, stencilBits > 0 ? DepthStencilAttachment : DepthAttachment, Texture2D, depth, 0);
         var status = gl.CheckFramebufferStatus(Framebuffer);
-        gl.BindFramebuffer(Framebuffer, 0);
+        gl.BindFramebuffer(Framebuffer, window);
         if (status != FramebufferComplete)
         {
             EngineLog.Warn($"The window's picture cannot be kept (off-screen buffers incomplete, 0x{status:X}): still parts are drawn every frame");

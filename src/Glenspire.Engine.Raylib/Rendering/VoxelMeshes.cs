@@ -39,7 +39,7 @@ public sealed unsafe class VoxelMeshes(DrawList gl) : IDisposable
     private readonly Bucket _run = new();
     private int _bucketCount;
     private readonly StillParts _still = new();
-    private readonly StillPicture _picture = new();
+    private readonly StillPicture _picture = new(gl);
     private VoxelMeshShader? _shader;
     private OpaqueBatch? _batch;
     private OpaqueBatch? _stillBatch;
