@@ -92,28 +92,38 @@ public sealed class RequestPipeline(
     }
 
     /// <summary>
-    /// Writes the reply as JSON text (UTF-8) straight into the response, with "ServerTime" (KV date) after its own keys
-    /// when it holds none: a reply always holds a key, so a call whose "Contents" is empty is not read as an empty
-    /// reply. The text is the reply's own with that key added, without the key added to the node or a string between.
+    /// Writes the reply as JSON text (UTF-8) into the response, with its length: "ServerTime" (KV date) comes after its
+    /// own keys when it holds none, so a call whose "Contents" is empty is not read as an empty reply. The text is the
+    /// reply's own with that key added, made in the thread's writer without the key added to the node or a string
+    /// between; with its length announced the body goes out whole, not in chunks.
     /// </summary>
     private async Task WriteReplyAsync(HttpResponse response, JsonObject reply, CancellationToken cancel)
     {
-        using (var json = new Utf8JsonWriter(response.BodyWriter))
-        {
-            json.WriteStartObject();
-            foreach (var (key, value) in reply)
-            {
-                json.WritePropertyName(key);
-                if (value is null)
-                    json.WriteNullValue();
-                else
-                    value.WriteTo(json);
-            }
-            if (!reply.ContainsKey("ServerTime"))
-                json.WriteNumber("ServerTime", KVDate.From(options.Now()));
-            json.WriteEndObject();
-        }
+        WriteReply(response, reply);
         await response.BodyWriter.FlushAsync(cancel);
+    }
+
+    /// <summary>The reply's text, with its length, into the response's writer (see <see cref="WriteReplyAsync"/>).</summary>
+    private void WriteReply(HttpResponse response, JsonObject reply)
+    {
+        var writer = RecordWriter.Start();
+        var json = writer.Json;
+        json.WriteStartObject();
+        foreach (var (key, value) in reply)
+        {
+            json.WritePropertyName(key);
+            if (value is null)
+                json.WriteNullValue();
+            else
+                value.WriteTo(json);
+        }
+        if (!reply.ContainsKey("ServerTime"))
+            json.WriteNumber("ServerTime", KVDate.From(options.Now()));
+        json.WriteEndObject();
+        var text = writer.Written;
+        response.ContentLength = text.Length;
+        response.BodyWriter.Write(text);
+        writer.Clear();
     }
 
     private async Task<ApiResult?> AnswerAsync(HttpContext http, string path)
