@@ -219,6 +219,29 @@ public sealed class LocalGameServerTests(ServerFixture fixture) : IClassFixture<
         Assert.NotNull(stop["ServerTime"]);
     }
 
+    [Theory]
+    [InlineData("Player/AuthServer", 200)]
+    [InlineData("Player/Echo", 401)]
+    public async Task AReplyGoesOutWholeWithItsLengthAndTheServerTimeLast(string path, int expected)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri(_server.BaseAddress) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, path)
+        {
+            Content = new ByteArrayContent(Encoding.UTF8.GetBytes(WireTestClient.Pack("{}"))),
+        };
+        request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(RequestPipeline.ContentType);
+        request.Headers.Add("Version", "1");
+        using var response = await http.SendAsync(request);
+        var body = await response.Content.ReadAsByteArrayAsync();
+
+        Assert.Equal(expected, (int)response.StatusCode);
+        Assert.Equal(body.Length, response.Content.Headers.ContentLength);
+        Assert.NotEqual(true, response.Headers.TransferEncodingChunked);
+        var reply = JsonNode.Parse(body)!.AsObject();
+        Assert.Equal("ServerTime", reply.GetAt(reply.Count - 1).Key);
+        Assert.Equal(1, reply.Count(p => p.Key == "ServerTime"));
+    }
+
     [Fact]
     public async Task AClockOffsetMovesTheTimeOfEveryReply()
     {
