@@ -23,20 +23,11 @@ internal sealed unsafe class PictureShow : IDisposable
     private const uint Rgba = 0x1908;
     private const uint UnsignedByte = 0x1401;
     private const uint ColorAttachment0 = 0x8CE0;
-    private const uint DepthAttachment = 0x8D00;
-    private const uint DepthStencilAttachment = 0x821A;
     private const uint FramebufferComplete = 0x8CD5;
     private const uint DepthName = 0x1801;
     private const uint DepthBits = 0x0D56;
     private const uint StencilBits = 0x0D57;
     private const uint ComponentType = 0x8211;
-    private const uint FloatType = 0x1406;
-    private const uint Depth16 = 0x81A5;
-    private const uint Depth24 = 0x81A6;
-    private const uint Depth32 = 0x81A7;
-    private const uint Depth32F = 0x8CAC;
-    private const uint Depth24Stencil8 = 0x88F0;
-    private const uint Depth32FStencil8 = 0x8CAD;
     private const uint SyncCommandsComplete = 0x9117;
     private const uint SyncFlushCommands = 0x1;
     private const uint TimeoutExpired = 0x911B;
@@ -95,16 +86,7 @@ internal sealed unsafe class PictureShow : IDisposable
         gl.GetIntegerv(StencilBits, &stencilBits);
         gl.GetFramebufferAttachmentParameteriv(Framebuffer, DepthName, ComponentType, &depthType);
         ClearErrors(gl);
-        var depthFormat = (depthBits, stencilBits, depthType == (int)FloatType) switch
-        {
-            (24, 8, false) => Depth24Stencil8,
-            (32, 8, true) => Depth32FStencil8,
-            (16, 0, false) => Depth16,
-            (24, 0, false) => Depth24,
-            (32, 0, false) => Depth32,
-            (32, 0, true) => Depth32F,
-            _ => 0u,
-        };
+        var depthFormat = Rendering.DepthKind.Matching(depthBits, stencilBits, depthType).Inner;
         if (depthFormat == 0)
         {
             EngineLog.Warn($"Frames cannot be shown from a second context (a depth buffer of {depthBits} bits and {stencilBits} stencil bits){Fallback}");
@@ -115,7 +97,7 @@ internal sealed unsafe class PictureShow : IDisposable
             EngineLog.Warn($"Frames cannot be shown from a second context ({problem}){Fallback}");
             return null;
         }
-        var show = new PictureShow(gl, showing, depthFormat, stencilBits > 0 ? DepthStencilAttachment : DepthAttachment);
+        var show = new PictureShow(gl, showing, depthFormat, Rendering.DepthKind.Attachment(stencilBits));
         // The window's buffer holds its rows from the top down and the driver turns every frame drawn into it upside
         // down as it draws; drawn the same way into the pictures (the clip space's upper left at the first row), the
         // driver's sums and so its pixels come out as the window's would.

@@ -50,23 +50,10 @@ internal sealed unsafe class StillPicture : IDisposable
     private const uint TextureMagFilter = 0x2800;
     private const uint Rgba = 0x1908;
     private const uint UnsignedByte = 0x1401;
-    private const uint DepthComponent = 0x1902;
-    private const uint DepthStencil = 0x84F9;
-    private const uint UnsignedInt = 0x1405;
-    private const uint UnsignedShort = 0x1403;
-    private const uint UnsignedInt248 = 0x84FA;
-    private const uint FloatUnsignedInt248Rev = 0x8DAD;
     private const uint ColorAttachment0 = 0x8CE0;
     private const uint DepthAttachment = 0x8D00;
-    private const uint DepthStencilAttachment = 0x821A;
     private const uint FramebufferComplete = 0x8CD5;
     private const uint Rgba8 = 0x8058;
-    private const uint Depth16 = 0x81A5;
-    private const uint Depth24 = 0x81A6;
-    private const uint Depth32 = 0x81A7;
-    private const uint Depth32F = 0x8CAC;
-    private const uint Depth24Stencil8 = 0x88F0;
-    private const uint Depth32FStencil8 = 0x8CAD;
     private const uint ColorBufferBit = 0x4000;
     private const uint DepthBufferBit = 0x0100;
     private const uint Nearest = 0x2600;
@@ -77,7 +64,6 @@ internal sealed unsafe class StillPicture : IDisposable
     private const uint DepthBits = 0x0D56;
     private const uint StencilBits = 0x0D57;
     private const uint ComponentType = 0x8211;
-    private const uint FloatType = 0x1406;
 
     private Gl? _gl;
     private Shader? _shader;
@@ -227,17 +213,7 @@ internal sealed unsafe class StillPicture : IDisposable
         gl.GetIntegerv(StencilBits, &stencilBits);
         var window = _draw.WindowFramebuffer;
         gl.GetFramebufferAttachmentParameteriv(Framebuffer, window == 0 ? DepthName : DepthAttachment, ComponentType, &depthType);
-        var floating = depthType == (int)FloatType;
-        (uint Inner, uint Format, uint Type) depthFormat = (depthBits, stencilBits, floating) switch
-        {
-            (24, 8, false) => (Depth24Stencil8, DepthStencil, UnsignedInt248),
-            (32, 8, true) => (Depth32FStencil8, DepthStencil, FloatUnsignedInt248Rev),
-            (16, 0, false) => (Depth16, DepthComponent, UnsignedShort),
-            (24, 0, false) => (Depth24, DepthComponent, UnsignedInt),
-            (32, 0, false) => (Depth32, DepthComponent, UnsignedInt),
-            (32, 0, true) => (Depth32F, DepthComponent, FloatType),
-            _ => (0, 0, 0),
-        };
+        var depthFormat = DepthKind.Matching(depthBits, stencilBits, depthType);
         if (depthFormat.Inner == 0)
         {
             EngineLog.Warn($"The window's picture cannot be kept (a depth buffer of {depthBits} bits and {stencilBits} stencil bits): still parts are drawn every frame");
@@ -255,7 +231,7 @@ internal sealed unsafe class StillPicture : IDisposable
         Picture(gl, depth, depthFormat.Inner, depthFormat.Format, depthFormat.Type, width, height);
         gl.BindFramebuffer(Framebuffer, fb);
         gl.FramebufferTexture2D(Framebuffer, ColorAttachment0, Texture2D, color, 0);
-        gl.FramebufferTexture2D(Framebuffer, stencilBits > 0 ? DepthStencilAttachment : DepthAttachment, Texture2D, depth, 0);
+        gl.FramebufferTexture2D(Framebuffer, DepthKind.Attachment(stencilBits), Texture2D, depth, 0);
         var status = gl.CheckFramebufferStatus(Framebuffer);
         gl.BindFramebuffer(Framebuffer, window);
         if (status != FramebufferComplete)
