@@ -153,8 +153,9 @@ public sealed partial class AccountStore
     /// turn (its write transaction) when it first reads anything else of the store, so what it reads from then on stays
     /// as it is until its write; the record itself must then still be the one read, or the change is decided again.
     /// </summary>
-    private sealed class ChangeDecision(AccountStore store, StoreConnection db, long accountId, long? readVersion) : IDisposable
+    private sealed class ChangeDecision(AccountStore store, long accountId) : IDisposable
     {
+        private StoreConnection? _db;
         private WriteTurn? _turn;
         private SqliteTransaction? _transaction;
 
@@ -164,19 +165,35 @@ public sealed partial class AccountStore
         /// <summary>Whether the stored record was no longer the one read when the turn was taken.</summary>
         public bool RecordChanged { get; private set; }
 
+        /// <summary>The version of the record the change was decided on, once read.</summary>
+        public long? ReadVersion { get; set; }
+
+        /// <summary>
+        /// The change's connection, taken from the pool at its first use: a change of a record kept here that reads
+        /// nothing more of the store takes none (its write goes to the shared transaction's connection).
+        /// </summary>
+        public StoreConnection Db => _db ??= store._pool.Take();
+
         public void TakeTurn()
         {
             if (_turn is not null)
                 return;
             _turn = store.EnterWrite();
-            _transaction = db.BeginTransaction(deferred: false);
-            RecordChanged = StoredVersion(db, accountId) != readVersion;
+            _transaction = Db.BeginTransaction(deferred: false);
+            RecordChanged = StoredVersion(Db, accountId) != ReadVersion;
         }
 
         public void Dispose()
         {
-            _transaction?.Dispose();
-            _turn?.Dispose();
+            try
+            {
+                _transaction?.Dispose();
+                _turn?.Dispose();
+            }
+            finally
+            {
+                _db?.Dispose();
+            }
         }
     }
 
@@ -203,10 +220,12 @@ public sealed partial class AccountStore
         // Changes of one account in this process take turns, so they seldom find their record changed at the write.
         lock (_accountGates[(int)((ulong)accountId % AccountGateCount)])
         {
-            using var db = Open();
-            var stored = KeptRecord(accountId) ?? ReadRecord(db, accountId, requireAccount: true);
+            // A change inside another's decision takes that one's turn first, as any read of the store would (Open).
+            t_deciding?.TakeTurn();
+            using var decision = new ChangeDecision(this, accountId);
+            var stored = KeptRecord(accountId) ?? ReadRecord(decision.Db, accountId, requireAccount: true);
+            decision.ReadVersion = stored?.Version;
             var record = stored?.Record ?? create();
-            using var decision = new ChangeDecision(this, db, accountId, stored?.Version);
             var outer = t_deciding;
             t_deciding = decision;
             T result;
@@ -232,7 +251,7 @@ public sealed partial class AccountStore
                 }
                 write = null;
             }
-            return WriteInTurn(db, decision, accountId, now, create, change, stored, record, write, result);
+            return WriteInTurn(decision, accountId, now, create, change, stored, record, write, result);
         }
     }
 
@@ -241,10 +260,11 @@ public sealed partial class AccountStore
     /// <paramref name="write"/>, or, when there is none or the record was changed by another writer, the change decided
     /// again on the stored record.
     /// </summary>
-    private T WriteInTurn<T>(StoreConnection db, ChangeDecision decision, long accountId, DateTimeOffset now, Func<JsonObject> create,
+    private T WriteInTurn<T>(ChangeDecision decision, long accountId, DateTimeOffset now, Func<JsonObject> create,
         Func<JsonObject, T> change, StoredRecord? stored, JsonObject record, RecordWrite? write, T result)
     {
         decision.TakeTurn();
+        var db = decision.Db;
         if (write is null || decision.RecordChanged)
         {
             Interlocked.Increment(ref _decidedAgain);
@@ -276,10 +296,11 @@ public sealed partial class AccountStore
         RecordWrite write;
         lock (_accountGates[(int)((ulong)accountId % AccountGateCount)])
         {
-            using var db = Open();
-            stored = KeptRecord(accountId) ?? ReadRecord(db, accountId, requireAccount: true);
+            t_deciding?.TakeTurn();
+            using var decision = new ChangeDecision(this, accountId);
+            stored = KeptRecord(accountId) ?? ReadRecord(decision.Db, accountId, requireAccount: true);
+            decision.ReadVersion = stored?.Version;
             record = stored?.Record ?? create();
-            using var decision = new ChangeDecision(this, db, accountId, stored?.Version);
             var outer = t_deciding;
             t_deciding = decision;
             try
@@ -293,7 +314,7 @@ public sealed partial class AccountStore
             var planned = decision.RecordChanged ? null : PlanWrite(record, stored);
             // A change that holds the write turn already (it read more of the store) is written in it.
             if (planned is null || decision.Transaction is not null)
-                return WriteInTurn(db, decision, accountId, now, create, change, stored, record, planned, result);
+                return WriteInTurn(decision, accountId, now, create, change, stored, record, planned, result);
             write = planned;
         }
         var readVersion = stored?.Version;
