@@ -133,9 +133,12 @@ start_game() {
 snap() {
   local before file
   before=$(grep -c "Screenshot saved to " "$log")
-  # A key reaches the window through the focus (a key sent to the window itself is ignored), held over a frame.
-  xdotool windowfocus "$window" 2>/dev/null; xdotool keydown F12; sleep 0.2; xdotool keyup F12
+  # A key reaches the window through the focus (a key sent to the window itself is ignored). It is held until the
+  # picture is saved: a key pressed and let go between two of the game's frames is never seen as pressed, and on a
+  # loaded machine a frame can take longer than any fixed hold.
+  xdotool windowfocus "$window" 2>/dev/null; xdotool keydown F12
   for _ in $(seq 100); do [ "$(grep -c "Screenshot saved to " "$log")" -gt "$before" ] && break; sleep 0.1; done
+  xdotool keyup F12
   file=$(grep -o "Screenshot saved to .*" "$log" | tail -1); file=${file#Screenshot saved to }
   [ "$(grep -c "Screenshot saved to " "$log")" -gt "$before" ] && [ -f "$file" ] && mv "$file" "$out/$1.png" \
     || { echo "the game saved no picture $1"; return 1; }
