@@ -97,7 +97,8 @@ if (options.Runs("update"))
             Line("  the build before", clients, RunFigures.Merge(beforeFigures), anchor, "");
     }
     Console.WriteLine($"  changes decided again at their write {game.Accounts.ChangesDecidedAgain}, connections opened {game.Accounts.ConnectionsOpened}, "
-        + $"writes a shared transaction {game.Accounts.SharedWrites / (double)Math.Max(1, game.Accounts.SharedTransactions):F1}");
+        + $"writes a shared transaction {game.Accounts.SharedWrites / (double)Math.Max(1, game.Accounts.SharedTransactions):F1}, "
+        + $"the writing handed to a spinning caller {game.Accounts.WritingHandedToSpinners:N0} times and to the pool {game.Accounts.WritingHandedToPool:N0}");
 }
 
 if (options.Runs("new"))

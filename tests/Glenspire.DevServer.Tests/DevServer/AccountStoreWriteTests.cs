@@ -540,6 +540,10 @@ public sealed class AccountStoreWriteTests : IDisposable
     [InlineData(2, false)]
     [InlineData(1, true)]
     [InlineData(2, true)]
+    // Each changer on an account of its own: their writes share transactions, whoever writes them (the one that found
+    // no one writing, a caller spinning on its commit and handed the writing, or a thread of the pool).
+    [InlineData(12, false)]
+    [InlineData(12, true)]
     public async Task Changes_made_at_once_lose_no_write_and_keep_each_to_its_own_account(int accountCount, bool awaited)
     {
         const int changers = 12;
