@@ -92,6 +92,9 @@ public sealed partial class AccountStore
         /// <summary>Hands the writing to this caller if it still spins on its commit (while it is queued); false when it does not.</summary>
         public bool TryHand() => Interlocked.CompareExchange(ref _spin, Handed, Spinning) == Spinning;
 
+        /// <summary>Whether the caller spins on its commit now.</summary>
+        public bool IsSpinning => Volatile.Read(ref _spin) == Spinning;
+
         /// <summary>Whether the writing was handed to this caller while it spun.</summary>
         public bool IsHanded => Volatile.Read(ref _spin) == Handed;
 
@@ -533,7 +536,9 @@ public sealed partial class AccountStore
     /// <summary>
     /// The callers of a written transaction but <paramref name="self"/>, each given its place in the tree they are woken
     /// in: the one that wrote it wakes the first <see cref="WokenByTheWriter"/> of them, each of which wakes its own
-    /// branches (<see cref="QueuedWrite.WakeBranches"/>), so the one writing soon goes on.
+    /// branches (<see cref="QueuedWrite.WakeBranches"/>), so the one writing soon goes on. The callers spinning on their
+    /// commit come first: they see it at once and wake their branches while those woken through the pool still wait
+    /// for a thread to run on.
     /// </summary>
     private static QueuedWrite[] WakeTree(List<QueuedWrite> batch, QueuedWrite? self)
     {
@@ -544,12 +549,18 @@ public sealed partial class AccountStore
                 count++;
         }
         var callers = new QueuedWrite[count];
-        count = 0;
+        // Spinning ones from the front, the others from the back (each caller's state read once), then those put back in order.
+        int front = 0, back = count - 1;
         foreach (var queued in batch)
         {
-            if (!ReferenceEquals(queued, self))
-                callers[count++] = queued;
+            if (ReferenceEquals(queued, self))
+                continue;
+            if (queued.IsSpinning)
+                callers[front++] = queued;
+            else
+                callers[back--] = queued;
         }
+        Array.Reverse(callers, front, count - front);
         for (int i = 0; i < callers.Length; i++)
             callers[i].WakeTree = (callers, i);
         return callers;
