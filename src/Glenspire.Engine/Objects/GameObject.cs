@@ -212,6 +212,7 @@ public sealed class GameObject : ITransformNode
             return;
         }
         var before = ActiveInHierarchy;
+        Runtime.ParentingVersion++;
         var position = Transform.Position;
         var rotation = Transform.Rotation;
         var scale = Transform.LossyScale;

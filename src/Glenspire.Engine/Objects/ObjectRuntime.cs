@@ -72,6 +72,9 @@ public abstract partial class ObjectRuntime
     /// </summary>
     public long RendererVersion { get; private set; }
 
+    /// <summary>Moves each time an object is put under another parent (or to the roots): what is kept of the hierarchy's shape reads it.</summary>
+    internal long ParentingVersion { get; set; }
+
     // The renderers of the latest changes, by RendererVersion modulo its length: a kept drawing order mends itself
     // from those since it was found while they are all still here.
     private readonly Component?[] _rendererChanges = new Component?[RendererChangesKept];

@@ -22,6 +22,10 @@ internal static class ActiveSubtree
         }
     }
 
+    /// <summary>Whether the subtree holds an enabled T on an active object (as <see cref="Collect{T}"/> would find one).</summary>
+    public static bool Any<T>(GameObject root)
+        where T : class => root.ActiveInHierarchy && Found<T>(root, layer: false).Count > 0;
+
     /// <summary>
     /// The same for the layer of a canvas (<see cref="Canvas.IsLayer"/>): the subtrees of the nested canvases that draw
     /// as layers of their own are left out.
@@ -42,10 +46,18 @@ internal static class ActiveSubtree
     /// </summary>
     public static void CollectLayerTargets(GameObject root, List<Graphic> results)
     {
-        if (!root.ActiveInHierarchy)
+        if (root.ActiveInHierarchy)
         {
-            return;
+            results.AddRange(LayerTargets(root));
         }
+    }
+
+    /// <summary>
+    /// What <see cref="CollectLayerTargets"/> adds for a root active in the hierarchy, in the list the root keeps for it,
+    /// to be read at once and not changed.
+    /// </summary>
+    public static List<Graphic> LayerTargets(GameObject root)
+    {
         var all = Found<Graphic>(root, layer: true);
         var kept = ((Findings)root.SubtreeFindings!).Of<Graphic>(layer: true, targets: true);
         if (!kept.Walked || kept.Version != root.SubtreeVersion)
@@ -61,7 +73,7 @@ internal static class ActiveSubtree
             kept.Version = root.SubtreeVersion;
             kept.Walked = true;
         }
-        results.AddRange(kept.Items);
+        return kept.Items;
     }
 
     /// <summary>The T of the subtree, walked again when the subtree changed since the last walk.</summary>

@@ -21,7 +21,20 @@ public sealed class Canvas : Component
     private float _scaleFactor = 1f;
     private bool _overrideSorting;
 
-    public int SortingOrder { get; set; }
+    private int _sortingOrder;
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder != value)
+            {
+                _sortingOrder = value;
+                OrderChanged();
+            }
+        }
+    }
 
     /// <summary>A nested canvas draws and takes the pointer at its own <see cref="SortingOrder"/> instead of inside its outer canvas.</summary>
     public bool OverrideSorting
@@ -34,6 +47,7 @@ public sealed class Canvas : Component
                 _overrideSorting = value;
                 // The walks kept for the outer canvas's layer must see the change.
                 GameObject.MarkSubtreeChanged();
+                OrderChanged();
             }
         }
     }
@@ -107,6 +121,34 @@ public sealed class Canvas : Component
 
     private static void Canvases(ObjectRuntime runtime, List<Canvas> results, bool layers)
     {
+        ArgumentNullException.ThrowIfNull(results);
+        var kept = Kept(runtime, layers, out _);
+        results.Clear();
+        results.AddRange(kept);
+    }
+
+    /// <summary>
+    /// The layers (or root canvases) as <see cref="Layers"/> gives them, in the runtime's own list, to be read at once and
+    /// not changed; <paramref name="version"/> moves whenever the list may have.
+    /// </summary>
+    internal static List<Canvas> KeptLayers(ObjectRuntime runtime, out (long Canvases, long Parenting) version) => Kept(runtime, true, out version);
+
+    private static List<Canvas> Kept(ObjectRuntime runtime, bool layers, out (long Canvases, long Parenting) at)
+    {
+        var kept = runtime.State<KeptOrder>();
+        var list = layers ? kept.Layers : kept.Roots;
+        ref var version = ref layers ? ref kept.LayersAt : ref kept.RootsAt;
+        if (version.Canvases != kept.Version || version.Parenting != runtime.ParentingVersion)
+        {
+            Find(runtime, list, layers);
+            version = (kept.Version, runtime.ParentingVersion);
+        }
+        at = version;
+        return list;
+    }
+
+    private static void Find(ObjectRuntime runtime, List<Canvas> results, bool layers)
+    {
         runtime.FindComponents(results);
         // Kept in place by hand: a predicate reading the flag would be a closure made at every call.
         var kept = 0;
@@ -132,21 +174,70 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void OnCreated() => Transform.EnsureRect();
+    protected internal override void OnCreated()
+    {
+        Transform.EnsureRect();
+        OrderChanged();
+    }
 
     protected internal override void OnEnabled()
     {
+        OrderChanged();
         EventSystem.UseRaycaster(Runtime, CanvasRaycaster.Instance);
         EventSystem.Ensure(Runtime);
     }
 
-    protected internal override void OnLateFrame()
+    protected internal override void OnDisabled() => OrderChanged();
+
+    protected internal override void OnDestroyed() => OrderChanged();
+
+    // The canvases switched on, their sorting and whether they draw as layers are kept (see KeptOrder): any change of them.
+    private void OrderChanged()
     {
-        if (IsRoot)
+        if (GameObjectOrNull?.Runtime is { } runtime)
         {
-            LayoutRebuilder.Rebuild(GameObject);
+            runtime.State<KeptOrder>().Version++;
         }
     }
+
+    /// <summary>
+    /// A runtime's root canvases and layers in drawing order as last found, kept while no canvas has switched on or off,
+    /// been made or destroyed, changed its sorting or its overriding of it, and no object has changed its parent (which
+    /// can make a canvas root or nested): the hit test and the screens' drawing ask for them every frame, and a game
+    /// holds some eighty screens.
+    /// </summary>
+    private sealed class KeptOrder
+    {
+        public List<Canvas> Layers { get; } = [];
+
+        public List<Canvas> Roots { get; } = [];
+
+        public long Version;
+
+        public (long Canvases, long Parenting) LayersAt = (-1, -1);
+
+        public (long Canvases, long Parenting) RootsAt = (-1, -1);
+    }
+
+    protected internal override void OnLateFrame()
+    {
+        var o = GameObject;
+        var order = Runtime.State<KeptOrder>();
+        if (_idleAt == (o.SubtreeVersion, order.Version, Runtime.ParentingVersion))
+        {
+            return;
+        }
+        if (!IsRoot || !ActiveSubtree.Any<LayoutGroup>(o))
+        {
+            // Nothing to lay out until something below it changes, or whether it is a root canvas may have.
+            _idleAt = (o.SubtreeVersion, order.Version, Runtime.ParentingVersion);
+            return;
+        }
+        LayoutRebuilder.Rebuild(o);
+    }
+
+    // When the canvas was last found to have no layout to apply: its subtree's version, the canvases' and the parenting's.
+    private (int Subtree, long Canvases, long Parenting) _idleAt = (0, -1, -1);
 
     internal Rect2 RootRect
     {

@@ -64,8 +64,15 @@ public abstract class Graphic : Component
     /// <summary>The root canvas the graphic is on, or null.</summary>
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>()?.RootCanvas;
 
-    /// <summary>Whether a screen point hits the graphic, masks not counted.</summary>
-    public virtual bool Contains(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
+    /// <summary>
+    /// Whether a screen point hits the graphic, masks not counted. Inside a hit test's walk (<see cref="UIRaycaster"/>)
+    /// the rectangle is read through the walk's layout memo, as the layout stands when the walk began.
+    /// </summary>
+    public virtual bool Contains(Vector2 screenPoint)
+    {
+        var memo = UIRaycaster.WalkMemo(Runtime);
+        return UILayout.Mapping(GameObject, memo).Apply(UILayout.LocalRect(GameObject, memo)).Contains(screenPoint);
+    }
 
     protected internal override void OnCreated() => Transform.EnsureRect();
 }

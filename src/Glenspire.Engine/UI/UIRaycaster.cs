@@ -75,18 +75,34 @@ public static class UIRaycaster
     /// </summary>
     private static Graphic? Walk(ObjectRuntime runtime, Vector2 screenPoint, List<Graphic>? results)
     {
-        var canvases = CanvasBuffers.Rent();
         var graphics = GraphicBuffers.Rent();
+        var layout = runtime.State<HitTestLayout>();
+        if (layout.Walks++ == 0)
+        {
+            layout.Memo.Begin();
+        }
         try
         {
-            Canvas.Layers(runtime, canvases);
-            for (var c = canvases.Count - 1; c >= 0; c--)
+            var entries = runtime.State<LayerTargets>().Current(runtime);
+            for (var c = entries.Count - 1; c >= 0; c--)
             {
+                // A layer's pointer targets, kept on its root while nothing below it changes, are known to be none
+                // from the layer's entry alone: most screens of a game take the pointer nowhere while they are closed.
+                var entry = entries[c];
+                var root = entry.Root;
+                if (entry.Version == root.SubtreeVersion && entry.Targets == 0)
+                {
+                    continue;
+                }
                 graphics.Clear();
-                ActiveSubtree.CollectLayerTargets(canvases[c].GameObject, graphics);
+                if (root.ActiveInHierarchy)
+                {
+                    graphics.AddRange(ActiveSubtree.LayerTargets(root));
+                }
+                entries[c] = entry with { Version = root.SubtreeVersion, Targets = graphics.Count };
                 for (var i = graphics.Count - 1; i >= 0; i--)
                 {
-                    if (!Hits(graphics[i], screenPoint))
+                    if (!Hits(graphics[i], screenPoint, layout.Memo))
                     {
                         continue;
                     }
@@ -101,7 +117,7 @@ public static class UIRaycaster
         }
         finally
         {
-            CanvasBuffers.Return(canvases);
+            layout.Walks--;
             GraphicBuffers.Return(graphics);
         }
     }
@@ -111,7 +127,52 @@ public static class UIRaycaster
 
     private static SnapshotPool<Graphic> GraphicBuffers => _graphicBuffers ??= new();
 
-    private static bool Hits(Graphic graphic, Vector2 screenPoint) =>
+    private static bool Hits(Graphic graphic, Vector2 screenPoint, LayoutMemo memo) =>
         graphic.RaycastTarget && graphic.Contains(screenPoint)
-        && (UILayout.ClipRect(graphic.GameObject) is not { } clip || (clip.Width > 0f && clip.Height > 0f && clip.Contains(screenPoint)));
+        && (UILayout.ClipRect(graphic.GameObject, memo) is not { } clip || (clip.Width > 0f && clip.Height > 0f && clip.Contains(screenPoint)));
+
+    /// <summary>
+    /// The layers of a runtime (<see cref="Canvas.Layers"/>) as the hit tests last met them: each root, its
+    /// <see cref="GameObject.SubtreeVersion"/> then and how many graphics of it took the pointer, in a list made again
+    /// only when the layers change.
+    /// </summary>
+    private sealed class LayerTargets
+    {
+        private readonly List<LayerEntry> _entries = [];
+        private (long Canvases, long Parenting) _at = (-1, -1);
+
+        public List<LayerEntry> Current(ObjectRuntime runtime)
+        {
+            var layers = Canvas.KeptLayers(runtime, out var at);
+            if (at != _at)
+            {
+                _at = at;
+                _entries.Clear();
+                foreach (var canvas in layers)
+                {
+                    // A version no root has had: the first walk of the layer asks it for its targets.
+                    _entries.Add(new LayerEntry(canvas.GameObject, canvas.GameObject.SubtreeVersion - 1, 0));
+                }
+            }
+            return _entries;
+        }
+    }
+
+    private readonly record struct LayerEntry(GameObject Root, int Version, int Targets);
+
+    /// <summary>The layout the graphics under a point are tested against while a walk runs.</summary>
+    internal static LayoutMemo? WalkMemo(ObjectRuntime runtime) => runtime.State<HitTestLayout>() is { Walks: > 0 } layout ? layout.Memo : null;
+
+    /// <summary>
+    /// A runtime's layout memo for its hit tests (<see cref="LayoutMemo"/>): one turn for each outermost walk, so the
+    /// rectangles, maps and clips of the parents that the tested graphics share are worked out once a walk, not once
+    /// for each graphic; a walk that a graphic's own test starts inside another reads the same turn, nothing having
+    /// moved meanwhile.
+    /// </summary>
+    private sealed class HitTestLayout
+    {
+        public LayoutMemo Memo { get; } = new();
+
+        public int Walks { get; set; }
+    }
 }
