@@ -130,6 +130,18 @@ internal sealed class KVKeySlots
     }
 
     /// <summary>
+    /// What the key's slot stores, as it is stored and without reading it (<see cref="KVMap.PeekValueAt"/>): the child
+    /// <see cref="Child"/> would give when it is a node, a text kept inline as its string, and null for a number kept
+    /// inline, an absent key, an entity not read from slots or a branch an overlay copies in when read. For a reader
+    /// that only compares it with a child it kept (<see cref="KVSeen.UnchangedAt"/>).
+    /// </summary>
+    public object? Stored(KVEntity entity, int key)
+    {
+        ref var map = ref Slot(entity, key, out int i);
+        return Unsafe.IsNullRef(ref map) || i < 0 ? null : map.PeekValueAt(i);
+    }
+
+    /// <summary>
     /// The child under the key for a reader that never writes below it (see <see cref="KVContainerOverride.Peek"/>):
     /// as <see cref="Child"/>, but a branch an overlay reads from its source is the source's own, not copied in first.
     /// </summary>

@@ -15,7 +15,15 @@ internal struct KVSeen
 
     /// <summary>Whether the entity is the marked container, still as it was marked.</summary>
     public readonly bool Unchanged(KVEntity? entity) =>
-        entity is KVContainer container && ReferenceEquals(container, _container) && container.ContentStamp == _stamp;
+        // The kept container is compared first, so the entity's own type is never read: only the stamp's line of it.
+        _container is { } kept && ReferenceEquals(entity, kept) && kept.ContentStamp == _stamp;
+
+    /// <summary>
+    /// <see cref="Unchanged"/> of the child a slot stores (<see cref="KVKeySlots.Stored"/>), told without reading the
+    /// child but for its stamp: a reader that finds its container unchanged frame after frame reaches one line of it.
+    /// </summary>
+    public readonly bool UnchangedAt(object? stored) =>
+        _container is { } kept && ReferenceEquals(stored, kept) && kept.ContentStamp == _stamp;
 
     /// <summary>Marks the entity as read now when <paramref name="keep"/> holds and it is a live container; else forgets any mark.</summary>
     public void Mark(KVEntity? entity, bool keep)

@@ -52,11 +52,39 @@ public class KVSeenTests
     {
         var (root, offset) = Fixture();
         var seen = Marked(offset);
+        // Told as well from what the parent's slot stores, without the child being read.
+        var parent = new KVKeySlots(["Offset"]);
         Assert.True(seen.Unchanged(offset));
+        Assert.True(seen.UnchangedAt(parent.Stored(root, 0)));
 
         Writes[write](root, offset);
 
         Assert.False(seen.Unchanged(offset));
+        Assert.False(seen.UnchangedAt(parent.Stored(root, 0)));
+        Assert.Equal(seen.Unchanged(KVInPlace.Child(root, "Offset")), seen.UnchangedAt(parent.Stored(root, 0)));
+    }
+
+    [Fact]
+    public void WhatASlotStoresIsTheChildANodeIsReadAs()
+    {
+        var (root, offset) = Fixture();
+        var slots = new KVKeySlots(["Offset", "Count", "Name", "Absent"]);
+        KVInPlace.SetInt(root, "Count", 3);
+        KVInPlace.SetText(root, "Name", "Ant");
+        var seen = Marked(offset);
+
+        Assert.Same(offset, slots.Stored(root, 0));
+        Assert.True(seen.UnchangedAt(slots.Stored(root, 0)));
+        // A value kept inline is stored as no node (a number as nothing, a text as itself), an absent key as nothing.
+        Assert.Null(slots.Stored(root, 1));
+        Assert.Equal("Ant", slots.Stored(root, 2));
+        Assert.Null(slots.Stored(root, 3));
+        Assert.False(seen.UnchangedAt(slots.Stored(root, 3)));
+        // Another container at the key is not the one marked, even with the same children.
+        root["Offset"] = JsonLoader.Parse("""{ "X": 1, "Y": 2.5, "Name": "Ant" }""")!;
+        Assert.False(seen.UnchangedAt(slots.Stored(root, 0)));
+        // An entity not read from slots (a link) stores nothing the slots can tell.
+        Assert.Null(slots.Stored(root.Link()!, 0));
     }
 
     [Fact]

@@ -33,15 +33,17 @@ public static partial class UnitUtil
         int goldLevel = e[MonsterKeys.GoldLevel] ? e[MonsterKeys.GoldLevel].GetInt() : level;
         bool boss = e[MonsterKeys.Boss];
 
-        e[MonsterKeys.MaxHP] = MonsterMaxHP(e, hpLevel, boss);
-        e[MonsterKeys.HP] = e[MonsterKeys.MaxHP];
+        // Kept inline, as numbers the walk, the hits and the health bar read every frame without a node of their own.
+        double maxHP = MonsterMaxHP(e, hpLevel, boss);
+        EntityWrite.Number(e, MonsterKeys.MaxHP, maxHP);
+        EntityWrite.Number(e, MonsterKeys.HP, maxHP);
 
         double speed = e[MonsterKeys.MoveSpeedBase].GetDouble();
         if (level > 2500)
             speed *= 1.2;
         else if (level > 1800)
             speed *= 1.1;
-        e[UnitKeys.MoveSpeed] = speed;
+        EntityWrite.Number(e, UnitKeys.MoveSpeed, speed);
 
         var boosts = KVGame.session[MonsterKeys.GlobalBoost];
         var slow = boosts[MonsterKeys.MonsterSpeedReduceRate];

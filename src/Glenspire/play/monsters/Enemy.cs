@@ -86,7 +86,7 @@ public class Enemy : UnitUpdator
         _baseOffsetSeen.Forget();
         var e = entity;
         var move = e[MoveContext];
-        e["DefaultSpeed"] = e[UnitKeys.MoveSpeed];
+        EntityWrite.Copy(e, "DefaultSpeed", e, UnitKeys.MoveSpeed);
         move[PathDirection] = 1;
         string path = move["Path"].ToString();
         int count = Paths?.GetPathCount(path) ?? 0;
@@ -145,8 +145,10 @@ public class Enemy : UnitUpdator
             self.dest = self.position;
             return;
         }
-        var move = keys.Child(e, K.MoveContext) ?? e[MoveContext];
-        ReadMove(move);
+        // "MoveContext" is read again only after something was written to it: until then only its stamp is reached.
+        KVEntity? move = null;
+        if (!_moveSeen.UnchangedAt(keys.Stored(e, K.MoveContext)))
+            ReadMove(move = keys.Child(e, K.MoveContext) ?? e[MoveContext]);
         string path = _path;
         int count = _pathCount;
         bool reverse = _reverse;
@@ -160,7 +162,7 @@ public class Enemy : UnitUpdator
         bool backward = keys.Has(e, K.ReverseMove);
         int progress = backward ? index - 1 : index;
         int t = reverse ? count - progress : progress;
-        var dest = (PathsOf(self)?.GetPath(t, path) ?? Vector3.Zero) + Offset(ref _pathOffsetSeen, ref _pathOffsetValue, _pathOffset, keys.Child(e, K.PathOffset));
+        var dest = (PathsOf(self)?.GetPath(t, path) ?? Vector3.Zero) + Offset(ref _pathOffsetSeen, ref _pathOffsetValue, _pathOffset, keys, e, K.PathOffset);
         self.dest = dest;
         float d = KVVectorMath.Distance2DSq(self.position, dest);
         keys.SetNumber(e, K.PathValue, index * PointWeight - d);
@@ -170,6 +172,7 @@ public class Enemy : UnitUpdator
 
         int direction = _pathDirection;
         index = backward ? index - direction : index + direction;
+        move ??= keys.Child(e, K.MoveContext) ?? e[MoveContext];
         EntityWrite.Number(move, PathIndex, index);
         if (!keys.Has(e, K.Started) && index >= EntryIndex)
             ReleaseCantTarget();
@@ -186,7 +189,7 @@ public class Enemy : UnitUpdator
         if (unit is not { } self)
             return;
         var e = entity;
-        e[UnitKeys.MoveSpeed] = e["DefaultSpeed"];
+        EntityWrite.Copy(e, UnitKeys.MoveSpeed, e, "DefaultSpeed");
         KVVectorMath.MakeXYZToEntity(e, self.position);
         string handle = e[UnitKeys.Handle].ToString();
         if (handle.Length > 0)
@@ -321,7 +324,7 @@ public class Enemy : UnitUpdator
         }
         if (keys.Has(e, K.RaidBoss))
             return;
-        var offset = Offset(ref _baseOffsetSeen, ref _baseOffsetValue, _baseOffset, keys.Child(e, K.BaseOffset));
+        var offset = Offset(ref _baseOffsetSeen, ref _baseOffsetValue, _baseOffset, keys, e, K.BaseOffset);
         if (keys.Has(e, K.Air))
             offset.Y += AirHeight;
         // Written again, the model's root would hold the same.
@@ -343,11 +346,15 @@ public class Enemy : UnitUpdator
         _moveSeen.Mark(move, moveKeys.ValuesOnly(move));
     }
 
-    /// <summary>An offset child as a vector (see <see cref="XYZ"/>), read again only when something was written to it since the last read.</summary>
-    private static Vector3 Offset(ref KVSeen seen, ref Vector3 kept, KVKeySlots xyz, KVEntity? v)
+    /// <summary>
+    /// An offset child of the unit entity as a vector (see <see cref="XYZ"/>), read again only when something was written
+    /// to it since the last read: until then only its stamp is reached.
+    /// </summary>
+    private static Vector3 Offset(ref KVSeen seen, ref Vector3 kept, KVKeySlots xyz, KVKeySlots keys, KVEntity e, int key)
     {
-        if (!seen.Unchanged(v))
+        if (!seen.UnchangedAt(keys.Stored(e, key)))
         {
+            var v = keys.Child(e, key);
             kept = XYZ(xyz, v);
             seen.Mark(v, v is not null && xyz.ValuesOnly(v));
         }
@@ -449,9 +456,9 @@ public class Enemy : UnitUpdator
     private void SetCantTarget()
     {
         var e = entity;
-        if (e[Started])
+        if (EntityRead.Has(e, Started))
             return;
-        e[UnitKeys.MoveSpeed] = EntrySpeed;
+        EntityWrite.Number(e, UnitKeys.MoveSpeed, EntrySpeed);
         e["CantTarget"][StartReason] = true;
         e["CantTargetMissile"][StartReason] = true;
     }
@@ -459,10 +466,10 @@ public class Enemy : UnitUpdator
     private void ReleaseCantTarget()
     {
         var e = entity;
-        e[UnitKeys.MoveSpeed] = e["DefaultSpeed"];
+        EntityWrite.Copy(e, UnitKeys.MoveSpeed, e, "DefaultSpeed");
         e["CantTarget"][StartReason] = false;
         e["CantTargetMissile"][StartReason] = false;
-        e[Started] = true;
+        EntityWrite.Flag(e, Started, true);
     }
 
     private static void SetBuffDuration(KVEntity context)

@@ -247,7 +247,8 @@ public partial class StageManager : PZManager, IStageProgress
                 {
                     if (!keys.Has(e, CensusKindKeys[kind]))
                         continue;
-                    id ??= keys.Child(e, Unit.K.MonsterID)?.ToString() ?? "";
+                    // Read as text, so a text kept inline stays inline (its node would be one more line a monster).
+                    id ??= keys.Text(e, Unit.K.MonsterID);
                     if (id.Length == 0)
                         return false;
                     Tally(CensusKinds[kind], id);

@@ -182,7 +182,9 @@ public sealed class MonsterHPBars : Component
             Array.Resize(ref _order, Math.Max(64, _order.Length * 2));
         _order[_placed++] = bar;
         PrefetchAhead(_placed);
-        double topOffset = keys.Child(e, B.TopOffset) is { } offset ? TopOffsetY(bar, offset) : 0;
+        // A "TopOffset" as the bar last read it is known from its slot and stamp alone.
+        double topOffset = bar.TopSeen.UnchangedAt(keys.Stored(e, B.TopOffset)) ? bar.TopY
+            : keys.Child(e, B.TopOffset) is { } offset ? TopOffsetY(bar, offset) : 0;
         // As monster.position and monster.offset read them.
         var offsetY = bar.ModelRoot is { } root ? root.LocalPosition.Y : monster.offset.Y;
         var top = bar.Placement!.Position + new Vector3(0, offsetY + (float)topOffset + Lift, 0);
