@@ -19,10 +19,16 @@ internal sealed class KVKeySlots
     // A slot of the overlay's source is kept as -2 - slot; -1 is absent (or hidden).
     private const int Absent = -1;
 
+    /// <summary>How many keys a list may have for their slots to be kept in the object itself.</summary>
+    internal const int NearCount = 40;
+
     private readonly string[] _keys;
-    private readonly int[] _slots;
-    // The bytes of the slots' array, header and length included, kept so asking for it to be cached reads nothing of it.
-    private readonly int _slotBytes;
+    // The slots of a longer list, or of a list one of whose slots was found past what the near ones hold (kept from
+    // then on); null while the near ones serve.
+    private int[]? _wide;
+    // The slots in the object itself, one byte each, so that a reader finds where its keys sit in the lines of the
+    // object it reads anyway instead of in an array of its own (three lines more for the unit's list).
+    private NearSlots _near;
     private KVContainer? _container;
     private long _stamp;
     private KVContainerOverride? _overlay;
@@ -33,12 +39,52 @@ internal sealed class KVKeySlots
     public KVKeySlots(string[] keys)
     {
         _keys = keys;
-        _slots = new int[keys.Length];
-        _slotBytes = 24 + (keys.Length * sizeof(int));
+        if (keys.Length > NearCount)
+            _wide = new int[keys.Length];
     }
 
-    /// <summary>Asks for where the keys sit to be brought into the processor's cache (see <see cref="CachePrefetch"/>).</summary>
-    public void Prefetch() => CachePrefetch.Object(_slots, _slotBytes);
+    /// <summary>
+    /// Asks for where the keys sit to be brought into the processor's cache (see <see cref="CachePrefetch"/>): nothing
+    /// beyond the object itself while its near slots serve.
+    /// </summary>
+    public void Prefetch()
+    {
+        if (_wide is { } wide)
+            CachePrefetch.Object(wide, 24 + (wide.Length * sizeof(int)));
+    }
+
+    [InlineArray(NearCount)]
+    private struct NearSlots
+    {
+#pragma warning disable IDE0044, IDE0051 // the first of the run, read and written through the array's indexer
+        private sbyte _first;
+#pragma warning restore IDE0044, IDE0051
+    }
+
+    /// <summary>Where the key at an index of the list sits (see <see cref="Absent"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int SlotOf(int key) => _wide is { } wide ? wide[key] : _near[key];
+
+    /// <summary>Keeps where a key sits, in the wide slots once one does not fit a byte.</summary>
+    private void SetSlot(int key, int slot)
+    {
+        if (_wide is { } wide)
+        {
+            wide[key] = slot;
+            return;
+        }
+        if (slot is >= sbyte.MinValue and <= sbyte.MaxValue)
+        {
+            _near[key] = (sbyte)slot;
+            return;
+        }
+        // Made once, when a list first meets a map that large; the slots kept so far go with it.
+        wide = new int[_keys.Length];
+        for (int k = 0; k < wide.Length; k++)
+            wide[k] = _near[k];
+        wide[key] = slot;
+        _wide = wide;
+    }
 
     /// <summary>
     /// Asks for the node under a key of the container the slots were last found in to be brought into the cache (a
@@ -46,14 +92,14 @@ internal sealed class KVKeySlots
     /// </summary>
     public void PrefetchChild(int key)
     {
-        if (_container is { } live && _slots[key] is int i and >= 0)
+        if (_container is { } live && SlotOf(key) is int i and >= 0)
             live.Map.PrefetchValueAt(i);
     }
 
     /// <summary>As <see cref="PrefetchChild"/>, for the slot of the key itself (where a number or a short text sits).</summary>
     public void PrefetchSlot(int key)
     {
-        if (_container is { } live && _slots[key] is int i and >= 0)
+        if (_container is { } live && SlotOf(key) is int i and >= 0)
             live.Map.PrefetchEntryAt(i);
     }
 
@@ -65,12 +111,12 @@ internal sealed class KVKeySlots
     {
         if (Live(entity) is { } live)
         {
-            int i = _slots[key];
+            int i = SlotOf(key);
             return i >= 0 && KVInPlace.SlotHas(ref live.Map, i);
         }
         if (Overlay(entity) is { } overlay)
         {
-            int i = _slots[key];
+            int i = SlotOf(key);
             if (i >= 0)
                 return KVInPlace.SlotHas(ref overlay.OwnMap, i);
             if (i == Absent)
@@ -89,8 +135,8 @@ internal sealed class KVKeySlots
     public bool IsAbsent(KVEntity entity, int key)
     {
         if (Live(entity) is not null)
-            return _slots[key] < 0;
-        return Overlay(entity) is not null && _slots[key] == Absent;
+            return SlotOf(key) < 0;
+        return Overlay(entity) is not null && SlotOf(key) == Absent;
     }
 
     /// <summary>The number under the key; 0 when absent.</summary>
@@ -149,7 +195,7 @@ internal sealed class KVKeySlots
     {
         if (Overlay(entity) is { } overlay)
         {
-            int i = _slots[key];
+            int i = SlotOf(key);
             return i >= 0 ? overlay.OwnMap.ValueAt(i) : i == Absent ? null : _source!.Map.ValueAt(-2 - i);
         }
         return entity is KVContainerOverride other ? other.Peek(_keys[key]) : Child(entity, key);
@@ -165,10 +211,10 @@ internal sealed class KVKeySlots
         {
             if (Live(entity) is { } live)
             {
-                if (_slots[key] is int i and >= 0 && live.SetInlineAt(i, bits))
+                if (SlotOf(key) is int i and >= 0 && live.SetInlineAt(i, bits))
                     return;
             }
-            else if (Overlay(entity) is { } overlay && _slots[key] is int i and >= 0 && overlay.SetInlineAt(i, bits))
+            else if (Overlay(entity) is { } overlay && SlotOf(key) is int i and >= 0 && overlay.SetInlineAt(i, bits))
             {
                 return;
             }
@@ -185,12 +231,12 @@ internal sealed class KVKeySlots
     {
         if (Live(entity) is { } live)
         {
-            slot = _slots[key];
+            slot = SlotOf(key);
             return ref live.Map;
         }
         if (Overlay(entity) is { } overlay)
         {
-            int i = _slots[key];
+            int i = SlotOf(key);
             if (i >= Absent)
             {
                 slot = i;
@@ -217,7 +263,7 @@ internal sealed class KVKeySlots
         ref var map = ref live.Map;
         for (int k = 0; k < _keys.Length; k++)
         {
-            int i = _slots[k];
+            int i = SlotOf(k);
             if (i >= 0 && map.EntryAt(i).Value is not (null or string or KVValue))
                 return false;
         }
@@ -262,7 +308,7 @@ internal sealed class KVKeySlots
         }
         ref var map = ref live.Map;
         for (int k = 0; k < _keys.Length; k++)
-            _slots[k] = map.IndexOf(_keys[k]);
+            SetSlot(k, map.IndexOf(_keys[k]));
         _container = live;
         _stamp = live.KeyStamp;
         return live;
@@ -285,7 +331,7 @@ internal sealed class KVKeySlots
             int i = own.IndexOf(key);
             if (i < 0 && !overlay.IsHidden(key) && from.IndexOf(key) is int j and >= 0)
                 i = -2 - j;
-            _slots[k] = i;
+            SetSlot(k, i);
         }
         _overlay = overlay;
         _stamp = overlay.OwnStamp;

@@ -7,16 +7,16 @@ public class KVKeySlotsTests
     private const int Speed = 0, Name = 1, Hold = 2, Gone = 3;
     private static readonly string[] Keys = ["Speed", "Name", "Hold", "Gone"];
 
-    /// <summary>A unit-like entity under root "Unit": a number, a text, a hold branch; with fillers past the linear scan.</summary>
-    private static (KVEntity Root, KVEntity Unit) Fixture(bool large)
+    /// <summary>
+    /// A unit-like entity under root "Unit": a number, a text, a hold branch, after that many fillers (30: past the
+    /// linear scan; 300: slots past what a byte holds).
+    /// </summary>
+    private static (KVEntity Root, KVEntity Unit) Fixture(int fillers)
     {
         var root = new KVContainer();
         var unit = root["Unit"];
-        if (large)
-        {
-            for (int i = 0; i < 30; i++)
-                unit["F" + i] = i;
-        }
+        for (int i = 0; i < fillers; i++)
+            unit["F" + i] = i;
         unit["Speed"] = 20;
         unit["Name"] = "Ant";
         unit["Hold"]["Web"] = true;
@@ -42,13 +42,14 @@ public class KVKeySlotsTests
         }
     }
 
-    public static TheoryData<string, bool> Changes()
+    public static TheoryData<string, int> Changes()
     {
-        var data = new TheoryData<string, bool>();
+        var data = new TheoryData<string, int>();
         foreach (var change in Writes.Keys)
         {
-            data.Add(change, false);
-            data.Add(change, true);
+            data.Add(change, 0);
+            data.Add(change, 30);
+            data.Add(change, 300);
         }
         return data;
     }
@@ -91,9 +92,9 @@ public class KVKeySlotsTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void ReadsSeeEveryChangeAsTheOrdinaryReadsDo(string change, bool large)
+    public void ReadsSeeEveryChangeAsTheOrdinaryReadsDo(string change, int fillers)
     {
-        var (root, e) = Fixture(large);
+        var (root, e) = Fixture(fillers);
         var slots = new KVKeySlots(Keys);
         AssertReadsAsUsual(slots, e);
 
@@ -119,8 +120,8 @@ public class KVKeySlotsTests
     [Fact]
     public void AReaderPointedAtAnotherEntityReadsThatOne()
     {
-        var (_, first) = Fixture(false);
-        var (_, second) = Fixture(true);
+        var (_, first) = Fixture(0);
+        var (_, second) = Fixture(300);
         second["Speed"] = 30;
         var slots = new KVKeySlots(Keys);
 
@@ -161,13 +162,22 @@ public class KVKeySlotsTests
         ["reused over another source"] = (_, o) => o.Reuse(JsonLoader.Parse("""{ "Speed": 1, "Gone": 2 }""")!, null),
     };
 
-    public static TheoryData<string> OverlayChanges() => [.. OverlayWrites.Keys];
+    public static TheoryData<string, int> OverlayChanges()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var change in OverlayWrites.Keys)
+        {
+            data.Add(change, 30);
+            data.Add(change, 300);
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(OverlayChanges))]
-    public void AnOverlayReadsSeeEveryChangeOfItsOwnKeysAndItsSource(string change)
+    public void AnOverlayReadsSeeEveryChangeOfItsOwnKeysAndItsSource(string change, int fillers)
     {
-        var (_, source) = Fixture(true);
+        var (_, source) = Fixture(fillers);
         var overlay = (KVContainerOverride)source.Override()!;
         var slots = new KVKeySlots(Keys);
         AssertReadsAsUsual(slots, overlay);
@@ -183,5 +193,31 @@ public class KVKeySlotsTests
         slotWrite.SetNumber(overlay, Speed, 17);
         Assert.Equal(17, slots.Number(overlay, Speed));
         AssertReadsAsUsual(slots, overlay);
+    }
+
+    [Theory]
+    [InlineData(1, 60)]
+    [InlineData(KVKeySlots.NearCount, 60)]
+    [InlineData(KVKeySlots.NearCount + 1, 60)]
+    [InlineData(60, 300)]
+    public void ListsOfAnyLengthReadEveryKeyWhereItSits(int keys, int fillers)
+    {
+        var (_, e) = Fixture(fillers);
+        // The list's keys from the last filler back, so its last keys sit in the entity's first slots and its first in the last.
+        var names = new string[keys];
+        for (int k = 0; k < keys; k++)
+            names[k] = "F" + (fillers - 1 - k);
+        var slots = new KVKeySlots(names);
+        for (int k = 0; k < keys; k++)
+            Assert.Equal(fillers - 1 - k, slots.Int(e, k));
+
+        // A key removed frees its slot, and the key added next takes it.
+        e[names[0]] = false;
+        e["Late"] = 7;
+        Assert.True(slots.IsAbsent(e, 0));
+        for (int k = 1; k < keys; k++)
+            Assert.Equal(fillers - 1 - k, slots.Int(e, k));
+        slots.SetNumber(e, keys - 1, 2.5);
+        Assert.Equal(2.5, KVInPlace.Number(e, names[keys - 1]));
     }
 }

@@ -64,7 +64,7 @@ public sealed partial class Unit
     }
 
     /// <summary>The bytes asked for of a unit, of a behaviour and of the action player: at least each one's size.</summary>
-    internal const int UnitBytes = 384, UpdatorBytes = 256, ActionBytes = 128, NodeBytes = 128, SlotsBytes = 80, AnimatingBytes = 128;
+    internal const int UnitBytes = 384, UpdatorBytes = 256, ActionBytes = 128, NodeBytes = 128, SlotsBytes = 128, AnimatingBytes = 128;
 
     /// <summary>Notes the unit's animation controller and the state machine it steps, asked for ahead with the unit's memory.</summary>
     internal void Animated(UnitAnimatorController controller, Glenspire.Engine.Animation.Animator? animator)
