@@ -12,7 +12,10 @@ namespace Glenspire.Entity;
 public sealed class KVContainer : KVContainerBase
 {
     private KVMap _map;
-    private int _state; // odd while detached; counts every detach and revival
+    // Odd while detached; counts every detach and revival. In a struct of its own so that the runtime places it after the
+    // map, beside the map's counts of writes and keys: a stamp read (see ContentStamp) then reaches one line of the
+    // container, not two.
+    private StateWord _state;
     // The first link made to the container is kept on its own, so a container linked once needs no list.
     private KVContainerLink? _link;
     private List<KVContainerLink>? _links;
@@ -192,7 +195,7 @@ public sealed class KVContainer : KVContainerBase
         storage.Clear();
         _map = storage;
         storage = default;
-        _state++;
+        _state.Value++;
         BecomeNew();
         return true;
     }
@@ -249,29 +252,29 @@ public sealed class KVContainer : KVContainerBase
                 last._map.RemoveAt(i);
         }
         if (IsDetached)
-            _state++;
+            _state.Value++;
         LetGoOfChildren();
         BecomeNew();
         return true;
     }
 
-    internal bool IsDetached => (_state & 1) != 0;
+    internal bool IsDetached => (_state.Value & 1) != 0;
 
     /// <summary>Changes whenever the container is detached or revived, that is whenever its map is swapped.</summary>
-    internal int Generation => _state;
+    internal int Generation => _state.Value;
 
     /// <summary>
     /// Changes whenever a key of the container is added or removed and whenever it is detached or revived: while it
     /// stays the same, a key looked up in <see cref="Map"/> is still at the slot found (or still absent).
     /// </summary>
-    internal long KeyStamp => ((long)_state << 32) | (uint)_map.KeysVersion;
+    internal long KeyStamp => ((long)_state.Value << 32) | (uint)_map.KeysVersion;
 
     /// <summary>
     /// Changes whenever anything is written to the container's own children (a child stored, replaced or rewritten in
     /// place, a key added or removed, the container emptied) and whenever it is detached or revived. A write below a
     /// child container changes only that child's stamp.
     /// </summary>
-    internal long ContentStamp => ((long)_state << 32) | (uint)_map.Writes;
+    internal long ContentStamp => ((long)_state.Value << 32) | (uint)_map.Writes;
 
     public override bool IsValue => IsDetached ? Successor()?.IsValue ?? true : _map.Count == 0;
 
@@ -450,7 +453,7 @@ public sealed class KVContainer : KVContainerBase
             _map = default;
             if (!IsDetached)
             {
-                _state++;
+                _state.Value++;
             }
             DestroyLinks();
             return;
@@ -486,7 +489,7 @@ public sealed class KVContainer : KVContainerBase
             _map = kept;
             if (IsDetached)
             {
-                _state++;
+                _state.Value++;
             }
             ID = null;
         }
@@ -873,7 +876,13 @@ public sealed class KVContainer : KVContainerBase
     private void Revive(string key, KVEntity value)
     {
         _map = default;
-        _state++;
+        _state.Value++;
         WriteLive(key, value);
+    }
+
+    /// <summary>The container's count of detaches and revivals (see <see cref="_state"/>).</summary>
+    private struct StateWord
+    {
+        public int Value;
     }
 }
