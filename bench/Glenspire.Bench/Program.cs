@@ -13,6 +13,11 @@ if (args is ["digest", ..])
     Glenspire.Bench.Battle.FieldDigest.Run(args[1..]);
     return;
 }
+if (args is ["coldpair", ..])
+{
+    Glenspire.Bench.Battle.ColdPairMeasure.Run(args[1..]);
+    return;
+}
 if (args is ["cold", ..])
 {
     Glenspire.Bench.Battle.ColdFieldMeasure.Run(args[1..]);

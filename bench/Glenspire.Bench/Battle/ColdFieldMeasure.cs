@@ -51,7 +51,7 @@ public static class ColdFieldMeasure
     }
 
     /// <summary>Threads that read and write through a buffer of their own each until told to stop.</summary>
-    private static List<Thread> Busy(int threads, CancellationToken stop)
+    internal static List<Thread> Busy(int threads, CancellationToken stop)
     {
         var started = new List<Thread>();
         for (int t = 0; t < threads; t++)
@@ -68,7 +68,7 @@ public static class ColdFieldMeasure
         return started;
     }
 
-    private static long ReadThrough(byte[] buffer)
+    internal static long ReadThrough(byte[] buffer)
     {
         long sum = 0;
         for (int i = 0; i < buffer.Length; i += 64)
@@ -79,7 +79,7 @@ public static class ColdFieldMeasure
         return sum;
     }
 
-    private static string Load()
+    internal static string Load()
     {
         try
         {
