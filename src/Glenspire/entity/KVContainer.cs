@@ -267,14 +267,23 @@ public sealed class KVContainer : KVContainerBase
     /// Changes whenever a key of the container is added or removed and whenever it is detached or revived: while it
     /// stays the same, a key looked up in <see cref="Map"/> is still at the slot found (or still absent).
     /// </summary>
-    internal long KeyStamp => ((long)_state.Value << 32) | (uint)_map.KeysVersion;
+    internal long KeyStamp
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => ((long)_state.Value << 32) | (uint)_map.KeysVersion;
+    }
 
     /// <summary>
     /// Changes whenever anything is written to the container's own children (a child stored, replaced or rewritten in
     /// place, a key added or removed, the container emptied) and whenever it is detached or revived. A write below a
     /// child container changes only that child's stamp.
     /// </summary>
-    internal long ContentStamp => ((long)_state.Value << 32) | (uint)_map.Writes;
+    internal long ContentStamp
+    {
+        // Taken in place: called, it would first read the container's type word (a line of its own) to check it for null.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => ((long)_state.Value << 32) | (uint)_map.Writes;
+    }
 
     public override bool IsValue => IsDetached ? Successor()?.IsValue ?? true : _map.Count == 0;
 
