@@ -81,6 +81,9 @@ public abstract class Component : IRoutineOwner
 
     internal bool Started { get; set; }
 
+    /// <summary>Started with no call of every frame of its type's own: the per-frame walk meets it no more.</summary>
+    internal bool LeftFrameWalk { get; set; }
+
     /// <summary>The frame calls the component's type overrides, set when it joins its runtime.</summary>
     internal FrameCalls FrameCalls { get; set; }
 

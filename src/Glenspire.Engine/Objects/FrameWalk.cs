@@ -40,6 +40,28 @@ internal sealed class FrameWalk
         }
     }
 
+    /// <summary>
+    /// Takes the component out of the walk for good (it is never switched in again): walks from the next on do not
+    /// meet it; one under way meets it no more unless it was on as the walk started and not yet passed.
+    /// </summary>
+    public void Leave(Component component)
+    {
+        var id = component.InstanceId;
+        if (IndexOf(_all, id) is var at and >= 0)
+        {
+            _all.RemoveAt(at);
+        }
+        if (IndexOf(_on, id) is var on and >= 0)
+        {
+            _on.RemoveAt(on);
+        }
+        _switched.Remove(component);
+        if (IndexOf(_ahead, id) is var ahead and >= 0 && ahead >= _aheadAt)
+        {
+            _ahead.RemoveAt(ahead);
+        }
+    }
+
     /// <summary>Drops the destroyed components (which are off, so the on list holds none of them).</summary>
     public void Sweep() => _all.RemoveAll(c => c.IsDestroyed);
 

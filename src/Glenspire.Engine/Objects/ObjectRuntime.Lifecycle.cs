@@ -53,7 +53,10 @@ public abstract partial class ObjectRuntime
     {
         if (c.FrameCalls != FrameCalls.None)
         {
-            _frameCallers.Switched(c);
+            if (!c.LeftFrameWalk)
+            {
+                _frameCallers.Switched(c);
+            }
             if ((c.FrameCalls & FrameCalls.Late) != 0)
             {
                 _lateCallers.Switched(c);
@@ -198,10 +201,18 @@ public abstract partial class ObjectRuntime
                     if ((c.FrameCalls & FrameCalls.First) != 0)
                     {
                         Deliver(c, LifecycleCall.OnFirstFrame);
-                        if (!c.IsOn)
-                        {
-                            continue;
-                        }
+                    }
+                    if ((c.FrameCalls & FrameCalls.Frame) == 0)
+                    {
+                        // Started, and no call of every frame: this walk has nothing more to give it (a late call is
+                        // the late walk's), so it meets it no more (a game's screens are some eighty such canvases).
+                        c.LeftFrameWalk = true;
+                        walk.Leave(c);
+                        continue;
+                    }
+                    if (!c.IsOn)
+                    {
+                        continue;
                     }
                 }
                 if ((c.FrameCalls & FrameCalls.Frame) != 0)

@@ -297,7 +297,8 @@ public abstract partial class ObjectRuntime
 
     /// <summary>
     /// The components the last per-frame walk met: those with a frame call of their own that were on as it started or
-    /// were switched on ahead of it. The many that stay off (pooled objects put away) are not met.
+    /// were switched on ahead of it. The many that stay off (pooled objects put away) are not met, nor those started
+    /// whose type has no call of every frame (a late call alone, or a first frame's).
     /// </summary>
     public int FrameWalkMet => _frameCallers.LastMet;
 

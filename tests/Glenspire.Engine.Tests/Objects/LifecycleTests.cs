@@ -168,6 +168,41 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_without_a_call_of_every_frame_leaves_the_frame_walk_once_started_and_keeps_its_late_calls()
+    {
+        var log = _log;
+        var late = _runtime.CreateObject("L").AddComponent<LateOnly>();
+        late.Log = log;
+        _runtime.CreateObject("F").AddComponent<FirstOnly>().Log = log;
+        var waiting = _runtime.CreateObject("W");
+        waiting.AddComponent<LateOnly>().Log = log;
+        waiting.SetActive(false);
+        _runtime.CreateObject("R").AddComponent<Recorder>();
+        _runtime.Step(Dt);
+        Assert.Equal(3, _runtime.FrameWalkMet);
+        _log.Clear();
+
+        _runtime.Step(Dt);
+        Assert.Equal(1, _runtime.FrameWalkMet);
+        Assert.Equal(["R.Frame", "L.Late", "R.Late"], _log);
+
+        // Switched off and on again, the started one is not walked again but has its late calls; the one never started
+        // is met once, for its start, and has its first late call in that frame as any other.
+        late.GameObject.SetActive(false);
+        _runtime.Step(Dt);
+        late.GameObject.SetActive(true);
+        waiting.SetActive(true);
+        _log.Clear();
+        _runtime.Step(Dt);
+        Assert.Equal(2, _runtime.FrameWalkMet);
+        Assert.Equal(["R.Frame", "L.Late", "W.Late", "R.Late"], _log);
+        _log.Clear();
+        _runtime.Step(Dt);
+        Assert.Equal(1, _runtime.FrameWalkMet);
+        Assert.Equal(["R.Frame", "L.Late", "W.Late", "R.Late"], _log);
+    }
+
+    [Fact]
     public void Destroy_during_a_frame_keeps_the_object_working_until_the_frame_ends()
     {
         var a = _runtime.CreateObject("A");
