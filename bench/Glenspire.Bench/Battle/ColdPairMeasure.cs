@@ -9,9 +9,10 @@ namespace Glenspire.Bench.Battle;
 /// <see cref="ColdFieldMeasure"/> of two builds side by side in one process, frames by turns (in the order first,
 /// second, second, first, ...), so the machine's load falls on both alike: each build's <c>Glenspire</c> assemblies
 /// (the output folder of its <c>bench/Glenspire.Bench</c>) load in a context of their own, each boots its own game and
-/// field (the first one first), and before each cold frame the caches are emptied as there. Prints one line a build:
-/// the medians and fastest tenths of its cold and warm frames. The field started first runs a few per cent faster
-/// whichever it is, so a change is measured both ways round. Run by hand:
+/// field (the first one first; then one compacting collection for both), and before each cold frame the caches are
+/// emptied as there. Prints one line a build: the medians and fastest tenths of its cold and warm frames. Two fields of
+/// one build still differ by a few per cent in a run (without the collection, the one started first ran 8-19 % faster),
+/// so a change is measured both ways round. Run by hand:
 /// <c>dotnet run -c Release --project bench/Glenspire.Bench -- coldpair FIRST_FOLDER SECOND_FOLDER [MONSTERS] [FRAMES] [BUSY]</c>
 /// (1000, 600 and 0 by default).
 /// </summary>
