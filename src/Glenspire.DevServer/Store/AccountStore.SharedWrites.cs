@@ -273,8 +273,11 @@ public sealed partial class AccountStore
     /// <summary>Most callers that spin on their commit at once: a few processors' worth, the rest await their wake.</summary>
     private static readonly int MostSpinners = Math.Max(1, Environment.ProcessorCount / 4);
 
-    /// <summary>How long a caller spins on its commit at most: about two transactions of a busy writer (200 µs).</summary>
-    private static readonly long SpinTicks = Stopwatch.Frequency / 5_000;
+    /// <summary>
+    /// How long a caller spins on its commit at most (600 µs): at 50 clients a caller waits some five transactions of a
+    /// busy writer for its own, so a shorter spin mostly ended before the commit and the caller was woken through the pool all the same.
+    /// </summary>
+    private static readonly long SpinTicks = Stopwatch.Frequency * 3 / 5_000;
 
     /// <summary>A gap between two looks of a spinning caller that tells it lost its processor (50 µs).</summary>
     private static readonly long PreemptedTicks = Stopwatch.Frequency / 20_000;
