@@ -44,7 +44,7 @@ public sealed class LayoutGroup : Component
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.ActiveSelf || child.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true, IgnoreLayout: true })
+            if (!child.ActiveSelf || ElementOf(child) is { IsActiveAndEnabled: true, IgnoreLayout: true })
             {
                 continue;
             }
@@ -76,11 +76,25 @@ public sealed class LayoutGroup : Component
     public static Vector2 PreferredSize(GameObject child)
     {
         var size = UILayout.Size(child);
-        if (child.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true } e)
+        if (ElementOf(child) is { IsActiveAndEnabled: true } e)
         {
             size = new Vector2(e.PreferredWidth >= 0f ? e.PreferredWidth : size.X, e.PreferredHeight >= 0f ? e.PreferredHeight : size.Y);
         }
         return size;
+    }
+
+    // GetComponent<LayoutElement>(), read twice for every child of every group each frame: the first not destroyed,
+    // found by its exact type (the type is sealed) without the generic type test.
+    private static LayoutElement? ElementOf(GameObject child)
+    {
+        foreach (var c in child.ComponentList)
+        {
+            if (c is LayoutElement element && !c.IsDestroyed)
+            {
+                return element;
+            }
+        }
+        return null;
     }
 
     private void PlaceVertical(UIRect rect, float top, Vector2 size)
