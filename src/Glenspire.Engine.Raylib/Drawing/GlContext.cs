@@ -52,6 +52,13 @@ internal sealed unsafe class GlContext
 
     public nint Context => _context;
 
+    /// <summary>
+    /// Held by a thread while it makes calls through this context or a context that shares its objects: a software
+    /// driver's contexts that share objects reach each other's state unguarded when two threads call into them at once
+    /// (a frame shown from one while the next is drawn in the other faulted in the driver), so their calls take turns.
+    /// </summary>
+    public object DriverGate { get; } = new();
+
     /// <summary>Makes the context current on the calling thread.</summary>
     public bool Take() => _makeCurrent(_display, _drawable, _context) != 0;
 

@@ -141,6 +141,9 @@ internal sealed class GlThread : IDisposable
                 item = _work.Dequeue();
                 _busy = true;
             }
+            // Every call of the item goes into the driver under the context's gate (see GlContext.DriverGate); a wait
+            // inside it for the thread that shows the frames lets go of the gate meanwhile.
+            Monitor.Enter(_context.DriverGate);
             try
             {
                 if (item is GlFrame frame)
@@ -165,6 +168,10 @@ internal sealed class GlThread : IDisposable
             catch (Exception e)
             {
                 EngineLog.Error($"The drawing thread's frame failed: {e}");
+            }
+            finally
+            {
+                Monitor.Exit(_context.DriverGate);
             }
             lock (_gate)
             {

@@ -10,7 +10,10 @@ namespace Glenspire.Engine.Raylib.Drawing;
 /// second context that shares the pictures (<see cref="ShowingContext"/>), waits for the fence, copies the picture to
 /// the window's back buffer row for row and swaps. A software renderer's swap waits for its threads to
 /// have drawn everything its context was handed, so the GL thread no longer waits there before it sets up the next
-/// frame's triangles. A picture is drawn into again only once the showing thread has shown it.
+/// frame's triangles. A picture is drawn into again only once the showing thread has shown it. The two threads' calls
+/// into the driver take turns under the window context's <see cref="GlContext.DriverGate"/> (a software driver's
+/// shared contexts met in its state otherwise): the showing thread holds it only to copy and swap, and waits for the
+/// frame's fence without it, so the GL thread still goes on while the driver's threads draw.
 /// </summary>
 internal sealed unsafe class PictureShow : IDisposable
 {
@@ -29,7 +32,6 @@ internal sealed unsafe class PictureShow : IDisposable
     private const uint StencilBits = 0x0D57;
     private const uint ComponentType = 0x8211;
     private const uint SyncCommandsComplete = 0x9117;
-    private const uint SyncFlushCommands = 0x1;
     private const uint TimeoutExpired = 0x911B;
     private const uint WaitFailed = 0x911D;
     private const uint ScissorTest = 0x0C11;
@@ -42,6 +44,7 @@ internal sealed unsafe class PictureShow : IDisposable
 
     private readonly Gl _gl;
     private readonly ShowingContext _showing;
+    private readonly object _driver;
     private readonly uint _depthFormat;
     private readonly uint _depthAttachment;
     private readonly Picture[] _pictures = [new(), new()];
@@ -55,10 +58,11 @@ internal sealed unsafe class PictureShow : IDisposable
     private bool _started;
     private bool _ready;
 
-    private PictureShow(Gl gl, ShowingContext showing, uint depthFormat, uint depthAttachment)
+    private PictureShow(Gl gl, ShowingContext showing, object driver, uint depthFormat, uint depthAttachment)
     {
         _gl = gl;
         _showing = showing;
+        _driver = driver;
         _depthFormat = depthFormat;
         _depthAttachment = depthAttachment;
         _thread = new Thread(Loop) { IsBackground = true, Name = "GL show" };
@@ -97,7 +101,7 @@ internal sealed unsafe class PictureShow : IDisposable
             EngineLog.Warn($"Frames cannot be shown from a second context ({problem}){Fallback}");
             return null;
         }
-        var show = new PictureShow(gl, showing, depthFormat, Rendering.DepthKind.Attachment(stencilBits));
+        var show = new PictureShow(gl, showing, window.DriverGate, depthFormat, Rendering.DepthKind.Attachment(stencilBits));
         // The window's buffer holds its rows from the top down and the driver turns every frame drawn into it upside
         // down as it draws; drawn the same way into the pictures (the clip space's upper left at the first row), the
         // driver's sums and so its pixels come out as the window's would.
@@ -153,13 +157,7 @@ internal sealed unsafe class PictureShow : IDisposable
             }
         }
         var picture = _pictures[_next];
-        lock (_gate)
-        {
-            while (picture.Handed)
-            {
-                Monitor.Wait(_gate);
-            }
-        }
+        WaitUntilShown(picture);
         _gl.BindFramebuffer(Framebuffer, picture.Framebuffer);
         Target = picture.Framebuffer;
     }
@@ -180,16 +178,48 @@ internal sealed unsafe class PictureShow : IDisposable
     }
 
     /// <summary>Waits until every picture handed over is shown.</summary>
-    public void WaitShown()
+    public void WaitShown() => WaitUntilShown(null);
+
+    /// <summary>
+    /// Waits until <paramref name="picture"/> (every picture, when null) is shown, letting go of the driver's gate
+    /// meanwhile if the calling thread holds it, as the showing thread needs it to show them.
+    /// </summary>
+    private void WaitUntilShown(Picture? picture)
     {
         lock (_gate)
         {
-            while (_handed.Count > 0 || _pictures[0].Handed || _pictures[1].Handed)
+            if (!Unshown(picture))
             {
-                Monitor.Wait(_gate);
+                return;
+            }
+        }
+        // The gate is let go of and taken again outside the showing's own lock: the showing thread takes them one at a time.
+        var held = Monitor.IsEntered(_driver);
+        if (held)
+        {
+            Monitor.Exit(_driver);
+        }
+        try
+        {
+            lock (_gate)
+            {
+                while (Unshown(picture))
+                {
+                    Monitor.Wait(_gate);
+                }
+            }
+        }
+        finally
+        {
+            if (held)
+            {
+                Monitor.Enter(_driver);
             }
         }
     }
+
+    private bool Unshown(Picture? picture) =>
+        picture is not null ? picture.Handed : _handed.Count > 0 || _pictures[0].Handed || _pictures[1].Handed;
 
     /// <summary>Shows what was handed over, ends the showing thread and puts the window's context back on the window.</summary>
     public void Dispose() => Close(true);
@@ -283,7 +313,11 @@ internal sealed unsafe class PictureShow : IDisposable
             _showing.Release();
             return;
         }
-        _gl.Disable(ScissorTest);
+        // The context was taken while the GL thread waited for it to be; from here its calls take turns with that thread's.
+        lock (_driver)
+        {
+            _gl.Disable(ScissorTest);
+        }
         while (true)
         {
             Picture picture;
@@ -304,41 +338,29 @@ internal sealed unsafe class PictureShow : IDisposable
             }
             var fence = picture.Fence;
             uint answer;
+            // Waited for outside the driver's gate, without flushing this context (the GL thread flushed the frame as it
+            // handed it over): this wait is the time the driver's threads take to draw the frame.
             do
             {
-                answer = _gl.ClientWaitSync(fence, SyncFlushCommands, 1_000_000_000);
+                answer = _gl.ClientWaitSync(fence, 0, 1_000_000_000);
             }
             while (answer == TimeoutExpired);
-            _gl.DeleteSync(fence);
             if (answer == WaitFailed)
             {
                 EngineLog.Error("The showing thread could not wait for a frame's picture");
             }
-            _gl.Viewport(0, 0, width, height);
-            // A framebuffer object is the showing context's own; the picture's colour is shared.
-            if (picture.ShowFramebuffer == 0)
+            lock (_driver)
             {
-                uint fb;
-                _gl.GenFramebuffers(1, &fb);
-                picture.ShowFramebuffer = fb;
+                _gl.DeleteSync(fence);
+                Show(picture, width, height);
             }
-            _gl.BindFramebuffer(ReadFramebuffer, picture.ShowFramebuffer);
-            if (picture.ShownMade != picture.Made)
-            {
-                // A picture made again (the window resized) has new colour, perhaps under the old name.
-                _gl.FramebufferTexture2D(ReadFramebuffer, ColorAttachment0, Texture2D, picture.Color, 0);
-                picture.ShownMade = picture.Made;
-            }
-            // The picture's rows run from the top down, as the window's buffer holds them: turned in the window's
-            // coordinates, the copy is row for row in memory.
-            _gl.BlitFramebuffer(0, 0, width, height, 0, height, width, 0, ColorBufferBit, Nearest);
-            _showing.Swap();
             lock (_gate)
             {
                 picture.Handed = false;
                 Monitor.PulseAll(_gate);
             }
         }
+        // The GL thread waits for this thread to end and makes no call meanwhile.
         _gl.BindFramebuffer(ReadFramebuffer, 0);
         foreach (var picture in _pictures)
         {
@@ -347,6 +369,30 @@ internal sealed unsafe class PictureShow : IDisposable
             picture.ShowFramebuffer = 0;
         }
         _showing.Release();
+    }
+
+    /// <summary>Copies a drawn picture to the window's back buffer and swaps (under the driver's gate).</summary>
+    private void Show(Picture picture, int width, int height)
+    {
+        _gl.Viewport(0, 0, width, height);
+        // A framebuffer object is the showing context's own; the picture's colour is shared.
+        if (picture.ShowFramebuffer == 0)
+        {
+            uint fb;
+            _gl.GenFramebuffers(1, &fb);
+            picture.ShowFramebuffer = fb;
+        }
+        _gl.BindFramebuffer(ReadFramebuffer, picture.ShowFramebuffer);
+        if (picture.ShownMade != picture.Made)
+        {
+            // A picture made again (the window resized) has new colour, perhaps under the old name.
+            _gl.FramebufferTexture2D(ReadFramebuffer, ColorAttachment0, Texture2D, picture.Color, 0);
+            picture.ShownMade = picture.Made;
+        }
+        // The picture's rows run from the top down, as the window's buffer holds them: turned in the window's
+        // coordinates, the copy is row for row in memory.
+        _gl.BlitFramebuffer(0, 0, width, height, 0, height, width, 0, ColorBufferBit, Nearest);
+        _showing.Swap();
     }
 
     private static void ClearErrors(Gl gl)
