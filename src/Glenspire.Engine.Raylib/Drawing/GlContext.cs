@@ -59,6 +59,41 @@ internal sealed unsafe class GlContext
     /// </summary>
     public object DriverGate { get; } = new();
 
+    private int _gateAsked;
+
+    /// <summary>
+    /// Takes <see cref="DriverGate"/> for a thread other than the GL thread, which lets go of it at its next call
+    /// (<see cref="LetAsker"/>) rather than at the end of its frame.
+    /// </summary>
+    public void EnterDriver()
+    {
+        Interlocked.Increment(ref _gateAsked);
+        Monitor.Enter(DriverGate);
+        Interlocked.Decrement(ref _gateAsked);
+    }
+
+    public void ExitDriver() => Monitor.Exit(DriverGate);
+
+    /// <summary>
+    /// Between two of its calls, the thread holding <see cref="DriverGate"/> lets a thread that asked for it
+    /// (<see cref="EnterDriver"/>) take it, and takes it again once that thread is done.
+    /// </summary>
+    public void LetAsker()
+    {
+        if (Volatile.Read(ref _gateAsked) == 0 || !Monitor.IsEntered(DriverGate))
+        {
+            return;
+        }
+        Monitor.Exit(DriverGate);
+        // The asker counts itself out once it holds the gate; taken again before that, the gate would go back to this thread.
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _gateAsked) > 0)
+        {
+            spin.SpinOnce();
+        }
+        Monitor.Enter(DriverGate);
+    }
+
     /// <summary>Makes the context current on the calling thread.</summary>
     public bool Take() => _makeCurrent(_display, _drawable, _context) != 0;
 

@@ -79,10 +79,14 @@ public sealed class GlFrame
     public ReadOnlySpan<Corner> KeptCorners(int at, int count) => _corners.AsSpan(at, count);
 
     /// <summary>Runs every call in its order; a call that throws is logged and the rest still run.</summary>
-    public void Run()
+    public void Run() => Run(null);
+
+    internal void Run(GlContext? shared)
     {
         for (var i = 0; i < _count; i++)
         {
+            // Another thread calling into the driver through a context sharing this one's objects goes between two calls.
+            shared?.LetAsker();
             var (pool, index) = _order[i];
             try
             {

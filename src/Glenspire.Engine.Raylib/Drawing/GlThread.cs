@@ -148,7 +148,7 @@ internal sealed class GlThread : IDisposable
             {
                 if (item is GlFrame frame)
                 {
-                    frame.Run();
+                    frame.Run(_context);
                     frame.Clear();
                 }
                 else

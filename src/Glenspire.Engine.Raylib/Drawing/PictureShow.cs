@@ -12,8 +12,9 @@ namespace Glenspire.Engine.Raylib.Drawing;
 /// have drawn everything its context was handed, so the GL thread no longer waits there before it sets up the next
 /// frame's triangles. A picture is drawn into again only once the showing thread has shown it. The two threads' calls
 /// into the driver take turns under the window context's <see cref="GlContext.DriverGate"/> (a software driver's
-/// shared contexts met in its state otherwise): the showing thread holds it only to copy and swap, and waits for the
-/// frame's fence without it, so the GL thread still goes on while the driver's threads draw.
+/// shared contexts met in its state otherwise): the showing thread takes it between two of the GL thread's calls only
+/// to hand the picture's copy over, and waits for the frame's fence and swaps without it, so the GL thread still goes
+/// on while the driver's threads draw and the display takes the frame.
 /// </summary>
 internal sealed unsafe class PictureShow : IDisposable
 {
@@ -44,6 +45,7 @@ internal sealed unsafe class PictureShow : IDisposable
 
     private readonly Gl _gl;
     private readonly ShowingContext _showing;
+    private readonly GlContext _window;
     private readonly object _driver;
     private readonly uint _depthFormat;
     private readonly uint _depthAttachment;
@@ -58,11 +60,12 @@ internal sealed unsafe class PictureShow : IDisposable
     private bool _started;
     private bool _ready;
 
-    private PictureShow(Gl gl, ShowingContext showing, object driver, uint depthFormat, uint depthAttachment)
+    private PictureShow(Gl gl, ShowingContext showing, GlContext window, uint depthFormat, uint depthAttachment)
     {
         _gl = gl;
         _showing = showing;
-        _driver = driver;
+        _window = window;
+        _driver = window.DriverGate;
         _depthFormat = depthFormat;
         _depthAttachment = depthAttachment;
         _thread = new Thread(Loop) { IsBackground = true, Name = "GL show" };
@@ -101,7 +104,7 @@ internal sealed unsafe class PictureShow : IDisposable
             EngineLog.Warn($"Frames cannot be shown from a second context ({problem}){Fallback}");
             return null;
         }
-        var show = new PictureShow(gl, showing, window.DriverGate, depthFormat, Rendering.DepthKind.Attachment(stencilBits));
+        var show = new PictureShow(gl, showing, window, depthFormat, Rendering.DepthKind.Attachment(stencilBits));
         // The window's buffer holds its rows from the top down and the driver turns every frame drawn into it upside
         // down as it draws; drawn the same way into the pictures (the clip space's upper left at the first row), the
         // driver's sums and so its pixels come out as the window's would.
@@ -349,11 +352,18 @@ internal sealed unsafe class PictureShow : IDisposable
             {
                 EngineLog.Error("The showing thread could not wait for a frame's picture");
             }
-            lock (_driver)
+            _window.EnterDriver();
+            try
             {
                 _gl.DeleteSync(fence);
                 Show(picture, width, height);
             }
+            finally
+            {
+                _window.ExitDriver();
+            }
+            // The copy is handed to the driver's threads: the swap waits for it and hands the window's buffer to the display.
+            _showing.Swap();
             lock (_gate)
             {
                 picture.Handed = false;
@@ -371,7 +381,7 @@ internal sealed unsafe class PictureShow : IDisposable
         _showing.Release();
     }
 
-    /// <summary>Copies a drawn picture to the window's back buffer and swaps (under the driver's gate).</summary>
+    /// <summary>Hands the copy of a drawn picture to the window's back buffer to the driver (under the driver's gate).</summary>
     private void Show(Picture picture, int width, int height)
     {
         _gl.Viewport(0, 0, width, height);
@@ -392,7 +402,7 @@ internal sealed unsafe class PictureShow : IDisposable
         // The picture's rows run from the top down, as the window's buffer holds them: turned in the window's
         // coordinates, the copy is row for row in memory.
         _gl.BlitFramebuffer(0, 0, width, height, 0, height, width, 0, ColorBufferBit, Nearest);
-        _showing.Swap();
+        _gl.Flush();
     }
 
     private static void ClearErrors(Gl gl)
