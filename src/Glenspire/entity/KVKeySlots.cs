@@ -4,15 +4,16 @@ using Glenspire.Engine;
 namespace Glenspire.Entity;
 
 /// <summary>
-/// Where a fixed list of keys sits in one entity, for code that reads the same keys of the same entity every frame.
-/// The keys are looked up once, and again only when the entity's keys change (a key added or removed, the container
-/// let go of or revived: its <see cref="KVContainer.KeyStamp"/>; for an overlay, its own keys, the keys it hides and
-/// its source's keys), so a read is a compare and a slot read instead of a look-up. Only where the keys sit is kept:
-/// every value is read from its slot at each read, so a value written by any path (an ordinary write, an in-place
-/// write, a reply copied in, a buff) is seen at once. A live container and an overlay of one are read from their
-/// slots; any other entity (a link, a placeholder, a container let go of), and a source's branch that an overlay
-/// copies in when read, the ordinary way. Reads and writes give the results of <see cref="KVInPlace"/>'s; one
-/// instance serves one reader, which may point it at another entity at any time.
+/// Where a fixed list of keys sits in one entity, for code that reads the same keys of the same entity every frame. The
+/// keys are looked up once, and again only when the entity's keys change (a key added or removed, the container let go
+/// of or revived: its <see cref="KVContainer.KeyStamp"/>; for an overlay, its own keys, the keys it hides and its
+/// source's keys), so a read is a compare and a slot read instead of a look-up. Only where the keys sit is kept: every
+/// value is read from its slot at each read, so a value written by any path (an ordinary write, an in-place write, a
+/// reply copied in, a buff) is seen at once. A live container and an overlay of one are read from their slots, and so
+/// is a link to a live container (its source's slots); any other entity (a broken link, a placeholder, a container let
+/// go of), and a source's branch that an overlay copies in when read, the ordinary way. Reads and writes give the
+/// results of <see cref="KVInPlace"/>'s; one instance serves one reader, which may point it at another entity at any
+/// time.
 /// </summary>
 internal sealed class KVKeySlots
 {
@@ -30,6 +31,8 @@ internal sealed class KVKeySlots
     // object it reads anyway instead of in an array of its own (three lines more for the unit's list).
     private NearSlots _near;
     private KVContainer? _container;
+    // The link last read whose source is _container, or null.
+    private KVContainerLink? _link;
     private long _stamp;
     private KVContainerOverride? _overlay;
     private KVContainer? _source;
@@ -278,12 +281,33 @@ internal sealed class KVKeySlots
         return value is null or string or KVValue ? source : null;
     }
 
-    /// <summary>The live container the slots are of: the entity, with its slots found again when it or its keys changed; else null.</summary>
+    /// <summary>
+    /// The live container the slots are of: the entity, or the source of a link to one (whose reads are the source's
+    /// own, as <see cref="KVChildLookup.Live"/> reads them), with its slots found again when it or its keys changed;
+    /// else null.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private KVContainer? Live(KVEntity entity)
     {
         var cached = _container;
-        return cached is not null && ReferenceEquals(entity, cached) && cached.KeyStamp == _stamp ? cached : entity is KVContainer ? Find(entity) : null;
+        // A link reads its source while the source has its key (KVContainerLink.Source); the link never changes source.
+        return cached is not null && cached.KeyStamp == _stamp && (ReferenceEquals(entity, cached) || (ReferenceEquals(entity, _link) && cached.ID is not null))
+            ? cached
+            : entity is KVContainer ? Find(entity) : entity is KVContainerLink link ? FindLinked(link) : null;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private KVContainer? FindLinked(KVContainerLink link)
+    {
+        var live = link.Source is KVContainer source ? Find(source) : null;
+        if (live is null)
+        {
+            // A broken link, or one to something other than a container: read the ordinary way.
+            _overlay = null;
+            _container = null;
+        }
+        _link = live is null ? null : link;
+        return live;
     }
 
     /// <summary>The overlay the slots are of (its source a live container), its slots found again when any of its keys changed; else null.</summary>
@@ -301,6 +325,7 @@ internal sealed class KVKeySlots
     private KVContainer? Find(KVEntity entity)
     {
         _overlay = null;
+        _link = null;
         if (entity is not KVContainer { IsDetached: false } live)
         {
             _container = null;
@@ -318,6 +343,7 @@ internal sealed class KVKeySlots
     private KVContainerOverride? FindOverlay(KVEntity entity)
     {
         _container = null;
+        _link = null;
         if (entity is not KVContainerOverride { Original: KVContainer { IsDetached: false } source } overlay)
         {
             _overlay = null;

@@ -117,6 +117,45 @@ public class KVKeySlotsTests
         Assert.False(slots.Has(e, Name));
     }
 
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void ALinkReadsAsItsSourceThroughEveryChange(string change, int fillers)
+    {
+        // A hero's unit entity is a link to its record: one reader reads the link and its source by turns.
+        var (root, e) = Fixture(fillers);
+        var link = e.Link()!;
+        var slots = new KVKeySlots(Keys);
+        AssertReadsAsUsual(slots, link);
+        AssertReadsAsUsual(slots, e);
+        AssertReadsAsUsual(slots, link);
+
+        Writes[change](root, e, slots);
+        AssertReadsAsUsual(slots, link);
+        AssertReadsAsUsual(slots, e);
+
+        // A write through the slots of the link lands in its source, while the link holds.
+        slots.SetNumber(link, Speed, 14.5);
+        Assert.Equal(KVInPlace.Number(link, "Speed"), slots.Number(link, Speed));
+        AssertReadsAsUsual(slots, link);
+        AssertReadsAsUsual(slots, e);
+    }
+
+    [Fact]
+    public void ABrokenLinkReadsAsMissingThoughItsSourceWasReadThroughIt()
+    {
+        var (root, e) = Fixture(30);
+        var link = e.Link()!;
+        var slots = new KVKeySlots(Keys);
+        Assert.Equal(20, slots.Number(link, Speed));
+
+        // Moved away: the source keeps its keys, but the link no longer reaches it.
+        root["Unit"] = null;
+        Assert.False(link.IsExist());
+        AssertReadsAsUsual(slots, link);
+        Assert.False(slots.Has(link, Speed));
+        AssertReadsAsUsual(slots, e);
+    }
+
     [Fact]
     public void AReaderPointedAtAnotherEntityReadsThatOne()
     {

@@ -43,18 +43,19 @@ public abstract partial class Attacker
     {
         var self = unit!;
         var e = self.entity;
+        var k = _keys;
         var g = new SkillGates();
-        string type = Text(e, AttackKeys.ActiveAType);
-        bool hasAction = Has(e, AttackKeys.ActiveAAction);
+        string type = k.Text(e, F.ActiveAType);
+        bool hasAction = k.Has(e, F.ActiveAAction);
         bool early = false;
 
-        if (type == "None" && Has(e, AttackKeys.MaxActiveACharge))
+        if (type == "None" && k.Has(e, F.MaxActiveACharge))
             DeleteAbilityCharge(e);
         if (type == "Corruption")
         {
-            InitCharge(e, AttackKeys.MaxActiveACharge, AttackKeys.CurrentActiveACharge);
+            InitCharge(e, F.MaxActiveACharge, F.CurrentActiveACharge);
             if (!Has(e[UnitKeys.Buffs], "Corruption"))
-                Fill(e, AttackKeys.CurrentActiveACharge, AttackKeys.ActiveAChargeBonus);
+                Fill(e, F.CurrentActiveACharge, F.ActiveAChargeBonus);
             early = AbilityFull(e) && MonstersNear(Number(e, "TowerRange"), targetable: false) > 4;
         }
         if (type == "ContinuousSlash")
@@ -68,10 +69,10 @@ public abstract partial class Attacker
         }
         if (hasAction && TimedAbilityTypes.Contains(type))
         {
-            InitCharge(e, AttackKeys.MaxActiveACharge, AttackKeys.CurrentActiveACharge);
-            Fill(e, AttackKeys.CurrentActiveACharge, AttackKeys.ActiveAChargeBonus);
+            InitCharge(e, F.MaxActiveACharge, F.CurrentActiveACharge);
+            Fill(e, F.CurrentActiveACharge, F.ActiveAChargeBonus);
         }
-        if (!hasAction && Has(e, AttackKeys.MaxActiveACharge) && e["StageSkipChargeValue"].GetInt() == 0 && !Has(e, "StageClearChargeBonus"))
+        if (!hasAction && k.Has(e, F.MaxActiveACharge) && e["StageSkipChargeValue"].GetInt() == 0 && !Has(e, "StageClearChargeBonus"))
             DeleteAbilityCharge(e);
 
         g.AbilityFirst = early;
@@ -80,7 +81,7 @@ public abstract partial class Attacker
 
         SpecialCharges(self, e, type, attackNow, ref g);
         RelicGate(self, e, attackNow, ref g);
-        g.RelicPose = Text(e, AttackKeys.ActiveRelicType) == "Concentrate" && (target is null || onlyAbility);
+        g.RelicPose = k.Text(e, F.ActiveRelicType) == "Concentrate" && (target is null || onlyAbility);
         return g;
     }
 
@@ -146,17 +147,17 @@ public abstract partial class Attacker
         switch (type)
         {
             case "Reload":
-                InitCharge(e, AttackKeys.MaxActiveACharge, AttackKeys.CurrentActiveACharge);
+                InitCharge(e, F.MaxActiveACharge, F.CurrentActiveACharge);
                 if (Number(e, "ReloadedCount") <= 0)
                 {
-                    Fill(e, AttackKeys.CurrentActiveACharge, AttackKeys.ActiveAChargeBonus);
+                    Fill(e, F.CurrentActiveACharge, F.ActiveAChargeBonus);
                     if (AbilityFull(e))
                         g.AbilityFirst = true;
                 }
                 break;
             case "Summon" when Has(e, "CanSummon"):
-                InitCharge(e, AttackKeys.MaxActiveACharge, AttackKeys.CurrentActiveACharge);
-                Fill(e, AttackKeys.CurrentActiveACharge, AttackKeys.ActiveAChargeBonus);
+                InitCharge(e, F.MaxActiveACharge, F.CurrentActiveACharge);
+                Fill(e, F.CurrentActiveACharge, F.ActiveAChargeBonus);
                 if (!AbilityFull(e))
                     break;
                 if (Has(e, "BannerLegionnareMaxCountValue"))
@@ -192,12 +193,13 @@ public abstract partial class Attacker
 
     private void RelicGate(Unit self, KVEntity e, bool attackNow, ref SkillGates g)
     {
-        string type = Text(e, AttackKeys.ActiveRelicType);
-        bool noRelic = Has(e, AttackKeys.NoRelic);
-        bool hasAction = Has(e, AttackKeys.ActiveRelicAction);
+        var k = _keys;
+        string type = k.Text(e, F.ActiveRelicType);
+        bool noRelic = k.Has(e, F.NoRelic);
+        bool hasAction = k.Has(e, F.ActiveRelicAction);
         if (noRelic || !hasAction)
         {
-            if (Has(e, AttackKeys.MaxActiveRelicCharge))
+            if (k.Has(e, F.MaxActiveRelicCharge))
             {
                 e[AttackKeys.MaxActiveRelicCharge] = false;
                 e[AttackKeys.CurrentActiveRelicCharge] = false;
@@ -205,12 +207,12 @@ public abstract partial class Attacker
         }
         else if (TimedRelicTypes.Contains(type) || (type == "NormalGameOnly" && NormalGame()))
         {
-            InitCharge(e, AttackKeys.MaxActiveRelicCharge, AttackKeys.CurrentActiveRelicCharge);
-            Fill(e, AttackKeys.CurrentActiveRelicCharge, AttackKeys.ActiveRelicChargeBonus);
+            InitCharge(e, F.MaxActiveRelicCharge, F.CurrentActiveRelicCharge);
+            Fill(e, F.CurrentActiveRelicCharge, F.ActiveRelicChargeBonus);
         }
 
         g.RelicInPlace = false;
-        if (noRelic || !hasAction || Number(e, AttackKeys.CurrentActiveRelicCharge) < Number(e, AttackKeys.MaxActiveRelicCharge))
+        if (noRelic || !hasAction || k.Number(e, F.CurrentActiveRelicCharge) < k.Number(e, F.MaxActiveRelicCharge))
             return;
         switch (type)
         {
@@ -346,24 +348,25 @@ public abstract partial class Attacker
     private static int ChildCount(KVEntity container) =>
         container.IsExist() && !container.IsValue ? container.Count() : 0;
 
-    private static bool AbilityFull(KVEntity e) =>
-        Number(e, AttackKeys.CurrentActiveACharge) >= Number(e, AttackKeys.MaxActiveACharge);
+    private bool AbilityFull(KVEntity e) =>
+        _keys.Number(e, F.CurrentActiveACharge) >= _keys.Number(e, F.MaxActiveACharge);
 
-    private static void InitCharge(KVEntity e, string max, string current)
+    /// <summary>Gives a skill without charges its default ones (the keys of <see cref="F"/>).</summary>
+    private void InitCharge(KVEntity e, int max, int current)
     {
-        if (Has(e, max))
+        if (_keys.Has(e, max))
             return;
         // Kept inline: a summon starts each life without charges, and the write makes no value node for either.
-        EntityWrite.Int(e, max, DefaultMaxCharge);
-        EntityWrite.Int(e, current, 0);
+        EntityWrite.Int(e, F.Names[max], DefaultMaxCharge);
+        EntityWrite.Int(e, F.Names[current], 0);
     }
 
     /// <summary>The charge grows by its bonus per second of the "Game" clock (nothing while that clock is paused).</summary>
-    private void Fill(KVEntity e, string current, string bonus)
+    private void Fill(KVEntity e, int current, int bonus)
     {
-        double add = Number(e, bonus) * unit!.gameTime.DeltaTime;
+        double add = _keys.Number(e, bonus) * unit!.gameTime.DeltaTime;
         if (add != 0)
-            EntityWrite.Number(e, current, Number(e, current) + add);
+            _keys.SetNumber(e, current, _keys.Number(e, current) + add);
     }
 
     private static void DeleteAbilityCharge(KVEntity e)

@@ -41,14 +41,15 @@ public abstract partial class Attacker : UnitUpdator
     {
         var self = unit!;
         var e = self.entity;
-        if (!Has(e, AttackKeys.PositionFix))
+        var k = _keys;
+        if (!k.Has(e, F.PositionFix))
         {
-            if (!MonsterSelector.SameValue(e, AttackKeys.Holding, AttackKeys.OldHolding) || Has(e, AttackKeys.LockAction) || Has(e, AttackKeys.KnockBack))
+            if (!MonsterSelector.SameValue(e, AttackKeys.Holding, AttackKeys.OldHolding) || k.Has(e, F.LockAction) || k.Has(e, F.KnockBack))
             {
                 SetAction(AttackKeys.Move);
                 return;
             }
-            if (Has(e, AttackKeys.CantMove))
+            if (k.Has(e, F.CantMove))
             {
                 self.dest = self.position;
                 SetAction(AttackKeys.Idle);
@@ -60,29 +61,30 @@ public abstract partial class Attacker : UnitUpdator
                 return;
             }
         }
-        if (!Has(e, AttackKeys.NoAttack))
+        if (!k.Has(e, F.NoAttack))
             UpdateTargetPosition();
-        if (Has(e, AttackKeys.ActionOverride))
+        if (k.Has(e, F.ActionOverride))
         {
             // Read in place, not handed out: its owner may place it again (see KVContainer.WasRead).
             Override(KVInPlace.Branch(e, AttackKeys.ActionOverride) ?? e[AttackKeys.ActionOverride]);
             return;
         }
 
-        bool onlyAbility = Has(e, AttackKeys.OnlyCanAbility);
+        bool onlyAbility = k.Has(e, F.OnlyCanAbility);
         bool interruptible = !Has(self.PlayingNow, UnitKeys.PlayToEnd);
-        EntityWrite.Number(e, AttackKeys.ATKDelay, Number(e, AttackKeys.ATKDelay) - self.gameTime.DeltaTime);
+        k.SetNumber(e, F.ATKDelay, k.Number(e, F.ATKDelay) - self.gameTime.DeltaTime);
         bool attackNow = AttackNow(self, e);
 
         var gates = NoUseLevel(e) ? default : EvaluateGates(attackNow, onlyAbility);
 
-        float threshold = MonsterSelector.Text(e, AttackKeys.Type) == AttackKeys.TypeTower || !attackNow ? 0.01f : 10f;
+        // A text "Tower" always exists, so the in-place text tells it as the ordinary read does.
+        float threshold = k.Text(e, F.Type) == AttackKeys.TypeTower || !attackNow ? 0.01f : 10f;
         bool moving = KVVectorMath.Distance2DSq(self.position, self.dest) > threshold;
-        bool allowed = interruptible && !Has(e, AttackKeys.Silenced);
+        bool allowed = interruptible && !k.Has(e, F.Silenced);
 
         if (allowed && gates.RelicFirst)
             ActiveRelic();
-        else if ((allowed && gates.AbilityFirst) || (Has(e, "NeedActiveAbility") && Has(e, "CanChangeAction")))
+        else if ((allowed && gates.AbilityFirst) || (k.Has(e, F.NeedActiveAbility) && k.Has(e, F.CanChangeAction)))
             ActiveAbility();
         else if (moving)
             SetAction(AttackKeys.Move);
@@ -178,27 +180,53 @@ public abstract partial class Attacker : UnitUpdator
     /// </summary>
     private bool AttackNow(Unit self, KVEntity e)
     {
+        var k = _keys;
         string tag = EntityRead.Text(self.PlayingNow, UnitKeys.Tag);
         if (tag is not (AttackKeys.Idle or AttackKeys.Move))
         {
-            EntityWrite.Clear(e, AttackKeys.ATKReady);
+            // Cleared only when set: a clear of an absent key changes nothing.
+            if (!k.IsAbsent(e, F.ATKReady))
+                EntityWrite.Clear(e, AttackKeys.ATKReady);
             return false;
         }
-        if (!Has(e, AttackKeys.ATKReady))
+        if (!k.Has(e, F.ATKReady))
         {
             EntityWrite.Flag(e, AttackKeys.ATKReady, true);
             return false;
         }
-        if (target is { } aim && !Has(aim.entity, AttackKeys.CantTarget) && Number(e, AttackKeys.ATKDelay) <= 0)
+        if (target is { } aim && !aim.CantTarget && k.Number(e, F.ATKDelay) <= 0)
         {
             EntityWrite.Clear(e, AttackKeys.ATKReady);
-            return !Has(e, AttackKeys.NoAttack) && Has(e, AttackKeys.ATKSpeed) && !Has(e, AttackKeys.CantAttack);
+            return !k.Has(e, F.NoAttack) && k.Has(e, F.ATKSpeed) && !k.Has(e, F.CantAttack);
         }
         return false;
     }
 
     private static bool NoUseLevel(KVEntity e) =>
         Has(KVGame.session["PlayMode"], "NoUseLevel") && MonsterSelector.Text(e, AttackKeys.ActiveAAction) == "LevelBook";
+
+    /// <summary>Where the keys of <see cref="F"/> sit in the unit entity, for the frame's decision (slots only: values are read at each use).</summary>
+    private readonly KVKeySlots _keys = new(F.Names);
+
+    /// <summary>The unit entity's keys the frame's decision reads every frame, by their index in <see cref="Names"/>.</summary>
+    private static class F
+    {
+        public const int PositionFix = 0, LockAction = 1, KnockBack = 2, CantMove = 3, NoAttack = 4, ActionOverride = 5,
+            OnlyCanAbility = 6, ATKDelay = 7, Type = 8, Silenced = 9, NeedActiveAbility = 10, CanChangeAction = 11,
+            ATKReady = 12, ATKSpeed = 13, CantAttack = 14, ActiveAType = 15, ActiveAAction = 16, MaxActiveACharge = 17,
+            CurrentActiveACharge = 18, ActiveAChargeBonus = 19, ActiveRelicType = 20, NoRelic = 21, ActiveRelicAction = 22,
+            MaxActiveRelicCharge = 23, CurrentActiveRelicCharge = 24, ActiveRelicChargeBonus = 25;
+
+        public static readonly string[] Names =
+        [
+            AttackKeys.PositionFix, AttackKeys.LockAction, AttackKeys.KnockBack, AttackKeys.CantMove, AttackKeys.NoAttack,
+            AttackKeys.ActionOverride, AttackKeys.OnlyCanAbility, AttackKeys.ATKDelay, AttackKeys.Type, AttackKeys.Silenced,
+            "NeedActiveAbility", "CanChangeAction", AttackKeys.ATKReady, AttackKeys.ATKSpeed, AttackKeys.CantAttack,
+            AttackKeys.ActiveAType, AttackKeys.ActiveAAction, AttackKeys.MaxActiveACharge, AttackKeys.CurrentActiveACharge,
+            AttackKeys.ActiveAChargeBonus, AttackKeys.ActiveRelicType, AttackKeys.NoRelic, AttackKeys.ActiveRelicAction,
+            AttackKeys.MaxActiveRelicCharge, AttackKeys.CurrentActiveRelicCharge, AttackKeys.ActiveRelicChargeBonus,
+        ];
+    }
 
     /// <summary>
     /// A new attack delay: "AttackPerATKSpeed" over the effective attack speed (an attack speed of 0 gives an
