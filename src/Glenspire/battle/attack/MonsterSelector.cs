@@ -30,12 +30,13 @@ public sealed class MonsterSelector : UnitUpdator
     {
         var self = unit!;
         var e = self.entity;
-        if (!SameValue(e, AttackKeys.Holding, AttackKeys.OldHolding) || Has(e, AttackKeys.LockAction))
+        var k = _keys;
+        if (!SameValue(e, AttackKeys.Holding, AttackKeys.OldHolding) || k.Has(e, F.LockAction))
             return;
         var action = self.PlayingNow;
         if (!Has(action, AttackKeys.Targeting))
             return;
-        if (Has(e, AttackKeys.OnlyCanAbility) && !AbilityReady(e))
+        if (k.Has(e, F.OnlyCanAbility) && !AbilityReady(e))
         {
             string tag = action[UnitKeys.Tag].ToString();
             if (tag is AttackKeys.Idle or AttackKeys.Attack or AttackKeys.Move)
@@ -46,10 +47,11 @@ public sealed class MonsterSelector : UnitUpdator
             }
         }
 
-        int range = (int)Number(e, AttackKeys.ViewRange);
-        bool fixedTarget = Has(e, AttackKeys.FixedTargetHandle);
-        bool walker = Text(e, AttackKeys.Type) == AttackKeys.TypeUnit;
-        string aiType = Text(e, AttackKeys.AIType);
+        int range = (int)k.Number(e, F.ViewRange);
+        bool fixedTarget = k.Has(e, F.FixedTargetHandle);
+        // Texts read from the slots are the ordinary read's texts of the keys present, and empty for the keys absent.
+        bool walker = k.Text(e, F.Type) == AttackKeys.TypeUnit;
+        string aiType = k.Text(e, F.AIType);
         if (fixedTarget)
         {
             target = world?.GetUnit(e[AttackKeys.FixedTargetHandle].GetInt());
@@ -63,30 +65,30 @@ public sealed class MonsterSelector : UnitUpdator
         }
 
         var centre = UnitUtil.GetHoldingPosition(self);
-        var searchAt = Has(e, AttackKeys.RangeByUnitPos) ? self.position : centre;
+        var searchAt = k.Has(e, F.RangeByUnitPos) ? self.position : centre;
         var session = KVGame.session;
-        if (Has(session, WorldUtil.GlobalRangedTargetKey) && Text(e, AttackKeys.ATKType) == "Ranged" && !fixedTarget)
+        if (Has(session, WorldUtil.GlobalRangedTargetKey) && k.Text(e, F.ATKType) == "Ranged" && !fixedTarget)
         {
             var current = target;
             if (current is null || !Has(session[WorldUtil.GlobalRangedTargetKey], current.entity[UnitKeys.Handle].ToString()))
                 target = WorldUtil.GetTargetInGlobalRangedTarget(world, self, range, MonsterTag, aiType, searchAt, self.position, Targetable);
         }
-        else if (target is { } kept && !Has(e, AttackKeys.NoCheckRange))
+        else if (target is { } kept && !k.Has(e, F.NoCheckRange))
         {
             float d = KVVectorMath.Distance2D(kept.position, centre);
-            if (d > range || Has(kept.entity, AttackKeys.CantTarget) || d < Number(e, AttackKeys.MinRange))
+            if (d > range || kept.CantTarget || d < k.Number(e, F.MinRange))
             {
                 EntityWrite.Clear(e, AttackKeys.FixedTargetHandle);
                 target = null;
             }
         }
 
-        if (Has(e, AttackKeys.AIRefresh) && !Has(e, AttackKeys.FixedTargetHandle) && !(walker && aiType == "Far"))
+        if (k.Has(e, F.AIRefresh) && !k.Has(e, F.FixedTargetHandle) && !(walker && aiType == "Far"))
             target = null;
         if (target is not null)
             return;
 
-        double minRange = Number(e, AttackKeys.MinRange);
+        double minRange = k.Number(e, F.MinRange);
         var found = minRange > 0
             ? WorldUtil.GetTargetInAreaWithMinRange(world, self, range, (float)minRange, MonsterTag, aiType, searchAt, self.position, Targetable)
             : WorldUtil.GetTargetInArea(world, self, range, MonsterTag, aiType, searchAt, self.position, Targetable);
@@ -98,6 +100,23 @@ public sealed class MonsterSelector : UnitUpdator
         }
         TankMonster();
         found?.Event("Target");
+    }
+
+    /// <summary>Where the keys of <see cref="F"/> sit in the unit entity (slots only: values are read at each use).</summary>
+    private readonly KVKeySlots _keys = new(F.Names);
+
+    /// <summary>The unit entity's keys the choice reads every frame, by their index in <see cref="Names"/>.</summary>
+    private static class F
+    {
+        public const int LockAction = 0, OnlyCanAbility = 1, ViewRange = 2, FixedTargetHandle = 3, Type = 4, AIType = 5,
+            RangeByUnitPos = 6, ATKType = 7, NoCheckRange = 8, MinRange = 9, AIRefresh = 10;
+
+        public static readonly string[] Names =
+        [
+            AttackKeys.LockAction, AttackKeys.OnlyCanAbility, AttackKeys.ViewRange, AttackKeys.FixedTargetHandle,
+            AttackKeys.Type, AttackKeys.AIType, AttackKeys.RangeByUnitPos, AttackKeys.ATKType, AttackKeys.NoCheckRange,
+            AttackKeys.MinRange, AttackKeys.AIRefresh,
+        ];
     }
 
     /// <summary>A tanking unit lets its target go when it leaves the world.</summary>

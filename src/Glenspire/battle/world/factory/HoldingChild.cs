@@ -47,34 +47,54 @@ public sealed class HoldingChild : UnitUpdator
     {
         var self = unit!;
         var e = self.entity;
-        if (Has(e, "LockAction") || Has(e, "KnockBack") || Has(e, "PositionFix"))
+        var k = _keys;
+        if (k.Has(e, F.LockAction) || k.Has(e, F.KnockBack) || k.Has(e, F.PositionFix))
             return;
         var p = BattleStats.Current.GetHoldingPosition(self) + new Vector3(
-            (float)EntityRead.Number(e, SummonKeys.HoldingOffsetX),
-            (float)EntityRead.Number(e, SummonKeys.HoldingOffsetY),
-            (float)EntityRead.Number(e, SummonKeys.HoldingOffsetZ));
-        bool moved = HoldingMoved();
-        if (!Has(e, HoldingControl) && (HoldingChanged(e) || moved))
+            (float)k.Number(e, F.HoldingOffsetX),
+            (float)k.Number(e, F.HoldingOffsetY),
+            (float)k.Number(e, F.HoldingOffsetZ));
+        bool moved = HoldingMoved(e);
+        if (!k.Has(e, F.HoldingControl) && (HoldingChanged(e) || moved))
             SetGotoHoldingPosition(p);
-        if (Has(e, HoldingControl))
+        if (k.Has(e, F.HoldingControl))
         {
             GoToHoldingPosition(p);
             return;
         }
-        if (EntityRead.Child(e, SummonKeys.Type) is { } type && type.ToString() == "Unit")
+        // A present key's text, as the child's text the ordinary read gives.
+        if (k.Text(e, F.Type) == "Unit")
         {
-            if (self.target is not null || Has(e, "NoAttack"))
+            if (self.target is not null || k.Has(e, F.NoAttack))
             {
-                if (EntityRead.Number(e, ReturnDelay) != 0)
+                if (k.Number(e, F.ReturnDelay) != 0)
                     e[ReturnDelay] = 0;
                 return;
             }
-            double waited = EntityRead.Number(e, ReturnDelay) + self.gameTime.DeltaTime;
-            EntityWrite.Number(e, ReturnDelay, waited);
+            double waited = k.Number(e, F.ReturnDelay) + self.gameTime.DeltaTime;
+            k.SetNumber(e, F.ReturnDelay, waited);
             if (!(waited > ReturnSeconds))
                 return;
         }
         self.dest = p;
+    }
+
+    /// <summary>Where the keys of <see cref="F"/> sit in the unit entity (slots only: values are read at each use).</summary>
+    private readonly KVKeySlots _keys = new(F.Names);
+
+    /// <summary>The unit entity's keys the hold reads every frame, by their index in <see cref="Names"/>.</summary>
+    private static class F
+    {
+        public const int LockAction = 0, KnockBack = 1, PositionFix = 2, HoldingOffsetX = 3, HoldingOffsetY = 4, HoldingOffsetZ = 5,
+            HoldingControl = 6, Type = 7, NoAttack = 8, ReturnDelay = 9, OldHolding = 10, Holding = 11, ChangeHoldingHandle = 12,
+            ParentHandle = 13;
+
+        public static readonly string[] Names =
+        [
+            "LockAction", "KnockBack", "PositionFix", SummonKeys.HoldingOffsetX, SummonKeys.HoldingOffsetY,
+            SummonKeys.HoldingOffsetZ, HoldingChild.HoldingControl, SummonKeys.Type, "NoAttack", HoldingChild.ReturnDelay,
+            HoldingChild.OldHolding, HoldingChild.Holding, UnitKeys.ChangeHoldingHandle, UnitKeys.ParentHandle,
+        ];
     }
 
     protected override void OnEnd()
@@ -84,8 +104,13 @@ public sealed class HoldingChild : UnitUpdator
     }
 
     /// <summary>Whether "OldHolding" and "Holding" differ; two absent keys are alike and are compared without placeholders.</summary>
-    private static bool HoldingChanged(KVEntity e) =>
-        (e.IsExistChild(OldHolding) || e.IsExistChild(Holding)) && e[OldHolding] != e[Holding];
+    private bool HoldingChanged(KVEntity e)
+    {
+        // A present key's child is the one the ordinary read gives; an absent one reads as that read's placeholder.
+        var old = _keys.Child(e, F.OldHolding);
+        var now = _keys.Child(e, F.Holding);
+        return (old is not null || now is not null) && (old ?? e[OldHolding]) != (now ?? e[Holding]);
+    }
 
     /// <summary>Starts the walk home to <paramref name="p"/>.</summary>
     public void SetGotoHoldingPosition(Vector3 p)
@@ -129,12 +154,12 @@ public sealed class HoldingChild : UnitUpdator
     /// map puts every holding on its own slot of that map, and a unit that does not walk by itself would stay behind.
     /// Never for a unit kept by a stand-in.
     /// </summary>
-    private bool HoldingMoved()
+    private bool HoldingMoved(KVEntity e)
     {
         // A stand-in unit ("ChangeHoldingHandle") walks by itself and the unit keeps to it by the ordinary hold; only a
         // holding is moved at once by a new map. Counting a stand-in's walk would keep the unit on an untargetable walk
         // home for as long as the stand-in moves.
-        int handle = HoldingHandle(UnitKeys.ChangeHoldingHandle) != 0 ? 0 : HoldingHandle(UnitKeys.ParentHandle);
+        int handle = HoldingHandle(e, F.ChangeHoldingHandle) != 0 ? 0 : HoldingHandle(e, F.ParentHandle);
         if (handle == 0)
         {
             _holdingHandle = 0;
@@ -147,12 +172,12 @@ public sealed class HoldingChild : UnitUpdator
         return moved;
     }
 
-    /// <summary>The handle the entity holds under <paramref name="key"/> when it names a live unit other than this one; else 0.</summary>
-    private int HoldingHandle(string key)
+    /// <summary>The handle the entity holds under the key of <see cref="F"/> when it names a live unit other than this one; else 0.</summary>
+    private int HoldingHandle(KVEntity e, int key)
     {
-        if (!Has(entity, key))
+        if (!_keys.Has(e, key))
             return 0;
-        int handle = entity[key].GetInt();
+        int handle = _keys.Int(e, key);
         return world?.GetUnit(handle) is { HasEntity: true } holding && holding != unit ? handle : 0;
     }
 

@@ -26,16 +26,17 @@ public sealed partial class Summoner : UnitUpdator
     protected override void OnUpdateBehavior()
     {
         var e = entity;
-        if (HoldingChanging(e) || Set(e, "LockAction"))
+        var k = _keys;
+        if (HoldingChanging(k, e) || k.Has(e, F.LockAction))
             return;
-        UpdateSummonPermission();
+        UpdateSummonPermission(k, e);
         if (!Set(KVGame.session["Stage"], "Start"))
             return;
         float step = unit!.gameTime.DeltaTime;
-        if (Set(e, SummonKeys.CurrentSummonDuration))
+        if (k.Has(e, F.CurrentSummonDuration))
         {
-            double left = EntityRead.Number(e, SummonKeys.CurrentSummonDuration) - step;
-            EntityWrite.Number(e, SummonKeys.CurrentSummonDuration, left);
+            double left = k.Number(e, F.CurrentSummonDuration) - step;
+            k.SetNumber(e, F.CurrentSummonDuration, left);
             if (left <= 0)
             {
                 if (Set(e, SummonKeys.SummonEndShootDamageRate))
@@ -48,7 +49,25 @@ public sealed partial class Summoner : UnitUpdator
                 e[SummonKeys.CurrentSummonDuration] = false;
             }
         }
-        LayOutAndTimeOut(step);
+        LayOutAndTimeOut(k, e, step);
+    }
+
+    /// <summary>Where the keys of <see cref="F"/> sit in the hero's entity (slots only: values are read at each use).</summary>
+    private readonly KVKeySlots _keys = new(F.Names);
+
+    /// <summary>The hero entity's keys the summoner reads every frame, by their index in <see cref="Names"/>.</summary>
+    private static class F
+    {
+        public const int Holding = 0, OldHolding = 1, LockAction = 2, CurrentSummonDuration = 3, Summons = 4, SummonDist = 5,
+            CustomSummon = 6, BaseSummonCount = 7, SummonCountValue = 8, AddSummonCountValue = 9, HeroID = 10, AddSummonType = 11,
+            SummonAction = 12, CanSummon = 13;
+
+        public static readonly string[] Names =
+        [
+            SummonKeys.Holding, SummonKeys.OldHolding, "LockAction", SummonKeys.CurrentSummonDuration, SummonKeys.Summons,
+            SummonKeys.SummonDist, "CustomSummon", SummonKeys.BaseSummonCount, SummonKeys.SummonCountValue,
+            "AddSummonCountValue", UnitKeys.HeroID, "AddSummonType", "SummonAction", "CanSummon",
+        ];
     }
 
     protected override void OnEnd()
@@ -58,18 +77,17 @@ public sealed partial class Summoner : UnitUpdator
         EndAll();
     }
 
-    private void LayOutAndTimeOut(float step)
+    private void LayOutAndTimeOut(KVKeySlots keys, KVEntity e, float step)
     {
-        var e = entity;
         // Read without a placeholder: a summoner that has summoned nothing yet holds no "Summons".
-        if (EntityRead.Child(e, SummonKeys.Summons) is not { } summons)
+        if (keys.Child(e, F.Summons) is not { } summons)
             return;
         int n = CountOf(summons);
         if (n == 0)
             return;
         int k = 1;
         KVEntity? due = null;
-        double dist = EntityRead.Number(e, SummonKeys.SummonDist);
+        double dist = keys.Number(e, F.SummonDist);
         // Walked by handle: an entry's handle kept inline is read without its value node.
         var walk = new KVLiveChildren(summons).GetEnumerator();
         while (walk.MoveNext())
@@ -101,28 +119,28 @@ public sealed partial class Summoner : UnitUpdator
     /// Whether the hero may summon now: written as "CanSummon" for summoners without "SummonAction", which
     /// otherwise play their "SUMMON" action themselves. Nothing for a custom summoner.
     /// </summary>
-    private void UpdateSummonPermission()
+    private void UpdateSummonPermission(KVKeySlots k, KVEntity e)
     {
-        var e = entity;
-        if (Set(e, "CustomSummon"))
+        if (k.Has(e, F.CustomSummon))
             return;
         bool can = true;
-        if (EntityRead.Number(e, SummonKeys.BaseSummonCount) == EntityRead.Number(e, SummonKeys.SummonCountValue))
+        if (k.Number(e, F.BaseSummonCount) == k.Number(e, F.SummonCountValue))
         {
             bool killRoom = EntityRead.Number(e, "KillSummonReady") > 0
-                && CountOf(EntityRead.Child(e, SummonKeys.Summons)) < EntityRead.Number(e, "MaxSummonCountValue") + EntityRead.Number(e, SummonKeys.BaseSummonCount) - 1;
+                && CountOf(k.Child(e, F.Summons)) < EntityRead.Number(e, "MaxSummonCountValue") + k.Number(e, F.BaseSummonCount) - 1;
             if (!killRoom)
-                can = Set(e, "AddSummonCountValue");
+                can = k.Has(e, F.AddSummonCountValue);
         }
-        string heroID = e[UnitKeys.HeroID].ToString();
+        // Compared with names only: the in-place text of a present key is its child's, and an absent one is empty.
+        string heroID = k.Text(e, F.HeroID);
         if (heroID == "Tinker" && Vector3.DistanceSquared(unit!.position, BattleStats.Current.GetHoldingPosition(unit)) > 25)
             can = false;
         if (heroID == "Witch" && unit!.PlayingNow[UnitKeys.Tag].ToString() == "MOVE")
             can = false;
-        if (Set(e, "AddSummonType"))
+        if (k.Has(e, F.AddSummonType))
             e["CustomSummonType2"] = e["AddSummonType"];
-        if (!Set(e, "SummonAction"))
-            SetCanSummon(e, can);
+        if (!k.Has(e, F.SummonAction))
+            SetCanSummon(k, e, can);
         else if (can)
             SummonAction();
     }
@@ -177,6 +195,10 @@ public sealed partial class Summoner : UnitUpdator
 
     private static bool HoldingChanging(KVEntity e) => e[SummonKeys.Holding] != e[SummonKeys.OldHolding];
 
+    /// <summary>As <see cref="HoldingChanging(KVEntity)"/>: a present key's child is the one the ordinary read gives.</summary>
+    private static bool HoldingChanging(KVKeySlots k, KVEntity e) =>
+        (k.Child(e, F.Holding) ?? e[SummonKeys.Holding]) != (k.Child(e, F.OldHolding) ?? e[SummonKeys.OldHolding]);
+
     private static int CountOf(KVEntity? container)
     {
         if (container is null || Utility.IsNullOrFalse(container) || container.IsValue)
@@ -192,9 +214,9 @@ public sealed partial class Summoner : UnitUpdator
     private static bool Set(KVEntity entity, string key) => EntityRead.Has(entity, key);
 
     /// <summary>Writes "CanSummon", skipping the write (and the entity it makes) when it would change nothing.</summary>
-    private static void SetCanSummon(KVEntity e, bool can)
+    private static void SetCanSummon(KVKeySlots k, KVEntity e, bool can)
     {
-        var now = EntityRead.Child(e, "CanSummon");
+        var now = k.Child(e, F.CanSummon);
         if (can ? now is KVValueString { value: "True" } : now is null || !now.IsExist())
             return;
         e["CanSummon"] = can;
