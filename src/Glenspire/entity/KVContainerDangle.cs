@@ -35,6 +35,13 @@ public sealed class KVContainerDangle : KVContainerBase
     /// </summary>
     private const int ShortChain = 8;
 
+    /// <summary>
+    /// Whether the placeholder was read from <paramref name="container"/> under <paramref name="key"/> and stands for no
+    /// container yet: then, while the container holds no such key, it stands for nothing, as <see cref="Resolved"/> finds.
+    /// </summary>
+    internal bool StandsForAbsent(KVEntity container, string key) =>
+        _container is null && ReferenceEquals(parent, container) && (ReferenceEquals(ID, key) || ID == key);
+
     /// <summary>The container last stood for, without re-evaluating the state.</summary>
     internal KVContainer? Container => _container;
 

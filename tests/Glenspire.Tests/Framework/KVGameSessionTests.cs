@@ -261,6 +261,46 @@ public sealed class KVGameSessionTests
         Assert.Equal(2, _calls["Player.Flag"]);
     }
 
+    [Theory]
+    [InlineData("none", 0)]
+    [InlineData("value", 1)]
+    [InlineData("container", 1)]
+    [InlineData("sibling", 0)]
+    [InlineData("written through and deleted", 1)]
+    public void AWatchedAbsentKeyStaysQuietPassAfterPassUntilSomethingIsWrittenAtIt(string write, int heardAtThePass)
+    {
+        KVGame.SessionSet("Player.Gold", 1);
+        Watch("Player.Box", "Player.Box.X");
+        var handed = KVGame.SessionGet("Player.Box");
+        for (var i = 0; i < 3; i++)
+            Pass();
+        ClearCalls();
+
+        switch (write)
+        {
+            case "value":
+                KVGame.SessionSet("Player.Box", 3);
+                break;
+            case "container":
+                KVGame.SessionSet("Player.Box.X", 3);
+                break;
+            case "sibling":
+                KVGame.SessionSet("Player.Other", 3);
+                break;
+            case "written through and deleted":
+                // The placeholder handed out before stands for the container written through it, which then goes.
+                handed["X"] = 1;
+                KVGame.SessionSet("Player.Box", false);
+                break;
+        }
+        Pass();
+        Assert.Equal(heardAtThePass, _calls["Player.Box"]);
+        ClearCalls();
+        for (var i = 0; i < 3; i++)
+            Pass();
+        Assert.Equal(0, _calls["Player.Box"]);
+    }
+
     [Fact]
     public void AReplacedContainerReachesEveryWatchedPathBelowIt()
     {

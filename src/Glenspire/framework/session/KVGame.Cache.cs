@@ -248,7 +248,15 @@ public abstract partial class KVGame
             // Looked up in the tree the session stands for (a game's session is an entity that became the tree when first
             // written): a key deleted and written again pass after pass then reads as the entry's own placeholder.
             else if (InMap(entry, Settled(session), entry.Path, out var found))
-                fresh = found ?? (cached || Deleted(cached) ? Placeholder(entry, (KVContainer)Settled(session), entry.Path) : cached);
+            {
+                if (found is null && StillAbsent(cached, Settled(session), entry.Path))
+                {
+                    fresh = cached;
+                    missing = true;
+                }
+                else
+                    fresh = found ?? (cached || Deleted(cached) || StandsForDeleted(cached) ? Placeholder(entry, (KVContainer)Settled(session), entry.Path) : cached);
+            }
             else
                 fresh = session.IsExistChild(entry.Path) || cached || Deleted(cached) ? ReadChild(entry, session, entry.Path) : cached;
             parentChanged = false;
@@ -266,8 +274,16 @@ public abstract partial class KVGame
             }
             else if (InMap(entry, parentEntity, entry.ID, out var found))
             {
-                // A node that lost its own key was detached: re-read so the watcher sees what now sits at the path.
-                fresh = found ?? (cached || cached.ID is null || Deleted(cached) ? Placeholder(entry, (KVContainer)parentEntity, entry.ID) : cached);
+                if (found is null && StillAbsent(cached, parentEntity, entry.ID))
+                {
+                    fresh = cached;
+                    missing = true;
+                }
+                else
+                {
+                    // A node that lost its own key was detached: re-read so the watcher sees what now sits at the path.
+                    fresh = found ?? (cached || cached.ID is null || Deleted(cached) || StandsForDeleted(cached) ? Placeholder(entry, (KVContainer)parentEntity, entry.ID) : cached);
+                }
             }
             else
             {
@@ -338,6 +354,18 @@ public abstract partial class KVGame
         }
         return entry.placeholder = new KVContainerDangle(container, key);
     }
+
+    // Whether what the entry saw is the placeholder of the key in the container, still standing for nothing, where the
+    // look-up just found the key absent: it would read as missing again, with no change and no addition or removal, so
+    // the pass answers that from the look-up instead of asking the placeholder each question (each a look-up of its own).
+    // A placeholder that once stood for a container keeps standing for it, so it is asked as before.
+    private static bool StillAbsent(KVEntity cached, KVEntity container, string key) =>
+        cached is KVContainerDangle placeholder && placeholder.StandsForAbsent(container, key);
+
+    // A placeholder written through (one handed out) stands for the container made there, and keeps standing for it once
+    // that is deleted; whose flags the pass never clears through a placeholder: the entry lets go of it for a placeholder
+    // of the absent key, or it would be heard added or removed at every pass.
+    private static bool StandsForDeleted(KVEntity entity) => entity is KVContainerDangle { Container: { IsDetached: true } };
 
     // A deleted container is not compared with what now sits at the path (it would read as that very node): a node
     // that took its place is a change. Its deletion alone is heard as a removal, as it was before.
