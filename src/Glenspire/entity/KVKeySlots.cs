@@ -291,9 +291,13 @@ internal sealed class KVKeySlots
     {
         var cached = _container;
         // A link reads its source while the source has its key (KVContainerLink.Source); the link never changes source.
-        return cached is not null && cached.KeyStamp == _stamp && (ReferenceEquals(entity, cached) || (ReferenceEquals(entity, _link) && cached.ID is not null))
-            ? cached
-            : entity is KVContainer ? Find(entity) : entity is KVContainerLink link ? FindLinked(link) : null;
+        if (cached is not null && cached.KeyStamp == _stamp && (ReferenceEquals(entity, cached) || (ReferenceEquals(entity, _link) && cached.ID is not null)))
+            return cached;
+        // The overlay the slots are of is neither a container nor a link, which is told without reading its type (a line
+        // of its own): slots kept for an action's play ask this first at every read of it.
+        if (ReferenceEquals(entity, _overlay))
+            return null;
+        return entity is KVContainer ? Find(entity) : entity is KVContainerLink link ? FindLinked(link) : null;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
