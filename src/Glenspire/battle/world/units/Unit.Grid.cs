@@ -35,10 +35,18 @@ public sealed partial class Unit
     internal string? gridTag;
 
     /// <summary>The unit's place in the order of its world's table of every unit (<see cref="UnitOrder"/>); -1 while it holds none.</summary>
-    internal int worldPlace = -1;
+    internal int worldPlace
+    {
+        get => _step.WorldPlace;
+        set => _step.WorldPlace = value;
+    }
 
     /// <summary>The unit's place in the order of its tag's table; -1 while it holds none.</summary>
-    internal int tagPlace = -1;
+    internal int tagPlace
+    {
+        get => _step.TagPlace;
+        set => _step.TagPlace = value;
+    }
 
     /// <summary>Moves the unit's transform and tells its grid.</summary>
     private void MoveTo(Vector3 at)

@@ -7,13 +7,11 @@ namespace Glenspire.Battle.World.Units;
 
 public sealed partial class Unit
 {
-    // What a frame's step reads of the unit (and the target searches of every candidate), in one struct: the runtime
-    // places a struct field after the class's own references and numbers, so these sit together at the end of the
-    // object, a few lines of memory, instead of spread over all of its lines among the fields only events and buffs use.
-    private StepFields _step = new() { Keys = new(K.Names), Entity = KVEntity.Empty, Updators = [] };
-
-    /// <summary>The fields of <see cref="_step"/>.</summary>
-    private struct StepFields
+    /// <summary>
+    /// What a frame's step reads of the unit (and the target searches of every candidate), in one struct, held by the
+    /// unit's base (<see cref="UnitStepBase"/>) so that it lies right after the component's own fields.
+    /// </summary>
+    internal struct StepFields
     {
         public KVEntity Entity;
         // Where the keys read every frame sit in the unit entity (slots only: values are read at each use).
@@ -50,6 +48,8 @@ public sealed partial class Unit
         public long GridKey;
         public Vector3 Dest;
         public int UpdatorCount;
+        // Read of every candidate a target search orders (see UnitOrder), with the candidate's position and keys above.
+        public int WorldPlace, TagPlace;
         // Seconds until the next immunity chat may show; counted down every frame.
         public float ImmuneChatWait;
         public bool IsGlow;

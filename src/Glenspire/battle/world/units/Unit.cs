@@ -13,7 +13,7 @@ namespace Glenspire.Battle.World.Units;
 /// under "Buffs" run by the stateless <see cref="UnitBuff"/> classes; everything talks by named unit events.
 /// Every countdown runs on the unit's clock (<see cref="time"/>).
 /// </summary>
-public sealed partial class Unit : Component
+public sealed partial class Unit : UnitStepBase
 {
     /// <summary>Where the unit walks to, in world space; behaviours write it.</summary>
     public Vector3 dest
@@ -25,7 +25,7 @@ public sealed partial class Unit : Component
     private readonly HashSet<string> _compTypes = new();
 
     /// <summary>A registered updator, the key of <see cref="K"/> that gates its frame (or -1) and the bytes asked for of it.</summary>
-    private readonly record struct Stepped(UnitUpdator Updator, int Gate, int Bytes);
+    internal readonly record struct Stepped(UnitUpdator Updator, int Gate, int Bytes);
 
     /// <summary>The unit entity.</summary>
     public KVEntity entity
