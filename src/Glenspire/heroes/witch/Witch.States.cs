@@ -11,14 +11,15 @@ namespace Glenspire.Heroes.Witch;
 public partial class Witch
 {
     /// <summary>
-    /// Decides this step's state (the first matching row): a new holding → "HoldingMoveReady"; on the holding after a
-    /// flight with the jar → "HoldingMoveDone"; on the holding with a cauldron and orbs listed → "HijackMoveReady"
-    /// (toward orb "NextHijack"); on the holding idle or stirring → "Whisk"; within 1 of a targeted orb →
-    /// "HijackReady"; after a pick-up, toward the next orb while more were dropped than picked up, else to the
-    /// cauldron ("HijackDone") and, within 1 of it, "AddEssence"; away with nothing pending → "Return". Otherwise
-    /// the attack cycle gets her back.
+    /// This step's state (the first matching row; null for none), kept for the step alone, not in her entity (a key
+    /// written and deleted each step would change her entity's keys every frame): a new holding → "HoldingMoveReady";
+    /// on the holding after a flight with the jar → "HoldingMoveDone"; on the holding with a cauldron and orbs listed →
+    /// "HijackMoveReady" (toward orb "NextHijack"); on the holding idle or stirring → "Whisk"; within 1 of a targeted
+    /// orb → "HijackReady"; after a pick-up, toward the next orb while more were dropped than picked up, else to the
+    /// cauldron ("HijackDone") and, within 1 of it, "AddEssence"; away with nothing pending → "Return". Otherwise the
+    /// attack cycle gets her back.
     /// </summary>
-    private void UpdateWitchState(int index, float distSq)
+    private string? UpdateWitchState(int index, float distSq)
     {
         var self = unit!;
         var e = self.entity;
@@ -32,31 +33,32 @@ public partial class Witch
         if (e["Holding"] != e[CauldronHolding] || (!EntityRead.Has(e, CauldronHolding) && EntityRead.Has(e, "Holding")))
         {
             e[CauldronHolding] = e["Holding"];
-            EntityWrite.Text(e, State, "HoldingMoveReady");
+            return "HoldingMoveReady";
         }
         else if (atHolding)
         {
             if (EntityRead.Has(e, MoveHolding))
-                EntityWrite.Text(e, State, "HoldingMoveDone");
+                return "HoldingMoveDone";
             else if (cauldronAlive && listed)
-                TargetNextOrb(e);
+                return TargetNextOrb(e);
             else if (!cauldronAlive)
                 EntityWrite.Clear(e, ActionOverride);
             else if (tag is "IDLE" or "WHISK")
-                EntityWrite.Text(e, State, "Whisk");
+                return "Whisk";
             else
                 EntityWrite.Clear(e, ActionOverride);
         }
         else if (near && EntityRead.Has(e, HijackTargetHandle))
-            EntityWrite.Text(e, State, "HijackReady");
+            return "HijackReady";
         else if (index > 0 && tag != "HIJACK" && Store[WitchKeys.NextDrop].GetInt() > index)
-            TargetNextOrb(e);
+            return TargetNextOrb(e);
         else if (index > 0 && tag != "HIJACK")
-            EntityWrite.Text(e, State, AtPourPoint(self, near) ? "AddEssence" : "HijackDone");
+            return AtPourPoint(self, near) ? "AddEssence" : "HijackDone";
         else if (near && KVVectorMath.Distance2DSq(self.position, UnitUtil.GetHoldingPosition(self)) > 1)
-            EntityWrite.Text(e, State, "Return");
+            return "Return";
         else
             EntityWrite.Clear(e, ActionOverride);
+        return null;
     }
 
     /// <summary>
@@ -66,18 +68,18 @@ public partial class Witch
     private bool AtPourPoint(Unit self, bool near) =>
         CauldronUnit is { } pot ? KVVectorMath.Distance2DSq(self.position, pot.position) <= 1 : near;
 
-    private static void TargetNextOrb(KVEntity e)
+    private static string TargetNextOrb(KVEntity e)
     {
         e[HijackTargetHandle] = Store[WitchKeys.List][Store[WitchKeys.NextHijack].ToString()][UnitKeys.Handle];
-        EntityWrite.Text(e, State, "HijackMoveReady");
+        return "HijackMoveReady";
     }
 
-    /// <summary>Acts on this step's state once; the state is gone afterwards.</summary>
-    private void UpdateWitchAction()
+    /// <summary>Acts on this step's state once.</summary>
+    private void UpdateWitchAction(string? state)
     {
         var self = unit!;
         var e = self.entity;
-        switch (EntityRead.Text(e, State))
+        switch (state)
         {
             case "HoldingMoveReady":
                 LeaveHolding(self);
@@ -122,7 +124,6 @@ public partial class Witch
                 e[ActionOverride]["NeedMove"] = true;
                 break;
         }
-        EntityWrite.Clear(e, State);
     }
 
     /// <summary>Off to another holding: the cauldron is banished, the jar rides on the broom, the orbs and what she carries are discarded.</summary>

@@ -21,7 +21,6 @@ namespace Glenspire.Heroes.Witch;
 /// </summary>
 public partial class Witch : UnitUpdator
 {
-    private const string State = "State";
     private const string HijackTargetHandle = "HijackTargetHandle";
     private const string MoveHolding = "MoveHolding";
     private const string CauldronHolding = "CauldronHolding";
@@ -50,8 +49,7 @@ public partial class Witch : UnitUpdator
         var e = self.entity;
         int index = Store[WitchKeys.NextHijack].GetInt();
         float distSq = KVVectorMath.Distance2DSq(self.position, self.dest);
-        UpdateWitchState(index, distSq);
-        UpdateWitchAction();
+        UpdateWitchAction(UpdateWitchState(index, distSq));
         if (!EntityRead.Has(KVGame.session["Stage"], "Start"))
         {
             e["MaxActiveACharge"] = false;
