@@ -135,8 +135,8 @@ public sealed class RaylibRenderer : IFrameRenderer
     }
 
     /// <summary>
-    /// Between two frames, with no GL call running: the GL thread has drawn the frame before and not begun this one,
-    /// so what its batches drew counts in this frame's figures; the window's events are polled.
+    /// Once the frame before has run on the GL thread (this frame's calls perhaps running): what its batches drew
+    /// counts in this frame's figures, and the window's events are polled.
     /// </summary>
     private void WhileIdle()
     {
@@ -145,9 +145,10 @@ public sealed class RaylibRenderer : IFrameRenderer
     }
 
     /// <summary>
-    /// Polls the window's input and events, on the thread that opened the window, while no GL call runs (drawn beside
-    /// the next frame, the host polls only while the GL thread has nothing to do): raylib's answer to a resized window
-    /// sets its view for the next frame.
+    /// Polls the window's input and events, on the thread that opened the window (the window system's calls are
+    /// thread-safe there: the window library makes them so). raylib's answer to a resized window sets its view for the
+    /// next frame; drawn beside the next frame, that answer runs where the context is not current while the GL thread
+    /// may be running a frame's calls, so the GL thread sets the whole view again after it.
     /// </summary>
     public void PollWindowEvents()
     {
@@ -162,8 +163,20 @@ public sealed class RaylibRenderer : IFrameRenderer
         Gl.RenderHeight = height;
     }
 
-    /// <summary>raylib's answer to a resized window sets the viewport on the polling thread, where the context is not current.</summary>
-    private void SetViewport(int width, int height) => Gl.Invoke(() => Rlgl.Viewport(0, 0, width, height));
+    /// <summary>
+    /// raylib's answer to a resized window sets the viewport on the polling thread, where the context is not current,
+    /// and its 2D view's matrices there as well, which the GL thread may have been using meanwhile: both are set again
+    /// on the GL thread, as raylib sets them, after the calls handed over so far.
+    /// </summary>
+    private void SetViewport(int width, int height) => Gl.Invoke(() =>
+    {
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    });
 
     private void Prepare(List<IDrawPass> passes, GameRuntime runtime)
     {
@@ -284,6 +297,7 @@ public sealed class RaylibRenderer : IFrameRenderer
     private void Finish()
     {
         Rlgl.DrawRenderBatchActive();
+        Meshes.FrameRan();
         if (_show is { } show)
         {
             show.Hand();

@@ -83,23 +83,26 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// Ends the frame's calls: drawn at once, nothing more; otherwise the frame goes to the GL thread once it has run
-    /// the frame before (<paramref name="whileIdle"/> runs in between, with no GL call running), and the next frame
-    /// is recorded beside it. Returns the milliseconds waited for the GL thread.
+    /// Ends the frame's calls: drawn at once, nothing more; otherwise the frame goes to the GL thread, to run as soon as
+    /// the frame before has run there, and once the frame before has run (its list is the one recorded next)
+    /// <paramref name="afterHand"/> runs, while this frame's calls may be running. Returns the milliseconds waited for
+    /// the GL thread.
     /// </summary>
-    public double EndFrame(Action? whileIdle = null)
+    public double EndFrame(Action? afterHand = null)
     {
         _inFrame = false;
         if (_thread is null)
         {
             _recording.Clear();
-            whileIdle?.Invoke();
+            afterHand?.Invoke();
             return 0;
         }
-        var waited = _thread.WaitIdle();
-        whileIdle?.Invoke();
+        // Handed over before the frame before is waited for, the GL thread goes from one frame's calls to the next
+        // without waiting for this thread to wake and hand it over; this thread runs no further ahead than before.
         _thread.Submit(_recording);
         (_recording, _other) = (_other, _recording);
+        var waited = _thread.WaitFrames(1);
+        afterHand?.Invoke();
         return waited;
     }
 

@@ -15,6 +15,8 @@ internal sealed class GlThread : IDisposable
     private readonly Thread _thread;
     private readonly GlContext _context;
     private bool _busy;
+    private long _framesHanded;
+    private long _framesRun;
     private bool _stop;
     private bool _started;
     private bool _took;
@@ -57,14 +59,35 @@ internal sealed class GlThread : IDisposable
     /// <summary>The window's context this thread holds.</summary>
     public GlContext Context => _context;
 
-    /// <summary>Hands a frame's calls over; the frame before must be done (<see cref="WaitIdle"/>).</summary>
+    /// <summary>
+    /// Hands a frame's calls over, to run after everything handed over before (the frame before among them, perhaps
+    /// still running).
+    /// </summary>
     public void Submit(GlFrame frame)
     {
         lock (_gate)
         {
             _work.Enqueue(frame);
+            _framesHanded++;
             Monitor.PulseAll(_gate);
         }
+    }
+
+    /// <summary>
+    /// Waits until at most <paramref name="unrun"/> of the frames handed over have not yet run to their end; the
+    /// milliseconds waited.
+    /// </summary>
+    public double WaitFrames(int unrun)
+    {
+        var start = Stopwatch.GetTimestamp();
+        lock (_gate)
+        {
+            while (_framesHanded - _framesRun > unrun)
+            {
+                Monitor.Wait(_gate);
+            }
+        }
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>
@@ -144,6 +167,7 @@ internal sealed class GlThread : IDisposable
             // Every call of the item goes into the driver under the context's gate (see GlContext.DriverGate); a wait
             // inside it for the thread that shows the frames lets go of the gate meanwhile.
             Monitor.Enter(_context.DriverGate);
+            var isFrame = item is GlFrame;
             try
             {
                 if (item is GlFrame frame)
@@ -176,6 +200,10 @@ internal sealed class GlThread : IDisposable
             lock (_gate)
             {
                 _busy = false;
+                if (isFrame)
+                {
+                    _framesRun++;
+                }
                 Monitor.PulseAll(_gate);
             }
         }

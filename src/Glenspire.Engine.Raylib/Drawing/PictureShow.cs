@@ -4,13 +4,15 @@ using Glenspire.Engine.Raylib.Rendering;
 namespace Glenspire.Engine.Raylib.Drawing;
 
 /// <summary>
-/// Frames drawn off screen and shown from a thread of their own. The GL thread draws each frame into one of two
+/// Frames drawn off screen and shown from a thread of their own. The GL thread draws each frame into one of three
 /// pictures of the window's size and kinds (colour and depth, framebuffer objects of the window's context), hands it
-/// over with a fence and goes straight on to the next frame in the other picture; the showing thread, holding a
+/// over with a fence and goes straight on to the next frame in the next picture; the showing thread, holding a
 /// second context that shares the pictures (<see cref="ShowingContext"/>), waits for the fence, copies the picture to
 /// the window's back buffer row for row and swaps. A software renderer's swap waits for its threads to
 /// have drawn everything its context was handed, so the GL thread no longer waits there before it sets up the next
-/// frame's triangles. A picture is drawn into again only once the showing thread has shown it. The two threads' calls
+/// frame's triangles. A picture is drawn into again only once the showing thread has shown it: with three, the GL
+/// thread draws on while one frame waits for the driver's threads and the one before it is being shown, where with
+/// two it waited for that showing (at 1000 monsters a millisecond a frame on a loaded machine). The two threads' calls
 /// into the driver take turns under the window context's <see cref="GlContext.DriverGate"/> (a software driver's
 /// shared contexts met in its state otherwise): the showing thread takes it between two of the GL thread's calls only
 /// to hand the picture's copy over, and waits for the frame's fence and swaps without it, so the GL thread still goes
@@ -49,7 +51,7 @@ internal sealed unsafe class PictureShow : IDisposable
     private readonly object _driver;
     private readonly uint _depthFormat;
     private readonly uint _depthAttachment;
-    private readonly Picture[] _pictures = [new(), new()];
+    private readonly Picture[] _pictures = [new(), new(), new()];
     private readonly object _gate = new();
     private readonly Queue<Picture> _handed = new();
     private readonly Thread _thread;
@@ -165,7 +167,7 @@ internal sealed unsafe class PictureShow : IDisposable
         Target = picture.Framebuffer;
     }
 
-    /// <summary>Hands the frame drawn (all its calls made) to the showing thread and goes on to the other picture.</summary>
+    /// <summary>Hands the frame drawn (all its calls made) to the showing thread and goes on to the next picture.</summary>
     public void Hand()
     {
         var picture = _pictures[_next];
@@ -177,7 +179,7 @@ internal sealed unsafe class PictureShow : IDisposable
             _handed.Enqueue(picture);
             Monitor.PulseAll(_gate);
         }
-        _next ^= 1;
+        _next = (_next + 1) % _pictures.Length;
     }
 
     /// <summary>Waits until every picture handed over is shown.</summary>
@@ -222,7 +224,7 @@ internal sealed unsafe class PictureShow : IDisposable
     }
 
     private bool Unshown(Picture? picture) =>
-        picture is not null ? picture.Handed : _handed.Count > 0 || _pictures[0].Handed || _pictures[1].Handed;
+        picture is not null ? picture.Handed : _handed.Count > 0 || Array.Exists(_pictures, p => p.Handed);
 
     /// <summary>Shows what was handed over, ends the showing thread and puts the window's context back on the window.</summary>
     public void Dispose() => Close(true);

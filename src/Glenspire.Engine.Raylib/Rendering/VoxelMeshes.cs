@@ -47,6 +47,8 @@ public sealed unsafe class VoxelMeshes(DrawList gl) : IDisposable
     private OpaqueBatch? _spareStillBatch;
     private int _replayedDraws;
     private int _replayedFaces;
+    private int _ranDraws;
+    private int _ranFaces;
     private (Vector3 Eye, Vector3 Forward, bool Orthographic)? _view;
     private Color? _clear;
     private Matrix4x4? _toClip;
@@ -391,13 +393,23 @@ public sealed unsafe class VoxelMeshes(DrawList gl) : IDisposable
     }
 
     /// <summary>
-    /// Drawn beside the next frame, adds to this frame's figures what the batches of the frame before drew: call once
-    /// the GL thread has drawn that frame (and not yet this one).
+    /// Drawn beside the next frame, adds to this frame's figures what the batches of the frames the GL thread has run
+    /// to their end since the last call drew (see <see cref="FrameRan"/>): the frame before, once it has run.
     /// </summary>
     public void CountDrawnBefore()
     {
-        DrawsThisFrame += Interlocked.Exchange(ref _replayedDraws, 0);
-        FacesThisFrame += Interlocked.Exchange(ref _replayedFaces, 0);
+        DrawsThisFrame += Interlocked.Exchange(ref _ranDraws, 0);
+        FacesThisFrame += Interlocked.Exchange(ref _ranFaces, 0);
+    }
+
+    /// <summary>
+    /// On the GL thread at a frame's end: what its batches drew goes to <see cref="CountDrawnBefore"/>, so that the
+    /// next frame's calls, which may run meanwhile, count apart.
+    /// </summary>
+    public void FrameRan()
+    {
+        Interlocked.Add(ref _ranDraws, Interlocked.Exchange(ref _replayedDraws, 0));
+        Interlocked.Add(ref _ranFaces, Interlocked.Exchange(ref _replayedFaces, 0));
     }
 
     /// <summary>Counts what a batch drew: in this frame's figures, or drawn beside the next frame, for <see cref="CountDrawnBefore"/>.</summary>
