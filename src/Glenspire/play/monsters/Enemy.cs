@@ -57,14 +57,6 @@ public class Enemy : UnitUpdator
     private const string LockSkillEffect = "LockSkillEffect";
     private const string StartReason = "Start";
 
-    // The last handle written as text (a cache of the entity's "Handle", not state of its own).
-    private string? _handleText;
-    private double _handleNumber;
-
-    // Where the keys the walk reads sit in its "MoveContext" and its offsets, as the unit keeps them for the unit entity.
-    private readonly KVKeySlots _moveKeys = new(M.Names);
-    private readonly KVKeySlots _pathOffset = new(XYZNames);
-    private readonly KVKeySlots _baseOffset = new(XYZNames);
     private readonly KVKeySlots _lockMark = new([LockSkillEffect]);
 
     private static readonly string[] XYZNames = [UnitKeys.X, UnitKeys.Y, UnitKeys.Z];
@@ -76,6 +68,22 @@ public class Enemy : UnitUpdator
     private int _pathCount, _pathIndex, _pathDirection;
     private bool _reverse;
     private Vector3 _pathOffsetValue, _baseOffsetValue;
+
+    // What a walking monster's frame does not read, in a struct of its own: the runtime lays it out after the fields
+    // above, so what the frame reads of this object (its unit, the skill lock's slots, the path, the marks and vectors)
+    // lies together in fewer lines of memory.
+    private Rare _rare = new() { MoveKeys = new(M.Names), PathOffset = new(XYZNames), BaseOffset = new(XYZNames) };
+
+    /// <summary>The fields of <see cref="_rare"/>.</summary>
+    private struct Rare
+    {
+        // Where the keys the walk reads sit in its "MoveContext" and its offsets, as the unit keeps them for the unit
+        // entity: read again only after something was written to them.
+        public KVKeySlots MoveKeys, PathOffset, BaseOffset;
+        // The last handle written as text (a cache of the entity's "Handle", not state of its own).
+        public string? HandleText;
+        public double HandleNumber;
+    }
 
     protected override void OnStart()
     {
@@ -162,7 +170,7 @@ public class Enemy : UnitUpdator
         bool backward = keys.Has(e, K.ReverseMove);
         int progress = backward ? index - 1 : index;
         int t = reverse ? count - progress : progress;
-        var dest = (PathsOf(self)?.GetPath(t, path) ?? Vector3.Zero) + Offset(ref _pathOffsetSeen, ref _pathOffsetValue, _pathOffset, keys, e, K.PathOffset);
+        var dest = (PathsOf(self)?.GetPath(t, path) ?? Vector3.Zero) + Offset(ref _pathOffsetSeen, ref _pathOffsetValue, _rare.PathOffset, keys, e, K.PathOffset);
         self.dest = dest;
         float d = KVVectorMath.Distance2DSq(self.position, dest);
         keys.SetNumber(e, K.PathValue, index * PointWeight - d);
@@ -324,7 +332,7 @@ public class Enemy : UnitUpdator
         }
         if (keys.Has(e, K.RaidBoss))
             return;
-        var offset = Offset(ref _baseOffsetSeen, ref _baseOffsetValue, _baseOffset, keys, e, K.BaseOffset);
+        var offset = Offset(ref _baseOffsetSeen, ref _baseOffsetValue, _rare.BaseOffset, keys, e, K.BaseOffset);
         if (keys.Has(e, K.Air))
             offset.Y += AirHeight;
         // Written again, the model's root would hold the same.
@@ -337,7 +345,7 @@ public class Enemy : UnitUpdator
     {
         if (_moveSeen.Unchanged(move))
             return;
-        var moveKeys = _moveKeys;
+        var moveKeys = _rare.MoveKeys;
         _path = moveKeys.Text(move, M.Path);
         _pathCount = moveKeys.Int(move, M.PathCount);
         _reverse = moveKeys.Has(move, M.Reverse);
@@ -423,12 +431,12 @@ public class Enemy : UnitUpdator
         if (!handle.IsNumeric)
             return handle.ToString();
         double h = EntityRead.Number(e, UnitKeys.Handle);
-        if (h != _handleNumber || _handleText is null)
+        if (h != _rare.HandleNumber || _rare.HandleText is null)
         {
-            _handleText = handle.ToString();
-            _handleNumber = h;
+            _rare.HandleText = handle.ToString();
+            _rare.HandleNumber = h;
         }
-        return _handleText;
+        return _rare.HandleText;
     }
 
     /// <summary>The mark of locked skills: the effect buff "LockSkillEffect" while "LockSkill" is set.</summary>
