@@ -26,20 +26,28 @@ public sealed class UnitAction
     private KVEntity _actions = KVEntity.Empty;
     // Where the keys read every frame sit in the playing action (slots only: values are read at each use).
     private readonly KVKeySlots _keys = new(A.Names);
-    // Plays of the player's own that ended (free from the next step) and that are free to be used again.
     private const int MaxKeptPlays = 4;
-    private readonly List<KVContainerOverride> _ended = new();
     // Whether a play ended since the last step: read by every step instead of the list.
     private bool _anyEnded;
-    private readonly Stack<KVContainerOverride> _free = new();
     // What the play last looked through holds, and its own and its source's key stamps then (see HeldKeys).
     private Held _held;
     private KVContainerOverride? _heldOf;
     private long _heldOwnStamp;
     private KVContainer? _heldSource;
     private long _heldSourceStamp;
-    // The frame in which the unit's last life ended, or -1 while it lives (see BindActions).
-    private long _lifeEndedIn = -1;
+    // What only a start, an end or a life's end reads, in a struct of its own: the runtime lays it out after the fields
+    // above, so what every step reads of the player lies together in fewer lines of memory.
+    private Plays _plays = new() { Ended = new(), Free = new(), LifeEndedIn = -1 };
+
+    /// <summary>The fields of <see cref="_plays"/>.</summary>
+    private struct Plays
+    {
+        // Plays of the player's own that ended (free from the next step) and that are free to be used again.
+        public List<KVContainerOverride> Ended;
+        public Stack<KVContainerOverride> Free;
+        // The frame in which the unit's last life ended, or -1 while it lives (see BindActions).
+        public long LifeEndedIn;
+    }
 
     public UnitAction(Unit unit)
     {
@@ -101,14 +109,14 @@ public sealed class UnitAction
         _actions = ActionTables.Of(_unit.Runtime, EntityRead.Text(_unit.entity, UnitKeys.UnitBind));
         Retire(null);
         _action = null;
-        if (_lifeEndedIn >= 0 && _lifeEndedIn < _unit.Runtime.Time.FrameCount)
+        if (_plays.LifeEndedIn >= 0 && _plays.LifeEndedIn < _unit.Runtime.Time.FrameCount)
             FreeEnded();
-        _lifeEndedIn = -1;
+        _plays.LifeEndedIn = -1;
         Start("IDLE");
     }
 
     /// <summary>Notes that the unit's life ends in this frame (it leaves the world), for its next <see cref="BindActions"/>.</summary>
-    internal void EndLife() => _lifeEndedIn = _unit.Runtime.Time.FrameCount;
+    internal void EndLife() => _plays.LifeEndedIn = _unit.Runtime.Time.FrameCount;
 
     /// <summary>
     /// A fresh overlay of the action under the tag: a play writes its running keys into the overlay, never into
@@ -135,7 +143,7 @@ public sealed class UnitAction
             return true;
         }
         KVContainerOverride play;
-        if (_free.TryPop(out var free))
+        if (_plays.Free.TryPop(out var free))
         {
             free.Reuse(row, row.ID);
             play = free;
@@ -212,9 +220,9 @@ public sealed class UnitAction
         if (_action is not KVContainerOverride { Lent: true } play || ReferenceEquals(play, next))
             return;
         play.Lent = false;
-        if (!play.Escaped && _ended.Count < MaxKeptPlays)
+        if (!play.Escaped && _plays.Ended.Count < MaxKeptPlays)
         {
-            _ended.Add(play);
+            _plays.Ended.Add(play);
             _anyEnded = true;
         }
     }
@@ -222,12 +230,12 @@ public sealed class UnitAction
     /// <summary>The plays that ended are free to be used again, up to <see cref="MaxKeptPlays"/>.</summary>
     private void FreeEnded()
     {
-        for (int i = 0; i < _ended.Count; i++)
+        for (int i = 0; i < _plays.Ended.Count; i++)
         {
-            if (_free.Count < MaxKeptPlays)
-                _free.Push(_ended[i]);
+            if (_plays.Free.Count < MaxKeptPlays)
+                _plays.Free.Push(_plays.Ended[i]);
         }
-        _ended.Clear();
+        _plays.Ended.Clear();
         _anyEnded = false;
     }
 
