@@ -166,6 +166,34 @@ public sealed class KVManagerTests
     }
 
     [Fact]
+    public void FindAnswersTheFirstManagerOfTheTypeAmongThoseInitializedLast()
+    {
+        Assert.Null(KVManager.Find<WorkingManager>());
+        var log = new List<string>();
+        var first = new WorkingManager();
+        KVManager.Initialize(_runtime, [new OrderProbe(log, "a"), first, new WorkingManager()]);
+        Assert.Same(first, KVManager.Find<WorkingManager>());
+        Assert.Same(first, KVManager.Find<PZManager>());
+        Assert.Same(first, KVManager.Find<WorkingManager>());
+        Assert.Null(KVManager.Find<CountingManager>());
+
+        var second = new WorkingManager();
+        var counting = new CountingManager();
+        KVManager.Initialize(_runtime, [counting, second]);
+        Assert.Same(second, KVManager.Find<WorkingManager>());
+        Assert.Same(counting, KVManager.Find<CountingManager>());
+        Assert.Same(counting, KVManager.Find<KVManager>());
+
+        KVManager.Initialize(_runtime, []);
+        Assert.Null(KVManager.Find<WorkingManager>());
+        // Each game keeps its own answers.
+        var other = new GameRuntime();
+        other.MakeCurrent();
+        Assert.Null(KVManager.Find<WorkingManager>());
+        _runtime.MakeCurrent();
+    }
+
+    [Fact]
     public void BeforeInitializeUpdateDoesNothing()
     {
         KVManager.Update();

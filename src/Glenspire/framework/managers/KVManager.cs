@@ -36,13 +36,26 @@ public abstract class KVManager
     public static T? Find<T>()
         where T : class
     {
-        var list = S.Behaviors;
+        // Asked every frame by many callers (the play mode's Current among them): the answer is kept for each type, as
+        // the managers change only when they are initialised.
+        var runtime = GameRuntime.Current;
+        var state = runtime.State<ManagerState>();
+        var kept = runtime.State<FoundManager<T>>();
+        if (kept.Initialized == state.Initialized)
+            return kept.Manager;
+        T? found = null;
+        var list = state.Behaviors;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is T found)
-                return found;
+            if (list[i] is T manager)
+            {
+                found = manager;
+                break;
+            }
         }
-        return null;
+        kept.Manager = found;
+        kept.Initialized = state.Initialized;
+        return found;
     }
 
     /// <summary>
@@ -57,6 +70,7 @@ public abstract class KVManager
         var state = runtime.State<ManagerState>();
         state.Behaviors.Clear();
         state.Behaviors.AddRange(managers);
+        state.Initialized++;
         state.Count = state.Behaviors.Count;
         foreach (var manager in state.Behaviors)
         {
@@ -91,9 +105,21 @@ public abstract class KVManager
     /// <summary>The manager's tick; <see cref="DeltaTime"/> holds the clock time since the previous tick.</summary>
     protected abstract void OnUpdate();
 
+    // The answer of Find for one type and when it was found (-1: not asked yet).
+    private sealed class FoundManager<T>
+        where T : class
+    {
+        public T? Manager;
+
+        public int Initialized = -1;
+    }
+
     private sealed class ManagerState
     {
         public List<KVManager> Behaviors { get; } = [];
+
+        // How many times the managers were put in place: an answer of Find kept from another time is asked again.
+        public int Initialized { get; set; }
 
         public int Count { get; set; }
     }
