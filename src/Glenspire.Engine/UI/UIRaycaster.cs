@@ -83,17 +83,22 @@ public static class UIRaycaster
         }
         try
         {
-            var entries = runtime.State<LayerTargets>().Current(runtime);
+            var layers = runtime.State<LayerTargets>();
+            var entries = layers.Current(runtime);
+            // While nothing changed below any object since every entry was last found to hold, each still holds: the
+            // layers without targets are passed over without a look at their roots (most frames change nothing there).
+            var structure = runtime.StructureVersion;
+            var steady = layers.HeldAt == structure;
             for (var c = entries.Count - 1; c >= 0; c--)
             {
                 // A layer's pointer targets, kept on its root while nothing below it changes, are known to be none
                 // from the layer's entry alone: most screens of a game take the pointer nowhere while they are closed.
                 var entry = entries[c];
-                var root = entry.Root;
-                if (entry.Version == root.SubtreeVersion && entry.Targets == 0)
+                if (entry.Targets == 0 && (steady || entry.Version == entry.Root.SubtreeVersion))
                 {
                     continue;
                 }
+                var root = entry.Root;
                 graphics.Clear();
                 if (root.ActiveInHierarchy)
                 {
@@ -112,6 +117,11 @@ public static class UIRaycaster
                     }
                     results.Add(graphics[i]);
                 }
+            }
+            // Every entry was looked at: they all hold at this version, unless a graphic's own test changed something.
+            if (runtime.StructureVersion == structure)
+            {
+                layers.HeldAt = structure;
             }
             return null;
         }
@@ -141,12 +151,19 @@ public static class UIRaycaster
         private readonly List<LayerEntry> _entries = [];
         private (long Canvases, long Parenting) _at = (-1, -1);
 
+        /// <summary>
+        /// The runtime's <see cref="ObjectRuntime.StructureVersion"/> when a walk last looked at every entry and found
+        /// each to hold (-1: not since the entries were made).
+        /// </summary>
+        public long HeldAt { get; set; } = -1;
+
         public List<LayerEntry> Current(ObjectRuntime runtime)
         {
             var layers = Canvas.KeptLayers(runtime, out var at);
             if (at != _at)
             {
                 _at = at;
+                HeldAt = -1;
                 _entries.Clear();
                 foreach (var canvas in layers)
                 {

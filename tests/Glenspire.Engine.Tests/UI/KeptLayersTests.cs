@@ -97,6 +97,27 @@ public class KeptLayersTests
         Assert.Equal(hits[0], UIRaycaster.Raycast(_ui.Runtime, new Vector2(10f, 10f))?.Name);
     }
 
+    [Fact]
+    public void A_hit_test_that_stops_at_a_top_screen_leaves_the_screens_below_to_be_looked_at_again()
+    {
+        // The base screen takes no pointer at first; the screen over it does, where the point is.
+        var baseImage = _ui.Panel("Base", 0f, 0f, 100f, 100f).GetComponent<Image>()!;
+        baseImage.RaycastTarget = false;
+        var over = _ui.Runtime.CreateObject("OverScreen").AddComponent<Canvas>();
+        over.SortingOrder = 3;
+        var overImage = _ui.Element("Over", 0f, 0f, 50f, 50f, over.GameObject).AddComponent<Image>();
+        Assert.Equal(["Over"], UIRaycaster.RaycastAll(_ui.Runtime, new Vector2(10f, 10f)).Select(g => g.Name));
+
+        // The base gains a target while the topmost hit still ends the walks at the screen over it; then that one moves
+        // away, which changes nothing below any object.
+        baseImage.RaycastTarget = true;
+        Assert.Equal("Over", UIRaycaster.Raycast(_ui.Runtime, new Vector2(10f, 10f))?.Name);
+        overImage.Transform.Rect!.AnchoredPosition = new Vector2(60f, 60f);
+
+        Assert.Equal("Base", UIRaycaster.Raycast(_ui.Runtime, new Vector2(10f, 10f))?.Name);
+        Assert.Equal(["Base"], UIRaycaster.RaycastAll(_ui.Runtime, new Vector2(10f, 10f)).Select(g => g.Name));
+    }
+
     [Theory]
     [InlineData("group added", 0f)]
     [InlineData("group enabled", 0f)]
