@@ -48,16 +48,29 @@ public sealed class Chatter : UnitUpdator
     protected override void OnUpdateBehavior()
     {
         var e = entity;
+        var k = _keys;
         float dt = unit!.gameTime.DeltaTime;
-        double chat = EntityRead.Number(e, "ChatDelay") - dt;
-        EntityWrite.Number(e, "ChatDelay", chat);
-        // Writing nothing deletes the key as writing false does, without an entity made for false every frame.
-        if (chat < 0)
+        double chat = k.Number(e, F.ChatDelay) - dt;
+        k.SetNumber(e, F.ChatDelay, chat);
+        // Writing nothing deletes the key as writing false does, without an entity made for false every frame; a key
+        // the slots tell absent has nothing to delete.
+        if (chat < 0 && !k.IsAbsent(e, F.Chat))
             e["Chat"] = null;
-        double skill = EntityRead.Number(e, "SkillChatDelay") - dt;
-        EntityWrite.Number(e, "SkillChatDelay", skill);
-        if (skill < 0)
+        double skill = k.Number(e, F.SkillChatDelay) - dt;
+        k.SetNumber(e, F.SkillChatDelay, skill);
+        if (skill < 0 && !k.IsAbsent(e, F.SkillChat))
             e["SkillChat"] = null;
+    }
+
+    /// <summary>Where the keys of <see cref="F"/> sit in the unit entity (slots only: values are read at each use).</summary>
+    private readonly KVKeySlots _keys = new(F.Names);
+
+    /// <summary>The unit entity's keys the countdowns read every frame, by their index in <see cref="Names"/>.</summary>
+    private static class F
+    {
+        public const int ChatDelay = 0, Chat = 1, SkillChatDelay = 2, SkillChat = 3;
+
+        public static readonly string[] Names = ["ChatDelay", "Chat", "SkillChatDelay", "SkillChat"];
     }
 
     protected override void OnEnd()

@@ -175,16 +175,33 @@ public sealed class HeroUnit : UnitUpdator, IFrameClockHolder
     protected override void OnUpdateBehavior()
     {
         var e = entity;
-        ResetStageKeys(e);
+        var k = _keys;
+        // Read from the slots: only the stage's first frames find anything to reset.
+        if (k.Child(e, F.StageHeroCheck) is { IsValue: false } keys && keys.IsExist())
+            ResetStageKeys(e);
         int count = 0;
-        foreach (var buff in EntityRead.Children(e, UnitKeys.Buffs))
+        if (k.Child(e, F.Buffs) is { IsValue: false } buffs && buffs.IsExist())
         {
-            if (EntityRead.Has(buff, "Name") && EntityRead.Has(buff, UnitKeys.Icon) && EntityRead.Has(buff, UnitKeys.HeroID) && !EntityRead.Has(buff, "HideIcon"))
-                count++;
+            foreach (var buff in new KVLiveChildren(buffs))
+            {
+                if (EntityRead.Has(buff, "Name") && EntityRead.Has(buff, UnitKeys.Icon) && EntityRead.Has(buff, UnitKeys.HeroID) && !EntityRead.Has(buff, "HideIcon"))
+                    count++;
+            }
         }
         // Written only when it changes: this runs every frame for every hero.
-        if (EntityRead.Child(e, "BuffsCount") is not { } shown || !shown.IsExist() || shown.GetInt() != count)
+        if (k.Child(e, F.BuffsCount) is not { } shown || !shown.IsExist() || shown.GetInt() != count)
             e["BuffsCount"] = count;
+    }
+
+    /// <summary>Where the keys of <see cref="F"/> sit in the hero's entity (slots only: values are read at each use).</summary>
+    private readonly KVKeySlots _keys = new(F.Names);
+
+    /// <summary>The hero entity's keys read every frame, by their index in <see cref="Names"/>.</summary>
+    private static class F
+    {
+        public const int StageHeroCheck = 0, Buffs = 1, BuffsCount = 2;
+
+        public static readonly string[] Names = [HeroUnit.StageHeroCheck, UnitKeys.Buffs, "BuffsCount"];
     }
 
     /// <summary>
