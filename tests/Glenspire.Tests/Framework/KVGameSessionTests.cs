@@ -301,6 +301,45 @@ public sealed class KVGameSessionTests
         Assert.Equal(0, _calls["Player.Box"]);
     }
 
+    [Theory]
+    [InlineData("none", 0)]
+    [InlineData("value", 1)]
+    [InlineData("container", 1)]
+    [InlineData("sibling", 0)]
+    [InlineData("false", 0)]
+    public void AWatchedAbsentKeyThroughALinkHearsOnlyWhatIsWrittenAtItsSource(string write, int heardAtThePass)
+    {
+        KVGame.SessionSet("Player.Gold", 1);
+        KVGame.session["Alias"] = KVGame.session["Player"].Link()!;
+        Watch("Alias.Box");
+        for (var i = 0; i < 3; i++)
+            Pass();
+        ClearCalls();
+
+        switch (write)
+        {
+            case "value":
+                KVGame.SessionSet("Player.Box", 3);
+                break;
+            case "container":
+                KVGame.SessionSet("Player.Box.X", 3);
+                break;
+            case "sibling":
+                KVGame.SessionSet("Player.Other", 3);
+                break;
+            case "false":
+                KVGame.SessionSet("Player.Box", false);
+                break;
+        }
+        Pass();
+        Assert.Equal(heardAtThePass, _calls["Alias.Box"]);
+        Assert.Equal(write is "value" or "container", Utility.Get(KVGame.session, "Alias.Box").IsExist());
+        ClearCalls();
+        for (var i = 0; i < 3; i++)
+            Pass();
+        Assert.Equal(0, _calls["Alias.Box"]);
+    }
+
     [Fact]
     public void AReplacedContainerReachesEveryWatchedPathBelowIt()
     {

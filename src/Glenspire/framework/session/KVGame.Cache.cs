@@ -285,6 +285,15 @@ public abstract partial class KVGame
                     fresh = found ?? (cached || cached.ID is null || Deleted(cached) || StandsForDeleted(cached) ? Placeholder(entry, (KVContainer)parentEntity, entry.ID) : cached);
                 }
             }
+            else if (parentEntity is KVContainerLink { Source: { } source } && InMap(entry, source, entry.ID, out var viaLink)
+                && viaLink is null && StillAbsent(cached, source, entry.ID))
+            {
+                // The placeholder of a key the source of a link lacks, read through the link, stands in that source: it
+                // reads as missing again, answered from one look-up kept as under a container (its questions would each
+                // look the key up through the link).
+                fresh = cached;
+                missing = true;
+            }
             else
             {
                 var read = parentEntity.IsExistChild(entry.ID) || cached || (entry.ID != "ID" && cached.ID is null) || Deleted(cached);
