@@ -53,37 +53,65 @@ public class Tamer : UnitUpdator
     {
         var self = unit!;
         var e = self.entity;
+        var k = _keys;
         double dt = self.gameTime.DeltaTime;
-        if (Has(e, "TamerActiveAChargeBonus"))
-            ChargeMeter.Fill(e, "CurrentActiveACharge", EntityRead.Number(e, "TamerActiveAChargeBonus"), dt);
-        bool canSummon = !(Has(e, TamerKeys.Flag(TamerKeys.Bear)) && Has(e, TamerKeys.Flag(TamerKeys.Wolf)) && Has(e, TamerKeys.Flag(TamerKeys.Eagle)));
+        if (k.Has(e, F.ChargeBonus))
+            ChargeMeter.Fill(e, "CurrentActiveACharge", k.Number(e, F.ChargeBonus), dt);
+        bool canSummon = !(k.Has(e, F.Flag + Bear) && k.Has(e, F.Flag + Wolf) && k.Has(e, F.Flag + Eagle));
         // Written each tick: the same flag again is left as it is.
-        if (canSummon != Has(e, TamerKeys.CanSummon))
+        if (canSummon != k.Has(e, F.CanSummon))
             e[TamerKeys.CanSummon] = canSummon;
-        foreach (var (kind, renewal, stat) in Renewed)
+        for (int i = 0; i < Renewed.Length; i++)
         {
-            string timer = TamerKeys.Timer(kind);
-            if (!Has(e, timer))
+            var (kind, renewal, stat) = Renewed[i];
+            // Renewed lists the kinds in the order of TamerKeys.Kinds.
+            int timer = F.Timer + i;
+            if (!k.Has(e, timer))
                 continue;
             if (kind == TamerKeys.Wolf)
                 TopUpPack();
-            if (CountDown(e, timer, dt))
+            if (CountDown(k, e, timer, dt))
                 Renew(kind, renewal, stat);
         }
-        if (Has(e, TamerKeys.Timer(TamerKeys.Tiger)) && CountDown(e, TamerKeys.Timer(TamerKeys.Tiger), dt))
+        if (k.Has(e, F.Timer + Tiger) && CountDown(k, e, F.Timer + Tiger, dt))
             UnsummonBeast(TamerKeys.Tiger);
-        if (!Has(e, TamerKeys.BearGlobalATKRate) && !(EntityRead.Child(e, "Buffs") is { } buffs && Has(buffs, "ExpedientBuff")) && e[TamerKeys.ATKType] != e[TamerKeys.BaseATKType])
+        // A present key's child is the one the ordinary read gives; an absent one reads as that read's placeholder.
+        if (!k.Has(e, F.BearGlobalATKRate) && !(k.Child(e, F.Buffs) is { } buffs && Has(buffs, "ExpedientBuff"))
+            && (k.Child(e, F.ATKType) ?? e[TamerKeys.ATKType]) != (k.Child(e, F.BaseATKType) ?? e[TamerKeys.BaseATKType]))
         {
             e[TamerKeys.ATKType] = e[TamerKeys.BaseATKType];
             HeroPlacement.UpdateHoldings();
         }
         int kinds = 0;
-        foreach (var kind in TamerKeys.Kinds)
+        for (int i = 0; i < TamerKeys.Kinds.Length; i++)
         {
-            if (Has(e, TamerKeys.Flag(kind)))
+            if (k.Has(e, F.Flag + i))
                 kinds++;
         }
-        EntityWrite.Number(e, TamerKeys.BeastKindCount, kinds);
+        k.SetNumber(e, F.BeastKindCount, kinds);
+    }
+
+    // The kinds' places in TamerKeys.Kinds.
+    private const int Bear = 0, Wolf = 1, Eagle = 2, Tiger = 3;
+
+    /// <summary>Where the keys of <see cref="F"/> sit in the Tamer's entity (slots only: values are read at each use).</summary>
+    private readonly KVKeySlots _keys = new(F.Names);
+
+    /// <summary>
+    /// The Tamer's keys read every frame, by their index in <see cref="Names"/>: each kind's flag and timer at
+    /// <see cref="Flag"/> and <see cref="Timer"/> plus the kind's place in <see cref="TamerKeys.Kinds"/>.
+    /// </summary>
+    private static class F
+    {
+        public const int ChargeBonus = 0, CanSummon = 1, BearGlobalATKRate = 2, Buffs = 3, ATKType = 4, BaseATKType = 5,
+            BeastKindCount = 6, Flag = 7, Timer = 11;
+
+        public static readonly string[] Names =
+        [
+            "TamerActiveAChargeBonus", TamerKeys.CanSummon, TamerKeys.BearGlobalATKRate, UnitKeys.Buffs, TamerKeys.ATKType,
+            TamerKeys.BaseATKType, TamerKeys.BeastKindCount,
+            .. TamerKeys.Kinds.Select(TamerKeys.Flag), .. TamerKeys.Kinds.Select(TamerKeys.Timer),
+        ];
     }
 
     protected override void OnEnd()
@@ -267,11 +295,11 @@ public class Tamer : UnitUpdator
         SummonCalls.UnsummonOfKind(self, TamerKeys.Beast, type);
     }
 
-    /// <summary>Counts the timer down by dt; true when it reached 0 or below.</summary>
-    private static bool CountDown(KVEntity e, string timer, double dt)
+    /// <summary>Counts a timer of <see cref="F"/> down by dt; true when it reached 0 or below.</summary>
+    private static bool CountDown(KVKeySlots k, KVEntity e, int timer, double dt)
     {
-        double left = EntityRead.Number(e, timer) - dt;
-        EntityWrite.Number(e, timer, left);
+        double left = k.Number(e, timer) - dt;
+        k.SetNumber(e, timer, left);
         return left <= 0;
     }
 
