@@ -16,6 +16,9 @@ public sealed class LayoutMemo
     /// <summary>The reads a memo keeps (<see cref="UIRectMemo"/>).</summary>
     internal const int Local = 1, Mapping = 2, Clip = 4;
 
+    /// <summary>Kept with the rectangle as the reads are: the element was found to be no root canvas.</summary>
+    internal const int NoRootCanvas = 8;
+
     /// <summary>Starts a new turn: nothing kept before is read again.</summary>
     public void Begin() => Turn++;
 }

@@ -27,7 +27,7 @@ public static class UILayout
             return rect.Memo.LocalRect;
         }
         Rect2 local;
-        if (CanvasOf(element) is { IsRoot: true } canvas)
+        if (RootCanvasOf(element, memo) is { } canvas)
         {
             local = canvas.RootRect;
         }
@@ -71,7 +71,7 @@ public static class UILayout
 
     private static ScreenMapping MappingNow(GameObject element, LayoutMemo? memo)
     {
-        if (CanvasOf(element) is { IsRoot: true } canvas)
+        if (RootCanvasOf(element, memo) is { } canvas)
         {
             var s = canvas.ScaleFactor;
             return new ScreenMapping(Vector2.Zero, new Vector2(s, s));
@@ -179,6 +179,23 @@ public static class UILayout
             }
         }
         return clip;
+    }
+
+    // The root canvas on the element, or null. Through a memo an element found to be none is known as such for the rest
+    // of the turn: its rectangle and its map each asked its components again.
+    private static Canvas? RootCanvasOf(GameObject element, LayoutMemo? memo)
+    {
+        var rect = element.Transform.Rect;
+        if (memo is not null && rect is not null && rect.Memo.Knows(memo, memo.Turn, LayoutMemo.NoRootCanvas))
+        {
+            return null;
+        }
+        var canvas = CanvasOf(element) is { IsRoot: true } root ? root : null;
+        if (canvas is null && memo is not null && rect is not null)
+        {
+            rect.Memo.Mark(memo, memo.Turn, LayoutMemo.NoRootCanvas);
+        }
+        return canvas;
     }
 
     // GetComponent<Canvas>() and GetComponent<RectMask>(), read for every element of every screen each frame: the first
