@@ -276,22 +276,15 @@ public sealed class KVGameSessionTests
             Pass();
         ClearCalls();
 
-        switch (write)
+        if (write == "written through and deleted")
         {
-            case "value":
-                KVGame.SessionSet("Player.Box", 3);
-                break;
-            case "container":
-                KVGame.SessionSet("Player.Box.X", 3);
-                break;
-            case "sibling":
-                KVGame.SessionSet("Player.Other", 3);
-                break;
-            case "written through and deleted":
-                // The placeholder handed out before stands for the container written through it, which then goes.
-                handed["X"] = 1;
-                KVGame.SessionSet("Player.Box", false);
-                break;
+            // The placeholder handed out before stands for the container written through it, which then goes.
+            handed["X"] = 1;
+            KVGame.SessionSet("Player.Box", false);
+        }
+        else
+        {
+            WriteAtPlayerBox(write);
         }
         Pass();
         Assert.Equal(heardAtThePass, _calls["Player.Box"]);
@@ -316,6 +309,19 @@ public sealed class KVGameSessionTests
             Pass();
         ClearCalls();
 
+        WriteAtPlayerBox(write);
+        Pass();
+        Assert.Equal(heardAtThePass, _calls["Alias.Box"]);
+        Assert.Equal(write is "value" or "container", Utility.Get(KVGame.session, "Alias.Box").IsExist());
+        ClearCalls();
+        for (var i = 0; i < 3; i++)
+            Pass();
+        Assert.Equal(0, _calls["Alias.Box"]);
+    }
+
+    /// <summary>Writes at or beside "Player.Box" as a watched absent key's tests name it: nothing, a value, a container under it, a sibling, or false.</summary>
+    private static void WriteAtPlayerBox(string write)
+    {
         switch (write)
         {
             case "value":
@@ -331,13 +337,6 @@ public sealed class KVGameSessionTests
                 KVGame.SessionSet("Player.Box", false);
                 break;
         }
-        Pass();
-        Assert.Equal(heardAtThePass, _calls["Alias.Box"]);
-        Assert.Equal(write is "value" or "container", Utility.Get(KVGame.session, "Alias.Box").IsExist());
-        ClearCalls();
-        for (var i = 0; i < 3; i++)
-            Pass();
-        Assert.Equal(0, _calls["Alias.Box"]);
     }
 
     [Fact]
