@@ -260,6 +260,12 @@ public sealed class KVContainer : KVContainerBase
 
     internal bool IsDetached => (_state.Value & 1) != 0;
 
+    /// <summary>
+    /// Has <paramref name="watcher"/> told of the next write to the container or its detaching (see
+    /// <see cref="IKVWriteWatcher"/>); false, and nothing changed, when it is detached or another watcher waits.
+    /// </summary>
+    internal bool TryWatch(IKVWriteWatcher watcher) => !IsDetached && _map.Watch(watcher);
+
     /// <summary>Changes whenever the container is detached or revived, that is whenever its map is swapped.</summary>
     internal int Generation => _state.Value;
 
@@ -459,6 +465,8 @@ public sealed class KVContainer : KVContainerBase
     {
         if (parent is null && id is null)
         {
+            // The map goes as a whole, without a write of its own: its watcher is told here.
+            _map.TellWatcher();
             _map = default;
             if (!IsDetached)
             {
@@ -884,6 +892,7 @@ public sealed class KVContainer : KVContainerBase
 
     private void Revive(string key, KVEntity value)
     {
+        _map.TellWatcher();
         _map = default;
         _state.Value++;
         WriteLive(key, value);

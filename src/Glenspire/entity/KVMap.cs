@@ -44,6 +44,8 @@ internal struct KVMap
         public int FreeHead; // 1-based, 0 when no slot is free
         // Set once a chain of the quick hash grew too long: the index hashes with the randomized string hash.
         public bool Randomized;
+        // Told of the next write, then forgotten (see Watch).
+        public IKVWriteWatcher? Watcher;
     }
 
     // Integers kept inline are tagged with a NaN pattern that no parsed or computed double has.
@@ -67,8 +69,9 @@ internal struct KVMap
     // Free slots (on the free list of _extra), kept here so that Count and an is-empty check touch only the map.
     private int _freeCount;
     private int _keysVersion; // counts every change of which keys sit in which slots (see KeysVersion)
-    // Bit 0: whether the keys are shared (see Lend); the bits above count every change of what the map holds (see
-    // Writes). One field for both keeps the map, and so every container, at seven words.
+    // Bit 0: whether the keys are shared (see Lend); bit 1: whether a watcher may wait for the next write (see Watch);
+    // the bits above count every change of what the map holds (see Writes). One field for all keeps the map, and so
+    // every container, at seven words, and a write reads nothing more of the map than the count it writes.
     private int _writesAndShared;
     private int _offset;
     private int _capacity;
@@ -92,7 +95,47 @@ internal struct KVMap
     /// removed, the map cleared. Reading never changes it (a value kept inline that becomes its node is the same value).
     /// A new map starts at 0.
     /// </summary>
-    public readonly int Writes => _writesAndShared >> 1;
+    public readonly int Writes => _writesAndShared >> 2;
+
+    private const int WatchedBit = 2, WriteStep = 4;
+
+    /// <summary>Counts a write (see <see cref="Writes"/>) and tells the watcher, if any, once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Wrote()
+    {
+        _writesAndShared += WriteStep;
+        if ((_writesAndShared & WatchedBit) != 0)
+            TellWatcher();
+    }
+
+    /// <summary>
+    /// Tells the watcher, if any, as a write would: for a map about to be let go of as a whole. A copy of the map (its
+    /// storage handed on) shares the watcher, which is told once, through whichever copy is written first.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public void TellWatcher()
+    {
+        _writesAndShared &= ~WatchedBit;
+        if (_extra is { Watcher: { } watcher } extra)
+        {
+            extra.Watcher = null;
+            watcher.Written();
+        }
+    }
+
+    /// <summary>
+    /// Has <paramref name="watcher"/> told of the next write to this map (once: the map forgets it then, see
+    /// <see cref="IKVWriteWatcher"/>); false, and nothing changed, while another watcher waits for that write.
+    /// </summary>
+    public bool Watch(IKVWriteWatcher watcher)
+    {
+        var extra = _extra ??= new Extra();
+        if (extra.Watcher is { } waiting && !ReferenceEquals(waiting, watcher))
+            return false;
+        extra.Watcher = watcher;
+        _writesAndShared |= WatchedBit;
+        return true;
+    }
 
     /// <summary>Number of slots to scan when enumerating (free slots have a null key).</summary>
     public readonly int Used => _used;
@@ -299,7 +342,7 @@ internal struct KVMap
 
     public void SetValueAt(int index, KVEntity value)
     {
-        _writesAndShared += 2;
+        Wrote();
         _entries![_offset + index].Value = value;
     }
 
@@ -340,7 +383,7 @@ internal struct KVMap
     /// <summary>Makes a live slot hold a double inline; its node, if it had one, is the caller's to let go of.</summary>
     public void SetInlineDouble(int index, double value)
     {
-        _writesAndShared += 2;
+        Wrote();
         ref var e = ref _entries![_offset + index];
         e.Value = null;
         e.Bits = BitConverter.DoubleToInt64Bits(value);
@@ -352,7 +395,7 @@ internal struct KVMap
     /// </summary>
     public void SetInline(int index, long bits, string? text)
     {
-        _writesAndShared += 2;
+        Wrote();
         ref var e = ref _entries![_offset + index];
         e.Value = text;
         e.Bits = bits;
@@ -461,7 +504,7 @@ internal struct KVMap
     private ref Entry Slot(string key)
     {
         _keysVersion++;
-        _writesAndShared += 2;
+        Wrote();
         int index;
         if (_extra is { FreeHead: > 0 } extra)
         {
@@ -533,7 +576,7 @@ internal struct KVMap
     public void RemoveAt(int index)
     {
         _keysVersion++;
-        _writesAndShared += 2;
+        Wrote();
         OwnKeys();
         var extra = _extra ??= new Extra();
         if (extra.Index is { } table)
@@ -558,7 +601,7 @@ internal struct KVMap
     public void Clear()
     {
         _keysVersion++;
-        _writesAndShared += 2;
+        Wrote();
         if (_entries is not null)
         {
             Array.Clear(_entries, _offset, _used);

@@ -64,6 +64,63 @@ public class KVSeenTests
         Assert.Equal(seen.Unchanged(KVInPlace.Child(root, "Offset")), seen.UnchangedAt(parent.Stored(root, 0)));
     }
 
+    /// <summary>A watcher that counts its notices.</summary>
+    private sealed class Watcher : IKVWriteWatcher
+    {
+        public int Told;
+
+        public void Written() => Told++;
+    }
+
+    [Theory]
+    [MemberData(nameof(WriteNames))]
+    public void AnyWriteToTheContainersOwnChildrenTellsItsWatcherOnce(string write)
+    {
+        var (root, offset) = Fixture();
+        var seen = Marked(offset);
+        var watcher = new Watcher();
+        Assert.True(seen.Watch(watcher));
+        // Reads of every kind tell nothing.
+        Assert.Equal(1, offset["X"].GetInt());
+        Assert.Equal(2.5, new KVKeySlots(Keys).Number(offset, Y));
+        Assert.Equal(0, watcher.Told);
+
+        Writes[write](root, offset);
+        Writes[write](root, offset);
+
+        Assert.Equal(1, watcher.Told);
+    }
+
+    [Fact]
+    public void AContainerWaitsForOneWatcherAtATimeAndADetachedOneForNone()
+    {
+        var (root, offset) = Fixture();
+        var seen = Marked(offset);
+        var first = new Watcher();
+        var second = new Watcher();
+        Assert.True(seen.Watch(first));
+        Assert.True(seen.Watch(first));
+        // Another watcher is refused while the first waits, and takes its place once the first was told.
+        Assert.False(seen.Watch(second));
+        offset["X"] = 2;
+        Assert.True(seen.Watch(second));
+        offset["X"] = 3;
+        Assert.Equal((1, 1), (first.Told, second.Told));
+        // A mark of nothing watches nothing; a container deleted is no longer watched.
+        Assert.False(default(KVSeen).Watch(first));
+        root["Offset"] = false;
+        Assert.False(((KVContainer)offset).TryWatch(first));
+        // Its storage handed to a new container: a watcher that waited on it is told then.
+        var (_, other) = Fixture();
+        var kept = (KVContainer)other;
+        Assert.True(kept.TryWatch(second));
+        var storage = default(KVMap);
+        Assert.True(kept.TryGiveUpStorage(ref storage));
+        var reused = new KVContainer(ref storage);
+        reused["X"] = 1;
+        Assert.Equal(2, second.Told);
+    }
+
     [Fact]
     public void WhatASlotStoresIsTheChildANodeIsReadAs()
     {

@@ -23,7 +23,7 @@ namespace Glenspire.Play.Monsters;
 /// "DebuffDurationRate", lets a Paladin check its skills and takes the Librarian's encyclopedia debuff at spawn.
 /// Everything lives in the unit entity, so a pooled unit starts afresh with each monster.
 /// </summary>
-public class Enemy : UnitUpdator
+public class Enemy : UnitUpdator, IKVWriteWatcher
 {
     /// <summary>The slow-down of a taunted monster, kept per taunting unit under "SpeedModify".</summary>
     public const double TankedSpeed = 0.7;
@@ -64,6 +64,10 @@ public class Enemy : UnitUpdator
     // What the walk last read of its "MoveContext" and offsets, kept until something is written to them (by any path:
     // each container's own stamp tells), so a frame of a walking monster does not go through them again.
     private KVSeen _moveSeen, _pathOffsetSeen, _baseOffsetSeen;
+    // Whether the three marked containers were watched since they were last found as marked (each told of its next
+    // write, see IKVWriteWatcher; an offset absent then is told by the slots): while it holds and each slot still
+    // stores its marked container, nothing was written to them, and the walk reaches none of their memory.
+    private bool _watched;
     private string _path = "";
     private int _pathCount, _pathIndex, _pathDirection;
     private bool _reverse;
@@ -92,6 +96,7 @@ public class Enemy : UnitUpdator
         _moveSeen.Forget();
         _pathOffsetSeen.Forget();
         _baseOffsetSeen.Forget();
+        _watched = false;
         var e = entity;
         var move = e[MoveContext];
         EntityWrite.Copy(e, "DefaultSpeed", e, UnitKeys.MoveSpeed);
@@ -116,11 +121,21 @@ public class Enemy : UnitUpdator
         EncyclopediaDebuff(self);
     }
 
-    // The walk's own slots are read only after something was written to its "MoveContext" or offsets (see KVSeen):
-    // asked for ahead are only those of the skill lock's mark, read every frame of a monster with buffs (and only then).
+    // The walk's own slots are read only after something was written to its "MoveContext" or offsets (see KVSeen), and
+    // the containers themselves only while they are not watched: asked for ahead are those containers' nodes while they
+    // are not, and the slots of the skill lock's mark, read every frame of a monster with buffs (and only then).
     internal override void Prefetch(int level)
     {
-        if (unit is not { } self || self.Keys.IsAbsent(self.entity, K.Buffs))
+        if (unit is not { } self)
+            return;
+        var keys = self.Keys;
+        if (level == 0 && !_watched)
+        {
+            keys.PrefetchChild(K.MoveContext);
+            keys.PrefetchChild(K.BaseOffset);
+            keys.PrefetchChild(K.PathOffset);
+        }
+        if (keys.IsAbsent(self.entity, K.Buffs))
             return;
         if (level == 0)
             CachePrefetch.Object(_lockMark, Unit.SlotsBytes);
@@ -140,7 +155,7 @@ public class Enemy : UnitUpdator
             SetAction("STUN");
             return;
         }
-        UpdateAnim(self, e, keys);
+        bool baseRead = UpdateAnim(self, e, keys);
         if (keys.Has(e, K.CantMovable) && !CarriedByRestrict(e))
         {
             self.dest = self.position;
@@ -154,8 +169,10 @@ public class Enemy : UnitUpdator
             return;
         }
         // "MoveContext" is read again only after something was written to it: until then only its stamp is reached.
+        // While it is watched, only the slot that stores it is reached; else its stamp.
         KVEntity? move = null;
-        if (!_moveSeen.UnchangedAt(keys.Stored(e, K.MoveContext)))
+        var stored = keys.Stored(e, K.MoveContext);
+        if (!(_watched && _moveSeen.IsAt(stored)) && !_moveSeen.UnchangedAt(stored))
             ReadMove(move = keys.Child(e, K.MoveContext) ?? e[MoveContext]);
         string path = _path;
         int count = _pathCount;
@@ -170,7 +187,13 @@ public class Enemy : UnitUpdator
         bool backward = keys.Has(e, K.ReverseMove);
         int progress = backward ? index - 1 : index;
         int t = reverse ? count - progress : progress;
-        var dest = (PathsOf(self)?.GetPath(t, path) ?? Vector3.Zero) + Offset(ref _pathOffsetSeen, ref _pathOffsetValue, _rare.PathOffset, keys, e, K.PathOffset);
+        var pathOffset = Kept(in _pathOffsetSeen, keys, e, K.PathOffset)
+            ? _pathOffsetValue
+            : Offset(ref _pathOffsetSeen, ref _pathOffsetValue, _rare.PathOffset, keys, e, K.PathOffset);
+        // All three were read this frame: from here on a write to any of them is told.
+        if (!_watched && baseRead)
+            _watched = Watch(keys, e);
+        var dest = (PathsOf(self)?.GetPath(t, path) ?? Vector3.Zero) + pathOffset;
         self.dest = dest;
         float d = KVVectorMath.Distance2DSq(self.position, dest);
         keys.SetNumber(e, K.PathValue, index * PointWeight - d);
@@ -194,6 +217,7 @@ public class Enemy : UnitUpdator
 
     protected override void OnEnd()
     {
+        _watched = false;
         if (unit is not { } self)
             return;
         var e = entity;
@@ -316,8 +340,8 @@ public class Enemy : UnitUpdator
     /// </summary>
     private static IWorldPaths? PathsOf(Unit self) => UnitFactory.WorldOf(self.Runtime) as PZWorld;
 
-    /// <summary>The walking action and the model's height, with a swarm member's first step out of phase.</summary>
-    private void UpdateAnim(Unit self, KVEntity e, KVKeySlots keys)
+    /// <summary>The walking action and the model's height, with a swarm member's first step out of phase; whether "BaseOffset" was read.</summary>
+    private bool UpdateAnim(Unit self, KVEntity e, KVKeySlots keys)
     {
         // The walk is started once; asking for it again every frame would only find it playing.
         // Asked of the playing action itself: between two actions the unit's stand-in for none would be made each time.
@@ -331,14 +355,40 @@ public class Enemy : UnitUpdator
             e["SwarmIndex"] = false;
         }
         if (keys.Has(e, K.RaidBoss))
-            return;
-        var offset = Offset(ref _baseOffsetSeen, ref _baseOffsetValue, _rare.BaseOffset, keys, e, K.BaseOffset);
+            return false;
+        var offset = Kept(in _baseOffsetSeen, keys, e, K.BaseOffset)
+            ? _baseOffsetValue
+            : Offset(ref _baseOffsetSeen, ref _baseOffsetValue, _rare.BaseOffset, keys, e, K.BaseOffset);
         if (keys.Has(e, K.Air))
             offset.Y += AirHeight;
         // Written again, the model's root would hold the same.
         if (!KVVectorMath.SameBits(self.offset, offset))
             self.offset = offset;
+        return true;
     }
+
+    /// <summary>A write to a watched container of the walk: what the walk kept of them is read again at its next frame.</summary>
+    void IKVWriteWatcher.Written() => _watched = false;
+
+    /// <summary>
+    /// Whether what the walk kept of an offset holds, told from the unit entity's slots alone: while the offsets are
+    /// watched, the slot still stores the marked container (or, one absent when marked, the key is still absent).
+    /// </summary>
+    private bool Kept(in KVSeen seen, KVKeySlots keys, KVEntity e, int key) =>
+        _watched && (seen.IsMarked ? seen.IsAt(keys.Stored(e, key)) : keys.IsAbsent(e, key));
+
+    /// <summary>
+    /// Has the walk told of the next write to each of its containers, each found as marked (its stamp) or absent first;
+    /// false when one is neither, or cannot be watched. A container watched here and not in the end is told all the
+    /// same, which only makes the walk read it again.
+    /// </summary>
+    private bool Watch(KVKeySlots keys, KVEntity e) =>
+        Watch(in _moveSeen, keys, e, K.MoveContext, mayBeAbsent: false)
+        && Watch(in _pathOffsetSeen, keys, e, K.PathOffset, mayBeAbsent: true)
+        && Watch(in _baseOffsetSeen, keys, e, K.BaseOffset, mayBeAbsent: true);
+
+    private bool Watch(in KVSeen seen, KVKeySlots keys, KVEntity e, int key, bool mayBeAbsent) =>
+        seen.IsMarked ? seen.UnchangedAt(keys.Stored(e, key)) && seen.Watch(this) : mayBeAbsent && keys.IsAbsent(e, key);
 
     /// <summary>The walk's keys of "MoveContext", read again only when something was written to it since the last read.</summary>
     private void ReadMove(KVEntity move)

@@ -216,6 +216,20 @@ public sealed class EnemyTests : IDisposable
         Write(ant, handle, path, e => e["PathOffset"] = false, () => ant.entity["PathOffset"] = false);
         _bed.Step();
         Assert.Equal(_bed.World.GetPath(12, "Path"), ant.dest);
+
+        // Each container alone, after frames in which the walk found them all unchanged; and an offset added.
+        _bed.Step(3);
+        Write(ant, handle, path, e => e["BaseOffset"]["Y"] = 5, () => KVInPlace.SetNumber(ant.entity["BaseOffset"], "Y", 5));
+        _bed.Step();
+        Assert.Equal(5, ant.offset.Y);
+        _bed.Step(3);
+        Write(ant, handle, path, e => e["PathOffset"]["X"] = 4, () => KVInPlace.SetNumber(ant.entity["PathOffset"], "X", 4));
+        _bed.Step();
+        Assert.Equal(_bed.World.GetPath(12, "Path") + new Vector3(4, 0, 0), ant.dest);
+        _bed.Step(3);
+        Write(ant, handle, path, e => e["MoveContext"]["PathIndex"] = 14, () => KVInPlace.SetNumber(ant.entity["MoveContext"], "PathIndex", 14));
+        _bed.Step();
+        Assert.Equal(_bed.World.GetPath(14, "Path") + new Vector3(4, 0, 0), ant.dest);
     }
 
     /// <summary>A change of the monster's state made along one write path (the buff path takes its own action).</summary>

@@ -170,13 +170,10 @@ public sealed partial class Unit
                 _step.Animator?.PrefetchPose(0);
                 break;
             default:
-                // Of the walk's containers only the nodes: the walk reads their stamps and reads their maps again
-                // only after something was written to them.
+                // The walk's containers are the monster walk's own to ask for (Enemy.Prefetch): it reaches them only
+                // after something was written to them.
                 if (level == 3)
                 {
-                    _step.Keys.PrefetchChild(K.MoveContext);
-                    _step.Keys.PrefetchChild(K.BaseOffset);
-                    _step.Keys.PrefetchChild(K.PathOffset);
                     // A number written through the entity's indexer is kept in a node of its own, which the move
                     // speed's read reaches every frame.
                     _step.Keys.PrefetchChild(K.MoveSpeed);
