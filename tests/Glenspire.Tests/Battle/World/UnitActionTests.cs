@@ -438,6 +438,42 @@ public sealed class UnitActionTests : IDisposable
             Assert.True(made == 0, $"the new life's first plays made {made} B");
     }
 
+    /// <summary>
+    /// The hints ahead of a unit's step ask for its model's pose only when the step will move its action on a frame
+    /// (<c>Unit.PosesThisFrame</c>): the player's forecast, from its time left over, the clock's step and the last
+    /// step's speed, agrees with the step at frame rates above and at the actions' own and at speeds other than 1.
+    /// </summary>
+    [Theory]
+    [InlineData(1 / 240f, 1.0)]
+    [InlineData(1 / 144f, 1.0)]
+    [InlineData(1 / 60f, 1.0)]
+    [InlineData(1 / 144f, 0.7)]
+    [InlineData(1 / 90f, 1.6)]
+    public void TheForecastOfAFrameMovedOnAgreesWithTheStep(float frameTime, double speed)
+    {
+        using var bed = new UnitTestBed(Data, frameTime);
+        var unit = bed.StartBoundUnit("Hero", "Actor", typeof(ActionDriver));
+        unit.entity[UnitKeys.SpeedModify]["x"] = speed;
+        unit.ChangeAction(unit.GetActionEntityByTag("ENDLESS")!);
+        // The first step at that speed, which the forecast takes from the step before.
+        bed.Step();
+        int moved = 0, still = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            bool forecast = unit.unitAction.AdvancesWithin(unit.time.DeltaTime);
+            int before = unit.currAction[UnitKeys.CurrFrame].GetInt();
+            bed.Step();
+            bool advanced = unit.currAction[UnitKeys.CurrFrame].GetInt() != before;
+            Assert.Equal(advanced, forecast);
+            if (advanced)
+                moved++;
+            else
+                still++;
+        }
+        Assert.True(moved > 0);
+        Assert.Equal(frameTime * speed < UnitAction.FrameTime, still > 0);
+    }
+
     private int StepsUntilSwing(double speed)
     {
         Journal.Clear();

@@ -136,6 +136,15 @@ public sealed partial class Unit
         }
     }
 
+    /// <summary>
+    /// Whether the unit's step this frame will likely move its action on a frame, so that its animation controller poses
+    /// the model after it: only then is the pose's memory asked for. Above the actions' 60 frames a second most steps
+    /// move no action on, and the hints of a pose not written would only fill the processor's queue of misses. Told from
+    /// the action player's time left over, the unit's clock's step this frame and the action's speed at the last step.
+    /// </summary>
+    private bool PosesThisFrame() =>
+        _step.UnitAction is not { } action || _step.Clock is not { } clock || action.AdvancesWithin(clock.DeltaTime);
+
     /// <summary>One level of the unit's objects (0: the unit itself), the levels above it asked for one step before.</summary>
     private void Prefetch(int level)
     {
@@ -167,7 +176,8 @@ public sealed partial class Unit
                         CachePrefetch.Object(stepped.Updator, stepped.Bytes);
                 }
                 _step.UnitAction?.Prefetch(0);
-                _step.Animator?.PrefetchPose(0);
+                if (PosesThisFrame())
+                    _step.Animator?.PrefetchPose(0);
                 break;
             default:
                 // The walk's containers are the monster walk's own to ask for (Enemy.Prefetch): it reaches them only
@@ -185,7 +195,8 @@ public sealed partial class Unit
                         own[i].Updator.Prefetch(level - 3);
                 }
                 _step.UnitAction?.Prefetch(level - 2);
-                _step.Animator?.PrefetchPose(level - 2);
+                if (PosesThisFrame())
+                    _step.Animator?.PrefetchPose(level - 2);
                 break;
         }
     }

@@ -22,6 +22,8 @@ public sealed class UnitAction
 
     private readonly Unit _unit;
     private double _accumedTime;
+    // The action's speed at the last step, by which the hints ahead of the next step tell whether it will move a frame on.
+    private double _lastSpeed = 1;
     private KVEntity? _action;
     private KVEntity _actions = KVEntity.Empty;
     // Where the keys read every frame sit in the playing action (slots only: values are read at each use).
@@ -74,6 +76,12 @@ public sealed class UnitAction
     /// kept (an overlay of it or a copy is fine: an overlay made while it plays keeps it from being used again).
     /// </summary>
     internal KVEntity? Playing => _action;
+
+    /// <summary>
+    /// Whether a step of <paramref name="deltaTime"/> seconds at the speed of the last step would move the playing action
+    /// on by a frame or more (as the step works it out). For hints ahead of the step: the speed may have changed since.
+    /// </summary>
+    internal bool AdvancesWithin(float deltaTime) => (int)Math.Floor((_accumedTime + (_lastSpeed * deltaTime)) / FrameTime) != 0;
 
     /// <summary>Asks for the player's objects to be brought into the cache ahead of its step: level 0 the playing action and slots, 1 what they hold.</summary>
     internal void Prefetch(int level)
@@ -309,6 +317,7 @@ public sealed class UnitAction
             }
         }
         _accumedTime += speed * deltaTime;
+        _lastSpeed = speed;
         int frames = (int)Math.Floor(_accumedTime / FrameTime);
         _accumedTime -= frames * (double)FrameTime;
         int curr = keys.Int(action, A.CurrFrame);
