@@ -28,9 +28,6 @@ internal struct KVSeen
     /// <summary>Whether a container is marked.</summary>
     public readonly bool IsMarked => _container is not null;
 
-    /// <summary>Whether a slot stores the marked container (<see cref="KVKeySlots.Stored"/>), told from the reference alone.</summary>
-    public readonly bool IsAt(object? stored) => _container is { } kept && ReferenceEquals(stored, kept);
-
     /// <summary>
     /// Has <paramref name="watcher"/> told of the next write to the marked container (see <see cref="KVContainer.TryWatch"/>):
     /// while it has not been told, the container is as marked. False without a mark or when the container cannot be watched.

@@ -65,9 +65,12 @@ public class Enemy : UnitUpdator, IKVWriteWatcher
     // each container's own stamp tells), so a frame of a walking monster does not go through them again.
     private KVSeen _moveSeen, _pathOffsetSeen, _baseOffsetSeen;
     // Whether the three marked containers were watched since they were last found as marked (each told of its next
-    // write, see IKVWriteWatcher; an offset absent then is told by the slots): while it holds and each slot still
-    // stores its marked container, nothing was written to them, and the walk reaches none of their memory.
+    // write or detaching, see IKVWriteWatcher), in the unit entity below and while it had those keys: while all of it
+    // holds, its slots store those containers still (one replaced is detached, so told), nothing was written to them
+    // and an offset absent then is absent still, so the walk reaches neither them nor the slots that store them.
     private bool _watched;
+    private KVContainer? _watchedIn;
+    private long _watchedKeys;
     private string _path = "";
     private int _pathCount, _pathIndex, _pathDirection;
     private bool _reverse;
@@ -97,6 +100,7 @@ public class Enemy : UnitUpdator, IKVWriteWatcher
         _pathOffsetSeen.Forget();
         _baseOffsetSeen.Forget();
         _watched = false;
+        _watchedIn = null;
         var e = entity;
         var move = e[MoveContext];
         EntityWrite.Copy(e, "DefaultSpeed", e, UnitKeys.MoveSpeed);
@@ -169,10 +173,9 @@ public class Enemy : UnitUpdator, IKVWriteWatcher
             return;
         }
         // "MoveContext" is read again only after something was written to it: until then only its stamp is reached.
-        // While it is watched, only the slot that stores it is reached; else its stamp.
+        // While it is watched nothing of it is reached; else its stamp.
         KVEntity? move = null;
-        var stored = keys.Stored(e, K.MoveContext);
-        if (!(_watched && _moveSeen.IsAt(stored)) && !_moveSeen.UnchangedAt(stored))
+        if (!Quiet(e) && !_moveSeen.UnchangedAt(keys.Stored(e, K.MoveContext)))
             ReadMove(move = keys.Child(e, K.MoveContext) ?? e[MoveContext]);
         string path = _path;
         int count = _pathCount;
@@ -187,7 +190,7 @@ public class Enemy : UnitUpdator, IKVWriteWatcher
         bool backward = keys.Has(e, K.ReverseMove);
         int progress = backward ? index - 1 : index;
         int t = reverse ? count - progress : progress;
-        var pathOffset = Kept(in _pathOffsetSeen, keys, e, K.PathOffset)
+        var pathOffset = Quiet(e)
             ? _pathOffsetValue
             : Offset(ref _pathOffsetSeen, ref _pathOffsetValue, _rare.PathOffset, keys, e, K.PathOffset);
         // All three were read this frame: from here on a write to any of them is told.
@@ -218,6 +221,7 @@ public class Enemy : UnitUpdator, IKVWriteWatcher
     protected override void OnEnd()
     {
         _watched = false;
+        _watchedIn = null;
         if (unit is not { } self)
             return;
         var e = entity;
@@ -356,7 +360,7 @@ public class Enemy : UnitUpdator, IKVWriteWatcher
         }
         if (keys.Has(e, K.RaidBoss))
             return false;
-        var offset = Kept(in _baseOffsetSeen, keys, e, K.BaseOffset)
+        var offset = Quiet(e)
             ? _baseOffsetValue
             : Offset(ref _baseOffsetSeen, ref _baseOffsetValue, _rare.BaseOffset, keys, e, K.BaseOffset);
         if (keys.Has(e, K.Air))
@@ -370,22 +374,25 @@ public class Enemy : UnitUpdator, IKVWriteWatcher
     /// <summary>A write to a watched container of the walk: what the walk kept of them is read again at its next frame.</summary>
     void IKVWriteWatcher.Written() => _watched = false;
 
-    /// <summary>
-    /// Whether what the walk kept of an offset holds, told from the unit entity's slots alone: while the offsets are
-    /// watched, the slot still stores the marked container (or, one absent when marked, the key is still absent).
-    /// </summary>
-    private bool Kept(in KVSeen seen, KVKeySlots keys, KVEntity e, int key) =>
-        _watched && (seen.IsMarked ? seen.IsAt(keys.Stored(e, key)) : keys.IsAbsent(e, key));
+    /// <summary>Whether what the walk kept of its containers holds, told from the unit entity's key stamp alone (see <see cref="_watched"/>).</summary>
+    private bool Quiet(KVEntity e) => _watched && ReferenceEquals(e, _watchedIn) && _watchedIn!.KeyStamp == _watchedKeys;
 
     /// <summary>
     /// Has the walk told of the next write to each of its containers, each found as marked (its stamp) or absent first;
     /// false when one is neither, or cannot be watched. A container watched here and not in the end is told all the
     /// same, which only makes the walk read it again.
     /// </summary>
-    private bool Watch(KVKeySlots keys, KVEntity e) =>
-        Watch(in _moveSeen, keys, e, K.MoveContext, mayBeAbsent: false)
-        && Watch(in _pathOffsetSeen, keys, e, K.PathOffset, mayBeAbsent: true)
-        && Watch(in _baseOffsetSeen, keys, e, K.BaseOffset, mayBeAbsent: true);
+    private bool Watch(KVKeySlots keys, KVEntity e)
+    {
+        if (e is not KVContainer { IsDetached: false } live
+            || !Watch(in _moveSeen, keys, e, K.MoveContext, mayBeAbsent: false)
+            || !Watch(in _pathOffsetSeen, keys, e, K.PathOffset, mayBeAbsent: true)
+            || !Watch(in _baseOffsetSeen, keys, e, K.BaseOffset, mayBeAbsent: true))
+            return false;
+        _watchedIn = live;
+        _watchedKeys = live.KeyStamp;
+        return true;
+    }
 
     private bool Watch(in KVSeen seen, KVKeySlots keys, KVEntity e, int key, bool mayBeAbsent) =>
         seen.IsMarked ? seen.UnchangedAt(keys.Stored(e, key)) && seen.Watch(this) : mayBeAbsent && keys.IsAbsent(e, key);
