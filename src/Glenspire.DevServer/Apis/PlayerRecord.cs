@@ -30,9 +30,26 @@ public static class PlayerRecord
         double.TryParse(value.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out double number)
             && double.IsFinite(number) ? number : 0;
 
+    /// <summary><see cref="Number(JsonNode?)"/> of a value read as parsed text.</summary>
+    public static double Number(JsonElement element)
+    {
+        if (element.ValueKind != JsonValueKind.Number)
+            return 0;
+        if (element.TryGetDouble(out double parsed) && double.IsFinite(parsed))
+            return parsed;
+        return double.TryParse(element.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out double number)
+            && double.IsFinite(number) ? number : 0;
+    }
+
     /// <summary>A finite number from 0, rounded down; null for anything else.</summary>
     public static double? WholeNumber(JsonNode? node) =>
         node is JsonValue value && value.TryGetValue(out double number) && double.IsFinite(number) && number >= 0
+            ? Math.Floor(number)
+            : null;
+
+    /// <summary><see cref="WholeNumber(JsonNode?)"/> of a value read as parsed text.</summary>
+    public static double? WholeNumber(JsonElement element) =>
+        element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out double number) && double.IsFinite(number) && number >= 0
             ? Math.Floor(number)
             : null;
 

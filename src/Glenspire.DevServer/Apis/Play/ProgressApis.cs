@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glenspire.DevServer.Apis.Clan;
 using Glenspire.DevServer.Apis.Heroes;
@@ -272,46 +273,123 @@ public sealed class ProgressApis : IApiModule
     /// </summary>
     private static JsonObject BoundHeroes(JsonObject reported, JsonObject? recorded, ProgressRules rules, ref double levels)
     {
-        var heroes = new JsonObject();
-        foreach (var (id, node) in reported)
+        // The block is written as text and read back in one parse, as it is stored: a hero's values are copied from
+        // their parsed text rather than read into nodes, and the record's new block needs no parse of its own once written.
+        var writer = RecordWriter.Start();
+        var json = writer.Json;
+        json.WriteStartObject();
+        foreach (var property in Parsed(reported).EnumerateObject())
         {
+            var id = property.Name;
             var before = recorded?[id] as JsonObject;
-            double recordedLevel = PlayerRecord.Number(before?["Level"]);
-            bool starting = HeroApis.StartingHeroes.Contains(id) && before?["Level"] is null;
-            if (node is not JsonObject hero || (recordedLevel <= 0 && !starting))
+            var beforeText = before is null ? null : RecordCopy.ParsedText(before);
+            JsonElement? beforeLevel = beforeText is { } text ? (text.TryGetProperty(LevelKey, out var found) ? found : null)
+                : before?[LevelKey] is { } node ? Parsed(node) : null;
+            double recordedLevel = beforeLevel is { } level ? PlayerRecord.Number(level) : 0;
+            bool starting = HeroApis.StartingHeroes.Contains(id) && beforeLevel is not { ValueKind: not JsonValueKind.Null };
+            if (property.Value.ValueKind != JsonValueKind.Object || (recordedLevel <= 0 && !starting))
                 continue;
+            var hero = property.Value;
             double from = Math.Max(1, recordedLevel);
-            // The record's entry is this change's own and is replaced with the block: it moves over, uncopied.
-            var entry = before ?? [];
-            if (before is not null)
-                recorded!.Remove(id);
-            if (StartingSteps(id, hero) is { } steps)
+            long next;
+            if (hero.TryGetProperty(LevelKey, out var reportedLevel) && PlayerRecord.WholeNumber(reportedLevel) is { } claimed)
             {
-                foreach (var (key, step) in steps)
-                    entry.TryAdd(key, step?.DeepClone());
-            }
-            if (PlayerRecord.WholeNumber(hero["Level"]) is { } level)
-            {
-                double next = Math.Max(1, Math.Min(Math.Min(level, rules.MaxHeroLevel), from + Math.Floor(levels)));
+                next = (long)Math.Max(1, Math.Min(Math.Min(claimed, rules.MaxHeroLevel), from + Math.Floor(levels)));
                 levels -= Math.Max(0, next - from);
-                entry["Level"] = (long)next;
             }
             else
-                entry["Level"] = (long)Math.Min(from, rules.MaxHeroLevel);
-            heroes[id] = entry;
+                next = (long)Math.Min(from, rules.MaxHeroLevel);
+            // The record's entry goes over into the new block: it no longer stands among the heroes left out.
+            if (before is not null)
+                recorded!.Remove(id);
+            json.WritePropertyName(id);
+            WriteHero(json, before, beforeText, StartingSteps(id, hero), next);
         }
-        if (recorded is { Count: > 0 })
+        // The heroes the report left out (or did not take) keep their record, behind the reported ones.
+        foreach (var (id, node) in recorded ?? [])
         {
-            var left = new KeyValuePair<string, JsonNode?>[recorded.Count];
-            ((ICollection<KeyValuePair<string, JsonNode?>>)recorded).CopyTo(left, 0);
-            recorded.Clear();
-            foreach (var (id, node) in left)
+            if (node is JsonObject kept)
             {
-                if (!heroes.ContainsKey(id) && node is JsonObject kept)
-                    heroes[id] = kept;
+                json.WritePropertyName(id);
+                kept.WriteTo(json);
             }
         }
+        json.WriteEndObject();
+        json.Flush();
+        var reader = new Utf8JsonReader(writer.Written);
+        var heroes = JsonObject.Create(JsonElement.ParseValue(ref reader))!;
+        writer.Clear();
         return heroes;
+    }
+
+    private const string LevelKey = "Level";
+
+    /// <summary>A node's parsed text, or (for a node made or read into since) its text parsed anew.</summary>
+    private static JsonElement Parsed(JsonNode node)
+    {
+        if (RecordCopy.ParsedText(node) is { } text)
+            return text;
+        using var document = JsonDocument.Parse(node.ToJsonString());
+        return document.RootElement.Clone();
+    }
+
+    /// <summary>
+    /// A hero's entry as a report leaves it: the record's keys in their order (its level in place), then the steps
+    /// claimed that the record does not hold yet, then the level if the record held none.
+    /// </summary>
+    private static void WriteHero(Utf8JsonWriter json, JsonObject? before, JsonElement? beforeText, JsonObject? steps, long level)
+    {
+        json.WriteStartObject();
+        bool levelWritten = false;
+        if (beforeText is { } text)
+        {
+            foreach (var property in text.EnumerateObject())
+            {
+                if (!property.NameEquals(LevelKey))
+                    property.WriteTo(json);
+                else if (!levelWritten)
+                {
+                    json.WriteNumber(LevelKey, level);
+                    levelWritten = true;
+                }
+            }
+        }
+        else if (before is not null)
+        {
+            foreach (var (key, value) in before)
+            {
+                json.WritePropertyName(key);
+                if (key == LevelKey)
+                {
+                    json.WriteNumberValue(level);
+                    levelWritten = true;
+                }
+                else if (value is null)
+                    json.WriteNullValue();
+                else
+                    value.WriteTo(json);
+            }
+        }
+        foreach (var (key, step) in steps ?? [])
+        {
+            bool held = beforeText is { } known ? known.TryGetProperty(key, out _) : before?.ContainsKey(key) == true;
+            if (held)
+                continue;
+            // A step of the level's own key holds the level's place: the level is set over it.
+            if (key == LevelKey)
+            {
+                json.WriteNumber(LevelKey, level);
+                levelWritten = true;
+            }
+            else
+            {
+                json.WritePropertyName(key);
+                step!.WriteTo(json);
+            }
+        }
+        if (!levelWritten)
+            json.WriteNumber(LevelKey, level);
+        json.WriteEndObject();
     }
 
     /// <summary>
@@ -320,13 +398,14 @@ public sealed class ProgressApis : IApiModule
     /// 1, level 1 of the first ability, none of the others); these are only ever raised by the hero requests, which
     /// price them. Null when the report claims none of them.
     /// </summary>
-    private static JsonObject? StartingSteps(string heroID, JsonObject reported)
+    private static JsonObject? StartingSteps(string heroID, JsonElement reported)
     {
         JsonObject? entry = null;
-        foreach (var (key, value) in reported)
+        foreach (var property in reported.EnumerateObject())
         {
+            var key = property.Name;
             if ((key is "Rank" or "Promote" || HeroApis.Rules.Ability(heroID, key) is not null)
-                && PlayerRecord.WholeNumber(value) is { } claimed)
+                && PlayerRecord.WholeNumber(property.Value) is { } claimed)
                 (entry ??= [])[key] = (long)Math.Min(claimed, StartingStep(heroID, key));
         }
         return entry;
