@@ -64,6 +64,9 @@ public sealed partial class AccountStore
         /// of parsing them; the change that takes it owns it. Null when it is not kept.
         /// </summary>
         public JsonObject? Record { get; init; }
+
+        /// <summary>The keys and nodes of <see cref="Record"/> its own text was written from (see <see cref="StoredRecord.HotEntries"/>).</summary>
+        public KeyValuePair<string, JsonNode?>[]? HotEntries { get; init; }
     }
 
     /// <summary>Most records kept parsed as well as in their texts (a parsed record takes several times its text's memory).</summary>
@@ -104,9 +107,9 @@ public sealed partial class AccountStore
         if (kept.Record is not null)
         {
             // The parsed record goes to this caller alone; the texts stay kept for the next one.
-            if (!_knownRecords.TryUpdate(accountId, kept with { Record = null }, kept))
+            if (!_knownRecords.TryUpdate(accountId, kept with { Record = null, HotEntries = null }, kept))
                 return null;
-            return new StoredRecord(kept.Record, kept.HotText, kept.ProgressText, kept.BlockTexts, kept.Version);
+            return new StoredRecord(kept.Record, kept.HotText, kept.ProgressText, kept.BlockTexts, kept.Version) { HotEntries = kept.HotEntries };
         }
         var record = ParseObject(kept.HotText, accountId, "player record");
         AddProgress(record, kept.ProgressText, accountId);
@@ -133,8 +136,24 @@ public sealed partial class AccountStore
                 blocks[name] = text;
         }
         JsonObject? kept = null;
+        KeyValuePair<string, JsonNode?>[]? hotEntries = null;
         if (Volatile.Read(ref _knownRecordCount) < MostKeptParsed)
-            kept = owned && RecordCopy.Settle(record, ProgressKeys, BlockKeys, blocks, write.ProgressText ?? stored?.ProgressText) ? record : RecordCopy.Copy(record, ProgressKeys, BlockKeys, blocks);
-        return new KnownRecord(write.HotText ?? stored!.HotText, write.ProgressText ?? stored?.ProgressText, blocks, version) { Record = kept };
+        {
+            if (owned && RecordCopy.Settle(record, ProgressKeys, BlockKeys, blocks, write.ProgressText ?? stored?.ProgressText))
+            {
+                // Settling leaves the record's own keys in place when they were found as read (their nodes all parsed text).
+                kept = record;
+                hotEntries = write.HotAsRead ? stored!.HotEntries : HotEntriesOf(record);
+            }
+            else if ((kept = RecordCopy.Copy(record, ProgressKeys, BlockKeys, blocks)) is not null)
+            {
+                hotEntries = HotEntriesOf(kept);
+            }
+        }
+        return new KnownRecord(write.HotText ?? stored!.HotText, write.ProgressText ?? stored?.ProgressText, blocks, version)
+        {
+            Record = kept,
+            HotEntries = hotEntries,
+        };
     }
 }

@@ -337,13 +337,24 @@ public sealed partial class AccountStore
     /// What was read of a record: the whole record, the texts it was stored as (UTF-8: the record's own text, its
     /// progress row's, null when it has none, and its blocks') and its version.
     /// </summary>
-    private sealed record StoredRecord(JsonObject Record, byte[] HotText, byte[]? ProgressText, Dictionary<string, byte[]> BlockTexts, long Version);
+    private sealed record StoredRecord(JsonObject Record, byte[] HotText, byte[]? ProgressText, Dictionary<string, byte[]> BlockTexts, long Version)
+    {
+        /// <summary>
+        /// The keys and nodes the record's own text was written from, in order, while the record is the one kept parsed
+        /// (see <see cref="HotEntriesOf"/>); null when they are not known.
+        /// </summary>
+        public KeyValuePair<string, JsonNode?>[]? HotEntries { get; init; }
+    }
 
     /// <summary>
     /// The texts (UTF-8) a change stores, made before its write: the record's own text and its progress row's, each
     /// when it changed, and each block that changed (a null text removes the block).
     /// </summary>
-    private sealed record RecordWrite(byte[]? HotText, byte[]? ProgressText, List<(string Name, byte[]? Text)> Blocks);
+    private sealed record RecordWrite(byte[]? HotText, byte[]? ProgressText, List<(string Name, byte[]? Text)> Blocks)
+    {
+        /// <summary>Whether the record's own text was found unchanged from the nodes it was written from, without writing it.</summary>
+        public bool HotAsRead { get; init; }
+    }
 
     /// <summary>
     /// A shared transaction's write of a change decided on its own record: written only while the stored record is
@@ -541,10 +552,66 @@ public sealed partial class AccountStore
                 blocks.Add((name, null));
             }
         }
-        HotText(record, writer.Json);
-        var hot = writer.Changed(stored?.HotText);
+        // A record whose own keys still hold the nodes its stored text was written from has that text: it is not written again.
+        bool hotAsRead = stored?.HotEntries is { } entries && HotAsRead(record, entries);
+        byte[]? hot = null;
+        if (!hotAsRead)
+        {
+            HotText(record, writer.Json);
+            hot = writer.Changed(stored?.HotText);
+        }
         ProgressText(record, writer.Json);
-        return new RecordWrite(hot, writer.Changed(stored?.ProgressText), blocks);
+        return new RecordWrite(hot, writer.Changed(stored?.ProgressText), blocks) { HotAsRead = hotAsRead };
+    }
+
+    /// <summary>
+    /// The record's own keys with their nodes, in order, when its texts were just written from it: every key before its
+    /// first block or progress key, none after it, and each node still its parsed text (so it cannot have changed since
+    /// without being replaced or read into); null otherwise.
+    /// </summary>
+    private static KeyValuePair<string, JsonNode?>[]? HotEntriesOf(JsonObject record)
+    {
+        int count = 0;
+        while (count < record.Count && !IsApartKey(record.GetAt(count).Key))
+            count++;
+        for (int i = count; i < record.Count; i++)
+        {
+            if (!IsApartKey(record.GetAt(i).Key))
+                return null;
+        }
+        var entries = new KeyValuePair<string, JsonNode?>[count];
+        for (int i = 0; i < count; i++)
+        {
+            var entry = record.GetAt(i);
+            if (entry.Value is not null && RecordCopy.ParsedText(entry.Value) is null)
+                return null;
+            entries[i] = entry;
+        }
+        return entries;
+    }
+
+    /// <summary>
+    /// Whether the record's own keys are <paramref name="entries"/> (the same key and node in each place, every node still
+    /// its parsed text) and every key after them is a block or progress key: its own text is then the one they were
+    /// written as.
+    /// </summary>
+    private static bool HotAsRead(JsonObject record, KeyValuePair<string, JsonNode?>[] entries)
+    {
+        if (record.Count < entries.Length)
+            return false;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var entry = record.GetAt(i);
+            if (!ReferenceEquals(entry.Key, entries[i].Key) || !ReferenceEquals(entry.Value, entries[i].Value)
+                || (entry.Value is not null && RecordCopy.ParsedText(entry.Value) is null))
+                return false;
+        }
+        for (int i = entries.Length; i < record.Count; i++)
+        {
+            if (!IsApartKey(record.GetAt(i).Key))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>

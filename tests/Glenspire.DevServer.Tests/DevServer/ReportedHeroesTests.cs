@@ -5,7 +5,7 @@ namespace Glenspire.Tests.DevServer;
 /// <summary>
 /// What progress reports store: the heroes block as stored text (the heroes reported first in their order, each keeping
 /// its record's keys in place with its level bounded, then the steps a starting hero may claim, then the heroes the
-/// report left out as they were).
+/// report left out as they were), and the record's own keys as every change between the reports leaves them.
 /// </summary>
 public sealed class ReportedHeroesTests : ClockedServerTests
 {
@@ -43,5 +43,43 @@ public sealed class ReportedHeroesTests : ClockedServerTests
         }
 
         Assert.Equal(stored, Fixture.Server.Accounts.LoadPlayer(account)!["Heroes"]!.ToJsonString());
+    }
+
+    [Fact]
+    public async Task The_record_follows_each_change_of_its_own_keys_between_reports()
+    {
+        var token = (await Client.SignInAsync())["Token"]!.GetValue<string>();
+        Assert.Equal(200, (await Client.PostJsonAsync("Player/PlayGame", "{}", token)).Status);
+        var account = Fixture.Server.Accounts.FindByToken(token, Clock.Now)!.Id;
+        async Task Call(string api, string body)
+        {
+            var (status, reply) = await Client.PostJsonAsync("Player/" + api, body, token);
+            Assert.True(status == 200, $"{api}: {reply.ToJsonString()}");
+        }
+        JsonObject Stored() => Fixture.Server.Accounts.LoadPlayer(account)!;
+
+        await Call("Update", """{"ClearStage": 1}""");
+        await Call("Update", """{"ClearStage": 2}""");
+        // A report that replaces one of the record's own keys, then one that leaves them as they are, then another.
+        await Call("Update", """{"AwakenAbilLocks": {"Knight": {"A": 1}}}""");
+        Assert.Equal("""{"Knight":{"A":1}}""", Stored()["AwakenAbilLocks"]!.ToJsonString());
+        await Call("Update", """{"ClearStage": 3}""");
+        await Call("Update", """{"AwakenAbilLocks": {"Knight": {"A": 2}}}""");
+        Assert.Equal("""{"Knight":{"A":2}}""", Stored()["AwakenAbilLocks"]!.ToJsonString());
+        // A change inside a key the record holds (a tutorial done), by a call that is no report, between two reports.
+        await Call("Update", """{"ClearStage": 4}""");
+        await Call("TutorialEnd", """{"TutorialID": "DeployMode"}""");
+        await Call("Update", """{"ClearStage": 5}""");
+        await Call("TutorialEnd", """{"TutorialID": "KnightSelect"}""");
+        await Call("Update", """{"ClearStage": 6}""");
+        var record = Stored();
+        Assert.Equal("True", record["Tutorials"]!["DeployMode"]!.GetValue<string>());
+        Assert.Equal("True", record["Tutorials"]!["KnightSelect"]!.GetValue<string>());
+        Assert.Equal("""{"Knight":{"A":2}}""", record["AwakenAbilLocks"]!.ToJsonString());
+        // A change from outside the store's own calls, then a report.
+        record["Name"] = "Outside";
+        Fixture.Server.Accounts.SavePlayer(account, record, Clock.Now);
+        await Call("Update", """{"ClearStage": 7}""");
+        Assert.Equal("Outside", Stored()["Name"]!.GetValue<string>());
     }
 }
