@@ -42,10 +42,15 @@ public sealed partial class Hitable : UnitUpdator
     private Transform? _model;
     private int _modelVersion;
     private bool _modelFound;
+    // The runtime's structure when the model was last found or checked: while it stays, nothing below any object changed.
+    private long _modelStructure;
 
     internal override int PrefetchBytes => 128;
 
-    /// <summary>The transform of the unit's first child, the model; looked up again only once something below the unit changed.</summary>
+    /// <summary>
+    /// The transform of the unit's first child, the model; looked up again only once something below the unit changed,
+    /// which is asked of the unit's object only once something below any object changed (the runtime's structure).
+    /// </summary>
     private Transform? Model
     {
         get
@@ -53,12 +58,16 @@ public sealed partial class Hitable : UnitUpdator
             if (unit is not { } self)
                 return null;
             var root = self.GameObject;
+            long structure = root.Runtime.StructureVersion;
+            if (_modelFound && structure == _modelStructure)
+                return _model;
             if (!_modelFound || root.SubtreeVersion != _modelVersion)
             {
                 _model = root.Children.Count > 0 ? root.Children[0].Transform : null;
                 _modelVersion = root.SubtreeVersion;
                 _modelFound = true;
             }
+            _modelStructure = structure;
             return _model;
         }
     }
