@@ -139,7 +139,9 @@ public sealed partial class AccountStore
         KeyValuePair<string, JsonNode?>[]? hotEntries = null;
         if (Volatile.Read(ref _knownRecordCount) < MostKeptParsed)
         {
-            if (owned && RecordCopy.Settle(record, ProgressKeys, BlockKeys, blocks, write.ProgressText ?? stored?.ProgressText))
+            // Keys found as read keep their parsed texts: settling looks only at the keys after them.
+            int parsedFirst = write.HotAsRead ? stored!.HotEntries!.Length : 0;
+            if (owned && RecordCopy.Settle(record, ProgressKeys, BlockKeys, blocks, write.ProgressText ?? stored?.ProgressText, parsedFirst))
             {
                 // Settling leaves the record's own keys in place when they were found as read (their nodes all parsed text).
                 kept = record;

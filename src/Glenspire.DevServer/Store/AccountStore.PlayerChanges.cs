@@ -602,8 +602,9 @@ public sealed partial class AccountStore
         for (int i = 0; i < entries.Length; i++)
         {
             var entry = record.GetAt(i);
+            // A value node never changes; an object or array is its parsed text only until something reads into it.
             if (!ReferenceEquals(entry.Key, entries[i].Key) || !ReferenceEquals(entry.Value, entries[i].Value)
-                || (entry.Value is not null && RecordCopy.ParsedText(entry.Value) is null))
+                || (entry.Value is JsonObject or JsonArray && RecordCopy.ParsedText(entry.Value) is null))
                 return false;
         }
         for (int i = entries.Length; i < record.Count; i++)

@@ -84,10 +84,11 @@ internal static class RecordCopy
     /// values the change wrote are replaced by the same values read back from their text (in one parse), the trailing
     /// keys move behind the others in the order of <paramref name="trailingKeys"/>, and the blocks behind them in the
     /// order of <paramref name="storedBlocks"/>, each read from its text when the change wrote it. False (and the
-    /// record left as it is) where <see cref="Available"/> is false.
+    /// record left as it is) where <see cref="Available"/> is false. The first <paramref name="parsedFirst"/> keys are
+    /// known to be none of those keys and to hold their parsed texts (they are left as they are).
     /// </summary>
     public static bool Settle(JsonObject record, IReadOnlyList<string> trailingKeys, IReadOnlyList<string> blockKeys,
-        IEnumerable<KeyValuePair<string, byte[]>> storedBlocks, byte[]? trailingText = null)
+        IEnumerable<KeyValuePair<string, byte[]>> storedBlocks, byte[]? trailingText = null, int parsedFirst = 0)
     {
         if (!Available)
             return false;
@@ -137,8 +138,9 @@ internal static class RecordCopy
         }
         List<string>? written = null;
         var writer = RecordWriter.Start();
-        foreach (var (key, value) in record)
+        for (int i = parsedFirst; i < record.Count; i++)
         {
+            var (key, value) = record.GetAt(i);
             if (value is null || ParsedText(value) is not null)
                 continue;
             if (written is null)
