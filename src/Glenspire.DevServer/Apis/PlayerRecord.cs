@@ -23,6 +23,14 @@ public static class PlayerRecord
         // A value read from JSON text is parsed from that text where it lies.
         if (value.TryGetValue(out JsonElement element) && element.TryGetDouble(out double parsed) && double.IsFinite(parsed))
             return parsed;
+        // A finite double, a long or an int written in this request reads from its text as the same number: it is
+        // taken as it is, without writing that text out to parse it.
+        if (value.TryGetValue(out double written) && double.IsFinite(written))
+            return written;
+        if (value.TryGetValue(out long whole))
+            return whole;
+        if (value.TryGetValue(out int small))
+            return small;
         return ParsedNumber(value);
     }
 
