@@ -133,11 +133,15 @@ public class Enemy : UnitUpdator, IKVWriteWatcher
         if (unit is not { } self)
             return;
         var keys = self.Keys;
-        if (level == 0 && !_watched)
+        if (level == 0)
         {
+            // The walk writes its progress into "MoveContext" at each point it reaches, so that one is asked for anyway.
             keys.PrefetchChild(K.MoveContext);
-            keys.PrefetchChild(K.BaseOffset);
-            keys.PrefetchChild(K.PathOffset);
+            if (!_watched)
+            {
+                keys.PrefetchChild(K.BaseOffset);
+                keys.PrefetchChild(K.PathOffset);
+            }
         }
         if (keys.IsAbsent(self.entity, K.Buffs))
             return;
@@ -193,8 +197,8 @@ public class Enemy : UnitUpdator, IKVWriteWatcher
         var pathOffset = Quiet(e)
             ? _pathOffsetValue
             : Offset(ref _pathOffsetSeen, ref _pathOffsetValue, _rare.PathOffset, keys, e, K.PathOffset);
-        // All three were read this frame: from here on a write to any of them is told.
-        if (!_watched && baseRead)
+        // All three were read this frame, or found unchanged: from here on a write to any of them is told.
+        if (baseRead && !Quiet(e))
             _watched = Watch(keys, e);
         var dest = (PathsOf(self)?.GetPath(t, path) ?? Vector3.Zero) + pathOffset;
         self.dest = dest;
@@ -207,7 +211,15 @@ public class Enemy : UnitUpdator, IKVWriteWatcher
         int direction = _pathDirection;
         index = backward ? index - direction : index + direction;
         move ??= keys.Child(e, K.MoveContext) ?? e[MoveContext];
+        bool quiet = Quiet(e);
         EntityWrite.Number(move, PathIndex, index);
+        // Its own write, which told the walk: while its lines are at hand, "MoveContext" is read and watched again at once
+        // (the offsets are watched still), so the next frame reaches none of them again.
+        if (quiet)
+        {
+            ReadMove(move);
+            _watched = _moveSeen.Watch(this);
+        }
         if (!keys.Has(e, K.Started) && index >= EntryIndex)
             ReleaseCantTarget();
         Warnings(e, index, count);
