@@ -63,12 +63,14 @@ internal sealed unsafe class GlContext
 
     /// <summary>
     /// Takes <see cref="DriverGate"/> for a thread other than the GL thread, which lets go of it at its next call
-    /// (<see cref="LetAsker"/>) rather than at the end of its frame.
+    /// (<see cref="LetAsker"/>) rather than at the end of its frame. The asker spins (yielding, never sleeping) rather
+    /// than waiting to be woken: the GL thread waits for it to take the gate, and a wake costs it as much as the asker's
+    /// work under the gate on a loaded machine.
     /// </summary>
     public void EnterDriver()
     {
         Interlocked.Increment(ref _gateAsked);
-        Monitor.Enter(DriverGate);
+        TakeSpinning();
         Interlocked.Decrement(ref _gateAsked);
     }
 
@@ -86,12 +88,24 @@ internal sealed unsafe class GlContext
         }
         Monitor.Exit(DriverGate);
         // The asker counts itself out once it holds the gate; taken again before that, the gate would go back to this thread.
+        // Both waits spin without the runtime's 1 ms sleeps: the asker's turn (the picture's copy) is about a millisecond,
+        // and a sleep or a wake then would hold this thread up past it (by turns in one process at 1000 monsters, load
+        // 28-34: the GL thread's median frame 7.98 against 8.72 ms).
         var spin = new SpinWait();
         while (Volatile.Read(ref _gateAsked) > 0)
         {
-            spin.SpinOnce();
+            spin.SpinOnce(sleep1Threshold: -1);
         }
-        Monitor.Enter(DriverGate);
+        TakeSpinning();
+    }
+
+    private void TakeSpinning()
+    {
+        var spin = new SpinWait();
+        while (!Monitor.TryEnter(DriverGate))
+        {
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
     }
 
     /// <summary>Makes the context current on the calling thread.</summary>
