@@ -34,8 +34,11 @@ public static class PlayerRecord
         return ParsedNumber(value);
     }
 
-    private static double ParsedNumber(JsonValue value) =>
-        double.TryParse(value.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out double number)
+    private static double ParsedNumber(JsonValue value) => ParsedNumber(value.ToJsonString());
+
+    /// <summary>A number's JSON text read as a finite double; 0 when it reads as none.</summary>
+    private static double ParsedNumber(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double number)
             && double.IsFinite(number) ? number : 0;
 
     /// <summary><see cref="Number(JsonNode?)"/> of a value read as parsed text.</summary>
@@ -45,8 +48,7 @@ public static class PlayerRecord
             return 0;
         if (element.TryGetDouble(out double parsed) && double.IsFinite(parsed))
             return parsed;
-        return double.TryParse(element.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out double number)
-            && double.IsFinite(number) ? number : 0;
+        return ParsedNumber(element.GetRawText());
     }
 
     /// <summary>A finite number from 0, rounded down; null for anything else.</summary>

@@ -574,11 +574,8 @@ public sealed partial class AccountStore
         int count = 0;
         while (count < record.Count && !IsApartKey(record.GetAt(count).Key))
             count++;
-        for (int i = count; i < record.Count; i++)
-        {
-            if (!IsApartKey(record.GetAt(i).Key))
-                return null;
-        }
+        if (!ApartKeysFrom(record, count))
+            return null;
         var entries = new KeyValuePair<string, JsonNode?>[count];
         for (int i = 0; i < count; i++)
         {
@@ -607,7 +604,13 @@ public sealed partial class AccountStore
                 || (entry.Value is JsonObject or JsonArray && RecordCopy.ParsedText(entry.Value) is null))
                 return false;
         }
-        for (int i = entries.Length; i < record.Count; i++)
+        return ApartKeysFrom(record, entries.Length);
+    }
+
+    /// <summary>Whether every key of the record from the <paramref name="first"/>th on is a block or progress key.</summary>
+    private static bool ApartKeysFrom(JsonObject record, int first)
+    {
+        for (int i = first; i < record.Count; i++)
         {
             if (!IsApartKey(record.GetAt(i).Key))
                 return false;
