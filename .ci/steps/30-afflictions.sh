@@ -1,15 +1,17 @@
 #!/usr/bin/env bash
-# Runs the hero families demo scene with our Plague Doctor, Ninja, Necromancer and Librarian fighting a stage under
+# Runs the hero families demo scene with our Ninja, Plague Doctor, Necromancer and Librarian fighting a stage under
 # Xvfb, checks its screenshot is not blank, and checks from the result lines that a poisoned monster's HP fell while it
 # showed the poisoned look, that the Ninja's shadows came, a monster bled and units stood in its smoke, that the
 # Necromancer raised skeletons and earned its kill buff with a full roster, and that the Librarian's book lent levels,
-# each family dealing damage.
+# each family dealing damage. The Ninja stands first on the lane: a bleed needs its own critical hit on a fresh
+# target, which behind the Plague Doctor came only one to six times a run (some runs none, as the window's frame
+# times vary), and in front of it six to seventeen.
 set -uo pipefail
 out="$1"
 cd "$(dirname "$0")/../.."
 source .ci/steps/window.bash
 start_xvfb afflictions || exit 1
-run_desktop afflictions --scene families PlagueDoctor,Ninja,Necromancer,Librarian --frames 3600 --user-data "$out/afflictions-user" || exit 1
+run_desktop afflictions --scene families Ninja,PlagueDoctor,Necromancer,Librarian --frames 3600 --user-data "$out/afflictions-user" || exit 1
 check_screenshot afflictions || exit 1
 if grep -E '^\[Error\]' "$out/afflictions.log"; then echo "the families scene logged errors"; exit 1; fi
 value() { sed -n "s/.* $1=\([0-9]*\).*/\1/p" <<<"$line"; }
