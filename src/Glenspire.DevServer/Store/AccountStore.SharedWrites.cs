@@ -9,9 +9,9 @@ public sealed partial class AccountStore
     private const int MostWritesATransaction = 64;
 
     /// <summary>
-    /// Pages the writing connection keeps in its cache (in KiB, as SQLite counts a negative size). The file is read
-    /// through its memory map, so the cache mostly holds pages written; every commit walks the cache's whole table
-    /// (SQLite trims it to the file's size), so a large one costs each commit more than it saves.
+    /// Pages the writing connection keeps in its cache (in KiB, as SQLite counts a negative size): once it is full,
+    /// every commit walks part of the cache's table (SQLite trims it to the file's size), so a large one costs each
+    /// commit more than it saves.
     /// </summary>
     private const int WriterCacheKiB = 2 * 1024;
 

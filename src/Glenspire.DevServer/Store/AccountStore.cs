@@ -41,7 +41,7 @@ public sealed partial class AccountStore
             _connectionString = CreateDatabase();
             _pool = new StoreConnectionPool(() => OpenConnection(_connectionString));
             _writer = _pool.OpenOwn();
-            Execute(_writer.Connection, $"PRAGMA cache_size = -{WriterCacheKiB}; PRAGMA mmap_size = {MappedBytes};");
+            Execute(_writer.Connection, $"PRAGMA cache_size = -{WriterCacheKiB};");
             _checkpoints = new Thread(WriteCheckpoints) { IsBackground = true, Name = "accounts.db checkpoints" };
             _checkpoints.Start();
         }
@@ -508,6 +508,12 @@ public sealed partial class AccountStore
         // each time; only a failure of the whole machine may lose the last commits.
         // The log is copied into the database by a thread of its own (WriteCheckpoints), not by the commit that fills
         // it: a write holds the write turn for its own statements only, never for a checkpoint and its flushes.
+        // No connection reads the file through a memory map. A reading connection lets go of its whole map when it starts
+        // reading after another's commit (SQLite unmaps it, as a checkpoint may have cut the file) and faults its pages in
+        // again, each unmapping also interrupting the process's other threads to flush their address translations. And a
+        // connection with a map looks each page it reads for reading only (a write's check of the record's version) up in
+        // the log's index before its cache, walking in each of the index's tables the hash run that the pages written in
+        // every transaction leave there, where a connection without one finds its cached pages at once.
         Execute(db, $"PRAGMA busy_timeout = {BusyTimeoutMs}; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;"
             + $" PRAGMA journal_size_limit = {JournalSizeLimit}; PRAGMA mmap_size = 0;");
         if (_maxPages > 0)
@@ -529,17 +535,6 @@ public sealed partial class AccountStore
 
     /// <summary>The bytes of a frame's header in the log, before its page.</summary>
     private const long WalFrameHeaderBytes = 24;
-
-    /// <summary>
-    /// How much of the database file the writing connection reads through a memory map, in bytes; its own commits leave
-    /// the map as it is. The other connections read the file with plain reads: a connection that starts reading after
-    /// another's commit lets go of its whole map (SQLite unmaps it, as a checkpoint may have cut the file) and faults its
-    /// pages in again, so with the writer committing all the time every read on a connection of the pool did so, each
-    /// unmapping also interrupting the process's other threads to flush their address translations. A sign-in and its
-    /// token's first look-up took 109, 147 and 176 µs of processor time at 1,000, 24,000 and 100,000 accounts with the
-    /// map, 84, 105 and 128 without it.
-    /// </summary>
-    private const long MappedBytes = 256L << 20;
 
     private readonly Thread _checkpoints;
     private readonly ManualResetEventSlim _closing = new();
