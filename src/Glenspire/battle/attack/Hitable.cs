@@ -57,10 +57,11 @@ public sealed partial class Hitable : UnitUpdator
         {
             if (unit is not { } self)
                 return null;
-            var root = self.GameObject;
-            long structure = root.Runtime.StructureVersion;
+            // The structure asked of the unit's own note of its runtime: the unit's object is reached only to look again.
+            long structure = self.StepRuntime.StructureVersion;
             if (_modelFound && structure == _modelStructure)
                 return _model;
+            var root = self.GameObject;
             if (!_modelFound || root.SubtreeVersion != _modelVersion)
             {
                 _model = root.Children.Count > 0 ? root.Children[0].Transform : null;

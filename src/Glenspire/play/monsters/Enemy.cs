@@ -354,7 +354,7 @@ public class Enemy : UnitUpdator, IKVWriteWatcher
     /// <see cref="Paths"/> as the unit's own runtime holds it, for the walk's every frame: the runtime stepping a unit is
     /// the current one, and asking it directly spares the look-up of the current runtime.
     /// </summary>
-    private static IWorldPaths? PathsOf(Unit self) => UnitFactory.WorldOf(self.Runtime) as PZWorld;
+    private static IWorldPaths? PathsOf(Unit self) => UnitFactory.WorldOf(self.StepRuntime) as PZWorld;
 
     /// <summary>The walking action and the model's height, with a swarm member's first step out of phase; whether "BaseOffset" was read.</summary>
     private bool UpdateAnim(Unit self, KVEntity e, KVKeySlots keys)

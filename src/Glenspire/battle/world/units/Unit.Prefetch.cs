@@ -25,9 +25,10 @@ public sealed partial class Unit
         public Glenspire.Engine.Transforms.Transform? Transform;
         // The model root's transform, kept at hand: the monsters' walk sets the offset every frame.
         public Glenspire.Engine.Transforms.Transform? RootPlacement;
-        // The unit's engine object, read first by every step (its runtime) and by the behaviours (its subtree's version),
-        // kept so that it can be asked for ahead.
-        public Glenspire.Engine.Objects.GameObject? Object;
+        // The unit's runtime, which its engine object keeps for its life: read by every step (the last-stepped note, the
+        // monsters' walk and hit swell), so that a walking monster's frame does not reach the engine object, whose lines
+        // are therefore not asked for ahead (the unit is no larger for it: the whole object is asked for, UnitBytes).
+        public Glenspire.Engine.Objects.ObjectRuntime? Runtime;
         // The unit whose step followed this one's last frame (the frame walk steps the units in the same order frame after
         // frame, so this is the unit stepped next).
         public Unit? NextStepped;
@@ -86,7 +87,7 @@ public sealed partial class Unit
     /// </summary>
     private void PrefetchAhead()
     {
-        var stepped = Runtime.State<LastStepped>();
+        var stepped = StepRuntime.State<LastStepped>();
         var last = stepped.Unit;
         if (last is not null && !ReferenceEquals(last, this))
             last._step.NextStepped = this;
@@ -156,7 +157,6 @@ public sealed partial class Unit
             case 1:
                 CachePrefetch.Object(_step.Entity, NodeBytes);
                 CachePrefetch.Object(_step.Keys, SlotsBytes);
-                CachePrefetch.Object(_step.Object, NodeBytes);
                 CachePrefetch.Object(_step.Transform, 128);
                 CachePrefetch.Object(_step.RootPlacement, 128);
                 CachePrefetch.Object(_step.Updators, 24 + (Math.Min(_step.UpdatorCount, 6) * 16));

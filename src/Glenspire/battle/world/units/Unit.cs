@@ -38,6 +38,12 @@ public sealed partial class Unit : UnitStepBase
     public KVEntity entityLink =>
         _step.Entity.ID is { Length: > 0 } id ? KVGame.session["WorldUnit"][id].Link() ?? KVEntity.Empty : KVEntity.Empty;
 
+    /// <summary>
+    /// The unit's runtime (<see cref="Glenspire.Engine.Objects.Component.Runtime"/>), kept with what a step reads: an
+    /// engine object's runtime never changes.
+    /// </summary>
+    internal Glenspire.Engine.Objects.ObjectRuntime StepRuntime => _step.Runtime ?? Runtime;
+
     /// <summary>The unit's clock, of the unit's own runtime: the clock named by entity "Time", else "Game".</summary>
     public KVTime time
     {
@@ -97,7 +103,7 @@ public sealed partial class Unit : UnitStepBase
 
     protected override void OnCreated()
     {
-        _step.Object = GameObject;
+        _step.Runtime = GameObject.Runtime;
         dest = Transform.Position;
         _step.UnitAction ??= new UnitAction(this);
         // Made with the unit, so its first removal from the world makes nothing.
