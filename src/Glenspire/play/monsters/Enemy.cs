@@ -61,9 +61,6 @@ public class Enemy : UnitUpdator, IKVWriteWatcher
 
     private static readonly string[] XYZNames = [UnitKeys.X, UnitKeys.Y, UnitKeys.Z];
 
-    // What the walk last read of its "MoveContext" and offsets, kept until something is written to them (by any path:
-    // each container's own stamp tells), so a frame of a walking monster does not go through them again.
-    private KVSeen _moveSeen, _pathOffsetSeen, _baseOffsetSeen;
     // Whether the three marked containers were watched since they were last found as marked (each told of its next
     // write or detaching, see IKVWriteWatcher), in the unit entity below and while it had those keys: while all of it
     // holds, its slots store those containers still (one replaced is detached, so told), nothing was written to them
@@ -74,7 +71,13 @@ public class Enemy : UnitUpdator, IKVWriteWatcher
     private string _path = "";
     private int _pathCount, _pathIndex, _pathDirection;
     private bool _reverse;
+    // The offsets as last read, declared before the marks below: the runtime lays out a class's struct fields after its
+    // other fields in the order they are declared, and a frame that finds the containers unchanged while watched reads
+    // these and not the marks, so they lie with the fields above in fewer lines of memory.
     private Vector3 _pathOffsetValue, _baseOffsetValue;
+    // What the walk last read of its "MoveContext" and offsets, kept until something is written to them (by any path:
+    // each container's own stamp tells), so a frame of a walking monster does not go through them again.
+    private KVSeen _moveSeen, _pathOffsetSeen, _baseOffsetSeen;
 
     // What a walking monster's frame does not read, in a struct of its own: the runtime lays it out after the fields
     // above, so what the frame reads of this object (its unit, the skill lock's slots, the path, the marks and vectors)
