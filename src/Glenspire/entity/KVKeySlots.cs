@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Glenspire.Engine;
 
 namespace Glenspire.Entity;
@@ -15,6 +16,12 @@ namespace Glenspire.Entity;
 /// results of <see cref="KVInPlace"/>'s; one instance serves one reader, which may point it at another entity at any
 /// time.
 /// </summary>
+/// <remarks>
+/// The fields are laid out by hand: what every read of a live container reads (the container's check, then where its
+/// keys sit) first, in 64 bytes, so that a reader finds it in at most two lines of memory, where the runtime's own order
+/// (the references first, the near slots last) spread it further; what only an overlay, a link or a finding reads after.
+/// </remarks>
+[StructLayout(LayoutKind.Explicit)]
 internal sealed class KVKeySlots
 {
     // A slot of the overlay's source is kept as -2 - slot; -1 is absent (or hidden).
@@ -23,20 +30,29 @@ internal sealed class KVKeySlots
     /// <summary>How many keys a list may have for their slots to be kept in the object itself.</summary>
     internal const int NearCount = 40;
 
-    private readonly string[] _keys;
+    [FieldOffset(0)]
+    private KVContainer? _container;
+    [FieldOffset(8)]
+    private long _stamp;
     // The slots of a longer list, or of a list one of whose slots was found past what the near ones hold (kept from
     // then on); null while the near ones serve.
+    [FieldOffset(16)]
     private int[]? _wide;
     // The slots in the object itself, one byte each, so that a reader finds where its keys sit in the lines of the
     // object it reads anyway instead of in an array of its own (three lines more for the unit's list).
+    [FieldOffset(24)]
     private NearSlots _near;
-    private KVContainer? _container;
-    // The link last read whose source is _container, or null.
-    private KVContainerLink? _link;
-    private long _stamp;
+    [FieldOffset(24 + NearCount)]
     private KVContainerOverride? _overlay;
+    [FieldOffset(32 + NearCount)]
     private KVContainer? _source;
+    [FieldOffset(40 + NearCount)]
     private long _sourceStamp;
+    // The link last read whose source is _container, or null.
+    [FieldOffset(48 + NearCount)]
+    private KVContainerLink? _link;
+    [FieldOffset(56 + NearCount)]
+    private readonly string[] _keys;
 
     /// <param name="keys">The keys, read by their index in this list; none empty or "ID".</param>
     public KVKeySlots(string[] keys)
