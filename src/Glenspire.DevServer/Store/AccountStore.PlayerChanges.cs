@@ -71,6 +71,9 @@ public sealed partial class AccountStore
         "ProgressTime", "ReportTime", "MimicScroll", "MimicScrollFragment",
     ];
 
+    /// <summary><see cref="ProgressKeys"/> in UTF-8, in the same order, as a progress row's text holds them.</summary>
+    private static readonly byte[][] ProgressNames = ProgressKeys.Select(System.Text.Encoding.UTF8.GetBytes).ToArray();
+
     /// <summary>
     /// Gives the players table its version column for a database made before it, and the trigger that counts a change
     /// of a record's text by anything else that writes the file.

@@ -283,7 +283,7 @@ public sealed class ProgressApis : IApiModule
             var id = property.Name;
             var before = recorded?[id] as JsonObject;
             var beforeText = before is null ? null : RecordCopy.ParsedText(before);
-            JsonElement? beforeLevel = beforeText is { } text ? (text.TryGetProperty(LevelKey, out var found) ? found : null)
+            JsonElement? beforeLevel = beforeText is { } text ? (text.TryGetProperty(LevelName, out var found) ? found : null)
                 : before?[LevelKey] is { } node ? Parsed(node) : null;
             double recordedLevel = beforeLevel is { } level ? PlayerRecord.Number(level) : 0;
             bool starting = HeroApis.StartingHeroes.Contains(id) && beforeLevel is not { ValueKind: not JsonValueKind.Null };
@@ -292,7 +292,7 @@ public sealed class ProgressApis : IApiModule
             var hero = property.Value;
             double from = Math.Max(1, recordedLevel);
             long next;
-            if (hero.TryGetProperty(LevelKey, out var reportedLevel) && PlayerRecord.WholeNumber(reportedLevel) is { } claimed)
+            if (hero.TryGetProperty(LevelName, out var reportedLevel) && PlayerRecord.WholeNumber(reportedLevel) is { } claimed)
             {
                 next = (long)Math.Max(1, Math.Min(Math.Min(claimed, rules.MaxHeroLevel), from + Math.Floor(levels)));
                 levels -= Math.Max(0, next - from);
@@ -324,6 +324,9 @@ public sealed class ProgressApis : IApiModule
 
     private const string LevelKey = "Level";
 
+    /// <summary><see cref="LevelKey"/> in UTF-8, which parsed texts are searched and matched by without transcoding it.</summary>
+    private static ReadOnlySpan<byte> LevelName => "Level"u8;
+
     /// <summary>A node's parsed text, or (for a node made or read into since) its text parsed anew.</summary>
     private static JsonElement Parsed(JsonNode node)
     {
@@ -345,11 +348,11 @@ public sealed class ProgressApis : IApiModule
         {
             foreach (var property in text.EnumerateObject())
             {
-                if (!property.NameEquals(LevelKey))
+                if (!property.NameEquals(LevelName))
                     property.WriteTo(json);
                 else if (!levelWritten)
                 {
-                    json.WriteNumber(LevelKey, level);
+                    json.WriteNumber(LevelName, level);
                     levelWritten = true;
                 }
             }
@@ -378,7 +381,7 @@ public sealed class ProgressApis : IApiModule
             // A step of the level's own key holds the level's place: the level is set over it.
             if (key == LevelKey)
             {
-                json.WriteNumber(LevelKey, level);
+                json.WriteNumber(LevelName, level);
                 levelWritten = true;
             }
             else
@@ -388,7 +391,7 @@ public sealed class ProgressApis : IApiModule
             }
         }
         if (!levelWritten)
-            json.WriteNumber(LevelKey, level);
+            json.WriteNumber(LevelName, level);
         json.WriteEndObject();
     }
 
