@@ -74,6 +74,9 @@ public sealed partial class AccountStore
     /// <summary><see cref="ProgressKeys"/> in UTF-8, in the same order, as a progress row's text holds them.</summary>
     private static readonly byte[][] ProgressNames = ProgressKeys.Select(System.Text.Encoding.UTF8.GetBytes).ToArray();
 
+    /// <summary><see cref="ProgressKeys"/> as the JSON writer writes them, in the same order, encoded once.</summary>
+    private static readonly System.Text.Json.JsonEncodedText[] ProgressNamesEncoded = ProgressKeys.Select(key => System.Text.Json.JsonEncodedText.Encode(key)).ToArray();
+
     /// <summary>
     /// Gives the players table its version column for a database made before it, and the trigger that counts a change
     /// of a record's text by anything else that writes the file.
@@ -643,9 +646,11 @@ public sealed partial class AccountStore
         writer.WriteStartObject();
         for (int i = 0; i < ProgressKeys.Count; i++)
         {
-            var key = ProgressKeys[i];
-            if (record.TryGetPropertyValue(key, out var value))
-                WriteValue(writer, key, value);
+            if (record.TryGetPropertyValue(ProgressKeys[i], out var value))
+            {
+                writer.WritePropertyName(ProgressNamesEncoded[i]);
+                WriteValue(writer, value);
+            }
         }
         writer.WriteEndObject();
     }
@@ -653,6 +658,12 @@ public sealed partial class AccountStore
     private static void WriteValue(System.Text.Json.Utf8JsonWriter writer, string key, JsonNode? value)
     {
         writer.WritePropertyName(key);
+        WriteValue(writer, value);
+    }
+
+    /// <summary>A value after its key: a value still as it was read from its text is copied as that text.</summary>
+    private static void WriteValue(System.Text.Json.Utf8JsonWriter writer, JsonNode? value)
+    {
         if (value is null)
             writer.WriteNullValue();
         else if (RecordCopy.ParsedText(value) is { } text)
