@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Glenspire.Engine.Transforms;
 
@@ -8,11 +9,21 @@ namespace Glenspire.Engine.Transforms;
 /// World points are exact; world scale is the product of local scales, so under a rotated, non-uniformly scaled
 /// parent <see cref="LossyScale"/> is an approximation.
 /// </summary>
+/// <remarks>
+/// The fields are laid out by hand: what a world read and a move read and write (the parent, the local position, the
+/// count of writes, the rotation) first, in 40 bytes, then the scale, so that a unit's move reaches one or two lines of
+/// memory of its transform, where the runtime's own order (the references first, the structs last) put the parent and
+/// the position in two lines; what the placing of an object reads after them.
+/// </remarks>
+[StructLayout(LayoutKind.Explicit)]
 public sealed class Transform
 {
+    [FieldOffset(56)]
     private readonly ITransformNode _node;
+    [FieldOffset(24)]
     private Quaternion _localRotation = Quaternion.Identity;
     // Kept here by the node at every move, so a world read walks transforms only (read for every unit by every target search).
+    [FieldOffset(0)]
     private Transform? _parent;
 
     internal Transform(ITransformNode node) => _node = node;
@@ -23,6 +34,7 @@ public sealed class Transform
     internal void ParentChanged(Transform? parent) => _parent = parent;
 
     /// <summary>Whether the object this transform places is destroyed (<see cref="Objects.GameObject.IsDestroyed"/>), read without the object.</summary>
+    [field: FieldOffset(52)]
     internal bool ObjectDestroyed { get; set; }
 
     /// <summary>What this transform places.</summary>
@@ -38,6 +50,7 @@ public sealed class Transform
         }
     }
 
+    [FieldOffset(8)]
     private Vector3 _localPosition;
 
     public Quaternion LocalRotation
@@ -60,15 +73,18 @@ public sealed class Transform
         }
     }
 
+    [FieldOffset(40)]
     private Vector3 _localScale = Vector3.One;
 
     /// <summary>
     /// Counts the writes of the local position, rotation and scale (whatever was written): while it stays, the three
     /// hold what they held.
     /// </summary>
+    [field: FieldOffset(20)]
     internal int Writes { get; private set; }
 
     /// <summary>Screen-space rectangle data for UI objects; null until <see cref="EnsureRect"/> or <see cref="SetRect"/>.</summary>
+    [field: FieldOffset(64)]
     public UIRect? Rect { get; private set; }
 
     public Vector3 Position
