@@ -141,7 +141,7 @@ public sealed partial class AccountStore
         {
             // Keys found as read keep their parsed texts: settling looks only at the keys after them.
             int parsedFirst = write.HotAsRead ? stored!.HotEntries!.Length : 0;
-            if (owned && RecordCopy.Settle(record, ProgressKeys, BlockKeys, blocks, write.ProgressText ?? stored?.ProgressText, parsedFirst, ProgressNames))
+            if (owned && RecordCopy.Settle(record, ProgressKeys, ProgressNames, BlockKeys, blocks, write.ProgressText ?? stored?.ProgressText, parsedFirst))
             {
                 // Settling leaves the record's own keys in place when they were found as read (their nodes all parsed text).
                 kept = record;

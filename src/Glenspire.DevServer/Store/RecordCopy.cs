@@ -86,12 +86,12 @@ internal static class RecordCopy
     /// order of <paramref name="storedBlocks"/>, each read from its text when the change wrote it. False (and the
     /// record left as it is) where <see cref="Available"/> is false. The first <paramref name="parsedFirst"/> keys are
     /// known to be none of those keys and to hold their parsed texts (they are left as they are).
-    /// <paramref name="trailingNames"/>, when given, holds the trailing keys in UTF-8, in the same order, which the
-    /// names in <paramref name="trailingText"/> are matched against without transcoding each key.
+    /// <paramref name="trailingNames"/> holds the trailing keys in UTF-8, in the same order, which the names in
+    /// <paramref name="trailingText"/> are matched against without transcoding each key.
     /// </summary>
-    public static bool Settle(JsonObject record, IReadOnlyList<string> trailingKeys, IReadOnlyList<string> blockKeys,
-        IEnumerable<KeyValuePair<string, byte[]>> storedBlocks, byte[]? trailingText = null, int parsedFirst = 0,
-        IReadOnlyList<byte[]>? trailingNames = null)
+    public static bool Settle(JsonObject record, IReadOnlyList<string> trailingKeys, IReadOnlyList<byte[]> trailingNames,
+        IReadOnlyList<string> blockKeys, IEnumerable<KeyValuePair<string, byte[]>> storedBlocks, byte[]? trailingText = null,
+        int parsedFirst = 0)
     {
         if (!Available)
             return false;
@@ -133,8 +133,7 @@ internal static class RecordCopy
             foreach (var property in JsonElement.ParseValue(ref textReader).EnumerateObject())
             {
                 // The text holds the keys in the list's order: the record's own key strings are used.
-                while (at < trailingKeys.Count
-                    && !(trailingNames is null ? property.NameEquals(trailingKeys[at]) : property.NameEquals(trailingNames[at])))
+                while (at < trailingKeys.Count && !property.NameEquals(trailingNames[at]))
                     at++;
                 var key = at < trailingKeys.Count ? trailingKeys[at] : property.Name;
                 record[key] = property.Value.ValueKind == JsonValueKind.Null ? null : Node(property.Value);
